@@ -1,0 +1,33 @@
+namespace Kelbrine.Foundation;
+
+/// <summary>Hands out one logger per label. Keep it in a static field: the cache alone does not keep it alive.</summary>
+public static class KelbrineLogger
+{
+    private static readonly Dictionary<string, WeakReference<IKelbrineLogger>> Loggers = [];
+
+    public static IKelbrineLogger DefaultLogger { get; } = GetLogger("default");
+
+    public static IKelbrineLogger GetLogger<T>() => GetLogger(typeof(T));
+
+    public static IKelbrineLogger GetLogger(Type type) => GetLogger(type.Name);
+
+    public static IKelbrineLogger GetLogger(string? label)
+    {
+        if (label is null)
+        {
+            return DefaultLogger;
+        }
+
+        lock (Loggers)
+        {
+            return Loggers.TryGetValue(label, out var entry) && entry.TryGetTarget(out var logger) ? logger : CreateLogger(label);
+        }
+    }
+
+    private static MultiLogger CreateLogger(string label)
+    {
+        var logger = new MultiLogger(label);
+        Loggers[label] = new WeakReference<IKelbrineLogger>(logger);
+        return logger;
+    }
+}

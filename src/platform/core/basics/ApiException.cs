@@ -1,0 +1,20 @@
+namespace Quorvane.Platform.Basics;
+
+/// <summary>A platform call that failed, with the code and message that it answered.</summary>
+public class ApiException : Exception
+{
+    public ApiException()
+    {
+    }
+
+    public ApiException(int code, string? message)
+        : base($"Code: {code}, Message: {message}")
+    {
+        ApiCode = code;
+        ApiMessage = message;
+    }
+
+    public int ApiCode { get; }
+
+    public string? ApiMessage { get; }
+}

@@ -1,0 +1,9 @@
+namespace Quorvane.Platform.Basics;
+
+/// <summary>Values that the whole platform library shares.</summary>
+public static class PlatformConstants
+{
+    public const string ISODateFormat = "yyyy-MM-ddTHH:mm:ssZ";
+
+    public static readonly string PlatformAssetsPath = Path.Combine(AppContext.BaseDirectory, "QuorvanePlatformSDK");
+}
