@@ -1,0 +1,49 @@
+namespace Kelbrine.Engine;
+
+/// <summary>Ways to let go of a task without losing its failure.</summary>
+public static class EngineTaskExtensions
+{
+    /// <summary>Detaches the task. Any exception but a cancellation reaches the log hook.</summary>
+    public static void Forget(this Task task)
+    {
+        if (task.IsCompleted)
+        {
+            Report(task);
+            return;
+        }
+
+        _ = Observe(task);
+    }
+
+    /// <summary>Waits for the task, and answers true instead of throwing when it was cancelled.</summary>
+    public static async Task<bool> WasCancelled(this Task task)
+    {
+        await Outcome(task);
+        if (!task.IsCanceled)
+        {
+            await task;
+        }
+
+        return task.IsCanceled;
+    }
+
+    private static async Task Observe(Task task)
+    {
+        await Outcome(task);
+        Report(task);
+    }
+
+    private static System.Runtime.CompilerServices.ConfiguredTaskAwaitable Outcome(Task task) =>
+        task.ConfigureAwait(ConfigureAwaitOptions.ContinueOnCapturedContext | ConfigureAwaitOptions.SuppressThrowing);
+
+    private static void Report(Task task)
+    {
+        foreach (var error in task.Exception?.InnerExceptions ?? [])
+        {
+            if (error is not OperationCanceledException)
+            {
+                Log.Exception(error);
+            }
+        }
+    }
+}

@@ -1,0 +1,69 @@
+using System.Text;
+
+namespace Kelbrine.Engine;
+
+/// <summary>The disk. Every write is made of a few virtual steps, so a test can make any one of them fail.</summary>
+public class FileSystem
+{
+    /// <summary>The ending of a file that is still being written.</summary>
+    public const string PartialSuffix = ".tmp";
+
+    public virtual bool Exists(string path) => File.Exists(path);
+
+    public virtual bool DirectoryExists(string path) => Directory.Exists(path);
+
+    public virtual void CreateDirectory(string path) => Directory.CreateDirectory(path);
+
+    /// <summary>The full paths of a folder's files in name order; none when the folder is missing.</summary>
+    public virtual string[] ListFiles(string folder, string pattern = "*") =>
+        Directory.Exists(folder) ? [.. Directory.GetFiles(folder, pattern).Order(StringComparer.Ordinal)] : [];
+
+    public virtual byte[] ReadBytes(string path) => File.ReadAllBytes(path);
+
+    public string ReadText(string path) => Encoding.UTF8.GetString(ReadBytes(path)).TrimStart('\uFEFF');
+
+    /// <summary>Writes aside, flushes and renames, so the file is always either the old one or the new one.</summary>
+    public void WriteBytes(string path, byte[] content, bool ownerOnly = false)
+    {
+        CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        var partial = path + PartialSuffix;
+        WriteAndFlush(partial, content, ownerOnly);
+        Move(partial, path);
+    }
+
+    /// <inheritdoc cref="WriteBytes"/>
+    public void WriteText(string path, string content, bool ownerOnly = false) =>
+        WriteBytes(path, Encoding.UTF8.GetBytes(content), ownerOnly);
+
+    /// <summary>Renames a file, replacing whatever has the new name.</summary>
+    public virtual void Move(string from, string to) => File.Move(from, to, overwrite: true);
+
+    public virtual void Delete(string path)
+    {
+        if (File.Exists(path))
+        {
+            File.Delete(path);
+        }
+    }
+
+    public virtual void DeleteDirectory(string path)
+    {
+        if (Directory.Exists(path))
+        {
+            Directory.Delete(path, recursive: true);
+        }
+    }
+
+    protected virtual void WriteAndFlush(string path, byte[] content, bool ownerOnly)
+    {
+        var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
+        if (ownerOnly && !OperatingSystem.IsWindows())
+        {
+            options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        }
+
+        using var stream = new FileStream(path, options);
+        stream.Write(content);
+        stream.Flush(flushToDisk: true);
+    }
+}

@@ -1,0 +1,79 @@
+using System.Net.WebSockets;
+
+namespace Kelbrine.Engine;
+
+/// <summary>Everything outside the game. The desktop program and the headless host each are one.</summary>
+public abstract class GameHost : IDisposable
+{
+    private readonly Lazy<HttpClient> _http;
+
+    protected GameHost() => _http = new(() => new HttpClient(new OfflineGate(this)) { Timeout = Timeout.InfiniteTimeSpan });
+
+    public abstract IClock Clock { get; }
+
+    /// <summary>The folder in which the game keeps what outlives a run.</summary>
+    public abstract string DataFolder { get; }
+
+    /// <summary>The seed of <see cref="Rng"/>.</summary>
+    public abstract int Seed { get; }
+
+    public abstract string Clipboard { get; set; }
+
+    public FileSystem Files { get; set; } = new();
+
+    /// <summary>While set, every web request and socket fails as it would with no network.</summary>
+    public bool IsOffline { get; set; }
+
+    /// <summary>Whether the debug buttons and the cheat console are shown.</summary>
+    public bool IsDebug { get; set; }
+
+    /// <summary>The link that the game was started with, if any.</summary>
+    public string? LaunchUrl { get; set; }
+
+    /// <summary>Has no time-out of its own: callers cancel on the game's clock. Use it inside <see cref="Io.Run(Action)"/>.</summary>
+    public HttpClient Http => _http.Value;
+
+    /// <summary>Hands a link to the system.</summary>
+    public abstract void OpenUrl(string url);
+
+    public virtual async Task<WebSocket> ConnectSocketAsync(
+        Uri address, Action<ClientWebSocketOptions>? configure, CancellationToken token)
+    {
+        if (IsOffline)
+        {
+            throw new WebSocketException("The game is offline.");
+        }
+
+        var socket = new ClientWebSocket();
+        try
+        {
+            socket.Options.Proxy = address.IsLoopback ? null : socket.Options.Proxy;
+            configure?.Invoke(socket.Options);
+            await socket.ConnectAsync(address, token).ConfigureAwait(false);
+            return socket;
+        }
+        catch
+        {
+            socket.Dispose();
+            throw;
+        }
+    }
+
+    public virtual void Dispose()
+    {
+        if (_http.IsValueCreated)
+        {
+            Http.Dispose();
+        }
+
+        GC.SuppressFinalize(this);
+    }
+
+    private sealed class OfflineGate(GameHost host) : DelegatingHandler(new SocketsHttpHandler { UseProxy = false })
+    {
+        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken token) =>
+            host.IsOffline
+                ? Task.FromException<HttpResponseMessage>(new HttpRequestException(HttpRequestError.ConnectionError, "The game is offline."))
+                : base.SendAsync(request, token);
+    }
+}

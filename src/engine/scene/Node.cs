@@ -1,0 +1,272 @@
+using System.Collections;
+
+namespace Kelbrine.Engine;
+
+/// <summary>
+/// One element of the scene tree: a transform, a rectangle, children and components. Views and widgets derive from it.
+/// </summary>
+/// <remarks>
+/// Y is up. A node's origin is its <see cref="Pivot"/>, and <see cref="Position"/> is measured from its anchor in the
+/// parent's rectangle. Both default to the centre, so a node that ignores them is an ordinary transform.
+/// </remarks>
+public class Node : SceneObject, IEnumerable<Node>
+{
+    private static readonly List<Node> NoChildren = [];
+    private static readonly List<Component> NoComponents = [];
+
+    private List<Node> _children = NoChildren;
+    private List<Component> _components = NoComponents;
+    private string? _name;
+
+    public Node(string? name = null) => _name = name;
+
+    /// <summary>The name of the class, unless another is given.</summary>
+    public string Name
+    {
+        get => _name ?? GetType().Name;
+        set => _name = value;
+    }
+
+    public Node? Parent { get; private set; }
+
+    /// <summary>Back to front. In an initialiser, adds the given nodes.</summary>
+    public IReadOnlyList<Node> Children
+    {
+        get => _children;
+        init
+        {
+            foreach (var child in value)
+            {
+                Add(child);
+            }
+        }
+    }
+
+    public IReadOnlyList<Component> Components => _components;
+
+    /// <summary>The node's own switch. While it is off, nothing at or below the node is live or drawn.</summary>
+    public bool Active
+    {
+        get;
+        set
+        {
+            field = value;
+            RefreshLive();
+        }
+    } = true;
+
+    /// <summary>Hides the node and all below it from drawing and input, and leaves them running.</summary>
+    public bool Visible { get; set; } = true;
+
+    /// <summary>Multiplies into everything below.</summary>
+    public float Alpha { get; set; } = 1;
+
+    /// <summary>Taken from the parent while unset.</summary>
+    public DrawLayer? SortingLayer { get; set; }
+
+    /// <summary>Taken from the parent while unset. Nodes with the same layer and order are drawn in tree order.</summary>
+    public int? SortingOrder { get; set; }
+
+    public Vector2 Position { get; set; }
+
+    public Vector2 Scale { get; set; } = Vector2.One;
+
+    /// <summary>Degrees, anticlockwise.</summary>
+    public float Rotation { get; set; }
+
+    public Vector2 Pivot { get; set; } = Anchor.Center;
+
+    public Vector2 AnchorMin { get; set; } = Anchor.Center;
+
+    public Vector2 AnchorMax { get; set; } = Anchor.Center;
+
+    /// <summary>What the node adds to the span between its anchors: its whole size, unless it is stretched.</summary>
+    public Vector2 SizeDelta { get; set; }
+
+    public Vector2 Size
+    {
+        get => SizeDelta + AnchorSpan;
+        set => SizeDelta = value - AnchorSpan;
+    }
+
+    /// <summary>The node's rectangle in its own space.</summary>
+    public Rect Rect => RectOf(Size);
+
+    /// <summary>The origin of this node in its parent's space, whatever the anchors.</summary>
+    public Vector2 LocalPosition
+    {
+        get => Position + AnchorPointIn(ParentRect);
+        set => Position = value - AnchorPointIn(ParentRect);
+    }
+
+    public Vector2 WorldPosition
+    {
+        get => Parent?.ToWorld(LocalPosition) ?? LocalPosition;
+        set => LocalPosition = Parent?.ToLocal(value) ?? value;
+    }
+
+    public Vector2 WorldScale => Scale * (Parent?.WorldScale ?? Vector2.One);
+
+    public float WorldRotation
+    {
+        get => Rotation + (Parent?.WorldRotation ?? 0);
+        set => Rotation = value - (Parent?.WorldRotation ?? 0);
+    }
+
+    public Matrix3x2 WorldMatrix => Parent is null ? MatrixIn(default) : MatrixIn(Parent.Rect) * Parent.WorldMatrix;
+
+    public int SiblingIndex
+    {
+        get => Parent?._children.IndexOf(this) ?? 0;
+        set
+        {
+            if (Parent?._children is { } siblings)
+            {
+                siblings.Remove(this);
+                siblings.Insert(Math.Clamp(value, 0, siblings.Count), this);
+            }
+        }
+    }
+
+    /// <summary>Whether the pointer can hit this node's rectangle, which then hides whatever is drawn under it.</summary>
+    public bool ReceivesInput { get; set; }
+
+    /// <summary>Lets the pointer pass through this node and all below it.</summary>
+    public bool IgnoresInput { get; set; }
+
+    /// <summary>Keeps a row, column or grid from placing this child.</summary>
+    public bool IgnoresLayout { get; set; }
+
+    internal List<Node> ChildList => _children;
+
+    private protected override bool MayBeLive => Active && (Parent?.IsLive ?? this == Stage.Root);
+
+    private Rect ParentRect => Parent?.Rect ?? default;
+
+    private Vector2 AnchorSpan => AnchorMin == AnchorMax || Parent is null ? default : (AnchorMax - AnchorMin) * Parent.Size;
+
+    /// <summary>Adds a child in front of the others, keeping its local placement, and returns it.</summary>
+    public T Add<T>(T child) where T : Node
+    {
+        child.SetParent(this);
+        return child;
+    }
+
+    /// <summary>Moves the node in the tree. A node without a parent is off the stage: neither live nor drawn.</summary>
+    /// <param name="parent">The new parent.</param>
+    /// <param name="keepWorld">Whether the node stays where it is on screen, instead of keeping its local values.</param>
+    public void SetParent(Node? parent, bool keepWorld = false)
+    {
+        if (parent is not null && (parent.IsDestroyed || parent.IsWithin(this)))
+        {
+            throw new InvalidOperationException($"{Name} cannot be put under {parent.Name}, which is destroyed or below it.");
+        }
+
+        var (position, scale, rotation) = keepWorld ? (WorldPosition, WorldScale, WorldRotation) : default;
+        Parent?._children.Remove(this);
+        Parent = parent;
+        if (parent is not null)
+        {
+            (parent._children == NoChildren ? parent._children = [] : parent._children).Add(this);
+        }
+
+        if (keepWorld)
+        {
+            var outer = parent?.WorldScale ?? Vector2.One;
+            Scale = outer.X == 0 || outer.Y == 0 ? Scale : scale / outer;
+            (WorldPosition, WorldRotation) = (position, rotation);
+        }
+
+        RefreshLive();
+    }
+
+    public T AddComponent<T>(T component) where T : Component
+    {
+        (_components == NoComponents ? _components = [] : _components).Add(component);
+        component.AttachTo(this);
+        return component;
+    }
+
+    public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
+
+    /// <summary>This node if it is a <typeparamref name="T"/>, or else its first component that is.</summary>
+    public T? Get<T>() where T : class
+    {
+        var found = this as T;
+        for (var i = 0; found is null && i < _components.Count; i++)
+        {
+            found = _components[i] as T;
+        }
+
+        return found;
+    }
+
+    /// <summary>Whether this is the given node or lies below it.</summary>
+    public bool IsWithin(Node ancestor) => this == ancestor || Parent?.IsWithin(ancestor) == true;
+
+    public Vector2 ToWorld(Vector2 localPoint) => Vector2.Transform(localPoint, WorldMatrix);
+
+    public Vector2 ToLocal(Vector2 worldPoint) =>
+        Matrix3x2.Invert(WorldMatrix, out var inverse) ? Vector2.Transform(worldPoint, inverse) : Vector2.Zero;
+
+    /// <summary>Whether a point in this node's space counts as a hit.</summary>
+    public virtual bool Contains(Vector2 localPoint) => Rect.Contains(localPoint);
+
+    public IEnumerator<Node> GetEnumerator() => _children.GetEnumerator();
+
+    IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
+
+    public override string ToString() => Name;
+
+    internal void Forget(Component component) => _components.Remove(component);
+
+    internal Rect RectIn(in Rect parent) => RectOf(SizeDelta + (AnchorMax - AnchorMin) * parent.Size);
+
+    internal Matrix3x2 MatrixIn(in Rect parent)
+    {
+        var origin = Position + AnchorPointIn(parent);
+        var turn = Rotation == 0 ? Vector2.UnitX : Maths.Direction(Rotation);
+        return new Matrix3x2(turn.X * Scale.X, turn.Y * Scale.X, -turn.Y * Scale.Y, turn.X * Scale.Y, origin.X, origin.Y);
+    }
+
+    private protected override void RefreshDependants()
+    {
+        RefreshAll(_components);
+        RefreshAll(_children);
+    }
+
+    private protected override void Dismantle()
+    {
+        // Components go first: one of them may move a child elsewhere to save it.
+        foreach (var component in _components.ToArray())
+        {
+            component.DestroyNow();
+        }
+
+        foreach (var child in _children.ToArray())
+        {
+            if (child.Parent == this)
+            {
+                child.DestroyNow();
+            }
+        }
+
+        Parent?._children.Remove(this);
+        Parent = null;
+    }
+
+    // A hook may change the list; starting over is safe because refreshing twice does nothing.
+    private static void RefreshAll<T>(List<T> dependants) where T : SceneObject
+    {
+        for (var i = 0; i < dependants.Count; i++)
+        {
+            var dependant = dependants[i];
+            dependant.RefreshLive();
+            i = i < dependants.Count && dependants[i] == dependant ? i : -1;
+        }
+    }
+
+    private Rect RectOf(Vector2 size) => new(-Pivot * size, size);
+
+    private Vector2 AnchorPointIn(in Rect parent) => parent.PointAt(AnchorMin + (AnchorMax - AnchorMin) * Pivot);
+}
