@@ -1,0 +1,117 @@
+using System.Net;
+using Kelbrine.Protocol;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
+
+namespace Kelbrine.Backend;
+
+/// <summary>The whole backend on one port: the HTTP services and the game server's WebSocket, over one database.</summary>
+public sealed class LocalServer : IAsyncDisposable
+{
+    private const int MaxBodyBytes = 2 * 1024 * 1024;
+    private static readonly TimeSpan StopTimeout = TimeSpan.FromSeconds(1);
+
+    private readonly WebApplication _app;
+    private readonly Database _database;
+    private int _disposed;
+
+    private LocalServer(WebApplication app, Database database, ServerOptions options)
+    {
+        _app = app;
+        _database = database;
+        Inbox = new InboxStore(database);
+
+        var clock = options.Clock;
+        var accounts = new AccountStore(database, clock);
+        var credentials = new Credentials(accounts);
+        var routes = new RouteTable(options.Log);
+        new InboxRoutes(Inbox, accounts, new UploadStore(database, clock), clock).Map(routes);
+        new PlayerRoutes(database, accounts, clock).Map(routes);
+
+        var gateway = new Gateway(Sessions, routes, accounts, clock, app.Lifetime.ApplicationStopping);
+        app.Use(new ErrorAnswers(options.Log).Guard);
+        app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = Gateway.KeepAlive, KeepAliveTimeout = Gateway.KeepAlive });
+        app.Map(FrameSocket.Path, gateway.ServeAsync);
+        new AccountEndpoints(accounts).Map(app);
+        new ProviderEndpoints(new ProviderStore(database), accounts, credentials).Map(app);
+        new DocumentEndpoints(new DocumentStore(database, clock), credentials).Map(app);
+        new ConfigurationEndpoints(options.ConfigFolder, credentials, options.Log).Map(app);
+        new DeepLinkEndpoints(new DeepLinkStore(database, clock), credentials).Map(app);
+        new UtilityEndpoints(clock, credentials).Map(app);
+    }
+
+    /// <summary>Where a client on this machine reaches the server, such as http://127.0.0.1:41234/.</summary>
+    public Uri Address { get; private set; } = null!;
+
+    public InboxStore Inbox { get; }
+
+    public SessionRegistry Sessions { get; } = new();
+
+    /// <summary>Starts a server off the calling thread. It accepts requests as soon as the task completes.</summary>
+    public static Task<LocalServer> StartAsync(ServerOptions options) => Task.Run(async () =>
+    {
+        // The game waits for this at every start, so the two slow halves run side by side.
+        var opening = Task.Run(() => Database.Open(options.DataFolder));
+        var building = Task.Run(() => CreateApplication(options));
+        var server = new LocalServer(await building, await opening, options);
+        try
+        {
+            await server._app.StartAsync();
+        }
+        catch
+        {
+            await server.DisposeAsync();
+            throw;
+        }
+
+        var address = new UriBuilder(server._app.Urls.First());
+        if (options.ListenAddress.Equals(IPAddress.Any) || options.ListenAddress.Equals(IPAddress.IPv6Any))
+        {
+            address.Host = IPAddress.Loopback.ToString();
+        }
+
+        server.Address = address.Uri;
+        return server;
+    });
+
+    /// <summary>Drops every connection and closes the database. Safe to block on from any thread.</summary>
+    public ValueTask DisposeAsync() => Interlocked.Exchange(ref _disposed, 1) == 0 ? new(Task.Run(StopAsync)) : default;
+
+    private async Task StopAsync()
+    {
+        using var patience = new CancellationTokenSource(StopTimeout);
+        await _app.StopAsync(patience.Token);
+        await _app.DisposeAsync();
+        _database.Dispose();
+    }
+
+    private static WebApplication CreateApplication(ServerOptions options)
+    {
+        // The empty builder has no log providers, which matters: the framework's request log would show tokens in queries.
+        var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions());
+        builder.Services.AddRoutingCore();
+        builder.Services.AddSingleton<IHostLifetime, OwnedLifetime>();
+        builder.WebHost.UseKestrelCore().ConfigureKestrel(kestrel =>
+        {
+            kestrel.AddServerHeader = false;
+            kestrel.Limits.MaxRequestBodySize = MaxBodyBytes;
+            kestrel.Listen(options.ListenAddress, options.Port, listener =>
+            {
+                if (options.UseTls)
+                {
+                    listener.UseHttps(ServerCertificate.LoadOrCreate(options.DataFolder, options.ListenAddress));
+                }
+            });
+        });
+        return builder.Build();
+    }
+
+    /// <summary>Leaves the process's signals to whoever started the server.</summary>
+    private sealed class OwnedLifetime : IHostLifetime
+    {
+        public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+
+        public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+    }
+}

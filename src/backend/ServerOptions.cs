@@ -1,0 +1,25 @@
+using System.Net;
+
+namespace Kelbrine.Backend;
+
+/// <summary>How a <see cref="LocalServer"/> is set up. Only the data folder has no working default.</summary>
+public sealed record ServerOptions
+{
+    /// <summary>Holds the database and, with <see cref="UseTls"/>, the certificate.</summary>
+    public required string DataFolder { get; init; }
+
+    /// <summary>Holds one file for each configuration scope. By default, content/config beside or above the program.</summary>
+    public string? ConfigFolder { get; init; }
+
+    public IPAddress ListenAddress { get; init; } = IPAddress.Loopback;
+
+    /// <summary>0 takes a free port.</summary>
+    public int Port { get; init; }
+
+    public bool UseTls { get; init; }
+
+    public TimeProvider Clock { get; init; } = TimeProvider.System;
+
+    /// <summary>Receives the server's own faults, on any thread.</summary>
+    public Action<string> Log { get; init; } = Console.Error.WriteLine;
+}

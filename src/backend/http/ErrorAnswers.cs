@@ -1,0 +1,59 @@
+namespace Kelbrine.Backend;
+
+/// <summary>Turns whatever goes wrong in an HTTP request into an answer of the form {code, message, details}.</summary>
+internal sealed class ErrorAnswers(Action<string> log)
+{
+    public async Task Guard(HttpContext context, RequestDelegate next)
+    {
+        try
+        {
+            await next(context);
+            if (context.GetEndpoint() is null)
+            {
+                throw Refusal.NotFound("There is no such service.");
+            }
+        }
+        catch (Refusal refusal)
+        {
+            await Answer(context, refusal);
+        }
+        catch (BadHttpRequestException error)
+        {
+            await Answer(context, new Refusal(error.StatusCode, "The request is malformed or too large."));
+        }
+        catch (Exception error) when (!context.RequestAborted.IsCancellationRequested)
+        {
+            // The endpoint's pattern, not the address: a query can hold a token.
+            log($"{context.GetEndpoint()?.DisplayName} failed: {error}");
+            await Answer(context, Refusal.Internal());
+        }
+    }
+
+    private static Task Answer(HttpContext context, Refusal refusal)
+    {
+        if (context.Response.HasStarted)
+        {
+            context.Abort();
+            return Task.CompletedTask;
+        }
+
+        context.Response.StatusCode = refusal.Status;
+        return context.Answer(new JsonObject
+        {
+            ["code"] = CanonicalCode(refusal.Status),
+            ["message"] = refusal.Message,
+            ["details"] = new JsonArray(),
+        });
+    }
+
+    private static int CanonicalCode(int status) => status switch
+    {
+        StatusCodes.Status401Unauthorized => 16,
+        StatusCodes.Status403Forbidden => 7,
+        StatusCodes.Status404NotFound => 5,
+        StatusCodes.Status409Conflict => 6,
+        StatusCodes.Status413PayloadTooLarge => 8,
+        < 500 => 3,
+        _ => 13,
+    };
+}

@@ -1,0 +1,65 @@
+using System.Text.Json;
+
+namespace Kelbrine.Backend;
+
+/// <summary>The JSON object of a request. A member of the wrong kind refuses the request.</summary>
+internal sealed class JsonBody(JsonElement root)
+{
+    // Stored documents are sent back inside an answer, so they must be shallower than what a reader accepts.
+    private static readonly JsonDocumentOptions Limits = new() { MaxDepth = 48 };
+
+    public static async Task<JsonBody> ReadAsync(HttpContext context)
+    {
+        using var bytes = new MemoryStream();
+        await context.Request.Body.CopyToAsync(bytes, context.RequestAborted);
+        return Parse(bytes.ToArray());
+    }
+
+    public static JsonBody Parse(ReadOnlyMemory<byte> utf8)
+    {
+        try
+        {
+            using var document = JsonDocument.Parse(utf8, Limits);
+
+            // The parser lets broken text through until somebody reads it. Writing it all out finds that now.
+            using var sink = new Utf8JsonWriter(Stream.Null);
+            document.WriteTo(sink);
+            return document.RootElement.ValueKind == JsonValueKind.Object && System.Text.Unicode.Utf8.IsValid(utf8.Span)
+                ? new JsonBody(document.RootElement.Clone())
+                : throw Refusal.Invalid("The body must be a JSON object.");
+        }
+        catch (Exception error) when (error is JsonException or InvalidOperationException or ArgumentException)
+        {
+            throw Refusal.Invalid("The body is not valid JSON.");
+        }
+    }
+
+    public string? OptionalText(string name) => Member(name, JsonValueKind.String)?.GetString();
+
+    public string Text(string name, int maxLength = 256) => Require.Text(OptionalText(name), name, maxLength);
+
+    public string Id(string name) => Require.Id(OptionalText(name), name);
+
+    public int Integer(string name) => Member(name, JsonValueKind.Number) is not { } number ? 0
+        : number.TryGetInt32(out var value) ? value
+        : throw Refusal.Invalid($"'{name}' must be a whole number.");
+
+    public List<string> Texts(string name, int maxCount) =>
+        Member(name, JsonValueKind.Array) is { } array && array.GetArrayLength() <= maxCount
+            && array.EnumerateArray().All(item => item.ValueKind == JsonValueKind.String)
+            ? [.. array.EnumerateArray().Select(item => item.GetString()!)]
+            : throw Refusal.Invalid($"'{name}' must be a list of at most {maxCount} texts.");
+
+    /// <summary>The JSON text of a member of any kind, exactly as it was sent.</summary>
+    public string Raw(string name) =>
+        root.TryGetProperty(name, out var member) ? member.GetRawText() : throw Refusal.Invalid($"'{name}' is missing.");
+
+    /// <summary>The JSON text of an object member, or of an empty object when it is absent.</summary>
+    public string RawObject(string name, int maxLength) =>
+        Require.AtMost(Member(name, JsonValueKind.Object)?.GetRawText() ?? "{}", name, maxLength);
+
+    private JsonElement? Member(string name, JsonValueKind kind) =>
+        !root.TryGetProperty(name, out var member) || member.ValueKind == JsonValueKind.Null ? null
+        : member.ValueKind == kind ? member
+        : throw Refusal.Invalid($"'{name}' has the wrong type.");
+}

@@ -1,0 +1,122 @@
+using Microsoft.Data.Sqlite;
+
+namespace Kelbrine.Backend;
+
+/// <summary>The server's SQLite file. A statement is an interpolated string whose holes are bound as parameters.</summary>
+internal sealed class Database : IDisposable
+{
+    public const string FileName = "server.db";
+
+    private readonly SqliteConnection _connection;
+    private readonly Lock _gate = new();
+    private SqliteTransaction? _transaction;
+
+    private Database(SqliteConnection connection) => _connection = connection;
+
+    public static Database Open(string folder)
+    {
+        Directory.CreateDirectory(folder);
+        var settings = new SqliteConnectionStringBuilder
+        {
+            DataSource = Path.Combine(folder, FileName),
+            ForeignKeys = true,
+            Pooling = false,
+        };
+        var database = new Database(new SqliteConnection(settings.ToString()));
+        try
+        {
+            database._connection.Open();
+            database.RunScript("PRAGMA journal_mode = WAL; PRAGMA synchronous = FULL");
+            database.InTransaction(database.Migrate);
+            return database;
+        }
+        catch
+        {
+            database.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Runs a statement and returns how many rows it changed.</summary>
+    public int Execute(FormattableString sql)
+    {
+        lock (_gate)
+        {
+            using var command = Prepare(sql);
+            return command.ExecuteNonQuery();
+        }
+    }
+
+    public List<T> Query<T>(FormattableString sql, Func<SqliteDataReader, T> read)
+    {
+        lock (_gate)
+        {
+            using var command = Prepare(sql);
+            using var reader = command.ExecuteReader();
+            var rows = new List<T>();
+            while (reader.Read())
+            {
+                rows.Add(read(reader));
+            }
+
+            return rows;
+        }
+    }
+
+    /// <summary>Runs several statements so that all of them take effect or none.</summary>
+    public T InTransaction<T>(Func<T> work)
+    {
+        lock (_gate)
+        {
+            using var transaction = _transaction = _connection.BeginTransaction();
+            try
+            {
+                var result = work();
+                transaction.Commit();
+                return result;
+            }
+            finally
+            {
+                _transaction = null;
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            _connection.Dispose();
+        }
+    }
+
+    private int Migrate()
+    {
+        var version = Query($"PRAGMA user_version", row => row.GetInt32(0))[0];
+        while (version < Schema.Steps.Length)
+        {
+            RunScript(Schema.Steps[version++]);
+            RunScript($"PRAGMA user_version = {version}");
+        }
+
+        return version;
+    }
+
+    private void RunScript(string script)
+    {
+        using var command = new SqliteCommand(script, _connection, _transaction);
+        command.ExecuteNonQuery();
+    }
+
+    private SqliteCommand Prepare(FormattableString sql)
+    {
+        var names = Enumerable.Range(0, sql.ArgumentCount).Select(index => $"@p{index}").ToArray();
+        var command = new SqliteCommand(string.Format(sql.Format, names), _connection, _transaction);
+        for (var index = 0; index < names.Length; index++)
+        {
+            command.Parameters.AddWithValue(names[index], sql.GetArgument(index) ?? DBNull.Value);
+        }
+
+        return command;
+    }
+}
