@@ -1,7 +1,7 @@
 namespace Kelbrine.Foundation;
 
-/// <summary>An action that runs at most once. Disposing runs it too, so it also serves as a clean-up handle.</summary>
-public sealed class SingleExecutor(Action? action) : IDisposable
+/// <summary>An action that runs at most once and can be waited for.</summary>
+public sealed class SingleExecutor(Action? action)
 {
     public bool Executed { get; set; }
 
@@ -14,5 +14,13 @@ public sealed class SingleExecutor(Action? action) : IDisposable
         }
     }
 
-    void IDisposable.Dispose() => Run();
+    public Task Wait(CancellationToken cancellation = default) => Engine.Wait.Until(() => Executed, cancellation);
+}
+
+/// <summary>Makes actions run only once.</summary>
+public static class SingleExecutorExtensions
+{
+    public static Action RunOnce(this Action? action) => new SingleExecutor(action).Run;
+
+    public static SingleExecutor GetSingleExecutor(this Action? action) => new(action);
 }

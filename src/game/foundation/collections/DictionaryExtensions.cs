@@ -28,7 +28,7 @@ public static class DictionaryExtensions
     }
 
     public static KeyValuePair<TKey, TValue> GetRandomElement<TKey, TValue>(this IReadOnlyDictionary<TKey, TValue> dictionary) =>
-        dictionary.GetElementAt(TempRng.Range(0, dictionary.Count));
+        dictionary.GetElementAt(Rng.Range(0, dictionary.Count));
 
     public static KeyValuePair<TKey, TValue> GetRandomElement<TKey, TValue>(
         this IReadOnlyDictionary<TKey, TValue> dictionary, Func<KeyValuePair<TKey, TValue>, bool> filter)

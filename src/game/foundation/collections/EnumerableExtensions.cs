@@ -7,7 +7,7 @@ public static class EnumerableExtensions
         source.OrderBy(_ => generator.Next());
 
     public static IEnumerable<T> Randomize<T>(this IEnumerable<T> source) =>
-        source.RandomizeUsing(new Random(TempRng.Range(0, int.MaxValue)));
+        source.RandomizeUsing(Rng.Fork());
 }
 
 /// <summary>Helpers on sets.</summary>

@@ -3,13 +3,13 @@ namespace Kelbrine.Foundation;
 /// <summary>The studio's everyday helpers on lists and sequences.</summary>
 public static class KBRExtensions
 {
-    public static void Shuffle<T>(this IList<T> list) => FisherYates(list, static count => TempRng.Range(0, count));
+    public static void Shuffle<T>(this IList<T> list) => FisherYates(list, static count => Rng.Range(0, count));
 
     /// <summary>The same seed always gives the same order.</summary>
     public static void Shuffle<T>(this IList<T> list, int seed) => FisherYates(list, new Random(seed).Next);
 
     public static T? GetRandomElement<T>(this IReadOnlyList<T> list) =>
-        list.Count == 0 ? default : list[TempRng.Range(0, list.Count)];
+        list.Count == 0 ? default : list[Rng.Range(0, list.Count)];
 
     public static T? GetWeightedRandom<T>(this IReadOnlyList<T> list)
         where T : IWeighted
@@ -20,7 +20,7 @@ public static class KBRExtensions
             return default;
         }
 
-        var rest = TempRng.Range(0, total);
+        var rest = Rng.Range(0, total);
         return list.FirstOrDefault(element => (rest -= element.GetWeight()) < 0);
     }
 

@@ -48,7 +48,7 @@ public static class ListExtensions
         List<T> selection = [];
         for (var i = 0; selection.Count < count; i++)
         {
-            if (TempRng.Value <= (float)(count - selection.Count) / (list.Count - i))
+            if (Rng.Value <= (float)(count - selection.Count) / (list.Count - i))
             {
                 selection.Add(list[i]);
             }

@@ -69,7 +69,7 @@ public sealed class LockBin : IDisposable
     public IDisposable Hold(string id)
     {
         Increase(id);
-        return new SingleExecutor(() => TryDecrease(id));
+        return new Disposable(() => TryDecrease(id));
     }
 
     public bool Contains(string id) => _lockBin.Contains(id);

@@ -13,6 +13,7 @@ internal sealed class MultiLogger(string label) : IKelbrineLogger
     private string Record(string message, string caller, int line)
     {
         var text = $"[{label}] [{caller}:{line}]: {message}";
+        FileLogger.AddLog(text);
         return text;
     }
 }

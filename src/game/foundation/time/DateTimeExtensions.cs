@@ -14,7 +14,7 @@ public static class DateTimeExtensions
     /// <summary>The local time, moved to the next morning when it falls in the quiet hours.</summary>
     public static DateTime AdjustIfIsInEvening(this DateTime dateTime)
     {
-        var local = dateTime.ToLocalTime();
+        var local = ToDeviceTime(dateTime);
         return local.Hour switch
         {
             >= QuietFromHour => local.Date.AddDays(1).AddHours(QuietUntilHour),
@@ -42,7 +42,7 @@ public static class DateTimeExtensions
 
     public static DateTime SecondsToDateTime(this int seconds) => DateTime.UnixEpoch.AddSeconds(seconds);
 
-    public static DateTime SecondsToLocalDateTime(this long seconds) => seconds.SecondsToDateTime().ToLocalTime();
+    public static DateTime SecondsToLocalDateTime(this long seconds) => ToDeviceTime(seconds.SecondsToDateTime());
 
     /// <summary>Unix seconds, rounded to the nearest with halves to even. <c>ToEpoch</c> truncates instead.</summary>
     public static long DateTimeToSeconds(this DateTime dateTime) => Convert.ToInt64((dateTime - DateTime.UnixEpoch).TotalSeconds);
@@ -57,6 +57,10 @@ public static class DateTimeExtensions
 
     public static string ToFormattedString(this DateTime dateTime) =>
         dateTime.ToString("yyyy-MM-dd HH-mm-ss", CultureInfo.InvariantCulture);
+
+    private static DateTime ToDeviceTime(DateTime dateTime) => dateTime.Kind == DateTimeKind.Local
+        ? dateTime
+        : DateTime.SpecifyKind(TimeZoneInfo.ConvertTimeFromUtc(dateTime, Host.Clock.TimeZone), DateTimeKind.Local);
 }
 
 /// <summary>Days of a week that starts on Monday.</summary>

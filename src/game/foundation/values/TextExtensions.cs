@@ -12,6 +12,8 @@ public static class TextExtensions
 
     public static string TimeToLogAttribute(this float seconds) => seconds.ToString("F2", CultureInfo.InvariantCulture);
 
+    public static void CopyToClipboard(this string text) => Host.Clipboard = text;
+
     public static string AddToStringWithTabs(this string text, string? addition, int tabCount) =>
         string.IsNullOrEmpty(addition) ? text : $"{text}{new string(' ', 4 * tabCount)}{addition}\r\n";
 

@@ -82,6 +82,8 @@ public static class Utils
         return decoded[..Math.Max(0, decoded.IndexOf('?'))];
     }
 
+    public static string GetPersistentFilePath(string fileName) => Path.Combine(Host.DataFolder, fileName);
+
     public static float GetPercent(float value, float limit) => value * 100 / limit;
 
     /// <summary>Halves go to the even neighbour.</summary>
@@ -98,7 +100,7 @@ public static class Utils
         int drawn;
         do
         {
-            drawn = TempRng.Range(from, to);
+            drawn = Rng.Range(from, to);
         }
         while (drawn == exclude);
         return drawn;
@@ -116,7 +118,7 @@ public static class Utils
         where T : struct, Enum => value.ToString();
 
     public static T GetRandomElement<T>(T[]? array) => array is { Length: > 0 }
-        ? array[TempRng.Range(0, array.Length)]
+        ? array[Rng.Range(0, array.Length)]
         : throw new ArgumentException("Array must have at least one element.");
 
     /// <summary>True when the lists share an element, and also when either is empty.</summary>
@@ -130,7 +132,7 @@ public static class Utils
         list.AddRange(Enumerable.Repeat(defaultValue, Math.Max(0, length - list.Count)));
         for (var i = 0; i < length; i++)
         {
-            var other = TempRng.Range(i, length);
+            var other = Rng.Range(i, length);
             (list[i], list[other]) = (list[other], list[i]);
         }
 
