@@ -1,9 +1,10 @@
+using Kelbrine.Foundation;
 using Newtonsoft.Json;
 
 namespace Kelbrine.Economy;
 
 /// <summary>An amount of one resource: a price, a reward or a change of balance.</summary>
-public sealed class ResourceData : ICloneable
+public sealed class ResourceData : ICopyable<ResourceData>, ICloneable
 {
     public ResourceData()
     {

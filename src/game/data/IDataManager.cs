@@ -1,0 +1,14 @@
+using Kelbrine.Foundation;
+
+namespace Kelbrine.Data;
+
+/// <summary>Hands out the records of the save document and takes them back to be written.</summary>
+public interface IDataManager : IManager
+{
+    /// <summary>The live record, created with its defaults when the document has none.</summary>
+    T Load<T>()
+        where T : class, IStorage, new();
+
+    void Save<T>(T record)
+        where T : class, IStorage;
+}
