@@ -33,6 +33,7 @@ public static class Runtime
     public static void Step(float seconds)
     {
         Time.Advance(seconds);
+        Input.Process();
         MainThread.RunPosted();
         Hooks.RunStarts();
         for (_fixedStepDebt += Time.Delta; _fixedStepDebt >= Time.FixedDelta; _fixedStepDebt -= Time.FixedDelta)
@@ -43,6 +44,7 @@ public static class Runtime
         Wait.PollFrameWaits();
         Hooks.RunStarts();
         Hooks.Updates.Run();
+        Tweens.Advance();
         Ticks.Tick();
         Hooks.RunStarts();
         Hooks.LateUpdates.Run();
@@ -65,6 +67,9 @@ public static class Runtime
         Log.Guard(Preferences.Save);
         Log.Guard(Stopped);
 
+        Input.Reset();
+        Tweens.Reset();
+        Mixer.Reset();
         Hooks.Reset();
         Wait.Reset();
         Ticks.Reset();

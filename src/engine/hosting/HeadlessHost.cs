@@ -112,6 +112,55 @@ public sealed class HeadlessHost : GameHost
         Step();
     }
 
+    /// <summary>Presses and releases at a screen point, a frame each.</summary>
+    public void Tap(Vector2 point)
+    {
+        Input.NotifyPointerDown(point);
+        Step();
+        Input.NotifyPointerUp(point);
+        Step();
+    }
+
+    /// <summary>Taps the middle of a node. Whatever is in front of it gets the tap, as it would from a player.</summary>
+    public void Tap(Node node) => Tap(Camera.WorldToScreen(node.WorldCenter));
+
+    /// <summary>Presses, moves evenly between two screen points, and releases.</summary>
+    public void Drag(Vector2 from, Vector2 to, int frames = 6)
+    {
+        Input.NotifyPointerDown(from);
+        Step();
+        for (var frame = 1; frame <= frames; frame++)
+        {
+            Input.NotifyPointerMove(Vector2.Lerp(from, to, (float)frame / frames));
+            Step();
+        }
+
+        Input.NotifyPointerUp(to);
+        Step();
+    }
+
+    public void Back()
+    {
+        Input.NotifyBack();
+        Step();
+    }
+
+    public void Type(string text)
+    {
+        Input.NotifyText(text);
+        Step();
+    }
+
+    /// <summary>Saves a picture of the window as a PNG file.</summary>
+    public void Screenshot(string path)
+    {
+        using var image = Renderer.Capture();
+        using var png = image.Encode();
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        File.WriteAllBytes(path, png.ToArray());
+        ThrowUnreported();
+    }
+
     public override void Dispose()
     {
         if (_isDisposed)

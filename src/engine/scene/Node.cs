@@ -67,6 +67,9 @@ public class Node : SceneObject, IEnumerable<Node>
     /// <summary>Taken from the parent while unset. Nodes with the same layer and order are drawn in tree order.</summary>
     public int? SortingOrder { get; set; }
 
+    /// <summary>A mask elsewhere in the tree that clips this node and all below it.</summary>
+    public Mask? MaskedBy { get; set; }
+
     public Vector2 Position { get; set; }
 
     public Vector2 Scale { get; set; } = Vector2.One;
@@ -88,6 +91,9 @@ public class Node : SceneObject, IEnumerable<Node>
         get => SizeDelta + AnchorSpan;
         set => SizeDelta = value - AnchorSpan;
     }
+
+    /// <summary>The room that the node asks of a row, column or grid.</summary>
+    public virtual Vector2 PreferredSize => Size;
 
     /// <summary>The node's rectangle in its own space.</summary>
     public Rect Rect => RectOf(Size);

@@ -1,0 +1,115 @@
+namespace Kelbrine.Engine;
+
+/// <summary>
+/// Keyframes bound to nodes, and callbacks at times. Moves, scales and turns are relative to the node's rest pose, which
+/// is how it stands when the track is added.
+/// </summary>
+/// <example><code>
+/// new Clip().Scale(body, (0, 1), (0.1f, 1.2f), (0.25f, 0, Ease.InBack)).At(0.1f, Burst).AtEnd(OnAnimateDestroyed)
+/// </code></example>
+/// <param name="duration">The least length; the clip grows to hold its last key or callback.</param>
+public sealed class Clip(float duration = 0)
+{
+    private readonly List<Track> _tracks = [];
+
+    public float Duration { get; private set; } = duration;
+
+    public bool IsLooping { get; private set; }
+
+    /// <summary>In time order. Those at the end have an infinite time.</summary>
+    internal List<(float Time, Action Callback)> Events { get; } = [];
+
+    public Clip Loop()
+    {
+        IsLooping = true;
+        return this;
+    }
+
+    /// <summary>Calls back when the clip passes the time, also when one long frame jumps over it.</summary>
+    public Clip At(float time, Action callback)
+    {
+        Events.Insert(Events.FindLastIndex(other => other.Time <= time) + 1, (time, callback));
+        Duration = float.IsFinite(time) ? Math.Max(Duration, time) : Duration;
+        return this;
+    }
+
+    public Clip AtEnd(Action callback) => At(float.PositiveInfinity, callback);
+
+    public Clip Move(Node node, params Key2[] keys)
+    {
+        var rest = node.Position;
+        return Value(() => node.Position - rest, offset => node.Position = rest + offset, keys);
+    }
+
+    public Clip MoveX(Node node, params Key[] keys)
+    {
+        var rest = node.Position.X;
+        return Value(() => node.Position.X - rest, x => node.Position = node.Position with { X = rest + x }, keys);
+    }
+
+    public Clip MoveY(Node node, params Key[] keys)
+    {
+        var rest = node.Position.Y;
+        return Value(() => node.Position.Y - rest, y => node.Position = node.Position with { Y = rest + y }, keys);
+    }
+
+    public Clip Scale(Node node, params Key[] keys) => Squash(node, Widen(keys));
+
+    /// <summary>Scales width and height separately. A node that rests at scale 0 is scaled from 1.</summary>
+    public Clip Squash(Node node, params Key2[] keys)
+    {
+        var rest = new Vector2(node.Scale.X == 0 ? 1 : node.Scale.X, node.Scale.Y == 0 ? 1 : node.Scale.Y);
+        return Value(() => node.Scale / rest, factor => node.Scale = rest * factor, keys);
+    }
+
+    public Clip Rotate(Node node, params Key[] keys)
+    {
+        var rest = node.Rotation;
+        return Value(() => node.Rotation - rest, degrees => node.Rotation = rest + degrees, keys);
+    }
+
+    /// <summary>Sets the alpha itself, not a multiple of the rest value.</summary>
+    public Clip Fade(Node node, params Key[] keys) => Value(() => node.Alpha, alpha => node.Alpha = alpha, keys);
+
+    /// <summary>Whitens a picture, from 0 for not at all to 1.</summary>
+    public Clip Flash(Drawable node, params Key[] keys) => Value(() => node.Flash, flash => node.Flash = flash, keys);
+
+    /// <summary>Makes the node active from one time until another, and inactive otherwise.</summary>
+    public Clip Show(Node node, float from, float until = float.PositiveInfinity)
+    {
+        Key[] keys = [new(from - 1, 0), new(from, 1, Ease.Step)];
+        return Value(
+            () => node.Active ? 1 : 0,
+            on => node.Active = on > 0.5f,
+            float.IsFinite(until) ? [.. keys, new Key(until, 0, Ease.Step)] : keys);
+    }
+
+    /// <summary>Animates any number.</summary>
+    public Clip Value(Func<float> get, Action<float> set, params Key[] keys) =>
+        Value(() => new Vector2(get()), value => set(value.X), Widen(keys));
+
+    public Clip Value(Func<Vector2> get, Action<Vector2> set, params Key2[] keys)
+    {
+        _tracks.Add(new Track(keys, get, set));
+        Duration = Math.Max(Duration, keys[^1].Time);
+        return this;
+    }
+
+    /// <summary>Poses the nodes as at a time, without calling back.</summary>
+    public void Sample(float time) => Apply(time, 1);
+
+    /// <summary>Puts everything that the clip animates back in its rest pose.</summary>
+    public void Restore() => _tracks.ForEach(static track => track.Restore());
+
+    internal void BeginBlend() => _tracks.ForEach(static track => track.BeginBlend());
+
+    internal void Apply(float time, float weight)
+    {
+        foreach (var track in _tracks)
+        {
+            track.Apply(time, weight);
+        }
+    }
+
+    private static Key2[] Widen(Key[] keys) => Array.ConvertAll(keys, key => new Key2(key.Time, new Vector2(key.Value), key.Ease));
+}

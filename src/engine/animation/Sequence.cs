@@ -1,0 +1,101 @@
+namespace Kelbrine.Engine;
+
+/// <summary>
+/// Tweens and callbacks on one timeline. Whatever starts at the same time runs in the order it was added, and a sequence
+/// of no length still fires and completes.
+/// </summary>
+public sealed class Sequence : Tween
+{
+    private readonly List<Entry> _entries = [];
+    private float _lastAppendTime;
+    private float _time;
+
+    public Sequence Append(Tween tween) => Insert(_lastAppendTime = Duration, tween);
+
+    public Sequence Append(Action callback) => Insert(_lastAppendTime = Duration, callback);
+
+    public Sequence AppendInterval(float seconds)
+    {
+        _lastAppendTime = Duration;
+        Duration += seconds;
+        return this;
+    }
+
+    /// <summary>Starts together with what was appended last.</summary>
+    public Sequence Join(Tween tween) => Insert(_lastAppendTime, tween);
+
+    public Sequence Insert(float time, Tween tween) => Place(new Entry(time, Adopt(tween), null));
+
+    public Sequence Insert(float time, Action callback) => Place(new Entry(time, null, callback));
+
+    public Sequence Prepend(Tween tween) => PrependInterval(tween.TotalDuration).Place(new Entry(0, Adopt(tween), null), first: true);
+
+    public Sequence Prepend(Action callback) => Place(new Entry(0, null, callback), first: true);
+
+    public Sequence PrependInterval(float seconds)
+    {
+        _entries.ForEach(entry => entry.Start += seconds);
+        _lastAppendTime += seconds;
+        Duration += seconds;
+        return this;
+    }
+
+    private protected override void Apply(float time)
+    {
+        time = Ease is null || Duration <= 0 ? time : Ease.Evaluate(time / Duration) * Duration;
+        var isBackwards = time < _time;
+        _time = time;
+        for (var i = 0; i < _entries.Count && IsActive; i++)
+        {
+            var entry = _entries[isBackwards ? _entries.Count - 1 - i : i];
+            var isReached = time >= entry.Start - Slack;
+            if (isReached || entry.WasReached)
+            {
+                entry.Tween?.Seek(time - entry.Start);
+            }
+
+            var isNew = isReached && !entry.WasReached;
+            entry.WasReached = isReached;
+            if (isNew)
+            {
+                Log.Guard(entry.Callback);
+            }
+        }
+    }
+
+    private protected override void Restart()
+    {
+        _time = 0;
+        for (var i = _entries.Count - 1; i >= 0; i--)
+        {
+            _entries[i].WasReached = false;
+            _entries[i].Tween?.Rewind();
+        }
+    }
+
+    private static Tween Adopt(Tween tween)
+    {
+        tween.IsNested = float.IsFinite(tween.TotalDuration)
+            ? true
+            : throw new ArgumentException("An endless tween cannot be part of a sequence; loop the sequence.", nameof(tween));
+        return tween;
+    }
+
+    private Sequence Place(Entry entry, bool first = false)
+    {
+        _entries.Insert(first ? 0 : _entries.FindLastIndex(other => other.Start <= entry.Start + Slack) + 1, entry);
+        Duration = Math.Max(Duration, entry.Start + (entry.Tween?.TotalDuration ?? 0));
+        return this;
+    }
+
+    private sealed class Entry(float start, Tween? tween, Action? callback)
+    {
+        public float Start { get; set; } = start;
+
+        public Tween? Tween => tween;
+
+        public Action? Callback => callback;
+
+        public bool WasReached { get; set; }
+    }
+}

@@ -1,0 +1,85 @@
+namespace Kelbrine.Engine;
+
+/// <summary>The tweens that are playing, and the settings that any tween takes.</summary>
+public static class Tweens
+{
+    private static readonly List<Tween> Playing = [];
+
+    public static int ActiveCount => Playing.Count(tween => tween is { IsActive: true, IsNested: false });
+
+    /// <summary>Kills the tweens of one target. Those inside a sequence go with the sequence and its own target.</summary>
+    public static void Kill(object target, bool complete = false)
+    {
+        for (int i = 0, count = Playing.Count; i < count; i++)
+        {
+            if (Playing[i] is { IsNested: false } tween && tween.Target == target)
+            {
+                tween.Kill(complete);
+            }
+        }
+    }
+
+    public static void KillAll() => Playing.Where(tween => !tween.IsNested).ToList().ForEach(tween => tween.Kill());
+
+    public static bool IsTweening(object target) =>
+        Playing.Exists(tween => tween is { IsActive: true, IsNested: false } && tween.Target == target);
+
+    internal static void Register(Tween tween) => Playing.Add(tween);
+
+    internal static void Advance()
+    {
+        for (int i = 0, count = Playing.Count; i < count; i++)
+        {
+            var tween = Playing[i];
+            try
+            {
+                if (tween is { IsActive: true, IsNested: false })
+                {
+                    tween.Advance();
+                }
+            }
+            catch (Exception error)
+            {
+                Log.Exception(error);
+                tween.Kill();
+            }
+        }
+
+        Playing.RemoveAll(static tween => !tween.IsActive || tween.IsNested);
+    }
+
+    internal static void Reset() => Playing.Clear();
+
+    extension<T>(T tween) where T : Tween
+    {
+        /// <summary>Without one, a single tween eases out quadratically and a sequence runs evenly.</summary>
+        public T Eased(Ease ease) => tween.Set(t => t.Ease = ease);
+
+        public T Delayed(float seconds) => tween.Set(t => t.Configure(delay: seconds));
+
+        /// <summary>Plays a number of times, or <see cref="Tween.Forever"/>; a yoyo plays every second time backwards.</summary>
+        public T Looped(int times = Tween.Forever, bool yoyo = false) => tween.Set(t => t.Configure(loops: times, yoyo: yoyo));
+
+        public T Unscaled() => tween.Set(t => t.Configure(unscaled: true));
+
+        /// <summary>Sets <see cref="Tween.Target"/>.</summary>
+        public T For(object target) => tween.Set(t => t.Target = target);
+
+        public T OnStart(Action callback) => tween.Set(t => t.Started += callback);
+
+        public T OnUpdate(Action callback) => tween.Set(t => t.Updated += callback);
+
+        public T OnLoop(Action callback) => tween.Set(t => t.LoopEnded += callback);
+
+        public T OnComplete(Action callback) => tween.Set(t => t.Completed += callback);
+
+        /// <summary>Runs at the end however it comes, after <c>OnComplete</c>.</summary>
+        public T OnKill(Action callback) => tween.Set(t => t.Killed += callback);
+
+        private T Set(Action<Tween> change)
+        {
+            change(tween);
+            return tween;
+        }
+    }
+}

@@ -1,0 +1,173 @@
+using System.Globalization;
+using System.Xml;
+using SkiaSharp;
+using Svg.Skia;
+
+namespace Kelbrine.Engine;
+
+/// <summary>One SVG under content/art, named by its path without the ending, and the bitmaps made from it.</summary>
+public sealed class Art
+{
+    /// <summary>How many SVG units of board art make one cell.</summary>
+    public const float UnitsPerCell = 128;
+
+    private const int MostRasters = 12;
+    private const int LargestSide = 4096;
+
+    private static readonly Dictionary<string, Art> Loaded = [];
+
+    private readonly List<Raster> _rasters = [];
+    private readonly string _path;
+    private SKSvg? _document;
+
+    private Art(string key)
+    {
+        Key = key;
+        _path = Content.PathOf(PathOf(key));
+        IsMissing = !File.Exists(_path);
+        if (IsMissing)
+        {
+            Log.Error($"There is no picture \"{key}\".");
+            return;
+        }
+
+        // Only the root is read here: a game that draws nothing never pays for parsing the rest.
+        using var reader = XmlReader.Create(_path);
+        reader.MoveToContent();
+        Size = Numbers(reader.GetAttribute("viewBox")) is [_, _, var width, var height]
+            ? new Vector2(width, height)
+            : throw new InvalidDataException($"The picture \"{key}\" has no viewBox.");
+        Slice = Numbers(reader.GetAttribute("data-slice")) is [var left, var top, var right, var bottom]
+            ? new Insets(left, top, right, bottom)
+            : null;
+    }
+
+    /// <summary>The keys that were asked for and have no file.</summary>
+    public static IEnumerable<string> MissingKeys => Loaded.Values.Where(art => art.IsMissing).Select(art => art.Key);
+
+    public string Key { get; }
+
+    public Vector2 Size { get; } = new(UnitsPerCell);
+
+    /// <summary>The borders that keep their size when the picture is stretched, from the root's data-slice attribute.</summary>
+    public Insets? Slice { get; }
+
+    /// <summary>A missing picture is reported once and draws nothing.</summary>
+    public bool IsMissing { get; }
+
+    public static Art Get(string key) => Loaded.TryGetValue(key, out var art) ? art : Loaded[key] = new Art(key);
+
+    public static bool Exists(string key) => Content.Exists(PathOf(key));
+
+    /// <summary>Draws the vectors into a rectangle of a canvas whose Y points down.</summary>
+    public void Paint(SKCanvas canvas, SKRect target)
+    {
+        if (IsMissing || (_document ??= SKSvg.CreateFromFile(_path)).Picture is not { } picture)
+        {
+            return;
+        }
+
+        canvas.Save();
+        canvas.Translate(target.Left, target.Top);
+        canvas.Scale(target.Width / picture.CullRect.Width, target.Height / picture.CullRect.Height);
+        canvas.DrawPicture(picture);
+        canvas.Restore();
+    }
+
+    /// <summary>Draws into a rectangle of a node's space, for things that never stand still.</summary>
+    public void Draw(in DrawContext context, in Rect local, SKPaint paint)
+    {
+        if (!IsMissing && context.IsOnScreen(local))
+        {
+            context.DrawImage(RasterNear(Vector2.Abs(local.Size) * context.PixelScale), local, paint);
+        }
+    }
+
+    /// <summary>A bitmap of exactly this size, which stays valid until the end of the frame.</summary>
+    public SKImage RasterOf(int width, int height) => Find(width, height) ?? Rasterise(width, height);
+
+    /// <summary>Frees the bitmaps that have not been drawn since the given frame.</summary>
+    internal static void Trim(int unusedSince)
+    {
+        foreach (var art in Loaded.Values)
+        {
+            for (var i = art._rasters.Count - 1; i >= 0; i--)
+            {
+                if (art._rasters[i].LastUse < unusedSince && art._rasters[i].IsLarge)
+                {
+                    art.Drop(art._rasters[i]);
+                }
+            }
+        }
+    }
+
+    internal SKImage? Find(int width, int height)
+    {
+        foreach (var raster in _rasters)
+        {
+            if (raster.Width == width && raster.Height == height)
+            {
+                return raster.Use();
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The smallest bitmap that is sharp enough; a new one is rounded up, so a growing sprite needs few.</summary>
+    internal SKImage RasterNear(Vector2 pixels)
+    {
+        const float Tolerance = 0.75f;
+        const float LongestNewSide = 1024;
+        var longest = Math.Max(Size.X, Size.Y);
+        var side = Math.Clamp(Math.Max(pixels.X / Size.X, pixels.Y / Size.Y) * longest, 1, LongestNewSide);
+        var enough = Vector2.Min(pixels, Size * side / longest) * Tolerance;
+        Raster? best = null;
+        foreach (var raster in _rasters)
+        {
+            if (raster.Width >= enough.X && raster.Height >= enough.Y && (best is null || raster.Width < best.Width))
+            {
+                best = raster;
+            }
+        }
+
+        var size = Size / longest * Math.Max(64, BitOperations.RoundUpToPowerOf2((uint)side));
+        return best?.Use() ?? Rasterise((int)MathF.Ceiling(size.X), (int)MathF.Ceiling(size.Y));
+    }
+
+    private static string PathOf(string key) => $"art/{key}.svg";
+
+    private static float[] Numbers(string? text) =>
+        [.. (text ?? "").Split([' ', ','], StringSplitOptions.RemoveEmptyEntries).Select(n => float.Parse(n, CultureInfo.InvariantCulture))];
+
+    private SKImage Rasterise(int width, int height)
+    {
+        if (_rasters.Count >= MostRasters && _rasters.MinBy(raster => raster.LastUse) is { } oldest && oldest.LastUse < Renderer.Frame)
+        {
+            Drop(oldest);
+        }
+
+        var (w, h) = (Math.Clamp(width, 1, LargestSide), Math.Clamp(height, 1, LargestSide));
+        _rasters.Add(new Raster(Renderer.Rasterise(w, h, canvas => Paint(canvas, new SKRect(0, 0, w, h))), width, height));
+        return _rasters[^1].Use();
+    }
+
+    private void Drop(Raster raster)
+    {
+        _rasters.Remove(raster);
+        raster.Image.Dispose();
+    }
+
+    private sealed record Raster(SKImage Image, int Width, int Height)
+    {
+        public int LastUse { get; private set; }
+
+        public bool IsLarge => Width * Height > 160 * 160;
+
+        public SKImage Use()
+        {
+            LastUse = Renderer.Frame;
+            return Image;
+        }
+    }
+}

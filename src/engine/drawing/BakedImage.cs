@@ -1,0 +1,92 @@
+using SkiaSharp;
+
+namespace Kelbrine.Engine;
+
+/// <summary>
+/// A bitmap of one node's own drawing, such as a text or a path. It is made again when the drawing changes or when the
+/// node has come to rest at another scale; while the node is being scaled, the old one is stretched.
+/// </summary>
+/// <param name="paint">Draws in the node's units with Y pointing down, so the local point (x, y) is at (x, -y).</param>
+public sealed class BakedImage(Action<SKCanvas> paint) : IDisposable
+{
+    private const float LargestSide = 4096;
+
+    private SKImage? _image;
+    private Rect _bounds;
+    private Rect _covered;
+    private Vector2 _bakedScale;
+    private Motion _motion;
+
+    public void Invalidate() => Dispose();
+
+    /// <summary>Draws the part of the node's space that the bounds cover.</summary>
+    public void Draw(in DrawContext context, Drawable node, in Rect bounds)
+    {
+        if (bounds.Width <= 0 || bounds.Height <= 0 || !context.IsOnScreen(bounds))
+        {
+            return;
+        }
+
+        _motion.Observe(context);
+        var scale = context.PixelScale;
+        var isSharp = Vector2.Distance(scale, _bakedScale) < 0.001f * scale.X;
+        var isTooCoarse = scale.X > _bakedScale.X * 1.6f;
+        if (_image is null || bounds != _bounds || (!isSharp && ((_motion.KeepsSize && Renderer.HasTimeToRasterise) || isTooCoarse)))
+        {
+            // Something that pops in from nothing is baked for the size that it is heading to.
+            var canvasScale = new Vector2(Screen.Height / UiCanvas.Height);
+            Bake(bounds, _motion.KeepsSize ? scale : Vector2.Max(scale, canvasScale));
+            isSharp = scale == _bakedScale;
+        }
+
+        if (isSharp && context.IsUpright && _motion.MaySnap && _covered.Width * scale.X < LargestSide && _covered.Height * scale.Y < LargestSide)
+        {
+            context.Blit(_image!, Vector2.Transform(new Vector2(_covered.Left, _covered.Top), context.Matrix), context.ImagePaint(node));
+        }
+        else
+        {
+            context.DrawImage(_image!, _covered, context.ImagePaint(node));
+        }
+    }
+
+    public void Dispose()
+    {
+        _image?.Dispose();
+        _image = null;
+    }
+
+    private void Bake(Rect bounds, Vector2 scale)
+    {
+        Dispose();
+        (_bounds, _bakedScale) = (bounds, scale);
+        scale = Vector2.Min(scale, new Vector2(LargestSide) / bounds.Size);
+        var pixels = Vector2.Max(Vector2.One, Vector2.Round(bounds.Size * scale + new Vector2(0.49f)));
+        _covered = new Rect(new Vector2(bounds.Left, bounds.Top - pixels.Y / scale.Y), pixels / scale);
+        _image = Renderer.Rasterise((int)pixels.X, (int)pixels.Y, canvas =>
+        {
+            canvas.Scale(scale.X, scale.Y);
+            canvas.Translate(-bounds.Left, bounds.Top);
+            paint(canvas);
+        });
+    }
+}
+
+/// <summary>How a node has moved on screen since it was last drawn.</summary>
+internal struct Motion
+{
+    private Vector2 _pixels;
+    private Vector2 _origin;
+
+    public bool KeepsSize { get; private set; }
+
+    /// <summary>False while the node creeps, when jumping from pixel to pixel would show.</summary>
+    public bool MaySnap { get; private set; }
+
+    public void Observe(in DrawContext context)
+    {
+        var (pixels, origin) = (context.PixelScale * context.Rect.Size + context.PixelScale, context.Matrix.Translation);
+        KeepsSize = Renderer.IsStill || Vector2.DistanceSquared(pixels, _pixels) < 1e-6f;
+        MaySnap = Renderer.IsStill || Vector2.DistanceSquared(origin, _origin) is < 1e-6f or > 1;
+        (_pixels, _origin) = (pixels, origin);
+    }
+}

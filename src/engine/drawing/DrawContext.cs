@@ -1,0 +1,62 @@
+using SkiaSharp;
+
+namespace Kelbrine.Engine;
+
+/// <summary>What a <see cref="Drawable"/> draws with.</summary>
+/// <param name="Canvas">Call <see cref="UseLocalSpace"/> before drawing on it directly.</param>
+/// <param name="Matrix">From the node's space to window pixels.</param>
+/// <param name="View">From the world to window pixels.</param>
+/// <param name="Rect">The node's rectangle in its own space.</param>
+/// <param name="Alpha">The product of the alphas down to the node.</param>
+/// <param name="Blend">The node's blend, unless it serves as a hole.</param>
+public readonly record struct DrawContext(SKCanvas Canvas, Matrix3x2 Matrix, Matrix3x2 View, Rect Rect, float Alpha, Blend Blend)
+{
+    private static readonly SKSamplingOptions Smooth = new(SKFilterMode.Linear);
+    private static readonly SKSamplingOptions Exact = new(SKFilterMode.Nearest);
+
+    /// <summary>Pixels per unit of the node's space, along its own two axes.</summary>
+    public Vector2 PixelScale => new(new Vector2(Matrix.M11, Matrix.M12).Length(), new Vector2(Matrix.M21, Matrix.M22).Length());
+
+    /// <summary>Neither turned nor mirrored.</summary>
+    public bool IsUpright => Matrix is { M12: 0, M21: 0, M11: > 0, M22: < 0 };
+
+    /// <summary>Lets the canvas take the node's own coordinates, with Y up.</summary>
+    public SKCanvas UseLocalSpace()
+    {
+        Canvas.SetMatrix(Matrix.ToSkia());
+        return Canvas;
+    }
+
+    /// <summary>The shared paint for shapes, set to fill with a colour, or to stroke when given a width.</summary>
+    public SKPaint Paint(Rgba color, float strokeWidth = 0) => Paints.ForShape(color.WithAlpha(color.A * Alpha), Blend, strokeWidth);
+
+    /// <summary>The shared paint for images, with the node's colour settings.</summary>
+    public SKPaint ImagePaint(Drawable node) => Paints.ForImage(node.Tint.WithAlpha(node.Tint.A * Alpha), node.Flash, node.IsGreyed, Blend);
+
+    public bool IsOnScreen(in Rect local) => local.Transform(Matrix).Overlaps(new Rect(Vector2.Zero, Screen.WindowSize));
+
+    /// <summary>Stretches an image over a rectangle of the node's space.</summary>
+    public void DrawImage(SKImage image, in Rect local, SKPaint paint)
+    {
+        var toLocal = new Matrix3x2(local.Width / image.Width, 0, 0, -local.Height / image.Height, local.Left, local.Top);
+        Canvas.SetMatrix((toLocal * Matrix).ToSkia());
+        Canvas.DrawImage(image, 0, 0, Smooth, paint);
+    }
+
+    /// <summary>Copies an image pixel for pixel, which is both the sharpest and by far the fastest way.</summary>
+    public void Blit(SKImage image, Vector2 topLeftPixel, SKPaint paint)
+    {
+        Canvas.ResetMatrix();
+        Canvas.DrawImage(image, MathF.Round(topLeftPixel.X), MathF.Round(topLeftPixel.Y), Exact, paint);
+    }
+}
+
+/// <summary>Conversions to the drawing library's types.</summary>
+public static class SkiaConversions
+{
+    public static SKMatrix ToSkia(this Matrix3x2 m) => new(m.M11, m.M21, m.M31, m.M12, m.M22, m.M32, 0, 0, 1);
+
+    public static SKRect ToSkia(this Rect rect) => new(rect.Left, rect.Bottom, rect.Right, rect.Top);
+
+    public static SKPoint ToSkia(this Vector2 point) => new(point.X, point.Y);
+}

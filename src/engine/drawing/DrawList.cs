@@ -1,0 +1,86 @@
+namespace Kelbrine.Engine;
+
+/// <summary>What is on screen, back to front: by sorting layer, then by order, then in tree order.</summary>
+internal sealed class DrawList
+{
+    public const int NoClip = -1;
+
+    private const int IndexBits = 22;
+    private const int OrderBits = 28;
+    private const float FaintestAlpha = 0.004f;
+
+    private readonly List<Entry> _items = [];
+    private readonly List<long> _keys = [];
+    private readonly List<ClipScope> _clips = [];
+    private bool _isForInput;
+
+    public int Count => _keys.Count;
+
+    public Entry this[int position] => _items[(int)(_keys[position] & (1 << IndexBits) - 1)];
+
+    public ClipScope ClipAt(int index) => _clips[index];
+
+    /// <summary>Collects the nodes that draw, or those that can be hit, with matrices into world space.</summary>
+    public void Build(bool forInput)
+    {
+        Clear();
+        _isForInput = forInput;
+        Visit(Stage.Root, new Entry(Stage.Root, Matrix3x2.Identity, default, 1, NoClip), 0, 0);
+        _keys.Sort();
+    }
+
+    public void Clear()
+    {
+        _items.Clear();
+        _keys.Clear();
+        _clips.Clear();
+    }
+
+    private void Visit(Node node, in Entry parent, int rank, int order)
+    {
+        var alpha = parent.Alpha * node.Alpha;
+        if (!node.IsLive || !node.Visible || node.Scale.X == 0 || node.Scale.Y == 0
+            || (_isForInput ? node.IgnoresInput : alpha < FaintestAlpha))
+        {
+            return;
+        }
+
+        var clip = node.MaskedBy is { IsLive: true } outside ? Clip(outside, outside.WorldMatrix, parent.Clip) : parent.Clip;
+        var item = new Entry(node, node.MatrixIn(parent.Rect) * parent.Matrix, node.RectIn(parent.Rect), alpha, clip);
+        (rank, order) = (node.SortingLayer?.Rank ?? rank, node.SortingOrder ?? order);
+        if (_isForInput ? node.ReceivesInput : node is Drawable)
+        {
+            var biasedOrder = Math.Clamp(order + (1L << OrderBits - 1), 0, (1L << OrderBits) - 1);
+            _keys.Add(((long)rank << OrderBits + IndexBits) + (biasedOrder << IndexBits) + _items.Count);
+            _items.Add(item);
+        }
+
+        if (node is Mask mask)
+        {
+            item = item with { Clip = Clip(mask, item.Matrix, clip) };
+        }
+
+        foreach (var child in node.ChildList)
+        {
+            Visit(child, item, rank, order);
+        }
+    }
+
+    private int Clip(Mask mask, in Matrix3x2 matrix, int outer)
+    {
+        for (var i = _clips.Count - 1; i >= 0; i--)
+        {
+            if (_clips[i].Mask == mask && _clips[i].Outer == outer)
+            {
+                return i;
+            }
+        }
+
+        _clips.Add(new ClipScope(mask, matrix, outer));
+        return _clips.Count - 1;
+    }
+
+    public readonly record struct Entry(Node Node, Matrix3x2 Matrix, Rect Rect, float Alpha, int Clip);
+
+    public readonly record struct ClipScope(Mask Mask, Matrix3x2 Matrix, int Outer);
+}

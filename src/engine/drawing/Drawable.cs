@@ -1,0 +1,31 @@
+namespace Kelbrine.Engine;
+
+/// <summary>How a picture is laid over what is behind it.</summary>
+public enum Blend
+{
+    Normal,
+
+    /// <summary>Only brightens: for light, sparks and flashes.</summary>
+    Additive,
+
+    /// <summary>Cuts its shape out; see <see cref="Dim"/>.</summary>
+    Erase,
+}
+
+/// <summary>A node that shows something. Its colour settings are its own and do not reach its children.</summary>
+public abstract class Drawable : Node
+{
+    /// <summary>Multiplies the colours.</summary>
+    public Rgba Tint { get; set; } = Rgba.White;
+
+    /// <summary>How far a picture is washed to white, from 0 to 1.</summary>
+    public float Flash { get; set; }
+
+    /// <summary>Drains the colour from a picture, for things that are locked or switched off.</summary>
+    public bool IsGreyed { get; set; }
+
+    public Blend Blend { get; set; }
+
+    /// <summary>Must not change the tree, and should not allocate while nothing changes.</summary>
+    protected internal abstract void Draw(in DrawContext context);
+}

@@ -1,0 +1,147 @@
+using System.Runtime.InteropServices;
+
+namespace Kelbrine.Engine;
+
+/// <summary>Throws small pictures. A particle's place follows from its age, so one that is not drawn costs almost nothing.</summary>
+public class ParticleEmitter(ParticleSettings settings) : Drawable
+{
+    private readonly List<Particle> _particles = [];
+    private RandomStream _random = new(Rng.Effects.Next());
+    private float _clock;
+    private float _emissionStart;
+    private float _owed;
+    private bool _isBurstDue;
+
+    /// <summary>Raised when it has stopped emitting and its last particle is gone.</summary>
+    public event Action? Stopped;
+
+    public ParticleSettings Settings { get; set; } = settings;
+
+    public bool PlaysOnEnable { get; init; }
+
+    /// <summary>When set, every play throws the same particles.</summary>
+    public int? Seed { get; set; }
+
+    public bool IsEmitting { get; private set; }
+
+    /// <summary>True while it emits or has particles left.</summary>
+    public bool IsPlaying => IsEmitting || _particles.Count > 0;
+
+    public int Count => _particles.Count;
+
+    public void Play()
+    {
+        _random = Seed is { } seed ? new RandomStream((ulong)seed) : _random;
+        _clock = _particles.Count == 0 ? 0 : _clock;
+        (IsEmitting, _isBurstDue, _emissionStart, _owed) = (true, true, _clock + Settings.Delay, 0);
+    }
+
+    /// <summary>Stops emitting; the particles in the air live on unless they are cleared.</summary>
+    public void Stop(bool clear = false)
+    {
+        IsEmitting = false;
+        if (clear)
+        {
+            _particles.Clear();
+        }
+    }
+
+    public void Emit(int count)
+    {
+        var (settings, frame) = (Settings, count > 0 ? WorldMatrix : default);
+        for (var i = 0; i < count; i++)
+        {
+            var direction = Maths.Direction(settings.Direction.Draw(ref _random));
+            var scatter = new Vector2(_random.NextFloat() - 0.5f, _random.NextFloat() - 0.5f) * settings.Area;
+            _particles.Add(new Particle(
+                Art.Get(settings.Art[_random.Range(0, settings.Art.Count)]),
+                settings.Colors[_random.Range(0, settings.Colors.Count)],
+                frame,
+                Start: scatter + direction * settings.Radius.Draw(ref _random),
+                Velocity: direction * settings.Speed.Draw(ref _random),
+                Birth: _clock,
+                settings.Lifetime.Draw(ref _random),
+                settings.Size.Draw(ref _random),
+                settings.Rotation.Draw(ref _random),
+                settings.Spin.Draw(ref _random)));
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        if (PlaysOnEnable)
+        {
+            Play();
+        }
+    }
+
+    protected override void OnDisable() => Stop(clear: true);
+
+    protected override void OnUpdate()
+    {
+        if (!IsPlaying)
+        {
+            return;
+        }
+
+        _clock += Time.Delta;
+        EmitWhatIsDue();
+        var kept = 0;
+        var particles = CollectionsMarshal.AsSpan(_particles);
+        for (var i = 0; i < particles.Length; i++)
+        {
+            if (_clock < particles[i].Birth + particles[i].Lifetime && kept++ != i)
+            {
+                particles[kept - 1] = particles[i];
+            }
+        }
+
+        _particles.RemoveRange(kept, particles.Length - kept);
+        if (!IsPlaying)
+        {
+            Stopped?.Invoke();
+        }
+    }
+
+    protected internal override void Draw(in DrawContext context)
+    {
+        var settings = Settings;
+        foreach (ref readonly var particle in CollectionsMarshal.AsSpan(_particles))
+        {
+            var age = _clock - particle.Birth;
+            var life = age / particle.Lifetime;
+            var slowdown = MathF.Exp(-settings.Drag * age);
+            var fall = new Vector2(0, -settings.Gravity * age);
+            var position = particle.Start + particle.Velocity * (settings.Drag > 0 ? (1 - slowdown) / settings.Drag : age) + fall * age / 2;
+            var heading = settings.FacesMotion ? Maths.Angle(particle.Velocity * slowdown + fall) : 0;
+            var placement = Matrix3x2.CreateRotation(float.DegreesToRadians(heading + particle.Rotation + particle.Spin * age));
+            placement.Translation = position;
+
+            var size = particle.Art.Size / particle.Art.Size.X * particle.Size * settings.SizeOverLife.Evaluate(life);
+            var color = particle.Color * Tint * Rgba.White.WithAlpha(context.Alpha * settings.AlphaOverLife.Evaluate(life));
+            if (size.X > 0 && color.A > 0)
+            {
+                var own = context with { Matrix = placement * (settings.FollowsEmitter ? context.Matrix : particle.Frame * context.View) };
+                particle.Art.Draw(own, Rect.Around(Vector2.Zero, size), Paints.ForImage(color, 0, false, settings.Blend));
+            }
+        }
+    }
+
+    private void EmitWhatIsDue()
+    {
+        if (!IsEmitting || _clock < _emissionStart)
+        {
+            return;
+        }
+
+        _owed += Settings.Rate * Time.Delta + (_isBurstDue ? Settings.Burst : 0);
+        _isBurstDue = false;
+        Emit((int)_owed);
+        _owed %= 1;
+        IsEmitting = Settings.Rate > 0 && _clock < _emissionStart + Settings.Duration;
+    }
+
+    private readonly record struct Particle(
+        Art Art, Rgba Color, Matrix3x2 Frame, Vector2 Start, Vector2 Velocity, float Birth, float Lifetime, float Size,
+        float Rotation, float Spin);
+}

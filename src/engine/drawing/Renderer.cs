@@ -1,0 +1,119 @@
+using System.Diagnostics;
+using SkiaSharp;
+
+namespace Kelbrine.Engine;
+
+/// <summary>Draws the stage onto a canvas of the window's size.</summary>
+public static class Renderer
+{
+    private const int TrimInterval = 600;
+
+    // Sharper bitmaps can wait for a later frame, because a stretched one stands in meanwhile.
+    private static readonly TimeSpan RasterBudget = TimeSpan.FromMilliseconds(1);
+    private static readonly DrawList List = new();
+    private static TimeSpan _rasterTime;
+
+    /// <summary>What shows where nothing is drawn, and around the screen in a window of an extreme shape.</summary>
+    public static Rgba Background { get; set; } = Rgba.Hex(0x1F2050);
+
+    /// <summary>A picture that fills the margin around the screen.</summary>
+    public static string? MarginArt { get; set; }
+
+    /// <summary>How many times the stage has been drawn.</summary>
+    internal static int Frame { get; private set; }
+
+    /// <summary>Whether a single picture is being taken, in which everything is as sharp as it can be.</summary>
+    internal static bool IsStill { get; private set; }
+
+    internal static bool HasTimeToRasterise => IsStill || _rasterTime < RasterBudget;
+
+    public static void Draw(SKCanvas canvas)
+    {
+        _rasterTime = TimeSpan.Zero;
+        if (++Frame % TrimInterval == 0)
+        {
+            Art.Trim(Frame - TrimInterval);
+        }
+
+        var outermost = canvas.Save();
+        canvas.Clear(Background.ToSkia());
+        DrawMargin(canvas);
+        canvas.ResetMatrix();
+        canvas.ClipRect(new Rect(Screen.Margin, Screen.Size).ToSkia());
+
+        var view = Matrix3x2.CreateTranslation(-Camera.Position)
+            * Matrix3x2.CreateScale(Camera.PixelsPerUnit, -Camera.PixelsPerUnit)
+            * Matrix3x2.CreateTranslation(Screen.Margin + Screen.Size / 2);
+        List.Build(forInput: false);
+        DrawItems(canvas, view);
+        List.Clear();
+        canvas.RestoreToCount(outermost);
+    }
+
+    /// <summary>A picture of the window as it is now.</summary>
+    public static SKImage Capture()
+    {
+        IsStill = true;
+        try
+        {
+            return Rasterise((int)Screen.WindowSize.X, (int)Screen.WindowSize.Y, Draw);
+        }
+        finally
+        {
+            IsStill = false;
+        }
+    }
+
+    internal static SKImage Rasterise(int width, int height, Action<SKCanvas> paint)
+    {
+        var start = Stopwatch.GetTimestamp();
+        using var surface = SKSurface.Create(new SKImageInfo(width, height, SKImageInfo.PlatformColorType, SKAlphaType.Premul));
+        paint(surface.Canvas);
+        _rasterTime += Stopwatch.GetElapsedTime(start);
+        return surface.Snapshot();
+    }
+
+    private static void DrawMargin(SKCanvas canvas)
+    {
+        if (Screen.Size != Screen.WindowSize && MarginArt is not null && Art.Get(MarginArt) is var art)
+        {
+            var ratio = Screen.WindowSize / art.Size;
+            var cover = Rect.Around(Vector2.Zero, art.Size * Math.Max(ratio.X, ratio.Y));
+            var matrix = Matrix3x2.CreateScale(1, -1) * Matrix3x2.CreateTranslation(Screen.WindowSize / 2);
+            var image = art.RasterOf((int)MathF.Ceiling(cover.Width), (int)MathF.Ceiling(cover.Height));
+            new DrawContext(canvas, matrix, matrix, cover, 1, Blend.Normal).Blit(
+                image, (Screen.WindowSize - cover.Size) / 2, Paints.ForImage(Rgba.White, 0, false, Blend.Normal));
+        }
+    }
+
+    private static void DrawItems(SKCanvas canvas, in Matrix3x2 view)
+    {
+        var unclipped = canvas.Save();
+        var clip = DrawList.NoClip;
+        for (var i = 0; i < List.Count; i++)
+        {
+            var item = List[i];
+            if (item.Clip != clip)
+            {
+                canvas.RestoreToCount(unclipped);
+                canvas.Save();
+                for (var scope = clip = item.Clip; scope != DrawList.NoClip; scope = List.ClipAt(scope).Outer)
+                {
+                    canvas.SetMatrix((List.ClipAt(scope).Matrix * view).ToSkia());
+                    List.ClipAt(scope).Mask.Apply(canvas);
+                }
+            }
+
+            var node = (Drawable)item.Node;
+            try
+            {
+                node.Draw(new DrawContext(canvas, item.Matrix * view, view, item.Rect, item.Alpha, node.Blend));
+            }
+            catch (Exception error)
+            {
+                node.Visible = false;
+                Log.Exception(error);
+            }
+        }
+    }
+}

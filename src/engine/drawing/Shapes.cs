@@ -1,0 +1,137 @@
+using SkiaSharp;
+
+namespace Kelbrine.Engine;
+
+/// <summary>A filled rectangle with optional round corners, a vertical gradient and an outline.</summary>
+public class Box(Rgba color, float cornerRadius = 0) : Drawable
+{
+    private (Rgba Top, Rgba Bottom, Rect Rect) _shadedFor;
+    private SKShader? _gradient;
+
+    public Rgba Color { get; set; } = color;
+
+    /// <summary>When set, the colour blends into this one towards the bottom.</summary>
+    public Rgba? BottomColor { get; set; }
+
+    /// <summary>Half the shorter side or more gives a pill or a circle.</summary>
+    public float CornerRadius { get; set; } = cornerRadius;
+
+    public Rgba OutlineColor { get; set; }
+
+    public float OutlineWidth { get; set; }
+
+    protected internal override void Draw(in DrawContext context)
+    {
+        var (canvas, rect) = (context.UseLocalSpace(), context.Rect);
+        var radius = Math.Min(CornerRadius, Math.Min(rect.Width, rect.Height) / 2);
+        var paint = context.Paint(BottomColor is null ? Color * Tint : Rgba.White);
+        if (BottomColor is { } bottom)
+        {
+            paint.Shader = Gradient(Color * Tint, bottom * Tint, rect);
+        }
+
+        canvas.DrawRoundRect(rect.ToSkia(), radius, radius, paint);
+        if (OutlineWidth > 0)
+        {
+            canvas.DrawRoundRect(rect.ToSkia(), radius, radius, context.Paint(OutlineColor * Tint, OutlineWidth));
+        }
+    }
+
+    private SKShader Gradient(Rgba top, Rgba bottom, Rect rect)
+    {
+        if (_gradient is null || _shadedFor != (top, bottom, rect))
+        {
+            _gradient?.Dispose();
+            _shadedFor = (top, bottom, rect);
+            _gradient = SKShader.CreateLinearGradient(
+                new SKPoint(0, rect.Top), new SKPoint(0, rect.Bottom), [top.ToSkia(), bottom.ToSkia()], SKShaderTileMode.Clamp);
+        }
+
+        return _gradient;
+    }
+}
+
+/// <summary>Part of the ellipse that fits the node's rectangle: a ring when it has a thickness, else a pie.</summary>
+public class Arc(Rgba color, float thickness = 0) : Drawable
+{
+    public Rgba Color { get; set; } = color;
+
+    public float Thickness { get; set; } = thickness;
+
+    public float StartAngle { get; set; } = 90;
+
+    /// <summary>Negative sweeps clockwise.</summary>
+    public float Sweep { get; set; } = -360;
+
+    protected internal override void Draw(in DrawContext context) => context.UseLocalSpace().DrawArc(
+        context.Rect.Inflate(-Thickness / 2).ToSkia(), StartAngle, Sweep, Thickness <= 0, context.Paint(Color * Tint, Thickness));
+}
+
+/// <summary>A line of one width through points in the node's space.</summary>
+public class Polyline(Rgba color, float width) : Drawable
+{
+    public List<Vector2> Points { get; } = [];
+
+    public Rgba Color { get; set; } = color;
+
+    public float Width { get; set; } = width;
+
+    protected internal override void Draw(in DrawContext context)
+    {
+        var (canvas, paint) = (context.UseLocalSpace(), context.Paint(Color * Tint, Width));
+        for (var i = 1; i < Points.Count; i++)
+        {
+            canvas.DrawLine(Points[i - 1].ToSkia(), Points[i].ToSkia(), paint);
+        }
+    }
+}
+
+/// <summary>Any vector drawing that rarely changes, kept as a bitmap.</summary>
+public sealed class Painting : Drawable
+{
+    private readonly BakedImage _image;
+
+    /// <param name="paint">Draws inside the node's rectangle, in its own units with Y up.</param>
+    public Painting(Action<SKCanvas> paint) => _image = new BakedImage(canvas =>
+    {
+        canvas.Scale(1, -1);
+        paint(canvas);
+    });
+
+    public void Repaint() => _image.Invalidate();
+
+    protected internal override void Draw(in DrawContext context) => _image.Draw(context, this, context.Rect);
+
+    protected override void OnDisable() => _image.Invalidate();
+}
+
+/// <summary>A sheet of colour with holes in it.</summary>
+public class Dim(Rgba color) : Box(color)
+{
+    /// <summary>
+    /// Each cuts out its own shape, where it stands in the tree and as strongly as its alpha. Make them not
+    /// <see cref="Node.Visible"/>, or they are drawn in the usual way as well.
+    /// </summary>
+    public List<Drawable> Holes { get; } = [];
+
+    protected internal override void Draw(in DrawContext context)
+    {
+        if (Holes.Count == 0)
+        {
+            base.Draw(context);
+            return;
+        }
+
+        context.Canvas.SaveLayer();
+        base.Draw(context);
+        foreach (var hole in Holes)
+        {
+            if (hole.IsLive)
+            {
+                hole.Draw(context with { Matrix = hole.WorldMatrix * context.View, Rect = hole.Rect, Alpha = hole.Alpha, Blend = Blend.Erase });
+            }
+        }
+
+        context.Canvas.Restore();
+    }
+}

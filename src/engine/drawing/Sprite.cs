@@ -1,0 +1,144 @@
+using SkiaSharp;
+
+namespace Kelbrine.Engine;
+
+/// <summary>How a picture fills a rectangle of another shape.</summary>
+public enum SpriteFit
+{
+    /// <summary>Stretches; a picture with slice borders keeps those and stretches its middle.</summary>
+    Stretch,
+
+    /// <summary>Keeps its shape and lies wholly inside.</summary>
+    Contain,
+
+    /// <summary>Keeps its shape and covers all of the rectangle, reaching beyond it where it must.</summary>
+    Cover,
+}
+
+/// <summary>Shows a picture in the node's rectangle.</summary>
+public class Sprite : Drawable
+{
+    private BakedImage? _sliced;
+    private Motion _motion;
+
+    /// <summary>At the picture's own size, one canvas unit to an SVG unit.</summary>
+    public Sprite(string? key = null)
+    {
+        Key = key;
+        Size = Art?.Size ?? Vector2.Zero;
+    }
+
+    public Sprite(string? key, float width, float height) : this(key) => Size = new Vector2(width, height);
+
+    public Art? Art
+    {
+        get;
+        set
+        {
+            if (field != value)
+            {
+                field = value;
+                _sliced?.Invalidate();
+            }
+        }
+    }
+
+    /// <summary>The picture's key; null shows nothing. Changing it leaves the size as it is.</summary>
+    public string? Key
+    {
+        get => Art?.Key;
+        set => Art = value is null ? null : Art.Get(value);
+    }
+
+    public SpriteFit Fit { get; set; }
+
+    public bool FlipX { get; set; }
+
+    public bool FlipY { get; set; }
+
+    /// <summary>Units of this node to one SVG unit of the slice borders.</summary>
+    public float SliceScale { get; init; } = 1;
+
+    /// <summary>At the picture's own size on the board, where 128 SVG units are one cell.</summary>
+    public static Sprite World(string key, float scale = 1)
+    {
+        var size = Art.Get(key).Size * scale / Art.UnitsPerCell;
+        return new Sprite(key, size.X, size.Y) { SliceScale = scale / Art.UnitsPerCell };
+    }
+
+    /// <summary>In a square, keeping the picture's shape.</summary>
+    public static Sprite Icon(string? key, float side) => new(key, side, side) { Fit = SpriteFit.Contain };
+
+    protected internal override void Draw(in DrawContext context)
+    {
+        if (Art is not { IsMissing: false } art)
+        {
+            return;
+        }
+
+        var flip = new Vector2(FlipX ? -1 : 1, FlipY ? -1 : 1);
+        var flipped = FlipX || FlipY ? context with { Matrix = Matrix3x2.CreateScale(flip, context.Rect.Center) * context.Matrix } : context;
+        if (art.Slice is not null && Fit == SpriteFit.Stretch)
+        {
+            (_sliced ??= new BakedImage(PaintSliced)).Draw(flipped, this, context.Rect);
+        }
+        else
+        {
+            DrawWhole(flipped, art, Fitted(context.Rect, art.Size));
+        }
+    }
+
+    protected override void OnDisable() => _sliced?.Invalidate();
+
+    private Rect Fitted(Rect box, Vector2 natural)
+    {
+        var ratio = box.Size / natural;
+        return Fit == SpriteFit.Stretch
+            ? box
+            : Rect.Around(box.Center, natural * (Fit == SpriteFit.Contain ? Math.Min(ratio.X, ratio.Y) : Math.Max(ratio.X, ratio.Y)));
+    }
+
+    private void DrawWhole(in DrawContext context, Art art, in Rect rect)
+    {
+        if (rect.Width <= 0 || rect.Height <= 0 || !context.IsOnScreen(rect))
+        {
+            return;
+        }
+
+        _motion.Observe(context);
+        var pixels = rect.Size * context.PixelScale;
+        var snaps = context.IsUpright && _motion.MaySnap;
+
+        // Rounding both edges, not the size, is what lets tiles meet without a seam.
+        var onScreen = rect.Transform(context.Matrix);
+        var corner = Vector2.Round(onScreen.Min + new Vector2(0.01f));
+        var whole = snaps ? Vector2.Round(onScreen.Max + new Vector2(0.01f)) - corner : Vector2.Round(pixels);
+        var (width, height) = (Math.Max(1, (int)whole.X), Math.Max(1, (int)whole.Y));
+        var exact = _motion.KeepsSize && Renderer.HasTimeToRasterise ? art.RasterOf(width, height) : art.Find(width, height);
+        if (snaps && exact is not null && exact.Width == width && exact.Height == height)
+        {
+            context.Blit(exact, corner, context.ImagePaint(this));
+        }
+        else
+        {
+            context.DrawImage(exact ?? art.RasterNear(pixels), rect, context.ImagePaint(this));
+        }
+    }
+
+    private void PaintSliced(SKCanvas canvas)
+    {
+        var (art, rect, borders) = (Art!, Rect, Art!.Slice!.Value);
+
+        // A rectangle too small for the borders shrinks them evenly, so round corners stay round.
+        var room = rect.Size / Vector2.Max(borders.Total * SliceScale, new Vector2(1e-4f));
+        var pixelsPerUnit = new Vector2(canvas.TotalMatrix.ScaleX, canvas.TotalMatrix.ScaleY);
+        var scale = pixelsPerUnit * SliceScale * Math.Min(1, Math.Min(room.X, room.Y));
+        var image = art.RasterOf(Math.Max(3, (int)MathF.Round(art.Size.X * scale.X)), Math.Max(3, (int)MathF.Round(art.Size.Y * scale.Y)));
+        var (left, top) = (Math.Min(image.Width - 1, (int)(borders.Left * scale.X)), Math.Min(image.Height - 1, (int)(borders.Top * scale.Y)));
+        var right = Math.Max(left + 1, image.Width - (int)(borders.Right * scale.X));
+        var bottom = Math.Max(top + 1, image.Height - (int)(borders.Bottom * scale.Y));
+        var target = Vector2.Round(rect.Size * pixelsPerUnit);
+        canvas.ResetMatrix();
+        canvas.DrawImageNinePatch(image, new SKRectI(left, top, right, bottom), new SKRect(0, 0, target.X, target.Y), SKFilterMode.Linear);
+    }
+}

@@ -1,0 +1,85 @@
+namespace Kelbrine.Engine;
+
+/// <summary>
+/// Places its active children, again whenever they or their sizes change. Along a side that was given no size, the group
+/// takes the size of its content. A child's scale does not count.
+/// </summary>
+public abstract class LayoutGroup : Node
+{
+    private readonly List<Node> _items = [];
+    private Vector2 _fitted = Vector2.Zero;
+    private int _arrangedFor;
+
+    public Insets Padding { get; set; }
+
+    /// <summary>Where the content sits when there is room to spare; one of <see cref="Anchor"/>.</summary>
+    public Vector2 Alignment { get; set; } = Anchor.Center;
+
+    /// <summary>While false, the children and the group's size are left as they are.</summary>
+    public bool IsArranging { get; set; } = true;
+
+    public override Vector2 PreferredSize
+    {
+        get
+        {
+            Refresh(force: false);
+            return Size;
+        }
+    }
+
+    /// <summary>Lays out now, instead of at the end of the frame.</summary>
+    public void Rebuild() => Refresh(force: true);
+
+    /// <summary>A child that is stretched along a side takes its length from the group, so it asks for none.</summary>
+    protected static Vector2 Wanted(Node child) => new(
+        child.AnchorMin.X == child.AnchorMax.X ? child.PreferredSize.X : 0,
+        child.AnchorMin.Y == child.AnchorMax.Y ? child.PreferredSize.Y : 0);
+
+    protected static void Place(Node child, Vector2 bottomLeft) => child.LocalPosition = bottomLeft + child.Pivot * child.PreferredSize;
+
+    protected abstract Vector2 Measure(List<Node> items);
+
+    protected abstract void Arrange(List<Node> items, Rect area);
+
+    protected override void OnEnable() => Refresh(force: false);
+
+    protected override void OnLateUpdate() => Refresh(force: false);
+
+    private void Refresh(bool force)
+    {
+        if (!IsArranging)
+        {
+            return;
+        }
+
+        _items.Clear();
+        var state = new HashCode();
+        foreach (var child in ChildList)
+        {
+            if (child is { Active: true, IgnoresLayout: false })
+            {
+                _items.Add(child);
+                state.Add(child);
+                state.Add(child.PreferredSize);
+            }
+        }
+
+        var content = Measure(_items) + Padding.Total;
+        var size = SizeDelta;
+        for (var axis = 0; axis < 2; axis++)
+        {
+            if (AnchorMin[axis] == AnchorMax[axis] && size[axis] == _fitted[axis])
+            {
+                size[axis] = _fitted[axis] = content[axis];
+            }
+        }
+
+        SizeDelta = size;
+        var arrangement = HashCode.Combine(state.ToHashCode(), Rect, content, Padding, Alignment);
+        if (force || arrangement != _arrangedFor)
+        {
+            _arrangedFor = arrangement;
+            Arrange(_items, new Rect(Rect.Min + new Vector2(Padding.Left, Padding.Bottom), Size - Padding.Total));
+        }
+    }
+}

@@ -1,0 +1,105 @@
+using SkiaSharp;
+
+namespace Kelbrine.Engine;
+
+/// <summary>
+/// A text in the node's rectangle, wrapped to its width and shrunk until it fits. A side of the rectangle that is 0 grows
+/// with the text instead.
+/// </summary>
+public class Label : Drawable
+{
+    private readonly BakedImage _image;
+    private TextLayout? _layout;
+    private Vector2? _fittedTo;
+
+    public Label(string text, TextStyle style)
+    {
+        _image = new BakedImage(Paint);
+        (Text, Style) = (text, style);
+    }
+
+    public string Text { get; set => Change(ref field, value); }
+
+    public TextStyle Style { get; set => Change(ref field, value); }
+
+    /// <summary>Switch it off for anything that a player typed.</summary>
+    public bool UsesMarkup { get; set => Change(ref field, value); } = true;
+
+    public bool Wraps { get; set => Change(ref field, value); } = true;
+
+    /// <summary>Marks right-to-left text that is already in visual order, which must not be reordered again.</summary>
+    public bool IsRightToLeft { get; set => Change(ref field, value); }
+
+    /// <summary>How small the text may get to fit; 1 never shrinks it.</summary>
+    public float SmallestScale { get; set => Change(ref field, value); } = 0.2f;
+
+    /// <summary>Bends the line of letters, by up to twice the text's size.</summary>
+    public GlyphWarp? Warp { get; set => Change(ref field, value); }
+
+    /// <summary>The text without its tags.</summary>
+    public string PlainText => UsesMarkup ? Markup.Strip(Text) : Text;
+
+    /// <summary>The size of the lines as they are laid out now.</summary>
+    public Vector2 TextSize => Text.Length == 0 ? Vector2.Zero : Layout.Size;
+
+    public override Vector2 PreferredSize => Size is { X: > 0, Y: > 0 } size
+        ? size
+        : new Vector2(Size.X > 0 ? Size.X : TextSize.X, Size.Y > 0 ? Size.Y : TextSize.Y);
+
+    /// <summary>Where the lines stand, in the node's space.</summary>
+    public Rect TextRect => new(-Pivot * PreferredSize + (PreferredSize - TextSize) * Style.Alignment, TextSize);
+
+    private TextLayout Layout
+    {
+        get
+        {
+            _layout ??= new TextLayout(UsesMarkup ? Markup.Parse(Text, Style.Size) : [new TextSpan(Text)], Style, IsRightToLeft);
+            if (_fittedTo != Size)
+            {
+                _fittedTo = Size;
+                _layout.Fit(Size, Wraps, SmallestScale);
+                _image.Invalidate();
+            }
+
+            return _layout;
+        }
+    }
+
+    /// <summary>The caret before a character, as a line of no width in the node's space.</summary>
+    public Rect CaretAt(int index)
+    {
+        if (Text.Length == 0)
+        {
+            return new Rect(Rect.PointAt(Style.Alignment) - new Vector2(0, Style.Size * Style.Alignment.Y), new Vector2(0, Style.Size));
+        }
+
+        var (top, height) = Layout.CaretAt(Text[..index].EnumerateRunes().Count());
+        return new Rect(TextRect.Left + top.X, TextRect.Top - top.Y - height, 0, height);
+    }
+
+    public override bool Contains(Vector2 localPoint) => base.Contains(localPoint) || TextRect.Contains(localPoint);
+
+    protected internal override void Draw(in DrawContext context)
+    {
+        if (Text.Length > 0)
+        {
+            _image.Draw(context, this, TextRect.Inflate(Style.Size * (Style.Outline + Style.Shadow + (Warp is null ? 0.12f : 2))));
+        }
+    }
+
+    protected override void OnDisable() => _image.Invalidate();
+
+    private void Paint(SKCanvas canvas)
+    {
+        canvas.Translate(TextRect.Left, -TextRect.Top);
+        Layout.Paint(canvas, Warp);
+    }
+
+    private void Change<T>(ref T slot, T value)
+    {
+        if (!EqualityComparer<T>.Default.Equals(slot, value))
+        {
+            (slot, _layout, _fittedTo) = (value, null, null);
+        }
+    }
+}

@@ -1,0 +1,176 @@
+using SkiaSharp;
+using Topten.RichTextKit;
+
+namespace Kelbrine.Engine;
+
+/// <summary>Moves and turns one letter, given how far along the text's width it stands, from 0 to 1.</summary>
+public delegate (Vector2 Offset, float Degrees) GlyphWarp(float fraction);
+
+/// <summary>A text shaped and broken into lines. Its coordinates start at the top-left corner and Y points down.</summary>
+internal sealed class TextLayout
+{
+    // Shaping at one size and scaling the result keeps tiny world-space texts as exact as large ones.
+    private const float ShapingSize = 64;
+
+    // A letter of a fitting width holds the place of an inline picture; a blank would be dropped at a line's end.
+    private const string SpritePlaceholder = "W";
+
+    // Tells the shaper that the text is already in visual order.
+    private const string KeepOrder = "\u202D";
+
+    private readonly TextBlock _block = new() { FontMapper = Fonts.Mapper };
+    private readonly Dictionary<IStyle, TextSpan> _spans = new(ReferenceEqualityComparer.Instance);
+    private readonly TextStyle _style;
+
+    public TextLayout(IEnumerable<TextSpan> spans, TextStyle style, bool isInVisualOrder)
+    {
+        _style = style;
+        Unit = style.Size / ShapingSize;
+        _block.BaseDirection = TextDirection.LTR;
+        foreach (var span in spans)
+        {
+            var look = new Style
+            {
+                FontFamily = Fonts.Family,
+                FontSize = ShapingSize * span.Scale,
+                FontWeight = style.IsBold || span.IsBold ? 800 : 400,
+                LineHeight = style.LineHeight,
+            };
+            _spans[look] = span;
+            var text = span.Sprite is null ? span.Text : SpritePlaceholder;
+            _block.AddText(isInVisualOrder ? KeepOrder + text.Replace("\n", "\n" + KeepOrder) : text, look);
+        }
+    }
+
+    public Vector2 Size => new Vector2(_block.MeasuredWidth, _block.MeasuredHeight) * Unit;
+
+    /// <summary>Label units to one unit of the shaped block.</summary>
+    private float Unit { get; set; }
+
+    /// <summary>Wraps to the box's width and shrinks until the text fits. A side of 0 has no limit.</summary>
+    public void Fit(Vector2 box, bool wraps, float smallestScale)
+    {
+        const float Step = 0.94f;
+        var full = Unit = _style.Size / ShapingSize;
+        _block.MaxWidth = null;
+        if (wraps && box.X > 0)
+        {
+            for (_block.MaxWidth = box.X / Unit; Unit * Step >= full * smallestScale && (IsTallerThan(box.Y) || SplitsAWord());)
+            {
+                Unit *= Step;
+                _block.MaxWidth = box.X / Unit;
+            }
+        }
+
+        var size = Size;
+        var squeeze = Math.Min(box.X > 0 && size.X > box.X ? box.X / size.X : 1, IsTallerThan(box.Y) ? box.Y / size.Y : 1);
+        Unit = Math.Max(Unit * squeeze, full * smallestScale);
+    }
+
+    /// <summary>The top of the caret before a code point, and its height.</summary>
+    public (Vector2 Top, float Height) CaretAt(int codePoint)
+    {
+        var caret = _block.GetCaretInfo(new CaretPosition(Math.Min(codePoint, _block.Length)));
+        return caret.IsNone
+            ? (Vector2.Zero, _style.Size)
+            : (new Vector2(caret.CaretXCoord + Indent(_block.Lines[caret.LineIndex]), caret.CaretRectangle.Top) * Unit,
+                caret.CaretRectangle.Height * Unit);
+    }
+
+    public void Paint(SKCanvas canvas, GlyphWarp? warp)
+    {
+        canvas.Scale(Unit);
+        using var paint = new SKPaint { IsAntialias = true, StrokeJoin = SKStrokeJoin.Round };
+        if (_style.Outline > 0 || _style.Shadow > 0)
+        {
+            paint.Color = _style.OutlineColor.ToSkia();
+            paint.Style = SKPaintStyle.StrokeAndFill;
+            paint.StrokeWidth = 2 * _style.Outline * ShapingSize;
+            foreach (var drop in new[] { _style.Shadow * ShapingSize, 0 }.Distinct())
+            {
+                ForEachRun(canvas, drop, (run, span) => PaintGlyphs(canvas, run, span, paint, warp));
+            }
+        }
+
+        paint.Style = SKPaintStyle.Fill;
+        ForEachRun(canvas, 0, (run, span) =>
+        {
+            var baseline = run.Line.YCoord + run.Line.BaseLine;
+            using var gradient = span.Color is null && _style.BottomColor is { } bottom
+                ? SKShader.CreateLinearGradient(
+                    new(0, baseline - ShapingSize * 0.6f), new(0, baseline), [_style.Color.ToSkia(), bottom.ToSkia()], SKShaderTileMode.Clamp)
+                : null;
+            (paint.Color, paint.Shader) = ((span.Color ?? _style.Color).ToSkia(), gradient);
+            PaintGlyphs(canvas, run, span, paint, warp);
+            if (span.Sprite is not null)
+            {
+                var top = baseline - run.Style.FontSize * 0.36f - run.Width / 2;
+                Art.Get(span.Sprite).Paint(canvas, SKRect.Create(run.XCoord, top, run.Width, run.Width));
+            }
+        });
+    }
+
+    // A line box has air above and below its letters, so a box may be a little lower than the lines.
+    private bool IsTallerThan(float height) => height > 0 && Size.Y > height + 0.2f * ShapingSize * Unit;
+
+    private bool SplitsAWord() => _block.Lines.Any(line => line.End < _block.Length && line.Length > 0
+        && IsWordLetter(_block.CodePoints[line.End - 1]) && IsWordLetter(_block.CodePoints[line.End]));
+
+    private static bool IsWordLetter(int codePoint) => codePoint < 0x2000 && char.IsLetterOrDigit((char)codePoint);
+
+    private float Indent(TextLine line) => (_block.MeasuredWidth - line.Width) * _style.Alignment.X;
+
+    private void ForEachRun(SKCanvas canvas, float drop, Action<FontRun, TextSpan> paint)
+    {
+        foreach (var line in _block.Lines)
+        {
+            canvas.Save();
+            canvas.Translate(Indent(line), drop);
+            foreach (var run in line.Runs.Where(run => run.RunKind == FontRunKind.Normal))
+            {
+                paint(run, _spans[run.Style]);
+            }
+
+            canvas.Restore();
+        }
+    }
+
+    private void PaintGlyphs(SKCanvas canvas, FontRun run, TextSpan span, SKPaint paint, GlyphWarp? warp)
+    {
+        if (span.Sprite is not null)
+        {
+            return;
+        }
+
+        using var font = new SKFont(run.Typeface, run.Style.FontSize) { Hinting = SKFontHinting.None, Subpixel = true };
+        var placements = new SKRotationScaleMatrix[run.Glyphs.Length];
+        for (var i = 0; i < placements.Length; i++)
+        {
+            var at = run.GlyphPositions[i];
+            var half = ((i + 1 < placements.Length ? run.GlyphPositions[i + 1].X : run.XCoord + run.Width) - at.X) / 2;
+            var (offset, degrees) = warp?.Invoke((at.X + half) / _block.MeasuredWidth) ?? default;
+            placements[i] = SKRotationScaleMatrix.CreateDegrees(1, -degrees, at.X + half + offset.X / Unit, at.Y - offset.Y / Unit, half, 0);
+        }
+
+        using var builder = new SKTextBlobBuilder();
+        if (warp is null)
+        {
+            builder.AddPositionedRun(run.Glyphs.AsSpan(), font, run.GlyphPositions.AsSpan());
+        }
+        else
+        {
+            builder.AddRotationScaleRun(run.Glyphs.AsSpan(), font, placements);
+        }
+
+        using var blob = builder.Build();
+        if (blob is not null)
+        {
+            canvas.DrawText(blob, 0, 0, paint);
+        }
+
+        if (span.IsUnderlined)
+        {
+            canvas.DrawRect(run.XCoord, run.Line.YCoord + run.Line.BaseLine + font.Size * 0.1f, run.Width, font.Size * 0.07f, paint);
+        }
+    }
+}
