@@ -1,3 +1,4 @@
+using System.Net.Security;
 using System.Net.WebSockets;
 
 namespace Kelbrine.Engine;
@@ -69,8 +70,18 @@ public abstract class GameHost : IDisposable
         GC.SuppressFinalize(this);
     }
 
-    private sealed class OfflineGate(GameHost host) : DelegatingHandler(new SocketsHttpHandler { UseProxy = false })
+    private sealed class OfflineGate(GameHost host) : DelegatingHandler(CreateHandler(host))
     {
+        private static SocketsHttpHandler CreateHandler(GameHost host) => new()
+        {
+            UseProxy = false,
+            SslOptions =
+            {
+                RemoteCertificateValidationCallback = (_, certificate, _, errors) => errors == SslPolicyErrors.None
+                    || OwnAuthority.Vouches(Path.Combine(host.DataFolder, OwnAuthority.FileName), certificate, errors),
+            },
+        };
+
         protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken token) =>
             host.IsOffline
                 ? Task.FromException<HttpResponseMessage>(new HttpRequestException(HttpRequestError.ConnectionError, "The game is offline."))
