@@ -1,0 +1,40 @@
+namespace Kelbrine.Gameplay;
+
+/// <summary>A plain coloured cube.</summary>
+public sealed class Zezur : GameplayObjectComponent
+{
+    private IZezurView _view = null!;
+
+    public required Color MatchColor { get; init; }
+
+    public override void Initialize()
+    {
+        base.Initialize();
+        _view = (IZezurView)Item.View;
+    }
+
+    public override bool CanBeDamaged(Damage damage) =>
+        damage.DamageType == DamageType.Normal || damage.DamageType.IsAnySpecialDamage();
+
+    public override void OnDestroying(Damage damage)
+    {
+        if (GoalSystem.CollectGoal(Item.CollectGoal()) is not null)
+        {
+            _view.MarkCollectedByItem();
+        }
+
+        Broker.Publish(new CubeDestroyed(this));
+    }
+
+    public void SetZezurType(ZezurType type) => _view.SetZezurType(type);
+
+    public void MarkFormingSpecialItem() => _view.MarkFormingSpecialItem();
+
+    public void FormSI()
+    {
+        Item.SetMovementState(MoveType.SIForming);
+        _view.AnimateFormSI();
+    }
+
+    public Damage GetNeighbourDamage(ulong sourceId, ICell neighbour) => new(sourceId, neighbour, this);
+}

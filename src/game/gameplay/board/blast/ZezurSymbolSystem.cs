@@ -1,0 +1,187 @@
+namespace Kelbrine.Gameplay;
+
+/// <summary>Marks the cubes of each large group with the special item that it would form.</summary>
+public interface IZezurSymbolSystem : IGameSystem, ILateTickable;
+
+/// <summary>Keeps the symbols in step while the board moves, and rests once it has settled.</summary>
+public sealed class ZezurSymbolSystem : SystemBase<IZezurSymbolSystem>, IZezurSymbolSystem
+{
+    private readonly Dictionary<Zezur, SymbolGroup> _groupLookup = [];
+    private readonly List<SymbolGroup> _symbolGroups = [];
+    private readonly Stack<SymbolGroup> _spareGroups = [];
+    private readonly HashSet<Zezur> _seen = [];
+    private HashSet<Zezur> _found = [];
+    private HashSet<Zezur> _largest = [];
+    private IZezurGroupingSystem _zezurGroupingSystem = null!;
+    private IFallSystem _fallSystem = null!;
+    private bool _isAllAssigned;
+    private bool _isAllGoalsCompleted;
+    private bool _isShuffling;
+
+    public override void Initialize(GameSession gameSession)
+    {
+        base.Initialize(gameSession);
+        _zezurGroupingSystem = Session.RequireSystem<IZezurGroupingSystem>();
+        _fallSystem = Session.RequireSystem<IFallSystem>();
+    }
+
+    public override void Activate()
+    {
+        _isAllAssigned = _isAllGoalsCompleted = _isShuffling = false;
+        Subscribe<ItemFullyDestroyedEvent>(message => _isAllAssigned &= message.BoardItem.Cell?.PriorItem is not { IsZezur: true });
+        Subscribe<SpecialItemPurchased>(_ => _isAllAssigned = false);
+        Subscribe<ShuffledEvent>(_ => _isAllAssigned = _isShuffling = false);
+        Subscribe<BoosterShuffledEvent>(_ => _isAllAssigned = _isShuffling = false);
+        Subscribe<ShuffleEvent>(_ =>
+        {
+            _isShuffling = true;
+            RemoveAllGroups();
+        });
+        Subscribe<AllGoalsCompleted>(_ =>
+        {
+            _isAllGoalsCompleted = true;
+            RemoveAllGroups();
+        });
+
+        // A destroyed cube's view goes back to its pool, and may be showing another cube by the next pass.
+        Subscribe<CubeDestroyed>(message => Forget(message.Zezur));
+    }
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        _symbolGroups.Clear();
+        _groupLookup.Clear();
+    }
+
+    public void LateTick()
+    {
+        if (_isAllGoalsCompleted || _isShuffling || (_isAllAssigned && _fallSystem.IsBoardStabilized))
+        {
+            return;
+        }
+
+        for (var i = _symbolGroups.Count - 1; i >= 0; i--)
+        {
+            UpdateGroup(_symbolGroups[i]);
+        }
+
+        _seen.Clear();
+        foreach (var cell in Session.Board)
+        {
+            if (cell.Container?.Item?.GameplayObjectComponent is Zezur cube && cell.IsGameArea && !_seen.Contains(cube))
+            {
+                Assign(cube);
+            }
+        }
+
+        _isAllAssigned = _fallSystem.IsBoardStabilized;
+    }
+
+    /// <summary>A group that was split keeps its symbol on its largest part, if that is still large enough.</summary>
+    private void UpdateGroup(SymbolGroup group)
+    {
+        _seen.Clear();
+        _largest.Clear();
+        foreach (var cube in group.Cubes)
+        {
+            if (!_seen.Contains(cube) && CollectGroupOf(cube) > _largest.Count)
+            {
+                (_largest, _found) = (_found, _largest);
+            }
+        }
+
+        var isLargeEnough = _zezurGroupingSystem.GetZezurData(_largest.Count).Type >= group.Type;
+        for (var i = group.Cubes.Count - 1; i >= 0; i--)
+        {
+            if (!isLargeEnough || !_largest.Contains(group.Cubes[i]))
+            {
+                Unmark(group.Cubes[i]);
+            }
+        }
+    }
+
+    private void Assign(Zezur cube)
+    {
+        var type = _zezurGroupingSystem.GetZezurData(CollectGroupOf(cube)).Type;
+        if (type == ZezurType.Default || !IsFoundGroupStable())
+        {
+            return;
+        }
+
+        // What is left of a group after the update lies within the found one, so the same size means the same cubes.
+        if (_groupLookup.TryGetValue(cube, out var known) && known.Cubes.Count == _found.Count)
+        {
+            return;
+        }
+
+        var group = _spareGroups.TryPop(out var spare) ? spare : new SymbolGroup();
+        group.Type = type;
+        _symbolGroups.Add(group);
+        foreach (var member in _found)
+        {
+            Forget(member);
+            member.SetZezurType(type);
+            group.Cubes.Add(member);
+            _groupLookup.Add(member, group);
+        }
+    }
+
+    private int CollectGroupOf(Zezur cube)
+    {
+        _found.Clear();
+        _zezurGroupingSystem.CollectZezurGroup(cube.MatchColor, cube.Item.Coordinate, _found);
+        foreach (var member in _found)
+        {
+            _seen.Add(member);
+        }
+
+        return _found.Count;
+    }
+
+    private bool IsFoundGroupStable()
+    {
+        foreach (var cube in _found)
+        {
+            var at = cube.Item.Coordinate;
+            if (CanReceive(at) || CanReceive(at.Right) || CanReceive(at.Down) || CanReceive(at.Left) || CanReceive(at.Up))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private bool CanReceive(BoardCoordinate at) => Session.Board.GetCell(at) is { IsGameArea: true } cell && !_fallSystem.IsCellStable(cell);
+
+    private void RemoveAllGroups()
+    {
+        while (_symbolGroups is [.., var group])
+        {
+            Unmark(group.Cubes[^1]);
+        }
+    }
+
+    private void Unmark(Zezur cube)
+    {
+        cube.SetZezurType(ZezurType.Default);
+        Forget(cube);
+    }
+
+    /// <summary>Takes a cube out of its group, and drops the group with its last cube.</summary>
+    private void Forget(Zezur cube)
+    {
+        if (_groupLookup.Remove(cube, out var group) && group.Cubes.Remove(cube) && group.Cubes.Count == 0)
+        {
+            _symbolGroups.Remove(group);
+            _spareGroups.Push(group);
+        }
+    }
+
+    private sealed class SymbolGroup
+    {
+        public List<Zezur> Cubes { get; } = [];
+        public ZezurType Type { get; set; }
+    }
+}

@@ -1,0 +1,315 @@
+using System.Diagnostics.CodeAnalysis;
+using Kelbrine.Foundation;
+
+namespace Kelbrine.Gameplay;
+
+/// <summary>A board item: its own copy of a template, one view, and what the committed damage is going to do to it.</summary>
+public sealed class BoardItem : IBoardItem
+{
+    private readonly GameSession _session;
+    private readonly IDamagingSystem _damagingSystem;
+    private readonly IGoalSystem _goalSystem;
+    private readonly GamePlayCube _template;
+    private readonly List<TransactionToken<GoalTokenData>> _goalTokens = [];
+    private Damage? _committedDestroyDamage;
+    private bool _isDestroyCalled;
+    private bool _isDisposed;
+
+    public BoardItem(int id, GameSession session, GamePlayCube templateCopy, IBoardItemView view)
+    {
+        Id = id;
+        _session = session;
+        _damagingSystem = session.RequireSystem<IDamagingSystem>();
+        _goalSystem = session.RequireSystem<IGoalSystem>();
+        _template = templateCopy;
+        GameplayObjectComponent = templateCopy.GetComponent<GameplayObjectComponent>();
+        Gravity = templateCopy.TryGetComponent<Gravity>(out var gravity) ? gravity : null;
+
+        View = view;
+        view.Initialize(session, this, templateCopy);
+        templateCopy.Initialize(session, this);
+        view.RefreshView();
+    }
+
+    public event Action<IBoardItem>? OnDestroyedCompleted;
+
+    public event Action<IBoardItem>? OnDestructionFullyCompleted;
+
+    public int Id { get; }
+    public IBoardItemView View { get; }
+    public GameplayObjectComponent GameplayObjectComponent { get; }
+    public Gravity? Gravity { get; }
+    public BoardCoordinate Coordinate { get; private set; }
+    public ICell? Cell { get; private set; }
+    public MoveType MoveType { get; private set; }
+    public bool IsMovementPaused { get; private set; }
+
+    public bool IsIndependent => _template.IsIndependentObject;
+    public ObjectIDs ObjectID => _template.ObjectID;
+    public GoalType GoalType => _template.GoalType;
+    public ObjectType Type => _template.Type;
+    public ObjectLayer Layer => _template.Layer;
+    public int Priority => _template.LayerOrder;
+    public float SpriteWidth => _template.SpriteWidth;
+    public bool LetShowBottomItsTopMask => _template.LetShowBottomItsTopMask;
+    public bool MaskFillsWholeGrid => _template.MaskFillsWholeGrid;
+    public string? MaskSprite => _template.UseOwnMaskImplementation ? Own.GetMask() : _template.MaskSprite;
+    public float PositionXForMask => Own.FixedPositionXForMask;
+    public bool IsFixedPositionXForMask => Own.IsFixedPositionXForMask;
+    public bool CanBeDestroyed => Own.CanBeDestroyed;
+    public bool IsGettingDestroyed => Own.IsGettingDestroyed;
+    public bool IsMultiCell => Own.MultiGridItem;
+    public bool IsDynamicSize => Own.IsDynamicSize;
+    public bool IsSpecialItem => ObjectID.IsSpecialItem();
+    public bool IsObstacle => Own is Obstacle;
+    public bool IsZezur => Own is Zezur;
+    public bool IsAllowingDiagonalMovement => TryGetComponent<Movement>(out var movement) && movement.IsAllowingDiagonalMovement;
+    public IBoardItem MainItem => MainComponent.Item;
+    public GameplayObjectComponent MainComponent => Own.MainComponent;
+
+    private GameplayObjectComponent Own => GameplayObjectComponent;
+
+    public void AddComponent(IComponent component) => _template.AddComponent(component);
+
+    public bool HasComponent<T>() where T : class => _template.HasComponent<T>();
+
+    public bool TryGetComponent<T>([NotNullWhen(true)] out T? component) where T : class =>
+        _template.TryGetComponent(out component);
+
+    public bool CanBeDamaged(Damage damage) => Own.CanBeDamaged(damage);
+
+    public void ReceiveDamage(Damage damage)
+    {
+        if (!IsGettingDestroyed)
+        {
+            Own.ReceiveDamage(damage);
+        }
+    }
+
+    public IGoalCollectData CollectGoal() => MainComponent.CollectGoal();
+
+    public void GetFutureDamages(List<Damage> results) => GetFutureDamages([], results);
+
+    public void GetFutureDamages(IReadOnlyList<Damage> damages, List<Damage> results)
+    {
+        using var lease = ListPool<ICell>.Get(out var cells);
+        GetItemCells(cells);
+        for (var i = 0; i < damages.Count; i++)
+        {
+            if (cells.Contains(damages[i].Cell))
+            {
+                results.Add(damages[i]);
+            }
+        }
+
+        _damagingSystem.GetFutureDamages(cells, results);
+    }
+
+    public int GetCurrentDamageCount() => Predict([], static (own, hits) => own.GetDamageCount(hits));
+
+    public int GetDamageCountWithGivenDamage(IReadOnlyList<Damage> damages) =>
+        IsGettingDestroyed ? 0 : Predict(damages, static (own, hits) => own.GetDamageCount(hits));
+
+    public int GetGoalCountWithCurrentDamage() => GetGoalCountWithGivenDamage([]);
+
+    public int GetGoalCountWithGivenDamage(IReadOnlyList<Damage> damages) =>
+        _goalSystem.IsGoalValid(GoalType) ? Predict(damages, static (own, hits) => own.GetGoalCountWithGivenDamage(hits)) : 0;
+
+    public bool WillDestroyedWithCurrentDamage() => WillDestroyWithGivenDamage([]);
+
+    public bool WillDestroyWithGivenDamage(IReadOnlyList<Damage> damages) =>
+        Predict(damages, static (own, hits) => own.WillBeDestroyed(hits));
+
+    public void DestroyedCellsWithCurrentDamage(List<ICell> results) => DestroyedCellsWithThisDamage([], results);
+
+    public void DestroyedCellsWithThisDamage(IReadOnlyList<Damage> damages, List<ICell> results)
+    {
+        if (MainItem != this)
+        {
+            MainItem.DestroyedCellsWithThisDamage(damages, results);
+            return;
+        }
+
+        using var hitsLease = ListPool<Damage>.Get(out var hits);
+        using var offsetsLease = ListPool<Vector2Int>.Get(out var offsets);
+        GetFutureDamages(damages, hits);
+        Own.DestroyedCellsWithThisDamage(hits, offsets);
+        GetCellsAt(offsets, results);
+    }
+
+    public bool IsGettingMoreDamageThanHealth() => IsGettingMoreDamageThanHealth([]);
+
+    public bool IsGettingMoreDamageThanHealth(IReadOnlyList<Damage> damagesToIgnore)
+    {
+        using var lease = ListPool<Damage>.Get(out var hits);
+        GetFutureDamages(hits);
+        for (var i = hits.Count - 1; i >= 0; i--)
+        {
+            if (damagesToIgnore.Contains(hits[i]))
+            {
+                hits.RemoveAt(i);
+            }
+        }
+
+        return Own.GetDamageCount(hits) > Own.CurrentHealth;
+    }
+
+    public void CheckFutureDamages()
+    {
+        if (_session.State is GameState.Initializing or GameState.Disposing || Cell is null || _isDisposed)
+        {
+            return;
+        }
+
+        if (MainItem != this)
+        {
+            MainItem.CheckFutureDamages();
+            return;
+        }
+
+        // Committing and rolling back both call this method again, so the field changes first.
+        if (!WillDestroyedWithCurrentDamage())
+        {
+            WithdrawDestroyDamage();
+        }
+        else if (_committedDestroyDamage is null)
+        {
+            var destroyDamage = new Damage(Damage.GetId(), this);
+            _committedDestroyDamage = destroyDamage;
+            _damagingSystem.CommitDamage(destroyDamage);
+        }
+
+        if (_goalSystem.IsGoalValid(GoalType))
+        {
+            WithdrawPotentialGoals();
+            RegisterPotentialGoals();
+        }
+    }
+
+    public void GetItemCells(List<ICell> results)
+    {
+        if (MainItem != this)
+        {
+            MainItem.GetItemCells(results);
+        }
+        else
+        {
+            GetCellsAt(Own.GetItemPositions(), results);
+        }
+    }
+
+    public void Destroy(Damage damage)
+    {
+        if (_isDestroyCalled)
+        {
+            throw new InvalidOperationException("Item is already destroying");
+        }
+
+        _isDestroyCalled = true;
+        Own.DestroyItem(damage, () => OnDestroyedCompleted?.Invoke(this), () =>
+        {
+            OnDestructionFullyCompleted?.Invoke(this);
+            Dispose();
+        });
+    }
+
+    public void SetCoordinate(BoardCoordinate coordinate)
+    {
+        Coordinate = coordinate;
+        Cell = _session.Board.GetCell(coordinate);
+        View.UpdateSortingOrder();
+        CheckFutureDamages();
+    }
+
+    public void SetMovementState(MoveType moveType)
+    {
+        MoveType = moveType;
+        View.RefreshMovementType();
+    }
+
+    public void PauseMovement()
+    {
+        IsMovementPaused = true;
+        View.RefreshMovementType();
+    }
+
+    public void ResumeMovement()
+    {
+        IsMovementPaused = false;
+        View.RefreshMovementType();
+    }
+
+    public void Hide() => View.HideGameObject();
+
+    public void Show() => View.ShowGameObject();
+
+    public void Dispose()
+    {
+        if (_isDisposed)
+        {
+            return;
+        }
+
+        _isDisposed = true;
+        Own.Dispose();
+        _template.Dispose();
+        if (_session.State != GameState.Disposing)
+        {
+            WithdrawDestroyDamage();
+            WithdrawPotentialGoals();
+        }
+
+        View.Dispose();
+    }
+
+    public override string ToString() => $"{ObjectID} {Id} at {Coordinate}";
+
+    private T Predict<T>(IReadOnlyList<Damage> damages, Func<GameplayObjectComponent, List<Damage>, T> question)
+    {
+        using var lease = ListPool<Damage>.Get(out var hits);
+        GetFutureDamages(damages, hits);
+        return question(Own, hits);
+    }
+
+    private void GetCellsAt(IReadOnlyList<Vector2Int> offsets, List<ICell> results)
+    {
+        if (Cell is not null)
+        {
+            _session.Board.GetCells(Cell.Coordinate, offsets, results);
+        }
+    }
+
+    private void WithdrawDestroyDamage()
+    {
+        if (_committedDestroyDamage is { } damage)
+        {
+            _committedDestroyDamage = null;
+            _damagingSystem.RollbackDamage(damage);
+        }
+    }
+
+    private void WithdrawPotentialGoals()
+    {
+        while (_goalTokens is [.., var token])
+        {
+            _goalTokens.RemoveAt(_goalTokens.Count - 1);
+            _goalSystem.RemovePotentialGoal(token);
+        }
+    }
+
+    private void RegisterPotentialGoals()
+    {
+        if (ObjectID == ObjectIDs.ObstacleLineSegment || (Layer != ObjectLayer.Below && !this.IsPriorItem()))
+        {
+            return;
+        }
+
+        for (var left = GetGoalCountWithCurrentDamage(); left > 0; left--)
+        {
+            if (_goalSystem.AddPotentialGoal(GoalType) is { } token)
+            {
+                _goalTokens.Add(token);
+            }
+        }
+    }
+}

@@ -1,0 +1,93 @@
+namespace Kelbrine.Gameplay;
+
+/// <summary>Hands a level over between the main menu and the play scene.</summary>
+public interface ILevelExchangeManager
+{
+    /// <summary>The input of the level that was started last.</summary>
+    LevelInputData? LevelInputData { get; }
+
+    void SetInputData(LevelInputData input);
+
+    void SetActiveLevelInfo(ActiveLevelInfo info);
+
+    void PrepareInputDataForRestart();
+
+    void RefundResources();
+
+    void ClearLevelResultData();
+
+    void MoveToNextLevel();
+
+    void MoveToPreviousLevel();
+}
+
+/// <summary>Gets a level's definition and its pools ready ahead of play.</summary>
+public interface ILevelWarmUpManager
+{
+    bool LevelWarmUpCompleted { get; }
+
+    Task InitializeLevelItemPools(LevelMetadata metadata, CancellationToken token, bool levelMightBeChanged);
+
+    /// <summary>Waits for what the level cannot do without, and drops the rest.</summary>
+    Task StartRemainingJobsForceful(CancellationToken token);
+
+    LevelData? GetLevelData();
+}
+
+/// <summary>Adjusts the move count to how the player has been doing.</summary>
+public interface IDynamicTuningManager
+{
+    bool IsReady { get; }
+    DynamicTuningBoostState BoostState { get; }
+    int ConsecutiveWins { get; }
+    int LevelsWithoutConsecutiveWinRewards { get; }
+
+    int CalculateDeltaMoves(LevelData level, LevelMode mode);
+
+    void StartedMatch(LevelData level);
+
+    void WonMatch(LevelData level, LevelInputData input);
+
+    void LostMatch(LevelData level);
+
+    void AddedExtraMoves(LevelData level, int count);
+}
+
+/// <summary>Why a player is being given easier levels.</summary>
+public enum DynamicTuningBoostState
+{
+    None,
+    ActiveDueInactivity,
+    ActiveDueProgress,
+}
+
+/// <summary>Receives the analytics events of a level.</summary>
+public interface ILevelAnalytics
+{
+    void SendAction(string action);
+
+    /// <summary>Sends an event with the session's own attributes.</summary>
+    void SendLevelAction(string action, GameSession session);
+}
+
+/// <summary>Darkens the screen around what a tutorial or a booster points at.</summary>
+public interface IMaskingManager
+{
+    void SetSession(GameSession session);
+}
+
+/// <summary>Runs the boosters of a level.</summary>
+public interface IBoosterSystem : IGameSystem
+{
+    /// <summary>Whether a booster is selected or in use.</summary>
+    bool IsBoosterActive { get; }
+
+    /// <summary>Whether a booster is at work on the board.</summary>
+    bool HasOngoingBooster { get; }
+}
+
+/// <summary>Runs the tutorials of a level.</summary>
+public interface ITutorialSystem : IGameSystem
+{
+    bool TutorialInProgress { get; }
+}

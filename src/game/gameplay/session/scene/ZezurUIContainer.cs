@@ -1,0 +1,27 @@
+namespace Kelbrine.Gameplay;
+
+/// <summary>What a level needs of its HUD.</summary>
+public interface IHudController : IDisposable
+{
+    /// <summary>Binds the HUD to a level whose systems are already running.</summary>
+    void Initialize(GameSession session);
+
+    /// <summary>Comes before <see cref="Initialize"/>.</summary>
+    void PlayAppearAnim();
+
+    /// <summary>Asks whether to give the level up.</summary>
+    void StartQuitFlow();
+
+    void OpenFailPopup();
+}
+
+/// <summary>The UI root of a level scene.</summary>
+public sealed class ZezurUIContainer() : UiCanvas(nameof(ZezurUIContainer), (int)OrdersInLayer.UILayer), IDisposable
+{
+    /// <summary>A scene that only shows a board has none.</summary>
+    public IHudController? HudController { get; set; }
+
+    public void Initialize(GameSession session) => HudController?.Initialize(session);
+
+    public void Dispose() => HudController?.Dispose();
+}
