@@ -1,0 +1,76 @@
+using System.Net.WebSockets;
+using Google.Protobuf;
+using Protos;
+
+namespace Kelbrine.Server.Tests;
+
+/// <summary>A game-server connection without the game's client, which can say anything. Every call blocks.</summary>
+internal sealed class RawSession : IDisposable
+{
+    private readonly ClientWebSocket _socket = new() { Options = { Proxy = null } };
+    private readonly CancellationTokenSource _patience = new(TimeSpan.FromSeconds(20));
+    private readonly FrameSocket _frames;
+    private uint _lastId;
+
+    public RawSession(TestServer server, bool shakeHands = true)
+    {
+        _frames = new FrameSocket(_socket);
+        var address = new UriBuilder(server.Address) { Scheme = "ws", Path = FrameSocket.Path }.Uri;
+        _socket.ConnectAsync(address, _patience.Token).GetAwaiter().GetResult();
+        if (shakeHands)
+        {
+            Send(new Frame { Handshake = new HandshakeFrame { Json = "{}" } }.ToByteArray());
+            Assert.NotNull(Receive()?.Accept);
+        }
+    }
+
+    public static RawSession SignedIn(TestServer server, Player player, string tenant = TestServer.Tenant)
+    {
+        var session = new RawSession(server);
+        Assert.Null(session.Authenticate(player, tenant));
+        return session;
+    }
+
+    /// <summary>The error code, or null on success.</summary>
+    public string? Authenticate(Player player, string tenant = TestServer.Tenant) => ErrorOf(
+        Routes.Authenticate,
+        new AuthenticateArgs
+        {
+            Id = player.Id,
+            SecurityToken = player.Token,
+            AdditionalArgs = ByteString.CopyFromUtf8($$"""{"TenantID":"{{tenant}}"}"""),
+        }.ToByteString());
+
+    public T Ask<T>(Route route, IMessage request)
+        where T : IMessage, new()
+    {
+        var answer = Exchange(route.AsString(), request.ToByteString());
+        Assert.False(answer.Failed);
+        var response = new T();
+        response.MergeFrom(answer.Body);
+        return response;
+    }
+
+    public string? ErrorOf(string route, ByteString? body = null) =>
+        Exchange(route, body ?? ByteString.Empty) is { Failed: true } answer ? Error.Parser.ParseFrom(answer.Body).Code : null;
+
+    public void Send(byte[] bytes, WebSocketMessageType type = WebSocketMessageType.Binary) =>
+        _socket.SendAsync(bytes, type, endOfMessage: true, _patience.Token).GetAwaiter().GetResult();
+
+    /// <summary>Null once the server has closed the connection.</summary>
+    public Frame? Receive() => _frames.ReceiveAsync(_patience.Token).GetAwaiter().GetResult();
+
+    public void Dispose()
+    {
+        _socket.Dispose();
+        _patience.Dispose();
+    }
+
+    private AnswerFrame Exchange(string route, ByteString body)
+    {
+        Send(new Frame { Request = new RequestFrame { Id = ++_lastId, Route = route, Body = body } }.ToByteArray());
+        var answer = Receive()!.Answer;
+        Assert.Equal(_lastId, answer.Id);
+        return answer;
+    }
+}

@@ -1,0 +1,101 @@
+using System.Collections.Concurrent;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Kelbrine.Server.Tests;
+
+internal sealed record Player(string Id, string Token);
+
+internal sealed record HttpAnswer(int Status, string Text)
+{
+    public JsonNode Json => JsonNode.Parse(Text)!;
+}
+
+/// <summary>The real server on a temporary folder, with a bare HTTP client. Disposing it fails if the server logged a fault.</summary>
+internal sealed class TestServer : IDisposable
+{
+    public const string Tenant = "orvasta:production";
+
+    private readonly HttpClient _http = new(new SocketsHttpHandler { UseProxy = false });
+    private ServerOptions _options;
+
+    public TestServer(bool useTls = false)
+    {
+        _options = new ServerOptions
+        {
+            DataFolder = Folder,
+            ConfigFolder = Directory.CreateDirectory(Path.Combine(Folder, "config")).FullName,
+            Clock = Clock,
+            UseTls = useTls,
+            Log = Faults.Enqueue,
+        };
+        Start();
+        _options = _options with { Port = Address.Port };
+    }
+
+    public string Folder { get; } = Directory.CreateTempSubdirectory("orvasta-server-").FullName;
+
+    public SetClock Clock { get; } = new();
+
+    public ConcurrentQueue<string> Faults { get; } = new();
+
+    public LocalServer Server { get; private set; } = null!;
+
+    public Uri Address => Server.Address;
+
+    /// <summary>After the first time, on the same port and the same data.</summary>
+    public void Start() => Server = LocalServer.StartAsync(_options).GetAwaiter().GetResult();
+
+    public void Stop() => Server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+
+    public Player NewPlayer(string tenant = Tenant)
+    {
+        var id = Guid.NewGuid().ToString();
+        return new Player(id, (string)Call("POST /accounts", body: new { tenantId = tenant, id }).Json["account"]!["securityToken"]!);
+    }
+
+    /// <summary>Sends a request such as "GET /time". A body that is a string is sent as it stands.</summary>
+    public HttpAnswer Call(string line, Player? caller = null, object? body = null, string? retryKey = null)
+    {
+        var words = line.Split(' ', 2);
+        using var request = new HttpRequestMessage(new HttpMethod(words[0]), new Uri(Address, words[1]));
+        if (body is not null)
+        {
+            request.Content = new StringContent(body as string ?? JsonSerializer.Serialize(body), Encoding.UTF8);
+
+            // Lets the server refuse an oversized body before it is sent.
+            request.Headers.ExpectContinue = true;
+        }
+
+        AddHeader("Quorvane-Platform-Player-Id", caller?.Id);
+        AddHeader("Quorvane-Platform-Player-Token", caller?.Token);
+        AddHeader("Idempotency-Key", retryKey);
+        using var response = _http.Send(request);
+        using var reader = new StreamReader(response.Content.ReadAsStream());
+        return new HttpAnswer((int)response.StatusCode, reader.ReadToEnd());
+
+        void AddHeader(string name, string? value)
+        {
+            if (value is not null)
+            {
+                request.Headers.Add(name, value);
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        _http.Dispose();
+        Stop();
+        Directory.Delete(Folder, recursive: true);
+        Assert.Empty(Faults);
+    }
+
+    internal sealed class SetClock : TimeProvider
+    {
+        public DateTimeOffset Now { get; set; } = new(2027, 1, 6, 12, 0, 0, TimeSpan.Zero);
+
+        public override DateTimeOffset GetUtcNow() => Now;
+    }
+}
