@@ -11,4 +11,7 @@ public interface IDataManager : IManager
 
     void Save<T>(T record)
         where T : class, IStorage;
+
+    /// <summary>Stops saving, deletes everything that this device holds about the player, and restarts the game.</summary>
+    void DisableSyncAndDeleteAll();
 }

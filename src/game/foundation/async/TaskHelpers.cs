@@ -35,11 +35,15 @@ public static class ThreadingExtensions
 {
     private const float RequestTimeoutSeconds = 3;
 
+    /// <inheritdoc cref="CancelAfterSeconds"/>
+    public static IDisposable CancelAfterRequestTimeout(this CancellationTokenSource source) =>
+        source.CancelAfterSeconds(RequestTimeoutSeconds);
+
     /// <summary>Dispose the handle to stop the timer.</summary>
-    public static IDisposable CancelAfterRequestTimeout(this CancellationTokenSource source)
+    public static IDisposable CancelAfterSeconds(this CancellationTokenSource source, float seconds)
     {
         var isStopped = false;
-        var due = Time.Now + RequestTimeoutSeconds;
+        var due = Time.Now + seconds;
         CancelWhenDue().Forget();
         return new Disposable(() => isStopped = true);
 
