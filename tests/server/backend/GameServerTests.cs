@@ -81,7 +81,9 @@ public sealed class GameServerTests : IDisposable
         var output = new StringWriter();
         Task<int> Post(string account, string type) =>
             CommandLine.RunAsync(["post", account, type, """{"rewards":[]}""", "--data", _server.Folder], output, TextWriter.Null);
-        Assert.Equal([0, 1, 1], [await Post(_player.Id, "support-rewards"), await Post("x", "unregister"), await Post(_player.Id, "x")]);
+        Assert.Equal(0, await Post(_player.Id, "support-rewards"));
+        Assert.Equal(1, await Post("nobody", "unregister"));
+        Assert.Equal(1, await Post(_player.Id, "postcard"));
 
         using var owner = RawSession.SignedIn(_server, _player);
         using var other = RawSession.SignedIn(_server, _server.NewPlayer());
