@@ -44,7 +44,7 @@ public sealed class GameBoardMonoView : Node, IGameBoardView
         _shakeTween = Wobbles.Shake(
                 () => Camera.Position,
                 position => Camera.Position = position,
-                _session.GameConfig.BOARD_SHAKE_EXTRA_TIME + duration,
+                GameConfiguration.BOARD_SHAKE_EXTRA_TIME + duration,
                 new Vector2(strength),
                 vibrato,
                 randomness)
@@ -73,9 +73,9 @@ public sealed class GameBoardMonoView : Node, IGameBoardView
     private void FitCamera()
     {
         _shakeTween?.Kill(complete: true);
-        var (scene, grid) = (_session.Scene, _session.Level.DesignGrid);
+        var (scene, grid) = (_session.SessionScene, _session.LevelData.DesignGrid);
         var level = new Vector2(grid.Width, grid.Height);
-        var minimum = _session.GameConfig.MINIMUM_BOARD_SIZE;
+        var minimum = GameConfiguration.MINIMUM_BOARD_SIZE;
         var unitsPerCanvasUnit = Vector2.Max(new Vector2(minimum.X, minimum.Y), level) / scene.PlayableArea.Size;
         Camera.HalfHeight = Math.Max(unitsPerCanvasUnit.X, unitsPerCanvasUnit.Y) * scene.FullscreenArea.Size.Y / 2;
         Camera.Position = _cameraStartingPosition = level / 2 + Camera.Position - scene.PlayableArea.WorldCenter;

@@ -3,16 +3,16 @@ using Kelbrine.Audio;
 namespace Kelbrine.Gameplay;
 
 /// <summary>Slides shuffled cubes from their old cells to their new ones.</summary>
-public sealed class ShuffleMonoView(GameConfig config) : Node, IShuffleView
+public sealed class ShuffleMonoView : Node, IShuffleView
 {
     public async Task Shuffle(
         IReadOnlyDictionary<IContainer, BoardCoordinate> targets, Action onStarted, Action onConvertItem, Action onFinished)
     {
         AudioManager.PlayFx(SoundEffects.PlaySfxBoosterShuffleBoard);
-        await Wait.Seconds(config.SHUFFLE_DELAY, DestroyToken);
+        await Wait.Seconds(GameConfiguration.SHUFFLE_DELAY, DestroyToken);
 
         // The start hangs each container under its new cell where it stands, so every move simply goes home.
-        var duration = config.SHUFFLE_DURATION;
+        var duration = GameConfiguration.SHUFFLE_DURATION;
         var sequence = new Sequence().Insert(0, onStarted);
         foreach (var container in targets.Keys)
         {

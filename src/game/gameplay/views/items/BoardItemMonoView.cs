@@ -144,7 +144,7 @@ public abstract class BoardItemMonoView : Node, IBoardItemView
 
         if (MoveType == MoveType.SpawnFall)
         {
-            GroupUpdater.SetSpriteMaskInteraction(Session.Scene.BoardMask);
+            GroupUpdater.SetSpriteMaskInteraction(Session.SessionScene.SpawnMask);
         }
         else
         {
@@ -223,7 +223,7 @@ public abstract class BoardItemMonoView : Node, IBoardItemView
     {
         var token = CancellationToken;
         VibrationManager.Vibrate(VibrationType.InGame);
-        await Wait.Seconds(Session.GameConfig.DESTROY_SPEED, token);
+        await Wait.Seconds(GameConfiguration.DESTROY_SPEED, token);
         onUnlock?.Invoke();
         if (!IsDestroyAnimationOver)
         {

@@ -1,9 +1,10 @@
+using Kelbrine.App;
 using Kelbrine.Foundation;
 
 namespace Kelbrine.Gameplay;
 
 /// <summary>The shards that a cube bursts into, in its colour.</summary>
-public sealed class CubeDestroyParticle() : ParticleEmitter(Shards(Color.Red))
+public sealed class CubeDestroyParticle() : IndependentParticle(PoolKey.GenericCubeDestroyParticle, new ParticleEmitter(Shards(Color.Red)))
 {
     private static readonly Dictionary<Color, ParticleSettings> ColorMaterials = [];
 
@@ -23,9 +24,8 @@ public sealed class CubeDestroyParticle() : ParticleEmitter(Shards(Color.Red))
 
     public void Play(Color color)
     {
-        Settings = Shards(color);
-        Stop(clear: true);
-        Play();
+        GetMainParticleSystem().Settings = Shards(color);
+        GetMainParticleSystem().Play();
     }
 
     private static ParticleSettings Shards(Color color) => ColorMaterials.TryGetValue(color, out var shards)
