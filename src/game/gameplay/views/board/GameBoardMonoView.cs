@@ -10,6 +10,7 @@ public sealed class GameBoardMonoView : Node, IGameBoardView
     private readonly ClipPlayer _animation;
     private GameSession _session = null!;
     private Tween? _shakeTween;
+    private Vector2 _levelSize;
     private Vector2 _cameraStartingPosition;
 
     public GameBoardMonoView() : base("Game Board") => _animation = AddComponent<ClipPlayer>();
@@ -22,7 +23,7 @@ public sealed class GameBoardMonoView : Node, IGameBoardView
 
     public void Initialize(GameSession session, IGameBoard board)
     {
-        (_session, DidAppear) = (session, false);
+        (_session, _levelSize, DidAppear) = (session, new Vector2(board.Width, board.Height), false);
         for (var x = 0; x < board.Width; x++)
         {
             for (var y = 0; y < board.Height; y++)
@@ -73,11 +74,10 @@ public sealed class GameBoardMonoView : Node, IGameBoardView
     private void FitCamera()
     {
         _shakeTween?.Kill(complete: true);
-        var (scene, grid) = (_session.SessionScene, _session.LevelData.DesignGrid);
-        var level = new Vector2(grid.Width, grid.Height);
+        var scene = _session.SessionScene;
         var minimum = GameConfiguration.MINIMUM_BOARD_SIZE;
-        var unitsPerCanvasUnit = Vector2.Max(new Vector2(minimum.X, minimum.Y), level) / scene.PlayableArea.Size;
+        var unitsPerCanvasUnit = Vector2.Max(new Vector2(minimum.X, minimum.Y), _levelSize) / scene.PlayableArea.Size;
         Camera.HalfHeight = Math.Max(unitsPerCanvasUnit.X, unitsPerCanvasUnit.Y) * scene.FullscreenArea.Size.Y / 2;
-        Camera.Position = _cameraStartingPosition = level / 2 + Camera.Position - scene.PlayableArea.WorldCenter;
+        Camera.Position = _cameraStartingPosition = _levelSize / 2 + Camera.Position - scene.PlayableArea.WorldCenter;
     }
 }

@@ -85,8 +85,8 @@ public sealed class CubeMonoView : BoardItemMonoView, IZezurView
         ReleasePreExplosionParticle();
         if (!_willCollectedByItem)
         {
-            Session.RequireSystem<IIndependentParticleSystem>()
-                .Create(PoolKey.GenericCubeDestroyParticle, ViewCenter).Get<CubeDestroyParticle>()!.Play(_color);
+            var particles = Session.RequireSystem<IIndependentParticleSystem>();
+            ((CubeDestroyParticle)particles.NewIndependentParticle(PoolKey.GenericCubeDestroyParticle, 0, ViewCenter)).Play(_color);
         }
 
         Play(_destroyAnimation);

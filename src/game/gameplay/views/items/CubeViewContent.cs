@@ -11,6 +11,7 @@ internal sealed class CubeViewContent : IBoardContent
         catalogue.AddPool(PoolKey.ColorBombPreExplosionParticlesOnCube, CubeDestroyParticle.PreExplosion, capacity: 12, everyLevel: true);
         catalogue.AddPool(PoolKey.CollectedObjectCube, () => new CubeCollectedObject(), capacity: 4, everyLevel: true);
         catalogue.AddPool(PoolKey.CollectedObjectCoin, () => new CoinCollectedObject(), capacity: 8, everyLevel: true);
+        catalogue.AddSystem<IndependentParticleSystem>(SystemStage.Services);
         catalogue.AddSystem<FlyTweenSystem>(SystemStage.Services);
     }
 }
