@@ -24,17 +24,12 @@ internal sealed unsafe class AudioOutput : IDisposable
     /// <summary>Null when there is no sound device; the game then runs silent.</summary>
     public static AudioOutput? TryOpen()
     {
+        QuietenAlsa();
         var format = new SDL_AudioSpec { format = SDL_AUDIO_F32, channels = Channels, freq = Mixer.SampleRate };
         var stream = SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_AUDIO)
             ? SDL_OpenAudioDeviceStream(SDL_AUDIO_DEVICE_DEFAULT_PLAYBACK, &format, &Feed, 0)
             : null;
-        if (stream is null)
-        {
-            Log.Info($"Running silent: {SDL_GetError()}");
-            return null;
-        }
-
-        return new AudioOutput(stream);
+        return stream is null ? null : new AudioOutput(stream);
     }
 
     public void Dispose()
@@ -42,6 +37,21 @@ internal sealed unsafe class AudioOutput : IDisposable
         Application.PauseChanged -= SetPaused;
         Mixer.HasOutput = false;
         SDL_DestroyAudioStream(_stream);
+    }
+
+    // On a machine without a sound card ALSA would fill the terminal with complaints.
+    private static void QuietenAlsa()
+    {
+        if (OperatingSystem.IsLinux() && NativeLibrary.TryLoad("libasound.so.2", out var alsa)
+            && NativeLibrary.TryGetExport(alsa, "snd_lib_error_set_handler", out var setHandler))
+        {
+            ((delegate* unmanaged<delegate* unmanaged<void>, int>)setHandler)(&Ignore);
+        }
+
+        [UnmanagedCallersOnly]
+        static void Ignore()
+        {
+        }
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]

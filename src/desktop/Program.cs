@@ -33,6 +33,7 @@ internal static class Program
         using var window = GameWindow.Open(options.Size, options.IsSoftware);
         using var audio = AudioOutput.TryOpen();
         launcher.StartGame();
+        Log.Info($"Graphics: {EngineQuality.GraphicsDeviceName}. Sound: {(audio is null ? "none" : "on")}.");
         new FrameLoop(window).Run();
         Runtime.Stop();
     }

@@ -46,12 +46,10 @@ public sealed unsafe class GameWindow : IDisposable
             var accelerated = SDL_CreateWindow(Title, width, height, Flags | SDL_WindowFlags.SDL_WINDOW_OPENGL);
             if (accelerated is not null && GlSurface.TryCreate(accelerated, waitsForDisplay) is { } surface)
             {
-                EngineQuality.GraphicsDeviceName = surface.DeviceName;
-                Log.Info($"Drawing through OpenGL on {surface.DeviceName}.");
+                EngineQuality.GraphicsDeviceName = $"OpenGL on {surface.DeviceName}";
                 return new GameWindow(accelerated, surface);
             }
 
-            Log.Info($"Drawing in software: {SDL_GetError()}");
             SDL_DestroyWindow(accelerated);
         }
 

@@ -26,7 +26,7 @@ internal sealed unsafe class GlSurface : IFrameSurface
     }
 
     public string DeviceName { get; } =
-        Marshal.PtrToStringUTF8(((delegate* unmanaged<uint, nint>)FindFunction("glGetString"))(GlRenderer)) ?? "OpenGL";
+        Marshal.PtrToStringUTF8(((delegate* unmanaged<uint, nint>)FindFunction("glGetString"))(GlRenderer)) ?? "an unknown device";
 
     /// <summary>Must come before the window is made.</summary>
     public static void RequestFormat()

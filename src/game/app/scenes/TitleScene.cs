@@ -54,7 +54,7 @@ internal sealed class TitleScene : SceneController, IPointerHandler
         foreach (var cube in _cubes)
         {
             cube.Key = $"cubes/{Colors[Rng.Effects.Range(0, Colors.Length)]}";
-            cube.Scaled(0.2f).ScaleTo(1, 0.3f).SetEase(Ease.OutBack);
+            cube.Scaled(0.2f).ScaleTo(1, 0.3f).Eased(Ease.OutBack);
         }
     }
 }

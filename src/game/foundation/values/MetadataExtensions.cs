@@ -1,4 +1,4 @@
-using Protos;
+using Core.Services.Events;
 
 namespace Kelbrine.Foundation;
 
