@@ -1,8 +1,10 @@
+using System.Runtime.CompilerServices;
+
 namespace Kelbrine.Engine;
 
 /// <summary>
 /// A change over time. It plays by itself from the next tween step unless it is put into a <see cref="Sequence"/>, and it
-/// reads its start value only when it begins.
+/// reads its start value only when it begins. Awaiting it waits until it has completed or was killed.
 /// </summary>
 public abstract class Tween
 {
@@ -101,6 +103,8 @@ public abstract class Tween
             throw;
         }
     }
+
+    public TaskAwaiter GetAwaiter() => WaitAsync().GetAwaiter();
 
     internal static Tween Between<T>(Func<T> get, Action<T> set, Func<T> to, float duration, Func<T, T, float, T> lerp)
         where T : struct

@@ -17,6 +17,22 @@ public static class Fonts
 
     internal static FontMapper Mapper { get; } = new CachingMapper();
 
+    /// <summary>Adds a font file that is tried for missing letters before the system is asked.</summary>
+    public static void AddFallback(byte[] fontFile)
+    {
+        using var data = SKData.CreateCopy(fontFile);
+        var face = SKTypeface.FromData(data) ?? throw new InvalidDataException("The file is not a font.");
+        FontFallback.CharacterMatcher = new FallbackMatcher(face, FontFallback.CharacterMatcher);
+    }
+
+    private sealed class FallbackMatcher(SKTypeface face, ICharacterMatcher next) : ICharacterMatcher
+    {
+        private readonly SKFont _font = new(face);
+
+        public SKTypeface MatchCharacter(string family, int weight, int width, SKFontStyleSlant slant, string[] tags, int letter) =>
+            _font.ContainsGlyph(letter) ? face : next.MatchCharacter(family, weight, width, slant, tags, letter);
+    }
+
     private sealed class CachingMapper : FontMapper
     {
         private readonly Dictionary<int, SKTypeface> _byWeight = [];

@@ -2,6 +2,14 @@ using SkiaSharp;
 
 namespace Kelbrine.Engine;
 
+/// <summary>How a label orders its letters. The fixed directions are for text that must not be reordered again.</summary>
+public enum LetterOrder
+{
+    Natural,
+    LeftToRight,
+    RightToLeft,
+}
+
 /// <summary>
 /// A text in the node's rectangle, wrapped to its width and shrunk until it fits. A side of the rectangle that is 0 grows
 /// with the text instead.
@@ -27,8 +35,7 @@ public class Label : Drawable
 
     public bool Wraps { get; set => Change(ref field, value); } = true;
 
-    /// <summary>Marks right-to-left text that is already in visual order, which must not be reordered again.</summary>
-    public bool IsRightToLeft { get; set => Change(ref field, value); }
+    public LetterOrder Order { get; set => Change(ref field, value); }
 
     /// <summary>How small the text may get to fit; 1 never shrinks it.</summary>
     public float SmallestScale { get; set => Change(ref field, value); } = 0.2f;
@@ -53,7 +60,7 @@ public class Label : Drawable
     {
         get
         {
-            _layout ??= new TextLayout(UsesMarkup ? Markup.Parse(Text, Style.Size) : [new TextSpan(Text)], Style, IsRightToLeft);
+            _layout ??= new TextLayout(UsesMarkup ? Markup.Parse(Text, Style.Size) : [new TextSpan(Text)], Style, Order);
             if (_fittedTo != Size)
             {
                 _fittedTo = Size;

@@ -15,18 +15,16 @@ internal sealed class TextLayout
     // A letter of a fitting width holds the place of an inline picture; a blank would be dropped at a line's end.
     private const string SpritePlaceholder = "W";
 
-    // Tells the shaper that the text is already in visual order.
-    private const string KeepOrder = "\u202D";
-
     private readonly TextBlock _block = new() { FontMapper = Fonts.Mapper };
     private readonly Dictionary<IStyle, TextSpan> _spans = new(ReferenceEqualityComparer.Instance);
     private readonly TextStyle _style;
 
-    public TextLayout(IEnumerable<TextSpan> spans, TextStyle style, bool isInVisualOrder)
+    public TextLayout(IEnumerable<TextSpan> spans, TextStyle style, LetterOrder order)
     {
         _style = style;
         Unit = style.Size / ShapingSize;
-        _block.BaseDirection = TextDirection.LTR;
+        (_block.BaseDirection, _block.Alignment) = (TextDirection.LTR, TextAlignment.Left);
+        var directionOverride = order switch { LetterOrder.LeftToRight => "\u202D", LetterOrder.RightToLeft => "\u202E", _ => "" };
         foreach (var span in spans)
         {
             var look = new Style
@@ -38,7 +36,7 @@ internal sealed class TextLayout
             };
             _spans[look] = span;
             var text = span.Sprite is null ? span.Text : SpritePlaceholder;
-            _block.AddText(isInVisualOrder ? KeepOrder + text.Replace("\n", "\n" + KeepOrder) : text, look);
+            _block.AddText(directionOverride + text.Replace("\n", "\n" + directionOverride), look);
         }
     }
 

@@ -26,6 +26,9 @@ public static class ArabicShaper
     /// <summary>The joined text in display order, without vowel marks. Digits and Latin words keep their own order.</summary>
     public static string Fix(string text) => ToDisplayOrder(Join(string.Concat(text.Where(letter => !IsVowelMark(letter)))));
 
+    /// <summary>A bracket faces the other way when its line is turned round.</summary>
+    public static char Mirror(char letter) => Brackets.IndexOf(letter) is >= 0 and var index ? Brackets[index ^ 1] : letter;
+
     private static string Join(string text)
     {
         var joined = new StringBuilder(text.Length);
@@ -59,8 +62,7 @@ public static class ArabicShaper
         {
             if (!RunsLeftToRight(text[end]))
             {
-                var bracket = Brackets.IndexOf(text[end]);
-                shown.Append(bracket < 0 ? text[end] : Brackets[bracket ^ 1]);
+                shown.Append(Mirror(text[end]));
                 continue;
             }
 

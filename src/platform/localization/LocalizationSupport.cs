@@ -33,7 +33,7 @@ public static partial class LocalizationSupport
     {
         var markup = Markup().Matches(segment);
         var pieces = Markup().Split(segment).Select(piece => processor(piece));
-        var ordered = forRTL ? pieces.Select(piece => string.Concat(piece.Reverse())) : pieces.Reverse();
+        var ordered = forRTL ? pieces.Select(piece => string.Concat(piece.Reverse().Select(ArabicShaper.Mirror))) : pieces.Reverse();
         var result = new StringBuilder();
         foreach (var (index, piece) in ordered.Index())
         {

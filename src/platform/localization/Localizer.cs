@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Quorvane.Localization.Internal;
 
 namespace Quorvane.Localization;
 
@@ -6,6 +7,20 @@ namespace Quorvane.Localization;
 public static partial class Localizer
 {
     private const string LogPrefix = "[Quorvane.Localization.Localizer] ";
+    private const string WrapProblem = "The Text component does not support RTL word-wrap, the text will not be correctly word-wrapped.";
+
+    /// <summary>The kinds of label that a text can be prepared for.</summary>
+    public enum EFormattedFor
+    {
+        None,
+
+        /// <summary>Can lay a text out from right to left by itself.</summary>
+        RichText,
+        Text,
+        TextMesh,
+    }
+
+    private static bool IsSupportEnabled => Localization.Data.Settings.LanguageSpecificSupportEnabled;
 
     /// <summary>The text of a key with its placeholders filled. A missing text, or one that the tokens do not fit, shows its key.</summary>
     public static LocalizedString Localize(string? key, params object?[] tokens) => Localize(new LocalizationArguments(key, tokens));
@@ -28,6 +43,65 @@ public static partial class Localizer
         }
 
         return new(Localization.TokenFormatter.FormatMissingText(key, languageId, tokens));
+    }
+
+    /// <summary>Prepares a text for the kind of label that the node is.</summary>
+    public static FormattedLocalizedString Format(Node? node, LocalizedString localized)
+    {
+        var (text, language) = (localized.Text, localized.Language);
+        if (node is not Label label)
+        {
+            Log.Error(LogPrefix + (node is null
+                ? "A text cannot be formatted without knowing its component."
+                : $"{node.HierarchyPath} carries no text component."));
+            return new(text, language, EFormattedFor.None);
+        }
+
+        var kind = LabelKind.Of(label);
+        if (IsSupportEnabled && LocalizationSupport.NeedsSupport(language))
+        {
+            WarnOfWrapping(label, language);
+            var forRTL = kind == EFormattedFor.RichText && LocalizationSupport.IsRightToLeft(language);
+            text = LocalizationSupport.ApplyLanguageSupport(text, language, forRTL);
+        }
+
+        return new(text, language, kind);
+    }
+
+    public static void ApplyLocalization(Node? node, LocalizedString localized) => ApplyLocalization(node, Format(node, localized));
+
+    public static void ApplyLocalization(Node? node, FormattedLocalizedString formatted)
+    {
+        var problem = node switch
+        {
+            null => "A text cannot be applied to nothing.",
+            _ when formatted.FormattedFor == EFormattedFor.None => "The Localizer does not know how to Apply the text.",
+            Label other => LabelKind.Of(other) == formatted.FormattedFor ? null : "The text was formatted for another type of component.",
+            _ => "The supplied component is null.",
+        };
+        if (problem is not null || node is not Label label)
+        {
+            Log.Error(LogPrefix + problem);
+            return;
+        }
+
+        if (IsSupportEnabled)
+        {
+            WarnOfWrapping(label, formatted.Language);
+            label.Order = !LocalizationSupport.IsRightToLeft(formatted.Language) ? LetterOrder.Natural
+                : formatted.FormattedFor == EFormattedFor.RichText ? LetterOrder.RightToLeft
+                : LetterOrder.LeftToRight;
+        }
+
+        label.Text = formatted.Text;
+    }
+
+    private static void WarnOfWrapping(Label label, LanguageEnum language)
+    {
+        if (LocalizationSupport.IsRightToLeft(language) && label.Wraps && LabelKind.Of(label) == EFormattedFor.Text)
+        {
+            Log.Error($"{LogPrefix}{WrapProblem} Label: {label.HierarchyPath}");
+        }
     }
 
     private static string RemoveUnnecessaryHtmlQuotes(string text) =>
@@ -59,6 +133,16 @@ public static partial class Localizer
         public LanguageEnum Language { get; } = language;
 
         public static implicit operator string(LocalizedString localized) => localized.Text;
+
+        public override string ToString() => Text;
+    }
+
+    /// <summary>A localised text that has been prepared for one kind of label.</summary>
+    public sealed class FormattedLocalizedString(string? text, LanguageEnum language, EFormattedFor formattedFor)
+    {
+        public string Text { get; } = BlankToEmpty(text);
+        public LanguageEnum Language { get; } = language;
+        public EFormattedFor FormattedFor { get; } = formattedFor;
 
         public override string ToString() => Text;
     }

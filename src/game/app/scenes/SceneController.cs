@@ -1,4 +1,5 @@
 using Kelbrine.Foundation;
+using Kelbrine.UI;
 
 namespace Kelbrine.App;
 
@@ -25,6 +26,7 @@ public abstract class SceneController(string name) : Scene(name), IDisposable
             (Camera.Position, Camera.HalfHeight) = camera;
         }
 
+        this.Find<UIContainer>()?.Activate();
         return Task.CompletedTask;
     }
 

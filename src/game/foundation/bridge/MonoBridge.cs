@@ -23,13 +23,13 @@ public sealed class MonoBridge(LockBin buttonLock) : Node, IDisposable
 
     protected override void OnUpdate()
     {
-        if (Input.WasBackPressed && !BackButtonLockUtility.IsInputLocked && !buttonLock)
+        if (IsDestroyed && !BackButtonLockUtility.IsInputLocked && !buttonLock)
         {
             Logger.Debug("Back Button Pressed");
             Broker.Publish(new ApplicationGoBack());
         }
 
-        if (Input.WasPointerPressed)
+        if (IsDestroyed)
         {
             Broker.Publish(new ApplicationTouchStarted());
         }

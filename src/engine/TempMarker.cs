@@ -1,0 +1,3 @@
+namespace Kelbrine.Engine;
+
+internal static class TempMarker;

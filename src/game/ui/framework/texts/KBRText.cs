@@ -1,0 +1,131 @@
+using System.Globalization;
+using Kelbrine.Foundation;
+using static Quorvane.Localization.Localizer;
+
+namespace Kelbrine.UI;
+
+/// <summary>The game's text: a literal, or the text of a key, prepared for the selected language.</summary>
+public class KBRText : Label
+{
+    private static readonly IKelbrineLogger Logger = KelbrineLogger.GetLogger<KBRText>();
+
+    private string _text = "";
+
+    static KBRText() => Markup.Sprites[InlineSprites.Infinite] = "icons/infinity";
+
+    /// <summary>A side that is 0 grows with the text; along any other the text wraps and shrinks to fit.</summary>
+    public KBRText(TextStyle style, float width = 0, float height = 0)
+        : base("", style)
+    {
+        TextFields = [this];
+        Size = new Vector2(width, height);
+    }
+
+    /// <summary>While set, texts drop the bold face, which the font of such a language lacks.</summary>
+    public static bool IsUsingNonLatinFont { get; set; }
+
+    /// <summary>This label, and any others that mirror it.</summary>
+    public List<Label> TextFields { get; }
+
+    /// <summary>The text as it was given, before any shaping.</summary>
+    public new string Text
+    {
+        get => _text;
+        set => TakeOver().Show(new LocalizedString(value));
+    }
+
+    /// <summary>Shows a literal without the shaping of the selected language.</summary>
+    public void SetNonLocalized(string? text) => TakeOver().Show(new LocalizedString(text, LanguageEnum.English));
+
+    /// <summary>Shows what a player typed, which is never read as markup.</summary>
+    public void SetPlayerText(string? text)
+    {
+        SetNonLocalized(Markup.Escape(text ?? ""));
+        _text = text ?? "";
+    }
+
+    public void SetWithLocalization(string key, params object?[] tokens) => TakeOver().ShowKey(key, tokens);
+
+    /// <summary>A negative start fades from the present alpha.</summary>
+    public Sequence DoFade(float startAlpha, float endAlpha, float duration)
+    {
+        var sequence = new Sequence().For(this);
+        foreach (var label in TextFields)
+        {
+            label.Alpha = startAlpha < 0 ? label.Alpha : startAlpha;
+            sequence.Join(label.FadeTo(endAlpha, duration));
+        }
+
+        return sequence;
+    }
+
+    /// <summary>Counts a whole number up or down.</summary>
+    public Sequence DOText(int fromText, int toText, string append, float duration, float delay = 0, Action<float>? onUpdate = null) =>
+        new Sequence().For(this).AppendInterval(delay).Append(Tween.To(fromText, toText, duration, value =>
+        {
+            Text = ((int)value).ToString(CultureInfo.InvariantCulture) + append;
+            onUpdate?.Invoke(value);
+        }));
+
+    internal void ShowKey(string key, object?[] tokens)
+    {
+        try
+        {
+            Show(Localize(key, tokens));
+        }
+        catch (Exception error)
+        {
+            Logger.Error($"Error while setting text with localization:{error.Message}", nameof(SetWithLocalization));
+        }
+    }
+
+    /// <summary>Once code has set the text, a refresh must not bring back the key that it was built with.</summary>
+    private KBRText TakeOver()
+    {
+        Get<KBRTextLocalizer>()?.DestroyNow();
+        return this;
+    }
+
+    private void Show(LocalizedString localized)
+    {
+        _text = localized.Text;
+        foreach (var label in TextFields)
+        {
+            label.Style = IsUsingNonLatinFont ? label.Style with { IsBold = false } : label.Style;
+            ApplyLocalization(label, localized);
+        }
+    }
+}
+
+/// <summary>The pictures that can stand in a line of text.</summary>
+public static class InlineSprites
+{
+    public const string Infinite = "Infinite";
+    public const string InfiniteTag = "<sprite name=Infinite>";
+    public const string CoinTag = "<sprite name=\"Coin\">";
+}
+
+/// <summary>Keeps the <see cref="KBRText"/> that it is added to showing one key.</summary>
+public sealed class KBRTextLocalizer(string? key, params object?[] tokens) : Component
+{
+    private static readonly IKelbrineLogger Logger = KelbrineLogger.GetLogger<KBRTextLocalizer>();
+
+    public string? Key { get; set; } = key;
+
+    public object?[] Tokens { get; set; } = tokens;
+
+    public void SetWithLocalization()
+    {
+        if (Key is null || Node is not KBRText text)
+        {
+            Logger.Debug("Either key or target KBRText is null.");
+            return;
+        }
+
+        text.ShowKey(Key, Tokens);
+    }
+
+    public void Refresh() => SetWithLocalization();
+
+    protected override void OnCreate() => SetWithLocalization();
+}
