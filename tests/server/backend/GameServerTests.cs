@@ -80,7 +80,7 @@ public sealed class GameServerTests : IDisposable
     {
         var output = new StringWriter();
         Task<int> Post(string account, string type) =>
-            CommandLine.RunAsync(["post", account, type, """{"rewards":[]}""", "--data", _server.Folder], output, TextWriter.Null);
+            CommandLine.RunAsync(["post", account, type, "{}", "--data", _server.Folder], output, TextWriter.Null);
         Assert.Equal(0, await Post(_player.Id, "support-rewards"));
         Assert.Equal(1, await Post("nobody", "unregister"));
         Assert.Equal(1, await Post(_player.Id, "postcard"));

@@ -58,9 +58,11 @@ public sealed class HttpServiceTests : IDisposable
         Assert.Equal(403, Publish("documents/Save", other, "{}", accountId: owner.Id).Status);
         Assert.Equal(403, _server.Call($"GET /accounts/{owner.Id}/providers?tenantId={Tenant}", other).Status);
 
-        var query = new { tenant_id = Tenant, account_id = other.Id, public_account_ids = new[] { owner.Id, other.Id, "x' OR 1=1" } };
+        string[] wanted = [owner.Id, other.Id, "x' OR 1=1"];
+        var query = new { tenant_id = Tenant, account_id = other.Id, public_account_ids = wanted };
         Assert.Empty(_server.Call("POST /get-public-documents/Save", other, query).Json["documents"]!.AsArray());
-        var profile = Assert.Single(_server.Call("POST /get-public-documents/profile", other, query).Json["documents"]!.AsArray())!;
+        var profiles = _server.Call("POST /get-public-documents/profile", other, query).Json["documents"]!;
+        var profile = Assert.Single(profiles.AsArray())!;
         Assert.Equal((owner.Id, "Ann"), ((string)profile["accountId"]!, (string)profile["data"]!["Name"]!));
     }
 
@@ -175,5 +177,7 @@ public sealed class HttpServiceTests : IDisposable
         _server.Call($"GET /documents/Save?tenant_id={Tenant}&account_id={owner.Id}", caller);
 
     private HttpAnswer Publish(string path, Player caller, string json, string? accountId = null) => _server.Call(
-        $"POST /{path}", caller, new { tenant_id = Tenant, account_id = accountId ?? caller.Id, document = JsonNode.Parse(json) });
+        $"POST /{path}",
+        caller,
+        new { tenant_id = Tenant, account_id = accountId ?? caller.Id, document = JsonNode.Parse(json) });
 }

@@ -16,7 +16,7 @@ public sealed class WireFormTests
         var partial = new Result { Status = OperationStatus.PartialCompleted, Message = "m" };
         (IMessage Message, string Hex)[] cases =
         [
-            (new AuthenticateArgs { Id = "a", SecurityToken = "b", AdditionalArgs = ByteString.CopyFrom(7) }, "0A01611201621A0107"),
+            (new AuthenticateArgs { SecurityToken = "b", AdditionalArgs = ByteString.CopyFrom(7) }, "1201621A0107"),
             (new AuthenticateResponse { Time = 5 }, "1805"),
             (new PingRequest { TimeRequested = 5 }, "0805"),
             (new ConsumeEnvelopesRequest { TokensToCommit = { "x", "yz" } }, "0A01780A02797A"),

@@ -12,7 +12,7 @@ internal sealed record HttpAnswer(int Status, string Text)
     public JsonNode Json => JsonNode.Parse(Text)!;
 }
 
-/// <summary>The real server on a temporary folder, with a bare HTTP client. Disposing it fails if the server logged a fault.</summary>
+/// <summary>The real server on a temporary folder, with a bare HTTP client. A fault that it logs fails the test.</summary>
 internal sealed class TestServer : IDisposable
 {
     public const string Tenant = "orvasta:production";
@@ -52,7 +52,8 @@ internal sealed class TestServer : IDisposable
     public Player NewPlayer(string tenant = Tenant)
     {
         var id = Guid.NewGuid().ToString();
-        return new Player(id, (string)Call("POST /accounts", body: new { tenantId = tenant, id }).Json["account"]!["securityToken"]!);
+        var account = Call("POST /accounts", body: new { tenantId = tenant, id }).Json["account"]!;
+        return new Player(id, (string)account["securityToken"]!);
     }
 
     /// <summary>Sends a request such as "GET /time". A body that is a string is sent as it stands.</summary>

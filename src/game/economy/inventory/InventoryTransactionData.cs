@@ -9,7 +9,8 @@ public sealed class InventoryTransactionData : ICloneable
     {
     }
 
-    public InventoryTransactionData(ResourceData resource, string reason, Dictionary<string, string>? additionalEventData = null) =>
+    public InventoryTransactionData(
+        ResourceData resource, string reason, Dictionary<string, string>? additionalEventData = null) =>
         (ResourceData, Reason, AdditionalEventData) = (resource, reason, additionalEventData);
 
     public InventoryTransactionData(InventoryTransactionData other) => CopyFrom(other);

@@ -91,7 +91,8 @@ public sealed class MetagameClient : IMetagameClient
     public Task<(T? Response, IMetagameError? Error)> Request<T>(string route, object? parameters)
     {
         var answer = new TaskCompletionSource<(T?, IMetagameError?)>();
-        Request<T>(route, parameters, response => answer.SetResult((response, null)), error => answer.SetResult((default, error)));
+        Request<T>(
+            route, parameters, response => answer.SetResult((response, null)), error => answer.SetResult((default, error)));
         return answer.Task;
     }
 

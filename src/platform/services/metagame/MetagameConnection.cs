@@ -31,8 +31,9 @@ public sealed class MetagameConnection : IMetagameConnection, IMetagameClientSta
         _metagameClient =
             new MetagameClientBuilder(options.ToMetagameClientOptions(), deviceInfo, identification, logger, histogram).Build();
         _metagameClient.StatusHandler = this;
-        _requestHandler = new MetagameRequestHandler(
-            _metagameClient, new MetagameRequestFactory(threading, logger), threading, logger, options.RemoveCanceledQueuedRequests);
+        var factory = new MetagameRequestFactory(threading, logger);
+        _requestHandler =
+            new MetagameRequestHandler(_metagameClient, factory, threading, logger, options.RemoveCanceledQueuedRequests);
         _defaultQueueErrorHandler = _requestHandler.QueueServerErrorHandler;
         QueueServerErrorHandler = options.CustomQueueServerErrorHandler;
 

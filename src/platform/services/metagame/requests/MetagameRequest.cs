@@ -73,7 +73,8 @@ public sealed class MetagameQueueRequest<T>(
     QueuedRequestOptions options,
     Action<T> successCallback,
     Action<IMetagameError> failureCallback)
-    : MetagameRequest<T>(threading, logger, identifier, route, parameters, successCallback, failureCallback), IMetagameQueueRequest
+    : MetagameRequest<T>(threading, logger, identifier, route, parameters, successCallback, failureCallback),
+        IMetagameQueueRequest
 {
     public QueuedRequestOptions Options => IsCancelled ? default : options;
 

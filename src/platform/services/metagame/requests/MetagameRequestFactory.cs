@@ -19,14 +19,15 @@ public sealed class MetagameRequestFactory(IPlatformThreading threading, IPlatfo
     private int _counter;
 
     public IMetagameQueueRequest BuildRequest<T>(
-        string route, Func<object?> parameters, Action<T> success, Action<IMetagameError> failure, QueuedRequestOptions options) =>
-        new MetagameQueueRequest<T>(threading, logger, ++_counter, route, parameters, options, success, failure);
+        string route, Func<object?> parameters, Action<T> success, Action<IMetagameError> failure, QueuedRequestOptions options)
+        => new MetagameQueueRequest<T>(threading, logger, ++_counter, route, parameters, options, success, failure);
 
     public IMetagameRequest BuildRequest<T>(
         string route, Func<object?> parameters, Action<T> success, Action<IMetagameError> failure) =>
         new MetagameRequest<T>(threading, logger, ++_counter, route, parameters, success, failure);
 
-    public IMetagameQueueTaskRequest<T> BuildTaskRequest<T>(string route, Func<object?> parameters, QueuedRequestOptions options) =>
+    public IMetagameQueueTaskRequest<T> BuildTaskRequest<T>(
+        string route, Func<object?> parameters, QueuedRequestOptions options) =>
         new MetagameQueueTaskRequest<T>(++_counter, route, parameters, options);
 
     public IMetagameTaskRequest<T> BuildTaskRequest<T>(string route, Func<object?> parameters) =>

@@ -25,7 +25,8 @@ public sealed class MetagameRequestHandler : IMetagameRequestHandler, IMetagameC
         bool removeCanceledQueuedRequests)
     {
         (_client, _factory, _logger, _removeCanceledQueuedRequests) = (client, factory, logger, removeCanceledQueuedRequests);
-        QueueServerErrorHandler = new MetagameQueueServerErrorHandler(this, logger, (_, _) => client.ForceDisconnect(), threading);
+        QueueServerErrorHandler =
+            new MetagameQueueServerErrorHandler(this, logger, (_, _) => client.ForceDisconnect(), threading);
     }
 
     public IMetagameQueueServerErrorHandler QueueServerErrorHandler { get; set; }
@@ -34,8 +35,8 @@ public sealed class MetagameRequestHandler : IMetagameRequestHandler, IMetagameC
         Request(route, DefaultOptions, parameters, success, failure);
 
     public int Request<T>(
-        string route, QueuedRequestOptions options, Func<object?> parameters, Action<T> success, Action<IMetagameError> failure) =>
-        AddRequestToQueue(_factory.BuildRequest(route, parameters, success, failure, options)).Identifier;
+        string route, QueuedRequestOptions options, Func<object?> parameters, Action<T> success, Action<IMetagameError> failure)
+        => AddRequestToQueue(_factory.BuildRequest(route, parameters, success, failure, options)).Identifier;
 
     public IMetagameTaskRequestReadOnly<T> Request<T>(string route, Func<object?> parameters) =>
         Request<T>(route, DefaultOptions, parameters);
@@ -60,7 +61,8 @@ public sealed class MetagameRequestHandler : IMetagameRequestHandler, IMetagameC
 
         if (FindQueued(index) is not { } queued)
         {
-            _logger.LogWarning($"MetagameRequestHandler attempted to cancel request with identifier '{index}' but it wasn't found.");
+            _logger.LogWarning(
+                $"MetagameRequestHandler attempted to cancel request with identifier '{index}' but it wasn't found.");
             return;
         }
 

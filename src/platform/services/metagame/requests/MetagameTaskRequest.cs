@@ -32,8 +32,9 @@ public class MetagameTaskRequest<T>(int identifier, string route, Func<object?> 
     }
 }
 
-/// <summary>A <see cref="MetagameTaskRequest{T}"/> that waits its turn. Once it is cancelled, its failure stops nothing.</summary>
-public sealed class MetagameQueueTaskRequest<T>(int identifier, string route, Func<object?> parameters, QueuedRequestOptions options)
+/// <summary>A <see cref="MetagameTaskRequest{T}"/> that waits its turn. Once cancelled, its failure stops nothing.</summary>
+public sealed class MetagameQueueTaskRequest<T>(
+    int identifier, string route, Func<object?> parameters, QueuedRequestOptions options)
     : MetagameTaskRequest<T>(identifier, route, parameters), IMetagameQueueTaskRequest<T>
 {
     public QueuedRequestOptions Options => IsCancelled ? default : options;
