@@ -1,10 +1,8 @@
-using System.Runtime.CompilerServices;
-
 namespace Kelbrine.Engine;
 
 /// <summary>
 /// A change over time. It plays by itself from the next tween step unless it is put into a <see cref="Sequence"/>, and it
-/// reads its start value only when it begins. Awaiting it waits until it has completed or was killed.
+/// reads its start value only when it begins.
 /// </summary>
 public abstract class Tween
 {
@@ -103,8 +101,6 @@ public abstract class Tween
             throw;
         }
     }
-
-    public TaskAwaiter GetAwaiter() => WaitAsync().GetAwaiter();
 
     internal static Tween Between<T>(Func<T> get, Action<T> set, Func<T> to, float duration, Func<T, T, float, T> lerp)
         where T : struct

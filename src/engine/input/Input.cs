@@ -12,6 +12,7 @@ public static class Input
 
     private static readonly Queue<Report> Reports = [];
     private static readonly List<Touch> Current = [];
+    private static readonly List<Action> BackCaptors = [];
     private static PointerRouter _router = new();
 
     public static IReadOnlyList<Touch> Touches => Current;
@@ -57,11 +58,18 @@ public static class Input
 
     public static void NotifyWheel(Vector2 point, float notches) => Enqueue(() => _router.Wheel(point, notches));
 
-    public static void NotifyBack() => Enqueue(() => WasBackPressed = true);
+    public static void NotifyBack() => Enqueue(BackCaptors is [.., var newest] ? newest : () => WasBackPressed = true);
 
     public static void NotifyText(string text) => Enqueue(() => Focus?.OnText(text));
 
     public static void NotifyKey(EditKey key) => Enqueue(() => Focus?.OnKey(key));
+
+    /// <summary>Until the handle is disposed the back key goes to the newest captor alone, and the game never sees it.</summary>
+    public static IDisposable CaptureBack(Action captor)
+    {
+        BackCaptors.Add(captor);
+        return new Disposable(() => BackCaptors.Remove(captor));
+    }
 
     /// <summary>The front-most node that receives input at a screen point.</summary>
     public static Node? HitTest(Vector2 point) => _router.HitTest(point);
@@ -89,6 +97,7 @@ public static class Input
     internal static void Reset()
     {
         Reports.Clear();
+        BackCaptors.Clear();
         Current.Clear();
         (_router, WasBackPressed, IsMultiTouchEnabled, DragThreshold, Focus) = (new(), false, true, DefaultDragThreshold, null);
     }

@@ -23,13 +23,13 @@ public sealed class MonoBridge(LockBin buttonLock) : Node, IDisposable
 
     protected override void OnUpdate()
     {
-        if (IsDestroyed && !BackButtonLockUtility.IsInputLocked && !buttonLock)
+        if (Input.WasBackPressed && !BackButtonLockUtility.IsInputLocked && !buttonLock)
         {
             Logger.Debug("Back Button Pressed");
             Broker.Publish(new ApplicationGoBack());
         }
 
-        if (IsDestroyed)
+        if (Input.WasPointerPressed)
         {
             Broker.Publish(new ApplicationTouchStarted());
         }

@@ -11,6 +11,14 @@ public static class Utils
     private const int Hour = 60 * Minute;
     private const int Day = 24 * Hour;
 
+    public static string DayLabel => Localizer.Localize("time.day.short");
+
+    public static string HourLabel => Localizer.Localize("time.hour.short");
+
+    public static string MinuteLabel => Localizer.Localize("time.min.short");
+
+    public static string SecondLabel => Localizer.Localize("time.seconds.short");
+
     public static string ChangeTimeValueToHMSValue(int seconds) => ChangeTimeValueToHmsValueLong(seconds);
 
     /// <summary>"01:02:05".</summary>
@@ -40,6 +48,10 @@ public static class Utils
         };
     }
 
+    /// <summary>The two largest units, always both, with the labels of the selected language.</summary>
+    public static string ChangeTimeValueToTimeWithPrefixes(int seconds) =>
+        ChangeTimeValueToTimeWithPrefixes(seconds, DayLabel, HourLabel, MinuteLabel, SecondLabel);
+
     /// <summary>The largest unit alone: "1h".</summary>
     public static string ChangeTimeValueToSingleDigitTimeWithPrefixes(float seconds, string hour, string minute, string second) =>
         seconds switch
@@ -52,13 +64,12 @@ public static class Utils
         };
 
     /// <summary>The two largest units, without the smaller when it is zero: "1h", "1h 30m".</summary>
-    public static string UnlimitedResourceTimeFormat(int seconds, string day, string hour, string minute, string second) =>
-        seconds switch
-        {
-            >= Day => Units(seconds / Day, day, seconds % Day / Hour, hour),
-            >= Hour => Units(seconds / Hour, hour, seconds % Hour / Minute, minute),
-            _ => Units(seconds / Minute, minute, seconds % Minute, second),
-        };
+    public static string UnlimitedResourceTimeFormat(int seconds) => seconds switch
+    {
+        >= Day => Units(seconds / Day, DayLabel, seconds % Day / Hour, HourLabel),
+        >= Hour => Units(seconds / Hour, HourLabel, seconds % Hour / Minute, MinuteLabel),
+        _ => Units(seconds / Minute, MinuteLabel, seconds % Minute, SecondLabel),
+    };
 
     public static string EscapeURL(string? url) => url is null ? "Null" : Uri.EscapeDataString(url);
 

@@ -3,6 +3,9 @@ namespace Kelbrine.Gameplay;
 /// <summary>What a level needs of its HUD.</summary>
 public interface IHudController : IDisposable
 {
+    /// <summary>Where flights end that are not for one goal, such as coins.</summary>
+    Node GoalTarget { get; }
+
     /// <summary>Binds the HUD to a level whose systems are already running.</summary>
     void Initialize(GameSession session);
 
@@ -13,6 +16,11 @@ public interface IHudController : IDisposable
     void StartQuitFlow();
 
     void OpenFailPopup();
+
+    /// <summary>The goal's entry in the panel, if it has one.</summary>
+    Node? GetGoalUIPosition(GoalType goal);
+
+    void HitGoalItem(GoalType goal);
 }
 
 /// <summary>The UI root of a level scene.</summary>

@@ -16,5 +16,5 @@ public interface INativePopupHandler
 public static class NativePopupHandlerFactory
 {
     /// <summary>Draws them inside the game's window unless it is replaced.</summary>
-    public static Func<INativePopupHandler> CreateNativePopupHandler { get; set; } = () => throw new NotSupportedException();
+    public static Func<INativePopupHandler> CreateNativePopupHandler { get; set; } = () => new WindowPopupHandler();
 }

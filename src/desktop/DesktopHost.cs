@@ -1,0 +1,48 @@
+using static SDL.SDL3;
+
+namespace Kelbrine.Desktop;
+
+/// <summary>The real machine, as the game sees it. Making one starts the engine and disposing it stops it.</summary>
+internal sealed class DesktopHost : GameHost
+{
+    public DesktopHost(string dataFolder)
+    {
+        DataFolder = dataFolder;
+        Runtime.Start(this);
+        Log.Written += ReportProblems;
+    }
+
+    public override IClock Clock { get; } = new SystemClock();
+
+    public override string DataFolder { get; }
+
+    public override int Seed { get; } = Random.Shared.Next();
+
+    public override string Clipboard
+    {
+        get => SDL_GetClipboardText() ?? "";
+        set => SDL_SetClipboardText(value);
+    }
+
+    public override void OpenUrl(string url)
+    {
+        if (!SDL_OpenURL(url))
+        {
+            Log.Warning($"Could not open a link: {SDL_GetError()}");
+        }
+    }
+
+    public override void Dispose()
+    {
+        Runtime.Stop();
+        base.Dispose();
+    }
+
+    private static void ReportProblems(LogEntry entry)
+    {
+        if (entry.Kind >= LogKind.Error)
+        {
+            Console.Error.WriteLine(entry.Exception is { } error ? $"Unhandled: {error}" : entry.Message);
+        }
+    }
+}

@@ -1,0 +1,69 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using static SDL.SDL3;
+
+namespace Kelbrine.Desktop;
+
+/// <summary>Steps and draws the game at its frame rate until the window is closed, and rests while it is minimised.</summary>
+internal sealed class FrameLoop(GameWindow window)
+{
+    private const int PausedPollMilliseconds = 50;
+
+    // Frame times jitter around the period. Taking that jitter at face value would make steady motion tremble.
+    private const double JitterShare = 0.15;
+
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private volatile bool _isSignalled;
+    private double _lastFrame;
+    private double _nextFrame;
+
+    private double Now => _clock.Elapsed.TotalSeconds;
+
+    public void Run()
+    {
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, EndInOrder);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, EndInOrder);
+        using var hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, EndInOrder);
+        while (window.PumpEvents() && !_isSignalled && !Application.IsQuitRequested)
+        {
+            if (Application.IsPaused)
+            {
+                Rest();
+            }
+            else
+            {
+                RunFrame(1.0 / Math.Max(1, Application.TargetFrameRate));
+            }
+        }
+    }
+
+    private void RunFrame(double period)
+    {
+        var start = Now;
+        var passed = start - _lastFrame;
+        _lastFrame = start;
+        Runtime.Step((float)(Math.Abs(passed - period) < period * JitterShare ? period : passed));
+        Renderer.Draw(window.Surface.BeginFrame());
+        window.Surface.Present();
+
+        // A late frame is not made up for with a burst of early ones.
+        var end = Now;
+        _nextFrame = Math.Max(_nextFrame + period, end);
+        SDL_DelayNS((ulong)((_nextFrame - end) * 1e9));
+    }
+
+    private void Rest()
+    {
+        // Saves that the pause began still have to finish.
+        MainThread.RunPosted();
+        Thread.Sleep(PausedPollMilliseconds);
+        _lastFrame = Now;
+    }
+
+    private void EndInOrder(PosixSignalContext signal)
+    {
+        // A second signal ends the process at once, for a game that no longer answers.
+        signal.Cancel = !_isSignalled;
+        _isSignalled = true;
+    }
+}

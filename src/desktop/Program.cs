@@ -1,0 +1,40 @@
+namespace Kelbrine.Desktop;
+
+internal static class Program
+{
+    [STAThread]
+    private static int Main(string[] args)
+    {
+        try
+        {
+            if (args is ["--help" or "-h"])
+            {
+                Console.WriteLine(DesktopOptions.Usage);
+                return 0;
+            }
+
+            Play(DesktopOptions.Parse(args));
+            return 0;
+        }
+        catch (StartupException problem)
+        {
+            Console.Error.WriteLine($"{GameWindow.Title}: {problem.Message}");
+            return problem.ExitCode;
+        }
+    }
+
+    private static void Play(DesktopOptions options)
+    {
+        using var folder = DataFolderLock.Acquire(options.DataFolder);
+        using var host = new DesktopHost(folder.Path) { IsOffline = options.IsOffline, IsDebug = options.IsDebug };
+
+        // The server takes about as long to start as the window does to open, so it gets going first.
+        using var launcher = new GameLauncher(options.Server);
+        using var window = GameWindow.Open(options.Size, options.IsSoftware);
+        using var audio = AudioOutput.TryOpen();
+        launcher.StartGame();
+        Log.Info($"Graphics: {EngineQuality.GraphicsDeviceName}. Sound: {(audio is null ? "none" : "on")}.");
+        new FrameLoop(window).Run();
+        Runtime.Stop();
+    }
+}

@@ -1,0 +1,63 @@
+using System.Globalization;
+
+namespace Kelbrine.Desktop;
+
+/// <summary>A program's arguments. Take the options, then the plain words, and call <see cref="End"/> to refuse the rest.</summary>
+public sealed class CommandLine(IEnumerable<string> arguments)
+{
+    private readonly List<string> _rest = [.. arguments];
+
+    public bool Flag(string name) => _rest.RemoveAll(argument => argument == name) > 0;
+
+    public string? Text(string name)
+    {
+        var index = _rest.IndexOf(name);
+        if (index < 0)
+        {
+            return null;
+        }
+
+        if (index + 1 == _rest.Count || _rest[index + 1].Length == 0 || IsOption(_rest[index + 1]))
+        {
+            throw StartupException.Usage($"{name} needs a value.");
+        }
+
+        var value = _rest[index + 1];
+        _rest.RemoveRange(index, 2);
+        return _rest.Contains(name) ? throw StartupException.Usage($"{name} is given twice.") : value;
+    }
+
+    public int? Number(string name, int least = int.MinValue) => Text(name) switch
+    {
+        null => null,
+        var text when int.TryParse(text, CultureInfo.InvariantCulture, out var number) && number >= least => number,
+        var text => throw StartupException.Usage($"{name} cannot be \"{text}\"."),
+    };
+
+    public WindowSize? Size(string name) => Text(name) is { } text ? WindowSize.Parse(text) : null;
+
+    public Uri? WebAddress(string name) => Text(name) switch
+    {
+        null => null,
+        var text when Uri.TryCreate(text, UriKind.Absolute, out var address) && address.Scheme is "http" or "https" => address,
+        var text => throw StartupException.Usage($"{name} needs an http or https address, not \"{text}\"."),
+    };
+
+    /// <summary>The next argument that is not an option.</summary>
+    public string Word(string meaning)
+    {
+        var word = _rest.Find(argument => !IsOption(argument)) ?? throw StartupException.Usage($"{meaning} is missing.");
+        _rest.Remove(word);
+        return word;
+    }
+
+    public void End()
+    {
+        if (_rest is [var unknown, ..])
+        {
+            throw StartupException.Usage($"unknown option \"{unknown}\"; --help lists them.");
+        }
+    }
+
+    private static bool IsOption(string argument) => argument.StartsWith("--", StringComparison.Ordinal);
+}

@@ -1,0 +1,43 @@
+namespace Kelbrine.Desktop;
+
+/// <summary>Keeps a second game out of a data folder. The system lets go of the lock however the process ends.</summary>
+public sealed class DataFolderLock : IDisposable
+{
+    private const string FileName = "game.lock";
+
+    private readonly FileStream _file;
+
+    private DataFolderLock(string path, FileStream file) => (Path, _file) = (path, file);
+
+    public string Path { get; }
+
+    public static DataFolderLock Acquire(string folder)
+    {
+        try
+        {
+            var path = Directory.CreateDirectory(folder).FullName;
+
+            // An old lock file can be opened even in a folder that takes no new files.
+            File.Create(System.IO.Path.Combine(path, System.IO.Path.GetRandomFileName()), 1, FileOptions.DeleteOnClose).Dispose();
+            return new DataFolderLock(path, Lock(path));
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            throw new StartupException($"cannot write to the data folder {folder}: {error.Message}");
+        }
+    }
+
+    public void Dispose() => _file.Dispose();
+
+    private static FileStream Lock(string folder)
+    {
+        try
+        {
+            return File.Open(System.IO.Path.Combine(folder, FileName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        }
+        catch (IOException)
+        {
+            throw new StartupException($"another game is using the data folder {folder}; close it, or choose another with --data.");
+        }
+    }
+}

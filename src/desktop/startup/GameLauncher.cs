@@ -1,0 +1,77 @@
+using Kelbrine.App;
+using Kelbrine.Backend;
+
+namespace Kelbrine.Desktop;
+
+/// <summary>Starts the game on the running host, with a server of its own unless another is named.</summary>
+public sealed class GameLauncher : IDisposable
+{
+    private const string ServerSetting = "server";
+    private const string ServerFolder = "server";
+
+    // Nothing listens there, so the game behaves as it does with any server that is away.
+    private static readonly Uri NoServer = new("http://127.0.0.1:1");
+
+    private readonly Task<LocalServer>? _starting;
+    private readonly Uri? _remote;
+
+    /// <summary>Begins to start the local server, off this thread.</summary>
+    public GameLauncher(Uri? server = null)
+    {
+        _remote = server ?? (Uri.TryCreate(Settings.Get(ServerSetting), UriKind.Absolute, out var set) ? set : null);
+        if (_remote is null)
+        {
+            _starting = LocalServer.StartAsync(new ServerOptions
+            {
+                DataFolder = Path.Combine(Host.DataFolder, ServerFolder),
+                ConfigFolder = Content.PathOf("config"),
+                Clock = new HostTime(Host.Clock),
+                Log = Log.Error,
+            });
+        }
+    }
+
+    /// <summary>The game's own server, once the game has started; null when it uses another.</summary>
+    public LocalServer? LocalServer { get; private set; }
+
+    /// <summary>Waits for the server and points the settings at it.</summary>
+    public void Connect()
+    {
+        try
+        {
+            LocalServer = _starting?.GetAwaiter().GetResult();
+        }
+        catch (Exception error)
+        {
+            Log.Error($"Playing without a server, because the local one did not start: {error.Message}");
+        }
+
+        Settings.Override(ServerSetting, (_remote ?? LocalServer?.Address ?? NoServer).AbsoluteUri.TrimEnd('/'));
+    }
+
+    public OrvastaGame StartGame()
+    {
+        Connect();
+        return OrvastaGame.Start();
+    }
+
+    /// <summary>Stop the engine first: the game's last saves still go to the server.</summary>
+    public void Dispose()
+    {
+        if (_starting is null)
+        {
+            return;
+        }
+
+        Task.WaitAny(_starting);
+        if (_starting.IsCompletedSuccessfully)
+        {
+            _starting.Result.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
+    }
+
+    private sealed class HostTime(IClock clock) : TimeProvider
+    {
+        public override DateTimeOffset GetUtcNow() => new(clock.UtcNow.Ticks, TimeSpan.Zero);
+    }
+}

@@ -1,0 +1,111 @@
+using SDL;
+using SkiaSharp;
+using static SDL.SDL3;
+
+namespace Kelbrine.Desktop;
+
+/// <summary>The native window: drawn through OpenGL where a context can be had, and in software otherwise.</summary>
+public sealed unsafe class GameWindow : IDisposable
+{
+    public const string Title = "Orvasta";
+
+    private const string IconArt = "cubes/red";
+    private const int IconSide = 128;
+    private const float ShareOfDisplay = 0.9f;
+    private const float PortraitAspect = 9 / 16f;
+
+    private const SDL_WindowFlags Flags =
+        SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY | SDL_WindowFlags.SDL_WINDOW_HIDDEN;
+
+    private readonly SDL_Window* _window;
+    private readonly WindowEvents _events;
+
+    private GameWindow(SDL_Window* window, IFrameSurface surface)
+    {
+        _window = window;
+        _events = new WindowEvents(window);
+        Surface = surface;
+        SDL_SetWindowMinimumSize(window, WindowSize.SmallestSide, WindowSize.SmallestSide);
+        SetIcon();
+        SDL_ShowWindow(window);
+        _events.ReportSize();
+    }
+
+    public IFrameSurface Surface { get; }
+
+    /// <param name="size">By default a portrait window that fits the display.</param>
+    /// <param name="isSoftware">Does not even try OpenGL.</param>
+    /// <param name="waitsForDisplay">Shows frames in step with the display, which a benchmark must not.</param>
+    public static GameWindow Open(WindowSize? size, bool isSoftware, bool waitsForDisplay = true)
+    {
+        ConnectToDisplay();
+        var (width, height) = size ?? FitToDisplay();
+        if (!isSoftware)
+        {
+            GlSurface.RequestFormat();
+            var accelerated = SDL_CreateWindow(Title, width, height, Flags | SDL_WindowFlags.SDL_WINDOW_OPENGL);
+            if (accelerated is not null && GlSurface.TryCreate(accelerated, waitsForDisplay) is { } surface)
+            {
+                EngineQuality.GraphicsDeviceName = $"OpenGL on {surface.DeviceName}";
+                return new GameWindow(accelerated, surface);
+            }
+
+            SDL_DestroyWindow(accelerated);
+        }
+
+        var window = SDL_CreateWindow(Title, width, height, Flags);
+        return window is not null
+            ? new GameWindow(window, new SoftwareSurface(window))
+            : throw new StartupException($"cannot open a window: {SDL_GetError()}");
+    }
+
+    /// <summary>Hands the system's events to the engine. False once the window has been asked to close.</summary>
+    public bool PumpEvents() => _events.Pump();
+
+    public void Dispose()
+    {
+        Surface.Dispose();
+        SDL_DestroyWindow(_window);
+        SDL_Quit();
+    }
+
+    private static void ConnectToDisplay()
+    {
+        SDL_SetHint(SDL_HINT_APP_NAME, Title);
+        SDL_SetHint(SDL_HINT_NO_SIGNAL_HANDLERS, "1");
+        SDL_SetHint(SDL_HINT_MOUSE_FOCUS_CLICKTHROUGH, "1");
+        SDL_SetHint(SDL_HINT_VIDEO_ALLOW_SCREENSAVER, "1");
+        SDL_SetHint(SDL_HINT_VIDEO_X11_NET_WM_BYPASS_COMPOSITOR, "0");
+
+        // With no display SDL falls back on a driver that shows nothing, and the game would run unseen.
+        if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO) || SDL_GetCurrentVideoDriver() is "offscreen" or "dummy" or "evdev")
+        {
+            throw new StartupException("there is no display to open a window on.");
+        }
+    }
+
+    private static WindowSize FitToDisplay()
+    {
+        SDL_Rect usable;
+        if (!SDL_GetDisplayUsableBounds(SDL_GetPrimaryDisplay(), &usable))
+        {
+            return WindowSize.Standard;
+        }
+
+        var height = Math.Min(usable.h, usable.w / PortraitAspect) * ShareOfDisplay;
+        return new WindowSize((int)(height * PortraitAspect), (int)height);
+    }
+
+    private void SetIcon()
+    {
+        using var bitmap = new SKBitmap(IconSide, IconSide, SKColorType.Bgra8888, SKAlphaType.Unpremul);
+        using (var pixels = bitmap.PeekPixels())
+        {
+            Art.Get(IconArt).RasterOf(IconSide, IconSide).ReadPixels(pixels);
+        }
+
+        var icon = SDL_CreateSurfaceFrom(IconSide, IconSide, SDL_PixelFormat.SDL_PIXELFORMAT_ARGB8888, bitmap.GetPixels(), bitmap.RowBytes);
+        SDL_SetWindowIcon(_window, icon);
+        SDL_DestroySurface(icon);
+    }
+}

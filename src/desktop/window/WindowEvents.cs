@@ -1,0 +1,123 @@
+using SDL;
+using static SDL.SDL3;
+
+namespace Kelbrine.Desktop;
+
+/// <summary>Tells the engine what happens to the window: the mouse is one finger, and Escape is back.</summary>
+internal sealed unsafe class WindowEvents(SDL_Window* window)
+{
+    // What a phone calls one device-independent pixel is close to a desktop's unscaled one.
+    private const float BaseDpi = 160;
+
+    private bool _isTyping;
+
+    public bool Pump()
+    {
+        FollowTextFocus();
+        SDL_Event next;
+        while (SDL_PollEvent(&next))
+        {
+            if (next.Type is SDL_EventType.SDL_EVENT_QUIT or SDL_EventType.SDL_EVENT_WINDOW_CLOSE_REQUESTED
+                or SDL_EventType.SDL_EVENT_WINDOW_DESTROYED)
+            {
+                return false;
+            }
+
+            Handle(next);
+        }
+
+        return true;
+    }
+
+    public void ReportSize()
+    {
+        int width, height;
+        SDL_GetWindowSizeInPixels(window, &width, &height);
+        Screen.Dpi = BaseDpi * Math.Max(1, SDL_GetWindowDisplayScale(window));
+        Screen.Resize(width, height);
+    }
+
+    private static void HandleKey(in SDL_KeyboardEvent key)
+    {
+        var isCommand = (key.mod & (SDL_Keymod.SDL_KMOD_CTRL | SDL_Keymod.SDL_KMOD_GUI)) != 0;
+        EditKey? edit = key.key switch
+        {
+            SDL_Keycode.SDLK_BACKSPACE => EditKey.Backspace,
+            SDL_Keycode.SDLK_DELETE => EditKey.Delete,
+            SDL_Keycode.SDLK_LEFT => EditKey.Left,
+            SDL_Keycode.SDLK_RIGHT => EditKey.Right,
+            SDL_Keycode.SDLK_HOME => EditKey.Home,
+            SDL_Keycode.SDLK_END => EditKey.End,
+            SDL_Keycode.SDLK_RETURN or SDL_Keycode.SDLK_KP_ENTER => EditKey.Enter,
+            SDL_Keycode.SDLK_V when isCommand => EditKey.Paste,
+            SDL_Keycode.SDLK_C when isCommand => EditKey.Copy,
+            _ => null,
+        };
+
+        if (edit is not null)
+        {
+            Input.NotifyKey(edit.Value);
+        }
+        else if (key.key == SDL_Keycode.SDLK_ESCAPE && !key.repeat)
+        {
+            Input.NotifyBack();
+        }
+    }
+
+    private void Handle(in SDL_Event happened)
+    {
+        switch (happened.Type)
+        {
+            case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN when happened.button.Button == SDLButton.SDL_BUTTON_LEFT:
+                Input.NotifyPointerDown(ToScreen(happened.button.x, happened.button.y));
+                break;
+            case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP when happened.button.Button == SDLButton.SDL_BUTTON_LEFT:
+                Input.NotifyPointerUp(ToScreen(happened.button.x, happened.button.y));
+                break;
+            case SDL_EventType.SDL_EVENT_MOUSE_MOTION:
+                Input.NotifyPointerMove(ToScreen(happened.motion.x, happened.motion.y));
+                break;
+            case SDL_EventType.SDL_EVENT_MOUSE_WHEEL:
+                Input.NotifyWheel(ToScreen(happened.wheel.mouse_x, happened.wheel.mouse_y), happened.wheel.y);
+                break;
+            case SDL_EventType.SDL_EVENT_KEY_DOWN:
+                HandleKey(happened.key);
+                break;
+            case SDL_EventType.SDL_EVENT_TEXT_INPUT:
+                Input.NotifyText(happened.text.GetText() ?? "");
+                break;
+            case SDL_EventType.SDL_EVENT_WINDOW_PIXEL_SIZE_CHANGED or SDL_EventType.SDL_EVENT_WINDOW_DISPLAY_SCALE_CHANGED:
+                ReportSize();
+                break;
+            case SDL_EventType.SDL_EVENT_WINDOW_MINIMIZED:
+                Input.NotifyPointerCancel();
+                Application.NotifyPaused(true);
+                break;
+            case SDL_EventType.SDL_EVENT_WINDOW_RESTORED or SDL_EventType.SDL_EVENT_WINDOW_MAXIMIZED:
+                Application.NotifyPaused(false);
+                break;
+            case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_GAINED:
+                // Some systems never say that a minimised window is back, but it cannot have the focus otherwise.
+                Application.NotifyPaused(false);
+                Application.NotifyFocused(true);
+                break;
+            case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_LOST:
+                Application.NotifyFocused(false);
+                break;
+            case SDL_EventType.SDL_EVENT_LOW_MEMORY:
+                Application.NotifyLowMemory();
+                break;
+        }
+    }
+
+    private void FollowTextFocus()
+    {
+        if (_isTyping != Input.Focus is not null)
+        {
+            _isTyping = !_isTyping;
+            _ = _isTyping ? SDL_StartTextInput(window) : SDL_StopTextInput(window);
+        }
+    }
+
+    private Vector2 ToScreen(float x, float y) => Screen.FromWindow(new Vector2(x, y) * SDL_GetWindowPixelDensity(window));
+}

@@ -1,3 +1,0 @@
-namespace Kelbrine.Engine;
-
-internal static class TempMarker;

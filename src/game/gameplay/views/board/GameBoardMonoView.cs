@@ -1,0 +1,83 @@
+using Kelbrine.Foundation;
+
+namespace Kelbrine.Gameplay;
+
+/// <summary>The whole board: it fits the camera to the level, slides in at the start and shakes at big blasts.</summary>
+public sealed class GameBoardMonoView : Node, IGameBoardView
+{
+    private const float AppearSeconds = 0.6f;
+
+    private readonly ClipPlayer _animation;
+    private GameSession _session = null!;
+    private Tween? _shakeTween;
+    private Vector2 _levelSize;
+    private Vector2 _cameraStartingPosition;
+
+    public GameBoardMonoView() : base("Game Board") => _animation = AddComponent<ClipPlayer>();
+
+    public float OneUnitSizeScreenPoint => Camera.PixelsPerUnit;
+
+    public float OneUnitSizeCanvasPoint => 1 / Camera.CanvasUnit;
+
+    public bool DidAppear { get; private set; }
+
+    public void Initialize(GameSession session, IGameBoard board)
+    {
+        (_session, _levelSize, DidAppear) = (session, new Vector2(board.Width, board.Height), false);
+        for (var x = 0; x < board.Width; x++)
+        {
+            for (var y = 0; y < board.Height; y++)
+            {
+                board.GetCell(x, y)?.View?.Node.SetParent(this);
+            }
+        }
+
+        FitCamera();
+        Screen.Resized += FitCamera;
+    }
+
+    public void PlayAppearAnim() => _animation.Play(
+        new Clip().MoveX(this, (0, Camera.View.Width), (AppearSeconds, 0, Ease.OutBackBy(0.9f))).AtEnd(OnAppearComplete));
+
+    public void Shake(Action? onFinished, float duration, float strength, int vibrato, float randomness)
+    {
+        StopShake();
+        _shakeTween = Wobbles.Shake(
+                () => Camera.Position,
+                position => Camera.Position = position,
+                GameConfiguration.BOARD_SHAKE_EXTRA_TIME + duration,
+                new Vector2(strength),
+                vibrato,
+                randomness)
+            .For(this)
+            .OnComplete(() => onFinished?.Invoke());
+    }
+
+    public void Dispose()
+    {
+        Screen.Resized -= FitCamera;
+        _shakeTween?.Kill();
+        Destroy();
+    }
+
+    protected override void OnDestroy() => Screen.Resized -= FitCamera;
+
+    private void OnAppearComplete() => DidAppear = true;
+
+    private void StopShake()
+    {
+        _shakeTween?.Kill();
+        Camera.Position = _cameraStartingPosition;
+    }
+
+    /// <summary>A board smaller than the minimum is drawn at the minimum's scale; either way it is centred on the playable area.</summary>
+    private void FitCamera()
+    {
+        _shakeTween?.Kill(complete: true);
+        var scene = _session.SessionScene;
+        var minimum = GameConfiguration.MINIMUM_BOARD_SIZE;
+        var unitsPerCanvasUnit = Vector2.Max(new Vector2(minimum.X, minimum.Y), _levelSize) / scene.PlayableArea.Size;
+        Camera.HalfHeight = Math.Max(unitsPerCanvasUnit.X, unitsPerCanvasUnit.Y) * scene.FullscreenArea.Size.Y / 2;
+        Camera.Position = _cameraStartingPosition = _levelSize / 2 + Camera.Position - scene.PlayableArea.WorldCenter;
+    }
+}

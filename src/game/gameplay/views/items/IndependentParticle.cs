@@ -1,0 +1,48 @@
+using Kelbrine.App;
+using Kelbrine.Foundation;
+
+namespace Kelbrine.Gameplay;
+
+/// <summary>A pooled effect that plays to its end by itself and then returns to its pool.</summary>
+public class IndependentParticle : Node, IDisposable
+{
+    private readonly PoolKey _poolKey;
+    private readonly ParticleEmitter[] _particleSystems;
+    private readonly RendererGroupUpdater _groupUpdater;
+    private bool _finished = true;
+
+    /// <param name="poolKey">The pool that it returns to.</param>
+    /// <param name="particleSystems">The main emitter, and any that play along with it.</param>
+    public IndependentParticle(PoolKey poolKey, params ParticleEmitter[] particleSystems)
+    {
+        (_poolKey, _particleSystems, SortingLayer) = (poolKey, particleSystems, LayerConstants.LevelEffectsDestroyPieces);
+        _groupUpdater = AddComponent<RendererGroupUpdater>();
+        this.With(particleSystems);
+    }
+
+    public void Initialize(GameSession session, int sortingOrder)
+    {
+        _groupUpdater.SetBaseSortingOrder(sortingOrder, 0, LayerConstants.EffectLayers);
+        (_finished, Active) = (false, true);
+        Array.ForEach(_particleSystems, static emitter => emitter.Play());
+    }
+
+    public ParticleEmitter GetMainParticleSystem() => _particleSystems[0];
+
+    public void Dispose()
+    {
+        if (!_finished)
+        {
+            (_finished, Active) = (true, false);
+            PoolManager.SafeReleaseObject(_poolKey, this);
+        }
+    }
+
+    protected override void OnUpdate()
+    {
+        if (!Array.Exists(_particleSystems, static emitter => emitter.IsPlaying))
+        {
+            Dispose();
+        }
+    }
+}

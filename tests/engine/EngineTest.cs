@@ -1,0 +1,12 @@
+namespace Kelbrine.Engine.Tests;
+
+/// <summary>A diary for noting the order of things, and the checks that the engine's tests share.</summary>
+public abstract class EngineTest
+{
+    protected List<string> Diary { get; } = [];
+
+    protected static void AssertNear(Vector2 expected, Vector2 actual) =>
+        Assert.True(Vector2.Distance(expected, actual) < 0.01f, $"Expected {expected} but found {actual}.");
+
+    protected Action Note(string line) => () => Diary.Add(line);
+}

@@ -1,0 +1,99 @@
+namespace Kelbrine.Engine.Tests;
+
+public sealed class TweenTests : EngineTest
+{
+    [Fact]
+    public void What_starts_together_runs_in_the_order_it_was_added()
+    {
+        using var host = new HeadlessHost();
+        new Sequence().Insert(0.2f, Note("c")).Insert(0.1f, Note("a")).Insert(0.1f, Note("b")).Prepend(Note("first"));
+        new Sequence().Append(Note("empty")).OnComplete(Note("empty done"));
+
+        host.Step(0.3f);
+
+        Assert.Equal(["first", "a", "b", "c", "empty", "empty done"], Diary);
+    }
+
+    [Fact]
+    public void A_tween_reads_its_start_when_its_turn_comes()
+    {
+        using var host = new HeadlessHost();
+        var node = Stage.Add(new Node());
+        new Sequence().Append(node.MoveTo(new(4, 0), 1)).Append(node.MoveBy(new(0, 2), 1).Eased(Ease.Linear)).Join(node.FadeTo(0, 0.5f));
+
+        host.Advance(1.5);
+
+        AssertNear(new(4, 1), node.Position);
+        Assert.Equal(0, node.Alpha);
+    }
+
+    [Theory]
+    [InlineData(true, 10, "passed, complete, killed")]
+    [InlineData(false, 5, "killed")]
+    public void A_kill_either_finishes_or_leaves_things_as_they_are(bool complete, float x, string diary)
+    {
+        using var host = new HeadlessHost();
+        var node = Stage.Add(new Node());
+        var sequence = new Sequence().Append(node.MoveXTo(10, 1).Eased(Ease.Linear)).Append(Note("passed"))
+            .OnComplete(Note("complete")).OnKill(Note("killed"));
+        var waiting = sequence.WaitAsync();
+        host.Advance(0.5);
+
+        sequence.Kill(complete);
+        sequence.Kill(complete);
+        host.Advance(1);
+
+        AssertNear(new(x, 0), node.Position);
+        Assert.Equal(diary, string.Join(", ", Diary));
+        Assert.True(waiting.IsCompletedSuccessfully);
+    }
+
+    [Theory]
+    [InlineData(false, 2.5f)]
+    [InlineData(true, 7.5f)]
+    public void A_looped_sequence_restarts_or_turns_back(bool yoyo, float x)
+    {
+        using var host = new HeadlessHost();
+        var node = Stage.Add(new Node());
+        new Sequence().Append(Note("lap")).Append(node.MoveXTo(10, 1).Eased(Ease.Linear)).Looped(3, yoyo).OnComplete(Note("done"));
+
+        host.Advance(1.25);
+        AssertNear(new(x, 0), node.Position);
+        host.Advance(2);
+
+        AssertNear(new(10, 0), node.Position);
+        Assert.Equal(yoyo ? ["lap", "done"] : ["lap", "lap", "lap", "done"], Diary);
+    }
+
+    [Fact]
+    public void Cancelling_the_wait_or_destroying_the_target_kills_the_tween()
+    {
+        using var host = new HeadlessHost();
+        using var source = new CancellationTokenSource();
+        var (first, second) = (Stage.Add(new Node()), Stage.Add(new Node()));
+        var waiting = first.MoveXTo(1, 1).OnComplete(Note("first")).WaitAsync(source.Token);
+        second.MoveXTo(1, 1).OnComplete(Note("second"));
+
+        source.Cancel();
+        second.Destroy();
+        host.Advance(2);
+
+        Assert.True(waiting.IsCanceled);
+        Assert.Empty(Diary);
+        Assert.Equal(0, Tweens.ActiveCount);
+    }
+
+    [Fact]
+    public void Shakes_end_where_they_began_and_a_path_keeps_its_speed()
+    {
+        using var host = new HeadlessHost();
+        var (shaken, flyer) = (Stage.Add(new Node().At(1, 2)), Stage.Add(new Node()));
+        shaken.ShakePosition(0.5f, Vector2.One);
+        flyer.FollowPathAtSpeed([new(1, 0), new(6, 0)], speed: 3).Eased(Ease.Linear);
+
+        host.Advance(1);
+
+        AssertNear(new(1, 2), shaken.Position);
+        Assert.Equal(3, flyer.Position.X, tolerance: 0.1f);
+    }
+}

@@ -1,0 +1,181 @@
+namespace Kelbrine.Engine.Tests;
+
+public sealed class FrameTests : EngineTest
+{
+    [Fact]
+    public void A_frame_runs_its_phases_in_order()
+    {
+        using var host = new HeadlessHost();
+        var probe = Stage.Add(new Probe(Diary) { ReceivesInput = true }.Sized(5, 5));
+        Ticks.OnLateTick(Note("late tick"));
+        Ticks.OnTick(Note("tick"));
+        Tween.After(0, Note("tween"));
+        Then(Wait.EndOfFrame(), "end of frame").Forget();
+        Then(Wait.NextFrame(), "wait").Forget();
+        MainThread.Post(Note("posted"));
+        Input.NotifyPointerDown(Screen.Size / 2);
+        probe.Destroy();
+
+        host.Step();
+
+        Assert.Equal(
+            "create, enable, input, posted, start, wait, update, tween, tick, late update, late tick, end of frame, disable, destroy",
+            string.Join(", ", Diary));
+        Assert.False(probe.IsAlive());
+    }
+
+    [Fact]
+    public void Only_what_is_live_is_updated()
+    {
+        using var host = new HeadlessHost();
+        var parent = new Node { new Probe(Diary) };
+        host.Step();
+        Assert.Empty(Diary);
+
+        Stage.Add(parent);
+        parent.Active = false;
+        host.Step();
+        parent.Active = true;
+        host.Step();
+
+        Assert.Equal(["create", "enable", "disable", "enable", "start", "update", "late update"], Diary);
+    }
+
+    [Fact]
+    public void Loading_a_scene_destroys_the_old_one_but_not_what_is_kept()
+    {
+        using var host = new HeadlessHost();
+        Stage.Load(new Scene("First"));
+        var (passing, kept) = (Stage.Add(new Node()), Stage.Keep(new Node()));
+        var wait = Wait.Seconds(10, passing.DestroyToken);
+
+        Stage.Load(new Scene("Second"));
+        host.Step();
+
+        Assert.True(passing.IsDestroyed && wait.IsCanceled && kept.IsLive);
+    }
+
+    [Fact]
+    public void Waits_follow_their_own_clocks()
+    {
+        using var host = new HeadlessHost();
+        Time.Scale = 0.5f;
+        var (scaled, unscaled, real) = (Wait.Seconds(0.5), Wait.UnscaledSeconds(0.5), Wait.RealSeconds(20));
+
+        host.Run(unscaled);
+        Assert.Equal(30, Time.Frame);
+        host.Run(scaled);
+        Assert.Equal(60, Time.Frame);
+        host.Away(TimeSpan.FromSeconds(20));
+        Assert.True(real.IsCompleted);
+    }
+
+    [Fact]
+    public void A_detached_task_reports_failures_but_not_cancellation()
+    {
+        using var host = new HeadlessHost { ThrowsOnUnhandled = false };
+        using var source = new CancellationTokenSource();
+        Then(Wait.Seconds(1, source.Token), "cancelled").Forget();
+        Then(Wait.Until(() => throw new FormatException("broken")), "failed").Forget();
+        source.Cancel();
+
+        host.Advance(2);
+
+        Assert.Empty(Diary);
+        Assert.Equal("FormatException: broken", Assert.Single(host.LogEntries).Message);
+    }
+
+    [Fact]
+    public void A_signal_resumes_every_waiter_at_once()
+    {
+        using var host = new HeadlessHost();
+        var signal = new Signal();
+        Then(signal.WaitAsync(), "first").Forget();
+        Then(signal.WaitAsync(), "second").Forget();
+
+        signal.Set();
+
+        Assert.Equal(["first", "second"], Diary);
+    }
+
+    [Fact]
+    public void The_clock_stands_still_for_real_work()
+    {
+        using var host = new HeadlessHost();
+        var timeout = Wait.Seconds(0.1);
+
+        host.Run(Io.Run(() => Thread.Sleep(100)));
+
+        Assert.False(timeout.IsCompleted);
+    }
+
+    [Fact]
+    public void A_publish_skips_who_leaves_during_it_and_does_not_reach_who_joins()
+    {
+        using var host = new HeadlessHost();
+        IDisposable? second = null;
+        Broker.Subscribe<int>(depth =>
+        {
+            Diary.Add($"first {depth}");
+            second!.Dispose();
+            if (depth == 0)
+            {
+                Broker.Subscribe<int>(inner => Diary.Add($"late {inner}"));
+                Broker.Publish(1);
+            }
+        });
+        second = Broker.Subscribe<int>(_ => Diary.Add("second"));
+
+        Broker.Publish(0);
+
+        Assert.Equal(["first 0", "first 1", "late 1"], Diary);
+    }
+
+    [Fact]
+    public void Preferences_outlive_a_run_and_a_broken_file_counts_as_empty()
+    {
+        var folder = Directory.CreateTempSubdirectory().FullName;
+        using (new HeadlessHost(dataFolder: folder))
+        {
+            Preferences.SetInt("answer", 42);
+        }
+
+        using (new HeadlessHost(dataFolder: folder))
+        {
+            Assert.Equal(42, Preferences.GetInt("answer"));
+        }
+
+        File.WriteAllText(Directory.GetFiles(folder).Single(), "{\"answer\":");
+        using (new HeadlessHost(dataFolder: folder))
+        {
+            Assert.False(Preferences.HasKey("answer"));
+        }
+
+        Directory.Delete(folder, recursive: true);
+    }
+
+    private async Task Then(Task task, string line)
+    {
+        await task;
+        Diary.Add(line);
+    }
+
+    private sealed class Probe(List<string> diary) : Node, IPointerHandler
+    {
+        public void OnPointerDown(Touch touch) => diary.Add("input");
+
+        protected override void OnCreate() => diary.Add("create");
+
+        protected override void OnEnable() => diary.Add("enable");
+
+        protected override void OnStart() => diary.Add("start");
+
+        protected override void OnUpdate() => diary.Add("update");
+
+        protected override void OnLateUpdate() => diary.Add("late update");
+
+        protected override void OnDisable() => diary.Add("disable");
+
+        protected override void OnDestroy() => diary.Add("destroy");
+    }
+}

@@ -1,0 +1,112 @@
+using SkiaSharp;
+
+namespace Kelbrine.Engine.Tests;
+
+public sealed class DrawingTests : EngineTest
+{
+    private static readonly Rgba Red = new(1, 0, 0);
+    private static readonly Rgba Green = new(0, 1, 0);
+
+    [Fact]
+    public void Layer_beats_order_and_order_beats_the_tree()
+    {
+        using var host = new HeadlessHost();
+        var front = Stage.Add(new Box(Red).Sized(1, 1).Sorted(new DrawLayer("Front", 1), -5));
+        Stage.Add(new Box(Green).Sized(1, 1).Sorted(DrawLayer.Default, 40_000));
+        Stage.Add(new Box(Rgba.White).Sized(1, 1));
+
+        Assert.Equal(SKColors.Red, PixelAt(Vector2.Zero));
+        front.Visible = false;
+        Assert.Equal(SKColors.Lime, PixelAt(Vector2.Zero));
+    }
+
+    [Fact]
+    public void A_mask_clips_and_a_dim_has_holes()
+    {
+        using var host = new HeadlessHost();
+        Stage.Add(new Mask { new Box(Red).Sized(9, 9) }.Sized(2, 2));
+        var hole = Stage.Add(new Box(Rgba.White) { Visible = false }.Sized(4, 1));
+        Stage.Add(new Dim(Green).Sized(9, 9)).Holes.Add(hole);
+
+        Assert.Equal(
+            [SKColors.Red, Renderer.Background.ToSkia(), SKColors.Lime], new Vector2[] { new(0, 0), new(1.5f, 0), new(0, 0.8f) }.Select(PixelAt));
+    }
+
+    [Fact]
+    public void A_frame_in_which_nothing_changes_allocates_nothing()
+    {
+        using var host = new HeadlessHost();
+        using var surface = SKSurface.Create(new SKImageInfo(Screen.Width, Screen.Height));
+        var canvas = surface.Canvas;
+        BuildBusyScene();
+        var allocated = 0L;
+        for (var frame = 0; frame < 200; frame++)
+        {
+            allocated = frame == 150 ? GC.GetAllocatedBytesForCurrentThread() : allocated;
+            host.Step();
+            Renderer.Draw(canvas);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - allocated);
+    }
+
+    [Fact]
+    public void The_same_seed_gives_the_same_frames()
+    {
+        Assert.Equal(Play(seed: 7), Play(seed: 7));
+        Assert.NotEqual(Play(seed: 7), Play(seed: 8));
+
+        static byte[] Play(int seed)
+        {
+            using var host = new HeadlessHost(seed);
+            BuildBusyScene();
+            Stage.Add(new ParticleEmitter(new() { Art = ["fx/star"], Rate = 60, Speed = (1, 5) })).Play();
+            host.Advance(0.5);
+            using var image = Renderer.Capture();
+            return image.PeekPixels().GetPixelSpan().ToArray();
+        }
+    }
+
+    [Fact]
+    public void A_long_text_stays_in_its_box()
+    {
+        using var host = new HeadlessHost();
+        var label = new Label("Far too many words for such a small box as this one", new TextStyle(80, Red)).Sized(200, 100);
+
+        Assert.InRange(label.TextSize.X, 50, 201);
+        Assert.InRange(label.TextSize.Y, 30, 110);
+    }
+
+    [Theory]
+    [InlineData("<b>Go</b> <color=#FF0000>on</color>", "Go on")]
+    [InlineData("<size=50%>5</size><sprite name=Coin><sprite name=\"Coin\">", "5")]
+    [InlineData("1 < 2 </b> <color=oops>x <size=-> <b", "1 < 2 </b> <color=oops>x <size=-> <b")]
+    public void Broken_markup_is_shown_as_it_is(string text, string shown)
+    {
+        Assert.Equal(shown, Markup.Strip(text));
+        Assert.Equal(text, Markup.Strip(Markup.Escape(text)));
+    }
+
+    private static void BuildBusyScene()
+    {
+        var cube = Sprite.World("cubes/red").At(0, 4);
+        Stage.Add(cube).AddComponent<Animator>().State("Idle");
+        Stage.Add(new UiCanvas
+        {
+            new ScrollView(new Column(8)
+            {
+                new Sprite("ui/button-green", 400, 120) { new Label("Play", new TextStyle(60, Rgba.White)) },
+                new Box(Red, 20) { BottomColor = Green }.Sized(200, 200),
+                new Sprite("cubes/blue") { Tint = Green },
+            }).Sized(500, 300),
+        });
+        Wait.Until(() => false).Forget();
+    }
+
+    private static SKColor PixelAt(Vector2 world)
+    {
+        using var image = Renderer.Capture();
+        var point = Camera.WorldToScreen(world);
+        return image.PeekPixels().GetPixelColor((int)point.X, Screen.Height - (int)point.Y);
+    }
+}

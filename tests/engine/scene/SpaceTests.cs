@@ -1,0 +1,50 @@
+namespace Kelbrine.Engine.Tests;
+
+public sealed class SpaceTests : EngineTest
+{
+    [Fact]
+    public void A_node_moves_from_the_board_to_the_canvas_without_a_jump()
+    {
+        using var host = new HeadlessHost();
+        (Camera.Position, Camera.HalfHeight) = (new Vector2(4, 6), 7);
+        var corner = Stage.Add(new UiCanvas()).Add(new Node().Sized(200, 100).Pinned(Anchor.TopRight, -10, -10).Rotated(30));
+        var cube = Stage.Add(new Node().At(2.5f, 3.5f).Sized(1, 1));
+        var before = cube.WorldRect;
+
+        cube.SetParent(corner, keepWorld: true);
+
+        AssertNear(before.Min, cube.WorldRect.Min);
+        AssertNear(before.Max, cube.WorldRect.Max);
+    }
+
+    [Theory]
+    [InlineData(540, 960, 1008)]
+    [InlineData(1600, 900, 1344)]
+    [InlineData(300, 1300, 827)]
+    public void The_canvas_follows_the_window_between_its_limits(int width, int height, int canvasWidth)
+    {
+        using var host = new HeadlessHost();
+        var cover = Stage.Add(new UiCanvas()).Add(new Node().Stretched());
+
+        Screen.Resize(width, height);
+
+        Assert.Equal(canvasWidth, cover.Size.X, tolerance: 1);
+        AssertNear(Screen.Size, Camera.WorldToScreen(cover.WorldRect.Max));
+    }
+
+    [Fact]
+    public void A_column_fits_its_active_children_and_a_spring_takes_the_spare_room()
+    {
+        using var host = new HeadlessHost();
+        var (top, hidden, right) = (new Node().Sized(100, 40), new Node().Sized(500, 500), new Node().Sized(50, 20));
+        var row = new Row { new Node().Sized(50, 20), new Spring(), right }.Sized(300, 0);
+        var column = Stage.Add(new Column(10) { top, hidden, row });
+
+        hidden.Active = false;
+        host.Step();
+
+        AssertNear(new(300, 70), column.Size);
+        AssertNear(new(0, 15), top.WorldPosition);
+        AssertNear(new(125, -25), right.WorldPosition);
+    }
+}

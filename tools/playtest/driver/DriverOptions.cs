@@ -1,0 +1,36 @@
+using Kelbrine.Desktop;
+
+namespace Kelbrine.Playtest;
+
+/// <summary>How a <see cref="GameDriver"/> starts the game.</summary>
+public sealed record DriverOptions
+{
+    public const string Usage = "[--data DIR] [--seed S] [--offline] [--server URL] [--size WxH] [--debug] [--log]";
+
+    /// <summary>By default a temporary folder, which is removed afterwards.</summary>
+    public string? DataFolder { get; init; }
+
+    public int Seed { get; init; } = 1;
+
+    public bool IsOffline { get; init; }
+
+    public bool IsDebug { get; init; }
+
+    /// <summary>Shows the game's own log on standard error.</summary>
+    public bool EchoesLog { get; init; }
+
+    public Uri? Server { get; init; }
+
+    public WindowSize Size { get; init; } = WindowSize.Standard;
+
+    public static DriverOptions Take(CommandLine arguments) => new()
+    {
+        DataFolder = arguments.Text("--data"),
+        Seed = arguments.Number("--seed") ?? 1,
+        IsOffline = arguments.Flag("--offline"),
+        IsDebug = arguments.Flag("--debug"),
+        EchoesLog = arguments.Flag("--log"),
+        Server = arguments.WebAddress("--server"),
+        Size = arguments.Size("--size") ?? WindowSize.Standard,
+    };
+}

@@ -1,0 +1,103 @@
+using System.Globalization;
+using Kelbrine.App;
+using Kelbrine.Desktop;
+using Kelbrine.Foundation;
+
+namespace Kelbrine.Playtest;
+
+/// <summary>The whole game and its local server on the headless host, played through what is on screen.</summary>
+public sealed class GameDriver : IDisposable
+{
+    public const double PatienceSeconds = 60;
+
+    // Keeps time running forward from one run on a data folder to the next.
+    private const string ClockFile = "playtest-clock.txt";
+
+    private readonly DriverOptions _options;
+    private readonly DataFolderLock _folder;
+
+    public GameDriver(DriverOptions? options = null)
+    {
+        _options = options ??= new DriverOptions();
+        _folder = DataFolderLock.Acquire(options.DataFolder ?? Directory.CreateTempSubdirectory("orvasta-").FullName);
+        Host = new HeadlessHost(options.Seed, _folder.Path, LastClock()) { IsOffline = options.IsOffline, IsDebug = options.IsDebug };
+        Launcher = new GameLauncher(options.Server);
+        try
+        {
+            Report.EchoErrors();
+            CrashlyticsBridge.LineLogged += Echo;
+            Screen.Resize(options.Size.Width, options.Size.Height);
+            Game = Launcher.StartGame();
+            Host.Step();
+        }
+        catch
+        {
+            Dispose();
+            throw;
+        }
+    }
+
+    public HeadlessHost Host { get; }
+
+    public GameLauncher Launcher { get; }
+
+    public OrvastaGame Game { get; }
+
+    private string ClockPath => Path.Combine(_folder.Path, ClockFile);
+
+    /// <summary>Taps a node, or a visible text, through hit testing. Fails when it is not there or is covered.</summary>
+    public void Tap(string name)
+    {
+        var candidates = Sight.Named(name).ToList();
+        Host.Tap(candidates.FindLast(Sight.IsReachable) ?? throw new StepFailedException(
+            candidates is [.., var last]
+                ? $"a tap on \"{name}\" would go to {Sight.HitAt(last)?.HierarchyPath ?? "nothing"}."
+                : $"\"{name}\" is not on screen."));
+    }
+
+    /// <summary>Lets game time pass until a node or a text is on screen.</summary>
+    public void Until(string name) => Until(() => Sight.Named(name).Any(), $"\"{name}\"");
+
+    public void Until(Func<bool> condition, string awaited)
+    {
+        var end = Time.Real + PatienceSeconds;
+        while (!condition())
+        {
+            if (Time.Real > end)
+            {
+                throw new StepFailedException($"{awaited} did not come within {PatienceSeconds} s.");
+            }
+
+            Host.Step();
+        }
+    }
+
+    /// <summary>Ends the game as closing its window would.</summary>
+    public void Dispose()
+    {
+        Host.Dispose();
+        Launcher.Dispose();
+        CrashlyticsBridge.LineLogged -= Echo;
+        File.WriteAllText(ClockPath, Host.Clock.UtcNow.ToString("O"));
+        _folder.Dispose();
+        if (_options.DataFolder is null)
+        {
+            Directory.Delete(_folder.Path, recursive: true);
+        }
+    }
+
+    private DateTime? LastClock() => File.Exists(ClockPath)
+        ? DateTime.Parse(File.ReadAllText(ClockPath), CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind)
+        : null;
+
+    private void Echo(string line)
+    {
+        if (_options.EchoesLog)
+        {
+            Console.Error.WriteLine(line);
+        }
+    }
+}
+
+/// <summary>A step could not be carried out, for a reason that its message gives in full.</summary>
+public sealed class StepFailedException(string message) : Exception(message);
