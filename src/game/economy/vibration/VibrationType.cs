@@ -17,6 +17,7 @@ public enum HapticPreset
     Selection,
     Failure,
     RigidImpact,
+    LightImpact,
 }
 
 /// <summary>Chooses the pattern for each occasion.</summary>

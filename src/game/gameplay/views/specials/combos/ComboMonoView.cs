@@ -1,0 +1,132 @@
+using Kelbrine.App;
+using Kelbrine.Audio;
+using Kelbrine.Economy;
+using Kelbrine.Foundation;
+
+namespace Kelbrine.Gameplay;
+
+/// <summary>The base of combo views: merges the two items, then plays and paces the combo's effect.</summary>
+public abstract class ComboMonoView : Node, IComboView
+{
+    private const float RumbleSeconds = 10;
+    private const float RumblePulses = 6;
+
+    private readonly PoolKey _poolKey;
+    private readonly BurstEffect _mergeFlash = SpecialEffects.Shine(2.6f);
+    private CancellationTokenSource _cancellation = new();
+    private Tween? _mergeTween;
+    private bool _isDisposed;
+
+    protected ComboMonoView(PoolKey poolKey)
+    {
+        _poolKey = poolKey;
+        SortingLayer = LayerConstants.LevelEffectsSpecialItem;
+        Animator = AddComponent(new Animator().State(AnimationConstants.Reset));
+        this.With(_mergeFlash, Body);
+    }
+
+    /// <summary>Holds the merged item's picture. It is hidden until the merge has ended.</summary>
+    protected Node Body { get; } = new() { Visible = false };
+
+    protected Animator Animator { get; }
+
+    protected Combo Combo { get; private set; } = null!;
+
+    protected BoardCoordinate Coordinate { get; private set; }
+
+    protected bool IsExplodeCompleted { get; private set; }
+
+    /// <summary>Set by the clip at the moment its blast goes off.</summary>
+    protected bool IsDamageCalled { get; private set; }
+
+    /// <summary>Cancelled when the view is disposed, which ends every timeline without further callbacks.</summary>
+    protected CancellationToken Token => _cancellation.Token;
+
+    public virtual void Initialize(Combo combo)
+    {
+        (Combo, _isDisposed) = (combo, false);
+        _cancellation = new CancellationTokenSource();
+    }
+
+    public void SetCoordinate(BoardCoordinate coordinate)
+    {
+        Coordinate = coordinate;
+        WorldPosition = coordinate.GetCellWorldPosition();
+    }
+
+    public virtual void MergeSpecialItems(ISpecialItemView mainItem, ISpecialItemView secondaryItem, Action? completeCallback)
+    {
+        foreach (var item in new[] { mainItem, secondaryItem })
+        {
+            item.AnimateComboMerge();
+            item.Node.SetParent(this, keepWorld: true);
+        }
+
+        _mergeTween = secondaryItem.Node.MoveToWorld(mainItem.Node.WorldPosition, GameConfiguration.CB_MOVE_SECOND_TO_MAIN)
+            .Eased(Ease.InBack)
+            .OnComplete(() =>
+            {
+                Body.Visible = true;
+                _mergeFlash.Play();
+                completeCallback?.Invoke();
+            });
+    }
+
+    public void WaitFullyFinished(Action callback) => CallWhenFullyCompleted(callback, Token).Forget();
+
+    public void Dispose()
+    {
+        if (_isDisposed)
+        {
+            return;
+        }
+
+        _isDisposed = true;
+        _mergeTween?.Kill();
+        _cancellation.Cancel();
+        (Coordinate, IsExplodeCompleted, IsDamageCalled, Body.Visible) = (default, false, false, false);
+        OnDispose();
+        Animator.Reset();
+        PoolManager.SafeReleaseObject(_poolKey, this);
+    }
+
+    /// <summary>Clears what one use of the view has left behind.</summary>
+    protected virtual void OnDispose()
+    {
+    }
+
+    protected virtual bool IsFullyCompleted() => IsExplodeCompleted;
+
+    protected void OnExplodeCompleted() => IsExplodeCompleted = true;
+
+    protected void OnDamageItems() => IsDamageCalled = true;
+
+    /// <summary>Starts the explode clip, with a rumble, and waits for the moment its blast goes off.</summary>
+    protected Task WindUpBlast(uint sound)
+    {
+        Animator.SetTrigger(AnimationConstants.Explode);
+        VibrationManager.TriggerVibration(HapticPreset.LightImpact, RumbleSeconds, RumblePulses, ignoreTimeScale: false);
+        AudioManager.PlayFx(sound);
+        return Wait.Until(() => IsDamageCalled, Token);
+    }
+
+    /// <summary>Hits the cells ring by ring, and shakes the board until they will be unlocked.</summary>
+    protected Task Quake(IReadOnlyList<ICell> cells, float delayPerCell, float unlockWait, Action<ICell> damageCallback)
+    {
+        VibrationManager.StopAllHaptics();
+        VibrationManager.Vibrate(VibrationType.InGameSuccess);
+        var sequence = BlastTimeline.DamageSequence(cells, Coordinate, delayPerCell, headStart: 1, damageCallback);
+        Combo.Board.Shake(sequence.Duration + GameConfiguration.DESTROY_SPEED + unlockWait);
+        return sequence.WaitAsync(Token);
+    }
+
+    private async Task CallWhenFullyCompleted(Action callback, CancellationToken token)
+    {
+        if (!IsFullyCompleted())
+        {
+            await Wait.Until(IsFullyCompleted, token);
+        }
+
+        callback();
+    }
+}

@@ -1,0 +1,111 @@
+using Kelbrine.App;
+using Kelbrine.Audio;
+using Kelbrine.Economy;
+using Kelbrine.Foundation;
+
+namespace Kelbrine.Gameplay;
+
+/// <summary>A jet with another special item swinging under it, which it drops on its target.</summary>
+public abstract class PlusBreakerCourierComboMonoView : ComboMonoView, IPlusBreakerCourierComboView
+{
+    private const float RotationOffset = 60;
+    private const float RopeLength = 0.75f;
+    private const float RopeStiffness = 22;
+
+    private readonly Jet _jet;
+    private readonly Sprite _cargo = Sprite.World(SpecialArt.DynamiteBlurred);
+    private readonly Box _rope = new Box(SpecialArt.Cream).Pivoted(0, 0.5f);
+    private Vector2 _cargoPosition;
+    private bool _hasDropped;
+
+    protected PlusBreakerCourierComboMonoView(PoolKey poolKey) : base(poolKey)
+    {
+        _jet = new Jet(this, RotationOffset, target => target.Node.WorldPosition);
+        Body.SortingLayer = LayerConstants.LevelItemsPlusBreaker;
+        Body.With(_rope, _cargo, _jet);
+    }
+
+    /// <summary>Whether the landing needs a burst of its own; a bomb brings one along.</summary>
+    protected abstract bool ShowsHitEffect { get; }
+
+    public void AttachSpecialItem(IBoardItemView carriedItem, ObjectIDs objectId)
+    {
+        // The real view waits unseen; a blurred picture of it flies.
+        carriedItem.Node.SetParent(this);
+        carriedItem.HideGameObject();
+        _cargo.Key = objectId switch
+        {
+            ObjectIDs.SpecialVertical => SpecialArt.RocketVerticalBlurred,
+            ObjectIDs.SpecialHorizontal => SpecialArt.RocketHorizontalBlurred,
+            ObjectIDs.SpecialBomb => SpecialArt.DynamiteBlurred,
+            _ => _cargo.Key,
+        };
+        _cargoPosition = WorldPosition;
+        ShowCargo(true);
+    }
+
+    public void DetachSpecialItem(IBoardItemView carriedItem)
+    {
+        _hasDropped = true;
+        Stage.Add(carriedItem.Node).WorldPosition = _jet.Flight.TargetPosition;
+        carriedItem.ShowGameObject();
+    }
+
+    public void ExplodeOnTakeoff(
+        GameSession session, IReadOnlyList<ICell> affectedCells, Action<ICell> damageCallback, Action unlockCallback)
+    {
+        session.ShowEffect(PoolKey.JetExplodeIndependentParticle, WorldPosition);
+        AudioManager.PlayFx(SoundEffects.PlaySfxSpecialItemComboJet);
+        VibrationManager.Vibrate(VibrationType.InGame);
+        _jet.TakeOff(explodes: true, affectedCells, damageCallback, unlockCallback + OnExplodeCompleted, Token).Forget();
+    }
+
+    public void SetTarget(IBoardItemView target, Action onFinished) => _jet.Flight.SetTarget(target, onFinished);
+
+    public void WaitForTarget() => _jet.Flight.Circle();
+
+    public void ExplodeOnLandTarget(
+        GameSession session, IReadOnlyList<ICell> affectedCells, Action<ICell> damageCallback, Action unlockCallback)
+    {
+        ShowCargo(false);
+        if (ShowsHitEffect || !_hasDropped)
+        {
+            session.ShowEffect(PoolKey.JetHitIndependentParticle, WorldPosition);
+        }
+
+        _jet.Land(affectedCells, damageCallback, unlockCallback, Token).Forget();
+    }
+
+    protected override void OnDispose()
+    {
+        _hasDropped = false;
+        _jet.Park();
+    }
+
+    // The cargo trails on its rope, and is pulled up under the jet for the dive.
+    protected override void OnLateUpdate()
+    {
+        var slack = _jet.Flight.IsDiving ? 0.25f : 1;
+        var hanging = WorldPosition - new Vector2(0, RopeLength * slack);
+        var rope = Vector2.Lerp(hanging, _cargoPosition, MathF.Exp(-RopeStiffness * Time.Delta)) - WorldPosition;
+        rope = Maths.MoveTowards(Vector2.Zero, rope, RopeLength * 1.6f * slack);
+        _cargoPosition = WorldPosition + rope;
+
+        _cargo.At(rope).Rotated(rope.X * 25).Scale = Vector2.Lerp(Vector2.One, _jet.Scale, 0.4f);
+        _rope.Sized(rope.Length(), 0.07f).Rotated(Maths.Angle(rope));
+    }
+
+    private void ShowCargo(bool isShown) => _cargo.Visible = _rope.Visible = isShown;
+}
+
+/// <summary>A jet that carries a line breaker.</summary>
+public sealed class PlusLineComboMonoView() : PlusBreakerCourierComboMonoView(PoolKey.ComboPlusLine), IPlusLineComboView
+{
+    protected override bool ShowsHitEffect => true;
+}
+
+/// <summary>A jet that carries a bomb.</summary>
+public sealed class PlusBombComboMonoView() : PlusBreakerCourierComboMonoView(PoolKey.ComboPlusBomb), IPlusBombComboView
+{
+    protected override bool ShowsHitEffect => false;
+}
