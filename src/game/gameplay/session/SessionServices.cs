@@ -6,6 +6,12 @@ public interface ILevelExchangeManager
     /// <summary>The input of the level that was started last.</summary>
     LevelInputData? LevelInputData { get; }
 
+    /// <summary>The highest level whose leftover moves may turn into colour bombs.</summary>
+    int OverrideColorBombLevel { get; }
+
+    /// <summary>The coins that one special item pays when it goes off after a win.</summary>
+    int GetSICoinAmount(ObjectIDs kind, int levelNumber);
+
     void SetInputData(LevelInputData input);
 
     void SetActiveLevelInfo(ActiveLevelInfo info);
@@ -90,4 +96,7 @@ public interface IBoosterSystem : IGameSystem
 public interface ITutorialSystem : IGameSystem
 {
     bool TutorialInProgress { get; }
+
+    /// <summary>Whether the level still has a scripted step to show.</summary>
+    bool HasStaticTutorialLeft { get; }
 }

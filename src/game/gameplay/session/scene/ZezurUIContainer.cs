@@ -6,6 +6,9 @@ public interface IHudController : IDisposable
     /// <summary>Where flights end that are not for one goal, such as coins.</summary>
     Node GoalTarget { get; }
 
+    /// <summary>Where the move counter is, in the world.</summary>
+    Vector2 RemainingMovesPosition { get; }
+
     /// <summary>Binds the HUD to a level whose systems are already running.</summary>
     void Initialize(GameSession session);
 
@@ -16,6 +19,8 @@ public interface IHudController : IDisposable
     void StartQuitFlow();
 
     void OpenFailPopup();
+
+    void IncreaseCoin(int amount, bool playVFX);
 
     /// <summary>The goal's entry in the panel, if it has one.</summary>
     Node? GetGoalUIPosition(GoalType goal);

@@ -5,7 +5,9 @@ namespace Kelbrine.Gameplay;
 
 /// <inheritdoc cref="ISIDistributionSystem"/>
 public sealed class SIDistributionSystem(
-    ILevelExchange levelExchange, IUnlockManager? unlockManager = null, IConsecutiveWinRewardsPresenter? streakPresenter = null)
+    ILevelExchangeManager? levelExchange = null,
+    IUnlockManager? unlockManager = null,
+    IConsecutiveWinRewardsPresenter? streakPresenter = null)
     : SystemBase<ISIDistributionSystem>, ISIDistributionSystem, ITickable
 {
     /// <summary>Held from the moment the board has room for the starting items, so that no move can take the room away.</summary>
@@ -16,7 +18,6 @@ public sealed class SIDistributionSystem(
 
     private static readonly KelbrineLogger Logger = KelbrineLogger.Get(nameof(SIDistributionSystem));
 
-    private readonly DisposableBag _subscriptions = new();
     private readonly LockBin _shuffles = new();
     private CancellationTokenSource _lifetime = new();
     private SpecialItemPlacer _placer = null!;
@@ -47,14 +48,14 @@ public sealed class SIDistributionSystem(
         _state = InitialDistributionState.WaitingEmptySpace;
 
         var input = gameSession.LevelInputData;
-        _purchased = input.PreLevelBoosters?.Flatten() ?? [];
+        _purchased = input.PreLevelBoosters.Flatten();
         _rewards = input.ConsecutiveWinRewards?.ToTypeList() ?? [];
         _rewardMoves = input.ConsecutiveWinRewards?.GetExtraMovesCount() ?? 0;
 
-        Broker.Subscribe<ShuffleEvent>(_ => _shuffles.Increase(LockBinKey)).AddTo(_subscriptions);
-        Broker.Subscribe<ShuffledEvent>(_ => _shuffles.TryDecrease(LockBinKey)).AddTo(_subscriptions);
-        Broker.Subscribe<BoosterShuffledEvent>(_ => _shuffles.TryDecrease(LockBinKey)).AddTo(_subscriptions);
-        Broker.Subscribe<GameStateChanged>(OnGameStateChanged).AddTo(_subscriptions);
+        Subscribe<ShuffleEvent>(_ => _shuffles.Increase(LockBinKey));
+        Subscribe<ShuffledEvent>(_ => _shuffles.TryDecrease(LockBinKey));
+        Subscribe<BoosterShuffledEvent>(_ => _shuffles.TryDecrease(LockBinKey));
+        Subscribe<GameStateChanged>(OnGameStateChanged);
     }
 
     public override void Deactivate()
@@ -67,7 +68,6 @@ public sealed class SIDistributionSystem(
 
     public override void Dispose()
     {
-        _subscriptions.Dispose();
         _view.Dispose();
         base.Dispose();
     }
@@ -177,7 +177,7 @@ public sealed class SIDistributionSystem(
     }
 
     private RemainingMovesConversion PlanRemainingMoves() =>
-        new(Session, withColorBombs: Session.LevelData.Number <= levelExchange.OverrideColorBombLevel);
+        new(Session, withColorBombs: Session.LevelData.Number <= levelExchange?.OverrideColorBombLevel);
 
     private async Task DistributeStartingItems(List<ICell> candidates, CancellationToken token)
     {

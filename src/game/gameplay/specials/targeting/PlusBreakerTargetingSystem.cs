@@ -7,7 +7,6 @@ public sealed class PlusBreakerTargetingSystem : SystemBase<IPlusBreakerTargetin
     private IDamagingSystem _damagingSystem = null!;
     private IFallSystem _fallSystem = null!;
     private TargetSearch _search = null!;
-    private IDisposable? _subscription;
 
     /// <summary>In order: the first calculator that claims an item is that item's calculator.</summary>
     public IReadOnlyList<PlusBreakerPointCalculator> PointCalculators { get; init; } = PointCalculatorTable.CreatePointCalculators();
@@ -21,7 +20,7 @@ public sealed class PlusBreakerTargetingSystem : SystemBase<IPlusBreakerTargetin
         base.Initialize(gameSession);
         _damagingSystem = gameSession.RequireSystem<IDamagingSystem>();
         _fallSystem = gameSession.RequireSystem<IFallSystem>();
-        _subscription = Broker.Subscribe<FallStabilizedEvent>(_ => OnFallStabilized());
+        Subscribe<FallStabilizedEvent>(_ => OnFallStabilized());
     }
 
     public override void Activate()
@@ -71,7 +70,6 @@ public sealed class PlusBreakerTargetingSystem : SystemBase<IPlusBreakerTargetin
 
     public override void Dispose()
     {
-        _subscription?.Dispose();
         _trackers.ForEach(data => (data.Tracker as IComponent)?.Dispose());
         _trackers.Clear();
         base.Dispose();
