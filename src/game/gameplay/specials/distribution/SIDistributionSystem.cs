@@ -16,7 +16,7 @@ public sealed class SIDistributionSystem(
     private const float ExtraMoveInterval = 0.25f;
     private const float StreakPopupTimeout = 10;
 
-    private static readonly KelbrineLogger Logger = KelbrineLogger.Get(nameof(SIDistributionSystem));
+    private static readonly IKelbrineLogger Logger = KelbrineLogger.GetLogger<SIDistributionSystem>();
 
     private readonly LockBin _shuffles = new();
     private CancellationTokenSource _lifetime = new();

@@ -175,10 +175,9 @@ public sealed class TargetSearch(
         return NarrowToPart(target, drawn.Cell) is { } part ? new PlusBreakerTarget(pointer, part, HasPoint: true) : null;
     }
 
+    /// <summary>Of an obstacle that covers several cells, the part in the cell that was scored.</summary>
     private static IBoardItem? NarrowToPart(IBoardItem target, ICell cell) =>
-        target.TryGetComponent<MultiCellControllerObstacle>(out var controller)
-            ? controller.GetBoardItemAtTheCoordinate(cell.Coordinate)
-            : target;
+        target.HasComponent<IMultiCellController>() ? cell.AllItems.FirstOrDefault(part => part.MainItem == target) : target;
 
     private PlusBreakerTarget SelectRandomTarget(IPlusBreakerTracker tracker, ulong landingDamageId)
     {

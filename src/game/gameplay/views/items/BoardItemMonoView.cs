@@ -13,6 +13,7 @@ namespace Kelbrine.Gameplay;
 public abstract class BoardItemMonoView : Node, IBoardItemView
 {
     private IDisposable? _messageSubscription;
+    private Animator? _itemAnimator;
     private PoolKey _poolKey;
     private int _sortingGroupIndex;
 
@@ -45,7 +46,7 @@ public abstract class BoardItemMonoView : Node, IBoardItemView
     /// <summary>What clips should move. The view's own transform belongs to the board.</summary>
     protected Node Body { get; }
 
-    protected Animator ItemAnimator => field ??= AddComponent<Animator>();
+    protected Animator ItemAnimator => _itemAnimator ??= AddComponent<Animator>();
 
     protected RendererGroupUpdater GroupUpdater { get; }
 
