@@ -23,7 +23,8 @@ public enum NetworkError
 public interface IPlatformNetworking
 {
     /// <summary>
-    /// Sends a JSON request and calls back once, on the main thread. Options given here replace the client's own as a whole.
+    /// Sends the body as JSON, or as it is when it is bytes, and calls back once, on the main thread. Options given here
+    /// replace the client's own as a whole.
     /// </summary>
     void SendRequest<T>(
         HTTPMethod method,

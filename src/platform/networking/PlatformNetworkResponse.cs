@@ -1,3 +1,5 @@
+using System.Collections.Specialized;
+
 namespace Quorvane.Platform.Networking;
 
 /// <summary>Why a request did not succeed.</summary>
@@ -21,9 +23,17 @@ public record struct PlatformNetworkResponse<T>(
     T? Data, byte[]? RawData, int StatusCode, NetworkResponseError? Error, Exception? DeserializationException)
     : IPlatformNetworkResponse<T>;
 
-/// <summary>Shared readings of a response.</summary>
+/// <summary>Shared ways to get and to read a response.</summary>
 public static class PlatformNetworkResponseExtensions
 {
+    public static Task<IPlatformNetworkResponse<T>> SendAsync<T>(
+        this IPlatformNetworking networking, HTTPMethod method, string url, object? body = null, NameValueCollection? queryParams = null)
+    {
+        var response = new TaskCompletionSource<IPlatformNetworkResponse<T>>();
+        networking.SendRequest<T>(method, url, body: body, queryParams: queryParams, callback: response.SetResult);
+        return response.Task;
+    }
+
     /// <summary>The error's message with the status code behind it, as the services report a failed call.</summary>
     public static string DescribeError<T>(this IPlatformNetworkResponse<T> response) =>
         $"{response.Error?.Message} ({response.StatusCode})";

@@ -1,4 +1,5 @@
 using System.Collections.Specialized;
+using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 
 namespace Quorvane.Platform.Configuration;
@@ -15,21 +16,19 @@ public enum ConfigSource
 public sealed record ConfigScope(string ScopeName, JObject? RawScope, ConfigSource ConfigSource, long CreatedAt)
 {
     /// <summary>The scope as a <typeparamref name="T"/>, or the default when it is not one.</summary>
-    public T? Parse<T>() => Convert(typeof(T)) is { IsSuccessful: true, Value: T value } ? value : default;
-
-    public bool IsValid() => !string.IsNullOrWhiteSpace(ScopeName) && RawScope is not null;
-
-    internal Result<object?> Convert(Type type)
+    public T? Parse<T>()
     {
         try
         {
-            return Result<object?>.Success(RawScope?.ToObject(type));
+            return RawScope is null ? default : RawScope.ToObject<T>();
         }
-        catch (Exception exception)
+        catch (Exception error) when (error is JsonException or ArgumentException or FormatException or OverflowException)
         {
-            return Result<object?>.Error(exception);
+            return default;
         }
     }
+
+    public bool IsValid() => !string.IsNullOrWhiteSpace(ScopeName) && RawScope is not null;
 }
 
 /// <summary>The scopes that a fetch found.</summary>

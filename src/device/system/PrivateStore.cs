@@ -1,0 +1,38 @@
+using Quorvane.Platform.Native;
+
+namespace Kelbrine.Device;
+
+/// <summary>Keeps each secret in a file of its own that only the user can read, so one bad write cannot cost the others.</summary>
+public sealed class PrivateStore : ICredentialStore
+{
+    public const string FolderName = "private";
+
+    private readonly string _folder = Path.Combine(Host.DataFolder, FolderName);
+    private readonly Lock _gate = new();
+
+    public string? Get(string key)
+    {
+        lock (_gate)
+        {
+            return Host.Files.Exists(PathOf(key)) && Host.Files.ReadText(PathOf(key)) is { Length: > 0 } value ? value : null;
+        }
+    }
+
+    public void Set(string key, string value)
+    {
+        lock (_gate)
+        {
+            Host.Files.WriteText(PathOf(key), value, ownerOnly: true);
+        }
+    }
+
+    public void Remove(string key)
+    {
+        lock (_gate)
+        {
+            Host.Files.Delete(PathOf(key));
+        }
+    }
+
+    private string PathOf(string key) => Path.Combine(_folder, $"{Uri.EscapeDataString(key)}.secret");
+}

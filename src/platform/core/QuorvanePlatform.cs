@@ -1,0 +1,94 @@
+using Quorvane.Platform.Configuration;
+using Quorvane.Platform.Metagame;
+using Quorvane.Platform.Networking;
+using Quorvane.Platform.Services;
+
+namespace Quorvane.Platform;
+
+/// <summary>The platform's services. An optional one is null unless the builder was asked for it.</summary>
+public interface IQuorvanePlatform : IDisposable
+{
+    PlatformEnvironment Environment { get; }
+    IPlatformAccountManager Account { get; }
+    IPlatformDeviceInfo DeviceInfo { get; }
+    IPlatformIdentification Identification { get; }
+    IPlatformLogger Logger { get; }
+    IPlatformNetworking NetworkClient { get; }
+    IPlatformTelemetry Telemetry { get; }
+    IPlayerConsent PlayerConsent { get; }
+    ITrackingTransparency TrackingTransparency { get; }
+    IDeepLinkService? DeepLink { get; }
+    IAnalytics? Analytics { get; }
+    LegacyAnalytics? LegacyAnalytics { get; }
+    INotificationCenter? NotificationCenter { get; }
+    IMetagameConnection? MetagameConnection { get; }
+    ISingular? Singular { get; }
+    IConfiguration? Configuration { get; }
+    IPlatformExperimental Experimental { get; }
+}
+
+/// <summary>The services whose interfaces may still change.</summary>
+public interface IPlatformExperimental
+{
+    IPlatformCloudSave CloudSave { get; }
+    IPlayerProfileManager PlayerProfileManager { get; }
+    ISingular? Singular { get; }
+}
+
+internal sealed record QuorvanePlatformExperimental(
+    IPlatformCloudSave CloudSave, IPlayerProfileManager PlayerProfileManager, ISingular? Singular) : IPlatformExperimental;
+
+/// <summary>The one platform of the process. Disposing it lets another be built.</summary>
+public sealed class QuorvanePlatform : IQuorvanePlatform
+{
+    private readonly CoreServices _core;
+
+    static QuorvanePlatform() => Runtime.Stopped += () => Instance?.Dispose();
+
+    internal QuorvanePlatform(CoreServices core) => (_core, Instance) = (core, this);
+
+    public PlatformEnvironment Environment => _core.Identification.Environment;
+    public IPlatformAccountManager Account => _core.Account;
+    public IPlatformDeviceInfo DeviceInfo => _core.DeviceInfo;
+    public IPlatformIdentification Identification => _core.Identification;
+    public IPlatformLogger Logger => _core.Logger;
+    public IPlatformNetworking NetworkClient => _core.Networking;
+    public IPlatformTelemetry Telemetry => _core.Telemetry;
+    public IPlayerConsent PlayerConsent => _core.PlayerConsent;
+    public ITrackingTransparency TrackingTransparency => _core.Tracking;
+    public IPlatformApplicationEvents ApplicationEvents => _core.ApplicationEvents;
+    public IPlatformThreading Threading => _core.Threading;
+    public IPlatformExperimental Experimental => new QuorvanePlatformExperimental(_core.CloudSave, _core.Profiles, Singular);
+    public IDeepLinkService? DeepLink { get; internal set; }
+    public IAnalytics? Analytics { get; internal set; }
+    public LegacyAnalytics? LegacyAnalytics { get; internal set; }
+    public INotificationCenter? NotificationCenter { get; internal set; }
+    public IMetagameConnection? MetagameConnection { get; internal set; }
+    public ISingular? Singular { get; internal set; }
+    public IConfiguration? Configuration { get; internal set; }
+
+    internal static QuorvanePlatform? Instance { get; private set; }
+
+    /// <summary>Lets another platform be built while the old one goes on working.</summary>
+    public static void ResetState()
+    {
+        if (Instance is not null)
+        {
+            Log.Info("[QuorvanePlatform] Resetting state.");
+            Instance = null;
+        }
+    }
+
+    public void Dispose()
+    {
+        // Telemetry and the logger go too, or every restart of the game would leave one more flush loop behind.
+        object?[] services =
+            [Analytics, NotificationCenter, MetagameConnection, DeepLink, Configuration, Telemetry, Logger, ApplicationEvents];
+        foreach (var service in services.OfType<IDisposable>())
+        {
+            service.Dispose();
+        }
+
+        Instance = Instance == this ? null : Instance;
+    }
+}

@@ -1,0 +1,213 @@
+using Quorvane.Platform.Basics;
+using Quorvane.Platform.Configuration;
+using Quorvane.Platform.Configuration.Providers;
+using Quorvane.Platform.Metagame;
+using Quorvane.Platform.Native;
+using Quorvane.Platform.Services;
+
+namespace Quorvane.Platform;
+
+/// <summary>The only way to make the platform. The With methods just record options; nothing exists before Build.</summary>
+public sealed class QuorvanePlatformBuilder
+{
+    private const string Aborting = "Aborting Quorvane Platform's initialization.";
+    private const string Nullability = "The Quorvane Platform API will explicitly state when a field or parameter is nullable.";
+
+    private readonly CoreOptions _options;
+    private readonly NativeServices _native;
+    private readonly bool _shouldSkipAuthentication;
+    private Action<IQuorvanePlatform, IPlatformAuthenticationResult>? _authenticationResultHandler;
+    private NotificationCenterOptions? _notificationCenterOptions;
+    private ConfigurationOptions? _configurationOptions;
+    private MetagameConnectionOptions? _metagameConnectionOptions;
+    private bool _shouldUseSingular;
+    private bool _shouldUseDeeplink;
+
+    public QuorvanePlatformBuilder(QuorvanePlatformOptions platformOptions, NativeServices native)
+    {
+        var problem = platformOptions switch
+        {
+            null => $"Quorvane Platform cannot be built if 'QuorvanePlatformOptions' is null. {Nullability}",
+            { ProjectId: null } =>
+                $"Quorvane Platform cannot be built if one or more of 'QuorvanePlatformOptions' fields are null. {Nullability}",
+            _ => Enum.IsDefined(platformOptions.Environment) ? null : "Invalid 'PlatformEnvironment'.",
+        };
+        _options = problem is null ? new CoreOptions(platformOptions!) : throw new Exception($"{problem} {Aborting}");
+        (_native, _shouldSkipAuthentication) = (native, platformOptions!.ShouldSkipAuthentication);
+    }
+
+    public static bool IsAlreadyBuilt => QuorvanePlatform.Instance is not null;
+
+    public QuorvanePlatformBuilder WithAccountManagerOptions(PlatformAccountManagerOptions? options = null) =>
+        Set(() => _options.AccountManager = options);
+
+    public QuorvanePlatformBuilder WithLoggerOptions(PlatformLoggerOptions options) => Set(() => _options.Logger = options);
+
+    public QuorvanePlatformBuilder WithNetworkingOptions(PlatformNetworkingOptions? options = null) =>
+        Set(() => _options.Networking = options ?? PlatformNetworkingOptions.Default);
+
+    public QuorvanePlatformBuilder WithPlayer(string accountId) => Set(() => _options.PlayerAccountId = accountId);
+
+    /// <summary>The form of older games. Only the public id still means anything.</summary>
+    public QuorvanePlatformBuilder WithPlayer(string privateID, string publicID, string name) => WithPlayer(publicID);
+
+    public QuorvanePlatformBuilder WithDeepLink() => Set(() => _shouldUseDeeplink = true);
+
+    public QuorvanePlatformBuilder WithSingular() => Set(() => _shouldUseSingular = true);
+
+    public QuorvanePlatformBuilder WithAnalytics(string appId, AnalyticsOptions? options = null) =>
+        Set(() => _options.Analytics = (options ?? new AnalyticsOptions()) with { PellionAppId = appId });
+
+    public QuorvanePlatformBuilder WithNotificationCenter(NotificationCenterOptions options) =>
+        Set(() => _notificationCenterOptions = options);
+
+    public QuorvanePlatformBuilder WithTelemetry(TelemetryOptions options) => Set(() => _options.Telemetry = options);
+
+    public QuorvanePlatformBuilder WithTrackingTransparencyOptions(TrackingTransparencyOptions options) =>
+        Set(() => _options.Tracking = options);
+
+    public QuorvanePlatformBuilder WithConfiguration(ConfigurationOptions options) => Set(() => _configurationOptions = options);
+
+    public QuorvanePlatformBuilder WithCustomStoragePath(string path) => Set(() => _options.StoragePath = path);
+
+    /// <summary>Handlers add up, and hear every sign-in and every failure of one, the first never inside Build.</summary>
+    public QuorvanePlatformBuilder WithAuthenticationResultHandler(
+        Action<IQuorvanePlatform, IPlatformAuthenticationResult> handler) => Set(() => _authenticationResultHandler += handler);
+
+    public QuorvanePlatformBuilder WithMetagameConnection(
+        string host, int port, string stack, MetagameConnectionOptions? options = null) => Set(() =>
+    {
+        options ??= new MetagameConnectionOptions();
+        (options.Host, options.Port, options.HandshakeParameters["stack"]) = (host, port, stack);
+        _metagameConnectionOptions = options;
+    });
+
+    /// <summary>Makes the services and starts the sign-in. It throws while another platform exists.</summary>
+    public IQuorvanePlatform Build()
+    {
+        if (IsAlreadyBuilt)
+        {
+            throw new Exception($"The Quorvane Platform SDK can only be initialized once. {Aborting}");
+        }
+
+        var started = Host.Clock.Elapsed;
+        var core = new CoreServices(_options, _native);
+        var platform = new QuorvanePlatform(core);
+        StartAuthentication(platform, core.Account);
+
+        core.Logger.LogInfo($"[Platform] Building Platform instance for project {core.Identification.GameTokenId} " +
+            $"on {platform.Environment.ToLowercaseString()} environment");
+        var buildTime = core.Telemetry.Metrics.CreateHistogram(
+            "quorvane.platform.sdk.build_time", "the build time of the Platform SDK in milliseconds", "ms");
+        var enabled = CanonicalServiceName.GetCoreServices();
+        AddOptionalServices(platform, core, enabled);
+        buildTime.Observe((Host.Clock.Elapsed - started).TotalMilliseconds);
+        core.Logger.LogInfo("[Platform] Finished building Platform instance");
+
+        ReportServices(platform, enabled);
+        return platform;
+    }
+
+    private static void ReportServices(QuorvanePlatform platform, List<PlatformService> enabled)
+    {
+        if (platform.Analytics is null)
+        {
+            platform.Logger.LogWarning("Analytics is null. Cannot send analytics event tracking enabled services");
+            return;
+        }
+
+        platform.Analytics.SendEvent("PlatformSDKInitialized", new Dictionary<string, string?>
+        {
+            ["enabled_services"] = string.Join(';', enabled.ConvertToStringList()),
+            ["sdk_version"] = platform.Identification.PlatformVersion,
+        });
+    }
+
+    private void StartAuthentication(QuorvanePlatform platform, PlatformAccountManager account)
+    {
+        if (_shouldSkipAuthentication || _options.AccountManager is { DisableAutomaticAuthentication: true })
+        {
+            return;
+        }
+
+        account.OnAuthenticated += () => Report(new(platform.Identification.Player));
+        account.OnFailedToAuthenticate += error => Report(new(Error: error));
+        account.CreateOrAuthenticate();
+
+        void Report(PlatformAuthenticationResult result) => _authenticationResultHandler?.Invoke(platform, result);
+    }
+
+    private void AddOptionalServices(QuorvanePlatform platform, CoreServices core, List<PlatformService> enabled)
+    {
+        var identification = core.Identification;
+        if (_options.Analytics is { } analyticsOptions)
+        {
+            platform.Analytics = analyticsOptions.CustomAnalytics
+                ?? new Analytics(analyticsOptions, identification, core.Tracking, core.Telemetry, _native.Analytics);
+            platform.LegacyAnalytics = new LegacyAnalytics(platform.Analytics, identification, core.Tracking);
+            core.Account.SetupTrackingTransparency(core.Tracking);
+            core.Account.EnableAnalytics(new AccountManagerAnalytics(identification, platform.Analytics));
+            enabled.Add(PlatformService.Analytics);
+        }
+
+        if (_shouldUseSingular)
+        {
+            platform.Singular = new SingularImp(identification, _native.Singular, _native.Facebook.AppId);
+            enabled.Add(PlatformService.Singular);
+        }
+
+        if (_notificationCenterOptions is { } notifications && platform.Analytics is { } analytics)
+        {
+            platform.NotificationCenter = new NotificationCenter(notifications, analytics, core.DeviceInfo, identification, _native);
+            enabled.Add(PlatformService.Notifications);
+        }
+
+        if (_shouldUseDeeplink && DeepLinkConfig.Instance.IsConfigValid())
+        {
+            platform.DeepLink = new DeepLinkService(core.Logger, new DeepLinkApi(core.Networking), identification);
+            enabled.Add(PlatformService.DeepLink);
+        }
+
+        if (_configurationOptions is not null)
+        {
+            platform.Configuration = CreateConfiguration(core, _configurationOptions);
+            enabled.Add(PlatformService.Configuration);
+        }
+
+        if (_metagameConnectionOptions is { } connection)
+        {
+            platform.MetagameConnection = new MetagameConnection(
+                core.Account, core.DeviceInfo, identification, core.Logger, core.Threading, core.Telemetry, connection);
+            enabled.Add(PlatformService.MetagameConnection);
+        }
+    }
+
+    private ConfigurationManager CreateConfiguration(CoreServices core, ConfigurationOptions options)
+    {
+        var (identification, logger) = (core.Identification, core.Logger);
+        var environment = identification.Environment.ToLowercaseString();
+        var folder = Path.Combine(Host.DataFolder, "configuration-data", environment, identification.Player.AccountId);
+        var (files, clock) = (new FileUtils(_native.Credentials), new ConfigurationTimestamp());
+        List<IConfigurationProvider> providers =
+        [
+            new RemoteConfigurationProvider(core.Networking, identification, core.DeviceInfo, logger, clock, new ConnectionManager()),
+            new DiskCacheProvider(identification, folder, logger, files, clock),
+        ];
+        if (ConfigurationManagerSettings.Instance is { EnableLocalFallbackConfigs: true } settings)
+        {
+            providers.Add(new BuildConfigurationProvider(
+                settings.GetConfigsFolderPathFromResources(environment), logger, new ResourcesUtils(), clock));
+        }
+
+        var writer = new DiskCacheWriter(identification, folder, logger, files);
+        var manager = new ConfigurationManager(options, providers, writer, logger, new ConfigurationCounters(core.Telemetry.Metrics));
+        manager.Initialize();
+        return manager;
+    }
+
+    private QuorvanePlatformBuilder Set(Action change)
+    {
+        change();
+        return this;
+    }
+}

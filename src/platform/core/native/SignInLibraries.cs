@@ -1,0 +1,53 @@
+namespace Quorvane.Platform.Native;
+
+/// <summary>The social network's sign-in.</summary>
+public interface IFacebookSdk
+{
+    string? AppId { get; }
+    bool IsInitialized { get; }
+    bool IsLoggedIn { get; }
+    AccessToken? CurrentAccessToken { get; }
+
+    void Init(Action onInitComplete);
+
+    void ActivateApp();
+
+    void LogInWithReadPermissions(IReadOnlyList<string> permissions, Action<LoginResult?> callback);
+
+    void LogOut();
+
+    void SetAdvertiserTrackingEnabled(bool enabled);
+}
+
+/// <summary>The proof that a user of the social network is signed in.</summary>
+public sealed record AccessToken(string UserId, string TokenString)
+{
+    public override string ToString() => $"AccessToken: UserId={UserId}";
+}
+
+/// <summary>How a sign-in at the social network ended.</summary>
+public sealed record LoginResult(
+    string? Error = null, bool Cancelled = false, string? RawResult = null, AccessToken? AccessToken = null);
+
+/// <summary>The games service's sign-in.</summary>
+public interface IPlayGamesClient
+{
+    bool DebugLogEnabled { get; set; }
+    bool IsAuthenticated { get; }
+    string? UserId { get; }
+    string? Email { get; }
+    string? IdToken { get; }
+
+    void InitializeInstance(PlayGamesClientConfiguration configuration);
+
+    void Activate();
+
+    /// <summary>Calls back with whether it succeeded and, if not, perhaps why.</summary>
+    void Authenticate(Action<bool, string?> callback);
+
+    void SignOut();
+}
+
+/// <summary>What the game asks of the games service at sign-in.</summary>
+public sealed record PlayGamesClientConfiguration(
+    bool RequestServerAuthCode, bool ForceRefresh, bool RequestIdToken, IReadOnlyList<string> OauthScopes);

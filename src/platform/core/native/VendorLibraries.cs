@@ -1,0 +1,85 @@
+using Quorvane.Platform.Services;
+
+namespace Quorvane.Platform.Native;
+
+/// <summary>The library that stores, batches and uploads analytics events.</summary>
+public interface IAnalyticsWrapper
+{
+    void Init(AnalyticsStartInfo info, IAnalyticsEngineAndroidCallbackBridge callbackBridge);
+
+    /// <summary>A one-time event is kept only the first time that an installation sends it.</summary>
+    void LogEvent(string eventId, string[] keys, string?[] values, int count, bool oneTime);
+
+    void AddHeaderModifier(string key, string value);
+
+    void TriggerAllEventsUpload();
+}
+
+/// <summary>Hears from the analytics library, on any thread, that a session has ended.</summary>
+public interface IAnalyticsEngineAndroidCallbackBridge
+{
+    void OnSessionClosed(double sessionLengthInMilliseconds);
+}
+
+/// <summary>What the analytics library is told at its start. Dates are ISO texts in universal time.</summary>
+public sealed record AnalyticsStartInfo(
+    bool IsDebugBuild,
+    string AppId,
+    string AccountId,
+    string DeviceId,
+    string InstallId,
+    string FirstInstallDate,
+    string InstallDate,
+    string FirstInstallGameVersion,
+    string FirstInstallBuildNumber,
+    bool IsReinstall,
+    int SessionCount,
+    string? LegacyAppId);
+
+/// <summary>The push service's library.</summary>
+public interface IPushSdk
+{
+    void Initialize(string appId);
+
+    void SetExternalUserId(string externalId, string? authHash);
+
+    void SendTag(string key, object value);
+
+    void DeleteTag(string key);
+}
+
+/// <summary>The library that decides whether data may be collected, and whether the player must be asked.</summary>
+public interface IPlayerConsentWrapper
+{
+    void Init(IPlayerConsentEngineAndroidCallbackBridge callbackBridge);
+
+    void GrantConsent();
+
+    void RevokeConsent();
+
+    bool ShouldAskForConsent();
+
+    bool IsInRegulatedRegion();
+
+    DataCollectionConsentStatus GetCurrentConsentStatus();
+}
+
+/// <summary>Hears from the consent library, on any thread.</summary>
+public interface IPlayerConsentEngineAndroidCallbackBridge
+{
+    void OnShouldAskForConsentUpdated(bool shouldAsk);
+
+    void OnConsentResolved(DataCollectionConsentStatus status);
+}
+
+/// <summary>The install-attribution library.</summary>
+public interface ISingularSdk : ISingular
+{
+    void SetFacebookAppId(string appId);
+
+    void Initialize(string? key, string? secret);
+
+    void SetCustomUserId(string userId);
+
+    void UnsetCustomUserId();
+}

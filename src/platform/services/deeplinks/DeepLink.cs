@@ -1,0 +1,53 @@
+using Newtonsoft.Json;
+
+namespace Quorvane.Platform.Services;
+
+/// <summary>One resolved link. It expires at a time in Unix seconds.</summary>
+public readonly record struct DeepLink(
+    string? ActionId,
+    string? ShortId,
+    string? CreatorAccountId,
+    string? Domain,
+    string? ShortLink,
+    string? PayloadString,
+    int ExpirationTimestamp)
+{
+    public T? Payload<T>() => JsonConvert.DeserializeObject<T>(PayloadString ?? "");
+}
+
+/// <summary>A link to share.</summary>
+public readonly record struct ShortLink(string? URL, DateTime ExpirationDate);
+
+/// <summary>The link that led to this install. The payload is the whole click label.</summary>
+public readonly record struct Attribution(string? TrackerId, string Payload, DeepLink OriginatingDeepLink);
+
+/// <summary>What an attribution library reports of the click before an install.</summary>
+public sealed record AdjustAttribution(string? ClickLabel, string? TrackerToken);
+
+/// <summary>One install that came through a link.</summary>
+public readonly record struct InstallEvent(
+    [property: JsonProperty("Id")] string? Id,
+    [property: JsonProperty("originating_deeplink_short_id")] string? OriginatingDeepLinkShortId,
+    [property: JsonProperty("account_id")] string? AccountId,
+    [property: JsonProperty("platform_project_id")] string? ProjectId,
+    [property: JsonProperty("platform_environment")] PlatformEnvironment Environment,
+    [property: JsonProperty("timestamp")] int Timestamp);
+
+/// <summary>The domains of the game's links; the first is the default.</summary>
+public sealed class DeepLinkConfig(IEnumerable<string?> domains)
+{
+    public static DeepLinkConfig Instance => new(Settings.GetList("deepLink.domains"));
+
+    public List<string> DomainsList { get; } = [.. domains.OfType<string>().Where(domain => domain.Length > 0)];
+    public string? DefaultDomain => DomainsList.FirstOrDefault();
+
+    public bool IsConfigValid()
+    {
+        if (DefaultDomain is null)
+        {
+            Log.Error("[DeepLink] Deeplink Universal Domain is empty, please provide it in the DeepLinkConfig asset.");
+        }
+
+        return DefaultDomain is not null;
+    }
+}
