@@ -1,0 +1,226 @@
+using System.Globalization;
+using Kelbrine.Audio;
+using Kelbrine.Foundation;
+using Kelbrine.UI;
+
+namespace Kelbrine.Gameplay;
+
+/// <summary>
+/// Everything around the board: moves, goals, the mascot, boosters and settings. It follows the session's messages and
+/// opens the popups that end a level, but changes nothing in the level itself.
+/// </summary>
+public sealed class HudController : Node, IHudController
+{
+    private const float PopupDelay = 0.5f;
+    private const float BottomPanelHeight = 216;
+
+    private readonly HudGoalPanel _goalPanel = new();
+    private readonly HudPanel _movesPanel = new("hud.moves", 200);
+    private readonly LastMovesBanner _lastMoves = new();
+    private readonly HudPortraitController[] _portraits = [new("dog"), new("cat")];
+    private readonly DisposableBag _messageSubscription = new();
+    private readonly HudDebugControls _debugControls;
+    private readonly ClipPlayer _player;
+    private readonly Clip _selfAnimation;
+    private CancellationTokenSource? _cancellationTokenSource;
+    private GameSession? _session;
+    private int _currentCoinAmount;
+
+    public HudController()
+    {
+        this.Stretched();
+        _movesPanel.Content.Add(RemainingMovesText);
+        var mascot = new Node("Portraits") { Children = _portraits }.Sized(184, HudPanel.Height);
+        var topPanel = Add(new Row(8) { mascot, _goalPanel, _movesPanel }.Named("TopPanel").Pinned(Anchor.Top, 0, -80));
+        BottomPanel = Add(new Node(nameof(BottomPanel)).Sized(UiCanvas.NarrowestWidth, BottomPanelHeight).Pinned(Anchor.Bottom));
+        BottomPanel.Add(SettingsButton.Anchored(Anchor.Right, -72, 0));
+        Add(_lastMoves.Anchored(Anchor.Top, 0, -400));
+        _debugControls = Add(new HudDebugControls(() => _session, () => Popups?.OpenDebugger(DestroyToken).Forget()).Pinned(Anchor.Top));
+        SettingsMenu = Add(new SettingsMenu().Anchored(Anchor.Bottom, SettingsButton.LocalPosition.X, BottomPanelHeight / 2));
+        SettingsButton.Clicked += SettingsMenu.Toggle;
+        _player = AddComponent<ClipPlayer>();
+        _selfAnimation = new Clip()
+            .MoveY(topPanel, (0, 400), (0.5f, 0, Ease.OutBack))
+            .MoveY(BottomPanel, (0, -300), (0.5f, 0, Ease.OutBack));
+    }
+
+    public Node BottomPanel { get; }
+
+    /// <summary>What a tutorial points at to explain the goals.</summary>
+    public Node GoalView => _goalPanel;
+
+    public Node GoalTarget => _goalPanel.GoalTarget;
+
+    public KBRText CoinText => _goalPanel.CoinText;
+
+    public Label RemainingMovesText { get; } = new Label("", TextStyles.Heading with { Size = 96 }).Sized(152, 112);
+
+    public KBRButton SettingsButton { get; } = Buttons.Round("icons/settings").Named(nameof(SettingsButton));
+
+    public SettingsMenu SettingsMenu { get; }
+
+    /// <summary>A level that is played outside of the game, as by the bots, opens none.</summary>
+    private ILevelPopups? Popups => this.OptionalService<ILevelPopups>();
+
+    public void Initialize(GameSession session)
+    {
+        (_cancellationTokenSource, _session) = (new CancellationTokenSource(), session);
+        Subscribe(session, _cancellationTokenSource.Token);
+        _debugControls.CloseFinishOptions();
+        SettingsMenu.Initialize(session);
+        Enable();
+        TintErrorButtons(Rgba.White);
+        SetLevel();
+        SetCoin(0);
+        SetGoalPanelToGoalMode();
+        SetRemainingMoves(session.MoveCount);
+        _lastMoves.Hide();
+        SetGoals(session.RequireSystem<IGoalSystem>().GetLevelGoals(), GoalAndSpriteCollection.Default);
+        EnableUIPortraits(true);
+    }
+
+    public void PlayAppearAnim()
+    {
+        Active = true;
+        _player.Play(_selfAnimation);
+    }
+
+    public void Enable()
+    {
+        Active = true;
+        ChangeInteractabilityOfHudButtons(true);
+    }
+
+    public void Disable() => Active = false;
+
+    public void ChangeInteractabilityOfHudButtons(bool isInteractable) => SettingsButton.Interactable = isInteractable;
+
+    public void SetLevel()
+    {
+        var level = _session!.LevelData;
+        _debugControls.LevelName.Text = $"{level.Number} ({level.Version})";
+        var color = level.Difficulty switch
+        {
+            LevelType.Hard => KitColor.Purple,
+            LevelType.SuperHard => KitColor.Red,
+            _ => KitColor.Blue,
+        };
+        _goalPanel.SetColor(color);
+        _movesPanel.SetColor(color);
+    }
+
+    public void SetRemainingMoves(int moveCount)
+    {
+        var isLow = moveCount <= GameConfiguration.LAST_MOVES_WARNING_LIMIT && _session is not { State: GameState.Win };
+        RemainingMovesText.Text = Math.Max(0, moveCount).ToString(CultureInfo.InvariantCulture);
+        RemainingMovesText.Style = RemainingMovesText.Style with { Color = isLow ? Palette.Red.Base : Palette.Ink.Base };
+        RemainingMovesText.KillTweens(complete: true);
+        RemainingMovesText.PunchScale(0.15f, 0.18f);
+    }
+
+    public void SetGoals(IEnumerable<IGoal> goals, GoalAndSpriteCollection sprites) => _goalPanel.SetGoals(goals, sprites);
+
+    public Node? GetGoalUIPosition(GoalType goal) => _goalPanel.EntryOf(goal);
+
+    public void HitGoalItem(GoalType goal) => _goalPanel.EntryOf(goal)?.Hit();
+
+    public void SetGoalPanelToGoalMode() => _goalPanel.ShowGoals();
+
+    public void SetGoalPanelToCoinMode() => _goalPanel.ShowCoins();
+
+    public void SetCoin(int amount) => _goalPanel.SetCoins(_currentCoinAmount = amount);
+
+    public void IncreaseCoin(int amount, bool playVFX)
+    {
+        if (playVFX)
+        {
+            _goalPanel.HitCoin();
+            AudioManager.PlayFx(SoundEffects.PlaySfxUICoinBarHit);
+        }
+
+        SetCoin(_currentCoinAmount + amount);
+    }
+
+    public void EnableUIPortraits(bool isEnabled)
+    {
+        var shown = isEnabled ? _portraits[Rng.Effects.Range(0, _portraits.Length)] : null;
+        Array.ForEach(_portraits, portrait => portrait.Active = portrait == shown);
+    }
+
+    public void StartQuitFlow() => SettingsMenu.OnQuitClicked().Forget();
+
+    public void OpenFailPopup() => Popups?.OpenFail(_session!).Forget();
+
+    public void Dispose()
+    {
+        _messageSubscription.Dispose();
+        _debugControls.CloseFinishOptions();
+        _session = null;
+        _goalPanel.ClearGoals();
+        Disable();
+        using var source = Interlocked.Exchange(ref _cancellationTokenSource, null);
+        source?.Cancel();
+    }
+
+    private static bool IsBoardBusy(GameSession session) =>
+        session.RequireSystem<IWaitStateSystem>().HasOngoingWaits
+        || !session.RequireSystem<IFallSystem>().IsBoardStabilized
+        || SpecialItemAndComboManager.Instance is { SpecialItemVisualInProgress: true } or { ComboVisualInProgress: true };
+
+    private void Subscribe(GameSession session, CancellationToken token)
+    {
+        On<AddedExtraMoves>(message => SetRemainingMoves(message.UpdatedMoveCount));
+        On<EnableUIPortrait>(message => EnableUIPortraits(message.IsEnabled));
+        On<GameCrashedEvent>(OnGameCrashed);
+        On<GameStateChanged>(_ => WaitForPopupSafeState(session, token).Forget());
+        On<OnLastMoves>(message => _lastMoves.Show(message.UpdatedMoveCount));
+        On<RefreshMoveCountOnUIEvent>(message => SetRemainingMoves(message.UpdatedMoveCount));
+        On<RemainingMovesStateChanged>(OnRemainingMovesStateChanged);
+
+        void On<T>(Action<T> handler) => Broker.Subscribe(handler).AddTo(_messageSubscription);
+    }
+
+    private void OnRemainingMovesStateChanged(RemainingMovesStateChanged message)
+    {
+        if (message.NewState == RemainingMovesStateChanged.State.Started)
+        {
+            ChangeInteractabilityOfHudButtons(false);
+        }
+    }
+
+    private void OnGameCrashed(GameCrashedEvent message)
+    {
+        if (message.Type is LogKind.Error or LogKind.Exception)
+        {
+            TintErrorButtons(new Rgba(1, 0, 0));
+        }
+    }
+
+    private void TintErrorButtons(Rgba tint) => _debugControls.DebuggerButton.Face!.Tint = SettingsButton.Face!.Tint = tint;
+
+    private async Task WaitForPopupSafeState(GameSession session, CancellationToken token)
+    {
+        if (Popups is not { } popups)
+        {
+            return;
+        }
+
+        switch (session.State)
+        {
+            case GameState.Win:
+                var sequence = session.RequireSystem<ILevelEndSequenceSystem>();
+                await Wait.Until(() => sequence.LevelEndSequenceFinished, token);
+                await (sequence.WasSkipRequested ? Task.CompletedTask : Wait.Seconds(PopupDelay, token));
+                await popups.OpenWin(session, token);
+                break;
+            case GameState.OutOfMoves:
+                await Wait.Seconds(PopupDelay, token);
+                await popups.OpenOutOfMoves(session, token);
+                break;
+            case GameState.NoPossibleMoves:
+                await Wait.While(() => IsBoardBusy(session), token);
+                await popups.OpenNoMoves(session, token);
+                break;
+        }
+    }
+}

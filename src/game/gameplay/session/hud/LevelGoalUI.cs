@@ -1,0 +1,75 @@
+using System.Globalization;
+using Kelbrine.Audio;
+using Kelbrine.UI;
+
+namespace Kelbrine.Gameplay;
+
+/// <summary>One pooled entry of the goal panel: an icon and how many are left, or a tick.</summary>
+public sealed class LevelGoalUI : Node, IDisposable
+{
+    public const float Side = 104;
+
+    private readonly ClipPlayer _player;
+    private readonly Clip _animGoalRewardBounce;
+    private readonly ParticleEmitter _hitParticleObstacles;
+    private GoalType _goalId;
+    private IDisposable? _messageSubscriptions;
+
+    public LevelGoalUI()
+    {
+        Size = new Vector2(Side);
+        Sprite = Add(Sprite.Icon(null, 96).At(0, 4));
+        RemainingText = Add(new Label("", TextStyles.Outlined with { Size = 42 }).Sized(96, 52).At(16, -38));
+        Checkmark = Add(Sprite.Icon("icons/tick-green", 64).At(24, -30).Inactive());
+        _hitParticleObstacles = Add(HudEffects.HitSparks());
+        _player = AddComponent<ClipPlayer>();
+        _animGoalRewardBounce = HudEffects.Bounce(Sprite, 1.22f);
+    }
+
+    public Sprite Sprite { get; }
+
+    public Label RemainingText { get; }
+
+    public Node Checkmark { get; }
+
+    public void Initialize(GoalAndSpriteCollection sprites, IGoal goal)
+    {
+        (_goalId, Sprite.Key) = (goal.Id, sprites.GetSprite(goal.Id));
+        _messageSubscriptions = Broker.Subscribe<GoalChanged>(OnGoalChanged);
+        Refresh(goal, isProgress: false);
+    }
+
+    public void Refresh(IGoal goal, bool isProgress)
+    {
+        RemainingText.Text = goal.GoalsLeft.ToString(CultureInfo.InvariantCulture);
+        if (isProgress && goal.IsCompleted && !Checkmark.Active)
+        {
+            AudioManager.PlayFx(SoundEffects.PlaySfxUIGoalComplete);
+            (Checkmark.Active, RemainingText.Active) = (true, false);
+            Checkmark.Scaled(0).ScaleTo(1, 0.3f).Eased(Ease.OutBackBy(3));
+        }
+    }
+
+    public void OnGoalChanged(GoalChanged message)
+    {
+        if (message.Goal.Id == _goalId)
+        {
+            Refresh(message.Goal, isProgress: true);
+        }
+    }
+
+    public void Hit()
+    {
+        _player.Play(_animGoalRewardBounce);
+        _hitParticleObstacles.Play();
+    }
+
+    public void Dispose()
+    {
+        (Sprite.Key, RemainingText.Text, RemainingText.Active, Checkmark.Active) = (null, "", true, false);
+        _hitParticleObstacles.Stop(clear: true);
+        _messageSubscriptions?.Dispose();
+    }
+
+    protected override void OnDestroy() => _messageSubscriptions?.Dispose();
+}
