@@ -80,7 +80,7 @@ public sealed class GameSession(
         _systems.Start(this);
         masking?.SetSession(this);
 
-        sessionScene.ZezurUIContainer.HudController?.PlayAppearAnim();
+        sessionScene.ZezurUIContainer.HudController.PlayAppearAnim();
         Board.View.PlayAppearAnim();
         StartWhenBoardHasAppeared().Forget();
     }
@@ -203,7 +203,7 @@ public sealed class GameSession(
         ConfirmLevelFail(isTestEnvironment: false);
         if (State != GameState.Win)
         {
-            SessionScene.ZezurUIContainer.HudController?.OpenFailPopup();
+            SessionScene.ZezurUIContainer.HudController.OpenFailPopup();
         }
     }
 

@@ -22,6 +22,13 @@ public interface ILevelExchangeManager
 
     void ClearLevelResultData();
 
+    int GetConsecutiveFailCount();
+
+    int GetLevelDifficultyBaseCoin(LevelType difficulty);
+
+    /// <summary>The coins in the result of the level that was just won; 0 without one.</summary>
+    int WonCoins { get; }
+
     void MoveToNextLevel();
 
     void MoveToPreviousLevel();
@@ -100,3 +107,9 @@ public interface ITutorialSystem : IGameSystem
     /// <summary>Whether the level still has a scripted step to show.</summary>
     bool HasStaticTutorialLeft { get; }
 }
+
+/// <summary>One step of a tutorial.</summary>
+public interface ITutorialBase;
+
+/// <summary>A tutorial step has come on screen.</summary>
+public readonly record struct TutorialShown(IReadOnlyList<ITutorialBase> Tutorials, ITutorialBase Tutorial);

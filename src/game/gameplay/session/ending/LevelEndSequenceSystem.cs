@@ -48,7 +48,7 @@ public sealed class LevelEndSequenceSystem(ILevelExchangeManager levelExchangeMa
 
     private async Task StartLevelWonSequence(LevelWon won, ILevelEndSequenceView view, CancellationToken token)
     {
-        AudioManager.PlayFx(SoundEffects.StopMusicGameplay);
+        AudioManager.PlayMusic(Musics.PauseMxGameplay);
         AudioManager.PlayFx(SoundEffects.PlayStingerUIZezurTime);
         using var skip = CancellationTokenSource.CreateLinkedTokenSource(token);
         if (!_cantSkip)

@@ -9,7 +9,7 @@ namespace Kelbrine.Gameplay;
 /// Everything around the board: moves, goals, the mascot, boosters and settings. It follows the session's messages and
 /// opens the popups that end a level, but changes nothing in the level itself.
 /// </summary>
-public sealed class HudController : Node, IHudController
+public sealed class HudController : Node, IDisposable
 {
     private const float PopupDelay = 0.5f;
     private const float BottomPanelHeight = 216;
@@ -52,6 +52,8 @@ public sealed class HudController : Node, IHudController
     public Node GoalTarget => _goalPanel.GoalTarget;
 
     public KBRText CoinText => _goalPanel.CoinText;
+
+    public Vector2 RemainingMovesPosition => RemainingMovesText.WorldCenter;
 
     public Label RemainingMovesText { get; } = new Label("", TextStyles.Heading with { Size = 96 }).Sized(152, 112);
 

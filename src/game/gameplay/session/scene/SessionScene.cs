@@ -1,3 +1,4 @@
+using Autofac;
 using Kelbrine.App;
 
 namespace Kelbrine.Gameplay;
@@ -8,10 +9,10 @@ public abstract class SessionScene : SceneController
     /// <summary>What the HUD's two panels take of the canvas, and a margin for the board's frame.</summary>
     private static readonly Insets BoardMargins = new(Left: 32, Top: 336, Right: 32, Bottom: 248);
 
-    protected SessionScene(string name) : base(name)
+    protected SessionScene(string name, IComponentContext resolver) : base(name)
     {
         SceneCamera = null;
-        ZezurUIContainer = Add(new ZezurUIContainer());
+        ZezurUIContainer = Add(new ZezurUIContainer(resolver));
         FullscreenArea = ZezurUIContainer.Add(new Node(nameof(FullscreenArea)).Stretched());
         PlayableArea = ZezurUIContainer.Add(new Node(nameof(PlayableArea)).Stretched(BoardMargins));
     }

@@ -8,7 +8,7 @@ public sealed class FlyTweenSystem : SystemBase<IFlyTweenSystem>, IFlyTweenSyste
     private readonly Dictionary<FlyTweenCollectableObject, int> _tweenOrders = [];
     private CancellationTokenSource _cancellationTokenSource = new();
 
-    private IHudController? Hud => Session.SessionScene.ZezurUIContainer.HudController;
+    private HudController Hud => Session.SessionScene.ZezurUIContainer.HudController;
 
     public override void Initialize(GameSession session)
     {
@@ -22,7 +22,7 @@ public sealed class FlyTweenSystem : SystemBase<IFlyTweenSystem>, IFlyTweenSyste
         var goal = tweenSourceData.Id;
         var target = targetItem is not null ? targetItem.GoalSubscriberView.GoalTargetTransform
             : goal is >= GoalType.Red and <= GoalType.Orange ? null
-            : Hud?.GetGoalUIPosition(goal);
+            : Hud.GetGoalUIPosition(goal);
         FlyTweenToTarget(tweenSourceData, target, OnLanded, token).Forget();
 
         void OnLanded()
@@ -30,13 +30,13 @@ public sealed class FlyTweenSystem : SystemBase<IFlyTweenSystem>, IFlyTweenSyste
             onComplete?.Invoke();
             if (targetItem is null)
             {
-                Hud?.HitGoalItem(goal);
+                Hud.HitGoalItem(goal);
             }
         }
     }
 
     public void FlyToGoalUI(ITweenSourceData sourceData, Action? onComplete, CancellationToken token) =>
-        FlyTweenToTarget(sourceData, Hud?.GoalTarget, onComplete, token).Forget();
+        FlyTweenToTarget(sourceData, Hud.GoalTarget, onComplete, token).Forget();
 
     /// <summary>Ends when the flight has started, not when it lands.</summary>
     public async Task FlyTweenToTarget(ITweenSourceData sourceData, Node? target, Action? onComplete, CancellationToken token)

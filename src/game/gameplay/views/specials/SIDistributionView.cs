@@ -15,7 +15,7 @@ public sealed class SIDistributionView(GameSession session, ILevelExchangeManage
 
     private readonly DisposableBag _subscriptions = new();
 
-    private IHudController? Hud => session.SessionScene.ZezurUIContainer.HudController;
+    private HudController Hud => session.SessionScene.ZezurUIContainer.HudController;
 
     public Task DistributeRemainingMoves(
         IReadOnlyList<DistributionTarget> targets,
@@ -90,7 +90,7 @@ public sealed class SIDistributionView(GameSession session, ILevelExchangeManage
     private async Task Throw(ICell cell, CancellationToken token)
     {
         var target = cell.Coordinate.GetCellWorldPosition();
-        var start = Hud?.RemainingMovesPosition ?? new Vector2(session.Board.Width / 2f, session.Board.Height + 1);
+        var start = Hud.RemainingMovesPosition;
         var comet = Stage.Add(BuildComet());
         try
         {
@@ -120,7 +120,7 @@ public sealed class SIDistributionView(GameSession session, ILevelExchangeManage
         {
             if (!token.IsCancellationRequested)
             {
-                Hud?.IncreaseCoin(1, playVFX: true);
+                Hud.IncreaseCoin(1, playVFX: true);
             }
         }
     }
