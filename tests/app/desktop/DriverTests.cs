@@ -1,0 +1,51 @@
+using Autofac;
+using Kelbrine.Foundation;
+using Kelbrine.Playtest;
+using Quorvane.Platform.Basics;
+
+namespace Kelbrine.App.Tests;
+
+public sealed class DriverTests
+{
+    [Fact]
+    public void A_tap_goes_through_hit_testing_and_fails_on_what_is_covered_or_absent()
+    {
+        using var driver = new GameDriver();
+        List<string> closed = [];
+        NativePopups.ShowMessage("Below", "", "First", _ => closed.Add("below"));
+        NativePopups.ShowDialog("Above", "Two lines,\nso that this one is the taller.", "Second", "Third", _ => closed.Add("above"));
+
+        Assert.StartsWith("line 2, tap First: a tap", Assert.Throws<StepFailedException>(() => driver.Play("wait 0.1\ntap First")).Message);
+        driver.Play("tap Second\n\n# now the other is free\nuntil First\ntap First");
+
+        Assert.Equal(["above", "below"], closed);
+        Assert.Contains("not on screen", Assert.Throws<StepFailedException>(() => driver.Play("tap First")).Message);
+    }
+
+    [Fact]
+    public void The_same_seed_and_steps_give_the_same_picture()
+    {
+        Assert.Equal(Picture(), Picture());
+
+        static byte[] Picture()
+        {
+            using var driver = new GameDriver(new DriverOptions { Seed = 7 });
+            driver.Host.Advance(1);
+            driver.Host.Tap(Screen.Size / 2);
+            driver.Host.Advance(0.2);
+            using var image = Renderer.Capture();
+            using var pixels = image.PeekPixels();
+            return pixels.GetPixelSpan().ToArray();
+        }
+    }
+
+    [Fact]
+    public void The_game_takes_its_time_from_its_own_server()
+    {
+        using var driver = new GameDriver();
+
+        driver.Until(() => AppDateTime.Validated, "the server's time");
+
+        Assert.Equal(driver.Host.Clock.UtcNow, driver.Game.Scope.Resolve<IDateTimeProvider>().UtcNow, TimeSpan.FromSeconds(1));
+    }
+}

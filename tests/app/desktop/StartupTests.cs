@@ -1,0 +1,40 @@
+using Kelbrine.Desktop;
+
+namespace Kelbrine.App.Tests;
+
+public sealed class StartupTests
+{
+    [Fact]
+    public void Options_are_read_in_any_order() => Assert.Equal(
+        new DesktopOptions("saves", new Uri("http://example.org"), new WindowSize(360, 640), true, false, true),
+        DesktopOptions.Parse("--debug --size 360x640 --server http://example.org --offline --data saves".Split(' ')));
+
+    [Theory]
+    [InlineData("--fast", "--fast")]
+    [InlineData("stray", "stray")]
+    [InlineData("--data", "--data needs a value")]
+    [InlineData("--data --offline", "--data needs a value")]
+    [InlineData("--data a --data b", "twice")]
+    [InlineData("--size 540", "not a size")]
+    [InlineData("--size -540x960", "not a size")]
+    [InlineData("--size 540x99999", "not a size")]
+    [InlineData("--server file:///tmp", "http")]
+    public void A_bad_command_line_is_refused_with_its_reason(string arguments, string reason) =>
+        Assert.Contains(reason, Assert.Throws<StartupException>(() => DesktopOptions.Parse(arguments.Split(' '))).Message);
+
+    [Fact]
+    public void A_data_folder_takes_one_game_at_a_time_and_must_be_writable()
+    {
+        using var host = new HeadlessHost();
+        var file = Path.Combine(host.DataFolder, "a file");
+        File.WriteAllText(file, "");
+
+        using (DataFolderLock.Acquire(host.DataFolder))
+        {
+            Assert.Contains("another game", Assert.Throws<StartupException>(() => DataFolderLock.Acquire(host.DataFolder)).Message);
+        }
+
+        DataFolderLock.Acquire(host.DataFolder).Dispose();
+        Assert.Contains("cannot write", Assert.Throws<StartupException>(() => DataFolderLock.Acquire(file)).Message);
+    }
+}
