@@ -1,5 +1,6 @@
 using Kelbrine.App;
 using Kelbrine.Backend;
+using Kelbrine.Device;
 
 namespace Kelbrine.Desktop;
 
@@ -52,7 +53,7 @@ public sealed class GameLauncher : IDisposable
     public OrvastaGame StartGame()
     {
         Connect();
-        return OrvastaGame.Start();
+        return OrvastaGame.Start(new DeviceModule());
     }
 
     /// <summary>Stop the engine first: the game's last saves still go to the server.</summary>

@@ -1,6 +1,7 @@
 using Autofac;
 using Autofac.Core;
 using Kelbrine.Foundation;
+using Kelbrine.UI;
 
 namespace Kelbrine.App;
 
@@ -12,7 +13,7 @@ public sealed class OrvastaGame : Node
     private OrvastaGame(IModule[] hostModules)
     {
         var builder = new ContainerBuilder();
-        builder.RegisterModule(new FoundationModule(new LockBin()));
+        builder.RegisterModule(new FoundationModule(KBRButton.IsInputLocked));
         Array.ForEach(hostModules, module => builder.RegisterModule(module));
         Scope = builder.Build();
     }
