@@ -29,7 +29,7 @@ public sealed class BoardItemShakeComponent(Node animationNode) : Component
             .OnComplete(() => animationNode.Position = _initialAnimationNodePosition));
         _runningTweeners.Add(animationNode
             .ShakeRotation(rotation.Duration, rotation.Strength, rotation.Vibrato, rotation.Randomness)
-            .OnComplete(() => animationNode.WorldRotation = defaultRotation));
+            .OnComplete(() => animationNode.Rotation = defaultRotation));
     }
 
     public void Stop()
