@@ -26,9 +26,16 @@ internal static class ObstacleTemplates
     /// <summary>An obstacle over or under a cell's item, as its order says.</summary>
     public static GamePlayCube Layered(ObjectIDs id, PoolKey pool, int layerOrder, Func<Obstacle> obstacle)
     {
-        var template = Fixed(id, pool, obstacle);
-        (template.Layer, template.LayerOrder) = (layerOrder < LayerOrders.Main ? ObjectLayer.Below : ObjectLayer.Above, layerOrder);
-        return template;
+        // The fall judges a corner by the top item, so what lets items through must also let them slide past.
+        var isSolid = obstacle().LocksTheItemUnder;
+        var template = new GamePlayCube(() => [obstacle(), new Movement { IsAllowingDiagonalMovement = !isSolid }])
+        {
+            Type = ObjectType.StaticNonInteractive,
+            Layer = layerOrder < LayerOrders.Main ? ObjectLayer.Below : ObjectLayer.Above,
+            LayerOrder = layerOrder,
+            MaskFillsWholeGrid = true,
+        };
+        return Describe(template, id, pool);
     }
 
     /// <summary>Says what the item gives over a level, when that is not one unit of its own goal.</summary>

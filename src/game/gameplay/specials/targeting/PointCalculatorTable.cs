@@ -53,5 +53,11 @@ public static class PointCalculatorTable
         new MoveableSIOnlyObstaclePointCalculator { DamagePoint = StubbornObstacle },
         new LineSegmentObstaclePointCalculator { DamagePoint = Obstacle, DestroyPoint = FreedCell },
         new ConsecutiveMoveablePointCalculator { DamagePoint = StubbornObstacle },
+        new FiveLayerBombObstaclePointCalculator { DamagePoint = Obstacle, DestroyPoint = Obstacle },
+        new CageObstaclePointCalculator { DamagePoint = Cube, DestroyPoint = FreedCell },
+        new CurtainPointCalculator { DamagePoint = Cube, DestroyPoint = FreedCell },
+        new OverlayerObstaclePointCalculator { DamagePoint = Obstacle },
+        new CollectableAtBottomPointCalculator { DamagePoint = Obstacle / 2, DestroyPoint = Obstacle },
+        new DonutGeneratorPointCalculator { DamagePoint = Obstacle / 2 },
     ];
 }
