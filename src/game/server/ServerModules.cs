@@ -1,0 +1,27 @@
+using Autofac;
+using Kelbrine.Foundation;
+
+namespace Kelbrine.Server;
+
+/// <summary>The game-server connection, with the two platform configurators that it needs.</summary>
+public sealed class ConnectionModule : Module
+{
+    protected override void Load(ContainerBuilder builder)
+    {
+        builder.RegisterType<AuthenticationConfigurator>().AsSelf().AsImplementedInterfaces().SingleInstance();
+        builder.RegisterType<EnvironmentConfigurator>().AsSelf().AsImplementedInterfaces().SingleInstance();
+        builder.RegisterManager<ConnectionManager>();
+    }
+}
+
+/// <summary>The inbox and the user sync. They need the connection, the popups, the inventory, the save and the profile.</summary>
+public sealed class InboxModule : Module
+{
+    protected override void Load(ContainerBuilder builder)
+    {
+        builder.RegisterType<SupportRewardsHandler>().AsSelf().As<IInboxHandler>().SingleInstance();
+        builder.RegisterType<UserDeletedHandler>().AsSelf().As<IInboxHandler>().SingleInstance();
+        builder.RegisterManager<InboxManager>();
+        builder.RegisterManager<UserManager>();
+    }
+}

@@ -1,0 +1,18 @@
+namespace Kelbrine.Server;
+
+/// <summary>Where the game-server connection stands. Connected means authenticated too.</summary>
+public enum ConnectionStatus
+{
+    Connecting,
+    Connected,
+    Disconnected,
+}
+
+/// <summary>The game-server connection has a new status.</summary>
+public readonly record struct ConnectionStatusChanged(ConnectionStatus Status);
+
+/// <summary>The device has found or lost its network.</summary>
+public readonly record struct InternetReachabilityChangedEvent(bool IsConnected);
+
+/// <summary>The server ended the connection because the account signed in somewhere else.</summary>
+public readonly record struct MetagameKicked;
