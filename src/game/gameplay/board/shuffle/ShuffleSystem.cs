@@ -5,3 +5,96 @@ public interface IShuffleSystem : IGameSystem
 {
     void Shuffle();
 }
+
+/// <summary>Plans a shuffle at once and lets its view play it; or ends the level when nothing can be played.</summary>
+public sealed class ShuffleSystem(Func<IShuffleView> shuffleViewPrefab) : SystemBase<IShuffleSystem>, IShuffleSystem
+{
+    private IShuffleView _shuffleView = null!;
+    private IFallSystem _fallSystem = null!;
+    private IWaitStateSystem _waitStateSystem = null!;
+    private BoardShuffleSummary _shuffleSummary = null!;
+
+    public override void Initialize(GameSession gameSession)
+    {
+        base.Initialize(gameSession);
+        _fallSystem = Session.RequireSystem<IFallSystem>();
+        _waitStateSystem = Session.RequireSystem<IWaitStateSystem>();
+        _shuffleView = Session.SessionScene.AddView(shuffleViewPrefab());
+    }
+
+    public override void Activate() => _shuffleSummary = new BoardShuffleSummary(Session.Board, _fallSystem);
+
+    /// <summary>The view goes at once, so that a shuffle under way cannot call back into the next level.</summary>
+    public override void Dispose()
+    {
+        base.Dispose();
+        _shuffleView.Dispose();
+        _shuffleView.Node.DestroyNow();
+    }
+
+    public void Shuffle()
+    {
+        _shuffleSummary.Calculate();
+        if (_shuffleSummary.HasPossibleShuffle)
+        {
+            Play(new ShufflePlan(_shuffleSummary));
+        }
+        else if (_shuffleSummary.SpecialItemCount == 0)
+        {
+            Session.DisableInput(LockBinKey);
+            Session.SetState(GameState.NoPossibleMoves);
+            Broker.Publish(new NoMoves(Session.IsTestEnvironment));
+            Session.Analytics?.SendAction("NoPossibleMoves");
+        }
+
+        _shuffleSummary.Clear();
+    }
+
+    private void Play(ShufflePlan plan)
+    {
+        _waitStateSystem.AddNewWait(LockBinKey);
+        Session.DisableInput(LockBinKey);
+        _fallSystem.IsFallEnabled = false;
+        Broker.Publish(new ShuffleEvent());
+        _shuffleView.Shuffle(plan.Targets, () => ChangeCells(plan), () => Recolour(plan), () => Finish(plan)).Forget();
+    }
+
+    private void ChangeCells(ShufflePlan plan)
+    {
+        foreach (var container in plan.Targets.Keys)
+        {
+            Session.Board[container.Coordinate].Detach(container);
+        }
+
+        foreach (var (container, target) in plan.Targets)
+        {
+            Session.Board[target].Attach(container);
+            container.Item?.SetMovementState(MoveType.Shuffle);
+        }
+    }
+
+    private void Recolour(ShufflePlan plan)
+    {
+        if (plan.Conversion is ({ Item: { } old } container, var kind))
+        {
+            container.Detach(old);
+            old.Dispose();
+            var cube = Session.RequireSystem<IBoardItemSystem>().Create(BoardCatalogue.Instance.GetTemplate(kind));
+            container.Attach(cube);
+            cube.SetMovementState(MoveType.Shuffle);
+        }
+    }
+
+    private void Finish(ShufflePlan plan)
+    {
+        foreach (var container in plan.Targets.Keys)
+        {
+            container.Item?.SetMovementState(MoveType.Stable);
+        }
+
+        _fallSystem.IsFallEnabled = true;
+        Session.EnableInput(LockBinKey);
+        _waitStateSystem.RemoveWait(LockBinKey);
+        Broker.Publish(new ShuffledEvent());
+    }
+}

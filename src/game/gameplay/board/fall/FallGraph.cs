@@ -1,0 +1,151 @@
+using System.Diagnostics.CodeAnalysis;
+
+namespace Kelbrine.Gameplay;
+
+/// <summary>Knows which playable cells can still change by falling, so that the rest can count as settled meanwhile.</summary>
+public sealed class FallGraph
+{
+    private readonly CellDictionary<FallNode> _nodeOfCell;
+    private readonly IGameBoard _board;
+    private readonly Queue<FallNode> _processQueue = new();
+
+    /// <summary>From the bottom row up, so that every node comes after those that its edges lead to.</summary>
+    private readonly List<FallNode> _nodes = [];
+
+    public FallGraph(IGameBoard board)
+    {
+        _board = board;
+        _nodeOfCell = new(board.Width, board.Height);
+        foreach (var cell in board.Where(cell => cell.IsGameArea))
+        {
+            var at = cell.Coordinate;
+            var node = new FallNode(cell, board.GetCell(at.Down), board.GetCell(at.Left), board.GetCell(at.Right))
+            {
+                DownNode = FindNodeBelow(at),
+                DownLeftNode = NodeAt(at.DownLeft),
+                DownRightNode = NodeAt(at.DownRight),
+            };
+            _nodes.Add(node);
+            _nodeOfCell.Add(cell, node);
+        }
+    }
+
+    public bool TryGetNode(BoardCoordinate coordinate, [NotNullWhen(true)] out FallNode? node) =>
+        (node = NodeAt(coordinate)) is not null;
+
+    public bool IsUnstable(ICell cell) => _nodeOfCell[cell] is { IsUnstable: true };
+
+    public void Refresh()
+    {
+        foreach (var node in _nodes)
+        {
+            node.ReadCell();
+            if (node.IsSeed)
+            {
+                _processQueue.Enqueue(node);
+            }
+        }
+
+        while (_processQueue.TryDequeue(out var node))
+        {
+            node.Spread(_processQueue);
+        }
+
+        foreach (var node in _nodes)
+        {
+            node.JudgeItem();
+        }
+    }
+
+    private FallNode? NodeAt(BoardCoordinate at) => _board.GetCell(at) is { } cell ? _nodeOfCell[cell] : null;
+
+    /// <summary>A straight fall crosses voids, but not walls.</summary>
+    private FallNode? FindNodeBelow(BoardCoordinate at) =>
+        _board.GetCell(at.Down) is { Type: not CellType.Blocked } ? NodeAt(at.Down) ?? FindNodeBelow(at.Down) : null;
+
+    /// <summary>One playable cell, and the cells that an item could fall to from it.</summary>
+    public sealed class FallNode(ICell cell, ICell? downCell, ICell? leftCell, ICell? rightCell)
+    {
+        private IBoardItem? _item;
+        private Gravity? _gravity;
+        private bool _isCaged;
+        private bool _isFalling;
+        private bool _isDestroying;
+        private bool _isVisited;
+        private bool _isInFlow;
+
+        public ICell Cell => cell;
+        public FallNode? DownNode { get; init; }
+        public FallNode? DownLeftNode { get; init; }
+        public FallNode? DownRightNode { get; init; }
+
+        /// <summary>Whether the item is being destroyed, or may lose what it stands on.</summary>
+        public bool IsItemUnstable { get; private set; }
+
+        public bool IsUnstable => _isInFlow || IsItemUnstable;
+
+        public bool CanGoDown =>
+            DownNode is { _isCaged: false } below && (below.IsEmpty || below._isDestroying) && MayTake(Gravity.Down);
+
+        public bool CanGoDownLeft => DownLeftNode is { IsEmpty: true } && MayTake(Gravity.DownLeft) && CanSlidePast(leftCell);
+        public bool CanGoDownRight => DownRightNode is { IsEmpty: true } && MayTake(Gravity.DownRight) && CanSlidePast(rightCell);
+
+        internal bool IsSeed => _gravity is { IsGravityAllowed: true } || (cell.CanSpawn && cell.Container is null && !_isCaged);
+
+        private bool IsEmpty => !_isCaged && (_item is null || _isFalling);
+
+        internal void ReadCell()
+        {
+            _item = cell.Container?.Item;
+            _isCaged = cell.IsUnderCage;
+            _gravity = _isCaged ? null : _item?.Gravity;
+            _isFalling = _item is not null && cell.Container!.MoveType.IsFall();
+            _isDestroying = _item is { IsGettingDestroyed: true };
+            _isVisited = _isInFlow = false;
+        }
+
+        /// <summary>Marks the node if something can pass through it, and hands on the nodes that it could pass to.</summary>
+        internal void Spread(Queue<FallNode> queue)
+        {
+            if (_isVisited)
+            {
+                return;
+            }
+
+            _isVisited = true;
+            _isInFlow = _item is null || _isDestroying;
+            if (_item is null || (!_isDestroying && _gravity is { IsGravityAllowed: true }))
+            {
+                _isInFlow |= _isFalling;
+                Follow(CanGoDown, DownNode, queue);
+                Follow(CanGoDownLeft, DownLeftNode, queue);
+                Follow(CanGoDownRight, DownRightNode, queue);
+            }
+        }
+
+        /// <summary>Needs the nodes below to have been judged already.</summary>
+        internal void JudgeItem() => IsItemUnstable = _isDestroying
+            || (_gravity is not null
+                && ((DownNode is { IsUnstable: true } && MayTake(Gravity.Down))
+                    || (DownLeftNode is { IsUnstable: true } && MayTake(Gravity.DownLeft))
+                    || (DownRightNode is { IsUnstable: true } && MayTake(Gravity.DownRight))));
+
+        private static IBoardItem? SolidItemIn(ICell? flank) =>
+            flank is { IsGameArea: true, PriorItem: { IsAllowingDiagonalMovement: false } item } ? item : null;
+
+        private void Follow(bool isOpen, FallNode? next, Queue<FallNode> queue)
+        {
+            if (isOpen)
+            {
+                queue.Enqueue(next!);
+                _isInFlow = true;
+            }
+        }
+
+        private bool MayTake(Vector2Int direction) => _item is null || _gravity?.AllowedDirections.Contains(direction) == true;
+
+        /// <summary>Nothing squeezes between two solid items, or between a solid item and a wall.</summary>
+        private bool CanSlidePast(ICell? side) => SolidItemIn(side) is not { } beside
+            || (downCell is { IsGameArea: true } && (beside.IsGettingDestroyed || SolidItemIn(downCell) is not { IsGettingDestroyed: false }));
+    }
+}

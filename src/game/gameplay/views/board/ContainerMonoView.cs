@@ -1,0 +1,49 @@
+using Kelbrine.App;
+
+namespace Kelbrine.Gameplay;
+
+/// <summary>The node of one container. Moving it moves the view of its item.</summary>
+public sealed class ContainerMonoView : Node, IContainerView
+{
+    private IContainer? _container;
+
+    public int Id { get; private set; }
+    public IBoardItemView? Item { get; private set; }
+    public BoardCoordinate Coordinate => _container?.Coordinate ?? default;
+    public MoveType MoveType => _container?.MoveType ?? MoveType.Stable;
+    public bool IsMovementPaused => _container is { IsMovementPaused: true };
+
+    public void Initialize(IContainer container)
+    {
+        _container = container;
+        Id = container.Id;
+        Name = $"Container_{Id}";
+    }
+
+    public void ResetView() => (Position, Rotation) = (Vector2.Zero, 0);
+
+    public void Attach(IBoardItemView itemView)
+    {
+        Item = itemView;
+        Add(itemView.Node).Position = Vector2.Zero;
+    }
+
+    public void Detach(IBoardItemView itemView)
+    {
+        Item = null;
+        Stage.Add(itemView.Node);
+    }
+
+    public void AnimateFall() => Item?.AnimateFall();
+
+    public void AnimateLand() => Item?.AnimateLand();
+
+    public void Dispose()
+    {
+        if (_container is not null)
+        {
+            (_container, Item, Scale) = (null, null, Vector2.One);
+            PoolManager.SafeReleaseObject(PoolKey.Container, this);
+        }
+    }
+}
