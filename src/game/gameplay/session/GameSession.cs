@@ -1,5 +1,7 @@
 using System.Globalization;
 using Kelbrine.Foundation;
+using Kelbrine.Tutorials;
+using Kelbrine.UI;
 
 namespace Kelbrine.Gameplay;
 
@@ -247,6 +249,7 @@ public sealed class GameSession(
 
     private async Task StartWhenBoardHasAppeared()
     {
+        using (KBRButton.IsInputLocked.Hold(LockKeyBoardAppear))
         using (InputDisabled.Hold(LockKeyBoardAppear))
         {
             GetSystem<IZezurSymbolSystem>()?.LateTick();

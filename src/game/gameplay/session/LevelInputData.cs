@@ -34,4 +34,16 @@ public sealed record LevelInputData(
     List<SIDistributableData> PreLevelBoosters,
     List<ResourceData> RefundableResources,
     ConsecutiveWinRewardCollection? ConsecutiveWinRewards,
-    bool SuperColorTwist);
+    bool SuperColorTwist)
+{
+    /// <summary>A first try that costs nothing and brings no boosters.</summary>
+    public static LevelInputData Plain(LevelMetadata level, string collectionName = LevelCollection.DefaultName) => new(
+        new ActiveLevelInfo(LevelMode.Normal, level.Difficulty, level.Number, 0, level.AssetReference, level, collectionName),
+        DifficultyRewardMultiplier: 1,
+        EventRewardMultiplier: 1,
+        TrialCount: 1,
+        PreLevelBoosters: [],
+        RefundableResources: [],
+        ConsecutiveWinRewards: null,
+        SuperColorTwist: false);
+}

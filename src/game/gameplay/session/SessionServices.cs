@@ -83,10 +83,17 @@ public interface ILevelAnalytics
     void SendLevelAction(string action, GameSession session);
 }
 
-/// <summary>Darkens the screen around what a tutorial or a booster points at.</summary>
-public interface IMaskingManager
+/// <summary>Changes scenes.</summary>
+public interface ILoadingManager
 {
-    void SetSession(GameSession session);
+    Task LoadMainScene(CancellationToken token = default);
+}
+
+/// <summary>Knows the scenery of the episode, or of the event, that the player is in.</summary>
+public interface ILevelBackgroundSource
+{
+    /// <summary>An art key.</summary>
+    string LevelBackgroundSprite { get; }
 }
 
 /// <summary>Runs the boosters of a level.</summary>

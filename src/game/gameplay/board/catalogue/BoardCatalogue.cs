@@ -59,6 +59,7 @@ public sealed class BoardCatalogue : BoardPoolAssetsHolder
     private static BoardCatalogue Collect()
     {
         var catalogue = new BoardCatalogue();
+        BoardCoreContent.Register(catalogue);
         var contents = typeof(IBoardContent).Assembly.GetTypes()
             .Where(type => !type.IsAbstract && type.IsAssignableTo(typeof(IBoardContent)))
             .OrderBy(type => type.FullName, StringComparer.Ordinal);

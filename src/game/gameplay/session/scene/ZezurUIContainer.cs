@@ -9,10 +9,12 @@ public sealed class ZezurUIContainer : UIContainer, IDisposable
     public ZezurUIContainer(IComponentContext resolver) : base(resolver)
     {
         SortingOrder = (int)OrdersInLayer.UILayer;
+        RaycastTransmitter = Add(new RaycastTransmitter().Stretched().Inactive());
         HudController = Add(new HudController());
     }
 
     public HudController HudController { get; }
+    public RaycastTransmitter RaycastTransmitter { get; }
 
     public void Initialize(GameSession session) => HudController.Initialize(session);
 

@@ -1,0 +1,114 @@
+using Autofac;
+using Kelbrine.Gameplay;
+
+namespace Kelbrine.Playtest;
+
+/// <summary>Plays the level that is open in a scene, through real pointer input, and reads its board.</summary>
+public class LevelDriver(HeadlessHost host, SessionScene scene)
+{
+    public HeadlessHost Host => host;
+    public SessionScene Scene => scene;
+    public GameSession Session => scene.Session ?? throw new StepFailedException("no level has been loaded.");
+    public IGameBoard Board => Session.Board;
+
+    /// <summary>Whether nothing is going on or being shown any more.</summary>
+    public bool IsAtRest =>
+        Session.State != GameState.Initializing
+        && !Session.AreThereAnyActions()
+        && !Session.RequireSystem<IDestroyerSystem>().HasVisuallyDestroyingItems
+        && SpecialItemAndComboManager.Instance is { SpecialItemVisualInProgress: false, ComboVisualInProgress: false };
+
+    /// <summary>Whether a tap would reach the board now.</summary>
+    public bool AcceptsInput => Session.State == GameState.Playing && !Session.InputDisabled;
+
+    /// <summary>The top item of each cell in the symbols of level files, top row first. Obstacles are all <c>x</c>.</summary>
+    public string[] Rows =>
+        [.. Board.Chunk(Board.Width).Reverse().Select(row => string.Concat(row.Select(SymbolOf)))];
+
+    /// <summary>Loads a play scene with one level and no player profile. The board has yet to appear.</summary>
+    /// <param name="register">Adds services, or replaces them.</param>
+    /// <param name="prepare">Adjusts the scene before its level starts.</param>
+    public static PlayScene Load(
+        HeadlessHost host, LevelData level, Action<ContainerBuilder>? register = null, Action<PlayScene>? prepare = null)
+    {
+        var builder = new ContainerBuilder();
+        builder.RegisterModule<GameplayModule>();
+        builder.RegisterInstance(new StandaloneLevels(level)).AsSelf().AsImplementedInterfaces();
+        register?.Invoke(builder);
+
+        var container = builder.Build();
+        var scene = Stage.Load(container.Resolve<PlayScene>());
+        container.AddTo(Stage.Root);
+        prepare?.Invoke(scene);
+        host.Run(scene.Activate(CancellationToken.None));
+        return scene;
+    }
+
+    public static Vector2 ScreenPointOf(int x, int y) => Camera.WorldToScreen(BoardCoordinateExtensions.GetCellWorldPosition(x, y));
+
+    /// <summary>Takes two frames; the tap lands in the second.</summary>
+    public void Tap(int x, int y) => host.Tap(ScreenPointOf(x, y));
+
+    public void Swipe(int x, int y, Vector2Int direction) =>
+        host.Drag(ScreenPointOf(x, y), ScreenPointOf(x + direction.X, y + direction.Y), frames: 2);
+
+    /// <summary>Steps until the board has been at rest for two frames, since the first may start a shuffle or a placement.</summary>
+    /// <returns>False when that did not happen within the limit of game time.</returns>
+    public bool TrySettle(double limitSeconds = GameDriver.PatienceSeconds)
+    {
+        var end = Time.Real + limitSeconds;
+        for (var calmFrames = 0; calmFrames < 2; calmFrames = IsAtRest ? calmFrames + 1 : 0)
+        {
+            if (Time.Real > end)
+            {
+                return false;
+            }
+
+            host.Step();
+        }
+
+        return true;
+    }
+
+    /// <summary>What is still held or out of place. On a board at rest, each entry is a fault.</summary>
+    public List<string> FindLeaks()
+    {
+        var leaks = Session.GetHolds();
+        if (Session.State == GameState.Playing)
+        {
+            leaks.AddRange(Session.InputDisabled.GetLocks().Select(key => $"input lock {key}"));
+        }
+
+        foreach (var cell in Board)
+        {
+            if (cell.Container is { } container && FindFault(container) is { } fault)
+            {
+                leaks.Add($"{fault} on {cell.Coordinate}");
+            }
+        }
+
+        return leaks;
+    }
+
+    private static string? FindFault(IContainer container) => container switch
+    {
+        { Item: null } => "empty container",
+        { MoveType: not MoveType.Stable } => $"container in {container.MoveType}",
+        { Item.MoveType: not MoveType.Stable } => $"item in {container.Item.MoveType}",
+        _ when Vector2.Distance(container.View.Node.WorldPosition, container.Coordinate.GetCellWorldPosition()) > 0.01f =>
+            "misplaced view",
+        _ => null,
+    };
+
+    private static char SymbolOf(ICell cell) => cell.PriorItem?.ObjectID switch
+    {
+        null => cell.Type switch
+        {
+            CellType.GameArea => '.',
+            CellType.Blocked => '#',
+            _ => '-',
+        },
+        <= ObjectIDs.SpecialColorBomb and var id => " rbgypoJVHBC"[(int)id],
+        _ => 'x',
+    };
+}
