@@ -2,18 +2,24 @@ namespace Kelbrine.Gameplay.Tests;
 
 public sealed class FallTests
 {
+    private static readonly string[] Legend = ["c=crate", "n=purple + net"];
+
     [Theory]
-    [InlineData("g/b/r/r", "./././g", 0, "./././.")]
-    public void Placeholder(string a, string b, int c, string d)
+    [InlineData("r/g/b/././.", "./././r/g/b")]
+    [InlineData("r/g/-/-/./.", "././-/-/r/g")] // through a void
+    [InlineData("r/g/-/.", "./r/-/g")] // but never to rest in one
+    [InlineData("r/#/.", "r/#/.")]
+    [InlineData(".r./.c./#.#", ".../.x./#r#")] // round a crate
+    [InlineData(".r./.c.", ".../rx.")] // to the left first
+    [InlineData(".r./cc.", ".../xxr")]
+    [InlineData("cr/.c", "xr/.x")] // not between two solid items
+    [InlineData("cr/.#", "xr/.#")] // nor between one and a wall
+    [InlineData("cr/.g", "x./rg")]
+    [InlineData("r/n/.", "r/x/.")] // a cage holds its cube, and what is above it
+    public void ItemsFallAsFarAsTheyCan(string before, string after)
     {
-        using var level = TestLevel.Start(TestLevel.File("?????????/????-????/???---???/?????????/?????????/?#?????#?/???HB????/?????????/-???????-/--?????--") with { Spawners = [] });
+        using var level = TestLevel.Start(before, Legend);
         level.Settle();
-        level.Host.Advance(4.3);
-        level.Host.Screenshot("/tmp/wt/board-rest.png");
-        for (var i = 0; i < 40; i++) { level.Tap(Rng.Range(0, 9), Rng.Range(0, 10)); if (level.Moves < 20) break; }
-        level.Host.Advance(0.2);
-        level.Host.Screenshot("/tmp/wt/board-fall.png");
-        level.Settle();
-        _ = (a, b, c, d);
+        level.AssertBoard(after);
     }
 }

@@ -90,7 +90,7 @@ public class LevelDriver(HeadlessHost host, SessionScene scene)
         return leaks;
     }
 
-    private static string? FindFault(IContainer container) => container switch
+    private static string? FindFault(Gameplay.IContainer container) => container switch
     {
         { Item: null } => "empty container",
         { MoveType: not MoveType.Stable } => $"container in {container.MoveType}",
