@@ -9,7 +9,7 @@ public sealed class FallTests
     [InlineData("r/g/-/-/./.", "././-/-/r/g")] // through a void
     [InlineData("r/g/-/.", "./r/-/g")] // but never to rest in one
     [InlineData("r/#/.", "r/#/.")]
-    [InlineData(".r./.c./#.#", ".../.x./#r#")] // round a crate
+    [InlineData(".r./.c./..#", ".../.x./r.#")] // round a crate
     [InlineData(".r./.c.", ".../rx.")] // to the left first
     [InlineData(".r./cc.", ".../xxr")]
     [InlineData("cr/.c", "xr/.x")] // not between two solid items
