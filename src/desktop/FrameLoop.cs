@@ -4,7 +4,7 @@ using static SDL.SDL3;
 
 namespace Kelbrine.Desktop;
 
-/// <summary>Steps and draws the game at its frame rate until the window is closed, and rests while it is minimised.</summary>
+/// <summary>Steps and draws the game at its frame rate until the window is closed, then stops it. It rests while minimised.</summary>
 internal sealed class FrameLoop(GameWindow window)
 {
     private const int PausedPollMilliseconds = 50;
@@ -35,6 +35,9 @@ internal sealed class FrameLoop(GameWindow window)
                 RunFrame(1.0 / Math.Max(1, Application.TargetFrameRate));
             }
         }
+
+        // Still inside the signal handlers' scope: signals often come in pairs, and the second must not cut the save short.
+        Runtime.Stop();
     }
 
     private void RunFrame(double period)
@@ -60,10 +63,5 @@ internal sealed class FrameLoop(GameWindow window)
         _lastFrame = Now;
     }
 
-    private void EndInOrder(PosixSignalContext signal)
-    {
-        // A second signal ends the process at once, for a game that no longer answers.
-        signal.Cancel = !_isSignalled;
-        _isSignalled = true;
-    }
+    private void EndInOrder(PosixSignalContext signal) => signal.Cancel = _isSignalled = true;
 }

@@ -35,6 +35,5 @@ internal static class Program
         launcher.StartGame();
         Log.Info($"Graphics: {EngineQuality.GraphicsDeviceName}. Sound: {(audio is null ? "none" : "on")}.");
         new FrameLoop(window).Run();
-        Runtime.Stop();
     }
 }

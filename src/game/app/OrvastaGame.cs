@@ -8,7 +8,7 @@ namespace Kelbrine.App;
 /// <summary>Where the game begins. A host that has started the engine calls <see cref="Start"/> and then steps frames.</summary>
 public sealed class OrvastaGame : Node
 {
-    private const string MarginArt = "backgrounds/level-dusk";
+    private const string MarginArt = "backgrounds/margin";
 
     private OrvastaGame(IModule[] hostModules)
     {
