@@ -65,5 +65,6 @@ internal sealed unsafe class AudioOutput : IDisposable
         }
     }
 
-    private void SetPaused(bool isPaused) => _ = isPaused ? SDL_PauseAudioStreamDevice(_stream) : SDL_ResumeAudioStreamDevice(_stream);
+    private void SetPaused(bool isPaused) =>
+        _ = isPaused ? SDL_PauseAudioStreamDevice(_stream) : SDL_ResumeAudioStreamDevice(_stream);
 }

@@ -4,7 +4,7 @@ using static SDL.SDL3;
 
 namespace Kelbrine.Desktop;
 
-/// <summary>Steps and draws the game at its frame rate until the window is closed, then stops it. It rests while minimised.</summary>
+/// <summary>Steps and draws the game until the window is closed, then stops it. It rests while minimised.</summary>
 internal sealed class FrameLoop(GameWindow window)
 {
     private const int PausedPollMilliseconds = 50;

@@ -102,5 +102,6 @@ public sealed class CalendarTests
     private static WeekTimeRange Weekly(DayOfWeek from, int fromHour, DayOfWeek to, int toHour) =>
         new(new WeekTime(from, fromHour, 0, 0), new WeekTime(to, toHour, 0, 0));
 
-    private static DateTime Utc(string text) => DateTime.SpecifyKind(DateTime.Parse(text, CultureInfo.InvariantCulture), DateTimeKind.Utc);
+    private static DateTime Utc(string text) =>
+        DateTime.SpecifyKind(DateTime.Parse(text, CultureInfo.InvariantCulture), DateTimeKind.Utc);
 }

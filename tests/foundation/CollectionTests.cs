@@ -69,7 +69,8 @@ public sealed class CollectionTests
 
         Assert.Equal(
             (5, true, 1.5f, "none"),
-            (map.TryGetParsed("bad", 5), map.TryGetParsed("flag", false), map.TryGetParsed("ratio", 0f), map.TryGetParsed("?", "none")));
+            (map.TryGetParsed("bad", 5), map.TryGetParsed("flag", false),
+                map.TryGetParsed("ratio", 0f), map.TryGetParsed("?", "none")));
     }
 
     [Fact]

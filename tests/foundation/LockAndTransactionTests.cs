@@ -49,7 +49,8 @@ public sealed class LockAndTransactionTests
 
         Assert.Null(controller.Commit(0));
         var (first, second) = (controller.Commit(5)!, controller.Commit(7)!);
-        bool[] results = [controller.Submit(first), controller.Rollback(first), controller.Rollback(second), controller.Submit(second)];
+        bool[] results =
+            [controller.Submit(first), controller.Rollback(first), controller.Rollback(second), controller.Submit(second)];
 
         Assert.Equal([true, false, true, false], results);
         Assert.Equal(["commit 0 of 1", "commit 1 of 2", "submit 5", "rollback 7 leaves 0"], calls);

@@ -24,7 +24,8 @@ public sealed class LoggingTests
         var lines = File.ReadAllLines(CurrentLog);
         Assert.Equal(["2024-03-05 14:07:09.042Z", "[Board] [Run:12]: x", ""], lines[..3]);
         Assert.Equal((1024, "y..."), (lines[4].Length, lines[4][^4..]));
-        Assert.Equal(["[App]: [Debug] [Board] [Run:12]: x", "[App]: [Error] [Board] [Run:13]: " + new string('y', 2000)], crashLog);
+        Assert.Equal(
+            ["[App]: [Debug] [Board] [Run:12]: x", "[App]: [Error] [Board] [Run:13]: " + new string('y', 2000)], crashLog);
         Assert.Same(logger, KelbrineLogger.GetLogger("Board"));
     }
 

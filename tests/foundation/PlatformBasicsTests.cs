@@ -89,7 +89,8 @@ public sealed class PlatformBasicsTests
         using var web = new WebStub("fine");
         List<string?> answers = [];
 
-        SecureNetworking.Get(web.Address, "/a/b/", "ann", "pw", Keep, new() { ["k"] = "", ["j"] = "x y&z" }, new() { ["X-Try"] = "2" });
+        SecureNetworking.Get(
+            web.Address, "/a/b/", "ann", "pw", Keep, new() { ["k"] = "", ["j"] = "x y&z" }, new() { ["X-Try"] = "2" });
         host.RunUntil(() => answers.Count == 1);
         web.Body = "";
         SecureNetworking.Post(web.Address + "/", "c/", "ann", null, null, Keep);
@@ -97,7 +98,8 @@ public sealed class PlatformBasicsTests
 
         var (get, post) = (web.Requests.First(), web.Requests.Last());
         Assert.Equal(["fine", null], answers);
-        Assert.All(["GET /a/b?j=x%20y%26z HTTP/1.1", "Authorization: Basic YW5uOnB3", "X-Try: 2"], line => Assert.Contains(line, get));
+        Assert.All(
+            ["GET /a/b?j=x%20y%26z HTTP/1.1", "Authorization: Basic YW5uOnB3", "X-Try: 2"], line => Assert.Contains(line, get));
         Assert.Equal("POST /c/ HTTP/1.1", post[0]);
         Assert.DoesNotContain(post, line => line.StartsWith("Authorization"));
 

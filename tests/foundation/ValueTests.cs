@@ -8,7 +8,8 @@ public sealed class ValueTests
     [InlineData(3725, "01:02:05", "01:02", "01:02:05", "1h 2m", "1h")]
     [InlineData(86400, "24:00:00", "24:00", "1d", "1d 0h", "24h")]
     [InlineData(90061, "25:01:01", "25:01", "1d 1h", "1d 1h", "25h")]
-    public void Durations_have_a_text_for_each_use(int seconds, string clock, string brief, string countdown, string two, string one)
+    public void Durations_have_a_text_for_each_use(
+        int seconds, string clock, string brief, string countdown, string two, string one)
     {
         Assert.Equal(clock, Utils.ChangeTimeValueToHMSValue(seconds));
         Assert.Equal(brief, Utils.ChangeTimeValueToHmsValueShort(seconds));

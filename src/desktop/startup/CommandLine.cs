@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace Kelbrine.Desktop;
 
-/// <summary>A program's arguments. Take the options, then the plain words, and call <see cref="End"/> to refuse the rest.</summary>
+/// <summary>A program's arguments. Take the options, then the plain words, then call <see cref="End"/>.</summary>
 public sealed class CommandLine(IEnumerable<string> arguments)
 {
     private readonly List<string> _rest = [.. arguments];

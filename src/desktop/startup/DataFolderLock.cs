@@ -33,11 +33,13 @@ public sealed class DataFolderLock : IDisposable
     {
         try
         {
-            return File.Open(System.IO.Path.Combine(folder, FileName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            return File.Open(
+                System.IO.Path.Combine(folder, FileName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
         }
         catch (IOException)
         {
-            throw new StartupException($"another game is using the data folder {folder}; close it, or choose another with --data.");
+            throw new StartupException(
+                $"another game is using the data folder {folder}; close it, or choose another with --data.");
         }
     }
 }

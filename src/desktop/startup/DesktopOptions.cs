@@ -1,7 +1,8 @@
 namespace Kelbrine.Desktop;
 
 /// <summary>What the game was started with.</summary>
-public sealed record DesktopOptions(string DataFolder, Uri? Server, WindowSize? Size, bool IsOffline, bool IsSoftware, bool IsDebug)
+public sealed record DesktopOptions(
+    string DataFolder, Uri? Server, WindowSize? Size, bool IsOffline, bool IsSoftware, bool IsDebug)
 {
     public const string Usage = """
         Options:

@@ -104,7 +104,8 @@ public sealed unsafe class GameWindow : IDisposable
             Art.Get(IconArt).RasterOf(IconSide, IconSide).ReadPixels(pixels);
         }
 
-        var icon = SDL_CreateSurfaceFrom(IconSide, IconSide, SDL_PixelFormat.SDL_PIXELFORMAT_ARGB8888, bitmap.GetPixels(), bitmap.RowBytes);
+        var icon = SDL_CreateSurfaceFrom(
+            IconSide, IconSide, SDL_PixelFormat.SDL_PIXELFORMAT_ARGB8888, bitmap.GetPixels(), bitmap.RowBytes);
         SDL_SetWindowIcon(_window, icon);
         SDL_DestroySurface(icon);
     }

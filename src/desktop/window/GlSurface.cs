@@ -26,7 +26,8 @@ internal sealed unsafe class GlSurface : IFrameSurface
     }
 
     public string DeviceName { get; } =
-        Marshal.PtrToStringUTF8(((delegate* unmanaged<uint, nint>)FindFunction("glGetString"))(GlRenderer)) ?? "an unknown device";
+        Marshal.PtrToStringUTF8(((delegate* unmanaged<uint, nint>)FindFunction("glGetString"))(GlRenderer))
+        ?? "an unknown device";
 
     /// <summary>Must come before the window is made.</summary>
     public static void RequestFormat()
@@ -78,7 +79,8 @@ internal sealed unsafe class GlSurface : IFrameSurface
     }
 
     // Under GLX every name resolves to something, so Skia would call EGL functions that are not there.
-    private static nint FindFunction(string name) => name.StartsWith("egl", StringComparison.Ordinal) ? 0 : SDL_GL_GetProcAddress(name);
+    private static nint FindFunction(string name) =>
+        name.StartsWith("egl", StringComparison.Ordinal) ? 0 : SDL_GL_GetProcAddress(name);
 
     private SKSurface? Fit()
     {

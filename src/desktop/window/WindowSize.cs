@@ -18,7 +18,8 @@ public readonly record struct WindowSize(int Width, int Height)
                 $"\"{text}\" is not a size; write it as 540x960, with sides from {SmallestSide} to {LargestSide}.");
 
     private static int? Side(string text) =>
-        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var side) && side is >= SmallestSide and <= LargestSide
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var side)
+        && side is >= SmallestSide and <= LargestSide
             ? side
             : null;
 }

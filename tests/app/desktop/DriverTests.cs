@@ -13,9 +13,11 @@ public sealed class DriverTests
         using var driver = new GameDriver();
         List<string> closed = [];
         NativePopups.ShowMessage("Below", "", "First", _ => closed.Add("below"));
-        NativePopups.ShowDialog("Above", "Two lines,\nso that this one is the taller.", "Second", "Third", _ => closed.Add("above"));
+        NativePopups.ShowDialog(
+            "Above", "Two lines,\nso that this one is the taller.", "Second", "Third", _ => closed.Add("above"));
 
-        Assert.StartsWith("line 2, tap First: a tap", Assert.Throws<StepFailedException>(() => driver.Play("wait 0.1\ntap First")).Message);
+        Assert.StartsWith(
+            "line 2, tap First: a tap", Assert.Throws<StepFailedException>(() => driver.Play("wait 0.1\ntap First")).Message);
         driver.Play("tap Second\n\n# now the other is free\nuntil First\ntap First");
 
         Assert.Equal(["above", "below"], closed);

@@ -31,7 +31,8 @@ public sealed class StartupTests
 
         using (DataFolderLock.Acquire(host.DataFolder))
         {
-            Assert.Contains("another game", Assert.Throws<StartupException>(() => DataFolderLock.Acquire(host.DataFolder)).Message);
+            Assert.Contains(
+                "another game", Assert.Throws<StartupException>(() => DataFolderLock.Acquire(host.DataFolder)).Message);
         }
 
         DataFolderLock.Acquire(host.DataFolder).Dispose();

@@ -73,7 +73,8 @@ internal sealed class BenchVerb : IVerb
 
     private sealed class MemorySurface : IFrameSurface
     {
-        private readonly SKSurface _surface = SKSurface.Create(new SKImageInfo(WindowSize.Standard.Width, WindowSize.Standard.Height));
+        private readonly SKSurface _surface =
+            SKSurface.Create(new SKImageInfo(WindowSize.Standard.Width, WindowSize.Standard.Height));
 
         public SKCanvas BeginFrame() => _surface.Canvas;
 

@@ -38,7 +38,8 @@ internal sealed class FloorScenario : BenchScenario
         canvas.DrawImage(_backdrop, 0, 0, SKSamplingOptions.Default);
         for (var i = 0; i < Columns * Rows; i++)
         {
-            canvas.DrawImage(_cubes[i % _cubes.Length], left + i % Columns * Cell, top + i / Columns * Cell, SKSamplingOptions.Default);
+            canvas.DrawImage(
+                _cubes[i % _cubes.Length], left + i % Columns * Cell, top + i / Columns * Cell, SKSamplingOptions.Default);
         }
     }
 

@@ -31,8 +31,9 @@ public static class Sight
 
     // A node with no area of its own, such as a scene, is wherever its children are.
     private static bool IsOnScreen(Node node) =>
-        node.Size == Vector2.Zero ? node.Children.Count == 0 ? Camera.View.Contains(node.WorldPosition) : node.Children.Any(IsOnScreen)
-        : Camera.View.Overlaps(node.WorldRect);
+        node.Size != Vector2.Zero ? Camera.View.Overlaps(node.WorldRect)
+        : node.Children.Count > 0 ? node.Children.Any(IsOnScreen)
+        : Camera.View.Contains(node.WorldPosition);
 
     private static IEnumerable<Node> Shown(Node node, float alpha) =>
         node is { IsLive: true, Visible: true, Scale: { X: not 0, Y: not 0 } } && alpha * node.Alpha >= FaintestAlpha

@@ -36,12 +36,13 @@ public sealed class GalleryPage
     public double SettleSeconds { get; set; } = 1;
 
     /// <summary>A page that is reached by playing the whole game.</summary>
-    public static GalleryPage InGame(string name, Action<GameDriver> reach, DriverOptions? options = null) => new(name, (page, path) =>
-    {
-        using var driver = new GameDriver((options ?? new DriverOptions()) with { Size = page.Size });
-        reach(driver);
-        page.Shoot(driver.Host, path);
-    });
+    public static GalleryPage InGame(string name, Action<GameDriver> reach, DriverOptions? options = null) =>
+        new(name, (page, path) =>
+        {
+            using var driver = new GameDriver((options ?? new DriverOptions()) with { Size = page.Size });
+            reach(driver);
+            page.Shoot(driver.Host, path);
+        });
 
     public void Save(string path) => _save(this, path);
 

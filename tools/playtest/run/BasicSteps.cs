@@ -11,7 +11,8 @@ internal sealed class BasicSteps : IStepSource
         new("wait", (driver, seconds) => driver.Host.Advance(ScriptStep.Number(seconds))),
         new("until", (driver, name) => driver.Until(name)),
         new("away", (driver, seconds) => driver.Host.Away(TimeSpan.FromSeconds(ScriptStep.Number(seconds)))),
-        new("shot", (driver, file) => driver.Host.Screenshot(file.Length > 0 ? file : throw new StepFailedException("name a file."))),
+        new("shot", (driver, file) =>
+            driver.Host.Screenshot(file.Length > 0 ? file : throw new StepFailedException("name a file."))),
         new("dump", (driver, _) => Report.Result(Dump.Of(driver))),
     ];
 

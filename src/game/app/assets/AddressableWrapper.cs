@@ -17,7 +17,8 @@ public sealed class AddressableWrapper : SingletonComponent<AddressableWrapper>
     private bool _isStartingUp;
     private Exception? _startUpFailure;
 
-    public static Task<T?> LoadAssetAsync<T>(AssetReference key, CancellationToken cancellation = default, bool waitInitialize = true)
+    public static Task<T?> LoadAssetAsync<T>(
+        AssetReference key, CancellationToken cancellation = default, bool waitInitialize = true)
         where T : class =>
         Guarded(() => AssetRegistry.Instance.AcquireAsync<T>(key, cancellation), key.RuntimeKey, waitInitialize, cancellation);
 
@@ -63,7 +64,8 @@ public sealed class AddressableWrapper : SingletonComponent<AddressableWrapper>
     public static Task<T?> LoadRemoteAssetAsync<T>(
         AssetReference key, bool tryWaitUntilDownloaded, CancellationToken cancellation = default, bool waitInitialize = true)
         where T : class =>
-        WhenAvailable(key, tryWaitUntilDownloaded, waitInitialize, () => LoadAssetAsync<T>(key, cancellation, false), cancellation);
+        WhenAvailable(
+            key, tryWaitUntilDownloaded, waitInitialize, () => LoadAssetAsync<T>(key, cancellation, false), cancellation);
 
     /// <inheritdoc cref="LoadRemoteAssetAsync"/>
     public static Task<Node?> InstantiateRemoteAssetAsync(

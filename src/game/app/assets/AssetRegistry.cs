@@ -30,7 +30,8 @@ public sealed class AssetRegistry
             if (_instance is null)
             {
                 _instance = new AssetRegistry();
-                Array.ForEach(Sources, source => ((IAssetSource)Activator.CreateInstance(source, nonPublic: true)!).Register(_instance));
+                Array.ForEach(
+                    Sources, source => ((IAssetSource)Activator.CreateInstance(source, nonPublic: true)!).Register(_instance));
             }
 
             return _instance;

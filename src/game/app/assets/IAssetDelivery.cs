@@ -26,7 +26,8 @@ public class InBuildDelivery : IAssetDelivery
     public virtual Task<IReadOnlyList<string>> CheckForCatalogUpdatesAsync(CancellationToken cancellation) =>
         Task.FromResult<IReadOnlyList<string>>([]);
 
-    public virtual Task<IReadOnlyList<string>> UpdateCatalogsAsync(IReadOnlyList<string> catalogs, CancellationToken cancellation) =>
+    public virtual Task<IReadOnlyList<string>> UpdateCatalogsAsync(
+        IReadOnlyList<string> catalogs, CancellationToken cancellation) =>
         Task.FromResult(catalogs);
 
     public virtual Task<long> GetDownloadSizeAsync(AssetReference asset, CancellationToken cancellation) => Task.FromResult(0L);

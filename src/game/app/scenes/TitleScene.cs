@@ -33,7 +33,8 @@ internal sealed class TitleScene : SceneController, IPointerHandler
         var heap = new Box(Rgba.Hex(0x30336E), cornerRadius: 40) { Name = "Cubes", Size = new Vector2(Side * CubeSize + 40) };
         for (var i = 0; i < Side * Side; i++)
         {
-            _cubes.Add(heap.Add(Sprite.Icon(null, CubeSize).At((i % Side - Side / 2) * CubeSize, (i / Side - Side / 2) * CubeSize)));
+            _cubes.Add(
+                heap.Add(Sprite.Icon(null, CubeSize).At((i % Side - Side / 2) * CubeSize, (i / Side - Side / 2) * CubeSize)));
         }
 
         Add(new UiCanvas { ReceivesInput = true }).With(

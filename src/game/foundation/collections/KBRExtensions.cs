@@ -119,7 +119,8 @@ public static class KBRExtensions
         return target;
     }
 
-    public static string ToDebugString<T>(this IEnumerable<T> list, string separator = ", ", string begin = "[", string end = "]") =>
+    public static string ToDebugString<T>(
+        this IEnumerable<T> list, string separator = ", ", string begin = "[", string end = "]") =>
         begin + string.Join(separator, list) + end;
 
     private static void FisherYates<T>(IList<T> list, Func<int, int> drawBelow)

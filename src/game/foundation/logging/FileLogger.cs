@@ -27,7 +27,8 @@ public sealed class FileLogger : Node
     /// <summary>Starts sending the log, unless there is no connection or a send is under way.</summary>
     public static void TrySendingLog(ILogUploader? connectionManager)
     {
-        if (_running is { _sendingLog: false } logger && connectionManager is { ManagerState: ManagerState.Ready, IsConnected: true })
+        if (_running is { _sendingLog: false } logger
+            && connectionManager is { ManagerState: ManagerState.Ready, IsConnected: true })
         {
             logger.Send(connectionManager).Forget();
         }

@@ -81,7 +81,8 @@ public abstract class Manager : IManager, IAsyncStartable, IDisposable
         var times = string.Join(',', stages.Select(stage => stage.ElapsedTimeMilliseconds));
         var frames = string.Join(',', stages.Select(stage => stage.ElapsedFrameCount));
         return string.Create(
-            CultureInfo.InvariantCulture, $"{GetType().Name},{times},{_readyStopWatch.EndTime:F3},{frames},{_readyStopWatch.EndFrame}");
+            CultureInfo.InvariantCulture,
+            $"{GetType().Name},{times},{_readyStopWatch.EndTime:F3},{frames},{_readyStopWatch.EndFrame}");
     }
 
     public virtual void Dispose()

@@ -17,12 +17,14 @@ public static class ManagerExtensions
 /// <summary>Tests and waits over several managers.</summary>
 public static class IManagerExtensions
 {
-    public static bool AreAllReady(this IEnumerable<IManager> managers) => managers.All(manager => manager.ManagerState.IsReady());
+    public static bool AreAllReady(this IEnumerable<IManager> managers) =>
+        managers.All(manager => manager.ManagerState.IsReady());
 
     public static bool AreAllTerminalState(this IEnumerable<IManager> managers) =>
         managers.All(manager => manager.ManagerState.IsTerminal());
 
-    public static bool AreAllCoreReady(this IEnumerable<IManager> managers) => managers.Where(manager => manager.IsCore).AreAllReady();
+    public static bool AreAllCoreReady(this IEnumerable<IManager> managers) =>
+        managers.Where(manager => manager.IsCore).AreAllReady();
 
     /// <summary>False as soon as one of them ends in another state, without waiting for the rest.</summary>
     public static async Task<bool> WhenAllReady(this IReadOnlyList<IManager> managers, CancellationToken cancellation = default)

@@ -11,7 +11,7 @@ public static class Injection
 
     private static readonly Dictionary<Type, MethodInfo[]> Injectors = [];
 
-    /// <summary>Calls the public <c>Inject</c> methods at and below the node, base classes first, with resolved arguments.</summary>
+    /// <summary>Calls the public <c>Inject</c> methods at and below the node, base classes first.</summary>
     public static T InjectTree<T>(this IComponentContext resolver, T node)
         where T : Node
     {
@@ -36,7 +36,8 @@ public static class Injection
 
         if (!Injectors.TryGetValue(type, out var methods))
         {
-            var own = type.GetMethods(Declared).Where(method => method.Name == MethodName && method.GetBaseDefinition() == method);
+            var own =
+                type.GetMethods(Declared).Where(method => method.Name == MethodName && method.GetBaseDefinition() == method);
             Injectors[type] = methods = [.. InjectorsOf(type.BaseType), .. own];
         }
 

@@ -25,7 +25,8 @@ public static class UIExtensions
     public static void FocusAtPoint(this ScrollView view, Vector2 point) =>
         view.NormalizedPosition = view.CalculateFocusedScrollPosition(point);
 
-    public static void FocusOnItem(this ScrollView view, Node item) => view.NormalizedPosition = view.CalculateFocusedScrollPosition(item);
+    public static void FocusOnItem(this ScrollView view, Node item) =>
+        view.NormalizedPosition = view.CalculateFocusedScrollPosition(item);
 
     /// <summary>Eases there in 1 / <paramref name="speed"/> seconds, whatever the time scale.</summary>
     public static async Task LerpToScrollPositionCoroutine(
@@ -41,10 +42,12 @@ public static class UIExtensions
         view.NormalizedPosition = target;
     }
 
-    public static Task FocusAtPointCoroutine(this ScrollView view, Vector2 point, float speed, CancellationToken cancellation = default) =>
+    public static Task FocusAtPointCoroutine(
+        this ScrollView view, Vector2 point, float speed, CancellationToken cancellation = default) =>
         view.LerpToScrollPositionCoroutine(view.CalculateFocusedScrollPosition(point), speed, cancellation);
 
-    public static Task FocusOnItemCoroutine(this ScrollView view, Node item, float speed, CancellationToken cancellation = default) =>
+    public static Task FocusOnItemCoroutine(
+        this ScrollView view, Node item, float speed, CancellationToken cancellation = default) =>
         view.LerpToScrollPositionCoroutine(view.CalculateFocusedScrollPosition(item), speed, cancellation);
 
     public static async Task MoveScrollToTopIfNot(this ScrollView? view, CancellationToken cancellation = default)

@@ -26,7 +26,8 @@ public static class DoubleScoreAndDateMergedScore
     public static DateTime ExtractDateFromScore(long mergedScore) =>
         LongToDateTime(DoubleMaxTimeDiff - mergedScore % DoubleMaxTimeDiff);
 
-    public static long DateTimeToLong(DateTime dateTime) => SingleScoreAndDateMergedScore.DateTimeToLong(dateTime) / SecondsPerStep;
+    public static long DateTimeToLong(DateTime dateTime) =>
+        SingleScoreAndDateMergedScore.DateTimeToLong(dateTime) / SecondsPerStep;
 
     public static DateTime LongToDateTime(long tenSeconds) => ReferenceDateTime.AddSeconds(tenSeconds * SecondsPerStep);
 }

@@ -1,6 +1,6 @@
 namespace Kelbrine.Foundation;
 
-/// <summary>Scales its node so that a reference size fits inside another node: at the start, and when the window changes.</summary>
+/// <summary>Scales its node to fit a reference size inside another node: at the start, and when the window changes.</summary>
 public sealed class RectTransformScaler(Node referenceObject, Vector2 referenceSize) : Component
 {
     protected override void OnCreate() => Screen.Resized += Fit;

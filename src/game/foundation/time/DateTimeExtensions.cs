@@ -23,7 +23,8 @@ public static class DateTimeExtensions
         };
     }
 
-    public static DateTime GetStartOfTheWeek(this DateTime dateTime) => dateTime.Date.AddDays(-dateTime.DayOfWeek.GetWeekDayIndex());
+    public static DateTime GetStartOfTheWeek(this DateTime dateTime) =>
+        dateTime.Date.AddDays(-dateTime.DayOfWeek.GetWeekDayIndex());
 
     public static DateTime Truncate(this DateTime dateTime, TimeSpan resolution) =>
         dateTime.AddTicks(-(dateTime.Ticks % resolution.Ticks));

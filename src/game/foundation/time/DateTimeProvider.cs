@@ -68,7 +68,8 @@ public sealed class DateTimeProvider : IDateTimeProvider, IDisposable
 
     private void OnPauseChanged(bool isPaused)
     {
-        var lost = (int)(_bootTick.GetSystemBootTick() - _startupBootTick - (_systemTime.GetSystemLocalTime() - _startupLocalTime));
+        var lost = (int)(_bootTick.GetSystemBootTick() - _startupBootTick
+            - (_systemTime.GetSystemLocalTime() - _startupLocalTime));
         var change = lost - LocalTimeOffset;
         if (!isPaused && change != 0)
         {

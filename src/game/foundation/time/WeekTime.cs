@@ -35,7 +35,8 @@ public sealed class WeekTime(DayOfWeek day, int hour, int minute, int second) : 
 
     public DateTime GetDateTimeOnSameWeek(DateTime dateTime) => GetNextDateTime(dateTime.GetStartOfTheWeek());
 
-    public DateTime GetDateTimeOnWeek(int weekNumber) => GetNextDateTime(DateTimeExtensions.GetWeekStartFromWeekNumber(weekNumber));
+    public DateTime GetDateTimeOnWeek(int weekNumber) =>
+        GetNextDateTime(DateTimeExtensions.GetWeekStartFromWeekNumber(weekNumber));
 
     public int CompareTo(WeekTime? other) => other is null ? 1 : SortKey.CompareTo(other.SortKey);
 }

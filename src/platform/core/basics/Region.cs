@@ -9,7 +9,8 @@ public static class Region
     public static string Locale => Culture.TwoLetterISOLanguageName;
 
     /// <summary>The region code, such as "US"; empty when the system names only a language.</summary>
-    public static string Id => Culture.IsNeutralCulture ? "" : new System.Globalization.RegionInfo(Culture.Name).TwoLetterISORegionName;
+    public static string Id =>
+        Culture.IsNeutralCulture ? "" : new System.Globalization.RegionInfo(Culture.Name).TwoLetterISORegionName;
 
     public static string TimeZone => Host.Clock.TimeZone.Id;
 

@@ -25,7 +25,8 @@ public static class SecureNetworking
         Action<Response?>? callback = null,
         NameValueCollection? queryParameters = null,
         NameValueCollection? headers = null) =>
-        GetResponse(CreateRequest(HttpMethod.Post, url, path, login, password, data, queryParameters, headers), callback).Forget();
+        GetResponse(
+            CreateRequest(HttpMethod.Post, url, path, login, password, data, queryParameters, headers), callback).Forget();
 
     private static HttpRequestMessage CreateRequest(
         HttpMethod method,
@@ -45,7 +46,8 @@ public static class SecureNetworking
                 .Select(pair => $"{Uri.EscapeDataString(pair.Key)}={Uri.EscapeDataString(pair.Value)}"));
         }
 
-        var request = new HttpRequestMessage(method, new Uri(address, UriKind.Absolute)) { Content = new ByteArrayContent(data ?? []) };
+        var request =
+            new HttpRequestMessage(method, new Uri(address, UriKind.Absolute)) { Content = new ByteArrayContent(data ?? []) };
         SetHeader(request, "Content-Type", "application/json; charset=UTF-8");
         if (!string.IsNullOrEmpty(login) && !string.IsNullOrEmpty(password))
         {

@@ -12,7 +12,8 @@ public sealed class EngineLogger : ILogger
         if (LogLevel <= LogLevel.Error)
         {
             var text = Sanitizer.Sanitize(message);
-            Log.Error((objects is { Length: > 0 } ? string.Format(CultureInfo.InvariantCulture, text, objects) : text) + "\n Fields: ");
+            Log.Error(
+                (objects is { Length: > 0 } ? string.Format(CultureInfo.InvariantCulture, text, objects) : text) + "\n Fields: ");
         }
     }
 }

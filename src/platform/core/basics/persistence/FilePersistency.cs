@@ -41,5 +41,5 @@ public sealed class FilePersistency : IFilePersistency
 }
 
 /// <summary>A file store was asked for without a usable path or without a serializer.</summary>
-public sealed class InvalidFilePersistencyParametersException(string? filepath, ISerializer? serializer)
-    : Exception($"Error trying to create new FilePersistency with parameters: filepath: `{filepath}`, serializer: `{serializer}`");
+public sealed class InvalidFilePersistencyParametersException(string? filepath, ISerializer? serializer) : Exception(
+    $"Error trying to create new FilePersistency with parameters: filepath: `{filepath}`, serializer: `{serializer}`");

@@ -26,7 +26,8 @@ public sealed class NativePopupChoice(
 }
 
 /// <summary>A message with one button.</summary>
-public sealed class NativePopupMessage(string title, string message, string okButton, Action<NativeMessageResponse>? closeCallback)
+public sealed class NativePopupMessage(
+    string title, string message, string okButton, Action<NativeMessageResponse>? closeCallback)
     : NativePopup<NativeMessageResponse>(closeCallback)
 {
     public override void Show(INativePopupHandler handler) => handler.ShowMessage(title, message, okButton, Hide);

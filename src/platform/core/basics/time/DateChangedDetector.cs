@@ -16,7 +16,8 @@ public sealed class DateChangedDetector(string key)
         Preferences.SetString(key, _lastTrustableBootTime.ToString(CultureInfo.InvariantCulture));
     }
 
-    public bool IsDateSameSinceLastValidation() => (_lastTrustableBootTime - BootTimePlugin.GetUtcBootTime()).Duration() < Tolerance;
+    public bool IsDateSameSinceLastValidation() =>
+        (_lastTrustableBootTime - BootTimePlugin.GetUtcBootTime()).Duration() < Tolerance;
 }
 
 /// <summary>When the device started.</summary>

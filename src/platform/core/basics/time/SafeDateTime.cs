@@ -3,7 +3,8 @@ namespace Quorvane.Platform.Basics;
 /// <summary>The safe clock of the platform's own modules. It starts on its first use.</summary>
 public static class SafeDateTime
 {
-    private static readonly SafeClockKeys Keys = new("SafeDateTime_ServerOffset", "SafeDateTime_LatestValidTime", "SafeDateTimeBoot");
+    private static readonly SafeClockKeys Keys =
+        new("SafeDateTime_ServerOffset", "SafeDateTime_LatestValidTime", "SafeDateTimeBoot");
 
     private static SafeClock? _clock;
 
