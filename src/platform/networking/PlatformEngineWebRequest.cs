@@ -36,6 +36,8 @@ public readonly record struct PlatformEngineWebRequestResponse(
 /// <summary>An attempt made through the host's HTTP client.</summary>
 public sealed class PlatformEngineWebRequest : IPlatformEngineWebRequest
 {
+    private const string ConnectionError = "ConnectionError";
+
     private readonly Dictionary<string, string?> _headers = new(StringComparer.OrdinalIgnoreCase);
     private readonly CancellationTokenSource _abort = new();
 
@@ -53,21 +55,13 @@ public sealed class PlatformEngineWebRequest : IPlatformEngineWebRequest
     private async Task Send(Action<IPlatformEngineWebRequestResponse> callback)
     {
         var http = Host.Http;
-        if (Timeout > 0)
-        {
-            AbortAtTimeout().Forget();
-        }
-
-        callback(await Io.Run(() => Exchange(http)));
-    }
-
-    private async Task AbortAtTimeout()
-    {
-        if (!await Wait.RealSeconds(Timeout, _abort.Token).WasCancelled())
-        {
-            // Held until the aborted attempt has reported, however long it has been under way.
-            await Io.Run(_abort.Cancel);
-        }
+        var exchange = Io.Run(() => Exchange(http));
+        var deadline = Wait.RealSeconds(Timeout > 0 ? Timeout : double.PositiveInfinity, _abort.Token);
+        await Task.WhenAny(exchange, deadline);
+        _abort.Cancel();
+        callback(exchange.IsCompleted
+            ? await exchange
+            : new PlatformEngineWebRequestResponse(null, 0, ConnectionError, IsError: true, IsTimeout: true));
     }
 
     private async Task<PlatformEngineWebRequestResponse> Exchange(HttpClient http)
@@ -85,8 +79,8 @@ public sealed class PlatformEngineWebRequest : IPlatformEngineWebRequest
             // Only the kind is passed on: the exception's text may quote the address, and a query may hold a token.
             var kind = error is HttpRequestException { HttpRequestError: HttpRequestError.InvalidResponse }
                 ? "DataProcessingError"
-                : "ConnectionError";
-            return new(null, 0, kind, IsError: true, IsTimeout: _abort.IsCancellationRequested);
+                : ConnectionError;
+            return new(null, 0, kind, IsError: true);
         }
     }
 

@@ -63,6 +63,6 @@ public sealed class DummyProviderLoginPopup : UiCanvas
             Add(new Label(text, new TextStyle(36, Rgba.White)).Stretched());
         }
 
-        public void OnPointerClick(Touch touch) => _pressed();
+        public void OnClick(Touch touch) => _pressed();
     }
 }

@@ -1,0 +1,88 @@
+using Autofac;
+using Kelbrine.App;
+using Kelbrine.Device;
+using Kelbrine.Foundation;
+using Kelbrine.Meta.Account;
+
+namespace Quorvane.Platform.Tests;
+
+public sealed class PlatformManagerTests : PlatformTest
+{
+    private const string CampaignLink = "links.orvasta.localhost/campaign/CPI";
+
+    [Fact]
+    public void BeforeConsentOnlyTheHealthChecksGoOut()
+    {
+        using var run = Start(Scripted.Address);
+        using var scope = Boot(run, agree: false);
+        Assert.Equal(["/healthcheck", "/v1/healthcheck"], Scripted.Requests.Select(seen => seen.Target).Order());
+        Assert.False(QuorvanePlatformBuilder.IsAlreadyBuilt);
+
+        scope.Resolve<Terms>().Agree();
+        run.Host.Step();
+        Assert.True(scope.Resolve<PlatformManager>().IsReady());
+        Assert.EndsWith(
+            "TrackingTransparency;Analytics;Singular;Notifications;DeepLink;Configuration",
+            Assert.Single(run.Events("PlatformSDKInitialized")).Attributes["enabled_services"]);
+    }
+
+    [Fact]
+    public void ARestartBuildsANewPlatformThatAloneHearsLinks()
+    {
+        using var run = Start(RealServer);
+        Boot(run).Dispose();
+        using var scope = Boot(run);
+
+        Application.NotifyLink($"https://{CampaignLink}");
+        Assert.False(Preferences.HasKey(PlatformManager.CpiCampaignKey));
+        Application.NotifyLink(CampaignLink);
+        Assert.Equal(1, Preferences.GetInt(PlatformManager.CpiCampaignKey));
+        Assert.Equal(2, run.Events("DeepLinkActivated").Count());
+    }
+
+    [Fact]
+    public void EventsAreCopiedWithinTheReportingLimitsAndCrashesCarryTheAccountAndTheLog()
+    {
+        using var run = Start(NoServer);
+        using var scope = Boot(run);
+        var attributes = Enumerable.Range(0, 30).ToDictionary(index => $"k{index}", string? (_) => new string('v', 300));
+        PlatformManager.PlatformSDK.Analytics!.SendEvent("a.b c" + new string('é', 50), attributes);
+        KelbrineLogger.DefaultLogger.Debug("the last step");
+        run.Host.ThrowsOnUnhandled = false;
+        Log.Exception(new InvalidOperationException("broken"));
+
+        var reports = scope.Resolve<VendorJournal>().Entries.Where(entry => entry.Vendor == LocalCrashReporting.Vendor).ToList();
+        var copy = Assert.IsType<AnalyticsEvent>(reports[^2].Details);
+        Assert.Equal(("a_b_c" + new string('é', 35), 25, 256), (copy.Name, copy.Attributes.Count, copy.Attributes["k24"]!.Length));
+        var crash = Newtonsoft.Json.JsonConvert.SerializeObject(reports[^1].Details);
+        Assert.All([scope.Resolve<PlatformManager>().AccountId, "broken", "the last step"], text => Assert.Contains(text, crash));
+    }
+
+    private static ILifetimeScope Boot(GameRun run, bool agree = true)
+    {
+        var scope = run.Device.BeginLifetimeScope(builder =>
+        {
+            builder.RegisterModule<PlatformModule>();
+            builder.RegisterManager<Terms>();
+        });
+        scope.StartEntryPoints();
+        if (agree)
+        {
+            scope.Resolve<Terms>().Agree();
+        }
+
+        run.Host.Advance(0.1);
+        return scope;
+    }
+
+    private sealed class Terms : Manager, IConsentManager
+    {
+        public override bool IsCore => true;
+
+        public bool IsConsentGiven => IsReady();
+
+        public void Agree() => SetReady();
+
+        protected override Task Initialize(CancellationToken cancellation) => Task.CompletedTask;
+    }
+}

@@ -1,0 +1,89 @@
+using System.Reflection;
+using Quorvane.Platform.Metagame;
+using Quorvane.Platform.Native;
+
+namespace Quorvane.Platform.Tests;
+
+public sealed class BuilderTests : PlatformTest
+{
+    [Fact]
+    public void OnlyOnePlatformLivesAtATimeAndAFailedBuildLeavesNone()
+    {
+        using var run = Start(NoServer);
+        Assert.Contains("invalid account ID 'me'", Assert.Throws<Exception>(() => run.Build(b => b.WithPlayer("me"))).Message);
+        Assert.False(QuorvanePlatformBuilder.IsAlreadyBuilt);
+
+        var first = run.Build(signIn: false);
+        Assert.Contains("only be initialized once", Assert.Throws<Exception>(() => run.Build()).Message);
+
+        first.Dispose();
+        run.Build(signIn: false);
+        first.Dispose();
+        Assert.True(QuorvanePlatformBuilder.IsAlreadyBuilt);
+    }
+
+    [Theory]
+    [InlineData("an-ad-id", TrackingTransparencyStatus.Granted)]
+    [InlineData(" ", TrackingTransparencyStatus.Denied)]
+    [InlineData(null, TrackingTransparencyStatus.Denied)]
+    public void TrackingResolvesOnceOnTheMainThreadEvenWhenTheDeviceFails(string? adId, TrackingTransparencyStatus expected)
+    {
+        using var run = Start(NoServer);
+        run.Native = run.Native with { Device = AdIdDevice.Over(run.Native.Device, () => adId ?? throw new IOException("gone")) };
+        var tracking = run.Build(signIn: false).TrackingTransparency;
+        var heard = new List<(TrackingTransparencyStatus, bool)>();
+        tracking.OnStatusResolved += status => heard.Add((status, MainThread.IsCurrent));
+        Assert.Empty(heard);
+
+        run.Host.Step();
+        tracking.ShowPopup();
+        Assert.Equal([(expected, true)], heard);
+        Assert.Equal(expected == TrackingTransparencyStatus.Granted ? adId : Guid.Empty.ToString(), tracking.AdvertisementId);
+    }
+
+    [Fact]
+    public void DispatchRunsAtOnceOnTheMainThreadAndDelaysFollowTheTimeScale()
+    {
+        using var host = new HeadlessHost();
+        var threading = new PlatformThreading();
+        Assert.True(threading.Dispatch(() => 1).IsCompletedSuccessfully);
+        Assert.False(host.Run(threading.Dispatch(() => MainThread.IsCurrent, new DispatchOptions(ThreadType.Background))));
+        Assert.True(host.Run(Io.Run(() => threading.Dispatch(() => MainThread.IsCurrent))));
+
+        Time.Scale = 0.5f;
+        var start = Time.Real;
+        Assert.Equal(2, host.Run(threading.DispatchAfter(1000, () => Time.Real - start)), tolerance: 0.05);
+    }
+
+    [Fact]
+    public void AHookIsRefusedUnlessItsMethodHasTheRightShape()
+    {
+        var target = new List<int>();
+        (Func<Hook> Make, string Message)[] cases =
+        [
+            (() => new Hook(target, "Missing"), "doesn't exist"),
+            (() => new NoArgsHook(target, "Add"), "without arguments"),
+            (() => new Hook<int>(target, "Clear"), "must be of type Int32"),
+            (() => new SingleArgHook<int>(target, "Insert"), "a single, predefined argument"),
+        ];
+
+        Assert.All(cases, bad => Assert.Contains(bad.Message, Assert.Throws<Exception>(bad.Make).Message));
+        Assert.Equal("Add", new SingleArgHook<int>(target, "Add").MethodName);
+    }
+
+    public class AdIdDevice : DispatchProxy
+    {
+        private IDeviceLibrary? _device;
+        private Func<string>? _adId;
+
+        public static IDeviceLibrary Over(IDeviceLibrary device, Func<string> adId)
+        {
+            var proxy = Create<IDeviceLibrary, AdIdDevice>();
+            (((AdIdDevice)proxy)._device, ((AdIdDevice)proxy)._adId) = (device, adId);
+            return proxy;
+        }
+
+        protected override object? Invoke(MethodInfo? method, object?[]? args) =>
+            method!.Name == nameof(IDeviceLibrary.GetAdId) ? _adId!() : method.Invoke(_device, args);
+    }
+}
