@@ -140,6 +140,7 @@ public static class Mixer
 
     internal static void Reset()
     {
+        HasOutput = false;
         lock (Voices)
         {
             Voices.Clear();
