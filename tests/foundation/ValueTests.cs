@@ -23,8 +23,9 @@ public sealed class ValueTests
     {
         using var host = new HeadlessHost();
         host.Run(Quorvane.Localization.Localization.LoadLanguageStringsAsync());
+        int[] seconds = [86400, 90000, 3660, 60, 59];
 
-        Assert.Equal(["1d", "1d 1h", "1h 1m", "1m", "0m 59s"], new[] { 86400, 90000, 3660, 60, 59 }.Select(Utils.UnlimitedResourceTimeFormat));
+        Assert.Equal(["1d", "1d 1h", "1h 1m", "1m", "0m 59s"], seconds.Select(Utils.UnlimitedResourceTimeFormat));
     }
 
     [Fact]

@@ -42,6 +42,26 @@ public sealed class DriverTests
     }
 
     [Fact]
+    public void A_frame_of_the_resting_game_allocates_nothing()
+    {
+        using var driver = new GameDriver();
+        using var surface = SkiaSharp.SKSurface.Create(new SkiaSharp.SKImageInfo(Screen.Width, Screen.Height));
+        var canvas = surface.Canvas;
+        driver.Host.Advance(5);
+
+        var bytes = Enumerable.Range(0, 60).Select(_ =>
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            driver.Host.Step();
+            Renderer.Draw(canvas);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }).ToList();
+
+        // The median, because pictures are made in the first frames and a timer may fire in any.
+        Assert.Equal(0, bytes.Order().ElementAt(bytes.Count / 2));
+    }
+
+    [Fact]
     public void The_game_takes_its_time_from_its_own_server()
     {
         using var driver = new GameDriver();

@@ -20,8 +20,8 @@ public sealed class GameDriver : IDisposable
     {
         _options = options ??= new DriverOptions();
         _folder = DataFolderLock.Acquire(options.DataFolder ?? Directory.CreateTempSubdirectory("orvasta-").FullName);
-        Host = new HeadlessHost(
-            options.Seed, _folder.Path, LastClock()) { IsOffline = options.IsOffline, IsDebug = options.IsDebug };
+        Host = new HeadlessHost(options.Seed, _folder.Path, LastClock());
+        (Host.IsOffline, Host.IsDebug) = (options.IsOffline, options.IsDebug);
         Launcher = new GameLauncher(options.Server);
         try
         {
