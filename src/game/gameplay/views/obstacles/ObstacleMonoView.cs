@@ -48,6 +48,20 @@ public abstract class DrawnObstacleMonoView : BoardItemMonoView
         TriggerAnimationWithEnabling(AnimationConstants.Damage);
     }
 
+    public override Task AnimateDestroy(Action? onUnlock, Action? onComplete)
+    {
+        StartDestroyClip();
+        return PaceDestruction(onUnlock, onComplete);
+    }
+
+    protected void StartDestroyClip()
+    {
+        // A part can go while a shutter hides it, and a hidden view's clip would never end.
+        Active = true;
+        SetBoolAnimationWithEnabling(AnimationConstants.Destroying, true);
+        TriggerAnimationWithEnabling(AnimationConstants.Destroy);
+    }
+
     protected override void SetHealth(int health)
     {
         SetIntAnimationWithEnabling(AnimationConstants.Health, health);

@@ -87,8 +87,7 @@ public sealed class CurtainMainMonoView : MultiCellMainMonoView, ICurtainView
         List<ICell> cells = [];
         Item.GetItemCells(cells);
         cells.ForEach(cell => cell.IncreaseHide(lockId));
-        SetBoolAnimationWithEnabling(AnimationConstants.Destroying, true);
-        TriggerAnimationWithEnabling(AnimationConstants.Destroy);
+        StartDestroyClip();
         GroupUpdater.ChangeSortingLayer(LayerConstants.LevelItemsCurtain, LayerConstants.LevelItemsCurtainDestroying);
 
         await Wait.Until(() => _isShutterOpening, token);

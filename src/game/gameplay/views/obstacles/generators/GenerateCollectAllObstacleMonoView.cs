@@ -59,8 +59,7 @@ public sealed class GenerateCollectAllObstacleMonoView : ObstacleMonoView
 
     public override async Task AnimateDestroy(Action? onUnlock, Action? onComplete)
     {
-        SetBoolAnimationWithEnabling(AnimationConstants.Destroying, true);
-        TriggerAnimationWithEnabling(AnimationConstants.Destroy);
+        StartDestroyClip();
         TriggerDamageSfX(true);
         onUnlock?.Invoke();
         await Wait.Until(() => IsDestroyAnimationOver, CancellationToken);

@@ -66,8 +66,7 @@ public sealed class ToyGeneratorMainMonoView : TremblingMainMonoView, IToyGenera
 
     public override async Task AnimateDestroy(Action? onUnlock, Action? onComplete)
     {
-        SetBoolAnimationWithEnabling(AnimationConstants.Destroying, true);
-        TriggerAnimationWithEnabling(AnimationConstants.Destroy);
+        StartDestroyClip();
         VibrationManager.Vibrate(VibrationType.InGame);
         await Wait.Until(() => IsThrown, CancellationToken);
         onUnlock?.Invoke();

@@ -1,0 +1,32 @@
+namespace Kelbrine.Gameplay;
+
+/// <summary>Finds designs that break no rule of the file format, but in which an obstacle could not work.</summary>
+internal static class ObstacleChecks
+{
+    /// <summary>What is wrong with the obstacle that is anchored on this cell; none when it is sound.</summary>
+    public static string? FindProblem(LevelData level, BoardCoordinate at)
+    {
+        var grid = level.Grid;
+        return grid.GetCell(at)?.Brush switch
+        {
+            GenerateAndCollectAllBrush when !level.LevelGoals.Exists(goal => goal.GoalType == GoalType.ObstacleGenerateCollectAll) =>
+                $"a gumball machine needs the goal {GoalType.ObstacleGenerateCollectAll}",
+
+            // These draw each cell by itself. The others have one view, which a shutter over any of their cells would hide.
+            GenerateAndCollectAllBrush or PlateBrush or FiveLayerBombBrush => null,
+            MultiCellControllerItemBrush anchor
+                when anchor.WhereToFindDependents.Exists(offset => ShutterOver(grid, at + offset) != ShutterOver(grid, at)) =>
+                "the obstacle that starts here must lie wholly under one shutter, or under none",
+            _ => null,
+        };
+    }
+
+    /// <summary>The anchor of the shutter that covers the cell.</summary>
+    private static BoardCoordinate? ShutterOver(DesignGrid grid, BoardCoordinate at) =>
+        grid.GetCell(at)!.AboveBrushes.Find(brush => brush is ItemBrush { TargetObject.ObjectID: ObjectIDs.ObstacleCurtain }) switch
+        {
+            null => null,
+            MultiCellDependentItemBrush part => at + part.WhereToFindMain,
+            _ => at,
+        };
+}
