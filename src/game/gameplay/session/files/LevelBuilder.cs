@@ -44,6 +44,14 @@ internal sealed class LevelBuilder(LevelFile file, string fileName)
             RequiredPoolkeys = FindPools(),
         };
 
+        foreach (var at in Coordinates())
+        {
+            if (ObstacleChecks.FindProblem(level, at) is { } problem)
+            {
+                throw new LevelFormatException(PlaceOf("rows", at), problem);
+            }
+        }
+
         foreach (var (goal, count) in checkGoals ? level.LevelGoals : [])
         {
             var supply = CountSupply(goal);
