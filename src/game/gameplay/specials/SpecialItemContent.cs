@@ -2,7 +2,7 @@ using Kelbrine.App;
 
 namespace Kelbrine.Gameplay;
 
-/// <summary>The special items and combos of the game: their templates, views and systems, and the groups that form them.</summary>
+/// <summary>The special items and combos: their templates, views and systems, and the groups that form them.</summary>
 public sealed class SpecialItemContent : IBoardContent
 {
     private const int BombRange = 2;
@@ -13,7 +13,7 @@ public sealed class SpecialItemContent : IBoardContent
     {
         AddSpecialItems(catalogue);
         AddCombos(catalogue);
-        AddEffects(catalogue);
+        AddPools(catalogue);
 
         catalogue.AddSystem<SpecialInteractionViewSystem>(SystemStage.Services);
         catalogue.AddSystem<SIFormingViewSystem>(SystemStage.Rules);
@@ -25,40 +25,40 @@ public sealed class SpecialItemContent : IBoardContent
 
     private static void AddSpecialItems(BoardCatalogue catalogue)
     {
-        var jet = Add("jet", ObjectIDs.SpecialPlusSpecialItem, PoolKey.SI_PlusBreaker, () => new PlusBreakerMonoView(), () =>
+        var jet = Add("jet", ObjectIDs.SpecialPlusSpecialItem, PoolKey.SI_PlusBreaker, () =>
             new PlusBreakerSpecialItem
             {
                 DamageType = DamageType.PlusBreaker,
                 EffectTakeOffPattern = BlastShapes.Cross,
                 EffectLandingPattern = BlastShapes.Centre,
             });
-        var vertical = Add("rocket-v", ObjectIDs.SpecialVertical, PoolKey.SI_Vertical, () => new VerticalLineBreakerMonoView(), () =>
+        var vertical = Add("rocket-v", ObjectIDs.SpecialVertical, PoolKey.SI_Vertical, () =>
             new VerticalLineSpecialItem { DamageType = DamageType.VerticalLineBreaker });
-        var horizontal = Add("rocket-h", ObjectIDs.SpecialHorizontal, PoolKey.SI_Horizontal, () => new HorizontalLineBreakerMonoView(), () =>
+        var horizontal = Add("rocket-h", ObjectIDs.SpecialHorizontal, PoolKey.SI_Horizontal, () =>
             new HorizontalLineSpecialItem { DamageType = DamageType.HorizontalLineBreaker });
-        var bomb = Add("bomb", ObjectIDs.SpecialBomb, PoolKey.SI_Bomb, () => new BombMonoView(), () =>
+        var bomb = Add("bomb", ObjectIDs.SpecialBomb, PoolKey.SI_Bomb, () =>
             new BombSpecialItem { DamageType = DamageType.Bomb, EffectPattern = BlastShapes.Square(BombRange) });
-        var colorBomb = Add("color-bomb", ObjectIDs.SpecialColorBomb, PoolKey.SI_ColorBomb, () => new ColorBombMonoView(false), () =>
+        var colorBomb = Add("color-bomb", ObjectIDs.SpecialColorBomb, PoolKey.SI_ColorBomb, () =>
             new ColorBombSpecialItem { DamageType = DamageType.ColorBomb });
-        catalogue.AddPool(PoolKey.SI_SuperColorBomb, () => new ColorBombMonoView(isSuper: true), everyLevel: true);
 
         catalogue.AddBlastSize(ZezurType.PlusBreaker, 5, jet);
         catalogue.AddBlastSize(ZezurType.LineBreaker, 6, vertical, horizontal);
         catalogue.AddBlastSize(ZezurType.Bomb, 8, bomb);
         catalogue.AddBlastSize(ZezurType.ColorBomb, 10, colorBomb);
 
-        GamePlayCube Add(string word, ObjectIDs id, PoolKey poolKey, Func<Node> view, Func<SpecialItem> component)
+        GamePlayCube Add(string word, ObjectIDs id, PoolKey poolKey, Func<SpecialItem> component)
         {
-            var template = new GamePlayCube(() => [component(), new Gravity(), new Movement { IsAllowingDiagonalMovement = true }])
+            var template = new GamePlayCube(Components)
             {
                 ObjectID = id,
                 Type = ObjectType.DynamicInteractive,
                 PoolKey = poolKey,
                 MaskFillsWholeGrid = true,
             };
-            catalogue.AddPool(poolKey, view, capacity: 4, everyLevel: true);
             catalogue.AddItemKind(word, _ => template);
             return catalogue.AddTemplate(template);
+
+            IComponent[] Components() => [component(), new Gravity(), new Movement { IsAllowingDiagonalMovement = true }];
         }
     }
 
@@ -87,25 +87,31 @@ public sealed class SpecialItemContent : IBoardContent
 
         void Add<TView>(ObjectIDs id, PoolKey poolKey, Func<Combo> component) where TView : ComboMonoView, new()
         {
-            catalogue.AddTemplate(new GamePlayCube(() => [component()]) { ObjectID = id, Type = ObjectType.Combo, PoolKey = poolKey });
+            var template = new GamePlayCube(() => [component()]) { ObjectID = id, Type = ObjectType.Combo, PoolKey = poolKey };
+            catalogue.AddTemplate(template);
             catalogue.AddPool(poolKey, () => new TView(), everyLevel: true);
         }
     }
 
-    private static void AddEffects(BoardCatalogue catalogue)
+    private static void AddPools(BoardCatalogue catalogue)
     {
-        foreach (var arrow in new[] { PoolKey.SI_LineArrowLeft, PoolKey.SI_LineArrowRight, PoolKey.SI_LineArrowUp, PoolKey.SI_LineArrowDown })
-        {
-            catalogue.AddPool(arrow, () => new LineSpecialItemArrowScript(arrow), capacity: 3, everyLevel: true);
-        }
+        Add(PoolKey.SI_PlusBreaker, 4, _ => new PlusBreakerMonoView());
+        Add(PoolKey.SI_Vertical, 4, _ => new VerticalLineBreakerMonoView());
+        Add(PoolKey.SI_Horizontal, 4, _ => new HorizontalLineBreakerMonoView());
+        Add(PoolKey.SI_Bomb, 4, _ => new BombMonoView());
+        Add(PoolKey.SI_ColorBomb, 2, _ => new ColorBombMonoView(isSuper: false));
+        Add(PoolKey.SI_SuperColorBomb, 1, _ => new ColorBombMonoView(isSuper: true));
+        Add(PoolKey.SI_LineArrowLeft, 3, key => new LineSpecialItemArrowScript(key));
+        Add(PoolKey.SI_LineArrowRight, 3, key => new LineSpecialItemArrowScript(key));
+        Add(PoolKey.SI_LineArrowUp, 3, key => new LineSpecialItemArrowScript(key));
+        Add(PoolKey.SI_LineArrowDown, 3, key => new LineSpecialItemArrowScript(key));
+        Add(PoolKey.SpecialItemForming, 1, _ => new SIFormingMonoView());
+        Add(PoolKey.ColorBombBridge, 16, _ => new ColorBombBridge());
+        Add(PoolKey.JetExplodeIndependentParticle, 2, key => new BurstParticle(key, SpecialEffects.JetTakeOff()));
+        Add(PoolKey.JetHitIndependentParticle, 3, key => new BurstParticle(key, SpecialEffects.JetHit()));
 
-        catalogue.AddPool(PoolKey.SpecialItemForming, () => new SIFormingMonoView(), everyLevel: true);
-        catalogue.AddPool(PoolKey.ColorBombBridge, () => new ColorBombBridge(), capacity: 16, everyLevel: true);
-        AddBurst(PoolKey.JetExplodeIndependentParticle, SpecialEffects.JetTakeOff);
-        AddBurst(PoolKey.JetHitIndependentParticle, SpecialEffects.JetHit);
-
-        void AddBurst(PoolKey key, Func<BurstEffect> effect) =>
-            catalogue.AddPool(key, () => new BurstParticle(key, effect()), capacity: 3, everyLevel: true);
+        void Add(PoolKey key, int capacity, Func<PoolKey, Node> build) =>
+            catalogue.AddPool(key, () => build(key), capacity, everyLevel: true);
     }
 }
 
@@ -114,5 +120,5 @@ public static class SpecialItemFactory
 {
     /// <summary>A new special item that belongs to no cell yet.</summary>
     public static SpecialItem CreateSpecialItem(this GameSession session, ObjectIDs kind) =>
-        (SpecialItem)session.RequireSystem<IBoardItemSystem>().Create(BoardCatalogue.Instance.GetTemplate(kind)).GameplayObjectComponent;
+        (SpecialItem)session.RequireSystem<IBoardItemSystem>().Create(BoardCatalogue.Instance.GetTemplate(kind)).MainComponent;
 }

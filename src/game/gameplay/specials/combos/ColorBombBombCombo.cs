@@ -36,7 +36,8 @@ public sealed class ColorBombBombCombo : ColorBombCombo
         }
 
         view.TriggerItems(0, coordinates, () => bombs.ForEach(bomb => bomb.ToggleCtExplosionVfx(true)), Hit, () => { });
-        view.TriggerItems(GameConfiguration.SUPER_CT_BOMB_COMBO_SECOND_EXPLOSION_DELAY, coordinates, CommitSecondWave, Hit, Unlock);
+        var delay = GameConfiguration.SUPER_CT_BOMB_COMBO_SECOND_EXPLOSION_DELAY;
+        view.TriggerItems(delay, coordinates, CommitSecondWave, Hit, Unlock);
 
         void CommitSecondWave()
         {

@@ -1,6 +1,6 @@
 namespace Kelbrine.Gameplay;
 
-/// <summary>A colour bomb with another special item: turns the cubes of one colour into that item and sets them all off.</summary>
+/// <summary>A colour bomb with a partner: turns the cubes of one colour into the partner's kind and sets them all off.</summary>
 public abstract class ColorBombCombo : Combo
 {
     private readonly List<Color> _selectedColors = [];

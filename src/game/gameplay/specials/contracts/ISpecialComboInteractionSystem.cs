@@ -1,6 +1,6 @@
 namespace Kelbrine.Gameplay;
 
-/// <summary>Turns a tap or a swipe on a special item into its effect. Each Try method answers whether it took the input.</summary>
+/// <summary>Turns a tap or a swipe on a special item into its effect. A Try method is true when it took the input.</summary>
 public interface ISpecialComboInteractionSystem : IGameSystem
 {
     bool TryHandleClick(ICell cell, out InputsResultingAction result);

@@ -17,7 +17,8 @@ public readonly record struct SpecialItemCreated(SpecialItemCreated.Reason Creat
 }
 
 /// <summary>A new special item has finished its creation animation.</summary>
-public readonly record struct SpecialItemCreateAnimationFinished(SpecialItemCreated.Reason CreationReason, SpecialItem SpecialItem);
+public readonly record struct SpecialItemCreateAnimationFinished(
+    SpecialItemCreated.Reason CreationReason, SpecialItem SpecialItem);
 
 /// <summary>Two special items are about to merge.</summary>
 public readonly record struct ComboCreated(Combo Combo, ObjectIDs ObjectID);
@@ -25,9 +26,12 @@ public readonly record struct ComboCreated(Combo Combo, ObjectIDs ObjectID);
 /// <summary>A combo has begun its merge.</summary>
 public readonly record struct ComboStartedEvent(DamageType Type, SpecialItem MainSpecialItem, SpecialItem SecondSpecialItem);
 
-/// <summary>Asks the win-streak popup to bring an item to a world position, and to complete the source when it is there.</summary>
+/// <summary>Asks the win-streak popup to bring an item to a world position and then complete the source.</summary>
 public readonly record struct ConsecutiveItemAnimationRequest(
-    SIDistributable SiDistributable, Vector2 Position, TaskCompletionSource CompletionSource, CancellationToken CancellationToken);
+    SIDistributable SiDistributable,
+    Vector2 Position,
+    TaskCompletionSource CompletionSource,
+    CancellationToken CancellationToken);
 
 /// <summary>A colour bomb at this world position has sent off one bridge.</summary>
 public readonly record struct ColorBombBridgeStarting(Vector2 Source);

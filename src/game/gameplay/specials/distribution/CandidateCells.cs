@@ -5,10 +5,10 @@ namespace Kelbrine.Gameplay;
 /// <summary>Finds the cells that a distributed special item may take.</summary>
 public static class CandidateCells
 {
-    /// <summary>A group this large would form a strong special item by itself, so it is broken up only as a last resort.</summary>
+    /// <summary>A group this large forms a special item by itself, so it is broken up only as a last resort.</summary>
     private const int ProtectedGroupSize = 7;
 
-    /// <summary>Every ordinary candidate, topped up with large groups, smallest first, until there are as many as wanted.</summary>
+    /// <summary>Every ordinary candidate, topped up with large groups, smallest first, until there are enough.</summary>
     public static List<ICell> FindCandidateCells(GameSession session, int wanted, bool ignoreZezurGroups = false)
     {
         var grouping = session.RequireSystem<IZezurGroupingSystem>();

@@ -46,8 +46,9 @@ public static class SIDistributableExtensions
     public static SIDistributable ToSIDistributable(this ResourceType resourceType) =>
         Map(resourceType) ?? throw new ArgumentOutOfRangeException(nameof(resourceType), resourceType, null);
 
-    public static SIDistributableData ToSIDistributableData(this ResourceData resource) =>
-        new(Map(resource.Type) ?? throw new ArgumentOutOfRangeException(nameof(resource.Type), resource.Type, null), resource.Value);
+    public static SIDistributableData ToSIDistributableData(this ResourceData resource) => Map(resource.Type) is { } type
+        ? new(type, resource.Value)
+        : throw new ArgumentOutOfRangeException(nameof(resource.Type), resource.Type, null);
 
     /// <summary>Converts the pre-level boosters among the resources and skips the rest.</summary>
     public static List<SIDistributableData> ToSIDistributableData(this IEnumerable<ResourceData> resources) =>

@@ -8,7 +8,7 @@ internal sealed class SpecialItemPlacer(GameSession session, string key)
     /// <summary>Whether input, the fall and a wait are being held.</summary>
     public bool IsHolding { get; private set; }
 
-    /// <summary>Pairs the kinds with distinct random candidates, which it takes out of the list. Surplus kinds are dropped.</summary>
+    /// <summary>Pairs the kinds with random candidates, which leave the list. Surplus kinds are dropped.</summary>
     public static List<DistributionTarget> DrawTargets(List<ICell> candidates, IReadOnlyList<SIDistributable> kinds)
     {
         var cells = candidates.GetRandomElements(kinds.Count);

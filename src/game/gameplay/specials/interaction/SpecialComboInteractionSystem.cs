@@ -37,7 +37,7 @@ public sealed class SpecialComboInteractionSystem : SystemBase<ISpecialComboInte
 
     public bool TryHandleClick(ICell cell, out InputsResultingAction result)
     {
-        if (GetValidSpecialItem(cell) is not { } tapped)
+        if (CheckValidSpecialItem(cell) is not { } tapped)
         {
             result = InputsResultingAction.None;
             return false;
@@ -46,7 +46,9 @@ public sealed class SpecialComboInteractionSystem : SystemBase<ISpecialComboInte
         // The strongest neighbour joins; among equals, the first in the order right, down, left, up.
         List<ICell> neighbours = [];
         Session.Board.GetNeighbours(cell.Coordinate, neighbours);
-        var partner = neighbours.Select(GetValidSpecialItem).OfType<SpecialItem>().MaxBy(item => Combo.GetRank(item.Item.ObjectID));
+        var partner = neighbours.Select(CheckValidSpecialItem)
+            .OfType<SpecialItem>()
+            .MaxBy(item => Combo.GetRank(item.Item.ObjectID));
         if (partner is null)
         {
             _damagingSystem.AtomicDamage(new Damage(Damage.GetId(), DamageType.Normal, cell));
@@ -55,7 +57,7 @@ public sealed class SpecialComboInteractionSystem : SystemBase<ISpecialComboInte
         }
         else
         {
-            FireCombo(tapped, partner);
+            DecideCombo(tapped, partner);
             Broker.Publish(new ComboTapped());
             result = InputsResultingAction.FireCombo;
         }
@@ -66,14 +68,14 @@ public sealed class SpecialComboInteractionSystem : SystemBase<ISpecialComboInte
     public bool TryHandleDragCombo(ICell cell, Vector2Int direction, out InputsResultingAction result)
     {
         if (!GameConfiguration.SWIPE_COMBO_ENABLED
-            || GetValidSpecialItem(cell) is not { Item.Cell.Container.MoveType: MoveType.Stable } swiped
-            || GetValidSpecialItem(GetEndCell(cell, direction)) is not { Item.Cell.Container.MoveType: MoveType.Stable } main)
+            || CheckValidSpecialItem(cell) is not { Item.Cell.Container.MoveType: MoveType.Stable } swiped
+            || CheckValidSpecialItem(GetEndCell(cell, direction)) is not { Item.Cell.Container.MoveType: MoveType.Stable } main)
         {
             result = InputsResultingAction.None;
             return false;
         }
 
-        FireCombo(main, swiped);
+        DecideCombo(main, swiped);
         Broker.Publish(new ComboSwiped());
         result = InputsResultingAction.FireCombo;
         return true;
@@ -92,7 +94,7 @@ public sealed class SpecialComboInteractionSystem : SystemBase<ISpecialComboInte
         }
 
         var endCell = GetEndCell(cell, direction);
-        if ((GetValidSpecialItem(cell) ?? GetValidSpecialItem(endCell)) is not { } specialItem)
+        if ((CheckValidSpecialItem(cell) ?? CheckValidSpecialItem(endCell)) is not { } specialItem)
         {
             return InputsResultingAction.None;
         }
@@ -130,7 +132,7 @@ public sealed class SpecialComboInteractionSystem : SystemBase<ISpecialComboInte
         }
 
         var endCell = session.Board[cell.Coordinate + direction];
-        var specialItem = GetValidSpecialItem(cell) ?? GetValidSpecialItem(endCell)!;
+        var specialItem = CheckValidSpecialItem(cell) ?? CheckValidSpecialItem(endCell)!;
         if (specialItem is ColorBombSpecialItem colorBomb && GetSwappedCube(colorBomb, cell, endCell) is { } cube)
         {
             colorBomb.SetPreSelectedColor(cube.MatchColor);
@@ -160,13 +162,13 @@ public sealed class SpecialComboInteractionSystem : SystemBase<ISpecialComboInte
 
     private ICell? GetEndCell(ICell cell, Vector2Int direction) => Session.Board.GetCell(cell.Coordinate + direction);
 
-    private SpecialItem? GetValidSpecialItem(ICell? cell) =>
+    private SpecialItem? CheckValidSpecialItem(ICell? cell) =>
         cell is { IsGameAreaAndHasItem: true, PriorItem.MainComponent: SpecialItem { DidInteracted: false } specialItem }
         && !_interactionLockSystem.IsInteractionLocked(cell)
             ? specialItem
             : null;
 
-    private void FireCombo(SpecialItem main, SpecialItem second)
+    private void DecideCombo(SpecialItem main, SpecialItem second)
     {
         var comboId = Combo.GetComboId(main.Item.ObjectID, second.Item.ObjectID);
         var template = BoardCatalogue.Instance.CopyTemplate(comboId);
@@ -174,7 +176,8 @@ public sealed class SpecialComboInteractionSystem : SystemBase<ISpecialComboInte
         var combo = template.GetComponent<Combo>();
 
         var isSuper = comboId == ObjectIDs.ComboColorBombColorBomb && Session.LevelInputData.SuperColorTwist;
-        var view = (IComboView)PoolManager.Instance.GetGameObject(isSuper ? PoolKey.ComboSuperColorBombColorBomb : template.PoolKey);
+        var poolKey = isSuper ? PoolKey.ComboSuperColorBombColorBomb : template.PoolKey;
+        var view = (IComboView)PoolManager.Instance.GetGameObject(poolKey);
         view.Initialize(combo);
         combo.AttachView(view);
         Broker.Publish(new ComboCreated(combo, comboId));

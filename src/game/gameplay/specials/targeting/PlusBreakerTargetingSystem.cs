@@ -9,11 +9,16 @@ public sealed class PlusBreakerTargetingSystem : SystemBase<IPlusBreakerTargetin
     private TargetSearch _search = null!;
 
     /// <summary>In order: the first calculator that claims an item is that item's calculator.</summary>
-    public IReadOnlyList<PlusBreakerPointCalculator> PointCalculators { get; init; } = PointCalculatorTable.CreatePointCalculators();
+    public IReadOnlyList<PlusBreakerPointCalculator> PointCalculators { get; init; } =
+        PointCalculatorTable.CreatePointCalculators();
 
     public IReadOnlyList<PlusBreakerItemPenalty> ItemPenalties { get; init; } = PointCalculatorTable.ItemPenalties;
 
     public bool HasMovingTracker => _trackers.Count > 0;
+
+    public bool IsAllItemsDifferent => ItemPenalties.DistinctBy(penalty => penalty.ItemId).Count() == ItemPenalties.Count;
+
+    public bool IsValidPenalty => ItemPenalties.All(penalty => penalty.Penalty > 0 && penalty.ItemId.IsSpecialItem());
 
     public override void Initialize(GameSession gameSession)
     {

@@ -1,6 +1,6 @@
 namespace Kelbrine.Gameplay;
 
-/// <summary>What a plus breaker finds worth flying to. A kind without a calculator here is never hit, not even at random.</summary>
+/// <summary>What a plus breaker finds worth flying to. A kind without a calculator here is never aimed at.</summary>
 public static class PointCalculatorTable
 {
     // Points per hit: obstacles come before cubes, and those a plain blast hardly reaches come first of all.

@@ -28,8 +28,8 @@ public sealed class SIDistributionView(GameSession session, ILevelExchangeManage
         async Task ThrowAndCreate(DistributionTarget target)
         {
             Broker.Publish(new DecreaseMoveCount());
-            await Throw(target.Cell, cancellationToken);
-            await Create(target, createSpecialItem, muteFormingSound: true, cancellationToken);
+            await CreateBridgeItem(target.Cell, cancellationToken);
+            await Create(target, createSpecialItem, isMuted: true, cancellationToken);
         }
     }
 
@@ -43,7 +43,8 @@ public sealed class SIDistributionView(GameSession session, ILevelExchangeManage
             ? Task.WhenAll(targets.Select(FetchAndCreate))
             : OneAfterAnother(targets, CreateAloud, cancellationToken);
 
-        Task CreateAloud(DistributionTarget target) => Create(target, createSpecialItem, muteFormingSound: false, cancellationToken);
+        Task CreateAloud(DistributionTarget target) =>
+            Create(target, createSpecialItem, isMuted: false, cancellationToken);
 
         async Task FetchAndCreate(DistributionTarget target)
         {
@@ -73,21 +74,21 @@ public sealed class SIDistributionView(GameSession session, ILevelExchangeManage
     }
 
     private static async Task Create(
-        DistributionTarget target, Func<DistributionTarget, ISpecialItemView> create, bool muteFormingSound, CancellationToken token)
+        DistributionTarget target, Func<DistributionTarget, ISpecialItemView> create, bool isMuted, CancellationToken token)
     {
         await Wait.Seconds(SIDistributionCreationDelay, token);
         var isFormed = false;
-        create(target).AnimateCreation(() => isFormed = true, muteFormingSound, preLevel: true);
+        create(target).AnimateCreation(() => isFormed = true, isMuted, preLevel: true);
         await Wait.Until(() => isFormed, token);
     }
 
     private static Node BuildComet() => new Node("Comet").Sorted(LayerConstants.FlyingCollectables).With(
         new Trail(SpecialArt.Gold, 0.45f, 0.14f),
-        new ParticleEmitter(SpecialEffects.Sparkles(0, 2, [SpecialArt.Gold, Rgba.White]) with { Rate = 50 }) { PlaysOnEnable = true },
+        new ParticleEmitter(SpecialEffects.Sparkles(0, 2, [SpecialArt.Gold]) with { Rate = 50 }) { PlaysOnEnable = true },
         new Sprite(SpecialArt.Glow, 1.6f, 1.6f) { Tint = SpecialArt.Gold, Blend = Blend.Additive },
         new Sprite(SpecialArt.Star, 0.7f, 0.7f) { Tint = SpecialArt.Cream });
 
-    private async Task Throw(ICell cell, CancellationToken token)
+    private async Task CreateBridgeItem(ICell cell, CancellationToken token)
     {
         var target = cell.Coordinate.GetCellWorldPosition();
         var start = Hud.RemainingMovesPosition;

@@ -13,7 +13,8 @@ public sealed class ColorBombBridge : Node, IDisposable
     private const int MostBolts = 6;
 
     private readonly Sprite _beam = new Sprite(SpecialArt.Beam, 1, BeamWidth).Pivoted(0, 0.5f);
-    private readonly Sprite[] _bolts = [.. Enumerable.Range(0, MostBolts).Select(_ => new Sprite(SpecialArt.Bolt).Pivoted(0, 0.5f))];
+    private readonly Sprite[] _bolts =
+        [.. Enumerable.Range(0, MostBolts).Select(_ => new Sprite(SpecialArt.Bolt).Pivoted(0, 0.5f))];
     private readonly Node _ray = new();
     private readonly Sprite _glow = new(SpecialArt.Glow, 1.6f, 1.6f) { Blend = Blend.Additive };
     private readonly Node _head = new();
@@ -42,7 +43,7 @@ public sealed class ColorBombBridge : Node, IDisposable
         SetTrailColor(color);
     }
 
-    /// <summary>Flies to the target once that stands still, then fades. Disposing the bridge ends it without further calls.</summary>
+    /// <summary>Flies to the target once that stands still, then fades. Disposal ends it without further calls.</summary>
     public async Task Connect(Action onCompleted)
     {
         var token = _cancellation!.Token;

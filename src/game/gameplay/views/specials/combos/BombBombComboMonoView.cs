@@ -32,7 +32,8 @@ public sealed class BombBombComboMonoView : ComboMonoView, IBombBombComboView
     public void Explode(IReadOnlyList<ICell> affectedCells, Action<ICell> damageCallback, Action unlockCallback) =>
         Play(affectedCells, damageCallback, unlockCallback, Token).Forget();
 
-    private async Task Play(IReadOnlyList<ICell> cells, Action<ICell> damageCallback, Action unlockCallback, CancellationToken token)
+    private async Task Play(
+        IReadOnlyList<ICell> cells, Action<ICell> damageCallback, Action unlockCallback, CancellationToken token)
     {
         await WindUpBlast(SoundEffects.PlaySfxSpecialItemComboDoubleDynamite);
         var unlockWait = GameConfiguration.WAIT_AFTER_BOMB_BOMB_FINISHED;

@@ -5,7 +5,7 @@ using Kelbrine.Foundation;
 
 namespace Kelbrine.Gameplay;
 
-/// <summary>A colour bomb circled by copies of its partner: it bridges to the cubes, bursts, and lets the new items go off.</summary>
+/// <summary>A colour bomb circled by its partner: it bridges to the cubes, bursts, and lets the new items go off.</summary>
 public abstract class ColorBombComboMonoView : ComboMonoView, IComboColorBombView
 {
     private const int OrbitingItems = 3;
@@ -54,24 +54,26 @@ public abstract class ColorBombComboMonoView : ComboMonoView, IComboColorBombVie
     public void StartBridging(Action allBridgedCallback, Action triggerStartCallback, bool superCt) =>
         Bridge(allBridgedCallback, triggerStartCallback, superCt, Token).Forget();
 
-    public void TriggerItems(List<BoardCoordinate> coordinates, Func<BoardCoordinate, bool> triggerCallback, Action unlockCallback)
+    public void TriggerItems(
+        List<BoardCoordinate> coordinates, Func<BoardCoordinate, bool> triggerCallback, Action unlockCallback)
     {
         Run().Forget();
 
         async Task Run()
         {
-            await Trigger(coordinates, triggerCallback, Token);
+            await Trigger(coordinates, triggerCallback);
             _isTriggerUnlocked = true;
             unlockCallback();
         }
     }
 
     /// <summary>Reports every coordinate, and ends when the cells may be unlocked.</summary>
-    protected abstract Task Trigger(List<BoardCoordinate> coordinates, Func<BoardCoordinate, bool> trigger, CancellationToken token);
+    protected abstract Task Trigger(List<BoardCoordinate> coordinates, Func<BoardCoordinate, bool> trigger);
 
-    protected static async Task TriggerOneByOne(
-        List<BoardCoordinate> coordinates, Func<BoardCoordinate, bool> trigger, float delay, float unlockWait, CancellationToken token)
+    protected async Task TriggerOneByOne(
+        List<BoardCoordinate> coordinates, Func<BoardCoordinate, bool> trigger, float delay, float unlockWait)
     {
+        var token = Token;
         coordinates.Sort(BoardCoordinate.CompareTopDownThenLeftToRight);
         await Wait.Seconds(delay, token);
         foreach (var coordinate in coordinates)
@@ -119,13 +121,12 @@ public sealed class ColorBombLineComboMonoView()
 {
     protected override float ChangeDelay => GameConfiguration.CB_LINE_COMBO_ITEM_CHANGE_DELAY;
 
-    protected override Task Trigger(List<BoardCoordinate> coordinates, Func<BoardCoordinate, bool> trigger, CancellationToken token) =>
+    protected override Task Trigger(List<BoardCoordinate> coordinates, Func<BoardCoordinate, bool> trigger) =>
         TriggerOneByOne(
             coordinates,
             trigger,
             GameConfiguration.CB_LINE_TRIGGER_DELAY_BETWEEN_EACH_CELL,
-            GameConfiguration.WAIT_AFTER_CB_LINE_FINISHED,
-            token);
+            GameConfiguration.WAIT_AFTER_CB_LINE_FINISHED);
 }
 
 /// <summary>A colour bomb with a plus breaker: the jets take off one by one from the top.</summary>
@@ -134,13 +135,12 @@ public sealed class ColorBombPlusComboMonoView()
 {
     protected override float ChangeDelay => GameConfiguration.CB_PLUS_COMBO_ITEM_CHANGE_DELAY;
 
-    protected override Task Trigger(List<BoardCoordinate> coordinates, Func<BoardCoordinate, bool> trigger, CancellationToken token) =>
+    protected override Task Trigger(List<BoardCoordinate> coordinates, Func<BoardCoordinate, bool> trigger) =>
         TriggerOneByOne(
             coordinates,
             trigger,
             GameConfiguration.CB_PLUS_TRIGGER_DELAY_BETWEEN_EACH_CELL,
-            GameConfiguration.WAIT_AFTER_CB_PB_FINISHED,
-            token);
+            GameConfiguration.WAIT_AFTER_CB_PB_FINISHED);
 }
 
 /// <summary>A colour bomb with a bomb: all the bombs go off at once.</summary>
@@ -170,10 +170,10 @@ public sealed class ColorBombBombComboMonoView()
         }
     }
 
-    protected override Task Trigger(List<BoardCoordinate> coordinates, Func<BoardCoordinate, bool> trigger, CancellationToken token)
+    protected override Task Trigger(List<BoardCoordinate> coordinates, Func<BoardCoordinate, bool> trigger)
     {
         coordinates.ForEach(coordinate => trigger(coordinate));
         Combo.Board.Shake(GameConfiguration.WAIT_AFTER_CB_BOMB_FINISHED);
-        return Wait.Seconds(GameConfiguration.WAIT_AFTER_CB_BOMB_FINISHED, token);
+        return Wait.Seconds(GameConfiguration.WAIT_AFTER_CB_BOMB_FINISHED, Token);
     }
 }

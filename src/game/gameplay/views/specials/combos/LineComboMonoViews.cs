@@ -41,7 +41,8 @@ public abstract class ArrowComboMonoView(PoolKey poolKey) : ComboMonoView(poolKe
         ? offset.X == 0 && offset.Y * direction.Y >= 0
         : offset.Y == 0 && offset.X * direction.X >= 0;
 
-    private async Task Play(IReadOnlyList<ICell> cells, Action<ICell> damageCallback, Action unlockCallback, CancellationToken token)
+    private async Task Play(
+        IReadOnlyList<ICell> cells, Action<ICell> damageCallback, Action unlockCallback, CancellationToken token)
     {
         AudioManager.PlayFx(Sound);
         VibrationManager.Vibrate(VibrationType.InGameSuccess);

@@ -35,7 +35,8 @@ public sealed class PlusPlusComboMonoView : ComboMonoView, IPlusPlusComboView
 
     public void AttachSubPlusBreaker(IBoardItemView view) => view.Node.WorldPosition = WorldPosition;
 
-    private async Task Play(List<ICell> cells, Action<ICell> damageCallback, Action<ICell> destroyCallback, CancellationToken token)
+    private async Task Play(
+        List<ICell> cells, Action<ICell> damageCallback, Action<ICell> destroyCallback, CancellationToken token)
     {
         AudioManager.PlayFx(SoundEffects.PlaySfxSpecialItemComboJet);
         Animator.SetTrigger(AnimationConstants.Explode);

@@ -16,7 +16,7 @@ public sealed class BurstEffect : Node
 
     public float Duration => _clip.Duration;
 
-    /// <summary>Adds a picture that grows from one width to another, and fades once <paramref name="hold"/> of its time is up.</summary>
+    /// <summary>Adds a picture that grows, and fades once the share <paramref name="hold"/> of its time is up.</summary>
     public BurstEffect Swell(
         string art,
         Rgba tint,
@@ -25,13 +25,12 @@ public sealed class BurstEffect : Node
         float delay = 0,
         float hold = 0.3f,
         float spin = 0,
-        Blend blend = Blend.Normal,
-        Ease? ease = null)
+        Blend blend = Blend.Normal)
     {
         var sprite = Add(new Sprite(art, 1, 1) { Tint = tint, Blend = blend, Active = false });
         var end = delay + seconds;
         _clip.Show(sprite, delay, end)
-            .Scale(sprite, (delay, width.From), (end, width.To, ease ?? Ease.OutCubic))
+            .Scale(sprite, (delay, width.From), (end, width.To, Ease.OutCubic))
             .Fade(sprite, (delay + (seconds * hold), 1), (end, 0, Ease.Linear))
             .Rotate(sprite, (delay, 0), (end, spin, Ease.OutQuad));
         return this;

@@ -23,8 +23,9 @@ public sealed class ColorBombClips
     public ColorBombClips(Node view, Node body, ColorBall ball, float size)
     {
         (_body, _ball, _size) = (body, ball, size);
-        _rays = view.Add(SpecialEffects.Halo(SpecialArt.Rays, SpecialArt.Gold, size * 2.6f).Sorted(LayerConstants.LevelEffectsPreExplosion));
-        _glow = view.Add(SpecialEffects.Halo(SpecialArt.Glow, Rgba.White, size * 1.9f).Sorted(LayerConstants.LevelEffectsPreExplosion));
+        var lights = view.Add(new Node().Sorted(LayerConstants.LevelEffectsPreExplosion));
+        _rays = lights.Add(SpecialEffects.Halo(SpecialArt.Rays, SpecialArt.Gold, size * 2.6f));
+        _glow = lights.Add(SpecialEffects.Halo(SpecialArt.Glow, Rgba.White, size * 1.9f));
         _burst = view.Add(SpecialEffects.RainbowBurst(size * 1.5f));
     }
 

@@ -36,7 +36,7 @@ public static class SpecialEffects
                 Lifetime = (0.38f * pace, 0.55f * pace),
                 Delay = 0.05f,
             })
-            .Swell(SpecialArt.Fireball, Rgba.White, (radius * 0.6f, radius * 1.6f), 0.32f * pace, hold: 0.6f, spin: 25, ease: Ease.OutQuart)
+            .Swell(SpecialArt.Fireball, Rgba.White, (radius * 0.6f, radius * 1.6f), 0.32f * pace, hold: 0.6f, spin: 25)
             .Swell(SpecialArt.Burst, Rgba.White, (radius * 0.8f, radius * 1.4f), 0.09f, hold: 0.4f)
             .Throw(Streaks(8 + (int)(radius * 3), radius * 7))
             .Throw(Sparkles((int)(radius * 4), radius * 5, Embers) with { Art = [SpecialArt.Star], Gravity = 7 });

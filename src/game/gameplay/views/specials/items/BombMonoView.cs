@@ -38,7 +38,7 @@ public sealed class BombMonoView : SpecialItemMonoView, ISpecialItemBombView
                 .Squash(Body, (0, 1, 1), (windUp * 0.35f, 1.15f, 0.85f), (windUp, 1.55f, 1.55f, Ease.OutQuad))
                 .Flash(bundle, (0, 0), (windUp, 0.85f, Ease.InQuad))
                 .AtEnd(OnAnimateExploded))
-            .State(destroy, new Clip(effect.Duration).Show(Body, -1, 0).At(0, effect.Play).AtEnd(OnAnimateDestroyed), isFinal: true);
+            .State(destroy, Vanish(effect.Duration).At(0, effect.Play), isFinal: true);
 
         AddStates(AnimationConstants.ExplodeSingle, WindUp, AnimationConstants.DestroySingle, blast);
         AddStates(AnimationConstants.ExplodeJetCourier, 0.03f, AnimationConstants.DestroyJetCourier, blast);
@@ -83,7 +83,8 @@ public sealed class BombMonoView : SpecialItemMonoView, ISpecialItemBombView
             }
 
             var delayPerCell = GameConfiguration.BOMB_DELAY_BETWEEN_EACH_CELL;
-            await BlastTimeline.DamageSequence(affectedCells, Coordinate, delayPerCell, headStart: 0, damageCallback).WaitAsync(token);
+            await BlastTimeline.DamageSequence(affectedCells, Coordinate, delayPerCell, headStart: 0, damageCallback)
+                .WaitAsync(token);
             await BlastTimeline.WaitForDestruction(GameConfiguration.WAIT_AFTER_BOMB_FINISHED, token);
             unlockCallback();
             await Wait.Until(() => IsDestroyAnimationOver, token);

@@ -20,7 +20,8 @@ public abstract class LineBreakerMonoView : SpecialItemMonoView, ISpecialLineBre
         _arrowTypes = [firstArrow, secondArrow];
         var rocket = Body.Add(Sprite.World(art));
         var ignition = Add(SpecialEffects.Pop(1.8f));
-        var squeeze = LineSpecialItemArrowScript.DirectionOf(firstArrow).X == 0 ? new Vector2(1.3f, 0.7f) : new Vector2(0.7f, 1.3f);
+        var isVertical = LineSpecialItemArrowScript.DirectionOf(firstArrow).X == 0;
+        var squeeze = isVertical ? new Vector2(1.3f, 0.7f) : new Vector2(0.7f, 1.3f);
         rocket.AddComponent(new ClipPlayer
         {
             AutoPlay = new Clip(2.6f).Flash(rocket, (1.2f, 0), (1.4f, 0.3f), (1.7f, 0)).Loop(),
@@ -34,7 +35,7 @@ public abstract class LineBreakerMonoView : SpecialItemMonoView, ISpecialLineBre
         ItemAnimator.State(AnimationConstants.ExplodeSingle, Explode(WindUp).AtEnd(ignition.Play))
             .State(AnimationConstants.ExplodeCTCombo, Explode(WindUp))
             .State(AnimationConstants.ExplodeJetCourier, Explode(WindUp / 2))
-            .State(AnimationConstants.Destroy, new Clip(ignition.Duration).Show(Body, -1, 0).AtEnd(OnAnimateDestroyed), isFinal: true);
+            .State(AnimationConstants.Destroy, Vanish(ignition.Duration), isFinal: true);
     }
 
     public void Explode(
@@ -81,7 +82,8 @@ public abstract class LineBreakerMonoView : SpecialItemMonoView, ISpecialLineBre
         foreach (var arrowType in _arrowTypes)
         {
             var direction = LineSpecialItemArrowScript.DirectionOf(arrowType);
-            var reach = cells.Select(cell => cell.Coordinate - Coordinate).Max(step => (step.X * direction.X) + (step.Y * direction.Y));
+            var reach = cells.Select(cell => cell.Coordinate - Coordinate)
+                .Max(step => (step.X * direction.X) + (step.Y * direction.Y));
             _arrows.SpawnAndFireArrow(arrowType, Coordinate, reach + OutOfScreenMargin);
         }
     }

@@ -34,7 +34,7 @@ public sealed class LineSpecialItemArrowScript : CollectableObject
             .AtEnd(BeginMove);
         var move = new Clip()
             .Squash(tail, (0, 0.01f, 1), (0.16f, 1, 1, Ease.Linear))
-            .Squash(flame, (0, 1, 0.6f), (0.06f, 1, 1.3f), (0.12f, 1.1f, 0.9f), (0.18f, 1, 1.3f), (0.24f, 1.1f, 0.9f), (0.3f, 1, 1.3f));
+            .Squash(flame, (0, 1, 0.6f), (0.06f, 1, 1.3f), (0.12f, 1.1f, 0.9f), (0.19f, 1, 1.3f), (0.26f, 1.1f, 1));
         _animator = AddComponent(new Animator()
             .State(AnimationConstants.Reset)
             .State(AnimationConstants.Spawn, spawn)

@@ -35,6 +35,8 @@ public abstract class SpecialItemMonoView : BoardItemMonoView, ISpecialItemView
             .State(AnimationConstants.Destroy, ItemClips.Pop(Body).AtEnd(OnAnimateDestroyed), isFinal: true);
     }
 
+    protected virtual DrawLayer FiringLayer => LayerConstants.LevelEffectsSpecialItem;
+
     private bool IsDestroying => ItemAnimator.GetBool(AnimationConstants.Destroying);
 
     public bool IsAnimationCreating() => _isCreating;
@@ -149,7 +151,8 @@ public abstract class SpecialItemMonoView : BoardItemMonoView, ISpecialItemView
         GroupUpdater.ChangeSortingLayer(LayerConstants.LevelItems, FiringLayer);
     }
 
-    protected virtual DrawLayer FiringLayer => LayerConstants.LevelEffectsSpecialItem;
+    /// <summary>A destroy clip that hides the item at once and lasts while its effects play.</summary>
+    protected Clip Vanish(float seconds) => new Clip(seconds).Show(Body, -1, 0).AtEnd(OnAnimateDestroyed);
 
     /// <summary>Like <see cref="BeginFiring"/>, for an item that goes off in its cell.</summary>
     protected void BeginFiringInPlace()

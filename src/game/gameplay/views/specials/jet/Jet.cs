@@ -80,7 +80,8 @@ public sealed class Jet : Node
     }
 
     /// <summary>Hits the landing cells before it returns, then vanishes and releases them.</summary>
-    public async Task Land(IReadOnlyList<ICell> cells, Action<ICell> damageCallback, Action unlockCallback, CancellationToken token)
+    public async Task Land(
+        IReadOnlyList<ICell> cells, Action<ICell> damageCallback, Action unlockCallback, CancellationToken token)
     {
         Flight.Stop();
         _exhaust.Stop();

@@ -54,7 +54,8 @@ public sealed class JetFlight(Node mover, Node nose, float rotationOffset, Func<
     private float Distance => Vector2.Distance(mover.WorldPosition, TargetPosition);
 
     /// <summary>The signed angle from the nose to the target; positive to the left.</summary>
-    private float TurnAngle => Distance < 1e-4f ? 0 : Maths.DeltaAngle(Heading, Maths.Angle(TargetPosition - mover.WorldPosition));
+    private float TurnAngle =>
+        Distance < 1e-4f ? 0 : Maths.DeltaAngle(Heading, Maths.Angle(TargetPosition - mover.WorldPosition));
 
     /// <summary>The time that a flight over a distance should take.</summary>
     public static float GetFlightTime(float distance) => float.Lerp(
@@ -98,7 +99,8 @@ public sealed class JetFlight(Node mover, Node nose, float rotationOffset, Func<
 
         _hasMoved = true;
         _elapsed += delta;
-        Follow(leg, leg.Stage == Stage.Circling ? _elapsed / leg.Duration % 1 : Maths.InverseLerp(-1e-6f, leg.Duration, _elapsed));
+        var share = leg.Duration > 0 ? _elapsed / leg.Duration : 1;
+        Follow(leg, leg.Stage == Stage.Circling ? share % 1 : Math.Min(share, 1));
         if (leg.Stage == Stage.Circling)
         {
             return;
