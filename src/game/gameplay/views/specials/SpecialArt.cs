@@ -38,6 +38,7 @@ public static class SpecialArt
     public static readonly Rgba Cream = Rgba.Hex(0xFFF9EC);
     public static readonly Rgba Gold = Rgba.Hex(0xFFE873);
     public static readonly Rgba Flame = Rgba.Hex(0xFF9A2E);
+    public static readonly Rgba Ink = Rgba.Hex(0x14153A);
     public static readonly Rgba Sky = Rgba.Hex(0x9ADBFF);
 
     /// <summary>Bright shades of the six cube colours, in the order of <see cref="Color"/>.</summary>

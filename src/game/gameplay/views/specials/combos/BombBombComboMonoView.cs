@@ -16,8 +16,8 @@ public sealed class BombBombComboMonoView : ComboMonoView, IBombBombComboView
         var fuse = bundle.Add(SpecialEffects.Fuse().At(SpecialArt.FuseTip * 2));
         var gathering = Add(SpecialEffects.Gathering(3.4f, [SpecialArt.Gold, SpecialArt.Flame]));
         var explosion = Add(SpecialEffects.Explosion(4.4f));
-        Animator.State(AnimationConstants.Explode, new Clip(WindUp + explosion.Duration)
-            .Scale(Body, (0, 0.55f), (0.22f, 1.15f, Ease.OutBack), (0.64f, 1.6f, Ease.InQuad), (WindUp, 1.1f, Ease.InQuad))
+        Animator.State(AnimationConstants.Explode, DimBoard(new Clip(WindUp + explosion.Duration), WindUp)
+            .Scale(Body, (0, 0.55f), (0.22f, 1.3f, Ease.OutBack), (0.64f, 1.8f, Ease.InQuad), (WindUp, 1.1f, Ease.InQuad))
             .Rotate(bundle, (0.2f, 0), (0.28f, 6), (0.36f, -7), (0.43f, 8), (0.49f, -9), (0.55f, 10), (0.6f, -10), (0.66f, 0))
             .Flash(bundle, (0.25f, 0), (0.32f, 0.4f), (0.4f, 0), (0.48f, 0.5f), (0.56f, 0), (WindUp, 0.95f))
             .Show(glow, 0)

@@ -28,9 +28,9 @@ public class ColorBombColorBombComboMonoView : ComboMonoView, IColorBombColorBom
         var fused = Body.Add(new ColorBall(isSuper) { SpinSpeed = 1100 }.Inactive());
         Add(_wave);
 
-        var clip = new Clip(WindUp + _wave.Duration)
+        var clip = DimBoard(new Clip(WindUp + _wave.Duration), WindUp)
             .Rotate(pair, (0, 0), (FuseTime, -720, Ease.InSine))
-            .Scale(pair, (0, 1), (0.3f, 1.5f, Ease.OutQuad))
+            .Scale(pair, (0, 1), (0.3f, 1.7f, Ease.OutQuad))
             .Show(pair, 0, FuseTime)
             .Show(fused, FuseTime)
             .Scale(fused, (FuseTime, 1.7f), (0.88f, 3.1f, Ease.OutBack), (WindUp, 1.6f, Ease.InQuad))

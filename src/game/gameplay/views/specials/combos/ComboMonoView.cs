@@ -10,9 +10,11 @@ public abstract class ComboMonoView : Node, IComboView
 {
     private const float RumbleSeconds = 10;
     private const float RumblePulses = 6;
+    private const float DimTime = 0.14f;
 
     private readonly PoolKey _poolKey;
     private readonly BurstEffect _mergeFlash = SpecialEffects.Shine(2.6f);
+    private readonly Box _dim = new(SpecialArt.Ink.WithAlpha(0.45f)) { Active = false };
     private CancellationTokenSource _cancellation = new();
     private Tween? _mergeTween;
     private bool _isDisposed;
@@ -22,7 +24,7 @@ public abstract class ComboMonoView : Node, IComboView
         _poolKey = poolKey;
         SortingLayer = LayerConstants.LevelEffectsSpecialItem;
         Animator = AddComponent(new Animator().State(AnimationConstants.Reset));
-        this.With(_mergeFlash, Body);
+        this.With(_dim.Sorted(LayerConstants.LevelEffectsPreExplosion), _mergeFlash, Body);
     }
 
     /// <summary>Holds the merged item's picture. It is hidden until the merge has ended.</summary>
@@ -52,6 +54,8 @@ public abstract class ComboMonoView : Node, IComboView
     {
         Coordinate = coordinate;
         WorldPosition = coordinate.GetCellWorldPosition();
+        _dim.Size = Camera.View.Size + Vector2.One;
+        _dim.WorldPosition = Camera.View.Center;
     }
 
     public virtual void MergeSpecialItems(ISpecialItemView mainItem, ISpecialItemView secondaryItem, Action? completeCallback)
@@ -100,6 +104,10 @@ public abstract class ComboMonoView : Node, IComboView
     protected void OnExplodeCompleted() => IsExplodeCompleted = true;
 
     protected void OnDamageItems() => IsDamageCalled = true;
+
+    /// <summary>Makes a wind-up clip darken the board, so that the combo stands out until it goes off.</summary>
+    protected Clip DimBoard(Clip clip, float until) =>
+        clip.Show(_dim, 0, until).Fade(_dim, (0, 0), (DimTime, 1), (until - (DimTime / 2), 1), (until, 0));
 
     /// <summary>Starts the explode clip, with a rumble, and waits for the moment its blast goes off.</summary>
     protected Task WindUpBlast(uint sound)

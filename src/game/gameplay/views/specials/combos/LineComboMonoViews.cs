@@ -74,7 +74,7 @@ public sealed class ComboLineLineMonoView : ArrowComboMonoView, IComboLineLineVi
         var cross = Body.Add(Sprite.World(SpecialArt.RocketCross));
         var ignition = Add(SpecialEffects.Pop(3));
         Animator.State(AnimationConstants.Explode, new Clip()
-            .Scale(Body, (0, 1), (0.2f, 1.9f, Ease.OutBack), (WindUp, 1.4f, Ease.InQuad))
+            .Scale(Body, (0, 1), (0.2f, 2.3f, Ease.OutBack), (WindUp, 1.6f, Ease.InQuad))
             .Rotate(cross, (0, 0), (WindUp - 0.05f, -180, Ease.OutCubic))
             .Flash(cross, (0.22f, 0), (WindUp, 0.8f))
             .Show(glow, 0)
@@ -108,8 +108,8 @@ public sealed class ComboLineBombMonoView : ArrowComboMonoView, IComboLineBombVi
         var explosion = Add(SpecialEffects.Explosion(2.2f));
 
         // The bundle is squeezed along the line on which its two halves met.
-        Clip WindUpClip(float x, float y) => new Clip()
-            .Squash(Body, (0, x, y), (0.22f, 1.75f, 1.75f, Ease.OutBack), (0.42f, 1.9f, 1.9f), (WindUp, 1.3f, 1.3f, Ease.InQuad))
+        Clip WindUpClip(float x, float y) => DimBoard(new Clip(), WindUp)
+            .Squash(Body, (0, x, y), (0.22f, 2, 2, Ease.OutBack), (0.42f, 2.2f, 2.2f), (WindUp, 1.3f, 1.3f, Ease.InQuad))
             .Rotate(_picture, (0, 0), (0.2f, 0), (0.26f, 9), (0.32f, -9), (0.38f, 9), (0.44f, -9), (WindUp, 0))
             .Flash(_picture, (0.34f, 0), (WindUp, 0.85f))
             .Show(glow, 0)

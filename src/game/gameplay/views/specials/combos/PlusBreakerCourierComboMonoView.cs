@@ -9,8 +9,9 @@ namespace Kelbrine.Gameplay;
 public abstract class PlusBreakerCourierComboMonoView : ComboMonoView, IPlusBreakerCourierComboView
 {
     private const float RotationOffset = 60;
-    private const float RopeLength = 0.75f;
-    private const float RopeStiffness = 22;
+    private const float WindUp = 0.28f;
+    private const float RopeLength = 0.95f;
+    private const float RopeStiffness = 16;
 
     private readonly Jet _jet;
     private readonly Sprite _cargo = Sprite.World(SpecialArt.DynamiteBlurred);
@@ -20,9 +21,9 @@ public abstract class PlusBreakerCourierComboMonoView : ComboMonoView, IPlusBrea
 
     protected PlusBreakerCourierComboMonoView(PoolKey poolKey) : base(poolKey)
     {
-        _jet = new Jet(this, RotationOffset, target => target.Node.WorldPosition);
+        _jet = new Jet(this, RotationOffset, WindUp, target => target.Node.WorldPosition);
         Body.SortingLayer = LayerConstants.LevelItemsPlusBreaker;
-        Body.With(_rope, _cargo, _jet);
+        Body.With(_rope, _jet, _cargo);
     }
 
     /// <summary>Whether the landing needs a burst of its own; a bomb brings one along.</summary>
@@ -54,10 +55,9 @@ public abstract class PlusBreakerCourierComboMonoView : ComboMonoView, IPlusBrea
     public void ExplodeOnTakeoff(
         GameSession session, IReadOnlyList<ICell> affectedCells, Action<ICell> damageCallback, Action unlockCallback)
     {
-        session.ShowEffect(PoolKey.JetExplodeIndependentParticle, WorldPosition);
         AudioManager.PlayFx(SoundEffects.PlaySfxSpecialItemComboJet);
         VibrationManager.Vibrate(VibrationType.InGame);
-        _jet.TakeOff(explodes: true, affectedCells, damageCallback, unlockCallback + OnExplodeCompleted, Token).Forget();
+        _jet.TakeOff(session, explodes: true, affectedCells, damageCallback, unlockCallback + OnExplodeCompleted, Token).Forget();
     }
 
     public void SetTarget(IBoardItemView target, Action onFinished) => _jet.Flight.SetTarget(target, onFinished);
@@ -88,10 +88,10 @@ public abstract class PlusBreakerCourierComboMonoView : ComboMonoView, IPlusBrea
         var slack = _jet.Flight.IsDiving ? 0.25f : 1;
         var hanging = WorldPosition - new Vector2(0, RopeLength * slack);
         var rope = Vector2.Lerp(hanging, _cargoPosition, MathF.Exp(-RopeStiffness * Time.Delta)) - WorldPosition;
-        rope = Maths.MoveTowards(Vector2.Zero, rope, RopeLength * 1.6f * slack);
+        rope = Maths.MoveTowards(Vector2.Zero, rope, RopeLength * 1.5f * slack);
         _cargoPosition = WorldPosition + rope;
 
-        _cargo.At(rope).Rotated(rope.X * 25).Scale = Vector2.Lerp(Vector2.One, _jet.Scale, 0.4f);
+        _cargo.At(rope).Rotated(rope.X * 25).Scale = Vector2.Lerp(Vector2.One, _jet.Scale, 0.6f);
         _rope.Sized(rope.Length(), 0.07f).Rotated(Maths.Angle(rope));
     }
 

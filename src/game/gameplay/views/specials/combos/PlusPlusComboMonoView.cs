@@ -12,7 +12,7 @@ public sealed class PlusPlusComboMonoView : ComboMonoView, IPlusPlusComboView
 
     public PlusPlusComboMonoView() : base(PoolKey.ComboPlusPlus)
     {
-        var glow = Body.Add(SpecialEffects.Halo(SpecialArt.Glow, SpecialArt.Sky, 2.8f));
+        var glow = Body.Add(SpecialEffects.Halo(SpecialArt.Glow, SpecialArt.Sky, 3.4f));
         var clip = new Clip()
             .Rotate(Body, (0, 0), (WindUp, 400, Ease.InSine))
             .Show(glow, 0)
@@ -21,9 +21,9 @@ public sealed class PlusPlusComboMonoView : ComboMonoView, IPlusPlusComboView
             .AtEnd(OnExplodeCompleted);
         foreach (var side in new[] { -1, 1 })
         {
-            var plane = Sprite.World(SpecialArt.Jet, 1.1f).Rotated((side * 90) - NoseAngle);
+            var plane = Sprite.World(SpecialArt.Jet, 1.4f).Rotated((side * 90) - NoseAngle);
             var arm = Body.Add(new Node().With(new Trail(Rgba.White, 0.35f, 0.14f), plane));
-            clip.MoveX(arm, (0, 0), (WindUp * 0.45f, side * 0.7f, Ease.OutCubic), (WindUp, side * 0.15f, Ease.InCubic))
+            clip.MoveX(arm, (0, 0), (WindUp * 0.45f, side * 0.9f, Ease.OutCubic), (WindUp, side * 0.15f, Ease.InCubic))
                 .Flash(plane, (WindUp * 0.7f, 0), (WindUp, 0.8f));
         }
 

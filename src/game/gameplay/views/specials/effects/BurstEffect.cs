@@ -36,6 +36,16 @@ public sealed class BurstEffect : Node
         return this;
     }
 
+    /// <summary>Adds a solid picture that bursts open and then collapses, where fading would turn it muddy.</summary>
+    public BurstEffect Bloom(string art, float width, float seconds)
+    {
+        var sprite = Add(new Sprite(art, width, width) { Active = false });
+        _clip.Show(sprite, 0, seconds)
+            .Scale(sprite, (0, 0.4f), (seconds * 0.6f, 1, Ease.OutCubic), (seconds, 0.05f, Ease.InCubic))
+            .Rotate(sprite, (0, 0), (seconds, 35, Ease.OutQuad));
+        return this;
+    }
+
     public BurstEffect Throw(ParticleSettings particles)
     {
         Add(new ParticleEmitter(particles) { PlaysOnEnable = true });

@@ -19,7 +19,7 @@ public static class SpecialEffects
 
     /// <summary>A small bright hit: a rocket's ignition, or two items meeting.</summary>
     public static BurstEffect Pop(float size) => new BurstEffect()
-        .Swell(SpecialArt.Shockwave, SpecialArt.Gold, (size * 0.3f, size * 1.2f), 0.26f)
+        .Swell(SpecialArt.Shockwave, SpecialArt.Cream, (size * 0.3f, size * 1.2f), 0.26f)
         .Swell(SpecialArt.Burst, SpecialArt.Gold, (size * 0.5f, size), 0.17f, spin: 20)
         .Swell(SpecialArt.Burst, Rgba.White, (size * 0.35f, size * 0.7f), 0.14f, spin: -20)
         .Throw(Streaks(8, size * 4));
@@ -29,17 +29,17 @@ public static class SpecialEffects
     {
         var pace = 0.75f + (radius * 0.1f);
         return new BurstEffect()
-            .Swell(SpecialArt.Shockwave, SpecialArt.Gold, (radius * 0.5f, radius * 2.3f), 0.36f * pace, hold: 0.4f)
-            .Throw(Smoke(6 + (int)(radius * 2), radius * 4.2f, radius * 0.42f) with
+            .Swell(SpecialArt.Shockwave, SpecialArt.Cream, (radius * 0.5f, radius * 2.3f), 0.28f * pace, hold: 0.5f)
+            .Throw(Smoke((int)(radius * 3.2f), radius * 4.2f, radius * 0.48f) with
             {
                 Radius = radius * 0.25f,
                 Lifetime = (0.38f * pace, 0.55f * pace),
                 Delay = 0.05f,
             })
-            .Swell(SpecialArt.Fireball, Rgba.White, (radius * 0.6f, radius * 1.6f), 0.32f * pace, hold: 0.6f, spin: 25)
+            .Bloom(SpecialArt.Fireball, radius * 1.6f, 0.34f * pace)
             .Swell(SpecialArt.Burst, Rgba.White, (radius * 0.8f, radius * 1.4f), 0.09f, hold: 0.4f)
-            .Throw(Streaks(8 + (int)(radius * 3), radius * 7))
-            .Throw(Sparkles((int)(radius * 4), radius * 5, Embers) with { Art = [SpecialArt.Star], Gravity = 7 });
+            .Throw(Streaks((int)(radius * 4), radius * 7))
+            .Throw(Sparkles((int)(radius * 3), radius * 5, Embers) with { Art = [SpecialArt.Star], Gravity = 7 });
     }
 
     /// <summary>A colour bomb going off: rays, a shockwave and stars of every colour.</summary>
@@ -86,7 +86,7 @@ public static class SpecialEffects
     public static BurstEffect JetHit() => new BurstEffect()
         .Throw(Smoke(5, 4.5f, 0.55f) with { Lifetime = (0.28f, 0.4f) })
         .Swell(SpecialArt.Shockwave, SpecialArt.Cream, (0.6f, 2.4f), 0.28f)
-        .Swell(SpecialArt.Fireball, Rgba.White, (0.7f, 1.6f), 0.22f, hold: 0.5f, spin: 30)
+        .Bloom(SpecialArt.Fireball, 1.7f, 0.24f)
         .Throw(Streaks(7, 9));
 
     /// <summary>Sparks that are drawn into the middle, while something gathers its strength.</summary>

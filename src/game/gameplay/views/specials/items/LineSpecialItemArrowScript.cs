@@ -18,14 +18,13 @@ public sealed class LineSpecialItemArrowScript : CollectableObject
     public LineSpecialItemArrowScript(PoolKey poolKey)
     {
         PoolKey = poolKey;
-        Rotation = Maths.Angle(new Vector2(DirectionOf(poolKey).X, DirectionOf(poolKey).Y));
         SortingLayer = LayerConstants.LevelEffectsLineBreaker;
 
         var wake = new Sprite(SpecialArt.Streak, 4.6f, 1.15f) { Tint = SpecialArt.Flame.WithAlpha(0.85f) }.Pivoted(1, 0.5f);
         var core = new Sprite(SpecialArt.Streak, 3.2f, 0.6f) { Tint = SpecialArt.Cream }.Pivoted(1, 0.5f);
         var tail = new Node().With(wake, core).At(-0.1f, 0);
-        var flame = new Sprite(SpecialArt.Fire, 0.8f, 1.1f).Pivoted(0.5f, 0.1f).Rotated(90).At(-0.42f, 0);
-        var rocket = Sprite.World(SpecialArt.RocketFlying, 1.15f);
+        var flame = new Sprite(SpecialArt.Fire, 0.8f, 1.1f).Pivoted(0.5f, 0.1f).Rotated(90).At(-0.5f, 0);
+        var rocket = Sprite.World(SpecialArt.RocketFlying, 1.3f);
         this.With(tail, _exhaust, flame, rocket);
 
         var spawn = new Clip()
@@ -61,6 +60,7 @@ public sealed class LineSpecialItemArrowScript : CollectableObject
     public void MoveTo(Vector2 targetPosition, float time)
     {
         (_targetPosition, _moveDuration, _isDisposed) = (targetPosition, time, false);
+        Rotation = Maths.Angle(targetPosition - WorldPosition);
         Broker.Publish(new CollectableObjectCreatedEvent(this));
         _animator.Play(AnimationConstants.Spawn);
     }

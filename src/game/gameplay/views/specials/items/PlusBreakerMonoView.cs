@@ -8,11 +8,12 @@ namespace Kelbrine.Gameplay;
 public sealed class PlusBreakerMonoView : SpecialItemMonoView, ISpecialItemPlusBreakerView
 {
     private const float RotationOffset = 63;
+    private const float WindUp = 0.1f;
     private const float TakeOffStagger = 0.15f;
 
     private readonly Jet _jet;
 
-    public PlusBreakerMonoView() => _jet = Body.Add(new Jet(this, RotationOffset, target => target.ViewCenter));
+    public PlusBreakerMonoView() => _jet = Body.Add(new Jet(this, RotationOffset, WindUp, target => target.ViewCenter));
 
     protected override DrawLayer FiringLayer => LayerConstants.LevelItemsPlusBreaker;
 
@@ -26,14 +27,10 @@ public sealed class PlusBreakerMonoView : SpecialItemMonoView, ISpecialItemPlusB
         AudioManager.PlayFx(SoundEffects.PlaySfxSpecialItemUseJet);
         BeginFiring();
         UpdateSortingOrder();
-        if (usePlusPattern)
-        {
-            session.ShowEffect(PoolKey.JetExplodeIndependentParticle, WorldPosition);
-        }
 
         var comboIndex = ((PlusBreakerSpecialItem)Item.GameplayObjectComponent).PbPbComboIndex;
         _jet.TakeOffDelay = Math.Max(0, comboIndex - 1) * TakeOffStagger;
-        _jet.TakeOff(usePlusPattern, affectedCells, damageCallback, unlockCallback, CancellationToken).Forget();
+        _jet.TakeOff(session, usePlusPattern, affectedCells, damageCallback, unlockCallback, CancellationToken).Forget();
     }
 
     public void SetTarget(IBoardItemView target, Action onFinished) => _jet.Flight.SetTarget(target, onFinished);

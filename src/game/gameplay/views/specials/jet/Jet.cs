@@ -1,3 +1,4 @@
+using Kelbrine.App;
 using Kelbrine.Economy;
 using Kelbrine.Foundation;
 
@@ -7,14 +8,13 @@ namespace Kelbrine.Gameplay;
 public sealed class Jet : Node
 {
     private const float ArtNoseOffset = 63;
-    private const float WindUpTime = 0.07f;
     private const float VanishDelay = 0.035f;
 
     private static readonly Vector2 ShadowOffset = new(0.3f, -0.55f);
 
     private readonly Animator _animator;
     private readonly Sprite _shadow = Sprite.World(SpecialArt.JetShadow).Inactive();
-    private readonly ParticleEmitter _exhaust = SpecialEffects.Exhaust(0.36f).At(-0.6f, 0);
+    private readonly ParticleEmitter _exhaust = SpecialEffects.Exhaust(0.28f).At(-0.6f, 0);
     private readonly Trail[] _trails;
     private bool _isDamageDue;
     private bool _isExploded;
@@ -23,25 +23,26 @@ public sealed class Jet : Node
 
     /// <param name="mover">The view that travels with the jet.</param>
     /// <param name="rotationOffset">How many degrees clockwise from up the nose points at rest.</param>
+    /// <param name="windUp">Seconds of revving before the take-off blast.</param>
     /// <param name="aimAt">The world point of a target to fly to.</param>
-    public Jet(Node mover, float rotationOffset, Func<IBoardItemView, Vector2> aimAt)
+    public Jet(Node mover, float rotationOffset, float windUp, Func<IBoardItemView, Vector2> aimAt)
     {
         Flight = new JetFlight(mover, this, rotationOffset, aimAt);
         Flight.DiveStarted += OnDiveStarted;
 
         // Inside the frame the nose points right.
-        Picture = Sprite.World(SpecialArt.Jet).Rotated(ArtNoseOffset - 90);
-        _shadow.Rotation = Picture.Rotation;
+        var picture = Sprite.World(SpecialArt.Jet).Rotated(ArtNoseOffset - 90);
+        _shadow.Rotation = picture.Rotation;
         _trails = [WingTrail().At(-0.12f, 0.42f), WingTrail().At(-0.12f, -0.42f)];
         var flame = new Sprite(SpecialArt.Fire, 0.45f, 0.65f).Pivoted(0.5f, 0.1f).Rotated(90).At(-0.4f, 0).Inactive();
-        var plane = new Node().With(flame, Picture);
+        var plane = new Node().With(flame, picture);
         Add(new Node().Rotated(90 - rotationOffset).With(_shadow, _trails[0], _trails[1], _exhaust, plane));
 
         var explode = new Clip()
-            .Squash(plane, (0, 1, 1), (WindUpTime, 0.75f, 1.15f), (0.18f, 1, 1, Ease.OutBack))
-            .Flash(Picture, (0, 0), (WindUpTime, 0.8f), (0.18f, 0))
-            .At(WindUpTime, OnGive4WayDamages)
-            .At(WindUpTime + 0.03f, OnAnimateExploded);
+            .Squash(plane, (0, 1, 1), (windUp * 0.6f, 1.45f, 1.45f, Ease.OutBack), (windUp, 0.95f, 1.25f))
+            .Show(flame, 0)
+            .At(windUp, OnGive4WayDamages)
+            .At(windUp + 0.02f, OnAnimateExploded);
         var cruise = new Clip()
             .Show(flame, 0)
             .Squash(flame, (0, 1, 0.8f), (0.05f, 1, 1.25f), (0.1f, 1, 0.8f))
@@ -57,14 +58,17 @@ public sealed class Jet : Node
 
     public JetFlight Flight { get; }
 
-    public Sprite Picture { get; }
-
     /// <summary>Seconds to stay on the ground once ready, so that jets released together leave one by one.</summary>
     public float TakeOffDelay { get; set; }
 
     /// <summary>Hits the take-off cells and releases them. Without <paramref name="explodes"/> the jet just leaves.</summary>
     public async Task TakeOff(
-        bool explodes, IReadOnlyList<ICell> cells, Action<ICell> damageCallback, Action unlockCallback, CancellationToken token)
+        GameSession session,
+        bool explodes,
+        IReadOnlyList<ICell> cells,
+        Action<ICell> damageCallback,
+        Action unlockCallback,
+        CancellationToken token)
     {
         _isDamageDue = _isExploded = !explodes;
         if (explodes)
@@ -73,6 +77,11 @@ public sealed class Jet : Node
         }
 
         await Wait.Until(() => _isDamageDue, token);
+        if (explodes)
+        {
+            session.ShowEffect(PoolKey.JetExplodeIndependentParticle, WorldPosition);
+        }
+
         HitAll(cells, damageCallback);
         await Wait.Until(() => _isExploded, token);
         await BlastTimeline.WaitForDestruction(GameConfiguration.WAIT_AFTER_PB_TAKEOFF, token);
