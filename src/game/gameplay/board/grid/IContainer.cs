@@ -43,3 +43,10 @@ public sealed class IContainerComparer : IEqualityComparer<IContainer>
 
     public int GetHashCode(IContainer container) => container.Id;
 }
+
+/// <summary>Helpers on several containers.</summary>
+public static class IContainerExtensions
+{
+    public static List<BoardCoordinate> ToBoardCoordinates(this IEnumerable<IContainer> containers) =>
+        [.. containers.Select(container => container.Coordinate)];
+}
