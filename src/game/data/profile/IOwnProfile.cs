@@ -1,36 +1,5 @@
 namespace Kelbrine.Data;
 
-/// <summary>The pictures that a player can go by. Saves and other players' devices know the numbers.</summary>
-public enum ProfilePictureKey : byte
-{
-    Cat = 0,
-    Dog = 1,
-    Dad = 2,
-    Mom = 3,
-    Girl = 4,
-    Kid = 5,
-    Bird = 6,
-    Dino = 7,
-    Beaver = 8,
-    Hedgehog = 9,
-    Donut = 10,
-    Undefined = 254,
-    Facebook = 255,
-}
-
-/// <summary>The player has chosen another picture.</summary>
-public sealed record PlayerProfilePictureChanged(ProfilePictureKey SelectedProfilePicture);
-
-/// <summary>What others may know about a player.</summary>
-public interface IPlayerMetadata
-{
-    ProfilePictureKey SelectedProfilePicture { get; }
-
-    string? FacebookId { get; }
-
-    string? LargeFacebookPicture { get; }
-}
-
 /// <summary>The name and picture of the player at this device.</summary>
 public interface IOwnProfile
 {
@@ -44,3 +13,12 @@ public interface IOwnProfile
     /// <summary>Asks the server's moderation. A failed request counts as a yes.</summary>
     Task<bool> IsValidName(string name, CancellationToken cancellation);
 }
+
+/// <summary>The player has chosen another picture.</summary>
+public sealed record PlayerProfilePictureChanged(ProfilePictureKey SelectedProfilePicture);
+
+/// <summary>The player's name, or the team that is shown with it, is about to be published.</summary>
+public readonly record struct PlayerNameChangedEvent(string PlayerName);
+
+/// <summary>One of the player's public values has changed.</summary>
+public readonly record struct PlayerMetadataChanged(IPlayerMetadata PlayerMetadata);

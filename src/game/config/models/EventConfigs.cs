@@ -1,0 +1,99 @@
+using Kelbrine.Economy;
+using static Kelbrine.Economy.ResourceType;
+
+namespace Kelbrine.Config;
+
+/// <summary>One row of an event's reward table. Rows are picked by position: the first rewards rank 1.</summary>
+public sealed class RankReward
+{
+    public int Rank { get; init; }
+    public List<ResourceData> Rewards { get; init; } = [];
+
+    /// <summary>A table with one reward for each rank.</summary>
+    internal static List<RankReward> Table(params ResourceData[] rewards) =>
+        [.. rewards.Select((reward, index) => new RankReward { Rank = index + 1, Rewards = [reward] })];
+}
+
+/// <summary>The settings of an event that rewards the player's final rank.</summary>
+public abstract class RankedEventConfig
+{
+    public List<RankReward> RankRewards { get; init; } = [];
+}
+
+/// <summary>The rewards of a tournament.</summary>
+public sealed class TournamentsConfig : RankedEventConfig
+{
+    public static TournamentsConfig Default { get; } = new()
+    {
+        JoinRewards = [new(UnlimitedLife, 1800)],
+        RankRewards = RankReward.Table(
+            new(ChestTournamentGold, 7),
+            new(ChestTournamentSilver, 8),
+            new(ChestTournamentBronze, 9),
+            new(ChestTournamentWood, 10),
+            new(ChestTournamentWood, 10)),
+    };
+
+    public List<ResourceData> JoinRewards { get; init; } = [];
+}
+
+/// <summary>The rewards of a team battle: for the team's rank, and for the player's rank within the team.</summary>
+public sealed class TeamBattleConfig : RankedEventConfig
+{
+    public static TeamBattleConfig Default { get; } = new()
+    {
+        RankRewards = RankReward.Table(new(Coin, 6000), new(Coin, 3000), new(Coin, 2000), new(Coin, 1500), new(Coin, 1000)),
+        ContributorRewards = RankReward.Table(new(PreLevelColorBomb, 2), new(PreLevelBomb, 2), new(PreLevelLineBreaker, 2)),
+    };
+
+    public List<RankReward> ContributorRewards { get; init; } = [];
+}
+
+/// <summary>The reward of the one-hour race.</summary>
+public sealed class OneHourConfig : RankedEventConfig
+{
+    public static OneHourConfig Default { get; } = new()
+    {
+        RankRewards = RankReward.Table(new ResourceData(ChestMilestonesSilver, 16)),
+    };
+}
+
+/// <summary>The rewards of the race to beat a number of levels.</summary>
+public sealed class BeatXLevelsConfig : RankedEventConfig
+{
+    public static BeatXLevelsConfig Default { get; } = new()
+    {
+        RankRewards = RankReward.Table(new(ChestBeatXGold, 11), new(ChestBeatXSilver, 12), new(ChestBeatXBronze, 13)),
+    };
+}
+
+/// <summary>The prize of the win streak, and how fast its field of competitors shrinks.</summary>
+public sealed class ConsecutiveWinStreakConfig : RankedEventConfig
+{
+    public static ConsecutiveWinStreakConfig Default { get; } = new()
+    {
+        RankRewards = RankReward.Table(new ResourceData(Coin, 10000)),
+        CompetitorRanges =
+            [new(100, 100), new(85, 93), new(61, 73), new(45, 55), new(38, 44), new(27, 37), new(17, 25), new(5, 15)],
+        MinWinners = 5,
+    };
+
+    /// <summary>By step of the streak; the last range serves all later steps.</summary>
+    public List<CompetitorRange> CompetitorRanges { get; init; } = [];
+
+    public float HardMultiplier { get; init; } = 0.9f;
+    public float SuperHardMultiplier { get; init; } = 0.85f;
+    public int MinWinners { get; init; } = 2;
+
+    public int RequireCount() => RankRewards.Count;
+
+    /// <summary>A copy of the row, which the caller may change.</summary>
+    public RankReward RequireRankRewards(int index) => new()
+    {
+        Rank = RankRewards[index].Rank,
+        Rewards = RankRewards[index].Rewards.ConvertAll(reward => new ResourceData(reward)),
+    };
+}
+
+/// <summary>How many competitors may remain after a step of the win streak. The upper bound is never drawn.</summary>
+public sealed record CompetitorRange(int Min, int Max);

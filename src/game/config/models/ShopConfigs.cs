@@ -1,0 +1,22 @@
+using Newtonsoft.Json;
+
+namespace Kelbrine.Config;
+
+/// <summary>The order of the shop's sections: the lowest number first, and sections that are not named last.</summary>
+public sealed class ShopConfigs : CamelCaseConfig
+{
+    private static readonly SectionInversePriority[] DefaultSectionsInversePriority =
+    [
+        new("Offer", 300), new("BattlePass", 400), new("SpecialBundle", 500),
+        new("Bundle", 600), new("DailyDeals", 700), new("Single", 1000),
+    ];
+
+    public static ShopConfigs Default { get; } = new();
+
+    public SectionInversePriority[] SectionsInversePriority { get; init; } = DefaultSectionsInversePriority;
+}
+
+/// <summary>The place of a section, which is named by its <see cref="Economy.PaymentPackageType"/>.</summary>
+public sealed record SectionInversePriority(
+    [property: JsonProperty("section")] string? Section,
+    [property: JsonProperty("inversePriority")] int InversePriority);

@@ -1,0 +1,25 @@
+using Kelbrine.Economy;
+using Kelbrine.Foundation;
+
+namespace Kelbrine.Data;
+
+/// <summary>The day's gift and the day's deal.</summary>
+public sealed class DailyDealsStorage : SaveRecord
+{
+    public DailyDealsStorageItemData? FreeItem { get; set; }
+    public DailyDealsStorageSinkItemData? DealItem { get; set; }
+    public bool SeenUnlockAnimation { get; set; }
+}
+
+/// <summary>An item of the daily deals.</summary>
+public class DailyDealsStorageItemData(ResourceData resource) : Copyable<DailyDealsStorageItemData>
+{
+    public ResourceData Resource { get; set; } = resource;
+    public bool Claimed { get; set; }
+}
+
+/// <summary>An item of the daily deals that costs coins.</summary>
+public sealed class DailyDealsStorageSinkItemData(ResourceData resource, int price) : DailyDealsStorageItemData(resource)
+{
+    public int Price { get; set; } = price;
+}
