@@ -1,0 +1,50 @@
+using Kelbrine.Gameplay;
+
+namespace Kelbrine.Playtest;
+
+/// <summary>A full board of 9 by 12 with its HUD, at rest.</summary>
+internal class IdleBoardScenario : BenchScenario
+{
+    public override string Name => "idle-board";
+
+    protected LevelDriver Level { get; private set; } = null!;
+
+    protected virtual string MiddleRow => "?????????";
+
+    public override HeadlessHost Start()
+    {
+        var host = Own(new HeadlessHost());
+        var rows = Enumerable.Repeat("?????????", BoardSortingOrders.MaxBoardHeight).ToList();
+        rows[5] = MiddleRow;
+        var file = new LevelFile { Number = 2, Moves = 99, Goals = new() { ["red"] = 999, ["blue"] = 999 }, Rows = rows };
+        Level = new LevelDriver(host, LevelDriver.Load(host, file.ToLevel(Name)));
+        Level.TrySettle();
+        return host;
+    }
+}
+
+/// <summary>Two colour bombs clear that board, over and over.</summary>
+internal sealed class HeaviestComboScenario : IdleBoardScenario
+{
+    public override int Order => 2;
+
+    public override string Name => "heaviest-combo";
+
+    protected override string MiddleRow => "????CC???";
+
+    public override void Prepare(HeadlessHost host)
+    {
+        if (!Level.IsAtRest)
+        {
+            return;
+        }
+
+        if (Level.Board[4, 6].PriorItem is not { IsSpecialItem: true })
+        {
+            host.Run(Level.Scene.LoadLevel(CancellationToken.None, isRestart: true));
+            Level.TrySettle();
+        }
+
+        Level.Tap(4, 6);
+    }
+}

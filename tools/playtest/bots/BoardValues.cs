@@ -1,0 +1,76 @@
+using Kelbrine.Gameplay;
+
+namespace Kelbrine.Playtest;
+
+/// <summary>What a hit is worth to a player who watches the goals. Clearing one goal cube is worth about 1.</summary>
+internal sealed class BoardValues
+{
+    private const float PlainCube = 0.12f;
+    private const float GoalObstacle = 2.5f;
+    private const float ObstacleInTheWay = 1;
+    private const float CellUnderDrop = 1.6f;
+
+    private readonly IGameBoard _board;
+    private readonly IGoalSystem _goals;
+    private readonly float _mostLeft;
+
+    public BoardValues(GameSession session)
+    {
+        (_board, _goals) = (session.Board, session.RequireSystem<IGoalSystem>());
+        _mostLeft = _goals.GetLevelGoals().Max(ShareLeft);
+    }
+
+    /// <summary>The worth of hits that come from one action.</summary>
+    public float Of(IReadOnlyList<Damage> damages)
+    {
+        var worth = 0f;
+        foreach (var hits in damages.Where(hit => hit.Cell.PriorItem is not null).GroupBy(hit => hit.Cell.PriorItem!.MainItem))
+        {
+            var (item, cell) = (hits.Key, hits.First().Cell);
+            var count = item.GameplayObjectComponent.GetDamageCount([.. hits]);
+            count = item.IsMultiCell ? Math.Max(count, hits.Any(hit => hit.Cell.PriorItem!.CanBeDamaged(hit)) ? 1 : 0) : Math.Min(count, 1);
+            worth += count * (OfItem(item, cell) + (item.IsObstacle && item.GameplayObjectComponent.CurrentHealth > 1 ? 0.3f : 1) * Freed(cell));
+        }
+
+        return worth;
+    }
+
+    public float Of(DamageType type, IEnumerable<ICell> cells) => Of([.. cells.Select(cell => new Damage(ulong.MaxValue, type, cell))]);
+
+    private static float ShareLeft(IGoal goal) => (float)goal.GoalsLeft / Math.Max(1, goal.TotalCount);
+
+    private float OfItem(IBoardItem item, ICell cell) =>
+        item.IsZezur ? PlainCube + Urgency(item.GoalType)
+        : item.IsObstacle ? ObstacleInTheWay + (GoalObstacle + Remoteness(cell)) * Urgency(item.GoalType)
+        : 0;
+
+    /// <summary>The goal that lags furthest behind counts most; one that is met counts nothing.</summary>
+    private float Urgency(GoalType id)
+    {
+        if (id == GoalType.None || _goals.GetGoalsLeft(id, withPotentials: false, withItemGoals: true) <= 0)
+        {
+            return 0;
+        }
+
+        var goal = _goals.GetLevelGoals().FirstOrDefault(goal => goal.Id == id && !goal.IsCompleted);
+        return goal is null ? 1 : 0.5f + 0.7f * ShareLeft(goal) / _mostLeft;
+    }
+
+    /// <summary>An obstacle with few cubes around it is hard to get at, so a chance to hit it is worth more.</summary>
+    private float Remoteness(ICell cell) =>
+        GoalBot.Sides.Count(side => _board.GetCell(cell.Coordinate.X + side.X, cell.Coordinate.Y + side.Y)?.PriorItem?.IsZezur != true) * 0.3f;
+
+    /// <summary>What clearing the top of a cell does for what lies under it, and for toys that wait to drop through it.</summary>
+    private float Freed(ICell cell)
+    {
+        var worth = cell.AllItems.Skip(1).Where(item => item.IsObstacle).Take(1).Sum(item => OfItem(item, cell));
+        for (var y = cell.Coordinate.Y + 1; y < _board.Height; y++)
+        {
+            worth += _board[cell.Coordinate.X, y].Container?.Item is { } above && above.HasComponent<DropObstacle>()
+                ? CellUnderDrop * Math.Max(0.5f, Urgency(above.GoalType))
+                : 0;
+        }
+
+        return worth;
+    }
+}

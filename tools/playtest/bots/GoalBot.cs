@@ -1,0 +1,121 @@
+using Kelbrine.Gameplay;
+
+namespace Kelbrine.Playtest;
+
+/// <summary>
+/// Plays like an attentive person: it waits for the board, weighs every tap against the goals, builds special items and
+/// brings them together, and looks one fall ahead. It sees only what is on screen and uses no boosters.
+/// </summary>
+public sealed class GoalBot(LevelDriver level) : IBot
+{
+    internal static readonly Vector2Int[] Sides = [new(1, 0), new(0, -1), new(-1, 0), new(0, 1)];
+
+    private const float PromiseWeight = 0.55f;
+
+    /// <summary>What a special item is worth while it is kept, by <see cref="ZezurType"/>.</summary>
+    private static readonly float[] KeptWorth = [0, 3.5f, 6, 10, 15];
+
+    private readonly HashSet<(BoardCoordinate, Vector2Int?)> _refused = [];
+
+    public void Act()
+    {
+        if (!level.TrySettle(limitSeconds: 1) || !level.AcceptsInput)
+        {
+            level.Host.Step();
+            return;
+        }
+
+        var movesBefore = level.Session.MoveCount;
+        var best = Moves().Where(move => !_refused.Contains((move.Cell, move.Swipe))).DefaultIfEmpty().MaxBy(move => move?.Worth);
+        if (best is null)
+        {
+            _refused.Clear();
+            level.Host.Step();
+            return;
+        }
+
+        if (best.Swipe is { } direction)
+        {
+            level.Swipe(best.Cell.X, best.Cell.Y, direction);
+        }
+        else
+        {
+            level.Tap(best.Cell.X, best.Cell.Y);
+        }
+
+        // A tutorial lets only some moves through; the next best is tried then.
+        _refused.Add((best.Cell, best.Swipe));
+        if (level.Session.MoveCount != movesBefore)
+        {
+            _refused.Clear();
+        }
+    }
+
+    private List<Move> Moves()
+    {
+        var (board, grouping) = (level.Board, level.Session.RequireSystem<IZezurGroupingSystem>());
+        var values = new BoardValues(level.Session);
+
+        // Saving up is pointless on the last move, and worth less just before it.
+        var patience = Math.Min(1, (level.Session.MoveCount - 1) / 3f);
+        float WorthOfGroup(int size) => size < 2 ? 0 : patience * KeptWorth[(int)grouping.GetZezurData(size).Type];
+        var foresight = new Foresight(board, WorthOfGroup);
+        var (moves, seen) = (new List<Move>(), new HashSet<Zezur>());
+        foreach (var cell in board)
+        {
+            if (grouping.CheckValidZezurObject(cell, out var cube) && !seen.Contains(cube))
+            {
+                var group = new HashSet<Zezur>();
+                grouping.CollectZezurGroup(cube.MatchColor, cell.Coordinate, group);
+                seen.UnionWith(group);
+                moves.AddRange(group.Count < 2 ? [] : Blasts(group, values, foresight, WorthOfGroup(group.Count)));
+            }
+            else if (cell.PriorItem is { IsSpecialItem: true })
+            {
+                moves.AddRange(Firings(cell, new SpecialValues(board, values), PromiseWeight * foresight.Promise([cell]), patience));
+            }
+        }
+
+        return moves;
+    }
+
+    private IEnumerable<Move> Blasts(HashSet<Zezur> group, BoardValues values, Foresight foresight, float formed)
+    {
+        var cells = group.Select(cube => cube.Item.Cell!).ToList();
+        var color = group.First().MatchColor;
+        var worth = formed + values.Of(DamageType.Normal, cells) + values.Of(
+            [.. cells.SelectMany(Neighbours).Distinct().Except(cells).Select(cell => new Damage(ulong.MaxValue, cell, color))]);
+
+        // Which cube of a group is tapped matters only for where a special item appears.
+        return formed > 0
+            ? cells.Select(cell => new Move(cell.Coordinate, null, worth + PromiseWeight * foresight.Promise(cells, cell)))
+            : [new Move(cells[0].Coordinate, null, worth + PromiseWeight * foresight.Promise(cells))];
+    }
+
+    private IEnumerable<Move> Firings(ICell cell, SpecialValues specials, float promise, float patience)
+    {
+        var kind = cell.PriorItem!.ObjectID;
+        var partner = Neighbours(cell).Select(other => other.PriorItem).Where(item => item is { IsSpecialItem: true }).Max(item => item?.ObjectID);
+        if (partner is { } other)
+        {
+            yield return new Move(cell.Coordinate, null, promise + specials.OfCombo(cell, kind, other));
+            yield break;
+        }
+
+        var baseline = promise - 1.5f * patience;
+        yield return new Move(cell.Coordinate, null, baseline + specials.Of(cell, kind));
+        foreach (var side in Sides)
+        {
+            if (Beside(cell, side) is { PriorItem.IsZezur: true } end)
+            {
+                yield return new Move(cell.Coordinate, side, baseline + specials.Of(end, kind) - 0.1f);
+            }
+        }
+    }
+
+    private ICell? Beside(ICell cell, Vector2Int side) => level.Board.GetCell(cell.Coordinate.X + side.X, cell.Coordinate.Y + side.Y);
+
+    private IEnumerable<ICell> Neighbours(ICell cell) => Sides.Select(side => Beside(cell, side)).OfType<ICell>();
+
+    private sealed record Move(BoardCoordinate Cell, Vector2Int? Swipe, float Worth);
+}
