@@ -23,11 +23,12 @@ public sealed class SocialSignIn(ICredentialStore credentials, VendorJournal jou
 
     public void ActivateApp() => journal.Record(Vendor);
 
-    public void LogInWithReadPermissions(IReadOnlyList<string> permissions, Action<LoginResult?> callback) => _account.Ask(agreed =>
-    {
-        Preferences.SetInt(SignedInKey, agreed ? 1 : 0);
-        callback(new LoginResult(Cancelled: !agreed, RawResult: string.Join(',', permissions), AccessToken: CurrentAccessToken));
-    });
+    public void LogInWithReadPermissions(IReadOnlyList<string> permissions, Action<LoginResult?> callback) =>
+        _account.Ask(agreed =>
+        {
+            Preferences.SetInt(SignedInKey, agreed ? 1 : 0);
+            callback(new(Cancelled: !agreed, RawResult: string.Join(',', permissions), AccessToken: CurrentAccessToken));
+        });
 
     public void LogOut() => Preferences.DeleteKey(SignedInKey);
 

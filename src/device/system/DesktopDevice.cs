@@ -34,15 +34,16 @@ public sealed class DesktopDevice : IDeviceLibrary, IDisposable
 
     public string GetSystemVersion() => Environment.OSVersion.Version.ToString();
 
-    public int GetSystemSdkInt() => int.TryParse(Settings.Get("device.apiLevel"), CultureInfo.InvariantCulture, out var level) ? level : 0;
+    public int GetSystemSdkInt() =>
+        int.TryParse(Settings.Get("device.apiLevel"), CultureInfo.InvariantCulture, out var level) ? level : 0;
 
     public string GetRegionCode() => Region.Id;
 
     public string GetLanguageCode() => Region.Locale;
 
-    public string GetRegionTimezone() => Host.Clock.TimeZone.GetUtcOffset(Host.Clock.UtcNow) is var offset && offset < TimeSpan.Zero
-        ? $"-{offset:hh\\:mm}"
-        : $"+{offset:hh\\:mm}";
+    public string GetRegionTimezone() =>
+        TimeZoneInfo.ConvertTime(new DateTimeOffset(Host.Clock.UtcNow.Ticks, TimeSpan.Zero), Host.Clock.TimeZone)
+            .ToString("zzz", CultureInfo.InvariantCulture);
 
     public string GetDeviceModel() => $"{Platform} desktop ({RuntimeInformation.OSArchitecture})";
 

@@ -17,7 +17,8 @@ public sealed class LocalNotifications : IDeviceNotificationManager, IDisposable
 
     private const int KeptDelivered = 20;
 
-    private readonly FilePersistency _file = new(Path.Combine(Host.DataFolder, "device", "notifications.json"), new JsonSerializer());
+    private readonly FilePersistency _file =
+        new(Path.Combine(Host.DataFolder, "device", "notifications.json"), new JsonSerializer());
     private readonly State _state;
     private readonly IDisposable _ticks;
     private bool _isDirty;
@@ -61,7 +62,8 @@ public sealed class LocalNotifications : IDeviceNotificationManager, IDisposable
         }
     }
 
-    public void DeleteNotificationChannel(string channelId) => Change(() => _state.Channels.RemoveAll(known => known.Id == channelId));
+    public void DeleteNotificationChannel(string channelId) =>
+        Change(() => _state.Channels.RemoveAll(known => known.Id == channelId));
 
     public void ScheduleNotification(AndroidNotificationIntentData notification)
     {
@@ -169,5 +171,7 @@ public sealed class LocalNotifications : IDeviceNotificationManager, IDisposable
     }
 
     private sealed record State(
-        List<NotificationChannel> Channels, List<AndroidNotificationIntentData> Pending, List<AndroidNotificationIntentData> Delivered);
+        List<NotificationChannel> Channels,
+        List<AndroidNotificationIntentData> Pending,
+        List<AndroidNotificationIntentData> Delivered);
 }

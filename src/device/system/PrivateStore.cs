@@ -2,7 +2,7 @@ using Quorvane.Platform.Native;
 
 namespace Kelbrine.Device;
 
-/// <summary>Keeps each secret in a file of its own that only the user can read, so one bad write cannot cost the others.</summary>
+/// <summary>Keeps each secret in its own file that only the user can read, so one bad write cannot cost the rest.</summary>
 public sealed class PrivateStore : ICredentialStore
 {
     public const string FolderName = "private";

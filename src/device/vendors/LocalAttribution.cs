@@ -3,7 +3,7 @@ using Quorvane.Platform.Services;
 
 namespace Kelbrine.Device;
 
-/// <summary>Stands in for install attribution. No campaign is behind any install, so its link handlers are never called.</summary>
+/// <summary>Stands in for install attribution. No campaign is behind any install, so no link ever resolves.</summary>
 public sealed class LocalAttribution(VendorJournal journal) : ISingularSdk
 {
     public const string Vendor = "attribution";

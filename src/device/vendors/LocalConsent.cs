@@ -3,7 +3,7 @@ using Quorvane.Platform.Services;
 
 namespace Kelbrine.Device;
 
-/// <summary>Stands in for the consent library. Only in a regulated region, which a setting simulates, must anyone be asked.</summary>
+/// <summary>Stands in for the consent library. It asks only in a regulated region, which a setting simulates.</summary>
 public sealed class LocalConsent : IPlayerConsentWrapper
 {
     private const string AnswerKey = "device.consent.status";
@@ -26,8 +26,10 @@ public sealed class LocalConsent : IPlayerConsentWrapper
 
     public bool IsInRegulatedRegion() => bool.TryParse(Settings.Get("device.regulatedRegion"), out var regulated) && regulated;
 
-    public DataCollectionConsentStatus GetCurrentConsentStatus() => (DataCollectionConsentStatus)Preferences.GetInt(
-        AnswerKey, (int)(IsInRegulatedRegion() ? DataCollectionConsentStatus.Unknown : DataCollectionConsentStatus.NotApplicable));
+    public DataCollectionConsentStatus GetCurrentConsentStatus() =>
+        Preferences.HasKey(AnswerKey) || IsInRegulatedRegion()
+            ? (DataCollectionConsentStatus)Preferences.GetInt(AnswerKey, (int)DataCollectionConsentStatus.Unknown)
+            : DataCollectionConsentStatus.NotApplicable;
 
     private void Resolve(DataCollectionConsentStatus status)
     {

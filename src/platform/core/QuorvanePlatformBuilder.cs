@@ -158,7 +158,8 @@ public sealed class QuorvanePlatformBuilder
 
         if (_notificationCenterOptions is { } notifications && platform.Analytics is { } analytics)
         {
-            platform.NotificationCenter = new NotificationCenter(notifications, analytics, core.DeviceInfo, identification, _native);
+            platform.NotificationCenter =
+                new NotificationCenter(notifications, analytics, core.DeviceInfo, identification, _native);
             enabled.Add(PlatformService.Notifications);
         }
 
@@ -190,7 +191,8 @@ public sealed class QuorvanePlatformBuilder
         var (files, clock) = (new FileUtils(_native.Credentials), new ConfigurationTimestamp());
         List<IConfigurationProvider> providers =
         [
-            new RemoteConfigurationProvider(core.Networking, identification, core.DeviceInfo, logger, clock, new ConnectionManager()),
+            new RemoteConfigurationProvider(
+                core.Networking, identification, core.DeviceInfo, logger, clock, new ConnectionManager()),
             new DiskCacheProvider(identification, folder, logger, files, clock),
         ];
         if (ConfigurationManagerSettings.Instance is { EnableLocalFallbackConfigs: true } settings)
@@ -200,7 +202,8 @@ public sealed class QuorvanePlatformBuilder
         }
 
         var writer = new DiskCacheWriter(identification, folder, logger, files);
-        var manager = new ConfigurationManager(options, providers, writer, logger, new ConfigurationCounters(core.Telemetry.Metrics));
+        var manager =
+            new ConfigurationManager(options, providers, writer, logger, new ConfigurationCounters(core.Telemetry.Metrics));
         manager.Initialize();
         return manager;
     }

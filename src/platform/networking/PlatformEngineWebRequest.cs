@@ -89,7 +89,10 @@ public sealed class PlatformEngineWebRequest : IPlatformEngineWebRequest
         var request = new HttpRequestMessage(new HttpMethod(Method), Uri) { Content = new ByteArrayContent(UploadHandler ?? []) };
         foreach (var (name, value) in _headers)
         {
-            _ = request.Headers.TryAddWithoutValidation(name, value) || request.Content.Headers.TryAddWithoutValidation(name, value);
+            if (!request.Headers.TryAddWithoutValidation(name, value))
+            {
+                request.Content.Headers.TryAddWithoutValidation(name, value);
+            }
         }
 
         return request;

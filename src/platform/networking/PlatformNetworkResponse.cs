@@ -27,7 +27,11 @@ public record struct PlatformNetworkResponse<T>(
 public static class PlatformNetworkResponseExtensions
 {
     public static Task<IPlatformNetworkResponse<T>> SendAsync<T>(
-        this IPlatformNetworking networking, HTTPMethod method, string url, object? body = null, NameValueCollection? queryParams = null)
+        this IPlatformNetworking networking,
+        HTTPMethod method,
+        string url,
+        object? body = null,
+        NameValueCollection? queryParams = null)
     {
         var response = new TaskCompletionSource<IPlatformNetworkResponse<T>>();
         networking.SendRequest<T>(method, url, body: body, queryParams: queryParams, callback: response.SetResult);

@@ -200,9 +200,12 @@ public sealed class PlatformNetworking : IPlatformNetworkingInternal
     {
         var uri = CreateRequestUri(info.Url, info.QueryParameters);
         var request = _sharedRequest ?? new PlatformEngineWebRequest();
-        (request.Uri, request.Method, request.UploadHandler) = (uri, info.Method, info.Body is { Length: > 0 } ? info.Body : null);
+        request.Uri = uri;
+        request.Method = info.Method;
+        request.UploadHandler = info.Body is { Length: > 0 } ? info.Body : null;
         request.SetRequestHeader("Content-Type", "application/json; charset=UTF-8");
-        foreach (var (name, value) in LastToFirst(info.Headers).SelectMany(pair => pair.Values, (pair, value) => (pair.Name, value)))
+        var headers = LastToFirst(info.Headers).SelectMany(pair => pair.Values, (pair, value) => (pair.Name, value));
+        foreach (var (name, value) in headers)
         {
             if (PlatformServices.Headers.Contains(name))
             {

@@ -66,5 +66,6 @@ public static class PlatformServices
         : Server;
 
     /// <summary>The host of the setting "hosts.NAME".</summary>
-    public static ServiceHost Named(string name, string? fallback = null) => new(Settings.Get($"hosts.{name}") ?? fallback ?? Server);
+    public static ServiceHost Named(string name, string? fallback = null) =>
+        new(Settings.Get($"hosts.{name}") ?? fallback ?? Server);
 }

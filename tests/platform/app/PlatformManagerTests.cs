@@ -53,7 +53,8 @@ public sealed class PlatformManagerTests : PlatformTest
 
         var reports = scope.Resolve<VendorJournal>().Entries.Where(entry => entry.Vendor == LocalCrashReporting.Vendor).ToList();
         var copy = Assert.IsType<AnalyticsEvent>(reports[^2].Details);
-        Assert.Equal(("a_b_c" + new string('é', 35), 25, 256), (copy.Name, copy.Attributes.Count, copy.Attributes["k24"]!.Length));
+        Assert.Equal(
+            ("a_b_c" + new string('é', 35), 25, 256), (copy.Name, copy.Attributes.Count, copy.Attributes["k24"]!.Length));
         var crash = Newtonsoft.Json.JsonConvert.SerializeObject(reports[^1].Details);
         Assert.All([scope.Resolve<PlatformManager>().AccountId, "broken", "the last step"], text => Assert.Contains(text, crash));
     }

@@ -110,7 +110,8 @@ public sealed class AccountTests : PlatformTest
         Assert.Equal(4, results.Count(result => result is { Error: null, Player.AccountId: SomeId }));
         var body = JObject.Parse(Assert.Single(Scripted.Requests).Body);
         Assert.Equal(["tenantId", "id", "accountData"], body.Properties().Select(member => member.Name));
-        Assert.Equal(("orvasta:production", "1.0.0"), ((string?)body["tenantId"], (string?)body["accountData"]!["clientVersion"]));
+        Assert.Equal(
+            ("orvasta:production", "1.0.0"), ((string?)body["tenantId"], (string?)body["accountData"]!["clientVersion"]));
     }
 
     [Theory]

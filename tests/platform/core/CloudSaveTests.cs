@@ -55,7 +55,8 @@ public sealed class CloudSaveTests : PlatformTest
         using (var reader = SignedIn("other"))
         {
             var (found, _) = reader.Await<Dictionary<string, IPlayerProfile>, IPlatformError>((done, failed) =>
-                reader.Platform.Experimental.PlayerProfileManager.FetchPublicPlayerProfiles([author, reader.AccountId], done, failed));
+                reader.Platform.Experimental.PlayerProfileManager.FetchPublicPlayerProfiles(
+                    [author, reader.AccountId], done, failed));
             var profile = Assert.Single(found!).Value;
             Assert.Equal((author, "Owls"), (profile.AccountID, profile.Metadata!["Team"]));
         }
@@ -78,7 +79,8 @@ public sealed class CloudSaveTests : PlatformTest
         run.Await<ICloudSaveDocument<Progress>?, IPlatformCloudSaveError>(
             (done, failed) => run.Platform.Experimental.CloudSave.FetchDocument("Save", done, failed));
 
-    private static (ICloudPublishDocumentResponse<Progress>? Answer, IPlatformCloudSaveError? Error) Publish(GameRun run, Progress save) =>
+    private static (ICloudPublishDocumentResponse<Progress>? Answer, IPlatformCloudSaveError? Error) Publish(
+        GameRun run, Progress save) =>
         run.Await<ICloudPublishDocumentResponse<Progress>, IPlatformCloudSaveError>(
             (done, failed) => run.Platform.Experimental.CloudSave.PublishDocument("Save", save, done, failed));
 

@@ -17,7 +17,8 @@ public sealed class ProviderTests : PlatformTest
             Assert.Null(Link(home, type));
             Assert.Null(Link(home, type));
             Assert.True(home.Account.IsAssociated(type));
-            Assert.Equal(["true", "false"], home.Events("ChangeAccountId").Select(sent => sent.Attributes["isNewAccountCreation"]));
+            Assert.Equal(
+                ["true", "false"], home.Events("ChangeAccountId").Select(sent => sent.Attributes["isNewAccountCreation"]));
             linked = home.AccountId;
         }
 
@@ -125,7 +126,8 @@ public sealed class ProviderTests : PlatformTest
         run.Await<IAccountAssociationError?>(done => run.Account.AssociateAccountWithProvider(type, () => done(null), done));
 
     private static (IPlatformPlayer? Player, IAccountRecoveryError? Error) Recover(GameRun run, ProviderType type) =>
-        run.Await<IPlatformPlayer, IAccountRecoveryError>((found, failed) => run.Account.RecoverAccountFromProvider(type, found, failed));
+        run.Await<IPlatformPlayer, IAccountRecoveryError>(
+            (found, failed) => run.Account.RecoverAccountFromProvider(type, found, failed));
 
     private static IReadOnlyList<ProviderType> Linked(GameRun run) =>
         run.Await<IReadOnlyList<ProviderType>, IProviderAssociationLoadError>(run.Account.LoadAssociatedProviders).Value!;

@@ -62,8 +62,10 @@ public sealed class TelemetryTests : PlatformTest
         var counter = metrics.CreateCounter("taken", "", "");
         var global = new Dictionary<string, string> { ["game_id"] = "x" };
 
-        Assert.Contains("`DeltaAggregationGauge`", Assert.Throws<ArgumentException>(() => metrics.CreateGauge("taken", "", "")).Message);
-        Assert.Contains("`game_id`", Assert.Throws<ArgumentException>(() => metrics.CreateCounter("new", "", "", global)).Message);
+        Assert.Contains(
+            "`DeltaAggregationGauge`", Assert.Throws<ArgumentException>(() => metrics.CreateGauge("taken", "", "")).Message);
+        Assert.Contains(
+            "`game_id`", Assert.Throws<ArgumentException>(() => metrics.CreateCounter("new", "", "", global)).Message);
         Assert.Throws<ArgumentException>(() => counter.Add(1, global));
     }
 
@@ -79,7 +81,8 @@ public sealed class TelemetryTests : PlatformTest
         var local = Assert.Single(run.Host.LogEntries, entry => entry.Kind == LogKind.Warning).Message;
         Assert.StartsWith("café 5\n{\n  \"ID\": \"orvasta\",", local.ReplaceLineEndings("\n"));
         var message = Assert.Single(JObject.Parse(Assert.Single(Scripted.Requests).Body)["messages"]!);
-        Assert.Equal(("caf? 5", 2, 3), ((string?)message["message"], (int)message["level"]!, (int)message["metadata"]!["LevelId"]!));
+        Assert.Equal(
+            ("caf? 5", 2, 3), ((string?)message["message"], (int)message["level"]!, (int)message["metadata"]!["LevelId"]!));
         Assert.StartsWith("MessagesThat", (string?)message["function_name"]);
     }
 

@@ -55,7 +55,8 @@ public sealed class NetworkingTests : PlatformTest
     public void ARequestThatCannotBeSentStillAnswers(HTTPMethod method, string url, string? body)
     {
         using var run = Quiet();
-        Assert.True(run.Host.Run(run.Platform.NetworkClient.SendAsync<object>(method, url, body)) is { StatusCode: -1, RawData: null });
+        Assert.True(
+            run.Host.Run(run.Platform.NetworkClient.SendAsync<object>(method, url, body)) is { StatusCode: -1, RawData: null });
     }
 
     [Fact]

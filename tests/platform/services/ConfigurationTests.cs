@@ -17,8 +17,10 @@ public sealed class ConfigurationTests : PlatformTest
         var configuration = run.Build(WithConfiguration).Configuration!;
         Assert.Equal(Fallback, configuration.Get(Fallback, "tuning"));
 
-        Assert.True(run.Await<Result>(done => configuration.FetchManyFromRemote(done, ["tuning", "missing", "other"])).IsSuccessful);
-        Assert.Equal((new Tuning(5, "é"), 6), (configuration.Get(Fallback, "tuning"), configuration.Get(Fallback, "other")!.Moves));
+        Assert.True(
+            run.Await<Result>(done => configuration.FetchManyFromRemote(done, ["tuning", "missing", "other"])).IsSuccessful);
+        Assert.Equal(
+            (new Tuning(5, "é"), 6), (configuration.Get(Fallback, "tuning"), configuration.Get(Fallback, "other")!.Moves));
         Assert.Contains("ScopeNotFoundOnRemote", Fetch(run, "missing").Exception?.Message);
 
         Settings.Override("server", Scripted.Address.AbsoluteUri);
@@ -38,7 +40,8 @@ public sealed class ConfigurationTests : PlatformTest
     [InlineData(400, """{"code":3,"message":"No","details":[{"@type":"x"}]}""", "No. Code=InvalidArgument (3)")]
     [InlineData(
         400,
-        """{"details":[{"@type":"type.googleapis.com/google.rpc.BadRequest","fieldViolations":[{"field":"a","description":"b"}]}]}""",
+        """{"details":[{"@type":"type.googleapis.com/google.rpc.BadRequest",""" +
+        """ "fieldViolations":[{"field":"a","description":"b"}]}]}""",
         "Field violations:\na = b")]
     public void ABadAnswerFailsWithinThreeSecondsAndSaysWhy(int status, string body, string reason)
     {

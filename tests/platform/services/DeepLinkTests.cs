@@ -32,7 +32,8 @@ public sealed class DeepLinkTests : PlatformTest
         }
 
         using var again = SignedIn(configure: WithDeepLink);
-        Assert.Single(again.Host.Run(((IDeepLinkServiceInternal)again.Platform.DeepLink!).FetchInstallEvents(link.ShortId)).Value);
+        Assert.Single(
+            again.Host.Run(((IDeepLinkServiceInternal)again.Platform.DeepLink!).FetchInstallEvents(link.ShortId)).Value);
     }
 
     [Theory]
@@ -58,7 +59,8 @@ public sealed class DeepLinkTests : PlatformTest
         Scripted.Answer = (status, body);
         using var run = Quiet(WithDeepLink);
 
-        var (_, error) = run.Await<ShortLink, string>((made, failed) => run.Platform.DeepLink!.GenerateLink("invite", 1, made, failed));
+        var (_, error) =
+            run.Await<ShortLink, string>((made, failed) => run.Platform.DeepLink!.GenerateLink("invite", 1, made, failed));
         Assert.StartsWith("Failed to create the deep link: ", error);
     }
 

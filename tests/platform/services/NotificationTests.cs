@@ -85,10 +85,12 @@ public sealed class NotificationTests : PlatformTest
     [InlineData(1, 0, "Description cannot be null or empty.")]
     public void TextsMustFit(int title, int description, string? error) => Assert.Equal(
         error,
-        NotificationBuilder.Create(new('t', title), new('d', description)).WithDateTimeTrigger(default).Build().Exception?.Message);
+        NotificationBuilder.Create(new('t', title), new('d', description))
+            .WithDateTimeTrigger(default).Build().Exception?.Message);
 
     private static INotificationCenter Center(GameRun run) => run.Build(
-        builder => builder.WithNotificationCenter(new([new("Reminders", "Reminders", "Lives", NotificationImportance.Default)], "id")),
+        builder => builder.WithNotificationCenter(
+            new([new("Reminders", "Reminders", "Lives", NotificationImportance.Default)], "id")),
         signIn: false).NotificationCenter!;
 
     private static INotification In(double seconds) => NotificationBuilder.Create("Full", "Lives are back")

@@ -59,7 +59,8 @@ public sealed class GameRun : INativePopupHandler, IDisposable
     public (T? Value, TError? Error) Await<T, TError>(Action<Action<T>, Action<TError>> call) =>
         Await<(T?, TError?)>(done => call(value => done((value, default)), error => done((default, error))));
 
-    public IEnumerable<AnalyticsEvent> Events(string name) => Device.Resolve<LocalAnalytics>().Events.Where(sent => sent.Name == name);
+    public IEnumerable<AnalyticsEvent> Events(string name) =>
+        Device.Resolve<LocalAnalytics>().Events.Where(sent => sent.Name == name);
 
     public bool HasLogged(string text) => Host.LogEntries.Any(entry => entry.Message.Contains(text));
 

@@ -13,7 +13,8 @@ public abstract class PlatformTest : IDisposable
     protected string ServedConfig => Directory.CreateDirectory(Path.Combine(Root, "config")).FullName;
 
     protected Uri RealServer => (_real ??= LocalServer.StartAsync(
-        new ServerOptions { DataFolder = Path.Combine(Root, "server"), ConfigFolder = ServedConfig }).GetAwaiter().GetResult()).Address;
+        new ServerOptions { DataFolder = Path.Combine(Root, "server"), ConfigFolder = ServedConfig })
+        .GetAwaiter().GetResult()).Address;
 
     protected ScriptedServer Scripted => _scripted ??= new ScriptedServer();
 

@@ -4,12 +4,14 @@ internal sealed record CreateRequest(string TenantId, string Id, IPlayerAccountD
 
 internal sealed record CreateResponse(PlayerAccount? Account) : CamelCaseMessage;
 
-internal sealed record AuthenticateRequest(string TenantId, string AccountId, string? SecurityToken, IPlayerAccountData AccountData)
+internal sealed record AuthenticateRequest(
+    string TenantId, string AccountId, string? SecurityToken, IPlayerAccountData AccountData)
     : CamelCaseMessage;
 
 internal sealed record AuthenticateResponse([property: Newtonsoft.Json.JsonProperty("accountId")] string? Id);
 
-internal sealed record AssociateAccountRequest(string TenantId, string? ProviderUserId, string? ProviderUserToken, string AccountId)
+internal sealed record AssociateAccountRequest(
+    string TenantId, string? ProviderUserId, string? ProviderUserToken, string AccountId)
     : CamelCaseMessage;
 
 internal sealed record DisassociateAccountRequest(string TenantId, string AccountId) : CamelCaseMessage;

@@ -3,7 +3,7 @@ namespace Quorvane.Platform;
 /// <summary>The account that an identity is linked to, with all of its providers.</summary>
 public sealed record LinkedAccount(PlayerAccount Account, IReadOnlyList<ProviderType> Providers);
 
-/// <summary>Keeps the login providers and speaks the account service's provider routes. It decides nothing about accounts.</summary>
+/// <summary>Keeps the login providers and speaks the account service's provider routes.</summary>
 public interface ILoginController
 {
     void Login(ProviderType type, Action<PlayerInfoFromProvider>? success, Action<IPlatformAccountError>? failure);
@@ -25,7 +25,10 @@ public interface ILoginController
     /// when it is the player's own or about to become it.
     /// </summary>
     void RecoverAccount(
-        ProviderType type, Action<LinkedAccount>? success, Action<IPlatformAccountError>? failure, bool isSwitchingAccount = true);
+        ProviderType type,
+        Action<LinkedAccount>? success,
+        Action<IPlatformAccountError>? failure,
+        bool isSwitchingAccount = true);
 
     Task<(LinkedAccount? Found, IPlatformAccountError? Error)> RecoverAccount(ProviderType type);
 

@@ -69,7 +69,8 @@ public sealed class LoginController(
             ["providerUserId"] = provider.GetUserId(),
             ["providerUserToken"] = provider.GetUserToken(),
         };
-        networking.SendRequest<RecoverAccountResponse>(HTTPMethod.Get, RouteOf(provider), queryParams: query, callback: response =>
+        var url = RouteOf(provider);
+        networking.SendRequest<RecoverAccountResponse>(HTTPMethod.Get, url, queryParams: query, callback: response =>
         {
             if (Problem(response, AccountStore.IsUsable(response.Data?.Account)) is { } problem)
             {
@@ -102,7 +103,8 @@ public sealed class LoginController(
             return;
         }
 
-        var body = new AssociateAccountRequest(identification.TenantId, provider.GetUserId(), provider.GetUserToken(), account.Id);
+        var body =
+            new AssociateAccountRequest(identification.TenantId, provider.GetUserId(), provider.GetUserToken(), account.Id);
         networking.SendRequest<RecoverAccountResponse>(HTTPMethod.Post, RouteOf(provider), body: body, callback: response =>
         {
             if (Problem(response) is { } problem)
@@ -200,7 +202,8 @@ public sealed class LoginController(
             queryParams: new NameValueCollection { ["tenantId"] = identification.TenantId },
             callback: response =>
             {
-                if (Problem(response, unreadable: $"{Unreadable}. Error={response.DeserializationException?.Message}") is { } problem)
+                var unreadable = $"{Unreadable}. Error={response.DeserializationException?.Message}";
+                if (Problem(response, unreadable: unreadable) is { } problem)
                 {
                     failure?.Invoke(problem);
                 }

@@ -102,7 +102,8 @@ public sealed class PlatformAccountManager : IPlatformAccountManagerInternal
     public void Authenticate(Action<IAuthenticateResponse>? success, Action<IPlatformAccountAuthenticationError>? fail) =>
         Authenticate(_store.Read(), success, fail);
 
-    public void AssociateAccountWithProvider(ProviderType providerType, Action? success, Action<IAccountAssociationError>? failure) =>
+    public void AssociateAccountWithProvider(
+        ProviderType providerType, Action? success, Action<IAccountAssociationError>? failure) =>
         _links.Associate(providerType, success, failure);
 
     public void DisassociateAccountFromProvider(

@@ -20,7 +20,8 @@ internal sealed class ProviderLinks(
         if (store.Read() is not { } account)
         {
             Fail(new(AccountAssociationErrorType.InternalError,
-                "Player not authenticated with the Authentication Service yet, you must authenticate before calling this method"));
+                "Player not authenticated with the Authentication Service yet, " +
+                "you must authenticate before calling this method"));
             return;
         }
 
@@ -38,7 +39,8 @@ internal sealed class ProviderLinks(
             }
 
             Fail(new(AccountAssociationErrorType.ProviderAlreadyAssociatedWithAnotherAccount,
-                "This provider already has an account associated with it. Call RecoverAccountFromProvider or log out from the provider")
+                "This provider already has an account associated with it. " +
+                "Call RecoverAccountFromProvider or log out from the provider")
             {
                 AlreadyAssociatedAccountId = owner.Id,
             });
@@ -77,7 +79,8 @@ internal sealed class ProviderLinks(
     {
         if (store.Read() is { } account)
         {
-            login.DisassociateAccountFromPlayer(account, type, success, error => failure?.Invoke(new AccountDisassociationError(error)));
+            login.DisassociateAccountFromPlayer(
+                account, type, success, error => failure?.Invoke(new AccountDisassociationError(error)));
             return;
         }
 
@@ -112,7 +115,8 @@ internal sealed class ProviderLinks(
         }
 
         void LookUpFailed(IPlatformAccountError error) => Fail(
-            error.Code == NotFound ? AccountRecoveryErrorType.NoAccountFound : AccountRecoveryErrorType.InternalError, error.Message);
+            error.Code == NotFound ? AccountRecoveryErrorType.NoAccountFound : AccountRecoveryErrorType.InternalError,
+            error.Message);
 
         void Fail(AccountRecoveryErrorType kind, string message, int? code = null)
         {

@@ -11,7 +11,8 @@ public sealed class CloudSaveClient(IPlatformNetworking networking, IPlatformIde
     private string TenantId => identification.TenantId;
     private string AccountId => identification.Player.AccountId;
 
-    public void FetchDocument<T>(string id, Action<ICloudSaveDocument<T>?>? onSuccess, Action<IPlatformCloudSaveError>? onError) =>
+    public void FetchDocument<T>(
+        string id, Action<ICloudSaveDocument<T>?>? onSuccess, Action<IPlatformCloudSaveError>? onError) =>
         networking.SendRequest(
             HTTPMethod.Get,
             PlatformServices.CloudSaveHost.Url("documents", id),
@@ -32,7 +33,8 @@ public sealed class CloudSaveClient(IPlatformNetworking networking, IPlatformIde
             HTTPMethod.Post,
             PlatformServices.CloudSaveHost.Url("get-public-documents", id),
             body: new { tenant_id = TenantId, account_id = AccountId, public_account_ids = accountIds },
-            callback: Handler<GetPublicDocumentResponse<T>>(_ => true, answer => onSuccess?.Invoke(answer.Documents ?? []), onError));
+            callback: Handler<GetPublicDocumentResponse<T>>(
+                _ => true, answer => onSuccess?.Invoke(answer.Documents ?? []), onError));
 
     public void PublishPublicDocument<T>(
         string id, T document, Action<ICloudPublishDocumentResponse<T>>? onSuccess, Action<IPlatformCloudSaveError>? onError) =>
@@ -58,7 +60,11 @@ public sealed class CloudSaveClient(IPlatformNetworking networking, IPlatformIde
     };
 
     private void Publish<T>(
-        string route, string id, T document, Action<PublishDocumentResponse<T>>? onSuccess, Action<IPlatformCloudSaveError>? onError) =>
+        string route,
+        string id,
+        T document,
+        Action<PublishDocumentResponse<T>>? onSuccess,
+        Action<IPlatformCloudSaveError>? onError) =>
         networking.SendRequest(
             HTTPMethod.Post,
             PlatformServices.CloudSaveHost.Url(route, id),

@@ -34,7 +34,8 @@ public sealed class PlatformIdentification : IPlatformIdentificationInternal
         PlayerUpdated += updated => Log.Info($"[Identification] Player's AccountID is now {updated.AccountId}");
 
         var now = _currentSessionStartTimestamp = _dates.NowUnixTimeInSeconds;
-        var fresh = new InstallInfo(player, PlatformVersion, GameVersion, GameBuildNumber, (ids ?? new GuidGenerator()).GenerateId(), now);
+        var fresh = new InstallInfo(
+            player, PlatformVersion, GameVersion, GameBuildNumber, (ids ?? new GuidGenerator()).GenerateId(), now);
         var data = Load() ?? new IdentificationData(player.AccountId, fresh, fresh, 0, now);
         _data = data with
         {

@@ -57,8 +57,9 @@ public sealed class PlatformLogger : IPlatformLogger, IDisposable
         }
 
         var text = args is { Length: > 0 } ? string.Format(CultureInfo.InvariantCulture, message, args) : message;
+        var (member, line, path) = caller;
         var entry = new LogMessage(
-            Host.Clock.UtcNow, exception?.Message, exception?.StackTrace, level, text, caller.Member, caller.Path, caller.Line, CopyFields());
+            Host.Clock.UtcNow, exception?.Message, exception?.StackTrace, level, text, member, path, line, CopyFields());
         _threading.Dispatch(() => _local?.Log(level, _formatter.Format(new FullLogMessage(entry, _identification, _sessionId))))
             .Forget();
         _remote?.Log(entry);

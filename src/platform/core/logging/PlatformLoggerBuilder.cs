@@ -29,7 +29,7 @@ public sealed class PlatformLoggerBuilder(
     private ISessionIDProvider _sessionIds = new SessionIDProvider();
     private ILocalLogger? _local = new LocalLogger();
     private IRemoteLogger? _remote;
-    private (IPlatformNetworking? Networking, ILifecycleEventObserver? Lifecycle, IPlatformThreading? Threading) _remoteDependencies;
+    private (IPlatformNetworking? Networking, ILifecycleEventObserver? Lifecycle, IPlatformThreading? Threading) _forRemote;
 
     public PlatformLoggerBuilder WithCustomField(string field, object? value) => Set(() => _fields[field] = value);
 
@@ -45,7 +45,7 @@ public sealed class PlatformLoggerBuilder(
 
     public PlatformLoggerBuilder SetRemoteLoggerDependencies(
         IPlatformNetworking? networking, ILifecycleEventObserver? lifecycle, IPlatformThreading? remoteThreading) =>
-        Set(() => _remoteDependencies = (networking, lifecycle, remoteThreading));
+        Set(() => _forRemote = (networking, lifecycle, remoteThreading));
 
     /// <summary>Gives exactly one of the two.</summary>
     public (PlatformLogger? Logger, Exception? Error) Build()
@@ -60,7 +60,7 @@ public sealed class PlatformLoggerBuilder(
         var remote = _remote;
         if (remoteOptions.IsEnabled && remote is null)
         {
-            if (_remoteDependencies is not ({ } networking, { } lifecycle, { } remoteThreading))
+            if (_forRemote is not ({ } networking, { } lifecycle, { } remoteThreading))
             {
                 return (null, new InvalidOperationException(
                     "The default Remote Logger could not be initialized because its dependencies were not set. You need to " +

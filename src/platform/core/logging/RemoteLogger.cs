@@ -30,7 +30,8 @@ public sealed class LoggingServiceClient(IPlatformNetworking networking, IPlatfo
         ContractResolver = new DefaultContractResolver { NamingStrategy = new SnakeCaseNamingStrategy() },
     };
 
-    public Task SendFlushDispatcher(LoggingServiceRequestBody body, Action<ErrorResponse>? onFail = null, Action? onSuccess = null) =>
+    public Task SendFlushDispatcher(
+        LoggingServiceRequestBody body, Action<ErrorResponse>? onFail = null, Action? onSuccess = null) =>
         threading.Dispatch(() =>
         {
             try

@@ -37,7 +37,8 @@ public sealed class PlatformPlayer : IPlatformPlayer, IPlatformPrivatePlayer
 
         // The stored account comes first: under any other id it would be deleted as somebody else's.
         accountId ??= accounts.Read()?.Id ?? LegacyId(preferences ?? new PlayerPreferencesProvider()) ?? idGenerator.GenerateId();
-        _data = _data with { Name = playerName, PrivateId = idGenerator.GenerateId(), AccountId = accountId, PublicId = accountId };
+        _data =
+            _data with { Name = playerName, PrivateId = idGenerator.GenerateId(), AccountId = accountId, PublicId = accountId };
         Save();
     }
 

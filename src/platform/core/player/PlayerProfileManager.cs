@@ -59,7 +59,12 @@ internal sealed class PlayerProfileManager : IPlayerProfileManager
     private void Keep(IPlayerProfile profile)
     {
         PlayerProfile = profile;
-        Preferences.SetString(_preferenceKey, JsonConvert.SerializeObject(
-            new { name = profile.Name, region = profile.Region, pictureURL = profile.PictureURL, accountId = profile.AccountID }));
+        Preferences.SetString(_preferenceKey, JsonConvert.SerializeObject(new
+        {
+            name = profile.Name,
+            region = profile.Region,
+            pictureURL = profile.PictureURL,
+            accountId = profile.AccountID,
+        }));
     }
 }

@@ -55,7 +55,8 @@ internal sealed class PlatformMetrics(
         {
             _instruments.TryAdd(name, instrument);
             return _instruments[name] as T ?? throw new ArgumentException(
-                $"[Telemetry] Cannot create a different metric of type `{typeof(T).Name}` with the same name as an existing metric");
+                $"[Telemetry] Cannot create a different metric of type `{typeof(T).Name}` " +
+                "with the same name as an existing metric");
         }
     }
 }

@@ -15,7 +15,8 @@ public interface ITelemetryServiceClient<in TBody>
 public sealed class TelemetryServiceClient(IPlatformNetworking networking, IPlatformThreading threading)
     : ITelemetryServiceClient<TelemetryServiceRequestBody>
 {
-    public Task SendFlushDispatcher(TelemetryServiceRequestBody body, Action<ErrorResponse>? onFail = null, Action? onSuccess = null) =>
+    public Task SendFlushDispatcher(
+        TelemetryServiceRequestBody body, Action<ErrorResponse>? onFail = null, Action? onSuccess = null) =>
         threading.Dispatch(() => networking.SendFlush(
             PlatformServices.TelemetryHost.Url("v1/metrics"),
             body,

@@ -75,7 +75,8 @@ public sealed record HistogramDataPoint(
 /// <summary>Writes a metric's data points under the name of their kind.</summary>
 public sealed class MetricConverter : JsonConverter<Metric>
 {
-    public override Metric ReadJson(JsonReader reader, Type type, Metric? existing, bool hasExisting, JsonSerializer serializer) =>
+    public override Metric ReadJson(
+        JsonReader reader, Type type, Metric? existing, bool hasExisting, JsonSerializer serializer) =>
         throw new NotImplementedException("Metrics are only ever written.");
 
     public override void WriteJson(JsonWriter writer, Metric? value, JsonSerializer serializer) =>

@@ -4,7 +4,7 @@ using Quorvane.Platform.Native;
 
 namespace Quorvane.Platform.Services;
 
-/// <summary>Gives every event to the pipeline first and then to the other loggers. A logger's exception reaches the sender.</summary>
+/// <summary>Gives every event to the pipeline, then to the other loggers. A logger's exception reaches the sender.</summary>
 public sealed class Analytics : IAnalytics
 {
     private static readonly string[] ReservedKeys = ["QVSAccountId", "ZMKPlayerId"];

@@ -13,7 +13,8 @@ public sealed class AnalyticsEngineListener : Node
 {
     private readonly IAnalyticsEngineObserver _observer;
 
-    private AnalyticsEngineListener(IAnalyticsEngineObserver observer) : base(nameof(AnalyticsEngineListener)) => _observer = observer;
+    private AnalyticsEngineListener(IAnalyticsEngineObserver observer) : base(nameof(AnalyticsEngineListener)) =>
+        _observer = observer;
 
     public static void CreateWithObserver(IAnalyticsEngineObserver observer)
     {

@@ -20,7 +20,10 @@ public sealed class PellionAnalyticsLogger : IAnalyticsLogger, IPellion, IAnalyt
     private readonly IHistogram _sessionDurations;
 
     public PellionAnalyticsLogger(
-        IAnalyticsWrapper wrapper, IPlatformIdentification identification, IPlatformTelemetry telemetry, IAnalyticsOptions options)
+        IAnalyticsWrapper wrapper,
+        IPlatformIdentification identification,
+        IPlatformTelemetry telemetry,
+        IAnalyticsOptions options)
     {
         _wrapper = wrapper;
         _sessionDurations = telemetry.Metrics.CreateHistogram("quorvane.platform.sdk.analytics.session_duration", "", "");

@@ -32,7 +32,7 @@ public static class ProtobufPellionParser
         var text = value switch
         {
             bool flag => flag ? "true" : "false",
-            Enum member => field.EnumType.FindValueByNumber(Convert.ToInt32(member, CultureInfo.InvariantCulture))?.Name ?? $"{member:D}",
+            Enum member => field.EnumType.FindValueByNumber(Convert.ToInt32(member))?.Name ?? $"{member:D}",
             ByteString bytes => bytes.ToBase64(),
             Struct json => JsonFormatter.Default.Format(json),
             Timestamp time => JsonFormatter.Default.Format(time).Replace("\"", ""),

@@ -82,7 +82,8 @@ internal sealed class ConfigurationManager(
         if (providers.FirstOrDefault(candidate => candidate.ConfigSource == configSource) is not { } provider)
         {
             logger.WithField("config_source", configSource).LogError("[ConfigurationManager] Provider not found");
-            return ToResult(Failure($"[ConfigurationManager] Provider {configSource} not found", "ProviderNotFound", $"{configSource}"));
+            return ToResult(
+                Failure($"[ConfigurationManager] Provider {configSource} not found", "ProviderNotFound", $"{configSource}"));
         }
 
         var response = await Ask(provider, scopes, args, SingleSignature, $"{configSource}");
@@ -150,7 +151,11 @@ internal sealed class ConfigurationManager(
     }
 
     private async Task<GetScopesResponse> Ask(
-        IConfigurationProvider provider, IReadOnlyCollection<string>? scopes, GetScopesArguments args, string signature, string label)
+        IConfigurationProvider provider,
+        IReadOnlyCollection<string>? scopes,
+        GetScopesArguments args,
+        string signature,
+        string label)
     {
         try
         {
@@ -159,7 +164,8 @@ internal sealed class ConfigurationManager(
         catch (Exception error) when (error is not OperationCanceledException)
         {
             var kind = error is TimeoutException ? "Timeout" : "Unexpected";
-            return Failure($"[{signature}] {kind} Exception on 'GetScopesFrom'. Exception: {error.Message}", $"{kind}Exception", label);
+            return Failure(
+                $"[{signature}] {kind} Exception on 'GetScopesFrom'. Exception: {error.Message}", $"{kind}Exception", label);
         }
     }
 

@@ -51,7 +51,8 @@ public sealed class PlatformPlayerConsent : IPlayerConsent, IPlayerConsentEngine
         $"PlatformPlayerConsent: ConsentStatus={{ {ConsentStatus} }}, IsUserInRegulatedRegion={IsUserInRegulatedRegion}, " +
         $"IsConsentRequestRequired={IsConsentRequestRequired}";
 
-    void IPlayerConsentEngineAndroidCallbackBridge.OnConsentResolved(DataCollectionConsentStatus status) => Resolved?.Invoke(status);
+    void IPlayerConsentEngineAndroidCallbackBridge.OnConsentResolved(DataCollectionConsentStatus status) =>
+        Resolved?.Invoke(status);
 
     void IPlayerConsentEngineAndroidCallbackBridge.OnShouldAskForConsentUpdated(bool shouldAsk)
     {

@@ -23,7 +23,8 @@ internal readonly record struct DeepLinkData(
     [property: JsonProperty("short_link")] string? ShortLink,
     [property: JsonProperty("expiration_timestamp")] int ExpirationTimestamp)
 {
-    public DeepLink ToDeepLink() => new(ActionId, ShortId, CreatorAccountId, Domain, ShortLink, PayloadString, ExpirationTimestamp);
+    public DeepLink ToDeepLink() =>
+        new(ActionId, ShortId, CreatorAccountId, Domain, ShortLink, PayloadString, ExpirationTimestamp);
 }
 
 internal sealed record CreateDeepLinkResponse(

@@ -49,11 +49,17 @@ public static class DeepLinkServiceExtensions
         public void GenerateLink<T>(string actionId, T payload, Action<ShortLink>? success, Action<string>? failure) =>
             Report(service.GenerateLink(actionId, payload), success, failure).Forget();
 
-        public void GenerateLink<T>(string? domain, string actionId, T payload, Action<ShortLink>? success, Action<string>? failure) =>
+        public void GenerateLink<T>(
+            string? domain, string actionId, T payload, Action<ShortLink>? success, Action<string>? failure) =>
             Report(service.GenerateLink(domain, actionId, payload), success, failure).Forget();
 
         public void GenerateLink<T>(
-            string? domain, string actionId, int secondsToExpire, T payload, Action<ShortLink>? success, Action<string>? failure) =>
+            string? domain,
+            string actionId,
+            int secondsToExpire,
+            T payload,
+            Action<ShortLink>? success,
+            Action<string>? failure) =>
             Report(service.GenerateLink(domain, actionId, secondsToExpire, payload), success, failure).Forget();
     }
 

@@ -5,7 +5,7 @@ using Quorvane.Platform.Native;
 
 namespace Quorvane.Platform.Services;
 
-/// <summary>Does the notification center's work on the device: the permission, the channels, the ids and the deliveries.</summary>
+/// <summary>Does the notification center's work on the device: permission, channels, ids and deliveries.</summary>
 public sealed class AndroidNativeBridge : IDisposable
 {
     public const string Permission = "android.permission.POST_NOTIFICATIONS";

@@ -53,4 +53,10 @@ public enum NotificationSource
 
 /// <summary>A notification that was delivered or tapped. Its fire date is local.</summary>
 public readonly record struct NotificationData(
-    string Id, string ChannelId, string Title, string Description, string? CampaignId, NotificationSource Source, DateTime FireDate);
+    string Id,
+    string ChannelId,
+    string Title,
+    string Description,
+    string? CampaignId,
+    NotificationSource Source,
+    DateTime FireDate);

@@ -29,9 +29,11 @@ public sealed class NotificationAnalytics(IAnalytics analytics)
 
     public void NotificationCanceled(string id) => Send("NotificationCanceled", new() { ["unique_id"] = id });
 
-    private static Dictionary<string, string?> Describe(string id, string? channel, string? campaign, DateTime date, bool? background)
+    private static Dictionary<string, string?> Describe(
+        string id, string? channel, string? campaign, DateTime date, bool? background)
     {
-        var attributes = new Dictionary<string, string?> { ["unique_id"] = id, ["channel"] = channel, ["campaign_id"] = campaign };
+        var attributes =
+            new Dictionary<string, string?> { ["unique_id"] = id, ["channel"] = channel, ["campaign_id"] = campaign };
         if (background is not null)
         {
             attributes["background"] = background.ToString();
@@ -41,5 +43,6 @@ public sealed class NotificationAnalytics(IAnalytics analytics)
         return attributes;
     }
 
-    private void Send(string name, Dictionary<string, string?> attributes) => analytics.SendEvent($"notifications:{name}", attributes);
+    private void Send(string name, Dictionary<string, string?> attributes) =>
+        analytics.SendEvent($"notifications:{name}", attributes);
 }

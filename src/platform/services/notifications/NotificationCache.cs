@@ -21,7 +21,8 @@ public sealed class NotificationCache
         {
             if (Host.Files.Exists(_path))
             {
-                _entries = JsonConvert.DeserializeObject<OrderedDictionary<string, ScheduledNotification>>(Host.Files.ReadText(_path)) ?? [];
+                var text = Host.Files.ReadText(_path);
+                _entries = JsonConvert.DeserializeObject<OrderedDictionary<string, ScheduledNotification>>(text) ?? [];
             }
         }
         catch (Exception error) when (error is JsonException || error.IsIoError())
@@ -74,5 +75,6 @@ internal static class DeviceTime
         return new DateTime(Math.Clamp(time.Ticks - offset.Ticks, 0, DateTime.MaxValue.Ticks), DateTimeKind.Utc);
     }
 
-    public static DateTimeOffset ToLocal(DateTime utc) => TimeZoneInfo.ConvertTime(new DateTimeOffset(ToUtc(utc)), Host.Clock.TimeZone);
+    public static DateTimeOffset ToLocal(DateTime utc) =>
+        TimeZoneInfo.ConvertTime(new DateTimeOffset(ToUtc(utc)), Host.Clock.TimeZone);
 }

@@ -46,7 +46,8 @@ public sealed class NotificationCenter : INotificationCenter
 
     public AuthorizationStatus AuthorizationStatus => _bridge.AuthorizationStatus;
 
-    public bool TryGetLastInteractedNotification(out NotificationData data) => _bridge.TryToGetLastInteractedNotification(out data);
+    public bool TryGetLastInteractedNotification(out NotificationData data) =>
+        _bridge.TryToGetLastInteractedNotification(out data);
 
     public void RequestAuthorization()
     {
@@ -119,7 +120,9 @@ public sealed class NotificationCenter : INotificationCenter
         }
 
         _cache.Save();
-        return errors.Count == 0 ? Result.Success : Result.Error(new Exception(string.Concat(errors.Select(error => $"{error}\n"))));
+        return errors.Count == 0
+            ? Result.Success
+            : Result.Error(new Exception(string.Concat(errors.Select(error => $"{error}\n"))));
     }
 
     public void ClearNotificationsFromStatusBar() => _bridge.ClearNotificationsFromStatusBar();

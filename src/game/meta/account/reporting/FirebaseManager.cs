@@ -44,7 +44,8 @@ public sealed class FirebaseManager(PlatformManager platformManager, IFirebase f
 }
 
 /// <summary>Switches crash reports on, and tags them with the account id.</summary>
-public sealed class CrashlyticsManager(PlatformManager platformManager, FirebaseManager firebaseManager, IFirebase firebase) : Manager
+public sealed class CrashlyticsManager(PlatformManager platformManager, FirebaseManager firebaseManager, IFirebase firebase)
+    : Manager
 {
     public override bool IsCore => false;
 
@@ -62,7 +63,8 @@ public sealed class CrashlyticsManager(PlatformManager platformManager, Firebase
 file static class AccountIdWait
 {
     // Reporting starts before the player has agreed to the terms, and so before there is an account id.
-    public static async Task WithAccountId(this PlatformManager platformManager, Action<string> use, CancellationToken cancellation)
+    public static async Task WithAccountId(
+        this PlatformManager platformManager, Action<string> use, CancellationToken cancellation)
     {
         await platformManager.WaitUntilReady(cancellation);
         use(platformManager.AccountId);

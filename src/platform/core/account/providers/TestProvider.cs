@@ -5,9 +5,11 @@ public sealed class TestProvider : LoginProvider
 {
     public TestProvider() : base(ProviderType.Facebook) => Identity = ReadIdentity();
 
-    public override void Login(Action<PlayerInfoFromProvider>? success, Action<string>? failure) => Succeed(ReadIdentity(), success);
+    public override void Login(Action<PlayerInfoFromProvider>? success, Action<string>? failure) =>
+        Succeed(ReadIdentity(), success);
 
     protected override void SignOut() => Identity = ReadIdentity();
 
-    private static PlayerInfoFromProvider ReadIdentity() => new(Settings.Get("signIn.test.user"), Settings.Get("signIn.test.token"));
+    private static PlayerInfoFromProvider ReadIdentity() =>
+        new(Settings.Get("signIn.test.user"), Settings.Get("signIn.test.token"));
 }

@@ -38,7 +38,8 @@ internal abstract class ConfigurationProvider(ConfigSource source, IPlatformLogg
         return response;
     }
 
-    protected static IEnumerable<string> NotBlank(IEnumerable<string> names) => names.Where(name => !string.IsNullOrWhiteSpace(name));
+    protected static IEnumerable<string> NotBlank(IEnumerable<string> names) =>
+        names.Where(name => !string.IsNullOrWhiteSpace(name));
 
     protected abstract Task Fill(GetScopesResponse response, IReadOnlyCollection<string> scopes, GetScopesArguments args);
 

@@ -17,7 +17,11 @@ internal sealed class DiskCacheWriter(
         // Copied here, because the caller goes on using the scopes while they are written.
         var files = (configScopes ?? [])
             .Where(scope => scope?.RawScope is not null)
-            .Select(scope => (scope.ScopeName, new JObject { [ScopeKey] = scope.RawScope!.DeepClone(), [VersionKey] = _gameVersion }))
+            .Select(scope => (scope.ScopeName, new JObject
+            {
+                [ScopeKey] = scope.RawScope!.DeepClone(),
+                [VersionKey] = _gameVersion,
+            }))
             .ToList();
         return files.Count == 0 ? Task.CompletedTask : InFolder(() => files.ForEach(Write));
     }

@@ -19,7 +19,8 @@ internal sealed class ConnectionManager : IConnectionManager
     public bool IsNetworkReachable() => !Host.IsOffline;
 }
 
-internal sealed record GetScopesApiResponse([property: JsonProperty("configurations")] Dictionary<string, JObject?>? Configurations);
+internal sealed record GetScopesApiResponse(
+    [property: JsonProperty("configurations")] Dictionary<string, JObject?>? Configurations);
 
 /// <summary>Fetches any number of scopes from the configuration service in one request.</summary>
 internal sealed class RemoteConfigurationProvider(
@@ -74,6 +75,7 @@ internal sealed class RemoteConfigurationProvider(
 
     private NameValueCollection Query(IEnumerable<string> scopes, NameValueCollection? appFilters)
     {
+        var installed = identification.FirstInstall.GameInstallDate.ToEpoch();
         var query = new NameValueCollection
         {
             ["project"] = identification.GameTokenId,
@@ -87,7 +89,7 @@ internal sealed class RemoteConfigurationProvider(
             ["osVersion"] = deviceInfo.System.Version,
             ["buildNumber"] = identification.GameBuildNumber,
             ["sessionCount"] = identification.SessionCount.ToString(CultureInfo.InvariantCulture),
-            ["activateDateTimestamp"] = identification.FirstInstall.GameInstallDate.ToEpoch().ToString(CultureInfo.InvariantCulture),
+            ["activateDateTimestamp"] = installed.ToString(CultureInfo.InvariantCulture),
             ["fiu"] = identification.DeviceId,
             ["platformType"] = "PLATFORM_TYPE_DEVICE",
             ["platform"] = "android",
