@@ -1,8 +1,11 @@
 using Autofac;
 using Kelbrine.App;
+using Kelbrine.Config;
 using Kelbrine.Device;
 using Kelbrine.Foundation;
+using Kelbrine.Gameplay;
 using Kelbrine.Meta.Account;
+using Newtonsoft.Json.Linq;
 
 namespace Quorvane.Platform.Tests;
 
@@ -59,12 +62,41 @@ public sealed class PlatformManagerTests : PlatformTest
         Assert.All([scope.Resolve<PlatformManager>().AccountId, "broken", "the last step"], text => Assert.Contains(text, crash));
     }
 
-    private static ILifetimeScope Boot(GameRun run, bool agree = true)
+    [Theory]
+    [InlineData(true, "configuration_manager.failed_fetch_many_count=1 error.exception_popup_shown_count=1 level.won_count=2")]
+    [InlineData(false, "")]
+    public void HealthSignsAreCountedOnlyWhileTheirFlagIsOn(bool flag, string expected)
+    {
+        using var run = Start(Scripted.Address);
+        using var scope = Boot(run, register: builder =>
+        {
+            builder.RegisterModule<TelemetryModule>();
+            builder.RegisterInstance<IFeatureFlagsManager>(new Flags(flag));
+        });
+        PlatformManager.PlatformSDK.Telemetry.UpdateSamplingRate(1);
+        Array.ForEach([GameState.Win, GameState.Playing, GameState.Win], state => Broker.Publish(new GameStateChanged(state)));
+        Broker.Publish(new ConfigurationFetchStatus(Success: false, FetchMany: true));
+        scope.Resolve<TelemetryManager>().AddExceptionPopupShown();
+        run.Host.Away(TimeSpan.Zero);
+
+        var prefix = TelemetryManager.FullMetricName("");
+        var export = JObject.Parse(Scripted.Requests.Single(seen => seen.Target == "/v1/metrics").Body);
+        var counted =
+            from metric in export.SelectTokens("..metrics[*]")
+            let name = (string)metric["name"]!
+            where name.StartsWith(prefix)
+            from point in metric.SelectTokens("sum.dataPoints[*].asDouble")
+            select $"{name[prefix.Length..]}={(int)point}";
+        Assert.Equal(expected, string.Join(' ', counted.Order()));
+    }
+
+    private static ILifetimeScope Boot(GameRun run, bool agree = true, Action<ContainerBuilder>? register = null)
     {
         var scope = run.Device.BeginLifetimeScope(builder =>
         {
             builder.RegisterModule<PlatformModule>();
             builder.RegisterManager<Terms>();
+            register?.Invoke(builder);
         });
         scope.StartEntryPoints();
         if (agree)
@@ -74,6 +106,15 @@ public sealed class PlatformManagerTests : PlatformTest
 
         run.Host.Advance(0.1);
         return scope;
+    }
+
+    private sealed class Flags(bool areOn) : IFeatureFlagsManager
+    {
+        public ManagerState ManagerState => ManagerState.Ready;
+
+        public bool IsCore => true;
+
+        public bool IsFeatureEnabled(FeatureFlag feature) => areOn;
     }
 
     private sealed class Terms : Manager, IConsentManager
