@@ -31,7 +31,7 @@ public sealed class TestLevel : LevelDriver, IDisposable
     /// <inheritdoc cref="File"/>
     public static TestLevel Start(string rows, params string[] legend) => Start(File(rows, legend));
 
-    /// <summary>Starts a level and returns in the frame in which it takes input, before anything has fallen or been shuffled.</summary>
+    /// <summary>Starts a level and returns after its first frame of play, in which falls and shuffles have only just begun.</summary>
     /// <param name="shuffles">Whether a board without a group is shuffled, or ends the level, as it does in the game.</param>
     /// <param name="input">Changes what the level starts with, such as its boosters.</param>
     /// <param name="register">Adds services.</param>

@@ -1,5 +1,6 @@
 using Autofac;
 using Kelbrine.Gameplay;
+using Quorvane.Localization;
 
 namespace Kelbrine.Playtest;
 
@@ -31,6 +32,7 @@ public class LevelDriver(HeadlessHost host, SessionScene scene)
     public static PlayScene Load(
         HeadlessHost host, LevelData level, Action<ContainerBuilder>? register = null, Action<PlayScene>? prepare = null)
     {
+        host.Run(Localization.LoadLanguageStringsAsync());
         var builder = new ContainerBuilder();
         builder.RegisterModule<GameplayModule>();
         builder.RegisterInstance(new StandaloneLevels(level)).AsSelf().AsImplementedInterfaces();

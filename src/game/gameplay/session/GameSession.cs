@@ -69,7 +69,7 @@ public sealed class GameSession(
         Application.TargetFrameRate = 60;
         (SessionScene, LevelInputData, LevelData) = (sessionScene, inputData, level);
         (IsTestEnvironment, IsRestart) = (playtest, isRestart);
-        Broker.Subscribe<DecreaseMoveCount>(_ => SpendMove()).AddTo(_subscriptions);
+        Broker.Subscribe<DecreaseMoveCount>(_ => OnDecreaseMove()).AddTo(_subscriptions);
         Broker.Subscribe<PotentialAllGoalsChanged>(OnPotentialGoalsChanged).AddTo(_subscriptions);
         _boardProgressLoss = new BoardProgressLoss(level.Difficulty);
         tuning?.StartedMatch(level);
@@ -214,7 +214,7 @@ public sealed class GameSession(
         if (MoveCount > 0)
         {
             MoveCount = 1;
-            SpendMove();
+            OnDecreaseMove();
         }
     }
 
@@ -296,7 +296,7 @@ public sealed class GameSession(
             new LevelWon(IsTestEnvironment, LevelData.Number, LevelData.Difficulty, GetBoardCompleteResult(), Mode, hasTutorial));
     }
 
-    private void SpendMove()
+    private void OnDecreaseMove()
     {
         MoveCount--;
         if (MoveCount <= 0)

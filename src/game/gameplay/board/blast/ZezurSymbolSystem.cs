@@ -42,9 +42,6 @@ public sealed class ZezurSymbolSystem : SystemBase<IZezurSymbolSystem>, IZezurSy
             _isAllGoalsCompleted = true;
             RemoveAllGroups();
         });
-
-        // A destroyed cube's view goes back to its pool, and may be showing another cube by the next pass.
-        Subscribe<CubeDestroyed>(message => Forget(message.Zezur));
     }
 
     public override void Dispose()
@@ -83,7 +80,7 @@ public sealed class ZezurSymbolSystem : SystemBase<IZezurSymbolSystem>, IZezurSy
     {
         _seen.Clear();
         _largest.Clear();
-        foreach (var cube in group.Cubes)
+        foreach (var cube in group.ZezurObjects)
         {
             if (!_seen.Contains(cube) && CollectGroupOf(cube) > _largest.Count)
             {
@@ -92,11 +89,11 @@ public sealed class ZezurSymbolSystem : SystemBase<IZezurSymbolSystem>, IZezurSy
         }
 
         var isLargeEnough = _zezurGroupingSystem.GetZezurData(_largest.Count).Type >= group.Type;
-        for (var i = group.Cubes.Count - 1; i >= 0; i--)
+        for (var i = group.ZezurObjects.Count - 1; i >= 0; i--)
         {
-            if (!isLargeEnough || !_largest.Contains(group.Cubes[i]))
+            if (!isLargeEnough || !_largest.Contains(group.ZezurObjects[i]))
             {
-                Unmark(group.Cubes[i]);
+                Unmark(group.ZezurObjects[i]);
             }
         }
     }
@@ -110,7 +107,7 @@ public sealed class ZezurSymbolSystem : SystemBase<IZezurSymbolSystem>, IZezurSy
         }
 
         // What is left of a group after the update lies within the found one, so the same size means the same cubes.
-        if (_groupLookup.TryGetValue(cube, out var known) && known.Cubes.Count == _found.Count)
+        if (_groupLookup.TryGetValue(cube, out var known) && known.ZezurObjects.Count == _found.Count)
         {
             return;
         }
@@ -122,7 +119,7 @@ public sealed class ZezurSymbolSystem : SystemBase<IZezurSymbolSystem>, IZezurSy
         {
             Forget(member);
             member.SetZezurType(type);
-            group.Cubes.Add(member);
+            group.ZezurObjects.Add(member);
             _groupLookup.Add(member, group);
         }
     }
@@ -159,7 +156,7 @@ public sealed class ZezurSymbolSystem : SystemBase<IZezurSymbolSystem>, IZezurSy
     {
         while (_symbolGroups is [.., var group])
         {
-            Unmark(group.Cubes[^1]);
+            Unmark(group.ZezurObjects[^1]);
         }
     }
 
@@ -172,7 +169,7 @@ public sealed class ZezurSymbolSystem : SystemBase<IZezurSymbolSystem>, IZezurSy
     /// <summary>Takes a cube out of its group, and drops the group with its last cube.</summary>
     private void Forget(Zezur cube)
     {
-        if (_groupLookup.Remove(cube, out var group) && group.Cubes.Remove(cube) && group.Cubes.Count == 0)
+        if (_groupLookup.Remove(cube, out var group) && group.ZezurObjects.Remove(cube) && group.ZezurObjects.Count == 0)
         {
             _symbolGroups.Remove(group);
             _spareGroups.Push(group);
@@ -181,7 +178,7 @@ public sealed class ZezurSymbolSystem : SystemBase<IZezurSymbolSystem>, IZezurSy
 
     private sealed class SymbolGroup
     {
-        public List<Zezur> Cubes { get; } = [];
+        public List<Zezur> ZezurObjects { get; } = [];
         public ZezurType Type { get; set; }
     }
 }

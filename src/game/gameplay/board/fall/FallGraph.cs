@@ -87,8 +87,8 @@ public sealed class FallGraph
         public bool CanGoDown =>
             DownNode is { _isCaged: false } below && (below.IsEmpty || below._isDestroying) && MayTake(Gravity.Down);
 
-        public bool CanGoDownLeft => DownLeftNode is { IsEmpty: true } && MayTake(Gravity.DownLeft) && CanSlidePast(leftCell);
-        public bool CanGoDownRight => DownRightNode is { IsEmpty: true } && MayTake(Gravity.DownRight) && CanSlidePast(rightCell);
+        public bool CanGoDownLeft => DownLeftNode is { IsEmpty: true } && MayTake(Gravity.DownLeft) && NodeAllowDiagonal(leftCell);
+        public bool CanGoDownRight => DownRightNode is { IsEmpty: true } && MayTake(Gravity.DownRight) && NodeAllowDiagonal(rightCell);
 
         internal bool IsSeed => _gravity is { IsGravityAllowed: true } || (cell.CanSpawn && cell.Container is null && !_isCaged);
 
@@ -145,7 +145,7 @@ public sealed class FallGraph
         private bool MayTake(Vector2Int direction) => _item is null || _gravity?.AllowedDirections.Contains(direction) == true;
 
         /// <summary>Nothing squeezes between two solid items, or between a solid item and a wall.</summary>
-        private bool CanSlidePast(ICell? side) => SolidItemIn(side) is not { } beside
+        private bool NodeAllowDiagonal(ICell? side) => SolidItemIn(side) is not { } beside
             || (downCell is { IsGameArea: true } && (beside.IsGettingDestroyed || SolidItemIn(downCell) is not { IsGettingDestroyed: false }));
     }
 }

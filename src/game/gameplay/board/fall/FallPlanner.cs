@@ -6,7 +6,7 @@ internal sealed class FallPlanner(IGameBoard board, FallGraph graph, FallLocks l
     public ICell[] SpawnerCells { get; } = [.. board.Where(cell => cell.CanSpawn).OrderBy(cell => cell.Coordinate.X)];
 
     /// <summary>Starts every move that is possible now. One move can make room for another, so it repeats.</summary>
-    public void Plan()
+    public void ProcessColumns()
     {
         int before;
         do
@@ -52,7 +52,7 @@ internal sealed class FallPlanner(IGameBoard board, FallGraph graph, FallLocks l
             ? container
             : null;
 
-    private bool CanAimAt(ICell cell) =>
+    private bool CanEnterCell(ICell cell) =>
         IsVacant(cell)
         && cell.Type != CellType.Blocked
         && !cell.IsUnderCage
@@ -70,20 +70,20 @@ internal sealed class FallPlanner(IGameBoard board, FallGraph graph, FallLocks l
         }
 
         ICell? target = null;
-        while (--y >= 0 && CanAimAt(board[x, y]))
+        while (--y >= 0 && CanEnterCell(board[x, y]))
         {
             target = board[x, y].IsGameArea ? board[x, y] : target;
         }
 
         if (target is not null && !traffic.IsSubTargeted(next))
         {
-            traffic.Start(container, MoveType.Fall, next, target);
+            traffic.SetTargetToContainer(container, MoveType.Fall, next, target);
         }
     }
 
     private void ControlSpawner(ICell cell)
     {
-        if (!CanAimAt(cell))
+        if (!CanEnterCell(cell))
         {
             return;
         }
@@ -92,7 +92,7 @@ internal sealed class FallPlanner(IGameBoard board, FallGraph graph, FallLocks l
         {
             if (!traffic.IsMoving(pending))
             {
-                traffic.Start(pending, MoveType.Fall, cell, cell);
+                traffic.SetTargetToContainer(pending, MoveType.Fall, cell, cell);
             }
 
             return;
@@ -104,7 +104,7 @@ internal sealed class FallPlanner(IGameBoard board, FallGraph graph, FallLocks l
         container.Attach(item);
         cell.SetSpawnedContainer(container);
         Broker.Publish(new ItemSpawnedEvent(item, container));
-        traffic.Start(container, MoveType.SpawnFall, cell, cell);
+        traffic.SetTargetToContainer(container, MoveType.SpawnFall, cell, cell);
     }
 
     private void ControlDiagonalCell(ICell cell)
@@ -119,7 +119,7 @@ internal sealed class FallPlanner(IGameBoard board, FallGraph graph, FallLocks l
             && StandsFirm(cell)
             && !traffic.IsSubTargeted(target))
         {
-            traffic.Start(container, MoveType.DiagonalFall, target, target);
+            traffic.SetTargetToContainer(container, MoveType.DiagonalFall, target, target);
         }
     }
 
@@ -151,7 +151,7 @@ internal sealed class FallPlanner(IGameBoard board, FallGraph graph, FallLocks l
     {
         var (x, y) = cell.Coordinate;
         if (board.GetCell(x + sideways, y - 1) is not { Type: CellType.GameArea } target
-            || !CanAimAt(target)
+            || !CanEnterCell(target)
             || locks.ReceiveDiagonal.StopsNewMove(target))
         {
             return null;

@@ -63,7 +63,7 @@ public sealed class FallSystem : SystemBase<IFallSystem>, IFallSystem, ILateTick
         {
             _traffic.IsDirty = false;
             _traffic.BeginWave();
-            _planner.Plan();
+            _planner.ProcessColumns();
         }
 
         _fallGraph.Refresh();
@@ -120,7 +120,7 @@ public sealed class FallSystem : SystemBase<IFallSystem>, IFallSystem, ILateTick
     private void OnContainerDisposing(ContainerDisposing message)
     {
         _locks.Containers.Drop(message.Container);
-        _traffic.Cancel(message.Container);
+        _traffic.OnContainerMoveCanceled(message.Container);
         _traffic.IsDirty = true;
     }
 }

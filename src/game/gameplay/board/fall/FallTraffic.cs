@@ -26,7 +26,7 @@ internal sealed class FallTraffic
         (_board, _locks, _view) = (board, locks, view);
         _targets = new(board.Width, board.Height);
         _subTargets = new(board.Width, board.Height);
-        _onCanceled = Cancel;
+        _onCanceled = OnContainerMoveCanceled;
     }
 
     /// <summary>Whether the board has changed since it was last planned.</summary>
@@ -44,7 +44,7 @@ internal sealed class FallTraffic
     /// <summary>The steps that are started from now on come to rest as one wave.</summary>
     public void BeginWave() => _wave++;
 
-    public void Start(IContainer container, MoveType type, ICell next, ICell target)
+    public void SetTargetToContainer(IContainer container, MoveType type, ICell next, ICell target)
     {
         container.StartMovement(type, _onCanceled);
         var path = _sparePaths.TryPop(out var spare) ? spare : new FallPath();
@@ -120,12 +120,12 @@ internal sealed class FallTraffic
 
         foreach (var step in _arrivals)
         {
-            CutPathsAbove(step.EnterCoordinate);
+            ClearMovementPathsContainingCell(step.EnterCoordinate);
         }
     }
 
     /// <summary>Lets go of a container whose movement somebody else has taken over, or which is being disposed.</summary>
-    public void Cancel(IContainer container)
+    public void OnContainerMoveCanceled(IContainer container)
     {
         _view.CancelFall(container.View);
         if (_paths.TryGetValue(container, out var path))
@@ -206,7 +206,7 @@ internal sealed class FallTraffic
     }
 
     /// <summary>Those above a container that stopped short give up the cells that they had reserved under it.</summary>
-    private void CutPathsAbove(BoardCoordinate stop)
+    private void ClearMovementPathsContainingCell(BoardCoordinate stop)
     {
         for (var y = stop.Y; y < _board.Height; y++)
         {

@@ -11,7 +11,7 @@ public abstract class SessionScene : SceneController
     private const string DefaultBackground = "backgrounds/level";
 
     /// <summary>What the HUD's two panels take of the canvas, and a margin for the board's frame.</summary>
-    private static readonly Insets BoardMargins = new(Left: 32, Top: 336, Right: 32, Bottom: 248);
+    private static readonly Insets BoardMargins = new(Left: 40, Top: 336, Right: 40, Bottom: 248);
 
     private CancellationTokenSource? _loadCancellation;
 
