@@ -1,3 +1,5 @@
+using Autofac;
+using Kelbrine.App;
 using Kelbrine.Playtest;
 using Kelbrine.UI;
 
@@ -89,6 +91,21 @@ public sealed class SessionTests
         host.Advance(2);
         Assert.False(KBRButton.IsInputLocked.IsLocked);
         Assert.Equal(GameState.Disposing, scene.Session!.State);
+    }
+
+    [Fact]
+    public void TheTestSceneOpensTheLevelThatAToolRecorded()
+    {
+        using var level = TestLevel.Start("rr");
+        var path = Path.Combine(level.Host.DataFolder, "draft.json");
+        File.WriteAllText(path, """{ "moves": 9, "goals": { "Red": 2 }, "rows": ["rr"], "spawners": { "*": "r" } }""");
+        AssetRegistry.Instance.Add("drafts", () => new LevelCollection { LevelMetadata = [new(), new() { AssetReference = path }] });
+        Preferences.SetString(PlayTest.LastLoadedLevelCollectionPathKey, "drafts");
+        Preferences.SetInt(PlayTest.LastLoadedLevelCollectionIndexKey, 1);
+
+        var scene = Stage.Load(level.Scene.ZezurUIContainer.Resolver.Resolve<PlayTest>());
+        level.Host.Run(scene.Activate(CancellationToken.None));
+        Assert.Equal((9, true), (scene.Session!.MoveCount, scene.Session.IsTestEnvironment));
     }
 
     [Fact]

@@ -7,6 +7,9 @@ namespace Kelbrine.Playtest;
 /// <summary>Plays the level that is open in a scene, through real pointer input, and reads its board.</summary>
 public class LevelDriver(HeadlessHost host, SessionScene scene)
 {
+    /// <summary>A swipe that is refused holds input while it is shown, but does not keep the board busy.</summary>
+    private static readonly string RefusedSwipeLock = typeof(ISpecialComboInteractionSystem).ToString();
+
     public HeadlessHost Host => host;
     public SessionScene Scene => scene;
     public GameSession Session => scene.Session ?? throw new StepFailedException("no level has been loaded.");
@@ -17,7 +20,9 @@ public class LevelDriver(HeadlessHost host, SessionScene scene)
         Session.State != GameState.Initializing
         && !Session.AreThereAnyActions()
         && !Session.RequireSystem<IDestroyerSystem>().HasVisuallyDestroyingItems
-        && SpecialItemAndComboManager.Instance is { SpecialItemVisualInProgress: false, ComboVisualInProgress: false };
+        && SpecialItemAndComboManager.Instance is { SpecialItemVisualInProgress: false, ComboVisualInProgress: false }
+        && !Session.InputDisabled.Contains(RefusedSwipeLock)
+        && !Board.Any(cell => cell.Container?.Item?.MoveType == MoveType.SICreation);
 
     /// <summary>Whether a tap would reach the board now.</summary>
     public bool AcceptsInput => Session.State == GameState.Playing && !Session.InputDisabled;

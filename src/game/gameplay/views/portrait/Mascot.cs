@@ -7,6 +7,7 @@ public class Mascot : Node
 
     private readonly string _who;
     private readonly Node _body;
+    private readonly Dictionary<(string Part, string? Look), string> _keys = [];
     private readonly Node _head;
     private readonly Node[] _ears;
     private readonly Node[] _paws;
@@ -59,16 +60,19 @@ public class Mascot : Node
     private static Node Joint(float x, float y, params Node[] parts) =>
         new Node { Children = parts }.Sized(Side, Side).Pivoted(x / Side, 1 - y / Side).At(x - Side / 2, Side / 2 - y);
 
-    private string KeyOf(string part) => $"mascots/{_who}-{part}";
+    /// <summary>Each key is put together once, so that blinking allocates nothing.</summary>
+    private string KeyOf(string part, string? look = null) => _keys.TryGetValue((part, look), out var key)
+        ? key
+        : _keys[(part, look)] = look is null ? $"mascots/{_who}-{part}" : $"mascots/{_who}-{part}-{look}";
 
     private Sprite Part(string part) => new(KeyOf(part), Side, Side);
 
-    private void SetEyes(string look) => _eyes.Key = KeyOf($"eyes-{look}");
+    private void SetEyes(string look) => _eyes.Key = KeyOf("eyes", look);
 
     private Clip Pose(float seconds, string eyes, string mouth, Motion motion, bool sways = false)
     {
         var clip = new Clip()
-            .At(0, () => (_eyes.Key, _mouth.Key) = (KeyOf($"eyes-{eyes}"), KeyOf($"mouth-{mouth}")))
+            .At(0, () => (_eyes.Key, _mouth.Key) = (KeyOf("eyes", eyes), KeyOf("mouth", mouth)))
             .Squash(_body, (0, 1, 1), (seconds / 2, 1 - motion.Breath / 2, 1 + motion.Breath), (seconds, 1, 1))
             .Rotate(_head, Swing(0, motion.Tilt));
         for (var i = 0; i < 2; i++)
