@@ -14,6 +14,8 @@ public sealed class UiModule : Module
         builder.RegisterManager<HearthBeatManager>();
         builder.RegisterManager<PopupManager>();
         builder.RegisterManager<TextTweenManager>();
+        builder.RegisterManager<FlyTweenManager>();
+        builder.RegisterManager<TooltipManager>();
 
         builder.RegisterPopup<ConfirmationOnePanelPopup>();
         builder.RegisterPopup<ConfirmationTwoPanelPopup>();

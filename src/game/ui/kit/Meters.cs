@@ -3,7 +3,7 @@ using Kelbrine.Foundation;
 namespace Kelbrine.UI;
 
 /// <summary>A capsule with a picture at its left end and a number or a time in it.</summary>
-public sealed class Counter : Sprite
+public class Counter : Sprite
 {
     /// <param name="icon">The key of the picture.</param>
     /// <param name="width">Of the capsule; the picture overhangs it a little.</param>
@@ -85,4 +85,13 @@ public sealed class Badge : Sprite
 
     /// <summary>Shows the count, and hides the badge when there is nothing to count.</summary>
     public void SetCount(int count) => (Active, Text) = (count > 0, count > HighestCount ? $"{HighestCount}+" : $"{count}");
+}
+
+/// <summary>A capsule with a clock and the time left. Start it with <c>Display.Start(end)</c>.</summary>
+public sealed class TimerPill : Counter
+{
+    public TimerPill(CountDownDateFormat format = CountDownDateFormat.CountdownWithPrefixes, float width = 248, bool isDark = false)
+        : base("icons/clock", width, isDark) => Display = new(Label, format) { PrintFinishedWhenTimeIsZero = true };
+
+    public CountDownDisplay Display { get; }
 }

@@ -1,4 +1,5 @@
 using Kelbrine.Economy;
+using Kelbrine.Gameplay;
 using static Kelbrine.Economy.ResourceType;
 
 namespace Kelbrine.UI;
@@ -24,6 +25,13 @@ public static class ResourceIcons
         BattlePassPremium => "resources/pass-premium",
         BattlePassGoldBank => "resources/gold-bank",
         _ => $"resources/chest-{ChestLook(type)}",
+    };
+
+    public static string IconKey(this TargetObject target) => target switch
+    {
+        TargetObject.CubeRed => "cubes/red",
+        TargetObject.SpecialItemPlusBreaker => "specials/jet",
+        _ => throw new ArgumentOutOfRangeException(nameof(target), target, null),
     };
 
     private static string ChestLook(ResourceType type) => type switch

@@ -1,4 +1,5 @@
 using Autofac;
+using Kelbrine.Foundation;
 
 namespace Kelbrine.UI;
 
@@ -25,7 +26,7 @@ public class UIContainer : UiCanvas
     public UIContainer(IComponentContext resolver)
     {
         Resolver = resolver;
-        SafeAreaRoot = Add(new Node(nameof(SafeAreaRoot)) { SortingOrder = UiOrder.Popups }.Stretched());
+        SafeAreaRoot = Add(new Node(nameof(SafeAreaRoot)) { SortingOrder = UiOrder.Popups }.Stretched().With(new SafeArea()));
         Darkinator = SafeAreaRoot.Add(new Darkinator());
     }
 

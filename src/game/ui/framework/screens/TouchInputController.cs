@@ -1,4 +1,4 @@
-using Kelbrine.Tutorials;
+using Kelbrine.Gameplay;
 
 namespace Kelbrine.UI;
 

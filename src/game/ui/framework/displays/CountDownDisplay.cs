@@ -1,0 +1,141 @@
+using Kelbrine.Foundation;
+
+namespace Kelbrine.UI;
+
+/// <summary>How the time left is written.</summary>
+public enum CountDownDateFormat
+{
+    /// <summary>Minutes and seconds, or from an hour on hours and minutes: 59:59, 01:00.</summary>
+    TwoDecimalsWithColon,
+
+    /// <summary>00:59:59.</summary>
+    ThreeDecimalsWithColon,
+
+    /// <summary>The two largest units: 1h 2m.</summary>
+    TwoDecimalWithPrefixes,
+
+    /// <summary>59:59, 01:00:00.</summary>
+    CountdownWithColon,
+
+    /// <summary>A clock, or from a day on days and hours: 1d 1h.</summary>
+    CountdownWithPrefixes,
+}
+
+/// <summary>Writes the time left into a text at every heartbeat, while it is switched on with <see cref="SetDisplayActive"/>.</summary>
+public sealed class CountDownDisplay(KBRText text, CountDownDateFormat dateFormat = CountDownDateFormat.TwoDecimalsWithColon)
+{
+    private static readonly IKelbrineLogger Logger = KelbrineLogger.GetLogger<CountDownDisplay>();
+
+    private DateTime _countDownCompletion;
+    private IDisposable? _heartBeat;
+    private bool _isActive;
+    private bool _textEnabled = true;
+
+    /// <summary>Raised at every redraw while the time is up, if <see cref="PrintFinishedWhenTimeIsZero"/> is set.</summary>
+    public event Action? OnFinished;
+
+    public KBRText Text => text;
+
+    public CountDownDateFormat DateFormat { get; set; } = dateFormat;
+
+    public bool PrintFinishedWhenTimeIsZero { get; set; }
+
+    /// <summary>Shown instead of <see cref="Text"/> once the time is up.</summary>
+    public KBRText? FinishedText { get; set; }
+
+    /// <summary>Whether <see cref="FinishedText"/> keeps the words that it has.</summary>
+    public bool FinishedTextLocalizedExternally { get; set; }
+
+    private IDateTimeProvider Clock => field ??= text.Service<IDateTimeProvider>();
+
+    public void SetCountDown(float seconds) => SetCountDown(Clock.UtcNow.AddSeconds(seconds));
+
+    public void SetCountDown(DateTime utcEnd)
+    {
+        _countDownCompletion = utcEnd;
+        Redraw();
+    }
+
+    /// <summary>Switching it off leaves the last text in place.</summary>
+    public void SetDisplayActive(bool isActive)
+    {
+        _isActive = isActive;
+        if (isActive && _heartBeat is null)
+        {
+            _heartBeat = Broker.Subscribe<HeartBeatEvent>(_ => Redraw());
+            _heartBeat.AddTo(text);
+        }
+
+        Redraw();
+    }
+
+    public bool IsDisplayActive() => _isActive;
+
+    /// <summary>Sets the end and switches the display on.</summary>
+    public void Start(DateTime utcEnd)
+    {
+        _countDownCompletion = utcEnd;
+        SetDisplayActive(true);
+    }
+
+    public void UpdateText()
+    {
+        var seconds = Math.Max(0, (_countDownCompletion - Clock.UtcNow).TotalSeconds);
+        if (seconds == 0 && PrintFinishedWhenTimeIsZero)
+        {
+            ShowFinished();
+            return;
+        }
+
+        if (!_textEnabled)
+        {
+            FinishedText?.Active = false;
+            _textEnabled = text.Active = true;
+        }
+
+        text.Text = Format(seconds);
+    }
+
+    private static string Unit(string key) => Localizer.Localize(key);
+
+    private void Redraw()
+    {
+        if (_isActive)
+        {
+            UpdateText();
+        }
+    }
+
+    private string Format(double seconds) => DateFormat switch
+    {
+        CountDownDateFormat.ThreeDecimalsWithColon => Utils.ChangeTimeValueToHmsValueLong((int)seconds),
+        CountDownDateFormat.TwoDecimalWithPrefixes => Utils.ChangeTimeValueToTimeWithPrefixes(
+            (float)seconds, Unit("time.day.short"), Unit("time.hour.short"), Unit("time.min.short"), Unit("time.seconds.short")),
+        CountDownDateFormat.CountdownWithColon => Utils.ChangeTimeValueToHmsValueDynamicShort((int)seconds),
+        CountDownDateFormat.CountdownWithPrefixes =>
+            Utils.ChangeTimeValueToCountdownWithPrefixes((int)seconds, Unit("time.day.short"), Unit("time.hour.short")),
+        _ => Utils.ChangeTimeValueToHmsValueShort((int)seconds),
+    };
+
+    private void ShowFinished()
+    {
+        if (FinishedText is null || !FinishedTextLocalizedExternally)
+        {
+            (FinishedText ?? text).SetWithLocalization("timer.finished");
+        }
+
+        if (FinishedText is not null)
+        {
+            (FinishedText.Active, text.Active, _textEnabled) = (true, false, false);
+        }
+
+        try
+        {
+            OnFinished?.Invoke();
+        }
+        catch (Exception error) when (error is not OperationCanceledException)
+        {
+            Logger.Error($"Fix error in action of timer: {error.Message}");
+        }
+    }
+}

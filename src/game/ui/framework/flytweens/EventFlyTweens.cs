@@ -1,0 +1,98 @@
+using Kelbrine.App;
+using Kelbrine.Audio;
+using Kelbrine.Data;
+
+namespace Kelbrine.UI;
+
+/// <summary>A champions trophy has reached the story button.</summary>
+public sealed record ChampionsLeagueTrophyEvent;
+
+/// <summary>Shows what a level has earned for an event before turning rays, and then takes it to the event.</summary>
+public abstract class EventFlyTweenView<TData> : FlyTweenView<TData>
+    where TData : FlyTweenData
+{
+    private const float AppearSeconds = 0.33f;
+    private const float ShowSeconds = 0.3f;
+
+    private readonly Sprite _rays;
+
+    protected EventFlyTweenView()
+    {
+        _rays = Add(Pictures.Rays(400));
+        Icon = Add(Sprite.Icon(null, 176));
+    }
+
+    protected Sprite Icon { get; }
+
+    protected override void Compose(Sequence flight, Action onContact)
+    {
+        AudioManager.PlayFx(SoundEffects.PlaySfxUIMilestoneBarStart);
+        (Scale, _rays.Alpha) = (Vector2.Zero, 1);
+        flight.Append(this.ScaleTo(1, AppearSeconds).Eased(Ease.OutBackBy(3))).AppendInterval(ShowSeconds);
+        BeforeTakeOff(flight);
+        var contactTime = flight.Duration + FlightSeconds * ContactShare;
+        flight.Append(FlyInArc())
+            .Join(_rays.FadeTo(0, FlightSeconds / 3))
+            .Join(this.ScaleTo(0.5f, FlightSeconds).Eased(Ease.InQuad))
+            .Insert(contactTime, Vibrate + onContact)
+            .Insert(contactTime, () => AudioManager.PlayFx(SoundEffects.PlaySfxUIMilestoneBarHit));
+    }
+
+    protected virtual void BeforeTakeOff(Sequence flight)
+    {
+    }
+}
+
+/// <summary>A level's milestone points, on their way to the goal bar.</summary>
+public sealed class EventProgressFlyTweenData(
+    Vector2 fromPoint, Vector2 toPoint, MilestoneProgressData progressData, Action? onComplete = null)
+    : FlyTweenData<EventProgressFlyTween>(PoolKey.EventProgressFlyTweenView, fromPoint, toPoint, onComplete)
+{
+    public MilestoneProgressData ProgressData { get; } = progressData;
+}
+
+/// <summary>The flight of a <see cref="EventProgressFlyTweenData"/>.</summary>
+public sealed class EventProgressFlyTween : FlyTween<EventProgressFlyTweenView, EventProgressFlyTweenData>;
+
+/// <summary>The collected object and its amount, which visibly doubles when a multiplier applies.</summary>
+public sealed class EventProgressFlyTweenView : EventFlyTweenView<EventProgressFlyTweenData>
+{
+    public EventProgressFlyTweenView() => Amount = Add(Texts.Outlined(size: 72).At(0, -112));
+
+    public KBRText Amount { get; }
+
+    private bool IsDoubleReward => Data.ProgressData.RewardMultiplier > 1;
+
+    protected override void PrepareView()
+    {
+        Icon.Key = Data.ProgressData.CollectedObjectId.IconKey();
+        (Amount.Text, Amount.Scale) = ($"{Data.ProgressData.GetFinalAmount() / (IsDoubleReward ? 2 : 1)}", Vector2.One);
+    }
+
+    protected override void BeforeTakeOff(Sequence flight)
+    {
+        if (IsDoubleReward)
+        {
+            flight.Append(() => Amount.Text = $"{Data.ProgressData.GetFinalAmount()}").Append(Amount.PunchScale(0.6f, 0.4f, 6));
+        }
+    }
+}
+
+/// <summary>A trophy won in the champions league, on its way to the story button.</summary>
+public sealed class ChampionsTrophyFlyTweenData(Vector2 fromPoint, Vector2 toPoint, Action? onComplete = null)
+    : FlyTweenData<ChampionsTrophyFlyTween>(PoolKey.ChampionsTrophyFlyTweenView, fromPoint, toPoint, onComplete);
+
+/// <summary>The flight of a <see cref="ChampionsTrophyFlyTweenData"/>.</summary>
+public sealed class ChampionsTrophyFlyTween : FlyTween<ChampionsTrophyFlyTweenView, ChampionsTrophyFlyTweenData>;
+
+/// <summary>The trophy, which fades as it arrives.</summary>
+public sealed class ChampionsTrophyFlyTweenView : EventFlyTweenView<ChampionsTrophyFlyTweenData>
+{
+    protected override void PrepareView() => Icon.Key = "resources/trophy";
+
+    protected override void Compose(Sequence flight, Action onContact)
+    {
+        base.Compose(flight, onContact);
+        flight.Join(this.FadeTo(0, FlightSeconds).Eased(Ease.InExpo)).Append(() => Broker.Publish(new ChampionsLeagueTrophyEvent()));
+    }
+}

@@ -1,0 +1,138 @@
+using Kelbrine.App;
+using Kelbrine.Audio;
+using Kelbrine.Economy;
+using Kelbrine.Foundation;
+
+namespace Kelbrine.UI;
+
+/// <summary>A resource's picture that swings along a curve, a little differently each time when it is one of many.</summary>
+public abstract class PathFlyTweenView<TData> : FlyTweenView<TData>
+    where TData : FlyTweenData
+{
+    private const float MinTimeRandomization = -0.15f;
+    private const float MaxTimeRandomization = 0.1f;
+    private const float RouteRandomization = 120;
+    private const float ShrinkShare = 0.8f;
+
+    // In canvas units from the two ends: it dips away first, and comes up at its counter from below.
+    private static readonly Vector2 StartControl = new(110, -260);
+    private static readonly Vector2 EndControl = new(60, -320);
+
+    protected PathFlyTweenView()
+    {
+        AddTrail(28);
+        Icon = Add(Sprite.Icon(null, 88));
+    }
+
+    protected Sprite Icon { get; }
+
+    protected abstract bool IsRandomized { get; }
+
+    protected override void Compose(Sequence flight, Action onContact)
+    {
+        var seconds = FlightSeconds + (IsRandomized ? Rng.Effects.Range(MinTimeRandomization, MaxTimeRandomization) : 0);
+        var (from, to) = (Data.FromPoint, Data.ToPoint);
+        var (first, second) = (from + Scatter(StartControl), to + Scatter(EndControl));
+        flight.Append(Tween.Progress(seconds, t => WorldPosition = Maths.Bezier(from, first, second, to, t)).Eased(Ease.InSine))
+            .Insert(seconds * ShrinkShare, this.ScaleTo(0.75f, seconds / 10))
+            .Insert(seconds * ContactShare, Vibrate + onContact);
+    }
+
+    private Vector2 Scatter(Vector2 control) => Camera.CanvasUnit * (IsRandomized
+        ? control + Maths.Direction(Rng.Effects.Range(0f, 360f)) * Rng.Effects.Range(0, RouteRandomization)
+        : control);
+}
+
+/// <summary>One coin of a reward, on its way to the counter.</summary>
+public sealed class CoinFlyTweenData(
+    Vector2 fromPoint,
+    Vector2 toPoint,
+    ResourceData resourceData,
+    Node? parent,
+    bool randomizeAnimation,
+    Action? onComplete = null,
+    bool pickALayerAboveUILayer = false,
+    bool isGameScene = false)
+    : FlyTweenData<CoinFlyTween>(PoolKey.CoinFlyTween, fromPoint, toPoint, onComplete)
+{
+    public override Node? Parent => parent;
+    public ResourceData ResourceData { get; } = resourceData;
+    public bool RandomizeAnimation { get; } = randomizeAnimation;
+    public bool PickALayerAboveUILayer { get; } = pickALayerAboveUILayer;
+    public bool IsGameScene { get; } = isGameScene;
+}
+
+/// <summary>The flight of a <see cref="CoinFlyTweenData"/>.</summary>
+public sealed class CoinFlyTween : FlyTween<CoinFlyTweenView, CoinFlyTweenData>;
+
+/// <summary>A coin that fades in and spins as it flies.</summary>
+public sealed class CoinFlyTweenView : PathFlyTweenView<CoinFlyTweenData>
+{
+    private const float StarScale = 2.9f;
+
+    protected override bool IsRandomized => Data.RandomizeAnimation;
+
+    protected override void PrepareView()
+    {
+        Icon.Key = Data.ResourceData.Type.IconKey();
+        Scale *= Data.ResourceData.Type == ResourceType.Star ? StarScale : 1;
+        SortingLayer = Data.PickALayerAboveUILayer ? LayerConstants.FlyingCollectables : LayerConstants.UI;
+        Alpha = 0;
+    }
+
+    protected override void Compose(Sequence flight, Action onContact)
+    {
+        base.Compose(flight, onContact);
+        var size = Data.IsGameScene ? 2 : 1;
+        flight.Insert(0, this.FadeTo(1, 0.1f)).Insert(0, Tween.Progress(flight.Duration, t =>
+            Icon.Scale = size * new Vector2(0.7f + 0.3f * float.CosPi(6 * t), 1)));
+    }
+}
+
+/// <summary>Any resource on its way to its counter.</summary>
+public sealed class InventoryFlyTweenData(
+    Vector2 fromPoint,
+    Vector2 toPoint,
+    ResourceData resourceData,
+    bool randomizeAnimation,
+    Action? onComplete = null,
+    int additionalViewOrder = 0,
+    float starStartInitialScale = 1)
+    : FlyTweenData<InventoryFlyTween>(PoolKey.InventoryFlyTweenView, fromPoint, toPoint, onComplete)
+{
+    public ResourceData ResourceData { get; } = resourceData;
+    public bool RandomizeAnimation { get; } = randomizeAnimation;
+    public int AdditionalViewOrder { get; } = additionalViewOrder;
+    public float StarStartInitialScale { get; } = starStartInitialScale;
+}
+
+/// <summary>The flight of a <see cref="InventoryFlyTweenData"/>.</summary>
+public sealed class InventoryFlyTween : FlyTween<InventoryFlyTweenView, InventoryFlyTweenData>;
+
+/// <summary>The picture of a resource.</summary>
+public sealed class InventoryFlyTweenView : PathFlyTweenView<InventoryFlyTweenData>
+{
+    protected override bool IsRandomized => Data.RandomizeAnimation;
+
+    /// <summary>The value at <paramref name="x"/> of the least-squares line through the given points.</summary>
+    public static float CalculateLinearRegression(float[] xValues, float[] yValues, float x)
+    {
+        if (xValues.Length != yValues.Length)
+        {
+            throw new ArgumentException("The lengths of the x and y arrays must be equal.");
+        }
+
+        var (count, sumX, sumY) = (xValues.Length, xValues.Sum(), yValues.Sum());
+        var slope = (count * xValues.Zip(yValues, (a, b) => a * b).Sum() - sumX * sumY)
+            / (count * xValues.Sum(a => a * a) - sumX * sumX);
+        return slope * x + (sumY - slope * sumX) / count;
+    }
+
+    protected override void PrepareView()
+    {
+        Icon.Key = Data.ResourceData.Type.IconKey();
+        Scale *= Data.ResourceData.Type == ResourceType.Star ? Data.StarStartInitialScale : 1;
+        SortingOrder += Data.AdditionalViewOrder;
+        AudioManager.PlayFx(SoundEffects.PlaySfxUICoinBarStart);
+    }
+}
