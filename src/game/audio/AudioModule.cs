@@ -1,4 +1,5 @@
 using Autofac;
+using Kelbrine.Economy;
 using Kelbrine.Foundation;
 
 namespace Kelbrine.Audio;
@@ -10,5 +11,6 @@ public sealed class AudioModule : Module
     {
         builder.RegisterType<SoundProject>().As<ISoundProject>();
         builder.RegisterManager<AudioManager>();
+        builder.RegisterManager<VibrationManager>();
     }
 }

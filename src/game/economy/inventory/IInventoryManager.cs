@@ -5,9 +5,6 @@ namespace Kelbrine.Economy;
 /// <summary>The player's balances, and the only way to change them.</summary>
 public interface IInventoryManager : IManager
 {
-    /// <summary>0 for a resource that was never held.</summary>
-    int GetValue(ResourceType type);
-
     /// <summary>Logs gains as pending. Any that is not submitted in this run is applied at the next start.</summary>
     List<InventoryTransactionToken> Commit(IReadOnlyList<ResourceData> resources, string reason);
 

@@ -26,7 +26,7 @@ public class BasicInventoryItemDisplay : Component
 
     protected bool IsReady { get; private set; }
 
-    private IInventoryManager Inventory => field ??= Node.Service<IInventoryManager>();
+    private IResourceBalances Inventory => field ??= Node.Service<IResourceBalances>();
 
     public void Refresh() => SetState();
 

@@ -1,4 +1,4 @@
-using Kelbrine.Gameplay;
+using Kelbrine.Tutorials;
 
 namespace Kelbrine.UI;
 
