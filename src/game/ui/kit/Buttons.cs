@@ -42,8 +42,8 @@ public static class Buttons
 /// <summary>A chunky button with a caption, and a picture before it if one is given.</summary>
 public class TextButton : KBRButton
 {
-    private const float Lip = 16;
-    private const float SideMargin = 24;
+    private const float Lip = 12;
+    private const float SideMargin = 28;
 
     private readonly Sprite _plate;
 

@@ -47,19 +47,23 @@ public sealed class ScrollList : Node
     /// <summary>The width of a row in a list that fills a popup.</summary>
     public const float RowWidth = PopupFrame.ContentWidth - 2 * Margin;
     private const float Margin = 20;
+    private const float Rim = 6;
 
     public ScrollList(float height, float width = PopupFrame.ContentWidth, string? background = "ui/inset")
     {
         Size = new Vector2(width, height);
         Add(new Sprite(background).Stretched());
         Rows = new Column(12) { Padding = new Insets(0, 12) };
-        ScrollView = Add(new ScrollView(Rows) { CornerRadius = 20 }.Stretched(6));
+        ScrollView = Add(new ScrollView(Rows) { CornerRadius = 20 }.Stretched(Rim));
         Add(new ScrollThumb(ScrollView));
     }
 
     public Column Rows { get; }
 
     public ScrollView ScrollView { get; }
+
+    /// <summary>Gives up the height that the rows do not need.</summary>
+    public void ShrinkToRows() => Size = Size with { Y = MathF.Min(Size.Y, Rows.PreferredSize.Y + 2 * Rim) };
 }
 
 /// <summary>Shows how far a vertical view has scrolled, at the right edge of its parent.</summary>

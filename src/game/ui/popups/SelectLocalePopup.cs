@@ -6,7 +6,9 @@ public sealed class SelectLocalePopupData() : PopupData("SelectLocalePopup");
 /// <summary>One button for each language.</summary>
 public sealed class SelectLocalePopupView : PopupView
 {
-    private readonly ScrollList _list = new(height: 480);
+    private const float TallestList = 720;
+
+    private readonly ScrollList _list = new(TallestList);
 
     public event Action<LanguageInfo>? LocaleSelected;
 
@@ -21,6 +23,8 @@ public sealed class SelectLocalePopupView : PopupView
             line.Label.SetNonLocalized(language.DisplayName);
             line.Clicked += () => LocaleSelected?.Invoke(language);
         }
+
+        _list.ShrinkToRows();
     }
 
     protected override Node Build() => new PopupFrame("popup.language.title", CloseButton) { _list, ConfirmButton };

@@ -40,7 +40,7 @@ public sealed class DropdownList : TextButton
     {
         var blocker = new KBRButton { IsMuted = true, PressedScale = 1 }.Stretched();
         blocker.Clicked += Fold;
-        var list = new ScrollList(MathF.Min(ListHeight, Options.Count * (RowHeight + 12) + 24), Size.X, "ui/card");
+        var list = new ScrollList(ListHeight, Size.X, "ui/card");
         _unfolded = UIContainer.Of(this).Add(new Node { blocker, list }.Stretched().Sorted(DrawLayer.UI, UiOrder.Transition));
         var opensUp = this.WorldCenter.Y < Camera.Position.Y;
         list.Pivoted(0.5f, opensUp ? 0 : 1).WorldPosition = ToWorld(Rect.PointAt(opensUp ? Anchor.Top : Anchor.Bottom));
@@ -50,6 +50,7 @@ public sealed class DropdownList : TextButton
             list.Rows.Add(Buttons.Around(text)).Clicked += () => Choose(index);
         }
 
+        list.ShrinkToRows();
         if (list.Rows.Children.ElementAtOrDefault(Value) is { } selected)
         {
             HighlightSelected(selected.Find<KBRText>()!);
