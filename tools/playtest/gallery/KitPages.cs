@@ -12,6 +12,9 @@ namespace Kelbrine.Playtest;
 /// <summary>The pieces of the UI kit, the shared widgets and the popups that every feature may use.</summary>
 internal sealed class KitPages : IGallerySource
 {
+    private static readonly MilestoneProgressData Progress =
+        new() { CollectedObjectId = TargetObject.CubeRed, Amount = 24, LevelMultiplier = 1, RewardMultiplier = 2 };
+
     private static readonly ResourceData[] Rewards =
     [
         new(Coin, 2500), new(BoosterHammer, 3), new(UnlimitedLife, 5400), new(UnlimitedPreLevelBomb, 3600),
@@ -176,7 +179,7 @@ internal sealed class KitPages : IGallerySource
             .. Enumerable.Range(0, 8).Select(_ => new CoinFlyTweenData(Vector2.Zero, targets[1], Rewards[0], null, true)),
             new StarFlyTweenData(new(2, 1), targets[2], new(Star, 1), null),
             new BoosterClaimFlyTweenData(new(-2, -2), targets[0], null, timed.Type.AsBoosterIndex(), 0, null, timed),
-            new EventProgressFlyTweenData(new(2, -4), targets[1], TargetObject.CubeRed, 48, 2),
+            new EventProgressFlyTweenData(new(2, -4), targets[1], Progress),
             new ChampionsTrophyFlyTweenData(new(-2, -5), targets[1]),
         ];
         Array.ForEach(all, data => flights.FlyTween(data).Forget());

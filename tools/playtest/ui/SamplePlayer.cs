@@ -25,7 +25,7 @@ public sealed class SamplePlayer : IResourceBalances, ILifeManager, IUnlimitedRe
 
     public bool IsDefaultPlayerName { get; set; } = true;
 
-    public IPlayerMetadata ReadOnlyPlayerMetadata { get; set; } = new Metadata(ProfilePictureKey.Dino);
+    public IPlayerMetadata ReadOnlyPlayerMetadata { get; set; } = new PlayerMetadata { SelectedProfilePicture = ProfilePictureKey.Dino };
 
     public ManagerState ManagerState => ManagerState.Ready;
 
@@ -48,7 +48,4 @@ public sealed class SamplePlayer : IResourceBalances, ILifeManager, IUnlimitedRe
     public int GetLevelDifficultyBaseCoin(LevelType difficulty) => 20 * GetEventRewardDifficultyMultiplier(difficulty);
 
     public Task<bool> IsValidName(string name, CancellationToken cancellation) => Task.FromResult(!name.Contains("rude"));
-
-    private sealed record Metadata(ProfilePictureKey SelectedProfilePicture, string? FacebookId = null, string? LargeFacebookPicture = null)
-        : IPlayerMetadata;
 }

@@ -26,4 +26,6 @@ public sealed class MilestoneProgressData : Copyable<MilestoneProgressData>
     public TargetObject CollectedObjectId { get; set; }
     public int LevelMultiplier { get; set; }
     public int RewardMultiplier { get; set; }
+
+    public int GetFinalAmount() => Amount * LevelMultiplier * RewardMultiplier;
 }

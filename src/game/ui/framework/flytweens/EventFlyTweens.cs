@@ -1,6 +1,6 @@
 using Kelbrine.App;
 using Kelbrine.Audio;
-using Kelbrine.Gameplay;
+using Kelbrine.Data;
 
 namespace Kelbrine.UI;
 
@@ -45,12 +45,10 @@ public abstract class EventFlyTweenView<TData> : FlyTweenView<TData>
 
 /// <summary>A level's milestone points, on their way to the goal bar.</summary>
 public sealed class EventProgressFlyTweenData(
-    Vector2 fromPoint, Vector2 toPoint, TargetObject collectedObjectId, int finalAmount, int rewardMultiplier, Action? onComplete = null)
+    Vector2 fromPoint, Vector2 toPoint, MilestoneProgressData progressData, Action? onComplete = null)
     : FlyTweenData<EventProgressFlyTween>(PoolKey.EventProgressFlyTweenView, fromPoint, toPoint, onComplete)
 {
-    public TargetObject CollectedObjectId { get; } = collectedObjectId;
-    public int FinalAmount { get; } = finalAmount;
-    public int RewardMultiplier { get; } = rewardMultiplier;
+    public MilestoneProgressData ProgressData { get; } = progressData;
 }
 
 /// <summary>The flight of a <see cref="EventProgressFlyTweenData"/>.</summary>
@@ -63,19 +61,19 @@ public sealed class EventProgressFlyTweenView : EventFlyTweenView<EventProgressF
 
     public KBRText Amount { get; }
 
-    private bool IsDoubleReward => Data.RewardMultiplier > 1;
+    private bool IsDoubleReward => Data.ProgressData.RewardMultiplier > 1;
 
     protected override void PrepareView()
     {
-        Icon.Key = Data.CollectedObjectId.IconKey();
-        (Amount.Text, Amount.Scale) = ($"{Data.FinalAmount / (IsDoubleReward ? 2 : 1)}", Vector2.One);
+        Icon.Key = Data.ProgressData.CollectedObjectId.IconKey();
+        (Amount.Text, Amount.Scale) = ($"{Data.ProgressData.GetFinalAmount() / (IsDoubleReward ? 2 : 1)}", Vector2.One);
     }
 
     protected override void BeforeTakeOff(Sequence flight)
     {
         if (IsDoubleReward)
         {
-            flight.Append(() => Amount.Text = $"{Data.FinalAmount}").Append(Amount.PunchScale(0.6f, 0.4f, 6));
+            flight.Append(() => Amount.Text = $"{Data.ProgressData.GetFinalAmount()}").Append(Amount.PunchScale(0.6f, 0.4f, 6));
         }
     }
 }

@@ -11,7 +11,11 @@ public class KBRText : Label
 
     private string _text = "";
 
-    static KBRText() => Markup.Sprites[InlineSprites.Infinite] = "icons/infinity";
+    static KBRText()
+    {
+        Markup.Sprites[InlineSprites.Infinite] = "icons/infinity";
+        Runtime.Stopped += () => IsUsingNonLatinFont = false;
+    }
 
     /// <summary>A side that is 0 grows with the text; along any other the text wraps and shrinks to fit.</summary>
     public KBRText(TextStyle style, float width = 0, float height = 0)
