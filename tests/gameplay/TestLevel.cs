@@ -31,7 +31,9 @@ public sealed class TestLevel : LevelDriver, IDisposable
     /// <inheritdoc cref="File"/>
     public static TestLevel Start(string rows, params string[] legend) => Start(File(rows, legend));
 
-    /// <summary>Starts a level and returns after its first frame of play, in which falls and shuffles have only just begun.</summary>
+    /// <summary>
+    /// Starts a level and returns after its first frame of play, in which falls and shuffles have only just begun.
+    /// </summary>
     /// <param name="shuffles">Whether a board without a group is shuffled, or ends the level, as it does in the game.</param>
     /// <param name="input">Changes what the level starts with, such as its boosters.</param>
     /// <param name="register">Adds services.</param>
@@ -49,7 +51,8 @@ public sealed class TestLevel : LevelDriver, IDisposable
             {
                 var exchange = scene.ZezurUIContainer.Resolver.Resolve<ILevelExchangeManager>();
                 exchange.SetInputData(input?.Invoke(exchange.LevelInputData!) ?? exchange.LevelInputData!);
-                var systems = scene.DefaultSystems.GameSystems.Select(system => system is ShuffleSystem && !shuffles ? new NoShuffle() : system);
+                var systems = scene.DefaultSystems.GameSystems
+                    .Select(system => system is ShuffleSystem && !shuffles ? new NoShuffle() : system);
                 scene.DefaultSystems = scene.DefaultSystems with { GameSystems = [.. systems] };
             });
             host.RunUntil(() => scene.Session!.State != GameState.Initializing);

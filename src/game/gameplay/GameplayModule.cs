@@ -20,7 +20,8 @@ public sealed class GameplayModule : Module
 
         builder.Register<IGameBoardView>(_ => new GameBoardMonoView()).ExternallyOwned();
         builder.Register<IShuffleView>(_ => new ShuffleMonoView()).ExternallyOwned();
-        builder.Register<IFallView>(_ => new FallMonoView { MinVelocity = 15, MaxVelocity = 28, MaxVelocityAtDistance = 5, SpawnWait = 0 })
+        builder.Register<IFallView>(
+            _ => new FallMonoView { MinVelocity = 15, MaxVelocity = 28, MaxVelocityAtDistance = 5, SpawnWait = 0 })
             .ExternallyOwned();
     }
 }

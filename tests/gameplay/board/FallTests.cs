@@ -26,7 +26,8 @@ public sealed class FallTests
     [Fact]
     public void ASpawnerHandsOutItsSymbolsInOrderAndRepeatsTheLast()
     {
-        using var level = TestLevel.Start(TestLevel.File("././././#/.") with { Spawners = new() { ["*"] = "rgb", ["0,0"] = "y" } });
+        using var level = TestLevel.Start(
+            TestLevel.File("././././#/.") with { Spawners = new() { ["*"] = "rgb", ["0,0"] = "y" } });
         level.Settle();
         level.AssertBoard("b/b/g/r/#/y");
     }
@@ -96,7 +97,8 @@ public sealed class FallTests
     [Fact]
     public void APlainMoveAtTheBottomOfAFullBoardSettlesQuickly()
     {
-        using var level = TestLevel.Start(TestLevel.File(string.Concat(Enumerable.Repeat("??/", 8)) + "p?/p?/p?/p?") with { Spawners = [] });
+        using var level = TestLevel.Start(
+            TestLevel.File(string.Concat(Enumerable.Repeat("??/", 8)) + "p?/p?/p?/p?") with { Spawners = [] });
         level.Tap(0, 0);
         var start = Time.Now;
         level.Host.RunUntil(() => !level.Session.AreThereAnyActions());

@@ -6,7 +6,8 @@ public sealed class GeometryTests
     public void CoordinatesConvertAndLineUp()
     {
         Assert.Equal(new BoardCoordinate(-1, 3), new Vector2(-0.5f, 3.999f).GetBoardCoordinate());
-        Assert.Equal([new(2, 1), new(2, 2), new(2, 3)], new BoardCoordinate(2, 3).GetCoordinatesBetweenOnSameRowOrColumn(new(2, 1)));
+        Assert.Equal([new(2, 1), new(2, 2), new(2, 3)],
+            new BoardCoordinate(2, 3).GetCoordinatesBetweenOnSameRowOrColumn(new(2, 1)));
         Assert.Empty(new BoardCoordinate(1, 1).GetCoordinatesBetweenOnSameRowOrColumn(new(2, 2)));
         Assert.Equal([[1, 2, 3], [7]], new[] { 1, 7, 3, 2 }.GetConnectedGroups((a, b) => Math.Abs(a - b) == 1));
     }
@@ -15,7 +16,8 @@ public sealed class GeometryTests
     public void WallsSplitAColumnAndVoidsDoNot()
     {
         using var level = TestLevel.Start("r/g/#/-/b");
-        Assert.Equal([[4, 3], [1, 0]], level.Board.Columns.Select(run => run.ColumnCells.Select(cell => cell.Coordinate.Y).ToArray()));
+        Assert.Equal([[4, 3], [1, 0]],
+            level.Board.Columns.Select(run => run.ColumnCells.Select(cell => cell.Coordinate.Y).ToArray()));
     }
 
     [Fact]
@@ -25,7 +27,8 @@ public sealed class GeometryTests
         var found = new List<ICell>();
         level.Board.GetConnectedCells(new BoardCoordinate(1, 1), cell => cell.IsPriorItem(ObjectIDs.Red), found);
         level.Board.GetCells(new BoardCoordinate(-1, 0), [Vector2Int.Right], found);
-        Assert.Equal([new(1, 1), new(2, 1), new(1, 0), new(0, 1), new BoardCoordinate(1, 2)], found.Select(cell => cell.Coordinate));
+        Assert.Equal([new(1, 1), new(2, 1), new(1, 0), new(0, 1), new BoardCoordinate(1, 2)],
+            found.Select(cell => cell.Coordinate));
     }
 
     [Fact]

@@ -20,7 +20,8 @@ public sealed class ShuffleAndHintTests
             Assert.True(level.System<IZezurInteractionSystem>().CheckIsThereAnyMatch());
             var (before, after) = (rows.Replace('c', 'x'), string.Join('/', level.Rows));
             Assert.Equal(keepsColours, before.Order().SequenceEqual(after.Order()));
-            Assert.All(before.Zip(after).Where(cell => "xB#".Contains(cell.First)), cell => Assert.Equal(cell.First, cell.Second));
+            Assert.All(before.Zip(after).Where(cell => "xB#".Contains(cell.First)),
+                cell => Assert.Equal(cell.First, cell.Second));
         }
     }
 

@@ -68,7 +68,8 @@ public sealed class LevelFileTests
     {
         var json = JObject.Parse(Sound);
         json[field] = JToken.Parse(value);
-        var refusal = Assert.Throws<LevelFormatException>(() => LevelFile.Parse(json.ToString(), "seven.json").ToLevel("seven.json"));
+        var refusal = Assert.Throws<LevelFormatException>(
+            () => LevelFile.Parse(json.ToString(), "seven.json").ToLevel("seven.json"));
         Assert.StartsWith("seven.json", refusal.Message);
         Assert.Contains(expected, refusal.Message);
     }

@@ -99,7 +99,8 @@ public sealed class SessionTests
         using var level = TestLevel.Start("rr");
         var path = Path.Combine(level.Host.DataFolder, "draft.json");
         File.WriteAllText(path, """{ "moves": 9, "goals": { "Red": 2 }, "rows": ["rr"], "spawners": { "*": "r" } }""");
-        AssetRegistry.Instance.Add("drafts", () => new LevelCollection { LevelMetadata = [new(), new() { AssetReference = path }] });
+        AssetRegistry.Instance.Add("drafts",
+            () => new LevelCollection { LevelMetadata = [new(), new() { AssetReference = path }] });
         Preferences.SetString(PlayTest.LastLoadedLevelCollectionPathKey, "drafts");
         Preferences.SetInt(PlayTest.LastLoadedLevelCollectionIndexKey, 1);
 

@@ -51,7 +51,8 @@ public class LevelDriver(HeadlessHost host, SessionScene scene)
         return scene;
     }
 
-    public static Vector2 ScreenPointOf(int x, int y) => Camera.WorldToScreen(BoardCoordinateExtensions.GetCellWorldPosition(x, y));
+    public static Vector2 ScreenPointOf(int x, int y) =>
+        Camera.WorldToScreen(BoardCoordinateExtensions.GetCellWorldPosition(x, y));
 
     /// <summary>Takes two frames; the tap lands in the second.</summary>
     public void Tap(int x, int y) => host.Tap(ScreenPointOf(x, y));
@@ -59,7 +60,9 @@ public class LevelDriver(HeadlessHost host, SessionScene scene)
     public void Swipe(int x, int y, Vector2Int direction) =>
         host.Drag(ScreenPointOf(x, y), ScreenPointOf(x + direction.X, y + direction.Y), frames: 2);
 
-    /// <summary>Steps until the board has been at rest for two frames, since the first may start a shuffle or a placement.</summary>
+    /// <summary>
+    /// Steps until the board has been at rest for two frames, since the first may start a shuffle or a placement.
+    /// </summary>
     /// <returns>False when that did not happen within the limit of game time.</returns>
     public bool TrySettle(double limitSeconds = GameDriver.PatienceSeconds)
     {

@@ -131,7 +131,8 @@ public sealed class GameSession(
         || RequireSystem<IWaitStateSystem>().HasOngoingWaits;
 
     /// <summary>Names the committed damage, locks and waits that the systems hold. A board at rest has none.</summary>
-    public List<string> GetHolds() => _systems.Fill<IHoldReporter, List<string>>([], (system, holds) => system.ReportHolds(holds));
+    public List<string> GetHolds() =>
+        _systems.Fill<IHoldReporter, List<string>>([], (system, holds) => system.ReportHolds(holds));
 
     public void AddExtraMoves(int addedMoveCount)
     {
@@ -180,7 +181,8 @@ public sealed class GameSession(
     /// <summary>Refills and returns the session's one record of what giving up now would lose.</summary>
     public BoardProgressLoss GetBoardProgressLoss()
     {
-        _systems.Fill<IBoardProgressLossFiller, BoardProgressLoss>(_boardProgressLoss, (filler, loss) => filler.UpdateProgressLoss(loss));
+        _systems.Fill<IBoardProgressLossFiller, BoardProgressLoss>(
+            _boardProgressLoss, (filler, loss) => filler.UpdateProgressLoss(loss));
         _boardProgressLoss.SuperColorTwist = LevelInputData.SuperColorTwist;
         return _boardProgressLoss;
     }
@@ -244,7 +246,8 @@ public sealed class GameSession(
             Logger.Debug($"Session deltaMoveCount: {DeltaMoveCount}");
         }
 
-        MoveCount = (Mode == LevelMode.ChampionsLeague ? LevelData.ChampionsLeagueMoveCount : LevelData.MoveCount) + DeltaMoveCount;
+        MoveCount = (Mode == LevelMode.ChampionsLeague ? LevelData.ChampionsLeagueMoveCount : LevelData.MoveCount)
+            + DeltaMoveCount;
     }
 
     private async Task StartWhenBoardHasAppeared()

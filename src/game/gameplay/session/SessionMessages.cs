@@ -20,7 +20,8 @@ public readonly record struct GameStateChanged(GameState State);
 
 /// <summary>The level was won.</summary>
 public readonly record struct LevelWon(
-    bool IsTestEnvironment, int LevelNo, LevelType Difficulty, BoardCompleteResult BoardResult, LevelMode LevelMode, bool HasTutorial);
+    bool IsTestEnvironment, int LevelNo, LevelType Difficulty, BoardCompleteResult BoardResult,
+        LevelMode LevelMode, bool HasTutorial);
 
 /// <summary>The level was lost, or given up.</summary>
 public readonly record struct LevelFailed(bool IsTestEnvironment, BoardOnFailResult? BoardOnFailResult)

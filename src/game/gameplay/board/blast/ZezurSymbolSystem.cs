@@ -28,7 +28,8 @@ public sealed class ZezurSymbolSystem : SystemBase<IZezurSymbolSystem>, IZezurSy
     public override void Activate()
     {
         _isAllAssigned = _isAllGoalsCompleted = _isShuffling = false;
-        Subscribe<ItemFullyDestroyedEvent>(message => _isAllAssigned &= message.BoardItem.Cell?.PriorItem is not { IsZezur: true });
+        Subscribe<ItemFullyDestroyedEvent>(
+            message => _isAllAssigned &= message.BoardItem.Cell?.PriorItem is not { IsZezur: true });
         Subscribe<SpecialItemPurchased>(_ => _isAllAssigned = false);
         Subscribe<ShuffledEvent>(_ => _isAllAssigned = _isShuffling = false);
         Subscribe<BoosterShuffledEvent>(_ => _isAllAssigned = _isShuffling = false);
@@ -150,7 +151,8 @@ public sealed class ZezurSymbolSystem : SystemBase<IZezurSymbolSystem>, IZezurSy
         return true;
     }
 
-    private bool CanReceive(BoardCoordinate at) => Session.Board.GetCell(at) is { IsGameArea: true } cell && !_fallSystem.IsCellStable(cell);
+    private bool CanReceive(BoardCoordinate at) =>
+        Session.Board.GetCell(at) is { IsGameArea: true } cell && !_fallSystem.IsCellStable(cell);
 
     private void RemoveAllGroups()
     {

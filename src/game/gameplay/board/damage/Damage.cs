@@ -56,7 +56,8 @@ public readonly record struct Damage
 
     /// <summary>A copy of a neighbour hit that aims at what is on top of the cell now.</summary>
     public Damage RefreshNeighbourDamage() =>
-        DamageType == DamageType.NeighbourCubeDestroyed ? this with { PriorItemWhenCubeDamaged = Cell.PriorItem?.MainItem } : this;
+        DamageType == DamageType.NeighbourCubeDestroyed
+            ? this with { PriorItemWhenCubeDamaged = Cell.PriorItem?.MainItem } : this;
 
     public bool Equals(Damage other) =>
         SourceId == other.SourceId

@@ -87,8 +87,10 @@ public sealed class FallGraph
         public bool CanGoDown =>
             DownNode is { _isCaged: false } below && (below.IsEmpty || below._isDestroying) && MayTake(Gravity.Down);
 
-        public bool CanGoDownLeft => DownLeftNode is { IsEmpty: true } && MayTake(Gravity.DownLeft) && NodeAllowDiagonal(leftCell);
-        public bool CanGoDownRight => DownRightNode is { IsEmpty: true } && MayTake(Gravity.DownRight) && NodeAllowDiagonal(rightCell);
+        public bool CanGoDownLeft =>
+            DownLeftNode is { IsEmpty: true } && MayTake(Gravity.DownLeft) && NodeAllowDiagonal(leftCell);
+        public bool CanGoDownRight =>
+            DownRightNode is { IsEmpty: true } && MayTake(Gravity.DownRight) && NodeAllowDiagonal(rightCell);
 
         internal bool IsSeed => _gravity is { IsGravityAllowed: true } || (cell.CanSpawn && cell.Container is null && !_isCaged);
 
@@ -146,6 +148,7 @@ public sealed class FallGraph
 
         /// <summary>Nothing squeezes between two solid items, or between a solid item and a wall.</summary>
         private bool NodeAllowDiagonal(ICell? side) => SolidItemIn(side) is not { } beside
-            || (downCell is { IsGameArea: true } && (beside.IsGettingDestroyed || SolidItemIn(downCell) is not { IsGettingDestroyed: false }));
+            || (downCell is { IsGameArea: true }
+                && (beside.IsGettingDestroyed || SolidItemIn(downCell) is not { IsGettingDestroyed: false }));
     }
 }

@@ -51,5 +51,6 @@ internal sealed class FallLocks(IGameBoard board)
     public bool IsAnyHeld => !Containers.IsEmpty || Receive.HoldCount + ReceiveDiagonal.HoldCount + Leave.HoldCount > 0;
 
     public IEnumerable<string> Describe() =>
-        [.. Containers.Describe("fall lock", held => held.Coordinate), .. Receive.Describe(), .. ReceiveDiagonal.Describe(), .. Leave.Describe()];
+        [.. Containers.Describe("fall lock", held => held.Coordinate), .. Receive.Describe(),
+            .. ReceiveDiagonal.Describe(), .. Leave.Describe()];
 }

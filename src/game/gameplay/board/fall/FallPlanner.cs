@@ -1,7 +1,8 @@
 namespace Kelbrine.Gameplay;
 
 /// <summary>Decides which container goes where: straight falls first, then new items, then diagonal slides.</summary>
-internal sealed class FallPlanner(IGameBoard board, FallGraph graph, FallLocks locks, FallTraffic traffic, IContainerSystem containers)
+internal sealed class FallPlanner(
+    IGameBoard board, FallGraph graph, FallLocks locks, FallTraffic traffic, IContainerSystem containers)
 {
     public ICell[] SpawnerCells { get; } = [.. board.Where(cell => cell.CanSpawn).OrderBy(cell => cell.Coordinate.X)];
 
@@ -165,11 +166,14 @@ internal sealed class FallPlanner(IGameBoard board, FallGraph graph, FallLocks l
     /// <summary>Whether a straight fall or a spawner is going to come down through the cell.</summary>
     private bool IsFedFromAbove(ICell from)
     {
-        for (var cell = from; cell is { Type: not CellType.Blocked, IsUnderCage: false }; cell = board.GetCell(cell.Coordinate.Up))
+        for (var cell = from;
+            cell is { Type: not CellType.Blocked, IsUnderCage: false };
+            cell = board.GetCell(cell.Coordinate.Up))
         {
             if (cell.Container?.Item is { } item)
             {
-                return item.Gravity is { IsGravityAllowed: true } gravity && (cell.CanSpawn || gravity.IsDirectionAllowed(Gravity.Down));
+                return item.Gravity is { IsGravityAllowed: true } gravity
+                    && (cell.CanSpawn || gravity.IsDirectionAllowed(Gravity.Down));
             }
 
             if (cell.CanSpawn)

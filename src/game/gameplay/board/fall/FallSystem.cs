@@ -83,7 +83,8 @@ public sealed class FallSystem : SystemBase<IFallSystem>, IFallSystem, ILateTick
 
     public void GetSpawnableColors(HashSet<Color> colors)
     {
-        foreach (var template in _planner.SpawnerCells.SelectMany(cell => cell.Spawners!).SelectMany(brush => brush.GetGamePlayCubes()))
+        var spawners = _planner.SpawnerCells.SelectMany(cell => cell.Spawners!);
+        foreach (var template in spawners.SelectMany(brush => brush.GetGamePlayCubes()))
         {
             if (template.TryGetComponent<Zezur>(out var cube))
             {
@@ -100,7 +101,8 @@ public sealed class FallSystem : SystemBase<IFallSystem>, IFallSystem, ILateTick
 
     public void UnlockReceive(string key, ICell cell, bool unlockCurrent) => Unlock(_locks.Receive, key, cell, unlockCurrent);
 
-    public void LockReceiveDiagonal(string key, ICell cell, bool lockCurrent) => _locks.ReceiveDiagonal.Lock(key, cell, lockCurrent);
+    public void LockReceiveDiagonal(string key, ICell cell, bool lockCurrent) =>
+        _locks.ReceiveDiagonal.Lock(key, cell, lockCurrent);
 
     public void UnlockReceiveDiagonal(string key, ICell cell, bool unlockCurrent) =>
         Unlock(_locks.ReceiveDiagonal, key, cell, unlockCurrent);

@@ -115,7 +115,8 @@ internal sealed class FallTraffic
             var endsWave = Remove(path);
             step.Container.FinishMovement();
             AnnounceWaveEnd(endsWave);
-            Broker.Publish(new ContainerMoveFinished(step.Container, step.MovementType, step.SourceCoordinate, step.EnterCoordinate));
+            Broker.Publish(
+                new ContainerMoveFinished(step.Container, step.MovementType, step.SourceCoordinate, step.EnterCoordinate));
         }
 
         foreach (var step in _arrivals)

@@ -83,5 +83,6 @@ public interface IFallView : IBoardNodeView
 public interface IShuffleView : IBoardNodeView
 {
     /// <summary>Calls each of the three callbacks once, in order.</summary>
-    Task Shuffle(IReadOnlyDictionary<IContainer, BoardCoordinate> targets, Action onStarted, Action onConvertItem, Action onFinished);
+    Task Shuffle(
+        IReadOnlyDictionary<IContainer, BoardCoordinate> targets, Action onStarted, Action onConvertItem, Action onFinished);
 }

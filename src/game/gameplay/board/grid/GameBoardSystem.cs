@@ -28,7 +28,9 @@ public sealed class GameBoardViewSystem(Func<IGameBoardView> gameBoardViewPrefab
     public IGameBoardView Create() => Session.SessionScene.AddView(gameBoardViewPrefab());
 }
 
-/// <summary>Creates the board and paints the level on it. Every system that reads the board is activated after this one.</summary>
+/// <summary>
+/// Creates the board and paints the level on it. Every system that reads the board is activated after this one.
+/// </summary>
 public sealed class GameBoardPainterSystem : SystemBase<IGameBoardPainterSystem>, IGameBoardPainterSystem
 {
     private IGameBoard? _board;

@@ -20,7 +20,8 @@ public static class ICellExtensions
 
     public static bool IsPriorItemContainerItem(this ICell cell) => cell.PriorItem is { } item && item == cell.Container?.Item;
 
-    public static bool IsPriorItemUnderlayerItem(this ICell cell) => cell.HasUnderlayer && cell.PriorItem == cell.UnderLayeredItem;
+    public static bool IsPriorItemUnderlayerItem(this ICell cell) =>
+        cell.HasUnderlayer && cell.PriorItem == cell.UnderLayeredItem;
 
     public static bool TryGetItem(this ICell cell, ObjectIDs objectId, [NotNullWhen(true)] out IBoardItem? item)
     {

@@ -63,9 +63,12 @@ public sealed class ComboHintCalculator : HintController
         _hintSequence = null;
     }
 
-    private static IBoardItem? SpecialItemIn(ICell? cell) => cell?.IsPriorItemAndAlive<SpecialItem>() == true ? cell.PriorItem : null;
+    private static IBoardItem? SpecialItemIn(ICell? cell) =>
+        cell?.IsPriorItemAndAlive<SpecialItem>() == true ? cell.PriorItem : null;
 
-    /// <summary>Moves by differences, so the item ends where it belongs even if it has fallen or left its cell meanwhile.</summary>
+    /// <summary>
+    /// Moves by differences, so the item ends where it belongs even if it has fallen or left its cell meanwhile.
+    /// </summary>
     private Action<float> Nudge(IBoardItem item, Vector2 direction)
     {
         var applied = 0f;

@@ -39,7 +39,8 @@ public sealed class InputSystem : SystemBase<IInputSystem>, IInputSystem
         base.Dispose();
     }
 
-    public BoardCoordinate ScreenToBoardCoordinate(Vector2 screenPosition) => Camera.ScreenToWorld(screenPosition).GetBoardCoordinate();
+    public BoardCoordinate ScreenToBoardCoordinate(Vector2 screenPosition) =>
+        Camera.ScreenToWorld(screenPosition).GetBoardCoordinate();
 
     public void EnableInputTrackers(bool enabled) => Session.SessionScene.InputTracker.Active = enabled;
 

@@ -58,7 +58,9 @@ public sealed class GamePlayCube : IGamePlayCube
     /// <summary>False for the dependent parts of a multi-cell obstacle.</summary>
     public bool IsIndependentObject { get; set; } = true;
 
-    /// <summary>What the item yields, when that is not simply one unit of <see cref="GoalType"/>. Level files are checked by it.</summary>
+    /// <summary>
+    /// What the item yields, when that is not simply one unit of <see cref="GoalType"/>. Level files are checked by it.
+    /// </summary>
     public IReadOnlyList<GeneratableGoal> GeneratableGoals { get; set; } = [];
 
     /// <summary>Further pools that the kind draws on: its effects, and the items that it makes.</summary>

@@ -81,7 +81,8 @@ public abstract class GameplayObjectComponent : ComponentBase
     /// <summary>The cells that the item covers, relative to its own.</summary>
     public virtual IReadOnlyList<Vector2Int> GetItemPositions() => SelfCoordinate;
 
-    public virtual void SendDestroyThisBoardItemEvent(Damage damage) => Broker.Publish(new DestroyThisBoardItemEvent(damage, Item));
+    public virtual void SendDestroyThisBoardItemEvent(Damage damage) =>
+        Broker.Publish(new DestroyThisBoardItemEvent(damage, Item));
 
     public virtual void DestroyItem(Damage damage, Action? onUnlock, Action? onComplete)
     {

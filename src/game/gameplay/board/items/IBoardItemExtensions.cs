@@ -18,7 +18,8 @@ public static class IBoardItemExtensions
 
     public static bool IsHidingItem(this IBoardItem item) => item.GameplayObjectComponent is Obstacle { HidesTheItemUnder: true };
 
-    public static bool IsLockingItem(this IBoardItem item) => item.GameplayObjectComponent is Obstacle { LocksTheItemUnder: true };
+    public static bool IsLockingItem(this IBoardItem item) =>
+        item.GameplayObjectComponent is Obstacle { LocksTheItemUnder: true };
 
     public static bool IsHidingAndLockingItem(this IBoardItem item) => item.IsHidingItem() && item.IsLockingItem();
 

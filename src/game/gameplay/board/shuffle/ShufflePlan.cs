@@ -35,7 +35,8 @@ internal sealed class ShufflePlan
 
     private void AddGuaranteeMatch(BoardShuffleSummary summary)
     {
-        var (anchor, neighbours) = (summary.HasZezurNeighbourCells ? summary.ZezurNeighbours : summary.EmptyNeighbours).GetRandomElement();
+        var (anchor, neighbours) =
+            (summary.HasZezurNeighbourCells ? summary.ZezurNeighbours : summary.EmptyNeighbours).GetRandomElement();
         var (first, second) = (anchor.Coordinate, neighbours.GetRandomElement()!.Coordinate);
         var pair = summary.IsColorChangeRequired
             ? ChoosePairToRecolour(summary.ZezurItems, first, second)

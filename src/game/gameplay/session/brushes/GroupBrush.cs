@@ -77,7 +77,8 @@ public sealed class GroupBrush(int groupId, List<WeightedItem<GamePlayCube>> wei
     public bool Equals(GroupBrush? other) =>
         other?.GroupId == GroupId
         && other.WeightedItems.Count == WeightedItems.Count
-        && WeightedItems.Zip(other.WeightedItems, (a, b) => a.Item.ObjectID == b.Item.ObjectID && a.Weight.ApproximatelyEqual(b.Weight))
+        && WeightedItems.Zip(
+            other.WeightedItems, (a, b) => a.Item.ObjectID == b.Item.ObjectID && a.Weight.ApproximatelyEqual(b.Weight))
             .All(same => same);
 
     public override bool Equals(object? obj) => Equals(obj as GroupBrush);

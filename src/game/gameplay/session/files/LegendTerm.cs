@@ -64,7 +64,8 @@ public sealed class LegendTerm
     public LevelFormatException Refuse(string problem) => new(_place, problem);
 
     internal static T? ParseName<T>(string text) where T : struct, Enum =>
-        text is [var first, ..] && char.IsLetter(first) && !text.Contains(',') && System.Enum.TryParse<T>(text, true, out var value)
+        text is [var first, ..] && char.IsLetter(first) && !text.Contains(',')
+            && System.Enum.TryParse<T>(text, true, out var value)
             ? value
             : null;
 

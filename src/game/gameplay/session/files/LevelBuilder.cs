@@ -17,7 +17,8 @@ internal sealed class LevelBuilder(LevelFile file, string fileName)
     {
         Require(file.Moves > 0, "moves", "a level needs at least one move");
         Require(file.ChampionsMoves is null or > 0, "championsMoves", "a level needs at least one move");
-        Require(Enum.IsDefined(file.Difficulty) && Enum.IsDefined(file.DynamicDifficulty), "difficulty", "there is no such class");
+        Require(
+            Enum.IsDefined(file.Difficulty) && Enum.IsDefined(file.DynamicDifficulty), "difficulty", "there is no such class");
         var limits = ReadLimits();
         CheckGroups(limits);
         PaintGrid();
@@ -75,7 +76,8 @@ internal sealed class LevelBuilder(LevelFile file, string fileName)
         }
     }
 
-    private IEnumerable<BoardCoordinate> Coordinates() => Enumerable.Range(0, _grid.Cells.Length).Select(_grid.GetBoardCoordinate);
+    private IEnumerable<BoardCoordinate> Coordinates() =>
+        Enumerable.Range(0, _grid.Cells.Length).Select(_grid.GetBoardCoordinate);
 
     private string PlaceOf(string field, BoardCoordinate at) =>
         $"{fileName}, {field}: row {_grid.Height - at.Y}, column {at.X + 1}, cell {at}";
@@ -186,7 +188,8 @@ internal sealed class LevelBuilder(LevelFile file, string fileName)
             unused.RemoveAll(keys.Contains);
             var key = keys.FirstOrDefault(file.Spawners.ContainsKey, AllSpawners);
             var symbols = file.Spawners.GetValueOrDefault(key, "?");
-            _grid.Cells[_grid.GetCellIndex(at)].SpawnerBrushes = [.. symbols.Select(symbol => ReadSpawner(symbol, $"spawners.{key}"))];
+            _grid.Cells[_grid.GetCellIndex(at)].SpawnerBrushes =
+                [.. symbols.Select(symbol => ReadSpawner(symbol, $"spawners.{key}"))];
         }
 
         Require(unused.Count == 0, $"spawners.{unused.FirstOrDefault()}", "items cannot enter the board there");
@@ -226,7 +229,8 @@ internal sealed class LevelBuilder(LevelFile file, string fileName)
     /// <summary>The most units of a goal that the level could ever yield.</summary>
     private double CountSupply(GoalType goal)
     {
-        double Best(IBrush? brush) => brush?.GetGamePlayCubes().Select(template => Yield(template, goal)).DefaultIfEmpty().Max() ?? 0;
+        double Best(IBrush? brush) =>
+            brush?.GetGamePlayCubes().Select(template => Yield(template, goal)).DefaultIfEmpty().Max() ?? 0;
 
         return _grid.Cells.Sum(cell => Best(cell.SpawnerBrushes.LastOrDefault()) > 0
             ? double.PositiveInfinity

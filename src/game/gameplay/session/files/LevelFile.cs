@@ -50,7 +50,8 @@ public sealed record LevelFile
     {
         try
         {
-            var root = JObject.Parse(json, new JsonLoadSettings { DuplicatePropertyNameHandling = DuplicatePropertyNameHandling.Error });
+            var root = JObject.Parse(
+                json, new JsonLoadSettings { DuplicatePropertyNameHandling = DuplicatePropertyNameHandling.Error });
             if (root.Descendants().FirstOrDefault(token => token.Type == JTokenType.Null) is { } empty)
             {
                 throw new LevelFormatException($"{fileName}, {empty.Path}", "null is not allowed");

@@ -2,7 +2,9 @@ using Kelbrine.App;
 
 namespace Kelbrine.Gameplay;
 
-/// <summary>The levels that ship with the game, as assets: each under its content path, and their collection under its name.</summary>
+/// <summary>
+/// The levels that ship with the game, as assets: each under its content path, and their collection under its name.
+/// </summary>
 public sealed class LevelFiles : IAssetSource
 {
     public const string Folder = "levels";

@@ -40,7 +40,8 @@ internal sealed class LevelLegend
                 throw new LevelFormatException(place, "a group cannot have the name of an item");
             }
 
-            Groups.Add(name, new GroupBrush(Groups.Count, [.. weights.Select(choice => ReadChoice(choice.Key, choice.Value, place))]));
+            Groups.Add(
+                name, new GroupBrush(Groups.Count, [.. weights.Select(choice => ReadChoice(choice.Key, choice.Value, place))]));
         }
 
         file.Legend.Keys.ForEach(symbol => Resolve(symbol, fileName));

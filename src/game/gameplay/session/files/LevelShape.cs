@@ -22,14 +22,17 @@ public sealed class LevelShape
     public Vector2Int Size => new(
         Cells.Max(cell => cell.X) - Cells.Min(cell => cell.X) + 1, Cells[0].Y - Cells[^1].Y + 1);
 
-    /// <summary>Cuts the patch into rectangles, each in reading order, and refuses it when they do not cover it exactly.</summary>
+    /// <summary>
+    /// Cuts the patch into rectangles, each in reading order, and refuses it when they do not cover it exactly.
+    /// </summary>
     public List<List<BoardCoordinate>> Blocks(int width, int height)
     {
         var blocks = new List<List<BoardCoordinate>>();
         var left = Cells.ToList();
         while (left is [var corner, ..])
         {
-            var block = Enumerable.Range(0, width * height).Select(i => corner + new Vector2Int(i % width, -(i / width))).ToList();
+            var block = Enumerable.Range(0, width * height)
+                .Select(i => corner + new Vector2Int(i % width, -(i / width))).ToList();
             blocks.Add(block.TrueForAll(left.Remove)
                 ? block
                 : throw Refuse(corner, $"the obstacle that starts here must fill {width} by {height} cells"));

@@ -21,7 +21,8 @@ public sealed class CollectableObjectController : IDisposable
 
     public void Initialize()
     {
-        Broker.Subscribe<CollectableObjectCreatedEvent>(message => _inFlight.Add(message.CollectableObject)).AddTo(_subscriptions);
+        Broker.Subscribe<CollectableObjectCreatedEvent>(message => _inFlight.Add(message.CollectableObject))
+            .AddTo(_subscriptions);
         Broker.Subscribe<CollectableObjectDestroyedEvent>(OnArrived).AddTo(_subscriptions);
     }
 

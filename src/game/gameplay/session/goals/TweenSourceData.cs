@@ -6,7 +6,8 @@ namespace Kelbrine.Gameplay;
 public interface IFlyTweenSystem : IGameSystem
 {
     /// <summary>Flies a goal unit to the item that waits for it, or else to its entry in the goal panel.</summary>
-    void FlyGoalToGoalUI(IGoalTweenSourceData tweenSourceData, IItemGoalSubscriber? targetItem, Action? onComplete, CancellationToken token);
+    void FlyGoalToGoalUI(
+        IGoalTweenSourceData tweenSourceData, IItemGoalSubscriber? targetItem, Action? onComplete, CancellationToken token);
 
     /// <summary>Flies something to the goal panel as a whole.</summary>
     void FlyToGoalUI(ITweenSourceData sourceData, Action? onComplete, CancellationToken token);

@@ -31,11 +31,13 @@ public sealed class DesignGrid : IBoard
     public bool IsValidCoordinate(BoardCoordinate at) => at.X >= 0 && at.X < Width && at.Y >= 0 && at.Y < Height;
 
     /// <summary>Whether any cell higher in the column has a main brush, a blocking one included.</summary>
-    public bool HasGameAreaAbove(int x, int y) => Enumerable.Range(0, Height).Any(row => row > y && GetCell(x, row)?.Brush is not null);
+    public bool HasGameAreaAbove(int x, int y) =>
+        Enumerable.Range(0, Height).Any(row => row > y && GetCell(x, row)?.Brush is not null);
 
     /// <summary>Whether the cell is the top one of its column, or lies right under a wall.</summary>
     public bool IsSpawningCell(int x, int y) =>
-        GetCell(x, y)?.Brush is not (null or BlockingBrush) && (GetCell(x, y + 1)?.Brush is BlockingBrush || !HasGameAreaAbove(x, y));
+        GetCell(x, y)?.Brush is not (null or BlockingBrush)
+            && (GetCell(x, y + 1)?.Brush is BlockingBrush || !HasGameAreaAbove(x, y));
 
     public bool IsSpawningCell(BoardCoordinate coordinate) => IsSpawningCell(coordinate.X, coordinate.Y);
 
@@ -83,7 +85,8 @@ public sealed class DesignGrid : IBoard
 
     private (Vector2Int Corner, Vector2Int Size)? FindPaintedArea()
     {
-        var painted = Enumerable.Range(0, Cells.Length).Where(i => Cells[i].Brush is not null).Select(GetBoardCoordinate).ToList();
+        var painted = Enumerable.Range(0, Cells.Length)
+            .Where(i => Cells[i].Brush is not null).Select(GetBoardCoordinate).ToList();
         if (painted.Count == 0)
         {
             return null;

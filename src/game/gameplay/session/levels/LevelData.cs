@@ -46,7 +46,9 @@ public sealed class LevelData
 /// <summary>One goal of a level.</summary>
 public sealed record LevelGoalData(GoalType GoalType, int Count);
 
-/// <summary>The refill prefers a kind while there are fewer than <c>Min</c>, and stops at <c>Max</c>. Equal by kind alone.</summary>
+/// <summary>
+/// The refill prefers a kind while there are fewer than <c>Min</c>, and stops at <c>Max</c>. Equal by kind alone.
+/// </summary>
 public readonly record struct ItemCountConstraint(ObjectIDs ObjectID, int Min, int Max)
 {
     public bool Equals(ItemCountConstraint other) => ObjectID == other.ObjectID;

@@ -5,7 +5,9 @@ using Kelbrine.UI;
 
 namespace Kelbrine.Gameplay;
 
-/// <summary>A scene in which levels are played, one session at a time. It ticks the session and holds what the board needs.</summary>
+/// <summary>
+/// A scene in which levels are played, one session at a time. It ticks the session and holds what the board needs.
+/// </summary>
 public abstract class SessionScene : SceneController
 {
     private const string DefaultBackground = "backgrounds/level";

@@ -2,7 +2,9 @@ using static Kelbrine.Gameplay.BorderMaskType;
 
 namespace Kelbrine.Gameplay;
 
-/// <summary>The share that one grid corner has in the tray and in the spawn mask. Each is drawn as one shape from all pieces.</summary>
+/// <summary>
+/// The share that one grid corner has in the tray and in the spawn mask. Each is drawn as one shape from all pieces.
+/// </summary>
 public sealed class BoardBackgroundMonoView : Node
 {
     /// <summary>How far a mask reaches over the edge of its cell, towards the frame.</summary>
@@ -44,7 +46,8 @@ public sealed class BoardBackgroundMonoView : Node
     }
 
     public static bool DoesMaskTypeHaveTail(BorderMaskType type) =>
-        type is (>= MaskDoubleWithDoubleTail and <= MaskDoubleWithRightTail) or MaskNeighborAtLeftWithTail or MaskNeighborAtRightWithTail;
+        type is (>= MaskDoubleWithDoubleTail and <= MaskDoubleWithRightTail)
+            or MaskNeighborAtLeftWithTail or MaskNeighborAtRightWithTail;
 
     public void Initialize(BoardCoordinate corner, int borderId, BorderMaskType maskType) =>
         (Position, BorderId, MaskType) = (corner.GetBorderWorldPosition(), borderId, maskType);

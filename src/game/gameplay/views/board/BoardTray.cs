@@ -36,7 +36,8 @@ internal static class BoardTray
             PaintFrame(canvas, floor);
             PaintTiles(canvas, cells);
         });
-        return tray.Named("Tray").At(size / 2).Sized(size.X + 2 * Margin, size.Y + 2 * Margin).Sorted(LayerConstants.LevelBackground);
+        return tray.Named("Tray").At(size / 2)
+            .Sized(size.X + 2 * Margin, size.Y + 2 * Margin).Sorted(LayerConstants.LevelBackground);
     }
 
     private static void PaintFrame(SKCanvas canvas, IReadOnlyList<Rect> floor)

@@ -6,7 +6,8 @@ public sealed class FallMonoView : Node, IFallView
     private const float TargetArrivedTolerance = 0.001f;
 
     /// <summary>Lowest first, so that a follower sees where its leader stands in this frame.</summary>
-    private static readonly Comparison<MoveData> BottomUp = (a, b) => BoardCoordinate.CompareBottomUpThenLeftToRight(a.Target, b.Target);
+    private static readonly Comparison<MoveData> BottomUp = (a, b) =>
+        BoardCoordinate.CompareBottomUpThenLeftToRight(a.Target, b.Target);
 
     private readonly Dictionary<IContainerView, MoveData> _moveData = [];
     private readonly Dictionary<BoardCoordinate, MoveData> _moveSourcesLookup = [];
