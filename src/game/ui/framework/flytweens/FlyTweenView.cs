@@ -11,6 +11,9 @@ public abstract class FlyTweenView<TData> : Node
     /// <summary>The share of the flight after which it counts as arrived.</summary>
     protected const float ContactShare = 0.95f;
 
+    /// <summary>Draws back a little before it sets off, and slows as it arrives.</summary>
+    private static readonly Curve YEase = new(new CurveKey(0, 0, OutSlope: -0.9f), new CurveKey(1, 1, InSlope: 0.7f));
+
     private Sequence? _flight;
     private Node? _carried;
 
@@ -70,7 +73,7 @@ public abstract class FlyTweenView<TData> : Node
         return Tween.Progress(seconds, t =>
         {
             start ??= WorldPosition;
-            WorldPosition = Vector2.Lerp(start.Value, Data.ToPoint, new Vector2(Ease.InOutSine.Evaluate(t), Ease.InBack.Evaluate(t)));
+            WorldPosition = Vector2.Lerp(start.Value, Data.ToPoint, new Vector2(Ease.OutSine.Evaluate(t), YEase.Evaluate(t)));
         }).Eased(Ease.Linear);
     }
 
