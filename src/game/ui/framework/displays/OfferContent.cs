@@ -12,19 +12,19 @@ public sealed class OfferContent : Row, IDisposable
     private const float CoinsVisualSize = 160;
     private const float DefaultSpacing = 16;
 
-    private readonly Node _coinVisualRoot = new Node().Sized(CoinsVisualSize, CoinsVisualSize);
-    private readonly KBRText _coinAmount = Texts.Styled(TextStyles.Gold with { Size = 44 }, null, 184, 56);
-    private readonly Row _firstRow = NewRow();
-    private readonly Row _secondRow = NewRow();
+    private readonly Node _coinOfferVisualRoot = new Node().Sized(CoinsVisualSize, CoinsVisualSize);
+    private readonly KBRText _coinOfferAmount = Texts.Styled(TextStyles.Gold with { Size = 44 }, null, 184, 56);
+    private readonly Row _firstContentGrid = NewRow();
+    private readonly Row _secondContentGrid = NewRow();
     private readonly Column _coins;
-    private readonly Column _resources;
+    private readonly Column _resourcesRoot;
     private Node? _coinVisual;
 
     public OfferContent()
         : base(spacing: 16)
     {
-        _coins = Add(new Column(spacing: -24) { _coinVisualRoot, _coinAmount });
-        _resources = Add(new Column(spacing: 8) { _firstRow, _secondRow });
+        _coins = Add(new Column(spacing: -24) { _coinOfferVisualRoot, _coinOfferAmount });
+        _resourcesRoot = Add(new Column(spacing: 8) { _firstContentGrid, _secondContentGrid });
     }
 
     public bool HasSecondRow { get; private set; }
@@ -42,12 +42,12 @@ public sealed class OfferContent : Row, IDisposable
         var coin = resources.FirstOrDefault(resource => resource.Type == ResourceType.Coin);
         var others = resources.Where(resource => resource != coin).ToList();
         var inFirstRow = others.Count > ItemsPerRow ? others.Count - others.Count / 2 : others.Count;
-        (_coins.Active, _coinAmount.Text) = (coin is not null, coin?.Value.ToFormattedString() ?? "");
-        _resources.Active = others.Count > 0;
-        _secondRow.Active = HasSecondRow = inFirstRow < others.Count;
-        _firstRow.Padding = new Insets(0, HasSecondRow ? 0 : 10);
-        SetOfferItems(others[..inFirstRow], _firstRow);
-        SetOfferItems(others[inFirstRow..], _secondRow);
+        (_coins.Active, _coinOfferAmount.Text) = (coin is not null, coin?.Value.ToFormattedString() ?? "");
+        _resourcesRoot.Active = others.Count > 0;
+        _secondContentGrid.Active = HasSecondRow = inFirstRow < others.Count;
+        _firstContentGrid.Padding = new Insets(0, HasSecondRow ? 0 : 10);
+        SetOfferItems(others[..inFirstRow], _firstContentGrid);
+        SetOfferItems(others[inFirstRow..], _secondContentGrid);
         return SetVisual(coinVisualKey, token);
     }
 
@@ -74,7 +74,7 @@ public sealed class OfferContent : Row, IDisposable
 
     private async Task SetVisual(string key, CancellationToken token)
     {
-        _coinVisual ??= await AddressableWrapper.InstantiateAssetAsync<Node>(key, _coinVisualRoot, token);
+        _coinVisual ??= await AddressableWrapper.InstantiateAssetAsync<Node>(key, _coinOfferVisualRoot, token);
         _coinVisual?.Size = new Vector2(CoinsVisualSize);
     }
 }

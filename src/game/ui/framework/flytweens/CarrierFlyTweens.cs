@@ -6,8 +6,8 @@ namespace Kelbrine.UI;
 public abstract class CarrierFlyTweenView<TData> : FlyTweenView<TData>
     where TData : FlyTweenData
 {
-    private const float SettleShare = 0.2f;
-    private const float ShrinkShare = 0.7f;
+    private const float StartRotationDistancePercentage = 0.2f;
+    private const float ScaleDistancePercentage = 0.7f;
 
     protected abstract Node Item { get; }
 
@@ -15,9 +15,9 @@ public abstract class CarrierFlyTweenView<TData> : FlyTweenView<TData>
 
     protected override void Compose(Sequence flight, Action onContact) => flight
         .Append(FlyInArc())
-        .Join(Item.RotateTo(Item.Rotation + Maths.DeltaAngle(Item.WorldRotation, 0), FlightSeconds * SettleShare))
-        .Insert(FlightSeconds * ShrinkShare, this.ScaleTo(0.75f, FlightSeconds / 10))
-        .Insert(FlightSeconds * ContactShare, Vibrate + onContact);
+        .Join(Item.RotateTo(Item.Rotation + Maths.DeltaAngle(Item.WorldRotation, 0), DurationInSeconds * StartRotationDistancePercentage))
+        .Insert(DurationInSeconds * ScaleDistancePercentage, this.ScaleTo(0.75f, DurationInSeconds / 10))
+        .Insert(DurationInSeconds * ContactDistancePercentage, Vibrate + onContact);
 }
 
 /// <summary>An item of a reward popup, which fades into its place on the HUD.</summary>
@@ -38,7 +38,7 @@ public sealed class CourierFlyTweenView : CarrierFlyTweenView<CourierFlyTweenDat
     protected override void Compose(Sequence flight, Action onContact)
     {
         base.Compose(flight, onContact);
-        flight.Insert(0, Item.ScaleTo(Item.Scale * 0.5f, FlightSeconds / 2)).Insert(0, this.FadeTo(0, FlightSeconds).Eased(Ease.InExpo));
+        flight.Insert(0, Item.ScaleTo(Item.Scale * 0.5f, DurationInSeconds / 2)).Insert(0, this.FadeTo(0, DurationInSeconds).Eased(Ease.InExpo));
     }
 }
 

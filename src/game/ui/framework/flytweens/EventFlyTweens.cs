@@ -30,10 +30,10 @@ public abstract class EventFlyTweenView<TData> : FlyTweenView<TData>
         (Scale, _rays.Alpha) = (Vector2.Zero, 1);
         flight.Append(this.ScaleTo(1, AppearSeconds).Eased(Ease.OutBackBy(3))).AppendInterval(ShowSeconds);
         BeforeTakeOff(flight);
-        var contactTime = flight.Duration + FlightSeconds * ContactShare;
+        var contactTime = flight.Duration + DurationInSeconds * ContactDistancePercentage;
         flight.Append(FlyInArc())
-            .Join(_rays.FadeTo(0, FlightSeconds / 3))
-            .Join(this.ScaleTo(0.5f, FlightSeconds).Eased(Ease.InQuad))
+            .Join(_rays.FadeTo(0, DurationInSeconds / 3))
+            .Join(this.ScaleTo(0.5f, DurationInSeconds).Eased(Ease.InQuad))
             .Insert(contactTime, Vibrate + onContact)
             .Insert(contactTime, () => AudioManager.PlayFx(SoundEffects.PlaySfxUIMilestoneBarHit));
     }
@@ -93,6 +93,6 @@ public sealed class ChampionsTrophyFlyTweenView : EventFlyTweenView<ChampionsTro
     protected override void Compose(Sequence flight, Action onContact)
     {
         base.Compose(flight, onContact);
-        flight.Join(this.FadeTo(0, FlightSeconds).Eased(Ease.InExpo)).Append(() => Broker.Publish(new ChampionsLeagueTrophyEvent()));
+        flight.Join(this.FadeTo(0, DurationInSeconds).Eased(Ease.InExpo)).Append(() => Broker.Publish(new ChampionsLeagueTrophyEvent()));
     }
 }

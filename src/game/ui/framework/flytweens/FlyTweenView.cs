@@ -6,13 +6,13 @@ namespace Kelbrine.UI;
 public abstract class FlyTweenView<TData> : Node
     where TData : FlyTweenData
 {
-    protected const float FlightSeconds = 0.7f;
+    protected const float DurationInSeconds = 0.7f;
 
     /// <summary>The share of the flight after which it counts as arrived.</summary>
-    protected const float ContactShare = 0.95f;
+    protected const float ContactDistancePercentage = 0.95f;
 
     /// <summary>Draws back a little before it sets off, and slows as it arrives.</summary>
-    private static readonly Curve YEase = new(new CurveKey(0, 0, OutSlope: -0.9f), new CurveKey(1, 1, InSlope: 0.7f));
+    private static readonly Curve YEaseCurve = new(new CurveKey(0, 0, OutSlope: -0.9f), new CurveKey(1, 1, InSlope: 0.7f));
 
     private Sequence? _flight;
     private Node? _carried;
@@ -67,13 +67,13 @@ public abstract class FlyTweenView<TData> : Node
     }
 
     /// <summary>Flies to the target. The two axes are eased differently, which bends the way into an arc.</summary>
-    protected Tween FlyInArc(float seconds = FlightSeconds)
+    protected Tween FlyInArc(float seconds = DurationInSeconds)
     {
         Vector2? start = null;
         return Tween.Progress(seconds, t =>
         {
             start ??= WorldPosition;
-            WorldPosition = Vector2.Lerp(start.Value, Data.ToPoint, new Vector2(Ease.OutSine.Evaluate(t), YEase.Evaluate(t)));
+            WorldPosition = Vector2.Lerp(start.Value, Data.ToPoint, new Vector2(Ease.OutSine.Evaluate(t), YEaseCurve.Evaluate(t)));
         }).Eased(Ease.Linear);
     }
 

@@ -10,7 +10,7 @@ public abstract class IconFlyTweenView<TData> : FlyTweenView<TData>
 {
     protected const float IconSide = 176;
     private const float InitialDelay = 0.33f;
-    private const float ShrinkShare = 0.2f;
+    private const float ScaleDistancePercentage = 0.2f;
     private const float EndScale = 0.5f;
 
     protected IconFlyTweenView()
@@ -39,8 +39,8 @@ public abstract class IconFlyTweenView<TData> : FlyTweenView<TData>
         Scale = Vector2.Zero;
         flight.Append(this.ScaleTo(1, InitialDelay).Eased(Ease.OutBackBy(3)))
             .Append(FlyInArc())
-            .Insert(InitialDelay + FlightSeconds * ShrinkShare, this.ScaleTo(EndScale, FlightSeconds * (1 - ShrinkShare)))
-            .Insert(InitialDelay + FlightSeconds * ContactShare, onContact)
+            .Insert(InitialDelay + DurationInSeconds * ScaleDistancePercentage, this.ScaleTo(EndScale, DurationInSeconds * (1 - ScaleDistancePercentage)))
+            .Insert(InitialDelay + DurationInSeconds * ContactDistancePercentage, onContact)
             .Append(() => AudioManager.PlayFx(ArrivalSound))
             .Append(Vibrate);
     }

@@ -12,7 +12,7 @@ public abstract class PathFlyTweenView<TData> : FlyTweenView<TData>
     private const float MinTimeRandomization = -0.15f;
     private const float MaxTimeRandomization = 0.1f;
     private const float RouteRandomization = 120;
-    private const float ShrinkShare = 0.8f;
+    private const float ScaleDistancePercentage = 0.8f;
 
     // In canvas units from the two ends: it dips away first, and comes up at its counter from below.
     private static readonly Vector2 StartControl = new(110, -260);
@@ -30,12 +30,12 @@ public abstract class PathFlyTweenView<TData> : FlyTweenView<TData>
 
     protected override void Compose(Sequence flight, Action onContact)
     {
-        var seconds = FlightSeconds + (IsRandomized ? Rng.Effects.Range(MinTimeRandomization, MaxTimeRandomization) : 0);
+        var seconds = DurationInSeconds + (IsRandomized ? Rng.Effects.Range(MinTimeRandomization, MaxTimeRandomization) : 0);
         var (from, to) = (Data.FromPoint, Data.ToPoint);
         var (first, second) = (from + Scatter(StartControl), to + Scatter(EndControl));
         flight.Append(Tween.Progress(seconds, t => WorldPosition = Maths.Bezier(from, first, second, to, t)).Eased(Ease.InSine))
-            .Insert(seconds * ShrinkShare, this.ScaleTo(0.75f, seconds / 10))
-            .Insert(seconds * ContactShare, Vibrate + onContact);
+            .Insert(seconds * ScaleDistancePercentage, this.ScaleTo(0.75f, seconds / 10))
+            .Insert(seconds * ContactDistancePercentage, Vibrate + onContact);
     }
 
     private Vector2 Scatter(Vector2 control) => Camera.CanvasUnit * (IsRandomized
