@@ -123,7 +123,8 @@ public sealed class DisplayTests : UiTest
     public void An_offer_splits_its_rewards_over_two_rows(int others, int first, int second)
     {
         var offer = Ui.Show(new OfferContent());
-        Host.Run(offer.SetRewards([new(Coin, 500), .. Enumerable.Range(1, others).Select(amount => new ResourceData(Star, amount))]));
+        Host.Run(
+            offer.SetRewards([new(Coin, 500), .. Enumerable.Range(1, others).Select(amount => new ResourceData(Star, amount))]));
         var rows = offer.FindAll<Row>().Skip(1).Select(row => row.Children.Count(view => view.IsLive));
         Assert.Equal([first, second], rows);
         Assert.Equal(second > 0, offer.HasSecondRow);

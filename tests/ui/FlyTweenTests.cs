@@ -20,7 +20,8 @@ public sealed class FlyTweenTests : UiTest
         ["Inventory"] = (_, done) => new InventoryFlyTweenData(From, To, Coins, false, done),
         ["Star"] = (item, done) => new StarFlyTweenData(From, To, new(ResourceType.Star, 1), item.Parent, done),
         ["LifeReward"] = (_, done) => new LifeRewardFlyTweenData(From, To, null, 1, done),
-        ["BoosterClaim"] = (_, done) => new BoosterClaimFlyTweenData(From, To, null, 8, 0, done, new(ResourceType.UnlimitedLife, 60)),
+        ["BoosterClaim"] = (_, done) =>
+            new BoosterClaimFlyTweenData(From, To, null, 8, 0, done, new(ResourceType.UnlimitedLife, 60)),
         ["EventProgress"] = (_, done) => new EventProgressFlyTweenData(From, To, Progress, done),
         ["ChampionsTrophy"] = (_, done) => new ChampionsTrophyFlyTweenData(From, To, done),
         ["Courier"] = (item, done) => new CourierFlyTweenData(From, To, item, done),
@@ -50,7 +51,8 @@ public sealed class FlyTweenTests : UiTest
         Assert.Equal((1, false, parts), (completions, view.IsLive, view.Children.Count));
 
         var contact = Vector2.Zero;
-        var flight = Flights.FlyTween(Families[family](Ui.Show(new Node("Item")), () => (completions, contact) = (completions + 1, view.WorldPosition)));
+        var flight = Flights.FlyTween(
+            Families[family](Ui.Show(new Node("Item")), () => (completions, contact) = (completions + 1, view.WorldPosition)));
         Host.Advance(0.15);
         Assert.True(view is { IsLive: true, Alpha: > 0.9f } && view.SortingOrder == order);
         Host.Run(flight, 2);
@@ -62,7 +64,8 @@ public sealed class FlyTweenTests : UiTest
     public void A_flight_that_cannot_start_still_completes_and_is_not_waited_for()
     {
         var completions = 0;
-        var flight = Flights.FlyTween(new BoosterClaimFlyTweenData(From, To, null, ResourceType.Coin.AsBoosterIndex(), 0, () => completions++));
+        var flight = Flights.FlyTween(
+            new BoosterClaimFlyTweenData(From, To, null, ResourceType.Coin.AsBoosterIndex(), 0, () => completions++));
         Assert.Throws<IndexOutOfRangeException>(() => Host.Run(flight));
         Assert.Equal((1, false), (completions, Flights.IsThereAnyTweenRunning));
     }
@@ -81,7 +84,8 @@ public sealed class FlyTweenTests : UiTest
     public void The_rewards_of_one_claim_rise_in_centred_rows_of_four()
     {
         var items = Enumerable.Range(0, 5).Select(_ => Ui.Container.Add(new Node().Inactive())).ToList();
-        items.ForEach(item => Flights.FlyTween(new BattlePassClaimFlyTweenData(default, default, item, items.IndexOf(item), 5)).Forget());
+        items.ForEach(
+            item => Flights.FlyTween(new BattlePassClaimFlyTweenData(default, default, item, items.IndexOf(item), 5)).Forget());
         Assert.Equal([-192, -64, 64, 192, 0], items.Select(item => MathF.Round(item.WorldPosition.X * 100)));
     }
 }

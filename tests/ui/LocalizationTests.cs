@@ -38,11 +38,13 @@ public sealed class LocalizationTests : IDisposable
         Assert.Equal("Hello", Localizer.Localize("hello").Text);
 
         List<string> calls = [];
-        var label = Stage.Add(new Label("", TextStyles.Body).With(new LocalizedText("hello") { TextProcessingMode = TextProcessingMode.AllUpperCase }));
+        var label = Stage.Add(new Label("", TextStyles.Body));
+        label.AddComponent(new LocalizedText("hello") { TextProcessingMode = TextProcessingMode.AllUpperCase });
         _host.Run(Localization.SetPreferredLanguageAsync("tr", () => calls.Add(label.Text)));
 
         Assert.Equal(["İYİ GÜNLER"], calls);
-        Assert.Equal(["Tchau", "5 coins", "missing"], new[] { "bye", "coins", "missing" }.Select(key => Localizer.Localize(key, 5).Text));
+        Assert.Equal(
+            ["Tchau", "5 coins", "missing"], new[] { "bye", "coins", "missing" }.Select(key => Localizer.Localize(key, 5).Text));
         Assert.Equal("tr", Preferences.GetString("Localization.SelectedLanguage"));
     }
 

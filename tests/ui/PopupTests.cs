@@ -139,7 +139,8 @@ public sealed class PopupTests : UiTest
     public void A_confirmation_with_an_action_stays_open_and_one_without_closes()
     {
         var confirmed = 0;
-        var popup = (ConfirmationTwoPanelPopup)Ui.Open(new ConfirmationTwoPanelPopupData("T", "M", null, false, () => confirmed++));
+        var popup = (ConfirmationTwoPanelPopup)Ui.Open(
+            new ConfirmationTwoPanelPopupData("T", "M", null, false, () => confirmed++));
         TapAndSettle(popup.View.ConfirmButton);
         PressBack();
         Assert.Equal((1, true), (confirmed, Popups.IsAnyPopUpOpened));
@@ -165,7 +166,8 @@ public sealed class PopupTests : UiTest
 
         Settle();
         var isRefused = storedName == "Happy Otter";
-        Assert.Equal((storedName, isRefused, isRefused), (Ui.Player.PlayerName, Ui.Player.IsDefaultPlayerName, Popups.IsAnyPopUpOpened));
+        Assert.Equal(
+            (storedName, isRefused, isRefused), (Ui.Player.PlayerName, Ui.Player.IsDefaultPlayerName, Popups.IsAnyPopUpOpened));
         Assert.False(KBRButton.IsInputLocked);
     }
 

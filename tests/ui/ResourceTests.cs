@@ -8,7 +8,8 @@ public sealed class ResourceTests
 {
     [Fact]
     public void A_resource_is_stored_as_two_numbers() =>
-        Assert.Equal("""{"t":33,"v":-9}""", JsonConvert.SerializeObject(new ResourceData(new(ResourceType.PreLevelColorBomb, 9), true)));
+        Assert.Equal(
+            """{"t":33,"v":-9}""", JsonConvert.SerializeObject(new ResourceData(new(ResourceType.PreLevelColorBomb, 9), true)));
 
     [Fact]
     public void Every_stored_kind_has_limits_and_an_analytics_name_and_no_chest_does()
@@ -17,6 +18,7 @@ public sealed class ResourceTests
         Assert.Equal(11, stored.Select(type => (type.ToDiffType(), type.ToResourceDefaultEnum())).Distinct().Count());
         Assert.Equal(ClientConfigType.PremiumLifeMax, ResourceType.Life.ToResourceMaxLimitEnum());
         Assert.Throws<ArgumentOutOfRangeException>("type", () => ResourceType.ChestBeatXGold.ToDiffType());
-        Assert.Equal(("ChestBeatXGold", ""), (ResourceType.ChestBeatXGold.ToResourceString(), ((ResourceType)32).ToResourceString()));
+        Assert.Equal(
+            ("ChestBeatXGold", ""), (ResourceType.ChestBeatXGold.ToResourceString(), ((ResourceType)32).ToResourceString()));
     }
 }

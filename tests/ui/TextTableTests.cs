@@ -11,9 +11,11 @@ public sealed partial class TextTableTests
     [Fact]
     public void Every_key_that_the_code_or_the_content_names_has_a_text()
     {
-        var code = Directory.EnumerateFiles(Path.Combine(Content.Folder, "..", "src", "game"), "*.cs", SearchOption.AllDirectories)
+        var code = Directory.EnumerateFiles(
+            Path.Combine(Content.Folder, "..", "src", "game"), "*.cs", SearchOption.AllDirectories)
             .SelectMany(file => KeyInCode().Matches(File.ReadAllText(file)));
-        var content = Content.List("", "*.json", recursive: true).SelectMany(file => KeyInContent().Matches(Content.ReadText(file)));
+        var content = Content.List("", "*.json", recursive: true)
+            .SelectMany(file => KeyInContent().Matches(Content.ReadText(file)));
         var missing = code.Concat(content).Select(match => match.Groups["key"].Value).Except(Entries.Select(entry => entry.Key));
         Assert.Equal("", string.Join(" ", missing));
     }
@@ -21,7 +23,8 @@ public sealed partial class TextTableTests
     [Fact]
     public void A_key_has_one_text_whose_placeholders_are_well_formed()
     {
-        Assert.Equal("", string.Join(" ", Entries.CountBy(entry => entry.Key).Where(key => key.Value > 1).Select(key => key.Key)));
+        Assert.Equal(
+            "", string.Join(" ", Entries.CountBy(entry => entry.Key).Where(key => key.Value > 1).Select(key => key.Key)));
         Assert.All(Entries, entry => System.Text.CompositeFormat.Parse(entry.Value));
     }
 

@@ -22,9 +22,12 @@ public abstract class UiTest : IDisposable
 
     /// <summary>The notes that are open, oldest first; a hidden one stands in brackets.</summary>
     protected string Notes =>
-        string.Join(", ", Popups.DisplayedPopups.OfType<NotePopup>().Select(note => note.View.Active ? note.Data.Text : $"({note.Data.Text})"));
+        string.Join(
+            ", ",
+            Popups.DisplayedPopups.OfType<NotePopup>().Select(note => note.View.Active ? note.Data.Text : $"({note.Data.Text})"));
 
-    protected static IEnumerable<string> ShownTexts => Stage.Root.FindAll<Label>().Where(label => label.IsLive).Select(label => label.PlainText);
+    protected static IEnumerable<string> ShownTexts =>
+        Stage.Root.FindAll<Label>().Where(label => label.IsLive).Select(label => label.PlainText);
 
     public void Dispose()
     {

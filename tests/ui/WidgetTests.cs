@@ -30,7 +30,8 @@ public sealed class WidgetTests : UiTest
     public void A_list_of_ten_thousand_rows_keeps_only_the_visible_ones_wherever_it_jumps()
     {
         var rows = Enumerable.Range(0, 10_000).Select(number => new NumberRow(number)).ToList<DynamicScrollItem>();
-        var list = Ui.Show(new DynamicScrollRect(() => new() { ReceivesInput = true, Size = new(600, 100) }, new(600, 100)).Sized(600, 800));
+        var list = Ui.Show(
+            new DynamicScrollRect(() => new() { ReceivesInput = true, Size = new(600, 100) }, new(600, 100)).Sized(600, 800));
         list.Initialize(rows);
         string TopRow() => Input.HitTest(Camera.WorldToScreen(list.ToWorld(new Vector2(0, 350))))!.Name;
 
@@ -112,7 +113,8 @@ public sealed class WidgetTests : UiTest
     public void Notes_end_by_themselves_by_their_tag_or_with_their_root()
     {
         var (notes, root) = (Get<TextTweenManager>(), Ui.Show(new Node()));
-        var (plain, tagged, rooted) = (notes.ShowText("plain", null), notes.ShowText("tagged", null, tag: "t"), notes.ShowText("rooted", root));
+        var (plain, tagged, rooted) =
+            (notes.ShowText("plain", null), notes.ShowText("tagged", null, tag: "t"), notes.ShowText("rooted", root));
         notes.KillAllWithTag("t");
         root.DestroyNow();
         Host.Run(Task.WhenAll(tagged, rooted), 0.1);
@@ -127,7 +129,8 @@ public sealed class WidgetTests : UiTest
     public void A_dropdown_reports_the_chosen_option()
     {
         List<int> choices = [];
-        var dropdown = Ui.Show(new DropdownList { Options = [.. Enumerable.Range(0, 40).Select(number => $"Lvl {number}")], Value = 30 });
+        var dropdown = Ui.Show(
+            new DropdownList { Options = [.. Enumerable.Range(0, 40).Select(number => $"Lvl {number}")], Value = 30 });
         dropdown.OnValueChanged += choices.Add;
         TapAndSettle(dropdown);
         TapAndSettle(Stage.Root.FindAll<KBRText>().Single(text => text.Text == "Lvl 31"));

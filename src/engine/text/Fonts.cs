@@ -3,7 +3,9 @@ using Topten.RichTextKit;
 
 namespace Kelbrine.Engine;
 
-/// <summary>The game ships no font: it takes the first of a list that the system has, and the system fills in missing letters.</summary>
+/// <summary>
+/// The game ships no font: it takes the first of a list that the system has, and the system fills in missing letters.
+/// </summary>
 public static class Fonts
 {
     private static readonly string[] Preferred =
@@ -29,7 +31,8 @@ public static class Fonts
     {
         private readonly SKFont _font = new(face);
 
-        public SKTypeface MatchCharacter(string family, int weight, int width, SKFontStyleSlant slant, string[] tags, int letter) =>
+        public SKTypeface MatchCharacter(
+            string family, int weight, int width, SKFontStyleSlant slant, string[] tags, int letter) =>
             _font.ContainsGlyph(letter) ? face : next.MatchCharacter(family, weight, width, slant, tags, letter);
     }
 

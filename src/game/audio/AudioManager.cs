@@ -4,7 +4,9 @@ using Kelbrine.Foundation;
 
 namespace Kelbrine.Audio;
 
-/// <summary>Plays the game's sounds and music, and keeps the player's two switches. Until it is ready, calls do nothing.</summary>
+/// <summary>
+/// Plays the game's sounds and music, and keeps the player's two switches. Until it is ready, calls do nothing.
+/// </summary>
 public sealed class AudioManager(IDataManager dataManager, Func<ISoundProject> createProject) : Manager
 {
     private static readonly IKelbrineLogger Logger = KelbrineLogger.GetLogger<AudioManager>();

@@ -19,7 +19,8 @@ public sealed class FileProvider : ILocalizationFiles
 {
     private const string Folder = "texts";
 
-    private static readonly JsonLoadSettings UniqueKeys = new() { DuplicatePropertyNameHandling = DuplicatePropertyNameHandling.Error };
+    private static readonly JsonLoadSettings UniqueKeys =
+        new() { DuplicatePropertyNameHandling = DuplicatePropertyNameHandling.Error };
 
     public LocalizationData ReadSettings() => Read<LocalizationData>("settings") ?? new();
 

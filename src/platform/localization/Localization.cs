@@ -30,7 +30,9 @@ public static class Localization
 
     public static string GetDefaultLanguageId() => Selection.GetDefaultLanguageId();
 
-    /// <summary>The languages of the build, in the order in which they are offered. Empty until strings have been loaded.</summary>
+    /// <summary>
+    /// The languages of the build, in the order in which they are offered. Empty until strings have been loaded.
+    /// </summary>
     public static IReadOnlyList<LanguageInfo> GetSupportedLanguages() => Data.MetaDataLanguageInfos;
 
     public static Task LoadLanguageStringsAsync() => AsTask(LoadLanguageStrings);

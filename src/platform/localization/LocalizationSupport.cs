@@ -6,7 +6,9 @@ namespace Quorvane.Localization.Internal;
 /// <summary>Prepares one run of plain text for drawing.</summary>
 public delegate string ProcessorFunction(string text);
 
-/// <summary>Prepares the texts of languages that a label cannot draw as they are written, leaving their markup in place.</summary>
+/// <summary>
+/// Prepares the texts of languages that a label cannot draw as they are written, leaving their markup in place.
+/// </summary>
 public static partial class LocalizationSupport
 {
     private const string PaddedCharacters = "-()<>[]{}";
@@ -33,7 +35,9 @@ public static partial class LocalizationSupport
     {
         var markup = Markup().Matches(segment);
         var pieces = Markup().Split(segment).Select(piece => processor(piece));
-        var ordered = forRTL ? pieces.Select(piece => string.Concat(piece.Reverse().Select(ArabicShaper.Mirror))) : pieces.Reverse();
+        var ordered = forRTL
+            ? pieces.Select(piece => string.Concat(piece.Reverse().Select(ArabicShaper.Mirror)))
+            : pieces.Reverse();
         var result = new StringBuilder();
         foreach (var (index, piece) in ordered.Index())
         {

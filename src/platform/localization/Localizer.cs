@@ -7,7 +7,8 @@ namespace Quorvane.Localization;
 public static partial class Localizer
 {
     private const string LogPrefix = "[Quorvane.Localization.Localizer] ";
-    private const string WrapProblem = "The Text component does not support RTL word-wrap, the text will not be correctly word-wrapped.";
+    private const string WrapProblem =
+        "The Text component does not support RTL word-wrap, the text will not be correctly word-wrapped.";
 
     /// <summary>The kinds of label that a text can be prepared for.</summary>
     public enum EFormattedFor
@@ -22,8 +23,11 @@ public static partial class Localizer
 
     private static bool IsSupportEnabled => Localization.Data.Settings.LanguageSpecificSupportEnabled;
 
-    /// <summary>The text of a key with its placeholders filled. A missing text, or one that the tokens do not fit, shows its key.</summary>
-    public static LocalizedString Localize(string? key, params object?[] tokens) => Localize(new LocalizationArguments(key, tokens));
+    /// <summary>
+    /// The text of a key with its placeholders filled. A missing text, or one that the tokens do not fit, shows its key.
+    /// </summary>
+    public static LocalizedString Localize(string? key, params object?[] tokens) =>
+        Localize(new LocalizationArguments(key, tokens));
 
     public static LocalizedString Localize(LocalizationArguments arguments)
     {
@@ -68,7 +72,8 @@ public static partial class Localizer
         return new(text, language, kind);
     }
 
-    public static void ApplyLocalization(Node? node, LocalizedString localized) => ApplyLocalization(node, Format(node, localized));
+    public static void ApplyLocalization(Node? node, LocalizedString localized) =>
+        ApplyLocalization(node, Format(node, localized));
 
     public static void ApplyLocalization(Node? node, FormattedLocalizedString formatted)
     {
@@ -76,7 +81,8 @@ public static partial class Localizer
         {
             null => "A text cannot be applied to nothing.",
             _ when formatted.FormattedFor == EFormattedFor.None => "The Localizer does not know how to Apply the text.",
-            Label other => LabelKind.Of(other) == formatted.FormattedFor ? null : "The text was formatted for another type of component.",
+            Label other =>
+                LabelKind.Of(other) == formatted.FormattedFor ? null : "The text was formatted for another type of component.",
             _ => "The supplied component is null.",
         };
         if (problem is not null || node is not Label label)

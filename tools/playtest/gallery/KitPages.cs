@@ -32,7 +32,10 @@ internal sealed class KitPages : IGallerySource
         new("kit/flights", host => ShowFlights(new UiStage(host))) { SettleSeconds = 0.5 },
         UiStage.Page("kit/loading", _ => Stage.Load(new LoadingSceneController(), additive: true).ShowEffect(default).Forget()),
         UiStage.PopupPage("confirmation", () => new ConfirmationOnePanelPopupData(
-            "Start Over?", "All your levels, coins and stars will be gone for good.", ConfirmationOnePanelPopupData.Style.Negative, "Delete")),
+            "Start Over?",
+            "All your levels, coins and stars will be gone for good.",
+            ConfirmationOnePanelPopupData.Style.Negative,
+            "Delete")),
         UiStage.PopupPage("player-name", () => new PlayerNamePopupData(PlayerNamePopupSource.Settings)),
         UiStage.PopupPage("language", () => new SelectLocalePopupData()),
         UiStage.Page("popups/earn-stars", stage => stage.Host.Tap(ShowTopBar(stage)[2])),
@@ -69,21 +72,23 @@ internal sealed class KitPages : IGallerySource
     {
         var price = Buttons.Price("continue");
         price.SetPrice(900);
+        var watch = Says(Buttons.Secondary(width: 344).WithIcon("icons/video"), "Watch");
         var name = new KBRInputText();
         name.Initialize("Type your name", 3, 15);
         var locked = Says(Buttons.Small(width: 200), "Claim");
         locked.Interactable = false;
-        KBRToggleButton[] toggles = [Toggles.Switch(), Toggles.Round("icons/music"), Toggles.Round("icons/sound"), Toggles.Check()];
+        KBRToggleButton[] toggles =
+            [Toggles.Switch(), Toggles.Round("icons/music"), Toggles.Round("icons/sound"), Toggles.Check()];
         toggles[0].IsOn = toggles[1].IsOn = toggles[3].IsOn = true;
         return
         [
             new TabBar(PopupFrame.ContentWidth, "ok", "continue", "timer.finished"),
             Pictures.BrokenHeart(),
-            Says(Texts.Body(), "Body text is ink on cream, with <color=#EE3B45>colour</color> and <sprite name=Coin> pictures in the line."),
+            Says(Texts.Body(), "Body text can have <color=#EE3B45>colour</color> and <sprite name=Coin> pictures."),
             name,
             new Row(24).With(toggles),
             new Row(24) { Buttons.Round("icons/settings"), Buttons.Round("icons/exit", KitColor.Red), Buttons.Info(), locked },
-            new Row(16) { Says(Buttons.Secondary(width: 344).WithIcon("icons/video"), "Watch"), Says(Buttons.Danger(width: 280), "Quit") },
+            new Row(16) { watch, Says(Buttons.Danger(width: 280), "Quit") },
             price,
         ];
     }
@@ -134,7 +139,8 @@ internal sealed class KitPages : IGallerySource
         var grid = new Grid(6, new Vector2(108, 136)) { CentersLastRow = true };
         foreach (var type in Enum.GetValues<ResourceType>())
         {
-            grid.Add(new ResourceItemViewHelper(88)).SetData(new(type, type.IsUnlimitedResourceType() ? 1800 : type == Coin ? 500 : 3));
+            grid.Add(new ResourceItemViewHelper(88))
+                .SetData(new(type, type.IsUnlimitedResourceType() ? 1800 : type == Coin ? 500 : 3));
         }
 
         return grid;

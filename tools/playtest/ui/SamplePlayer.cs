@@ -17,7 +17,8 @@ public sealed class SamplePlayer : IResourceBalances, ILifeManager, IUnlimitedRe
 
     public Dictionary<ResourceType, float> UnlimitedSeconds { get; } = [];
 
-    public ActiveLevelInfo Level { get; set; } = new(LevelMode.Normal, LevelType.Normal, 57, 0, null, null, LevelCollection.DefaultName);
+    public ActiveLevelInfo Level { get; set; } =
+        new(LevelMode.Normal, LevelType.Normal, 57, 0, null, null, LevelCollection.DefaultName);
 
     public bool WasLastLevelWon { get; set; }
 
@@ -25,7 +26,8 @@ public sealed class SamplePlayer : IResourceBalances, ILifeManager, IUnlimitedRe
 
     public bool IsDefaultPlayerName { get; set; } = true;
 
-    public IPlayerMetadata ReadOnlyPlayerMetadata { get; set; } = new PlayerMetadata { SelectedProfilePicture = ProfilePictureKey.Dino };
+    public IPlayerMetadata ReadOnlyPlayerMetadata { get; set; } =
+        new PlayerMetadata { SelectedProfilePicture = ProfilePictureKey.Dino };
 
     public ManagerState ManagerState => ManagerState.Ready;
 

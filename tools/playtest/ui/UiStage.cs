@@ -5,11 +5,14 @@ using Quorvane.Localization;
 
 namespace Kelbrine.Playtest;
 
-/// <summary>The real UI framework over a backdrop, without the rest of the game: for tests and pictures of popups and widgets.</summary>
+/// <summary>
+/// The real UI framework over a backdrop, without the rest of the game: for tests and pictures of popups and widgets.
+/// </summary>
 public sealed class UiStage
 {
     /// <param name="host">Disposing it ends the stage too.</param>
-    /// <param name="register">Adds the popups under test and their services. A <see cref="SamplePlayer"/> is there already.</param>
+    /// <param name="register">Adds the popups under test and their services. A <see cref="SamplePlayer"/> is there
+    /// already.</param>
     public UiStage(HeadlessHost host, Action<ContainerBuilder>? register = null)
     {
         Host = host;

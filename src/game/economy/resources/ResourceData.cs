@@ -24,7 +24,9 @@ public sealed class ResourceData : ICopyable<ResourceData>, ICloneable
     [JsonProperty("t")]
     public ResourceType Type { get; set; }
 
-    /// <summary>Negative for a spend. Seconds for an unlimited resource, and the id of the chest's contents for a chest.</summary>
+    /// <summary>
+    /// Negative for a spend. Seconds for an unlimited resource, and the id of the chest's contents for a chest.
+    /// </summary>
     [JsonProperty("v")]
     public int Value { get; set; }
 

@@ -2,7 +2,9 @@ using Kelbrine.Economy;
 
 namespace Kelbrine.UI;
 
-/// <summary>The tappable counter of coins, stars or lives, for the HUD and for popups. It follows the inventory by itself.</summary>
+/// <summary>
+/// The tappable counter of coins, stars or lives, for the HUD and for popups. It follows the inventory by itself.
+/// </summary>
 public sealed class BalanceCounter : KBRButton
 {
     private readonly Counter _pill;
@@ -20,7 +22,8 @@ public sealed class BalanceCounter : KBRButton
         Display = type switch
         {
             ResourceType.Life => BuildLives(plus, shine),
-            ResourceType.Star => new StarInventoryItemDisplay { Type = type, AmountText = _pill.Label, AddButton = this, ShineEffect = shine },
+            ResourceType.Star =>
+                new StarInventoryItemDisplay { Type = type, AmountText = _pill.Label, AddButton = this, ShineEffect = shine },
             _ => new BasicInventoryItemDisplay { Type = type, AmountText = _pill.Label, AddButton = this, ShineEffect = shine },
         };
         AddComponent(Display).ActionSource = actionSource;

@@ -17,7 +17,8 @@ public static class Buttons
     public static TextButton Danger(string? key = null, float width = Width) => new(key, KitColor.Red, width);
 
     /// <summary>For a row of a list.</summary>
-    public static TextButton Small(string? key = null, KitColor color = KitColor.Green, float width = 216) => new(key, color, width, 96);
+    public static TextButton Small(string? key = null, KitColor color = KitColor.Green, float width = 216) =>
+        new(key, color, width, 96);
 
     public static PriceButton Price(string? key = null, float width = 520) => new(key, KitColor.Green, width);
 

@@ -90,7 +90,8 @@ public sealed class Badge : Sprite
 /// <summary>A capsule with a clock and the time left. Start it with <c>Display.Start(end)</c>.</summary>
 public sealed class TimerPill : Counter
 {
-    public TimerPill(CountDownDateFormat format = CountDownDateFormat.CountdownWithPrefixes, float width = 248, bool isDark = false)
+    public TimerPill(
+        CountDownDateFormat format = CountDownDateFormat.CountdownWithPrefixes, float width = 248, bool isDark = false)
         : base("icons/clock", width, isDark) => Display = new(Label, format) { PrintFinishedWhenTimeIsZero = true };
 
     public CountDownDisplay Display { get; }

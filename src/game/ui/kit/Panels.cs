@@ -30,12 +30,15 @@ public static class Panels
     public static Panel Raised(float width = PopupFrame.Width, float height = 0) =>
         new("ui/panel", width, height) { Padding = new Insets(32, 32, 32, 40) };
 
-    /// <summary>One line of a list, laid out from left to right. A <see cref="Spring"/> pushes what follows to the right.</summary>
+    /// <summary>
+    /// One line of a list, laid out from left to right. A <see cref="Spring"/> pushes what follows to the right.
+    /// </summary>
     public static Row ListRow(float width = ScrollList.RowWidth, float height = 128, string art = "ui/card") =>
         new Row(16) { Padding = new Insets(16, 4, 16, 12), Alignment = Anchor.Left }
             .Sized(width, height).With(new Sprite(art) { IgnoresLayout = true }.Stretched());
 
-    public static Box Divider(float width = PopupFrame.ContentWidth) => new Box(Palette.Cream.Dark.WithAlpha(0.45f), 2).Sized(width, 4);
+    public static Box Divider(float width = PopupFrame.ContentWidth) =>
+        new Box(Palette.Cream.Dark.WithAlpha(0.45f), 2).Sized(width, 4);
 
     /// <summary>Empty room in a row or column.</summary>
     public static Node Gap(float length) => new Node(nameof(Gap)).Sized(length, length);

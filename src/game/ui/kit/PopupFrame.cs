@@ -9,7 +9,9 @@ public enum PopupTheme
     Champions,
 }
 
-/// <summary>The panel of a popup, with its ribbon and close button. What is added to it stacks downwards, and it grows to fit.</summary>
+/// <summary>
+/// The panel of a popup, with its ribbon and close button. What is added to it stacks downwards, and it grows to fit.
+/// </summary>
 public sealed class PopupFrame : Column
 {
     public const float Width = 760;

@@ -37,7 +37,8 @@ public static class ResourceIcons
     private static string ChestLook(ResourceType type) => type switch
     {
         ChestTournamentWood or ChestInviteWood or BattlePassChestFree1 or ChestOfferLadder1 => "wood",
-        ChestMilestonesBronze or ChestTournamentBronze or ChestBeatXBronze or ChestInviteBronze or BattlePassChestFree2 => "bronze",
+        ChestMilestonesBronze or ChestTournamentBronze or ChestBeatXBronze or ChestInviteBronze or BattlePassChestFree2 =>
+            "bronze",
         ChestMilestonesSilver or ChestTournamentSilver or ChestBeatXSilver or ChestInviteSilver or BattlePassChestFree5
             or BattlePassChestFree6 => "silver",
         ChestMilestonesGold or ChestTournamentGold or ChestBeatXGold or ChestInviteGold or BattlePassChestPremium5

@@ -4,13 +4,19 @@ namespace Kelbrine.UI;
 public static class TextStyles
 {
     /// <summary>White with a dark outline: readable on anything.</summary>
-    public static readonly TextStyle Outlined = new(40, Rgba.White) { OutlineColor = Palette.Ink.Dark, Outline = 0.1f, Shadow = 0.06f };
+    public static readonly TextStyle Outlined =
+        new(40, Rgba.White) { OutlineColor = Palette.Ink.Dark, Outline = 0.1f, Shadow = 0.06f };
     public static readonly TextStyle Title = Outlined with { Size = 56 };
     public static readonly TextStyle Button = Outlined with { Size = 48 };
 
     /// <summary>The big golden words of a win or a reward.</summary>
-    public static readonly TextStyle Gold =
-        Outlined with { Size = 80, Color = Palette.Yellow.Light, BottomColor = Palette.Yellow.Base, OutlineColor = Palette.Orange.Dark };
+    public static readonly TextStyle Gold = Outlined with
+    {
+        Size = 80,
+        Color = Palette.Yellow.Light,
+        BottomColor = Palette.Yellow.Base,
+        OutlineColor = Palette.Orange.Dark,
+    };
 
     public static readonly TextStyle Heading = new(44, Palette.Ink.Base);
     public static readonly TextStyle Body = new(34, Palette.Ink.Base) { LineHeight = 1.08f };

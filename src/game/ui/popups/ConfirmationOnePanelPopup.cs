@@ -30,7 +30,8 @@ public sealed class ConfirmationOnePanelPopupView : ConfirmationPopupView
     public void SetConfirmButtonText(string text) => ConfirmButton.Label.Text = text;
 
     protected override Node BuildBody() =>
-        new Panel("ui/inset", PopupFrame.ContentWidth) { Padding = new Insets(24, 48), Spacing = 24 }.With(VisualRoot, MessageText);
+        new Panel("ui/inset", PopupFrame.ContentWidth) { Padding = new Insets(24, 48), Spacing = 24 }
+            .With(VisualRoot, MessageText);
 }
 
 /// <summary>Asks the player to confirm one thing.</summary>

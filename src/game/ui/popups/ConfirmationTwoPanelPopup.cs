@@ -2,7 +2,12 @@ namespace Kelbrine.UI;
 
 /// <summary>An explanation with a "continue" button.</summary>
 public sealed class ConfirmationTwoPanelPopupData(
-    string title, string message, string? visualPrefabName, bool isTapOutsideEnabled, Action? onConfirm = null, Action? onCancel = null)
+    string title,
+    string message,
+    string? visualPrefabName,
+    bool isTapOutsideEnabled,
+    Action? onConfirm = null,
+    Action? onCancel = null)
     : ConfirmationPopupData("ConfirmationTwoPanelPopup", title, message, onConfirm, onCancel, visualPrefabName)
 {
     public bool IsTapOutsideEnabled { get; } = isTapOutsideEnabled;

@@ -55,7 +55,9 @@ public sealed class PlayerNamePopupView(TextTweenManager textTweens) : PopupView
     }
 }
 
-/// <summary>Asks the player for a name, has it checked and stores it. A player without a name of their own cannot back out.</summary>
+/// <summary>
+/// Asks the player for a name, has it checked and stores it. A player without a name of their own cannot back out.
+/// </summary>
 public sealed class PlayerNamePopup(IOwnProfile profile) : Popup<PlayerNamePopupView, PlayerNamePopupData>
 {
     private const string ConfirmEvent = "EnterUserName";

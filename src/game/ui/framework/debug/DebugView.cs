@@ -2,7 +2,9 @@ using Quorvane.Platform.Basics;
 
 namespace Kelbrine.UI;
 
-/// <summary>A developer's panel. One switch shows or hides them all; it starts on when the game runs with <c>--debug</c>.</summary>
+/// <summary>
+/// A developer's panel. One switch shows or hides them all; it starts on when the game runs with <c>--debug</c>.
+/// </summary>
 public class DebugView : Column
 {
     private static bool? _isActive;

@@ -62,8 +62,10 @@ public sealed class MainMenuDebugView : DebugView
     private async Task Initialize()
     {
         await Wait.Until(() => _levels.IsReady, DestroyToken);
-        LevelInputField.Initialize("", 0, int.MaxValue, contentType: InputContentType.IntegerNumber, inputValidator: OnValidateInput);
-        LevelInputField.OnValueChanged += text => SetLevel(int.TryParse(text, out var number) ? Math.Max(1, number) : 1, isTyped: true);
+        LevelInputField.Initialize(
+            "", 0, int.MaxValue, contentType: InputContentType.IntegerNumber, inputValidator: OnValidateInput);
+        LevelInputField.OnValueChanged += text =>
+            SetLevel(int.TryParse(text, out var number) ? Math.Max(1, number) : 1, isTyped: true);
         LevelInputField.Text = $"{_levels.ActiveLevel}";
         if (_levels.IsInChampionsLeague)
         {
@@ -75,7 +77,8 @@ public sealed class MainMenuDebugView : DebugView
         CollectionsDropdown.Value = _levels.SelectedCollection;
         FillLevels();
         LevelsDropdown.Value = _levels.ActiveLevel - 1;
-        EpisodesDropdown.Options = [.. _episodes.Episodes.Select(episode => $"{episode.Order} {Localizer.Localize(episode.TitleKey)}")];
+        EpisodesDropdown.Options =
+            [.. _episodes.Episodes.Select(episode => $"{episode.Order} {Localizer.Localize(episode.TitleKey)}")];
         SelectActiveEpisode();
         CollectionsDropdown.OnValueChanged += OnLevelCollectionChanged;
         LevelsDropdown.OnValueChanged += index => SetLevel(index + 1);
@@ -83,7 +86,8 @@ public sealed class MainMenuDebugView : DebugView
         _episodes.EpisodeCompleted += SelectActiveEpisode;
     }
 
-    private void FillLevels() => LevelsDropdown.Options = [.. Enumerable.Range(1, _levels.LevelCount).Select(number => $"Lvl {number}")];
+    private void FillLevels() =>
+        LevelsDropdown.Options = [.. Enumerable.Range(1, _levels.LevelCount).Select(number => $"Lvl {number}")];
 
     private void SelectActiveEpisode() => EpisodesDropdown.Value = _episodes.ActiveIndex;
 

@@ -76,7 +76,9 @@ public sealed class LevelRewardDisplay : BaseLevelDisplay
     {
         if (LevelInfo is { Difficulty: var difficulty })
         {
-            var factor = Node.Service<IUnlimitedResourceManager>().HasUnlimitedResource(ResourceType.UnlimitedDoubleReward) ? 2 : 1;
+            var factor = Node.Service<IUnlimitedResourceManager>().HasUnlimitedResource(ResourceType.UnlimitedDoubleReward)
+                ? 2
+                : 1;
             MultiplierText?.Text = $"x{factor * Levels.GetEventRewardDifficultyMultiplier(difficulty)}";
             RewardText?.Text = $"{InlineSprites.CoinTag} {Levels.GetLevelDifficultyBaseCoin(difficulty)}";
         }

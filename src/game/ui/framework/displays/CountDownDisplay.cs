@@ -21,7 +21,9 @@ public enum CountDownDateFormat
     CountdownWithPrefixes,
 }
 
-/// <summary>Writes the time left into a text at every heartbeat, while it is switched on with <see cref="SetDisplayActive"/>.</summary>
+/// <summary>
+/// Writes the time left into a text at every heartbeat, while it is switched on with <see cref="SetDisplayActive"/>.
+/// </summary>
 public sealed class CountDownDisplay(KBRText text, CountDownDateFormat dateFormat = CountDownDateFormat.TwoDecimalsWithColon)
 {
     private static readonly IKelbrineLogger Logger = KelbrineLogger.GetLogger<CountDownDisplay>();

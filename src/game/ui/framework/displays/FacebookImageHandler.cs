@@ -15,7 +15,13 @@ public interface IFBImages
 {
     /// <summary>Null when the picture cannot be had.</summary>
     Task<SKImage?> GetTexture(
-        bool saveOnDisk, string key, string address, FBImageSize size, bool persistent, CancellationToken token, bool skipIfSilhouette);
+        bool saveOnDisk,
+        string key,
+        string address,
+        FBImageSize size,
+        bool persistent,
+        CancellationToken token,
+        bool skipIfSilhouette);
 
     void ReleaseReference(string key, FBImageSize size);
 }
@@ -31,13 +37,15 @@ public sealed class Photo : Drawable
         {
             var natural = new Vector2(image.Width, image.Height);
             var ratio = context.Rect.Size / natural;
-            context.DrawImage(image, Rect.Around(context.Rect.Center, natural * MathF.Max(ratio.X, ratio.Y)), context.ImagePaint(this));
+            context.DrawImage(
+                image, Rect.Around(context.Rect.Center, natural * MathF.Max(ratio.X, ratio.Y)), context.ImagePaint(this));
         }
     }
 }
 
 /// <summary>Loads one picture from the social network into a photo, and gives it back when disposed.</summary>
-public sealed class FacebookImageHandler(IFBImages cache, string fbId, string address, Photo photo, FBImageSize size, bool isPersistent)
+public sealed class FacebookImageHandler(
+    IFBImages cache, string fbId, string address, Photo photo, FBImageSize size, bool isPersistent)
     : IDisposable
 {
     private CancellationTokenSource? _load;

@@ -2,7 +2,9 @@ using Kelbrine.Gameplay;
 
 namespace Kelbrine.UI;
 
-/// <summary>The level's number and difficulty. <c>frame.AddComponent(new LevelDisplay(frame))</c> titles and colours a popup.</summary>
+/// <summary>
+/// The level's number and difficulty. <c>frame.AddComponent(new LevelDisplay(frame))</c> titles and colours a popup.
+/// </summary>
 public sealed class LevelDisplay : BaseLevelDisplay
 {
     public const string NormalTextKey = "level.normal";
@@ -72,7 +74,9 @@ public sealed class LevelDisplay : BaseLevelDisplay
         }
 
         var number = LevelInfo.LevelNumber + modifier;
-        var plainKey = LevelInfo.Mode == LevelMode.ChampionsLeague ? ChampionsLeagueLevelTextKey : Pick(_overrideKeys.Normal, NormalTextKey);
+        var plainKey = LevelInfo.Mode == LevelMode.ChampionsLeague
+            ? ChampionsLeagueLevelTextKey
+            : Pick(_overrideKeys.Normal, NormalTextKey);
         foreach (var text in LevelNumberTextList)
         {
             text.SetWithLocalization(plainKey, number);

@@ -56,7 +56,8 @@ public sealed class LifeInventoryItemDisplay : BasicInventoryItemDisplay
         if (IsUnlimited)
         {
             Node.Service<TextTweenManager>()
-                .ShowText(Localizer.Localize("scene.main.lives.unlimited"), Node, NoteOffset, true, TextTween.HudSorting).Forget();
+                .ShowText(Localizer.Localize("scene.main.lives.unlimited"), Node, NoteOffset, true, TextTween.HudSorting)
+                .Forget();
         }
         else if (Lives.IsLifeFull)
         {
@@ -79,7 +80,9 @@ public sealed class LifeInventoryItemDisplay : BasicInventoryItemDisplay
         if (TimeText.Active)
         {
             CountDownDisplay.SetCountDown(
-                isUnlimited ? Unlimited.GetUnlimitedResourceDurationInSeconds(ResourceType.UnlimitedLife) : Lives.GetTimeForNextLife());
+                isUnlimited
+                    ? Unlimited.GetUnlimitedResourceDurationInSeconds(ResourceType.UnlimitedLife)
+                    : Lives.GetTimeForNextLife());
         }
 
         CountDownDisplay.SetDisplayActive(TimeText.Active);

@@ -37,7 +37,8 @@ public sealed class OfferContent : Row, IDisposable
     };
 
     /// <summary>Rewards beyond the eight places are not shown. The first coin picture that is asked for stays.</summary>
-    public Task SetRewards(IReadOnlyList<ResourceData> resources, CancellationToken token = default, string coinVisualKey = UiVisuals.Coins)
+    public Task SetRewards(
+        IReadOnlyList<ResourceData> resources, CancellationToken token = default, string coinVisualKey = UiVisuals.Coins)
     {
         var coin = resources.FirstOrDefault(resource => resource.Type == ResourceType.Coin);
         var others = resources.Where(resource => resource != coin).ToList();
@@ -57,7 +58,8 @@ public sealed class OfferContent : Row, IDisposable
         _coinVisual = null;
     }
 
-    private static Row NewRow() => new() { Children = [.. Enumerable.Range(0, ItemsPerRow).Select(_ => new ResourceItemView(ItemSide))] };
+    private static Row NewRow() =>
+        new() { Children = [.. Enumerable.Range(0, ItemsPerRow).Select(_ => new ResourceItemView(ItemSide))] };
 
     private static void SetOfferItems(List<ResourceData> rewards, Row row)
     {

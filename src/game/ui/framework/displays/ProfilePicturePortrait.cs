@@ -40,7 +40,8 @@ public sealed class ProfilePicturePortrait : Node, IDisposable
 
     public void SetupFacebookPicture(string? facebookId, string? address)
     {
-        if (string.IsNullOrWhiteSpace(facebookId) || string.IsNullOrWhiteSpace(address) || this.OptionalService<IFBImages>() is not { } cache)
+        if (string.IsNullOrWhiteSpace(facebookId) || string.IsNullOrWhiteSpace(address)
+            || this.OptionalService<IFBImages>() is not { } cache)
         {
             SetupPicture(ProfilePictureKey.Cat);
             return;
@@ -88,7 +89,8 @@ public sealed class PlayerProfilePicture : Node
     {
         if (key == ProfilePictureKey.Facebook)
         {
-            _portrait.SetupFacebookPicture(profile.ReadOnlyPlayerMetadata.FacebookId, profile.ReadOnlyPlayerMetadata.LargeFacebookPicture);
+            _portrait.SetupFacebookPicture(
+                profile.ReadOnlyPlayerMetadata.FacebookId, profile.ReadOnlyPlayerMetadata.LargeFacebookPicture);
         }
         else
         {

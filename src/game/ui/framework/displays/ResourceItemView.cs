@@ -42,7 +42,10 @@ public class ResourceItemView : Node
 
         var time = singleDigitTime
             ? Utils.ChangeTimeValueToSingleDigitTimeWithPrefixes(
-                data.Value, Localizer.Localize("time.hour.short"), Localizer.Localize("time.min.short"), Localizer.Localize("time.seconds.short"))
+                data.Value,
+                Localizer.Localize("time.hour.short"),
+                Localizer.Localize("time.min.short"),
+                Localizer.Localize("time.seconds.short"))
             : Utils.UnlimitedResourceTimeFormat(data.Value);
 
         // The picture of unlimited lives has the sign on it already.

@@ -15,7 +15,8 @@ public abstract class CarrierFlyTweenView<TData> : FlyTweenView<TData>
 
     protected override void Compose(Sequence flight, Action onContact) => flight
         .Append(FlyInArc())
-        .Join(Item.RotateTo(Item.Rotation + Maths.DeltaAngle(Item.WorldRotation, 0), DurationInSeconds * StartRotationDistancePercentage))
+        .Join(Item.RotateTo(
+            Item.Rotation + Maths.DeltaAngle(Item.WorldRotation, 0), DurationInSeconds * StartRotationDistancePercentage))
         .Insert(DurationInSeconds * ScaleDistancePercentage, this.ScaleTo(0.75f, DurationInSeconds / 10))
         .Insert(DurationInSeconds * ContactDistancePercentage, Vibrate + onContact);
 }
@@ -38,7 +39,8 @@ public sealed class CourierFlyTweenView : CarrierFlyTweenView<CourierFlyTweenDat
     protected override void Compose(Sequence flight, Action onContact)
     {
         base.Compose(flight, onContact);
-        flight.Insert(0, Item.ScaleTo(Item.Scale * 0.5f, DurationInSeconds / 2)).Insert(0, this.FadeTo(0, DurationInSeconds).Eased(Ease.InExpo));
+        flight.Insert(0, Item.ScaleTo(Item.Scale * 0.5f, DurationInSeconds / 2))
+            .Insert(0, this.FadeTo(0, DurationInSeconds).Eased(Ease.InExpo));
     }
 }
 

@@ -1,4 +1,4 @@
-using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
 
 namespace Kelbrine.UI;
 
@@ -17,5 +17,5 @@ public sealed class CoinRewardAmountConfiguration(IReadOnlyList<CoinTweenRangeVa
         rangeValues.FirstOrDefault(range => range.MinValue <= input && input <= range.MaxValue)?.CoinValue ?? 0;
 
     private static CoinRewardAmountConfiguration Load(string table) =>
-        new(JsonConvert.DeserializeObject<Dictionary<string, CoinTweenRangeValue[]>>(Content.ReadText("ui/flying-coins.json"))![table]);
+        new(JObject.Parse(Content.ReadText("ui/flying-coins.json"))[table]!.ToObject<CoinTweenRangeValue[]>()!);
 }

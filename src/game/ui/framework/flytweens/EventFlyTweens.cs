@@ -93,6 +93,7 @@ public sealed class ChampionsTrophyFlyTweenView : EventFlyTweenView<ChampionsTro
     protected override void Compose(Sequence flight, Action onContact)
     {
         base.Compose(flight, onContact);
-        flight.Join(this.FadeTo(0, DurationInSeconds).Eased(Ease.InExpo)).Append(() => Broker.Publish(new ChampionsLeagueTrophyEvent()));
+        flight.Join(this.FadeTo(0, DurationInSeconds).Eased(Ease.InExpo))
+            .Append(() => Broker.Publish(new ChampionsLeagueTrophyEvent()));
     }
 }

@@ -73,7 +73,8 @@ public abstract class FlyTweenView<TData> : Node
         return Tween.Progress(seconds, t =>
         {
             start ??= WorldPosition;
-            WorldPosition = Vector2.Lerp(start.Value, Data.ToPoint, new Vector2(Ease.OutSine.Evaluate(t), YEaseCurve.Evaluate(t)));
+            WorldPosition = Vector2.Lerp(
+                start.Value, Data.ToPoint, new Vector2(Ease.OutSine.Evaluate(t), YEaseCurve.Evaluate(t)));
         }).Eased(Ease.Linear);
     }
 

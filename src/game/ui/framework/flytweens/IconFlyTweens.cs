@@ -39,7 +39,9 @@ public abstract class IconFlyTweenView<TData> : FlyTweenView<TData>
         Scale = Vector2.Zero;
         flight.Append(this.ScaleTo(1, InitialDelay).Eased(Ease.OutBackBy(3)))
             .Append(FlyInArc())
-            .Insert(InitialDelay + DurationInSeconds * ScaleDistancePercentage, this.ScaleTo(EndScale, DurationInSeconds * (1 - ScaleDistancePercentage)))
+            .Insert(
+                InitialDelay + DurationInSeconds * ScaleDistancePercentage,
+                this.ScaleTo(EndScale, DurationInSeconds * (1 - ScaleDistancePercentage)))
             .Insert(InitialDelay + DurationInSeconds * ContactDistancePercentage, onContact)
             .Append(() => AudioManager.PlayFx(ArrivalSound))
             .Append(Vibrate);

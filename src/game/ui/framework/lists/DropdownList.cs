@@ -34,7 +34,8 @@ public sealed class DropdownList : TextButton
 
     protected override void OnDisable() => Fold();
 
-    private static void HighlightSelected(KBRText text) => text.Style = text.Style with { Color = Palette.Red.Base, IsBold = true };
+    private static void HighlightSelected(KBRText text) =>
+        text.Style = text.Style with { Color = Palette.Red.Base, IsBold = true };
 
     private void Unfold()
     {

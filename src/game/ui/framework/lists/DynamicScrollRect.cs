@@ -82,7 +82,8 @@ public sealed class DynamicScrollRect : Node
         var furthest = MathF.Max(0, Content.Size[_axis] - Size[_axis]);
         ScrollRect.StopMovement();
         _focusTween?.Kill();
-        _focusTween = Tween.To(() => Distance, value => Distance = value, Math.Clamp(target, 0, furthest), FocusSeconds).For(this);
+        _focusTween = Tween.To(() => Distance, value => Distance = value, Math.Clamp(target, 0, furthest), FocusSeconds)
+            .For(this);
         item.OnSetView();
     }
 

@@ -28,8 +28,11 @@ public sealed class TextTween : Node
 
     public string? Tag { get; private set; }
 
-    /// <summary>Ends when the note has faded, and with a cancellation when it was cancelled, hidden or destroyed before.</summary>
-    public async Task Play(string message, Node root, Vector2 offset, bool overrideSorting, int sortingOrder, int desiredWidth, string? tag)
+    /// <summary>
+    /// Ends when the note has faded, and with a cancellation when it was cancelled, hidden or destroyed before.
+    /// </summary>
+    public async Task Play(
+        string message, Node root, Vector2 offset, bool overrideSorting, int sortingOrder, int desiredWidth, string? tag)
     {
         (Text.Text, Text.Size, Tag) = (message, new Vector2(desiredWidth, 0), tag);
         SetParent(root);
@@ -54,6 +57,7 @@ public sealed class TextTween : Node
     private void KeepOnScreen()
     {
         var room = MathF.Max(0, Camera.View.Width / 2 - (_plate.PreferredSize.X / 2 + ScreenMargin) * MathF.Abs(WorldScale.X));
-        WorldPosition = WorldPosition with { X = Math.Clamp(WorldPosition.X, Camera.Position.X - room, Camera.Position.X + room) };
+        WorldPosition =
+            WorldPosition with { X = Math.Clamp(WorldPosition.X, Camera.Position.X - room, Camera.Position.X + room) };
     }
 }

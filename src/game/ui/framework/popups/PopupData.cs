@@ -1,6 +1,8 @@
 namespace Kelbrine.UI;
 
-/// <summary>What a caller tells a popup: which layout to show, how dark the backdrop is, and the popup's own parameters.</summary>
+/// <summary>
+/// What a caller tells a popup: which layout to show, how dark the backdrop is, and the popup's own parameters.
+/// </summary>
 public class PopupData(string resourcePath, bool showDarkinator = true, float? overrideDarkinatorAlpha = null)
 {
     public bool ShowDarkinator { get; } = showDarkinator;

@@ -138,7 +138,9 @@ public sealed class PopupManager : Manager
         ConsumeQueue();
     }
 
-    /// <summary>Opens a popup once nothing else is displayed and its screen has the focus. Popups of one kind all get their turn.</summary>
+    /// <summary>
+    /// Opens a popup once nothing else is displayed and its screen has the focus. Popups of one kind all get their turn.
+    /// </summary>
     public void Queue(
         PopupData data,
         CancellationToken token = default,

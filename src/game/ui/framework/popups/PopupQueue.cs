@@ -8,7 +8,9 @@ public enum QueuePosition
     MoveToEndAlways,
 }
 
-/// <summary>A screen of the main menu. From <see cref="MainMenuEpisodeMorivs"/> on, the value is the screen's index plus 2.</summary>
+/// <summary>
+/// A screen of the main menu. From <see cref="MainMenuEpisodeMorivs"/> on, the value is the screen's index plus 2.
+/// </summary>
 public enum ScreenAnchor
 {
     /// <summary>The menu is moving between screens.</summary>

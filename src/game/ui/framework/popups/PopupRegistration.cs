@@ -20,7 +20,8 @@ public static class PopupRegistration
     }
 
     /// <summary>Registers a further layout of a popup, for data whose resource path is <paramref name="key"/>.</summary>
-    public static void RegisterPopupLayout(this ContainerBuilder builder, string key, Func<IComponentContext, PopupView> create) =>
+    public static void RegisterPopupLayout(
+        this ContainerBuilder builder, string key, Func<IComponentContext, PopupView> create) =>
         builder.Register(create).Keyed<PopupView>(key).ExternallyOwned();
 
     internal static IBasePopup ResolvePopup(this IComponentContext resolver, Type? presenter, PopupData data)

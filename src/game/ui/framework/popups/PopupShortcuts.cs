@@ -32,7 +32,8 @@ public static class PopupShortcuts
         var resolver = UIContainer.Of(widget).Resolver;
         if (resolver.ResolveOptionalKeyed<Recipe>(shortcut) is { } recipe)
         {
-            resolver.Resolve<PopupManager>().Open(recipe.CreateData(resolver, actionSource), showAction, widget.DestroyToken).Forget();
+            resolver.Resolve<PopupManager>().Open(recipe.CreateData(resolver, actionSource), showAction, widget.DestroyToken)
+                .Forget();
         }
         else
         {

@@ -37,7 +37,9 @@ public abstract class PopupView : Node, IDisposable
         _transition?.Kill();
         (Scale, Alpha) = isImmediate ? (Vector2.One, 1) : (HiddenScale, 0);
         return isImmediate ? Task.CompletedTask : Play(
-            SoundEffects.PlaySfxUIPopupOpen, this.ScaleTo(1, AppearSeconds).Eased(Ease.OutBack), this.FadeTo(1, AppearSeconds / 2));
+            SoundEffects.PlaySfxUIPopupOpen,
+            this.ScaleTo(1, AppearSeconds).Eased(Ease.OutBack),
+            this.FadeTo(1, AppearSeconds / 2));
     }
 
     public virtual Task PlayDisappear(bool isImmediate)

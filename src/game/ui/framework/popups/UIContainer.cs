@@ -15,7 +15,9 @@ public static class UiOrder
     public const int Transition = 2000;
 }
 
-/// <summary>A scene's UI root. Add the scene's own widgets to it; popups open above them, under <see cref="SafeAreaRoot"/>.</summary>
+/// <summary>
+/// A scene's UI root. Add the scene's own widgets to it; popups open above them, under <see cref="SafeAreaRoot"/>.
+/// </summary>
 public class UIContainer : UiCanvas
 {
     public const float ReferenceHeight = Height;
@@ -61,7 +63,9 @@ public class UIContainer : UiCanvas
     }
 }
 
-/// <summary>Lets a shared widget be written as <c>new CountDownDisplay()</c> anywhere, and find its services once it is shown.</summary>
+/// <summary>
+/// Lets a shared widget be written as <c>new CountDownDisplay()</c> anywhere, and find its services once it is shown.
+/// </summary>
 public static class WidgetServices
 {
     public static T Service<T>(this Node widget)

@@ -1,6 +1,8 @@
 namespace Kelbrine.UI;
 
-/// <summary>Shows screens side by side, follows a sideways drag, and settles on one of them. Each is as wide as the swiper.</summary>
+/// <summary>
+/// Shows screens side by side, follows a sideways drag, and settles on one of them. Each is as wide as the swiper.
+/// </summary>
 public class ScreenSwiper : Node
 {
     public const float MinAngle = 45;
@@ -58,7 +60,8 @@ public class ScreenSwiper : Node
 
     private bool IsBlocked => IsInputLocked || _popupManager?.IsAnyPopUpOpened == true;
 
-    public void Initialize(PopupManager popupManager, int screenCount) => (_popupManager, _screenCount) = (popupManager, screenCount);
+    public void Initialize(PopupManager popupManager, int screenCount) =>
+        (_popupManager, _screenCount) = (popupManager, screenCount);
 
     /// <summary>Puts a screen to the right of those already added.</summary>
     public T AddScreen<T>(T screen)

@@ -25,7 +25,9 @@ public abstract class TransitionEffect : UiCanvas
     }
 }
 
-/// <summary>The cover of the first screen, which is there from the start and only fades away. Add that screen's parts to it.</summary>
+/// <summary>
+/// The cover of the first screen, which is there from the start and only fades away. Add that screen's parts to it.
+/// </summary>
 public sealed class PreloaderTransitionEffect : TransitionEffect
 {
     public override Task ShowEffect(CancellationToken token) => Task.CompletedTask;
@@ -40,7 +42,8 @@ public sealed class LevelTransitionEffect : TransitionEffect
     {
         Add(new Box(Palette.Blue.Base) { BottomColor = Palette.Ink.Light }.Stretched(-2));
         Add(Pictures.Rays(1400, Rgba.White.WithAlpha(0.35f)).At(0, 64));
-        RandomItems = [.. Enumerable.Range(1, PictureCount).Select(number => Add(new Sprite($"pictures/transition-{number}").At(0, 64)))];
+        RandomItems =
+            [.. Enumerable.Range(1, PictureCount).Select(number => Add(new Sprite($"pictures/transition-{number}").At(0, 64)))];
         Add(Texts.Title("transition.loading").At(0, -400));
         SetActive(false);
     }

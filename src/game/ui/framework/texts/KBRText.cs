@@ -64,7 +64,8 @@ public class KBRText : Label
     }
 
     /// <summary>Counts a whole number up or down.</summary>
-    public Sequence DOText(int fromText, int toText, string append, float duration, float delay = 0, Action<float>? onUpdate = null) =>
+    public Sequence DOText(
+        int fromText, int toText, string append, float duration, float delay = 0, Action<float>? onUpdate = null) =>
         new Sequence().For(this).AppendInterval(delay).Append(Tween.To(fromText, toText, duration, value =>
         {
             Text = ((int)value).ToString(CultureInfo.InvariantCulture) + append;

@@ -3,7 +3,9 @@ using Kelbrine.Foundation;
 
 namespace Kelbrine.UI;
 
-/// <summary>Where a tooltip's target lies in the viewport. The bubble hangs below a top target and stands above a bottom one.</summary>
+/// <summary>
+/// Where a tooltip's target lies in the viewport. The bubble hangs below a top target and stands above a bottom one.
+/// </summary>
 public enum TooltipAnchor
 {
     TopLeft,
@@ -37,7 +39,9 @@ public sealed class TooltipManager : Manager
             };
     }
 
-    /// <summary>Opens an empty bubble that points at a place. The next touch closes it, and with auto-release so does the back key.</summary>
+    /// <summary>
+    /// Opens an empty bubble that points at a place. The next touch closes it, and with auto-release so does the back key.
+    /// </summary>
     /// <param name="parent">It closes with this node.</param>
     /// <param name="worldPosition">Where the arrow points.</param>
     /// <param name="viewport">What the bubble leans towards the middle of; by default the screen.</param>

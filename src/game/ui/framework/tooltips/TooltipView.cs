@@ -111,7 +111,8 @@ public sealed class TooltipView : Node, IDisposable
         (_arrow.Position, _arrow.FlipY) = (new Vector2(0, side * (ArrowLength - 16)), !PointsUp);
     }
 
-    private void FitHeader(float width) => (_header.Size, _separator.Size) = (_header.Size with { X = width }, new Vector2(width, 4));
+    private void FitHeader(float width) =>
+        (_header.Size, _separator.Size) = (_header.Size with { X = width }, new Vector2(width, 4));
 
     private void OnTouch()
     {
@@ -128,7 +129,8 @@ public sealed class TooltipView : Node, IDisposable
         return wasShown;
     }
 
-    private void ReleaseRewards() => _rewards.Children.ToList().ForEach(item => PoolManager.SafeReleaseObject(PoolKey.TooltipReward, item));
+    private void ReleaseRewards() =>
+        _rewards.Children.ToList().ForEach(item => PoolManager.SafeReleaseObject(PoolKey.TooltipReward, item));
 }
 
 /// <summary>One reward in a tooltip.</summary>

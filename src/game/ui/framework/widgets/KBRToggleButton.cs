@@ -3,7 +3,9 @@ using Kelbrine.Foundation;
 
 namespace Kelbrine.UI;
 
-/// <summary>A button with an on and an off look. It has a lock of its own, and ignores the one of <see cref="KBRButton"/>.</summary>
+/// <summary>
+/// A button with an on and an off look. It has a lock of its own, and ignores the one of <see cref="KBRButton"/>.
+/// </summary>
 public class KBRToggleButton : ButtonBase
 {
     public KBRToggleButton(Node? onState, Node? offState)
