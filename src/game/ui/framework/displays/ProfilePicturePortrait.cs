@@ -28,9 +28,12 @@ public sealed class ProfilePicturePortrait : Node, IDisposable
     /// <summary>Asks the cache to keep a social-network picture for the whole run.</summary>
     public bool IsPersistentReference { get; init; }
 
+    private static IReadOnlyDictionary<ProfilePictureKey, ProfilePicture> Pictures =>
+        ProfilePictureCollection.BuiltIn.PicturesMap;
+
     /// <summary>A key without a portrait, as another player's newer game may send, shows the cat.</summary>
     public static string ArtOf(ProfilePictureKey key) =>
-        $"portraits/{(key <= ProfilePictureKey.Donut ? key : ProfilePictureKey.Cat).ToString().ToLowerInvariant()}";
+        (Pictures.GetValueOrDefault(key) ?? Pictures[ProfilePictureKey.Cat]).SpriteAsset;
 
     public void SetupPicture(ProfilePictureKey key)
     {
