@@ -97,6 +97,10 @@ public sealed class AudioManagerTests : IDisposable
 
         public void ForceSave() => throw new NotSupportedException();
 
+        public bool PrevSessionSaveDisabledOnException => false;
+
+        public void DisableSaveOnException() => throw new NotSupportedException();
+
         public void DisableSyncAndDeleteAll() => throw new NotSupportedException();
     }
 }

@@ -5,21 +5,6 @@ namespace Kelbrine.Config;
 /// <summary>The game's one entry to remote configuration. It always has an answer, whether or not the service does.</summary>
 public interface IConfigurationManager : IManager
 {
-    ClientConfig ClientConfig => Get<ClientConfig>(Scope.ClientConfig);
-
-    VexilConfig VexilConfig => Get<VexilConfig>(Scope.Vexil);
-
-    SystemSafetyConfig SystemSafety => Get<SystemSafetyConfig>(Scope.SystemSafety);
-
-    OfferConfigs OfferConfigs => Get<OfferConfigs>(Scope.Offers);
-
-    NotEnoughCurrencyOfferConfigs NotEnoughCurrencyOfferConfigs =>
-        Get<NotEnoughCurrencyOfferConfigs>(Scope.NotEnoughCurrencyOffers);
-
-    FeatureFlagConfigs FeatureFlagConfigs => Get<FeatureFlagConfigs>(Scope.FeatureFlags);
-
-    ShopConfigs ShopConfigs => Get<ShopConfigs>(Scope.Shop);
-
     /// <summary>The value fetched in this run, else the copy kept from an earlier run, else the built-in one.</summary>
     /// <remarks>A fetched value is converted from its JSON on every call, so do not ask once a frame.</remarks>
     T Get<T>(Scope scope)
@@ -35,4 +20,26 @@ public interface IConfigurationManager : IManager
         CancellationToken cancellationToken = default,
         TimeSpan? timeout = null,
         bool force = false);
+}
+
+/// <summary>Short ways to the scopes that many features read.</summary>
+public static class ConfigurationManagerExtensions
+{
+    extension(IConfigurationManager configuration)
+    {
+        public ClientConfig ClientConfig => configuration.Get<ClientConfig>(Scope.ClientConfig);
+
+        public VexilConfig VexilConfig => configuration.Get<VexilConfig>(Scope.Vexil);
+
+        public SystemSafetyConfig SystemSafety => configuration.Get<SystemSafetyConfig>(Scope.SystemSafety);
+
+        public OfferConfigs OfferConfigs => configuration.Get<OfferConfigs>(Scope.Offers);
+
+        public NotEnoughCurrencyOfferConfigs NotEnoughCurrencyOfferConfigs =>
+            configuration.Get<NotEnoughCurrencyOfferConfigs>(Scope.NotEnoughCurrencyOffers);
+
+        public FeatureFlagConfigs FeatureFlagConfigs => configuration.Get<FeatureFlagConfigs>(Scope.FeatureFlags);
+
+        public ShopConfigs ShopConfigs => configuration.Get<ShopConfigs>(Scope.Shop);
+    }
 }

@@ -36,6 +36,9 @@ public sealed class PlatformManager(
 
     public static PlatformEnvironment Environment { get; private set; }
 
+    /// <summary>Where the account and the copies of the configuration are kept.</summary>
+    public static string DataFolder => Path.Combine(Host.DataFolder, $"{Environment}-Data");
+
     public override bool IsCore => true;
 
     /// <summary>Whether the account is signed in; the authentication configurator keeps it.</summary>

@@ -35,6 +35,14 @@ public static class ThreadingExtensions
 {
     private const float RequestTimeoutSeconds = 3;
 
+    /// <summary>Stops waiting with a <see cref="TimeoutException"/>. The work itself goes on.</summary>
+    public static async Task<T> WithTimeout<T>(this Task<T> task, TimeSpan timeout, CancellationToken cancellation = default)
+    {
+        var due = Time.Now + timeout.TotalSeconds;
+        await Wait.Until(() => task.IsCompleted || Time.Now >= due, cancellation);
+        return task.IsCompleted ? await task : throw new TimeoutException($"No answer within {timeout}.");
+    }
+
     /// <inheritdoc cref="CancelAfterSeconds"/>
     public static IDisposable CancelAfterRequestTimeout(this CancellationTokenSource source) =>
         source.CancelAfterSeconds(RequestTimeoutSeconds);

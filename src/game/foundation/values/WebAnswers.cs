@@ -21,3 +21,6 @@ public sealed record LocaleResponse(
     [property: JsonProperty("timeZone")] string? TimeZone,
     [property: JsonProperty("ipAddress")] string? IpAddress,
     [property: JsonProperty("timestempMili")] long TimestampMilliseconds);
+
+/// <summary>What the social network says about one of its users.</summary>
+public sealed record Datum([property: JsonProperty("name")] string? Name);

@@ -1,0 +1,334 @@
+using System.Globalization;
+using Core.Services.Teams;
+using Kelbrine.App;
+using Kelbrine.Config;
+using Kelbrine.Economy;
+using Kelbrine.Foundation;
+using Kelbrine.Protocol;
+using Kelbrine.Server;
+using Quorvane.Platform;
+using static Kelbrine.Data.TeamsMetadataWithOptionalFields;
+
+namespace Kelbrine.Data;
+
+/// <summary>
+/// Holds the player's public identity and publishes it: a new name or team at once, and other changes when a timer fires.
+/// </summary>
+public sealed class PlayerProfileManager(
+    ConnectionManager connectionManager,
+    IDateTimeProvider dateTimeProvider,
+    IDataManager dataManager,
+    PlatformManager platformManager,
+    IScheduleManager scheduleManager,
+    IConfigurationManager configurationManager)
+    : OnlineManager(connectionManager, dateTimeProvider), IOwnProfile, IPlayerIdentity, ISchedulerSubscriber
+{
+    private const float RetrySeconds = 30;
+    private const int MaxNameLength = 15;
+    private const int ShortenedNameLength = 12;
+
+    private static readonly IKelbrineLogger Logger = KelbrineLogger.GetLogger<PlayerProfileManager>();
+    private static readonly ScheduleToken PublishToken = new("PlayerProfileManager", "PublishProfile", isPersistent: false);
+
+    private PlayerProfileStorage _storage = new();
+    private int _changeCount;
+    private bool _isPublishing;
+    private bool _isLookingUpLocale;
+
+    public override bool IsCore => true;
+
+    public string PlayerName
+    {
+        get => _storage.PlayerName;
+        set
+        {
+            if (_storage.PlayerName != value)
+            {
+                _storage.PlayerName = value;
+                MarkPending();
+            }
+
+            Save();
+            PublishIfPending();
+        }
+    }
+
+    public bool IsDefaultPlayerName
+    {
+        get => _storage.IsDefaultName;
+        set
+        {
+            _storage.IsDefaultName = value;
+            Save();
+        }
+    }
+
+    public bool AccountCreationDateIsSynced => _storage.CreationDateSynced;
+
+    public IPlayerMetadata ReadOnlyPlayerMetadata => Metadata;
+
+    private PlayerMetadata Metadata => _storage.PlayerMetadata;
+
+    /// <summary>Dog or cat, for a row that has no picture of its own. An id always gets the same one.</summary>
+    public static bool HasDogProfilePicture(string? id) => id is null ? Rng.Effects.NextFloat() < 0.5f : id.GetStableHash() % 2 == 0;
+
+    /// <summary>Without an id or a badge the player is in no team.</summary>
+    public void UpdateTeam(string? id, string? teamName, int size, TeamsMetaData? activeTeamMetadata)
+    {
+        _storage.TeamMetaData = id is null || activeTeamMetadata is null
+            ? new() { [TeamIdKey] = null, [TeamNameKey] = null, [TeamSizeKey] = null }
+            : new(activeTeamMetadata.ToDictionary())
+            {
+                [TeamIdKey] = id,
+                [TeamNameKey] = teamName,
+                [TeamSizeKey] = size.ToString(CultureInfo.InvariantCulture),
+            };
+        MarkPending();
+        Save();
+        PublishIfPending();
+    }
+
+    public TeamsMetadataWithOptionalFields GetTeamMetadata() => From(GetLocalMetadata());
+
+    public Dictionary<string, string?> GetLocalMetadata() => new(_storage.TeamMetaData ?? []);
+
+    public Dictionary<string, string?> GetRawPlayerMetadata() => Metadata.ToDictionary();
+
+    public void SetProfilePicture(ProfilePictureKey key)
+    {
+        if (Change(Metadata.SelectedProfilePicture, key, value => Metadata.SelectedProfilePicture = value))
+        {
+            Broker.Publish(new PlayerProfilePictureChanged(key));
+        }
+    }
+
+    /// <summary>Losing the social-network account also loses its picture.</summary>
+    public void SetFacebookId(string? id) => Change(Metadata.FacebookId, id, value =>
+    {
+        if (string.IsNullOrEmpty(value))
+        {
+            SetProfilePicture(ProfilePictureKey.Cat);
+        }
+
+        Metadata.FacebookId = value;
+    });
+
+    public void SetFacebookPictures(string? small, string? large) => Change(
+        (Metadata.SmallFacebookPicture, Metadata.LargeFacebookPicture),
+        (small, large),
+        value => (Metadata.SmallFacebookPicture, Metadata.LargeFacebookPicture) = value);
+
+    public void SetActiveLevel(int level) => Change(Metadata.ActiveLevel, level, value => Metadata.ActiveLevel = value);
+
+    public void SetActiveChampionsLeagueLevel(int level) =>
+        Change(Metadata.ActiveChampionsLeagueLevel, level, value => Metadata.ActiveChampionsLeagueLevel = value);
+
+    public void SetCompletedEpisodes(int count) => Change(Metadata.CompleteEpisodes, count, value => Metadata.CompleteEpisodes = value);
+
+    public void SetTrophies(int trophies, DateTime expiration) => Change(
+        (Metadata.Trophies, Metadata.TrophiesExpirationDate),
+        (trophies, expiration),
+        value => (Metadata.Trophies, Metadata.TrophiesExpirationDate) = value);
+
+    public void SetPremiumEndDate(DateTime date) => Change(Metadata.PremiumEndDateTime, date, value => Metadata.PremiumEndDateTime = value);
+
+    public void SetAccountCreationDate(DateTime date) => Change(Metadata.AccountCreationDate, date, value =>
+    {
+        Metadata.AccountCreationDate = value < Metadata.AccountCreationDate ? value : Metadata.AccountCreationDate;
+        _storage.CreationDateSynced = true;
+    });
+
+    public void SetProfileVersion(string version) => Change(Metadata.ProfileVersion, version, value => Metadata.ProfileVersion = value);
+
+    public void IncrementFirstTryVictory() => Change(() => Metadata.FirstTryVictories++);
+
+    public void AddHelpGiven() => Change(() => Metadata.HelpsGiven++);
+
+    public void AddHelpReceived() => Change(() => Metadata.HelpsReceived++);
+
+    /// <summary>Takes over the first name from the social network, once for each account there. False without a name.</summary>
+    public bool UpdateNickIfNeeded(string facebookId, Datum? myData)
+    {
+        if (string.IsNullOrEmpty(myData?.Name))
+        {
+            Logger.Debug("Storage or myData is null");
+            return false;
+        }
+
+        if (_storage.SyncedForFbId == facebookId)
+        {
+            Logger.Debug($"Already synced for this facebook id:{facebookId}");
+            return true;
+        }
+
+        Logger.Debug($"Updating nick for facebook id:{facebookId}");
+        (_storage.SyncedForFbId, _storage.IsDefaultName) = (facebookId, false);
+        var firstName = myData.Name.Split(' ')[0];
+        PlayerName = firstName.Length <= MaxNameLength ? firstName : $"{firstName[..ShortenedNameLength]}...";
+        return true;
+    }
+
+    public async Task<bool> IsValidName(string name, CancellationToken cancellation)
+    {
+        if (IsDefaultPlayerName && name == PlayerName)
+        {
+            return true;
+        }
+
+        try
+        {
+            var request = new PCheckRequest { Title = name, Description = "" };
+            return await ConnectionManager.Send<PCheckResponse>(Route.ModerateText, request, cancellation) is not { Ok: true, Title: false };
+        }
+        catch (Exception error) when (error is not OperationCanceledException || !cancellation.IsCancellationRequested)
+        {
+            Logger.Warn($"Failed to check name: {error.Message}");
+            return true;
+        }
+    }
+
+    /// <summary>The published profiles by account id. It is cancelled when the service takes more than five seconds.</summary>
+    public Task<Dictionary<string, IPlayerProfile>> GetProfiles(IEnumerable<string> accountIds, CancellationToken cancellation) =>
+        PublicProfiles.FetchMany(accountIds, cancellation);
+
+    /// <summary>The player's country. Only an answer of the lookup service is remembered, never a fallback.</summary>
+    public async Task<string> GetLocaleCode(CancellationToken cancellation, bool fallToDeviceLocale)
+    {
+        while (_isLookingUpLocale)
+        {
+            await Wait.NextFrame(cancellation);
+        }
+
+        if (!string.IsNullOrEmpty(_storage.Country))
+        {
+            return _storage.Country;
+        }
+
+        _isLookingUpLocale = true;
+        try
+        {
+            _storage.Country = await LocaleLookup.GetCloudLocale(cancellation);
+            Save();
+            return _storage.Country;
+        }
+        catch (Exception error) when (error is not OperationCanceledException)
+        {
+            Logger.Warn($"Can not read locale from cloud, using device locale instead. Error: {error.Message}");
+            return fallToDeviceLocale ? LocaleLookup.GetDeviceLocale() : LocaleLookup.DefaultLocale;
+        }
+        finally
+        {
+            _isLookingUpLocale = false;
+        }
+    }
+
+    /// <summary>Publishes the profile if it is pending and no publication is running. A failure is retried later.</summary>
+    public async Task PushPublicProfile()
+    {
+        if (_isPublishing || _storage.IsStored)
+        {
+            return;
+        }
+
+        _isPublishing = true;
+        try
+        {
+            if (await TryPublish())
+            {
+                return;
+            }
+
+            await Wait.Seconds(RetrySeconds, DisposeToken);
+        }
+        finally
+        {
+            _isPublishing = false;
+        }
+
+        PushPublicProfile().Forget();
+    }
+
+    public void ScheduleTriggered(ScheduleToken token, int triggerCount)
+    {
+        if (token.Key == PublishToken.Key)
+        {
+            PushPublicProfile().Forget();
+        }
+    }
+
+    protected override IReadOnlyList<IManager> GetDependencies() => [dataManager, platformManager, scheduleManager, configurationManager];
+
+    protected override Task Initialize(CancellationToken cancellation)
+    {
+        LoadData();
+        GetLocaleCode(cancellation, fallToDeviceLocale: false).Forget();
+        if (!scheduleManager.AttachSchedule(this, PublishToken))
+        {
+            scheduleManager.Schedule(this, PublishToken, configurationManager.ClientConfig.ProfilePublishIntervalSeconds, isRepeat: true);
+        }
+
+        if (Preferences.GetString(VersionHandler<SaveStorage>.SchemaVersionKey) is { Length: > 0 } version)
+        {
+            SetProfileVersion(version);
+        }
+
+        SetReady();
+        PublishIfPending();
+        return Task.CompletedTask;
+    }
+
+    protected override void LoadData() => _storage = dataManager.Load<PlayerProfileStorage>();
+
+    protected override void SaveData() => dataManager.Save(_storage);
+
+    private async Task<bool> TryPublish()
+    {
+        if (!platformManager.IsAuthenticated)
+        {
+            await Wait.Until(() => platformManager.IsAuthenticated, DisposeToken);
+        }
+
+        var profile = await PublicProfiles.FetchOwn(DisposeToken);
+        var changesSent = _changeCount;
+        var isPublished = await PublicProfiles.TryPublish(profile, platformManager.AccountId, _storage, DisposeToken);
+
+        // What changed while the request was on its way is not in it.
+        _storage.IsStored = isPublished && changesSent == _changeCount;
+        Save();
+        return isPublished;
+    }
+
+    private void PublishIfPending()
+    {
+        if (!_storage.IsStored)
+        {
+            Broker.Publish(new PlayerNameChangedEvent(PlayerName));
+            PushPublicProfile().Forget();
+        }
+    }
+
+    private void MarkPending()
+    {
+        _storage.IsStored = false;
+        _changeCount++;
+    }
+
+    private bool Change<T>(T current, T value, Action<T> store)
+    {
+        var differs = !EqualityComparer<T>.Default.Equals(current, value);
+        if (differs)
+        {
+            Change(() => store(value));
+        }
+
+        return differs;
+    }
+
+    private void Change(Action change)
+    {
+        change();
+        MarkPending();
+        Save();
+        Broker.Publish(new PlayerMetadataChanged(Metadata));
+    }
+}

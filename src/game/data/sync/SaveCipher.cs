@@ -1,0 +1,38 @@
+using System.Security.Cryptography;
+using System.Text;
+using Quorvane.Platform.Native;
+
+namespace Kelbrine.Data;
+
+/// <summary>Turns a save's JSON into the Base64 text of its file, and back.</summary>
+public sealed class SaveCipher
+{
+    private readonly byte[] _key;
+    private readonly byte[] _iv;
+
+    /// <summary>Takes the key and the vector from the settings or, without them, from those made for this installation.</summary>
+    public SaveCipher(ICredentialStore secrets) => (_key, _iv) = (Secret(secrets, "save.key", 32), Secret(secrets, "save.vector", 16));
+
+    public string Encrypt(byte[] json) => Convert.ToBase64String(AesCryptographyService.Encrypt(json, _key, _iv));
+
+    public byte[] Decrypt(string text) =>
+        AesCryptographyService.Decrypt(Convert.FromBase64String(text), _key, _iv).AsSpan().TrimEnd((byte)0).ToArray();
+
+    private static byte[] Secret(ICredentialStore secrets, string name, int length)
+    {
+        if (Settings.Get(name) is { } setting)
+        {
+            return Encoding.UTF8.GetByteCount(setting) == length
+                ? Encoding.UTF8.GetBytes(setting)
+                : throw new InvalidOperationException($"The setting {name} must be {length} characters long.");
+        }
+
+        // A damaged secret opens no file any more, and would keep every new one from being written.
+        if (secrets.Get(name) is not { } secret || Encoding.UTF8.GetByteCount(secret) != length)
+        {
+            secrets.Set(name, secret = RandomNumberGenerator.GetHexString(length));
+        }
+
+        return Encoding.UTF8.GetBytes(secret);
+    }
+}

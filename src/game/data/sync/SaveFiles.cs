@@ -1,0 +1,84 @@
+using System.Globalization;
+using Kelbrine.Foundation;
+using Quorvane.Platform;
+
+namespace Kelbrine.Data;
+
+/// <summary>The numbered files of one save. Each write makes a new one, and only the newest few are kept.</summary>
+internal sealed class SaveFiles(string folder, string storageKey, IKelbrineLogger logger)
+{
+    private const int MaxSaveFiles = 4;
+    private const string AsideFolder = "set-aside";
+
+    private ulong _lastCounter;
+    private List<string>? _oldestFirst;
+
+    public List<string> NewestFirst => [.. Enumerable.Reverse(OldestFirst)];
+
+    private List<string> OldestFirst => _oldestFirst ??= List();
+
+    public void Add(string content)
+    {
+        var paths = OldestFirst;
+        var path = Path.Combine(folder, $"{storageKey}_{_lastCounter + 1}.json");
+        Host.Files.WriteText(path, content);
+        _lastCounter++;
+        paths.Add(path);
+        logger.Debug($"Save data to: {path}");
+        while (paths.Count > MaxSaveFiles)
+        {
+            logger.Debug($"Deleted Old File: {paths[0]}");
+            Delete(paths[0]);
+        }
+    }
+
+    public void Delete(string path) => Release(path, () => Host.Files.Delete(path));
+
+    /// <summary>Takes a file that may still hold progress out of the rotation, and keeps it for support.</summary>
+    public void SetAside(string path) => Release(path, () =>
+    {
+        var aside = Path.Combine(folder, AsideFolder);
+        Host.Files.CreateDirectory(aside);
+        var target = Enumerable.Range(1, int.MaxValue)
+            .Select(number => Path.Combine(aside, $"{Path.GetFileName(path)}.{number}"))
+            .First(candidate => !Host.Files.Exists(candidate));
+        Host.Files.Move(path, target);
+        logger.Warn($"Set {path} aside as {target}");
+    });
+
+    public void DeleteFolder()
+    {
+        if (Host.Files.DirectoryExists(folder))
+        {
+            logger.Debug($"Deleting {folder}");
+            Host.Files.DeleteDirectory(folder);
+        }
+    }
+
+    private static ulong? CounterOf(string path) =>
+        ulong.TryParse(Path.GetFileNameWithoutExtension(path).Split('_')[1], CultureInfo.InvariantCulture, out var counter)
+            ? counter
+            : null;
+
+    private List<string> List()
+    {
+        List<string> paths =
+            [.. Host.Files.ListFiles(folder, $"{storageKey}_*.json").Where(path => CounterOf(path) is not null).OrderBy(CounterOf)];
+        _lastCounter = paths.Max(CounterOf) ?? 0;
+        return paths;
+    }
+
+    // A file that cannot be removed stays where it is. Its number is not used again, so nothing overwrites it.
+    private void Release(string path, Action remove)
+    {
+        OldestFirst.Remove(path);
+        try
+        {
+            remove();
+        }
+        catch (Exception error) when (error.IsIoError())
+        {
+            logger.Error($"Failed to remove {path} , Error: {error.Message}");
+        }
+    }
+}
