@@ -1,7 +1,10 @@
 namespace Kelbrine.Economy;
 
-/// <summary>A balance has changed.</summary>
-public sealed record InventoryChanged(ResourceType Type);
+/// <summary>A stored balance changed.</summary>
+public readonly record struct InventoryChanged(ResourceType Type);
 
-/// <summary>Asks the counters to show a balance plus a difference, while rewards are still in the air.</summary>
-public sealed record FakeInventoryChanged(string Id, ResourceType Type, int Delta);
+/// <summary>A pending gain was dropped.</summary>
+public readonly record struct InventoryRollback(ResourceData ResourceData);
+
+/// <summary>How much of a flying reward the HUD should already show. It changes no balance.</summary>
+public readonly record struct FakeInventoryChanged(string Id, ResourceType Type, int Delta);

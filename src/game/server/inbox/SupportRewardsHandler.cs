@@ -35,6 +35,12 @@ public sealed class SupportRewardsHandler(PopupManager popupManager, IInventoryM
             return false;
         }
 
+        // The game was killed between saving the gift and noting the envelope as consumed.
+        if (inventoryManager.HasReceipt(envelope.Id))
+        {
+            return true;
+        }
+
         var gift = DeserializeEnvelope(envelope.Payload);
         var granted = new TaskCompletionSource<bool>();
         using var giveUp = cancellation.Register(() =>
@@ -45,7 +51,9 @@ public sealed class SupportRewardsHandler(PopupManager popupManager, IInventoryM
         try
         {
             popupManager.Queue(
-                () => CreateDataAndConsumeMessage(gift, granted), cancellation, position: QueuePosition.MoveToFrontOnInsertOnly);
+                () => CreateDataAndConsumeMessage(gift, envelope.Id, granted),
+                cancellation,
+                position: QueuePosition.MoveToFrontOnInsertOnly);
         }
         catch (Exception error)
         {
@@ -59,9 +67,9 @@ public sealed class SupportRewardsHandler(PopupManager popupManager, IInventoryM
     private static bool CanBeGranted(ResourceData? reward) =>
         reward is { Value: > 0 and <= MaxAmount, Type: not ResourceType.SuperColorTwist } && Enum.IsDefined(reward.Type);
 
-    private RewardClaimPopupData CreateDataAndConsumeMessage(SupportRewards gift, TaskCompletionSource<bool> granted)
+    private RewardClaimPopupData CreateDataAndConsumeMessage(SupportRewards gift, string id, TaskCompletionSource<bool> granted)
     {
-        var tokens = inventoryManager.Commit(gift.Rewards!, Reason);
+        var tokens = inventoryManager.CommitWithReceipt(gift.Rewards!, Reason, id);
         granted.TrySetResult(true);
         var title = gift.Message switch
         {

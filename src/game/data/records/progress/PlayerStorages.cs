@@ -10,6 +10,9 @@ public sealed class InventoryStorage : SaveRecord
 
     /// <summary>Gains that were promised and not yet applied, by transaction id.</summary>
     public Dictionary<long, InventoryTransactionData> TransactionItems { get; set; } = [];
+
+    /// <summary>The ids of the latest gifts, by which one that is offered again is recognised.</summary>
+    public List<string> Receipts { get; set; } = [];
 }
 
 /// <summary>The boosters that the player may use.</summary>

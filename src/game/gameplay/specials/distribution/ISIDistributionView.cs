@@ -1,5 +1,3 @@
-using Kelbrine.Economy;
-
 namespace Kelbrine.Gameplay;
 
 /// <summary>A cell and the special item that is to appear in it.</summary>
@@ -19,12 +17,6 @@ public interface ISIDistributionView : IDisposable
         Func<DistributionTarget, ISpecialItemView> createSpecialItem,
         bool dependOnExternalAnimation,
         CancellationToken cancellationToken);
-}
-
-/// <summary>Tells which boosters the player has reached.</summary>
-public interface IUnlockManager
-{
-    bool IsUnlocked(UnlockType unlockType);
 }
 
 /// <summary>Opens the popup that throws the gifts of a win streak onto the board.</summary>

@@ -1,0 +1,60 @@
+using Autofac;
+using Kelbrine.Foundation;
+using static Kelbrine.Economy.EventAttributeConstants;
+
+namespace Kelbrine.Economy;
+
+/// <summary>What the player owns and the timers behind it. It needs the configuration, the save and the clock.</summary>
+public sealed class EconomyModule : Module
+{
+    private static readonly Dictionary<string, ResourceType> ReportedBalances = new()
+    {
+        [CoinBalance] = ResourceType.Coin,
+        [StarBalance] = ResourceType.Star,
+        [LivesBalance] = ResourceType.Life,
+        [PreLevelLineBreakerBalance] = ResourceType.PreLevelLineBreaker,
+        [PreLevelBombBalance] = ResourceType.PreLevelBomb,
+        [PreLevelColorBombBalance] = ResourceType.PreLevelColorBomb,
+        [InLevelBoosterHammer] = ResourceType.BoosterHammer,
+        [InLevelBoosterHorizontal] = ResourceType.BoosterHorizontal,
+        [InLevelBoosterVertical] = ResourceType.BoosterVertical,
+        [InLevelBoosterShuffle] = ResourceType.BoosterShuffle,
+    };
+
+    protected override void Load(ContainerBuilder builder)
+    {
+        builder.RegisterManager<ScheduleManager>();
+        builder.RegisterManager<UnlimitedResourceManager>();
+        builder.RegisterManager<ChestManager>();
+        builder.RegisterManager<InventoryManager>();
+        builder.RegisterManager<LifeManager>();
+        builder.RegisterManager<UnlockManager>();
+        foreach (var (key, type) in ReportedBalances)
+        {
+            builder.RegisterCommonAttribute<InventoryManager>(key, inventory => inventory.GetValue(type));
+        }
+    }
+}
+
+/// <summary>Analytics events and their common attributes. It needs the consent and the platform.</summary>
+public sealed class AnalyticsModule : Module
+{
+    protected override void Load(ContainerBuilder builder)
+    {
+        builder.RegisterManager<AnalyticsManager>();
+        builder.RegisterType<CommonLogAttributeHandler>().SingleInstance();
+        builder.RegisterBuildCallback(scope => scope.Resolve<CommonLogAttributeHandler>().Initialize());
+    }
+}
+
+/// <summary>The local notifications. It needs the platform, the texts and the <see cref="EconomyModule"/>.</summary>
+public sealed class NotificationModule : Module
+{
+    protected override void Load(ContainerBuilder builder)
+    {
+        builder.RegisterManager<NotificationManager>();
+        builder.RegisterTypes(typeof(LifeFullNotificationSetter), typeof(Retention24NotificationSetter))
+            .As<IAsyncStartable>()
+            .SingleInstance();
+    }
+}

@@ -1,0 +1,97 @@
+using Kelbrine.Foundation;
+using Kelbrine.UI;
+
+namespace Kelbrine.Economy;
+
+/// <summary>Keeps one kind of notification up to date: at the start, at every pause and resume, and at the quit.</summary>
+/// <param name="textKey">The key of its texts, without the ".title" and ".message".</param>
+/// <param name="sources">Further managers that must be ready. If one fails, the notification is never set.</param>
+public abstract class NotificationSetter(
+    NotificationConstants.Type kind,
+    string textKey,
+    LocalizationManager localizationManager,
+    NotificationManager notificationManager,
+    params IManager[] sources) : IAsyncStartable, IDisposable
+{
+    private readonly DisposableBag _subscriptions = new();
+
+    protected static DateTime LocalNow => Host.Clock.UtcNow.ToDeviceTime();
+
+    public async Task StartAsync(CancellationToken cancellation)
+    {
+        IManager[] managers = [localizationManager, notificationManager, .. sources];
+        if (await managers.WhenAllReady(cancellation))
+        {
+            SetNotification();
+            AddTriggers();
+        }
+    }
+
+    public void Dispose() => _subscriptions.Dispose();
+
+    /// <summary>The local time at which to notify; null for no notification.</summary>
+    protected abstract DateTime? GetTarget();
+
+    protected virtual void AddTriggers()
+    {
+        SetAgainOn<ApplicationPause>();
+        SetAgainOn<ApplicationQuit>();
+    }
+
+    protected void SetAgainOn<TMessage>(Func<TMessage, bool>? matters = null) => _subscriptions.Add(Broker.Subscribe<TMessage>(message =>
+    {
+        if (matters?.Invoke(message) ?? true)
+        {
+            SetNotification();
+        }
+    }));
+
+    private void SetNotification()
+    {
+        if (GetTarget() is { } target)
+        {
+            var (title, message) = (Localizer.Localize($"{textKey}.title").Text, Localizer.Localize($"{textKey}.message").Text);
+            notificationManager.SendNotification(kind, title, message, target, NotificationConstants.Channel.Reminders);
+        }
+        else
+        {
+            notificationManager.CancelNotification(kind);
+        }
+    }
+}
+
+/// <summary>Tells the player when the lives are full again.</summary>
+public sealed class LifeFullNotificationSetter(
+    LocalizationManager localization, NotificationManager notifications, LifeManager lives, UnlimitedResourceManager unlimited)
+    : NotificationSetter(NotificationConstants.Type.LivesFull, "notifications.lives-full", localization, notifications, lives, unlimited)
+{
+    private const int MarginSeconds = 5;
+
+    protected override DateTime? GetTarget()
+    {
+        var seconds = lives.GetTotalTimeLeftForFullLives();
+        var fillUpWhileUnlimited = unlimited.GetUnlimitedResourceDurationInSeconds(ResourceType.UnlimitedLife) > seconds;
+        return seconds <= 0 || fillUpWhileUnlimited ? null : LocalNow.AddSeconds(seconds + MarginSeconds).AdjustIfIsInEvening();
+    }
+
+    protected override void AddTriggers()
+    {
+        base.AddTriggers();
+        SetAgainOn<InventoryChanged>(message => message.Type == ResourceType.Life);
+        SetAgainOn<UnlimitedResourceChangeEvent>(message => message.Type == ResourceType.UnlimitedLife);
+    }
+}
+
+/// <summary>Reminds the player of the game a day after they left it.</summary>
+public sealed class Retention24NotificationSetter(LocalizationManager localization, NotificationManager notifications)
+    : NotificationSetter(NotificationConstants.Type.OneDayPassed, "notifications.24h", localization, notifications)
+{
+    // The hour in which everything that the night held back arrives.
+    private const int BusyHour = 9;
+
+    protected override DateTime? GetTarget()
+    {
+        var target = LocalNow.AddHours(24).AdjustIfIsInEvening();
+        return target.Hour == BusyHour ? target.AddHours(1) : target;
+    }
+}
