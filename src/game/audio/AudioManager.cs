@@ -75,14 +75,14 @@ public sealed class AudioManager(IDataManager dataManager, Func<ISoundProject> c
     {
         _storage.IsMusicActive = isActive;
         ApplyMusic();
-        RecordChoice("ChangeMusic", isActive);
+        RecordChoice(EventIdConstants.ChangeMusic, isActive);
     }
 
     public void SetSoundActive(bool isActive)
     {
         _storage.IsSoundActive = isActive;
         ApplySound();
-        RecordChoice("ChangeSound", isActive);
+        RecordChoice(EventIdConstants.ChangeSound, isActive);
     }
 
     public override void Dispose()
@@ -136,6 +136,6 @@ public sealed class AudioManager(IDataManager dataManager, Func<ISoundProject> c
     {
         VibrationManager.Vibrate(VibrationType.MainMenu);
         Save();
-        Broker.Publish(new AnalyticsActionRequested(action, "preference", isActive ? "1" : "0"));
+        AnalyticsManager.SendAction(action, EventAttributeConstants.Preference, isActive);
     }
 }

@@ -1,4 +1,5 @@
 using Kelbrine.Economy;
+using Kelbrine.Playtest;
 using static Kelbrine.Gameplay.GoalType;
 
 namespace Kelbrine.Gameplay.Tests;
@@ -159,7 +160,7 @@ public sealed class ObstacleRuleTests
     public void TheDonutMachineWaitsForRoomThenThrowsAndCloses()
     {
         using var level = ObstacleRig.Start("mrbc", ["m=donut-machine", "c=crate"], (ObstacleMoveable, 3));
-        var reports = level.Record<AnalyticsActionRequested>();
+        var analytics = RecordedAnalytics.Start();
         level.Hammer(0, 0, times: 4);
         level.Settle();
         level.AssertBoard("xrbx");
@@ -169,7 +170,7 @@ public sealed class ObstacleRuleTests
         level.Settle();
         Assert.Equal(3, level.Count(ObjectIDs.ObstacleMoveable));
         Assert.False(level.ItemAt(0, 0)!.GameplayObjectComponent.Active);
-        Assert.Single(reports, report => report.Name == "SpawnWaitingGenerator");
+        Assert.Single(analytics.Named(EventIdConstants.SpawnWaitingGenerator));
     }
 
     [Fact]

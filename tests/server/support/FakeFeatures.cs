@@ -17,6 +17,8 @@ internal sealed class FakeFeatures
 
     public List<string> Committed { get; } = [];
 
+    public List<string> Receipts { get; } = [];
+
     public List<string> Paid { get; } = [];
 
     public bool IsWiped { get; private set; }
@@ -33,8 +35,11 @@ internal sealed class FakeFeatures
 
     public void SetAccountCreationDate(DateTime date) => CreationDate = date;
 
-    public List<InventoryTransactionToken> Commit(IReadOnlyList<ResourceData> resources, string reason)
+    public bool HasReceipt(string receipt) => Receipts.Contains(receipt);
+
+    public List<InventoryTransactionToken> CommitWithReceipt(IReadOnlyList<ResourceData> resources, string reason, string receipt)
     {
+        Receipts.Add(receipt);
         Committed.AddRange(resources.Select(resource => resource.ToString()));
         return [.. resources.Select(resource => new InventoryTransactionToken(0, new(resource, reason)))];
     }

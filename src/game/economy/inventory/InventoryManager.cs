@@ -13,7 +13,7 @@ public sealed class InventoryManager(
     IConfigurationManager configurationManager,
     IDataManager dataManager,
     UnlimitedResourceManager unlimitedResourceManager,
-    ChestManager chestManager) : Manager, IInventoryManager
+    ChestManager chestManager) : Manager, IInventoryManager, IResourceBalances
 {
     private const int FallbackMaxValue = 999_999;
     private const int KeptReceipts = 50;
@@ -200,7 +200,9 @@ public sealed class InventoryManager(
         if (after != before)
         {
             AnalyticsManager.SendDiff(type.ToDiffType(), reason, before, after);
-            Broker.Publish(new InventoryChanged(type));
+
+            // A listener that throws must not cost the player the rest of a chest or a purchase.
+            Log.Guard(Broker.Publish, new InventoryChanged(type));
             AnalyticsManager.SendItemVariationEvent(type.ToDiffType(), reason, before, after, transaction);
         }
     }

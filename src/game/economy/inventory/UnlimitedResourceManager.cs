@@ -2,11 +2,8 @@ using Kelbrine.Foundation;
 
 namespace Kelbrine.Economy;
 
-/// <summary>An unlimited resource has started, been extended or ended.</summary>
-public readonly record struct UnlimitedResourceChangeEvent(ResourceType Type, bool IsActive);
-
 /// <summary>Runs the resources that are granted as a stretch of time. Each is a timer that goes on while the game is closed.</summary>
-public sealed class UnlimitedResourceManager(ScheduleManager scheduleManager) : Manager, ISchedulerSubscriber
+public sealed class UnlimitedResourceManager(ScheduleManager scheduleManager) : Manager, IUnlimitedResourceManager, ISchedulerSubscriber
 {
     private const string TimerGroup = "UnlimitedResourceManager";
 
@@ -20,7 +17,8 @@ public sealed class UnlimitedResourceManager(ScheduleManager scheduleManager) : 
 
     public static ScheduleToken AsToken(ResourceType type) => Timers[type];
 
-    public bool HasUnlimitedResource(ResourceType type) => Timers.TryGetValue(type, out var timer) && scheduleManager.IsScheduleActive(timer);
+    public bool HasUnlimitedResource(ResourceType type) =>
+        Timers.TryGetValue(type, out var timer) && scheduleManager.IsScheduleActive(timer);
 
     public float GetUnlimitedResourceDurationInSeconds(ResourceType type) =>
         HasUnlimitedResource(type) ? scheduleManager.GetTimeToFinish(AsToken(type)) : 0;

@@ -3,15 +3,12 @@ using Kelbrine.Foundation;
 
 namespace Kelbrine.Economy;
 
-/// <summary>The most lives that the player can hold has changed.</summary>
-public readonly record struct MaxLivesUpdated;
-
 /// <summary>Keeps the player's lives under their ceiling and refills them, by time or for coins.</summary>
 public sealed class LifeManager(
     InventoryManager inventoryManager,
     ScheduleManager scheduleManager,
     IConfigurationManager configurationManager,
-    UnlimitedResourceManager unlimitedResourceManager) : Manager, ISchedulerSubscriber
+    UnlimitedResourceManager unlimitedResourceManager) : Manager, ILifeManager, ISchedulerSubscriber
 {
     private static readonly ScheduleToken RefillTimer = new("LifeManager", "LifeRenewal", isPersistent: true);
 
@@ -26,11 +23,11 @@ public sealed class LifeManager(
     public int MaxDefaultLives { get; private set; }
     public int MaxPremiumLives { get; private set; }
 
+    public bool IsLifeFull => HowManyLivesMissing() <= 0;
+
     private int Lives => inventoryManager.GetValue(ResourceType.Life);
 
     public int GetMaxLives() => _isPremium ? MaxPremiumLives : MaxDefaultLives;
-
-    public bool IsLifeFull() => HowManyLivesMissing() <= 0;
 
     /// <summary>Negative above the ceiling.</summary>
     public int HowManyLivesMissing() => GetMaxLives() - Lives;
@@ -41,16 +38,16 @@ public sealed class LifeManager(
     public float GetTimeForNextLife() => scheduleManager.GetTimeToFinish(RefillTimer);
 
     public int GetTotalTimeLeftForFullLives() =>
-        IsLifeFull() ? 0 : (int)(GetTimeForNextLife() + LifeDuration * (HowManyLivesMissing() - 1));
+        IsLifeFull ? 0 : (int)(GetTimeForNextLife() + LifeDuration * (HowManyLivesMissing() - 1));
 
     /// <summary>A negative amount, ready to be spent.</summary>
     public ResourceData GetRefillPrice() => new(ResourceType.Coin, -_refillCoins);
 
-    public bool AddOneLife(string reason) => !IsLifeFull() && ChangeLives(1, reason);
+    public bool AddOneLife(string reason) => !IsLifeFull && ChangeLives(1, reason);
 
     /// <summary>Buys all missing lives. False, with nothing spent, when none is missing or the coins do not suffice.</summary>
     public bool FillLife(string reason) =>
-        !IsLifeFull() && inventoryManager.ProcessAtomic(GetRefillPrice(), reason) && ChangeLives(HowManyLivesMissing(), reason);
+        !IsLifeFull && inventoryManager.ProcessAtomic(GetRefillPrice(), reason) && ChangeLives(HowManyLivesMissing(), reason);
 
     /// <summary>Raises or lowers the ceiling. It is not saved, so its owner sets it again after every start.</summary>
     public void SetPremium(bool premium)
@@ -109,7 +106,7 @@ public sealed class LifeManager(
 
     private void StopTimerWhenFull()
     {
-        if (IsLifeFull())
+        if (IsLifeFull)
         {
             scheduleManager.RemoveSchedule(RefillTimer);
         }
@@ -117,7 +114,7 @@ public sealed class LifeManager(
 
     private void SetSchedules()
     {
-        if (!IsLifeFull() && !scheduleManager.AttachSchedule(this, RefillTimer))
+        if (!IsLifeFull && !scheduleManager.AttachSchedule(this, RefillTimer))
         {
             scheduleManager.Schedule(this, RefillTimer, LifeDuration, isRepeat: true);
         }

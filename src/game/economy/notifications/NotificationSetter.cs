@@ -15,8 +15,6 @@ public abstract class NotificationSetter(
 {
     private readonly DisposableBag _subscriptions = new();
 
-    protected static DateTime LocalNow => Host.Clock.UtcNow.ToDeviceTime();
-
     public async Task StartAsync(CancellationToken cancellation)
     {
         IManager[] managers = [localizationManager, notificationManager, .. sources];
@@ -71,7 +69,9 @@ public sealed class LifeFullNotificationSetter(
     {
         var seconds = lives.GetTotalTimeLeftForFullLives();
         var fillUpWhileUnlimited = unlimited.GetUnlimitedResourceDurationInSeconds(ResourceType.UnlimitedLife) > seconds;
-        return seconds <= 0 || fillUpWhileUnlimited ? null : LocalNow.AddSeconds(seconds + MarginSeconds).AdjustIfIsInEvening();
+        return seconds <= 0 || fillUpWhileUnlimited
+            ? null
+            : Host.Clock.UtcNow.AddSeconds(seconds + MarginSeconds).AdjustIfIsInEvening();
     }
 
     protected override void AddTriggers()
@@ -91,7 +91,7 @@ public sealed class Retention24NotificationSetter(LocalizationManager localizati
 
     protected override DateTime? GetTarget()
     {
-        var target = LocalNow.AddHours(24).AdjustIfIsInEvening();
+        var target = Host.Clock.UtcNow.AddHours(24).AdjustIfIsInEvening();
         return target.Hour == BusyHour ? target.AddHours(1) : target;
     }
 }

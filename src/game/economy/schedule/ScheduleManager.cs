@@ -11,6 +11,7 @@ public sealed class ScheduleManager(IDataManager dataManager, IDateTimeProvider 
     // The owner's token is kept because one read from the save does not know that it is persistent.
     private readonly Dictionary<string, (ISchedulerSubscriber Subscriber, ScheduleToken Token)> _subscribers = [];
     private ScheduleStorage _storage = new();
+    private IDisposable? _ticking;
 
     public override bool IsCore => true;
 
@@ -81,7 +82,7 @@ public sealed class ScheduleManager(IDataManager dataManager, IDateTimeProvider 
 
     public override void Dispose()
     {
-        Runtime.Tick -= Tick;
+        _ticking?.Dispose();
         base.Dispose();
     }
 
@@ -90,7 +91,7 @@ public sealed class ScheduleManager(IDataManager dataManager, IDateTimeProvider 
     protected override Task Initialize(CancellationToken cancellation)
     {
         LoadData();
-        Runtime.Tick += Tick;
+        _ticking = Ticks.OnTick(Tick);
         SetReady();
         return Task.CompletedTask;
     }

@@ -7,8 +7,14 @@ namespace Kelbrine.Economy;
 /// <summary>A booster has become available.</summary>
 public readonly record struct UnlockedItem(UnlockType UnlockType);
 
+/// <summary>The unlocks, for those who only read them.</summary>
+public interface IUnlockManager
+{
+    bool IsUnlocked(UnlockType type);
+}
+
 /// <summary>Remembers which boosters the player has reached. An unlock is for good.</summary>
-public sealed class UnlockManager(IDataManager dataManager) : Manager
+public sealed class UnlockManager(IDataManager dataManager) : Manager, IUnlockManager
 {
     private UnlockStorage _storage = new();
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Kelbrine.Economy;
 using Kelbrine.Foundation;
 using Kelbrine.Tutorials;
 using Kelbrine.UI;
@@ -9,7 +10,6 @@ namespace Kelbrine.Gameplay;
 public sealed class GameSession(
     ILevelExchangeManager levelExchange,
     IDynamicTuningManager? tuning = null,
-    ILevelAnalytics? analytics = null,
     IMaskingManager? masking = null) : IDisposable
 {
     public const int MakeLevelMoveEventMaxLevel = 50;
@@ -49,8 +49,6 @@ public sealed class GameSession(
 
     /// <summary>The board and the boosters refuse input while this holds any id.</summary>
     public LockBin InputDisabled { get; } = new();
-
-    public ILevelAnalytics? Analytics => analytics;
 
     /// <summary>Cancelled when the session ends.</summary>
     public CancellationToken DisposeToken => _disposeTokenSource.Token;
@@ -192,11 +190,13 @@ public sealed class GameSession(
         var ready = tuning is { IsReady: true } ? tuning : null;
         return new Dictionary<string, string>
         {
-            ["dtLevelDifficulty"] = LevelData.DynamicDifficulty.ToString(),
-            ["dtDeltaMoves"] = DeltaMoveCount.ToString(CultureInfo.InvariantCulture),
-            ["dtBoostState"] = ready?.BoostState.ToString() ?? "",
-            ["dtConsecutiveWins"] = ready?.ConsecutiveWins.ToString(CultureInfo.InvariantCulture) ?? "",
-            ["dtNoZevozeLevels"] = ready?.LevelsWithoutConsecutiveWinRewards.ToString(CultureInfo.InvariantCulture) ?? "",
+            [EventAttributeConstants.DynamicTuningLevelDifficulty] = LevelData.DynamicDifficulty.ToString(),
+            [EventAttributeConstants.DynamicTuningMoves] = DeltaMoveCount.ToString(CultureInfo.InvariantCulture),
+            [EventAttributeConstants.DynamicTuningBoostState] = ready?.BoostState.ToString() ?? "",
+            [EventAttributeConstants.DynamicTuningConsecutiveWins] =
+                ready?.ConsecutiveWins.ToString(CultureInfo.InvariantCulture) ?? "",
+            [EventAttributeConstants.DynamicTuningNoConsecutiveRewardsLevels] =
+                ready?.LevelsWithoutConsecutiveWinRewards.ToString(CultureInfo.InvariantCulture) ?? "",
         };
     }
 
@@ -276,7 +276,7 @@ public sealed class GameSession(
         if (_areGoalsCompleted)
         {
             Logger.Warn($"Level {LevelData.Number} - Remaining Moves: {MoveCount}");
-            analytics?.SendLevelAction("CompleteLevel", this);
+            AnalyticsManager.SendLevelAction(EventIdConstants.CompleteLevel, this);
             Win();
         }
         else if (MoveCount <= 0)
@@ -318,7 +318,7 @@ public sealed class GameSession(
             && Mode != LevelMode.ChampionsLeague
             && LevelInputData.LevelInfo.LevelNumber <= MakeLevelMoveEventMaxLevel)
         {
-            analytics?.SendAction("MakeLevelMove");
+            AnalyticsManager.SendAction(EventIdConstants.MakeLevelMove);
         }
     }
 

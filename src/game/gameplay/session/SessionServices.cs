@@ -74,15 +74,6 @@ public enum DynamicTuningBoostState
     ActiveDueProgress,
 }
 
-/// <summary>Receives the analytics events of a level.</summary>
-public interface ILevelAnalytics
-{
-    void SendAction(string action);
-
-    /// <summary>Sends an event with the session's own attributes.</summary>
-    void SendLevelAction(string action, GameSession session);
-}
-
 /// <summary>Changes scenes.</summary>
 public interface ILoadingManager
 {

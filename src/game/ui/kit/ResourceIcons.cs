@@ -34,7 +34,8 @@ public static class ResourceIcons
         _ => throw new ArgumentOutOfRangeException(nameof(target), target, null),
     };
 
-    private static string ChestLook(ResourceType type) => type switch
+    /// <summary>Which of the eight chest designs a kind of chest has.</summary>
+    public static string ChestLook(this ResourceType type) => type switch
     {
         ChestTournamentWood or ChestInviteWood or BattlePassChestFree1 or ChestOfferLadder1 => "wood",
         ChestMilestonesBronze or ChestTournamentBronze or ChestBeatXBronze or ChestInviteBronze or BattlePassChestFree2 =>

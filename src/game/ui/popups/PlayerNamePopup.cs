@@ -60,12 +60,11 @@ public sealed class PlayerNamePopupView(TextTweenManager textTweens) : PopupView
 /// </summary>
 public sealed class PlayerNamePopup(IOwnProfile profile) : Popup<PlayerNamePopupView, PlayerNamePopupData>
 {
-    private const string ConfirmEvent = "EnterUserName";
 
     public override async Task Initialize(PlayerNamePopupView view, CancellationToken cancellationToken)
     {
         await base.Initialize(view, cancellationToken);
-        Broker.Publish(new AnalyticsActionRequested("ShowNamePopup"));
+        AnalyticsManager.SendAction(EventIdConstants.ShowNamePopup);
         view.InputField.Text = profile.PlayerName;
         view.InputField.OnSelect += OnFieldSelected;
         view.InputField.OnDeselect += OnFieldDeselected;
@@ -116,14 +115,15 @@ public sealed class PlayerNamePopup(IOwnProfile profile) : Popup<PlayerNamePopup
     private async Task OnInputTaken(string name)
     {
         var problem = await FindProblem(name);
-        Broker.Publish(new AnalyticsActionRequested(ConfirmEvent, "playerNameConfirmResult", problem is null ? "true" : "false"));
+        AnalyticsManager.SendAction(
+            EventIdConstants.EnterUserName, EventAttributeConstants.PlayerNameConfirmResult, problem is null ? "true" : "false");
         if (problem is not null)
         {
             View.ShowValidationError(problem);
             return;
         }
 
-        Broker.Publish(new AnalyticsActionRequested(ConfirmEvent));
+        AnalyticsManager.SendAction(EventIdConstants.EnterUserName);
         if (profile.IsDefaultPlayerName)
         {
             profile.IsDefaultPlayerName = Data.Source == PlayerNamePopupSource.Settings && name == profile.PlayerName;

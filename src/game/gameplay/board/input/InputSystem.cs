@@ -1,4 +1,5 @@
 using Kelbrine.Audio;
+using Kelbrine.Economy;
 
 namespace Kelbrine.Gameplay;
 
@@ -73,7 +74,7 @@ public sealed class InputSystem : SystemBase<IInputSystem>, IInputSystem
         {
             _swipeEventsHandled = true;
             Broker.Publish(new CubeSwipedEvent());
-            Session.Analytics?.SendAction("TrySwipingCubes");
+            AnalyticsManager.SendAction(EventIdConstants.TrySwipingCubes);
         }
     }
 

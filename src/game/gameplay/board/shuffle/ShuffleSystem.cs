@@ -1,3 +1,5 @@
+using Kelbrine.Economy;
+
 namespace Kelbrine.Gameplay;
 
 /// <summary>Rearranges the cubes when no group is left to tap.</summary>
@@ -44,7 +46,7 @@ public sealed class ShuffleSystem(Func<IShuffleView> shuffleViewPrefab) : System
             Session.DisableInput(LockBinKey);
             Session.SetState(GameState.NoPossibleMoves);
             Broker.Publish(new NoMoves(Session.IsTestEnvironment));
-            Session.Analytics?.SendAction("NoPossibleMoves");
+            AnalyticsManager.SendAction(EventIdConstants.NoPossibleMoves);
         }
 
         _shuffleSummary.Clear();

@@ -146,11 +146,11 @@ public sealed class DonutGeneratorSystem : SystemBase<IDonutGeneratorSystem>, ID
     }
 
     private static void ReportWait(DonutGeneratorObstacle generator, float seconds) =>
-        Broker.Publish(new AnalyticsActionRequested("SpawnWaitingGenerator", new Dictionary<string, string>
+        AnalyticsManager.SendAction(EventIdConstants.SpawnWaitingGenerator, new Dictionary<string, string>
         {
-            ["itemType"] = generator.Item.ObjectID.ToString(),
-            ["waitingTimeSeconds"] = seconds.ToString("F3", CultureInfo.InvariantCulture),
-        }));
+            [EventAttributeConstants.ItemType] = generator.Item.ObjectID.ToString(),
+            [EventAttributeConstants.WaitingTimeSeconds] = seconds.ToString("F3", CultureInfo.InvariantCulture),
+        });
 
     private int CountPromisedSpawns()
     {

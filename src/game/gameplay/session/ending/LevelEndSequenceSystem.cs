@@ -1,5 +1,6 @@
 using Kelbrine.App;
 using Kelbrine.Audio;
+using Kelbrine.Economy;
 
 namespace Kelbrine.Gameplay;
 
@@ -96,9 +97,9 @@ public sealed class LevelEndSequenceSystem(ILevelExchangeManager levelExchangeMa
     private async Task SpendRemainingMoves(CancellationToken skip)
     {
         await Wait.Seconds(GameConfiguration.LES_BEFORE_DISTRIBUTE, skip);
-        Session.Analytics?.SendAction("StartRemainingMovesSequence");
+        AnalyticsManager.SendAction(EventIdConstants.StartRemainingMovesSequence);
         var wasSkipped = await FireRemainingMoves(skip).WasCancelled();
-        Session.Analytics?.SendAction(wasSkipped ? "SkipRemainingMoves" : "FinishRemainingMovesSequence");
+        AnalyticsManager.SendAction(wasSkipped ? EventIdConstants.SkipRemainingMoves : EventIdConstants.FinishRemainingMovesSequence);
     }
 
     private async Task FireRemainingMoves(CancellationToken skip)

@@ -92,7 +92,7 @@ public sealed class SettingsMenu : Node
             return;
         }
 
-        session.Analytics?.SendAction("OpenQuitLevelPopup");
+        AnalyticsManager.SendAction(EventIdConstants.OpenQuitLevelPopup);
         await popups.OpenQuit(session, Quit, DestroyToken);
         Hide();
 
@@ -101,7 +101,7 @@ public sealed class SettingsMenu : Node
             // The last cascade may have won the level while the question was open.
             if (session.State != GameState.Win)
             {
-                session.Analytics?.SendLevelAction("QuitLevel", session);
+                AnalyticsManager.SendLevelAction(EventIdConstants.QuitLevel, session);
                 session.LevelFail(new LevelFailed(IsTestEnvironment: false, BoardOnFailResult: null));
                 popups.OpenFail(session).Forget();
             }
