@@ -129,14 +129,14 @@ internal sealed class CloudSync(
 
     private void OverrideCloudDataWithLocal()
     {
-        Broker.Publish(new AnalyticsActionRequested("OverrideCloudDataWithLocal"));
+        AnalyticsManager.SendAction(EventIdConstants.OverrideCloudDataWithLocal);
         syncer.Save(local);
         FinishCloudSync();
     }
 
     private void OverrideLocalDataWithCloud(SaveStorage cloud)
     {
-        Broker.Publish(new AnalyticsActionRequested("OverrideLocalDataWithCloud"));
+        AnalyticsManager.SendAction(EventIdConstants.OverrideLocalDataWithCloud);
         if (takeCloudData(cloud))
         {
             FinishCloudSync();
