@@ -3,11 +3,13 @@ using SkiaSharp;
 namespace Kelbrine.Engine;
 
 /// <summary>A tapering ribbon along the way that the node has come.</summary>
-/// <param name="color">At the head; it fades towards the tail.</param>
+/// <param name="color">Of the whole ribbon.</param>
 /// <param name="width">At the head, in the node's units.</param>
 /// <param name="seconds">How long a point of the way stays.</param>
 public sealed class Trail(Rgba color, float width, float seconds) : Drawable
 {
+    private static readonly SKPathBuilder Outline = new();
+
     private readonly List<(Vector2 Point, double Time)> _way = [];
 
     public bool IsEmitting { get; set; } = true;
@@ -29,16 +31,35 @@ public sealed class Trail(Rgba color, float width, float seconds) : Drawable
         }
     }
 
+    // One outline, up one side and down the other: separate strokes would leave gaps on the outside of every bend.
     protected internal override void Draw(in DrawContext context)
     {
-        var headWidth = width * MathF.Abs(WorldScale.Y);
-        context.Canvas.SetMatrix(context.View.ToSkia());
+        if (_way.Count < 2)
+        {
+            return;
+        }
+
+        Outline.MoveTo(EdgeAt(0, 1));
         for (var i = 1; i < _way.Count; i++)
         {
-            var youth = Math.Max(0.01f, 1 - (float)(Time.Now - _way[i].Time) / seconds);
-            var paint = context.Paint(color * Tint * Rgba.White.WithAlpha(youth), headWidth * youth);
-            paint.StrokeCap = SKStrokeCap.Butt;
-            context.Canvas.DrawLine(_way[i - 1].Point.ToSkia(), _way[i].Point.ToSkia(), paint);
+            Outline.LineTo(EdgeAt(i, 1));
         }
+
+        for (var i = _way.Count - 1; i >= 0; i--)
+        {
+            Outline.LineTo(EdgeAt(i, -1));
+        }
+
+        using var path = Outline.Detach();
+        context.Canvas.SetMatrix(context.View.ToSkia());
+        context.Canvas.DrawPath(path, context.Paint(color * Tint));
+    }
+
+    private SKPoint EdgeAt(int index, int side)
+    {
+        var along = Maths.NormalizeOrZero(_way[Math.Min(index + 1, _way.Count - 1)].Point - _way[Math.Max(index - 1, 0)].Point);
+        var youth = index == 0 ? 0 : Maths.Clamp01(1 - (float)(Time.Now - _way[index].Time) / seconds);
+        var reach = side * youth * width * MathF.Abs(WorldScale.Y) / 2;
+        return (_way[index].Point + new Vector2(-along.Y, along.X) * reach).ToSkia();
     }
 }

@@ -5,18 +5,21 @@ using Kelbrine.Foundation;
 
 namespace Kelbrine.Gameplay;
 
-/// <summary>A jet with another special item swinging under it, which it drops on its target.</summary>
+/// <summary>A jet with another special item in tow, which it drops on its target.</summary>
 public abstract class PlusBreakerCourierComboMonoView : ComboMonoView, IPlusBreakerCourierComboView
 {
     private const float RotationOffset = 60;
     private const float WindUp = 0.28f;
-    private const float RopeLength = 0.95f;
-    private const float RopeStiffness = 16;
+    private const float RopeLength = 1.05f;
+    private const float ReelSpeed = 10;
+
+    private static readonly Vector2 StartOffset = new(-0.8f, -0.6f);
 
     private readonly Jet _jet;
     private readonly Sprite _cargo = Sprite.World(SpecialArt.DynamiteBlurred);
     private readonly Box _rope = new Box(SpecialArt.Cream).Pivoted(0, 0.5f);
     private Vector2 _cargoPosition;
+    private float _ropeLength;
     private bool _hasDropped;
 
     protected PlusBreakerCourierComboMonoView(PoolKey poolKey) : base(poolKey)
@@ -41,7 +44,7 @@ public abstract class PlusBreakerCourierComboMonoView : ComboMonoView, IPlusBrea
             ObjectIDs.SpecialBomb => SpecialArt.DynamiteBlurred,
             _ => _cargo.Key,
         };
-        _cargoPosition = WorldPosition;
+        (_cargoPosition, _ropeLength) = (WorldPosition + StartOffset, 0);
         ShowCargo(true);
     }
 
@@ -82,16 +85,15 @@ public abstract class PlusBreakerCourierComboMonoView : ComboMonoView, IPlusBrea
         _jet.Park();
     }
 
-    // The cargo trails on its rope, and is pulled up under the jet for the dive.
+    // The cargo is towed behind the jet, and reeled in for the dive.
     protected override void OnLateUpdate()
     {
-        var slack = _jet.Flight.IsDiving ? 0.25f : 1;
-        var hanging = WorldPosition - new Vector2(0, RopeLength * slack);
-        var rope = Vector2.Lerp(hanging, _cargoPosition, MathF.Exp(-RopeStiffness * Time.Delta)) - WorldPosition;
-        rope = Maths.MoveTowards(Vector2.Zero, rope, RopeLength * 1.5f * slack);
-        _cargoPosition = WorldPosition + rope;
+        var reel = _jet.Flight.IsDiving ? 0 : RopeLength * _jet.Scale.X;
+        _ropeLength = Maths.MoveTowards(_ropeLength, Body.Visible ? reel : 0, ReelSpeed * Time.Delta);
+        var rope = Maths.NormalizeOrZero(_cargoPosition - WorldPosition) * _ropeLength;
+        _cargoPosition = WorldPosition + (rope == Vector2.Zero ? StartOffset : rope);
 
-        _cargo.At(rope).Rotated(rope.X * 25).Scale = Vector2.Lerp(Vector2.One, _jet.Scale, 0.6f);
+        _cargo.At(rope).Rotated(rope.X * 15).Scale = Vector2.Lerp(Vector2.One, _jet.Scale, 0.6f);
         _rope.Sized(rope.Length(), 0.07f).Rotated(Maths.Angle(rope));
     }
 

@@ -42,6 +42,12 @@ public static class SpecialEffects
             .Throw(Sparkles((int)(radius * 3), radius * 5, Embers) with { Art = [SpecialArt.Star], Gravity = 7 });
     }
 
+    /// <summary>A fireball that is cheap enough to be shown by the dozen.</summary>
+    public static BurstEffect SmallExplosion() => new BurstEffect()
+        .Throw(Smoke(3, 6, 0.8f) with { Radius = 0.4f, Lifetime = (0.3f, 0.45f), Delay = 0.08f })
+        .Bloom(SpecialArt.Fireball, 2.1f, 0.3f)
+        .Throw(Streaks(3, 11));
+
     /// <summary>A colour bomb going off: rays, a shockwave and stars of every colour.</summary>
     public static BurstEffect RainbowBurst(float radius) => new BurstEffect()
         .Swell(SpecialArt.Rays, SpecialArt.Gold, (radius, radius * 2.4f), 0.42f, spin: 50, blend: Blend.Additive)

@@ -11,8 +11,8 @@ public sealed class BombMonoView : SpecialItemMonoView, ISpecialItemBombView
     private const float ShakeTime = 0.08f;
     private const float ShakeShare = 0.6f;
 
-    private readonly BurstEffect _firstWave;
-    private readonly Sprite _ctExplosionVfx = SpecialEffects.Halo(SpecialArt.Glow, SpecialArt.Flame, 2);
+    private readonly BurstEffect _smallBlast;
+    private readonly Sprite _ctExplosionVfx = SpecialEffects.Halo(SpecialArt.Glow, SpecialArt.Flame, 1.5f);
     private bool _isExploded;
 
     public BombMonoView()
@@ -30,8 +30,7 @@ public sealed class BombMonoView : SpecialItemMonoView, ISpecialItemBombView
 
         // A colour bomb sets off a dozen at once, so theirs is a smaller blast.
         var blast = Add(SpecialEffects.Explosion(2.5f));
-        var smallBlast = Add(SpecialEffects.Explosion(1.5f));
-        _firstWave = Add(SpecialEffects.Pop(2.6f));
+        _smallBlast = Add(SpecialEffects.SmallExplosion());
 
         void AddStates(string explode, float windUp, string destroy, BurstEffect effect) => ItemAnimator
             .State(explode, new Clip()
@@ -42,7 +41,7 @@ public sealed class BombMonoView : SpecialItemMonoView, ISpecialItemBombView
 
         AddStates(AnimationConstants.ExplodeSingle, WindUp, AnimationConstants.DestroySingle, blast);
         AddStates(AnimationConstants.ExplodeJetCourier, 0.03f, AnimationConstants.DestroyJetCourier, blast);
-        AddStates(AnimationConstants.ExplodeCTCombo, 0.01f, AnimationConstants.DestroyCTCombo, smallBlast);
+        AddStates(AnimationConstants.ExplodeCTCombo, 0.01f, AnimationConstants.DestroyCTCombo, _smallBlast);
     }
 
     public void ToggleCtExplosionVfx(bool enable)
@@ -50,7 +49,7 @@ public sealed class BombMonoView : SpecialItemMonoView, ISpecialItemBombView
         _ctExplosionVfx.Active = enable;
         if (enable)
         {
-            _firstWave.Play();
+            _smallBlast.Play();
         }
     }
 
