@@ -10,13 +10,13 @@ public abstract class PlusBreakerCourierComboMonoView : ComboMonoView, IPlusBrea
 {
     private const float RotationOffset = 60;
     private const float WindUp = 0.28f;
-    private const float RopeLength = 1.05f;
+    private const float RopeLength = 1.2f;
     private const float ReelSpeed = 10;
 
     private static readonly Vector2 StartOffset = new(-0.8f, -0.6f);
 
     private readonly Jet _jet;
-    private readonly Sprite _cargo = Sprite.World(SpecialArt.DynamiteBlurred);
+    private readonly Sprite _cargo = Sprite.World(SpecialArt.DynamiteBlurred, 1.1f);
     private readonly Box _rope = new Box(SpecialArt.Cream).Pivoted(0, 0.5f);
     private Vector2 _cargoPosition;
     private float _ropeLength;

@@ -18,7 +18,7 @@ public abstract class LineBreakerMonoView : SpecialItemMonoView, ISpecialLineBre
     protected LineBreakerMonoView(string art, PoolKey firstArrow, PoolKey secondArrow)
     {
         _arrowTypes = [firstArrow, secondArrow];
-        var rocket = Body.Add(Sprite.World(art));
+        var rocket = Body.Add(Sprite.World(art, 1.06f));
         var ignition = Add(SpecialEffects.Pop(1.8f));
         var isVertical = LineSpecialItemArrowScript.DirectionOf(firstArrow).X == 0;
         var squeeze = isVertical ? new Vector2(1.3f, 0.7f) : new Vector2(0.7f, 1.3f);

@@ -11,6 +11,9 @@ public abstract class SpecialItemMonoView : BoardItemMonoView, ISpecialItemView
     private const int ConversionSortingOrder = 500;
     private const int FiringSortingOrder = 5000;
 
+    /// <summary>Lights the cell, so that the item holds its own among the solid cubes.</summary>
+    private readonly Sprite _aura = new(SpecialArt.Glow, 1.45f, 1.45f) { Tint = SpecialArt.Sky };
+
     private Action? _creationCallback;
     private Sequence? _cantSwipeSequence;
     private bool _isCreating;
@@ -18,6 +21,7 @@ public abstract class SpecialItemMonoView : BoardItemMonoView, ISpecialItemView
 
     protected SpecialItemMonoView()
     {
+        Body.Add(_aura);
         var shine = Add(SpecialEffects.Shine(2.4f));
         Clip Create() => new Clip()
             .Scale(Body, (0, 0.3f), (0.12f, 1.45f, Ease.OutQuad), (0.23f, 0.92f), (0.32f, 1))
@@ -125,7 +129,7 @@ public abstract class SpecialItemMonoView : BoardItemMonoView, ISpecialItemView
         {
             CancelCantSwipeAnimation();
             OnAnimateCreated();
-            _isConverting = false;
+            (_isConverting, _aura.Visible) = (false, true);
             OnDispose();
             base.Dispose();
         }
@@ -141,6 +145,7 @@ public abstract class SpecialItemMonoView : BoardItemMonoView, ISpecialItemView
     {
         // A hit can reach an item that is hidden for a moment, and a hidden view plays no clips.
         Active = true;
+        _aura.Visible = false;
         AnimateSwipe();
         OnAnimateCreated();
         ItemAnimator.ResetTrigger(AnimationConstants.Fall);
