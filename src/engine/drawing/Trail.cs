@@ -31,7 +31,6 @@ public sealed class Trail(Rgba color, float width, float seconds) : Drawable
         }
     }
 
-    // One outline, up one side and down the other: separate strokes would leave gaps on the outside of every bend.
     protected internal override void Draw(in DrawContext context)
     {
         if (_way.Count < 2)
@@ -39,6 +38,7 @@ public sealed class Trail(Rgba color, float width, float seconds) : Drawable
             return;
         }
 
+        // One outline, up one side and down the other: separate strokes would leave gaps on the outside of every bend.
         Outline.MoveTo(EdgeAt(0, 1));
         for (var i = 1; i < _way.Count; i++)
         {

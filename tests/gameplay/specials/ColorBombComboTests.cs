@@ -1,6 +1,6 @@
 namespace Kelbrine.Gameplay.Tests;
 
-/// <summary>A colour bomb's selection under interference: whatever happens to it, the effect ends and leaves nothing held.</summary>
+/// <summary>Whatever happens to a colour bomb's selection, the effect ends and leaves nothing held.</summary>
 public sealed class ColorBombComboTests
 {
     [Theory]

@@ -83,7 +83,8 @@ public sealed class DistributionTests
     [Fact]
     public void LeftoverMovesAreCountedAtTheWinThenPlacedAndSetOff()
     {
-        using var level = Start("gbgbgb/bgbgbg/rrgbgJ", [], change: file => file with { Moves = 4, Goals = new() { ["Red"] = 2 } });
+        using var level = TestLevel.Start(
+            TestLevel.File("gbgbgb/bgbgbg/rrgbgJ") with { Moves = 4, Goals = new() { ["Red"] = 2 } });
         var (won, states) = (level.Record<LevelWon>(), level.Record<RemainingMovesStateChanged>());
         var started = level.Record<SpecialItemStarted>();
         level.Tap(0, 0);

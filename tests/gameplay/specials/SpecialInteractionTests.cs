@@ -113,4 +113,17 @@ public sealed class SpecialInteractionTests
         level.AssertBoard("........");
         Assert.Single(formed);
     }
+
+    [Fact]
+    public void AFormingRequestToAnItemThatIsGoingOffIsAnsweredAtOnce()
+    {
+        using var level = TestLevel.Start("B");
+        var view = (ISpecialItemView)level.ItemAt(0, 0)!.View;
+        var answers = 0;
+        level.Hammer(0, 0);
+        view.AnimateCreation(() => answers++, muteFormingSound: true, preLevel: true);
+
+        Assert.Equal(1, answers);
+        level.Settle();
+    }
 }
