@@ -1,4 +1,5 @@
 using Autofac;
+using Kelbrine.App;
 using Quorvane.Platform.Native;
 
 namespace Kelbrine.Device;
@@ -6,6 +7,9 @@ namespace Kelbrine.Device;
 /// <summary>The desktop's stand-ins for the phone and for the vendors' libraries. None of them sends anything anywhere.</summary>
 public sealed class DeviceModule : Module
 {
+    // A restart loads this module again, in a process that has not ended.
+    private readonly Lazy<ExitHistory> _exitHistory = new();
+
     protected override void Load(ContainerBuilder builder)
     {
         builder.RegisterTypes(
@@ -19,10 +23,12 @@ public sealed class DeviceModule : Module
                 typeof(LocalPush),
                 typeof(LocalConsent),
                 typeof(LocalAttribution),
-                typeof(LocalCrashReporting))
+                typeof(LocalCrashReporting),
+                typeof(LocalStoreReview))
             .AsSelf()
             .AsImplementedInterfaces()
             .SingleInstance();
+        builder.RegisterInstance(_exitHistory.Value).As<IProcessExitHistory>().ExternallyOwned();
         builder.RegisterType<NativeServices>().SingleInstance();
     }
 }

@@ -12,7 +12,14 @@ public static class EngineTaskExtensions
             return;
         }
 
-        _ = Observe(task);
+        _ = task.Reported();
+    }
+
+    /// <summary>Waits for the task and goes on whatever its outcome. Any exception but a cancellation reaches the log hook.</summary>
+    public static async Task Reported(this Task task)
+    {
+        await Outcome(task);
+        Report(task);
     }
 
     /// <summary>Waits for the task, and answers true instead of throwing when it was cancelled.</summary>
@@ -25,12 +32,6 @@ public static class EngineTaskExtensions
         }
 
         return task.IsCanceled;
-    }
-
-    private static async Task Observe(Task task)
-    {
-        await Outcome(task);
-        Report(task);
     }
 
     private static System.Runtime.CompilerServices.ConfiguredTaskAwaitable Outcome(Task task) =>

@@ -1,7 +1,6 @@
 using Autofac;
 using Autofac.Core;
 using Kelbrine.Foundation;
-using Kelbrine.UI;
 
 namespace Kelbrine.App;
 
@@ -10,27 +9,52 @@ public sealed class OrvastaGame : Node
 {
     private const string MarginArt = "backgrounds/margin";
 
-    private OrvastaGame(IModule[] hostModules)
-    {
-        var builder = new ContainerBuilder();
-        builder.RegisterModule(new FoundationModule(KBRButton.IsInputLocked));
-        Array.ForEach(hostModules, module => builder.RegisterModule(module));
-        Scope = builder.Build();
-    }
+    private readonly IModule[] _hostModules;
+    private RootScope? _root;
 
-    /// <summary>The root scope, which owns every manager.</summary>
-    public ILifetimeScope Scope { get; }
+    private OrvastaGame(IModule[] hostModules) => _hostModules = hostModules;
+
+    /// <summary>False for the few frames of a restart in which there are no managers.</summary>
+    public bool IsComposed => _root is not null;
+
+    /// <summary>The root scope, which owns every manager. A restart replaces it.</summary>
+    public ILifetimeScope Scope => _root?.Container ?? throw new InvalidOperationException("The game is restarting.");
 
     /// <param name="hostModules">What the host supplies, such as its stand-ins for the phone's services.</param>
     public static OrvastaGame Start(params IModule[] hostModules)
     {
         Renderer.MarginArt = MarginArt;
         Stage.Keep(new FileLogger());
+        Quality.Initialize();
+        PreloaderScene.BeforeSplash();
         var game = Stage.Keep(new OrvastaGame(hostModules));
-        Stage.Load(new TitleScene());
-        game.Scope.StartEntryPoints(game.DestroyToken);
+        game.LoadPreloader();
         return game;
     }
 
-    protected override void OnCreate() => Application.Quitting += Scope.Dispose;
+    /// <summary>Builds a new root scope and boots it, with the preloader as the only scene.</summary>
+    internal void LoadPreloader()
+    {
+        _root = new RootScope(this, _hostModules);
+        var preloader = Stage.Load(Scope.BuildScene<PreloaderSceneController>(builder => builder.RegisterType<PreloaderScene>()));
+
+        // The boot sequence comes first, so that it hears what the managers report while they start.
+        preloader.Scope!.Resolve<PreloaderScene>().StartAsync(_root.Lifetime).Forget();
+        _root.StartEntryPoints();
+    }
+
+    internal void DisposeRootScope()
+    {
+        using var root = _root;
+        _root = null;
+    }
+
+    protected override void OnCreate() => Application.Quitting += OnQuitting;
+
+    private void OnQuitting()
+    {
+        // Scenes use the managers while they close.
+        Stage.Scenes.ToList().ForEach(Stage.Unload);
+        DisposeRootScope();
+    }
 }

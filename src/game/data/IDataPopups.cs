@@ -1,4 +1,4 @@
-using Kelbrine.Gameplay;
+using Kelbrine.App;
 
 namespace Kelbrine.Data;
 
@@ -9,9 +9,3 @@ public interface IDataPopups
 
     void Show(MultiLoginBlockerPopupData data);
 }
-
-/// <summary>Asks which of two saves to keep. Nothing is sent to the cloud until one of the actions has been called.</summary>
-public sealed record DataSelectionPopupData(SaveStorage LocalData, SaveStorage CloudData, Action OnLocalChoose, Action OnCloudChoose);
-
-/// <summary>Says that the account is in use on another device. The only way on is a restart.</summary>
-public sealed record MultiLoginBlockerPopupData(ILoadingManager LoadingManager);

@@ -1,3 +1,4 @@
+using Autofac;
 using Kelbrine.Foundation;
 using Kelbrine.UI;
 
@@ -11,6 +12,9 @@ public abstract class SceneController(string name) : Scene(name), IDisposable
 {
     /// <summary>Null for a scene that lies over another and leaves the camera to it.</summary>
     public SceneCamera? SceneCamera { get; protected set; } = new(Vector2.Zero, Camera.DefaultHalfHeight);
+
+    /// <summary>The scope that the scene was built in. It ends with the scene.</summary>
+    public ILifetimeScope? Scope { get; internal set; }
 
     /// <summary>Called when the scene is unloaded.</summary>
     public virtual void Dispose()
@@ -66,6 +70,7 @@ public abstract class SceneController(string name) : Scene(name), IDisposable
     protected sealed override void OnDestroy()
     {
         Log.Guard(Dispose);
+        Log.Guard(static scope => scope?.Dispose(), Scope);
         Stage.ActiveSceneChanged -= FollowActiveScene;
     }
 
@@ -73,4 +78,4 @@ public abstract class SceneController(string name) : Scene(name), IDisposable
 }
 
 /// <summary>A scene with nothing in it.</summary>
-public sealed class EmptySceneController() : SceneController("EmptyScene");
+public sealed class EmptySceneController() : SceneController(LoadingManager.EmptyScene);

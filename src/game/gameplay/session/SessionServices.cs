@@ -74,15 +74,6 @@ public enum DynamicTuningBoostState
     ActiveDueProgress,
 }
 
-/// <summary>Changes scenes.</summary>
-public interface ILoadingManager
-{
-    Task LoadMainScene(CancellationToken token = default);
-
-    /// <summary>Begins to boot the game afresh, and returns at once.</summary>
-    void TriggerRestart();
-}
-
 /// <summary>Knows the scenery of the episode, or of the event, that the player is in.</summary>
 public interface ILevelBackgroundSource
 {

@@ -59,7 +59,7 @@ public class BoardPoolAssetsHolder
         }
     }
 
-    private static void PlaceInScene(Node node)
+    public static void PlaceInScene(Node node)
     {
         node.SetParent(Stage.World);
         (node.Position, node.Rotation, node.Scale) = (Vector2.Zero, 0, Vector2.One);

@@ -1,4 +1,5 @@
 using Autofac;
+using Kelbrine.App;
 using Kelbrine.Audio;
 using Kelbrine.Foundation;
 

@@ -45,6 +45,9 @@ public sealed class LocalizationManager(LocalizationAssetConfigs configs, ILangu
 
     public static void RefreshLocalizations() => Stage.Root.FindAll<KBRTextLocalizer>().ToList().ForEach(text => text.Refresh());
 
+    public Task WhenLocalizerReady(CancellationToken cancellation) =>
+        LocalizerIsReady ? Task.CompletedTask : Wait.Until(() => LocalizerIsReady, cancellation);
+
     protected override async Task Initialize(CancellationToken cancellation)
     {
         await Localization.LoadLanguageStringsAsync();

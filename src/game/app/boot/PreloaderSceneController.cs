@@ -1,0 +1,59 @@
+using Autofac;
+using Kelbrine.Foundation;
+using Kelbrine.Meta.Account;
+using Kelbrine.UI;
+
+namespace Kelbrine.App;
+
+/// <summary>The first screen. It asks for consent, and covers the change to the next scene itself.</summary>
+public sealed class PreloaderSceneController : LoadingSceneController
+{
+    private readonly LocalizationManager _localization;
+    private readonly ConsentManager _consent;
+    private readonly LoadingSpinner _loadingSpinner = new();
+    private readonly ConsentView _consentView;
+
+    public PreloaderSceneController(IComponentContext resolver, LocalizationManager localization, ConsentManager consent)
+        : base(LoadingManager.ScenePreloader, new PreloaderTransitionEffect())
+    {
+        (_localization, _consent) = (localization, consent);
+        TransitionEffect.With(new TitleCard(), _loadingSpinner.Anchored(Anchor.Bottom, 0, 280));
+        _consentView = Add(new ConsentView(consent, localization));
+
+        // Popups that open during the boot must not be under the cover.
+        Add(new UIContainer(resolver).Sorted(TransitionEffect.EffectiveLayer)).SafeAreaRoot.SortingOrder = UiOrder.Transition + 1;
+    }
+
+    /// <summary>The scenes that can follow, by name.</summary>
+    public IReadOnlyDictionary<string, AssetReference> SceneReferences { get; } =
+        new[] { LoadingManager.SceneMain, LoadingManager.SceneLevelScene, LoadingManager.SceneLoading, LoadingManager.EmptyScene }
+            .ToDictionary(name => name, name => new AssetReference(name));
+
+    /// <summary>The preloader, while it is loaded.</summary>
+    public static PreloaderSceneController? Current => Stage.Scenes.OfType<PreloaderSceneController>().FirstOrDefault();
+
+    public override async Task Activate(CancellationToken cancellation)
+    {
+        await base.Activate(cancellation);
+        if (!_consent.IsConsentGiven)
+        {
+            SetLoadingTextActive(false);
+            _consentView.ListenToConsentStatus(cancellation).Forget();
+            await _consent.WaitUntilReady(cancellation);
+            SetLoadingTextActive(true);
+        }
+
+        await _localization.WhenLocalizerReady(cancellation);
+        _loadingSpinner.SetLabel("loading");
+    }
+
+    public override bool KeepSceneLoaded() => false;
+
+    public void SetLoadingTextActive(bool isActive)
+    {
+        if (_loadingSpinner.IsAlive())
+        {
+            _loadingSpinner.Active = isActive;
+        }
+    }
+}

@@ -1,0 +1,31 @@
+using Kelbrine.UI;
+
+namespace Kelbrine.App;
+
+/// <summary>Whether the player may dismiss the popup, and who hears of its end.</summary>
+public sealed record CheckYourConnectionPopupData(bool ShowConfirmButton, Action? OnClosed)
+    : StaticPopupData(nameof(CheckYourConnectionPopup));
+
+/// <summary>Stands while a download waits for the network.</summary>
+public sealed class CheckYourConnectionPopup : StaticPopup<CheckYourConnectionPopup, CheckYourConnectionPopupData>
+{
+    private Action? _onClosed;
+
+    protected override PopupFrame Initialize(CheckYourConnectionPopupData data)
+    {
+        _onClosed = data.OnClosed;
+        PreloaderSceneController.Current?.SetLoadingTextActive(false);
+        var confirm = Wire(Buttons.Primary("ok").Named("ConfirmButton"), Close);
+        confirm.Active = data.ShowConfirmButton;
+        return new PopupFrame("popup.connection.title")
+        {
+            new Sprite("pictures/no-connection"), Texts.Body("popup.connection.download"), confirm,
+        };
+    }
+
+    protected override void OnClosed()
+    {
+        PreloaderSceneController.Current?.SetLoadingTextActive(true);
+        _onClosed?.Invoke();
+    }
+}

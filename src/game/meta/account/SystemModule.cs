@@ -1,0 +1,27 @@
+using Autofac;
+using Kelbrine.Foundation;
+using Kelbrine.UI;
+
+namespace Kelbrine.Meta.Account;
+
+/// <summary>Consent, the version checks, the emergency switches, the review prompt, the cheats and the system's popups.</summary>
+public sealed class SystemModule : Module
+{
+    protected override void Load(ContainerBuilder builder)
+    {
+        builder.RegisterManager<ConsentManager>();
+        builder.RegisterManager<ForcedUpdateManager>();
+        builder.RegisterManager<MaintenanceManager>();
+        builder.RegisterManager<PanicSystemManager>();
+        builder.RegisterManager<CheatManager>();
+
+        builder.RegisterPopup<ForcedUpdatePopup>();
+        builder.RegisterPopup<VersionUpdatePopup>();
+        builder.RegisterPopup<CheckConnectionPopup>();
+        builder.RegisterPopup<ServiceErrorPopup>();
+        builder.RegisterPopup<RemoteAssetDownloadPopup>();
+        builder.RegisterPopup<QuitGamePopup>();
+        builder.RegisterPopup<RateUsPopUp>();
+        builder.RegisterPopup<DebuggerPopup>();
+    }
+}

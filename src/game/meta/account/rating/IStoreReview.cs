@@ -1,0 +1,26 @@
+using Kelbrine.Foundation;
+
+namespace Kelbrine.Meta.Account;
+
+/// <summary>Why the store could not ask for a review.</summary>
+public enum ReviewErrorCode
+{
+    NoError,
+    ErrorRequestingFlow,
+    ErrorLaunchingFlow,
+    StoreNotFound,
+}
+
+/// <summary>The store's own review sheet. The store decides whether to show it, and tells the game nothing of the rating.</summary>
+public interface IStoreReview
+{
+    Task<ReviewErrorCode> RequestReviewFlow(CancellationToken cancellation);
+
+    Task<ReviewErrorCode> LaunchReviewFlow(CancellationToken cancellation);
+}
+
+/// <summary>The help desk.</summary>
+public interface ISupportManager : IManager
+{
+    void CreateAndShowTicket();
+}
