@@ -1,3 +1,4 @@
+using Autofac.Core;
 using Kelbrine.App;
 using Kelbrine.Backend;
 using Kelbrine.Device;
@@ -50,10 +51,11 @@ public sealed class GameLauncher : IDisposable
         Settings.Override(ServerSetting, (_remote ?? LocalServer?.Address ?? NoServer).AbsoluteUri.TrimEnd('/'));
     }
 
-    public OrvastaGame StartGame()
+    /// <param name="overrides">Registered after everything else.</param>
+    public OrvastaGame StartGame(params IModule[] overrides)
     {
         Connect();
-        return OrvastaGame.Start(new DeviceModule());
+        return OrvastaGame.Start([new DeviceModule(), .. overrides]);
     }
 
     /// <summary>Stop the engine first: the game's last saves still go to the server.</summary>

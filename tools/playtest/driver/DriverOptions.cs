@@ -1,3 +1,4 @@
+using Autofac;
 using Kelbrine.Desktop;
 
 namespace Kelbrine.Playtest;
@@ -5,10 +6,16 @@ namespace Kelbrine.Playtest;
 /// <summary>How a <see cref="GameDriver"/> starts the game.</summary>
 public sealed record DriverOptions
 {
-    public const string Usage = "[--data DIR] [--seed S] [--offline] [--server URL] [--size WxH] [--debug] [--log]";
+    public const string Usage = "[--data DIR] [--level N] [--seed S] [--offline] [--server URL] [--size WxH] [--debug] [--log]";
 
     /// <summary>By default a temporary folder, which is removed afterwards.</summary>
     public string? DataFolder { get; init; }
+
+    /// <summary>A new profile starts at this level, with consent given and the earlier tutorials seen.</summary>
+    public int? Level { get; init; }
+
+    /// <summary>Replaces or adds registrations of the root scope.</summary>
+    public Action<ContainerBuilder>? Register { get; init; }
 
     public int Seed { get; init; } = 1;
 
@@ -26,6 +33,7 @@ public sealed record DriverOptions
     public static DriverOptions Take(CommandLine arguments) => new()
     {
         DataFolder = arguments.Text("--data"),
+        Level = arguments.Number("--level"),
         Seed = arguments.Number("--seed") ?? 1,
         IsOffline = arguments.Flag("--offline"),
         IsDebug = arguments.Flag("--debug"),

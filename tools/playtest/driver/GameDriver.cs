@@ -1,4 +1,5 @@
 using System.Globalization;
+using Autofac;
 using Kelbrine.App;
 using Kelbrine.Desktop;
 using Kelbrine.Foundation;
@@ -12,6 +13,8 @@ public sealed class GameDriver : IDisposable
 
     // Keeps time running forward from one run on a data folder to the next.
     private const string ClockFile = "playtest-clock.txt";
+
+    private const string ConsentButton = "ConsentButton";
 
     private readonly DriverOptions _options;
     private readonly DataFolderLock _folder;
@@ -28,7 +31,7 @@ public sealed class GameDriver : IDisposable
             Report.EchoErrors();
             CrashlyticsBridge.LineLogged += Echo;
             Screen.Resize(options.Size.Width, options.Size.Height);
-            Game = Launcher.StartGame();
+            Game = Launcher.StartGame(new DriverModule(options));
             Host.Step();
         }
         catch
@@ -44,7 +47,28 @@ public sealed class GameDriver : IDisposable
 
     public OrvastaGame Game { get; }
 
+    /// <summary>The boot is over, and no change of scene is under way.</summary>
+    public bool IsSceneSettled =>
+        !LoadingManager.IsRestarting && PreloaderSceneController.Current is null && !Get<LoadingManager>().IsLoadingAnyScene;
+
     private string ClockPath => Path.Combine(_folder.Path, ClockFile);
+
+    /// <summary>A manager or service of the root scope.</summary>
+    public T Get<T>()
+        where T : notnull => Game.Scope.Resolve<T>();
+
+    /// <summary>Agrees to the terms if the game asks, and waits until the first scene stands.</summary>
+    public GameDriver Boot()
+    {
+        Until(() => IsSceneSettled || Sight.Named(ConsentButton).Any(Sight.IsReachable), "the first scene");
+        if (!IsSceneSettled)
+        {
+            Tap(ConsentButton);
+            Until(() => IsSceneSettled, "the first scene");
+        }
+
+        return this;
+    }
 
     /// <summary>Taps a node, or a visible text, through hit testing. Fails when it is not there or is covered.</summary>
     public void Tap(string name)

@@ -1,0 +1,55 @@
+using Autofac;
+using Kelbrine.Data;
+using Kelbrine.Foundation;
+using Kelbrine.Meta.Account;
+
+namespace Kelbrine.Playtest;
+
+/// <summary>Fills a new save as if the player had come to a level. Every class here that implements it is found by itself.</summary>
+public interface IProfileSeed
+{
+    /// <summary>Runs before any other manager has read the save.</summary>
+    void Write(IDataManager data, int level);
+}
+
+/// <summary>What the driver's options change in the root scope.</summary>
+internal sealed class DriverModule(DriverOptions options) : Module
+{
+    private static readonly List<IProfileSeed> Seeds = Discovery.All<IProfileSeed>();
+
+    private bool _isSeeded;
+
+    protected override void Load(ContainerBuilder builder)
+    {
+        options.Register?.Invoke(builder);
+        if (options.Level is not { } level || _isSeeded)
+        {
+            return;
+        }
+
+        _isSeeded = true;
+        Preferences.SetInt(ConsentManager.PreferenceKey, ConsentManager.Agreed);
+
+        // Subscribed before the managers are, so it hears first that the save has been read.
+        IDisposable? subscription = null;
+        subscription = Broker.Subscribe<ManagerStateChange>(change =>
+        {
+            if (change is { Manager: IDataManager data, NewState: ManagerState.Ready })
+            {
+                subscription?.Dispose();
+                Seed(data, level);
+            }
+        });
+    }
+
+    private static void Seed(IDataManager data, int level)
+    {
+        if (data.Load<MetaStorage>().LoadingCompleteCount == 0)
+        {
+            var levels = data.Load<LevelStorage>();
+            levels.ActiveLevel = level;
+            data.Save(levels);
+            Seeds.ForEach(seed => seed.Write(data, level));
+        }
+    }
+}
