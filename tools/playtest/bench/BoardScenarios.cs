@@ -16,7 +16,14 @@ internal class IdleBoardScenario : BenchScenario
         var host = Own(new HeadlessHost());
         var rows = Enumerable.Repeat("?????????", BoardSortingOrders.MaxBoardHeight).ToList();
         rows[5] = MiddleRow;
-        var file = new LevelFile { Number = 2, Moves = 99, Goals = new() { ["red"] = 999, ["blue"] = 999 }, Rows = rows };
+        var file = new LevelFile
+        {
+            Number = 2,
+            Moves = 99,
+            Goals = new() { ["red"] = 999, ["blue"] = 999 },
+            Groups = new() { ["cubes"] = new() { ["red"] = 1, ["blue"] = 1, ["green"] = 1, ["yellow"] = 1, ["purple"] = 1 } },
+            Rows = rows,
+        };
         Level = new LevelDriver(host, LevelDriver.Load(host, file.ToLevel(Name)));
         Level.TrySettle();
         return host;

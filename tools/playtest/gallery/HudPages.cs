@@ -1,0 +1,25 @@
+using Kelbrine.Gameplay;
+
+namespace Kelbrine.Playtest;
+
+/// <summary>The HUD of a level in each of its states, up to the win sequence.</summary>
+internal sealed class HudPages : IGallerySource
+{
+    public IEnumerable<GalleryPage> Pages =>
+    [
+        Page("at-rest", 1, _ => { }),
+        Page("settings", 0.6, level => level.Host.Tap(level.Scene.ZezurUIContainer.HudController.SettingsButton)),
+        Page("last-moves", 0.8, _ => Broker.Publish(new OnLastMoves(5))),
+        Page("win-celebration", 1.15, level => level.Session.CheatWin()),
+        Page("win-remaining-moves", 3.9, level => level.Session.CheatWin()),
+    ];
+
+    private static GalleryPage Page(string name, double seconds, Action<LevelDriver> reach) => new($"hud/{name}", host =>
+    {
+        var data = LevelFiles.Load($"{LevelFiles.Folder}/samples/mix-garden.json");
+        var level = new LevelDriver(host, LevelDriver.Load(host, data));
+        level.TrySettle();
+        reach(level);
+    })
+    { SettleSeconds = seconds };
+}
