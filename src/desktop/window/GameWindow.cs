@@ -101,7 +101,7 @@ public sealed unsafe class GameWindow : IDisposable
         using var bitmap = new SKBitmap(IconSide, IconSide, SKColorType.Bgra8888, SKAlphaType.Unpremul);
         using (var pixels = bitmap.PeekPixels())
         {
-            Art.Get(IconArt).RasterOf(IconSide, IconSide).ReadPixels(pixels);
+            Art.Get(IconArt).RasterOf(IconSide, IconSide).Image.ReadPixels(pixels);
         }
 
         var icon = SDL_CreateSurfaceFrom(

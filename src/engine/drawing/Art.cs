@@ -55,6 +55,8 @@ public sealed class Art
     /// <summary>A missing picture is reported once and draws nothing.</summary>
     public bool IsMissing { get; }
 
+    internal bool IsOpaque => _rasters is [{ Image.IsOpaque: true }, ..];
+
     public static Art Get(string key) => Loaded.TryGetValue(key, out var art) ? art : Loaded[key] = new Art(key);
 
     public static bool Exists(string key) => Content.Exists(PathOf(key));
@@ -75,16 +77,16 @@ public sealed class Art
     }
 
     /// <summary>Draws into a rectangle of a node's space, for things that never stand still.</summary>
-    public void Draw(in DrawContext context, in Rect local, SKPaint paint)
+    public void Draw(in DrawContext context, in Rect local, in ImageLook look)
     {
         if (!IsMissing && context.IsOnScreen(local))
         {
-            context.DrawImage(RasterNear(Vector2.Abs(local.Size) * context.PixelScale), local, paint);
+            context.DrawImage(RasterNear(Vector2.Abs(local.Size) * context.PixelScale), local, look, isFleeting: true);
         }
     }
 
     /// <summary>A bitmap of exactly this size, which stays valid until the end of the frame.</summary>
-    public SKImage RasterOf(int width, int height) => Find(width, height) ?? Rasterise(width, height);
+    public Bitmap RasterOf(int width, int height) => Find(width, height) ?? Rasterise(width, height);
 
     /// <summary>Frees the bitmaps that have not been drawn since the given frame.</summary>
     internal static void Trim(int unusedSince)
@@ -101,7 +103,7 @@ public sealed class Art
         }
     }
 
-    internal SKImage? Find(int width, int height)
+    internal Bitmap? Find(int width, int height)
     {
         foreach (var raster in _rasters)
         {
@@ -115,7 +117,7 @@ public sealed class Art
     }
 
     /// <summary>The smallest bitmap that is sharp enough; a new one is rounded up, so a growing sprite needs few.</summary>
-    internal SKImage RasterNear(Vector2 pixels)
+    internal Bitmap RasterNear(Vector2 pixels)
     {
         const float Tolerance = 0.75f;
         const float LongestNewSide = 1024;
@@ -140,7 +142,7 @@ public sealed class Art
     private static float[] Numbers(string? text) =>
         [.. (text ?? "").Split([' ', ','], StringSplitOptions.RemoveEmptyEntries).Select(n => float.Parse(n, CultureInfo.InvariantCulture))];
 
-    private SKImage Rasterise(int width, int height)
+    private Bitmap Rasterise(int width, int height)
     {
         if (_rasters.Count >= MostRasters && _rasters.MinBy(raster => raster.LastUse) is { } oldest && oldest.LastUse < Renderer.Frame)
         {
@@ -148,7 +150,7 @@ public sealed class Art
         }
 
         var (w, h) = (Math.Clamp(width, 1, LargestSide), Math.Clamp(height, 1, LargestSide));
-        _rasters.Add(new Raster(Renderer.Rasterise(w, h, canvas => Paint(canvas, new SKRect(0, 0, w, h))), width, height));
+        _rasters.Add(new Raster(new Bitmap(Renderer.Rasterise(w, h, canvas => Paint(canvas, new SKRect(0, 0, w, h)))), width, height));
         return _rasters[^1].Use();
     }
 
@@ -158,13 +160,13 @@ public sealed class Art
         raster.Image.Dispose();
     }
 
-    private sealed record Raster(SKImage Image, int Width, int Height)
+    private sealed record Raster(Bitmap Image, int Width, int Height)
     {
         public int LastUse { get; private set; }
 
         public bool IsLarge => Width * Height > 160 * 160;
 
-        public SKImage Use()
+        public Bitmap Use()
         {
             LastUse = Renderer.Frame;
             return Image;

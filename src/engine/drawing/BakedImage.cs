@@ -11,13 +11,24 @@ public sealed class BakedImage(Action<SKCanvas> paint) : IDisposable
 {
     private const float LargestSide = 4096;
 
-    private SKImage? _image;
+    private Bitmap? _image;
     private Rect _bounds;
     private Rect _covered;
     private Vector2 _bakedScale;
     private Motion _motion;
 
-    public void Invalidate() => Dispose();
+    public void Invalidate()
+    {
+        Dispose();
+        _motion.Touch();
+    }
+
+    /// <inheritdoc cref="Drawable.Describe"/>
+    public Rect Describe(in DrawContext context, in Rect bounds, ref HashCode look)
+    {
+        _motion.Observe(context, ref look);
+        return bounds.Transform(context.Matrix);
+    }
 
     /// <summary>Draws the part of the node's space that the bounds cover.</summary>
     public void Draw(in DrawContext context, Drawable node, in Rect bounds)
@@ -27,7 +38,6 @@ public sealed class BakedImage(Action<SKCanvas> paint) : IDisposable
             return;
         }
 
-        _motion.Observe(context);
         var scale = context.PixelScale;
         var isSharp = Vector2.Distance(scale, _bakedScale) < 0.001f * scale.X;
         var isTooCoarse = scale.X > _bakedScale.X * 1.6f;
@@ -39,13 +49,18 @@ public sealed class BakedImage(Action<SKCanvas> paint) : IDisposable
             isSharp = scale == _bakedScale;
         }
 
+        if (!isSharp)
+        {
+            _motion.Touch();
+        }
+
         if (isSharp && context.IsUpright && _motion.MaySnap && _covered.Width * scale.X < LargestSide && _covered.Height * scale.Y < LargestSide)
         {
-            context.Blit(_image!, Vector2.Transform(new Vector2(_covered.Left, _covered.Top), context.Matrix), context.ImagePaint(node));
+            context.Blit(_image!, Vector2.Transform(new Vector2(_covered.Left, _covered.Top), context.Matrix), context.LookOf(node));
         }
         else
         {
-            context.DrawImage(_image!, _covered, context.ImagePaint(node));
+            context.DrawImage(_image!, _covered, context.LookOf(node));
         }
     }
 
@@ -62,12 +77,12 @@ public sealed class BakedImage(Action<SKCanvas> paint) : IDisposable
         scale = Vector2.Min(scale, new Vector2(LargestSide) / bounds.Size);
         var pixels = Vector2.Max(Vector2.One, Vector2.Round(bounds.Size * scale + new Vector2(0.49f)));
         _covered = new Rect(new Vector2(bounds.Left, bounds.Top - pixels.Y / scale.Y), pixels / scale);
-        _image = Renderer.Rasterise((int)pixels.X, (int)pixels.Y, canvas =>
+        _image = new Bitmap(Renderer.Rasterise((int)pixels.X, (int)pixels.Y, canvas =>
         {
             canvas.Scale(scale.X, scale.Y);
             canvas.Translate(-bounds.Left, bounds.Top);
             paint(canvas);
-        });
+        }));
     }
 }
 
@@ -76,17 +91,22 @@ internal struct Motion
 {
     private Vector2 _pixels;
     private Vector2 _origin;
+    private int _version;
 
     public bool KeepsSize { get; private set; }
 
     /// <summary>False while the node creeps, when jumping from pixel to pixel would show.</summary>
     public bool MaySnap { get; private set; }
 
-    public void Observe(in DrawContext context)
+    /// <summary>Asks to be drawn in the next frame even if nothing moves.</summary>
+    public void Touch() => _version++;
+
+    public void Observe(in DrawContext context, ref HashCode look)
     {
         var (pixels, origin) = (context.PixelScale * context.Rect.Size + context.PixelScale, context.Matrix.Translation);
         KeepsSize = Renderer.IsStill || Vector2.DistanceSquared(pixels, _pixels) < 1e-6f;
-        MaySnap = Renderer.IsStill || Vector2.DistanceSquared(origin, _origin) is < 1e-6f or > 1;
+        MaySnap = Renderer.IsStill || Vector2.DistanceSquared(origin, _origin) is < 1e-6f or > 0.25f;
         (_pixels, _origin) = (pixels, origin);
+        look.Add(HashCode.Combine(KeepsSize, MaySnap, _version));
     }
 }

@@ -30,24 +30,35 @@ public readonly record struct DrawContext(SKCanvas Canvas, Matrix3x2 Matrix, Mat
     /// <summary>The shared paint for shapes, set to fill with a colour, or to stroke when given a width.</summary>
     public SKPaint Paint(Rgba color, float strokeWidth = 0) => Paints.ForShape(color.WithAlpha(color.A * Alpha), Blend, strokeWidth);
 
-    /// <summary>The shared paint for images, with the node's colour settings.</summary>
-    public SKPaint ImagePaint(Drawable node) => Paints.ForImage(node.Tint.WithAlpha(node.Tint.A * Alpha), node.Flash, node.IsGreyed, Blend);
+    /// <summary>The node's colour settings, with the alpha that it inherits.</summary>
+    public ImageLook LookOf(Drawable node) => new(node.Tint.WithAlpha(node.Tint.A * Alpha), Blend, node.Flash, node.IsGreyed);
 
     public bool IsOnScreen(in Rect local) => local.Transform(Matrix).Overlaps(new Rect(Vector2.Zero, Screen.WindowSize));
 
     /// <summary>Stretches an image over a rectangle of the node's space.</summary>
-    public void DrawImage(SKImage image, in Rect local, SKPaint paint)
+    /// <param name="image">What to draw.</param>
+    /// <param name="local">Where.</param>
+    /// <param name="look">Its colours.</param>
+    /// <param name="isFleeting">Marks what moves too fast, or is too soft, for rough sampling to be seen.</param>
+    public void DrawImage(Bitmap image, in Rect local, in ImageLook look, bool isFleeting = false)
     {
-        var toLocal = new Matrix3x2(local.Width / image.Width, 0, 0, -local.Height / image.Height, local.Left, local.Top);
-        Canvas.SetMatrix((toLocal * Matrix).ToSkia());
-        Canvas.DrawImage(image, 0, 0, Smooth, paint);
+        var toWindow = new Matrix3x2(local.Width / image.Width, 0, 0, -local.Height / image.Height, local.Left, local.Top) * Matrix;
+        if (!FastBlitter.TryDraw(image, toWindow, look, isSmooth: !isFleeting))
+        {
+            Canvas.SetMatrix(toWindow.ToSkia());
+            Canvas.DrawImage(image.Image, 0, 0, Smooth, Paints.ForImage(look));
+        }
     }
 
     /// <summary>Copies an image pixel for pixel, which is both the sharpest and by far the fastest way.</summary>
-    public void Blit(SKImage image, Vector2 topLeftPixel, SKPaint paint)
+    public void Blit(Bitmap image, Vector2 topLeftPixel, in ImageLook look)
     {
-        Canvas.ResetMatrix();
-        Canvas.DrawImage(image, MathF.Round(topLeftPixel.X), MathF.Round(topLeftPixel.Y), Exact, paint);
+        var corner = Vector2.Round(topLeftPixel);
+        if (!FastBlitter.TryDraw(image, Matrix3x2.CreateTranslation(corner), look, isSmooth: false))
+        {
+            Canvas.ResetMatrix();
+            Canvas.DrawImage(image.Image, corner.X, corner.Y, Exact, Paints.ForImage(look));
+        }
     }
 }
 

@@ -26,6 +26,22 @@ public abstract class Drawable : Node
 
     public Blend Blend { get; set; }
 
+    /// <summary>
+    /// Runs before every <see cref="Draw"/>. Adds whatever else decides the node's look to a hash, and answers the window
+    /// pixels that it covers, so that what has not changed need not be drawn again. By default everything is.
+    /// </summary>
+    protected internal virtual Rect Describe(in DrawContext context, ref HashCode look)
+    {
+        look.Add(Renderer.Frame);
+        return new Rect(Vector2.Zero, Screen.WindowSize);
+    }
+
+    internal Rect DescribeFully(in DrawContext context, ref HashCode look)
+    {
+        look.Add(HashCode.Combine(context.Matrix, context.Rect, context.Alpha, Tint, Flash, IsGreyed, Blend));
+        return Describe(context, ref look);
+    }
+
     /// <summary>Must not change the tree, and should not allocate while nothing changes.</summary>
     protected internal abstract void Draw(in DrawContext context);
 }

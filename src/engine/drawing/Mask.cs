@@ -28,6 +28,8 @@ public class Mask : Node
         return overlapping.Simplify() ?? new SKPath(overlapping);
     }
 
+    internal int Look => HashCode.Combine(Path, Rect, CornerRadius, IsInverted);
+
     internal bool Reveals(Vector2 localPoint) => (Path?.Contains(localPoint.X, localPoint.Y) ?? Rect.Contains(localPoint)) != IsInverted;
 
     internal void Apply(SKCanvas canvas)

@@ -26,8 +26,9 @@ internal static class Paints
         return Shape;
     }
 
-    public static SKPaint ForImage(Rgba tint, float flash, bool isGreyed, Blend blend)
+    public static SKPaint ForImage(in ImageLook look)
     {
+        var (tint, blend, flash, isGreyed) = look;
         var color = Vector4.Round(new Vector4(tint.R, tint.G, tint.B, Maths.Clamp01(flash)) * Levels) / Levels;
         var filter = color == new Vector4(1, 1, 1, 0) && !isGreyed ? null : FilterFor(color, isGreyed);
         if (filter != _filter)

@@ -103,28 +103,44 @@ public class ParticleEmitter(ParticleSettings settings) : Drawable
         }
     }
 
-    protected internal override void Draw(in DrawContext context)
+    protected internal override Rect Describe(in DrawContext context, ref HashCode look)
     {
-        var settings = Settings;
+        look.Add(Renderer.Frame);
+        var bounds = Rect.Empty;
         foreach (ref readonly var particle in CollectionsMarshal.AsSpan(_particles))
         {
-            var age = _clock - particle.Birth;
-            var life = age / particle.Lifetime;
-            var slowdown = MathF.Exp(-settings.Drag * age);
-            var fall = new Vector2(0, -settings.Gravity * age);
-            var position = particle.Start + particle.Velocity * (settings.Drag > 0 ? (1 - slowdown) / settings.Drag : age) + fall * age / 2;
-            var heading = settings.FacesMotion ? Maths.Angle(particle.Velocity * slowdown + fall) : 0;
-            var placement = Matrix3x2.CreateRotation(float.DegreesToRadians(heading + particle.Rotation + particle.Spin * age));
-            placement.Translation = position;
+            var (matrix, rect) = Place(particle, context);
+            bounds = bounds.Union(rect.Transform(matrix));
+        }
 
-            var size = particle.Art.Size / particle.Art.Size.X * particle.Size * settings.SizeOverLife.Evaluate(life);
-            var color = particle.Color * Tint * Rgba.White.WithAlpha(context.Alpha * settings.AlphaOverLife.Evaluate(life));
-            if (size.X > 0 && color.A > 0)
+        return bounds;
+    }
+
+    protected internal override void Draw(in DrawContext context)
+    {
+        foreach (ref readonly var particle in CollectionsMarshal.AsSpan(_particles))
+        {
+            var (matrix, rect) = Place(particle, context);
+            var fade = Settings.AlphaOverLife.Evaluate((_clock - particle.Birth) / particle.Lifetime);
+            var color = particle.Color * Tint * Rgba.White.WithAlpha(context.Alpha * fade);
+            if (rect.Width > 0 && color.A > 0)
             {
-                var own = context with { Matrix = placement * (settings.FollowsEmitter ? context.Matrix : particle.Frame * context.View) };
-                particle.Art.Draw(own, Rect.Around(Vector2.Zero, size), Paints.ForImage(color, 0, false, settings.Blend));
+                particle.Art.Draw(context with { Matrix = matrix }, rect, new ImageLook(color, Settings.Blend));
             }
         }
+    }
+
+    private (Matrix3x2 ToPixels, Rect Rect) Place(in Particle particle, in DrawContext context)
+    {
+        var (settings, age) = (Settings, _clock - particle.Birth);
+        var slowdown = MathF.Exp(-settings.Drag * age);
+        var fall = new Vector2(0, -settings.Gravity * age);
+        var heading = settings.FacesMotion ? Maths.Angle(particle.Velocity * slowdown + fall) : 0;
+        var placement = Matrix3x2.CreateRotation(float.DegreesToRadians(heading + particle.Rotation + particle.Spin * age));
+        placement.Translation =
+            particle.Start + particle.Velocity * (settings.Drag > 0 ? (1 - slowdown) / settings.Drag : age) + fall * age / 2;
+        var size = particle.Art.Size / particle.Art.Size.X * particle.Size * settings.SizeOverLife.Evaluate(age / particle.Lifetime);
+        return (placement * (settings.FollowsEmitter ? context.Matrix : particle.Frame * context.View), Rect.Around(Vector2.Zero, size));
     }
 
     private void EmitWhatIsDue()

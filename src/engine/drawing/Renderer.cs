@@ -11,7 +11,14 @@ public static class Renderer
     // Sharper bitmaps can wait for a later frame, because a stretched one stands in meanwhile.
     private static readonly TimeSpan RasterBudget = TimeSpan.FromMilliseconds(1);
     private static readonly DrawList List = new();
+    private static readonly DamageMap Damage = new();
+    private static readonly List<Rect> Bounds = [];
     private static TimeSpan _rasterTime;
+    private static SKCanvas? _lastCanvas;
+    private static int _canvasSince;
+    private static Vector2 _lastSize;
+    private static bool _keepsPicture;
+    private static bool _canBlit;
 
     /// <summary>What shows where nothing is drawn, and around the screen in a window of an extreme shape.</summary>
     public static Rgba Background { get; set; } = Rgba.Hex(0x1F2050);
@@ -27,6 +34,7 @@ public static class Renderer
 
     internal static bool HasTimeToRasterise => IsStill || _rasterTime < RasterBudget;
 
+    /// <summary>A canvas in memory that was also drawn on last time keeps its picture, and gets only what has changed.</summary>
     public static void Draw(SKCanvas canvas)
     {
         _rasterTime = TimeSpan.Zero;
@@ -35,17 +43,32 @@ public static class Renderer
             Art.Trim(Frame - TrimInterval);
         }
 
-        var outermost = canvas.Save();
-        canvas.Clear(Background.ToSkia());
-        DrawMargin(canvas);
-        canvas.ResetMatrix();
-        canvas.ClipRect(new Rect(Screen.Margin, Screen.Size).ToSkia());
+        if (canvas != _lastCanvas || Screen.WindowSize != _lastSize)
+        {
+            _lastSize = Screen.WindowSize;
+            (_lastCanvas, _canvasSince, _keepsPicture) = (canvas, Frame, canvas.Context is null);
+            _canBlit = !IsStill && FastBlitter.Aim(canvas) && canvas.DeviceClipBounds.Size is var size
+                && size.Width >= Screen.WindowSize.X && size.Height >= Screen.WindowSize.Y;
+        }
 
         var view = Matrix3x2.CreateTranslation(-Camera.Position)
             * Matrix3x2.CreateScale(Camera.PixelsPerUnit, -Camera.PixelsPerUnit)
             * Matrix3x2.CreateTranslation(Screen.Margin + Screen.Size / 2);
         List.Build(forInput: false);
+        FindDamage(canvas, view);
+
+        var outermost = canvas.Save();
+        Damage.ClipToDamage(canvas);
+        if (!IsBackdropOpaque())
+        {
+            canvas.Clear(Background.ToSkia());
+        }
+
+        DrawMargin(canvas);
+        canvas.ResetMatrix();
+        canvas.ClipRect(new Rect(Screen.Margin, Screen.Size).ToSkia());
         DrawItems(canvas, view);
+        FastBlitter.Clip = null;
         List.Clear();
         canvas.RestoreToCount(outermost);
     }
@@ -82,7 +105,31 @@ public static class Renderer
             var matrix = Matrix3x2.CreateScale(1, -1) * Matrix3x2.CreateTranslation(Screen.WindowSize / 2);
             var image = art.RasterOf((int)MathF.Ceiling(cover.Width), (int)MathF.Ceiling(cover.Height));
             new DrawContext(canvas, matrix, matrix, cover, 1, Blend.Normal).Blit(
-                image, (Screen.WindowSize - cover.Size) / 2, Paints.ForImage(Rgba.White, 0, false, Blend.Normal));
+                image, (Screen.WindowSize - cover.Size) / 2, new ImageLook(Rgba.White));
+        }
+    }
+
+    private static DrawContext ContextOf(in DrawList.Entry item, SKCanvas canvas, in Matrix3x2 view) =>
+        new(canvas, item.Matrix * view, view, item.Rect, item.Alpha, ((Drawable)item.Node).Blend);
+
+    private static bool IsBackdropOpaque() =>
+        List.Count > 0 && List[0] is { Node: Sprite { IsSolid: true }, Alpha: 1, Clip: DrawList.NoClip, Matrix: { M12: 0, M21: 0 } }
+        && Bounds[0].Inflate(0.4f) is var covered && covered.Contains(Vector2.Zero) && covered.Contains(Screen.WindowSize);
+
+    private static void FindDamage(SKCanvas canvas, in Matrix3x2 view)
+    {
+        Damage.Begin(HashCode.Combine(_keepsPicture ? _canvasSince : Frame, Screen.WindowSize, Background, MarginArt));
+        Bounds.Clear();
+        for (var i = 0; i < List.Count; i++)
+        {
+            var (item, look) = (List[i], new HashCode());
+            for (var scope = item.Clip; scope != DrawList.NoClip; scope = List.ClipAt(scope).Outer)
+            {
+                look.Add(HashCode.Combine(List.ClipAt(scope).Matrix * view, List.ClipAt(scope).Mask.Look));
+            }
+
+            Bounds.Add(((Drawable)item.Node).DescribeFully(ContextOf(item, canvas, view), ref look));
+            Damage.Add(Bounds[i], look.ToHashCode());
         }
     }
 
@@ -92,6 +139,11 @@ public static class Renderer
         var clip = DrawList.NoClip;
         for (var i = 0; i < List.Count; i++)
         {
+            if (!Damage.Touches(Bounds[i]))
+            {
+                continue;
+            }
+
             var item = List[i];
             if (item.Clip != clip)
             {
@@ -105,9 +157,10 @@ public static class Renderer
             }
 
             var node = (Drawable)item.Node;
+            FastBlitter.Clip = _canBlit && clip == DrawList.NoClip ? Damage.Rects : null;
             try
             {
-                node.Draw(new DrawContext(canvas, item.Matrix * view, view, item.Rect, item.Alpha, node.Blend));
+                node.Draw(ContextOf(item, canvas, view));
             }
             catch (Exception error)
             {

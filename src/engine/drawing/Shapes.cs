@@ -20,6 +20,12 @@ public class Box(Rgba color, float cornerRadius = 0) : Drawable
 
     public float OutlineWidth { get; set; }
 
+    protected internal override Rect Describe(in DrawContext context, ref HashCode look)
+    {
+        look.Add(HashCode.Combine(Color, BottomColor, CornerRadius, OutlineColor, OutlineWidth));
+        return context.Rect.Inflate(OutlineWidth).Transform(context.Matrix);
+    }
+
     protected internal override void Draw(in DrawContext context)
     {
         var (canvas, rect) = (context.UseLocalSpace(), context.Rect);
@@ -63,6 +69,12 @@ public class Arc(Rgba color, float thickness = 0) : Drawable
     /// <summary>Negative sweeps clockwise.</summary>
     public float Sweep { get; set; } = -360;
 
+    protected internal override Rect Describe(in DrawContext context, ref HashCode look)
+    {
+        look.Add(HashCode.Combine(Color, Thickness, StartAngle, Sweep));
+        return context.Rect.Transform(context.Matrix);
+    }
+
     protected internal override void Draw(in DrawContext context) => context.UseLocalSpace().DrawArc(
         context.Rect.Inflate(-Thickness / 2).ToSkia(), StartAngle, Sweep, Thickness <= 0, context.Paint(Color * Tint, Thickness));
 }
@@ -75,6 +87,19 @@ public class Polyline(Rgba color, float width) : Drawable
     public Rgba Color { get; set; } = color;
 
     public float Width { get; set; } = width;
+
+    protected internal override Rect Describe(in DrawContext context, ref HashCode look)
+    {
+        look.Add(HashCode.Combine(Color, Width));
+        var bounds = Rect.Empty;
+        foreach (var point in Points)
+        {
+            look.Add(point);
+            bounds = bounds.Union(Rect.Around(point, new Vector2(Width)));
+        }
+
+        return bounds.Transform(context.Matrix);
+    }
 
     protected internal override void Draw(in DrawContext context)
     {
@@ -100,6 +125,8 @@ public sealed class Painting : Drawable
 
     public void Repaint() => _image.Invalidate();
 
+    protected internal override Rect Describe(in DrawContext context, ref HashCode look) => _image.Describe(context, context.Rect, ref look);
+
     protected internal override void Draw(in DrawContext context) => _image.Draw(context, this, context.Rect);
 
     protected override void OnDisable() => _image.Invalidate();
@@ -114,6 +141,17 @@ public class Dim(Rgba color) : Box(color)
     /// </summary>
     public List<Drawable> Holes { get; } = [];
 
+    protected internal override Rect Describe(in DrawContext context, ref HashCode look)
+    {
+        foreach (var hole in Holes)
+        {
+            look.Add(hole.IsLive);
+            hole.DescribeFully(ContextOf(hole, context), ref look);
+        }
+
+        return base.Describe(context, ref look);
+    }
+
     protected internal override void Draw(in DrawContext context)
     {
         if (Holes.Count == 0)
@@ -122,16 +160,20 @@ public class Dim(Rgba color) : Box(color)
             return;
         }
 
+        FastBlitter.Clip = null;
         context.Canvas.SaveLayer();
         base.Draw(context);
         foreach (var hole in Holes)
         {
             if (hole.IsLive)
             {
-                hole.Draw(context with { Matrix = hole.WorldMatrix * context.View, Rect = hole.Rect, Alpha = hole.Alpha, Blend = Blend.Erase });
+                hole.Draw(ContextOf(hole, context));
             }
         }
 
         context.Canvas.Restore();
     }
+
+    private static DrawContext ContextOf(Drawable hole, in DrawContext dim) =>
+        dim with { Matrix = hole.WorldMatrix * dim.View, Rect = hole.Rect, Alpha = hole.Alpha, Blend = Blend.Erase };
 }

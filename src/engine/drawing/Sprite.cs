@@ -59,6 +59,13 @@ public class Sprite : Drawable
     /// <summary>Units of this node to one SVG unit of the slice borders.</summary>
     public float SliceScale { get; init; } = 1;
 
+    /// <summary>Whether nothing shows through anywhere, as far as is known from having drawn it.</summary>
+    internal bool IsSolid => Art is { IsOpaque: true, Slice: null } && Tint.A >= 1 && Blend == Blend.Normal;
+
+    private bool IsSliced => Art?.Slice is not null && Fit == SpriteFit.Stretch;
+
+    private BakedImage Sliced => _sliced ??= new BakedImage(PaintSliced);
+
     /// <summary>At the picture's own size on the board, where 128 SVG units are one cell.</summary>
     public static Sprite World(string key, float scale = 1)
     {
@@ -69,6 +76,18 @@ public class Sprite : Drawable
     /// <summary>In a square, keeping the picture's shape.</summary>
     public static Sprite Icon(string? key, float side) => new(key, side, side) { Fit = SpriteFit.Contain };
 
+    protected internal override Rect Describe(in DrawContext context, ref HashCode look)
+    {
+        look.Add(HashCode.Combine(Art, Fit, FlipX, FlipY));
+        if (IsSliced)
+        {
+            return Sliced.Describe(context, context.Rect, ref look);
+        }
+
+        _motion.Observe(context, ref look);
+        return Art is null ? default : Fitted(context.Rect, Art.Size).Transform(context.Matrix);
+    }
+
     protected internal override void Draw(in DrawContext context)
     {
         if (Art is not { IsMissing: false } art)
@@ -78,9 +97,9 @@ public class Sprite : Drawable
 
         var flip = new Vector2(FlipX ? -1 : 1, FlipY ? -1 : 1);
         var flipped = FlipX || FlipY ? context with { Matrix = Matrix3x2.CreateScale(flip, context.Rect.Center) * context.Matrix } : context;
-        if (art.Slice is not null && Fit == SpriteFit.Stretch)
+        if (IsSliced)
         {
-            (_sliced ??= new BakedImage(PaintSliced)).Draw(flipped, this, context.Rect);
+            Sliced.Draw(flipped, this, context.Rect);
         }
         else
         {
@@ -105,7 +124,6 @@ public class Sprite : Drawable
             return;
         }
 
-        _motion.Observe(context);
         var pixels = rect.Size * context.PixelScale;
         var snaps = context.IsUpright && _motion.MaySnap;
 
@@ -115,13 +133,18 @@ public class Sprite : Drawable
         var whole = snaps ? Vector2.Round(onScreen.Max + new Vector2(0.01f)) - corner : Vector2.Round(pixels);
         var (width, height) = (Math.Max(1, (int)whole.X), Math.Max(1, (int)whole.Y));
         var exact = _motion.KeepsSize && Renderer.HasTimeToRasterise ? art.RasterOf(width, height) : art.Find(width, height);
+        if (exact is null)
+        {
+            _motion.Touch();
+        }
+
         if (snaps && exact is not null && exact.Width == width && exact.Height == height)
         {
-            context.Blit(exact, corner, context.ImagePaint(this));
+            context.Blit(exact, corner, context.LookOf(this));
         }
         else
         {
-            context.DrawImage(exact ?? art.RasterNear(pixels), rect, context.ImagePaint(this));
+            context.DrawImage(exact ?? art.RasterNear(pixels), rect, context.LookOf(this), isFleeting: Blend == Blend.Additive);
         }
     }
 
@@ -139,6 +162,6 @@ public class Sprite : Drawable
         var bottom = Math.Max(top + 1, image.Height - (int)(borders.Bottom * scale.Y));
         var target = Vector2.Round(rect.Size * pixelsPerUnit);
         canvas.ResetMatrix();
-        canvas.DrawImageNinePatch(image, new SKRectI(left, top, right, bottom), new SKRect(0, 0, target.X, target.Y), SKFilterMode.Linear);
+        canvas.DrawImageNinePatch(image.Image, new SKRectI(left, top, right, bottom), new SKRect(0, 0, target.X, target.Y), SKFilterMode.Linear);
     }
 }

@@ -31,6 +31,18 @@ public sealed class Trail(Rgba color, float width, float seconds) : Drawable
         }
     }
 
+    protected internal override Rect Describe(in DrawContext context, ref HashCode look)
+    {
+        look.Add(Renderer.Frame);
+        var (bounds, size) = (Rect.Empty, new Vector2(width * MathF.Abs(WorldScale.Y)));
+        foreach (var (point, _) in _way)
+        {
+            bounds = bounds.Union(Rect.Around(point, size));
+        }
+
+        return bounds.Transform(context.View);
+    }
+
     protected internal override void Draw(in DrawContext context)
     {
         if (_way.Count < 2)

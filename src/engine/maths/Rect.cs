@@ -7,6 +7,8 @@ public readonly record struct Rect(float X, float Y, float Width, float Height)
     {
     }
 
+    public static Rect Empty => default;
+
     public float Left => X;
     public float Right => X + Width;
     public float Bottom => Y;
@@ -23,6 +25,10 @@ public readonly record struct Rect(float X, float Y, float Width, float Height)
     public bool Contains(Vector2 point) => point.X >= X && point.X <= Right && point.Y >= Y && point.Y <= Top;
 
     public bool Overlaps(Rect other) => other.X < Right && other.Right > X && other.Y < Top && other.Top > Y;
+
+    /// <summary>The smallest rectangle around both. An empty one adds nothing.</summary>
+    public Rect Union(in Rect other) =>
+        this == Empty ? other : other == Empty ? this : Between(Vector2.Min(Min, other.Min), Vector2.Max(Max, other.Max));
 
     public Rect Inflate(float margin) => new(X - margin, Y - margin, Width + 2 * margin, Height + 2 * margin);
 

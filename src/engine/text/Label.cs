@@ -56,6 +56,8 @@ public class Label : Drawable
     /// <summary>Where the lines stand, in the node's space.</summary>
     public Rect TextRect => new(-Pivot * PreferredSize + (PreferredSize - TextSize) * Style.Alignment, TextSize);
 
+    private Rect InkRect => TextRect.Inflate(Style.Size * (Style.Outline + Style.Shadow + (Warp is null ? 0.12f : 2)));
+
     private TextLayout Layout
     {
         get
@@ -86,11 +88,14 @@ public class Label : Drawable
 
     public override bool Contains(Vector2 localPoint) => base.Contains(localPoint) || TextRect.Contains(localPoint);
 
+    protected internal override Rect Describe(in DrawContext context, ref HashCode look) =>
+        Text.Length == 0 ? Rect.Empty : _image.Describe(context, InkRect, ref look);
+
     protected internal override void Draw(in DrawContext context)
     {
         if (Text.Length > 0)
         {
-            _image.Draw(context, this, TextRect.Inflate(Style.Size * (Style.Outline + Style.Shadow + (Warp is null ? 0.12f : 2))));
+            _image.Draw(context, this, InkRect);
         }
     }
 

@@ -51,6 +51,31 @@ public sealed class DrawingTests : EngineTest
     }
 
     [Fact]
+    public void Drawing_only_what_changed_gives_the_same_picture_as_drawing_afresh()
+    {
+        using var host = new HeadlessHost();
+        using var surface = SKSurface.Create(new SKImageInfo(Screen.Width, Screen.Height));
+        BuildBusyScene();
+        var label = Stage.Root.Find<Label>()!;
+        var flyer = Stage.Add(new Sprite("cubes/green", 3, 3) { Tint = Rgba.Hex(0xFFCC88), Flash = 0.3f }.Faded(0.8f).At(-3, -7));
+        var passing = Stage.Add(Sprite.World("cubes/blue").At(3, 6));
+        new Sequence().Append(flyer.MoveTo(new(4, -4), 0.3f)).Join(flyer.RotateTo(30, 0.3f))
+            .Append(passing.Destroy).Append(() => label.Text = "Pause");
+        Stage.Add(new ParticleEmitter(new() { Art = ["fx/star"], Burst = 30, Speed = 9, Lifetime = 0.2f })).Play();
+
+        for (var frame = 0; frame < 60; frame++)
+        {
+            host.Step();
+            Renderer.Draw(surface.Canvas);
+        }
+
+        using var fresh = Renderer.Capture();
+        var differences = surface.PeekPixels().GetPixelSpan().ToArray()
+            .Zip(fresh.PeekPixels().GetPixelSpan().ToArray(), (a, b) => Math.Abs(a - b));
+        Assert.InRange(differences.Max(), 0, 12);
+    }
+
+    [Fact]
     public void The_same_seed_gives_the_same_frames()
     {
         Assert.Equal(Play(seed: 7), Play(seed: 7));

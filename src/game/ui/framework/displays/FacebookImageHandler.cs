@@ -29,6 +29,8 @@ public interface IFBImages
 /// <summary>Shows a bitmap that somebody else owns, covering the node's rectangle.</summary>
 public sealed class Photo : Drawable
 {
+    private Bitmap? _bitmap;
+
     public SKImage? Image { get; set; }
 
     protected override void Draw(in DrawContext context)
@@ -38,7 +40,7 @@ public sealed class Photo : Drawable
             var natural = new Vector2(image.Width, image.Height);
             var ratio = context.Rect.Size / natural;
             context.DrawImage(
-                image, Rect.Around(context.Rect.Center, natural * MathF.Max(ratio.X, ratio.Y)), context.ImagePaint(this));
+                image, Rect.Around(context.Rect.Center, natural * MathF.Max(ratio.X, ratio.Y)), context.LookOf(this));
         }
     }
 }

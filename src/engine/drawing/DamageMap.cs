@@ -1,0 +1,124 @@
+using SkiaSharp;
+
+namespace Kelbrine.Engine;
+
+/// <summary>
+/// Finds the parts of the window that look different from the last frame. Everything drawn mixes a hash of its look into
+/// the tiles that it touches, in drawing order, so a tile whose hash is unchanged needs no work.
+/// </summary>
+internal sealed class DamageMap
+{
+    private const int Tile = 32;
+
+    // Beyond this share, clipping costs more than it saves.
+    private const float MostlyDamaged = 0.6f;
+
+    private readonly SKRegion _region = new();
+    private long[] _previous = [];
+    private long[] _current = [];
+    private int _columns;
+    private int _rows;
+    private bool _isWhole;
+
+    /// <summary>What has changed, cut to the screen, as rectangles that do not overlap.</summary>
+    public List<SKRectI> Rects { get; } = [];
+
+    /// <param name="seed">A hash of whatever changes the whole picture.</param>
+    public void Begin(int seed)
+    {
+        (_columns, _rows) = ((int)Screen.WindowSize.X / Tile + 1, (int)Screen.WindowSize.Y / Tile + 1);
+        (_previous, _current) = _current.Length == _columns * _rows
+            ? (_current, _previous)
+            : (new long[_columns * _rows], new long[_columns * _rows]);
+        _current.AsSpan().Fill(seed);
+    }
+
+    public void Add(in Rect pixels, int look)
+    {
+        var tiles = TilesOf(pixels);
+        for (var row = tiles.Top; row < tiles.Bottom; row++)
+        {
+            foreach (ref var hash in _current.AsSpan(row * _columns + tiles.Left, tiles.Width))
+            {
+                hash = hash * 1_000_003 + look;
+            }
+        }
+    }
+
+    /// <summary>Clips the canvas to what has changed.</summary>
+    public void ClipToDamage(SKCanvas canvas)
+    {
+        var damaged = 0;
+        for (var i = 0; i < _current.Length; i++)
+        {
+            damaged += _current[i] != _previous[i] ? 1 : 0;
+        }
+
+        _isWhole = damaged > _current.Length * MostlyDamaged;
+        Rects.Clear();
+        if (_isWhole)
+        {
+            Mark(0, 0, _columns, _rows);
+            return;
+        }
+
+        _region.SetEmpty();
+        for (var row = 0; row < _rows; row++)
+        {
+            for (int column = 0, start = 0; column <= _columns; column++)
+            {
+                if (column == _columns || !IsDamaged(column, row))
+                {
+                    if (column > start)
+                    {
+                        _region.Op(Mark(start, row, column, row + 1), SKRegionOperation.Union);
+                    }
+
+                    start = column + 1;
+                }
+            }
+        }
+
+        canvas.ClipRegion(_region);
+    }
+
+    public bool Touches(in Rect pixels)
+    {
+        var tiles = TilesOf(pixels);
+        for (var row = tiles.Top; row < tiles.Bottom; row++)
+        {
+            for (var column = tiles.Left; column < tiles.Right; column++)
+            {
+                if (_isWhole || IsDamaged(column, row))
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
+    private SKRectI Mark(int left, int top, int right, int bottom)
+    {
+        var pixels = new SKRectI(left * Tile, top * Tile, right * Tile, bottom * Tile);
+        Rects.Add(SKRectI.Intersect(pixels, SKRectI.Create((int)Screen.Margin.X, (int)Screen.Margin.Y, Screen.Width, Screen.Height)));
+        return pixels;
+    }
+
+    private bool IsDamaged(int column, int row) => _current[row * _columns + column] != _previous[row * _columns + column];
+
+    /// <summary>With room for smoothed and rounded edges.</summary>
+    private SKRectI TilesOf(in Rect pixels)
+    {
+        if (!(pixels.Width > 0 && pixels.Height > 0))
+        {
+            return SKRectI.Empty;
+        }
+
+        var limit = new Vector2(_columns, _rows);
+        var min = Vector2.Clamp((pixels.Min - new Vector2(2)) / Tile, Vector2.Zero, limit);
+        var max = Vector2.Clamp((pixels.Max + new Vector2(2 + Tile)) / Tile, min, limit);
+        return new SKRectI((int)min.X, (int)min.Y, (int)max.X, (int)max.Y);
+    }
+}

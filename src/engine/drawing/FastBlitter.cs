@@ -1,0 +1,205 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
+using SkiaSharp;
+
+namespace Kelbrine.Engine;
+
+/// <summary>
+/// Draws images straight into a canvas in memory, eight pixels at a time. The library's general code takes about ten times
+/// as long for an image that is scaled, turned or tinted, which is too slow for a board full of flying shards. Whatever
+/// this cannot do (masks, layers, other processors, the GPU) it leaves to the library.
+/// </summary>
+internal static unsafe class FastBlitter
+{
+    private const int Lanes = 8;
+
+    private static uint* _pixels;
+    private static int _stride;
+    private static bool _isBlueFirst;
+
+    /// <summary>The rectangles to draw in, which must not overlap; null while the library has to do the drawing.</summary>
+    public static List<SKRectI>? Clip { get; set; }
+
+    /// <summary>Answers whether the canvas is one that can be drawn into.</summary>
+    public static bool Aim(SKCanvas canvas)
+    {
+        using var pixmap = Avx2.IsSupported && canvas.Context is null ? canvas.Surface?.PeekPixels() : null;
+        var fits = pixmap is not null && pixmap.ColorType == SKImageInfo.PlatformColorType;
+        _pixels = fits ? (uint*)pixmap!.GetPixels() : null;
+        _stride = fits ? pixmap!.RowBytes / sizeof(uint) : 0;
+        _isBlueFirst = SKImageInfo.PlatformColorType == SKColorType.Bgra8888;
+        return fits;
+    }
+
+    /// <param name="image">What to draw.</param>
+    /// <param name="toWindow">From the image's pixels to the window's.</param>
+    /// <param name="look">Its colours.</param>
+    /// <param name="isSmooth">Whether to blend between pixels, at three times the cost.</param>
+    public static bool TryDraw(Bitmap image, in Matrix3x2 toWindow, in ImageLook look, bool isSmooth)
+    {
+        if (Clip is null || image.Pixels == 0 || look.IsGreyed || look.Blend == Blend.Erase)
+        {
+            return false;
+        }
+
+        if (!Matrix3x2.Invert(toWindow, out var toImage))
+        {
+            return true;
+        }
+
+        var bounds = new Rect(0, 0, image.Width, image.Height).Transform(toWindow);
+        var shading = new Shading(look);
+        var isShifted = toWindow == Matrix3x2.CreateTranslation(Vector2.Round(toWindow.Translation));
+        foreach (var clip in Clip)
+        {
+            var (left, right) = ((int)Math.Max(clip.Left, bounds.Left), (int)MathF.Ceiling(Math.Min(clip.Right, bounds.Right)));
+            var (top, bottom) = ((int)Math.Max(clip.Top, bounds.Bottom), (int)MathF.Ceiling(Math.Min(clip.Bottom, bounds.Top)));
+            for (var y = top; y < bottom && left < right; y++)
+            {
+                var row = _pixels + (nint)y * _stride;
+                var origin = Vector2.Transform(new Vector2(0.5f, y + 0.5f), toImage);
+                if (isShifted)
+                {
+                    CopyRow(image, row + left, (uint*)image.Pixels + (nint)origin.Y * image.Width + (int)(origin.X + left), right - left, shading);
+                }
+                else
+                {
+                    SampleRow(image, row, left, right, origin, new Vector2(toImage.M11, toImage.M12), shading, isSmooth);
+                }
+            }
+        }
+
+        return true;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void CopyRow(Bitmap image, uint* target, uint* source, int count, in Shading shading)
+    {
+        if (image.IsOpaque && shading.IsPlain)
+        {
+            new Span<uint>(source, count).CopyTo(new Span<uint>(target, count));
+            return;
+        }
+
+        for (var x = 0; x < count; x += Lanes)
+        {
+            var live = Vector256.LessThan(Vector256<int>.Indices, Vector256.Create(count - x)).AsUInt32();
+            Lay(Avx2.MaskLoad(source + x, live), target + x, live, shading);
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void SampleRow(Bitmap image, uint* row, int left, int right, Vector2 origin, Vector2 step, in Shading shading, bool isSmooth)
+    {
+        Narrow(origin.X, step.X, image.Width, ref left, ref right);
+        Narrow(origin.Y, step.Y, image.Height, ref left, ref right);
+        origin -= new Vector2(isSmooth ? 0.5f : 0);
+        var source = (uint*)image.Pixels;
+        var width = Vector256.Create(image.Width);
+        var (lastColumn, lastRow) = (Vector256.Create(image.Width - 1), Vector256.Create(image.Height - 1));
+        for (var x = left; x < right; x += Lanes)
+        {
+            // In 256ths of a pixel.
+            var columns = Vector256<float>.Indices + Vector256.Create((float)x);
+            var u = Vector256.Max(Avx.ConvertToVector256Int32((columns * step.X + Vector256.Create(origin.X)) * 256), default);
+            var v = Vector256.Max(Avx.ConvertToVector256Int32((columns * step.Y + Vector256.Create(origin.Y)) * 256), default);
+            var (column, line) = (Vector256.Min(u >> 8, lastColumn), Vector256.Min(v >> 8, lastRow) * width);
+            var color = Avx2.GatherVector256(source, line + column, sizeof(uint));
+            if (isSmooth)
+            {
+                var nextColumn = Vector256.Min(column + Vector256<int>.One, lastColumn);
+                var nextLine = Vector256.Min(line + width, lastRow * width);
+                var upper = Mix(color, Avx2.GatherVector256(source, line + nextColumn, sizeof(uint)), u);
+                var lower = Mix(
+                    Avx2.GatherVector256(source, nextLine + column, sizeof(uint)), Avx2.GatherVector256(source, nextLine + nextColumn, sizeof(uint)), u);
+                color = Mix(upper, lower, v);
+            }
+
+            Lay(color, row + x, Vector256.LessThan(Vector256<int>.Indices, Vector256.Create(right - x)).AsUInt32(), shading);
+        }
+    }
+
+    /// <summary>Shortens a row to where one of the image's coordinates lies within the image.</summary>
+    private static void Narrow(float start, float step, int size, ref int left, ref int right)
+    {
+        var (first, last) = (-start / step, (size - start) / step);
+        (left, right) = step == 0
+            ? (left, start >= 0 && start < size ? right : left)
+            : ((int)MathF.Ceiling(Math.Clamp(Math.Min(first, last), left, Math.Max(left, right))),
+                (int)MathF.Ceiling(Math.Clamp(Math.Max(first, last), Math.Min(left, right), right)));
+    }
+
+    // A pixel's four bytes are worked on as two pairs, each byte in sixteen bits of its own.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static (Vector256<ushort> Even, Vector256<ushort> Odd) Split(Vector256<uint> pixels) =>
+        (pixels.AsUInt16() & Vector256.Create((ushort)0xFF), pixels.AsUInt16() >> 8);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector256<uint> Join(Vector256<ushort> even256, Vector256<ushort> odd256) =>
+        (even256 >> 8 | odd256 & Vector256.Create((ushort)0xFF00)).AsUInt32();
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector256<ushort> Twice(Vector256<uint> values) => (values | values << 16).AsUInt16();
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector256<uint> Mix(Vector256<uint> from, Vector256<uint> to, Vector256<int> position)
+    {
+        var share = Twice(position.AsUInt32() & Vector256.Create(0xFFu));
+        var (a, b, rest) = (Split(from), Split(to), Vector256.Create((ushort)256) - share);
+        return Join(a.Even * rest + b.Even * share, a.Odd * rest + b.Odd * share);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Lay(Vector256<uint> color, uint* target, Vector256<uint> live, in Shading shading)
+    {
+        if (color == Vector256<uint>.Zero)
+        {
+            return;
+        }
+
+        if (shading.IsPlain && (color & live) >> 24 == Vector256.Create(0xFFu))
+        {
+            color.Store(target);
+            return;
+        }
+
+        if (!shading.IsPlain)
+        {
+            var ((even, odd), alpha) = (Split(color), Twice(color >> 24));
+            color = Join(even * shading.Even + alpha * shading.WhiteEven, odd * shading.Odd + alpha * shading.WhiteOdd);
+        }
+
+        var behind = Avx2.MaskLoad(target, live);
+        if (!shading.IsAdditive)
+        {
+            var ((even, odd), through) = (Split(behind), Vector256.Create((ushort)256) - Twice(color >> 24));
+            behind = Join(even * through, odd * through);
+        }
+
+        Avx2.MaskStore(target, live, Avx2.AddSaturate(color.AsByte(), behind.AsByte()).AsUInt32());
+    }
+
+    /// <summary>In 256ths: what each channel is multiplied by, and how much of the alpha is added to it as white.</summary>
+    private readonly struct Shading
+    {
+        public readonly Vector256<ushort> Even;
+        public readonly Vector256<ushort> Odd;
+        public readonly Vector256<ushort> WhiteEven;
+        public readonly Vector256<ushort> WhiteOdd;
+        public readonly bool IsAdditive;
+        public readonly bool IsPlain;
+
+        public Shading(in ImageLook look)
+        {
+            var (tint, flash, alpha) = (look.Tint, Maths.Clamp01(look.Flash), Maths.Clamp01(look.Tint.A));
+            var (first, third, kept) = (_isBlueFirst ? tint.B : tint.R, _isBlueFirst ? tint.R : tint.B, alpha * (1 - flash));
+            (Even, Odd) = (Pair(Maths.Clamp01(first) * kept, Maths.Clamp01(third) * kept), Pair(Maths.Clamp01(tint.G) * kept, alpha));
+            (WhiteEven, WhiteOdd) = (Pair(flash * alpha, flash * alpha), Pair(flash * alpha, 0));
+            IsAdditive = look.Blend == Blend.Additive;
+            IsPlain = tint == Rgba.White && flash == 0 && !IsAdditive;
+        }
+
+        private static Vector256<ushort> Pair(float low, float high) => Vector256.Create((uint)(low * 256) | (uint)(high * 256) << 16).AsUInt16();
+    }
+}
