@@ -39,8 +39,9 @@ public sealed class Photo : Drawable
         {
             var natural = new Vector2(image.Width, image.Height);
             var ratio = context.Rect.Size / natural;
+            _bitmap = _bitmap?.Image == image ? _bitmap : new Bitmap(image);
             context.DrawImage(
-                image, Rect.Around(context.Rect.Center, natural * MathF.Max(ratio.X, ratio.Y)), context.LookOf(this));
+                _bitmap, Rect.Around(context.Rect.Center, natural * MathF.Max(ratio.X, ratio.Y)), context.LookOf(this));
         }
     }
 }
