@@ -1,7 +1,6 @@
 using Autofac;
 using Kelbrine.Gameplay;
 using Quorvane.Localization;
-using Quorvane.Localization;
 
 namespace Kelbrine.Playtest;
 
@@ -38,7 +37,6 @@ public class LevelDriver(HeadlessHost host, SessionScene scene)
     public static PlayScene Load(
         HeadlessHost host, LevelData level, Action<ContainerBuilder>? register = null, Action<PlayScene>? prepare = null)
     {
-        host.Run(Localization.LoadLanguageStringsAsync());
         host.Run(Localization.LoadLanguageStringsAsync());
         var builder = new ContainerBuilder();
         builder.RegisterModule<GameplayModule>();
