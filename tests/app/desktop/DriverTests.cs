@@ -44,7 +44,7 @@ public sealed class DriverTests
     [Fact]
     public void A_frame_of_the_resting_game_allocates_nothing()
     {
-        using var driver = new GameDriver();
+        using var driver = new GameDriver().Boot();
         using var surface = SkiaSharp.SKSurface.Create(new SkiaSharp.SKImageInfo(Screen.Width, Screen.Height));
         var canvas = surface.Canvas;
         driver.Host.Advance(5);
