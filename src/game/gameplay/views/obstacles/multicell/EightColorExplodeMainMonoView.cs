@@ -112,6 +112,8 @@ public sealed class EightColorExplodeMainMonoView : MultiCellMainMonoView, IEigh
 
     private async Task Detonate(IReadOnlyList<ICell> cells, Action<ICell> damageCell, Action unlock, CancellationToken token)
     {
+        // It swells over its neighbours.
+        SetSortingGroup(1);
         _redButtonAnimator.SetTrigger(AnimationConstants.Explode);
         TriggerDamageSfX(true);
         _bodyShake.Start(FuseShakeDuration, 4 * BodyShakeStrength);
