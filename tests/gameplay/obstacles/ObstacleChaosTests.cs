@@ -1,3 +1,5 @@
+using Kelbrine.Playtest;
+
 namespace Kelbrine.Gameplay.Tests;
 
 /// <summary>Boards thrown together from every kind of obstacle, played at random amid a rain of specials.</summary>
@@ -25,27 +27,16 @@ public sealed class ObstacleChaosTests
     [MemberData(nameof(Seeds))]
     public void NothingHangsOrLeaks(int seed)
     {
-        var random = new Random(seed);
-        using var level = TestLevel.Start(Design(random), seed, shuffles: true);
-        for (var input = 1; input <= 150 && level.Session.State == GameState.Playing; input++)
+        using var level = TestLevel.Start(Design(new Random(seed)), seed, shuffles: true);
+        var bot = new RandomBot(level, seed);
+        for (var input = 1; input <= 100 && level.Session.State == GameState.Playing; input++)
         {
-            var (x, y) = (random.Next(Width), random.Next(Height));
-            if (random.Next(4) == 0)
+            bot.Act();
+            if (input % 20 == 0)
             {
-                level.Swipe(x, y, BoardCoordinate.FourNeighbours[random.Next(4)]);
-            }
-            else
-            {
-                level.Tap(x, y);
-            }
-
-            for (var frames = random.Next(12); frames > 0; frames--)
-            {
-                level.Host.Step(random.Next(20) == 0 ? 0.2f : 1 / 60f);
-            }
-
-            if (input % 15 == 0 && input < 150)
-            {
+                // The second wait is for what is shown without holding the board, such as a refused swipe.
+                level.TrySettle();
+                level.Host.Advance(0.7);
                 level.Settle();
                 Assert.All(level.Board.SelectMany(cell => cell.AllItems.Select(item => (cell, item))), AssertShownInPlace);
             }

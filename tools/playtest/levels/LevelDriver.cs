@@ -18,6 +18,7 @@ public class LevelDriver(HeadlessHost host, SessionScene scene)
     /// <summary>Whether nothing is going on or being shown any more.</summary>
     public bool IsAtRest =>
         Session.State != GameState.Initializing
+        && !Board.Any(cell => cell.Container?.Item?.MoveType == MoveType.SpawnGenerator)
         && !Session.AreThereAnyActions()
         && !Session.RequireSystem<IDestroyerSystem>().HasVisuallyDestroyingItems
         && SpecialItemAndComboManager.Instance is { SpecialItemVisualInProgress: false, ComboVisualInProgress: false }
