@@ -12,8 +12,7 @@ internal static class ObstacleChecks
             GenerateAndCollectAllBrush when !level.LevelGoals.Exists(goal => goal.GoalType == GoalType.ObstacleGenerateCollectAll) =>
                 $"a gumball machine needs the goal {GoalType.ObstacleGenerateCollectAll}",
 
-            // These draw each cell by itself. The others have one view, which a shutter over any of their cells would hide.
-            GenerateAndCollectAllBrush or PlateBrush or FiveLayerBombBrush => null,
+            // The shutter would hide the whole obstacle, and take hits that the obstacle had counted on.
             MultiCellControllerItemBrush anchor
                 when anchor.WhereToFindDependents.Exists(offset => ShutterOver(grid, at + offset) != ShutterOver(grid, at)) =>
                 "the obstacle that starts here must lie wholly under one shutter, or under none",
