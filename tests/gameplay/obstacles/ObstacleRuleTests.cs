@@ -246,6 +246,18 @@ public sealed class ObstacleRuleTests
     }
 
     [Fact]
+    public void APlateForgetsAHitThatIsWithdrawnFromACoveredCell()
+    {
+        var file = TestLevel.File("PP", "P=plates", "n=net") with { Overlays = [[".n"]] };
+        using var level = TestLevel.Start(file.Wanting((ObstaclePlate, 2)));
+        var damaging = level.System<IDamagingSystem>();
+        Damage[] hits = [new(Damage.GetId(), DamageType.Bomb, level.Board[0, 0]), new(Damage.GetId(), DamageType.Bomb, level.Board[1, 0])];
+        Array.ForEach([hits[1], hits[0]], damaging.CommitDamage);
+        Array.ForEach(hits, damaging.RollbackDamage);
+        level.Settle();
+    }
+
+    [Fact]
     public void OneThawedBombTakesTheOthersWithIt()
     {
         using var level = ObstacleRig.Start("i#/ii", ["i=ice-bombs health=2"], (ObstacleFiveLayerBomb, 3));

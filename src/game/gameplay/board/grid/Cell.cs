@@ -98,6 +98,12 @@ public sealed class Cell : ICell
     {
         PriorItem?.CheckFutureDamages();
         UnderLayeredItem?.CheckFutureDamages();
+
+        // A multi-cell obstacle counts the damage on all its cells, so it must also hear of it on one that is covered.
+        if (Container?.Item is { MainItem.IsMultiCell: true } part && part != PriorItem)
+        {
+            part.CheckFutureDamages();
+        }
     }
 
     public IBoardItem Spawn() =>
