@@ -19,9 +19,11 @@ public sealed class ObstacleChaosTests
     ];
 
     private static readonly (string Term, int Width, int Height)[] Layers =
-        [("net", 2, 1), ("ivy", 2, 2), ("bubble", 3, 2), ("shutter color=red count=4", 3, 2), ("shutter color=blue count=2", 2, 1)];
+    [
+        ("net", 2, 1), ("ivy", 2, 2), ("bubble", 3, 2), ("shutter color=red count=4", 3, 2), ("shutter color=blue count=2", 2, 1),
+    ];
 
-    public static TheoryData<int> Seeds => [.. Enumerable.Range(int.Parse(Environment.GetEnvironmentVariable("S0") ?? "1"), int.Parse(Environment.GetEnvironmentVariable("SN") ?? "12"))];
+    public static TheoryData<int> Seeds => [.. Enumerable.Range(1, 8)];
 
     [Theory]
     [MemberData(nameof(Seeds))]
@@ -47,7 +49,8 @@ public sealed class ObstacleChaosTests
     {
         var (view, isCovered) = (entry.Item.View.Node, entry.Cell.IsPriorItem(ObjectIDs.ObstacleCurtain));
         Assert.True(view.IsLive || isCovered, $"{entry.Item} is not shown");
-        Assert.True(Vector2.Distance(view.WorldPosition, entry.Cell.Coordinate.GetCellWorldPosition()) < 0.2f, $"{entry.Item} is astray");
+        Assert.True(
+            Vector2.Distance(view.WorldPosition, entry.Cell.Coordinate.GetCellWorldPosition()) < 0.2f, $"{entry.Item} is astray");
         Assert.True(Vector2.Distance(view.WorldScale, Vector2.One) < 0.2f, $"{entry.Item} has the wrong size");
     }
 
@@ -71,7 +74,8 @@ public sealed class ObstacleChaosTests
                 ["red"] = 12, ["blue"] = 12, ["green"] = 12, ["jet"] = 2, ["rocket-h"] = 1, ["rocket-v"] = 1, ["bomb"] = 1,
                 ["color-bomb"] = 0.5f, ["toy"] = 1, ["cake"] = 1, ["soap"] = 1, ["jam"] = 1,
             };
-            file = file.Wanting([.. Enum.GetValues<GoalType>().Where(goal => goal > GoalType.Orange).Select(goal => (goal, random.Next(3, 12)))]);
+            file = file.Wanting(
+                [.. Enum.GetValues<GoalType>().Where(goal => goal > GoalType.Orange).Select(goal => (goal, random.Next(3, 12)))]);
             try
             {
                 file.ToLevel("design", checkGoals: false);

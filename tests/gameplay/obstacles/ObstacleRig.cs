@@ -7,8 +7,10 @@ internal static class ObstacleRig
         TestLevel.Start(TestLevel.File(rows, legend).Wanting(goals));
 
     /// <summary>Adds goals. The one that is out of reach stays, so the level never ends.</summary>
-    public static LevelFile Wanting(this LevelFile file, params (GoalType Goal, int Count)[] goals) =>
-        file with { Goals = file.Goals.Concat(goals.Select(goal => KeyValuePair.Create($"{goal.Goal}", goal.Count))).ToDictionary() };
+    public static LevelFile Wanting(this LevelFile file, params (GoalType Goal, int Count)[] goals) => file with
+    {
+        Goals = file.Goals.Concat(goals.Select(goal => KeyValuePair.Create($"{goal.Goal}", goal.Count))).ToDictionary(),
+    };
 
     extension(TestLevel level)
     {

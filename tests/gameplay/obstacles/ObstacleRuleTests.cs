@@ -82,7 +82,8 @@ public sealed class ObstacleRuleTests
     public void ShuttersFillInTheirOrderAndBeforeTheLevelsGoal()
     {
         using var level = ObstacleRig.Start(
-            "rr#rrrr/S#####T", ["S=blue + shutter color=red count=3 order=2", "T=blue + shutter color=red count=2 order=1"], (Red, 5));
+            "rr#rrrr/S#####T", ["S=blue + shutter color=red count=3 order=2", "T=blue + shutter color=red count=2 order=1"],
+            (Red, 5));
         level.Play(0, 1);
         Assert.Equal((3, ObjectIDs.Blue), (level.HealthAt(0, 0), level.ItemAt(6, 0)!.ObjectID));
         level.Play(3, 1);
@@ -182,7 +183,8 @@ public sealed class ObstacleRuleTests
         level.Settle();
         Assert.InRange(level.Collected(Obstacle_Drop) + level.Count(ObjectIDs.Obstacle_Drop), 1, 3);
 
-        level.Board.Where(cell => cell.LayeredItem is not null).ToList().ForEach(cell => level.Hammer(cell.Coordinate.X, cell.Coordinate.Y));
+        level.Board.Where(cell => cell.LayeredItem is not null).ToList()
+            .ForEach(cell => level.Hammer(cell.Coordinate.X, cell.Coordinate.Y));
         level.Host.Advance(2);
         level.Settle();
         Assert.Equal(3, level.Collected(Obstacle_Drop));
@@ -251,7 +253,7 @@ public sealed class ObstacleRuleTests
         var file = TestLevel.File("PP", "P=plates", "n=net") with { Overlays = [[".n"]] };
         using var level = TestLevel.Start(file.Wanting((ObstaclePlate, 2)));
         var damaging = level.System<IDamagingSystem>();
-        Damage[] hits = [new(Damage.GetId(), DamageType.Bomb, level.Board[0, 0]), new(Damage.GetId(), DamageType.Bomb, level.Board[1, 0])];
+        Damage[] hits = [.. level.Board.Select(cell => new Damage(Damage.GetId(), DamageType.Bomb, cell))];
         Array.ForEach([hits[1], hits[0]], damaging.CommitDamage);
         Array.ForEach(hits, damaging.RollbackDamage);
         level.Settle();
@@ -279,7 +281,9 @@ public sealed class ObstacleRuleTests
         level.AssertBoard("###./xxxr");
 
         // What hits the freed cell is no longer the beaver's concern.
-        Assert.Equal(0, level.ItemAt(0, 0)!.GetDamageCountWithGivenDamage([new Damage(Damage.GetId(), DamageType.Bomb, level.Board[3, 0])]));
+        Assert.Equal(
+            0,
+            level.ItemAt(0, 0)!.GetDamageCountWithGivenDamage([new Damage(Damage.GetId(), DamageType.Bomb, level.Board[3, 0])]));
     }
 
     [Theory]
@@ -313,7 +317,8 @@ public sealed class ObstacleRuleTests
 
     [Fact]
     public void AnObstacleHalfUnderAShutterIsRefused() =>
-        AssertRefused(TestLevel.File("xx/xx", "x=tv", "S=shutter") with { Overlays = [["..", "SS"]] }, "wholly under one shutter");
+        AssertRefused(
+            TestLevel.File("xx/xx", "x=tv", "S=shutter") with { Overlays = [["..", "SS"]] }, "wholly under one shutter");
 
     [Theory]
     [InlineData("cabinet", ObstacleTwoByTwo, 8)]

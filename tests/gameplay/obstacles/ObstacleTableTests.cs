@@ -55,7 +55,8 @@ public sealed class ObstacleTableTests
     public void TheTableHasEveryKind()
     {
         using var host = new HeadlessHost();
-        var listed = Table.SelectMany(kind => kind.File("##").ToLevel("table", checkGoals: false).Grid.GetCell(0, 1)!.GetGamePlayCubes());
+        var listed = Table.SelectMany(
+            kind => kind.File("##").ToLevel("table", checkGoals: false).Grid.GetCell(0, 1)!.GetGamePlayCubes());
         var obstacles = BoardCatalogue.Instance.GamePlayCubeData.Where(template => template.HasComponent<Obstacle>());
         Assert.Equal(30, Table.Length);
         Assert.Empty(obstacles.Select(template => template.ObjectID).Except(listed.Select(template => template.ObjectID)));
@@ -77,11 +78,13 @@ public sealed class ObstacleTableTests
         var kind = Find(term);
         foreach (var special in (string[])["V#", "B#", "J#"])
         {
-            Assert.Equal((special, kind.SpecialHits > 0), (special, HealthLost(kind, special, level => level.Play(0, kind.Height + 1)) > 0));
+            Assert.Equal(
+                (special, kind.SpecialHits > 0),
+                (special, HealthLost(kind, special, level => level.Play(0, kind.Height + 1)) > 0));
         }
 
         Assert.Equal(kind.SpecialHits > 0, HealthLost(kind, "##", level => level.Play(kind.Width, kind.Height), beside: 'H') > 0);
-        foreach (var booster in (DamageType[])[DamageType.HammerBooster, DamageType.HorizontalBooster, DamageType.VerticalBooster])
+        foreach (var booster in Enum.GetValues<DamageType>().Where(type => type.IsBooster()))
         {
             Assert.Equal(Math.Min(1, kind.SpecialHits), HealthLost(kind, "##", level => Hit(level, kind, booster, times: 1)));
         }
@@ -135,7 +138,8 @@ public sealed class ObstacleTableTests
     private static void Hit(TestLevel level, Kind kind, DamageType type, int times)
     {
         var obstacle = Anchor(level, kind);
-        var damages = Enumerable.Repeat(new Damage(Damage.GetId(), type, obstacle.Cell, Damage.GetId(), Damage.GetId()), times).ToList();
+        var damages = Enumerable.Repeat(new Damage(Damage.GetId(), type, obstacle.Cell, Damage.GetId(), Damage.GetId()), times)
+            .ToList();
         var foreseen = obstacle.GetDamageCount(damages);
         damages.ForEach(level.Deal);
 
@@ -148,9 +152,12 @@ public sealed class ObstacleTableTests
 
     /// <param name="SpecialHits">What two hits of one bomb on one cell take.</param>
     /// <param name="LineBombHits">What two hits of one rocket of a line-and-bomb combo take.</param>
-    /// <param name="Goals">The units collected after the hammer has gone along its top row up to <see cref="Blows"/> times.</param>
+    /// <param name="Goals">
+    /// The units collected after the hammer has gone along its top row up to <see cref="Blows"/> times.
+    /// </param>
     private sealed record Kind(
-        string Term, int Width, int Height, Blasts Blasts, int SpecialHits, int LineBombHits, params (GoalType Goal, int Units)[] Goals)
+        string Term, int Width, int Height, Blasts Blasts, int SpecialHits, int LineBombHits,
+        params (GoalType Goal, int Units)[] Goals)
     {
         public const int Blows = 9;
 

@@ -16,14 +16,20 @@ internal sealed class ObstaclePages : IGallerySource
             .. Worn("stone", 3), .. Worn("egg", 3), .. Worn("cake", 3),
             .. Worn("donut health=2", 2), .. Worn("snow-globe", 2), .. Worn("jam", 2), .. Worn("clam", 2), new("hedgehog"),
             .. Worn("soap", 2), .. Worn("donut-machine", 3), new("birdhouse"), new("gumball", 3),
-            .. new[] { "dad", "mom", "girl", "kid", "dog", "cat" }.Select(who => new Exhibit($"toy who={who}")), new("plates", 3, Hits: 1),
-            new("red + net"), new("crate + net"), new("red + ivy", 3), new("red + bubble"), new("yellow + bubble"), new("blue + bubble"), new("egg + bubble"),
+            .. new[] { "dad", "mom", "girl", "kid", "dog", "cat" }.Select(who => new Exhibit($"toy who={who}")),
+            new("plates", 3, Hits: 1),
+            new("red + net"), new("crate + net"), new("red + ivy", 3), new("red + bubble"), new("yellow + bubble"),
+            new("blue + bubble"), new("egg + bubble"),
         ]),
         Sheet("colored", 6, [
-            .. Enumerable.Range(0, 2).SelectMany(hits => Colors.Select(color => new Exhibit($"color-donut color={color} health=2", Hits: hits))),
-            .. Enumerable.Range(0, 3).SelectMany(hits => Colors.Select(color => new Exhibit($"brick color={color} health=3", Hits: hits))),
+            .. Enumerable.Range(0, 2)
+                .SelectMany(hits => Colors.Select(color => new Exhibit($"color-donut color={color} health=2", Hits: hits))),
+            .. Enumerable.Range(0, 3)
+                .SelectMany(hits => Colors.Select(color => new Exhibit($"brick color={color} health=3", Hits: hits))),
         ]),
-        Sheet("squares-1", 8, [.. Worn("cabinet", 9, 2, 2), .. Worn("tv", 3, 2, 2), .. Worn("aquarium", 4, 2, 2), .. Worn("bulbs", 4, 2, 2)]),
+        Sheet(
+            "squares-1", 8,
+            [.. Worn("cabinet", 9, 2, 2), .. Worn("tv", 3, 2, 2), .. Worn("aquarium", 4, 2, 2), .. Worn("bulbs", 4, 2, 2)]),
         Sheet("squares-2", 8, [
             .. Worn("time-bomb", 8, 2, 2), .. Worn("toy-maker", 5, 2, 2),
             new("time-bomb colors=red/blue/green/yellow/purple/orange/purple/orange", 2, 2),
@@ -72,16 +78,17 @@ internal sealed class ObstaclePages : IGallerySource
             Legend = exhibits.Index().ToDictionary(entry => SymbolOf(entry.Index), entry => entry.Item.Term),
 
             // The last row keeps the toys off the floor and gives the board a move.
-            Rows = [.. rows.Select(row => new string(row)), string.Concat(Enumerable.Range(0, width).Select(column => "rbgyp"[column / 2]))],
+            Rows = [.. rows.Select(row => new string(row)), "rrbbggyyp"[..width]],
             Spawners = new() { ["*"] = "" },
         };
         var level = Open(host, file.ToLevel(name, checkGoals: false));
         foreach (var (exhibit, column, row) in placed)
         {
-            var cell = level.Board[column, rows.Count - row - (exhibit.Term.EndsWith("=up", StringComparison.Ordinal) ? exhibit.Height - 1 : 0)];
+            var anchor = level.Board[column, rows.Count - row].PriorItem!.MainItem.Cell!;
             for (var hit = 0; hit < exhibit.Hits; hit++)
             {
-                level.Session.RequireSystem<IDamagingSystem>().AtomicDamage(new Damage(Damage.GetId(), DamageType.HammerBooster, cell));
+                level.Session.RequireSystem<IDamagingSystem>()
+                    .AtomicDamage(new Damage(Damage.GetId(), DamageType.HammerBooster, anchor));
             }
         }
 

@@ -2,7 +2,9 @@ using Kelbrine.Foundation;
 
 namespace Kelbrine.Gameplay;
 
-/// <summary>The part of a multi-cell obstacle that lies on its anchor cell, holds its state and decides for all its cells.</summary>
+/// <summary>
+/// The part of a multi-cell obstacle that lies on its anchor cell, holds its state and decides for all its cells.
+/// </summary>
 public abstract class MultiCellControllerObstacle : Obstacle, IMultiCellController
 {
     private static readonly IKelbrineLogger Logger = KelbrineLogger.GetLogger("MultiCellControllerObstacle");

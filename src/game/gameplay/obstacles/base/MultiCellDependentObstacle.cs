@@ -50,7 +50,9 @@ public abstract class ForwardingDependentObstacle : SharedHealthDependentObstacl
 
     public override void OnDamaged(Damage damage) => throw ControllerOnly(nameof(OnDamaged));
 
-    public override void SendDestroyThisBoardItemEvent(Damage damage) => throw ControllerOnly(nameof(SendDestroyThisBoardItemEvent));
+    public override void SendDestroyThisBoardItemEvent(Damage damage) =>
+        throw ControllerOnly(nameof(SendDestroyThisBoardItemEvent));
 
-    private InvalidOperationException ControllerOnly(string operation) => new($"{GetType().Name} cannot receive {operation} directly.");
+    private InvalidOperationException ControllerOnly(string operation) =>
+        new($"{GetType().Name} cannot receive {operation} directly.");
 }

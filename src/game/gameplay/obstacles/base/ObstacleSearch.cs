@@ -18,5 +18,8 @@ internal static class ObstacleSearch
     /// <summary>The components of this kind among the items that sit in containers.</summary>
     public static IEnumerable<T> FindObstacles<T>(this IGameBoard board)
         where T : Obstacle =>
-        board.ByColumns().Where(cell => cell.IsGameAreaAndHasItem).Select(cell => cell.Container!.Item!.GameplayObjectComponent).OfType<T>();
+        board.ByColumns()
+            .Where(cell => cell.IsGameAreaAndHasItem)
+            .Select(cell => cell.Container!.Item!.GameplayObjectComponent)
+            .OfType<T>();
 }

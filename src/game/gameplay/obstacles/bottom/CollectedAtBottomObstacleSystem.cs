@@ -1,6 +1,8 @@
 namespace Kelbrine.Gameplay;
 
-/// <summary>Collects the obstacles that reach the bottom of their column, and tells the jet which cells are in their way.</summary>
+/// <summary>
+/// Collects the obstacles that reach the bottom of their column, and tells the jet which cells are in their way.
+/// </summary>
 public interface ICollectedAtBottomObstacleSystem : IGameSystem
 {
     bool IsTargetCell(ICell cell, Dictionary<IBoardItem, IBoardItem> targetItems);
@@ -15,7 +17,8 @@ public interface ICollectedAtBottomObstacleSystem : IGameSystem
 }
 
 /// <inheritdoc cref="ICollectedAtBottomObstacleSystem"/>
-public sealed class CollectedAtBottomObstacleSystem : SystemBase<ICollectedAtBottomObstacleSystem>, ICollectedAtBottomObstacleSystem
+public sealed class CollectedAtBottomObstacleSystem
+    : SystemBase<ICollectedAtBottomObstacleSystem>, ICollectedAtBottomObstacleSystem
 {
     private readonly Dictionary<Obstacle, IContainer> _containers = [];
     private readonly HashSet<GoalType> _goalTypes = [];
@@ -150,7 +153,8 @@ public sealed class CollectedAtBottomObstacleSystem : SystemBase<ICollectedAtBot
     }
 
     private bool HasReachedBottomCell(Obstacle obstacle) =>
-        _containers.TryGetValue(obstacle, out var container) && obstacle.Item.IsPriorItem() && _terminalCoordinates.Contains(container.Coordinate);
+        _containers.TryGetValue(obstacle, out var container) && obstacle.Item.IsPriorItem()
+        && _terminalCoordinates.Contains(container.Coordinate);
 
     private void Collect(Obstacle obstacle)
     {
@@ -225,7 +229,9 @@ public sealed class CollectedAtBottomObstacleSystem : SystemBase<ICollectedAtBot
         for (var cell = NextOccupiedBelow(drop.Coordinate); cell is not null; cell = NextOccupiedBelow(cell.Coordinate))
         {
             var item = cell.PriorItem!.MainItem;
-            if (item.IsDynamicSize ? WillLoseCell(item, cell, damages) : !_itemsMet.Add(item) || item.WillDestroyWithGivenDamage(damages))
+            if (item.IsDynamicSize
+                ? WillLoseCell(item, cell, damages)
+                : !_itemsMet.Add(item) || item.WillDestroyWithGivenDamage(damages))
             {
                 count++;
             }

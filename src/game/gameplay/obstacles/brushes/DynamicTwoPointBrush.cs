@@ -11,7 +11,8 @@ public sealed class DynamicTwoPointBrush : MultiCellControllerItemBrush
     public override bool IsEditable => true;
 
     public override bool Equals(object? obj) =>
-        obj is DynamicTwoPointBrush other && other.TargetObject == TargetObject && other.WhereToFindDependents == WhereToFindDependents;
+        obj is DynamicTwoPointBrush other && other.TargetObject == TargetObject
+        && other.WhereToFindDependents == WhereToFindDependents;
 
     public override int GetHashCode() => base.GetHashCode();
 
@@ -40,7 +41,8 @@ public sealed class DynamicDependantTwoPointBrush : MultiCellDependentItemBrush
     public bool IsVertical { get; set; }
 
     public override bool Equals(object? obj) =>
-        obj is DynamicDependantTwoPointBrush other && other.TargetObject == TargetObject && other.WhereToFindMain == WhereToFindMain;
+        obj is DynamicDependantTwoPointBrush other && other.TargetObject == TargetObject
+        && other.WhereToFindMain == WhereToFindMain;
 
     public override int GetHashCode() => base.GetHashCode();
 }

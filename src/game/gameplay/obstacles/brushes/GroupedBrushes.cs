@@ -1,6 +1,8 @@
 namespace Kelbrine.Gameplay;
 
-/// <summary>A brush that equals every other of its family with the same key, anchor or not, so that level tools can group cells.</summary>
+/// <summary>
+/// A brush that equals every other of its family with the same key, anchor or not, so that level tools can group cells.
+/// </summary>
 internal interface IGroupedBrush
 {
     (ObjectIDs Family, int Key) Group { get; }
@@ -33,7 +35,8 @@ public sealed class PlateBrush : GroupedControllerBrush
 
     public override (ObjectIDs Family, int Key) Group => (ObjectIDs.ObstaclePlate, GroupId);
 
-    protected override void Configure(MultiCellControllerObstacle controller) => controller.TotalHealth = WhereToFindDependents.Count + 1;
+    protected override void Configure(MultiCellControllerObstacle controller) =>
+        controller.TotalHealth = WhereToFindDependents.Count + 1;
 }
 
 /// <summary>A further cell of a tray of plates.</summary>

@@ -33,18 +33,25 @@ internal sealed class MultiCellObstacleContent : IBoardContent
     private static GamePlayCube WithColors(LegendTerm term, GamePlayCube template)
     {
         var standard = template.GetComponent<ColoredControllerObstacle>().DamageColors;
-        var colors = term.Text("colors")?.Split('/').Select(name => LegendTerm.ParseName<Color>(name) ?? Color.None).ToList() ?? standard;
+        var colors = term.Text("colors")?.Split('/').Select(name => LegendTerm.ParseName<Color>(name) ?? Color.None).ToList()
+            ?? standard;
         return colors.Count == standard.Count && !colors.Contains(Color.None)
             ? template.Variant(copy => copy.GetComponent<ColoredControllerObstacle>().DamageColors = colors)
-            : throw term.Refuse($"{term.Kind} needs {standard.Count} colors, as in colors={string.Join('/', standard.Select(CubeLook.Name))}");
+            : throw term.Refuse(
+                $"{term.Kind} needs {standard.Count} colors, as in colors={string.Join('/', standard.Select(CubeLook.Name))}");
     }
 
     private void AddCabinet()
     {
         const int cans = TwoByTwoMainMonoView.CanCount;
-        var cabinet = Fixed(ObjectIDs.ObstacleTwoByTwo, PoolKey.Obstacle_2x2_Main, () => new TwoByTwoControllerObstacle { TotalHealth = cans + 1 });
-        AddSquare("cabinet", (_, template) => template, Add<TwoByTwoMainMonoView, TwoByTwoDependentObstacle, TwoByTwoDependentMonoView>(
-            cabinet.Yielding(new GeneratableGoal(cabinet.GoalType, cans)), PoolKey.Obstacle_2x2_Dependent));
+        var cabinet = Fixed(
+            ObjectIDs.ObstacleTwoByTwo, PoolKey.Obstacle_2x2_Main,
+            () => new TwoByTwoControllerObstacle { TotalHealth = cans + 1 });
+        AddSquare(
+            "cabinet",
+            (_, template) => template,
+            Add<TwoByTwoMainMonoView, TwoByTwoDependentObstacle, TwoByTwoDependentMonoView>(
+                cabinet.Yielding(new GeneratableGoal(cabinet.GoalType, cans)), PoolKey.Obstacle_2x2_Dependent));
     }
 
     private void AddBulbs()
@@ -52,14 +59,18 @@ internal sealed class MultiCellObstacleContent : IBoardContent
         var bulbs = Fixed(
             ObjectIDs.ObstacleTwoByTwoColored, PoolKey.Obstacle_2x2Colored4_Main,
             () => new TwoByTwoColoredControllerObstacle { DamageColors = BulbColors, TotalHealth = BulbColors.Length });
-        AddSquare("bulbs", WithColors, Add<TwoByTwoColoredMainMonoView, TwoByTwoColoredDependentObstacle, TwoByTwoDependentMonoView>(
-            bulbs.Yielding(new GeneratableGoal(bulbs.GoalType, BulbColors.Length)), PoolKey.Obstacle_2x2Colored_Dependent));
+        AddSquare(
+            "bulbs",
+            WithColors,
+            Add<TwoByTwoColoredMainMonoView, TwoByTwoColoredDependentObstacle, TwoByTwoDependentMonoView>(
+                bulbs.Yielding(new GeneratableGoal(bulbs.GoalType, BulbColors.Length)), PoolKey.Obstacle_2x2Colored_Dependent));
     }
 
     private void AddTelevision()
     {
         var tv = Fixed(
-            ObjectIDs.ObstacleTwoByTwoSIOnly, PoolKey.ObstacleTwoByTwoSIOnly, () => new TwoByTwoSIOnlyControllerObstacle { TotalHealth = 3 });
+            ObjectIDs.ObstacleTwoByTwoSIOnly, PoolKey.ObstacleTwoByTwoSIOnly,
+            () => new TwoByTwoSIOnlyControllerObstacle { TotalHealth = 3 });
         AddSquare(
             "tv",
             (term, template) => term.WithHealth(template, 3),
@@ -76,7 +87,8 @@ internal sealed class MultiCellObstacleContent : IBoardContent
             "time-bomb",
             WithColors,
             Add<EightColorExplodeMainMonoView, EightColorExplodeDependentObstacle, EightColorExplodeDependentMonoView>(
-                bomb.Yielding(new GeneratableGoal(bomb.GoalType, CableColors.Length)), PoolKey.ObstacleEightColorExplodeDependent));
+                bomb.Yielding(new GeneratableGoal(bomb.GoalType, CableColors.Length)),
+                PoolKey.ObstacleEightColorExplodeDependent));
     }
 
     private void AddAquarium()
@@ -84,7 +96,9 @@ internal sealed class MultiCellObstacleContent : IBoardContent
         var aquarium = Fixed(
                 ObjectIDs.ObstacleOverlayerGenerator, PoolKey.ObstacleOverlayerGeneratorMain,
                 () => new OverlayerGeneratorControllerObstacle { TotalHealth = 4 })
-            .Yielding(new(GoalType.ObstacleOverlayerGenerator, 1), new(GoalType.ObstacleOverlayer, OverlayerGeneratorControllerObstacle.Spread.Count))
+            .Yielding(
+                new(GoalType.ObstacleOverlayerGenerator, 1),
+                new(GoalType.ObstacleOverlayer, OverlayerGeneratorControllerObstacle.Spread.Count))
             .Using(PoolKey.ObstacleOverlayer);
         AddSquare(
             "aquarium",
@@ -120,7 +134,8 @@ internal sealed class MultiCellObstacleContent : IBoardContent
             .Yielding(new GeneratableGoal(GoalType.ObstacleThreeByThreeColorChange, tubes))
             .Using(breaks.Append(_catalogue.AddEffect(PoolKey.ObstacleThreeByThreeDestroyParticle, Debris.Smoke.Across(3))));
         var part = Add<
-            ThreeByThreeColorChangeMainMonoView, ThreeByThreeColorChangeDependantObstacle, ThreeByThreeColorChangeDependantMonoView>(
+            ThreeByThreeColorChangeMainMonoView, ThreeByThreeColorChangeDependantObstacle,
+            ThreeByThreeColorChangeDependantMonoView>(
             rack, PoolKey.ObstacleThreeByThreeColorChangeDependant).Dependent;
         _catalogue.AddShapeKind("tubes", (term, shape) =>
         {
@@ -142,10 +157,12 @@ internal sealed class MultiCellObstacleContent : IBoardContent
                 () => new GenerateCollectAllControllerObstacle { CanBeDestroyed = false, TotalHealth = EndlessHealth })
             .Yielding(new GeneratableGoal(GoalType.ObstacleGenerateCollectAll))
             .Using(ball);
-        var part = Add<GenerateCollectAllObstacleMonoView, GenerateCollectAllDependantObstacle, GenerateCollectAllObstacleMonoView>(
-            machine, PoolKey.ObstacleGenerateCollectAll_Dependant).Dependent;
+        var part =
+            Add<GenerateCollectAllObstacleMonoView, GenerateCollectAllDependantObstacle, GenerateCollectAllObstacleMonoView>(
+                machine, PoolKey.ObstacleGenerateCollectAll_Dependant).Dependent;
         _catalogue.AddShapeKind("gumball", (_, shape) => shape.PaintParts(
-            shape.Cells, new GenerateAndCollectAllBrush { TargetObject = machine }, new GenerateAndCollectAllDependentBrush { TargetObject = part }));
+            shape.Cells, new GenerateAndCollectAllBrush { TargetObject = machine },
+            new GenerateAndCollectAllDependentBrush { TargetObject = part }));
         _catalogue.AddSystem<GenerateAndCollectAllSystem>(SystemStage.Rules);
     }
 
@@ -164,7 +181,9 @@ internal sealed class MultiCellObstacleContent : IBoardContent
     {
         const int layers = 5;
         var (anchor, part) = Add<FiveLayerBombObstacleMonoView, FiveLayerBombDependentObstacle, FiveLayerBombObstacleMonoView>(
-            Fixed(ObjectIDs.ObstacleFiveLayerBomb, PoolKey.ObstacleFiveLayerBomb, () => new FiveLayerBombControllerObstacle { TotalHealth = layers }),
+            Fixed(
+                ObjectIDs.ObstacleFiveLayerBomb, PoolKey.ObstacleFiveLayerBomb,
+                () => new FiveLayerBombControllerObstacle { TotalHealth = layers }),
             PoolKey.ObstacleFiveLayerBomb);
         part.Yielding(new GeneratableGoal(part.GoalType, 1));
         _catalogue.AddShapeKind("ice-bombs", (term, shape) => shape.PaintParts(
@@ -178,7 +197,8 @@ internal sealed class MultiCellObstacleContent : IBoardContent
         var flyer = _catalogue.AddFlyer(
             PoolKey.CollectedObjectLineSegment, "beaver", look => new CollectedObject(PoolKey.CollectedObjectLineSegment, look));
         var beaver = Fixed(
-            ObjectIDs.ObstacleLineSegment, PoolKey.Obstacle_LineSegment_Main, () => new LineSegmentControllerObstacle { IsDynamicSize = true });
+            ObjectIDs.ObstacleLineSegment, PoolKey.Obstacle_LineSegment_Main,
+            () => new LineSegmentControllerObstacle { IsDynamicSize = true });
         var templates = Add<LineSegmentMainMonoView, LineSegmentDependentObstacle, LineSegmentDependentMonoView>(
             beaver.Using(flyer), PoolKey.Obstacle_LineSegment_Dependent);
         _catalogue.AddShapeKind("beaver", (term, shape) => shape.PaintBeavers(term, templates));
@@ -220,6 +240,7 @@ internal sealed class MultiCellObstacleContent : IBoardContent
     {
         (part.IsIndependentObject, part.ShowInLevelEditor) = (false, false);
         part.Yielding(new GeneratableGoal(part.GoalType, 0));
-        return new MultiCellTemplates(_catalogue.AddObstacle(anchor, () => new TView()), _catalogue.AddObstacle(part, () => new TPartView()));
+        return new MultiCellTemplates(
+            _catalogue.AddObstacle(anchor, () => new TView()), _catalogue.AddObstacle(part, () => new TPartView()));
     }
 }

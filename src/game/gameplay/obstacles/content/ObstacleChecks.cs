@@ -9,7 +9,8 @@ internal static class ObstacleChecks
         var grid = level.Grid;
         return grid.GetCell(at)?.Brush switch
         {
-            GenerateAndCollectAllBrush when !level.LevelGoals.Exists(goal => goal.GoalType == GoalType.ObstacleGenerateCollectAll) =>
+            GenerateAndCollectAllBrush
+                when !level.LevelGoals.Exists(goal => goal.GoalType == GoalType.ObstacleGenerateCollectAll) =>
                 $"a gumball machine needs the goal {GoalType.ObstacleGenerateCollectAll}",
 
             // The shutter would hide the whole obstacle, and take hits that the obstacle had counted on.
@@ -22,10 +23,12 @@ internal static class ObstacleChecks
 
     /// <summary>The anchor of the shutter that covers the cell.</summary>
     private static BoardCoordinate? ShutterOver(DesignGrid grid, BoardCoordinate at) =>
-        grid.GetCell(at)!.AboveBrushes.Find(brush => brush is ItemBrush { TargetObject.ObjectID: ObjectIDs.ObstacleCurtain }) switch
+        grid.GetCell(at)!.AboveBrushes.Find(IsShutter) switch
         {
             null => null,
             MultiCellDependentItemBrush part => at + part.WhereToFindMain,
             _ => at,
         };
+
+    private static bool IsShutter(IBrush brush) => brush is ItemBrush { TargetObject.ObjectID: ObjectIDs.ObstacleCurtain };
 }

@@ -13,9 +13,14 @@ internal static class ObstacleShapes
         Down,
     }
 
-    /// <summary>Paints one obstacle. The first cell is its anchor, and each of the others gets a copy of the part's brush.</summary>
+    /// <summary>
+    /// Paints one obstacle. The first cell is its anchor, and each of the others gets a copy of the part's brush.
+    /// </summary>
     public static void PaintParts(
-        this LevelShape shape, IReadOnlyList<BoardCoordinate> cells, MultiCellControllerItemBrush anchor, MultiCellDependentItemBrush part)
+        this LevelShape shape,
+        IReadOnlyList<BoardCoordinate> cells,
+        MultiCellControllerItemBrush anchor,
+        MultiCellDependentItemBrush part)
     {
         shape.Paint(cells[0], anchor);
         foreach (var cell in cells.Skip(1))
@@ -30,6 +35,7 @@ internal static class ObstacleShapes
     /// <summary>Every run of the patch in the direction <c>facing</c> is one beaver, followed by its log.</summary>
     public static void PaintBeavers(this LevelShape shape, LegendTerm term, MultiCellTemplates templates)
     {
+        var (beaver, log) = templates;
         var facing = term.Enum("facing", Facing.Right);
         var (isVertical, isBeginning) = (facing is Facing.Up or Facing.Down, facing is Facing.Right or Facing.Up);
         var sign = isBeginning ? 1 : -1;
@@ -44,13 +50,14 @@ internal static class ObstacleShapes
 
             if (line.Count - 1 is < 1 or > LineSegmentLogArm.MaxHealth)
             {
-                throw shape.Refuse(head, $"the beaver here needs a log of 1 to {LineSegmentLogArm.MaxHealth} cells in front of it");
+                throw shape.Refuse(
+                    head, $"the beaver here needs a log of 1 to {LineSegmentLogArm.MaxHealth} cells in front of it");
             }
 
             shape.PaintParts(
                 line,
-                new DynamicTwoPointBrush { TargetObject = templates.Controller, IsVertical = isVertical, IsBeginning = isBeginning },
-                new DynamicDependantTwoPointBrush { TargetObject = templates.Dependent, IsVertical = isVertical });
+                new DynamicTwoPointBrush { TargetObject = beaver, IsVertical = isVertical, IsBeginning = isBeginning },
+                new DynamicDependantTwoPointBrush { TargetObject = log, IsVertical = isVertical });
         }
     }
 

@@ -10,7 +10,8 @@ internal static class ObstacleTemplates
 
     /// <summary>An obstacle that stays in its cell and fills it.</summary>
     public static GamePlayCube Fixed(ObjectIDs id, PoolKey pool, Func<Obstacle> obstacle) =>
-        Describe(new GamePlayCube(() => [obstacle()]) { Type = ObjectType.StaticNonInteractive, MaskFillsWholeGrid = true }, id, pool);
+        Describe(
+            new GamePlayCube(() => [obstacle()]) { Type = ObjectType.StaticNonInteractive, MaskFillsWholeGrid = true }, id, pool);
 
     /// <summary>An obstacle that falls like a cube. A tutorial's hole for it has the shape of the picture.</summary>
     public static GamePlayCube Falling(ObjectIDs id, PoolKey pool, string picture, Func<Obstacle> obstacle) => Describe(
@@ -74,7 +75,8 @@ internal static class ObstacleCatalogueExtensions
     }
 
     /// <summary>A one-cell obstacle under a word of level files, whose setting <c>health</c> may go up to a limit.</summary>
-    public static void AddObstacle(this BoardCatalogue catalogue, string word, int maxHealth, GamePlayCube template, Func<BoardItemMonoView> view)
+    public static void AddObstacle(
+        this BoardCatalogue catalogue, string word, int maxHealth, GamePlayCube template, Func<BoardItemMonoView> view)
     {
         catalogue.AddObstacle(template, view);
         catalogue.AddItemKind(word, term => maxHealth > 1 ? term.WithHealth(template, maxHealth) : template);
@@ -82,11 +84,14 @@ internal static class ObstacleCatalogueExtensions
 
     public static PoolKey AddEffect(this BoardCatalogue catalogue, PoolKey key, params ParticleSettings[] particles)
     {
-        catalogue.AddPool(key, () => new IndependentParticle(key, [.. particles.Select(settings => new ParticleEmitter(settings))]), capacity: 3);
+        catalogue.AddPool(
+            key, () => new IndependentParticle(key, [.. particles.Select(settings => new ParticleEmitter(settings))]),
+            capacity: 3);
         return key;
     }
 
-    public static PoolKey AddFlyer(this BoardCatalogue catalogue, PoolKey key, string picture, Func<Sprite, CollectedObject> flyer)
+    public static PoolKey AddFlyer(
+        this BoardCatalogue catalogue, PoolKey key, string picture, Func<Sprite, CollectedObject> flyer)
     {
         catalogue.AddPool(key, () => flyer(ObstacleArt.Picture(picture)), capacity: 3);
         return key;

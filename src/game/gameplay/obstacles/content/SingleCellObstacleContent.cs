@@ -21,7 +21,9 @@ internal sealed class SingleCellObstacleContent : IBoardContent
     }
 
     public static GamePlayCube ToyTemplate(Toy toy) =>
-        Falling(ObjectIDs.Obstacle_Drop, Key($"Obstacle_Drop_{toy}"), PictureOf(toy), () => new DropObstacle { CollectedAtBottom = true })
+        Falling(
+            ObjectIDs.Obstacle_Drop, Key($"Obstacle_Drop_{toy}"), PictureOf(toy),
+            () => new DropObstacle { CollectedAtBottom = true })
             .Using(FlyerOf(toy));
 
     public void Register(BoardCatalogue catalogue)
@@ -43,7 +45,8 @@ internal sealed class SingleCellObstacleContent : IBoardContent
 
         catalogue.AddObstacle(
             "crate", 4,
-            Fixed(ObjectIDs.ObstacleStatic, PoolKey.ObstacleStatic, () => new StaticObstacle()).Using(StaticObstacleMonoView.BreakEffects),
+            Fixed(ObjectIDs.ObstacleStatic, PoolKey.ObstacleStatic, () => new StaticObstacle())
+                .Using(StaticObstacleMonoView.BreakEffects),
             () => new StaticObstacleMonoView());
         catalogue.AddObstacle(
             "stone", 3,
@@ -54,22 +57,28 @@ internal sealed class SingleCellObstacleContent : IBoardContent
     private static void AddFalling(BoardCatalogue catalogue)
     {
         var dino = catalogue.AddFlyer(
-            PoolKey.CollectedObjectMoveable3, "dino", look => new CollectedObject(PoolKey.CollectedObjectMoveable3, look, TrailColor));
+            PoolKey.CollectedObjectMoveable3, "dino",
+            look => new CollectedObject(PoolKey.CollectedObjectMoveable3, look, TrailColor));
         catalogue.AddObstacle(
             "donut", 2,
             Falling(ObjectIDs.ObstacleMoveable, PoolKey.ObstacleMoveable, "donut-box-1", () => new MoveableObstacle()),
             () => new MovableObstacleMonoView("donut-box", Debris.Crumbs));
         catalogue.AddObstacle(
             "snow-globe", 2,
-            Falling(ObjectIDs.ObstacleMoveable2, PoolKey.ObstacleMoveable2, "snow-globe-2", () => new MoveableObstacle { TotalHealth = 2 }),
+            Falling(
+                ObjectIDs.ObstacleMoveable2, PoolKey.ObstacleMoveable2, "snow-globe-2",
+                () => new MoveableObstacle { TotalHealth = 2 }),
             () => new MovableObstacleMonoView("snow-globe", Debris.Glass));
         catalogue.AddObstacle(
             "egg", 3,
-            Falling(ObjectIDs.ObstacleMoveable3, PoolKey.ObstacleMoveable3, "egg-3", () => new MoveableObstacle { TotalHealth = 3 }).Using(dino),
+            Falling(ObjectIDs.ObstacleMoveable3, PoolKey.ObstacleMoveable3, "egg-3", () => new MoveableObstacle { TotalHealth = 3 })
+                .Using(dino),
             () => new Movable3ObstacleMonoView());
         catalogue.AddObstacle(
             "hedgehog", 1,
-            Falling(ObjectIDs.ObstacleMoveableSpecial, PoolKey.ObstacleMoveableSpecial, "hedgehog-1", () => new MoveableSpecialObstacle()),
+            Falling(
+                ObjectIDs.ObstacleMoveableSpecial, PoolKey.ObstacleMoveableSpecial, "hedgehog-1",
+                () => new MoveableSpecialObstacle()),
             () => new MovableSpecialObstacleMonoView());
         catalogue.AddObstacle(
             "clam", 1,
@@ -102,7 +111,9 @@ internal sealed class SingleCellObstacleContent : IBoardContent
             var effects = ColorBrickObstacleMonoView.BreakEffectsOf(color);
             Array.ForEach(effects, effect => catalogue.AddEffect(effect, Debris.Colored("rock", color)));
             bricks[color] = catalogue.AddObstacle(
-                Fixed(ObjectIDs.ObstacleColorBrick, Key($"ObstacleColorBrick{color}"), () => new ColorBrickObstacle { DamageColors = [color] })
+                Fixed(
+                    ObjectIDs.ObstacleColorBrick, Key($"ObstacleColorBrick{color}"),
+                    () => new ColorBrickObstacle { DamageColors = [color] })
                     .Using(effects),
                 () => new ColorBrickObstacleMonoView(color));
             donuts[color] = catalogue.AddObstacle(
@@ -149,7 +160,9 @@ internal sealed class SingleCellObstacleContent : IBoardContent
         catalogue.AddObstacle("ivy", 1, ivy, () => new HideObstacleMonoView());
         catalogue.AddObstacle(
             "net", 1,
-            Layered(ObjectIDs.ObstacleCage, PoolKey.Obstacle_Cage, LayerOrders.Above, () => new CageObstacle { LocksTheItemUnder = true }),
+            Layered(
+                ObjectIDs.ObstacleCage, PoolKey.Obstacle_Cage, LayerOrders.Above,
+                () => new CageObstacle { LocksTheItemUnder = true }),
             () => new CageObstacleMonoView());
         catalogue.AddObstacle(
             "bubble", 1,
@@ -164,13 +177,17 @@ internal sealed class SingleCellObstacleContent : IBoardContent
     {
         catalogue.AddObstacle(
             "soap", 2,
-            Falling(ObjectIDs.ObstacleBubbleSpawner, PoolKey.ObstacleBubbleSpawner, "soap-2", () => new BubbleSpawnerObstacle { TotalHealth = 2 })
-                .Yielding(new(GoalType.ObstacleBubbleSpawner, 1), new(GoalType.ObstacleOverlayer, BubbleSpawnerObstacle.Spread.Count))
+            Falling(
+                ObjectIDs.ObstacleBubbleSpawner, PoolKey.ObstacleBubbleSpawner, "soap-2",
+                () => new BubbleSpawnerObstacle { TotalHealth = 2 })
+                .Yielding(
+                    new(GoalType.ObstacleBubbleSpawner, 1), new(GoalType.ObstacleOverlayer, BubbleSpawnerObstacle.Spread.Count))
                 .Using(PoolKey.ObstacleOverlayer),
             () => new BubbleSpawnerObstacleMonoView());
 
         var bird = catalogue.AddFlyer(
-            PoolKey.GCCollectedObject, "bird", look => new CollectedObject(PoolKey.GCCollectedObject, look) { AutoRotateByBoardPosition = true });
+            PoolKey.GCCollectedObject, "bird",
+            look => new CollectedObject(PoolKey.GCCollectedObject, look) { AutoRotateByBoardPosition = true });
         catalogue.AddObstacle(
             "birdhouse", 1,
             Fixed(
@@ -181,8 +198,10 @@ internal sealed class SingleCellObstacleContent : IBoardContent
             () => new GenerateCollectObstacleMonoView());
 
         var steam = Debris.Smoke with { Direction = (60, 120), Radius = 0.45f, Area = default };
-        var puff = catalogue.AddEffect(PoolKey.ObstacleDonutGeneratorSteamParticleThrow, steam with { Burst = 9, Speed = (2, 4) });
-        var heat = catalogue.AddEffect(PoolKey.ObstacleDonutGeneratorSteamParticleHeat, steam with { Burst = 1, Rate = 5, Size = (0.2f, 0.3f) });
+        var puff = catalogue.AddEffect(
+            PoolKey.ObstacleDonutGeneratorSteamParticleThrow, steam with { Burst = 9, Speed = (2, 4) });
+        var heat = catalogue.AddEffect(
+            PoolKey.ObstacleDonutGeneratorSteamParticleHeat, steam with { Burst = 1, Rate = 5, Size = (0.2f, 0.3f) });
         catalogue.AddObstacle(
             "donut-machine", 1,
             Fixed(

@@ -44,7 +44,8 @@ public sealed class DonutGeneratorObstacle : Obstacle
     public override int GetGoalCountWithGivenDamage(IReadOnlyList<Damage> damages) => 0;
 
     public int GetItemSpawnCountWithDamage(IReadOnlyList<Damage> damages) =>
-        GoalSystem.GetSpawnLeft(SpawningItemGoalType) > 0 && DamageLeftForGeneration > 0 && GetDamageCount(damages) == DamageLeftForGeneration
+        GoalSystem.GetSpawnLeft(SpawningItemGoalType) > 0 && DamageLeftForGeneration > 0
+        && GetDamageCount(damages) == DamageLeftForGeneration
             ? SpawnCount
             : 0;
 

@@ -13,7 +13,7 @@ public interface IDonutGeneratorSystem : IGameSystem
     (float Points, List<IBoardItem>? Items) CalculateTargetingPoints(IReadOnlyList<Damage> damages, float damagePoint);
 
     bool TryRedirectTarget(
-        IReadOnlyList<IBoardItem> alternativePointers, IBoardItem currentPointer, [NotNullWhen(true)] out IBoardItem? redirectedPointer);
+        IReadOnlyList<IBoardItem> alternativePointers, IBoardItem currentPointer, out IBoardItem? redirectedPointer);
 
     void MarkReadyForGeneration(DonutGeneratorObstacle generator);
 
@@ -120,7 +120,7 @@ public sealed class DonutGeneratorSystem : SystemBase<IDonutGeneratorSystem>, ID
     }
 
     public bool TryRedirectTarget(
-        IReadOnlyList<IBoardItem> alternativePointers, IBoardItem currentPointer, [NotNullWhen(true)] out IBoardItem? redirectedPointer)
+        IReadOnlyList<IBoardItem> alternativePointers, IBoardItem currentPointer, out IBoardItem? redirectedPointer)
     {
         redirectedPointer = alternativePointers.FirstOrDefault(
             item => item.GameplayObjectComponent is DonutGeneratorObstacle { DamageLeftForGeneration: 1 });
@@ -171,14 +171,16 @@ public sealed class DonutGeneratorSystem : SystemBase<IDonutGeneratorSystem>, ID
         List<ICell> selection = [];
         AddRandomCells(selection, cell => cell.HasContainer && cell.PriorItem is { IsZezur: true } cube && cube.IsAlive());
         AddRandomCells(selection, IsVacant);
-        AddRandomCells(selection, cell => cell.HasContainer && cell.PriorItem is { IsSpecialItem: true } special && special.IsAlive());
+        AddRandomCells(
+            selection, cell => cell.HasContainer && cell.PriorItem is { IsSpecialItem: true } special && special.IsAlive());
 
         spawns = selection.Count == SpawnCount ? selection.ConvertAll(Spawn) : null;
         return spawns is not null;
     }
 
     private bool IsVacant(ICell cell) =>
-        cell is { IsGameArea: true, HasContainer: false, LayeredItem: null } && !_fall.IsCellTargeted(cell) && !_fall.IsCellSubTargeted(cell);
+        cell is { IsGameArea: true, HasContainer: false, LayeredItem: null } && !_fall.IsCellTargeted(cell)
+        && !_fall.IsCellSubTargeted(cell);
 
     private void AddRandomCells(List<ICell> selection, Func<ICell, bool> isCandidate)
     {

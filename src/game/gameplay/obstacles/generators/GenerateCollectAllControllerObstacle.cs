@@ -31,10 +31,13 @@ public sealed class GenerateCollectAllControllerObstacle : MultiCellControllerOb
 
     public override int GetGoalCountWithGivenDamage(IReadOnlyList<Damage> damages) => GetDamageCount(damages);
 
-    public override bool WillBeDestroyed(IReadOnlyList<Damage> damages) => !IsGettingDestroyed && GetDamageCount(damages) >= GoalsLeft;
+    public override bool WillBeDestroyed(IReadOnlyList<Damage> damages) =>
+        !IsGettingDestroyed && GetDamageCount(damages) >= GoalsLeft;
 }
 
-/// <summary>A further cell of the gumball machine. It takes its hits itself, so one blast can get a ball from each cell.</summary>
+/// <summary>
+/// A further cell of the gumball machine. It takes its hits itself, so one blast can get a ball from each cell.
+/// </summary>
 public sealed class GenerateCollectAllDependantObstacle : SharedHealthDependentObstacle
 {
     protected override HitRule Rule => HitRule.OncePerAction;

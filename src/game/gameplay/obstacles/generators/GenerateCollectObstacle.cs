@@ -32,7 +32,9 @@ public sealed class GenerateCollectObstacle : Obstacle
     }
 
     public override int GetDamageCount(IReadOnlyList<Damage> damages) =>
-        Active && CurrentHealth > 0 ? CountHits(damages, GoalSystem.GetGoalsLeft(GoalType.ObstacleGenerateCollect, false, false)) : 0;
+        Active && CurrentHealth > 0
+            ? CountHits(damages, GoalSystem.GetGoalsLeft(GoalType.ObstacleGenerateCollect, false, false))
+            : 0;
 
     public override int GetGoalCountWithGivenDamage(IReadOnlyList<Damage> damages) => GetDamageCount(damages);
 }

@@ -12,7 +12,8 @@ internal sealed class LandingSites(GameSession session, string lockKey)
     private readonly Dictionary<IContainer, ICell> _damageLockedCells = [];
 
     /// <summary>Nothing holds the cell, and nothing in it moves.</summary>
-    public bool IsAtRest(ICell cell) => !_interaction.IsInteractionLocked(cell) && cell.Container is null or { MoveType: MoveType.Stable };
+    public bool IsAtRest(ICell cell) =>
+        !_interaction.IsInteractionLocked(cell) && cell.Container is null or { MoveType: MoveType.Stable };
 
     public GeneratorSpawnData Reserve(ICell cell, IBoardItem item)
     {

@@ -92,7 +92,9 @@ public sealed class ToyGeneratorSystem : SystemBase<IToyGeneratorSystem>, IToyGe
         return spawn;
     }
 
-    /// <summary>The top cube of a random column, else any cube, else an empty cell, and a bottom cell only as a last resort.</summary>
+    /// <summary>
+    /// The top cube of a random column, else any cube, else an empty cell, and a bottom cell only as a last resort.
+    /// </summary>
     private ICell? ChooseCell()
     {
         var columns = Session.Board.Columns.ToList();

@@ -1,6 +1,8 @@
 namespace Kelbrine.Gameplay;
 
-/// <summary>The rack of test tubes: it changes colour every move, and only a blast of the colour it shows breaks a tube.</summary>
+/// <summary>
+/// The rack of test tubes: it changes colour every move, and only a blast of the colour it shows breaks a tube.
+/// </summary>
 public sealed class ThreeByThreeColorChangeControllerObstacle : MultiCellControllerObstacle
 {
     public static readonly IReadOnlyList<Color> DefaultColorSequence =

@@ -2,7 +2,9 @@ using Kelbrine.Foundation;
 
 namespace Kelbrine.Gameplay;
 
-/// <summary>Steps the test tubes to their next colour after every move, once a colour bomb at work has dealt its damage.</summary>
+/// <summary>
+/// Steps the test tubes to their next colour after every move, once a colour bomb at work has dealt its damage.
+/// </summary>
 public sealed class ThreeByThreeColorChangeSystem : SystemBase<ThreeByThreeColorChangeSystem>
 {
     private const GoalType Goal = GoalType.ObstacleThreeByThreeColorChange;

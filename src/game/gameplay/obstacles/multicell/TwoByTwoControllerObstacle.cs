@@ -50,7 +50,8 @@ public sealed class TwoByTwoControllerObstacle : MultiCellControllerObstacle
                 continue;
             }
 
-            if (damage.DamageType != DamageType.LineBombCombo || (!LBRocketDamagedBy.Contains(source) && CountedRockets.Add(source)))
+            if (damage.DamageType != DamageType.LineBombCombo
+                || (!LBRocketDamagedBy.Contains(source) && CountedRockets.Add(source)))
             {
                 cover ??= source;
                 count++;

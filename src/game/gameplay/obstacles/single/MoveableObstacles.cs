@@ -15,7 +15,8 @@ public sealed class MoveableSpecialObstacle : Obstacle
 /// <summary>The clam: a special must open it, and then anything hurts it.</summary>
 public sealed class MoveableSIOnlyObstacle : Obstacle
 {
-    protected override HitRule Rule => CurrentHealth == TotalHealth ? HitRule.OncePerAction.WithoutBlasts : HitRule.EverySpecialHit;
+    protected override HitRule Rule =>
+        CurrentHealth == TotalHealth ? HitRule.OncePerAction.WithoutBlasts : HitRule.EverySpecialHit;
 }
 
 /// <summary>The jam jar: it falls until it is broken, and then sticks where it is.</summary>

@@ -82,7 +82,8 @@ public sealed class FiveLayerBombObstaclePointCalculator()
             : null;
 
     private int ExtraHits(GameplayObjectComponent block, Damage damage) =>
-        (block.IsGettingDestroyed ? 0 : block.GetDamageCount(DamagesOn(damage.Cell, damage))) - block.GetDamageCount(DamagesOn(damage.Cell));
+        (block.IsGettingDestroyed ? 0 : block.GetDamageCount(DamagesOn(damage.Cell, damage)))
+        - block.GetDamageCount(DamagesOn(damage.Cell));
 
     /// <summary>What is already on its way to this one cell. The list is reused by the next call.</summary>
     private List<Damage> DamagesOn(ICell cell, Damage? extra = null)

@@ -11,9 +11,11 @@ public sealed class CollectableAtBottomPointCalculator : PlusBreakerPointCalcula
 
     public override void Initialize(GameSession session) => _system = session.RequireSystem<ICollectedAtBottomObstacleSystem>();
 
-    public override bool IsForPointer(IBoardItem pointerItem) => pointerItem.GameplayObjectComponent is Obstacle { CollectedAtBottom: true };
+    public override bool IsForPointer(IBoardItem pointerItem) =>
+        pointerItem.GameplayObjectComponent is Obstacle { CollectedAtBottom: true };
 
-    public override bool IsTargetCell(ICell cell, Dictionary<IBoardItem, IBoardItem> targetItems) => _system.IsTargetCell(cell, targetItems);
+    public override bool IsTargetCell(ICell cell, Dictionary<IBoardItem, IBoardItem> targetItems) =>
+        _system.IsTargetCell(cell, targetItems);
 
     public override (float Points, List<IBoardItem>? Items) Calculate(List<Damage> damages) =>
         _system.CalculatePlusBreakerTargetingPoint(damages, DamagePoint, DestroyPoint);
@@ -30,11 +32,13 @@ public sealed class DonutGeneratorPointCalculator : PlusBreakerPointCalculator
 
     public override bool IsForPointer(IBoardItem pointerItem) => pointerItem.ObjectID == ObjectIDs.ObstacleDonutGenerator;
 
-    public override bool IsTargetCell(ICell cell, Dictionary<IBoardItem, IBoardItem> targetItems) => _system.IsTargetCell(cell, targetItems);
+    public override bool IsTargetCell(ICell cell, Dictionary<IBoardItem, IBoardItem> targetItems) =>
+        _system.IsTargetCell(cell, targetItems);
 
     public override (float Points, List<IBoardItem>? Items) Calculate(List<Damage> damages) =>
         _system.CalculateTargetingPoints(damages, DamagePoint);
 
-    public override bool TryRedirectTarget(List<IBoardItem> alternativePointers, IBoardItem currentPointer, out IBoardItem? redirectedPointer) =>
+    public override bool TryRedirectTarget(
+        List<IBoardItem> alternativePointers, IBoardItem currentPointer, out IBoardItem? redirectedPointer) =>
         _system.TryRedirectTarget(alternativePointers, currentPointer, out redirectedPointer);
 }

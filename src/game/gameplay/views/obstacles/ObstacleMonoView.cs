@@ -85,7 +85,8 @@ public abstract class DrawnObstacleMonoView : BoardItemMonoView
 
     /// <summary>Starts a pooled effect that outlives this view.</summary>
     protected IndependentParticle StartEffect(PoolKey key) =>
-        Session.RequireSystem<IIndependentParticleSystem>().NewIndependentParticle(key, CalculateEffectSortingOrder(), ViewCenter);
+        Session.RequireSystem<IIndependentParticleSystem>()
+            .NewIndependentParticle(key, CalculateEffectSortingOrder(), ViewCenter);
 
     protected GoalTweenSourceData FlyFrom(Vector2 position, PoolKey flyer, Func<bool>? isReady = null, bool isFlipped = false) =>
         new(position, isReady, isFlipped, flyer);

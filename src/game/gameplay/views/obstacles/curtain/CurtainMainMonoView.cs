@@ -15,7 +15,8 @@ public sealed class CurtainMainMonoView : MultiCellMainMonoView, ICurtainView
     private readonly Node _itemContainer = new("ItemContainer");
     private readonly Shutter _shutter = new();
     private readonly Node _signboard = new("Signboard");
-    private readonly Label _healthText = new Label("", CounterStyle) { Wraps = false }.Sized(80, 40).Scaled(1f / Art.UnitsPerCell);
+    private readonly Label _healthText =
+        new Label("", CounterStyle) { Wraps = false }.Sized(80, 40).Scaled(1f / Art.UnitsPerCell);
     private readonly ParticleEmitter _collectEffect = Debris.Sparks.Emitter();
     private readonly ParticleEmitter _signboardDebris = Debris.Metal.Emitter();
     private readonly BoardItemShakeComponent _signShake;
@@ -26,7 +27,9 @@ public sealed class CurtainMainMonoView : MultiCellMainMonoView, ICurtainView
     {
         // The figure is the signboard; the shutter behind it has clips of its own.
         Figure.Parts.Add(_healthText.At(ObstacleArt.Point(0, -22)));
-        Add(_itemContainer.Sorted(LayerConstants.LevelItemsCurtain).With(_shutter, _signboard.With(Figure), _collectEffect, _signboardDebris));
+        Add(
+            _itemContainer.Sorted(LayerConstants.LevelItemsCurtain)
+                .With(_shutter, _signboard.With(Figure), _collectEffect, _signboardDebris));
         _signShake = Figure.Parts.AddShake(degrees: 7, distance: 0.02f);
 
         var collect = new Clip().Scale(Figure, (0, 1), (0.06f, 1.15f), (0.22f, 1)).AtEnd(OnCollectExit);
@@ -37,7 +40,8 @@ public sealed class CurtainMainMonoView : MultiCellMainMonoView, ICurtainView
         ItemAnimator
             .State(AnimationConstants.Collect, collect, then: ObstacleFigure.Rest)
             .State(AnimationConstants.Destroy, signBreaks, isFinal: true)
-            .State(AnimationConstants.Opened, new Clip().Fade(_shutter, (0, 1), (0.25f, 0)).AtEnd(OnAnimateDestroyed), isFinal: true)
+            .State(
+                AnimationConstants.Opened, new Clip().Fade(_shutter, (0, 1), (0.25f, 0)).AtEnd(OnAnimateDestroyed), isFinal: true)
             .OnTrigger(AnimationConstants.Opened, AnimationConstants.Opened, from: AnimationConstants.Destroy);
     }
 
@@ -93,7 +97,8 @@ public sealed class CurtainMainMonoView : MultiCellMainMonoView, ICurtainView
         await Wait.Until(() => _isShutterOpening, token);
         await Wait.Seconds(DestroyDelay, token);
         var bottomRow = topRow - Item.GameplayObjectComponent.Height + 1;
-        await _shutter.RollUp(row => cells.FindAll(cell => cell.Coordinate.Y == bottomRow + row).ForEach(cell => cell.DecreaseHide(lockId)))
+        await _shutter.RollUp(
+            row => cells.FindAll(cell => cell.Coordinate.Y == bottomRow + row).ForEach(cell => cell.DecreaseHide(lockId)))
             .WaitAsync(token);
 
         IsDestroyUnlocked = true;

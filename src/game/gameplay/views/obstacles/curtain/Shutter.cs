@@ -22,7 +22,8 @@ internal sealed class Shutter : Node
     private readonly Node _top = new("Top");
     private readonly Node _doorPartRoot = new Node("Slats").Anchored(Anchor.Top, 0, -0.85f);
     private readonly Node _effects = new("Effects");
-    private readonly Sprite _box = new Sprite(ObstacleArt.Key("shutter-box"), 1.06f, 0.56f) { SliceScale = 1f / Art.UnitsPerCell };
+    private readonly Sprite _box =
+        new Sprite(ObstacleArt.Key("shutter-box"), 1.06f, 0.56f) { SliceScale = 1f / Art.UnitsPerCell };
     private readonly ShutterWindowSizeSetter _window;
     private readonly SpriteSizeSetter _boxSize;
     private readonly SpriteSizeSetter[] _rails;
@@ -99,7 +100,9 @@ internal sealed class Shutter : Node
         {
             var slat = _slats[index];
             var amplitude = ShutterBounceSize * (reach + ShutterBounceMinSize - ring) / reach;
-            ripple.Insert(ShutterBounceDelay * ring, slat.PunchScale(new Vector2(0, amplitude), ShutterBounceDuration, ShutterBounceVibrato))
+            ripple.Insert(
+                ShutterBounceDelay * ring,
+                slat.PunchScale(new Vector2(0, amplitude), ShutterBounceDuration, ShutterBounceVibrato))
                 .OnComplete(() => slat.Scale = Vector2.One);
         }
     }
@@ -109,7 +112,8 @@ internal sealed class Shutter : Node
     {
         var (rows, duration) = ((int)_size.Y, ShutterCloseSpeed * (_slats.Count + 1));
         var roll = new Sequence().For(this)
-            .Insert(0, _doorPartRoot.ShakeRotation(duration - ShutterCloseSpeed, ShutterCloseShakeStrength, ShutterCloseShakeVibrato))
+            .Insert(
+                0, _doorPartRoot.ShakeRotation(duration - ShutterCloseSpeed, ShutterCloseShakeStrength, ShutterCloseShakeVibrato))
             .Insert(0, Tween.To(_size.Y, 0, duration, ShortenRails).Eased(Ease.Linear));
         foreach (var row in Enumerable.Range(0, rows))
         {
@@ -123,13 +127,17 @@ internal sealed class Shutter : Node
         foreach (var (index, slat) in _slats.Index())
         {
             SetScraping(slat, true);
-            roll.Insert(0, slat.MoveYTo(SlatPitch, ShutterCloseSpeed * (index + 1)).Eased(Ease.Linear).OnComplete(() => SetScraping(slat, false)));
+            roll.Insert(
+                0,
+                slat.MoveYTo(SlatPitch, ShutterCloseSpeed * (index + 1)).Eased(Ease.Linear)
+                    .OnComplete(() => SetScraping(slat, false)));
         }
 
         return roll;
     }
 
-    private static SpriteSizeSetter CreateRail() => new(ObstacleArt.Picture("shutter-rail").Pivoted(0.5f, 1)) { FitHeight = true };
+    private static SpriteSizeSetter CreateRail() =>
+        new(ObstacleArt.Picture("shutter-rail").Pivoted(0.5f, 1)) { FitHeight = true };
 
     private static void SetScraping(Node slat, bool isOn)
     {
@@ -146,13 +154,15 @@ internal sealed class Shutter : Node
         foreach (var (anchor, x) in new[] { (GameObjectAligner.Anchors.Left, 0.4f), (GameObjectAligner.Anchors.Right, -0.4f) })
         {
             var sparks = slat.Add(new ParticleEmitter(Scrape) { PlaysOnEnable = true }.Inactive());
-            sparks.AddComponent(new GameObjectAligner(anchor) { Offset = new Vector2(x, 0) }).SetReferenceRect(ReferenceItemSize, _size);
+            sparks.AddComponent(new GameObjectAligner(anchor) { Offset = new Vector2(x, 0) })
+                .SetReferenceRect(ReferenceItemSize, _size);
         }
 
         return slat;
     }
 
-    private void ShortenRails(float height) => Array.ForEach(_rails, rail => rail.SetSize(ReferenceItemSize, _size with { Y = height }));
+    private void ShortenRails(float height) =>
+        Array.ForEach(_rails, rail => rail.SetSize(ReferenceItemSize, _size with { Y = height }));
 
     /// <summary>Dust at both ends of a row, and along the top when the box goes with the last one.</summary>
     private void RaiseDust(int row)

@@ -39,7 +39,8 @@ public sealed class DonutGeneratorMonoView : ObstacleMonoView, IDonutGeneratorVi
         TriggerAnimationWithEnabling(AnimationConstants.Damage);
     }
 
-    public void Generate(IReadOnlyList<GeneratorSpawnData> spawns, Action<GeneratorSpawnData> onCompleted, Action onAllCompleted) =>
+    public void Generate(
+        IReadOnlyList<GeneratorSpawnData> spawns, Action<GeneratorSpawnData> onCompleted, Action onAllCompleted) =>
         Throw(spawns, onCompleted, onAllCompleted).Forget();
 
     public void Close()
@@ -80,7 +81,8 @@ public sealed class DonutGeneratorMonoView : ObstacleMonoView, IDonutGeneratorVi
         }
     }
 
-    protected override uint GetDamageSfxByObjectType(bool isGettingDestroyed) => (_isClosed, isGettingDestroyed, _hitCount + 1) switch
+    protected override uint GetDamageSfxByObjectType(bool isGettingDestroyed) =>
+        (_isClosed, isGettingDestroyed, _hitCount + 1) switch
     {
         (true, _, _) => 0,
         (_, true, _) => SoundEffects.PlaySfxObstacleDonutGeneratorOff,
@@ -96,7 +98,8 @@ public sealed class DonutGeneratorMonoView : ObstacleMonoView, IDonutGeneratorVi
         RefreshView();
     }
 
-    private async Task Throw(IReadOnlyList<GeneratorSpawnData> spawns, Action<GeneratorSpawnData> onCompleted, Action onAllCompleted)
+    private async Task Throw(
+        IReadOnlyList<GeneratorSpawnData> spawns, Action<GeneratorSpawnData> onCompleted, Action onAllCompleted)
     {
         _isThrown = false;
         TriggerAnimationWithEnabling(AnimationConstants.Generate);
@@ -107,7 +110,8 @@ public sealed class DonutGeneratorMonoView : ObstacleMonoView, IDonutGeneratorVi
             await Wait.Until(() => _isThrown, CancellationToken);
             Add(view.Node).At(SpawnOffset);
             view.ShowGameObject();
-            await view.Node.JumpToWorld(spawn.Container.View.Node.WorldPosition, SpawnJumpOffset, SpawnDuration).WaitAsync(CancellationToken);
+            await view.Node.JumpToWorld(spawn.Container.View.Node.WorldPosition, SpawnJumpOffset, SpawnDuration)
+                .WaitAsync(CancellationToken);
             onCompleted(spawn);
         }));
         SetHitCount(0);

@@ -68,7 +68,9 @@ public sealed class GenerateCollectObstacleMonoView : ObstacleMonoView, IGenerat
     }
 
     protected override uint GetDamageSfxByObjectType(bool isGettingDestroyed) =>
-        !_active ? 0 : isGettingDestroyed ? SoundEffects.PlaySfxObstacleBirdhouseClose : SoundEffects.PlaySfxObstacleBirdhouseBirdFly;
+        !_active
+            ? 0
+            : isGettingDestroyed ? SoundEffects.PlaySfxObstacleBirdhouseClose : SoundEffects.PlaySfxObstacleBirdhouseBirdFly;
 
     private void ShowDoor() => ShowPicture(_active ? "birdhouse" : "birdhouse-closed");
 }

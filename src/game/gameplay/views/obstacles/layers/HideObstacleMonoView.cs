@@ -20,10 +20,9 @@ public sealed class HideObstacleMonoView : ObstacleMonoView, IHideObstacleView
         foreach (var (index, degrees) in RustleDegrees.Index())
         {
             var state = AnimationConstants.ItemPassTrough + index;
-            ItemAnimator.State(state, Figure.Wobble(degrees, 0.3f).At(0, OnItemPassTroughStarted), then: ObstacleFigure.Rest).When(
-                () => ItemAnimator.GetBool(AnimationConstants.ItemPassTrough) && ItemAnimator.GetInt(AnimationConstants.Variation) == index + 1,
-                state,
-                from: ObstacleFigure.Rest);
+            ItemAnimator
+                .State(state, Figure.Wobble(degrees, 0.3f).At(0, OnItemPassTroughStarted), then: ObstacleFigure.Rest)
+                .When(() => IsRustleDue(index + 1), state, from: ObstacleFigure.Rest);
         }
     }
 
@@ -56,7 +55,11 @@ public sealed class HideObstacleMonoView : ObstacleMonoView, IHideObstacleView
 
     /// <summary>The leaves overhang their cell, and those of a lower row lie over the row above.</summary>
     protected override int CalculateSortingOrder() =>
-        BoardSortingOrders.GetCellReverseSortingOrder(Coordinate.X, Coordinate.Y, 0) + (_variation == IHideObstacleSystem.HideVariation.H1 ? 2 : 0);
+        BoardSortingOrders.GetCellReverseSortingOrder(Coordinate.X, Coordinate.Y, 0)
+        + (_variation == IHideObstacleSystem.HideVariation.H1 ? 2 : 0);
 
     protected override uint GetDamageSfxByObjectType(bool isGettingDestroyed) => SoundEffects.PlaySfxObstacleIvyDestroy;
+
+    private bool IsRustleDue(int variation) =>
+        ItemAnimator.GetBool(AnimationConstants.ItemPassTrough) && ItemAnimator.GetInt(AnimationConstants.Variation) == variation;
 }

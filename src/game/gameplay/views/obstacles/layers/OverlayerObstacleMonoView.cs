@@ -24,7 +24,8 @@ public sealed class OverlayerObstacleMonoView : ObstacleMonoView, IOverlayerObst
         WorldPosition = sourceItemView.ViewCenter;
         Scale = new Vector2(StartScale);
         var duration = GeneratorTravelDuration + Rng.Range(0, AdditionalVariation);
-        await new Sequence().Append(this.MoveTo(Vector2.Zero, duration)).Join(this.ScaleTo(1, duration)).WaitAsync(CancellationToken);
+        await new Sequence().Append(this.MoveTo(Vector2.Zero, duration)).Join(this.ScaleTo(1, duration))
+            .WaitAsync(CancellationToken);
         TriggerAnimationWithEnabling(AnimationConstants.Create);
     }
 

@@ -32,8 +32,10 @@ public sealed class EightColorExplodeMainMonoView : MultiCellMainMonoView, IEigh
         (_bodyShake, _clockShake) = (new Tremble(Figure.Parts), new Tremble(_clock));
         _redButtonAnimator = button.AddComponent(new Animator()
             .State(ObstacleFigure.Rest)
-            .State(AnimationConstants.Play, new Clip().Squash(button, (0, 1, 1), (0.08f, 1.15f, 0.5f), (0.25f, 1, 1, Ease.OutBack)))
-            .State(AnimationConstants.Explode, new Clip().Flash(button, (0, 0), (0.08f, 0.9f), (0.16f, 0)).Loop(), isFinal: true));
+            .State(
+                AnimationConstants.Play, new Clip().Squash(button, (0, 1, 1), (0.08f, 1.15f, 0.5f), (0.25f, 1, 1, Ease.OutBack)))
+            .State(
+                AnimationConstants.Explode, new Clip().Flash(button, (0, 0), (0.08f, 0.9f), (0.16f, 0)).Loop(), isFinal: true));
         _explosion = Add(CreateExplosion().At(Figure.Position).Inactive());
 
         // The wave, not this clip, says when the bomb is gone.
@@ -107,7 +109,8 @@ public sealed class EightColorExplodeMainMonoView : MultiCellMainMonoView, IEigh
             .Fade(ring, (0.2f, 0.9f), (0.7f, 0))
             .At(0, ThrowDebris)
             .At(0.06f, OnDamageItems);
-        return new Node("Explosion").Sorted(LayerConstants.LevelEffectsSpecialItem).With(ring, fireball).With(new ClipPlayer { AutoPlay = blast });
+        return new Node("Explosion").Sorted(LayerConstants.LevelEffectsSpecialItem).With(ring, fireball)
+            .With(new ClipPlayer { AutoPlay = blast });
     }
 
     private async Task Detonate(IReadOnlyList<ICell> cells, Action<ICell> damageCell, Action unlock, CancellationToken token)

@@ -11,7 +11,8 @@ internal sealed class LineSegmentLogArm : Node
 
     private readonly Node _shaken = new("Shaken");
     private readonly Node _armParent = new("Pieces");
-    private readonly Sprite _start = new Sprite(ObstacleArt.Key("log-gnawed"), 0.66f, 1).Pivoted(0, 0.5f).At(ShoulderX - 0.64f, 0);
+    private readonly Sprite _start =
+        new Sprite(ObstacleArt.Key("log-gnawed"), 0.66f, 1).Pivoted(0, 0.5f).At(ShoulderX - 0.64f, 0);
     private readonly Sprite[] _logs;
     private readonly BoardItemShakeComponent _shake;
     private Tween? _bite;

@@ -31,14 +31,17 @@ public sealed class LineSegmentMainMonoView : MultiCellMainMonoView, ILineSegmen
             .Show(Figure.Picture, 0.3f)
             .Rotate(Figure, (0, 0), (0.06f, -9), (0.12f, 3), (0.18f, -9), (0.24f, 3), (0.32f, 0))
             .At(0, OnEatStart);
-        var leave = new Clip(Debris.Lifetime).Show(Figure, -1, 0.05f).At(0, OnDestroyStarted).At(0, ThrowDebris).AtEnd(OnAnimateDestroyed);
+        var leave = new Clip(Debris.Lifetime).Show(Figure, -1, 0.05f).At(0, OnDestroyStarted).At(0, ThrowDebris)
+            .AtEnd(OnAnimateDestroyed);
         ItemAnimator
             .Unbroken(Eat, chomp)
             .State(AnimationConstants.Destroy, leave, isFinal: true)
             .When(() => ItemAnimator.GetInt(AnimationConstants.HitCount) > 0, Eat);
 
-        var breathe = new Clip(3).Squash(Figure.Parts, (1.4f, 1, 1), (2.2f, 1.03f, 0.96f), (3, 1, 1)).AtEnd(OnIdleFinished).Loop();
-        var nibble = new Clip().Rotate(Figure.Parts, (0, 0), (0.12f, -6), (0.24f, 0), (0.36f, -6), (0.5f, 0)).AtEnd(OnIdleFinished);
+        var breathe = new Clip(3)
+            .Squash(Figure.Parts, (1.4f, 1, 1), (2.2f, 1.03f, 0.96f), (3, 1, 1)).AtEnd(OnIdleFinished).Loop();
+        var nibble = new Clip().Rotate(Figure.Parts, (0, 0), (0.12f, -6), (0.24f, 0), (0.36f, -6), (0.5f, 0))
+            .AtEnd(OnIdleFinished);
         _idleAnimator = Figure.Parts.AddComponent(new Animator()
             .State(AnimationConstants.Idle, breathe)
             .State("Nibble", nibble, then: AnimationConstants.Idle)

@@ -18,17 +18,20 @@ public abstract class OutlinedObstacleMonoView : DrawnObstacleMonoView, IOutline
         var tray = Add(new Node("Tray").Sorted(LayerConstants.LevelItems, -1));
         (_topLeft, _topRight, _bottomLeft, _bottomRight) = (Quarter(-1, 1), Quarter(1, 1), Quarter(-1, -1), Quarter(1, -1));
         ItemAnimator.State(
-            AnimationConstants.Destroy, Figure.Burst(OnBurstShown).Fade(tray, (0.05f, 1), (0.16f, 0)).AtEnd(OnAnimateDestroyed), isFinal: true);
+            AnimationConstants.Destroy, Figure.Burst(OnBurstShown).Fade(tray, (0.05f, 1), (0.16f, 0)).AtEnd(OnAnimateDestroyed),
+            isFinal: true);
 
         // Only the top-left quarter is drawn; the others are its mirror images.
-        Sprite Quarter(int x, int y) => tray.Add(new Sprite(null, 0.5f, 0.5f) { FlipX = x > 0, FlipY = y < 0 }.At(x / 4f, y / 4f));
+        Sprite Quarter(int x, int y) =>
+            tray.Add(new Sprite(null, 0.5f, 0.5f) { FlipX = x > 0, FlipY = y < 0 }.At(x / 4f, y / 4f));
     }
 
     /// <summary>0 is an outer corner, 1 a vertical edge, 2 a horizontal edge, 3 an inner corner and 4 the inside.</summary>
     public static int GetBackgroundIndex(bool vertical, bool horizontal, bool diagonal) =>
         vertical && horizontal && diagonal ? 4 : (vertical ? 1 : 0) + (horizontal ? 2 : 0);
 
-    public virtual void SetBorders(bool upLeft, bool up, bool upRight, bool left, bool right, bool downLeft, bool down, bool downRight)
+    public virtual void SetBorders(
+        bool upLeft, bool up, bool upRight, bool left, bool right, bool downLeft, bool down, bool downRight)
     {
         _topLeft.Key = Piece(up, left, upLeft);
         _topRight.Key = Piece(up, right, upRight);

@@ -23,19 +23,23 @@ public sealed class PlateObstacleMonoView : OutlinedObstacleMonoView, IPlateObst
         {
             var state = AnimationConstants.Shake + variation;
             var way = Maths.Direction(60 * variation) * 0.05f;
-            var rattle = Figure.Wobble(14, 0.3f).Move(Figure, (0, 0, 0), (0.07f, way.X, way.Y), (0.17f, -way.X, -way.Y), (0.3f, 0, 0));
+            var rattle = Figure.Wobble(14, 0.3f)
+                .Move(Figure, (0, 0, 0), (0.07f, way.X, way.Y), (0.17f, -way.X, -way.Y), (0.3f, 0, 0));
             ItemAnimator
                 .State(state, rattle, then: ObstacleFigure.Rest)
-                .OnTrigger(AnimationConstants.Shake, state, when: () => ItemAnimator.GetInt(AnimationConstants.Variation) == variation);
+                .OnTrigger(
+                    AnimationConstants.Shake, state, when: () => ItemAnimator.GetInt(AnimationConstants.Variation) == variation);
         }
     }
 
-    public override void SetBorders(bool upLeft, bool up, bool upRight, bool left, bool right, bool downLeft, bool down, bool downRight)
+    public override void SetBorders(
+        bool upLeft, bool up, bool upRight, bool left, bool right, bool downLeft, bool down, bool downRight)
     {
         base.SetBorders(upLeft, up, upRight, left, right, downLeft, down, downRight);
         (bool IsInside, int X, int Y)[] points =
         [
-            (false, 0, 0), (up || upLeft || left, -1, 1), (up, 0, 1), (up || upRight || right, 1, 1), (left, -1, 0), (right, 1, 0),
+            (up || upLeft || left, -1, 1), (up, 0, 1), (up || upRight || right, 1, 1),
+            (left, -1, 0), (false, 0, 0), (right, 1, 0),
             (down || downLeft || left, -1, -1), (down, 0, -1), (down || downRight || right, 1, -1),
         ];
         _burstPoints.Clear();

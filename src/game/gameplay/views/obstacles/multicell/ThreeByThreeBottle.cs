@@ -22,11 +22,14 @@ internal sealed class ThreeByThreeBottle : Node, IDisposable
         var turn = (5 + shakeIndex) * (shakeIndex % 2 == 0 ? 1f : -1f);
         _animator = AddComponent(new Animator()
             .State(AnimationConstants.Reset)
-            .State(AnimationConstants.Shake, new Clip().Rotate(_animationNode, (0, 0), (0.08f, turn), (0.18f, -turn / 2), (0.3f, 0)))
-            .State(AnimationConstants.Destroy, new Clip().Scale(_animationNode, (0, 1), (0.06f, 1.25f), (0.14f, 0)), isFinal: true));
+            .State(
+                AnimationConstants.Shake, new Clip().Rotate(_animationNode, (0, 0), (0.08f, turn), (0.18f, -turn / 2), (0.3f, 0)))
+            .State(
+                AnimationConstants.Destroy, new Clip().Scale(_animationNode, (0, 1), (0.06f, 1.25f), (0.14f, 0)), isFinal: true));
     }
 
-    public static PoolKey BreakEffectOf(Color color) => Enum.TryParse<PoolKey>($"ObstacleThreeByThree{color}ParticleBreak", out var key)
+    public static PoolKey BreakEffectOf(Color color) =>
+        Enum.TryParse<PoolKey>($"ObstacleThreeByThree{color}ParticleBreak", out var key)
         ? key
         : throw new ArgumentOutOfRangeException(nameof(color), color, null);
 

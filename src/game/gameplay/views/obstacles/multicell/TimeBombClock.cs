@@ -28,7 +28,8 @@ internal sealed class TimeBombClock : Node
         var (angle, swing) = (-cuts * StepDegrees, SwingPerCut * cuts);
         _dial.RotateTo(angle + swing, 0.1f).Eased(Ease.Linear).OnComplete(
             () => _dial.RotateTo(angle - swing, SwingTimeAtFirstCut / cuts).Eased(Ease.Linear).Looped(yoyo: true));
-        Tween.To(_redBar.Sweep, health * StepDegrees, 0.3f, sweep => _redBar.Sweep = Math.Max(0, sweep)).Eased(Ease.InOutBack).For(_redBar);
+        Tween.To(_redBar.Sweep, health * StepDegrees, 0.3f, sweep => _redBar.Sweep = Math.Max(0, sweep))
+            .Eased(Ease.InOutBack).For(_redBar);
     }
 
     public void Stop()

@@ -6,6 +6,8 @@ namespace Kelbrine.Gameplay;
 /// <summary>The panel with four coloured bulbs.</summary>
 public sealed class TwoByTwoColoredMainMonoView : MultiCellMainMonoView, ITwoByTwoColoredObstacleView
 {
+    private static readonly (int X, int Y)[] Sockets = [(-56, 56), (56, 56), (-56, -56), (56, -56)];
+
     private readonly Bulb[] _bulbs;
 
     /// <summary>The order in which a bulb of the hit colour is looked for.</summary>
@@ -14,7 +16,7 @@ public sealed class TwoByTwoColoredMainMonoView : MultiCellMainMonoView, ITwoByT
     public TwoByTwoColoredMainMonoView()
         : base("bulb-panel", Debris.Metal, cells: 2)
     {
-        _bulbs = [.. new[] { (-56, 56), (56, 56), (-56, -56), (56, -56) }.Select(at => new Bulb().At(ObstacleArt.Point(at.Item1, at.Item2)))];
+        _bulbs = [.. Sockets.Select(socket => new Bulb().At(ObstacleArt.Point(socket.X, socket.Y)))];
         _shuffledBulbs = [.. _bulbs];
         Figure.Parts.With(_bulbs);
         ItemAnimator

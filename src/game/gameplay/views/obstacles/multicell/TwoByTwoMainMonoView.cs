@@ -17,9 +17,11 @@ public sealed class TwoByTwoMainMonoView : MultiCellMainMonoView, ITwoByTwoObsta
     public TwoByTwoMainMonoView()
         : base("cabinet", Debris.Wood, cells: 2)
     {
-        _cans = [.. Enumerable.Range(0, CanCount).Select(i => new Can(OnGenerateCompleted).At(ObstacleArt.Point(-78 + (i % 4 * 52), i < 4 ? -54 : 54)))];
+        _cans = [.. Enumerable.Range(0, CanCount).Select(
+            i => new Can(OnGenerateCompleted).At(ObstacleArt.Point(-78 + (i % 4 * 52), i < 4 ? -54 : 54)))];
         Figure.Parts.With(_cans).Add(_doors);
-        _coverBreak = Add((Debris.Wood with { Colors = [Rgba.Hex(0x3CC9B0), Rgba.Hex(0x86EBD6)] }).Across(2).Emitter().At(Figure.Position));
+        _coverBreak = Add(
+            (Debris.Wood with { Colors = [Rgba.Hex(0x3CC9B0), Rgba.Hex(0x86EBD6)] }).Across(2).Emitter().At(Figure.Position));
     }
 
     public override void RefreshView()
@@ -50,7 +52,8 @@ public sealed class TwoByTwoMainMonoView : MultiCellMainMonoView, ITwoByTwoObsta
 
         IncreaseIntAnimationWithEnabling(AnimationConstants.Generate);
         _cans[health].Break();
-        AudioManager.PlayFx(health == 0 ? SoundEffects.PlaySfxObstacleCabinetDestroy : SoundEffects.PlaySfxObstacleCabinetCanDestroy);
+        AudioManager.PlayFx(
+            health == 0 ? SoundEffects.PlaySfxObstacleCabinetDestroy : SoundEffects.PlaySfxObstacleCabinetCanDestroy);
     }
 
     public override void AnimateNonInteraction()

@@ -16,8 +16,10 @@ public sealed class TwoByTwoSIOnlyMainMonoView : MultiCellMainMonoView, ITwoByTw
         : base("tv-3", Debris.Glass, cells: 2)
     {
         _itemShake = Figure.Parts.AddShake(degrees: 2, distance: 0.025f);
-        _idleTimer = new IdleTimer(IdleCooldownMinTime, IdleCooldownMaxTime, () => TriggerAnimationWithEnabling(AnimationConstants.Idle));
-        var flicker = new Clip().Flash(Figure.Picture, (0, 0), (0.05f, 0.25f), (0.12f, 0), (0.18f, 0.15f), (0.3f, 0)).At(0, OnItemShake);
+        _idleTimer = new IdleTimer(
+            IdleCooldownMinTime, IdleCooldownMaxTime, () => TriggerAnimationWithEnabling(AnimationConstants.Idle));
+        var flicker = new Clip().Flash(Figure.Picture, (0, 0), (0.05f, 0.25f), (0.12f, 0), (0.18f, 0.15f), (0.3f, 0))
+            .At(0, OnItemShake);
         ItemAnimator
             .State(ObstacleFigure.Rest, new Clip().AtEnd(OnIdleAnimationFinished))
             .State(AnimationConstants.Idle, flicker, then: ObstacleFigure.Rest);

@@ -31,7 +31,9 @@ public sealed class ObstacleFigure : Node
     /// <summary>Holds the pictures. The shared clips leave it alone, so it is free for shakes and trembles.</summary>
     public Node Parts { get; }
 
-    /// <summary>The states that answer a landing, an idle tap, a hit and the destruction. A kind adds or replaces states.</summary>
+    /// <summary>
+    /// The states that answer a landing, an idle tap, a hit and the destruction. A kind adds or replaces states.
+    /// </summary>
     public void AddStates(Animator animator, Action onHit, Action onBurst, Action onDestroyed) => animator
         .State(Rest)
         .State(AnimationConstants.Land, Squish(0.12f, 0.24f), then: Rest)

@@ -37,7 +37,8 @@ public sealed class DropObstacleMonoView : ObstacleMonoView, IDropObstacleView
     /// <summary>Never the same twice running.</summary>
     private void ChooseLanding() => SetIntAnimationWithEnabling(
         AnimationConstants.LandVariation,
-        (ItemAnimator.GetInt(AnimationConstants.LandVariation) + Rng.Effects.Range(1, MaxLandingVariation)) % MaxLandingVariation);
+        (ItemAnimator.GetInt(AnimationConstants.LandVariation) + Rng.Effects.Range(1, MaxLandingVariation))
+        % MaxLandingVariation);
 
     /// <summary>Rocks to the left first for an even variation, and to the right for an odd one.</summary>
     private void AddRocking(string trigger, string variation, float degrees) => ItemAnimator

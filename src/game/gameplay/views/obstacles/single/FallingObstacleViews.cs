@@ -19,7 +19,8 @@ public sealed class MovableSpecialObstacleMonoView : ObstacleMonoView, IMovableS
             .State(AnimationConstants.NonInteraction, Figure.Wobble(9, 0.4f).Show(blink, 0, 0.35f), then: ObstacleFigure.Rest);
     }
 
-    protected override uint GetDamageSfxByObjectType(bool isGettingDestroyed) => isGettingDestroyed ? SoundEffects.PlaySfxObstacleHedgehogDestroy : 0;
+    protected override uint GetDamageSfxByObjectType(bool isGettingDestroyed) =>
+        isGettingDestroyed ? SoundEffects.PlaySfxObstacleHedgehogDestroy : 0;
 }
 
 /// <summary>The jam jar, and the jam that it leaves.</summary>

@@ -18,7 +18,8 @@ public sealed class Movable3ObstacleMonoView : StagedObstacleMonoView, IMovable3
         : base("egg", 3, Debris.Shell)
     {
         _itemShake = Figure.Parts.AddShake(degrees: 6, distance: 0.02f);
-        _idleTimer = new IdleTimer(IdleCooldownMinTime, IdleCooldownMaxTime, () => TriggerAnimationWithEnabling(AnimationConstants.Idle));
+        _idleTimer = new IdleTimer(
+            IdleCooldownMinTime, IdleCooldownMaxTime, () => TriggerAnimationWithEnabling(AnimationConstants.Idle));
         ItemAnimator.State(ObstacleFigure.Rest, new Clip().AtEnd(OnIdleAnimationFinished));
 
         Clip[] variations = [Figure.Wobble(10, 0.7f), Figure.Squish(0.1f, 0.4f).At(0.15f, OnItemShake)];
@@ -27,7 +28,8 @@ public sealed class Movable3ObstacleMonoView : StagedObstacleMonoView, IMovable3
         {
             var state = AnimationConstants.Idle + index;
             ItemAnimator.State(state, clip, then: ObstacleFigure.Rest).OnTrigger(
-                AnimationConstants.Idle, state, ObstacleFigure.Rest, () => ItemAnimator.GetInt(AnimationConstants.Variation) == index + 1);
+                AnimationConstants.Idle, state, ObstacleFigure.Rest,
+                () => ItemAnimator.GetInt(AnimationConstants.Variation) == index + 1);
         }
     }
 

@@ -10,7 +10,8 @@ public sealed class MovableObstacleMonoView : StagedObstacleMonoView, IMovableOb
 
     public MovableObstacleMonoView(string family, ParticleSettings debris)
         : base(family, 2, debris) => ItemAnimator
-        .State(AnimationConstants.Generate, new Clip().Scale(Figure, (0, 0.3f), (0.3f, 1, Ease.OutBack)), then: ObstacleFigure.Rest)
+        .State(
+            AnimationConstants.Generate, new Clip().Scale(Figure, (0, 0.3f), (0.3f, 1, Ease.OutBack)), then: ObstacleFigure.Rest)
         .Unbroken(AnimationConstants.Bounce, Figure.Squish(0.25f, 0.3f).AtEnd(OnBounceCompleted));
 
     public override void RefreshView()
