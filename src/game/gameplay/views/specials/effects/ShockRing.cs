@@ -1,13 +1,13 @@
 namespace Kelbrine.Gameplay;
 
-/// <summary>Rainbow rings that widen at a steady speed. They are strokes: a picture this large would be slow to draw.</summary>
+/// <summary>Two rings that widen at a steady speed. They are strokes: a picture this large would be slow to draw.</summary>
 public sealed class ShockRing : Node
 {
-    private const float BandWidth = 0.16f;
+    private const float BandWidth = 0.2f;
 
     public ShockRing(float speed, float seconds)
     {
-        Rgba[] bands = [Rgba.White, .. SpecialArt.Rainbow.Where((_, i) => i is 0 or 3 or 1)];
+        Rgba[] bands = [Rgba.White, SpecialArt.Gold];
         var clip = new Clip().Fade(this, (0, 0.9f), (seconds * 0.6f, 0.8f), (seconds, 0));
         for (var i = 0; i < bands.Length; i++)
         {
