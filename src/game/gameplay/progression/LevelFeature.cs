@@ -1,0 +1,45 @@
+using Kelbrine.Foundation;
+
+namespace Kelbrine.Gameplay;
+
+/// <summary>The order in which features hear of a level's start and end.</summary>
+public enum LevelFeatureOrder
+{
+    ConsecutiveWins,
+    SuperColorTwist,
+    Milestones,
+}
+
+/// <summary>A won level, as a feature sees it.</summary>
+/// <param name="PlayerLevel">The player's active level before this win moved it on.</param>
+/// <param name="Result">Takes the feature's progress record to the main menu.</param>
+public sealed record LevelWin(
+    LevelWon Message, LevelInputData Input, int PlayerLevel, LevelResultData Result, LevelExchangeManager Exchange);
+
+/// <summary>
+/// Joins a feature to the start and the end of levels. Register it <c>As&lt;LevelFeature&gt;()</c> in the feature's module.
+/// It is called only while its manager is ready and never for a test level, and the save is written after each round of calls.
+/// </summary>
+/// <param name="owner">The feature's manager. The exchange waits for it, so it must not wait for the exchange.</param>
+public abstract class LevelFeature(LevelFeatureOrder order, IManager owner)
+{
+    public LevelFeatureOrder Order => order;
+    public IManager Owner => owner;
+
+    /// <summary>Returns the input with what the feature adds. The restart of a stuck board is not a start.</summary>
+    public virtual LevelInputData OnLevelStart(LevelInputData input, int playerLevel) => input;
+
+    public virtual void OnLevelWon(LevelWin win)
+    {
+    }
+
+    /// <summary>The level was lost or given up.</summary>
+    public virtual void OnLevelFailed(LevelFailed message, LevelResultData result)
+    {
+    }
+
+    /// <summary>The board got stuck, which is not the player's fault.</summary>
+    public virtual void OnNoMoves()
+    {
+    }
+}

@@ -1,0 +1,197 @@
+using System.Globalization;
+using Core.Services.Events;
+using Kelbrine.App;
+using Kelbrine.Config;
+using Kelbrine.Data;
+using Kelbrine.Foundation;
+using Kelbrine.Meta.Events;
+
+namespace Kelbrine.Gameplay;
+
+/// <summary>Keeps the player's place among the normal levels, and the collection that they are taken from.</summary>
+public sealed class LevelSceneManager(
+    IRemoteAssetManager remoteAssetManager,
+    IConfigurationManager configurationManager,
+    IDataManager dataManager,
+    ILevelProfile profile,
+    IDateTimeProvider dateTimeProvider) : Manager
+{
+    public const string PlayerPrefTestGroupKey = "Level.TestGroup.Override";
+
+    private const int DefaultMaxLevel = 600;
+
+    private static readonly IKelbrineLogger Logger = KelbrineLogger.GetLogger<LevelSceneManager>();
+
+    private LevelStorage? _storage;
+    private string _testGroupName = LevelCollection.DefaultGroupName;
+
+    public override bool IsCore => true;
+
+    public LevelCollection DefaultLevelCollection { get; private set; } = new();
+
+    /// <summary>The default collection, unless the debug menu has chosen another.</summary>
+    public LevelCollection SelectedCollection { get; private set; } = new();
+
+    /// <summary>Collections that a development build offers in its debug menu.</summary>
+    public IReadOnlyList<LevelCollection>? DevLevelCollections { get; set; }
+
+    private LevelStorage Storage => _storage ?? throw new InvalidOperationException("The level progress is not loaded yet.");
+
+    private int ServerLimit => _storage?.MaxLevelData?.MaxLevel ?? 0;
+
+    /// <summary>The next level to play; -1 until the save is loaded.</summary>
+    public int GetActiveLevel() => _storage?.ActiveLevel ?? -1;
+
+    public void SetActiveLevel(int level)
+    {
+        (Storage.ActiveLevel, Storage.TrialCount, Storage.ConsecutiveFailCount) = (level, 0, 0);
+        Storage.LatestWonDate = dateTimeProvider.UtcNow;
+        profile.SetActiveLevel(level);
+        Save();
+        Broker.Publish(new ActiveLevelChanged(LevelMode.Normal, level));
+    }
+
+    public int GetLevelTrialCount() => Storage.TrialCount;
+
+    public void IncrementTrialCount()
+    {
+        Storage.TrialCount++;
+        Save();
+    }
+
+    public int GetConsecutiveFailCount() => Storage.ConsecutiveFailCount;
+
+    public void IncrementConsecutiveFailCount() => SetConsecutiveFailCount(GetConsecutiveFailCount() + 1);
+
+    public void SetConsecutiveFailCount(int count)
+    {
+        Storage.ConsecutiveFailCount = count;
+        Save();
+    }
+
+    public DateTime GetLatestWonDate() => Storage.LatestWonDate;
+
+    public LevelMetrics GetMetrics() => Storage.Metrics;
+
+    public void UpdateMetrics(LevelMetrics metrics)
+    {
+        Storage.Metrics.CopyFrom(metrics);
+        Save();
+    }
+
+    /// <summary>The last level that both the server allows and the collection has.</summary>
+    public int GetMaxAllowedLevel() => _storage is null
+        ? DefaultMaxLevel
+        : Math.Min(ServerLimit == 0 ? DefaultMaxLevel : ServerLimit, SelectedCollection.LevelMetadata.Count);
+
+    public bool IsLevelAvailable() => GetActiveLevel() <= GetMaxAllowedLevel();
+
+    public LevelMetadata? GetActiveLevelMetadata() => GetActiveLevel() >= 1 && IsLevelAvailable()
+        ? SelectedCollection.GetLevelMetadata(GetActiveLevel(), _testGroupName, fallbackToDefault: true)
+        : null;
+
+    /// <summary>Whether the server knows of levels that this version of the game lacks.</summary>
+    public bool AreMoreLevelsAvailableRemote()
+    {
+        if (ServerLimit == 0)
+        {
+            Logger.Debug($"MaxLevelNo: (Default) {DefaultMaxLevel}");
+        }
+
+        return ServerLimit > SelectedCollection.LevelMetadata.Count;
+    }
+
+    public string GetCollectionVersion() => DefaultLevelCollection.CollectionVersion.ToString(CultureInfo.InvariantCulture);
+
+    public void ResetSelectedCollectionToDefault() => SelectedCollection = DefaultLevelCollection;
+
+    public void SelectDevLevelCollection(int index)
+    {
+        if (DevLevelCollections is null)
+        {
+            Logger.Error("DevLevelCollections is null");
+        }
+        else
+        {
+            SelectedCollection = DevLevelCollections[index];
+        }
+    }
+
+    public Task DownloadLevels(CancellationToken cancellation)
+    {
+        return Task.WhenAll(
+            Enqueue(DefaultLevelCollection.LevelMetadata, "")
+                .Concat(DefaultLevelCollection.LevelVariants.SelectMany(variant => Enqueue(variant.LevelMetadata, $"{variant.GroupName} "))));
+
+        IEnumerable<Task> Enqueue(List<LevelMetadata> levels, string prefix) => levels.Select(
+            level => remoteAssetManager.EnqueueRemoteAsset(level.AssetReference, cancellation, $"{prefix}Level_{level.Number:D4}"));
+    }
+
+    public string GetTestGroup() => _testGroupName;
+
+    public static bool IsTestGroupOverriden() => Preferences.HasKey(PlayerPrefTestGroupKey);
+
+    public void SetTestGroupOverride(string group) => Preferences.SetString(PlayerPrefTestGroupKey, _testGroupName = group);
+
+    public void RemoveTestGroupOverride()
+    {
+        _testGroupName = LevelCollection.DefaultGroupName;
+        Preferences.DeleteKey(PlayerPrefTestGroupKey);
+    }
+
+    public LevelVariantCollection? GetLevelVariant(string group) =>
+        SelectedCollection.LevelVariants.FirstOrDefault(variant => variant.GroupName == group);
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        AddressableWrapper.ReleaseInstance(DefaultLevelCollection);
+        DefaultLevelCollection = new LevelCollection();
+    }
+
+    protected override IReadOnlyList<IManager> GetDependencies() => [configurationManager, remoteAssetManager, dataManager, profile];
+
+    protected override async Task Initialize(CancellationToken cancellation)
+    {
+        AssetReference reference = LevelCollection.DefaultName;
+        await remoteAssetManager.RequestRemoteAsset(reference, tryWaitUntilDownloaded: true, cancellation);
+        DefaultLevelCollection =
+            await AddressableWrapper.LoadRemoteAssetAsync<LevelCollection>(reference, tryWaitUntilDownloaded: true, cancellation)
+            ?? throw new InvalidOperationException($"{reference} could not be loaded.");
+        await DownloadLevels(cancellation);
+        Subscribe<EventInfoFetched>(OnEventInfoFetched);
+        ResetSelectedCollectionToDefault();
+        LoadData();
+        InitTestGroup();
+        SetReady();
+        profile.SetActiveLevel(GetActiveLevel());
+    }
+
+    protected override void LoadData() => _storage = dataManager.Load<LevelStorage>();
+
+    protected override void SaveData() => dataManager.Save(Storage);
+
+    private void InitTestGroup()
+    {
+        var configured = configurationManager.ClientConfig.GetValue(ClientConfigType.LevelTestGroup, LevelCollection.DefaultGroupName);
+        _testGroupName = Preferences.GetString(PlayerPrefTestGroupKey, configured);
+        if (IsTestGroupOverriden() && _testGroupName != LevelCollection.DefaultGroupName && GetLevelVariant(_testGroupName) is null)
+        {
+            RemoveTestGroupOverride();
+        }
+    }
+
+    // The normal levels end where the champions league begins.
+    private void OnEventInfoFetched(EventInfoFetched message)
+    {
+        var isCurrent = message.CurrentEvent is not null && new MaxLevelData(message.CurrentEvent).IsActive();
+        if (message.EventType == EventType.Champions
+            && (isCurrent ? message.CurrentEvent : message.NextEvent) is { } session
+            && new MaxLevelData(session) is var limit
+            && !limit.Equals(Storage.MaxLevelData))
+        {
+            Storage.MaxLevelData = limit;
+            Save();
+        }
+    }
+}
