@@ -24,6 +24,9 @@ public static class Application
 
     public static int TargetFrameRate { get; set; } = 60;
 
+    /// <summary>From 0 to 1, as the host last read it; 1 on a machine without a battery.</summary>
+    public static float BatteryLevel { get; set; } = 1;
+
     public static void Quit() => IsQuitRequested = true;
 
     public static void NotifyPaused(bool paused)

@@ -1,6 +1,8 @@
 using Autofac;
 using Kelbrine.Config;
+using Kelbrine.Economy;
 using Kelbrine.Foundation;
+using static Kelbrine.Economy.EventAttributeConstants;
 
 namespace Kelbrine.Data;
 
@@ -16,5 +18,11 @@ public sealed class DataModule : Module
         builder.RegisterManager<MetadataManager>();
         builder.RegisterManager<PlayerProfileManager>();
         builder.RegisterManager<DynamicTuningManager>();
+        builder.RegisterCommonAttribute<MetadataManager>(LoadingStartCount, usage => usage.LoadingStartCount);
+        builder.RegisterCommonAttribute<MetadataManager>(LoadingCompleteCount, usage => usage.LoadingCompleteCount);
+        builder.RegisterCommonAttribute<MetadataManager>(ElapsedTime, usage => usage.TotalSessionDuration);
+        builder.RegisterCommonAttribute<MetadataManager>(KbrSessionDuration, usage => usage.SessionDuration);
+        builder.RegisterCommonAttribute<MetadataManager>(KbrTotalSessionDuration, usage => usage.TotalSessionDuration);
+        builder.RegisterCommonAttribute<MetadataManager>(OfflineUserCreated, usage => usage.IsOfflineUserCreated);
     }
 }

@@ -1,5 +1,4 @@
 using Kelbrine.App;
-using Kelbrine.UI;
 
 namespace Kelbrine.Economy;
 
@@ -16,10 +15,10 @@ internal sealed class ChestAssets : IAssetSource
         List<ChestPrefabDefinition> chests =
         [
             .. Enum.GetValues<ResourceType>()
-                .Where(type => type.IsChestType())
+                .Where(type => type.IsChestType() || type == ResourceType.BattlePassGoldBank)
                 .Select(type => new ChestPrefabDefinition(type, $"Chests/{type}")),
         ];
-        chests.ForEach(chest => assets.AddPrefab(chest.Prefab.RuntimeKey, () => new Sprite(chest.Type.IconKey())));
+        chests.ForEach(chest => assets.AddPrefab(chest.Prefab.RuntimeKey, () => new ChestClaimAnimationItem(chest.Type)));
         assets.Add(ChestManager.CollectionPath, () => new ChestCollection(chests));
     }
 }

@@ -66,5 +66,6 @@ internal static class BoardCoreContent
 
         catalogue.AddSystem<ZezurSymbolSystem>(SystemStage.Observers);
         catalogue.AddSystem<HintSystem>(SystemStage.Observers);
+        catalogue.AddSystem<AnalyticsSystem>(SystemStage.Observers);
     }
 }
