@@ -37,6 +37,13 @@ internal sealed unsafe class WindowEvents(SDL_Window* window)
         Screen.Resize(width, height);
     }
 
+    private static float ReadBatteryLevel()
+    {
+        int percent;
+        SDL_GetPowerInfo(null, &percent);
+        return percent < 0 ? 1 : percent / 100f;
+    }
+
     private static void HandleKey(in SDL_KeyboardEvent key)
     {
         var isCommand = (key.mod & (SDL_Keymod.SDL_KMOD_CTRL | SDL_Keymod.SDL_KMOD_GUI)) != 0;
@@ -100,6 +107,7 @@ internal sealed unsafe class WindowEvents(SDL_Window* window)
                 // Some systems never say that a minimised window is back, but it cannot have the focus otherwise.
                 Application.NotifyPaused(false);
                 Application.NotifyFocused(true);
+                Application.BatteryLevel = ReadBatteryLevel();
                 break;
             case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_LOST:
                 Application.NotifyFocused(false);

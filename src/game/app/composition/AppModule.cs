@@ -1,5 +1,6 @@
 using Autofac;
 using Kelbrine.Data;
+using Kelbrine.Economy;
 using Kelbrine.Foundation;
 using Kelbrine.Gameplay;
 using Kelbrine.UI;
@@ -18,13 +19,13 @@ public sealed class AppModule : Module
         builder.RegisterManager<LoadingManager>();
         builder.RegisterManager<AppQuitManager>();
         builder.RegisterManager<RemoteAssetManager>();
+        builder.RegisterCommonAttribute<RemoteAssetManager>(EventAttributeConstants.CatalogHash, assets => assets.CatalogHash);
         builder.RegisterManager<AssetManager>();
         builder.RegisterManager<LevelWarmUpManager>();
         builder.RegisterType<RemoteAssetConfigs>().SingleInstance();
         builder.RegisterType<LanguageFontSource>().As<ILanguageFontSource>().SingleInstance();
         builder.RegisterType<DataPopups>().As<IDataPopups>().SingleInstance();
         builder.RegisterType<FirstScene>();
-        builder.Register(_ => new StandaloneLevels(LevelFiles.Load("levels/0001.json"))).As<ILevelExchangeManager>().SingleInstance();
         builder.RegisterType<RestartSceneController>().ExternallyOwned();
         builder.RegisterScene<PlayScene>(LoadingManager.SceneLevelScene);
 

@@ -70,6 +70,7 @@ public sealed class RootScope : IDisposable
         new InboxModule(),
         new AudioModule(),
         new GameplayModule(),
+        new ProgressionModule(),
         new SystemModule(),
     ];
 }

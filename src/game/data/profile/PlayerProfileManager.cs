@@ -21,7 +21,7 @@ public sealed class PlayerProfileManager(
     PlatformManager platformManager,
     IScheduleManager scheduleManager,
     IConfigurationManager configurationManager)
-    : OnlineManager(connectionManager, dateTimeProvider), IOwnProfile, ILevelProfile, IPlayerIdentity, ISchedulerSubscriber
+    : OnlineManager(connectionManager, dateTimeProvider), IOwnProfile, IPlayerIdentity, ISchedulerSubscriber
 {
     private const float RetrySeconds = 30;
     private const int MaxNameLength = 15;

@@ -18,15 +18,20 @@ public interface ILogAttributeHandler
 }
 
 /// <summary>Sends the game's analytics events. Sending is static and never throws; an event sent too early is dropped.</summary>
-public sealed class AnalyticsManager(IConsentManager consentManager, PlatformManager platformManager) : Manager
+public sealed class AnalyticsManager(IConsentManager consentManager, PlatformManager platformManager, IProcessExitHistory history)
+    : Manager
 {
+    private const int ReportedExits = 3;
+
     private static readonly IKelbrineLogger Logger = KelbrineLogger.GetLogger<AnalyticsManager>();
     private static readonly List<ILogAttributeHandler> Handlers = [];
+
+    private static bool _isExitInfoSent;
 
     static AnalyticsManager() => Runtime.Stopped += () =>
     {
         Handlers.Clear();
-        Service = null;
+        (Service, _isExitInfoSent) = (null, false);
     };
 
     /// <summary>Where events go. The manager sets it when it starts, and it outlasts a restart of the game.</summary>
@@ -95,6 +100,7 @@ public sealed class AnalyticsManager(IConsentManager consentManager, PlatformMan
         Service = PlatformManager.PlatformSDK.Analytics;
         Application.LowMemory += OnLowMemory;
         SetReady();
+        SendExitInfo();
         return Task.CompletedTask;
     }
 
@@ -169,6 +175,27 @@ public sealed class AnalyticsManager(IConsentManager consentManager, PlatformMan
         catch (Exception error)
         {
             Logger.Warn($"Can not send analytics event due to {error.Message}");
+        }
+    }
+
+    private void SendExitInfo()
+    {
+        if (_isExitInfoSent)
+        {
+            return;
+        }
+
+        _isExitInfoSent = true;
+        try
+        {
+            foreach (var exit in history.Exits.Take(ReportedExits))
+            {
+                SendAction(EventIdConstants.ExitInfo, ExitReport.Describe(exit));
+            }
+        }
+        catch (Exception error)
+        {
+            Logger.Warn($"Can not send exit info event due to {error.Message}");
         }
     }
 }

@@ -5,7 +5,7 @@ using Kelbrine.Foundation;
 namespace Kelbrine.Economy;
 
 /// <summary>Tells what a chest holds and what it looks like. The lists it returns are the configuration's own: only read them.</summary>
-public sealed class ChestManager(IConfigurationManager configurationManager) : Manager
+public sealed class ChestManager(AssetManager assetManager, IConfigurationManager configurationManager) : Manager
 {
     public const string CollectionPath = "ChestCollection";
 
@@ -34,7 +34,7 @@ public sealed class ChestManager(IConfigurationManager configurationManager) : M
         _collection = null;
     }
 
-    protected override IReadOnlyList<IManager> GetDependencies() => [configurationManager];
+    protected override IReadOnlyList<IManager> GetDependencies() => [assetManager, configurationManager];
 
     protected override async Task Initialize(CancellationToken cancellation)
     {

@@ -1,3 +1,4 @@
+using Kelbrine.App;
 using Kelbrine.Config;
 using Kelbrine.Data;
 using Kelbrine.Economy;
@@ -16,8 +17,8 @@ public sealed class LevelExchangeManager(
     IConfigurationManager configurationManager,
     UnlimitedResourceManager unlimited,
     IDataManager dataManager,
-    ILevelWarmUpManager warmUp,
-    ILevelProfile profile,
+    LevelWarmUpManager warmUp,
+    PlayerProfileManager profile,
     Lazy<IEnumerable<LevelFeature>> features) : Manager, ILevelExchangeManager, IActiveLevelSource
 {
     /// <summary>The kinds that pay when they are left on the board of a won level.</summary>
@@ -166,7 +167,7 @@ public sealed class LevelExchangeManager(
     }
 
     protected override IReadOnlyList<IManager> GetDependencies() =>
-        [levels, inventory, unlockManager, configurationManager, unlimited, .. new[] { warmUp }.OfType<IManager>()];
+        [levels, inventory, unlockManager, configurationManager, unlimited, warmUp];
 
     protected override IReadOnlyList<IManager> GetOptionalDependencies() => [.. Features.Select(feature => feature.Owner)];
 
@@ -235,7 +236,7 @@ public sealed class LevelExchangeManager(
         var (message, input, playerLevel, result, _) = win;
         _consecutiveFailCounted = false;
 
-        // Nor may a listener to the new level, or to a new booster.
+        // Both are announced to listeners, and one that throws must not cost the player the rewards.
         Log.Guard(levels.SetActiveLevel, playerLevel + 1);
         if (input.TrialCount == 1)
         {

@@ -10,10 +10,11 @@ namespace Kelbrine.Gameplay;
 
 /// <summary>Keeps the player's place among the normal levels, and the collection that they are taken from.</summary>
 public sealed class LevelSceneManager(
-    IRemoteAssetManager remoteAssetManager,
+    RemoteAssetManager remoteAssetManager,
+    RemoteAssetConfigs assetConfigs,
     IConfigurationManager configurationManager,
     IDataManager dataManager,
-    ILevelProfile profile,
+    PlayerProfileManager profile,
     IDateTimeProvider dateTimeProvider) : Manager
 {
     public const string PlayerPrefTestGroupKey = "Level.TestGroup.Override";
@@ -119,9 +120,8 @@ public sealed class LevelSceneManager(
 
     public Task DownloadLevels(CancellationToken cancellation)
     {
-        return Task.WhenAll(
-            Enqueue(DefaultLevelCollection.LevelMetadata, "")
-                .Concat(DefaultLevelCollection.LevelVariants.SelectMany(variant => Enqueue(variant.LevelMetadata, $"{variant.GroupName} "))));
+        var variants = DefaultLevelCollection.LevelVariants.SelectMany(group => Enqueue(group.LevelMetadata, $"{group.GroupName} "));
+        return Task.WhenAll(Enqueue(DefaultLevelCollection.LevelMetadata, "").Concat(variants));
 
         IEnumerable<Task> Enqueue(List<LevelMetadata> levels, string prefix) => levels.Select(
             level => remoteAssetManager.EnqueueRemoteAsset(level.AssetReference, cancellation, $"{prefix}Level_{level.Number:D4}"));
@@ -153,7 +153,7 @@ public sealed class LevelSceneManager(
 
     protected override async Task Initialize(CancellationToken cancellation)
     {
-        AssetReference reference = LevelCollection.DefaultName;
+        var reference = assetConfigs.DefaultLevelCollectionReference;
         await remoteAssetManager.RequestRemoteAsset(reference, tryWaitUntilDownloaded: true, cancellation);
         DefaultLevelCollection =
             await AddressableWrapper.LoadRemoteAssetAsync<LevelCollection>(reference, tryWaitUntilDownloaded: true, cancellation)

@@ -181,7 +181,7 @@ public sealed class AnalyticsSystem(LevelSceneManager? levelSceneManager = null,
 
     private void WatchSpecialItems()
     {
-        Subscribe<SpecialItemCreated>(message => IncreaseMetric(Specials[message.SpecialItem.ObjectID].Create));
+        Subscribe<SpecialItemCreated>(message => IncreaseMetric(Specials[message.SpecialItem.Item.ObjectID].Create));
         Subscribe<ComboCreated>(message => Array.ForEach(Combos.GetValueOrDefault(message.ObjectID, []), name => IncreaseMetric(name)));
         Subscribe<SpecialItemStarted>(message =>
         {
