@@ -76,17 +76,22 @@ public sealed class ConfigurationManager : Manager, IConfigurationManager
     }
 
     public async Task TryFetchMany(
-        IReadOnlyCollection<Scope> scopes, CancellationToken cancellationToken = default, TimeSpan? timeout = null, bool force = false)
+        IReadOnlyCollection<Scope> scopes,
+        CancellationToken cancellationToken = default,
+        TimeSpan? timeout = null,
+        bool force = false)
     {
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(DisposeToken, cancellationToken);
         try
         {
-            await FetchManyAsync(scopes, timeout < DefaultFetchTimeout ? timeout.Value : DefaultFetchTimeout, force, linked.Token);
+            await FetchManyAsync(
+                scopes, timeout < DefaultFetchTimeout ? timeout.Value : DefaultFetchTimeout, force, linked.Token);
         }
         catch (Exception error) when (error is not OperationCanceledException)
         {
             Broker.Publish(new ConfigurationFetchStatus(Success: false, FetchMany: true));
-            Logger.Warn($"Failed to fetch configs for scopes {string.Join(',', scopes)} with error {error}, going to fallback to cache");
+            var names = string.Join(',', scopes);
+            Logger.Warn($"Failed to fetch configs for scopes {names} with error {error}, going to fallback to cache");
         }
     }
 
@@ -182,7 +187,8 @@ public sealed class ConfigurationManager : Manager, IConfigurationManager
         return result.Value;
     }
 
-    private async Task FetchManyAsync(IReadOnlyCollection<Scope> scopes, TimeSpan timeout, bool force, CancellationToken cancellation)
+    private async Task FetchManyAsync(
+        IReadOnlyCollection<Scope> scopes, TimeSpan timeout, bool force, CancellationToken cancellation)
     {
         var service = ReachService();
         List<Scope> wanted = [.. scopes.Distinct().Where(scope => !Registered(scope).IsUpToDate(Time.Unscaled) || force)];

@@ -10,7 +10,9 @@ public interface IConfigurationManager : IManager
     T Get<T>(Scope scope)
         where T : class;
 
-    /// <summary>Fetches the scope unless it is still fresh. Only a cancellation throws; a failure gives <see cref="Get"/>.</summary>
+    /// <summary>
+    /// Fetches the scope unless it is still fresh. Only a cancellation throws; a failure gives <see cref="Get"/>.
+    /// </summary>
     Task<T> TryFetch<T>(Scope scope, CancellationToken cancellationToken = default, TimeSpan? timeout = null, bool force = false)
         where T : class;
 

@@ -7,7 +7,9 @@ using Quorvane.Platform.Native;
 
 namespace Kelbrine.Data;
 
-/// <summary>Owns the player's save: loads it, hands out its records, and decides when it goes to the disk and the cloud.</summary>
+/// <summary>
+/// Owns the player's save: loads it, hands out its records, and decides when it goes to the disk and the cloud.
+/// </summary>
 public sealed class DataManager(
     PlatformManager platformManager,
     ConnectionManager connectionManager,

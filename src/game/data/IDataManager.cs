@@ -5,7 +5,9 @@ namespace Kelbrine.Data;
 /// <summary>Hands out the records of the save document and takes them back to be written.</summary>
 public interface IDataManager : IManager
 {
-    /// <summary>The last run ended on an unhandled exception, so a level that it left unfinished is not the player's fault.</summary>
+    /// <summary>
+    /// The last run ended on an unhandled exception, so a level that it left unfinished is not the player's fault.
+    /// </summary>
     bool PrevSessionSaveDisabledOnException { get; }
 
     /// <summary>The live record, created with its defaults when the document has none.</summary>

@@ -23,7 +23,8 @@ public sealed class ConfigModelTests : IDisposable
                 FeatureFlag.FriendReferrals => [FeatureFlag.InviteLadder],
                 _ => [],
             };
-            var configs = Read<FeatureFlagConfigs>(JsonConvert.SerializeObject(flags.ToDictionary(flag => flag, flag => flag != off)));
+            var configs =
+                Read<FeatureFlagConfigs>(JsonConvert.SerializeObject(flags.ToDictionary(flag => flag, flag => flag != off)));
             Assert.Equal(dependants.Append(off).Order(), flags.Where(flag => !configs.IsEnabled(flag)));
         });
     }
@@ -63,7 +64,7 @@ public sealed class ConfigModelTests : IDisposable
     {
         var expected = isTaken ? address : "";
         Assert.Equal(expected, Read<ClientConfig>($"{{AndroidUrl:'{address}'}}").GetAppLink());
-        Assert.Equal(expected, Read<SystemSafetyConfig>($"{{panicSystem:{{redirectToUrl:'{address}'}}}}").PanicSystem.RedirectToUrl);
+        Assert.Equal(expected, Read<PanicSystemConfig>($"{{redirectToUrl:'{address}'}}").RedirectToUrl);
         Assert.StartsWith("https://", new ClientConfig().GetValue(ClientConfigType.DiscordUrl, ""));
     }
 
@@ -71,7 +72,8 @@ public sealed class ConfigModelTests : IDisposable
     public void TheLaddersOfExtraMovesStayOnTheirEnds()
     {
         var config = LevelExchangeConfig.Default;
-        Assert.Equal([900, 900, 4900, 4900], new[] { -1, 0, 4, 9 }.Select(round => config.GetExtraRoundsData(round)!.Price.Value));
+        Assert.Equal(
+            [900, 900, 4900, 4900], new[] { -1, 0, 4, 9 }.Select(round => config.GetExtraRoundsData(round)!.Price.Value));
         Assert.Equal([0, 0, 5, 30], new[] { 0, 1, 2, 20 }.Select(config.GetEGOAdditionalMoveCount));
 
         config = Read<LevelExchangeConfig>("{OverrideColorBombLevel:10,CoinSpecialItemMultipliers:{ColorBomb:5}}");

@@ -40,7 +40,8 @@ public sealed class ConfigurationManagerTests : World
         Assert.Equal(5, third.Config.ClientConfig.LifeDuration);
         Assert.Equal(served, AllScopes(third));
 
-        static string AllScopes(Game game) => JsonConvert.SerializeObject(Enum.GetValues<Scope>().Select(game.Config.Get<object>));
+        static string AllScopes(Game game) =>
+            JsonConvert.SerializeObject(Enum.GetValues<Scope>().Select(game.Config.Get<object>));
     }
 
     [Theory]
@@ -91,7 +92,8 @@ public sealed class ConfigurationManagerTests : World
         Assert.Equal([new(Success: false, FetchMany: false)], statuses);
         Assert.Equal(3, game.Restart().Config.Get<DailyDealsConfig>(Scope.DailyDeals).UnlocksAtLevel);
 
-        int Fetch(bool force) => game.Host.Run(game.Config.TryFetch<DailyDealsConfig>(Scope.DailyDeals, force: force)).UnlocksAtLevel;
+        int Fetch(bool force) =>
+            game.Host.Run(game.Config.TryFetch<DailyDealsConfig>(Scope.DailyDeals, force: force)).UnlocksAtLevel;
     }
 
     [Fact]

@@ -22,7 +22,8 @@ public sealed class PlayerMetadataTests
         Assert.Equal(("42", "2024-05-01 12:00:00Z"), (pairs["FbId"], pairs["BattlePassPremiumEndDate"]));
         Assert.Equal(JsonConvert.SerializeObject(metadata), JsonConvert.SerializeObject(new PlayerMetadata(pairs)));
 
-        var bad = PlayerMetadata.From([Pair("ActiveLevel", "12x"), Pair("HelpsGiven", "-1"), Pair("SelectedProfilePicture", "dog")]);
+        var bad =
+            PlayerMetadata.From([Pair("ActiveLevel", "12x"), Pair("HelpsGiven", "-1"), Pair("SelectedProfilePicture", "dog")]);
         Assert.Equal(new PlayerMetadata().ToDictionary(), bad.ToDictionary());
 
         static Metadata Pair(string key, string value) => new() { Key = key, Value = value };
@@ -38,6 +39,7 @@ public sealed class PlayerMetadataTests
     public void GeneratedNamesFitTheNameFieldAndEveryPictureIsDrawn()
     {
         Assert.All(Enumerable.Range(0, 500), _ => Assert.Matches("^[A-Za-z ]{7,15}$", RandomNameGenerator.GenerateRandomName()));
-        Assert.Equal(11, ProfilePictureCollection.BuiltIn.PicturesMap.Values.Count(each => Content.Exists($"art/{each.SpriteAsset}.svg")));
+        Assert.Equal(
+            11, ProfilePictureCollection.BuiltIn.PicturesMap.Values.Count(each => Content.Exists($"art/{each.SpriteAsset}.svg")));
     }
 }

@@ -22,7 +22,8 @@ public sealed class LocalSaveTests : IDisposable
         Array.ForEach(["Other_1.json", "Save.json", "Save_x.json"], name => Host.Files.WriteText(Path.Combine(Folder, name), ""));
         Write(1, 2, 3, 4, 5, 6, 7, 8, 9);
         Write(10, 11);
-        Assert.Equal(["Other_1.json", "Save.json", "Save_10.json", "Save_11.json", "Save_8.json", "Save_9.json", "Save_x.json"], Files);
+        Assert.Equal(
+            ["Other_1.json", "Save.json", "Save_10.json", "Save_11.json", "Save_8.json", "Save_9.json", "Save_x.json"], Files);
         Assert.Equal(11, LoadLevel());
     }
 
@@ -36,7 +37,8 @@ public sealed class LocalSaveTests : IDisposable
 
         using var aes = Aes.Create();
         aes.Key = Encoding.ASCII.GetBytes(key);
-        var json = aes.DecryptCbc(Convert.FromBase64String(File.ReadAllText(PathOf(1))), Encoding.ASCII.GetBytes(vector), PaddingMode.None);
+        var json = aes.DecryptCbc(
+            Convert.FromBase64String(File.ReadAllText(PathOf(1))), Encoding.ASCII.GetBytes(vector), PaddingMode.None);
         Assert.StartsWith("""{"ApplicationVersion":"0.0.0","SchemaVersion":"1.0.0",""", Encoding.UTF8.GetString(json));
         Assert.EndsWith("""null}""", Encoding.UTF8.GetString(json).TrimEnd('\0'));
     }
@@ -95,7 +97,8 @@ public sealed class LocalSaveTests : IDisposable
     public void ANewestFileOfRubbishGivesWayToTheOneBefore(string content, bool encrypted, bool isKept)
     {
         Write(10);
-        File.WriteAllText(PathOf(2), encrypted ? new SaveCipher(new PrivateStore()).Encrypt(Encoding.UTF8.GetBytes(content)) : content);
+        File.WriteAllText(
+            PathOf(2), encrypted ? new SaveCipher(new PrivateStore()).Encrypt(Encoding.UTF8.GetBytes(content)) : content);
         Assert.Equal(10, LoadLevel());
         Assert.Equal(["Save_1.json"], Files);
         Assert.Equal(isKept ? 1 : 0, SetAside.Length);
@@ -185,7 +188,9 @@ public sealed class LocalSaveTests : IDisposable
 
     private int LoadLevel() => _host.Run(Syncer().Load(default)).Get<LevelStorage>().ActiveLevel;
 
-    /// <summary>Fails at one step, leaving half a file if that step is a write. A process that has died does no later step.</summary>
+    /// <summary>
+    /// Fails at one step, leaving half a file if that step is a write. A process that has died does no later step.
+    /// </summary>
     private sealed class FaultyDisk(int failingStep, bool processDies) : FileSystem
     {
         private int _steps;

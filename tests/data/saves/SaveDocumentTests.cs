@@ -34,7 +34,8 @@ public sealed class SaveDocumentTests : IDisposable
 
         target.CopyFrom(new SaveStorage());
         Assert.Null(target.Level);
-        Assert.Equal("Source is not LevelStorage", Assert.Throws<InvalidOperationException>(() => level.CopyFrom(full.Meta)).Message);
+        Assert.Equal(
+            "Source is not LevelStorage", Assert.Throws<InvalidOperationException>(() => level.CopyFrom(full.Meta)).Message);
     }
 
     // Saved files depend on this form. A change to the stored file here needs a migration step, or must only add to it.
@@ -94,7 +95,7 @@ public sealed class SaveDocumentTests : IDisposable
 
         // The analytics attributes of a pending gain are not meant to outlive the run.
         var record = RuntimeHelpers.GetUninitializedObject(type);
-        foreach (var property in type.GetProperties().Where(property => property is { CanWrite: true, Name: not "AdditionalEventData" }))
+        foreach (var property in type.GetProperties().Where(each => each.CanWrite && each.Name != "AdditionalEventData"))
         {
             property.SetValue(record, Fill(property.PropertyType));
         }
@@ -107,6 +108,9 @@ public sealed class SaveDocumentTests : IDisposable
         null or string or ValueType => [],
         IDictionary map => [map, .. map.Values.Cast<object>().SelectMany(MutableParts)],
         IEnumerable items => [items, .. items.Cast<object>().SelectMany(MutableParts)],
-        _ => [value, .. value.GetType().GetProperties().Where(each => each.CanWrite).SelectMany(each => MutableParts(each.GetValue(value)))],
+        _ => value.GetType().GetProperties()
+            .Where(each => each.CanWrite)
+            .SelectMany(each => MutableParts(each.GetValue(value)))
+            .Append(value),
     };
 }

@@ -50,14 +50,16 @@ public sealed class Game : IDisposable
         get
         {
             var copy = new TaskCompletionSource<SaveStorage?>();
-            Cloud.FetchDocument<SaveStorage>(DataManager.SaveKey, found => copy.SetResult(found?.Data), _ => copy.SetResult(null));
+            Cloud.FetchDocument<SaveStorage>(
+                DataManager.SaveKey, found => copy.SetResult(found?.Data), _ => copy.SetResult(null));
             return Host.Run(copy.Task);
         }
 
         set
         {
             var published = new TaskCompletionSource();
-            Cloud.PublishDocument(DataManager.SaveKey, value, _ => published.SetResult(), error => Assert.Fail(error.ErrorMessage));
+            Cloud.PublishDocument(
+                DataManager.SaveKey, value, _ => published.SetResult(), error => Assert.Fail(error.ErrorMessage));
             Host.Run(published.Task);
         }
     }

@@ -3,7 +3,9 @@ using Kelbrine.Economy;
 
 namespace Kelbrine.Data.Tests;
 
-/// <summary>Stands where the consent, the timers, the scene loader and the popups would, and notes what is asked of them.</summary>
+/// <summary>
+/// Stands where the consent, the timers, the scene loader and the popups would, and notes what is asked of them.
+/// </summary>
 public sealed class Neighbours
 {
     private Action? _timer;
@@ -32,7 +34,8 @@ public sealed class Neighbours
 
     public bool AttachSchedule() => false;
 
-    public void Schedule(ISchedulerSubscriber subscriber, ScheduleToken token) => _timer = () => subscriber.ScheduleTriggered(token, 1);
+    public void Schedule(ISchedulerSubscriber subscriber, ScheduleToken token) =>
+        _timer = () => subscriber.ScheduleTriggered(token, 1);
 
     public void FireTimer() => _timer!();
 

@@ -18,7 +18,8 @@ public sealed class AdConfig : CamelCaseConfig
     public int PaymentDaysCooldown { get; init; } = 360;
 
     public AdsPlacementConfig OutOfLivesPlacement { get; init; } = new() { RewardAmount = 1 };
-    public AdsPlacementConfig OutOfMovesPlacement { get; init; } = new() { UnlocksAtLevel = 64, MinutesCooldown = 60, RewardAmount = 2 };
+    public AdsPlacementConfig OutOfMovesPlacement { get; init; } =
+        new() { UnlocksAtLevel = 64, MinutesCooldown = 60, RewardAmount = 2 };
 
     public AdsPlacementConfig GetAdsPlacementConfig(AdPlacement placement) => placement switch
     {

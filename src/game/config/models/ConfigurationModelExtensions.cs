@@ -68,7 +68,8 @@ public static class ConfigurationModelExtensions
     public static bool GetDateValue(this ClientConfig config, ClientConfigType key, out DateTime date)
     {
         var text = config.GetValue(key, "");
-        var isDate = DateTime.TryParseExact(text, "yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture, DateTimeStyles.None, out date);
+        var isDate =
+            DateTime.TryParseExact(text, "yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture, DateTimeStyles.None, out date);
         if (!isDate && !string.IsNullOrWhiteSpace(text))
         {
             Logger.Warn($"Can not parse date for key: {key}");

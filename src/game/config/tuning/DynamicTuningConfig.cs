@@ -6,7 +6,9 @@ using Newtonsoft.Json.Serialization;
 
 namespace Kelbrine.Config;
 
-/// <summary>How a run of wins takes moves away and a boost adds them. A level or a day count of 0 switches its rule off.</summary>
+/// <summary>
+/// How a run of wins takes moves away and a boost adds them. A level or a day count of 0 switches its rule off.
+/// </summary>
 public sealed class DynamicTuningConfig : CamelCaseConfig
 {
     public static DynamicTuningConfig Default { get; } = new()
@@ -78,7 +80,8 @@ public sealed class DynamicTuningConfig : CamelCaseConfig
     }
 
     /// <summary>A cut stops at <see cref="MinMoves"/>, and leaves a level alone that starts below it.</summary>
-    public int CalculateDeltaMoves(DynamicLevelType levelType, int levelNumber, int levelMoves, int consecutiveWins, bool hasBoost)
+    public int CalculateDeltaMoves(
+        DynamicLevelType levelType, int levelNumber, int levelMoves, int consecutiveWins, bool hasBoost)
     {
         var change = hasBoost
             ? CalculateBoostDeltaMoves(levelNumber)

@@ -67,7 +67,8 @@ public sealed class DynamicTuningManager(
             return;
         }
 
-        if (count > 0 && Configs is { ResetConsecutiveWinsOnExtraMoves: true } configs && configs.IsConsecutiveWinsUnlocked(level.Number))
+        var configs = Configs;
+        if (count > 0 && configs.ResetConsecutiveWinsOnExtraMoves && configs.IsConsecutiveWinsUnlocked(level.Number))
         {
             _storage.ResetConsecutiveWinsAfterNextWin = true;
         }

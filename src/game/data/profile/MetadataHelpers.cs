@@ -48,7 +48,8 @@ public static class MetadataHelpers
     public static bool TryParseNumber<T>(string? text, out T number)
         where T : struct, INumberBase<T> => T.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out number);
 
-    public static bool TryParseInto<T>(IReadOnlyDictionary<string, string?> pairs, string key, ParseDelegate<T> parser, out T? value)
+    public static bool TryParseInto<T>(
+        IReadOnlyDictionary<string, string?> pairs, string key, ParseDelegate<T> parser, out T? value)
     {
         value = default;
         return pairs.TryGetValue(key, out var text) && parser(text, out value);

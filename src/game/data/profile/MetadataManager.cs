@@ -21,7 +21,8 @@ public interface IMetadataManager : IManager
 }
 
 /// <inheritdoc cref="IMetadataManager"/>
-public sealed class MetadataManager(IDataManager dataManager, IConfigurationManager configurationManager) : Manager, IMetadataManager
+public sealed class MetadataManager(IDataManager dataManager, IConfigurationManager configurationManager)
+    : Manager, IMetadataManager
 {
     private const int CountEverySeconds = 2;
     private const int SaveEverySeconds = 10;

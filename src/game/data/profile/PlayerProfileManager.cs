@@ -70,7 +70,8 @@ public sealed class PlayerProfileManager(
     private PlayerMetadata Metadata => _storage.PlayerMetadata;
 
     /// <summary>Dog or cat, for a row that has no picture of its own. An id always gets the same one.</summary>
-    public static bool HasDogProfilePicture(string? id) => id is null ? Rng.Effects.NextFloat() < 0.5f : id.GetStableHash() % 2 == 0;
+    public static bool HasDogProfilePicture(string? id) =>
+        id is null ? Rng.Effects.NextFloat() < 0.5f : id.GetStableHash() % 2 == 0;
 
     /// <summary>Without an id or a badge the player is in no team.</summary>
     public void UpdateTeam(string? id, string? teamName, int size, TeamsMetaData? activeTeamMetadata)
@@ -123,14 +124,16 @@ public sealed class PlayerProfileManager(
     public void SetActiveChampionsLeagueLevel(int level) =>
         Change(Metadata.ActiveChampionsLeagueLevel, level, value => Metadata.ActiveChampionsLeagueLevel = value);
 
-    public void SetCompletedEpisodes(int count) => Change(Metadata.CompleteEpisodes, count, value => Metadata.CompleteEpisodes = value);
+    public void SetCompletedEpisodes(int count) =>
+        Change(Metadata.CompleteEpisodes, count, value => Metadata.CompleteEpisodes = value);
 
     public void SetTrophies(int trophies, DateTime expiration) => Change(
         (Metadata.Trophies, Metadata.TrophiesExpirationDate),
         (trophies, expiration),
         value => (Metadata.Trophies, Metadata.TrophiesExpirationDate) = value);
 
-    public void SetPremiumEndDate(DateTime date) => Change(Metadata.PremiumEndDateTime, date, value => Metadata.PremiumEndDateTime = value);
+    public void SetPremiumEndDate(DateTime date) =>
+        Change(Metadata.PremiumEndDateTime, date, value => Metadata.PremiumEndDateTime = value);
 
     public void SetAccountCreationDate(DateTime date) => Change(Metadata.AccountCreationDate, date, value =>
     {
@@ -138,7 +141,8 @@ public sealed class PlayerProfileManager(
         _storage.CreationDateSynced = true;
     });
 
-    public void SetProfileVersion(string version) => Change(Metadata.ProfileVersion, version, value => Metadata.ProfileVersion = value);
+    public void SetProfileVersion(string version) =>
+        Change(Metadata.ProfileVersion, version, value => Metadata.ProfileVersion = value);
 
     public void IncrementFirstTryVictory() => Change(() => Metadata.FirstTryVictories++);
 
@@ -178,7 +182,8 @@ public sealed class PlayerProfileManager(
         try
         {
             var request = new PCheckRequest { Title = name, Description = "" };
-            return await ConnectionManager.Send<PCheckResponse>(Route.ModerateText, request, cancellation) is not { Ok: true, Title: false };
+            var verdict = await ConnectionManager.Send<PCheckResponse>(Route.ModerateText, request, cancellation);
+            return !verdict.Ok || verdict.Title;
         }
         catch (Exception error) when (error is not OperationCanceledException || !cancellation.IsCancellationRequested)
         {
@@ -256,7 +261,8 @@ public sealed class PlayerProfileManager(
         }
     }
 
-    protected override IReadOnlyList<IManager> GetDependencies() => [dataManager, platformManager, scheduleManager, configurationManager];
+    protected override IReadOnlyList<IManager> GetDependencies() =>
+        [dataManager, platformManager, scheduleManager, configurationManager];
 
     protected override Task Initialize(CancellationToken cancellation)
     {
@@ -264,7 +270,8 @@ public sealed class PlayerProfileManager(
         GetLocaleCode(cancellation, fallToDeviceLocale: false).Forget();
         if (!scheduleManager.AttachSchedule(this, PublishToken))
         {
-            scheduleManager.Schedule(this, PublishToken, configurationManager.ClientConfig.ProfilePublishIntervalSeconds, isRepeat: true);
+            scheduleManager.Schedule(
+                this, PublishToken, configurationManager.ClientConfig.ProfilePublishIntervalSeconds, isRepeat: true);
         }
 
         if (Preferences.GetString(VersionHandler<SaveStorage>.SchemaVersionKey) is { Length: > 0 } version)

@@ -28,7 +28,8 @@ public sealed class ProfilePictureCollection(IEnumerable<ProfilePicture> picture
         .Where(key => key < ProfilePictureKey.Undefined)
         .Select(key => new ProfilePicture(key, $"portraits/{key.ToString().ToLowerInvariant()}")));
 
-    public IReadOnlyDictionary<ProfilePictureKey, ProfilePicture> PicturesMap { get; } = pictures.ToDictionary(picture => picture.Key);
+    public IReadOnlyDictionary<ProfilePictureKey, ProfilePicture> PicturesMap { get; } =
+        pictures.ToDictionary(picture => picture.Key);
 }
 
 /// <summary>Picks a picture for a player who has not chosen one, the same on every device.</summary>

@@ -16,7 +16,8 @@ internal static class PublicProfiles
 
     private static IPlayerProfileManager Service => PlatformManager.PlatformSDK.Experimental.PlayerProfileManager;
 
-    public static async Task<Dictionary<string, IPlayerProfile>> FetchMany(IEnumerable<string> accountIds, CancellationToken cancellation)
+    public static async Task<Dictionary<string, IPlayerProfile>> FetchMany(
+        IEnumerable<string> accountIds, CancellationToken cancellation)
     {
         using var abandon = CancellationTokenSource.CreateLinkedTokenSource(cancellation);
         using var timer = abandon.CancelAfterSeconds(FetchManySeconds);
@@ -43,7 +44,9 @@ internal static class PublicProfiles
         return new PlayerProfile();
     }
 
-    /// <summary>Writes the record over the profile and publishes it. Pairs that the record does not know stay as they are.</summary>
+    /// <summary>
+    /// Writes the record over the profile and publishes it. Pairs that the record does not know stay as they are.
+    /// </summary>
     public static async Task<bool> TryPublish(
         IPlayerProfile profile, string accountId, PlayerProfileStorage record, CancellationToken cancellation)
     {
@@ -53,7 +56,8 @@ internal static class PublicProfiles
         Merge(profile.Metadata, record.PlayerMetadata.ToDictionary(), keeps: value => !string.IsNullOrWhiteSpace(value));
         try
         {
-            var saved = await Call<IPlayerProfile>((done, failed) => Service.PublishPlayerProfile(profile, done, failed), cancellation);
+            var saved =
+                await Call<IPlayerProfile>((done, failed) => Service.PublishPlayerProfile(profile, done, failed), cancellation);
             Logger.Debug($"Saved player profile for {saved.Name}");
             return true;
         }
@@ -88,7 +92,9 @@ internal static class PublicProfiles
     {
         var answer = new TaskCompletionSource<T>();
         using var abandon = cancellation.Register(() => answer.TrySetCanceled(cancellation));
-        start(value => answer.TrySetResult(value), error => answer.TrySetException(new ApiException(error.ErrorCode, error.ErrorMessage)));
+        start(
+            value => answer.TrySetResult(value),
+            error => answer.TrySetException(new ApiException(error.ErrorCode, error.ErrorMessage)));
         return await answer.Task;
     }
 }

@@ -9,6 +9,8 @@ public interface IStorage : ICopyable<IStorage>;
 public abstract class SaveRecord : Copyable, IStorage
 {
     public void CopyFrom(IStorage? source) => CopyProperties(
-        source?.GetType() == GetType() ? (SaveRecord)source : throw new InvalidOperationException($"Source is not {GetType().Name}"),
+        source?.GetType() == GetType()
+            ? (SaveRecord)source
+            : throw new InvalidOperationException($"Source is not {GetType().Name}"),
         GetType());
 }

@@ -29,7 +29,9 @@ public interface ICloudSyncer<T>
     void OnLocalSaveOverwrite();
 }
 
-/// <summary>The end of a fetch. The times are the service's, in milliseconds: of this device's last publish, and of the copy.</summary>
+/// <summary>
+/// The end of a fetch. The times are the service's, in milliseconds: of this device's last publish, and of the copy.
+/// </summary>
 public sealed record CloudSaveResult<T>(
     IPlatformCloudSaveError? Error, long? LocalTimestamp = null, long? ServerTimestamp = null, T? Storage = null)
     where T : class
@@ -56,7 +58,9 @@ public sealed class CloudStorageSyncer<T>(string storageKey, VersionHandler<T> v
     public bool LastCloudSyncSuccessful { get; private set; }
 
     private long? LastTimestamp =>
-        long.TryParse(Preferences.GetString(_timestampKey), NumberStyles.Any, CultureInfo.InvariantCulture, out var time) ? time : null;
+        long.TryParse(Preferences.GetString(_timestampKey), NumberStyles.Any, CultureInfo.InvariantCulture, out var time)
+            ? time
+            : null;
 
     public async Task<CloudSaveResult<T>> Load(CancellationToken cancellation)
     {

@@ -8,7 +8,11 @@ namespace Kelbrine.Data;
 /// <param name="disableSync">While it is held, neither side is changed.</param>
 /// <param name="takeCloudData">Makes the cloud's copy the player's save. False when that needs a restart to complete.</param>
 internal sealed class CloudSync(
-    ICloudSyncer<SaveStorage> syncer, SaveStorage local, LockBin disableSync, IDataPopups popups, Func<SaveStorage, bool> takeCloudData)
+    ICloudSyncer<SaveStorage> syncer,
+    SaveStorage local,
+    LockBin disableSync,
+    IDataPopups popups,
+    Func<SaveStorage, bool> takeCloudData)
 {
     private const int NotFound = 404;
 
@@ -115,8 +119,8 @@ internal sealed class CloudSync(
                     OverrideLocalDataWithCloud(cloud!);
                     break;
                 default:
-                    popups.Show(
-                        new DataSelectionPopupData(local, cloud!, OverrideCloudDataWithLocal, () => OverrideLocalDataWithCloud(cloud!)));
+                    popups.Show(new DataSelectionPopupData(
+                        local, cloud!, OverrideCloudDataWithLocal, () => OverrideLocalDataWithCloud(cloud!)));
                     break;
             }
         }

@@ -10,7 +10,9 @@ public enum ResolverResult
     Error,
 }
 
-/// <summary>Chooses between the device's save and the cloud's: the first measure of progress in which they differ decides.</summary>
+/// <summary>
+/// Chooses between the device's save and the cloud's: the first measure of progress in which they differ decides.
+/// </summary>
 public static class CloudSyncResolver
 {
     private const string DefaultSupportMarker = "customer-support";

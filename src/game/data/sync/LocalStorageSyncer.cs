@@ -17,7 +17,9 @@ public interface ILocalSyncer<T>
     void Delete();
 }
 
-/// <summary>Keeps a document in encrypted files. A write never touches an earlier file, so no fault can cost the last good one.</summary>
+/// <summary>
+/// Keeps a document in encrypted files. A write never touches an earlier file, so no fault can cost the last good one.
+/// </summary>
 public sealed class LocalStorageSyncer<T> : ILocalSyncer<T>
     where T : class, IStorageContainer, new()
 {

@@ -11,7 +11,8 @@ public sealed class SaveCipher
     private readonly byte[] _iv;
 
     /// <summary>Takes the key and the vector from the settings or, without them, from those made for this installation.</summary>
-    public SaveCipher(ICredentialStore secrets) => (_key, _iv) = (Secret(secrets, "save.key", 32), Secret(secrets, "save.vector", 16));
+    public SaveCipher(ICredentialStore secrets) =>
+        (_key, _iv) = (Secret(secrets, "save.key", 32), Secret(secrets, "save.vector", 16));
 
     public string Encrypt(byte[] json) => Convert.ToBase64String(AesCryptographyService.Encrypt(json, _key, _iv));
 

@@ -62,8 +62,10 @@ internal sealed class SaveFiles(string folder, string storageKey, IKelbrineLogge
 
     private List<string> List()
     {
-        List<string> paths =
-            [.. Host.Files.ListFiles(folder, $"{storageKey}_*.json").Where(path => CounterOf(path) is not null).OrderBy(CounterOf)];
+        var paths = Host.Files.ListFiles(folder, $"{storageKey}_*.json")
+            .Where(path => CounterOf(path) is not null)
+            .OrderBy(CounterOf)
+            .ToList();
         _lastCounter = paths.Max(CounterOf) ?? 0;
         return paths;
     }

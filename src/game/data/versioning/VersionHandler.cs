@@ -30,7 +30,8 @@ public sealed class VersionHandler<T>(IEnumerable<IVersionPatch<T>> patchers)
         var dataVersion = Version.Parse(ApplicationVersionOf(document));
         if (dataVersion > _clientApplicationVersion)
         {
-            throw new IncompatibleDataException("Data is incompatible with current version!", _clientApplicationVersion, dataVersion);
+            throw new IncompatibleDataException(
+                "Data is incompatible with current version!", _clientApplicationVersion, dataVersion);
         }
     }
 

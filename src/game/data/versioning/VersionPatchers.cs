@@ -58,5 +58,6 @@ public sealed class VersionPatcher_3_0_0 : IVersionPatch<SaveStorage>
 /// <summary>The hashes by which saves know the episodes as they were first released.</summary>
 public static class EpisodeHashes
 {
-    public static string Of(int order) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes($"episode-{order}")))[..32];
+    public static string Of(int order) =>
+        Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes($"episode-{order}")))[..32];
 }

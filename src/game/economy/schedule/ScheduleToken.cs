@@ -11,7 +11,8 @@ public sealed class ScheduleToken : Copyable<ScheduleToken>, IEquatable<Schedule
     }
 
     public ScheduleToken(string group, string key, bool isPersistent) =>
-        (Group, Key, Id, IsPersistent) = (Require(group, nameof(group)), Require(key, nameof(key)), $"{group}-{key}", isPersistent);
+        (Group, Key, Id, IsPersistent) =
+            (Require(group, nameof(group)), Require(key, nameof(key)), $"{group}-{key}", isPersistent);
 
     public ScheduleToken(string id, bool isPersistent)
     {
@@ -37,7 +38,8 @@ public sealed class ScheduleToken : Copyable<ScheduleToken>, IEquatable<Schedule
 
     public override string ToString() => Id;
 
-    private static string Require(string text, string name) => string.IsNullOrEmpty(text) ? throw new ArgumentNullException(name) : text;
+    private static string Require(string text, string name) =>
+        string.IsNullOrEmpty(text) ? throw new ArgumentNullException(name) : text;
 }
 
 /// <summary>A running timer.</summary>

@@ -40,7 +40,8 @@ public abstract class Copyable : ICloneable
     }
 
     private static PropertyInfo[] PropertiesOf(Type type) => PropertiesByType.GetOrAdd(
-        type, static type => Array.FindAll(type.GetProperties(BindingFlags.Public | BindingFlags.Instance), each => each.CanWrite));
+        type,
+        static type => Array.FindAll(type.GetProperties(BindingFlags.Public | BindingFlags.Instance), each => each.CanWrite));
 
     private static object? Copy(object? target, object? source)
     {

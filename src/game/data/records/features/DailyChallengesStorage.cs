@@ -31,7 +31,8 @@ public sealed class DailyChallengesStorage : SaveRecord
 }
 
 /// <summary>One quest of the day. Its type and its difficulty are kept as the numbers of their enumerations.</summary>
-public sealed class DailyChallengesQuestData(int type, int progress, int goal, int difficulty) : Copyable<DailyChallengesQuestData>
+public sealed class DailyChallengesQuestData(int type, int progress, int goal, int difficulty)
+    : Copyable<DailyChallengesQuestData>
 {
     public int Type { get; set; } = type;
     public int Progress { get; set; } = progress;

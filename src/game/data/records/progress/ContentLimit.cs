@@ -4,7 +4,9 @@ using Kelbrine.Foundation;
 
 namespace Kelbrine.Data;
 
-/// <summary>How far the server lets the player go during one session of its calendar. A limit of 0 means that none is known.</summary>
+/// <summary>
+/// How far the server lets the player go during one session of its calendar. A limit of 0 means that none is known.
+/// </summary>
 public abstract class ContentLimit<TSelf> : Copyable<TSelf>
     where TSelf : ContentLimit<TSelf>
 {
