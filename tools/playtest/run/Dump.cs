@@ -1,5 +1,6 @@
-using Autofac;
+using Kelbrine.App;
 using Kelbrine.Foundation;
+using Kelbrine.UI;
 
 namespace Kelbrine.Playtest;
 
@@ -14,14 +15,27 @@ public static class Dump
 {
     private static readonly List<IDumpSection> Sections = Discovery.All<IDumpSection>();
 
+    /// <summary>The open popups, from back to front.</summary>
+    public static List<string> Popups(GameDriver driver) =>
+    [
+        .. driver.Get<PopupManager>().DisplayedPopups.Concat<object>(IStaticPopup.OpenedPopups).Select(popup => popup.GetType().Name),
+    ];
+
+    /// <summary>One line that helps to tell why the game is not answering.</summary>
+    public static string Summary(GameDriver driver) =>
+        $"scene {Stage.ActiveScene?.Name}; popups [{string.Join(", ", Popups(driver))}]; "
+        + $"buttons [{string.Join(", ", Sight.Buttons.Select(button => button.Name))}]; locks [{KBRButton.IsInputLocked.GetLocksAsString()}]";
+
     public static Dictionary<string, object?> Of(GameDriver driver)
     {
+        driver.Until(() => driver.Game.IsComposed, "the end of the restart");
         var fields = new Dictionary<string, object?>
         {
             ["scene"] = Stage.ActiveScene?.Name,
+            ["popups"] = Popups(driver),
             ["buttons"] = Sight.Buttons.Select(button => button.Name).ToList(),
             ["texts"] = Sight.Texts.ToList(),
-            ["managers"] = driver.Game.Scope.Resolve<IEnumerable<IManager>>()
+            ["managers"] = driver.Get<IEnumerable<IManager>>()
                 .ToDictionary(manager => manager.GetType().Name, manager => manager.ManagerState),
         };
         Sections.ForEach(section => section.Write(driver, fields));

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Autofac;
+using Kelbrine.Data;
 using Kelbrine.Foundation;
 
 namespace Kelbrine.App;
@@ -14,8 +15,15 @@ public sealed class AddressableWrapper : SingletonComponent<AddressableWrapper>
 
     private IRemoteAssetManager? _remoteAssets;
     private IRemoteAssetTelemetry? _telemetry;
+    private TextureHolder? _textureHolder;
+    private ProfilePictureCollection? _profilePictures;
     private bool _isStartingUp;
     private Exception? _startUpFailure;
+
+    /// <summary>Null until the start-up has finished, like <see cref="ProfilePictures"/>.</summary>
+    public static TextureHolder? TextureHolder => Instance._textureHolder;
+
+    public static ProfilePictureCollection? ProfilePictures => Instance._profilePictures;
 
     public static Task<T?> LoadAssetAsync<T>(
         AssetReference key, CancellationToken cancellation = default, bool waitInitialize = true)
@@ -248,6 +256,9 @@ public sealed class AddressableWrapper : SingletonComponent<AddressableWrapper>
             {
                 throw new InvalidOperationException($"The remote asset manager ended {remoteAssets.ManagerState}.");
             }
+
+            _textureHolder ??= await LoadAssetAsync<TextureHolder>(nameof(TextureHolder), cancellation, false);
+            _profilePictures ??= await LoadAssetAsync<ProfilePictureCollection>(nameof(ProfilePictureCollection), cancellation, false);
         }
         catch (Exception error)
         {

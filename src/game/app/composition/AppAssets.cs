@@ -1,3 +1,4 @@
+using Kelbrine.Data;
 using Kelbrine.Gameplay;
 
 namespace Kelbrine.App;
@@ -24,6 +25,8 @@ public sealed class AppAssets : IAssetSource
 
         assets.Add<BoardPoolAssetsHolder>(nameof(BoardPoolAssetsHolder), () => BoardCatalogue.Instance);
         assets.Add(nameof(GoalAndSpriteCollection), () => GoalAndSpriteCollection.Default);
+        assets.Add(nameof(TextureHolder), () => new TextureHolder());
+        assets.Add(nameof(ProfilePictureCollection), () => ProfilePictureCollection.BuiltIn);
         assets.Add(nameof(RenderTexture), () => new RenderTexture());
         assets.AddPrefab(LevelWarmUpManager.ShaderPreloaderAddress, () => new ShowChildInSequence(LevelArt.SelectMany(GroupsOf)));
     }

@@ -1,6 +1,8 @@
 using Autofac;
 using Kelbrine.App;
+using Kelbrine.Data;
 using Kelbrine.Foundation;
+using Kelbrine.Meta.Account;
 
 namespace Kelbrine.Gameplay;
 
@@ -21,7 +23,9 @@ public sealed class PlayTest(IComponentContext resolver) : SessionScene(nameof(P
     public override async Task Activate(CancellationToken cancellation)
     {
         await base.Activate(cancellation);
+        LoadingPanel.Show(cancellation).Forget();
         await Wait.NextFrame(cancellation);
+        Resolver.ResolveOptional<ConsentManager>()?.SetConsent();
         var managers = Resolver.Resolve<IReadOnlyList<IManager>>();
         await Wait.Until(managers.AreAllTerminalState, cancellation);
         if (managers.Where(manager => manager.IsCore && !manager.ManagerState.IsReady()).ToList() is [_, ..] failed)
@@ -30,7 +34,9 @@ public sealed class PlayTest(IComponentContext resolver) : SessionScene(nameof(P
                 $"Core manager(s) are not ready. {string.Join(", ", failed.Select(manager => manager.GetType().Name))}");
         }
 
+        Resolver.ResolveOptional<IMetadataManager>()?.IncreaseLoadingCompleted();
         await LoadLevel(cancellation, isRestart: false);
+        LoadingPanel.Hide();
     }
 
     public override async Task LoadLevel(CancellationToken cancellationToken, bool isRestart)

@@ -1,0 +1,16 @@
+namespace Kelbrine.Playtest;
+
+/// <summary>The home screen of the whole game, at rest.</summary>
+internal sealed class MainMenuScenario : BenchScenario
+{
+    public override int Order => 4;
+
+    public override string Name => "main-menu";
+
+    public override HeadlessHost Start()
+    {
+        var driver = Own(new GameDriver(new DriverOptions { Level = 2 })).Boot();
+        new Player(driver).GoHome();
+        return driver.Host;
+    }
+}

@@ -1,0 +1,116 @@
+using Kelbrine.App;
+using Kelbrine.Economy;
+using Kelbrine.Gameplay;
+using Kelbrine.UI;
+using Quorvane.Platform.Basics;
+
+namespace Kelbrine.Playtest;
+
+/// <summary>Dismisses the system's dialogs.</summary>
+internal sealed class DialogHabit : IHabit
+{
+    public int Order => IHabit.Dialogs;
+
+    public bool TryAct(GameDriver driver)
+    {
+        if (!Stage.Root.Children.Any(node => node is SystemDialog))
+        {
+            return false;
+        }
+
+        driver.Host.Back();
+        return true;
+    }
+}
+
+/// <summary>Says no to whatever has a price, and yes to everything else.</summary>
+internal sealed class PopupHabit : IHabit
+{
+    private const double ReadingSeconds = 0.3;
+
+    public int Order => IHabit.Popups;
+
+    public bool TryAct(GameDriver driver)
+    {
+        if (driver.Get<PopupManager>().DisplayedPopups is not [.., var popup])
+        {
+            return false;
+        }
+
+        driver.Host.Advance(ReadingSeconds);
+        var buttons = Sight.Buttons.Where(button => button.IsWithin(popup.View)).ToList();
+        var close = buttons.Find(button => button.Name == "CloseButton");
+        var accept = buttons.Exists(button => button is PriceButton) || !driver.Get<LifeManager>().CanPlayLevel()
+            ? null
+            : buttons.FindLast(button => button is TextButton { Color: KitColor.Green, Interactable: true });
+        if ((accept ?? close ?? buttons.LastOrDefault()) is { } chosen)
+        {
+            driver.Host.Tap(chosen);
+        }
+        else if (!popup.IsDisposed)
+        {
+            driver.Host.Tap(Screen.Size / 2);
+        }
+
+        return true;
+    }
+}
+
+/// <summary>Makes the goal bot's next move.</summary>
+internal sealed class LevelHabit : IHabit
+{
+    private (GameSession Session, GoalBot Bot)? _playing;
+
+    public int Order => IHabit.Level;
+
+    public bool TryAct(GameDriver driver)
+    {
+        if (LevelSteps.Find(driver) is not { AcceptsInput: true, IsAtRest: true } level)
+        {
+            return false;
+        }
+
+        if (_playing?.Session != level.Session)
+        {
+            _playing = (level.Session, new GoalBot(level));
+        }
+
+        _playing.Value.Bot.Act();
+        return true;
+    }
+}
+
+/// <summary>Starts the next level, after waiting for a life if there is none.</summary>
+internal sealed class MenuHabit : IHabit
+{
+    private const string PlayButton = "PlayButton";
+
+    public int Order => IHabit.Menu;
+
+    /// <summary>The home screen's play button, if it would answer now.</summary>
+    public static Node? FindPlayButton(GameDriver driver) =>
+        driver.IsSceneSettled && driver.Get<ILoadingManager>().IsMainScene && !KBRButton.IsInputLocked
+        && !driver.Get<PopupManager>().IsAnyPopUpOpened
+            ? Sight.Named(PlayButton).FirstOrDefault(Sight.IsReachable)
+            : null;
+
+    public bool TryAct(GameDriver driver)
+    {
+        if (FindPlayButton(driver) is not { } button)
+        {
+            return false;
+        }
+
+        var lives = driver.Get<LifeManager>();
+        if (lives.CanPlayLevel())
+        {
+            driver.Host.Tap(button);
+        }
+        else
+        {
+            driver.Host.Away(TimeSpan.FromSeconds(lives.GetTotalTimeLeftForFullLives() + 1));
+        }
+
+        return true;
+    }
+}

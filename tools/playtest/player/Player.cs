@@ -1,0 +1,74 @@
+using Kelbrine.Gameplay;
+
+namespace Kelbrine.Playtest;
+
+/// <summary>Plays the whole game through its screens as a player would who never pays.</summary>
+public sealed class Player(GameDriver driver)
+{
+    private const double GlanceSeconds = 0.25;
+    private const int MostTries = 200;
+
+    private readonly List<IHabit> _habits = [.. Discovery.All<IHabit>().OrderBy(habit => habit.Order)];
+
+    /// <summary>Plays on until the given level is the active one, and the main menu has nothing more to say.</summary>
+    public void Advance(int level)
+    {
+        var levels = driver.Boot().Get<LevelSceneManager>();
+        if (level > levels.GetMaxAllowedLevel() + 1)
+        {
+            throw new StepFailedException($"the game ends with level {levels.GetMaxAllowedLevel()}.");
+        }
+
+        while (levels.GetActiveLevel() < level)
+        {
+            var active = levels.GetActiveLevel();
+            PlayUntil(() => levels.GetActiveLevel() > active || levels.GetLevelTrialCount() > MostTries, _habits);
+            if (levels.GetActiveLevel() == active)
+            {
+                throw new StepFailedException($"level {active} was not won in {MostTries} tries.");
+            }
+        }
+
+        if (level > 1)
+        {
+            GoHome();
+        }
+    }
+
+    /// <summary>Answers whatever comes until the main menu stands with nothing in front of it.</summary>
+    public void GoHome()
+    {
+        var calmSince = Time.Real;
+        PlayUntil(IsCalm, _habits.FindAll(habit => habit is not MenuHabit));
+
+        bool IsCalm()
+        {
+            calmSince = MenuHabit.FindPlayButton(driver) is null ? Time.Real : calmSince;
+            return Time.Real - calmSince >= 1;
+        }
+    }
+
+    private void PlayUntil(Func<bool> isDone, List<IHabit> habits)
+    {
+        using var progress = new ProgressWatch();
+        while (!isDone())
+        {
+            if (progress.IsStalled)
+            {
+                throw new StepFailedException($"nothing has moved on for {GameDriver.PatienceSeconds} s: {Dump.Summary(driver)}");
+            }
+
+            if (!driver.IsSceneSettled || !habits.Exists(habit => habit.TryAct(driver)))
+            {
+                driver.Host.Advance(GlanceSeconds);
+            }
+        }
+    }
+}
+
+/// <summary>The steps that play on by themselves.</summary>
+internal sealed class PlayerSteps : IStepSource
+{
+    public IEnumerable<ScriptStep> Steps =>
+        [new("advance", (driver, level) => new Player(driver).Advance((int)ScriptStep.Number(level)))];
+}
