@@ -10,6 +10,7 @@ internal sealed class DesktopHost : GameHost
         DataFolder = dataFolder;
         Runtime.Start(this);
         Log.Written += ReportProblems;
+        TaskScheduler.UnobservedTaskException += ReportUnobserved;
     }
 
     public override IClock Clock { get; } = new SystemClock();
@@ -34,8 +35,18 @@ internal sealed class DesktopHost : GameHost
 
     public override void Dispose()
     {
+        TaskScheduler.UnobservedTaskException -= ReportUnobserved;
         Runtime.Stop();
         base.Dispose();
+    }
+
+    // Only the game's own tasks: the web libraries drop failed ones whenever a connection breaks, and that is no fault.
+    private static void ReportUnobserved(object? sender, UnobservedTaskExceptionEventArgs report)
+    {
+        foreach (var error in report.Exception.InnerExceptions.Where(error => error.Source == typeof(App.OrvastaGame).Assembly.GetName().Name))
+        {
+            Log.Exception(error);
+        }
     }
 
     private static void ReportProblems(LogEntry entry)

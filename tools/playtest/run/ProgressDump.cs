@@ -12,7 +12,7 @@ internal sealed class ProgressDump : IDumpSection
     {
         var (levels, data, inventory) = (driver.Get<LevelSceneManager>(), driver.Get<DataManager>(), driver.Get<InventoryManager>());
         fields["level"] = levels.IsReady() ? levels.GetActiveLevel() : null;
-        fields["episode"] = data.IsReady() ? data.Load<EpisodeStorage>().ActiveEpisode : null;
+        fields["episode"] = data.IsReady() ? data.Load<EpisodeStorage>().ActiveEpisodeOrder : null;
         fields["coins"] = Balance(ResourceType.Coin);
         fields["lives"] = Balance(ResourceType.Life);
         fields["stars"] = Balance(ResourceType.Star);

@@ -13,6 +13,7 @@ public sealed class SystemModule : Module
         builder.RegisterManager<ForcedUpdateManager>();
         builder.RegisterManager<MaintenanceManager>();
         builder.RegisterManager<PanicSystemManager>();
+        builder.RegisterManager<RateUsManager>();
         builder.RegisterManager<CheatManager>();
 
         builder.RegisterPopup<ForcedUpdatePopup>();
