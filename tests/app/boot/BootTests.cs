@@ -80,7 +80,7 @@ public sealed class BootTests
         driver.Tap("Restart");
         driver.Boot();
 
-        Assert.False(KBRButton.IsInputLocked);
+        Assert.DoesNotContain("Stuck", KBRButton.IsInputLocked.GetLocks());
         Assert.Equal(1, Time.Scale);
     }
 

@@ -13,11 +13,13 @@ public sealed class PreloaderSceneController : LoadingSceneController
     private readonly LoadingSpinner _loadingSpinner = new();
     private readonly ConsentView _consentView;
 
-    public PreloaderSceneController(IComponentContext resolver, LocalizationManager localization, ConsentManager consent)
+    public PreloaderSceneController(
+        IComponentContext resolver, LocalizationManager localization, ConsentManager consent, PopupManager popups)
         : base(LoadingManager.ScenePreloader, new PreloaderTransitionEffect())
     {
         (_localization, _consent) = (localization, consent);
         TransitionEffect.With(new TitleCard(), _loadingSpinner.Anchored(Anchor.Bottom, 0, 280));
+        Broker.Subscribe<ApplicationGoBack>(_ => popups.GoBack()).AddTo(this);
         _consentView = Add(new ConsentView(consent, localization));
 
         // Popups that open during the boot must not be under the cover.
