@@ -7,6 +7,7 @@ using Kelbrine.Economy;
 using Kelbrine.Foundation;
 using Kelbrine.Gameplay;
 using Kelbrine.Meta.Account;
+using Kelbrine.Meta.MainMenu;
 using Kelbrine.Server;
 using Kelbrine.UI;
 
@@ -72,5 +73,6 @@ public sealed class RootScope : IDisposable
         new GameplayModule(),
         new ProgressionModule(),
         new SystemModule(),
+        new MainMenuModule(),
     ];
 }

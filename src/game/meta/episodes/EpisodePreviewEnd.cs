@@ -1,0 +1,4 @@
+namespace Kelbrine.Meta.Episodes;
+
+/// <summary>The player has closed the preview of an episode.</summary>
+public sealed record EpisodePreviewEnd;

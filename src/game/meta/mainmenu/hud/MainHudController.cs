@@ -1,0 +1,162 @@
+using Kelbrine.Economy;
+using Kelbrine.Foundation;
+using Kelbrine.UI;
+
+namespace Kelbrine.Meta.MainMenu;
+
+/// <summary>The HUD of the home screen: the counters, the features' widgets, and the play and episode buttons.</summary>
+public sealed class MainHudController : Node, IDisposable
+{
+    public const float ButtonHeight = 176;
+    public const float EpisodeButtonWidth = 344;
+
+    /// <summary>How far a floating note stands to the right of the play button, or to the left of the episode button.</summary>
+    public const float NoteOffset = 75;
+
+    private const float ExtraButtonWidth = 120;
+    private const string ActionSource = "MainScreen";
+
+    /// <summary>Everything that is used in a level lands on the play button.</summary>
+    private static readonly ResourceType[] LevelResources =
+    [
+        ResourceType.BoosterHammer, ResourceType.BoosterHorizontal, ResourceType.BoosterVertical, ResourceType.BoosterShuffle,
+        ResourceType.PreLevelLineBreaker, ResourceType.PreLevelBomb, ResourceType.PreLevelColorBomb,
+        ResourceType.UnlimitedPreLevelLineBreaker, ResourceType.UnlimitedPreLevelBomb, ResourceType.UnlimitedPreLevelColorBomb,
+        ResourceType.UnlimitedDoubleReward, ResourceType.SuperColorTwist,
+    ];
+
+    private readonly DisposableBag _subscriptions = new();
+    private HudState _hudState = HudState.Visible;
+    private HudState _previewState = HudState.Hidden;
+
+    public MainHudController()
+    {
+        this.Stretched().AddComponent(new SafeArea());
+        BalanceCounter[] counters =
+        [
+            new(ResourceType.Life, ActionSource, 264),
+            new(ResourceType.Coin, ActionSource, 280),
+            new(ResourceType.Star, ActionSource, 232),
+        ];
+        ResourceTargets =
+        [
+            .. counters.Select(counter => counter.Target),
+            new(ResourceType.UnlimitedLife, counters[0].Target.Target),
+            .. LevelResources.Select(type => new ResourceTarget(type, PlayButton.Body)),
+        ];
+
+        var topBar = new Sprite("menu/header").Banded(1, MenuLayout.TopBarHeight)
+            .With(new TopBar())
+            .With(new Row(8) { Children = counters }.At(0, 12));
+        var top = new Node("Top").Banded(1, 0).With(GoalBarArea.Pinned(Anchor.Top, 0, -MenuLayout.TopBarHeight - 8), topBar);
+        ActionArea = new Row(24) { PlayButton, EpisodeButton }.Pinned(Anchor.Bottom, 0, MenuLayout.BottomBarHeight + 72);
+        Icons.Add(ProfilePicture, HomeIconSide.Left, order: int.MinValue);
+        this.With(Icons, top, ActionArea, RewardFromPoint, RewardTextFromPoint, PreviewCloseButton);
+
+        AnimatorController = new HudAnimatorController(
+            this,
+            PreviewCloseButton,
+            (top, new Vector2(0, 480)),
+            (Icons.Left, new Vector2(-280, 0)),
+            (Icons.Right, new Vector2(280, 0)),
+            (ActionArea, new Vector2(0, -560)));
+    }
+
+    public HudAnimatorController AnimatorController { get; }
+
+    public PlayButton PlayButton { get; } = new();
+
+    /// <summary>The story gives it its face and its action, and switches it on.</summary>
+    public KBRButton EpisodeButton { get; } =
+        new KBRButton().Named(nameof(EpisodeButton)).Sized(EpisodeButtonWidth, ButtonHeight).Inactive();
+
+    public KBRButton PreviewCloseButton { get; } =
+        Buttons.Picture("ui/close", 128).Named(nameof(PreviewCloseButton)).Anchored(Anchor.TopRight, -96, -104).Inactive();
+
+    public Row ActionArea { get; }
+
+    /// <summary>Under the counters, for a wide widget of up to <see cref="MenuLayout.GoalBarHeight"/> in height.</summary>
+    public Column GoalBarArea { get; } = new();
+
+    /// <summary>The two columns at the sides, for the icons of events and offers.</summary>
+    public HomeIcons Icons { get; } = new();
+
+    public PlayerProfilePicture ProfilePicture { get; } = new();
+
+    public IReadOnlyList<ResourceTarget> ResourceTargets { get; }
+
+    public CoinRewardAmountConfiguration LevelRewardCoinAmounts => CoinRewardAmountConfiguration.LevelReward;
+
+    public Node RewardFromPoint { get; } = new Node(nameof(RewardFromPoint)).At(0, -64);
+
+    public Node RewardTextFromPoint { get; } = new Node(nameof(RewardTextFromPoint)).At(0, 32);
+
+    /// <summary>The parent of flying rewards.</summary>
+    public Node HudWorldCanvasTransform => this;
+
+    public void Activate(FlyTweenManager flyTweens)
+    {
+        var pools = new MapSceneFlyTweenPoolHandler();
+        flyTweens.Register(pools);
+        _subscriptions.Add(new Disposable(() => flyTweens.UnRegister(pools)));
+        _subscriptions.Add(Broker.Subscribe<HudItemVisibilityChanged>(OnHudItemVisibilityChanged));
+        _subscriptions.Add(Broker.Subscribe<HudItemEnabilityChanged>(
+            change => GetResourceTarget(change.HudItemType)?.Display?.SetButtonEnabled(change.IsEnabled)));
+        PreviewCloseButton.Clicked += () => TryGoBack();
+    }
+
+    public ResourceTarget? GetResourceTarget(ResourceType type) => ResourceTargets.FirstOrDefault(target => target.Type == type);
+
+    /// <summary>Ends a running episode preview; false when there is none.</summary>
+    public bool TryGoBack()
+    {
+        if (_previewState != HudState.Visible)
+        {
+            return false;
+        }
+
+        Broker.Publish(new Episodes.EpisodePreviewEnd());
+        return true;
+    }
+
+    /// <summary>For pictures of the scene: only the play button stays, and takes up more room.</summary>
+    public void RefreshButtonsForPosterMode()
+    {
+        (EpisodeButton.Active, PlayButton.Active) = (false, true);
+        PlayButton.Size += new Vector2(ExtraButtonWidth, 0);
+    }
+
+    public async Task Hide(CancellationToken token)
+    {
+        if (_hudState.TryChangeTo(HudState.Hidden))
+        {
+            Broker.Publish(new HudWillBeHidden());
+            await AnimatorController.Hide(token);
+        }
+    }
+
+    public async Task Show(CancellationToken token)
+    {
+        if (!_hudState.TryChangeTo(HudState.Visible))
+        {
+            return;
+        }
+
+        await AnimatorController.Show(token);
+        if (_hudState == HudState.Visible)
+        {
+            Broker.Publish(new HudIsVisible());
+        }
+    }
+
+    public Task HidePreviewMode(CancellationToken token) =>
+        _previewState.TryChangeTo(HudState.Hidden) ? AnimatorController.HidePreview(token) : Task.CompletedTask;
+
+    public Task ShowPreviewMode(CancellationToken token) =>
+        _previewState.TryChangeTo(HudState.Visible) ? AnimatorController.ShowPreview(token) : Task.CompletedTask;
+
+    public void Dispose() => _subscriptions.Dispose();
+
+    private void OnHudItemVisibilityChanged(HudItemVisibilityChanged change) =>
+        ResourceTargets.ForEach(target => target.BringToFront(change.VisibleResources.Contains(target.Type), change.ActionSource));
+}

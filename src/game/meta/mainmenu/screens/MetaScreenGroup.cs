@@ -1,0 +1,133 @@
+using Kelbrine.Foundation;
+using Kelbrine.Tutorials;
+using Kelbrine.UI;
+
+namespace Kelbrine.Meta.MainMenu;
+
+/// <summary>Moves between the menu's screens by swipe or by tab, and announces which one has the focus.</summary>
+public sealed class MetaScreenGroup : Node, IDisposable
+{
+    private readonly PopupManager _popups;
+    private readonly TabStrip _tabs;
+    private readonly ScreenSwiper _screenSwiper;
+    private readonly List<MetaScreenView> _visibleScreens = [];
+    private int _currentScreenIndex = -1;
+
+    public MetaScreenGroup(PopupManager popups, TabStrip tabs)
+    {
+        (_popups, _tabs) = (popups, tabs);
+        _screenSwiper = this.Stretched().Add(new ScreenSwiper());
+    }
+
+    /// <summary>From left to right, one for each tab.</summary>
+    public required IReadOnlyList<MetaScreenView> Screens
+    {
+        get;
+        init => field = [.. value.Select(_screenSwiper.AddScreen)];
+    }
+
+    public IReadOnlyList<MetaScreenView> VisibleScreens => _visibleScreens;
+
+    public MetaScreenView CurrentUIScreen { get; private set; } = null!;
+
+    /// <summary>While it is held, or the buttons are, the player cannot change screens.</summary>
+    public LockBin IsInputLocked { get; } = new();
+
+    public void Initialize(IMaskingManager? masking)
+    {
+        _screenSwiper.Initialize(_popups, Screens.Count);
+        _screenSwiper.AddComponent(new TouchInputController(_screenSwiper, _popups, masking));
+        _screenSwiper.ScreenFocused += OnScreenFocused;
+        _screenSwiper.ScreenBecameVisible += OnScreenBecameVisible;
+        _screenSwiper.ScreenBecameInvisible += OnScreenBecameInvisible;
+        _screenSwiper.OnPositionChangeStarted += FollowSwipe;
+        _screenSwiper.OnPositionChangeFinished += FollowSwipe;
+        _screenSwiper.OnPositionSuddenChanged += step => FollowSwipe(_currentScreenIndex + step);
+        _screenSwiper.OnPositionChanged += _ => HideScreensOutOfView();
+
+        KBRButton.IsInputLocked.StateChanged += OnInputLockChanged;
+        IsInputLocked.StateChanged += OnInputLockChanged;
+        OnInputLockChanged(false);
+
+        _visibleScreens.Add(CurrentUIScreen = Screens[MetaScreens.Home]);
+        ForceMoveByButton(MetaScreens.Home);
+    }
+
+    /// <summary>Slides to a screen, unless the player is dragging or another move is under way.</summary>
+    public void MoveByButton(int index, bool isUserInput)
+    {
+        if ((isUserInput && _screenSwiper.IsInputLocked) || _screenSwiper.Dragging || _tabs.IsMoving || !IsOtherScreen(index))
+        {
+            return;
+        }
+
+        if (isUserInput)
+        {
+            Broker.PublishBuffered(new MetaScreenIndexUpdatedEvent(ScreenAnchor.None));
+        }
+
+        _screenSwiper.MoveByButton(_currentScreenIndex = index);
+        _tabs.Select(index, forced: false);
+    }
+
+    /// <summary>Jumps to a screen, and ends any move that is under way.</summary>
+    public void ForceMoveByButton(int index)
+    {
+        if (IsOtherScreen(index))
+        {
+            _screenSwiper.ForceMoveByButton(_currentScreenIndex = index);
+            _tabs.Select(index, forced: true);
+            HideScreensOutOfView();
+        }
+    }
+
+    public void Dispose()
+    {
+        KBRButton.IsInputLocked.StateChanged -= OnInputLockChanged;
+        IsInputLocked.Dispose();
+        Screens.ForEach(screen => screen.Dispose());
+    }
+
+    private bool IsOtherScreen(int index) => index >= 0 && index < Screens.Count && index != _currentScreenIndex;
+
+    private void OnInputLockChanged(bool _) => _screenSwiper.IsInputLocked = IsInputLocked || KBRButton.IsInputLocked;
+
+    private void FollowSwipe(int index)
+    {
+        HideScreensOutOfView();
+        MoveByButton(index, isUserInput: true);
+    }
+
+    /// <summary>They keep running, and cost nothing to draw.</summary>
+    private void HideScreensOutOfView()
+    {
+        for (var i = 0; i < Screens.Count; i++)
+        {
+            Screens[i].Visible = MathF.Abs(_screenSwiper.Page - i) < 1;
+        }
+    }
+
+    private void OnScreenFocused(int index)
+    {
+        Screens[index].OnFocused();
+        Broker.PublishBuffered(new MetaScreenIndexUpdatedEvent(ScreenAnchor.MainMenuEpisodeMorivs + index));
+        CurrentUIScreen = Screens[index];
+    }
+
+    private void OnScreenBecameVisible(int index)
+    {
+        if (!_visibleScreens.Contains(Screens[index]))
+        {
+            Screens[index].SetVisible(true);
+            _visibleScreens.Add(Screens[index]);
+        }
+    }
+
+    private void OnScreenBecameInvisible(int index)
+    {
+        if (_visibleScreens.Remove(Screens[index]))
+        {
+            Log.Guard(Screens[index].SetVisible, false);
+        }
+    }
+}

@@ -1,0 +1,61 @@
+using Kelbrine.App;
+using Kelbrine.Audio;
+using Kelbrine.Config;
+using Kelbrine.Economy;
+using Kelbrine.Foundation;
+using Kelbrine.UI;
+using Quorvane.Platform.Basics;
+
+namespace Kelbrine.Meta.MainMenu;
+
+/// <summary>The settings screen takes no parameters.</summary>
+public sealed class SettingsScreenData : MetaScreenData;
+
+/// <summary>The settings screen. It stores nothing: each setting belongs to the manager that it calls.</summary>
+public sealed class SettingsScreen(
+    PopupManager popups,
+    PlatformManager platform,
+    AudioManager audio,
+    IConfigurationManager configuration,
+    TextTweenManager textTweens) : MetaScreen<SettingsScreenView, SettingsScreenData>
+{
+    public override async Task Initialize(SettingsScreenView view, CancellationToken cancellationToken)
+    {
+        await base.Initialize(view, cancellationToken);
+        view.IDText.SetNonLocalized($"{platform.AccountId} v{BuildInfo.AppVersion} ({BuildInfo.BuildNumber})");
+        view.VibrationObject.Active = VibrationManager.CanUseHaptic;
+        Bind(view.MusicButton, audio.IsMusicActive, audio.SetMusicActive);
+        Bind(view.SoundButton, audio.IsSoundActive, audio.SetSoundActive);
+        Bind(view.VibrationButton, VibrationManager.IsVibrationActive, VibrationManager.SetVibrationActive);
+
+        view.CopyButton.Clicked += CopyAccountId;
+        view.PlayerNamePopupButton.Clicked += () =>
+            popups.Open(new PlayerNamePopupData(PlayerNamePopupSource.Settings), PopupShowActions.HideAll).Forget();
+
+        Link(view.TosButton, Settings.Get("links.terms"));
+        Link(view.PrivacyButton, Settings.Get("links.privacy"));
+        var config = configuration.ClientConfig;
+        foreach (var page in SocialPage.All.Where(page => page.Address(config).Length > 0))
+        {
+            Link(view.AddSocialButton(page), page.Address(config));
+        }
+    }
+
+    private static void Bind(KBRToggleButton toggle, bool isOn, Action<bool> apply)
+    {
+        toggle.IsOn = isOn;
+        toggle.OnValueChanged += apply;
+    }
+
+    private static void Link(KBRButton button, string? address)
+    {
+        button.Active = !string.IsNullOrEmpty(address);
+        button.Clicked += () => OpenUrlHelper.Open(address);
+    }
+
+    private void CopyAccountId()
+    {
+        platform.AccountId.CopyToClipboard();
+        textTweens.ShowText(Localizer.Localize("popup.settings.copied.flytween"), View.IDText).Forget();
+    }
+}
