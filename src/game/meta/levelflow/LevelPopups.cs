@@ -1,0 +1,31 @@
+using Kelbrine.Economy;
+using Kelbrine.Gameplay;
+using Kelbrine.Meta.Account;
+using Kelbrine.UI;
+
+namespace Kelbrine.Meta.LevelFlow;
+
+/// <summary>Opens the popups that a level asks for.</summary>
+public sealed class LevelPopups(PopupManager popups, UnlimitedResourceManager unlimited) : ILevelPopups
+{
+    public Task OpenWin(GameSession session, CancellationToken token) =>
+        popups.Open(new WinPopupData(session.SessionScene, session.IsTestEnvironment), PopupShowActions.CloseAll, token);
+
+    public Task OpenOutOfMoves(GameSession session, CancellationToken token) => popups.Open(
+        new OutOfMovesPopupData(session.SessionScene, session.GetBoardProgressLoss(), session.IsTestEnvironment),
+        PopupShowActions.DoNothing,
+        token);
+
+    public Task OpenNoMoves(GameSession session, CancellationToken token) =>
+        popups.Open(new NoMovesPopupData(session.SessionScene), PopupShowActions.CloseAll, token);
+
+    public Task OpenFail(GameSession session) => popups.Open(
+        new FailPopupData(session.SessionScene, session.IsTestEnvironment), PopupShowActions.CloseAll, session.DisposeToken);
+
+    public Task OpenQuit(GameSession session, Action onConfirm, CancellationToken token) => popups.Open(
+        new QuitPopupData(unlimited.HasUnlimitedResource(ResourceType.UnlimitedLife), session.GetBoardProgressLoss(), onConfirm),
+        PopupShowActions.CloseAll,
+        token);
+
+    public Task OpenDebugger(CancellationToken token) => popups.Open(new DebuggerPopupData(), PopupShowActions.HideAll, token);
+}

@@ -1,0 +1,81 @@
+using Kelbrine.Economy;
+using Kelbrine.Foundation;
+using Kelbrine.UI;
+
+namespace Kelbrine.Meta.LevelFlow;
+
+/// <summary>The body of a popup, which the first try to give up slides away for what would be lost.</summary>
+public sealed class GiveUpWarning : Mask
+{
+    private const float SlideSeconds = 0.3f;
+    private const float IconSide = 136;
+
+    private readonly Node _slider;
+    private readonly Column _warning = new(24) { Name = "ProgressLoss", Active = false };
+    private bool _hasPlayerConfirmed = true;
+
+    public GiveUpWarning(Node body, float height)
+    {
+        Size = new Vector2(PopupFrame.ContentWidth + 48, height);
+        _slider = Add(new Node("Slider") { body, _warning.At(Size.X, 0) });
+    }
+
+    /// <param name="stakes">With nothing among them there is no warning.</param>
+    /// <param name="textStem">Begins the key of the text for a milestone that is within reach.</param>
+    /// <param name="sentence">Replaces the list of losses.</param>
+    public void SetStakes(Stakes stakes, string textStem, string? sentence = null)
+    {
+        _hasPlayerConfirmed = !stakes.IsAnything;
+        var text = Texts.Styled(TextStyles.Body with { Size = 40 }, null, PopupFrame.ContentWidth, 160).Named("ProgressLossText");
+        text.Text = stakes.CompletedGoalBar is null
+            ? sentence ?? stakes.Sentence
+            : Localizer.Localize($"{textStem}.{stakes.EnoughToClaimKeySuffix}");
+        _warning.With(stakes.CompletedGoalBar ?? Panels.Inset().With(new Row(8).With([.. Strips(stakes)])), text);
+    }
+
+    /// <summary>True when the player may go; otherwise the warning comes in, and the next call is true.</summary>
+    public bool AskForConfirmation()
+    {
+        if (_hasPlayerConfirmed)
+        {
+            return true;
+        }
+
+        _hasPlayerConfirmed = _warning.Active = true;
+        _slider.MoveXTo(-Size.X, SlideSeconds).Eased(Ease.OutBack).OnComplete(() => _slider.Children[0].Active = false);
+        return false;
+    }
+
+    private static IEnumerable<Node> Strips(Stakes stakes)
+    {
+        if (stakes.SuperColorTwist)
+        {
+            yield return Strip(Pictures.Resource(ResourceType.SuperColorTwist, IconSide));
+        }
+
+        if (stakes.ConsecutiveWins > 0)
+        {
+            var bowl = new ConsecutiveWinRewardIcon(IconSide);
+            bowl.SetLevel(stakes.ConsecutiveWins);
+            yield return Strip(bowl);
+        }
+
+        if (stakes.OneHourScore > 0)
+        {
+            yield return Strip(Sprite.Icon("resources/trophy", IconSide), stakes.OneHourScore);
+        }
+
+        if (stakes.MilestoneAmount > 0)
+        {
+            yield return Strip(Sprite.Icon(stakes.MilestoneTarget.IconKey(), IconSide - 16), stakes.MilestoneAmount);
+        }
+    }
+
+    private static Node Strip(Sprite icon, int amount = 0)
+    {
+        var caption = Texts.Outlined(size: 44).At(0, -60);
+        caption.Text = amount > 0 ? amount.ToFormattedString() : "";
+        return new Node("Loss") { icon.Rocking(amount), caption, Sprite.Icon("icons/cross-red", 56).At(44, 52) }
+            .Sized(IconSide + 8, IconSide + 40);
+    }
+}

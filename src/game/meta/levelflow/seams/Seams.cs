@@ -1,0 +1,52 @@
+using Kelbrine.UI;
+
+namespace Kelbrine.Meta.LevelFlow;
+
+/// <summary>The run of levels won in a row. Until one is registered, no popup shows a streak.</summary>
+public interface IConsecutiveWinStreak
+{
+    bool IsEnabled(int level);
+
+    int GetConsecutiveWinCount();
+
+    /// <summary>The wins that a fail would cost: none in test mode.</summary>
+    int GetConsecutiveWinCountWithTest();
+
+    int GetConsecutiveWinCountBeforeLevelFailed();
+
+    /// <summary>In test mode a fail does not end the streak.</summary>
+    bool IsTest();
+
+    /// <summary>What the info button of the streak's strip opens.</summary>
+    PopupData CreateInfoPopupData();
+}
+
+/// <summary>Tells the popups that warn of giving up when a milestone's reward is within reach.</summary>
+public interface IMilestoneStakes
+{
+    /// <summary>The milestone's bar, drawn full, if this amount would complete it; otherwise null.</summary>
+    Node? CreateCompletedGoalBar(int collectedAmount);
+}
+
+/// <summary>Joins the pre-level popup. Every registered one is called, in the order of registration.</summary>
+public interface IPreLevelFeature
+{
+    /// <summary>Also called when the popup comes back from behind another.</summary>
+    void OnAppeared(PreLevelPopup popup);
+}
+
+/// <summary>Another way to play on, shown under the out-of-moves popup. They stand in the order of registration.</summary>
+public interface IOutOfMovesFeature
+{
+    /// <summary>
+    /// Null for none. The panel ends the offer with <see cref="OutOfMovesPopup.ActivateAdsExtraMoves"/> or
+    /// <see cref="OutOfMovesPopup.ActivateExtraMoves"/>.
+    /// </summary>
+    Node? CreatePanel(OutOfMovesPopup popup);
+}
+
+/// <summary>Offers coins to a player who cannot pay for extra moves. Without an offer the shop opens.</summary>
+public interface ICoinShortageOffers
+{
+    PopupData? CreateOfferPopupData(int requiredCoins, Action activateExtraMoves);
+}

@@ -1,0 +1,57 @@
+using Kelbrine.App;
+using Kelbrine.Economy;
+using Kelbrine.UI;
+
+namespace Kelbrine.Meta.LevelFlow;
+
+/// <summary>The pictures of boosters and lives that popups ask for by address.</summary>
+public sealed class LevelFlowVisuals : IAssetSource
+{
+    public const string LineBreaker = "SILineBreakerVisual";
+    public const string Bomb = "SIBombVisual";
+    public const string ColorBomb = "SIColorBombVisual";
+    public const string Life = "LifeVisual";
+    public const string UnlimitedLife = "UnlimitedLifeVisual";
+
+    private const float Side = 232;
+
+    private static readonly (string Address, ResourceType Shown)[] Visuals =
+    [
+        (LineBreaker, ResourceType.PreLevelLineBreaker),
+        (Bomb, ResourceType.PreLevelBomb),
+        (ColorBomb, ResourceType.PreLevelColorBomb),
+        ("BoosterHammerPopupVisual", ResourceType.BoosterHammer),
+        ("BoosterHorizontalPopupVisual", ResourceType.BoosterHorizontal),
+        ("BoosterVerticalPopupVisual", ResourceType.BoosterVertical),
+        ("BoosterShufflePopupVisual", ResourceType.BoosterShuffle),
+        (UnlimitedLife, ResourceType.UnlimitedLife),
+    ];
+
+    public void Register(AssetRegistry assets)
+    {
+        foreach (var (address, shown) in Visuals)
+        {
+            assets.AddPrefab(address, () => Pictures.Hero(shown.IconKey(), Side));
+        }
+
+        assets.AddPrefab(Life, () => Pictures.Hero("resources/heart-broken", Side));
+    }
+}
+
+/// <summary>The place of a visual that is loaded by its address, and released with the popup.</summary>
+public sealed class VisualSlot : Node
+{
+    private Node? _visual;
+
+    public VisualSlot() => Size = new Vector2(288);
+
+    public async Task Load(string? address, CancellationToken token)
+    {
+        if (!string.IsNullOrEmpty(address) && _visual is null)
+        {
+            _visual = await AddressableWrapper.InstantiateAssetAsync<Node>(address, this, token);
+        }
+    }
+
+    protected override void OnDestroy() => AddressableWrapper.ReleaseInstance(_visual);
+}
