@@ -8,6 +8,7 @@ using Kelbrine.Foundation;
 using Kelbrine.Gameplay;
 using Kelbrine.Meta.Account;
 using Kelbrine.Meta.MainMenu;
+using Kelbrine.Meta.LevelFlow;
 using Kelbrine.Server;
 using Kelbrine.UI;
 
@@ -72,6 +73,7 @@ public sealed class RootScope : IDisposable
         new AudioModule(),
         new GameplayModule(),
         new ProgressionModule(),
+        new LevelFlowModule(),
         new SystemModule(),
         new MainMenuModule(),
     ];

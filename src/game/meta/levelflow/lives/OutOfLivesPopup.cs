@@ -28,7 +28,7 @@ public sealed class OutOfLivesPopup(LifeManager lives, IAdManager? ads = null) :
         {
             var watch = new WatchAdButton(ads, Placement, view.AddHeartButton.Size.X, DisposeToken)
             {
-                IsWanted = () => !lives.IsLifeFull(),
+                IsWanted = () => !lives.IsLifeFull,
             };
             view.Options.Add(watch).Rewarded += () => DeliverAdReward().Forget();
         }
@@ -42,7 +42,7 @@ public sealed class OutOfLivesPopup(LifeManager lives, IAdManager? ads = null) :
 
     private void Refill()
     {
-        if (lives.IsLifeFull())
+        if (lives.IsLifeFull)
         {
             Close();
         }

@@ -75,7 +75,9 @@ public sealed class ClaimRoutine(
             {
                 visual.PopIn();
                 await WaitForTap(view.OpenChestButton, SoundEffects.PlaySfxCelebrationEpisodeCompleteChestOpen, token);
-                await visual.PlayOpenAnimation(token);
+                var opened = new Signal();
+                visual.PlayOpenAnimation(opened.Set).Forget();
+                await opened.WaitAsync(token);
             }
 
             views = view.ShowChestRewards(chest.Content);
