@@ -73,7 +73,7 @@ public sealed class InventoryTests
     }
 
     [Fact]
-    public void AnEntryThatCannotBeAppliedDoesNotHoldBackTheOthers()
+    public void AChestWithoutADefinitionDoesNotHoldBackOtherGains()
     {
         using var game = new PlayerRig();
         game.Inventory.Commit([new(ChestInviteGold, 9999), new(Coin, 7)], "Gift");

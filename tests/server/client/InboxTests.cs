@@ -35,6 +35,18 @@ public sealed class InboxTests : IDisposable
     }
 
     [Fact]
+    public void AGiftThatWasSavedJustBeforeAKillIsConsumedAndNotPaidAgain()
+    {
+        using var game = new GameRig(_server).Connect();
+        Post(game, Coins);
+        game.Fakes.Receipts.Add(game.Host.Run(game.Inbox.CheckInbox()).Envelopes.Single().Id);
+        game.Host.Run(CheckGifts(game));
+
+        Assert.Empty(game.Fakes.Committed);
+        game.Host.RunUntil(() => !_server.Server.Inbox.Waiting(game.Player.Id).Any());
+    }
+
+    [Fact]
     public void AGiftTakenWhileTheServerIsAwayIsNotPaidAgainAtTheNextStart()
     {
         using (var first = new GameRig(_server, dataFolder: DeviceFolder).Connect())

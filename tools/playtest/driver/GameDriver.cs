@@ -12,7 +12,7 @@ public sealed class GameDriver : IDisposable
     public const double PatienceSeconds = 60;
 
     // Keeps time running forward from one run on a data folder to the next.
-    private const string ClockFile = "playtest-clock.txt";
+    public const string ClockFile = "playtest-clock.txt";
 
     private const string ConsentButton = "ConsentButton";
 

@@ -3,7 +3,7 @@ using Kelbrine.Gameplay;
 namespace Kelbrine.Playtest;
 
 /// <summary>The script steps and the dump fields of an open level.</summary>
-internal sealed class LevelSteps : IStepSource, IDumpSection
+public sealed class LevelSteps : IStepSource, IDumpSection
 {
     private static readonly Dictionary<string, Vector2Int> Directions = new()
     {
