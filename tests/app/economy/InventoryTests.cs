@@ -73,10 +73,10 @@ public sealed class InventoryTests
     }
 
     [Fact]
-    public void AChestWithoutADefinitionDoesNotHoldBackOtherGains()
+    public void GainsThatCannotBeAppliedDoNotHoldBackTheOthers()
     {
         using var game = new PlayerRig();
-        game.Inventory.Commit([new(ChestInviteGold, 9999), new(Coin, 7)], "Gift");
+        game.Inventory.Commit([new(ChestInviteGold, 9999), new(SuperColorTwist, 1), new(Coin, 7)], "Gift");
         game.Host.Step();
         game.KillAndStart();
         Assert.Equal(2007, game[Coin]);

@@ -138,6 +138,8 @@ public sealed class LevelExchangeTests
         Assert.Equal(7, Start(game).DifficultyRewardMultiplier);
         Win(game, new() { LevelNo = 2 });
         Assert.Equal((10, "won 2"), (game.Exchange.WonCoins, game.Exchange.LevelResultData!.GetProgress<string>()));
+        game.Host.Step();
+        Assert.Contains(game.Host.LogEntries, entry => entry.Exception?.Message == "Broken");
 
         game.KillAndStart();
         Assert.Equal((3, 1), (game.Levels.GetActiveLevel(), game[Star]));

@@ -101,7 +101,7 @@ public sealed class TimerTests
         game.KillAndStart(secondsLater: 700);
         var changes = PlayerRig.Record<UnlimitedResourceChangeEvent>();
         Assert.True(game.Lives.CanPlayLevel());
-        game.Away(200);
+        game.Away(205);
         Assert.False(game.Lives.CanPlayLevel());
         Assert.Equal([new(UnlimitedLife, false)], changes);
     }

@@ -18,6 +18,8 @@ public sealed class InventoryManager(
     private const int FallbackMaxValue = 999_999;
     private const int KeptReceipts = 50;
 
+    private static readonly IKelbrineLogger Logger = KelbrineLogger.GetLogger<InventoryManager>();
+
     private readonly TransactionController<InventoryTransactionData> _transactions = new();
     private readonly Dictionary<ResourceType, LimitData> _limits = [];
     private readonly HashSet<int> _chestsBeingOpened = [];
@@ -134,8 +136,8 @@ public sealed class InventoryManager(
         }
         catch (Exception error)
         {
-            // One entry of a kind that this version cannot store must not hold back the others.
-            Log.Exception(error);
+            // One entry of a kind that this version cannot store is dropped, or it would stop every start.
+            Logger.Error($"The pending gain {entry.ResourceData} could not be applied: {error.Message}");
         }
     }
 
@@ -200,9 +202,7 @@ public sealed class InventoryManager(
         if (after != before)
         {
             AnalyticsManager.SendDiff(type.ToDiffType(), reason, before, after);
-
-            // A listener that throws must not cost the player the rest of a chest or a purchase.
-            Log.Guard(Broker.Publish, new InventoryChanged(type));
+            Bystanders.Call(Broker.Publish, new InventoryChanged(type));
             AnalyticsManager.SendItemVariationEvent(type.ToDiffType(), reason, before, after, transaction);
         }
     }

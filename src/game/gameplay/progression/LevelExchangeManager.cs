@@ -206,12 +206,11 @@ public sealed class LevelExchangeManager(
         Unlocks.CheckInLevelBoosterUnlocks(level);
     }
 
-    // A feature that fails must not cost the player the level's own rewards.
     private void TellFeatures(Action<LevelFeature> tell)
     {
         foreach (var feature in Features.Where(feature => feature.Owner.ManagerState.IsReady()))
         {
-            Log.Guard(tell, feature);
+            Bystanders.Call(tell, feature);
         }
     }
 
@@ -235,16 +234,14 @@ public sealed class LevelExchangeManager(
     {
         var (message, input, playerLevel, result, _) = win;
         _consecutiveFailCounted = false;
-
-        // Both are announced to listeners, and one that throws must not cost the player the rewards.
-        Log.Guard(levels.SetActiveLevel, playerLevel + 1);
+        Bystanders.Call(levels.SetActiveLevel, playerLevel + 1);
         if (input.TrialCount == 1)
         {
             profile.IncrementFirstTryVictory();
         }
 
         _stake.SettleWin(message.BoardResult.IsPreLevelBoostersUsed);
-        Log.Guard(UnlockBoosters, message.BoardResult.LevelNo);
+        Bystanders.Call(UnlockBoosters, message.BoardResult.LevelNo);
 
         var coins = GetLevelDifficultyBaseCoin(message.Difficulty) + GetTotalMultipliedSpecialItemCount(
             message.BoardResult.RemainingBoardItems, Config.GetCoinSpecialItemMultipliers(message.LevelNo));

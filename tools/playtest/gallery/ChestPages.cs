@@ -1,0 +1,26 @@
+using Kelbrine.Economy;
+using Kelbrine.UI;
+
+namespace Kelbrine.Playtest;
+
+/// <summary>Every design of chest, shut and opened.</summary>
+internal sealed class ChestPages : IGallerySource
+{
+    public IEnumerable<GalleryPage> Pages => [Page("chests/shut", isOpen: false), Page("chests/open", isOpen: true)];
+
+    private static GalleryPage Page(string name, bool isOpen) => new(name, host =>
+    {
+        var canvas = Stage.Add(new UiCanvas("Chests"));
+        var kinds = Enum.GetValues<ResourceType>().Where(type => type.IsChestType()).DistinctBy(type => type.ChestLook());
+        foreach (var (index, kind) in kinds.Append(ResourceType.BattlePassGoldBank).Index())
+        {
+            var chest = canvas.Add(new ChestClaimAnimationItem(kind).At((index % 3 - 1) * 330, (1 - index / 3) * 520));
+            if (isOpen)
+            {
+                chest.PlayOpenAnimation(null).Forget();
+            }
+        }
+
+        host.Advance(1);
+    });
+}
