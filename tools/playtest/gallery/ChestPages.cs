@@ -15,6 +15,7 @@ internal sealed class ChestPages : IGallerySource
         foreach (var (index, kind) in kinds.Append(ResourceType.BattlePassGoldBank).Index())
         {
             var chest = canvas.Add(new ChestClaimAnimationItem(kind).At((index % 3 - 1) * 330, (1 - index / 3) * 520));
+            chest.Scale = new Vector2(0.75f);
             if (isOpen)
             {
                 chest.PlayOpenAnimation(null).Forget();
