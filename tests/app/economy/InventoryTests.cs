@@ -94,12 +94,14 @@ public sealed class InventoryTests
         Assert.Equal(2, chests.FetchChestRewardsFromSingleChestOrNull([new(BattlePassChestFree1, 17)])!.Count);
         Assert.Null(chests.FetchChestRewardsFromSingleChestOrNull([new(Coin, 17)]));
 
-        var openings = Enum.GetValues<ResourceType>().Where(type => type.IsChestType() || type == BattlePassGoldBank).Select(Open);
+        var openings =
+            Enum.GetValues<ResourceType>().Where(type => type.IsChestType() || type == BattlePassGoldBank).Select(Open);
         game.Host.Run(Task.WhenAll(openings), limitSeconds: 2);
 
         async Task Open(ResourceType type)
         {
-            var chest = await AddressableWrapper.InstantiateAssetAsync<ChestClaimAnimationItem>(chests.GetChestPrefab(type)!, null);
+            var chest =
+                await AddressableWrapper.InstantiateAssetAsync<ChestClaimAnimationItem>(chests.GetChestPrefab(type)!, null);
             await chest!.PlayOpenAnimation(null);
         }
     }

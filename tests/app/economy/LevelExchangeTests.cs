@@ -123,7 +123,8 @@ public sealed class LevelExchangeTests
         using var game = new PlayerRig(level: 3);
         Broker.Publish(new EventInfoFetched(EventType.Tournaments, null, new EventInfoV2 { MinLevel = 1 }));
         Assert.True(game.Levels.IsLevelAvailable());
-        Broker.Publish(new EventInfoFetched(EventType.Champions, new EventInfoV2 { MinLevel = 9 }, new EventInfoV2 { MinLevel = 2 }));
+        Broker.Publish(
+            new EventInfoFetched(EventType.Champions, new EventInfoV2 { MinLevel = 9 }, new EventInfoV2 { MinLevel = 2 }));
         Assert.Null(game.Levels.GetActiveLevelMetadata());
         Broker.Publish(new EventInfoFetched(EventType.Champions, null, new EventInfoV2 { MinLevel = 9000 }));
         Assert.True(game.Levels.IsLevelAvailable() && game.Levels.AreMoreLevelsAvailableRemote());
@@ -153,7 +154,8 @@ public sealed class LevelExchangeTests
     }
 
     private static void Win(PlayerRig game, BoardCompleteResult board) =>
-        Broker.Publish(new LevelWon(false, board.LevelNo, board.Difficulty, board, game.Exchange.LevelInputData!.LevelInfo.Mode, false));
+        Broker.Publish(
+            new LevelWon(false, board.LevelNo, board.Difficulty, board, game.Exchange.LevelInputData!.LevelInfo.Mode, false));
 
     private sealed class BrokenFeature(IManager owner) : LevelFeature(LevelFeatureOrder.Milestones, owner)
     {

@@ -29,8 +29,8 @@ public sealed class SystemTests
     [Fact]
     public void The_soft_prompt_ends_however_it_is_closed_and_returns_only_after_its_interval()
     {
-        _config[Scope.ClientConfig] = new ClientConfig { SoftForceVersion = "99", SoftForceVersionSessionInterval = 2 };
         using var driver = Start().Boot();
+        _config[Scope.ClientConfig] = new ClientConfig { SoftForceVersion = "99", SoftForceVersionSessionInterval = 2 };
         var (updates, metadata) = (driver.Get<ForcedUpdateManager>(), driver.Get<Data.IMetadataManager>());
 
         var check = updates.DoSoftCheck();

@@ -1,6 +1,8 @@
 namespace Kelbrine.Economy;
 
-/// <summary>The names of analytics events, some of which are also the reasons of inventory changes. Reports rely on the texts.</summary>
+/// <summary>
+/// The names of analytics events, some of which are also the reasons of inventory changes. Reports rely on the texts.
+/// </summary>
 public static class EventIdConstants
 {
     // Balance changes

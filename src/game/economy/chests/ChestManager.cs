@@ -4,7 +4,9 @@ using Kelbrine.Foundation;
 
 namespace Kelbrine.Economy;
 
-/// <summary>Tells what a chest holds and what it looks like. The lists it returns are the configuration's own: only read them.</summary>
+/// <summary>
+/// Tells what a chest holds and what it looks like. The lists it returns are the configuration's own: only read them.
+/// </summary>
 public sealed class ChestManager(AssetManager assetManager, IConfigurationManager configurationManager) : Manager
 {
     public const string CollectionPath = "ChestCollection";

@@ -48,7 +48,8 @@ public sealed class InventoryManager(
     }
 
     /// <summary>Logs a gain as pending. The balance changes at its <see cref="Submit"/>, or else at the next start.</summary>
-    public InventoryTransactionToken Commit(ResourceData data, string reason, Dictionary<string, string>? additionalEventData = null) =>
+    public InventoryTransactionToken Commit(
+        ResourceData data, string reason, Dictionary<string, string>? additionalEventData = null) =>
         new(_transactions.Commit(new InventoryTransactionData(data, reason, additionalEventData))
             ?? throw new InvalidOperationException($"The inventory cannot take {data} while it is {ManagerState}."));
 

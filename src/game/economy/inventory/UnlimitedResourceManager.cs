@@ -2,8 +2,11 @@ using Kelbrine.Foundation;
 
 namespace Kelbrine.Economy;
 
-/// <summary>Runs the resources that are granted as a stretch of time. Each is a timer that goes on while the game is closed.</summary>
-public sealed class UnlimitedResourceManager(ScheduleManager scheduleManager) : Manager, IUnlimitedResourceManager, ISchedulerSubscriber
+/// <summary>
+/// Runs the resources that are granted as a stretch of time. Each is a timer that goes on while the game is closed.
+/// </summary>
+public sealed class UnlimitedResourceManager(
+    ScheduleManager scheduleManager) : Manager, IUnlimitedResourceManager, ISchedulerSubscriber
 {
     private const string TimerGroup = "UnlimitedResourceManager";
 

@@ -3,7 +3,9 @@ using Kelbrine.Foundation;
 
 namespace Kelbrine.Economy;
 
-/// <summary>Runs named timers. A persistent one counts on while the game is closed, and fires once its owner attaches again.</summary>
+/// <summary>
+/// Runs named timers. A persistent one counts on while the game is closed, and fires once its owner attaches again.
+/// </summary>
 public sealed class ScheduleManager(IDataManager dataManager, IDateTimeProvider dateTimeProvider) : Manager, IScheduleManager
 {
     private readonly Dictionary<string, ScheduleData> _temporary = [];
@@ -26,7 +28,8 @@ public sealed class ScheduleManager(IDataManager dataManager, IDateTimeProvider 
 
         RefuseOtherSubscriber(subscriber, token);
         var start = isRepeat && Find(token) is { } running ? running.StartDate : dateTimeProvider.UtcNow;
-        StoreOf(token)[token.Id] = new ScheduleData { Token = token, StartDate = start, Duration = duration, IsRepeat = isRepeat };
+        StoreOf(
+            token)[token.Id] = new ScheduleData { Token = token, StartDate = start, Duration = duration, IsRepeat = isRepeat };
         SaveIfPersistent(token);
         AttachSchedule(subscriber, token);
     }
@@ -108,7 +111,8 @@ public sealed class ScheduleManager(IDataManager dataManager, IDateTimeProvider 
         return (int)(elapsed / timer.Duration);
     }
 
-    private Dictionary<string, ScheduleData> StoreOf(ScheduleToken token) => token.IsPersistent ? _storage.ActiveSchedules : _temporary;
+    private Dictionary<string, ScheduleData> StoreOf(ScheduleToken token) =>
+        token.IsPersistent ? _storage.ActiveSchedules : _temporary;
 
     private ScheduleData? Find(ScheduleToken token) => StoreOf(token).GetValueOrDefault(token.Id);
 

@@ -2,7 +2,9 @@ using Kelbrine.Foundation;
 
 namespace Kelbrine.Economy;
 
-/// <summary>The one entry point for haptic feedback. Vibration is switched off in this game, so every request is ignored.</summary>
+/// <summary>
+/// The one entry point for haptic feedback. Vibration is switched off in this game, so every request is ignored.
+/// </summary>
 public sealed class VibrationManager : Manager
 {
     public static bool CanUseHaptic => false;

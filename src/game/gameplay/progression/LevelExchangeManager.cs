@@ -145,7 +145,8 @@ public sealed class LevelExchangeManager(
 
     public int GetLevelDifficultyBaseCoin(LevelType difficulty) => Config.BaseCoin * GetCoinDifficultyMultiplier(difficulty);
 
-    public int GetCoinDifficultyMultiplier(LevelType difficulty) => Config.CoinDifficultyMultipliers?.GetMultiplier(difficulty) ?? 1;
+    public int GetCoinDifficultyMultiplier(LevelType difficulty) =>
+        Config.CoinDifficultyMultipliers?.GetMultiplier(difficulty) ?? 1;
 
     public int GetEventRewardDifficultyMultiplier(LevelType difficulty) =>
         Config.EventRewardDifficultyMultipliers?.GetMultiplier(difficulty) ?? 1;
@@ -184,7 +185,8 @@ public sealed class LevelExchangeManager(
         return Task.CompletedTask;
     }
 
-    private static ActiveLevelInfo NoLevel(int number) => new(LevelMode.None, LevelType.Normal, number, TrialCount: 1, null, null, "");
+    private static ActiveLevelInfo NoLevel(int number) =>
+        new(LevelMode.None, LevelType.Normal, number, TrialCount: 1, null, null, "");
 
     private LevelSceneManager? ProgressionOf(LevelMode mode) => mode switch
     {

@@ -2,7 +2,9 @@ using Kelbrine.Economy;
 
 namespace Kelbrine.Gameplay;
 
-/// <summary>How the last level ended, and what of it the main menu has yet to show. It is not saved; the gains behind it are.</summary>
+/// <summary>
+/// How the last level ended, and what of it the main menu has yet to show. It is not saved; the gains behind it are.
+/// </summary>
 public sealed class LevelResultData(bool isLevelWin, int eventRewardMultiplier)
 {
     private readonly Dictionary<Type, object> _progress = [];

@@ -120,7 +120,8 @@ public sealed class LevelSceneManager(
 
     public Task DownloadLevels(CancellationToken cancellation)
     {
-        var variants = DefaultLevelCollection.LevelVariants.SelectMany(group => Enqueue(group.LevelMetadata, $"{group.GroupName} "));
+        var variants =
+            DefaultLevelCollection.LevelVariants.SelectMany(group => Enqueue(group.LevelMetadata, $"{group.GroupName} "));
         return Task.WhenAll(Enqueue(DefaultLevelCollection.LevelMetadata, "").Concat(variants));
 
         IEnumerable<Task> Enqueue(List<LevelMetadata> levels, string prefix) => levels.Select(
@@ -149,7 +150,8 @@ public sealed class LevelSceneManager(
         DefaultLevelCollection = new LevelCollection();
     }
 
-    protected override IReadOnlyList<IManager> GetDependencies() => [configurationManager, remoteAssetManager, dataManager, profile];
+    protected override IReadOnlyList<IManager> GetDependencies() =>
+        [configurationManager, remoteAssetManager, dataManager, profile];
 
     protected override async Task Initialize(CancellationToken cancellation)
     {
@@ -173,7 +175,8 @@ public sealed class LevelSceneManager(
 
     private void InitTestGroup()
     {
-        var configured = configurationManager.ClientConfig.GetValue(ClientConfigType.LevelTestGroup, LevelCollection.DefaultGroupName);
+        var configured =
+            configurationManager.ClientConfig.GetValue(ClientConfigType.LevelTestGroup, LevelCollection.DefaultGroupName);
         _testGroupName = Preferences.GetString(PlayerPrefTestGroupKey, configured);
         if (IsTestGroupOverriden() && _testGroupName != LevelCollection.DefaultGroupName && GetLevelVariant(_testGroupName) is null)
         {

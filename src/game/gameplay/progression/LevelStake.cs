@@ -2,7 +2,9 @@ using Kelbrine.Economy;
 
 namespace Kelbrine.Gameplay;
 
-/// <summary>The life and the boosters that an attempt has cost. Only what was really taken can come back, and only once.</summary>
+/// <summary>
+/// The life and the boosters that an attempt has cost. Only what was really taken can come back, and only once.
+/// </summary>
 internal sealed class LevelStake(InventoryManager inventory, UnlimitedResourceManager unlimited)
 {
     private static readonly ResourceType[] PreLevelBoosters =
@@ -22,7 +24,8 @@ internal sealed class LevelStake(InventoryManager inventory, UnlimitedResourceMa
             Take(ResourceType.Life);
         }
 
-        boosters.RemoveAll(booster => !IsFree(booster.Type) && !(selections.GetValueOrDefault(booster.Type) && Take(booster.Type)));
+        boosters.RemoveAll(
+            booster => !IsFree(booster.Type) && !(selections.GetValueOrDefault(booster.Type) && Take(booster.Type)));
         return ([.. _held], boosters.ConvertAll(booster => new SIDistributableData(booster.Special, 1)));
     }
 

@@ -14,7 +14,8 @@ public sealed class ProgressionModule : Module
         builder.RegisterManager<LevelExchangeManager>();
         builder.RegisterCommonAttribute<LevelSceneManager>(PlayerLevel, levels => levels.GetActiveLevel());
         builder.RegisterCommonAttribute<LevelSceneManager>(PlayerLevelTestGroup, levels => levels.GetTestGroup());
-        builder.RegisterCommonAttribute<LevelExchangeManager>(ConsecutiveFailCount, exchange => exchange.GetConsecutiveFailCount());
+        builder.RegisterCommonAttribute<LevelExchangeManager>(
+            ConsecutiveFailCount, exchange => exchange.GetConsecutiveFailCount());
         builder.RegisterCommonAttribute<LevelExchangeManager>(CollectionVersion, exchange => exchange.GetCollectionVersion());
     }
 }

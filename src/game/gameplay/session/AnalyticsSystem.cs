@@ -14,7 +14,9 @@ public interface IAnalyticsSystem : IGameSystem
     LevelMetrics GetLevelMetrics();
 }
 
-/// <summary>Counts what happens in a level, lends the counts to every analytics event, and reports moves that achieve nothing.</summary>
+/// <summary>
+/// Counts what happens in a level, lends the counts to every analytics event, and reports moves that achieve nothing.
+/// </summary>
 public sealed class AnalyticsSystem(LevelSceneManager? levelSceneManager = null, IUnlockManager? unlockManager = null)
     : SystemBase<IAnalyticsSystem>, IAnalyticsSystem, ILogAttributeHandler, ILateTickable
 {
@@ -144,7 +146,8 @@ public sealed class AnalyticsSystem(LevelSceneManager? levelSceneManager = null,
 
         foreach (var (special, unlock, metric) in PreLevelBoosters)
         {
-            var isUsed = input.PreLevelBoosters.Exists(booster => booster.Type == special) && unlockManager?.IsUnlocked(unlock) == true;
+            var isUsed =
+                input.PreLevelBoosters.Exists(booster => booster.Type == special) && unlockManager?.IsUnlocked(unlock) == true;
             SetMetric(metric, isUsed ? 1 : 0);
         }
 
@@ -182,7 +185,8 @@ public sealed class AnalyticsSystem(LevelSceneManager? levelSceneManager = null,
     private void WatchSpecialItems()
     {
         Subscribe<SpecialItemCreated>(message => IncreaseMetric(Specials[message.SpecialItem.Item.ObjectID].Create));
-        Subscribe<ComboCreated>(message => Array.ForEach(Combos.GetValueOrDefault(message.ObjectID, []), name => IncreaseMetric(name)));
+        Subscribe<ComboCreated>(
+            message => Array.ForEach(Combos.GetValueOrDefault(message.ObjectID, []), name => IncreaseMetric(name)));
         Subscribe<SpecialItemStarted>(message =>
         {
             _wasMoveEffective = true;

@@ -1,4 +1,6 @@
-namespace Kelbrine.Gameplay;
+using Kelbrine.Gameplay;
+
+namespace Kelbrine.Playtest;
 
 /// <summary>Supplies the play scene with levels where there is no player profile: nothing is spent, earned or saved.</summary>
 public sealed class StandaloneLevels : ILevelExchangeManager, ILevelWarmUpManager
