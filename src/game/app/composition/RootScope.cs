@@ -10,6 +10,7 @@ using Kelbrine.Meta.Account;
 using Kelbrine.Meta.MainMenu;
 using Kelbrine.Meta.LevelFlow;
 using Kelbrine.Server;
+using Kelbrine.Tutorials;
 using Kelbrine.UI;
 
 namespace Kelbrine.App;
@@ -73,6 +74,7 @@ public sealed class RootScope : IDisposable
         new AudioModule(),
         new GameplayModule(),
         new ProgressionModule(),
+        new TutorialsModule(),
         new LevelFlowModule(),
         new SystemModule(),
         new MainMenuModule(),

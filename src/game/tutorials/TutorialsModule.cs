@@ -1,0 +1,13 @@
+using Autofac;
+using Kelbrine.Foundation;
+
+namespace Kelbrine.Tutorials;
+
+/// <summary>The record of tutorials, the steps that any level may start, and the tutorials of the main menu.</summary>
+public sealed class TutorialsModule : Module
+{
+    protected override void Load(ContainerBuilder builder)
+    {
+        builder.RegisterManager<TutorialManager>();
+    }
+}
