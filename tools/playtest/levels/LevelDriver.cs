@@ -1,5 +1,6 @@
 using Autofac;
 using Kelbrine.Gameplay;
+using Kelbrine.Tutorials;
 using Quorvane.Localization;
 
 namespace Kelbrine.Playtest;
@@ -40,11 +41,13 @@ public class LevelDriver(HeadlessHost host, SessionScene scene)
     {
         host.Run(Localization.LoadLanguageStringsAsync());
         var builder = new ContainerBuilder();
+        builder.RegisterModule<MaskingModule>();
         builder.RegisterModule<GameplayModule>();
         builder.RegisterInstance(new StandaloneLevels(level)).AsSelf().AsImplementedInterfaces();
         register?.Invoke(builder);
 
         var container = builder.Build();
+        container.Resolve<MaskingManager>().StartAsync().Forget();
         var scene = Stage.Load(container.Resolve<PlayScene>());
         container.AddTo(Stage.Root);
         prepare?.Invoke(scene);

@@ -72,6 +72,7 @@ public sealed class RootScope : IDisposable
         new NotificationModule(),
         new InboxModule(),
         new AudioModule(),
+        new MaskingModule(),
         new GameplayModule(),
         new ProgressionModule(),
         new TutorialsModule(),

@@ -142,6 +142,9 @@ public abstract class Manager : IManager, IAsyncStartable, IDisposable
     /// <summary>Listens to a message until the manager is disposed.</summary>
     protected void Subscribe<TMessage>(Action<TMessage> handler) => _subscriptions.Add(Broker.Subscribe(handler));
 
+    /// <summary>Like <see cref="Subscribe"/>, and hears the last buffered message at once.</summary>
+    protected void SubscribeBuffered<TMessage>(Action<TMessage> handler) => _subscriptions.Add(Broker.SubscribeBuffered(handler));
+
     /// <summary>Managers that wait for this one begin their own set-up inside this call.</summary>
     protected void SetState(ManagerState state)
     {

@@ -77,8 +77,8 @@ public sealed class GameSession(
         GameConfiguration.SetGameConfig(systemCollection.GameConfigFile);
         _collectableObjectController.Initialize();
         levelExchange.ClearLevelResultData();
+        masking?.Reinitialize(this);
         _systems.Start(this);
-        masking?.SetSession(this);
 
         sessionScene.ZezurUIContainer.HudController.PlayAppearAnim();
         Board.View.PlayAppearAnim();

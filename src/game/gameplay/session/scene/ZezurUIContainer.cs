@@ -9,6 +9,7 @@ public sealed class ZezurUIContainer : UIContainer, IDisposable
     public ZezurUIContainer(IComponentContext resolver) : base(resolver)
     {
         SortingOrder = (int)OrdersInLayer.UILayer;
+        Mask.SortingOrder = UiOrder.MaskUnderPopups;
         RaycastTransmitter = Add(new RaycastTransmitter().Stretched().Inactive());
         HudController = Add(new HudController());
     }

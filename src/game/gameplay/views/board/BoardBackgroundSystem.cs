@@ -29,6 +29,10 @@ public sealed class BoardBackgroundSystem : SystemBase<IBoardBackgroundSystem>, 
     private readonly List<BoardBackgroundMonoView> _pieces = [];
     private Node? _borderRoot;
 
+    /// <summary>Which of the four cells around a grid corner are playable, one bit each.</summary>
+    public static int CalculateBorderId(IGameBoard board, int x, int y) => BorderKernel
+        .Select((offset, bit) => board.GetCell(new BoardCoordinate(x, y) + offset) is { IsGameArea: true } ? 1 << bit : 0).Sum();
+
     public override void Activate()
     {
         var board = Session.Board;
@@ -56,7 +60,7 @@ public sealed class BoardBackgroundSystem : SystemBase<IBoardBackgroundSystem>, 
 
     private void AddPiece(BoardCoordinate corner, Node root)
     {
-        var borderId = BorderKernel.Select((offset, bit) => IsPlayable(corner + offset) ? 1 << bit : 0).Sum();
+        var borderId = CalculateBorderId(Session.Board, corner.X, corner.Y);
         if (borderId != 0)
         {
             var piece = root.Add(PoolManager.Instance.GetGameObject<BoardBackgroundMonoView>(PoolKey.BoardBackground));

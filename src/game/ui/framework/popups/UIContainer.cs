@@ -8,7 +8,15 @@ public static class UiOrder
 {
     public const int HudItem = 2;
     public const int AboveHud = 25;
+
+    /// <summary>The overlay of a level, where a popup can still open over a tutorial or a selected booster.</summary>
+    public const int MaskUnderPopups = 40;
+
+    /// <summary>How far above its overlay a lifted widget is.</summary>
+    public const int LiftAboveMask = 4;
+
     public const int Popups = 50;
+    public const int MaskOverPopups = 60;
     public const int AbovePopups = 100;
     public const int LiftedHudItem = 999;
     public const int Flying = 1000;
@@ -30,6 +38,7 @@ public class UIContainer : UiCanvas
         Resolver = resolver;
         SafeAreaRoot = Add(new Node(nameof(SafeAreaRoot)) { SortingOrder = UiOrder.Popups }.Stretched().With(new SafeArea()));
         Darkinator = SafeAreaRoot.Add(new Darkinator());
+        Mask = Add(new SoftMask());
     }
 
     public IComponentContext Resolver { get; }
@@ -39,6 +48,9 @@ public class UIContainer : UiCanvas
     public Node SafeAreaRoot { get; }
 
     public Darkinator Darkinator { get; }
+
+    /// <summary>The overlay of tutorials and boosters.</summary>
+    public SoftMask Mask { get; }
 
     /// <summary>The container above a node, or for a node outside of any, the one that was announced last.</summary>
     public static UIContainer Of(Node node) => node.FindAbove<UIContainer>() ?? _announced

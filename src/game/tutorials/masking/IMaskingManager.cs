@@ -7,6 +7,6 @@ public interface IMaskingManager
 {
     bool IsMaskEnabled { get; }
 
-    /// <summary>Called once the level's systems are active.</summary>
-    void SetSession(GameSession session);
+    /// <summary>Names the level whose board is masked from now on.</summary>
+    void Reinitialize(GameSession session);
 }
