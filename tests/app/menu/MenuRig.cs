@@ -1,0 +1,88 @@
+using Autofac;
+using Kelbrine.Economy;
+using Kelbrine.Gameplay;
+using Kelbrine.Meta.MainMenu;
+using Kelbrine.Playtest;
+using Kelbrine.UI;
+
+namespace Kelbrine.App.Tests;
+
+/// <summary>The whole game, booted into the main menu.</summary>
+internal sealed class MenuRig : IDisposable
+{
+    public const int PrizeCoins = 101;
+
+    /// <param name="arrive">Runs behind the loading screen, before the menu's sequence.</param>
+    /// <param name="parts">Further features and steps of the menu.</param>
+    public MenuRig(Action<MenuRig>? arrive = null, int level = 12, params object[] parts)
+    {
+        Driver = new GameDriver(new DriverOptions
+        {
+            Level = level,
+            Register = builder =>
+            {
+                foreach (var part in parts.Append(new Arrival(() => arrive?.Invoke(this))))
+                {
+                    builder.RegisterInstance(part).AsImplementedInterfaces();
+                }
+            },
+        });
+        EndOnFailure(() => Driver.Boot());
+    }
+
+    public GameDriver Driver { get; }
+
+    public HeadlessHost Host => Driver.Host;
+
+    public MainSceneController Menu => (MainSceneController)Stage.ActiveScene!;
+
+    public MainSceneUIController Ui => Menu.MainSceneUIController;
+
+    public InventoryManager Inventory => Driver.Get<InventoryManager>();
+
+    public PopupManager Popups => Driver.Get<PopupManager>();
+
+    public int Coins => Inventory.GetValue(ResourceType.Coin);
+
+    public int Stars => Inventory.GetValue(ResourceType.Star);
+
+    /// <summary>Leaves the result that a won level would.</summary>
+    public static void Win(MenuRig rig) => rig.Driver.Get<LevelExchangeManager>().LevelResultData = new(true, 1)
+    {
+        StarToken = rig.Commit(ResourceType.Star, 1),
+        CoinToken = rig.Commit(ResourceType.Coin, PrizeCoins),
+    };
+
+    public InventoryTransactionToken Commit(ResourceType type, int amount) => Inventory.Commit(new ResourceData(type, amount), "Test");
+
+    public MenuRig AtRest()
+    {
+        EndOnFailure(() => Driver.Until(() => Menu.ReactsToEventChanges, "the end of the menu's sequence"));
+        return this;
+    }
+
+    public void Dispose() => Driver.Dispose();
+
+    /// <summary>The test does not own the rig yet, and a game left running would fail every later test.</summary>
+    private void EndOnFailure(Action step)
+    {
+        try
+        {
+            step();
+        }
+        catch
+        {
+            Dispose();
+            throw;
+        }
+    }
+
+    private sealed class Arrival(Action arrive) : IMenuFeature
+    {
+        public Task Activate(CancellationToken token)
+        {
+            arrive();
+            return Task.CompletedTask;
+        }
+    }
+}

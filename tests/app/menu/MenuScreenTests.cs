@@ -1,0 +1,130 @@
+using Kelbrine.Audio;
+using Kelbrine.Economy;
+using Kelbrine.Gameplay;
+using Kelbrine.Meta.MainMenu;
+using Kelbrine.Playtest;
+using Kelbrine.UI;
+
+namespace Kelbrine.App.Tests;
+
+public sealed class MenuScreenTests
+{
+    [Fact]
+    public void Tabs_and_swipes_change_the_screen_unless_a_lock_is_held()
+    {
+        using var rig = new MenuRig().AtRest();
+        var group = rig.Ui.MetaScreenGroup;
+        List<ScreenAnchor> announced = [];
+        using var listening = Broker.Subscribe<MetaScreenIndexUpdatedEvent>(message => announced.Add(message.Index));
+
+        rig.Driver.Play("wait 0.5\ntap SettingsButton\ntap TeamsButton\nwait 1");
+        Assert.Equal([ScreenAnchor.None, ScreenAnchor.MainMenuSettings], announced.TakeLast(2));
+        Assert.IsType<SettingsScreenView>(Assert.Single(group.VisibleScreens));
+
+        SwipeRight();
+        Assert.Equal(ScreenAnchor.MainMenuLeaderboards, rig.Menu.FocusedScreen);
+        Assert.Contains("Teams", Sight.Texts);
+
+        using (group.IsInputLocked.Hold("Test"))
+        {
+            SwipeRight();
+            rig.Driver.Play("tap SettingsButton\nwait 1");
+            Assert.Same(group.Screens[MetaScreens.Teams], group.CurrentUIScreen);
+
+            rig.Ui.BottomHudController.ShowHome();
+            rig.Host.Advance(1);
+            Assert.Equal(ScreenAnchor.MainMenuHome, rig.Menu.FocusedScreen);
+        }
+
+        void SwipeRight()
+        {
+            rig.Host.Drag(Screen.Size * new Vector2(0.3f, 0.5f), Screen.Size * new Vector2(0.6f, 0.5f));
+            rig.Host.Advance(1);
+        }
+    }
+
+    [Fact]
+    public void A_jump_in_the_middle_of_a_move_leaves_the_tabs_working()
+    {
+        using var rig = new MenuRig().AtRest();
+
+        rig.Driver.Tap("SettingsButton");
+        rig.Ui.BottomHudController.ShowHome(isForced: true);
+        rig.Driver.Play("wait 0.1\ntap EpisodesButton\nwait 1");
+
+        Assert.Equal(ScreenAnchor.MainMenuEpisodeMorivs, rig.Menu.FocusedScreen);
+    }
+
+    [Fact]
+    public void The_play_button_leads_to_the_level_and_back_asks_before_quitting()
+    {
+        using var rig = new MenuRig().AtRest();
+
+        rig.Driver.Play("tap Level 12\nuntil PreLevelPopupView\nwait 1\nback\nwait 1");
+        Assert.False(rig.Popups.IsAnyPopUpOpened);
+
+        rig.Driver.Play("back\nuntil QuitGamePopupView");
+    }
+
+    [Fact]
+    public void After_the_last_level_the_play_button_promises_more()
+    {
+        using var rig = new MenuRig(
+            arriving => arriving.Driver.Get<LevelSceneManager>().SetActiveLevel(Config.ClientConfig.MaximumPlayableLevel + 1));
+        rig.Popups.PauseQueue("Test");
+        rig.Popups.CloseAll(isImmediate: true).Forget();
+
+        rig.Driver.Play($"wait 1\ntap New levels soon!\nuntil {Quorvane.Localization.Localizer.Localize("coming.soon").Text}");
+
+        Assert.False(rig.Popups.IsAnyPopUpOpened);
+    }
+
+    [Fact]
+    public void The_hud_leaves_and_returns_and_a_change_of_mind_strands_nobody()
+    {
+        using var rig = new MenuRig().AtRest();
+        var returns = 0;
+        using var listening = Broker.Subscribe<HudIsVisible>(_ => returns++);
+
+        rig.Host.Run(rig.Ui.Hide(default));
+        Assert.Empty(Sight.Buttons.OfType<KBRButton>());
+
+        var cutOff = rig.Ui.Show(default);
+        rig.Host.Advance(0.1);
+        rig.Host.Run(Task.WhenAll(cutOff, rig.Ui.Hide(default)), 1);
+        Assert.Equal(0, returns);
+
+        rig.Host.Run(rig.Ui.Show(default));
+        Assert.Equal(1, returns);
+        Assert.Contains(rig.Menu.MainHudController.PlayButton, Sight.Buttons);
+    }
+
+    [Fact]
+    public void A_lifted_counter_stays_above_a_popup_until_the_reset()
+    {
+        using var rig = new MenuRig().AtRest();
+        rig.Driver.Play("back\nwait 1");
+
+        Broker.Publish(HudItemVisibilityChanged.GetSpecificResourceVisible(ResourceType.Coin, "Test"));
+        Assert.Equal(["CoinCounter"], Sight.Buttons.OfType<BalanceCounter>().Select(counter => counter.Name));
+
+        Broker.Publish(HudItemVisibilityChanged.GetReset());
+        Assert.Empty(Sight.Buttons.OfType<BalanceCounter>());
+    }
+
+    [Fact]
+    public void The_settings_switch_the_music_copy_the_id_and_show_only_links_that_are_set()
+    {
+        using var rig = new MenuRig().AtRest();
+        var audio = rig.Driver.Get<AudioManager>();
+
+        rig.Driver.Play("tap SettingsButton\nwait 1\ntap MusicButton\ntap CopyButton\ntap DiscordButton");
+
+        Assert.Equal((false, true), (audio.IsMusicActive, audio.IsSoundActive));
+        Assert.Equal(rig.Driver.Get<PlatformManager>().AccountId, rig.Host.Clipboard);
+        Assert.Equal([Settings.Get("links.discord")!], rig.Host.OpenedUrls);
+        Assert.Equal(Settings.Get("links.terms") is not null, Sight.Named("TosButton").Any());
+        Assert.Empty(Sight.Named("VibrationButton"));
+        rig.Driver.Play("tap PlayerNamePopupButton\nuntil PlayerNamePopupView");
+    }
+}
