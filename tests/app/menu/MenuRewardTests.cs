@@ -25,6 +25,7 @@ public sealed class MenuRewardTests
         Assert.Equal(Enumerable.Range(1, flown - 1).Select(hits => hits * (MenuRig.PrizeCoins / flown)), counted);
         Assert.Equal(coins + MenuRig.PrizeCoins, rig.Coins);
         Assert.Contains($"{rig.Coins:N0}", Sight.Texts);
+        Assert.Equal(1, rig.Reviews);
     }
 
     [Theory]

@@ -1,6 +1,7 @@
 using Autofac;
 using Kelbrine.Economy;
 using Kelbrine.Gameplay;
+using Kelbrine.Meta.Account;
 using Kelbrine.Meta.MainMenu;
 using Kelbrine.Playtest;
 using Kelbrine.UI;
@@ -8,9 +9,12 @@ using Kelbrine.UI;
 namespace Kelbrine.App.Tests;
 
 /// <summary>The whole game, booted into the main menu.</summary>
-internal sealed class MenuRig : IDisposable
+internal sealed class MenuRig : IStoreReview, IDisposable
 {
     public const int PrizeCoins = 101;
+    public const string ChatPage = "https://example.test/chat";
+
+    private bool _isDisposed;
 
     /// <param name="arrive">Runs behind the loading screen, before the menu's sequence.</param>
     /// <param name="parts">Further features and steps of the menu.</param>
@@ -21,6 +25,8 @@ internal sealed class MenuRig : IDisposable
             Level = level,
             Register = builder =>
             {
+                Settings.Override("links.discord", ChatPage);
+                builder.RegisterInstance<IStoreReview>(this).ExternallyOwned();
                 foreach (var part in parts.Append(new Arrival(() => arrive?.Invoke(this))))
                 {
                     builder.RegisterInstance(part).AsImplementedInterfaces();
@@ -46,6 +52,8 @@ internal sealed class MenuRig : IDisposable
 
     public int Stars => Inventory.GetValue(ResourceType.Star);
 
+    public int Reviews { get; private set; }
+
     /// <summary>Leaves the result that a won level would.</summary>
     public static void Win(MenuRig rig) => rig.Driver.Get<LevelExchangeManager>().LevelResultData = new(true, 1)
     {
@@ -61,7 +69,22 @@ internal sealed class MenuRig : IDisposable
         return this;
     }
 
-    public void Dispose() => Driver.Dispose();
+    public Task<ReviewErrorCode> RequestReviewFlow(CancellationToken cancellation) => Task.FromResult(ReviewErrorCode.NoError);
+
+    public Task<ReviewErrorCode> LaunchReviewFlow(CancellationToken cancellation)
+    {
+        Reviews++;
+        return Task.FromResult(ReviewErrorCode.NoError);
+    }
+
+    public void Dispose()
+    {
+        if (!_isDisposed)
+        {
+            _isDisposed = true;
+            Driver.Dispose();
+        }
+    }
 
     /// <summary>The test does not own the rig yet, and a game left running would fail every later test.</summary>
     private void EndOnFailure(Action step)

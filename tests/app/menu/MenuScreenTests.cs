@@ -122,8 +122,8 @@ public sealed class MenuScreenTests
 
         Assert.Equal((false, true), (audio.IsMusicActive, audio.IsSoundActive));
         Assert.Equal(rig.Driver.Get<PlatformManager>().AccountId, rig.Host.Clipboard);
-        Assert.Equal([Settings.Get("links.discord")!], rig.Host.OpenedUrls);
-        Assert.Equal(Settings.Get("links.terms") is not null, Sight.Named("TosButton").Any());
+        Assert.Equal([MenuRig.ChatPage], rig.Host.OpenedUrls);
+        Assert.Empty(Sight.Named("TosButton").Concat(Sight.Named("YoutubeButton")));
         Assert.Empty(Sight.Named("VibrationButton"));
         rig.Driver.Play("tap PlayerNamePopupButton\nuntil PlayerNamePopupView");
     }

@@ -34,9 +34,9 @@ public sealed class MainHudController : Node, IDisposable
         this.Stretched().AddComponent(new SafeArea());
         BalanceCounter[] counters =
         [
-            new(ResourceType.Life, ActionSource, 264),
-            new(ResourceType.Coin, ActionSource, 280),
-            new(ResourceType.Star, ActionSource, 232),
+            new(ResourceType.Life, ActionSource, 268),
+            new(ResourceType.Coin, ActionSource, 276),
+            new(ResourceType.Star, ActionSource, 212),
         ];
         ResourceTargets =
         [
@@ -47,7 +47,7 @@ public sealed class MainHudController : Node, IDisposable
 
         var topBar = new Sprite("menu/header").Banded(1, MenuLayout.TopBarHeight)
             .With(new TopBar())
-            .With(new Row(8) { Children = counters }.At(0, 12));
+            .With(new Row(20) { Children = counters }.At(-2, 12));
         var top = new Node("Top").Banded(1, 0).With(GoalBarArea.Pinned(Anchor.Top, 0, -MenuLayout.TopBarHeight - 8), topBar);
         ActionArea = new Row(24) { PlayButton, EpisodeButton }.Pinned(Anchor.Bottom, 0, MenuLayout.BottomBarHeight + 72);
         Icons.Add(ProfilePicture, HomeIconSide.Left, order: int.MinValue);

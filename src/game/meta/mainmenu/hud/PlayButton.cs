@@ -15,9 +15,9 @@ public sealed class PlayButton : KBRButton
     private readonly KBRText _comingSoon =
         Texts.Styled(TextStyles.Button.OutlinedIn(KitColor.Green), "scene.main.play.none").Stretched(CaptionMargins).Inactive();
 
-    private readonly KBRText _difficulty = Texts.Outlined(size: 32).Stretched(new Insets(56, 6, 20, 10));
+    private readonly KBRText _difficulty = Texts.Body().Stretched(new Insets(56, 6, 20, 10));
     private readonly Sprite _badge = Sprite.Icon(null, 88).Anchored(Anchor.Left, 8, 4);
-    private readonly Sprite _tag = new Sprite("ui/pill-dark", 272, 60).Anchored(Anchor.Top, 16, 4).Inactive();
+    private readonly Sprite _tag = new Sprite("ui/pill", 288, 60).Anchored(Anchor.Top, 16, 4).Inactive();
     private readonly LevelDisplay _level;
 
     public PlayButton()
@@ -41,6 +41,7 @@ public sealed class PlayButton : KBRButton
         {
             var isHard = _level.Theme == PopupTheme.Hard;
             _badge.Key = isHard ? "ui/badge-hard" : "ui/badge-super-hard";
+            _difficulty.Style = _difficulty.Style with { Color = color.Shades().Dark };
             _difficulty.SetWithLocalization(isHard ? "scene.main.play.hard" : "scene.main.play.superhard");
         }
 

@@ -1,6 +1,7 @@
 using Kelbrine.App;
 using Kelbrine.Audio;
 using Kelbrine.Config;
+using Kelbrine.Data;
 using Kelbrine.Economy;
 using Kelbrine.Foundation;
 using Kelbrine.UI;
@@ -15,6 +16,7 @@ public sealed class SettingsScreenData : MetaScreenData;
 public sealed class SettingsScreen(
     PopupManager popups,
     PlatformManager platform,
+    PlayerProfileManager profile,
     AudioManager audio,
     IConfigurationManager configuration,
     TextTweenManager textTweens) : MetaScreen<SettingsScreenView, SettingsScreenData>
@@ -23,6 +25,10 @@ public sealed class SettingsScreen(
     {
         await base.Initialize(view, cancellationToken);
         view.IDText.SetNonLocalized($"{platform.AccountId} v{BuildInfo.AppVersion} ({BuildInfo.BuildNumber})");
+        view.Portrait.Initialize(featureEnabled: true, profile);
+        view.PlayerNameText.SetPlayerText(profile.PlayerName);
+        Broker.Subscribe<PlayerNameChangedEvent>(change => view.PlayerNameText.SetPlayerText(change.PlayerName)).AddTo(DisposeToken);
+
         view.VibrationObject.Active = VibrationManager.CanUseHaptic;
         Bind(view.MusicButton, audio.IsMusicActive, audio.SetMusicActive);
         Bind(view.SoundButton, audio.IsSoundActive, audio.SetSoundActive);

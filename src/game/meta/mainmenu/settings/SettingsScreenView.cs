@@ -9,24 +9,27 @@ public sealed class SettingsScreenView : TitledScreenView
     private const float RowWidth = PopupFrame.Width - 64;
 
     private readonly Grid _links = new(3, new Vector2(208, 160), new Vector2(16, 16)) { CentersLastRow = true };
+    private readonly Sprite _logo = new("pictures/logo", 684, 324);
     private readonly Panel _linksPanel;
 
     public SettingsScreenView() : base("popup.settings.title", "backgrounds/settings")
     {
-        VibrationObject = Line("icons/vibration", KitColor.Purple, Caption("popup.settings.vibration"), VibrationButton);
+        VibrationObject = Line("icons/vibration", KitColor.Blue, "popup.settings.vibration", VibrationButton);
+        PlayerNameText.Wraps = false;
         _linksPanel = Panels.Raised().With(Texts.Heading("popup.settings.social"), _links).Inactive();
         Body.Add(new Column(spacing: 24)
         {
+            _logo,
             Panels.Raised().With(
-                Line("icons/music", KitColor.Purple, Caption("popup.settings.music"), MusicButton),
-                Line("icons/sound", KitColor.Orange, Caption("popup.settings.sound"), SoundButton),
+                Panels.ListRow(RowWidth, 160).With(Portrait, PlayerNameText, new Spring(), PlayerNamePopupButton),
+                Panels.ListRow(RowWidth, 136, "ui/inset").With(Panels.Gap(0), IDText, new Spring(), CopyButton)),
+            Panels.Raised().With(
+                Line("icons/music", KitColor.Purple, "popup.settings.music", MusicButton),
+                Line("icons/sound", KitColor.Orange, "popup.settings.sound", SoundButton),
                 VibrationObject),
-            Panels.Raised().With(
-                Line("icons/person", KitColor.Blue, Caption("popup.settings.name"), PlayerNamePopupButton),
-                Line("icons/info", KitColor.Red, IDText, CopyButton)),
             _linksPanel,
             new Row(24) { TosButton, PrivacyButton },
-        }.At(0, 16));
+        }.At(0, 24));
     }
 
     public KBRToggleButton MusicButton { get; } = Toggles.Switch().Named(nameof(MusicButton));
@@ -37,9 +40,13 @@ public sealed class SettingsScreenView : TitledScreenView
 
     public Node VibrationObject { get; }
 
+    public PlayerProfilePicture Portrait { get; } = new();
+
+    public KBRText PlayerNameText { get; } = Texts.Styled(TextStyles.Heading.AlignedLeft(), null, 280, 56);
+
     public KBRButton PlayerNamePopupButton { get; } = Buttons.Small("change").Named(nameof(PlayerNamePopupButton));
 
-    public KBRText IDText { get; } = Texts.Styled(TextStyles.Caption.AlignedLeft(), null, 416, 104);
+    public KBRText IDText { get; } = Texts.Styled(TextStyles.Caption.AlignedLeft(), null, 520, 104);
 
     public KBRButton CopyButton { get; } = Buttons.Round("icons/copy", KitColor.Green, 96).Named(nameof(CopyButton));
 
@@ -47,28 +54,26 @@ public sealed class SettingsScreenView : TitledScreenView
 
     public KBRButton PrivacyButton { get; } = TextLink("popup.consent.privacy").Named(nameof(PrivacyButton));
 
-    /// <summary>Adds the button of one of the game's pages.</summary>
+    /// <summary>Adds the button of one of the game's pages. The logo makes room for them.</summary>
     public KBRButton AddSocialButton(SocialPage page)
     {
-        _linksPanel.Active = true;
+        (_linksPanel.Active, _logo.Active) = (true, false);
         var button = Buttons.Round(page.Icon, page.Color).Named($"{page.Name}Button");
         _links.Add(new Column(spacing: 4) { button, Texts.Caption($"popup.settings.social.{page.Name}", 200, 40) });
         return button;
     }
 
-    private static KBRText Caption(string key) => Texts.Styled(TextStyles.Heading.AlignedLeft(), key, 296, 56);
-
-    private static Row Line(string icon, KitColor color, Node caption, Node control) => Panels.ListRow(RowWidth, 136).With(
+    private static Row Line(string icon, KitColor color, string key, Node control) => Panels.ListRow(RowWidth, 136).With(
         new Box(color.Shades().Light, 24) { BottomColor = color.Shades().Base }.Sized(88, 88).With(Sprite.Icon(icon, 64)),
-        caption,
+        Texts.Styled(TextStyles.Heading.AlignedLeft(), key, 360, 56),
         new Spring(),
         control);
 
     private static KBRButton TextLink(string key)
     {
-        var text = Texts.Outlined(null, 360, 96, 34);
+        var text = Texts.Caption().Stretched(new Insets(24, 8, 24, 12));
         text.Text = $"<u>{Localizer.Localize(key).Text}</u>";
-        return Buttons.Around(text);
+        return Buttons.Around(new Node().Sized(344, 96).With(new Sprite("ui/pill", 344, 72).With(text)));
     }
 }
 
