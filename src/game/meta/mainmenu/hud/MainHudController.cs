@@ -89,7 +89,7 @@ public sealed class MainHudController : Node, IDisposable
 
     public Node RewardFromPoint { get; } = new Node(nameof(RewardFromPoint)).At(0, -64);
 
-    public Node RewardTextFromPoint { get; } = new Node(nameof(RewardTextFromPoint)).At(0, 32);
+    public Node RewardTextFromPoint { get; } = new Node(nameof(RewardTextFromPoint)).At(-176, -32);
 
     /// <summary>The parent of flying rewards.</summary>
     public Node HudWorldCanvasTransform => this;

@@ -37,17 +37,16 @@ public sealed class RewardFlights(
         var (totalHits, isOver) = (0, false);
         try
         {
-            textTweens.ShowText(
-                $"+{resource.Value.ToFormattedString()}", Hud.RewardTextFromPoint, Vector2.UnitY, true, TextTween.HudSorting)
-                .Forget();
+            var amount = $"<size=200%><color=#FFE873>+{resource.Value.ToFormattedString()}</color></size>";
+            textTweens.ShowText(amount, Hud.RewardTextFromPoint, Vector2.UnitY, true, TextTween.HudSorting).Forget();
 
             List<Task> flights = [];
             for (var i = 0; i < coinsToFly; i++)
             {
                 await Wait.Seconds(Rng.Effects.Range(ShortestCoinGap, LongestCoinGap), token);
                 var (from, to) = (Hud.RewardFromPoint.WorldPosition, target.Target.WorldCenter);
-                flights.Add(
-                    flyTweens.FlyTween(new CoinFlyTweenData(from, to, resource, Hud.HudWorldCanvasTransform, true, OnHit), token));
+                var flight = new CoinFlyTweenData(from, to, resource, Hud.HudWorldCanvasTransform, true, OnHit);
+                flights.Add(flyTweens.FlyTween(flight, token));
             }
 
             await Task.WhenAll(flights);

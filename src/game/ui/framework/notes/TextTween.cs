@@ -34,7 +34,9 @@ public sealed class TextTween : Node
     public async Task Play(
         string message, Node root, Vector2 offset, bool overrideSorting, int sortingOrder, int desiredWidth, string? tag)
     {
-        (Text.Text, Text.Size, Tag) = (message, new Vector2(desiredWidth, 0), tag);
+        (Text.Text, Text.Size, Tag) = (message, Vector2.Zero, tag);
+        // The plate hugs a short note, and only a longer one wraps at the width.
+        Text.Size = new Vector2(Text.TextSize.X > desiredWidth ? desiredWidth : 0, 0);
         SetParent(root);
         (Position, Scale) = (offset, Vector2.One);
         (SortingLayer, SortingOrder) = overrideSorting ? (DrawLayer.UI, sortingOrder) : default((DrawLayer?, int?));
