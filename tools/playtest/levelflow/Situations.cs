@@ -3,6 +3,7 @@ using Kelbrine.Economy;
 using Kelbrine.Gameplay;
 using Kelbrine.Meta.LevelFlow;
 using Kelbrine.UI;
+using Quorvane.Localization;
 
 namespace Kelbrine.Playtest;
 
