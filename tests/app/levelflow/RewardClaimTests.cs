@@ -72,7 +72,7 @@ public sealed class RewardClaimTests : LevelFlowTest
         Assert.Equal((1, true), (claims, KBRButton.IsInputLocked.IsLocked));
 
         driver.Host.Run(driver.Get<PopupManager>().CloseAll(isImmediate: true));
-        driver.Tap("PlayButton");
+        driver.TapWhenReady("PlayButton");
         driver.UntilPopup<PreLevelPopup>();
     }
 

@@ -30,7 +30,6 @@ internal sealed class LevelFlowPages : IGallerySource
         });
         yield return InLevel($"out-of-moves-{look.Name}", look.Streak, driver =>
         {
-            Dress(driver);
             driver.SetBalance(Coin, 12500);
             for (var round = 0; round < look.Streak.GetConsecutiveWinCount(); round++)
             {
@@ -39,6 +38,7 @@ internal sealed class LevelFlowPages : IGallerySource
             }
 
             driver.RunOutOfMoves();
+            Dress(driver);
         });
         yield return InLevel($"fail-{look.Name}", look.Streak, driver =>
         {

@@ -19,7 +19,8 @@ public sealed class LevelPopups(PopupManager popups, UnlimitedResourceManager un
     public Task OpenNoMoves(GameSession session, CancellationToken token) =>
         popups.Open(new NoMovesPopupData(session.SessionScene), PopupShowActions.CloseAll, token);
 
-    public Task OpenFail(GameSession session) => popups.Open(
+    /// <summary>The last cascade can win the level behind the quit popup, and then there is no fail to show.</summary>
+    public Task OpenFail(GameSession session) => session.State == GameState.Win ? Task.CompletedTask : popups.Open(
         new FailPopupData(session.SessionScene, session.IsTestEnvironment), PopupShowActions.CloseAll, session.DisposeToken);
 
     public Task OpenQuit(GameSession session, Action onConfirm, CancellationToken token) => popups.Open(

@@ -30,7 +30,7 @@ public sealed class GiveUpWarning : Mask
         text.Text = stakes.CompletedGoalBar is null
             ? sentence ?? stakes.Sentence
             : Localizer.Localize($"{textStem}.{stakes.EnoughToClaimKeySuffix}");
-        _warning.With(stakes.CompletedGoalBar ?? Panels.Inset().With(new Row(8).With([.. Strips(stakes)])), text);
+        _warning.With(stakes.CompletedGoalBar ?? BuildLosses([.. Strips(stakes)]), text);
     }
 
     /// <summary>True when the player may go; otherwise the warning comes in, and the next call is true.</summary>
@@ -45,6 +45,12 @@ public sealed class GiveUpWarning : Mask
         _slider.MoveXTo(-Size.X, SlideSeconds).Eased(Ease.OutBack).OnComplete(() => _slider.Children[0].Active = false);
         return false;
     }
+
+    /// <summary>The fewer they are, the larger they are shown.</summary>
+    private static Node BuildLosses(Node[] strips) => new Sprite("ui/inset", PopupFrame.ContentWidth, 288)
+    {
+        new Row(8).With(strips).Scaled(Math.Min(1.6f, 4f / Math.Max(1, strips.Length))),
+    };
 
     private static IEnumerable<Node> Strips(Stakes stakes)
     {
@@ -73,9 +79,9 @@ public sealed class GiveUpWarning : Mask
 
     private static Node Strip(Sprite icon, int amount = 0)
     {
-        var caption = Texts.Outlined(size: 44).At(0, -60);
+        var caption = Texts.Outlined(size: 44).At(0, -52);
         caption.Text = amount > 0 ? amount.ToFormattedString() : "";
-        return new Node("Loss") { icon.Rocking(amount), caption, Sprite.Icon("icons/cross-red", 56).At(44, 52) }
+        return new Node("Loss") { icon.Rocking(amount), caption, Sprite.Icon("icons/cross-red", 48).At(44, 48) }
             .Sized(IconSide + 8, IconSide + 40);
     }
 }

@@ -17,11 +17,11 @@ public sealed class OutOfMovesPopupView : LevelPopupView
     public OutOfMovesPopupView() => Warning = new GiveUpWarning(
         new Column(16)
         {
-            new Node("Offer") { Pictures.Rays(328), new Sprite("fx/glow", 560, 320), _offers, Flourishes.Twinkles(280) }
+            new Node("Offer") { Pictures.Rays(440), new Sprite("fx/glow", 560, 320), _offers, Flourishes.Twinkles(280) }
                 .Sized(PopupFrame.ContentWidth, OfferHeight),
             MessageText,
         },
-        height: 480);
+        height: 496);
 
     public KBRText MessageText { get; } = Texts.Styled(TextStyles.Body with { Size = 40 }, null, PopupFrame.ContentWidth, 112);
     public PriceButton BuyButton { get; } = Buttons.Price("popup.outofmoves.playon", 600).Named("BuyButton");

@@ -12,10 +12,11 @@ public sealed class RewardClaimPopupView : PopupView
     private const string LockName = "RewardClaimPopupView";
     private const float ItemSide = 320;
     private const int RoomyRingCount = 8;
-    private const float ChestY = -200;
+    private const float ChestY = -120;
     private const float FadeSeconds = 0.25f;
 
     private readonly Node _scenery = new Node("Scenery").Stretched();
+    private readonly Sprite _halo = new("fx/glow", 2000, 2000);
     private readonly Sprite _vortex = Pictures.Rays(1300);
     private readonly Node _items = new("Items");
     private readonly KBRText _titleText = Texts.Gold(width: 740, height: 200);
@@ -44,7 +45,8 @@ public sealed class RewardClaimPopupView : PopupView
         ConfirmButton.Label.Text = data.ConfirmButtonText;
         _titleText.Text = _specialTitle.Title.Text = data.Title;
         (_titleText.Active, _specialTitle.Active) = (!data.IsSpecialTitle, data.IsSpecialTitle);
-        _vortex.Tint = (data.IsSpecialUI ? Palette.Yellow.Base : Palette.Blue.Light).WithAlpha(0.55f);
+        var light = data.IsSpecialUI ? Palette.Orange : Palette.Blue;
+        (_halo.Tint, _vortex.Tint) = (light.Base, light.Light.WithAlpha(0.6f));
     }
 
     /// <summary>Clears the view of the HUD for the flights, and closes it again for the next chest.</summary>
@@ -73,7 +75,7 @@ public sealed class RewardClaimPopupView : PopupView
         var count = Math.Min(rewards.Count, ChestRewardSlots);
         var columns = count > 9 ? 4 : count == 4 ? 2 : 3;
         var rows = (count + columns - 1) / columns;
-        var scale = rows > 2 ? 0.4f : rows > 1 ? 0.5f : 0.62f;
+        var scale = rows > 2 ? 0.36f : rows > 1 ? 0.5f : 0.62f;
         var cell = ItemSide * scale * new Vector2(rows > 1 ? 1.4f : 1.25f, 1.22f);
         Burst(ChestContainer.Position);
         return [.. rewards.Take(count).Select((reward, index) => Deal(reward, index, ChestContainer.Position, Slot(index), scale))];
@@ -82,7 +84,7 @@ public sealed class RewardClaimPopupView : PopupView
         {
             var row = index / columns;
             var inRow = Math.Min(columns, count - row * columns);
-            return cell * new Vector2(index % columns - (inRow - 1) / 2f, (rows - 1) / 2f - row) + new Vector2(0, 280);
+            return cell * new Vector2(index % columns - (inRow - 1) / 2f, (rows - 1) / 2f - row) + new Vector2(0, 152 + rows * cell.Y / 2);
         }
     }
 
@@ -94,16 +96,18 @@ public sealed class RewardClaimPopupView : PopupView
 
     protected override Node Build()
     {
-        // Far larger than the safe area, whose margins must be covered too.
-        var backdrop = new Box(Palette.Night).Sized(4 * UiCanvas.Height, 4 * UiCanvas.Height);
-        var title = new Node("Title") { _titleText, _specialTitle }.Anchored(Anchor.Top, 0, -264);
-        return new Node("Stage") { ReceivesInput = true }.Stretched(-UiCanvas.Height).With(new Node("SafeArea").Stretched(UiCanvas.Height).With(
-            _scenery.With(backdrop.Faded(0.92f), _vortex, new Sprite("fx/glow", 900, 900).Faded(0.45f), Flourishes.Twinkles(760), title),
+        // Both reach far beyond the safe area. The shield stays when the scenery has faded.
+        var backdrop = new Box(Palette.Ink.Dark).Stretched(-UiCanvas.Height).Faded(0.94f);
+        var shield = new Node("Shield") { ReceivesInput = true }.Stretched(-UiCanvas.Height);
+        var title = new Node("Title") { _titleText, _specialTitle }.Anchored(Anchor.Top, 0, -224);
+        return new Node("Container").Stretched().With(
+            shield,
+            _scenery.With(backdrop, _halo, _vortex, new Sprite("fx/glow", 720, 720), Flourishes.Twinkles(760), title),
             ChestContainer,
             _confetti,
             _items,
             OpenChestButton.Anchored(Anchor.Bottom, 0, 304),
-            ConfirmButton.Anchored(Anchor.Bottom, 0, 304)));
+            ConfirmButton.Anchored(Anchor.Bottom, 0, 304));
     }
 
     protected override void Initialize() => AudioManager.PlayFx(SoundEffects.PlaySfxCelebrationEpisodeCompleteChestLoop);

@@ -8,7 +8,7 @@ public sealed class SIToogleButton : Node
 {
     private const float Side = 176;
 
-    private readonly Sprite _pressedBackground = new Sprite("ui/button-green").Stretched();
+    private readonly Sprite _pressedBackground = new Sprite("ui/button-yellow").Stretched();
     private readonly Sprite _checkMark = Sprite.Icon("icons/tick-green", 76);
     private readonly Sprite _addImage = Sprite.Icon("ui/plus", 68);
     private readonly Badge _pip = new();

@@ -13,7 +13,7 @@ public sealed class ConsecutiveWinStrip : Node
     private const float JumpDelay = 0.25f;
     private const float JumpSeconds = 0.6f;
     private const float EmptyDelay = 0.5f;
-    private const float BarY = -88;
+    private const float BarY = -108;
 
     private static readonly float[] StageX = [-252, -116, 56, 228];
 
@@ -23,22 +23,25 @@ public sealed class ConsecutiveWinStrip : Node
     private readonly KBRText _countText = Texts.Outlined(size: 32);
     private readonly ProgressBar _bar = new(600, KitColor.Orange);
     private readonly Sprite _highlight = new("fx/glow", 264, 220) { Tint = Palette.Yellow.Base };
-    private readonly Node _dog = new("Dog") { Flourishes.Pet("dog", dog => dog.Idle(6)).Scaled(0.5f) };
+    private readonly Node _dog = new("Dog") { Flourishes.Pet("dog", dog => dog.Idle(6)).Scaled(0.56f) };
     private readonly TreatBowl[] _bowls;
     private int _count;
 
     public ConsecutiveWinStrip()
     {
-        (Active, Size) = (false, new Vector2(PopupFrame.ContentWidth, 264));
-        _bowls = [.. Enumerable.Range(1, Stages).Select(stage => new TreatBowl(stage).At(StageX[stage], -28))];
+        (Active, Size) = (false, new Vector2(PopupFrame.ContentWidth, 304));
+        _bowls = [.. Enumerable.Range(1, Stages).Select(stage => new TreatBowl(stage).At(StageX[stage], -48))];
         this.With(
             new Sprite("ui/inset").Stretched(),
-            _unlockedPanel.With(_highlight, _dog, _bar.At(0, BarY), _countText.At(0, BarY)).With(_bowls),
+            _unlockedPanel
+                .With(Texts.Body("popup.progressLoss.zevozeTreats", 480, 48).At(0, 116), _highlight, _dog)
+                .With(_bar.At(0, BarY), _countText.At(0, BarY))
+                .With(_bowls),
             _lockedPanel.With(
-                new Sprite("streak/tier-3", 160, 160) { IsGreyed = true }.At(-216, 0),
-                Sprite.Icon("icons/lock", 80).At(-168, -40),
-                _lockedText.At(88, 0)),
-            InfoButton.Anchored(Anchor.TopLeft, 16, -16));
+                new Sprite("streak/tier-3", 160, 160) { IsGreyed = true }.At(-208, 0),
+                Sprite.Icon("icons/lock", 80).At(-160, -40),
+                _lockedText.At(96, 0)),
+            InfoButton.Anchored(Anchor.TopLeft, 8, -8));
     }
 
     public KBRButton InfoButton { get; } = Buttons.Info(80);
@@ -96,7 +99,7 @@ public sealed class ConsecutiveWinStrip : Node
         }
     }
 
-    private static Vector2 DogPosition(int stage) => new(StageX[stage] - (stage == 0 ? 0 : 56), 36);
+    private static Vector2 DogPosition(int stage) => new(StageX[stage] - (stage == 0 ? 0 : 56), 16);
 
     private static float FractionAt(int stage) => stage is 0 or Stages ? stage / Stages : 0.47f + StageX[stage] / 600;
 
@@ -113,7 +116,7 @@ public sealed class ConsecutiveWinStrip : Node
         }
 
         (_countText.Text, _bar.Fraction) = ($"{Stage}/{Stages}", FractionAt(Stage));
-        _dog.At(DogPosition(Stage)).Active = _highlight.At(StageX[Stage], -8).Active = count > 0;
+        _dog.At(DogPosition(Stage)).Active = _highlight.At(StageX[Stage], -28).Active = count > 0;
     }
 
     private Tween FillBar(int from, int to) =>
@@ -123,7 +126,7 @@ public sealed class ConsecutiveWinStrip : Node
     {
         var (from, to) = (DogPosition(Stage - 1), DogPosition(Stage));
         (_dog.Position, _bar.Fraction) = (from, FractionAt(Stage - 1));
-        var hop = Tween.Progress(JumpSeconds, t => _dog.Position = Vector2.Lerp(from, to, t) + new Vector2(0, 320 * t * (1 - t)));
+        var hop = Tween.Progress(JumpSeconds, t => _dog.Position = Vector2.Lerp(from, to, t) + new Vector2(0, 240 * t * (1 - t)));
         new Sequence().AppendInterval(JumpDelay)
             .Append(hop.Eased(Ease.Linear))
             .Join(FillBar(Stage - 1, Stage))

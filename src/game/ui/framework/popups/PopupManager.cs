@@ -42,6 +42,9 @@ public sealed class PopupManager : Manager
 
     public bool IsQueueLocked => _queueLock.IsLocked;
 
+    /// <summary>None while the popup above a hidden one is closing, so that a double click does not close both.</summary>
+    private IBasePopup? PopupInFront => _displayed is [.., { View.Active: true } top] ? top : null;
+
     public void SetContextCanvas(UIContainer container)
     {
         Container = container;
@@ -51,9 +54,9 @@ public sealed class PopupManager : Manager
     public T? GetPopup<T>()
         where T : class => _displayed.OfType<T>().FirstOrDefault();
 
-    public void GoBack() => _displayed.LastOrDefault()?.GoBack();
+    public void GoBack() => PopupInFront?.GoBack();
 
-    public void OnTapOutside() => _displayed.LastOrDefault()?.TapOutside();
+    public void OnTapOutside() => PopupInFront?.TapOutside();
 
     /// <summary>Opens the popup that is registered for this class of data, and completes when it has appeared.</summary>
     public Task Open(PopupData data, PopupShowActions showAction, CancellationToken token = default) =>
