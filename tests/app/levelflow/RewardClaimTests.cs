@@ -14,7 +14,8 @@ public sealed class RewardClaimTests : LevelFlowTest
         using var driver = InMenu();
         var chests = driver.Get<ChestManager>();
         var hammers = driver.Balance(BoosterHammer) + InChests(BoosterHammer);
-        var gains = driver.CommitRewards(new(ChestMilestonesBronze, 1), new(Coin, 50), new(Coin, 50), new(ChestMilestonesGold, 3));
+        var gains = driver.CommitRewards(
+            new(ChestMilestonesBronze, 1), new(Coin, 50), new(Coin, 50), new(ChestMilestonesGold, 3));
         List<int> steps = [];
         driver.ShowPopup(new RewardClaimPopupData("Won", "Open", "Claim", gains.RewardItemTokens, steps.Add, () => steps.Add(0)));
         driver.Host.Back();

@@ -9,17 +9,17 @@ namespace Kelbrine.Playtest;
 /// <summary>The popups around a level and the reward claims, in the running game.</summary>
 internal sealed class LevelFlowPages : IGallerySource
 {
-    private static readonly (string Name, LevelType Difficulty, LevelMode Mode, SampleStreak Streak)[] Looks =
+    private static readonly Look[] Looks =
     [
-        ("normal", LevelType.Normal, LevelMode.Normal, new(0, isEnabled: false)),
-        ("hard", LevelType.Hard, LevelMode.Normal, new(1)),
-        ("super-hard", LevelType.SuperHard, LevelMode.Normal, new(2)),
-        ("champions", LevelType.Normal, LevelMode.ChampionsLeague, new(3)),
+        new("normal", LevelType.Normal, LevelMode.Normal, new(0, isEnabled: false)),
+        new("hard", LevelType.Hard, LevelMode.Normal, new(1)),
+        new("super-hard", LevelType.SuperHard, LevelMode.Normal, new(2)),
+        new("champions", LevelType.Normal, LevelMode.ChampionsLeague, new(3)),
     ];
 
     public IEnumerable<GalleryPage> Pages => [.. Looks.SelectMany(PagesOfLook), .. LevelPages(), .. MenuPages()];
 
-    private static IEnumerable<GalleryPage> PagesOfLook((string Name, LevelType Difficulty, LevelMode Mode, SampleStreak Streak) look)
+    private static IEnumerable<GalleryPage> PagesOfLook(Look look)
     {
         yield return InMenu($"pre-level-{look.Name}", look.Streak, driver =>
         {
@@ -111,7 +111,7 @@ internal sealed class LevelFlowPages : IGallerySource
             "popup.boosterclaim.unlocked", "booster-buy.rc.title", "booster-buy.rc.description", 1))),
         Claim("one", [new(Coin, 3000)]),
         Claim("two", [new(Coin, 250), new(UnlimitedLife, 1800)]),
-        Claim("ring", [new(Coin, 500), new(BoosterHammer, 2), new(ChestMilestonesGold, 3), new(UnlimitedPreLevelBomb, 900), new(Life, 1)]),
+        Claim("ring", [new(Coin, 500), new(BoosterHammer, 2), new(ChestMilestonesGold, 3), new(UnlimitedPreLevelBomb, 900)]),
         Claim("chest", [new(ChestMilestonesGold, 3)]),
         Claim("chest-open", [new(ChestMilestonesGold, 3)], "OpenChestButton"),
         InMenu("claim-bank", null, driver =>
@@ -124,20 +124,19 @@ internal sealed class LevelFlowPages : IGallerySource
         }),
     ];
 
-    private static GalleryPage Claim(string name, ResourceData[] rewards, string? tap = null) => InMenu($"claim-{name}", null, driver =>
-    {
-        driver.ShowPopup(driver.CommitRewards(rewards));
-        if (tap is not null)
+    private static GalleryPage Claim(string name, ResourceData[] rewards, params string[] taps) =>
+        InMenu($"claim-{name}", null, driver =>
         {
-            driver.TapWhenReady(tap);
-        }
-    });
+            driver.ShowPopup(driver.CommitRewards(rewards));
+            Array.ForEach(taps, driver.TapWhenReady);
+        });
 
-    private static GalleryPage InLevel(string name, SampleStreak? streak, Action<GameDriver> reach) => InMenu(name, streak, driver =>
-    {
-        driver.EnterLevel();
-        reach(driver);
-    });
+    private static GalleryPage InLevel(string name, SampleStreak? streak, Action<GameDriver> reach) =>
+        InMenu(name, streak, driver =>
+        {
+            driver.EnterLevel();
+            reach(driver);
+        });
 
     private static GalleryPage InMenu(string name, SampleStreak? streak, Action<GameDriver> reach)
     {
@@ -156,4 +155,6 @@ internal sealed class LevelFlowPages : IGallerySource
         page.SettleSeconds = 2.5;
         return page;
     }
+
+    private sealed record Look(string Name, LevelType Difficulty, LevelMode Mode, SampleStreak Streak);
 }

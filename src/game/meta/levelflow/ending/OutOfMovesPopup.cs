@@ -50,7 +50,8 @@ public sealed class OutOfMovesPopup(
         AnalyticsManager.SendAction(EventIdConstants.OutOfMove, "totalOfferedMoveCount", OfferedMoveCount);
 
         view.SetTitle("popup.outofmoves.title");
-        view.MessageText.Text = Localizer.Localize(_round.MessageKey).Text.Replace($"{(int)_round.MoveCount}", $"{OfferedMoveCount}");
+        string message = Localizer.Localize(_round.MessageKey);
+        view.MessageText.Text = message.Replace($"{(int)_round.MoveCount}", $"{OfferedMoveCount}");
         view.ShowOffers((int)_round.MoveCount, _items);
         view.BuyButton.SetPrice(_round.Price.Value);
         view.CoinDisplay.SetSource(showCoinHud: false, ActionSource);
@@ -90,12 +91,12 @@ public sealed class OutOfMovesPopup(
 
     private void OnAddExtraMovesClicked()
     {
-        var price = new ResourceData(_round.Price, negateValue: true);
         if (_isDecided)
         {
             return;
         }
 
+        var price = new ResourceData(_round.Price, negateValue: true);
         if (inventory.IsValid(price))
         {
             ActivateExtraMoves();

@@ -12,7 +12,12 @@ public sealed class RewardClaimPopupView : PopupView
     private const string LockName = "RewardClaimPopupView";
     private const float ItemSide = 320;
     private const int RoomyRingCount = 8;
+    private const float TwoItemModeScale = 0.75f;
+    private const float TwoItemModeFDistance = 150;
+    private const float MultipleModeScale = 0.5f;
+    private const float MultipleModeFDistance = 250;
     private const float ChestY = -120;
+    private const float RowsBottom = 152;
     private const float FadeSeconds = 0.25f;
 
     private readonly Node _scenery = new Node("Scenery").Stretched();
@@ -58,8 +63,8 @@ public sealed class RewardClaimPopupView : PopupView
         var (radius, startAngle, scale) = rewards.Count switch
         {
             1 => (0, 0, 1),
-            2 => (150, 180, 0.75f),
-            _ => (250, 90, 0.5f * Math.Min(1, (float)RoomyRingCount / rewards.Count)),
+            2 => (TwoItemModeFDistance, 180, TwoItemModeScale),
+            _ => (MultipleModeFDistance, 90, MultipleModeScale * Math.Min(1, (float)RoomyRingCount / rewards.Count)),
         };
         Burst(Vector2.Zero);
         return
@@ -78,13 +83,13 @@ public sealed class RewardClaimPopupView : PopupView
         var scale = rows > 2 ? 0.36f : rows > 1 ? 0.5f : 0.62f;
         var cell = ItemSide * scale * new Vector2(rows > 1 ? 1.4f : 1.25f, 1.22f);
         Burst(ChestContainer.Position);
-        return [.. rewards.Take(count).Select((reward, index) => Deal(reward, index, ChestContainer.Position, Slot(index), scale))];
+        return [.. rewards.Take(count).Select((reward, i) => Deal(reward, i, ChestContainer.Position, Slot(i), scale))];
 
         Vector2 Slot(int index)
         {
             var row = index / columns;
             var inRow = Math.Min(columns, count - row * columns);
-            return cell * new Vector2(index % columns - (inRow - 1) / 2f, (rows - 1) / 2f - row) + new Vector2(0, 152 + rows * cell.Y / 2);
+            return cell * new Vector2(index % columns - (inRow - 1) / 2f, rows - row - 0.5f) + new Vector2(0, RowsBottom);
         }
     }
 
@@ -132,25 +137,5 @@ public sealed class RewardClaimPopupView : PopupView
         item.PopIn(index * 0.06f, scale);
         item.MoveTo(to, 0.4f).Eased(Ease.OutBack).Delayed(index * 0.06f);
         return item;
-    }
-}
-
-/// <summary>Looks like the kit's big button, but is deaf to the lock that silences those.</summary>
-public sealed class PlainButton : ButtonBase
-{
-    public PlainButton(KitColor color)
-    {
-        var face = Add(new TextButton(null, color) { IgnoresInput = true });
-        (Size, Label) = (face.Size, face.Label);
-    }
-
-    public KBRText Label { get; }
-
-    protected override bool AcceptsPress() => true;
-
-    protected override void Click()
-    {
-        RaiseClicked();
-        AudioManager.PlayFx(SoundEffects.PlaySfxUIBtnClick);
     }
 }

@@ -101,9 +101,9 @@ public abstract class SIPurchasablePopup<TView, TData> : Popup<TView, TData>
 
     private void OnUnlimitedResourceChange(UnlimitedResourceChangeEvent change)
     {
-        if (View.SIPurchasables.FirstOrDefault(toggle => toggle.ResourceType.AsUnlimitedCounterPart() == change.Type) is { } found)
+        foreach (var toggle in View.SIPurchasables.Where(toggle => toggle.ResourceType.AsUnlimitedCounterPart() == change.Type))
         {
-            UpdateClickState(found, false);
+            UpdateClickState(toggle, false);
         }
     }
 
