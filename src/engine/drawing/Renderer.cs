@@ -13,6 +13,7 @@ public static class Renderer
     private static readonly DrawList List = new();
     private static readonly DamageMap Damage = new();
     private static readonly List<Rect> Bounds = [];
+    private static readonly List<SKRectI> BlitRects = [];
     private static TimeSpan _rasterTime;
     private static SKCanvas? _lastCanvas;
     private static int _canvasSince;
@@ -133,10 +134,33 @@ public static class Renderer
         }
     }
 
+    /// <summary>Answers whether the masks are all upright rectangles, in which case the blitter's clip is set too.</summary>
+    private static bool ApplyClip(SKCanvas canvas, int clip, in Matrix3x2 view)
+    {
+        var (isPlain, window) = (true, new Rect(Vector2.Zero, Screen.WindowSize).ToSkia());
+        for (var scope = clip; scope != DrawList.NoClip; scope = List.ClipAt(scope).Outer)
+        {
+            var (mask, matrix) = (List.ClipAt(scope).Mask, List.ClipAt(scope).Matrix * view);
+            canvas.SetMatrix(matrix.ToSkia());
+            mask.Apply(canvas);
+            isPlain &= mask is { Path: null, CornerRadius: <= 0, IsInverted: false } && matrix is { M12: 0, M21: 0 };
+            window.Intersect(mask.Rect.Transform(matrix).ToSkia());
+        }
+
+        BlitRects.Clear();
+        foreach (var damaged in Damage.Rects)
+        {
+            BlitRects.Add(SKRectI.Intersect(damaged, SKRectI.Round(window)));
+        }
+
+        return isPlain;
+    }
+
     private static void DrawItems(SKCanvas canvas, in Matrix3x2 view)
     {
         var unclipped = canvas.Save();
         var clip = DrawList.NoClip;
+        var isPlainClip = ApplyClip(canvas, clip, view);
         for (var i = 0; i < List.Count; i++)
         {
             if (!Damage.Touches(Bounds[i]))
@@ -149,15 +173,11 @@ public static class Renderer
             {
                 canvas.RestoreToCount(unclipped);
                 canvas.Save();
-                for (var scope = clip = item.Clip; scope != DrawList.NoClip; scope = List.ClipAt(scope).Outer)
-                {
-                    canvas.SetMatrix((List.ClipAt(scope).Matrix * view).ToSkia());
-                    List.ClipAt(scope).Mask.Apply(canvas);
-                }
+                isPlainClip = ApplyClip(canvas, clip = item.Clip, view);
             }
 
             var node = (Drawable)item.Node;
-            FastBlitter.Clip = _canBlit && clip == DrawList.NoClip ? Damage.Rects : null;
+            FastBlitter.Clip = _canBlit && isPlainClip ? BlitRects : null;
             try
             {
                 node.Draw(ContextOf(item, canvas, view));

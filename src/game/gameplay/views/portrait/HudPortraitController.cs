@@ -31,9 +31,10 @@ public sealed class HudPortraitController : Node
     public HudPortraitController(string who)
     {
         _portraitSkeleton = new Mascot(who).Scaled(0.7f);
-        var window = new Mask { CornerRadius = 36 }.Sized(168, 168).With(
-            new Box(Rgba.Hex(0xBFE6FF)) { BottomColor = Rgba.Hex(0x7CCBFF) }.Stretched(), _portraitSkeleton.At(0, 2));
-        this.With(window, new Sprite("ui/portrait-frame", 190, 190));
+        this.With(
+            new Box(Rgba.Hex(0xA5DBFF), cornerRadius: 36).Sized(168, 168),
+            new Mask { _portraitSkeleton.At(0, 2) }.Sized(160, 164),
+            new Sprite("ui/portrait-frame", 190, 190));
         _clips = new ClipSets(_portraitSkeleton);
         _blinkTrack = AddComponent<ClipPlayer>();
     }
