@@ -55,18 +55,18 @@ internal static unsafe class FastBlitter
         {
             var (left, right) = ((int)Math.Max(clip.Left, bounds.Left), (int)MathF.Ceiling(Math.Min(clip.Right, bounds.Right)));
             var (top, bottom) = ((int)Math.Max(clip.Top, bounds.Bottom), (int)MathF.Ceiling(Math.Min(clip.Bottom, bounds.Top)));
-            for (var y = top; y < bottom && left < right; y++)
+            if (left >= right)
             {
-                var row = _pixels + (nint)y * _stride;
-                var origin = Vector2.Transform(new Vector2(0.5f, y + 0.5f), toImage);
-                if (isShifted)
-                {
-                    CopyRow(image, row + left, (uint*)image.Pixels + (nint)origin.Y * image.Width + (int)(origin.X + left), right - left, shading);
-                }
-                else
-                {
-                    SampleRow(image, row, left, right, origin, new Vector2(toImage.M11, toImage.M12), shading, isSmooth);
-                }
+                continue;
+            }
+
+            if (isShifted)
+            {
+                Copy(image, new SKRectI(left, top, right, bottom), (int)toImage.M31, (int)toImage.M32, shading);
+            }
+            else
+            {
+                Sample(image, new SKRectI(left, top, right, bottom), toImage, shading, isSmooth);
             }
         }
 
@@ -74,61 +74,75 @@ internal static unsafe class FastBlitter
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void CopyRow(Bitmap image, uint* target, uint* source, int count, in Shading shading)
+    private static void Copy(Bitmap image, SKRectI area, int shiftX, int shiftY, in Shading shading)
     {
-        if (image.IsOpaque && shading.IsPlain)
+        var count = area.Width;
+        for (var y = area.Top; y < area.Bottom; y++)
         {
-            new Span<uint>(source, count).CopyTo(new Span<uint>(target, count));
-            return;
-        }
+            var target = _pixels + (nint)y * _stride + area.Left;
+            var source = (uint*)image.Pixels + (nint)(y + shiftY) * image.Width + area.Left + shiftX;
+            if (image.IsOpaque && shading.IsPlain)
+            {
+                new Span<uint>(source, count).CopyTo(new Span<uint>(target, count));
+                continue;
+            }
 
-        for (var x = 0; x < count; x += Lanes)
-        {
-            var live = Vector256.LessThan(Vector256<int>.Indices, Vector256.Create(count - x)).AsUInt32();
-            Lay(Avx2.MaskLoad(source + x, live), target + x, live, shading);
+            for (var x = 0; x < count; x += Lanes)
+            {
+                var live = FirstLanes(count - x);
+                Lay(Avx2.MaskLoad(source + x, live), target + x, live, shading);
+            }
         }
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void SampleRow(Bitmap image, uint* row, int left, int right, Vector2 origin, Vector2 step, in Shading shading, bool isSmooth)
+    private static void Sample(Bitmap image, SKRectI area, in Matrix3x2 toImage, in Shading shading, bool isSmooth)
     {
-        Narrow(origin.X, step.X, image.Width, ref left, ref right);
-        Narrow(origin.Y, step.Y, image.Height, ref left, ref right);
-        origin -= new Vector2(isSmooth ? 0.5f : 0);
+        // Places in the image are counted in 65536ths of a pixel.
+        const float Unit = 1 << 16;
         var source = (uint*)image.Pixels;
-        var width = Vector256.Create(image.Width);
-        var (lastColumn, lastRow) = (Vector256.Create(image.Width - 1), Vector256.Create(image.Height - 1));
-        for (var x = left; x < right; x += Lanes)
+        var (width, height) = (Vector256.Create(image.Width), Vector256.Create(image.Height));
+        var (lastColumn, lastLine) = (width - Vector256<int>.One, (height - Vector256<int>.One) * width);
+        var (stepU, stepV) = (Vector256.Create((int)(toImage.M11 * Unit)), Vector256.Create((int)(toImage.M12 * Unit)));
+        var half = Vector256.Create(1 << 15);
+        for (var y = area.Top; y < area.Bottom; y++)
         {
-            // In 256ths of a pixel.
-            var columns = Vector256<float>.Indices + Vector256.Create((float)x);
-            var u = Vector256.Max(Avx.ConvertToVector256Int32((columns * step.X + Vector256.Create(origin.X)) * 256), default);
-            var v = Vector256.Max(Avx.ConvertToVector256Int32((columns * step.Y + Vector256.Create(origin.Y)) * 256), default);
-            var (column, line) = (Vector256.Min(u >> 8, lastColumn), Vector256.Min(v >> 8, lastRow) * width);
-            var color = Avx2.GatherVector256(source, line + column, sizeof(uint));
-            if (isSmooth)
+            var row = _pixels + (nint)y * _stride;
+            var start = Vector2.Transform(new Vector2(area.Left + 0.5f, y + 0.5f), toImage) * Unit;
+            var u = Vector256.Create(float.ConvertToIntegerNative<int>(start.X)) + Vector256<int>.Indices * stepU;
+            var v = Vector256.Create(float.ConvertToIntegerNative<int>(start.Y)) + Vector256<int>.Indices * stepV;
+            for (var x = area.Left; x < area.Right; x += Lanes, u += stepU * Lanes, v += stepV * Lanes)
             {
-                var nextColumn = Vector256.Min(column + Vector256<int>.One, lastColumn);
-                var nextLine = Vector256.Min(line + width, lastRow * width);
-                var upper = Mix(color, Avx2.GatherVector256(source, line + nextColumn, sizeof(uint)), u);
-                var lower = Mix(
-                    Avx2.GatherVector256(source, nextLine + column, sizeof(uint)), Avx2.GatherVector256(source, nextLine + nextColumn, sizeof(uint)), u);
-                color = Mix(upper, lower, v);
-            }
+                var live = FirstLanes(area.Right - x)
+                    & Vector256.LessThan((u >> 16).AsUInt32(), width.AsUInt32())
+                    & Vector256.LessThan((v >> 16).AsUInt32(), height.AsUInt32());
+                if (live == Vector256<uint>.Zero)
+                {
+                    continue;
+                }
 
-            Lay(color, row + x, Vector256.LessThan(Vector256<int>.Indices, Vector256.Create(right - x)).AsUInt32(), shading);
+                var (atU, atV) = isSmooth ? (Vector256.Max(u - half, default), Vector256.Max(v - half, default)) : (u, v);
+                var (column, line) = (atU >> 16 & live.AsInt32(), (atV >> 16 & live.AsInt32()) * width);
+                var color = Gather(source, line + column);
+                if (isSmooth)
+                {
+                    var (nextColumn, nextLine) = (Vector256.Min(column + Vector256<int>.One, lastColumn), Vector256.Min(line + width, lastLine));
+                    color = Mix(
+                        Mix(color, Gather(source, line + nextColumn), atU >> 8),
+                        Mix(Gather(source, nextLine + column), Gather(source, nextLine + nextColumn), atU >> 8),
+                        atV >> 8);
+                }
+
+                Lay(color & live, row + x, live, shading);
+            }
         }
     }
 
-    /// <summary>Shortens a row to where one of the image's coordinates lies within the image.</summary>
-    private static void Narrow(float start, float step, int size, ref int left, ref int right)
-    {
-        var (first, last) = (-start / step, (size - start) / step);
-        (left, right) = step == 0
-            ? (left, start >= 0 && start < size ? right : left)
-            : ((int)MathF.Ceiling(Math.Clamp(Math.Min(first, last), left, Math.Max(left, right))),
-                (int)MathF.Ceiling(Math.Clamp(Math.Max(first, last), Math.Min(left, right), right)));
-    }
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector256<uint> Gather(uint* source, Vector256<int> indices) => Avx2.GatherVector256(source, indices, sizeof(uint));
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector256<uint> FirstLanes(int count) => Vector256.LessThan(Vector256<int>.Indices, Vector256.Create(count)).AsUInt32();
 
     // A pixel's four bytes are worked on as two pairs, each byte in sixteen bits of its own.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

@@ -6,6 +6,7 @@ namespace Kelbrine.Engine;
 public class ParticleEmitter(ParticleSettings settings) : Drawable
 {
     private readonly List<Particle> _particles = [];
+    private readonly List<(Matrix3x2 ToPixels, Rect Rect)> _placements = [];
     private RandomStream _random = new(Rng.Effects.Next());
     private float _clock;
     private float _emissionStart;
@@ -107,9 +108,11 @@ public class ParticleEmitter(ParticleSettings settings) : Drawable
     {
         look.Add(Renderer.Frame);
         var bounds = Rect.Empty;
+        _placements.Clear();
         foreach (ref readonly var particle in CollectionsMarshal.AsSpan(_particles))
         {
             var (matrix, rect) = Place(particle, context);
+            _placements.Add((matrix, rect));
             bounds = bounds.Union(rect.Transform(matrix));
         }
 
@@ -118,9 +121,10 @@ public class ParticleEmitter(ParticleSettings settings) : Drawable
 
     protected internal override void Draw(in DrawContext context)
     {
-        foreach (ref readonly var particle in CollectionsMarshal.AsSpan(_particles))
+        for (var i = 0; i < _placements.Count; i++)
         {
-            var (matrix, rect) = Place(particle, context);
+            ref readonly var particle = ref CollectionsMarshal.AsSpan(_particles)[i];
+            var (matrix, rect) = _placements[i];
             var fade = Settings.AlphaOverLife.Evaluate((_clock - particle.Birth) / particle.Lifetime);
             var color = particle.Color * Tint * Rgba.White.WithAlpha(context.Alpha * fade);
             if (rect.Width > 0 && color.A > 0)

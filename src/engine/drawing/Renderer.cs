@@ -55,6 +55,9 @@ public static class Renderer
         var view = Matrix3x2.CreateTranslation(-Camera.Position)
             * Matrix3x2.CreateScale(Camera.PixelsPerUnit, -Camera.PixelsPerUnit)
             * Matrix3x2.CreateTranslation(Screen.Margin + Screen.Size / 2);
+
+        // A shaking camera moves by whole pixels, so that everything on the board can still be copied as it is.
+        view.Translation = Vector2.Round(view.Translation);
         List.Build(forInput: false);
         FindDamage(canvas, view);
 

@@ -10,6 +10,9 @@ public abstract class BenchScenario : IDisposable
 
     public abstract string Name { get; }
 
+    /// <summary>False for frames that only set the scene up again; they are drawn but not counted.</summary>
+    public virtual bool IsTimed => true;
+
     /// <summary>What the scenario has opened, its host first of all. It is disposed afterwards, last first.</summary>
     protected DisposableBag Opened { get; } = new();
 

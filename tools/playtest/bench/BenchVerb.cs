@@ -42,7 +42,7 @@ internal sealed class BenchVerb : IVerb
         var host = scenario.Start();
         var (frames, updates) = (new double[TimedFrames], new double[TimedFrames]);
         long allocated = 0;
-        for (var frame = -WarmUpFrames; frame < TimedFrames; frame++)
+        for (var frame = -WarmUpFrames; frame < TimedFrames; frame += scenario.IsTimed ? 1 : 0)
         {
             window?.PumpEvents();
             scenario.Prepare(host);
@@ -51,7 +51,7 @@ internal sealed class BenchVerb : IVerb
             var update = Stopwatch.GetElapsedTime(start);
             scenario.Draw(surface.BeginFrame());
             surface.Present();
-            if (frame >= 0)
+            if (frame >= 0 && scenario.IsTimed)
             {
                 (frames[frame], updates[frame]) = (Stopwatch.GetElapsedTime(start).TotalMilliseconds, update.TotalMilliseconds);
                 allocated += GC.GetAllocatedBytesForCurrentThread() - bytes;

@@ -33,7 +33,11 @@ internal class IdleBoardScenario : BenchScenario
 /// <summary>Two colour bombs clear that board, over and over.</summary>
 internal sealed class HeaviestComboScenario : IdleBoardScenario
 {
+    private bool _isFiring;
+
     public override int Order => 2;
+
+    public override bool IsTimed => _isFiring;
 
     public override string Name => "heaviest-combo";
 
@@ -46,12 +50,14 @@ internal sealed class HeaviestComboScenario : IdleBoardScenario
             return;
         }
 
-        if (Level.Board[4, 6].PriorItem is not { IsSpecialItem: true })
+        _isFiring = !_isFiring;
+        if (_isFiring)
+        {
+            Level.Tap(4, 6);
+        }
+        else
         {
             host.Run(Level.Scene.LoadLevel(CancellationToken.None, isRestart: true));
-            Level.TrySettle();
         }
-
-        Level.Tap(4, 6);
     }
 }

@@ -33,7 +33,7 @@ public sealed class CubeDestroyParticle() : IndependentParticle(PoolKey.GenericC
         : ColorMaterials[color] = new ParticleSettings
         {
             Art = [CubeLook.Shard(color)],
-            Burst = 5,
+            Burst = 4,
             Lifetime = (0.4f, 0.6f),
             Area = new Vector2(0.6f),
             Direction = (25, 155),
