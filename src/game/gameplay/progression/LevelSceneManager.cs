@@ -187,9 +187,8 @@ public sealed class LevelSceneManager(
     // The normal levels end where the champions league begins.
     private void OnEventInfoFetched(EventInfoFetched message)
     {
-        var isCurrent = message.CurrentEvent is not null && new MaxLevelData(message.CurrentEvent).IsActive();
         if (message.EventType == EventType.Champions
-            && (isCurrent ? message.CurrentEvent : message.NextEvent) is { } session
+            && message.ActiveOrNextEvent is { } session
             && new MaxLevelData(session) is var limit
             && !limit.Equals(Storage.MaxLevelData))
         {

@@ -28,6 +28,9 @@ public class Mascot : Node
 
     public ClipPlayer Player { get; }
 
+    /// <summary>Spans the whole canvas. Add a hat to it.</summary>
+    public Node Head => _head;
+
     /// <summary>Breathes, blinks once and tilts its head by some degrees.</summary>
     public Clip Idle(float tilt) => Pose(2.6f, "open", "smile", new(Breath: 0.02f, Tilt: tilt, Ears: 5))
         .At(1.9f, () => SetEyes("closed"))

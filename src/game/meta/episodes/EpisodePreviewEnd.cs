@@ -1,4 +1,0 @@
-namespace Kelbrine.Meta.Episodes;
-
-/// <summary>The player has closed the preview of an episode.</summary>
-public sealed record EpisodePreviewEnd;
