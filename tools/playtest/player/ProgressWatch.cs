@@ -1,5 +1,6 @@
 using Kelbrine.App;
 using Kelbrine.Gameplay;
+using Kelbrine.Meta.Episodes;
 using Kelbrine.UI;
 
 namespace Kelbrine.Playtest;
@@ -16,6 +17,7 @@ internal sealed class ProgressWatch : IDisposable
         Watch<PopUpOpenedEvent>();
         Watch<PopupClosedEvent>();
         Watch<SceneChangeCompleted>();
+        Watch<EpisodeTaskCompleted>();
     }
 
     public bool IsStalled => Time.Unscaled - _lastProgress > GameDriver.PatienceSeconds;

@@ -7,7 +7,9 @@ using Kelbrine.Economy;
 using Kelbrine.Foundation;
 using Kelbrine.Gameplay;
 using Kelbrine.Meta.Account;
+using Kelbrine.Meta.Episodes;
 using Kelbrine.Meta.LevelFlow;
+using Kelbrine.Meta.MainMenu;
 using Kelbrine.Meta.MainMenu;
 using Kelbrine.Server;
 using Kelbrine.Tutorials;
@@ -75,6 +77,7 @@ public sealed class RootScope : IDisposable
         new MaskingModule(),
         new GameplayModule(),
         new ProgressionModule(),
+        new EpisodesModule(),
         new TutorialsModule(),
         new LevelFlowModule(),
         new SystemModule(),

@@ -4,6 +4,7 @@ using Kelbrine.App;
 using Kelbrine.Foundation;
 using Kelbrine.Gameplay;
 using Kelbrine.Meta.Account;
+using Kelbrine.Meta.Episodes;
 using Quorvane.Platform.Services;
 using Attributes = System.Collections.Generic.IReadOnlyDictionary<string, string>;
 using Keys = Kelbrine.Economy.EventAttributeConstants;
@@ -96,6 +97,7 @@ public sealed class AnalyticsManager(IConsentManager consentManager, PlatformMan
     protected override Task Initialize(CancellationToken cancellation)
     {
         Subscribe<ActiveLevelChanged>(OnLevelChanged);
+        Subscribe<EpisodeTaskCompleted>(OnEpisodeTaskCompleted);
         Subscribe<KBRSingularEvent>(OnKBRSingularEvent);
         Service = PlatformManager.PlatformSDK.Analytics;
         Application.LowMemory += OnLowMemory;
@@ -118,6 +120,14 @@ public sealed class AnalyticsManager(IConsentManager consentManager, PlatformMan
         else if (message is { Mode: LevelMode.Normal, ActiveLevel: 26 })
         {
             Attribute(SingularEventIdConstants.Level25Completed, "Level 25 Adjust Event Triggered");
+        }
+    }
+
+    private static void OnEpisodeTaskCompleted(EpisodeTaskCompleted message)
+    {
+        if (message is { EpisodeId: 1, Task.Order: 2 })
+        {
+            Attribute(SingularEventIdConstants.Episode1Task2Completed, "Episode 1 Task 2 Event Triggered");
         }
     }
 

@@ -28,8 +28,6 @@ public sealed class MainSceneController : SceneController
         SceneVisibleToken = _visit.Token;
 
         EpisodeSceneRoot = Add(new Node(nameof(EpisodeSceneRoot)));
-        Add(new UiCanvas("Backdrop").Sorted(DrawLayer.Default, -1000))
-            .Add(new Sprite("backgrounds/level") { Fit = SpriteFit.Cover }.Stretched());
         Container = Add(new UIContainer(_scope));
         MainSceneUIController = Container.Add(new MainSceneUIController(popups));
 

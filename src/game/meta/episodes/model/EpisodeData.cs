@@ -24,11 +24,11 @@ public sealed class EpisodeData : IEpisodeDefinition
     /// <summary>When it differs from the saved one, the finished tasks of this episode are reset.</summary>
     public string Hash { get; init; } = "";
 
-    /// <summary>Loads as an <see cref="Art"/>; its address is also its art key.</summary>
-    public AssetReference ThumbnailPhoto { get; init; } = "";
+    /// <summary>An art key, which is also the address of the picture as an asset.</summary>
+    public string ThumbnailPhoto { get; init; } = "";
 
     /// <inheritdoc cref="ThumbnailPhoto"/>
-    public AssetReference ThumbnailCompletePhoto { get; init; } = "";
+    public string ThumbnailCompletePhoto { get; init; } = "";
 
     public AssetReference Prefab { get; init; } = "";
 

@@ -53,9 +53,7 @@ public sealed class NarrativeDialogueController : Node, IDisposable
     public KBRButton CloseNarrativeButton { get; } =
         new KBRButton { IsMuted = true, PressedScale = 1 }.Named(nameof(CloseNarrativeButton)).Stretched().Inactive();
 
-    /// <summary>Bubbles are drawn over the HUD's icons, and stay inside the safe area.</summary>
-    public Node DialogueContainer { get; } =
-        new Node(nameof(DialogueContainer)) { SortingOrder = UiOrder.HudItem }.Stretched().With(new SafeArea());
+    public Node DialogueContainer { get; } = new Node(nameof(DialogueContainer)).Stretched().With(new SafeArea());
 
     public bool IsTapDialoguesEnabled { get; set; }
 

@@ -43,7 +43,7 @@ public sealed class EpisodeFinishedView : Node
     /// <summary>Completes when the view has closed. The confetti goes on until it is killed.</summary>
     public async Task Show(CancellationToken token)
     {
-        _confetti = await AddressableWrapper.InstantiateAssetAsync<Node>(ConfettiAddress, UIContainer.Of(this), token);
+        _confetti = await AddressableWrapper.InstantiateAssetAsync<Node>(ConfettiAddress, Parent, token);
         AudioManager.PlayFx(SoundEffects.PlaySfxCelebrationEpisodeCompleteIntro);
         _celebration.Active = true;
         await Wait.Seconds(TimeToDisappear, token);
