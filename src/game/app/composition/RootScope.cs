@@ -10,7 +10,6 @@ using Kelbrine.Meta.Account;
 using Kelbrine.Meta.Episodes;
 using Kelbrine.Meta.LevelFlow;
 using Kelbrine.Meta.MainMenu;
-using Kelbrine.Meta.MainMenu;
 using Kelbrine.Server;
 using Kelbrine.Tutorials;
 using Kelbrine.UI;

@@ -54,7 +54,7 @@ public sealed class EpisodeDisplay : Node
         _progress.SetValue(_episodes.GetCompletedEpisodeTaskCount(), episode.Tasks.Count);
         _label.At(0, isComplete ? 10 : 38).SetWithLocalization(
             !isComplete ? "story"
-            : isStoryOver && _championsLeague is { IsInEvent: true } league && league.IsReady() ? "champions.show.ranks.button"
+            : isStoryOver && _championsLeague is { IsInEvent: true } league && league.ManagerState.IsReady() ? "champions.show.ranks.button"
             : "continue",
             episode.Order);
         (_progress.Active, _completeEffect.Active) = (!isComplete, isComplete && !isStoryOver);
