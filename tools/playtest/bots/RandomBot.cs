@@ -1,11 +1,30 @@
+using Kelbrine.Gameplay;
+
 namespace Kelbrine.Playtest;
 
-/// <summary>Taps and swipes anywhere at any moment, in the middle of cascades too, on uneven frame times.</summary>
+/// <summary>Taps, swipes and uses boosters at any moment, in the middle of cascades too, on uneven frame times.</summary>
 public sealed class RandomBot(LevelDriver level, int seed) : IBot
 {
     private readonly Random _random = new(seed);
 
     public void Act()
+    {
+        if (_random.Next(6) == 0)
+        {
+            level.TapBooster(BoosterInfo.All[_random.Next(BoosterInfo.All.Count)].Type);
+        }
+        else if (_random.Next(5) == 0 || !level.AnswerShuffle(confirm: _random.Next(4) > 0))
+        {
+            TouchBoard();
+        }
+
+        for (var frames = _random.Next(8) == 0 ? _random.Next(120) : _random.Next(12); frames > 0; frames--)
+        {
+            level.Host.Step(_random.Next(40) == 0 ? 0.05f + 0.25f * _random.NextSingle() : 0.004f + 0.03f * _random.NextSingle());
+        }
+    }
+
+    private void TouchBoard()
     {
         // One cell beyond each edge, so that some touches miss the board.
         var (x, y) = (_random.Next(-1, level.Board.Width + 1), _random.Next(-1, level.Board.Height + 1));
@@ -22,11 +41,6 @@ public sealed class RandomBot(LevelDriver level, int seed) : IBot
         else
         {
             level.Tap(x, y);
-        }
-
-        for (var frames = _random.Next(8) == 0 ? _random.Next(120) : _random.Next(12); frames > 0; frames--)
-        {
-            level.Host.Step(_random.Next(40) == 0 ? 0.05f + 0.25f * _random.NextSingle() : 0.004f + 0.03f * _random.NextSingle());
         }
     }
 }

@@ -14,7 +14,8 @@ internal sealed class HudPages : IGallerySource
         Page("win-remaining-moves", 3.9, level => level.Session.CheatWin()),
     ];
 
-    private static GalleryPage Page(string name, double seconds, Action<LevelDriver> reach) => new($"hud/{name}", host =>
+    /// <summary>A picture of a sample level, taken some seconds after something was done in it.</summary>
+    public static GalleryPage InLevel(string name, double seconds, Action<LevelDriver> reach) => new(name, host =>
     {
         var data = LevelFiles.Load($"{LevelFiles.Folder}/samples/mix-garden.json");
         var level = new LevelDriver(host, LevelDriver.Load(host, data));
@@ -22,4 +23,6 @@ internal sealed class HudPages : IGallerySource
         reach(level);
     })
     { SettleSeconds = seconds };
+
+    private static GalleryPage Page(string name, double seconds, Action<LevelDriver> reach) => InLevel($"hud/{name}", seconds, reach);
 }

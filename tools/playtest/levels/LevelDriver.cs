@@ -61,6 +61,32 @@ public class LevelDriver(HeadlessHost host, SessionScene scene)
     /// <summary>Takes two frames; the tap lands in the second.</summary>
     public void Tap(int x, int y) => host.Tap(ScreenPointOf(x, y));
 
+    public BoosterButton ButtonOf(BoosterType type) => scene.ZezurUIContainer.HudController.GetBoosterButton((int)type - 1);
+
+    public void TapBooster(BoosterType type) => host.Tap(ButtonOf(type));
+
+    /// <summary>Taps a button of the shuffle's confirmation. False when that is not open.</summary>
+    public bool AnswerShuffle(bool confirm)
+    {
+        if (scene.ZezurUIContainer.SafeAreaRoot.Find<ShuffleBoosterPopup>() is not { IsLive: true } popup)
+        {
+            return false;
+        }
+
+        host.Tap(popup.Find(confirm ? "ShuffleButton" : "CancelButton")!);
+        return true;
+    }
+
+    /// <summary>Selects a booster and uses it on a cell, or confirms it.</summary>
+    public void UseBooster(BoosterType type, int x = 0, int y = 0)
+    {
+        TapBooster(type);
+        if (!AnswerShuffle(confirm: true))
+        {
+            Tap(x, y);
+        }
+    }
+
     public void Swipe(int x, int y, Vector2Int direction) =>
         host.Drag(ScreenPointOf(x, y), ScreenPointOf(x + direction.X, y + direction.Y), frames: 2);
 

@@ -81,16 +81,6 @@ public interface ILevelBackgroundSource
     string LevelBackgroundSprite { get; }
 }
 
-/// <summary>Runs the boosters of a level.</summary>
-public interface IBoosterSystem : IGameSystem
-{
-    /// <summary>Whether a booster is selected or in use.</summary>
-    bool IsBoosterActive { get; }
-
-    /// <summary>Whether a booster is at work on the board.</summary>
-    bool HasOngoingBooster { get; }
-}
-
 /// <summary>Runs the tutorials of a level.</summary>
 public interface ITutorialSystem : IGameSystem
 {

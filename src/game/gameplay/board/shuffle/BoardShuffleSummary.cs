@@ -3,7 +3,7 @@ using Kelbrine.Foundation;
 namespace Kelbrine.Gameplay;
 
 /// <summary>A survey of the cubes that a shuffle can move, and of the places where a pair could stand.</summary>
-public sealed class BoardShuffleSummary(IGameBoard board, IFallSystem fallSystem) : IDisposable
+public class BoardShuffleSummary(IGameBoard board, IFallSystem fallSystem) : IDisposable
 {
     /// <summary>Column by column, each from the bottom.</summary>
     public List<IContainer> ZezurItems { get; } = [];
@@ -19,7 +19,7 @@ public sealed class BoardShuffleSummary(IGameBoard board, IFallSystem fallSystem
     public int SpecialItemCount { get; private set; }
 
     /// <summary>Whether no colour has two cubes.</summary>
-    public bool IsColorChangeRequired => ZezurColorLookup.Count == ZezurItems.Count;
+    public bool IsColorChangeRequired => ZezurColorLookup.Values.All(cubes => cubes.Count == 1);
 
     public bool HasZezurNeighbourCells => ZezurNeighbours.Count > 0;
     public bool HasEmptyNeighbourCells => EmptyNeighbours.Count > 0;
@@ -51,6 +51,8 @@ public sealed class BoardShuffleSummary(IGameBoard board, IFallSystem fallSystem
 
     public void Dispose() => Clear();
 
+    protected virtual bool IsShuffled(IBoardItem item) => item.IsZezur;
+
     // The lists are pooled because a board that holds only special items is surveyed on every idle frame.
     private static void Append<TKey, T>(Dictionary<TKey, List<T>> map, TKey key, T value) where TKey : notnull
     {
@@ -75,17 +77,21 @@ public sealed class BoardShuffleSummary(IGameBoard board, IFallSystem fallSystem
     private void Survey(IContainer container, IBoardItem priorItem)
     {
         SpecialItemCount += priorItem.IsSpecialItem ? 1 : 0;
-        if (!priorItem.IsZezur)
+        if (!IsShuffled(priorItem))
         {
             return;
         }
 
         ZezurItems.Add(container);
-        Append(ZezurColorLookup, priorItem.ObjectID, container);
+        if (priorItem.IsZezur)
+        {
+            Append(ZezurColorLookup, priorItem.ObjectID, container);
+        }
+
         foreach (var step in BoardCoordinate.FourNeighbours)
         {
             var neighbour = board.GetCell(container.Coordinate + step);
-            if (neighbour is { IsGameArea: true, PriorItem.IsZezur: true })
+            if (neighbour is { IsGameArea: true, PriorItem: { } other } && IsShuffled(other))
             {
                 Append(ZezurNeighbours, container, neighbour);
             }

@@ -39,7 +39,10 @@ public sealed class ShuffleSystem(Func<IShuffleView> shuffleViewPrefab) : System
         _shuffleSummary.Calculate();
         if (_shuffleSummary.HasPossibleShuffle)
         {
-            Play(new ShufflePlan(_shuffleSummary));
+            var plan = new ShufflePlan();
+            plan.AddGuaranteeMatch(_shuffleSummary);
+            plan.ShuffleRemainingContainers(_shuffleSummary);
+            Play(plan);
         }
         else if (_shuffleSummary.SpecialItemCount == 0)
         {
@@ -58,42 +61,16 @@ public sealed class ShuffleSystem(Func<IShuffleView> shuffleViewPrefab) : System
         Session.DisableInput(LockBinKey);
         _fallSystem.IsFallEnabled = false;
         Broker.Publish(new ShuffleEvent());
-        _shuffleView.Shuffle(plan.Targets, () => ChangeCells(plan), () => Recolour(plan), () => Finish(plan)).Forget();
-    }
-
-    private void ChangeCells(ShufflePlan plan)
-    {
-        foreach (var container in plan.Targets.Keys)
-        {
-            Session.Board[container.Coordinate].Detach(container);
-        }
-
-        foreach (var (container, target) in plan.Targets)
-        {
-            Session.Board[target].Attach(container);
-            container.Item?.SetMovementState(MoveType.Shuffle);
-        }
-    }
-
-    private void Recolour(ShufflePlan plan)
-    {
-        if (plan.Conversion is ({ Item: { } old } container, var kind))
-        {
-            container.Detach(old);
-            old.Dispose();
-            var cube = Session.RequireSystem<IBoardItemSystem>().Create(BoardCatalogue.Instance.GetTemplate(kind));
-            container.Attach(cube);
-            cube.SetMovementState(MoveType.Shuffle);
-        }
+        _shuffleView.Shuffle(
+            plan.Targets,
+            () => plan.ChangeCells(Session.Board),
+            () => plan.Convert(Session.RequireSystem<IBoardItemSystem>()),
+            () => Finish(plan)).Forget();
     }
 
     private void Finish(ShufflePlan plan)
     {
-        foreach (var container in plan.Targets.Keys)
-        {
-            container.Item?.SetMovementState(MoveType.Stable);
-        }
-
+        plan.Settle();
         _fallSystem.IsFallEnabled = true;
         Session.EnableInput(LockBinKey);
         _waitStateSystem.RemoveWait(LockBinKey);

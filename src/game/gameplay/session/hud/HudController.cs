@@ -13,11 +13,13 @@ public sealed class HudController : Node, IDisposable
 {
     private const float PopupDelay = 0.5f;
     private const float BottomPanelHeight = 216;
+    private const float BoosterStep = 164;
 
     private readonly HudGoalPanel _goalPanel = new();
     private readonly HudPanel _movesPanel = new("hud.moves", 200);
     private readonly LastMovesBanner _lastMoves = new();
     private readonly HudPortraitController[] _portraits = [new("dog"), new("cat")];
+    private readonly BoosterButton[] _boosterButtons;
     private readonly DisposableBag _messageSubscription = new();
     private readonly HudDebugControls _debugControls;
     private readonly ClipPlayer _player;
@@ -33,6 +35,12 @@ public sealed class HudController : Node, IDisposable
         var mascot = new Node("Portraits") { Children = _portraits }.Sized(184, HudPanel.Height);
         var topPanel = Add(new Row(8) { mascot, _goalPanel, _movesPanel }.Named("TopPanel").Pinned(Anchor.Top, 0, -80));
         BottomPanel = Add(new Node(nameof(BottomPanel)).Sized(UiCanvas.NarrowestWidth, BottomPanelHeight).Pinned(Anchor.Bottom));
+        _boosterButtons = [SlingBoosterButton, RCBoosterButton, BowlingBoosterButton, ShuffleBoosterButton];
+        foreach (var (index, button) in _boosterButtons.Index())
+        {
+            BottomPanel.Add(button.Anchored(Anchor.Left, 96 + index * BoosterStep, 8));
+        }
+
         BottomPanel.Add(SettingsButton.Anchored(Anchor.Right, -72, 0));
         Add(_lastMoves.Anchored(Anchor.Top, 0, -400));
         _debugControls = Add(new HudDebugControls(() => _session, () => Popups?.OpenDebugger(DestroyToken).Forget()).Pinned(Anchor.Top));
@@ -57,6 +65,14 @@ public sealed class HudController : Node, IDisposable
 
     public Label RemainingMovesText { get; } = new Label("", TextStyles.Heading with { Size = 96 }).Sized(152, 112);
 
+    public BoosterButton SlingBoosterButton { get; } = new(BoosterType.Hammer) { Name = nameof(SlingBoosterButton) };
+
+    public BoosterButton RCBoosterButton { get; } = new(BoosterType.Horizontal) { Name = nameof(RCBoosterButton) };
+
+    public BoosterButton BowlingBoosterButton { get; } = new(BoosterType.Vertical) { Name = nameof(BowlingBoosterButton) };
+
+    public BoosterButton ShuffleBoosterButton { get; } = new(BoosterType.Shuffle) { Name = nameof(ShuffleBoosterButton) };
+
     public KBRButton SettingsButton { get; } = Buttons.Round("icons/settings").Named(nameof(SettingsButton));
 
     public SettingsMenu SettingsMenu { get; }
@@ -70,6 +86,7 @@ public sealed class HudController : Node, IDisposable
         Subscribe(session, _cancellationTokenSource.Token);
         _debugControls.CloseFinishOptions();
         SettingsMenu.Initialize(session);
+        Array.ForEach(_boosterButtons, button => button.Initialize(session));
         Enable();
         TintErrorButtons(Rgba.White);
         SetLevel();
@@ -95,7 +112,14 @@ public sealed class HudController : Node, IDisposable
 
     public void Disable() => Active = false;
 
-    public void ChangeInteractabilityOfHudButtons(bool isInteractable) => SettingsButton.Interactable = isInteractable;
+    public void ChangeInteractabilityOfHudButtons(bool isInteractable)
+    {
+        SettingsButton.Interactable = isInteractable;
+        Array.ForEach(_boosterButtons, button => button.Interactable = isInteractable);
+    }
+
+    /// <summary>Counted from the left; any index beyond the first three gives the shuffle.</summary>
+    public BoosterButton GetBoosterButton(int index) => _boosterButtons.ElementAtOrDefault(index) ?? ShuffleBoosterButton;
 
     public void SetLevel()
     {
@@ -109,6 +133,7 @@ public sealed class HudController : Node, IDisposable
         };
         _goalPanel.SetColor(color);
         _movesPanel.SetColor(color);
+        Array.ForEach(_boosterButtons, button => button.SetColor(color));
     }
 
     public void SetRemainingMoves(int moveCount)
@@ -157,6 +182,7 @@ public sealed class HudController : Node, IDisposable
     {
         _messageSubscription.Dispose();
         _debugControls.CloseFinishOptions();
+        Array.ForEach(_boosterButtons, button => button.Dispose());
         _session = null;
         _goalPanel.ClearGoals();
         Disable();

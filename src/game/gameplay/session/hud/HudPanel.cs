@@ -23,9 +23,11 @@ public class HudPanel : Node
 
     protected KBRText Caption { get; }
 
+    public static string ArtOf(KitColor color) => color == KitColor.Blue ? "ui/hud-panel" : color.ArtKey("hud-panel");
+
     public void SetColor(KitColor color)
     {
-        _background.Key = color == KitColor.Blue ? "ui/hud-panel" : color.ArtKey("hud-panel");
+        _background.Key = ArtOf(color);
         _tab.Key = color.ArtKey("button");
         Caption.Style = Caption.Style.OutlinedIn(color);
     }

@@ -3,7 +3,7 @@ namespace Kelbrine.Gameplay;
 /// <summary>A jointed pet, 256 units high, and the clips of its moods. Every clip moves every joint, so any two blend.</summary>
 public class Mascot : Node
 {
-    private const float Side = 256;
+    public const float Side = 256;
 
     private readonly string _who;
     private readonly Node _body;
@@ -30,6 +30,14 @@ public class Mascot : Node
 
     /// <summary>Spans the whole canvas. Add a hat to it.</summary>
     public Node Head => _head;
+
+    /// <summary>Adds pictures that are drawn on the pet's own canvas: behind its body, on its head and in its right paw.</summary>
+    public void Dress(string cape, string hat, string held)
+    {
+        _body.Add(new Sprite(cape, Side, Side)).SendToBack();
+        _head.Add(new Sprite(hat, Side, Side));
+        _paws[1].Add(new Sprite(held, Side, Side)).SendToBack();
+    }
 
     /// <summary>Breathes, blinks once and tilts its head by some degrees.</summary>
     public Clip Idle(float tilt) => Pose(2.6f, "open", "smile", new(Breath: 0.02f, Tilt: tilt, Ears: 5))

@@ -1,0 +1,61 @@
+using Kelbrine.Economy;
+using Kelbrine.UI;
+
+namespace Kelbrine.Gameplay;
+
+/// <summary>A slingshot rises below the board and shoots a marble at the cell.</summary>
+public sealed class HammerBoosterMonoView : CharacterBoosterMonoView
+{
+    private const float InitialScale = 1.5f;
+    private const float EndScale = 0.5f;
+    private const float FlyDuration = 0.25f;
+    private const float StandY = -1.5f;
+
+    private readonly Slingshot _slingshot = new();
+    private readonly Sprite _rock = Sprite.World("boosters/slingshot-stone", 0.8f);
+    private readonly Trail _trail = new(Palette.Cream.Light.WithAlpha(0.8f), 0.45f, 0.14f);
+    private readonly Sprite _sight = new("fx/ring", 1.25f, 1.25f) { Tint = Palette.Yellow.Light, Active = false };
+    private readonly BurstEffect _impact = SpecialEffects.Pop(2);
+    private readonly Node _target;
+
+    public HammerBoosterMonoView()
+    {
+        _target = Add(new Node("Target") { _sight, _impact });
+        Add(_slingshot).Pouch.Add(_rock.With(_trail));
+        SetClips(
+            windUp: new Clip(Slingshot.DrawSeconds).Show(_sight, 0)
+                .Scale(_sight, (0, 2.2f), (0.22f, 1, Ease.OutCubic)).Fade(_sight, (0, 0), (0.15f, 1)),
+            act: new Clip().Rotate(_rock, (0, 0), (FlyDuration, 300, Ease.Linear)),
+            end: new Clip(_impact.Duration).Show(_rock, 0, 0).Show(_sight, 0, 0).At(0, _impact.Play));
+    }
+
+    public async Task UseBooster(BoardCoordinate usedCoordinate, Action onStarted, Action damageCallback, Action onFinished)
+    {
+        onStarted();
+        WorldPosition = new Vector2(Session.Board.Width / 2f, StandY);
+        var end = _target.WorldPosition = usedCoordinate.GetCellWorldPosition();
+        _rock.SetParent(_slingshot.Pouch);
+        _rock.At(0, 0.16f).Scaled(InitialScale).SendToBack();
+        _trail.IsEmitting = false;
+        _trail.Clear();
+
+        await _slingshot.Play(Slingshot.AppearAnimation, DestroyToken);
+        var shot = _slingshot.Play(Slingshot.ShotFor(end - WorldPosition), DestroyToken);
+        await WindUp();
+
+        _rock.SetParent(this, keepWorld: true);
+        _trail.IsEmitting = true;
+        await new Sequence()
+            .Insert(0, _rock.ScaleTo(EndScale, FlyDuration).Eased(Ease.Linear))
+            .Insert(0, _rock.MoveToWorld(end, FlyDuration).Eased(Ease.Linear))
+            .WaitAsync(DestroyToken);
+        damageCallback();
+
+        VibrationManager.Vibrate(VibrationType.InGame);
+        StartEnding();
+        await shot;
+        await _slingshot.Play(Slingshot.DisappearAnimation, DestroyToken);
+        await WaitForEnding();
+        onFinished();
+    }
+}
