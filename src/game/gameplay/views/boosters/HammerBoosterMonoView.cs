@@ -11,17 +11,17 @@ public sealed class HammerBoosterMonoView : CharacterBoosterMonoView
     private const float FlyDuration = 0.25f;
     private const float StandY = -1.5f;
 
-    private readonly Slingshot _slingshot = new();
-    private readonly Sprite _rock = Sprite.World("boosters/slingshot-stone", 0.8f);
+    private readonly Slingshot _slingshot = new Slingshot().Scaled(1.15f);
+    private readonly Node _rock = new("Rock");
     private readonly Trail _trail = new(Palette.Cream.Light.WithAlpha(0.8f), 0.45f, 0.14f);
-    private readonly Sprite _sight = new("fx/ring", 1.25f, 1.25f) { Tint = Palette.Yellow.Light, Active = false };
+    private readonly Sprite _sight = new("fx/ring", 1.45f, 1.45f) { Tint = Palette.Yellow.Light, Active = false };
     private readonly BurstEffect _impact = SpecialEffects.Pop(2);
     private readonly Node _target;
 
     public HammerBoosterMonoView()
     {
         _target = Add(new Node("Target") { _sight, _impact });
-        Add(_slingshot).Pouch.Add(_rock.With(_trail));
+        Add(_slingshot).Pouch.Add(_rock.With(_trail, Sprite.World("boosters/slingshot-stone", 0.95f)));
         SetClips(
             windUp: new Clip(Slingshot.DrawSeconds).Show(_sight, 0)
                 .Scale(_sight, (0, 2.2f), (0.22f, 1, Ease.OutCubic)).Fade(_sight, (0, 0), (0.15f, 1)),

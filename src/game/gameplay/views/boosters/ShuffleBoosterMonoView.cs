@@ -23,7 +23,7 @@ public sealed class ShuffleBoosterMonoView : BoosterMonoView
         Add(_poof);
 
         var moved = InitialDelay + GameConfiguration.SHUFFLE_DURATION;
-        var (wave, over) = (_cat.Dance(), moved + ZezurDelay);
+        var (wave, over) = (_cat.Conjure(), moved + ZezurDelay);
         AddComponent(new ClipPlayer
         {
             AutoPlay = new Clip()
