@@ -18,6 +18,8 @@ public sealed class DeviceModule : Module
                 typeof(VendorJournal),
                 typeof(SocialSignIn),
                 typeof(GamesSignIn),
+                typeof(OrderBook),
+                typeof(LocalBilling),
                 typeof(LocalAnalytics),
                 typeof(LocalNotifications),
                 typeof(LocalPush),

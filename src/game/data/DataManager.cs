@@ -67,11 +67,14 @@ public sealed class DataManager(
         _isSaveDirty = true;
     }
 
-    public void ForceSave()
+    public void ForceSave() => TryForceSave();
+
+    /// <summary>Writes a changed document now, and tells whether everything in it is on this device's disk.</summary>
+    public bool TryForceSave()
     {
         RequireReady("Trying to force save data before DataManager is ready");
         Logger.Debug("Force Save");
-        SaveAll();
+        return SaveAll();
     }
 
     public void DisableSaveOnException()
@@ -195,13 +198,15 @@ public sealed class DataManager(
         }
     }
 
-    private void SaveAll()
+    private bool SaveAll()
     {
         if (DisableSync.IsLocked)
         {
             Logger.Warn($"DisableSync is enabled, not saving data. Locks -> {DisableSync.GetLocksAsString()}");
+            return false;
         }
-        else if (_isSaveDirty)
+
+        if (_isSaveDirty)
         {
             _lastSaveTime = Time.Real;
             (_saveStorage.DeviceId, _saveStorage.Timestamp) = (DeviceId, dateTimeProvider.UtcNow.DateTimeToSeconds());
@@ -210,7 +215,10 @@ public sealed class DataManager(
             var isWritten = _localSyncer!.Save(_saveStorage);
             var isPushed = _cloud!.TryPush();
             _isSaveDirty = !isWritten || !isPushed;
+            return isWritten;
         }
+
+        return true;
     }
 
     private async Task InitCloudSave(CloudSync cloud, CancellationToken cancellation)

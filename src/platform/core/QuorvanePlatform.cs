@@ -2,6 +2,7 @@ using Quorvane.Platform.Configuration;
 using Quorvane.Platform.Metagame;
 using Quorvane.Platform.Networking;
 using Quorvane.Platform.Services;
+using Quorvane.Platform.Store;
 
 namespace Quorvane.Platform;
 
@@ -24,6 +25,8 @@ public interface IQuorvanePlatform : IDisposable
     IMetagameConnection? MetagameConnection { get; }
     ISingular? Singular { get; }
     IConfiguration? Configuration { get; }
+
+    IPurchases? Purchases { get; }
     IPlatformExperimental Experimental { get; }
 }
 
@@ -67,6 +70,8 @@ public sealed class QuorvanePlatform : IQuorvanePlatform
     public ISingular? Singular { get; internal set; }
     public IConfiguration? Configuration { get; internal set; }
 
+    public IPurchases? Purchases { get; internal set; }
+
     internal static QuorvanePlatform? Instance { get; private set; }
 
     /// <summary>Lets another platform be built while the old one goes on working.</summary>
@@ -83,7 +88,7 @@ public sealed class QuorvanePlatform : IQuorvanePlatform
     {
         // Telemetry and the logger go too, or every restart of the game would leave one more flush loop behind.
         object?[] services =
-            [Analytics, NotificationCenter, MetagameConnection, DeepLink, Configuration, Telemetry, Logger, ApplicationEvents];
+            [Analytics, NotificationCenter, MetagameConnection, DeepLink, Configuration, Purchases, Telemetry, Logger, ApplicationEvents];
         foreach (var service in services.OfType<IDisposable>())
         {
             service.Dispose();

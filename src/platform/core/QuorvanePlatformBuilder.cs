@@ -4,6 +4,7 @@ using Quorvane.Platform.Configuration.Providers;
 using Quorvane.Platform.Metagame;
 using Quorvane.Platform.Native;
 using Quorvane.Platform.Services;
+using Quorvane.Platform.Store;
 
 namespace Quorvane.Platform;
 
@@ -20,6 +21,7 @@ public sealed class QuorvanePlatformBuilder
     private NotificationCenterOptions? _notificationCenterOptions;
     private ConfigurationOptions? _configurationOptions;
     private MetagameConnectionOptions? _metagameConnectionOptions;
+    private PurchasesOptions? _purchasesOptions;
     private bool _shouldUseSingular;
     private bool _shouldUseDeeplink;
 
@@ -67,6 +69,8 @@ public sealed class QuorvanePlatformBuilder
         Set(() => _options.Tracking = options);
 
     public QuorvanePlatformBuilder WithConfiguration(ConfigurationOptions options) => Set(() => _configurationOptions = options);
+
+    public QuorvanePlatformBuilder WithPurchases(PurchasesOptions options) => Set(() => _purchasesOptions = options);
 
     public QuorvanePlatformBuilder WithCustomStoragePath(string path) => Set(() => _options.StoragePath = path);
 
@@ -173,6 +177,15 @@ public sealed class QuorvanePlatformBuilder
         {
             platform.Configuration = CreateConfiguration(core, _configurationOptions);
             enabled.Add(PlatformService.Configuration);
+        }
+
+        if (_purchasesOptions is not null)
+        {
+            var binding = new PurchasesAndroidBinding(_native.Billing, core.Logger, identification);
+            var purchases = new Purchases(identification, core.Logger, platform.Analytics, binding);
+            purchases.Initialize(_purchasesOptions, enabledServices: [], onSuccess: null, onFailure: null);
+            platform.Purchases = purchases;
+            enabled.Add(PlatformService.Purchases);
         }
 
         if (_metagameConnectionOptions is { } connection)

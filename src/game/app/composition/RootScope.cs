@@ -10,6 +10,7 @@ using Kelbrine.Meta.Account;
 using Kelbrine.Meta.Episodes;
 using Kelbrine.Meta.LevelFlow;
 using Kelbrine.Meta.MainMenu;
+using Kelbrine.Meta.Shop;
 using Kelbrine.Server;
 using Kelbrine.Tutorials;
 using Kelbrine.UI;
@@ -79,6 +80,8 @@ public sealed class RootScope : IDisposable
         new EpisodesModule(),
         new TutorialsModule(),
         new LevelFlowModule(),
+        new PaymentModule(),
+        new ShopModule(),
         new SystemModule(),
         new MainMenuModule(),
     ];

@@ -10,4 +10,5 @@ public sealed record NativeServices(
     IDeviceNotificationManager Notifications,
     IPushSdk Push,
     IPlayerConsentWrapper Consent,
-    ISingularSdk Singular);
+    ISingularSdk Singular,
+    IBillingWrapper Billing);

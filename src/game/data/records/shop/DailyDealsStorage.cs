@@ -6,6 +6,9 @@ namespace Kelbrine.Data;
 /// <summary>The day's gift and the day's deal.</summary>
 public sealed class DailyDealsStorage : SaveRecord
 {
+    /// <summary>When the pair was drawn; the default value stands for never.</summary>
+    public DateTime CreationTime { get; set; }
+
     public DailyDealsStorageItemData? FreeItem { get; set; }
     public DailyDealsStorageSinkItemData? DealItem { get; set; }
     public bool SeenUnlockAnimation { get; set; }

@@ -5,6 +5,9 @@ public sealed class NotEnoughCurrencyOfferStorage : SaveRecord
 {
     public const int MinOfferId = 800;
 
+    /// <summary>The ids start over after this one: the higher numbers belong to other packages.</summary>
+    public const int MaxOfferId = OfferStorage.MinOfferId - 1;
+
     private const int KeptOffers = 50;
 
     public Dictionary<int, NotEnoughCurrencyOfferData> Offers { get; set; } = [];
@@ -14,7 +17,7 @@ public sealed class NotEnoughCurrencyOfferStorage : SaveRecord
 
     public int Add(string specKey, int coinAmount)
     {
-        var id = CurrentOfferIds is [.., var last] ? last + 1 : MinOfferId;
+        var id = CurrentOfferIds is [.., < MaxOfferId and var last] ? last + 1 : MinOfferId;
         Offers[id] = new NotEnoughCurrencyOfferData(specKey, coinAmount);
         CurrentOfferIds.Add(id);
         return id;

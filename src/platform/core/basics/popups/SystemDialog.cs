@@ -8,6 +8,7 @@ public sealed class SystemDialog : UiCanvas
     private const float Inner = Width - 2 * Margin;
     private const float Gap = 24;
     private const float ButtonHeight = 104;
+    private const int ButtonsPerRow = 2;
     private const float LongestMessage = 900;
 
     private static readonly Rgba Ink = Rgba.Hex(0x1F2050);
@@ -26,13 +27,15 @@ public sealed class SystemDialog : UiCanvas
         _answered = answered;
         SortingLayer = DrawLayer.System;
 
-        var buttonWidth = (Inner - Gap * (buttons.Count - 1)) / buttons.Count;
+        var perRow = Math.Min(buttons.Count, ButtonsPerRow);
+        var buttonWidth = (Inner - Gap * (perRow - 1)) / perRow;
+        var rows = buttons.Select((label, index) => new Button(this, label, index, buttonWidth)).Chunk(perRow);
         var text = Text(message, MessageStyle);
         text.Sized(Inner, text.TextSize.Y > LongestMessage ? LongestMessage : 0);
         var content = new Column(Margin * 2 / 3) { Padding = new Insets(Margin) }.With(
             Text(title, TitleStyle),
             text,
-            new Row(Gap).With([.. buttons.Select((label, index) => new Button(this, label, index, buttonWidth)).Reverse()]));
+            new Column(Gap).With([.. rows.Select(row => new Row(Gap).With([.. Enumerable.Reverse(row)]))]));
 
         Add(new Box(Ink.WithAlpha(0.65f)) { ReceivesInput = true }.Stretched());
         Add(new Box(Rgba.Hex(0xFFF9EC), cornerRadius: 40) { Size = content.PreferredSize }).Add(content);
