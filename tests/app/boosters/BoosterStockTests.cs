@@ -25,7 +25,7 @@ public sealed class BoosterStockTests
         driver.Get<UnlockManager>().Unlock(UnlockType.BoosterShuffle);
         Assert.True(level.ButtonOf(BoosterType.Shuffle).UnlockedState.Active);
 
-        level.UseBooster(BoosterType.Hammer, -1, 2);
+        level.UseBooster(BoosterType.Hammer, 2, -1);
         boosters.GiveFreeBooster(0);
         Shoot();
         Assert.Equal(1, inventory.GetValue(Hammer));

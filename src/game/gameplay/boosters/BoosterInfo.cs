@@ -7,7 +7,13 @@ namespace Kelbrine.Gameplay;
 /// <summary>What a booster is called, what it costs and how it sounds.</summary>
 /// <param name="TextStem">The middle part of its text keys.</param>
 public sealed record BoosterInfo(
-    BoosterType Type, ResourceType Resource, string TextStem, string BuyReason, ClientConfigType PriceKey, int DefaultPrice, uint UseSound)
+    BoosterType Type,
+    ResourceType Resource,
+    string TextStem,
+    string BuyReason,
+    ClientConfigType PriceKey,
+    int DefaultPrice,
+    uint UseSound)
 {
     /// <summary>In the order of the buttons.</summary>
     public static readonly IReadOnlyList<BoosterInfo> All =

@@ -157,7 +157,8 @@ public sealed class BoosterSystem(
     {
         _boosterView.Deactivate();
         _boosterView.DeactivateShufflePopup();
-        maskingManager.RemoveSpriteMaskFromCells();
+
+        // The holes go when the fade is over; without them the board would blink dark.
         maskingManager.CloseAllMasks();
     }
 

@@ -17,7 +17,8 @@ public sealed class MaskingModule : Module, IAssetSource
     public void Register(AssetRegistry assets)
     {
         assets.AddPrefab<OverMaskCanvas>();
-        assets.Add(nameof(MaskAssetConfigs), () => new MaskAssetConfigs(Keys("cell", CellTiles.Count), Keys("border", BorderCount)));
+        assets.Add(
+            nameof(MaskAssetConfigs), () => new MaskAssetConfigs(Keys("cell", CellTiles.Count), Keys("border", BorderCount)));
     }
 
     protected override void Load(ContainerBuilder builder) => builder.RegisterManager<MaskingManager>();

@@ -114,7 +114,8 @@ public sealed class MaskingManager : Manager, IMaskingManager
                 : item.View.Coordinate.GetCellWorldPosition() + item.View.ViewCenterOffset;
             if (sprite is not null)
             {
-                AddBoardHole(sprite, item is { IsFixedPositionXForMask: true } ? center with { X = item.PositionXForMask } : center);
+                center.X = item is { IsFixedPositionXForMask: true } ? item.PositionXForMask : center.X;
+                AddBoardHole(sprite, center);
             }
         }
     }

@@ -31,9 +31,11 @@ public sealed class BoosterButton : KBRButton, IDisposable
         }.Inactive());
         Add(_plate);
 
+        var freeStyle = (TextStyles.Outlined with { Size = 28 }).OutlinedIn(KitColor.Green);
         _pipFree = new Sprite("ui/badge-green", 104, 52) { SliceScale = 0.8f }.Named("FreeMark").At(0, -60)
-            .With(Texts.Styled((TextStyles.Outlined with { Size = 28 }).OutlinedIn(KitColor.Green), "booster.free", 84, 36).At(0, 2));
-        UnlockedState = Add(new Node(nameof(UnlockedState)) { Sprite.Icon(_info.Resource.IconKey(), 104).At(0, 10), _stock, _pipFree });
+            .With(Texts.Styled(freeStyle, "booster.free", 84, 36).At(0, 2));
+        var icon = Sprite.Icon(_info.Resource.IconKey(), 104).At(0, 10);
+        UnlockedState = Add(new Node(nameof(UnlockedState)) { icon, _stock, _pipFree });
 
         UnlockLevelText = Texts.Outlined(size: 26);
         LockedState = Add(new Node(nameof(LockedState))

@@ -25,7 +25,8 @@ public sealed class BoosterSystemMonoView : Node, IBoosterSystemView
         this.Stretched().SortingOrder = UiOrder.MaskUnderPopups + 1;
         Add(_boosterInputTracker.Stretched());
         var top = Add(new Sprite("ui/hud-panel", 784, 232).Named("TopPart").Pinned(Anchor.Top, 0, -56).Inactive().With(
-            new Sprite("fx/rays", 200, 200) { Tint = Palette.Yellow.Base }.At(-268, 8).With(new UiRectRotator { OneTimeDuration = 12 }),
+            new Sprite("fx/rays", 200, 200) { Tint = Palette.Yellow.Base }.At(-268, 8)
+                .With(new UiRectRotator { OneTimeDuration = 12 }),
             _illustration.At(-268, 8),
             _boosterName.At(96, 54),
             _boosterDescription.At(96, -22)));

@@ -97,7 +97,8 @@ public sealed class HorizontalBoosterMonoView : LineBoosterMonoView
         var (left, right) = (Part("controller-stick", canvas, 76, 166), Part("controller-stick", canvas, 180, 166));
         var signal = Part("signal", canvas, 190, 18, 0.9f).Faded(0);
         signal.Tint = Palette.Yellow.Light;
-        var controller = Add(new Node("Controller") { Sprite.World("boosters/controller"), left, right, signal }.At(0, 1.45f).Scaled(1.25f));
+        var controller = Add(new Node("Controller") { Sprite.World("boosters/controller"), left, right, signal });
+        controller.At(0, 1.45f).Scaled(1.25f);
         return controller.AddComponent<Animator>()
             .State(AppearAnimationName, new Clip()
                 .MoveY(controller, (0, -3), (0.22f, 0, Ease.OutBack)).Rotate(controller, (0, 20), (0.22f, 0, Ease.OutBack)))

@@ -54,7 +54,8 @@ public class Mascot : Node
 
     public Clip Dance() => Pose(0.7f, "happy", "open", new(Breath: 0.05f, Tilt: 8, Ears: 14, Paws: 22, Raise: 125), sways: true);
 
-    public Clip Conjure() => Pose(0.5f, "happy", "open", new(Breath: 0.05f, Tilt: 7, Ears: 14, Paws: 24, Raise: -18), sways: true);
+    public Clip Conjure() =>
+        Pose(0.5f, "happy", "open", new(Breath: 0.05f, Tilt: 7, Ears: 14, Paws: 22, Raise: 30), sways: true);
 
     public Clip Sink() => Pose(0.4f, "closed", "sad", new(Breath: -0.07f, Droop: 14));
 
