@@ -33,7 +33,8 @@ public sealed class EpisodeContentTests
         ];
         string?[] pictures =
         [
-            .. isTransition ? [] : new[] { episode.ThumbnailPhoto, episode.ThumbnailCompletePhoto, episode.LevelBackgroundSprite },
+            .. isTransition ? []
+                : new[] { episode.ThumbnailPhoto, episode.ThumbnailCompletePhoto, episode.LevelBackgroundSprite },
             .. episode.Tasks.Select(task => task.AssetReferenceAtlasedSprite),
             .. scene.FindAll<Sprite>().Select(sprite => sprite.Key),
         ];
@@ -49,7 +50,8 @@ public sealed class EpisodeContentTests
             .. episode.Tasks.Except(reachable).Select(task => $"{task.Name} can never be reached"),
             .. episode.Tasks.Where(task => task.CompletionResource.Value < 1).Select(task => $"{task.Name} has no price"),
             .. episode.CompleteRewards.Concat(episode.NewStoryRewards)
-                .Where(reward => reward.Type.IsChestType() && !chests.Contains(reward.Value)).Select(reward => $"no chest {reward}"),
+                .Where(reward => reward.Type.IsChestType() && !chests.Contains(reward.Value))
+                .Select(reward => $"no chest {reward}"),
         ];
         Assert.Empty(problems.Distinct().Select(problem => $"{EpisodeFiles.PathOf(name)}: {problem}"));
     }
@@ -77,7 +79,8 @@ public sealed class EpisodeContentTests
         Assert.Empty(Art.MissingKeys);
 
         static IEnumerable<string> Shown(Node scene) =>
-            scene.FindAll<Sprite>().Where(sprite => sprite.IsLive && sprite.WorldScale.Y != 0).Select(sprite => sprite.HierarchyPath);
+            scene.FindAll<Sprite>().Where(sprite => sprite.IsLive && sprite.WorldScale.Y != 0)
+                .Select(sprite => sprite.HierarchyPath);
     }
 
     [Fact]

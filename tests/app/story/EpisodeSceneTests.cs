@@ -24,7 +24,8 @@ public sealed class EpisodeSceneTests : IDisposable
         var scene = Build($$"""
             { "items": [{ "name": "Thing", "kind": "{{kind}}", "art": "fx/dot", "at": [672, 900], "delay": 0.1,
                           "parts": [{ "name": "Part", "art": "fx/dot", "at": [64, 0] }] }],
-              "tasks": [{ "key": "a", "stars": 1, "show": ["Thing"], "react": [{ "item": "Thing", "motion": "hop", "then": "bob" }] }] }
+              "tasks": [{ "key": "a", "stars": 1, "show": ["Thing"],
+                  "react": [{ "item": "Thing", "motion": "hop", "then": "bob" }] }] }
             """);
         var (item, part) = (scene.GetSceneItem("Thing"), scene.Find("Part")!);
         var size = part.WorldScale;

@@ -54,7 +54,7 @@ public sealed class StoryProgressTests
     [Fact]
     public void The_calendar_caps_the_story_and_a_finished_episode_moves_on_once_the_cap_is_lifted()
     {
-        using var rig = new PlayerRig(level: 100);
+        using var rig = new PlayerRig(level: 100, StoryRig.WithStartRewards);
         var episodes = rig.Driver.Get<EpisodeManager>();
         Assert.Equal(episodes.GetEpisodeDatas().Count, episodes.GetMaximumEpisodeNumber());
 

@@ -1,3 +1,5 @@
+using Autofac;
+using Kelbrine.Config;
 using Kelbrine.Economy;
 using Kelbrine.Foundation;
 using Kelbrine.Meta.Episodes;
@@ -17,8 +19,11 @@ internal sealed class StoryRig : IDisposable
     {
         var collection = EpisodeFiles.LoadCollection();
         collection.Initialize();
-        _player = new PlayerRig(
-            stars(collection.EpisodeDataList) + 1, builder => builder.RegisterScene<MainSceneController>(LoadingManager.SceneMain));
+        _player = new PlayerRig(stars(collection.EpisodeDataList) + 1, builder =>
+        {
+            builder.RegisterScene<MainSceneController>(LoadingManager.SceneMain);
+            WithStartRewards(builder);
+        });
         GoHome();
     }
 
@@ -46,6 +51,10 @@ internal sealed class StoryRig : IDisposable
     public static int FirstEpisode(IReadOnlyList<EpisodeData> episodes) => episodes[0].GetTotalStarRequirement();
 
     public static int WholeStory(IReadOnlyList<EpisodeData> episodes) => episodes.Sum(episode => episode.GetTotalStarRequirement());
+
+    /// <summary>The server switches them on, and these games never reach it.</summary>
+    public static void WithStartRewards(ContainerBuilder builder) =>
+        builder.RegisterDecorator<IFeatureFlagsManager>((_, _, flags) => new StartRewardFlags(flags));
 
     public void KillAndStart()
     {
@@ -102,4 +111,14 @@ internal sealed class StoryRig : IDisposable
     public void Dispose() => _player.Dispose();
 
     private static bool IsShown(BaseEpisodeSceneItem item) => Sight.Nodes.Any(node => node is Drawable && node.IsWithin(item.Node));
+
+    private sealed class StartRewardFlags(IFeatureFlagsManager flags) : IFeatureFlagsManager
+    {
+        public ManagerState ManagerState => flags.ManagerState;
+
+        public bool IsCore => true;
+
+        public bool IsFeatureEnabled(FeatureFlag feature) =>
+            feature == FeatureFlag.EpisodeStartReward || flags.IsFeatureEnabled(feature);
+    }
 }

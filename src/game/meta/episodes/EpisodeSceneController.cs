@@ -58,7 +58,9 @@ public sealed class EpisodeSceneController(
     /// <inheritdoc cref="EpisodeRewards.ClaimNewStoryRewards"/>
     public Task<Signal> ClaimNewStoryRewards(CancellationToken token) => rewards.ClaimNewStoryRewards(token);
 
-    /// <summary>Reads the progress anew. During the champions league the home screen shows that scene, which has no tasks.</summary>
+    /// <summary>
+    /// Reads the progress anew. During the champions league the home screen shows that scene, which has no tasks.
+    /// </summary>
     public void SetData()
     {
         var isInLeague = championsLeague?.IsInEvent == true;
@@ -69,7 +71,9 @@ public sealed class EpisodeSceneController(
     /// <summary>Tells the scene which tasks are done, and so which of its clips may play.</summary>
     public void SetAnimationFilters() => Scene.SetTaskIds(_completedTasks.ConvertAll(task => task.Id));
 
-    /// <summary>Replaces whatever is shown by a new scene of <see cref="EpisodeData"/>, as far as the player has built it.</summary>
+    /// <summary>
+    /// Replaces whatever is shown by a new scene of <see cref="EpisodeData"/>, as far as the player has built it.
+    /// </summary>
     public async Task LoadActiveEpisode(CancellationToken token)
     {
         await LoadEpisodeScene(EpisodeData, token);
@@ -95,7 +99,10 @@ public sealed class EpisodeSceneController(
         Broker.Publish(new EpisodeSceneChanged(episode));
     }
 
-    /// <summary>Shows a scene in place of the present one. A scene that is only lent is switched off, and not released, after its turn.</summary>
+    /// <summary>
+    /// Shows a scene in place of the present one. A scene that is only lent is switched off, and not released, after
+    /// its turn.
+    /// </summary>
     public void SetUpSceneRoot(EpisodeSceneRoot scene)
     {
         narrative.Dispose();

@@ -13,7 +13,8 @@ public static class EpisodeDataBuilder
 
     /// <summary>Tasks take these in turn, unless they name a sound.</summary>
     private static readonly uint[] TaskSounds =
-        [Sounds.PLAY_ZID_EP_ONE_CH_ONE, Sounds.PLAY_ZID_EP_ONE_CH_TWO, Sounds.PLAY_ZID_EP_ONE_CH_FOUR, Sounds.PLAY_ZID_EP_ONE_CH_SIX];
+        [Sounds.PLAY_ZID_EP_ONE_CH_ONE, Sounds.PLAY_ZID_EP_ONE_CH_TWO, Sounds.PLAY_ZID_EP_ONE_CH_FOUR,
+            Sounds.PLAY_ZID_EP_ONE_CH_SIX];
 
     /// <exception cref="FormatException">The file names a task, an item or a sound that does not exist.</exception>
     public static EpisodeData Build(string name, EpisodeFile file)
@@ -61,7 +62,8 @@ public static class EpisodeDataBuilder
             HiddenItems = task.Hide,
             ShownItems = task.Show,
             ReactionItems =
-                [.. task.React.Select(reaction => new Reaction(reaction.Item, file.ReactionsOf(reaction.Item).IndexOf(reaction)))],
+                [.. task.React.Select(
+                    reaction => new Reaction(reaction.Item, file.ReactionsOf(reaction.Item).IndexOf(reaction)))],
             AppearNarratives = task.Speaker is { } speaker
                 ? [new NarrativeData(speaker, $"narrative.ep.{name}.task.{task.Key}") { Duration = TaskLineSeconds }]
                 : [],
@@ -72,7 +74,8 @@ public static class EpisodeDataBuilder
         };
     }
 
-    private static uint Sound(string name) => EpisodesAudioEventRef.GetEvents().Find(sound => sound.Name == name).Value is > 0 and var id
+    private static uint Sound(string name) =>
+        EpisodesAudioEventRef.GetEvents().Find(sound => sound.Name == name).Value is > 0 and var id
         ? id
         : throw new FormatException($"there is no sound \"{name}\"");
 

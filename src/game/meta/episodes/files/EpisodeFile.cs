@@ -35,7 +35,8 @@ public sealed record EpisodeFile
     /// <summary>A task's id is its place in the list, from 1.</summary>
     public List<int> TaskIds(IEnumerable<string> keys) =>
     [
-        .. keys.Select(key => Tasks.Index().Where(task => task.Item.Key == key).Select(task => (int?)task.Index + 1).FirstOrDefault()
+        .. keys.Select(
+            key => Tasks.Index().Where(task => task.Item.Key == key).Select(task => (int?)task.Index + 1).FirstOrDefault()
             ?? throw new FormatException($"there is no task \"{key}\"")),
     ];
 

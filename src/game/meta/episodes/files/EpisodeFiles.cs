@@ -10,7 +10,8 @@ public sealed class EpisodeFiles : IAssetSource
 
     private const string Folder = "episodes";
 
-    public static IEnumerable<string> Names => Content.List(Folder, "*.json").Select(path => Path.GetFileNameWithoutExtension(path));
+    public static IEnumerable<string> Names =>
+        Content.List(Folder, "*.json").Select(path => Path.GetFileNameWithoutExtension(path));
 
     /// <exception cref="InvalidDataException">A file has a mistake in it.</exception>
     public static EpisodesCollection LoadCollection() => new()

@@ -13,11 +13,13 @@ public sealed class EpisodeSceneBuilder(string name, EpisodeFile file)
         var root = new EpisodeSceneRoot(name);
         foreach (var (order, entry) in file.Items.Index())
         {
-            var node = entry.ItemName is { } itemName ? AddItem(root, entry, itemName) : _pieces.AddPart(root.StaticItemsRoot, entry);
+            var node =
+                entry.ItemName is { } itemName ? AddItem(root, entry, itemName) : _pieces.AddPart(root.StaticItemsRoot, entry);
             node.SortingOrder = order;
             if (entry.Voice is { } voice)
             {
-                var top = node.FindAll<Sprite>().Select(picture => picture.WorldRect.Top).DefaultIfEmpty(node.WorldPosition.Y).Max();
+                var top =
+                    node.FindAll<Sprite>().Select(picture => picture.WorldRect.Top).DefaultIfEmpty(node.WorldPosition.Y).Max();
                 root.NarrativeNodesRoot.Add(new Node(voice.ToNodeIdString())).WorldPosition = node.WorldPosition with { Y = top };
             }
         }

@@ -13,13 +13,15 @@ internal sealed class SceneItemBuilder
     private readonly IReadOnlyDictionary<string, Gesture> _acts;
     private readonly EpisodeVfxComponent _arrival;
 
-    public SceneItemBuilder(ItemEntry entry, ScenePieces pieces, IReadOnlyList<ReactionEntry> reactions, CameraShakeComponent shake)
+    public SceneItemBuilder(
+        ItemEntry entry, ScenePieces pieces, IReadOnlyList<ReactionEntry> reactions, CameraShakeComponent shake)
     {
         (_entry, _reactions, _node) = (entry, reactions, new Node(entry.ItemName));
         Body = _node.Add(pieces.Build(entry));
         _acts = entry.Character is { } who ? Cast.Dress(Body, who, entry.Wears, pieces) : new Dictionary<string, Gesture>();
 
-        var bounds = Body.FindAll<Sprite>().Aggregate(Rect.Around(default, Vector2.One), (all, part) => all.Union(part.WorldRect));
+        var bounds =
+            Body.FindAll<Sprite>().Aggregate(Rect.Around(default, Vector2.One), (all, part) => all.Union(part.WorldRect));
         var sparks = _node.Add(SceneEmitters.Arrival(bounds.Size).At(bounds.Center));
         _arrival = sparks.AddComponent(new EpisodeVfxComponent(sparks, entry.Shake ? shake : null));
 

@@ -38,7 +38,8 @@ internal static class SceneMotions
             new Clip().MoveX(node, Sine(seconds, 14 * amount)).MoveY(node, (0, 0), (seconds / 2, 20 * amount), (seconds, 0));
 
         Clip Twinkle(float seconds) =>
-            new Clip().Fade(node, (0, node.Alpha), (seconds / 2, node.Alpha * Math.Max(0, 1 - 0.65f * amount)), (seconds, node.Alpha));
+            new Clip()
+                .Fade(node, (0, node.Alpha), (seconds / 2, node.Alpha * Math.Max(0, 1 - 0.65f * amount)), (seconds, node.Alpha));
 
         Clip Flicker(float seconds) => new Clip().Squash(
             node,
@@ -55,7 +56,8 @@ internal static class SceneMotions
         {
             "pop" => fadeIn.Squash(node, (0, 0, 0), (0.25f, 0.92f, 1.18f, Ease.OutQuad), (0.42f, 1.08f, 0.93f), (0.6f, 1, 1)),
             "drop" => fadeIn.MoveY(node, (0, 420), (0.25f, 0, Ease.InQuad), (0.42f, 22, Ease.OutQuad), (0.56f, 0, Ease.InQuad))
-                .Squash(node, (0, 0.94f, 1.08f), (0.24f, 0.94f, 1.08f), (0.3f, 1.12f, 0.86f), (0.45f, 0.98f, 1.03f), (0.65f, 1, 1)),
+                .Squash(node, (0, 0.94f, 1.08f), (0.24f, 0.94f, 1.08f), (0.3f, 1.12f, 0.86f), (0.45f, 0.98f, 1.03f),
+                    (0.65f, 1, 1)),
             "rise" => fadeIn.Squash(node, (0, 0.85f, 0), (0.4f, 0.97f, 1.08f, Ease.OutQuad), (0.56f, 1.02f, 0.97f), (0.7f, 1, 1)),
             "fade" => fadeIn,
             "slide-left" => fadeIn.MoveX(node, (0, OffStage), (0.7f, 0, Ease.OutBackBy(0.7f))),

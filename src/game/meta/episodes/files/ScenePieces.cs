@@ -13,7 +13,9 @@ public static class EpisodeStage
 /// <param name="episode">Whose folder holds the pictures that name none.</param>
 internal sealed class ScenePieces(string episode)
 {
-    /// <summary>The entry with its pivot at the origin. Its parts move by themselves; its own motion is the caller's to play.</summary>
+    /// <summary>
+    /// The entry with its pivot at the origin. Its parts move by themselves; its own motion is the caller's to play.
+    /// </summary>
     public Node Build(ItemEntry entry)
     {
         var piece = new Node(entry.Name ?? entry.Art ?? entry.Effect).Faded(entry.Alpha).Rotated(-entry.Rotation)

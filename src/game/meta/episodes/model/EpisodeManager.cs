@@ -105,7 +105,9 @@ public sealed class EpisodeManager(
         return CompleteTask(task.Id, tasksToCompleteAfter);
     }
 
-    /// <summary>Marks a task of the active episode as done. It neither takes the price nor checks what the task requires.</summary>
+    /// <summary>
+    /// Marks a task of the active episode as done. It neither takes the price nor checks what the task requires.
+    /// </summary>
     public bool CompleteTask(int taskId, IReadOnlyList<TaskData>? tasksToCompleteAfter = null)
     {
         var episode = GetActiveEpisode();
@@ -168,7 +170,8 @@ public sealed class EpisodeManager(
         var reference = assetConfigs.EpisodesCollectionReference;
         await remoteAssets.RequestRemoteAsset(reference, tryWaitUntilDownloaded: true, cancellation);
         _collection =
-            await AddressableWrapper.LoadRemoteAssetAsync<EpisodesCollection>(reference, tryWaitUntilDownloaded: true, cancellation)
+            await AddressableWrapper.LoadRemoteAssetAsync<EpisodesCollection>(
+                reference, tryWaitUntilDownloaded: true, cancellation)
             ?? throw new InvalidOperationException($"{reference} could not be loaded.");
         _collection.Initialize();
         LoadData();
@@ -247,7 +250,9 @@ public sealed class EpisodeManager(
         .SelectMany(episode => new[] { episode.ThumbnailPhoto, episode.ThumbnailCompletePhoto })
         .Select(photo => remoteAssets.EnqueueRemoteAsset(photo, cancellation)));
 
-    /// <summary>Queues the scenes from the one before the active episode to three after it, and near the cap the champions'.</summary>
+    /// <summary>
+    /// Queues the scenes from the one before the active episode to three after it, and near the cap the champions'.
+    /// </summary>
     private Task EnqueueEpisodes(CancellationToken cancellation)
     {
         if (levels.GetActiveLevel() < RALevelPrerequisite)

@@ -6,7 +6,8 @@ namespace Kelbrine.Meta.Episodes;
 internal static class StoryAnalytics
 {
     public static void Send(string name, EpisodeData episode, params (string Key, int Value)[] attributes) =>
-        Send(name, [.. attributes, (EventAttributeConstants.StoryId, episode.Id), (EventAttributeConstants.StoryOrder, episode.Order)]);
+        Send(name,
+            [.. attributes, (EventAttributeConstants.StoryId, episode.Id), (EventAttributeConstants.StoryOrder, episode.Order)]);
 
     public static void Send(string name, params (string Key, int Value)[] attributes) =>
         AnalyticsManager.SendAction(name, attributes.ToDictionary(pair => pair.Key, pair => AnalyticsManager.Format(pair.Value)));

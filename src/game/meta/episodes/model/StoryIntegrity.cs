@@ -57,7 +57,8 @@ internal sealed class StoryIntegrity(EpisodesCollection collection, EpisodeStora
         storage.SetEpisode(
             collection.EpisodeDataList.FindLast(episode => SpentBefore(episode) <= starsEarned) ?? collection.GetFirstEpisode());
         StoryAnalytics.Send(
-            EventIdConstants.ConfigureStoryManually, Active, (CompletedTasks, completed), (OldStoryId, old.Id), (OldStoryOrder, old.Order));
+            EventIdConstants.ConfigureStoryManually, Active, (CompletedTasks, completed), (OldStoryId, old.Id),
+                (OldStoryOrder, old.Order));
     }
 
     private void ResetTasks()

@@ -75,7 +75,8 @@ public sealed class NarrativeDialogueController : Node, IDisposable
         }
 
         // Whoever stands lower on the stage is nearer, and gets the tap.
-        NarrativeTapAreas.OrderByDescending(area => area.Position.Y - area.Size.Y / 2).ToList().ForEach(area => area.BringToFront());
+        NarrativeTapAreas.OrderByDescending(area => area.Position.Y - area.Size.Y / 2).ToList()
+            .ForEach(area => area.BringToFront());
         TapRegions.Scaled(Size.Y / UiCanvas.Height);
         IsTapDialoguesEnabled = true;
     }
@@ -137,7 +138,9 @@ public sealed class NarrativeDialogueController : Node, IDisposable
     }
 
     private bool IsEligible(Visit visit, NarrativeData line) =>
-        visit.Scene.IsPreview || !line.RequiredTasks.Except(_episodeManager.GetCompletedEpisodeTasks().Select(task => task.Id)).Any();
+        visit.Scene.IsPreview || !line.RequiredTasks.Except(GetCompletedEpisodeTaskIds()).Any();
+
+    private IEnumerable<int> GetCompletedEpisodeTaskIds() => _episodeManager.GetCompletedEpisodeTasks().Select(task => task.Id);
 
     /// <summary>A speaker with more than one line never says the same twice in a row.</summary>
     private Task ShowRandomTapDialogue(NarrativeNodeId nodeId) => _visit is { } visit && IsTapDialoguesEnabled
@@ -163,7 +166,8 @@ public sealed class NarrativeDialogueController : Node, IDisposable
             {
                 visit.LastIdle = line;
                 NarrativeDialogueView? view = null;
-                view = await ShowDialogue(visit, line, () => SetIdle(visit, visit.PlayingIdle == view ? null : visit.PlayingIdle), default);
+                view = await ShowDialogue(
+                    visit, line, () => SetIdle(visit, visit.PlayingIdle == view ? null : visit.PlayingIdle), default);
                 SetIdle(visit, view);
             }
         }
@@ -181,7 +185,8 @@ public sealed class NarrativeDialogueController : Node, IDisposable
 
     private Task CloseActiveDialogue() => _visit?.PlayingIdle?.Close(_visit.Token) ?? Task.CompletedTask;
 
-    private async Task<NarrativeDialogueView?> ShowDialogue(Visit visit, NarrativeData line, Action? onClose, CancellationToken token)
+    private async Task<NarrativeDialogueView?> ShowDialogue(
+        Visit visit, NarrativeData line, Action? onClose, CancellationToken token)
     {
         if (visit.DefinitionOf(line.NodeId) is not { } definition || visit.Scene.GetNarrativeRoot(line.NodeId) is not { } anchor)
         {

@@ -152,6 +152,7 @@ public sealed class NarrativeDialogueView : Node, IDisposable
     }
 
     private string? NameKey() => _line.NodeId.IsAUX() ? _definition.OptionalAuxHeaderTextKey
-        : NarrativeNodeIdExtensions.Family.Contains(_line.NodeId) ? $"narrative.name.{_line.NodeId.ToNodeIdString().ToLowerInvariant()}"
+        : NarrativeNodeIdExtensions.Family.Contains(_line.NodeId)
+            ? $"narrative.name.{_line.NodeId.ToNodeIdString().ToLowerInvariant()}"
         : null;
 }

@@ -13,17 +13,19 @@ public sealed class EpisodeDisplay : Node
     private readonly EpisodeManager _episodes;
     private readonly InventoryManager _inventory;
     private readonly IChampionsLeagueManager? _championsLeague;
-    private readonly KBRText _label = Texts.Styled(TextStyles.Button.OutlinedIn(KitColor.Blue) with { Size = 54 }, width: 280, height: 68);
-    private readonly ProgressBar _progress = new ProgressBar(272, KitColor.Yellow).At(0, -26);
-    private readonly Badge _pip = new Badge().Anchored(Anchor.TopRight, -14, -10).Inactive();
+    private readonly KBRText _labelText =
+        Texts.Styled(TextStyles.Button.OutlinedIn(KitColor.Blue) with { Size = 54 }, width: 280, height: 68);
+    private readonly ProgressBar _progressSlider = new ProgressBar(272, KitColor.Yellow).At(0, -26);
+    private readonly Badge _pipCount = new Badge().Anchored(Anchor.TopRight, -14, -10).Inactive();
     private readonly Sprite _completeEffect = new Sprite("fx/glow") { Tint = Palette.Yellow.Light }.Stretched(-72).Inactive();
     private readonly Sprite _championsPlate = Plate(KitColor.Yellow).Inactive();
     private readonly Sprite _championsCandidate = Sprite.Icon("resources/trophy", 88).Anchored(Anchor.TopLeft, 12, -8).Inactive();
 
     public EpisodeDisplay(EpisodeManager episodes, InventoryManager inventory, IChampionsLeagueManager? championsLeague = null)
     {
-        (_episodes, _inventory, _championsLeague, _label.Wraps) = (episodes, inventory, championsLeague, false);
-        var body = new Node("Body") { Plate(KitColor.Blue), _championsPlate, _label, _progress, _championsCandidate, _pip }.Stretched();
+        (_episodes, _inventory, _championsLeague, _labelText.Wraps) = (episodes, inventory, championsLeague, false);
+        var body = new Node("Body") { Plate(
+            KitColor.Blue), _championsPlate, _labelText, _progressSlider, _championsCandidate, _pipCount }.Stretched();
         this.Stretched().With(_completeEffect, body);
 
         const string Idle = AnimationConstants.Idle;
@@ -51,13 +53,14 @@ public sealed class EpisodeDisplay : Node
         var episode = _episodes.GetActiveEpisode();
         var isComplete = _episodes.IsEpisodeTasksComplete(episode);
         var isStoryOver = _episodes.AreAllEpisodesCompleted();
-        _progress.SetValue(_episodes.GetCompletedEpisodeTaskCount(), episode.Tasks.Count);
-        _label.At(0, isComplete ? 10 : 38).SetWithLocalization(
+        _progressSlider.SetValue(_episodes.GetCompletedEpisodeTaskCount(), episode.Tasks.Count);
+        _labelText.At(0, isComplete ? 10 : 38).SetWithLocalization(
             !isComplete ? "story"
-            : isStoryOver && _championsLeague is { IsInEvent: true } league && league.ManagerState.IsReady() ? "champions.show.ranks.button"
+            : isStoryOver && _championsLeague is { IsInEvent: true } league && league.ManagerState.IsReady()
+                ? "champions.show.ranks.button"
             : "continue",
             episode.Order);
-        (_progress.Active, _completeEffect.Active) = (!isComplete, isComplete && !isStoryOver);
+        (_progressSlider.Active, _completeEffect.Active) = (!isComplete, isComplete && !isStoryOver);
         StoryButtonAnimator.SetBool(AnimationConstants.IsNewStoryState, _completeEffect.Active);
         RefreshPip();
     }
@@ -66,12 +69,12 @@ public sealed class EpisodeDisplay : Node
     {
         try
         {
-            _pip.SetCount(GetAchievableTaskAmount());
+            _pipCount.SetCount(GetAchievableTaskAmount());
         }
         catch (Exception error)
         {
             Logger.Error($"Error while refreshing PIP: {error.Message}");
-            _pip.Active = false;
+            _pipCount.Active = false;
         }
     }
 
@@ -83,7 +86,8 @@ public sealed class EpisodeDisplay : Node
     public void InitializeClState(bool showsChampions) => ShowChampions(showsChampions, AnimationConstants.ToChampionsDirect);
 
     /// <summary>Turns over into the champions' look, unless it has it already.</summary>
-    public void UpdateChampionLeagueButtonState(bool showsChampions) => ShowChampions(showsChampions, AnimationConstants.ToChampions);
+    public void UpdateChampionLeagueButtonState(bool showsChampions) =>
+        ShowChampions(showsChampions, AnimationConstants.ToChampions);
 
     protected override void OnCreate()
     {
@@ -116,5 +120,6 @@ public sealed class EpisodeDisplay : Node
         }
     }
 
-    private void TurnGolden() => (_championsPlate.Active, _label.Style) = (true, _label.Style.OutlinedIn(KitColor.Yellow));
+    private void TurnGolden() =>
+        (_championsPlate.Active, _labelText.Style) = (true, _labelText.Style.OutlinedIn(KitColor.Yellow));
 }

@@ -14,11 +14,14 @@ public sealed record TaskDataItem(TaskData TaskData, bool CanBeCompleted)
     public static List<TaskDataItem> OpenTasksOf(EpisodeManager episodes)
     {
         var ready = episodes.GetAvailableEpisodeTasks();
-        return episodes.GetAvailableEpisodeTasks(ignoreRequiredTasks: true).ConvertAll(task => new TaskDataItem(task, ready.Contains(task)));
+        return episodes.GetAvailableEpisodeTasks(ignoreRequiredTasks: true)
+            .ConvertAll(task => new TaskDataItem(task, ready.Contains(task)));
     }
 }
 
-/// <summary>Where stars are spent on tasks, one or all that they reach to. The episode's scene closes it after a purchase.</summary>
+/// <summary>
+/// Where stars are spent on tasks, one or all that they reach to. The episode's scene closes it after a purchase.
+/// </summary>
 public sealed class StoryPopup(
     EpisodeManager episodes,
     InventoryManager inventory,
@@ -76,7 +79,8 @@ public sealed class StoryPopup(
         view.EventReward.Clicked += OnShowTooltip;
 
         inventory.SubmitAll(ResourceType.Star);
-        var (episode, open, completed) = (episodes.GetActiveEpisode(), TaskDataItem.OpenTasksOf(episodes), episodes.GetCompletedEpisodeTasks());
+        var (episode, open, completed) =
+            (episodes.GetActiveEpisode(), TaskDataItem.OpenTasksOf(episodes), episodes.GetCompletedEpisodeTasks());
         _spendAllTasks = WhichTasksCanBeCompletedWithBudget(open, completed, inventory.GetValue(ResourceType.Star));
         var isTutorialActive = tutorials.IsTutorialActive(StoryAndTasksMenuTutorial.TutorialId);
         view.SetInProgressContent(
@@ -147,7 +151,8 @@ public sealed class StoryPopup(
     {
         ShowAsSpent(task.CompletionResource.Value);
         var to = View.GetTaskItemRequirementPosition(task);
-        await View.DOMoveStar(isSpendAll: false, StarCounter, to, () => View.PlayButtonHitAnimation(task), TaskFlightSeconds, DisposeToken);
+        await View.DOMoveStar(
+            isSpendAll: false, StarCounter, to, () => View.PlayButtonHitAnimation(task), TaskFlightSeconds, DisposeToken);
         await Wait.Seconds(TaskHitSeconds, DisposeToken);
         Buy(task, null);
     }
@@ -160,7 +165,8 @@ public sealed class StoryPopup(
         foreach (var task in _spendAllTasks)
         {
             ShowAsSpent(spent += task.CompletionResource.Value);
-            flights.Add(View.DOMoveStar(isSpendAll: true, StarCounter, to, View.PlaySpendAllHitAnimation, SpendAllFlightSeconds, DisposeToken));
+            flights.Add(View.DOMoveStar(
+                isSpendAll: true, StarCounter, to, View.PlaySpendAllHitAnimation, SpendAllFlightSeconds, DisposeToken));
             await Wait.Seconds(SpendAllInterval, DisposeToken);
         }
 

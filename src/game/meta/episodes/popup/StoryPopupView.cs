@@ -11,13 +11,13 @@ public sealed class StoryPopupView : PopupView
     private const float ListHeight = 640;
 
     /// <summary>How the flights bend after their start and before their end, in world units.</summary>
-    private static readonly (Vector2 Out, Vector2 In) TaskBend = (new(-1.2f, -1.2f), new(-1.4f, 1.2f));
-    private static readonly (Vector2 Out, Vector2 In) SpendAllBend = (new(-1.8f, -2), new(-2, 2.4f));
+    private static readonly (Vector2 Out, Vector2 In) TaskControlPoints = (new(-1.2f, -1.2f), new(-1.4f, 1.2f));
+    private static readonly (Vector2 Out, Vector2 In) SpendAllControlPoints = (new(-1.8f, -2), new(-2, 2.4f));
 
     private readonly Dictionary<int, StoryTaskItemView> _rows = [];
     private readonly ProgressBar _progress = new(480);
     private readonly Sprite _prize = Sprite.Icon(null, 136);
-    private readonly ScrollList _list = new(ListHeight);
+    private readonly ScrollList _taskScrollView = new(ListHeight);
     private readonly PopupFrame _frame;
 
     public StoryPopupView()
@@ -30,12 +30,14 @@ public sealed class StoryPopupView : PopupView
 
     public KBRButton EventReward { get; }
 
-    public StarButton SpendAllButton { get; } = new StarButton("popup.story.spend-all", 520, Buttons.Height).Named(nameof(SpendAllButton));
+    public StarButton SpendAllButton { get; } =
+        new StarButton("popup.story.spend-all", 520, Buttons.Height).Named(nameof(SpendAllButton));
 
     public Node TooltipPositioning { get; } = new();
 
     public void SetInProgressContent(
-        EpisodeData episode, int completedCount, IEnumerable<TaskDataItem> items, IEnumerable<TaskData> spendAllTasks, Action<TaskData> complete)
+        EpisodeData episode, int completedCount, IEnumerable<TaskDataItem> items, IEnumerable<TaskData> spendAllTasks,
+            Action<TaskData> complete)
     {
         _frame.Title.SetWithLocalization(episode.Title);
         _progress.SetValue(completedCount, episode.Tasks.Count);
@@ -43,10 +45,10 @@ public sealed class StoryPopupView : PopupView
         SpendAllButton.SetPrice(spendAllTasks.Sum(task => task.CompletionResource.Value));
         foreach (var item in items)
         {
-            _rows[item.TaskData.Id] = _list.Rows.Add(new StoryTaskItemView(episode, item, complete));
+            _rows[item.TaskData.Id] = _taskScrollView.Rows.Add(new StoryTaskItemView(episode, item, complete));
         }
 
-        _list.ShrinkToRows();
+        _taskScrollView.ShrinkToRows();
     }
 
     public void HideSpendAllButton() => SpendAllButton.Active = false;
@@ -55,7 +57,7 @@ public sealed class StoryPopupView : PopupView
     public void PreventAllInteractionsExceptTutorialTask()
     {
         EventReward.IgnoresInput = true;
-        CloseButton.Active = SpendAllButton.Interactable = _list.ScrollView.ScrollsVertically = false;
+        CloseButton.Active = SpendAllButton.Interactable = _taskScrollView.ScrollView.ScrollsVertically = false;
         _rows.Values.ToList().ForEach(row => row.DisableClickIfNotCompletable());
     }
 
@@ -63,7 +65,8 @@ public sealed class StoryPopupView : PopupView
 
     /// <summary>Lifts the HUD's star counter above the popup, or puts it back.</summary>
     public void SetStarDisplayVisibility(string actionSource, bool isVisible) => Broker.Publish(
-        isVisible ? HudItemVisibilityChanged.GetSpecificResourceVisible(ResourceType.Star, actionSource) : HudItemVisibilityChanged.GetReset());
+        isVisible ? HudItemVisibilityChanged.GetSpecificResourceVisible(ResourceType.Star, actionSource)
+            : HudItemVisibilityChanged.GetReset());
 
     public void IgnoreClickOfTaskCompleteButtons()
     {
@@ -81,11 +84,12 @@ public sealed class StoryPopupView : PopupView
     public void PlayButtonHitAnimation(TaskData task) => _rows.GetValueOrDefault(task.Id)?.CompleteTaskButton.PlayHit();
 
     /// <summary>Flies a star between two world positions.</summary>
-    public async Task DOMoveStar(bool isSpendAll, Vector2 from, Vector2 to, Action onComplete, float seconds, CancellationToken token)
+    public async Task DOMoveStar(
+        bool isSpendAll, Vector2 from, Vector2 to, Action onComplete, float seconds, CancellationToken token)
     {
         VibrationManager.Vibrate(VibrationType.MainMenu);
         AudioManager.PlayFx(SoundEffects.PlaySfxUIStarBarStart);
-        var bend = isSpendAll ? SpendAllBend : TaskBend;
+        var bend = isSpendAll ? SpendAllControlPoints : TaskControlPoints;
         var star = Add(Pictures.Resource(ResourceType.Star).Sorted(DrawLayer.UI, UiOrder.Flying));
         star.WorldPosition = from;
         await new Sequence().For(star)
@@ -110,10 +114,11 @@ public sealed class StoryPopupView : PopupView
             new Column(4) { Texts.Styled(TextStyles.Heading with { Size = 38 }, "popup.story.progress", 480, 48), _progress },
             EventReward,
         },
-        _list,
+        _taskScrollView,
         SpendAllButton);
 
     protected override void Initialize() => SetStarButtonEnabled(true);
 
-    private static void SetStarButtonEnabled(bool isEnabled) => Broker.Publish(new HudItemEnabilityChanged(ResourceType.Star, isEnabled));
+    private static void SetStarButtonEnabled(bool isEnabled) =>
+        Broker.Publish(new HudItemEnabilityChanged(ResourceType.Star, isEnabled));
 }

@@ -117,5 +117,6 @@ public sealed class StoryTaskItemView : Node
     }
 
     private void OnCompleteTaskDisabled() => this.Service<TextTweenManager>().ShowText(
-        Localizer.Localize("popup.story.disabled.task"), CompleteTaskButton, Vector2.One, true, UiOrder.AbovePopups, NoteWidth).Forget();
+        Localizer.Localize("popup.story.disabled.task"), CompleteTaskButton, Vector2.One, true, UiOrder.AbovePopups, NoteWidth)
+            .Forget();
 }

@@ -99,7 +99,8 @@ public sealed class EpisodeSceneRoot : Node, IDisposable
         foreach (var task in completedTasks)
         {
             await Task.WhenAll(task.ShownItems.Select(name => Reveal(name).Show(true, false, token)));
-            await Task.WhenAll(task.ReactionItems.Select(it => Reveal(it.ItemName).ChangeState(it.ReactionId, true, false, token)));
+            await Task.WhenAll(
+                task.ReactionItems.Select(it => Reveal(it.ItemName).ChangeState(it.ReactionId, true, false, token)));
             await Task.WhenAll(task.HiddenItems.Select(name => GetSceneItem(name).Hide(true, false, token)));
         }
     }

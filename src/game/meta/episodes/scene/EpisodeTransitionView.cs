@@ -44,7 +44,8 @@ public sealed class EpisodeTransitionView : Node, IDisposable
 
         _animator = AddComponent(new Animator()
             .State("Arrive", new Clip().Scale(reel, (0, 0), (0.5f, 1, Ease.OutBack)))
-            .State(AnimationConstants.Appear, new Clip().Scale(_redButtonContainer, (0, 0), (0.4f, 1, Ease.OutBack)), then: "Beckon")
+            .State(AnimationConstants.Appear, new Clip()
+            .Scale(_redButtonContainer, (0, 0), (0.4f, 1, Ease.OutBack)), then: "Beckon")
             .State("Beckon", new Clip().Fade(glow, (0, 0.2f), (0.6f, 0.9f), (1.2f, 0.2f)).Loop())
             .State(AnimationConstants.Disappear, new Clip().Scale(_redButtonContainer, (0.4f, 1), (0.8f, 0, Ease.InBack))));
         _buttonAnimator = RedButton.AddComponent(new Animator()

@@ -4,7 +4,10 @@ using Kelbrine.Meta.MainMenu;
 
 namespace Kelbrine.Meta.Episodes;
 
-/// <summary>Builds what the end of an episode needs as soon as that end is in reach, and at the latest when it is asked for.</summary>
+/// <summary>
+/// Builds what the end of an episode needs as soon as that end is in reach, and at the latest when it is asked
+/// for.
+/// </summary>
 public sealed class EpisodePreparations : IDisposable
 {
     private readonly EpisodeManager _episodes;
@@ -18,11 +21,13 @@ public sealed class EpisodePreparations : IDisposable
         Transition = new(() => WarmUp(episodes.GetTransitionEpisodeData()));
         NextEpisode = new(() => WarmUp(episodes.GetNextEpisode()));
         FinishedView = new(async () =>
-            (await AddressableWrapper.InstantiateAssetAsync<EpisodeFinishedView>(nameof(EpisodeFinishedView), menu.Container, _token))
+            (await AddressableWrapper.InstantiateAssetAsync<EpisodeFinishedView>(
+                nameof(EpisodeFinishedView), menu.Container, _token))
             ?.Inactive());
 
         async Task<EpisodeSceneRoot?> WarmUp(EpisodeData? episode) =>
-            episode is null ? null : await warmUp.WarmUpEpisode(episode, menu.EpisodeSceneRoot, _token, waitForShaderPreload: false);
+            episode is null ? null
+                : await warmUp.WarmUpEpisode(episode, menu.EpisodeSceneRoot, _token, waitForShaderPreload: false);
     }
 
     public Preparation<EpisodeSceneRoot> Transition { get; }

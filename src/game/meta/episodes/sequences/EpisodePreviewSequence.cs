@@ -5,13 +5,16 @@ using Kelbrine.UI;
 
 namespace Kelbrine.Meta.Episodes;
 
-/// <summary>Plays all the tasks of an episode again, and stays there until the player closes it. It changes no progress.</summary>
+/// <summary>
+/// Plays all the tasks of an episode again, and stays there until the player closes it. It changes no progress.
+/// </summary>
 public sealed class EpisodePreviewSequence(MainSceneController menu, EpisodeSceneController controller)
     : EpisodeSequence<EpisodePreviewStart>(menu)
 {
     private const string PreviewLock = "EpisodeSceneController.EpisodePreview";
     private const string EndedLock = "EpisodeSceneController.PreviewEnded";
-    private const float PresentationDelay = 0.75f;
+    private const float EpisodeCompleteHideItemDelay = 0.25f;
+    private const float EpisodeCompleteShowItemDelay = 0.5f;
     private const float ScreenMoveSeconds = 0.25f;
 
     private CancellationTokenSource? _preview;
@@ -72,7 +75,7 @@ public sealed class EpisodePreviewSequence(MainSceneController menu, EpisodeScen
     private async Task PresentEpisode(EpisodeData episode, CancellationToken token)
     {
         var scene = controller.Scene;
-        await Wait.Seconds(PresentationDelay, token);
+        await Wait.Seconds(EpisodeCompleteHideItemDelay + EpisodeCompleteShowItemDelay, token);
         foreach (var task in episode.Tasks)
         {
             await scene.Present(task, completeAllMode: true, token);

@@ -12,7 +12,8 @@ public sealed class EpisodeRewards(EpisodeManager episodes, PopupManager popups)
     {
         AnalyticsManager.SendAction(EventIdConstants.ShowStoryCompleteRewards);
         return Open(
-            "level.reward.multiplier", tokens, EventIdConstants.ClickClaimStoryCompleteRewards, PopupShowActions.HideAll, null, token);
+            "level.reward.multiplier", tokens, EventIdConstants.ClickClaimStoryCompleteRewards, PopupShowActions.HideAll, null,
+                token);
     }
 
     /// <inheritdoc cref="ClaimEpisodeRewards"/>

@@ -51,7 +51,8 @@ public sealed class TaskCompletedSequence(
             }
 
             // The tutorial goes on when the HUD is back, and nothing may be tapped before it does.
-            using var tutorial = levels.GetActiveLevel() == StoryTutorialLevel ? KBRButton.IsInputLocked.Hold(TutorialLock) : null;
+            using var tutorial =
+                levels.GetActiveLevel() == StoryTutorialLevel ? KBRButton.IsInputLocked.Hold(TutorialLock) : null;
             await Ui.Show(token);
         }
         finally
@@ -75,7 +76,7 @@ public sealed class TaskCompletedSequence(
             EpisodeTaskCompleted current;
             do
             {
-                await PlayTask(current = _chain.Peek(), isBatch, token);
+                await PlayTaskCompletedSequence(current = _chain.Peek(), isBatch, token);
                 if (current.TasksToCompleteAfter is [var next, ..] rest)
                 {
                     episodes.TryBuyTask(next, [.. rest.Skip(1)]);
@@ -95,7 +96,7 @@ public sealed class TaskCompletedSequence(
         }
     }
 
-    private async Task PlayTask(EpisodeTaskCompleted message, bool isBatch, CancellationToken token)
+    private async Task PlayTaskCompletedSequence(EpisodeTaskCompleted message, bool isBatch, CancellationToken token)
     {
         var task = message.Task;
         controller.SetData();
@@ -116,7 +117,8 @@ public sealed class TaskCompletedSequence(
     private async Task FinishEpisode(IReadOnlyList<InventoryTransactionToken> tokens, CancellationToken token)
     {
         var view = await preparations.FinishedView.Get(token);
-        var background = new Box(Palette.Night.WithAlpha(0.6f)) { Name = "EpisodeFinishedBackground", SortingOrder = UiOrder.AboveHud - 1 };
+        var background =
+            new Box(Palette.Night.WithAlpha(0.6f)) { Name = "EpisodeFinishedBackground", SortingOrder = UiOrder.AboveHud - 1 };
         Menu.Container.Add(background.Stretched().Faded(0));
         try
         {
@@ -134,10 +136,15 @@ public sealed class TaskCompletedSequence(
         }
         finally
         {
-            background.Destroy();
-            view?.KillParticleIfAlive();
-            preparations.FinishedView.Release();
+            ClearEpisodeFinishedScreen(view, background);
         }
+    }
+
+    private void ClearEpisodeFinishedScreen(EpisodeFinishedView? view, Node background)
+    {
+        background.Destroy();
+        view?.KillParticleIfAlive();
+        preparations.FinishedView.Release();
     }
 
     private async Task ShowEpisodeFinishedCelebration(EpisodeFinishedView view, Node background, CancellationToken token)

@@ -34,7 +34,8 @@ internal static class Cast
             return PetGestures(pet);
         }
 
-        var figure = place.Add(pieces.Build(People.GetValueOrDefault(name) ?? throw new FormatException($"{name} is not in the cast")));
+        var figure =
+            place.Add(pieces.Build(People.GetValueOrDefault(name) ?? throw new FormatException($"{name} is not in the cast")));
         var rig = new PersonRig(figure, name);
         PutOn(figure.Find);
         return rig.Gestures();

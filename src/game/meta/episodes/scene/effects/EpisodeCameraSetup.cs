@@ -53,7 +53,8 @@ public sealed class CameraShakeComponent(float shakeDuration) : Component
 }
 
 /// <summary>Particles, a shake or both, which a clip sets off.</summary>
-public sealed class EpisodeVfxComponent(ParticleEmitter? particleSystem, CameraShakeComponent? cameraShake) : Component, ISceneEffect
+public sealed class EpisodeVfxComponent(ParticleEmitter? particleSystem, CameraShakeComponent? cameraShake)
+    : Component, ISceneEffect
 {
     public void Play()
     {

@@ -43,7 +43,8 @@ internal static class SceneEmitters
         var settings = name switch
         {
             "smoke" => Rising with { Colors = [Rgba.Hex(0xE6E3F0).WithAlpha(0.8f)] },
-            "steam" => Rising with { Colors = [Rgba.White.WithAlpha(0.6f)], Size = (26, 40), Speed = (30, 42), Lifetime = (1.5f, 2) },
+            "steam" =>
+                Rising with { Colors = [Rgba.White.WithAlpha(0.6f)], Size = (26, 40), Speed = (30, 42), Lifetime = (1.5f, 2) },
             "sparkle" => Sparks with { Rate = 3, Area = new Vector2(150, 120), Size = (22, 40), Lifetime = (0.9f, 1.3f) },
             "bubbles" => Rising with { Art = ["fx/ring"], Rate = 2, Size = (14, 28), Area = new Vector2(50, 10) },
             "embers" => Rising with
@@ -67,7 +68,8 @@ internal static class SceneEmitters
                 Direction = (72, 108),
                 Gravity = 520,
             },
-            "notes" => Rising with { Art = ["icons/music"], Colors = Festive, Rate = 0.9f, Size = (36, 48), Direction = (60, 120) },
+            "notes" =>
+                Rising with { Art = ["icons/music"], Colors = Festive, Rate = 0.9f, Size = (36, 48), Direction = (60, 120) },
             _ => throw new FormatException($"there is no effect \"{name}\""),
         };
         return new ParticleEmitter(tint is { } color ? settings with { Colors = [color] } : settings) { PlaysOnEnable = true };
@@ -75,7 +77,8 @@ internal static class SceneEmitters
 
     /// <summary>A shower of stars over something that has just arrived.</summary>
     public static ParticleEmitter Arrival(Vector2 area, int count = 14) =>
-        new(Sparks with { Burst = count, Area = Vector2.Min(area, new Vector2(UiCanvas.NarrowestWidth, 1200)), Speed = (80, 260) });
+        new(Sparks with { Burst = count, Area = Vector2.Min(area, new Vector2(UiCanvas.NarrowestWidth, 1200)), Speed =
+            (80, 260) });
 
     /// <summary>Confetti that falls over the whole screen from its top edge.</summary>
     public static ParticleEmitter Confetti() => new(new ParticleSettings

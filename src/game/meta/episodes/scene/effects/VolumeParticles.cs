@@ -18,7 +18,8 @@ public sealed class VolumeParticles : Node
         ref var random = ref Rng.Effects;
         for (var i = 0; i < _paths.Length; i++)
         {
-            _paths[i] = new(random.Range(0.1f, 0.3f), random.Range(0.15f, 0.45f), random.Range(0, MathF.Tau), random.Range(0, MathF.Tau));
+            _paths[i] =
+                new(random.Range(0.1f, 0.3f), random.Range(0.15f, 0.45f), random.Range(0, MathF.Tau), random.Range(0, MathF.Tau));
             Add(new Sprite(ArtOf(geometryType), size, size) { Fit = SpriteFit.Contain, Tint = tint });
         }
 

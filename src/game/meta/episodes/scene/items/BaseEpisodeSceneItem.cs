@@ -21,7 +21,8 @@ public abstract partial class BaseEpisodeSceneItem : Component
     /// <summary>What tasks call the item. Unless it is set, the node's name without an "ep_x_y_" prefix.</summary>
     public string TemplateName
     {
-        get => field ??= NamePattern().Replace(Node.Name, "$2") is [var first, .. var rest] ? char.ToUpperInvariant(first) + rest : "";
+        get => field ??= NamePattern().Replace(Node.Name, "$2") is [var first, .. var rest] ? char.ToUpperInvariant(first) + rest
+            : "";
         set;
     }
 

@@ -10,7 +10,8 @@ public sealed class MeshEpisodeSceneItem(Animator animator) : BaseEpisodeSceneIt
     private const string DisappearAnimationKey = AnimationConstants.Disappear;
     private const string ReactionAnimationKey = "Reaction";
 
-    private static readonly string[] Triggers = [AppearAnimationKey, IdleAnimationKey, DisappearAnimationKey, ReactionAnimationKey];
+    private static readonly string[] Triggers =
+        [AppearAnimationKey, IdleAnimationKey, DisappearAnimationKey, ReactionAnimationKey];
 
     public Clip? AppearAnimationClip { get; init; }
 

@@ -14,7 +14,8 @@ public sealed class TimelineEpisodeSceneItem(ClipPlayer player) : BaseEpisodeSce
 
     public override async Task Show(bool isImmediate, bool completeAllMode, CancellationToken token)
     {
-        if (!isImmediate && HasAppearAnimation() && completeAllMode && SkipOnCompleteAll && SkipOnCompleteAllTimeline is { } brief)
+        if (!isImmediate && HasAppearAnimation() && completeAllMode && SkipOnCompleteAll
+            && SkipOnCompleteAllTimeline is { } brief)
         {
             Node.Active = true;
             player.Play(brief);
