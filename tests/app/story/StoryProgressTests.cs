@@ -16,10 +16,13 @@ public sealed class StoryProgressTests
     [InlineData("1 1", 0, "")]
     public void Spending_all_takes_the_dearest_first_and_lets_chosen_tasks_unlock_others(string prices, int budget, string chosen)
     {
-        var items = prices.Split(' ').Select(text => text.Split('>').Select(int.Parse).ToArray()).Select((numbers, i) => new TaskDataItem(
-            new TaskData { Id = i + 1, CompletionResource = new(ResourceType.Star, numbers[0]), RequiredTasks = numbers[1..] }, true));
+        var items =
+            prices.Split(' ').Select(text => text.Split('>').Select(int.Parse).ToArray()).Select((numbers, i) => new TaskDataItem(
+            new TaskData { Id = i + 1, CompletionResource = new(ResourceType.Star, numbers[0]), RequiredTasks = numbers[1..] },
+                true));
 
-        Assert.Equal(chosen, string.Join(' ', StoryPopup.WhichTasksCanBeCompletedWithBudget(items, [], budget).Select(task => task.Id)));
+        Assert.Equal(
+            chosen, string.Join(' ', StoryPopup.WhichTasksCanBeCompletedWithBudget(items, [], budget).Select(task => task.Id)));
     }
 
     [Fact]

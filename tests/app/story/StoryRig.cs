@@ -50,7 +50,8 @@ internal sealed class StoryRig : IDisposable
 
     public static int FirstEpisode(IReadOnlyList<EpisodeData> episodes) => episodes[0].GetTotalStarRequirement();
 
-    public static int WholeStory(IReadOnlyList<EpisodeData> episodes) => episodes.Sum(episode => episode.GetTotalStarRequirement());
+    public static int WholeStory(IReadOnlyList<EpisodeData> episodes) =>
+        episodes.Sum(episode => episode.GetTotalStarRequirement());
 
     /// <summary>The server switches them on, and these games never reach it.</summary>
     public static void WithStartRewards(ContainerBuilder builder) =>
@@ -100,7 +101,8 @@ internal sealed class StoryRig : IDisposable
             Assert.True(Time.Real < end, Time.Real < end ? null : Dump.Summary(Driver));
             Host.Advance(0.25);
             if (Popups.DisplayedPopups is [.., var popup]
-                && Sight.Buttons.Where(button => button.IsWithin(popup.View)).OrderBy(button => button.Name == "CloseButton").ToList()
+                && Sight.Buttons.Where(button => button.IsWithin(popup.View)).OrderBy(button => button.Name == "CloseButton")
+                    .ToList()
                     is [.., var answer])
             {
                 Host.Tap(answer);
@@ -110,7 +112,8 @@ internal sealed class StoryRig : IDisposable
 
     public void Dispose() => _player.Dispose();
 
-    private static bool IsShown(BaseEpisodeSceneItem item) => Sight.Nodes.Any(node => node is Drawable && node.IsWithin(item.Node));
+    private static bool IsShown(BaseEpisodeSceneItem item) =>
+        Sight.Nodes.Any(node => node is Drawable && node.IsWithin(item.Node));
 
     private sealed class StartRewardFlags(IFeatureFlagsManager flags) : IFeatureFlagsManager
     {

@@ -46,7 +46,8 @@ internal sealed class StoryHabit : IHabit
             view.Find<ScrollView>()!.Content.WorldPosition += view.WorldCenter with { X = row.WorldCenter.X } - row.WorldCenter;
         }
 
-        TryTap(driver, view.SpendAllButton is { Active: true, Interactable: true } all ? all : row?.CompleteTaskButton ?? view.CloseButton);
+        TryTap(driver, view.SpendAllButton is { Active: true, Interactable: true } all ? all : row?.CompleteTaskButton
+            ?? view.CloseButton);
         return true;
     }
 

@@ -19,6 +19,7 @@ public sealed class MainMenuModule : Module
         builder.RegisterMenuPart<MenuNotes>();
 
         builder.RegisterMenuPart<PlayAction>();
+        builder.RegisterMenuPart<EpisodeAction>();
         builder.RegisterMenuPart<MenuRefresh>();
         builder.RegisterMenuPart<PurchaseAnimation>();
         builder.RegisterMenuPart<RewardedAdLife>();
