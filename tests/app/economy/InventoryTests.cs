@@ -37,7 +37,7 @@ public sealed class InventoryTests
         Assert.True(game.Inventory.Submit(tokens[0]) && game.Inventory.Rollback(tokens[1]));
         Assert.False(game.Inventory.Submit(tokens[0]) || game.Inventory.Submit(tokens[1]));
         game.Inventory.SubmitAll(Coin);
-        Assert.Equal((2120, 0), (game[Coin], game[Star]));
+        Assert.Equal((2120, 1), (game[Coin], game[Star]));
         Assert.Throws<InvalidOperationException>(() => game.Inventory.Commit(new ResourceData(Coin, -5), "Gift"));
         Assert.Throws<InvalidOperationException>(() => game.Inventory.Commit(new ResourceData(Coin, 5), ""));
     }

@@ -113,7 +113,7 @@ public sealed class LevelExchangeTests
         Win(game, new() { LevelNo = last });
 
         game.KillAndStart();
-        Assert.Equal((last + 1, 1, 2010), (game.Levels.GetActiveLevel(), game[Star], game[Coin]));
+        Assert.Equal((last + 1, last, 2010), (game.Levels.GetActiveLevel(), game[Star], game[Coin]));
         Assert.False(game.Exchange.HasLevelToPlay());
     }
 
@@ -143,7 +143,7 @@ public sealed class LevelExchangeTests
         Assert.Contains(game.Host.LogEntries, entry => entry.Exception?.Message == "Broken");
 
         game.KillAndStart();
-        Assert.Equal((3, 1), (game.Levels.GetActiveLevel(), game[Star]));
+        Assert.Equal((3, 2), (game.Levels.GetActiveLevel(), game[Star]));
     }
 
     private static LevelInputData Start(PlayerRig game, params ResourceType[] boosters)

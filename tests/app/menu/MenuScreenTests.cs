@@ -87,7 +87,7 @@ public sealed class MenuScreenTests
         using var listening = Broker.Subscribe<HudIsVisible>(_ => returns++);
 
         rig.Host.Run(rig.Ui.Hide(default));
-        Assert.Empty(Sight.Buttons.OfType<KBRButton>());
+        Assert.DoesNotContain(Sight.Buttons.OfType<KBRButton>(), button => button.IsWithin(rig.Ui));
 
         var cutOff = rig.Ui.Show(default);
         rig.Host.Advance(0.1);

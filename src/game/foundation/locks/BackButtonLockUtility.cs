@@ -4,4 +4,6 @@ namespace Kelbrine.Foundation;
 public static class BackButtonLockUtility
 {
     public static readonly LockBin IsInputLocked = new();
+
+    static BackButtonLockUtility() => Runtime.Stopped += IsInputLocked.Dispose;
 }

@@ -118,7 +118,7 @@ public sealed class TaskCompletedSequence(
     {
         var view = await preparations.FinishedView.Get(token);
         var background =
-            new Box(Palette.Night.WithAlpha(0.6f)) { Name = "EpisodeFinishedBackground", SortingOrder = UiOrder.AboveHud - 1 };
+            new Box(Palette.Night.WithAlpha(0.78f)) { Name = "EpisodeFinishedBackground", SortingOrder = UiOrder.AboveHud - 1 };
         Menu.Container.Add(background.Stretched().Faded(0));
         try
         {
