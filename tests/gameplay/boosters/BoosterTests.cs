@@ -50,7 +50,7 @@ public sealed class BoosterTests
     [InlineData("restart")]
     public void EveryWayOutOfASelectionGivesTheScreenBack(string way)
     {
-        using var level = TestLevel.Start("rbg/yyp/grb");
+        using var level = TestLevel.Start("rbg/ygp/grb");
         var (used, hud) = (level.Record<BoosterUsedEvent>(), level.Scene.ZezurUIContainer.HudController);
         level.TapBooster(BoosterType.Shuffle);
         level.Host.Advance(0.3);
@@ -80,7 +80,7 @@ public sealed class BoosterTests
     [InlineData(BoosterType.Shuffle)]
     public void ARestartInTheMiddleOfAUseLeavesTheNewBoardAlone(BoosterType type)
     {
-        using var level = TestLevel.Start("rbg/yyp/grb");
+        using var level = TestLevel.Start("rbg/ygp/grb");
         level.UseBooster(type, 1, 1);
         level.Host.Advance(0.7);
         level.Scene.Restart(isFail: false);
