@@ -77,8 +77,13 @@ internal static class SceneEmitters
 
     /// <summary>A shower of stars over something that has just arrived.</summary>
     public static ParticleEmitter Arrival(Vector2 area, int count = 14) =>
-        new(Sparks with { Burst = count, Area = Vector2.Min(area, new Vector2(UiCanvas.NarrowestWidth, 1200)), Speed =
-            (80, 260) });
+        new(Sparks with
+        {
+            Burst = count,
+            Area = Vector2.Min(area, new Vector2(UiCanvas.NarrowestWidth, 1200)),
+            Speed =
+            (80, 260)
+        });
 
     /// <summary>Confetti that falls over the whole screen from its top edge.</summary>
     public static ParticleEmitter Confetti() => new(new ParticleSettings

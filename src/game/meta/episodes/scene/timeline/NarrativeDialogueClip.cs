@@ -18,5 +18,6 @@ public sealed class NarrativeDialogueClip(float start, float duration, Narrative
 
     protected override void OnFirstFrame(Node? binding) => (binding as EpisodeSceneRoot)?.ShowTimelineNarrative(
         new NarrativeData(
-            template.NodeId, template.TextKey) { RequiredTasks = template.RequiredTasks, Delay = 0, Duration = Duration });
+            template.NodeId, template.TextKey)
+        { RequiredTasks = template.RequiredTasks, Delay = 0, Duration = Duration });
 }
