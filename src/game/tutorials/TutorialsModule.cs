@@ -1,4 +1,5 @@
 using Autofac;
+using Kelbrine.App;
 using Kelbrine.Foundation;
 
 namespace Kelbrine.Tutorials;
@@ -9,5 +10,7 @@ public sealed class TutorialsModule : Module
     protected override void Load(ContainerBuilder builder)
     {
         builder.RegisterManager<TutorialManager>();
+        builder.Register(_ => GlobalDynamicTutorialsList.Load()).SingleInstance();
+        builder.RegisterType<TutorialMaskWarmUp>().As<ILevelWarmUpStep>();
     }
 }

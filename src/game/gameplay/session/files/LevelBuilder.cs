@@ -41,7 +41,7 @@ internal sealed class LevelBuilder(LevelFile file, string fileName)
             GroupBrushes = [.. _legend.Groups.Values],
             Grid = _grid,
             TutorialComponents = new TutorialComponents { CoordinateAndComponentHolder = [.. file.Forms.Select(ReadMarker)] },
-            Tutorials = new TutorialCollection { StaticTutorials = file.Tutorials },
+            Tutorials = new TutorialReader(file, fileName).Read(),
             RequiredPoolkeys = FindPools(),
         };
 

@@ -1,3 +1,4 @@
+using Kelbrine.Tutorials;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 
@@ -40,7 +41,7 @@ public sealed record LevelFile
     /// <summary>The special item that a tap on the cube at "x,y" forms.</summary>
     public Dictionary<string, ObjectIDs> Forms { get; init; } = [];
 
-    public List<JObject> Tutorials { get; init; } = [];
+    public List<TutorialStepFile> Tutorials { get; init; } = [];
 
     /// <summary>Pools to warm besides those of the level's items.</summary>
     public List<App.PoolKey> Pools { get; init; } = [];
