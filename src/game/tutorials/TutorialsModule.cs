@@ -1,6 +1,7 @@
 using Autofac;
 using Kelbrine.App;
 using Kelbrine.Foundation;
+using Kelbrine.Meta.MainMenu;
 
 namespace Kelbrine.Tutorials;
 
@@ -12,5 +13,6 @@ public sealed class TutorialsModule : Module
         builder.RegisterManager<TutorialManager>();
         builder.Register(_ => GlobalDynamicTutorialsList.Load()).SingleInstance();
         builder.RegisterType<TutorialMaskWarmUp>().As<ILevelWarmUpStep>();
+        builder.RegisterMenuPart<MainMenuTutorialController>();
     }
 }

@@ -19,6 +19,11 @@ public sealed class GoalBot(LevelDriver level) : IBot
 
     public void Act()
     {
+        if (TutorialGuide.TryFollow(level))
+        {
+            return;
+        }
+
         if (!level.TrySettle(limitSeconds: 1) || !level.AcceptsInput)
         {
             level.Host.Step();

@@ -39,7 +39,7 @@ public sealed class TutorialSystemMonoView : Node, IDisposable
     public void Initialize(GameSession session)
     {
         _session = session;
-        SortingOrder = session.SessionScene.ZezurUIContainer.Mask.SortingOrder + UiOrder.LiftAboveMask + 2;
+        SortingOrder = session.SessionScene.ZezurUIContainer.Mask.SortingOrder + UiOrder.TutorialAboveMask;
     }
 
     /// <summary>Shows the parts of a step, in their order.</summary>

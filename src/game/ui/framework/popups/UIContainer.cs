@@ -15,6 +15,9 @@ public static class UiOrder
     /// <summary>How far above its overlay a lifted widget is.</summary>
     public const int LiftAboveMask = 4;
 
+    /// <summary>How far above its overlay the panel and the pointers of a tutorial are.</summary>
+    public const int TutorialAboveMask = 6;
+
     public const int Popups = 50;
     public const int MaskOverPopups = 60;
     public const int AbovePopups = 100;
