@@ -2,6 +2,7 @@ using Kelbrine.Data;
 using Kelbrine.Foundation;
 using Kelbrine.Gameplay;
 using Kelbrine.Tutorials;
+using Kelbrine.UI;
 
 namespace Kelbrine.Playtest;
 
@@ -51,7 +52,6 @@ public static class TutorialGuide
         TutorialHand { Swipe: not null } => node,
         TutorialArrow { Parent: ProxyParent target } => target,
         TutorialPanelController { ContinueButton: { Active: true } button } => button,
-        Kelbrine.UI.TextButton { Color: UI.KitColor.Green } when node.FindAbove<ShuffleBoosterPopupView>() is not null => node,
         _ => null,
     }).FirstOrDefault(prompt => prompt is not null);
 }
@@ -65,7 +65,7 @@ internal sealed class TutorialHabit : IHabit
     {
         if (LevelSteps.Find(driver) is { } level)
         {
-            return !driver.Get<UI.PopupManager>().IsAnyPopUpOpened && level.AcceptsInput && TutorialGuide.TryFollow(level);
+            return !driver.Get<PopupManager>().IsAnyPopUpOpened && level.AcceptsInput && TutorialGuide.TryFollow(level);
         }
 
         var tutorials = driver.Get<TutorialManager>();

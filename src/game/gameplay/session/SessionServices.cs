@@ -80,18 +80,3 @@ public interface ILevelBackgroundSource
     /// <summary>An art key.</summary>
     string LevelBackgroundSprite { get; }
 }
-
-/// <summary>Runs the tutorials of a level.</summary>
-public interface ITutorialSystem : IGameSystem
-{
-    bool TutorialInProgress { get; }
-
-    /// <summary>Whether the level still has a scripted step to show.</summary>
-    bool HasStaticTutorialLeft { get; }
-}
-
-/// <summary>One step of a tutorial.</summary>
-public interface ITutorialBase;
-
-/// <summary>A tutorial step has come on screen.</summary>
-public readonly record struct TutorialShown(IReadOnlyList<ITutorialBase> Tutorials, ITutorialBase Tutorial);

@@ -1,3 +1,5 @@
+using Kelbrine.Tutorials;
+
 namespace Kelbrine.Gameplay;
 
 /// <summary>Suggests a move to a player who has left the board alone for a while.</summary>

@@ -1,6 +1,7 @@
 using Kelbrine.Audio;
 using Kelbrine.Economy;
 using Kelbrine.Foundation;
+using Kelbrine.Tutorials;
 using Kelbrine.UI;
 
 namespace Kelbrine.Gameplay;

@@ -1,5 +1,6 @@
 using Kelbrine.Economy;
 using Kelbrine.Foundation;
+using Kelbrine.Tutorials;
 
 namespace Kelbrine.Gameplay;
 

@@ -2,6 +2,7 @@ using Kelbrine.App;
 using Kelbrine.Audio;
 using Kelbrine.Economy;
 using Kelbrine.Foundation;
+using Kelbrine.Tutorials;
 
 namespace Kelbrine.Gameplay;
 
