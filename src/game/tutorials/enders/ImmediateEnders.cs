@@ -41,7 +41,7 @@ public sealed class OverrideNextBoosterEnder(GameSession session, ITutorialBase 
     {
         if (Option?.TutorialOverrideNextBoosterData is { } data)
         {
-            BoosterSystem.OverrideNextBooster(data.BoosterType, data.Booster);
+            BoosterSystem.OverrideNextBooster(data.BoosterType, data.Booster());
         }
     }
 

@@ -90,7 +90,7 @@ public sealed class MainMenuTutorialController(
 
     void IPreLevelFeature.OnAppeared(PreLevelPopup popup)
     {
-        if (PreLevelBoostersMenuTutorial.CheckIfTutorialShouldBeShown(levelSceneManager, configuration, popup.Data.ResourcePath))
+        if (PreLevelBoostersMenuTutorial.CheckIfTutorialShouldBeShown(levelSceneManager, configuration, popup.Data.GetResourcePath()))
         {
             TriggerPreLevelBoosterTutorial(popup);
         }

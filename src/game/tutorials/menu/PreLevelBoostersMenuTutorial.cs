@@ -28,7 +28,7 @@ public sealed class PreLevelBoostersMenuTutorial(MenuTutorialContext context, Pr
         BeginStep("1");
         var boosters = popup.View.GetBoosterTutorialArea();
         Spotlight(boosters);
-        popup.View.SIPurchasables.ForEach(booster => OnClick(booster, EndTutorial));
+        popup.View.SIPurchasables.ForEach(booster => OnClick(booster.Button, EndTutorial));
         ShowTutorialPanel("tutorials.main-menu.prelevel-boosters", popup.View.GetPlayTutorialArea().WorldCenter, EndTutorial);
         Stage.KeepPanelBelow(boosters);
 

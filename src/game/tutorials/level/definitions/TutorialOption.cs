@@ -43,8 +43,8 @@ public sealed record TutorialOption
 /// <summary>A cell that may be swiped, and the way.</summary>
 public readonly record struct CellDirectionPair(Vector2Int Cell, Vector2Int Direction);
 
-/// <summary>What the next use of a booster does in place of its usual work.</summary>
-public sealed record TutorialOverrideNextBoosterData(BoosterType BoosterType, IBoosterBase Booster);
+/// <summary>What the next use of a booster does in place of its usual work. Each play makes its own booster.</summary>
+public sealed record TutorialOverrideNextBoosterData(BoosterType BoosterType, Func<IBoosterBase> Booster);
 
 /// <summary>A panel, hand or arrow, and where it goes.</summary>
 public sealed record TutorialPartPositionPair(TutorialParts TutorialPart, PositionTypes PositionType = PositionTypes.None)

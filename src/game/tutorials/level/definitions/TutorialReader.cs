@@ -11,6 +11,9 @@ internal sealed class TutorialReader(LevelFile file, string fileName)
     private const float ButtonClearance = 0.6f;
     private const float ArrowClearance = 0.5f;
 
+    /// <summary>In the order of <see cref="ObjectIDs"/>.</summary>
+    private const string CubeSymbols = "rbgypo";
+
     private static readonly Dictionary<string, Vector2Int> Directions = new()
     {
         ["up"] = Vector2Int.Up,
@@ -133,7 +136,7 @@ internal sealed class TutorialReader(LevelFile file, string fileName)
         { Select: { } booster } => Select((int)Named<BoosterType>(booster) - 1),
         { Use: { } use } => Use(use),
         { Rockets: { } rockets } => Rockets(rockets),
-        { Shuffle: { } colors } => Shuffle(colors),
+        { Shuffle: { } rows } => Shuffle(rows),
         { Say: not null } => new() { WhenToFinish = TutorialWhenToFinish.Button },
         _ => throw new FormatException("a step needs an action or a text"),
     };
@@ -161,18 +164,32 @@ internal sealed class TutorialReader(LevelFile file, string fileName)
     {
         var (name, cells) = Split(text);
         var booster = Named<BoosterType>(name);
-        var aim = Tap(booster == BoosterType.Shuffle ? [] : Some(cells));
-        return aim with { WhenToFinish = TutorialWhenToFinish.BoosterActivated, BoosterActivatedIndex = (int)booster - 1 };
+        var index = (int)booster - 1;
+        var aim = booster == BoosterType.Shuffle ? Select(index) : Tap(Some(cells));
+        return aim with { WhenToFinish = TutorialWhenToFinish.BoosterActivated, BoosterActivatedIndex = index };
     }
 
-    private TutorialOption Shuffle(Dictionary<string, string> colors)
+    private TutorialOption Shuffle(List<string> rows)
     {
-        var targets = colors.SelectMany(entry => Some(entry.Value).Select(
-            (cell, index) => new TargetData(cell, (ObjectIDs)Named<Color>(entry.Key), index == 0)));
+        static IEnumerable<char> Cubes(List<string> board) => string.Concat(board).Where(CubeSymbols.Contains).Order();
+        static IEnumerable<string> Frame(List<string> board) =>
+            board.Select(row => string.Concat(row.Select(symbol => CubeSymbols.Contains(symbol) ? '?' : symbol)));
+        Require(
+            Frame(rows).SequenceEqual(Frame(file.Rows)) && Cubes(rows).SequenceEqual(Cubes(file.Rows))
+            && !rows.Exists(row => row.Contains('?')),
+            "a shuffle needs the rows of the board with the same cubes in other places, and none at random");
+
+        // Any cube may be the origin of its group's special item; the one nearest to the middle comes first.
+        var middle = new Vector2(rows[0].Length - 1, rows.Count - 1) / 2;
+        var targets = _cells.Read(LevelCells.All)
+            .Select(cell => new TargetData(cell, (ObjectIDs)(CubeSymbols.IndexOf(rows[^(cell.Y + 1)][cell.X]) + 1), true))
+            .Where(target => target.ID != ObjectIDs.None)
+            .OrderBy(target => Vector2.Distance(target.Coordinate, middle))
+            .ToList();
         return new()
         {
             WhenToFinish = TutorialWhenToFinish.OverrideNextBooster,
-            TutorialOverrideNextBoosterData = new(BoosterType.Shuffle, new TutorialShuffleBooster([.. targets])),
+            TutorialOverrideNextBoosterData = new(BoosterType.Shuffle, () => new TutorialShuffleBooster(targets)),
         };
     }
 

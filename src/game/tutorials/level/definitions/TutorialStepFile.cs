@@ -18,8 +18,8 @@ public sealed record TutorialStepFile
     public string? Use { get; init; }
     public string? Rockets { get; init; }
 
-    /// <summary>The cells that the next shuffle gives each colour.</summary>
-    public Dictionary<string, string>? Shuffle { get; init; }
+    /// <summary>The rows of the board as the next shuffle leaves them.</summary>
+    public List<string>? Shuffle { get; init; }
 
     /// <summary>Another ender than the one that the step's action has.</summary>
     public TutorialWhenToFinish? Finish { get; init; }

@@ -5,6 +5,7 @@ public sealed class TutorialHand : Node
 {
     private const string Idle = "Idle";
     private const float Side = 132;
+    private const float Cell = MaskingManager.ReferenceUnitSize11;
 
     private static readonly Dictionary<Vector2Int, string> Gestures = new()
     {
@@ -24,7 +25,7 @@ public sealed class TutorialHand : Node
         _ripple = Add(Sprite.Icon("fx/ring", 112).Faded(0));
         _glove = Add(Sprite.Icon("icons/hand", Side).Pivoted(0.375f, 0.95f).At(6, -8).Rotated(32));
         Animator = AddComponent<Animator>()
-            .State(Idle, new Clip().Move(_glove, (0, Vector2.Zero)).Scale(_glove, (0, 1)).Fade(_glove, (0, 1)).Fade(_ripple, (0, 0)))
+            .State(Idle, new Clip().Move(_glove, (0, 0, 0)).Scale(_glove, (0, 1)).Fade(_glove, (0, 1)).Fade(_ripple, (0, 0)))
             .When(() => Swipe is null, Idle);
         foreach (var (way, gesture) in Gestures)
         {
@@ -55,19 +56,15 @@ public sealed class TutorialHand : Node
     /// <summary>The parameter of a swipe in a direction, or of a tap for no direction.</summary>
     public static string GestureOf(Vector2Int swipe) => Gestures[swipe];
 
-    private Clip Tapping()
-    {
-        var lifted = new Vector2(14, -18);
-        return new Clip(1.1f)
-            .Move(_glove, (0, lifted), (0.35f, Vector2.Zero, Ease.InQuad), (0.5f, Vector2.Zero), (0.9f, lifted, Ease.OutSine))
-            .Scale(_glove, (0, 1.05f), (0.35f, 0.9f, Ease.InQuad), (0.5f, 0.9f), (0.9f, 1.05f, Ease.OutSine))
-            .Scale(_ripple, (0.35f, 0.2f), (0.85f, 1, Ease.OutQuad))
-            .Fade(_ripple, (0, 0), (0.35f, 1, Ease.Step), (0.85f, 0, Ease.InQuad))
-            .Loop();
-    }
+    private Clip Tapping() => new Clip(1.1f)
+        .Move(_glove, (0, 14, -18), (0.35f, 0, 0, Ease.InQuad), (0.5f, 0, 0), (0.9f, 14, -18, Ease.OutSine))
+        .Scale(_glove, (0, 1.05f), (0.35f, 0.9f, Ease.InQuad), (0.5f, 0.9f), (0.9f, 1.05f, Ease.OutSine))
+        .Scale(_ripple, (0.35f, 0.2f), (0.85f, 1, Ease.OutQuad))
+        .Fade(_ripple, (0, 0), (0.35f, 1, Ease.Step), (0.85f, 0, Ease.InQuad))
+        .Loop();
 
     private Clip Swiping(Vector2 way) => new Clip(1.6f)
-        .Move(_glove, (0.35f, Vector2.Zero), (0.95f, way * MaskingManager.ReferenceUnitSize11, Ease.InOutSine))
+        .Move(_glove, (0.35f, 0, 0), (0.95f, way.X * Cell, way.Y * Cell, Ease.InOutSine))
         .Scale(_glove, (0, 1.1f), (0.25f, 0.92f, Ease.InQuad), (1.05f, 0.92f), (1.3f, 1.1f))
         .Fade(_glove, (0, 0), (0.15f, 1), (1.2f, 1), (1.45f, 0))
         .Scale(_ripple, (0.25f, 0.2f), (0.7f, 1, Ease.OutQuad))

@@ -97,7 +97,7 @@ public sealed class TutorialSystemMonoView : Node, IDisposable
     public void ActivateHand(TutorialPartPositionPair entry, Vector2 position, string animationParameter)
     {
         var isOnBooster = entry.PositionType == PositionTypes.Booster;
-        Pop(TutorialHand, isOnBooster ? ToLocal(Hud.GetBoosterButton(entry.BoosterIndex).WorldCenter) : position, _unitSizeRatio);
+        Pop(TutorialHand, isOnBooster ? ToLocal(BoosterControl(entry.BoosterIndex).WorldCenter) : position, _unitSizeRatio);
         TutorialHand.Animator.SetBool(animationParameter, true);
         TutorialHand.BringToFront();
     }
@@ -152,6 +152,10 @@ public sealed class TutorialSystemMonoView : Node, IDisposable
     }
 
     private Vector2 PointOf(Vector2 cell) => ToLocal(BoardCoordinateExtensions.GetCellWorldPosition(0, 0, cell.X, cell.Y));
+
+    /// <summary>A shuffle that has been selected is used from its own popup.</summary>
+    private Node BoosterControl(int index) =>
+        Parent!.Find<ShuffleBoosterPopup>() is { IsLive: true } popup ? popup.Find<TextButton>()! : Hud.GetBoosterButton(index);
 
     private TutorialArrow TakeArrow(PoolKey pool)
     {
