@@ -89,7 +89,7 @@ internal sealed class TutorialSeed : IProfileSeed
     public void Write(IDataManager data, int level)
     {
         var storage = data.Load<LevelStorage>();
-        var metrics = storage.LevelMetrics;
+        var metrics = storage.Metrics;
         metrics.IsSpecialItemTapped = level > TapLevel;
         metrics.IsSpecialItemSwiped = metrics.IsComboSwiped = level > SwipeLevel;
         data.Save(storage);
