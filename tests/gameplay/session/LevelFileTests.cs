@@ -13,7 +13,7 @@ public sealed class LevelFileTests
           "legend": { "c": "crate health=2", "n": "net" },
           "rows": ["-???", "?#??", "??cc"],
           "overlays": [["....", "..n.", "...."]],
-          "tutorials": [{ "kind": "LevelStartTutorial" }]
+          "tutorials": [{ "show": "c", "say": "tutorials.level.crate" }]
         }
         """;
 
@@ -46,6 +46,13 @@ public sealed class LevelFileTests
     [InlineData("rows", "['??????????']", "not 10 by 1")]
     [InlineData("rows", "['?','?','?','?','?','?','?','?','?','?','?','?','?']", "not 1 by 13")]
     [InlineData("rows", "[]", "rows")]
+    [InlineData("tutorials", "[{ 'tap': '0,2' }]", "tutorials[0]: \"0,2\" names no cell")]
+    [InlineData("tutorials", "[{ 'tap': '0,0' }, { 'swipe': '0,0 left' }]", "tutorials[1]: the board has no cell (-1, 0)")]
+    [InlineData("tutorials", "[{ 'select': 'spoon' }]", "\"spoon\" is no BoosterType")]
+    [InlineData("tutorials", "[{ 'fire': '*' }]", "does not depend on the board")]
+    [InlineData("tutorials", "[{ 'tap': '0,0', 'select': 'hammer' }]", "one thing only")]
+    [InlineData("tutorials", "[{ 'shuffle': ['-rrr', 'r#rr', 'rrcc'] }]", "the same cubes")]
+    [InlineData("tutorials", "[{ 'show': 'c' }]", "an action or a text")]
     [InlineData("goals", "{}", "at least one goal")]
     [InlineData("goals", "{ 'Pink': 3 }", "goals.Pink")]
     [InlineData("goals", "{ 'Green': 3 }", "can produce only 0")]

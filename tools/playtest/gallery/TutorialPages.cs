@@ -14,10 +14,10 @@ internal sealed class TutorialPages : IGallerySource
         Dynamic("first-combo", "gbgybg/brgbrg/gbrrgb/ygBVyg", level => level.Tap(2, 1)),
         Dynamic("first-swipe", "Hbgybg/gbybgy/brrrrg/gbrrgb", level =>
         {
-            level.Tap(0, 3);
-            level.TrySettle();
+            level.Host.RunUntil(() => TutorialGuide.TryFollow(level.Host));
+            level.Host.Advance(3);
             level.Tap(2, 0);
-        }),
+        }, new TutorialStepFile { Tap = "H" }),
         Dynamic("cube-swipes", "gbgybg/brgbrg/gbrrgb/ygbgyg", level =>
         {
             for (var x = 0; x < 3; x++)
@@ -67,7 +67,10 @@ internal sealed class TutorialPages : IGallerySource
         { SettleSeconds = 0.05 });
     }
 
-    private static GalleryPage Dynamic(string name, string rows, Action<LevelDriver> provoke) => new($"tutorials/dynamic-{name}", host =>
+    private static GalleryPage Dynamic(string name, string rows, Action<LevelDriver> provoke, params TutorialStepFile[] script) =>
+        new($"tutorials/dynamic-{name}", host => Provoke(host, rows, provoke, script)) { SettleSeconds = 0.2 };
+
+    private static void Provoke(HeadlessHost host, string rows, Action<LevelDriver> provoke, TutorialStepFile[] script)
     {
         var file = new LevelFile
         {
@@ -76,14 +79,14 @@ internal sealed class TutorialPages : IGallerySource
             Goals = new() { ["Blue"] = 40 },
             Groups = new() { ["any"] = new() { ["green"] = 1, ["blue"] = 1, ["yellow"] = 1 } },
             Rows = [.. rows.Split('/')],
+            Tutorials = [.. script],
         };
         var level = new LevelDriver(
-            host, LevelDriver.Load(host, file.ToLevel(name), builder => builder.RegisterInstance(GlobalDynamicTutorialsList.Load())));
+            host, LevelDriver.Load(host, file.ToLevel(rows), builder => builder.RegisterInstance(GlobalDynamicTutorialsList.Load())));
         level.TrySettle();
         provoke(level);
         host.RunUntil(() => TutorialGuide.IsWaiting);
-    })
-    { SettleSeconds = 0.2 };
+    }
 
     private static GalleryPage Menu(string name, int level, int stepsBefore) => GalleryPage.InGame(
         $"tutorials/menu-{name}",

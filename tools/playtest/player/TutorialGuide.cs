@@ -47,13 +47,17 @@ public static class TutorialGuide
         return true;
     }
 
-    private static Node? FindPrompt() => Sight.Nodes.Where(node => node.Alpha >= SettledAlpha).Select(node => node switch
+    private static Node? FindPrompt() =>
+        KBRButton.IsInputLocked ? null : Sight.Nodes.Select(PromptOf).FirstOrDefault(prompt => prompt is not null);
+
+    private static Node? PromptOf(Node node) => node switch
     {
+        { Alpha: < SettledAlpha } => null,
         TutorialHand { Swipe: not null } => node,
         TutorialArrow { Parent: ProxyParent target } => target,
         TutorialPanelController { ContinueButton: { Active: true } button } => button,
         _ => null,
-    }).FirstOrDefault(prompt => prompt is not null);
+    };
 }
 
 /// <summary>Follows every tutorial but the one that only suggests playing, which is the menu habit's decision.</summary>

@@ -109,7 +109,9 @@ public sealed class MaskingManager : Manager, IMaskingManager
         {
             var item = useUnderlayerItem ? cell.UnderLayeredItem : cell.PriorItem;
             var sprite = item is { MaskFillsWholeGrid: false } ? item.MaskSprite : GetWholeGridMaskSprite(cells, cell);
-            var center = item is null
+
+            // A tile belongs to its cell, also where the anchor of a larger obstacle is drawn about the middle of all its cells.
+            var center = item is not { MaskFillsWholeGrid: false }
                 ? cell.Coordinate.GetCellWorldPosition()
                 : item.View.Coordinate.GetCellWorldPosition() + item.View.ViewCenterOffset;
             if (sprite is not null)

@@ -15,19 +15,21 @@ public interface ITeamsUnlock
     int GetUnlockLevel();
 }
 
-/// <summary>A feature that a tutorial introduces by its button on the home screen.</summary>
-public interface IIntroducedFeature
+/// <summary>What the tutorial of the battle pass asks of that feature's part of the menu.</summary>
+public interface IBattlePassEntry
 {
     KBRButton Button { get; }
 
     bool ShouldShowTutorial();
 }
 
-/// <summary>Implemented by the battle pass's part of the menu.</summary>
-public interface IBattlePassEntry : IIntroducedFeature;
+/// <summary>What the tutorial of the daily challenges asks of that feature's part of the menu.</summary>
+public interface IDailyChallengesEntry
+{
+    KBRButton Button { get; }
 
-/// <summary>Implemented by the daily challenges' part of the menu.</summary>
-public interface IDailyChallengesEntry : IIntroducedFeature;
+    bool ShouldShowTutorial();
+}
 
 /// <summary>Leads the player to the tab of teams at the level that unlocks them.</summary>
 public sealed class TeamsTutorial(MenuTutorialContext context, MainSceneUIController ui, float delay)
