@@ -19,6 +19,7 @@ internal sealed class PlayerRig : IDisposable
         {
             Level = level,
             IsOffline = true,
+            SkipsTutorials = true,
             Register = builder =>
             {
                 builder.RegisterScene<EmptySceneController>(LoadingManager.SceneMain);

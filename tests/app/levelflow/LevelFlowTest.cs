@@ -9,7 +9,8 @@ public abstract class LevelFlowTest
 {
     protected static GameDriver InMenu(Action<ContainerBuilder>? register = null, string? folder = null)
     {
-        var driver = new GameDriver(new DriverOptions { Level = 2, IsOffline = true, Register = register, DataFolder = folder });
+        var driver = new GameDriver(
+            new DriverOptions { Level = 2, IsOffline = true, SkipsTutorials = true, Register = register, DataFolder = folder });
         new Player(driver.Boot()).GoHome();
         return driver;
     }

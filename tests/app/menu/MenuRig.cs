@@ -22,6 +22,7 @@ internal sealed class MenuRig : IStoreReview, IDisposable
     {
         Driver = new GameDriver(new DriverOptions
         {
+            SkipsTutorials = true,
             Level = level,
             Register = builder =>
             {

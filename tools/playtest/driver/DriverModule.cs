@@ -2,6 +2,7 @@ using Autofac;
 using Kelbrine.Data;
 using Kelbrine.Foundation;
 using Kelbrine.Meta.Account;
+using Kelbrine.Tutorials;
 
 namespace Kelbrine.Playtest;
 
@@ -22,6 +23,11 @@ internal sealed class DriverModule(DriverOptions options) : Module
     protected override void Load(ContainerBuilder builder)
     {
         options.Register?.Invoke(builder);
+        if (options.SkipsTutorials)
+        {
+            Preferences.SetInt(TutorialManager.DebugTutorialKey, 0);
+        }
+
         if (options.Level is not { } level || _isSeeded)
         {
             return;

@@ -19,6 +19,9 @@ public sealed record DriverOptions
 
     public int Seed { get; init; } = 1;
 
+    /// <summary>Switches every tutorial off, for a test of something that one would get in the way of.</summary>
+    public bool SkipsTutorials { get; init; }
+
     public bool IsOffline { get; init; }
 
     public bool IsDebug { get; init; }
