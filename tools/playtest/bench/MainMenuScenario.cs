@@ -9,7 +9,7 @@ internal sealed class MainMenuScenario : BenchScenario
 
     public override HeadlessHost Start()
     {
-        var driver = Own(new GameDriver(new DriverOptions { Level = 2 })).Boot();
+        var driver = Own(new GameDriver(new DriverOptions { Level = 2, SkipsTutorials = true })).Boot();
         new Player(driver).GoHome();
         return driver.Host;
     }

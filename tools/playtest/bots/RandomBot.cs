@@ -9,6 +9,12 @@ public sealed class RandomBot(LevelDriver level, int seed) : IBot
 
     public void Act()
     {
+        // Left to chance alone, a step that wants one cell or button could take minutes.
+        if (_random.Next(4) == 0 && TutorialGuide.TryFollow(level))
+        {
+            return;
+        }
+
         if (_random.Next(6) == 0)
         {
             level.TapBooster(BoosterInfo.All[_random.Next(BoosterInfo.All.Count)].Type);

@@ -150,6 +150,7 @@ internal sealed class LevelFlowPages : IGallerySource
             new DriverOptions
             {
                 Level = 2,
+                SkipsTutorials = true,
                 Register = streak is null ? null : builder => builder.RegisterInstance(streak).As<IConsecutiveWinStreak>(),
             });
         page.SettleSeconds = 2.5;
