@@ -74,7 +74,8 @@ public sealed class MenuTutorialTests
         using (var driver = new GameDriver(options).Boot())
         {
             new Player(driver).GoHome();
-            Assert.Equal((1, 0), (driver.Get<EpisodeManager>().GetCompletedEpisodeTaskCount(), driver.Balance(ResourceType.Star)));
+            Assert.Equal(
+                (1, 0), (driver.Get<EpisodeManager>().GetCompletedEpisodeTaskCount(), driver.Balance(ResourceType.Star)));
             Follow(driver);
             AssertNothingHeld(driver);
         }
@@ -124,7 +125,8 @@ public sealed class MenuTutorialTests
         driver.Tap("PlayButton");
         UntilPrompt(driver);
         var node = Sight.Named(target).First();
-        driver.Host.Tap(Camera.WorldToScreen(target == "TapCatcher" ? node.WorldRect.PointAt(new(0.1f, 0.9f)) : node.WorldCenter));
+        driver.Host.Tap(
+            Camera.WorldToScreen(target == "TapCatcher" ? node.WorldRect.PointAt(new(0.1f, 0.9f)) : node.WorldCenter));
         Assert.True(driver.Get<TutorialManager>().IsTutorialCompleted(PreLevelBoostersMenuTutorial.TutorialId));
         AssertNothingHeld(driver);
     }
@@ -151,9 +153,11 @@ public sealed class MenuTutorialTests
         rig.Away(1);
         rig.KillAndStart();
         tutorials = rig.Driver.Get<TutorialManager>();
-        Assert.Equal((true, false, true), (tutorials.IsTutorialShown("a"), tutorials.IsTutorialCompleted("a"), tutorials.IsTutorialCompleted("b")));
+        Assert.Equal((true, false, true), (tutorials.IsTutorialShown(
+            "a"), tutorials.IsTutorialCompleted("a"), tutorials.IsTutorialCompleted("b")));
 
-        static void Refused(string message, Action call) => Assert.Equal(message, Assert.Throws<InvalidOperationException>(call).Message);
+        static void Refused(string message, Action call) =>
+            Assert.Equal(message, Assert.Throws<InvalidOperationException>(call).Message);
     }
 
     private static GameDriver Start(int level) => new GameDriver(new()

@@ -107,7 +107,8 @@ public sealed class ScriptedStepTests
         level.UntilPrompt();
         level.Session.CheatWin();
         level.Host.Advance(0.5);
-        Assert.False(BackButtonLockUtility.IsInputLocked || level.Tutorials.View!.Active || level.Scene.ZezurUIContainer.Mask.Active);
+        Assert.False(
+            BackButtonLockUtility.IsInputLocked || level.Tutorials.View!.Active || level.Scene.ZezurUIContainer.Mask.Active);
     }
 
     [Fact]

@@ -9,7 +9,10 @@ public sealed class TutorialContentTests
     private const string TextFile = "texts/en/tutorials.json";
 
     public static TheoryData<string> TeachingLevels =>
-        [.. Content.List(LevelFiles.Folder, "*.json", recursive: true).Where(path => Content.ReadText(path).Contains("\"tutorials\""))];
+    [
+        .. Content.List(LevelFiles.Folder, "*.json", recursive: true)
+            .Where(path => Content.ReadText(path).Contains("\"tutorials\"")),
+    ];
 
     [Theory]
     [MemberData(nameof(TeachingLevels))]

@@ -14,7 +14,8 @@ internal sealed class SystemPages : IGallerySource
 
     public IEnumerable<GalleryPage> Pages =>
     [
-        GalleryPage.InGame("system/loading", _ => { }, new() { Level = 1, Register = builder => builder.RegisterManager<NeverReady>() }),
+        GalleryPage.InGame(
+            "system/loading", _ => { }, new() { Level = 1, Register = builder => builder.RegisterManager<NeverReady>() }),
         Page("loading-panel", _ => LoadingPanel.Show(default).Forget()),
         Page("exception", driver => ExceptionPopup.Show(new("", "", driver.Get<ILoadingManager>())).Forget()),
         Page("multi-login", driver => MultiLoginBlockerPopup.Show(new(driver.Get<ILoadingManager>())).Forget()),
@@ -35,7 +36,8 @@ internal sealed class SystemPages : IGallerySource
     private static SaveStorage SaveAt(int level) => new() { Level = new LevelStorage { ActiveLevel = level } };
 
     private static GalleryPage Page(string name, Action<GameDriver> show) =>
-        GalleryPage.InGame($"system/{name}", driver => show(driver.Boot()), new() { Level = 2, SkipsTutorials = true, Register = _ => Settings.Override("links.android", Store) });
+        GalleryPage.InGame($"system/{name}", driver => show(driver.Boot()), new() { Level =
+            2, SkipsTutorials = true, Register = _ => Settings.Override("links.android", Store) });
 
     private static GalleryPage Popup(string name, Func<PopupData> data) => Page(name, driver => Open(driver, data()));
 

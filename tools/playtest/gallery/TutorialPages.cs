@@ -82,7 +82,8 @@ internal sealed class TutorialPages : IGallerySource
             Tutorials = [.. script],
         };
         var level = new LevelDriver(
-            host, LevelDriver.Load(host, file.ToLevel(rows), builder => builder.RegisterInstance(GlobalDynamicTutorialsList.Load())));
+            host,
+            LevelDriver.Load(host, file.ToLevel(rows), builder => builder.RegisterInstance(GlobalDynamicTutorialsList.Load())));
         level.TrySettle();
         provoke(level);
         host.RunUntil(() => TutorialGuide.IsWaiting);

@@ -5,7 +5,8 @@ namespace Kelbrine.Tutorials;
 
 /// <summary>Unlocks a booster, gives one use of it, and waits for its button. The overlay stays for the next step.</summary>
 public sealed class BoosterSelectedEnder(
-    GameSession session, ITutorialBase step, int boosterSelectedIndex, MaskingManager maskingManager, UnlockManager? unlockManager)
+    GameSession session, ITutorialBase step, int boosterSelectedIndex, MaskingManager maskingManager,
+    UnlockManager? unlockManager)
     : TutorialEnderComponent(session, step)
 {
     public override void Initialize()
@@ -33,7 +34,9 @@ public sealed class BoosterSelectedEnder(
     });
 }
 
-/// <summary>Waits for the selected booster to be used. It can be aimed only at the step's cells, and cannot be put away.</summary>
+/// <summary>
+/// Waits for the selected booster to be used. It can be aimed only at the step's cells, and cannot be put away.
+/// </summary>
 public sealed class BoosterActivatedEnder(GameSession session, ITutorialBase step, int boosterActivatedIndex)
     : TutorialEnderComponent(session, step)
 {

@@ -2,7 +2,9 @@ using Kelbrine.Gameplay;
 
 namespace Kelbrine.Tutorials;
 
-/// <summary>Waits for a tap on one of the step's cells. A cube ends the step at once, anything else when it has played out.</summary>
+/// <summary>
+/// Waits for a tap on one of the step's cells. A cube ends the step at once, anything else when it has played out.
+/// </summary>
 public class TapEnder(GameSession session, ITutorialBase step) : TutorialEnderComponent(session, step)
 {
     protected override void SubscribeToTutorialEnderEvent() => InputCells.ForEach(cell => EndWith(cell.PriorItem));
@@ -24,7 +26,9 @@ public class TapEnder(GameSession session, ITutorialBase step) : TutorialEnderCo
     }
 }
 
-/// <summary>Like <see cref="TapEnder"/>, but the continue button, any other tap and a new special item end the step too.</summary>
+/// <summary>
+/// Like <see cref="TapEnder"/>, but the continue button, any other tap and a new special item end the step too.
+/// </summary>
 public sealed class ButtonWithTapEnder(GameSession session, ITutorialBase step) : TapEnder(session, step)
 {
     protected override void SubscribeToTutorialEnderEvent()

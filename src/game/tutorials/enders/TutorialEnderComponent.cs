@@ -4,7 +4,9 @@ using Kelbrine.Gameplay;
 
 namespace Kelbrine.Tutorials;
 
-/// <summary>Decides which input gets through during a step, and ends the step. The members are in the order of their calls.</summary>
+/// <summary>
+/// Decides which input gets through during a step, and ends the step. The members are in the order of their calls.
+/// </summary>
 public interface ITutorialEnderComponent : IDisposable
 {
     void Initialize();
@@ -101,7 +103,8 @@ public abstract class TutorialEnderComponent(GameSession session, ITutorialBase 
     protected bool IsAuthoredSwipe(DragCellDirectionPair swipe) => SwipeCells.Contains(swipe) || InProgressPredicate(swipe);
 
     protected void ClearFilters() =>
-        (_inputSystem.HandleClickedFilter, _inputSystem.HandleSwipedFilter, BoosterSystem.HandleClickedFilter) = (null, null, null);
+        (_inputSystem.HandleClickedFilter, _inputSystem.HandleSwipedFilter, BoosterSystem.HandleClickedFilter) =
+            (null, null, null);
 
     protected void Subscribe<TMessage>(Action<TMessage> handler) => _subscriptions.Add(Broker.Subscribe(handler));
 

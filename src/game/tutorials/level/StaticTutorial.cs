@@ -64,7 +64,8 @@ public abstract class StaticTutorial : TutorialBase
     {
         { OnlyOption: true } or { OptionalityType: OptionalityTypes.None } => true,
         { OptionalityAreas: [] } => false,
-        { OptionalityType: OptionalityTypes.IsSpecial } => CellAt(option.OptionalityAreas[0]) is { PriorItem.IsSpecialItem: true },
+        { OptionalityType: OptionalityTypes.IsSpecial } =>
+            CellAt(option.OptionalityAreas[0]) is { PriorItem.IsSpecialItem: true },
         _ => option.OptionalityAreas.TrueForAll(
             at => CellAt(at)?.PriorItem?.GameplayObjectComponent is Zezur cube && cube.MatchColor == option.OptionalityColor),
     };

@@ -54,7 +54,9 @@ public abstract class TutorialBase : ITutorialBase
     // A special item that is still forming, or a jet in the air, leaves the fall at rest and yet changes the board.
     private bool IsBoardSettled => Session.State == GameState.Playing && !Session.AreThereAnyActions();
 
-    /// <summary>A step for one play, with the authored values of this one. The lists are replaced in play, never changed.</summary>
+    /// <summary>
+    /// A step for one play, with the authored values of this one. The lists are replaced in play, never changed.
+    /// </summary>
     public TutorialBase Copy()
     {
         var copy = (TutorialBase)MemberwiseClone();
@@ -155,7 +157,9 @@ public abstract class TutorialBase : ITutorialBase
 
     protected virtual Task WaitAfterBoardStabilization() => Task.CompletedTask;
 
-    /// <summary>Makes the ender of <see cref="WhenToFinish"/>. Those that need an option are left to the scripted steps.</summary>
+    /// <summary>
+    /// Makes the ender of <see cref="WhenToFinish"/>. Those that need an option are left to the scripted steps.
+    /// </summary>
     protected virtual void SetTutorialEnderComponent() => TutorialEnderComponent = WhenToFinish switch
     {
         TutorialWhenToFinish.Tap => new TapEnder(Session, this),

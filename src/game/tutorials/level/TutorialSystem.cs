@@ -118,7 +118,8 @@ public sealed class TutorialSystem(
     private void InitializeDynamicTutorials()
     {
         _tutorialId = DynamicId;
-        var definitions = globalDynamicTutorialsList?.StepsOf(Session.LevelData, Session.LevelInputData.LevelInfo.LevelCollectionName);
+        var definitions =
+            globalDynamicTutorialsList?.StepsOf(Session.LevelData, Session.LevelInputData.LevelInfo.LevelCollectionName);
         _dynamicTutorials = [.. (definitions ?? []).Select(Prepare).Where(step => step.IsValidForRunning(Session))];
         HasDynamicTutorialLeft = _dynamicTutorials.Count > 0;
         foreach (var step in _dynamicTutorials)

@@ -109,5 +109,6 @@ public sealed class DailyChallengesTutorial(MenuTutorialContext context, KBRButt
     public static bool CheckIfTutorialShouldBeShown(IDailyChallengesEntry? challenges, TutorialManager tutorials) =>
         !tutorials.IsTutorialCompleted(TutorialId) && challenges?.ShouldShowTutorial() == true;
 
-    protected override Vector2 PlacePanel(Node target) => SceneUtils.PickScreenCenter() with { Y = target.WorldCenter.Y - PanelDrop };
+    protected override Vector2 PlacePanel(Node target) =>
+        SceneUtils.PickScreenCenter() with { Y = target.WorldCenter.Y - PanelDrop };
 }

@@ -41,7 +41,8 @@ public sealed class MainMenuTutorialController(
 
     private bool IsStoryDue => StoryAndTasksMenuTutorial.CheckIfTutorialShouldBeShown(levelSceneManager, episodeManager);
 
-    private bool IsPlayLevelDue => PlayLevelMenuTutorial.CheckIfTutorialShouldBeShown(levelSceneManager, episodeManager, inventoryManager);
+    private bool IsPlayLevelDue =>
+        PlayLevelMenuTutorial.CheckIfTutorialShouldBeShown(levelSceneManager, episodeManager, inventoryManager);
 
     private bool AreTeamsNew => TeamsTutorial.CheckIfTutorialShouldBeShown(levelSceneManager, teams);
 
@@ -61,7 +62,8 @@ public sealed class MainMenuTutorialController(
             || TriggerBattlePassTutorial() || TriggerDailyChallengesTutorial();
     }
 
-    public Task WaitForTutorials(CancellationToken token) => Wait.Until(() => _currentTutorial is not { IsTutorialCompleted: false }, token);
+    public Task WaitForTutorials(CancellationToken token) =>
+        Wait.Until(() => _currentTutorial is not { IsTutorialCompleted: false }, token);
 
     /// <summary>It is not recorded as seen: it shows whenever the popup does at that level.</summary>
     public void TriggerPreLevelBoosterTutorial(PreLevelPopup popup)
@@ -69,7 +71,8 @@ public sealed class MainMenuTutorialController(
         if (_currentTutorial is not { IsTutorialCompleted: false })
         {
             Trigger(isDue: true, () => new PreLevelBoostersMenuTutorial(
-                Context, popup, ExtraDelayBeforeShowingPrelevelBoosterTutorial, ExtraDelayForEnablingInputsAfterShowingPrelevelBoosterTutorial));
+                Context, popup, ExtraDelayBeforeShowingPrelevelBoosterTutorial,
+                ExtraDelayForEnablingInputsAfterShowingPrelevelBoosterTutorial));
         }
     }
 
@@ -82,7 +85,8 @@ public sealed class MainMenuTutorialController(
 
     bool ISceneVisibleStep.WillInterrupt(MenuVisit visit) => WillBeTutorialShown();
 
-    Task ISceneVisibleStep.Run(MenuVisit visit, CancellationToken token) => CheckTutorials() ? WaitForTutorials(token) : Task.CompletedTask;
+    Task ISceneVisibleStep.Run(MenuVisit visit, CancellationToken token) =>
+        CheckTutorials() ? WaitForTutorials(token) : Task.CompletedTask;
 
     Task IMenuFeature.Activate(CancellationToken token) => Task.CompletedTask;
 
@@ -90,14 +94,16 @@ public sealed class MainMenuTutorialController(
 
     void IPreLevelFeature.OnAppeared(PreLevelPopup popup)
     {
-        if (PreLevelBoostersMenuTutorial.CheckIfTutorialShouldBeShown(levelSceneManager, configuration, popup.Data.GetResourcePath()))
+        if (PreLevelBoostersMenuTutorial.CheckIfTutorialShouldBeShown(
+            levelSceneManager, configuration, popup.Data.GetResourcePath()))
         {
             TriggerPreLevelBoosterTutorial(popup);
         }
     }
 
     private bool TriggerStoryAndTasksTutorial() => Trigger(
-        IsStoryDue, () => new StoryAndTasksMenuTutorial(Context, menu, popupManager, inventoryManager, ExtraDelayBeforeShowingTutorial));
+        IsStoryDue,
+        () => new StoryAndTasksMenuTutorial(Context, menu, popupManager, inventoryManager, ExtraDelayBeforeShowingTutorial));
 
     private bool TriggerPlayLevelTutorial() =>
         Trigger(IsPlayLevelDue, () => new PlayLevelMenuTutorial(Context, menu.MainHudController.PlayButton, popupManager));
@@ -110,7 +116,8 @@ public sealed class MainMenuTutorialController(
         Trigger(IsBattlePassDue, () => new BattlePassTutorial(Context, battlePass!.Button, ExtraDelayBeforeShowingTutorial));
 
     private bool TriggerDailyChallengesTutorial() =>
-        Trigger(AreDailyChallengesDue, () => new DailyChallengesTutorial(Context, dailyChallenges!.Button, ExtraDelayBeforeShowingTutorial));
+        Trigger(AreDailyChallengesDue, () =>
+            new DailyChallengesTutorial(Context, dailyChallenges!.Button, ExtraDelayBeforeShowingTutorial));
 
     /// <summary>A tutorial that is due counts as started even when it has to give way to a running one.</summary>
     private bool Trigger(bool isDue, Func<BaseMenuTutorial> create, [CallerMemberName] string caller = "")

@@ -12,7 +12,8 @@ public sealed class PlayLevelMenuTutorial(MenuTutorialContext context, KBRButton
 {
     public const string TutorialId = "tutorial.levelplay.1";
 
-    public static bool CheckIfTutorialShouldBeShown(LevelSceneManager levels, EpisodeManager episodes, InventoryManager inventory) =>
+    public static bool CheckIfTutorialShouldBeShown(
+        LevelSceneManager levels, EpisodeManager episodes, InventoryManager inventory) =>
         levels.GetActiveLevel() == StoryAndTasksMenuTutorial.Level
         && episodes.GetActiveEpisode().Id == 1
         && episodes.GetCompletedEpisodeTaskCount() == 1

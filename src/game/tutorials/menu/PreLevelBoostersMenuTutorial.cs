@@ -6,12 +6,14 @@ using Kelbrine.Meta.LevelFlow;
 namespace Kelbrine.Tutorials;
 
 /// <summary>Shows the boosters of the pre-level popup at the level that unlocks them. Any tap ends it.</summary>
-public sealed class PreLevelBoostersMenuTutorial(MenuTutorialContext context, PreLevelPopup popup, float showDelay, float inputDelay)
+public sealed class PreLevelBoostersMenuTutorial(
+    MenuTutorialContext context, PreLevelPopup popup, float showDelay, float inputDelay)
     : BaseMenuTutorial(TutorialId, context, context.Stage.Hand)
 {
     public const string TutorialId = "tutorial.prelevel.1";
 
-    public static bool CheckIfTutorialShouldBeShown(LevelSceneManager levels, IConfigurationManager configuration, string popupName) =>
+    public static bool CheckIfTutorialShouldBeShown(
+        LevelSceneManager levels, IConfigurationManager configuration, string popupName) =>
         popupName.StartsWith(nameof(PreLevelPopup), StringComparison.Ordinal)
         && levels.GetActiveLevel() == configuration.ClientConfig.PreLevelBoostersLevelRequirement;
 

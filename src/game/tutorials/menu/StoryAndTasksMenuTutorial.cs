@@ -26,7 +26,8 @@ public sealed class StoryAndTasksMenuTutorial(
 
     protected override async Task RunSteps(CancellationToken token)
     {
-        Broker.Subscribe<PopUpOpenedEvent>(opened => _isStoryPopupOpened |= opened.PopUpType == typeof(StoryPopup)).AddTo(UntilTheEnd);
+        Broker.Subscribe<PopUpOpenedEvent>(
+            opened => _isStoryPopupOpened |= opened.PopUpType == typeof(StoryPopup)).AddTo(UntilTheEnd);
         LockBackButton();
         LockButtons();
         await Wait.Seconds(delay, token);

@@ -38,7 +38,8 @@ internal sealed class LevelCells(LevelFile file)
         var cells = word switch
         {
             All => _playable,
-            [var symbol] => _playable.FindAll(cell => file.Overlays.Append(file.Rows).Any(rows => SymbolAt(rows, cell) == symbol)),
+            [var symbol] =>
+                _playable.FindAll(cell => file.Overlays.Append(file.Rows).Any(rows => SymbolAt(rows, cell) == symbol)),
             _ when Area.Match(word) is { Success: true, Groups: var parts } => ReadArea(parts),
             _ => [],
         };

@@ -59,5 +59,9 @@ public sealed record TutorialPartPositionPair(TutorialParts TutorialPart, Positi
 
     /// <summary>A hand that taps a cell, or swipes from it.</summary>
     public static TutorialPartPositionPair HandOn(Vector2 cell, Vector2Int swipe = default) =>
-        new(TutorialParts.Hand, PositionTypes.BoardCoordinate) { Coordinate = cell, HandAnimBool = TutorialHand.GestureOf(swipe) };
+        new(TutorialParts.Hand, PositionTypes.BoardCoordinate)
+        {
+            Coordinate = cell,
+            HandAnimBool = TutorialHand.GestureOf(swipe),
+        };
 }

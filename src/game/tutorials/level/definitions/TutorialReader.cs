@@ -62,7 +62,11 @@ internal sealed class TutorialReader(LevelFile file, string fileName)
         var count = 0;
         Require(way == "reset" || (int.TryParse(number, out count) && count > 0), "rockets needs a direction and a count");
         var type = way == "reset" ? LineBreakerOverrideType.Reset : Named<LineBreakerOverrideType>($"Always{way}");
-        return new() { WhenToFinish = TutorialWhenToFinish.OverrideLineBreakerProbability, TutorialLineBreakerData = new(type, count) };
+        return new()
+        {
+            WhenToFinish = TutorialWhenToFinish.OverrideLineBreakerProbability,
+            TutorialLineBreakerData = new(type, count),
+        };
     }
 
     private static IEnumerable<TutorialPartPositionPair> Speech(TutorialStepFile step, TutorialOption option)
@@ -221,6 +225,9 @@ internal sealed class TutorialReader(LevelFile file, string fileName)
         Require(Enum.IsDefined(option.WhenToFinish), "there is no such way to finish");
         var arrows = pointed.Select(cell =>
             new TutorialPartPositionPair(TutorialParts.DownArrow, PositionTypes.BoardCoordinate) { Coordinate = cell });
-        return option with { TutorialPartPositionPairs = [.. Speech(step, option), .. arrows, .. option.TutorialPartPositionPairs] };
+        return option with
+        {
+            TutorialPartPositionPairs = [.. Speech(step, option), .. arrows, .. option.TutorialPartPositionPairs],
+        };
     }
 }

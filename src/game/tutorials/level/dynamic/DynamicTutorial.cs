@@ -94,11 +94,11 @@ public abstract class DynamicTutorial : TutorialBase
     protected abstract bool ArePrerequisitesMet();
 
     /// <summary>Checks the condition on each such message, after taking note of it.</summary>
-    protected void CheckOn<TMessage>(Action<TMessage>? note = null) => _messageSubscription!.Add(Broker.Subscribe<TMessage>(message =>
+    protected void CheckOn<TMessage>(Action<TMessage>? note = null) => Broker.Subscribe<TMessage>(message =>
     {
         note?.Invoke(message);
         CheckAndFirePrerequisitesAreMet();
-    }));
+    }).AddTo(_messageSubscription!);
 
     /// <summary>Keeps the board locked from the report until the system has decided whether the step runs.</summary>
     protected void TakeFormingLock() => _formingLock ??= Session.InputDisabled.Hold(FormingStartedLockId);

@@ -46,8 +46,9 @@ public abstract class FirstTimeTutorial : DynamicTutorial
 
     private void PlaceParts(ICell panelBase, TutorialPartPositionPair hand) => TutorialPartPositionPairs =
     [
-        .. NonBoardTutorialParts.Select(part =>
-            part.TutorialPart == TutorialParts.Panel ? part with { Coordinate = part.Coordinate + panelBase.Coordinate.Vector2 } : part),
+        .. NonBoardTutorialParts.Select(part => part.TutorialPart == TutorialParts.Panel
+            ? part with { Coordinate = part.Coordinate + panelBase.Coordinate.Vector2 }
+            : part),
         hand,
     ];
 

@@ -14,7 +14,12 @@ public sealed class CubeSwipeTutorial : DynamicTutorial
         _consecutiveCubeSwipeCount = 0;
         CheckOn<CubeSwipedEvent>(_ => _consecutiveCubeSwipeCount++);
         CheckOn<ValidInputEvent>(input =>
-            _consecutiveCubeSwipeCount = input.InputsResultingAction > InputsResultingAction.Invalid ? 0 : _consecutiveCubeSwipeCount);
+        {
+            if (input.InputsResultingAction > InputsResultingAction.Invalid)
+            {
+                _consecutiveCubeSwipeCount = 0;
+            }
+        });
     }
 
     protected override bool ArePrerequisitesMet() => _consecutiveCubeSwipeCount >= TriggerThreshold;

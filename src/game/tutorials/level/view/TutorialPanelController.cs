@@ -16,9 +16,10 @@ public sealed class TutorialPanelController : Column
     {
         (Size, Padding) = (new Vector2(Width, 0), new Insets(Margin, 26, Margin, 44));
         Add(new Sprite("ui/hud-panel") { IgnoresLayout = true }.Stretched());
-        var portrait = Sprite.Icon("portraits/dog", PortraitSide * 0.885f);
-        TutorialText = Texts.Styled(TextStyles.Body.AlignedLeft() with { Size = 32 }, width: Width - 2 * Margin - PortraitSide - Gap);
-        Add(new Row(Gap) { new Node().Sized(PortraitSide, PortraitSide).With(portrait, Sprite.Icon("ui/portrait-frame", PortraitSide)), TutorialText });
+        var portrait = Sprite.Icon("portraits/dog", PortraitSide * 0.885f).With(Sprite.Icon("ui/portrait-frame", PortraitSide));
+        TutorialText =
+            Texts.Styled(TextStyles.Body.AlignedLeft() with { Size = 32 }, width: Width - 2 * Margin - PortraitSide - Gap);
+        Add(new Row(Gap) { new Node().Sized(PortraitSide, PortraitSide).With(portrait), TutorialText });
         ContinueButton = Add(Buttons.Small("continue", width: 288).Named(nameof(ContinueButton)).Inactive());
     }
 

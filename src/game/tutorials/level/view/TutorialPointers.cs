@@ -29,7 +29,8 @@ public sealed class TutorialHand : Node
             .When(() => Swipe is null, Idle);
         foreach (var (way, gesture) in Gestures)
         {
-            Animator.State(gesture, way == Vector2Int.Zero ? Tapping() : Swiping(way)).WhenBool(gesture, true, gesture, from: Idle);
+            Animator.State(
+                gesture, way == Vector2Int.Zero ? Tapping() : Swiping(way)).WhenBool(gesture, true, gesture, from: Idle);
         }
     }
 
