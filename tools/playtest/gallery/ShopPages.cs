@@ -1,3 +1,4 @@
+using Kelbrine.Desktop;
 using Kelbrine.Economy;
 using Kelbrine.Meta.Shop;
 using Kelbrine.UI;
@@ -15,6 +16,8 @@ internal sealed class ShopPages : IGallerySource
         Page("list-1", driver => Shop(driver, 1)),
         Page("list-2", driver => Shop(driver, 0.66f)),
         Page("list-3", driver => Shop(driver, 0)),
+        Page("list-narrow", driver => Shop(driver, 1), new WindowSize(443, 960)),
+        Page("list-wide", driver => Shop(driver, 1), new WindowSize(720, 960)),
         Page("daily-deals", Deals),
         Page("daily-deals-claimed", driver =>
         {
@@ -38,7 +41,11 @@ internal sealed class ShopPages : IGallerySource
         Page("waiting", driver => Open(driver, new LoadingPopupData(0, null))),
         Page("store-dialog", driver => Buy(driver, null)),
         Page("success", driver => Buy(driver, "Buy")),
-        Page("success-in-level", driver => Open(driver, new PurchaseSuccessPopupData(PaymentVisuals.Success, null, true))),
+        Page("success-in-level", driver =>
+        {
+            driver.EnterLevel();
+            Buy(driver, "Buy");
+        }),
         Page("cancelled", driver => Buy(driver, "Cancel")),
         Page("failed", driver => Buy(driver, "Fail")),
         Page("pending", driver => Buy(driver, "Pay later")),
@@ -51,14 +58,19 @@ internal sealed class ShopPages : IGallerySource
             "popup.payment.timedOut.title", "popup.payment.timedOut.description", PaymentVisuals.Failed))),
     ];
 
-    private static GalleryPage Page(string name, Action<GameDriver> show) => GalleryPage.InGame(
-        $"shop/{name}",
-        driver =>
-        {
-            new Player(driver.Boot()).GoHome();
-            show(driver);
-        },
-        new() { Level = LevelWithEverything });
+    private static GalleryPage Page(string name, Action<GameDriver> show, WindowSize? size = null)
+    {
+        var page = GalleryPage.InGame(
+            $"shop/{name}",
+            driver =>
+            {
+                new Player(driver.Boot()).GoHome();
+                show(driver);
+            },
+            new() { Level = LevelWithEverything });
+        page.Size = size ?? page.Size;
+        return page;
+    }
 
     private static void Open(GameDriver driver, PopupData data) =>
         driver.Host.Run(driver.Get<PopupManager>().Open(data, PopupShowActions.CloseAll));

@@ -78,13 +78,14 @@ public sealed class OffersManager(OfferServices services, ScheduleManager schedu
 
     public void ScheduleTriggered(ScheduleToken token, int triggerCount)
     {
+        var due = _currentOffers.FirstOrDefault(offer => GetExpirationToken(offer).Equals(token));
         if (token.Equals(OfferRefreshToken))
         {
             RefreshAsync();
         }
-        else if (_currentOffers.FirstOrDefault(offer => GetExpirationToken(offer).Equals(token)) is { } expired)
+        else if (due is not null && !WatchExpiry(due))
         {
-            Broker.Publish(new OfferUnavailable(expired));
+            Broker.Publish(new OfferUnavailable(due));
         }
     }
 
@@ -151,13 +152,20 @@ public sealed class OffersManager(OfferServices services, ScheduleManager schedu
     private Offer AddCurrentOffer(Offer offer)
     {
         _currentOffers.Add(offer);
-        if (!IsExpired(offer))
+        WatchExpiry(offer);
+        return offer;
+    }
+
+    /// <summary>False once the offer has expired. A timer that fires at its very last moment is set again by this.</summary>
+    private bool WatchExpiry(Offer offer)
+    {
+        var isRunning = !IsExpired(offer);
+        if (isRunning)
         {
-            // The offer still holds in its last second, so the timer waits for the one after.
-            scheduleManager.Schedule(this, GetExpirationToken(offer), offer.Data.GetExpirationDateTime().AddSeconds(1));
+            scheduleManager.Schedule(this, GetExpirationToken(offer), offer.Data.GetExpirationDateTime());
         }
 
-        return offer;
+        return isRunning;
     }
 
     private List<Offer> PruneOffers(OfferConfigs configs)

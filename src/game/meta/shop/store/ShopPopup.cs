@@ -43,12 +43,18 @@ public sealed class ShopPopup(PaymentManager payments, ShopHelper shopHelper) : 
 
         shopHelper.SortPackages(sections, priceAscending: !payments.IsUserPayer());
         await View.CreateShopPackageItems(sections, Data.ActionSource, Close, DisposeToken);
-        View.SetFrontPageActive();
+        OnMoreButtonClicked();
         View.SetLoadingAreaActive(false);
         if (Data.ScrollToPackageOnOpen is { } type)
         {
             await AnimateScroll(type);
         }
+    }
+
+    private void OnMoreButtonClicked()
+    {
+        View.SetActiveMoreButton(false);
+        View.SetFrontPageActive();
     }
 
     private async Task AnimateScroll(PaymentPackageType type)

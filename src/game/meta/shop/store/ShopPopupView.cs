@@ -22,6 +22,8 @@ public sealed class ShopPopupView(ShopItemPools pools) : PopupView
 
     public KBRButton CloseButton { get; } = Buttons.Close();
 
+    public KBRButton MoreButton { get; } = Buttons.Secondary("popup.shop.more").Named(nameof(MoreButton));
+
     public ScrollView ScrollRect => field ??= new ScrollView(_packageScrollContent);
 
     public IEnumerable<PackageItem> PackageItems => _items.Select(entry => entry.Item).OfType<PackageItem>();
@@ -45,8 +47,11 @@ public sealed class ShopPopupView(ShopItemPools pools) : PopupView
             }
         }
 
+        _packageScrollContent.Add(MoreButton);
         await Task.WhenAll(filling);
     }
+
+    public void SetActiveMoreButton(bool isActive) => MoreButton.Active = isActive;
 
     /// <summary>Shows the sections beyond the front page too.</summary>
     public void SetFrontPageActive()
