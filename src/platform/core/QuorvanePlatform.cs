@@ -88,7 +88,10 @@ public sealed class QuorvanePlatform : IQuorvanePlatform
     {
         // Telemetry and the logger go too, or every restart of the game would leave one more flush loop behind.
         object?[] services =
-            [Analytics, NotificationCenter, MetagameConnection, DeepLink, Configuration, Purchases, Telemetry, Logger, ApplicationEvents];
+        [
+            Analytics, NotificationCenter, MetagameConnection, DeepLink, Configuration, Purchases,
+            Telemetry, Logger, ApplicationEvents,
+        ];
         foreach (var service in services.OfType<IDisposable>())
         {
             service.Dispose();

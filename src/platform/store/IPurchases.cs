@@ -3,7 +3,9 @@ namespace Quorvane.Platform.Store;
 /// <summary>In-app purchases. A <c>Buy</c> calls exactly one of its callbacks, once.</summary>
 public interface IPurchases
 {
-    /// <summary>Orders that were paid outside a running purchase. The first handler also gets those that came before it.</summary>
+    /// <summary>
+    /// Orders that were paid outside a running purchase. The first handler also gets those that came before it.
+    /// </summary>
     event Action<Purchase> PendingPurchaseSucceeded;
 
     /// <summary>The store's notice that a payment went through. It is kept for the first handler in the same way.</summary>

@@ -12,7 +12,8 @@ public enum ProductType
 public sealed record ProductConfiguration(string Sku, ProductType ProductType);
 
 /// <summary>A product as the store reports it. The price is formatted for the player's country.</summary>
-public sealed record Product(string Sku, string Name, string Price, float PriceValue, string CurrencyCode, ProductType ProductType);
+public sealed record Product(
+    string Sku, string Name, string Price, float PriceValue, string CurrencyCode, ProductType ProductType);
 
 /// <summary>An order that has been paid.</summary>
 public sealed record Purchase(string Sku, string OrderId);

@@ -3,10 +3,14 @@ using Quorvane.Platform.Services;
 
 namespace Quorvane.Platform.Store;
 
-/// <summary>Sells one product at a time through the device's billing, and reports the orders that complete by themselves.</summary>
+/// <summary>
+/// Sells one product at a time through the device's billing, and reports the orders that complete by themselves.
+/// </summary>
 public sealed class Purchases : IPurchasesInternal, IDisposable
 {
-    /// <summary>A purchase without an answer fails after this long. Should it still be paid, it arrives as a pending one.</summary>
+    /// <summary>
+    /// A purchase without an answer fails after this long. Should it still be paid, it arrives as a pending one.
+    /// </summary>
     public const int AnswerTimeoutSeconds = 30;
 
     private readonly IPlatformIdentification _identification;
@@ -43,7 +47,8 @@ public sealed class Purchases : IPurchasesInternal, IDisposable
 
     public bool IsInitialized { get; private set; }
 
-    public void Initialize(PurchasesOptions options, string[] enabledServices, Action? onSuccess, Action<PurchaseError>? onFailure)
+    public void Initialize(
+        PurchasesOptions options, string[] enabledServices, Action? onSuccess, Action<PurchaseError>? onFailure)
     {
         if (IsInitialized)
         {
@@ -81,14 +86,16 @@ public sealed class Purchases : IPurchasesInternal, IDisposable
     public void Buy(PurchaseParams purchaseParams, Action<Purchase> onSuccess, Action<PurchaseError> onFailure) =>
         Buy(purchaseParams, null, onSuccess, onFailure);
 
-    public void BuyAndReplace(PurchaseParams purchaseParams, string replacedSku, Action onSuccess, Action<PurchaseError> onFailure) =>
+    public void BuyAndReplace(
+        PurchaseParams purchaseParams, string replacedSku, Action onSuccess, Action<PurchaseError> onFailure) =>
         Buy(purchaseParams, replacedSku, _ => onSuccess(), onFailure);
 
     public void BuyAndReplace(
         PurchaseParams purchaseParams, string replacedSku, Action<Purchase> onSuccess, Action<PurchaseError> onFailure) =>
         Buy(purchaseParams, replacedSku, onSuccess, onFailure);
 
-    public void Buy(PurchaseParams purchaseParams, string? replacedSku, Action<Purchase> onSuccess, Action<PurchaseError> onFailure)
+    public void Buy(
+        PurchaseParams purchaseParams, string? replacedSku, Action<Purchase> onSuccess, Action<PurchaseError> onFailure)
     {
         var key = purchaseParams.Sku ?? "Null SKU";
         if (!_productTypes.TryGetValue(key, out var type))

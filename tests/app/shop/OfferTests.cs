@@ -55,7 +55,8 @@ public sealed class OfferTests
             ["empty"] = new() { Sku = Sku, Resources = [], Priority = 1 },
             ["unknown"] = new() { Sku = "nothing", Resources = [new(ResourceType.Coin, 5000)], Priority = 2 },
         };
-        using var rig = new ShopRig(register: Serving(Scope.NotEnoughCurrencyOffers, new NotEnoughCurrencyOfferConfigs { Specs = specs }));
+        using var rig =
+            new ShopRig(register: Serving(Scope.NotEnoughCurrencyOffers, new NotEnoughCurrencyOfferConfigs { Specs = specs }));
         rig.Driver.SetBalance(ResourceType.Coin, 100);
         rig.Driver.EnterLevel();
         rig.Driver.RunOutOfMoves();
@@ -78,7 +79,8 @@ public sealed class OfferTests
     [Fact]
     public void A_new_offer_shows_itself_once_and_is_gone_when_it_has_been_bought()
     {
-        using var rig = new ShopRig(register: ServingOffers(new() { ["sound"] = Sound with { DurationInMinutes = 60 } }), goesHome: false);
+        using var rig =
+            new ShopRig(register: ServingOffers(new() { ["sound"] = Sound with { DurationInMinutes = 60 } }), goesHome: false);
         rig.Driver.UntilPopup<OfferPopup>();
         rig.Driver.TapWhenReady("CloseButton");
         rig.Driver.Get<IDataManager>().ForceSave();
@@ -135,7 +137,8 @@ public sealed class OfferTests
         var now = rig.Driver.Get<IDateTimeProvider>().UtcNow.DateTimeToSeconds();
         var payments = rig.Driver.Get<IDataManager>().Load<PaymentStorage>();
         (payments.TotalSpent, payments.MaxTicket, payments.LastPurchaseTime) = (10.5f, 9.5f, now - 600);
-        var earlier = new OfferStorage { Offers = { [1000] = new("this", 0, 0, 0, now - 3600), [1001] = new("other", 0, 0, 0, now - 60) } };
+        var earlier =
+            new OfferStorage { Offers = { [1000] = new("this", 0, 0, 0, now - 3600), [1001] = new("other", 0, 0, 0, now - 60) } };
         (string Spec, bool IsEligible)[] cases =
         [
             ("minLevel: 3", true), ("minLevel: 4", false),

@@ -221,7 +221,8 @@ public sealed class PurchaseTests
             Assert.InRange(package.Id, 1, NotEnoughCurrencyOfferStorage.MinOfferId - 1);
         });
         Assert.All(rig.Driver.Get<OffersManager>().Configs.Specs.Values, spec => Assert.True(skus.Contains(spec.Sku)));
-        Assert.All([900, 1900, 2900, 3900, 4900], coins => Assert.Equal(2, rig.Driver.Get<CoinShortageOffers>().Find(coins).Count));
+        Assert.All(
+            [900, 1900, 2900, 3900, 4900], coins => Assert.Equal(2, rig.Driver.Get<CoinShortageOffers>().Find(coins).Count));
     }
 
     private sealed class WatchedDisk(Action written) : FileSystem

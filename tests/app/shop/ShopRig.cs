@@ -9,7 +9,9 @@ using Kelbrine.UI;
 
 namespace Kelbrine.App.Tests;
 
-/// <summary>The whole game with its server, on the home screen with 2000 coins, and copies of its disk to start again from.</summary>
+/// <summary>
+/// The whole game with its server, on the home screen with 2000 coins, and copies of its disk to start again from.
+/// </summary>
 internal sealed class ShopRig : IDisposable
 {
     public const int StartCoins = 2000;
@@ -40,7 +42,8 @@ internal sealed class ShopRig : IDisposable
     public static Action<ContainerBuilder> Serving(Scope scope, object model) => builder =>
         builder.RegisterDecorator<IConfigurationManager>((_, _, real) => new ServedScope(real, scope, model));
 
-    public PaymentPackageData Package(int id) => Driver.Get<StandardPaymentPackageManager>().GetPackages().First(package => package.Id == id);
+    public PaymentPackageData Package(int id) =>
+        Driver.Get<StandardPaymentPackageManager>().GetPackages().First(package => package.Id == id);
 
     /// <summary>Starts a purchase and waits for the store's dialog.</summary>
     public void Ask(PaymentPackageData package)
@@ -108,7 +111,8 @@ internal sealed class ShopRig : IDisposable
         public Task<T> TryFetch<T>(Scope scope, CancellationToken cancellationToken, TimeSpan? timeout, bool force)
             where T : class => real.TryFetch<T>(scope, cancellationToken, timeout, force);
 
-        public Task TryFetchMany(IReadOnlyCollection<Scope> scopes, CancellationToken cancellationToken, TimeSpan? timeout, bool force) =>
+        public Task TryFetchMany(
+            IReadOnlyCollection<Scope> scopes, CancellationToken cancellationToken, TimeSpan? timeout, bool force) =>
             real.TryFetchMany(scopes, cancellationToken, timeout, force);
     }
 }

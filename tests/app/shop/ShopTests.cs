@@ -10,7 +10,8 @@ namespace Kelbrine.App.Tests;
 
 public sealed class ShopTests
 {
-    private static readonly Action<Autofac.ContainerBuilder> EarlyDeals = Serving(Scope.DailyDeals, new DailyDealsConfig { UnlocksAtLevel = 2 });
+    private static readonly Action<Autofac.ContainerBuilder> EarlyDeals =
+        Serving(Scope.DailyDeals, new DailyDealsConfig { UnlocksAtLevel = 2 });
 
     [Fact]
     public void A_payer_sees_the_dearest_first_and_a_bundle_for_once_no_more()
@@ -30,7 +31,10 @@ public sealed class ShopTests
     [Fact]
     public void A_section_named_twice_or_wrongly_and_a_bundle_without_timed_items_leave_the_shop_working()
     {
-        var order = new ShopConfigs { SectionsInversePriority = [new("Single", 1), new("Single", 9), new("bundle", 0), new("Bundle", 5)] };
+        var order = new ShopConfigs
+        {
+            SectionsInversePriority = [new("Single", 1), new("Single", 9), new("bundle", 0), new("Bundle", 5)],
+        };
         using var rig = new ShopRig(register: Serving(Scope.Shop, order));
         rig.Package(102).Resources.RemoveAll(resource => resource.Type.IsUnlimitedResourceType());
 
@@ -48,7 +52,8 @@ public sealed class ShopTests
 
         Assert.Equal([103], OnFrontPage());
 
-        IEnumerable<int> OnFrontPage() => Enumerable.Range(102, 3).Where(id => catalogue.IsShopFrontPageAvailable(rig.Package(id)));
+        IEnumerable<int> OnFrontPage() =>
+            Enumerable.Range(102, 3).Where(id => catalogue.IsShopFrontPageAvailable(rig.Package(id)));
     }
 
     [Fact]
@@ -123,7 +128,8 @@ public sealed class ShopTests
         using var rig = new ShopRig(register: builder =>
         {
             EarlyDeals(builder);
-            AssetRegistry.Instance.Add<DailyDealsCollection>(DailyDealsManager.CollectionPath, () => throw new RemoteDownloadException("gone", null));
+            AssetRegistry.Instance.Add<DailyDealsCollection>(
+                DailyDealsManager.CollectionPath, () => throw new RemoteDownloadException("gone", null));
         });
 
         Assert.Equal(ManagerState.Failed, rig.Driver.Get<DailyDealsManager>().ManagerState);

@@ -15,7 +15,8 @@ public sealed class PurchasesTests : PlatformTest
     public void Products_are_parsed_past_broken_entries_and_kept_for_the_next_start()
     {
         _billing.Products = "A;a;$1.99;USD;1990000;inapp|short;x;y|Club;club;$5;USD;5.00;subs|";
-        Product[] expected = [new("a", "A", "$1.99", 1.99f, "USD", default), new("club", "Club", "$5", 0, "USD", ProductType.Subscription)];
+        Product[] expected =
+            [new("a", "A", "$1.99", 1.99f, "USD", default), new("club", "Club", "$5", 0, "USD", ProductType.Subscription)];
         using (var first = Begin())
         {
             Assert.Null(_purchases.GetProductsList());
@@ -81,7 +82,8 @@ public sealed class PurchasesTests : PlatformTest
         _purchases.FinishPurchase(new Purchase("a", "second"));
         _purchases.BuyAndReplace(new("club", "Test"), "old", () => { }, Failed);
 
-        Assert.Equal(["payload kept", "buy a", "payload ", "buy a", "finish a False", "payload ", "subscribe club old"], _billing.Calls);
+        Assert.Equal(
+            ["payload kept", "buy a", "payload ", "buy a", "finish a False", "payload ", "subscribe club old"], _billing.Calls);
     }
 
     [Fact]
@@ -129,13 +131,15 @@ public sealed class PurchasesTests : PlatformTest
         public void Init(string[] skus, string[] consumableSkus, string[] enabledServices, bool isDebug, string deviceId) =>
             Assert.Equal(["a", "b"], consumableSkus);
 
-        public void SetCustomPayload(IReadOnlyDictionary<string, string> payload) => Calls.Add($"payload {string.Join(',', payload.Keys)}");
+        public void SetCustomPayload(IReadOnlyDictionary<string, string> payload) =>
+            Calls.Add($"payload {string.Join(',', payload.Keys)}");
 
         public void SetCustomPlayerId(string playerId) => Assert.NotEmpty(playerId);
 
         public void BuyProduct(string sku, string? purchaseLocation) => Calls.Add($"buy {sku}");
 
-        public void BuySubscription(string sku, string? purchaseLocation, string? replacedSku) => Calls.Add($"subscribe {sku} {replacedSku}");
+        public void BuySubscription(string sku, string? purchaseLocation, string? replacedSku) =>
+            Calls.Add($"subscribe {sku} {replacedSku}");
 
         public void RestorePurchases() => Calls.Add("restore");
 

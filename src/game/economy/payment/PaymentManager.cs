@@ -63,7 +63,8 @@ public sealed class PaymentManager : Manager
         }
     }
 
-    public IEnumerable<IPaymentPackageProvider> GetEnabledProviders() => _packageProviders.Where(provider => !provider.IsDisabled());
+    public IEnumerable<IPaymentPackageProvider> GetEnabledProviders() =>
+        _packageProviders.Where(provider => !provider.IsDisabled());
 
     /// <summary>A package whose product the store does not have is left out.</summary>
     public IEnumerable<IShopSection> GetAllAvailablePackages() =>

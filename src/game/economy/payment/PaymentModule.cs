@@ -8,7 +8,9 @@ using static Kelbrine.Economy.EventAttributeConstants;
 
 namespace Kelbrine.Economy;
 
-/// <summary>Purchases for money, with their popups. A feature sells by registering an <see cref="IPaymentPackageProvider"/>.</summary>
+/// <summary>
+/// Purchases for money, with their popups. A feature sells by registering an <see cref="IPaymentPackageProvider"/>.
+/// </summary>
 public sealed class PaymentModule : Module
 {
     protected override void Load(ContainerBuilder builder)

@@ -45,7 +45,8 @@ public class PaymentPackageData : IEquatable<PaymentPackageData>
     public string GetProductSKU() => ProductSku;
 
     public string ForceSetTransactionID() =>
-        _transactionID = string.IsNullOrEmpty(_transactionID) ? PaymentTransactionIDGenerator.GenerateTransactionID() : _transactionID;
+        _transactionID =
+            string.IsNullOrEmpty(_transactionID) ? PaymentTransactionIDGenerator.GenerateTransactionID() : _transactionID;
 
     public bool Equals(PaymentPackageData? other) => Id == other?.Id;
 

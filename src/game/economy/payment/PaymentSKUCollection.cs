@@ -16,7 +16,8 @@ public sealed class PaymentSKUCollection(IReadOnlyList<PaymentSKUData> skuDataLi
 {
     public IReadOnlyList<PaymentSKUData> SKUDataList => skuDataList;
 
-    public IReadOnlyDictionary<string, PaymentSKUData> SkuDictionary => field ??= skuDataList.ToDictionary(sku => sku.GetProductId());
+    public IReadOnlyDictionary<string, PaymentSKUData> SkuDictionary =>
+        field ??= skuDataList.ToDictionary(sku => sku.GetProductId());
 
     public static PaymentSKUCollection Load() =>
         new(JsonConvert.DeserializeObject<List<PaymentSKUData>>(Content.ReadText("shop/skus.json"))!);

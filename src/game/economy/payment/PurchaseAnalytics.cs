@@ -45,7 +45,8 @@ public sealed class PurchaseAnalytics(PaymentSKUCollection skus)
         Broker.Publish(new KBRSingularEvent(SingularEventIdConstants.CompletePurchase));
     }
 
-    public void SendPurchaseEvents(string eventId, Product? product, string actionSource, PaymentPackageData package, Purchase purchase)
+    public void SendPurchaseEvents(
+        string eventId, Product? product, string actionSource, PaymentPackageData package, Purchase purchase)
     {
         var extras = GetLogExtras(package, product, actionSource);
         extras[Keys.PurchaseOrderID] = purchase.OrderId;

@@ -119,7 +119,8 @@ public sealed class PurchaseFlow(
         });
         var isFinished = Record(package, purchase);
         Log.Guard(analytics.SendAttribution, purchase);
-        analytics.SendPurchaseEvents(EventIdConstants.CompletePurchase, process.ProductInfo, process.ActionSource, package, purchase);
+        analytics.SendPurchaseEvents(
+            EventIdConstants.CompletePurchase, process.ProductInfo, process.ActionSource, package, purchase);
         PublishPurchaseCompleted(package, purchase);
         await ShowSuccess(process, tokens, isFinished);
     }
@@ -131,7 +132,8 @@ public sealed class PurchaseFlow(
         popups.Close(typeof(PurchaseFailPopup)).Forget();
         try
         {
-            await Open(new PurchaseSuccessPopupData(PaymentVisuals.Success, submit.Run, isAnimated && loadingManager.IsGameScene), process);
+            var fliesCoins = isAnimated && loadingManager.IsGameScene;
+            await Open(new PurchaseSuccessPopupData(PaymentVisuals.Success, submit.Run, fliesCoins), process);
         }
         finally
         {
@@ -201,7 +203,8 @@ public sealed class PurchaseFlow(
             _token);
         if (history.IsDelivered(purchase))
         {
-            Logger.Debug($"Pending Package already given: SKU:{_currentPaymentProcess?.ProductInfo?.Sku}, OrderId:{purchase.OrderId}");
+            Logger.Debug(
+                $"Pending Package already given: SKU:{_currentPaymentProcess?.ProductInfo?.Sku}, OrderId:{purchase.OrderId}");
             SaveAndFinish(purchase);
             return;
         }

@@ -60,7 +60,8 @@ public sealed class StandardPaymentPackageManager(PaymentManager paymentManager)
     protected override async Task Initialize(CancellationToken cancellation)
     {
         Logger.Debug("Initializing PaymentPackageManager");
-        _packageCollection = await AddressableWrapper.LoadAssetAsync<StandardPaymentPackageCollection>(CollectionPath, cancellation)
+        _packageCollection =
+            await AddressableWrapper.LoadAssetAsync<StandardPaymentPackageCollection>(CollectionPath, cancellation)
             ?? throw new InvalidOperationException($"{CollectionPath} could not be loaded.");
         paymentManager.OnProductsLoaded += OnLoadedProducts;
         OnLoadedProducts();
@@ -82,10 +83,12 @@ public sealed class StandardPaymentPackageManager(PaymentManager paymentManager)
         || package.MaximumPaymentValueToHide <= paymentManager.GetTotalSpent()
         || (package.OneTimePurchase && IsPackageBought(package));
 
-    private bool IsPackageBought(StandardPaymentPackageData package) => paymentManager.GetBoughtPackageIdCounts().ContainsKey(package.Id);
+    private bool IsPackageBought(StandardPaymentPackageData package) =>
+        paymentManager.GetBoughtPackageIdCounts().ContainsKey(package.Id);
 
     private bool IsPackageAvailable(StandardPaymentPackageData package) =>
-        package.RequiredPackageId < 0 || Packages.Exists(other => other.Id == package.RequiredPackageId && IsPackageBought(other));
+        package.RequiredPackageId < 0
+        || Packages.Exists(other => other.Id == package.RequiredPackageId && IsPackageBought(other));
 
     private bool IsPackageRequiredByOtherPackages(StandardPaymentPackageData package) =>
         Packages.Exists(other => other.RequiredPackageId == package.Id);

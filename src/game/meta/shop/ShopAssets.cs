@@ -11,7 +11,8 @@ public sealed class ShopAssets : IAssetSource
 
     public void Register(AssetRegistry assets)
     {
-        assets.Add(StandardPaymentPackageManager.CollectionPath, () => Read<StandardPaymentPackageCollection>("shop/packages.json"));
+        assets.Add(
+            StandardPaymentPackageManager.CollectionPath, () => Read<StandardPaymentPackageCollection>("shop/packages.json"));
         assets.Add(DailyDealsManager.CollectionPath, () => Read<DailyDealsCollection>("shop/daily-deals.json"));
 
         assets.AddPrefab(PaymentVisuals.Success, () => new Sprite("pictures/payment-success"));

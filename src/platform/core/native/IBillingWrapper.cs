@@ -18,7 +18,9 @@ public interface IBillingWrapper
 
     void RestorePurchases();
 
-    /// <summary>Ends the one open order of the product. Until then it is reported at every start, and cannot be bought again.</summary>
+    /// <summary>
+    /// Ends the one open order of the product. Until then it is reported at every start, and cannot be bought again.
+    /// </summary>
     void FinishTransaction(string sku, bool isRestored);
 
     /// <summary>"name;sku;price;currency;micros;type" for each product, joined by "|".</summary>

@@ -22,7 +22,8 @@ public sealed class NotEnoughCurrencyOffer(int id, NotEnoughCurrencyOfferData da
 
 /// <summary>Holds one coin offer for each eligible definition, made anew at the start and after every purchase.</summary>
 public sealed class NotEnoughCurrencyOfferManager(OfferServices services)
-    : OfferManagerBase<NotEnoughCurrencyOfferConfigs>(services, Scope.NotEnoughCurrencyOffers, FeatureFlag.NotEnoughCurrencyOffers)
+    : OfferManagerBase<NotEnoughCurrencyOfferConfigs>(
+        services, Scope.NotEnoughCurrencyOffers, FeatureFlag.NotEnoughCurrencyOffers)
 {
     private List<NotEnoughCurrencyOffer> _currentOffers = [];
     private NotEnoughCurrencyOfferStorage _storage = new();
@@ -76,7 +77,8 @@ public sealed class NotEnoughCurrencyOfferManager(OfferServices services)
     protected override void LoadData()
     {
         _storage = DataManager.Load<NotEnoughCurrencyOfferStorage>();
-        _storage.CurrentOfferIds = _storage.CurrentOfferIds.ConvertAll(id => Math.Max(id, NotEnoughCurrencyOfferStorage.MinOfferId));
+        _storage.CurrentOfferIds =
+            _storage.CurrentOfferIds.ConvertAll(id => Math.Max(id, NotEnoughCurrencyOfferStorage.MinOfferId));
         var specs = Configs.Specs;
         foreach (var (id, data) in _storage.Offers.Where(stored => !specs.ContainsKey(stored.Value.SpecKey)))
         {

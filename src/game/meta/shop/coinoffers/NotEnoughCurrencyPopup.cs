@@ -22,16 +22,19 @@ public sealed class CoinShortageOffers(NotEnoughCurrencyOfferManager offers, Pay
 {
     /// <summary>The left and the right one, or none at all.</summary>
     public IReadOnlyList<CoinOffer> Find(int requiredCoins) =>
-        offers.GetLeftSideOffer(requiredCoins) is { } left && Sell(left) is { } basic && Sell(offers.GetRightSideOffer(left)) is { } super
+        offers.GetLeftSideOffer(requiredCoins) is { } left
+        && Sell(left) is { } basic
+        && Sell(offers.GetRightSideOffer(left)) is { } super
             ? [basic, super]
             : [];
 
     public PopupData? CreateOfferPopupData(int requiredCoins, Action activateExtraMoves) =>
         Find(Math.Abs(requiredCoins)).Count > 0 ? new NotEnoughCurrencyPopupData(requiredCoins, activateExtraMoves) : null;
 
-    private CoinOffer? Sell(NotEnoughCurrencyOffer? offer) => offer is not null && payments.GetProduct(offer.Spec.Sku) is { } product
-        ? new CoinOffer(offers.GetPackage(offer), product, offer.Spec.Customization.GetCoinVisualName())
-        : null;
+    private CoinOffer? Sell(NotEnoughCurrencyOffer? offer) =>
+        offer is not null && payments.GetProduct(offer.Spec.Sku) is { } product
+            ? new CoinOffer(offers.GetPackage(offer), product, offer.Spec.Customization.GetCoinVisualName())
+            : null;
 }
 
 /// <summary>The card of one coin offer.</summary>

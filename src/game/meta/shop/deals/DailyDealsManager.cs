@@ -37,7 +37,8 @@ public sealed class DailyDealsManager(
 
     public DateTime EndTime => Collection.GetDayStart(clock.UtcNow).AddDays(1);
 
-    private DailyDealsCollection Collection => _collection ?? throw new InvalidOperationException($"{CollectionPath} is not loaded.");
+    private DailyDealsCollection Collection =>
+        _collection ?? throw new InvalidOperationException($"{CollectionPath} is not loaded.");
 
     private DailyDealsStorageItemData FreeItem => _storage.FreeItem!;
 
@@ -54,7 +55,8 @@ public sealed class DailyDealsManager(
     public (bool Claimed, ResourceData Reward) GetFreeItemData() => (FreeItem.Claimed, FreeItem.Resource);
 
     public (bool Claimed, SinkRewardData Deal) GetDealItemData() =>
-        (DealItem.Claimed, new(DealItem.Resource, DealItem.Price, GetSinkResourceDiscount(DealItem.Resource.Type, DealItem.Price)));
+        (DealItem.Claimed,
+            new(DealItem.Resource, DealItem.Price, GetSinkResourceDiscount(DealItem.Resource.Type, DealItem.Price)));
 
     public int GetSinkResourceDiscount(ResourceType type, int price) =>
         Collection.DealRewards.SelectMany(group => group.Rewards)
@@ -110,7 +112,8 @@ public sealed class DailyDealsManager(
         _collection = null;
     }
 
-    protected override IReadOnlyList<IManager> GetDependencies() => [configuration, dataManager, scheduleManager, featureFlags, levels];
+    protected override IReadOnlyList<IManager> GetDependencies() =>
+        [configuration, dataManager, scheduleManager, featureFlags, levels];
 
     protected override async Task Initialize(CancellationToken cancellation)
     {

@@ -5,7 +5,8 @@ using Kelbrine.UI;
 namespace Kelbrine.Meta.Shop;
 
 /// <summary>The home screen's icon that leads to the day's gift, for as long as that waits to be claimed.</summary>
-public sealed class DailyDealsMenuController(MainSceneController menu, DailyDealsManager deals, PopupManager popups) : IMenuFeature
+public sealed class DailyDealsMenuController(
+    MainSceneController menu, DailyDealsManager deals, PopupManager popups) : IMenuFeature
 {
     private const string ShopPopupActionSource = "DailyDealsMenuController";
     private const float PopSeconds = 0.35f;
@@ -65,6 +66,7 @@ public sealed class DailyDealsMenuController(MainSceneController menu, DailyDeal
     }
 
     private void OnIconClicked() => popups
-        .Open(new ShopPopupData(ShopPopupActionSource, PaymentPackageType.DailyDeals), PopupShowActions.HideAll, menu.DestroyToken)
+        .Open(
+            new ShopPopupData(ShopPopupActionSource, PaymentPackageType.DailyDeals), PopupShowActions.HideAll, menu.DestroyToken)
         .Forget();
 }

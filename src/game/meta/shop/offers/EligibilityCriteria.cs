@@ -11,7 +11,8 @@ internal sealed class MinLevelEligibilityCriteria(IDataManager data) : IEligibil
 }
 
 /// <summary>An amount of money, rounded to whole dollars, lies in a range.</summary>
-internal abstract class SpendingCriteria(Func<EligibilitySpec, EligibilityRange?> range, Func<float> dollars) : IEligibilityCriteria
+internal abstract class SpendingCriteria(
+    Func<EligibilitySpec, EligibilityRange?> range, Func<float> dollars) : IEligibilityCriteria
 {
     public bool IsEligible(EligibilitySpec spec, EligibilityParameters parameters) =>
         range(spec)?.Matches((int)Math.Round(dollars(), MidpointRounding.ToEven)) ?? true;
@@ -25,7 +26,8 @@ internal sealed class MaxTicketEligibilityCriteria(IDataManager data)
 
 /// <summary>Enough minutes have passed since a moment in Unix seconds, if there is such a moment.</summary>
 internal abstract class ElapsedTimeCriteria(
-    IDateTimeProvider clock, Func<EligibilitySpec, long?> minutes, Func<EligibilityParameters, long?> since) : IEligibilityCriteria
+    IDateTimeProvider clock, Func<EligibilitySpec, long?> minutes, Func<EligibilityParameters, long?> since)
+    : IEligibilityCriteria
 {
     public bool IsEligible(EligibilitySpec spec, EligibilityParameters parameters) =>
         minutes(spec) is not { } required

@@ -67,7 +67,8 @@ public sealed class OfferMainMenuController(
         {
             ReleaseHomeIconSprite();
             _loadedHomeIconName = name;
-            _loadedHomeIcon = string.IsNullOrEmpty(name) ? null : await AddressableWrapper.LoadAssetAsync<Art>(name, menu.DestroyToken);
+            _loadedHomeIcon =
+                string.IsNullOrEmpty(name) ? null : await AddressableWrapper.LoadAssetAsync<Art>(name, menu.DestroyToken);
         }
     }
 
@@ -102,10 +103,12 @@ public sealed class OfferPopupStep(OffersManager offers, PaymentManager payments
     public Task<bool> Queue(bool dryRun, CancellationToken token)
     {
         var offer = offers.GetAvailableOffers()
-            .FirstOrDefault(offer => !offer.Spec.DisableAutoShow && !offer.Data.IsSeen && payments.IsReadyForPayment(offer.Spec.Sku));
+            .FirstOrDefault(
+                offer => !offer.Spec.DisableAutoShow && !offer.Data.IsSeen && payments.IsReadyForPayment(offer.Spec.Sku));
         if (offer is not null && !dryRun)
         {
-            popups.QueueOnHome(new OfferPopupData("AutoShow", offer), token, () => offers.IsAvailable(offer) && !offer.Data.IsSeen);
+            popups.QueueOnHome(
+                new OfferPopupData("AutoShow", offer), token, () => offers.IsAvailable(offer) && !offer.Data.IsSeen);
         }
 
         return Task.FromResult(offer is not null);

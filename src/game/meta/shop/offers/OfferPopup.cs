@@ -14,7 +14,9 @@ public sealed class OfferPopupData(string actionSource, Offer offer) : PopupData
     public Offer Offer { get; } = offer;
 }
 
-/// <summary>The offer's picture before its backdrop, with its badge and countdown, and below them the rewards and the price.</summary>
+/// <summary>
+/// The offer's picture before its backdrop, with its badge and countdown, and below them the rewards and the price.
+/// </summary>
 public sealed class OfferPopupView : PopupView
 {
     private const float StageHeight = 520;

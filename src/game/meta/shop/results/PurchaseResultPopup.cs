@@ -91,7 +91,10 @@ public sealed class PurchaseTimedOutPopup : PurchaseResultPopup<PurchaseResultPo
 /// <summary>A callback that is given runs instead of closing the popup.</summary>
 public sealed class PurchasePendingPopupData(string visualPrefabName, Action? onConfirm = null, Action? onCancel = null)
     : PurchaseResultPopupData(
-        "PurchasePendingPopup", "popup.payment.successPending.title", "popup.payment.successPending.description", visualPrefabName)
+        "PurchasePendingPopup",
+        "popup.payment.successPending.title",
+        "popup.payment.successPending.description",
+        visualPrefabName)
 {
     public Action? OnConfirm { get; } = onConfirm;
 

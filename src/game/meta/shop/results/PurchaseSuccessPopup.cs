@@ -1,4 +1,3 @@
-using Kelbrine.App;
 using Kelbrine.Economy;
 using Kelbrine.Foundation;
 using Kelbrine.UI;
@@ -27,8 +26,10 @@ public sealed class PurchaseSuccessPopupView : PurchaseResultPopupView
     protected override void Initialize() => Frame.Decorate(CoinRoot.Anchored(Anchor.Top, 0, 152));
 }
 
-/// <summary>Thanks the player and hands the rewards over: as it opens when it flies them itself, and otherwise as it goes.</summary>
-public sealed class PurchaseSuccessPopup(FlyTweenManager flyTweens, InventoryManager inventory, ILoadingManager loadingManager)
+/// <summary>
+/// Thanks the player and hands the rewards over: as it opens when it flies them itself, and otherwise as it goes.
+/// </summary>
+public sealed class PurchaseSuccessPopup(FlyTweenManager flyTweens, InventoryManager inventory)
     : PurchaseResultPopup<PurchaseSuccessPopupView, PurchaseSuccessPopupData>
 {
     private const string InputLock = "PurchaseSuccessPopup.DoSceneSpecificPurchaseAnimationRequest";
@@ -120,8 +121,7 @@ public sealed class PurchaseSuccessPopup(FlyTweenManager flyTweens, InventoryMan
                 View,
                 randomizeAnimation: true,
                 OnArrival,
-                pickALayerAboveUILayer: true,
-                loadingManager.IsGameScene);
+                pickALayerAboveUILayer: true);
             flights.Add(flyTweens.FlyTween(flight, DisposeToken));
         }
 

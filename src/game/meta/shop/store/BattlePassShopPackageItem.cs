@@ -44,10 +44,13 @@ public sealed class BattlePassShopPackageItem : PackageItem
 
     protected override Task OnBuyClicked() => Package.Provider is IPremiumPassProvider pass
         ? _popups.Open(
-            pass.CreateConversionPopupData(OnPurchaseComplete, ActionSource == OutOfMovesSourceName), PopupShowActions.HideAll, _token)
+            pass.CreateConversionPopupData(OnPurchaseComplete, ActionSource == OutOfMovesSourceName),
+            PopupShowActions.HideAll,
+            _token)
         : base.OnBuyClicked();
 
-    private static Row Perk(Node icon, string key) => new(spacing: 8) { icon, Texts.Styled(TextStyles.Caption.AlignedLeft(), key, 176) };
+    private static Row Perk(Node icon, string key) =>
+        new(spacing: 8) { icon, Texts.Styled(TextStyles.Caption.AlignedLeft(), key, 176) };
 
     private void OnPurchaseComplete() => _popups.Close(typeof(ShopPopup), isImmediate: true).Forget();
 }

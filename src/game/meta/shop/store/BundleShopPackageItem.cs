@@ -48,7 +48,8 @@ public class BundleShopPackageItem : PackageItem
     {
         var extras = PackageData.Resources.Skip(1).ToList();
         var life = extras.Find(resource => resource.Type == ResourceType.UnlimitedLife);
-        var timed = extras.FindAll(resource => resource.Type.IsUnlimitedResourceType() && resource.Type != ResourceType.UnlimitedLife);
+        var timed =
+            extras.FindAll(resource => resource.Type.IsUnlimitedResourceType() && resource.Type != ResourceType.UnlimitedLife);
         _nameText.SetWithLocalization(PackageData.NameKey);
         _mainOfferAmount.Text = PackageData.Resources.FirstOrDefault()?.Value.ToFormattedString() ?? "";
         SetPropositionArea();
@@ -64,7 +65,8 @@ public class BundleShopPackageItem : PackageItem
         return SetVisual(_mainOfferVisualRoot, token);
     }
 
-    protected virtual void SetPropositionArea() => PropositionArea.SetVisuals(PackageData.Proposition, PackageData.ValueProposition);
+    protected virtual void SetPropositionArea() =>
+        PropositionArea.SetVisuals(PackageData.Proposition, PackageData.ValueProposition);
 
     private static Sprite Shelf(float width, Node content) => new("ui/inset", width, 128) { content };
 

@@ -23,7 +23,8 @@ public sealed class PropositionArea : Sprite
         {
             Best => ("shop/badge-best", KitColor.Purple, "popup.shop.best"),
             Popular => ("shop/badge-popular", KitColor.Blue, "popup.shop.popular"),
-            Value when value > 0 => ("shop/badge-value", KitColor.Green, "popup.shop.specialBundleShopPackageItem.valueProposition"),
+            Value when value > 0 =>
+                ("shop/badge-value", KitColor.Green, "popup.shop.specialBundleShopPackageItem.valueProposition"),
             Discount when value > 0 => ("shop/badge-discount", KitColor.Red, "popup.shop.discountProposition"),
             Discount => ("shop/badge-discount", KitColor.Red, "popup.shop.discountedProposition"),
             _ => default((string?, KitColor, string?)),

@@ -37,7 +37,8 @@ public sealed class ShopHelper(PaymentManager payments, IConfigurationManager co
 
     public Task Initialize(CancellationToken token) => configuration.TryFetch<ShopConfigs>(Scope.Shop, token);
 
-    public IEnumerable<IShopSection> GetAvailableShopSections() => payments.GetAllAvailablePackages().Concat(CreateSinkSections());
+    public IEnumerable<IShopSection> GetAvailableShopSections() =>
+        payments.GetAllAvailablePackages().Concat(CreateSinkSections());
 
     /// <summary>By the configured place of their kind, then by kind, then by price.</summary>
     public void SortPackages(List<IShopSection> sections, bool priceAscending)
@@ -48,7 +49,8 @@ public sealed class ShopHelper(PaymentManager payments, IConfigurationManager co
         (int, int, float) KeyOf(IShopSection section)
         {
             var price = section is PaymentPackage package ? payments.GetPriceInUsd(package.Data.ProductSku) : float.MinValue;
-            return (priorities.GetSectionPriority(section.PackageType), -(int)section.PackageType, priceAscending ? price : -price);
+            var type = section.PackageType;
+            return (priorities.GetSectionPriority(type), -(int)type, priceAscending ? price : -price);
         }
     }
 

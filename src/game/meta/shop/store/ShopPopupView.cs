@@ -28,7 +28,8 @@ public sealed class ShopPopupView(ShopItemPools pools) : PopupView
 
     public IEnumerable<PackageItem> PackageItems => _items.Select(entry => entry.Item).OfType<PackageItem>();
 
-    public void SetLoadingAreaActive(bool isActive) => (_loadingArea.Active, _packageScrollContent.Active) = (isActive, !isActive);
+    public void SetLoadingAreaActive(bool isActive) =>
+        (_loadingArea.Active, _packageScrollContent.Active) = (isActive, !isActive);
 
     /// <summary>Only the sections of the front page are active at first.</summary>
     public async Task CreateShopPackageItems(
@@ -127,7 +128,8 @@ public sealed class ShopItemPools : IDisposable
     {
         SinkSection => Take<DailyDealsShopItem>(PoolKey.ShopDailyDealsItem),
         { PackageType: PaymentPackageType.Offer } => Take<OfferShopPackageItem>(PoolKey.ShopOfferPackageItem),
-        { PackageType: PaymentPackageType.SpecialBundle } => Take<SpecialBundleShopPackageItem>(PoolKey.ShopSpecialBundlePackageItem),
+        { PackageType: PaymentPackageType.SpecialBundle } =>
+            Take<SpecialBundleShopPackageItem>(PoolKey.ShopSpecialBundlePackageItem),
         { PackageType: PaymentPackageType.Bundle } => Take<BundleShopPackageItem>(PoolKey.ShopBundlePackageItem),
         { PackageType: PaymentPackageType.BattlePass } => Take<BattlePassShopPackageItem>(PoolKey.ShopBattlePassPackageItem),
         _ => Take<ShopPackageItem>(PoolKey.ShopPackageItem),
