@@ -23,7 +23,7 @@ internal sealed class ShopRig : IDisposable
 
     public ShopRig(int level = 2, Action<ContainerBuilder>? register = null, bool isOffline = false, bool goesHome = true)
     {
-        _options = new DriverOptions { Level = level, Register = register, IsOffline = isOffline };
+        _options = new DriverOptions { Level = level, Register = register, IsOffline = isOffline, SkipsTutorials = true };
         Driver = Start(_folder = Path.Combine(_root, "first"));
         if (goesHome)
         {
