@@ -65,7 +65,7 @@ public sealed class ConfigModelTests : IDisposable
         var expected = isTaken ? address : "";
         Assert.Equal(expected, Read<ClientConfig>($"{{AndroidUrl:'{address}'}}").GetAppLink());
         Assert.Equal(expected, Read<PanicSystemConfig>($"{{redirectToUrl:'{address}'}}").RedirectToUrl);
-        Assert.StartsWith("https://", new ClientConfig().GetValue(ClientConfigType.DiscordUrl, ""));
+        Assert.Empty(new ClientConfig().GetValue(ClientConfigType.DiscordUrl, ""));
     }
 
     [Fact]
