@@ -45,6 +45,7 @@ public sealed class MenuTutorialTests
 
         Follow(driver);
         UntilPrompt(driver);
+        Sight.Named("CompleteTaskButton").Skip(1).ToList().ForEach(otherTask => driver.Host.Tap(otherTask));
         Pester(nameof(BalanceCounter));
         Assert.IsType<StoryPopup>(Assert.Single(popups.DisplayedPopups));
 

@@ -58,6 +58,7 @@ public sealed class StoryAndTasksMenuTutorial(
         await Wait.NextFrame(token);
 
         var task = (await TutorialObject.Get(TutorialObjectId.EpisodeTaskButton, token)).Node;
+        popup.View.FindAll<StoryTaskItemView>().Where(row => row.CompleteTaskButton != task).ForEach(row => row.IgnoreClick());
         var start = hand.WorldPosition;
         var glide = Tween.Progress(GlideSeconds, t => hand.WorldPosition = Vector2.Lerp(start, task.WorldCenter, t))
             .Eased(Ease.OutSine)

@@ -13,6 +13,9 @@ public sealed class TutorialSystemMonoView : Node, IDisposable
     private const float DownArrowScale = 0.7f;
     private const float ScreenMargin = 16;
 
+    /// <summary>Any larger, and the panel would not fit above a board that fills its area.</summary>
+    private const float LargestPanelScale = 1.18f;
+
     private readonly List<(PoolKey Pool, TutorialArrow Arrow)> _arrows = [];
     private IReadOnlyList<TutorialPartPositionPair> _shownParts = [];
     private GameSession _session = null!;
@@ -80,8 +83,7 @@ public sealed class TutorialSystemMonoView : Node, IDisposable
     {
         TutorialPanel.Show(entry.LocalizationKey, button);
 
-        // A board that is drawn large must not push the panel off the screen.
-        var scale = Math.Min(_unitSizeRatio, (Size.X - 2 * ScreenMargin) / TutorialPanelController.Width);
+        var scale = Math.Min(_unitSizeRatio, LargestPanelScale);
         var half = scale * TutorialPanel.Size.Y / 2;
         var y = entry.PositionType switch
         {
