@@ -35,20 +35,20 @@ public sealed class ScriptedStepTests
     }
 
     [Theory]
-    [InlineData("{ 'tap': 'V' }", "..bb/rgyH", ".rbb/.gyH", 19)]
-    [InlineData("{ 'swipe': '0,0 right' }", "..bb/rgyH", "r..b/gbyH", 19)]
-    [InlineData("{ 'combine': '0,0 right' }", "...b/.byy", "..../r.bb", 19)]
-    [InlineData("{ 'combine': '0,0 right', 'finish': 'ComboSwipe' }", "...b/.byy", "..../r.bb", 19)]
-    [InlineData("{ 'tap': '0,0' }", "...b/.byy", "..../.rbb", 19)]
-    [InlineData("{ 'tap': 'c' }", "...b/.byy", "rrbb/xgyy", 20)]
-    [InlineData($"{{ {Say} }}", "...b/.byy", "rrbb/ggyy", 20)]
-    [InlineData($"{{ {Say}, 'finish': 'ButtonWithTap' }}", "...b/.byy", "rrbb/ggyy", 20)]
-    [InlineData("{ 'select': 'hammer' }, { 'use': 'hammer 3,1' }", "...b/.byy", "rrb./ggyy", 20)]
+    [InlineData("{ 'tap': 'V' }", "rrbb/VgyH", "..bb/rgyH", 19)]
+    [InlineData("{ 'swipe': '0,0 right' }", "rrbb/VgyH", "r..b/gbyH", 19)]
+    [InlineData("{ 'combine': '0,0 right' }", "rrbb/VHyy", "..../r.bb", 19)]
+    [InlineData("{ 'combine': '0,0 right', 'finish': 'ComboSwipe' }", "rrbb/VHyy", "..../r.bb", 19)]
+    [InlineData("{ 'tap': '0,0' }", "rrbb/VHyy", "..../.rbb", 19)]
+    [InlineData("{ 'tap': 'c' }", "rrbb/cgyy", "rrbb/xgyy", 20)]
+    [InlineData($"{{ {Say} }}", "rrbb/ggyy", "rrbb/ggyy", 20)]
+    [InlineData($"{{ {Say}, 'finish': 'ButtonWithTap' }}", "rrbb/ggyy", "rrbb/ggyy", 20)]
+    [InlineData("{ 'select': 'hammer' }, { 'use': 'hammer 3,1' }", "rrbb/ggyy", "rrb./ggyy", 20)]
     [InlineData("{ 'rockets': 'vertical 1' }, { 'tap': '0,0' }", "rrrrrr", "V.....", 19)]
     [InlineData("{ 'rockets': 'horizontal 1' }, { 'tap': '0,0' }", "rrrrrr", "H.....", 19)]
-    [InlineData("{ 'shuffle': ['ygbr', 'ygrb'] }, { 'select': 'shuffle' }, { 'use': 'shuffle' }", "...b/.byy", "ygbr/ygrb", 20)]
-    [InlineData("{ 'tap': 'g' }, { 'tap': '0,0', 'if': 'blue 0,0 1,0', 'else': { 'tap': 'y' } }", "...b/.byy", "..../rrbb", 18)]
-    [InlineData("{ 'tap': 'g' }, { 'tap': '0,0', 'if': 'red 0,0 1,0', 'else': { 'tap': 'y' } }", "...b/.byy", "..bb/..yy", 18)]
+    [InlineData("{ 'shuffle': ['ygbr', 'ygrb'] }, { 'select': 'shuffle' }, { 'use': 'shuffle' }", "rrbb/ggyy", "ygbr/ygrb", 20)]
+    [InlineData("{ 'tap': 'g' }, { 'tap': '0,0', 'if': 'blue 0,0 1,0', 'else': { 'tap': 'y' } }", "rrbb/ggyy", "..../rrbb", 18)]
+    [InlineData("{ 'tap': 'g' }, { 'tap': '0,0', 'if': 'red 0,0 1,0', 'else': { 'tap': 'y' } }", "rrbb/ggyy", "...b/.byy", 18)]
     public void FollowingTheHandEndsEveryKindOfStep(string steps, string rows, string after, int moves)
     {
         using var level = TutorialLevel.Start(rows, steps);
@@ -61,21 +61,21 @@ public sealed class ScriptedStepTests
     [Fact]
     public void ABoosterCannotBeAimedElsewhereOrPutAway()
     {
-        using var level = TutorialLevel.Start("...b/.byy", "{ 'select': 'hammer' }, { 'use': 'hammer 3,1', 'show': '*' }");
+        using var level = TutorialLevel.Start("rrbb/ggyy", "{ 'select': 'hammer' }, { 'use': 'hammer 3,1', 'show': '*' }");
         level.Follow();
         level.UntilPrompt();
         level.Tap(0, 0);
         level.Tap(-1, 0);
         level.Host.Tap(level.Scene.ZezurUIContainer.HudController.GetBoosterButton(0));
         level.Host.Advance(2);
-        level.AssertBoard("...b/.byy");
+        level.AssertBoard("rrbb/ggyy");
         Assert.True(level.System<IBoosterSystem>().IsBoosterActive);
     }
 
     [Fact]
     public void AStepThatFollowsAtOnceKeepsItsHoles()
     {
-        using var level = TutorialLevel.Start("...b/.byy", $"{{ {Say} }}, {{ 'tap': 'r', 'delay': 0 }}");
+        using var level = TutorialLevel.Start("rrbb/ggyy", $"{{ {Say} }}, {{ 'tap': 'r', 'delay': 0 }}");
         level.Follow();
         level.Host.Advance(1);
         Assert.Equal((true, 2), (level.Scene.ZezurUIContainer.Mask.Active, level.Scene.ZezurUIContainer.Mask.HoleCount));
@@ -84,7 +84,7 @@ public sealed class ScriptedStepTests
     [Fact]
     public void ANewSpecialItemEndsAButtonWithTapStepProperly()
     {
-        using var level = TutorialLevel.Start("..bb/rgyH", $"{{ {Say}, 'finish': 'ButtonWithTap' }}");
+        using var level = TutorialLevel.Start("rrbb/ggyH", $"{{ {Say}, 'finish': 'ButtonWithTap' }}");
         level.UntilPrompt();
         Broker.Publish(new SpecialItemCreated(SpecialItemCreated.Reason.Forming, (SpecialItem)level.ItemAt(3, 0)!.MainComponent));
         level.AssertFree();
@@ -93,7 +93,7 @@ public sealed class ScriptedStepTests
     [Fact]
     public void AStepThatIsFinishedBeforeItShowsUndoesOnlyWhatItBegan()
     {
-        using var level = TutorialLevel.Start("...b/.byy", "{ 'tap': 'r', 'delay': 1 }");
+        using var level = TutorialLevel.Start("rrbb/ggyy", "{ 'tap': 'r', 'delay': 1 }");
         var shown = level.Record<TutorialShown>();
         level.Tutorials.ActivatedTutorial!.Finish(closeMask: true);
         level.AssertFree();
@@ -103,7 +103,7 @@ public sealed class ScriptedStepTests
     [Fact]
     public void AWinInTheMiddleOfAStepTakesItOffTheScreen()
     {
-        using var level = TutorialLevel.Start("...b/.byy", "{ 'tap': 'r' }, { 'tap': 'b' }");
+        using var level = TutorialLevel.Start("rrbb/ggyy", "{ 'tap': 'r' }, { 'tap': 'b' }");
         level.UntilPrompt();
         level.Session.CheatWin();
         level.Host.Advance(0.5);
@@ -114,7 +114,7 @@ public sealed class ScriptedStepTests
     [Fact]
     public void ALevelThatIsRestartedInTheMiddleOfAStepTeachesAgain()
     {
-        using var level = TutorialLevel.Start("...b/.byy", "{ 'tap': 'r' }");
+        using var level = TutorialLevel.Start("rrbb/ggyy", "{ 'tap': 'r' }");
         level.UntilPrompt();
         level.Scene.Restart(isFail: false);
         Assert.False(BackButtonLockUtility.IsInputLocked);
@@ -128,7 +128,7 @@ public sealed class ScriptedStepTests
     [Fact]
     public void ThePreferenceSwitchesTheStepsOff()
     {
-        using var level = TutorialLevel.Start("...b/.byy", "{ 'tap': 'r' }");
+        using var level = TutorialLevel.Start("rrbb/ggyy", "{ 'tap': 'r' }");
         Preferences.SetInt(TutorialManager.DebugTutorialKey, 0);
         level.Scene.Restart(isFail: false);
         level.Settle();
