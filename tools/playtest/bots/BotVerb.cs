@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Kelbrine.Desktop;
 using Kelbrine.Gameplay;
 
@@ -55,12 +54,9 @@ internal sealed class BotVerb : IVerb
     /// <summary>The game has process-wide state, so each share of the plays gets a process.</summary>
     private static bool RunShards(int jobs)
     {
-        var command = Environment.GetCommandLineArgs();
-        var isHosted = Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet";
         return Enumerable.Range(0, jobs).AsParallel().WithDegreeOfParallelism(jobs).Select(shard =>
         {
-            string[] arguments = [.. command.Skip(isHosted ? 0 : 1), "--shard", $"{shard}"];
-            using var process = Process.Start(new ProcessStartInfo(Environment.ProcessPath!, arguments) { RedirectStandardOutput = true })!;
+            using var process = OwnProcess.Start("--shard", $"{shard}");
             while (process.StandardOutput.ReadLine() is { } line)
             {
                 Console.WriteLine(line);

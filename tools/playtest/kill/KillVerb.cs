@@ -1,0 +1,116 @@
+using Kelbrine.Desktop;
+using System.Text.Json;
+using Kelbrine.Data;
+using Kelbrine.Economy;
+using Kelbrine.Gameplay;
+
+namespace Kelbrine.Playtest;
+
+/// <summary>
+/// Kills a playing game at random moments, again and again on one data folder. Each next start must have the level and the
+/// coins of the last finished save, or of the one that was being written.
+/// </summary>
+internal sealed class KillVerb : IVerb
+{
+    private const int LongestLifeMs = 2500;
+
+    public string Name => "kill";
+
+    public string Usage => "[--rounds N] [--seed S] [--offline]";
+
+    public bool Run(CommandLine arguments)
+    {
+        var (rounds, seed) = (arguments.Number("--rounds", least: 1) ?? 100, arguments.Number("--seed") ?? 1);
+        var (isOffline, folder, round) = (arguments.Flag("--offline"), arguments.Text("--victim"), arguments.Number("--round") ?? 0);
+        arguments.End();
+        if (folder is null)
+        {
+            return KillOften(rounds, new Random(seed));
+        }
+
+        PlayUntilKilled(new DriverOptions { DataFolder = folder, Seed = seed + round, IsOffline = isOffline });
+        return true;
+    }
+
+    private static bool KillOften(int rounds, Random random)
+    {
+        var folder = Directory.CreateTempSubdirectory("orvasta-").FullName;
+        var (allowed, failures, level) = (new List<Ledger>(), 0, 0);
+        for (var round = 0; round <= rounds; round++)
+        {
+            using var victim = OwnProcess.Start("--victim", folder, "--round", $"{round}");
+            var start = Read(victim.StandardOutput.ReadLine());
+            var rest = victim.StandardOutput.ReadToEndAsync();
+            var hasDied = victim.WaitForExit(round == rounds ? 0 : random.Next(LongestLifeMs));
+            victim.Kill();
+            if (start is null || hasDied || (allowed.Count > 0 && !allowed.Exists(start.CanFollow)))
+            {
+                failures++;
+                Report.Result(new { Round = round, HasDied = hasDied, Found = start, Allowed = allowed });
+            }
+
+            // The last line may have been cut short by the kill.
+            List<Ledger> seen = [.. rest.Result.Split('\n').SkipLast(1).Select(Read).Prepend(start).OfType<Ledger>()];
+            allowed = seen[Math.Max(0, seen.FindLastIndex(ledger => ledger.IsOnDisk))..];
+            level = start?.Level ?? level;
+        }
+
+        Directory.Delete(folder, recursive: true);
+        Report.Result(new { Kills = rounds, Failures = failures, Level = level });
+        return failures == 0;
+    }
+
+    private static Ledger? Read(string? line) => line is null ? null : JsonSerializer.Deserialize<Ledger>(line, JsonSerializerOptions.Web);
+
+    private static void PlayUntilKilled(DriverOptions options)
+    {
+        using var driver = new GameDriver(options);
+        var (levels, data) = (driver.Boot().Get<LevelSceneManager>(), driver.Get<IDataManager>());
+        Report.Result(Now());
+        driver.Host.Files = new WatchedDisk(Now);
+        new Player(driver).Advance(levels.GetMaxAllowedLevel() + 1);
+
+        Ledger Now()
+        {
+            var inventory = data.Load<InventoryStorage>();
+            var promised = inventory.TransactionItems.Values.Select(gain => gain.ResourceData).ToList();
+            return new Ledger(
+                levels.GetActiveLevel(),
+                inventory.InventoryItems.GetValueOrDefault((int)ResourceType.Coin) + promised.Where(gain => gain.Type == ResourceType.Coin).Sum(gain => gain.Value),
+                promised.Exists(gain => gain.Type.IsChestType()));
+        }
+    }
+
+    /// <summary>The coins include those that were promised and are still on their way.</summary>
+    private sealed record Ledger(int Level, int Coins, bool HasUnopenedChest, bool IsOnDisk = true)
+    {
+        public bool CanFollow(Ledger saved) => Level == saved.Level && (saved.HasUnopenedChest ? Coins >= saved.Coins : Coins == saved.Coins);
+    }
+
+    /// <summary>Reports what a save holds before it is written, and again once it is in place.</summary>
+    private sealed class WatchedDisk(Func<Ledger> now) : FileSystem
+    {
+        private Ledger? _writing;
+
+        public override void Move(string from, string to)
+        {
+            base.Move(from, to);
+            if (IsSave(to) && _writing is not null)
+            {
+                Report.Result(_writing);
+            }
+        }
+
+        protected override void WriteAndFlush(string path, byte[] content, bool ownerOnly)
+        {
+            if (IsSave(path))
+            {
+                Report.Result((_writing = now()) with { IsOnDisk = false });
+            }
+
+            base.WriteAndFlush(path, content, ownerOnly);
+        }
+
+        private static bool IsSave(string path) => Path.GetFileName(path).StartsWith("Save_", StringComparison.Ordinal);
+    }
+}
