@@ -1,3 +1,6 @@
+using System.Diagnostics;
+using Kelbrine.App;
+
 namespace Kelbrine.Desktop;
 
 internal static class Program
@@ -31,9 +34,15 @@ internal static class Program
         // The server takes about as long to start as the window does to open, so it gets going first.
         using var launcher = new GameLauncher(options.Server);
         using var window = GameWindow.Open(options.Size, options.IsSoftware);
+        OrvastaGame.ShowSplash();
+        Renderer.Draw(window.Surface.BeginFrame());
+        window.Surface.Present();
+        var firstScreen = DateTime.Now - Process.GetCurrentProcess().StartTime;
+
         using var audio = AudioOutput.TryOpen();
         launcher.StartGame();
         Log.Info($"Graphics: {EngineQuality.GraphicsDeviceName}. Sound: {(audio is null ? "none" : "on")}.");
+        Log.Info($"First screen after {firstScreen.TotalMilliseconds:F0} ms.");
         new FrameLoop(window).Run();
     }
 }

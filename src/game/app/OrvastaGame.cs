@@ -20,6 +20,13 @@ public sealed class OrvastaGame : Node
     /// <summary>The root scope, which owns every manager. A restart replaces it.</summary>
     public ILifetimeScope Scope => _root?.Container ?? throw new InvalidOperationException("The game is restarting.");
 
+    /// <summary>Puts up the title picture alone, for a host to draw before it spends time on <see cref="Start"/>.</summary>
+    public static void ShowSplash()
+    {
+        Renderer.MarginArt = MarginArt;
+        Stage.Load(new Scene("Splash")).Add(new UiCanvas()).Add(new TitleCard());
+    }
+
     /// <param name="hostModules">What the host supplies, such as its stand-ins for the phone's services.</param>
     public static OrvastaGame Start(params IModule[] hostModules)
     {

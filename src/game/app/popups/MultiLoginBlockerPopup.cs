@@ -14,7 +14,7 @@ public sealed class MultiLoginBlockerPopup : StaticPopup<MultiLoginBlockerPopup,
         AnalyticsManager.SendAction("OpenMultiLoginBlockerPopup");
         return new PopupFrame("popup.multiLogin.title")
         {
-            new Sprite("pictures/save-progress"),
+            new Sprite("pictures/no-connection"),
             Texts.Body("popup.multiLogin.message"),
             Wire(Buttons.Primary("popup.multiLogin.button").Named("ReconnectButton"), () =>
             {

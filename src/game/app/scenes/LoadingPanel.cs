@@ -15,7 +15,7 @@ public sealed class LoadingPanel : UiCanvas
     {
         this.Sorted(LayerConstants.Popup3d, UiOrder.Transition + 100);
         Add(new Box(Palette.Night.WithAlpha(0.7f)) { ReceivesInput = true }.Stretched(-2));
-        Add(new CubeWave());
+        Add(Panels.Raised(640, 240)).Add(new CubeWave { IgnoresLayout = true }.At(0, -8));
     }
 
     public static async Task Show(CancellationToken cancellation)

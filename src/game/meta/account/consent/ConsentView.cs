@@ -71,7 +71,7 @@ public sealed class ConsentView(ConsentManager consentManager, LocalizationManag
             },
             confirm,
         };
-        frame.Pinned(Anchor.Bottom, 0, 56).Scaled(0.8f).ScaleTo(1, AppearSeconds).Eased(Ease.OutBack).Unscaled();
+        frame.At(0, 8).Scaled(0.8f).ScaleTo(1, AppearSeconds).Eased(Ease.OutBack).Unscaled();
         return new UiCanvas("ConsentDialog").Sorted(DrawLayer.System, -20).With(frame);
     }
 }
