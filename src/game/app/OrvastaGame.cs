@@ -48,15 +48,17 @@ public sealed class OrvastaGame : Node
         // The boot sequence comes first, so that it hears what the managers report while they start.
         preloader.Scope!.Resolve<PreloaderScene>().StartAsync(_root.Lifetime).Forget();
         _root.StartEntryPoints();
+
+        // After the scope's own listeners, so that the managers hear of the quit before they are disposed.
+        Application.Quitting += OnQuitting;
     }
 
     internal void DisposeRootScope()
     {
+        Application.Quitting -= OnQuitting;
         using var root = _root;
         _root = null;
     }
-
-    protected override void OnCreate() => Application.Quitting += OnQuitting;
 
     private void OnQuitting()
     {

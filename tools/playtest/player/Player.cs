@@ -22,7 +22,7 @@ public sealed class Player(GameDriver driver)
         while (levels.GetActiveLevel() < level)
         {
             var active = levels.GetActiveLevel();
-            PlayUntil(() => levels.GetActiveLevel() > active || levels.GetLevelTrialCount() > MostTries, _habits);
+            PlayUntil(() => levels.GetActiveLevel() > active || levels.GetLevelTrialCount() > MostTries);
             if (levels.GetActiveLevel() == active)
             {
                 throw new StepFailedException($"level {active} was not won in {MostTries} tries.");
@@ -47,6 +47,8 @@ public sealed class Player(GameDriver driver)
             return Time.Real - calmSince >= 1;
         }
     }
+
+    public void PlayUntil(Func<bool> isDone) => PlayUntil(isDone, _habits);
 
     private void PlayUntil(Func<bool> isDone, List<IHabit> habits)
     {

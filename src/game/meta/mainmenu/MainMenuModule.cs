@@ -9,6 +9,8 @@ public sealed class MainMenuModule : Module
     protected override void Load(ContainerBuilder builder)
     {
         builder.RegisterScene<MainSceneController>(LoadingManager.SceneMain);
+        builder.RegisterType<EpisodeMorivsScreen>().ExternallyOwned();
+        builder.RegisterType<EpisodeMorivItemFactory>();
         builder.RegisterType<HomeScreen>().ExternallyOwned();
         builder.RegisterType<SettingsScreen>().ExternallyOwned();
 
@@ -21,8 +23,12 @@ public sealed class MainMenuModule : Module
         builder.RegisterMenuPart<PlayAction>();
         builder.RegisterMenuPart<EpisodeAction>();
         builder.RegisterMenuPart<MenuRefresh>();
+        builder.RegisterMenuPart<MenuDebugPanel>();
         builder.RegisterMenuPart<PurchaseAnimation>();
         builder.RegisterMenuPart<RewardedAdLife>();
+        builder.RegisterMenuPart<PreRegistrationRewardStep>();
+        builder.RegisterMenuPart<NewStoryRewardStep>();
+        builder.RegisterMenuPart<StoryPopupStep>();
         builder.RegisterMenuPart<StoreReviewStep>();
         builder.RegisterMenuPart<StarRewardStep>();
         builder.RegisterMenuPart<CoinRewardStep>();

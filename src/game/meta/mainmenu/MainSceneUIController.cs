@@ -20,7 +20,7 @@ public sealed class MainSceneUIController : Node, IRewardHud, IDisposable
         {
             Screens =
             [
-                new LockedScreenView("episodes"),
+                new EpisodeMorivsScreenView(),
                 new LockedScreenView("leaderboards"),
                 home,
                 new LockedScreenView("teams"),

@@ -44,6 +44,7 @@ public sealed class BottomHudController : Node, IDisposable
         }
 
         return Task.WhenAll(
+            Start(resolver.Resolve<EpisodeMorivsScreen>(), token),
             Start(resolver.Resolve<HomeScreen>(), token),
             Start(resolver.Resolve<SettingsScreen>(), token));
     }
