@@ -71,8 +71,18 @@ public sealed class ObstacleChaosTests
             };
             file.Groups["refill"] = new()
             {
-                ["red"] = 12, ["blue"] = 12, ["green"] = 12, ["jet"] = 2, ["rocket-h"] = 1, ["rocket-v"] = 1, ["bomb"] = 1,
-                ["color-bomb"] = 0.5f, ["toy"] = 1, ["cake"] = 1, ["soap"] = 1, ["jam"] = 1,
+                ["red"] = 12,
+                ["blue"] = 12,
+                ["green"] = 12,
+                ["jet"] = 2,
+                ["rocket-h"] = 1,
+                ["rocket-v"] = 1,
+                ["bomb"] = 1,
+                ["color-bomb"] = 0.5f,
+                ["toy"] = 1,
+                ["cake"] = 1,
+                ["soap"] = 1,
+                ["jam"] = 1,
             };
             file = file.Wanting(
                 [.. Enum.GetValues<GoalType>().Where(goal => goal > GoalType.Orange).Select(goal => (goal, random.Next(3, 12)))]);

@@ -36,8 +36,13 @@ internal sealed class SystemPages : IGallerySource
     private static SaveStorage SaveAt(int level) => new() { Level = new LevelStorage { ActiveLevel = level } };
 
     private static GalleryPage Page(string name, Action<GameDriver> show) =>
-        GalleryPage.InGame($"system/{name}", driver => show(driver.Boot()), new() { Level =
-            2, SkipsTutorials = true, Register = _ => Settings.Override("links.android", Store) });
+        GalleryPage.InGame($"system/{name}", driver => show(driver.Boot()), new()
+        {
+            Level =
+            2,
+            SkipsTutorials = true,
+            Register = _ => Settings.Override("links.android", Store)
+        });
 
     private static GalleryPage Popup(string name, Func<PopupData> data) => Page(name, driver => Open(driver, data()));
 

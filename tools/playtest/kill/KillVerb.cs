@@ -1,6 +1,6 @@
-using Kelbrine.Desktop;
 using System.Text.Json;
 using Kelbrine.Data;
+using Kelbrine.Desktop;
 using Kelbrine.Economy;
 using Kelbrine.Gameplay;
 

@@ -83,13 +83,13 @@ public sealed class DonutGeneratorMonoView : ObstacleMonoView, IDonutGeneratorVi
 
     protected override uint GetDamageSfxByObjectType(bool isGettingDestroyed) =>
         (_isClosed, isGettingDestroyed, _hitCount + 1) switch
-    {
-        (true, _, _) => 0,
-        (_, true, _) => SoundEffects.PlaySfxObstacleDonutGeneratorOff,
-        (_, _, 2) => SoundEffects.PlaySfxObstacleDonutGeneratorStage2Hit,
-        (_, _, 3) => SoundEffects.PlaySfxObstacleDonutGeneratorReady,
-        _ => SoundEffects.PlaySfxObstacleDonutGeneratorStage1Hit,
-    };
+        {
+            (true, _, _) => 0,
+            (_, true, _) => SoundEffects.PlaySfxObstacleDonutGeneratorOff,
+            (_, _, 2) => SoundEffects.PlaySfxObstacleDonutGeneratorStage2Hit,
+            (_, _, 3) => SoundEffects.PlaySfxObstacleDonutGeneratorReady,
+            _ => SoundEffects.PlaySfxObstacleDonutGeneratorStage1Hit,
+        };
 
     private void SetHitCount(int count)
     {
