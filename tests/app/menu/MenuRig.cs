@@ -62,7 +62,8 @@ internal sealed class MenuRig : IStoreReview, IDisposable
         CoinToken = rig.Commit(ResourceType.Coin, PrizeCoins),
     };
 
-    public InventoryTransactionToken Commit(ResourceType type, int amount) => Inventory.Commit(new ResourceData(type, amount), "Test");
+    public InventoryTransactionToken Commit(ResourceType type, int amount) =>
+        Inventory.Commit(new ResourceData(type, amount), "Test");
 
     public MenuRig AtRest()
     {

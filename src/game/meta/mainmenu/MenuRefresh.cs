@@ -3,7 +3,7 @@ using Kelbrine.Gameplay;
 
 namespace Kelbrine.Meta.MainMenu;
 
-/// <summary>Uses the player's stay in the menu to warm the next level up and to fetch the switches that may have changed.</summary>
+/// <summary>While the player is in the menu, warms the next level up and fetches the switches that may have changed.</summary>
 public sealed class MenuRefresh(LevelExchangeManager levels, IConfigurationManager configuration) : IMenuFeature
 {
     public void SceneVisible(CancellationToken token)

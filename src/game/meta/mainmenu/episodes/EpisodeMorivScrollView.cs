@@ -40,7 +40,7 @@ public sealed class EpisodeMorivScrollView : Node
     {
         var view = _list.ScrollRect;
         _move?.Kill();
-        _move = Tween.To(() => view.VerticalPosition, value => view.VerticalPosition = value, Maths.Clamp01(position), MoveSeconds)
+        _move = Tween.To(view.VerticalPosition, Maths.Clamp01(position), MoveSeconds, value => view.VerticalPosition = value)
             .Eased(Ease.OutSine).For(this);
     }
 

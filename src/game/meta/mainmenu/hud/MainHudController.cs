@@ -158,5 +158,6 @@ public sealed class MainHudController : Node, IDisposable
     public void Dispose() => _subscriptions.Dispose();
 
     private void OnHudItemVisibilityChanged(HudItemVisibilityChanged change) =>
-        ResourceTargets.ForEach(target => target.BringToFront(change.VisibleResources.Contains(target.Type), change.ActionSource));
+        ResourceTargets.ForEach(
+            target => target.BringToFront(change.VisibleResources.Contains(target.Type), change.ActionSource));
 }

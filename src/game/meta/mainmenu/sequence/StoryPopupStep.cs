@@ -40,7 +40,7 @@ public sealed class StoryPopupStep(
         }
 
         var stars = inventory.GetValue(ResourceType.Star) + (visit.LevelResult?.StarToken is null ? 0 : 1);
-        var firstAffordable = episodes.GetAvailableEpisodeTasks(false).FirstOrDefault(task => task.CompletionResource.Value <= stars);
+        var firstAffordable = episodes.GetAvailableEpisodeTasks().Find(task => task.CompletionResource.Value <= stars);
         return stars > 0 && firstAffordable?.CompletionResource.Value == stars;
     }
 }

@@ -27,7 +27,8 @@ public sealed class SettingsScreen(
         view.IDText.SetNonLocalized($"{platform.AccountId} v{BuildInfo.AppVersion} ({BuildInfo.BuildNumber})");
         view.Portrait.Initialize(featureEnabled: true, profile);
         view.PlayerNameText.SetPlayerText(profile.PlayerName);
-        Broker.Subscribe<PlayerNameChangedEvent>(change => view.PlayerNameText.SetPlayerText(change.PlayerName)).AddTo(DisposeToken);
+        Broker.Subscribe<PlayerNameChangedEvent>(change => view.PlayerNameText.SetPlayerText(change.PlayerName))
+            .AddTo(DisposeToken);
 
         view.VibrationObject.Active = VibrationManager.CanUseHaptic;
         Bind(view.MusicButton, audio.IsMusicActive, audio.SetMusicActive);
