@@ -32,7 +32,7 @@ public sealed class JourneyTests : IDisposable
         Progress reached;
         using (var driver = new GameDriver(options))
         {
-            driver.Play("until Agree\nwait 0.5\ntap Agree\nuntil PlayScene\nadvance 3\nwait 6");
+            driver.Play("until Agree\nwait 0.5\ntap Agree\nuntil PlayScene\nadvance 3");
             reached = Progress.Of(driver);
             Assert.Equal((3, 5), (reached.Level, reached.Lives));
             Assert.True(reached.Coins > 2000);

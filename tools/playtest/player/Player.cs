@@ -1,4 +1,5 @@
 using Kelbrine.Gameplay;
+using Kelbrine.UI;
 
 namespace Kelbrine.Playtest;
 
@@ -35,7 +36,7 @@ public sealed class Player(GameDriver driver)
         }
     }
 
-    /// <summary>Answers whatever comes until the main menu stands with nothing in front of it.</summary>
+    /// <summary>Answers whatever comes until the main menu stands with nothing in front of it and no reward in the air.</summary>
     public void GoHome()
     {
         var calmSince = Time.Real;
@@ -43,7 +44,8 @@ public sealed class Player(GameDriver driver)
 
         bool IsCalm()
         {
-            calmSince = MenuHabit.FindPlayButton(driver) is null ? Time.Real : calmSince;
+            var isBusy = MenuHabit.FindPlayButton(driver) is null || driver.Get<FlyTweenManager>().IsThereAnyTweenRunning;
+            calmSince = isBusy ? Time.Real : calmSince;
             return Time.Real - calmSince >= 1;
         }
     }
