@@ -7,7 +7,7 @@ namespace Kelbrine.Gameplay;
 public sealed class ColorBombBridge : Node, IDisposable
 {
     private const float Speed = 50;
-    private const float CollapseDuration = 0.18f;
+    private const float CollapseDuration = 0.14f;
     private const float BeamWidth = 0.62f;
     private const float BoltLength = 2.2f;
     private const int MostBolts = 6;

@@ -59,13 +59,22 @@ public sealed class ColorBombBridgeController(Node parent, float changeDelay) : 
     {
         var color = _queue.FirstOrDefault()?.Color;
         var pausesLeft = GetColorCount();
+        var cadence = new Cadence(changeDelay);
         while (!_isCompleted)
         {
-            await Wait.Seconds(_queue.Count > 0 ? changeDelay : 0, token);
+            if (_queue.Count == 0)
+            {
+                await Wait.NextFrame(token);
+                cadence.Restart();
+                continue;
+            }
+
+            await cadence.Next(token);
             if (_queue is [var next, ..] && next.Color != color && pausesLeft-- > 0)
             {
                 color = next.Color;
                 await Wait.Seconds(ColorChangePause, token);
+                cadence.Restart();
             }
 
             // Read again: the bridge that was first may have been removed during the wait.

@@ -73,14 +73,14 @@ public abstract class ColorBombComboMonoView : ComboMonoView, IComboColorBombVie
     protected async Task TriggerOneByOne(
         List<BoardCoordinate> coordinates, Func<BoardCoordinate, bool> trigger, float delay, float unlockWait)
     {
-        var token = Token;
+        var (token, cadence) = (Token, new Cadence(delay));
         coordinates.Sort(BoardCoordinate.CompareTopDownThenLeftToRight);
-        await Wait.Seconds(delay, token);
+        await cadence.Next(token);
         foreach (var coordinate in coordinates)
         {
             if (trigger(coordinate))
             {
-                await Wait.Seconds(delay, token);
+                await cadence.Next(token);
             }
         }
 

@@ -5,7 +5,7 @@ namespace Kelbrine.Gameplay;
 /// <summary>The charge, the hum and the burst of a colour bomb, alone or in a combo, with the lights that they need.</summary>
 public sealed class ColorBombClips
 {
-    private const float ChargeTime = 0.24f;
+    private const float ChargeTime = 0.2f;
     private const float BurstTime = 0.12f;
     private const float FullSpin = 900;
 
