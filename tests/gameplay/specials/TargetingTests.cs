@@ -103,7 +103,7 @@ public sealed class TargetingTests
         calculator.Initialize(level.Session);
         var jet = (IPlusBreakerTracker)level.ItemAt(0, 0)!.MainComponent;
 
-        var target = new TargetSearch(level.Session, [calculator], []).Find(jet, Damage.GetId(), onlyPointed: true);
+        var target = new TargetSearch(level.Session, [calculator], []).FindPossibleTarget(jet, Damage.GetId(), onlyPointed: true);
 
         Assert.Equal(ObjectIDs.Orange, target?.Item.ObjectID);
     }

@@ -21,7 +21,7 @@ public sealed class ColorBombBombCombo : ColorBombCombo
 
     protected override void TriggerItems()
     {
-        var waiting = Conversions.FindAll(conversion => !conversion.IsTriggered);
+        var waiting = AffectedContainers.FindAll(conversion => !conversion.IsTriggered);
         var bombs = waiting.Select(conversion => conversion.SpecialItem).OfType<BombSpecialItem>().ToList();
         var cells = waiting.SelectMany(TakeOverArea).Distinct().ToList();
         var coordinates = cells.ConvertAll(cell => cell.Coordinate);

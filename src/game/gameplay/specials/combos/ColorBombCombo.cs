@@ -6,11 +6,11 @@ public abstract class ColorBombCombo : Combo
     private readonly List<Color> _selectedColors = [];
     private readonly DisposableBag _subscriptions = new();
     private bool _isAllConverted;
-    private bool _isAllCompleted;
-    private bool _isViewCompleted;
+    private bool _isAllTriggeredItemsCompleted;
+    private bool _isSelfFullyCompleted;
 
     /// <summary>The selected containers and the merge cell's. The combo is over when each has completed.</summary>
-    protected List<Conversion> Conversions { get; } = [];
+    protected List<Conversion> AffectedContainers { get; } = [];
 
     protected IComboColorBombView BridgingView => (IComboColorBombView)View;
 
@@ -32,7 +32,7 @@ public abstract class ColorBombCombo : Combo
 
     protected override void StartCombo()
     {
-        var selection = ColorBombHelper.Select(Session, _selectedColors);
+        var selection = ColorBombHelper.FillAffectedItems(Session, _selectedColors);
 
         var mergeContainer = Session.RequireSystem<IContainerSystem>().Create();
         Cell.Attach(mergeContainer, true);
@@ -56,13 +56,13 @@ public abstract class ColorBombCombo : Combo
     protected virtual void TriggerItems()
     {
         var byCoordinate = new Dictionary<BoardCoordinate, Conversion>();
-        foreach (var conversion in Conversions.Where(conversion => !conversion.IsTriggered))
+        foreach (var conversion in AffectedContainers.Where(conversion => !conversion.IsTriggered))
         {
             byCoordinate[conversion.Container.Coordinate] = conversion;
         }
 
-        Conversions.FindAll(conversion => conversion.SpecialItem is null).ForEach(Trigger);
-        var coordinates = Conversions.Select(conversion => conversion.Container.Coordinate).Distinct().ToList();
+        AffectedContainers.FindAll(conversion => conversion.SpecialItem is null).ForEach(Trigger);
+        var coordinates = AffectedContainers.Select(conversion => conversion.Container.Coordinate).Distinct().ToList();
         BridgingView.TriggerItems(coordinates, TriggerAt, WaitForView);
 
         bool TriggerAt(BoardCoordinate coordinate)
@@ -89,7 +89,7 @@ public abstract class ColorBombCombo : Combo
 
     protected void WaitForView() => View.WaitFullyFinished(() =>
     {
-        _isViewCompleted = true;
+        _isSelfFullyCompleted = true;
         CheckFullyFinished();
     });
 
@@ -105,7 +105,7 @@ public abstract class ColorBombCombo : Combo
     private Conversion Claim(IContainer container)
     {
         var conversion = new Conversion(Session, LockBinKey, container);
-        Conversions.Add(conversion);
+        AffectedContainers.Add(conversion);
         Reserve(conversion);
         return conversion;
     }
@@ -204,20 +204,21 @@ public abstract class ColorBombCombo : Combo
 
     private void Drop(Conversion conversion)
     {
-        Conversions.Remove(conversion);
+        AffectedContainers.Remove(conversion);
         conversion.Release();
         conversion.StopPreExplosion();
         BridgingView.RemoveItem(conversion.Container.View);
     }
 
-    private Conversion? Find(IContainer container) => Conversions.Find(conversion => conversion.Container == container);
+    private Conversion? Find(IContainer container) =>
+        AffectedContainers.Find(conversion => conversion.Container == container);
 
     private void Complete(Conversion conversion)
     {
         conversion.IsCompleted = true;
-        if (!_isAllCompleted && _isAllConverted && Conversions.TrueForAll(other => other.IsCompleted))
+        if (!_isAllTriggeredItemsCompleted && _isAllConverted && AffectedContainers.TrueForAll(other => other.IsCompleted))
         {
-            _isAllCompleted = true;
+            _isAllTriggeredItemsCompleted = true;
             OnAllCompleted();
             CheckFullyFinished();
         }
@@ -225,7 +226,7 @@ public abstract class ColorBombCombo : Combo
 
     private void CheckFullyFinished()
     {
-        if (_isAllCompleted && _isViewCompleted)
+        if (_isAllTriggeredItemsCompleted && _isSelfFullyCompleted)
         {
             FullyFinished();
         }

@@ -18,7 +18,7 @@ public sealed class ColorBombLineCombo : ColorBombCombo
         }
 
         // Start so that the alternation ends on the merged kind in the merge cell.
-        var index = _nextIndex ?? merged + Conversions.Count - 1;
+        var index = _nextIndex ?? merged + AffectedContainers.Count - 1;
         _nextIndex = index + 1;
         return Lines[index % Lines.Length];
     }

@@ -25,10 +25,7 @@ public abstract class PlusBreakerCourierCombo : Combo, IPlusBreakerTracker
     {
         base.Initialize(session, mainSpecialItem, secondSpecialItem);
         var kind = (mainSpecialItem is PlusBreakerSpecialItem ? secondSpecialItem : mainSpecialItem).Item.ObjectID;
-        _carried = session.CreateSpecialItem(kind);
-        _carried.Item.SetMovementState(MoveType.PBMovement);
-        _carried.DamageType = DamageType;
-        CourierView.AttachSpecialItem(_carried.Item.View, kind);
+        _carried = CreateCourieredItem(kind);
     }
 
     public List<ICell> FindAllCellsThatAreAffected() => Board.Around(Cell, EffectTakeOffPattern);
@@ -95,17 +92,35 @@ public abstract class PlusBreakerCourierCombo : Combo, IPlusBreakerTracker
         }
     }
 
+    private SpecialItem CreateCourieredItem(ObjectIDs kind)
+    {
+        var carried = Session.CreateSpecialItem(kind);
+        carried.Item.SetMovementState(MoveType.PBMovement);
+        carried.DamageType = DamageType;
+        CourierView.AttachSpecialItem(carried.Item.View, kind);
+        return carried;
+    }
+
     private void OnMoveFinished(IBoardItem target)
     {
         MoveFinished?.Invoke();
+        TriggerOtherSpecialItem(target.Coordinate);
+        Land(GetCourierOnlyLandingDamageCells(Board[target.Coordinate]));
+    }
+
+    private void TriggerOtherSpecialItem(BoardCoordinate coordinate)
+    {
         CourierView.DetachSpecialItem(Carried.Item.View);
-        Carried.Item.SetCoordinate(target.Coordinate);
+        Carried.Item.SetCoordinate(coordinate);
         _runningBlasts++;
         Carried.OnSpecialItemFullyFinished += _ => OnBlastFinished();
         Carried.ForceInteract(LandingDamageId);
+    }
 
-        var landingCells = Board.Around(Board[target.Coordinate], EffectLandingPattern);
-        Land([.. landingCells.Except(Carried.FindAllCellsThatAreAffected())]);
+    private List<ICell> GetCourierOnlyLandingDamageCells(ICell landingCell)
+    {
+        var carriedCells = Carried.FindAllCellsThatAreAffectedInSpecifiedCell(landingCell);
+        return [.. Board.Around(landingCell, EffectLandingPattern).Except(carriedCells)];
     }
 
     private void Land(List<ICell> cells)

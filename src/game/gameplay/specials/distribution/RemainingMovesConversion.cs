@@ -21,7 +21,8 @@ internal sealed class RemainingMovesConversion
         }
 
         var kinds = Enumerable.Range(0, Math.Max(session.MoveCount, 0)).Select(_ => pool.GetRandomElement()).ToList();
-        _targets = SpecialItemPlacer.DrawTargets(CandidateCells.FindCandidateCells(session, wanted: int.MaxValue), kinds);
+        var candidates = CandidateCells.FindCandidateCells(session, wanted: int.MaxValue);
+        _targets = SpecialItemPlacer.PrepareDistributionTargets(candidates, kinds);
         Plan = new RemainingMoves(_targets.Select(target => target.Cell), new(_targets.Select(target => target.Kind)));
     }
 

@@ -131,7 +131,7 @@ public sealed class SIDistributionSystem(
         }
 
         var candidates = CandidateCells.FindCandidateCells(Session, kinds.Count, ignoreSIGroups);
-        await DistributeItemsToCells(SpecialItemPlacer.DrawTargets(candidates, kinds), dependOnExternalAnimation: false, token);
+        await DistributePurchasedItems(candidates, kinds, token);
     }
 
     public Task DistributeRemainingMoves(CancellationToken cancellationToken)
@@ -141,7 +141,7 @@ public sealed class SIDistributionSystem(
             Logger.Warn("It looks like shuffle is going on");
         }
 
-        return (_conversion ??= PlanRemainingMoves()).Play(_view, _placer, cancellationToken, _lifetime.Token);
+        return (_conversion ??= CalculateRemainingMoveDistribution()).Play(_view, _placer, cancellationToken, _lifetime.Token);
     }
 
     public void FillBoardSummary(BoardCompleteResult result)
@@ -173,32 +173,48 @@ public sealed class SIDistributionSystem(
     {
         if (message.State == GameState.Win)
         {
-            _conversion = PlanRemainingMoves();
+            _conversion = CalculateRemainingMoveDistribution();
         }
     }
 
-    private RemainingMovesConversion PlanRemainingMoves() =>
+    private RemainingMovesConversion CalculateRemainingMoveDistribution() =>
         new(Session, withColorBombs: Session.LevelData.Number <= levelExchange?.OverrideColorBombLevel);
 
     private async Task DistributeStartingItems(List<ICell> candidates, CancellationToken token)
     {
         if (_purchased.Count > 0)
         {
-            await DistributeItemsToCells(SpecialItemPlacer.DrawTargets(candidates, _purchased), false, token);
+            await DistributePurchasedItems(candidates, _purchased, token);
         }
 
         if (_rewards.Count > 0)
         {
-            _placer.DisableInputs();
-            var placed = new TaskCompletionSource<bool>();
-            var isPopupThrowing = await OpenStreakPopup(placed, token);
-            await DistributeItemsToCells(SpecialItemPlacer.DrawTargets(candidates, _rewards), isPopupThrowing, token);
-            placed.TrySetResult(true);
+            await DistributeConsecutiveRewards(candidates, token);
         }
 
-        for (var move = 0; move < _rewardMoves; move++)
+        if (_rewardMoves > 0)
         {
-            _placer.DisableInputs();
+            await AddExtraMoves(_rewardMoves, token);
+        }
+    }
+
+    private Task DistributePurchasedItems(List<ICell> candidates, List<SIDistributable> kinds, CancellationToken token) =>
+        DistributeItemsToCells(candidates, kinds, dependOnExternalAnimation: false, token);
+
+    private async Task DistributeConsecutiveRewards(List<ICell> candidates, CancellationToken token)
+    {
+        _placer.DisableInputs();
+        var placed = new TaskCompletionSource<bool>();
+        var isPopupThrowing = await OpenStreakPopup(placed, token);
+        await DistributeItemsToCells(candidates, _rewards, isPopupThrowing, token);
+        placed.TrySetResult(true);
+    }
+
+    private async Task AddExtraMoves(int count, CancellationToken token)
+    {
+        _placer.DisableInputs();
+        for (var move = 0; move < count; move++)
+        {
             Session.AddExtraMoves(1);
             await Wait.Seconds(ExtraMoveInterval, token);
         }
@@ -224,8 +240,9 @@ public sealed class SIDistributionSystem(
     }
 
     private async Task DistributeItemsToCells(
-        List<DistributionTarget> targets, bool dependOnExternalAnimation, CancellationToken token)
+        List<ICell> candidates, List<SIDistributable> kinds, bool dependOnExternalAnimation, CancellationToken token)
     {
+        var targets = SpecialItemPlacer.PrepareDistributionTargets(candidates, kinds);
         _placer.DisableInputs();
         await _view.DistributePurchasedSpecialItems(targets, _placer.CreateSpecialItem, dependOnExternalAnimation, token);
         SpecialItemPlacer.Settle(targets);

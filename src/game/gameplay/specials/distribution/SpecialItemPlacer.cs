@@ -9,7 +9,8 @@ internal sealed class SpecialItemPlacer(GameSession session, string key)
     public bool IsHolding { get; private set; }
 
     /// <summary>Pairs the kinds with random candidates, which leave the list. Surplus kinds are dropped.</summary>
-    public static List<DistributionTarget> DrawTargets(List<ICell> candidates, IReadOnlyList<SIDistributable> kinds)
+    public static List<DistributionTarget> PrepareDistributionTargets(
+        List<ICell> candidates, IReadOnlyList<SIDistributable> kinds)
     {
         var cells = candidates.GetRandomElements(kinds.Count);
         candidates.RemoveAll(cells.Contains);

@@ -170,9 +170,14 @@ public sealed class SpecialComboInteractionSystem : SystemBase<ISpecialComboInte
 
     private void DecideCombo(SpecialItem main, SpecialItem second)
     {
-        var comboId = Combo.GetComboId(main.Item.ObjectID, second.Item.ObjectID);
+        var combo = CreateCombo(main.Item, Combo.GetComboId(main.Item.ObjectID, second.Item.ObjectID));
+        SpecialItemAndComboManager.Instance.FireCombo(combo, Session, main, second);
+    }
+
+    private Combo CreateCombo(IBoardItem mainItem, ObjectIDs comboId)
+    {
         var template = BoardCatalogue.Instance.CopyTemplate(comboId);
-        template.Initialize(Session, main.Item);
+        template.Initialize(Session, mainItem);
         var combo = template.GetComponent<Combo>();
 
         var isSuper = comboId == ObjectIDs.ComboColorBombColorBomb && Session.LevelInputData.SuperColorTwist;
@@ -181,6 +186,6 @@ public sealed class SpecialComboInteractionSystem : SystemBase<ISpecialComboInte
         view.Initialize(combo);
         combo.AttachView(view);
         Broker.Publish(new ComboCreated(combo, comboId));
-        SpecialItemAndComboManager.Instance.FireCombo(combo, Session, main, second);
+        return combo;
     }
 }

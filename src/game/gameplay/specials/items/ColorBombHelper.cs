@@ -36,7 +36,7 @@ public static class ColorBombHelper
     /// Tops <paramref name="colors"/> up with the commonest colours, to one colour or to two under the super colour twist,
     /// and returns their cubes colour by colour, each colour shuffled.
     /// </summary>
-    public static List<IContainer> Select(GameSession session, List<Color> colors)
+    public static List<IContainer> FillAffectedItems(GameSession session, List<Color> colors)
     {
         var limit = session.LevelInputData.SuperColorTwist ? 2 : 1;
         var groups = CollectContainersByColor(session.Board, session.RequireSystem<IInteractionLockSystem>());

@@ -24,7 +24,7 @@ public sealed class ColorBombSpecialItem : SpecialItem
     public override void InteractWithTheTargetedItems()
     {
         FireOnSpecialItemProgressStartedEvent();
-        var containers = ColorBombHelper.Select(Session, _selectedColors);
+        var containers = ColorBombHelper.FillAffectedItems(Session, _selectedColors);
         Session.DisableInput(LockBinKey);
         var ownCell = new FallHold(Session.RequireSystem<IFallSystem>(), LockBinKey);
         ownCell.Close(Cell, current: true);

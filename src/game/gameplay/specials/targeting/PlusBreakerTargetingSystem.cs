@@ -18,7 +18,8 @@ public sealed class PlusBreakerTargetingSystem : SystemBase<IPlusBreakerTargetin
 
     public bool IsAllItemsDifferent => ItemPenalties.DistinctBy(penalty => penalty.ItemId).Count() == ItemPenalties.Count;
 
-    public bool IsValidPenalty => ItemPenalties.All(penalty => penalty.Penalty > 0 && penalty.ItemId.IsSpecialItem());
+    public bool IsValidPenalty =>
+        ItemPenalties.All(penalty => penalty.Penalty > 0 && PlusBreakerItemPenalty.SelectableItems.Contains(penalty.ItemId));
 
     public override void Initialize(GameSession gameSession)
     {
@@ -110,7 +111,7 @@ public sealed class PlusBreakerTargetingSystem : SystemBase<IPlusBreakerTargetin
         else if (!target.HasPoint)
         {
             UnsetTrackerTarget(data);
-            SetTrackerTarget(data, _search.Find(data.Tracker, data.LandingDamageId, onlyPointed: true) ?? target);
+            SetTrackerTarget(data, _search.FindPossibleTarget(data.Tracker, data.LandingDamageId, onlyPointed: true) ?? target);
         }
     }
 
@@ -125,7 +126,7 @@ public sealed class PlusBreakerTargetingSystem : SystemBase<IPlusBreakerTargetin
 
     private bool TryAim(TrackerData data)
     {
-        if (_search.Find(data.Tracker, data.LandingDamageId, onlyPointed: false) is not { } target)
+        if (_search.FindPossibleTarget(data.Tracker, data.LandingDamageId, onlyPointed: false) is not { } target)
         {
             return false;
         }

@@ -4,7 +4,11 @@ namespace Kelbrine.Gameplay;
 public readonly record struct PlusBreakerTarget(IBoardItem Pointer, IBoardItem Item, bool HasPoint);
 
 /// <summary>What a landing loses for each special item of one kind that it would set off.</summary>
-public readonly record struct PlusBreakerItemPenalty(ObjectIDs ItemId, float Penalty);
+public readonly record struct PlusBreakerItemPenalty(ObjectIDs ItemId, float Penalty)
+{
+    /// <summary>The kinds that can carry a penalty.</summary>
+    public static IEnumerable<ObjectIDs> SelectableItems => Enum.GetValues<ObjectIDs>().Where(kind => kind.IsSpecialItem());
+}
 
 /// <summary>Scores every cell that a breaker could land on and draws one of the best.</summary>
 public sealed class TargetSearch(
@@ -20,9 +24,9 @@ public sealed class TargetSearch(
     private readonly List<Damage> _damages = [];
 
     /// <summary>A scoring target if there is one; otherwise, unless <paramref name="onlyPointed"/>, any hittable item.</summary>
-    public PlusBreakerTarget? Find(IPlusBreakerTracker tracker, ulong landingDamageId, bool onlyPointed)
+    public PlusBreakerTarget? FindPossibleTarget(IPlusBreakerTracker tracker, ulong landingDamageId, bool onlyPointed)
     {
-        GatherHittableCells(tracker, landingDamageId);
+        GatherAllTargets(tracker, landingDamageId);
         var hasPoint = false;
         foreach (var origin in _origins)
         {
@@ -36,15 +40,15 @@ public sealed class TargetSearch(
 
         if (hasPoint)
         {
-            return SelectPointedTarget();
+            return SelectRandomTarget();
         }
 
-        return onlyPointed || _origins.Count == 0 ? null : SelectRandomTarget(tracker, landingDamageId);
+        return onlyPointed || _origins.Count == 0 ? null : SelectRandomHittableCell(tracker, landingDamageId);
     }
 
     private static double Round(double point) => Math.Round(point, DigitPrecision);
 
-    private void GatherHittableCells(IPlusBreakerTracker tracker, ulong landingDamageId)
+    private void GatherAllTargets(IPlusBreakerTracker tracker, ulong landingDamageId)
     {
         _origins.Clear();
         for (var y = 0; y < session.Board.Height; y++)
@@ -147,7 +151,7 @@ public sealed class TargetSearch(
     }
 
     // Each point giver is equally likely, however many of the best cells reach it.
-    private PlusBreakerTarget? SelectPointedTarget()
+    private PlusBreakerTarget? SelectRandomTarget()
     {
         var bestPoint = _origins.Where(origin => origin.PointGivingItems.Count > 0).Max(origin => origin.Point);
         var best = _origins.FindAll(origin => origin.Point >= bestPoint);
@@ -177,9 +181,11 @@ public sealed class TargetSearch(
 
     /// <summary>Of an obstacle that covers several cells, the part in the cell that was scored.</summary>
     private static IBoardItem? NarrowToPart(IBoardItem target, ICell cell) =>
-        target.HasComponent<IMultiCellController>() ? cell.AllItems.FirstOrDefault(part => part.MainItem == target) : target;
+        target.GameplayObjectComponent is MultiCellControllerObstacle controller
+            ? controller.GetBoardItemAtTheCoordinate(cell.Coordinate)
+            : target;
 
-    private PlusBreakerTarget SelectRandomTarget(IPlusBreakerTracker tracker, ulong landingDamageId)
+    private PlusBreakerTarget SelectRandomHittableCell(IPlusBreakerTracker tracker, ulong landingDamageId)
     {
         foreach (var origin in _origins)
         {

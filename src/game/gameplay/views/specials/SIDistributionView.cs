@@ -23,9 +23,9 @@ public sealed class SIDistributionView(GameSession session, ILevelExchangeManage
         CancellationToken cancellationToken)
     {
         Broker.Subscribe<SpecialItemStarted>(message => PayCoins(message, cancellationToken)).AddTo(_subscriptions);
-        return OneAfterAnother(targets, ThrowAndCreate, cancellationToken);
+        return Distribute(targets, DistributeAndCreateSI, cancellationToken);
 
-        async Task ThrowAndCreate(DistributionTarget target)
+        async Task DistributeAndCreateSI(DistributionTarget target)
         {
             Broker.Publish(new DecreaseMoveCount());
             await CreateBridgeItem(target.Cell, cancellationToken);
@@ -40,13 +40,13 @@ public sealed class SIDistributionView(GameSession session, ILevelExchangeManage
         CancellationToken cancellationToken)
     {
         return dependOnExternalAnimation
-            ? Task.WhenAll(targets.Select(FetchAndCreate))
-            : OneAfterAnother(targets, CreateAloud, cancellationToken);
+            ? Task.WhenAll(targets.Select(PlayDependantAnimationAndCreateSI))
+            : Distribute(targets, CreateAloud, cancellationToken);
 
         Task CreateAloud(DistributionTarget target) =>
             Create(target, createSpecialItem, isMuted: false, cancellationToken);
 
-        async Task FetchAndCreate(DistributionTarget target)
+        async Task PlayDependantAnimationAndCreateSI(DistributionTarget target)
         {
             cancellationToken.ThrowIfCancellationRequested();
             var arrival = new TaskCompletionSource();
@@ -59,7 +59,7 @@ public sealed class SIDistributionView(GameSession session, ILevelExchangeManage
 
     public void Dispose() => _subscriptions.Dispose();
 
-    private static async Task OneAfterAnother(
+    private static async Task Distribute(
         IReadOnlyList<DistributionTarget> targets, Func<DistributionTarget, Task> start, CancellationToken token)
     {
         await Wait.Seconds(SIDistributionInitialWait, token);

@@ -54,7 +54,7 @@ public abstract class ArrowComboMonoView(PoolKey poolKey) : ComboMonoView(poolKe
             var start = Coordinate + offset;
             if (cells.Any(cell => IsOnHalfLine(cell.Coordinate - start, LineSpecialItemArrowScript.DirectionOf(arrow))))
             {
-                _arrows.SpawnAndFireArrow(arrow, start, OutOfScreenMargin);
+                _arrows.SpawnAndFireArrows(arrow, start, OutOfScreenMargin);
             }
         }
 

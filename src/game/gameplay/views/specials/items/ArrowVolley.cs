@@ -12,7 +12,7 @@ public sealed class ArrowVolley : IDisposable
     public bool IsAllArrowsMoveCompleted => _arrows.TrueForAll(arrow => arrow.IsMoveCompleted);
 
     /// <summary>Sends an arrow from a cell, a number of cells in its own direction.</summary>
-    public void SpawnAndFireArrow(PoolKey arrowType, BoardCoordinate start, int distance)
+    public void SpawnAndFireArrows(PoolKey arrowType, BoardCoordinate start, int distance)
     {
         var arrow = LineSpecialItemArrowScript.Create(arrowType);
         var direction = LineSpecialItemArrowScript.DirectionOf(arrowType);

@@ -84,7 +84,7 @@ public abstract class LineBreakerMonoView : SpecialItemMonoView, ISpecialLineBre
             var direction = LineSpecialItemArrowScript.DirectionOf(arrowType);
             var reach = cells.Select(cell => cell.Coordinate - Coordinate)
                 .Max(step => (step.X * direction.X) + (step.Y * direction.Y));
-            _arrows.SpawnAndFireArrow(arrowType, Coordinate, reach + OutOfScreenMargin);
+            _arrows.SpawnAndFireArrows(arrowType, Coordinate, reach + OutOfScreenMargin);
         }
     }
 
