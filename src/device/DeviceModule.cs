@@ -20,6 +20,7 @@ public sealed class DeviceModule : Module
                 typeof(GamesSignIn),
                 typeof(OrderBook),
                 typeof(LocalBilling),
+                typeof(LocalAds),
                 typeof(LocalAnalytics),
                 typeof(LocalNotifications),
                 typeof(LocalPush),

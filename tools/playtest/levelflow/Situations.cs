@@ -2,6 +2,7 @@ using Kelbrine.App;
 using Kelbrine.Economy;
 using Kelbrine.Gameplay;
 using Kelbrine.Meta.LevelFlow;
+using Kelbrine.Meta.Streaks;
 using Kelbrine.UI;
 using Quorvane.Localization;
 
@@ -39,6 +40,13 @@ public static class Situations
 
         public void SetBalance(ResourceType type, int value) =>
             driver.Get<InventoryManager>().ProcessAtomic(new ResourceData(type, value - driver.Balance(type)), Reason);
+
+        /// <summary>Keeps the welcomes of the milestones and of the twist away.</summary>
+        public void SkipWelcomes()
+        {
+            driver.Get<MilestoneEventManager>().HasWelcomePopupEverBeenSeen = true;
+            driver.Get<SuperColorTwistManager>().SetWelcomePopupSeen();
+        }
 
         public void UnlockPreLevelBoosters()
         {

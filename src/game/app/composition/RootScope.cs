@@ -11,6 +11,7 @@ using Kelbrine.Meta.Episodes;
 using Kelbrine.Meta.LevelFlow;
 using Kelbrine.Meta.MainMenu;
 using Kelbrine.Meta.Shop;
+using Kelbrine.Meta.Streaks;
 using Kelbrine.Server;
 using Kelbrine.Tutorials;
 using Kelbrine.UI;
@@ -82,6 +83,8 @@ public sealed class RootScope : IDisposable
         new LevelFlowModule(),
         new PaymentModule(),
         new ShopModule(),
+        new AdsModule(),
+        new StreaksModule(),
         new SystemModule(),
         new MainMenuModule(),
     ];

@@ -22,10 +22,22 @@ public sealed class MilestoneEventStorage : SaveRecord
 /// <summary>The targets of a won level that have not been counted yet.</summary>
 public sealed class MilestoneProgressData : Copyable<MilestoneProgressData>
 {
+    public MilestoneProgressData()
+    {
+    }
+
+    public MilestoneProgressData(MilestoneProgressData other) => CopyFrom(other);
+
+    public MilestoneProgressData(TargetObject collectedObjectId, int amount, int levelMultiplier, int rewardMultiplier) =>
+        (CollectedObjectId, Amount, LevelMultiplier, RewardMultiplier) =
+        (collectedObjectId, amount, levelMultiplier, rewardMultiplier);
+
     public int Amount { get; set; }
     public TargetObject CollectedObjectId { get; set; }
     public int LevelMultiplier { get; set; }
     public int RewardMultiplier { get; set; }
 
-    public int GetFinalAmount() => Amount * LevelMultiplier * RewardMultiplier;
+    public int GetFinalMultiplier() => LevelMultiplier * RewardMultiplier;
+
+    public int GetFinalAmount() => Amount * GetFinalMultiplier();
 }

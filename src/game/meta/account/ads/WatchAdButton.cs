@@ -40,6 +40,9 @@ public sealed class WatchAdButton : TextButton
 
     public event Action? Rewarded;
 
+    /// <summary>The button has looked again at whether there is an ad.</summary>
+    public event Action? Refreshed;
+
     /// <summary>Asked at each press, for a reward that may no longer be needed.</summary>
     public Func<bool>? IsWanted { get; init; }
 
@@ -58,7 +61,11 @@ public sealed class WatchAdButton : TextButton
         }
     }
 
-    private void Refresh() => Color = _ads.IsRewardedAdAvailable(_placement) ? KitColor.Blue : KitColor.Grey;
+    private void Refresh()
+    {
+        Color = _ads.IsRewardedAdAvailable(_placement) ? KitColor.Blue : KitColor.Grey;
+        Refreshed?.Invoke();
+    }
 
     private void OnFailedToDisplay()
     {
@@ -83,8 +90,8 @@ public sealed class WatchAdButton : TextButton
         if (_adClosed && _adRewardReceived)
         {
             _adClosed = _adRewardReceived = false;
-            Refresh();
             Rewarded?.Invoke();
+            Refresh();
         }
     }
 

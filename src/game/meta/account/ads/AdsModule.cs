@@ -1,0 +1,15 @@
+using Autofac;
+using Kelbrine.Foundation;
+using Kelbrine.Meta.LevelFlow;
+
+namespace Kelbrine.Meta.Account;
+
+/// <summary>Rewarded ads. The host supplies the <see cref="IAdMediation"/>.</summary>
+public sealed class AdsModule : Module
+{
+    protected override void Load(ContainerBuilder builder)
+    {
+        builder.RegisterManager<AdManager>();
+        builder.RegisterType<AdExtraMoves>().As<IOutOfMovesFeature>().SingleInstance();
+    }
+}
