@@ -22,7 +22,7 @@ internal sealed class StreakPages : IGallerySource
             driver.Get<SuperColorTwistManager>().ForceSetWins(9);
             driver.EnterLevel();
             driver.PlayedSession.CheatWin();
-            new Player(driver).PlayUntil(() => Stage.Root.Find<RewardClaimPopupView>() is not null);
+            new Player(driver).PlayUntil(() => Sight.Texts.Contains("Super Colour Twist"));
         }),
         Page("milestones-welcome-cubes", driver => Welcome(driver, 0)),
         Page("milestones-welcome-jets", driver => Welcome(driver, 1)),
@@ -54,7 +54,7 @@ internal sealed class StreakPages : IGallerySource
     private static void OpenOutOfLives(GameDriver driver)
     {
         driver.SetBalance(ResourceType.Life, 0);
-        driver.Tap("PlayButton");
+        driver.ShowPopup(new OutOfLivesPopupData("Gallery", showCoinHud: true, showLifeHud: false));
     }
 
     private static void OpenBowl(GameDriver driver, int wins)

@@ -20,7 +20,7 @@ public sealed class WatchAdButton : TextButton
     public WatchAdButton(IAdManager ads, AdPlacement placement, float width, CancellationToken token)
         : base("rewardedAd.watch", KitColor.Blue, width)
     {
-        (_ads, _placement) = (ads, placement);
+        (_ads, _placement, Name) = (ads, placement, nameof(WatchAdButton));
         WithIcon("icons/video").Clicked += Watch;
         ads.OnRewardedAdAvailable += Refresh;
         ads.OnRewardedAdUnavailable += Refresh;

@@ -78,7 +78,7 @@ public sealed class MilestoneEventSystem(MilestoneEventManager? milestones = nul
 
     private void OnSpecialItemCreated(SpecialItemCreated message)
     {
-        if (message.SpecialItem is PlusSpecialItem
+        if (message.SpecialItem is PlusBreakerSpecialItem
             && message.CreationReason != SpecialItemCreated.Reason.PlusPlusComboRecreate)
         {
             TrackItemCollected();

@@ -27,18 +27,20 @@ public sealed class MilestoneProgressScrollItem : Node
             Add(new Box(shade.Shades().Base).Sized(24, RowHeight).At(TubeX, -RowHeight / 2));
         }
 
-        Add(new Badge(isCurrent ? KitColor.Red : shade) { Text = $"{milestone.Index + 1}" }.Scaled(1.6f).At(TubeX, 0));
+        Add(new Badge(isCompleted ? KitColor.Green : isCurrent ? KitColor.Red : KitColor.Blue) { Text = $"{milestone.Index + 1}" })
+            .Scaled(1.6f).At(TubeX, 0);
 
         var card = Add(new Sprite("ui/card", ScrollList.RowWidth - 2 * CardX, RowHeight - 16).At(CardX, 0));
+        var rewardX = isLast ? -120 : 0;
         card.Tint = isCompleted ? Rgba.Hex(0xD9F5C8) : isCurrent || isLast ? Rgba.Hex(0xFFE9A8) : Rgba.White;
         if (isCurrent || (isLast && !isCompleted))
         {
-            card.Add(Pictures.Rays(176).At(-120, 0));
+            card.Add(Pictures.Rays(176).At(rewardX, 0));
         }
 
         var reward = new ResourceItemView(128);
         reward.SetData(milestone.Rewards[0]);
-        _openTooltipButton = card.Add(Buttons.Around(reward).Named("OpenTooltipButton").At(-120, 6));
+        _openTooltipButton = card.Add(Buttons.Around(reward).Named("OpenTooltipButton").At(rewardX, 6));
         _openTooltipButton.Clicked += OpenTooltip;
 
         card.Add(Texts.Heading(isLast ? "milestones.grandReward" : null, 160, 104).At(40, 0));
