@@ -12,7 +12,10 @@ public sealed class CampaignTests
         foreach (var level in Levels)
         {
             var fresh = ObstaclesOf(level).Where(known.Add).ToList();
-            Assert.True(fresh.Count == 0 || (ObstaclesOf(level).Count == 1 && level.Tutorials.Count > 0), $"level {level.Number}");
+
+            // A shutter needs something to hide.
+            var allowed = fresh is ["shutter"] ? 2 : 1;
+            Assert.True(fresh.Count == 0 || (ObstaclesOf(level).Count <= allowed && level.Tutorials.Count > 0), $"level {level.Number}");
         }
 
         Assert.Equal(30, known.Count);

@@ -72,7 +72,8 @@ public sealed class MenuScreenTests
         using var rig = new MenuRig(
             arriving => arriving.Driver.Get<LevelSceneManager>().SetActiveLevel(Config.ClientConfig.MaximumPlayableLevel + 1));
         rig.Popups.PauseQueue("Test");
-        rig.Popups.CloseAll(isImmediate: true).Forget();
+        rig.Driver.Host.Advance(0.5);
+        rig.Driver.SkipWelcomes();
 
         rig.Driver.Play($"wait 1\ntap New levels soon!\nuntil {Quorvane.Localization.Localizer.Localize("coming.soon").Text}");
 

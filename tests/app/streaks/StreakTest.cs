@@ -7,7 +7,7 @@ public abstract class StreakTest : IDisposable
 {
     private readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("orvasta-");
 
-    private DriverOptions Options => new() { IsOffline = true, SkipsTutorials = true, DataFolder = _folder.FullName };
+    private DriverOptions Options => new() { SkipsTutorials = true, DataFolder = _folder.FullName };
 
     public void Dispose()
     {

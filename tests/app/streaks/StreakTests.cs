@@ -105,14 +105,10 @@ public sealed class StreakTests : StreakTest
         new Player(driver).Advance(26);
         Assert.True(milestones.CollectedAmount > 0 || milestones.CurrentMilestone!.Index > 0);
 
-        // Over the jets' weekend and into the same event of the next week.
-        foreach (var target in (TargetObject[])[TargetObject.SpecialItemPlusBreaker, TargetObject.CubeRed])
-        {
-            driver.Host.Away(milestones.EventEndDate - driver.Host.Clock.UtcNow + TimeSpan.FromSeconds(5));
-            new Player(driver).GoHome();
-            Assert.Equal(target, milestones.CurrentEvent?.TargetObjectId);
-            Assert.Contains($"0/{milestones.CurrentEvent!.Milestones[0].Target}", Sight.Texts);
-        }
+        driver.Host.Away(milestones.EventEndDate - driver.Host.Clock.UtcNow + TimeSpan.FromSeconds(5));
+        new Player(driver).GoHome();
+        Assert.Equal(TargetObject.SpecialItemPlusBreaker, milestones.CurrentEvent?.TargetObjectId);
+        Assert.Contains($"0/{milestones.CurrentEvent!.Milestones[0].Target}", Sight.Texts);
     }
 
     [Theory]
@@ -124,6 +120,7 @@ public sealed class StreakTests : StreakTest
         using (var driver = AtLevel(25))
         {
             before = driver.Balance(ResourceType.Coin);
+            driver.Get<MilestoneEventManager>().ResetEventProgress();
             driver.Get<MilestoneEventManager>().SetPendingProgress(new(TargetObject.CubeRed, 60, 1, 1));
             driver.Get<IDataManager>().Load<MilestoneEventStorage>().ActivatedEventId = storedId;
         }

@@ -46,6 +46,7 @@ public static class Situations
         {
             driver.Get<MilestoneEventManager>().HasWelcomePopupEverBeenSeen = true;
             driver.Get<SuperColorTwistManager>().SetWelcomePopupSeen();
+            driver.Host.Run(driver.Get<PopupManager>().CloseAll(isImmediate: true));
         }
 
         public void UnlockPreLevelBoosters()

@@ -56,7 +56,7 @@ public class ResourceItemView : Node
     {
         var isTimed = data.Type.IsUnlimitedResourceType();
         var prefix = isPrefixActive && !isTimed && data.Type != ResourceType.Coin ? Prefix : "";
-        Amount.Text = prefix + FormatAmount(data, ShowUnlimitedTimeSingleDigit);
+        Amount.Text = data.Type == ResourceType.SuperColorTwist ? "" : prefix + FormatAmount(data, ShowUnlimitedTimeSingleDigit);
         (Icon.Key, Icon.Scale) = (data.Type.IconKey(), new Vector2(iconScale));
         foreach (var ribbon in isTimed || data.Type.IsChestType() ? [] : RibbonContainers)
         {
