@@ -87,7 +87,7 @@ public static class SecureNetworking
                     ? new Response((int)answer.StatusCode, body)
                     : null;
             }
-            catch (HttpRequestException)
+            catch (Exception error) when (error is HttpRequestException or OperationCanceledException)
             {
                 return null;
             }
