@@ -29,6 +29,9 @@ public static class Camera
         }
     } = DefaultHalfHeight;
 
+    /// <summary>Whether a <see cref="Volume"/> has any effect.</summary>
+    public static bool RendersPostProcessing { get; set; } = true;
+
     /// <summary>What the screen shows of the world.</summary>
     public static Rect View => Rect.Around(Position, new Vector2(Screen.Aspect, 1) * 2 * HalfHeight);
 
@@ -45,7 +48,7 @@ public static class Camera
 
     public static Vector2 ViewportToWorld(Vector2 fraction) => View.PointAt(fraction);
 
-    public static void Reset() => (Position, HalfHeight) = (Vector2.Zero, DefaultHalfHeight);
+    public static void Reset() => (Position, HalfHeight, RendersPostProcessing) = (Vector2.Zero, DefaultHalfHeight, true);
 
     internal static void Refresh() => Changed?.Invoke();
 }

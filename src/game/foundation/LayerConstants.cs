@@ -4,6 +4,7 @@ namespace Kelbrine.Foundation;
 public static class LayerConstants
 {
     public static readonly DrawLayer Default = DrawLayer.Default;
+    public static readonly DrawLayer Scene3d = new("3D_Scene", DrawLayer.Default.Rank);
     public static readonly DrawLayer LevelBackground = new("Level.Background", 1);
     public static readonly DrawLayer LevelEffectsBelow = new("Level.Effects.Below", 2);
     public static readonly DrawLayer LevelItems = new("Level.Items", 3);

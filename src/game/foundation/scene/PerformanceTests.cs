@@ -16,6 +16,8 @@ public sealed class PerformanceTests(Func<Node> characterPrefab, Node characterP
         _characterCount++;
     }
 
+    public void TogglePostProcessing() => Camera.RendersPostProcessing = !Camera.RendersPostProcessing;
+
     public void ClearCharacters()
     {
         characterParent.DestroyAllChildren();
