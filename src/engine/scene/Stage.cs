@@ -10,6 +10,8 @@ public static class Stage
 
     public static event Action<Scene>? SceneLoaded;
 
+    public static event Action<Scene>? SceneUnloaded;
+
     /// <summary>Raised with the previous scene, if it still exists, and the new one.</summary>
     public static event Action<Scene?, Scene>? ActiveSceneChanged;
 
@@ -68,6 +70,7 @@ public static class Stage
     {
         scene.DestroyNow();
         ActiveScene ??= Scenes.LastOrDefault();
+        SceneUnloaded?.Invoke(scene);
     }
 
     internal static void Reset()
@@ -81,6 +84,6 @@ public static class Stage
     internal static void Clear()
     {
         Root.DestroyNow();
-        (_activeScene, SceneLoaded, ActiveSceneChanged) = (null, null, null);
+        (_activeScene, SceneLoaded, SceneUnloaded, ActiveSceneChanged) = (null, null, null, null);
     }
 }

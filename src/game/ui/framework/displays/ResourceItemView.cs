@@ -23,6 +23,9 @@ public class ResourceItemView : Node
 
     public string Prefix { get; set; } = "x";
 
+    /// <summary>The inline picture in front of a duration.</summary>
+    public string SpriteName { get; set; } = InlineSprites.Infinite;
+
     /// <summary>Writes only the largest unit of a duration.</summary>
     public bool ShowUnlimitedTimeSingleDigit { get; set; }
 
@@ -33,7 +36,7 @@ public class ResourceItemView : Node
     public IReadOnlyList<Node> RibbonContainers { get; set; } = [];
 
     /// <summary>An amount with its separators, a chest's 1, or a duration after the infinity sign.</summary>
-    public static string FormatAmount(ResourceData data, bool singleDigitTime = false)
+    public static string FormatAmount(ResourceData data, bool singleDigitTime = false, string spriteName = InlineSprites.Infinite)
     {
         if (!data.Type.IsUnlimitedResourceType())
         {
@@ -49,14 +52,15 @@ public class ResourceItemView : Node
             : Utils.UnlimitedResourceTimeFormat(data.Value);
 
         // The picture of unlimited lives has the sign on it already.
-        return data.Type == ResourceType.UnlimitedLife ? time : $"{InlineSprites.InfiniteTag} {time}";
+        return data.Type == ResourceType.UnlimitedLife ? time : $"<sprite name={spriteName}> {time}";
     }
 
     public virtual void SetData(ResourceData data, bool isPrefixActive = true, float iconScale = 1)
     {
         var isTimed = data.Type.IsUnlimitedResourceType();
         var prefix = isPrefixActive && !isTimed && data.Type != ResourceType.Coin ? Prefix : "";
-        Amount.Text = data.Type == ResourceType.SuperColorTwist ? "" : prefix + FormatAmount(data, ShowUnlimitedTimeSingleDigit);
+        var amount = FormatAmount(data, ShowUnlimitedTimeSingleDigit, SpriteName);
+        Amount.Text = data.Type == ResourceType.SuperColorTwist ? "" : prefix + amount;
         (Icon.Key, Icon.Scale) = (data.Type.IconKey(), new Vector2(iconScale));
         foreach (var ribbon in isTimed || data.Type.IsChestType() ? [] : RibbonContainers)
         {

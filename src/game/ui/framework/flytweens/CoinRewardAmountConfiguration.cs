@@ -3,7 +3,10 @@ using Newtonsoft.Json.Linq;
 namespace Kelbrine.UI;
 
 /// <summary>How many coins fly for amounts between two bounds, both included.</summary>
-public sealed record CoinTweenRangeValue(int MinValue, int MaxValue, int CoinValue);
+public sealed record CoinTweenRangeValue(int MinValue, int MaxValue, int CoinValue)
+{
+    public override string ToString() => $"{MinValue} - {MaxValue}";
+}
 
 /// <summary>Turns an amount of coins into the number of coins that are seen to fly.</summary>
 public sealed class CoinRewardAmountConfiguration(IReadOnlyList<CoinTweenRangeValue> rangeValues)

@@ -24,6 +24,9 @@ public abstract class EventFlyTweenView<TData> : FlyTweenView<TData>
 
     protected Sprite Icon { get; }
 
+    /// <summary>Otherwise the hit is heard when the flight is over.</summary>
+    protected virtual bool SoundsAtContact => true;
+
     protected override void Compose(Sequence flight, Action onContact)
     {
         AudioManager.PlayFx(SoundEffects.PlaySfxUIMilestoneBarStart);
@@ -35,7 +38,9 @@ public abstract class EventFlyTweenView<TData> : FlyTweenView<TData>
             .Join(_rays.FadeTo(0, DurationInSeconds / 3))
             .Join(this.ScaleTo(0.5f, DurationInSeconds).Eased(Ease.InQuad))
             .Insert(contactTime, Vibrate + onContact)
-            .Insert(contactTime, () => AudioManager.PlayFx(SoundEffects.PlaySfxUIMilestoneBarHit));
+            .Insert(
+                SoundsAtContact ? contactTime : flight.Duration,
+                () => AudioManager.PlayFx(SoundEffects.PlaySfxUIMilestoneBarHit));
     }
 
     protected virtual void BeforeTakeOff(Sequence flight)
@@ -88,6 +93,8 @@ public sealed class ChampionsTrophyFlyTween : FlyTween<ChampionsTrophyFlyTweenVi
 /// <summary>The trophy, which fades as it arrives.</summary>
 public sealed class ChampionsTrophyFlyTweenView : EventFlyTweenView<ChampionsTrophyFlyTweenData>
 {
+    protected override bool SoundsAtContact => false;
+
     protected override void PrepareView() => Icon.Key = "resources/trophy";
 
     protected override void Compose(Sequence flight, Action onContact)

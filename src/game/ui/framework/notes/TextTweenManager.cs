@@ -63,6 +63,7 @@ public sealed class TextTweenManager : Manager
 
     public override void Dispose()
     {
+        Stage.SceneUnloaded -= OnSceneUnloaded;
         KillAll();
         _poolRoot?.DestroyNow();
         base.Dispose();
@@ -71,9 +72,12 @@ public sealed class TextTweenManager : Manager
     protected override Task Initialize(CancellationToken cancellation)
     {
         _poolRoot = Stage.Keep(new Node("TextTweenPool").Inactive());
+        Stage.SceneUnloaded += OnSceneUnloaded;
         SetReady();
         return Task.CompletedTask;
     }
+
+    private void OnSceneUnloaded(Scene scene) => _poolRoot?.Children.ToList().ForEach(idle => idle.DestroyNow());
 
     private void Release(TextTween tween)
     {

@@ -106,7 +106,6 @@ public class KBRText : Label
 public static class InlineSprites
 {
     public const string Infinite = "Infinite";
-    public const string InfiniteTag = "<sprite name=Infinite>";
     public const string CoinTag = "<sprite name=\"Coin\">";
 }
 

@@ -50,7 +50,7 @@ public sealed class TooltipView : Node, IDisposable
         _holder.ScaleTo(1, 0.2f).Eased(Ease.OutBack);
         _touchSubscription?.Dispose();
         _touchSubscription = Broker.Subscribe<ApplicationTouchStarted>(_ => OnTouch());
-        AudioManager.PlayFx(SoundEffects.PlaySfxUITooltipOpen);
+        AudioManager.PlayFx(SoundEffects.PlaySfxUIPopupShowInfo);
     }
 
     public void SetText(string key, params object?[] tokens)

@@ -19,38 +19,22 @@ public sealed class TapListener : Node
 }
 
 /// <summary>Calls back once when the player touches outside of its node. Set <see cref="Interactable"/> to arm it.</summary>
-public sealed class TapOutsideCloser(Action? onCloseCallback) : Component, IPointerHandler
+public sealed class TapOutsideCloser(Action? onCloseCallback) : Component
 {
-    private bool _isPointerInside;
-
     public Action? OnCloseCallback { get; set; } = onCloseCallback;
 
-    public bool Interactable
-    {
-        get;
-        set => (field, _isPointerInside) = (value, false);
-    }
+    public bool Interactable { get; set; }
 
     public static Rect GetScreenCoordinatesOfCorners(Node node) =>
         Rect.Between(Camera.WorldToScreen(node.WorldRect.Min), Camera.WorldToScreen(node.WorldRect.Max));
 
     public void ClearState() => Interactable = false;
 
-    void IPointerHandler.OnClick(Touch touch) => _isPointerInside = true;
-
     protected override void OnLateUpdate()
     {
         // Not on a release: that would be the end of the very tap that opened the element.
-        if (!Interactable || Input.Touches is not [{ IsOver: false } touch, ..])
-        {
-            return;
-        }
-
-        if (_isPointerInside)
-        {
-            _isPointerInside = false;
-        }
-        else if (!GetScreenCoordinatesOfCorners(Node).Contains(touch.Position))
+        if (Interactable && Input.Touches is [{ IsOver: false } touch, ..]
+            && !GetScreenCoordinatesOfCorners(Node).Contains(touch.Position))
         {
             ClearState();
             OnCloseCallback?.Invoke();
