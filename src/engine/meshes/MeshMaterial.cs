@@ -2,7 +2,7 @@ using SkiaSharp;
 
 namespace Kelbrine.Engine;
 
-/// <summary>The picture that covers a set of triangles. Texture coordinates run from (0, 0) at its bottom left to (1, 1).</summary>
+/// <summary>The picture that covers triangles. Texture coordinates run from (0, 0) at its bottom left to (1, 1).</summary>
 public sealed record MeshMaterial(Art Art)
 {
     private static readonly Dictionary<Art, SKShader> Textures = [];

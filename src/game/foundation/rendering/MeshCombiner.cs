@@ -21,13 +21,15 @@ public sealed class MeshCombiner(Node baseMeshGroup, SkinnedMeshRenderer baseMes
 
     protected override void OnDestroy() => _combined?.Mesh = null;
 
+    private static bool IsShown(SkinnedMeshRenderer skin) => skin is { IsLive: true, Mesh: not null };
+
     private static Matrix3x2 WorldToLocal(Node node) =>
         Matrix3x2.Invert(node.WorldMatrix, out var inverse) ? inverse : Matrix3x2.Identity;
 
     private async Task CombineAfterFrame()
     {
         await Wait.EndOfFrame(DestroyToken);
-        var sources = baseMeshGroup.FindAll<SkinnedMeshRenderer>().Where(skin => skin is { IsLive: true, Mesh: not null }).ToList();
+        var sources = baseMeshGroup.FindAll<SkinnedMeshRenderer>().Where(IsShown).ToList();
         var merger = new Merger();
         sources.ForEach(merger.Add);
         _combined = baseMeshGroup.Add(merger.Build($"{Node.Name}_mesh", baseMeshRenderer.RootBone));
@@ -64,7 +66,7 @@ public sealed class MeshCombiner(Node baseMeshGroup, SkinnedMeshRenderer baseMes
         public SkinnedMeshRenderer Build(string name, Node? rootBone) => new()
         {
             Name = name,
-            Mesh = new SkinnedMesh(name, [.. _parts.Values.Select(part => new SubMesh(part.Vertices, part.Triangles))], _bindPoses),
+            Mesh = new(name, [.. _parts.Values.Select(part => new SubMesh(part.Vertices, part.Triangles))], _bindPoses),
             Materials = [.. _parts.Keys],
             Bones = _bones,
             RootBone = rootBone,

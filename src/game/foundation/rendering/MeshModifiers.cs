@@ -41,7 +41,7 @@ public sealed class BlendModeToUV0Z : VertexModifier
     protected override UIVertex Modify(UIVertex vertex) => vertex with { Uv0 = vertex.Uv0 with { Z = BlendMode } };
 }
 
-/// <summary>Makes the second texture coordinate run from 0 to 1 across the node's rectangle, whatever the first one does.</summary>
+/// <summary>Makes the second texture coordinate run from 0 to 1 across the node's rectangle.</summary>
 public sealed class CopyUV0ToUV1 : VertexModifier
 {
     protected override UIVertex Modify(UIVertex vertex) =>

@@ -2,7 +2,7 @@ using Kelbrine.Foundation;
 
 namespace Kelbrine.Gameplay;
 
-/// <summary>Lets a clip drive the radial blur of the <see cref="Volume"/> that it is added to. Without a blur the node goes.</summary>
+/// <summary>Lets a clip drive the radial blur of its <see cref="Volume"/>. Without a blur the node goes.</summary>
 public sealed class RadialBlurAnimation : Component
 {
     private RadialBlurOverride? _blurOverride;
@@ -33,7 +33,8 @@ public sealed class RadialBlurAnimation : Component
         if (_blurOverride is { } blur)
         {
             (blur.Length.Value, blur.Start.Value, blur.End.Value) = (Length, Start, End);
-            (blur.NoiseColor.Value, blur.NoiseContrast.Value, blur.NoiseBrightness.Value) = (Color, NoiseContrast, NoiseBrightness);
+            (blur.NoiseContrast.Value, blur.NoiseBrightness.Value) = (NoiseContrast, NoiseBrightness);
+            blur.NoiseColor.Value = Color;
         }
     }
 }
