@@ -1,6 +1,7 @@
 using Kelbrine.App;
 using Kelbrine.Economy;
 using Kelbrine.Gameplay;
+using Kelbrine.Meta.LevelFlow;
 using Kelbrine.UI;
 using Quorvane.Platform.Basics;
 
@@ -30,6 +31,9 @@ internal sealed class PopupHabit : IHabit
 
     public int Order => IHabit.Popups;
 
+    /// <summary>Also says no to the start of a level.</summary>
+    public bool StaysHome { get; init; }
+
     public bool TryAct(GameDriver driver)
     {
         if (driver.Get<PopupManager>().DisplayedPopups is not [.., var popup])
@@ -41,6 +45,7 @@ internal sealed class PopupHabit : IHabit
         var buttons = Sight.Buttons.Where(button => button.IsWithin(popup.View)).ToList();
         var close = buttons.Find(button => button.Name == "CloseButton");
         var accept = buttons.Exists(button => button is PriceButton) || !driver.Get<LifeManager>().CanPlayLevel()
+            || (StaysHome && popup is PreLevelPopup)
             ? null
             : buttons.FindLast(button => button is TextButton { Color: KitColor.Green, Interactable: true });
         if ((accept ?? close ?? buttons.LastOrDefault()) is { } chosen)

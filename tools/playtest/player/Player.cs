@@ -40,7 +40,9 @@ public sealed class Player(GameDriver driver)
     public void GoHome()
     {
         var calmSince = Time.Real;
-        PlayUntil(IsCalm, _habits.FindAll(habit => habit is not MenuHabit));
+        PlayUntil(IsCalm, [.. _habits.Where(habit => habit is not MenuHabit).Select(StayingHome)]);
+
+        static IHabit StayingHome(IHabit habit) => habit is PopupHabit ? new PopupHabit { StaysHome = true } : habit;
 
         bool IsCalm()
         {

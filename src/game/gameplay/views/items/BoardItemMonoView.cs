@@ -205,6 +205,9 @@ public abstract class BoardItemMonoView : Node, IBoardItemView
         GroupUpdater.ResetAll();
         (Scale, Rotation) = (Vector2.One, 0);
         PoolManager.SafeReleaseObject(_poolKey, this);
+
+        // An idle view must not keep its level alive.
+        (Item, Session) = (null!, null!);
     }
 
     protected virtual void SetHealth(int health)
