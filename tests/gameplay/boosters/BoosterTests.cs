@@ -43,6 +43,22 @@ public sealed class BoosterTests
     }
 
     [Theory]
+    [InlineData("birdhouse", GoalType.ObstacleGenerateCollect)]
+    [InlineData("donut-machine", GoalType.ObstacleMoveable)]
+    public void AProducerThatHasClosedIsNoTarget(string term, GoalType goal)
+    {
+        using var level = ObstacleRig.Start("xrbgr", ["x=" + term], (goal, 3));
+        level.Hammer(0, 0, times: 3);
+        level.Host.Advance(2);
+        var used = level.Record<BoosterUsedEvent>();
+        level.TapBooster(BoosterType.Hammer);
+        level.Play(0, 0);
+
+        Assert.Empty(used);
+        Assert.True(level.System<IBoosterSystem>().IsBoosterActive);
+    }
+
+    [Theory]
     [InlineData("button")]
     [InlineData("beside the board")]
     [InlineData("cancel")]

@@ -149,6 +149,37 @@ public sealed class ObstacleRuleTests
         Assert.All(level.Board, cell => Assert.False(cell.PriorItem!.GameplayObjectComponent.Active));
     }
 
+    [Theory]
+    [InlineData("xrr", "birdhouse", ObstacleGenerateCollect)]
+    [InlineData("x#J", "birdhouse", ObstacleGenerateCollect)]
+    [InlineData("x#J", "gumball", ObstacleGenerateCollectAll)]
+    [InlineData("xrr", "gumball", ObstacleGenerateCollectAll)]
+    [InlineData("xrr", "egg health=1", ObstacleMoveable3)]
+    [InlineData("###/xx#/rrr", "beaver", ObstacleLineSegment)]
+    [InlineData("#x#/#rr", "toy", Obstacle_Drop)]
+    [InlineData("xx#/xx#/rrr", "toy-maker health=1", Obstacle_Drop)]
+    public void AGoalThatArrivesLateStillWinsWithTheLastMove(string rows, string term, GoalType goal)
+    {
+        var file = TestLevel.File(rows, "x=" + term) with { Moves = 1, Goals = new() { [$"{goal}"] = 1 } };
+        using var level = TestLevel.Start(file);
+        level.Tap(2, 0);
+        level.Host.RunUntil(() => level.Session.State > GameState.Playing);
+        Assert.Equal(GameState.Win, level.Session.State);
+    }
+
+    [Theory]
+    [InlineData("#x#/#rr", "soap health=1", ObstacleBubbleSpawner, 9)]
+    [InlineData("xx#/xx#/rrr", "aquarium health=1", ObstacleOverlayerGenerator, 16)]
+    public void BubblesThatAreYetToAppearHoldTheWinBack(string rows, string term, GoalType goal, int bubbles)
+    {
+        var goals = new Dictionary<string, int> { [$"{goal}"] = 1, [$"{ObstacleOverlayer}"] = bubbles };
+        using var level = TestLevel.Start(TestLevel.File(rows, "x=" + term) with { Goals = goals });
+        level.Tap(2, 0);
+        level.Host.Advance(4);
+        Assert.NotEqual(0, level.Count(ObjectIDs.ObstacleOverlayer));
+        Assert.Equal(GameState.Playing, level.Session.State);
+    }
+
     [Fact]
     public void EveryGumballMachineGoesWithItsGoalEvenUnderAShutter()
     {

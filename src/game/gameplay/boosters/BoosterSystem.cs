@@ -187,9 +187,11 @@ public sealed class BoosterSystem(
     }
 
     // Many obstacles accept a hit of any kind, but a shuffle is only ever spent through its confirmation.
+    // A producer that has closed still says yes to a hit, and then drops it.
     private bool CanUseBoosterOnCell(ICell cell) =>
         _boosterState != BoosterType.Shuffle
         && cell.IsGameAreaAndHasPriorItem
+        && cell.PriorItem.GameplayObjectComponent.Active
         && cell.PriorItem.CanBeDamaged(new Damage(Damage.GetId(), GetBooster(_boosterState).GetDamageType(), cell));
 
     // The plan moves containers by their cells, so it cannot be made while anything else is moving or aiming at them.
