@@ -6,18 +6,20 @@ namespace Kelbrine.Gameplay;
 internal sealed class EightColorExplodeCable : Node
 {
     private readonly Sprite _intact = ObstacleArt.Picture("cable-red");
-    private readonly Animator _animator;
 
     public EightColorExplodeCable()
     {
         var sparks = Debris.Sparks.Emitter();
         this.With(ObstacleArt.Picture("cable-stub"), _intact, sparks);
-        _animator = AddComponent(new Animator().State(AnimationConstants.Idle).State(AnimationConstants.Destroy, new Clip()
+        var animator = AddComponent(new Animator().State(AnimationConstants.Idle).State(AnimationConstants.Destroy, new Clip()
             .MoveY(_intact, (0, 0), (0.12f, 0.25f, Ease.OutQuad), (0.4f, -0.5f, Ease.InQuad))
             .Rotate(_intact, (0, 0), (0.4f, 200, Ease.Linear))
             .Fade(_intact, (0.25f, 1), (0.4f, 0))
             .At(0, sparks.Play)));
+        AnimatorProxy = AddComponent(new EightColorExplodeCableAnimatorProxy(animator));
     }
+
+    public EightColorExplodeCableAnimatorProxy AnimatorProxy { get; }
 
     public Color Color { get; private set; }
 
@@ -34,6 +36,14 @@ internal sealed class EightColorExplodeCable : Node
     public void BreakCable()
     {
         Broke = true;
-        _animator.SetTrigger(AnimationConstants.Destroy);
+        AnimatorProxy.SetAnimationTrigger(AnimationConstants.Destroy);
     }
+}
+
+/// <summary>Holds the animator of one cable.</summary>
+internal sealed class EightColorExplodeCableAnimatorProxy(Animator animator) : Component
+{
+    public Animator Animator => animator;
+
+    public void SetAnimationTrigger(string trigger) => animator.SetTrigger(trigger);
 }

@@ -13,13 +13,13 @@ internal sealed class LineSegmentLogArm : Node
     private readonly Node _armParent = new("Pieces");
     private readonly Sprite _start =
         new Sprite(ObstacleArt.Key("log-gnawed"), 0.66f, 1).Pivoted(0, 0.5f).At(ShoulderX - 0.64f, 0);
-    private readonly Sprite[] _logs;
+    private readonly LineSegmentCellView[] _logs;
     private readonly BoardItemShakeComponent _shake;
     private Tween? _bite;
 
     public LineSegmentLogArm()
     {
-        _logs = [.. Enumerable.Range(1, MaxHealth).Select(x => ObstacleArt.Picture("log").At(x, 0))];
+        _logs = [.. Enumerable.Range(1, MaxHealth).Select(x => new LineSegmentCellView().At(x, 0))];
 
         // What slides past the shoulder has been eaten.
         var uneaten = new Mask().Pivoted(0, 0.5f).Sized(MaxHealth, 1.2f).At(ShoulderX, 0);
@@ -39,7 +39,7 @@ internal sealed class LineSegmentLogArm : Node
         foreach (var (index, log) in _logs.Index())
         {
             log.Active = index < health;
-            log.Key = ObstacleArt.Key(index == health - 1 ? "log-end" : "log");
+            log.Picture.Key = ObstacleArt.Key(index == health - 1 ? "log-end" : "log");
         }
     }
 
@@ -58,4 +58,12 @@ internal sealed class LineSegmentLogArm : Node
     }
 
     public void Clear() => _bite?.Kill();
+}
+
+/// <summary>One cell's length of the log.</summary>
+internal sealed class LineSegmentCellView : Node
+{
+    public LineSegmentCellView() => Picture = Add(ObstacleArt.Picture("log"));
+
+    public Sprite Picture { get; }
 }
