@@ -11,7 +11,6 @@ public enum ScrollMovement
 /// <summary>A window onto larger content, moved by dragging or the wheel, with inertia.</summary>
 public class ScrollView : Mask, IPointerHandler, IDragHandler, IWheelHandler
 {
-    private const float Friction = 3;
     private const float SpringRate = 14;
     private const float OverdragResistance = 0.35f;
     private const float WheelStep = 140;
@@ -42,6 +41,12 @@ public class ScrollView : Mask, IPointerHandler, IDragHandler, IWheelHandler
     public ScrollMovement Movement { get; set; } = ScrollMovement.Elastic;
 
     public bool HasInertia { get; set; } = true;
+
+    /// <summary>The share of its speed that a fling has left after a second.</summary>
+    public float DecelerationRate { get; set; } = 0.05f;
+
+    /// <summary>Scales how far a notch of the wheel moves it.</summary>
+    public float Sensitivity { get; set; } = 1;
 
     public Vector2 Velocity { get; set; }
 
@@ -110,7 +115,9 @@ public class ScrollView : Mask, IPointerHandler, IDragHandler, IWheelHandler
     void IPointerHandler.OnPointerDown(Touch touch) => StopMovement();
 
     void IWheelHandler.OnWheel(float notches) =>
-        _wheelDebt += IsScrollEnabled ? (ScrollsVertically ? -Vector2.UnitY : Vector2.UnitX) * notches * WheelStep : Vector2.Zero;
+        _wheelDebt += IsScrollEnabled
+            ? (ScrollsVertically ? -Vector2.UnitY : Vector2.UnitX) * notches * WheelStep * Sensitivity
+            : Vector2.Zero;
 
     protected override void OnDisable()
     {
@@ -146,7 +153,8 @@ public class ScrollView : Mask, IPointerHandler, IDragHandler, IWheelHandler
         _wheelDebt -= wheeled;
         Content.Position += wheeled + Velocity * seconds;
         var back = Movement == ScrollMovement.Unrestricted ? Vector2.Zero : WayBack();
-        Velocity *= Velocity.Length() < RestSpeed ? 0 : 1 - Share(back == Vector2.Zero ? Friction : 2 * SpringRate, seconds);
+        var speedKept = back == Vector2.Zero ? MathF.Pow(DecelerationRate, seconds) : 1 - Share(2 * SpringRate, seconds);
+        Velocity *= Velocity.Length() < RestSpeed ? 0 : speedKept;
 
         // The wheel stops dead at an end; only a fling bounces.
         var stopsDead = wheeled != Vector2.Zero || back.Length() < 0.5f;

@@ -1,6 +1,7 @@
 using Kelbrine.App;
 using Kelbrine.Economy;
 using Kelbrine.Foundation;
+using Kelbrine.Gameplay;
 using Kelbrine.UI;
 
 namespace Kelbrine.Meta.Shop;
@@ -24,7 +25,11 @@ public sealed class ShopPopupView(ShopItemPools pools) : PopupView
 
     public KBRButton MoreButton { get; } = Buttons.Secondary("popup.shop.more").Named(nameof(MoreButton));
 
-    public ScrollView ScrollRect => field ??= new ScrollView(_packageScrollContent);
+    public ScrollView ScrollRect => field ??= new ScrollView(_packageScrollContent)
+    {
+        DecelerationRate = GameConfiguration.DECELERATION,
+        Sensitivity = GameConfiguration.SENSITIVITY,
+    };
 
     public IEnumerable<PackageItem> PackageItems => _items.Select(entry => entry.Item).OfType<PackageItem>();
 

@@ -1,4 +1,5 @@
 using Kelbrine.Economy;
+using Kelbrine.Gameplay;
 using Kelbrine.Meta.LevelFlow;
 using Kelbrine.UI;
 
@@ -43,6 +44,8 @@ public sealed class MilestonesProgressPopupView : MilestonesPopupView
 
     protected override Node Build()
     {
+        _list.ScrollView.DecelerationRate = GameConfiguration.DECELERATION;
+        _list.ScrollView.Sensitivity = GameConfiguration.SENSITIVITY;
         Frame.Decorate(ShowWelcomeButton.Anchored(Anchor.TopLeft, 24, -24));
         return Frame.With(GoalBar, _list, PlayButton);
     }
