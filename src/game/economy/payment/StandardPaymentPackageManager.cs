@@ -31,6 +31,7 @@ public sealed class StandardPaymentPackageManager(PaymentManager paymentManager)
 
     private static readonly IKelbrineLogger Logger = KelbrineLogger.GetLogger<StandardPaymentPackageManager>();
 
+    private Task<StandardPaymentPackageCollection?> _preload = null!;
     private StandardPaymentPackageCollection? _packageCollection;
 
     public override bool IsCore => true;
@@ -39,7 +40,7 @@ public sealed class StandardPaymentPackageManager(PaymentManager paymentManager)
 
     public IEnumerable<PaymentPackageData> GetPackages() => Packages;
 
-    public IEnumerable<PaymentPackageData> GetAvailablePackages() => Packages.Where(package => !ShouldHide(package));
+    public IEnumerable<PaymentPackageData> GetAvailablePackages() => Packages.Where(ShouldShow);
 
     /// <summary>In a chain of packages that require each other, only the next one to buy is on the front page.</summary>
     public bool IsShopFrontPageAvailable(PaymentPackageData package) =>
@@ -57,12 +58,13 @@ public sealed class StandardPaymentPackageManager(PaymentManager paymentManager)
 
     protected override IReadOnlyList<IManager> GetDependencies() => [paymentManager];
 
+    protected override void PreInitialize() =>
+        _preload = AddressableWrapper.LoadAssetAsync<StandardPaymentPackageCollection>(CollectionPath, DisposeToken);
+
     protected override async Task Initialize(CancellationToken cancellation)
     {
         Logger.Debug("Initializing PaymentPackageManager");
-        _packageCollection =
-            await AddressableWrapper.LoadAssetAsync<StandardPaymentPackageCollection>(CollectionPath, cancellation)
-            ?? throw new InvalidOperationException($"{CollectionPath} could not be loaded.");
+        _packageCollection = await _preload ?? throw new InvalidOperationException($"{CollectionPath} could not be loaded.");
         paymentManager.OnProductsLoaded += OnLoadedProducts;
         OnLoadedProducts();
         Logger.Debug("IsAssetsPreloaded");
@@ -78,10 +80,15 @@ public sealed class StandardPaymentPackageManager(PaymentManager paymentManager)
         }
     }
 
+    private bool ShouldShow(StandardPaymentPackageData package) => !ShouldHide(package);
+
     private bool ShouldHide(StandardPaymentPackageData package) =>
-        package.IsPreRegistration
-        || package.MaximumPaymentValueToHide <= paymentManager.GetTotalSpent()
-        || (package.OneTimePurchase && IsPackageBought(package));
+        package.IsPreRegistration || !IsPackageMaximumPaymentAboveTotalSpent(package) || IsConsumed(package);
+
+    private bool IsPackageMaximumPaymentAboveTotalSpent(StandardPaymentPackageData package) =>
+        package.MaximumPaymentValueToHide > paymentManager.GetTotalSpent();
+
+    private bool IsConsumed(StandardPaymentPackageData package) => package.OneTimePurchase && IsPackageBought(package);
 
     private bool IsPackageBought(StandardPaymentPackageData package) =>
         paymentManager.GetBoughtPackageIdCounts().ContainsKey(package.Id);

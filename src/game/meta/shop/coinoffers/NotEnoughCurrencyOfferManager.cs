@@ -20,6 +20,12 @@ public sealed class NotEnoughCurrencyOffer(int id, NotEnoughCurrencyOfferData da
     public override string ToString() => $"{Id} ({Data.SpecKey})";
 }
 
+/// <summary>The lowest priority number first.</summary>
+public sealed class NotEnoughCurrencyOfferPriorityComparer : IComparer<NotEnoughCurrencyOffer>
+{
+    public int Compare(NotEnoughCurrencyOffer? x, NotEnoughCurrencyOffer? y) => x!.Spec.Priority.CompareTo(y!.Spec.Priority);
+}
+
 /// <summary>Holds one coin offer for each eligible definition, made anew at the start and after every purchase.</summary>
 public sealed class NotEnoughCurrencyOfferManager(OfferServices services)
     : OfferManagerBase<NotEnoughCurrencyOfferConfigs>(
@@ -62,7 +68,7 @@ public sealed class NotEnoughCurrencyOfferManager(OfferServices services)
             .. Configs.Specs
                 .Where(entry => MayOffer(entry.Key, entry.Value))
                 .Select(entry => AddOffer(entry.Key, entry.Value))
-                .OrderBy(offer => offer.Spec.Priority),
+                .Order(new NotEnoughCurrencyOfferPriorityComparer()),
         ];
         _storage.TrimOffers();
         Save();
@@ -80,9 +86,16 @@ public sealed class NotEnoughCurrencyOfferManager(OfferServices services)
         _storage.CurrentOfferIds =
             _storage.CurrentOfferIds.ConvertAll(id => Math.Max(id, NotEnoughCurrencyOfferStorage.MinOfferId));
         var specs = Configs.Specs;
-        foreach (var (id, data) in _storage.Offers.Where(stored => !specs.ContainsKey(stored.Value.SpecKey)))
+        foreach (var (id, data) in _storage.Offers)
         {
-            ReportMissingSpec(id, data.SpecKey);
+            if (specs.TryGetValue(data.SpecKey, out var spec))
+            {
+                Logger.Debug($"Loaded cached offer {new NotEnoughCurrencyOffer(id, data, spec)}");
+            }
+            else
+            {
+                ReportMissingSpec(id, data.SpecKey);
+            }
         }
 
         UpdateOffers();

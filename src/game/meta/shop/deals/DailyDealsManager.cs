@@ -24,6 +24,7 @@ public sealed class DailyDealsManager(
 
     private static readonly ScheduleToken RefreshToken = new(nameof(DailyDealsManager), "Refresh", isPersistent: false);
 
+    private Task<DailyDealsCollection?> _preload = null!;
     private DailyDealsCollection? _collection;
     private DailyDealsStorage _storage = new();
 
@@ -115,6 +116,9 @@ public sealed class DailyDealsManager(
     protected override IReadOnlyList<IManager> GetDependencies() =>
         [configuration, dataManager, scheduleManager, featureFlags, levels];
 
+    protected override void PreInitialize() =>
+        _preload = AddressableWrapper.LoadAssetAsync<DailyDealsCollection>(CollectionPath, DisposeToken);
+
     protected override async Task Initialize(CancellationToken cancellation)
     {
         if (!featureFlags.IsFeatureEnabled(FeatureFlag.DailyDeals))
@@ -123,7 +127,7 @@ public sealed class DailyDealsManager(
             return;
         }
 
-        _collection = await AddressableWrapper.LoadAssetAsync<DailyDealsCollection>(CollectionPath, cancellation);
+        _collection = await _preload;
         if (_collection is null)
         {
             SetState(ManagerState.Failed);
