@@ -4,6 +4,7 @@ using Kelbrine.Gameplay;
 using Kelbrine.Meta.LevelFlow;
 using Kelbrine.Meta.Streaks;
 using Kelbrine.Playtest;
+using Kelbrine.UI;
 
 namespace Kelbrine.App.Tests;
 
@@ -109,6 +110,26 @@ public sealed class StreakTests : StreakTest
         new Player(driver).GoHome();
         Assert.Equal(TargetObject.SpecialItemPlusBreaker, milestones.CurrentEvent?.TargetObjectId);
         Assert.Contains($"0/{milestones.CurrentEvent!.Milestones[0].Target}", Sight.Texts);
+
+        driver.Host.Away(milestones.EventEndDate - driver.Host.Clock.UtcNow - TimeSpan.FromSeconds(2));
+        driver.Host.Advance(5);
+        Assert.Equal(TargetObject.CubeRed, milestones.CurrentEvent?.TargetObjectId);
+    }
+
+    [Fact]
+    public void The_goal_bar_shows_a_level_s_progress_even_when_its_flight_is_cut_short()
+    {
+        using var driver = AtLevel(25);
+        var milestones = driver.Get<MilestoneEventManager>();
+        milestones.ResetEventProgress();
+        EnterSettledLevel(driver);
+        driver.PlayedSession.AddExtraMoves(1 - driver.PlayedSession.MoveCount);
+        driver.PlayedSession.CheatWin();
+        new Player(driver).PlayUntil(() => Stage.Root.Find<EventProgressFlyTween>() is { ActiveInHierarchy: true });
+        driver.Get<FlyTweenManager>().KillAll();
+        driver.Host.Advance(1);
+        Assert.True(milestones.CollectedAmount > 0);
+        Assert.Contains($"{milestones.CollectedAmount}/{milestones.CurrentMilestone!.Target}", Sight.Texts);
     }
 
     [Theory]

@@ -57,12 +57,7 @@ public sealed class MilestoneEventManager(
             return;
         }
 
-        CheckEvents();
-        schedules.Schedule(this, EventStartToken, NextEventStartTime());
-        if (CurrentEvent is not null)
-        {
-            schedules.Schedule(this, EventEndToken, EventEndDate);
-        }
+        CheckEventsAndSetTimers();
     }
 
     public void StopAutoEventCheck()
@@ -75,7 +70,7 @@ public sealed class MilestoneEventManager(
     {
         if (token.Equals(EventStartToken) || token.Equals(EventEndToken))
         {
-            CheckEvents();
+            CheckEventsAndSetTimers();
         }
     }
 
@@ -263,6 +258,17 @@ public sealed class MilestoneEventManager(
         }
 
         AnalyticsManager.SendAction(name, attributes);
+    }
+
+    private void CheckEventsAndSetTimers()
+    {
+        CheckEvents();
+        schedules.Schedule(this, EventStartToken, NextEventStartTime());
+        if (CurrentEvent is not null)
+        {
+            // The last second still belongs to the window.
+            schedules.Schedule(this, EventEndToken, EventEndDate.AddSeconds(1));
+        }
     }
 
     private void Resume(EventData data)

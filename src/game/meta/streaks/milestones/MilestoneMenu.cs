@@ -46,8 +46,13 @@ public sealed class MilestoneMenu(MainSceneController menu, MilestoneEventManage
         }
     }
 
-    private void SetUpGoalBar()
+    internal void SetUpGoalBar()
     {
+        if (!MilestoneEventGoalBar.IsAlive())
+        {
+            return;
+        }
+
         if (milestones.IsReady() && milestones.IsEventActive)
         {
             MilestoneEventGoalBar.Initialize(milestones);
@@ -117,7 +122,8 @@ public sealed class MilestoneRewardStep(
         }
 
         var target = Bar.TargetImage;
-        await flyTweens.FlyTween(new EventProgressFlyTweenData(Centre, target.WorldPosition, progress, target.PlayHitAnimation), token);
+        await flyTweens.FlyTween(
+            new EventProgressFlyTweenData(Centre, target.WorldPosition, progress, target.PlayHitAnimation), token);
         run.Result.ConsumeProgress<MilestoneProgressData>();
         var completed = milestones.ConsumePendingProgress();
         milestones.Save();
@@ -144,6 +150,7 @@ public sealed class MilestoneRewardStep(
             result.ConsumeProgress<MilestoneProgressData>();
             milestones.AutoConsumeMilestone();
             milestones.Save();
+            milestoneMenu.SetUpGoalBar();
         }
     }
 

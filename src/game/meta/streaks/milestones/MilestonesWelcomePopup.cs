@@ -44,6 +44,7 @@ public sealed class MilestonesWelcomePopupView : MilestonesPopupView
         _banner.Key = EventData.ByTarget(data, "events/milestone-cube", "events/milestone-jet");
         _rule.SetWithLocalization(EventData.ByTarget(data, "milestones.cube.rule", "milestones.jet.rule"));
         GrandReward.SetData(data.GrandRewards[0], isPrefixActive: false);
+        GrandReward.Amount.Visible = !data.GrandRewards[0].Type.IsChestType();
     }
 
     protected override Node Build() => Frame.With(

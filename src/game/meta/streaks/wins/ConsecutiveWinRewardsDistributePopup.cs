@@ -42,7 +42,7 @@ public sealed class ConsecutiveWinRewardsDistributePopupView : PopupView
 {
     private const float DistributionDuration = 0.6f;
     private const float ReduceToScale = 0.75f;
-    private const float JumpPower = 1;
+    private const float JumpPower = 2;
 
     /// <summary>The bowl leaves after this long even if the board never says that it is done.</summary>
     private const float LongestWait = 5;
@@ -97,7 +97,7 @@ public sealed class ConsecutiveWinRewardsDistributePopupView : PopupView
         try
         {
             await new Sequence()
-                .Append(item.JumpToWorld(request.Position, JumpPower * 2, DistributionDuration).Eased(Ease.InOutSine))
+                .Append(item.JumpToWorld(request.Position, JumpPower, DistributionDuration).Eased(Ease.InOutSine))
                 .Join(item.ScaleTo(item.Scale * ReduceToScale, DistributionDuration))
                 .Join(item.RotateTo(0, DistributionDuration).Eased(Ease.OutQuad))
                 .WaitAsync(linked.Token);
