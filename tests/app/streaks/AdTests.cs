@@ -25,6 +25,7 @@ public sealed class AdTests : StreakTest
         driver.UntilPlaying();
         Assert.Equal(2, driver.PlayedSession.MoveCount);
         Assert.False(ads.IsRewardedAdAvailable(AdPlacement.OutOfMoves));
+        Assert.False(ads.ShowRewardedAd(AdPlacement.OutOfMoves));
         driver.Host.Away(TimeSpan.FromMinutes(61));
         Assert.True(ads.IsRewardedAdAvailable(AdPlacement.OutOfMoves));
     }

@@ -21,7 +21,7 @@ public sealed class AdConversionGameplayView : Sprite
         : base("ui/card", PopupFrame.Width - 24, 176)
     {
         _ads = ads;
-        var watch = new WatchAdButton(ads, Placement, 296, token);
+        var watch = new WatchAdButton(ads, Placement, 296, token) { NoteOffset = new Vector2(-150, 100) };
         watch.Rewarded += ReceiveAdReward;
         watch.Refreshed += HandleViewState;
         Add(new Row(12) { _extraMovesImage, _description, watch });

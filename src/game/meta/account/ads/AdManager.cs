@@ -45,17 +45,8 @@ public sealed class AdManager(
     public bool IsEnabled(AdPlacement placement) =>
         IsReady() && !IsPayer && levels.GetActiveLevel() >= Config.GetAdsPlacementConfig(placement).UnlocksAtLevel;
 
-    public bool IsRewardedAdAvailable(AdPlacement placement)
-    {
-        if (_provider?.IsRewardedAdAvailable() != true)
-        {
-            return false;
-        }
-
-        var cameByCampaign = Preferences.GetInt(PlatformManager.CpiCampaignKey) == 1;
-        var cooldown = cameByCampaign ? 0 : Config.GetAdsPlacementConfig(placement).MinutesCooldown * 60;
-        return DeviceSeconds > GetLastRewardTime(placement) + cooldown;
-    }
+    public bool IsRewardedAdAvailable(AdPlacement placement) =>
+        _provider?.IsRewardedAdAvailable() == true && !IsCoolingDown(placement);
 
     public bool ShowRewardedAd(AdPlacement placement)
     {
@@ -65,7 +56,7 @@ public sealed class AdManager(
             AdPlacement.OutOfMoves => "outOfMoves",
             _ => throw new ArgumentOutOfRangeException(nameof(placement), placement, null),
         };
-        return _provider?.ShowRewardedAd(name) ?? false;
+        return !IsCoolingDown(placement) && _provider?.ShowRewardedAd(name) == true;
     }
 
     /// <summary>Starts the placement's cooldown.</summary>
@@ -121,6 +112,13 @@ public sealed class AdManager(
     }
 
     private static string RewardTimeKey(AdPlacement placement) => $"last_rewarded_offer_{placement}";
+
+    private bool IsCoolingDown(AdPlacement placement)
+    {
+        var cameByCampaign = Preferences.GetInt(PlatformManager.CpiCampaignKey) == 1;
+        var cooldown = cameByCampaign ? 0 : Config.GetAdsPlacementConfig(placement).MinutesCooldown * 60;
+        return DeviceSeconds <= GetLastRewardTime(placement) + cooldown;
+    }
 
     private bool InitSdk(string identifier)
     {

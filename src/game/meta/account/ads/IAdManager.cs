@@ -16,7 +16,7 @@ public interface IAdManager
 
     bool IsRewardedAdAvailable(AdPlacement placement);
 
-    /// <summary>False when there was no ad to start.</summary>
+    /// <summary>False when there was no ad to start, or the placement is still cooling down.</summary>
     bool ShowRewardedAd(AdPlacement placement);
 
     void SendRewardedAdEvent(string status);

@@ -6,8 +6,6 @@ namespace Kelbrine.Meta.Account;
 /// <summary>Starts an ad, and reports once that it has both paid and closed. Without an ad it is grey, and says so.</summary>
 public sealed class WatchAdButton : TextButton
 {
-    private static readonly Vector2 NoteOffset = new(0, 100);
-
     private readonly IAdManager _ads;
     private readonly AdPlacement _placement;
     private bool _adClosed;
@@ -45,6 +43,9 @@ public sealed class WatchAdButton : TextButton
 
     /// <summary>Asked at each press, for a reward that may no longer be needed.</summary>
     public Func<bool>? IsWanted { get; init; }
+
+    /// <summary>Where it says that there is no ad, from its middle.</summary>
+    public Vector2 NoteOffset { get; init; } = new(0, 100);
 
     private void Watch()
     {
