@@ -38,7 +38,7 @@ public sealed class FailPopupView : SIPurchasableView
 }
 
 /// <summary>Closes a lost level: another try for a life, or back to the menu.</summary>
-public sealed class FailPopup(LifeManager lives, IConsecutiveWinStreak? streak = null)
+public sealed class FailPopup(LifeManager lives, IConsecutiveWinStreak streak)
     : SIPurchasablePopup<FailPopupView, FailPopupData>
 {
     private int _lostWins;
@@ -51,13 +51,10 @@ public sealed class FailPopup(LifeManager lives, IConsecutiveWinStreak? streak =
         view.SetTitle("level");
         view.RestartButton.Clicked += OnRestartClicked;
         view.CloseButton.Clicked += GoBack;
-        if (streak is not null)
-        {
-            _lostWins = streak.GetConsecutiveWinCountBeforeLevelFailed();
-            var level = Data.SessionScene.Session!.LevelInputData.LevelInfo.LevelNumber;
-            view.ConsecutiveWins.ShowLoss(streak.IsEnabled(level), _lostWins, isKept: streak.IsTest());
-            view.ConsecutiveWins.InfoButton.Clicked += () => Overlay(streak.CreateInfoPopupData());
-        }
+        _lostWins = streak.GetConsecutiveWinCountBeforeLevelFailed();
+        var level = Data.SessionScene.Session!.LevelInputData.LevelInfo.LevelNumber;
+        view.ConsecutiveWins.ShowLoss(streak.IsEnabled(level), _lostWins, isKept: streak.IsTest());
+        view.ConsecutiveWins.InfoButton.Clicked += () => Overlay(streak.CreateInfoPopupData());
     }
 
     public override void GoBack()

@@ -1,5 +1,6 @@
 using Kelbrine.Economy;
 using Kelbrine.Foundation;
+using Kelbrine.Meta.Streaks;
 using Kelbrine.UI;
 
 namespace Kelbrine.Meta.LevelFlow;
@@ -73,11 +74,13 @@ public sealed class GiveUpWarning : Mask
 
         if (stakes.MilestoneAmount > 0)
         {
-            yield return Strip(Sprite.Icon(stakes.MilestoneTarget.IconKey(), IconSide - 16), stakes.MilestoneAmount);
+            var collected = new CollectedTargetViewer(IconSide - 16);
+            collected.SetData(stakes.MilestoneTarget, stakes.MilestoneAmount);
+            yield return Strip(collected);
         }
     }
 
-    private static Node Strip(Sprite icon, int amount = 0)
+    private static Node Strip(Node icon, int amount = 0)
     {
         var caption = Texts.Outlined(size: 44).At(0, -52);
         caption.Text = amount > 0 ? amount.ToFormattedString() : "";

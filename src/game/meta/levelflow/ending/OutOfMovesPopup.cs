@@ -22,7 +22,7 @@ public sealed class OutOfMovesPopup(
     IConfigurationManager configuration,
     StakesAssessor stakes,
     IEnumerable<IOutOfMovesFeature> features,
-    ICoinShortageOffers? coinOffers = null) : Popup<OutOfMovesPopupView, OutOfMovesPopupData>
+    ICoinShortageOffers coinOffers) : Popup<OutOfMovesPopupView, OutOfMovesPopupData>
 {
     private const string ActionSource = "OutOfMovesPopup";
 
@@ -103,7 +103,7 @@ public sealed class OutOfMovesPopup(
             inventory.ProcessAtomic(price, EventIdConstants.AcceptOutOfMoves);
             AnalyticsManager.SendAction(EventIdConstants.AcceptOutOfMoves);
         }
-        else if (coinOffers?.CreateOfferPopupData(_round.Price.Value, ActivateExtraMoves) is { } offer)
+        else if (coinOffers.CreateOfferPopupData(_round.Price.Value, ActivateExtraMoves) is { } offer)
         {
             PopupManager.Open(offer, PopupShowActions.HideAll, DisposeToken).Forget();
         }

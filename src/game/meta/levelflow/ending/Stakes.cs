@@ -25,17 +25,17 @@ public sealed record Stakes(
 }
 
 /// <summary>Adds what the features have at stake to what the board has.</summary>
-public sealed class StakesAssessor(IConsecutiveWinStreak? streak = null, IMilestoneStakes? milestones = null)
+public sealed class StakesAssessor(IConsecutiveWinStreak streak, IMilestoneStakes milestones)
 {
     public Stakes Assess(BoardProgressLoss? loss)
     {
         var milestone = loss?.MilestoneProgress is { Amount: not 0, TargetObjectId: not TargetObject.None } found ? found : null;
         return new Stakes(
             loss?.SuperColorTwist ?? false,
-            streak?.GetConsecutiveWinCountWithTest() ?? 0,
+            streak.GetConsecutiveWinCountWithTest(),
             loss?.OneHourEventProgress?.GetFinalAmount() ?? 0,
             milestone?.TargetObjectId ?? TargetObject.None,
             milestone?.GetFinalAmount() ?? 0,
-            milestone is null ? null : milestones?.CreateCompletedGoalBar(milestone.GetFinalAmount()));
+            milestone is null ? null : milestones.CreateCompletedGoalBar(milestone.GetFinalAmount()));
     }
 }

@@ -7,7 +7,7 @@ using Kelbrine.UI;
 namespace Kelbrine.Meta.LevelFlow;
 
 /// <summary>Refills the lives for coins, or gives one for an ad. It stays open while lives come back by themselves.</summary>
-public sealed class OutOfLivesPopup(LifeManager lives, IAdManager? ads = null) : Popup<OutOfLivesPopupView, OutOfLivesPopupData>
+public sealed class OutOfLivesPopup(LifeManager lives, IAdManager ads) : Popup<OutOfLivesPopupView, OutOfLivesPopupData>
 {
     private const string RefillReason = "BuyRefillLives";
     private const string AdReason = "RewardedAdLives";
@@ -24,7 +24,7 @@ public sealed class OutOfLivesPopup(LifeManager lives, IAdManager? ads = null) :
         view.CloseButton.Clicked += OnTapOutside;
         AnalyticsManager.SendAction("OpenLivesPopup");
 
-        if (ads?.IsEnabled(Placement) == true)
+        if (ads.IsEnabled(Placement))
         {
             var watch = new WatchAdButton(ads, Placement, view.AddHeartButton.Size.X, DisposeToken)
             {

@@ -2,7 +2,7 @@ using Kelbrine.UI;
 
 namespace Kelbrine.Meta.LevelFlow;
 
-/// <summary>The run of levels won in a row. Until one is registered, no popup shows a streak.</summary>
+/// <summary>The run of levels won in a row.</summary>
 public interface IConsecutiveWinStreak
 {
     bool IsEnabled(int level);

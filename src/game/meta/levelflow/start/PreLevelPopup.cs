@@ -50,7 +50,7 @@ public sealed class PreLevelPopup(
     LevelSceneManager levels,
     IFeatureFlagsManager featureFlags,
     IEnumerable<IPreLevelFeature> features,
-    IConsecutiveWinStreak? streak = null) : SIPurchasablePopup<PreLevelPopupView, PreLevelPopupData>
+    IConsecutiveWinStreak streak) : SIPurchasablePopup<PreLevelPopupView, PreLevelPopupData>
 {
     public override async Task Initialize(PreLevelPopupView view, CancellationToken cancellationToken)
     {
@@ -58,12 +58,8 @@ public sealed class PreLevelPopup(
         view.LevelDisplay.LoadLevelData();
         view.CloseButton.Clicked += OnTapOutside;
         view.PlayButton.Clicked += OnPlayButtonClicked;
-        if (streak is not null)
-        {
-            view.ConsecutiveWins.ShowProgress(streak.IsEnabled(levels.GetActiveLevel()), streak.GetConsecutiveWinCount());
-            view.ConsecutiveWins.InfoButton.Clicked += () => Overlay(streak.CreateInfoPopupData());
-        }
-
+        view.ConsecutiveWins.ShowProgress(streak.IsEnabled(levels.GetActiveLevel()), streak.GetConsecutiveWinCount());
+        view.ConsecutiveWins.InfoButton.Clicked += () => Overlay(streak.CreateInfoPopupData());
         AnalyticsManager.SendAction("OpenPreLevelPopUp");
     }
 

@@ -24,7 +24,7 @@ public class TargetViewer(float side) : Node
 /// <summary>The picture of what an event collects, over an amount of it.</summary>
 public sealed class CollectedTargetViewer(float side) : TargetViewer(side)
 {
-    public KBRText Amount { get; } = Texts.Outlined(size: 44).At(0, -side * 0.43f);
+    public KBRText Amount { get; } = Texts.Outlined(size: 44).At(0, -side / 2);
 
     public void SetData(TargetObject target, int amount)
     {
