@@ -35,7 +35,8 @@ internal sealed class StreakPages : IGallerySource
         Page("milestones-at-stake", driver =>
         {
             driver.EnterLevel();
-            driver.ShowPopup(new QuitPopupData(false, new(LevelType.Normal) { MilestoneProgress = new(TargetObject.CubeRed, 60, 1, 1) }));
+            driver.ShowPopup(
+                new QuitPopupData(false, new(LevelType.Normal) { MilestoneProgress = new(TargetObject.CubeRed, 60, 1, 1) }));
             driver.Tap("ConfirmButton");
         }),
         Page("ad-for-moves", driver =>

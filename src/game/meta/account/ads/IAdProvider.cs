@@ -58,7 +58,8 @@ public abstract class AdProviderBase : IAdProvider
     public abstract void ShowDebugger();
 
     public void SendRewardedAdEvent(string status) => AnalyticsManager.SendAction(
-        EventIdConstants.RewardedAds, new Dictionary<string, string> { ["status"] = status, ["adMediation"] = GetMediatorName() });
+        EventIdConstants.RewardedAds,
+        new Dictionary<string, string> { ["status"] = status, ["adMediation"] = GetMediatorName() });
 
     protected abstract string GetMediatorName();
 

@@ -5,7 +5,7 @@ using Kelbrine.UI;
 
 namespace Kelbrine.Meta.Streaks;
 
-/// <summary>The way to the next milestone: the target, a bar, the reward and the time left. It keeps no progress itself.</summary>
+/// <summary>The way to the next milestone: the target, a bar, the reward and the time left.</summary>
 public sealed class GoalBar : Node
 {
     private const float InitialDelay = 0.33f;
@@ -29,7 +29,8 @@ public sealed class GoalBar : Node
     {
         (Size, Active) = (new Vector2(PopupFrame.ContentWidth, 144), false);
         var (left, right) = (new Vector2(-BarWidth / 2 - 20, 14), new Vector2(BarWidth / 2 + 20, 14));
-        Node cubeGlow = Pictures.Rays(176, Rgba.Hex(0xFFD0C0)).At(left), jetGlow = Pictures.Rays(176, Rgba.Hex(0xC8ECFF)).At(left);
+        var cubeGlow = Pictures.Rays(176, Rgba.Hex(0xFFD0C0)).At(left);
+        var jetGlow = Pictures.Rays(176, Rgba.Hex(0xC8ECFF)).At(left);
         _decorations = new(new(TargetObject.CubeRed, [cubeGlow]), new(TargetObject.SpecialItemPlusBreaker, [jetGlow]));
         _chestHintButton = new KBRButton { Name = "ChestHintButton", Size = new Vector2(RewardSide + 16) }.With(RewardImage);
         _chestHintButton.Clicked += OpenTooltip;
@@ -78,7 +79,9 @@ public sealed class GoalBar : Node
     public Task SetMilestone(MilestoneData milestone, int collectedAmount, bool animateReward, CancellationToken token)
     {
         ShowMilestone(milestone, collectedAmount);
-        return animateReward ? RewardImage.Scaled(0).ScaleTo(1, HitSeconds).Eased(Ease.OutBack).WaitAsync(token) : Task.CompletedTask;
+        return animateReward
+            ? RewardImage.Scaled(0).ScaleTo(1, HitSeconds).Eased(Ease.OutBack).WaitAsync(token)
+            : Task.CompletedTask;
     }
 
     public async Task ProgressTo(int value, CancellationToken token)
@@ -98,7 +101,8 @@ public sealed class GoalBar : Node
     public void SetProgress(float value)
     {
         _collectedAmount = (int)MathF.Ceiling(value);
-        (_progress.Fraction, _progress.Label.Text) = (value / _milestoneData.Target, $"{_collectedAmount}/{_milestoneData.Target}");
+        _progress.Fraction = value / _milestoneData.Target;
+        _progress.Label.Text = $"{_collectedAmount}/{_milestoneData.Target}";
         if (_enableProgressBarSfx)
         {
             AudioManager.SetRTPC(GAME_PARAMETERS.RTPC_PROGRESS_BAR, _progress.Fraction * 100);
@@ -135,7 +139,8 @@ public sealed class GoalBar : Node
     {
         if (_chestResources is { Count: > 0 })
         {
-            _tooltip = this.Service<TooltipManager>().CreateTooltip(this.Service<PopupManager>().Container, RewardImage.WorldPosition);
+            _tooltip = this.Service<TooltipManager>()
+                .CreateTooltip(this.Service<PopupManager>().Container, RewardImage.WorldPosition);
             _tooltip.SetRewards(_chestResources);
         }
     }

@@ -31,7 +31,8 @@ public sealed record EventData(
     TargetObject TargetObjectId,
     List<MilestoneData> Milestones)
 {
-    public List<MilestoneData> Milestones { get; } = [.. Milestones.Select((milestone, index) => milestone with { Index = index })];
+    public List<MilestoneData> Milestones { get; } =
+        [.. Milestones.Select((milestone, index) => milestone with { Index = index })];
 
     public List<ResourceData> GrandRewards => Milestones[^1].Rewards;
 

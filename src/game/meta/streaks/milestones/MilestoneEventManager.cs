@@ -283,7 +283,8 @@ public sealed class MilestoneEventManager(
         IsCompleted = CurrentMilestone is null;
     }
 
-    private void ClearProgress() => (_storage.ReachedMilestone, _storage.CollectedAmount, _storage.PendingProgressData) = (0, 0, null);
+    private void ClearProgress() =>
+        (_storage.ReachedMilestone, _storage.CollectedAmount, _storage.PendingProgressData) = (0, 0, null);
 
     private void ForgetRun()
     {

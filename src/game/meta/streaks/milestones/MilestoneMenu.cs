@@ -94,7 +94,7 @@ public sealed class MilestoneMenu(MainSceneController menu, MilestoneEventManage
     }
 }
 
-/// <summary>Flies a level's targets to the goal bar, fills it through every milestone reached, and hands out their rewards.</summary>
+/// <summary>Flies a level's targets to the goal bar, fills it through every milestone reached, and pays for them.</summary>
 public sealed class MilestoneRewardStep(
     MainSceneController menu,
     MilestoneMenu milestoneMenu,

@@ -27,8 +27,8 @@ public sealed class MilestoneProgressScrollItem : Node
             Add(new Box(shade.Shades().Base).Sized(24, RowHeight).At(TubeX, -RowHeight / 2));
         }
 
-        Add(new Badge(isCompleted ? KitColor.Green : isCurrent ? KitColor.Red : KitColor.Blue) { Text = $"{milestone.Index + 1}" })
-            .Scaled(1.6f).At(TubeX, 0);
+        var badgeColor = isCompleted ? KitColor.Green : isCurrent ? KitColor.Red : KitColor.Blue;
+        Add(new Badge(badgeColor) { Text = $"{milestone.Index + 1}" }).Scaled(1.6f).At(TubeX, 0);
 
         var card = Add(new Sprite("ui/card", ScrollList.RowWidth - 2 * CardX, RowHeight - 16).At(CardX, 0));
         var rewardX = isLast ? -120 : 0;
@@ -50,5 +50,6 @@ public sealed class MilestoneProgressScrollItem : Node
         }
     }
 
-    public void OpenTooltip() => Broker.Publish(new MilestoneProgressShowTooltip(_openTooltipButton.WorldPosition, _chestContents));
+    public void OpenTooltip() =>
+        Broker.Publish(new MilestoneProgressShowTooltip(_openTooltipButton.WorldPosition, _chestContents));
 }

@@ -5,7 +5,8 @@ using Kelbrine.UI;
 namespace Kelbrine.Meta.Streaks;
 
 /// <summary>An event to introduce, and what led to the introduction.</summary>
-public sealed class MilestonesWelcomePopupData(EventData currentEvent, string actionSource) : PopupData(GetPrefabPath(currentEvent))
+public sealed class MilestonesWelcomePopupData(EventData currentEvent, string actionSource)
+    : PopupData(GetPrefabPath(currentEvent))
 {
     public string ActionSource { get; } = actionSource;
 

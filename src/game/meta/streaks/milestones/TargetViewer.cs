@@ -40,7 +40,8 @@ public sealed record TargetDecorationPair(TargetObject TargetObject, Node[] Deco
 public sealed class TargetDecorationSwapper(params TargetDecorationPair[] targetDecorations)
 {
     /// <summary>False when a target has two sets of decorations.</summary>
-    public bool CheckDuplicateKeys() => targetDecorations.DistinctBy(pair => pair.TargetObject).Count() == targetDecorations.Length;
+    public bool CheckDuplicateKeys() =>
+        targetDecorations.DistinctBy(pair => pair.TargetObject).Count() == targetDecorations.Length;
 
     public void SetData(TargetObject target)
     {

@@ -31,7 +31,8 @@ public sealed class SuperColorTwistMainMenuController : KBRButton
 
     public static float GetProgressValue(int wins, int maxWins) => (float)wins / maxWins * 0.8f + 0.1f;
 
-    public void SetWinsText(int wins, int maxWins) => (_glow.Active, _progress.Label.Text) = (wins == maxWins, $"{wins}/{maxWins}");
+    public void SetWinsText(int wins, int maxWins) =>
+        (_glow.Active, _progress.Label.Text) = (wins == maxWins, $"{wins}/{maxWins}");
 
     public void SetProgress(float value) => _progress.Fraction = value;
 
@@ -49,7 +50,8 @@ public sealed class SuperColorTwistMainMenuController : KBRButton
         AudioManager.PlayFx(SoundEffects.PlaySfxUIEventsRewardsEnd);
         _ = IconRect.PunchScale(0.25f, 0.35f);
         SetWinsText(wins, MaxWins);
-        await Tween.To(_progress.Fraction, GetProgressValue(wins, MaxWins), 0.5f, SetProgress).Eased(Ease.Linear).WaitAsync(token);
+        await Tween.To(_progress.Fraction, GetProgressValue(wins, MaxWins), 0.5f, SetProgress)
+            .Eased(Ease.Linear).WaitAsync(token);
     }
 
     private void OnIconClicked() => _popups.QueueOnHome(new SuperColorTwistPopupData(_twist.GetCurrentWins()), DestroyToken);
