@@ -125,7 +125,7 @@ public sealed class StreakTests : StreakTest
         EnterSettledLevel(driver);
         driver.PlayedSession.AddExtraMoves(1 - driver.PlayedSession.MoveCount);
         driver.PlayedSession.CheatWin();
-        new Player(driver).PlayUntil(() => Stage.Root.Find<EventProgressFlyTween>() is { Active: true });
+        new Player(driver).PlayUntil(() => Stage.Root.Find<EventProgressFlyTweenView>() is { Active: true, Amount.Text.Length: > 0 });
         driver.Get<FlyTweenManager>().KillAll();
         driver.Host.Advance(1);
         Assert.True(milestones.CollectedAmount > 0);
