@@ -2,6 +2,7 @@ using Autofac;
 using Kelbrine.Economy;
 using Kelbrine.Meta.Account;
 using Kelbrine.Meta.LevelFlow;
+using Kelbrine.Meta.Shop;
 using Kelbrine.Playtest;
 using Kelbrine.UI;
 using static Kelbrine.Config.AdConfig;
@@ -32,7 +33,7 @@ public sealed class LevelStartTests : LevelFlowTest
     }
 
     [Fact]
-    public void A_toggle_is_locked_then_follows_an_unlimited_period_and_one_coin_short_buys_nothing()
+    public void A_toggle_is_locked_then_follows_an_unlimited_period_and_one_coin_short_leads_to_the_shop_and_back()
     {
         using var driver = InMenu();
         driver.Tap("PlayButton");
@@ -52,7 +53,11 @@ public sealed class LevelStartTests : LevelFlowTest
         driver.SetBalance(Coin, 1499);
         driver.Tap("PreLevelBombButton");
         driver.TapWhenReady("BuyButton");
+        driver.UntilPopup<ShopPopup>();
+        driver.Play("wait 1\nback");
+        driver.UntilPopup<BuyTwoPanelPopup>();
         Assert.Equal((1499, 0), (driver.Balance(Coin), driver.Balance(PreLevelBomb)));
+        Assert.Contains(Sight.Named("CoinCounter"), Sight.IsReachable);
     }
 
     [Fact]
@@ -69,6 +74,20 @@ public sealed class LevelStartTests : LevelFlowTest
         driver.UntilPopup<PreLevelPopup>();
         Assert.Equal((1100, 5), (driver.Balance(Coin), driver.Balance(Life)));
         Assert.DoesNotContain(Sight.Named("CoinCounter"), Sight.IsReachable);
+    }
+
+    [Fact]
+    public void A_refill_that_cannot_be_paid_opens_the_shop_and_back_leads_popup_by_popup_to_the_fail()
+    {
+        using var driver = OutOfLivesInLevel();
+        driver.SetBalance(Coin, 899);
+        driver.TapWhenReady("RefillButton");
+        driver.UntilPopup<ShopPopup>();
+        driver.Play("wait 1\nback");
+        driver.UntilPopup<OutOfLivesPopup>();
+        driver.Play("wait 1\nback");
+        driver.UntilPopup<FailPopup>();
+        Assert.Equal((899, 0), (driver.Balance(Coin), driver.Balance(Life)));
     }
 
     [Fact]

@@ -22,8 +22,8 @@ internal sealed class SystemPages : IGallerySource
         Page("newer-save", _ => ForcedHardUpdatePopup.Show(new(Store)).Forget()),
         Page("save-conflict", _ => DataSelectionPopup.Show(new(SaveAt(12), SaveAt(148), () => { }, () => { })).Forget()),
         Page("download-offline", _ => CheckYourConnectionPopup.Show(new(true, null)).Forget()),
-        Popup("soft-update", () => new ForcedUpdatePopupData(
-            Localizer.Localize("popup.update.soft.title"), Localizer.Localize("popup.update.soft.message"), true, new())),
+        Popup("soft-update", () => Update("soft")),
+        Popup("hard-update", () => Update("hard")),
         Popup("new-levels", () => new VersionUpdatePopupData()),
         Popup("no-connection", () => new CheckConnectionPopupData()),
         Popup("service-error", () => new ServiceErrorPopupData("Team Is Full", "This team has no room left. Try another!", "OK")),
@@ -33,15 +33,20 @@ internal sealed class SystemPages : IGallerySource
         Page("download", ShowDownload),
     ];
 
+    private static ForcedUpdatePopupData Update(string kind) => new(
+        Localizer.Localize($"popup.update.{kind}.title"),
+        Localizer.Localize($"popup.update.{kind}.message"),
+        isSoftUpdate: kind == "soft",
+        new());
+
     private static SaveStorage SaveAt(int level) => new() { Level = new LevelStorage { ActiveLevel = level } };
 
     private static GalleryPage Page(string name, Action<GameDriver> show) =>
         GalleryPage.InGame($"system/{name}", driver => show(driver.Boot()), new()
         {
-            Level =
-            2,
+            Level = 2,
             SkipsTutorials = true,
-            Register = _ => Settings.Override("links.android", Store)
+            Register = _ => Settings.Override("links.android", Store),
         });
 
     private static GalleryPage Popup(string name, Func<PopupData> data) => Page(name, driver => Open(driver, data()));

@@ -28,5 +28,5 @@ public sealed class LevelPopups(PopupManager popups, UnlimitedResourceManager un
         PopupShowActions.CloseAll,
         token);
 
-    public Task OpenDebugger(CancellationToken token) => popups.Open(new DebuggerPopupData(), PopupShowActions.HideAll, token);
+    public Task OpenDebugger(CancellationToken token) => popups.Open(new DebuggerPopupData(), PopupShowActions.CloseAll, token);
 }

@@ -26,7 +26,7 @@ public sealed class PlayAction(
         {
             notes.ShowVersionPopupOrComingSoon(Hud.PlayButton, MainHudController.NoteOffset, token);
         }
-        else if (levels.GetActiveLevelInfo().LevelDataReference is not { } level
+        else if (levels.GetActiveLevelInfo() is not { IsTestLevel: false, LevelDataReference: { } level }
             || await remoteAssets.RequestRemoteAsset(level, false, token, onNotReachable: ShowUnreachable))
         {
             Hud.OpenShortcut(PopupShortcut.PreLevel, "PlayButton", PopupShowActions.CloseAll);

@@ -1,12 +1,17 @@
 using Kelbrine.Economy;
 using Kelbrine.Foundation;
+using Kelbrine.Gameplay;
 using Kelbrine.UI;
 
 namespace Kelbrine.Meta.MainMenu;
 
 /// <summary>Flies stars, coins and boosters to the HUD. A gain is submitted exactly once, however its flight ends.</summary>
 public sealed class RewardFlights(
-    MainSceneController menu, FlyTweenManager flyTweens, TextTweenManager textTweens, InventoryManager inventory)
+    MainSceneController menu,
+    FlyTweenManager flyTweens,
+    TextTweenManager textTweens,
+    InventoryManager inventory,
+    LevelExchangeManager levels)
 {
     private const float ShortestCoinGap = 0.05f;
     private const float LongestCoinGap = 0.12f;
@@ -19,7 +24,11 @@ public sealed class RewardFlights(
         var resource = star.Data.ResourceData;
         var target = Hud.GetResourceTarget(resource.Type)!;
         var (from, to) = (Hud.RewardFromPoint.WorldPosition, target.Target.WorldCenter);
-        return flyTweens.FlyTween(new StarFlyTweenData(from, to, resource, Hud.HudWorldCanvasTransform, OnHit), token);
+        var flight = new StarFlyTweenData(from, to, resource, Hud.HudWorldCanvasTransform, OnHit)
+        {
+            StartWidth = levels.WinPopupStarScale,
+        };
+        return flyTweens.FlyTween(flight, token);
 
         void OnHit()
         {

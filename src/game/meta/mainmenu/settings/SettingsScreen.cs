@@ -39,8 +39,8 @@ public sealed class SettingsScreen(
         view.PlayerNamePopupButton.Clicked += () =>
             popups.Open(new PlayerNamePopupData(PlayerNamePopupSource.Settings), PopupShowActions.HideAll).Forget();
 
-        Link(view.TosButton, Settings.Get("links.terms"));
-        Link(view.PrivacyButton, Settings.Get("links.privacy"));
+        Link(view.TosButton, WebAddress.FromSettings("terms"));
+        Link(view.PrivacyButton, WebAddress.FromSettings("privacy"));
         var config = configuration.ClientConfig;
         foreach (var page in SocialPage.All.Where(page => page.Address(config).Length > 0))
         {
@@ -54,9 +54,9 @@ public sealed class SettingsScreen(
         toggle.OnValueChanged += apply;
     }
 
-    private static void Link(KBRButton button, string? address)
+    private static void Link(KBRButton button, string address)
     {
-        button.Active = !string.IsNullOrEmpty(address);
+        button.Active = address.Length > 0;
         button.Clicked += () => OpenUrlHelper.Open(address);
     }
 

@@ -24,6 +24,9 @@ public abstract class IconFlyTweenView<TData> : FlyTweenView<TData>
 
     protected virtual uint ArrivalSound => SoundEffects.PlaySfxUIEventsRewardsEnd;
 
+    /// <summary>The scale that the picture pops up to.</summary>
+    protected virtual float StartScale => 1;
+
     /// <summary>Moves the pictures of one claim to three places around the start, so that they do not cover each other.</summary>
     protected void Spread(int flyingIndex) => Position += IconSide / 2 * (flyingIndex % 3) switch
     {
@@ -37,7 +40,7 @@ public abstract class IconFlyTweenView<TData> : FlyTweenView<TData>
     {
         AudioManager.PlayFx(SoundEffects.PlaySfxUIStarBarStart);
         Scale = Vector2.Zero;
-        flight.Append(this.ScaleTo(1, InitialDelay).Eased(Ease.OutBackBy(3)))
+        flight.Append(this.ScaleTo(StartScale, InitialDelay).Eased(Ease.OutBackBy(3)))
             .Append(FlyInArc())
             .Insert(
                 InitialDelay + DurationInSeconds * ScaleDistancePercentage,
@@ -55,6 +58,9 @@ public sealed class StarFlyTweenData(
 {
     public override Node? Parent => parent;
     public ResourceData ResourceData { get; } = resourceData;
+
+    /// <summary>How wide the star is before it takes off; 0 for the size of every other flying picture.</summary>
+    public float StartWidth { get; init; }
 }
 
 /// <summary>The flight of a <see cref="StarFlyTweenData"/>.</summary>
@@ -64,6 +70,8 @@ public sealed class StarFlyTween : FlyTween<StarFlyTweenView, StarFlyTweenData>;
 public sealed class StarFlyTweenView : IconFlyTweenView<StarFlyTweenData>
 {
     protected override uint ArrivalSound => 0;
+
+    protected override float StartScale => Data.StartWidth > 0 ? Data.StartWidth / IconSide : 1;
 
     protected override void PrepareView() => Icon.Key = Data.ResourceData.Type.IconKey();
 }
