@@ -46,7 +46,8 @@ public sealed class ExceptionListener(
 
         // Set first: a failure of one of the steps below comes back here.
         _isTriggered = true;
-        Log.Guard(() => AnalyticsManager.SendAction("ErrorEngineException", "errorDetails", $"{condition}\n{stackTrace}"));
+        Log.Guard(() => AnalyticsManager.SendAction(
+            EventIdConstants.ErrorEngineException, EventAttributeConstants.ErrorDetails, $"{condition}\n{stackTrace}"));
         Log.Guard(dataManager.DisableSaveOnException);
         ExceptionPopup.Show(new ExceptionPopupData(condition, stackTrace, loadingManager)).Forget();
         Log.Guard(FileLogger.TrySendingLog, connectionManager);

@@ -65,7 +65,7 @@ public sealed class PreloaderScene(
     private async Task ReportStart(CancellationToken cancellation)
     {
         await analytics.WaitUntilReady(cancellation);
-        AnalyticsManager.SendAction("StartLoadingScreen");
+        AnalyticsManager.SendAction(EventIdConstants.StartLoadingScreen);
     }
 
     private void StopBoot()
@@ -94,7 +94,7 @@ public sealed class PreloaderScene(
             ["timeHelper_AwakeTime"] = Seconds(TimeHelper.AwakeTime),
             ["isPaused"] = _isApplicationPaused || TimeHelper.IsApplicationPausedStatic ? "1" : "0",
         };
-        AnalyticsManager.SendAction("EndLoadingScreen", attributes);
+        AnalyticsManager.SendAction(EventIdConstants.EndLoadingScreen, attributes);
         Logger.Debug(string.Join('\n', attributes.Take(LoggedAttributes).Select(pair => $"{pair.Key} {pair.Value}")));
     }
 }

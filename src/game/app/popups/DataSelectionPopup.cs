@@ -16,7 +16,7 @@ public sealed class DataSelectionPopup : StaticPopup<DataSelectionPopup, DataSel
 
     protected override PopupFrame Initialize(DataSelectionPopupData data)
     {
-        AnalyticsManager.SendAction("OpenDataSelectionPopup");
+        AnalyticsManager.SendAction(EventIdConstants.OpenDataSelectionPopup);
         return new PopupFrame("popup.saveProgress.conflict.title")
         {
             Texts.Body("popup.saveProgress.conflict.message"),

@@ -12,7 +12,7 @@ public sealed class ForcedHardUpdatePopup : StaticPopup<ForcedHardUpdatePopup, F
 {
     protected override PopupFrame Initialize(ForcedHardUpdatePopupData data)
     {
-        AnalyticsManager.SendAction("OpenForcedHardUpdatePopup");
+        AnalyticsManager.SendAction(EventIdConstants.OpenForcedHardUpdatePopup);
         PreloaderSceneController.Current?.SetLoadingTextActive(false);
         var confirm = Wire(Buttons.Primary("popup.update.button").Named("ConfirmButton"), () => OpenUrlHelper.Open(data.AppLink));
         confirm.Active = data.AppLink.Length > 0;

@@ -11,7 +11,7 @@ public sealed class MultiLoginBlockerPopup : StaticPopup<MultiLoginBlockerPopup,
 {
     protected override PopupFrame Initialize(MultiLoginBlockerPopupData data)
     {
-        AnalyticsManager.SendAction("OpenMultiLoginBlockerPopup");
+        AnalyticsManager.SendAction(EventIdConstants.OpenMultiLoginBlockerPopup);
         return new PopupFrame("popup.multiLogin.title")
         {
             new Sprite("pictures/no-connection"),

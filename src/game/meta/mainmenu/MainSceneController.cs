@@ -67,7 +67,7 @@ public sealed class MainSceneController : SceneController
             .. _features.Select(feature => feature.Activate(cancellation)),
         ]);
 
-        AnalyticsManager.SendAction("OpenHomePage");
+        AnalyticsManager.SendAction(EventIdConstants.OpenHomePage);
         AudioManager.SetState(States.GameGroup, States.MetagameView);
         AudioManager.PlayMusic(Musics.PlayMxMenu);
     }

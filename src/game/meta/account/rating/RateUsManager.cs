@@ -32,17 +32,17 @@ public sealed class RateUsManager(
 
     public Task OpenRateUsPopup()
     {
-        AnalyticsManager.SendAction("TapRateUsButton");
+        AnalyticsManager.SendAction(EventIdConstants.TapRateUsButton);
         _storage.AlreadyRated = true;
         Save();
         return RateUs();
     }
 
-    public void OnRateLaterClicked() => Postpone("TapRateUsLaterButton");
+    public void OnRateLaterClicked() => Postpone(EventIdConstants.TapRateUsLaterButton);
 
     public void OnSendFeedbackClicked()
     {
-        Postpone("TapRateUsSendFeedbackButton");
+        Postpone(EventIdConstants.TapRateUsSendFeedbackButton);
         support?.CreateAndShowTicket();
     }
 

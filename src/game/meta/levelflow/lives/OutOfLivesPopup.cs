@@ -9,8 +9,8 @@ namespace Kelbrine.Meta.LevelFlow;
 /// <summary>Refills the lives for coins, or gives one for an ad. It stays open while lives come back by themselves.</summary>
 public sealed class OutOfLivesPopup(LifeManager lives, IAdManager ads) : Popup<OutOfLivesPopupView, OutOfLivesPopupData>
 {
-    private const string RefillReason = "BuyRefillLives";
-    private const string AdReason = "RewardedAdLives";
+    private const string RefillReason = EventIdConstants.BuyRefillLives;
+    private const string AdReason = EventIdConstants.RewardedAdLives;
     private const AdConfig.AdPlacement Placement = AdConfig.AdPlacement.OutOfLives;
 
     public override async Task Initialize(OutOfLivesPopupView view, CancellationToken cancellationToken)
@@ -22,7 +22,7 @@ public sealed class OutOfLivesPopup(LifeManager lives, IAdManager ads) : Popup<O
         view.AddHeartButton.SetPrice(-lives.GetRefillPrice().Value);
         view.AddHeartButton.Clicked += Refill;
         view.CloseButton.Clicked += OnTapOutside;
-        AnalyticsManager.SendAction("OpenLivesPopup");
+        AnalyticsManager.SendAction(EventIdConstants.OpenLivesPopup);
 
         if (ads.IsEnabled(Placement))
         {

@@ -60,7 +60,7 @@ public sealed class PreLevelPopup(
         view.PlayButton.Clicked += OnPlayButtonClicked;
         view.ConsecutiveWins.ShowProgress(streak.IsEnabled(levels.GetActiveLevel()), streak.GetConsecutiveWinCount());
         view.ConsecutiveWins.InfoButton.Clicked += () => Overlay(streak.CreateInfoPopupData());
-        AnalyticsManager.SendAction("OpenPreLevelPopUp");
+        AnalyticsManager.SendAction(EventIdConstants.OpenPreLevelPopUp);
     }
 
     protected override async Task OnAppear(bool isImmediate)
@@ -75,7 +75,7 @@ public sealed class PreLevelPopup(
     protected override void OnTapOutside()
     {
         Close();
-        AnalyticsManager.SendAction("ClosePreLevelPopup");
+        AnalyticsManager.SendAction(EventIdConstants.ClosePreLevelPopup);
     }
 
     private void OnPlayButtonClicked()

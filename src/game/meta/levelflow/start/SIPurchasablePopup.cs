@@ -30,12 +30,12 @@ public sealed record PreLevelBooster(
 {
     public static IReadOnlyList<PreLevelBooster> All { get; } =
     [
-        new(ResourceType.PreLevelLineBreaker, LevelFlowVisuals.LineBreaker, "booster-buy.rocket", "BuyPreLevelBoosterRocket",
-            ClientConfigType.PreLevelLineBreakerCoinPrice, -900),
-        new(ResourceType.PreLevelBomb, LevelFlowVisuals.Bomb, "booster-buy.dynamite", "BuyPreLevelBoosterDynamite",
-            ClientConfigType.PreLevelBombCoinPrice, -1500),
+        new(ResourceType.PreLevelLineBreaker, LevelFlowVisuals.LineBreaker, "booster-buy.rocket",
+            EventIdConstants.BuyPreLevelLineBreaker, ClientConfigType.PreLevelLineBreakerCoinPrice, -900),
+        new(ResourceType.PreLevelBomb, LevelFlowVisuals.Bomb, "booster-buy.dynamite",
+            EventIdConstants.BuyPreLevelBomb, ClientConfigType.PreLevelBombCoinPrice, -1500),
         new(ResourceType.PreLevelColorBomb, LevelFlowVisuals.ColorBomb, "booster-buy.color-twister",
-            "BuyPreLevelBoosterColorTwist", ClientConfigType.PreLevelColorBombCoinPrice, -1900),
+            EventIdConstants.BuyPreLevelColorBomb, ClientConfigType.PreLevelColorBombCoinPrice, -1900),
     ];
 }
 

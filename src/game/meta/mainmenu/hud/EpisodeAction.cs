@@ -42,7 +42,7 @@ public sealed class EpisodeAction(
         else if (await remoteAssets.RequestRemoteAsset(
             next.Prefab, false, token, () => notes.ShowCheckYourConnection(Button, NoteOffset)))
         {
-            AnalyticsManager.SendAction("ClickNewStoryButton");
+            AnalyticsManager.SendAction(EventIdConstants.ClickNewStoryButton);
             Broker.Publish(new EpisodeClaimStarted());
         }
     }

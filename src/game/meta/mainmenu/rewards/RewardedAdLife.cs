@@ -20,7 +20,7 @@ public sealed class RewardedAdLife(MainSceneController menu, RewardFlights fligh
     private async Task OnRewardedAdLifeRewarded()
     {
         using var buttons = KBRButton.IsInputLocked.Hold(LockId);
-        var life = new BoosterFlight(ResourceType.Life, () => lives.AddOneLife("RewardedAdLives"));
+        var life = new BoosterFlight(ResourceType.Life, () => lives.AddOneLife(EventIdConstants.RewardedAdLives));
         await flights.FlyBooster(life, 0, menu.SceneVisibleToken);
     }
 }

@@ -10,7 +10,7 @@ public sealed class PreRegistrationRewardStep(PaymentManager payments, Inventory
 {
     public const int PreregistrationGoldReward = 3000;
 
-    private const string Reason = "PreregistrationRewardCollected";
+    private const string Reason = EventIdConstants.PreregistrationRewardCollected;
 
     public SceneVisibleStage Stage => SceneVisibleStage.PreRegistrationReward;
 
