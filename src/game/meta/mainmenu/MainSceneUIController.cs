@@ -42,7 +42,7 @@ public sealed class MainSceneUIController : Node, IRewardHud, IDisposable
         MainHudController.ProfilePicture.Initialize(
             resolver.Resolve<IFeatureFlagsManager>().IsFeatureEnabled(FeatureFlag.LeaderboardProfiles),
             resolver.Resolve<IOwnProfile>());
-        MetaScreenGroup.Initialize(resolver.ResolveOptional<IMaskingManager>());
+        MetaScreenGroup.Initialize(resolver.Resolve<IMaskingManager>());
         return BottomHudController.Activate(MetaScreenGroup, resolver, token);
     }
 
