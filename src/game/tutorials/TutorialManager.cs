@@ -137,8 +137,10 @@ public sealed class TutorialManager(IDataManager dataManager) : Manager
     private void ReportTutorial(string name, Attributes? extra, params (string, string)[] own) =>
         Report(name, extra, [(SeenCountOfTheTutorial, AnalyticsManager.Format(GetTutorialSeenCount(_activeTutorialId!))), .. own]);
 
-    private void ReportStep(string name, Attributes? extra, params (string, string)[] own) =>
-        Report(name, extra, [(TutorialStep, _activeTutorialStep!), (EventAttributeConstants.TutorialOption, _activeTutorialOption!), .. own]);
+    private void ReportStep(string name, Attributes? extra, params (string, string)[] own) => Report(
+        name,
+        extra,
+        [(TutorialStep, _activeTutorialStep!), (EventAttributeConstants.TutorialOption, _activeTutorialOption!), .. own]);
 
     private void Report(string name, Attributes? extra, (string Key, string Value)[] own)
     {

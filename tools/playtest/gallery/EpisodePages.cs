@@ -19,6 +19,13 @@ internal sealed class EpisodePages : IGallerySource
         new("episodes/sketch", _ => Stage.Add(new EpisodeScene(() => { }))),
     ];
 
+    private static EpisodeData FirstEpisode()
+    {
+        var collection = EpisodeFiles.LoadCollection();
+        collection.Initialize();
+        return collection.GetFirstEpisode();
+    }
+
     private static EpisodeSceneRoot Show(string name, bool isFinished)
     {
         Localization.LoadLanguageStringsAsync().Forget();
@@ -32,14 +39,16 @@ internal sealed class EpisodePages : IGallerySource
     private static void ShowTransition()
     {
         var scene = Show(EpisodeFiles.Transition, isFinished: false);
-        var first = EpisodeFiles.LoadCollection().GetFirstEpisode();
+        var first = FirstEpisode();
         scene.PresentTransitionEpisode(scene.Find<EpisodeTransitionView>()!, [first.Title], first, scene.DestroyToken).Forget();
     }
 
     private static void ShowCelebration()
     {
-        Show(EpisodeFiles.LoadCollection().GetFirstEpisode().Name, isFinished: true);
-        var view = Stage.Add(new UiCanvas()).Add(new EpisodeFinishedView());
+        Show(FirstEpisode().Name, isFinished: true);
+        var canvas = Stage.Add(new UiCanvas());
+        canvas.Add(new EpisodeFinishedBackground()).FadeIn();
+        var view = canvas.Add(new EpisodeFinishedView());
         view.Initialize();
         view.Show(view.DestroyToken).Forget();
     }

@@ -24,8 +24,8 @@ public sealed class EpisodeDisplay : Node
     public EpisodeDisplay(EpisodeManager episodes, InventoryManager inventory, IChampionsLeagueManager? championsLeague = null)
     {
         (_episodes, _inventory, _championsLeague, _labelText.Wraps) = (episodes, inventory, championsLeague, false);
-        var body = new Node("Body") { Plate(
-            KitColor.Blue), _championsPlate, _labelText, _progressSlider, _championsCandidate, _pipCount }.Stretched();
+        var body = new Node("Body").Stretched()
+            .With(Plate(KitColor.Blue), _championsPlate, _labelText, _progressSlider, _championsCandidate, _pipCount);
         this.Stretched().With(_completeEffect, body);
 
         const string Idle = AnimationConstants.Idle;
@@ -54,14 +54,17 @@ public sealed class EpisodeDisplay : Node
         var isComplete = _episodes.IsEpisodeTasksComplete(episode);
         var isStoryOver = _episodes.AreAllEpisodesCompleted();
         _progressSlider.SetValue(_episodes.GetCompletedEpisodeTaskCount(), episode.Tasks.Count);
-        _labelText.At(0, isComplete ? 10 : 38).SetWithLocalization(
+
+        // Only a waiting episode makes the button beckon. At the end of the story it keeps its full bar.
+        var isNextWaiting = isComplete && !isStoryOver;
+        _labelText.At(0, isNextWaiting ? 10 : 38).SetWithLocalization(
             !isComplete ? "story"
             : isStoryOver && _championsLeague is { IsInEvent: true } league && league.ManagerState.IsReady()
                 ? "champions.show.ranks.button"
             : "continue",
             episode.Order);
-        (_progressSlider.Active, _completeEffect.Active) = (!isComplete, isComplete && !isStoryOver);
-        StoryButtonAnimator.SetBool(AnimationConstants.IsNewStoryState, _completeEffect.Active);
+        (_progressSlider.Active, _completeEffect.Active) = (!isNextWaiting, isNextWaiting);
+        StoryButtonAnimator.SetBool(AnimationConstants.IsNewStoryState, isNextWaiting);
         RefreshPip();
     }
 

@@ -11,7 +11,7 @@ public sealed class EpisodeCompletedSequence(
     EpisodeSceneController controller,
     EpisodeManager episodes,
     EpisodePreparations preparations,
-    PopupManager popups) : EpisodeSequence<EpisodeClaimStarted>(menu)
+    PopupManager popups) : EpisodeSequence<EpisodeClaimStarted>(menu, Lock)
 {
     private const string Lock = "EpisodeSceneController.EpisodeCompleted";
     private const float EpisodeCompleteHudHideDelay = 0.1f;

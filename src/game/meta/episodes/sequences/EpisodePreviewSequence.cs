@@ -9,7 +9,7 @@ namespace Kelbrine.Meta.Episodes;
 /// Plays all the tasks of an episode again, and stays there until the player closes it. It changes no progress.
 /// </summary>
 public sealed class EpisodePreviewSequence(MainSceneController menu, EpisodeSceneController controller)
-    : EpisodeSequence<EpisodePreviewStart>(menu)
+    : EpisodeSequence<EpisodePreviewStart>(menu, PreviewLock)
 {
     private const string PreviewLock = "EpisodeSceneController.EpisodePreview";
     private const string EndedLock = "EpisodeSceneController.PreviewEnded";

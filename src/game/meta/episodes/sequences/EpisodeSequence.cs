@@ -3,7 +3,8 @@ using Kelbrine.Meta.MainMenu;
 namespace Kelbrine.Meta.Episodes;
 
 /// <summary>Something that plays out in the episode's scene, with the menu out of the way, when a message asks for it.</summary>
-public abstract class EpisodeSequence<TMessage>(MainSceneController menu) : IMenuFeature
+/// <param name="lockId">Under which the menu's screens cannot be swiped meanwhile.</param>
+public abstract class EpisodeSequence<TMessage>(MainSceneController menu, string lockId) : IMenuFeature
 {
     protected MainSceneController Menu => menu;
 
@@ -22,7 +23,7 @@ public abstract class EpisodeSequence<TMessage>(MainSceneController menu) : IMen
     {
         try
         {
-            using var swiping = Ui.MetaScreenGroup.IsInputLocked.Hold(GetType().Name);
+            using var swiping = Ui.MetaScreenGroup.IsInputLocked.Hold(lockId);
             await Play(message, token);
         }
         catch (Exception) when (!token.IsCancellationRequested)

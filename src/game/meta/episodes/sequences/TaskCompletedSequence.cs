@@ -15,7 +15,7 @@ public sealed class TaskCompletedSequence(
     EpisodePreparations preparations,
     EpisodeRewards rewards,
     LevelSceneManager levels,
-    PopupManager popups) : EpisodeSequence<EpisodeTaskCompleted>(menu)
+    PopupManager popups) : EpisodeSequence<EpisodeTaskCompleted>(menu, TaskCompletedLock)
 {
     private const string TaskCompletedLock = "EpisodeSceneController.TaskCompleted";
     private const string TutorialLock = "EpisodeSceneController.WaitForNextTutorialTrigger";
@@ -25,7 +25,6 @@ public sealed class TaskCompletedSequence(
     private const float TaskCompleteHideItemDelay = 0.25f;
     private const float TaskCompleteShowItemDelay = 0.5f;
     private const float EpisodeCompleteDelayBeforeAnimation = 1;
-    private const float BackgroundFadeSeconds = 0.3f;
     private const int StoryTutorialLevel = 2;
 
     /// <summary>Not empty while a chain runs. Its first is the task that is being shown.</summary>
@@ -117,9 +116,7 @@ public sealed class TaskCompletedSequence(
     private async Task FinishEpisode(IReadOnlyList<InventoryTransactionToken> tokens, CancellationToken token)
     {
         var view = await preparations.FinishedView.Get(token);
-        var background =
-            new Box(Palette.Night.WithAlpha(0.78f)) { Name = "EpisodeFinishedBackground", SortingOrder = UiOrder.AboveHud - 1 };
-        Menu.Container.Add(background.Stretched().Faded(0));
+        var background = Menu.Container.Add(new EpisodeFinishedBackground());
         try
         {
             if (view is not null)
@@ -147,14 +144,15 @@ public sealed class TaskCompletedSequence(
         preparations.FinishedView.Release();
     }
 
-    private async Task ShowEpisodeFinishedCelebration(EpisodeFinishedView view, Node background, CancellationToken token)
+    private async Task ShowEpisodeFinishedCelebration(
+        EpisodeFinishedView view, EpisodeFinishedBackground background, CancellationToken token)
     {
         using var buttons = KBRButton.IsInputLocked.Hold(CelebrationLock);
         await Wait.Until(controller.Scene.AllAppearsHasFinished, token);
         controller.Scene.CameraSetup.AddCamera(view.EpisodeFinishedCamera);
         AnalyticsManager.SendAction(EventIdConstants.StartStoryCompleteCelebration);
         await Wait.Seconds(EpisodeCompleteDelayBeforeAnimation, token);
-        background.FadeTo(1, BackgroundFadeSeconds);
+        background.FadeIn();
         view.Initialize();
         await view.Show(token);
         AnalyticsManager.SendAction(EventIdConstants.FinishStoryCompleteCelebration);

@@ -81,8 +81,7 @@ internal static class SceneEmitters
         {
             Burst = count,
             Area = Vector2.Min(area, new Vector2(UiCanvas.NarrowestWidth, 1200)),
-            Speed =
-            (80, 260)
+            Speed = (80, 260),
         });
 
     /// <summary>Confetti that falls over the whole screen from its top edge.</summary>

@@ -17,7 +17,10 @@ public sealed class NarrativeDialogueClip(float start, float duration, Narrative
     public NarrativeDialogueBehaviour Template => template;
 
     protected override void OnFirstFrame(Node? binding) => (binding as EpisodeSceneRoot)?.ShowTimelineNarrative(
-        new NarrativeData(
-            template.NodeId, template.TextKey)
-        { RequiredTasks = template.RequiredTasks, Delay = 0, Duration = Duration });
+        new NarrativeData(template.NodeId, template.TextKey)
+        {
+            RequiredTasks = template.RequiredTasks,
+            Delay = 0,
+            Duration = Duration,
+        });
 }
