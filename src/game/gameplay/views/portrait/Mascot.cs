@@ -79,6 +79,13 @@ public class Mascot : Node
         ? key
         : _keys[(part, look)] = look is null ? $"mascots/{_who}-{part}" : $"mascots/{_who}-{part}-{look}";
 
+    /// <summary>The pictures are read now, and not in the frame that first shows them.</summary>
+    private Action WearFace(string eyes, string mouth)
+    {
+        var face = (Art.Get(KeyOf("eyes", eyes)).Key, Art.Get(KeyOf("mouth", mouth)).Key);
+        return () => (_eyes.Key, _mouth.Key) = face;
+    }
+
     private Sprite Part(string part) => new(KeyOf(part), Side, Side);
 
     private void SetEyes(string look) => _eyes.Key = KeyOf("eyes", look);
@@ -86,7 +93,7 @@ public class Mascot : Node
     private Clip Pose(float seconds, string eyes, string mouth, Motion motion, bool sways = false)
     {
         var clip = new Clip()
-            .At(0, () => (_eyes.Key, _mouth.Key) = (KeyOf("eyes", eyes), KeyOf("mouth", mouth)))
+            .At(0, WearFace(eyes, mouth))
             .Squash(_body, (0, 1, 1), (seconds / 2, 1 - motion.Breath / 2, 1 + motion.Breath), (seconds, 1, 1))
             .Rotate(_head, Swing(0, motion.Tilt));
         for (var i = 0; i < 2; i++)

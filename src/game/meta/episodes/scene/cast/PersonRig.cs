@@ -54,6 +54,9 @@ internal sealed class PersonRig(Node figure, string who)
 
     private static Key[] Hold(float seconds, float value) => Steps(seconds, value, value, value, 0);
 
+    /// <summary>Read with the scene, and not in the frame of the first blink or word.</summary>
+    private string Face(string part) => Art.Get($"cast/{who}-{part}").Key;
+
     private Clip Pose(
         float seconds,
         string eyes,
@@ -64,7 +67,7 @@ internal sealed class PersonRig(Node figure, string who)
         Key[]? right = null,
         Key[]? lift = null)
     {
-        var (open, closed, lips) = ($"cast/{who}-eyes-{eyes}", $"cast/{who}-eyes-closed", $"cast/{who}-mouth-{mouth}");
+        var (open, closed, lips) = (Face($"eyes-{eyes}"), Face("eyes-closed"), Face($"mouth-{mouth}"));
         var clip = new Clip(seconds)
             .At(0, () => (_eyes.Key, _mouth.Key) = (open, lips))
             .MoveY(figure, lift ?? Still)
