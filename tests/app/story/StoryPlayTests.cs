@@ -21,6 +21,10 @@ public sealed class StoryPlayTests
             Assert.Equal(episodes - 1, analytics.Named(EventIdConstants.ClickRedButtonOnStoryTransition).Count);
             Assert.Equal(0, rig.Stars);
             inOneVisit = rig.State;
+
+            rig.Driver.Tap("EpisodeButton");
+            rig.Driver.Until("More is coming soon!");
+            Assert.False(rig.Popups.IsAnyPopUpOpened || KBRButton.IsInputLocked);
         }
 
         using var restarted = new StoryRig(StoryRig.WholeStory);

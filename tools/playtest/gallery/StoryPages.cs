@@ -21,7 +21,7 @@ internal sealed class StoryPages : IGallerySource
             driver.Host.Tap(Sight.Named("CompleteTaskButton").First());
             driver.Host.Advance(2.5);
         }),
-        Page("celebration", level: 60, driver =>
+        Page("celebration", level: 13, driver =>
         {
             driver.Tap("EpisodeButton");
             driver.TapWhenReady("SpendAllButton");
@@ -38,5 +38,5 @@ internal sealed class StoryPages : IGallerySource
             driver.Host.Advance(1);
             reach(driver);
         },
-        new DriverOptions { Level = level, IsOffline = true });
+        new DriverOptions { Level = level, IsOffline = true, SkipsTutorials = true });
 }

@@ -29,6 +29,7 @@ public sealed class EpisodeFinishedView : Node
             new Ribbon("popup.story.episode-completed", 720, PopupTheme.Champions).Scaled(1.1f),
         };
         _celebration = Add(new Node("Celebration").Inactive().With(
+            Entering(new Sprite("fx/glow", 1100, 1100) { Tint = Palette.Purple.Base.WithAlpha(0.7f) }.At(0, -180), 0.1f),
             Entering(banner.At(0, 330), 0),
             Entering(Cheering(NarrativeNodeId.Girl).At(-170, -440), 0.25f),
             Entering(Cheering(NarrativeNodeId.Boy).At(170, -440), 0.45f)));
