@@ -20,6 +20,22 @@ public sealed class SessionTests
         Assert.Empty(fails);
     }
 
+    [Theory]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void ALevelGivenUpInMidCascadeIsNeitherWonNorLostAgain(int redsToCollect)
+    {
+        using var level = TestLevel.Start(TestLevel.File("rrgr") with { Moves = 1, Goals = new() { ["Red"] = redsToCollect } });
+        var (states, wins, fails) = (level.Record<GameStateChanged>(), level.Record<LevelWon>(), level.Record<LevelFailed>());
+        level.Tap(0, 0);
+        level.Session.ConfirmLevelFail(isTestEnvironment: false);
+        level.Host.Advance(2);
+
+        Assert.Single(fails);
+        Assert.Empty(wins);
+        Assert.Empty(states);
+    }
+
     [Fact]
     public void ALevelOutOfMovesGoesOnWithExtraOnesAndWarnsAgain()
     {

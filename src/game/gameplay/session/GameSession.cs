@@ -28,6 +28,7 @@ public sealed class GameSession(
     private BoardProgressLoss _boardProgressLoss = null!;
     private int _extraRoundAddAmount;
     private bool _areGoalsCompleted;
+    private bool _hasFailed;
     private bool _isInputLockedForGoals;
     private bool _isLastMoves;
 
@@ -153,11 +154,15 @@ public sealed class GameSession(
 
     public void ConfirmLevelFail(bool isTestEnvironment) => LevelFail(new LevelFailed(isTestEnvironment, GetBoardOnFailResult()));
 
-    /// <summary>Does nothing after a win: a quit can still be confirmed once the last cascade has won the level.</summary>
+    /// <summary>
+    /// A quit can be confirmed while a cascade runs, so the first verdict stands: this does nothing after a win, and
+    /// after it the board decides nothing more.
+    /// </summary>
     public void LevelFail(LevelFailed evt)
     {
         if (State != GameState.Win)
         {
+            _hasFailed = true;
             tuning?.LostMatch(LevelData);
             Broker.Publish(evt);
         }
@@ -268,7 +273,7 @@ public sealed class GameSession(
 
     private void CheckForActionEnd()
     {
-        if (State != GameState.Playing || AreThereAnyActions())
+        if (State != GameState.Playing || _hasFailed || AreThereAnyActions())
         {
             return;
         }
