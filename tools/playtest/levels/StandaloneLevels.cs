@@ -40,6 +40,8 @@ public sealed class StandaloneLevels : ILevelExchangeManager, ILevelWarmUpManage
         return Task.CompletedTask;
     }
 
+    Task ILevelWarmUpManager.PreloadLevelShader(CancellationToken token, int objectsPerFrame) => Task.CompletedTask;
+
     Task ILevelWarmUpManager.StartRemainingJobsForceful(CancellationToken token) => Task.CompletedTask;
 
     void ILevelExchangeManager.PrepareInputDataForRestart()

@@ -41,6 +41,8 @@ public interface ILevelWarmUpManager
 
     Task InitializeLevelItemPools(LevelMetadata metadata, CancellationToken token, bool levelMightBeChanged);
 
+    Task PreloadLevelShader(CancellationToken token, int objectsPerFrame);
+
     /// <summary>Waits for what the level cannot do without, and drops the rest.</summary>
     Task StartRemainingJobsForceful(CancellationToken token);
 

@@ -12,6 +12,7 @@ public sealed class PlayTest(IComponentContext resolver) : SessionScene(nameof(P
     public const string LastLoadedLevelCollectionPathKey = "LEVEL_EDITOR_RECORDED_COLLECTION";
     public const string LastLoadedLevelCollectionIndexKey = "LEVEL_EDITOR_RECORDED_COLLECTION_INDEX";
     public const string LastLoadedLevelTestGroupKey = "LEVEL_EDITOR_RECORDED_TEST_GROUP";
+    private const int PreloadedObjectsPerFrame = 3;
 
     /// <summary>Raised before the restart, for the tool to record another choice.</summary>
     public event Action? NextLevelClicked;
@@ -52,6 +53,7 @@ public sealed class PlayTest(IComponentContext resolver) : SessionScene(nameof(P
         AddressableWrapper.ReleaseInstance(collection);
 
         var input = LevelInputData.Plain(level, collection.Name);
+        WarmUp.PreloadLevelShader(cancellationToken, PreloadedObjectsPerFrame).Forget();
         WarmUp.InitializeLevelItemPools(level, cancellationToken, levelMightBeChanged: true).Forget();
         LevelExchange.SetActiveLevelInfo(input.LevelInfo);
         LevelExchange.SetInputData(input);

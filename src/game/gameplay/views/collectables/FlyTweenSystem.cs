@@ -21,7 +21,7 @@ public sealed class FlyTweenSystem : SystemBase<IFlyTweenSystem>, IFlyTweenSyste
     {
         var goal = tweenSourceData.Id;
         var target = targetItem is not null ? targetItem.GoalSubscriberView.GoalTargetTransform
-            : goal is >= GoalType.Red and <= GoalType.Orange ? null
+            : goal.IsCubeGoal() ? null
             : Hud.GetGoalUIPosition(goal);
         FlyTweenToTarget(tweenSourceData, target, OnLanded, token).Forget();
 
