@@ -25,8 +25,10 @@ public sealed class PlayerProfileTests : World
         Assert.Empty(Published(game).Metadata!.Keys.Intersect(["TeamName", "FbId"]));
     }
 
-    [Fact]
-    public void AChangeMadeWhileAPublishIsOnItsWayIsSentWithTheNext()
+    [Theory]
+    [InlineData(false, "Ann", "0")]
+    [InlineData(true, "Bea", "8")]
+    public void AChangeMadeWhileAPublishIsOnItsWayIsSentWithTheNext(bool isRenamed, string name, string level)
     {
         using var game = Start();
         game.LineLogged += line =>
@@ -34,10 +36,15 @@ public sealed class PlayerProfileTests : World
             if (line.Contains("Saved player profile for Ann"))
             {
                 game.Profile.SetActiveLevel(8);
+                if (isRenamed)
+                {
+                    game.Profile.PlayerName = "Bea";
+                }
             }
         };
         game.Profile.PlayerName = "Ann";
-        Assert.Equal("0", Published(game).Metadata!["ActiveLevel"]);
+        var published = Published(game);
+        Assert.Equal((name, level), (published.Name, published.Metadata!["ActiveLevel"]));
 
         game.Neighbours.FireTimer();
         Assert.Equal("8", Published(game).Metadata!["ActiveLevel"]);

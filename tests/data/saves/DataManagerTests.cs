@@ -54,6 +54,8 @@ public sealed class DataManagerTests : World
         game.Host.Files = new FailingDisk("Save_");
         game.Reach(9);
         Assert.Empty(game.SaveFiles);
+        var attempted = Path.Combine(Host.DataFolder, $"{game.AccountId}_Data", "Save_1.json");
+        Assert.True(game.Logged($"Failed to save data to: {attempted} , Error: No space left on device"));
         Assert.Equal(9, game.CloudCopy!.Level!.ActiveLevel);
 
         game.Host.Files = new FileSystem();

@@ -33,6 +33,9 @@ public sealed class PlayerProfileManager(
     private PlayerProfileStorage _storage = new();
     private int _changeCount;
     private bool _isPublishing;
+
+    // A name or team that changed while a publish was on its way, which is sent as soon as that one ends.
+    private bool _isPublishAgainDue;
     private bool _isLookingUpLocale;
 
     public override bool IsCore => true;
@@ -235,15 +238,17 @@ public sealed class PlayerProfileManager(
             return;
         }
 
-        _isPublishing = true;
+        (_isPublishing, _isPublishAgainDue) = (true, false);
         try
         {
-            if (await TryPublish())
+            if (!await TryPublish())
+            {
+                await Wait.Seconds(RetrySeconds, DisposeToken);
+            }
+            else if (!_isPublishAgainDue)
             {
                 return;
             }
-
-            await Wait.Seconds(RetrySeconds, DisposeToken);
         }
         finally
         {
@@ -310,6 +315,7 @@ public sealed class PlayerProfileManager(
         if (!_storage.IsStored)
         {
             Broker.Publish(new PlayerNameChangedEvent(PlayerName));
+            _isPublishAgainDue |= _isPublishing;
             PushPublicProfile().Forget();
         }
     }

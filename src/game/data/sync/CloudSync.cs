@@ -85,7 +85,9 @@ internal sealed class CloudSync(
             var result = await syncer.Load(cancellation);
             if (result.Error is { ErrorCode: not NotFound } failure)
             {
-                Logger.Error($"Error Fetching from the Cloud. Code {failure.ErrorCode}: {failure.ErrorMessage}");
+                Logger.Error(failure.ErrorCode == CloudStorageSyncer<SaveStorage>.NotEnabledCode
+                    ? "Cloud Sync is not enabled."
+                    : $"Error Fetching from the Cloud. Code {failure.ErrorCode}: {failure.ErrorMessage}");
             }
 
             return result;

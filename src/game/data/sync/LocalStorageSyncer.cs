@@ -76,14 +76,17 @@ public sealed class LocalStorageSyncer<T> : ILocalSyncer<T>
     {
         ObjectCopyHelper.CopyOrClone(ref _held, document);
         var json = _serializer.SerializeObject(_held);
+        var path = _folder;
         try
         {
-            _files.Add(_cipher.Value.Encrypt(json));
+            var content = _cipher.Value.Encrypt(json);
+            path = _files.NextPath;
+            _files.Add(content);
             return true;
         }
         catch (Exception error)
         {
-            Logger.Error($"Failed to save data to: {_folder} , Error: {error.Message}");
+            Logger.Error($"Failed to save data to: {path} , Error: {error.Message}");
             return false;
         }
     }

@@ -15,12 +15,21 @@ internal sealed class SaveFiles(string folder, string storageKey, IKelbrineLogge
 
     public List<string> NewestFirst => [.. Enumerable.Reverse(OldestFirst)];
 
+    /// <summary>The file that the next write makes. A write that fails leaves it unused.</summary>
+    public string NextPath
+    {
+        get
+        {
+            _ = OldestFirst;
+            return Path.Combine(folder, $"{storageKey}_{_lastCounter + 1}.json");
+        }
+    }
+
     private List<string> OldestFirst => _oldestFirst ??= List();
 
     public void Add(string content)
     {
-        var paths = OldestFirst;
-        var path = Path.Combine(folder, $"{storageKey}_{_lastCounter + 1}.json");
+        var (paths, path) = (OldestFirst, NextPath);
         Host.Files.WriteText(path, content);
         _lastCounter++;
         paths.Add(path);
