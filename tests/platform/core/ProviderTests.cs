@@ -34,9 +34,13 @@ public sealed class ProviderTests : PlatformTest
         }
 
         using var restarted = SignedIn("away");
+        BeSamePerson(service);
         Assert.Equal(linked, restarted.AccountId);
         Assert.Equal([type], Linked(restarted));
         Assert.True(restarted.Account.IsAssociated(type));
+
+        // The social network's sign-in lasts from run to run, and the listing must not take its user for somebody else.
+        Assert.Equal(type == ProviderType.Facebook, restarted.Account.IsLogged(type));
     }
 
     [Fact]

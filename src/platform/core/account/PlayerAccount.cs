@@ -50,8 +50,13 @@ public sealed record PlayerAccount : IPlayerAccount
     public DateTime CreatedAt { get; init; }
     public DateTime UpdatedAt { get; init; }
 
+    /// <summary>Never null, also where the service or an old file says null.</summary>
     [JsonConverter(typeof(ConcreteConverter<PlayerAccountData>))]
-    public IPlayerAccountData AccountData { get; set; } = new PlayerAccountData();
+    public IPlayerAccountData AccountData
+    {
+        get;
+        set => field = value ?? new PlayerAccountData();
+    } = new PlayerAccountData();
 
     // A record prints every member, and the token must not reach a log.
     public override string ToString() => $"PlayerAccount: Id={Id}";

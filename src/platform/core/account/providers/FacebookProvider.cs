@@ -42,11 +42,15 @@ public sealed class FacebookProvider : LoginProvider
 
     public override bool IsLogged() => _sdk.IsLoggedIn;
 
+    // The network's sign-in outlives the run, this identity does not. Without the network's user, a listing of the
+    // account's providers would take the player for somebody else and sign them out at every start.
+    public override string? GetUserId() => SignedInIdentity()?.Id;
+
     public override void Login(Action<PlayerInfoFromProvider>? success, Action<string>? failure)
     {
-        if (_sdk is { IsLoggedIn: true, CurrentAccessToken: { } current })
+        if (_sdk is { IsLoggedIn: true, CurrentAccessToken: not null } && SignedInIdentity() is { } identity)
         {
-            Succeed(Identity ?? new PlayerInfo(current), success);
+            Succeed(identity, success);
             return;
         }
 
@@ -83,6 +87,9 @@ public sealed class FacebookProvider : LoginProvider
     }
 
     protected override void SignOut() => _sdk.LogOut();
+
+    private PlayerInfoFromProvider? SignedInIdentity() =>
+        Identity ??= _sdk is { IsLoggedIn: true, CurrentAccessToken: { } current } ? new PlayerInfo(current) : null;
 
     private void PassOnTrackingStatus()
     {
