@@ -1,6 +1,7 @@
 using System.Reflection;
 using Quorvane.Platform.Metagame;
 using Quorvane.Platform.Native;
+using Quorvane.Platform.Store;
 
 namespace Quorvane.Platform.Tests;
 
@@ -20,6 +21,24 @@ public sealed class BuilderTests : PlatformTest
         run.Build(signIn: false);
         first.Dispose();
         Assert.True(QuorvanePlatformBuilder.IsAlreadyBuilt);
+    }
+
+    [Fact]
+    public void PurchasesNeedAnalyticsStartWithoutTheSignInAndAreNotListed()
+    {
+        using var run = Start(NoServer);
+        var options = new PurchasesOptions([], initialized: null, timeout: 8);
+        using (var bare = new QuorvanePlatformBuilder(new(true, "orvasta"), run.Native).WithPurchases(options).Build())
+        {
+            Assert.Null(bare.Purchases);
+        }
+
+        var platform = run.Build(builder => builder.WithPurchases(options), signIn: false);
+        run.Host.Step();
+        Assert.NotNull(platform.Purchases);
+        Assert.True(run.HasLogged("Purchases initialization succeeded."));
+        Assert.EndsWith(
+            ";TrackingTransparency;Analytics", Assert.Single(run.Events("PlatformSDKInitialized")).Attributes["enabled_services"]);
     }
 
     [Theory]
