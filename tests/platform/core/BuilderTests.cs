@@ -90,6 +90,39 @@ public sealed class BuilderTests : PlatformTest
         Assert.Equal("Add", new SingleArgHook<int>(target, "Add").MethodName);
     }
 
+    [Fact]
+    public void BothNamesOfAHookStepFillOnePoolInTheOrderOfRegistration()
+    {
+        var player = new Player();
+        var older = new SingleArgHook<IReadOnlyPlayer>(player, "Before");
+        var newer = new SingleArgHook<IReadOnlyPlayer>(player, "After");
+        var builder = new AuthenticationHooksBuilder(null!);
+        builder.AddAuthenticateArgHook(older);
+        builder.AddRequestAuthenticateHook(newer);
+        builder.AddAuthenticateArgHook(older);
+        var pools = builder.Build();
+        builder.AddCreateHook(new Hook(player, "After"));
+
+        Assert.Equal([older, newer, older], pools.RequestAuthenticate.Hooks);
+        Assert.Single(pools.ResponseCreate.Hooks);
+        Assert.Empty(pools.ResponseAuthenticate.Hooks);
+    }
+
+    public sealed class Player : IReadOnlyPlayer
+    {
+        public string Id => "";
+        public string SecurityToken => "";
+        public string ShortId => "";
+
+        public void Before(IReadOnlyPlayer player)
+        {
+        }
+
+        public void After(IReadOnlyPlayer player)
+        {
+        }
+    }
+
     public class AdIdDevice : DispatchProxy
     {
         private IDeviceLibrary? _device;
