@@ -37,8 +37,8 @@ public sealed class BuilderTests : PlatformTest
         run.Host.Step();
         Assert.NotNull(platform.Purchases);
         Assert.True(run.HasLogged("Purchases initialization succeeded."));
-        Assert.EndsWith(
-            ";TrackingTransparency;Analytics", Assert.Single(run.Events("PlatformSDKInitialized")).Attributes["enabled_services"]);
+        var enabled = Assert.Single(run.Events("PlatformSDKInitialized")).Attributes["enabled_services"];
+        Assert.EndsWith(";TrackingTransparency;Analytics", enabled);
     }
 
     [Theory]
