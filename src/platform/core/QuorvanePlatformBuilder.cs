@@ -105,6 +105,7 @@ public sealed class QuorvanePlatformBuilder
             "quorvane.platform.sdk.build_time", "the build time of the Platform SDK in milliseconds", "ms");
         var enabled = CanonicalServiceName.GetCoreServices();
         AddOptionalServices(platform, core, enabled);
+        InitializeEconomy(platform);
         buildTime.Observe((Host.Clock.Elapsed - started).TotalMilliseconds);
         core.Logger.LogInfo("[Platform] Finished building Platform instance");
 
@@ -179,20 +180,31 @@ public sealed class QuorvanePlatformBuilder
             enabled.Add(PlatformService.Configuration);
         }
 
-        if (_purchasesOptions is not null)
-        {
-            var binding = new PurchasesAndroidBinding(_native.Billing, core.Logger, identification);
-            var purchases = new Purchases(identification, core.Logger, platform.Analytics, binding);
-            purchases.Initialize(_purchasesOptions, enabledServices: [], onSuccess: null, onFailure: null);
-            platform.Purchases = purchases;
-            enabled.Add(PlatformService.Purchases);
-        }
-
         if (_metagameConnectionOptions is { } connection)
         {
             platform.MetagameConnection = new MetagameConnection(
                 core.Account, core.DeviceInfo, identification, core.Logger, core.Threading, core.Telemetry, connection);
             enabled.Add(PlatformService.MetagameConnection);
+        }
+
+        // Without a store, purchases are not reported among the enabled services.
+        if (_purchasesOptions is not null && platform.Analytics is { } purchaseAnalytics)
+        {
+            var binding = new PurchasesAndroidBinding(_native.Billing, core.Logger, identification);
+            platform.Purchases = new Purchases(identification, core.Logger, purchaseAnalytics, binding);
+        }
+    }
+
+    // Purchases start at once: unlike a store, they do not wait for the sign-in.
+    private void InitializeEconomy(QuorvanePlatform platform)
+    {
+        if (platform.Purchases is IPurchasesInternal purchases && _purchasesOptions is { } options)
+        {
+            purchases.Initialize(
+                options,
+                enabledServices: [],
+                onSuccess: () => Log.Info("Purchases initialization succeeded."),
+                onFailure: error => Log.Error($"Purchases initialization failed. Error={error}"));
         }
     }
 

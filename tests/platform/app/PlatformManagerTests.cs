@@ -5,6 +5,7 @@ using Kelbrine.Device;
 using Kelbrine.Foundation;
 using Kelbrine.Gameplay;
 using Kelbrine.Meta.Account;
+using Kelbrine.Server;
 using Newtonsoft.Json.Linq;
 
 namespace Quorvane.Platform.Tests;
@@ -60,6 +61,18 @@ public sealed class PlatformManagerTests : PlatformTest
             ("a_b_c" + new string('é', 35), 25, 256), (copy.Name, copy.Attributes.Count, copy.Attributes["k24"]!.Length));
         var crash = Newtonsoft.Json.JsonConvert.SerializeObject(reports[^1].Details);
         Assert.All([scope.Resolve<PlatformManager>().AccountId, "broken", "the last step"], text => Assert.Contains(text, crash));
+    }
+
+    [Theory]
+    [InlineData(PlatformEnvironment.Production, "orvasta-local")]
+    [InlineData(PlatformEnvironment.Staging, "orvasta-local-staging")]
+    [InlineData(PlatformEnvironment.Internal, "orvasta-local-development")]
+    [InlineData(PlatformEnvironment.Development, "orvasta-local-development")]
+    public void EachEnvironmentOfTheGameServerHasItsPushId(PlatformEnvironment environment, string expected)
+    {
+        using var run = Start(NoServer);
+        EnvironmentData.SaveEnv(EnvironmentData.Prod with { Environment = environment });
+        Assert.Equal(expected, NotificationConfigurator.GetNotificationsId());
     }
 
     [Theory]

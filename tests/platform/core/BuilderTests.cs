@@ -1,6 +1,7 @@
 using System.Reflection;
 using Quorvane.Platform.Metagame;
 using Quorvane.Platform.Native;
+using Quorvane.Platform.Store;
 
 namespace Quorvane.Platform.Tests;
 
@@ -20,6 +21,24 @@ public sealed class BuilderTests : PlatformTest
         run.Build(signIn: false);
         first.Dispose();
         Assert.True(QuorvanePlatformBuilder.IsAlreadyBuilt);
+    }
+
+    [Fact]
+    public void PurchasesNeedAnalyticsStartWithoutTheSignInAndAreNotListed()
+    {
+        using var run = Start(NoServer);
+        var options = new PurchasesOptions([], initialized: null, timeout: 8);
+        using (var bare = new QuorvanePlatformBuilder(new(true, "orvasta"), run.Native).WithPurchases(options).Build())
+        {
+            Assert.Null(bare.Purchases);
+        }
+
+        var platform = run.Build(builder => builder.WithPurchases(options), signIn: false);
+        run.Host.Step();
+        Assert.NotNull(platform.Purchases);
+        Assert.True(run.HasLogged("Purchases initialization succeeded."));
+        var enabled = Assert.Single(run.Events("PlatformSDKInitialized")).Attributes["enabled_services"];
+        Assert.EndsWith(";TrackingTransparency;Analytics", enabled);
     }
 
     [Theory]
@@ -69,6 +88,39 @@ public sealed class BuilderTests : PlatformTest
 
         Assert.All(cases, bad => Assert.Contains(bad.Message, Assert.Throws<Exception>(bad.Make).Message));
         Assert.Equal("Add", new SingleArgHook<int>(target, "Add").MethodName);
+    }
+
+    [Fact]
+    public void BothNamesOfAHookStepFillOnePoolInTheOrderOfRegistration()
+    {
+        var player = new Player();
+        var older = new SingleArgHook<IReadOnlyPlayer>(player, "Before");
+        var newer = new SingleArgHook<IReadOnlyPlayer>(player, "After");
+        var builder = new AuthenticationHooksBuilder(null!);
+        builder.AddAuthenticateArgHook(older);
+        builder.AddRequestAuthenticateHook(newer);
+        builder.AddAuthenticateArgHook(older);
+        var pools = builder.Build();
+        builder.AddCreateHook(new Hook(player, "After"));
+
+        Assert.Equal([older, newer, older], pools.RequestAuthenticate.Hooks);
+        Assert.Single(pools.ResponseCreate.Hooks);
+        Assert.Empty(pools.ResponseAuthenticate.Hooks);
+    }
+
+    public sealed class Player : IReadOnlyPlayer
+    {
+        public string Id => "";
+        public string SecurityToken => "";
+        public string ShortId => "";
+
+        public void Before(IReadOnlyPlayer player)
+        {
+        }
+
+        public void After(IReadOnlyPlayer player)
+        {
+        }
     }
 
     public class AdIdDevice : DispatchProxy

@@ -78,8 +78,9 @@ public sealed class PlatformManager(
                 request.SendWebRequest(_ => request.Dispose());
             }
         }
-        catch (UriFormatException error)
+        catch (Exception error)
         {
+            // They only warm the connections up, so nothing about them may hold up the boot.
             Logger.Error($"Dummy reqs failed: {error.Message}");
         }
     }

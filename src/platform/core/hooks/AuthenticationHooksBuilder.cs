@@ -49,6 +49,15 @@ public sealed class AuthenticationHooksBuilder(IHookSerializer hookSerializer) :
 
     public void AddResponseAuthenticateHook(Hook hook) => _responseAuthenticateHooks.Add(hook);
 
+    // The older names, also on the class, so that a builder held as itself takes them too.
+    public void AddCreateArgHook(NoArgsHook hook) => AddRequestCreateHook(hook);
+
+    public void AddAuthenticateArgHook(SingleArgHook<IReadOnlyPlayer> hook) => AddRequestAuthenticateHook(hook);
+
+    public void AddCreateHook(Hook hook) => AddResponseCreateHook(hook);
+
+    public void AddAuthenticateHook(Hook hook) => AddResponseAuthenticateHook(hook);
+
     public AuthenticationHookPools Build() => new(
         new(hookSerializer, _requestCreateHooks),
         new(hookSerializer, _requestAuthenticateHooks),
