@@ -130,11 +130,11 @@ public sealed class AndroidNativeBridge : IDisposable
             DeviceTime.ToLocal(notification.FireTime).DateTime);
     }
 
-    private static IntentData? ReadIntent(string json)
+    private static IntentData? ReadIntent(string? json)
     {
         try
         {
-            return JsonConvert.DeserializeObject<IntentData>(json);
+            return string.IsNullOrEmpty(json) ? null : JsonConvert.DeserializeObject<IntentData>(json);
         }
         catch (JsonException)
         {
