@@ -8,14 +8,14 @@ public sealed record ErrorResponse(int Code, string Message);
 /// <summary>Posts the batches of the telemetry and remote-log clients, whose answers carry nothing.</summary>
 internal static class ServiceFlush
 {
-    public static void SendFlush(
+    public static void SendFlush<TResponse>(
         this IPlatformNetworking networking,
         string url,
         object body,
         NameValueCollection? headers,
         Action<ErrorResponse>? onFail,
         Action? onSuccess) =>
-        networking.SendRequest<object>(HTTPMethod.Post, url, body: body, headers: headers, callback: response =>
+        networking.SendRequest<TResponse>(HTTPMethod.Post, url, body: body, headers: headers, callback: response =>
         {
             if (response.Error is { } error)
             {

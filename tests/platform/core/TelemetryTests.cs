@@ -37,6 +37,24 @@ public sealed class TelemetryTests : PlatformTest
         Assert.Equal(5, (int)Metric(Scripted.Requests.Last(), "level_won_count").SelectToken("sum.dataPoints[0].asDouble")!);
     }
 
+    [Fact]
+    public void RequestsToThePlatformAreMeasuredButNotThoseToTheCollector()
+    {
+        using var run = Sampled(1);
+        run.Host.Run(run.Platform.NetworkClient.SendAsync<object>(HTTPMethod.Get, PlatformServices.CloudSaveHost.Url("x")));
+        run.Host.Advance(10.1);
+        var measured = Metric(Exports().Single(), "quorvane.platform.sdk.networking.request_duration_ms");
+        Assert.Equal(
+            ["get", Scripted.Address.Host, "200", "true"],
+            measured.SelectTokens("histogram.dataPoints[0].attributes[3:].value.stringValue").Values<string>());
+
+        // Only the first export was sent in between, and it leaves the histogram clean.
+        run.Platform.Telemetry.Metrics.CreateCounter("later", "", "");
+        run.Host.Advance(10);
+        Assert.Null(Metric(Exports().Last(), "quorvane.platform.sdk.networking.request_duration_ms"));
+        Assert.Equal(2, Exports().Count());
+    }
+
     [Theory]
     [InlineData(0, false)]
     [InlineData(1.5, false)]
@@ -88,6 +106,8 @@ public sealed class TelemetryTests : PlatformTest
 
     private static JToken Metric(Seen export, string name) =>
         JObject.Parse(export.Body).SelectToken($"resourceMetrics[0].scopeMetrics[0].metrics[?(@.name=='{name}')]")!;
+
+    private IEnumerable<Seen> Exports() => Scripted.Requests.Where(seen => seen.Target == "/v1/metrics");
 
     private GameRun Sampled(double rate) => Quiet(builder => builder.WithTelemetry(new TelemetryOptions { SamplingRate = rate }));
 }

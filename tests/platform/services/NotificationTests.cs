@@ -78,6 +78,40 @@ public sealed class NotificationTests : PlatformTest
             new[] { "level_up-2", "Level", "a.b", " " }.Select(tag => center.SetPlayerTag(tag, true).IsSuccessful));
     }
 
+    [Fact]
+    public void AStoredReminderWithoutItsDataDoesNotStopTheStart()
+    {
+        string id;
+        using (var run = Start(NoServer))
+        {
+            id = Center(run).ScheduleLocalNotification(In(1)).Value;
+            run.Host.Advance(2);
+        }
+
+        var file = Path.Combine(Root, "home", "device", "notifications.json");
+        File.WriteAllText(file, File.ReadAllText(file).Replace("\"IntentData\":\"", "\"IntentData\":null,\"Was\":\""));
+        using var next = Start(NoServer);
+        next.Host.LaunchUrl = LocalNotifications.TapLinkPrefix + id;
+
+        Assert.True(Center(next).TryGetLastInteractedNotification(out var opened));
+        Assert.Equal((id, null, NotificationSource.Unknown), (opened.Id, opened.CampaignId, opened.Source));
+        Assert.Null(Assert.Single(next.Events("notifications:NotificationOpened")).Attributes["campaign_id"]);
+    }
+
+    [Theory]
+    [InlineData("", false)]
+    [InlineData(null, false)]
+    [InlineData("id", true)]
+    public void PushStartsOnlyWithAPushId(string? pushId, bool expected)
+    {
+        using var run = Start(NoServer);
+        var center = Center(run, pushId);
+
+        Assert.Equal(expected, center.SetPlayerTag("level", 3).IsSuccessful);
+        var calls = run.Device.Resolve<VendorJournal>().Entries.Where(entry => entry.Vendor == LocalPush.Vendor);
+        Assert.Equal(expected ? ["Initialize", "SetExternalUserId", "SendTag"] : [], calls.Select(entry => entry.Call));
+    }
+
     [Theory]
     [InlineData(50, 150, null)]
     [InlineData(51, 0, "Title exceeded the maximum size of 50 characters.")]
@@ -88,9 +122,9 @@ public sealed class NotificationTests : PlatformTest
         NotificationBuilder.Create(new('t', title), new('d', description))
             .WithDateTimeTrigger(default).Build().Exception?.Message);
 
-    private static INotificationCenter Center(GameRun run) => run.Build(
+    private static INotificationCenter Center(GameRun run, string? pushId = "id") => run.Build(
         builder => builder.WithNotificationCenter(
-            new([new("Reminders", "Reminders", "Lives", NotificationImportance.Default)], "id")),
+            new([new("Reminders", "Reminders", "Lives", NotificationImportance.Default)], pushId)),
         signIn: false).NotificationCenter!;
 
     private static INotification In(double seconds) => NotificationBuilder.Create("Full", "Lives are back")

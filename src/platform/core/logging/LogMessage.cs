@@ -47,6 +47,9 @@ public sealed record LoggingServiceRequestBody
     public required IEnumerable<LogMessage> Messages { get; init; }
 }
 
+/// <summary>The log service's answer, whose body is not read.</summary>
+public sealed record LoggingResponse;
+
 /// <summary>Turns a message into the text of the local log.</summary>
 public interface IFormatter
 {

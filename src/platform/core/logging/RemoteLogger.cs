@@ -37,7 +37,7 @@ public sealed class LoggingServiceClient(IPlatformNetworking networking, IPlatfo
             try
             {
                 var bytes = Encoding.ASCII.GetBytes(JsonConvert.SerializeObject(body, SnakeCase));
-                networking.SendFlush(PlatformServices.RemoteLoggingHost.Url("v1/flush"), bytes, null, onFail, onSuccess);
+                networking.SendFlush<LoggingResponse>(PlatformServices.RemoteLoggingHost.Url("v1/flush"), bytes, null, onFail, onSuccess);
             }
             catch (JsonException error)
             {

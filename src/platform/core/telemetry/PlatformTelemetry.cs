@@ -17,7 +17,7 @@ public sealed class TelemetryServiceClient(IPlatformNetworking networking, IPlat
 {
     public Task SendFlushDispatcher(
         TelemetryServiceRequestBody body, Action<ErrorResponse>? onFail = null, Action? onSuccess = null) =>
-        threading.Dispatch(() => networking.SendFlush(
+        threading.Dispatch(() => networking.SendFlush<TelemetryResponse>(
             PlatformServices.TelemetryHost.Url("v1/metrics"),
             body,
             new NameValueCollection { ["Content-Type"] = "application/json" },

@@ -19,6 +19,9 @@ public sealed record Resource(List<Attribute> Attributes, int DroppedAttributesC
 /// <summary>The snapshots of one flush.</summary>
 public sealed record ScopeMetric(List<Metric> Metrics) : CamelCaseMessage;
 
+/// <summary>The collector's answer, whose body is not read.</summary>
+public sealed record TelemetryResponse;
+
 /// <summary>One tag.</summary>
 public sealed record Attribute(string Key, Value Value) : CamelCaseMessage;
 

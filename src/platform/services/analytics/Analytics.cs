@@ -79,4 +79,5 @@ public sealed class Analytics : IAnalytics
 
 /// <summary>The analytics service with what it depends on, as the maker's older modules are handed it.</summary>
 public sealed record LegacyAnalytics(
-    IAnalytics Analytics, IPlatformIdentification Identification, ITrackingTransparency TrackingTransparency);
+    IAnalytics Analytics, IPlatformIdentification Identification, ITrackingTransparency TrackingTransparency)
+    : ZMK.Modules.IAnalytics;

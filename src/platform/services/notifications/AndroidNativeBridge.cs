@@ -24,7 +24,7 @@ public sealed class AndroidNativeBridge : IDisposable
     {
         (_manager, _deviceInfo) = (manager, deviceInfo);
         Log.Info("[Notification] Android notification bridge initialized.");
-        foreach (var stale in manager.GetNotificationChannels().Except(channels).ToList())
+        foreach (var stale in DeviceChannels().Except(channels).ToList())
         {
             manager.DeleteNotificationChannel(stale.Id);
         }
@@ -34,7 +34,7 @@ public sealed class AndroidNativeBridge : IDisposable
             Register(channel);
         }
 
-        analytics?.ChannelStatus(manager.GetNotificationChannels());
+        analytics?.ChannelStatus(DeviceChannels());
         Log.Info("[Notification] Android channels registered.");
         manager.NotificationSent += OnSentNotification;
     }
@@ -130,11 +130,11 @@ public sealed class AndroidNativeBridge : IDisposable
             DeviceTime.ToLocal(notification.FireTime).DateTime);
     }
 
-    private static IntentData? ReadIntent(string json)
+    private static IntentData? ReadIntent(string? json)
     {
         try
         {
-            return JsonConvert.DeserializeObject<IntentData>(json);
+            return string.IsNullOrEmpty(json) ? null : JsonConvert.DeserializeObject<IntentData>(json);
         }
         catch (JsonException)
         {
@@ -142,6 +142,17 @@ public sealed class AndroidNativeBridge : IDisposable
             return null;
         }
     }
+
+    // A value that this side does not know reads as the device's default.
+    private IEnumerable<NotificationChannel> DeviceChannels() => _manager.GetNotificationChannels().Select(channel => channel with
+    {
+        NotificationImportance = Enum.IsDefined(channel.NotificationImportance)
+            ? channel.NotificationImportance
+            : NotificationImportance.Default,
+        LockScreenVisibility = Enum.IsDefined(channel.LockScreenVisibility)
+            ? channel.LockScreenVisibility
+            : LockScreenVisibility.Public,
+    });
 
     private void Register(NotificationChannel channel)
     {
