@@ -6,7 +6,7 @@ using static Tarpex.TarpexNetWorkState;
 
 namespace Kelbrine.Server.Tests;
 
-/// <summary>The platform's client over a transport that a test drives by hand.</summary>
+/// <summary>The platform's client and its request handler, over a transport that a test drives by hand.</summary>
 public sealed class MetagameClientTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
@@ -94,6 +94,34 @@ public sealed class MetagameClientTests : IDisposable
         Assert.NotEqual(new MetagameError("c", "m", null), new MetagameError("c", "m", new Dictionary<string, object>()));
     }
 
+    [Fact]
+    public void AQueuedRequestWaitsForTheOneAheadAndACancelledOneIsAnsweredIntoTheVoid()
+    {
+        var client = Build(retries: 0);
+        _transport.State = TarpexClientState.Connected;
+        var threading = new PlatformThreading();
+        var factory = new MetagameRequestFactory(threading, Logger());
+        var handler = new MetagameRequestHandler(client, factory, threading, Logger(), removeCanceledQueuedRequests: false);
+        var heard = new List<string>();
+
+        var head = handler.Request<string>("head", () => "h");
+        var next = handler.Request<string>("next", () => "n");
+        var aside = handler.RequestOffQueue<string>("aside", () => "a", heard.Add, error => heard.Add(error.Code));
+        handler.FinishQueuedRequest((IMetagameQueueRequest)next);
+        Assert.Equal(["head", "aside"], _transport.Routes);
+        Assert.Single(_warnings);
+
+        handler.CancelRequest(aside);
+        _transport.Answer(1, "late");
+        _transport.Answer(0, "done");
+        _host.Step();
+
+        Assert.Equal(["head", "aside", "next"], _transport.Routes);
+        Assert.Equal(("done", null), _host.Run(head.GetAwaitable()));
+        Assert.Empty(heard);
+        Assert.Equal([1, 2, 3], new[] { head.Identifier, next.Identifier, aside });
+    }
+
     [Theory]
     [InlineData("SecurityToken", "security_token")]
     [InlineData("ID", "i_d")]
@@ -110,19 +138,20 @@ public sealed class MetagameClientTests : IDisposable
             ("Region", new RegionInfo("PT", "pt", "+00:00")),
             ("System", new SystemInfo(PlatformType.Linux, "6.1", null)));
         var identification = Stub<IPlatformIdentification>.Of(("DeviceId", "device"), ("BundleId", "bundle"));
-        var logger = Stub<IPlatformLogger>.Of(("Write", (Action<object?[]>)(args =>
-        {
-            if ((PlatformLogLevel)args[0]! == PlatformLogLevel.Warn)
-            {
-                _warnings.Add((string)args[2]!);
-            }
-        })));
         var histogram = Stub<IHistogram>.Of(("Observe", (Action<object?[]>)(args => _durations.Add((double)args[0]!))));
-        return new MetagameClient("host", 1, _transport, device, identification, logger, histogram, retries, null)
+        return new MetagameClient("host", 1, _transport, device, identification, Logger(), histogram, retries, null)
         {
             StatusHandler = new Reports(_reports),
         };
     }
+
+    private IPlatformLogger Logger() => Stub<IPlatformLogger>.Of(("Write", (Action<object?[]>)(args =>
+    {
+        if ((PlatformLogLevel)args[0]! == PlatformLogLevel.Warn)
+        {
+            _warnings.Add((string)args[2]!);
+        }
+    })));
 
     private sealed class Reports(List<string> reports) : IMetagameClientStatusHandler
     {
@@ -147,6 +176,8 @@ public sealed class MetagameClientTests : IDisposable
 
         public List<Dictionary<string, string>> Handshakes { get; } = [];
 
+        public List<string> Routes { get; } = [];
+
         public void Raise(TarpexNetWorkState state, NetworkError? error = null) =>
             NetWorkStateChangedEvent?.Invoke(state, error ?? new NetworkError("", ""));
 
@@ -160,6 +191,7 @@ public sealed class MetagameClientTests : IDisposable
         public void Request<T>(string route, object? message, Action<T> onResponse, Action<TarpexError> onError, int timeout)
         {
             Assert.Equal(-1, timeout);
+            Routes.Add(route);
             _requests.Add((response => onResponse((T)response), onError));
         }
 
