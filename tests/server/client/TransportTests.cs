@@ -48,6 +48,23 @@ public sealed class TransportTests : IDisposable
     }
 
     [Fact]
+    public void ARequestWithoutALimitOfItsOwnStillEndsWhileTheLinkStaysUp()
+    {
+        using var host = new HeadlessHost();
+        using var client = Connect(host, _server.Port);
+        using var impatience = host.Impatiently();
+        _server.Ignore("silent");
+        var outcome = "";
+
+        client.Request<PingResponse>("silent", new PingRequest(), _ => outcome = "answered", error => outcome = error.Code, -1);
+        host.Advance(29.9);
+        Assert.Equal("", outcome);
+        host.Advance(0.2);
+
+        Assert.Equal(("TimedOut", TarpexClientState.Connected), (outcome, client.State));
+    }
+
+    [Fact]
     public void AServerThatAsksForJsonGetsItBothWays()
     {
         _server.Serializer = "json";

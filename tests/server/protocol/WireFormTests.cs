@@ -26,14 +26,46 @@ public sealed class WireFormTests
             (new ScoreRequestV2 { EventType = EventType.TeamBattleInner, DependantLeaderboardId = "d" }, "2808520164"),
             (new TeamMessage { GiftType = "g", Claimable = true, Nick = "n" }, "820101678801019201016E"),
             (new TeamMessage { Bag = { ["k"] = "v" }, ExpiresAt = new() }, "9A01060A016B120176A20100"),
+            (new ConsumeEnvelopesResponse { Result = new() }, "0A00"),
+            (new Result { Status = OperationStatus.Failed }, ""),
+            (new AckReferralsRequest { Ids = { "a", "b" } }, "0A01610A0162"),
+            (new ListenResponseV2 { Ok = true }, "0801"),
+            (new KickUserRequestV2 { KickedUser = "u", TeamId = "t" }, "0A0175120174"),
+            (new ScoreRequest { EventType = EventType.Beatxlevels }, "2802"),
         ];
 
         Assert.All(cases, each => Assert.Equal(each.Hex, Convert.ToHexString(each.Message.ToByteArray())));
     }
 
     [Fact]
-    public void JsonNamesKeepTheirCapitals() => Assert.Equal(
-        """{ "UserId": "u", "teamId": "t" }""", new RankUpdateRequest { UserId = "u", TeamId = "t" }.ToString());
+    public void JsonNamesKeepTheirCapitals()
+    {
+        (IMessage Message, string Json)[] cases =
+        [
+            (new RankUpdateRequest { UserId = "u", TeamId = "t" }, """{ "UserId": "u", "teamId": "t" }"""),
+            (new JoinGroupResponse { LeaderboardId = "b" }, """{ "leaderboardId": "b" }"""),
+            (new FriendsRefreshRequest { TargetPlayer = "p" }, """{ "targetPlayer": "p" }"""),
+            (new ConsumeEnvelopesRequest { TokensToCommit = { "x" } }, """{ "tokensToCommit": [ "x" ] }"""),
+            (new TeamMessage { EventType = "team-chat" }, """{ "EventType": "team-chat" }"""),
+        ];
+
+        Assert.All(cases, each => Assert.Equal(each.Json, each.Message.ToString()));
+    }
+
+    [Fact]
+    public void UnknownFieldsAndNumbersSurviveAReadingAndEarlierFormsReadLaterOnes()
+    {
+        var later = new KickUserRequestV2 { KickedUser = "u", TeamId = "t", KickedNick = "n" }.ToByteArray();
+        var earlier = KickUserRequest.Parser.ParseFrom(later);
+        var envelope = Convert.FromHexString("0A0169" + "2A0178");
+        var status = UnregisterResponse.Parser.ParseFrom([0x08, 0x07]).Status;
+
+        Assert.Equal("u", earlier.KickedUser);
+        Assert.Equal(later, earlier.ToByteArray());
+        Assert.Equal(envelope, Envelope.Parser.ParseFrom(envelope).ToByteArray());
+        Assert.NotEqual(new Envelope { Id = "i" }, Envelope.Parser.ParseFrom(envelope));
+        Assert.Equal((7, false), ((int)status, status == OperationStatus.Ok));
+    }
 
     [Fact]
     public void EveryRouteHasATextOfItsOwn()

@@ -13,7 +13,7 @@ public interface ITarpexClient : IDisposable
     /// <summary>Starts connecting. The outcome arrives as an event.</summary>
     void Connect(string host, int port, IReadOnlyDictionary<string, string> handshakeOpts);
 
-    /// <summary>Exactly one of the callbacks is called. The time-out is in seconds, and -1 is none.</summary>
+    /// <summary>Exactly one of the callbacks is called. The time-out is in seconds; -1 leaves it to the transport.</summary>
     void Request<T>(string route, object? message, Action<T> onResponse, Action<TarpexError> onError, int timeout);
 
     /// <summary>The subscription outlives disconnections.</summary>

@@ -14,6 +14,9 @@ internal sealed class Transport(TransportOptions options, ITransportObserver obs
 {
     private const int MaxReconnects = 6;
 
+    /// <summary>For a request that names no limit of its own. Far beyond what any caller waits, yet it ends every request.</summary>
+    private const int DefaultRequestTimeoutSeconds = 30;
+
     private readonly Dictionary<uint, IDisposable> _pending = [];
     private Link? _link;
 
@@ -61,10 +64,8 @@ internal sealed class Transport(TransportOptions options, ITransportObserver obs
         }
 
         _pending[id] = Io.Hold();
-        if (timeoutSeconds > 0)
-        {
-            After(timeoutSeconds, () => Answer(id, TransportResult.TimedOut, []), _link.Token).Forget();
-        }
+        var limit = timeoutSeconds > 0 ? timeoutSeconds : DefaultRequestTimeoutSeconds;
+        After(limit, () => Answer(id, TransportResult.TimedOut, []), _link.Token).Forget();
 
         return TransportResult.Ok;
     }
