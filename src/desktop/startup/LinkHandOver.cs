@@ -52,7 +52,15 @@ public sealed class LinkHandOver : IDisposable
             {
                 var url = File.ReadAllText(file);
                 File.Delete(file);
-                Application.NotifyLink(url);
+                if (Application.IsListeningForLinks)
+                {
+                    Application.NotifyLink(url);
+                }
+                else
+                {
+                    // Nobody hears links before the platform is built, and the build reads the launch link.
+                    Host.Current.LaunchUrl = url;
+                }
             }
             catch (Exception error) when (error is IOException or UnauthorizedAccessException)
             {

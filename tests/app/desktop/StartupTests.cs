@@ -65,4 +65,22 @@ public sealed class StartupTests
         Assert.Equal(["https://links.orvasta.localhost/a", "https://links.orvasta.localhost/b"], heard);
         Assert.Empty(Directory.GetFiles(Path.Combine(host.DataFolder, "links")));
     }
+
+    [Fact]
+    public void A_link_that_comes_before_anybody_listens_waits_as_the_launch_link()
+    {
+        using var host = new HeadlessHost();
+        using var links = new LinkHandOver(host.DataFolder);
+
+        LinkHandOver.Give(host.DataFolder, "https://links.orvasta.localhost/early");
+
+        Assert.True(SpinWait.SpinUntil(
+            () =>
+            {
+                host.Step();
+                return host.LaunchUrl is not null;
+            },
+            TimeSpan.FromSeconds(10)));
+        Assert.Equal("https://links.orvasta.localhost/early", host.LaunchUrl);
+    }
 }
