@@ -37,7 +37,7 @@ public sealed class LocalServer : IAsyncDisposable
         new ProviderEndpoints(new ProviderStore(database), accounts, credentials).Map(app);
         new DocumentEndpoints(new DocumentStore(database, clock), credentials).Map(app);
         new ConfigurationEndpoints(options.ConfigFolder, credentials, options.Log).Map(app);
-        new DeepLinkEndpoints(new DeepLinkStore(database, clock), credentials).Map(app);
+        new DeepLinkEndpoints(new DeepLinkStore(database, clock), credentials, options.LinkDomains).Map(app);
         new UtilityEndpoints(clock, credentials).Map(app);
     }
 

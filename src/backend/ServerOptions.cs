@@ -18,6 +18,9 @@ public sealed record ServerOptions
 
     public bool UseTls { get; init; }
 
+    /// <summary>The hosts that short links are made on. The games recognise a link only on a host that they know.</summary>
+    public IReadOnlyList<string> LinkDomains { get; init; } = ["links.orvasta.localhost"];
+
     public TimeProvider Clock { get; init; } = TimeProvider.System;
 
     /// <summary>Receives the server's own faults, on any thread.</summary>

@@ -28,8 +28,26 @@ internal static class Program
 
     private static void Play(DesktopOptions options)
     {
-        using var folder = DataFolderLock.Acquire(options.DataFolder);
-        using var host = new DesktopHost(folder.Path) { IsOffline = options.IsOffline, IsDebug = options.IsDebug };
+        DataFolderLock lockedFolder;
+        try
+        {
+            lockedFolder = DataFolderLock.Acquire(options.DataFolder);
+        }
+        catch (StartupException busy) when (busy.IsFolderInUse && options.Link is { } link)
+        {
+            LinkHandOver.Give(options.DataFolder, link);
+            Console.WriteLine($"{GameWindow.Title}: the game that is running opens the link.");
+            return;
+        }
+
+        using var folder = lockedFolder;
+        using var host = new DesktopHost(folder.Path)
+        {
+            IsOffline = options.IsOffline,
+            IsDebug = options.IsDebug,
+            LaunchUrl = options.Link,
+        };
+        using var links = new LinkHandOver(folder.Path);
 
         // The server takes about as long to start as the window does to open, so it gets going first.
         using var launcher = new GameLauncher(options.Server);

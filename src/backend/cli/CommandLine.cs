@@ -18,6 +18,8 @@ public static class CommandLine
             --listen ADDRESS        default 127.0.0.1
             --config DIR            default content/config
             --tls                   uses TLS; give the games the ca.crt that appears in the data folder
+            --link-domain HOST      a host that short links are made on, as the games' settings name it;
+                                    give it once for each (default links.orvasta.localhost)
           accounts                  lists the accounts, latest login first
           post ACCOUNT TYPE [JSON]  puts an envelope into an inbox: support-rewards, team-life or unregister
                                     for example: support-rewards '{"rewards":[{"t":1,"v":100}],"message":"!Sorry"}'
@@ -77,6 +79,7 @@ public static class CommandLine
             Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
         var options = new ServerOptions { DataFolder = Path.Combine(home, "Orvasta-Server"), Port = DefaultPort };
         var words = new List<string>();
+        var linkDomains = new List<string>();
         var rest = new Queue<string>(args);
         while (rest.TryDequeue(out var word))
         {
@@ -96,6 +99,10 @@ public static class CommandLine
                     break;
                 case "--tls":
                     options = options with { UseTls = true };
+                    break;
+                case "--link-domain":
+                    linkDomains.Add(Value());
+                    options = options with { LinkDomains = linkDomains };
                     break;
                 default:
                     words.Add(word);

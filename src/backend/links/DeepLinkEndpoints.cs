@@ -1,7 +1,7 @@
 namespace Kelbrine.Backend;
 
 /// <summary>Makes and resolves short links, and records the installs that come through them.</summary>
-internal sealed class DeepLinkEndpoints(DeepLinkStore links, Credentials credentials)
+internal sealed class DeepLinkEndpoints(DeepLinkStore links, Credentials credentials, IReadOnlyList<string> domains)
 {
     private const int MaxPayloadLength = 4096;
 
@@ -21,7 +21,7 @@ internal sealed class DeepLinkEndpoints(DeepLinkStore links, Credentials credent
             body.Text("action_id"),
             body.Text("platform_project_id"),
             body.Id("platform_environment"),
-            body.Id("domain"),
+            Domain(body.Id("domain")),
             body.Text("payload", MaxPayloadLength));
         var link = links.Create(target, body.Integer("seconds_to_expire"));
         await context.Answer(new JsonObject { ["deep_link"] = Describe(link) });
@@ -53,6 +53,10 @@ internal sealed class DeepLinkEndpoints(DeepLinkStore links, Credentials credent
         var installs = new JsonArray([.. links.InstallsOf(link).Select(install => Describe(install, link))]);
         return context.Answer(new JsonObject { ["installs"] = installs });
     }
+
+    // A link on another host would send the player elsewhere in the game's name, and the game would not open it.
+    private string Domain(string domain) =>
+        domains.Contains(domain, StringComparer.Ordinal) ? domain : throw Refusal.Invalid("'domain' is not a link domain.");
 
     private DeepLink Find(string id) => links.Find(id) ?? throw Refusal.NotFound("The link is unknown or has expired.");
 

@@ -43,6 +43,14 @@ public sealed class CommandLine(IEnumerable<string> arguments)
         var text => throw StartupException.Usage($"{name} needs an http or https address, not \"{text}\"."),
     };
 
+    /// <summary>Any absolute address: besides web links, the system opens the game with those of its reminders.</summary>
+    public string? Link(string name) => Text(name) switch
+    {
+        null => null,
+        var text when Uri.IsWellFormedUriString(text, UriKind.Absolute) => text,
+        var text => throw StartupException.Usage($"{name} needs an address, not \"{text}\"."),
+    };
+
     /// <summary>The next argument that is not an option.</summary>
     public string Word(string meaning)
     {

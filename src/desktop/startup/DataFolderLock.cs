@@ -39,7 +39,10 @@ public sealed class DataFolderLock : IDisposable
         catch (IOException)
         {
             throw new StartupException(
-                $"another game is using the data folder {folder}; close it, or choose another with --data.");
+                $"another game is using the data folder {folder}; close it, or choose another with --data.")
+            {
+                IsFolderInUse = true,
+            };
         }
     }
 }

@@ -2,7 +2,7 @@ namespace Kelbrine.Desktop;
 
 /// <summary>What the game was started with.</summary>
 public sealed record DesktopOptions(
-    string DataFolder, Uri? Server, WindowSize? Size, bool IsOffline, bool IsSoftware, bool IsDebug)
+    string DataFolder, Uri? Server, WindowSize? Size, bool IsOffline, bool IsSoftware, bool IsDebug, string? Link = null)
 {
     public const string Usage = """
         Options:
@@ -12,6 +12,7 @@ public sealed record DesktopOptions(
           --software     draw without OpenGL
           --size WxH     open a window of that size, such as 540x960
           --debug        show the debug buttons
+          --link URL     open the game through a link; a game that already runs in the data folder opens it
         """;
 
     private static string DefaultDataFolder => Path.Combine(
@@ -27,7 +28,8 @@ public sealed record DesktopOptions(
             line.Size("--size"),
             line.Flag("--offline"),
             line.Flag("--software"),
-            line.Flag("--debug"));
+            line.Flag("--debug"),
+            line.Link("--link"));
         line.End();
         return options;
     }

@@ -10,6 +10,7 @@ public sealed class GameLauncher : IDisposable
 {
     private const string ServerSetting = "server";
     private const string ServerFolder = "server";
+    private const string LinkDomainsSetting = "deepLink.domains";
 
     // Nothing listens there, so the game behaves as it does with any server that is away.
     private static readonly Uri NoServer = new("http://127.0.0.1:1");
@@ -27,6 +28,7 @@ public sealed class GameLauncher : IDisposable
             {
                 DataFolder = Path.Combine(Host.DataFolder, ServerFolder),
                 ConfigFolder = Content.PathOf("config"),
+                LinkDomains = [.. Settings.GetList(LinkDomainsSetting).Where(domain => domain.Length > 0)],
                 Clock = new HostTime(Host.Clock),
                 Log = Log.Error,
             });

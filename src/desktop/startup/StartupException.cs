@@ -7,5 +7,8 @@ public sealed class StartupException(string message, int exitCode = 1) : Excepti
 
     public int ExitCode => exitCode;
 
+    /// <summary>Another game runs in the data folder.</summary>
+    public bool IsFolderInUse { get; init; }
+
     public static StartupException Usage(string message) => new(message, BadUsage);
 }

@@ -15,6 +15,9 @@ public static class Application
     /// <summary>Raised when the running game is asked to open one of its own links.</summary>
     public static event Action<string>? LinkActivated;
 
+    /// <summary>Whether anybody hears <see cref="LinkActivated"/> yet.</summary>
+    public static bool IsListeningForLinks => LinkActivated is not null;
+
     public static bool IsPaused { get; private set; }
 
     public static bool IsQuitting { get; private set; }

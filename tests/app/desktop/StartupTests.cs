@@ -6,8 +6,9 @@ public sealed class StartupTests
 {
     [Fact]
     public void Options_are_read_in_any_order() => Assert.Equal(
-        new DesktopOptions("saves", new Uri("http://example.org"), new WindowSize(360, 640), true, false, true),
-        DesktopOptions.Parse("--debug --size 360x640 --server http://example.org --offline --data saves".Split(' ')));
+        new DesktopOptions("saves", new Uri("http://example.org"), new WindowSize(360, 640), true, false, true, "notification:4"),
+        DesktopOptions.Parse(
+            "--debug --size 360x640 --link notification:4 --server http://example.org --offline --data saves".Split(' ')));
 
     [Theory]
     [InlineData("--fast", "--fast")]
@@ -19,6 +20,7 @@ public sealed class StartupTests
     [InlineData("--size -540x960", "not a size")]
     [InlineData("--size 540x99999", "not a size")]
     [InlineData("--server file:///tmp", "http")]
+    [InlineData("--link links.orvasta.localhost/abc", "needs an address")]
     public void A_bad_command_line_is_refused_with_its_reason(string arguments, string reason) =>
         Assert.Contains(reason, Assert.Throws<StartupException>(() => DesktopOptions.Parse(arguments.Split(' '))).Message);
 
@@ -37,5 +39,48 @@ public sealed class StartupTests
 
         DataFolderLock.Acquire(host.DataFolder).Dispose();
         Assert.Contains("cannot write", Assert.Throws<StartupException>(() => DataFolderLock.Acquire(file)).Message);
+    }
+
+    [Fact]
+    public void A_link_opened_while_the_game_runs_reaches_it_and_an_old_one_does_not()
+    {
+        using var host = new HeadlessHost();
+        var heard = new List<string>();
+        Application.LinkActivated += heard.Add;
+        LinkHandOver.Give(host.DataFolder, "https://links.orvasta.localhost/old");
+
+        using (new LinkHandOver(host.DataFolder))
+        {
+            LinkHandOver.Give(host.DataFolder, "https://links.orvasta.localhost/a");
+            LinkHandOver.Give(host.DataFolder, "https://links.orvasta.localhost/b");
+            Assert.True(SpinWait.SpinUntil(
+                () =>
+                {
+                    host.Step();
+                    return heard.Count >= 2;
+                },
+                TimeSpan.FromSeconds(10)));
+        }
+
+        Assert.Equal(["https://links.orvasta.localhost/a", "https://links.orvasta.localhost/b"], heard);
+        Assert.Empty(Directory.GetFiles(Path.Combine(host.DataFolder, "links")));
+    }
+
+    [Fact]
+    public void A_link_that_comes_before_anybody_listens_waits_as_the_launch_link()
+    {
+        using var host = new HeadlessHost();
+        using var links = new LinkHandOver(host.DataFolder);
+
+        LinkHandOver.Give(host.DataFolder, "https://links.orvasta.localhost/early");
+
+        Assert.True(SpinWait.SpinUntil(
+            () =>
+            {
+                host.Step();
+                return host.LaunchUrl is not null;
+            },
+            TimeSpan.FromSeconds(10)));
+        Assert.Equal("https://links.orvasta.localhost/early", host.LaunchUrl);
     }
 }

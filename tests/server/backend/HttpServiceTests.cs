@@ -105,20 +105,22 @@ public sealed class HttpServiceTests : IDisposable
     public void ALinkResolvesUntilItExpiresAndCountsEachInstallOnce()
     {
         var (host, guest) = (_server.NewPlayer(), _server.NewPlayer());
-        var link = _server.Call("POST /deeplink", host, new
+        HttpAnswer Make(string domain) => _server.Call("POST /deeplink", host, new
         {
-            domain = "play.example",
+            domain,
             platform_project_id = "orvasta",
             platform_environment = "production",
             player_account_id = host.Id,
             action_id = "invite",
             payload = "{}",
             seconds_to_expire = 60,
-        }).Json["deep_link"]!;
+        });
+        var link = Make("links.orvasta.localhost").Json["deep_link"]!;
         var id = (string)link["short_id"]!;
         var install = new { originating_deeplink_short_id = id, account_id = guest.Id };
 
-        Assert.Equal($"https://play.example/{id}", (string)link["short_link"]!);
+        Assert.Equal($"https://links.orvasta.localhost/{id}", (string)link["short_link"]!);
+        Assert.All(["play.example", "Links.Orvasta.localhost"], domain => Assert.Equal(400, Make(domain).Status));
         Assert.True(JsonNode.DeepEquals(link, _server.Call($"GET /deeplink/{id}").Json["deep_link"]));
         Assert.Equal(_server.Call("POST /install", guest, install), _server.Call("POST /install", guest, install));
         Assert.Single(_server.Call($"GET /installs/{id}", host).Json["installs"]!.AsArray());

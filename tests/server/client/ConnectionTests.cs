@@ -1,7 +1,9 @@
 using Core.Services;
 using Core.Services.Inbox.Protos;
 using Core.Services.Teams;
+using Kelbrine.App;
 using Kelbrine.Foundation;
+using Quorvane.Platform;
 using Quorvane.Platform.Metagame;
 using static Kelbrine.Server.ConnectionStatus;
 
@@ -76,20 +78,48 @@ public sealed class ConnectionTests : IDisposable
     }
 
     [Fact]
-    public void AKickedGameStaysAwayFromTheDeviceThatTookOver()
+    public void AKickedGameStaysAwayFromTheDeviceThatTookOverUntilItStartsAgain()
+    {
+        var folder = Path.Combine(_server.Folder, "device");
+        RawSession otherDevice;
+        using (var game = new GameRig(_server, dataFolder: folder).Connect())
+        {
+            var kicks = 0;
+            Broker.Subscribe<MetagameKicked>(_ => kicks++);
+
+            otherDevice = game.Host.Run(Io.Run(() => RawSession.SignedIn(_server, game.Player, game.Tenant)));
+            game.Host.Await(() => kicks > 0);
+            game.Host.Away(TimeSpan.FromMinutes(1));
+            game.Host.Advance(10);
+
+            Assert.Equal(1, kicks);
+            Assert.Equal([Connecting, Connected, Disconnected], game.Statuses);
+            Assert.Null(otherDevice.ErrorOf(Route.Ping.AsString()));
+        }
+
+        // The player restarts the game from the blocker, and it takes the account back.
+        using (otherDevice)
+        using (var again = new GameRig(_server, dataFolder: folder).Connect())
+        {
+            Assert.NotNull(again.Host.Run(Io.Run(otherDevice.Receive))?.Kick);
+            Assert.True(again.Host.Run(again.Connection.IsPingable()));
+        }
+    }
+
+    [Fact]
+    public void ASignInThatTheConnectionDidNotAskForChangesNothing()
     {
         using var game = new GameRig(_server).Connect();
-        var kicks = 0;
-        Broker.Subscribe<MetagameKicked>(_ => kicks++);
+        var signIn = new TaskCompletionSource<bool>();
 
-        using var otherDevice = game.Host.Run(Io.Run(() => RawSession.SignedIn(_server, game.Player, game.Tenant)));
-        game.Host.Await(() => kicks > 0);
-        game.Host.Away(TimeSpan.FromMinutes(1));
-        game.Host.Advance(10);
+        var account = (IPlatformAccountManagerInternal)PlatformManager.PlatformSDK.Account;
+        account.Authenticate(_ => signIn.SetResult(true), _ => signIn.SetResult(false));
+        Assert.True(game.Host.Run(signIn.Task));
+        game.Connection.Reconnect();
+        game.Connect();
 
-        Assert.Equal(1, kicks);
-        Assert.Equal([Connecting, Connected, Disconnected], game.Statuses);
-        Assert.Null(otherDevice.ErrorOf(Route.Ping.AsString()));
+        Assert.True(game.Host.Run(game.Connection.IsPingable()));
+        Assert.DoesNotContain(game.Host.LogEntries, entry => entry.Kind >= LogKind.Error);
     }
 
     [Fact]

@@ -166,12 +166,18 @@ internal sealed class ConnectionSession(PlatformManager platformManager, Authent
             Logger.Warn($"Player unauthorized {refusal.Code} (account deleted or invalid) - connection will be disabled.");
             Refused?.Invoke();
         }
-        else if (error is not null || !Reachability.Sample())
+        else if (error is not null)
         {
             Fail(isForced: false);
         }
+        else if (!Reachability.Sample())
+        {
+            // The network went, not the server: the next attempt need not keep its distance from a failure.
+            DisconnectUnderlyingConnection(isForced: false);
+        }
         else
         {
+            IsWanted = true;
             Status = ConnectionStatus.Connected;
             Authenticated?.Invoke();
         }
