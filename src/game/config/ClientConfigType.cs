@@ -84,6 +84,7 @@ public enum ClientConfigType
     SoftForceVersionSessionInterval = 404,
     SuperColorTwistLevelRequirement = 405,
     TeamsLevelRequirement = 450,
+    [Obsolete("No longer used; every lookup gives the fallback.")]
     RateUs_FirstEpisodeToSee = 500,
     RateUs_DaysNeedToPass = 501,
     RateUs_FirstLevelToSee = 502,
@@ -93,10 +94,15 @@ public enum ClientConfigType
     TwitterUrl = 603,
     YoutubeUrl = 604,
     DiscordUrl = 605,
+    [Obsolete("No longer used; every lookup gives the fallback.")]
     IsMsaaEnabled = 606,
+    [Obsolete("Read from the feature's own scope; every lookup gives the fallback.")]
     BattlePassLevelRequirement = 700,
+    [Obsolete("Read from the feature's own scope; every lookup gives the fallback.")]
     InviteLadderLevelRequirement = 710,
+    [Obsolete("Read from the feature's own scope; every lookup gives the fallback.")]
     InviteLadderEventKey = 711,
+    [Obsolete("Read from the feature's own scope; every lookup gives the fallback.")]
     InviteLadderEventRepeatOffset = 712,
     ProfilePublishIntervalSeconds = 715,
     ConsecutiveWinRewardTest = 4011,

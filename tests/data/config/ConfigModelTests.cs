@@ -55,6 +55,16 @@ public sealed class ConfigModelTests : IDisposable
         Assert.Equal(PaymentPackagePropositionType.Best, spec.ValuePropositionType);
     }
 
+    [Fact]
+    public void ANullValueRecordReadsAsEmptyAndLeavesTheRestOfTheDocumentStanding()
+    {
+        var safety = Read<SystemSafetyConfig>("{maintenanceEnabled:true,panicSystem:null}");
+        Assert.Equal((true, false), (safety.MaintenanceEnabled, safety.PanicSystem.Enabled));
+        var offer = Read<OfferConfigs>("{enabled:true,specs:{Starter:{customization:null}}}").Specs["Starter"];
+        Assert.Equal("ImgSalesOffer.png", offer.Customization.GetAsset());
+        Assert.Throws<JsonSerializationException>(() => Read<SystemSafetyConfig>("{maintenanceEnabled:null}"));
+    }
+
     [Theory]
     [InlineData("https://example.com/a?b=c", true)]
     [InlineData("file:///bin/sh", false)]

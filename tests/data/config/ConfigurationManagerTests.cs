@@ -1,4 +1,5 @@
 using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
 
 namespace Kelbrine.Data.Tests;
 
@@ -18,6 +19,21 @@ public sealed class ConfigurationManagerTests : World
         var strict = new JsonSerializerSettings { MissingMemberHandling = MissingMemberHandling.Error };
         Assert.All(Enum.GetValues<Scope>(), scope => JsonConvert.DeserializeObject(
             Content.ReadText($"config/{scope.ToFile()}"), game.Config.Get<object>(scope).GetType(), strict));
+
+        // A key left out would read as the model's constructed value, which is often zero, and not as the built-in one.
+        var withoutNulls = JsonSerializer.Create(new JsonSerializerSettings { NullValueHandling = NullValueHandling.Ignore });
+        Assert.All(Enum.GetValues<Scope>(), scope =>
+        {
+            var type = game.Config.Get<object>(scope).GetType();
+            var builtIn = type.GetProperty("Default")?.GetValue(null) ?? Activator.CreateInstance(type)!;
+            var served = JObject.Parse(Content.ReadText($"config/{scope.ToFile()}"));
+
+            // The game's own pages come from its settings unless a document names others.
+            var isSetting = (string key) => scope == Scope.ClientConfig && key.EndsWith("Url", StringComparison.Ordinal);
+            List<string> missing =
+                [.. KeysLeftOut(JObject.FromObject(builtIn, withoutNulls), served, $"{scope}.").Where(key => !isSetting(key))];
+            Assert.Empty(missing);
+        });
     }
 
     [Fact]
@@ -104,4 +120,11 @@ public sealed class ConfigurationManagerTests : World
         Assert.Null(game.CloudCopy);
         Assert.True(game.Get<DynamicTuningManager>().IsDisabled());
     }
+
+    private static IEnumerable<string> KeysLeftOut(JObject expected, JObject served, string path) =>
+        expected.Properties().SelectMany(property =>
+            served.GetValue(property.Name, StringComparison.OrdinalIgnoreCase) is not { } value ? [path + property.Name]
+            : (property.Value, value) is (JObject inner, JObject servedInner)
+                ? KeysLeftOut(inner, servedInner, $"{path}{property.Name}.")
+                : []);
 }

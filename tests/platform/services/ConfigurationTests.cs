@@ -71,6 +71,25 @@ public sealed class ConfigurationTests : PlatformTest
         Assert.Contains("[DirectoryNotFound:", Chain(run, "tuning").Exception?.Message);
     }
 
+    [Fact]
+    public void OfflineWithoutACacheTheChainEndsAtTheFilesThatShipWithTheGame()
+    {
+        var shipped = Directory.CreateDirectory(Path.Combine(Root, "shipped", "production")).FullName;
+        File.WriteAllText(Path.Combine(shipped, "tuning.json"), """{"Moves":7}""");
+        using var run = Start(NoServer);
+        Settings.Override("configuration.enableLocalFallbackConfigs", "true");
+
+        // All that follows "Resources" and one separator names the folder, here one outside the content folder.
+        Settings.Override("configuration.configsFolderPath", $"Resources/{Path.Combine(Root, "shipped")}");
+        run.Host.IsOffline = true;
+        run.Build(WithConfiguration, signIn: false);
+
+        var found = Chain(run, "tuning", "missing").Value;
+        var scope = found.GetConfigScope("tuning")!;
+        Assert.Equal((ConfigSource.EngineJsonFiles, 7), (scope.ConfigSource, scope.Parse<Tuning>()!.Moves));
+        Assert.Equal(["tuning"], found.ScopesFound);
+    }
+
     [Theory]
     [InlineData("""{"rawScope":{"Moves":5},"version":"0.9.0"}""", "[GameVersionDoesNotMatch:", false)]
     [InlineData("""{"rawScope":{"Moves":5},"version":"nightly"}""", null, true)]

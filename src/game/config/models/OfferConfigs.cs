@@ -32,7 +32,9 @@ public readonly record struct OfferSpec
 
     public string Sku { get; init; }
     public List<ResourceData> Resources { get; init; }
+    [JsonConverter(typeof(NullAsEmptyConverter))]
     public OfferCustomizationSpec Customization { get; init; }
+
     public bool HideHomeButton { get; init; }
     public bool HideStoreFrontpage { get; init; }
     public bool DisableAutoShow { get; init; }
@@ -80,7 +82,9 @@ public readonly record struct NotEnoughCurrencyOfferSpec
     public int Priority { get; init; }
     public int Index { get; init; }
     public List<ResourceData> Resources { get; init; }
+    [JsonConverter(typeof(NullAsEmptyConverter))]
     public OfferCustomizationSpec Customization { get; init; }
+
     public PaymentPackagePropositionType ValuePropositionType { get; init; }
     public int ValueProposition { get; init; }
 }

@@ -9,6 +9,7 @@ public sealed class SystemSafetyConfig : CamelCaseConfig
     public static SystemSafetyConfig Default { get; } = new();
 
     public bool MaintenanceEnabled { get; init; }
+    [JsonConverter(typeof(NullAsEmptyConverter))]
     public PanicSystemConfig PanicSystem { get; init; }
 }
 

@@ -12,8 +12,9 @@ public sealed record ConfigurationManagerSettings(bool EnableLocalFallbackConfig
         bool.TryParse(Settings.Get("configuration.enableLocalFallbackConfigs"), out var enabled) && enabled,
         Settings.Get("configuration.configsFolderPath") ?? "");
 
+    /// <summary>What follows "Resources" and the one separator behind it.</summary>
     public string ResourcesFolderPath { get; } = ConfigsFolderPath.Split(ResourcesFolder, 2) is [_, var rest]
-        ? rest.TrimStart('/', '\\')
+        ? rest is ['/' or '\\', .. var folder] ? folder : rest
         : throw new InvalidOperationException("'ConfigsFolderPath' must be under a 'Resources' folder.");
 
     public string GetConfigsFolderPathFromResources(string env) => Path.Combine(ResourcesFolderPath, env);
