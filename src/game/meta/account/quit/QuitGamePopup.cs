@@ -18,13 +18,10 @@ public sealed class QuitGamePopupData(
 /// <summary>A picture of the game waving goodbye, the question in a well, and a red button.</summary>
 public sealed class QuitGamePopupView : ConfirmationPopupView
 {
-    /// <summary>Shown while no illustration of the caller's own has been loaded.</summary>
-    public Sprite Picture { get; } = new("pictures/quit");
-
     protected override Node BuildBody()
     {
-        ConfirmButton.Color = KitColor.Red;
-        return new Column(spacing: 24) { Picture, VisualRoot, Panels.Inset().With(Panels.Gap(8), MessageText, Panels.Gap(8)) };
+        (ConfirmButton.Color, OwnPicture.Key) = (KitColor.Red, "pictures/quit");
+        return new Column(spacing: 24) { OwnPicture, VisualRoot, Panels.Inset().With(Panels.Gap(8), MessageText, Panels.Gap(8)) };
     }
 }
 
@@ -36,7 +33,6 @@ public sealed class QuitGamePopup : ConfirmationPopup<QuitGamePopupView, QuitGam
     public override async Task Initialize(QuitGamePopupView view, CancellationToken cancellationToken)
     {
         await base.Initialize(view, cancellationToken);
-        view.Picture.Active = !view.VisualRoot.Active;
         view.ConfirmButton.Label.Text = Data.ConfirmButtonText;
         if (Data.OnConfirm is null)
         {
