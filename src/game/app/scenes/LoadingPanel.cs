@@ -1,4 +1,5 @@
 using Kelbrine.Foundation;
+using Kelbrine.Gameplay;
 using Kelbrine.UI;
 
 namespace Kelbrine.App;
@@ -7,6 +8,7 @@ namespace Kelbrine.App;
 public sealed class LoadingPanel : UiCanvas
 {
     private const float FadeSeconds = 0.25f;
+    private const float PanelWidth = 640;
 
     private static LoadingPanel? _loadingPanel;
     private static bool _isWanted;
@@ -15,7 +17,7 @@ public sealed class LoadingPanel : UiCanvas
     {
         this.Sorted(LayerConstants.Popup3d, UiOrder.Transition + 100);
         Add(new Box(Palette.Night.WithAlpha(0.7f)) { ReceivesInput = true }.Stretched(-2));
-        Add(Panels.Raised(640, 240)).Add(new CubeWave { IgnoresLayout = true }.At(0, -8));
+        Add(Panels.Raised(PanelWidth).With(Waiter(), Panels.Gap(40), new CubeWave(), Panels.Gap(8), Texts.Body("transition.loading")));
     }
 
     public static async Task Show(CancellationToken cancellation)
@@ -47,6 +49,15 @@ public sealed class LoadingPanel : UiCanvas
         }
 
         (_loadingPanel, _isWanted) = (null, false);
+    }
+
+    /// <summary>The dog breathes and blinks on unscaled time, for a restart may have stopped the game's clock.</summary>
+    private static Mascot Waiter()
+    {
+        var dog = new Mascot("dog").Sized(Mascot.Side, Mascot.Side);
+        dog.Player.UsesUnscaledTime = true;
+        dog.Player.Play(dog.Idle(tilt: 4).Loop());
+        return dog;
     }
 
     protected override void OnCreate() => this.Faded(0).FadeTo(1, FadeSeconds).Unscaled();

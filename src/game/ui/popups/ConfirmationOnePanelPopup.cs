@@ -24,14 +24,17 @@ public sealed class ConfirmationOnePanelPopupData(
 /// <summary>The picture and the message in one well.</summary>
 public sealed class ConfirmationOnePanelPopupView : ConfirmationPopupView
 {
+    /// <summary>Without an illustration of the caller's, a warning shows the sad dog and anything else the cat with its list.</summary>
     public void SetButtonStyle(ConfirmationOnePanelPopupData.Style style) =>
-        ConfirmButton.Color = style == ConfirmationOnePanelPopupData.Style.Positive ? KitColor.Green : KitColor.Red;
+        (ConfirmButton.Color, OwnPicture.Key) = style == ConfirmationOnePanelPopupData.Style.Positive
+            ? (KitColor.Green, "pictures/consent")
+            : (KitColor.Red, "pictures/quit");
 
     public void SetConfirmButtonText(string text) => ConfirmButton.Label.Text = text;
 
     protected override Node BuildBody() =>
         new Panel("ui/inset", PopupFrame.ContentWidth) { Padding = new Insets(24, 48), Spacing = 24 }
-            .With(VisualRoot, MessageText);
+            .With(OwnPicture, VisualRoot, MessageText);
 }
 
 /// <summary>Asks the player to confirm one thing.</summary>
@@ -39,8 +42,9 @@ public sealed class ConfirmationOnePanelPopup : ConfirmationPopup<ConfirmationOn
 {
     public override async Task Initialize(ConfirmationOnePanelPopupView view, CancellationToken cancellationToken)
     {
-        await base.Initialize(view, cancellationToken);
+        // The style picks the view's own picture, which the base shows unless it loads an illustration.
         view.SetButtonStyle(Data.ButtonStyle);
+        await base.Initialize(view, cancellationToken);
         view.SetConfirmButtonText(Data.ConfirmButtonText);
     }
 }

@@ -19,6 +19,9 @@ public abstract class ConfirmationPopupData(
 /// <summary>A title, an optional picture, a message and one button.</summary>
 public abstract class ConfirmationPopupView : PopupView
 {
+    private const float PictureWidth = 520;
+    private const float PictureHeight = 360;
+
     private readonly PopupFrame _frame;
     private Node? _visual;
 
@@ -28,6 +31,9 @@ public abstract class ConfirmationPopupView : PopupView
     public TextButton ConfirmButton { get; } = Buttons.Primary("continue");
     public KBRText MessageText { get; } = Texts.Body(width: PopupFrame.ContentWidth - 48);
     public Node VisualRoot { get; } = new Column().Inactive();
+
+    /// <summary>The view's own picture, which a body may show; it gives way to an illustration of the caller's.</summary>
+    public Sprite OwnPicture { get; } = new Sprite(null, PictureWidth, PictureHeight).Inactive();
 
     public void SetTitle(string title) => _frame.Title.Text = title;
 
@@ -40,6 +46,8 @@ public abstract class ConfirmationPopupView : PopupView
             _visual = await AddressableWrapper.InstantiateAssetAsync<Node>(address, VisualRoot, token);
             VisualRoot.Active = _visual is not null;
         }
+
+        OwnPicture.Active = OwnPicture.Key is not null && !VisualRoot.Active;
     }
 
     public override void Dispose()

@@ -26,17 +26,22 @@ public sealed class PlayerNamePopupData(
 public sealed class PlayerNamePopupView(TextTweenManager textTweens) : PopupView
 {
     public const string GhostTextKey = "playernamepopup.ghosttext";
+    private const float PortraitSide = 200;
     private const string TurkishLetters = "çÇşŞğĞöÖıİüÜ";
 
     public KBRInputText InputField { get; } = new();
     public KBRButton ConfirmButton { get; } = Buttons.Primary("continue");
     public KBRButton CloseButton { get; } = Buttons.Close();
 
+    /// <summary>The player's own picture, to which the name will belong.</summary>
+    public ProfilePicturePortrait Portrait { get; } = new(PortraitSide);
+
     public void ShowValidationError(string key) =>
         textTweens.ShowText(Localizer.Localize(key), InputField, sortingOrder: TextTween.PopupSorting).Forget();
 
     protected override Node Build() => new PopupFrame("playernamepopup.title", CloseButton)
     {
+        new Node("PortraitHolder").Sized(PortraitSide, PortraitSide).With(Pictures.Rays(PortraitSide * 1.6f), Portrait),
         Texts.Body("playernamepopup.message"), InputField, ConfirmButton,
     };
 
@@ -66,6 +71,7 @@ public sealed class PlayerNamePopup(IOwnProfile profile) : Popup<PlayerNamePopup
         await base.Initialize(view, cancellationToken);
         AnalyticsManager.SendAction(EventIdConstants.ShowNamePopup);
         view.InputField.Text = profile.PlayerName;
+        view.Portrait.SetupPicture(profile.ReadOnlyPlayerMetadata.SelectedProfilePicture);
         view.InputField.OnSelect += OnFieldSelected;
         view.InputField.OnDeselect += OnFieldDeselected;
         view.InputField.InputField.Submitted += OnSubmitted;

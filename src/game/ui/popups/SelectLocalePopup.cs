@@ -7,6 +7,8 @@ public sealed class SelectLocalePopupData() : PopupData("SelectLocalePopup");
 public sealed class SelectLocalePopupView : PopupView
 {
     private const float TallestList = 720;
+    private const float IconSide = 72;
+    private const float NameWidth = 320;
 
     private readonly ScrollList _list = new(TallestList);
 
@@ -15,19 +17,23 @@ public sealed class SelectLocalePopupView : PopupView
     public KBRButton CloseButton { get; } = Buttons.Close();
     public KBRButton ConfirmButton { get; } = Buttons.Primary("ok");
 
-    public void SetLanguages(IEnumerable<LanguageInfo> languages)
+    /// <summary>One card a language, each with a globe and its own name; the language in use carries a tick.</summary>
+    public void SetLanguages(IEnumerable<LanguageInfo> languages, string? selectedId)
     {
         foreach (var language in languages)
         {
-            var line = _list.Rows.Add(Buttons.Small(color: KitColor.Blue, width: 520).WithIcon("icons/globe"));
-            line.Label.SetNonLocalized(language.DisplayName);
-            line.Clicked += () => LocaleSelected?.Invoke(language);
+            var name = Texts.Styled(TextStyles.Heading.AlignedLeft(), null, NameWidth, IconSide);
+            name.SetNonLocalized(language.DisplayName);
+            var tick = Sprite.Icon("icons/tick-green", IconSide);
+            tick.Visible = language.Id == selectedId;
+            var card = Panels.ListRow().With(Sprite.Icon("icons/globe", IconSide), name, new Spring(), tick);
+            _list.Rows.Add(Buttons.Around(card).Named("LocaleLine")).Clicked += () => LocaleSelected?.Invoke(language);
         }
 
         _list.ShrinkToRows();
     }
 
-    protected override Node Build() => new PopupFrame("popup.language.title", CloseButton) { _list, ConfirmButton };
+    protected override Node Build() => new PopupFrame("popup.language.title", CloseButton) { new Sprite("pictures/language"), _list, ConfirmButton };
 }
 
 /// <summary>Switches the game to the language that the player picks.</summary>
@@ -41,7 +47,7 @@ public sealed class SelectLocalePopup : Popup<SelectLocalePopupView, SelectLocal
         view.CloseButton.Clicked += Close;
         view.ConfirmButton.Clicked += Close;
         view.LocaleSelected += language => Select(language).Forget();
-        view.SetLanguages(Localization.GetSupportedLanguages());
+        view.SetLanguages(Localization.GetSupportedLanguages(), Localization.GetSelectedLanguageId());
     }
 
     protected override void OnTapOutside() => Close();

@@ -10,6 +10,9 @@ public sealed class BoosterButton : KBRButton, IDisposable
 {
     public const float Side = 144;
 
+    /// <summary>The room between "Level" and its number, as wide as a space of the lock's caption.</summary>
+    private const float WordGap = 10;
+
     private static readonly Vector2 Corner = new(52, -48);
 
     private readonly BoosterInfo _info;
@@ -42,7 +45,7 @@ public sealed class BoosterButton : KBRButton, IDisposable
         {
             Sprite.Icon("icons/lock", 76).At(0, 18),
             new Sprite("ui/pill-dark", Side + 4, 48) { SliceScale = 0.75f }.At(0, -54)
-                .With(new Row(4) { Texts.Outlined("booster.unlock-level", size: 26), UnlockLevelText }.At(0, 1)),
+                .With(new Row(WordGap) { Texts.Outlined("booster.unlock-level", size: 26), UnlockLevelText }.At(0, 1)),
         });
         Clicked += Select;
     }

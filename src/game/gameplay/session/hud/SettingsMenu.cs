@@ -12,6 +12,9 @@ public sealed class SettingsMenu : Node
     public const string SettingsMenuName = "Hud.SettingsMenu";
 
     private const float RowStep = 128;
+    private const float TagWidth = 232;
+    private const float TagHeight = 72;
+    private const float TagGap = 8;
 
     private readonly KBRToggleButton _musicButton = Toggles.Round("icons/music").Named("MusicButton");
     private readonly KBRToggleButton _soundButton = Toggles.Round("icons/sound").Named("SoundButton");
@@ -28,15 +31,21 @@ public sealed class SettingsMenu : Node
         tapOutsideButton.Sized(4 * UiCanvas.Height, 4 * UiCanvas.Height).Clicked += Hide;
         _quitButton.Clicked += () => OnQuitClicked().Forget();
 
-        Node[] rows = VibrationManager.CanUseHaptic
-            ? [_quitButton, _vibrationButton, _soundButton, _musicButton]
-            : [_quitButton, _soundButton, _musicButton];
+        (Node Button, string Name)[] rows = VibrationManager.CanUseHaptic
+            ?
+            [
+                (_quitButton, "quit"), (_vibrationButton, "popup.settings.vibration"),
+                (_soundButton, "popup.settings.sound"), (_musicButton, "popup.settings.music"),
+            ]
+            : [(_quitButton, "quit"), (_soundButton, "popup.settings.sound"), (_musicButton, "popup.settings.music")];
         var (open, close) = (new Clip().AtEnd(OnShow), new Clip().AtEnd(OnHide));
-        foreach (var (index, row) in rows.Index())
+        foreach (var (index, (button, name)) in rows.Index())
         {
-            var (holder, height) = (Add(new Node("Row") { row }), RowStep * (index + 1));
-            open.MoveY(holder, (0, 0), (0.22f + 0.03f * index, height, Ease.OutBack));
-            close.MoveY(holder, (0, height), (0.12f, 0, Ease.InQuad));
+            var tag = NameTag(name);
+            var (holder, height) = (Add(new Node("Row") { tag, button }), RowStep * (index + 1));
+            open.MoveY(holder, (0, 0), (0.22f + 0.03f * index, height, Ease.OutBack))
+                .Fade(tag, (0, 0), (0.12f, 0), (0.3f + 0.03f * index, 1));
+            close.MoveY(holder, (0, height), (0.12f, 0, Ease.InQuad)).Fade(tag, (0, 1), (0.08f, 0));
         }
 
         var pseudoSettingsButton = Add(Buttons.Round("icons/settings").Named("PseudoSettingsButton"));
@@ -108,6 +117,12 @@ public sealed class SettingsMenu : Node
             }
         }
     }
+
+    /// <summary>Says on the left of a button what it switches, so that no one has to guess from the picture.</summary>
+    private static Sprite NameTag(string key) =>
+        new Sprite("ui/pill", TagWidth, TagHeight) { Texts.Styled(TextStyles.Body, key, TagWidth - 32, TagHeight - 16) }
+            .At(-(Buttons.RoundSide + TagWidth) / 2 - TagGap, 0)
+            .Faded(0);
 
     private static string ClipName(string motion) =>
         $"AnimSettings{motion}{(VibrationManager.CanUseHaptic ? "WithVibration" : "WithoutVibration")}";

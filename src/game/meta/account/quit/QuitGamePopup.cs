@@ -15,13 +15,13 @@ public sealed class QuitGamePopupData(
         Localizer.Localize("popup.quit.game.title"), Localizer.Localize("popup.quit.unlimited.description"), Localizer.Localize("quit"));
 }
 
-/// <summary>The question in a well, above a red button.</summary>
+/// <summary>A picture of the game waving goodbye, the question in a well, and a red button.</summary>
 public sealed class QuitGamePopupView : ConfirmationPopupView
 {
     protected override Node BuildBody()
     {
-        ConfirmButton.Color = KitColor.Red;
-        return new Column(spacing: 24) { VisualRoot, Panels.Inset().With(Panels.Gap(8), MessageText, Panels.Gap(8)) };
+        (ConfirmButton.Color, OwnPicture.Key) = (KitColor.Red, "pictures/quit");
+        return new Column(spacing: 24) { OwnPicture, VisualRoot, Panels.Inset().With(Panels.Gap(8), MessageText, Panels.Gap(8)) };
     }
 }
 
