@@ -60,7 +60,10 @@ public sealed class DrawingTests : EngineTest
         var flyer = Stage.Add(new Sprite("cubes/green", 3, 3) { Tint = Rgba.Hex(0xFFCC88), Flash = 0.3f }.Faded(0.8f).At(-3, -7));
         var passing = Stage.Add(Sprite.World("cubes/blue").At(3, 6));
 
+        // Mostly clear margin, turned and growing: only its content is visited, with the edge that smoothing needs.
+        var part = Stage.Add(new Sprite("mascots/cat-ear-left", 4, 4).At(-4, 1));
         new Sequence().Append(flyer.MoveTo(new(4, -4), 0.3f)).Join(flyer.RotateTo(30, 0.3f))
+            .Join(part.RotateTo(-50, 0.4f)).Join(part.ScaleTo(1.3f, 0.4f))
             .Append(passing.Destroy).Append(() => label.Text = "Pause");
         Stage.Add(new ParticleEmitter(new() { Art = ["fx/star"], Burst = 30, Speed = 9, Lifetime = 0.2f })).Play();
 
