@@ -80,6 +80,74 @@ internal static unsafe class FastBlitter
         return true;
     }
 
+    /// <summary>Fills the band between two circles, with smoothed edges: a wide ring costs the library far more.</summary>
+    /// <param name="center">In window pixels.</param>
+    /// <param name="outer">The radius of the band's outer edge, in pixels.</param>
+    /// <param name="inner">That of its inner edge.</param>
+    /// <param name="color">Its colour.</param>
+    /// <param name="blend">How it is laid over what is behind it.</param>
+    public static bool TryFillRing(Vector2 center, float outer, float inner, Rgba color, Blend blend)
+    {
+        if (Clip is null || blend == Blend.Erase)
+        {
+            return false;
+        }
+
+        var (shading, premultiplied) = (new Shading(new ImageLook(Rgba.White, blend)), Vector256.Create(Premultiply(color)));
+        foreach (var clip in Clip)
+        {
+            var (top, bottom) = (Math.Max(clip.Top, (int)(center.Y - outer) - 1), Math.Min(clip.Bottom, (int)(center.Y + outer) + 2));
+            for (var y = top; y < bottom; y++)
+            {
+                var across = y + 0.5f - center.Y;
+                var reach = ((outer + 0.5f) * (outer + 0.5f)) - (across * across);
+                if (reach <= 0)
+                {
+                    continue;
+                }
+
+                var half = MathF.Sqrt(reach);
+                var (left, right) = (Math.Max(clip.Left, (int)(center.X - half) - 1), Math.Min(clip.Right, (int)(center.X + half) + 2));
+
+                // The pixels whose middles lie in the hole are skipped; the others are covered as far as they reach into the band.
+                var hole = ((inner - 0.5f) * (inner - 0.5f)) - (across * across);
+                var gap = inner > 0.5f && hole > 0 ? MathF.Sqrt(hole) : -1;
+                var (holeLeft, holeRight) = gap < 0 ? (right, right) : ((int)MathF.Ceiling(center.X - gap - 0.5f), (int)MathF.Floor(center.X + gap - 0.5f) + 1);
+                FillBand(y, left, Math.Min(right, holeLeft), center, outer, inner, premultiplied, shading);
+                FillBand(y, Math.Max(left, holeRight), right, center, outer, inner, premultiplied, shading);
+            }
+        }
+
+        return true;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void FillBand(int y, int from, int to, Vector2 center, float outer, float inner, Vector256<uint> color, in Shading shading)
+    {
+        var row = _pixels + (nint)y * _stride;
+        var (along, channels) = (Vector256.Create(MathF.Pow(y + 0.5f - center.Y, 2)), Split(color));
+        var (outside, inside) = (Vector256.Create(outer + 0.5f), Vector256.Create(0.5f - inner));
+        var (middle, full) = (Vector256.Create(0.5f - center.X), Vector256.Create(256f));
+        for (var x = from; x < to; x += Lanes)
+        {
+            var live = FirstLanes(to - x);
+            var across = Vector256.ConvertToSingle(Vector256.Create(x) + Vector256<int>.Indices) + middle;
+            var distance = Vector256.Sqrt((across * across) + along);
+            var cover = Vector256.Min(Vector256.Max(outside - distance, default), Vector256<float>.One)
+                * Vector256.Min(Vector256.Max(distance + inside, default), Vector256<float>.One);
+            var share = Twice(Vector256.ConvertToInt32(cover * full).AsUInt32());
+            Lay(Join(channels.Even * share, channels.Odd * share) & live, row + x, live, shading);
+        }
+    }
+
+    private static uint Premultiply(Rgba color)
+    {
+        var alpha = Maths.Clamp01(color.A);
+        var (first, third) = _isBlueFirst ? (color.B, color.R) : (color.R, color.B);
+        static uint Byte(float value) => (uint)MathF.Round(Maths.Clamp01(value) * 255);
+        return Byte(first * alpha) | Byte(color.G * alpha) << 8 | Byte(third * alpha) << 16 | Byte(alpha) << 24;
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Copy(Bitmap image, SKRectI area, int shiftX, int shiftY, in Shading shading)
     {

@@ -107,6 +107,25 @@ public sealed class DrawingTests : EngineTest
     }
 
     [Fact]
+    public void A_ring_filled_directly_looks_like_the_librarys_own_but_at_the_edges()
+    {
+        using var host = new HeadlessHost();
+        using var surface = SKSurface.Create(new SKImageInfo(Screen.Width, Screen.Height));
+        Stage.Add(new Box(Green).Sized(4, 12));
+        Stage.Add(new Arc(Rgba.Hex(0xFFBE1A).WithAlpha(0.8f), 0.5f).Sized(9, 9).At(1, -1));
+        Stage.Add(new Arc(Rgba.White, 0.2f) { Blend = Blend.Additive, Tint = Red.WithAlpha(0.6f) }.Sized(5, 5).Faded(0.7f));
+        host.Step();
+        Renderer.Draw(surface.Canvas);
+
+        using var library = Renderer.Capture();
+        var differences = surface.PeekPixels().GetPixelSpan().ToArray()
+            .Zip(library.PeekPixels().GetPixelSpan().ToArray(), (a, b) => Math.Abs(a - b)).ToList();
+        var edges = 2 * MathF.Tau * (4.5f + 2.5f) * Camera.PixelsPerUnit * 2;
+        Assert.InRange(differences.Max(), 0, 64);
+        Assert.InRange(differences.Count(difference => difference > 12), 0, edges);
+    }
+
+    [Fact]
     public void The_same_seed_gives_the_same_frames()
     {
         Assert.Equal(Play(seed: 7), Play(seed: 7));
