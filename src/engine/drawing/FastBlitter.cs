@@ -48,7 +48,14 @@ internal static unsafe class FastBlitter
             return true;
         }
 
-        var bounds = new Rect(0, 0, image.Width, image.Height).Transform(toWindow);
+        if (image.Content.IsEmpty)
+        {
+            return true;
+        }
+
+        // A pixel beyond the content by one is still drawn, as smoothing blends it with the content's edge.
+        var content = SKRectI.Intersect(SKRectI.Inflate(image.Content, 1, 1), SKRectI.Create(image.Width, image.Height));
+        var bounds = new Rect(content.Left, content.Top, content.Width, content.Height).Transform(toWindow);
         var shading = new Shading(look);
         var isShifted = toWindow == Matrix3x2.CreateTranslation(Vector2.Round(toWindow.Translation));
         foreach (var clip in Clip)
@@ -66,11 +73,79 @@ internal static unsafe class FastBlitter
             }
             else
             {
-                Sample(image, new SKRectI(left, top, right, bottom), toImage, shading, isSmooth);
+                Sample(image, content, new SKRectI(left, top, right, bottom), toImage, shading, isSmooth);
             }
         }
 
         return true;
+    }
+
+    /// <summary>Fills the band between two circles, with smoothed edges: a wide ring costs the library far more.</summary>
+    /// <param name="center">In window pixels.</param>
+    /// <param name="outer">The radius of the band's outer edge, in pixels.</param>
+    /// <param name="inner">That of its inner edge.</param>
+    /// <param name="color">Its colour.</param>
+    /// <param name="blend">How it is laid over what is behind it.</param>
+    public static bool TryFillRing(Vector2 center, float outer, float inner, Rgba color, Blend blend)
+    {
+        if (Clip is null || blend == Blend.Erase)
+        {
+            return false;
+        }
+
+        var (shading, premultiplied) = (new Shading(new ImageLook(Rgba.White, blend)), Vector256.Create(Premultiply(color)));
+        foreach (var clip in Clip)
+        {
+            var (top, bottom) = (Math.Max(clip.Top, (int)(center.Y - outer) - 1), Math.Min(clip.Bottom, (int)(center.Y + outer) + 2));
+            for (var y = top; y < bottom; y++)
+            {
+                var across = y + 0.5f - center.Y;
+                var reach = ((outer + 0.5f) * (outer + 0.5f)) - (across * across);
+                if (reach <= 0)
+                {
+                    continue;
+                }
+
+                var half = MathF.Sqrt(reach);
+                var (left, right) = (Math.Max(clip.Left, (int)(center.X - half) - 1), Math.Min(clip.Right, (int)(center.X + half) + 2));
+
+                // The pixels whose middles lie in the hole are skipped; the others are covered as far as they reach into the band.
+                var hole = ((inner - 0.5f) * (inner - 0.5f)) - (across * across);
+                var gap = inner > 0.5f && hole > 0 ? MathF.Sqrt(hole) : -1;
+                var (holeLeft, holeRight) = gap < 0 ? (right, right) : ((int)MathF.Ceiling(center.X - gap - 0.5f), (int)MathF.Floor(center.X + gap - 0.5f) + 1);
+                FillBand(y, left, Math.Min(right, holeLeft), center, outer, inner, premultiplied, shading);
+                FillBand(y, Math.Max(left, holeRight), right, center, outer, inner, premultiplied, shading);
+            }
+        }
+
+        return true;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void FillBand(int y, int from, int to, Vector2 center, float outer, float inner, Vector256<uint> color, in Shading shading)
+    {
+        var row = _pixels + (nint)y * _stride;
+        var (along, channels) = (Vector256.Create(MathF.Pow(y + 0.5f - center.Y, 2)), Split(color));
+        var (outside, inside) = (Vector256.Create(outer + 0.5f), Vector256.Create(0.5f - inner));
+        var (middle, full) = (Vector256.Create(0.5f - center.X), Vector256.Create(256f));
+        for (var x = from; x < to; x += Lanes)
+        {
+            var live = FirstLanes(to - x);
+            var across = Vector256.ConvertToSingle(Vector256.Create(x) + Vector256<int>.Indices) + middle;
+            var distance = Vector256.Sqrt((across * across) + along);
+            var cover = Vector256.Min(Vector256.Max(outside - distance, default), Vector256<float>.One)
+                * Vector256.Min(Vector256.Max(distance + inside, default), Vector256<float>.One);
+            var share = Twice(Vector256.ConvertToInt32(cover * full).AsUInt32());
+            Lay(Join(channels.Even * share, channels.Odd * share) & live, row + x, live, shading);
+        }
+    }
+
+    private static uint Premultiply(Rgba color)
+    {
+        var alpha = Maths.Clamp01(color.A);
+        var (first, third) = _isBlueFirst ? (color.B, color.R) : (color.R, color.B);
+        static uint Byte(float value) => (uint)MathF.Round(Maths.Clamp01(value) * 255);
+        return Byte(first * alpha) | Byte(color.G * alpha) << 8 | Byte(third * alpha) << 16 | Byte(alpha) << 24;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -96,7 +171,7 @@ internal static unsafe class FastBlitter
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void Sample(Bitmap image, SKRectI area, in Matrix3x2 toImage, in Shading shading, bool isSmooth)
+    private static void Sample(Bitmap image, SKRectI content, SKRectI area, in Matrix3x2 toImage, in Shading shading, bool isSmooth)
     {
         // Places in the image are counted in 65536ths of a pixel.
         const float Unit = 1 << 16;
@@ -105,15 +180,23 @@ internal static unsafe class FastBlitter
         var (lastColumn, lastLine) = (width - Vector256<int>.One, (height - Vector256<int>.One) * width);
         var (stepU, stepV) = (Vector256.Create((int)(toImage.M11 * Unit)), Vector256.Create((int)(toImage.M12 * Unit)));
         var half = Vector256.Create(1 << 15);
+        var (contentLeft, contentTop) = ((long)content.Left << 16, (long)content.Top << 16);
+        var (contentWidth, contentHeight) = ((long)content.Width << 16, (long)content.Height << 16);
         for (var y = area.Top; y < area.Bottom; y++)
         {
             var row = _pixels + (nint)y * _stride;
             var start = Vector2.Transform(new Vector2(area.Left + 0.5f, y + 0.5f), toImage) * Unit;
-            var u = Vector256.Create(float.ConvertToIntegerNative<int>(start.X)) + Vector256<int>.Indices * stepU;
-            var v = Vector256.Create(float.ConvertToIntegerNative<int>(start.Y)) + Vector256<int>.Indices * stepV;
-            for (var x = area.Left; x < area.Right; x += Lanes, u += stepU * Lanes, v += stepV * Lanes)
+            var (startU, startV) = (float.ConvertToIntegerNative<int>(start.X), float.ConvertToIntegerNative<int>(start.Y));
+
+            // Only the pixels whose places fall on the content are visited: a turned picture leaves its corners empty.
+            var (firstU, endU) = Inside(startU - contentLeft, stepU.ToScalar(), contentWidth, area.Width);
+            var (firstV, endV) = Inside(startV - contentTop, stepV.ToScalar(), contentHeight, area.Width);
+            var (first, end) = (Math.Max(firstU, firstV), area.Left + Math.Min(endU, endV));
+            var u = Vector256.Create(startU + first * stepU.ToScalar()) + Vector256<int>.Indices * stepU;
+            var v = Vector256.Create(startV + first * stepV.ToScalar()) + Vector256<int>.Indices * stepV;
+            for (var x = area.Left + first; x < end; x += Lanes, u += stepU * Lanes, v += stepV * Lanes)
             {
-                var live = FirstLanes(area.Right - x)
+                var live = FirstLanes(end - x)
                     & Vector256.LessThan((u >> 16).AsUInt32(), width.AsUInt32())
                     & Vector256.LessThan((v >> 16).AsUInt32(), height.AsUInt32());
                 if (live == Vector256<uint>.Zero)
@@ -136,6 +219,22 @@ internal static unsafe class FastBlitter
                 Lay(color & live, row + x, live, shading);
             }
         }
+    }
+
+    /// <summary>
+    /// The steps from 0 to <paramref name="count"/> at which a place that starts at <paramref name="at"/> and moves by
+    /// <paramref name="step"/> lies from 0 up to <paramref name="size"/>; a pixel too many on either side, never too few.
+    /// </summary>
+    private static (int First, int End) Inside(long at, long step, long size, int count)
+    {
+        if (step == 0)
+        {
+            return at >= 0 && at < size ? (0, count) : (0, 0);
+        }
+
+        var (from, to) = ((double)-at / step, (double)(size - at) / step);
+        var (first, end) = (Math.Floor(Math.Min(from, to)) - 1, Math.Ceiling(Math.Max(from, to)) + 1);
+        return ((int)Math.Clamp(first, 0, count), (int)Math.Clamp(end, 0, count));
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

@@ -52,11 +52,12 @@ public static class Renderer
                 && size.Width >= Screen.WindowSize.X && size.Height >= Screen.WindowSize.Y;
         }
 
-        var view = Matrix3x2.CreateTranslation(-Camera.Position)
+        var view = Matrix3x2.CreateTranslation(-Camera.PixelPosition)
             * Matrix3x2.CreateScale(Camera.PixelsPerUnit, -Camera.PixelsPerUnit)
             * Matrix3x2.CreateTranslation(Screen.Margin + Screen.Size / 2);
 
-        // A shaking camera moves by whole pixels, so that everything on the board can still be copied as it is.
+        // A shaking camera moves by whole pixels, so that everything on the board can still be copied as it is; the rounding
+        // here is for a screen whose middle falls between pixels.
         view.Translation = Vector2.Round(view.Translation);
         List.Build(forInput: false);
         FindDamage(canvas, view);

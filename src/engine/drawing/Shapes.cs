@@ -75,8 +75,33 @@ public class Arc(Rgba color, float thickness = 0) : Drawable
         return context.Rect.Transform(context.Matrix);
     }
 
-    protected internal override void Draw(in DrawContext context) => context.UseLocalSpace().DrawArc(
-        context.Rect.Inflate(-Thickness / 2).ToSkia(), StartAngle, Sweep, Thickness <= 0, context.Paint(Color * Tint, Thickness));
+    protected internal override void Draw(in DrawContext context)
+    {
+        if (!TryFillRing(context))
+        {
+            context.UseLocalSpace().DrawArc(
+                context.Rect.Inflate(-Thickness / 2).ToSkia(), StartAngle, Sweep, Thickness <= 0, context.Paint(Color * Tint, Thickness));
+        }
+    }
+
+    /// <summary>A whole ring that stays round on screen, such as a shockwave that crosses the board, is filled directly.</summary>
+    private bool TryFillRing(in DrawContext context)
+    {
+        var (matrix, rect) = (context.Matrix, context.Rect);
+        var (across, up) = (new Vector2(matrix.M11, matrix.M12), new Vector2(matrix.M21, matrix.M22));
+        var scale = across.Length();
+        var isRound = rect.Width == rect.Height && MathF.Abs(up.Length() - scale) < scale * 1e-3f
+            && MathF.Abs(Vector2.Dot(across, up)) < scale * scale * 1e-3f;
+        if (!isRound || Thickness <= 0 || MathF.Abs(Sweep) < 360)
+        {
+            return false;
+        }
+
+        var color = Color * Tint;
+        var outer = rect.Width / 2 * scale;
+        return FastBlitter.TryFillRing(
+            Vector2.Transform(rect.Center, matrix), outer, Math.Max(0, outer - (Thickness * scale)), color.WithAlpha(color.A * context.Alpha), context.Blend);
+    }
 }
 
 /// <summary>A line of one width through points in the node's space.</summary>

@@ -37,6 +37,12 @@ public static class Camera
 
     public static float PixelsPerUnit => Screen.Height / (2 * HalfHeight);
 
+    /// <summary>
+    /// The position moved to the nearest whole pixel. The view and every canvas are placed by it, so a camera that shakes by
+    /// parts of a pixel moves the world by whole pixels and leaves the UI exactly where it was.
+    /// </summary>
+    public static Vector2 PixelPosition => Vector2.Round(Position * PixelsPerUnit) / PixelsPerUnit;
+
     /// <summary>The size of one canvas unit in world units.</summary>
     public static float CanvasUnit => 2 * HalfHeight / UiCanvas.Height;
 

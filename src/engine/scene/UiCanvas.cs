@@ -18,7 +18,7 @@ public class UiCanvas : Node
 
     private static void Follow(Node canvas)
     {
-        canvas.Position = Camera.Position;
+        canvas.Position = Camera.PixelPosition;
         canvas.Scale = new Vector2(Camera.CanvasUnit);
         canvas.Size = new Vector2(Height * Screen.Aspect, Height);
     }

@@ -59,7 +59,11 @@ public sealed class DrawingTests : EngineTest
         var label = Stage.Root.Find<Label>()!;
         var flyer = Stage.Add(new Sprite("cubes/green", 3, 3) { Tint = Rgba.Hex(0xFFCC88), Flash = 0.3f }.Faded(0.8f).At(-3, -7));
         var passing = Stage.Add(Sprite.World("cubes/blue").At(3, 6));
+
+        // Mostly clear margin, turned and growing: only its content is visited, with the edge that smoothing needs.
+        var part = Stage.Add(new Sprite("mascots/cat-ear-left", 4, 4).At(-4, 1));
         new Sequence().Append(flyer.MoveTo(new(4, -4), 0.3f)).Join(flyer.RotateTo(30, 0.3f))
+            .Join(part.RotateTo(-50, 0.4f)).Join(part.ScaleTo(1.3f, 0.4f))
             .Append(passing.Destroy).Append(() => label.Text = "Pause");
         Stage.Add(new ParticleEmitter(new() { Art = ["fx/star"], Burst = 30, Speed = 9, Lifetime = 0.2f })).Play();
 
@@ -73,6 +77,52 @@ public sealed class DrawingTests : EngineTest
         var differences = surface.PeekPixels().GetPixelSpan().ToArray()
             .Zip(fresh.PeekPixels().GetPixelSpan().ToArray(), (a, b) => Math.Abs(a - b));
         Assert.InRange(differences.Max(), 0, 12);
+    }
+
+    [Fact]
+    public void A_camera_that_shakes_by_parts_of_a_pixel_leaves_the_ui_exactly_where_it_was()
+    {
+        using var host = new HeadlessHost();
+        using var surface = SKSurface.Create(new SKImageInfo(Screen.Width, Screen.Height));
+        Stage.Add(new UiCanvas { new Sprite("ui/button-green", 400, 120).At(10, 300), new Sprite("cubes/blue").At(-200, -100) });
+        byte[] FrameAt(Vector2 pixels)
+        {
+            Camera.Position = pixels / Camera.PixelsPerUnit;
+            host.Step();
+            Renderer.Draw(surface.Canvas);
+            return surface.PeekPixels().GetPixelSpan().ToArray();
+        }
+
+        // The first frames may still sharpen the pictures.
+        var still = FrameAt(Vector2.Zero);
+        for (var frame = 0; frame < 5; frame++)
+        {
+            still = FrameAt(Vector2.Zero);
+        }
+
+        foreach (var shake in new Vector2[] { new(0.3f, 0.2f), new(-0.45f, 0.1f), new(0.05f, -0.4f), new(0.2f, 0.45f) })
+        {
+            Assert.Equal(still, FrameAt(shake));
+        }
+    }
+
+    [Fact]
+    public void A_ring_filled_directly_looks_like_the_librarys_own_but_at_the_edges()
+    {
+        using var host = new HeadlessHost();
+        using var surface = SKSurface.Create(new SKImageInfo(Screen.Width, Screen.Height));
+        Stage.Add(new Box(Green).Sized(4, 12));
+        Stage.Add(new Arc(Rgba.Hex(0xFFBE1A).WithAlpha(0.8f), 0.5f).Sized(9, 9).At(1, -1));
+        Stage.Add(new Arc(Rgba.White, 0.2f) { Blend = Blend.Additive, Tint = Red.WithAlpha(0.6f) }.Sized(5, 5).Faded(0.7f));
+        host.Step();
+        Renderer.Draw(surface.Canvas);
+
+        using var library = Renderer.Capture();
+        var differences = surface.PeekPixels().GetPixelSpan().ToArray()
+            .Zip(library.PeekPixels().GetPixelSpan().ToArray(), (a, b) => Math.Abs(a - b)).ToList();
+        var edges = 2 * MathF.Tau * (4.5f + 2.5f) * Camera.PixelsPerUnit * 2;
+        Assert.InRange(differences.Max(), 0, 64);
+        Assert.InRange(differences.Count(difference => difference > 12), 0, edges);
     }
 
     [Fact]
