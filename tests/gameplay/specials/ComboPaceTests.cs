@@ -12,13 +12,17 @@ public sealed class ComboPaceTests
     [InlineData("CC", true)]
     [InlineData("C?", false)]
     [InlineData("C?", true)]
-    [InlineData("CH", true, 3.75)] // Half the board becomes rockets or jets, which go off one by one.
-    [InlineData("CJ", true, 4.5)]
-    public void AFullBoardIsSoonAtRestAgain(string items, bool isSuper, double limit = 3)
+    [InlineData("CH", true)]
+    [InlineData("CH", true, 2)]
+    [InlineData("CH", true, 3)]
+    [InlineData("CJ", true, 1, 3.6)] // Half the board becomes jets, and each chases its target for as long as it falls.
+    [InlineData("CJ", true, 2, 3.6)]
+    [InlineData("CJ", true, 3, 3.6)]
+    public void AFullBoardIsSoonAtRestAgain(string items, bool isSuper, int seed = 1, double limit = 3)
     {
         var half = string.Join('/', Enumerable.Repeat("?????????", 4));
         var file = TestLevel.File($"{half}/?????????/????{items}???/{half}") with { Spawners = [] };
-        using var level = TestLevel.Start(file, input: input => input with { SuperColorTwist = isSuper });
+        using var level = TestLevel.Start(file, seed: seed, input: input => input with { SuperColorTwist = isSuper });
         level.Settle();
         var start = Time.Now;
         level.Tap(4, 4);

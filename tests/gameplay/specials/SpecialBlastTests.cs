@@ -155,7 +155,7 @@ public sealed class SpecialBlastTests
 
     [Theory]
     [InlineData("CB", 0.35)]
-    [InlineData("CC", 0.2)]
+    [InlineData("CC", 0.15)]
     public void UnderTheSuperColorTwistASecondWaveFollows(string items, double pause)
     {
         using var level = Twisted($"c{items}/###", "c=crate health=3");

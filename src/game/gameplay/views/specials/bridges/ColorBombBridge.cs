@@ -6,8 +6,8 @@ namespace Kelbrine.Gameplay;
 /// <summary>One bolt of light from a colour bomb to a cube.</summary>
 public sealed class ColorBombBridge : Node, IDisposable
 {
-    private const float Speed = 50;
-    private const float CollapseDuration = 0.14f;
+    private const float Speed = 70;
+    private const float CollapseDuration = 0.1f;
     private const float BeamWidth = 0.62f;
     private const float BoltLength = 2.2f;
     private const int MostBolts = 6;
