@@ -12,7 +12,11 @@ internal sealed class FrameLoop(GameWindow window)
     // Frame times jitter around the period. Taking that jitter at face value would make steady motion tremble.
     private const double JitterShare = 0.15;
 
+    // How often the log tells the frame rate: often enough to see a slow stretch, rarely enough to stay short.
+    private const double FrameRateStretchSeconds = 10;
+
     private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private readonly FrameRateMeter _frameRate = new(FrameRateStretchSeconds);
     private volatile bool _isSignalled;
     private double _lastFrame;
     private double _nextFrame;
@@ -46,8 +50,13 @@ internal sealed class FrameLoop(GameWindow window)
         var passed = start - _lastFrame;
         _lastFrame = start;
         Runtime.Step((float)(Math.Abs(passed - period) < period * JitterShare ? period : passed));
+        var stepped = Now;
         Renderer.Draw(window.Surface.BeginFrame());
         window.Surface.Present();
+        if (_frameRate.Add(start, stepped - start, Now - stepped) is { } stretch)
+        {
+            Log.Info(stretch.ToString());
+        }
 
         // A late frame is not made up for with a burst of early ones.
         var end = Now;
@@ -61,6 +70,7 @@ internal sealed class FrameLoop(GameWindow window)
         MainThread.RunPosted();
         Thread.Sleep(PausedPollMilliseconds);
         _lastFrame = Now;
+        _frameRate.Restart(_lastFrame);
     }
 
     private void EndInOrder(PosixSignalContext signal) => signal.Cancel = _isSignalled = true;
