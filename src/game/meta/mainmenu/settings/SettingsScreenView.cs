@@ -11,6 +11,7 @@ public sealed class SettingsScreenView : TitledScreenView
     // The name gives up a little room so that the button's label is not squeezed.
     private const float NameWidth = 256;
     private const float ChangeWidth = 240;
+    private const float NameRowHeight = 144;
 
     // The id takes the chip's whole first line; the build and the copy button share the second.
     private const float IdChipHeight = 176;
@@ -26,11 +27,11 @@ public sealed class SettingsScreenView : TitledScreenView
         PlayerNameText.Wraps = false;
         IDText.IgnoresLayout = CopyButton.IgnoresLayout = true;
         _linksPanel = Panels.Raised().With(Texts.Heading("popup.settings.social"), _links).Inactive();
-        Body.Add(new Column(spacing: 24)
+        Body.Add(new Column(spacing: 16)
         {
             _logo,
             Panels.Raised().With(
-                Panels.ListRow(RowWidth, 160).With(Portrait, PlayerNameText, new Spring(), PlayerNamePopupButton),
+                Panels.ListRow(RowWidth, NameRowHeight).With(Portrait, PlayerNameText, new Spring(), PlayerNamePopupButton),
                 Panels.ListRow(RowWidth, IdChipHeight, "ui/inset").With(
                     IDText.Pinned(Anchor.TopLeft, 24, -16),
                     CopyButton.Pinned(Anchor.BottomRight, -16, 16))),
@@ -40,7 +41,7 @@ public sealed class SettingsScreenView : TitledScreenView
                 VibrationObject),
             _linksPanel,
             new Row(24) { TosButton, PrivacyButton },
-        }.At(0, 24));
+        }.At(0, 8));
     }
 
     public KBRToggleButton MusicButton { get; } = Toggles.Switch().Named(nameof(MusicButton));
