@@ -14,8 +14,13 @@ public static class Fonts
         "Noto Sans", "DejaVu Sans",
     ];
 
-    public static string Family => field ??= SKFontManager.Default.GetFontFamilies() is var installed
-        && Array.Find(Preferred, installed.Contains) is { } found ? found : SKTypeface.Default.FamilyName;
+    // Letters of one width, for codes that are read letter by letter and must fit one line.
+    private static readonly string[] PreferredEven = ["Noto Sans Mono", "DejaVu Sans Mono", "Liberation Mono"];
+
+    public static string Family => field ??= FirstInstalled(Preferred) ?? SKTypeface.Default.FamilyName;
+
+    /// <summary>A family whose letters all have one width, or the game's own when the system has none.</summary>
+    public static string EvenFamily => field ??= FirstInstalled(PreferredEven) ?? Family;
 
     internal static FontMapper Mapper { get; } = new CachingMapper();
 
@@ -26,6 +31,9 @@ public static class Fonts
         var face = SKTypeface.FromData(data) ?? throw new InvalidDataException("The file is not a font.");
         FontFallback.CharacterMatcher = new FallbackMatcher(face, FontFallback.CharacterMatcher);
     }
+
+    private static string? FirstInstalled(string[] families) =>
+        SKFontManager.Default.GetFontFamilies() is var installed ? Array.Find(families, installed.Contains) : null;
 
     private sealed class FallbackMatcher(SKTypeface face, ICharacterMatcher next) : ICharacterMatcher
     {
@@ -38,11 +46,11 @@ public static class Fonts
 
     private sealed class CachingMapper : FontMapper
     {
-        private readonly Dictionary<int, SKTypeface> _byWeight = [];
+        private readonly Dictionary<(string Family, int Weight), SKTypeface> _byFace = [];
 
         public override SKTypeface TypefaceFromStyle(IStyle style, bool ignoreFontVariants) =>
-            _byWeight.TryGetValue(style.FontWeight, out var face)
+            _byFace.TryGetValue((style.FontFamily, style.FontWeight), out var face)
                 ? face
-                : _byWeight[style.FontWeight] = base.TypefaceFromStyle(style, ignoreFontVariants);
+                : _byFace[(style.FontFamily, style.FontWeight)] = base.TypefaceFromStyle(style, ignoreFontVariants);
     }
 }

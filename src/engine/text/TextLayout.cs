@@ -29,7 +29,7 @@ internal sealed class TextLayout
         {
             var look = new Style
             {
-                FontFamily = Fonts.Family,
+                FontFamily = style.Family ?? Fonts.Family,
                 FontSize = ShapingSize * span.Scale,
                 FontWeight = style.IsBold || span.IsBold ? 800 : 400,
                 LineHeight = style.LineHeight,

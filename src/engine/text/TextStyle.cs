@@ -5,6 +5,9 @@ public sealed record TextStyle(float Size, Rgba Color)
 {
     public bool IsBold { get; init; } = true;
 
+    /// <summary>The font family; by default the game's own, <see cref="Fonts.Family"/>.</summary>
+    public string? Family { get; init; }
+
     /// <summary>Where the text sits in its box; one of <see cref="Anchor"/>.</summary>
     public Vector2 Alignment { get; init; } = Anchor.Center;
 

@@ -74,6 +74,9 @@ internal sealed class ProceduralPages : IGallerySource
         };
         view.Parent!.Add(new Sprite("fx/glow", 1300, 700) { Tint = Palette.Orange.Base }.At(0, -330).With(new LightFlicker { MinIntensity = 0.3f, MaxIntensity = 0.6f }));
         view.BringToFront();
+        Stand(new Sprite("fx/torch", 96, 288).Pivoted(0.5f, 1.02f), FirePosition.Torch, 0.9f);
+        Stand(new Sprite("fx/logs", 256, 128).Pivoted(0.5f, 0.7f), FirePosition.RealBonfire, 2.4f);
+        Stand(new Sprite("fx/toy-logs", 256, 128).Pivoted(0.5f, 0.72f), FirePosition.ToonBonfire, 2.6f);
         var (header, variation) = (Texts.Title().Anchored(Anchor.Top, 0, -160), Texts.Outlined().Anchored(Anchor.Top, 0, -240));
         view.Parent.With(header, variation);
         FireScriptableO[] fires =
@@ -84,6 +87,9 @@ internal sealed class ProceduralPages : IGallerySource
         ];
         var orbit = view.MainCamera.AddComponent(new DemoOrbitCam(view.Add(At(0, 0)), input));
         view.AddComponent(new DemoManager(fires, anchors, orbit, input) { Header = header, Variation = variation, FirstRealFire = 1, FirstToonFire = 2 });
+
+        // The wood that a fire burns on, in front of the flames' foot: the picture's pivot lies on the fire's anchor.
+        void Stand(Sprite wood, FirePosition position, float width) => view.Parent!.Add(wood.With(new StandsInSpace(anchors[position], width)));
 
         static Func<Object3D> Fire(float width, float flake, Shades tip) => () => At(0, 0.6f)
             .With(new VolumeParticles

@@ -21,6 +21,9 @@ public static class TextStyles
     public static readonly TextStyle Heading = new(44, Palette.Ink.Base);
     public static readonly TextStyle Body = new(34, Palette.Ink.Base) { LineHeight = 1.08f };
     public static readonly TextStyle Caption = new(30, Palette.Ink.Light);
+
+    /// <summary>Caption-sized letters of one width, for ids and codes that are read out letter by letter.</summary>
+    public static readonly TextStyle Code = Caption with { Family = Fonts.EvenFamily };
     public static readonly TextStyle Input = Heading with { Size = 40 };
 
     public static TextStyle OutlinedIn(this TextStyle style, KitColor color) => style with { OutlineColor = color.Shades().Dark };

@@ -8,6 +8,15 @@ public sealed class SettingsScreenView : TitledScreenView
 {
     private const float RowWidth = PopupFrame.Width - 64;
 
+    // The name gives up a little room so that the button's label is not squeezed.
+    private const float NameWidth = 256;
+    private const float ChangeWidth = 240;
+    private const float NameRowHeight = 144;
+
+    // The id takes the chip's whole first line; the build and the copy button share the second.
+    private const float IdChipHeight = 176;
+    private const float IdLineHeight = 1.6f;
+
     private readonly Grid _links = new(3, new Vector2(208, 160), new Vector2(16, 16)) { CentersLastRow = true };
     private readonly Sprite _logo = new("pictures/logo", 684, 324);
     private readonly Panel _linksPanel;
@@ -16,20 +25,23 @@ public sealed class SettingsScreenView : TitledScreenView
     {
         VibrationObject = Line("icons/vibration", KitColor.Blue, "popup.settings.vibration", VibrationButton);
         PlayerNameText.Wraps = false;
+        IDText.IgnoresLayout = CopyButton.IgnoresLayout = true;
         _linksPanel = Panels.Raised().With(Texts.Heading("popup.settings.social"), _links).Inactive();
-        Body.Add(new Column(spacing: 24)
+        Body.Add(new Column(spacing: 16)
         {
             _logo,
             Panels.Raised().With(
-                Panels.ListRow(RowWidth, 160).With(Portrait, PlayerNameText, new Spring(), PlayerNamePopupButton),
-                Panels.ListRow(RowWidth, 136, "ui/inset").With(Panels.Gap(0), IDText, new Spring(), CopyButton)),
+                Panels.ListRow(RowWidth, NameRowHeight).With(Portrait, PlayerNameText, new Spring(), PlayerNamePopupButton),
+                Panels.ListRow(RowWidth, IdChipHeight, "ui/inset").With(
+                    IDText.Pinned(Anchor.TopLeft, 24, -16),
+                    CopyButton.Pinned(Anchor.BottomRight, -16, 16))),
             Panels.Raised().With(
                 Line("icons/music", KitColor.Purple, "popup.settings.music", MusicButton),
                 Line("icons/sound", KitColor.Orange, "popup.settings.sound", SoundButton),
                 VibrationObject),
             _linksPanel,
             new Row(24) { TosButton, PrivacyButton },
-        }.At(0, 24));
+        }.At(0, 8));
     }
 
     public KBRToggleButton MusicButton { get; } = Toggles.Switch().Named(nameof(MusicButton));
@@ -42,13 +54,15 @@ public sealed class SettingsScreenView : TitledScreenView
 
     public PlayerProfilePicture Portrait { get; } = new();
 
-    public KBRText PlayerNameText { get; } = Texts.Styled(TextStyles.Heading.AlignedLeft(), null, 280, 56);
+    public KBRText PlayerNameText { get; } = Texts.Styled(TextStyles.Heading.AlignedLeft(), null, NameWidth, 56);
 
-    public KBRButton PlayerNamePopupButton { get; } = Buttons.Small("change").Named(nameof(PlayerNamePopupButton));
+    public KBRButton PlayerNamePopupButton { get; } = Buttons.Small("change", width: ChangeWidth).Named(nameof(PlayerNamePopupButton));
 
-    public KBRText IDText { get; } = Texts.Styled(TextStyles.Caption.AlignedLeft(), null, 520, 104);
+    public KBRText IDText { get; } = Texts.Styled(
+        TextStyles.Code with { Alignment = Anchor.TopLeft, LineHeight = IdLineHeight }, null, RowWidth - 40, IdChipHeight - 32);
 
-    public KBRButton CopyButton { get; } = Buttons.Round("icons/copy", KitColor.Green, 96).Named(nameof(CopyButton));
+    public KBRButton CopyButton { get; } =
+        Buttons.Round("icons/copy", KitColor.Green, 96).Named(nameof(CopyButton));
 
     public KBRButton TosButton { get; } = TextLink("popup.consent.tos").Named(nameof(TosButton));
 

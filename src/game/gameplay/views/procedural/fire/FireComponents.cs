@@ -12,6 +12,25 @@ public sealed class BillboardCPU(bool onlyYAxis = true) : Component
     }
 }
 
+/// <summary>
+/// Keeps a flat picture, such as the wood that a fire burns on, under a point of a viewport's space and as wide as the
+/// camera sees a length there. The picture belongs to the viewport's parent; the camera may move.
+/// </summary>
+public sealed class StandsInSpace(Object3D anchor, float width) : Component
+{
+    protected override void OnLateUpdate()
+    {
+        var viewport = anchor.Viewport;
+        var located = viewport is null || Node.Parent is null ? null : viewport.Locate(anchor.Position3D);
+        Node.Alpha = located is null ? 0 : 1;
+        if (located is var (point, unit) && Node.Size.X > 0)
+        {
+            Node.Position = Node.Parent!.ToLocal(viewport!.ToWorld(point));
+            Node.Scale = new Vector2(width * unit / Node.Size.X);
+        }
+    }
+}
+
 /// <summary>Makes a glow flicker: its alpha is the mean of the last few random intensities.</summary>
 /// <param name="flickerLight">The node itself when none is given.</param>
 public sealed class LightFlicker(Node? flickerLight = null) : Component

@@ -17,6 +17,18 @@ public sealed class Viewport3D : Drawable
 
     public Object3D MainCamera { get; }
 
+    /// <summary>
+    /// Where a point of the space appears in the node's own rectangle, and how long one unit there looks; nothing when
+    /// the point is behind the camera.
+    /// </summary>
+    public (Vector2 Point, float UnitLength)? Locate(Vector3 world)
+    {
+        Matrix4x4.Invert(MainCamera.LocalToWorld, out var toCamera);
+        var seen = Vector3.Transform(world, toCamera);
+        var unit = Rect.Height / 2 / HalfFieldOfView / seen.Z;
+        return seen.Z > NearPlane ? (Rect.Center + new Vector2(seen.X, seen.Y) * unit, unit) : null;
+    }
+
     protected override Rect Describe(in DrawContext context, ref HashCode look)
     {
         look.Add(Time.Frame);
