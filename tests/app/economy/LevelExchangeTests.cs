@@ -4,6 +4,7 @@ using Kelbrine.Economy;
 using Kelbrine.Foundation;
 using Kelbrine.Gameplay;
 using Kelbrine.Meta.Events;
+using Kelbrine.Meta.Streaks;
 using Kelbrine.Playtest;
 using static Kelbrine.Economy.ResourceType;
 
@@ -144,6 +145,24 @@ public sealed class LevelExchangeTests
 
         game.KillAndStart();
         Assert.Equal((3, 2), (game.Levels.GetActiveLevel(), game[Star]));
+    }
+
+    [Fact]
+    public void AMilestoneThatAWinReachesIsPaidOnceAfterAKillAndTheKillCheckExpectsIt()
+    {
+        using var game = new PlayerRig(level: 25);
+        var first = game.Driver.Get<MilestoneEventManager>().CurrentMilestone!;
+        Assert.Equal((0, 50, "Coin 50"), (first.Index, first.Target, first.Rewards.Single().ToString()));
+        Start(game);
+        Win(game, new() { LevelNo = 25, MilestoneEventResult = new(TargetObject.CubeRed, 60, 1, 1) });
+        var (saved, coins) = (Ledger.Of(game.Driver), 2000 + game.Exchange.WonCoins);
+
+        // The menu that would count the progress never came.
+        game.KillAndStart();
+        Assert.Equal((coins + 50, 10), (game[Coin], game.Driver.Get<MilestoneEventManager>().CollectedAmount));
+        Assert.Equal(saved, Ledger.Of(game.Driver));
+        game.KillAndStart();
+        Assert.Equal(coins + 50, game[Coin]);
     }
 
     private static LevelInputData Start(PlayerRig game, params ResourceType[] boosters)

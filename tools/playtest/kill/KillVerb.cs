@@ -1,7 +1,5 @@
 using System.Text.Json;
-using Kelbrine.Data;
 using Kelbrine.Desktop;
-using Kelbrine.Economy;
 using Kelbrine.Gameplay;
 
 namespace Kelbrine.Playtest;
@@ -65,26 +63,10 @@ internal sealed class KillVerb : IVerb
     private static void PlayUntilKilled(DriverOptions options)
     {
         using var driver = new GameDriver(options);
-        var (levels, data) = (driver.Boot().Get<LevelSceneManager>(), driver.Get<IDataManager>());
-        Report.Result(Now());
-        driver.Host.Files = new WatchedDisk(Now);
+        var levels = driver.Boot().Get<LevelSceneManager>();
+        Report.Result(Ledger.Of(driver));
+        driver.Host.Files = new WatchedDisk(() => Ledger.Of(driver));
         new Player(driver).Advance(levels.GetMaxAllowedLevel() + 1);
-
-        Ledger Now()
-        {
-            var inventory = data.Load<InventoryStorage>();
-            var promised = inventory.TransactionItems.Values.Select(gain => gain.ResourceData).ToList();
-            return new Ledger(
-                levels.GetActiveLevel(),
-                inventory.InventoryItems.GetValueOrDefault((int)ResourceType.Coin) + promised.Where(gain => gain.Type == ResourceType.Coin).Sum(gain => gain.Value),
-                promised.Exists(gain => gain.Type.IsChestType()));
-        }
-    }
-
-    /// <summary>The coins include those that were promised and are still on their way.</summary>
-    private sealed record Ledger(int Level, int Coins, bool HasUnopenedChest, bool IsOnDisk = true)
-    {
-        public bool CanFollow(Ledger saved) => Level == saved.Level && (saved.HasUnopenedChest ? Coins >= saved.Coins : Coins == saved.Coins);
     }
 
     /// <summary>Reports what a save holds before it is written, and again once it is in place.</summary>
