@@ -19,6 +19,8 @@ internal sealed class DamageMap
     private int _columns;
     private int _rows;
     private bool _isWhole;
+    private int[] _above = [];
+    private int[] _here = [];
 
     /// <summary>What has changed, cut to the screen, as rectangles that do not overlap.</summary>
     public List<SKRectI> Rects { get; } = [];
@@ -63,20 +65,35 @@ internal sealed class DamageMap
         }
 
         _region.SetEmpty();
+        if (_above.Length != _columns + 1)
+        {
+            (_above, _here) = (new int[_columns + 1], new int[_columns + 1]);
+        }
+
+        // A run of tiles under one of the same columns lengthens its rectangle, so that a picture drawn across several
+        // rows of tiles is set up once for each rectangle and not once for each row.
+        _above.AsSpan().Fill(-1);
         for (var row = 0; row < _rows; row++)
         {
+            _here.AsSpan().Fill(-1);
             for (int column = 0, start = 0; column <= _columns; column++)
             {
                 if (column == _columns || !IsDamaged(column, row))
                 {
                     if (column > start)
                     {
-                        _region.Op(Mark(start, row, column, row + 1), SKRegionOperation.Union);
+                        var pixels = new SKRectI(start * Tile, row * Tile, column * Tile, (row + 1) * Tile);
+                        _region.Op(pixels, SKRegionOperation.Union);
+                        _here[start] = _above[start] >= 0 && Rects[_above[start]].Right == Clipped(pixels).Right
+                            ? Lengthen(_above[start], pixels)
+                            : Mark(start, row, column, row + 1);
                     }
 
                     start = column + 1;
                 }
             }
+
+            (_above, _here) = (_here, _above);
         }
 
         canvas.ClipRegion(_region);
@@ -99,12 +116,21 @@ internal sealed class DamageMap
         return false;
     }
 
-    private SKRectI Mark(int left, int top, int right, int bottom)
+    private int Mark(int left, int top, int right, int bottom)
     {
-        var pixels = new SKRectI(left * Tile, top * Tile, right * Tile, bottom * Tile);
-        Rects.Add(SKRectI.Intersect(pixels, SKRectI.Create((int)Screen.Margin.X, (int)Screen.Margin.Y, Screen.Width, Screen.Height)));
-        return pixels;
+        Rects.Add(Clipped(new SKRectI(left * Tile, top * Tile, right * Tile, bottom * Tile)));
+        return Rects.Count - 1;
     }
+
+    private int Lengthen(int index, SKRectI below)
+    {
+        var rect = Rects[index];
+        Rects[index] = rect with { Bottom = Clipped(below).Bottom };
+        return index;
+    }
+
+    private static SKRectI Clipped(SKRectI pixels) =>
+        SKRectI.Intersect(pixels, SKRectI.Create((int)Screen.Margin.X, (int)Screen.Margin.Y, Screen.Width, Screen.Height));
 
     private bool IsDamaged(int column, int row) => _current[row * _columns + column] != _previous[row * _columns + column];
 

@@ -182,6 +182,9 @@ internal static unsafe class FastBlitter
         var half = Vector256.Create(1 << 15);
         var (contentLeft, contentTop) = ((long)content.Left << 16, (long)content.Top << 16);
         var (contentWidth, contentHeight) = ((long)content.Width << 16, (long)content.Height << 16);
+
+        // Each row asks where the content starts and ends along it; dividing once here keeps that cheap for small pictures.
+        var (perStepU, perStepV) = (PerStep(stepU.ToScalar()), PerStep(stepV.ToScalar()));
         for (var y = area.Top; y < area.Bottom; y++)
         {
             var row = _pixels + (nint)y * _stride;
@@ -189,8 +192,8 @@ internal static unsafe class FastBlitter
             var (startU, startV) = (float.ConvertToIntegerNative<int>(start.X), float.ConvertToIntegerNative<int>(start.Y));
 
             // Only the pixels whose places fall on the content are visited: a turned picture leaves its corners empty.
-            var (firstU, endU) = Inside(startU - contentLeft, stepU.ToScalar(), contentWidth, area.Width);
-            var (firstV, endV) = Inside(startV - contentTop, stepV.ToScalar(), contentHeight, area.Width);
+            var (firstU, endU) = Inside(startU - contentLeft, perStepU, contentWidth, area.Width);
+            var (firstV, endV) = Inside(startV - contentTop, perStepV, contentHeight, area.Width);
             var (first, end) = (Math.Max(firstU, firstV), area.Left + Math.Min(endU, endV));
             var u = Vector256.Create(startU + first * stepU.ToScalar()) + Vector256<int>.Indices * stepU;
             var v = Vector256.Create(startV + first * stepV.ToScalar()) + Vector256<int>.Indices * stepV;
@@ -221,18 +224,21 @@ internal static unsafe class FastBlitter
         }
     }
 
+    /// <summary>One over a step, or zero for a place that does not move along a row.</summary>
+    private static double PerStep(long step) => step == 0 ? 0 : 1.0 / step;
+
     /// <summary>
-    /// The steps from 0 to <paramref name="count"/> at which a place that starts at <paramref name="at"/> and moves by
-    /// <paramref name="step"/> lies from 0 up to <paramref name="size"/>; a pixel too many on either side, never too few.
+    /// The steps from 0 to <paramref name="count"/> at which a place that starts at <paramref name="at"/> and moves by one
+    /// over <paramref name="perStep"/> lies from 0 up to <paramref name="size"/>; a pixel too many on either side, never too few.
     /// </summary>
-    private static (int First, int End) Inside(long at, long step, long size, int count)
+    private static (int First, int End) Inside(long at, double perStep, long size, int count)
     {
-        if (step == 0)
+        if (perStep == 0)
         {
             return at >= 0 && at < size ? (0, count) : (0, 0);
         }
 
-        var (from, to) = ((double)-at / step, (double)(size - at) / step);
+        var (from, to) = (-at * perStep, (size - at) * perStep);
         var (first, end) = (Math.Floor(Math.Min(from, to)) - 1, Math.Ceiling(Math.Max(from, to)) + 1);
         return ((int)Math.Clamp(first, 0, count), (int)Math.Clamp(end, 0, count));
     }
@@ -283,14 +289,24 @@ internal static unsafe class FastBlitter
             color = Join(even * shading.Even + alpha * shading.WhiteEven, odd * shading.Odd + alpha * shading.WhiteOdd);
         }
 
-        var behind = Avx2.MaskLoad(target, live);
+        // Masked loads and stores cost several times a plain one on some processors, so only the ends of a row use them.
+        var isWhole = live == Vector256<uint>.AllBitsSet;
+        var behind = isWhole ? Vector256.Load(target) : Avx2.MaskLoad(target, live);
         if (!shading.IsAdditive)
         {
             var ((even, odd), through) = (Split(behind), Vector256.Create((ushort)256) - Twice(color >> 24));
             behind = Join(even * through, odd * through);
         }
 
-        Avx2.MaskStore(target, live, Avx2.AddSaturate(color.AsByte(), behind.AsByte()).AsUInt32());
+        var sum = Avx2.AddSaturate(color.AsByte(), behind.AsByte()).AsUInt32();
+        if (isWhole)
+        {
+            sum.Store(target);
+        }
+        else
+        {
+            Avx2.MaskStore(target, live, sum);
+        }
     }
 
     /// <summary>In 256ths: what each channel is multiplied by, and how much of the alpha is added to it as white.</summary>
