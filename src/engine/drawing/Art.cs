@@ -18,7 +18,8 @@ public sealed class Art
 
     private readonly List<Raster> _rasters = [];
     private readonly string _path;
-    private SKSvg? _document;
+    private SKPicture? _picture;
+    private bool _isRead;
 
     private Art(string key)
     {
@@ -64,7 +65,7 @@ public sealed class Art
     /// <summary>Draws the vectors into a rectangle of a canvas whose Y points down.</summary>
     public void Paint(SKCanvas canvas, SKRect target)
     {
-        if (IsMissing || (_document ??= SKSvg.CreateFromFile(_path)).Picture is not { } picture)
+        if (IsMissing || Read() is not { } picture)
         {
             return;
         }
@@ -138,6 +139,27 @@ public sealed class Art
     }
 
     private static string PathOf(string key) => $"art/{key}.svg";
+
+    /// <summary>
+    /// Parses the file once, and keeps only what it draws. The parsed document is many times the size of the picture and
+    /// is never needed again, so keeping it would hold every picture ever drawn in full for the rest of the game.
+    /// </summary>
+    private SKPicture? Read()
+    {
+        if (!_isRead)
+        {
+            _isRead = true;
+            using var document = SKSvg.CreateFromFile(_path);
+            if (document.Picture is { } parsed)
+            {
+                using var recorder = new SKPictureRecorder();
+                recorder.BeginRecording(parsed.CullRect).DrawPicture(parsed);
+                _picture = recorder.EndRecording();
+            }
+        }
+
+        return _picture;
+    }
 
     private static float[] Numbers(string? text) =>
         [.. (text ?? "").Split([' ', ','], StringSplitOptions.RemoveEmptyEntries).Select(n => float.Parse(n, CultureInfo.InvariantCulture))];

@@ -6,7 +6,10 @@ public interface IAssetSource
     void Register(AssetRegistry assets);
 }
 
-/// <summary>What can be loaded, by address. An asset is made by its first load and dropped by its last release.</summary>
+/// <summary>
+/// What can be loaded, by address. An asset is made by its first load and dropped by its last release, which also disposes
+/// it when it holds anything that must be freed.
+/// </summary>
 public sealed class AssetRegistry
 {
     private static readonly Type[] Sources =
@@ -80,6 +83,7 @@ public sealed class AssetRegistry
         {
             _loaded.Remove(asset);
             entry.Asset = null;
+            (asset as IDisposable)?.Dispose();
         }
     }
 

@@ -4,14 +4,30 @@ using SkiaSharp;
 
 namespace Kelbrine.App;
 
-/// <summary>A small surface that nobody sees.</summary>
-public sealed class RenderTexture
+/// <summary>A small surface that nobody sees. The asset registry disposes it when its last user has released it.</summary>
+public sealed class RenderTexture : IDisposable
 {
     private const int Side = 64;
 
-    private readonly SKCanvas _canvas = new(new SKBitmap(Side, Side));
+    private readonly SKBitmap _bitmap = new(Side, Side);
+    private readonly SKCanvas _canvas;
 
-    public void Draw(Art art) => art.Paint(_canvas, SKRect.Create(Side, Side));
+    public RenderTexture() => _canvas = new SKCanvas(_bitmap);
+
+    public bool IsDisposed { get; private set; }
+
+    public void Draw(Art art)
+    {
+        ObjectDisposedException.ThrowIf(IsDisposed, this);
+        art.Paint(_canvas, SKRect.Create(Side, Side));
+    }
+
+    public void Dispose()
+    {
+        IsDisposed = true;
+        _canvas.Dispose();
+        _bitmap.Dispose();
+    }
 }
 
 /// <summary>
