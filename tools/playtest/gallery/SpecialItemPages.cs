@@ -24,6 +24,7 @@ internal sealed class SpecialItemPages : IGallerySource
         ("jet-rocket", "JH", 0.72, false),
         ("jet-bomb", "JB", 0.72, false),
         ("jet-color-bomb", "CJ", 1.15, false),
+        ("jet-color-bomb-super", "CJ", 1.4, true),
         ("rocket-rocket", "HV", 0.62, false),
         ("rocket-bomb", "HB", 0.78, false),
         ("rocket-color-bomb", "CH", 1.0, false),

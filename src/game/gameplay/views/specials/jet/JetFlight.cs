@@ -16,6 +16,13 @@ public sealed class JetFlight(Node mover, Node nose, float rotationOffset, Func<
     private const float CloseRangeSpeed = 2;
     private const float StraightAngle = 0.01f;
     private const float WidestFinalAngle = 150;
+    private const int MostLegsInAFrame = 4;
+
+    // A swarm flies faster than a lone jet, so that the last of it is soon down. From the first of these numbers of jets in
+    // the air to the second, the tuned flight times shrink to the share; the speed a jet has reached it keeps all the same.
+    private const int CrowdFrom = 4;
+    private const int CrowdFull = 24;
+    private const float CrowdTimeShare = 0.4f;
 
     private IBoardItemView? _target;
     private int _targetId;
@@ -41,6 +48,9 @@ public sealed class JetFlight(Node mover, Node nose, float rotationOffset, Func<
     public bool IsDiving { get; private set; }
 
     public Vector2 TargetPosition { get; private set; }
+
+    /// <summary>Tells how many jets are in the air. Without it the jet flies as if alone.</summary>
+    public IPlusBreakerTargetingSystem? Airspace { get; set; }
 
     /// <summary>In cells a second. It only grows during one flight.</summary>
     public float Velocity { get; private set; }
@@ -74,8 +84,9 @@ public sealed class JetFlight(Node mover, Node nose, float rotationOffset, Func<
     {
         Stop();
         var length = float.Tau * GameConfiguration.JET_RADIUS;
-        Velocity = Math.Max(Velocity, length / GetFlightTime(length));
-        Begin(Stage.Circling, 360, length, GetFlightTime(length));
+        var time = GetFlightTime(length) * CrowdTimeShareNow;
+        Velocity = Math.Max(Velocity, length / time);
+        Begin(Stage.Circling, 360, length, time);
     }
 
     public void Stop()
@@ -86,15 +97,26 @@ public sealed class JetFlight(Node mover, Node nose, float rotationOffset, Func<
     public void Reset()
     {
         Stop();
-        (_side, _hasMoved, Velocity) = (1, false, 0);
+        (_side, _hasMoved, Velocity, Airspace) = (1, false, 0, null);
     }
 
     /// <summary>Moves the jet on by one frame.</summary>
     public void Step(float delta)
     {
+        // A leg may end within the frame, and the jet flies on along the next for the rest of it. Otherwise a target that
+        // moves on every frame would hold the jet to a few degrees of turn a frame, far below its speed.
+        for (var legs = 0; legs < MostLegsInAFrame && delta > 0; legs++)
+        {
+            delta = Advance(delta);
+        }
+    }
+
+    /// <summary>Moves along the present leg, and returns the time still to fly on the one planned after it.</summary>
+    private float Advance(float delta)
+    {
         if (_leg is not { } leg)
         {
-            return;
+            return 0;
         }
 
         _hasMoved = true;
@@ -103,7 +125,7 @@ public sealed class JetFlight(Node mover, Node nose, float rotationOffset, Func<
         Follow(leg, leg.Stage == Stage.Circling ? share % 1 : Math.Min(share, 1));
         if (leg.Stage == Stage.Circling)
         {
-            return;
+            return 0;
         }
 
         // The arrival comes first: a target that never stands still must be caught all the same.
@@ -113,8 +135,10 @@ public sealed class JetFlight(Node mover, Node nose, float rotationOffset, Func<
             var onArrived = _onArrived;
             Stop();
             onArrived?.Invoke();
+            return 0;
         }
-        else if (TrackTarget())
+
+        if (TrackTarget())
         {
             PlanAgain(leg.Stage);
         }
@@ -127,6 +151,8 @@ public sealed class JetFlight(Node mover, Node nose, float rotationOffset, Func<
             IsDiving = true;
             DiveStarted?.Invoke(remaining);
         }
+
+        return Math.Max(0, -remaining);
     }
 
     /// <summary>Takes the target's present position, and answers whether it has moved.</summary>
@@ -196,8 +222,12 @@ public sealed class JetFlight(Node mover, Node nose, float rotationOffset, Func<
         Begin(Stage.FinalArc, 2 * opening, length, length / Velocity);
     }
 
-    private void SpeedUp() =>
-        Velocity = Math.Max(Velocity, Distance < GameConfiguration.JET_RADIUS ? CloseRangeSpeed : Distance / _stageTime);
+    /// <summary>The share of the tuned flight times that each of the jets now in the air takes.</summary>
+    private float CrowdTimeShareNow =>
+        float.Lerp(1, CrowdTimeShare, Maths.InverseLerp(CrowdFrom, CrowdFull, Airspace?.TrackerCount ?? 1));
+
+    private void SpeedUp() => Velocity = Math.Max(
+        Velocity, Distance < GameConfiguration.JET_RADIUS ? CloseRangeSpeed : Distance / (_stageTime * CrowdTimeShareNow));
 
     private void Begin(Stage stage, float sweep, float length, float duration)
     {
