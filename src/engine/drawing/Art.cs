@@ -92,13 +92,14 @@ public sealed class Art
     /// <summary>Frees the bitmaps that have not been drawn since the given frame.</summary>
     internal static void Trim(int unusedSince)
     {
-        foreach (var art in Loaded.Values)
+        // It runs in frames at rest, so it makes neither the dictionary's view of its values nor a comparer of rasters.
+        foreach (var (_, art) in Loaded)
         {
             for (var i = art._rasters.Count - 1; i >= 0; i--)
             {
                 if (art._rasters[i].LastUse < unusedSince && art._rasters[i].IsLarge)
                 {
-                    art.Drop(art._rasters[i]);
+                    art.DropAt(i);
                 }
             }
         }
@@ -168,7 +169,7 @@ public sealed class Art
     {
         if (_rasters.Count >= MostRasters && _rasters.MinBy(raster => raster.LastUse) is { } oldest && oldest.LastUse < Renderer.Frame)
         {
-            Drop(oldest);
+            DropAt(_rasters.IndexOf(oldest));
         }
 
         var (w, h) = (Math.Clamp(width, 1, LargestSide), Math.Clamp(height, 1, LargestSide));
@@ -176,9 +177,10 @@ public sealed class Art
         return _rasters[^1].Use();
     }
 
-    private void Drop(Raster raster)
+    private void DropAt(int index)
     {
-        _rasters.Remove(raster);
+        var raster = _rasters[index];
+        _rasters.RemoveAt(index);
         raster.Image.Dispose();
     }
 

@@ -20,6 +20,7 @@ public class Sprite : Drawable
 {
     private BakedImage? _sliced;
     private Motion _motion;
+    private (int Width, int Height)? _putOff;
 
     /// <summary>At the picture's own size, one canvas unit to an SVG unit.</summary>
     public Sprite(string? key = null)
@@ -133,7 +134,20 @@ public class Sprite : Drawable
         var whole = snaps ? Vector2.Round(onScreen.Max + new Vector2(0.01f)) - corner : Vector2.Round(pixels);
         var (width, height) = (Math.Max(1, (int)whole.X), Math.Max(1, (int)whole.Y));
         var exact = _motion.KeepsSize && Renderer.HasTimeToRasterise ? art.RasterOf(width, height) : art.Find(width, height);
-        if (exact is null)
+
+        // A size that the frame had no time for is still made in a later one, even if the sprite has moved on by then: a
+        // size that it rested at, such as the top of a breath, comes back.
+        if (_motion.KeepsSize && exact is null)
+        {
+            _putOff ??= (width, height);
+        }
+        else if (_putOff is { } rest && Renderer.HasTimeToRasterise)
+        {
+            art.RasterOf(rest.Width, rest.Height);
+            _putOff = null;
+        }
+
+        if (exact is null || _putOff is not null)
         {
             _motion.Touch();
         }

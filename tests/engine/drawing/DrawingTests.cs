@@ -51,6 +51,34 @@ public sealed class DrawingTests : EngineTest
     }
 
     [Fact]
+    public void A_picture_put_off_for_time_is_made_later_so_that_coming_back_to_its_size_makes_nothing()
+    {
+        using var host = new HeadlessHost();
+        using var surface = SKSurface.Create(new SKImageInfo(Screen.Width, Screen.Height));
+        long AllocatedOver(int frames)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var frame = 0; frame < frames; frame++)
+            {
+                host.Step();
+                Renderer.Draw(surface.Canvas);
+            }
+
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        // Each of these painted scenes takes longer to rasterise than a frame allows, so they rest a frame together and only
+        // the first gets its sharper picture in time.
+        var scenes = new[] { 11f, 12f, 13f }.Select(width => Stage.Add(new Sprite("backgrounds/level", width, width * 4 / 3))).ToList();
+        AllocatedOver(2);
+        scenes.ForEach(scene => scene.Scale = new Vector2(1.1f));
+        AllocatedOver(10);
+        scenes.ForEach(scene => scene.Scale = Vector2.One);
+
+        Assert.Equal(0, AllocatedOver(3));
+    }
+
+    [Fact]
     public void Drawing_only_what_changed_gives_the_same_picture_as_drawing_afresh()
     {
         using var host = new HeadlessHost();

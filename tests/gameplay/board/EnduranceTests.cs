@@ -1,3 +1,5 @@
+using SkiaSharp;
+
 namespace Kelbrine.Gameplay.Tests;
 
 public sealed class EnduranceTests
@@ -52,5 +54,29 @@ public sealed class EnduranceTests
         }
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void ALevelAtRestStepsAndDrawsWithItsHudWithoutAllocating()
+    {
+        using var level = TestLevel.Start(TestLevel.File(FullBoard) with { Spawners = [] }, shuffles: true);
+        using var surface = SKSurface.Create(new SKImageInfo(Screen.Width, Screen.Height));
+        long AllocatedOver(int frames)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < frames; i++)
+            {
+                level.Host.Step();
+                Renderer.Draw(surface.Canvas);
+            }
+
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        // The pet's first breath, in and out, makes the pictures of the sizes that it comes back to. The hint falls due
+        // later, and the pictures are trimmed every few hundred frames.
+        AllocatedOver(200);
+
+        Assert.Equal(0, AllocatedOver(3000));
     }
 }

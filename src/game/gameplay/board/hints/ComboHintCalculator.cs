@@ -33,6 +33,22 @@ public sealed class ComboHintCalculator : HintController
             return false;
         }
 
+        Show(first, second);
+        return true;
+    }
+
+    public override void Cancel()
+    {
+        _hintSequence?.Kill();
+        _hintSequence = null;
+    }
+
+    private static IBoardItem? SpecialItemIn(ICell? cell) =>
+        cell?.IsPriorItemAndAlive<SpecialItem>() == true ? cell.PriorItem : null;
+
+    // Apart from the search, so that a board without a combo does not pay for the closures of the nudge.
+    private void Show(IBoardItem first, IBoardItem second)
+    {
         // The second is to the right of the first, or above it.
         Vector2 direction = second.Coordinate - first.Coordinate;
         var effect = PoolManager.Instance.GetGameObject(EffectPoolKey);
@@ -54,17 +70,7 @@ public sealed class ComboHintCalculator : HintController
                 Push(0);
                 PoolManager.SafeReleaseObject(EffectPoolKey, effect);
             });
-        return true;
     }
-
-    public override void Cancel()
-    {
-        _hintSequence?.Kill();
-        _hintSequence = null;
-    }
-
-    private static IBoardItem? SpecialItemIn(ICell? cell) =>
-        cell?.IsPriorItemAndAlive<SpecialItem>() == true ? cell.PriorItem : null;
 
     /// <summary>
     /// Moves by differences, so the item ends where it belongs even if it has fallen or left its cell meanwhile.
