@@ -16,6 +16,7 @@ internal static unsafe class FastBlitter
 
     private static uint* _pixels;
     private static int _stride;
+    private static uint* _end;
     private static bool _isBlueFirst;
 
     /// <summary>The rectangles to draw in, which must not overlap; null while the library has to do the drawing.</summary>
@@ -28,6 +29,7 @@ internal static unsafe class FastBlitter
         var fits = pixmap is not null && pixmap.ColorType == SKImageInfo.PlatformColorType;
         _pixels = fits ? (uint*)pixmap!.GetPixels() : null;
         _stride = fits ? pixmap!.RowBytes / sizeof(uint) : 0;
+        _end = fits ? _pixels + (nint)_stride * pixmap!.Height : null;
         _isBlueFirst = SKImageInfo.PlatformColorType == SKColorType.Bgra8888;
         return fits;
     }
@@ -53,11 +55,16 @@ internal static unsafe class FastBlitter
             return true;
         }
 
-        // A pixel beyond the content by one is still drawn, as smoothing blends it with the content's edge.
-        var content = SKRectI.Intersect(SKRectI.Inflate(image.Content, 1, 1), SKRectI.Create(image.Width, image.Height));
-        var bounds = new Rect(content.Left, content.Top, content.Width, content.Height).Transform(toWindow);
-        var shading = new Shading(look);
         var isShifted = toWindow == Matrix3x2.CreateTranslation(Vector2.Round(toWindow.Translation));
+        var shading = new Shading(look);
+        if (!isShifted && !isSmooth && TurnedCopies.TryFind(image, toWindow, out var turned, out var corner))
+        {
+            Place(turned, corner, shading);
+            return true;
+        }
+
+        var content = Reach(image);
+        var bounds = new Rect(content.Left, content.Top, content.Width, content.Height).Transform(toWindow);
         foreach (var clip in Clip)
         {
             var (left, right) = ((int)Math.Max(clip.Left, bounds.Left), (int)MathF.Ceiling(Math.Min(clip.Right, bounds.Right)));
@@ -69,7 +76,7 @@ internal static unsafe class FastBlitter
 
             if (isShifted)
             {
-                Copy(image, new SKRectI(left, top, right, bottom), (int)toImage.M31, (int)toImage.M32, shading);
+                Copy((uint*)image.Pixels, image.Width, image.IsOpaque, new SKRectI(left, top, right, bottom), (int)toImage.M31, (int)toImage.M32, shading);
             }
             else
             {
@@ -78,6 +85,35 @@ internal static unsafe class FastBlitter
         }
 
         return true;
+    }
+
+    /// <summary>Draws an image into clear pixels of its own, sampled as something fleeting is, for <see cref="TurnedCopies"/>.</summary>
+    /// <param name="image">What to draw.</param>
+    /// <param name="toTarget">From the image's pixels to those of the target.</param>
+    /// <param name="target">The pixels, in rows of <paramref name="width"/>.</param>
+    /// <param name="width">The target's width.</param>
+    /// <param name="height">Its height.</param>
+    public static void Render(Bitmap image, in Matrix3x2 toTarget, uint* target, int width, int height)
+    {
+        if (!Matrix3x2.Invert(toTarget, out var toImage) || image.Content.IsEmpty)
+        {
+            return;
+        }
+
+        var (pixels, stride, end) = ((nint)_pixels, _stride, (nint)_end);
+        _pixels = target;
+        _stride = width;
+        _end = target + (nint)width * height;
+        try
+        {
+            Sample(image, Reach(image), new SKRectI(0, 0, width, height), toImage, new Shading(new ImageLook(Rgba.White)), isSmooth: false);
+        }
+        finally
+        {
+            _pixels = (uint*)pixels;
+            _stride = stride;
+            _end = (uint*)end;
+        }
     }
 
     /// <summary>Fills the band between two circles, with smoothed edges: a wide ring costs the library far more.</summary>
@@ -148,15 +184,50 @@ internal static unsafe class FastBlitter
         return Byte(first * alpha) | Byte(color.G * alpha) << 8 | Byte(third * alpha) << 16 | Byte(alpha) << 24;
     }
 
+    /// <summary>Lays a turned copy with its top left pixel at <paramref name="corner"/>.</summary>
+    private static void Place(in TurnedCopies.Copy copy, Vector2 corner, in Shading shading)
+    {
+        var (left, top) = ((int)corner.X, (int)corner.Y);
+        var bounds = SKRectI.Create(left, top, copy.Width, copy.Height);
+        foreach (var clip in Clip!)
+        {
+            if (SKRectI.Intersect(clip, bounds) is { IsEmpty: false } area)
+            {
+                CopyPadded(copy, area, -left, -top, shading);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Copies from pixels whose rows may be read a whole run of lanes past their end. A lane beyond the area is laid as
+    /// clear, which leaves the pixel under it as it was, so the plain loads and stores can go past the area too.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void Copy(Bitmap image, SKRectI area, int shiftX, int shiftY, in Shading shading)
+    private static void CopyPadded(in TurnedCopies.Copy copy, SKRectI area, int shiftX, int shiftY, in Shading shading)
     {
         var count = area.Width;
         for (var y = area.Top; y < area.Bottom; y++)
         {
             var target = _pixels + (nint)y * _stride + area.Left;
-            var source = (uint*)image.Pixels + (nint)(y + shiftY) * image.Width + area.Left + shiftX;
-            if (image.IsOpaque && shading.IsPlain)
+            var source = (uint*)copy.Pixels + (nint)(y + shiftY) * copy.Stride + area.Left + shiftX;
+            var isRoomy = target + count + Lanes <= _end;
+            for (var x = 0; x < count; x += Lanes)
+            {
+                var live = FirstLanes(count - x);
+                Lay(Vector256.Load(source + x) & live, target + x, isRoomy ? Vector256<uint>.AllBitsSet : live, shading);
+            }
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void Copy(uint* pixels, int width, bool isOpaque, SKRectI area, int shiftX, int shiftY, in Shading shading)
+    {
+        var count = area.Width;
+        for (var y = area.Top; y < area.Bottom; y++)
+        {
+            var target = _pixels + (nint)y * _stride + area.Left;
+            var source = pixels + (nint)(y + shiftY) * width + area.Left + shiftX;
+            if (isOpaque && shading.IsPlain)
             {
                 new Span<uint>(source, count).CopyTo(new Span<uint>(target, count));
                 continue;
@@ -223,6 +294,10 @@ internal static unsafe class FastBlitter
             }
         }
     }
+
+    /// <summary>The image's content and a pixel beyond it, which smoothing blends with the content's edge.</summary>
+    public static SKRectI Reach(Bitmap image) =>
+        SKRectI.Intersect(SKRectI.Inflate(image.Content, 1, 1), SKRectI.Create(image.Width, image.Height));
 
     /// <summary>One over a step, or zero for a place that does not move along a row.</summary>
     private static double PerStep(long step) => step == 0 ? 0 : 1.0 / step;

@@ -42,6 +42,7 @@ public static class Renderer
         if (++Frame % TrimInterval == 0)
         {
             Art.Trim(Frame - TrimInterval);
+            TurnedCopies.Trim(Frame - TrimInterval);
         }
 
         if (canvas != _lastCanvas || Screen.WindowSize != _lastSize)

@@ -154,6 +154,55 @@ public sealed class DrawingTests : EngineTest
     }
 
     [Fact]
+    public void Spinning_shards_copied_from_turned_pictures_look_like_the_library_turning_them()
+    {
+        using var host = new HeadlessHost();
+        using var surface = SKSurface.Create(new SKImageInfo(Screen.Width, Screen.Height));
+        var shards = new List<Sprite>();
+        var (angles, sizes, tints) = (new[] { 0f, 8, 33, 90, 161, 222, 300, 347 }, new[] { 0.12f, 0.3f, 0.55f }, new[] { Rgba.White, Red.WithAlpha(0.7f) });
+        for (var i = 0; i < angles.Length * sizes.Length; i++)
+        {
+            var (column, row) = (i % 6, i / 6);
+            shards.Add(Stage.Add(new Sprite(i % 2 == 0 ? "cubes/blue-shard" : "fx/star", sizes[i % sizes.Length], sizes[i % sizes.Length])
+            {
+                Blend = Blend.Additive,
+                Tint = tints[i / 3 % tints.Length],
+                Rotation = angles[i % angles.Length],
+            }.At(-4 + (column * 1.6f) + (0.13f * i), -4 + (row * 1.6f) + (0.07f * i))));
+        }
+
+        host.Step();
+        Renderer.Draw(surface.Canvas);
+        using var library = Renderer.Capture();
+        var (copied, turned) = (surface.PeekPixels(), library.PeekPixels());
+        foreach (var shard in shards)
+        {
+            // Each is compared with the library's drawing where it lies: the light that it sheds and where that light is.
+            var middle = Camera.WorldToScreen(shard.WorldPosition) * new Vector2(1, -1) + new Vector2(0, Screen.Height);
+            var reach = (int)(shard.Size.X * Camera.PixelsPerUnit) + 3;
+            var (ours, theirs) = (Light(copied, middle, reach), Light(turned, middle, reach));
+            Assert.InRange(ours.Amount, theirs.Amount * 0.85f, theirs.Amount * 1.15f);
+            Assert.InRange(Vector2.Distance(ours.Centre, theirs.Centre), 0, 1);
+        }
+
+        static (float Amount, Vector2 Centre) Light(SKPixmap pixels, Vector2 middle, int reach)
+        {
+            var (amount, weighted) = (0f, Vector2.Zero);
+            for (var y = (int)middle.Y - reach; y <= (int)middle.Y + reach; y++)
+            {
+                for (var x = (int)middle.X - reach; x <= (int)middle.X + reach; x++)
+                {
+                    var (color, behind) = (pixels.GetPixelColor(x, y), Renderer.Background.ToSkia());
+                    var light = (float)color.Red + color.Green + color.Blue - behind.Red - behind.Green - behind.Blue;
+                    (amount, weighted) = (amount + light, weighted + (light * new Vector2(x, y)));
+                }
+            }
+
+            return (amount, weighted / Math.Max(amount, 1));
+        }
+    }
+
+    [Fact]
     public void The_same_seed_gives_the_same_frames()
     {
         Assert.Equal(Play(seed: 7), Play(seed: 7));

@@ -1,0 +1,154 @@
+using System.Runtime.InteropServices;
+
+namespace Kelbrine.Engine;
+
+/// <summary>
+/// Small fleeting pictures turned to one of a set of angles and scaled to a rounded size ahead of drawing, so that a spinning
+/// shard is copied instead of sampled pixel by pixel, which costs several times as much on processors that gather slowly. A
+/// copy is sampled as the picture itself would have been, the first time that it is wanted, and kept while it goes on being
+/// drawn; tint, flash, alpha and blend are still laid on as it is copied, so one copy serves every colour.
+/// </summary>
+internal static unsafe class TurnedCopies
+{
+    /// <summary>
+    /// Across a picture whose content spans more pixels than this on screen, from corner to corner, the steps between angles
+    /// would show, so it is sampled as it is.
+    /// </summary>
+    public const float LargestSpan = 48;
+
+    /// <summary>From one angle to the next, a picture's corners move by about this many pixels.</summary>
+    private const float CornerStep = 2;
+
+    /// <summary>Below this many pixels, a whole pixel more or less would change a picture's size by too much.</summary>
+    private const float FineBelow = 12;
+
+    private const int Lanes = 8;
+    private const int FewestAngles = 8;
+    private const int MostAngles = 48;
+
+    /// <summary>About 16 MB: room for the sizes and angles of the shards and stars of a board-wide blast.</summary>
+    private const long MostPixels = 4 << 20;
+
+    /// <summary>When the room runs out, copies that have not been drawn for this many frames go first, then fresher ones.</summary>
+    private static readonly int[] SheddingAges = [600, 60, 10, 1];
+
+    private static readonly Dictionary<Key, Copy> Made = [];
+    private static long _pixels;
+
+    /// <summary>How many copies are kept.</summary>
+    internal static int Count => Made.Count;
+
+    /// <summary>
+    /// The copy to draw in place of <paramref name="image"/> placed by <paramref name="toWindow"/>, with where its top left
+    /// pixel goes; false for a picture that is mirrored, slanted or too large, which must be sampled.
+    /// </summary>
+    public static bool TryFind(Bitmap image, in Matrix3x2 toWindow, out Copy copy, out Vector2 corner)
+    {
+        (copy, corner) = (default, default);
+        var (across, down) = (new Vector2(toWindow.M11, toWindow.M12), new Vector2(toWindow.M21, toWindow.M22));
+        var (scaleX, scaleY) = (across.Length(), down.Length());
+        var (cross, dot) = ((across.X * down.Y) - (across.Y * down.X), Vector2.Dot(across, down));
+        var span = new Vector2(image.Content.Width * scaleX, image.Content.Height * scaleY).Length();
+        if (cross <= 0 || MathF.Abs(dot) > 1e-3f * cross || span > LargestSpan)
+        {
+            return false;
+        }
+
+        // The number of angles follows from the rounded size, so that each size has one set of them.
+        var (width, height) = (HalvesOf(scaleX * image.Width), HalvesOf(scaleY * image.Height));
+        var rounded = new Vector2(image.Content.Width * width / 2f / image.Width, image.Content.Height * height / 2f / image.Height).Length();
+        var angles = (int)Math.Clamp(MathF.Ceiling(MathF.PI * rounded / CornerStep), FewestAngles, MostAngles);
+        var turn = (int)MathF.Round(MathF.Atan2(toWindow.M12, toWindow.M11) / MathF.Tau * angles);
+        var key = new Key(image, width, height, (turn % angles + angles) % angles, angles);
+        ref var made = ref CollectionsMarshal.GetValueRefOrAddDefault(Made, key, out var exists);
+        if (!exists)
+        {
+            made = Make(key);
+            _pixels += made.Stride * made.Height;
+        }
+
+        made.LastUse = Renderer.Frame;
+        (copy, corner) = (made, Vector2.Round(Vector2.Transform(MiddleOf(image), toWindow) - made.Middle));
+        if (_pixels > MostPixels)
+        {
+            Shed(MostPixels * 3 / 4);
+        }
+
+        return true;
+    }
+
+    /// <summary>Frees the copies that have not been drawn since the given frame.</summary>
+    internal static void Trim(int unusedSince)
+    {
+        foreach (var (key, copy) in Made)
+        {
+            if (copy.LastUse < unusedSince)
+            {
+                Drop(key, copy);
+            }
+        }
+    }
+
+    /// <summary>A size in half pixels, rounded to whole ones from <see cref="FineBelow"/> up.</summary>
+    private static int HalvesOf(float pixels) =>
+        pixels < FineBelow ? Math.Max(1, (int)MathF.Round(pixels * 2)) : 2 * (int)MathF.Round(pixels);
+
+    private static Vector2 MiddleOf(Bitmap image) => new Vector2(image.Width, image.Height) / 2;
+
+    private static Copy Make(in Key key)
+    {
+        var image = key.Image;
+        var placement = Matrix3x2.CreateScale(key.Width / 2f / image.Width, key.Height / 2f / image.Height)
+            * Matrix3x2.CreateRotation(key.Turn * MathF.Tau / key.Angles);
+        var content = FastBlitter.Reach(image);
+        var bounds = new Rect(content.Left, content.Top, content.Width, content.Height).Transform(placement);
+        var origin = new Vector2(MathF.Floor(bounds.Left), MathF.Floor(bounds.Bottom));
+        var (width, height) = ((int)MathF.Ceiling(bounds.Right - origin.X), (int)MathF.Ceiling(bounds.Top - origin.Y));
+        placement.Translation = -origin;
+
+        // Rows are padded to whole runs of lanes, and a run more follows the last, so that copying never reads past the end.
+        var stride = (width + Lanes - 1) / Lanes * Lanes;
+        var pixels = (uint*)NativeMemory.AllocZeroed((nuint)(stride * (height + 1)), sizeof(uint));
+        FastBlitter.Render(image, placement, pixels, stride, height);
+        return new Copy((nint)pixels, width, height, stride, Vector2.Transform(MiddleOf(image), placement));
+    }
+
+    /// <summary>Drops the copies drawn longest ago until at most <paramref name="pixels"/> are kept, sparing this frame's.</summary>
+    private static void Shed(long pixels)
+    {
+        foreach (var age in SheddingAges)
+        {
+            Trim(Renderer.Frame - age + 1);
+            if (_pixels <= pixels)
+            {
+                return;
+            }
+        }
+    }
+
+    private static void Drop(in Key key, in Copy copy)
+    {
+        Made.Remove(key);
+        _pixels -= copy.Stride * copy.Height;
+        NativeMemory.Free((void*)copy.Pixels);
+    }
+
+    /// <summary>Pixels of its own, premultiplied, in rows of <see cref="Stride"/>.</summary>
+    internal struct Copy(nint pixels, int width, int height, int stride, Vector2 middle)
+    {
+        public readonly nint Pixels = pixels;
+        public readonly int Width = width;
+        public readonly int Height = height;
+
+        /// <summary>Pixels from the start of one row to the next.</summary>
+        public readonly int Stride = stride;
+
+        /// <summary>Where the middle of the picture lies in the copy.</summary>
+        public readonly Vector2 Middle = middle;
+
+        public int LastUse;
+    }
+
+    /// <summary>The picture, its size in half pixels, and its angle as a share of a full turn.</summary>
+    private readonly record struct Key(Bitmap Image, int Width, int Height, int Turn, int Angles);
+}
