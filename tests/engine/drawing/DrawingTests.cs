@@ -126,6 +126,24 @@ public sealed class DrawingTests : EngineTest
     }
 
     [Fact]
+    public void A_round_glow_drawn_by_its_rings_looks_like_the_librarys_own()
+    {
+        using var host = new HeadlessHost();
+        using var surface = SKSurface.Create(new SKImageInfo(Screen.Width, Screen.Height));
+        Stage.Add(new Box(Green).Sized(4, 12));
+        Stage.Add(new Sprite("fx/shockwave", 7, 7) { Tint = Rgba.Hex(0xFFBE1A) }.Faded(0.8f).At(1, -1));
+        Stage.Add(new Sprite("fx/glow", 3, 3) { Blend = Blend.Additive, Tint = Red, Rotation = 30 }.At(-1, 2));
+        Stage.Add(new Sprite("fx/glow", 2, 2) { Flash = 0.5f }.At(-2, -4));
+        host.Step();
+        Renderer.Draw(surface.Canvas);
+
+        using var library = Renderer.Capture();
+        var differences = surface.PeekPixels().GetPixelSpan().ToArray()
+            .Zip(library.PeekPixels().GetPixelSpan().ToArray(), (a, b) => Math.Abs(a - b)).ToList();
+        Assert.InRange(differences.Max(), 0, 8);
+    }
+
+    [Fact]
     public void The_same_seed_gives_the_same_frames()
     {
         Assert.Equal(Play(seed: 7), Play(seed: 7));
