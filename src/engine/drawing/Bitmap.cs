@@ -5,15 +5,14 @@ namespace Kelbrine.Engine;
 /// <summary>An image in memory, with what <see cref="FastBlitter"/> needs to read it without asking the library each time.</summary>
 public sealed class Bitmap : IDisposable
 {
-    // How far a pixel of a round picture may stray from its ring's colour, in 255ths: gradients are rasterised with some noise.
-    private const int RoundTolerance = 6;
-
     private uint[]? _rings;
     private bool _isRoundnessKnown;
 
-    public Bitmap(SKImage image)
+    /// <param name="image">The pixels.</param>
+    /// <param name="isRound">Whether it is the same at every angle around its middle.</param>
+    public Bitmap(SKImage image, bool isRound = false)
     {
-        (Image, Width, Height) = (image, image.Width, image.Height);
+        (Image, Width, Height, IsRound) = (image, image.Width, image.Height, isRound);
         using var pixmap = image.PeekPixels();
         var isNative = pixmap is { AlphaType: SKAlphaType.Premul } && pixmap.ColorType == SKImageInfo.PlatformColorType;
         Pixels = isNative && pixmap!.RowBytes == Width * sizeof(uint) ? pixmap.GetPixels() : 0;
@@ -35,9 +34,11 @@ public sealed class Bitmap : IDisposable
     /// <summary>The pixels outside this are all clear; a picture of one part of a figure is mostly margin.</summary>
     internal SKRectI Content { get; }
 
+    internal bool IsRound { get; }
+
     /// <summary>
-    /// For a square picture that is the same at every angle around its middle, such as a glow or a shockwave, its pixels
-    /// from the middle outwards, premultiplied; for any other, null. Found once, the first time that it is asked.
+    /// For a round picture, such as a glow or a shockwave, its pixels from the middle outwards along one row, premultiplied;
+    /// null for any other, and for one of an odd size, whose middle falls on a pixel.
     /// </summary>
     internal uint[]? Rings
     {
@@ -45,7 +46,7 @@ public sealed class Bitmap : IDisposable
         {
             if (!_isRoundnessKnown)
             {
-                (_rings, _isRoundnessKnown) = (FindRings(), true);
+                (_rings, _isRoundnessKnown) = (TakeRings(), true);
             }
 
             return _rings;
@@ -75,56 +76,15 @@ public sealed class Bitmap : IDisposable
         return mixed;
     }
 
-    /// <summary>Takes the rings from the middle rows and answers them only if every pixel matches its own ring.</summary>
-    private unsafe uint[]? FindRings()
+    private unsafe uint[]? TakeRings()
     {
-        if (Pixels == 0 || Width != Height || Width % 2 != 0 || Width < 8)
+        if (!IsRound || Pixels == 0 || Width != Height || Width % 2 != 0)
         {
             return null;
         }
 
-        var pixels = new ReadOnlySpan<uint>((void*)Pixels, Width * Height);
         var half = Width / 2;
-        var rings = new uint[half];
-        for (var i = 0; i < half; i++)
-        {
-            rings[i] = pixels[(half * Width) + half + i];
-        }
-
-        // A steep gradient, or one that turns, is only known to within the steps between the nearest rings, as the
-        // picture itself is made of pixels.
-        for (var y = 0; y < Height; y++)
-        {
-            var across = y + 0.5f - half;
-            for (var x = 0; x < Width; x++)
-            {
-                var along = x + 0.5f - half;
-                var distance = MathF.Sqrt((along * along) + (across * across));
-                var inner = Math.Min((int)Math.Max(0, distance - 0.5f), rings.Length - 1);
-                var step = Math.Max(StepAt(rings, inner - 1), Math.Max(StepAt(rings, inner), StepAt(rings, inner + 1)));
-                if (Difference(pixels[(y * Width) + x], ColorOnRings(rings, distance)) > RoundTolerance + step)
-                {
-                    return null;
-                }
-            }
-        }
-
-        return rings;
-    }
-
-    private static int StepAt(uint[] rings, int inner) =>
-        inner < 0 || inner >= rings.Length ? 0 : Difference(rings[inner], inner + 1 < rings.Length ? rings[inner + 1] : 0);
-
-    /// <summary>The most that any of the four channels differs by.</summary>
-    private static int Difference(uint a, uint b)
-    {
-        var most = 0;
-        for (var shift = 0; shift < 32; shift += 8)
-        {
-            most = Math.Max(most, Math.Abs((int)((a >> shift) & 0xFF) - (int)((b >> shift) & 0xFF)));
-        }
-
-        return most;
+        return new ReadOnlySpan<uint>((uint*)Pixels + (half * Width) + half, half).ToArray();
     }
 
     private unsafe SKRectI FindContent()
