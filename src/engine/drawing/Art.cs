@@ -41,6 +41,7 @@ public sealed class Art
         Slice = Numbers(reader.GetAttribute("data-slice")) is [var left, var top, var right, var bottom]
             ? new Insets(left, top, right, bottom)
             : null;
+        IsRound = reader.GetAttribute("data-round") == "true";
     }
 
     /// <summary>The keys that were asked for and have no file.</summary>
@@ -52,6 +53,12 @@ public sealed class Art
 
     /// <summary>The borders that keep their size when the picture is stretched, from the root's data-slice attribute.</summary>
     public Insets? Slice { get; }
+
+    /// <summary>
+    /// Whether the picture is the same at every angle around its middle, from the root's data-round attribute. Such a
+    /// picture is drawn from the colours along one radius, which is far quicker for a large glow or shockwave.
+    /// </summary>
+    public bool IsRound { get; }
 
     /// <summary>A missing picture is reported once and draws nothing.</summary>
     public bool IsMissing { get; }
@@ -173,7 +180,8 @@ public sealed class Art
         }
 
         var (w, h) = (Math.Clamp(width, 1, LargestSide), Math.Clamp(height, 1, LargestSide));
-        _rasters.Add(new Raster(new Bitmap(Renderer.Rasterise(w, h, canvas => Paint(canvas, new SKRect(0, 0, w, h)))), width, height));
+        var image = Renderer.Rasterise(w, h, canvas => Paint(canvas, new SKRect(0, 0, w, h)));
+        _rasters.Add(new Raster(new Bitmap(image, IsRound), width, height));
         return _rasters[^1].Use();
     }
 

@@ -5,9 +5,14 @@ namespace Kelbrine.Engine;
 /// <summary>An image in memory, with what <see cref="FastBlitter"/> needs to read it without asking the library each time.</summary>
 public sealed class Bitmap : IDisposable
 {
-    public Bitmap(SKImage image)
+    private uint[]? _rings;
+    private bool _isRoundnessKnown;
+
+    /// <param name="image">The pixels.</param>
+    /// <param name="isRound">Whether it is the same at every angle around its middle.</param>
+    public Bitmap(SKImage image, bool isRound = false)
     {
-        (Image, Width, Height) = (image, image.Width, image.Height);
+        (Image, Width, Height, IsRound) = (image, image.Width, image.Height, isRound);
         using var pixmap = image.PeekPixels();
         var isNative = pixmap is { AlphaType: SKAlphaType.Premul } && pixmap.ColorType == SKImageInfo.PlatformColorType;
         Pixels = isNative && pixmap!.RowBytes == Width * sizeof(uint) ? pixmap.GetPixels() : 0;
@@ -29,7 +34,58 @@ public sealed class Bitmap : IDisposable
     /// <summary>The pixels outside this are all clear; a picture of one part of a figure is mostly margin.</summary>
     internal SKRectI Content { get; }
 
+    internal bool IsRound { get; }
+
+    /// <summary>
+    /// For a round picture, such as a glow or a shockwave, its pixels from the middle outwards along one row, premultiplied;
+    /// null for any other, and for one of an odd size, whose middle falls on a pixel.
+    /// </summary>
+    internal uint[]? Rings
+    {
+        get
+        {
+            if (!_isRoundnessKnown)
+            {
+                (_rings, _isRoundnessKnown) = (TakeRings(), true);
+            }
+
+            return _rings;
+        }
+    }
+
     public void Dispose() => Image.Dispose();
+
+    /// <summary>
+    /// The colour at a distance from the middle, in pixels: between two rings it is mixed, and past the last one it fades
+    /// out by the rim, where the picture ends.
+    /// </summary>
+    internal static uint ColorOnRings(uint[] rings, float distance)
+    {
+        var place = Math.Max(0, distance - 0.5f);
+        var inner = (int)place;
+        var (from, to, share) = inner < rings.Length - 1
+            ? (rings[inner], rings[inner + 1], place - inner)
+            : (rings[^1], 0u, Maths.Clamp01((distance + 0.5f - rings.Length) * 2));
+        var mixed = 0u;
+        for (var shift = 0; shift < 32; shift += 8)
+        {
+            var (a, b) = ((from >> shift) & 0xFF, (to >> shift) & 0xFF);
+            mixed |= (uint)MathF.Round(a + ((b - (float)a) * share)) << shift;
+        }
+
+        return mixed;
+    }
+
+    private unsafe uint[]? TakeRings()
+    {
+        if (!IsRound || Pixels == 0 || Width != Height || Width % 2 != 0)
+        {
+            return null;
+        }
+
+        var half = Width / 2;
+        return new ReadOnlySpan<uint>((uint*)Pixels + (half * Width) + half, half).ToArray();
+    }
 
     private unsafe SKRectI FindContent()
     {

@@ -43,7 +43,7 @@ public readonly record struct DrawContext(SKCanvas Canvas, Matrix3x2 Matrix, Mat
     public void DrawImage(Bitmap image, in Rect local, in ImageLook look, bool isFleeting = false)
     {
         var toWindow = new Matrix3x2(local.Width / image.Width, 0, 0, -local.Height / image.Height, local.Left, local.Top) * Matrix;
-        if (!FastBlitter.TryDraw(image, toWindow, look, isSmooth: !isFleeting))
+        if (!FastBlitter.TryDrawRound(image, toWindow, look) && !FastBlitter.TryDraw(image, toWindow, look, isSmooth: !isFleeting))
         {
             Canvas.SetMatrix(toWindow.ToSkia());
             Canvas.DrawImage(image.Image, 0, 0, Smooth, Paints.ForImage(look));

@@ -14,10 +14,15 @@ internal static unsafe class FastBlitter
 {
     private const int Lanes = 8;
 
+    // A round picture is looked up by distance from its middle in steps of this share of a window pixel, out to a limit.
+    private const int StepsPerPixel = 4;
+    private const int MostSteps = 1 << 16;
+
     private static uint* _pixels;
     private static int _stride;
     private static uint* _end;
     private static bool _isBlueFirst;
+    private static uint[] _rings = new uint[1024];
 
     /// <summary>The rectangles to draw in, which must not overlap; null while the library has to do the drawing.</summary>
     public static List<SKRectI>? Clip { get; set; }
@@ -173,6 +178,82 @@ internal static unsafe class FastBlitter
                 * Vector256.Min(Vector256.Max(distance + inside, default), Vector256<float>.One);
             var share = Twice(Vector256.ConvertToInt32(cover * full).AsUInt32());
             Lay(Join(channels.Even * share, channels.Odd * share) & live, row + x, live, shading);
+        }
+    }
+
+    /// <summary>
+    /// Draws a round picture, turned or not, from its colours by distance from the middle: one look-up for each pixel in
+    /// place of four, and none in its clear middle or corners. Whatever is not round on screen is left to the caller.
+    /// </summary>
+    public static bool TryDrawRound(Bitmap image, in Matrix3x2 toWindow, in ImageLook look)
+    {
+        var (across, up) = (new Vector2(toWindow.M11, toWindow.M12), new Vector2(toWindow.M21, toWindow.M22));
+        var scale = across.Length();
+        var isRound = scale > 0 && MathF.Abs(up.Length() - scale) < scale * 1e-3f && MathF.Abs(Vector2.Dot(across, up)) < scale * scale * 1e-3f;
+        if (Clip is null || look.IsGreyed || look.Blend == Blend.Erase || !isRound || image.Rings is not { } rings
+            || rings.Length * scale * StepsPerPixel > MostSteps)
+        {
+            return false;
+        }
+
+        // The colours are laid out again at this size: window distance in, colour out, and clear at the last step.
+        var count = (int)(rings.Length * scale * StepsPerPixel) + 2;
+        if (_rings.Length < count)
+        {
+            _rings = new uint[BitOperations.RoundUpToPowerOf2((uint)count)];
+        }
+
+        var (first, last) = (count, 0);
+        for (var step = 0; step < count; step++)
+        {
+            _rings[step] = Bitmap.ColorOnRings(rings, (step + 0.5f) / StepsPerPixel / scale);
+            (first, last) = _rings[step] == 0 ? (first, last) : (Math.Min(first, step), step + 1);
+        }
+
+        var (center, shading) = (Vector2.Transform(new Vector2(image.Width / 2f), toWindow), new Shading(look));
+        var (outer, inner) = ((float)last / StepsPerPixel, (float)first / StepsPerPixel);
+        fixed (uint* colors = _rings)
+        {
+            foreach (var clip in Clip)
+            {
+                var (top, bottom) = (Math.Max(clip.Top, (int)(center.Y - outer) - 1), Math.Min(clip.Bottom, (int)(center.Y + outer) + 2));
+                for (var y = top; y < bottom; y++)
+                {
+                    var down = y + 0.5f - center.Y;
+                    var reach = (outer * outer) - (down * down);
+                    if (reach <= 0)
+                    {
+                        continue;
+                    }
+
+                    var half = MathF.Sqrt(reach);
+                    var (left, right) = (Math.Max(clip.Left, (int)(center.X - half) - 1), Math.Min(clip.Right, (int)(center.X + half) + 2));
+
+                    // The pixels whose middles lie wholly inside the clear middle are skipped.
+                    var hole = (inner * inner) - (down * down);
+                    var gap = hole > 0 ? MathF.Sqrt(hole) : -1;
+                    var (holeLeft, holeRight) = gap < 0 ? (right, right) : ((int)MathF.Ceiling(center.X - gap - 0.5f), (int)MathF.Floor(center.X + gap - 0.5f) + 1);
+                    LayRound(y, left, Math.Min(right, holeLeft), center, colors, count, shading);
+                    LayRound(y, Math.Max(left, holeRight), right, center, colors, count, shading);
+                }
+            }
+        }
+
+        return true;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void LayRound(int y, int from, int to, Vector2 center, uint* colors, int count, in Shading shading)
+    {
+        var row = _pixels + (nint)y * _stride;
+        var (along, middle) = (Vector256.Create(MathF.Pow(y + 0.5f - center.Y, 2)), Vector256.Create(0.5f - center.X));
+        var (steps, lastStep) = (Vector256.Create((float)StepsPerPixel), Vector256.Create(count - 1));
+        for (var x = from; x < to; x += Lanes)
+        {
+            var live = FirstLanes(to - x);
+            var across = Vector256.ConvertToSingle(Vector256.Create(x) + Vector256<int>.Indices) + middle;
+            var step = Vector256.Min(Vector256.ConvertToInt32(Vector256.Sqrt((across * across) + along) * steps), lastStep);
+            Lay(Gather(colors, step) & live, row + x, live, shading);
         }
     }
 

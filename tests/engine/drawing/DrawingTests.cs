@@ -203,6 +203,34 @@ public sealed class DrawingTests : EngineTest
     }
 
     [Fact]
+    public void Every_picture_marked_round_looks_the_same_drawn_from_its_rings()
+    {
+        var marked = Content.List("art", "*.svg", recursive: true)
+            .Where(path => File.ReadLines(Content.PathOf(path)).First().Contains("data-round=\"true\"", StringComparison.Ordinal))
+            .Select(path => path["art/".Length..^".svg".Length]).ToList();
+        Assert.Contains("fx/shockwave", marked);
+        foreach (var key in marked)
+        {
+            using var host = new HeadlessHost();
+            using var surface = SKSurface.Create(new SKImageInfo(Screen.Width, Screen.Height));
+            Stage.Add(new Box(Green).Sized(4, 12));
+            Stage.Add(new Sprite(key, 7, 7) { Tint = Rgba.Hex(0xFFBE1A) }.Faded(0.8f).At(1, -1));
+            Stage.Add(new Sprite(key, 3, 3) { Blend = Blend.Additive, Tint = Red, Rotation = 30 }.At(-1, 2));
+            Stage.Add(new Sprite(key, 2, 2) { Flash = 0.5f }.At(-2, -4));
+            host.Step();
+            Renderer.Draw(surface.Canvas);
+
+            // The library's still picture puts each one on whole pixels, so a sharp rim may lie up to half a pixel apart.
+            using var library = Renderer.Capture();
+            var differences = surface.PeekPixels().GetPixelSpan().ToArray()
+                .Zip(library.PeekPixels().GetPixelSpan().ToArray(), (a, b) => Math.Abs(a - b)).ToList();
+            var rims = MathF.PI * (7 + 3 + 2) * Camera.PixelsPerUnit * 2;
+            Assert.True(differences.Max() <= 64, $"\"{key}\" differs by up to {differences.Max()} from the library's drawing.");
+            Assert.InRange(differences.Count(difference => difference > 12), 0, rims);
+        }
+    }
+
+    [Fact]
     public void The_same_seed_gives_the_same_frames()
     {
         Assert.Equal(Play(seed: 7), Play(seed: 7));
