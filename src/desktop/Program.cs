@@ -59,7 +59,7 @@ internal static class Program
 
         using var audio = AudioOutput.TryOpen();
         launcher.StartGame();
-        Log.Info($"Graphics: {EngineQuality.GraphicsDeviceName}. Sound: {(audio is null ? "none" : "on")}.");
+        Log.Info($"Graphics: {window.Graphics}. Sound: {(audio is null ? "none" : "on")}.");
         Log.Info($"First screen after {firstScreen.TotalMilliseconds:F0} ms.");
         new FrameLoop(window).Run();
     }

@@ -17,12 +17,17 @@ public sealed unsafe class GameWindow : IDisposable
     private const SDL_WindowFlags Flags =
         SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY | SDL_WindowFlags.SDL_WINDOW_HIDDEN;
 
+    // What the usual software rasterisers call themselves when asked for their renderer's name.
+    private static readonly string[] SoftwareRasterisers =
+        ["llvmpipe", "softpipe", "Software Rasterizer", "GDI Generic", "Apple Software Renderer", "Basic Render Driver"];
+
     private readonly SDL_Window* _window;
     private readonly WindowEvents _events;
 
-    private GameWindow(SDL_Window* window, IFrameSurface surface)
+    private GameWindow(SDL_Window* window, IFrameSurface surface, string graphics)
     {
         _window = window;
+        Graphics = graphics;
         _events = new WindowEvents(window);
         Surface = surface;
         SDL_SetWindowMinimumSize(window, WindowSize.SmallestSide, WindowSize.SmallestSide);
@@ -33,21 +38,32 @@ public sealed unsafe class GameWindow : IDisposable
 
     public IFrameSurface Surface { get; }
 
+    /// <summary>What draws the frames, and why not OpenGL where one was set aside.</summary>
+    public string Graphics { get; }
+
     /// <param name="size">By default a portrait window that fits the display.</param>
     /// <param name="isSoftware">Does not even try OpenGL.</param>
     /// <param name="waitsForDisplay">Shows frames in step with the display, which a benchmark must not.</param>
-    public static GameWindow Open(WindowSize? size, bool isSoftware, bool waitsForDisplay = true)
+    /// <param name="takesAnyOpenGl">Draws through OpenGL even where that is done on the processor, as a benchmark does.</param>
+    public static GameWindow Open(WindowSize? size, bool isSoftware, bool waitsForDisplay = true, bool takesAnyOpenGl = false)
     {
         ConnectToDisplay();
         var (width, height) = size ?? FitToDisplay();
+        var setAside = "";
         if (!isSoftware)
         {
             GlSurface.RequestFormat();
             var accelerated = SDL_CreateWindow(Title, width, height, Flags | SDL_WindowFlags.SDL_WINDOW_OPENGL);
             if (accelerated is not null && GlSurface.TryCreate(accelerated, waitsForDisplay) is { } surface)
             {
-                EngineQuality.GraphicsDeviceName = $"OpenGL on {surface.DeviceName}";
-                return new GameWindow(accelerated, surface);
+                if (takesAnyOpenGl || !IsSoftwareRasteriser(surface.DeviceName))
+                {
+                    EngineQuality.GraphicsDeviceName = $"OpenGL on {surface.DeviceName}";
+                    return new GameWindow(accelerated, surface, EngineQuality.GraphicsDeviceName);
+                }
+
+                setAside = $", as OpenGL on {surface.DeviceName} draws on the processor, more slowly than the game's own drawing";
+                surface.Dispose();
             }
 
             SDL_DestroyWindow(accelerated);
@@ -55,9 +71,16 @@ public sealed unsafe class GameWindow : IDisposable
 
         var window = SDL_CreateWindow(Title, width, height, Flags);
         return window is not null
-            ? new GameWindow(window, new SoftwareSurface(window))
+            ? new GameWindow(window, new SoftwareSurface(window), EngineQuality.GraphicsDeviceName + setAside)
             : throw new StartupException($"cannot open a window: {SDL_GetError()}");
     }
+
+    /// <summary>
+    /// Whether an OpenGL renderer of this name draws on the processor. Such a one fills every pixel of every frame in general
+    /// code, where the game's own software drawing copies its pictures straight and redraws only what has changed.
+    /// </summary>
+    public static bool IsSoftwareRasteriser(string renderer) =>
+        SoftwareRasterisers.Any(name => renderer.Contains(name, StringComparison.OrdinalIgnoreCase));
 
     /// <summary>Hands the system's events to the engine. False once the window has been asked to close.</summary>
     public bool PumpEvents() => _events.Pump();

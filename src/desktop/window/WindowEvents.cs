@@ -9,6 +9,7 @@ internal sealed unsafe class WindowEvents(SDL_Window* window)
     // What a phone calls one device-independent pixel is close to a desktop's unscaled one.
     private const float BaseDpi = 160;
 
+    private readonly SDL_WindowID _id = SDL_GetWindowID(window);
     private bool _isTyping;
 
     public bool Pump()
@@ -17,6 +18,13 @@ internal sealed unsafe class WindowEvents(SDL_Window* window)
         SDL_Event next;
         while (SDL_PollEvent(&next))
         {
+            // A window tried for OpenGL and given up again reports its end too, which is not the end of this one.
+            if (next.Type is >= SDL_EventType.SDL_EVENT_WINDOW_FIRST and <= SDL_EventType.SDL_EVENT_WINDOW_LAST
+                && next.window.windowID != _id)
+            {
+                continue;
+            }
+
             if (next.Type is SDL_EventType.SDL_EVENT_QUIT or SDL_EventType.SDL_EVENT_WINDOW_CLOSE_REQUESTED
                 or SDL_EventType.SDL_EVENT_WINDOW_DESTROYED)
             {

@@ -24,6 +24,20 @@ public sealed class StartupTests
     public void A_bad_command_line_is_refused_with_its_reason(string arguments, string reason) =>
         Assert.Contains(reason, Assert.Throws<StartupException>(() => DesktopOptions.Parse(arguments.Split(' '))).Message);
 
+    [Theory]
+    [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", true)]
+    [InlineData("softpipe", true)]
+    [InlineData("Mesa X11 Software Rasterizer", true)]
+    [InlineData("GDI Generic", true)]
+    [InlineData("D3D12 (Microsoft Basic Render Driver)", true)]
+    [InlineData("AMD Radeon RX 6600 (radeonsi, navi23, LLVM 15.0.6, DRM 3.49, 6.1.0)", false)]
+    [InlineData("Mesa Intel(R) UHD Graphics 620 (KBL GT2)", false)]
+    [InlineData("NVIDIA GeForce RTX 3060/PCIe/SSE2", false)]
+    [InlineData("Apple M1", false)]
+    [InlineData("an unknown device", false)]
+    public void OpenGL_is_set_aside_only_where_its_renderer_draws_on_the_processor(string renderer, bool isSoftware) =>
+        Assert.Equal(isSoftware, GameWindow.IsSoftwareRasteriser(renderer));
+
     [Fact]
     public void A_data_folder_takes_one_game_at_a_time_and_must_be_writable()
     {

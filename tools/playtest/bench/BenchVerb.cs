@@ -24,7 +24,10 @@ internal sealed class BenchVerb : IVerb
             throw StartupException.Usage($"there is no scenario \"{only}\".");
         }
 
-        using var window = inWindow ? GameWindow.Open(WindowSize.Standard, isSoftware, waitsForDisplay: false) : null;
+        // Without --software it times OpenGL, whatever draws it, even where the game would draw in software instead.
+        using var window = inWindow
+            ? GameWindow.Open(WindowSize.Standard, isSoftware, waitsForDisplay: false, takesAnyOpenGl: true)
+            : null;
         using var memory = new MemorySurface();
         foreach (var scenario in scenarios.OrderBy(scenario => scenario.Order))
         {
