@@ -51,6 +51,10 @@ public static class Renderer
             (_lastCanvas, _canvasSince, _keepsPicture) = (canvas, Frame, canvas.Context is null);
             _canBlit = !IsStill && FastBlitter.Aim(canvas) && canvas.DeviceClipBounds.Size is var size
                 && size.Width >= Screen.WindowSize.X && size.Height >= Screen.WindowSize.Y;
+            if (_canBlit)
+            {
+                TurnedCopies.Reserve();
+            }
         }
 
         var view = Matrix3x2.CreateTranslation(-Camera.PixelPosition)

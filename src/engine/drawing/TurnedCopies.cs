@@ -29,6 +29,9 @@ internal static unsafe class TurnedCopies
     /// <summary>About 16 MB: room for the sizes and angles of the shards and stars of a board-wide blast.</summary>
     private const long MostPixels = 4 << 20;
 
+    /// <summary>About as many copies as a board-wide blast makes, so that the table never grows in the middle of play.</summary>
+    private const int UsualCount = 512;
+
     /// <summary>When the room runs out, copies that have not been drawn for this many frames go first, then fresher ones.</summary>
     private static readonly int[] SheddingAges = [600, 60, 10, 1];
 
@@ -76,6 +79,9 @@ internal static unsafe class TurnedCopies
 
         return true;
     }
+
+    /// <summary>Makes room for the usual number of copies ahead of play, so that the first spin of a shard allocates nothing.</summary>
+    internal static void Reserve() => Made.EnsureCapacity(UsualCount);
 
     /// <summary>Frees the copies that have not been drawn since the given frame.</summary>
     internal static void Trim(int unusedSince)
