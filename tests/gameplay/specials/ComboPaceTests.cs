@@ -15,10 +15,10 @@ public sealed class ComboPaceTests
     [InlineData("CH", true)]
     [InlineData("CH", true, 2)]
     [InlineData("CH", true, 3)]
-    [InlineData("CJ", true)] // Half the board becomes jets, and each chases its target for as long as it falls.
-    [InlineData("CJ", true, 2)]
-    [InlineData("CJ", true, 3)]
-    public void AFullBoardIsSoonAtRestAgain(string items, bool isSuper, int seed = 1)
+    [InlineData("CJ", true, 1, 3.6)] // Half the board becomes jets, and each chases its target for as long as it falls.
+    [InlineData("CJ", true, 2, 3.6)]
+    [InlineData("CJ", true, 3, 3.6)]
+    public void AFullBoardIsSoonAtRestAgain(string items, bool isSuper, int seed = 1, double limit = 3)
     {
         var half = string.Join('/', Enumerable.Repeat("?????????", 4));
         var file = TestLevel.File($"{half}/?????????/????{items}???/{half}") with { Spawners = [] };
@@ -28,6 +28,6 @@ public sealed class ComboPaceTests
         level.Tap(4, 4);
         level.Host.RunUntil(() => level.IsAtRest);
 
-        Assert.InRange(Time.Now - start, 1, 3);
+        Assert.InRange(Time.Now - start, 1, limit);
     }
 }

@@ -6,9 +6,6 @@ public interface IPlusBreakerTargetingSystem : IGameSystem
     /// <summary>True while any tracker flies or waits for a target.</summary>
     bool HasMovingTracker { get; }
 
-    /// <summary>How many trackers fly or wait for a target.</summary>
-    int TrackerCount { get; }
-
     void GuideTracker(IPlusBreakerTracker tracker, ulong landingDamageId);
 }
 

@@ -16,8 +16,6 @@ public sealed class PlusBreakerTargetingSystem : SystemBase<IPlusBreakerTargetin
 
     public bool HasMovingTracker => _trackers.Count > 0;
 
-    public int TrackerCount => _trackers.Count;
-
     public bool IsAllItemsDifferent => ItemPenalties.DistinctBy(penalty => penalty.ItemId).Count() == ItemPenalties.Count;
 
     public bool IsValidPenalty =>

@@ -70,7 +70,6 @@ public sealed class Jet : Node
         Action unlockCallback,
         CancellationToken token)
     {
-        Flight.Airspace = session.RequireSystem<IPlusBreakerTargetingSystem>();
         _isDamageDue = _isExploded = !explodes;
         if (explodes)
         {

@@ -18,12 +18,6 @@ public sealed class JetFlight(Node mover, Node nose, float rotationOffset, Func<
     private const float WidestFinalAngle = 150;
     private const int MostLegsInAFrame = 4;
 
-    // A swarm flies faster than a lone jet, so that the last of it is soon down. From the first of these numbers of jets in
-    // the air to the second, the tuned flight times shrink to the share; the speed a jet has reached it keeps all the same.
-    private const int CrowdFrom = 4;
-    private const int CrowdFull = 24;
-    private const float CrowdTimeShare = 0.4f;
-
     private IBoardItemView? _target;
     private int _targetId;
     private Action? _onArrived;
@@ -48,9 +42,6 @@ public sealed class JetFlight(Node mover, Node nose, float rotationOffset, Func<
     public bool IsDiving { get; private set; }
 
     public Vector2 TargetPosition { get; private set; }
-
-    /// <summary>Tells how many jets are in the air. Without it the jet flies as if alone.</summary>
-    public IPlusBreakerTargetingSystem? Airspace { get; set; }
 
     /// <summary>In cells a second. It only grows during one flight.</summary>
     public float Velocity { get; private set; }
@@ -84,9 +75,8 @@ public sealed class JetFlight(Node mover, Node nose, float rotationOffset, Func<
     {
         Stop();
         var length = float.Tau * GameConfiguration.JET_RADIUS;
-        var time = GetFlightTime(length) * CrowdTimeShareNow;
-        Velocity = Math.Max(Velocity, length / time);
-        Begin(Stage.Circling, 360, length, time);
+        Velocity = Math.Max(Velocity, length / GetFlightTime(length));
+        Begin(Stage.Circling, 360, length, GetFlightTime(length));
     }
 
     public void Stop()
@@ -97,7 +87,7 @@ public sealed class JetFlight(Node mover, Node nose, float rotationOffset, Func<
     public void Reset()
     {
         Stop();
-        (_side, _hasMoved, Velocity, Airspace) = (1, false, 0, null);
+        (_side, _hasMoved, Velocity) = (1, false, 0);
     }
 
     /// <summary>Moves the jet on by one frame.</summary>
@@ -222,12 +212,8 @@ public sealed class JetFlight(Node mover, Node nose, float rotationOffset, Func<
         Begin(Stage.FinalArc, 2 * opening, length, length / Velocity);
     }
 
-    /// <summary>The share of the tuned flight times that each of the jets now in the air takes.</summary>
-    private float CrowdTimeShareNow =>
-        float.Lerp(1, CrowdTimeShare, Maths.InverseLerp(CrowdFrom, CrowdFull, Airspace?.TrackerCount ?? 1));
-
-    private void SpeedUp() => Velocity = Math.Max(
-        Velocity, Distance < GameConfiguration.JET_RADIUS ? CloseRangeSpeed : Distance / (_stageTime * CrowdTimeShareNow));
+    private void SpeedUp() =>
+        Velocity = Math.Max(Velocity, Distance < GameConfiguration.JET_RADIUS ? CloseRangeSpeed : Distance / _stageTime);
 
     private void Begin(Stage stage, float sweep, float length, float duration)
     {
