@@ -203,6 +203,57 @@ public sealed class DrawingTests : EngineTest
     }
 
     [Fact]
+    public void A_popping_picture_is_copied_at_whole_pixels_shared_and_still_smooth()
+    {
+        using var host = new HeadlessHost();
+        using var surface = SKSurface.Create(new SKImageInfo(Screen.Width, Screen.Height));
+        var image = Art.Get("cubes/red").RasterOf(54, 54);
+
+        // Two cubes scaled to 65 pixels that lie a fraction of a pixel apart are rounded onto the same pixels, so they share
+        // one copy; drawn exactly, each is sampled where it lies.
+        var corners = new Vector2[] { new(100.1f, 200.2f), new(300.3f, 200.4f), new(100.1f, 400.2f), new(300.3f, 400.4f) };
+        for (var i = 0; i < corners.Length; i++)
+        {
+            Stage.Add(new Placed(image, corners[i], 65, mayRound: i < 2));
+        }
+
+        host.Step();
+        Renderer.Draw(surface.Canvas);
+        using var library = Renderer.Capture();
+        var (ours, exact) = (surface.PeekPixels(), library.PeekPixels());
+        Assert.Equal(Crop(ours, corners[0]), Crop(ours, corners[1]));
+        Assert.NotEqual(Crop(ours, corners[2]), Crop(ours, corners[3]));
+        foreach (var corner in corners)
+        {
+            var (mine, theirs) = (Light(ours, corner), Light(exact, corner));
+            Assert.InRange(mine.Amount, theirs.Amount * 0.97f, theirs.Amount * 1.03f);
+            Assert.InRange(Vector2.Distance(mine.Centre, theirs.Centre), 0, 0.75f);
+        }
+
+        static SKColor[] Crop(SKPixmap pixels, Vector2 corner)
+        {
+            var (left, top) = ((int)MathF.Round(corner.X) - 2, (int)MathF.Round(corner.Y) - 2);
+            return [.. Enumerable.Range(0, 70 * 70).Select(i => pixels.GetPixelColor(left + (i % 70), top + (i / 70)))];
+        }
+
+        static (float Amount, Vector2 Centre) Light(SKPixmap pixels, Vector2 corner)
+        {
+            var (amount, weighted, behind) = (0f, Vector2.Zero, Renderer.Background.ToSkia());
+            for (var y = (int)corner.Y - 3; y < corner.Y + 68; y++)
+            {
+                for (var x = (int)corner.X - 3; x < corner.X + 68; x++)
+                {
+                    var color = pixels.GetPixelColor(x, y);
+                    var light = Math.Abs((float)color.Red - behind.Red) + Math.Abs((float)color.Green - behind.Green) + Math.Abs((float)color.Blue - behind.Blue);
+                    (amount, weighted) = (amount + light, weighted + (light * new Vector2(x, y)));
+                }
+            }
+
+            return (amount, weighted / Math.Max(amount, 1));
+        }
+    }
+
+    [Fact]
     public void The_same_seed_gives_the_same_frames()
     {
         Assert.Equal(Play(seed: 7), Play(seed: 7));
@@ -253,6 +304,17 @@ public sealed class DrawingTests : EngineTest
             }).Sized(500, 300),
         });
         Wait.Until(() => false).Forget();
+    }
+
+    /// <summary>Draws a picture over a square of window pixels, as a sprite that changes size draws its raster.</summary>
+    private sealed class Placed(Bitmap image, Vector2 topLeft, float side, bool mayRound) : Drawable
+    {
+        protected override void Draw(in DrawContext context)
+        {
+            Matrix3x2.Invert(context.Matrix, out var toLocal);
+            var (from, to) = (Vector2.Transform(topLeft, toLocal), Vector2.Transform(topLeft + new Vector2(side), toLocal));
+            context.DrawImage(image, Rect.Between(from, to), new ImageLook(Rgba.White), mayRound: mayRound);
+        }
     }
 
     private static SKColor PixelAt(Vector2 world)
