@@ -36,14 +36,18 @@ internal static unsafe class TurnedCopies
     /// <summary>The number of angles that marks an upright copy, sampled smoothly.</summary>
     private const int Upright = 0;
 
-    /// <summary>About 16 MB: room for the sizes and angles of the shards and stars of a board-wide blast.</summary>
-    private const long MostPixels = 4 << 20;
+    /// <summary>
+    /// The room for turned copies and for upright ones, in pixels: about 16 MB for the sizes and angles of the shards and stars
+    /// of a board-wide blast, and 8 MB for the sizes of the cubes that pop in it. Each kind has room of its own, so that the
+    /// popping cubes never push out the shards of the same blast, which would have to be made again in the next frames.
+    /// </summary>
+    private static readonly long[] MostPixels = [4 << 20, 2 << 20];
 
     /// <summary>When the room runs out, copies that have not been drawn for this many frames go first, then fresher ones.</summary>
     private static readonly int[] SheddingAges = [600, 60, 10, 1];
 
     private static readonly Dictionary<Key, Copy> Made = [];
-    private static long _pixels;
+    private static readonly long[] Pixels = new long[2];
 
     /// <summary>How many copies are kept.</summary>
     internal static int Count => Made.Count;
@@ -100,16 +104,21 @@ internal static unsafe class TurnedCopies
     }
 
     /// <summary>Frees the copies that have not been drawn since the given frame.</summary>
-    internal static void Trim(int unusedSince)
+    internal static void Trim(int unusedSince) => Trim(unusedSince, kind: null);
+
+    private static void Trim(int unusedSince, int? kind)
     {
         foreach (var (key, copy) in Made)
         {
-            if (copy.LastUse < unusedSince)
+            if (copy.LastUse < unusedSince && (kind is null || KindOf(key) == kind))
             {
                 Drop(key, copy);
             }
         }
     }
+
+    /// <summary>0 for a turned copy, 1 for an upright one.</summary>
+    private static int KindOf(in Key key) => key.Angles == Upright ? 1 : 0;
 
     /// <summary>A size in half pixels, rounded to whole ones from <see cref="FineBelow"/> up.</summary>
     private static int HalvesOf(float pixels) =>
@@ -121,17 +130,18 @@ internal static unsafe class TurnedCopies
     private static Copy Use(in Key key)
     {
         ref var made = ref CollectionsMarshal.GetValueRefOrAddDefault(Made, key, out var exists);
+        var kind = KindOf(key);
         if (!exists)
         {
             made = Make(key);
-            _pixels += made.Stride * made.Height;
+            Pixels[kind] += made.Stride * made.Height;
         }
 
         made.LastUse = Renderer.Frame;
         var copy = made;
-        if (_pixels > MostPixels)
+        if (Pixels[kind] > MostPixels[kind])
         {
-            Shed(MostPixels * 3 / 4);
+            Shed(kind, MostPixels[kind] * 3 / 4);
         }
 
         return copy;
@@ -155,13 +165,16 @@ internal static unsafe class TurnedCopies
         return new Copy((nint)pixels, width, height, stride, Vector2.Transform(MiddleOf(image), placement));
     }
 
-    /// <summary>Drops the copies drawn longest ago until at most <paramref name="pixels"/> are kept, sparing this frame's.</summary>
-    private static void Shed(long pixels)
+    /// <summary>
+    /// Drops the copies of a kind drawn longest ago until at most <paramref name="pixels"/> of it are kept, sparing this
+    /// frame's.
+    /// </summary>
+    private static void Shed(int kind, long pixels)
     {
         foreach (var age in SheddingAges)
         {
-            Trim(Renderer.Frame - age + 1);
-            if (_pixels <= pixels)
+            Trim(Renderer.Frame - age + 1, kind);
+            if (Pixels[kind] <= pixels)
             {
                 return;
             }
@@ -171,7 +184,7 @@ internal static unsafe class TurnedCopies
     private static void Drop(in Key key, in Copy copy)
     {
         Made.Remove(key);
-        _pixels -= copy.Stride * copy.Height;
+        Pixels[KindOf(key)] -= copy.Stride * copy.Height;
         NativeMemory.Free((void*)copy.Pixels);
     }
 

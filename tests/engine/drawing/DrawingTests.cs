@@ -214,7 +214,7 @@ public sealed class DrawingTests : EngineTest
         var corners = new Vector2[] { new(100.1f, 200.2f), new(300.3f, 200.4f), new(100.1f, 400.2f), new(300.3f, 400.4f) };
         for (var i = 0; i < corners.Length; i++)
         {
-            Stage.Add(new Placed(image, corners[i], 65, mayRound: i < 2));
+            Stage.Add(new Placed(image, corners[i], new Vector2(65), mayRound: i < 2));
         }
 
         host.Step();
@@ -251,6 +251,40 @@ public sealed class DrawingTests : EngineTest
 
             return (amount, weighted / Math.Max(amount, 1));
         }
+    }
+
+    [Fact]
+    public void Cubes_popping_at_many_sizes_never_push_out_the_turned_copies_of_shards()
+    {
+        using var host = new HeadlessHost();
+        using var surface = SKSurface.Create(new SKImageInfo(Screen.Width, Screen.Height));
+        var shard = Stage.Add(new Sprite("fx/star", 0.3f, 0.3f) { Blend = Blend.Additive, Rotation = 33 });
+        for (var frame = 0; frame < 3; frame++)
+        {
+            host.Step();
+            Renderer.Draw(surface.Canvas);
+        }
+
+        shard.Visible = false;
+
+        // About 6 million pixels of sizes over fifty frames: more than the room for upright copies, so the oldest go.
+        var image = Art.Get("cubes/red").RasterOf(54, 54);
+        var popping = new List<Placed>();
+        for (var frame = 0; frame < 50; frame++)
+        {
+            popping.ForEach(cube => cube.Visible = false);
+            popping = [.. Enumerable.Range(0, 13).Select(i => Stage.Add(
+                new Placed(image, new Vector2(20 + (i % 4 * 130), 20 + (i / 4 * 130)), new Vector2(64 + frame, 100 + i), mayRound: true)))];
+            host.Step();
+            Renderer.Draw(surface.Canvas);
+        }
+
+        var kept = TurnedCopies.Count;
+        popping.ForEach(cube => cube.Visible = false);
+        shard.Visible = true;
+        host.Step();
+        Renderer.Draw(surface.Canvas);
+        Assert.Equal(kept, TurnedCopies.Count);
     }
 
     [Fact]
@@ -306,13 +340,13 @@ public sealed class DrawingTests : EngineTest
         Wait.Until(() => false).Forget();
     }
 
-    /// <summary>Draws a picture over a square of window pixels, as a sprite that changes size draws its raster.</summary>
-    private sealed class Placed(Bitmap image, Vector2 topLeft, float side, bool mayRound) : Drawable
+    /// <summary>Draws a picture over a rectangle of window pixels, as a sprite that changes size draws its raster.</summary>
+    private sealed class Placed(Bitmap image, Vector2 topLeft, Vector2 size, bool mayRound) : Drawable
     {
-        protected override void Draw(in DrawContext context)
+        protected internal override void Draw(in DrawContext context)
         {
             Matrix3x2.Invert(context.Matrix, out var toLocal);
-            var (from, to) = (Vector2.Transform(topLeft, toLocal), Vector2.Transform(topLeft + new Vector2(side), toLocal));
+            var (from, to) = (Vector2.Transform(topLeft, toLocal), Vector2.Transform(topLeft + size, toLocal));
             context.DrawImage(image, Rect.Between(from, to), new ImageLook(Rgba.White), mayRound: mayRound);
         }
     }
