@@ -185,21 +185,8 @@ public sealed class DrawingTests : EngineTest
             Assert.InRange(Vector2.Distance(ours.Centre, theirs.Centre), 0, 1);
         }
 
-        static (float Amount, Vector2 Centre) Light(SKPixmap pixels, Vector2 middle, int reach)
-        {
-            var (amount, weighted) = (0f, Vector2.Zero);
-            for (var y = (int)middle.Y - reach; y <= (int)middle.Y + reach; y++)
-            {
-                for (var x = (int)middle.X - reach; x <= (int)middle.X + reach; x++)
-                {
-                    var (color, behind) = (pixels.GetPixelColor(x, y), Renderer.Background.ToSkia());
-                    var light = (float)color.Red + color.Green + color.Blue - behind.Red - behind.Green - behind.Blue;
-                    (amount, weighted) = (amount + light, weighted + (light * new Vector2(x, y)));
-                }
-            }
-
-            return (amount, weighted / Math.Max(amount, 1));
-        }
+        static (float Amount, Vector2 Centre) Light(SKPixmap pixels, Vector2 middle, int reach) =>
+            LightIn(pixels, SKRectI.Create((int)middle.X - reach, (int)middle.Y - reach, (2 * reach) + 1, (2 * reach) + 1));
     }
 
     [Fact]
@@ -236,21 +223,8 @@ public sealed class DrawingTests : EngineTest
             return [.. Enumerable.Range(0, 70 * 70).Select(i => pixels.GetPixelColor(left + (i % 70), top + (i / 70)))];
         }
 
-        static (float Amount, Vector2 Centre) Light(SKPixmap pixels, Vector2 corner)
-        {
-            var (amount, weighted, behind) = (0f, Vector2.Zero, Renderer.Background.ToSkia());
-            for (var y = (int)corner.Y - 3; y < corner.Y + 68; y++)
-            {
-                for (var x = (int)corner.X - 3; x < corner.X + 68; x++)
-                {
-                    var color = pixels.GetPixelColor(x, y);
-                    var light = Math.Abs((float)color.Red - behind.Red) + Math.Abs((float)color.Green - behind.Green) + Math.Abs((float)color.Blue - behind.Blue);
-                    (amount, weighted) = (amount + light, weighted + (light * new Vector2(x, y)));
-                }
-            }
-
-            return (amount, weighted / Math.Max(amount, 1));
-        }
+        static (float Amount, Vector2 Centre) Light(SKPixmap pixels, Vector2 corner) =>
+            LightIn(pixels, SKRectI.Create((int)corner.X - 3, (int)corner.Y - 3, 72, 72));
     }
 
     [Fact]
@@ -338,6 +312,23 @@ public sealed class DrawingTests : EngineTest
             }).Sized(500, 300),
         });
         Wait.Until(() => false).Forget();
+    }
+
+    /// <summary>How far the pixels of an area stand out from the background, and the middle of that difference.</summary>
+    private static (float Amount, Vector2 Centre) LightIn(SKPixmap pixels, SKRectI area)
+    {
+        var (amount, weighted, behind) = (0f, Vector2.Zero, Renderer.Background.ToSkia());
+        for (var y = area.Top; y < area.Bottom; y++)
+        {
+            for (var x = area.Left; x < area.Right; x++)
+            {
+                var color = pixels.GetPixelColor(x, y);
+                var light = Math.Abs((float)color.Red - behind.Red) + Math.Abs((float)color.Green - behind.Green) + Math.Abs((float)color.Blue - behind.Blue);
+                (amount, weighted) = (amount + light, weighted + (light * new Vector2(x, y)));
+            }
+        }
+
+        return (amount, weighted / Math.Max(amount, 1));
     }
 
     /// <summary>Draws a picture over a rectangle of window pixels, as a sprite that changes size draws its raster.</summary>
