@@ -98,6 +98,12 @@ internal struct Motion
     /// <summary>False while the node creeps, when jumping from pixel to pixel would show.</summary>
     public bool MaySnap { get; private set; }
 
+    /// <summary>
+    /// Whether its size has moved on by half a pixel or more since the last frame, as a popping node's does: rounding its
+    /// edges to whole pixels then moves them by less than the node itself does from one frame to the next, which cannot be seen.
+    /// </summary>
+    public bool ResizesQuickly { get; private set; }
+
     /// <summary>Asks to be drawn in the next frame even if nothing moves.</summary>
     public void Touch() => _version++;
 
@@ -105,6 +111,8 @@ internal struct Motion
     {
         var (pixels, origin) = (context.PixelScale * context.Rect.Size + context.PixelScale, context.Matrix.Translation);
         KeepsSize = Renderer.IsStill || Vector2.DistanceSquared(pixels, _pixels) < 1e-6f;
+        var resized = Vector2.Abs(pixels - _pixels);
+        ResizesQuickly = !Renderer.IsStill && Math.Max(resized.X, resized.Y) >= 0.5f;
         MaySnap = Renderer.IsStill || Vector2.DistanceSquared(origin, _origin) is < 1e-6f or > 0.25f;
         (_pixels, _origin) = (pixels, origin);
         look.Add(HashCode.Combine(KeepsSize, MaySnap, _version));

@@ -43,7 +43,8 @@ internal static unsafe class FastBlitter
     /// <param name="toWindow">From the image's pixels to the window's.</param>
     /// <param name="look">Its colours.</param>
     /// <param name="isSmooth">Whether to blend between pixels, at three times the cost.</param>
-    public static bool TryDraw(Bitmap image, in Matrix3x2 toWindow, in ImageLook look, bool isSmooth)
+    /// <param name="mayRound">Whether an upright picture may be copied at its size and place rounded to whole pixels.</param>
+    public static bool TryDraw(Bitmap image, in Matrix3x2 toWindow, in ImageLook look, bool isSmooth, bool mayRound = false)
     {
         if (Clip is null || image.Pixels == 0 || look.IsGreyed || look.Blend == Blend.Erase)
         {
@@ -65,6 +66,12 @@ internal static unsafe class FastBlitter
         if (!isShifted && !isSmooth && TurnedCopies.TryFind(image, toWindow, out var turned, out var corner))
         {
             Place(turned, corner, shading);
+            return true;
+        }
+
+        if (!isShifted && isSmooth && mayRound && TurnedCopies.TryFindScaled(image, toWindow, out var scaled, out corner))
+        {
+            Place(scaled, corner, shading);
             return true;
         }
 
@@ -92,13 +99,14 @@ internal static unsafe class FastBlitter
         return true;
     }
 
-    /// <summary>Draws an image into clear pixels of its own, sampled as something fleeting is, for <see cref="TurnedCopies"/>.</summary>
+    /// <summary>Draws an image into clear pixels of its own, for <see cref="TurnedCopies"/>.</summary>
     /// <param name="image">What to draw.</param>
     /// <param name="toTarget">From the image's pixels to those of the target.</param>
     /// <param name="target">The pixels, in rows of <paramref name="width"/>.</param>
     /// <param name="width">The target's width.</param>
     /// <param name="height">Its height.</param>
-    public static void Render(Bitmap image, in Matrix3x2 toTarget, uint* target, int width, int height)
+    /// <param name="isSmooth">Whether to blend between pixels; otherwise it is sampled as something fleeting is.</param>
+    public static void Render(Bitmap image, in Matrix3x2 toTarget, uint* target, int width, int height, bool isSmooth = false)
     {
         if (!Matrix3x2.Invert(toTarget, out var toImage) || image.Content.IsEmpty)
         {
@@ -111,7 +119,7 @@ internal static unsafe class FastBlitter
         _end = target + (nint)width * height;
         try
         {
-            Sample(image, Reach(image), new SKRectI(0, 0, width, height), toImage, new Shading(new ImageLook(Rgba.White)), isSmooth: false);
+            Sample(image, Reach(image), new SKRectI(0, 0, width, height), toImage, new Shading(new ImageLook(Rgba.White)), isSmooth);
         }
         finally
         {

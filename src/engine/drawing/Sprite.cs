@@ -158,7 +158,8 @@ public class Sprite : Drawable
         }
         else
         {
-            context.DrawImage(exact ?? art.RasterNear(pixels), rect, context.LookOf(this), isFleeting: Blend == Blend.Additive);
+            context.DrawImage(
+                exact ?? art.RasterNear(pixels), rect, context.LookOf(this), isFleeting: Blend == Blend.Additive, mayRound: _motion.ResizesQuickly);
         }
     }
 

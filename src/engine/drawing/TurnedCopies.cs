@@ -7,6 +7,10 @@ namespace Kelbrine.Engine;
 /// shard is copied instead of sampled pixel by pixel, which costs several times as much on processors that gather slowly. A
 /// copy is sampled as the picture itself would have been, the first time that it is wanted, and kept while it goes on being
 /// drawn; tint, flash, alpha and blend are still laid on as it is copied, so one copy serves every colour.
+/// <para>
+/// An upright picture that grows or shrinks quickly, such as a cube that pops, is kept in the same way at whole-pixel sizes,
+/// sampled smoothly, so that the cubes of one colour popping across the board share their copies.
+/// </para>
 /// </summary>
 internal static unsafe class TurnedCopies
 {
@@ -15,6 +19,9 @@ internal static unsafe class TurnedCopies
     /// would show, so it is sampled as it is.
     /// </summary>
     public const float LargestSpan = 48;
+
+    /// <summary>An upright copy is kept up to this many pixels a side; a larger picture is sampled as it is.</summary>
+    public const int LargestSide = 128;
 
     /// <summary>From one angle to the next, a picture's corners move by about this many pixels.</summary>
     private const float CornerStep = 2;
@@ -26,17 +33,24 @@ internal static unsafe class TurnedCopies
     private const int FewestAngles = 8;
     private const int MostAngles = 48;
 
-    /// <summary>About 16 MB: room for the sizes and angles of the shards and stars of a board-wide blast.</summary>
-    private const long MostPixels = 4 << 20;
+    /// <summary>The number of angles that marks an upright copy, sampled smoothly.</summary>
+    private const int Upright = 0;
 
     /// <summary>About as many copies as a board-wide blast makes, so that the table never grows in the middle of play.</summary>
     private const int UsualCount = 512;
+
+    /// <summary>
+    /// The room for turned copies and for upright ones, in pixels: about 16 MB for the sizes and angles of the shards and stars
+    /// of a board-wide blast, and 8 MB for the sizes of the cubes that pop in it. Each kind has room of its own, so that the
+    /// popping cubes never push out the shards of the same blast, which would have to be made again in the next frames.
+    /// </summary>
+    private static readonly long[] MostPixels = [4 << 20, 2 << 20];
 
     /// <summary>When the room runs out, copies that have not been drawn for this many frames go first, then fresher ones.</summary>
     private static readonly int[] SheddingAges = [600, 60, 10, 1];
 
     private static readonly Dictionary<Key, Copy> Made = [];
-    private static long _pixels;
+    private static readonly long[] Pixels = new long[2];
 
     /// <summary>How many copies are kept.</summary>
     internal static int Count => Made.Count;
@@ -62,21 +76,33 @@ internal static unsafe class TurnedCopies
         var rounded = new Vector2(image.Content.Width * width / 2f / image.Width, image.Content.Height * height / 2f / image.Height).Length();
         var angles = (int)Math.Clamp(MathF.Ceiling(MathF.PI * rounded / CornerStep), FewestAngles, MostAngles);
         var turn = (int)MathF.Round(MathF.Atan2(toWindow.M12, toWindow.M11) / MathF.Tau * angles);
-        var key = new Key(image, width, height, (turn % angles + angles) % angles, angles);
-        ref var made = ref CollectionsMarshal.GetValueRefOrAddDefault(Made, key, out var exists);
-        if (!exists)
-        {
-            made = Make(key);
-            _pixels += made.Stride * made.Height;
-        }
-
-        made.LastUse = Renderer.Frame;
+        var made = Use(new Key(image, width, height, (turn % angles + angles) % angles, angles));
         (copy, corner) = (made, Vector2.Round(Vector2.Transform(MiddleOf(image), toWindow) - made.Middle));
-        if (_pixels > MostPixels)
+        return true;
+    }
+
+    /// <summary>
+    /// The copy to draw in place of <paramref name="image"/> placed upright by <paramref name="toWindow"/>, with both its
+    /// edges rounded to whole pixels, and where its top left pixel goes; false for a picture that is turned, mirrored or
+    /// too large.
+    /// </summary>
+    public static bool TryFindScaled(Bitmap image, in Matrix3x2 toWindow, out Copy copy, out Vector2 corner)
+    {
+        (copy, corner) = (default, default);
+        if (toWindow is not { M12: 0, M21: 0, M11: > 0, M22: > 0 })
         {
-            Shed(MostPixels * 3 / 4);
+            return false;
         }
 
+        var topLeft = Vector2.Round(toWindow.Translation);
+        var size = Vector2.Round(toWindow.Translation + new Vector2(image.Width * toWindow.M11, image.Height * toWindow.M22)) - topLeft;
+        if (size.X < 1 || size.Y < 1 || size.X > LargestSide || size.Y > LargestSide)
+        {
+            return false;
+        }
+
+        var made = Use(new Key(image, 2 * (int)size.X, 2 * (int)size.Y, 0, Upright));
+        (copy, corner) = (made, Vector2.Round(topLeft + size / 2 - made.Middle));
         return true;
     }
 
@@ -84,16 +110,21 @@ internal static unsafe class TurnedCopies
     internal static void Reserve() => Made.EnsureCapacity(UsualCount);
 
     /// <summary>Frees the copies that have not been drawn since the given frame.</summary>
-    internal static void Trim(int unusedSince)
+    internal static void Trim(int unusedSince) => Trim(unusedSince, kind: null);
+
+    private static void Trim(int unusedSince, int? kind)
     {
         foreach (var (key, copy) in Made)
         {
-            if (copy.LastUse < unusedSince)
+            if (copy.LastUse < unusedSince && (kind is null || KindOf(key) == kind))
             {
                 Drop(key, copy);
             }
         }
     }
+
+    /// <summary>0 for a turned copy, 1 for an upright one.</summary>
+    private static int KindOf(in Key key) => key.Angles == Upright ? 1 : 0;
 
     /// <summary>A size in half pixels, rounded to whole ones from <see cref="FineBelow"/> up.</summary>
     private static int HalvesOf(float pixels) =>
@@ -101,11 +132,32 @@ internal static unsafe class TurnedCopies
 
     private static Vector2 MiddleOf(Bitmap image) => new Vector2(image.Width, image.Height) / 2;
 
+    /// <summary>The copy for a key, made if there is none, and marked as drawn in this frame.</summary>
+    private static Copy Use(in Key key)
+    {
+        ref var made = ref CollectionsMarshal.GetValueRefOrAddDefault(Made, key, out var exists);
+        var kind = KindOf(key);
+        if (!exists)
+        {
+            made = Make(key);
+            Pixels[kind] += made.Stride * made.Height;
+        }
+
+        made.LastUse = Renderer.Frame;
+        var copy = made;
+        if (Pixels[kind] > MostPixels[kind])
+        {
+            Shed(kind, MostPixels[kind] * 3 / 4);
+        }
+
+        return copy;
+    }
+
     private static Copy Make(in Key key)
     {
         var image = key.Image;
         var placement = Matrix3x2.CreateScale(key.Width / 2f / image.Width, key.Height / 2f / image.Height)
-            * Matrix3x2.CreateRotation(key.Turn * MathF.Tau / key.Angles);
+            * (key.Angles == Upright ? Matrix3x2.Identity : Matrix3x2.CreateRotation(key.Turn * MathF.Tau / key.Angles));
         var content = FastBlitter.Reach(image);
         var bounds = new Rect(content.Left, content.Top, content.Width, content.Height).Transform(placement);
         var origin = new Vector2(MathF.Floor(bounds.Left), MathF.Floor(bounds.Bottom));
@@ -115,17 +167,20 @@ internal static unsafe class TurnedCopies
         // Rows are padded to whole runs of lanes, and a run more follows the last, so that copying never reads past the end.
         var stride = (width + Lanes - 1) / Lanes * Lanes;
         var pixels = (uint*)NativeMemory.AllocZeroed((nuint)(stride * (height + 1)), sizeof(uint));
-        FastBlitter.Render(image, placement, pixels, stride, height);
+        FastBlitter.Render(image, placement, pixels, stride, height, isSmooth: key.Angles == Upright);
         return new Copy((nint)pixels, width, height, stride, Vector2.Transform(MiddleOf(image), placement));
     }
 
-    /// <summary>Drops the copies drawn longest ago until at most <paramref name="pixels"/> are kept, sparing this frame's.</summary>
-    private static void Shed(long pixels)
+    /// <summary>
+    /// Drops the copies of a kind drawn longest ago until at most <paramref name="pixels"/> of it are kept, sparing this
+    /// frame's.
+    /// </summary>
+    private static void Shed(int kind, long pixels)
     {
         foreach (var age in SheddingAges)
         {
-            Trim(Renderer.Frame - age + 1);
-            if (_pixels <= pixels)
+            Trim(Renderer.Frame - age + 1, kind);
+            if (Pixels[kind] <= pixels)
             {
                 return;
             }
@@ -135,7 +190,7 @@ internal static unsafe class TurnedCopies
     private static void Drop(in Key key, in Copy copy)
     {
         Made.Remove(key);
-        _pixels -= copy.Stride * copy.Height;
+        Pixels[KindOf(key)] -= copy.Stride * copy.Height;
         NativeMemory.Free((void*)copy.Pixels);
     }
 
@@ -155,6 +210,6 @@ internal static unsafe class TurnedCopies
         public int LastUse;
     }
 
-    /// <summary>The picture, its size in half pixels, and its angle as a share of a full turn.</summary>
+    /// <summary>The picture, its size in half pixels, and its angle as a share of a full turn, or <see cref="Upright"/>.</summary>
     private readonly record struct Key(Bitmap Image, int Width, int Height, int Turn, int Angles);
 }

@@ -185,21 +185,80 @@ public sealed class DrawingTests : EngineTest
             Assert.InRange(Vector2.Distance(ours.Centre, theirs.Centre), 0, 1);
         }
 
-        static (float Amount, Vector2 Centre) Light(SKPixmap pixels, Vector2 middle, int reach)
-        {
-            var (amount, weighted) = (0f, Vector2.Zero);
-            for (var y = (int)middle.Y - reach; y <= (int)middle.Y + reach; y++)
-            {
-                for (var x = (int)middle.X - reach; x <= (int)middle.X + reach; x++)
-                {
-                    var (color, behind) = (pixels.GetPixelColor(x, y), Renderer.Background.ToSkia());
-                    var light = (float)color.Red + color.Green + color.Blue - behind.Red - behind.Green - behind.Blue;
-                    (amount, weighted) = (amount + light, weighted + (light * new Vector2(x, y)));
-                }
-            }
+        static (float Amount, Vector2 Centre) Light(SKPixmap pixels, Vector2 middle, int reach) =>
+            LightIn(pixels, SKRectI.Create((int)middle.X - reach, (int)middle.Y - reach, (2 * reach) + 1, (2 * reach) + 1));
+    }
 
-            return (amount, weighted / Math.Max(amount, 1));
+    [Fact]
+    public void A_popping_picture_is_copied_at_whole_pixels_shared_and_still_smooth()
+    {
+        using var host = new HeadlessHost();
+        using var surface = SKSurface.Create(new SKImageInfo(Screen.Width, Screen.Height));
+        var image = Art.Get("cubes/red").RasterOf(54, 54);
+
+        // Two cubes scaled to 65 pixels that lie a fraction of a pixel apart are rounded onto the same pixels, so they share
+        // one copy; drawn exactly, each is sampled where it lies.
+        var corners = new Vector2[] { new(100.1f, 200.2f), new(300.3f, 200.4f), new(100.1f, 400.2f), new(300.3f, 400.4f) };
+        for (var i = 0; i < corners.Length; i++)
+        {
+            Stage.Add(new Placed(image, corners[i], new Vector2(65), mayRound: i < 2));
         }
+
+        host.Step();
+        Renderer.Draw(surface.Canvas);
+        using var library = Renderer.Capture();
+        var (ours, exact) = (surface.PeekPixels(), library.PeekPixels());
+        Assert.Equal(Crop(ours, corners[0]), Crop(ours, corners[1]));
+        Assert.NotEqual(Crop(ours, corners[2]), Crop(ours, corners[3]));
+        foreach (var corner in corners)
+        {
+            var (mine, theirs) = (Light(ours, corner), Light(exact, corner));
+            Assert.InRange(mine.Amount, theirs.Amount * 0.97f, theirs.Amount * 1.03f);
+            Assert.InRange(Vector2.Distance(mine.Centre, theirs.Centre), 0, 0.75f);
+        }
+
+        static SKColor[] Crop(SKPixmap pixels, Vector2 corner)
+        {
+            var (left, top) = ((int)MathF.Round(corner.X) - 2, (int)MathF.Round(corner.Y) - 2);
+            return [.. Enumerable.Range(0, 70 * 70).Select(i => pixels.GetPixelColor(left + (i % 70), top + (i / 70)))];
+        }
+
+        static (float Amount, Vector2 Centre) Light(SKPixmap pixels, Vector2 corner) =>
+            LightIn(pixels, SKRectI.Create((int)corner.X - 3, (int)corner.Y - 3, 72, 72));
+    }
+
+    [Fact]
+    public void Cubes_popping_at_many_sizes_never_push_out_the_turned_copies_of_shards()
+    {
+        using var host = new HeadlessHost();
+        using var surface = SKSurface.Create(new SKImageInfo(Screen.Width, Screen.Height));
+        var shard = Stage.Add(new Sprite("fx/star", 0.3f, 0.3f) { Blend = Blend.Additive, Rotation = 33 });
+        for (var frame = 0; frame < 3; frame++)
+        {
+            host.Step();
+            Renderer.Draw(surface.Canvas);
+        }
+
+        shard.Visible = false;
+
+        // About 6 million pixels of sizes over fifty frames: more than the room for upright copies, so the oldest go.
+        var image = Art.Get("cubes/red").RasterOf(54, 54);
+        var popping = new List<Placed>();
+        for (var frame = 0; frame < 50; frame++)
+        {
+            popping.ForEach(cube => cube.Visible = false);
+            popping = [.. Enumerable.Range(0, 13).Select(i => Stage.Add(
+                new Placed(image, new Vector2(20 + (i % 4 * 130), 20 + (i / 4 * 130)), new Vector2(64 + frame, 100 + i), mayRound: true)))];
+            host.Step();
+            Renderer.Draw(surface.Canvas);
+        }
+
+        var kept = TurnedCopies.Count;
+        popping.ForEach(cube => cube.Visible = false);
+        shard.Visible = true;
+        host.Step();
+        Renderer.Draw(surface.Canvas);
+        Assert.Equal(kept, TurnedCopies.Count);
     }
 
     [Fact]
@@ -281,6 +340,34 @@ public sealed class DrawingTests : EngineTest
             }).Sized(500, 300),
         });
         Wait.Until(() => false).Forget();
+    }
+
+    /// <summary>How far the pixels of an area stand out from the background, and the middle of that difference.</summary>
+    private static (float Amount, Vector2 Centre) LightIn(SKPixmap pixels, SKRectI area)
+    {
+        var (amount, weighted, behind) = (0f, Vector2.Zero, Renderer.Background.ToSkia());
+        for (var y = area.Top; y < area.Bottom; y++)
+        {
+            for (var x = area.Left; x < area.Right; x++)
+            {
+                var color = pixels.GetPixelColor(x, y);
+                var light = Math.Abs((float)color.Red - behind.Red) + Math.Abs((float)color.Green - behind.Green) + Math.Abs((float)color.Blue - behind.Blue);
+                (amount, weighted) = (amount + light, weighted + (light * new Vector2(x, y)));
+            }
+        }
+
+        return (amount, weighted / Math.Max(amount, 1));
+    }
+
+    /// <summary>Draws a picture over a rectangle of window pixels, as a sprite that changes size draws its raster.</summary>
+    private sealed class Placed(Bitmap image, Vector2 topLeft, Vector2 size, bool mayRound) : Drawable
+    {
+        protected internal override void Draw(in DrawContext context)
+        {
+            Matrix3x2.Invert(context.Matrix, out var toLocal);
+            var (from, to) = (Vector2.Transform(topLeft, toLocal), Vector2.Transform(topLeft + size, toLocal));
+            context.DrawImage(image, Rect.Between(from, to), new ImageLook(Rgba.White), mayRound: mayRound);
+        }
     }
 
     private static SKColor PixelAt(Vector2 world)
