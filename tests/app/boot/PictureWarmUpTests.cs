@@ -62,6 +62,29 @@ public sealed class PictureWarmUpTests : IDisposable
     }
 
     [Fact]
+    public void A_preloader_lets_its_texture_go_a_frame_before_it_goes_itself()
+    {
+        var run = ShowChildInSequence.Run(LevelWarmUpManager.ShaderPreloaderAddress, new RemoteAssetConfigs(), 3, Token);
+        for (var frame = 0; frame < 600 && AssetRegistry.Instance.GetReferenceCount(nameof(RenderTexture)) == 0; frame++)
+        {
+            _host.Step();
+        }
+
+        for (var frame = 0; frame < 600 && AssetRegistry.Instance.GetReferenceCount(nameof(RenderTexture)) > 0; frame++)
+        {
+            _host.Step();
+        }
+
+        Assert.Equal(0, AssetRegistry.Instance.GetReferenceCount(nameof(RenderTexture)));
+        Assert.False(run.IsCompleted);
+        Assert.Single(Stage.Root.Subtree().OfType<ShowChildInSequence>());
+
+        _host.Step();
+        Assert.True(run.IsCompletedSuccessfully);
+        Assert.Empty(Stage.Root.Subtree().OfType<ShowChildInSequence>());
+    }
+
+    [Fact]
     public void The_render_texture_is_disposed_once_its_last_user_has_released_it()
     {
         var first = Load();

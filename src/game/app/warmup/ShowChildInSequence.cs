@@ -66,6 +66,11 @@ public sealed class ShowChildInSequence : Node
             sequence.RenderTexture = texture =
                 await AddressableWrapper.LoadAssetAsync<RenderTexture>(configs.PreWarmRenderTexture, cancellation);
             await sequence.Load(frameByCount, cancellation);
+
+            // The texture goes first, and the preloader a frame later.
+            AddressableWrapper.ReleaseInstance(texture);
+            texture = null;
+            await Wait.NextFrame(cancellation);
             return true;
         }
         finally
