@@ -93,6 +93,12 @@ public sealed class Art
         }
     }
 
+    /// <summary>
+    /// Reads the file now, while a stall does not show, rather than in the first frame that draws the picture: reading a
+    /// detailed picture takes a few milliseconds, making a bitmap of it afterwards a small part of that.
+    /// </summary>
+    public void Prepare() => Read();
+
     /// <summary>A bitmap of exactly this size, which stays valid until the end of the frame.</summary>
     public Bitmap RasterOf(int width, int height) => Find(width, height) ?? Rasterise(width, height);
 

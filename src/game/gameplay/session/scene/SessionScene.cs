@@ -124,5 +124,9 @@ public abstract class SessionScene : SceneController
         Session = Resolver.Resolve<GameSession>();
         Session.Initialize(this, input, Level, DefaultSystems, OptionalSystems, playtest, isRestart);
         ZezurUIContainer.Initialize(Session);
+
+        // The last session's objects go now, before the first move, and the new session's move out of the young generation
+        // at once: otherwise a collection of both tends to fall in the middle of a combo, and takes several milliseconds.
+        GC.Collect();
     }
 }

@@ -18,6 +18,16 @@ public static class CubeLook
     /// <summary>The face that shows which special item the cube's group would form.</summary>
     public static string Face(Color color, ZezurType type = ZezurType.Default) => Symbols[Index(color) * FacesPerColor + (int)type];
 
+    /// <summary>Reads the colour's faces ahead, so that a hint does not wait for its picture in the middle of play.</summary>
+    public static void PrepareFaces(Color color)
+    {
+        var first = Index(color) * FacesPerColor;
+        for (var face = first; face < first + FacesPerColor; face++)
+        {
+            Art.Get(Symbols[face]).Prepare();
+        }
+    }
+
     public static string Shard(Color color) => $"cubes/{Name(color)}-shard";
 
     public static Rgba Paint(Color color) => Rgba.Hex(Paints[Index(color)]);

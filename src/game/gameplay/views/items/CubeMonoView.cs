@@ -32,6 +32,7 @@ public sealed class CubeMonoView : BoardItemMonoView, IZezurView
     {
         base.Initialize(session, item, template);
         (_color, _currentZezurType) = (((Zezur)item.GameplayObjectComponent).MatchColor, ZezurType.Default);
+        CubeLook.PrepareFaces(_color);
     }
 
     public override void RefreshView() => _symbolRenderer.Key = CubeLook.Face(_color, _currentZezurType);
