@@ -42,6 +42,7 @@ public sealed class Art
             ? new Insets(left, top, right, bottom)
             : null;
         IsRound = reader.GetAttribute("data-round") == "true";
+        Turns = int.TryParse(reader.GetAttribute("data-turns"), CultureInfo.InvariantCulture, out var turns) && turns > 1 ? turns : 1;
     }
 
     /// <summary>The keys that were asked for and have no file.</summary>
@@ -59,6 +60,12 @@ public sealed class Art
     /// picture is drawn from the colours along one radius, which is far quicker for a large glow or shockwave.
     /// </summary>
     public bool IsRound { get; }
+
+    /// <summary>
+    /// Into how many equal turns a whole turn falls that each bring the picture back onto itself, from the root's
+    /// data-turns attribute: 5 for a five-pointed star. A spinning particle of it needs that many times fewer turned copies.
+    /// </summary>
+    public int Turns { get; } = 1;
 
     /// <summary>A missing picture is reported once and draws nothing.</summary>
     public bool IsMissing { get; }
@@ -84,12 +91,12 @@ public sealed class Art
         canvas.Restore();
     }
 
-    /// <summary>Draws into a rectangle of a node's space, for things that never stand still.</summary>
+    /// <summary>Draws into a rectangle of a node's space, for things that never stand still and whose size is loose.</summary>
     public void Draw(in DrawContext context, in Rect local, in ImageLook look)
     {
         if (!IsMissing && context.IsOnScreen(local))
         {
-            context.DrawImage(RasterNear(Vector2.Abs(local.Size) * context.PixelScale), local, look, isFleeting: true);
+            context.DrawImage(RasterNear(Vector2.Abs(local.Size) * context.PixelScale), local, look, isFleeting: true, mayRound: true);
         }
     }
 
@@ -187,7 +194,7 @@ public sealed class Art
 
         var (w, h) = (Math.Clamp(width, 1, LargestSide), Math.Clamp(height, 1, LargestSide));
         var image = Renderer.Rasterise(w, h, canvas => Paint(canvas, new SKRect(0, 0, w, h)));
-        _rasters.Add(new Raster(new Bitmap(image, IsRound), width, height));
+        _rasters.Add(new Raster(new Bitmap(image, IsRound, Turns), width, height));
         return _rasters[^1].Use();
     }
 

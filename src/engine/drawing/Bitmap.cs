@@ -7,12 +7,14 @@ public sealed class Bitmap : IDisposable
 {
     private uint[]? _rings;
     private bool _isRoundnessKnown;
+    private Vector2? _pivot;
 
     /// <param name="image">The pixels.</param>
     /// <param name="isRound">Whether it is the same at every angle around its middle.</param>
-    public Bitmap(SKImage image, bool isRound = false)
+    /// <param name="turns">Into how many equal turns a whole turn falls that each bring it back onto itself.</param>
+    public Bitmap(SKImage image, bool isRound = false, int turns = 1)
     {
-        (Image, Width, Height, IsRound) = (image, image.Width, image.Height, isRound);
+        (Image, Width, Height, IsRound, Turns) = (image, image.Width, image.Height, isRound, Math.Max(1, turns));
         using var pixmap = image.PeekPixels();
         var isNative = pixmap is { AlphaType: SKAlphaType.Premul } && pixmap.ColorType == SKImageInfo.PlatformColorType;
         Pixels = isNative && pixmap!.RowBytes == Width * sizeof(uint) ? pixmap.GetPixels() : 0;
@@ -35,6 +37,15 @@ public sealed class Bitmap : IDisposable
     internal SKRectI Content { get; }
 
     internal bool IsRound { get; }
+
+    /// <summary>Into how many equal turns a whole turn falls that each bring the picture back onto itself; 1 for most.</summary>
+    internal int Turns { get; }
+
+    /// <summary>
+    /// In pixels, the point that the picture turns about onto itself: the middle of its light, which for a star need not be
+    /// the middle of its box. The middle of the box for a picture with one turn.
+    /// </summary>
+    internal Vector2 Pivot => _pivot ??= Turns == 1 || Pixels == 0 ? new Vector2(Width, Height) / 2 : FindPivot();
 
     /// <summary>
     /// For a round picture, such as a glow or a shockwave, its pixels from the middle outwards along one row, premultiplied;
@@ -85,6 +96,22 @@ public sealed class Bitmap : IDisposable
 
         var half = Width / 2;
         return new ReadOnlySpan<uint>((uint*)Pixels + (half * Width) + half, half).ToArray();
+    }
+
+    private unsafe Vector2 FindPivot()
+    {
+        var pixels = new ReadOnlySpan<uint>((void*)Pixels, Width * Height);
+        var (weight, sum) = (0.0, Vector2.Zero);
+        for (var y = Content.Top; y < Content.Bottom; y++)
+        {
+            for (var x = Content.Left; x < Content.Right; x++)
+            {
+                var alpha = pixels[(y * Width) + x] >> 24;
+                (weight, sum) = (weight + alpha, sum + (alpha * new Vector2(x + 0.5f, y + 0.5f)));
+            }
+        }
+
+        return weight == 0 ? new Vector2(Width, Height) / 2 : sum / (float)weight;
     }
 
     private unsafe SKRectI FindContent()

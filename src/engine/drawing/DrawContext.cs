@@ -40,7 +40,10 @@ public readonly record struct DrawContext(SKCanvas Canvas, Matrix3x2 Matrix, Mat
     /// <param name="local">Where.</param>
     /// <param name="look">Its colours.</param>
     /// <param name="isFleeting">Marks what moves too fast, or is too soft, for rough sampling to be seen.</param>
-    /// <param name="mayRound">Marks what changes size too fast for its edges being rounded to whole pixels to be seen.</param>
+    /// <param name="mayRound">
+    /// Marks what changes size too fast for its edges being rounded to whole pixels to be seen, or whose size is drawn at
+    /// random, so that a large fleeting one may be rounded to a few pixels.
+    /// </param>
     public void DrawImage(Bitmap image, in Rect local, in ImageLook look, bool isFleeting = false, bool mayRound = false)
     {
         var toWindow = new Matrix3x2(local.Width / image.Width, 0, 0, -local.Height / image.Height, local.Left, local.Top) * Matrix;

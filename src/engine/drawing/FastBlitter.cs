@@ -43,7 +43,10 @@ internal static unsafe class FastBlitter
     /// <param name="toWindow">From the image's pixels to the window's.</param>
     /// <param name="look">Its colours.</param>
     /// <param name="isSmooth">Whether to blend between pixels, at three times the cost.</param>
-    /// <param name="mayRound">Whether an upright picture may be copied at its size and place rounded to whole pixels.</param>
+    /// <param name="mayRound">
+    /// Whether an upright picture may be copied at its size and place rounded to whole pixels, and a large fleeting one at
+    /// its size rounded to a few.
+    /// </param>
     public static bool TryDraw(Bitmap image, in Matrix3x2 toWindow, in ImageLook look, bool isSmooth, bool mayRound = false)
     {
         if (Clip is null || image.Pixels == 0 || look.IsGreyed || look.Blend == Blend.Erase)
@@ -63,7 +66,7 @@ internal static unsafe class FastBlitter
 
         var isShifted = toWindow == Matrix3x2.CreateTranslation(Vector2.Round(toWindow.Translation));
         var shading = new Shading(look);
-        if (!isShifted && !isSmooth && TurnedCopies.TryFind(image, toWindow, out var turned, out var corner))
+        if (!isShifted && !isSmooth && TurnedCopies.TryFind(image, toWindow, isLoose: mayRound, out var turned, out var corner))
         {
             Place(turned, corner, shading);
             return true;
@@ -345,6 +348,7 @@ internal static unsafe class FastBlitter
 
         // Each row asks where the content starts and ends along it; dividing once here keeps that cheap for small pictures.
         var (perStepU, perStepV) = (PerStep(stepU.ToScalar()), PerStep(stepV.ToScalar()));
+        var (stepsU, stepsV) = (stepU * Lanes, stepV * Lanes);
         for (var y = area.Top; y < area.Bottom; y++)
         {
             var row = _pixels + (nint)y * _stride;
@@ -357,7 +361,7 @@ internal static unsafe class FastBlitter
             var (first, end) = (Math.Max(firstU, firstV), area.Left + Math.Min(endU, endV));
             var u = Vector256.Create(startU + first * stepU.ToScalar()) + Vector256<int>.Indices * stepU;
             var v = Vector256.Create(startV + first * stepV.ToScalar()) + Vector256<int>.Indices * stepV;
-            for (var x = area.Left + first; x < end; x += Lanes, u += stepU * Lanes, v += stepV * Lanes)
+            for (var x = area.Left + first; x < end; x += Lanes, u += stepsU, v += stepsV)
             {
                 var live = FirstLanes(end - x)
                     & Vector256.LessThan((u >> 16).AsUInt32(), width.AsUInt32())

@@ -16,9 +16,18 @@ internal static unsafe class TurnedCopies
 {
     /// <summary>
     /// Across a picture whose content spans more pixels than this on screen, from corner to corner, the steps between angles
-    /// would show, so it is sampled as it is.
+    /// would show at the most angles kept for each size, so it is sampled as it is.
     /// </summary>
     public const float LargestSpan = 48;
+
+    /// <summary>
+    /// A larger picture whose size may be rounded, such as a particle whose size is drawn at random, is still copied up to
+    /// this span, at more angles and at sizes rounded to <see cref="CoarseStep"/>: it is copied far oftener than made.
+    /// </summary>
+    public const float LargestLooseSpan = 96;
+
+    /// <summary>Beyond <see cref="LargestSpan"/>, spans are rounded to this many pixels, so that few sizes serve a spread.</summary>
+    private const float CoarseStep = 4;
 
     /// <summary>An upright copy is kept up to this many pixels a side; a larger picture is sampled as it is.</summary>
     public const int LargestSide = 128;
@@ -32,25 +41,32 @@ internal static unsafe class TurnedCopies
     private const int Lanes = 8;
     private const int FewestAngles = 8;
     private const int MostAngles = 48;
+    private const int MostLooseAngles = 160;
 
     /// <summary>The number of angles that marks an upright copy, sampled smoothly.</summary>
     private const int Upright = 0;
 
+    // The rooms that copies are kept in.
+    private const int Turned = 0;
+    private const int UprightRoom = 1;
+    private const int Large = 2;
+
     /// <summary>About as many copies as a board-wide blast makes, so that the table never grows in the middle of play.</summary>
-    private const int UsualCount = 512;
+    private const int UsualCount = 1024;
 
     /// <summary>
-    /// The room for turned copies and for upright ones, in pixels: about 16 MB for the sizes and angles of the shards and stars
-    /// of a board-wide blast, and 8 MB for the sizes of the cubes that pop in it. Each kind has room of its own, so that the
-    /// popping cubes never push out the shards of the same blast, which would have to be made again in the next frames.
+    /// The room for turned copies, for upright ones and for large turned ones, in pixels: about 16 MB for the sizes and
+    /// angles of the shards and stars of a board-wide blast, 8 MB for the sizes of the cubes that pop in it, and 8 MB for
+    /// the ring of large stars that crosses the board. Each has room of its own, so that the popping cubes never push
+    /// out the shards of the same blast, which would have to be made again in the next frames.
     /// </summary>
-    private static readonly long[] MostPixels = [4 << 20, 2 << 20];
+    private static readonly long[] MostPixels = [4 << 20, 2 << 20, 2 << 20];
 
     /// <summary>When the room runs out, copies that have not been drawn for this many frames go first, then fresher ones.</summary>
     private static readonly int[] SheddingAges = [600, 60, 10, 1];
 
     private static readonly Dictionary<Key, Copy> Made = [];
-    private static readonly long[] Pixels = new long[2];
+    private static readonly long[] Pixels = new long[3];
 
     /// <summary>How many copies are kept.</summary>
     internal static int Count => Made.Count;
@@ -59,25 +75,34 @@ internal static unsafe class TurnedCopies
     /// The copy to draw in place of <paramref name="image"/> placed by <paramref name="toWindow"/>, with where its top left
     /// pixel goes; false for a picture that is mirrored, slanted or too large, which must be sampled.
     /// </summary>
-    public static bool TryFind(Bitmap image, in Matrix3x2 toWindow, out Copy copy, out Vector2 corner)
+    /// <param name="image">What to draw.</param>
+    /// <param name="toWindow">From the image's pixels to the window's.</param>
+    /// <param name="isLoose">Whether a large picture's size may be rounded to <see cref="CoarseStep"/>.</param>
+    /// <param name="copy">The copy.</param>
+    /// <param name="corner">Where its top left pixel goes.</param>
+    public static bool TryFind(Bitmap image, in Matrix3x2 toWindow, bool isLoose, out Copy copy, out Vector2 corner)
     {
         (copy, corner) = (default, default);
         var (across, down) = (new Vector2(toWindow.M11, toWindow.M12), new Vector2(toWindow.M21, toWindow.M22));
         var (scaleX, scaleY) = (across.Length(), down.Length());
         var (cross, dot) = ((across.X * down.Y) - (across.Y * down.X), Vector2.Dot(across, down));
         var span = new Vector2(image.Content.Width * scaleX, image.Content.Height * scaleY).Length();
-        if (cross <= 0 || MathF.Abs(dot) > 1e-3f * cross || span > LargestSpan)
+        var isLarge = span > LargestSpan;
+        if (cross <= 0 || MathF.Abs(dot) > 1e-3f * cross || span > (isLoose ? LargestLooseSpan : LargestSpan))
         {
             return false;
         }
 
-        // The number of angles follows from the rounded size, so that each size has one set of them.
-        var (width, height) = (HalvesOf(scaleX * image.Width), HalvesOf(scaleY * image.Height));
+        // The number of angles follows from the rounded size, so that each size has one set of them; a picture that comes
+        // back onto itself after a share of a turn has that share of them.
+        var coarse = isLarge ? MathF.Round(span / CoarseStep) * CoarseStep / span : 1;
+        var (width, height) = (HalvesOf(scaleX * coarse * image.Width), HalvesOf(scaleY * coarse * image.Height));
         var rounded = new Vector2(image.Content.Width * width / 2f / image.Width, image.Content.Height * height / 2f / image.Height).Length();
-        var angles = (int)Math.Clamp(MathF.Ceiling(MathF.PI * rounded / CornerStep), FewestAngles, MostAngles);
-        var turn = (int)MathF.Round(MathF.Atan2(toWindow.M12, toWindow.M11) / MathF.Tau * angles);
-        var made = Use(new Key(image, width, height, (turn % angles + angles) % angles, angles));
-        (copy, corner) = (made, Vector2.Round(Vector2.Transform(MiddleOf(image), toWindow) - made.Middle));
+        var angles = (int)Math.Clamp(MathF.Ceiling(MathF.PI * rounded / CornerStep), FewestAngles, isLarge ? MostLooseAngles : MostAngles);
+        angles = (angles + image.Turns - 1) / image.Turns * image.Turns;
+        var (turn, distinct) = ((int)MathF.Round(MathF.Atan2(toWindow.M12, toWindow.M11) / MathF.Tau * angles), angles / image.Turns);
+        var made = Use(new Key(image, width, height, (turn % distinct + distinct) % distinct, angles, isLarge ? Large : Turned));
+        (copy, corner) = (made, Vector2.Round(Vector2.Transform(image.Pivot, toWindow) - made.Middle));
         return true;
     }
 
@@ -101,7 +126,7 @@ internal static unsafe class TurnedCopies
             return false;
         }
 
-        var made = Use(new Key(image, 2 * (int)size.X, 2 * (int)size.Y, 0, Upright));
+        var made = Use(new Key(image, 2 * (int)size.X, 2 * (int)size.Y, 0, Upright, UprightRoom));
         (copy, corner) = (made, Vector2.Round(topLeft + size / 2 - made.Middle));
         return true;
     }
@@ -110,21 +135,18 @@ internal static unsafe class TurnedCopies
     internal static void Reserve() => Made.EnsureCapacity(UsualCount);
 
     /// <summary>Frees the copies that have not been drawn since the given frame.</summary>
-    internal static void Trim(int unusedSince) => Trim(unusedSince, kind: null);
+    internal static void Trim(int unusedSince) => Trim(unusedSince, room: null);
 
-    private static void Trim(int unusedSince, int? kind)
+    private static void Trim(int unusedSince, int? room)
     {
         foreach (var (key, copy) in Made)
         {
-            if (copy.LastUse < unusedSince && (kind is null || KindOf(key) == kind))
+            if (copy.LastUse < unusedSince && (room is null || key.Room == room))
             {
                 Drop(key, copy);
             }
         }
     }
-
-    /// <summary>0 for a turned copy, 1 for an upright one.</summary>
-    private static int KindOf(in Key key) => key.Angles == Upright ? 1 : 0;
 
     /// <summary>A size in half pixels, rounded to whole ones from <see cref="FineBelow"/> up.</summary>
     private static int HalvesOf(float pixels) =>
@@ -136,18 +158,18 @@ internal static unsafe class TurnedCopies
     private static Copy Use(in Key key)
     {
         ref var made = ref CollectionsMarshal.GetValueRefOrAddDefault(Made, key, out var exists);
-        var kind = KindOf(key);
+        var room = key.Room;
         if (!exists)
         {
             made = Make(key);
-            Pixels[kind] += made.Stride * made.Height;
+            Pixels[room] += made.Stride * made.Height;
         }
 
         made.LastUse = Renderer.Frame;
         var copy = made;
-        if (Pixels[kind] > MostPixels[kind])
+        if (Pixels[room] > MostPixels[room])
         {
-            Shed(kind, MostPixels[kind] * 3 / 4);
+            Shed(room, MostPixels[room] * 3 / 4);
         }
 
         return copy;
@@ -168,19 +190,20 @@ internal static unsafe class TurnedCopies
         var stride = (width + Lanes - 1) / Lanes * Lanes;
         var pixels = (uint*)NativeMemory.AllocZeroed((nuint)(stride * (height + 1)), sizeof(uint));
         FastBlitter.Render(image, placement, pixels, stride, height, isSmooth: key.Angles == Upright);
-        return new Copy((nint)pixels, width, height, stride, Vector2.Transform(MiddleOf(image), placement));
+        var pivot = key.Angles == Upright ? MiddleOf(image) : image.Pivot;
+        return new Copy((nint)pixels, width, height, stride, Vector2.Transform(pivot, placement));
     }
 
     /// <summary>
-    /// Drops the copies of a kind drawn longest ago until at most <paramref name="pixels"/> of it are kept, sparing this
+    /// Drops the copies of a room drawn longest ago until at most <paramref name="pixels"/> of it are kept, sparing this
     /// frame's.
     /// </summary>
-    private static void Shed(int kind, long pixels)
+    private static void Shed(int room, long pixels)
     {
         foreach (var age in SheddingAges)
         {
-            Trim(Renderer.Frame - age + 1, kind);
-            if (Pixels[kind] <= pixels)
+            Trim(Renderer.Frame - age + 1, room);
+            if (Pixels[room] <= pixels)
             {
                 return;
             }
@@ -190,7 +213,7 @@ internal static unsafe class TurnedCopies
     private static void Drop(in Key key, in Copy copy)
     {
         Made.Remove(key);
-        Pixels[KindOf(key)] -= copy.Stride * copy.Height;
+        Pixels[key.Room] -= copy.Stride * copy.Height;
         NativeMemory.Free((void*)copy.Pixels);
     }
 
@@ -204,12 +227,15 @@ internal static unsafe class TurnedCopies
         /// <summary>Pixels from the start of one row to the next.</summary>
         public readonly int Stride = stride;
 
-        /// <summary>Where the middle of the picture lies in the copy.</summary>
+        /// <summary>Where the picture's pivot lies in the copy.</summary>
         public readonly Vector2 Middle = middle;
 
         public int LastUse;
     }
 
-    /// <summary>The picture, its size in half pixels, and its angle as a share of a full turn, or <see cref="Upright"/>.</summary>
-    private readonly record struct Key(Bitmap Image, int Width, int Height, int Turn, int Angles);
+    /// <summary>
+    /// The picture, its size in half pixels, its angle as a share of a full turn, or <see cref="Upright"/>, and the room
+    /// that it is kept in.
+    /// </summary>
+    private readonly record struct Key(Bitmap Image, int Width, int Height, int Turn, int Angles, int Room);
 }

@@ -190,6 +190,49 @@ public sealed class DrawingTests : EngineTest
     }
 
     [Fact]
+    public void Large_spinning_particles_copied_at_rounded_sizes_look_like_the_library_turning_them()
+    {
+        using var host = new HeadlessHost();
+        using var surface = SKSurface.Create(new SKImageInfo(Screen.Width, Screen.Height));
+
+        // A star comes back onto itself every fifth of a turn and a spark every quarter, each about a middle of its own.
+        var (angles, sizes) = (new[] { 17f, 89, 161, 200, 333 }, new[] { 0.6f, 0.8f, 0.95f, 1.3f });
+        var thrown = new List<Thrown>();
+        for (var i = 0; i < angles.Length * sizes.Length * 2; i++)
+        {
+            var (column, row) = (i % 5, i / 5);
+            thrown.Add(Stage.Add(new Thrown(i % 2 == 0 ? "fx/star" : "fx/spark", sizes[i / 2 % sizes.Length])
+            {
+                Tint = i % 3 == 0 ? Red.WithAlpha(0.8f) : Rgba.White,
+                Rotation = angles[i / 8 % angles.Length],
+            }.At(-3.6f + (column * 1.8f) + (0.013f * i), -6.6f + (row * 1.85f) + (0.011f * i))));
+        }
+
+        host.Step();
+        Renderer.Draw(surface.Canvas);
+        using var library = Renderer.Capture();
+        var (copied, turned) = (surface.PeekPixels(), library.PeekPixels());
+        foreach (var particle in thrown)
+        {
+            var middle = Camera.WorldToScreen(particle.WorldPosition) * new Vector2(1, -1) + new Vector2(0, Screen.Height);
+            var reach = (int)(particle.Width * 0.75f * Camera.PixelsPerUnit) + 3;
+            var area = SKRectI.Create((int)middle.X - reach, (int)middle.Y - reach, (2 * reach) + 1, (2 * reach) + 1);
+            var (ours, theirs) = (LightIn(copied, area), LightIn(turned, area));
+            Assert.InRange(ours.Amount, theirs.Amount * 0.9f, theirs.Amount * 1.1f);
+            Assert.InRange(Vector2.Distance(ours.Centre, theirs.Centre), 0, 0.75f);
+        }
+
+        // Turned by whole shares of a turn more, elsewhere, a star and a spark are drawn from the copies that they had.
+        var kept = TurnedCopies.Count;
+        thrown.ForEach(particle => particle.Visible = false);
+        Stage.Add(new Thrown("fx/star", 0.95f) { Rotation = 17 - 144 }.At(0.31f, 0.17f));
+        Stage.Add(new Thrown("fx/spark", 1.3f) { Rotation = 161 + 270 }.At(-2.23f, 1.41f));
+        host.Step();
+        Renderer.Draw(surface.Canvas);
+        Assert.Equal(kept, TurnedCopies.Count);
+    }
+
+    [Fact]
     public void A_popping_picture_is_copied_at_whole_pixels_shared_and_still_smooth()
     {
         using var host = new HeadlessHost();
@@ -357,6 +400,18 @@ public sealed class DrawingTests : EngineTest
         }
 
         return (amount, weighted / Math.Max(amount, 1));
+    }
+
+    /// <summary>Draws a picture in a square around itself, as a particle does.</summary>
+    private sealed class Thrown(string key, float width) : Drawable
+    {
+        public float Width => width;
+
+        protected internal override Rect Describe(in DrawContext context, ref HashCode look) =>
+            Rect.Around(Vector2.Zero, new Vector2(width)).Transform(context.Matrix);
+
+        protected internal override void Draw(in DrawContext context) =>
+            Art.Get(key).Draw(context, Rect.Around(Vector2.Zero, new Vector2(width)), new ImageLook(Tint));
     }
 
     /// <summary>Draws a picture over a rectangle of window pixels, as a sprite that changes size draws its raster.</summary>
