@@ -8,6 +8,7 @@ public sealed class Bitmap : IDisposable
     private uint[]? _rings;
     private bool _isRoundnessKnown;
     private Vector2? _pivot;
+    private float? _radius;
 
     /// <param name="image">The pixels.</param>
     /// <param name="isRound">Whether it is the same at every angle around its middle.</param>
@@ -46,6 +47,9 @@ public sealed class Bitmap : IDisposable
     /// the middle of its box. The middle of the box for a picture with one turn.
     /// </summary>
     internal Vector2 Pivot => _pivot ??= Turns == 1 || Pixels == 0 ? new Vector2(Width, Height) / 2 : FindPivot();
+
+    /// <summary>How far from the middle of the box its light reaches, in pixels, out to the far corner of its last pixel.</summary>
+    internal float Radius => _radius ??= Pixels == 0 ? new Vector2(Width, Height).Length() / 2 : FindRadius();
 
     /// <summary>
     /// For a round picture, such as a glow or a shockwave, its pixels from the middle outwards along one row, premultiplied;
@@ -96,6 +100,24 @@ public sealed class Bitmap : IDisposable
 
         var half = Width / 2;
         return new ReadOnlySpan<uint>((uint*)Pixels + (half * Width) + half, half).ToArray();
+    }
+
+    private unsafe float FindRadius()
+    {
+        var pixels = new ReadOnlySpan<uint>((void*)Pixels, Width * Height);
+        var (middle, farthest) = (new Vector2(Width, Height) / 2, 0f);
+        for (var y = Content.Top; y < Content.Bottom; y++)
+        {
+            var row = pixels.Slice(y * Width, Width);
+            if (row.IndexOfAnyExcept(0u) is var first and >= 0)
+            {
+                var across = Math.Max(middle.X - first, row.LastIndexOfAnyExcept(0u) + 1 - middle.X);
+                var down = Math.Max(Math.Abs(y - middle.Y), Math.Abs(y + 1 - middle.Y));
+                farthest = Math.Max(farthest, new Vector2(across, down).Length());
+            }
+        }
+
+        return farthest;
     }
 
     private unsafe Vector2 FindPivot()

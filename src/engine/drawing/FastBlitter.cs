@@ -349,16 +349,23 @@ internal static unsafe class FastBlitter
         // Each row asks where the content starts and ends along it; dividing once here keeps that cheap for small pictures.
         var (perStepU, perStepV) = (PerStep(stepU.ToScalar()), PerStep(stepV.ToScalar()));
         var (stepsU, stepsV) = (stepU * Lanes, stepV * Lanes);
+
+        // Smoothing reads the pixels up to one and a half beyond a place, in both directions.
+        var (middle, radius) = (new Vector2(image.Width, image.Height) / 2, image.Radius + (isSmooth ? 2.5f : 0.5f));
+        var along = new Vector2(toImage.M11, toImage.M12);
         for (var y = area.Top; y < area.Bottom; y++)
         {
             var row = _pixels + (nint)y * _stride;
-            var start = Vector2.Transform(new Vector2(area.Left + 0.5f, y + 0.5f), toImage) * Unit;
+            var place = Vector2.Transform(new Vector2(area.Left + 0.5f, y + 0.5f), toImage);
+            var start = place * Unit;
             var (startU, startV) = (float.ConvertToIntegerNative<int>(start.X), float.ConvertToIntegerNative<int>(start.Y));
 
-            // Only the pixels whose places fall on the content are visited: a turned picture leaves its corners empty.
+            // Only the pixels whose places fall on the content are visited: a turned picture leaves its corners empty, and
+            // a picture whose light lies in a circle, such as rays or a star, the corners of its box too.
             var (firstU, endU) = Inside(startU - contentLeft, perStepU, contentWidth, area.Width);
             var (firstV, endV) = Inside(startV - contentTop, perStepV, contentHeight, area.Width);
-            var (first, end) = (Math.Max(firstU, firstV), area.Left + Math.Min(endU, endV));
+            var (firstIn, endIn) = InCircle(place - middle, along, radius, area.Width);
+            var (first, end) = (Math.Max(Math.Max(firstU, firstV), firstIn), area.Left + Math.Min(Math.Min(endU, endV), endIn));
             var u = Vector256.Create(startU + first * stepU.ToScalar()) + Vector256<int>.Indices * stepU;
             var v = Vector256.Create(startV + first * stepV.ToScalar()) + Vector256<int>.Indices * stepV;
             for (var x = area.Left + first; x < end; x += Lanes, u += stepsU, v += stepsV)
@@ -391,6 +398,24 @@ internal static unsafe class FastBlitter
     /// <summary>The image's content and a pixel beyond it, which smoothing blends with the content's edge.</summary>
     public static SKRectI Reach(Bitmap image) =>
         SKRectI.Intersect(SKRectI.Inflate(image.Content, 1, 1), SKRectI.Create(image.Width, image.Height));
+
+    /// <summary>
+    /// The steps from 0 to <paramref name="count"/> at which a place that starts <paramref name="from"/> a middle and moves
+    /// by <paramref name="along"/> lies within <paramref name="radius"/> of it; a pixel too many on either side, never too few.
+    /// </summary>
+    private static (int First, int End) InCircle(Vector2 from, Vector2 along, float radius, int count)
+    {
+        var (speed, toward) = (along.LengthSquared(), Vector2.Dot(from, along));
+        var room = (toward * toward) - (speed * (from.LengthSquared() - (radius * radius)));
+        if (speed == 0 || room <= 0)
+        {
+            return speed == 0 && from.Length() < radius ? (0, count) : (0, 0);
+        }
+
+        var reach = MathF.Sqrt(room);
+        var (first, end) = (MathF.Floor((-toward - reach) / speed) - 1, MathF.Ceiling((-toward + reach) / speed) + 1);
+        return ((int)Math.Clamp(first, 0, count), (int)Math.Clamp(end, 0, count));
+    }
 
     /// <summary>One over a step, or zero for a place that does not move along a row.</summary>
     private static double PerStep(long step) => step == 0 ? 0 : 1.0 / step;

@@ -233,6 +233,52 @@ public sealed class DrawingTests : EngineTest
     }
 
     [Fact]
+    public void Turned_pictures_sampled_within_the_circle_of_their_light_reach_out_to_their_tips_as_the_library_draws_them()
+    {
+        using var host = new HeadlessHost();
+        using var surface = SKSurface.Create(new SKImageInfo(Screen.Width, Screen.Height));
+        var pictures = new[]
+        {
+            Stage.Add(new Sprite("fx/rays", 6.2f, 6.2f) { Blend = Blend.Additive, Tint = Rgba.Hex(0xFFBE1A), Rotation = 23 }.At(-1.3f, 3.9f)),
+            Stage.Add(new Sprite("fx/burst", 3.1f, 3.1f) { Rotation = -40 }.At(2.4f, -1.6f)),
+            Stage.Add(new Sprite("fx/star", 2.3f, 2.3f) { Tint = Red, Rotation = 10 }.At(-2.1f, -5.2f)),
+        };
+        host.Step();
+        Renderer.Draw(surface.Canvas);
+        using var library = Renderer.Capture();
+        var (sampled, turned) = (surface.PeekPixels(), library.PeekPixels());
+        foreach (var picture in pictures)
+        {
+            // The outer tenth of each, where a circle drawn too tight would cut off the tips.
+            var middle = Camera.WorldToScreen(picture.WorldPosition) * new Vector2(1, -1) + new Vector2(0, Screen.Height);
+            var half = picture.Size.X / 2 * Camera.PixelsPerUnit;
+            var (ours, theirs) = (LightAround(sampled, middle, half * 0.9f, half + 2), LightAround(turned, middle, half * 0.9f, half + 2));
+            Assert.True(theirs > 0, $"\"{picture.Key}\" sheds no light at its rim.");
+            Assert.InRange(ours, theirs * 0.85f, theirs * 1.15f);
+            var (whole, all) = (LightAround(sampled, middle, 0, half + 2), LightAround(turned, middle, 0, half + 2));
+            Assert.InRange(whole, all * 0.95f, all * 1.05f);
+        }
+
+        static float LightAround(SKPixmap pixels, Vector2 middle, float inner, float outer)
+        {
+            var (light, behind) = (0f, Renderer.Background.ToSkia());
+            for (var y = (int)(middle.Y - outer); y <= (int)(middle.Y + outer); y++)
+            {
+                for (var x = (int)(middle.X - outer); x <= (int)(middle.X + outer); x++)
+                {
+                    var distance = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), middle);
+                    if (distance >= inner && distance <= outer && pixels.GetPixelColor(x, y) is var color)
+                    {
+                        light += Math.Abs((float)color.Red - behind.Red) + Math.Abs((float)color.Green - behind.Green) + Math.Abs((float)color.Blue - behind.Blue);
+                    }
+                }
+            }
+
+            return light;
+        }
+    }
+
+    [Fact]
     public void A_popping_picture_is_copied_at_whole_pixels_shared_and_still_smooth()
     {
         using var host = new HeadlessHost();
