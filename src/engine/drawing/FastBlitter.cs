@@ -465,7 +465,9 @@ internal static unsafe class FastBlitter
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void Lay(Vector256<uint> color, uint* target, Vector256<uint> live, in Shading shading)
     {
-        if (color == Vector256<uint>.Zero)
+        // Adding nothing leaves the pixels as they were: across a picture such as rays, clear and lit runs take turns too
+        // often for the processor to foresee a test for clear ones, which then costs more than it saves.
+        if (!shading.IsAdditive && color == Vector256<uint>.Zero)
         {
             return;
         }
