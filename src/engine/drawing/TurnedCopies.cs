@@ -51,8 +51,11 @@ internal static unsafe class TurnedCopies
     private const int UprightRoom = 1;
     private const int Large = 2;
 
-    /// <summary>About as many copies as a board-wide blast makes, so that the table never grows in the middle of play.</summary>
-    private const int UsualCount = 1024;
+    /// <summary>
+    /// More copies than a board-wide blast keeps, some six or seven thousand in all three rooms, so that the table never
+    /// grows in the middle of play.
+    /// </summary>
+    private const int UsualCount = 8192;
 
     /// <summary>
     /// The room for turned copies, for upright ones and for large turned ones, in pixels: about 16 MB for the sizes and
