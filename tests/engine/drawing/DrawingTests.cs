@@ -172,21 +172,7 @@ public sealed class DrawingTests : EngineTest
         }
 
         host.Step();
-        Renderer.Draw(surface.Canvas);
-        using var library = Renderer.Capture();
-        var (copied, turned) = (surface.PeekPixels(), library.PeekPixels());
-        foreach (var shard in shards)
-        {
-            // Each is compared with the library's drawing where it lies: the light that it sheds and where that light is.
-            var middle = Camera.WorldToScreen(shard.WorldPosition) * new Vector2(1, -1) + new Vector2(0, Screen.Height);
-            var reach = (int)(shard.Size.X * Camera.PixelsPerUnit) + 3;
-            var (ours, theirs) = (Light(copied, middle, reach), Light(turned, middle, reach));
-            Assert.InRange(ours.Amount, theirs.Amount * 0.85f, theirs.Amount * 1.15f);
-            Assert.InRange(Vector2.Distance(ours.Centre, theirs.Centre), 0, 1);
-        }
-
-        static (float Amount, Vector2 Centre) Light(SKPixmap pixels, Vector2 middle, int reach) =>
-            LightIn(pixels, SKRectI.Create((int)middle.X - reach, (int)middle.Y - reach, (2 * reach) + 1, (2 * reach) + 1));
+        AssertLightLikeTheLibrarys(surface, shards.Select(shard => (shard.WorldPosition, shard.Size.X)), share: 0.15f, distance: 1);
     }
 
     [Fact]
@@ -209,18 +195,7 @@ public sealed class DrawingTests : EngineTest
         }
 
         host.Step();
-        Renderer.Draw(surface.Canvas);
-        using var library = Renderer.Capture();
-        var (copied, turned) = (surface.PeekPixels(), library.PeekPixels());
-        foreach (var particle in thrown)
-        {
-            var middle = Camera.WorldToScreen(particle.WorldPosition) * new Vector2(1, -1) + new Vector2(0, Screen.Height);
-            var reach = (int)(particle.Width * 0.75f * Camera.PixelsPerUnit) + 3;
-            var area = SKRectI.Create((int)middle.X - reach, (int)middle.Y - reach, (2 * reach) + 1, (2 * reach) + 1);
-            var (ours, theirs) = (LightIn(copied, area), LightIn(turned, area));
-            Assert.InRange(ours.Amount, theirs.Amount * 0.9f, theirs.Amount * 1.1f);
-            Assert.InRange(Vector2.Distance(ours.Centre, theirs.Centre), 0, 0.75f);
-        }
+        AssertLightLikeTheLibrarys(surface, thrown.Select(particle => (particle.WorldPosition, particle.Width * 0.75f)), share: 0.1f, distance: 0.75f);
 
         // Turned by whole shares of a turn more, elsewhere, a star and a spark are drawn from the copies that they had.
         var kept = TurnedCopies.Count;
@@ -429,6 +404,26 @@ public sealed class DrawingTests : EngineTest
             }).Sized(500, 300),
         });
         Wait.Until(() => false).Forget();
+    }
+
+    /// <summary>
+    /// Draws the stage and compares it with the library's drawing around each of the given places: the light shed within
+    /// a reach in world units, to a share of it, and where that light lies, to a distance in pixels.
+    /// </summary>
+    private static void AssertLightLikeTheLibrarys(SKSurface surface, IEnumerable<(Vector2 Place, float Reach)> places, float share, float distance)
+    {
+        Renderer.Draw(surface.Canvas);
+        using var still = Renderer.Capture();
+        var (drawn, theirs) = (surface.PeekPixels(), still.PeekPixels());
+        foreach (var (place, reach) in places)
+        {
+            var middle = Camera.WorldToScreen(place) * new Vector2(1, -1) + new Vector2(0, Screen.Height);
+            var pixels = (int)(reach * Camera.PixelsPerUnit) + 3;
+            var area = SKRectI.Create((int)middle.X - pixels, (int)middle.Y - pixels, (2 * pixels) + 1, (2 * pixels) + 1);
+            var (mine, library) = (LightIn(drawn, area), LightIn(theirs, area));
+            Assert.InRange(mine.Amount, library.Amount * (1 - share), library.Amount * (1 + share));
+            Assert.InRange(Vector2.Distance(mine.Centre, library.Centre), 0, distance);
+        }
     }
 
     /// <summary>How far the pixels of an area stand out from the background, and the middle of that difference.</summary>
