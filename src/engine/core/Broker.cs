@@ -42,8 +42,19 @@ public static class Broker
     }
 
     /// <summary>Starts every asynchronous handler and completes when all of them have.</summary>
-    public static Task PublishAsync<T>(T message, CancellationToken token = default) => Task.WhenAll(
-        Channel<T>.AsyncHandlers.Snapshot.Where(entry => entry.IsListening).Select(entry => entry.Handler(message, token)));
+    public static Task PublishAsync<T>(T message, CancellationToken token = default)
+    {
+        var started = new List<Task>();
+        foreach (var entry in Channel<T>.AsyncHandlers.Snapshot)
+        {
+            if (entry.IsListening)
+            {
+                started.Add(entry.Handler(message, token));
+            }
+        }
+
+        return Task.WhenAll(started);
+    }
 
     /// <summary>Drops the kept message of a type, for when the state that it describes is gone.</summary>
     public static void ClearBuffered<T>() => Channel<T>.Last = default;

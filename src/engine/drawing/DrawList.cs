@@ -45,10 +45,17 @@ internal sealed class DrawList
             return;
         }
 
+        // A bare node at the end of a branch, such as an empty anchor or a spent effect, adds nothing.
+        var isListed = _isForInput ? node.ReceivesInput : node is Drawable;
+        if (!isListed && node.ChildList.Count == 0)
+        {
+            return;
+        }
+
         var clip = node.MaskedBy is { IsLive: true } outside ? Clip(outside, outside.WorldMatrix, parent.Clip) : parent.Clip;
         var item = new Entry(node, node.MatrixIn(parent.Rect) * parent.Matrix, node.RectIn(parent.Rect), alpha, clip);
         (rank, order) = (node.SortingLayer?.Rank ?? rank, node.SortingOrder ?? order);
-        if (_isForInput ? node.ReceivesInput : node is Drawable)
+        if (isListed)
         {
             var biasedOrder = Math.Clamp(order + (1L << OrderBits - 1), 0, (1L << OrderBits) - 1);
             _keys.Add(((long)rank << OrderBits + IndexBits) + (biasedOrder << IndexBits) + _items.Count);

@@ -169,7 +169,7 @@ public class Node : SceneObject, IEnumerable<Node>
         }
 
         var (position, scale, rotation) = keepWorld ? (WorldPosition, WorldScale, WorldRotation) : default;
-        Parent?._children.Remove(this);
+        Parent?.Drop(this);
         Parent = parent;
         if (parent is not null)
         {
@@ -257,7 +257,7 @@ public class Node : SceneObject, IEnumerable<Node>
             }
         }
 
-        Parent?._children.Remove(this);
+        Parent?.Drop(this);
         Parent = null;
     }
 
@@ -269,6 +269,22 @@ public class Node : SceneObject, IEnumerable<Node>
             var dependant = dependants[i];
             dependant.RefreshLive();
             i = i < dependants.Count && dependants[i] == dependant ? i : -1;
+        }
+    }
+
+    /// <summary>
+    /// Takes a child out of the list. What was added last is the likeliest to go first, such as a pooled node taken back out of
+    /// its pool, so the search starts at the end.
+    /// </summary>
+    private void Drop(Node child)
+    {
+        for (var i = _children.Count - 1; i >= 0; i--)
+        {
+            if (ReferenceEquals(_children[i], child))
+            {
+                _children.RemoveAt(i);
+                return;
+            }
         }
     }
 

@@ -132,6 +132,21 @@ public sealed class FrameTests : EngineTest
     }
 
     [Fact]
+    public void Listeners_that_come_and_go_by_the_hundred_are_reached_once_each_in_the_order_they_joined()
+    {
+        using var host = new HeadlessHost();
+        var joined = Enumerable.Range(0, 300).Select(i => Broker.Subscribe<string>(_ => Diary.Add($"{i}"))).ToList();
+        var left = Enumerable.Range(0, 300).Where(i => i % 3 != 0).ToList();
+        left.ForEach(i => joined[i].Dispose());
+        joined[3].Dispose();
+        Broker.Subscribe<string>(_ => Diary.Add("last"));
+
+        Broker.Publish("go");
+
+        Assert.Equal([.. Enumerable.Range(0, 300).Where(i => i % 3 == 0 && i != 3).Select(i => $"{i}"), "last"], Diary);
+    }
+
+    [Fact]
     public void Preferences_outlive_a_run_and_a_broken_file_counts_as_empty()
     {
         var folder = Directory.CreateTempSubdirectory().FullName;

@@ -18,9 +18,15 @@ public sealed class DestroyerSystem : SystemBase<IDestroyerSystem>, IDestroyerSy
 
     private readonly HashSet<IBoardItem> _damageLockedItems = [];
     private readonly HashSet<IBoardItem> _waitingFullDestruction = [];
+
+    // Made once, and not for every item that goes: a blast takes a whole board at a time.
+    private readonly Action<IBoardItem> _releaseCell;
+    private readonly Action<IBoardItem> _endDestruction;
     private IFallSystem _fallSystem = null!;
     private IDamagingSystem _damagingSystem = null!;
     private IInteractionLockSystem _interactionLockSystem = null!;
+
+    public DestroyerSystem() => (_releaseCell, _endDestruction) = (OnCellReleased, OnDestructionEnded);
 
     public bool HasDestroyingItems => _gettingDestroyedItems.Count > 0;
     public bool HasVisuallyDestroyingItems => _waitingFullDestruction.Count > 0;
@@ -100,14 +106,14 @@ public sealed class DestroyerSystem : SystemBase<IDestroyerSystem>, IDestroyerSy
 
         _gettingDestroyedItems.Add(item, locksFall);
         _waitingFullDestruction.Add(item);
-        item.OnDestroyedCompleted += OnCellReleased;
-        item.OnDestructionFullyCompleted += OnDestructionEnded;
+        item.OnDestroyedCompleted += _releaseCell;
+        item.OnDestructionFullyCompleted += _endDestruction;
         item.Destroy(request.Damage);
     }
 
     private void OnCellReleased(IBoardItem item)
     {
-        item.OnDestroyedCompleted -= OnCellReleased;
+        item.OnDestroyedCompleted -= _releaseCell;
         var cell = Session.Board[item.Coordinate];
         if (_damageLockedItems.Remove(item))
         {
@@ -129,7 +135,7 @@ public sealed class DestroyerSystem : SystemBase<IDestroyerSystem>, IDestroyerSy
 
     private void OnDestructionEnded(IBoardItem item)
     {
-        item.OnDestructionFullyCompleted -= OnDestructionEnded;
+        item.OnDestructionFullyCompleted -= _endDestruction;
         Broker.Publish(new ItemFullyDestroyedEvent(item));
         item.Dispose();
         _waitingFullDestruction.Remove(item);
