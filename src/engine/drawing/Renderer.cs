@@ -8,13 +8,16 @@ public static class Renderer
 {
     private const int TrimInterval = 600;
 
-    // Sharper bitmaps can wait for a later frame, because a stretched one stands in meanwhile.
+    // Sharper bitmaps can wait for a later frame, because a stretched one stands in meanwhile. They wait too in a frame that
+    // has drawn for this long already, such as one in the middle of a blast, so that the heaviest frames get no heavier.
     private static readonly TimeSpan RasterBudget = TimeSpan.FromMilliseconds(1);
+    private static readonly TimeSpan BusyDrawing = TimeSpan.FromMilliseconds(2);
     private static readonly DrawList List = new();
     private static readonly DamageMap Damage = new();
     private static readonly List<Rect> Bounds = [];
     private static readonly List<SKRectI> BlitRects = [];
     private static TimeSpan _rasterTime;
+    private static long _drawStart;
     private static SKCanvas? _lastCanvas;
     private static int _canvasSince;
     private static Vector2 _lastSize;
@@ -33,12 +36,13 @@ public static class Renderer
     /// <summary>Whether a single picture is being taken, in which everything is as sharp as it can be.</summary>
     internal static bool IsStill { get; private set; }
 
-    internal static bool HasTimeToRasterise => IsStill || _rasterTime < RasterBudget;
+    internal static bool HasTimeToRasterise =>
+        IsStill || (_rasterTime < RasterBudget && Stopwatch.GetElapsedTime(_drawStart) < BusyDrawing);
 
     /// <summary>A canvas in memory that was also drawn on last time keeps its picture, and gets only what has changed.</summary>
     public static void Draw(SKCanvas canvas)
     {
-        _rasterTime = TimeSpan.Zero;
+        (_rasterTime, _drawStart) = (TimeSpan.Zero, Stopwatch.GetTimestamp());
         if (++Frame % TrimInterval == 0)
         {
             Art.Trim(Frame - TrimInterval);

@@ -79,6 +79,37 @@ public sealed class DrawingTests : EngineTest
     }
 
     [Fact]
+    public void A_frame_that_has_drawn_for_long_already_leaves_a_sharper_picture_to_a_later_one()
+    {
+        using var host = new HeadlessHost();
+        using var surface = SKSurface.Create(new SKImageInfo(Screen.Width, Screen.Height));
+        var art = Art.Get("cubes/purple-bomb");
+        var side = (int)MathF.Round(1.7f * Camera.PixelsPerUnit);
+        bool IsSharp() => Enumerable.Range(side - 1, 3).Any(width => Enumerable.Range(side - 1, 3).Any(height => art.Find(width, height) is not null));
+        void Draw(int frames)
+        {
+            for (var frame = 0; frame < frames; frame++)
+            {
+                host.Step();
+                Renderer.Draw(surface.Canvas);
+            }
+        }
+
+        var busy = Stage.Add(new BusyDrawing());
+        Stage.Add(new Sprite(art.Key, 1.7f, 1.7f));
+        Draw(4);
+        Assert.False(IsSharp());
+
+        busy.Visible = false;
+        for (var frame = 0; frame < 30 && !IsSharp(); frame++)
+        {
+            Draw(1);
+        }
+
+        Assert.True(IsSharp());
+    }
+
+    [Fact]
     public void Drawing_only_what_changed_gives_the_same_picture_as_drawing_afresh()
     {
         using var host = new HeadlessHost();
@@ -471,5 +502,17 @@ public sealed class DrawingTests : EngineTest
         using var image = Renderer.Capture();
         var point = Camera.WorldToScreen(world);
         return image.PeekPixels().GetPixelColor((int)point.X, Screen.Height - (int)point.Y);
+    }
+
+    /// <summary>Takes longer to draw than a frame may before its sharper bitmaps wait.</summary>
+    private sealed class BusyDrawing : Drawable
+    {
+        protected internal override void Draw(in DrawContext context)
+        {
+            var start = System.Diagnostics.Stopwatch.GetTimestamp();
+            while (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds < 3)
+            {
+            }
+        }
     }
 }
