@@ -9,7 +9,9 @@ public static class Renderer
     private const int TrimInterval = 600;
 
     // Sharper bitmaps can wait for a later frame, because a stretched one stands in meanwhile. They wait too in a frame that
-    // has drawn for this long already, such as one in the middle of a blast, so that the heaviest frames get no heavier.
+    // has drawn for this long already, such as one in the middle of a blast, so that the heaviest frames get no heavier; but
+    // not for ever, where every frame is as heavy, as in a large window that draws in software.
+    private const int LongestBusyWait = 30;
     private static readonly TimeSpan RasterBudget = TimeSpan.FromMilliseconds(1);
     private static readonly TimeSpan BusyDrawing = TimeSpan.FromMilliseconds(2);
     private static readonly DrawList List = new();
@@ -18,6 +20,7 @@ public static class Renderer
     private static readonly List<SKRectI> BlitRects = [];
     private static TimeSpan _rasterTime;
     private static long _drawStart;
+    private static int _busyFrames;
     private static SKCanvas? _lastCanvas;
     private static int _canvasSince;
     private static Vector2 _lastSize;
@@ -37,7 +40,7 @@ public static class Renderer
     internal static bool IsStill { get; private set; }
 
     internal static bool HasTimeToRasterise =>
-        IsStill || (_rasterTime < RasterBudget && Stopwatch.GetElapsedTime(_drawStart) < BusyDrawing);
+        IsStill || (_rasterTime < RasterBudget && (_busyFrames >= LongestBusyWait || Stopwatch.GetElapsedTime(_drawStart) < BusyDrawing));
 
     /// <summary>A canvas in memory that was also drawn on last time keeps its picture, and gets only what has changed.</summary>
     public static void Draw(SKCanvas canvas)
@@ -85,6 +88,7 @@ public static class Renderer
         FastBlitter.Clip = null;
         List.Clear();
         canvas.RestoreToCount(outermost);
+        _busyFrames = Stopwatch.GetElapsedTime(_drawStart) < BusyDrawing ? 0 : Math.Min(_busyFrames + 1, LongestBusyWait);
     }
 
     /// <summary>A picture of the window as it is now.</summary>

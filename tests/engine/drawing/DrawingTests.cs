@@ -79,7 +79,7 @@ public sealed class DrawingTests : EngineTest
     }
 
     [Fact]
-    public void A_frame_that_has_drawn_for_long_already_leaves_a_sharper_picture_to_a_later_one()
+    public void A_frame_that_has_drawn_for_long_leaves_a_sharper_picture_to_a_later_one_but_not_for_ever()
     {
         using var host = new HeadlessHost();
         using var surface = SKSurface.Create(new SKImageInfo(Screen.Width, Screen.Height));
@@ -96,7 +96,7 @@ public sealed class DrawingTests : EngineTest
         }
 
         var busy = Stage.Add(new BusyDrawing());
-        Stage.Add(new Sprite(art.Key, 1.7f, 1.7f));
+        var sprite = Stage.Add(new Sprite(art.Key, 1.7f, 1.7f));
         Draw(4);
         Assert.False(IsSharp());
 
@@ -106,6 +106,14 @@ public sealed class DrawingTests : EngineTest
             Draw(1);
         }
 
+        Assert.True(IsSharp());
+
+        // Where every frame is as heavy, the picture waits only a while.
+        busy.Visible = true;
+        Draw(1);
+        (art, side) = (Art.Get("cubes/purple-line"), (int)MathF.Round(1.3f * Camera.PixelsPerUnit));
+        (sprite.Key, sprite.Size) = (art.Key, new Vector2(1.3f));
+        Draw(40);
         Assert.True(IsSharp());
     }
 
