@@ -109,20 +109,29 @@ public sealed class Art
     /// <summary>A bitmap of exactly this size, which stays valid until the end of the frame.</summary>
     public Bitmap RasterOf(int width, int height) => Find(width, height) ?? Rasterise(width, height);
 
-    /// <summary>Frees the bitmaps that have not been drawn since the given frame.</summary>
-    internal static void Trim(int unusedSince)
+    /// <summary>Frees up to <paramref name="most"/> of the large bitmaps that have not been drawn since the given frame.</summary>
+    /// <returns>Whether none is left.</returns>
+    internal static bool Trim(int unusedSince, int most = int.MaxValue)
     {
-        // It runs in frames at rest, so it makes neither the dictionary's view of its values nor a comparer of rasters.
+        // It runs a little in each of several frames, so it makes neither the dictionary's view of its values nor a comparer
+        // of rasters.
         foreach (var (_, art) in Loaded)
         {
             for (var i = art._rasters.Count - 1; i >= 0; i--)
             {
                 if (art._rasters[i].LastUse < unusedSince && art._rasters[i].IsLarge)
                 {
+                    if (most-- == 0)
+                    {
+                        return false;
+                    }
+
                     art.DropAt(i);
                 }
             }
         }
+
+        return true;
     }
 
     internal Bitmap? Find(int width, int height)

@@ -68,7 +68,12 @@ public sealed class Bitmap : IDisposable
         }
     }
 
-    public void Dispose() => Image.Dispose();
+    /// <summary>Frees the pixels, once whatever the blitter still has to draw from them is drawn.</summary>
+    public void Dispose()
+    {
+        FastBlitter.Finish();
+        Image.Dispose();
+    }
 
     /// <summary>
     /// The colour at a distance from the middle, in pixels: between two rings it is mixed, and past the last one it fades

@@ -13,6 +13,19 @@ public readonly record struct DrawContext(SKCanvas Canvas, Matrix3x2 Matrix, Mat
 {
     private static readonly SKSamplingOptions Smooth = new(SKFilterMode.Linear);
     private static readonly SKSamplingOptions Exact = new(SKFilterMode.Nearest);
+    private readonly SKCanvas _canvas = Canvas;
+
+    /// <summary>The window's canvas, with whatever the blitter still has to draw on it drawn.</summary>
+    public SKCanvas Canvas
+    {
+        get
+        {
+            FastBlitter.Finish();
+            return _canvas;
+        }
+
+        init => _canvas = value;
+    }
 
     /// <summary>Pixels per unit of the node's space, along its own two axes.</summary>
     public Vector2 PixelScale => new(new Vector2(Matrix.M11, Matrix.M12).Length(), new Vector2(Matrix.M21, Matrix.M22).Length());

@@ -1,7 +1,9 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 using System.Runtime.Intrinsics.X86;
 using SkiaSharp;
+using static Kelbrine.Engine.PixelLanes;
 
 namespace Kelbrine.Engine;
 
@@ -9,20 +11,45 @@ namespace Kelbrine.Engine;
 /// Draws images straight into a canvas in memory, eight pixels at a time. The library's general code takes about ten times
 /// as long for an image that is scaled, turned or tinted, which is too slow for a board full of flying shards. Whatever
 /// this cannot do (masks, layers, other processors, the GPU) it leaves to the library.
+/// <para>
+/// What it is asked to draw is kept as jobs until the pixels are needed: before the library draws on them, and at the end of
+/// the frame. A frame with much to draw then shares it out by bands of rows between the cores, each band doing every job in
+/// order, so that the picture is the same as if it were drawn on one.
+/// </para>
 /// </summary>
 internal static unsafe class FastBlitter
 {
-    private const int Lanes = 8;
-
     // A round picture is looked up by distance from its middle in steps of this share of a window pixel, out to a limit.
     private const int StepsPerPixel = 4;
     private const int MostSteps = 1 << 16;
 
-    private static uint* _pixels;
-    private static int _stride;
-    private static uint* _end;
-    private static bool _isBlueFirst;
-    private static uint[] _rings = new uint[1024];
+    // Below this many pixels of work, waking the helpers costs more than it saves.
+    private const long SharedFrom = 128 * 1024;
+
+    // The bands are a few times as many as the threads, so that one that holds a blast's heaviest rows does not hold up the
+    // others for long.
+    private const int BandRows = 64;
+
+    private static readonly List<Job> Jobs = [];
+    private static readonly Action<int> DrawBand = band => DoJobs(band * BandRows, (band + 1) * BandRows);
+    private static Shading[] _shadings = new Shading[256];
+    private static int _shadingCount;
+    private static uint[] _rings = new uint[4096];
+    private static int _ringsUsed;
+    private static long _work;
+    private static Target _window;
+
+    private enum Kind
+    {
+        Copy,
+        CopyPadded,
+        Sample,
+        Ring,
+        Round,
+    }
+
+    /// <summary>Who a frame with much to draw is shared out with.</summary>
+    public static Crew Helpers { get; set; } = Crew.Drawing;
 
     /// <summary>The rectangles to draw in, which must not overlap; null while the library has to do the drawing.</summary>
     public static List<SKRectI>? Clip { get; set; }
@@ -30,13 +57,38 @@ internal static unsafe class FastBlitter
     /// <summary>Answers whether the canvas is one that can be drawn into.</summary>
     public static bool Aim(SKCanvas canvas)
     {
+        Finish();
         using var pixmap = Avx2.IsSupported && canvas.Context is null ? canvas.Surface?.PeekPixels() : null;
         var fits = pixmap is not null && pixmap.ColorType == SKImageInfo.PlatformColorType;
-        _pixels = fits ? (uint*)pixmap!.GetPixels() : null;
-        _stride = fits ? pixmap!.RowBytes / sizeof(uint) : 0;
-        _end = fits ? _pixels + (nint)_stride * pixmap!.Height : null;
-        _isBlueFirst = SKImageInfo.PlatformColorType == SKColorType.Bgra8888;
+        _window = fits ? new Target((uint*)pixmap!.GetPixels(), pixmap.RowBytes / sizeof(uint), pixmap.Height) : default;
         return fits;
+    }
+
+    /// <summary>Does the jobs kept so far. Whatever reads or draws on the canvas in another way must call this first.</summary>
+    public static void Finish()
+    {
+        if (Jobs.Count == 0)
+        {
+            return;
+        }
+
+        try
+        {
+            var bands = (_window.Height + BandRows - 1) / BandRows;
+            if (_work < SharedFrom || !Helpers.CanShare || bands < 2)
+            {
+                DoJobs(0, _window.Height);
+            }
+            else
+            {
+                Helpers.Run(DrawBand, bands);
+            }
+        }
+        finally
+        {
+            (_work, _shadingCount, _ringsUsed) = (0, 0, 0);
+            Jobs.Clear();
+        }
     }
 
     /// <param name="image">What to draw.</param>
@@ -65,44 +117,50 @@ internal static unsafe class FastBlitter
         }
 
         var isShifted = toWindow == Matrix3x2.CreateTranslation(Vector2.Round(toWindow.Translation));
-        var shading = new Shading(look);
         if (!isShifted && !isSmooth && TurnedCopies.TryFind(image, toWindow, isLoose: mayRound, out var turned, out var corner))
         {
-            Place(turned, corner, shading);
+            Place(turned, corner, look);
             return true;
         }
 
         if (!isShifted && isSmooth && mayRound && TurnedCopies.TryFindScaled(image, toWindow, out var scaled, out corner))
         {
-            Place(scaled, corner, shading);
+            Place(scaled, corner, look);
             return true;
         }
 
         var content = Reach(image);
         var bounds = new Rect(content.Left, content.Top, content.Width, content.Height).Transform(toWindow);
+        var shading = AddShading(look);
         foreach (var clip in Clip)
         {
             var (left, right) = ((int)Math.Max(clip.Left, bounds.Left), (int)MathF.Ceiling(Math.Min(clip.Right, bounds.Right)));
             var (top, bottom) = ((int)Math.Max(clip.Top, bounds.Bottom), (int)MathF.Ceiling(Math.Min(clip.Bottom, bounds.Top)));
-            if (left >= right)
+            if (left >= right || top >= bottom)
             {
                 continue;
             }
 
-            if (isShifted)
+            var job = new Job(isShifted ? Kind.Copy : Kind.Sample, new SKRectI(left, top, right, bottom), shading)
             {
-                Copy((uint*)image.Pixels, image.Width, image.IsOpaque, new SKRectI(left, top, right, bottom), (int)toImage.M31, (int)toImage.M32, shading);
-            }
-            else
-            {
-                Sample(image, content, new SKRectI(left, top, right, bottom), toImage, shading, isSmooth);
-            }
+                Source = image.Pixels,
+                Width = image.Width,
+                Height = image.Height,
+                IsOpaque = image.IsOpaque,
+                IsSmooth = isSmooth,
+                ShiftX = (int)toImage.M31,
+                ShiftY = (int)toImage.M32,
+                Content = content,
+                ToImage = toImage,
+                Radius = image.Radius,
+            };
+            Add(job);
         }
 
         return true;
     }
 
-    /// <summary>Draws an image into clear pixels of its own, for <see cref="TurnedCopies"/>.</summary>
+    /// <summary>Draws an image into clear pixels of its own, for <see cref="TurnedCopies"/>, at once.</summary>
     /// <param name="image">What to draw.</param>
     /// <param name="toTarget">From the image's pixels to those of the target.</param>
     /// <param name="target">The pixels, in rows of <paramref name="width"/>.</param>
@@ -116,20 +174,17 @@ internal static unsafe class FastBlitter
             return;
         }
 
-        var (pixels, stride, end) = ((nint)_pixels, _stride, (nint)_end);
-        _pixels = target;
-        _stride = width;
-        _end = target + (nint)width * height;
-        try
+        var job = new Job(Kind.Sample, new SKRectI(0, 0, width, height), 0)
         {
-            Sample(image, Reach(image), new SKRectI(0, 0, width, height), toImage, new Shading(new ImageLook(Rgba.White)), isSmooth);
-        }
-        finally
-        {
-            _pixels = (uint*)pixels;
-            _stride = stride;
-            _end = (uint*)end;
-        }
+            Source = image.Pixels,
+            Width = image.Width,
+            Height = image.Height,
+            IsSmooth = isSmooth,
+            Content = Reach(image),
+            ToImage = toImage,
+            Radius = image.Radius,
+        };
+        Sample(new Target(target, width, height), job, new Shading(new ImageLook(Rgba.White)), 0, height);
     }
 
     /// <summary>Fills the band between two circles, with smoothed edges: a wide ring costs the library far more.</summary>
@@ -145,51 +200,14 @@ internal static unsafe class FastBlitter
             return false;
         }
 
-        var (shading, premultiplied) = (new Shading(new ImageLook(Rgba.White, blend)), Vector256.Create(Premultiply(color)));
-        foreach (var clip in Clip)
+        AddAround(new Job(Kind.Ring, default, AddShading(new ImageLook(Rgba.White, blend)))
         {
-            var (top, bottom) = (Math.Max(clip.Top, (int)(center.Y - outer) - 1), Math.Min(clip.Bottom, (int)(center.Y + outer) + 2));
-            for (var y = top; y < bottom; y++)
-            {
-                var across = y + 0.5f - center.Y;
-                var reach = ((outer + 0.5f) * (outer + 0.5f)) - (across * across);
-                if (reach <= 0)
-                {
-                    continue;
-                }
-
-                var half = MathF.Sqrt(reach);
-                var (left, right) = (Math.Max(clip.Left, (int)(center.X - half) - 1), Math.Min(clip.Right, (int)(center.X + half) + 2));
-
-                // The pixels whose middles lie in the hole are skipped; the others are covered as far as they reach into the band.
-                var hole = ((inner - 0.5f) * (inner - 0.5f)) - (across * across);
-                var gap = inner > 0.5f && hole > 0 ? MathF.Sqrt(hole) : -1;
-                var (holeLeft, holeRight) = gap < 0 ? (right, right) : ((int)MathF.Ceiling(center.X - gap - 0.5f), (int)MathF.Floor(center.X + gap - 0.5f) + 1);
-                FillBand(y, left, Math.Min(right, holeLeft), center, outer, inner, premultiplied, shading);
-                FillBand(y, Math.Max(left, holeRight), right, center, outer, inner, premultiplied, shading);
-            }
-        }
-
+            Center = center,
+            Outer = outer,
+            Inner = inner,
+            Color = Premultiply(color),
+        });
         return true;
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void FillBand(int y, int from, int to, Vector2 center, float outer, float inner, Vector256<uint> color, in Shading shading)
-    {
-        var row = _pixels + (nint)y * _stride;
-        var (along, channels) = (Vector256.Create(MathF.Pow(y + 0.5f - center.Y, 2)), Split(color));
-        var (outside, inside) = (Vector256.Create(outer + 0.5f), Vector256.Create(0.5f - inner));
-        var (middle, full) = (Vector256.Create(0.5f - center.X), Vector256.Create(256f));
-        for (var x = from; x < to; x += Lanes)
-        {
-            var live = FirstLanes(to - x);
-            var across = Vector256.ConvertToSingle(Vector256.Create(x) + Vector256<int>.Indices) + middle;
-            var distance = Vector256.Sqrt((across * across) + along);
-            var cover = Vector256.Min(Vector256.Max(outside - distance, default), Vector256<float>.One)
-                * Vector256.Min(Vector256.Max(distance + inside, default), Vector256<float>.One);
-            var share = Twice(Vector256.ConvertToInt32(cover * full).AsUInt32());
-            Lay(Join(channels.Even * share, channels.Odd * share) & live, row + x, live, shading);
-        }
     }
 
     /// <summary>
@@ -207,56 +225,194 @@ internal static unsafe class FastBlitter
             return false;
         }
 
-        // The colours are laid out again at this size: window distance in, colour out, and clear at the last step.
+        // The colours are laid out again at this size, beside those of the frame's other round pictures: window distance
+        // in, colour out, and clear at the last step.
         var count = (int)(rings.Length * scale * StepsPerPixel) + 2;
-        if (_rings.Length < count)
+        if (_rings.Length < _ringsUsed + count)
         {
-            _rings = new uint[BitOperations.RoundUpToPowerOf2((uint)count)];
-        }
-
-        var (first, last) = (count, 0);
-        for (var step = 0; step < count; step++)
-        {
-            _rings[step] = Bitmap.ColorOnRings(rings, (step + 0.5f) / StepsPerPixel / scale);
-            (first, last) = _rings[step] == 0 ? (first, last) : (Math.Min(first, step), step + 1);
-        }
-
-        var (center, shading) = (Vector2.Transform(new Vector2(image.Width / 2f), toWindow), new Shading(look));
-        var (outer, inner) = ((float)last / StepsPerPixel, (float)first / StepsPerPixel);
-        fixed (uint* colors = _rings)
-        {
-            foreach (var clip in Clip)
+            Finish();
+            if (_rings.Length < count)
             {
-                var (top, bottom) = (Math.Max(clip.Top, (int)(center.Y - outer) - 1), Math.Min(clip.Bottom, (int)(center.Y + outer) + 2));
-                for (var y = top; y < bottom; y++)
-                {
-                    var down = y + 0.5f - center.Y;
-                    var reach = (outer * outer) - (down * down);
-                    if (reach <= 0)
-                    {
-                        continue;
-                    }
-
-                    var half = MathF.Sqrt(reach);
-                    var (left, right) = (Math.Max(clip.Left, (int)(center.X - half) - 1), Math.Min(clip.Right, (int)(center.X + half) + 2));
-
-                    // The pixels whose middles lie wholly inside the clear middle are skipped.
-                    var hole = (inner * inner) - (down * down);
-                    var gap = hole > 0 ? MathF.Sqrt(hole) : -1;
-                    var (holeLeft, holeRight) = gap < 0 ? (right, right) : ((int)MathF.Ceiling(center.X - gap - 0.5f), (int)MathF.Floor(center.X + gap - 0.5f) + 1);
-                    LayRound(y, left, Math.Min(right, holeLeft), center, colors, count, shading);
-                    LayRound(y, Math.Max(left, holeRight), right, center, colors, count, shading);
-                }
+                _rings = new uint[BitOperations.RoundUpToPowerOf2((uint)count)];
             }
         }
 
+        var (first, last) = (count, 0);
+        var colors = _rings.AsSpan(_ringsUsed, count);
+        for (var step = 0; step < count; step++)
+        {
+            colors[step] = Bitmap.ColorOnRings(rings, (step + 0.5f) / StepsPerPixel / scale);
+            (first, last) = colors[step] == 0 ? (first, last) : (Math.Min(first, step), step + 1);
+        }
+
+        AddAround(new Job(Kind.Round, default, AddShading(look))
+        {
+            Center = Vector2.Transform(new Vector2(image.Width / 2f), toWindow),
+            Outer = (float)last / StepsPerPixel,
+            Inner = (float)first / StepsPerPixel,
+            Colors = _ringsUsed,
+            Width = count,
+        });
+        _ringsUsed += count;
         return true;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void LayRound(int y, int from, int to, Vector2 center, uint* colors, int count, in Shading shading)
+    private static int AddShading(in ImageLook look)
     {
-        var row = _pixels + (nint)y * _stride;
+        if (_shadingCount == _shadings.Length)
+        {
+            Array.Resize(ref _shadings, _shadings.Length * 2);
+        }
+
+        _shadings[_shadingCount] = new Shading(look);
+        return _shadingCount++;
+    }
+
+    private static void Add(in Job job)
+    {
+        Jobs.Add(job);
+        _work += (long)job.Area.Width * job.Area.Height;
+    }
+
+    /// <summary>Adds a round job for each clip rectangle, over the rows of it that the job's outer circle reaches.</summary>
+    private static void AddAround(Job job)
+    {
+        var (center, outer) = (job.Center, job.Outer);
+        foreach (var clip in Clip!)
+        {
+            var (top, bottom) = (Math.Max(clip.Top, (int)(center.Y - outer) - 1), Math.Min(clip.Bottom, (int)(center.Y + outer) + 2));
+            if (top < bottom)
+            {
+                job.Area = new SKRectI(clip.Left, top, clip.Right, bottom);
+                Add(job);
+            }
+        }
+    }
+
+    /// <summary>Lays a turned copy with its top left pixel at <paramref name="corner"/>.</summary>
+    private static void Place(in TurnedCopies.Copy copy, Vector2 corner, in ImageLook look)
+    {
+        var (left, top, shading) = ((int)corner.X, (int)corner.Y, -1);
+        var bounds = SKRectI.Create(left, top, copy.Width, copy.Height);
+        foreach (var clip in Clip!)
+        {
+            if (SKRectI.Intersect(clip, bounds) is { IsEmpty: false } area)
+            {
+                shading = shading < 0 ? AddShading(look) : shading;
+                Add(new Job(Kind.CopyPadded, area, shading) { Source = copy.Pixels, Width = copy.Stride, ShiftX = -left, ShiftY = -top });
+            }
+        }
+    }
+
+    /// <summary>Does, in order, the part of every job that lies from row <paramref name="top"/> up to <paramref name="bottom"/>.</summary>
+    private static void DoJobs(int top, int bottom)
+    {
+        foreach (ref readonly var job in CollectionsMarshal.AsSpan(Jobs))
+        {
+            var (from, to) = (Math.Max(top, job.Area.Top), Math.Min(bottom, job.Area.Bottom));
+            if (from >= to)
+            {
+                continue;
+            }
+
+            ref readonly var shading = ref _shadings[job.Shading];
+            switch (job.What)
+            {
+                case Kind.Copy:
+                    Copy(_window, job, shading, from, to);
+                    break;
+                case Kind.CopyPadded:
+                    CopyPadded(_window, job, shading, from, to);
+                    break;
+                case Kind.Sample:
+                    Sample(_window, job, shading, from, to);
+                    break;
+                case Kind.Ring:
+                    FillRing(_window, job, shading, from, to);
+                    break;
+                case Kind.Round:
+                    fixed (uint* colors = _rings)
+                    {
+                        DrawRound(_window, job, colors + job.Colors, shading, from, to);
+                    }
+
+                    break;
+            }
+        }
+    }
+
+    private static void FillRing(in Target target, in Job job, in Shading shading, int top, int bottom)
+    {
+        var (center, outer, inner, clip) = (job.Center, job.Outer, job.Inner, job.Area);
+        var color = Vector256.Create(job.Color);
+        for (var y = top; y < bottom; y++)
+        {
+            var across = y + 0.5f - center.Y;
+            var reach = ((outer + 0.5f) * (outer + 0.5f)) - (across * across);
+            if (reach <= 0)
+            {
+                continue;
+            }
+
+            var half = MathF.Sqrt(reach);
+            var (left, right) = (Math.Max(clip.Left, (int)(center.X - half) - 1), Math.Min(clip.Right, (int)(center.X + half) + 2));
+
+            // The pixels whose middles lie in the hole are skipped; the others are covered as far as they reach into the band.
+            var hole = ((inner - 0.5f) * (inner - 0.5f)) - (across * across);
+            var gap = inner > 0.5f && hole > 0 ? MathF.Sqrt(hole) : -1;
+            var (holeLeft, holeRight) = gap < 0 ? (right, right) : ((int)MathF.Ceiling(center.X - gap - 0.5f), (int)MathF.Floor(center.X + gap - 0.5f) + 1);
+            FillBand(target, y, left, Math.Min(right, holeLeft), center, outer, inner, color, shading);
+            FillBand(target, y, Math.Max(left, holeRight), right, center, outer, inner, color, shading);
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void FillBand(in Target target, int y, int from, int to, Vector2 center, float outer, float inner, Vector256<uint> color, in Shading shading)
+    {
+        var row = target.Pixels + (nint)y * target.Stride;
+        var (along, channels) = (Vector256.Create(MathF.Pow(y + 0.5f - center.Y, 2)), Split(color));
+        var (outside, inside) = (Vector256.Create(outer + 0.5f), Vector256.Create(0.5f - inner));
+        var (middle, full) = (Vector256.Create(0.5f - center.X), Vector256.Create(256f));
+        for (var x = from; x < to; x += Lanes)
+        {
+            var live = FirstLanes(to - x);
+            var across = Vector256.ConvertToSingle(Vector256.Create(x) + Vector256<int>.Indices) + middle;
+            var distance = Vector256.Sqrt((across * across) + along);
+            var cover = Vector256.Min(Vector256.Max(outside - distance, default), Vector256<float>.One)
+                * Vector256.Min(Vector256.Max(distance + inside, default), Vector256<float>.One);
+            var share = Twice(Vector256.ConvertToInt32(cover * full).AsUInt32());
+            Lay(Join(channels.Even * share, channels.Odd * share) & live, row + x, live, shading);
+        }
+    }
+
+    private static void DrawRound(in Target target, in Job job, uint* colors, in Shading shading, int top, int bottom)
+    {
+        var (center, outer, inner, clip) = (job.Center, job.Outer, job.Inner, job.Area);
+        for (var y = top; y < bottom; y++)
+        {
+            var down = y + 0.5f - center.Y;
+            var reach = (outer * outer) - (down * down);
+            if (reach <= 0)
+            {
+                continue;
+            }
+
+            var half = MathF.Sqrt(reach);
+            var (left, right) = (Math.Max(clip.Left, (int)(center.X - half) - 1), Math.Min(clip.Right, (int)(center.X + half) + 2));
+
+            // The pixels whose middles lie wholly inside the clear middle are skipped.
+            var hole = (inner * inner) - (down * down);
+            var gap = hole > 0 ? MathF.Sqrt(hole) : -1;
+            var (holeLeft, holeRight) = gap < 0 ? (right, right) : ((int)MathF.Ceiling(center.X - gap - 0.5f), (int)MathF.Floor(center.X + gap - 0.5f) + 1);
+            LayRound(target, y, left, Math.Min(right, holeLeft), center, colors, job.Width, shading);
+            LayRound(target, y, Math.Max(left, holeRight), right, center, colors, job.Width, shading);
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void LayRound(in Target target, int y, int from, int to, Vector2 center, uint* colors, int count, in Shading shading)
+    {
+        var row = target.Pixels + (nint)y * target.Stride;
         var (along, middle) = (Vector256.Create(MathF.Pow(y + 0.5f - center.Y, 2)), Vector256.Create(0.5f - center.X));
         var (steps, lastStep) = (Vector256.Create((float)StepsPerPixel), Vector256.Create(count - 1));
         for (var x = from; x < to; x += Lanes)
@@ -268,78 +424,60 @@ internal static unsafe class FastBlitter
         }
     }
 
-    private static uint Premultiply(Rgba color)
-    {
-        var alpha = Maths.Clamp01(color.A);
-        var (first, third) = _isBlueFirst ? (color.B, color.R) : (color.R, color.B);
-        static uint Byte(float value) => (uint)MathF.Round(Maths.Clamp01(value) * 255);
-        return Byte(first * alpha) | Byte(color.G * alpha) << 8 | Byte(third * alpha) << 16 | Byte(alpha) << 24;
-    }
-
-    /// <summary>Lays a turned copy with its top left pixel at <paramref name="corner"/>.</summary>
-    private static void Place(in TurnedCopies.Copy copy, Vector2 corner, in Shading shading)
-    {
-        var (left, top) = ((int)corner.X, (int)corner.Y);
-        var bounds = SKRectI.Create(left, top, copy.Width, copy.Height);
-        foreach (var clip in Clip!)
-        {
-            if (SKRectI.Intersect(clip, bounds) is { IsEmpty: false } area)
-            {
-                CopyPadded(copy, area, -left, -top, shading);
-            }
-        }
-    }
-
     /// <summary>
     /// Copies from pixels whose rows may be read a whole run of lanes past their end. A lane beyond the area is laid as
-    /// clear, which leaves the pixel under it as it was, so the plain loads and stores can go past the area too.
+    /// clear, which leaves the pixel under it as it was, so the plain loads and stores can go past the area too, though
+    /// not past the end of the row, which another band may be drawing at the same time.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void CopyPadded(in TurnedCopies.Copy copy, SKRectI area, int shiftX, int shiftY, in Shading shading)
+    private static void CopyPadded(in Target target, in Job job, in Shading shading, int top, int bottom)
     {
+        var (area, stride) = (job.Area, job.Width);
         var count = area.Width;
-        for (var y = area.Top; y < area.Bottom; y++)
+        var isRoomy = area.Left + ((count + Lanes - 1) / Lanes * Lanes) <= target.Stride;
+        for (var y = top; y < bottom; y++)
         {
-            var target = _pixels + (nint)y * _stride + area.Left;
-            var source = (uint*)copy.Pixels + (nint)(y + shiftY) * copy.Stride + area.Left + shiftX;
-            var isRoomy = target + count + Lanes <= _end;
+            var to = target.Pixels + (nint)y * target.Stride + area.Left;
+            var source = (uint*)job.Source + (nint)(y + job.ShiftY) * stride + area.Left + job.ShiftX;
             for (var x = 0; x < count; x += Lanes)
             {
                 var live = FirstLanes(count - x);
-                Lay(Vector256.Load(source + x) & live, target + x, isRoomy ? Vector256<uint>.AllBitsSet : live, shading);
+                Lay(Vector256.Load(source + x) & live, to + x, isRoomy ? Vector256<uint>.AllBitsSet : live, shading);
             }
         }
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void Copy(uint* pixels, int width, bool isOpaque, SKRectI area, int shiftX, int shiftY, in Shading shading)
+    private static void Copy(in Target target, in Job job, in Shading shading, int top, int bottom)
     {
+        var (area, width) = (job.Area, job.Width);
         var count = area.Width;
-        for (var y = area.Top; y < area.Bottom; y++)
+        for (var y = top; y < bottom; y++)
         {
-            var target = _pixels + (nint)y * _stride + area.Left;
-            var source = pixels + (nint)(y + shiftY) * width + area.Left + shiftX;
-            if (isOpaque && shading.IsPlain)
+            var to = target.Pixels + (nint)y * target.Stride + area.Left;
+            var source = (uint*)job.Source + (nint)(y + job.ShiftY) * width + area.Left + job.ShiftX;
+            if (job.IsOpaque && shading.IsPlain)
             {
-                new Span<uint>(source, count).CopyTo(new Span<uint>(target, count));
+                new Span<uint>(source, count).CopyTo(new Span<uint>(to, count));
                 continue;
             }
 
             for (var x = 0; x < count; x += Lanes)
             {
                 var live = FirstLanes(count - x);
-                Lay(Avx2.MaskLoad(source + x, live), target + x, live, shading);
+                Lay(Avx2.MaskLoad(source + x, live), to + x, live, shading);
             }
         }
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void Sample(Bitmap image, SKRectI content, SKRectI area, in Matrix3x2 toImage, in Shading shading, bool isSmooth)
+    private static void Sample(in Target target, in Job job, in Shading shading, int top, int bottom)
     {
         // Places in the image are counted in 65536ths of a pixel.
         const float Unit = 1 << 16;
-        var source = (uint*)image.Pixels;
-        var (width, height) = (Vector256.Create(image.Width), Vector256.Create(image.Height));
+        var source = (uint*)job.Source;
+        var (area, content, toImage, isSmooth) = (job.Area, job.Content, job.ToImage, job.IsSmooth);
+        var (width, height) = (Vector256.Create(job.Width), Vector256.Create(job.Height));
         var (lastColumn, lastLine) = (width - Vector256<int>.One, (height - Vector256<int>.One) * width);
         var (stepU, stepV) = (Vector256.Create((int)(toImage.M11 * Unit)), Vector256.Create((int)(toImage.M12 * Unit)));
         var half = Vector256.Create(1 << 15);
@@ -351,11 +489,11 @@ internal static unsafe class FastBlitter
         var (stepsU, stepsV) = (stepU * Lanes, stepV * Lanes);
 
         // Smoothing reads the pixels up to one and a half beyond a place, in both directions.
-        var (middle, radius) = (new Vector2(image.Width, image.Height) / 2, image.Radius + (isSmooth ? 2.5f : 0.5f));
+        var (middle, radius) = (new Vector2(job.Width, job.Height) / 2, job.Radius + (isSmooth ? 2.5f : 0.5f));
         var along = new Vector2(toImage.M11, toImage.M12);
-        for (var y = area.Top; y < area.Bottom; y++)
+        for (var y = top; y < bottom; y++)
         {
-            var row = _pixels + (nint)y * _stride;
+            var row = target.Pixels + (nint)y * target.Stride;
             var place = Vector2.Transform(new Vector2(area.Left + 0.5f, y + 0.5f), toImage);
             var start = place * Unit;
             var (startU, startV) = (float.ConvertToIntegerNative<int>(start.X), float.ConvertToIntegerNative<int>(start.Y));
@@ -436,94 +574,37 @@ internal static unsafe class FastBlitter
         return ((int)Math.Clamp(first, 0, count), (int)Math.Clamp(end, 0, count));
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static Vector256<uint> Gather(uint* source, Vector256<int> indices) => Avx2.GatherVector256(source, indices, sizeof(uint));
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static Vector256<uint> FirstLanes(int count) => Vector256.LessThan(Vector256<int>.Indices, Vector256.Create(count)).AsUInt32();
-
-    // A pixel's four bytes are worked on as two pairs, each byte in sixteen bits of its own.
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static (Vector256<ushort> Even, Vector256<ushort> Odd) Split(Vector256<uint> pixels) =>
-        (pixels.AsUInt16() & Vector256.Create((ushort)0xFF), pixels.AsUInt16() >> 8);
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static Vector256<uint> Join(Vector256<ushort> even256, Vector256<ushort> odd256) =>
-        (even256 >> 8 | odd256 & Vector256.Create((ushort)0xFF00)).AsUInt32();
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static Vector256<ushort> Twice(Vector256<uint> values) => (values | values << 16).AsUInt16();
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static Vector256<uint> Mix(Vector256<uint> from, Vector256<uint> to, Vector256<int> position)
+    /// <summary>Pixels to draw into, in rows of <see cref="Stride"/>.</summary>
+    private readonly struct Target(uint* pixels, int stride, int height)
     {
-        var share = Twice(position.AsUInt32() & Vector256.Create(0xFFu));
-        var (a, b, rest) = (Split(from), Split(to), Vector256.Create((ushort)256) - share);
-        return Join(a.Even * rest + b.Even * share, a.Odd * rest + b.Odd * share);
+        public readonly uint* Pixels = pixels;
+        public readonly int Stride = stride;
+        public readonly int Height = height;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void Lay(Vector256<uint> color, uint* target, Vector256<uint> live, in Shading shading)
+    /// <summary>
+    /// One stretch of drawing, within <see cref="Area"/>: what it reads from and how, by its kind. The width of a copy's
+    /// source is its stride, and that of a round picture the number of its colours.
+    /// </summary>
+    private struct Job(Kind what, SKRectI area, int shading)
     {
-        // Adding nothing leaves the pixels as they were: across a picture such as rays, clear and lit runs take turns too
-        // often for the processor to foresee a test for clear ones, which then costs more than it saves.
-        if (!shading.IsAdditive && color == Vector256<uint>.Zero)
-        {
-            return;
-        }
-
-        if (shading.IsPlain && (color & live) >> 24 == Vector256.Create(0xFFu))
-        {
-            color.Store(target);
-            return;
-        }
-
-        if (!shading.IsPlain)
-        {
-            var ((even, odd), alpha) = (Split(color), Twice(color >> 24));
-            color = Join(even * shading.Even + alpha * shading.WhiteEven, odd * shading.Odd + alpha * shading.WhiteOdd);
-        }
-
-        // Masked loads and stores cost several times a plain one on some processors, so only the ends of a row use them.
-        var isWhole = live == Vector256<uint>.AllBitsSet;
-        var behind = isWhole ? Vector256.Load(target) : Avx2.MaskLoad(target, live);
-        if (!shading.IsAdditive)
-        {
-            var ((even, odd), through) = (Split(behind), Vector256.Create((ushort)256) - Twice(color >> 24));
-            behind = Join(even * through, odd * through);
-        }
-
-        var sum = Avx2.AddSaturate(color.AsByte(), behind.AsByte()).AsUInt32();
-        if (isWhole)
-        {
-            sum.Store(target);
-        }
-        else
-        {
-            Avx2.MaskStore(target, live, sum);
-        }
-    }
-
-    /// <summary>In 256ths: what each channel is multiplied by, and how much of the alpha is added to it as white.</summary>
-    private readonly struct Shading
-    {
-        public readonly Vector256<ushort> Even;
-        public readonly Vector256<ushort> Odd;
-        public readonly Vector256<ushort> WhiteEven;
-        public readonly Vector256<ushort> WhiteOdd;
-        public readonly bool IsAdditive;
-        public readonly bool IsPlain;
-
-        public Shading(in ImageLook look)
-        {
-            var (tint, flash, alpha) = (look.Tint, Maths.Clamp01(look.Flash), Maths.Clamp01(look.Tint.A));
-            var (first, third, kept) = (_isBlueFirst ? tint.B : tint.R, _isBlueFirst ? tint.R : tint.B, alpha * (1 - flash));
-            (Even, Odd) = (Pair(Maths.Clamp01(first) * kept, Maths.Clamp01(third) * kept), Pair(Maths.Clamp01(tint.G) * kept, alpha));
-            (WhiteEven, WhiteOdd) = (Pair(flash * alpha, flash * alpha), Pair(flash * alpha, 0));
-            IsAdditive = look.Blend == Blend.Additive;
-            IsPlain = tint == Rgba.White && flash == 0 && !IsAdditive;
-        }
-
-        private static Vector256<ushort> Pair(float low, float high) => Vector256.Create((uint)(low * 256) | (uint)(high * 256) << 16).AsUInt16();
+        public readonly Kind What = what;
+        public SKRectI Area = area;
+        public readonly int Shading = shading;
+        public nint Source;
+        public int Width;
+        public int Height;
+        public bool IsOpaque;
+        public bool IsSmooth;
+        public int ShiftX;
+        public int ShiftY;
+        public SKRectI Content;
+        public Matrix3x2 ToImage;
+        public float Radius;
+        public Vector2 Center;
+        public float Outer;
+        public float Inner;
+        public uint Color;
+        public int Colors;
     }
 }

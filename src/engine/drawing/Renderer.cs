@@ -7,13 +7,16 @@ namespace Kelbrine.Engine;
 public static class Renderer
 {
     private const int TrimInterval = 600;
+    private const int MostFreedAFrame = 32;
+    private static readonly TimeSpan LightDrawing = TimeSpan.FromMilliseconds(0.5);
 
     // Sharper bitmaps can wait for a later frame, because a stretched one stands in meanwhile. They wait too in a frame that
-    // has drawn for this long already, such as one in the middle of a blast, so that the heaviest frames get no heavier; but
-    // not for ever, where every frame is as heavy, as in a large window that draws in software.
+    // has drawn for this long already, or that follows one that drew for this long in all, such as those in the middle of a
+    // blast, so that the heaviest frames get no heavier; but not for ever, where every frame is as heavy, as in a large
+    // window that draws in software.
     private const int LongestBusyWait = 30;
-    private static readonly TimeSpan RasterBudget = TimeSpan.FromMilliseconds(1);
-    private static readonly TimeSpan BusyDrawing = TimeSpan.FromMilliseconds(2);
+    private static readonly TimeSpan RasterBudget = TimeSpan.FromMilliseconds(0.25);
+    private static readonly TimeSpan BusyDrawing = TimeSpan.FromMilliseconds(1);
     private static readonly DrawList List = new();
     private static readonly DamageMap Damage = new();
     private static readonly List<Rect> Bounds = [];
@@ -21,6 +24,8 @@ public static class Renderer
     private static TimeSpan _rasterTime;
     private static long _drawStart;
     private static int _busyFrames;
+    private static int _nextTrim = TrimInterval;
+    private static TimeSpan _lastDrawing;
     private static SKCanvas? _lastCanvas;
     private static int _canvasSince;
     private static Vector2 _lastSize;
@@ -40,18 +45,21 @@ public static class Renderer
     internal static bool IsStill { get; private set; }
 
     internal static bool HasTimeToRasterise =>
-        IsStill || (_rasterTime < RasterBudget && (_busyFrames >= LongestBusyWait || Stopwatch.GetElapsedTime(_drawStart) < BusyDrawing));
+        IsStill || (_rasterTime < RasterBudget
+            && (_busyFrames >= LongestBusyWait || (_busyFrames == 0 && Stopwatch.GetElapsedTime(_drawStart) < BusyDrawing)));
 
     /// <summary>A canvas in memory that was also drawn on last time keeps its picture, and gets only what has changed.</summary>
     public static void Draw(SKCanvas canvas)
     {
         (_rasterTime, _drawStart) = (TimeSpan.Zero, Stopwatch.GetTimestamp());
-        if (++Frame % TrimInterval == 0)
+        if (++Frame == 1)
         {
-            Art.Trim(Frame - TrimInterval);
-            TurnedCopies.Trim(Frame - TrimInterval);
+            // A first trim, with nothing to free, readies its code before play, where compiling it would show.
+            Art.Trim(int.MinValue);
+            TurnedCopies.Trim(int.MinValue);
         }
 
+        Trim();
         if (canvas != _lastCanvas || Screen.WindowSize != _lastSize)
         {
             _lastSize = Screen.WindowSize;
@@ -84,11 +92,20 @@ public static class Renderer
         DrawMargin(canvas);
         canvas.ResetMatrix();
         canvas.ClipRect(new Rect(Screen.Margin, Screen.Size).ToSkia());
-        DrawItems(canvas, view);
+        try
+        {
+            DrawItems(canvas, view);
+        }
+        finally
+        {
+            FastBlitter.Finish();
+        }
+
         FastBlitter.Clip = null;
         List.Clear();
         canvas.RestoreToCount(outermost);
-        _busyFrames = Stopwatch.GetElapsedTime(_drawStart) < BusyDrawing ? 0 : Math.Min(_busyFrames + 1, LongestBusyWait);
+        _lastDrawing = Stopwatch.GetElapsedTime(_drawStart);
+        _busyFrames = _lastDrawing < BusyDrawing ? 0 : Math.Min(_busyFrames + 1, LongestBusyWait);
     }
 
     /// <summary>A picture of the window as it is now.</summary>
@@ -112,6 +129,24 @@ public static class Renderer
         paint(surface.Canvas);
         _rasterTime += Stopwatch.GetElapsedTime(start);
         return surface.Snapshot();
+    }
+
+    /// <summary>
+    /// Frees what has gone unused for a while. That takes up to a millisecond, so it waits for a light frame, though not for
+    /// ever, and is spread over several.
+    /// </summary>
+    private static void Trim()
+    {
+        if (Frame < _nextTrim || (_lastDrawing >= LightDrawing && Frame < _nextTrim + (TrimInterval / 2)))
+        {
+            return;
+        }
+
+        var unusedSince = _nextTrim - TrimInterval;
+        if (Art.Trim(unusedSince, MostFreedAFrame) && TurnedCopies.Trim(unusedSince, MostFreedAFrame))
+        {
+            _nextTrim = Frame + TrimInterval;
+        }
     }
 
     private static void DrawMargin(SKCanvas canvas)
@@ -207,3 +242,4 @@ public static class Renderer
         }
     }
 }
+

@@ -137,18 +137,26 @@ internal static unsafe class TurnedCopies
     /// <summary>Makes room for the usual number of copies ahead of play, so that the first spin of a shard allocates nothing.</summary>
     internal static void Reserve() => Made.EnsureCapacity(UsualCount);
 
-    /// <summary>Frees the copies that have not been drawn since the given frame.</summary>
-    internal static void Trim(int unusedSince) => Trim(unusedSince, room: null);
+    /// <summary>Frees up to <paramref name="most"/> of the copies that have not been drawn since the given frame.</summary>
+    /// <returns>Whether none is left.</returns>
+    internal static bool Trim(int unusedSince, int most = int.MaxValue) => DropUnused(unusedSince, room: null, most);
 
-    private static void Trim(int unusedSince, int? room)
+    private static bool DropUnused(int unusedSince, int? room, int most)
     {
         foreach (var (key, copy) in Made)
         {
             if (copy.LastUse < unusedSince && (room is null || key.Room == room))
             {
+                if (most-- == 0)
+                {
+                    return false;
+                }
+
                 Drop(key, copy);
             }
         }
+
+        return true;
     }
 
     /// <summary>A size in half pixels, rounded to whole ones from <see cref="FineBelow"/> up.</summary>
@@ -205,7 +213,7 @@ internal static unsafe class TurnedCopies
     {
         foreach (var age in SheddingAges)
         {
-            Trim(Renderer.Frame - age + 1, room);
+            DropUnused(Renderer.Frame - age + 1, room, int.MaxValue);
             if (Pixels[room] <= pixels)
             {
                 return;
@@ -217,6 +225,7 @@ internal static unsafe class TurnedCopies
     {
         Made.Remove(key);
         Pixels[key.Room] -= copy.Stride * copy.Height;
+        FastBlitter.Finish();
         NativeMemory.Free((void*)copy.Pixels);
     }
 

@@ -118,6 +118,72 @@ public sealed class DrawingTests : EngineTest
     }
 
     [Fact]
+    public void A_frame_shared_out_between_cores_is_the_same_picture_as_one_drawn_on_one()
+    {
+        using var host = new HeadlessHost();
+        Stage.Add(new Sprite("backgrounds/level", 12, 16));
+        for (var i = 0; i < 40; i++)
+        {
+            var place = new Vector2((i % 8) - 3.5f, (i / 8 * 1.3f) - 2.6f);
+            Stage.Add(new Sprite(i % 3 == 0 ? "fx/star" : "cubes/red", 0.4f + (i % 5 * 0.5f), 0.4f + (i % 5 * 0.5f))
+            {
+                Blend = i % 2 == 0 ? Blend.Additive : Blend.Normal,
+                Tint = i % 4 == 0 ? Green.WithAlpha(0.7f) : Rgba.White,
+                Rotation = i * 17,
+            }.At(place.X, place.Y));
+        }
+
+        Stage.Add(new Sprite("fx/rays", 9, 9) { Blend = Blend.Additive, Rotation = 21 });
+        Stage.Add(new Arc(Rgba.White.WithAlpha(0.6f), 0.4f).Sized(6, 6));
+        using (var settling = SKSurface.Create(new SKImageInfo(Screen.Width, Screen.Height)))
+        {
+            // Until every picture has its sharp bitmap, one frame can differ from the next.
+            for (var frame = 0; frame < 40; frame++)
+            {
+                host.Step();
+                Renderer.Draw(settling.Canvas);
+            }
+        }
+
+        byte[] Drawn(int helpers)
+        {
+            FastBlitter.Helpers = new Crew("Test helper", helpers);
+            using var surface = SKSurface.Create(new SKImageInfo(Screen.Width, Screen.Height));
+            Renderer.Draw(surface.Canvas);
+            return surface.PeekPixels().GetPixelSpan().ToArray();
+        }
+
+        try
+        {
+            Assert.Equal(Drawn(helpers: 0), Drawn(helpers: 3));
+        }
+        finally
+        {
+            FastBlitter.Helpers = Crew.Drawing;
+        }
+    }
+
+    [Fact]
+    public void What_the_library_draws_between_copied_pictures_stays_between_them()
+    {
+        using var host = new HeadlessHost();
+        using var surface = SKSurface.Create(new SKImageInfo(Screen.Width, Screen.Height));
+        Stage.Add(new Sprite("backgrounds/level", 12, 16));
+        Stage.Add(new Box(Green).Sized(4, 4));
+        Stage.Add(new Sprite("backgrounds/level", 2, 2).At(1, 0));
+        host.Step();
+        Renderer.Draw(surface.Canvas);
+        SKColor At(Vector2 world)
+        {
+            var point = Camera.WorldToScreen(world);
+            return surface.PeekPixels().GetPixelColor((int)point.X, Screen.Height - (int)point.Y);
+        }
+
+        Assert.Equal(SKColors.Lime, At(new Vector2(-1, 0)));
+        Assert.NotEqual(SKColors.Lime, At(new Vector2(1, 0)));
+    }
+
+    [Fact]
     public void Drawing_only_what_changed_gives_the_same_picture_as_drawing_afresh()
     {
         using var host = new HeadlessHost();
