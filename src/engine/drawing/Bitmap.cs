@@ -71,8 +71,14 @@ public sealed class Bitmap : IDisposable
     /// <summary>Frees the pixels, once whatever the blitter still has to draw from them is drawn.</summary>
     public void Dispose()
     {
-        FastBlitter.Finish();
-        Image.Dispose();
+        try
+        {
+            FastBlitter.FinishReading(Pixels);
+        }
+        finally
+        {
+            Image.Dispose();
+        }
     }
 
     /// <summary>

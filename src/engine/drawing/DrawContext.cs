@@ -15,7 +15,10 @@ public readonly record struct DrawContext(SKCanvas Canvas, Matrix3x2 Matrix, Mat
     private static readonly SKSamplingOptions Exact = new(SKFilterMode.Nearest);
     private readonly SKCanvas _canvas = Canvas;
 
-    /// <summary>The window's canvas, with whatever the blitter still has to draw on it drawn.</summary>
+    /// <summary>
+    /// The window's canvas, with whatever the blitter still has to draw on it drawn: reading it does that work, so read it
+    /// only to draw.
+    /// </summary>
     public SKCanvas Canvas
     {
         get

@@ -19,8 +19,7 @@ namespace Kelbrine.Engine;
 /// </summary>
 internal static unsafe class FastBlitter
 {
-    // A round picture is looked up by distance from its middle in steps of this share of a window pixel, out to a limit.
-    private const int StepsPerPixel = 4;
+    // A round picture is looked up by distance from its middle out to a limit.
     private const int MostSteps = 1 << 16;
 
     // Below this many pixels of work, waking the helpers costs more than it saves.
@@ -30,23 +29,14 @@ internal static unsafe class FastBlitter
     // others for long.
     private const int BandRows = 64;
 
-    private static readonly List<Job> Jobs = [];
+    private static readonly List<BlitJob> Jobs = [];
     private static readonly Action<int> DrawBand = band => DoJobs(band * BandRows, (band + 1) * BandRows);
     private static Shading[] _shadings = new Shading[256];
     private static int _shadingCount;
     private static uint[] _rings = new uint[4096];
     private static int _ringsUsed;
     private static long _work;
-    private static Target _window;
-
-    private enum Kind
-    {
-        Copy,
-        CopyPadded,
-        Sample,
-        Ring,
-        Round,
-    }
+    private static BlitTarget _window;
 
     /// <summary>Who a frame with much to draw is shared out with.</summary>
     public static Crew Helpers { get; set; } = Crew.Drawing;
@@ -60,20 +50,20 @@ internal static unsafe class FastBlitter
         Finish();
         using var pixmap = Avx2.IsSupported && canvas.Context is null ? canvas.Surface?.PeekPixels() : null;
         var fits = pixmap is not null && pixmap.ColorType == SKImageInfo.PlatformColorType;
-        _window = fits ? new Target((uint*)pixmap!.GetPixels(), pixmap.RowBytes / sizeof(uint), pixmap.Height) : default;
+        _window = fits ? new BlitTarget((uint*)pixmap!.GetPixels(), pixmap.RowBytes / sizeof(uint), pixmap.Height) : default;
         return fits;
     }
 
     /// <summary>Does the jobs kept so far. Whatever reads or draws on the canvas in another way must call this first.</summary>
     public static void Finish()
     {
-        if (Jobs.Count == 0)
-        {
-            return;
-        }
-
         try
         {
+            if (Jobs.Count == 0)
+            {
+                return;
+            }
+
             var bands = (_window.Height + BandRows - 1) / BandRows;
             if (_work < SharedFrom || !Helpers.CanShare || bands < 2)
             {
@@ -86,8 +76,22 @@ internal static unsafe class FastBlitter
         }
         finally
         {
+            // A picture whose every rectangle was clipped away leaves a shading, or colours, and no job.
             (_work, _shadingCount, _ringsUsed) = (0, 0, 0);
             Jobs.Clear();
+        }
+    }
+
+    /// <summary>Does the jobs kept so far if any of them reads these pixels, which are about to be freed.</summary>
+    public static void FinishReading(nint pixels)
+    {
+        foreach (ref readonly var job in CollectionsMarshal.AsSpan(Jobs))
+        {
+            if (job.Source == pixels && pixels != 0)
+            {
+                Finish();
+                return;
+            }
         }
     }
 
@@ -141,7 +145,7 @@ internal static unsafe class FastBlitter
                 continue;
             }
 
-            var job = new Job(isShifted ? Kind.Copy : Kind.Sample, new SKRectI(left, top, right, bottom), shading)
+            var job = new BlitJob(isShifted ? BlitKind.Copy : BlitKind.Sample, new SKRectI(left, top, right, bottom), shading)
             {
                 Source = image.Pixels,
                 Width = image.Width,
@@ -174,7 +178,7 @@ internal static unsafe class FastBlitter
             return;
         }
 
-        var job = new Job(Kind.Sample, new SKRectI(0, 0, width, height), 0)
+        var job = new BlitJob(BlitKind.Sample, new SKRectI(0, 0, width, height), 0)
         {
             Source = image.Pixels,
             Width = image.Width,
@@ -184,7 +188,7 @@ internal static unsafe class FastBlitter
             ToImage = toImage,
             Radius = image.Radius,
         };
-        Sample(new Target(target, width, height), job, new Shading(new ImageLook(Rgba.White)), 0, height);
+        BlitLoops.Run(new BlitTarget(target, width, height), job, new Shading(new ImageLook(Rgba.White)), null, 0, height);
     }
 
     /// <summary>Fills the band between two circles, with smoothed edges: a wide ring costs the library far more.</summary>
@@ -200,7 +204,7 @@ internal static unsafe class FastBlitter
             return false;
         }
 
-        AddAround(new Job(Kind.Ring, default, AddShading(new ImageLook(Rgba.White, blend)))
+        AddAround(new BlitJob(BlitKind.Ring, default, AddShading(new ImageLook(Rgba.White, blend)))
         {
             Center = center,
             Outer = outer,
@@ -220,14 +224,14 @@ internal static unsafe class FastBlitter
         var scale = across.Length();
         var isRound = scale > 0 && MathF.Abs(up.Length() - scale) < scale * 1e-3f && MathF.Abs(Vector2.Dot(across, up)) < scale * scale * 1e-3f;
         if (Clip is null || look.IsGreyed || look.Blend == Blend.Erase || !isRound || image.Rings is not { } rings
-            || rings.Length * scale * StepsPerPixel > MostSteps)
+            || rings.Length * scale * BlitLoops.StepsPerPixel > MostSteps)
         {
             return false;
         }
 
         // The colours are laid out again at this size, beside those of the frame's other round pictures: window distance
         // in, colour out, and clear at the last step.
-        var count = (int)(rings.Length * scale * StepsPerPixel) + 2;
+        var count = (int)(rings.Length * scale * BlitLoops.StepsPerPixel) + 2;
         if (_rings.Length < _ringsUsed + count)
         {
             Finish();
@@ -241,15 +245,15 @@ internal static unsafe class FastBlitter
         var colors = _rings.AsSpan(_ringsUsed, count);
         for (var step = 0; step < count; step++)
         {
-            colors[step] = Bitmap.ColorOnRings(rings, (step + 0.5f) / StepsPerPixel / scale);
+            colors[step] = Bitmap.ColorOnRings(rings, (step + 0.5f) / BlitLoops.StepsPerPixel / scale);
             (first, last) = colors[step] == 0 ? (first, last) : (Math.Min(first, step), step + 1);
         }
 
-        AddAround(new Job(Kind.Round, default, AddShading(look))
+        AddAround(new BlitJob(BlitKind.Round, default, AddShading(look))
         {
             Center = Vector2.Transform(new Vector2(image.Width / 2f), toWindow),
-            Outer = (float)last / StepsPerPixel,
-            Inner = (float)first / StepsPerPixel,
+            Outer = (float)last / BlitLoops.StepsPerPixel,
+            Inner = (float)first / BlitLoops.StepsPerPixel,
             Colors = _ringsUsed,
             Width = count,
         });
@@ -268,14 +272,14 @@ internal static unsafe class FastBlitter
         return _shadingCount++;
     }
 
-    private static void Add(in Job job)
+    private static void Add(in BlitJob job)
     {
         Jobs.Add(job);
         _work += (long)job.Area.Width * job.Area.Height;
     }
 
     /// <summary>Adds a round job for each clip rectangle, over the rows of it that the job's outer circle reaches.</summary>
-    private static void AddAround(Job job)
+    private static void AddAround(BlitJob job)
     {
         var (center, outer) = (job.Center, job.Outer);
         foreach (var clip in Clip!)
@@ -299,7 +303,7 @@ internal static unsafe class FastBlitter
             if (SKRectI.Intersect(clip, bounds) is { IsEmpty: false } area)
             {
                 shading = shading < 0 ? AddShading(look) : shading;
-                Add(new Job(Kind.CopyPadded, area, shading) { Source = copy.Pixels, Width = copy.Stride, ShiftX = -left, ShiftY = -top });
+                Add(new BlitJob(BlitKind.CopyPadded, area, shading) { Source = copy.Pixels, Width = copy.Stride, ShiftX = -left, ShiftY = -top });
             }
         }
     }
@@ -307,228 +311,11 @@ internal static unsafe class FastBlitter
     /// <summary>Does, in order, the part of every job that lies from row <paramref name="top"/> up to <paramref name="bottom"/>.</summary>
     private static void DoJobs(int top, int bottom)
     {
-        foreach (ref readonly var job in CollectionsMarshal.AsSpan(Jobs))
+        fixed (uint* rings = _rings)
         {
-            var (from, to) = (Math.Max(top, job.Area.Top), Math.Min(bottom, job.Area.Bottom));
-            if (from >= to)
+            foreach (ref readonly var job in CollectionsMarshal.AsSpan(Jobs))
             {
-                continue;
-            }
-
-            ref readonly var shading = ref _shadings[job.Shading];
-            switch (job.What)
-            {
-                case Kind.Copy:
-                    Copy(_window, job, shading, from, to);
-                    break;
-                case Kind.CopyPadded:
-                    CopyPadded(_window, job, shading, from, to);
-                    break;
-                case Kind.Sample:
-                    Sample(_window, job, shading, from, to);
-                    break;
-                case Kind.Ring:
-                    FillRing(_window, job, shading, from, to);
-                    break;
-                case Kind.Round:
-                    fixed (uint* colors = _rings)
-                    {
-                        DrawRound(_window, job, colors + job.Colors, shading, from, to);
-                    }
-
-                    break;
-            }
-        }
-    }
-
-    private static void FillRing(in Target target, in Job job, in Shading shading, int top, int bottom)
-    {
-        var (center, outer, inner, clip) = (job.Center, job.Outer, job.Inner, job.Area);
-        var color = Vector256.Create(job.Color);
-        for (var y = top; y < bottom; y++)
-        {
-            var across = y + 0.5f - center.Y;
-            var reach = ((outer + 0.5f) * (outer + 0.5f)) - (across * across);
-            if (reach <= 0)
-            {
-                continue;
-            }
-
-            var half = MathF.Sqrt(reach);
-            var (left, right) = (Math.Max(clip.Left, (int)(center.X - half) - 1), Math.Min(clip.Right, (int)(center.X + half) + 2));
-
-            // The pixels whose middles lie in the hole are skipped; the others are covered as far as they reach into the band.
-            var hole = ((inner - 0.5f) * (inner - 0.5f)) - (across * across);
-            var gap = inner > 0.5f && hole > 0 ? MathF.Sqrt(hole) : -1;
-            var (holeLeft, holeRight) = gap < 0 ? (right, right) : ((int)MathF.Ceiling(center.X - gap - 0.5f), (int)MathF.Floor(center.X + gap - 0.5f) + 1);
-            FillBand(target, y, left, Math.Min(right, holeLeft), center, outer, inner, color, shading);
-            FillBand(target, y, Math.Max(left, holeRight), right, center, outer, inner, color, shading);
-        }
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void FillBand(in Target target, int y, int from, int to, Vector2 center, float outer, float inner, Vector256<uint> color, in Shading shading)
-    {
-        var row = target.Pixels + (nint)y * target.Stride;
-        var (along, channels) = (Vector256.Create(MathF.Pow(y + 0.5f - center.Y, 2)), Split(color));
-        var (outside, inside) = (Vector256.Create(outer + 0.5f), Vector256.Create(0.5f - inner));
-        var (middle, full) = (Vector256.Create(0.5f - center.X), Vector256.Create(256f));
-        for (var x = from; x < to; x += Lanes)
-        {
-            var live = FirstLanes(to - x);
-            var across = Vector256.ConvertToSingle(Vector256.Create(x) + Vector256<int>.Indices) + middle;
-            var distance = Vector256.Sqrt((across * across) + along);
-            var cover = Vector256.Min(Vector256.Max(outside - distance, default), Vector256<float>.One)
-                * Vector256.Min(Vector256.Max(distance + inside, default), Vector256<float>.One);
-            var share = Twice(Vector256.ConvertToInt32(cover * full).AsUInt32());
-            Lay(Join(channels.Even * share, channels.Odd * share) & live, row + x, live, shading);
-        }
-    }
-
-    private static void DrawRound(in Target target, in Job job, uint* colors, in Shading shading, int top, int bottom)
-    {
-        var (center, outer, inner, clip) = (job.Center, job.Outer, job.Inner, job.Area);
-        for (var y = top; y < bottom; y++)
-        {
-            var down = y + 0.5f - center.Y;
-            var reach = (outer * outer) - (down * down);
-            if (reach <= 0)
-            {
-                continue;
-            }
-
-            var half = MathF.Sqrt(reach);
-            var (left, right) = (Math.Max(clip.Left, (int)(center.X - half) - 1), Math.Min(clip.Right, (int)(center.X + half) + 2));
-
-            // The pixels whose middles lie wholly inside the clear middle are skipped.
-            var hole = (inner * inner) - (down * down);
-            var gap = hole > 0 ? MathF.Sqrt(hole) : -1;
-            var (holeLeft, holeRight) = gap < 0 ? (right, right) : ((int)MathF.Ceiling(center.X - gap - 0.5f), (int)MathF.Floor(center.X + gap - 0.5f) + 1);
-            LayRound(target, y, left, Math.Min(right, holeLeft), center, colors, job.Width, shading);
-            LayRound(target, y, Math.Max(left, holeRight), right, center, colors, job.Width, shading);
-        }
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void LayRound(in Target target, int y, int from, int to, Vector2 center, uint* colors, int count, in Shading shading)
-    {
-        var row = target.Pixels + (nint)y * target.Stride;
-        var (along, middle) = (Vector256.Create(MathF.Pow(y + 0.5f - center.Y, 2)), Vector256.Create(0.5f - center.X));
-        var (steps, lastStep) = (Vector256.Create((float)StepsPerPixel), Vector256.Create(count - 1));
-        for (var x = from; x < to; x += Lanes)
-        {
-            var live = FirstLanes(to - x);
-            var across = Vector256.ConvertToSingle(Vector256.Create(x) + Vector256<int>.Indices) + middle;
-            var step = Vector256.Min(Vector256.ConvertToInt32(Vector256.Sqrt((across * across) + along) * steps), lastStep);
-            Lay(Gather(colors, step) & live, row + x, live, shading);
-        }
-    }
-
-    /// <summary>
-    /// Copies from pixels whose rows may be read a whole run of lanes past their end. A lane beyond the area is laid as
-    /// clear, which leaves the pixel under it as it was, so the plain loads and stores can go past the area too, though
-    /// not past the end of the row, which another band may be drawing at the same time.
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void CopyPadded(in Target target, in Job job, in Shading shading, int top, int bottom)
-    {
-        var (area, stride) = (job.Area, job.Width);
-        var count = area.Width;
-        var isRoomy = area.Left + ((count + Lanes - 1) / Lanes * Lanes) <= target.Stride;
-        for (var y = top; y < bottom; y++)
-        {
-            var to = target.Pixels + (nint)y * target.Stride + area.Left;
-            var source = (uint*)job.Source + (nint)(y + job.ShiftY) * stride + area.Left + job.ShiftX;
-            for (var x = 0; x < count; x += Lanes)
-            {
-                var live = FirstLanes(count - x);
-                Lay(Vector256.Load(source + x) & live, to + x, isRoomy ? Vector256<uint>.AllBitsSet : live, shading);
-            }
-        }
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void Copy(in Target target, in Job job, in Shading shading, int top, int bottom)
-    {
-        var (area, width) = (job.Area, job.Width);
-        var count = area.Width;
-        for (var y = top; y < bottom; y++)
-        {
-            var to = target.Pixels + (nint)y * target.Stride + area.Left;
-            var source = (uint*)job.Source + (nint)(y + job.ShiftY) * width + area.Left + job.ShiftX;
-            if (job.IsOpaque && shading.IsPlain)
-            {
-                new Span<uint>(source, count).CopyTo(new Span<uint>(to, count));
-                continue;
-            }
-
-            for (var x = 0; x < count; x += Lanes)
-            {
-                var live = FirstLanes(count - x);
-                Lay(Avx2.MaskLoad(source + x, live), to + x, live, shading);
-            }
-        }
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void Sample(in Target target, in Job job, in Shading shading, int top, int bottom)
-    {
-        // Places in the image are counted in 65536ths of a pixel.
-        const float Unit = 1 << 16;
-        var source = (uint*)job.Source;
-        var (area, content, toImage, isSmooth) = (job.Area, job.Content, job.ToImage, job.IsSmooth);
-        var (width, height) = (Vector256.Create(job.Width), Vector256.Create(job.Height));
-        var (lastColumn, lastLine) = (width - Vector256<int>.One, (height - Vector256<int>.One) * width);
-        var (stepU, stepV) = (Vector256.Create((int)(toImage.M11 * Unit)), Vector256.Create((int)(toImage.M12 * Unit)));
-        var half = Vector256.Create(1 << 15);
-        var (contentLeft, contentTop) = ((long)content.Left << 16, (long)content.Top << 16);
-        var (contentWidth, contentHeight) = ((long)content.Width << 16, (long)content.Height << 16);
-
-        // Each row asks where the content starts and ends along it; dividing once here keeps that cheap for small pictures.
-        var (perStepU, perStepV) = (PerStep(stepU.ToScalar()), PerStep(stepV.ToScalar()));
-        var (stepsU, stepsV) = (stepU * Lanes, stepV * Lanes);
-
-        // Smoothing reads the pixels up to one and a half beyond a place, in both directions.
-        var (middle, radius) = (new Vector2(job.Width, job.Height) / 2, job.Radius + (isSmooth ? 2.5f : 0.5f));
-        var along = new Vector2(toImage.M11, toImage.M12);
-        for (var y = top; y < bottom; y++)
-        {
-            var row = target.Pixels + (nint)y * target.Stride;
-            var place = Vector2.Transform(new Vector2(area.Left + 0.5f, y + 0.5f), toImage);
-            var start = place * Unit;
-            var (startU, startV) = (float.ConvertToIntegerNative<int>(start.X), float.ConvertToIntegerNative<int>(start.Y));
-
-            // Only the pixels whose places fall on the content are visited: a turned picture leaves its corners empty, and
-            // a picture whose light lies in a circle, such as rays or a star, the corners of its box too.
-            var (firstU, endU) = Inside(startU - contentLeft, perStepU, contentWidth, area.Width);
-            var (firstV, endV) = Inside(startV - contentTop, perStepV, contentHeight, area.Width);
-            var (firstIn, endIn) = InCircle(place - middle, along, radius, area.Width);
-            var (first, end) = (Math.Max(Math.Max(firstU, firstV), firstIn), area.Left + Math.Min(Math.Min(endU, endV), endIn));
-            var u = Vector256.Create(startU + first * stepU.ToScalar()) + Vector256<int>.Indices * stepU;
-            var v = Vector256.Create(startV + first * stepV.ToScalar()) + Vector256<int>.Indices * stepV;
-            for (var x = area.Left + first; x < end; x += Lanes, u += stepsU, v += stepsV)
-            {
-                var live = FirstLanes(end - x)
-                    & Vector256.LessThan((u >> 16).AsUInt32(), width.AsUInt32())
-                    & Vector256.LessThan((v >> 16).AsUInt32(), height.AsUInt32());
-                if (live == Vector256<uint>.Zero)
-                {
-                    continue;
-                }
-
-                var (atU, atV) = isSmooth ? (Vector256.Max(u - half, default), Vector256.Max(v - half, default)) : (u, v);
-                var (column, line) = (atU >> 16 & live.AsInt32(), (atV >> 16 & live.AsInt32()) * width);
-                var color = Gather(source, line + column);
-                if (isSmooth)
-                {
-                    var (nextColumn, nextLine) = (Vector256.Min(column + Vector256<int>.One, lastColumn), Vector256.Min(line + width, lastLine));
-                    color = Mix(
-                        Mix(color, Gather(source, line + nextColumn), atU >> 8),
-                        Mix(Gather(source, nextLine + column), Gather(source, nextLine + nextColumn), atU >> 8),
-                        atV >> 8);
-                }
-
-                Lay(color & live, row + x, live, shading);
+                BlitLoops.Run(_window, job, _shadings[job.Shading], rings, top, bottom);
             }
         }
     }
@@ -536,75 +323,4 @@ internal static unsafe class FastBlitter
     /// <summary>The image's content and a pixel beyond it, which smoothing blends with the content's edge.</summary>
     public static SKRectI Reach(Bitmap image) =>
         SKRectI.Intersect(SKRectI.Inflate(image.Content, 1, 1), SKRectI.Create(image.Width, image.Height));
-
-    /// <summary>
-    /// The steps from 0 to <paramref name="count"/> at which a place that starts <paramref name="from"/> a middle and moves
-    /// by <paramref name="along"/> lies within <paramref name="radius"/> of it; a pixel too many on either side, never too few.
-    /// </summary>
-    private static (int First, int End) InCircle(Vector2 from, Vector2 along, float radius, int count)
-    {
-        var (speed, toward) = (along.LengthSquared(), Vector2.Dot(from, along));
-        var room = (toward * toward) - (speed * (from.LengthSquared() - (radius * radius)));
-        if (speed == 0 || room <= 0)
-        {
-            return speed == 0 && from.Length() < radius ? (0, count) : (0, 0);
-        }
-
-        var reach = MathF.Sqrt(room);
-        var (first, end) = (MathF.Floor((-toward - reach) / speed) - 1, MathF.Ceiling((-toward + reach) / speed) + 1);
-        return ((int)Math.Clamp(first, 0, count), (int)Math.Clamp(end, 0, count));
-    }
-
-    /// <summary>One over a step, or zero for a place that does not move along a row.</summary>
-    private static double PerStep(long step) => step == 0 ? 0 : 1.0 / step;
-
-    /// <summary>
-    /// The steps from 0 to <paramref name="count"/> at which a place that starts at <paramref name="at"/> and moves by one
-    /// over <paramref name="perStep"/> lies from 0 up to <paramref name="size"/>; a pixel too many on either side, never too few.
-    /// </summary>
-    private static (int First, int End) Inside(long at, double perStep, long size, int count)
-    {
-        if (perStep == 0)
-        {
-            return at >= 0 && at < size ? (0, count) : (0, 0);
-        }
-
-        var (from, to) = (-at * perStep, (size - at) * perStep);
-        var (first, end) = (Math.Floor(Math.Min(from, to)) - 1, Math.Ceiling(Math.Max(from, to)) + 1);
-        return ((int)Math.Clamp(first, 0, count), (int)Math.Clamp(end, 0, count));
-    }
-
-    /// <summary>Pixels to draw into, in rows of <see cref="Stride"/>.</summary>
-    private readonly struct Target(uint* pixels, int stride, int height)
-    {
-        public readonly uint* Pixels = pixels;
-        public readonly int Stride = stride;
-        public readonly int Height = height;
-    }
-
-    /// <summary>
-    /// One stretch of drawing, within <see cref="Area"/>: what it reads from and how, by its kind. The width of a copy's
-    /// source is its stride, and that of a round picture the number of its colours.
-    /// </summary>
-    private struct Job(Kind what, SKRectI area, int shading)
-    {
-        public readonly Kind What = what;
-        public SKRectI Area = area;
-        public readonly int Shading = shading;
-        public nint Source;
-        public int Width;
-        public int Height;
-        public bool IsOpaque;
-        public bool IsSmooth;
-        public int ShiftX;
-        public int ShiftY;
-        public SKRectI Content;
-        public Matrix3x2 ToImage;
-        public float Radius;
-        public Vector2 Center;
-        public float Outer;
-        public float Inner;
-        public uint Color;
-        public int Colors;
-    }
 }

@@ -7,13 +7,14 @@ namespace Kelbrine.Engine;
 public static class Renderer
 {
     private const int TrimInterval = 600;
+    // Of bitmaps, and of copies.
     private const int MostFreedAFrame = 32;
     private static readonly TimeSpan LightDrawing = TimeSpan.FromMilliseconds(0.5);
 
     // Sharper bitmaps can wait for a later frame, because a stretched one stands in meanwhile. They wait too in a frame that
-    // has drawn for this long already, or that follows one that drew for this long in all, such as those in the middle of a
-    // blast, so that the heaviest frames get no heavier; but not for ever, where every frame is as heavy, as in a large
-    // window that draws in software.
+    // follows one that drew for this long, such as those in the middle of a blast, so that the heaviest frames get no
+    // heavier, and in one that has spent this long already, though most of a frame's pixels are only drawn at its end; but
+    // not for ever, where every frame is as heavy, as in a large window that draws in software.
     private const int LongestBusyWait = 30;
     private static readonly TimeSpan RasterBudget = TimeSpan.FromMilliseconds(0.25);
     private static readonly TimeSpan BusyDrawing = TimeSpan.FromMilliseconds(1);
@@ -92,15 +93,7 @@ public static class Renderer
         DrawMargin(canvas);
         canvas.ResetMatrix();
         canvas.ClipRect(new Rect(Screen.Margin, Screen.Size).ToSkia());
-        try
-        {
-            DrawItems(canvas, view);
-        }
-        finally
-        {
-            FastBlitter.Finish();
-        }
-
+        DrawItems(canvas, view);
         FastBlitter.Clip = null;
         List.Clear();
         canvas.RestoreToCount(outermost);
@@ -240,6 +233,14 @@ public static class Renderer
                 Log.Exception(error);
             }
         }
+
+        try
+        {
+            FastBlitter.Finish();
+        }
+        catch (Exception error)
+        {
+            Log.Exception(error);
+        }
     }
 }
-

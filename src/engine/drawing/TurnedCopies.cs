@@ -225,8 +225,14 @@ internal static unsafe class TurnedCopies
     {
         Made.Remove(key);
         Pixels[key.Room] -= copy.Stride * copy.Height;
-        FastBlitter.Finish();
-        NativeMemory.Free((void*)copy.Pixels);
+        try
+        {
+            FastBlitter.FinishReading(copy.Pixels);
+        }
+        finally
+        {
+            NativeMemory.Free((void*)copy.Pixels);
+        }
     }
 
     /// <summary>Pixels of its own, premultiplied, in rows of <see cref="Stride"/>.</summary>

@@ -5,7 +5,7 @@ public sealed class CrewTests : EngineTest
     [Fact]
     public void Every_piece_of_every_job_is_done_once_whichever_thread_takes_it()
     {
-        var crew = new Crew("Test helper", 3);
+        using var crew = new Crew("Test helper", 3);
         var threads = new HashSet<int>();
         for (var job = 0; job < 2000; job++)
         {
@@ -32,7 +32,7 @@ public sealed class CrewTests : EngineTest
     [Fact]
     public void A_piece_that_fails_reaches_the_caller_once_the_rest_are_done_and_the_crew_goes_on()
     {
-        var crew = new Crew("Test helper", 2);
+        using var crew = new Crew("Test helper", 2);
         var done = 0;
         var error = Assert.Throws<AggregateException>(() => crew.Run(
             piece =>

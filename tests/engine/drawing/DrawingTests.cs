@@ -134,6 +134,7 @@ public sealed class DrawingTests : EngineTest
         }
 
         Stage.Add(new Sprite("fx/rays", 9, 9) { Blend = Blend.Additive, Rotation = 21 });
+        Stage.Add(new Sprite("fx/glow", 5, 5) { Blend = Blend.Additive }.At(1, 1));
         Stage.Add(new Arc(Rgba.White.WithAlpha(0.6f), 0.4f).Sized(6, 6));
         using (var settling = SKSurface.Create(new SKImageInfo(Screen.Width, Screen.Height)))
         {
@@ -147,8 +148,9 @@ public sealed class DrawingTests : EngineTest
 
         byte[] Drawn(int helpers)
         {
-            FastBlitter.Helpers = new Crew("Test helper", helpers);
+            using var crew = new Crew("Test helper", helpers);
             using var surface = SKSurface.Create(new SKImageInfo(Screen.Width, Screen.Height));
+            FastBlitter.Helpers = crew;
             Renderer.Draw(surface.Canvas);
             return surface.PeekPixels().GetPixelSpan().ToArray();
         }
@@ -161,6 +163,29 @@ public sealed class DrawingTests : EngineTest
         {
             FastBlitter.Helpers = Crew.Drawing;
         }
+    }
+
+    [Fact]
+    public void A_glow_masked_away_frame_after_frame_goes_on_showing_once_it_comes_into_view()
+    {
+        using var host = new HeadlessHost();
+        using var surface = SKSurface.Create(new SKImageInfo(Screen.Width, Screen.Height));
+        Stage.Add(new Box(Rgba.Black).Sized(12, 16));
+        var glow = new Sprite("fx/glow", 4, 4) { Blend = Blend.Additive }.At(4, 0);
+        Stage.Add(new Mask { glow }.Sized(2, 2));
+        for (var frame = 0; frame < 300; frame++)
+        {
+            glow.Rotation = frame;
+            host.Step();
+            Renderer.Draw(surface.Canvas);
+        }
+
+        glow.Position = Vector2.Zero;
+        host.Step();
+        Renderer.Draw(surface.Canvas);
+        var middle = Camera.WorldToScreen(Vector2.Zero);
+        Assert.True(glow.Visible);
+        Assert.NotEqual(SKColors.Black, surface.PeekPixels().GetPixelColor((int)middle.X, Screen.Height - (int)middle.Y));
     }
 
     [Fact]

@@ -1,0 +1,61 @@
+using SkiaSharp;
+
+namespace Kelbrine.Engine;
+
+/// <summary>What a <see cref="BlitJob"/> does with what it reads.</summary>
+internal enum BlitKind
+{
+    /// <summary>Copies pixels at whole-pixel offsets.</summary>
+    Copy,
+
+    /// <summary>Copies a turned copy, whose rows may be read past their end.</summary>
+    CopyPadded,
+
+    /// <summary>Samples a scaled or turned image.</summary>
+    Sample,
+
+    /// <summary>Fills the band between two circles with one colour.</summary>
+    Ring,
+
+    /// <summary>Lays a round picture from its colours by distance from the middle.</summary>
+    Round,
+}
+
+/// <summary>
+/// One stretch of drawing that <see cref="FastBlitter"/> keeps until the pixels are needed, within <see cref="Area"/>: what
+/// it reads from and how, by its kind. The width of a copy's source is its stride, and that of a round picture the number
+/// of its colours.
+/// </summary>
+internal struct BlitJob(BlitKind what, SKRectI area, int shading)
+{
+    public readonly BlitKind What = what;
+    public SKRectI Area = area;
+
+    /// <summary>Which of the frame's shadings colours it.</summary>
+    public readonly int Shading = shading;
+    public nint Source;
+    public int Width;
+    public int Height;
+    public bool IsOpaque;
+    public bool IsSmooth;
+    public int ShiftX;
+    public int ShiftY;
+    public SKRectI Content;
+    public Matrix3x2 ToImage;
+    public float Radius;
+    public Vector2 Center;
+    public float Outer;
+    public float Inner;
+    public uint Color;
+
+    /// <summary>Where a round picture's colours start among the frame's.</summary>
+    public int Colors;
+}
+
+/// <summary>Pixels to draw into, in rows of <see cref="Stride"/>.</summary>
+internal readonly unsafe struct BlitTarget(uint* pixels, int stride, int height)
+{
+    public readonly uint* Pixels = pixels;
+    public readonly int Stride = stride;
+    public readonly int Height = height;
+}
