@@ -78,9 +78,12 @@ public sealed record HistogramDataPoint(
 /// <summary>Writes a metric's data points under the name of their kind.</summary>
 public sealed class MetricConverter : JsonConverter<Metric>
 {
+    /// <summary>Metrics are only ever written, so reading one is left to the serializer's own rules.</summary>
+    public override bool CanRead => false;
+
     public override Metric ReadJson(
         JsonReader reader, Type type, Metric? existing, bool hasExisting, JsonSerializer serializer) =>
-        throw new NotImplementedException("Metrics are only ever written.");
+        throw new NotSupportedException("Metrics are only ever written.");
 
     public override void WriteJson(JsonWriter writer, Metric? value, JsonSerializer serializer) =>
         serializer.Serialize(writer, value is null ? null : new OrderedDictionary<string, object>

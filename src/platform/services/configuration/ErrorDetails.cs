@@ -59,6 +59,9 @@ public sealed class BadRequest : SingleError
 /// <summary>Reads each detail into the class that its "@type" names.</summary>
 public sealed class ErrorDetailsConverter : JsonConverter
 {
+    /// <summary>Details are only ever read; one written goes out as its own fields.</summary>
+    public override bool CanWrite => false;
+
     public override bool CanConvert(Type objectType) => objectType.IsAssignableTo(typeof(SingleError));
 
     public override object ReadJson(JsonReader reader, Type objectType, object? existingValue, JsonSerializer serializer)
@@ -76,5 +79,5 @@ public sealed class ErrorDetailsConverter : JsonConverter
     }
 
     public override void WriteJson(JsonWriter writer, object? value, JsonSerializer serializer) =>
-        throw new NotImplementedException("Error details are only ever read.");
+        throw new NotSupportedException("Error details are only ever read.");
 }
