@@ -22,6 +22,7 @@ public sealed class PrivateStore : ICredentialStore
     {
         lock (_gate)
         {
+            Host.Files.CreatePrivateDirectory(_folder);
             Host.Files.WriteText(PathOf(key), value, ownerOnly: true);
         }
     }

@@ -143,6 +143,45 @@ public sealed class LocalSaveTests : IDisposable
         Assert.Equal(content, File.ReadAllText(Assert.Single(SetAside)));
     }
 
+    [Fact]
+    public void LinksPlantedWhereAWriteGoesAsideAreReplacedAndNeverWrittenThrough()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        var outside = Directory.CreateTempSubdirectory().FullName;
+        try
+        {
+            var privateFolder = Path.Combine(Host.DataFolder, PrivateStore.FolderName);
+            string[] planted = [Path.Combine(privateFolder, "save.key.secret.tmp"), PathOf(1) + FileSystem.PartialSuffix];
+            foreach (var (link, index) in planted.Select((link, index) => (link, index)))
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(link)!);
+                File.WriteAllText(Path.Combine(outside, $"{index}"), "");
+                File.CreateSymbolicLink(link, Path.Combine(outside, $"{index}"));
+            }
+
+            // A folder that others may read, as an older game or a copy may have left it.
+            File.SetUnixFileMode(privateFolder, (UnixFileMode)0b111_101_101);
+            Write(5);
+
+            Assert.All(Directory.GetFiles(outside), file => Assert.Equal(0, new FileInfo(file).Length));
+            Assert.All(planted, link => Assert.False(File.Exists(link) || Directory.Exists(link)));
+            var key = Path.Combine(privateFolder, "save.key.secret");
+            Assert.Null(new FileInfo(key).LinkTarget);
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(key));
+            Assert.Equal((UnixFileMode)0b111_000_000, File.GetUnixFileMode(privateFolder));
+            Assert.Null(new FileInfo(PathOf(1)).LinkTarget);
+            Assert.Equal(5, LoadLevel());
+        }
+        finally
+        {
+            Directory.Delete(outside, recursive: true);
+        }
+    }
+
     [Theory]
     [InlineData("../outside")]
     [InlineData("/tmp/outside")]
