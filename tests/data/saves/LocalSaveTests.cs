@@ -105,6 +105,27 @@ public sealed class LocalSaveTests : IDisposable
     }
 
     [Theory]
+    [InlineData("""{"foo":1}""", false)]
+    [InlineData("""{"Inventory":{}}""", false)]
+    [InlineData("""{"Level":{"ActiveLevel":4},"Inventory":null}""", false)]
+    [InlineData("""{"Level":{"ActiveLevel":0},"Inventory":{}}""", false)]
+    [InlineData("""{"Level":{"ActiveLevel":-2},"Inventory":{}}""", false)]
+    [InlineData("""{"Level":{"ActiveLevel":152},"Inventory":{}}""", false)]
+    [InlineData("""{"Level":{"ActiveLevel":151},"Inventory":{}}""", true)]
+    [InlineData("""{"Level":{"ActiveLevel":4},"Inventory":{"InventoryItems":{"1":-1}}}""", false)]
+    [InlineData("""{"Level":{"ActiveLevel":4},"Inventory":{"InventoryItems":{"3":-1}}}""", false)]
+    [InlineData("""{"Level":{"ActiveLevel":4},"Inventory":{"InventoryItems":{"3":9}}}""", false)]
+    [InlineData("""{"Level":{"ActiveLevel":4},"Inventory":{"InventoryItems":{"1":0,"3":8}}}""", true)]
+    public void ASaveThatNoGameCouldHaveWrittenGivesWayToTheOneBeforeAndIsKept(string content, bool isSound)
+    {
+        Write(10);
+        File.WriteAllText(PathOf(2), new SaveCipher(new PrivateStore()).Encrypt(Encoding.UTF8.GetBytes(content)));
+        Assert.Equal(isSound ? content.Contains("151") ? 151 : 4 : 10, LoadLevel());
+        Assert.Equal(isSound ? ["Save_1.json", "Save_2.json"] : ["Save_1.json"], Files);
+        Assert.Equal(isSound ? 0 : 1, SetAside.Length);
+    }
+
+    [Theory]
     [InlineData(1, 11, 0)]
     [InlineData(99, 10, 1)]
     public void AFileThatTheDiskWillNotReadIsTriedAgainAndNeverDeleted(int failures, int level, int setAside)
@@ -201,7 +222,8 @@ public sealed class LocalSaveTests : IDisposable
     [InlineData("3.0.0", 7, -1, -1, 9)]
     public void AnOldSaveGetsOnlyTheStepsThatItLacks(string schema, int episodeId, int order, int completed, uint helps)
     {
-        var old = new SaveStorage { SchemaVersion = schema };
+        var old = AtLevel(3);
+        old.SchemaVersion = schema;
         old.Episode = new() { ActiveEpisodeId = episodeId, CompletedEpisodes = { [4] = CompleteStatus.Complete } };
         old.Get<PlayerProfileStorage>().PlayerMetadata.HelpsGiven = 9;
         Syncer().Save(old);
@@ -213,9 +235,14 @@ public sealed class LocalSaveTests : IDisposable
     }
 
     private static LocalStorageSyncer<SaveStorage> Syncer(string accountId = "ann") => new(
-        "Save", accountId, "device", new([new VersionPatcher_3_0_0(), new VersionPatcher_2_0_0()]), new PrivateStore());
+        "Save",
+        accountId,
+        "device",
+        new([new VersionPatcher_3_0_0(), new VersionPatcher_2_0_0()]),
+        new PrivateStore(),
+        new SaveBounds(LastLevel: 150, MaxLives: 8).ProblemOf);
 
-    private static SaveStorage AtLevel(int level) => new() { Level = new() { ActiveLevel = level } };
+    private static SaveStorage AtLevel(int level) => new() { Level = new() { ActiveLevel = level }, Inventory = new() };
 
     private static string PathOf(int counter) => Path.Combine(Folder, $"Save_{counter}.json");
 
