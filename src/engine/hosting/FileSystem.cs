@@ -41,6 +41,8 @@ public class FileSystem
     /// <summary>Renames a file, replacing whatever has the new name.</summary>
     public virtual void Move(string from, string to) => File.Move(from, to, overwrite: true);
 
+    public virtual void MoveDirectory(string from, string to) => Directory.Move(from, to);
+
     public virtual void Delete(string path)
     {
         if (File.Exists(path))

@@ -125,6 +125,20 @@ public sealed class LocalSaveTests : IDisposable
         Assert.Equal(isSound ? 0 : 1, SetAside.Length);
     }
 
+    [Fact]
+    public void AFolderWhereASaveOrItsPartialCopyWouldGoIsSetAsideAndItsNumberSkipped()
+    {
+        Write(10);
+        Directory.CreateDirectory(PathOf(2));
+        Directory.CreateDirectory(PathOf(4) + FileSystem.PartialSuffix);
+        Write(11, 12);
+        Assert.Equal(["Save_1.json", "Save_3.json", "Save_5.json"], Files);
+        Assert.Equal(
+            ["Save_2.json.1", "Save_4.json.tmp.1"],
+            Directory.GetDirectories(Path.Combine(Folder, "set-aside")).Select(Path.GetFileName).Order());
+        Assert.Equal(12, LoadLevel());
+    }
+
     [Theory]
     [InlineData(1, 11, 0)]
     [InlineData(99, 10, 1)]
