@@ -48,7 +48,7 @@ public sealed class LocalStorageSyncer<T> : ILocalSyncer<T>
     {
         (_storageKey, _deviceId, _versionHandler) = (storageKey, deviceId, versionHandler);
         _problemOf = problemOf ?? (_ => null);
-        _folder = Path.Combine(Host.DataFolder, $"{AccountFolder.NameOf(playerId)}_Data");
+        _folder = Path.Combine(Host.DataFolder, $"{AccountFolder.NameOf(playerId)}{PlatformPlayer.SavesFolderSuffix}");
         _files = new SaveFiles(_folder, storageKey, Logger);
 
         // In this mode a failure to read or store the key is not remembered, so the next write tries again.
