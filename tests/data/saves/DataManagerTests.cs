@@ -137,6 +137,23 @@ public sealed class DataManagerTests : World
     }
 
     [Fact]
+    public void AServerThatLostItsDatabaseGetsTheAccountAndTheSaveBackFromTheDevice()
+    {
+        string account;
+        using (var game = Start().Reach(12))
+        {
+            account = game.AccountId;
+        }
+
+        BreakServerDatabase();
+        using var again = Start();
+        Assert.Contains("kept as", Assert.Single(ServerLog));
+        Assert.Equal((account, 12), (again.AccountId, again.Level));
+        Assert.True(again.Get<PlatformManager>().IsAuthenticated);
+        Assert.Equal(12, again.CloudCopy?.Level?.ActiveLevel);
+    }
+
+    [Fact]
     public void ASaveFromSupportReplacesABetterOneOnce()
     {
         using var game = Start().Reach(50);

@@ -176,7 +176,8 @@ public sealed class AccountTests : PlatformTest
             Assert.Equal(message, run.SignIn().Error?.Message);
         }
 
-        Assert.Equal("/accounts:authenticate", Assert.Single(Scripted.Requests).Target);
+        // A refusal may come from a server that has lost the account, so the account is registered again under its id.
+        Assert.Equal(["/accounts:authenticate", "/accounts"], Scripted.Requests.Select(request => request.Target));
         using var back = SignedIn();
         Assert.Equal(id, back.AccountId);
     }
