@@ -52,7 +52,7 @@ public sealed class LocalServer : IAsyncDisposable
     public static Task<LocalServer> StartAsync(ServerOptions options) => Task.Run(async () =>
     {
         // The game waits for this at every start, so the two slow halves run side by side.
-        var opening = Task.Run(() => Database.Open(options.DataFolder));
+        var opening = Task.Run(() => Database.Open(options.DataFolder, setAside: options.Log));
         var building = Task.Run(() => CreateApplication(options));
         var server = new LocalServer(await building, await opening, options);
         try

@@ -47,6 +47,7 @@ internal static class Program
             IsDebug = options.IsDebug,
             LaunchUrl = options.Link,
         };
+        SettingsCheck.Run();
         using var links = new LinkHandOver(folder.Path);
 
         // The server takes about as long to start as the window does to open, so it gets going first.

@@ -1,5 +1,6 @@
 using Kelbrine.App;
 using Kelbrine.Config;
+using Kelbrine.Economy;
 using Kelbrine.Foundation;
 using Kelbrine.Server;
 using Kelbrine.Services;
@@ -14,6 +15,7 @@ public sealed class DataManager(
     PlatformManager platformManager,
     ConnectionManager connectionManager,
     IFeatureFlagsManager featureFlagsManager,
+    IConfigurationManager configurationManager,
     ILoadingManager loadingManager,
     IDateTimeProvider dateTimeProvider,
     ICredentialStore secrets,
@@ -124,13 +126,17 @@ public sealed class DataManager(
         }
     }
 
-    protected override IReadOnlyList<IManager> GetDependencies() => [platformManager, connectionManager, featureFlagsManager];
+    protected override IReadOnlyList<IManager> GetDependencies() =>
+        [platformManager, connectionManager, featureFlagsManager, configurationManager];
 
     protected override async Task Initialize(CancellationToken cancellation)
     {
         var versions = new VersionHandler<SaveStorage>(
             [new VersionPatcher_1_0_0(), new VersionPatcher_2_0_0(), new VersionPatcher_3_0_0()]);
-        _localSyncer = new LocalStorageSyncer<SaveStorage>(SaveKey, platformManager.AccountId, DeviceId, versions, secrets);
+        var lives = configurationManager.ClientConfig.GetValue(ResourceType.Life.ToResourceMaxLimitEnum(), int.MaxValue);
+        var bounds = new SaveBounds(ClientConfig.MaximumPlayableLevelInBuild, lives);
+        _localSyncer = new LocalStorageSyncer<SaveStorage>(
+            SaveKey, platformManager.AccountId, DeviceId, versions, secrets, bounds.ProblemOf);
         try
         {
             _saveStorage.CopyFrom(await _localSyncer.Load(cancellation));
@@ -143,7 +149,7 @@ public sealed class DataManager(
         }
 
         var cloudSyncer = new CloudStorageSyncer<SaveStorage>(
-            SaveKey, versions, featureFlagsManager.IsFeatureEnabled(FeatureFlag.CloudSave));
+            SaveKey, versions, featureFlagsManager.IsFeatureEnabled(FeatureFlag.CloudSave), bounds.ProblemOf);
         _cloud = new CloudSync(cloudSyncer, _saveStorage, DisableSync, popups, TakeCloudData);
         if (_waitForCloudData)
         {
@@ -208,6 +214,8 @@ public sealed class DataManager(
 
         if (_isSaveDirty)
         {
+            // A save written before the features have all taken their records still has to read as a save.
+            _ = (_saveStorage.Get<LevelStorage>(), _saveStorage.Get<InventoryStorage>());
             _lastSaveTime = Time.Real;
             (_saveStorage.DeviceId, _saveStorage.Timestamp) = (DeviceId, dateTimeProvider.UtcNow.DateTimeToSeconds());
 

@@ -55,6 +55,20 @@ public sealed class StartupTests
         Assert.Contains("cannot write", Assert.Throws<StartupException>(() => DataFolderLock.Acquire(file)).Message);
     }
 
+    [Theory]
+    [InlineData("save.key", "short", "save.key must be empty or a text of 32 characters")]
+    [InlineData("save.key", "12345678901234567890123456789012", null)]
+    [InlineData("save.key", "", null)]
+    [InlineData("save.vector", "seventeen letters", "save.vector must be empty or a text of 16 characters")]
+    public void A_save_key_that_cannot_encrypt_is_refused_before_the_window_opens(string name, string value, string? reason)
+    {
+        using var host = new HeadlessHost();
+        Settings.Override(name, value);
+        var refusal = Record.Exception(SettingsCheck.Run);
+        Assert.Equal(reason is null, refusal is null);
+        Assert.Contains(reason ?? "", (refusal as StartupException)?.Message ?? "");
+    }
+
     [Fact]
     public void A_link_opened_while_the_game_runs_reaches_it_and_an_old_one_does_not()
     {

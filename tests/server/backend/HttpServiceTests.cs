@@ -32,6 +32,26 @@ public sealed class HttpServiceTests : IDisposable
     }
 
     [Fact]
+    public void ADamagedDatabaseIsSetAsideAndANewOneStarts()
+    {
+        var player = _server.NewPlayer();
+        _server.Stop();
+        var database = Path.Combine(_server.Folder, "server.db");
+        File.Delete(database + "-wal");
+        File.WriteAllText(database, "not a database, as a disk that failed may leave it");
+        _server.Start();
+
+        var line = Assert.Single(_server.Faults.ToArray());
+        Assert.Contains("SQLite Error 26", line);
+        Assert.Contains(Path.Combine(_server.Folder, "set-aside", "server.db.1"), line);
+        Assert.StartsWith("not a database", File.ReadAllText(Path.Combine(_server.Folder, "set-aside", "server.db.1")));
+        _server.Faults.Clear();
+
+        Assert.Equal(401, Authenticate(player).Status);
+        Assert.Equal(200, _server.Call("POST /accounts", body: new { tenantId = Tenant, id = player.Id }).Status);
+    }
+
+    [Fact]
     public void ACreateWhoseAnswerWasLostCanBeRepeatedUntilTheAccountIsUsed()
     {
         HttpAnswer Create(string key) => _server.Call("POST /accounts", body: new { tenantId = Tenant, id = "a" }, retryKey: key);
