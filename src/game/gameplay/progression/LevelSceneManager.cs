@@ -124,7 +124,7 @@ public sealed class LevelSceneManager(
             DefaultLevelCollection.LevelVariants.SelectMany(group => Enqueue(group.LevelMetadata, $"{group.GroupName} "));
         return Task.WhenAll(Enqueue(DefaultLevelCollection.LevelMetadata, "").Concat(variants));
 
-        IEnumerable<Task> Enqueue(List<LevelMetadata> levels, string prefix) => levels.Select(
+        IEnumerable<Task> Enqueue(List<LevelMetadata> levels, string prefix) => levels.Where(level => level.HasFile).Select(
             level => remoteAssetManager.EnqueueRemoteAsset(level.AssetReference, cancellation, $"{prefix}Level_{level.Number:D4}"));
     }
 
