@@ -107,7 +107,7 @@ public sealed class LevelFileTests
     }
 
     [Fact]
-    public void ACollectionLeavesOutWhatItCannotPlayAndKeepsEveryOtherLevelAtItsNumber()
+    public void ACollectionLeavesOutWhatCannotBePlayedAndKeepsEveryOtherLevelAtItsNumber()
     {
         var folder = Directory.CreateTempSubdirectory().FullName;
         try
@@ -129,9 +129,11 @@ public sealed class LevelFileTests
             void Listen(LogEntry entry) => said.Add($"{entry.Kind} {entry.Message}");
             Log.Written += Listen;
             LevelCollection collection;
+            bool[] builds;
             try
             {
                 collection = LevelFiles.LoadCollection(folder);
+                builds = [.. collection.LevelMetadata.Take(2).Select(LevelFiles.CanBuild)];
             }
             finally
             {
@@ -140,16 +142,17 @@ public sealed class LevelFileTests
 
             Assert.Equal(8, collection.LevelMetadata.Count);
             Assert.Equal(
-                [1, 4, 8],
+                [1, 2, 4, 8],
                 Enumerable.Range(1, 8).Where(number => collection.GetLevelMetadata(number, "Default", false) is { } level
                     && level.Number == number && level.AssetReference.RuntimeKey.EndsWith($"{number:D4}.json", StringComparison.Ordinal)));
+            Assert.Equal([true, false], builds);
             Assert.Collection(
                 said,
-                line => Assert.Matches("^Error A level is left out: .*0002.json, moves: a level has from 1", line),
                 line => Assert.Matches("^Error A level is left out: .*0005.json, number: the file of level 6 is named 0006.json", line),
                 line => Assert.Matches("^Error A level is left out: .*0007.json: .*line 1", line),
                 line => Assert.Matches("^Error Level 3 is missing", line),
-                line => Assert.Matches("^Error Level 6 is missing", line));
+                line => Assert.Matches("^Error Level 6 is missing", line),
+                line => Assert.Matches("^Error A level is left out: .*0002.json, moves: a level has from 1", line));
             Assert.Null(collection.GetLevelMetadata(9, "Default", true));
         }
         finally

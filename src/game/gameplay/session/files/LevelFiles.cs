@@ -86,17 +86,37 @@ public sealed class LevelFiles : IAssetSource
             {
                 throw new LevelFormatException($"{path}, number", $"the file of level {file.Number} is named {file.Number:D4}.json");
             }
-
-            // The board and its rules are checked too: a level that passes here cannot stop the game when it is reached.
-            file.ToLevel(path);
             return file;
         }
         catch (Exception error) when (error is LevelFormatException or IOException or UnauthorizedAccessException)
         {
-            Log.Error($"A level is left out: {(error is LevelFormatException ? error.Message : $"{path}: {error.Message}")}");
+            LeaveOut(error is LevelFormatException ? error.Message : $"{path}: {error.Message}");
             return null;
         }
     }
+
+    /// <summary>
+    /// Whether a level of the game builds. Its board and rules are checked only here, when the player comes to it, since
+    /// building every level would hold up the start; a level that does not build is then left out like one that cannot be
+    /// read.
+    /// </summary>
+    public static bool CanBuild(LevelMetadata level)
+    {
+        var path = level.AssetReference.RuntimeKey;
+        try
+        {
+            // One that is not among the files comes from elsewhere, and its loading deals with it.
+            _ = Content.Exists(path) ? Load(path) : null;
+            return true;
+        }
+        catch (LevelFormatException refusal)
+        {
+            LeaveOut(refusal.Message);
+            return false;
+        }
+    }
+
+    private static void LeaveOut(string problem) => Log.Error($"A level is left out: {problem}");
 
     // One line for each run of missing numbers, however long. A file that was refused has had its line.
     private static void ReportGaps(string folder, IEnumerable<int> missing)
