@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Kelbrine.App;
+using SkiaSharp;
 
 namespace Kelbrine.Desktop;
 
@@ -28,6 +29,11 @@ internal static class Program
 
     private static void Play(DesktopOptions options)
     {
+        // Whatever would make the start fail is found before the data folder is made or touched.
+        SystemLibraries.Require(SystemLibraries.ForText);
+        SystemLibraries.RequireFont(SKFontManager.Default.FontFamilyCount);
+        GameWindow.ConnectToDisplay();
+
         DataFolderLock lockedFolder;
         try
         {

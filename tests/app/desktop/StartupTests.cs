@@ -38,6 +38,25 @@ public sealed class StartupTests
     public void OpenGL_is_set_aside_only_where_its_renderer_draws_on_the_processor(string renderer, bool isSoftware) =>
         Assert.Equal(isSoftware, GameWindow.IsSoftwareRasteriser(renderer));
 
+    [Theory]
+    [InlineData("libX11.so.6", "the system library libX11.so.6 is missing; on Debian, the package libx11-6 brings it.")]
+    [InlineData("libXext.so.6", "the system library libXext.so.6 is missing; on Debian, the package libxext6 brings it.")]
+    public void A_missing_system_library_is_named_with_the_package_that_brings_it(string missing, string said)
+    {
+        Assert.Equal(
+            said,
+            Assert.Throws<StartupException>(
+                () => SystemLibraries.Require(SystemLibraries.ForWindow, file => file != missing)).Message);
+        SystemLibraries.Require(SystemLibraries.ForWindow, _ => true);
+        Assert.Contains(
+            "libfontconfig1",
+            Assert.Throws<StartupException>(() => SystemLibraries.Require(SystemLibraries.ForText, _ => false)).Message);
+        Assert.Equal(
+            "the system has no font; on Debian, the package fonts-dejavu-core brings one.",
+            Assert.Throws<StartupException>(() => SystemLibraries.RequireFont(0)).Message);
+        SystemLibraries.RequireFont(1);
+    }
+
     [Fact]
     public void A_data_folder_takes_one_game_at_a_time_and_must_be_writable()
     {
