@@ -71,7 +71,9 @@ public sealed class StartupTests
         }
 
         DataFolderLock.Acquire(host.DataFolder).Dispose();
-        Assert.Contains("cannot write", Assert.Throws<StartupException>(() => DataFolderLock.Acquire(file)).Message);
+        Assert.Equal(
+            $"cannot write to the data folder {file}: that is a file; choose another with --data.",
+            Assert.Throws<StartupException>(() => DataFolderLock.Acquire(file)).Message);
     }
 
     [Fact]
