@@ -58,6 +58,24 @@ public sealed class StartupTests
     }
 
     [Fact]
+    public void The_console_is_told_the_first_line_of_each_problem_once()
+    {
+        const string Report = "System.Exception: No answer within 3 s.\n{\n  \"Filename\": \"src/platform/Fetch.cs\"\n}";
+        var console = new ConsoleProblems();
+
+        Assert.Equal(
+            ["System.Exception: No answer within 3 s.", null, "Another", null],
+            [
+                console.LineFor(new(LogKind.Error, Report)),
+                console.LineFor(new(LogKind.Error, Report)),
+                console.LineFor(new(LogKind.Error, "  Another\r\nand more")),
+                console.LineFor(new(LogKind.Warning, "Only the log hears of this")),
+            ]);
+        Assert.StartsWith(
+            "Unhandled: System.InvalidOperationException: broken", console.LineFor(new(LogKind.Exception, "", Exception: new InvalidOperationException("broken"))));
+    }
+
+    [Fact]
     public void A_data_folder_takes_one_game_at_a_time_and_must_be_writable()
     {
         using var host = new HeadlessHost();
