@@ -28,13 +28,18 @@ public static class Settings
     private static ConcurrentDictionary<string, string[]> Load()
     {
         var values = new ConcurrentDictionary<string, string[]>();
-        Merge(values, Content.ReadText(FileName));
+        var kinds = new Dictionary<string, Kind>();
+        Merge(values, Content.ReadText(FileName), (key, kind) =>
+        {
+            kinds[key] = kind;
+            return true;
+        });
         var own = Path.Combine(Host.DataFolder, FileName);
         try
         {
             if (Host.Files.Exists(own))
             {
-                Merge(values, Host.Files.ReadText(own));
+                Merge(values, Host.Files.ReadText(own), (key, kind) => IsLike(key, kind, kinds, own));
             }
         }
         catch (Exception error) when (error is JsonException or IOException or UnauthorizedAccessException)
@@ -45,7 +50,33 @@ public static class Settings
         return values;
     }
 
-    private static void Merge(ConcurrentDictionary<string, string[]> values, string json)
+    /// <summary>
+    /// Whether an overriding value has the kind of the default, which is what the game reads it as. One that has not is
+    /// left out, with a word in the log, and the default holds.
+    /// </summary>
+    private static bool IsLike(string key, Kind kind, Dictionary<string, Kind> defaults, string file)
+    {
+        if (!defaults.TryGetValue(key, out var expected) || expected == kind)
+        {
+            return true;
+        }
+
+        Log.Error($"Ignoring the setting \"{key}\" of {file}: it is {Describe(kind)}, where {Describe(expected)} belongs.");
+        return false;
+    }
+
+    private static string Describe(Kind kind) => kind switch
+    {
+        Kind.Text => "a text",
+        Kind.Number => "a number",
+        Kind.TrueOrFalse => "true or false",
+        Kind.List => "a list",
+        Kind.Group => "a group of settings",
+        _ => "null",
+    };
+
+    /// <param name="take">Hears each key and its kind, groups included, and says whether to take it.</param>
+    private static void Merge(ConcurrentDictionary<string, string[]> values, string json, Func<string, Kind, bool> take)
     {
         var leniency = new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
         using var document = JsonDocument.Parse(json, leniency);
@@ -53,9 +84,15 @@ public static class Settings
 
         void Flatten(string key, JsonElement element)
         {
-            if (element.ValueKind != JsonValueKind.Object)
+            var kind = KindOf(element.ValueKind);
+            if (key.Length > 0 && !take(key, kind))
             {
-                values[key] = element.ValueKind == JsonValueKind.Array
+                return;
+            }
+
+            if (kind != Kind.Group)
+            {
+                values[key] = kind == Kind.List
                     ? [.. element.EnumerateArray().Select(item => item.ToString())]
                     : [element.ToString()];
                 return;
@@ -66,5 +103,25 @@ public static class Settings
                 Flatten(key.Length == 0 ? member.Name : $"{key}.{member.Name}", member.Value);
             }
         }
+    }
+
+    private static Kind KindOf(JsonValueKind kind) => kind switch
+    {
+        JsonValueKind.String => Kind.Text,
+        JsonValueKind.Number => Kind.Number,
+        JsonValueKind.True or JsonValueKind.False => Kind.TrueOrFalse,
+        JsonValueKind.Array => Kind.List,
+        JsonValueKind.Object => Kind.Group,
+        _ => Kind.Nothing,
+    };
+
+    private enum Kind
+    {
+        Nothing,
+        Text,
+        Number,
+        TrueOrFalse,
+        List,
+        Group,
     }
 }
