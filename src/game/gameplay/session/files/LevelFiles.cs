@@ -1,5 +1,5 @@
 using System.Globalization;
-using Kelbrine.App;
+using Kelbrine.Services;
 
 namespace Kelbrine.Gameplay;
 
