@@ -124,12 +124,10 @@ public sealed class LevelFiles : IAssetSource
         foreach (var run in missing.Select((number, index) => (number, index)).GroupBy(gap => gap.number - gap.index))
         {
             var (first, last) = (run.First().number, run.Last().number);
-            var numbers = first == last
-                ? $"Level {first} is missing, as no file"
-                : $"Levels {first} to {last} are missing, as no files";
-            Log.Error(string.Create(
-                CultureInfo.InvariantCulture,
-                $"{numbers} of {folder} bear that number; a player who reaches it stops there as at the last level."));
+            var (numbers, those) = first == last
+                ? (string.Create(CultureInfo.InvariantCulture, $"Level {first} is"), "that number")
+                : (string.Create(CultureInfo.InvariantCulture, $"Levels {first} to {last} are"), "those numbers");
+            Log.Error($"{numbers} missing: no file in {folder} has {those}, and a player stops there as at the last level.");
         }
     }
 
