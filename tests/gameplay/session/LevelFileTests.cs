@@ -125,6 +125,7 @@ public sealed class LevelFileTests
             File.WriteAllText(Path.Combine(folder, "0005.json"), Level(6));
             File.WriteAllText(Path.Combine(folder, "0007.json"), "{ \"number\": ");
             File.WriteAllText(Path.Combine(folder, "0008.json"), Level(8));
+            File.WriteAllText(Path.Combine(folder, "0009.json"), Sound.Replace("\"number\": 7,", ""));
             var said = new List<string>();
             void Listen(LogEntry entry) => said.Add($"{entry.Kind} {entry.Message}");
             Log.Written += Listen;
@@ -150,6 +151,7 @@ public sealed class LevelFileTests
                 said,
                 line => Assert.Matches("^Error A level is left out: .*0005.json, number: the file of level 6 is named 0006.json", line),
                 line => Assert.Matches("^Error A level is left out: .*0007.json: .*line 1", line),
+                line => Assert.Matches("^Error A level is left out: .*0009.json, number: a level of the game needs its number", line),
                 line => Assert.Matches("^Error Level 3 is missing", line),
                 line => Assert.Matches("^Error Level 6 is missing", line),
                 line => Assert.Matches("^Error A level is left out: .*0002.json, moves: a level has from 1", line));
