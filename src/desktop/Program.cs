@@ -53,6 +53,13 @@ internal static class Program
             IsDebug = options.IsDebug,
             LaunchUrl = options.Link,
         };
+
+        // A value of the wrong kind would leave its default in force, and for the key of the saves that would hide them.
+        if (Settings.Problems is [var problem, ..])
+        {
+            throw new StartupException(problem);
+        }
+
         using var links = new LinkHandOver(folder.Path);
 
         // The server takes about as long to start as the window does to open, so it gets going first.

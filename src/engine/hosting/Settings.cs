@@ -12,6 +12,7 @@ public static class Settings
     public const string FileName = "settings.json";
 
     private static ConcurrentDictionary<string, string[]>? _values;
+    private static List<string> _problems = [];
 
     private static ConcurrentDictionary<string, string[]> Values => LazyInitializer.EnsureInitialized(ref _values, Load);
 
@@ -20,14 +21,28 @@ public static class Settings
 
     public static IReadOnlyList<string> GetList(string key) => Values.GetValueOrDefault(key, []);
 
+    /// <summary>
+    /// The values of the data folder's file that were left out because they are of another kind than their defaults, such as
+    /// a number where a text belongs, worded for whoever wrote them.
+    /// </summary>
+    public static IReadOnlyList<string> Problems
+    {
+        get
+        {
+            _ = Values;
+            return _problems;
+        }
+    }
+
     /// <summary>Replaces a value for this run only.</summary>
     public static void Override(string key, params string[] values) => Values[key] = values;
 
-    internal static void Reset() => _values = null;
+    internal static void Reset() => (_values, _problems) = (null, []);
 
     private static ConcurrentDictionary<string, string[]> Load()
     {
         var values = new ConcurrentDictionary<string, string[]>();
+        var problems = new List<string>();
         var kinds = new Dictionary<string, Kind>();
         Merge(values, Content.ReadText(FileName), (key, kind) =>
         {
@@ -39,7 +54,7 @@ public static class Settings
         {
             if (Host.Files.Exists(own))
             {
-                Merge(values, Host.Files.ReadText(own), (key, kind) => IsLike(key, kind, kinds, own));
+                Merge(values, Host.Files.ReadText(own), (key, kind) => IsLike(key, kind, kinds, own, problems));
             }
         }
         catch (Exception error) when (error is JsonException or IOException or UnauthorizedAccessException)
@@ -47,21 +62,24 @@ public static class Settings
             Log.Error($"Ignoring {own}: {error.Message}");
         }
 
+        _problems = problems;
         return values;
     }
 
     /// <summary>
     /// Whether an overriding value has the kind of the default, which is what the game reads it as. One that has not is
-    /// left out, with a word in the log, and the default holds.
+    /// left out, and named among the problems.
     /// </summary>
-    private static bool IsLike(string key, Kind kind, Dictionary<string, Kind> defaults, string file)
+    private static bool IsLike(string key, Kind kind, Dictionary<string, Kind> defaults, string file, List<string> problems)
     {
         if (!defaults.TryGetValue(key, out var expected) || expected == kind)
         {
             return true;
         }
 
-        Log.Error($"Ignoring the setting \"{key}\" of {file}: it is {Describe(kind)}, where {Describe(expected)} belongs.");
+        var problem = $"the setting \"{key}\" of {file} is {Describe(kind)}, where {Describe(expected)} belongs.";
+        problems.Add(problem);
+        Log.Warning($"Left out {problem}");
         return false;
     }
 
