@@ -8,9 +8,9 @@ internal sealed class ProceduralPages : IGallerySource
 {
     public IEnumerable<GalleryPage> Pages =>
     [
-        new("effects/tree", _ => Orchard()),
-        new("effects/fireworks", _ => Fireworks()) { SettleSeconds = 2 },
-        new("effects/fires", _ => Fires()),
+        new($"{GalleryPage.Developer}effects/tree", _ => Orchard()),
+        new($"{GalleryPage.Developer}effects/fireworks", _ => Fireworks()) { SettleSeconds = 2 },
+        new($"{GalleryPage.Developer}effects/fires", _ => Fires()),
     ];
 
     private static Viewport3D Open(string backdrop, Rgba tint) => Stage.Add(new UiCanvas
