@@ -1,5 +1,6 @@
 using Kelbrine.Meta.Episodes;
 using Kelbrine.Playtest;
+using Kelbrine.UI;
 using Quorvane.Localization;
 
 namespace Kelbrine.App.Tests;
