@@ -1,5 +1,6 @@
 using Kelbrine.Meta.Episodes;
 using Kelbrine.Playtest;
+using Kelbrine.UI;
 using Quorvane.Localization;
 
 namespace Kelbrine.App.Tests;
@@ -82,7 +83,7 @@ public sealed class EpisodeSceneTests : IDisposable
     }
 
     [Fact]
-    public void The_sketch_shows_its_picture_while_the_bars_are_away()
+    public void The_sketch_shows_its_picture_while_the_bars_are_away_and_counts_the_task_when_they_return()
     {
         var sketch = Stage.Add(new EpisodeScene(() => { }));
         var (bars, picture) = (sketch.FindAll<EventNode>().ToList(), sketch.Find<EpisodeImage>()!);
@@ -93,6 +94,8 @@ public sealed class EpisodeSceneTests : IDisposable
         _host.RunUntil(() => picture.Scale.X > 0, 2);
         Assert.All(bars, bar => Assert.True(bar.Hidden));
         _host.RunUntil(() => !bars.Exists(bar => bar.Hidden), 4);
+        Assert.Equal("1/3", sketch.Find<ProgressBar>()!.Label.Text);
+        Assert.Equal("2", sketch.Find<Counter>()!.Label.Text);
     }
 
     private static EpisodeSceneRoot Build(string json)
