@@ -82,10 +82,10 @@ public static class Mixer
 {
     public const int SampleRate = 44100;
 
-    private const int MostVoices = 48;
+    /// <summary>Above this level the sum is bent instead of cut, so a pile of explosions cannot clip.</summary>
+    public const float Knee = 0.7f;
 
-    // Above this level the sum is bent instead of cut, so a pile of explosions cannot clip.
-    private const float Knee = 0.7f;
+    private const int MostVoices = 48;
 
     private static readonly List<Voice> Voices = [];
 
