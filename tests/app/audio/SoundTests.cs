@@ -1,4 +1,5 @@
 using Kelbrine.Audio;
+using Kelbrine.Playtest;
 
 namespace Kelbrine.App.Tests;
 
@@ -28,6 +29,15 @@ public sealed class SoundTests
                 : (Math.Max(Math.Abs(samples[0]), Math.Abs(samples[^1])), 0.002f);
             Assert.True(jump <= allowed, $"{name} jumps by {jump}.");
         }
+    }
+
+    [Fact]
+    public void Noise_is_filtered_and_keeps_away_from_the_top_of_the_hearing()
+    {
+        var hissing = Library.Recipes.Where(recipe => recipe.Value.Layers.Any(layer => layer.Timbre == Timbre.Noise))
+            .Select(recipe => (recipe.Key, High: SoundMeasures.HighShare(Library.SoundOf(recipe.Key).Samples, 10000)))
+            .ToList();
+        Assert.True(hissing.All(sound => sound.High < 0.01f), string.Join(", ", hissing.Select(sound => $"{sound.Key} {sound.High:P1}")));
     }
 
     [Theory]

@@ -9,6 +9,7 @@ namespace Kelbrine.Playtest;
 /// </summary>
 internal sealed class MeasureVerb : IVerb
 {
+    /// <summary>Loudness is the mean power of windows of this length, a hop apart.</summary>
     private const float WindowSeconds = 0.4f;
     private const float HopSeconds = 0.1f;
     private const float SilentDb = -60;
@@ -69,7 +70,7 @@ internal sealed class MeasureVerb : IVerb
             }
         }
 
-        var loudness = Loudness(mono);
+        var loudness = SoundMeasures.Loudness(mono, WindowSeconds, HopSeconds);
         var heard = loudness.Where(db => db > SilentDb).Order().ToList();
         return new
         {
@@ -77,73 +78,15 @@ internal sealed class MeasureVerb : IVerb
             From = Round(from),
             Seconds = Round(to - from),
             Peak = Round(peak),
-            BeforeKnee = Round(BeforeKnee(peak)),
+            BeforeKnee = Round(SoundMeasures.BeforeKnee(peak)),
             OverKnee = Round((float)overKnee / Math.Max(1, mono.Length)),
             Steepest = Round(steepest),
             MedianDb = heard.Count > 0 ? Round(heard[heard.Count / 2]) : SilentDb,
             LoudestDb = heard.Count > 0 ? Round(heard[^1]) : SilentDb,
             Silent = Round(1 - (float)heard.Count / Math.Max(1, loudness.Count)),
             LongestSilence = Round(LongestRun(loudness, db => db <= SilentDb) * HopSeconds),
-            High = Round(HighShare(mono)),
+            High = Round(SoundMeasures.HighShare(mono, HighHertz)),
         };
-    }
-
-    /// <summary>The mixer bends what lies over its knee; this undoes the bend, to tell how far the sum went.</summary>
-    private static float BeforeKnee(float sample)
-    {
-        const float Knee = Mixer.Knee;
-        var bent = Math.Min(sample, 0.99999f) - Knee;
-        return bent <= 0 ? sample : Knee + bent * (1 - Knee) / (1 - Knee - bent);
-    }
-
-    /// <summary>Decibels of the mean power in windows of 0.4 s, a tenth of a second apart.</summary>
-    private static List<float> Loudness(float[] mono)
-    {
-        var (window, hop) = ((int)(WindowSeconds * Mixer.SampleRate), (int)(HopSeconds * Mixer.SampleRate));
-        List<float> levels = [];
-        for (var start = 0; start + window <= mono.Length; start += hop)
-        {
-            var power = 0d;
-            for (var i = start; i < start + window; i++)
-            {
-                power += mono[i] * mono[i];
-            }
-
-            levels.Add((float)(10 * Math.Log10(Math.Max(power / window, 1e-12))));
-        }
-
-        return levels;
-    }
-
-    /// <summary>The share of the power that lies above 10 kHz, through two second-order high-pass filters.</summary>
-    private static float HighShare(float[] mono)
-    {
-        var filtered = HighPass(HighPass(mono));
-        var (all, high) = (0d, 0d);
-        for (var i = 0; i < mono.Length; i++)
-        {
-            (all, high) = (all + mono[i] * mono[i], high + filtered[i] * filtered[i]);
-        }
-
-        return all > 0 ? (float)(high / all) : 0;
-    }
-
-    private static float[] HighPass(float[] samples)
-    {
-        var omega = 2 * Math.PI * HighHertz / Mixer.SampleRate;
-        var alpha = Math.Sin(omega) / (2 * Math.Sqrt(0.5));
-        var (cos, a0) = (Math.Cos(omega), 1 + alpha);
-        var (b0, b1, a1, a2) = ((1 + cos) / 2 / a0, -(1 + cos) / a0, -2 * cos / a0, (1 - alpha) / a0);
-        var output = new float[samples.Length];
-        double x1 = 0, x2 = 0, y1 = 0, y2 = 0;
-        for (var i = 0; i < samples.Length; i++)
-        {
-            var y = b0 * samples[i] + b1 * x1 + b0 * x2 - a1 * y1 - a2 * y2;
-            (x2, x1, y2, y1) = (x1, samples[i], y1, y);
-            output[i] = (float)y;
-        }
-
-        return output;
     }
 
     private static int LongestRun(List<float> levels, Func<float, bool> holds)
