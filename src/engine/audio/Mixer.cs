@@ -28,10 +28,11 @@ public sealed class Voice
     private float _fadeSeconds;
     private bool _isStopping;
 
-    internal Voice(Sound sound, AudioBus? bus, float volume, bool loops, float fadeIn)
+    internal Voice(Sound sound, AudioBus? bus, float volume, bool loops, float fadeIn, float delay = 0)
     {
         (_sound, Bus, Volume, _loops, _fadeSeconds) = (sound, bus, volume, loops, fadeIn);
         _gain = fadeIn > 0 ? 0 : TargetGain;
+        _position = -Math.Max(0, delay) * Mixer.SampleRate;
     }
 
     public AudioBus? Bus { get; }
@@ -64,6 +65,13 @@ public sealed class Voice
                 return;
             }
 
+            // A voice that starts later is silent until then.
+            if (_position < 0)
+            {
+                _position = Math.Min(0, _position + 1);
+                continue;
+            }
+
             _gain = Maths.MoveTowards(_gain, target, ramp);
             var frame = (int)_position % frames;
             var (here, next) = (frame * channels, (_loops ? (frame + 1) % frames : Math.Min(frame + 1, frames - 1)) * channels);
@@ -82,19 +90,30 @@ public static class Mixer
 {
     public const int SampleRate = 44100;
 
+    /// <summary>Above this level the sum is bent instead of cut, so a pile of explosions cannot clip.</summary>
+    public const float Knee = 0.7f;
+
+    /// <summary>A sum that would rise above this is turned down as a whole, so that even a pile stays under the knee.</summary>
+    public const float Ceiling = 0.6f;
+
     private const int MostVoices = 48;
 
-    // Above this level the sum is bent instead of cut, so a pile of explosions cannot clip.
-    private const float Knee = 0.7f;
+    // The limiter turns down within 2 ms, ahead of the peak that it has seen in the buffer, and back up over 0.4 s.
+    private const float AttackSeconds = 0.002f;
+    private const float ReleaseSeconds = 0.4f;
 
     private static readonly List<Voice> Voices = [];
+
+    private static float _limit = 1;
 
     /// <summary>Whether anything renders the mix. Without a listener the game need not even make its sounds.</summary>
     public static bool HasOutput { get; set; }
 
-    public static Voice Play(Sound sound, AudioBus? bus = null, float volume = 1, float pitch = 1, bool loop = false, float fadeIn = 0)
+    /// <summary>Starts a sound, at once or <paramref name="delay"/> seconds later.</summary>
+    public static Voice Play(
+        Sound sound, AudioBus? bus = null, float volume = 1, float pitch = 1, bool loop = false, float fadeIn = 0, float delay = 0)
     {
-        var voice = new Voice(sound, bus, volume, loop, fadeIn) { Pitch = pitch };
+        var voice = new Voice(sound, bus, volume, loop, fadeIn, delay) { Pitch = pitch };
         lock (Voices)
         {
             if (Voices.Count >= MostVoices)
@@ -131,16 +150,32 @@ public static class Mixer
             Voices.RemoveAll(static voice => voice.IsFinished);
         }
 
-        foreach (ref var sample in stereo)
+        var loudest = 0f;
+        foreach (var sample in stereo)
         {
-            var excess = MathF.Abs(sample) - Knee;
-            sample = excess <= 0 ? sample : MathF.CopySign(Knee + (1 - Knee) * excess / (excess + 1 - Knee), sample);
+            loudest = Math.Max(loudest, MathF.Abs(sample));
         }
+
+        var wanted = loudest > Ceiling ? Ceiling / loudest : 1;
+        var (down, up) = (1 / (AttackSeconds * SampleRate), 1 / (ReleaseSeconds * SampleRate));
+        for (var i = 0; i + 1 < stereo.Length; i += 2)
+        {
+            _limit = wanted < _limit ? Math.Max(wanted, _limit - down) : Math.Min(wanted, _limit + up);
+            stereo[i] = Bend(stereo[i] * _limit);
+            stereo[i + 1] = Bend(stereo[i + 1] * _limit);
+        }
+    }
+
+    private static float Bend(float sample)
+    {
+        var excess = MathF.Abs(sample) - Knee;
+        return excess <= 0 ? sample : MathF.CopySign(Knee + (1 - Knee) * excess / (excess + 1 - Knee), sample);
     }
 
     internal static void Reset()
     {
         HasOutput = false;
+        _limit = 1;
         lock (Voices)
         {
             Voices.Clear();

@@ -5,7 +5,7 @@ public sealed class MixerTests
     private static readonly Sound Steady = new([.. Enumerable.Repeat(0.5f, 1000)]);
 
     [Fact]
-    public void A_pile_of_voices_never_clips()
+    public void A_pile_of_voices_never_clips_and_is_turned_down_under_the_knee_within_a_few_milliseconds()
     {
         using var host = new HeadlessHost();
         for (var i = 0; i < 20; i++)
@@ -13,7 +13,18 @@ public sealed class MixerTests
             Mixer.Play(Steady);
         }
 
-        Assert.All(Render(500), sample => Assert.InRange(sample, 0.9f, 0.9999f));
+        var heard = Render(500);
+        Assert.All(heard, sample => Assert.InRange(sample, 0.3f, 0.9999f));
+        Assert.All(heard[200..], sample => Assert.Equal(Mixer.Ceiling, sample, 0.001f));
+    }
+
+    [Fact]
+    public void A_later_voice_is_silent_until_its_time()
+    {
+        using var host = new HeadlessHost();
+        Mixer.Play(Steady, delay: 100f / Mixer.SampleRate);
+        var heard = Render(300);
+        Assert.Equal((0f, 0.5f), (heard[2 * 99], heard[2 * 101]));
     }
 
     [Fact]

@@ -18,6 +18,11 @@ public sealed class SoundLibrary
 
         // A name may have "*" in it; the first that fits an event holds.
         var cues = Read<SoundCue>("events");
+        if (cues.FirstOrDefault(cue => cue.Value.Then is { } then && !Events.Any(entry => entry.Name == then)) is { Key: { } broken })
+        {
+            throw new FormatException($"The sound of \"{broken}\" is followed by an event that does not exist.");
+        }
+
         foreach (var (name, id) in Events)
         {
             if (cues.FirstOrDefault(cue => FileSystemName.MatchesSimpleExpression(cue.Key, name)).Value is { } cue)
