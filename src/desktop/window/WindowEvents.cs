@@ -107,6 +107,10 @@ internal sealed unsafe class WindowEvents
             case SDL_EventType.SDL_EVENT_TEXT_INPUT:
                 Input.NotifyText(happened.text.GetText() ?? "");
                 break;
+            case SDL_EventType.SDL_EVENT_WINDOW_EXPOSED:
+                // What was covered is gone, and frames that looked the same are not shown again by themselves.
+                Renderer.Invalidate();
+                break;
             case SDL_EventType.SDL_EVENT_WINDOW_PIXEL_SIZE_CHANGED or SDL_EventType.SDL_EVENT_WINDOW_DISPLAY_SCALE_CHANGED:
                 ReportSize();
                 break;

@@ -26,7 +26,8 @@ public abstract class BenchScenario : IDisposable
 
     public virtual void Update(HeadlessHost host) => host.Step();
 
-    public virtual void Draw(SKCanvas canvas) => Renderer.Draw(canvas);
+    /// <summary>Answers whether anything was drawn; a frame that looks like the last is not shown, as in the game.</summary>
+    public virtual bool Draw(SKCanvas canvas) => Renderer.Draw(canvas);
 
     public void Dispose()
     {

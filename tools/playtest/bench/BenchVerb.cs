@@ -52,8 +52,11 @@ internal sealed class BenchVerb : IVerb
             var (bytes, start) = (GC.GetAllocatedBytesForCurrentThread(), Stopwatch.GetTimestamp());
             scenario.Update(host);
             var update = Stopwatch.GetElapsedTime(start);
-            scenario.Draw(surface.BeginFrame());
-            surface.Present();
+            if (scenario.Draw(surface.BeginFrame()))
+            {
+                surface.Present();
+            }
+
             if (frame >= 0 && scenario.IsTimed)
             {
                 (frames[frame], updates[frame]) = (Stopwatch.GetElapsedTime(start).TotalMilliseconds, update.TotalMilliseconds);
