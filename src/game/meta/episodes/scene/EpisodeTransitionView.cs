@@ -70,7 +70,8 @@ public sealed class EpisodeTransitionView : Node, IDisposable
     public async Task Initialize(IReadOnlyList<string> titleKeys, EpisodeData nextEpisode, CancellationToken token)
     {
         RedButtonClicked = _redButtonContainer.Active = false;
-        Position += new Vector2(0, Lift);
+        // Up from where it waits, and not up again from wherever it was: the transition scene is kept for the next time.
+        Position = Parked + new Vector2(0, Lift);
         _titles = [.. titleKeys.Select(key => Localizer.Localize(key).Text)];
         _text.At(0, 0).SetWithLocalization("popup.story.episode-completed");
         ShowAnotherTitle(_secondaryText, TopInitPosition);
