@@ -25,6 +25,9 @@ internal sealed class DamageMap
     /// <summary>What has changed, cut to the screen, as rectangles that do not overlap.</summary>
     public List<SKRectI> Rects { get; } = [];
 
+    /// <summary>Whether the whole window is drawn again, its margin too.</summary>
+    public bool IsWhole => _isWhole;
+
     /// <param name="seed">A hash of whatever changes the whole picture.</param>
     public void Begin(int seed)
     {

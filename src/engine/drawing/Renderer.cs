@@ -39,6 +39,12 @@ public static class Renderer
     /// <summary>A picture that fills the margin around the screen.</summary>
     public static string? MarginArt { get; set; }
 
+    /// <summary>
+    /// The parts of the window that the last frame drew, as rectangles of pixels that do not overlap, with Y down; none when
+    /// it drew the whole window.
+    /// </summary>
+    public static IReadOnlyList<SKRectI>? Changed => Damage.IsWhole ? null : Damage.Rects;
+
     /// <summary>How many times the stage has been drawn.</summary>
     internal static int Frame { get; private set; }
 

@@ -73,10 +73,15 @@ public sealed class DrawingTests : EngineTest
         drawn.Clear();
         Frame();
         Frame(() => cube.Position = new Vector2(0.5f, 0));
+        var changed = Renderer.Changed?.Sum(rect => rect.Width * rect.Height);
         Frame();
         Frame(Renderer.Invalidate);
+        Assert.Null(Renderer.Changed);
         Frame();
         Assert.Equal([false, true, false, true, false], drawn);
+
+        // Only the tiles around the cube, where it was and where it is, are shown again.
+        Assert.InRange(changed ?? int.MaxValue, 1, Screen.Width * Screen.Height / 10);
     }
 
     [Fact]

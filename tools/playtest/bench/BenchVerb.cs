@@ -54,7 +54,7 @@ internal sealed class BenchVerb : IVerb
             var update = Stopwatch.GetElapsedTime(start);
             if (scenario.Draw(surface.BeginFrame()))
             {
-                surface.Present();
+                surface.Present(scenario.Changed);
             }
 
             if (frame >= 0 && scenario.IsTimed)
@@ -84,7 +84,7 @@ internal sealed class BenchVerb : IVerb
 
         public SKCanvas BeginFrame() => _surface.Canvas;
 
-        public void Present() => _surface.Flush();
+        public void Present(IReadOnlyList<SKRectI>? changed = null) => _surface.Flush();
 
         public void Dispose() => _surface.Dispose();
     }

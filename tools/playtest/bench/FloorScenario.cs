@@ -32,6 +32,8 @@ internal sealed class FloorScenario : BenchScenario
     {
     }
 
+    public override IReadOnlyList<SKRectI>? Changed => null;
+
     public override bool Draw(SKCanvas canvas)
     {
         var (left, top) = ((Size.Width - Columns * Cell) / 2, (Size.Height - Rows * Cell) / 2);
