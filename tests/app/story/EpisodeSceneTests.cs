@@ -69,7 +69,7 @@ public sealed class EpisodeSceneTests : IDisposable
     }
 
     [Fact]
-    public void The_reel_lands_on_the_next_title_even_when_it_has_only_one_to_spin()
+    public void The_reel_spins_for_its_loops_and_lands_on_the_next_title_every_time_even_with_only_one_to_spin()
     {
         _host.Run(Localization.LoadLanguageStringsAsync());
         var next = EpisodeFiles.Load(EpisodeFiles.Champions);
@@ -77,9 +77,20 @@ public sealed class EpisodeSceneTests : IDisposable
         _host.Run(view.Initialize(["continue"], next, Token));
         _host.Advance(0.5);
         _host.Tap(view.RedButton);
-        _host.RunUntil(() => view.RedButtonClicked);
 
+        // A wind-up of four steps of half a second, five loops of two steps, each slower than the last, and a landing of ten.
+        _host.Advance(14);
+        Assert.False(view.RedButtonClicked);
+        _host.RunUntil(() => view.RedButtonClicked, 0.5);
         Assert.Equal(0, Sight.Named(Localizer.Localize(next.Title)).Single().Position.Y);
+
+        // The scene is kept, and its reel offered again where the player can press it.
+        view.Clear();
+        view.Dispose();
+        _host.Run(view.Initialize(["continue"], next, Token));
+        _host.Advance(0.5);
+        _host.Tap(Assert.Single(Sight.Named(nameof(view.RedButton))));
+        _host.RunUntil(() => view.RedButtonClicked, 15);
     }
 
     [Fact]
