@@ -57,13 +57,13 @@ public sealed class Store(IPlatformThreading threading, IPlatformLogger logger)
 
         var claimProvider = new ClaimProductOrderProvider(
             new ClaimProductOrderHandler(networking), contentGiver, encoder, logger, analyticsSender);
-        var iapProvider = new PurchaseIapProvider(
-            identification, analyticsSender, cache, purchases, logger, new PurchaseIapHandler(networking), threading);
-        var currencyProvider = new PurchaseUsingCurrencyProvider(logger, new PurchaseUsingCurrencyHandler(networking, encoder));
         var routes = new ServiceRouteProvider(ServiceRouteProvider.DefaultHost, ServiceRouteProvider.DefaultPort);
 
         // The purchases webhook is told only where a credential for it has been set up.
         var notifier = WebhookNotifier.IsConfigured ? new WebhookNotifier(routes, networking, identification) : null;
+        var iapProvider = new PurchaseIapProvider(
+            identification, analyticsSender, cache, purchases, logger, new PurchaseIapHandler(networking), threading, notifier);
+        var currencyProvider = new PurchaseUsingCurrencyProvider(logger, new PurchaseUsingCurrencyHandler(networking, encoder));
         DeliveredOrders = new DeliveredOrders(new FilePersistency(Providers.DeliveredOrders.FilePath, new JsonSerializer()));
         var purchaseProvider = new PurchaseProvider(
             charger, claimProvider, contentGiver, iapProvider, currencyProvider, cache, threading, notifier, DeliveredOrders, logger);

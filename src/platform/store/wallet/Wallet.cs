@@ -84,7 +84,7 @@ public sealed class Wallet(IPlatformThreading threading, IPlatformLogger logger)
         (_cache, _provider) = (cache, provider);
         Cheats = new WalletCheatsProvider(cache, new WalletCheatsHandler(networking), sender, logger, encoder);
         CurrencyCharger = new CurrencyCharger(cache, sender);
-        CurrencyConverter = new CurrencyConverter(cache, provider, currencyConversionSource: null);
+        CurrencyConverter = new CurrencyConverter(cache, provider, walletOptions.ConversionSource);
         provider.Initialize(
             (_, _) =>
             {

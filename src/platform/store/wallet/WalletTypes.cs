@@ -2,8 +2,11 @@ using Quorvane.Platform.Wallets;
 
 namespace Quorvane.Platform
 {
-    /// <summary>How a game switches the wallet on. The callback gets the wallet, or the reason why it did not start.</summary>
-    public sealed record WalletOptions(Action<IWallet?, WalletError?>? Initialized);
+    /// <summary>
+    /// How a game switches the wallet on. The callback gets the wallet, or the reason why it did not start. With a
+    /// conversion source, the store makes up for missing currencies by converting from that one.
+    /// </summary>
+    public sealed record WalletOptions(Action<IWallet?, WalletError?>? Initialized, string? ConversionSource = null);
 
     /// <summary>Amounts of currencies, and where in the game they move.</summary>
     public sealed record TransactionParams(string TransactionLocation, IReadOnlyDictionary<string, long> Currencies);

@@ -2,6 +2,7 @@ using Quorvane.Platform.Storefront.Analytics;
 using Quorvane.Platform.Storefront.Cache;
 using Quorvane.Platform.Storefront.Entities;
 using Quorvane.Platform.Storefront.Handlers;
+using Quorvane.Platform.Storefront.Webhooks;
 using Quorvane.Platform.Utilities;
 
 namespace Quorvane.Platform.Storefront.Providers;
@@ -32,6 +33,7 @@ public sealed class PurchaseIapProvider : IPurchaseIapProvider
     private readonly IPlatformLogger _logger;
     private readonly IPurchaseIapHandler _handler;
     private readonly IPlatformThreading _threading;
+    private readonly IWebhookNotifier? _webhookNotifier;
     private readonly Lock _gate = new();
     private readonly Dictionary<string, Waiting> _buyCompletion = [];
     private Action<bool> _pendingChanged = _ => { };
@@ -44,8 +46,10 @@ public sealed class PurchaseIapProvider : IPurchaseIapProvider
         Platform.Store.IPurchasesInternal purchases,
         IPlatformLogger logger,
         IPurchaseIapHandler handler,
-        IPlatformThreading threading)
+        IPlatformThreading threading,
+        IWebhookNotifier? webhookNotifier = null)
     {
+        _webhookNotifier = webhookNotifier;
         (_identification, _analyticsSender, _purchases, _logger, _handler, _threading) =
             (identification, analyticsSender, purchases, logger, handler, threading);
         Cache = cache;
@@ -233,6 +237,7 @@ public sealed class PurchaseIapProvider : IPurchaseIapProvider
         if (waiting is null)
         {
             _logger.LogWarning($"IAP Purchase Event completed for sku that was never request: {purchase.Sku}");
+            AnnounceUnrequested(purchase);
             return;
         }
 
@@ -244,6 +249,25 @@ public sealed class PurchaseIapProvider : IPurchaseIapProvider
                 "Trying to set purchase completion results more than once. This is an unexpected behaviour and could either be "
                 + "due to library misuse or internal bug. It should be investigated.");
         }
+    }
+
+    // An order paid while no purchase waited for it, such as one that went through after a restart, is told to the store
+    // service, which keeps it among the pending orders until the game claims them.
+    private void AnnounceUnrequested(Platform.Store.Purchase purchase)
+    {
+        var product = Cache.GetAllProducts().FirstOrDefault(product => product.Price.Sku == purchase.Sku);
+        if (_webhookNotifier is null || product is null)
+        {
+            return;
+        }
+
+        _webhookNotifier.SendNewPurchase(
+            purchase.OrderId,
+            purchase.Sku,
+            product.Id,
+            null,
+            () => _logger.LogInfo($"The order {purchase.OrderId} waits among the pending orders."),
+            error => _logger.LogWarning($"The order {purchase.OrderId} could not be announced: {error.Message}"));
     }
 
     private sealed record Waiting(string ProductId)
