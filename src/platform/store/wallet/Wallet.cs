@@ -86,10 +86,14 @@ public sealed class Wallet(IPlatformThreading threading, IPlatformLogger logger)
         CurrencyCharger = new CurrencyCharger(cache, sender);
         CurrencyConverter = new CurrencyConverter(cache, provider, walletOptions.ConversionSource);
         provider.Initialize(
-            (_, _) =>
+            (balance, _) =>
             {
                 (IsInitialized, _initializing) = (true, false);
                 logger.LogInfo("Wallet service was successfully initialized");
+                var amounts = balance.Currencies.Values.Select(currency => $"{currency.Type} {currency.Amount}");
+
+                // Into the game's own log too, whatever the platform's level: support reads balances there.
+                Log.Info($"Wallet balance on the server: {string.Join(", ", amounts)}");
                 walletOptions.Initialized?.Invoke(this, null);
             },
             error =>
