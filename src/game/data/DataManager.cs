@@ -227,7 +227,7 @@ public sealed class DataManager(
         {
             StopSavingUntilRestart("MultiLoginBlocker");
             Logger.Debug("Calling MultiLoginBlockerPopup.Show");
-            popups.Show(new MultiLoginBlockerPopupData(loadingManager));
+            popups.ShowMultiLoginBlocker();
         });
         Subscribe<AccountRecoveredEvent>(_ =>
         {

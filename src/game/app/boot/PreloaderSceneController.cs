@@ -21,6 +21,7 @@ public sealed class PreloaderSceneController : LoadingSceneController
         (_localization, _consent) = (localization, consent);
         TransitionEffect.With(new TitleCard(), _loadingSpinner.Anchored(Anchor.Bottom, 0, 280));
         Broker.Subscribe<ApplicationGoBack>(_ => popups.GoBack()).AddTo(this);
+        Broker.Subscribe<ConnectionPopupShown>(message => SetLoadingTextActive(!message.IsShown)).AddTo(this);
         _consentView = Add(new ConsentView(consent, localization));
 
         // Popups that open during the boot must not be under the cover.

@@ -1,6 +1,7 @@
 using Kelbrine.Data;
 using Kelbrine.Gameplay;
 using Kelbrine.Services;
+using Kelbrine.UI;
 
 namespace Kelbrine.App;
 

@@ -122,8 +122,8 @@ internal sealed class CloudSync(
                     OverrideLocalDataWithCloud(cloud!);
                     break;
                 default:
-                    popups.Show(new DataSelectionPopupData(
-                        local, cloud!, OverrideCloudDataWithLocal, () => OverrideLocalDataWithCloud(cloud!)));
+                    popups.ShowSaveChoice(
+                        local, cloud!, OverrideCloudDataWithLocal, () => OverrideLocalDataWithCloud(cloud!));
                     break;
             }
         }

@@ -47,3 +47,10 @@ public static class MenuRegistration
     public static void RegisterMenuPart<T>(this ContainerBuilder builder) where T : notnull =>
         builder.RegisterType<T>().AsSelf().AsImplementedInterfaces().InstancePerLifetimeScope();
 }
+
+/// <summary>The tutorials of the main menu. Registered right after the tutorials themselves, so that the menu meets its
+/// parts in the same order as ever.</summary>
+public sealed class MenuTutorialsModule : Module
+{
+    protected override void Load(ContainerBuilder builder) => builder.RegisterMenuPart<MainMenuTutorialController>();
+}
