@@ -1,4 +1,3 @@
-using Kelbrine.App;
 using Kelbrine.Economy;
 using Kelbrine.Foundation;
 using Kelbrine.Services;

@@ -1,5 +1,4 @@
 using Autofac;
-using Kelbrine.App;
 using Kelbrine.Services;
 
 namespace Kelbrine.Meta.MainMenu;
@@ -9,7 +8,7 @@ public sealed class MainMenuModule : Module
 {
     protected override void Load(ContainerBuilder builder)
     {
-        builder.RegisterScene<MainSceneController>(LoadingManager.SceneMain);
+        builder.RegisterScene<MainSceneController>(ILoadingManager.SceneMain);
         builder.RegisterType<EpisodeMorivsScreen>().ExternallyOwned();
         builder.RegisterType<EpisodeMorivItemFactory>();
         builder.RegisterType<HomeScreen>().ExternallyOwned();
