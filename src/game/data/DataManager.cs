@@ -1,4 +1,3 @@
-using Kelbrine.App;
 using Kelbrine.Config;
 using Kelbrine.Economy;
 using Kelbrine.Foundation;
@@ -235,7 +234,7 @@ public sealed class DataManager(
         {
             StopSavingUntilRestart("MultiLoginBlocker");
             Logger.Debug("Calling MultiLoginBlockerPopup.Show");
-            popups.Show(new MultiLoginBlockerPopupData(loadingManager));
+            popups.ShowMultiLoginBlocker();
         });
         Subscribe<AccountRecoveredEvent>(_ =>
         {

@@ -67,7 +67,7 @@ public sealed class RemoteAssetTests : IDisposable
         _driver.Host.Advance(8);
         Assert.Empty(_delivery.Downloaded);
 
-        Broker.Publish(new SceneChangeCompleted(LoadingManager.SceneLevelScene, LoadingManager.SceneMain));
+        Broker.Publish(new SceneChangeCompleted(ILoadingManager.SceneLevelScene, ILoadingManager.SceneMain));
         _driver.Host.Advance(10);
 
         Assert.Equal(["second", "first"], _delivery.Downloaded);

@@ -23,7 +23,7 @@ internal sealed class PlayerRig : IDisposable
             SkipsTutorials = true,
             Register = builder =>
             {
-                builder.RegisterScene<EmptySceneController>(LoadingManager.SceneMain);
+                builder.RegisterScene<EmptySceneController>(ILoadingManager.SceneMain);
                 register?.Invoke(builder);
             },
         };

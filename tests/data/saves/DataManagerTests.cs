@@ -208,7 +208,7 @@ public sealed class DataManagerTests : World
         using var game = Start().Reach(5);
         game.CloudCopy = new SaveStorage { DeviceId = "other", Level = new() { ActiveLevel = 8 }, Inventory = new() };
         Broker.Publish(new MetagameKicked());
-        Assert.IsType<MultiLoginBlockerPopupData>(Assert.Single(game.Neighbours.Popups));
+        Assert.Equal(nameof(Neighbours.ShowMultiLoginBlocker), Assert.Single(game.Neighbours.Popups));
         Assert.Single(game.Reach(9).SaveFiles);
 
         Assert.Equal((8, 1), (game.Restart().Level, game.Restarts));

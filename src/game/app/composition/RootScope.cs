@@ -81,6 +81,7 @@ public sealed class RootScope : IDisposable
         new ProgressionModule(),
         new EpisodesModule(),
         new TutorialsModule(),
+        new MenuTutorialsModule(),
         new LevelFlowModule(),
         new PaymentModule(),
         new ShopModule(),

@@ -100,3 +100,13 @@ public readonly record struct DynamicTuningDelta(int Wins, int FeasibleDelta, in
 {
     public override string ToString() => this.DescribeProperties();
 }
+
+/// <summary>The difficulty by which the move count is tuned to the player.</summary>
+public enum DynamicLevelType
+{
+    Trivial = 0,
+    Feasible = 10,
+    Normal = 20,
+    Hard = 30,
+    SuperHard = 40,
+}

@@ -1,4 +1,3 @@
-using Kelbrine.App;
 using Kelbrine.Economy;
 using Kelbrine.Foundation;
 using Kelbrine.Services;
@@ -129,8 +128,8 @@ internal sealed class CloudSync(
                     OverrideLocalDataWithCloud(cloud!);
                     break;
                 default:
-                    popups.Show(new DataSelectionPopupData(
-                        local, cloud!, OverrideCloudDataWithLocal, () => OverrideLocalDataWithCloud(cloud!)));
+                    popups.ShowSaveChoice(
+                        local, cloud!, OverrideCloudDataWithLocal, () => OverrideLocalDataWithCloud(cloud!));
                     break;
             }
         }

@@ -1,3 +1,5 @@
+using Kelbrine.Data;
+
 namespace Kelbrine.Economy;
 
 /// <summary>The attribute keys of analytics events. Reports rely on the texts.</summary>

@@ -1,4 +1,5 @@
 using Autofac;
+using Kelbrine.Data;
 using Kelbrine.Economy;
 using Kelbrine.Foundation;
 using static Kelbrine.Economy.EventAttributeConstants;
@@ -12,6 +13,7 @@ public sealed class ProgressionModule : Module
     {
         builder.RegisterManager<LevelSceneManager>();
         builder.RegisterManager<LevelExchangeManager>();
+        builder.RegisterManager<DynamicTuningManager>();
         builder.RegisterCommonAttribute<LevelSceneManager>(PlayerLevel, levels => levels.GetActiveLevel());
         builder.RegisterCommonAttribute<LevelSceneManager>(PlayerLevelTestGroup, levels => levels.GetTestGroup());
         builder.RegisterCommonAttribute<LevelExchangeManager>(

@@ -1,5 +1,6 @@
 using Autofac;
 using Kelbrine.Foundation;
+using Kelbrine.Server;
 using Kelbrine.UI;
 
 namespace Kelbrine.Meta.Account;

@@ -1,5 +1,4 @@
 using Autofac;
-using Kelbrine.App;
 using Kelbrine.Foundation;
 using Kelbrine.UI;
 
@@ -79,4 +78,4 @@ public abstract class SceneController(string name) : Scene(name), IDisposable
 }
 
 /// <summary>A scene with nothing in it.</summary>
-public sealed class EmptySceneController() : SceneController(LoadingManager.EmptyScene);
+public sealed class EmptySceneController() : SceneController(ILoadingManager.EmptyScene);

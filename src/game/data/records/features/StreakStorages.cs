@@ -46,3 +46,11 @@ public sealed class DynamicTuningStorage : SaveRecord
 
     public override string ToString() => this.DescribeProperties();
 }
+
+/// <summary>Why a player is being given easier levels.</summary>
+public enum DynamicTuningBoostState
+{
+    None,
+    ActiveDueInactivity,
+    ActiveDueProgress,
+}

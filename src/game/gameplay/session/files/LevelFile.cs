@@ -1,3 +1,4 @@
+using Kelbrine.Config;
 using Kelbrine.Tutorials;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;

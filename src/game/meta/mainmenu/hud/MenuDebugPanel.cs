@@ -1,7 +1,7 @@
-using Kelbrine.App;
 using Kelbrine.Gameplay;
 using Kelbrine.Meta.Account;
 using Kelbrine.Meta.Episodes;
+using Kelbrine.Server;
 using Kelbrine.Services;
 using Kelbrine.UI;
 

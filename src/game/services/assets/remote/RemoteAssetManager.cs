@@ -1,4 +1,3 @@
-using Kelbrine.App;
 using Kelbrine.Foundation;
 using Kelbrine.Server;
 using Kelbrine.UI;
@@ -189,7 +188,7 @@ public sealed class RemoteAssetManager : Manager, IRemoteAssetManager
     }
 
     private void OnSceneChangeCompleted(SceneChangeCompleted message) =>
-        SetBlocked(CurrentSceneIsNotMainLockID, message.ToSceneName != LoadingManager.SceneMain);
+        SetBlocked(CurrentSceneIsNotMainLockID, message.ToSceneName != ILoadingManager.SceneMain);
 
     private void OnConnectionStatusChanged(InternetReachabilityChangedEvent message)
     {

@@ -2,10 +2,11 @@ using Kelbrine.Config;
 using Kelbrine.Foundation;
 using Kelbrine.Gameplay;
 using Kelbrine.Meta.Account;
+using Kelbrine.Server;
 using Kelbrine.Services;
 using Kelbrine.UI;
 
-namespace Kelbrine.App;
+namespace Kelbrine.Gameplay;
 
 /// <summary>Something more that a level cannot start without, such as the masks of its tutorial.</summary>
 public interface ILevelWarmUpStep

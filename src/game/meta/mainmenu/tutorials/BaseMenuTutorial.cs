@@ -1,7 +1,8 @@
 using Kelbrine.Foundation;
+using Kelbrine.Tutorials;
 using Kelbrine.UI;
 
-namespace Kelbrine.Tutorials;
+namespace Kelbrine.Meta.MainMenu;
 
 /// <summary>What every tutorial of the menu works with.</summary>
 public sealed record MenuTutorialContext(TutorialManager TutorialManager, MaskingManager MaskingManager, MenuTutorialStage Stage);

@@ -1,7 +1,8 @@
 using Kelbrine.Foundation;
+using Kelbrine.Tutorials;
 using Kelbrine.UI;
 
-namespace Kelbrine.Tutorials;
+namespace Kelbrine.Meta.MainMenu;
 
 /// <summary>The panel and the two pointers that the menu's tutorials share, above the overlay and what it has lifted.</summary>
 public sealed class MenuTutorialStage : Node

@@ -1,8 +1,9 @@
+using Kelbrine.Config;
 using Kelbrine.Data;
 using Kelbrine.Foundation;
 using Kelbrine.Gameplay;
 
-namespace Kelbrine.Config;
+namespace Kelbrine.Gameplay;
 
 /// <summary>Follows the player's wins, losses and breaks, and adjusts the moves that a level starts with.</summary>
 public sealed class DynamicTuningManager(

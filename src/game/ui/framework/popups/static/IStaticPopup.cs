@@ -1,4 +1,4 @@
-namespace Kelbrine.App;
+namespace Kelbrine.UI;
 
 /// <summary>A popup that needs no popup manager and outlives scenes. The open ones are listed here.</summary>
 public interface IStaticPopup

@@ -1,6 +1,6 @@
 using Kelbrine.Foundation;
 
-namespace Kelbrine.Meta.Account;
+namespace Kelbrine.Services;
 
 /// <summary>The root of the manager graph. It is Ready once the player has agreed to the terms.</summary>
 public interface IConsentManager : IManager

@@ -1,9 +1,10 @@
 using Kelbrine.Foundation;
 using Kelbrine.Gameplay;
 using Kelbrine.Meta.MainMenu;
+using Kelbrine.Tutorials;
 using Kelbrine.UI;
 
-namespace Kelbrine.Tutorials;
+namespace Kelbrine.Meta.MainMenu;
 
 /// <summary>What the tutorial of teams asks of their manager. Until one is registered, the tutorial never starts.</summary>
 public interface ITeamsUnlock

@@ -1,4 +1,4 @@
-namespace Kelbrine.Server;
+namespace Kelbrine.Services;
 
 /// <summary>The environment that this run talks to.</summary>
 public static class Defines

@@ -1,4 +1,4 @@
-namespace Kelbrine.App;
+namespace Kelbrine.UI;
 
 /// <summary>The sign that the game is busy: one cube of each colour, hopping in turn.</summary>
 public sealed class CubeWave : Node

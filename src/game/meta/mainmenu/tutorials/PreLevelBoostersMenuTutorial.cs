@@ -3,7 +3,7 @@ using Kelbrine.Foundation;
 using Kelbrine.Gameplay;
 using Kelbrine.Meta.LevelFlow;
 
-namespace Kelbrine.Tutorials;
+namespace Kelbrine.Meta.MainMenu;
 
 /// <summary>Shows the boosters of the pre-level popup at the level that unlocks them. Any tap ends it.</summary>
 public sealed class PreLevelBoostersMenuTutorial(

@@ -6,9 +6,10 @@ using Kelbrine.Gameplay;
 using Kelbrine.Meta.Episodes;
 using Kelbrine.Meta.LevelFlow;
 using Kelbrine.Meta.MainMenu;
+using Kelbrine.Tutorials;
 using Kelbrine.UI;
 
-namespace Kelbrine.Tutorials;
+namespace Kelbrine.Meta.MainMenu;
 
 /// <summary>Decides which tutorial a visit of the menu starts, runs it, and makes the rest of the visit wait for it.</summary>
 public sealed class MainMenuTutorialController(

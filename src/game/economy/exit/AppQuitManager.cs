@@ -1,8 +1,9 @@
 using Kelbrine.Config;
 using Kelbrine.Economy;
 using Kelbrine.Foundation;
+using Kelbrine.Services;
 
-namespace Kelbrine.Services;
+namespace Kelbrine.Economy;
 
 /// <summary>Tells how the game's previous process ended.</summary>
 public sealed class AppQuitManager(AnalyticsManager analytics, IConfigurationManager configuration, IProcessExitHistory history)

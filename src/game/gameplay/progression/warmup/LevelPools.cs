@@ -2,7 +2,7 @@ using Kelbrine.Gameplay;
 using Kelbrine.Services;
 using static Kelbrine.Gameplay.BoardPoolAssetsHolder;
 
-namespace Kelbrine.App;
+namespace Kelbrine.Gameplay;
 
 /// <summary>Fills the pools that the next level needs, and empties those that the recent levels did without.</summary>
 internal sealed class LevelPools

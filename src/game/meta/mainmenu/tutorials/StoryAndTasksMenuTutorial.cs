@@ -3,9 +3,10 @@ using Kelbrine.Foundation;
 using Kelbrine.Gameplay;
 using Kelbrine.Meta.Episodes;
 using Kelbrine.Meta.MainMenu;
+using Kelbrine.Tutorials;
 using Kelbrine.UI;
 
-namespace Kelbrine.Tutorials;
+namespace Kelbrine.Meta.MainMenu;
 
 /// <summary>Leads the player to the story, and to spending the first star.</summary>
 public sealed class StoryAndTasksMenuTutorial(

@@ -1,6 +1,6 @@
 using Quorvane.Platform;
 
-namespace Kelbrine.Server;
+namespace Kelbrine.Services;
 
 /// <summary>One game-server environment: where its connector listens, and which platform environment it belongs to.</summary>
 public readonly record struct EnvironmentData(

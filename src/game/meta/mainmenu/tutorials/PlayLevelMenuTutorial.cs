@@ -2,9 +2,10 @@ using Kelbrine.Economy;
 using Kelbrine.Gameplay;
 using Kelbrine.Meta.Episodes;
 using Kelbrine.Meta.LevelFlow;
+using Kelbrine.Tutorials;
 using Kelbrine.UI;
 
-namespace Kelbrine.Tutorials;
+namespace Kelbrine.Meta.MainMenu;
 
 /// <summary>Points at the play button once the first star is spent. Everything else stays usable.</summary>
 public sealed class PlayLevelMenuTutorial(MenuTutorialContext context, KBRButton playButton, PopupManager popups)

@@ -2,7 +2,7 @@ using Kelbrine.Config;
 using Kelbrine.Foundation;
 using Kelbrine.Server;
 
-namespace Kelbrine.Meta.Account;
+namespace Kelbrine.Server;
 
 /// <summary>Keeps the game off its server while the configuration says that it is in maintenance.</summary>
 public sealed class MaintenanceManager(IConfigurationManager configuration, ConnectionManager connection) : Manager

@@ -3,7 +3,7 @@ using Kelbrine.Foundation;
 using Kelbrine.Services;
 using Kelbrine.UI;
 
-namespace Kelbrine.App;
+namespace Kelbrine.UI;
 
 /// <summary>What a static popup is shown with.</summary>
 public abstract record StaticPopupData(string AssetKey)
