@@ -1,5 +1,4 @@
 using Kelbrine.Config;
-using Kelbrine.Economy;
 using Kelbrine.Foundation;
 using Kelbrine.Server;
 using Kelbrine.Services;
@@ -132,7 +131,8 @@ public sealed class DataManager(
     {
         var versions = new VersionHandler<SaveStorage>(
             [new VersionPatcher_1_0_0(), new VersionPatcher_2_0_0(), new VersionPatcher_3_0_0()]);
-        var lives = configurationManager.ClientConfig.GetValue(ResourceType.Life.ToResourceMaxLimitEnum(), int.MaxValue);
+        // The inventory may hold as many lives as a premium player's limit.
+        var lives = configurationManager.ClientConfig.GetValue(ClientConfigType.PremiumLifeMax, int.MaxValue);
         var bounds = new SaveBounds(ClientConfig.MaximumPlayableLevelInBuild, lives);
         _localSyncer = new LocalStorageSyncer<SaveStorage>(
             SaveKey, platformManager.AccountId, DeviceId, versions, secrets, bounds.ProblemOf);

@@ -1,5 +1,5 @@
-using Kelbrine.App;
 using Kelbrine.Server;
+using Kelbrine.Services;
 using Quorvane.Platform;
 
 namespace Kelbrine.Data.Tests;
