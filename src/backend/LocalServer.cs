@@ -102,6 +102,8 @@ public sealed class LocalServer : IAsyncDisposable
                 {
                     listener.UseHttps(ServerCertificate.LoadOrCreate(options.DataFolder, options.ListenAddress));
                 }
+
+                listener.Use(BareErrorBodies.Wrap);
             });
         });
         return builder.Build();
