@@ -2,8 +2,8 @@ using Kelbrine.App;
 using Kelbrine.Config;
 using Kelbrine.Economy;
 using Kelbrine.Foundation;
-using Kelbrine.Gameplay;
 using Kelbrine.Server;
+using Kelbrine.Services;
 using Quorvane.Platform.Native;
 
 namespace Kelbrine.Data;
