@@ -1,6 +1,5 @@
 using Kelbrine.App;
 using Kelbrine.Config;
-using Kelbrine.Economy;
 using Kelbrine.Foundation;
 using Kelbrine.Server;
 using Kelbrine.Services;
@@ -133,7 +132,8 @@ public sealed class DataManager(
     {
         var versions = new VersionHandler<SaveStorage>(
             [new VersionPatcher_1_0_0(), new VersionPatcher_2_0_0(), new VersionPatcher_3_0_0()]);
-        var lives = configurationManager.ClientConfig.GetValue(ResourceType.Life.ToResourceMaxLimitEnum(), int.MaxValue);
+        // The inventory's own ceiling for lives, which is the premium one.
+        var lives = configurationManager.ClientConfig.GetValue(ClientConfigType.PremiumLifeMax, int.MaxValue);
         var bounds = new SaveBounds(ClientConfig.MaximumPlayableLevelInBuild, lives);
         _localSyncer = new LocalStorageSyncer<SaveStorage>(
             SaveKey, platformManager.AccountId, DeviceId, versions, secrets, bounds.ProblemOf);

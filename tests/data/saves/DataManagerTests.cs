@@ -1,5 +1,6 @@
 using Kelbrine.App;
 using Kelbrine.Server;
+using Kelbrine.Services;
 using Quorvane.Platform;
 
 namespace Kelbrine.Data.Tests;
