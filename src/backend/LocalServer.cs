@@ -121,6 +121,8 @@ public sealed class LocalServer : IAsyncDisposable
                 {
                     listener.UseHttps(ServerCertificate.LoadOrCreate(options.DataFolder, options.ListenAddress));
                 }
+
+                listener.Use(BareErrorBodies.Wrap);
             });
             if (webhookPort is { } port)
             {

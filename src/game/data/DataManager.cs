@@ -131,7 +131,7 @@ public sealed class DataManager(
     {
         var versions = new VersionHandler<SaveStorage>(
             [new VersionPatcher_1_0_0(), new VersionPatcher_2_0_0(), new VersionPatcher_3_0_0()]);
-        // The inventory may hold as many lives as a premium player's limit.
+        // The inventory's own ceiling for lives, which is the premium one.
         var lives = configurationManager.ClientConfig.GetValue(ClientConfigType.PremiumLifeMax, int.MaxValue);
         var bounds = new SaveBounds(ClientConfig.MaximumPlayableLevelInBuild, lives);
         _localSyncer = new LocalStorageSyncer<SaveStorage>(

@@ -192,6 +192,25 @@ public sealed class HttpServiceTests : IDisposable
         Assert.Equal(404, FetchSave(player, player).Status);
     }
 
+    [Theory]
+    [InlineData("GARBAGE\r\n\r\n", 400)]
+    [InlineData("GET /time HTTP/1.1\r\nHost: no host\r\n\r\n", 400)]
+    [InlineData("GET /time?q={0} HTTP/1.1\r\nHost: a\r\n\r\n", 414)]
+    [InlineData("GET /time HTTP/1.1\r\nHost: a\r\nX-Long: {0}\r\n\r\n", 431)]
+    [InlineData("DELETE /accounts HTTP/1.1\r\nHost: a\r\nConnection: close\r\n\r\n", 405)]
+    public void EveryErrorHasABodyEvenOneThatTheWebServerMakesByItself(string request, int status)
+    {
+        using var client = new System.Net.Sockets.TcpClient(_server.Address.Host, _server.Address.Port);
+        using var stream = client.GetStream();
+        stream.Write(Encoding.ASCII.GetBytes(string.Format(request, new string('a', 40_000))));
+        var answer = new StreamReader(stream).ReadToEnd();
+
+        Assert.StartsWith($"HTTP/1.1 {status} ", answer);
+        var body = JsonNode.Parse(answer[(answer.IndexOf("\r\n\r\n", StringComparison.Ordinal) + 4)..].Split("\r\n")
+            .First(line => line.StartsWith('{')))!;
+        Assert.Equal((3, true, 0), ((int)body["code"]!, ((string?)body["message"])?.Length > 0, body["details"]!.AsArray().Count));
+    }
+
     private HttpAnswer Authenticate(Player player) => _server.Call(
         "POST /accounts:authenticate", body: new { tenantId = Tenant, accountId = player.Id, securityToken = player.Token });
 
