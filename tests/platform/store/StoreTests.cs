@@ -111,6 +111,10 @@ public sealed class StoreTests : PlatformTest
     [InlineData("POST", "/v1/wallet/convert", Cut.BeforeTheRequest)]
     [InlineData("POST", "/v1/wallet/convert", Cut.AfterTheCommit)]
     [InlineData("POST", "/v1/wallet/convert", Cut.BeforeTheAnswerIsRead)]
+    [InlineData("POST", "/v1/wallet/deduct", Cut.BeforeTheRequest)]
+    [InlineData("POST", "/v1/wallet/deduct", Cut.AfterTheCommit)]
+    [InlineData("POST", "/v1/wallet/deduct", Cut.BeforeTheAnswerIsRead)]
+    [InlineData("PUT", "/v1/orders/iap/claim", Cut.BeforeTheRequest)]
     [InlineData("PUT", "/v1/orders/iap/claim", Cut.AfterTheCommit)]
     [InlineData("PUT", "/v1/orders/iap/claim", Cut.BeforeTheAnswerIsRead)]
     public void A_charge_cut_anywhere_and_retried_moves_the_balance_once_and_gives_the_content_once(
@@ -125,6 +129,14 @@ public sealed class StoreTests : PlatformTest
             BuyForMoney(run, store, "pocket_of_coins", "Buy");
             Assert.Equal((1500, 20), Served(run, wallet));
         }
+        else if (path.Contains("deduct"))
+        {
+            var deduct = new TransactionParams("test", new Dictionary<string, long> { ["gems"] = 5 });
+            var (balance, error) = run.Await<IWalletBalance, WalletError>(
+                (ok, fail) => wallet.DeductFunds(deduct, ok, fail, WalletUpdatePolicy.SyncCacheWithService));
+            Assert.Equal((null, 15L), (error, balance!.Currencies["gems"].Amount));
+            Assert.Equal((500, 15), Served(run, wallet));
+        }
         else
         {
             Buy(run, store, "gem_pouch");
@@ -132,7 +144,7 @@ public sealed class StoreTests : PlatformTest
         }
 
         Assert.Equal(2, transport.Attempts);
-        Assert.Single(_given);
+        Assert.Equal(path.Contains("deduct") ? 0 : 1, _given.Count);
     }
 
     [Fact]
