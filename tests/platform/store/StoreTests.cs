@@ -89,19 +89,37 @@ public sealed class StoreTests : PlatformTest
         }
 
         using var second = Begin(out var again, out var wallet);
-        for (var waited = 0; waited < 60 && Pending(second, again) == 0; waited++)
-        {
-            second.Host.Advance(1);
-        }
+        second.Host.RunUntil(() => _given.Count > 0);
+        second.Host.Advance(1);
 
-        Assert.Equal(1, Pending(second, again));
-        var claimed = second.Await<IEnumerable<IReadOnlyOrder>, Error>((ok, fail) => again.ClaimPendingOrders(ok, fail));
-
-        Assert.Equal("pocket_of_coins", Assert.Single(claimed.Value!).ProductId);
         Assert.Equal(1000, Assert.Single(_given).Currencies!["coins"]);
         Assert.Equal((1500, 20), Served(second, wallet));
         Assert.Empty(second.Await<IEnumerable<IReadOnlyOrder>, Error>((ok, fail) => again.ClaimPendingOrders(ok, fail)).Value!);
+        Assert.Equal([1], Notices(second));
+
+        // Billing has let the order go, so the same coins can be bought again.
+        BuyForMoney(second, again, "pocket_of_coins", "Buy");
+        Assert.Equal((2500, 20), Served(second, wallet));
+    }
+
+    [Fact]
+    public void Content_given_before_a_failed_claim_is_not_given_again_when_billing_reports_the_order_once_more()
+    {
+        using (var first = Begin(out var store, out _))
+        {
+            ((PlatformNetworking)first.Platform.NetworkClient).UseSharedIWebRequest(
+                new CuttingTransport("PUT", "/v1/orders/iap/claim", Cut.TimedOutAfterTheCommit));
+            Assert.Equal("500", BuyForMoney(first, store, "pocket_of_coins", "Buy", fails: true));
+            Assert.Single(_given);
+        }
+
+        // The order is still open in billing, which reports it at the next start: it is claimed again, not given again.
+        using var second = Begin(out var again, out var wallet);
+        second.Host.Advance(2);
         Assert.Single(_given);
+        Assert.Equal((1500, 20), Served(second, wallet));
+        BuyForMoney(second, again, "pocket_of_coins", "Buy");
+        Assert.Equal((2500, 20), Served(second, wallet));
     }
 
     [Theory]
@@ -182,9 +200,6 @@ public sealed class StoreTests : PlatformTest
         Assert.Equal((650, 18), Served(run, wallet));
         Assert.Equal(new Dictionary<string, long> { ["gems"] = 3 }, wallet.GetConversionCosts("coins", 250).Costs);
     }
-
-    private static int Pending(GameRun run, IStore store) =>
-        run.Await<IEnumerable<IReadOnlyOrder>, Error>((ok, fail) => store.RequestPendingOrders(ok, fail)).Value!.Count();
 
     private static WalletError? Convert(GameRun run, IWallet wallet, string from, string to, long amount) =>
         run.Await<IWalletBalance, WalletError>(
