@@ -8,6 +8,9 @@ public enum Cut
     BeforeTheRequest,
     AfterTheCommit,
     BeforeTheAnswerIsRead,
+
+    /// <summary>After the server has done it, as a time-out, which the networking layer does not try again.</summary>
+    TimedOutAfterTheCommit,
 }
 
 /// <summary>The real transport, but the first attempt at a chosen route is cut once where the test says.</summary>
@@ -62,9 +65,12 @@ public sealed class CuttingTransport(string method, string path, Cut cut) : IPla
         inner.SendWebRequest(answer => Finish(
             inner,
             callback,
-            cut == Cut.AfterTheCommit
-                ? new PlatformEngineWebRequestResponse(null, 0, "ConnectionError", IsError: true)
-                : new PlatformEngineWebRequestResponse(null, answer.StatusCode, "DataProcessingError", IsError: true)));
+            cut switch
+            {
+                Cut.AfterTheCommit => new PlatformEngineWebRequestResponse(null, 0, "ConnectionError", IsError: true),
+                Cut.TimedOutAfterTheCommit => new PlatformEngineWebRequestResponse(null, 0, "ConnectionError", IsError: true, IsTimeout: true),
+                _ => new PlatformEngineWebRequestResponse(null, answer.StatusCode, "DataProcessingError", IsError: true),
+            }));
     }
 
     public void Dispose()

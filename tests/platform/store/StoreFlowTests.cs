@@ -181,6 +181,20 @@ public sealed class StoreFlowTests
     }
 
     [Fact]
+    public void A_charger_that_throws_ends_the_attempt_with_one_failure()
+    {
+        var cache = new StoreCache { StoreContent = new Storefront.Entities.StoreContent { Products = [CurrencyProduct("hammer", 300)] } };
+        var attempt = new AttemptPurchaseProvider(
+            Sender(), new Storefront.NullConversionConfirmationHook(), new Storefront.NullCallIapToAcquireCurrencyHook(), cache,
+            new Wallets.Adapters.CurrencyCharger(Wallet(("gems", 5)), null!), new Storefront.NullCurrencyConverter(), new Recording(),
+            _logger, _threading);
+        var outcome = new List<string>();
+        attempt.BuyProduct(new PurchaseParams("hammer"), _ => outcome.Add("bought"), error => outcome.Add(error.Code));
+
+        Assert.Equal(["PurchaseFailed"], outcome);
+    }
+
+    [Fact]
     public void Currency_spent_for_content_that_could_not_be_given_is_refunded_with_one_failure()
     {
         var cache = new StoreCache { StoreContent = new Storefront.Entities.StoreContent { Products = [CurrencyProduct("hammer", 300)] } };

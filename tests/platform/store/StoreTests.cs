@@ -89,19 +89,37 @@ public sealed class StoreTests : PlatformTest
         }
 
         using var second = Begin(out var again, out var wallet);
-        for (var waited = 0; waited < 60 && Pending(second, again) == 0; waited++)
-        {
-            second.Host.Advance(1);
-        }
+        second.Host.RunUntil(() => _given.Count > 0);
+        second.Host.Advance(1);
 
-        Assert.Equal(1, Pending(second, again));
-        var claimed = second.Await<IEnumerable<IReadOnlyOrder>, Error>((ok, fail) => again.ClaimPendingOrders(ok, fail));
-
-        Assert.Equal("pocket_of_coins", Assert.Single(claimed.Value!).ProductId);
         Assert.Equal(1000, Assert.Single(_given).Currencies!["coins"]);
         Assert.Equal((1500, 20), Served(second, wallet));
         Assert.Empty(second.Await<IEnumerable<IReadOnlyOrder>, Error>((ok, fail) => again.ClaimPendingOrders(ok, fail)).Value!);
+        Assert.Equal([1], Notices(second));
+
+        // Billing has let the order go, so the same coins can be bought again.
+        BuyForMoney(second, again, "pocket_of_coins", "Buy");
+        Assert.Equal((2500, 20), Served(second, wallet));
+    }
+
+    [Fact]
+    public void Content_given_before_a_failed_claim_is_not_given_again_when_billing_reports_the_order_once_more()
+    {
+        using (var first = Begin(out var store, out _))
+        {
+            ((PlatformNetworking)first.Platform.NetworkClient).UseSharedIWebRequest(
+                new CuttingTransport("PUT", "/v1/orders/iap/claim", Cut.TimedOutAfterTheCommit));
+            Assert.Equal("500", BuyForMoney(first, store, "pocket_of_coins", "Buy", fails: true));
+            Assert.Single(_given);
+        }
+
+        // The order is still open in billing, which reports it at the next start: it is claimed again, not given again.
+        using var second = Begin(out var again, out var wallet);
+        second.Host.Advance(2);
         Assert.Single(_given);
+        Assert.Equal((1500, 20), Served(second, wallet));
+        BuyForMoney(second, again, "pocket_of_coins", "Buy");
+        Assert.Equal((2500, 20), Served(second, wallet));
     }
 
     [Theory]
@@ -111,6 +129,10 @@ public sealed class StoreTests : PlatformTest
     [InlineData("POST", "/v1/wallet/convert", Cut.BeforeTheRequest)]
     [InlineData("POST", "/v1/wallet/convert", Cut.AfterTheCommit)]
     [InlineData("POST", "/v1/wallet/convert", Cut.BeforeTheAnswerIsRead)]
+    [InlineData("POST", "/v1/wallet/deduct", Cut.BeforeTheRequest)]
+    [InlineData("POST", "/v1/wallet/deduct", Cut.AfterTheCommit)]
+    [InlineData("POST", "/v1/wallet/deduct", Cut.BeforeTheAnswerIsRead)]
+    [InlineData("PUT", "/v1/orders/iap/claim", Cut.BeforeTheRequest)]
     [InlineData("PUT", "/v1/orders/iap/claim", Cut.AfterTheCommit)]
     [InlineData("PUT", "/v1/orders/iap/claim", Cut.BeforeTheAnswerIsRead)]
     public void A_charge_cut_anywhere_and_retried_moves_the_balance_once_and_gives_the_content_once(
@@ -125,6 +147,14 @@ public sealed class StoreTests : PlatformTest
             BuyForMoney(run, store, "pocket_of_coins", "Buy");
             Assert.Equal((1500, 20), Served(run, wallet));
         }
+        else if (path.Contains("deduct"))
+        {
+            var deduct = new TransactionParams("test", new Dictionary<string, long> { ["gems"] = 5 });
+            var (balance, error) = run.Await<IWalletBalance, WalletError>(
+                (ok, fail) => wallet.DeductFunds(deduct, ok, fail, WalletUpdatePolicy.SyncCacheWithService));
+            Assert.Equal((null, 15L), (error, balance!.Currencies["gems"].Amount));
+            Assert.Equal((500, 15), Served(run, wallet));
+        }
         else
         {
             Buy(run, store, "gem_pouch");
@@ -132,7 +162,7 @@ public sealed class StoreTests : PlatformTest
         }
 
         Assert.Equal(2, transport.Attempts);
-        Assert.Single(_given);
+        Assert.Equal(path.Contains("deduct") ? 0 : 1, _given.Count);
     }
 
     [Fact]
@@ -170,9 +200,6 @@ public sealed class StoreTests : PlatformTest
         Assert.Equal((650, 18), Served(run, wallet));
         Assert.Equal(new Dictionary<string, long> { ["gems"] = 3 }, wallet.GetConversionCosts("coins", 250).Costs);
     }
-
-    private static int Pending(GameRun run, IStore store) =>
-        run.Await<IEnumerable<IReadOnlyOrder>, Error>((ok, fail) => store.RequestPendingOrders(ok, fail)).Value!.Count();
 
     private static WalletError? Convert(GameRun run, IWallet wallet, string from, string to, long amount) =>
         run.Await<IWalletBalance, WalletError>(

@@ -62,7 +62,7 @@ public sealed class Store(IPlatformThreading threading, IPlatformLogger logger)
         // The purchases webhook is told only where a credential for it has been set up.
         var notifier = WebhookNotifier.IsConfigured ? new WebhookNotifier(routes, networking, identification) : null;
         var iapProvider = new PurchaseIapProvider(
-            identification, analyticsSender, cache, purchases, logger, new PurchaseIapHandler(networking), threading, notifier);
+            identification, analyticsSender, cache, purchases, logger, new PurchaseIapHandler(networking), threading);
         var currencyProvider = new PurchaseUsingCurrencyProvider(logger, new PurchaseUsingCurrencyHandler(networking, encoder));
         DeliveredOrders = new DeliveredOrders(new FilePersistency(Providers.DeliveredOrders.FilePath, new JsonSerializer()));
         var purchaseProvider = new PurchaseProvider(

@@ -48,26 +48,15 @@ public static class HandlerUtils
         PlatformNetworkingOptions? options = null,
         NameValueCollection? headers = null) =>
         networking.SendRequest<TResponse>(route.Method, route.Path, options, body, headers: headers, callback: response =>
-        {
-            if (ConvertResponseErrorToStoreError(response) is { } error)
-            {
-                failure?.Invoke(error);
-                return;
-            }
-
-            TResult result;
-            try
-            {
-                result = response.Data is { } data ? read(data) : throw new InvalidDataException("The answer has no body.");
-            }
-            catch (Exception exception) when (exception is InvalidDataException or InvalidCastException or FormatException)
-            {
-                failure?.Invoke(Unreadable(response, exception));
-                return;
-            }
-
-            success?.Invoke(result);
-        });
+            AnswerReader.Deliver(
+                response,
+                ConvertResponseErrorToStoreError(response),
+                read,
+                exception => exception is InvalidDataException or InvalidCastException or FormatException
+                    ? Unreadable(response, exception)
+                    : null,
+                success,
+                failure));
 
     /// <summary>For answers whose body is not read.</summary>
     internal static void Send<TResponse>(

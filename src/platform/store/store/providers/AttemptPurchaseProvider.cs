@@ -62,9 +62,35 @@ public sealed class AttemptPurchaseProvider(
         return answer.Task;
     }
 
+    // A charger or converter that throws, say for a currency that the wallet does not know, still ends the attempt with
+    // one failure; the player's own callbacks are called once whatever they do.
     private void BuyProductInternal(
-        IReadOnlyProduct product, PurchaseParams purchaseParams, Action<IReadOnlyContent>? success, Action<Error>? failure) =>
-        AttemptAsync(product, purchaseParams, success, failure).Forget();
+        IReadOnlyProduct product, PurchaseParams purchaseParams, Action<IReadOnlyContent>? success, Action<Error>? failure)
+    {
+        var ended = 0;
+        Run().Forget();
+
+        async Task Run()
+        {
+            try
+            {
+                await AttemptAsync(product, purchaseParams, Once(success), Once(failure));
+            }
+            catch (Exception error) when (Interlocked.Exchange(ref ended, 1) == 0)
+            {
+                logger.LogError($"The purchase of {product.Id} failed: {error.Message}");
+                failure?.Invoke(Errors.PurchaseFailed.WithMetadata(new Dictionary<string, object?> { ["error"] = error.Message }));
+            }
+        }
+
+        Action<T>? Once<T>(Action<T>? callback) => value =>
+        {
+            if (Interlocked.Exchange(ref ended, 1) == 0)
+            {
+                callback?.Invoke(value);
+            }
+        };
+    }
 
     private async Task AttemptAsync(
         IReadOnlyProduct product, PurchaseParams purchaseParams, Action<IReadOnlyContent>? success, Action<Error>? failure)

@@ -2,7 +2,6 @@ using Quorvane.Platform.Storefront.Analytics;
 using Quorvane.Platform.Storefront.Cache;
 using Quorvane.Platform.Storefront.Entities;
 using Quorvane.Platform.Storefront.Handlers;
-using Quorvane.Platform.Storefront.Webhooks;
 using Quorvane.Platform.Utilities;
 
 namespace Quorvane.Platform.Storefront.Providers;
@@ -13,6 +12,9 @@ public interface IPurchaseIapProvider : IDisposable
     event Action<bool> OnIapPendingInSessionChanged;
 
     bool IsIapPendingInSession { get; }
+
+    /// <summary>An order that billing completed while no purchase waited for it, with the product of its SKU.</summary>
+    event Action<IReadOnlyProduct, IapOrder> UnrequestedPurchase;
 
     void BuyProduct(IReadOnlyProduct product, PurchaseParams purchaseParams, Action<IapOrder>? success, Action<Error>? failure);
 
@@ -33,7 +35,6 @@ public sealed class PurchaseIapProvider : IPurchaseIapProvider
     private readonly IPlatformLogger _logger;
     private readonly IPurchaseIapHandler _handler;
     private readonly IPlatformThreading _threading;
-    private readonly IWebhookNotifier? _webhookNotifier;
     private readonly Lock _gate = new();
     private readonly Dictionary<string, Waiting> _buyCompletion = [];
     private Action<bool> _pendingChanged = _ => { };
@@ -46,10 +47,8 @@ public sealed class PurchaseIapProvider : IPurchaseIapProvider
         Platform.Store.IPurchasesInternal purchases,
         IPlatformLogger logger,
         IPurchaseIapHandler handler,
-        IPlatformThreading threading,
-        IWebhookNotifier? webhookNotifier = null)
+        IPlatformThreading threading)
     {
-        _webhookNotifier = webhookNotifier;
         (_identification, _analyticsSender, _purchases, _logger, _handler, _threading) =
             (identification, analyticsSender, purchases, logger, handler, threading);
         Cache = cache;
@@ -74,6 +73,8 @@ public sealed class PurchaseIapProvider : IPurchaseIapProvider
             }
         }
     }
+
+    public event Action<IReadOnlyProduct, IapOrder>? UnrequestedPurchase;
 
     public bool IsIapPendingInSession
     {
@@ -251,23 +252,15 @@ public sealed class PurchaseIapProvider : IPurchaseIapProvider
         }
     }
 
-    // An order paid while no purchase waited for it, such as one that went through after a restart, is told to the store
-    // service, which keeps it among the pending orders until the game claims them.
+    // An order paid while no purchase waited for it, such as one that went through after a restart, is handed on to be
+    // delivered and claimed like any other, so that it is neither lost nor left open in billing.
     private void AnnounceUnrequested(Platform.Store.Purchase purchase)
     {
-        var product = Cache.GetAllProducts().FirstOrDefault(product => product.Price.Sku == purchase.Sku);
-        if (_webhookNotifier is null || product is null)
+        if (Cache.GetAllProducts().FirstOrDefault(product => product.Price.Sku == purchase.Sku) is { } product)
         {
-            return;
+            UnrequestedPurchase?.Invoke(
+                product, new IapOrder { TransactionId = purchase.OrderId, Sku = purchase.Sku, ProductId = product.Id });
         }
-
-        _webhookNotifier.SendNewPurchase(
-            purchase.OrderId,
-            purchase.Sku,
-            product.Id,
-            null,
-            () => _logger.LogInfo($"The order {purchase.OrderId} waits among the pending orders."),
-            error => _logger.LogWarning($"The order {purchase.OrderId} could not be announced: {error.Message}"));
     }
 
     private sealed record Waiting(string ProductId)

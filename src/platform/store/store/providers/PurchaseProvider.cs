@@ -40,23 +40,45 @@ public sealed class PurchaseUsingCurrencyProvider(IPlatformLogger logger, IPurch
 /// Every purchase ends in one callback. Content that was given on the device is noted by its order, so that claiming
 /// that order again later does not give it twice; currencies spent for content that could not be given are refunded.
 /// </remarks>
-public sealed class PurchaseProvider(
-    ICharger currencyCharger,
-    IClaimProductOrderProvider claimProductOrderProvider,
-    IContentGiver contentGiver,
-    IPurchaseIapProvider purchaseIapProvider,
-    IPurchaseUsingCurrencyProvider purchaseUsingCurrencyProvider,
-    IStoreCache cache,
-    IPlatformThreading threading,
-    IWebhookNotifier? webhookNotifier,
-    IDeliveredOrders? deliveredOrders = null,
-    IPlatformLogger? logger = null) : IPurchaseProvider
+public sealed class PurchaseProvider : IPurchaseProvider
 {
     private const string DeliveryFailure = "PurchaseWithVirtualCurrencyFailedToDeliverContent";
 
+    private readonly ICharger _currencyCharger;
+    private readonly IClaimProductOrderProvider _claimProductOrderProvider;
+    private readonly IContentGiver _contentGiver;
+    private readonly IPurchaseIapProvider _purchaseIapProvider;
+    private readonly IPurchaseUsingCurrencyProvider _purchaseUsingCurrencyProvider;
+    private readonly IStoreCache _cache;
+    private readonly IPlatformThreading _threading;
+    private readonly IWebhookNotifier? _webhookNotifier;
+    private readonly IDeliveredOrders? _deliveredOrders;
+    private readonly IPlatformLogger? _logger;
+
+    public PurchaseProvider(
+        ICharger currencyCharger,
+        IClaimProductOrderProvider claimProductOrderProvider,
+        IContentGiver contentGiver,
+        IPurchaseIapProvider purchaseIapProvider,
+        IPurchaseUsingCurrencyProvider purchaseUsingCurrencyProvider,
+        IStoreCache cache,
+        IPlatformThreading threading,
+        IWebhookNotifier? webhookNotifier,
+        IDeliveredOrders? deliveredOrders = null,
+        IPlatformLogger? logger = null)
+    {
+        (_currencyCharger, _claimProductOrderProvider, _contentGiver, _purchaseIapProvider, _purchaseUsingCurrencyProvider) =
+            (currencyCharger, claimProductOrderProvider, contentGiver, purchaseIapProvider, purchaseUsingCurrencyProvider);
+        (_cache, _threading, _webhookNotifier, _deliveredOrders, _logger) = (cache, threading, webhookNotifier, deliveredOrders, logger);
+        if (purchaseIapProvider is not null)
+        {
+            purchaseIapProvider.UnrequestedPurchase += DeliverUnrequested;
+        }
+    }
+
     public void Buy(PurchaseParams purchaseParams, Action<IReadOnlyContent>? success, Action<Error>? failure)
     {
-        var (product, error) = PurchaseProductValidator.Validate(cache, purchaseParams.ProductId);
+        var (product, error) = PurchaseProductValidator.Validate(_cache, purchaseParams.ProductId);
         if (error is not null)
         {
             failure?.Invoke(error);
@@ -70,7 +92,11 @@ public sealed class PurchaseProvider(
         IReadOnlyProduct product, PurchaseParams purchaseParams, Action<IReadOnlyContent>? success, Action<Error>? failure) =>
         BuyInternal(product, purchaseParams, success, failure);
 
-    public void Dispose() => purchaseIapProvider.Dispose();
+    public void Dispose()
+    {
+        _purchaseIapProvider.UnrequestedPurchase -= DeliverUnrequested;
+        _purchaseIapProvider.Dispose();
+    }
 
     private static Error DeliveryError(Exception exception, IReadOnlyProduct product) =>
         new("500", DeliveryFailure, new Dictionary<string, object?>
@@ -90,10 +116,10 @@ public sealed class PurchaseProvider(
     {
         if (product.IsIap)
         {
-            purchaseIapProvider.BuyProduct(
+            _purchaseIapProvider.BuyProduct(
                 product,
                 purchaseParams,
-                order => threading.Dispatch(
+                order => _threading.Dispatch(
                     () => DeliverPaidOrder(product, purchaseParams, order, success, failure),
                     new DispatchOptions(ThreadType.Main)).Forget(),
                 failure);
@@ -107,8 +133,15 @@ public sealed class PurchaseProvider(
         }
 
         DecreaseProductSupply(product);
-        purchaseUsingCurrencyProvider.BuyProduct(product, purchaseParams, success, failure);
+        _purchaseUsingCurrencyProvider.BuyProduct(product, purchaseParams, success, failure);
     }
+
+    private void DeliverUnrequested(IReadOnlyProduct product, IapOrder order) => DeliverPaidOrder(
+        product,
+        new PurchaseParams(product.Id),
+        order,
+        _ => _logger?.LogInfo($"The order {order.TransactionId} of {product.Id} was delivered and claimed."),
+        error => _logger?.LogWarning($"The order {order.TransactionId} of {product.Id} stays open: {error.Message}"));
 
     private void DeliverPaidOrder(
         IReadOnlyProduct product,
@@ -117,11 +150,11 @@ public sealed class PurchaseProvider(
         Action<IReadOnlyContent>? success,
         Action<Error>? failure)
     {
-        if (deliveredOrders?.Contains(order.TransactionId) != true)
+        if (_deliveredOrders?.Contains(order.TransactionId) != true)
         {
             try
             {
-                contentGiver.Give(product.Content);
+                _contentGiver.Give(product.Content);
             }
             catch (Exception exception)
             {
@@ -130,24 +163,24 @@ public sealed class PurchaseProvider(
                 return;
             }
 
-            deliveredOrders?.Add(order.TransactionId);
+            _deliveredOrders?.Add(order.TransactionId);
         }
 
         DecreaseProductSupply(product);
-        if (webhookNotifier is null)
+        if (_webhookNotifier is null)
         {
             Claim();
             return;
         }
 
-        webhookNotifier.SendNewPurchase(order.TransactionId, order.Sku, product.Id, purchaseParams.CustomMetadata, Claim, failure);
+        _webhookNotifier.SendNewPurchase(order.TransactionId, order.Sku, product.Id, purchaseParams.CustomMetadata, Claim, failure);
 
-        void Claim() => claimProductOrderProvider.ClaimProductOrder(
+        void Claim() => _claimProductOrderProvider.ClaimProductOrder(
             order,
             deliverContent: false,
             content =>
             {
-                purchaseIapProvider.FinishPurchase(order);
+                _purchaseIapProvider.FinishPurchase(order);
                 success?.Invoke(content);
             },
             failure);
@@ -157,19 +190,19 @@ public sealed class PurchaseProvider(
     {
         var reason = (placement ?? AnalyticsPlacement.OptimisticPurchaseCharging).Value;
         var price = product.Price.Currencies ?? new Dictionary<string, long>();
-        if (!currencyCharger.SpendCurrencies(price, reason))
+        if (!_currencyCharger.SpendCurrencies(price, reason))
         {
             return Errors.InsufficientCurrencies;
         }
 
         try
         {
-            contentGiver.Give(product.Content);
+            _contentGiver.Give(product.Content);
             return null;
         }
         catch (Exception exception)
         {
-            currencyCharger.RefundCurrencies(price, reason);
+            _currencyCharger.RefundCurrencies(price, reason);
             return DeliveryError(exception, product);
         }
     }
@@ -179,14 +212,14 @@ public sealed class PurchaseProvider(
     {
         try
         {
-            cache.DecreaseProductSupply(product.Id);
+            _cache.DecreaseProductSupply(product.Id);
         }
         catch (ProductNotFound) when (!string.IsNullOrEmpty(product.Source))
         {
         }
         catch (ProductNotFound)
         {
-            logger?.LogWarning($"The product {product.Id} left the store content during its purchase.");
+            _logger?.LogWarning($"The product {product.Id} left the store content during its purchase.");
         }
     }
 }

@@ -206,41 +206,28 @@ public static class HandlerUtils
         Action<Error>? failure,
         NameValueCollection? headers = null) =>
         networking.SendRequest<TResponse>(route.Method, route.Path, body: body, headers: headers, callback: response =>
-        {
-            if (ConvertResponseErrorToWalletError(response) is { } error)
-            {
-                failure?.Invoke(error);
-                return;
-            }
-
-            TResult result;
-            try
-            {
-                result = response.Data is { } data ? read(data) : throw new InvalidDataException("The answer has no body.");
-            }
-            catch (WalletConfigException)
-            {
-                failure?.Invoke(new Error("ResponseError", "failed to deserialize wallet config JSON", new Dictionary<string, object?>
+            AnswerReader.Deliver(
+                response,
+                ConvertResponseErrorToWalletError(response),
+                read,
+                exception => exception switch
                 {
-                    ["statusCode"] = 500,
-                    ["response"] = null,
-                    ["deserializationException"] = "error wallet config deserialization",
-                }));
-                return;
-            }
-            catch (InvalidDataException exception)
-            {
-                failure?.Invoke(new Error("NetworkResponseError", exception.Message, new Dictionary<string, object?>
-                {
-                    ["statusCode"] = response.StatusCode,
-                    ["response"] = response.RawData is null ? null : Encoding.UTF8.GetString(response.RawData),
-                    ["deserializationException"] = response.DeserializationException?.ToString() ?? exception.ToString(),
-                }));
-                return;
-            }
-
-            success?.Invoke(result);
-        });
+                    WalletConfigException => new Error("ResponseError", "failed to deserialize wallet config JSON", new Dictionary<string, object?>
+                    {
+                        ["statusCode"] = 500,
+                        ["response"] = null,
+                        ["deserializationException"] = "error wallet config deserialization",
+                    }),
+                    InvalidDataException => new Error("NetworkResponseError", exception.Message, new Dictionary<string, object?>
+                    {
+                        ["statusCode"] = response.StatusCode,
+                        ["response"] = response.RawData is null ? null : Encoding.UTF8.GetString(response.RawData),
+                        ["deserializationException"] = response.DeserializationException?.ToString() ?? exception.ToString(),
+                    }),
+                    _ => null,
+                },
+                success,
+                failure));
 
     // A balance names each currency under its own type, and holds no null entry.
     private static WalletBalance Valid(WalletBalance balance) =>

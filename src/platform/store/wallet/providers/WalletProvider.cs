@@ -163,6 +163,14 @@ public sealed class WalletProvider : IWalletProvider
                 return (null, new WalletError(
                     WalletErrorType.UnknownCurrencyType, $"failed adding funds for currency {type} (unknown currency): {error.Message}"));
             }
+
+            // Refused here rather than thrown from the middle of the additions, which would leave some of them made.
+            if (transactionParams.Currencies[type] < 0)
+            {
+                return (null, new WalletError(
+                    WalletErrorType.InvalidCurrencyAmount,
+                    $"failed adding funds for currency {type} (invalid currency amount): Cannot earn negative amount of currency"));
+            }
         }
 
         foreach (var (type, amount) in transactionParams.Currencies)
