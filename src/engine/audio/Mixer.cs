@@ -14,6 +14,16 @@ public sealed class AudioBus
     public float Volume { get; set; } = 1;
 
     public bool IsMuted { get; set; }
+
+    /// <summary>
+    /// When more voices than this play at once, each is turned down so that the crowd grows only as the root of its
+    /// size; 0 lets any number play at full volume.
+    /// </summary>
+    public int Crowd { get; set; }
+
+    internal float CrowdGain { get; set; } = 1;
+
+    internal int Playing { get; set; }
 }
 
 /// <summary>One playing sound.</summary>
@@ -48,7 +58,8 @@ public sealed class Voice
 
     internal bool IsFinished { get; private set; }
 
-    private float TargetGain => _isStopping || IsPaused || Bus is { IsMuted: true } ? 0 : Volume * (Bus?.Volume ?? 1);
+    private float TargetGain =>
+        _isStopping || IsPaused || Bus is { IsMuted: true } ? 0 : Volume * (Bus is { } bus ? bus.Volume * bus.CrowdGain : 1);
 
     public void Stop(float fadeSeconds = 0) => (_fadeSeconds, _isStopping) = (fadeSeconds, true);
 
@@ -142,6 +153,25 @@ public static class Mixer
         stereo.Clear();
         lock (Voices)
         {
+            // Counted without allocating, since this runs on the device's thread a hundred times a second.
+            foreach (var voice in Voices)
+            {
+                voice.Bus?.Playing = 0;
+            }
+
+            foreach (var voice in Voices)
+            {
+                voice.Bus?.Playing += voice.IsPlaying && !voice.IsPaused ? 1 : 0;
+            }
+
+            foreach (var voice in Voices)
+            {
+                if (voice.Bus is { Crowd: > 0 } bus)
+                {
+                    bus.CrowdGain = bus.Playing > bus.Crowd ? MathF.Sqrt((float)bus.Crowd / bus.Playing) : 1;
+                }
+            }
+
             foreach (var voice in Voices)
             {
                 voice.MixInto(stereo);

@@ -14,7 +14,8 @@ public sealed class SoundLibrary
 
     public SoundLibrary()
     {
-        Recipes = Read<SoundRecipe>("recipes").Concat(Read<SoundRecipe>("music")).ToDictionary();
+        // The music first: it takes longest to make, and the first scene wants it at once.
+        Recipes = Read<SoundRecipe>("music").Concat(Read<SoundRecipe>("recipes")).ToDictionary();
 
         // A name may have "*" in it; the first that fits an event holds.
         var cues = Read<SoundCue>("events");

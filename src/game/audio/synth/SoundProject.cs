@@ -28,7 +28,7 @@ public sealed class SoundProject : ISoundProject
 
     private readonly Lazy<SoundLibrary> _library = new(() => new SoundLibrary());
     private readonly AudioBus _music = new();
-    private readonly AudioBus _effects = new();
+    private readonly AudioBus _effects = new() { Crowd = 6 };
     private readonly Dictionary<uint, Playback> _playbacks = [];
     private bool _isWarm;
 
