@@ -1,5 +1,5 @@
 using Autofac;
-using Kelbrine.App;
+using Kelbrine.Services;
 using Quorvane.Platform.Native;
 
 namespace Kelbrine.Device;

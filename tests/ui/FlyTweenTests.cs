@@ -1,7 +1,7 @@
-using Kelbrine.App;
 using Kelbrine.Data;
 using Kelbrine.Economy;
 using Kelbrine.Gameplay;
+using Kelbrine.Services;
 
 namespace Kelbrine.UI.Tests;
 

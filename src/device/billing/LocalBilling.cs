@@ -1,4 +1,3 @@
-using Kelbrine.Engine;
 using Newtonsoft.Json;
 using Quorvane.Platform;
 using Quorvane.Platform.Basics;

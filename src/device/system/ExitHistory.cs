@@ -1,4 +1,4 @@
-using Kelbrine.App;
+using Kelbrine.Services;
 using Newtonsoft.Json;
 
 namespace Kelbrine.Device;

@@ -1,6 +1,7 @@
 using Autofac;
 using Autofac.Core;
 using Kelbrine.Foundation;
+using Kelbrine.Services;
 
 namespace Kelbrine.App;
 

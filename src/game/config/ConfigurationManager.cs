@@ -1,6 +1,6 @@
-using Kelbrine.App;
 using Kelbrine.Foundation;
 using Kelbrine.Server;
+using Kelbrine.Services;
 using Newtonsoft.Json;
 using Quorvane.Platform;
 using Quorvane.Platform.Configuration;

@@ -1,8 +1,8 @@
 using Kelbrine.App;
 using Kelbrine.Config;
 using Kelbrine.Foundation;
-using Kelbrine.Gameplay;
 using Kelbrine.Server;
+using Kelbrine.Services;
 using Quorvane.Platform.Native;
 
 namespace Kelbrine.Data;

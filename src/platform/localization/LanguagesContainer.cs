@@ -1,5 +1,4 @@
 using System.Diagnostics.CodeAnalysis;
-using Kelbrine.Engine;
 
 namespace Quorvane.Localization.Internal;
 

@@ -1,4 +1,3 @@
-using Kelbrine.Engine;
 using Newtonsoft.Json;
 
 namespace Quorvane.Platform.Store;

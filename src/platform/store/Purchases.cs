@@ -1,4 +1,3 @@
-using Kelbrine.Engine;
 using Quorvane.Platform.Services;
 
 namespace Quorvane.Platform.Store;

@@ -1,4 +1,3 @@
-using Kelbrine.Engine;
 using Quorvane.Platform.Basics;
 using Quorvane.Platform.Services;
 

@@ -1,5 +1,6 @@
 using Autofac;
 using Kelbrine.Foundation;
+using Kelbrine.Services;
 
 namespace Kelbrine.App.Tests;
 

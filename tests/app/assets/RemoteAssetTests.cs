@@ -1,5 +1,6 @@
 using Kelbrine.Meta.Account;
 using Kelbrine.Playtest;
+using Kelbrine.Services;
 using Kelbrine.UI;
 
 namespace Kelbrine.App.Tests;

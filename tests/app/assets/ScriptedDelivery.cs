@@ -1,3 +1,5 @@
+using Kelbrine.Services;
+
 namespace Kelbrine.App.Tests;
 
 /// <summary>Makes some assets remote: their downloads take time, and the first ones can fail.</summary>

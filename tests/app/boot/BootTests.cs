@@ -5,6 +5,7 @@ using Kelbrine.Economy;
 using Kelbrine.Foundation;
 using Kelbrine.Meta.Account;
 using Kelbrine.Playtest;
+using Kelbrine.Services;
 using Kelbrine.UI;
 
 namespace Kelbrine.App.Tests;

@@ -1,6 +1,7 @@
 using Kelbrine.Config;
 using Kelbrine.Foundation;
 using Kelbrine.Meta.Episodes;
+using Kelbrine.Services;
 
 namespace Kelbrine.App.Tests;
 

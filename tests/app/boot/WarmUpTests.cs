@@ -1,5 +1,6 @@
 using Kelbrine.Gameplay;
 using Kelbrine.Playtest;
+using Kelbrine.Services;
 
 namespace Kelbrine.App.Tests;
 

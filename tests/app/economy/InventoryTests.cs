@@ -2,6 +2,7 @@ using Autofac;
 using Kelbrine.Economy;
 using Kelbrine.Foundation;
 using Kelbrine.Playtest;
+using Kelbrine.Services;
 using static Kelbrine.Economy.ResourceType;
 
 namespace Kelbrine.App.Tests;

@@ -3,6 +3,7 @@ using Kelbrine.Economy;
 using Kelbrine.Foundation;
 using Kelbrine.Gameplay;
 using Kelbrine.Playtest;
+using Kelbrine.Services;
 
 namespace Kelbrine.App.Tests;
 

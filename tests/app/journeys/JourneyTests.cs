@@ -3,6 +3,7 @@ using Kelbrine.Foundation;
 using Kelbrine.Gameplay;
 using Kelbrine.Playtest;
 using Kelbrine.Server;
+using Kelbrine.Services;
 
 namespace Kelbrine.App.Tests;
 

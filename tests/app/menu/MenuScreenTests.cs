@@ -3,6 +3,7 @@ using Kelbrine.Economy;
 using Kelbrine.Gameplay;
 using Kelbrine.Meta.MainMenu;
 using Kelbrine.Playtest;
+using Kelbrine.Services;
 using Kelbrine.UI;
 
 namespace Kelbrine.App.Tests;

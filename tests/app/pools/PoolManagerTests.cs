@@ -1,3 +1,5 @@
+using Kelbrine.Services;
+
 namespace Kelbrine.App.Tests;
 
 public sealed class PoolManagerTests

@@ -3,6 +3,7 @@ using Kelbrine.Economy;
 using Kelbrine.Foundation;
 using Kelbrine.Meta.Shop;
 using Kelbrine.Playtest;
+using Kelbrine.Services;
 using Kelbrine.UI;
 using static Kelbrine.App.Tests.ShopRig;
 

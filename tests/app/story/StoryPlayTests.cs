@@ -2,6 +2,7 @@ using Kelbrine.Economy;
 using Kelbrine.Foundation;
 using Kelbrine.Meta.Episodes;
 using Kelbrine.Playtest;
+using Kelbrine.Services;
 using Kelbrine.UI;
 
 namespace Kelbrine.App.Tests;

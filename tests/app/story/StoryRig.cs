@@ -5,6 +5,7 @@ using Kelbrine.Foundation;
 using Kelbrine.Meta.Episodes;
 using Kelbrine.Meta.MainMenu;
 using Kelbrine.Playtest;
+using Kelbrine.Services;
 using Kelbrine.UI;
 
 namespace Kelbrine.App.Tests;

@@ -1,10 +1,10 @@
 using System.Collections.Concurrent;
 using Autofac;
-using Kelbrine.App;
 using Kelbrine.Device;
 using Kelbrine.Economy;
 using Kelbrine.Meta.Account;
 using Kelbrine.Server;
+using Kelbrine.Services;
 using Quorvane.Platform;
 
 namespace Kelbrine.Data.Tests;

@@ -1,4 +1,4 @@
-using Kelbrine.App;
+using Kelbrine.Services;
 using Newtonsoft.Json.Linq;
 
 namespace Kelbrine.Gameplay.Tests;

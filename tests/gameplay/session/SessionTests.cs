@@ -1,6 +1,6 @@
 using Autofac;
-using Kelbrine.App;
 using Kelbrine.Playtest;
+using Kelbrine.Services;
 using Kelbrine.UI;
 
 namespace Kelbrine.Gameplay.Tests;

@@ -1,11 +1,11 @@
 using Autofac;
-using Kelbrine.App;
 using Kelbrine.Config;
 using Kelbrine.Device;
 using Kelbrine.Foundation;
 using Kelbrine.Gameplay;
 using Kelbrine.Meta.Account;
 using Kelbrine.Server;
+using Kelbrine.Services;
 using Newtonsoft.Json.Linq;
 
 namespace Quorvane.Platform.Tests;

@@ -1,8 +1,8 @@
 using Core.Services;
 using Core.Services.Inbox.Protos;
 using Core.Services.Teams;
-using Kelbrine.App;
 using Kelbrine.Foundation;
+using Kelbrine.Services;
 using Quorvane.Platform;
 using Quorvane.Platform.Metagame;
 using static Kelbrine.Server.ConnectionStatus;

@@ -1,11 +1,11 @@
 using Autofac;
-using Kelbrine.App;
 using Kelbrine.Data;
 using Kelbrine.Device;
 using Kelbrine.Economy;
 using Kelbrine.Foundation;
 using Kelbrine.Meta.Account;
 using Kelbrine.Meta.LevelFlow;
+using Kelbrine.Services;
 using Kelbrine.UI;
 using Quorvane.Localization;
 using Quorvane.Platform.Metagame;

@@ -2,6 +2,7 @@ using Kelbrine.App;
 using Kelbrine.Data;
 using Kelbrine.Foundation;
 using Kelbrine.Meta.Account;
+using Kelbrine.Services;
 using Kelbrine.UI;
 using Quorvane.Localization;
 

@@ -1,4 +1,3 @@
-using Kelbrine.App;
 using Kelbrine.Economy;
 using Kelbrine.Gameplay;
 using Kelbrine.Meta.LevelFlow;

@@ -1,7 +1,7 @@
-using Kelbrine.App;
 using Kelbrine.Economy;
 using Kelbrine.Gameplay;
 using Kelbrine.Meta.LevelFlow;
+using Kelbrine.Services;
 using Kelbrine.UI;
 using Quorvane.Platform.Basics;
 

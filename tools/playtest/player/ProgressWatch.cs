@@ -1,6 +1,6 @@
-using Kelbrine.App;
 using Kelbrine.Gameplay;
 using Kelbrine.Meta.Episodes;
+using Kelbrine.Services;
 using Kelbrine.UI;
 
 namespace Kelbrine.Playtest;

@@ -1,6 +1,5 @@
 using Kelbrine.Data;
 using Kelbrine.Foundation;
-using Kelbrine.Gameplay;
 using Kelbrine.Tutorials;
 using Kelbrine.UI;
 

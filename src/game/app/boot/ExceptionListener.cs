@@ -2,6 +2,7 @@ using Kelbrine.Data;
 using Kelbrine.Economy;
 using Kelbrine.Foundation;
 using Kelbrine.Meta.Account;
+using Kelbrine.Services;
 
 namespace Kelbrine.App;
 

@@ -1,6 +1,7 @@
 using Kelbrine.Economy;
 using Kelbrine.Foundation;
 using Kelbrine.Gameplay;
+using Kelbrine.Services;
 
 namespace Kelbrine.App;
 

@@ -1,5 +1,6 @@
 using Kelbrine.Data;
 using Kelbrine.Gameplay;
+using Kelbrine.Services;
 
 namespace Kelbrine.App;
 

@@ -13,6 +13,7 @@ using Kelbrine.Meta.MainMenu;
 using Kelbrine.Meta.Shop;
 using Kelbrine.Meta.Streaks;
 using Kelbrine.Server;
+using Kelbrine.Services;
 using Kelbrine.Tutorials;
 using Kelbrine.UI;
 

@@ -1,3 +1,5 @@
+using Kelbrine.Services;
+
 namespace Kelbrine.App;
 
 /// <summary>Loads, activates and unloads scenes by name.</summary>

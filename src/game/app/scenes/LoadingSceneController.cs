@@ -1,9 +1,7 @@
+using Kelbrine.Services;
 using Kelbrine.UI;
 
 namespace Kelbrine.App;
-
-/// <summary>A change of scene has begun.</summary>
-public sealed record SceneChangeStarting(string FromSceneName, string ToSceneName);
 
 /// <summary>A scene that covers a change between two others. It stays loaded for the next change.</summary>
 public class LoadingSceneController : SceneController

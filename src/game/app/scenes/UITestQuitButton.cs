@@ -1,3 +1,4 @@
+using Kelbrine.Services;
 using Kelbrine.UI;
 
 namespace Kelbrine.App;

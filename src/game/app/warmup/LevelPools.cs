@@ -1,4 +1,5 @@
 using Kelbrine.Gameplay;
+using Kelbrine.Services;
 using static Kelbrine.Gameplay.BoardPoolAssetsHolder;
 
 namespace Kelbrine.App;

@@ -2,6 +2,7 @@ using Kelbrine.Config;
 using Kelbrine.Foundation;
 using Kelbrine.Gameplay;
 using Kelbrine.Meta.Account;
+using Kelbrine.Services;
 using Kelbrine.UI;
 
 namespace Kelbrine.App;

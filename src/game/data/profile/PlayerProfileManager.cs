@@ -1,11 +1,11 @@
 using System.Globalization;
 using Core.Services.Teams;
-using Kelbrine.App;
 using Kelbrine.Config;
 using Kelbrine.Economy;
 using Kelbrine.Foundation;
 using Kelbrine.Protocol;
 using Kelbrine.Server;
+using Kelbrine.Services;
 using Quorvane.Platform;
 using static Kelbrine.Data.TeamsMetadataWithOptionalFields;
 

@@ -1,5 +1,5 @@
-using Kelbrine.App;
 using Kelbrine.Foundation;
+using Kelbrine.Services;
 using Quorvane.Platform;
 using Quorvane.Platform.Basics;
 using PlayerProfile = Quorvane.Platform.PlayerProfile;

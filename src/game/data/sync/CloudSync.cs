@@ -1,6 +1,7 @@
 using Kelbrine.App;
 using Kelbrine.Economy;
 using Kelbrine.Foundation;
+using Kelbrine.Services;
 
 namespace Kelbrine.Data;
 

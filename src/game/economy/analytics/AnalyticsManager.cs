@@ -1,10 +1,10 @@
 using System.Globalization;
 using Google.Protobuf;
-using Kelbrine.App;
 using Kelbrine.Foundation;
 using Kelbrine.Gameplay;
 using Kelbrine.Meta.Account;
 using Kelbrine.Meta.Episodes;
+using Kelbrine.Services;
 using Quorvane.Platform.Services;
 using Attributes = System.Collections.Generic.IReadOnlyDictionary<string, string>;
 using Keys = Kelbrine.Economy.EventAttributeConstants;

@@ -1,4 +1,4 @@
-using Kelbrine.App;
+using Kelbrine.Services;
 using static Kelbrine.Economy.EventAttributeConstants;
 
 namespace Kelbrine.Economy;

@@ -1,6 +1,6 @@
-using Kelbrine.App;
 using Kelbrine.Config;
 using Kelbrine.Foundation;
+using Kelbrine.Services;
 
 namespace Kelbrine.Economy;
 

@@ -1,7 +1,7 @@
-using Kelbrine.App;
 using Kelbrine.Data;
 using Kelbrine.Foundation;
 using Kelbrine.Server;
+using Kelbrine.Services;
 using Kelbrine.UI;
 using Quorvane.Platform.Store;
 

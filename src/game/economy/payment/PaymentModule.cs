@@ -1,8 +1,8 @@
 using System.Globalization;
 using Autofac;
-using Kelbrine.App;
 using Kelbrine.Foundation;
 using Kelbrine.Meta.Shop;
+using Kelbrine.Services;
 using Kelbrine.UI;
 using static Kelbrine.Economy.EventAttributeConstants;
 

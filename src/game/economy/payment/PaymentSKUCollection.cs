@@ -1,4 +1,4 @@
-using Kelbrine.App;
+using Kelbrine.Services;
 using Newtonsoft.Json;
 using Quorvane.Platform;
 using Quorvane.Platform.Store;

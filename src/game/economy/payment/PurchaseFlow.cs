@@ -1,9 +1,9 @@
-using Kelbrine.App;
 using Kelbrine.Data;
 using Kelbrine.Foundation;
 using Kelbrine.Meta.Account;
 using Kelbrine.Meta.Shop;
 using Kelbrine.Server;
+using Kelbrine.Services;
 using Kelbrine.UI;
 using Quorvane.Platform.Store;
 

@@ -1,10 +1,10 @@
 using System.Globalization;
 using Core.Services.Events;
-using Kelbrine.App;
 using Kelbrine.Config;
 using Kelbrine.Data;
 using Kelbrine.Foundation;
 using Kelbrine.Meta.Events;
+using Kelbrine.Services;
 
 namespace Kelbrine.Gameplay;
 

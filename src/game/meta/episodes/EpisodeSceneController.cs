@@ -1,7 +1,7 @@
-using Kelbrine.App;
 using Kelbrine.Audio;
 using Kelbrine.Meta.Events;
 using Kelbrine.Meta.MainMenu;
+using Kelbrine.Services;
 
 namespace Kelbrine.Meta.Episodes;
 

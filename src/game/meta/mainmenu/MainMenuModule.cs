@@ -1,5 +1,6 @@
 using Autofac;
 using Kelbrine.App;
+using Kelbrine.Services;
 
 namespace Kelbrine.Meta.MainMenu;
 

@@ -1,10 +1,10 @@
 using Autofac;
-using Kelbrine.App;
 using Kelbrine.Economy;
 using Kelbrine.Foundation;
 using Kelbrine.Gameplay;
 using Kelbrine.Meta.LevelFlow;
 using Kelbrine.Meta.MainMenu;
+using Kelbrine.Services;
 using Kelbrine.UI;
 using Newtonsoft.Json;
 using static Kelbrine.Economy.EventAttributeConstants;

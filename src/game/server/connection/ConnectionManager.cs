@@ -2,9 +2,9 @@ using Core.Services;
 using Core.Services.Inbox.Protos;
 using Core.Services.Teams;
 using Google.Protobuf;
-using Kelbrine.App;
 using Kelbrine.Foundation;
 using Kelbrine.Protocol;
+using Kelbrine.Services;
 using Quorvane.Platform.Metagame;
 
 namespace Kelbrine.Server;

@@ -1,7 +1,7 @@
 using Google.Protobuf;
-using Kelbrine.App;
 using Kelbrine.Foundation;
 using Kelbrine.Protocol;
+using Kelbrine.Services;
 using Newtonsoft.Json;
 using Protos;
 using Quorvane.Platform.Metagame;

@@ -1,4 +1,4 @@
-using Kelbrine.App;
+using Kelbrine.Services;
 using Quorvane.Platform;
 using Quorvane.Platform.Metagame;
 

@@ -1,5 +1,6 @@
 using Kelbrine.App;
 using Kelbrine.Gameplay;
+using Kelbrine.Services;
 
 namespace Kelbrine.Tutorials;
 

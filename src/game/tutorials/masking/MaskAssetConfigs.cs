@@ -1,6 +1,6 @@
 using Autofac;
-using Kelbrine.App;
 using Kelbrine.Foundation;
+using Kelbrine.Services;
 
 namespace Kelbrine.Tutorials;
 

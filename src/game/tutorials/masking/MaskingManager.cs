@@ -1,6 +1,7 @@
 using Kelbrine.App;
 using Kelbrine.Foundation;
 using Kelbrine.Gameplay;
+using Kelbrine.Services;
 using Kelbrine.UI;
 
 namespace Kelbrine.Tutorials;

@@ -1,6 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
-using Kelbrine.App;
 using Kelbrine.Foundation;
+using Kelbrine.Services;
 
 namespace Kelbrine.Gameplay;
 

@@ -1,4 +1,4 @@
-using Kelbrine.App;
+using Kelbrine.Services;
 using static Kelbrine.Gameplay.ObstacleTemplates;
 using static Kelbrine.Gameplay.SingleCellObstacleContent;
 

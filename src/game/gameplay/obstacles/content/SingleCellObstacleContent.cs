@@ -1,5 +1,5 @@
-using Kelbrine.App;
 using Kelbrine.Audio;
+using Kelbrine.Services;
 using static Kelbrine.Gameplay.ObstacleTemplates;
 
 namespace Kelbrine.Gameplay;

@@ -1,5 +1,4 @@
-using Kelbrine.App;
-using Kelbrine.Foundation;
+using Kelbrine.Services;
 using Kelbrine.UI;
 
 namespace Kelbrine.Gameplay;

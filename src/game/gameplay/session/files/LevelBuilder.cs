@@ -1,5 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
-using Kelbrine.App;
+using Kelbrine.Services;
 using Kelbrine.Tutorials;
 
 namespace Kelbrine.Gameplay;

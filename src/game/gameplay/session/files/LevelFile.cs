@@ -44,7 +44,7 @@ public sealed record LevelFile
     public List<TutorialStepFile> Tutorials { get; init; } = [];
 
     /// <summary>Pools to warm besides those of the level's items.</summary>
-    public List<App.PoolKey> Pools { get; init; } = [];
+    public List<Services.PoolKey> Pools { get; init; } = [];
 
     /// <exception cref="LevelFormatException">The text is not JSON, or has a field that no level has.</exception>
     public static LevelFile Parse(string json, string fileName)

@@ -1,4 +1,4 @@
-using Kelbrine.App;
+using Kelbrine.Services;
 
 namespace Kelbrine.Gameplay;
 

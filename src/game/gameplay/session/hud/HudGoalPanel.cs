@@ -1,6 +1,6 @@
 using System.Globalization;
-using Kelbrine.App;
 using Kelbrine.Foundation;
+using Kelbrine.Services;
 using Kelbrine.UI;
 
 namespace Kelbrine.Gameplay;

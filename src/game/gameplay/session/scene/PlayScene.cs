@@ -1,7 +1,7 @@
 using Autofac;
-using Kelbrine.App;
 using Kelbrine.Audio;
 using Kelbrine.Foundation;
+using Kelbrine.Services;
 
 namespace Kelbrine.Gameplay;
 

@@ -1,8 +1,8 @@
 using Autofac;
-using Kelbrine.App;
 using Kelbrine.Data;
 using Kelbrine.Foundation;
 using Kelbrine.Meta.Account;
+using Kelbrine.Services;
 
 namespace Kelbrine.Gameplay;
 

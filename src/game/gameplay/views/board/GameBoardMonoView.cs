@@ -1,5 +1,3 @@
-using Kelbrine.Foundation;
-
 namespace Kelbrine.Gameplay;
 
 /// <summary>The whole board: it fits the camera to the level, slides in at the start and shakes at big blasts.</summary>

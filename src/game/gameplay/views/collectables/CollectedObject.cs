@@ -1,6 +1,6 @@
-using Kelbrine.App;
 using Kelbrine.Audio;
 using Kelbrine.Foundation;
+using Kelbrine.Services;
 
 namespace Kelbrine.Gameplay;
 

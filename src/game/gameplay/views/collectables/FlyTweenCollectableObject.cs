@@ -1,6 +1,6 @@
-using Kelbrine.App;
 using Kelbrine.Economy;
 using Kelbrine.Foundation;
+using Kelbrine.Services;
 
 namespace Kelbrine.Gameplay;
 

@@ -1,5 +1,5 @@
-using Kelbrine.App;
 using Kelbrine.Audio;
+using Kelbrine.Services;
 
 namespace Kelbrine.Gameplay;
 

@@ -1,8 +1,8 @@
-using Kelbrine.App;
 using Kelbrine.Config;
 using Kelbrine.Economy;
 using Kelbrine.Foundation;
 using Kelbrine.Gameplay;
+using Kelbrine.Services;
 using static Kelbrine.Config.AdConfig;
 
 namespace Kelbrine.Meta.Account;

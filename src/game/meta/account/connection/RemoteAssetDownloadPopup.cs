@@ -1,4 +1,4 @@
-using Kelbrine.App;
+using Kelbrine.Services;
 using Kelbrine.UI;
 
 namespace Kelbrine.Meta.Account;

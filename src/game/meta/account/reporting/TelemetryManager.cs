@@ -1,8 +1,8 @@
 using Autofac;
-using Kelbrine.App;
 using Kelbrine.Config;
 using Kelbrine.Foundation;
 using Kelbrine.Gameplay;
+using Kelbrine.Services;
 using Quorvane.Platform;
 using Quorvane.Platform.Metagame;
 

@@ -1,7 +1,7 @@
-using Kelbrine.App;
 using Kelbrine.Audio;
 using Kelbrine.Data;
 using Kelbrine.Economy;
+using Kelbrine.Services;
 
 namespace Kelbrine.Meta.Episodes;
 

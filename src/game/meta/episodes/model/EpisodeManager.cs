@@ -1,11 +1,11 @@
 using Core.Services.Events;
-using Kelbrine.App;
 using Kelbrine.Config;
 using Kelbrine.Data;
 using Kelbrine.Economy;
 using Kelbrine.Foundation;
 using Kelbrine.Gameplay;
 using Kelbrine.Meta.Events;
+using Kelbrine.Services;
 using static Kelbrine.Economy.EventAttributeConstants;
 
 namespace Kelbrine.Meta.Episodes;

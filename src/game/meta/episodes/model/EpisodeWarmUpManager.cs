@@ -1,7 +1,7 @@
-using Kelbrine.App;
 using Kelbrine.Config;
 using Kelbrine.Economy;
 using Kelbrine.Foundation;
+using Kelbrine.Services;
 
 namespace Kelbrine.Meta.Episodes;
 

@@ -1,6 +1,6 @@
-using Kelbrine.App;
 using Kelbrine.Economy;
 using Kelbrine.Meta.MainMenu;
+using Kelbrine.Services;
 
 namespace Kelbrine.Meta.Episodes;
 

@@ -1,6 +1,6 @@
-using Kelbrine.App;
 using Kelbrine.Audio;
 using Kelbrine.Economy;
+using Kelbrine.Services;
 using Kelbrine.UI;
 
 namespace Kelbrine.Meta.LevelFlow;

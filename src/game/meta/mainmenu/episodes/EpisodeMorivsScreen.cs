@@ -1,5 +1,5 @@
-using Kelbrine.App;
 using Kelbrine.Meta.Episodes;
+using Kelbrine.Services;
 using Kelbrine.UI;
 
 namespace Kelbrine.Meta.MainMenu;

@@ -2,6 +2,7 @@ using Kelbrine.App;
 using Kelbrine.Gameplay;
 using Kelbrine.Meta.Account;
 using Kelbrine.Meta.Episodes;
+using Kelbrine.Services;
 using Kelbrine.UI;
 
 namespace Kelbrine.Meta.MainMenu;

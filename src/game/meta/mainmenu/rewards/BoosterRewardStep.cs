@@ -1,5 +1,4 @@
 using Kelbrine.Economy;
-using Kelbrine.Foundation;
 using Kelbrine.Gameplay;
 using Kelbrine.Meta.LevelFlow;
 using Kelbrine.UI;

@@ -1,8 +1,8 @@
-using Kelbrine.App;
 using Kelbrine.Config;
 using Kelbrine.Data;
 using Kelbrine.Economy;
 using Kelbrine.Foundation;
+using Kelbrine.Services;
 
 namespace Kelbrine.Meta.Shop;
 

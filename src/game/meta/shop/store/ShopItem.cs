@@ -1,5 +1,5 @@
-using Kelbrine.App;
 using Kelbrine.Economy;
+using Kelbrine.Services;
 using Kelbrine.UI;
 
 namespace Kelbrine.Meta.Shop;

@@ -1,9 +1,9 @@
-using Kelbrine.App;
 using Kelbrine.Config;
 using Kelbrine.Data;
 using Kelbrine.Economy;
 using Kelbrine.Foundation;
 using Kelbrine.Gameplay;
+using Kelbrine.Services;
 
 namespace Kelbrine.Meta.Streaks;
 

@@ -1,9 +1,9 @@
-using Kelbrine.App;
 using Kelbrine.Config;
 using Kelbrine.Data;
 using Kelbrine.Foundation;
 using Kelbrine.Gameplay;
 using Kelbrine.Meta.LevelFlow;
+using Kelbrine.Services;
 using Kelbrine.UI;
 
 namespace Kelbrine.Meta.Streaks;

@@ -1,5 +1,5 @@
-using Kelbrine.App;
 using Kelbrine.Gameplay;
+using Kelbrine.Services;
 using Kelbrine.UI;
 
 namespace Kelbrine.Tutorials;

@@ -1,6 +1,6 @@
-using Kelbrine.App;
 using Kelbrine.Audio;
 using Kelbrine.Data;
+using Kelbrine.Services;
 
 namespace Kelbrine.UI;
 

@@ -1,7 +1,7 @@
-using Kelbrine.App;
 using Kelbrine.Audio;
 using Kelbrine.Economy;
 using Kelbrine.Foundation;
+using Kelbrine.Services;
 
 namespace Kelbrine.Gameplay;
 

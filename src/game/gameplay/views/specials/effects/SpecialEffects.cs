@@ -1,5 +1,3 @@
-using Kelbrine.Foundation;
-
 namespace Kelbrine.Gameplay;
 
 /// <summary>The flashes, shockwaves, sparks and smoke that special items and combos share. Sizes are in cells.</summary>
