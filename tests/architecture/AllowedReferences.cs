@@ -52,13 +52,7 @@ public static class AllowedReferences
         ["Kelbrine.Economy.PurchaseHandOver -> Meta"] = "to untangle",
         ["Kelbrine.Economy.PurchaseHandOver -> UI"] = "to untangle",
         ["Kelbrine.Economy.Retention24NotificationSetter -> UI"] = "to untangle",
-        ["Kelbrine.Gameplay.BoosterSystem -> Meta"] = "to untangle",
-        ["Kelbrine.Gameplay.DamageTypeExtensions -> Meta"] = "to untangle",
-        ["Kelbrine.Gameplay.LevelSceneManager -> Meta"] = "to untangle",
-        ["Kelbrine.Gameplay.PlayTest -> Meta"] = "to untangle",
-        ["Kelbrine.Server.SupportRewardsHandler -> Meta"] = "to untangle",
-        ["Kelbrine.Server.SupportRewardsHandler -> UI"] = "to untangle",
-        ["Kelbrine.Server.UserDeletedHandler -> UI"] = "to untangle",
+        ["Kelbrine.Gameplay.DamageTypeExtensions -> Meta"] = "a combo names its daily quest by rule",
         ["Kelbrine.Services.AddressableWrapper -> Data"] = "to untangle",
         ["Kelbrine.Services.AnalyticsConfigurator -> Meta"] = "to untangle",
         ["Kelbrine.Services.AssetDownloader -> Meta"] = "to untangle",
@@ -84,7 +78,6 @@ public static class AllowedReferences
     /// <summary>Areas of one layer that use each other, with the reason.</summary>
     public static readonly IReadOnlyDictionary<string, string> BothWays = new Dictionary<string, string>
     {
-        ["Economy <-> Server"] = "to untangle",
         ["Gameplay <-> Tutorials"] = "to untangle",
     };
 }

@@ -6,6 +6,7 @@ using Kelbrine.Gameplay;
 using Kelbrine.Meta.Events;
 using Kelbrine.Meta.Streaks;
 using Kelbrine.Playtest;
+using Kelbrine.Server;
 using static Kelbrine.Economy.ResourceType;
 
 namespace Kelbrine.App.Tests;

@@ -138,6 +138,8 @@ public sealed class PlatformManagerTests : PlatformTest
 
         public void Agree() => SetReady();
 
+        public void SetConsent() => Agree();
+
         protected override Task Initialize(CancellationToken cancellation) => Task.CompletedTask;
     }
 }

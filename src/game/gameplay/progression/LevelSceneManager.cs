@@ -4,6 +4,7 @@ using Kelbrine.Config;
 using Kelbrine.Data;
 using Kelbrine.Foundation;
 using Kelbrine.Meta.Events;
+using Kelbrine.Server;
 using Kelbrine.Services;
 
 namespace Kelbrine.Gameplay;

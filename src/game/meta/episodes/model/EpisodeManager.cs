@@ -5,6 +5,7 @@ using Kelbrine.Economy;
 using Kelbrine.Foundation;
 using Kelbrine.Gameplay;
 using Kelbrine.Meta.Events;
+using Kelbrine.Server;
 using Kelbrine.Services;
 using static Kelbrine.Economy.EventAttributeConstants;
 
