@@ -127,7 +127,7 @@ public sealed class ConfigurationManager : Manager, IConfigurationManager
         }
     }
 
-    private IConfiguration ReachService() => ConnectionManager.IsNetworkReachable()
+    private IConfiguration ReachService() => Reachability.Sample()
         ? _service ?? throw new InvalidOperationException("The platform has no configuration service yet.")
         : throw new InvalidOperationException("Internet unreachable");
 

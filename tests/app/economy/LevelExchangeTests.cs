@@ -1,5 +1,6 @@
 using Autofac;
 using Core.Services.Events;
+using Kelbrine.Config;
 using Kelbrine.Economy;
 using Kelbrine.Foundation;
 using Kelbrine.Gameplay;

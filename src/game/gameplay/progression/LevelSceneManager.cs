@@ -6,6 +6,7 @@ using Kelbrine.Foundation;
 using Kelbrine.Meta.Events;
 using Kelbrine.Server;
 using Kelbrine.Services;
+using Kelbrine.UI;
 
 namespace Kelbrine.Gameplay;
 

@@ -1,3 +1,5 @@
+using Kelbrine.Config;
+
 namespace Kelbrine.Gameplay;
 
 /// <summary>Makes the anchor cell of a multi-cell obstacle and tells it where its other cells lie.</summary>

@@ -1,3 +1,5 @@
+using Kelbrine.Config;
+
 namespace Kelbrine.Gameplay;
 
 /// <summary>Turns the patches of a level file into the brushes of multi-cell obstacles.</summary>

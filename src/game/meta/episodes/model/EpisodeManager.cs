@@ -7,6 +7,7 @@ using Kelbrine.Gameplay;
 using Kelbrine.Meta.Events;
 using Kelbrine.Server;
 using Kelbrine.Services;
+using Kelbrine.UI;
 using static Kelbrine.Economy.EventAttributeConstants;
 
 namespace Kelbrine.Meta.Episodes;
