@@ -1,4 +1,5 @@
 using Kelbrine.Meta.Account;
+using Kelbrine.Services;
 
 namespace Kelbrine.Device;
 

@@ -1,4 +1,5 @@
 using Kelbrine.Meta.Episodes;
+using Kelbrine.UI;
 using Quorvane.Localization;
 
 namespace Kelbrine.Playtest;

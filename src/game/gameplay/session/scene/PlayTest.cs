@@ -2,6 +2,7 @@ using Autofac;
 using Kelbrine.Data;
 using Kelbrine.Foundation;
 using Kelbrine.Services;
+using Kelbrine.UI;
 
 namespace Kelbrine.Gameplay;
 
