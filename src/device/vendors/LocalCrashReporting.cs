@@ -1,4 +1,3 @@
-using Kelbrine.Meta.Account;
 using Kelbrine.Services;
 
 namespace Kelbrine.Device;

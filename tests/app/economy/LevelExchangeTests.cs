@@ -4,7 +4,6 @@ using Kelbrine.Config;
 using Kelbrine.Economy;
 using Kelbrine.Foundation;
 using Kelbrine.Gameplay;
-using Kelbrine.Meta.Events;
 using Kelbrine.Meta.Streaks;
 using Kelbrine.Playtest;
 using Kelbrine.Server;

@@ -1,7 +1,6 @@
 using Kelbrine.Config;
 using Kelbrine.Economy;
 using Kelbrine.Meta.Episodes;
-using Kelbrine.UI;
 using Newtonsoft.Json.Linq;
 using Quorvane.Localization;
 

@@ -1,4 +1,3 @@
-using Kelbrine.App;
 using Kelbrine.Server;
 using Quorvane.Platform;
 

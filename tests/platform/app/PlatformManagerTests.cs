@@ -4,7 +4,6 @@ using Kelbrine.Device;
 using Kelbrine.Foundation;
 using Kelbrine.Gameplay;
 using Kelbrine.Meta.Account;
-using Kelbrine.Server;
 using Kelbrine.Services;
 using Newtonsoft.Json.Linq;
 

@@ -3,7 +3,6 @@ using Core.Services;
 using Core.Services.Inbox.Protos;
 using Core.Services.Teams;
 using Google.Protobuf;
-using Kelbrine.Meta.Account;
 
 namespace Kelbrine.Server.Tests;
 

@@ -1,6 +1,5 @@
 using Core.Services.Inbox.Protos;
 using Google.Protobuf;
-using Kelbrine.Meta.Account;
 using Kelbrine.Meta.LevelFlow;
 using Kelbrine.UI;
 

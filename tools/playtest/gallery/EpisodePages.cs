@@ -1,5 +1,4 @@
 using Kelbrine.Meta.Episodes;
-using Kelbrine.UI;
 using Quorvane.Localization;
 
 namespace Kelbrine.Playtest;

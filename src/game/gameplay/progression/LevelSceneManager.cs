@@ -3,7 +3,6 @@ using Core.Services.Events;
 using Kelbrine.Config;
 using Kelbrine.Data;
 using Kelbrine.Foundation;
-using Kelbrine.Meta.Events;
 using Kelbrine.Server;
 using Kelbrine.Services;
 using Kelbrine.UI;

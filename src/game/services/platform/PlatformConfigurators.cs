@@ -1,4 +1,3 @@
-using Kelbrine.Server;
 using Quorvane.Platform;
 using Quorvane.Platform.Services;
 

@@ -1,5 +1,4 @@
 using Kelbrine.Foundation;
-using Kelbrine.Server;
 using Kelbrine.Services;
 
 namespace Kelbrine.UI;

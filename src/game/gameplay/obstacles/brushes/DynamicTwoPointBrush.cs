@@ -1,5 +1,3 @@
-using Kelbrine.Config;
-
 namespace Kelbrine.Gameplay;
 
 /// <summary>The beaver's cell. Its dependents are the log, from the nearest piece to the farthest.</summary>

@@ -1,5 +1,3 @@
-using Kelbrine.Config;
-
 namespace Kelbrine.Gameplay;
 
 /// <summary>Makes the anchor cell of a multi-cell obstacle and tells it where its other cells lie.</summary>

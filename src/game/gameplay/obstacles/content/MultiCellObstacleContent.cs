@@ -1,4 +1,3 @@
-using Kelbrine.Config;
 using Kelbrine.Services;
 using static Kelbrine.Gameplay.ObstacleTemplates;
 using static Kelbrine.Gameplay.SingleCellObstacleContent;

@@ -1,5 +1,3 @@
-using Kelbrine.Config;
-
 namespace Kelbrine.Gameplay;
 
 /// <summary>Turns the patches of a level file into the brushes of multi-cell obstacles.</summary>

@@ -1,5 +1,3 @@
-using Kelbrine.Config;
-
 namespace Kelbrine.Gameplay;
 
 /// <summary>A brush that makes an item of one template. Any two with the same template are equal.</summary>

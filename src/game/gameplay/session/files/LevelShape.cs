@@ -1,5 +1,3 @@
-using Kelbrine.Config;
-
 namespace Kelbrine.Gameplay;
 
 /// <summary>A patch of touching cells that have the same symbol in a level file, for its kind to paint.</summary>

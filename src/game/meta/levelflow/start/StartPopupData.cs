@@ -1,4 +1,3 @@
-using Kelbrine.Economy;
 using Kelbrine.UI;
 
 namespace Kelbrine.Meta.LevelFlow;

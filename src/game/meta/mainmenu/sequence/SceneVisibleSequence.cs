@@ -1,6 +1,5 @@
 using Core.Services.Inbox.Protos;
 using Kelbrine.Gameplay;
-using Kelbrine.Meta.Account;
 using Kelbrine.Server;
 using Kelbrine.UI;
 
