@@ -1,4 +1,3 @@
-using Kelbrine.Meta.Account;
 using Kelbrine.Playtest;
 using Kelbrine.Services;
 using Kelbrine.UI;

@@ -4,6 +4,7 @@ using Kelbrine.Foundation;
 using Kelbrine.Gameplay;
 using Kelbrine.Playtest;
 using Kelbrine.Services;
+using Kelbrine.UI;
 
 namespace Kelbrine.App.Tests;
 

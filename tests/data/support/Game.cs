@@ -3,7 +3,6 @@ using Autofac;
 using Kelbrine.Device;
 using Kelbrine.Economy;
 using Kelbrine.Gameplay;
-using Kelbrine.Meta.Account;
 using Kelbrine.Server;
 using Kelbrine.Services;
 using Quorvane.Platform;

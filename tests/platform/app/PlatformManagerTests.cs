@@ -4,7 +4,6 @@ using Kelbrine.Device;
 using Kelbrine.Foundation;
 using Kelbrine.Gameplay;
 using Kelbrine.Meta.Account;
-using Kelbrine.Server;
 using Kelbrine.Services;
 using Newtonsoft.Json.Linq;
 using Quorvane.Platform.Storefront.Entities;
@@ -178,6 +177,8 @@ public sealed class PlatformManagerTests : PlatformTest
         public bool IsConsentGiven => IsReady();
 
         public void Agree() => SetReady();
+
+        public void SetConsent() => Agree();
 
         protected override Task Initialize(CancellationToken cancellation) => Task.CompletedTask;
     }

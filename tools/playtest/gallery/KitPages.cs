@@ -1,9 +1,11 @@
 using Autofac;
 using Kelbrine.App;
+using Kelbrine.Config;
 using Kelbrine.Data;
 using Kelbrine.Economy;
 using Kelbrine.Foundation;
 using Kelbrine.Gameplay;
+using Kelbrine.Meta.LevelFlow;
 using Kelbrine.UI;
 using static Kelbrine.Economy.ResourceType;
 

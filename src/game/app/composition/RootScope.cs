@@ -75,6 +75,7 @@ public sealed class RootScope : IDisposable
         new EconomyModule(),
         new NotificationModule(),
         new InboxModule(),
+        new InboxHandlersModule(),
         new AudioModule(),
         new MaskingModule(),
         new GameplayModule(),

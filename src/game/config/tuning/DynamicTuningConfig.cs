@@ -1,5 +1,4 @@
 using Kelbrine.Foundation;
-using Kelbrine.Gameplay;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Converters;
 using Newtonsoft.Json.Serialization;

@@ -1,5 +1,3 @@
-using Kelbrine.Data;
-
 namespace Kelbrine.Economy;
 
 /// <summary>The attribute keys of analytics events. Reports rely on the texts.</summary>

@@ -3,8 +3,9 @@ using Core.Services.Events;
 using Kelbrine.Config;
 using Kelbrine.Data;
 using Kelbrine.Foundation;
-using Kelbrine.Meta.Events;
+using Kelbrine.Server;
 using Kelbrine.Services;
+using Kelbrine.UI;
 
 namespace Kelbrine.Gameplay;
 

@@ -1,5 +1,4 @@
 using Autofac;
-using Kelbrine.Data;
 using Kelbrine.Economy;
 using Kelbrine.Foundation;
 using static Kelbrine.Economy.EventAttributeConstants;

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Kelbrine.Data;
 using Kelbrine.Economy;
 using Kelbrine.Foundation;
 using Kelbrine.Tutorials;

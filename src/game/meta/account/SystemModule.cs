@@ -27,3 +27,13 @@ public sealed class SystemModule : Module
         builder.RegisterPopup<DebuggerPopup>();
     }
 }
+
+/// <summary>The answers to the inbox's envelopes: support rewards and a deleted account. Registered right after the inbox.</summary>
+public sealed class InboxHandlersModule : Module
+{
+    protected override void Load(ContainerBuilder builder)
+    {
+        builder.RegisterType<SupportRewardsHandler>().AsSelf().As<IInboxHandler>().SingleInstance();
+        builder.RegisterType<UserDeletedHandler>().AsSelf().As<IInboxHandler>().SingleInstance();
+    }
+}

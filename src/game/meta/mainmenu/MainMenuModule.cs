@@ -1,5 +1,6 @@
 using Autofac;
 using Kelbrine.Services;
+using Kelbrine.UI;
 
 namespace Kelbrine.Meta.MainMenu;
 

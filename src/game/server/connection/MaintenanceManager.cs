@@ -1,6 +1,5 @@
 using Kelbrine.Config;
 using Kelbrine.Foundation;
-using Kelbrine.Server;
 
 namespace Kelbrine.Server;
 

@@ -6,4 +6,7 @@ namespace Kelbrine.Services;
 public interface IConsentManager : IManager
 {
     bool IsConsentGiven { get; }
+
+    /// <summary>Records the player's agreement, and becomes Ready.</summary>
+    void SetConsent();
 }

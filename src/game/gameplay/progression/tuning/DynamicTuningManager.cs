@@ -1,7 +1,6 @@
 using Kelbrine.Config;
 using Kelbrine.Data;
 using Kelbrine.Foundation;
-using Kelbrine.Gameplay;
 
 namespace Kelbrine.Gameplay;
 

@@ -1,4 +1,3 @@
-using Kelbrine.Gameplay;
 using Kelbrine.Services;
 using static Kelbrine.Gameplay.BoardPoolAssetsHolder;
 

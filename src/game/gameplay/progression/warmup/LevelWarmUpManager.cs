@@ -1,7 +1,5 @@
 using Kelbrine.Config;
 using Kelbrine.Foundation;
-using Kelbrine.Gameplay;
-using Kelbrine.Meta.Account;
 using Kelbrine.Server;
 using Kelbrine.Services;
 using Kelbrine.UI;

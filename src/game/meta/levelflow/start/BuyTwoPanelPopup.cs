@@ -1,4 +1,5 @@
 using Kelbrine.Economy;
+using Kelbrine.Gameplay;
 using Kelbrine.UI;
 
 namespace Kelbrine.Meta.LevelFlow;

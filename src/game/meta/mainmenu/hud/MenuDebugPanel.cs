@@ -1,8 +1,6 @@
 using Kelbrine.Gameplay;
-using Kelbrine.Meta.Account;
 using Kelbrine.Meta.Episodes;
 using Kelbrine.Server;
-using Kelbrine.Services;
 using Kelbrine.UI;
 
 namespace Kelbrine.Meta.MainMenu;

@@ -1,6 +1,5 @@
 using Kelbrine.Foundation;
 using Kelbrine.Gameplay;
-using Kelbrine.Meta.MainMenu;
 using Kelbrine.Tutorials;
 using Kelbrine.UI;
 

@@ -5,7 +5,6 @@ using Kelbrine.Foundation;
 using Kelbrine.Gameplay;
 using Kelbrine.Meta.Episodes;
 using Kelbrine.Meta.LevelFlow;
-using Kelbrine.Meta.MainMenu;
 using Kelbrine.Tutorials;
 using Kelbrine.UI;
 

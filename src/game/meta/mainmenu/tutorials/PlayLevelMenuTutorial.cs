@@ -2,7 +2,6 @@ using Kelbrine.Economy;
 using Kelbrine.Gameplay;
 using Kelbrine.Meta.Episodes;
 using Kelbrine.Meta.LevelFlow;
-using Kelbrine.Tutorials;
 using Kelbrine.UI;
 
 namespace Kelbrine.Meta.MainMenu;

@@ -2,7 +2,6 @@ using Kelbrine.Economy;
 using Kelbrine.Foundation;
 using Kelbrine.Gameplay;
 using Kelbrine.Meta.Episodes;
-using Kelbrine.Meta.MainMenu;
 using Kelbrine.Tutorials;
 using Kelbrine.UI;
 

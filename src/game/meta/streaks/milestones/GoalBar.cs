@@ -1,6 +1,6 @@
 using Kelbrine.Audio;
+using Kelbrine.Config;
 using Kelbrine.Economy;
-using Kelbrine.Gameplay;
 using Kelbrine.UI;
 
 namespace Kelbrine.Meta.Streaks;

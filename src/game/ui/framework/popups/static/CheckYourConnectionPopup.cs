@@ -1,5 +1,3 @@
-using Kelbrine.UI;
-
 namespace Kelbrine.UI;
 
 /// <summary>Whether the player may dismiss the popup, and who hears of its end.</summary>

@@ -1,7 +1,6 @@
 using Autofac;
 using Kelbrine.Foundation;
 using Kelbrine.Services;
-using Kelbrine.UI;
 
 namespace Kelbrine.UI;
 

@@ -1,7 +1,6 @@
 using Kelbrine.Foundation;
-using Kelbrine.Services;
 
-namespace Kelbrine.Meta.Account;
+namespace Kelbrine.Services;
 
 /// <summary>Starts the reporting library. The game goes on without it if it cannot be started.</summary>
 public sealed class FirebaseManager(PlatformManager platformManager, IFirebase firebase) : Manager

@@ -1,8 +1,7 @@
 using Kelbrine.Foundation;
-using Kelbrine.Meta.Account;
-using Kelbrine.UI;
+using Kelbrine.Services;
 
-namespace Kelbrine.Services;
+namespace Kelbrine.UI;
 
 /// <summary>Fetches a language's font, but not before the player has agreed to the terms.</summary>
 public sealed class LanguageFontSource(IConsentManager consent, RemoteAssetManager remoteAssets) : ILanguageFontSource

@@ -1,8 +1,8 @@
 using Kelbrine.Foundation;
-using Kelbrine.Gameplay;
-using Kelbrine.UI;
 
-namespace Kelbrine.Services;
+using Kelbrine.Services;
+
+namespace Kelbrine.UI;
 
 /// <summary>A spinner over the whole screen, for as long as something is being waited for. There is at most one.</summary>
 public sealed class LoadingPanel : UiCanvas

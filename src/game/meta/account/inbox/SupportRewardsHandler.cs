@@ -2,10 +2,11 @@ using Core.Services.Inbox.Protos;
 using Kelbrine.Economy;
 using Kelbrine.Foundation;
 using Kelbrine.Meta.LevelFlow;
+using Kelbrine.Server;
 using Kelbrine.UI;
 using Newtonsoft.Json;
 
-namespace Kelbrine.Server;
+namespace Kelbrine.Meta.Account;
 
 /// <summary>A gift from customer support. A message that begins with "!" is the popup's title.</summary>
 public sealed record SupportRewards(

@@ -1,7 +1,7 @@
 using Core.Services.Events;
 using Kelbrine.Data;
 
-namespace Kelbrine.Meta.Events;
+namespace Kelbrine.Server;
 
 /// <summary>The server's calendar for one kind of timed event has arrived.</summary>
 public readonly record struct EventInfoFetched(EventType EventType, EventInfoV2? CurrentEvent, EventInfoV2? NextEvent)

@@ -1,4 +1,4 @@
-namespace Kelbrine.Gameplay;
+namespace Kelbrine.UI;
 
 /// <summary>A jointed pet, 256 units high, and the clips of its moods. Every clip moves every joint, so any two blend.</summary>
 public class Mascot : Node

@@ -1,6 +1,7 @@
 using Kelbrine.Foundation;
+using Kelbrine.Services;
 
-namespace Kelbrine.Services;
+namespace Kelbrine.UI;
 
 /// <summary>Brings the content catalogues up to date, without letting a slow answer hold up the boot.</summary>
 internal sealed class CatalogUpdater(IAssetDelivery delivery)

@@ -1,8 +1,7 @@
 using Kelbrine.Foundation;
-using Kelbrine.Meta.Account;
-using Kelbrine.UI;
+using Kelbrine.Services;
 
-namespace Kelbrine.Services;
+namespace Kelbrine.UI;
 
 /// <summary>Measures and downloads single assets, with or without the progress popup.</summary>
 /// <param name="queueBlocker">Held for as long as a download runs.</param>

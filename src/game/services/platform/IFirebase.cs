@@ -1,4 +1,4 @@
-namespace Kelbrine.Meta.Account;
+namespace Kelbrine.Services;
 
 /// <summary>Whether the device has what the reporting library needs.</summary>
 public enum DependencyStatus

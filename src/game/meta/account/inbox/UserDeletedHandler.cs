@@ -1,8 +1,9 @@
 using Core.Services.Inbox.Protos;
 using Kelbrine.Data;
+using Kelbrine.Server;
 using Kelbrine.UI;
 
-namespace Kelbrine.Server;
+namespace Kelbrine.Meta.Account;
 
 /// <summary>Tells the player that the account was deleted, then wipes the local data and restarts the game.</summary>
 public sealed class UserDeletedHandler(IDataManager dataManager, PopupManager popupManager) : IInboxHandler

@@ -1,8 +1,7 @@
 using Kelbrine.Foundation;
-using Kelbrine.Server;
-using Kelbrine.UI;
+using Kelbrine.Services;
 
-namespace Kelbrine.Services;
+namespace Kelbrine.UI;
 
 /// <summary>Decides when remote assets are fetched: on request, or one by one while the player is in the main menu.</summary>
 public sealed class RemoteAssetManager : Manager, IRemoteAssetManager
@@ -127,7 +126,7 @@ public sealed class RemoteAssetManager : Manager, IRemoteAssetManager
         }
 
         SetBlocked(CurrentSceneIsNotMainLockID, true);
-        SetBlocked(NoInternetLockID, !ConnectionManager.IsNetworkReachable());
+        SetBlocked(NoInternetLockID, !Reachability.Sample());
         Subscribe<SceneChangeCompleted>(OnSceneChangeCompleted);
         Subscribe<InternetReachabilityChangedEvent>(OnConnectionStatusChanged);
         if (!IsConnected)

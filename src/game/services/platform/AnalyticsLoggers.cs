@@ -1,7 +1,7 @@
 using Kelbrine.Foundation;
 using Quorvane.Platform.Services;
 
-namespace Kelbrine.Meta.Account;
+namespace Kelbrine.Services;
 
 /// <summary>Copies every analytics event to the reporting library, cut to its limits.</summary>
 public sealed class FirebaseAnalyticsLogger(IFirebase firebase) : IAnalyticsLogger

@@ -1,6 +1,7 @@
 using Kelbrine.Gameplay;
+using Kelbrine.UI;
 
-namespace Kelbrine.UI;
+namespace Kelbrine.Meta.LevelFlow;
 
 /// <summary>
 /// The level's number and difficulty. <c>frame.AddComponent(new LevelDisplay(frame))</c> titles and colours a popup.

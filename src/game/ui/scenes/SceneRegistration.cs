@@ -1,6 +1,8 @@
 using Autofac;
 
-namespace Kelbrine.Services;
+using Kelbrine.Services;
+
+namespace Kelbrine.UI;
 
 /// <summary>Makes scenes known to the <see cref="LoadingManager"/>.</summary>
 public static class SceneRegistration

@@ -1,8 +1,9 @@
 using Kelbrine.Economy;
 using Kelbrine.Foundation;
 using Kelbrine.Gameplay;
+using Kelbrine.UI;
 
-namespace Kelbrine.UI;
+namespace Kelbrine.Meta.LevelFlow;
 
 /// <summary>Shows something about the level that is played next, or about one that it is given.</summary>
 public abstract class BaseLevelDisplay : Component

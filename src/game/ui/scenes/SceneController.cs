@@ -1,8 +1,9 @@
 using Autofac;
 using Kelbrine.Foundation;
-using Kelbrine.UI;
 
-namespace Kelbrine.Services;
+using Kelbrine.Services;
+
+namespace Kelbrine.UI;
 
 /// <summary>Where the camera stands while a scene is shown.</summary>
 public readonly record struct SceneCamera(Vector2 Position, float HalfHeight);

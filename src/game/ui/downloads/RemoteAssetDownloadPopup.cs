@@ -1,7 +1,6 @@
 using Kelbrine.Services;
-using Kelbrine.UI;
 
-namespace Kelbrine.Meta.Account;
+namespace Kelbrine.UI;
 
 /// <summary>Opens the <see cref="RemoteAssetDownloadPopup"/>.</summary>
 public sealed class RemoteAssetDownloadPopupData() : PopupData("RemoteAssetDownloadPopup");
