@@ -4,7 +4,7 @@ using Kelbrine.Economy;
 using Kelbrine.Foundation;
 using Kelbrine.Gameplay;
 using Kelbrine.Meta.Events;
-using Kelbrine.Meta.Streaks;
+using Kelbrine.Meta.Milestones;
 using Kelbrine.Playtest;
 using static Kelbrine.Economy.ResourceType;
 
@@ -176,7 +176,7 @@ public sealed class LevelExchangeTests
         Broker.Publish(
             new LevelWon(false, board.LevelNo, board.Difficulty, board, game.Exchange.LevelInputData!.LevelInfo.Mode, false));
 
-    private sealed class BrokenFeature(IManager owner) : LevelFeature(LevelFeatureOrder.Milestones, owner)
+    private sealed class BrokenFeature(IManager owner) : LevelFeature(priority: 20, owner)
     {
         public override LevelInputData OnLevelStart(LevelInputData input, int playerLevel) =>
             input with { DifficultyRewardMultiplier = 7 };

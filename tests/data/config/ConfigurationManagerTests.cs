@@ -1,3 +1,4 @@
+using Kelbrine.Meta.DailyDeals;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 

@@ -4,6 +4,7 @@ using Kelbrine.Data;
 using Kelbrine.Economy;
 using Kelbrine.Foundation;
 using Kelbrine.Gameplay;
+using Kelbrine.Meta.Milestones;
 using Kelbrine.UI;
 using static Kelbrine.Economy.ResourceType;
 

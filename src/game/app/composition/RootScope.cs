@@ -7,11 +7,17 @@ using Kelbrine.Economy;
 using Kelbrine.Foundation;
 using Kelbrine.Gameplay;
 using Kelbrine.Meta.Account;
+using Kelbrine.Meta.Ads;
+using Kelbrine.Meta.DailyDeals;
 using Kelbrine.Meta.Episodes;
+using Kelbrine.Meta.Events;
 using Kelbrine.Meta.LevelFlow;
 using Kelbrine.Meta.MainMenu;
+using Kelbrine.Meta.Milestones;
+using Kelbrine.Meta.Offers;
 using Kelbrine.Meta.Shop;
-using Kelbrine.Meta.Streaks;
+using Kelbrine.Meta.Twist;
+using Kelbrine.Meta.WinStreaks;
 using Kelbrine.Server;
 using Kelbrine.Services;
 using Kelbrine.Tutorials;
@@ -83,9 +89,14 @@ public sealed class RootScope : IDisposable
         new TutorialsModule(),
         new LevelFlowModule(),
         new PaymentModule(),
+        new OffersModule(),
+        new DailyDealsModule(),
         new ShopModule(),
         new AdsModule(),
-        new StreaksModule(),
+        new WinStreaksModule(),
+        new TwistModule(),
+        new MilestonesModule(),
+        new EventsModule(),
         new SystemModule(),
         new MainMenuModule(),
     ];
