@@ -7,17 +7,9 @@ using Kelbrine.Economy;
 using Kelbrine.Foundation;
 using Kelbrine.Gameplay;
 using Kelbrine.Meta.Account;
-using Kelbrine.Meta.Ads;
-using Kelbrine.Meta.DailyDeals;
 using Kelbrine.Meta.Episodes;
-using Kelbrine.Meta.Events;
 using Kelbrine.Meta.LevelFlow;
 using Kelbrine.Meta.MainMenu;
-using Kelbrine.Meta.Milestones;
-using Kelbrine.Meta.Offers;
-using Kelbrine.Meta.Shop;
-using Kelbrine.Meta.Twist;
-using Kelbrine.Meta.WinStreaks;
 using Kelbrine.Server;
 using Kelbrine.Services;
 using Kelbrine.Tutorials;
@@ -66,7 +58,10 @@ public sealed class RootScope : IDisposable
         }
     }
 
-    /// <summary>One line for each area. Managers start in this order, and then wait for whatever they depend on.</summary>
+    /// <summary>
+    /// One line for each area, and the features in their own order. Managers start in this order, and then wait for whatever
+    /// they depend on.
+    /// </summary>
     private static IModule[] Modules() =>
     [
         new FoundationModule(KBRButton.IsInputLocked),
@@ -89,14 +84,7 @@ public sealed class RootScope : IDisposable
         new TutorialsModule(),
         new LevelFlowModule(),
         new PaymentModule(),
-        new OffersModule(),
-        new DailyDealsModule(),
-        new ShopModule(),
-        new AdsModule(),
-        new WinStreaksModule(),
-        new TwistModule(),
-        new MilestonesModule(),
-        new EventsModule(),
+        .. FeatureModule.FindAll(),
         new SystemModule(),
         new MainMenuModule(),
     ];

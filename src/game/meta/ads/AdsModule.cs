@@ -6,8 +6,10 @@ using Kelbrine.Meta.LevelFlow;
 namespace Kelbrine.Meta.Ads;
 
 /// <summary>Rewarded ads. The host supplies the <see cref="IAdMediation"/>.</summary>
-public sealed class AdsModule : Module
+public sealed class AdsModule : FeatureModule
 {
+    public override int Priority => 40;
+
     protected override void Load(ContainerBuilder builder)
     {
         builder.RegisterManager<AdManager>();

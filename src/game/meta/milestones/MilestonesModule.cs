@@ -10,8 +10,10 @@ using Newtonsoft.Json;
 namespace Kelbrine.Meta.Milestones;
 
 /// <summary>The weekly milestones: targets gathered in levels, and the chests on the way.</summary>
-public sealed class MilestonesModule : Module
+public sealed class MilestonesModule : FeatureModule
 {
+    public override int Priority => 70;
+
     protected override void Load(ContainerBuilder builder)
     {
         builder.RegisterType<MilestoneLevels>().As<LevelFeature>().SingleInstance();

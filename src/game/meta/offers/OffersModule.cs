@@ -8,8 +8,10 @@ using Kelbrine.UI;
 namespace Kelbrine.Meta.Offers;
 
 /// <summary>The personalised offers, and those made to a player who is short of coins. They need the payments.</summary>
-public sealed class OffersModule : Module
+public sealed class OffersModule : FeatureModule
 {
+    public override int Priority => 10;
+
     protected override void Load(ContainerBuilder builder)
     {
         builder.RegisterManager<EligibilityManager>();

@@ -10,8 +10,10 @@ using static Kelbrine.Economy.EventAttributeConstants;
 namespace Kelbrine.Meta.Twist;
 
 /// <summary>The super colour twist, which wins in a row charge.</summary>
-public sealed class TwistModule : Module
+public sealed class TwistModule : FeatureModule
 {
+    public override int Priority => 60;
+
     protected override void Load(ContainerBuilder builder)
     {
         builder.RegisterType<SuperColorTwistLevels>().As<LevelFeature>().SingleInstance();

@@ -12,8 +12,10 @@ using static Kelbrine.Economy.EventAttributeConstants;
 namespace Kelbrine.Meta.WinStreaks;
 
 /// <summary>The treats for wins in a row, and the prize of the win streak.</summary>
-public sealed class WinStreaksModule : Module
+public sealed class WinStreaksModule : FeatureModule
 {
+    public override int Priority => 50;
+
     protected override void Load(ContainerBuilder builder)
     {
         builder.RegisterType<ConsecutiveWinLevels>().As<LevelFeature>().SingleInstance();
