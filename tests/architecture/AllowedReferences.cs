@@ -26,7 +26,7 @@ public static class AllowedReferences
         ["Kelbrine.Config.SpecialItemMultiplierData -> Gameplay"] = "to untangle",
         ["Kelbrine.Config.TeamBattleConfig -> Economy"] = "to untangle",
         ["Kelbrine.Config.TournamentsConfig -> Economy"] = "to untangle",
-        ["Kelbrine.Data.CloudSync -> Economy"] = "to untangle",
+        ["Kelbrine.Data.CloudSync -> Economy"] = "reports the chosen save through the analytics facade",
         ["Kelbrine.Data.DailyChallengesStorage -> Economy"] = "to untangle",
         ["Kelbrine.Data.DailyDealsStorageItemData -> Economy"] = "to untangle",
         ["Kelbrine.Data.DailyDealsStorageSinkItemData -> Economy"] = "to untangle",
@@ -61,6 +61,6 @@ public static class AllowedReferences
     /// <summary>Areas of one layer that use each other, with the reason.</summary>
     public static readonly IReadOnlyDictionary<string, string> BothWays = new Dictionary<string, string>
     {
-        ["Gameplay <-> Tutorials"] = "to untangle",
+        ["Gameplay <-> Tutorials"] = "a level reads its tutorials, and they steer its session",
     };
 }
