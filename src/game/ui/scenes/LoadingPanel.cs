@@ -17,7 +17,7 @@ public sealed class LoadingPanel : UiCanvas
     {
         this.Sorted(LayerConstants.Popup3d, UiOrder.Transition + 100);
         Add(new Box(Palette.Night.WithAlpha(0.7f)) { ReceivesInput = true }.Stretched(-2));
-        Add(Panels.Raised(PanelWidth).With(Waiter(), Panels.Gap(40), new CubeWave(), Panels.Gap(8), Texts.Body("transition.loading")));
+        Add(Panels.Framed(PanelWidth).With(Waiter(), Panels.Gap(40), new CubeWave(), Panels.Gap(8), Texts.Body("transition.loading")));
     }
 
     public static async Task Show(CancellationToken cancellation)
