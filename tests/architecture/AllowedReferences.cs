@@ -8,12 +8,8 @@ public static class AllowedReferences
     {
         ["Kelbrine.Audio.AudioManager -> Economy"] = "to untangle",
         ["Kelbrine.Audio.AudioModule -> Economy"] = "to untangle",
-        ["Kelbrine.Config.ChestConfig -> Economy"] = "to untangle",
-        ["Kelbrine.Config.ChestData -> Economy"] = "to untangle",
         ["Kelbrine.Config.LevelDifficultyMultiplierData -> Gameplay"] = "to untangle",
-        ["Kelbrine.Config.LevelExchangeConfig -> Economy"] = "to untangle",
         ["Kelbrine.Config.LevelExchangeConfig -> Gameplay"] = "to untangle",
-        ["Kelbrine.Config.LevelExtraRoundData -> Economy"] = "to untangle",
         ["Kelbrine.Config.LevelExtraRoundData -> Gameplay"] = "to untangle",
         ["Kelbrine.Config.SpecialItemMultiplierData -> Gameplay"] = "to untangle",
         ["Kelbrine.Data.CloudSync -> Economy"] = "to untangle",
@@ -41,8 +37,7 @@ public static class AllowedReferences
         ["Kelbrine.Gameplay.DamageTypeExtensions -> Meta"] = "a combo names its daily quest by rule",
         ["Kelbrine.Services.AddressableWrapper -> Data"] = "the wrapper loads the profile pictures at its start",
         ["Kelbrine.Services.AssetManager -> Gameplay"] = "the asset service keeps the board's templates",
-        ["Kelbrine.Services.TextureHolder -> Config"] = "the shared sprite table looks up milestone targets",
-        ["Kelbrine.Services.TextureHolder -> Economy"] = "the shared sprite table looks up resources",
+        ["Kelbrine.Services.TextureHolder -> Config"] = "the shared sprite table looks up resources and milestone targets",
         ["Kelbrine.Services.TextureHolder -> UI"] = "the shared sprite table reads the kit's icon keys",
     };
 

@@ -1,7 +1,8 @@
+using Kelbrine.Config;
 using Kelbrine.Economy;
 using Kelbrine.Gameplay;
 using Kelbrine.Meta.LevelFlow;
-using static Kelbrine.Economy.ResourceType;
+using static Kelbrine.Config.ResourceType;
 
 namespace Kelbrine.UI.Tests;
 

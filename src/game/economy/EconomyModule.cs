@@ -1,4 +1,5 @@
 using Autofac;
+using Kelbrine.Config;
 using Kelbrine.Data;
 using Kelbrine.Foundation;
 using static Kelbrine.Economy.EventAttributeConstants;

@@ -1,4 +1,5 @@
 using Autofac;
+using Kelbrine.Config;
 using Kelbrine.Data;
 using Kelbrine.Device;
 using Kelbrine.Economy;

@@ -1,9 +1,10 @@
 using Autofac;
+using Kelbrine.Config;
 using Kelbrine.Economy;
 using Kelbrine.Foundation;
 using Kelbrine.Playtest;
 using Kelbrine.Services;
-using static Kelbrine.Economy.ResourceType;
+using static Kelbrine.Config.ResourceType;
 
 namespace Kelbrine.App.Tests;
 

@@ -7,7 +7,7 @@ using Kelbrine.Gameplay;
 using Kelbrine.Meta.Milestones;
 using Kelbrine.Playtest;
 using Kelbrine.Server;
-using static Kelbrine.Economy.ResourceType;
+using static Kelbrine.Config.ResourceType;
 
 namespace Kelbrine.App.Tests;
 

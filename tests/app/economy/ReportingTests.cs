@@ -3,7 +3,7 @@ using Kelbrine.Economy;
 using Kelbrine.Playtest;
 using Quorvane.Localization;
 using Quorvane.Platform.Services;
-using static Kelbrine.Economy.ResourceType;
+using static Kelbrine.Config.ResourceType;
 
 namespace Kelbrine.App.Tests;
 

@@ -1,6 +1,6 @@
 using Kelbrine.Economy;
 using Kelbrine.Foundation;
-using static Kelbrine.Economy.ResourceType;
+using static Kelbrine.Config.ResourceType;
 
 namespace Kelbrine.App.Tests;
 

@@ -3,7 +3,7 @@ using Kelbrine.Gameplay;
 using Kelbrine.Meta.LevelFlow;
 using Kelbrine.Playtest;
 using Kelbrine.UI;
-using static Kelbrine.Economy.ResourceType;
+using static Kelbrine.Config.ResourceType;
 
 namespace Kelbrine.App.Tests;
 

@@ -5,7 +5,7 @@ using Kelbrine.Meta.LevelFlow;
 using Kelbrine.Meta.Shop;
 using Kelbrine.Playtest;
 using Kelbrine.UI;
-using static Kelbrine.Economy.ResourceType;
+using static Kelbrine.Config.ResourceType;
 using static Kelbrine.Meta.Ads.AdConfig;
 
 namespace Kelbrine.App.Tests;

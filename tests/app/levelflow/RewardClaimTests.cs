@@ -1,8 +1,9 @@
+using Kelbrine.Config;
 using Kelbrine.Economy;
 using Kelbrine.Meta.LevelFlow;
 using Kelbrine.Playtest;
 using Kelbrine.UI;
-using static Kelbrine.Economy.ResourceType;
+using static Kelbrine.Config.ResourceType;
 
 namespace Kelbrine.App.Tests;
 

@@ -1,4 +1,5 @@
 using Core.Services.Events;
+using Kelbrine.Config;
 using Kelbrine.Data;
 using Kelbrine.Economy;
 using Kelbrine.Meta.Episodes;

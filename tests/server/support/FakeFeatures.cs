@@ -1,4 +1,5 @@
 using System.Reflection;
+using Kelbrine.Config;
 using Kelbrine.Economy;
 using Kelbrine.Foundation;
 

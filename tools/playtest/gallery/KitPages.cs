@@ -8,7 +8,7 @@ using Kelbrine.Gameplay;
 using Kelbrine.Meta.LevelFlow;
 using Kelbrine.Meta.Milestones;
 using Kelbrine.UI;
-using static Kelbrine.Economy.ResourceType;
+using static Kelbrine.Config.ResourceType;
 
 namespace Kelbrine.Playtest;
 

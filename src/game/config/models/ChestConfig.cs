@@ -1,5 +1,5 @@
 using Kelbrine.Economy;
-using static Kelbrine.Economy.ResourceType;
+using static Kelbrine.Config.ResourceType;
 
 namespace Kelbrine.Config;
 

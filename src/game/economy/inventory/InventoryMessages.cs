@@ -1,3 +1,5 @@
+using Kelbrine.Config;
+
 namespace Kelbrine.Economy;
 
 /// <summary>A stored balance changed.</summary>

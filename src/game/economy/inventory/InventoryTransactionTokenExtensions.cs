@@ -1,3 +1,5 @@
+using Kelbrine.Config;
+
 namespace Kelbrine.Economy;
 
 /// <summary>Sums pending gains for display.</summary>

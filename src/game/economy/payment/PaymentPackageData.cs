@@ -1,3 +1,4 @@
+using Kelbrine.Config;
 using Newtonsoft.Json;
 using Quorvane.Platform.Store;
 

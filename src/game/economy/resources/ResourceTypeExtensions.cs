@@ -1,5 +1,7 @@
+using Kelbrine.Config;
+
 using static Kelbrine.Config.ClientConfigType;
-using static Kelbrine.Economy.ResourceType;
+using static Kelbrine.Config.ResourceType;
 using Key = Kelbrine.Config.ClientConfigType;
 
 namespace Kelbrine.Economy;

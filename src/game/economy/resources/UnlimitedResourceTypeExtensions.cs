@@ -1,4 +1,6 @@
-using static Kelbrine.Economy.ResourceType;
+using Kelbrine.Config;
+
+using static Kelbrine.Config.ResourceType;
 
 namespace Kelbrine.Economy;
 

@@ -1,7 +1,7 @@
 using Kelbrine.Config;
 using Kelbrine.Economy;
 using Kelbrine.Meta.Events;
-using static Kelbrine.Economy.ResourceType;
+using static Kelbrine.Config.ResourceType;
 
 namespace Kelbrine.Meta.WinStreaks;
 

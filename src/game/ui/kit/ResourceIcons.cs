@@ -1,6 +1,6 @@
 using Kelbrine.Config;
 using Kelbrine.Economy;
-using static Kelbrine.Economy.ResourceType;
+using static Kelbrine.Config.ResourceType;
 
 namespace Kelbrine.UI;
 

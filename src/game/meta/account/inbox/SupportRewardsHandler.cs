@@ -1,4 +1,5 @@
 using Core.Services.Inbox.Protos;
+using Kelbrine.Config;
 using Kelbrine.Economy;
 using Kelbrine.Foundation;
 using Kelbrine.Meta.LevelFlow;

@@ -1,7 +1,7 @@
 using Kelbrine.Foundation;
 using Newtonsoft.Json;
 
-namespace Kelbrine.Economy;
+namespace Kelbrine.Config;
 
 /// <summary>An amount of one resource: a price, a reward or a change of balance.</summary>
 public sealed class ResourceData : ICopyable<ResourceData>, ICloneable

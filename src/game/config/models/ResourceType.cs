@@ -1,4 +1,4 @@
-namespace Kelbrine.Economy;
+namespace Kelbrine.Config;
 
 /// <summary>Everything a player can hold, pay or win. Saves store the numbers, so they never change.</summary>
 public enum ResourceType
