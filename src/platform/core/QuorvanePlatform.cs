@@ -1,6 +1,8 @@
 using Quorvane.Platform.Configuration;
 using Quorvane.Platform.Metagame;
 using Quorvane.Platform.Networking;
+using Quorvane.Platform.Reports;
+using Quorvane.Platform.Segments;
 using Quorvane.Platform.Services;
 using Quorvane.Platform.Store;
 using Quorvane.Platform.Storefront;
@@ -27,6 +29,12 @@ public interface IQuorvanePlatform : IDisposable
     IMetagameConnection? MetagameConnection { get; }
     ISingular? Singular { get; }
     IConfiguration? Configuration { get; }
+
+    /// <summary>Only with <see cref="QuorvanePlatformBuilder.WithUserReport"/>.</summary>
+    IUserReport? UserReport { get; }
+
+    /// <summary>Only with audience and live-operations options.</summary>
+    IAudiences? Audiences { get; }
 
     IPurchases? Purchases { get; }
 
@@ -78,6 +86,8 @@ public sealed class QuorvanePlatform : IQuorvanePlatform
     public IMetagameConnection? MetagameConnection { get; internal set; }
     public ISingular? Singular { get; internal set; }
     public IConfiguration? Configuration { get; internal set; }
+    public IUserReport? UserReport { get; internal set; }
+    public IAudiences? Audiences { get; internal set; }
 
     public IPurchases? Purchases { get; internal set; }
 

@@ -3,6 +3,8 @@ using Quorvane.Platform.Configuration;
 using Quorvane.Platform.Configuration.Providers;
 using Quorvane.Platform.Metagame;
 using Quorvane.Platform.Native;
+using Quorvane.Platform.Reports;
+using Quorvane.Platform.Segments;
 using Quorvane.Platform.Services;
 using Quorvane.Platform.Store;
 using Quorvane.Platform.Storefront;
@@ -29,6 +31,9 @@ public sealed class QuorvanePlatformBuilder
     private WalletOptions? _walletOptions;
     private bool _shouldUseSingular;
     private bool _shouldUseDeeplink;
+    private bool _shouldUseUserReport;
+    private AudienceOptions? _audienceOptions;
+    private LiveOpsOptions? _liveOpsOptions;
 
     public QuorvanePlatformBuilder(QuorvanePlatformOptions platformOptions, NativeServices native)
     {
@@ -59,6 +64,12 @@ public sealed class QuorvanePlatformBuilder
     public QuorvanePlatformBuilder WithPlayer(string privateID, string publicID, string name) => WithPlayer(publicID);
 
     public QuorvanePlatformBuilder WithDeepLink() => Set(() => _shouldUseDeeplink = true);
+
+    public QuorvanePlatformBuilder WithUserReport() => Set(() => _shouldUseUserReport = true);
+
+    /// <summary>Audience segments need both: where to ask, and the game's id and token there.</summary>
+    public QuorvanePlatformBuilder WithAudiences(AudienceOptions options, LiveOpsOptions liveOps) =>
+        Set(() => (_audienceOptions, _liveOpsOptions) = (options, liveOps));
 
     public QuorvanePlatformBuilder WithSingular() => Set(() => _shouldUseSingular = true);
 
@@ -184,6 +195,24 @@ public sealed class QuorvanePlatformBuilder
         {
             platform.DeepLink = new DeepLinkService(core.Logger, new DeepLinkApi(core.Networking), identification);
             enabled.Add(PlatformService.DeepLink);
+        }
+
+        if (_shouldUseUserReport)
+        {
+            platform.UserReport =
+                new UserReport(core.Logger, new UserReportApi(core.Networking), identification, core.DeviceInfo);
+            enabled.Add(PlatformService.UserReport);
+        }
+
+        if (_audienceOptions is { } audience && _liveOpsOptions is { } liveOps)
+        {
+            var url = audience.ApiUrl ?? (platform.Environment == PlatformEnvironment.Production
+                ? AudienceOptions.KProductionUrl
+                : AudienceOptions.KStagingUrl);
+            var client = new AudiencesClient(
+                liveOps.GameId, identification.Player.AccountId, url, liveOps.ApiToken ?? "", core.Networking);
+            platform.Audiences = new Audiences(client);
+            enabled.Add(PlatformService.Audience);
         }
 
         if (_configurationOptions is not null)
