@@ -27,7 +27,8 @@ public sealed class DeviceModule : Module
                 typeof(LocalConsent),
                 typeof(LocalAttribution),
                 typeof(LocalCrashReporting),
-                typeof(LocalStoreReview))
+                typeof(LocalStoreReview),
+                typeof(LocalRemoteConfig))
             .AsSelf()
             .AsImplementedInterfaces()
             .SingleInstance();

@@ -1,4 +1,5 @@
 using Quorvane.Platform.Configuration;
+using Quorvane.Platform.Legacy;
 using Quorvane.Platform.Metagame;
 using Quorvane.Platform.Networking;
 using Quorvane.Platform.Reports;
@@ -29,6 +30,12 @@ public interface IQuorvanePlatform : IDisposable
     IMetagameConnection? MetagameConnection { get; }
     ISingular? Singular { get; }
     IConfiguration? Configuration { get; }
+
+    /// <summary>Only with remote-config options and analytics.</summary>
+    IRemoteConfig? RemoteConfig { get; }
+
+    /// <summary>Only with A/B-test options and the remote configuration.</summary>
+    IABTest? ABTest { get; }
 
     /// <summary>Only with <see cref="QuorvanePlatformBuilder.WithUserReport"/>.</summary>
     IUserReport? UserReport { get; }
@@ -86,6 +93,8 @@ public sealed class QuorvanePlatform : IQuorvanePlatform
     public IMetagameConnection? MetagameConnection { get; internal set; }
     public ISingular? Singular { get; internal set; }
     public IConfiguration? Configuration { get; internal set; }
+    public IRemoteConfig? RemoteConfig { get; internal set; }
+    public IABTest? ABTest { get; internal set; }
     public IUserReport? UserReport { get; internal set; }
     public IAudiences? Audiences { get; internal set; }
 
@@ -114,7 +123,7 @@ public sealed class QuorvanePlatform : IQuorvanePlatform
         // Telemetry and the logger go too, or every restart of the game would leave one more flush loop behind.
         object?[] services =
         [
-            Analytics, NotificationCenter, MetagameConnection, DeepLink, Configuration, Purchases, Store, StorePurchases,
+            Analytics, NotificationCenter, MetagameConnection, DeepLink, Configuration, RemoteConfig, Purchases, Store, StorePurchases,
             Telemetry, Logger, ApplicationEvents,
         ];
         foreach (var service in services.OfType<IDisposable>())

@@ -1,6 +1,7 @@
 using Quorvane.Platform.Basics;
 using Quorvane.Platform.Configuration;
 using Quorvane.Platform.Configuration.Providers;
+using Quorvane.Platform.Legacy;
 using Quorvane.Platform.Metagame;
 using Quorvane.Platform.Native;
 using Quorvane.Platform.Reports;
@@ -32,6 +33,8 @@ public sealed class QuorvanePlatformBuilder
     private bool _shouldUseSingular;
     private bool _shouldUseDeeplink;
     private bool _shouldUseUserReport;
+    private RemoteConfigOptions? _remoteConfigOptions;
+    private ABTestOptions? _abTestOptions;
     private AudienceOptions? _audienceOptions;
     private LiveOpsOptions? _liveOpsOptions;
 
@@ -64,6 +67,12 @@ public sealed class QuorvanePlatformBuilder
     public QuorvanePlatformBuilder WithPlayer(string privateID, string publicID, string name) => WithPlayer(publicID);
 
     public QuorvanePlatformBuilder WithDeepLink() => Set(() => _shouldUseDeeplink = true);
+
+    /// <summary>The older remote configuration; it needs analytics.</summary>
+    public QuorvanePlatformBuilder WithRemoteConfig(RemoteConfigOptions options) => Set(() => _remoteConfigOptions = options);
+
+    /// <summary>Experiments over the older remote configuration.</summary>
+    public QuorvanePlatformBuilder WithABTest(ABTestOptions options) => Set(() => _abTestOptions = options);
 
     public QuorvanePlatformBuilder WithUserReport() => Set(() => _shouldUseUserReport = true);
 
@@ -195,6 +204,18 @@ public sealed class QuorvanePlatformBuilder
         {
             platform.DeepLink = new DeepLinkService(core.Logger, new DeepLinkApi(core.Networking), identification);
             enabled.Add(PlatformService.DeepLink);
+        }
+
+        if (_remoteConfigOptions is { } remoteConfig && platform.Analytics is { } configAnalytics)
+        {
+            remoteConfig.Options = _options.Platform;
+            var legacy = new RemoteConfig(
+                remoteConfig, configAnalytics, core.DeviceInfo, identification, core.Tracking, _native.RemoteConfig);
+            platform.RemoteConfig = legacy;
+            if (_abTestOptions is { } abTest)
+            {
+                platform.ABTest = new ABTest(abTest, legacy);
+            }
         }
 
         if (_shouldUseUserReport)

@@ -11,4 +11,5 @@ public sealed record NativeServices(
     IPushSdk Push,
     IPlayerConsentWrapper Consent,
     ISingularSdk Singular,
-    IBillingWrapper Billing);
+    IBillingWrapper Billing,
+    IRemoteConfigWrapper RemoteConfig);

@@ -83,3 +83,11 @@ public interface ISingularSdk : ISingular
 
     void UnsetCustomUserId();
 }
+
+/// <summary>The device side of the older remote configuration, which is handed every new document.</summary>
+public interface IRemoteConfigWrapper
+{
+    void Init();
+
+    void SetData(string data);
+}
