@@ -28,7 +28,8 @@ public sealed class DeviceModule : Module
                 typeof(LocalAttribution),
                 typeof(LocalCrashReporting),
                 typeof(LocalStoreReview),
-                typeof(LocalRemoteConfig))
+                typeof(LocalRemoteConfig),
+                typeof(LocalInstallAttribution))
             .AsSelf()
             .AsImplementedInterfaces()
             .SingleInstance();

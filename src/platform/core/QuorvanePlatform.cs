@@ -31,6 +31,9 @@ public interface IQuorvanePlatform : IDisposable
     ISingular? Singular { get; }
     IConfiguration? Configuration { get; }
 
+    /// <summary>Only with Adjust options and analytics.</summary>
+    IAdjust? Adjust { get; }
+
     /// <summary>Only with remote-config options and analytics.</summary>
     IRemoteConfig? RemoteConfig { get; }
 
@@ -93,6 +96,7 @@ public sealed class QuorvanePlatform : IQuorvanePlatform
     public IMetagameConnection? MetagameConnection { get; internal set; }
     public ISingular? Singular { get; internal set; }
     public IConfiguration? Configuration { get; internal set; }
+    public IAdjust? Adjust { get; internal set; }
     public IRemoteConfig? RemoteConfig { get; internal set; }
     public IABTest? ABTest { get; internal set; }
     public IUserReport? UserReport { get; internal set; }

@@ -34,6 +34,7 @@ public sealed class QuorvanePlatformBuilder
     private bool _shouldUseDeeplink;
     private bool _shouldUseUserReport;
     private RemoteConfigOptions? _remoteConfigOptions;
+    private AdjustOptions? _adjustOptions;
     private ABTestOptions? _abTestOptions;
     private AudienceOptions? _audienceOptions;
     private LiveOpsOptions? _liveOpsOptions;
@@ -67,6 +68,14 @@ public sealed class QuorvanePlatformBuilder
     public QuorvanePlatformBuilder WithPlayer(string privateID, string publicID, string name) => WithPlayer(publicID);
 
     public QuorvanePlatformBuilder WithDeepLink() => Set(() => _shouldUseDeeplink = true);
+
+    /// <summary>Install attribution with this app token; it needs analytics.</summary>
+    public QuorvanePlatformBuilder WithAdjust(string token, AdjustOptions? options = null) =>
+        Set(() =>
+        {
+            _adjustOptions = options ?? new AdjustOptions();
+            _adjustOptions.Token = token;
+        });
 
     /// <summary>The older remote configuration; it needs analytics.</summary>
     public QuorvanePlatformBuilder WithRemoteConfig(RemoteConfigOptions options) => Set(() => _remoteConfigOptions = options);
@@ -198,6 +207,13 @@ public sealed class QuorvanePlatformBuilder
             platform.NotificationCenter =
                 new NotificationCenter(notifications, analytics, core.DeviceInfo, identification, _native);
             enabled.Add(PlatformService.Notifications);
+        }
+
+        if (_adjustOptions is { } adjust && platform.Analytics is not null)
+        {
+            adjust.Options = _options.Platform;
+            platform.Adjust = new Adjust(adjust, identification, core.Tracking, core.Logger, core.Threading, _native.Adjust);
+            enabled.Add(PlatformService.Adjust);
         }
 
         if (_shouldUseDeeplink && DeepLinkConfig.Instance.IsConfigValid())

@@ -12,4 +12,5 @@ public sealed record NativeServices(
     IPlayerConsentWrapper Consent,
     ISingularSdk Singular,
     IBillingWrapper Billing,
-    IRemoteConfigWrapper RemoteConfig);
+    IRemoteConfigWrapper RemoteConfig,
+    IAdjustSdk Adjust);
