@@ -50,6 +50,20 @@ internal sealed class JsonBody(JsonElement root)
             ? [.. array.EnumerateArray().Select(item => item.GetString()!)]
             : throw Refusal.Invalid($"'{name}' must be a list of at most {maxCount} texts.");
 
+    public bool Flag(string name) => root.TryGetProperty(name, out var member) && member.ValueKind switch
+    {
+        JsonValueKind.True => true,
+        JsonValueKind.False or JsonValueKind.Null => false,
+        _ => throw Refusal.Invalid($"'{name}' has the wrong type."),
+    };
+
+    /// <summary>An object of texts, such as a clan's metadata; empty when absent.</summary>
+    public Dictionary<string, string> TextMap(string name, int maxCount = 64) =>
+        Member(name, JsonValueKind.Object) is not { } map ? []
+        : map.EnumerateObject().Count() <= maxCount && map.EnumerateObject().All(pair => pair.Value.ValueKind == JsonValueKind.String)
+            ? map.EnumerateObject().ToDictionary(pair => Require.AtMost(pair.Name, name), pair => Require.AtMost(pair.Value.GetString()!, name))
+            : throw Refusal.Invalid($"'{name}' must be an object of at most {maxCount} texts.");
+
     /// <summary>The JSON text of a member of any kind, exactly as it was sent.</summary>
     public string Raw(string name) =>
         root.TryGetProperty(name, out var member) ? member.GetRawText() : throw Refusal.Invalid($"'{name}' is missing.");
