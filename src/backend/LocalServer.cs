@@ -31,7 +31,7 @@ public sealed class LocalServer : IAsyncDisposable
         new PlayerRoutes(database, accounts, clock).Map(routes);
         var population = new Population(options.World, WorldContent.Load(options.World.ContentFolder));
         var clans = new ClanStore(database, population, clock);
-        _world = new World(database, clans, new TeamEvents(database, Sessions), Inbox, clock, options.Log);
+        _world = new World(database, clans, new TeamEvents(database, Sessions), Sessions, Inbox, clock, options.Log);
         new TeamRoutes(clans, _world, accounts, clock).Map(routes);
         new TeamBoards(database, clans, clock).Map(routes);
 

@@ -63,11 +63,16 @@ internal sealed class Database : IDisposable
         }
     }
 
-    /// <summary>Runs several statements so that all of them take effect or none.</summary>
+    /// <summary>Runs several statements so that all of them take effect or none. Inside another, it joins that one.</summary>
     public T InTransaction<T>(Func<T> work)
     {
         lock (_gate)
         {
+            if (_transaction is not null)
+            {
+                return work();
+            }
+
             using var transaction = _transaction = _connection.BeginTransaction();
             try
             {

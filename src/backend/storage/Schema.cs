@@ -63,7 +63,7 @@ internal static class Schema
         CREATE TABLE team_events (
             position INTEGER PRIMARY KEY AUTOINCREMENT, team_id TEXT NOT NULL, msg_id TEXT NOT NULL UNIQUE,
             time INTEGER NOT NULL, payload TEXT NOT NULL);
-        CREATE INDEX team_events_by_team ON team_events (team_id, position);
+        CREATE INDEX team_events_by_team ON team_events (team_id, time);
         CREATE TABLE life_requests (
             id TEXT PRIMARY KEY, team_id TEXT NOT NULL, requester_id TEXT NOT NULL, requested_at INTEGER NOT NULL);
         CREATE INDEX life_requests_by_team ON life_requests (team_id, requested_at);
@@ -79,6 +79,7 @@ internal static class Schema
             position INTEGER PRIMARY KEY AUTOINCREMENT, team_id TEXT NOT NULL, due_at INTEGER NOT NULL, kind TEXT NOT NULL,
             actor TEXT NOT NULL, subject TEXT NOT NULL);
         CREATE INDEX world_agenda_by_team ON world_agenda (team_id, due_at);
+        CREATE INDEX world_agenda_by_time ON world_agenda (due_at);
         """,
     ];
 }

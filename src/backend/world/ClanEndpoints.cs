@@ -99,6 +99,13 @@ internal sealed class ClanEndpoints(ClanStore clans, World world, Credentials cr
     {
         var id = OwnId(caller, context.Request.RouteValues["playerId"] as string);
         var record = clans.ClanPlayer(caller.Tenant, id);
+
+        // An application may have been answered since: the answer is written when its time has come and somebody looks.
+        foreach (var application in clans.MembershipsOf(id).Where(membership => membership.State == ClanStore.Pending))
+        {
+            world.CatchUp(application.ClanId);
+        }
+
         var memberships = clans.MembershipsOf(id);
         var owned = new JsonArray();
         var approved = new JsonArray();

@@ -40,6 +40,7 @@ internal sealed class Population
         _teamOf = new int[settings.Players];
         Array.Fill(_teamOf, -1);
         Teams = [.. Enumerable.Range(0, settings.Teams).Select(MakeTeam)];
+        AbandonedTeam = Teams.FirstOrDefault(team => team.Members.Count > 2 && !team.IsPrivate)?.Index ?? -1;
     }
 
     public WorldSettings Settings { get; }
@@ -51,7 +52,7 @@ internal sealed class Population
     public int Count => Settings.Players;
 
     /// <summary>The team whose owner has long stopped playing, so that a member can claim it.</summary>
-    public int AbandonedTeam => Teams.Count == 0 ? -1 : Teams.First(team => team.Members.Count > 2).Index;
+    public int AbandonedTeam { get; private set; } = -1;
 
     public static bool IsSimulated(string id) => id.StartsWith(IdPrefix, StringComparison.Ordinal);
 

@@ -91,14 +91,14 @@ internal sealed class TeamEvents(Database database, SessionRegistry sessions)
 
     /// <summary>The latest events, newest first.</summary>
     public List<string> History(string teamId) => database.Query(
-        $"SELECT payload FROM team_events WHERE team_id = {teamId} ORDER BY position DESC LIMIT {HistoryLength}",
+        $"SELECT payload FROM team_events WHERE team_id = {teamId} ORDER BY time DESC, position DESC LIMIT {HistoryLength}",
         row => row.GetString(0));
 
     /// <summary>The chat lines lately shown, so that the simulated players do not repeat themselves on one screen.</summary>
     public HashSet<string> RecentLines(string teamId) => [.. database.Query(
         $"""
         SELECT json_extract(payload, '$.Msg') FROM team_events WHERE team_id = {teamId} AND payload LIKE '%"team-chat"%'
-        ORDER BY position DESC LIMIT 30
+        ORDER BY time DESC, position DESC LIMIT 30
         """,
         row => row.IsDBNull(0) ? "" : row.GetString(0))];
 

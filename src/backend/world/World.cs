@@ -24,13 +24,17 @@ internal sealed class World : IDisposable
     private readonly Database _database;
     private readonly ClanStore _clans;
     private readonly InboxStore _inbox;
+    private readonly SessionRegistry _sessions;
     private readonly TimeProvider _clock;
     private readonly Action<string> _log;
     private readonly ITimer _timer;
     private readonly Lock _gate = new();
 
-    public World(Database database, ClanStore clans, TeamEvents events, InboxStore inbox, TimeProvider clock, Action<string> log)
+    public World(
+        Database database, ClanStore clans, TeamEvents events, SessionRegistry sessions, InboxStore inbox, TimeProvider clock,
+        Action<string> log)
     {
+        _sessions = sessions;
         _database = database;
         _clans = clans;
         Events = events;
@@ -213,16 +217,18 @@ internal sealed class World : IDisposable
         WHERE id = {giftId} AND team_id = {teamId} AND sender_id != {playerId} AND expires_at > {Now.ToUnixTimeSeconds()}
         """) == 1;
 
-    /// <summary>What waits for a team, for the support command.</summary>
-    public List<(DateTimeOffset Due, string Kind, string Actor)> Agenda(string teamId) => _database.Query(
-        $"SELECT due_at, kind, actor FROM world_agenda WHERE team_id = {teamId} ORDER BY due_at",
-        row => (DateTimeOffset.FromUnixTimeMilliseconds(row.GetInt64(0)), row.GetString(1), row.GetString(2)));
-
     private void Wake()
     {
         try
         {
-            foreach (var team in Events.ListenedTeams)
+            if (!_sessions.AnyoneConnected)
+            {
+                return;
+            }
+
+            var due = _database.Query(
+                $"SELECT DISTINCT team_id FROM world_agenda WHERE due_at <= {Now.ToUnixTimeMilliseconds()}", row => row.GetString(0));
+            foreach (var team in Events.ListenedTeams.Union(due))
             {
                 CatchUp(team);
             }

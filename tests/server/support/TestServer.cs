@@ -20,10 +20,11 @@ internal sealed class TestServer : IDisposable
     private readonly HttpClient _http = new(new SocketsHttpHandler { UseProxy = false });
     private ServerOptions _options;
 
-    public TestServer(bool useTls = false)
+    public TestServer(bool useTls = false, WorldSettings? world = null)
     {
         _options = new ServerOptions
         {
+            World = world ?? new WorldSettings(),
             DataFolder = Folder,
             ConfigFolder = Directory.CreateDirectory(Path.Combine(Folder, "config")).FullName,
             Clock = Clock,
@@ -41,6 +42,8 @@ internal sealed class TestServer : IDisposable
     public ConcurrentQueue<string> Faults { get; } = new();
 
     public LocalServer Server { get; private set; } = null!;
+
+    public ServerOptions Options => _options;
 
     public Uri Address => Server.Address;
 
