@@ -27,7 +27,9 @@ internal sealed class ClanStore(Database database, Population population, TimePr
 
     public static readonly IReadOnlyDictionary<string, int> Levels = new Dictionary<string, int>
     {
-        [Plain] = 1, [Elder] = 2, [Owner] = 3,
+        [Plain] = 1,
+        [Elder] = 2,
+        [Owner] = 3,
     };
 
     private readonly Lock _seeding = new();
