@@ -195,15 +195,7 @@ internal sealed class ClanEndpoints(ClanStore clans, World world, Credentials cr
         var found = clans.Search(caller.Tenant, Valid(() => Require.AtMost(term.Trim(), "term", MaxNameLength)), MaxSearchResults);
         return new JsonObject
         {
-            ["clans"] = new JsonArray([.. found.Select(clan => (JsonNode)new JsonObject
-            {
-                ["name"] = clan.Name,
-                ["metadata"] = Map(clan.Metadata),
-                ["membershipCount"] = clan.MemberCount,
-                ["publicID"] = clan.Id,
-                ["allowApplication"] = clan.AllowApplication,
-                ["autoJoin"] = clan.AutoJoin,
-            })]),
+            ["clans"] = new JsonArray([.. found.Select(clan => (JsonNode)Summary(clan))]),
         };
     }
 
@@ -277,26 +269,19 @@ internal sealed class ClanEndpoints(ClanStore clans, World world, Credentials cr
         });
         var applications = clans.Applications(clan.Id).Select(member => (JsonNode)Entry(
             member, clan.Id, new JsonObject { ["metadata"] = new JsonObject(), ["name"] = clans.NameOf(member.PlayerId), ["publicID"] = member.PlayerId }));
-        return new JsonObject
+        var answer = Summary(clan);
+        answer["owner"] = Owner(clan.OwnerId);
+        answer["roster"] = new JsonArray([.. roster]);
+        answer["memberships"] = new JsonObject
         {
-            ["name"] = clan.Name,
-            ["metadata"] = Map(clan.Metadata),
-            ["membershipCount"] = clan.MemberCount,
-            ["publicID"] = clan.Id,
-            ["allowApplication"] = clan.AllowApplication,
-            ["autoJoin"] = clan.AutoJoin,
-            ["owner"] = Owner(clan.OwnerId),
-            ["roster"] = new JsonArray([.. roster]),
-            ["memberships"] = new JsonObject
-            {
-                ["banned"] = new JsonArray(),
-                ["denied"] = new JsonArray(),
-                ["pendingApplications"] = new JsonArray([.. applications]),
-                ["pendingInvites"] = new JsonArray(),
-            },
-            ["region"] = clan.Region,
-            ["description"] = clan.Description,
+            ["banned"] = new JsonArray(),
+            ["denied"] = new JsonArray(),
+            ["pendingApplications"] = new JsonArray([.. applications]),
+            ["pendingInvites"] = new JsonArray(),
         };
+        answer["region"] = clan.Region;
+        answer["description"] = clan.Description;
+        return answer;
 
         static JsonObject Entry(Member member, string clanId, JsonObject player) => new()
         {
@@ -308,6 +293,16 @@ internal sealed class ClanEndpoints(ClanStore clans, World world, Credentials cr
             ["player"] = player,
         };
     }
+
+    private static JsonObject Summary(Clan clan) => new()
+    {
+        ["name"] = clan.Name,
+        ["metadata"] = Map(clan.Metadata),
+        ["membershipCount"] = clan.MemberCount,
+        ["publicID"] = clan.Id,
+        ["allowApplication"] = clan.AllowApplication,
+        ["autoJoin"] = clan.AutoJoin,
+    };
 
     private JsonObject Owner(string id) => new()
     {

@@ -121,7 +121,7 @@ internal sealed class TeamEvents(Database database, SessionRegistry sessions)
             ["TeamId"] = message.TeamId,
             ["MsgId"] = message.MsgId,
             ["Nick"] = message.Nick,
-            ["Time"] = message.Time.ToDateTimeOffset().UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture),
+            ["Time"] = Iso(message.Time),
         };
         switch (message.EventType)
         {
@@ -155,8 +155,7 @@ internal sealed class TeamEvents(Database database, SessionRegistry sessions)
                 json["GiftId"] = message.GiftId;
                 json["GiftType"] = message.GiftType;
                 json["Claimable"] = message.Claimable;
-                json["ExpiresAt"] = message.ExpiresAt.ToDateTimeOffset().UtcDateTime
-                    .ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture);
+                json["ExpiresAt"] = Iso(message.ExpiresAt);
                 break;
             case TeamEventType.NewOwner:
                 json["RequestedBy"] = message.RequestedBy;
@@ -165,4 +164,9 @@ internal sealed class TeamEvents(Database database, SessionRegistry sessions)
 
         return json.ToJsonString();
     }
+
+    public static string Iso(DateTimeOffset time) =>
+        time.UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture);
+
+    private static string Iso(Timestamp time) => Iso(time.ToDateTimeOffset());
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Core.Services.Inbox.Protos;
 using Core.Services.Teams;
 using Google.Protobuf.WellKnownTypes;
@@ -163,7 +162,7 @@ internal sealed class World : IDisposable
                 ["teamId"] = teamId,
                 ["sentBy"] = responderId,
                 ["requestId"] = requestId,
-                ["time"] = Now.UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture),
+                ["time"] = TeamEvents.Iso(Now),
                 ["assignedId"] = "",
                 ["populatedName"] = name,
             };
