@@ -41,7 +41,7 @@ public sealed class LocalServer : IAsyncDisposable
         app.Map(FrameSocket.Path, gateway.ServeAsync);
         new AccountEndpoints(accounts).Map(app);
         new ProviderEndpoints(new ProviderStore(database), accounts, credentials).Map(app);
-        new DocumentEndpoints(new DocumentStore(database, clock), credentials).Map(app);
+        new DocumentEndpoints(new DocumentStore(database, clock), credentials, population, clock).Map(app);
         new ConfigurationEndpoints(options.ConfigFolder, credentials, options.Log).Map(app);
         new DeepLinkEndpoints(new DeepLinkStore(database, clock), credentials, options.LinkDomains).Map(app);
         new UtilityEndpoints(clock, credentials).Map(app);

@@ -17,7 +17,13 @@ internal sealed class Population
 {
     public const string IdPrefix = "sim-";
     public const int MaxLevel = 150;
-    public const int Pictures = 24;
+    public const int Pictures = 11;
+
+    /// <summary>The public document under which the game keeps a player's profile.</summary>
+    public const string ProfileDocument = "quorvane-platform-player-profile";
+
+    private static readonly string[] PictureNames =
+        ["Cat", "Dog", "Dad", "Mom", "Girl", "Kid", "Bird", "Dino", "Beaver", "Hedgehog", "Donut"];
     public const int BadgeIcons = 8;
     public const int BadgeColors = 8;
     public const int BadgeBackgrounds = 6;
@@ -70,6 +76,21 @@ internal sealed class Population
             index, IdOf(index), name, Seeds.Below(Pictures, _seed, 3, index), country.Code, country.Locale,
             LevelOf(index, now), LastActiveOf(index, now));
     }
+
+    /// <summary>The profile that other players read, in the form in which the game publishes its own.</summary>
+    public JsonObject Profile(SimPlayer player) => new()
+    {
+        ["Name"] = player.Name,
+        ["AccountID"] = player.Id,
+        ["Region"] = player.Country,
+        ["PictureURL"] = "",
+        ["Metadata"] = new JsonObject
+        {
+            ["ActiveLevel"] = player.Level.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            ["SelectedProfilePicture"] = PictureNames[player.Picture],
+            ["HelpsGiven"] = Seeds.Below(400, _seed, 9, player.Index).ToString(System.Globalization.CultureInfo.InvariantCulture),
+        },
+    };
 
     /// <summary>Most players are low and a few far ahead; each moves on at a pace of its own.</summary>
     public int LevelOf(int index, DateTimeOffset now)

@@ -147,8 +147,8 @@ internal sealed class TeamBoards(Database database, ClanStore clans, TimeProvide
 
         var level = database.Query(
             $"""
-            SELECT CAST(json_extract(data, '$.level') AS INTEGER) FROM documents
-            WHERE account_id = {playerId} AND is_public = 1 AND json_valid(data) LIMIT 1
+            SELECT CAST(json_extract(data, '$.Metadata.ActiveLevel') AS INTEGER) FROM documents
+            WHERE account_id = {playerId} AND is_public = 1 AND id = {Population.ProfileDocument} AND json_valid(data)
             """,
             row => row.IsDBNull(0) ? 0 : (int)Math.Clamp(row.GetInt64(0), 0, Population.MaxLevel)).FirstOrDefault();
         return (level, now, [new Metadata { Key = "level", Value = Text(level) }]);

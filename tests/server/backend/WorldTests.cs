@@ -50,6 +50,26 @@ public sealed class WorldTests(ITestOutputHelper log) : IDisposable
             entry.Metadata.Select(pair => pair.Key).ToHashSet()));
         Assert.NotEmpty(german);
         Assert.All(german, entry => Assert.Contains(entry.Metadata, pair => pair is { Key: "locale", Value: "de" }));
+
+        // Every badge that the world hands out can be drawn from the collection, whose parts are numbered without gaps.
+        var folder = new DirectoryInfo(AppContext.BaseDirectory);
+        while (!File.Exists(Path.Combine(folder!.FullName, "content", "teams", "TeamsCollection.json")))
+        {
+            folder = folder.Parent;
+        }
+
+        var collection = JsonNode.Parse(File.ReadAllText(Path.Combine(folder.FullName, "content", "teams", "TeamsCollection.json")))!;
+        foreach (var (list, key) in new[] { ("Icons", "BadgeIcon"), ("Colors", "BadgeIconColor"), ("Backgrounds", "BadgeBackground"), ("Flags", "BadgeFlag") })
+        {
+            var ids = collection[list]!.AsArray().Select(part => (int)part!["Id"]!).ToList();
+            Assert.Equal(Enumerable.Range(0, ids.Count), ids);
+            Assert.All(global, entry => Assert.InRange(int.Parse(entry.Metadata.First(pair => pair.Key == key).Value, System.Globalization.CultureInfo.InvariantCulture), key == "BadgeFlag" ? -1 : 0, ids.Count - 1));
+            Assert.All(collection[list]!.AsArray().Where(part => part!["Sprite"] is not null), part =>
+                Assert.True(File.Exists(Path.Combine(folder.FullName, "content", (string)part!["Sprite"]!))));
+        }
+
+        Assert.Equal((1, 100, 50, 14400.0), ((int)collection["CreateTeamCost"]!["t"]!, (int)collection["CreateTeamCost"]!["v"]!,
+            (int)collection["MaxMembershipCountProd"]!, (double)collection["LifeRequestCooldown"]!));
     }
 
     [Fact]
@@ -280,12 +300,28 @@ public sealed class WorldTests(ITestOutputHelper log) : IDisposable
     }
 
     [Fact]
-    public void TheClockMovesLevelsOnAndAGiftIsClaimedOnce()
+    public void TheClockMovesLevelsAndProfilesOnAndAGiftIsClaimedOnce()
     {
         var (player, team) = JoinSimulated();
         using var session = RawSession.SignedIn(_server, player);
         var before = session.Ask<LeaderboardResponse>(Route.TeamLeaderboard, new LeaderboardForTeamRequest { TeamId = team }).Entries
             .Where(entry => entry.Id != player.Id).ToDictionary(entry => entry.Id, Level);
+
+        var profiles = _server.Call("POST /get-public-documents/quorvane-platform-player-profile", player, new
+        {
+            account_id = player.Id,
+            tenant_id = TestServer.Tenant,
+            public_account_ids = before.Keys.ToArray(),
+        }).Json["documents"]!.AsArray();
+        Assert.Equal(before.Count, profiles.Count);
+        Assert.All(profiles, profile =>
+        {
+            var id = (string)profile!["accountId"]!;
+            Assert.True(id.Length >= 6);
+            Assert.Equal(before[id].ToString(System.Globalization.CultureInfo.InvariantCulture), (string)profile["data"]!["Metadata"]!["ActiveLevel"]!);
+            Assert.NotEmpty((string)profile["data"]!["Name"]!);
+            Assert.NotEmpty((string)profile["data"]!["Metadata"]!["SelectedProfilePicture"]!);
+        });
 
         _server.Clock.Now += TimeSpan.FromDays(40);
         var after = session.Ask<LeaderboardResponse>(Route.TeamLeaderboard, new LeaderboardForTeamRequest { TeamId = team }).Entries;
