@@ -146,7 +146,6 @@ internal sealed class ClanStore(Database database, Population population, TimePr
             INSERT INTO clans VALUES ({id}, {tenant}, {fields.Name}, {fields.Description}, {fields.Region},
             {JsonSerializer.Serialize(fields.Metadata)}, {ownerId}, {fields.AllowApplication}, {fields.AutoJoin}, {Now})
             """);
-        database.Execute($"DELETE FROM clan_members WHERE clan_id = {id} AND player_id = {ownerId}");
         Place(id, ownerId, Owner, Approved, "", "");
         return id;
     });
@@ -294,8 +293,11 @@ internal sealed class ClanStore(Database database, Population population, TimePr
         database.Execute($"UPDATE clans SET owner_id = {heirId} WHERE id = {clanId}");
     }
 
-    /// <summary>A simulated player coming or going, as the world's clock has it.</summary>
-    public bool PlaceSimulated(string clanId, string playerId, bool joins) => joins
+    /// <summary>
+    /// A player coming or going without an application: a simulated one as the world's clock has it, or one who was kicked.
+    /// The owner never goes this way, and nobody comes in who has a team.
+    /// </summary>
+    public bool Shift(string clanId, string playerId, bool joins) => joins
         ? database.Execute($"""
             INSERT OR IGNORE INTO clan_members SELECT {clanId}, {playerId}, {Plain}, {Approved}, '', '', {Now}, {Now}
             WHERE NOT EXISTS (SELECT 1 FROM clan_members WHERE player_id = {playerId} AND state = 'approved')

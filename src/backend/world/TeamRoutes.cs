@@ -118,7 +118,7 @@ internal sealed class TeamRoutes(ClanStore clans, World world, AccountStore acco
             throw Refusal.Forbidden("The caller may not remove that player.");
         }
 
-        clans.PlaceSimulated(team, kicked, joins: false);
+        clans.Shift(team, kicked, joins: false);
         clans.RememberKick(team, kicked);
         var message = TeamEvents.Make(TeamEventType.Kicked, team, Guid.NewGuid().ToString(), Now, Require.AtMost(request.KickedNick, "kickedNick", MaxNickLength));
         message.KickedUserId = kicked;

@@ -382,7 +382,7 @@ internal sealed class World : IDisposable
         else if (draw < 0.09 * activity)
         {
             var newcomer = Population.IdOf(Seeds.Below(Population.Count, seed, 62, team, hour));
-            if (_clans.Members(teamId).Count < Population.MaxMembers && _clans.PlaceSimulated(teamId, newcomer, joins: true))
+            if (_clans.Members(teamId).Count < Population.MaxMembers && _clans.Shift(teamId, newcomer, joins: true))
             {
                 var message = TeamEvents.Make(TeamEventType.Joined, teamId, $"join:{teamId}:{hour}", moment, _clans.NameOf(newcomer));
                 message.UserJoinedId = newcomer;
@@ -391,7 +391,7 @@ internal sealed class World : IDisposable
         }
         else if (draw < 0.1 * activity)
         {
-            if (PickMember(teamId, Seeds.Derive(seed, 63, team, hour), except: null) is { } leaver && _clans.PlaceSimulated(teamId, leaver, joins: false))
+            if (PickMember(teamId, Seeds.Derive(seed, 63, team, hour), except: null) is { } leaver && _clans.Shift(teamId, leaver, joins: false))
             {
                 var message = TeamEvents.Make(TeamEventType.Left, teamId, $"left:{teamId}:{hour}", moment, _clans.NameOf(leaver));
                 message.UserLeftId = leaver;
