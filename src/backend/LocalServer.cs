@@ -17,8 +17,9 @@ public sealed class LocalServer : IAsyncDisposable
     private readonly World _world;
     private int _disposed;
 
-    private LocalServer(WebApplication app, Database database, ServerOptions options)
+    private LocalServer(WebApplication app, Database database, ServerOptions options, int? webhookPort)
     {
+        WebhookPort = webhookPort;
         _app = app;
         _database = database;
         Inbox = new InboxStore(database);
@@ -46,6 +47,13 @@ public sealed class LocalServer : IAsyncDisposable
         new DeepLinkEndpoints(new DeepLinkStore(database, clock), credentials, options.LinkDomains).Map(app);
         new UtilityEndpoints(clock, credentials).Map(app);
         new ClanEndpoints(clans, _world, credentials).Map(app);
+        var economy = new EconomyStore(database, new StoreCatalogue(options.StoreFolder), clock);
+        new StoreEndpoints(economy, credentials).Map(app);
+        new WalletEndpoints(economy, credentials).Map(app);
+        if (webhookPort is { } port)
+        {
+            new WebhookEndpoint(economy, accounts, options.WebhookCredential, port).Map(app);
+        }
     }
 
     /// <summary>Where a client on this machine reaches the server, such as http://127.0.0.1:41234/.</summary>
@@ -53,15 +61,19 @@ public sealed class LocalServer : IAsyncDisposable
 
     public InboxStore Inbox { get; }
 
+    /// <summary>The port of the purchases webhook, when it has one.</summary>
+    public int? WebhookPort { get; }
+
     public SessionRegistry Sessions { get; } = new();
 
     /// <summary>Starts a server off the calling thread. It accepts requests as soon as the task completes.</summary>
     public static Task<LocalServer> StartAsync(ServerOptions options) => Task.Run(async () =>
     {
         // The game waits for this at every start, so the two slow halves run side by side.
-        var opening = Task.Run(() => Database.Open(options.DataFolder));
-        var building = Task.Run(() => CreateApplication(options));
-        var server = new LocalServer(await building, await opening, options);
+        var opening = Task.Run(() => Database.Open(options.DataFolder, setAside: options.Log));
+        var webhookPort = options.WebhookPort is 0 ? FreePort(options.ListenAddress) : options.WebhookPort;
+        var building = Task.Run(() => CreateApplication(options, webhookPort));
+        var server = new LocalServer(await building, await opening, options, webhookPort);
         try
         {
             await server._app.StartAsync();
@@ -72,7 +84,7 @@ public sealed class LocalServer : IAsyncDisposable
             throw;
         }
 
-        var address = new UriBuilder(server._app.Urls.First());
+        var address = new UriBuilder(server._app.Urls.First(url => new Uri(url).Port != webhookPort));
         if (options.ListenAddress.Equals(IPAddress.Any) || options.ListenAddress.Equals(IPAddress.IPv6Any))
         {
             address.Host = IPAddress.Loopback.ToString();
@@ -94,7 +106,14 @@ public sealed class LocalServer : IAsyncDisposable
         _database.Dispose();
     }
 
-    private static WebApplication CreateApplication(ServerOptions options)
+    private static int FreePort(IPAddress address)
+    {
+        using var probe = new System.Net.Sockets.TcpListener(address, 0);
+        probe.Start();
+        return ((IPEndPoint)probe.LocalEndpoint).Port;
+    }
+
+    private static WebApplication CreateApplication(ServerOptions options, int? webhookPort)
     {
         // The empty builder has no log providers, which matters: the framework's request log would show tokens in queries.
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions());
@@ -110,7 +129,19 @@ public sealed class LocalServer : IAsyncDisposable
                 {
                     listener.UseHttps(ServerCertificate.LoadOrCreate(options.DataFolder, options.ListenAddress));
                 }
+
+                listener.Use(BareErrorBodies.Wrap);
             });
+            if (webhookPort is { } port)
+            {
+                kestrel.Listen(options.ListenAddress, port, listener =>
+                {
+                    if (options.UseTls)
+                    {
+                        listener.UseHttps(ServerCertificate.LoadOrCreate(options.DataFolder, options.ListenAddress));
+                    }
+                });
+            }
         });
         return builder.Build();
     }

@@ -11,6 +11,15 @@ public sealed record ServerOptions
     /// <summary>Holds one file for each configuration scope. By default, content/config beside or above the program.</summary>
     public string? ConfigFolder { get; init; }
 
+    /// <summary>Holds the store content and the wallet's currencies. By default, content/store beside or above the program.</summary>
+    public string? StoreFolder { get; init; }
+
+    /// <summary>Where the purchases webhook listens: null for nowhere, 0 for a free port.</summary>
+    public int? WebhookPort { get; init; }
+
+    /// <summary>What a purchase notice must carry after "Basic ". Without it, every notice is refused.</summary>
+    public string? WebhookCredential { get; init; }
+
     public IPAddress ListenAddress { get; init; } = IPAddress.Loopback;
 
     /// <summary>0 takes a free port.</summary>

@@ -13,6 +13,8 @@ internal sealed class DesktopHost : GameHost
         TaskScheduler.UnobservedTaskException += ReportUnobserved;
     }
 
+    private readonly ConsoleProblems _problems = new();
+
     public override IClock Clock { get; } = new SystemClock();
 
     public override string DataFolder { get; }
@@ -49,11 +51,11 @@ internal sealed class DesktopHost : GameHost
         }
     }
 
-    private static void ReportProblems(LogEntry entry)
+    private void ReportProblems(LogEntry entry)
     {
-        if (entry.Kind >= LogKind.Error)
+        if (_problems.LineFor(entry) is { } line)
         {
-            Console.Error.WriteLine(entry.Exception is { } error ? $"Unhandled: {error}" : entry.Message);
+            Console.Error.WriteLine(line);
         }
     }
 }

@@ -51,8 +51,14 @@ internal sealed class FrameLoop(GameWindow window)
         _lastFrame = start;
         Runtime.Step((float)(Math.Abs(passed - period) < period * JitterShare ? period : passed));
         var stepped = Now;
-        Renderer.Draw(window.Surface.BeginFrame());
-        window.Surface.Present();
+
+        // A frame that looks like the last is not shown again, and one that changed little shows only that, so that a screen at
+        // rest costs the processor next to nothing.
+        if (Renderer.Draw(window.Surface.BeginFrame()))
+        {
+            window.Surface.Present(Renderer.Changed);
+        }
+
         if (_frameRate.Add(start, stepped - start, Now - stepped) is { } stretch)
         {
             Log.Info(stretch.ToString());

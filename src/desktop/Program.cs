@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Kelbrine.App;
+using SkiaSharp;
 
 namespace Kelbrine.Desktop;
 
@@ -28,6 +29,11 @@ internal static class Program
 
     private static void Play(DesktopOptions options)
     {
+        // Whatever would make the start fail is found before the data folder is made or touched.
+        SystemLibraries.Require(SystemLibraries.ForText);
+        SystemLibraries.RequireFont(SKFontManager.Default.FontFamilyCount);
+        GameWindow.ConnectToDisplay();
+
         DataFolderLock lockedFolder;
         try
         {
@@ -47,6 +53,15 @@ internal static class Program
             IsDebug = options.IsDebug,
             LaunchUrl = options.Link,
         };
+
+        // A value of the wrong kind would leave its default in force, and for the key of the saves that would hide them.
+        if (Settings.Problems is [var problem, ..])
+        {
+            throw new StartupException(problem);
+        }
+
+        SettingsCheck.Run();
+
         using var links = new LinkHandOver(folder.Path);
 
         // The server takes about as long to start as the window does to open, so it gets going first.

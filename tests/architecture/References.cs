@@ -44,7 +44,9 @@ public static class References
                 continue;
             }
 
-            foreach (var dependency in type.Dependencies)
+            // A generic parameter of a method is no type of another area: the loader names it after the first method
+            // of that signature that it met, so two unrelated `Subscribe<TMessage>` would seem to reach each other.
+            foreach (var dependency in type.Dependencies.Where(dependency => dependency.Target is not GenericParameter))
             {
                 if (Layers.AreaOf(dependency.Target?.Namespace?.FullName) is { } to && to != from)
                 {

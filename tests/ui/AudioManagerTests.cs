@@ -58,6 +58,24 @@ public sealed class AudioManagerTests : IDisposable
         Assert.False(audio.IsMusicActive);
     }
 
+    [Fact]
+    public void Popups_over_popups_soften_the_music_until_the_last_of_them_goes_in_any_order()
+    {
+        using var audio = Start(() => _project);
+        var popups = Enumerable.Range(0, 2).Select(_ => Stage.Add(new Node())).ToList();
+        popups.ForEach(popup => popup.AddComponent<AudioPopupState>());
+        _host.Advance(0.1);
+        popups[0].Active = false;
+        _host.Advance(0.1);
+        popups[0].Active = true;
+        popups[1].Active = false;
+        _host.Advance(0.1);
+        popups[0].Active = false;
+        _host.Advance(0.1);
+
+        Assert.Equal(["other", "other", "other", "main"], _project.States.Select(state => state.Split('=')[1]));
+    }
+
     private AudioManager Start(Func<ISoundProject> createProject)
     {
         var audio = new AudioManager(_save, createProject);
@@ -78,7 +96,9 @@ public sealed class AudioManagerTests : IDisposable
 
         public void PostEvent(uint eventId) => Events.Add(eventId);
 
-        public void SetState(string group, string name) => throw new NotSupportedException();
+        public List<string> States { get; } = [];
+
+        public void SetState(string group, string name) => States.Add($"{group}={name}");
 
         public void SetParameter(uint parameterId, float value) => throw new NotSupportedException();
     }

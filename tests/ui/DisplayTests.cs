@@ -1,5 +1,6 @@
 using Kelbrine.Economy;
 using Kelbrine.Gameplay;
+using Kelbrine.Meta.LevelFlow;
 using static Kelbrine.Economy.ResourceType;
 
 namespace Kelbrine.UI.Tests;

@@ -1,6 +1,6 @@
+using Kelbrine.Config;
 using Kelbrine.Data;
 using Kelbrine.Economy;
-using Kelbrine.Gameplay;
 using Kelbrine.Services;
 
 namespace Kelbrine.UI.Tests;

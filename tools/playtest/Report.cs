@@ -2,6 +2,7 @@ using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Kelbrine.Desktop;
+using Kelbrine.Gameplay;
 
 namespace Kelbrine.Playtest;
 
@@ -19,7 +20,7 @@ public static class Report
 
     /// <summary>One line for a failure that explains itself, and the whole trace for a fault in the code.</summary>
     public static void Problem(string where, Exception error) =>
-        Console.Error.WriteLine($"{where}: {(error is StartupException or StepFailedException ? error.Message : error)}");
+        Console.Error.WriteLine($"{where}: {(error is StartupException or StepFailedException or LevelFormatException ? error.Message : error)}");
 
     /// <summary>Shows the engine's errors for as long as the present host runs.</summary>
     public static void EchoErrors() => Log.Written += entry =>

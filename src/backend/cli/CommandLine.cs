@@ -11,12 +11,17 @@ public static class CommandLine
 {
     private const int DefaultPort = 3250;
 
+    private const string WebhookCredentialVariable = "ORVASTA_WEBHOOK_CREDENTIAL";
+
     private const string Usage = """
         Usage: backend [COMMAND] [--data DIR]
           serve (default)           runs the server until it is interrupted
             --port N                default 3250; 0 takes a free one
             --listen ADDRESS        default 127.0.0.1
             --config DIR            default content/config
+            --store DIR             the store content and the wallet's currencies; default content/store
+            --webhook-port N        where the purchases webhook listens; it takes the credential of the
+                                    environment variable ORVASTA_WEBHOOK_CREDENTIAL, and without one refuses all
             --tls                   uses TLS; give the games the ca.crt that appears in the data folder
             --link-domain HOST      a host that short links are made on, as the games' settings name it;
                                     give it once for each (default links.orvasta.localhost)
@@ -104,6 +109,16 @@ public static class CommandLine
                     break;
                 case "--listen":
                     options = options with { ListenAddress = IPAddress.TryParse(Value(), out var ip) ? ip : throw BadValue() };
+                    break;
+                case "--store":
+                    options = options with { StoreFolder = Value() };
+                    break;
+                case "--webhook-port":
+                    options = options with
+                    {
+                        WebhookPort = ushort.TryParse(Value(), out var webhook) ? webhook : throw BadValue(),
+                        WebhookCredential = Environment.GetEnvironmentVariable(WebhookCredentialVariable),
+                    };
                     break;
                 case "--seed":
                     options = options with { World = options.World with { Seed = long.TryParse(Value(), out var seed) ? seed : throw BadValue() } };

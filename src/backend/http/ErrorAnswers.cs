@@ -1,3 +1,5 @@
+using Microsoft.AspNetCore.WebUtilities;
+
 namespace Kelbrine.Backend;
 
 /// <summary>Turns whatever goes wrong in an HTTP request into an answer of the form {code, message, details}.</summary>
@@ -11,6 +13,12 @@ internal sealed class ErrorAnswers(Action<string> log)
             if (context.GetEndpoint() is null)
             {
                 throw Refusal.NotFound("There is no such service.");
+            }
+
+            // The framework's own refusals, such as 405 for a method that a path does not take, come without a body.
+            if (!context.Response.HasStarted && context.Response.StatusCode >= StatusCodes.Status400BadRequest)
+            {
+                await Answer(context, new Refusal(context.Response.StatusCode, MessageOf(context.Response.StatusCode)));
             }
         }
         catch (Refusal refusal)
@@ -38,13 +46,19 @@ internal sealed class ErrorAnswers(Action<string> log)
         }
 
         context.Response.StatusCode = refusal.Status;
-        return context.Answer(new JsonObject
-        {
-            ["code"] = CanonicalCode(refusal.Status),
-            ["message"] = refusal.Message,
-            ["details"] = new JsonArray(),
-        });
+        return context.Answer(BodyOf(refusal.Status, refusal.Message));
     }
+
+    /// <summary>The body of an error answer with this status.</summary>
+    public static JsonObject BodyOf(int status, string message) => new()
+    {
+        ["code"] = CanonicalCode(status),
+        ["message"] = message,
+        ["details"] = new JsonArray(),
+    };
+
+    public static string MessageOf(int status) =>
+        $"{(ReasonPhrases.GetReasonPhrase(status) is { Length: > 0 } reason ? reason : "Refused")}.";
 
     private static int CanonicalCode(int status) => status switch
     {

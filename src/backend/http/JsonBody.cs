@@ -57,12 +57,21 @@ internal sealed class JsonBody(JsonElement root)
         _ => throw Refusal.Invalid($"'{name}' has the wrong type."),
     };
 
-    /// <summary>An object of texts, such as a clan's metadata; empty when absent.</summary>
-    public Dictionary<string, string> TextMap(string name, int maxCount = 64) =>
-        Member(name, JsonValueKind.Object) is not { } map ? []
-        : map.EnumerateObject().Count() <= maxCount && map.EnumerateObject().All(pair => pair.Value.ValueKind == JsonValueKind.String)
-            ? map.EnumerateObject().ToDictionary(pair => Require.AtMost(pair.Name, name), pair => Require.AtMost(pair.Value.GetString()!, name))
-            : throw Refusal.Invalid($"'{name}' must be an object of at most {maxCount} texts.");
+    /// <summary>A whole number that fits in 64 bits, or 0 when absent.</summary>
+    public long Long(string name) => Member(name, JsonValueKind.Number) is not { } number ? 0
+        : number.TryGetInt64(out var value) ? value
+        : throw Refusal.Invalid($"'{name}' must be a whole number.");
+
+    /// <summary>An object of whole numbers by name, such as amounts of currencies.</summary>
+    public Dictionary<string, long> Amounts(string name, int maxCount) => Map(name, maxCount, JsonValueKind.Number, key => Require.Id(key, name), member =>
+        member.TryGetInt64(out var amount) ? amount : throw Refusal.Invalid($"'{name}' must hold whole numbers."));
+
+    /// <summary>An object of texts by name.</summary>
+    public Dictionary<string, string> TextMap(string name, int maxCount) =>
+        Map(name, maxCount, JsonValueKind.String, key => Require.AtMost(key, name), member => Require.AtMost(member.GetString()!, name));
+
+    /// <summary>A member that is itself an object, read by the same rules.</summary>
+    public JsonBody? Object(string name) => Member(name, JsonValueKind.Object) is { } member ? new JsonBody(member) : null;
 
     /// <summary>The JSON text of a member of any kind, exactly as it was sent.</summary>
     public string Raw(string name) =>
@@ -71,6 +80,21 @@ internal sealed class JsonBody(JsonElement root)
     /// <summary>The JSON text of an object member, or of an empty object when it is absent.</summary>
     public string RawObject(string name, int maxLength) =>
         Require.AtMost(Member(name, JsonValueKind.Object)?.GetRawText() ?? "{}", name, maxLength);
+
+    private Dictionary<string, T> Map<T>(
+        string name, int maxCount, JsonValueKind kind, Func<string, string> key, Func<JsonElement, T> read)
+    {
+        var map = new Dictionary<string, T>();
+        foreach (var property in Member(name, JsonValueKind.Object)?.EnumerateObject() ?? default)
+        {
+            if (map.Count == maxCount || property.Value.ValueKind != kind || !map.TryAdd(key(property.Name), read(property.Value)))
+            {
+                throw Refusal.Invalid($"'{name}' must be an object of at most {maxCount} distinct entries of one kind.");
+            }
+        }
+
+        return map;
+    }
 
     private JsonElement? Member(string name, JsonValueKind kind) =>
         !root.TryGetProperty(name, out var member) || member.ValueKind == JsonValueKind.Null ? null

@@ -7,33 +7,32 @@ internal sealed class Database : IDisposable
 {
     public const string FileName = "server.db";
 
+    private const string AsideFolder = "set-aside";
+    private const int Corrupt = 11;
+    private const int NotADatabase = 26;
+    private static readonly string[] CompanionSuffixes = ["", "-wal", "-shm"];
+
     private readonly SqliteConnection _connection;
     private readonly Lock _gate = new();
     private SqliteTransaction? _transaction;
 
     private Database(SqliteConnection connection) => _connection = connection;
 
-    public static Database Open(string folder)
+    /// <param name="setAside">
+    /// Given, a file that is not a database or is damaged is moved into the folder's set-aside folder, this is told so, and
+    /// a new database takes its place. Without it, such a file is refused.
+    /// </param>
+    public static Database Open(string folder, Action<string>? setAside = null)
     {
-        Directory.CreateDirectory(folder);
-        var settings = new SqliteConnectionStringBuilder
-        {
-            DataSource = Path.Combine(folder, FileName),
-            ForeignKeys = true,
-            Pooling = false,
-        };
-        var database = new Database(new SqliteConnection(settings.ToString()));
         try
         {
-            database._connection.Open();
-            database.RunScript("PRAGMA journal_mode = WAL; PRAGMA synchronous = FULL");
-            database.InTransaction(database.Migrate);
-            return database;
+            return OpenFile(folder);
         }
-        catch
+        catch (SqliteException error) when (setAside is not null && error.SqliteErrorCode is NotADatabase or Corrupt)
         {
-            database.Dispose();
-            throw;
+            var aside = SetAside(folder);
+            setAside($"The server's database was damaged ({error.Message}); it is kept as {aside}, and a new one starts.");
+            return OpenFile(folder);
         }
     }
 
@@ -63,7 +62,7 @@ internal sealed class Database : IDisposable
         }
     }
 
-    /// <summary>Runs several statements so that all of them take effect or none. Inside another, it joins that one.</summary>
+    /// <summary>Runs several statements so that all of them take effect or none. Inside another, it is part of that one.</summary>
     public T InTransaction<T>(Func<T> work)
     {
         lock (_gate)
@@ -93,6 +92,45 @@ internal sealed class Database : IDisposable
         {
             _connection.Dispose();
         }
+    }
+
+    private static Database OpenFile(string folder)
+    {
+        Directory.CreateDirectory(folder);
+        var settings = new SqliteConnectionStringBuilder
+        {
+            DataSource = Path.Combine(folder, FileName),
+            ForeignKeys = true,
+            Pooling = false,
+        };
+        var database = new Database(new SqliteConnection(settings.ToString()));
+        try
+        {
+            database._connection.Open();
+            database.RunScript("PRAGMA journal_mode = WAL; PRAGMA synchronous = FULL");
+            database.InTransaction(database.Migrate);
+            return database;
+        }
+        catch
+        {
+            database.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Moves the file and its journal under a number that is free, and tells where the file went.</summary>
+    private static string SetAside(string folder)
+    {
+        var aside = Directory.CreateDirectory(Path.Combine(folder, AsideFolder)).FullName;
+        var target = Enumerable.Range(1, int.MaxValue)
+            .Select(number => Path.Combine(aside, $"{FileName}.{number}"))
+            .First(candidate => CompanionSuffixes.All(suffix => !File.Exists(candidate + suffix)));
+        foreach (var suffix in CompanionSuffixes.Where(suffix => File.Exists(Path.Combine(folder, FileName) + suffix)))
+        {
+            File.Move(Path.Combine(folder, FileName) + suffix, target + suffix);
+        }
+
+        return target;
     }
 
     private int Migrate()

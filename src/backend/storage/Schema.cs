@@ -43,6 +43,30 @@ internal static class Schema
             PRIMARY KEY (link_id, account_id));
         """,
         """
+        CREATE TABLE wallet_balances (
+            account_id TEXT NOT NULL REFERENCES accounts ON DELETE CASCADE, currency TEXT NOT NULL, amount INTEGER NOT NULL,
+            PRIMARY KEY (account_id, currency));
+        CREATE TABLE charges (
+            account_id TEXT NOT NULL REFERENCES accounts ON DELETE CASCADE, idempotency_key TEXT NOT NULL, route TEXT NOT NULL,
+            answer TEXT NOT NULL, made_at INTEGER NOT NULL,
+            PRIMARY KEY (account_id, idempotency_key));
+        CREATE TABLE store_supplies (
+            account_id TEXT NOT NULL REFERENCES accounts ON DELETE CASCADE, product_id TEXT NOT NULL, sold INTEGER NOT NULL,
+            PRIMARY KEY (account_id, product_id));
+        CREATE TABLE purchase_intentions (
+            account_id TEXT NOT NULL REFERENCES accounts ON DELETE CASCADE, product_id TEXT NOT NULL, sku TEXT NOT NULL,
+            made_at INTEGER NOT NULL,
+            PRIMARY KEY (account_id, product_id, sku));
+        CREATE TABLE store_orders (
+            id TEXT PRIMARY KEY, account_id TEXT NOT NULL REFERENCES accounts ON DELETE CASCADE, product_id TEXT NOT NULL,
+            transaction_id TEXT UNIQUE, sku TEXT NOT NULL DEFAULT '', claimed INTEGER NOT NULL, content TEXT NOT NULL,
+            price TEXT NOT NULL, notified INTEGER NOT NULL DEFAULT 0, created_at INTEGER NOT NULL);
+        CREATE INDEX store_orders_by_account ON store_orders (account_id, claimed);
+        CREATE TABLE subscriptions (
+            transaction_id TEXT PRIMARY KEY, account_id TEXT NOT NULL REFERENCES accounts ON DELETE CASCADE, sku TEXT NOT NULL,
+            active INTEGER NOT NULL, renewals INTEGER NOT NULL DEFAULT 0, changed_at INTEGER NOT NULL);
+        """,
+        """
         CREATE TABLE world_state (key TEXT PRIMARY KEY, value INTEGER NOT NULL);
         CREATE TABLE clans (
             id TEXT PRIMARY KEY, tenant TEXT NOT NULL, name TEXT NOT NULL, description TEXT NOT NULL, region TEXT NOT NULL,

@@ -10,6 +10,7 @@ internal sealed class ClanEndpoints(ClanStore clans, World world, Credentials cr
     private const int MaxSearchResults = 50;
     private const int MaxNameLength = 64;
     private const int MaxDescriptionLength = 512;
+    private const int MaxMetadataEntries = 64;
 
     public void Map(WebApplication app)
     {
@@ -163,7 +164,7 @@ internal sealed class ClanEndpoints(ClanStore clans, World world, Credentials cr
     private JsonObject UpsertPlayer(Request caller, JsonBody body)
     {
         var id = OwnId(caller, caller.Context.Request.RouteValues["playerId"] as string);
-        var metadata = System.Text.Json.JsonSerializer.Serialize(body.TextMap("metadata"));
+        var metadata = System.Text.Json.JsonSerializer.Serialize(body.TextMap("metadata", MaxMetadataEntries));
         clans.UpsertPlayer(caller.Tenant, id, Require.AtMost(body.OptionalText("name") ?? "", "name", MaxNameLength), metadata);
         return new JsonObject();
     }
@@ -320,7 +321,7 @@ internal sealed class ClanEndpoints(ClanStore clans, World world, Credentials cr
         Moderated(body.Text("name", MaxNameLength), "name"),
         Moderated(Require.AtMost(body.OptionalText("description") ?? "", "description", MaxDescriptionLength), "description"),
         Require.AtMost(body.OptionalText("region") ?? "", "region", 16),
-        body.TextMap("metadata"),
+        body.TextMap("metadata", MaxMetadataEntries),
         body.Flag("allowApplication"),
         body.Flag("autoJoin")));
 

@@ -56,22 +56,3 @@ internal sealed class WorldContent
     private static List<string> Texts(JsonElement root, string name) =>
         [.. root.GetProperty(name).EnumerateArray().Select(item => item.GetString()!)];
 }
-
-/// <summary>Finds a folder of content beside or above the program, as a build or a publish lays it out.</summary>
-internal static class ContentFolders
-{
-    public static string Find(string name)
-    {
-        var relative = Path.Combine("content", name);
-        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
-        {
-            var candidate = Path.Combine(folder.FullName, relative);
-            if (Directory.Exists(candidate))
-            {
-                return candidate;
-            }
-        }
-
-        return relative;
-    }
-}

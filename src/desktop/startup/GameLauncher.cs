@@ -11,6 +11,8 @@ public sealed class GameLauncher : IDisposable
     private const string ServerSetting = "server";
     private const string ServerFolder = "server";
     private const string LinkDomainsSetting = "deepLink.domains";
+    private const string WebhookCredentialSetting = "store.webhookCredential";
+    private const string WebhookPortSetting = "store.webhookPort";
 
     // Nothing listens there, so the game behaves as it does with any server that is away.
     private static readonly Uri NoServer = new("http://127.0.0.1:1");
@@ -30,6 +32,9 @@ public sealed class GameLauncher : IDisposable
                 ConfigFolder = Content.PathOf("config"),
                 World = new WorldSettings { ContentFolder = Content.PathOf("world") },
                 LinkDomains = [.. Settings.GetList(LinkDomainsSetting).Where(domain => domain.Length > 0)],
+                WebhookCredential = Settings.Get(WebhookCredentialSetting),
+                WebhookPort = Settings.Get(WebhookCredentialSetting) is null ? null
+                    : int.TryParse(Settings.Get(WebhookPortSetting), out var port) ? port : 0,
                 Clock = new HostTime(Host.Clock),
                 Log = Log.Error,
             });

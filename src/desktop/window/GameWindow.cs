@@ -32,6 +32,12 @@ public sealed unsafe class GameWindow : IDisposable
         Surface = surface;
         SDL_SetWindowMinimumSize(window, WindowSize.SmallestSide, WindowSize.SmallestSide);
         SetIcon();
+        if (SDL_GetCurrentVideoDriver() == "x11")
+        {
+            X11Errors.Watch((ulong)SDL_GetNumberProperty(
+                SDL_GetWindowProperties(window), SDL_PROP_WINDOW_X11_WINDOW_NUMBER, 0));
+        }
+
         SDL_ShowWindow(window);
         _events.ReportSize();
     }
@@ -83,7 +89,7 @@ public sealed unsafe class GameWindow : IDisposable
         SoftwareRasterisers.Any(name => renderer.Contains(name, StringComparison.OrdinalIgnoreCase));
 
     /// <summary>Hands the system's events to the engine. False once the window has been asked to close.</summary>
-    public bool PumpEvents() => _events.Pump();
+    public bool PumpEvents() => _events.Pump() && !X11Errors.IsWindowGone;
 
     public void Dispose()
     {
@@ -92,9 +98,17 @@ public sealed unsafe class GameWindow : IDisposable
         SDL_Quit();
     }
 
-    private static void ConnectToDisplay()
+    /// <summary>Does nothing once connected.</summary>
+    /// <exception cref="StartupException">There is no display, or a library that a window needs is missing.</exception>
+    public static void ConnectToDisplay()
     {
+        if (SDL_WasInit(SDL_InitFlags.SDL_INIT_VIDEO) != 0)
+        {
+            return;
+        }
+
         SDL_SetHint(SDL_HINT_APP_NAME, Title);
+        SDL_SetHint(SDL_HINT_APP_ID, Title);
         SDL_SetHint(SDL_HINT_NO_SIGNAL_HANDLERS, "1");
         SDL_SetHint(SDL_HINT_MOUSE_FOCUS_CLICKTHROUGH, "1");
         SDL_SetHint(SDL_HINT_VIDEO_ALLOW_SCREENSAVER, "1");
@@ -103,6 +117,14 @@ public sealed unsafe class GameWindow : IDisposable
         // With no display SDL falls back on a driver that shows nothing, and the game would run unseen.
         if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO) || SDL_GetCurrentVideoDriver() is "offscreen" or "dummy" or "evdev")
         {
+            SDL_Quit();
+
+            // SDL takes a display whose libraries it cannot load for no display at all.
+            if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            {
+                SystemLibraries.Require(SystemLibraries.ForWindow);
+            }
+
             throw new StartupException("there is no display to open a window on.");
         }
     }

@@ -63,7 +63,8 @@ internal sealed unsafe class GlSurface : IFrameSurface
 
     public SKCanvas BeginFrame() => (Fit() ?? throw new StartupException("OpenGL stopped working; try --software.")).Canvas;
 
-    public void Present()
+    /// <summary>Shows the whole frame, which a swap does in any case.</summary>
+    public void Present(IReadOnlyList<SKRectI>? changed = null)
     {
         _context.Flush();
         SDL_GL_SwapWindow(_window);

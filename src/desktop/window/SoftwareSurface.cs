@@ -10,7 +10,8 @@ public interface IFrameSurface : IDisposable
     /// <summary>The canvas of the next frame, valid until <see cref="Present"/>.</summary>
     SKCanvas BeginFrame();
 
-    void Present();
+    /// <summary>Shows the frame: where a surface can, only the rectangles that changed, or all of it when there are none.</summary>
+    void Present(IReadOnlyList<SKRectI>? changed = null);
 }
 
 /// <summary>Draws on the processor, straight into the window's own pixels.</summary>
@@ -19,6 +20,7 @@ internal sealed unsafe class SoftwareSurface : IFrameSurface
     private readonly SDL_Window* _window;
     private SKSurface? _surface;
     private (nint Pixels, int Width, int Height) _wrapped;
+    private SDL_Rect[] _rects = [];
 
     public SoftwareSurface(SDL_Window* window)
     {
@@ -49,7 +51,31 @@ internal sealed unsafe class SoftwareSurface : IFrameSurface
         return _surface.Canvas;
     }
 
-    public void Present() => SDL_UpdateWindowSurface(_window);
+    /// <summary>Sends the system only what changed, which in a frame of small motions is a small part of the window.</summary>
+    public void Present(IReadOnlyList<SKRectI>? changed = null)
+    {
+        if (changed is null or [])
+        {
+            SDL_UpdateWindowSurface(_window);
+            return;
+        }
+
+        if (_rects.Length < changed.Count)
+        {
+            _rects = new SDL_Rect[Math.Max(changed.Count, _rects.Length * 2)];
+        }
+
+        for (var i = 0; i < changed.Count; i++)
+        {
+            var rect = changed[i];
+            _rects[i] = new SDL_Rect { x = rect.Left, y = rect.Top, w = rect.Width, h = rect.Height };
+        }
+
+        fixed (SDL_Rect* rects = _rects)
+        {
+            SDL_UpdateWindowSurfaceRects(_window, rects, changed.Count);
+        }
+    }
 
     public void Dispose() => _surface?.Dispose();
 

@@ -4,13 +4,22 @@ using static SDL.SDL3;
 namespace Kelbrine.Desktop;
 
 /// <summary>Tells the engine what happens to the window: the mouse is one finger, and Escape is back.</summary>
-internal sealed unsafe class WindowEvents(SDL_Window* window)
+internal sealed unsafe class WindowEvents
 {
     // What a phone calls one device-independent pixel is close to a desktop's unscaled one.
     private const float BaseDpi = 160;
 
-    private readonly SDL_WindowID _id = SDL_GetWindowID(window);
+    private readonly SDL_Window* _window;
+    private readonly SDL_WindowID _id;
+    private readonly MouseFinger _finger;
     private bool _isTyping;
+
+    public WindowEvents(SDL_Window* window)
+    {
+        _window = window;
+        _id = SDL_GetWindowID(window);
+        _finger = new MouseFinger(ToScreen);
+    }
 
     public bool Pump()
     {
@@ -40,8 +49,8 @@ internal sealed unsafe class WindowEvents(SDL_Window* window)
     public void ReportSize()
     {
         int width, height;
-        SDL_GetWindowSizeInPixels(window, &width, &height);
-        Screen.Dpi = BaseDpi * Math.Max(1, SDL_GetWindowDisplayScale(window));
+        SDL_GetWindowSizeInPixels(_window, &width, &height);
+        Screen.Dpi = BaseDpi * Math.Max(1, SDL_GetWindowDisplayScale(_window));
         Screen.Resize(width, height);
     }
 
@@ -83,17 +92,14 @@ internal sealed unsafe class WindowEvents(SDL_Window* window)
     {
         switch (happened.Type)
         {
-            case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN when happened.button.Button == SDLButton.SDL_BUTTON_LEFT:
-                Input.NotifyPointerDown(ToScreen(happened.button.x, happened.button.y));
-                break;
-            case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP when happened.button.Button == SDLButton.SDL_BUTTON_LEFT:
-                Input.NotifyPointerUp(ToScreen(happened.button.x, happened.button.y));
+            case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN or SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP:
+                _finger.OnButton(happened.button);
                 break;
             case SDL_EventType.SDL_EVENT_MOUSE_MOTION:
-                Input.NotifyPointerMove(ToScreen(happened.motion.x, happened.motion.y));
+                _finger.OnMotion(happened.motion);
                 break;
             case SDL_EventType.SDL_EVENT_MOUSE_WHEEL:
-                Input.NotifyWheel(ToScreen(happened.wheel.mouse_x, happened.wheel.mouse_y), happened.wheel.y);
+                Input.NotifyWheel(ToScreen(new Vector2(happened.wheel.mouse_x, happened.wheel.mouse_y)), happened.wheel.y);
                 break;
             case SDL_EventType.SDL_EVENT_KEY_DOWN:
                 HandleKey(happened.key);
@@ -101,11 +107,15 @@ internal sealed unsafe class WindowEvents(SDL_Window* window)
             case SDL_EventType.SDL_EVENT_TEXT_INPUT:
                 Input.NotifyText(happened.text.GetText() ?? "");
                 break;
+            case SDL_EventType.SDL_EVENT_WINDOW_EXPOSED:
+                // What was covered is gone, and frames that looked the same are not shown again by themselves.
+                Renderer.Invalidate();
+                break;
             case SDL_EventType.SDL_EVENT_WINDOW_PIXEL_SIZE_CHANGED or SDL_EventType.SDL_EVENT_WINDOW_DISPLAY_SCALE_CHANGED:
                 ReportSize();
                 break;
             case SDL_EventType.SDL_EVENT_WINDOW_MINIMIZED:
-                Input.NotifyPointerCancel();
+                _finger.Cancel();
                 Application.NotifyPaused(true);
                 break;
             case SDL_EventType.SDL_EVENT_WINDOW_RESTORED or SDL_EventType.SDL_EVENT_WINDOW_MAXIMIZED:
@@ -131,9 +141,9 @@ internal sealed unsafe class WindowEvents(SDL_Window* window)
         if (_isTyping != Input.Focus is not null)
         {
             _isTyping = !_isTyping;
-            _ = _isTyping ? SDL_StartTextInput(window) : SDL_StopTextInput(window);
+            _ = _isTyping ? SDL_StartTextInput(_window) : SDL_StopTextInput(_window);
         }
     }
 
-    private Vector2 ToScreen(float x, float y) => Screen.FromWindow(new Vector2(x, y) * SDL_GetWindowPixelDensity(window));
+    private Vector2 ToScreen(Vector2 point) => Screen.FromWindow(point * SDL_GetWindowPixelDensity(_window));
 }

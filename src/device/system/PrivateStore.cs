@@ -7,6 +7,8 @@ public sealed class PrivateStore : ICredentialStore
 {
     public const string FolderName = "private";
 
+    private const string Suffix = ".secret";
+
     private readonly string _folder = Path.Combine(Host.DataFolder, FolderName);
     private readonly Lock _gate = new();
 
@@ -22,6 +24,7 @@ public sealed class PrivateStore : ICredentialStore
     {
         lock (_gate)
         {
+            Host.Files.CreatePrivateDirectory(_folder);
             Host.Files.WriteText(PathOf(key), value, ownerOnly: true);
         }
     }
@@ -34,5 +37,17 @@ public sealed class PrivateStore : ICredentialStore
         }
     }
 
-    private string PathOf(string key) => Path.Combine(_folder, $"{Uri.EscapeDataString(key)}.secret");
+    public IEnumerable<string> Keys
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return [.. Host.Files.ListFiles(_folder, $"*{Suffix}")
+                    .Select(path => Uri.UnescapeDataString(Path.GetFileName(path)[..^Suffix.Length]))];
+            }
+        }
+    }
+
+    private string PathOf(string key) => Path.Combine(_folder, $"{Uri.EscapeDataString(key)}{Suffix}");
 }

@@ -1,4 +1,4 @@
-using Kelbrine.Meta.Account;
+using Kelbrine.Services;
 
 namespace Kelbrine.Device;
 

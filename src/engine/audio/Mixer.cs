@@ -14,6 +14,16 @@ public sealed class AudioBus
     public float Volume { get; set; } = 1;
 
     public bool IsMuted { get; set; }
+
+    /// <summary>
+    /// When more voices than this play at once, each is turned down so that the crowd grows only as the root of its
+    /// size; 0 lets any number play at full volume.
+    /// </summary>
+    public int Crowd { get; set; }
+
+    internal float CrowdGain { get; set; } = 1;
+
+    internal int Playing { get; set; }
 }
 
 /// <summary>One playing sound.</summary>
@@ -28,10 +38,11 @@ public sealed class Voice
     private float _fadeSeconds;
     private bool _isStopping;
 
-    internal Voice(Sound sound, AudioBus? bus, float volume, bool loops, float fadeIn)
+    internal Voice(Sound sound, AudioBus? bus, float volume, bool loops, float fadeIn, float delay = 0)
     {
         (_sound, Bus, Volume, _loops, _fadeSeconds) = (sound, bus, volume, loops, fadeIn);
         _gain = fadeIn > 0 ? 0 : TargetGain;
+        _position = -Math.Max(0, delay) * Mixer.SampleRate;
     }
 
     public AudioBus? Bus { get; }
@@ -47,7 +58,8 @@ public sealed class Voice
 
     internal bool IsFinished { get; private set; }
 
-    private float TargetGain => _isStopping || IsPaused || Bus is { IsMuted: true } ? 0 : Volume * (Bus?.Volume ?? 1);
+    private float TargetGain =>
+        _isStopping || IsPaused || Bus is { IsMuted: true } ? 0 : Volume * (Bus is { } bus ? bus.Volume * bus.CrowdGain : 1);
 
     public void Stop(float fadeSeconds = 0) => (_fadeSeconds, _isStopping) = (fadeSeconds, true);
 
@@ -62,6 +74,13 @@ public sealed class Voice
             {
                 IsFinished = true;
                 return;
+            }
+
+            // A voice that starts later is silent until then.
+            if (_position < 0)
+            {
+                _position = Math.Min(0, _position + 1);
+                continue;
             }
 
             _gain = Maths.MoveTowards(_gain, target, ramp);
@@ -82,19 +101,30 @@ public static class Mixer
 {
     public const int SampleRate = 44100;
 
+    /// <summary>Above this level the sum is bent instead of cut, so a pile of explosions cannot clip.</summary>
+    public const float Knee = 0.7f;
+
+    /// <summary>A sum that would rise above this is turned down as a whole, so that even a pile stays under the knee.</summary>
+    public const float Ceiling = 0.6f;
+
     private const int MostVoices = 48;
 
-    // Above this level the sum is bent instead of cut, so a pile of explosions cannot clip.
-    private const float Knee = 0.7f;
+    // The limiter turns down within 2 ms, ahead of the peak that it has seen in the buffer, and back up over 0.4 s.
+    private const float AttackSeconds = 0.002f;
+    private const float ReleaseSeconds = 0.4f;
 
     private static readonly List<Voice> Voices = [];
+
+    private static float _limit = 1;
 
     /// <summary>Whether anything renders the mix. Without a listener the game need not even make its sounds.</summary>
     public static bool HasOutput { get; set; }
 
-    public static Voice Play(Sound sound, AudioBus? bus = null, float volume = 1, float pitch = 1, bool loop = false, float fadeIn = 0)
+    /// <summary>Starts a sound, at once or <paramref name="delay"/> seconds later.</summary>
+    public static Voice Play(
+        Sound sound, AudioBus? bus = null, float volume = 1, float pitch = 1, bool loop = false, float fadeIn = 0, float delay = 0)
     {
-        var voice = new Voice(sound, bus, volume, loop, fadeIn) { Pitch = pitch };
+        var voice = new Voice(sound, bus, volume, loop, fadeIn, delay) { Pitch = pitch };
         lock (Voices)
         {
             if (Voices.Count >= MostVoices)
@@ -123,6 +153,25 @@ public static class Mixer
         stereo.Clear();
         lock (Voices)
         {
+            // Counted without allocating, since this runs on the device's thread a hundred times a second.
+            foreach (var voice in Voices)
+            {
+                voice.Bus?.Playing = 0;
+            }
+
+            foreach (var voice in Voices)
+            {
+                voice.Bus?.Playing += voice.IsPlaying && !voice.IsPaused ? 1 : 0;
+            }
+
+            foreach (var voice in Voices)
+            {
+                if (voice.Bus is { Crowd: > 0 } bus)
+                {
+                    bus.CrowdGain = bus.Playing > bus.Crowd ? MathF.Sqrt((float)bus.Crowd / bus.Playing) : 1;
+                }
+            }
+
             foreach (var voice in Voices)
             {
                 voice.MixInto(stereo);
@@ -131,16 +180,32 @@ public static class Mixer
             Voices.RemoveAll(static voice => voice.IsFinished);
         }
 
-        foreach (ref var sample in stereo)
+        var loudest = 0f;
+        foreach (var sample in stereo)
         {
-            var excess = MathF.Abs(sample) - Knee;
-            sample = excess <= 0 ? sample : MathF.CopySign(Knee + (1 - Knee) * excess / (excess + 1 - Knee), sample);
+            loudest = Math.Max(loudest, MathF.Abs(sample));
         }
+
+        var wanted = loudest > Ceiling ? Ceiling / loudest : 1;
+        var (down, up) = (1 / (AttackSeconds * SampleRate), 1 / (ReleaseSeconds * SampleRate));
+        for (var i = 0; i + 1 < stereo.Length; i += 2)
+        {
+            _limit = wanted < _limit ? Math.Max(wanted, _limit - down) : Math.Min(wanted, _limit + up);
+            stereo[i] = Bend(stereo[i] * _limit);
+            stereo[i + 1] = Bend(stereo[i + 1] * _limit);
+        }
+    }
+
+    private static float Bend(float sample)
+    {
+        var excess = MathF.Abs(sample) - Knee;
+        return excess <= 0 ? sample : MathF.CopySign(Knee + (1 - Knee) * excess / (excess + 1 - Knee), sample);
     }
 
     internal static void Reset()
     {
         HasOutput = false;
+        _limit = 1;
         lock (Voices)
         {
             Voices.Clear();

@@ -25,6 +25,9 @@ internal sealed class DamageMap
     /// <summary>What has changed, cut to the screen, as rectangles that do not overlap.</summary>
     public List<SKRectI> Rects { get; } = [];
 
+    /// <summary>Whether the whole window is drawn again, its margin too.</summary>
+    public bool IsWhole => _isWhole;
+
     /// <param name="seed">A hash of whatever changes the whole picture.</param>
     public void Begin(int seed)
     {
@@ -47,8 +50,8 @@ internal sealed class DamageMap
         }
     }
 
-    /// <summary>Clips the canvas to what has changed.</summary>
-    public void ClipToDamage(SKCanvas canvas)
+    /// <summary>Whether anything has changed. Then the whole of a canvas that forgets its picture must be drawn again.</summary>
+    public bool Measure(bool keepsPicture)
     {
         var damaged = 0;
         for (var i = 0; i < _current.Length; i++)
@@ -56,7 +59,13 @@ internal sealed class DamageMap
             damaged += _current[i] != _previous[i] ? 1 : 0;
         }
 
-        _isWhole = damaged > _current.Length * MostlyDamaged;
+        _isWhole = damaged > _current.Length * MostlyDamaged || (damaged > 0 && !keepsPicture);
+        return damaged > 0;
+    }
+
+    /// <summary>Clips the canvas to what has changed.</summary>
+    public void ClipToDamage(SKCanvas canvas)
+    {
         Rects.Clear();
         if (_isWhole)
         {

@@ -39,6 +39,12 @@ public static class Renderer
     /// <summary>A picture that fills the margin around the screen.</summary>
     public static string? MarginArt { get; set; }
 
+    /// <summary>
+    /// The parts of the window that the last frame drew, as rectangles of pixels that do not overlap, with Y down; none when
+    /// it drew the whole window.
+    /// </summary>
+    public static IReadOnlyList<SKRectI>? Changed => Damage.IsWhole ? null : Damage.Rects;
+
     /// <summary>How many times the stage has been drawn.</summary>
     internal static int Frame { get; private set; }
 
@@ -49,8 +55,12 @@ public static class Renderer
         IsStill || (_rasterTime < RasterBudget
             && (_busyFrames >= LongestBusyWait || (_busyFrames == 0 && Stopwatch.GetElapsedTime(_drawStart) < BusyDrawing)));
 
-    /// <summary>A canvas in memory that was also drawn on last time keeps its picture, and gets only what has changed.</summary>
-    public static void Draw(SKCanvas canvas)
+    /// <summary>
+    /// Draws what has changed since the last frame on this canvas, and answers whether that was anything: a frame that looks
+    /// like the last need not be shown. A canvas in memory keeps its picture and gets only what has changed; one on a
+    /// graphics card forgets it, and gets everything again whenever anything has changed.
+    /// </summary>
+    public static bool Draw(SKCanvas canvas)
     {
         (_rasterTime, _drawStart) = (TimeSpan.Zero, Stopwatch.GetTimestamp());
         if (++Frame == 1)
@@ -82,6 +92,12 @@ public static class Renderer
         view.Translation = Vector2.Round(view.Translation);
         List.Build(forInput: false);
         FindDamage(canvas, view);
+        if (!Damage.Measure(_keepsPicture))
+        {
+            List.Clear();
+            (_lastDrawing, _busyFrames) = (Stopwatch.GetElapsedTime(_drawStart), 0);
+            return false;
+        }
 
         var outermost = canvas.Save();
         Damage.ClipToDamage(canvas);
@@ -99,7 +115,11 @@ public static class Renderer
         canvas.RestoreToCount(outermost);
         _lastDrawing = Stopwatch.GetElapsedTime(_drawStart);
         _busyFrames = _lastDrawing < BusyDrawing ? 0 : Math.Min(_busyFrames + 1, LongestBusyWait);
+        return true;
     }
+
+    /// <summary>Has the next frame drawn whole, as when the system has lost what the window showed.</summary>
+    public static void Invalidate() => _lastCanvas = null;
 
     /// <summary>A picture of the window as it is now.</summary>
     public static SKImage Capture()
@@ -107,7 +127,7 @@ public static class Renderer
         IsStill = true;
         try
         {
-            return Rasterise((int)Screen.WindowSize.X, (int)Screen.WindowSize.Y, Draw);
+            return Rasterise((int)Screen.WindowSize.X, (int)Screen.WindowSize.Y, canvas => Draw(canvas));
         }
         finally
         {
@@ -164,7 +184,7 @@ public static class Renderer
 
     private static void FindDamage(SKCanvas canvas, in Matrix3x2 view)
     {
-        Damage.Begin(HashCode.Combine(_keepsPicture ? _canvasSince : Frame, Screen.WindowSize, Background, MarginArt));
+        Damage.Begin(HashCode.Combine(_canvasSince, Screen.WindowSize, Background, MarginArt));
         Bounds.Clear();
         for (var i = 0; i < List.Count; i++)
         {

@@ -22,7 +22,10 @@ public class FileSystem
 
     public string ReadText(string path) => Encoding.UTF8.GetString(ReadBytes(path)).TrimStart('\uFEFF');
 
-    /// <summary>Writes aside, flushes and renames, so the file is always either the old one or the new one.</summary>
+    /// <summary>
+    /// Writes aside, flushes and renames, so the file is always either the old one or the new one. The file aside is always
+    /// made new: whatever had its name, even a link to somewhere else, is removed first and never written through.
+    /// </summary>
     public void WriteBytes(string path, byte[] content, bool ownerOnly = false)
     {
         CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
@@ -37,6 +40,8 @@ public class FileSystem
 
     /// <summary>Renames a file, replacing whatever has the new name.</summary>
     public virtual void Move(string from, string to) => File.Move(from, to, overwrite: true);
+
+    public virtual void MoveDirectory(string from, string to) => Directory.Move(from, to);
 
     public virtual void Delete(string path)
     {
@@ -54,9 +59,29 @@ public class FileSystem
         }
     }
 
+    /// <summary>Makes a folder, or narrows one that exists, so that only the user can list or open what is in it.</summary>
+    public virtual void CreatePrivateDirectory(string path)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            Directory.CreateDirectory(path);
+            return;
+        }
+
+        const UnixFileMode userOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
+        var folder = Directory.CreateDirectory(path, userOnly);
+        if (folder.UnixFileMode != userOnly)
+        {
+            folder.UnixFileMode = userOnly;
+        }
+    }
+
     protected virtual void WriteAndFlush(string path, byte[] content, bool ownerOnly)
     {
-        var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
+        // Deleting a link removes the link and not what it points to, and a new file refuses a name that is taken again
+        // meanwhile, link or not, so the content lands in this folder and nowhere else.
+        File.Delete(path);
+        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
         if (ownerOnly && !OperatingSystem.IsWindows())
         {
             options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;

@@ -1,7 +1,7 @@
 using Autofac;
 using Autofac.Core;
 using Kelbrine.Foundation;
-using Kelbrine.Services;
+using Kelbrine.UI;
 
 namespace Kelbrine.App;
 

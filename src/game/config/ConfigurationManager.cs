@@ -1,5 +1,4 @@
 using Kelbrine.Foundation;
-using Kelbrine.Server;
 using Kelbrine.Services;
 using Newtonsoft.Json;
 using Quorvane.Platform;
@@ -127,7 +126,7 @@ public sealed class ConfigurationManager : Manager, IConfigurationManager
         }
     }
 
-    private IConfiguration ReachService() => ConnectionManager.IsNetworkReachable()
+    private IConfiguration ReachService() => Reachability.Sample()
         ? _service ?? throw new InvalidOperationException("The platform has no configuration service yet.")
         : throw new InvalidOperationException("Internet unreachable");
 

@@ -1,4 +1,3 @@
-using Kelbrine.App;
 using Kelbrine.Config;
 using Kelbrine.Foundation;
 using Kelbrine.Server;
@@ -14,6 +13,7 @@ public sealed class DataManager(
     PlatformManager platformManager,
     ConnectionManager connectionManager,
     IFeatureFlagsManager featureFlagsManager,
+    IConfigurationManager configurationManager,
     ILoadingManager loadingManager,
     IDateTimeProvider dateTimeProvider,
     ICredentialStore secrets,
@@ -124,13 +124,18 @@ public sealed class DataManager(
         }
     }
 
-    protected override IReadOnlyList<IManager> GetDependencies() => [platformManager, connectionManager, featureFlagsManager];
+    protected override IReadOnlyList<IManager> GetDependencies() =>
+        [platformManager, connectionManager, featureFlagsManager, configurationManager];
 
     protected override async Task Initialize(CancellationToken cancellation)
     {
         var versions = new VersionHandler<SaveStorage>(
             [new VersionPatcher_1_0_0(), new VersionPatcher_2_0_0(), new VersionPatcher_3_0_0()]);
-        _localSyncer = new LocalStorageSyncer<SaveStorage>(SaveKey, platformManager.AccountId, DeviceId, versions, secrets);
+        // The inventory's own ceiling for lives, which is the premium one.
+        var lives = configurationManager.ClientConfig.GetValue(ClientConfigType.PremiumLifeMax, int.MaxValue);
+        var bounds = new SaveBounds(ClientConfig.MaximumPlayableLevelInBuild, lives);
+        _localSyncer = new LocalStorageSyncer<SaveStorage>(
+            SaveKey, platformManager.AccountId, DeviceId, versions, secrets, bounds.ProblemOf);
         try
         {
             _saveStorage.CopyFrom(await _localSyncer.Load(cancellation));
@@ -143,7 +148,7 @@ public sealed class DataManager(
         }
 
         var cloudSyncer = new CloudStorageSyncer<SaveStorage>(
-            SaveKey, versions, featureFlagsManager.IsFeatureEnabled(FeatureFlag.CloudSave));
+            SaveKey, versions, featureFlagsManager.IsFeatureEnabled(FeatureFlag.CloudSave), bounds.ProblemOf);
         _cloud = new CloudSync(cloudSyncer, _saveStorage, DisableSync, popups, TakeCloudData);
         if (_waitForCloudData)
         {
@@ -208,6 +213,8 @@ public sealed class DataManager(
 
         if (_isSaveDirty)
         {
+            // A save written before the features have all taken their records still has to read as a save.
+            _ = (_saveStorage.Get<LevelStorage>(), _saveStorage.Get<InventoryStorage>());
             _lastSaveTime = Time.Real;
             (_saveStorage.DeviceId, _saveStorage.Timestamp) = (DeviceId, dateTimeProvider.UtcNow.DateTimeToSeconds());
 
@@ -227,7 +234,7 @@ public sealed class DataManager(
         {
             StopSavingUntilRestart("MultiLoginBlocker");
             Logger.Debug("Calling MultiLoginBlockerPopup.Show");
-            popups.Show(new MultiLoginBlockerPopupData(loadingManager));
+            popups.ShowMultiLoginBlocker();
         });
         Subscribe<AccountRecoveredEvent>(_ =>
         {

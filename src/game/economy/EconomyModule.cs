@@ -1,4 +1,5 @@
 using Autofac;
+using Kelbrine.Data;
 using Kelbrine.Foundation;
 using static Kelbrine.Economy.EventAttributeConstants;
 
@@ -36,11 +37,18 @@ public sealed class EconomyModule : Module
     }
 }
 
-/// <summary>Analytics events and their common attributes. It needs the consent and the platform.</summary>
+/// <summary>Analytics events and their common attributes. It needs the consent, the platform and the save.</summary>
 public sealed class AnalyticsModule : Module
 {
     protected override void Load(ContainerBuilder builder)
     {
+        // The usage counts of the save come first among the attributes that every event carries.
+        builder.RegisterCommonAttribute<MetadataManager>(LoadingStartCount, usage => usage.LoadingStartCount);
+        builder.RegisterCommonAttribute<MetadataManager>(LoadingCompleteCount, usage => usage.LoadingCompleteCount);
+        builder.RegisterCommonAttribute<MetadataManager>(ElapsedTime, usage => usage.TotalSessionDuration);
+        builder.RegisterCommonAttribute<MetadataManager>(KbrSessionDuration, usage => usage.SessionDuration);
+        builder.RegisterCommonAttribute<MetadataManager>(KbrTotalSessionDuration, usage => usage.TotalSessionDuration);
+        builder.RegisterCommonAttribute<MetadataManager>(OfflineUserCreated, usage => usage.IsOfflineUserCreated);
         builder.RegisterManager<AnalyticsManager>();
         builder.RegisterType<CommonLogAttributeHandler>().SingleInstance();
         builder.RegisterBuildCallback(scope => scope.Resolve<CommonLogAttributeHandler>().Initialize());

@@ -14,13 +14,12 @@ public sealed class ConnectionModule : Module
     }
 }
 
-/// <summary>The inbox and the user sync. They need the connection, the popups, the inventory, the save and the profile.</summary>
+/// <summary>The inbox and the user sync. They need the connection and the profile; the handlers of the envelopes come from
+/// the features that answer them.</summary>
 public sealed class InboxModule : Module
 {
     protected override void Load(ContainerBuilder builder)
     {
-        builder.RegisterType<SupportRewardsHandler>().AsSelf().As<IInboxHandler>().SingleInstance();
-        builder.RegisterType<UserDeletedHandler>().AsSelf().As<IInboxHandler>().SingleInstance();
         builder.RegisterManager<InboxManager>();
         builder.RegisterManager<UserManager>();
     }

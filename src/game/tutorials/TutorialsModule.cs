@@ -1,11 +1,10 @@
 using Autofac;
-using Kelbrine.App;
 using Kelbrine.Foundation;
-using Kelbrine.Meta.MainMenu;
+using Kelbrine.Gameplay;
 
 namespace Kelbrine.Tutorials;
 
-/// <summary>The record of tutorials, the steps that any level may start, and the tutorials of the main menu.</summary>
+/// <summary>The record of tutorials, and the steps that any level may start.</summary>
 public sealed class TutorialsModule : Module
 {
     protected override void Load(ContainerBuilder builder)
@@ -13,6 +12,5 @@ public sealed class TutorialsModule : Module
         builder.RegisterManager<TutorialManager>();
         builder.Register(_ => GlobalDynamicTutorialsList.Load()).SingleInstance();
         builder.RegisterType<TutorialMaskWarmUp>().As<ILevelWarmUpStep>();
-        builder.RegisterMenuPart<MainMenuTutorialController>();
     }
 }

@@ -3,6 +3,8 @@ using Quorvane.Platform.Metagame;
 using Quorvane.Platform.Networking;
 using Quorvane.Platform.Services;
 using Quorvane.Platform.Store;
+using Quorvane.Platform.Storefront;
+using Quorvane.Platform.Wallets;
 
 namespace Quorvane.Platform;
 
@@ -27,6 +29,13 @@ public interface IQuorvanePlatform : IDisposable
     IConfiguration? Configuration { get; }
 
     IPurchases? Purchases { get; }
+
+    /// <summary>Only with store options; it has purchases of its own.</summary>
+    IStore? Store { get; }
+
+    /// <summary>Only with wallet options.</summary>
+    IWallet? Wallet { get; }
+
     IPlatformExperimental Experimental { get; }
 }
 
@@ -72,6 +81,12 @@ public sealed class QuorvanePlatform : IQuorvanePlatform
 
     public IPurchases? Purchases { get; internal set; }
 
+    public IStore? Store { get; internal set; }
+
+    public IWallet? Wallet { get; internal set; }
+
+    internal IPurchases? StorePurchases { get; set; }
+
     internal static QuorvanePlatform? Instance { get; private set; }
 
     /// <summary>Lets another platform be built while the old one goes on working.</summary>
@@ -89,7 +104,7 @@ public sealed class QuorvanePlatform : IQuorvanePlatform
         // Telemetry and the logger go too, or every restart of the game would leave one more flush loop behind.
         object?[] services =
         [
-            Analytics, NotificationCenter, MetagameConnection, DeepLink, Configuration, Purchases,
+            Analytics, NotificationCenter, MetagameConnection, DeepLink, Configuration, Purchases, Store, StorePurchases,
             Telemetry, Logger, ApplicationEvents,
         ];
         foreach (var service in services.OfType<IDisposable>())

@@ -5,6 +5,9 @@ using Quorvane.Platform.Metagame;
 using Quorvane.Platform.Native;
 using Quorvane.Platform.Services;
 using Quorvane.Platform.Store;
+using Quorvane.Platform.Storefront;
+using Quorvane.Platform.Storefront.Entities;
+using Quorvane.Platform.Wallets;
 
 namespace Quorvane.Platform;
 
@@ -22,6 +25,8 @@ public sealed class QuorvanePlatformBuilder
     private ConfigurationOptions? _configurationOptions;
     private MetagameConnectionOptions? _metagameConnectionOptions;
     private PurchasesOptions? _purchasesOptions;
+    private StoreOptions? _storeOptions;
+    private WalletOptions? _walletOptions;
     private bool _shouldUseSingular;
     private bool _shouldUseDeeplink;
 
@@ -72,6 +77,12 @@ public sealed class QuorvanePlatformBuilder
 
     public QuorvanePlatformBuilder WithPurchases(PurchasesOptions options) => Set(() => _purchasesOptions = options);
 
+    /// <summary>A store of server-side content, with purchases for currencies or real money. It starts once signed in.</summary>
+    public QuorvanePlatformBuilder WithStore(StoreOptions options) => Set(() => _storeOptions = options);
+
+    /// <summary>Currencies kept by the server. With a store, the wallet pays its prices unless the game gave its own.</summary>
+    public QuorvanePlatformBuilder WithWallet(WalletOptions options) => Set(() => _walletOptions = options);
+
     public QuorvanePlatformBuilder WithCustomStoragePath(string path) => Set(() => _options.StoragePath = path);
 
     /// <summary>Handlers add up, and hear every sign-in and every failure of one, the first never inside Build.</summary>
@@ -105,7 +116,8 @@ public sealed class QuorvanePlatformBuilder
             "quorvane.platform.sdk.build_time", "the build time of the Platform SDK in milliseconds", "ms");
         var enabled = CanonicalServiceName.GetCoreServices();
         AddOptionalServices(platform, core, enabled);
-        InitializeEconomy(platform);
+        AddEconomy(platform, core, enabled);
+        InitializeEconomy(platform, core);
         buildTime.Observe((Host.Clock.Elapsed - started).TotalMilliseconds);
         core.Logger.LogInfo("[Platform] Finished building Platform instance");
 
@@ -195,8 +207,109 @@ public sealed class QuorvanePlatformBuilder
         }
     }
 
+    private void AddEconomy(QuorvanePlatform platform, CoreServices core, List<PlatformService> enabled)
+    {
+        if (_walletOptions is not null)
+        {
+            if (platform.Analytics is not null)
+            {
+                platform.Wallet = new Wallet(core.Threading, core.Logger);
+                enabled.Add(PlatformService.Wallet);
+            }
+            else
+            {
+                core.Logger.LogWarning("WalletOptions was set but not all dependencies are initialized.");
+            }
+        }
+
+        if (_storeOptions is not null)
+        {
+            if (platform.Analytics is not null)
+            {
+                var binding = new PurchasesAndroidBinding(_native.Billing, core.Logger, core.Identification);
+                platform.StorePurchases = new Purchases(core.Identification, core.Logger, platform.Analytics, binding);
+                platform.Store = new Storefront.Store(core.Threading, core.Logger);
+                enabled.Add(PlatformService.Store);
+            }
+            else
+            {
+                core.Logger.LogWarning("StoreOptions was set but not all dependencies are initialized.");
+            }
+        }
+    }
+
+    // The wallet and the store ask the server for the player's own content, so they start with the first sign-in.
+    private void InitializeEconomy(QuorvanePlatform platform, CoreServices core)
+    {
+        InitializePurchases(platform);
+        if (platform.Wallet is null && platform.Store is null)
+        {
+            return;
+        }
+
+        var started = false;
+        core.Account.OnAuthenticated += () =>
+        {
+            if (!started)
+            {
+                started = true;
+                StartEconomy(platform, core);
+            }
+        };
+        core.Account.OnFailedToAuthenticate += error =>
+        {
+            if (!started && platform.Wallet is not null)
+            {
+                _walletOptions?.Initialized?.Invoke(platform.Wallet, new WalletError(WalletErrorType.NotInitialized, error.Message));
+            }
+        };
+        if (core.Account.AuthenticationStatus == AuthenticationStatus.Authenticated)
+        {
+            started = true;
+            StartEconomy(platform, core);
+        }
+    }
+
+    private void StartEconomy(QuorvanePlatform platform, CoreServices core)
+    {
+        var analytics = platform.Analytics!;
+        if (platform.Wallet is IWalletInternal wallet)
+        {
+            wallet.Initialize(_walletOptions!, analytics, core.Identification, core.Networking);
+        }
+
+        if (platform.Store is not IStoreInternal store || platform.StorePurchases is not IPurchasesInternal purchases)
+        {
+            return;
+        }
+
+        var options = new StoreOptions(_storeOptions!);
+        if (platform.Wallet is IWalletInternal adapters)
+        {
+            if (options.Charger is null)
+            {
+                options.Charger = adapters.CurrencyCharger;
+            }
+            else
+            {
+                core.Logger.LogWarning("The store keeps the game's own charger rather than the wallet's.");
+            }
+
+            if (options.CurrencyConverter is null)
+            {
+                options.CurrencyConverter = adapters.CurrencyConverter;
+            }
+            else
+            {
+                core.Logger.LogWarning("The store keeps the game's own currency converter rather than the wallet's.");
+            }
+        }
+
+        store.Initialize(options, purchases, analytics, core.Identification, core.Networking);
+    }
+
     // Purchases start at once: unlike a store, they do not wait for the sign-in.
-    private void InitializeEconomy(QuorvanePlatform platform)
+    private void InitializePurchases(QuorvanePlatform platform)
     {
         if (platform.Purchases is IPurchasesInternal purchases && _purchasesOptions is { } options)
         {

@@ -1,6 +1,7 @@
 using Autofac;
 using Kelbrine.Foundation;
 using Kelbrine.Services;
+using Kelbrine.UI;
 
 namespace Kelbrine.App.Tests;
 

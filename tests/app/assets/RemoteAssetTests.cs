@@ -1,4 +1,3 @@
-using Kelbrine.Meta.Account;
 using Kelbrine.Playtest;
 using Kelbrine.Services;
 using Kelbrine.UI;
@@ -67,7 +66,7 @@ public sealed class RemoteAssetTests : IDisposable
         _driver.Host.Advance(8);
         Assert.Empty(_delivery.Downloaded);
 
-        Broker.Publish(new SceneChangeCompleted(LoadingManager.SceneLevelScene, LoadingManager.SceneMain));
+        Broker.Publish(new SceneChangeCompleted(ILoadingManager.SceneLevelScene, ILoadingManager.SceneMain));
         _driver.Host.Advance(10);
 
         Assert.Equal(["second", "first"], _delivery.Downloaded);

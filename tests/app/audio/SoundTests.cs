@@ -1,4 +1,5 @@
 using Kelbrine.Audio;
+using Kelbrine.Playtest;
 
 namespace Kelbrine.App.Tests;
 
@@ -30,6 +31,15 @@ public sealed class SoundTests
         }
     }
 
+    [Fact]
+    public void Noise_is_filtered_and_keeps_away_from_the_top_of_the_hearing()
+    {
+        var hissing = Library.Recipes.Where(recipe => recipe.Value.Layers.Any(layer => layer.Timbre == Timbre.Noise))
+            .Select(recipe => (recipe.Key, High: SoundMeasures.HighShare(Library.SoundOf(recipe.Key).Samples, 10000)))
+            .ToList();
+        Assert.True(hissing.All(sound => sound.High < 0.01f), string.Join(", ", hissing.Select(sound => $"{sound.Key} {sound.High:P1}")));
+    }
+
     [Theory]
     [InlineData(Musics.PlayMxMenu, Musics.MusicOff, Musics.MusicOn)]
     [InlineData(Musics.PlayMxGameplay, Musics.PauseMxGameplay, Musics.ResumeMxGameplay)]
@@ -51,6 +61,63 @@ public sealed class SoundTests
             Mixer.Render(second);
             return Peak(second[Mixer.SampleRate..]) > 0.01f;
         }
+    }
+
+    [Fact]
+    public void The_win_brings_back_the_music_that_the_level_end_paused_but_never_music_that_was_stopped()
+    {
+        using var host = new HeadlessHost();
+        Mixer.HasOutput = true;
+        var project = new SoundProject();
+        var heard = new[]
+        {
+            Musics.PlayMxGameplay, Musics.PauseMxGameplay, SoundEffects.PlayStingerUILevelWin, Musics.StopMxGameplay,
+            Musics.ResumeMxGameplay,
+        }.Select(eventId =>
+        {
+            project.PostEvent(eventId);
+            host.Advance(0.1);
+            Mixer.Render(new float[2 * 3 * Mixer.SampleRate]);
+            host.Advance(3);
+            var after = new float[2 * Mixer.SampleRate];
+            Mixer.Render(after);
+            return Peak(after) > 0.01f;
+        });
+
+        Assert.Equal([true, false, true, false, false], heard);
+    }
+
+    [Fact]
+    public void A_big_group_pops_bigger_than_a_small_one_and_quick_repeats_of_one_sound_do_not_pile_up()
+    {
+        Assert.InRange(Energy(Burst(SoundEffects.PlaySfxCubeDestroy, 40, 0)) / Energy(Burst(SoundEffects.PlaySfxCubeDestroy, 2, 0)), 1.8f, 6);
+        Assert.InRange(Energy(Burst(SoundEffects.PlaySfxSpecialItemUseRocket, 12, 0.06)) / Energy(Burst(SoundEffects.PlaySfxSpecialItemUseRocket, 4, 0.06)), 0.8f, 1.6f);
+
+        static float[] Burst(uint eventId, int posts, double apart)
+        {
+            using var host = new HeadlessHost();
+            Mixer.HasOutput = true;
+            var project = new SoundProject();
+            List<float> heard = [];
+            for (var i = 0; i < posts; i++)
+            {
+                project.PostEvent(eventId);
+                heard.AddRange(Advance(host, apart));
+            }
+
+            heard.AddRange(Advance(host, 0.6));
+            return [.. heard.TakeLast((int)(0.6 * 2 * Mixer.SampleRate))];
+        }
+
+        static float[] Advance(HeadlessHost host, double seconds)
+        {
+            host.Advance(seconds);
+            var stretch = new float[2 * (int)(seconds * Mixer.SampleRate)];
+            Mixer.Render(stretch);
+            return stretch;
+        }
+
+        static float Energy(float[] samples) => samples.Sum(sample => sample * sample);
     }
 
     private static float Peak(float[] samples) => samples.Max(Math.Abs);

@@ -22,7 +22,7 @@ public sealed class BootTests
         Assert.Single(Sight.Named("ConsentButton"));
 
         driver.Boot();
-        Assert.Equal(LoadingManager.SceneLevelScene, Assert.Single(Stage.Scenes).Name);
+        Assert.Equal(ILoadingManager.SceneLevelScene, Assert.Single(Stage.Scenes).Name);
         Assert.Equal(4, driver.Get<InventoryManager>().GetValue(ResourceType.Life));
         Assert.Equal(1u, driver.Get<IMetadataManager>().LoadingCompleteCount);
     }

@@ -1,5 +1,6 @@
 using Kelbrine.Config;
 using Kelbrine.Foundation;
+using Kelbrine.Gameplay;
 using Kelbrine.Meta.Episodes;
 using Kelbrine.Services;
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Autofac;
 using Kelbrine.Foundation;
 using Kelbrine.Playtest;
@@ -22,6 +23,23 @@ public sealed class DriverTests
 
         Assert.Equal(["above", "below"], closed);
         Assert.Contains("not on screen", Assert.Throws<StepFailedException>(() => driver.Play("tap First")).Message);
+    }
+
+    [Fact]
+    public void A_clock_file_that_holds_no_time_counts_as_none_and_is_written_anew()
+    {
+        var folder = Directory.CreateTempSubdirectory("orvasta-").FullName;
+        var clock = Path.Combine(folder, GameDriver.ClockFile);
+        try
+        {
+            File.WriteAllText(clock, "half a ti");
+            new GameDriver(new DriverOptions { DataFolder = folder }).Dispose();
+            Assert.True(DateTime.TryParse(File.ReadAllText(clock), CultureInfo.InvariantCulture, out _));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 
     [Fact]

@@ -38,6 +38,43 @@ public sealed class StartupTests
     public void OpenGL_is_set_aside_only_where_its_renderer_draws_on_the_processor(string renderer, bool isSoftware) =>
         Assert.Equal(isSoftware, GameWindow.IsSoftwareRasteriser(renderer));
 
+    [Theory]
+    [InlineData("libX11.so.6", "the system library libX11.so.6 is missing; on Debian, the package libx11-6 brings it.")]
+    [InlineData("libXext.so.6", "the system library libXext.so.6 is missing; on Debian, the package libxext6 brings it.")]
+    public void A_missing_system_library_is_named_with_the_package_that_brings_it(string missing, string said)
+    {
+        Assert.Equal(
+            said,
+            Assert.Throws<StartupException>(
+                () => SystemLibraries.Require(SystemLibraries.ForWindow, file => file != missing)).Message);
+        SystemLibraries.Require(SystemLibraries.ForWindow, _ => true);
+        Assert.Contains(
+            "libfontconfig1",
+            Assert.Throws<StartupException>(() => SystemLibraries.Require(SystemLibraries.ForText, _ => false)).Message);
+        Assert.Equal(
+            "the system has no font; on Debian, the package fonts-dejavu-core brings one.",
+            Assert.Throws<StartupException>(() => SystemLibraries.RequireFont(0)).Message);
+        SystemLibraries.RequireFont(1);
+    }
+
+    [Fact]
+    public void The_console_is_told_the_first_line_of_each_problem_once()
+    {
+        const string Report = "System.Exception: No answer within 3 s.\n{\n  \"Filename\": \"src/platform/Fetch.cs\"\n}";
+        var console = new ConsoleProblems();
+
+        Assert.Equal(
+            ["System.Exception: No answer within 3 s.", null, "Another", null],
+            [
+                console.LineFor(new(LogKind.Error, Report)),
+                console.LineFor(new(LogKind.Error, Report)),
+                console.LineFor(new(LogKind.Error, "  Another\r\nand more")),
+                console.LineFor(new(LogKind.Warning, "Only the log hears of this")),
+            ]);
+        Assert.StartsWith(
+            "Unhandled: System.InvalidOperationException: broken", console.LineFor(new(LogKind.Exception, "", Exception: new InvalidOperationException("broken"))));
+    }
+
     [Fact]
     public void A_data_folder_takes_one_game_at_a_time_and_must_be_writable()
     {
@@ -52,7 +89,23 @@ public sealed class StartupTests
         }
 
         DataFolderLock.Acquire(host.DataFolder).Dispose();
-        Assert.Contains("cannot write", Assert.Throws<StartupException>(() => DataFolderLock.Acquire(file)).Message);
+        Assert.Equal(
+            $"cannot write to the data folder {file}: that is a file; choose another with --data.",
+            Assert.Throws<StartupException>(() => DataFolderLock.Acquire(file)).Message);
+    }
+
+    [Theory]
+    [InlineData("save.key", "short", "save.key must be empty or a text of 32 characters")]
+    [InlineData("save.key", "12345678901234567890123456789012", null)]
+    [InlineData("save.key", "", null)]
+    [InlineData("save.vector", "seventeen letters", "save.vector must be empty or a text of 16 characters")]
+    public void A_save_key_that_cannot_encrypt_is_refused_before_the_window_opens(string name, string value, string? reason)
+    {
+        using var host = new HeadlessHost();
+        Settings.Override(name, value);
+        var refusal = Record.Exception(SettingsCheck.Run);
+        Assert.Equal(reason is null, refusal is null);
+        Assert.Contains(reason ?? "", (refusal as StartupException)?.Message ?? "");
     }
 
     [Fact]

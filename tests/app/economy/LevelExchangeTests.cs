@@ -1,11 +1,12 @@
 using Autofac;
 using Core.Services.Events;
+using Kelbrine.Config;
 using Kelbrine.Economy;
 using Kelbrine.Foundation;
 using Kelbrine.Gameplay;
-using Kelbrine.Meta.Events;
 using Kelbrine.Meta.Streaks;
 using Kelbrine.Playtest;
+using Kelbrine.Server;
 using static Kelbrine.Economy.ResourceType;
 
 namespace Kelbrine.App.Tests;

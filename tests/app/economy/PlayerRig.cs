@@ -4,6 +4,7 @@ using Kelbrine.Foundation;
 using Kelbrine.Gameplay;
 using Kelbrine.Playtest;
 using Kelbrine.Services;
+using Kelbrine.UI;
 
 namespace Kelbrine.App.Tests;
 
@@ -23,7 +24,7 @@ internal sealed class PlayerRig : IDisposable
             SkipsTutorials = true,
             Register = builder =>
             {
-                builder.RegisterScene<EmptySceneController>(LoadingManager.SceneMain);
+                builder.RegisterScene<EmptySceneController>(ILoadingManager.SceneMain);
                 register?.Invoke(builder);
             },
         };

@@ -40,14 +40,14 @@ public sealed class JourneyTests : IDisposable
             AssertHealthy(driver, isOffline);
 
             driver.Get<ILoadingManager>().TriggerRestart();
-            driver.Until(LoadingManager.ScenePreloader);
+            driver.Until(ILoadingManager.ScenePreloader);
             new Player(driver.Boot()).GoHome();
             Assert.Equal(reached, Progress.Of(driver));
             AssertHealthy(driver, isOffline);
         }
 
         using var second = new GameDriver(options);
-        second.Until(LoadingManager.SceneMain);
+        second.Until(ILoadingManager.SceneMain);
         new Player(second).GoHome();
         Assert.Equal(reached, Progress.Of(second));
         AssertHealthy(second, isOffline);
@@ -117,7 +117,7 @@ public sealed class JourneyTests : IDisposable
 
         monkey.Run(600);
 
-        Assert.Contains(LoadingManager.SceneMain, monkey.Visited);
+        Assert.Contains(ILoadingManager.SceneMain, monkey.Visited);
     }
 
     private static void StartLevel(GameDriver driver) =>

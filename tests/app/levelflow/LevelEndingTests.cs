@@ -112,4 +112,18 @@ public sealed class LevelEndingTests : LevelFlowTest
         UntilMenu(driver);
         Assert.Equal(view.StarTransform.Size.X, driver.Get<LevelExchangeManager>().WinPopupStarScale);
     }
+
+    [Fact]
+    public void A_won_level_pauses_its_music_for_the_end_rather_than_stopping_it_and_the_win_plays_its_fanfare()
+    {
+        var sounds = new SoundLog();
+        using var driver = InLevel(sounds.Register);
+        sounds.Posted.Clear();
+        driver.PlayedSession.CheatWin();
+        driver.UntilPopup<WinPopup>();
+
+        Assert.Equal(
+            ["PauseMxGameplay", "PlayStingerUIZezurTime", "PlayStingerUILevelWin"],
+            sounds.Posted.Where(name => name.Contains("Mx") || name.StartsWith("PlayStinger", StringComparison.Ordinal)));
+    }
 }

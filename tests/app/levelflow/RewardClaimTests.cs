@@ -107,4 +107,20 @@ public sealed class RewardClaimTests : LevelFlowTest
         Assert.Equal(["confirm", "appear"], calls);
         Assert.Null(Stage.Root.Find<RewardClaimPopupView>());
     }
+
+    [Fact]
+    public void The_shimmer_ends_with_the_popup_and_the_music_steps_back_only_while_it_is_shown()
+    {
+        var sounds = new SoundLog();
+        using var driver = InMenu(sounds.Register);
+        driver.ShowPopup(driver.CommitRewards(new ResourceData(Coin, 500)));
+        driver.UntilPopup<RewardClaimPopup>();
+        Assert.Equal(
+            (1, "state_menu=other"), (sounds.Posted.Count(name => name == "PlaySfxCelebrationEpisodeCompleteChestLoop"), sounds.States[^1]));
+
+        driver.TapWhenReady("ClaimButton");
+        UntilNoPopup(driver);
+        Assert.Equal(
+            (1, "state_menu=main"), (sounds.Posted.Count(name => name == "StopSfxCelebrationEpisodeCompleteChestLoop"), sounds.States[^1]));
+    }
 }

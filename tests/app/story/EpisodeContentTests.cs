@@ -1,3 +1,4 @@
+using Kelbrine.Audio;
 using Kelbrine.Config;
 using Kelbrine.Economy;
 using Kelbrine.Meta.Episodes;
@@ -9,6 +10,19 @@ namespace Kelbrine.App.Tests;
 public sealed class EpisodeContentTests
 {
     public static TheoryData<string> Files => [.. EpisodeFiles.Names];
+
+    [Fact]
+    public void Each_story_task_plays_a_sound_of_its_own_episode_and_place()
+    {
+        var names = AudioEventRef.GetEvents().ToDictionary(entry => entry.Value, entry => entry.Name);
+        List<EpisodeData> story =
+            [.. EpisodeFiles.Names.Select(EpisodeFiles.Load).Where(episode => episode.Tasks.Count > 0).OrderBy(episode => episode.Order)];
+        var sounds = story.SelectMany(episode => episode.Tasks.Select(task => names[task.AudioKey.Value])).ToList();
+
+        Assert.Equal(sounds.Count, sounds.Distinct().Count());
+        Assert.Equal(["PLAY_ZID_EP_ONE_CH_ONE", "PLAY_ZID_EP_SIX_CH_EIGHT"], new[] { sounds[0], sounds[^1] });
+        Assert.Equal(["sb_ep_one", "sb_ep_six"], new[] { story[0].SoundbankKey, story[^1].SoundbankKey });
+    }
 
     [Theory]
     [MemberData(nameof(Files))]

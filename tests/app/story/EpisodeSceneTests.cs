@@ -1,5 +1,6 @@
 using Kelbrine.Meta.Episodes;
 using Kelbrine.Playtest;
+using Kelbrine.UI;
 using Quorvane.Localization;
 
 namespace Kelbrine.App.Tests;
@@ -68,7 +69,7 @@ public sealed class EpisodeSceneTests : IDisposable
     }
 
     [Fact]
-    public void The_reel_lands_on_the_next_title_even_when_it_has_only_one_to_spin()
+    public void The_reel_spins_for_its_loops_and_lands_on_the_next_title_every_time_even_with_only_one_to_spin()
     {
         _host.Run(Localization.LoadLanguageStringsAsync());
         var next = EpisodeFiles.Load(EpisodeFiles.Champions);
@@ -76,13 +77,24 @@ public sealed class EpisodeSceneTests : IDisposable
         _host.Run(view.Initialize(["continue"], next, Token));
         _host.Advance(0.5);
         _host.Tap(view.RedButton);
-        _host.RunUntil(() => view.RedButtonClicked);
 
+        // A wind-up of four steps of half a second, five loops of two steps, each slower than the last, and a landing of ten.
+        _host.Advance(14);
+        Assert.False(view.RedButtonClicked);
+        _host.RunUntil(() => view.RedButtonClicked, 0.5);
         Assert.Equal(0, Sight.Named(Localizer.Localize(next.Title)).Single().Position.Y);
+
+        // The scene is kept, and its reel offered again where the player can press it.
+        view.Clear();
+        view.Dispose();
+        _host.Run(view.Initialize(["continue"], next, Token));
+        _host.Advance(0.5);
+        _host.Tap(Assert.Single(Sight.Named(nameof(view.RedButton))));
+        _host.RunUntil(() => view.RedButtonClicked, 15);
     }
 
     [Fact]
-    public void The_sketch_shows_its_picture_while_the_bars_are_away()
+    public void The_sketch_shows_its_picture_while_the_bars_are_away_and_counts_the_task_when_they_return()
     {
         var sketch = Stage.Add(new EpisodeScene(() => { }));
         var (bars, picture) = (sketch.FindAll<EventNode>().ToList(), sketch.Find<EpisodeImage>()!);
@@ -93,6 +105,8 @@ public sealed class EpisodeSceneTests : IDisposable
         _host.RunUntil(() => picture.Scale.X > 0, 2);
         Assert.All(bars, bar => Assert.True(bar.Hidden));
         _host.RunUntil(() => !bars.Exists(bar => bar.Hidden), 4);
+        Assert.Equal("1/3", sketch.Find<ProgressBar>()!.Label.Text);
+        Assert.Equal("2", sketch.Find<Counter>()!.Label.Text);
     }
 
     private static EpisodeSceneRoot Build(string json)

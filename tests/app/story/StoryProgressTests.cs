@@ -3,6 +3,7 @@ using Kelbrine.Data;
 using Kelbrine.Economy;
 using Kelbrine.Meta.Episodes;
 using Kelbrine.Meta.Events;
+using Kelbrine.Server;
 
 namespace Kelbrine.App.Tests;
 

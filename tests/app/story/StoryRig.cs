@@ -22,7 +22,7 @@ internal sealed class StoryRig : IDisposable
         collection.Initialize();
         _player = new PlayerRig(stars(collection.EpisodeDataList) + 1, builder =>
         {
-            builder.RegisterScene<MainSceneController>(LoadingManager.SceneMain);
+            builder.RegisterScene<MainSceneController>(ILoadingManager.SceneMain);
             WithStartRewards(builder);
         });
         GoHome();

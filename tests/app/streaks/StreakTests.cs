@@ -1,3 +1,4 @@
+using Kelbrine.Config;
 using Kelbrine.Data;
 using Kelbrine.Economy;
 using Kelbrine.Gameplay;

@@ -4,6 +4,7 @@ using Kelbrine.Foundation;
 using Kelbrine.Meta.Account;
 using Kelbrine.Playtest;
 using Kelbrine.Server;
+using Kelbrine.Services;
 using Kelbrine.UI;
 
 namespace Kelbrine.App.Tests;
@@ -23,7 +24,7 @@ public sealed class SystemTests
         driver.Play("until ForcedUpdatePopupView\nwait 1\nback\ntap Update\nwait 5");
 
         Assert.Equal([Page, Page], driver.Host.OpenedUrls);
-        Assert.Equal(LoadingManager.ScenePreloader, Stage.ActiveScene?.Name);
+        Assert.Equal(ILoadingManager.ScenePreloader, Stage.ActiveScene?.Name);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Kelbrine.Gameplay;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 

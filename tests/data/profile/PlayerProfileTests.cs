@@ -51,6 +51,29 @@ public sealed class PlayerProfileTests : World
     }
 
     [Fact]
+    public void AfterTheSavesFellBackTheProfileIsPublishedFromTheOneThatLoaded()
+    {
+        string folder;
+        using (var game = Start())
+        {
+            game.Profile.PlayerName = "Ann";
+            game.Profile.SetProfilePicture(ProfilePictureKey.Dog);
+            game.Profile.SetActiveLevel(2);
+            game.Neighbours.FireTimer();
+            Assert.Equal("Ann", Published(game.Reach(2)).Name);
+            folder = Path.GetDirectoryName(game.SaveFiles[0])!;
+        }
+
+        Array.ForEach(Directory.GetFiles(folder), file => File.WriteAllText(file, "?"));
+        using var again = Start();
+        var published = Published(again);
+        Assert.Equal("Ann", again.Profile.PlayerName);
+        Assert.Equal(
+            ("Ann", "2", $"{ProfilePictureKey.Dog}"),
+            (published.Name, published.Metadata!["ActiveLevel"], published.Metadata["SelectedProfilePicture"]));
+    }
+
+    [Fact]
     public void AFailedPublishIsRetried()
     {
         using var game = Start();

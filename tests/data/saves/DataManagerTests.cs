@@ -1,5 +1,5 @@
-using Kelbrine.App;
 using Kelbrine.Server;
+using Kelbrine.Services;
 using Quorvane.Platform;
 
 namespace Kelbrine.Data.Tests;
@@ -103,10 +103,61 @@ public sealed class DataManagerTests : World
     }
 
     [Fact]
+    public void SavesThatNoGameCouldHaveWrittenGiveWayToTheCloudsCopyAndNeverOverwriteIt()
+    {
+        string folder;
+        using (var game = Start().Reach(30))
+        {
+            folder = Path.GetDirectoryName(game.SaveFiles[0])!;
+        }
+
+        using (var host = new HeadlessHost(dataFolder: Path.GetDirectoryName(folder)!))
+        {
+            Array.ForEach(Directory.GetFiles(folder), File.Delete);
+            var account = Path.GetFileName(folder)[..^"_Data".Length];
+            new LocalStorageSyncer<SaveStorage>("Save", account, "", new([]), new Device.PrivateStore())
+                .Save(new SaveStorage { Level = new() { ActiveLevel = 0 }, Inventory = new() });
+        }
+
+        using var again = Start();
+        Assert.Equal((30, 30), (again.Level, again.CloudCopy!.Level!.ActiveLevel));
+        Assert.Single(Directory.GetFiles(Path.Combine(folder, "set-aside")));
+
+        // Even a copy from support, which would win over any other, is no save with such a level.
+        var mended = new SaveStorage
+        {
+            DeviceId = CloudSyncResolver.SupportMarker,
+            Level = new() { ActiveLevel = -5 },
+            Inventory = new(),
+        };
+        again.CloudCopy = mended;
+        Broker.Publish(new ConnectionStatusChanged(ConnectionStatus.Connected));
+        Assert.Equal((30, 30), (again.Settle().Level, again.CloudCopy!.Level!.ActiveLevel));
+        Assert.True(again.Logged("Ignoring the cloud's copy of <Save>, because its level -5 is not between 1 and 151."));
+    }
+
+    [Fact]
+    public void AServerThatLostItsDatabaseGetsTheAccountAndTheSaveBackFromTheDevice()
+    {
+        string account;
+        using (var game = Start().Reach(12))
+        {
+            account = game.AccountId;
+        }
+
+        BreakServerDatabase();
+        using var again = Start();
+        Assert.Contains("kept as", Assert.Single(ServerLog));
+        Assert.Equal((account, 12), (again.AccountId, again.Level));
+        Assert.True(again.Get<PlatformManager>().IsAuthenticated);
+        Assert.Equal(12, again.CloudCopy?.Level?.ActiveLevel);
+    }
+
+    [Fact]
     public void ASaveFromSupportReplacesABetterOneOnce()
     {
         using var game = Start().Reach(50);
-        game.CloudCopy = new SaveStorage { DeviceId = CloudSyncResolver.SupportMarker, Level = new() { ActiveLevel = 40 } };
+        game.CloudCopy = new SaveStorage { DeviceId = CloudSyncResolver.SupportMarker, Level = new() { ActiveLevel = 40 }, Inventory = new() };
         Broker.Publish(new ConnectionStatusChanged(ConnectionStatus.Connected));
         Assert.Equal(40, game.Settle().Level);
         Assert.Equal(41, game.Reach(41).Restart().Level);
@@ -143,7 +194,7 @@ public sealed class DataManagerTests : World
     public void AFailureWhileSettlingAConflictDoesNotLeaveTheSyncRunning()
     {
         using var game = Start().Reach(5);
-        game.CloudCopy = new SaveStorage { Level = new() { ActiveLevel = 6 } };
+        game.CloudCopy = new SaveStorage { Level = new() { ActiveLevel = 6 }, Inventory = new() };
         game.Neighbours.RestartFailure = new InvalidOperationException("No scene to restart from.");
         Broker.Publish(new ConnectionStatusChanged(ConnectionStatus.Connected));
         game.Host.Advance(1);
@@ -155,9 +206,9 @@ public sealed class DataManagerTests : World
     public void AfterAKickNothingIsSavedAndTheRestartTakesTheOtherDevicesProgress()
     {
         using var game = Start().Reach(5);
-        game.CloudCopy = new SaveStorage { DeviceId = "other", Level = new() { ActiveLevel = 8 } };
+        game.CloudCopy = new SaveStorage { DeviceId = "other", Level = new() { ActiveLevel = 8 }, Inventory = new() };
         Broker.Publish(new MetagameKicked());
-        Assert.IsType<MultiLoginBlockerPopupData>(Assert.Single(game.Neighbours.Popups));
+        Assert.Equal(nameof(Neighbours.ShowMultiLoginBlocker), Assert.Single(game.Neighbours.Popups));
         Assert.Single(game.Reach(9).SaveFiles);
 
         Assert.Equal((8, 1), (game.Restart().Level, game.Restarts));

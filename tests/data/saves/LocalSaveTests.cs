@@ -105,6 +105,41 @@ public sealed class LocalSaveTests : IDisposable
     }
 
     [Theory]
+    [InlineData("""{"foo":1}""", false)]
+    [InlineData("""{"Inventory":{}}""", false)]
+    [InlineData("""{"Level":{"ActiveLevel":4},"Inventory":null}""", false)]
+    [InlineData("""{"Level":{"ActiveLevel":0},"Inventory":{}}""", false)]
+    [InlineData("""{"Level":{"ActiveLevel":-2},"Inventory":{}}""", false)]
+    [InlineData("""{"Level":{"ActiveLevel":152},"Inventory":{}}""", false)]
+    [InlineData("""{"Level":{"ActiveLevel":151},"Inventory":{}}""", true)]
+    [InlineData("""{"Level":{"ActiveLevel":4},"Inventory":{"InventoryItems":{"1":-1}}}""", false)]
+    [InlineData("""{"Level":{"ActiveLevel":4},"Inventory":{"InventoryItems":{"3":-1}}}""", false)]
+    [InlineData("""{"Level":{"ActiveLevel":4},"Inventory":{"InventoryItems":{"3":9}}}""", false)]
+    [InlineData("""{"Level":{"ActiveLevel":4},"Inventory":{"InventoryItems":{"1":0,"3":8}}}""", true)]
+    public void ASaveThatNoGameCouldHaveWrittenGivesWayToTheOneBeforeAndIsKept(string content, bool isSound)
+    {
+        Write(10);
+        File.WriteAllText(PathOf(2), new SaveCipher(new PrivateStore()).Encrypt(Encoding.UTF8.GetBytes(content)));
+        Assert.Equal(isSound ? content.Contains("151") ? 151 : 4 : 10, LoadLevel());
+        Assert.Equal(isSound ? ["Save_1.json", "Save_2.json"] : ["Save_1.json"], Files);
+        Assert.Equal(isSound ? 0 : 1, SetAside.Length);
+    }
+
+    [Fact]
+    public void AFolderWhereASaveOrItsPartialCopyWouldGoIsSetAsideAndItsNumberSkipped()
+    {
+        Write(10);
+        Directory.CreateDirectory(PathOf(2));
+        Directory.CreateDirectory(PathOf(4) + FileSystem.PartialSuffix);
+        Write(11, 12);
+        Assert.Equal(["Save_1.json", "Save_3.json", "Save_5.json"], Files);
+        Assert.Equal(
+            ["Save_2.json.1", "Save_4.json.tmp.1"],
+            Directory.GetDirectories(Path.Combine(Folder, "set-aside")).Select(Path.GetFileName).Order());
+        Assert.Equal(12, LoadLevel());
+    }
+
+    [Theory]
     [InlineData(1, 11, 0)]
     [InlineData(99, 10, 1)]
     public void AFileThatTheDiskWillNotReadIsTriedAgainAndNeverDeleted(int failures, int level, int setAside)
@@ -143,6 +178,45 @@ public sealed class LocalSaveTests : IDisposable
         Assert.Equal(content, File.ReadAllText(Assert.Single(SetAside)));
     }
 
+    [Fact]
+    public void LinksPlantedWhereAWriteGoesAsideAreReplacedAndNeverWrittenThrough()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        var outside = Directory.CreateTempSubdirectory().FullName;
+        try
+        {
+            var privateFolder = Path.Combine(Host.DataFolder, PrivateStore.FolderName);
+            string[] planted = [Path.Combine(privateFolder, "save.key.secret.tmp"), PathOf(1) + FileSystem.PartialSuffix];
+            foreach (var (link, index) in planted.Select((link, index) => (link, index)))
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(link)!);
+                File.WriteAllText(Path.Combine(outside, $"{index}"), "");
+                File.CreateSymbolicLink(link, Path.Combine(outside, $"{index}"));
+            }
+
+            // A folder that others may read, as an older game or a copy may have left it.
+            File.SetUnixFileMode(privateFolder, (UnixFileMode)0b111_101_101);
+            Write(5);
+
+            Assert.All(Directory.GetFiles(outside), file => Assert.Equal(0, new FileInfo(file).Length));
+            Assert.All(planted, link => Assert.False(File.Exists(link) || Directory.Exists(link)));
+            var key = Path.Combine(privateFolder, "save.key.secret");
+            Assert.Null(new FileInfo(key).LinkTarget);
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(key));
+            Assert.Equal((UnixFileMode)0b111_000_000, File.GetUnixFileMode(privateFolder));
+            Assert.Null(new FileInfo(PathOf(1)).LinkTarget);
+            Assert.Equal(5, LoadLevel());
+        }
+        finally
+        {
+            Directory.Delete(outside, recursive: true);
+        }
+    }
+
     [Theory]
     [InlineData("../outside")]
     [InlineData("/tmp/outside")]
@@ -162,7 +236,8 @@ public sealed class LocalSaveTests : IDisposable
     [InlineData("3.0.0", 7, -1, -1, 9)]
     public void AnOldSaveGetsOnlyTheStepsThatItLacks(string schema, int episodeId, int order, int completed, uint helps)
     {
-        var old = new SaveStorage { SchemaVersion = schema };
+        var old = AtLevel(3);
+        old.SchemaVersion = schema;
         old.Episode = new() { ActiveEpisodeId = episodeId, CompletedEpisodes = { [4] = CompleteStatus.Complete } };
         old.Get<PlayerProfileStorage>().PlayerMetadata.HelpsGiven = 9;
         Syncer().Save(old);
@@ -174,9 +249,14 @@ public sealed class LocalSaveTests : IDisposable
     }
 
     private static LocalStorageSyncer<SaveStorage> Syncer(string accountId = "ann") => new(
-        "Save", accountId, "device", new([new VersionPatcher_3_0_0(), new VersionPatcher_2_0_0()]), new PrivateStore());
+        "Save",
+        accountId,
+        "device",
+        new([new VersionPatcher_3_0_0(), new VersionPatcher_2_0_0()]),
+        new PrivateStore(),
+        new SaveBounds(LastLevel: 150, MaxLives: 8).ProblemOf);
 
-    private static SaveStorage AtLevel(int level) => new() { Level = new() { ActiveLevel = level } };
+    private static SaveStorage AtLevel(int level) => new() { Level = new() { ActiveLevel = level }, Inventory = new() };
 
     private static string PathOf(int counter) => Path.Combine(Folder, $"Save_{counter}.json");
 

@@ -2,7 +2,7 @@ using System.Collections.Concurrent;
 using Autofac;
 using Kelbrine.Device;
 using Kelbrine.Economy;
-using Kelbrine.Meta.Account;
+using Kelbrine.Gameplay;
 using Kelbrine.Server;
 using Kelbrine.Services;
 using Quorvane.Platform;
@@ -130,6 +130,7 @@ public sealed class Game : IDisposable
         builder.RegisterModule<ConnectionModule>();
         builder.RegisterModule<ConfigModule>();
         builder.RegisterModule<DataModule>();
+        builder.RegisterManager<DynamicTuningManager>();
         builder.RegisterInstance(Neighbours.As<IConsentManager>()).ExternallyOwned();
         builder.RegisterInstance(Neighbours.As<IScheduleManager>()).ExternallyOwned();
         builder.RegisterInstance(Neighbours.As<ILoadingManager>()).ExternallyOwned();

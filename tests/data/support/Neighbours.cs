@@ -30,7 +30,10 @@ public sealed class Neighbours
 
     public void TriggerRestart() => IsRestartDue = RestartFailure is null ? true : throw RestartFailure;
 
-    public void Show(object popupData) => Popups.Add(popupData);
+    public void ShowSaveChoice(SaveStorage localData, SaveStorage? cloudData, Action onLocalChoose, Action onCloudChoose) =>
+        Popups.Add(nameof(ShowSaveChoice));
+
+    public void ShowMultiLoginBlocker() => Popups.Add(nameof(ShowMultiLoginBlocker));
 
     public bool AttachSchedule() => false;
 

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Kelbrine.Backend;
 
 namespace Kelbrine.Data.Tests;
@@ -6,14 +7,16 @@ namespace Kelbrine.Data.Tests;
 public abstract class World : IDisposable
 {
     private readonly string _root = Directory.CreateTempSubdirectory("orvasta-world-").FullName;
-    private readonly LocalServer _server;
+    private LocalServer _server;
 
     protected World()
     {
         CopyFiles(Content.PathOf("config"), Folder("config"));
-        var options = new ServerOptions { DataFolder = Folder("server"), ConfigFolder = Folder("config") };
-        _server = LocalServer.StartAsync(options).GetAwaiter().GetResult();
+        _server = StartServer();
     }
+
+    /// <summary>What the server said about its own faults.</summary>
+    protected ConcurrentQueue<string> ServerLog { get; } = new();
 
     public void Dispose()
     {
@@ -26,6 +29,16 @@ public abstract class World : IDisposable
     protected Game Start(string device = "home", bool offline = false, Action? prepare = null) =>
         new Game(Folder(device), _server.Address, offline, prepare).Settle();
 
+    /// <summary>Starts the server again on a database that a failing disk has left unreadable.</summary>
+    protected void BreakServerDatabase()
+    {
+        _server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        var database = Path.Combine(Folder("server"), "server.db");
+        Array.ForEach(["-wal", "-shm"], suffix => File.Delete(database + suffix));
+        File.WriteAllText(database, "unreadable");
+        _server = StartServer();
+    }
+
     protected string Folder(string name) => Directory.CreateDirectory(Path.Combine(_root, name)).FullName;
 
     protected void Serve(Scope scope, string json) => File.WriteAllText(Path.Combine(Folder("config"), scope.ToFile()), json);
@@ -36,6 +49,10 @@ public abstract class World : IDisposable
         CopyFiles(Folder($"{from}/Production-Data"), Folder($"{to}/Production-Data"), except: "identification");
         CopyFiles(Folder($"{from}/private"), Folder($"{to}/private"), except: "save.");
     }
+
+    private LocalServer StartServer() => LocalServer.StartAsync(
+        new ServerOptions { DataFolder = Folder("server"), ConfigFolder = Folder("config"), Log = ServerLog.Enqueue })
+        .GetAwaiter().GetResult();
 
     private static void CopyFiles(string from, string to, string? except = null)
     {

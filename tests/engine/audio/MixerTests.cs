@@ -5,7 +5,7 @@ public sealed class MixerTests
     private static readonly Sound Steady = new([.. Enumerable.Repeat(0.5f, 1000)]);
 
     [Fact]
-    public void A_pile_of_voices_never_clips()
+    public void A_pile_of_voices_never_clips_and_is_turned_down_under_the_knee_within_a_few_milliseconds()
     {
         using var host = new HeadlessHost();
         for (var i = 0; i < 20; i++)
@@ -13,7 +13,33 @@ public sealed class MixerTests
             Mixer.Play(Steady);
         }
 
-        Assert.All(Render(500), sample => Assert.InRange(sample, 0.9f, 0.9999f));
+        var heard = Render(500);
+        Assert.All(heard, sample => Assert.InRange(sample, 0.3f, 0.9999f));
+        Assert.All(heard[200..], sample => Assert.Equal(Mixer.Ceiling, sample, 0.001f));
+    }
+
+    [Theory]
+    [InlineData(4, 0.2f)]
+    [InlineData(16, 0.4f)]
+    public void A_crowd_grows_only_as_the_root_of_its_size(int voices, float heard)
+    {
+        using var host = new HeadlessHost();
+        var bus = new AudioBus { Crowd = 4 };
+        for (var i = 0; i < voices; i++)
+        {
+            Mixer.Play(new Sound([.. Enumerable.Repeat(0.05f, 8000)]), bus);
+        }
+
+        Assert.Equal(heard, Render(6000)[^2], 0.001f);
+    }
+
+    [Fact]
+    public void A_later_voice_is_silent_until_its_time()
+    {
+        using var host = new HeadlessHost();
+        Mixer.Play(Steady, delay: 100f / Mixer.SampleRate);
+        var heard = Render(300);
+        Assert.Equal((0f, 0.5f), (heard[2 * 99], heard[2 * 101]));
     }
 
     [Fact]
@@ -31,10 +57,15 @@ public sealed class MixerTests
         Assert.Equal((0.5f, 0f, true), (heard[0], heard[^1], voice.IsPlaying));
     }
 
+    /// <summary>In pieces of the size that the sound device asks for.</summary>
     private static float[] Render(int frames)
     {
         var buffer = new float[frames * 2];
-        Mixer.Render(buffer);
+        for (var start = 0; start < buffer.Length; start += 1024)
+        {
+            Mixer.Render(buffer.AsSpan(start, Math.Min(1024, buffer.Length - start)));
+        }
+
         return buffer;
     }
 }

@@ -51,6 +51,40 @@ public sealed class DrawingTests : EngineTest
     }
 
     [Fact]
+    public void A_frame_that_looks_like_the_last_is_not_drawn_until_something_moves_or_the_picture_is_lost()
+    {
+        using var host = new HeadlessHost();
+        using var surface = SKSurface.Create(new SKImageInfo(Screen.Width, Screen.Height));
+        Stage.Add(new Sprite("backgrounds/level", 12, 16));
+        var cube = Stage.Add(new Sprite("cubes/red", 1, 1));
+        var drawn = new List<bool>();
+        void Frame(Action? change = null)
+        {
+            change?.Invoke();
+            host.Step();
+            drawn.Add(Renderer.Draw(surface.Canvas));
+        }
+
+        for (var frame = 0; frame < 40; frame++)
+        {
+            Frame();
+        }
+
+        drawn.Clear();
+        Frame();
+        Frame(() => cube.Position = new Vector2(0.5f, 0));
+        var changed = Renderer.Changed?.Sum(rect => rect.Width * rect.Height);
+        Frame();
+        Frame(Renderer.Invalidate);
+        Assert.Null(Renderer.Changed);
+        Frame();
+        Assert.Equal([false, true, false, true, false], drawn);
+
+        // Only the tiles around the cube, where it was and where it is, are shown again.
+        Assert.InRange(changed ?? int.MaxValue, 1, Screen.Width * Screen.Height / 10);
+    }
+
+    [Fact]
     public void A_picture_put_off_for_time_is_made_later_so_that_coming_back_to_its_size_makes_nothing()
     {
         using var host = new HeadlessHost();

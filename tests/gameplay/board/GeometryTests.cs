@@ -31,6 +31,18 @@ public sealed class GeometryTests
             found.Select(cell => cell.Coordinate));
     }
 
+    [Theory]
+    [InlineData("rrr/r-r/rrr", "1,1")]
+    [InlineData("r-r/r-r/rrr", "")]
+    [InlineData("r-rrr/r-r-r/rrrrr", "3,1")]
+    [InlineData("rrrr/r--r/r#-r/rrrr", "1,1 2,1 1,2 2,2")]
+    [InlineData("-rr-/rrrr", "")]
+    public void OnlyGapsThatTheBoardClosesAllRoundAreHoles(string rows, string holes)
+    {
+        using var level = TestLevel.Start(rows);
+        Assert.Equal(holes, string.Join(" ", BoardTray.Holes(level.Board).Select(hole => $"{hole.X},{hole.Y}")));
+    }
+
     [Fact]
     public void ItemsAreSeenOnlyOnceTheyAreInsideASpawningCell()
     {

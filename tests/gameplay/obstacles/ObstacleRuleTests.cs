@@ -104,6 +104,23 @@ public sealed class ObstacleRuleTests
     }
 
     [Fact]
+    public void AShutterRaisesDustAtEachRowAsItRollsUpAndAlongItsBoxWithTheLast()
+    {
+        using var level = TestLevel.Start("r#r/SSS/SSS", "S=blue + shutter color=red count=1");
+        var (top, left, right) = (Dust("TopDestroyEffects"), Dust("LeftDestroyEffects"), Dust("RightDestroyEffects"));
+        Assert.Equal((3, 2, 2), (top.Children.Count, left.Children.Count, right.Children.Count));
+        Assert.All(left.Children.Concat(right.Children), puff => Assert.False(puff.Active));
+
+        level.Hammer(0, 2);
+        level.Host.RunUntil(() => left.Children[0].Active, 5);
+        Assert.False(left.Children[1].Active || top.Active);
+        level.Host.RunUntil(() => top.Active, 5);
+        Assert.True(right.Children[1].Active);
+
+        static Node Dust(string name) => Assert.Single(Stage.Root.FindAll<Node>(), node => node.Name == name);
+    }
+
+    [Fact]
     public void SoapInACornerCountsThePlacesOffTheBoardAsCollected()
     {
         using var level = ObstacleRig.Start("gb/yb/sg", ["s=soap health=1"], (ObstacleOverlayer, 9));

@@ -15,6 +15,20 @@ public sealed class HudTests
     }
 
     [Fact]
+    public void TheBubbleGoalShowsWhatIsLeftOnTheBoardAndFillsItsRingTowardsTheTotal()
+    {
+        var file = TestLevel.File("xxrb/gbgb", "x=red + bubble") with { Goals = new() { ["ObstacleOverlayer"] = 4, ["Blue"] = 99 } };
+        using var level = TestLevel.Start(file);
+        var bubbles = HudOf(level).FindAll<LevelGoalUI>().Single(entry => entry.Find("TargetRing")!.Active);
+        float Ring() => bubbles.Find("TargetRing")!.FindAll<Arc>().Last().Sweep;
+        Assert.Equal(("2", 0f), (bubbles.RemainingText.Text, Ring()));
+
+        level.Play(0, 1);
+        Assert.Equal(("0", -180f), (bubbles.RemainingText.Text, Ring()));
+        Assert.False(bubbles.Checkmark.Active);
+    }
+
+    [Fact]
     public void TheMascotFretsSulksRecoversAndCheers()
     {
         using var level = TestLevel.Start(TestLevel.File("ggbbrr") with { Moves = 2, Goals = new() { ["Red"] = 2 } });

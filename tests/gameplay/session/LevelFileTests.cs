@@ -37,8 +37,19 @@ public sealed class LevelFileTests
 
     [Theory]
     [InlineData("movez", "3", "movez")]
-    [InlineData("moves", "0", "moves: a level needs")]
+    [InlineData("moves", "0", "moves: a level has from 1")]
     [InlineData("moves", "'many'", "moves")]
+    [InlineData("moves", "'19'", "moves: \"19\" is not a whole number")]
+    [InlineData("moves", "1.5", "moves: 1.5 is not a whole number")]
+    [InlineData("moves", "1000", "moves: a level has from 1 to 999 moves")]
+    [InlineData("moves", "2147483647", "moves: a level has from 1 to 999 moves")]
+    [InlineData("championsMoves", "1000", "championsMoves: a level has from 1 to 999")]
+    [InlineData("number", "-1", "number: a level's number is not below 0")]
+    [InlineData("number", "'7'", "number: \"7\" is not a whole number")]
+    [InlineData("goals", "{ 'Red': 2.5 }", "goals.Red: 2.5 is not a whole number")]
+    [InlineData("limits", "{ 'Blue': [0, '9'] }", "limits.Blue[1]: \"9\" is not")]
+    [InlineData("rows", "['????', '?\U0001F9CA??', '??cc']", "rows: row 2, column 2: '\U0001F9CA' is not a symbol")]
+    [InlineData("overlays", "[['....', '....', '...\U0001F9CA']]", "overlays[0]: row 3, column 4")]
     [InlineData("difficulty", "'Nasty'", "difficulty")]
     [InlineData("rows", "['????', null]", "rows[1]")]
     [InlineData("rows", "['????', '???', '??cc']", "rows: row 2")]
@@ -93,6 +104,63 @@ public sealed class LevelFileTests
     {
         Assert.All(Content.List(LevelFiles.Folder, "*.json", recursive: true), path => LevelFiles.Load(path));
         Assert.All(LevelFiles.LoadCollection().LevelMetadata, (level, index) => Assert.Equal(index + 1, level.Number));
+    }
+
+    [Fact]
+    public void ACollectionLeavesOutWhatCannotBePlayedAndKeepsEveryOtherLevelAtItsNumber()
+    {
+        var folder = Directory.CreateTempSubdirectory().FullName;
+        try
+        {
+            string Level(int number, int moves = 20)
+            {
+                var json = JObject.Parse(Sound);
+                (json["number"], json["moves"]) = (number, moves);
+                return json.ToString();
+            }
+
+            File.WriteAllText(Path.Combine(folder, "0001.json"), Level(1));
+            File.WriteAllText(Path.Combine(folder, "0002.json"), Level(2, moves: 0));
+            File.WriteAllText(Path.Combine(folder, "0004.json"), Level(4));
+            File.WriteAllText(Path.Combine(folder, "0005.json"), Level(6));
+            File.WriteAllText(Path.Combine(folder, "0007.json"), "{ \"number\": ");
+            File.WriteAllText(Path.Combine(folder, "0008.json"), Level(8));
+            File.WriteAllText(Path.Combine(folder, "0009.json"), Sound.Replace("\"number\": 7,", ""));
+            var said = new List<string>();
+            void Listen(LogEntry entry) => said.Add($"{entry.Kind} {entry.Message}");
+            Log.Written += Listen;
+            LevelCollection collection;
+            bool[] builds;
+            try
+            {
+                collection = LevelFiles.LoadCollection(folder);
+                builds = [.. collection.LevelMetadata.Take(2).Select(LevelFiles.CanBuild)];
+            }
+            finally
+            {
+                Log.Written -= Listen;
+            }
+
+            Assert.Equal(8, collection.LevelMetadata.Count);
+            Assert.Equal(
+                [1, 2, 4, 8],
+                Enumerable.Range(1, 8).Where(number => collection.GetLevelMetadata(number, "Default", false) is { } level
+                    && level.Number == number && level.AssetReference.RuntimeKey.EndsWith($"{number:D4}.json", StringComparison.Ordinal)));
+            Assert.Equal([true, false], builds);
+            Assert.Collection(
+                said,
+                line => Assert.Matches("^Error A level is left out: .*0005.json, number: the file of level 6 is named 0006.json", line),
+                line => Assert.Matches("^Error A level is left out: .*0007.json: .*line 1", line),
+                line => Assert.Matches("^Error A level is left out: .*0009.json, number: a level of the game needs its number", line),
+                line => Assert.Matches("^Error Level 3 is missing", line),
+                line => Assert.Matches("^Error Level 6 is missing", line),
+                line => Assert.Matches("^Error A level is left out: .*0002.json, moves: a level has from 1", line));
+            Assert.Null(collection.GetLevelMetadata(9, "Default", true));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Autofac;
+using Kelbrine.Config;
 using Kelbrine.Playtest;
 using Kelbrine.Services;
 using Kelbrine.UI;

@@ -98,6 +98,20 @@ public sealed class DistributionTests
     }
 
     [Fact]
+    public void MoreMovesLeftThanCellsFillTheBoardOnce()
+    {
+        using var level = TestLevel.Start(
+            TestLevel.File("gbgbgb/bgbgbg/rrgbgJ") with { Moves = LevelFile.MostMoves, Goals = new() { ["Red"] = 2 } });
+        var (won, states) = (level.Record<LevelWon>(), level.Record<RemainingMovesStateChanged>());
+        level.Tap(0, 0);
+        level.Host.RunUntil(() => states.Count == 2);
+        level.Settle();
+
+        var specials = Assert.Single(won).BoardResult.RemainingBoardItems.Where(pair => pair.Key.IsSpecialItem()).Sum(pair => pair.Value);
+        Assert.InRange(specials, 1, 18);
+    }
+
+    [Fact]
     public void SkippingTheShowCreatesAndFiresNothingMore()
     {
         using var level = Start(Checkered, []);

@@ -4,9 +4,12 @@ using Kelbrine.Device;
 using Kelbrine.Foundation;
 using Kelbrine.Gameplay;
 using Kelbrine.Meta.Account;
-using Kelbrine.Server;
 using Kelbrine.Services;
 using Newtonsoft.Json.Linq;
+using Quorvane.Platform.Storefront.Entities;
+using Quorvane.Platform.Utilities;
+using Quorvane.Platform.Wallets;
+using Quorvane.Platform.Wallets.Entities;
 
 namespace Quorvane.Platform.Tests;
 
@@ -103,6 +106,43 @@ public sealed class PlatformManagerTests : PlatformTest
         Assert.Equal(expected, string.Join(' ', counted.Order()));
     }
 
+    [Fact]
+    public void AGameThatSetsTheStoreAndWalletOptionsBootsLogsItsBalancesAndBuys()
+    {
+        var walletReady = new TaskCompletionSource<WalletError?>();
+        var storeReady = new TaskCompletionSource<Error?>();
+        var given = new List<IReadOnlyContent>();
+        var economy = new EconomyConfigurator(
+            new WalletOptions((_, error) => walletReady.TrySetResult(error)),
+            new StoreOptions { ContentGiver = new Giver(given), StoreInitialized = (_, error) => storeReady.TrySetResult(error) });
+        using var run = Start(RealServer);
+        using var scope = Boot(run, register: builder => builder.RegisterInstance(economy).As<IPlatformConfigurator>());
+
+        Assert.Null(run.Host.Run(walletReady.Task));
+        Assert.Null(run.Host.Run(storeReady.Task));
+        Assert.True(run.HasLogged("Wallet balance on the server: coins 500, gems 20"));
+        Assert.Contains("Wallet;Store", Assert.Single(run.Events("PlatformSDKInitialized")).Attributes["enabled_services"]);
+        var platform = PlatformManager.PlatformSDK;
+        var (content, error) = run.Await<IReadOnlyContent, Error>(
+            (ok, fail) => platform.Store!.Buy(new PurchaseParams("lucky_hammer"), ok, fail));
+        Assert.Null(error);
+        Assert.Equal("hammer", Assert.Single(content!.Items!).ItemInfoId);
+        Assert.Single(given);
+        var (balance, _) = run.Await<IWalletBalance, WalletError>(
+            (ok, fail) => platform.Wallet!.GetWalletBalance(ok, fail, useCacheIfAvailable: false));
+        Assert.Equal(200, balance!.Currencies["coins"].Amount);
+    }
+
+    [Fact]
+    public void WithoutTheirOptionsThereIsNeitherStoreNorWallet()
+    {
+        using var run = Start(RealServer);
+        using var scope = Boot(run);
+        Assert.Null(PlatformManager.PlatformSDK.Store);
+        Assert.Null(PlatformManager.PlatformSDK.Wallet);
+        Assert.DoesNotContain("Wallet", Assert.Single(run.Events("PlatformSDKInitialized")).Attributes["enabled_services"]);
+    }
+
     private static ILifetimeScope Boot(GameRun run, bool agree = true, Action<ContainerBuilder>? register = null)
     {
         var scope = run.Device.BeginLifetimeScope(builder =>
@@ -138,6 +178,18 @@ public sealed class PlatformManagerTests : PlatformTest
 
         public void Agree() => SetReady();
 
+        public void SetConsent() => Agree();
+
         protected override Task Initialize(CancellationToken cancellation) => Task.CompletedTask;
+    }
+
+    private sealed class EconomyConfigurator(WalletOptions wallet, StoreOptions store) : PlatformConfigurator
+    {
+        protected override void AddOptions(QuorvanePlatformBuilder builder) => builder.WithWallet(wallet).WithStore(store);
+    }
+
+    private sealed class Giver(List<IReadOnlyContent> given) : IContentGiver
+    {
+        public void Give(IReadOnlyContent content) => given.Add(content);
     }
 }

@@ -43,6 +43,35 @@ public sealed class AccountTests : PlatformTest
         Assert.NotEmpty(run.Platform.Identification.DeviceId);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void WithBothAccountFilesLostTheTokenAndTheSavesStillNameTheAccount(bool hasSaves)
+    {
+        var (id, token, _) = FirstStart();
+        var home = Path.Combine(Root, "home");
+        File.WriteAllText(Path.Combine(home, "private", $"token-production-{SomeId}.secret"), "older-token");
+        Directory.CreateDirectory(Path.Combine(home, $"{SomeId}_Data"));
+        if (hasSaves)
+        {
+            Directory.CreateDirectory(Path.Combine(home, $"{id}_Data"));
+            Directory.SetLastWriteTimeUtc(Path.Combine(home, $"{SomeId}_Data"), DateTime.UtcNow.AddDays(-1));
+        }
+        else
+        {
+            // What deleting the player's data leaves: the token, without the saves.
+            Directory.Delete(Path.Combine(home, $"{SomeId}_Data"));
+        }
+
+        File.WriteAllText(PlatformFile("player_data.json"), "{\"accou");
+        File.WriteAllText(PlatformFile("platform_account_manager.json"), "{\"id\":");
+
+        using var run = SignedIn();
+        Assert.Equal(hasSaves, (run.AccountId, run.Platform.Identification.Player.AuthenticationToken) == (id, token));
+        Assert.Equal(hasSaves, run.HasLogged($"found the account {id} by its token and its saves"));
+        Assert.NotEqual(SomeId, run.AccountId);
+    }
+
     [Fact]
     public void TokensInOldFilesMoveToThePrivateStore()
     {
@@ -147,7 +176,8 @@ public sealed class AccountTests : PlatformTest
             Assert.Equal(message, run.SignIn().Error?.Message);
         }
 
-        Assert.Equal("/accounts:authenticate", Assert.Single(Scripted.Requests).Target);
+        // A refusal may come from a server that has lost the account, so the account is registered again under its id.
+        Assert.Equal(["/accounts:authenticate", "/accounts"], Scripted.Requests.Select(request => request.Target));
         using var back = SignedIn();
         Assert.Equal(id, back.AccountId);
     }

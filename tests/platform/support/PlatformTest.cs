@@ -12,9 +12,18 @@ public abstract class PlatformTest : IDisposable
 
     protected string ServedConfig => Directory.CreateDirectory(Path.Combine(Root, "config")).FullName;
 
-    protected Uri RealServer => (_real ??= LocalServer.StartAsync(
-        new ServerOptions { DataFolder = Path.Combine(Root, "server"), ConfigFolder = ServedConfig })
-        .GetAwaiter().GetResult()).Address;
+    protected Uri RealServer => Real.Address;
+
+    /// <summary>With it, the real server has a purchases webhook that takes this credential.</summary>
+    protected string? WebhookCredential { get; init; }
+
+    protected LocalServer Real => _real ??= LocalServer.StartAsync(new ServerOptions
+    {
+        DataFolder = Path.Combine(Root, "server"),
+        ConfigFolder = ServedConfig,
+        WebhookPort = WebhookCredential is null ? null : 0,
+        WebhookCredential = WebhookCredential,
+    }).GetAwaiter().GetResult();
 
     protected ScriptedServer Scripted => _scripted ??= new ScriptedServer();
 

@@ -32,6 +32,26 @@ public sealed class HttpServiceTests : IDisposable
     }
 
     [Fact]
+    public void ADamagedDatabaseIsSetAsideAndANewOneStarts()
+    {
+        var player = _server.NewPlayer();
+        _server.Stop();
+        var database = Path.Combine(_server.Folder, "server.db");
+        File.Delete(database + "-wal");
+        File.WriteAllText(database, "not a database, as a disk that failed may leave it");
+        _server.Start();
+
+        var line = Assert.Single(_server.Faults.ToArray());
+        Assert.Contains("SQLite Error 26", line);
+        Assert.Contains(Path.Combine(_server.Folder, "set-aside", "server.db.1"), line);
+        Assert.StartsWith("not a database", File.ReadAllText(Path.Combine(_server.Folder, "set-aside", "server.db.1")));
+        _server.Faults.Clear();
+
+        Assert.Equal(401, Authenticate(player).Status);
+        Assert.Equal(200, _server.Call("POST /accounts", body: new { tenantId = Tenant, id = player.Id }).Status);
+    }
+
+    [Fact]
     public void ACreateWhoseAnswerWasLostCanBeRepeatedUntilTheAccountIsUsed()
     {
         HttpAnswer Create(string key) => _server.Call("POST /accounts", body: new { tenantId = Tenant, id = "a" }, retryKey: key);
@@ -170,6 +190,25 @@ public sealed class HttpServiceTests : IDisposable
         Assert.All(cases, each => Assert.Equal(each.Status, _server.Call(each.Line, player, each.Body).Status));
         Assert.Equal(3, (int)_server.Call("GET /v1/configurations").Json["code"]!);
         Assert.Equal(404, FetchSave(player, player).Status);
+    }
+
+    [Theory]
+    [InlineData("GARBAGE\r\n\r\n", 400)]
+    [InlineData("GET /time HTTP/1.1\r\nHost: no host\r\n\r\n", 400)]
+    [InlineData("GET /time?q={0} HTTP/1.1\r\nHost: a\r\n\r\n", 414)]
+    [InlineData("GET /time HTTP/1.1\r\nHost: a\r\nX-Long: {0}\r\n\r\n", 431)]
+    [InlineData("DELETE /accounts HTTP/1.1\r\nHost: a\r\nConnection: close\r\n\r\n", 405)]
+    public void EveryErrorHasABodyEvenOneThatTheWebServerMakesByItself(string request, int status)
+    {
+        using var client = new System.Net.Sockets.TcpClient(_server.Address.Host, _server.Address.Port);
+        using var stream = client.GetStream();
+        stream.Write(Encoding.ASCII.GetBytes(string.Format(request, new string('a', 40_000))));
+        var answer = new StreamReader(stream).ReadToEnd();
+
+        Assert.StartsWith($"HTTP/1.1 {status} ", answer);
+        var body = JsonNode.Parse(answer[(answer.IndexOf("\r\n\r\n", StringComparison.Ordinal) + 4)..].Split("\r\n")
+            .First(line => line.StartsWith('{')))!;
+        Assert.Equal((3, true, 0), ((int)body["code"]!, ((string?)body["message"])?.Length > 0, body["details"]!.AsArray().Count));
     }
 
     private HttpAnswer Authenticate(Player player) => _server.Call(

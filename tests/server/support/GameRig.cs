@@ -84,6 +84,7 @@ internal sealed class GameRig : IDisposable
         builder.RegisterModule<PlatformModule>();
         builder.RegisterModule<ConnectionModule>();
         builder.RegisterModule<InboxModule>();
+        builder.RegisterModule<InboxHandlersModule>();
         builder.RegisterManager<PopupManager>();
         builder.RegisterPopup<ConfirmationOnePanelPopup>();
         builder.RegisterPopup<PlainRewardPopup>();

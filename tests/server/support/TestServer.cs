@@ -20,19 +20,21 @@ internal sealed class TestServer : IDisposable
     private readonly HttpClient _http = new(new SocketsHttpHandler { UseProxy = false });
     private ServerOptions _options;
 
-    public TestServer(bool useTls = false, WorldSettings? world = null)
+    public TestServer(bool useTls = false, string? webhookCredential = null, WorldSettings? world = null)
     {
         _options = new ServerOptions
         {
             World = world ?? new WorldSettings(),
             DataFolder = Folder,
+            WebhookPort = webhookCredential is null ? null : 0,
+            WebhookCredential = webhookCredential,
             ConfigFolder = Directory.CreateDirectory(Path.Combine(Folder, "config")).FullName,
             Clock = Clock,
             UseTls = useTls,
             Log = Faults.Enqueue,
         };
         Start();
-        _options = _options with { Port = Address.Port };
+        _options = _options with { Port = Address.Port, WebhookPort = Server.WebhookPort };
     }
 
     public string Folder { get; } = Directory.CreateTempSubdirectory("orvasta-server-").FullName;
@@ -60,10 +62,12 @@ internal sealed class TestServer : IDisposable
     }
 
     /// <summary>Sends a request such as "GET /time". A body that is a string is sent as it stands.</summary>
-    public HttpAnswer Call(string line, Player? caller = null, object? body = null, string? retryKey = null)
+    public HttpAnswer Call(
+        string line, Player? caller = null, object? body = null, string? retryKey = null, (string Name, string Value)? header = null)
     {
         var words = line.Split(' ', 2);
-        using var request = new HttpRequestMessage(new HttpMethod(words[0]), new Uri(Address, words[1]));
+        var address = words[1].StartsWith(':') ? new Uri($"{Address.Scheme}://{Address.Host}{words[1]}") : new Uri(Address, words[1]);
+        using var request = new HttpRequestMessage(new HttpMethod(words[0]), address);
         if (body is not null)
         {
             request.Content = new StringContent(body as string ?? JsonSerializer.Serialize(body), Encoding.UTF8);
@@ -75,6 +79,7 @@ internal sealed class TestServer : IDisposable
         AddHeader("Quorvane-Platform-Player-Id", caller?.Id);
         AddHeader("Quorvane-Platform-Player-Token", caller?.Token);
         AddHeader("Idempotency-Key", retryKey);
+        AddHeader(header?.Name ?? "X-Unused", header?.Value);
         using var response = _http.Send(request);
         using var reader = new StreamReader(response.Content.ReadAsStream());
         return new HttpAnswer((int)response.StatusCode, reader.ReadToEnd());

@@ -26,7 +26,11 @@ public abstract class BenchScenario : IDisposable
 
     public virtual void Update(HeadlessHost host) => host.Step();
 
-    public virtual void Draw(SKCanvas canvas) => Renderer.Draw(canvas);
+    /// <summary>Answers whether anything was drawn; a frame that looks like the last is not shown, as in the game.</summary>
+    public virtual bool Draw(SKCanvas canvas) => Renderer.Draw(canvas);
+
+    /// <summary>What the last frame drew, to be shown; none for all of it.</summary>
+    public virtual IReadOnlyList<SKRectI>? Changed => Renderer.Changed;
 
     public void Dispose()
     {

@@ -52,8 +52,11 @@ internal sealed class BenchVerb : IVerb
             var (bytes, start) = (GC.GetAllocatedBytesForCurrentThread(), Stopwatch.GetTimestamp());
             scenario.Update(host);
             var update = Stopwatch.GetElapsedTime(start);
-            scenario.Draw(surface.BeginFrame());
-            surface.Present();
+            if (scenario.Draw(surface.BeginFrame()))
+            {
+                surface.Present(scenario.Changed);
+            }
+
             if (frame >= 0 && scenario.IsTimed)
             {
                 (frames[frame], updates[frame]) = (Stopwatch.GetElapsedTime(start).TotalMilliseconds, update.TotalMilliseconds);
@@ -81,7 +84,7 @@ internal sealed class BenchVerb : IVerb
 
         public SKCanvas BeginFrame() => _surface.Canvas;
 
-        public void Present() => _surface.Flush();
+        public void Present(IReadOnlyList<SKRectI>? changed = null) => _surface.Flush();
 
         public void Dispose() => _surface.Dispose();
     }

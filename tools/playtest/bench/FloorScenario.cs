@@ -32,7 +32,9 @@ internal sealed class FloorScenario : BenchScenario
     {
     }
 
-    public override void Draw(SKCanvas canvas)
+    public override IReadOnlyList<SKRectI>? Changed => null;
+
+    public override bool Draw(SKCanvas canvas)
     {
         var (left, top) = ((Size.Width - Columns * Cell) / 2, (Size.Height - Rows * Cell) / 2);
         canvas.DrawImage(_backdrop, 0, 0, SKSamplingOptions.Default);
@@ -41,6 +43,8 @@ internal sealed class FloorScenario : BenchScenario
             canvas.DrawImage(
                 _cubes[i % _cubes.Length], left + i % Columns * Cell, top + i / Columns * Cell, SKSamplingOptions.Default);
         }
+
+        return true;
     }
 
     private SKImage Rasterise(string key, int width, int height)

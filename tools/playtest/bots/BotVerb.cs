@@ -21,6 +21,11 @@ internal sealed class BotVerb : IVerb
             throw StartupException.Usage($"usage: bot {Usage}");
         }
 
+        if (moves is not (null or (>= 1 and <= LevelFile.MostMoves)))
+        {
+            throw StartupException.Usage($"--moves is from 1 to {LevelFile.MostMoves}.");
+        }
+
         var files = file is null ? FilesOf(range!) : [File.Exists(file) ? Path.GetFullPath(file) : throw StartupException.Usage($"there is no level {file}.")];
         if (jobs > 1 && shard is null)
         {

@@ -111,9 +111,11 @@ public sealed class GameDriver : IDisposable
         }
     }
 
+    // A file that does not hold a time, such as one cut short, counts as none: the clock then starts afresh.
     private DateTime? LastClock() => File.Exists(ClockPath)
-        ? DateTime.Parse(File.ReadAllText(ClockPath), CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind)
-        : null;
+        && DateTime.TryParse(File.ReadAllText(ClockPath), CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var last)
+            ? last
+            : null;
 
     private void Echo(string line)
     {

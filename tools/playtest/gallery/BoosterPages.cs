@@ -24,7 +24,7 @@ internal sealed class BoosterPages : IGallerySource
             level.Host.Run(level.Scene.ZezurUIContainer.Service<MaskingManager>().LoadCubeTutorialMasks(CancellationToken.None));
             level.TapBooster(BoosterType.Hammer);
             level.Session.RequireSystem<IBoosterSystem>().SetMasksForBoosterTutorial(
-                [.. level.Board.Where(cell => cell.Coordinate is { X: < 3, Y: > 3 } or { Y: 4 } or { X: 5, Y: 1 })]);
+                [.. level.Board.Where(cell => cell.Coordinate is { X: >= 3 and <= 5, Y: >= 5 and <= 7 })]);
         }),
         GalleryPage.InGame("boosters/buttons", ShowEveryState, new DriverOptions { Level = 17, IsOffline = true }),
     ];

@@ -7,7 +7,7 @@ public sealed class DevicePages : IGallerySource
 {
     public IEnumerable<GalleryPage> Pages =>
     [
-        new("system/debug-login", _ =>
+        new($"{GalleryPage.Developer}debug-login", _ =>
         {
             var popup = Stage.Keep(new DummyProviderLoginPopup());
             popup.Setup("Dummy Email", (_, _) => popup.Destroy(), popup.Destroy);

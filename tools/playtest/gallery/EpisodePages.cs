@@ -16,7 +16,7 @@ internal sealed class EpisodePages : IGallerySource
         new("episodes/champions", _ => Show(EpisodeFiles.Champions, isFinished: true)),
         new("episodes/transition", _ => ShowTransition()) { SettleSeconds = 2 },
         new("episodes/celebration", _ => ShowCelebration()) { SettleSeconds = 2 },
-        new("episodes/sketch", _ => Stage.Add(new EpisodeScene(() => { }))),
+        new($"{GalleryPage.Developer}episode-sketch", _ => Stage.Add(new EpisodeScene(() => { }))),
     ];
 
     private static EpisodeData FirstEpisode()

@@ -11,6 +11,12 @@ public interface IGallerySource
 /// <summary>One picture of the gallery. Its name, such as "popups/quit", is also its path.</summary>
 public sealed class GalleryPage
 {
+    /// <summary>
+    /// The folder of the pages that no player sees: the debug tools, and the sheets that show the kit and the effects
+    /// piece by piece.
+    /// </summary>
+    public const string Developer = "developer/";
+
     private readonly Action<GalleryPage, string> _save;
 
     /// <summary>A page that is put together on the empty stage of a new host.</summary>

@@ -1,9 +1,11 @@
 using Autofac;
 using Kelbrine.App;
+using Kelbrine.Config;
 using Kelbrine.Data;
 using Kelbrine.Economy;
 using Kelbrine.Foundation;
 using Kelbrine.Gameplay;
+using Kelbrine.Meta.LevelFlow;
 using Kelbrine.UI;
 using static Kelbrine.Economy.ResourceType;
 
@@ -23,13 +25,13 @@ internal sealed class KitPages : IGallerySource
 
     public IEnumerable<GalleryPage> Pages =>
     [
-        UiStage.Page("kit/controls", stage => ShowSheet(stage, "Controls", Controls())),
-        UiStage.Page("kit/meters", stage => ShowSheet(stage, "Meters", Meters(stage))),
-        UiStage.Page("kit/themes", ShowThemes),
-        UiStage.Page("kit/resources", stage => ShowSheet(stage, "Resources", Resources())),
-        UiStage.Page("kit/portraits", stage => ShowSheet(stage, "Portraits", Portraits())),
-        UiStage.Page("kit/tooltips", ShowTooltips),
-        new("kit/flights", host => ShowFlights(new UiStage(host))) { SettleSeconds = 0.5 },
+        UiStage.Page($"{GalleryPage.Developer}kit/controls", stage => ShowSheet(stage, "Controls", Controls())),
+        UiStage.Page($"{GalleryPage.Developer}kit/meters", stage => ShowSheet(stage, "Meters", Meters(stage))),
+        UiStage.Page($"{GalleryPage.Developer}kit/themes", ShowThemes),
+        UiStage.Page($"{GalleryPage.Developer}kit/resources", stage => ShowSheet(stage, "Resources", Resources())),
+        UiStage.Page($"{GalleryPage.Developer}kit/portraits", stage => ShowSheet(stage, "Portraits", Portraits())),
+        UiStage.Page($"{GalleryPage.Developer}kit/tooltips", ShowTooltips),
+        new($"{GalleryPage.Developer}kit/flights", host => ShowFlights(new UiStage(host))) { SettleSeconds = 0.5 },
         UiStage.Page("kit/loading", _ => Stage.Load(new LoadingSceneController(), additive: true).ShowEffect(default).Forget()),
         UiStage.PopupPage("confirmation", () => new ConfirmationOnePanelPopupData(
             "Start Over?",
@@ -104,7 +106,7 @@ internal sealed class KitPages : IGallerySource
         var offer = new OfferContent();
         offer.SetRewards(Rewards).Forget();
         var list = new ScrollList(400);
-        foreach (var (index, name) in new[] { "Brave Panda", "Swift <b>Otter", "Joyful Fox", "Nimble Owl", "Bold Koala" }.Index())
+        foreach (var (index, name) in new[] { "Brave Panda", "Swift Otter", "Joyful Fox", "Nimble Owl", "Bold Koala" }.Index())
         {
             var (portrait, text) = (new ProfilePicturePortrait(88), Texts.Styled(TextStyles.Body.AlignedLeft(), null, 272, 48));
             portrait.SetupPicture((ProfilePictureKey)index);

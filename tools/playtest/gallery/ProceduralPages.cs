@@ -8,9 +8,9 @@ internal sealed class ProceduralPages : IGallerySource
 {
     public IEnumerable<GalleryPage> Pages =>
     [
-        new("effects/tree", _ => Orchard()),
-        new("effects/fireworks", _ => Fireworks()) { SettleSeconds = 2 },
-        new("effects/fires", _ => Fires()),
+        new($"{GalleryPage.Developer}effects/tree", _ => Orchard()),
+        new($"{GalleryPage.Developer}effects/fireworks", _ => Fireworks()) { SettleSeconds = 2 },
+        new($"{GalleryPage.Developer}effects/fires", _ => Fires()),
     ];
 
     private static Viewport3D Open(string backdrop, Rgba tint) => Stage.Add(new UiCanvas
@@ -56,11 +56,11 @@ internal sealed class ProceduralPages : IGallerySource
             BoxSize = new Vector3(4, 5, 1),
             Rate = 4,
         });
-        var rocket = view.Add(At(-2, -5).With(new TrailParticles { Count = 40, Material = ParticleMaterial.Trail(Rgba.White, Palette.Orange.Base, 0.2f) }));
+        var rocket = view.Add(At(-2, -5).With(new TrailParticles { Count = 40, GeometryType = GeometryType.Leaf, Material = ParticleMaterial.Trail(Rgba.White, Palette.Orange.Base, 0.2f) }));
         Tween.Progress(2.2f, t => rocket.LocalPosition3D = new Vector3(3 * t * t - 2, 5 * t - 5, 0)).Eased(Ease.Linear);
 
         static Func<Object3D> Shell(Shades color) => () => At(0, 0).With(
-            new RadialParticles { Count = 220, Size = 2.8f, Duration = 1.4f, RandomizeOnStart = true, Material = ParticleMaterial.Burst(Rgba.White, color.Base, 0.09f) });
+            new RadialParticles { Count = 140, Size = 2.8f, Duration = 1.4f, RandomizeOnStart = true, GeometryType = GeometryType.Leaf, Material = ParticleMaterial.Burst(Rgba.White, color.Base, 0.17f) });
     }
 
     private static void Fires()
@@ -81,8 +81,8 @@ internal sealed class ProceduralPages : IGallerySource
         view.Parent.With(header, variation);
         FireScriptableO[] fires =
         [
-            new("Torch", FirePosition.Torch, Fire(0.5f, 0.22f, Palette.Red), Fire(0.5f, 0.22f, Palette.Blue)),
-            new("Bonfire", FirePosition.RealBonfire, Fire(1.3f, 0.16f, Palette.Red)),
+            new("Torch", FirePosition.Torch, Fire(0.5f, 0.3f, Palette.Red), Fire(0.5f, 0.3f, Palette.Blue)),
+            new("Bonfire", FirePosition.RealBonfire, Fire(1.3f, 0.3f, Palette.Red)),
             new("Toy bonfire", FirePosition.ToonBonfire, Fire(1, 0.5f, Palette.Orange), Fire(1, 0.5f, Palette.Purple)),
         ];
         var orbit = view.MainCamera.AddComponent(new DemoOrbitCam(view.Add(At(0, 0)), input));
@@ -95,7 +95,7 @@ internal sealed class ProceduralPages : IGallerySource
             .With(new VolumeParticles
             {
                 Count = (int)(70 * width / flake),
-                GeometryType = GeometryType.Triagle,
+                GeometryType = GeometryType.Leaf,
                 VolumeBox = new Vector3(width, 2, width),
                 Material = ParticleMaterial.Rising(Palette.Yellow.Light, tip.Base, flake * 1.6f, 1.2f),
             })

@@ -30,7 +30,7 @@ internal sealed class SystemPages : IGallerySource
         Popup("service-error", () => new ServiceErrorPopupData("Team Is Full", "This team has no room left. Try another!", "OK")),
         Popup("quit-game", QuitGamePopupData.Standard),
         Popup("rate-us", () => new RateUsPopupData(null, null, null)),
-        Popup("debugger", () => new DebuggerPopupData()),
+        PageAt($"{GalleryPage.Developer}debugger", driver => Open(driver, new DebuggerPopupData())),
         Page("download", ShowDownload),
     ];
 
@@ -42,8 +42,10 @@ internal sealed class SystemPages : IGallerySource
 
     private static SaveStorage SaveAt(int level) => new() { Level = new LevelStorage { ActiveLevel = level } };
 
-    private static GalleryPage Page(string name, Action<GameDriver> show) =>
-        GalleryPage.InGame($"system/{name}", driver => show(driver.Boot()), new()
+    private static GalleryPage Page(string name, Action<GameDriver> show) => PageAt($"system/{name}", show);
+
+    private static GalleryPage PageAt(string path, Action<GameDriver> show) =>
+        GalleryPage.InGame(path, driver => show(driver.Boot()), new()
         {
             Level = 2,
             SkipsTutorials = true,

@@ -1,5 +1,6 @@
 using Autofac;
 using Kelbrine.Gameplay;
+using Kelbrine.Meta.MainMenu;
 using Kelbrine.Tutorials;
 
 namespace Kelbrine.Playtest;

@@ -39,8 +39,11 @@ internal sealed class KillVerb : IVerb
             using var victim = OwnProcess.Start("--victim", folder, "--round", $"{round}");
             var start = Read(victim.StandardOutput.ReadLine());
             var rest = victim.StandardOutput.ReadToEndAsync();
-            var hasDied = victim.WaitForExit(round == rounds ? 0 : random.Next(LongestLifeMs));
+            var hasEnded = victim.WaitForExit(round == rounds ? 0 : random.Next(LongestLifeMs));
             victim.Kill();
+
+            // A victim that has played the last level ends by itself, and cleanly; only one that fails has died.
+            var hasDied = hasEnded && victim.ExitCode != 0;
             if (start is null || hasDied || (allowed.Count > 0 && !allowed.Exists(start.CanFollow)))
             {
                 failures++;

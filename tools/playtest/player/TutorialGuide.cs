@@ -1,5 +1,6 @@
 using Kelbrine.Data;
 using Kelbrine.Foundation;
+using Kelbrine.Meta.MainMenu;
 using Kelbrine.Tutorials;
 using Kelbrine.UI;
 

@@ -16,11 +16,12 @@ public sealed class PreloaderSceneController : LoadingSceneController
 
     public PreloaderSceneController(
         IComponentContext resolver, LocalizationManager localization, ConsentManager consent, PopupManager popups)
-        : base(LoadingManager.ScenePreloader, new PreloaderTransitionEffect())
+        : base(ILoadingManager.ScenePreloader, new PreloaderTransitionEffect())
     {
         (_localization, _consent) = (localization, consent);
         TransitionEffect.With(new TitleCard(), _loadingSpinner.Anchored(Anchor.Bottom, 0, 280));
         Broker.Subscribe<ApplicationGoBack>(_ => popups.GoBack()).AddTo(this);
+        Broker.Subscribe<ConnectionPopupShown>(message => SetLoadingTextActive(!message.IsShown)).AddTo(this);
         _consentView = Add(new ConsentView(consent, localization));
 
         // Popups that open during the boot must not be under the cover.
@@ -29,7 +30,7 @@ public sealed class PreloaderSceneController : LoadingSceneController
 
     /// <summary>The scenes that can follow, by name.</summary>
     public IReadOnlyDictionary<string, AssetReference> SceneReferences { get; } =
-        new[] { LoadingManager.SceneMain, LoadingManager.SceneLevelScene, LoadingManager.SceneLoading, LoadingManager.EmptyScene }
+        new[] { ILoadingManager.SceneMain, ILoadingManager.SceneLevelScene, ILoadingManager.SceneLoading, ILoadingManager.EmptyScene }
             .ToDictionary(name => name, name => new AssetReference(name));
 
     /// <summary>The preloader, while it is loaded.</summary>

@@ -1,6 +1,7 @@
 using Kelbrine.Data;
 using Kelbrine.Gameplay;
 using Kelbrine.Services;
+using Kelbrine.UI;
 
 namespace Kelbrine.App;
 
@@ -21,8 +22,8 @@ public sealed class AppAssets : IAssetSource
         assets.AddPrefab<ForcedHardUpdatePopup>();
         assets.AddPrefab<DataSelectionPopup>();
         assets.AddPrefab<CheckYourConnectionPopup>();
-        assets.AddPrefab<LoadingSceneController>(LoadingManager.SceneLoading);
-        assets.AddPrefab<EmptySceneController>(LoadingManager.EmptyScene);
+        assets.AddPrefab<LoadingSceneController>(ILoadingManager.SceneLoading);
+        assets.AddPrefab<EmptySceneController>(ILoadingManager.EmptyScene);
 
         assets.Add<BoardPoolAssetsHolder>(nameof(BoardPoolAssetsHolder), () => BoardCatalogue.Instance);
         assets.Add(nameof(GoalAndSpriteCollection), () => GoalAndSpriteCollection.Default);

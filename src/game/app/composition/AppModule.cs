@@ -28,7 +28,7 @@ public sealed class AppModule : Module
         builder.RegisterType<DataPopups>().As<IDataPopups>().SingleInstance();
         builder.RegisterType<FirstScene>();
         builder.RegisterType<RestartSceneController>().ExternallyOwned();
-        builder.RegisterScene<PlayScene>(LoadingManager.SceneLevelScene);
+        builder.RegisterScene<PlayScene>(ILoadingManager.SceneLevelScene);
 
         builder.Register(_ => PoolManager.Instance).ExternallyOwned();
         builder.Register(_ => AddressableWrapper.Instance).ExternallyOwned();

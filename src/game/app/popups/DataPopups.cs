@@ -1,11 +1,14 @@
 using Kelbrine.Data;
+using Kelbrine.Services;
 
 namespace Kelbrine.App;
 
 /// <inheritdoc/>
-internal sealed class DataPopups : IDataPopups
+internal sealed class DataPopups(ILoadingManager loadingManager) : IDataPopups
 {
-    public void Show(DataSelectionPopupData data) => DataSelectionPopup.Show(data).Forget();
+    public void ShowSaveChoice(SaveStorage localData, SaveStorage? cloudData, Action onLocalChoose, Action onCloudChoose) =>
+        DataSelectionPopup.Show(new DataSelectionPopupData(localData, cloudData, onLocalChoose, onCloudChoose)).Forget();
 
-    public void Show(MultiLoginBlockerPopupData data) => MultiLoginBlockerPopup.Show(data).Forget();
+    public void ShowMultiLoginBlocker() =>
+        MultiLoginBlockerPopup.Show(new MultiLoginBlockerPopupData(loadingManager)).Forget();
 }

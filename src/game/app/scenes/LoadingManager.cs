@@ -7,13 +7,6 @@ namespace Kelbrine.App;
 /// <inheritdoc cref="ILoadingManager"/>
 public sealed class LoadingManager(Func<RestartSceneController> createRestartScene) : Manager, ILoadingManager
 {
-    public const string ScenePreloader = "Preloader";
-    public const string SceneLoading = "LoadingScene";
-    public const string SceneLevelScene = "PlayScene";
-    public const string SceneMain = "MainMenuScene";
-    public const string RestartScene = "RestartScene";
-    public const string EmptyScene = "EmptyScene";
-
     private const string InputLockId = "SceneLoading";
 
     private static readonly IKelbrineLogger Logger = KelbrineLogger.GetLogger<LoadingManager>();
@@ -21,9 +14,9 @@ public sealed class LoadingManager(Func<RestartSceneController> createRestartSce
     /// <summary>The scene that covers a change. Other changes show the new scene over the old.</summary>
     private static readonly Dictionary<(string From, string To), string> LoadingScenes = new()
     {
-        [(SceneMain, SceneLevelScene)] = SceneLoading,
-        [(SceneLevelScene, SceneMain)] = SceneLoading,
-        [(SceneMain, SceneMain)] = SceneLoading,
+        [(ILoadingManager.SceneMain, ILoadingManager.SceneLevelScene)] = ILoadingManager.SceneLoading,
+        [(ILoadingManager.SceneLevelScene, ILoadingManager.SceneMain)] = ILoadingManager.SceneLoading,
+        [(ILoadingManager.SceneMain, ILoadingManager.SceneMain)] = ILoadingManager.SceneLoading,
     };
 
     // Static, because the manager that begins a restart is replaced in the middle of it.
@@ -47,18 +40,18 @@ public sealed class LoadingManager(Func<RestartSceneController> createRestartSce
     public async Task LoadLevelScene()
     {
         IsMainScene = false;
-        await LoadScene(SceneLevelScene);
+        await LoadScene(ILoadingManager.SceneLevelScene);
         IsGameScene = true;
     }
 
     public async Task LoadMainScene()
     {
         IsGameScene = false;
-        await LoadScene(SceneMain);
+        await LoadScene(ILoadingManager.SceneMain);
         IsMainScene = true;
     }
 
-    public Task LoadEmptyScene() => LoadScene(EmptyScene);
+    public Task LoadEmptyScene() => LoadScene(ILoadingManager.EmptyScene);
 
     /// <summary>Waits for a change that is under way. A change that meets a restart never happens, and ends cancelled.</summary>
     public async Task LoadScene(string toSceneName)
@@ -98,7 +91,7 @@ public sealed class LoadingManager(Func<RestartSceneController> createRestartSce
             Logger.Debug("Restarting game");
             var (fromSceneName, restart) = await EnterRestartScene();
             await restart.Restart(CancellationToken.None);
-            Broker.Publish(new SceneChangeCompleted(fromSceneName, RestartScene));
+            Broker.Publish(new SceneChangeCompleted(fromSceneName, ILoadingManager.RestartScene));
         }
         finally
         {
@@ -112,7 +105,7 @@ public sealed class LoadingManager(Func<RestartSceneController> createRestartSce
     {
         var controller = LoadedScenes.GetSceneController(Stage.ActiveScene);
         controller.Activate(cancellation).Forget();
-        if (controller.Name == ScenePreloader)
+        if (controller.Name == ILoadingManager.ScenePreloader)
         {
             _scenes.References = ((PreloaderSceneController)controller).SceneReferences;
         }
@@ -169,7 +162,7 @@ public sealed class LoadingManager(Func<RestartSceneController> createRestartSce
         Time.Scale = 1;
 
         // A restart is the way out of a broken state, so nothing that the old game does on its way out may stop it.
-        Log.Guard(() => Broker.Publish(new SceneChangeStarting(from.Name, RestartScene)));
+        Log.Guard(() => Broker.Publish(new SceneChangeStarting(from.Name, ILoadingManager.RestartScene)));
         Log.Guard(from.SceneWillBeDeactivated);
         await LoadingPanel.Show(CancellationToken.None).Reported();
         var restart = Stage.Load(createRestartScene(), additive: true);

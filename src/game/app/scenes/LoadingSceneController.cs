@@ -1,4 +1,3 @@
-using Kelbrine.Services;
 using Kelbrine.UI;
 
 namespace Kelbrine.App;

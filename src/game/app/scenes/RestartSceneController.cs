@@ -10,7 +10,7 @@ public sealed class RestartSceneController : SceneController
     private readonly OrvastaGame _game;
 
     public RestartSceneController(OrvastaGame game)
-        : base(LoadingManager.RestartScene)
+        : base(ILoadingManager.RestartScene)
     {
         _game = game;
         Add(new UiCanvas().Sorted(LayerConstants.Popup3d, UiOrder.Transition)).Add(new TitleCard());

@@ -14,10 +14,16 @@ public sealed class SoundLibrary
 
     public SoundLibrary()
     {
-        Recipes = Read<SoundRecipe>("recipes").Concat(Read<SoundRecipe>("music")).ToDictionary();
+        // The music first: it takes longest to make, and the first scene wants it at once.
+        Recipes = Read<SoundRecipe>("music").Concat(Read<SoundRecipe>("recipes")).ToDictionary();
 
         // A name may have "*" in it; the first that fits an event holds.
         var cues = Read<SoundCue>("events");
+        if (cues.FirstOrDefault(cue => cue.Value.Then is { } then && !Events.Any(entry => entry.Name == then)) is { Key: { } broken })
+        {
+            throw new FormatException($"The sound of \"{broken}\" is followed by an event that does not exist.");
+        }
+
         foreach (var (name, id) in Events)
         {
             if (cues.FirstOrDefault(cue => FileSystemName.MatchesSimpleExpression(cue.Key, name)).Value is { } cue)

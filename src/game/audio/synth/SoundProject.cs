@@ -3,8 +3,14 @@ namespace Kelbrine.Audio;
 /// <summary>Plays the game's sound events on the mixer. All sounds share one library, so a bank only warms it up.</summary>
 public sealed class SoundProject : ISoundProject
 {
-    // Forty cubes that burst in one frame are one pop.
+    // Forty cubes that burst in one frame are one burst: one pop, or for a cue that grows, a spray of them.
     private const double LeastGap = 0.05;
+    private const int MostAlike = 4;
+    private const float AlikeFade = 0.05f;
+    private const float SprayGap = 0.03f;
+    private const float SprayVolume = 0.85f;
+    private const float Swell = 0.06f;
+    private const int MostSpray = 5;
     private const double ClimbPatience = 0.6;
     private const float MusicFade = 0.6f;
     private const float LoopFade = 0.15f;
@@ -22,7 +28,7 @@ public sealed class SoundProject : ISoundProject
 
     private readonly Lazy<SoundLibrary> _library = new(() => new SoundLibrary());
     private readonly AudioBus _music = new();
-    private readonly AudioBus _effects = new();
+    private readonly AudioBus _effects = new() { Crowd = 6 };
     private readonly Dictionary<uint, Playback> _playbacks = [];
     private bool _isWarm;
 
@@ -66,8 +72,12 @@ public sealed class SoundProject : ISoundProject
             case Musics.PlayMxMenu:
                 PlayTrack(eventId).Forget();
                 break;
-            case Musics.PlayMxGameplay or Musics.ResumeMxGameplay:
-                PlayTrack(Musics.PlayMxGameplay).Forget();
+            case Musics.PlayMxGameplay:
+                PlayTrack(eventId).Forget();
+                break;
+            case Musics.ResumeMxGameplay:
+                // Only what was paused goes on: a resume that comes late must not start the track over another scene.
+                VoiceOf(Musics.PlayMxGameplay)?.IsPaused = false;
                 break;
             case var stop when Stops.TryGetValue(stop, out var play):
                 _playbacks.Remove(play, out var stopped);
@@ -123,6 +133,11 @@ public sealed class SoundProject : ISoundProject
         var loops = _library.Value.Recipes[cue.Recipe].Loop > 0;
         var last = _playbacks.GetValueOrDefault(eventId);
         var gap = Time.Unscaled - last?.StartTime;
+        if (gap < LeastGap && last is not null && cue.Grows)
+        {
+            Spray(cue, last);
+        }
+
         if (gap < LeastGap || (loops && last?.Voice is { IsPlaying: true }))
         {
             return;
@@ -130,8 +145,38 @@ public sealed class SoundProject : ISoundProject
 
         var step = cue.Climbs && gap < ClimbPatience ? (last!.Step + 1) % Scale.Length : 0;
         var rate = RateOf(cue.Pitch + Scale[step] + Rng.Effects.Range(-cue.Vary, cue.Vary));
-        var voice = Mixer.Play(_library.Value.SoundOf(cue.Recipe), _effects, cue.Volume, rate, loops, loops ? LoopFade : 0);
-        _playbacks[eventId] = new Playback { Voice = voice, Step = step };
+        var sound = _library.Value.SoundOf(cue.Recipe);
+        var voice = Mixer.Play(sound, _effects, cue.Volume, rate, loops, loops ? LoopFade : 0);
+        var playback = new Playback { Voice = voice, Step = step, Alike = last?.Alike ?? [] };
+        playback.Keep(voice);
+        _playbacks[eventId] = playback;
+        if (SoundLibrary.Events.FirstOrDefault(entry => entry.Name == cue.Then).Value is > 0 and var then)
+        {
+            PostAfter(sound.Seconds / rate, then).Forget();
+        }
+    }
+
+    private async Task PostAfter(double seconds, uint eventId)
+    {
+        await Wait.UnscaledSeconds(seconds);
+        PostEvent(eventId);
+    }
+
+    /// <summary>
+    /// A burst swells with its size, and from four on each doubling adds one more of its sound, a little later and
+    /// lower, so that a big group is heard as one.
+    /// </summary>
+    private void Spray(SoundCue cue, Playback burst)
+    {
+        burst.Count++;
+        burst.Voice?.Volume = cue.Volume * (1 + Swell * MathF.Log2(burst.Count));
+        if (burst.Spray < MostSpray && burst.Count >= 4 && (burst.Count & (burst.Count - 1)) == 0)
+        {
+            burst.Spray++;
+            var rate = RateOf(cue.Pitch - Scale[burst.Spray % Scale.Length] + Rng.Effects.Range(-cue.Vary, cue.Vary));
+            var volume = cue.Volume * MathF.Pow(SprayVolume, burst.Spray);
+            Mixer.Play(_library.Value.SoundOf(cue.Recipe), _effects, volume, rate, delay: burst.Spray * SprayGap);
+        }
     }
 
     private sealed class Playback
@@ -141,5 +186,26 @@ public sealed class SoundProject : ISoundProject
         public int Step { get; init; }
 
         public Voice? Voice { get; set; }
+
+        /// <summary>The posts of this burst, and the sounds that it has added.</summary>
+        public int Count { get; set; } = 1;
+
+        public int Spray { get; set; }
+
+        /// <summary>The event's voices that may still sound, oldest first.</summary>
+        public List<Voice> Alike { get; init; } = [];
+
+        /// <summary>Keeps a few voices of one event at a time, fading out the oldest, so that quick repeats do not pile up.</summary>
+        public void Keep(Voice voice)
+        {
+            Alike.RemoveAll(other => !other.IsPlaying);
+            if (Alike.Count >= MostAlike)
+            {
+                Alike[0].Stop(AlikeFade);
+                Alike.RemoveAt(0);
+            }
+
+            Alike.Add(voice);
+        }
     }
 }

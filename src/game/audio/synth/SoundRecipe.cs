@@ -80,4 +80,10 @@ public sealed record SoundCue
 
     /// <summary>Whether quick repeats walk up the scale.</summary>
     public bool Climbs { get; init; }
+
+    /// <summary>Whether a burst of posts in one moment sounds bigger the more there are, rather than as one.</summary>
+    public bool Grows { get; init; }
+
+    /// <summary>An event, by name, that is posted when the sound has played out, such as music that it paused.</summary>
+    public string? Then { get; init; }
 }

@@ -7,6 +7,10 @@ public static class Synthesiser
     private const float EchoSeconds = 0.14f;
     private const int Echoes = 3;
     private const float Rate = Mixer.SampleRate;
+    private const int NoiseStages = 2;
+
+    /// <summary>Brings the narrower band of the filters in a row back to the loudness of one.</summary>
+    private const float NoiseGain = 1.4f;
 
     /// <summary>The overtones of each timbre: their pitch, their strength, and how much faster they die than the note.</summary>
     private static readonly Dictionary<Timbre, (float Ratio, float Gain, float Damping)[]> Partials = new()
@@ -66,7 +70,7 @@ public static class Synthesiser
         var samples = new float[(int)(layer.Length * Rate)];
         var partials = Partials.GetValueOrDefault(layer.Timbre, []);
         double phase = 0;
-        float low = 0, band = 0;
+        Span<float> low = stackalloc float[NoiseStages], band = stackalloc float[NoiseStages];
         for (var i = 0; i < samples.Length; i++)
         {
             var (time, age) = (i / Rate, (float)i / samples.Length);
@@ -81,11 +85,18 @@ public static class Synthesiser
 
             if (layer.Timbre == Timbre.Noise)
             {
-                // A state-variable band-pass, which stays stable only well below the sample rate.
+                // State-variable band-passes in a row, which stay stable only well below the sample rate. One alone
+                // falls off so slowly above its band that a hiss would reach the top of the hearing.
                 var step = 2 * float.SinPi(Math.Min(pitch, Rate / 8) / Rate);
-                low += step * band;
-                band += step * (noise.Range(-1f, 1f) - low - band / layer.Resonance);
-                value = band / MathF.Sqrt(step * layer.Resonance);
+                value = noise.Range(-1f, 1f);
+                for (var stage = 0; stage < NoiseStages; stage++)
+                {
+                    low[stage] += step * band[stage];
+                    band[stage] += step * (value - low[stage] - band[stage] / layer.Resonance);
+                    value = band[stage] / (stage == 0 ? MathF.Sqrt(step * layer.Resonance) : layer.Resonance);
+                }
+
+                value *= NoiseGain;
             }
 
             // Starts and ends at exactly nothing, so no note can click.

@@ -1,5 +1,4 @@
 using Kelbrine.Foundation;
-using Kelbrine.Gameplay;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Converters;
 using Newtonsoft.Json.Serialization;
@@ -99,4 +98,14 @@ public sealed class DynamicTuningConfig : CamelCaseConfig
 public readonly record struct DynamicTuningDelta(int Wins, int FeasibleDelta, int NormalDelta, int HardDelta, int SuperHardDelta)
 {
     public override string ToString() => this.DescribeProperties();
+}
+
+/// <summary>The difficulty by which the move count is tuned to the player.</summary>
+public enum DynamicLevelType
+{
+    Trivial = 0,
+    Feasible = 10,
+    Normal = 20,
+    Hard = 30,
+    SuperHard = 40,
 }

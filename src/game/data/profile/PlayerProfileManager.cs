@@ -272,6 +272,10 @@ public sealed class PlayerProfileManager(
     protected override Task Initialize(CancellationToken cancellation)
     {
         LoadData();
+
+        // What the server shows may have been published from another save than the one that loaded: from a fresh one that
+        // the cloud's copy then replaced, or from a newer file that could not be read. So each start publishes its own.
+        MarkPending();
         GetLocaleCode(cancellation, fallToDeviceLocale: false).Forget();
         if (!scheduleManager.AttachSchedule(this, PublishToken))
         {

@@ -40,7 +40,9 @@ public sealed record CloudSaveResult<T>(
 }
 
 /// <inheritdoc cref="ICloudSyncer{T}"/>
-public sealed class CloudStorageSyncer<T>(string storageKey, VersionHandler<T> versionHandler, bool isFeatureOn) : ICloudSyncer<T>
+/// <param name="problemOf">Why a copy cannot be a save; none when it can. Such a copy counts as none.</param>
+public sealed class CloudStorageSyncer<T>(
+    string storageKey, VersionHandler<T> versionHandler, bool isFeatureOn, Func<T, string?>? problemOf = null) : ICloudSyncer<T>
     where T : class, IStorageContainer
 {
     /// <summary>The code of a fetch that was asked for while the syncer was off.</summary>
@@ -80,6 +82,12 @@ public sealed class CloudStorageSyncer<T>(string storageKey, VersionHandler<T> v
         var fetched = answer?.Document ?? throw new InvalidDataException("The answer holds no document.");
         var data = fetched.Data;
         versionHandler.Migrate(ref data);
+        if (data is not null && problemOf?.Invoke(data) is { } problem)
+        {
+            Logger.Error($"Ignoring the cloud's copy of <{storageKey}>, because {problem}.");
+            data = null;
+        }
+
         return new CloudSaveResult<T>(null, LastTimestamp, fetched.TimestampInMilliseconds, data);
     }
 

@@ -1,4 +1,3 @@
-using Kelbrine.App;
 using Kelbrine.Economy;
 using Kelbrine.Foundation;
 using Kelbrine.Services;
@@ -75,6 +74,13 @@ internal sealed class CloudSync(
         {
             syncer.Disable();
         }
+        else if (local.Level is not null && !disableSync.IsLocked)
+        {
+            // The account has no copy, as when the server has lost its data, so it gets this one now rather than at the next
+            // change. A fresh save has nothing to keep yet.
+            Logger.Debug("The cloud holds no <Save>; pushing the local one.");
+            syncer.Save(local);
+        }
 
         FinishCloudSync();
     }
@@ -122,8 +128,8 @@ internal sealed class CloudSync(
                     OverrideLocalDataWithCloud(cloud!);
                     break;
                 default:
-                    popups.Show(new DataSelectionPopupData(
-                        local, cloud!, OverrideCloudDataWithLocal, () => OverrideLocalDataWithCloud(cloud!)));
+                    popups.ShowSaveChoice(
+                        local, cloud!, OverrideCloudDataWithLocal, () => OverrideLocalDataWithCloud(cloud!));
                     break;
             }
         }

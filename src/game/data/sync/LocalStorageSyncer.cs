@@ -34,13 +34,21 @@ public sealed class LocalStorageSyncer<T> : ILocalSyncer<T>
     private readonly VersionHandler<T> _versionHandler;
     private readonly SaveFiles _files;
     private readonly Lazy<SaveCipher> _cipher;
+    private readonly Func<T, string?> _problemOf;
     private IStorageContainer? _held;
 
+    /// <param name="problemOf">Why a document that reads cannot be a save; none when it can.</param>
     public LocalStorageSyncer(
-        string storageKey, string playerId, string deviceId, VersionHandler<T> versionHandler, ICredentialStore secrets)
+        string storageKey,
+        string playerId,
+        string deviceId,
+        VersionHandler<T> versionHandler,
+        ICredentialStore secrets,
+        Func<T, string?>? problemOf = null)
     {
         (_storageKey, _deviceId, _versionHandler) = (storageKey, deviceId, versionHandler);
-        _folder = Path.Combine(Host.DataFolder, $"{AccountFolder.NameOf(playerId)}_Data");
+        _problemOf = problemOf ?? (_ => null);
+        _folder = Path.Combine(Host.DataFolder, $"{AccountFolder.NameOf(playerId)}{PlatformPlayer.SavesFolderSuffix}");
         _files = new SaveFiles(_folder, storageKey, Logger);
 
         // In this mode a failure to read or store the key is not remembered, so the next write tries again.
@@ -155,6 +163,12 @@ public sealed class LocalStorageSyncer<T> : ILocalSyncer<T>
         if (!VersionHandler<T>.HasReadableVersions(document))
         {
             throw new InvalidDataException("The document's version cannot be read.");
+        }
+
+        // A newer game may keep what this one does not know; the player is asked to update instead.
+        if (!_versionHandler.IsFromNewerGame(document) && _problemOf(document) is { } problem)
+        {
+            throw new InvalidDataException($"The document cannot be a save: {problem}.");
         }
 
         Logger.Debug($"<color=green>Loaded all data from: </color> {path}");

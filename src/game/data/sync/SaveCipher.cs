@@ -7,12 +7,21 @@ namespace Kelbrine.Data;
 /// <summary>Turns a save's JSON into the Base64 text of its file, and back.</summary>
 public sealed class SaveCipher
 {
+    private const string KeySetting = "save.key";
+    private const string VectorSetting = "save.vector";
+    private const int KeyLength = 32;
+    private const int VectorLength = 16;
+
     private readonly byte[] _key;
     private readonly byte[] _iv;
 
     /// <summary>Takes the key and the vector from the settings or, without them, from those made for this installation.</summary>
     public SaveCipher(ICredentialStore secrets) =>
-        (_key, _iv) = (Secret(secrets, "save.key", 32), Secret(secrets, "save.vector", 16));
+        (_key, _iv) = (Secret(secrets, KeySetting, KeyLength), Secret(secrets, VectorSetting, VectorLength));
+
+    /// <summary>Why the settings cannot encrypt a save; none when they can, or when they leave it to this installation.</summary>
+    public static string? ProblemOfSettings() =>
+        ProblemOf(KeySetting, KeyLength) ?? ProblemOf(VectorSetting, VectorLength);
 
     public string Encrypt(byte[] json) => Convert.ToBase64String(AesCryptographyService.Encrypt(json, _key, _iv));
 
@@ -23,9 +32,9 @@ public sealed class SaveCipher
     {
         if (Settings.Get(name) is { } setting)
         {
-            return Encoding.UTF8.GetByteCount(setting) == length
-                ? Encoding.UTF8.GetBytes(setting)
-                : throw new InvalidOperationException($"The setting {name} must be {length} characters long.");
+            return ProblemOf(name, length) is { } problem
+                ? throw new InvalidOperationException(problem)
+                : Encoding.UTF8.GetBytes(setting);
         }
 
         // A damaged secret opens no file any more, and would keep every new one from being written.
@@ -36,4 +45,9 @@ public sealed class SaveCipher
 
         return Encoding.UTF8.GetBytes(secret);
     }
+
+    private static string? ProblemOf(string name, int length) =>
+        Settings.Get(name) is { } setting && Encoding.UTF8.GetByteCount(setting) != length
+            ? $"the setting {name} must be empty or a text of {length} characters."
+            : null;
 }

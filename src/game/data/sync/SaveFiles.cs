@@ -29,6 +29,7 @@ internal sealed class SaveFiles(string folder, string storageKey, IKelbrineLogge
 
     public void Add(string content)
     {
+        SkipObstacles();
         var (paths, path) = (OldestFirst, NextPath);
         Host.Files.WriteText(path, content);
         _lastCounter++;
@@ -46,11 +47,7 @@ internal sealed class SaveFiles(string folder, string storageKey, IKelbrineLogge
     /// <summary>Takes a file that may still hold progress out of the rotation, and keeps it for support.</summary>
     public void SetAside(string path) => Release(path, () =>
     {
-        var aside = Path.Combine(folder, AsideFolder);
-        Host.Files.CreateDirectory(aside);
-        var target = Enumerable.Range(1, int.MaxValue)
-            .Select(number => Path.Combine(aside, $"{Path.GetFileName(path)}.{number}"))
-            .First(candidate => !Host.Files.Exists(candidate));
+        var target = AsideTarget(path);
         Host.Files.Move(path, target);
         logger.Warn($"Set {path} aside as {target}");
     });
@@ -77,6 +74,35 @@ internal sealed class SaveFiles(string folder, string storageKey, IKelbrineLogge
             .ToList();
         _lastCounter = paths.Max(CounterOf) ?? 0;
         return paths;
+    }
+
+    private string AsideTarget(string path)
+    {
+        var aside = Path.Combine(folder, AsideFolder);
+        Host.Files.CreateDirectory(aside);
+        return Enumerable.Range(1, int.MaxValue)
+            .Select(number => Path.Combine(aside, $"{Path.GetFileName(path)}.{number}"))
+            .First(candidate => !Host.Files.Exists(candidate) && !Host.Files.DirectoryExists(candidate));
+    }
+
+    // A folder where the next file or its partial copy would go would fail every write under that name. It is put aside,
+    // and its number is skipped whether or not it could be moved.
+    private void SkipObstacles()
+    {
+        while (new[] { NextPath, NextPath + FileSystem.PartialSuffix }.FirstOrDefault(Host.Files.DirectoryExists) is { } obstacle)
+        {
+            _lastCounter++;
+            try
+            {
+                var target = AsideTarget(obstacle);
+                Host.Files.MoveDirectory(obstacle, target);
+                logger.Warn($"Set the folder {obstacle} aside as {target}; the save goes to {NextPath}");
+            }
+            catch (Exception error) when (error.IsIoError())
+            {
+                logger.Warn($"The save goes to {NextPath}, because the folder {obstacle} is in its way: {error.Message}");
+            }
+        }
     }
 
     // A file that cannot be removed stays where it is. Its number is not used again, so nothing overwrites it.

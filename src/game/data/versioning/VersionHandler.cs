@@ -24,6 +24,8 @@ public sealed class VersionHandler<T>(IEnumerable<IVersionPatch<T>> patchers)
     public static bool HasReadableVersions(T document) =>
         Version.TryParse(ApplicationVersionOf(document), out _) && Version.TryParse(document.SchemaVersion, out _);
 
+    public bool IsFromNewerGame(T? document) => Version.Parse(ApplicationVersionOf(document)) > _clientApplicationVersion;
+
     /// <exception cref="IncompatibleDataException">A newer game has written the document.</exception>
     public void CheckDataCompatibility(T? document)
     {

@@ -2,7 +2,6 @@ using System.Globalization;
 using Google.Protobuf;
 using Kelbrine.Foundation;
 using Kelbrine.Gameplay;
-using Kelbrine.Meta.Account;
 using Kelbrine.Meta.Episodes;
 using Kelbrine.Services;
 using Quorvane.Platform.Services;

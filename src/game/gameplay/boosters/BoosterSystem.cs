@@ -1,7 +1,6 @@
 using Kelbrine.Audio;
 using Kelbrine.Config;
 using Kelbrine.Economy;
-using Kelbrine.Meta.LevelFlow;
 using Kelbrine.Tutorials;
 using Kelbrine.UI;
 

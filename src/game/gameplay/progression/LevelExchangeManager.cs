@@ -1,4 +1,3 @@
-using Kelbrine.App;
 using Kelbrine.Config;
 using Kelbrine.Data;
 using Kelbrine.Economy;

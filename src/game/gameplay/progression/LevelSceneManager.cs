@@ -3,8 +3,9 @@ using Core.Services.Events;
 using Kelbrine.Config;
 using Kelbrine.Data;
 using Kelbrine.Foundation;
-using Kelbrine.Meta.Events;
+using Kelbrine.Server;
 using Kelbrine.Services;
+using Kelbrine.UI;
 
 namespace Kelbrine.Gameplay;
 
@@ -22,6 +23,9 @@ public sealed class LevelSceneManager(
     private const int DefaultMaxLevel = 600;
 
     private static readonly IKelbrineLogger Logger = KelbrineLogger.GetLogger<LevelSceneManager>();
+
+    // Each level is tried once, when the player first comes to it.
+    private readonly Dictionary<LevelMetadata, bool> _buildable = [];
 
     private LevelStorage? _storage;
     private string _testGroupName = LevelCollection.DefaultGroupName;
@@ -87,9 +91,13 @@ public sealed class LevelSceneManager(
 
     public bool IsLevelAvailable() => GetActiveLevel() <= GetMaxAllowedLevel();
 
-    public LevelMetadata? GetActiveLevelMetadata() => GetActiveLevel() >= 1 && IsLevelAvailable()
-        ? SelectedCollection.GetLevelMetadata(GetActiveLevel(), _testGroupName, fallbackToDefault: true)
-        : null;
+    /// <summary>Null past the last level, and for one that is missing or does not build.</summary>
+    public LevelMetadata? GetActiveLevelMetadata() => GetActiveLevel() >= 1
+        && IsLevelAvailable()
+        && SelectedCollection.GetLevelMetadata(GetActiveLevel(), _testGroupName, fallbackToDefault: true) is { } level
+        && IsBuildable(level)
+            ? level
+            : null;
 
     /// <summary>Whether the server knows of levels that this version of the game lacks.</summary>
     public bool AreMoreLevelsAvailableRemote()
@@ -124,7 +132,7 @@ public sealed class LevelSceneManager(
             DefaultLevelCollection.LevelVariants.SelectMany(group => Enqueue(group.LevelMetadata, $"{group.GroupName} "));
         return Task.WhenAll(Enqueue(DefaultLevelCollection.LevelMetadata, "").Concat(variants));
 
-        IEnumerable<Task> Enqueue(List<LevelMetadata> levels, string prefix) => levels.Select(
+        IEnumerable<Task> Enqueue(List<LevelMetadata> levels, string prefix) => levels.Where(level => level.HasFile).Select(
             level => remoteAssetManager.EnqueueRemoteAsset(level.AssetReference, cancellation, $"{prefix}Level_{level.Number:D4}"));
     }
 
@@ -172,6 +180,16 @@ public sealed class LevelSceneManager(
     protected override void LoadData() => _storage = dataManager.Load<LevelStorage>();
 
     protected override void SaveData() => dataManager.Save(Storage);
+
+    private bool IsBuildable(LevelMetadata level)
+    {
+        if (!_buildable.TryGetValue(level, out var isBuildable))
+        {
+            _buildable[level] = isBuildable = LevelFiles.CanBuild(level);
+        }
+
+        return isBuildable;
+    }
 
     private void InitTestGroup()
     {

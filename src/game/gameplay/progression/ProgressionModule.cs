@@ -12,6 +12,7 @@ public sealed class ProgressionModule : Module
     {
         builder.RegisterManager<LevelSceneManager>();
         builder.RegisterManager<LevelExchangeManager>();
+        builder.RegisterManager<DynamicTuningManager>();
         builder.RegisterCommonAttribute<LevelSceneManager>(PlayerLevel, levels => levels.GetActiveLevel());
         builder.RegisterCommonAttribute<LevelSceneManager>(PlayerLevelTestGroup, levels => levels.GetTestGroup());
         builder.RegisterCommonAttribute<LevelExchangeManager>(

@@ -1,3 +1,5 @@
+using Kelbrine.Config;
+
 namespace Kelbrine.Gameplay;
 
 /// <summary>Words the warning of what giving up a level would lose.</summary>

@@ -1,3 +1,5 @@
+using Kelbrine.Config;
+
 namespace Kelbrine.Gameplay;
 
 /// <summary>What happened on the board of a won level.</summary>
@@ -47,14 +49,6 @@ public interface IBoardOnFailSummaryFiller
 public interface IBoardProgressLossFiller
 {
     void UpdateProgressLoss(BoardProgressLoss data);
-}
-
-/// <summary>What the milestone event counts.</summary>
-public enum TargetObject
-{
-    None = 0,
-    CubeRed = 1,
-    SpecialItemPlusBreaker = 2,
 }
 
 /// <summary>What a level has earned for an event so far.</summary>

@@ -1,3 +1,5 @@
+using Kelbrine.Data;
+
 namespace Kelbrine.Gameplay;
 
 /// <summary>Hands a level over between the main menu and the play scene.</summary>
@@ -66,14 +68,6 @@ public interface IDynamicTuningManager
     void LostMatch(LevelData level);
 
     void AddedExtraMoves(LevelData level, int count);
-}
-
-/// <summary>Why a player is being given easier levels.</summary>
-public enum DynamicTuningBoostState
-{
-    None,
-    ActiveDueInactivity,
-    ActiveDueProgress,
 }
 
 /// <summary>Knows the scenery of the episode, or of the event, that the player is in.</summary>

@@ -1,5 +1,6 @@
 using Autofac;
 using Kelbrine.Foundation;
+using Kelbrine.Server;
 using Kelbrine.UI;
 
 namespace Kelbrine.Meta.Account;
@@ -24,5 +25,15 @@ public sealed class SystemModule : Module
         builder.RegisterPopup<QuitGamePopup>();
         builder.RegisterPopup<RateUsPopUp>();
         builder.RegisterPopup<DebuggerPopup>();
+    }
+}
+
+/// <summary>The answers to the inbox's envelopes: support rewards and a deleted account. Registered right after the inbox.</summary>
+public sealed class InboxHandlersModule : Module
+{
+    protected override void Load(ContainerBuilder builder)
+    {
+        builder.RegisterType<SupportRewardsHandler>().AsSelf().As<IInboxHandler>().SingleInstance();
+        builder.RegisterType<UserDeletedHandler>().AsSelf().As<IInboxHandler>().SingleInstance();
     }
 }

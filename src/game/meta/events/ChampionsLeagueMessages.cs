@@ -1,5 +1,6 @@
 using Kelbrine.Data;
 using Kelbrine.Foundation;
+using Kelbrine.Server;
 
 namespace Kelbrine.Meta.Events;
 

@@ -1,6 +1,6 @@
 using Autofac;
-using Kelbrine.App;
 using Kelbrine.Services;
+using Kelbrine.UI;
 
 namespace Kelbrine.Meta.MainMenu;
 
@@ -9,7 +9,7 @@ public sealed class MainMenuModule : Module
 {
     protected override void Load(ContainerBuilder builder)
     {
-        builder.RegisterScene<MainSceneController>(LoadingManager.SceneMain);
+        builder.RegisterScene<MainSceneController>(ILoadingManager.SceneMain);
         builder.RegisterType<EpisodeMorivsScreen>().ExternallyOwned();
         builder.RegisterType<EpisodeMorivItemFactory>();
         builder.RegisterType<HomeScreen>().ExternallyOwned();
@@ -46,4 +46,11 @@ public static class MenuRegistration
     /// </summary>
     public static void RegisterMenuPart<T>(this ContainerBuilder builder) where T : notnull =>
         builder.RegisterType<T>().AsSelf().AsImplementedInterfaces().InstancePerLifetimeScope();
+}
+
+/// <summary>The tutorials of the main menu. Registered right after the tutorials themselves, so that the menu meets its
+/// parts in the same order as ever.</summary>
+public sealed class MenuTutorialsModule : Module
+{
+    protected override void Load(ContainerBuilder builder) => builder.RegisterMenuPart<MainMenuTutorialController>();
 }

@@ -1,5 +1,4 @@
 using Autofac;
-using Kelbrine.App;
 using Kelbrine.Audio;
 using Kelbrine.Economy;
 using Kelbrine.Foundation;
@@ -22,7 +21,7 @@ public sealed class MainSceneController : SceneController
     private readonly CancellationTokenSource _visit;
     private IReadOnlyList<IMenuFeature> _features = [];
 
-    public MainSceneController(IComponentContext scope, PopupManager popups) : base(LoadingManager.SceneMain)
+    public MainSceneController(IComponentContext scope, PopupManager popups) : base(ILoadingManager.SceneMain)
     {
         (_scope, _popups) = (scope, popups);
         _visit = CancellationTokenSource.CreateLinkedTokenSource(DestroyToken);

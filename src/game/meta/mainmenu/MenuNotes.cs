@@ -1,6 +1,7 @@
 using Kelbrine.Config;
 using Kelbrine.Gameplay;
 using Kelbrine.Meta.Account;
+using Kelbrine.Server;
 using Kelbrine.UI;
 
 namespace Kelbrine.Meta.MainMenu;

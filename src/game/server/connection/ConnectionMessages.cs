@@ -11,8 +11,5 @@ public enum ConnectionStatus
 /// <summary>The game-server connection has a new status.</summary>
 public readonly record struct ConnectionStatusChanged(ConnectionStatus Status);
 
-/// <summary>The device has found or lost its network.</summary>
-public readonly record struct InternetReachabilityChangedEvent(bool IsConnected);
-
 /// <summary>The server ended the connection because the account signed in somewhere else.</summary>
 public readonly record struct MetagameKicked;

@@ -1,5 +1,4 @@
 using Kelbrine.Foundation;
-using Kelbrine.Gameplay;
 using SkiaSharp;
 
 namespace Kelbrine.Services;
@@ -114,6 +113,20 @@ public sealed class ShowChildInSequence : Node
         foreach (var key in prepared.Node.FindAll<ParticleEmitter>().SelectMany(emitter => emitter.Settings.Art))
         {
             RenderTexture?.Draw(Art.Get(key));
+        }
+    }
+}
+
+/// <summary>Shows one particle of each emitter, so that their pictures are ready before play.</summary>
+public sealed class ShaderPreloaderIndividualObject(IReadOnlyList<ParticleEmitter> particleSystemList) : Component
+{
+    public void Preload()
+    {
+        foreach (var emitter in particleSystemList)
+        {
+            emitter.Active = true;
+            emitter.Play();
+            emitter.Emit(1);
         }
     }
 }

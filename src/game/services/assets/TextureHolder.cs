@@ -1,5 +1,5 @@
+using Kelbrine.Config;
 using Kelbrine.Economy;
-using Kelbrine.Gameplay;
 using Kelbrine.UI;
 
 namespace Kelbrine.Services;

@@ -1,5 +1,3 @@
-using Kelbrine.Meta.Account;
-using Kelbrine.Server;
 using Quorvane.Platform;
 using Quorvane.Platform.Services;
 

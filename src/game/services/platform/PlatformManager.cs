@@ -1,7 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
 using Kelbrine.Foundation;
-using Kelbrine.Meta.Account;
-using Kelbrine.Server;
 using Quorvane.Platform;
 using Quorvane.Platform.Basics;
 using Quorvane.Platform.Native;

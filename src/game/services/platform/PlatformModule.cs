@@ -1,6 +1,5 @@
 using Autofac;
 using Kelbrine.Foundation;
-using Kelbrine.Meta.Account;
 
 namespace Kelbrine.Services;
 

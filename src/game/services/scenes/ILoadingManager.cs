@@ -5,6 +5,14 @@ namespace Kelbrine.Services;
 /// <summary>Changes scenes, one at a time, and restarts the game.</summary>
 public interface ILoadingManager : IManager
 {
+    // The names that the scenes are registered and loaded under.
+    public const string ScenePreloader = "Preloader";
+    public const string SceneLoading = "LoadingScene";
+    public const string SceneLevelScene = "PlayScene";
+    public const string SceneMain = "MainMenuScene";
+    public const string RestartScene = "RestartScene";
+    public const string EmptyScene = "EmptyScene";
+
     /// <summary>True from the end of a change to the main menu until the start of one to a level.</summary>
     bool IsMainScene { get; }
 

@@ -1,12 +1,11 @@
 using Kelbrine.Gameplay;
+using Kelbrine.UI;
 
 namespace Kelbrine.Tutorials;
 
 /// <summary>Dims the screen around whatever a tutorial points at.</summary>
-public interface IMaskingManager
+public interface IMaskingManager : IScreenMask
 {
-    bool IsMaskEnabled { get; }
-
     /// <summary>Names the level whose board is masked from now on.</summary>
     void Reinitialize(GameSession session);
 }

@@ -1,4 +1,3 @@
-using Kelbrine.App;
 using Kelbrine.Foundation;
 using Kelbrine.Gameplay;
 using Kelbrine.Services;

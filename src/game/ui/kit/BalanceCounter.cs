@@ -7,6 +7,8 @@ namespace Kelbrine.UI;
 /// </summary>
 public sealed class BalanceCounter : KBRButton
 {
+    public const float Height = 96;
+
     private readonly Counter _pill;
 
     /// <param name="type">Coins, stars or lives.</param>
@@ -14,7 +16,7 @@ public sealed class BalanceCounter : KBRButton
     /// <param name="width">Including the plus sign.</param>
     public BalanceCounter(ResourceType type, string actionSource, float width = 248)
     {
-        (Name, Size) = ($"{type}Counter", new Vector2(width, 96));
+        (Name, Size) = ($"{type}Counter", new Vector2(width, Height));
         _pill = Add(new Counter(type.IconKey(), width - 24).At(6, 0));
         _pill.Label.Stretched(new Insets(64, 8, 48, 10));
         var plus = _pill.Add(Sprite.Icon("ui/plus", 56).Anchored(Anchor.Right, -18));

@@ -30,6 +30,10 @@ public static class Panels
     public static Panel Raised(float width = PopupFrame.Width, float height = 0) =>
         new("ui/panel", width, height) { Padding = new Insets(32, 32, 32, 40) };
 
+    /// <summary>The cream panel of a popup in its coloured frame, for a notice that has no title.</summary>
+    public static Panel Framed(float width = PopupFrame.Width, float height = 0, KitColor color = KitColor.Blue) =>
+        new(color.ArtKey("frame"), width, height) { Padding = new Insets(56, 64, 56, 72) };
+
     /// <summary>
     /// One line of a list, laid out from left to right. A <see cref="Spring"/> pushes what follows to the right.
     /// </summary>

@@ -1,5 +1,5 @@
+using Kelbrine.Config;
 using Kelbrine.Economy;
-using Kelbrine.Gameplay;
 using static Kelbrine.Economy.ResourceType;
 
 namespace Kelbrine.UI;

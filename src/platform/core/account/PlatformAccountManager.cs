@@ -8,6 +8,7 @@ namespace Quorvane.Platform;
 public sealed class PlatformAccountManager : IPlatformAccountManagerInternal
 {
     private const int NotPersisted = 500;
+    private const int Unauthenticated = 401;
 
     // These replace the game's short time-out on purpose: a create that is given up on may still have happened.
     private static readonly PlatformNetworkingOptions RequestOptions = new() { ExponentialBackoffMaxAttempts = 2 };
@@ -69,7 +70,7 @@ public sealed class PlatformAccountManager : IPlatformAccountManagerInternal
         else
         {
             _logger.LogInfo("Player account found. Authenticating account.");
-            Authenticate(account, SignedIn, NotSignedIn);
+            Authenticate(account, SignedIn, RegisterAgainIfUnknown);
         }
     }
 
@@ -212,6 +213,21 @@ public sealed class PlatformAccountManager : IPlatformAccountManagerInternal
         }
 
         _isSigningIn = false;
+    }
+
+    // A server that has lost its accounts, such as one whose database was damaged and started anew, knows this one no more.
+    // A create under the same id succeeds only where that id is free, so it can never take over an account that exists.
+    private void RegisterAgainIfUnknown(IPlatformAccountError error)
+    {
+        if (error.Code == Unauthenticated)
+        {
+            _logger.LogWarning("[Account Manager] The server refused the account; registering it again, in case it lost it.");
+            Create(SignedIn, NotSignedIn);
+        }
+        else
+        {
+            NotSignedIn(error);
+        }
     }
 
     private void NotSignedIn(IPlatformAccountError error)

@@ -10,6 +10,9 @@ public interface ICredentialStore
     void Set(string key, string value);
 
     void Remove(string key);
+
+    /// <summary>The keys of the secrets that are kept.</summary>
+    IEnumerable<string> Keys { get; }
 }
 
 /// <summary>Secrets that are made once for an installation.</summary>

@@ -9,6 +9,9 @@ public sealed class PlatformPlayer : IPlatformPlayer, IPlatformPrivatePlayer
 {
     public const string FileName = "player_data.json";
 
+    /// <summary>The ending of the folder in the data folder that holds an account's saves.</summary>
+    public const string SavesFolderSuffix = "_Data";
+
     private static readonly string[] LegacyIdKeys = ["ZMK.Core.PlayerProfile.PlayerId", "Quorvane.PlayerProfile.PlayerId"];
 
     private readonly IFileSaver _file;
@@ -36,7 +39,10 @@ public sealed class PlatformPlayer : IPlatformPlayer, IPlatformPrivatePlayer
         idGenerator ??= new GuidGenerator();
 
         // The stored account comes first: under any other id it would be deleted as somebody else's.
-        accountId ??= accounts.Read()?.Id ?? LegacyId(preferences ?? new PlayerPreferencesProvider()) ?? idGenerator.GenerateId();
+        accountId ??= accounts.Read()?.Id
+            ?? LegacyId(preferences ?? new PlayerPreferencesProvider())
+            ?? RecoveredId(accounts.Tokens)
+            ?? idGenerator.GenerateId();
         _data =
             _data with { Name = playerName, PrivateId = idGenerator.GenerateId(), AccountId = accountId, PublicId = accountId };
         Save();
@@ -71,6 +77,27 @@ public sealed class PlatformPlayer : IPlatformPlayer, IPlatformPrivatePlayer
         && !string.IsNullOrWhiteSpace(id)
             ? id
             : null;
+
+    /// <summary>
+    /// With both account files lost, an account whose token is still in the vault and whose saves are still in the data folder
+    /// is this player's; of several, the one that saved last. A token alone is not enough, since deleting the player's data
+    /// removes the saves and keeps the token.
+    /// </summary>
+    private static string? RecoveredId(TokenVault tokens)
+    {
+        var found = tokens.AccountIds()
+            .Select(id => (Id: id, Saves: new DirectoryInfo(Path.Combine(Host.DataFolder, $"{id}{SavesFolderSuffix}"))))
+            .Where(account => account.Saves.Exists)
+            .OrderByDescending(account => account.Saves.LastWriteTimeUtc)
+            .Select(account => account.Id)
+            .FirstOrDefault();
+        if (found is not null)
+        {
+            Log.Warning($"[Player] Both account files are unreadable; found the account {found} by its token and its saves.");
+        }
+
+        return found;
+    }
 
     private bool LoadCache()
     {

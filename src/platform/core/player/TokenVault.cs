@@ -18,5 +18,13 @@ public sealed class TokenVault(ICredentialStore credentials, PlatformEnvironment
         }
     }
 
-    private string KeyOf(string accountId) => $"token-{environment.ToLowercaseString()}-{accountId}";
+    /// <summary>The accounts that have a token here.</summary>
+    public IEnumerable<string> AccountIds() => credentials.Keys
+        .Where(key => key.StartsWith(Prefix, StringComparison.Ordinal))
+        .Select(key => key[Prefix.Length..])
+        .Where(AccountStore.IsAccountId);
+
+    private string Prefix => $"token-{environment.ToLowercaseString()}-";
+
+    private string KeyOf(string accountId) => $"{Prefix}{accountId}";
 }

@@ -1,5 +1,5 @@
+using Kelbrine.Config;
 using Kelbrine.Foundation;
-using Kelbrine.Gameplay;
 
 namespace Kelbrine.Data;
 

@@ -1,5 +1,4 @@
 using Kelbrine.Foundation;
-using Kelbrine.Gameplay;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Converters;
 
@@ -45,4 +44,12 @@ public sealed class DynamicTuningStorage : SaveRecord
     public DateTime? GetLastPlayDate() => LastPlayTime == 0 ? null : LastPlayTime.SecondsToDateTime();
 
     public override string ToString() => this.DescribeProperties();
+}
+
+/// <summary>Why a player is being given easier levels.</summary>
+public enum DynamicTuningBoostState
+{
+    None,
+    ActiveDueInactivity,
+    ActiveDueProgress,
 }

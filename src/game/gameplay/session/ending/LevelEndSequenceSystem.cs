@@ -49,7 +49,7 @@ public sealed class LevelEndSequenceSystem(ILevelExchangeManager levelExchangeMa
 
     private async Task StartLevelWonSequence(LevelWon won, ILevelEndSequenceView view, CancellationToken token)
     {
-        AudioManager.PlayMusic(Musics.PauseMxGameplay);
+        AudioManager.PlayFx(Musics.PauseMxGameplay);
         AudioManager.PlayFx(SoundEffects.PlayStingerUIZezurTime);
         using var skip = CancellationTokenSource.CreateLinkedTokenSource(token);
         if (!_cantSkip)

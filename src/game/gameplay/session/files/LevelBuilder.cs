@@ -8,6 +8,7 @@ namespace Kelbrine.Gameplay;
 internal sealed class LevelBuilder(LevelFile file, string fileName)
 {
     private const string AllSpawners = "*";
+    private static readonly string MovesProblem = $"a level has from 1 to {LevelFile.MostMoves} moves";
 
     private readonly LevelLegend _legend = new(file, fileName);
     private readonly DesignGrid _grid = new();
@@ -15,8 +16,9 @@ internal sealed class LevelBuilder(LevelFile file, string fileName)
 
     public LevelData Build(bool checkGoals)
     {
-        Require(file.Moves > 0, "moves", "a level needs at least one move");
-        Require(file.ChampionsMoves is null or > 0, "championsMoves", "a level needs at least one move");
+        Require(file.Number >= 0, "number", "a level's number is not below 0");
+        Require(file.Moves is > 0 and <= LevelFile.MostMoves, "moves", MovesProblem);
+        Require(file.ChampionsMoves is null or > 0 and <= LevelFile.MostMoves, "championsMoves", MovesProblem);
         Require(
             Enum.IsDefined(file.Difficulty) && Enum.IsDefined(file.DynamicDifficulty), "difficulty", "there is no such class");
         var limits = ReadLimits();
@@ -124,6 +126,16 @@ internal sealed class LevelBuilder(LevelFile file, string fileName)
 
     private void PaintGrid()
     {
+        // A symbol is one char, so a character that takes two, outside the basic plane, would pass for two cells.
+        foreach (var (field, rows) in file.Overlays.Index().Select(overlay => ($"overlays[{overlay.Index}]", overlay.Item)).Prepend(("rows", file.Rows)))
+        {
+            foreach (var (index, row) in rows.Index())
+            {
+                var (column, wide) = row.EnumerateRunes().Index().FirstOrDefault(rune => !rune.Item.IsBmp);
+                Require(wide.Value == 0, $"{field}: row {index + 1}, column {column + 1}", $"'{wide}' is not a symbol that a level can use");
+            }
+        }
+
         (_grid.Width, _grid.Height) = (file.Rows.FirstOrDefault()?.Length ?? 0, file.Rows.Count);
         Require(
             _grid is { Width: > 0 and <= BoardSortingOrders.MaxBoardWidth, Height: <= BoardSortingOrders.MaxBoardHeight },

@@ -1,3 +1,4 @@
+using Kelbrine.Config;
 using Kelbrine.Tutorials;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
@@ -7,6 +8,9 @@ namespace Kelbrine.Gameplay;
 /// <summary>A level file as it is written; docs/levels.md describes each field.</summary>
 public sealed record LevelFile
 {
+    /// <summary>The most moves that a level can give, far more than any needs; the end of a won level spends each one.</summary>
+    public const int MostMoves = 999;
+
     public int Number { get; init; }
     public int Version { get; init; } = 1;
     public string? Guid { get; init; }
@@ -58,6 +62,12 @@ public sealed record LevelFile
                 throw new LevelFormatException($"{fileName}, {empty.Path}", "null is not allowed");
             }
 
+            if (WholeNumbers(root).FirstOrDefault(token => token.Type != JTokenType.Integer) is { } number)
+            {
+                throw new LevelFormatException(
+                    $"{fileName}, {number.Path}", $"{number.ToString(Formatting.None)} is not a whole number");
+            }
+
             return root.ToObject<LevelFile>(new JsonSerializer { MissingMemberHandling = MissingMemberHandling.Error })!;
         }
         catch (Exception error) when (error is JsonException or OverflowException or FormatException)
@@ -70,4 +80,12 @@ public sealed record LevelFile
     /// <param name="checkGoals">False lets a level through that cannot be won, to try something out on.</param>
     /// <exception cref="LevelFormatException">The level cannot be played.</exception>
     public LevelData ToLevel(string fileName, bool checkGoals = true) => new LevelBuilder(this, fileName).Build(checkGoals);
+
+    // The serializer would take "19" or 1.5 for a count and make 19 or 1 of it, so each value that it reads as a whole
+    // number has to be written as one.
+    private static IEnumerable<JToken> WholeNumbers(JObject root) =>
+        new[] { "number", "version", "moves", "championsMoves" }.Select(name => root[name])
+            .Concat((root["goals"] as JObject)?.PropertyValues() ?? [])
+            .Concat((root["limits"] as JObject)?.PropertyValues().OfType<JArray>().SelectMany(pair => pair) ?? [])
+            .OfType<JToken>();
 }

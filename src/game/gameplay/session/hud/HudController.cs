@@ -11,6 +11,13 @@ namespace Kelbrine.Gameplay;
 /// </summary>
 public sealed class HudController : Node, IDisposable
 {
+    /// <summary>How far below the top of the screen the panel of the portrait, goals and moves reaches.</summary>
+    public const float TopPanelDepth = TopPanelTop + HudPanel.Height;
+
+    /// <summary>Where a popup in a level puts counters of its own: just under the top panel, which stays in view.</summary>
+    public const float PopupCounterTop = TopPanelDepth + 8;
+
+    private const float TopPanelTop = 80;
     private const float PopupDelay = 0.5f;
     private const float BottomPanelHeight = 216;
     private const float BoosterStep = 164;
@@ -33,7 +40,7 @@ public sealed class HudController : Node, IDisposable
         this.Stretched();
         _movesPanel.Content.Add(RemainingMovesText);
         var mascot = new Node("Portraits") { Children = _portraits }.Sized(184, HudPanel.Height);
-        var topPanel = Add(new Row(8) { mascot, _goalPanel, _movesPanel }.Named("TopPanel").Pinned(Anchor.Top, 0, -80));
+        var topPanel = Add(new Row(8) { mascot, _goalPanel, _movesPanel }.Named("TopPanel").Pinned(Anchor.Top, 0, -TopPanelTop));
         BottomPanel = Add(new Node(nameof(BottomPanel)).Sized(UiCanvas.NarrowestWidth, BottomPanelHeight).Pinned(Anchor.Bottom));
         _boosterButtons = [SlingBoosterButton, RCBoosterButton, BowlingBoosterButton, ShuffleBoosterButton];
         foreach (var (index, button) in _boosterButtons.Index())

@@ -4,21 +4,35 @@ using Kelbrine.UI;
 
 namespace Kelbrine.Gameplay;
 
-/// <summary>One pooled entry of the goal panel: an icon and how many are left, or a tick.</summary>
+/// <summary>
+/// One pooled entry of the goal panel: an icon and how many are left, or a tick. A goal that counts what appears in
+/// play, such as the bubbles, starts at nothing to clear; a ring round its icon fills as its total is collected, so
+/// that it reads as a target from the start.
+/// </summary>
 public sealed class LevelGoalUI : Node, IDisposable
 {
     public const float Side = 104;
 
+    private const float IconSide = 96;
+    private const float RingThickness = 9;
+
     private readonly ClipPlayer _player;
     private readonly Clip _animGoalRewardBounce;
     private readonly ParticleEmitter _hitParticleObstacles;
+    private readonly Node _ring;
+    private readonly Arc _ringFill = new(Palette.Blue.Base, RingThickness) { Sweep = 0 };
     private GoalType _goalId;
     private IDisposable? _messageSubscriptions;
 
     public LevelGoalUI()
     {
         Size = new Vector2(Side);
-        Sprite = Add(Sprite.Icon(null, 96).At(0, 4));
+        _ring = Add(new Node("TargetRing")
+        {
+            new Arc(Palette.Blue.Light.WithAlpha(0.45f), RingThickness).Sized(Side, Side),
+            _ringFill.Sized(Side, Side),
+        }.At(0, 4).Inactive());
+        Sprite = Add(Sprite.Icon(null, IconSide).At(0, 4));
         RemainingText = Add(new Label("", TextStyles.Outlined with { Size = 42 }).Sized(96, 52).At(16, -38));
         Checkmark = Add(Sprite.Icon("icons/tick-green", 64).At(24, -30).Inactive());
         _hitParticleObstacles = Add(HudEffects.HitSparks());
@@ -35,6 +49,7 @@ public sealed class LevelGoalUI : Node, IDisposable
     public void Initialize(GoalAndSpriteCollection sprites, IGoal goal)
     {
         (_goalId, Sprite.Key) = (goal.Id, sprites.GetSprite(goal.Id));
+        Sprite.Size = new Vector2(goal.Id.IsCountingSpawnedItem() ? Side - 2 * RingThickness - 8 : IconSide);
         _messageSubscriptions = Broker.Subscribe<GoalChanged>(OnGoalChanged);
         Refresh(goal, isProgress: false);
     }
@@ -42,6 +57,8 @@ public sealed class LevelGoalUI : Node, IDisposable
     public void Refresh(IGoal goal, bool isProgress)
     {
         RemainingText.Text = goal.GoalsLeft.ToString(CultureInfo.InvariantCulture);
+        _ring.Active = goal.Id.IsCountingSpawnedItem();
+        _ringFill.Sweep = -360f * Maths.Clamp01(goal.TotalCount > 0 ? (float)goal.CollectedCount / goal.TotalCount : 0);
         if (isProgress && goal.IsCompleted && !Checkmark.Active)
         {
             AudioManager.PlayFx(SoundEffects.PlaySfxUIGoalComplete);
@@ -67,6 +84,7 @@ public sealed class LevelGoalUI : Node, IDisposable
     public void Dispose()
     {
         (Sprite.Key, RemainingText.Text, RemainingText.Active, Checkmark.Active) = (null, "", true, false);
+        (_ring.Active, _ringFill.Sweep, Sprite.Size) = (false, 0, new Vector2(IconSide));
         _hitParticleObstacles.Stop(clear: true);
         _messageSubscriptions?.Dispose();
     }

@@ -20,6 +20,10 @@ public sealed record LevelMetadata
         set => Number = value;
     }
 
+    /// <summary>False for the gap that a missing level leaves in a collection.</summary>
+    [JsonIgnore]
+    public bool HasFile => AssetReference.RuntimeKey.Length > 0;
+
     public bool Equals(LevelMetadata? other) => other?.AssetReference == AssetReference;
 
     public override int GetHashCode() => AssetReference.GetHashCode();
@@ -47,7 +51,7 @@ public sealed class LevelCollection
     public int MaximumLevel { get; init; } = int.MaxValue;
     public int CollectionVersion { get; init; }
 
-    /// <summary>Level N is entry N - 1, whatever number the entry has.</summary>
+    /// <summary>Level N is entry N - 1, whatever number the entry has. A level that is missing is an entry with no file.</summary>
     public List<LevelMetadata> LevelMetadata { get; init; } = [];
 
     [JsonProperty(ObjectCreationHandling = ObjectCreationHandling.Replace)]
@@ -64,18 +68,22 @@ public sealed class LevelCollection
         }
     } = [];
 
+    /// <summary>Null for a level that the collection lacks.</summary>
     public LevelMetadata? GetLevelMetadata(int levelNo, string testGroup, bool fallbackToDefault)
     {
+        var usual = levelNo >= 1 && levelNo <= LevelMetadata.Count && LevelMetadata[levelNo - 1] is { HasFile: true } level
+            ? level
+            : null;
         if (testGroup == DefaultGroupName)
         {
-            return LevelMetadata[levelNo - 1];
+            return usual;
         }
 
         var variant = LevelVariants
             .Where(variants => variants.GroupName == testGroup)
             .Select(variants => variants.GetLevelMetadata(levelNo))
             .FirstOrDefault(level => level is not null);
-        return variant ?? (fallbackToDefault ? LevelMetadata[levelNo - 1] : null);
+        return variant ?? (fallbackToDefault ? usual : null);
     }
 
     /// <summary>Copies of the champions-league entries among the first levels.</summary>

@@ -1,3 +1,4 @@
+using Kelbrine.Config;
 using Kelbrine.Services;
 using Kelbrine.Tutorials;
 
@@ -68,16 +69,6 @@ public enum LevelType
     Normal = 0,
     Hard = 10,
     SuperHard = 20,
-}
-
-/// <summary>The difficulty by which the move count is tuned to the player.</summary>
-public enum DynamicLevelType
-{
-    Trivial = 0,
-    Feasible = 10,
-    Normal = 20,
-    Hard = 30,
-    SuperHard = 40,
 }
 
 /// <summary>Compares difficulties by number.</summary>

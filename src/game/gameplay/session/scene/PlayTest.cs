@@ -1,8 +1,8 @@
 using Autofac;
 using Kelbrine.Data;
 using Kelbrine.Foundation;
-using Kelbrine.Meta.Account;
 using Kelbrine.Services;
+using Kelbrine.UI;
 
 namespace Kelbrine.Gameplay;
 
@@ -26,7 +26,7 @@ public sealed class PlayTest(IComponentContext resolver) : SessionScene(nameof(P
         await base.Activate(cancellation);
         LoadingPanel.Show(cancellation).Forget();
         await Wait.NextFrame(cancellation);
-        Resolver.ResolveOptional<ConsentManager>()?.SetConsent();
+        Resolver.ResolveOptional<IConsentManager>()?.SetConsent();
         var managers = Resolver.Resolve<IReadOnlyList<IManager>>();
         await Wait.Until(managers.AreAllTerminalState, cancellation);
         if (managers.Where(manager => manager.IsCore && !manager.ManagerState.IsReady()).ToList() is [_, ..] failed)

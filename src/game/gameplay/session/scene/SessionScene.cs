@@ -1,6 +1,5 @@
 using Autofac;
 using Kelbrine.Foundation;
-using Kelbrine.Services;
 using Kelbrine.UI;
 
 namespace Kelbrine.Gameplay;

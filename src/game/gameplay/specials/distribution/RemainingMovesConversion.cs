@@ -20,8 +20,10 @@ internal sealed class RemainingMovesConversion
             pool.Add(SIDistributable.LevelColorBomb);
         }
 
-        var kinds = Enumerable.Range(0, Math.Max(session.MoveCount, 0)).Select(_ => pool.GetRandomElement()).ToList();
+        // Moves beyond the cells that can take an item would have nowhere to go, so they are not drawn at all.
         var candidates = CandidateCells.FindCandidateCells(session, wanted: int.MaxValue);
+        var kinds = Enumerable.Range(0, Math.Clamp(session.MoveCount, 0, candidates.Count))
+            .Select(_ => pool.GetRandomElement()).ToList();
         _targets = SpecialItemPlacer.PrepareDistributionTargets(candidates, kinds);
         Plan = new RemainingMoves(_targets.Select(target => target.Cell), new(_targets.Select(target => target.Kind)));
     }

@@ -1,3 +1,5 @@
+using Kelbrine.UI;
+
 namespace Kelbrine.Gameplay;
 
 /// <summary>The moods of the HUD's mascot.</summary>

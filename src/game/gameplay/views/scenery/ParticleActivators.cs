@@ -94,20 +94,6 @@ public sealed class PlayParticleAnimator(Node particleFXStage1, Node particleFXS
     public void ParticleStage3() => particleFXStage3.Active = true;
 }
 
-/// <summary>Shows one particle of each emitter, so that their pictures are ready before play.</summary>
-public sealed class ShaderPreloaderIndividualObject(IReadOnlyList<ParticleEmitter> particleSystemList) : Component
-{
-    public void Preload()
-    {
-        foreach (var emitter in particleSystemList)
-        {
-            emitter.Active = true;
-            emitter.Play();
-            emitter.Emit(1);
-        }
-    }
-}
-
 /// <summary>Plays a sound from a timeline, unless the character that makes it is hidden.</summary>
 public sealed class AudioTimelineEvent(Node? characterOwner = null) : Component
 {

@@ -1,4 +1,5 @@
 using Kelbrine.Foundation;
+using Kelbrine.Services;
 
 namespace Kelbrine.Meta.Account;
 

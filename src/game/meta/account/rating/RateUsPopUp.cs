@@ -14,9 +14,11 @@ public sealed class RateUsPopupData(Action? onRateLaterClicked, Action? onSendFe
 /// <summary>The stars and three buttons. Its texts are not localised.</summary>
 public sealed class RateUsPopupView : PopupView
 {
+    private const float AnswerHeight = 112;
+
     public TextButton RateButton { get; } = Labelled(Buttons.Primary(), "Rate Us");
-    public TextButton LaterButton { get; } = Labelled(Buttons.Small(null, KitColor.Blue, 248), "Later");
-    public TextButton SendFeedBackButton { get; } = Labelled(Buttons.Small(null, KitColor.Blue, 376), "Send Feedback");
+    public TextButton LaterButton { get; } = Labelled(new TextButton(null, KitColor.Blue, 232, AnswerHeight), "Later");
+    public TextButton SendFeedBackButton { get; } = Labelled(new TextButton(null, KitColor.Blue, 392, AnswerHeight), "Send Feedback");
 
     protected override Node Build()
     {

@@ -14,6 +14,9 @@ public sealed class EpisodeScene : UiCanvas
     private readonly Column _tasksView = Panels.Raised(520).Named("TasksView").At(0, -160).Inactive();
     private readonly List<EpisodeImage> _episodeImages;
     private readonly EventNode[] _bars;
+    private readonly Counter _starsLeft = new("resources/star");
+    private readonly ProgressBar _progress = new();
+    private int _tasksDone;
 
     /// <param name="loadMainMenu">Replaces this scene by the main menu.</param>
     public EpisodeScene(Action loadMainMenu)
@@ -29,11 +32,12 @@ public sealed class EpisodeScene : UiCanvas
         [
             Bar(Sprite.Icon("deals/icon", 144), Anchor.Left, new(88, 420), -Vector2.UnitX),
             Bar(Sprite.Icon("offers/icon", 144), Anchor.Right, new(-88, 420), Vector2.UnitX),
-            Bar(new Counter("resources/star"), Anchor.Top, new(0, -96), Vector2.UnitY),
-            Bar(new ProgressBar(), Anchor.Top, new(0, -176), Vector2.UnitY),
+            Bar(_starsLeft, Anchor.Top, new(0, -96), Vector2.UnitY),
+            Bar(_progress, Anchor.Top, new(0, -176), Vector2.UnitY),
             Bar(tasksButton, Anchor.Bottom, new(0, 280), -Vector2.UnitY),
             Bar(mainMenuButton, Anchor.Bottom, new(0, 112), -Vector2.UnitY),
         ];
+        ShowProgress();
         Add(_tasksView).With([.. PictureKeys.Select((key, i) => new TaskButton(this, i).WithIcon(key))]);
         if (BuildInfo.BuildNumber is not "0" and var build)
         {
@@ -53,7 +57,16 @@ public sealed class EpisodeScene : UiCanvas
         _tasksView.Active = false;
         await Task.WhenAll(_bars.Select(bar => bar.Hide().WaitAsync(DestroyToken)));
         await _episodeImages[index].Show().WaitAsync(DestroyToken);
+        _tasksDone++;
+        ShowProgress();
         Array.ForEach(_bars, bar => bar.Show());
+    }
+
+    /// <summary>A star pays for each task: the counter has the stars that the tasks still want, the bar the tasks done.</summary>
+    private void ShowProgress()
+    {
+        _starsLeft.SetValue(PictureKeys.Length - _tasksDone);
+        _progress.SetValue(_tasksDone, PictureKeys.Length);
     }
 }
 

@@ -11,10 +11,17 @@ public static class EpisodeDataBuilder
     private const float TaskLineSeconds = 3;
     private const float ArrowInset = 96;
 
-    /// <summary>Tasks take these in turn, unless they name a sound.</summary>
+    /// <summary>A task that names no sound plays the one of its place in its episode, or, past those, one of these in turn.</summary>
     private static readonly uint[] TaskSounds =
         [Sounds.PLAY_ZID_EP_ONE_CH_ONE, Sounds.PLAY_ZID_EP_ONE_CH_TWO, Sounds.PLAY_ZID_EP_ONE_CH_FOUR,
             Sounds.PLAY_ZID_EP_ONE_CH_SIX];
+
+    /// <summary>The story's sounds are named by words for the numbers of the episode and of the task.</summary>
+    private static readonly string[] Numbers =
+    [
+        "ZERO", "ONE", "TWO", "THREE", "FOUR", "FIVE", "SIX", "SEVEN", "EIGHT", "NINE", "TEN", "ELEVEN", "TWELVE",
+        "THIRTEEN", "FOURTEEN", "FIFTEEN", "SIXTEEN",
+    ];
 
     /// <exception cref="FormatException">The file names a task, an item or a sound that does not exist.</exception>
     public static EpisodeData Build(string name, EpisodeFile file)
@@ -36,7 +43,7 @@ public static class EpisodeDataBuilder
             NarrativeNodeDefinitions = [.. file.Items.Where(item => item.Voice is not null).Select(Speaker)],
             NewStoryRewards = file.StartRewards,
             CompleteRewards = file.CompleteRewards,
-            SoundbankKey = file.SoundBank,
+            SoundbankKey = file.SoundBank ?? $"sb_ep_{NumberOf(file.Order)?.ToLowerInvariant() ?? "zero"}",
         };
         episode.AddDefaultTapNarratives();
         episode.TapNarratives.AddRange(file.Lines.Select(line =>
@@ -69,10 +76,18 @@ public static class EpisodeDataBuilder
                 : [],
             CompletionResource = new ResourceData(ResourceType.Star, task.Stars),
             RequiredTasks = file.TaskIds(task.After),
-            AudioKey = new EpisodesAudioEventRef(task.Sound is null ? TaskSounds[index % TaskSounds.Length] : Sound(task.Sound)),
+            AudioKey = new EpisodesAudioEventRef(task.Sound is null ? PlaceSound(file.Order, index) : Sound(task.Sound)),
             PlayPortalSfx = task.Portal,
         };
     }
+
+    private static uint PlaceSound(int order, int index) =>
+        (NumberOf(order), NumberOf(index + 1)) is ({ } episode, { } place)
+        && EpisodesAudioEventRef.GetEvents().Find(sound => sound.Name == $"PLAY_ZID_EP_{episode}_CH_{place}").Value is > 0 and var id
+            ? id
+            : TaskSounds[index % TaskSounds.Length];
+
+    private static string? NumberOf(int value) => value > 0 && value < Numbers.Length ? Numbers[value] : null;
 
     private static uint Sound(string name) =>
         EpisodesAudioEventRef.GetEvents().Find(sound => sound.Name == name).Value is > 0 and var id

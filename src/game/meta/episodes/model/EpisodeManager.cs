@@ -5,7 +5,9 @@ using Kelbrine.Economy;
 using Kelbrine.Foundation;
 using Kelbrine.Gameplay;
 using Kelbrine.Meta.Events;
+using Kelbrine.Server;
 using Kelbrine.Services;
+using Kelbrine.UI;
 using static Kelbrine.Economy.EventAttributeConstants;
 
 namespace Kelbrine.Meta.Episodes;

@@ -5,7 +5,7 @@ using Kelbrine.UI;
 
 namespace Kelbrine.Meta.Episodes;
 
-/// <summary>The celebration of a finished episode: the children cheer under a ribbon, in confetti.</summary>
+/// <summary>The celebration of a finished episode: the children cheer on a little stage under a ribbon, in confetti.</summary>
 public sealed class EpisodeFinishedView : Node
 {
     public const string ConfettiAddress = "EpisodeConfetti";
@@ -31,6 +31,7 @@ public sealed class EpisodeFinishedView : Node
         _celebration = Add(new Node("Celebration").Inactive().With(
             Entering(new Sprite("fx/glow", 1100, 1100) { Tint = Palette.Purple.Base.WithAlpha(0.7f) }.At(0, -180), 0.1f),
             Entering(banner.At(0, 330), 0),
+            Entering(new Sprite("pictures/celebration-stage", 820, 255).At(0, -444), 0.15f),
             Entering(Cheering(NarrativeNodeId.Girl).At(-170, -440), 0.25f),
             Entering(Cheering(NarrativeNodeId.Boy).At(170, -440), 0.45f)));
         SortingOrder = UiOrder.AboveHud;

@@ -11,12 +11,19 @@ public sealed class EpisodeTransitionView : Node, IDisposable
     private const string Pressed = "Pressed";
     private const float DelayForButton = 1;
     private const float SlowDownRatio = 8;
-    private const float StepSeconds = 0.2f;
+    private const float Duration = 0.5f;
     private const int AmountOfLoops = 5;
-    private const float Slot = 200;
-    private const float WindUp = 0.25f * Slot;
-    private const float Overshoot = 0.35f * Slot;
+
+    // In slot distances: how far the reel draws back before it spins, and how far the last title runs past the middle.
+    private const float WindUp = 0.25f;
+    private const float Overshoot = 0.35f;
     private const float Lift = 2000;
+
+    // Where a title enters, where it is read, and where the primary text is left after the landing; the mask shows one slot.
+    private const float TopInitPosition = 200;
+    private const float MiddleStartPosition = 0;
+    private const float NextDestinationPosition = 0;
+    private const float Slot = TopInitPosition - MiddleStartPosition;
 
     private static readonly Vector2 Parked = new(0, -Lift);
 
@@ -63,10 +70,11 @@ public sealed class EpisodeTransitionView : Node, IDisposable
     public async Task Initialize(IReadOnlyList<string> titleKeys, EpisodeData nextEpisode, CancellationToken token)
     {
         RedButtonClicked = _redButtonContainer.Active = false;
+        // Up from where it waits, and not up again from wherever it was: the transition scene is kept for the next time.
         Position = Parked + new Vector2(0, Lift);
         _titles = [.. titleKeys.Select(key => Localizer.Localize(key).Text)];
         _text.At(0, 0).SetWithLocalization("popup.story.episode-completed");
-        ShowAnotherTitle(_secondaryText);
+        ShowAnotherTitle(_secondaryText, TopInitPosition);
         await Wait.Seconds(DelayForButton, token);
 
         _redButtonContainer.Active = RedButton.Interactable = true;
@@ -75,7 +83,8 @@ public sealed class EpisodeTransitionView : Node, IDisposable
         SpinWhenPressed(nextEpisode, token).Forget();
     }
 
-    public void Clear() => (_text.Position, _secondaryText.Position) = (Vector2.Zero, new Vector2(0, Slot));
+    public void Clear() =>
+        (_text.Position, _secondaryText.Position) = (_text.Position with { Y = NextDestinationPosition }, _secondaryText.Position with { Y = TopInitPosition });
 
     public void Dispose()
     {
@@ -97,35 +106,39 @@ public sealed class EpisodeTransitionView : Node, IDisposable
         _animator.SetTrigger(AnimationConstants.Disappear);
         AnalyticsManager.SendAction(EventIdConstants.ClickRedButtonOnStoryTransition);
 
-        await Roll(WindUp, Slot + WindUp, 3 * StepSeconds, Ease.OutQuad, token);
-        await Roll(0, Slot, StepSeconds, Ease.InQuad, token);
+        // The slots: where a title enters, where it is read, and where it leaves.
+        var (top, middle) = (TopInitPosition, MiddleStartPosition);
+        var distance = MathF.Abs(middle - top);
+        var bottom = middle - distance;
+        await Roll(middle + (WindUp * distance), top + (WindUp * distance), 3 * Duration, token);
+        await Roll(middle, top, Duration, token);
         for (var loop = 0; loop < AmountOfLoops; loop++)
         {
-            var seconds = StepSeconds * AmountOfLoops / (AmountOfLoops - loop + 1);
-            await Roll(-Slot, 0, seconds, Ease.Linear, token);
-            ShowAnotherTitle(_text);
-            await Roll(0, -Slot, seconds, Ease.Linear, token);
-            ShowAnotherTitle(_secondaryText);
+            // Each loop runs slower than the one before it: with five, at 1.2, 1, 0.8, 0.6 and 0.4 times the step's speed.
+            var seconds = Duration / ((float)(AmountOfLoops - loop + 1) / AmountOfLoops);
+            await Roll(bottom, middle, seconds, token);
+            ShowAnotherTitle(_text, top);
+            await Roll(middle, bottom, seconds, token);
+            ShowAnotherTitle(_secondaryText, top);
         }
 
         _secondaryText.SetWithLocalization(nextEpisode.Title);
-        await Roll(-Slot - Overshoot, -Overshoot, SlowDownRatio * StepSeconds, Ease.OutQuad, token);
-        await Roll(-Slot, 0, 2 * StepSeconds, Ease.OutQuad, token);
+        await Roll(bottom - (Overshoot * distance), middle - (Overshoot * distance), SlowDownRatio * Duration, token);
+        await Roll(bottom, middle, 2 * Duration, token);
         RedButtonClicked = true;
     }
 
-    private Task Roll(float primary, float secondary, float seconds, Ease ease, CancellationToken token)
+    private Task Roll(float primary, float secondary, float seconds, CancellationToken token)
     {
-        _sequence = new Sequence().For(this)
-            .Append(_text.MoveYTo(primary, seconds).Eased(ease))
-            .Join(_secondaryText.MoveYTo(secondary, seconds).Eased(ease));
+        _sequence = new Sequence().For(this).Append(_text.MoveYTo(primary, seconds)).Join(_secondaryText.MoveYTo(secondary, seconds));
         return _sequence.WaitAsync(token);
     }
 
     /// <summary>Puts a text in the top slot, with any title but the one drawn last, unless that is the only one.</summary>
-    private void ShowAnotherTitle(KBRText text)
+    private void ShowAnotherTitle(KBRText text, float top)
     {
         _lastTitleIndex = (_lastTitleIndex + Rng.Effects.Range(1, Math.Max(2, _titles.Count))) % _titles.Count;
-        text.At(0, Slot).Text = _titles[_lastTitleIndex];
+        text.Position = text.Position with { Y = top };
+        text.Text = _titles[_lastTitleIndex];
     }
 }

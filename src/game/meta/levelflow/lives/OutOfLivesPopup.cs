@@ -18,6 +18,11 @@ public sealed class OutOfLivesPopup(LifeManager lives, IAdManager ads) : Popup<O
         await base.Initialize(view, cancellationToken);
         view.CoinDisplay.SetSource(Data.ShowCoinHud, Data.ActionSource);
         view.LifeDisplay.Active = Data.ShowLifeHud;
+        if (Data.ShowLifeHud || !Data.ShowCoinHud)
+        {
+            view.KeepBelowLevelCounters();
+        }
+
         view.SetTitle("popup.outoflives.title");
         view.AddHeartButton.SetPrice(-lives.GetRefillPrice().Value);
         view.AddHeartButton.Clicked += Refill;

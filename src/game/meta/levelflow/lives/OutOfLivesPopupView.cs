@@ -1,4 +1,5 @@
 using Kelbrine.Economy;
+using Kelbrine.Gameplay;
 using Kelbrine.UI;
 
 namespace Kelbrine.Meta.LevelFlow;
@@ -50,6 +51,6 @@ public sealed class OutOfLivesPopupView : LevelPopupView
             CountDownDisplay = new(timer.Label, CountDownDateFormat.CountdownWithColon),
             FullText = timer.Add(Texts.Body("scene.main.lives.full").Stretched(new Insets(64, 8, 20, 10))),
         });
-        return Around(CoinDisplay, LifeDisplay.Pinned(Anchor.TopRight, -32, -24));
+        return Around(CoinDisplay, LifeDisplay.Pinned(Anchor.TopRight, -32, -HudController.PopupCounterTop));
     }
 }

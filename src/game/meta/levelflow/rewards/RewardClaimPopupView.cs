@@ -93,9 +93,15 @@ public sealed class RewardClaimPopupView : PopupView
         }
     }
 
+    /// <summary>The chest's shimmer loops for as long as the popup is open, and ends with it.</summary>
     public override void Dispose()
     {
         LocksInput = false;
+        if (!IsDisposed)
+        {
+            AudioManager.PlayFx(SoundEffects.StopSfxCelebrationEpisodeCompleteChestLoop);
+        }
+
         base.Dispose();
     }
 

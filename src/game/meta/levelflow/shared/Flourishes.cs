@@ -1,4 +1,3 @@
-using Kelbrine.Gameplay;
 using Kelbrine.UI;
 
 namespace Kelbrine.Meta.LevelFlow;

@@ -1,3 +1,4 @@
+using Kelbrine.Gameplay;
 using Kelbrine.UI;
 
 namespace Kelbrine.Meta.LevelFlow;
@@ -23,6 +24,13 @@ public abstract class LevelPopupView : PopupView
         LevelDisplay.SetKeyOverrides(key, key, key);
         LevelDisplay.LoadLevelData();
     }
+
+    /// <summary>
+    /// Keeps the frame, which is otherwise in the middle, below the counters that the popup shows of its own under a
+    /// level's top panel.
+    /// </summary>
+    public void KeepBelowLevelCounters() => Frame.AddComponent(
+        new PopupPositioner(Frame.Ribbon, wantedY: 0, topClearance: HudController.PopupCounterTop + BalanceCounter.Height + 16));
 
     /// <summary>The frame in the middle of the screen, with nodes that place themselves around it.</summary>
     protected Node Around(params ReadOnlySpan<Node> others) => new Node("Container") { Frame }.Stretched().With(others);

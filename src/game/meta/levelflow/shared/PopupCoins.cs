@@ -1,11 +1,13 @@
 using Kelbrine.Economy;
+using Kelbrine.Gameplay;
 using Kelbrine.Meta.MainMenu;
 using Kelbrine.UI;
 
 namespace Kelbrine.Meta.LevelFlow;
 
 /// <summary>
-/// Shows the player's coins for as long as a popup is on screen: with the menu's counter, or with one of its own.
+/// Shows the player's coins for as long as a popup is on screen: with the menu's counter, or with one of its own. A
+/// counter of its own is for a level, and sits under the level's top panel, so that the goals and moves stay readable.
 /// </summary>
 public sealed class PopupCoins : Node
 {
@@ -21,6 +23,7 @@ public sealed class PopupCoins : Node
         }
         else
         {
+            this.Pinned(Anchor.TopLeft, 32, -HudController.PopupCounterTop);
             Add(new BalanceCounter(ResourceType.Coin, actionSource, Size.X)).Display.BringToFront(true, actionSource);
         }
     }

@@ -1,4 +1,5 @@
 using Kelbrine.Economy;
+using Kelbrine.Gameplay;
 using Kelbrine.UI;
 
 namespace Kelbrine.Meta.LevelFlow;
@@ -34,6 +35,11 @@ public sealed class BuyTwoPanelPopup(InventoryManager inventory) : Popup<BuyTwoP
         view.RewardAmountText.Text = $"x{Data.Reward.Value}";
         view.BuyButton.SetPrice(-Data.Price.Value);
         view.CoinDisplay.SetSource(Data.ShowCoinHud, Data.ActionSource);
+        if (!Data.ShowCoinHud)
+        {
+            view.KeepBelowLevelCounters();
+        }
+
         view.CloseButton.Clicked += OnTapOutside;
         view.BuyButton.Clicked += OnBuyClicked;
     }

@@ -69,7 +69,7 @@ public sealed class BottomHudButton : KBRButton
     private void Pose(float selection)
     {
         _selection = selection;
-        _icon.At(0, float.Lerp(ImageDownPosition, ImageUpPosition, selection) - 16)
+        _icon.At(0, float.Lerp(ImageDownPosition, ImageUpPosition, selection))
             .Scaled(float.Lerp(1, ImageUpScale, selection));
         _label.At(0, float.Lerp(-LabelHeight, LabelUpPosition, selection)).Active = selection > 0;
         WidthChanged?.Invoke();

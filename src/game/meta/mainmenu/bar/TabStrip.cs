@@ -7,19 +7,20 @@ public sealed class TabStrip : Sprite
     private const float SelectedTweenDuration = 0.2f;
     private const float SelectedAreaEdgeExtraPos = 2;
     private const float SelectedAreaEdgeExtraWidth = 4;
-    private const float MarkerHeight = 200;
+    private const float MarkerHeight = 216;
 
     private readonly Sprite _marker;
     private readonly Sprite[] _seperators;
-    private Tween? _markerTween;
-    private float _markerIndex;
+    private Tween? _selectedMoveTween;
+    private Tween? _selectedScaleTween;
+    private float _placedForWidth;
     private int _selected;
 
     public TabStrip(params BottomHudButton[] buttons) : base("menu/bar")
     {
         (Buttons, ReceivesInput) = (buttons, true);
         _seperators = [.. buttons.Skip(1).Select(_ => Add(new Sprite("menu/bar-divider")))];
-        _marker = Add(new Sprite("menu/tab-selected").Banded(0, MarkerHeight));
+        _marker = Add(new Sprite("menu/tab-selected").Anchored(new Vector2(0.5f, 0)).Pivoted(0.5f, 0).Sized(0, MarkerHeight));
         foreach (var button in buttons)
         {
             Add(button).WidthChanged += Arrange;
@@ -29,7 +30,13 @@ public sealed class TabStrip : Sprite
     public IReadOnlyList<BottomHudButton> Buttons { get; }
 
     /// <summary>True while the marker is on its way.</summary>
-    public bool IsMoving => _markerTween is { IsActive: true };
+    public bool IsMoving => _selectedMoveTween is { IsActive: true };
+
+    private float SeperatorWidth => _seperators is [.., var last] ? last.Size.X : 0;
+
+    /// <summary>What a plain tab is given once the selected one has its double share.</summary>
+    private float UnselectedButtonWidth =>
+        (Size.X - ((Buttons.Count - 1) * SeperatorWidth)) / (Buttons.Count - 1 + BottomHudButton.SelectedFlexibleWidth);
 
     public void Select(int index, bool forced)
     {
@@ -43,32 +50,70 @@ public sealed class TabStrip : Sprite
             (forced ? fade : null)?.Kill(complete: true);
         }
 
-        _markerTween?.Kill();
-        _markerTween = Tween.To(_markerIndex, index, SelectedTweenDuration, PlaceMarker).Eased(Ease.OutBack).Unscaled().For(this);
-        (forced ? _markerTween : null)?.Kill(complete: true);
+        var (x, width) = MarkerPlace(index);
+        _selectedMoveTween?.Kill(complete: !forced);
+        _selectedScaleTween?.Kill();
+        _placedForWidth = Size.X;
+        if (forced)
+        {
+            (_marker.Position, _marker.Size) = (_marker.Position with { X = x }, _marker.Size with { X = width });
+            return;
+        }
+
+        _selectedMoveTween = _marker.MoveXTo(x, SelectedTweenDuration).Eased(Ease.OutBack).Unscaled();
+        _selectedScaleTween = _marker.ResizeTo(_marker.Size with { X = width }, SelectedTweenDuration).Unscaled();
     }
 
-    // Everything is placed by anchors, so that the bar follows the window's shape by itself.
-    private void Arrange()
+    /// <summary>A window of another shape moves the tabs by their anchors, and the marker with them once it has arrived.</summary>
+    protected override void OnLateUpdate()
     {
-        var total = Buttons.Sum(button => button.FlexibleWidth);
-        var edge = 0f;
-        foreach (var (index, button) in Buttons.Index())
+        if (_placedForWidth != Size.X && !IsMoving)
         {
-            button.AnchorMin = new Vector2(edge, 0);
-            edge += button.FlexibleWidth / total;
-            button.AnchorMax = new Vector2(edge, 1);
-            _seperators.ElementAtOrDefault(index)?.Anchored(new Vector2(edge, 0.5f), 0, -8);
+            _placedForWidth = Size.X;
+            var (x, width) = MarkerPlace(_selected);
+            (_marker.Position, _marker.Size) = (_marker.Position with { X = x }, _marker.Size with { X = width });
         }
     }
 
-    private void PlaceMarker(float index)
+    /// <summary>
+    /// The tabs share what the separators leave of the bar by their flexible widths, with a separator between each two. The
+    /// anchors hold the shares and the offsets the separators, so that the bar follows the window's shape by itself.
+    /// </summary>
+    private void Arrange()
     {
-        _markerIndex = index;
-        var shares = Buttons.Count - 1 + BottomHudButton.SelectedFlexibleWidth;
-        var outwards = _selected == 0 ? -1 : _selected == Buttons.Count - 1 ? 1 : 0;
-        _marker.AnchorMin = new Vector2(index / shares, 0);
-        _marker.AnchorMax = new Vector2((index + BottomHudButton.SelectedFlexibleWidth) / shares, 0);
-        _marker.At(outwards * SelectedAreaEdgeExtraPos, 0).Sized(Math.Abs(outwards) * SelectedAreaEdgeExtraWidth, MarkerHeight);
+        var total = Buttons.Sum(button => button.FlexibleWidth);
+        var (seperator, seperators) = (SeperatorWidth, (Buttons.Count - 1) * SeperatorWidth);
+        var edge = 0f;
+        foreach (var (index, button) in Buttons.Index())
+        {
+            var share = button.FlexibleWidth / total;
+            button.AnchorMin = new Vector2(edge, 0);
+            button.AnchorMax = new Vector2(edge + share, 1);
+            button.SizeDelta = new Vector2(-share * seperators, 0);
+            button.Position = new Vector2((index * seperator) - ((edge + (share / 2)) * seperators), 0);
+            edge += share;
+            _seperators.ElementAtOrDefault(index)?.Anchored(
+                new Vector2(edge, 0.5f), (index * seperator) + (seperator / 2) - (edge * seperators), -8);
+        }
+    }
+
+    /// <summary>
+    /// The marker lies behind the selected tab, which is twice as wide as a plain one and follows the plain tabs and their
+    /// separators; at either end it reaches a little further out, over the bar's rounded edge.
+    /// </summary>
+    private (float X, float Width) MarkerPlace(int index)
+    {
+        var (w, s, last) = (UnselectedButtonWidth, SeperatorWidth, Buttons.Count - 1);
+
+        // Measured from the bar's middle: the bar is as wide as the window, so its own half width stands for a fixed one.
+        var x = w + (index * (w + s)) - (Size.X / 2);
+        var width = BottomHudButton.SelectedFlexibleWidth * w;
+        if (index == 0 || index == last)
+        {
+            width += SelectedAreaEdgeExtraWidth;
+            x += index == last ? SelectedAreaEdgeExtraPos : -SelectedAreaEdgeExtraPos;
+        }
+
+        return (x, width);
     }
 }

@@ -1,5 +1,4 @@
 using Kelbrine.Meta.Episodes;
-using Kelbrine.Services;
 using Kelbrine.UI;
 
 namespace Kelbrine.Meta.MainMenu;

@@ -1,6 +1,5 @@
 using Kelbrine.Economy;
 using Kelbrine.Meta.Episodes;
-using Kelbrine.Services;
 using Kelbrine.UI;
 
 namespace Kelbrine.Meta.MainMenu;

@@ -1,8 +1,6 @@
-using Kelbrine.App;
 using Kelbrine.Gameplay;
-using Kelbrine.Meta.Account;
 using Kelbrine.Meta.Episodes;
-using Kelbrine.Services;
+using Kelbrine.Server;
 using Kelbrine.UI;
 
 namespace Kelbrine.Meta.MainMenu;

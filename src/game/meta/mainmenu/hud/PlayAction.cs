@@ -1,5 +1,4 @@
 using Kelbrine.Gameplay;
-using Kelbrine.Services;
 using Kelbrine.UI;
 
 namespace Kelbrine.Meta.MainMenu;

@@ -1,4 +1,5 @@
 using Kelbrine.Gameplay;
+using Kelbrine.Meta.LevelFlow;
 using Kelbrine.UI;
 
 namespace Kelbrine.Meta.MainMenu;

@@ -13,8 +13,10 @@ public sealed class SettingsScreenView : TitledScreenView
     private const float ChangeWidth = 240;
     private const float NameRowHeight = 144;
 
-    // The id takes the chip's whole first line; the build and the copy button share the second.
-    private const float IdChipHeight = 176;
+    // The id takes the chip's whole first line, with a margin on both sides, and shrinks a little where it must to keep
+    // it; the build and the copy button share the second, a step lower, so that the button stays clear of the id.
+    private const float IdChipHeight = 192;
+    private const float IdMargin = 24;
     private const float IdLineHeight = 1.6f;
 
     private readonly Grid _links = new(3, new Vector2(208, 160), new Vector2(16, 16)) { CentersLastRow = true };
@@ -33,7 +35,7 @@ public sealed class SettingsScreenView : TitledScreenView
             Panels.Raised().With(
                 Panels.ListRow(RowWidth, NameRowHeight).With(Portrait, PlayerNameText, new Spring(), PlayerNamePopupButton),
                 Panels.ListRow(RowWidth, IdChipHeight, "ui/inset").With(
-                    IDText.Pinned(Anchor.TopLeft, 24, -16),
+                    IDText.Pinned(Anchor.TopLeft, IdMargin, -16),
                     CopyButton.Pinned(Anchor.BottomRight, -16, 16))),
             Panels.Raised().With(
                 Line("icons/music", KitColor.Purple, "popup.settings.music", MusicButton),
@@ -59,7 +61,7 @@ public sealed class SettingsScreenView : TitledScreenView
     public KBRButton PlayerNamePopupButton { get; } = Buttons.Small("change", width: ChangeWidth).Named(nameof(PlayerNamePopupButton));
 
     public KBRText IDText { get; } = Texts.Styled(
-        TextStyles.Code with { Alignment = Anchor.TopLeft, LineHeight = IdLineHeight }, null, RowWidth - 40, IdChipHeight - 32);
+        TextStyles.Code with { Alignment = Anchor.TopLeft, LineHeight = IdLineHeight }, null, RowWidth - 2 * IdMargin, IdChipHeight - 32);
 
     public KBRButton CopyButton { get; } =
         Buttons.Round("icons/copy", KitColor.Green, 96).Named(nameof(CopyButton));

@@ -3,6 +3,7 @@ using Kelbrine.Data;
 using Kelbrine.Economy;
 using Kelbrine.Foundation;
 using Kelbrine.Services;
+using Kelbrine.UI;
 
 namespace Kelbrine.Meta.Shop;
 

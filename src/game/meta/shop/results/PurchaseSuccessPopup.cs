@@ -1,4 +1,5 @@
 using Kelbrine.Economy;
+using Kelbrine.Gameplay;
 using Kelbrine.UI;
 
 namespace Kelbrine.Meta.Shop;
@@ -13,7 +14,10 @@ public sealed class PurchaseSuccessPopupData(string visualPrefabName, Action? on
     public bool ShouldHandlePurchaseAnimation { get; } = shouldHandlePurchaseAnimation;
 }
 
-/// <summary>The result's layout, with a coin counter above it for scenes that have none.</summary>
+/// <summary>
+/// The result's layout, with a coin counter for the level, which has none of its own: under the level's top panel, like
+/// the counters of the level's other popups.
+/// </summary>
 public sealed class PurchaseSuccessPopupView : PurchaseResultPopupView
 {
     public BalanceCounter CoinRoot { get; } = ShopParts.CoinBalance().Inactive();
@@ -22,7 +26,8 @@ public sealed class PurchaseSuccessPopupView : PurchaseResultPopupView
 
     public Node RewardFromPoint => VisualRoot;
 
-    protected override void Initialize() => Frame.Decorate(CoinRoot.Anchored(Anchor.Top, 0, 152));
+    protected override Node Build() =>
+        new Node("Container") { base.Build(), CoinRoot.Pinned(Anchor.TopLeft, 32, -HudController.PopupCounterTop) }.Stretched();
 }
 
 /// <summary>

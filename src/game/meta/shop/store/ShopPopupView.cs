@@ -77,6 +77,8 @@ public sealed class ShopPopupView(ShopItemPools pools) : PopupView
             return;
         }
 
+        // The section's top a margin below the window's, as a share of what the window does not show. A share of all the
+        // rows, measured from the section's middle less the window's height, would scroll the first sections past their titles.
         await Wait.Seconds(ScrollAnimationDelay, token);
         var above = _packageScrollContent.Rect.Top - item.LocalPosition.Y - item.Rect.Top - ScrollAnimationOffset;
         var target = 1 - Maths.Clamp01(above / MathF.Max(1, _packageScrollContent.Size.Y - ScrollRect.Size.Y));

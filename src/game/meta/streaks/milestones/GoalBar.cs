@@ -1,6 +1,6 @@
 using Kelbrine.Audio;
+using Kelbrine.Config;
 using Kelbrine.Economy;
-using Kelbrine.Gameplay;
 using Kelbrine.UI;
 
 namespace Kelbrine.Meta.Streaks;
@@ -13,6 +13,7 @@ public sealed class GoalBar : Node
     private const float HitSeconds = 0.4f;
     private const float BarWidth = 456;
     private const float RewardSide = 104;
+    private const float TooltipGap = 16;
 
     private readonly ProgressBar _progress = new ProgressBar(BarWidth).At(0, 20);
     private readonly TimerPill _countDown = new TimerPill(isDark: true).Scaled(0.8f).At(0, -42);
@@ -139,8 +140,9 @@ public sealed class GoalBar : Node
     {
         if (_chestResources is { Count: > 0 })
         {
-            _tooltip = this.Service<TooltipManager>()
-                .CreateTooltip(this.Service<PopupManager>().Container, RewardImage.WorldPosition);
+            // From under the chest's card, so that the bubble hangs below the timer rather than over it.
+            var below = _chestHintButton.ToWorld(new Vector2(0, -_chestHintButton.Size.Y / 2 - TooltipGap));
+            _tooltip = this.Service<TooltipManager>().CreateTooltip(this.Service<PopupManager>().Container, below);
             _tooltip.SetRewards(_chestResources);
         }
     }

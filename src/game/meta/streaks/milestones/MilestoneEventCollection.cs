@@ -1,7 +1,6 @@
 using Kelbrine.Config;
 using Kelbrine.Economy;
 using Kelbrine.Foundation;
-using Kelbrine.Gameplay;
 using Newtonsoft.Json;
 
 namespace Kelbrine.Meta.Streaks;

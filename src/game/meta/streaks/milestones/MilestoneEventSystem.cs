@@ -1,3 +1,4 @@
+using Kelbrine.Config;
 using Kelbrine.Data;
 using Kelbrine.Gameplay;
 using Kelbrine.Meta.LevelFlow;

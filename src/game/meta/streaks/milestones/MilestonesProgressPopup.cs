@@ -16,6 +16,7 @@ public sealed class MilestonesProgressPopupData(EventData currentEvent) : PopupD
 public sealed class MilestonesProgressPopupView : MilestonesPopupView
 {
     private const float ListHeight = 800;
+    private const float ScrollBuffer = 60;
 
     private readonly ScrollList _list = new(ListHeight);
 
@@ -34,12 +35,19 @@ public sealed class MilestonesProgressPopupView : MilestonesPopupView
         }
     }
 
-    /// <summary>Shows the current milestone with the one before it at the list's foot; near the end, the list's top.</summary>
+    /// <summary>
+    /// Shows the current milestone with the one before it at the list's foot, and a little of the one before that; near the
+    /// end, the list's top.
+    /// </summary>
     public void ScrollToSelected(int index, int count)
     {
-        var hidden = count * MilestoneProgressScrollItem.RowHeight - ListHeight;
-        var below = (index - 1) * MilestoneProgressScrollItem.RowHeight;
-        _list.ScrollView.VerticalPosition = index >= count - 2 || hidden <= 0 ? 1 : Math.Clamp(below / hidden, 0, 1);
+        // How far down the rows the foot of the list's window falls: all the way for the first two milestones.
+        var height = _list.Rows.PreferredSize.Y;
+        var foot = index >= count - 2 ? 0
+            : index < 2 ? height
+            : ScrollBuffer + height - (MilestoneProgressScrollItem.RowHeight * (index - 1));
+        var (window, hidden) = (_list.ScrollView.Size.Y, height - _list.ScrollView.Size.Y);
+        _list.ScrollView.VerticalPosition = hidden <= 0 ? 1 : 1 - Math.Clamp((foot - window) / hidden, 0, 1);
     }
 
     protected override Node Build()

@@ -1,4 +1,4 @@
-using Kelbrine.Gameplay;
+using Kelbrine.Config;
 using Kelbrine.UI;
 
 namespace Kelbrine.Meta.Streaks;

@@ -20,6 +20,7 @@ public abstract class PopupView : Node, IDisposable
     {
         DisposeCancellationToken = _disposal.Token;
         this.Stretched();
+        AddComponent<AudioPopupState>();
     }
 
     public Node Root => this;

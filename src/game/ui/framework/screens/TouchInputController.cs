@@ -1,10 +1,8 @@
-using Kelbrine.Tutorials;
-
 namespace Kelbrine.UI;
 
 /// <summary>Decides whether the finger on the main menu scrolls a list or swipes between screens.</summary>
 public sealed class TouchInputController(
-    ScreenSwiper swiper, PopupManager popupManager, IMaskingManager? masking = null) : Component
+    ScreenSwiper swiper, PopupManager popupManager, IScreenMask? masking = null) : Component
 {
     private const float HorizontalThresholdShare = 0.02f;
     private const float VerticalThresholdShare = 0.05f;

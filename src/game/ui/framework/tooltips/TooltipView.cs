@@ -14,6 +14,9 @@ public sealed class TooltipView : Node, IDisposable
     private const float ArrowInset = 64;
     private const float ScreenMargin = 12;
 
+    // What the separator reaches beyond a row of rewards.
+    private const float SeparatorMargin = 10;
+
     private readonly Node _holder;
     private readonly Panel _bubble;
     private readonly Sprite _arrow;
@@ -22,6 +25,7 @@ public sealed class TooltipView : Node, IDisposable
     private readonly KBRText _label = Texts.Caption(width: TextWidth);
     private readonly Grid _rewards = new(MaxRewardsPerRow, new Vector2(TooltipRewardItem.CellSide)) { CentersLastRow = true };
     private IDisposable? _touchSubscription;
+    private float _headerMinWidth;
 
     public TooltipView()
     {
@@ -64,6 +68,7 @@ public sealed class TooltipView : Node, IDisposable
     {
         _header.Text = localize ? Localizer.Localize(text) : text;
         _header.Active = _separator.Active = true;
+        FitHeaderText();
     }
 
     public void ResetHeader() => _header.Active = _separator.Active = false;
@@ -78,7 +83,7 @@ public sealed class TooltipView : Node, IDisposable
         }
 
         (_label.Active, _rewards.Active) = (false, true);
-        FitHeader(Math.Clamp(rewards.Count, 2, MaxRewardsPerRow) * TooltipRewardItem.CellSide);
+        FitHeader((Math.Min(MaxRewardsPerRow, rewards.Count) * TooltipRewardItem.CellSide) + SeparatorMargin);
     }
 
     /// <summary>Closes the bubble, if it is still open.</summary>
@@ -111,8 +116,19 @@ public sealed class TooltipView : Node, IDisposable
         (_arrow.Position, _arrow.FlipY) = (new Vector2(0, side * (ArrowLength - 16)), !PointsUp);
     }
 
-    private void FitHeader(float width) =>
-        (_header.Size, _separator.Size) = (_header.Size with { X = width }, new Vector2(width, 4));
+    /// <summary>The separator is as wide as the content, and the header at least as wide.</summary>
+    private void FitHeader(float width)
+    {
+        (_headerMinWidth, _separator.Size) = (width, new Vector2(width, 4));
+        FitHeaderText();
+    }
+
+    /// <summary>A header longer than the content widens the bubble rather than shrink.</summary>
+    private void FitHeaderText()
+    {
+        _header.Size = _header.Size with { X = 0 };
+        _header.Size = _header.Size with { X = MathF.Max(_headerMinWidth, _header.PreferredSize.X) };
+    }
 
     private void OnTouch()
     {

@@ -21,7 +21,9 @@ internal sealed class Shutter : Node
 
     private readonly Node _top = new("Top");
     private readonly Node _doorPartRoot = new Node("Slats").Anchored(Anchor.Top, 0, -0.85f);
-    private readonly Node _effects = new("Effects");
+    private readonly Node _topDestroyEffectRoot = new Node("TopDestroyEffects").Inactive();
+    private readonly Node _leftDestroyEffectRoot = new("LeftDestroyEffects");
+    private readonly Node _rightDestroyEffectRoot = new("RightDestroyEffects");
     private readonly Sprite _box =
         new Sprite(ObstacleArt.Key("shutter-box"), 1.06f, 0.56f) { SliceScale = 1f / Art.UnitsPerCell };
     private readonly ShutterWindowSizeSetter _window;
@@ -37,7 +39,8 @@ internal sealed class Shutter : Node
         _window = new ShutterWindowSizeSetter(window) { FitWidth = true, FitHeight = true };
         _rails = [CreateRail(), CreateRail()];
         _boxSize = new SpriteSizeSetter(_box) { FitWidth = true };
-        Add(_top.With(_rails[0].Target, _rails[1].Target, _box.At(0, -0.25f), _effects));
+        Add(_top.With(
+            _rails[0].Target, _rails[1].Target, _box.At(0, -0.25f), _topDestroyEffectRoot, _leftDestroyEffectRoot, _rightDestroyEffectRoot));
     }
 
     public void Build(int width, int height)
@@ -59,17 +62,36 @@ internal sealed class Shutter : Node
         }
 
         _slats[^1].Add(ObstacleArt.Picture("shutter-handle").At(0, -0.2f));
+
+        // Dust along the box for each column, and at both ends of each row, raised as the shutter passes. The roots put a
+        // puff in the middle of its column or row.
+        _topDestroyEffectRoot.Position = new Vector2(0.5f, -0.25f);
+        (_leftDestroyEffectRoot.Position, _rightDestroyEffectRoot.Position) = (new(-width / 2f, 0.5f), new(width / 2f, 0.5f));
+        for (var column = 0; column < width; column++)
+        {
+            _topDestroyEffectRoot.Add(DestroyEffect().At(column - (width / 2f), 0));
+        }
+
+        foreach (var root in new[] { _leftDestroyEffectRoot, _rightDestroyEffectRoot })
+        {
+            for (var row = 0; row < height; row++)
+            {
+                root.Add(DestroyEffect().At(0, row - height).Inactive());
+            }
+        }
     }
 
     public void Clear()
     {
         Tweens.Kill(this);
-        foreach (var part in _slats.Concat(_effects.Children).ToList())
+        var effects = _topDestroyEffectRoot.Children.Concat(_leftDestroyEffectRoot.Children).Concat(_rightDestroyEffectRoot.Children);
+        foreach (var part in _slats.Concat(effects).ToList())
         {
             part.DestroyNow();
         }
 
         _slats.Clear();
+        _topDestroyEffectRoot.Active = false;
         _doorPartRoot.Rotation = 0;
         _box.Active = true;
     }
@@ -119,9 +141,19 @@ internal sealed class Shutter : Node
         {
             roll.Insert(2 * ShutterCloseSpeed * row, () =>
             {
-                RaiseDust(row);
+                // The box goes with the top row.
+                _topDestroyEffectRoot.Active = row == rows - 1;
+                _box.Active = row != rows - 1;
                 onRowOpened(row);
             });
+        }
+
+        foreach (var root in new[] { _rightDestroyEffectRoot, _leftDestroyEffectRoot })
+        {
+            foreach (var (index, effect) in root.Children.Index())
+            {
+                roll.Insert(2 * ShutterCloseSpeed * index, () => effect.Active = true);
+            }
         }
 
         foreach (var (index, slat) in _slats.Index())
@@ -164,18 +196,5 @@ internal sealed class Shutter : Node
     private void ShortenRails(float height) =>
         Array.ForEach(_rails, rail => rail.SetSize(ReferenceItemSize, _size with { Y = height }));
 
-    /// <summary>Dust at both ends of a row, and along the top when the box goes with the last one.</summary>
-    private void RaiseDust(int row)
-    {
-        var y = row + 0.5f - _size.Y;
-        Puff(-_size.X / 2, y);
-        Puff(_size.X / 2, y);
-        _box.Active = row < _size.Y - 1;
-        for (var column = 0; !_box.Active && column < _size.X; column++)
-        {
-            Puff(column + 0.5f - (_size.X / 2), -0.25f);
-        }
-
-        void Puff(float x, float y) => _effects.Add(new ParticleEmitter(Dust) { PlaysOnEnable = true }.At(x, y));
-    }
+    private static ParticleEmitter DestroyEffect() => new(Dust) { PlaysOnEnable = true };
 }

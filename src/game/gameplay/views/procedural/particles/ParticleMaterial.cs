@@ -9,6 +9,8 @@ public sealed class ParticleMaterial(ParticleMaterial.Placement place, Rgba from
     /// <summary>Places a particle. The random stream is its own, and the same in every frame.</summary>
     public delegate ParticlePlace Placement(PropertyBlock block, int particle, ref RandomStream random, Object3D camera);
 
+    private static readonly Rgba Shadow = new(0.62f, 0.6f, 0.72f);
+
     /// <summary>Turns a second.</summary>
     public float Spin { get; init; }
 
@@ -76,8 +78,22 @@ public sealed class ParticleMaterial(ParticleMaterial.Placement place, Rgba from
         var random = new RandomStream((ulong)particle);
         var degrees = Spin == 0 ? random.Range(-35f, 35f) : 360 * Cycle(random.NextFloat(), Spin);
         var (center, growth, shade) = place(block, particle, ref random, camera);
-        var offset = Maths.Rotate(block.Get<Vector4[]>(PropertyBlock.Offsets)![corner].AsVector2(), degrees) * size * growth;
-        return new ShadedVertex(center + Vector3.Transform(new Vector3(offset, 0), camera.Orientation), Rgba.Lerp(from, to, shade));
+        var shape = block.Get<Vector4[]>(PropertyBlock.Offsets)![corner].AsVector2();
+        var offset = Maths.Rotate(shape, degrees) * size * growth;
+        return new ShadedVertex(
+            center + Vector3.Transform(new Vector3(offset, 0), camera.Orientation), Lit(Rgba.Lerp(from, to, shade), offset.Y), center);
+    }
+
+    /// <summary>
+    /// Lit from above, as every piece of the game is: lighter towards the top of the shape as it stands on screen, darker
+    /// towards its foot.
+    /// </summary>
+    private Rgba Lit(Rgba color, float height)
+    {
+        var up = Math.Clamp(height / Math.Max(size, 1e-4f) * 2, -1, 1);
+        return up > 0
+            ? Rgba.Lerp(color, Rgba.White.WithAlpha(color.A), up * 0.5f)
+            : Rgba.Lerp(color, (color * Shadow).WithAlpha(color.A), -up * 0.45f);
     }
 
     private static Vector3 InCube(ref RandomStream random) => new(random.NextFloat(), random.NextFloat(), random.NextFloat());

@@ -34,7 +34,11 @@ public sealed class PropertyBlock
 }
 
 /// <summary>A corner of a triangle, in the world.</summary>
-public readonly record struct ShadedVertex(Vector3 Position, Rgba Color);
+/// <param name="Piece">
+/// The middle of the particle that the corner belongs to, if it is one: a particle is drawn on an outline in a darker
+/// shade of itself, like the game's other pieces.
+/// </param>
+public readonly record struct ShadedVertex(Vector3 Position, Rgba Color, Vector3? Piece = null);
 
 /// <summary>Makes each vertex of a draw from nothing but its index and the effect's values.</summary>
 public interface IProceduralMaterial

@@ -1,4 +1,4 @@
-using Kelbrine.Gameplay;
+using Kelbrine.UI;
 
 namespace Kelbrine.Meta.Episodes;
 
