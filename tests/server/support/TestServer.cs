@@ -20,7 +20,8 @@ internal sealed class TestServer : IDisposable
     private readonly HttpClient _http = new(new SocketsHttpHandler { UseProxy = false });
     private ServerOptions _options;
 
-    public TestServer(bool useTls = false, string? webhookCredential = null, WorldSettings? world = null)
+    public TestServer(
+        bool useTls = false, string? webhookCredential = null, string? storeFolder = null, WorldSettings? world = null)
     {
         _options = new ServerOptions
         {
@@ -28,6 +29,7 @@ internal sealed class TestServer : IDisposable
             DataFolder = Folder,
             WebhookPort = webhookCredential is null ? null : 0,
             WebhookCredential = webhookCredential,
+            StoreFolder = storeFolder,
             ConfigFolder = Directory.CreateDirectory(Path.Combine(Folder, "config")).FullName,
             Clock = Clock,
             UseTls = useTls,
