@@ -90,6 +90,22 @@ public sealed class RecyclingListTests : EngineTest
         Assert.Equal(2, list.LiveViewCount);
     }
 
+    [Fact]
+    public void A_wrapped_text_measures_as_tall_as_the_label_that_shows_it()
+    {
+        using var host = new HeadlessHost();
+        var style = new TextStyle(36, Rgba.Black);
+        const string Words = "Thanks for the lives everyone, I finally beat the level with the chained cages!";
+        var label = Stage.Add(new UiCanvas()).Add(new Label(Words, style) { UsesMarkup = false, SmallestScale = 1 }.Sized(420, 0));
+        host.Step();
+
+        var (one, wrapped, narrow) = (Label.WrappedHeight("Hi", style, 420), Label.WrappedHeight(Words, style, 420), Label.WrappedHeight(Words, style, 200));
+        Assert.Equal(label.TextSize.Y, wrapped, 0.5f);
+        Assert.True(one > 0 && wrapped >= 2 * one && narrow > wrapped);
+        Assert.Equal(0, Label.WrappedHeight("", style, 420));
+        Assert.Equal(Label.WrappedHeight("<b>x</b>", style, 420), Label.WrappedHeight("<b>x</b>", style, 420, usesMarkup: false));
+    }
+
     private static List<float> Heights(int count) =>
         [.. Enumerable.Range(0, count).Select(index => 60f + (index * 37 % 5 * 45))];
 
