@@ -77,6 +77,6 @@ public sealed class Slider : Sprite, IPointerHandler, IDragHandler
         var share = NormalizedValue;
         _fill.Visible = share > 0;
         _fill.Size = new Vector2(float.Lerp(ShortestFill, Size.X - (2 * Rim), share), Size.Y - (2 * Rim));
-        _knob.Position = new Vector2(float.Lerp(Rect.Left + Rim, Rect.Right - Rim, share), 0);
+        _knob.LocalPosition = new Vector2(float.Lerp(Rect.Left + Rim, Rect.Right - Rim, share), Rect.Center.Y);
     }
 }
