@@ -82,4 +82,18 @@ public sealed class InputWidgetTests : UiTest
         Assert.False(field.PlaceholderField.Active);
         Assert.False(field.IsShorterThanMinLength);
     }
+
+    [Fact]
+    public void Setting_a_field_up_again_replaces_its_filter_instead_of_adding_to_it()
+    {
+        var (field, oldAsked) = (Ui.Show(new KBRInputText()), 0);
+        field.Initialize("Name", 0, 10, inputValidator: (_, _, c) => (oldAsked++, c).c);
+        field.Initialize("Name", 0, 10, inputValidator: (_, _, c) => c == 'b' ? '\0' : c);
+
+        Host.Tap(field);
+        Host.Type("abc");
+
+        Assert.Equal("ac", field.Text);
+        Assert.Equal(0, oldAsked);
+    }
 }

@@ -87,7 +87,7 @@ public sealed class KBRInputText : Node, IDisposable
         PlaceholderField.Text = string.IsNullOrEmpty(PlaceholderTextKey) ? placeholder : Localizer.Localize(PlaceholderTextKey);
         InputField.Label.Wraps = lineType != InputLineType.SingleLine;
         InputField.AcceptsNewLines = lineType == InputLineType.MultiLineNewline;
-        _customValidator += inputValidator;
+        _customValidator = inputValidator;
         SetText("");
     }
 
