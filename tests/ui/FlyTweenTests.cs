@@ -1,6 +1,8 @@
 using Kelbrine.Config;
-using Kelbrine.Data;
 using Kelbrine.Economy;
+using Kelbrine.Meta.DailyDeals;
+using Kelbrine.Meta.Milestones;
+using Kelbrine.Meta.Twist;
 using Kelbrine.Services;
 
 namespace Kelbrine.UI.Tests;

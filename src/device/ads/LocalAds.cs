@@ -1,4 +1,4 @@
-using Kelbrine.Meta.Account;
+using Kelbrine.Meta.Ads;
 using Quorvane.Platform.Basics;
 
 namespace Kelbrine.Device;

@@ -12,3 +12,10 @@ public sealed class ConfigModule : Module
         builder.RegisterManager<FeatureFlagsManager>();
     }
 }
+
+/// <summary>How a feature adds the scopes that it reads.</summary>
+public static class ConfigRegistration
+{
+    /// <summary>Has the configuration keep, fetch and serve the scope of a <see cref="ConfigDefault"/>.</summary>
+    public static void RegisterConfig(this ContainerBuilder builder, ConfigDefault config) => builder.RegisterInstance(config);
+}

@@ -9,8 +9,6 @@ namespace Kelbrine.Config;
 /// <summary>Adds built-in values, copies on disk and lifetimes to the platform's configuration service.</summary>
 public sealed class ConfigurationManager : Manager, IConfigurationManager
 {
-    private const float DefaultCacheTTLInSeconds = 1800;
-
     private static readonly IKelbrineLogger Logger = KelbrineLogger.GetLogger<ConfigurationManager>();
     private static readonly TimeSpan DefaultFetchTimeout = TimeSpan.FromSeconds(3);
     private static readonly JsonSerializerSettings WithoutNulls = new() { NullValueHandling = NullValueHandling.Ignore };
@@ -20,31 +18,27 @@ public sealed class ConfigurationManager : Manager, IConfigurationManager
     private IConfiguration? _service;
     private string _directory = "";
 
-    public ConfigurationManager(PlatformManager platformManager)
+    public ConfigurationManager(PlatformManager platformManager, IEnumerable<ConfigDefault> features)
     {
         _platformManager = platformManager;
-        Register(Scope.ClientConfig, new ClientConfig());
-        Register(Scope.Vexil, new VexilConfig());
-        Register(Scope.SystemSafety, SystemSafetyConfig.Default, cacheTTLInSeconds: 30);
-        Register(Scope.FeatureFlags, FeatureFlagConfigs.Default, cacheTTLInSeconds: 300);
-        Register(Scope.Offers, OfferConfigs.Default);
-        Register(Scope.NotEnoughCurrencyOffers, NotEnoughCurrencyOfferConfigs.Default);
-        Register(Scope.BattlePass, BattlePassConfig.Default);
-        Register(Scope.InviteOnboard, InviteOnboardConfig.Default);
-        Register(Scope.OfferLadder, OfferLadderConfig.Default);
-        Register(Scope.Shop, ShopConfigs.Default);
-        Register(Scope.DailyDeals, DailyDealsConfig.Default);
-        Register(Scope.InviteLadder, InviteLadderConfig.Default);
-        Register(Scope.DailyChallenges, DailyChallengesConfig.Default);
-        Register(Scope.LevelExchange, LevelExchangeConfig.Default);
-        Register(Scope.TeamBattle, TeamBattleConfig.Default);
-        Register(Scope.ConsecutiveWinStreak, ConsecutiveWinStreakConfig.Default);
-        Register(Scope.Chest, ChestConfig.Default);
-        Register(Scope.Tournaments, TournamentsConfig.Default);
-        Register(Scope.OneHour, OneHourConfig.Default);
-        Register(Scope.BeatXLevels, BeatXLevelsConfig.Default);
-        Register(Scope.Ad, AdConfig.Default);
-        Register(Scope.DynamicTuning, DynamicTuningConfig.Default);
+        IEnumerable<ConfigDefault> own =
+        [
+            new(Scope.ClientConfig, new ClientConfig(), 0),
+            new(Scope.Vexil, new VexilConfig(), 10),
+            new(Scope.SystemSafety, SystemSafetyConfig.Default, 20, CacheTTLInSeconds: 30),
+            new(Scope.FeatureFlags, FeatureFlagConfigs.Default, 30, CacheTTLInSeconds: 300),
+            new(Scope.BattlePass, BattlePassConfig.Default, 60),
+            new(Scope.InviteOnboard, InviteOnboardConfig.Default, 70),
+            new(Scope.OfferLadder, OfferLadderConfig.Default, 80),
+            new(Scope.InviteLadder, InviteLadderConfig.Default, 110),
+            new(Scope.LevelExchange, LevelExchangeConfig.Default, 130),
+            new(Scope.Chest, ChestConfig.Default, 160),
+            new(Scope.DynamicTuning, DynamicTuningConfig.Default, 210),
+        ];
+        foreach (var config in own.Concat(features).OrderBy(config => config.Order))
+        {
+            Register(config.Scope, config.Fallback, config.CacheTTLInSeconds);
+        }
     }
 
     public override bool IsCore => true;
@@ -130,7 +124,7 @@ public sealed class ConfigurationManager : Manager, IConfigurationManager
         ? _service ?? throw new InvalidOperationException("The platform has no configuration service yet.")
         : throw new InvalidOperationException("Internet unreachable");
 
-    private void Register(Scope scope, object fallbackConfig, float cacheTTLInSeconds = DefaultCacheTTLInSeconds)
+    private void Register(Scope scope, object fallbackConfig, float cacheTTLInSeconds)
     {
         if (!_localConfigs.TryAdd(scope, new LocalConfig(fallbackConfig, cacheTTLInSeconds)))
         {

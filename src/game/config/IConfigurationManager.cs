@@ -35,13 +35,6 @@ public static class ConfigurationManagerExtensions
 
         public SystemSafetyConfig SystemSafety => configuration.Get<SystemSafetyConfig>(Scope.SystemSafety);
 
-        public OfferConfigs OfferConfigs => configuration.Get<OfferConfigs>(Scope.Offers);
-
-        public NotEnoughCurrencyOfferConfigs NotEnoughCurrencyOfferConfigs =>
-            configuration.Get<NotEnoughCurrencyOfferConfigs>(Scope.NotEnoughCurrencyOffers);
-
         public FeatureFlagConfigs FeatureFlagConfigs => configuration.Get<FeatureFlagConfigs>(Scope.FeatureFlags);
-
-        public ShopConfigs ShopConfigs => configuration.Get<ShopConfigs>(Scope.Shop);
     }
 }

@@ -4,7 +4,7 @@ using Kelbrine.Config;
 using Kelbrine.Economy;
 using Kelbrine.Foundation;
 using Kelbrine.Gameplay;
-using Kelbrine.Meta.Streaks;
+using Kelbrine.Meta.Milestones;
 using Kelbrine.Playtest;
 using Kelbrine.Server;
 using static Kelbrine.Economy.ResourceType;
@@ -177,7 +177,7 @@ public sealed class LevelExchangeTests
         Broker.Publish(
             new LevelWon(false, board.LevelNo, board.Difficulty, board, game.Exchange.LevelInputData!.LevelInfo.Mode, false));
 
-    private sealed class BrokenFeature(IManager owner) : LevelFeature(LevelFeatureOrder.Milestones, owner)
+    private sealed class BrokenFeature(IManager owner) : LevelFeature(priority: 20, owner)
     {
         public override LevelInputData OnLevelStart(LevelInputData input, int playerLevel) =>
             input with { DifficultyRewardMultiplier = 7 };

@@ -1,12 +1,12 @@
 using Autofac;
 using Kelbrine.Economy;
-using Kelbrine.Meta.Account;
+using Kelbrine.Meta.Ads;
 using Kelbrine.Meta.LevelFlow;
 using Kelbrine.Meta.Shop;
 using Kelbrine.Playtest;
 using Kelbrine.UI;
-using static Kelbrine.Config.AdConfig;
 using static Kelbrine.Economy.ResourceType;
+using static Kelbrine.Meta.Ads.AdConfig;
 
 namespace Kelbrine.App.Tests;
 

@@ -98,13 +98,13 @@ public sealed class MenuRewardTests
     public void Events_announce_their_progress_in_order_and_the_sequence_waits_for_the_last()
     {
         using var rig = new MenuRig(
-            MenuRig.Win, parts: [new Progress(LevelRewardStage.WinStreak), new Progress(LevelRewardStage.BattlePass)]);
-        List<(LevelRewardStage Stage, double Time)> heard = [];
-        using var listening = Broker.Subscribe<Progress>(progress => heard.Add((progress.Stage, Time.Now)));
+            MenuRig.Win, parts: [new Progress("WinStreak", 100), new Progress("BattlePass", 50)]);
+        List<(string Name, double Time)> heard = [];
+        using var listening = Broker.Subscribe<Progress>(progress => heard.Add((progress.Name, Time.Now)));
 
         rig.Driver.Until(() => !rig.Menu.IsRewardSequencePlaying, "the last reward");
 
-        Assert.Equal([LevelRewardStage.BattlePass, LevelRewardStage.WinStreak], heard.Select(entry => entry.Stage));
+        Assert.Equal(["BattlePass", "WinStreak"], heard.Select(entry => entry.Name));
         Assert.Equal(0.2, heard[1].Time - heard[0].Time, 0.03);
         Assert.Equal(1.95, Time.Now - heard[0].Time, 0.05);
     }
@@ -115,9 +115,9 @@ public sealed class MenuRewardTests
         List<string> calls = [];
         using var rig = new MenuRig(parts:
         [
-            new Due(EventPopupStage.MilestoneWelcome, calls),
-            new Due(EventPopupStage.Offer, calls),
-            new Due(EventPopupStage.ChampionsClaim, calls, RunsOnReconnect: true),
+            new Due("MilestoneWelcome", 80, calls),
+            new Due("Offer", 0, calls, JoinsDryRun: false),
+            new Due("ChampionsClaim", 10, calls, RunsOnReconnect: true),
         ]).AtRest();
         Assert.Equal(["ChampionsClaim?", "MilestoneWelcome?", "Offer", "ChampionsClaim", "MilestoneWelcome"], calls.Take(5));
 
@@ -181,9 +181,9 @@ public sealed class MenuRewardTests
 
     private sealed class Broken : IEventPopupStep, ILevelRewardStep
     {
-        EventPopupStage IEventPopupStep.Stage => EventPopupStage.BattlePass;
+        int IEventPopupStep.Priority => 150;
 
-        LevelRewardStage ILevelRewardStep.Stage => LevelRewardStage.Stars;
+        int ILevelRewardStep.Priority => 0;
 
         public bool IsMandatory(LevelResultData? result) => true;
 
@@ -192,7 +192,7 @@ public sealed class MenuRewardTests
         public Task Play(LevelRewardRun run, CancellationToken token) => throw new InvalidOperationException("Broken reward");
     }
 
-    private sealed record Progress(LevelRewardStage Stage) : ILevelRewardStep
+    private sealed record Progress(string Name, int Priority) : ILevelRewardStep
     {
         public Task Play(LevelRewardRun run, CancellationToken token)
         {
@@ -201,11 +201,12 @@ public sealed class MenuRewardTests
         }
     }
 
-    private sealed record Due(EventPopupStage Stage, List<string> Calls, bool RunsOnReconnect = false) : IEventPopupStep
+    private sealed record Due(
+        string Name, int Priority, List<string> Calls, bool JoinsDryRun = true, bool RunsOnReconnect = false) : IEventPopupStep
     {
         public Task<bool> Queue(bool dryRun, CancellationToken token)
         {
-            Calls.Add(dryRun ? $"{Stage}?" : $"{Stage}");
+            Calls.Add(dryRun ? $"{Name}?" : Name);
             return Task.FromResult(true);
         }
     }

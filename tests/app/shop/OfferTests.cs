@@ -3,6 +3,7 @@ using Kelbrine.Data;
 using Kelbrine.Economy;
 using Kelbrine.Foundation;
 using Kelbrine.Meta.LevelFlow;
+using Kelbrine.Meta.Offers;
 using Kelbrine.Meta.Shop;
 using Kelbrine.Playtest;
 using Newtonsoft.Json;

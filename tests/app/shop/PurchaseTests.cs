@@ -3,6 +3,7 @@ using Kelbrine.Device;
 using Kelbrine.Economy;
 using Kelbrine.Foundation;
 using Kelbrine.Meta.Account;
+using Kelbrine.Meta.Offers;
 using Kelbrine.Meta.Shop;
 using Kelbrine.Playtest;
 using Kelbrine.UI;

@@ -1,6 +1,7 @@
 using Kelbrine.Config;
 using Kelbrine.Economy;
 using Kelbrine.Foundation;
+using Kelbrine.Meta.DailyDeals;
 using Kelbrine.Meta.Shop;
 using Kelbrine.Playtest;
 using Kelbrine.Services;

@@ -1,10 +1,10 @@
 using Kelbrine.Device;
 using Kelbrine.Economy;
 using Kelbrine.Gameplay;
-using Kelbrine.Meta.Account;
+using Kelbrine.Meta.Ads;
 using Kelbrine.Meta.LevelFlow;
 using Kelbrine.Playtest;
-using static Kelbrine.Config.AdConfig;
+using static Kelbrine.Meta.Ads.AdConfig;
 
 namespace Kelbrine.App.Tests;
 

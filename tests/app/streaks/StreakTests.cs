@@ -3,7 +3,9 @@ using Kelbrine.Data;
 using Kelbrine.Economy;
 using Kelbrine.Gameplay;
 using Kelbrine.Meta.LevelFlow;
-using Kelbrine.Meta.Streaks;
+using Kelbrine.Meta.Milestones;
+using Kelbrine.Meta.Twist;
+using Kelbrine.Meta.WinStreaks;
 using Kelbrine.Playtest;
 using Kelbrine.UI;
 

@@ -1,4 +1,9 @@
 using Kelbrine.Economy;
+using Kelbrine.Meta.Ads;
+using Kelbrine.Meta.Events;
+using Kelbrine.Meta.Offers;
+using Kelbrine.Meta.Shop;
+using Kelbrine.Meta.WinStreaks;
 using Newtonsoft.Json;
 
 namespace Kelbrine.Data.Tests;

@@ -1,4 +1,5 @@
 using Kelbrine.Gameplay;
+using Kelbrine.Meta.DailyDeals;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 

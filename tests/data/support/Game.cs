@@ -3,6 +3,12 @@ using Autofac;
 using Kelbrine.Device;
 using Kelbrine.Economy;
 using Kelbrine.Gameplay;
+using Kelbrine.Meta.Ads;
+using Kelbrine.Meta.DailyDeals;
+using Kelbrine.Meta.Events;
+using Kelbrine.Meta.Offers;
+using Kelbrine.Meta.Shop;
+using Kelbrine.Meta.WinStreaks;
 using Kelbrine.Server;
 using Kelbrine.Services;
 using Quorvane.Platform;
@@ -129,6 +135,14 @@ public sealed class Game : IDisposable
         builder.RegisterModule<PlatformModule>();
         builder.RegisterModule<ConnectionModule>();
         builder.RegisterModule<ConfigModule>();
+        ConfigDefault[] features =
+        [
+            OfferConfigs.Registration, NotEnoughCurrencyOfferConfigs.Registration, ShopConfigs.Registration,
+            DailyDealsConfig.Registration, DailyChallengesConfig.Registration, TeamBattleConfig.Registration,
+            ConsecutiveWinStreakConfig.Registration, TournamentsConfig.Registration, OneHourConfig.Registration,
+            BeatXLevelsConfig.Registration, AdConfig.Registration,
+        ];
+        Array.ForEach(features, builder.RegisterConfig);
         builder.RegisterModule<DataModule>();
         builder.RegisterManager<DynamicTuningManager>();
         builder.RegisterInstance(Neighbours.As<IConsentManager>()).ExternallyOwned();

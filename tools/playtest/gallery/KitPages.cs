@@ -6,6 +6,7 @@ using Kelbrine.Economy;
 using Kelbrine.Foundation;
 using Kelbrine.Gameplay;
 using Kelbrine.Meta.LevelFlow;
+using Kelbrine.Meta.Milestones;
 using Kelbrine.UI;
 using static Kelbrine.Economy.ResourceType;
 

@@ -1,4 +1,4 @@
-using Kelbrine.Meta.Streaks;
+using Kelbrine.Meta.Milestones;
 using Kelbrine.UI;
 
 namespace Kelbrine.Playtest;

@@ -1,7 +1,7 @@
 using Kelbrine.Data;
 using Kelbrine.Economy;
 using Kelbrine.Gameplay;
-using Kelbrine.Meta.Streaks;
+using Kelbrine.Meta.Milestones;
 
 namespace Kelbrine.Playtest;
 

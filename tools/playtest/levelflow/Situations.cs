@@ -1,7 +1,8 @@
 using Kelbrine.Economy;
 using Kelbrine.Gameplay;
 using Kelbrine.Meta.LevelFlow;
-using Kelbrine.Meta.Streaks;
+using Kelbrine.Meta.Milestones;
+using Kelbrine.Meta.Twist;
 using Kelbrine.UI;
 using Quorvane.Localization;
 

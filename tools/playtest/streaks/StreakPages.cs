@@ -1,10 +1,11 @@
 using Kelbrine.Config;
-using Kelbrine.Data;
 using Kelbrine.Economy;
 using Kelbrine.Foundation;
 using Kelbrine.Gameplay;
 using Kelbrine.Meta.LevelFlow;
-using Kelbrine.Meta.Streaks;
+using Kelbrine.Meta.Milestones;
+using Kelbrine.Meta.Twist;
+using Kelbrine.Meta.WinStreaks;
 
 namespace Kelbrine.Playtest;
 

@@ -10,8 +10,6 @@ using Kelbrine.Meta.Account;
 using Kelbrine.Meta.Episodes;
 using Kelbrine.Meta.LevelFlow;
 using Kelbrine.Meta.MainMenu;
-using Kelbrine.Meta.Shop;
-using Kelbrine.Meta.Streaks;
 using Kelbrine.Server;
 using Kelbrine.Services;
 using Kelbrine.Tutorials;
@@ -60,7 +58,10 @@ public sealed class RootScope : IDisposable
         }
     }
 
-    /// <summary>One line for each area. Managers start in this order, and then wait for whatever they depend on.</summary>
+    /// <summary>
+    /// One line for each area, and the features in their own order. Managers start in this order, and then wait for whatever
+    /// they depend on.
+    /// </summary>
     private static IModule[] Modules() =>
     [
         new FoundationModule(KBRButton.IsInputLocked),
@@ -85,9 +86,7 @@ public sealed class RootScope : IDisposable
         new MenuTutorialsModule(),
         new LevelFlowModule(),
         new PaymentModule(),
-        new ShopModule(),
-        new AdsModule(),
-        new StreaksModule(),
+        .. FeatureModule.FindAll(),
         new SystemModule(),
         new MainMenuModule(),
     ];

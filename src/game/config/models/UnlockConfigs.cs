@@ -24,14 +24,6 @@ public sealed class OfferLadderConfig : CamelCaseConfig
     public int UnlocksAtLevel { get; init; } = 15;
 }
 
-/// <summary>The level at which the daily deals open.</summary>
-public sealed class DailyDealsConfig : CamelCaseConfig
-{
-    public static DailyDealsConfig Default { get; } = new();
-
-    public int UnlocksAtLevel { get; init; } = 26;
-}
-
 /// <summary>When an invite ladder may run.</summary>
 public sealed class InviteLadderConfig
 {

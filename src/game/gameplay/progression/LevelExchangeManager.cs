@@ -53,7 +53,7 @@ public sealed class LevelExchangeManager(
 
     private LevelInputData StartedLevel => LevelInputData ?? throw new InvalidOperationException("No level has been started.");
 
-    private IEnumerable<LevelFeature> Features => field ??= [.. features.Value.OrderBy(feature => feature.Order)];
+    private IEnumerable<LevelFeature> Features => field ??= [.. features.Value.OrderBy(feature => feature.Priority)];
 
     public static int GetTotalMultipliedSpecialItemCount(
         IReadOnlyDictionary<ObjectIDs, int> remainingItems, SpecialItemMultiplierData? multipliers) =>

@@ -21,12 +21,16 @@ public static class BoardProgressLossHelper
             (withWinStreak, "popup.progressLoss.winStreak"),
         ];
 
-        return losses.Where(loss => loss.IsAtStake).Select(loss => GetProgressLossItemText(loss.Key)).ToList() switch
+        return GetProgressLossText(losses.Where(loss => loss.IsAtStake).Select(loss => loss.Key));
+    }
+
+    /// <summary>Names the first two of the losses, given by the keys of their texts; empty when there is none.</summary>
+    public static string GetProgressLossText(IEnumerable<string> lossKeys) =>
+        lossKeys.Select(GetProgressLossItemText).ToList() switch
         {
             [] => "",
             [var only] => Localizer.Localize("popup.progressLoss.oneItem", only).Text,
             [var first, var second] => Localizer.Localize("popup.progressLoss.twoItem", first, second).Text,
             [var first, var second, ..] => Localizer.Localize("popup.progressLoss.otherItems", first, second).Text,
         };
-    }
 }

@@ -38,7 +38,7 @@ public sealed class MainSceneUIController : Node, IRewardHud, IDisposable
 
     public Task Activate(IComponentContext resolver, CancellationToken token)
     {
-        MainHudController.Activate(resolver.Resolve<FlyTweenManager>());
+        MainHudController.Activate(resolver.Resolve<FlyTweenManager>(), resolver.Resolve<IEnumerable<FlightPool>>());
         MainHudController.ProfilePicture.Initialize(
             resolver.Resolve<IFeatureFlagsManager>().IsFeatureEnabled(FeatureFlag.LeaderboardProfiles),
             resolver.Resolve<IOwnProfile>());

@@ -1,4 +1,5 @@
 using Kelbrine.Economy;
+using Kelbrine.Meta.DailyDeals;
 using Kelbrine.Services;
 using Newtonsoft.Json;
 

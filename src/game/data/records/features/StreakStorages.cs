@@ -4,23 +4,6 @@ using Newtonsoft.Json.Converters;
 
 namespace Kelbrine.Data;
 
-/// <summary>The wins that charge the super colour twist.</summary>
-public sealed class SuperColorTwistStorage : SaveRecord
-{
-    public int Wins { get; set; }
-    public bool SeenWelcomePopup { get; set; }
-
-    /// <summary>Still set at the next start of the game, it means that the level was abandoned.</summary>
-    public bool LevelStarted { get; set; }
-}
-
-/// <summary>The run of wins that earns gifts at the start of a level.</summary>
-public sealed class ConsecutiveWinRewardStorage : SaveRecord
-{
-    public int ConsecutiveWins { get; set; }
-    public bool LevelStarted { get; set; }
-}
-
 /// <summary>The recent results from which the moves of a level are adjusted.</summary>
 public sealed class DynamicTuningStorage : SaveRecord
 {

@@ -1,6 +1,4 @@
-using Kelbrine.Economy;
 using Kelbrine.Foundation;
-using Kelbrine.Meta.Streaks;
 using Kelbrine.UI;
 
 namespace Kelbrine.Meta.LevelFlow;
@@ -9,7 +7,8 @@ namespace Kelbrine.Meta.LevelFlow;
 public sealed class GiveUpWarning : Mask
 {
     private const float SlideSeconds = 0.3f;
-    private const float IconSide = 136;
+    /// <summary>The side of a stake's icon.</summary>
+    public const float IconSide = 136;
 
     private readonly Node _slider;
     private readonly Column _warning = new(24) { Name = "ProgressLoss", Active = false };
@@ -28,10 +27,9 @@ public sealed class GiveUpWarning : Mask
     {
         _hasPlayerConfirmed = !stakes.IsAnything;
         var text = Texts.Styled(TextStyles.Body with { Size = 40 }, null, PopupFrame.ContentWidth, 160).Named("ProgressLossText");
-        text.Text = stakes.CompletedGoalBar is null
-            ? sentence ?? stakes.Sentence
-            : Localizer.Localize($"{textStem}.{stakes.EnoughToClaimKeySuffix}");
-        _warning.With(stakes.CompletedGoalBar ?? BuildLosses([.. Strips(stakes)]), text);
+        var reach = stakes.WithinReach;
+        text.Text = reach is null ? sentence ?? stakes.Sentence : Localizer.Localize($"{textStem}.{reach.KeySuffix}");
+        _warning.With(reach?.Picture ?? BuildLosses([.. stakes.Items.Select(stake => Strip(stake.Icon, stake.Amount))]), text);
     }
 
     /// <summary>True when the player may go; otherwise the warning comes in, and the next call is true.</summary>
@@ -52,33 +50,6 @@ public sealed class GiveUpWarning : Mask
     {
         new Row(8).With(strips).Scaled(Math.Min(1.6f, 4f / Math.Max(1, strips.Length))),
     };
-
-    private static IEnumerable<Node> Strips(Stakes stakes)
-    {
-        if (stakes.SuperColorTwist)
-        {
-            yield return Strip(Pictures.Resource(ResourceType.SuperColorTwist, IconSide));
-        }
-
-        if (stakes.ConsecutiveWins > 0)
-        {
-            var bowl = new ConsecutiveWinRewardIcon(IconSide);
-            bowl.SetLevel(stakes.ConsecutiveWins);
-            yield return Strip(bowl);
-        }
-
-        if (stakes.OneHourScore > 0)
-        {
-            yield return Strip(Sprite.Icon("resources/trophy", IconSide), stakes.OneHourScore);
-        }
-
-        if (stakes.MilestoneAmount > 0)
-        {
-            var collected = new CollectedTargetViewer(IconSide - 16);
-            collected.SetData(stakes.MilestoneTarget, stakes.MilestoneAmount);
-            yield return Strip(collected);
-        }
-    }
 
     private static Node Strip(Node icon, int amount = 0)
     {

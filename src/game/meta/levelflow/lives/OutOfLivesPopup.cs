@@ -1,6 +1,5 @@
-using Kelbrine.Config;
 using Kelbrine.Economy;
-using Kelbrine.Meta.Account;
+using Kelbrine.Meta.Ads;
 using Kelbrine.Meta.MainMenu;
 using Kelbrine.UI;
 

@@ -21,13 +21,6 @@ public interface IConsecutiveWinStreak
     PopupData CreateInfoPopupData();
 }
 
-/// <summary>Tells the popups that warn of giving up when a milestone's reward is within reach.</summary>
-public interface IMilestoneStakes
-{
-    /// <summary>The milestone's bar, drawn full, if this amount would complete it; otherwise null.</summary>
-    Node? CreateCompletedGoalBar(int collectedAmount);
-}
-
 /// <summary>Joins the pre-level popup. Every registered one is called, in the order of registration.</summary>
 public interface IPreLevelFeature
 {

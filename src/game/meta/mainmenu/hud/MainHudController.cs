@@ -94,9 +94,9 @@ public sealed class MainHudController : Node, IDisposable
     /// <summary>The parent of flying rewards.</summary>
     public Node HudWorldCanvasTransform => this;
 
-    public void Activate(FlyTweenManager flyTweens)
+    public void Activate(FlyTweenManager flyTweens, IEnumerable<FlightPool> featureFlights)
     {
-        var pools = new MapSceneFlyTweenPoolHandler();
+        var pools = new MapSceneFlyTweenPoolHandler(featureFlights);
         flyTweens.Register(pools);
         _subscriptions.Add(new Disposable(() => flyTweens.UnRegister(pools)));
         _subscriptions.Add(Broker.Subscribe<HudItemVisibilityChanged>(OnHudItemVisibilityChanged));

@@ -16,7 +16,9 @@ public sealed class BoosterRewardStep(LevelExchangeManager levels, PopupManager 
         new(UnlockType.BoosterShuffle, ResourceType.BoosterShuffle, "shuffle"),
     ];
 
-    public LevelRewardStage Stage => LevelRewardStage.BoosterUnlock;
+    public int Priority => 1000;
+
+    public bool WaitsForSideShows => true;
 
     private int NextLevel => levels.GetActiveLevelInfo().LevelNumber;
 

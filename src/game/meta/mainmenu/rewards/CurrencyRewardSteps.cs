@@ -6,7 +6,7 @@ namespace Kelbrine.Meta.MainMenu;
 /// <summary>The level's star flies to its counter.</summary>
 public sealed class StarRewardStep(RewardFlights flights, InventoryManager inventory) : ILevelRewardStep
 {
-    public LevelRewardStage Stage => LevelRewardStage.Stars;
+    public int Priority => 0;
 
     public async Task Play(LevelRewardRun run, CancellationToken token)
     {
@@ -31,7 +31,7 @@ public sealed class CoinRewardStep(RewardFlights flights, InventoryManager inven
 {
     private const float CoinDelay = 0.33f;
 
-    public LevelRewardStage Stage => LevelRewardStage.Coins;
+    public int Priority => 10;
 
     public async Task Play(LevelRewardRun run, CancellationToken token)
     {

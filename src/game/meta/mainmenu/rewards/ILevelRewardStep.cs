@@ -3,30 +3,17 @@ using Kelbrine.UI;
 
 namespace Kelbrine.Meta.MainMenu;
 
-/// <summary>The order in which a level's rewards are shown.</summary>
-public enum LevelRewardStage
-{
-    Stars,
-    Coins,
-    Milestone,
-    ChampionsLeague,
-    SuperColorTwist,
-    BattlePass,
-    Tournament,
-    BeatXLevels,
-    TeamBattle,
-    OneHour,
-    WinStreak,
-    DailyChallenges,
-
-    /// <summary>Starts only when everything before it has played out.</summary>
-    BoosterUnlock,
-}
-
 /// <summary>Shows what a level has earned for one feature. It decides itself whether there is anything to show.</summary>
 public interface ILevelRewardStep
 {
-    LevelRewardStage Stage { get; }
+    /// <summary>
+    /// Its place in the sequence, the lowest first: the star at 0, the coins at 10 and the booster unlock at 1000. A
+    /// feature picks a number that no other uses; the list in the architecture page names those in use.
+    /// </summary>
+    int Priority { get; }
+
+    /// <summary>Starts only when the animations that earlier steps left playing alongside have ended.</summary>
+    bool WaitsForSideShows => false;
 
     /// <summary>True when a popup will follow, which keeps the buttons locked for the whole sequence.</summary>
     bool IsMandatory(LevelResultData? result) => false;

@@ -6,7 +6,7 @@ namespace Kelbrine.Meta.MainMenu;
 /// <summary>Turns the result of a level into visible rewards. They reach the player whether or not they are shown.</summary>
 public sealed class LevelRewardSequence(IEnumerable<ILevelRewardStep> steps, FlyTweenManager flyTweens) : ISceneVisibleStep
 {
-    private readonly List<ILevelRewardStep> _steps = [.. steps.OrderBy(step => step.Stage)];
+    private readonly List<ILevelRewardStep> _steps = [.. steps.OrderBy(step => step.Priority)];
     private LevelRewardRun? _run;
     private bool _isSettled;
 
@@ -66,7 +66,7 @@ public sealed class LevelRewardSequence(IEnumerable<ILevelRewardStep> steps, Fly
     {
         foreach (var step in _steps.TakeWhile(_ => !run.HasEnded))
         {
-            if (step.Stage == LevelRewardStage.BoosterUnlock)
+            if (step.WaitsForSideShows)
             {
                 await run.WaitForSideShows();
             }

@@ -11,7 +11,7 @@ public sealed class EventPopupQueue(
     private const string DryRunLockId = "SceneBecomingVisible";
     private const string FullRunLockId = "RunQueueingEventPopups";
 
-    private readonly List<IEventPopupStep> _steps = [.. steps.OrderBy(step => step.Stage)];
+    private readonly List<IEventPopupStep> _steps = [.. steps.OrderBy(step => step.Priority)];
 
     public SceneVisibleStage Stage => SceneVisibleStage.EventPopups;
 
@@ -23,7 +23,7 @@ public sealed class EventPopupQueue(
 
         using var buttons = KBRButton.IsInputLocked.Hold(DryRunLockId);
         var willShow = false;
-        foreach (var step in _steps.Where(step => step.Stage != EventPopupStage.Offer))
+        foreach (var step in _steps.Where(step => step.JoinsDryRun))
         {
             willShow |= await step.Queue(dryRun: true, token);
         }

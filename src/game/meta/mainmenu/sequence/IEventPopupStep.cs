@@ -2,34 +2,17 @@ using Kelbrine.UI;
 
 namespace Kelbrine.Meta.MainMenu;
 
-/// <summary>The order in which the home screen's popups join the queue.</summary>
-public enum EventPopupStage
-{
-    /// <summary>Takes no part in the dry run.</summary>
-    Offer,
-    ChampionsClaim,
-    TournamentClaim,
-    BeatXClaim,
-    OneHourClaim,
-    WinStreakClaim,
-    TeamBattleClaim,
-    TournamentAutoJoin,
-    MilestoneWelcome,
-    SuperColorTwistWelcome,
-    TournamentWelcome,
-    BeatXWelcome,
-    OneHourWelcome,
-    WinStreakWelcome,
-    TeamBattleAutoJoin,
-    BattlePass,
-    InviteLadder,
-    InviteOnboard,
-}
-
 /// <summary>Queues the popup of one feature on the home screen, when it is due.</summary>
 public interface IEventPopupStep
 {
-    EventPopupStage Stage { get; }
+    /// <summary>
+    /// Its place in the queue, the lowest first. A feature picks a number that no other uses, between those of the
+    /// popups that must come before and after it; the list in the architecture page names those in use.
+    /// </summary>
+    int Priority { get; }
+
+    /// <summary>Whether it is asked in the dry run before the rewards, which decides if the menu waits for popups.</summary>
+    bool JoinsDryRun => true;
 
     /// <summary>Whether it is asked again each time the connection comes back.</summary>
     bool RunsOnReconnect => false;

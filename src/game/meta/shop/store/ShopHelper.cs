@@ -1,5 +1,6 @@
 using Kelbrine.Config;
 using Kelbrine.Economy;
+using Kelbrine.Meta.DailyDeals;
 
 namespace Kelbrine.Meta.Shop;
 
@@ -33,7 +34,7 @@ public sealed class SectionsPriorityWrapper
 /// <summary>Gathers and orders the sections of the shop.</summary>
 public sealed class ShopHelper(PaymentManager payments, IConfigurationManager configuration, DailyDealsManager dailyDeals)
 {
-    public ShopConfigs Configs => configuration.ShopConfigs;
+    public ShopConfigs Configs => configuration.Get<ShopConfigs>(Scope.Shop);
 
     public Task Initialize(CancellationToken token) => configuration.TryFetch<ShopConfigs>(Scope.Shop, token);
 

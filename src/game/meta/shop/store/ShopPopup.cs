@@ -1,4 +1,5 @@
 using Kelbrine.Economy;
+using Kelbrine.Meta.Offers;
 using Kelbrine.UI;
 
 namespace Kelbrine.Meta.Shop;

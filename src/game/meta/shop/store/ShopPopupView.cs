@@ -1,6 +1,7 @@
 using Kelbrine.Economy;
 using Kelbrine.Foundation;
 using Kelbrine.Gameplay;
+using Kelbrine.Meta.DailyDeals;
 using Kelbrine.Services;
 using Kelbrine.UI;
 

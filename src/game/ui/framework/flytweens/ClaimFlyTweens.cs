@@ -65,19 +65,3 @@ public sealed class OfferLadderClaimFlyTweenView : ClaimFlyTweenView<OfferLadder
 {
     protected override void PrepareView() => Place(Data.ItemToCarry, Data.RewardIndex, Data.NumberOfItems);
 }
-
-/// <summary>The reward of a claimed daily deal.</summary>
-public sealed class DailyDealsClaimFlyTweenData(Vector2 fromPoint, Vector2 toPoint, Node itemToCarry, Action? onComplete = null)
-    : FlyTweenData<DailyDealsClaimFlyTween>(PoolKey.DailyDealsClaimFlyTweenView, fromPoint, toPoint, onComplete)
-{
-    public Node ItemToCarry { get; } = itemToCarry;
-}
-
-/// <summary>The flight of a <see cref="DailyDealsClaimFlyTweenData"/>.</summary>
-public sealed class DailyDealsClaimFlyTween : FlyTween<DailyDealsClaimFlyTweenView, DailyDealsClaimFlyTweenData>;
-
-/// <summary>Rises alone.</summary>
-public sealed class DailyDealsClaimFlyTweenView : ClaimFlyTweenView<DailyDealsClaimFlyTweenData>
-{
-    protected override void PrepareView() => Place(Data.ItemToCarry);
-}

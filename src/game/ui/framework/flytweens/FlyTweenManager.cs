@@ -81,19 +81,28 @@ public interface IFlyTweenPoolHandler
     void ReleasePool();
 }
 
-/// <summary>The pools of the main menu.</summary>
-public sealed class MapSceneFlyTweenPoolHandler : IFlyTweenPoolHandler
+/// <summary>
+/// The pool of a feature's flight on the home screen. A feature registers one in its module; the pools are made by
+/// <see cref="Order"/>, the lowest first, among those of the flights that every scene shares.
+/// </summary>
+public sealed record FlightPool(PoolKey Key, Action<PoolKey> Create, int Order);
+
+/// <summary>The pools of the main menu: the shared flights, and those that the features registered.</summary>
+public sealed class MapSceneFlyTweenPoolHandler(IEnumerable<FlightPool> features) : IFlyTweenPoolHandler
 {
-    private static readonly (PoolKey Key, Action<PoolKey> Create)[] Pools =
+    private readonly FlightPool[] _pools =
     [
-        (PoolKey.InventoryFlyTweenView, InventoryFlyTween.CreatePool),
-        (PoolKey.StarFlyTween, StarFlyTween.CreatePool),
-        (PoolKey.CourierFlyTweenView, CourierFlyTween.CreatePool),
-        (PoolKey.EventProgressFlyTweenView, EventProgressFlyTween.CreatePool),
-        (PoolKey.EventRewardFlyTween, EventRewardFlyTween.CreatePool),
+        .. features.Concat(
+            [
+                new(PoolKey.InventoryFlyTweenView, InventoryFlyTween.CreatePool, 0),
+                new(PoolKey.StarFlyTween, StarFlyTween.CreatePool, 10),
+                new(PoolKey.CourierFlyTweenView, CourierFlyTween.CreatePool, 20),
+                new(PoolKey.EventRewardFlyTween, EventRewardFlyTween.CreatePool, 40),
+            ])
+            .OrderBy(pool => pool.Order),
     ];
 
-    public void CreatePool() => Array.ForEach(Pools, pool => pool.Create(pool.Key));
+    public void CreatePool() => Array.ForEach(_pools, pool => pool.Create(pool.Key));
 
-    public void ReleasePool() => Array.ForEach(Pools, pool => PoolManager.SafeDisposePool(pool.Key));
+    public void ReleasePool() => Array.ForEach(_pools, pool => PoolManager.SafeDisposePool(pool.Key));
 }

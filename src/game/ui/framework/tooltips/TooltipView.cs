@@ -61,6 +61,8 @@ public sealed class TooltipView : Node, IDisposable
     {
         _label.SetWithLocalization(key, tokens);
         _label.Active = true;
+
+        // A pooled bubble may come from a row of rewards, whose width would no longer fit.
         FitHeader(TextWidth);
     }
 

@@ -61,6 +61,7 @@ internal sealed class Shutter : Node
             _slats.Add(_doorPartRoot.Add(CreateSlat().At(0, -SlatPitch * i)));
         }
 
+        // A little higher than the slat's lower half would put it, so that the window's edge does not cut the handle off.
         _slats[^1].Add(ObstacleArt.Picture("shutter-handle").At(0, -0.2f));
 
         // Dust along the box for each column, and at both ends of each row, raised as the shutter passes. The roots put a

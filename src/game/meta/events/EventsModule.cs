@@ -1,0 +1,22 @@
+using Autofac;
+using Kelbrine.Config;
+using Kelbrine.Foundation;
+using Kelbrine.Meta.LevelFlow;
+
+namespace Kelbrine.Meta.Events;
+
+/// <summary>The configuration of the timed events, which is fetched and kept before the events themselves are played.</summary>
+public sealed class EventsModule : FeatureModule
+{
+    public override int Priority => 80;
+
+    protected override void Load(ContainerBuilder builder)
+    {
+        builder.RegisterConfig(DailyChallengesConfig.Registration);
+        builder.RegisterConfig(TeamBattleConfig.Registration);
+        builder.RegisterConfig(TournamentsConfig.Registration);
+        builder.RegisterConfig(OneHourConfig.Registration);
+        builder.RegisterConfig(BeatXLevelsConfig.Registration);
+        builder.RegisterType<OneHourStake>().As<ILevelStake>().SingleInstance();
+    }
+}
