@@ -40,6 +40,7 @@ public sealed class LocalServer : IAsyncDisposable
         new ConfigurationEndpoints(options.ConfigFolder, credentials, options.Log).Map(app);
         new DeepLinkEndpoints(new DeepLinkStore(database, clock), credentials, options.LinkDomains).Map(app);
         new UtilityEndpoints(clock, credentials).Map(app);
+        new UserReportEndpoints(new UserReportStore(database, clock), credentials).Map(app);
         var economy = new EconomyStore(database, new StoreCatalogue(options.StoreFolder), clock);
         new StoreEndpoints(economy, credentials).Map(app);
         new WalletEndpoints(economy, credentials).Map(app);

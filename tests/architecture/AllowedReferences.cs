@@ -40,7 +40,7 @@ public static class AllowedReferences
         ["Kelbrine.Economy.Retention24NotificationSetter -> UI"] = "to untangle",
         ["Kelbrine.Gameplay.DamageTypeExtensions -> Meta"] = "a combo names its daily quest by rule",
         ["Kelbrine.Services.AddressableWrapper -> Data"] = "the wrapper loads the profile pictures at its start",
-        ["Kelbrine.Services.AssetManager -> Gameplay"] = "to untangle",
+        ["Kelbrine.Services.AssetManager -> Gameplay"] = "the asset service keeps the board's templates",
         ["Kelbrine.Services.TextureHolder -> Config"] = "the shared sprite table looks up milestone targets",
         ["Kelbrine.Services.TextureHolder -> Economy"] = "the shared sprite table looks up resources",
         ["Kelbrine.Services.TextureHolder -> UI"] = "the shared sprite table reads the kit's icon keys",
@@ -49,6 +49,6 @@ public static class AllowedReferences
     /// <summary>Areas of one layer that use each other, with the reason.</summary>
     public static readonly IReadOnlyDictionary<string, string> BothWays = new Dictionary<string, string>
     {
-        ["Gameplay <-> Tutorials"] = "to untangle",
+        ["Gameplay <-> Tutorials"] = "a level reads its tutorials, and they steer its session",
     };
 }

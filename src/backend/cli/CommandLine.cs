@@ -26,6 +26,7 @@ public static class CommandLine
             --link-domain HOST      a host that short links are made on, as the games' settings name it;
                                     give it once for each (default links.orvasta.localhost)
           accounts                  lists the accounts, latest login first
+          support                   lists the reports that players sent, latest first
           post ACCOUNT TYPE [JSON]  puts an envelope into an inbox: support-rewards, team-life or unregister
                                     for example: support-rewards '{"rewards":[{"t":1,"v":100}],"message":"!Sorry"}'
         """;
@@ -57,6 +58,9 @@ public static class CommandLine
                     break;
                 case ["accounts"]:
                     ListAccounts(options, output);
+                    break;
+                case ["support"]:
+                    ListSupport(options, output);
                     break;
                 case ["post", var account, var type, .. var rest] when rest.Length <= 1:
                     output.WriteLine(Post(options, account, type, rest.FirstOrDefault() ?? "{}"));
@@ -148,6 +152,18 @@ public static class CommandLine
             output.WriteLine($"{account.Id}  {account.LastLogin:u}  {name}");
         }
     }
+
+    private static void ListSupport(ServerOptions options, TextWriter output)
+    {
+        using var database = OpenExisting(options);
+        foreach (var report in new UserReportStore(database, options.Clock).All())
+        {
+            output.WriteLine($"{report.ReceivedAt:u}  report {report.Id}  {report.Kind}  from {report.AccountId}  {Printable(report.Body)}");
+        }
+    }
+
+    // What players wrote may hold control characters that would play tricks on a terminal.
+    private static string Printable(string text) => string.Concat(text.Where(character => !char.IsControl(character)));
 
     private static string Post(ServerOptions options, string accountId, string typeName, string payload)
     {

@@ -66,5 +66,10 @@ internal static class Schema
             transaction_id TEXT PRIMARY KEY, account_id TEXT NOT NULL REFERENCES accounts ON DELETE CASCADE, sku TEXT NOT NULL,
             active INTEGER NOT NULL, renewals INTEGER NOT NULL DEFAULT 0, changed_at INTEGER NOT NULL);
         """,
+        """
+        CREATE TABLE user_reports (
+            id TEXT PRIMARY KEY, account_id TEXT NOT NULL REFERENCES accounts ON DELETE CASCADE, kind TEXT NOT NULL,
+            body TEXT NOT NULL, received_at INTEGER NOT NULL);
+        """,
     ];
 }

@@ -53,9 +53,14 @@ internal sealed class StoreCatalogue(string? folder)
             .Select(rate => (From: rate["from"]?.GetValue<string>(), To: rate["to"]?.GetValue<string>(), Ratio: rate["ratio"]?.GetValue<float>() ?? 0))
             .Where(rate => rate.From != rate.To)
             .ToList();
-        var direct = rates.Where(rate => rate.From == from && rate.To == to && rate.Ratio != 0).Select(rate => (float?)rate.Ratio);
-        var reverse = rates.Where(rate => rate.From == to && rate.To == from && rate.Ratio != 0).Select(rate => (float?)(1f / rate.Ratio));
-        return direct.Concat(reverse).FirstOrDefault(ratio => ratio is not 0 and not float.PositiveInfinity);
+
+        // In the order of the definitions, each read either way, as the game's own chart holds them.
+        return rates
+            .Select(rate => rate.Ratio == 0 ? null
+                : rate.From == from && rate.To == to ? rate.Ratio
+                : rate.From == to && rate.To == from ? 1f / rate.Ratio
+                : (float?)null)
+            .FirstOrDefault(ratio => ratio is not null and not 0 and not float.PositiveInfinity);
     }
 
     private JsonObject Read(string name)

@@ -295,6 +295,40 @@ public sealed class StoreFlowTests
         }
     }
 
+    /// <summary>Answers every text with the name of what was asked for.</summary>
+    public class Naming : DispatchProxy
+    {
+        protected override object? Invoke(MethodInfo? targetMethod, object?[]? args)
+        {
+            var type = targetMethod!.ReturnType;
+            return type == typeof(string) ? targetMethod.Name.Replace("get_", "", StringComparison.Ordinal)
+                : type.IsInterface ? typeof(DispatchProxy).GetMethods().Single(method => method.Name == "Create" && method.IsGenericMethod)
+                    .MakeGenericMethod(type, typeof(Naming)).Invoke(null, null)
+                : null;
+        }
+    }
+
+    /// <summary>Keeps the body and address of the one request, and answers it with an empty body of this status.</summary>
+    internal sealed class Posting(int status) : IPlatformNetworking
+    {
+        public object? Body { get; private set; }
+
+        public string? Url { get; private set; }
+
+        public void SendRequest<T>(
+            HTTPMethod method,
+            string url,
+            PlatformNetworkingOptions? options = null,
+            object? body = null,
+            System.Collections.Specialized.NameValueCollection? queryParams = null,
+            System.Collections.Specialized.NameValueCollection? headers = null,
+            Action<IPlatformNetworkResponse<T>>? callback = null)
+        {
+            (Body, Url) = (body, url);
+            callback?.Invoke(new PlatformNetworkResponse<T>(default, [], status, null, null));
+        }
+    }
+
     /// <summary>Billing that waits for the test to complete a payment, reported as made outside the purchase.</summary>
     public class Billing : DispatchProxy
     {

@@ -184,6 +184,32 @@ public sealed class StoreTests : PlatformTest
     }
 
     [Fact]
+    public void The_webhook_sends_values_that_read_like_its_placeholders_as_they_came_and_fails_on_any_status_but_200()
+    {
+        using var run = Start(NoServer);
+        var network = new StoreFlowTests.Posting(204);
+        var notifier = new Storefront.Webhooks.WebhookNotifier(
+            new ServiceRouteProvider("https://store.test", "443"), network, System.Reflection.DispatchProxy.Create<IPlatformIdentification, StoreFlowTests.Naming>());
+        var (sent, failed) = (false, (Error?)null);
+        var custom = new Dictionary<string, string> { ["note"] = "SKU", ["quote\"d"] = "say \"ACCOUNT_ID\"" };
+        notifier.SendNewPurchase("PRODUCT_ID", "gold_pack", "gold", custom, () => sent = true, error => failed = error);
+
+        var request = Assert.IsType<Newtonsoft.Json.Linq.JObject>(network.Body)["purchaseRequest"]!;
+        Assert.Equal(
+            new[] { "note", "quote\"d", "__quorvane_platform_productid", "__quorvane_platform_accountid", "__quorvane_platform_tenantid" },
+            request["customGamePayload"]!.Children<Newtonsoft.Json.Linq.JProperty>().Select(member => member.Name));
+        Assert.Equal("SKU", (string?)request["customGamePayload"]!["note"]);
+        Assert.Equal("say \"ACCOUNT_ID\"", (string?)request["customGamePayload"]!["quote\"d"]);
+        Assert.Equal("gold", (string?)request["customGamePayload"]!["__quorvane_platform_productid"]);
+        Assert.Equal("PRODUCT_ID", (string?)request["purchase"]!["id"]);
+        Assert.Equal("gold_pack", (string?)request["purchase"]!["originalSku"]);
+        Assert.Equal("AccountId", (string?)request["purchase"]!["latestPlayerId"]);
+        Assert.Matches("^https://store\\.test:[0-9]+/v1/webhooks/purchases$", network.Url);
+        Assert.Equal(("WebhookNotifierError", "Webhook response was 204 instead of 200 OK."), (failed?.Code, failed?.Message));
+        Assert.False(sent);
+    }
+
+    [Fact]
     public void The_wallet_refuses_what_the_server_would_and_keeps_its_balance()
     {
         using var run = Begin(out _, out var wallet);

@@ -158,6 +158,47 @@ public sealed class StoreServiceTests : IDisposable
         },
     };
 
+    [Fact]
+    public void A_conversion_is_priced_by_the_first_definition_that_links_the_two_either_way_as_the_game_prices_it()
+    {
+        // coins -> gems comes first, so a gem buys 1 / 0.02 = 50 coins, and the later gems -> coins at 100 is not used.
+        var folder = Directory.CreateTempSubdirectory("orvasta-store-").FullName;
+        try
+        {
+            var shipped = Path.Combine(Shipped(), "store");
+            File.Copy(Path.Combine(shipped, "store-content.json"), Path.Combine(folder, "store-content.json"));
+            var wallet = JsonNode.Parse(File.ReadAllText(Path.Combine(shipped, "wallet.json")))!;
+            wallet["conversionRates"] = JsonNode.Parse("""
+                [{ "from": "coins", "to": "gems", "ratio": 0.02 }, { "from": "gems", "to": "coins", "ratio": 100 }]
+                """);
+            File.WriteAllText(Path.Combine(folder, "wallet.json"), wallet.ToJsonString());
+            using var server = new TestServer(storeFolder: folder);
+            var player = server.NewPlayer();
+            var convert = new { sourceCurrencyType = "gems", destinationCurrencyType = "coins", destinationCurrencyAmount = 250, reason = "test" };
+            var answer = server.Call("POST /v1/wallet/convert", player, convert, "k1");
+            Assert.Equal(200, answer.Status);
+            var currencies = answer.Json["walletBalance"]!["currencies"]!;
+            Assert.Equal((750, 15), ((long)currencies["coins"]!["amount"]!, (long)currencies["gems"]!["amount"]!));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+
+        static string Shipped()
+        {
+            for (var at = new DirectoryInfo(AppContext.BaseDirectory); at is not null; at = at.Parent)
+            {
+                if (File.Exists(Path.Combine(at.FullName, "content", "store", "wallet.json")))
+                {
+                    return Path.Combine(at.FullName, "content");
+                }
+            }
+
+            throw new DirectoryNotFoundException("The content folder is not above the tests.");
+        }
+    }
+
     private (long Coins, long Gems) Balances(Player player)
     {
         var currencies = _server.Call("GET /v1/wallet", player).Json["walletBalance"]!["currencies"]!;

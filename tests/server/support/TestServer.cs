@@ -20,13 +20,14 @@ internal sealed class TestServer : IDisposable
     private readonly HttpClient _http = new(new SocketsHttpHandler { UseProxy = false });
     private ServerOptions _options;
 
-    public TestServer(bool useTls = false, string? webhookCredential = null)
+    public TestServer(bool useTls = false, string? webhookCredential = null, string? storeFolder = null)
     {
         _options = new ServerOptions
         {
             DataFolder = Folder,
             WebhookPort = webhookCredential is null ? null : 0,
             WebhookCredential = webhookCredential,
+            StoreFolder = storeFolder,
             ConfigFolder = Directory.CreateDirectory(Path.Combine(Folder, "config")).FullName,
             Clock = Clock,
             UseTls = useTls,

@@ -1,4 +1,5 @@
 using System.Collections.Specialized;
+using System.Text.RegularExpressions;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 using Quorvane.Platform.Networking;
@@ -38,6 +39,9 @@ public sealed class WebhookNotifier(
         "expirationTime":"1970-01-01T00:00:00.000Z"},"eventType":"EVENT_TYPE_NEW_PURCHASE"}}
         """;
 
+    private static readonly Regex Placeholders =
+        new("CUSTOM_GAME_DATA|\"(TRANSACTION_ID|SKU|PRODUCT_ID|BUNDLE_ID|ACCOUNT_ID|TENANT_ID)\"", RegexOptions.CultureInvariant);
+
     public static bool IsConfigured => !string.IsNullOrEmpty(Settings.Get(CredentialSetting));
 
     /// <summary>Replaces every quoted placeholder by the value, written as a JSON text.</summary>
@@ -54,17 +58,23 @@ public sealed class WebhookNotifier(
     {
         var custom = string.Concat((customGameData ?? new Dictionary<string, string>())
             .Select(pair => $"{JsonConvert.ToString(pair.Key)}:{JsonConvert.ToString(pair.Value)},"));
-        var payload = Template.Replace("\n", "").Replace("CUSTOM_GAME_DATA", custom);
-        foreach (var (placeholder, value) in new[]
+        var values = new Dictionary<string, string?>
         {
-            ("TRANSACTION_ID", transactionId), ("SKU", sku), ("PRODUCT_ID", productId),
-            ("BUNDLE_ID", identification.BundleId), ("ACCOUNT_ID", identification.Player.AccountId),
-            ("TENANT_ID", identification.TenantId),
-        })
-        {
-            payload = ReplacePayloadValue(payload, placeholder, value);
-        }
+            ["TRANSACTION_ID"] = transactionId,
+            ["SKU"] = sku,
+            ["PRODUCT_ID"] = productId,
+            ["BUNDLE_ID"] = identification.BundleId,
+            ["ACCOUNT_ID"] = identification.Player.AccountId,
+            ["TENANT_ID"] = identification.TenantId,
+        };
 
+        // One pass over the template: a value that happens to read like a placeholder, say a custom entry "SKU", goes
+        // out as it came and is not replaced in turn.
+        var payload = Placeholders.Replace(
+            Template.Replace("\n", ""),
+            match => match.Value == "CUSTOM_GAME_DATA"
+                ? custom
+                : ReplacePayloadValue(match.Value, match.Groups[1].Value, values[match.Groups[1].Value]));
         var body = JToken.Parse(payload);
         // The tenant and the player go with the platform's own headers, which the store's host always receives.
         var headers = new NameValueCollection { ["Authorization"] = $"Basic {Settings.Get(CredentialSetting)}" };
