@@ -8,7 +8,6 @@ public static class AllowedReferences
     {
         ["Kelbrine.Audio.AudioManager -> Economy"] = "to untangle",
         ["Kelbrine.Audio.AudioModule -> Economy"] = "to untangle",
-        ["Kelbrine.Config.LevelDifficultyMultiplierData -> Gameplay"] = "to untangle",
         ["Kelbrine.Config.LevelExchangeConfig -> Gameplay"] = "to untangle",
         ["Kelbrine.Config.LevelExtraRoundData -> Gameplay"] = "to untangle",
         ["Kelbrine.Config.SpecialItemMultiplierData -> Gameplay"] = "to untangle",

@@ -1,3 +1,4 @@
+using Kelbrine.Config;
 using Kelbrine.Services;
 using Newtonsoft.Json.Linq;
 

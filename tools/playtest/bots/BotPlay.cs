@@ -1,3 +1,4 @@
+using Kelbrine.Config;
 using System.Diagnostics;
 using Kelbrine.Gameplay;
 

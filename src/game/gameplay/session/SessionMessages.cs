@@ -1,3 +1,5 @@
+using Kelbrine.Config;
+
 namespace Kelbrine.Gameplay;
 
 /// <summary>Where a level stands.</summary>

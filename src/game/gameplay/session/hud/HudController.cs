@@ -1,5 +1,6 @@
 using System.Globalization;
 using Kelbrine.Audio;
+using Kelbrine.Config;
 using Kelbrine.Foundation;
 using Kelbrine.UI;
 
