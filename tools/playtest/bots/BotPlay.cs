@@ -1,5 +1,5 @@
-using Kelbrine.Config;
 using System.Diagnostics;
+using Kelbrine.Config;
 using Kelbrine.Gameplay;
 
 namespace Kelbrine.Playtest;
