@@ -123,6 +123,64 @@ public sealed class StoreTests : PlatformTest
     }
 
     [Theory]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    public void An_order_that_billing_replays_while_the_pending_orders_are_claimed_is_given_once(
+        bool claimFirst, bool holdsTheAnswer)
+    {
+        using (var first = Begin(out var store, out _))
+        {
+            Assert.Equal("PurchaseFailed", BuyForMoney(first, store, "pocket_of_coins", "Pay later", fails: true));
+        }
+
+        // The payment goes through while the game is closed, and the store service hears of it before the game does.
+        using var second = Begin(out var again, out var wallet);
+        var order = Assert.Single(new Kelbrine.Device.OrderBook().Orders);
+        var transport = new HoldingTransport("PUT", "/v1/orders/iap/claim", holdsTheAnswer);
+        ((PlatformNetworking)second.Platform.NetworkClient).UseSharedIWebRequest(transport);
+        var notifier = new Storefront.Webhooks.WebhookNotifier(
+            new ServiceRouteProvider(ServiceRouteProvider.DefaultHost, ServiceRouteProvider.DefaultPort),
+            second.Platform.NetworkClient,
+            second.Platform.Identification);
+        Assert.Null(Done(second, (ok, fail) => notifier.SendNewPurchase(
+            order.OrderId, order.Sku, "pocket_of_coins", new Dictionary<string, string>(), ok, fail)));
+
+        var claimed = new TaskCompletionSource<(IEnumerable<IReadOnlyOrder>? Orders, Error? Error)>();
+        void ClaimPending() => again.ClaimPendingOrders(
+            orders => claimed.TrySetResult((orders, null)), error => claimed.TrySetResult((null, error)));
+
+        if (claimFirst)
+        {
+            ClaimPending();
+            second.Host.RunUntil(() => transport.Held == 1);
+        }
+
+        Assert.Empty(_given);
+        second.Host.RunUntil(() => _given.Count > 0);
+        second.Host.RunUntil(() => transport.Held == 1);
+        if (!claimFirst)
+        {
+            ClaimPending();
+            second.Host.RunUntil(() => transport.Held == 2 || claimed.Task.IsCompleted);
+        }
+
+        transport.Release();
+        Assert.Null(second.Host.Run(claimed.Task).Error);
+        second.Host.Advance(2);
+
+        Assert.Equal(1000, Assert.Single(_given).Currencies!["coins"]);
+        Assert.Equal((1500, 20), Served(second, wallet));
+        Assert.Empty(second.Await<IEnumerable<IReadOnlyOrder>, Error>((ok, fail) => again.ClaimPendingOrders(ok, fail)).Value!);
+
+        // Billing has let the order go once its content arrived, so the same coins can be bought again.
+        BuyForMoney(second, again, "pocket_of_coins", "Buy");
+        Assert.Equal((2500, 20), Served(second, wallet));
+        Assert.Equal(2, _given.Count);
+    }
+
+    [Theory]
     [InlineData("POST", "/v1/products/buy", Cut.BeforeTheRequest)]
     [InlineData("POST", "/v1/products/buy", Cut.AfterTheCommit)]
     [InlineData("POST", "/v1/products/buy", Cut.BeforeTheAnswerIsRead)]
