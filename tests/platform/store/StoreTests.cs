@@ -242,6 +242,24 @@ public sealed class StoreTests : PlatformTest
     }
 
     [Fact]
+    public void A_subscription_started_and_renewed_with_the_answers_lost_is_counted_once()
+    {
+        using var run = Begin(out _, out _);
+        var network = (PlatformNetworking)run.Platform.NetworkClient;
+        var cheats = new StoreCheats(new StoreCheatsProvider(run.Platform.Logger, new StoreCheatsHandler(network)));
+
+        var start = new CuttingTransport("POST", "/v1/subscriptions", Cut.AfterTheCommit);
+        network.UseSharedIWebRequest(start);
+        Assert.Null(Done(run, (ok, fail) => cheats.Subscribe("com.quorvanelabs.orvasta.club", ok, fail)));
+        var renew = new CuttingTransport("POST", "/v1/subscriptions/renew", Cut.AfterTheCommit);
+        network.UseSharedIWebRequest(renew);
+        Assert.Null(Done(run, (ok, fail) => cheats.RenewSubscription(Subscription(run), ok, fail)));
+
+        Assert.Equal((2, 2), (start.Attempts, renew.Attempts));
+        Assert.Equal([1], Subscriptions(run));
+    }
+
+    [Fact]
     public void The_webhook_sends_values_that_read_like_its_placeholders_as_they_came_and_fails_on_any_status_but_200()
     {
         using var run = Start(NoServer);
@@ -350,12 +368,19 @@ public sealed class StoreTests : PlatformTest
         return (string)answer.Data!["storeContent"]!["subscriptionSkus"]![0]!["transactionId"]!;
     }
 
-    private List<int> Notices(GameRun run)
+    /// <summary>The renewals of each of the account's subscriptions, as the server keeps them.</summary>
+    private List<int> Subscriptions(GameRun run) =>
+        Column(run, "SELECT renewals FROM subscriptions WHERE account_id = $account");
+
+    private List<int> Notices(GameRun run) =>
+        Column(run, "SELECT notified FROM store_orders WHERE account_id = $account AND transaction_id IS NOT NULL");
+
+    private List<int> Column(GameRun run, string select)
     {
         using var database = new SqliteConnection($"Data Source={Path.Combine(Root, "server", "server.db")};Mode=ReadOnly;Pooling=False");
         database.Open();
         using var query = database.CreateCommand();
-        query.CommandText = "SELECT notified FROM store_orders WHERE account_id = $account AND transaction_id IS NOT NULL";
+        query.CommandText = select;
         query.Parameters.AddWithValue("$account", run.AccountId);
         using var rows = query.ExecuteReader();
         var counts = new List<int>();
