@@ -14,6 +14,7 @@ public sealed class LocalServer : IAsyncDisposable
 
     private readonly WebApplication _app;
     private readonly Database _database;
+    private readonly World _world;
     private int _disposed;
 
     private LocalServer(WebApplication app, Database database, ServerOptions options, int? webhookPort)
@@ -29,6 +30,11 @@ public sealed class LocalServer : IAsyncDisposable
         var routes = new RouteTable(options.Log);
         new InboxRoutes(Inbox, accounts, new UploadStore(database, clock), clock).Map(routes);
         new PlayerRoutes(database, accounts, clock).Map(routes);
+        var population = new Population(options.World, WorldContent.Load(options.World.ContentFolder));
+        var clans = new ClanStore(database, population, clock);
+        _world = new World(database, clans, new TeamEvents(database, Sessions), Sessions, Inbox, clock, options.Log);
+        new TeamRoutes(clans, _world, accounts, clock).Map(routes);
+        new TeamBoards(database, clans, clock).Map(routes);
 
         var gateway = new Gateway(Sessions, routes, accounts, clock, app.Lifetime.ApplicationStopping);
         app.Use(new ErrorAnswers(options.Log).Guard);
@@ -36,10 +42,12 @@ public sealed class LocalServer : IAsyncDisposable
         app.Map(FrameSocket.Path, gateway.ServeAsync);
         new AccountEndpoints(accounts).Map(app);
         new ProviderEndpoints(new ProviderStore(database), accounts, credentials).Map(app);
-        new DocumentEndpoints(new DocumentStore(database, clock), credentials).Map(app);
+        new DocumentEndpoints(new DocumentStore(database, clock), credentials, population, clock).Map(app);
         new ConfigurationEndpoints(options.ConfigFolder, credentials, options.Log).Map(app);
         new DeepLinkEndpoints(new DeepLinkStore(database, clock), credentials, options.LinkDomains).Map(app);
         new UtilityEndpoints(clock, credentials).Map(app);
+        new UserReportEndpoints(new UserReportStore(database, clock), credentials).Map(app);
+        new ClanEndpoints(clans, _world, credentials).Map(app);
         var economy = new EconomyStore(database, new StoreCatalogue(options.StoreFolder), clock);
         new StoreEndpoints(economy, credentials).Map(app);
         new WalletEndpoints(economy, credentials).Map(app);
@@ -95,6 +103,7 @@ public sealed class LocalServer : IAsyncDisposable
         using var patience = new CancellationTokenSource(StopTimeout);
         await _app.StopAsync(patience.Token);
         await _app.DisposeAsync();
+        _world.Dispose();
         _database.Dispose();
     }
 

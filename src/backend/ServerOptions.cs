@@ -30,6 +30,9 @@ public sealed record ServerOptions
     /// <summary>The hosts that short links are made on. The games recognise a link only on a host that they know.</summary>
     public IReadOnlyList<string> LinkDomains { get; init; } = ["links.orvasta.localhost"];
 
+    /// <summary>The simulated players that teams, events and friends show.</summary>
+    public WorldSettings World { get; init; } = new();
+
     public TimeProvider Clock { get; init; } = TimeProvider.System;
 
     /// <summary>Receives the server's own faults, on any thread.</summary>

@@ -27,7 +27,9 @@ public sealed class DeviceModule : Module
                 typeof(LocalConsent),
                 typeof(LocalAttribution),
                 typeof(LocalCrashReporting),
-                typeof(LocalStoreReview))
+                typeof(LocalStoreReview),
+                typeof(LocalRemoteConfig),
+                typeof(LocalInstallAttribution))
             .AsSelf()
             .AsImplementedInterfaces()
             .SingleInstance();

@@ -25,7 +25,13 @@ public static class CommandLine
             --tls                   uses TLS; give the games the ca.crt that appears in the data folder
             --link-domain HOST      a host that short links are made on, as the games' settings name it;
                                     give it once for each (default links.orvasta.localhost)
+            --seed N                the simulated world's seed (default 20270101)
+            --players N             how many simulated players (default 4000)
+            --teams N               how many simulated teams (default 300)
+            --activity X            how busy the simulated players are, 1 as usual (default 1)
           accounts                  lists the accounts, latest login first
+          support                   lists the reports that players sent, latest first
+          world ACCOUNT             lists the simulated world as one player sees it; give it the same world options
           post ACCOUNT TYPE [JSON]  puts an envelope into an inbox: support-rewards, team-life or unregister
                                     for example: support-rewards '{"rewards":[{"t":1,"v":100}],"message":"!Sorry"}'
         """;
@@ -58,8 +64,14 @@ public static class CommandLine
                 case ["accounts"]:
                     ListAccounts(options, output);
                     break;
+                case ["support"]:
+                    ListSupport(options, output);
+                    break;
                 case ["post", var account, var type, .. var rest] when rest.Length <= 1:
                     output.WriteLine(Post(options, account, type, rest.FirstOrDefault() ?? "{}"));
+                    break;
+                case ["world", var account]:
+                    WorldReport.Write(options, account, output);
                     break;
                 case ["help" or "--help" or "-h"]:
                     output.WriteLine(Usage);
@@ -112,6 +124,25 @@ public static class CommandLine
                         WebhookCredential = Environment.GetEnvironmentVariable(WebhookCredentialVariable),
                     };
                     break;
+                case "--seed":
+                    options = options with { World = options.World with { Seed = long.TryParse(Value(), out var seed) ? seed : throw BadValue() } };
+                    break;
+                case "--players":
+                    options = options with { World = options.World with { Players = Count() } };
+                    break;
+                case "--teams":
+                    options = options with { World = options.World with { Teams = Count() } };
+                    break;
+                case "--activity":
+                    options = options with
+                    {
+                        World = options.World with
+                        {
+                            Activity = double.TryParse(Value(), System.Globalization.CultureInfo.InvariantCulture, out var activity)
+                                && activity is >= 0 and <= 10 ? activity : throw BadValue(),
+                        },
+                    };
+                    break;
                 case "--tls":
                     options = options with { UseTls = true };
                     break;
@@ -125,6 +156,8 @@ public static class CommandLine
             }
 
             string Value() => rest.TryDequeue(out var value) && value.Length > 0 ? value : throw BadValue();
+
+            int Count() => int.TryParse(Value(), out var count) && count is >= 0 and <= 10_000_000 ? count : throw BadValue();
 
             Refusal BadValue() => Refusal.Invalid($"{word} needs a valid value. Try --help.");
         }
@@ -149,6 +182,18 @@ public static class CommandLine
         }
     }
 
+    private static void ListSupport(ServerOptions options, TextWriter output)
+    {
+        using var database = OpenExisting(options);
+        foreach (var report in new UserReportStore(database, options.Clock).All())
+        {
+            output.WriteLine($"{report.ReceivedAt:u}  report {report.Id}  {report.Kind}  from {report.AccountId}  {Printable(report.Body)}");
+        }
+    }
+
+    // What players wrote may hold control characters that would play tricks on a terminal.
+    private static string Printable(string text) => string.Concat(text.Where(character => !char.IsControl(character)));
+
     private static string Post(ServerOptions options, string accountId, string typeName, string payload)
     {
         if (Enum.GetValues<EnvelopeType>().Where(type => type.WireName() == typeName).ToArray() is not [var kind])
@@ -161,7 +206,7 @@ public static class CommandLine
         return new InboxStore(database).Post(accountId, kind, payload) ?? throw Refusal.NotFound("There is no such account.");
     }
 
-    private static Database OpenExisting(ServerOptions options) =>
+    internal static Database OpenExisting(ServerOptions options) =>
         File.Exists(Path.Combine(options.DataFolder, Database.FileName))
             ? Database.Open(options.DataFolder)
             : throw Refusal.NotFound($"There is no {Database.FileName} in {options.DataFolder}.");

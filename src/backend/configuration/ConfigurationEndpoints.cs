@@ -15,7 +15,18 @@ internal sealed class ConfigurationEndpoints(string? configFolder, Credentials c
 
     private readonly string _folder = configFolder ?? FindFolder();
 
-    public void Map(WebApplication app) => app.MapGet("/v1/configurations", Serve);
+    public void Map(WebApplication app)
+    {
+        app.MapGet("/v1/configurations", Serve);
+        app.MapGet("/config", ServeLegacy);
+    }
+
+    /// <summary>
+    /// The older clients' one document, from legacy/config.json, or an empty one. The local server has no credential of its
+    /// own for it, so it takes whatever Basic credential the client sends.
+    /// </summary>
+    private Task ServeLegacy(HttpContext context) =>
+        context.Answer(ReadFile(Path.Combine(_folder, "legacy", "config.json")) ?? new JsonObject());
 
     private Task Serve(HttpContext context)
     {
@@ -35,9 +46,10 @@ internal sealed class ConfigurationEndpoints(string? configFolder, Credentials c
     }
 
     /// <summary>A scope without a usable file is left out of the answer, and the game falls back on its own default.</summary>
-    private JsonObject? Read(string scope)
+    private JsonObject? Read(string scope) => ReadFile(Path.Combine(_folder, scope + ".json"));
+
+    private JsonObject? ReadFile(string path)
     {
-        var path = Path.Combine(_folder, scope + ".json");
         try
         {
             return File.Exists(path)

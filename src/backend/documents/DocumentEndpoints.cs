@@ -1,7 +1,10 @@
 namespace Kelbrine.Backend;
 
-/// <summary>The cloud save: documents that only their owner reads, and public ones such as player profiles.</summary>
-internal sealed class DocumentEndpoints(DocumentStore documents, Credentials credentials)
+/// <summary>
+/// The cloud save: documents that only their owner reads, and public ones such as player profiles, which the simulated
+/// players have too.
+/// </summary>
+internal sealed class DocumentEndpoints(DocumentStore documents, Credentials credentials, Population population, TimeProvider clock)
 {
     private const int MaxAccountsPerFetch = 500;
     private const int MaxPublicLength = 32 * 1024;
@@ -51,6 +54,10 @@ internal sealed class DocumentEndpoints(DocumentStore documents, Credentials cre
             if (documents.Read(caller.Tenant, accountId, isPublic: true, id) is { } document)
             {
                 found.Add((JsonNode)new JsonObject { ["accountId"] = accountId, ["data"] = JsonNode.Parse(document.Data) });
+            }
+            else if (id == Population.ProfileDocument && population.Find(accountId, clock.GetUtcNow()) is { } simulated)
+            {
+                found.Add((JsonNode)new JsonObject { ["accountId"] = accountId, ["data"] = population.Profile(simulated) });
             }
         }
 

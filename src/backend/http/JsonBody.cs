@@ -50,6 +50,13 @@ internal sealed class JsonBody(JsonElement root)
             ? [.. array.EnumerateArray().Select(item => item.GetString()!)]
             : throw Refusal.Invalid($"'{name}' must be a list of at most {maxCount} texts.");
 
+    public bool Flag(string name) => root.TryGetProperty(name, out var member) && member.ValueKind switch
+    {
+        JsonValueKind.True => true,
+        JsonValueKind.False or JsonValueKind.Null => false,
+        _ => throw Refusal.Invalid($"'{name}' has the wrong type."),
+    };
+
     /// <summary>A whole number that fits in 64 bits, or 0 when absent.</summary>
     public long Long(string name) => Member(name, JsonValueKind.Number) is not { } number ? 0
         : number.TryGetInt64(out var value) ? value

@@ -9,6 +9,17 @@ public sealed class SessionRegistry
     private readonly Dictionary<string, Session> _byAccount = [];
     private readonly Lock _gate = new();
 
+    public bool AnyoneConnected
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _byAccount.Count > 0;
+            }
+        }
+    }
+
     /// <summary>Pushes a message to a player. False when the player is not connected: pushes are not kept.</summary>
     public bool Push(string accountId, string route, IMessage message)
     {

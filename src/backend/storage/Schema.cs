@@ -66,5 +66,49 @@ internal static class Schema
             transaction_id TEXT PRIMARY KEY, account_id TEXT NOT NULL REFERENCES accounts ON DELETE CASCADE, sku TEXT NOT NULL,
             active INTEGER NOT NULL, renewals INTEGER NOT NULL DEFAULT 0, changed_at INTEGER NOT NULL);
         """,
+        """
+        CREATE TABLE user_reports (
+            id TEXT PRIMARY KEY, account_id TEXT NOT NULL REFERENCES accounts ON DELETE CASCADE, kind TEXT NOT NULL,
+            body TEXT NOT NULL, received_at INTEGER NOT NULL);
+        """,
+        """
+        CREATE TABLE world_state (key TEXT PRIMARY KEY, value INTEGER NOT NULL);
+        CREATE TABLE clans (
+            id TEXT PRIMARY KEY, tenant TEXT NOT NULL, name TEXT NOT NULL, description TEXT NOT NULL, region TEXT NOT NULL,
+            metadata TEXT NOT NULL, owner_id TEXT NOT NULL, allow_application INTEGER NOT NULL, auto_join INTEGER NOT NULL,
+            created_at INTEGER NOT NULL);
+        CREATE INDEX clans_by_region ON clans (tenant, region);
+        CREATE INDEX clans_by_name ON clans (tenant, name COLLATE NOCASE);
+        CREATE TABLE clan_members (
+            clan_id TEXT NOT NULL REFERENCES clans ON DELETE CASCADE, player_id TEXT NOT NULL, level TEXT NOT NULL,
+            state TEXT NOT NULL, message TEXT NOT NULL, approver_id TEXT NOT NULL, created_at INTEGER NOT NULL,
+            updated_at INTEGER NOT NULL, PRIMARY KEY (clan_id, player_id));
+        CREATE UNIQUE INDEX one_team_each ON clan_members (player_id) WHERE state = 'approved';
+        CREATE INDEX clan_members_by_player ON clan_members (player_id);
+        CREATE TABLE clan_players (
+            tenant TEXT NOT NULL, id TEXT NOT NULL, name TEXT NOT NULL, metadata TEXT NOT NULL, created_at INTEGER NOT NULL,
+            updated_at INTEGER NOT NULL, PRIMARY KEY (tenant, id));
+        CREATE TABLE team_kicks (team_id TEXT NOT NULL, player_id TEXT NOT NULL, PRIMARY KEY (team_id, player_id));
+        CREATE TABLE team_events (
+            position INTEGER PRIMARY KEY AUTOINCREMENT, team_id TEXT NOT NULL, msg_id TEXT NOT NULL UNIQUE,
+            time INTEGER NOT NULL, payload TEXT NOT NULL);
+        CREATE INDEX team_events_by_team ON team_events (team_id, time);
+        CREATE TABLE life_requests (
+            id TEXT PRIMARY KEY, team_id TEXT NOT NULL, requester_id TEXT NOT NULL, requested_at INTEGER NOT NULL);
+        CREATE INDEX life_requests_by_team ON life_requests (team_id, requested_at);
+        CREATE TABLE life_sends (
+            request_id TEXT NOT NULL REFERENCES life_requests ON DELETE CASCADE, responder_id TEXT NOT NULL,
+            PRIMARY KEY (request_id, responder_id));
+        CREATE TABLE team_gifts (
+            id TEXT PRIMARY KEY, team_id TEXT NOT NULL, sender_id TEXT NOT NULL, gift_type TEXT NOT NULL,
+            sent_at INTEGER NOT NULL, expires_at INTEGER NOT NULL);
+        CREATE INDEX team_gifts_by_team ON team_gifts (team_id, sent_at);
+        CREATE TABLE gift_claims (gift_id TEXT NOT NULL, player_id TEXT NOT NULL, PRIMARY KEY (gift_id, player_id));
+        CREATE TABLE world_agenda (
+            position INTEGER PRIMARY KEY AUTOINCREMENT, team_id TEXT NOT NULL, due_at INTEGER NOT NULL, kind TEXT NOT NULL,
+            actor TEXT NOT NULL, subject TEXT NOT NULL);
+        CREATE INDEX world_agenda_by_team ON world_agenda (team_id, due_at);
+        CREATE INDEX world_agenda_by_time ON world_agenda (due_at);
+        """,
     ];
 }

@@ -14,6 +14,7 @@ public sealed class Animator : ClipPlayer
     private readonly List<Transition> _transitions = [];
     private readonly List<string> _triggers = [];
     private readonly Dictionary<string, float> _values = [];
+    private readonly List<AreaSwitch> _switches = [];
     private StateInfo? _first;
     private StateInfo? _state;
 
@@ -53,6 +54,16 @@ public sealed class Animator : ClipPlayer
 
     public Animator WhenInt(string parameter, int value, string to, string? from = null) =>
         When(() => GetInt(parameter) == value, to, from);
+
+    /// <summary>
+    /// Makes an integer parameter a switch between areas: after each update the area at the parameter's value is on and
+    /// every other one is off, and a value with no area leaves them all off.
+    /// </summary>
+    public Animator SwitchesAreas(string parameter, params Node[] areas)
+    {
+        _switches.Add(new AreaSwitch(parameter, areas));
+        return this;
+    }
 
     public void SetTrigger(string trigger)
     {
@@ -113,6 +124,10 @@ public sealed class Animator : ClipPlayer
         }
 
         base.Advance(seconds);
+        foreach (var areaSwitch in _switches)
+        {
+            areaSwitch.Show(GetInt(areaSwitch.Parameter));
+        }
     }
 
     protected override void OnEnable() => EnterFirstState();
@@ -185,6 +200,25 @@ public sealed class Animator : ClipPlayer
 
     private StateInfo Lookup(string name) =>
         _states.GetValueOrDefault(name) ?? throw new KeyNotFoundException($"The animator has no state \"{name}\".");
+
+    private sealed class AreaSwitch(string parameter, Node[] areas)
+    {
+        private int? _shown;
+
+        public string Parameter => parameter;
+
+        public void Show(int value)
+        {
+            if (_shown != value)
+            {
+                _shown = value;
+                for (var i = 0; i < areas.Length; i++)
+                {
+                    areas[i].Active = i == value;
+                }
+            }
+        }
+    }
 
     private sealed record StateInfo(string Name, Clip Clip, string? Then, bool IsFinal);
 

@@ -9,8 +9,14 @@ public static class Wait
     // Frame times are floats: without some slack, thirty sixtieths fall just short of half a second.
     private const double Slack = 1e-5;
 
-    private static readonly List<Pending> FrameWaits = [];
-    private static readonly List<Pending> EndOfFrameWaits = [];
+    private static readonly List<IPending> FrameWaits = [];
+    private static readonly List<IPending> EndOfFrameWaits = [];
+
+    /// <summary>A wait that the poll of each frame asks whether it is over; one that is over resumes its awaiter.</summary>
+    internal interface IPending
+    {
+        bool TryFinish();
+    }
 
     public static Task NextFrame(CancellationToken token = default) => Frames(1, token);
 
@@ -52,7 +58,20 @@ public static class Wait
         return Until(() => Time.Frame > frame && clock() >= due, token);
     }
 
-    private static Task Enlist(List<Pending> waits, Func<bool> condition, CancellationToken token)
+    /// <summary>Puts a wait in the poll of the next frame.</summary>
+    internal static void Enlist(IPending pending)
+    {
+        if (MainThread.IsCurrent)
+        {
+            FrameWaits.Add(pending);
+        }
+        else
+        {
+            PostEnlist(FrameWaits, pending);
+        }
+    }
+
+    private static Task Enlist(List<IPending> waits, Func<bool> condition, CancellationToken token)
     {
         if (token.IsCancellationRequested)
         {
@@ -72,9 +91,9 @@ public static class Wait
         return pending.Task;
     }
 
-    private static void PostEnlist(List<Pending> waits, Pending pending) => MainThread.Post(() => waits.Add(pending));
+    private static void PostEnlist(List<IPending> waits, IPending pending) => MainThread.Post(() => waits.Add(pending));
 
-    private static void Poll(List<Pending> waits)
+    private static void Poll(List<IPending> waits)
     {
         var (due, kept) = (waits.Count, 0);
         for (var i = 0; i < due; i++)
@@ -88,7 +107,7 @@ public static class Wait
         waits.RemoveRange(kept, due - kept);
     }
 
-    private sealed class Pending(Func<bool> condition, CancellationToken token) : TaskCompletionSource
+    private sealed class Pending(Func<bool> condition, CancellationToken token) : TaskCompletionSource, IPending
     {
         public bool TryFinish()
         {

@@ -52,6 +52,10 @@ public sealed class BakedImage(Action<SKCanvas> paint) : IDisposable
         if (!isSharp)
         {
             _motion.Touch();
+            if (_motion.KeepsSize)
+            {
+                Renderer.NotePutOff();
+            }
         }
 
         if (isSharp && context.IsUpright && _motion.MaySnap && _covered.Width * scale.X < LargestSide && _covered.Height * scale.Y < LargestSide)

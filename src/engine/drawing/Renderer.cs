@@ -45,6 +45,12 @@ public static class Renderer
     /// </summary>
     public static IReadOnlyList<SKRectI>? Changed => Damage.IsWhole ? null : Damage.Rects;
 
+    /// <summary>
+    /// How many sharper bitmaps the last frame put off for want of time, drawing stretched ones in their place; none once
+    /// the screen has settled.
+    /// </summary>
+    public static int PutOff { get; private set; }
+
     /// <summary>How many times the stage has been drawn.</summary>
     internal static int Frame { get; private set; }
 
@@ -62,7 +68,7 @@ public static class Renderer
     /// </summary>
     public static bool Draw(SKCanvas canvas)
     {
-        (_rasterTime, _drawStart) = (TimeSpan.Zero, Stopwatch.GetTimestamp());
+        (_rasterTime, _drawStart, PutOff) = (TimeSpan.Zero, Stopwatch.GetTimestamp(), 0);
         if (++Frame == 1)
         {
             // A first trim, with nothing to free, readies its code before play, where compiling it would show.
@@ -117,6 +123,9 @@ public static class Renderer
         _busyFrames = _lastDrawing < BusyDrawing ? 0 : Math.Min(_busyFrames + 1, LongestBusyWait);
         return true;
     }
+
+    /// <summary>Notes a sharper bitmap that waits for a later frame.</summary>
+    internal static void NotePutOff() => PutOff++;
 
     /// <summary>Has the next frame drawn whole, as when the system has lost what the window showed.</summary>
     public static void Invalidate() => _lastCanvas = null;

@@ -152,6 +152,11 @@ public class Sprite : Drawable
             _motion.Touch();
         }
 
+        if (_putOff is not null)
+        {
+            Renderer.NotePutOff();
+        }
+
         if (snaps && exact is not null && exact.Width == width && exact.Height == height)
         {
             context.Blit(exact, corner, context.LookOf(this));

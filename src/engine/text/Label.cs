@@ -74,6 +74,19 @@ public class Label : Drawable
         }
     }
 
+    /// <summary>How tall a text stands when wrapped to a width at its full size, as a list measures a row before it shows it.</summary>
+    public static float WrappedHeight(string text, TextStyle style, float width, bool usesMarkup = false)
+    {
+        if (text.Length == 0)
+        {
+            return 0;
+        }
+
+        var layout = new TextLayout(usesMarkup ? Markup.Parse(text, style.Size) : [new TextSpan(text)], style, LetterOrder.Natural);
+        layout.Fit(new Vector2(width, 0), wraps: true, smallestScale: 1);
+        return layout.Size.Y;
+    }
+
     /// <summary>The caret before a character, as a line of no width in the node's space.</summary>
     public Rect CaretAt(int index)
     {

@@ -1,6 +1,9 @@
 using Quorvane.Platform.Configuration;
+using Quorvane.Platform.Legacy;
 using Quorvane.Platform.Metagame;
 using Quorvane.Platform.Networking;
+using Quorvane.Platform.Reports;
+using Quorvane.Platform.Segments;
 using Quorvane.Platform.Services;
 using Quorvane.Platform.Store;
 using Quorvane.Platform.Storefront;
@@ -27,6 +30,21 @@ public interface IQuorvanePlatform : IDisposable
     IMetagameConnection? MetagameConnection { get; }
     ISingular? Singular { get; }
     IConfiguration? Configuration { get; }
+
+    /// <summary>Only with Adjust options and analytics.</summary>
+    IAdjust? Adjust { get; }
+
+    /// <summary>Only with remote-config options and analytics.</summary>
+    IRemoteConfig? RemoteConfig { get; }
+
+    /// <summary>Only with A/B-test options and the remote configuration.</summary>
+    IABTest? ABTest { get; }
+
+    /// <summary>Only with <see cref="QuorvanePlatformBuilder.WithUserReport"/>.</summary>
+    IUserReport? UserReport { get; }
+
+    /// <summary>Only with audience and live-operations options.</summary>
+    IAudiences? Audiences { get; }
 
     IPurchases? Purchases { get; }
 
@@ -78,6 +96,11 @@ public sealed class QuorvanePlatform : IQuorvanePlatform
     public IMetagameConnection? MetagameConnection { get; internal set; }
     public ISingular? Singular { get; internal set; }
     public IConfiguration? Configuration { get; internal set; }
+    public IAdjust? Adjust { get; internal set; }
+    public IRemoteConfig? RemoteConfig { get; internal set; }
+    public IABTest? ABTest { get; internal set; }
+    public IUserReport? UserReport { get; internal set; }
+    public IAudiences? Audiences { get; internal set; }
 
     public IPurchases? Purchases { get; internal set; }
 
@@ -104,7 +127,7 @@ public sealed class QuorvanePlatform : IQuorvanePlatform
         // Telemetry and the logger go too, or every restart of the game would leave one more flush loop behind.
         object?[] services =
         [
-            Analytics, NotificationCenter, MetagameConnection, DeepLink, Configuration, Purchases, Store, StorePurchases,
+            Analytics, NotificationCenter, MetagameConnection, DeepLink, Configuration, RemoteConfig, Purchases, Store, StorePurchases,
             Telemetry, Logger, ApplicationEvents,
         ];
         foreach (var service in services.OfType<IDisposable>())

@@ -1,8 +1,11 @@
 using Quorvane.Platform.Basics;
 using Quorvane.Platform.Configuration;
 using Quorvane.Platform.Configuration.Providers;
+using Quorvane.Platform.Legacy;
 using Quorvane.Platform.Metagame;
 using Quorvane.Platform.Native;
+using Quorvane.Platform.Reports;
+using Quorvane.Platform.Segments;
 using Quorvane.Platform.Services;
 using Quorvane.Platform.Store;
 using Quorvane.Platform.Storefront;
@@ -29,6 +32,12 @@ public sealed class QuorvanePlatformBuilder
     private WalletOptions? _walletOptions;
     private bool _shouldUseSingular;
     private bool _shouldUseDeeplink;
+    private bool _shouldUseUserReport;
+    private RemoteConfigOptions? _remoteConfigOptions;
+    private AdjustOptions? _adjustOptions;
+    private ABTestOptions? _abTestOptions;
+    private AudienceOptions? _audienceOptions;
+    private LiveOpsOptions? _liveOpsOptions;
 
     public QuorvanePlatformBuilder(QuorvanePlatformOptions platformOptions, NativeServices native)
     {
@@ -59,6 +68,26 @@ public sealed class QuorvanePlatformBuilder
     public QuorvanePlatformBuilder WithPlayer(string privateID, string publicID, string name) => WithPlayer(publicID);
 
     public QuorvanePlatformBuilder WithDeepLink() => Set(() => _shouldUseDeeplink = true);
+
+    /// <summary>Install attribution with this app token; it needs analytics.</summary>
+    public QuorvanePlatformBuilder WithAdjust(string token, AdjustOptions? options = null) =>
+        Set(() =>
+        {
+            _adjustOptions = options ?? new AdjustOptions();
+            _adjustOptions.Token = token;
+        });
+
+    /// <summary>The older remote configuration; it needs analytics.</summary>
+    public QuorvanePlatformBuilder WithRemoteConfig(RemoteConfigOptions options) => Set(() => _remoteConfigOptions = options);
+
+    /// <summary>Experiments over the older remote configuration.</summary>
+    public QuorvanePlatformBuilder WithABTest(ABTestOptions options) => Set(() => _abTestOptions = options);
+
+    public QuorvanePlatformBuilder WithUserReport() => Set(() => _shouldUseUserReport = true);
+
+    /// <summary>Audience segments need both: where to ask, and the game's id and token there.</summary>
+    public QuorvanePlatformBuilder WithAudiences(AudienceOptions options, LiveOpsOptions liveOps) =>
+        Set(() => (_audienceOptions, _liveOpsOptions) = (options, liveOps));
 
     public QuorvanePlatformBuilder WithSingular() => Set(() => _shouldUseSingular = true);
 
@@ -180,10 +209,47 @@ public sealed class QuorvanePlatformBuilder
             enabled.Add(PlatformService.Notifications);
         }
 
+        if (_adjustOptions is { } adjust && platform.Analytics is not null)
+        {
+            adjust.Options = _options.Platform;
+            platform.Adjust = new Adjust(adjust, identification, core.Tracking, core.Logger, core.Threading, _native.Adjust);
+            enabled.Add(PlatformService.Adjust);
+        }
+
         if (_shouldUseDeeplink && DeepLinkConfig.Instance.IsConfigValid())
         {
             platform.DeepLink = new DeepLinkService(core.Logger, new DeepLinkApi(core.Networking), identification);
             enabled.Add(PlatformService.DeepLink);
+        }
+
+        if (_remoteConfigOptions is { } remoteConfig && platform.Analytics is { } configAnalytics)
+        {
+            remoteConfig.Options = _options.Platform;
+            var legacy = new RemoteConfig(
+                remoteConfig, configAnalytics, core.DeviceInfo, identification, core.Tracking, _native.RemoteConfig);
+            platform.RemoteConfig = legacy;
+            if (_abTestOptions is { } abTest)
+            {
+                platform.ABTest = new ABTest(abTest, legacy);
+            }
+        }
+
+        if (_shouldUseUserReport)
+        {
+            platform.UserReport =
+                new UserReport(core.Logger, new UserReportApi(core.Networking), identification, core.DeviceInfo);
+            enabled.Add(PlatformService.UserReport);
+        }
+
+        if (_audienceOptions is { } audience && _liveOpsOptions is { } liveOps)
+        {
+            var url = audience.ApiUrl ?? (platform.Environment == PlatformEnvironment.Production
+                ? AudienceOptions.KProductionUrl
+                : AudienceOptions.KStagingUrl);
+            var client = new AudiencesClient(
+                liveOps.GameId, identification.Player.AccountId, url, liveOps.ApiToken ?? "", core.Networking);
+            platform.Audiences = new Audiences(client);
+            enabled.Add(PlatformService.Audience);
         }
 
         if (_configurationOptions is not null)

@@ -62,21 +62,37 @@ public sealed class DriverTests
     [Fact]
     public void A_frame_of_the_resting_game_allocates_nothing()
     {
+        // On a busy machine the sharper bitmaps of the first frames wait for light ones, and the idle animations rest at
+        // sizes of their own a while later; the screen is at rest once no bitmap has been owed for a couple of seconds.
+        const int Settled = 120;
+        const int Patience = 3600;
+        const int Measured = 600;
         using var driver = new GameDriver().Boot();
         using var surface = SkiaSharp.SKSurface.Create(new SkiaSharp.SKImageInfo(Screen.Width, Screen.Height));
         var canvas = surface.Canvas;
         driver.Host.Advance(5);
 
-        var bytes = Enumerable.Range(0, 60).Select(_ =>
+        for (var (frame, quiet) = (0, 0); quiet < Settled; frame++)
+        {
+            Assert.True(frame < Patience, $"The screen still owed {Renderer.PutOff} bitmaps after {Patience} frames.");
+            Frame();
+            quiet = Renderer.PutOff == 0 ? quiet + 1 : 0;
+        }
+
+        var bytes = Enumerable.Range(0, Measured).Select(_ => Frame()).ToList();
+
+        // Now and then the game saves (at most once in 15 seconds, in two frames) or flushes its analytics (once in ten), which
+        // is work and allocates; a timer that allocates once a second or more often is a fault.
+        var allocating = bytes.Select((count, frame) => (count, frame)).Where(frame => frame.count != 0).ToList();
+        Assert.True(allocating.Count <= 4, $"Frames at rest allocated: {string.Join(", ", allocating.Select(f => $"{f.count} B in frame {f.frame}"))}");
+
+        long Frame()
         {
             var before = GC.GetAllocatedBytesForCurrentThread();
             driver.Host.Step();
             Renderer.Draw(canvas);
             return GC.GetAllocatedBytesForCurrentThread() - before;
-        }).ToList();
-
-        // The median, because pictures are made in the first frames and a timer may fire in any.
-        Assert.Equal(0, bytes.Order().ElementAt(bytes.Count / 2));
+        }
     }
 
     [Fact]

@@ -71,6 +71,56 @@ public sealed class FrameTests : EngineTest
     }
 
     [Fact]
+    public void A_repeating_wait_keeps_the_time_of_a_wait_and_allocates_nothing_after_the_first()
+    {
+        using var host = new HeadlessHost();
+        var beats = new List<int>(capacity: 16);
+        using var source = new CancellationTokenSource();
+        var loop = Beat(new RepeatingWait(), source.Token);
+
+        host.Step();
+        Assert.Empty(beats);
+        host.Advance(1.5);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.Advance(3);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        source.Cancel();
+        host.Step();
+
+        Assert.Equal([60, 120, 180, 240], beats);
+        Assert.Equal(0, allocated);
+        Assert.True(loop.IsCanceled);
+
+        async Task Beat(RepeatingWait wait, CancellationToken token)
+        {
+            while (true)
+            {
+                await wait.Seconds(1, token);
+                beats.Add(Time.Frame);
+            }
+        }
+    }
+
+    [Fact]
+    public void A_repeating_wait_is_awaited_once_at_a_time_and_throws_when_cancelled()
+    {
+        using var host = new HeadlessHost();
+        var wait = new RepeatingWait();
+        using var source = new CancellationTokenSource();
+        source.Cancel();
+
+        Assert.Throws<OperationCanceledException>(() => wait.Seconds(1, source.Token).GetResult());
+        var pending = Later();
+        Assert.Throws<InvalidOperationException>(() => wait.UnscaledSeconds(1));
+        host.Run(pending);
+
+        // Even a wait of no time lasts until the next frame.
+        Assert.False(wait.RealSeconds(0).IsCompleted);
+
+        async Task Later() => await wait.Seconds(0.5);
+    }
+
+    [Fact]
     public void A_detached_task_reports_failures_but_not_cancellation()
     {
         using var host = new HeadlessHost { ThrowsOnUnhandled = false };

@@ -10,6 +10,7 @@ internal sealed class RawSession : IDisposable
     private readonly ClientWebSocket _socket = new() { Options = { Proxy = null } };
     private readonly CancellationTokenSource _patience = new(TimeSpan.FromSeconds(20));
     private readonly FrameSocket _frames;
+    private readonly Queue<PushFrame> _pushes = new();
     private uint _lastId;
 
     public RawSession(TestServer server, bool shakeHands = true)
@@ -60,6 +61,27 @@ internal sealed class RawSession : IDisposable
     /// <summary>Null once the server has closed the connection.</summary>
     public Frame? Receive() => _frames.ReceiveAsync(_patience.Token).GetAwaiter().GetResult();
 
+    /// <summary>The next push, whether it came in while waiting for an answer or comes now.</summary>
+    public PushFrame NextPush()
+    {
+        while (_pushes.Count == 0)
+        {
+            var frame = Receive()!;
+            Assert.NotNull(frame.Push);
+            _pushes.Enqueue(frame.Push);
+        }
+
+        return _pushes.Dequeue();
+    }
+
+    /// <summary>The pushes that came in with earlier answers, leaving none behind.</summary>
+    public List<PushFrame> TakePushes()
+    {
+        var pushes = _pushes.ToList();
+        _pushes.Clear();
+        return pushes;
+    }
+
     public void Dispose()
     {
         _socket.Dispose();
@@ -69,8 +91,17 @@ internal sealed class RawSession : IDisposable
     private AnswerFrame Exchange(string route, ByteString body)
     {
         Send(new Frame { Request = new RequestFrame { Id = ++_lastId, Route = route, Body = body } }.ToByteArray());
-        var answer = Receive()!.Answer;
-        Assert.Equal(_lastId, answer.Id);
-        return answer;
+        while (true)
+        {
+            var frame = Receive()!;
+            if (frame.Push is { } push)
+            {
+                _pushes.Enqueue(push);
+                continue;
+            }
+
+            Assert.Equal(_lastId, frame.Answer.Id);
+            return frame.Answer;
+        }
     }
 }

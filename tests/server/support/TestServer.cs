@@ -20,10 +20,12 @@ internal sealed class TestServer : IDisposable
     private readonly HttpClient _http = new(new SocketsHttpHandler { UseProxy = false });
     private ServerOptions _options;
 
-    public TestServer(bool useTls = false, string? webhookCredential = null, string? storeFolder = null)
+    public TestServer(
+        bool useTls = false, string? webhookCredential = null, string? storeFolder = null, WorldSettings? world = null)
     {
         _options = new ServerOptions
         {
+            World = world ?? new WorldSettings(),
             DataFolder = Folder,
             WebhookPort = webhookCredential is null ? null : 0,
             WebhookCredential = webhookCredential,
@@ -44,6 +46,8 @@ internal sealed class TestServer : IDisposable
     public ConcurrentQueue<string> Faults { get; } = new();
 
     public LocalServer Server { get; private set; } = null!;
+
+    public ServerOptions Options => _options;
 
     public Uri Address => Server.Address;
 

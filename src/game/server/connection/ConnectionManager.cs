@@ -248,10 +248,11 @@ public sealed class ConnectionManager : Manager, ILogUploader
 
     private async Task MonitorConnection(CancellationToken token)
     {
+        var pause = new RepeatingWait();
         while (!token.IsCancellationRequested)
         {
             var delay = IsNetworkReachable() ? CalculateRetryTime(_connectionRetries, 1, MaxBackoffRetries) : OfflineCheckSeconds;
-            await Wait.Seconds(delay, token);
+            await pause.Seconds(delay, token);
 
             // A kicked game stays away: coming back would kick the device that the player has moved to.
             var isDown = CurrentConnectionStatus == ConnectionStatus.Disconnected;

@@ -11,4 +11,6 @@ public sealed record NativeServices(
     IPushSdk Push,
     IPlayerConsentWrapper Consent,
     ISingularSdk Singular,
-    IBillingWrapper Billing);
+    IBillingWrapper Billing,
+    IRemoteConfigWrapper RemoteConfig,
+    IAdjustSdk Adjust);

@@ -83,3 +83,68 @@ public interface ISingularSdk : ISingular
 
     void UnsetCustomUserId();
 }
+
+/// <summary>The device side of the older remote configuration, which is handed every new document.</summary>
+public interface IRemoteConfigWrapper
+{
+    void Init();
+
+    void SetData(string data);
+}
+
+/// <summary>How the attribution library is started.</summary>
+public sealed class AdjustConfig(string appToken, AdjustEnvironment environment)
+{
+    public string AppToken { get; } = appToken;
+    public AdjustEnvironment Environment { get; } = environment;
+    public AdjustLogLevel LogLevel { get; private set; } = AdjustLogLevel.Info;
+    public bool IsSkanAttributionEnabled { get; private set; } = true;
+    public bool IsPreinstallTrackingEnabled { get; private set; }
+    public string? ExternalDeviceId { get; set; }
+    public Action<AdjustAttribution>? AttributionChangedDelegate { get; set; }
+    public string? SceneName { get; set; }
+    public string? DefaultTracker { get; set; }
+
+    public void setLogLevel(AdjustLogLevel level) => LogLevel = level;
+
+    public void disableSkanAttribution() => IsSkanAttributionEnabled = false;
+
+    public void setPreinstallTrackingEnabled(bool enabled) => IsPreinstallTrackingEnabled = enabled;
+}
+
+/// <summary>Where the attribution library reports to.</summary>
+public enum AdjustEnvironment
+{
+    Sandbox = 0,
+    Production = 1,
+}
+
+/// <summary>How much the attribution library writes to the log.</summary>
+public enum AdjustLogLevel
+{
+    Verbose = 1,
+    Debug = 2,
+    Info = 3,
+    Warn = 4,
+    Error = 5,
+    Assert = 6,
+    Suppress = 7,
+}
+
+/// <summary>An event that the attribution library counts, by its token.</summary>
+public sealed record AdjustEvent(string EventToken);
+
+/// <summary>The install-attribution library.</summary>
+public interface IAdjustSdk
+{
+    void start(AdjustConfig config);
+
+    void addSessionCallbackParameter(string key, string value);
+
+    void trackEvent(AdjustEvent adjustEvent);
+
+    void appWillOpenUrl(string url);
+
+    /// <summary>Asks the system whether the game came pre-installed; throws where the system cannot tell.</summary>
+    bool IsPreinstalledPAIPackage(string bundleId);
+}

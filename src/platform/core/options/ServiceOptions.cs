@@ -1,4 +1,5 @@
 using Newtonsoft.Json.Serialization;
+using Quorvane.Platform.Networking;
 
 namespace Quorvane.Platform;
 
@@ -10,7 +11,14 @@ public readonly record struct PlatformAccountManagerOptions(
 public readonly record struct FriendsOptions(Action<Result<FriendshipStarted>>? OnInviteClaimed);
 
 /// <summary>Options of the audience service. Without an address, that of the environment is used.</summary>
-public sealed record AudienceOptions(string? ApiUrl = null);
+public sealed record AudienceOptions(string? ApiUrl = null)
+{
+    /// <summary>The audience service of the production environment, from the setting "hosts.audience".</summary>
+    public static string KProductionUrl => PlatformServices.AudienceHost.Address;
+
+    /// <summary>The audience service of every other environment, from the setting "hosts.audienceStaging".</summary>
+    public static string KStagingUrl => PlatformServices.Named("audienceStaging").Address;
+}
 
 /// <summary>Identifies the game to the audience service.</summary>
 public sealed class LiveOpsOptions

@@ -22,7 +22,18 @@ public readonly record struct ShortLink(string? URL, DateTime ExpirationDate);
 public readonly record struct Attribution(string? TrackerId, string Payload, DeepLink OriginatingDeepLink);
 
 /// <summary>What an attribution library reports of the click before an install.</summary>
-public sealed record AdjustAttribution(string? ClickLabel, string? TrackerToken);
+public sealed record AdjustAttribution(string? ClickLabel, string? TrackerToken)
+{
+    public string? Adid { get; init; }
+    public string? Network { get; init; }
+    public string? Adgroup { get; init; }
+    public string? Campaign { get; init; }
+    public string? Creative { get; init; }
+    public string? TrackerName { get; init; }
+    public string? CostType { get; init; }
+    public double? CostAmount { get; init; }
+    public string? CostCurrency { get; init; }
+}
 
 /// <summary>One install that came through a link.</summary>
 public readonly record struct InstallEvent(

@@ -16,6 +16,7 @@ internal sealed class DeepLinkService : IDeepLinkServiceInternal
     {
         (_logger, _api, _identification) = (logger, api, identification);
         Application.LinkActivated += OnDeeplink;
+        AdjustDelegate.AttributionChangedDelegate += OnAdjustAttribution;
         if (Host.Current.LaunchUrl is { Length: > 0 } url)
         {
             OnDeeplink(url);
@@ -129,7 +130,11 @@ internal sealed class DeepLinkService : IDeepLinkServiceInternal
         }
     };
 
-    public void Dispose() => Application.LinkActivated -= OnDeeplink;
+    public void Dispose()
+    {
+        Application.LinkActivated -= OnDeeplink;
+        AdjustDelegate.AttributionChangedDelegate -= OnAdjustAttribution;
+    }
 
     private static Result<T> Failure<T>(string message) => Result<T>.Error(new Exception(message));
 

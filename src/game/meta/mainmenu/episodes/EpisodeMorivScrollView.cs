@@ -7,7 +7,7 @@ namespace Kelbrine.Meta.MainMenu;
 /// </summary>
 public sealed class EpisodeMorivScrollView : Node
 {
-    private const float Epsilon = 1e-4f;
+    private const float Epsilon = 1e-6f;
     private const float IdleSeconds = 3;
     private const float MoveSeconds = 0.3f;
 
@@ -47,7 +47,7 @@ public sealed class EpisodeMorivScrollView : Node
     protected override void OnLateUpdate()
     {
         var position = _list.ScrollRect.VerticalPosition;
-        var hasMoved = position != _lastPosition;
+        var hasMoved = MathF.Abs(position - _lastPosition) >= Epsilon;
         (_lastPosition, _isWaitingForRest) = (position, _isWaitingForRest && hasMoved);
         if (hasMoved && !_isWaitingForRest)
         {

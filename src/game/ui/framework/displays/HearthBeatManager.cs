@@ -19,11 +19,13 @@ public sealed class HearthBeatManager : Manager
 
     private static async Task StartHeartBeat(CancellationToken cancellation)
     {
+        // One wait for the whole game, so that a beat allocates nothing.
+        var beat = new RepeatingWait();
         for (var beatNo = 0UL; !cancellation.IsCancellationRequested; beatNo++)
         {
             // One failing listener must not stop every clock in the game.
             Log.Guard(Broker.Publish, new HeartBeatEvent(beatNo));
-            await Wait.Seconds(1, cancellation);
+            await beat.Seconds(1, cancellation);
         }
     }
 }

@@ -6,6 +6,8 @@ namespace Kelbrine.UI;
 public abstract class FlyTweenView<TData> : Node
     where TData : FlyTweenData
 {
+    // A view's own default would be 3 s, but every flight here ends at a counter while the next step waits for it:
+    // the coin gaps and the event steps of the reward sequence are timed for flights well under a second.
     protected const float DurationInSeconds = 0.7f;
 
     /// <summary>The share of the flight after which it counts as arrived.</summary>

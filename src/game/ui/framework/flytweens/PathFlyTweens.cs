@@ -33,6 +33,8 @@ public abstract class PathFlyTweenView<TData> : FlyTweenView<TData>
         var seconds = DurationInSeconds + (IsRandomized ? Rng.Effects.Range(MinTimeRandomization, MaxTimeRandomization) : 0);
         var (from, to) = (Data.FromPoint, Data.ToPoint);
         var (first, second) = (from + Scatter(StartControl), to + Scatter(EndControl));
+        // Sine rather than circular ease-in: the circular one covers an eighth of the curve in the first half of a
+        // flight this short, and the coin seems to hang before it darts off.
         flight.Append(Tween.Progress(seconds, t => WorldPosition = Maths.Bezier(from, first, second, to, t)).Eased(Ease.InSine))
             .Insert(seconds * ScaleDistancePercentage, this.ScaleTo(0.75f, seconds / 10))
             .Insert(seconds * ContactDistancePercentage, Vibrate + onContact);

@@ -11,7 +11,8 @@ public class ScreenSwiper : Node
     private const float SuddenSwipeSeconds = 0.3f;
     private const float SnapSpeed = 15;
     private const float EdgeResistance = 0.3f;
-    private const float RestDistance = 1;
+    // In canvas units: the row settles, and the screen is focused, once it stands this close to its place.
+    private const float RestDistance = 0.01f;
 
     private PopupManager? _popupManager;
     private int _screenCount = 1;

@@ -53,6 +53,9 @@ public sealed class KBRInputText : Node, IDisposable
 
     public bool IsSelected { get; private set; }
 
+    /// <summary>Kept for a touch keyboard, which shows the text on a line of its own unless this is set.</summary>
+    public bool HidesMobileInput { get; private set; }
+
     public string Text
     {
         get => InputField.Text;
@@ -69,19 +72,22 @@ public sealed class KBRInputText : Node, IDisposable
     /// <param name="lineType">Whether the text wraps, and what Enter does.</param>
     /// <param name="contentType">The first filter.</param>
     /// <param name="inputValidator">Given the text, the place and a character; answers '\0' to refuse it.</param>
+    /// <param name="hideMobileInput">Whether a touch keyboard should leave out its own line of the text.</param>
     public void Initialize(
         string placeholder,
         int minTextLength,
         int maxTextLength,
         InputLineType lineType = InputLineType.SingleLine,
         InputContentType contentType = InputContentType.Standard,
-        Func<string, int, char, char>? inputValidator = null)
+        Func<string, int, char, char>? inputValidator = null,
+        bool hideMobileInput = false)
     {
+        HidesMobileInput = hideMobileInput;
         (_minLength, InputField.MaxLength, _contentType) = (minTextLength, maxTextLength, contentType);
         PlaceholderField.Text = string.IsNullOrEmpty(PlaceholderTextKey) ? placeholder : Localizer.Localize(PlaceholderTextKey);
         InputField.Label.Wraps = lineType != InputLineType.SingleLine;
         InputField.AcceptsNewLines = lineType == InputLineType.MultiLineNewline;
-        _customValidator += inputValidator;
+        _customValidator = inputValidator;
         SetText("");
     }
 

@@ -1,21 +1,49 @@
 namespace Kelbrine.UI;
 
-/// <summary>Runs an action in every frame in which a finger is down anywhere.</summary>
+/// <summary>
+/// Runs an action in every frame in which a finger is down anywhere. Only presses that began while it listens count, so
+/// the end of the tap that switched it on does not set it off, nor does a press inside <see cref="IgnoredArea"/>.
+/// </summary>
 public sealed class TapListener : Node
 {
+    private readonly HashSet<int> _heard = [];
+
     public Action? OnTapAction { get; set; }
 
     /// <summary>Switches the listener off before its action, so that it fires once.</summary>
     public bool CloseSelfOnFirstTap { get; set; } = true;
 
+    /// <summary>Presses on this node, or below it, are not taps.</summary>
+    public Node? IgnoredArea { get; set; }
+
+    protected override void OnDisable() => _heard.Clear();
+
     protected override void OnUpdate()
     {
-        if (Input.Touches.Count > 0)
+        var isTapped = false;
+        foreach (var touch in Input.Touches)
+        {
+            if (touch.Phase == TouchPhase.Began && !IsIgnored(touch))
+            {
+                _heard.Add(touch.Id);
+            }
+
+            isTapped |= _heard.Contains(touch.Id);
+            if (touch.IsOver)
+            {
+                _heard.Remove(touch.Id);
+            }
+        }
+
+        if (isTapped)
         {
             Active = !CloseSelfOnFirstTap;
             OnTapAction?.Invoke();
         }
     }
+
+    private bool IsIgnored(Touch touch) =>
+        IgnoredArea is { IsLive: true } area && Input.HitTest(touch.Position)?.IsWithin(area) == true;
 }
 
 /// <summary>Calls back once when the player touches outside of its node. Set <see cref="Interactable"/> to arm it.</summary>

@@ -1,0 +1,179 @@
+namespace Kelbrine.Backend;
+
+/// <summary>A simulated player as it stands at one moment. Everything follows from the world's seed and the index.</summary>
+internal sealed record SimPlayer(
+    int Index, string Id, string Name, int Picture, string Country, string Locale, int Level, DateTimeOffset LastActive);
+
+/// <summary>A simulated team as the world first made it. What players do to it afterwards is kept in the clans tables.</summary>
+internal sealed record SimTeam(
+    int Index, string Id, string Name, string Description, string Locale, bool IsPrivate, int RequiredLevel,
+    IReadOnlyDictionary<string, string> Badge, IReadOnlyList<int> Members);
+
+/// <summary>
+/// The simulated players and teams. A player is its index: its name, picture, country and habits are drawn from the seed,
+/// and its level from the seed and the clock, so nothing about it is stored and the world moves on while the server sleeps.
+/// </summary>
+internal sealed class Population
+{
+    public const string IdPrefix = "sim-";
+    public const int MaxLevel = 150;
+    public const int Pictures = 11;
+
+    /// <summary>The public document under which the game keeps a player's profile.</summary>
+    public const string ProfileDocument = "quorvane-platform-player-profile";
+
+    private static readonly string[] PictureNames =
+        ["Cat", "Dog", "Dad", "Mom", "Girl", "Kid", "Bird", "Dino", "Beaver", "Hedgehog", "Donut"];
+    public const int BadgeIcons = 8;
+    public const int BadgeColors = 8;
+    public const int BadgeBackgrounds = 6;
+    public const int BadgeFlags = 10;
+    public const int MaxMembers = 50;
+
+    // Levels are counted from the day that the world began, so that a world reads the same whenever it is started.
+    private static readonly DateTimeOffset Beginning = new(2026, 1, 1, 0, 0, 0, TimeSpan.Zero);
+
+    private readonly long _seed;
+    private readonly int[] _teamOf;
+    private readonly int _countryWeights;
+
+    public Population(WorldSettings settings, WorldContent content)
+    {
+        Settings = settings;
+        Content = content;
+        _seed = settings.Seed;
+        _countryWeights = content.Countries.Sum(country => country.Weight);
+        _teamOf = new int[settings.Players];
+        Array.Fill(_teamOf, -1);
+        Teams = [.. Enumerable.Range(0, settings.Teams).Select(MakeTeam)];
+        AbandonedTeam = Teams.FirstOrDefault(team => team.Members.Count > 2 && !team.IsPrivate)?.Index ?? -1;
+    }
+
+    public WorldSettings Settings { get; }
+
+    public WorldContent Content { get; }
+
+    public IReadOnlyList<SimTeam> Teams { get; }
+
+    public int Count => Settings.Players;
+
+    /// <summary>The team whose owner has long stopped playing, so that a member can claim it.</summary>
+    public int AbandonedTeam { get; private set; } = -1;
+
+    public static bool IsSimulated(string id) => id.StartsWith(IdPrefix, StringComparison.Ordinal);
+
+    public static string IdOf(int index) => $"{IdPrefix}{index:D6}";
+
+    public SimPlayer? Find(string id, DateTimeOffset now) =>
+        IsSimulated(id) && int.TryParse(id.AsSpan(IdPrefix.Length), out var index) && index >= 0 && index < Count
+            && id == IdOf(index) ? Player(index, now) : null;
+
+    public SimPlayer Player(int index, DateTimeOffset now)
+    {
+        var country = CountryOf(index);
+        var name = Seeds.Pick(Content.FirstNames, _seed, 1, index) + Seeds.Pick(Content.NameEndings, _seed, 2, index);
+        return new SimPlayer(
+            index, IdOf(index), name, Seeds.Below(Pictures, _seed, 3, index), country.Code, country.Locale,
+            LevelOf(index, now), LastActiveOf(index, now));
+    }
+
+    /// <summary>The profile that other players read, in the form in which the game publishes its own.</summary>
+    public JsonObject Profile(SimPlayer player) => new()
+    {
+        ["Name"] = player.Name,
+        ["AccountID"] = player.Id,
+        ["Region"] = player.Country,
+        ["PictureURL"] = "",
+        ["Metadata"] = new JsonObject
+        {
+            ["ActiveLevel"] = player.Level.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            ["SelectedProfilePicture"] = PictureNames[player.Picture],
+            ["HelpsGiven"] = Seeds.Below(400, _seed, 9, player.Index).ToString(System.Globalization.CultureInfo.InvariantCulture),
+        },
+    };
+
+    /// <summary>Most players are low and a few far ahead; each moves on at a pace of its own.</summary>
+    public int LevelOf(int index, DateTimeOffset now)
+    {
+        var start = 1 + (int)(60 * Math.Pow(Seeds.Unit(_seed, 4, index), 3));
+        var perDay = 0.05 + (2.5 * Math.Pow(Seeds.Unit(_seed, 5, index), 2));
+        var days = Math.Max(0, (now - Beginning).TotalDays);
+        return Math.Min(MaxLevel, start + (int)(perDay * days));
+    }
+
+    /// <summary>How likely the player is to be playing in any one hour, from 0 to 1.</summary>
+    public double Eagerness(int index) => index == OwnerOf(AbandonedTeam) ? 0 : 0.05 + (0.6 * Seeds.Unit(_seed, 6, index));
+
+    public DateTimeOffset LastActiveOf(int index, DateTimeOffset now)
+    {
+        if (index == OwnerOf(AbandonedTeam))
+        {
+            return now - Settings.OwnerAbsence - TimeSpan.FromDays(3);
+        }
+
+        var hour = now.ToUnixTimeSeconds() / 3600;
+        for (var back = 0; back < 24 * 7; back++)
+        {
+            if (IsAwake(index, hour - back))
+            {
+                return DateTimeOffset.FromUnixTimeSeconds((hour - back) * 3600);
+            }
+        }
+
+        return now - TimeSpan.FromDays(7);
+    }
+
+    public bool IsAwake(int index, long hour) => Seeds.Unit(_seed, 7, index, hour) < Eagerness(index);
+
+    public int TeamOf(int index) => _teamOf[index];
+
+    private int OwnerOf(int team) => team < 0 ? -1 : Teams[team].Members[0];
+
+    private Country CountryOf(int index)
+    {
+        var draw = Seeds.Below(_countryWeights, _seed, 8, index);
+        foreach (var country in Content.Countries)
+        {
+            if ((draw -= country.Weight) < 0)
+            {
+                return country;
+            }
+        }
+
+        return Content.Countries[0];
+    }
+
+    // Most teams are part full: sizes lean towards a handful, and a few teams are crowded.
+    private SimTeam MakeTeam(int team)
+    {
+        var size = 1 + (int)((MaxMembers - 1) * Math.Pow(Seeds.Unit(_seed, 10, team), 3));
+        var locale = Seeds.Pick(Content.Countries, _seed, 11, team).Locale;
+        var members = new List<int>();
+        for (var probe = 0; members.Count < size && probe < size * 8; probe++)
+        {
+            var index = Seeds.Below(Count, _seed, 12, team, probe);
+            if (_teamOf[index] < 0)
+            {
+                _teamOf[index] = team;
+                members.Add(index);
+            }
+        }
+
+        var name = $"{Seeds.Pick(Content.TeamFirstWords, _seed, 13, team)} {Seeds.Pick(Content.TeamSecondWords, _seed, 14, team)}";
+        var requiredLevel = Seeds.Below(4, _seed, 15, team) == 0 ? 5 * (1 + Seeds.Below(6, _seed, 16, team)) : 0;
+        var flag = Seeds.Below(3, _seed, 17, team) == 0 ? -1 : Seeds.Below(BadgeFlags, _seed, 18, team);
+        var badge = new Dictionary<string, string>
+        {
+            ["BadgeIcon"] = Seeds.Below(BadgeIcons, _seed, 19, team).ToString(System.Globalization.CultureInfo.InvariantCulture),
+            ["BadgeIconColor"] = Seeds.Below(BadgeColors, _seed, 20, team).ToString(System.Globalization.CultureInfo.InvariantCulture),
+            ["BadgeBackground"] = Seeds.Below(BadgeBackgrounds, _seed, 21, team).ToString(System.Globalization.CultureInfo.InvariantCulture),
+            ["BadgeFlag"] = flag.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            ["RequiredLevel"] = requiredLevel.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            ["locale"] = locale,
+        };
+        var id = new Guid([.. BitConverter.GetBytes(Seeds.Hash(_seed, 22, team)), .. BitConverter.GetBytes(Seeds.Hash(_seed, 23, team))]);
+        return new SimTeam(
+            team, id.ToString(), name, Seeds.Pick(Content.TeamDescriptions, _seed, 24, team), locale,
+            Seeds.Unit(_seed, 25, team) < 0.3, requiredLevel, badge, members);
+    }
+}
