@@ -84,21 +84,41 @@ internal sealed class StoreEndpoints(EconomyStore economy, Credentials credentia
     private Task Pending(HttpContext context) =>
         context.Answer(new JsonObject { ["orders"] = economy.PendingOrders(credentials.Caller(context).Id) });
 
+    // Starting and renewing each count once per key, so that a repeat after a lost answer adds no second subscription
+    // and no extra renewal.
     private async Task Subscribe(HttpContext context)
     {
         var caller = credentials.Caller(context);
         var body = await JsonBody.ReadAsync(context);
-        economy.Subscribe(caller.Id, body.Text("sku"));
-        await context.Answer([]);
+        var sku = body.Text("sku");
+        await context.Answer(Once(context, caller.Id, () => economy.Subscribe(caller.Id, sku)));
     }
 
     private async Task Change(HttpContext context, SubscriptionChange change)
     {
         var caller = credentials.Caller(context);
         var body = await JsonBody.ReadAsync(context);
-        economy.ChangeSubscription(caller.Id, body.Text("transactionId"), change);
+        var transactionId = body.Text("transactionId");
+        void Apply() => economy.ChangeSubscription(caller.Id, transactionId, change);
+        if (change == SubscriptionChange.Renew)
+        {
+            await context.Answer(Once(context, caller.Id, Apply));
+            return;
+        }
+
+        Apply();
         await context.Answer([]);
     }
+
+    private JsonObject Once(HttpContext context, string accountId, Action change) => economy.Charge(
+        accountId,
+        context.Request.Headers[IdempotencyKeyHeader],
+        context.Request.Path,
+        () =>
+        {
+            change();
+            return [];
+        });
 
     private CatalogueProduct Find(string productId, bool offer, string? source)
     {

@@ -11,7 +11,8 @@ public sealed class AttributionTests : PlatformTest
     {
         DeepLink link;
         string inviter;
-        using (var home = SignedIn(configure: builder => builder.WithDeepLink()))
+        // The maker's game has the attribution library too, so the guest's is the second in the process, as after a restart.
+        using (var home = SignedIn(configure: builder => builder.WithDeepLink().WithAdjust("app-token")))
         {
             link = home.Host.Run(home.Platform.DeepLink!.GenerateLink("invite", "t1")).Value;
             inviter = home.AccountId;

@@ -123,6 +123,64 @@ public sealed class StoreTests : PlatformTest
     }
 
     [Theory]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    public void An_order_that_billing_replays_while_the_pending_orders_are_claimed_is_given_once(
+        bool claimFirst, bool holdsTheAnswer)
+    {
+        using (var first = Begin(out var store, out _))
+        {
+            Assert.Equal("PurchaseFailed", BuyForMoney(first, store, "pocket_of_coins", "Pay later", fails: true));
+        }
+
+        // The payment goes through while the game is closed, and the store service hears of it before the game does.
+        using var second = Begin(out var again, out var wallet);
+        var order = Assert.Single(new Kelbrine.Device.OrderBook().Orders);
+        var transport = new HoldingTransport("PUT", "/v1/orders/iap/claim", holdsTheAnswer);
+        ((PlatformNetworking)second.Platform.NetworkClient).UseSharedIWebRequest(transport);
+        var notifier = new Storefront.Webhooks.WebhookNotifier(
+            new ServiceRouteProvider(ServiceRouteProvider.DefaultHost, ServiceRouteProvider.DefaultPort),
+            second.Platform.NetworkClient,
+            second.Platform.Identification);
+        Assert.Null(Done(second, (ok, fail) => notifier.SendNewPurchase(
+            order.OrderId, order.Sku, "pocket_of_coins", new Dictionary<string, string>(), ok, fail)));
+
+        var claimed = new TaskCompletionSource<(IEnumerable<IReadOnlyOrder>? Orders, Error? Error)>();
+        void ClaimPending() => again.ClaimPendingOrders(
+            orders => claimed.TrySetResult((orders, null)), error => claimed.TrySetResult((null, error)));
+
+        if (claimFirst)
+        {
+            ClaimPending();
+            second.Host.RunUntil(() => transport.Held == 1);
+        }
+
+        Assert.Empty(_given);
+        second.Host.RunUntil(() => _given.Count > 0);
+        second.Host.RunUntil(() => transport.Held == 1);
+        if (!claimFirst)
+        {
+            ClaimPending();
+            second.Host.RunUntil(() => transport.Held == 2 || claimed.Task.IsCompleted);
+        }
+
+        transport.Release();
+        Assert.Null(second.Host.Run(claimed.Task).Error);
+        second.Host.Advance(2);
+
+        Assert.Equal(1000, Assert.Single(_given).Currencies!["coins"]);
+        Assert.Equal((1500, 20), Served(second, wallet));
+        Assert.Empty(second.Await<IEnumerable<IReadOnlyOrder>, Error>((ok, fail) => again.ClaimPendingOrders(ok, fail)).Value!);
+
+        // Billing has let the order go once its content arrived, so the same coins can be bought again.
+        BuyForMoney(second, again, "pocket_of_coins", "Buy");
+        Assert.Equal((2500, 20), Served(second, wallet));
+        Assert.Equal(2, _given.Count);
+    }
+
+    [Theory]
     [InlineData("POST", "/v1/products/buy", Cut.BeforeTheRequest)]
     [InlineData("POST", "/v1/products/buy", Cut.AfterTheCommit)]
     [InlineData("POST", "/v1/products/buy", Cut.BeforeTheAnswerIsRead)]
@@ -181,6 +239,24 @@ public sealed class StoreTests : PlatformTest
         Assert.NotNull(Done(run, (ok, fail) => cheats.RenewSubscription(id, ok, fail)));
         Assert.Null(Done(run, (ok, fail) => cheats.RestoreSubscription(id, ok, fail)));
         Assert.Equal(id, Subscription(run));
+    }
+
+    [Fact]
+    public void A_subscription_started_and_renewed_with_the_answers_lost_is_counted_once()
+    {
+        using var run = Begin(out _, out _);
+        var network = (PlatformNetworking)run.Platform.NetworkClient;
+        var cheats = new StoreCheats(new StoreCheatsProvider(run.Platform.Logger, new StoreCheatsHandler(network)));
+
+        var start = new CuttingTransport("POST", "/v1/subscriptions", Cut.AfterTheCommit);
+        network.UseSharedIWebRequest(start);
+        Assert.Null(Done(run, (ok, fail) => cheats.Subscribe("com.quorvanelabs.orvasta.club", ok, fail)));
+        var renew = new CuttingTransport("POST", "/v1/subscriptions/renew", Cut.AfterTheCommit);
+        network.UseSharedIWebRequest(renew);
+        Assert.Null(Done(run, (ok, fail) => cheats.RenewSubscription(Subscription(run), ok, fail)));
+
+        Assert.Equal((2, 2), (start.Attempts, renew.Attempts));
+        Assert.Equal([1], Subscriptions(run));
     }
 
     [Fact]
@@ -292,12 +368,19 @@ public sealed class StoreTests : PlatformTest
         return (string)answer.Data!["storeContent"]!["subscriptionSkus"]![0]!["transactionId"]!;
     }
 
-    private List<int> Notices(GameRun run)
+    /// <summary>The renewals of each of the account's subscriptions, as the server keeps them.</summary>
+    private List<int> Subscriptions(GameRun run) =>
+        Column(run, "SELECT renewals FROM subscriptions WHERE account_id = $account");
+
+    private List<int> Notices(GameRun run) =>
+        Column(run, "SELECT notified FROM store_orders WHERE account_id = $account AND transaction_id IS NOT NULL");
+
+    private List<int> Column(GameRun run, string select)
     {
         using var database = new SqliteConnection($"Data Source={Path.Combine(Root, "server", "server.db")};Mode=ReadOnly;Pooling=False");
         database.Open();
         using var query = database.CreateCommand();
-        query.CommandText = "SELECT notified FROM store_orders WHERE account_id = $account AND transaction_id IS NOT NULL";
+        query.CommandText = select;
         query.Parameters.AddWithValue("$account", run.AccountId);
         using var rows = query.ExecuteReader();
         var counts = new List<int>();

@@ -82,7 +82,7 @@ public sealed class StoreServiceTests : IDisposable
         Assert.Equal((1500, 20), Balances(owner));
         Assert.Equal((500, 20), Balances(other));
 
-        Assert.Equal(200, _server.Call("POST /v1/subscriptions", owner, new { sku = "com.quorvanelabs.orvasta.club" }).Status);
+        Assert.Equal(200, _server.Call("POST /v1/subscriptions", owner, new { sku = "com.quorvanelabs.orvasta.club" }, "s1").Status);
         var id = SubscriptionOf(owner);
         Assert.Equal(404, _server.Call("PUT /v1/subscriptions/end", other, new { transactionId = id }).Status);
         Assert.Equal("", SubscriptionOf(other));
@@ -129,16 +129,25 @@ public sealed class StoreServiceTests : IDisposable
     public void A_subscription_is_started_renewed_ended_and_restored()
     {
         var player = _server.NewPlayer();
-        Assert.Equal(400, _server.Call("POST /v1/subscriptions", player, new { sku = "com.quorvanelabs.orvasta.coins1" }).Status);
-        Assert.Equal(200, _server.Call("POST /v1/subscriptions", player, new { sku = "com.quorvanelabs.orvasta.club" }).Status);
+        var club = new { sku = "com.quorvanelabs.orvasta.club" };
+        Assert.Equal(400, _server.Call("POST /v1/subscriptions", player, new { sku = "com.quorvanelabs.orvasta.coins1" }, "s0").Status);
+        Assert.Equal(400, _server.Call("POST /v1/subscriptions", player, club).Status);
+        Assert.Equal(200, _server.Call("POST /v1/subscriptions", player, club, "s1").Status);
         var id = SubscriptionOf(player);
         var body = new { transactionId = id };
 
+        // A start repeated with its key is the same subscription: ending that one leaves none running.
+        Assert.Equal(200, _server.Call("POST /v1/subscriptions", player, club, "s1").Status);
+        Assert.Equal(id, SubscriptionOf(player));
+
         Assert.Equal(409, _server.Call("PUT /v1/subscriptions/restore", player, body).Status);
-        Assert.Equal(200, _server.Call("POST /v1/subscriptions/renew", player, body).Status);
+        Assert.Equal(400, _server.Call("POST /v1/subscriptions/renew", player, body).Status);
+        Assert.Equal(200, _server.Call("POST /v1/subscriptions/renew", player, body, "r1").Status);
+        Assert.Equal(200, _server.Call("POST /v1/subscriptions/renew", player, body, "r1").Status);
+        Assert.Equal(1, Renewals(id));
         Assert.Equal(200, _server.Call("PUT /v1/subscriptions/end", player, body).Status);
         Assert.Equal("", SubscriptionOf(player));
-        Assert.Equal(409, _server.Call("POST /v1/subscriptions/renew", player, body).Status);
+        Assert.Equal(409, _server.Call("POST /v1/subscriptions/renew", player, body, "r2").Status);
         Assert.Equal(200, _server.Call("PUT /v1/subscriptions/restore", player, body).Status);
         Assert.Equal(id, SubscriptionOf(player));
     }
@@ -206,6 +215,17 @@ public sealed class StoreServiceTests : IDisposable
     }
 
     private JsonNode Content(Player player) => _server.Call("GET /v1/store-content", player).Json["storeContent"]!;
+
+    private int Renewals(string transactionId)
+    {
+        var path = Path.Combine(_server.Folder, "server.db");
+        using var database = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={path};Mode=ReadOnly;Pooling=False");
+        database.Open();
+        using var query = database.CreateCommand();
+        query.CommandText = "SELECT renewals FROM subscriptions WHERE transaction_id = $id";
+        query.Parameters.AddWithValue("$id", transactionId);
+        return Convert.ToInt32(query.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
+    }
 
     private string SubscriptionOf(Player player) => (string)Content(player)["subscriptionSkus"]![0]!["transactionId"]!;
 

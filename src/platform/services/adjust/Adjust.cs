@@ -174,6 +174,9 @@ public sealed class AdjustDelegate : Node
 {
     private static AdjustDelegate? _instance;
 
+    // The node belongs to one run of the engine; the next run, or a restart's new platform, makes its own.
+    static AdjustDelegate() => Runtime.Stopped += () => _instance = null;
+
     private AdjustDelegate() : base(nameof(AdjustDelegate))
     {
     }
@@ -182,13 +185,14 @@ public sealed class AdjustDelegate : Node
 
     public static void Initialize(AdjustConfig config, IPlatformThreading threading)
     {
+        // Every configuration gets the callback, also one made after the node exists, or its attributions would be lost.
+        config.AttributionChangedDelegate = CallAttributionChanged;
+        config.SceneName = "Adjust";
         if (_instance is not null)
         {
             return;
         }
 
-        config.AttributionChangedDelegate = CallAttributionChanged;
-        config.SceneName = "Adjust";
         threading.Dispatch(() =>
         {
             _instance = new AdjustDelegate { Name = "Adjust" };

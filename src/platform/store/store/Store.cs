@@ -133,24 +133,37 @@ public sealed class Store(IPlatformThreading threading, IPlatformLogger logger)
                 {
                     var (order, slot) = (orders[index], index);
 
-                    // Content that this device gave before the claim failed is not given again.
-                    var deliver = DeliveredOrders?.Contains(order.TransactionId) != true;
-                    ClaimProductOrder!.ClaimProductOrder(
+                    // Whether to give the content is settled when the service grants the order, not when the claim
+                    // leaves: billing may hand the same order to the device meanwhile, and then only one of the two
+                    // gives it. Content that this device gave before an earlier claim failed is not given again.
+                    var reserved = false;
+                    provider.ClaimProductOrderProvider.ClaimProductOrder(
                         order,
-                        deliver,
+                        () => reserved = DeliveredOrders?.TryReserve(order.TransactionId) != false,
                         _ =>
                         {
-                            if (deliver)
+                            if (reserved)
                             {
                                 DeliveredOrders?.Add(order.TransactionId);
                             }
 
-                            provider.PurchaseIapProvider.FinishPurchase(order);
+                            // Billing lets the order go only once its content has reached the player; an order that
+                            // another road is giving is let go by that road.
+                            if (reserved || DeliveredOrders?.Contains(order.TransactionId) != false)
+                            {
+                                provider.PurchaseIapProvider.FinishPurchase(order);
+                            }
+
                             claimed.Add(new Order { Id = order.Id, ProductId = order.ProductId, IsClaimed = true });
                             Completed();
                         },
                         error =>
                         {
+                            if (reserved)
+                            {
+                                DeliveredOrders?.Release(order.TransactionId);
+                            }
+
                             errors[slot] = error;
                             Completed();
                         });

@@ -65,8 +65,9 @@ public static class HandlerUtils
         object body,
         Action? success,
         Action<Error>? failure,
-        PlatformNetworkingOptions? options = null) =>
-        networking.SendRequest<TResponse>(route.Method, route.Path, options, body, callback: response =>
+        PlatformNetworkingOptions? options = null,
+        NameValueCollection? headers = null) =>
+        networking.SendRequest<TResponse>(route.Method, route.Path, options, body, headers: headers, callback: response =>
         {
             if (ConvertResponseErrorToStoreError(response) is { } error)
             {

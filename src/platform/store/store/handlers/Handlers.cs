@@ -1,3 +1,4 @@
+using System.Collections.Specialized;
 using Quorvane.Platform.Networking;
 using Quorvane.Platform.Storefront.Api;
 using Quorvane.Platform.Storefront.Encoders;
@@ -162,11 +163,12 @@ public sealed class StoreCheatsHandler(IPlatformNetworking networkClient) : ISto
 {
     private readonly ServiceRouteProvider _storeServiceRouter = new(ServiceRouteProvider.DefaultHost, ServiceRouteProvider.DefaultPort);
 
+    // Starting and renewing are counted by the service, so each call carries one key for all its attempts.
     public void Subscribe(string sku, Action? success, Action<Error>? failure) =>
-        Send(_storeServiceRouter.SubscribeRoute(), new CreateSubscriptionRequest(sku), success, failure);
+        Send(_storeServiceRouter.SubscribeRoute(), new CreateSubscriptionRequest(sku), success, failure, HandlerUtils.NewIdempotencyKey());
 
-    public void RenewSubscription(string transactionId, Action? success, Action<Error>? failure) =>
-        Send(_storeServiceRouter.RenewRoute(), new RenewSubscriptionRequest(transactionId), success, failure);
+    public void RenewSubscription(string transactionId, Action? success, Action<Error>? failure) => Send(
+        _storeServiceRouter.RenewRoute(), new RenewSubscriptionRequest(transactionId), success, failure, HandlerUtils.NewIdempotencyKey());
 
     public void EndSubscription(string transactionId, Action? success, Action<Error>? failure) =>
         Send(_storeServiceRouter.CancelRoute(), new EndSubscriptionRequest(transactionId), success, failure);
@@ -174,8 +176,9 @@ public sealed class StoreCheatsHandler(IPlatformNetworking networkClient) : ISto
     public void RestoreSubscription(string transactionId, Action? success, Action<Error>? failure) =>
         Send(_storeServiceRouter.RestoreRoute(), new RestoreSubscriptionRequest(transactionId), success, failure);
 
-    private void Send(ServiceRoute route, object body, Action? success, Action<Error>? failure) =>
-        HandlerUtils.Send<ProtoEmpty>(networkClient, route, body, success, failure, PlatformNetworkingOptions.Default);
+    private void Send(
+        ServiceRoute route, object body, Action? success, Action<Error>? failure, NameValueCollection? headers = null) =>
+        HandlerUtils.Send<ProtoEmpty>(networkClient, route, body, success, failure, PlatformNetworkingOptions.Default, headers);
 }
 
 /// <inheritdoc cref="IStoreConfigurationHandler"/>

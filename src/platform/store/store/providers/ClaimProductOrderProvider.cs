@@ -11,6 +11,13 @@ public interface IClaimProductOrderProvider
 {
     void ClaimProductOrder(
         IReadOnlyIapOrder order, bool deliverContent, Action<IReadOnlyContent>? success, Action<Error>? failure);
+
+    /// <summary>
+    /// Asks <paramref name="deliverContent"/> whether to give the content only once the store service has granted the
+    /// order, so that a delivery by another road while the claim was under way is seen; it is not asked on a refusal.
+    /// </summary>
+    void ClaimProductOrder(
+        IReadOnlyIapOrder order, Func<bool> deliverContent, Action<IReadOnlyContent>? success, Action<Error>? failure);
 }
 
 /// <inheritdoc cref="IClaimProductOrderProvider"/>
@@ -25,7 +32,11 @@ public sealed class ClaimProductOrderProvider(
     private const string DeliveryFailure = "OrderClaimingFailedToDeliverContent";
 
     public void ClaimProductOrder(
-        IReadOnlyIapOrder order, bool deliverContent, Action<IReadOnlyContent>? success, Action<Error>? failure)
+        IReadOnlyIapOrder order, bool deliverContent, Action<IReadOnlyContent>? success, Action<Error>? failure) =>
+        ClaimProductOrder(order, () => deliverContent, success, failure);
+
+    public void ClaimProductOrder(
+        IReadOnlyIapOrder order, Func<bool> deliverContent, Action<IReadOnlyContent>? success, Action<Error>? failure)
     {
         var (id, sku, productId) = (order.TransactionId, order.Sku, order.ProductId);
         logger.LogDebug($"Claiming ProductOrder: TransactionID: {id}, SKU: {sku}, ProductID: {productId}");
@@ -45,7 +56,7 @@ public sealed class ClaimProductOrderProvider(
                     return;
                 }
 
-                if (deliverContent)
+                if (deliverContent())
                 {
                     var given = new Entities.Content
                     {

@@ -150,7 +150,8 @@ public sealed class PurchaseProvider : IPurchaseProvider
         Action<IReadOnlyContent>? success,
         Action<Error>? failure)
     {
-        if (_deliveredOrders?.Contains(order.TransactionId) != true)
+        // A claim of the pending orders may be giving the same order at this moment; only one of the two gives it.
+        if (_deliveredOrders?.TryReserve(order.TransactionId) != false)
         {
             try
             {
@@ -159,6 +160,7 @@ public sealed class PurchaseProvider : IPurchaseProvider
             catch (Exception exception)
             {
                 // The order stays unclaimed and open in billing, so a later claim gives the content after all.
+                _deliveredOrders?.Release(order.TransactionId);
                 failure?.Invoke(DeliveryError(exception, product));
                 return;
             }
