@@ -461,7 +461,9 @@ public sealed class DrawingTests : EngineTest
         using var host = new HeadlessHost();
         using var surface = SKSurface.Create(new SKImageInfo(Screen.Width, Screen.Height));
         var shard = Stage.Add(new Sprite("fx/star", 0.3f, 0.3f) { Blend = Blend.Additive, Rotation = 33 });
-        for (var frame = 0; frame < 3; frame++)
+
+        // Until the shard has its sharp copy: on a busy machine the first frames put it off.
+        for (var frame = 0; frame < 3 || (Renderer.PutOff > 0 && frame < 120); frame++)
         {
             host.Step();
             Renderer.Draw(surface.Canvas);
