@@ -14,39 +14,16 @@ public enum Cut
 }
 
 /// <summary>The real transport, but the first attempt at a chosen route is cut once where the test says.</summary>
-public sealed class CuttingTransport(string method, string path, Cut cut) : IPlatformEngineWebRequest
+public sealed class CuttingTransport(string method, string path, Cut cut) : ForwardingTransport(method, path)
 {
-    private readonly Dictionary<string, string?> _headers = [];
     private bool _hasCut;
 
     public int Attempts { get; private set; }
 
-    public Uri? Uri
+    public override void SendWebRequest(Action<IPlatformEngineWebRequestResponse> callback)
     {
-        get;
-        set
-        {
-            // The networking layer reuses one transport for every attempt, so a new address starts a new request.
-            field = value;
-            _headers.Clear();
-        }
-    }
-
-    public string Method { get; set; } = "GET";
-    public int Timeout { get; set; }
-    public byte[]? UploadHandler { get; set; }
-
-    public void SetRequestHeader(string name, string? value) => _headers[name] = value;
-
-    public void SendWebRequest(Action<IPlatformEngineWebRequestResponse> callback)
-    {
-        var inner = new PlatformEngineWebRequest { Uri = Uri, Method = Method, Timeout = Timeout, UploadHandler = UploadHandler };
-        foreach (var (name, value) in _headers)
-        {
-            inner.SetRequestHeader(name, value);
-        }
-
-        var isTarget = Method == method && Uri?.AbsolutePath == path;
+        var inner = Inner();
+        var isTarget = IsWatched;
         Attempts += isTarget ? 1 : 0;
         if (!isTarget || _hasCut)
         {
@@ -71,16 +48,5 @@ public sealed class CuttingTransport(string method, string path, Cut cut) : IPla
                 Cut.TimedOutAfterTheCommit => new PlatformEngineWebRequestResponse(null, 0, "ConnectionError", IsError: true, IsTimeout: true),
                 _ => new PlatformEngineWebRequestResponse(null, answer.StatusCode, "DataProcessingError", IsError: true),
             }));
-    }
-
-    public void Dispose()
-    {
-    }
-
-    private static void Finish(
-        IPlatformEngineWebRequest inner, Action<IPlatformEngineWebRequestResponse> callback, IPlatformEngineWebRequestResponse answer)
-    {
-        inner.Dispose();
-        callback(answer);
     }
 }

@@ -7,29 +7,12 @@ namespace Quorvane.Platform.Tests;
 /// Held before they are sent, the server does not see them yet; held after, the server has done them and only the
 /// answer waits.
 /// </remarks>
-public sealed class HoldingTransport(string method, string path, bool holdsTheAnswer) : IPlatformEngineWebRequest
+public sealed class HoldingTransport(string method, string path, bool holdsTheAnswer) : ForwardingTransport(method, path)
 {
-    private readonly Dictionary<string, string?> _headers = [];
     private readonly List<Action> _held = [];
     private bool _isOpen;
 
     public int Held => _held.Count;
-
-    public Uri? Uri
-    {
-        get;
-        set
-        {
-            field = value;
-            _headers.Clear();
-        }
-    }
-
-    public string Method { get; set; } = "GET";
-    public int Timeout { get; set; }
-    public byte[]? UploadHandler { get; set; }
-
-    public void SetRequestHeader(string name, string? value) => _headers[name] = value;
 
     /// <summary>Lets every held request go on, and later ones pass unheld.</summary>
     public void Release()
@@ -40,15 +23,10 @@ public sealed class HoldingTransport(string method, string path, bool holdsTheAn
         held.ForEach(go => go());
     }
 
-    public void SendWebRequest(Action<IPlatformEngineWebRequestResponse> callback)
+    public override void SendWebRequest(Action<IPlatformEngineWebRequestResponse> callback)
     {
-        var inner = new PlatformEngineWebRequest { Uri = Uri, Method = Method, Timeout = Timeout, UploadHandler = UploadHandler };
-        foreach (var (name, value) in _headers)
-        {
-            inner.SetRequestHeader(name, value);
-        }
-
-        if (_isOpen || Method != method || Uri?.AbsolutePath != path)
+        var inner = Inner();
+        if (_isOpen || !IsWatched)
         {
             inner.SendWebRequest(answer => Finish(inner, callback, answer));
         }
@@ -60,16 +38,5 @@ public sealed class HoldingTransport(string method, string path, bool holdsTheAn
         {
             _held.Add(() => inner.SendWebRequest(answer => Finish(inner, callback, answer)));
         }
-    }
-
-    public void Dispose()
-    {
-    }
-
-    private static void Finish(
-        IPlatformEngineWebRequest inner, Action<IPlatformEngineWebRequestResponse> callback, IPlatformEngineWebRequestResponse answer)
-    {
-        inner.Dispose();
-        callback(answer);
     }
 }
