@@ -8,9 +8,6 @@ public static class AllowedReferences
     {
         ["Kelbrine.Audio.AudioManager -> Economy"] = "to untangle",
         ["Kelbrine.Audio.AudioModule -> Economy"] = "to untangle",
-        ["Kelbrine.Config.LevelExchangeConfig -> Gameplay"] = "to untangle",
-        ["Kelbrine.Config.LevelExtraRoundData -> Gameplay"] = "to untangle",
-        ["Kelbrine.Config.SpecialItemMultiplierData -> Gameplay"] = "to untangle",
         ["Kelbrine.Data.CloudSync -> Economy"] = "to untangle",
         ["Kelbrine.Data.DataManager -> Server"] = "to untangle",
         ["Kelbrine.Data.InventoryStorage -> Economy"] = "to untangle",
@@ -35,6 +32,7 @@ public static class AllowedReferences
         ["Kelbrine.Economy.Retention24NotificationSetter -> UI"] = "to untangle",
         ["Kelbrine.Gameplay.DamageTypeExtensions -> Meta"] = "a combo names its daily quest by rule",
         ["Kelbrine.Services.AddressableWrapper -> Data"] = "the wrapper loads the profile pictures at its start",
+        ["Kelbrine.Services.AssetManager -> Config"] = "the asset service keeps the board's templates",
         ["Kelbrine.Services.AssetManager -> Gameplay"] = "the asset service keeps the board's templates",
         ["Kelbrine.Services.TextureHolder -> Config"] = "the shared sprite table looks up resources and milestone targets",
         ["Kelbrine.Services.TextureHolder -> UI"] = "the shared sprite table reads the kit's icon keys",
