@@ -19,6 +19,7 @@ public static class AllowedReferences
         ["Kelbrine.Economy.AnalyticsManager -> Gameplay"] = "SendLevelAction takes the level's session",
         ["Kelbrine.Economy.AnalyticsManager -> Meta"] = "to untangle",
         ["Kelbrine.Economy.ChestClaimAnimationItem -> UI"] = "to untangle",
+        ["Kelbrine.Economy.ChestManager -> Gameplay"] = "chests start once the board's asset service is ready",
         ["Kelbrine.Economy.LifeFullNotificationSetter -> UI"] = "to untangle",
         ["Kelbrine.Economy.NotificationSetter -> UI"] = "to untangle",
         ["Kelbrine.Economy.PaymentManager -> UI"] = "to untangle",
@@ -32,8 +33,6 @@ public static class AllowedReferences
         ["Kelbrine.Economy.Retention24NotificationSetter -> UI"] = "to untangle",
         ["Kelbrine.Gameplay.DamageTypeExtensions -> Meta"] = "a combo names its daily quest by rule",
         ["Kelbrine.Services.AddressableWrapper -> Data"] = "the wrapper loads the profile pictures at its start",
-        ["Kelbrine.Services.AssetManager -> Config"] = "the asset service keeps the board's templates",
-        ["Kelbrine.Services.AssetManager -> Gameplay"] = "the asset service keeps the board's templates",
         ["Kelbrine.Services.TextureHolder -> Config"] = "the shared sprite table looks up resources and milestone targets",
         ["Kelbrine.Services.TextureHolder -> UI"] = "the shared sprite table reads the kit's icon keys",
     };
