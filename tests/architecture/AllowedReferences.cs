@@ -18,7 +18,6 @@ public static class AllowedReferences
         ["Kelbrine.Data.ScheduleStorage -> Economy"] = "to untangle",
         ["Kelbrine.Economy.AnalyticsManager -> Gameplay"] = "SendLevelAction takes the level's session",
         ["Kelbrine.Economy.AnalyticsManager -> Meta"] = "to untangle",
-        ["Kelbrine.Economy.ChestClaimAnimationItem -> UI"] = "to untangle",
         ["Kelbrine.Economy.ChestManager -> Gameplay"] = "chests start once the board's asset service is ready",
         ["Kelbrine.Economy.LifeFullNotificationSetter -> UI"] = "to untangle",
         ["Kelbrine.Economy.NotificationSetter -> UI"] = "to untangle",
@@ -33,8 +32,8 @@ public static class AllowedReferences
         ["Kelbrine.Economy.Retention24NotificationSetter -> UI"] = "to untangle",
         ["Kelbrine.Gameplay.DamageTypeExtensions -> Meta"] = "a combo names its daily quest by rule",
         ["Kelbrine.Services.AddressableWrapper -> Data"] = "the wrapper loads the profile pictures at its start",
+        ["Kelbrine.Services.ResourceIcons -> Config"] = "the shared sprite table's keys, by resource and milestone target",
         ["Kelbrine.Services.TextureHolder -> Config"] = "the shared sprite table looks up resources and milestone targets",
-        ["Kelbrine.Services.TextureHolder -> UI"] = "the shared sprite table reads the kit's icon keys",
     };
 
     /// <summary>Areas of one layer that use each other, with the reason.</summary>

@@ -2,6 +2,7 @@ using Kelbrine.Config;
 using Kelbrine.Economy;
 using Kelbrine.Gameplay;
 using Kelbrine.Meta.LevelFlow;
+using Kelbrine.Services;
 using static Kelbrine.Config.ResourceType;
 
 namespace Kelbrine.UI.Tests;
