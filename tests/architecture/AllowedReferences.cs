@@ -31,7 +31,6 @@ public static class AllowedReferences
         ["Kelbrine.Economy.PurchaseHandOver -> UI"] = "to untangle",
         ["Kelbrine.Economy.Retention24NotificationSetter -> UI"] = "to untangle",
         ["Kelbrine.Gameplay.DamageTypeExtensions -> Meta"] = "a combo names its daily quest by rule",
-        ["Kelbrine.Services.AddressableWrapper -> Data"] = "the wrapper loads the profile pictures at its start",
         ["Kelbrine.Services.ResourceIcons -> Config"] = "the shared sprite table's keys, by resource and milestone target",
         ["Kelbrine.Services.TextureHolder -> Config"] = "the shared sprite table looks up resources and milestone targets",
     };

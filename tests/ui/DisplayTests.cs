@@ -116,7 +116,7 @@ public sealed class DisplayTests : UiTest
     public void Every_resource_and_portrait_has_a_picture()
     {
         Assert.All(Enum.GetValues<ResourceType>(), type => Assert.True(Art.Exists(type.IconKey())));
-        Assert.All(Enum.GetValues<Data.ProfilePictureKey>(), key => Assert.True(Art.Exists(ProfilePicturePortrait.ArtOf(key))));
+        Assert.All(Enum.GetValues<ProfilePictureKey>(), key => Assert.True(Art.Exists(ProfilePicturePortrait.ArtOf(key))));
     }
 
     [Theory]
