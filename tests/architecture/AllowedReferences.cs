@@ -6,8 +6,7 @@ public static class AllowedReferences
     /// <summary>A type of the game and the higher area that it uses, with the reason.</summary>
     public static readonly IReadOnlyDictionary<string, string> Upward = new Dictionary<string, string>
     {
-        ["Kelbrine.Audio.AudioManager -> Economy"] = "to untangle",
-        ["Kelbrine.Audio.AudioModule -> Economy"] = "to untangle",
+        ["Kelbrine.Audio.AudioManager -> Economy"] = "the music and sound switches are reported to analytics",
         ["Kelbrine.Data.CloudSync -> Economy"] = "to untangle",
         ["Kelbrine.Data.DataManager -> Server"] = "to untangle",
         ["Kelbrine.Data.InventoryStorage -> Economy"] = "to untangle",
