@@ -284,6 +284,7 @@ internal sealed class ClanStore(Database database, Population population, TimePr
         }
 
         database.Execute($"DELETE FROM clan_members WHERE player_id = {playerId}");
+        database.Execute($"UPDATE clan_members SET approver_id = '' WHERE approver_id = {playerId}");
         database.Execute($"DELETE FROM clan_players WHERE id = {playerId}");
         database.Execute($"DELETE FROM life_requests WHERE requester_id = {playerId}");
         database.Execute($"DELETE FROM life_sends WHERE responder_id = {playerId}");
