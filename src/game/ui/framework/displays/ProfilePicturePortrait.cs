@@ -1,4 +1,5 @@
 using Kelbrine.Data;
+using Kelbrine.Services;
 
 namespace Kelbrine.UI;
 
