@@ -17,7 +17,8 @@ public sealed class DataManager(
     ILoadingManager loadingManager,
     IDateTimeProvider dateTimeProvider,
     ICredentialStore secrets,
-    IDataPopups popups) : Manager, IDataManager
+    IDataPopups popups,
+    ISaveAnalytics analytics) : Manager, IDataManager
 {
     public const string SaveKey = "Save";
 
@@ -149,7 +150,7 @@ public sealed class DataManager(
 
         var cloudSyncer = new CloudStorageSyncer<SaveStorage>(
             SaveKey, versions, featureFlagsManager.IsFeatureEnabled(FeatureFlag.CloudSave), bounds.ProblemOf);
-        _cloud = new CloudSync(cloudSyncer, _saveStorage, DisableSync, popups, TakeCloudData);
+        _cloud = new CloudSync(cloudSyncer, _saveStorage, DisableSync, popups, analytics, TakeCloudData);
         if (_waitForCloudData)
         {
             await InitCloudSave(_cloud, cancellation);

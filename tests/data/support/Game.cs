@@ -150,6 +150,7 @@ public sealed class Game : IDisposable
         builder.RegisterInstance(Neighbours.As<IScheduleManager>()).ExternallyOwned();
         builder.RegisterInstance(Neighbours.As<ILoadingManager>()).ExternallyOwned();
         builder.RegisterInstance(Neighbours.As<IDataPopups>()).ExternallyOwned();
+        builder.RegisterInstance(Neighbours.As<ISaveAnalytics>()).ExternallyOwned();
         _scope = builder.Build();
         _scope.StartEntryPoints();
     }
