@@ -7,8 +7,6 @@ public static class AllowedReferences
     public static readonly IReadOnlyDictionary<string, string> Upward = new Dictionary<string, string>
     {
         ["Kelbrine.Audio.AudioManager -> Economy"] = "the music and sound switches are reported to analytics",
-        ["Kelbrine.Data.DataManager -> Server"] = "to untangle",
-        ["Kelbrine.Data.PlayerProfileManager -> Server"] = "to untangle",
         ["Kelbrine.Data.SaveStorage -> Meta"] = "the save names each feature's record, in its fixed order",
         ["Kelbrine.Economy.AnalyticsManager -> Gameplay"] = "SendLevelAction takes the level's session",
         ["Kelbrine.Economy.AnalyticsManager -> Meta"] = "to untangle",

@@ -1,6 +1,5 @@
 using Kelbrine.Config;
 using Kelbrine.Foundation;
-using Kelbrine.Server;
 using Kelbrine.Services;
 using Quorvane.Platform.Native;
 
@@ -11,7 +10,7 @@ namespace Kelbrine.Data;
 /// </summary>
 public sealed class DataManager(
     PlatformManager platformManager,
-    ConnectionManager connectionManager,
+    IGameServerConnection connection,
     IFeatureFlagsManager featureFlagsManager,
     IConfigurationManager configurationManager,
     ILoadingManager loadingManager,
@@ -126,7 +125,7 @@ public sealed class DataManager(
     }
 
     protected override IReadOnlyList<IManager> GetDependencies() =>
-        [platformManager, connectionManager, featureFlagsManager, configurationManager];
+        [platformManager, connection, featureFlagsManager, configurationManager];
 
     protected override async Task Initialize(CancellationToken cancellation)
     {
@@ -243,7 +242,7 @@ public sealed class DataManager(
             cloud.Disable();
         });
 
-        await connectionManager.WaitIfConnecting(cancellation);
+        await connection.WaitIfConnecting(cancellation);
         Subscribe<ConnectionStatusChanged>(change =>
         {
             if (IsReady() && change.Status == ConnectionStatus.Connected)
@@ -255,7 +254,7 @@ public sealed class DataManager(
                 cloud.Disable();
             }
         });
-        if (connectionManager.IsConnected())
+        if (connection.IsConnected())
         {
             await cloud.SyncWithCloudData(cancellation);
         }

@@ -145,6 +145,7 @@ public sealed class Game : IDisposable
         ];
         Array.ForEach(features, builder.RegisterConfig);
         builder.RegisterModule<DataModule>();
+        builder.RegisterModule<ProfileModule>();
         builder.RegisterManager<DynamicTuningManager>();
         builder.RegisterInstance(Neighbours.As<IConsentManager>()).ExternallyOwned();
         builder.RegisterInstance(Neighbours.As<IScheduleManager>()).ExternallyOwned();

@@ -71,6 +71,7 @@ public sealed class RootScope : IDisposable
         new ConnectionModule(),
         new ConfigModule(),
         new DataModule(),
+        new ProfileModule(),
         new AnalyticsModule(),
         new TelemetryModule(),
         new EconomyModule(),

@@ -1,8 +1,8 @@
 using Kelbrine.Audio;
 using Kelbrine.Config;
 using Kelbrine.Data;
-using Kelbrine.Economy;
 using Kelbrine.Foundation;
+using Kelbrine.Server;
 using Kelbrine.Services;
 using Kelbrine.UI;
 using Quorvane.Platform.Basics;
