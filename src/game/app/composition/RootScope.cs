@@ -10,6 +10,7 @@ using Kelbrine.Meta.Account;
 using Kelbrine.Meta.Episodes;
 using Kelbrine.Meta.LevelFlow;
 using Kelbrine.Meta.MainMenu;
+using Kelbrine.Meta.Shop;
 using Kelbrine.Server;
 using Kelbrine.Services;
 using Kelbrine.Tutorials;
