@@ -1,3 +1,4 @@
+using Kelbrine.Economy;
 using Kelbrine.Data;
 using Kelbrine.Foundation;
 using Kelbrine.Server;
@@ -5,7 +6,7 @@ using Kelbrine.Services;
 using Kelbrine.UI;
 using Quorvane.Platform.Store;
 
-namespace Kelbrine.Economy;
+namespace Kelbrine.Meta.Shop;
 
 /// <summary>The one place where the game sells for money: what is on sale, what has been bought, and the way to buy.</summary>
 public sealed class PaymentManager : Manager
