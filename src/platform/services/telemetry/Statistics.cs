@@ -210,6 +210,8 @@ internal abstract class FrameStats : IVexilStats
 
     public int GetSampleAmount() => Histogram.SampleCount;
 
+    internal int BucketCount => Histogram.BucketCount;
+
     public void ClearData()
     {
         Histogram.ClearData();
