@@ -26,7 +26,7 @@ public sealed class ReminderBanner : UiCanvas
     private static readonly Rgba PanelBase = Rgba.Hex(0xFCE9C8);
     private static readonly Rgba PanelDark = Rgba.Hex(0xC99A5B);
 
-    private readonly Card _card;
+    private readonly TappableCard _card;
     private float _age;
     private float? _leftAt;
 
@@ -37,7 +37,7 @@ public sealed class ReminderBanner : UiCanvas
         Reminder = reminder;
         var width = Math.Min(WidestCard, Size.X - (2 * Margin));
         var textWidth = width - IconSide - 96;
-        _card = Add(new Card(Dismiss)).Pivoted(0.5f, 1).Anchored(Anchor.Top).Sized(width, CardHeight);
+        _card = Add(new TappableCard(Dismiss)).Pivoted(0.5f, 1).Anchored(Anchor.Top).Sized(width, CardHeight);
         _card.With(
             new Box(PanelDark, cornerRadius: 40).Stretched().At(0, -Lip),
             new Box(PanelLight, cornerRadius: 40) { BottomColor = PanelBase, OutlineColor = PanelDark, OutlineWidth = 4 }.Stretched(),
@@ -50,6 +50,9 @@ public sealed class ReminderBanner : UiCanvas
     }
 
     public AndroidNotification Reminder { get; }
+
+    /// <summary>The part that a tap sends away.</summary>
+    public Node Card => _card;
 
     /// <summary>Whether it has begun to go, by itself or because it was tapped.</summary>
     public bool IsLeaving => _leftAt is not null;
@@ -84,7 +87,7 @@ public sealed class ReminderBanner : UiCanvas
     private void Place(float shown) =>
         _card.Position = new Vector2(0, float.Lerp(CardHeight + Lip, -(Margin + Screen.UnsafeEdges.Top / Camera.CanvasUnit), shown));
 
-    private sealed class Card(Action tapped) : Node("ReminderCard"), IPointerHandler
+    private sealed class TappableCard(Action tapped) : Node("ReminderCard"), IPointerHandler
     {
         public void OnClick(Touch touch) => tapped();
 
