@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using System.Text.RegularExpressions;
+using Microsoft.Win32.SafeHandles;
 
 namespace Quorvane.Graphics.Vexil.Internal;
 
@@ -264,52 +265,85 @@ public static class NativeMemoryReader
 {
     public const string StatusFile = "/proc/self/status";
 
+    // The status file is a few hundred bytes a line at most; a line longer than this is read only as far as it goes.
     private const int LineBuffer = 2048;
+    private const int FileBuffer = 16 * 1024;
 
-    /// <summary>The kilobytes of VmRSS and VmSwap together, or -1 when the file cannot be read.</summary>
+    private static readonly byte[] Buffer = new byte[FileBuffer];
+    private static SafeFileHandle? _status;
+
+    /// <summary>
+    /// The kilobytes of VmRSS and VmSwap together, or -1 when the file cannot be read. The file stays open and is read
+    /// again from its start, which the system answers with fresh figures, so that a reading allocates nothing.
+    /// </summary>
 #pragma warning disable IDE1006 // The name is the one that the native library has always exported.
-    public static long get_proc_vmrss_vmswap() => ReadVmRssVmSwap(StatusFile);
+    public static long get_proc_vmrss_vmswap()
 #pragma warning restore IDE1006
-
-    public static long ReadVmRssVmSwap(string path)
     {
-        StreamReader file;
         try
         {
-            file = new StreamReader(path, System.Text.Encoding.ASCII, detectEncodingFromByteOrderMarks: false, LineBuffer);
+            _status ??= File.OpenHandle(StatusFile);
+            return Parse(Buffer.AsSpan(0, RandomAccess.Read(_status, Buffer, 0)));
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            _status?.Dispose();
+            _status = null;
+            return -1;
+        }
+    }
+
+    /// <summary>The same reading of another file laid out like the status file.</summary>
+    public static long ReadVmRssVmSwap(string path)
+    {
+        try
+        {
+            return Parse(File.ReadAllBytes(path));
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             return -1;
         }
-
-        using (file)
-        {
-            var (total, found) = (0L, 0);
-            while (found <= 1 && file.ReadLine() is { } line)
-            {
-                if ((line.StartsWith("VmRSS", StringComparison.Ordinal) || line.StartsWith("VmSwap", StringComparison.Ordinal))
-                    && Digits(line.AsSpan(Math.Min(5, line.Length))) is { } kilobytes)
-                {
-                    total += kilobytes;
-                    found++;
-                }
-            }
-
-            return total;
-        }
     }
 
-    private static long? Digits(ReadOnlySpan<char> rest)
+    private static long Parse(ReadOnlySpan<byte> file)
     {
-        var start = rest.IndexOfAnyInRange('0', '9');
+        var (total, found) = (0L, 0);
+        while (found <= 1 && !file.IsEmpty)
+        {
+            var end = file.IndexOf((byte)'\n');
+            var line = end < 0 ? file : file[..end];
+            file = end < 0 ? [] : file[(end + 1)..];
+            line = line[..Math.Min(line.Length, LineBuffer - 1)];
+            if ((line.StartsWith("VmRSS"u8) || line.StartsWith("VmSwap"u8)) && Digits(line[Math.Min(5, line.Length)..]) is { } kilobytes)
+            {
+                total += kilobytes;
+                found++;
+            }
+        }
+
+        return total;
+    }
+
+    private static long? Digits(ReadOnlySpan<byte> rest)
+    {
+        var start = rest.IndexOfAnyInRange((byte)'0', (byte)'9');
         if (start < 0)
         {
             return null;
         }
 
-        var run = rest[start..];
-        var length = run.IndexOfAnyExceptInRange('0', '9');
-        return long.Parse(length < 0 ? run : run[..length], System.Globalization.CultureInfo.InvariantCulture);
+        var number = 0L;
+        foreach (var digit in rest[start..])
+        {
+            if (digit is < (byte)'0' or > (byte)'9')
+            {
+                break;
+            }
+
+            number = (number * 10) + (digit - '0');
+        }
+
+        return number;
     }
 }

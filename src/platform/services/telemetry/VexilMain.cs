@@ -41,6 +41,7 @@ public sealed class Marker
 {
     private readonly Dictionary<IVexilLogger, IVexilStats> _metricsByLogger = [];
     private readonly List<IVexilLogger> _loggerOrder = [];
+    private readonly Dictionary<IVexilLogger, IVexilStats> _prepared = [];
     private int _warmUpFrameCounter;
 
     /// <summary>The statistics in the order in which their loggers first delivered a value.</summary>
@@ -71,10 +72,27 @@ public sealed class Marker
         }
         else
         {
-            stats = logger.CreateVexilStatsObject();
+            stats = _prepared.Remove(logger, out var prepared) ? prepared : logger.CreateVexilStatsObject();
             stats.AddMeasurement(value);
             _metricsByLogger[logger] = stats;
             _loggerOrder.Add(logger);
+        }
+    }
+
+    /// <summary>
+    /// Makes the statistics of loggers that have not delivered a value yet ahead of time, when the marker starts, so that
+    /// the frame in which their first value comes makes nothing. They join the marker only with that value.
+    /// </summary>
+    public void Prepare(IReadOnlyList<IVexilLogger> loggers)
+    {
+        _metricsByLogger.EnsureCapacity(loggers.Count);
+        _loggerOrder.Capacity = Math.Max(_loggerOrder.Capacity, loggers.Count);
+        foreach (var logger in loggers)
+        {
+            if (!_metricsByLogger.ContainsKey(logger) && !_prepared.ContainsKey(logger))
+            {
+                _prepared[logger] = logger.CreateVexilStatsObject();
+            }
         }
     }
 
@@ -138,6 +156,7 @@ public sealed class VexilMain
         }
 
         marker.SetWarmUp(_warmUpFrames);
+        marker.Prepare(_loggers);
         foreach (var streamer in _streamers)
         {
             streamer.StartMarker(markerName);
