@@ -19,7 +19,9 @@ internal sealed class NoticePages : IGallerySource
                 Localizer.Localize("notifications.tournamentStarted.message").Text,
                 Host.Clock.UtcNow)));
         }, AtLevel5),
-        GalleryPage.InGame($"{GalleryPage.Developer}telemetry-readings", driver => driver.Play(
-            "until MainMenuScene\nwait 3\ntap PlayButton\nwait 2\ntap PlayButton\nuntil PlayScene\nwait 3"), AtLevel5 with { IsDebug = true }),
+        GalleryPage.InGame(
+            $"{GalleryPage.Developer}telemetry-readings",
+            driver => driver.Play("until MainMenuScene\nwait 3"),
+            AtLevel5 with { IsDebug = true }),
     ];
 }
