@@ -1,5 +1,5 @@
-using Kelbrine.Economy;
 using Kelbrine.Data;
+using Kelbrine.Economy;
 using Kelbrine.Foundation;
 using Kelbrine.Server;
 using Kelbrine.Services;

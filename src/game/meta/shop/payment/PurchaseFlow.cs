@@ -1,5 +1,5 @@
-using Kelbrine.Economy;
 using Kelbrine.Data;
+using Kelbrine.Economy;
 using Kelbrine.Foundation;
 using Kelbrine.Meta.Account;
 using Kelbrine.Server;
