@@ -119,8 +119,9 @@ public sealed class ZendeskIdentityResetView : Node
 
     public void SetDataText(PlayerIdentityData data)
     {
-        nameText.Text = data.UserNameTitle + ": " + data.UserNameValue;
-        emailText.Text = data.UserEmailTitle + ": " + data.UserEmailValue;
+        // The values are what the player typed, and are never read as markup.
+        nameText.Text = data.UserNameTitle + ": " + Markup.Escape(data.UserNameValue);
+        emailText.Text = data.UserEmailTitle + ": " + Markup.Escape(data.UserEmailValue);
         resetButtonText.Text = data.ResetButtonTitle;
     }
 

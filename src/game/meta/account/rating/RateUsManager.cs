@@ -38,6 +38,9 @@ public sealed class RateUsManager(
         return RateUs();
     }
 
+    /// <summary>The game's own question, with this manager's answers behind its buttons.</summary>
+    public RateUsPopupData CreatePopupData() => new(OnRateLaterClicked, OnSendFeedbackClicked, () => OpenRateUsPopup().Forget());
+
     public void OnRateLaterClicked() => Postpone(EventIdConstants.TapRateUsLaterButton);
 
     public void OnSendFeedbackClicked()

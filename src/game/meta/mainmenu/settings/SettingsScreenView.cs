@@ -26,6 +26,9 @@ public sealed class SettingsScreenView : TitledScreenView
     public SettingsScreenView() : base("popup.settings.title", "backgrounds/settings")
     {
         VibrationObject = Line("icons/vibration", KitColor.Blue, "popup.settings.vibration", VibrationButton);
+        HelpButtonLabel = HelpButton.Label;
+        HelpButton.Add(HelpButtonSpinner.At(0, 6));
+        HelpObject = Panels.Raised().With(Line("icons/question", KitColor.Green, "popup.settings.help", HelpButton));
         PlayerNameText.Wraps = false;
         IDText.IgnoresLayout = CopyButton.IgnoresLayout = true;
         _linksPanel = Panels.Raised().With(Texts.Heading("popup.settings.social"), _links).Inactive();
@@ -41,6 +44,7 @@ public sealed class SettingsScreenView : TitledScreenView
                 Line("icons/music", KitColor.Purple, "popup.settings.music", MusicButton),
                 Line("icons/sound", KitColor.Orange, "popup.settings.sound", SoundButton),
                 VibrationObject),
+            HelpObject,
             _linksPanel,
             new Row(24) { TosButton, PrivacyButton },
         }.At(0, 8));
@@ -53,6 +57,20 @@ public sealed class SettingsScreenView : TitledScreenView
     public KBRToggleButton VibrationButton { get; } = Toggles.Switch().Named(nameof(VibrationButton));
 
     public Node VibrationObject { get; }
+
+    public TextButton HelpButton { get; } = Buttons.Small("popup.settings.help.open", width: ChangeWidth).Named(nameof(HelpButton));
+
+    public Sprite HelpButtonSpinner { get; } =
+        Sprite.Icon("ui/spinner", 64).With(new UiRectRotator { OneTimeDuration = 1.4f }).Inactive();
+
+    public KBRText HelpButtonLabel { get; }
+
+    /// <summary>The help row's panel, hidden while the help desk is switched off.</summary>
+    public Node HelpObject { get; }
+
+    public void SetHelpStatus(bool enabled) => HelpObject.Active = enabled;
+
+    public void PlayerSupportLoading(bool loading) => (HelpButtonSpinner.Active, HelpButtonLabel.Active) = (loading, !loading);
 
     public PlayerProfilePicture Portrait { get; } = new();
 
