@@ -7,7 +7,7 @@ public abstract class ContactForm(long id, Label label, ITranslatable message, p
 
     public ITranslatable Label => label;
 
-    public ITranslatable Message => message;
+    public virtual ITranslatable Message => message;
 
     public IZendeskField[] Fields { get; } = fields;
 
@@ -79,13 +79,15 @@ public sealed class BugReportForm() : ContactForm(
 public sealed class TechnicalIssuesForm() : ContactForm(
     13384316988945,
     Named("Technical Issues", "technical_issues"),
-    StatusPageNote(),
+    new HyperlinkedLabel(),
     FieldFactory.NewTechnicalIssuesSubcategoryField(),
     FieldFactory.NewFrequencyField(),
     FieldFactory.NewIncidentDateField())
 {
     /// <summary>The setting that holds the address of the public status page.</summary>
     public const string StatusPageSetting = "links.statusPage";
+
+    public override ITranslatable Message => StatusPageNote();
 
     // It has no key, so it reads in English in every language.
     private static HyperlinkedLabel StatusPageNote()
