@@ -16,7 +16,7 @@ public sealed class Conversation : Column
     private readonly HelpDeskTexts _texts;
     private readonly HelpDeskClient _client;
     private readonly ScrollList _messages = new(ListHeight) { Name = "Messages" };
-    private readonly KBRInputText _reply = new(ScrollList.RowWidth - 200, 112) { Name = "ReplyInput" };
+    private readonly KBRInputText _reply = HelpDeskLayout.Input(ScrollList.RowWidth - 200, 112, multiline: false).Named("ReplyInput");
     private readonly TextButton _send = Buttons.Small(null, KitColor.Green, 200).Named("SendReplyButton");
     private readonly KBRText _error;
     private Ticket _ticket;
@@ -25,10 +25,10 @@ public sealed class Conversation : Column
         : base(16)
     {
         (_texts, _ticket, _client) = (texts, ticket, client);
-        _reply.Initialize(texts.Get("usdk_reply_placeholder", "Write an answer…"), 0, TicketForm.MaxDescriptionLength, InputLineType.SingleLine);
+        _reply.Initialize(texts.Get("usdk_reply_placeholder", "Your answer…"), 0, TicketForm.MaxDescriptionLength, InputLineType.SingleLine);
         _send.Label.SetNonLocalized(texts.Get("usdk_send", "Send"));
         _send.Clicked += () => Reply().Forget();
-        _error = Texts.Styled(TextStyles.Caption.AlignedLeft() with { Color = Palette.Red.Base, IsBold = true }, null, PopupFrame.ContentWidth, 40);
+        _error = Texts.Styled(TextStyles.Caption.AlignedLeft() with { Color = Palette.Red.Base, IsBold = true }, null, PopupFrame.ContentWidth, 80);
         _error.Active = false;
         Add(_messages);
         Add(_error);
@@ -64,12 +64,6 @@ public sealed class Conversation : Column
         body.SetPlayerText(comment.Body);
         var card = new Panel(comment.FromAgent ? "ui/card" : "ui/inset", BubbleWidth) { Padding = new Insets(24, 16), Alignment = Anchor.Left }
             .With(author, body);
-        if (comment.FromAgent)
-        {
-            card.Add(Sprite.Icon("icons/chat", 40).Pinned(Anchor.TopRight, -16, -12));
-            card.Children[^1].IgnoresLayout = true;
-        }
-
         return new Row { Alignment = comment.FromAgent ? Anchor.Left : Anchor.Right }.Sized(ScrollList.RowWidth, 0).With(card);
     }
 

@@ -35,7 +35,11 @@ public sealed class HelpDeskDropdown : Node, IDropdown
         set => _list.Interactable = value;
     }
 
-    public int Value => _list.Value;
+    public int Value
+    {
+        get => _list.Value;
+        set => _list.Value = value;
+    }
 
     public IReadOnlyList<string> Options => _list.Options;
 
@@ -57,11 +61,12 @@ public sealed class HelpDeskTextField : ZendeskCustomTextField
     public HelpDeskTextField(FieldType type)
     {
         Type = type;
-        Input = new KBRInputText(HelpDeskLayout.FieldWidth, type == FieldType.Multiline ? MultilineHeight : FieldHeight);
+        Input = HelpDeskLayout.Input(
+            HelpDeskLayout.FieldWidth, type == FieldType.Multiline ? MultilineHeight : FieldHeight, type == FieldType.Multiline);
         Input.OnDeselect += RaiseEndEdit;
         Input.OnValueChanged += _ => _invalid.Active = false;
         _invalid.Active = false;
-        Add(new Column(8) { Alignment = Anchor.Left }.With(_caption, Input, HelpDeskLayout.Hint(), _invalid));
+        Add(new Column(8) { Alignment = Anchor.Left }.With(_caption, HelpDeskLayout.Clipped(Input), HelpDeskLayout.Hint(), _invalid));
     }
 
     public FieldType Type { get; }
@@ -149,6 +154,19 @@ public static class HelpDeskLayout
         var veil = new Box(Palette.Cream.Base.WithAlpha(0.55f), 24) { ReceivesInput = true };
         return new DropdownField(caption, veil, new HelpDeskDropdown(FieldWidth)) { Alignment = Anchor.Left };
     }
+
+    /// <summary>A field that reads from the left, as a form does; a field of several lines from the top.</summary>
+    public static KBRInputText Input(float width, float height, bool multiline)
+    {
+        var input = new KBRInputText(width, height);
+        var alignment = multiline ? Anchor.TopLeft : Anchor.Left;
+        input.InputField.Label.Style = input.InputField.Label.Style with { Alignment = alignment };
+        input.PlaceholderField.Style = input.PlaceholderField.Style with { Alignment = alignment };
+        return input;
+    }
+
+    /// <summary>Keeps a long text inside its field.</summary>
+    public static Mask Clipped(Node field) => new Mask { CornerRadius = 24 }.Sized(field.Size.X, field.Size.Y).With(field);
 
     public static TextLabel Line(float width, float size = 34) =>
         Texts.Styled(TextStyles.Body.AlignedLeft() with { Size = size }, null, width);

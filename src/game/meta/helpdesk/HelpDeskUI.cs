@@ -24,6 +24,11 @@ public sealed class HelpDeskUI(
 
     public HelpCenterScreen HelpCenter => helpCenter;
 
+    public HelpDeskFrame Frame => frame;
+
+    /// <summary>The open window of the help desk, if there is one.</summary>
+    public static HelpDeskUI? Open => Stage.Root.Find<HelpDeskUI>() is { IsCanvasActive: true } open ? open : null;
+
     public override bool IsCanvasActive => Node.Active;
 
     public override int BackStackCount => _pages.Count;

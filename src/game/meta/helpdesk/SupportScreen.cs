@@ -13,7 +13,10 @@ public sealed class SupportScreen(HelpDeskTexts texts, TicketForm form, Func<Hel
     : ZendeskSupportUI, IHelpDeskScreen
 {
     private const float ListHeight = HelpDeskFrame.PageHeight - Buttons.Height - 48;
-    private const float RowHeight = 152;
+    private const float RowHeight = 168;
+
+    // What the picture, the arrow and the row's margins leave.
+    private const float TextWidth = ScrollList.RowWidth - 220;
 
     private static readonly IKelbrineLogger Logger = KelbrineLogger.GetLogger("HelpDesk");
 
@@ -95,16 +98,19 @@ public sealed class SupportScreen(HelpDeskTexts texts, TicketForm form, Func<Hel
 
         if (answer.Value.Tickets.Count == 0)
         {
-            list.Rows.Add(Line(texts.Get("usdk_no_requests", "You have not written to us yet. When you do, our answers appear here.")));
+            var empty = Line(texts.Get("usdk_no_requests", "You have not written to us yet. When you do, our answers appear here."));
+            empty.Style = empty.Style with { Alignment = Anchor.Center };
+            list.Rows.Add(new Column(24).With(
+                Panels.Gap(120), Sprite.Icon("ui/round-green", 200).With(Sprite.Icon("icons/mail", 120)), empty));
         }
 
         foreach (var ticket in answer.Value.Tickets)
         {
-            var subject = Texts.Styled(TextStyles.Body.AlignedLeft() with { IsBold = true }, null, ScrollList.RowWidth - 150, 48);
+            var subject = Texts.Styled(TextStyles.Body.AlignedLeft() with { IsBold = true }, null, TextWidth, 80);
             subject.SetPlayerText(ticket.Subject);
-            var status = Texts.Styled(TextStyles.Caption.AlignedLeft(), null, ScrollList.RowWidth - 150, 40);
+            var status = Texts.Styled(TextStyles.Caption.AlignedLeft(), null, TextWidth, 48);
             status.SetNonLocalized(string.Format(
-                CultureInfo.InvariantCulture, texts.Get("usdk_request_status", "{0} · {1} messages · {2:d MMM yyyy}"),
+                CultureInfo.InvariantCulture, texts.Get("usdk_request_status", "{0} · {1} messages · {2:d MMM}"),
                 texts.Get($"usdk_status_{ticket.Status}", ticket.Status), ticket.Comments.Count, ticket.UpdatedAt));
             var row = Buttons.Around(Panels.ListRow(height: RowHeight).With(
                 Sprite.Icon("ui/round-green", 88).With(Sprite.Icon("icons/mail", 52)),
@@ -152,7 +158,7 @@ public sealed class SupportScreen(HelpDeskTexts texts, TicketForm form, Func<Hel
             else
             {
                 form.ShowError(texts.Get(
-                    "usdk_send_failed", "We could not send your message. Check your connection and try again; what you wrote is kept."));
+                    "usdk_send_failed", "Sending failed. Check your connection and try again; your words are kept."));
                 RaiseTicketSubmissionFailed(answer.Exception.Message);
             }
         }

@@ -16,7 +16,8 @@ public sealed class TicketForm
     public const int MaxNameLength = 100;
     public const int MaxEmailLength = 254;
     private const int SubjectLength = 60;
-    private const float ListHeight = HelpDeskFrame.PageHeight - Buttons.Height - 96;
+    private const float ErrorHeight = 112;
+    private const float ListHeight = HelpDeskFrame.PageHeight - Buttons.Height - ErrorHeight - 32;
 
     private readonly HelpDeskTexts _texts;
     private readonly KBRText _error;
@@ -31,7 +32,7 @@ public sealed class TicketForm
         EmailInput = Input(MaxEmailLength, InputLineType.SingleLine, "EmailInput");
         DescriptionInput = Input(0, InputLineType.MultiLineNewline, "DescriptionInput", height: 320);
         _error = Texts.Styled(TextStyles.Caption.AlignedLeft() with { Color = Palette.Red.Base, IsBold = true }, null,
-            PopupFrame.ContentWidth, 80);
+            PopupFrame.ContentWidth, ErrorHeight);
         _error.Name = "RequestError";
         _send.Label.SetNonLocalized(texts.Get("usdk_send", "Send"));
     }
@@ -74,12 +75,12 @@ public sealed class TicketForm
         _identityFields.Add(EmailInput);
         list.Rows.Add(IdentityView);
         list.Rows.Add(_identityFields);
-        list.Rows.Add(FormSelection);
         list.Rows.Add(new Column(8) { Alignment = Anchor.Left }.With(
-            Caption("usdk_description", "How can we help? *"), DescriptionInput));
+            Caption("usdk_description", "How can we help? *"), HelpDeskLayout.Clipped(DescriptionInput)));
+        list.Rows.Add(FormSelection);
         _error.Active = false;
         _send.Clicked += () => send().Forget();
-        return new Column(16).With(list, _error, _send);
+        return new Column(8).With(list, _error, _send);
     }
 
     /// <summary>The name and address fields are asked only while the help desk has none stored.</summary>
@@ -148,7 +149,7 @@ public sealed class TicketForm
 
     private KBRInputText Input(int maxLength, InputLineType lineType, string name, float height = 104)
     {
-        var input = new KBRInputText(HelpDeskLayout.FieldWidth, height) { Name = name };
+        var input = HelpDeskLayout.Input(HelpDeskLayout.FieldWidth, height, lineType != InputLineType.SingleLine).Named(name);
         input.Initialize("", 0, maxLength > 0 ? maxLength : int.MaxValue, lineType);
         return input;
     }

@@ -7,6 +7,9 @@ public interface IDropdown
 {
     bool Interactable { get; set; }
 
+    /// <summary>The option shown as chosen. Setting it raises nothing.</summary>
+    int Value { get; set; }
+
     /// <summary>Raised by the player's choice, with its index.</summary>
     event Action<int>? OnValueChanged;
 
@@ -57,6 +60,9 @@ public sealed class DropdownField : Column
 
     public void SetLabel(string text) => labelText.Text = text;
 
+    /// <summary>Shows this option as the chosen one.</summary>
+    public void SetValue(int index) => _dropdown.Value = index;
+
     public void SetOptions(IReadOnlyList<string> options)
     {
         _dropdown.ClearOptions();
@@ -87,6 +93,10 @@ public sealed class MessageField : Node
         Add(messagePanel);
         Size = messagePanel.Size;
     }
+
+    /// <summary>The panel's, which grows with its text; nothing while it is hidden.</summary>
+    public override System.Numerics.Vector2 PreferredSize =>
+        messagePanel.Active ? Size = messagePanel.PreferredSize : System.Numerics.Vector2.Zero;
 
     public TextLabel messageText { get; }
 

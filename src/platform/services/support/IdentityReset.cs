@@ -87,6 +87,10 @@ public sealed class ZendeskIdentityResetView : Node
         Size = detailsPanel.Size;
     }
 
+    /// <summary>The panel's; nothing while it is hidden.</summary>
+    public override System.Numerics.Vector2 PreferredSize =>
+        detailsPanel.Active ? Size = detailsPanel.PreferredSize : System.Numerics.Vector2.Zero;
+
     public Node detailsPanel { get; }
 
     public TextLabel nameText { get; }

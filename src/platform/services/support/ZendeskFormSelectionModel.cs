@@ -136,6 +136,7 @@ public sealed class ZendeskFormSelectionModel : Component, IFormSelectionModel
         }
 
         SelectedForm = form;
+        View.SetSelectedForm(Array.IndexOf(formOptions, form));
         Support.SetFormId(form.Id);
         foreach (var field in form.Fields)
         {

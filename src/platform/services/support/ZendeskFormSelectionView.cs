@@ -68,6 +68,9 @@ public sealed class ZendeskFormSelectionView : Column
 
     public void SetFormMessage(MessageField.Message message) => messageField.SetMessage(message);
 
+    /// <summary>Shows which form is chosen, such as the first when the screen opens again.</summary>
+    public void SetSelectedForm(int index) => formSelectionDropdown.SetValue(index);
+
     /// <summary>Replaces the field controls. The map holds the controls made for value fields, with their types.</summary>
     public Dictionary<ZendeskCustomField, FieldType> SetFormFields(IEnumerable<IField> fields)
     {

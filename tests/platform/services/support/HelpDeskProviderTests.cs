@@ -123,6 +123,13 @@ public sealed class HelpDeskProviderTests : PlatformTest
         window.FormSelection.activeFields.OfType<TestTextField>().Single().Type("12/01/26");
         Assert.Equal("12/01/26", fields[IncidentDate]);
 
+        Assert.Equal(5, Dropdown(window).Value);
+
+        // Shown again, the screen starts at the first form, and so does the chooser.
+        ShowSupport(run, window);
+        Assert.Equal((0, 13381098076817), (Dropdown(window).Value, window.Support.FormId));
+        Choose(window, 5);
+
         Choose(window, 7);
         Choose(window, -1);
         Assert.Contains("warning: Failed to set form option. Index 7 is out of bounds of the array (size: 7)", logger.Lines);
@@ -239,6 +246,8 @@ public sealed class HelpDeskProviderTests : PlatformTest
         run.Host.Step();
     }
 
-    private static void Choose(TestWindow window, int index) =>
-        ((TestDropdown)window.FormSelection.formSelectionDropdown.Children[1].Children[0]).Choose(index);
+    private static TestDropdown Dropdown(TestWindow window) =>
+        (TestDropdown)window.FormSelection.formSelectionDropdown.Children[1].Children[0];
+
+    private static void Choose(TestWindow window, int index) => Dropdown(window).Choose(index);
 }

@@ -178,6 +178,7 @@ internal sealed class TestDropdown : Node, IDropdown
 {
     public event Action<int>? OnValueChanged;
     public bool Interactable { get; set; } = true;
+    public int Value { get; set; }
     public List<string> Options { get; } = [];
 
     public void ClearOptions() => Options.Clear();
