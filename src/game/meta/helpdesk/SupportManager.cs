@@ -53,17 +53,9 @@ public sealed class SupportManager(PlatformManager platform, ConnectionManager c
             return false;
         }
 
-        var waited = 0f;
-        while (!DefaultCustomerSupport.IsInitialized())
+        if (!await WaitForInitialization(cancellation))
         {
-            if (waited >= InitializationTimeout)
-            {
-                Logger.Warn("Timeout when waiting for customer support to get initialized");
-                return false;
-            }
-
-            await Wait.NextFrame(cancellation);
-            waited += Time.Delta;
+            return false;
         }
 
         try
@@ -78,9 +70,13 @@ public sealed class SupportManager(PlatformManager platform, ConnectionManager c
         }
     }
 
-    public bool CreateAndShowTicket()
+    /// <summary>
+    /// Opens the new-ticket form with no tags. A help desk that has only just been made is given the same few seconds to
+    /// start as for the help centre, since before that the form cannot open.
+    /// </summary>
+    public async Task<bool> CreateAndShowTicket(CancellationToken cancellation)
     {
-        if (!CheckAndInitializeDefaultCustomerSupport())
+        if (!CheckAndInitializeDefaultCustomerSupport() || !await WaitForInitialization(cancellation))
         {
             return false;
         }
@@ -104,6 +100,25 @@ public sealed class SupportManager(PlatformManager platform, ConnectionManager c
         }
 
         base.Dispose();
+    }
+
+    // Checked once a frame, for at most a few seconds of frame time.
+    private static async Task<bool> WaitForInitialization(CancellationToken cancellation)
+    {
+        var waited = 0f;
+        while (!DefaultCustomerSupport.IsInitialized())
+        {
+            if (waited >= InitializationTimeout)
+            {
+                Logger.Warn("Timeout when waiting for customer support to get initialized");
+                return false;
+            }
+
+            await Wait.NextFrame(cancellation);
+            waited += Time.Delta;
+        }
+
+        return true;
     }
 
     protected override IReadOnlyList<IManager> GetDependencies() => [platform, connection];

@@ -25,6 +25,6 @@ public interface ISupportManager : IManager
     /// <summary>True when the help centre opened; it waits a few seconds for the help desk to start.</summary>
     Task<bool> ShowHelpCenter(CancellationToken cancellation);
 
-    /// <summary>True when the form opened.</summary>
-    bool CreateAndShowTicket();
+    /// <summary>True when the form opened; it too waits a few seconds for a help desk that is starting.</summary>
+    Task<bool> CreateAndShowTicket(CancellationToken cancellation);
 }

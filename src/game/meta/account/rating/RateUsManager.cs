@@ -46,7 +46,7 @@ public sealed class RateUsManager(
     public void OnSendFeedbackClicked()
     {
         Postpone(EventIdConstants.TapRateUsSendFeedbackButton);
-        support?.CreateAndShowTicket();
+        support?.CreateAndShowTicket(DisposeToken).Forget();
     }
 
     protected override IReadOnlyList<IManager> GetDependencies() => [popupManager, configuration, levels, dataManager];
