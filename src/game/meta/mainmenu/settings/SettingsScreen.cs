@@ -22,6 +22,7 @@ public sealed class SettingsScreen(
     PlayerProfileManager profile,
     AudioManager audio,
     IConfigurationManager configuration,
+    AssociationManager association,
     TextTweenManager textTweens,
     ConnectionManager connection,
     MaintenanceManager maintenance,
@@ -54,6 +55,10 @@ public sealed class SettingsScreen(
         view.CopyButton.Clicked += CopyAccountId;
         view.PlayerNamePopupButton.Clicked += () =>
             popups.Open(new PlayerNamePopupData(PlayerNamePopupSource.Settings), PopupShowActions.HideAll).Forget();
+
+        view.SaveProgressButton.Clicked += OpenSaveProgress;
+        view.DeleteAccountButton.Clicked += () =>
+            popups.Open(new DeleteUserConfirmationPopupData(), PopupShowActions.HideAll).Forget();
 
         Link(view.TosButton, WebAddress.FromSettings("terms"));
         Link(view.PrivacyButton, WebAddress.FromSettings("privacy"));
@@ -138,6 +143,18 @@ public sealed class SettingsScreen(
     {
         button.Active = address.Length > 0;
         button.Clicked += () => OpenUrlHelper.Open(address);
+    }
+
+    private void OpenSaveProgress()
+    {
+        if (association.IsReady())
+        {
+            popups.Open(new SaveProgressPopupData(), PopupShowActions.HideAll).Forget();
+        }
+        else
+        {
+            textTweens.ShowText(Localizer.Localize("champions.claim.failed.generic"), View.SaveProgressButton).Forget();
+        }
     }
 
     private void CopyAccountId()

@@ -26,9 +26,9 @@ public sealed class SettingsScreenView : TitledScreenView
     public SettingsScreenView() : base("popup.settings.title", "backgrounds/settings")
     {
         VibrationObject = Line("icons/vibration", KitColor.Blue, "popup.settings.vibration", VibrationButton);
-        HelpButtonLabel = HelpButton.Label;
-        HelpButton.Add(HelpButtonSpinner.At(0, 6));
-        HelpObject = Panels.Raised().With(Line("icons/question", KitColor.Green, "popup.settings.help", HelpButton));
+        HelpButtonLabel = HelpButton.Children[^1];
+        HelpButton.Add(HelpButtonSpinner.At(0, 4));
+        HelpObject = Line("icons/question", KitColor.Blue, "popup.settings.help", HelpButton);
         PlayerNameText.Wraps = false;
         IDText.IgnoresLayout = CopyButton.IgnoresLayout = true;
         _linksPanel = Panels.Raised().With(Texts.Heading("popup.settings.social"), _links).Inactive();
@@ -44,7 +44,10 @@ public sealed class SettingsScreenView : TitledScreenView
                 Line("icons/music", KitColor.Purple, "popup.settings.music", MusicButton),
                 Line("icons/sound", KitColor.Orange, "popup.settings.sound", SoundButton),
                 VibrationObject),
-            HelpObject,
+            Panels.Raised().With(
+                Line("icons/star", KitColor.Green, "popup.settings.saveProgress", SaveProgressButton),
+                Line("icons/trash", KitColor.Red, "popup.settings.deleteAccount", DeleteAccountButton),
+                HelpObject),
             _linksPanel,
             new Row(24) { TosButton, PrivacyButton },
         }.At(0, 8));
@@ -58,14 +61,21 @@ public sealed class SettingsScreenView : TitledScreenView
 
     public Node VibrationObject { get; }
 
-    public TextButton HelpButton { get; } = Buttons.Small("popup.settings.help.open", width: ChangeWidth).Named(nameof(HelpButton));
+    public KBRButton SaveProgressButton { get; } =
+        Buttons.Round("icons/chevron-right", KitColor.Green, 96).Named(nameof(SaveProgressButton));
+
+    public KBRButton DeleteAccountButton { get; } =
+        Buttons.Round("icons/chevron-right", KitColor.Red, 96).Named(nameof(DeleteAccountButton));
+
+    public KBRButton HelpButton { get; } = Buttons.Round("icons/chevron-right", KitColor.Blue, 96).Named(nameof(HelpButton));
 
     public Sprite HelpButtonSpinner { get; } =
         Sprite.Icon("ui/spinner", 64).With(new UiRectRotator { OneTimeDuration = 1.4f }).Inactive();
 
-    public KBRText HelpButtonLabel { get; }
+    /// <summary>The button's arrow, which the spinner stands in for while the help desk opens.</summary>
+    public Node HelpButtonLabel { get; }
 
-    /// <summary>The help row's panel, hidden while the help desk is switched off.</summary>
+    /// <summary>The help row, hidden while the help desk is switched off.</summary>
     public Node HelpObject { get; }
 
     public void SetHelpStatus(bool enabled) => HelpObject.Active = enabled;
