@@ -20,7 +20,6 @@ public sealed class SettingsScreenView : TitledScreenView
     private const float IdLineHeight = 1.6f;
 
     private readonly Grid _links = new(3, new Vector2(208, 160), new Vector2(16, 16)) { CentersLastRow = true };
-    private readonly Sprite _logo = new("pictures/logo", 684, 324);
     private readonly Panel _linksPanel;
 
     public SettingsScreenView() : base("popup.settings.title", "backgrounds/settings")
@@ -34,7 +33,6 @@ public sealed class SettingsScreenView : TitledScreenView
         _linksPanel = Panels.Raised().With(Texts.Heading("popup.settings.social"), _links).Inactive();
         Body.Add(new Column(spacing: 16)
         {
-            _logo,
             Panels.Raised().With(
                 Panels.ListRow(RowWidth, NameRowHeight).With(Portrait, PlayerNameText, new Spring(), PlayerNamePopupButton),
                 Panels.ListRow(RowWidth, IdChipHeight, "ui/inset").With(
@@ -98,10 +96,10 @@ public sealed class SettingsScreenView : TitledScreenView
 
     public KBRButton PrivacyButton { get; } = TextLink("popup.consent.privacy").Named(nameof(PrivacyButton));
 
-    /// <summary>Adds the button of one of the game's pages. The logo makes room for them.</summary>
+    /// <summary>Adds the button of one of the game's pages.</summary>
     public KBRButton AddSocialButton(SocialPage page)
     {
-        (_linksPanel.Active, _logo.Active) = (true, false);
+        _linksPanel.Active = true;
         var button = Buttons.Round(page.Icon, page.Color).Named($"{page.Name}Button");
         _links.Add(new Column(spacing: 4) { button, Texts.Caption($"popup.settings.social.{page.Name}", 200, 40) });
         return button;
