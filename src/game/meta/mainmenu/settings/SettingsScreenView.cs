@@ -13,6 +13,9 @@ public sealed class SettingsScreenView : TitledScreenView
     private const float ChangeWidth = 240;
     private const float NameRowHeight = 144;
 
+    // Low enough that every row and the links fit above the bar.
+    private const float LineHeight = 112;
+
     // The id takes the chip's whole first line, with a margin on both sides, and shrinks a little where it must to keep
     // it; the build and the copy button share the second, a step lower, so that the button stays clear of the id.
     private const float IdChipHeight = 192;
@@ -105,7 +108,7 @@ public sealed class SettingsScreenView : TitledScreenView
         return button;
     }
 
-    private static Row Line(string icon, KitColor color, string key, Node control) => Panels.ListRow(RowWidth, 136).With(
+    private static Row Line(string icon, KitColor color, string key, Node control) => Panels.ListRow(RowWidth, LineHeight).With(
         new Box(color.Shades().Light, 24) { BottomColor = color.Shades().Base }.Sized(88, 88).With(Sprite.Icon(icon, 64)),
         Texts.Styled(TextStyles.Heading.AlignedLeft(), key, 360, 56),
         new Spring(),
