@@ -72,6 +72,22 @@ public sealed class HelpDeskCatalogueTests : PlatformTest
     }
 
     [Fact]
+    public void TheShippedConfigurationIsCompleteAndAnEmptyOneNamesWhatIsMissing()
+    {
+        using var run = Start(NoServer);
+        Assert.True(CustomerSupportConfigurationAsset.TryGetAssetFromProject(out var shipped));
+        Assert.Empty(shipped.Validate());
+        Assert.Equal("https://orvasta.help.orvasta.localhost", shipped.Url);
+        Assert.NotNull(shipped.FormConfiguration.Translations);
+        Assert.Null(shipped.WindowTemplate);
+
+        var empty = new CustomerSupportConfigurationAsset();
+        Assert.Equal("", empty.Url);
+        Assert.Equal(5, empty.Validate().Count());
+        Assert.Contains("The subdomain field is empty. Please request your subdomain from the player support team.", empty.Validate());
+    }
+
+    [Fact]
     public void TheTranslationsTableKeepsQuotedCommasAndFallsBackToEnglish()
     {
         var table = new ZendeskLocalizationHandler
