@@ -120,6 +120,18 @@ public sealed class HelpDeskTests : IDisposable
         Assert.Empty(driver.Get<UI.PopupManager>().DisplayedPopups);
     }
 
+    [Fact]
+    public void Random_input_over_the_open_window_finds_no_dead_end()
+    {
+        using var driver = Start();
+        driver.Play(OpenHelpCentre + "tap ContactUsButton");
+        var monkey = new Monkey(driver, seed: 5);
+
+        monkey.Run(300);
+
+        Assert.Contains("HelpDesk", monkey.Visited);
+    }
+
     private static bool KBRButtonLocked() => UI.KBRButton.IsInputLocked;
 
     private GameDriver Start(bool isOffline = false)
