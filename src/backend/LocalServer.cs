@@ -47,6 +47,7 @@ public sealed class LocalServer : IAsyncDisposable
         new DeepLinkEndpoints(new DeepLinkStore(database, clock), credentials, options.LinkDomains).Map(app);
         new UtilityEndpoints(clock, credentials).Map(app);
         new UserReportEndpoints(new UserReportStore(database, clock), credentials).Map(app);
+        new HelpDeskEndpoints(new HelpDeskStore(database, clock), credentials).Map(app);
         new ClanEndpoints(clans, _world, credentials).Map(app);
         var economy = new EconomyStore(database, new StoreCatalogue(options.StoreFolder), clock);
         new StoreEndpoints(economy, credentials).Map(app);

@@ -189,6 +189,17 @@ public static class CommandLine
         {
             output.WriteLine($"{report.ReceivedAt:u}  report {report.Id}  {report.Kind}  from {report.AccountId}  {Printable(report.Body)}");
         }
+
+        var desk = new HelpDeskStore(database, options.Clock);
+        foreach (var ticket in desk.All())
+        {
+            output.WriteLine($"{ticket.UpdatedAt:u}  ticket {ticket.Id}  form {ticket.FormId}  from {ticket.AccountId}  " +
+                $"{Printable(ticket.Name)} <{Printable(ticket.Email)}>  {Printable(ticket.Subject)}  {Printable(ticket.Fields)}");
+            foreach (var comment in desk.Comments(ticket.Id))
+            {
+                output.WriteLine($"    {comment.CreatedAt:u}  {Printable(comment.Author)}: {Printable(comment.Body)}");
+            }
+        }
     }
 
     // What players wrote may hold control characters that would play tricks on a terminal.

@@ -110,5 +110,16 @@ internal static class Schema
         CREATE INDEX world_agenda_by_team ON world_agenda (team_id, due_at);
         CREATE INDEX world_agenda_by_time ON world_agenda (due_at);
         """,
+        """
+        CREATE TABLE help_tickets (
+            id TEXT PRIMARY KEY, account_id TEXT NOT NULL REFERENCES accounts ON DELETE CASCADE, form_id INTEGER NOT NULL,
+            subject TEXT NOT NULL, name TEXT NOT NULL, email TEXT NOT NULL, tags TEXT NOT NULL, fields TEXT NOT NULL,
+            status TEXT NOT NULL, created_at INTEGER NOT NULL, updated_at INTEGER NOT NULL);
+        CREATE INDEX help_tickets_by_account ON help_tickets (account_id, updated_at);
+        CREATE TABLE help_comments (
+            position INTEGER PRIMARY KEY AUTOINCREMENT, ticket_id TEXT NOT NULL REFERENCES help_tickets ON DELETE CASCADE,
+            author TEXT NOT NULL, from_agent INTEGER NOT NULL, body TEXT NOT NULL, created_at INTEGER NOT NULL);
+        CREATE INDEX help_comments_by_ticket ON help_comments (ticket_id, position);
+        """,
     ];
 }
