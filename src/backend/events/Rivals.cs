@@ -86,14 +86,15 @@ internal sealed class Rivals(Population population)
     private static int PaceOf(EventType type) => type switch
     {
         EventType.OneHour => 6,
-        EventType.Beatxlevels => 2,
+        EventType.Beatxlevels or EventType.Tournaments => 2,
         _ => 4,
     };
 
     // Tournament levels count by their difficulty, champions levels give up to three trophies, the rest one a level.
     private static int PointsOf(EventType type, long seed, int index, long hour, int gain) => type switch
     {
-        EventType.Tournaments or EventType.Champions => 1 + Seeds.Below(3, seed, 43 + index, hour, gain),
+        EventType.Tournaments => 1 + Seeds.Below(2, seed, 43 + index, hour, gain),
+        EventType.Champions => 1 + Seeds.Below(3, seed, 43 + index, hour, gain),
         EventType.OneHour => 1 + Seeds.Below(4, seed, 44 + index, hour, gain),
         _ => 1,
     };

@@ -30,7 +30,7 @@ public sealed class EventHomeIcon : KBRButton
             PrintFinishedWhenTimeIsZero = true,
             FinishedText = FinishedLabelOnTimer,
         };
-        RankBadge = Add(new Badge(KitColor.Blue).Anchored(Anchor.TopLeft, 4, -4));
+        RankBadge = Add(new Badge(KitColor.Blue).Anchored(Anchor.TopRight, -4, -4));
         Rank = RankBadge.Label;
         PlayRewardAmount = Add(Texts.Outlined(size: 48).At(0, 40));
         PlayRewardAmount.Active = false;

@@ -1,0 +1,83 @@
+using Kelbrine.Data;
+using Kelbrine.Economy;
+using Kelbrine.Meta.Events;
+using Kelbrine.Playtest;
+
+namespace Kelbrine.App.Tests;
+
+/// <summary>The tournament's whole life through the real menu and the game's own server, whose rivals play by the clock.</summary>
+public sealed class TournamentTests : IDisposable
+{
+    private const string NameThePlayer = "wait 1\ntap CloseButton\nwait 1\ntap TextField\ntype Ada\ntap TextButton\nwait 2";
+
+    private readonly DirectoryInfo _data = Directory.CreateTempSubdirectory("orvasta-tournament-");
+
+    public void Dispose() => _data.Delete(recursive: true);
+
+    [Fact]
+    public void A_won_level_joins_the_tournament_whose_end_is_claimed_once_and_only_online()
+    {
+        int points;
+        using (var driver = new GameDriver(new() { DataFolder = _data.FullName, Level = 12 }))
+        {
+            driver.Boot();
+            var tournaments = driver.Get<TournamentsManager>();
+            driver.Until(() => Dump.Popups(driver) is ["TournamentWelcomePopup"], "the welcome");
+            driver.Play(NameThePlayer + "\nadvance 13");
+            Assert.Equal(EventStatus.Joined, tournaments.GetStatus());
+            Assert.True(driver.Get<UnlimitedResourceManager>().HasUnlimitedResource(Config.ResourceType.UnlimitedLife));
+            var afterJoin = tournaments.Points;
+            Assert.True(afterJoin >= 1);
+
+            driver.Play("advance 14");
+            Assert.True(tournaments.Points > afterJoin);
+            Assert.InRange(driver.Host.Run(tournaments.GetLatestRank()), 1, 50);
+
+            // Enough points for the first place, sent to the server as every win sends them.
+            driver.Host.Run(tournaments.AddScore(100_000, wait: true));
+            points = tournaments.Points;
+            driver.Host.Run(tournaments.RefreshLatestRank());
+            Assert.Equal(1, driver.Host.Run(tournaments.GetLatestRank()));
+        }
+
+        using (var offline = new GameDriver(new() { DataFolder = _data.FullName, IsOffline = true }))
+        {
+            offline.Boot();
+            var tournaments = offline.Get<TournamentsManager>();
+            new Player(offline).GoHome();
+            offline.Play($"away {(int)tournaments.SecondsLeft() + 60}\nwait 3");
+            Assert.Equal(EventStatus.Completed, tournaments.GetStatus());
+            var refused = offline.Host.Run(tournaments.ClaimRewards());
+            Assert.Equal((false, true), (refused.ClaimedSuccessfully, refused.FailedDueToNetwork));
+            Assert.Equal((EventStatus.Completed, points), (tournaments.GetStatus(), tournaments.Points));
+            Assert.DoesNotContain(Pending(offline), entry => entry.Reason.StartsWith("Tournament-", StringComparison.Ordinal));
+        }
+
+        Dictionary<int, int> balances;
+        using (var online = new GameDriver(new() { DataFolder = _data.FullName }))
+        {
+            online.Boot();
+            var tournaments = online.Get<TournamentsManager>();
+            online.Until(() => Dump.Popups(online) is ["TournamentRankPopup"], "the claim");
+            online.Play("until ClaimButton\nwait 1\ntap ClaimButton");
+            online.Until(() => Dump.Popups(online) is ["RewardClaimPopup"], "the reward");
+            Assert.Equal(EventStatus.NotStarted, tournaments.GetStatus());
+            Assert.Single(Pending(online), entry => entry.Reason.StartsWith("Tournament-", StringComparison.Ordinal));
+            Assert.False(online.Host.Run(tournaments.ClaimRewards()).ClaimedSuccessfully);
+
+            new Player(online).GoHome();
+            Assert.DoesNotContain(Pending(online), entry => entry.Reason.StartsWith("Tournament-", StringComparison.Ordinal));
+            balances = new(online.Get<DataManager>().Load<InventoryStorage>().InventoryItems);
+            Assert.True(tournaments.MyEventInfo!.SessionId > tournaments.Describe().Session);
+        }
+
+        using var again = new GameDriver(new() { DataFolder = _data.FullName });
+        again.Boot();
+        new Player(again).GoHome();
+        Assert.Equal(balances, again.Get<DataManager>().Load<InventoryStorage>().InventoryItems);
+        Assert.Equal(EventStatus.NotStarted, again.Get<TournamentsManager>().GetStatus());
+    }
+
+    private static List<InventoryTransactionData> Pending(GameDriver driver) =>
+        [.. driver.Get<DataManager>().Load<InventoryStorage>().TransactionItems.Values];
+}
