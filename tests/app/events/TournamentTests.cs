@@ -38,6 +38,16 @@ public sealed class TournamentTests : IDisposable
             points = tournaments.Points;
             driver.Host.Run(tournaments.RefreshLatestRank());
             Assert.Equal(1, driver.Host.Run(tournaments.GetLatestRank()));
+
+            // A board that the server refuses is answered from the last good one, which stays cached for the claim.
+            var storage = driver.Get<DataManager>().Load<TournamentsStorage>();
+            var board = storage.LeaderboardId;
+            storage.LeaderboardId = "eb-refused";
+            var refused = driver.Host.Run(tournaments.FetchLeaderboard(FetchMode.Online, 0, allowRankPublish: false));
+            storage.LeaderboardId = board;
+            Assert.Equal(50, refused.Count);
+            Assert.Equal(1, refused.Single(entry => entry.Id == driver.Get<Services.PlatformManager>().AccountId).Rank);
+            Assert.Equal(50, driver.Host.Run(tournaments.FetchLeaderboard(FetchMode.Offline, 0, allowRankPublish: false)).Count);
         }
 
         using (var offline = new GameDriver(new() { DataFolder = _data.FullName, IsOffline = true }))
