@@ -34,7 +34,7 @@ public sealed class TournamentPopupLine : Row
         Padding = new Insets(16, 4, 16, 8);
         Alignment = Anchor.Left;
         this.Sized(ScrollList.RowWidth, Height);
-        Add(new Sprite("ui/card") { IgnoresLayout = true, Tint = isOwn ? new Rgba(255, 236, 170) : Rgba.White }.Stretched());
+        Add(new Sprite(isOwn ? "events/card-own" : "ui/card") { IgnoresLayout = true }.Stretched());
         Add(new Node("Place").Sized(88, 88).With(_medal, _place));
         Add(new Column(0) { Alignment = Anchor.Left }.With(_name, _points));
         Add(new Spring());
@@ -56,7 +56,7 @@ public sealed class TournamentPopupLine : Row
 /// <summary>The board in its list, the time left, and in the claim layout the final place with its reward.</summary>
 public sealed class TournamentRankPopupView : PopupView
 {
-    private const float ListHeight = 760;
+    private const float ListHeight = 680;
 
     private readonly PopupFrame _frame;
 
@@ -140,7 +140,7 @@ public sealed class TournamentRankPopupView : PopupView
         ClaimButton.Active = ConfirmButton.Active = false;
         _frame.Decorate(InfoButton.Anchored(Anchor.TopLeft, 24, -24));
         return _frame.With(
-            Pictures.Hero("events/tournament-icon", 200),
+            Pictures.Hero("events/tournament-icon", 176),
             CountDown,
             LoadingIcon,
             List,
