@@ -1,7 +1,10 @@
+using Core.Services.Events;
 using Kelbrine.Data;
 using Kelbrine.Economy;
+using Kelbrine.Foundation;
 using Kelbrine.Meta.Events;
 using Kelbrine.Playtest;
+using Kelbrine.Server;
 
 namespace Kelbrine.App.Tests;
 
@@ -87,6 +90,36 @@ public sealed class TournamentTests : IDisposable
         Assert.Equal(balances, again.Get<DataManager>().Load<InventoryStorage>().InventoryItems);
         Assert.Equal(EventStatus.NotStarted, again.Get<TournamentsManager>().GetStatus());
     }
+
+    [Fact]
+    public void The_board_ranks_by_score_then_id_with_the_local_score_and_a_missing_player_counts_as_tenth()
+    {
+        using var driver = new GameDriver(new() { DataFolder = _data.FullName, Level = 12 });
+        new Player(driver.Boot()).GoHome();
+        var tournaments = driver.Get<TournamentsManager>();
+        Assert.True(driver.Host.Run(tournaments.JoinToGroup()).Joined);
+        driver.Host.Run(tournaments.AddScore(2, wait: true));
+        var own = driver.Get<Services.PlatformManager>().AccountId;
+
+        var cached = new LeaderboardResponse { Status = LeaderboardOperationStatus.LoOk };
+        cached.Entries.Add([Row("b", 500), Row("a", 500), Row("c", 700), Row(own, 9_000)]);
+        tournaments.StoreMessage(MessageCacheKey.LeaderboardTournamentsResponse, cached);
+        var ranked = driver.Host.Run(tournaments.FetchLeaderboard(FetchMode.Offline, 10, allowRankPublish: true));
+        Assert.Equal([("c", 1), ("b", 2), ("a", 3)], ranked.Where(row => row.Id != own).Select(row => (row.Id, row.Rank)));
+        Assert.Equal(2, SingleScoreAndDateMergedScore.ExtractRawScore(ranked.Single(row => row.Id == own).Score));
+        Assert.Equal(4, driver.Get<DataManager>().Load<TournamentsStorage>().LastestCalculatedRank);
+
+        // Five reward rows: the ranks 0 and below also count as rewarded, the tenth does not.
+        Assert.Equal(
+            [true, true, true, false, false],
+            new[] { -5, 0, 5, 6, EventManager.MissingRank }.Select(tournaments.HasRewardForRank));
+        cached.Entries.RemoveAt(3);
+        tournaments.StoreMessage(MessageCacheKey.LeaderboardTournamentsResponse, cached);
+        Assert.False(driver.Host.Run(tournaments.CheckHasReward()));
+    }
+
+    private static LeaderboardEntry Row(string id, long points) =>
+        new() { Id = id, Score = points * SingleScoreAndDateMergedScore.SingleMaxTimeDiff, Nick = id };
 
     private static List<InventoryTransactionData> Pending(GameDriver driver) =>
         [.. driver.Get<DataManager>().Load<InventoryStorage>().TransactionItems.Values];
