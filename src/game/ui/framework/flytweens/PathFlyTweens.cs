@@ -10,12 +10,14 @@ namespace Kelbrine.UI;
 public abstract class PathFlyTweenView<TData> : FlyTweenView<TData>
     where TData : FlyTweenData
 {
+    // Up to 0.3 s sooner would be nearly half of a flight this short, and the many coins of a reward would arrive in
+    // a clump; half that keeps them a stream.
     private const float MinTimeRandomization = -0.15f;
     private const float MaxTimeRandomization = 0.1f;
-    private const float RouteRandomization = 120;
-    private const float ScaleDistancePercentage = 0.8f;
 
-    // In canvas units from the two ends: it dips away first, and comes up at its counter from below.
+    // The controls and their scatter are in canvas units, not in the units of a world camera: a shift of a unit or so
+    // would not be seen on the canvas. From the two ends it dips away first, and comes up at its counter from below.
+    private const float RouteRandomization = 120;
     private static readonly Vector2 StartControl = new(110, -260);
     private static readonly Vector2 EndControl = new(60, -320);
 
