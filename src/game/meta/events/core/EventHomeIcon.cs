@@ -24,11 +24,14 @@ public sealed class EventHomeIcon : KBRButton
         var pill = Add(new Sprite("ui/pill-dark", Width, 52).Pinned(Anchor.Bottom));
         EndDateCountDownText = pill.Add(Texts.Outlined(size: 30).Stretched(new Insets(14, 4, 14, 6)));
         EndDateCountDownText.Wraps = false;
-        FinishedLabelOnTimer = EndDateCountDownText;
+        FinishedLabelOnTimer = pill.Add(Texts.Outlined(size: 30).Stretched(new Insets(14, 4, 14, 6)));
+        (FinishedLabelOnTimer.Wraps, FinishedLabelOnTimer.Active) = (false, false);
+        FinishedLabelOnTimer.SetWithLocalization("timer.finished");
         EndDateCountDown = new CountDownDisplay(EndDateCountDownText, CountDownDateFormat.TwoDecimalWithPrefixes)
         {
             PrintFinishedWhenTimeIsZero = true,
             FinishedText = FinishedLabelOnTimer,
+            FinishedTextLocalizedExternally = true,
         };
         RankBadge = Add(new Badge(KitColor.Blue).Anchored(Anchor.TopRight, -4, -4));
         Rank = RankBadge.Label;
@@ -65,8 +68,7 @@ public sealed class EventHomeIcon : KBRButton
         RankBadge.Active = rank > 0;
     }
 
-    public void SetFinishedLabel(string key) =>
-        EndDateCountDown.FinishedText?.SetWithLocalization(key);
+    public void SetFinishedLabel(string key) => FinishedLabelOnTimer.SetWithLocalization(key);
 
     /// <summary>The pop of a reward: the icon swells, and "+" and the amount rise above it when there is more than one.</summary>
     public async Task PlayRewardAnimation(int amount, CancellationToken token)

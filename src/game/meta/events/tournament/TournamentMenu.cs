@@ -60,6 +60,7 @@ public sealed class TournamentAutoJoinStep(
     TournamentMainMenuController icon,
     LevelExchangeManager exchange,
     InventoryManager inventory,
+    IDataManager dataManager,
     PopupManager popups) : IEventPopupStep
 {
     public const string QueueLockId = "MainSceneController.QueueTournamentPopups";
@@ -124,7 +125,9 @@ public sealed class TournamentAutoJoinStep(
             tournaments.AddProgress(progress);
         }
 
-        return inventory.Commit(tournaments.GetJoinRewards() ?? [], EventIdConstants.JoinTournament);
+        var tokens = inventory.Commit(tournaments.GetJoinRewards() ?? [], EventIdConstants.JoinTournament);
+        dataManager.ForceSave();
+        return tokens;
     }
 
     private async Task FinishLateJoin(Task<JoinGroupResult> join, LevelResultData result, LevelInputData? input)
