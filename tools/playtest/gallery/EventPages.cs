@@ -14,6 +14,11 @@ internal sealed class EventPages : IGallerySource
         Icon("9x16", WindowSize.Standard),
         Icon("9x19.5", new WindowSize(443, 960)),
         Icon("3x4", new WindowSize(720, 960)),
+        Page("tournament-icon-claim", driver =>
+        {
+            Finish(driver);
+            driver.Host.Run(driver.Get<PopupManager>().CloseAll(isImmediate: true));
+        }),
         Page("tournament-welcome", driver => Open(driver, new TournamentWelcomePopupData())),
         Page("tournament-rank", driver =>
         {
@@ -22,10 +27,7 @@ internal sealed class EventPages : IGallerySource
         }),
         Page("tournament-claim", driver =>
         {
-            Join(driver);
-            driver.Host.Run(driver.Get<TournamentsManager>().AddScore(400, wait: true));
-            driver.Host.Away(TimeSpan.FromSeconds(driver.Get<TournamentsManager>().SecondsLeft() + 60));
-            driver.Until(() => Dump.Popups(driver) is ["TournamentRankPopup"], "the claim");
+            Finish(driver);
             driver.Until("ClaimButton");
         }),
     ];
@@ -54,6 +56,15 @@ internal sealed class EventPages : IGallerySource
         driver.Host.Run(tournaments.JoinToGroup());
         driver.Host.Run(tournaments.AddScore(3, wait: true));
         driver.Host.Run(tournaments.RefreshLatestRank());
+    }
+
+    // Ends a session in which the player came first, which queues its claim.
+    private static void Finish(GameDriver driver)
+    {
+        Join(driver);
+        driver.Host.Run(driver.Get<TournamentsManager>().AddScore(400, wait: true));
+        driver.Host.Away(TimeSpan.FromSeconds(driver.Get<TournamentsManager>().SecondsLeft() + 60));
+        driver.Until(() => Dump.Popups(driver) is ["TournamentRankPopup"], "the claim");
     }
 
     private static void Open(GameDriver driver, PopupData data)
