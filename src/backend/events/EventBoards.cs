@@ -137,8 +137,17 @@ internal sealed class EventBoards(Database database, ClanStore clans, TeamBoards
         var end = board.Event == EventType.OneHour ? Min(until, board.CreatedAt + Rivals.OneHourRace) : until;
         foreach (var index in rivals.Draw(board.Id, Math.Max(0, board.Size - stored.Count), excluded))
         {
+            var id = Population.IdOf(index);
+            if (board.Event is EventType.GeneralGlobal or EventType.GeneralLocal)
+            {
+                // The level boards rank the story level that a player has reached, as the team boards do.
+                var (level, at, _) = profiles.Profile(id, Now);
+                rows.Add(Entry(id, TeamBoards.MergedScore(level, at)));
+                continue;
+            }
+
             var (raw, reached) = rivals.Progress(board.Event, index, board.Id, from, end);
-            rows.Add(Entry(Population.IdOf(index), Rivals.Merged(raw, reached)));
+            rows.Add(Entry(id, Rivals.Merged(raw, reached)));
         }
 
         return rows;

@@ -15,6 +15,9 @@ internal sealed class EventRoutes(EventCalendar calendar, EventBoards boards, Cl
 
     private const int MaxKeyLength = 64;
 
+    /// <summary>The global and country level boards follow the champions league's sessions, with this many rows each.</summary>
+    private const int LevelBoardSize = 100;
+
     // A score that was sent as the session ended, from a level begun before, still counts.
     private static readonly TimeSpan LateScore = TimeSpan.FromMinutes(2);
 
@@ -98,7 +101,12 @@ internal sealed class EventRoutes(EventCalendar calendar, EventBoards boards, Cl
         }
 
         var key = Require.AtMost(board.EventSessionId, "eventSessionId", MaxKeyLength);
-        var session = calendar.Find(board.EventType, board.SessionNo);
+        var isLevelBoard = board.EventType is EventType.GeneralGlobal or EventType.GeneralLocal;
+        var session = isLevelBoard
+            ? calendar.Find(EventType.Champions, board.SessionNo) is { } champions
+                ? champions with { Event = board.EventType, Size = LevelBoardSize }
+                : null
+            : calendar.Find(board.EventType, board.SessionNo);
         return (session is not null && session.IsRunning(Now) ? session : null, key.Length > 0 ? key : $"{board.SessionNo}");
     }
 

@@ -116,6 +116,15 @@ public sealed class EventServerTests : IDisposable
         var next = calendar.NextEvents.Single(entry => entry.EventType == EventType.Tournaments);
         Assert.Equal(JoinGroupOperationStatus.JgFailed, Join(session, next).Result);
         Assert.Equal(JoinGroupOperationStatus.JgFailed, Join(session, Current(calendar, EventType.TeamBattle)).Result);
+        // The level boards follow the champions league's session.
+        var champions = Current(calendar, EventType.Champions).Clone();
+        champions.EventType = EventType.GeneralGlobal;
+        var global = Join(session, champions);
+        Assert.Equal(JoinGroupOperationStatus.JgOk, global.Result);
+        var levels = Board(session, global.LeaderboardId).Entries;
+        Assert.Equal(100, levels.Count);
+        Assert.Equal(levels.OrderByDescending(entry => entry.Score), levels);
+
         Assert.Equal("403", session.ErrorOf(Route.JoinToAnEventWithTeam.AsString(), new JoinWithTeamRequest
         {
             TeamId = "not-my-team",
