@@ -89,6 +89,9 @@ public sealed class CoinFlyTweenView : PathFlyTweenView<CoinFlyTweenData>
     {
         base.Compose(flight, onContact);
         var size = Data.IsGameScene ? 2 : 1;
+
+        // The coin is a picture with a trail, not a cloud of particles that could fade in along the whole way: it comes
+        // in within a tenth of a second, so that it neither pops out of its source nor flies half seen.
         flight.Insert(0, this.FadeTo(1, 0.1f)).Insert(0, Tween.Progress(flight.Duration, t =>
             Icon.Scale = size * new Vector2(0.7f + 0.3f * float.CosPi(6 * t), 1)));
     }
