@@ -30,18 +30,24 @@ public sealed class LocalServer : IAsyncDisposable
         var routes = new RouteTable(options.Log);
         var population = new Population(options.World, WorldContent.Load(options.World.ContentFolder));
         var clans = new ClanStore(database, population, clock);
-        new InboxRoutes(Inbox, accounts, clans, new UploadStore(database, clock), clock).Map(routes);
         new PlayerRoutes(database, accounts, clock).Map(routes);
         _world = new World(database, clans, new TeamEvents(database, Sessions), Sessions, Inbox, clock, options.Log);
         new TeamRoutes(clans, _world, accounts, clock).Map(routes);
-        new TeamBoards(database, clans, clock).Map(routes);
+        var teamBoards = new TeamBoards(database, clans, clock);
+        teamBoards.Map(routes);
+        var calendar = EventCalendar.Load(options.EventsFolder, clock.GetUtcNow(), options.Log);
+        var boards = new EventBoards(database, clans, teamBoards, new Rivals(population), clock);
+        new InboxRoutes(Inbox, accounts, clans, boards, new UploadStore(database, clock), clock).Map(routes);
+        new EventRoutes(calendar, boards, clans, clock).Map(routes);
+        var providers = new ProviderStore(database);
+        new SocialRoutes(database, providers, teamBoards, population, clock).Map(routes);
 
         var gateway = new Gateway(Sessions, routes, accounts, clock, app.Lifetime.ApplicationStopping);
         app.Use(new ErrorAnswers(options.Log).Guard);
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = Gateway.KeepAlive, KeepAliveTimeout = Gateway.KeepAlive });
         app.Map(FrameSocket.Path, gateway.ServeAsync);
         new AccountEndpoints(accounts).Map(app);
-        new ProviderEndpoints(new ProviderStore(database), accounts, credentials).Map(app);
+        new ProviderEndpoints(providers, accounts, credentials).Map(app);
         new DocumentEndpoints(new DocumentStore(database, clock), credentials, population, clock).Map(app);
         new ConfigurationEndpoints(options.ConfigFolder, credentials, options.Log).Map(app);
         new DeepLinkEndpoints(new DeepLinkStore(database, clock), credentials, options.LinkDomains).Map(app);

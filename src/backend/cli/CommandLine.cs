@@ -20,6 +20,7 @@ public static class CommandLine
             --listen ADDRESS        default 127.0.0.1
             --config DIR            default content/config
             --store DIR             the store content and the wallet's currencies; default content/store
+            --events DIR            the event calendar, calendar.json; default content/events
             --webhook-port N        where the purchases webhook listens; it takes the credential of the
                                     environment variable ORVASTA_WEBHOOK_CREDENTIAL, and without one refuses all
             --tls                   uses TLS; give the games the ca.crt that appears in the data folder
@@ -116,6 +117,9 @@ public static class CommandLine
                     break;
                 case "--store":
                     options = options with { StoreFolder = Value() };
+                    break;
+                case "--events":
+                    options = options with { EventsFolder = Value() };
                     break;
                 case "--webhook-port":
                     options = options with

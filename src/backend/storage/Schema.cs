@@ -120,6 +120,15 @@ internal static class Schema
             position INTEGER PRIMARY KEY AUTOINCREMENT, ticket_id TEXT NOT NULL REFERENCES help_tickets ON DELETE CASCADE,
             author TEXT NOT NULL, from_agent INTEGER NOT NULL, body TEXT NOT NULL, created_at INTEGER NOT NULL);
         CREATE INDEX help_comments_by_ticket ON help_comments (ticket_id, position);
+        CREATE TABLE event_boards (
+            id TEXT PRIMARY KEY, tenant TEXT NOT NULL, event_type INTEGER NOT NULL, session_key TEXT NOT NULL,
+            session_no INTEGER NOT NULL, size INTEGER NOT NULL, begins_at INTEGER NOT NULL, ends_at INTEGER NOT NULL,
+            team_id TEXT NOT NULL, created_at INTEGER NOT NULL);
+        CREATE INDEX event_boards_by_session ON event_boards (tenant, event_type, session_key, team_id);
+        CREATE TABLE event_rows (
+            board_id TEXT NOT NULL REFERENCES event_boards ON DELETE CASCADE, player_id TEXT NOT NULL, score INTEGER NOT NULL,
+            joined_at INTEGER NOT NULL, scored_at INTEGER NOT NULL, PRIMARY KEY (board_id, player_id));
+        CREATE INDEX event_rows_by_player ON event_rows (player_id);
         """,
     ];
 }
