@@ -1,8 +1,12 @@
+using Core.Services;
+using Core.Services.Inbox.Protos;
 using Kelbrine.Backend;
 using Kelbrine.Config;
 using Kelbrine.Economy;
 using Kelbrine.Gameplay;
 using Kelbrine.Playtest;
+using Kelbrine.Protocol;
+using Kelbrine.Server;
 using Kelbrine.Services;
 using Quorvane.Localization;
 using Quorvane.Platform;
@@ -110,6 +114,42 @@ public sealed class AccountJourneyTests : IDisposable
         var own = Account(away).Id;
         Link(away, "success");
         Assert.Equal(own, Account(away).Id);
+    }
+
+    [Fact]
+    public void A_game_stopped_between_a_recovery_and_its_restart_starts_in_the_recovered_account()
+    {
+        var (home, coins) = LinkAtHome();
+
+        using (var away = Start("away", level: 9))
+        {
+            Link(away, "are.you.sure");
+            away.Play("tap Continue\nwait 2");
+        }
+
+        using var again = new GameDriver(new() { DataFolder = Path.Combine(_root.FullName, "away"), Server = _server.Address });
+        new Player(again.Boot()).GoHome();
+        Assert.Equal((home, 7, coins), (Account(again).Id, again.Get<LevelSceneManager>().GetActiveLevel(), Coins(again)));
+    }
+
+    [Fact]
+    public void A_deletion_that_the_server_carried_out_before_a_crash_is_finished_at_the_next_start()
+    {
+        string home;
+        using (var driver = Start("home", level: 7))
+        {
+            home = Account(driver).Id;
+            LocalAccountData.MarkDeletion(home);
+            var answer = driver.Host.Run(
+                driver.Get<ConnectionManager>().Send<UnregisterResponse>(Route.Unregister, new UnregisterRequest()));
+            Assert.Equal(OperationStatus.Ok, answer.Status);
+        }
+
+        using var again = new GameDriver(new() { DataFolder = Path.Combine(_root.FullName, "home"), Server = _server.Address });
+        again.Boot().Until("PlayScene");
+        Assert.NotEqual(home, Account(again).Id);
+        Assert.Equal(1, again.Get<LevelSceneManager>().GetActiveLevel());
+        Assert.False(Directory.Exists(Path.Combine(_root.FullName, "home", $"{home}_Data")));
     }
 
     [Fact]
