@@ -105,7 +105,7 @@ public sealed class AssociationManager(
         ProviderType.GooglePlayGames => "Google",
         ProviderType.Facebook => "Facebook",
         ProviderType.SignInWithApple => "Apple",
-        _ => throw new ArgumentOutOfRangeException(nameof(provider)),
+        _ => throw new ArgumentOutOfRangeException("providerType"),
     };
 
     private static ConfirmationOnePanelPopupData Outcome(
