@@ -69,6 +69,32 @@ public sealed class AccountJourneyTests : IDisposable
     }
 
     [Fact]
+    public void A_recovery_into_an_account_deleted_meanwhile_fails_back_to_the_conflict_and_changes_nothing()
+    {
+        var (home, _) = LinkAtHome();
+
+        using var away = Start("away", level: 9);
+        var own = Account(away).Id;
+        Link(away, "are.you.sure");
+        using (var database = new Microsoft.Data.Sqlite.SqliteConnection(
+            $"Data Source={Path.Combine(_root.FullName, "server", "server.db")};Pooling=False"))
+        {
+            database.Open();
+            using var delete = database.CreateCommand();
+            delete.CommandText = "DELETE FROM accounts WHERE id = $id";
+            delete.Parameters.AddWithValue("$id", home);
+            Assert.Equal(1, delete.ExecuteNonQuery());
+        }
+
+        away.Play("tap Continue\nwait 2");
+        Assert.Contains(Localizer.Localize("popup.saveProgress.withFacebook.signin.fail.body").Text, Sight.Texts);
+        away.Play("tap TextButton\nwait 1");
+        Assert.Contains(Localizer.Localize("are.you.sure").Text, Sight.Texts);
+        Assert.Equal(own, Account(away).Id);
+        Assert.Empty(Sight.Nodes.OfType<Kelbrine.UI.LoadingPanel>());
+    }
+
+    [Fact]
     public void Signing_out_leaves_the_link_and_a_closed_sign_in_window_changes_nothing()
     {
         using var driver = Start("home", level: 7);
