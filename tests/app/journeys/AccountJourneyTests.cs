@@ -109,6 +109,12 @@ public sealed class AccountJourneyTests : IDisposable
         driver.Play("wait 2");
         driver.Play("tap TextButton\nwait 1");
         Assert.True(Account(driver).Account.IsAssociated(ProviderType.GooglePlayGames));
+
+        // The games sign-in ends with the run; the popup signs in again quietly.
+        driver.Get<ILoadingManager>().TriggerRestart();
+        driver.Until(ILoadingManager.ScenePreloader);
+        new Player(driver.Boot()).GoHome();
+        Assert.False(Account(driver).Account.IsLogged(ProviderType.GooglePlayGames));
         driver.Play("tap SettingsButton\nwait 0.5\ntap SaveProgressButton\nwait 1");
         Assert.Contains(Localizer.Localize("popup.saveProgress.signout").Text, Sight.Texts);
 
