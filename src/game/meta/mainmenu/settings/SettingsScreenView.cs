@@ -34,7 +34,7 @@ public sealed class SettingsScreenView : TitledScreenView
         PlayerNameText.Wraps = false;
         IDText.IgnoresLayout = CopyButton.IgnoresLayout = true;
         _linksPanel = Panels.Raised().With(Texts.Heading("popup.settings.social"), _links).Inactive();
-        Body.Add(new Column(spacing: 16)
+        var settings = new Column(spacing: 16)
         {
             Panels.Raised().With(
                 Panels.ListRow(RowWidth, NameRowHeight).With(Portrait, PlayerNameText, new Spring(), PlayerNamePopupButton),
@@ -42,16 +42,20 @@ public sealed class SettingsScreenView : TitledScreenView
                     IDText.Pinned(Anchor.TopLeft, IdMargin, -16),
                     CopyButton.Pinned(Anchor.BottomRight, -16, 16))),
             Panels.Raised().With(
-                Line("icons/music", KitColor.Purple, "popup.settings.music", MusicButton),
-                Line("icons/sound", KitColor.Orange, "popup.settings.sound", SoundButton),
-                VibrationObject),
-            Panels.Raised().With(
                 Line("icons/star", KitColor.Green, "popup.settings.saveProgress", SaveProgressButton),
                 Line("icons/trash", KitColor.Red, "popup.settings.deleteAccount", DeleteAccountButton),
                 HelpObject),
+            Panels.Raised().With(
+                Line("icons/music", KitColor.Purple, "popup.settings.music", MusicButton),
+                Line("icons/sound", KitColor.Orange, "popup.settings.sound", SoundButton),
+                VibrationObject),
             _linksPanel,
             new Row(24) { TosButton, PrivacyButton },
-        }.At(0, 8));
+        };
+        settings.Padding = new Insets(0, 16);
+
+        // With the game's pages listed the settings are taller than a short window, so they scroll.
+        Body.Add(new ScrollView(settings) { Name = "SettingsScroll" }.Stretched());
     }
 
     public KBRToggleButton MusicButton { get; } = Toggles.Switch().Named(nameof(MusicButton));
