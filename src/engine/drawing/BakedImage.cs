@@ -113,12 +113,17 @@ internal struct Motion
 
     public void Observe(in DrawContext context, ref HashCode look)
     {
-        var (pixels, origin) = (context.PixelScale * context.Rect.Size + context.PixelScale, context.Matrix.Translation);
-        KeepsSize = Renderer.IsStill || Vector2.DistanceSquared(pixels, _pixels) < 1e-6f;
-        var resized = Vector2.Abs(pixels - _pixels);
-        ResizesQuickly = !Renderer.IsStill && Math.Max(resized.X, resized.Y) >= 0.5f;
-        MaySnap = Renderer.IsStill || Vector2.DistanceSquared(origin, _origin) is < 1e-6f or > 0.25f;
-        (_pixels, _origin) = (pixels, origin);
+        // A node held at its last place is still on its way: it goes on being drawn as it was while it moved.
+        if (!context.IsHeld)
+        {
+            var (pixels, origin) = (context.PixelScale * context.Rect.Size + context.PixelScale, context.Matrix.Translation);
+            KeepsSize = Renderer.IsStill || Vector2.DistanceSquared(pixels, _pixels) < 1e-6f;
+            var resized = Vector2.Abs(pixels - _pixels);
+            ResizesQuickly = !Renderer.IsStill && Math.Max(resized.X, resized.Y) >= 0.5f;
+            MaySnap = Renderer.IsStill || Vector2.DistanceSquared(origin, _origin) is < 1e-6f or > 0.25f;
+            (_pixels, _origin) = (pixels, origin);
+        }
+
         look.Add(HashCode.Combine(KeepsSize, MaySnap, _version));
     }
 }

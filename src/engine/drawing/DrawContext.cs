@@ -30,6 +30,11 @@ public readonly record struct DrawContext(SKCanvas Canvas, Matrix3x2 Matrix, Mat
         init => _canvas = value;
     }
 
+    /// <summary>
+    /// Whether the node creeps and is drawn where it was last drawn, as it has not yet moved far enough from there to show.
+    /// </summary>
+    public bool IsHeld { get; init; }
+
     /// <summary>Pixels per unit of the node's space, along its own two axes.</summary>
     public Vector2 PixelScale => new(new Vector2(Matrix.M11, Matrix.M12).Length(), new Vector2(Matrix.M21, Matrix.M22).Length());
 

@@ -26,6 +26,9 @@ public abstract class Drawable : Node
 
     public Blend Blend { get; set; }
 
+    /// <summary>Where the window last drew the node, which it keeps to while the node only creeps.</summary>
+    internal HeldPlace Held;
+
     /// <summary>
     /// Runs before every <see cref="Draw"/>. Adds whatever else decides the node's look to a hash, and answers the window
     /// pixels that it covers, so that what has not changed need not be drawn again. By default everything is.

@@ -21,6 +21,7 @@ public static class Renderer
     private static readonly DrawList List = new();
     private static readonly DamageMap Damage = new();
     private static readonly List<Rect> Bounds = [];
+    private static readonly List<(Matrix3x2 Matrix, bool IsHeld)> Places = [];
     private static readonly List<SKRectI> BlitRects = [];
     private static TimeSpan _rasterTime;
     private static long _drawStart;
@@ -184,8 +185,11 @@ public static class Renderer
         }
     }
 
-    private static DrawContext ContextOf(in DrawList.Entry item, SKCanvas canvas, in Matrix3x2 view) =>
-        new(canvas, item.Matrix * view, view, item.Rect, item.Alpha, ((Drawable)item.Node).Blend);
+    private static DrawContext ContextOf(int index, SKCanvas canvas, in Matrix3x2 view)
+    {
+        var (item, place) = (List[index], Places[index]);
+        return new(canvas, place.Matrix, view, item.Rect, item.Alpha, ((Drawable)item.Node).Blend) { IsHeld = place.IsHeld };
+    }
 
     private static bool IsBackdropOpaque() =>
         List.Count > 0 && List[0] is { Node: Sprite { IsSolid: true }, Alpha: 1, Clip: DrawList.NoClip, Matrix: { M12: 0, M21: 0 } }
@@ -195,6 +199,7 @@ public static class Renderer
     {
         Damage.Begin(HashCode.Combine(_canvasSince, Screen.WindowSize, Background, MarginArt));
         Bounds.Clear();
+        Places.Clear();
         for (var i = 0; i < List.Count; i++)
         {
             var (item, look) = (List[i], new HashCode());
@@ -203,7 +208,9 @@ public static class Renderer
                 look.Add(HashCode.Combine(List.ClipAt(scope).Matrix * view, List.ClipAt(scope).Mask.Look));
             }
 
-            Bounds.Add(((Drawable)item.Node).DescribeFully(ContextOf(item, canvas, view), ref look));
+            var node = (Drawable)item.Node;
+            Places.Add(IsStill ? (item.Matrix * view, false) : node.Held.Place(item.Matrix * view, item.Rect, Frame));
+            Bounds.Add(node.DescribeFully(ContextOf(i, canvas, view), ref look));
             Damage.Add(Bounds[i], look.ToHashCode());
         }
     }
@@ -254,7 +261,7 @@ public static class Renderer
             FastBlitter.Clip = _canBlit && isPlainClip ? BlitRects : null;
             try
             {
-                node.Draw(ContextOf(item, canvas, view));
+                node.Draw(ContextOf(i, canvas, view));
             }
             catch (Exception error)
             {

@@ -147,7 +147,10 @@ public class Sprite : Drawable
             _putOff = null;
         }
 
-        if (exact is null || _putOff is not null)
+        // A sprite that rests without its own bitmap asks for another frame, in which it may be made; one that is on the move
+        // is drawn again anyway as soon as it moves on or stops, and asking for frames in between would undo what holding a
+        // creeping sprite at its last place saves.
+        if ((exact is null && _motion.KeepsSize) || _putOff is not null)
         {
             _motion.Touch();
         }

@@ -85,6 +85,66 @@ public sealed class DrawingTests : EngineTest
     }
 
     [Fact]
+    public void A_creeping_sprite_is_drawn_again_only_each_eighth_of_a_pixel_and_then_exactly_where_it_stops()
+    {
+        using var host = new HeadlessHost();
+        using var surface = SKSurface.Create(new SKImageInfo(Screen.Width, Screen.Height));
+        Stage.Add(new Sprite("backgrounds/level", 12, 16));
+        var cube = Stage.Add(new Sprite("cubes/red", 1, 1));
+        var ear = Stage.Add(new Sprite("mascots/cat-ear-left", 2, 2).At(3, 3));
+        bool Frame(Action? change = null)
+        {
+            change?.Invoke();
+            host.Step();
+            return Renderer.Draw(surface.Canvas);
+        }
+
+        for (var frame = 0; frame < 40; frame++)
+        {
+            Frame();
+        }
+
+        // A fiftieth of a pixel a frame, as a breath creeps: a pixel in fifty frames is eight pictures, not fifty. A turn
+        // that moves the corners as little is held as well.
+        var (creep, drawn) = (0.02f / Camera.PixelsPerUnit, 0);
+        for (var frame = 0; frame < 50; frame++)
+        {
+            drawn += Frame(() => cube.Position += new Vector2(creep, 0)) ? 1 : 0;
+        }
+
+        Assert.InRange(drawn, 7, 9);
+        drawn = 0;
+        for (var frame = 0; frame < 50; frame++)
+        {
+            drawn += Frame(() => ear.Rotation += 0.01f) ? 1 : 0;
+        }
+
+        Assert.InRange(drawn, 2, 12);
+
+        // Faster than an eighth of a pixel a frame, every frame moves.
+        drawn = 0;
+        for (var frame = 0; frame < 20; frame++)
+        {
+            drawn += Frame(() => cube.Position += new Vector2(0.2f / Camera.PixelsPerUnit, 0)) ? 1 : 0;
+        }
+
+        Assert.Equal(20, drawn);
+
+        // Once it stops it is drawn where it truly is, as a picture taken afresh shows it; held an eighth of a pixel away,
+        // its edges would differ by about a tenth.
+        cube.Position += new Vector2(creep, 0);
+        for (var frame = 0; frame < 3; frame++)
+        {
+            Frame();
+        }
+
+        using var fresh = Renderer.Capture();
+        var differences = surface.PeekPixels().GetPixelSpan().ToArray()
+            .Zip(fresh.PeekPixels().GetPixelSpan().ToArray(), (a, b) => Math.Abs(a - b));
+        Assert.InRange(differences.Max(), 0, 3);
+    }
+
+    [Fact]
     public void A_picture_put_off_for_time_is_made_later_so_that_coming_back_to_its_size_makes_nothing()
     {
         using var host = new HeadlessHost();
