@@ -21,6 +21,7 @@ public static class TeamSituations
             driver.Until(() => teams.IsReady() && teams.IsContentFetched, "the team to be fetched");
             driver.Tap("TeamsButton");
             driver.UntilTeamsArea(teams.IsInTeam ? TeamsScreenView.AnimationStates.ToMyTeam : TeamsScreenView.AnimationStates.ToJoin);
+            driver.Host.Advance(1);
             return driver.TeamsView;
         }
 
@@ -46,6 +47,9 @@ public static class TeamSituations
         public TeamsScreenView OpenOwnTeam()
         {
             driver.JoinSuggestedTeam();
+
+            // The team mates greet a newcomer within minutes, and chat, ask for lives and send gifts as the hours pass.
+            driver.Host.Away(TimeSpan.FromHours(6));
             var view = driver.OpenTeams();
             driver.Until(() => view.MyTeamView.ChatController.GetNumberOfCells() > 0, "the chat's lines");
             driver.Host.Advance(1);

@@ -131,7 +131,7 @@ public sealed class TeamEditPopupView : PopupView
     }
 
     private static Node Setting(string key, Node control) =>
-        Panels.ListRow(RowWidth, 112, "ui/inset").With(Texts.Styled(TextStyles.Body.AlignedLeft(), key, 230, 56), new Spring(), control);
+        Panels.ListRow(RowWidth, 112, "ui/inset").With(Texts.Styled(TextStyles.Body.AlignedLeft(), key, 230, 56).Unwrapped(), new Spring(), control);
 
     private void SetLevel(int level)
     {

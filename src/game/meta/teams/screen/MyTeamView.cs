@@ -71,7 +71,7 @@ public sealed class MyTeamView : Node, IDisposable
         var header = Panels.Raised(Size.X - 40, 172).With(new Row(20) { TeamBadge, swap, InfoButton });
 
         ChatController = new TeamChatEnhancedController().Sized(Size.X - 20, height - 172 - 150 - 32);
-        var chatFrame = new Sprite("ui/inset-dark", Size.X - 8, height - 172 - 150 - 16) { Name = "ChatFrame", Alpha = 0.92f };
+        var chatFrame = new Sprite("ui/inset", Size.X - 8, height - 172 - 150 - 16) { Name = "ChatFrame" };
         chatFrame.Add(ChatController.Stretched(new Insets(6)));
         TextSizeCalculator = chatFrame.Add(new KBRText(TeamsChatItem.MessageStyle) { Name = nameof(TextSizeCalculator) }
             .Sized(TeamsChatItem.TextWidth, 0).Inactive());
@@ -418,7 +418,12 @@ public sealed class MyTeamView : Node, IDisposable
 
         try
         {
-            _keyboard ??= OnScreenKeyboard.Open(UIContainer.Of(this), TextStyles.Input, Palette.Cream.Base, Palette.Cream.Light);
+            if (_keyboard is null)
+            {
+                _keyboard = OnScreenKeyboard.Open(UIContainer.Of(this), TextStyles.Input, Palette.Cream.Base, Palette.Cream.Light);
+                _keyboard.SortingOrder = UiOrder.AbovePopups;
+            }
+
             CloseKeyboardTapLister.IgnoredArea = _keyboard;
             CloseKeyboardTapLister.Active = true;
             await WaitUntilKeyboardSlideCompleted(token);

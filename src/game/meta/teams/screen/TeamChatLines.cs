@@ -37,8 +37,8 @@ public sealed class TeamsUpdateItem : TeamChatEnhancedItemView, IDisposable
     public TeamsUpdateItem()
     {
         Name = nameof(TeamsUpdateItem);
-        var pill = Add(new Sprite("ui/pill-dark") { Name = "Pill", Alpha = 0.85f }.Stretched(new Insets(90, 4, 90, 4)));
-        Msg = pill.Add(new KBRText(TextStyles.Caption with { Color = Palette.Cream.Light, Size = 28 }) { Wraps = false }.Stretched(new Insets(24, 0, 24, 0)));
+        var pill = Add(new Sprite("ui/pill") { Name = "Pill" }.Stretched(new Insets(90, 4, 90, 4)));
+        Msg = pill.Add(new KBRText(TextStyles.Caption with { Size = 28 }) { Wraps = false }.Stretched(new Insets(24, 0, 24, 0)));
         MyAnimation = AddComponent<ClipPlayer>();
         _appear = Appearance(pill);
     }
@@ -142,7 +142,7 @@ public sealed class TeamsChatItem : TeamChatEnhancedItemView, IDisposable
         LeftTick.Active = !mine;
         RightTick.Active = mine;
         MoveToRight(mine);
-        _bubble.Tint = mine ? Palette.Green.Light : Rgba.White;
+        _bubble.Tint = ((Sprite)RightTick).Tint = mine ? Palette.Green.Light : Rgba.White;
         PlayAnimation(record.CreatedFromBulk);
         SwitchPremiumState(isPremium);
     }

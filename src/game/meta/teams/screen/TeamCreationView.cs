@@ -43,10 +43,10 @@ public sealed partial class TeamCreationView : Node, IDisposable
         ChangeColorButtonInactive = Buttons.Small("teams.create.color", KitColor.Grey, 240).Named(nameof(ChangeColorButtonInactive)).Inactive();
         NameInputField = new KBRInputText(RowWidth) { Name = nameof(NameInputField) };
         DescriptionInputField = new KBRInputText(RowWidth, 170) { Name = nameof(DescriptionInputField) };
-        PrivacyText = new KBRText(TextStyles.Heading) { Wraps = false }.Sized(300, 56);
+        PrivacyText = new KBRText(TextStyles.Heading) { Wraps = false, SmallestScale = 0.6f }.Sized(220, 56);
         PrivacyMinusButton = Buttons.Round("icons/chevron-left", KitColor.Blue, 80).Named(nameof(PrivacyMinusButton));
         PrivacyPlusButton = Buttons.Round("icons/chevron-right", KitColor.Blue, 80).Named(nameof(PrivacyPlusButton));
-        RequiredLevelInputField = new KBRInputText(220) { Name = nameof(RequiredLevelInputField) };
+        RequiredLevelInputField = new KBRInputText(196) { Name = nameof(RequiredLevelInputField) };
         RequiredLevelMinusButton = Buttons.Round("icons/minus", KitColor.Blue, 80).Named(nameof(RequiredLevelMinusButton));
         RequiredLevelPlusButton = Buttons.Round("icons/plus", KitColor.Blue, 80).Named(nameof(RequiredLevelPlusButton));
         var create = Buttons.Price("teams.create.button", 440).Named(nameof(CreateTeamButton));
@@ -56,7 +56,7 @@ public sealed partial class TeamCreationView : Node, IDisposable
         TweenRoot = new Node(nameof(TweenRoot)).Sized(10, 10);
 
         _container = Add(new Node("Form").Stretched());
-        _form = _container.Add(new Column(18)
+        _form = _container.Add(Panels.Raised().With(new Column(16)
         {
             new Row(28)
             {
@@ -68,7 +68,7 @@ public sealed partial class TeamCreationView : Node, IDisposable
             Setting("teams.create.privacy", new Row(12) { PrivacyMinusButton, PrivacyText, PrivacyPlusButton }),
             Setting("teams.create.requiredlevel", new Row(12) { RequiredLevelMinusButton, RequiredLevelInputField, RequiredLevelPlusButton }),
             new Node { CreateTeamButton, CreateTeamDisabledButton, TweenRoot }.Sized(440, 120),
-        }.Anchored(Anchor.Top, 0, 0).Pivoted(0.5f, 1));
+        }).Anchored(Anchor.Top, 0, 0).Pivoted(0.5f, 1));
     }
 
     public event Action<TeamsMetaData>? BadgeIconButtonClicked;
@@ -250,7 +250,7 @@ public sealed partial class TeamCreationView : Node, IDisposable
     private static KBRText Caption(string key) => Texts.Styled(TextStyles.Caption.AlignedLeft(), key, RowWidth, 40);
 
     private static Node Setting(string key, Node control) =>
-        Panels.ListRow(RowWidth, 112, "ui/inset").With(Texts.Styled(TextStyles.Body.AlignedLeft(), key, 260, 56), new Spring(), control);
+        Panels.ListRow(RowWidth, 112, "ui/inset").With(Texts.Styled(TextStyles.Body.AlignedLeft() with { Size = 32 }, key, 230, 56).Unwrapped(), new Spring(), control);
 
     [GeneratedRegex("^[a-zA-Z0-9]*$")]
     private static partial Regex AsciiLetterOrDigit();
@@ -275,5 +275,17 @@ public sealed partial class TeamCreationView : Node, IDisposable
         {
             _container.Scale = new Vector2(height / _referenceHeight);
         }
+    }
+}
+
+/// <summary>Small helpers of the team forms.</summary>
+internal static class TeamFormTexts
+{
+    /// <summary>A label on one line, which shrinks to fit rather than wrap.</summary>
+    public static KBRText Unwrapped(this KBRText text)
+    {
+        text.Wraps = false;
+        text.SmallestScale = 0.6f;
+        return text;
     }
 }

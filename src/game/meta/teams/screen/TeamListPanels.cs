@@ -10,21 +10,26 @@ namespace Kelbrine.Meta.Teams;
 public sealed class TeamItemView : Node, IDisposable
 {
     public const float Height = 148;
+    public const float ListWidth = PopupFrame.Width + 40;
+    public const float Width = ListWidth - 40;
 
     private ClanSummary _data;
 
     public TeamItemView()
     {
         Name = nameof(TeamItemView);
-        Size = new Vector2(ScrollList.RowWidth, Height);
-        _viewButton = Add(Buttons.Around(new Sprite("ui/card", ScrollList.RowWidth, Height - 12)).Named("TeamItemButton").Stretched(new Insets(0, 6)));
+        Size = new Vector2(Width, Height);
+        _viewButton = Add(Buttons.Around(new Sprite("ui/card", Width, Height - 12)).Named("TeamItemButton").Stretched(new Insets(0, 6)));
         _viewButton.PressedScale = 0.98f;
-        _teamBadge = _viewButton.Add(new TeamBadgeComponent(112).Pinned(Anchor.Left, 20, 0));
-        _teamNameLabel = _viewButton.Add(new KBRText(TextStyles.Heading.AlignedLeft()) { Wraps = false }.Pinned(Anchor.Left, 150, 18).Sized(380, 56));
-        _membersAmountLabel = _viewButton.Add(new KBRText(TextStyles.Caption.AlignedLeft()) { Wraps = false }.Pinned(Anchor.Left, 150, -28).Sized(200, 40));
-        var count = _viewButton.Add(new Sprite("ui/pill", 150, 64).Pinned(Anchor.Right, -24, 0));
-        count.Add(Sprite.Icon("icons/team", 40).Pinned(Anchor.Left, 14, 0));
-        _membersAmount = count.Add(new KBRText(TextStyles.Body with { Size = 30 }) { Wraps = false }.Pinned(Anchor.Right, -14, 0).Sized(90, 44));
+        _teamBadge = _viewButton.Add(new TeamBadgeComponent(104).Pinned(Anchor.Left, 18, 0));
+        const float NameLeft = 140;
+        const float PillWidth = 168;
+        _teamNameLabel = _viewButton.Add(new KBRText(TextStyles.Heading.AlignedLeft()) { Wraps = false, SmallestScale = 0.6f }
+            .Pinned(Anchor.Left, NameLeft, 18).Sized(Width - NameLeft - PillWidth - 40, 56));
+        _membersAmountLabel = _viewButton.Add(new KBRText(TextStyles.Caption.AlignedLeft()) { Wraps = false }.Pinned(Anchor.Left, NameLeft, -28).Sized(200, 40));
+        var count = _viewButton.Add(new Sprite("ui/pill", PillWidth, 68).Pinned(Anchor.Right, -22, 0));
+        count.Add(Sprite.Icon("icons/team", 44).Pinned(Anchor.Left, 14, 0));
+        _membersAmount = count.Add(new KBRText(TextStyles.Body with { Size = 30 }) { Wraps = false }.Pinned(Anchor.Right, -16, 0).Sized(96, 44));
     }
 
     public event Action<ClanSummary>? ViewButtonClicked;
@@ -76,15 +81,15 @@ public sealed class TeamSearchView : Node, IDisposable
     public TeamSearchView(float height)
     {
         Name = nameof(TeamSearchView);
-        Size = new Vector2(PopupFrame.Width, height);
-        _inputField = new KBRInputText(470) { Name = "SearchField" };
+        Size = new Vector2(TeamItemView.ListWidth, height);
+        _inputField = new KBRInputText(TeamItemView.ListWidth - 328) { Name = "SearchField" };
         _searchButton = Buttons.Small(null, KitColor.Green, 200).Named("SearchButton");
         _buttonLabel = ((TextButton)_searchButton).Label;
         _clearSearchButton = Buttons.Round("icons/cross", KitColor.Red, 88).Named("ClearSearchButton");
         var bar = new Row(16) { _inputField, _clearSearchButton, _searchButton };
-        _results = new ScrollList(height - 150) { Name = "SearchResults" };
+        _results = new ScrollList(height - 150, TeamItemView.ListWidth) { Name = "SearchResults" };
         _teamItemViewContainer = _results.Rows;
-        _noResultsView = _results.Add(Texts.Body("teams.search.noresults", ScrollList.RowWidth).Inactive());
+        _noResultsView = _results.Add(Texts.Body("teams.search.noresults", TeamItemView.Width).Anchored(Anchor.Top, 0, -80).Inactive());
         Add(new Column(24) { bar, _results }.Stretched());
     }
 
@@ -210,8 +215,8 @@ public sealed class TeamJoinView : Node, IDisposable
     public TeamJoinView(float height)
     {
         Name = nameof(TeamJoinView);
-        Size = new Vector2(PopupFrame.Width, height);
-        _list = new ScrollList(height - 80) { Name = "SuggestedTeams" };
+        Size = new Vector2(TeamItemView.ListWidth, height);
+        _list = new ScrollList(height - 80, TeamItemView.ListWidth) { Name = "SuggestedTeams" };
         _teamItemViewContainer = _list.Rows;
         Add(new Column(16) { Texts.Heading("teams.join.suggested"), _list }.Stretched());
     }

@@ -1,6 +1,7 @@
 using Core.Services.Events;
 using Kelbrine.Data;
 using Kelbrine.Foundation;
+using Kelbrine.Gameplay;
 using Kelbrine.Services;
 using Quorvane.Platform.Clans;
 
@@ -21,7 +22,8 @@ public sealed class LeaderboardPlayerData
 }
 
 /// <summary>Builds the rows of a team's members, one after another; every <see cref="BasedOnTeamMember"/> starts a new one.</summary>
-public sealed class LeaderboardPlayerDataBuilder(string? myAccountId)
+/// <param name="myLevel">The player's own level, for the player's row before the board lists it.</param>
+public sealed class LeaderboardPlayerDataBuilder(string? myAccountId, int myLevel = 0)
 {
     private LeaderboardPlayerData? _row;
     private LeaderboardEntry? _entry;
@@ -57,9 +59,16 @@ public sealed class LeaderboardPlayerDataBuilder(string? myAccountId)
     {
         var score = DoubleScoreAndDateMergedScore.ExtractScore(_entry!.Score);
         (Row.Level, Row.Trophies) = (score.Level, score.Trophies);
-        if (Row.Metadata is { } metadata && metadata.ActiveLevel < score.Level)
+        if (Row.IsMe)
         {
-            metadata.ActiveLevel = score.Level;
+            Row.Level = Math.Max(Row.Level, myLevel);
+        }
+
+        if (Row.Metadata is { } metadata)
+        {
+            // A member whom the board does not list yet still has the level of their public profile.
+            Row.Level = Math.Max(score.Level, metadata.ActiveLevel);
+            metadata.ActiveLevel = Row.Level;
         }
 
         return this;
@@ -99,7 +108,7 @@ public sealed class LeaderboardPlayerDataBuilder(string? myAccountId)
 }
 
 /// <summary>Makes the builders of member rows, each knowing the player's own id.</summary>
-public sealed class LeaderboardPlayerDataBuilderProvider(PlatformManager platformManager)
+public sealed class LeaderboardPlayerDataBuilderProvider(PlatformManager platformManager, LevelSceneManager levelSceneManager)
 {
-    public LeaderboardPlayerDataBuilder CreateBuilder() => new(platformManager.AccountId);
+    public LeaderboardPlayerDataBuilder CreateBuilder() => new(platformManager.AccountId, levelSceneManager.GetActiveLevel());
 }

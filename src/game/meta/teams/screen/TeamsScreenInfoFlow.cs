@@ -65,7 +65,7 @@ public sealed partial class TeamsScreen
                     _teamsManager.ActiveTeam,
                     _teamsManager.MyMember,
                     _teamsManager.GetTeamMembersMetadata(_teamsManager.ActiveTeam.Id),
-                    _teamsManager.ActiveTeamLeaderboard ?? new LeaderboardResponse(),
+                    await OwnTeamLeaderboard(),
                     false,
                     request.Source,
                     false,
@@ -165,6 +165,12 @@ public sealed partial class TeamsScreen
         }
     }
 
+    /// <summary>The board of the player's team as last fetched, or fetched now when there is none yet.</summary>
+    private async Task<LeaderboardResponse> OwnTeamLeaderboard() =>
+        _teamsManager.ActiveTeamLeaderboard
+        ?? (_teamsManager.IsConnected() ? await _teamsManager.GetTeamLeaderboard(_teamsManager.ActiveTeam.Id, DisposeToken) : null)
+        ?? new LeaderboardResponse();
+
     public void ReturnToProfile()
     {
         var target = _fromSource switch
@@ -211,7 +217,7 @@ public sealed partial class TeamsScreen
             _teamsManager.ActiveTeam,
             _teamsManager.MyMember,
             _teamsManager.GetTeamMembersMetadata(_teamsManager.ActiveTeam.Id),
-            _teamsManager.ActiveTeamLeaderboard ?? new LeaderboardResponse(),
+            await OwnTeamLeaderboard(),
             false,
             TeamInfoViewRequestSource.Other,
             false,

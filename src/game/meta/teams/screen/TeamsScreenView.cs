@@ -311,7 +311,12 @@ public sealed class TeamsScreenView : TitledScreenView
             frame.Add(hero);
         }
 
-        frame.Add(Texts.Body(messageKey).Named("Message"));
+        var message = frame.Add(Texts.Body().Named("Message"));
+        if (!messageKey.Contains("locked", StringComparison.Ordinal))
+        {
+            message.SetWithLocalization(messageKey);
+        }
+
         return new Node(name) { frame.Anchored(Anchor.Center, 0, 60) };
     }
 
