@@ -94,7 +94,7 @@ public sealed class TeamsChatItem : TeamChatEnhancedItemView, IDisposable
         ContainerRectTransform = Add(new Node("Container"));
         _bubble = ContainerRectTransform.Add(new Sprite("ui/card") { Name = "Bubble" }.Stretched());
         LeftTick = ContainerRectTransform.Add(Sprite.Icon("teams/tail", TickSide).Pinned(Anchor.BottomLeft, -14, 12));
-        RightTick = ContainerRectTransform.Add(Sprite.Icon("teams/tail", TickSide).Pinned(Anchor.BottomRight, 14, 12));
+        RightTick = ContainerRectTransform.Add(Sprite.Icon("teams/tail", TickSide).Pinned(Anchor.BottomRight, -20, 12));
         RightTick.Scale = new Vector2(-1, 1);
         var crown = Sprite.Icon("teams/icons/crown", 40).Pinned(Anchor.TopLeft, 26, -16);
         crown.Tint = Palette.Yellow.Base;
@@ -104,11 +104,7 @@ public sealed class TeamsChatItem : TeamChatEnhancedItemView, IDisposable
         TimeAgo = _bubble.Add(new KBRText(TextStyles.Caption.AlignedRight() with { Size = 26 }) { Wraps = false }
             .Pinned(Anchor.TopRight, -30, -16).Sized(110, 40));
         Msg = _bubble.Add(new KBRText(MessageStyle) { SmallestScale = 1 }.Pinned(Anchor.TopLeft, 32, -60).Sized(TextWidth, 0));
-        SenderLabelPremiumSwitch = new PremiumSwitch
-        {
-            PremiumObjects = [crown],
-            Customizations = [new PremiumImageCustomization(_bubble, Palette.Yellow.Light)],
-        };
+        SenderLabelPremiumSwitch = new PremiumSwitch { PremiumObjects = [crown] };
         MyAnimation = AddComponent<ClipPlayer>();
         _appear = Appearance(ContainerRectTransform);
     }
@@ -248,7 +244,7 @@ public sealed class RequestLifeItem : TeamChatEnhancedItemView, IDisposable
         MyRectTransform = Add(new Node("Card"));
         var card = MyRectTransform.Add(new Sprite("ui/card") { Name = "Background" }.Stretched());
         LeftTick = MyRectTransform.Add(Sprite.Icon("teams/tail", 34).Pinned(Anchor.BottomLeft, -14, 12));
-        RightTick = MyRectTransform.Add(Sprite.Icon("teams/tail", 34).Pinned(Anchor.BottomRight, 14, 12));
+        RightTick = MyRectTransform.Add(Sprite.Icon("teams/tail", 34).Pinned(Anchor.BottomRight, -20, 12));
         RightTick.Scale = new Vector2(-1, 1);
         var heart = card.Add(Sprite.Icon("resources/life", 104).Pinned(Anchor.Left, 30, 14));
         var crown = card.Add(Sprite.Icon("teams/icons/crown", 40).Pinned(Anchor.TopLeft, 124, -22));
@@ -265,11 +261,7 @@ public sealed class RequestLifeItem : TeamChatEnhancedItemView, IDisposable
         var sent = Buttons.Small("teams.chat.request.sent", KitColor.Grey, 170).Named("DisabledReplyButton");
         sent.Clicked += DisabledReplyButtonClicked;
         DisabledReplyButton = card.Add(sent.Pinned(Anchor.BottomRight, -24, 24));
-        PremiumSwitch = new PremiumSwitch
-        {
-            PremiumObjects = [crown],
-            Customizations = [new PremiumImageCustomization(card, Palette.Yellow.Light)],
-        };
+        PremiumSwitch = new PremiumSwitch { PremiumObjects = [crown] };
         FlyTweenPoint = heart;
         MyAnimation = AddComponent<ClipPlayer>();
         _appearClip = Appearance(MyRectTransform);
