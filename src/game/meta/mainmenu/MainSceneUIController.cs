@@ -36,6 +36,9 @@ public sealed class MainSceneUIController : Node, IRewardHud, IDisposable
 
     public MainHudController MainHudController { get; }
 
+    /// <summary>The screens that features brought, in the places of padlocked tabs.</summary>
+    public IReadOnlyList<IMenuScreen> FeatureScreens => _featureScreens;
+
     public BottomHudController BottomHudController { get; }
 
     public MetaScreenGroup MetaScreenGroup { get; }

@@ -40,6 +40,9 @@ public sealed class TeamsMenuScreen : IMenuScreen, IDisposable
 
     MetaScreenView IMenuScreen.View => View;
 
+    /// <summary>The screen's presenter, from the menu's start on.</summary>
+    public TeamsScreen? Screen => _screen;
+
     public Task Activate(MainSceneController menu, CancellationToken token)
     {
         View.MainSceneController = menu;
