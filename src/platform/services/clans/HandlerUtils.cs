@@ -46,7 +46,8 @@ public static class HandlerUtils
             return new ClanError(ClanErrorType.Forbidden, Unauthorized);
         }
 
-        if (response.DeserializationException is not null)
+        // A time-out or a lost connection leaves no body to read a record from.
+        if (response.DeserializationException is not null || response.RawData is not { Length: > 0 })
         {
             return new ClanError(ClanErrorType.ServerError, Unreadable);
         }
