@@ -192,6 +192,141 @@ public sealed class TeamsScreenJourneyTests
         Assert.Equal((lives + 1, kept - 1), (driver.Balance(ResourceType.Life), teams.GetLifeCount()));
     }
 
+    [Fact]
+    public void A_player_claims_an_abandoned_team_and_as_its_owner_promotes_demotes_and_removes_a_member()
+    {
+        using var driver = Boot();
+        new Player(driver.Boot()).GoHome();
+        var teams = driver.Get<TeamsManager>();
+        driver.Until(() => teams.IsReady() && teams.IsContentFetched, "the team to be fetched");
+        driver.Host.Run(teams.JoinTeam(TeamToClaim(driver), TeamMembershipLevel.Member, "", default));
+        var view = driver.OpenTeams();
+        driver.Until(() => teams.ActiveTeam.OwnerID == teams.GetMyId(), "the claim of the team");
+
+        driver.Tap(nameof(MyTeamView.InfoButton));
+        driver.UntilTeamsArea(States.ToMyTeamInfo);
+        driver.Until(() => view.InfoArea.Items.Count > 1, "the team's members");
+        var row = view.InfoArea.Items.First(item => item.Member.MemberID != teams.GetMyId()
+            && TeamMembershipLevelExtensions.FromTitle(item.Member.MembershipLevelTitle) == TeamMembershipLevel.Member);
+        var member = row.Member.MemberID;
+
+        driver.Host.Tap(row.Context.ItemButton);
+        driver.Host.Advance(0.5);
+        Assert.True(row.KickButton.IsLive && row.PromoteButton.IsLive && !row.DemoteButton.IsLive);
+        driver.Host.Tap(row.PromoteButton);
+        driver.Play("until Promote?\nwait 1\ntap ConfirmButton");
+        driver.Until(() => Level(teams, member) == TeamMembershipLevel.Elder, "the promotion");
+
+        driver.TapWhenReady(nameof(MyTeamView.InfoButton));
+        driver.UntilTeamsArea(States.ToMyTeamInfo);
+        driver.Host.Advance(1);
+        row = view.InfoArea.Items.Single(item => item.Member.MemberID == member);
+        driver.Host.Tap(row.Context.ItemButton);
+        driver.Host.Advance(0.5);
+        driver.Host.Tap(row.DemoteButton);
+        driver.Play("until Demote?\nwait 1\ntap DeclineButton\nwait 1");
+        Assert.Equal(TeamMembershipLevel.Elder, Level(teams, member));
+
+        driver.Host.Tap(row.Context.ItemButton);
+        driver.Host.Advance(0.5);
+        driver.Host.Tap(row.DemoteButton);
+        driver.Play("until Demote?\nwait 1\ntap ConfirmButton");
+        driver.Until(() => Level(teams, member) == TeamMembershipLevel.Member, "the demotion");
+
+        driver.TapWhenReady(nameof(MyTeamView.InfoButton));
+        driver.UntilTeamsArea(States.ToMyTeamInfo);
+        driver.Host.Advance(1);
+        row = view.InfoArea.Items.Single(item => item.Member.MemberID == member);
+        driver.Host.Tap(row.Context.ItemButton);
+        driver.Host.Advance(0.5);
+        driver.Host.Tap(row.KickButton);
+        driver.Until(() => !teams.HasMember(member), "the removal");
+    }
+
+    [Fact]
+    public void A_player_sends_a_life_to_a_team_mate_and_claims_a_team_mate_s_gift_from_the_chat()
+    {
+        using var driver = Boot();
+        driver.JoinSuggestedTeam();
+        var view = driver.OpenTeams();
+        var chat = view.MyTeamView.ChatController;
+        var me = driver.Get<TeamsManager>().GetMyId();
+
+        // Team mates ask now and then; a request that others have filled meanwhile is refused, and the next one is tried.
+        var coins = driver.Balance(ResourceType.Coin);
+        TeamChatRequestData? answered = null;
+        for (var tries = 0; tries < 30 && answered is null; tries++)
+        {
+            var request = Await(driver, TimeSpan.FromMinutes(20), () => chat.Lines.OfType<TeamChatRequestData>().LastOrDefault(line =>
+                line.RequestLife.CanReply(me)));
+            ShowLine(driver, chat, request);
+            var requestView = (RequestLifeItem)chat.myScroller.GetCellViewAtIndex(IndexOf(chat, request))!;
+            driver.Host.Tap(requestView.ReplyButton);
+            driver.Host.Advance(4);
+            if (driver.Balance(ResourceType.Coin) > coins)
+            {
+                answered = request;
+            }
+            else
+            {
+                Assert.True(requestView.ReplyButton.Active);
+                request.RequestLife.Expired = true;
+            }
+        }
+
+        Assert.NotNull(answered);
+
+        var gift = Await(driver, TimeSpan.FromHours(3), () => chat.Lines.OfType<TeamChatBattlePassData>().LastOrDefault(line =>
+            line.NotificationMessage.Claimable && !line.NotificationMessage.IsExpired(driver.Host.Clock.UtcNow)));
+        coins = driver.Balance(ResourceType.Coin);
+        ShowLine(driver, chat, gift);
+        var giftView = (TeamsGiftItem)chat.myScroller.GetCellViewAtIndex(IndexOf(chat, gift))!;
+        driver.Host.Tap(giftView.ClaimButton);
+        driver.Until(() => !gift.NotificationMessage.Claimable && driver.Balance(ResourceType.Coin) > coins, "the gift's coins");
+    }
+
+    /// <summary>Lets the simulated team act, a step at a time, for up to ten days, until it has done what is looked for.</summary>
+    private static T Await<T>(GameDriver driver, TimeSpan step, Func<T?> found)
+        where T : class
+    {
+        for (var waited = TimeSpan.Zero; waited < TimeSpan.FromDays(10); waited += step)
+        {
+            if (found() is { } it)
+            {
+                return it;
+            }
+
+            driver.Host.Away(step);
+            driver.Host.Advance(3);
+        }
+
+        throw new Xunit.Sdk.XunitException("the team mates never did it.");
+    }
+
+    private static int IndexOf(TeamChatEnhancedController chat, TeamChatEnhancedData line) => chat.Lines.ToList().IndexOf(line);
+
+    private static void ShowLine(GameDriver driver, TeamChatEnhancedController chat, TeamChatEnhancedData line)
+    {
+        chat.myScroller.JumpToIndex(IndexOf(chat, line));
+        driver.Host.Advance(1);
+        driver.Until(() => chat.myScroller.GetCellViewAtIndex(IndexOf(chat, line)) is { IsLive: true }, "the line on screen");
+    }
+
+    private static TeamMembershipLevel? Level(TeamsManager teams, string? memberId) =>
+        TeamMembershipLevelExtensions.FromTitle(teams.ActiveTeam.Roster!.FirstOrDefault(row => row.MemberID == memberId).MembershipLevelTitle);
+
+    /// <summary>The team whose owner stopped playing long ago, as the server's own tool names it.</summary>
+    private static string TeamToClaim(GameDriver driver)
+    {
+        using var output = new StringWriter();
+        using var errors = new StringWriter();
+        var folder = Path.Combine(driver.Host.DataFolder, "server");
+        var me = driver.Get<TeamsManager>().GetMyId();
+        Assert.Equal(0, Kelbrine.Backend.CommandLine.RunAsync(["world", me, "--data", folder], output, errors).GetAwaiter().GetResult());
+        var line = output.ToString().Split('\n').Single(text => text.StartsWith("Team to claim:", StringComparison.Ordinal));
+        return line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[3];
+    }
+
     private static GameDriver Boot(bool isOffline = false) => new(new DriverOptions
     {
         Level = TeamSituations.TeamsLevel,
