@@ -303,6 +303,31 @@ public sealed class TeamsScreenJourneyTests
         throw new Xunit.Sdk.XunitException("the team mates never did it.");
     }
 
+    [Fact]
+    public void A_player_leaves_after_a_question_and_the_cool_down_of_a_life_request_follows_them_to_the_next_team()
+    {
+        using var driver = Boot();
+        var left = driver.JoinSuggestedTeam();
+        var view = driver.OpenTeams();
+        var teams = driver.Get<TeamsManager>();
+        driver.Play("tap LifeRequestSendButton\nwait 2\ntap InfoButton");
+        driver.UntilTeamsArea(States.ToMyTeamInfo);
+        driver.Play("wait 1\ntap LeaveButton\nuntil Leave the team?\nwait 1\ntap DeclineButton\nwait 1");
+        Assert.True(teams.IsInTeam);
+
+        driver.Play("tap LeaveButton\nuntil Leave the team?\nwait 1\ntap ConfirmButton");
+        driver.UntilTeamsArea(States.ToJoin);
+        Assert.False(teams.IsInTeam);
+        Assert.Empty(view.MyTeamView.ChatController.Lines);
+
+        driver.Until(() => view.JoinArea.Items.Any(item => item.Data.ClanID != left.Id), "another team to join");
+        var next = view.JoinArea.Items.First(item => item.Data.ClanID != left.Id && item.Data.MembershipCount < 49).Data.ClanName;
+        driver.Play($"wait 1\ntap {next}\nuntil JoinButton\nwait 1\ntap JoinButton\n{NameTheRookie}\nuntil ChatMessageSendButton\nwait 1");
+        Assert.NotEqual(left.Id, teams.ActiveTeam.Id);
+        Assert.True(view.MyTeamView.WaitRequestButton.Active);
+        Assert.True(teams.GetTimeForNextLifeRequest() > 0);
+    }
+
     private static int IndexOf(TeamChatEnhancedController chat, TeamChatEnhancedData line) => chat.Lines.ToList().IndexOf(line);
 
     private static void ShowLine(GameDriver driver, TeamChatEnhancedController chat, TeamChatEnhancedData line)
