@@ -328,6 +328,24 @@ public sealed class TeamsScreenJourneyTests
         Assert.True(teams.GetTimeForNextLifeRequest() > 0);
     }
 
+    [Fact]
+    public void The_team_chat_scenario_scrolls_a_chat_of_two_hundred_lines()
+    {
+        using var scenario = Discovery.All<BenchScenario>().Single(candidate => candidate.Name == "team-chat");
+        var host = scenario.Start();
+        var list = Stage.Root.Find<TeamsScreenView>()!.MyTeamView.ChatController.myScroller;
+        Assert.True(list.NumberOfCells >= 200);
+        var positions = new HashSet<float>();
+        for (var frame = 0; frame < 30; frame++)
+        {
+            scenario.Prepare(host);
+            scenario.Update(host);
+            positions.Add(list.ScrollPosition);
+        }
+
+        Assert.True(positions.Count > 20);
+    }
+
     private static int IndexOf(TeamChatEnhancedController chat, TeamChatEnhancedData line) => chat.Lines.ToList().IndexOf(line);
 
     private static void ShowLine(GameDriver driver, TeamChatEnhancedController chat, TeamChatEnhancedData line)
