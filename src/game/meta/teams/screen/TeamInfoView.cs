@@ -1,5 +1,6 @@
 using System.Globalization;
 using Core.Services.Events;
+using Kelbrine.Audio;
 using Kelbrine.Data;
 using Kelbrine.Economy;
 using Kelbrine.Foundation;
