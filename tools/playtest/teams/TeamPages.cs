@@ -67,6 +67,8 @@ internal sealed class TeamPages : IGallerySource
             driver.Until(() => view.InfoArea.Items.Count > 0, "the team's members");
         }),
         Page("my-team", driver => driver.OpenOwnTeam()),
+        Page("my-team-request", driver => ShowLine<TeamChatRequestData>(driver)),
+        Page("my-team-gift", driver => ShowLine<TeamChatBattlePassData>(driver)),
         Page("my-team-writing", driver =>
         {
             driver.OpenOwnTeam();
@@ -144,6 +146,21 @@ internal sealed class TeamPages : IGallerySource
             driver.ShowPopup(new JoinTeamForLivesPopupData(JoinTeamForLivesPopupData.TitleDefault, JoinTeamForLivesPopupData.MessageDefault));
         }),
     ];
+
+    /// <summary>Lets the team act until the chat has a line of the kind, and scrolls it into view.</summary>
+    private static void ShowLine<T>(GameDriver driver)
+        where T : TeamChatEnhancedData
+    {
+        var chat = driver.OpenOwnTeam().MyTeamView.ChatController;
+        for (var hour = 0; hour < 240 && !chat.Lines.Any(line => line is T); hour += 3)
+        {
+            driver.Host.Away(TimeSpan.FromHours(3));
+            driver.Host.Advance(2);
+        }
+
+        var lines = chat.Lines.ToList();
+        chat.myScroller.JumpToIndex(Math.Max(0, lines.FindLastIndex(line => line is T) - 1));
+    }
 
     /// <summary>Founds a team of the player's own, so that the owner's buttons show.</summary>
     private static void CreateOwnTeam(GameDriver driver)

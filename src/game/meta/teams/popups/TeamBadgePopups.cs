@@ -4,19 +4,15 @@ using Kelbrine.UI;
 
 namespace Kelbrine.Meta.Teams;
 
-/// <summary>One tile of the icon popup: the badge with its own icon or flag in place.</summary>
-public sealed class TeamBadgeIconSelectionItem : Node, IDisposable
+/// <summary>A cell of a badge popup: the badge with one part of its own in place, a highlight, and a tap that names it.</summary>
+public abstract class TeamBadgeSelectionItem : Node, IDisposable
 {
-    public const float Side = 150;
-
-    private TeamsMetaData _metaData = new();
-
-    public TeamBadgeIconSelectionItem()
+    protected TeamBadgeSelectionItem(float side)
     {
-        Name = nameof(TeamBadgeIconSelectionItem);
-        Size = new Vector2(Side, Side);
-        SelectView = Add(new Sprite("ui/frame-gold", Side, Side) { Name = nameof(SelectView) }.Inactive());
-        Badge = new TeamBadgeComponent(Side - 30);
+        Name = GetType().Name;
+        Size = new Vector2(side, side);
+        SelectView = Add(new Sprite("ui/frame-gold", side, side) { Name = nameof(SelectView) }.Inactive());
+        Badge = new TeamBadgeComponent(side * 0.8f);
         SelectButton = Add(Buttons.Around(Badge).Named(nameof(SelectButton)));
     }
 
@@ -28,20 +24,7 @@ public sealed class TeamBadgeIconSelectionItem : Node, IDisposable
 
     public KBRButton SelectButton { get; }
 
-    public TeamsMetaData MetaData => _metaData;
-
-    public async Task SetData(TeamsMetaData metaData, TeamsCollection teamsCollection, CancellationToken token)
-    {
-        _metaData = metaData;
-        Badge.Active = true;
-        await Badge.SetData(metaData, teamsCollection, token);
-        SelectButton.RemoveAllClickListeners();
-        SelectButton.Clicked += () => IconClicked?.Invoke(_metaData);
-    }
-
-    /// <summary>Marked when the selection's icon is this tile's icon, or its flag this tile's flag.</summary>
-    public void SetSelected(TeamsMetaData selected) => SelectView.Active =
-        (selected.IsIcon() && selected.BadgeIcon == _metaData.BadgeIcon) || (selected.IsFlag() && selected.BadgeFlag == _metaData.BadgeFlag);
+    public TeamsMetaData MetaData { get; protected set; } = new();
 
     public void Dispose()
     {
@@ -50,46 +33,48 @@ public sealed class TeamBadgeIconSelectionItem : Node, IDisposable
         AddressableWrapper.ReleaseInstance(this);
         Destroy();
     }
+
+    /// <summary>Shows the cell's badge, and from then on a tap names its badge as it is at that moment.</summary>
+    protected async Task Draw(TeamsMetaData metaData, TeamsCollection teamsCollection, CancellationToken token, bool rebinds)
+    {
+        MetaData = metaData;
+        Badge.Active = true;
+        await Badge.SetData(metaData, teamsCollection, token);
+        if (rebinds || !_isBound)
+        {
+            _isBound = true;
+            SelectButton.RemoveAllClickListeners();
+            SelectButton.Clicked += () => IconClicked?.Invoke(MetaData);
+        }
+    }
+
+    private bool _isBound;
+}
+
+/// <summary>One tile of the icon popup: the badge with its own icon or flag in place.</summary>
+public sealed class TeamBadgeIconSelectionItem() : TeamBadgeSelectionItem(Side)
+{
+    public const float Side = 150;
+
+    public Task SetData(TeamsMetaData metaData, TeamsCollection teamsCollection, CancellationToken token) =>
+        Draw(metaData, teamsCollection, token, rebinds: true);
+
+    /// <summary>Marked when the selection's icon is this tile's icon, or its flag this tile's flag.</summary>
+    public void SetSelected(TeamsMetaData selected) => SelectView.Active =
+        (selected.IsIcon() && selected.BadgeIcon == MetaData.BadgeIcon) || (selected.IsFlag() && selected.BadgeFlag == MetaData.BadgeFlag);
 }
 
 /// <summary>One swatch of the colour popup: an icon colour on the chosen background, or a background under the chosen colour.</summary>
-public sealed class TeamBadgeColorSelectionItem : Node, IDisposable
+public sealed class TeamBadgeColorSelectionItem() : TeamBadgeSelectionItem(Side)
 {
     public const float Side = 120;
 
-    private TeamsMetaData _metaData = new();
     private TeamsCollection? _teamsCollection;
-    private bool _isBound;
 
-    public TeamBadgeColorSelectionItem()
+    public Task SetData(TeamsMetaData metaData, TeamsCollection teamsCollection, CancellationToken token)
     {
-        Name = nameof(TeamBadgeColorSelectionItem);
-        Size = new Vector2(Side, Side);
-        SelectView = Add(new Sprite("ui/frame-gold", Side, Side) { Name = nameof(SelectView) }.Inactive());
-        Badge = new TeamBadgeComponent(Side - 26);
-        SelectButton = Add(Buttons.Around(Badge).Named(nameof(SelectButton)));
-    }
-
-    public event Action<TeamsMetaData>? IconClicked;
-
-    public TeamBadgeComponent Badge { get; }
-
-    public Node SelectView { get; }
-
-    public KBRButton SelectButton { get; }
-
-    public TeamsMetaData MetaData => _metaData;
-
-    public async Task SetData(TeamsMetaData metaData, TeamsCollection teamsCollection, CancellationToken token)
-    {
-        (_metaData, _teamsCollection) = (metaData, teamsCollection);
-        Badge.Active = true;
-        await Badge.SetData(metaData, teamsCollection, token);
-        if (!_isBound)
-        {
-            _isBound = true;
-            SelectButton.Clicked += () => IconClicked?.Invoke(_metaData);
-        }
+        _teamsCollection = teamsCollection;
+        return Draw(metaData, teamsCollection, token, rebinds: false);
     }
 
     /// <summary>
@@ -98,9 +83,9 @@ public sealed class TeamBadgeColorSelectionItem : Node, IDisposable
     /// </summary>
     public async Task SetSelected(TeamsMetaData selected, bool isBackground, CancellationToken token)
     {
-        SelectView.Active = selected.IsValidIconColor() && selected.BadgeIconColor == _metaData.BadgeIconColor
-            && selected.IsValidBackground() && selected.BadgeBackground == _metaData.BadgeBackground;
-        var preview = new TeamsMetaData(_metaData);
+        SelectView.Active = selected.IsValidIconColor() && selected.BadgeIconColor == MetaData.BadgeIconColor
+            && selected.IsValidBackground() && selected.BadgeBackground == MetaData.BadgeBackground;
+        var preview = new TeamsMetaData(MetaData);
         if (isBackground)
         {
             preview.BadgeIconColor = selected.BadgeIconColor;
@@ -114,14 +99,6 @@ public sealed class TeamBadgeColorSelectionItem : Node, IDisposable
         {
             await SetData(preview, _teamsCollection, token);
         }
-    }
-
-    public void Dispose()
-    {
-        SelectButton.RemoveAllClickListeners();
-        IconClicked = null;
-        AddressableWrapper.ReleaseInstance(this);
-        Destroy();
     }
 }
 

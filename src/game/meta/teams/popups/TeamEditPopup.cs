@@ -130,8 +130,7 @@ public sealed class TeamEditPopupView : PopupView
         CloseTeamButton.Clicked += OnCloseTeamButtonClicked;
     }
 
-    private static Node Setting(string key, Node control) =>
-        Panels.ListRow(RowWidth, 112, "ui/inset").With(Texts.Styled(TextStyles.Body.AlignedLeft(), key, 230, 56).Unwrapped(), new Spring(), control);
+    private static Node Setting(string key, Node control) => TeamFormTexts.Setting(key, control, RowWidth);
 
     private void SetLevel(int level)
     {

@@ -252,9 +252,9 @@ public sealed class RequestLifeItem : TeamChatEnhancedItemView, IDisposable
         RequesterName = card.Add(new KBRText(TextStyles.Heading.AlignedLeft() with { Size = 38 }) { Wraps = false }
             .Pinned(Anchor.TopLeft, 170, -24).Sized(420, 52));
         card.Add(Texts.Styled(TextStyles.Caption.AlignedLeft(), "teams.chat.request.caption", 420, 40).Pinned(Anchor.TopLeft, 150, -76));
-        MySlider = card.Add(new Slider(300, KitColor.Red) { MaxValue = MaxLifeRequest, Interactable = false, Name = "Answers" }
+        MySlider = card.Add(new Slider(210, KitColor.Red) { MaxValue = MaxLifeRequest, Interactable = false, Name = "Answers" }
             .Pinned(Anchor.BottomLeft, 150, 42));
-        CountDisplay = card.Add(new KBRText(TextStyles.Body) { Wraps = false }.Pinned(Anchor.BottomLeft, 460, 34).Sized(90, 52));
+        CountDisplay = card.Add(new KBRText(TextStyles.Body) { Wraps = false }.Pinned(Anchor.BottomLeft, 368, 36).Sized(72, 52));
         var help = Buttons.Small("teams.chat.request.help", KitColor.Green, 170).Named("ReplyButton");
         help.Clicked += ReplyButtonClicked;
         ReplyButton = card.Add(help.Pinned(Anchor.BottomRight, -24, 24));
@@ -445,7 +445,7 @@ public sealed class TeamsGiftItem : TeamChatEnhancedItemView, IDisposable
         Message = card.Add(new KBRText(TextStyles.Heading.AlignedLeft() with { Size = 36 }).Pinned(Anchor.TopLeft, 156, -22).Sized(470, 96));
         GiftArea = card.Add(new Node("GiftArea").Pinned(Anchor.BottomLeft, 156, 24).Sized(300, 64));
         FlyTweenPoint = GiftArea.Add(Sprite.Icon("resources/coin", 56).Pinned(Anchor.Left, 0, 0));
-        GiftMessage = GiftArea.Add(new KBRText(TextStyles.Body.AlignedLeft()) { Wraps = false }.Pinned(Anchor.Left, 66, 0).Sized(240, 52));
+        GiftMessage = GiftArea.Add(new KBRText(TextStyles.Body.AlignedLeft()) { Wraps = false, SmallestScale = 0.6f }.Pinned(Anchor.Left, 62, 0).Sized(200, 52));
         var claim = Buttons.Small("teams.chat.gift.claim", KitColor.Green, 170).Named("ClaimButton");
         claim.Clicked += ClaimButtonClicked;
         ClaimButton = card.Add(claim.Pinned(Anchor.BottomRight, -24, 24));

@@ -249,8 +249,7 @@ public sealed partial class TeamCreationView : Node, IDisposable
 
     private static KBRText Caption(string key) => Texts.Styled(TextStyles.Caption.AlignedLeft(), key, RowWidth, 40);
 
-    private static Node Setting(string key, Node control) =>
-        Panels.ListRow(RowWidth, 112, "ui/inset").With(Texts.Styled(TextStyles.Body.AlignedLeft() with { Size = 32 }, key, 230, 56).Unwrapped(), new Spring(), control);
+    private static Node Setting(string key, Node control) => TeamFormTexts.Setting(key, control, RowWidth);
 
     [GeneratedRegex("^[a-zA-Z0-9]*$")]
     private static partial Regex AsciiLetterOrDigit();
@@ -281,6 +280,10 @@ public sealed partial class TeamCreationView : Node, IDisposable
 /// <summary>Small helpers of the team forms.</summary>
 internal static class TeamFormTexts
 {
+    /// <summary>A row of a team's form: what it sets, and the buttons that set it.</summary>
+    public static Node Setting(string key, Node control, float width) => Panels.ListRow(width, 112, "ui/inset")
+        .With(Texts.Styled(TextStyles.Body.AlignedLeft() with { Size = 32 }, key, 230, 56).Unwrapped(), new Spring(), control);
+
     /// <summary>A label on one line, which shrinks to fit rather than wrap.</summary>
     public static KBRText Unwrapped(this KBRText text)
     {

@@ -61,16 +61,7 @@ public sealed partial class TeamsScreen
                 _fromSource = request.Source;
                 Group?.ForceMoveByButton(MetaScreens.Teams);
                 View.LoadingSpinner.Active = true;
-                await View.InitializeTeamInfoArea(
-                    _teamsManager.ActiveTeam,
-                    _teamsManager.MyMember,
-                    _teamsManager.GetTeamMembersMetadata(_teamsManager.ActiveTeam.Id),
-                    await OwnTeamLeaderboard(),
-                    false,
-                    request.Source,
-                    false,
-                    _dataBuilderProvider.CreateBuilder(),
-                    DisposeToken);
+                await ShowOwnTeamInfo(request.Source);
                 return;
             }
 
@@ -213,17 +204,20 @@ public sealed partial class TeamsScreen
     {
         AnalyticsManager.SendAction("OpenTeamInfo", GetAttributesFromTeam(_teamsManager.ActiveTeam));
         SetSwipeInteraction(false);
-        await View.InitializeTeamInfoArea(
-            _teamsManager.ActiveTeam,
-            _teamsManager.MyMember,
-            _teamsManager.GetTeamMembersMetadata(_teamsManager.ActiveTeam.Id),
-            await OwnTeamLeaderboard(),
-            false,
-            TeamInfoViewRequestSource.Other,
-            false,
-            _dataBuilderProvider.CreateBuilder(),
-            DisposeToken);
+        await ShowOwnTeamInfo(TeamInfoViewRequestSource.Other);
     }
+
+    /// <summary>The player's own team in the info area, with its members' cached profiles and board.</summary>
+    private async Task ShowOwnTeamInfo(TeamInfoViewRequestSource source) => await View.InitializeTeamInfoArea(
+        _teamsManager.ActiveTeam,
+        _teamsManager.MyMember,
+        _teamsManager.GetTeamMembersMetadata(_teamsManager.ActiveTeam.Id),
+        await OwnTeamLeaderboard(),
+        false,
+        source,
+        false,
+        _dataBuilderProvider.CreateBuilder(),
+        DisposeToken);
 
     private async Task OnCloseButtonClicked()
     {
