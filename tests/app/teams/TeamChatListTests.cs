@@ -2,6 +2,7 @@ using Autofac;
 using Kelbrine.Meta.Teams;
 using Kelbrine.Playtest;
 using Kelbrine.UI;
+using Quorvane.Platform.Clans;
 
 namespace Kelbrine.App.Tests;
 
@@ -165,6 +166,18 @@ public sealed class TeamChatListTests : IDisposable
         var form = _ui.Show(new TeamCreationView(1200));
         form.Inject(_ui.Scope.Resolve<TextTweenManager>());
         Assert.Equal(taken, form.ValidateNameCharacter(text, position, typed));
+    }
+
+    [Fact]
+    public void A_fill_of_the_search_results_that_fails_gives_the_search_button_back()
+    {
+        var search = _ui.Show(new TeamSearchView(900));
+        search.Initialize(default);
+        var summary = new ClanSummary("t1", "Otters", 3, "en", "", PrivacySettings.Public, null, 50);
+        var fill = search.FillSearch([summary], new TeamsCollection(), default);
+        _host.Advance(0.2);
+        Assert.True(fill.IsFaulted);
+        Assert.True(search.SearchButton.Interactable);
     }
 
     private static TeamUserMessageSimpleMessage Chat(string id, string text) =>
