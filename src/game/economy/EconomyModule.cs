@@ -31,6 +31,7 @@ public sealed class EconomyModule : Module
         builder.RegisterManager<InventoryManager>();
         builder.RegisterManager<LifeManager>();
         builder.RegisterManager<UnlockManager>();
+        builder.RegisterType<SaveAnalytics>().As<ISaveAnalytics>().SingleInstance();
         foreach (var (key, type) in ReportedBalances)
         {
             builder.RegisterCommonAttribute<InventoryManager>(key, inventory => inventory.GetValue(type));

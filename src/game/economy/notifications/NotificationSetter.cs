@@ -1,8 +1,13 @@
 using Kelbrine.Config;
 using Kelbrine.Foundation;
-using Kelbrine.UI;
 
 namespace Kelbrine.Economy;
+
+/// <summary>The texts of the notifications. They can be read once the manager is ready.</summary>
+public interface INotificationTexts : IManager
+{
+    string GetText(string key);
+}
 
 /// <summary>Keeps one kind of notification up to date: at the start, at every pause and resume, and at the quit.</summary>
 /// <param name="textKey">The key of its texts, without the ".title" and ".message".</param>
@@ -10,7 +15,7 @@ namespace Kelbrine.Economy;
 public abstract class NotificationSetter(
     NotificationConstants.Type kind,
     string textKey,
-    LocalizationManager localizationManager,
+    INotificationTexts texts,
     NotificationManager notificationManager,
     params IManager[] sources) : IAsyncStartable, IDisposable
 {
@@ -18,7 +23,7 @@ public abstract class NotificationSetter(
 
     public async Task StartAsync(CancellationToken cancellation)
     {
-        IManager[] managers = [localizationManager, notificationManager, .. sources];
+        IManager[] managers = [texts, notificationManager, .. sources];
         if (await managers.WhenAllReady(cancellation))
         {
             SetNotification();
@@ -49,7 +54,7 @@ public abstract class NotificationSetter(
     {
         if (GetTarget() is { } target)
         {
-            var (title, message) = (Localizer.Localize($"{textKey}.title").Text, Localizer.Localize($"{textKey}.message").Text);
+            var (title, message) = (texts.GetText($"{textKey}.title"), texts.GetText($"{textKey}.message"));
             notificationManager.SendNotification(kind, title, message, target, NotificationConstants.Channel.Reminders);
         }
         else
@@ -61,8 +66,8 @@ public abstract class NotificationSetter(
 
 /// <summary>Tells the player when the lives are full again.</summary>
 public sealed class LifeFullNotificationSetter(
-    LocalizationManager localization, NotificationManager notifications, LifeManager lives, UnlimitedResourceManager unlimited)
-    : NotificationSetter(NotificationConstants.Type.LivesFull, "notifications.lives-full", localization, notifications, lives, unlimited)
+    INotificationTexts texts, NotificationManager notifications, LifeManager lives, UnlimitedResourceManager unlimited)
+    : NotificationSetter(NotificationConstants.Type.LivesFull, "notifications.lives-full", texts, notifications, lives, unlimited)
 {
     private const int MarginSeconds = 5;
 
@@ -84,8 +89,8 @@ public sealed class LifeFullNotificationSetter(
 }
 
 /// <summary>Reminds the player of the game a day after they left it.</summary>
-public sealed class Retention24NotificationSetter(LocalizationManager localization, NotificationManager notifications)
-    : NotificationSetter(NotificationConstants.Type.OneDayPassed, "notifications.24h", localization, notifications)
+public sealed class Retention24NotificationSetter(INotificationTexts texts, NotificationManager notifications)
+    : NotificationSetter(NotificationConstants.Type.OneDayPassed, "notifications.24h", texts, notifications)
 {
     // The hour in which everything that the night held back arrives.
     private const int BusyHour = 9;
