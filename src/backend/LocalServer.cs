@@ -28,10 +28,10 @@ public sealed class LocalServer : IAsyncDisposable
         var accounts = new AccountStore(database, clock);
         var credentials = new Credentials(accounts);
         var routes = new RouteTable(options.Log);
-        new InboxRoutes(Inbox, accounts, new UploadStore(database, clock), clock).Map(routes);
-        new PlayerRoutes(database, accounts, clock).Map(routes);
         var population = new Population(options.World, WorldContent.Load(options.World.ContentFolder));
         var clans = new ClanStore(database, population, clock);
+        new InboxRoutes(Inbox, accounts, clans, new UploadStore(database, clock), clock).Map(routes);
+        new PlayerRoutes(database, accounts, clock).Map(routes);
         _world = new World(database, clans, new TeamEvents(database, Sessions), Sessions, Inbox, clock, options.Log);
         new TeamRoutes(clans, _world, accounts, clock).Map(routes);
         new TeamBoards(database, clans, clock).Map(routes);

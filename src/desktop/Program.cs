@@ -74,6 +74,7 @@ internal static class Program
 
         using var audio = AudioOutput.TryOpen();
         launcher.StartGame();
+        using var serverWatch = options.IsOffline ? null : launcher.WatchServer();
         Log.Info($"Graphics: {window.Graphics}. Sound: {(audio is null ? "none" : "on")}.");
         Log.Info($"First screen after {firstScreen.TotalMilliseconds:F0} ms.");
         new FrameLoop(window).Run();

@@ -18,6 +18,7 @@ public sealed class DeviceModule : Module
                 typeof(VendorJournal),
                 typeof(SocialSignIn),
                 typeof(GamesSignIn),
+                typeof(AppleSignIn),
                 typeof(OrderBook),
                 typeof(LocalBilling),
                 typeof(LocalAds),

@@ -6,22 +6,14 @@ public static class AllowedReferences
     /// <summary>A type of the game and the higher area that it uses, with the reason.</summary>
     public static readonly IReadOnlyDictionary<string, string> Upward = new Dictionary<string, string>
     {
-        ["Kelbrine.Audio.AudioManager -> Economy"] = "to untangle",
-        ["Kelbrine.Audio.AudioModule -> Economy"] = "to untangle",
-        ["Kelbrine.Config.LevelExchangeConfig -> Gameplay"] = "to untangle",
-        ["Kelbrine.Config.LevelExtraRoundData -> Gameplay"] = "to untangle",
-        ["Kelbrine.Config.SpecialItemMultiplierData -> Gameplay"] = "to untangle",
+        ["Kelbrine.Audio.AudioManager -> Economy"] = "the music and sound switches are reported to analytics",
         ["Kelbrine.Data.CloudSync -> Economy"] = "to untangle",
         ["Kelbrine.Data.DataManager -> Server"] = "to untangle",
-        ["Kelbrine.Data.InventoryStorage -> Economy"] = "to untangle",
-        ["Kelbrine.Data.PaymentStorage -> Economy"] = "to untangle",
-        ["Kelbrine.Data.PlayerProfileManager -> Economy"] = "to untangle",
         ["Kelbrine.Data.PlayerProfileManager -> Server"] = "to untangle",
         ["Kelbrine.Data.SaveStorage -> Meta"] = "the save names each feature's record, in its fixed order",
-        ["Kelbrine.Data.ScheduleStorage -> Economy"] = "to untangle",
         ["Kelbrine.Economy.AnalyticsManager -> Gameplay"] = "SendLevelAction takes the level's session",
         ["Kelbrine.Economy.AnalyticsManager -> Meta"] = "to untangle",
-        ["Kelbrine.Economy.ChestClaimAnimationItem -> UI"] = "to untangle",
+        ["Kelbrine.Economy.ChestManager -> Gameplay"] = "chests start once the board's asset service is ready",
         ["Kelbrine.Economy.LifeFullNotificationSetter -> UI"] = "to untangle",
         ["Kelbrine.Economy.NotificationSetter -> UI"] = "to untangle",
         ["Kelbrine.Economy.PaymentManager -> UI"] = "to untangle",
@@ -34,10 +26,8 @@ public static class AllowedReferences
         ["Kelbrine.Economy.PurchaseHandOver -> UI"] = "to untangle",
         ["Kelbrine.Economy.Retention24NotificationSetter -> UI"] = "to untangle",
         ["Kelbrine.Gameplay.DamageTypeExtensions -> Meta"] = "a combo names its daily quest by rule",
-        ["Kelbrine.Services.AddressableWrapper -> Data"] = "the wrapper loads the profile pictures at its start",
-        ["Kelbrine.Services.AssetManager -> Gameplay"] = "the asset service keeps the board's templates",
+        ["Kelbrine.Services.ResourceIcons -> Config"] = "the shared sprite table's keys, by resource and milestone target",
         ["Kelbrine.Services.TextureHolder -> Config"] = "the shared sprite table looks up resources and milestone targets",
-        ["Kelbrine.Services.TextureHolder -> UI"] = "the shared sprite table reads the kit's icon keys",
     };
 
     /// <summary>Areas of one layer that use each other, with the reason.</summary>

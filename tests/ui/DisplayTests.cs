@@ -2,6 +2,7 @@ using Kelbrine.Config;
 using Kelbrine.Economy;
 using Kelbrine.Gameplay;
 using Kelbrine.Meta.LevelFlow;
+using Kelbrine.Services;
 using static Kelbrine.Config.ResourceType;
 
 namespace Kelbrine.UI.Tests;
@@ -115,7 +116,7 @@ public sealed class DisplayTests : UiTest
     public void Every_resource_and_portrait_has_a_picture()
     {
         Assert.All(Enum.GetValues<ResourceType>(), type => Assert.True(Art.Exists(type.IconKey())));
-        Assert.All(Enum.GetValues<Data.ProfilePictureKey>(), key => Assert.True(Art.Exists(ProfilePicturePortrait.ArtOf(key))));
+        Assert.All(Enum.GetValues<ProfilePictureKey>(), key => Assert.True(Art.Exists(ProfilePicturePortrait.ArtOf(key))));
     }
 
     [Theory]

@@ -62,6 +62,30 @@ public sealed class FlyTweenTests : UiTest
         Assert.True(data.ToPoint == From || Vector2.Distance(contact, To) < 1.5f, $"contact at {contact}");
     }
 
+    [Theory]
+    [InlineData("Inventory", 0.1, 0.3)]
+    [InlineData("Courier", 0.1, 0.3)]
+    [InlineData("SuperColorTwist", 0.1, 0.3)]
+    [InlineData("ChampionsTrophy", 0.7, 0.9)]
+    public void A_flying_picture_shrinks_to_three_quarters_a_fifth_of_the_way(string family, double before, double after)
+    {
+        Flights.FlyTween(Families[family](Ui.Show(new Node("Item")), () => { }));
+        var view = Stage.Root.Subtree().Single(node => node.GetType().Name == $"{family}FlyTweenView");
+        Host.Advance(before);
+        Assert.Equal(1, view.Scale.X, 0.01f);
+        Host.Advance(after - before);
+        Assert.Equal(0.75f, view.Scale.X, 0.01f);
+    }
+
+    [Fact]
+    public void A_couriers_item_is_halved_within_the_first_fifth_of_the_flight()
+    {
+        var item = Ui.Show(new Node("Item") { Size = new(100, 100) });
+        Flights.FlyTween(new CourierFlyTweenData(From, To, item));
+        Host.Advance(0.15);
+        Assert.Equal(0.5f, item.Scale.X, 0.01f);
+    }
+
     [Fact]
     public void A_flight_that_cannot_start_still_completes_and_is_not_waited_for()
     {

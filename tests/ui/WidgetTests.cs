@@ -55,6 +55,38 @@ public sealed class WidgetTests : UiTest
         Assert.Equal("1", TopRow());
     }
 
+    [Fact]
+    public void A_list_counts_its_lines_from_its_end_and_keeps_its_padding_across_the_scrolling()
+    {
+        var rows = Enumerable.Range(0, 20).Select(number => new NumberRow(number)).ToList<DynamicScrollItem>();
+        var list = Ui.Show(new DynamicScrollRect(() => new() { Size = new(600, 100) }, new(600, 100))
+        {
+            Spacing = new(0, 20),
+        }.Sized(600, 800));
+        list.Initialize(rows);
+        list.FocusOnItem(rows[2]);
+        Settle();
+        Assert.Equal(17, list.GetCurrentIndex());
+
+        var columns = Enumerable.Range(0, 20).Select(number => new NumberRow(number)).ToList<DynamicScrollItem>();
+        var sideways = Ui.Show(new DynamicScrollRect(() => new() { Size = new(100, 300) }, new(100, 300), horizontal: true)
+        {
+            Spacing = new(20, 0),
+            Padding = new Insets(40, 30, 0, 0),
+        }.Sized(800, 400));
+        sideways.Initialize(columns);
+        Host.Step();
+        var (first, content) = (sideways.FindAll<DynamicScrollItemView>().Single(view => view.Name == "0").WorldRect,
+            sideways.ScrollRect.Content.WorldRect);
+        var unit = content.Size.Y / sideways.ScrollRect.Content.Size.Y;
+        Assert.Equal(40, (first.Min.X - content.Min.X) / unit, 0.01f);
+        Assert.Equal(30, (content.Max.Y - first.Max.Y) / unit, 0.01f);
+        Assert.Equal(330, sideways.ScrollRect.Content.Size.Y);
+        sideways.FocusOnItem(columns[3]);
+        Settle();
+        Assert.Equal(3, sideways.GetCurrentIndex());
+    }
+
     [Theory]
     [InlineData(0.6f, 0.5f, 4, 2)]
     [InlineData(0.6f, 0.3f, 60, 1)]

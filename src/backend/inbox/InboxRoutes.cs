@@ -6,7 +6,8 @@ using Kelbrine.Protocol;
 namespace Kelbrine.Backend;
 
 /// <summary>The inbox handler's routes: envelopes, account deletion, uploads and the ping.</summary>
-internal sealed class InboxRoutes(InboxStore inbox, AccountStore accounts, UploadStore uploads, TimeProvider clock)
+internal sealed class InboxRoutes(
+    InboxStore inbox, AccountStore accounts, ClanStore clans, UploadStore uploads, TimeProvider clock)
 {
     private const int MaxIdsPerCommit = 10_000;
 
@@ -18,6 +19,8 @@ internal sealed class InboxRoutes(InboxStore inbox, AccountStore accounts, Uploa
         routes.Add<ConsumeEnvelopesRequest>(Route.ConsumeEnvelopes, Consume);
         routes.Add<UnregisterRequest>(Route.Unregister, (caller, _) =>
         {
+            // The team goes first, so that an owner's team passes to a member; the rest goes with the account.
+            clans.Forget(caller.Tenant, caller.Id);
             accounts.Delete(caller.Id);
             return new UnregisterResponse { Status = OperationStatus.Ok };
         });

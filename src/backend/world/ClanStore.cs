@@ -272,6 +272,28 @@ internal sealed class ClanStore(Database database, Population population, TimePr
         return (false, heir.PlayerId);
     });
 
+    /// <summary>Takes a deleted player out of every team, their requests, gifts and kicks too.</summary>
+    public void Forget(string tenant, string playerId) => database.InTransaction(() =>
+    {
+        foreach (var membership in MembershipsOf(playerId))
+        {
+            if (membership.Level == Owner && Find(tenant, membership.ClanId) is { } clan)
+            {
+                LeaveAsOwner(clan, playerId);
+            }
+        }
+
+        database.Execute($"DELETE FROM clan_members WHERE player_id = {playerId}");
+        database.Execute($"UPDATE clan_members SET approver_id = '' WHERE approver_id = {playerId}");
+        database.Execute($"DELETE FROM clan_players WHERE id = {playerId}");
+        database.Execute($"DELETE FROM life_requests WHERE requester_id = {playerId}");
+        database.Execute($"DELETE FROM life_sends WHERE responder_id = {playerId}");
+        database.Execute($"DELETE FROM team_gifts WHERE sender_id = {playerId}");
+        database.Execute($"DELETE FROM gift_claims WHERE player_id = {playerId}");
+        database.Execute($"DELETE FROM team_kicks WHERE player_id = {playerId}");
+        return 0;
+    });
+
     public void Transfer(Clan clan, string ownerId, string heirId) => database.InTransaction(() =>
     {
         CheckOwner(clan, ownerId);

@@ -59,6 +59,9 @@ public sealed class GameLauncher : IDisposable
         Settings.Override(ServerSetting, (_remote ?? LocalServer?.Address ?? NoServer).AbsoluteUri.TrimEnd('/'));
     }
 
+    /// <summary>Watches the first connection to a server that was named; null when the game has its own.</summary>
+    public ServerWatch? WatchServer() => _remote is null ? null : new ServerWatch(_remote);
+
     /// <param name="overrides">Registered after everything else.</param>
     public OrvastaGame StartGame(params IModule[] overrides)
     {

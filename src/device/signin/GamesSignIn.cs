@@ -7,13 +7,14 @@ public sealed class GamesSignIn(ICredentialStore credentials) : IPlayGamesClient
 {
     private readonly StandInAccount _account = new(credentials, "games", "Games sign-in");
     private PlayGamesClientConfiguration? _configuration;
+    private StandInIdentity? _identity;
     private bool _isActive;
 
     public bool DebugLogEnabled { get; set; }
-    public bool IsAuthenticated { get; private set; }
-    public string? UserId => IsAuthenticated ? _account.User : null;
+    public bool IsAuthenticated => _identity is not null;
+    public string? UserId => _identity?.User;
     public string? Email => UserId is { } user && !user.Contains('@') ? $"{user}@games.invalid" : UserId;
-    public string? IdToken => IsAuthenticated && _configuration is { RequestIdToken: true } ? _account.Token : null;
+    public string? IdToken => _configuration is { RequestIdToken: true } ? _identity?.Token : null;
 
     public void InitializeInstance(PlayGamesClientConfiguration configuration) => _configuration = configuration;
 
@@ -27,12 +28,26 @@ public sealed class GamesSignIn(ICredentialStore credentials) : IPlayGamesClient
             return;
         }
 
-        _account.Ask(agreed =>
+        _account.Ask(chosen =>
         {
-            IsAuthenticated = agreed;
-            callback(agreed, agreed ? null : "Authentication canceled");
+            _identity = chosen;
+            callback(chosen is not null, chosen is null ? "Authentication canceled" : null);
         });
     }
 
-    public void SignOut() => IsAuthenticated = false;
+    public void AuthenticateSilently(Action<bool> callback)
+    {
+        if (_isActive)
+        {
+            _identity ??= _account.Last;
+        }
+
+        callback(IsAuthenticated);
+    }
+
+    public void SignOut()
+    {
+        _identity = null;
+        _account.Forget();
+    }
 }

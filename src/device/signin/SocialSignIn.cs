@@ -12,8 +12,14 @@ public sealed class SocialSignIn(ICredentialStore credentials, VendorJournal jou
 
     public string? AppId => Settings.Get("signIn.social.appId");
     public bool IsInitialized { get; private set; }
-    public bool IsLoggedIn => Preferences.GetInt(SignedInKey) == 1;
-    public AccessToken? CurrentAccessToken => IsLoggedIn ? new AccessToken(_account.User, _account.Token) : null;
+    public bool IsLoggedIn => Preferences.GetInt(SignedInKey) == 1 && Identity is not null;
+
+    public AccessToken? CurrentAccessToken => IsLoggedIn && Identity is { } identity
+        ? new AccessToken(identity.User, identity.Token)
+        : null;
+
+    // Earlier versions signed in only as the installation's own identity, and noted no other.
+    private StandInIdentity? Identity => _account.Last ?? (Preferences.GetInt(SignedInKey) == 1 ? _account.Own : null);
 
     public void Init(Action onInitComplete)
     {
@@ -24,13 +30,17 @@ public sealed class SocialSignIn(ICredentialStore credentials, VendorJournal jou
     public void ActivateApp() => journal.Record(Vendor);
 
     public void LogInWithReadPermissions(IReadOnlyList<string> permissions, Action<LoginResult?> callback) =>
-        _account.Ask(agreed =>
+        _account.Ask(chosen =>
         {
-            Preferences.SetInt(SignedInKey, agreed ? 1 : 0);
-            callback(new(Cancelled: !agreed, RawResult: string.Join(',', permissions), AccessToken: CurrentAccessToken));
+            Preferences.SetInt(SignedInKey, chosen is null ? 0 : 1);
+            callback(new(Cancelled: chosen is null, RawResult: string.Join(',', permissions), AccessToken: CurrentAccessToken));
         });
 
-    public void LogOut() => Preferences.DeleteKey(SignedInKey);
+    public void LogOut()
+    {
+        Preferences.DeleteKey(SignedInKey);
+        _account.Forget();
+    }
 
     public void SetAdvertiserTrackingEnabled(bool enabled) => journal.Record(Vendor, enabled);
 }

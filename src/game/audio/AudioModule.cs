@@ -1,5 +1,4 @@
 using Autofac;
-using Kelbrine.Economy;
 using Kelbrine.Foundation;
 
 namespace Kelbrine.Audio;

@@ -4,6 +4,7 @@ using Kelbrine.Data;
 using Kelbrine.Device;
 using Kelbrine.Economy;
 using Kelbrine.Foundation;
+using Kelbrine.Gameplay;
 using Kelbrine.Meta.Account;
 using Kelbrine.Playtest;
 using Kelbrine.Services;

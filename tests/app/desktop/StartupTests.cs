@@ -1,4 +1,6 @@
 using Kelbrine.Desktop;
+using Kelbrine.Server;
+using static Kelbrine.Server.ConnectionStatus;
 
 namespace Kelbrine.App.Tests;
 
@@ -58,21 +60,54 @@ public sealed class StartupTests
     }
 
     [Fact]
-    public void The_console_is_told_the_first_line_of_each_problem_once()
+    public void The_console_is_told_the_first_line_of_each_problem_once_and_no_exception_text()
     {
-        const string Report = "System.Exception: No answer within 3 s.\n{\n  \"Filename\": \"src/platform/Fetch.cs\"\n}";
+        const string Report = "The level file 0007.json cannot be read.\n{\n  \"Filename\": \"src/game/Levels.cs\"\n}";
         var console = new ConsoleProblems();
 
         Assert.Equal(
-            ["System.Exception: No answer within 3 s.", null, "Another", null],
+            ["The level file 0007.json cannot be read.", null, "Another", null, null, null],
             [
                 console.LineFor(new(LogKind.Error, Report)),
                 console.LineFor(new(LogKind.Error, Report)),
                 console.LineFor(new(LogKind.Error, "  Another\r\nand more")),
                 console.LineFor(new(LogKind.Warning, "Only the log hears of this")),
+                console.LineFor(new(LogKind.Error, "System.Exception: [TimeoutException:'No answer within 3 s.']\n{ }")),
+                console.LineFor(new(LogKind.Error, "TimeoutException: No answer within 3 s.")),
             ]);
         Assert.StartsWith(
             "Unhandled: System.InvalidOperationException: broken", console.LineFor(new(LogKind.Exception, "", Exception: new InvalidOperationException("broken"))));
+    }
+
+    [Fact]
+    public void A_named_server_that_does_not_take_the_first_connection_is_told_once()
+    {
+        using var host = new HeadlessHost();
+        List<string> errors = [];
+        void Keep(LogEntry entry) => errors.AddRange(entry.Kind == LogKind.Error ? [entry.Message] : []);
+        Log.Written += Keep;
+        using (new ServerWatch(new Uri("http://127.0.0.1:9")))
+        {
+            Broker.Publish(new ConnectionStatusChanged(ConnectionStatus.Disconnected));
+            Assert.Empty(errors);
+            foreach (var status in (ConnectionStatus[])[Connecting, Disconnected, Connecting, Disconnected])
+            {
+                Broker.Publish(new ConnectionStatusChanged(status));
+            }
+        }
+
+        using (new ServerWatch(new Uri("http://127.0.0.1:8")))
+        {
+            foreach (var status in (ConnectionStatus[])[Connecting, Connected, Disconnected, Connecting, Disconnected])
+            {
+                Broker.Publish(new ConnectionStatusChanged(status));
+            }
+        }
+
+        Log.Written -= Keep;
+        Assert.Equal(
+            ["the server at http://127.0.0.1:9/ does not answer; the game plays on without it and connects when it can."],
+            errors);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Kelbrine.Data;
 using Kelbrine.Economy;
 using Kelbrine.Foundation;
 using static Kelbrine.Config.ResourceType;

@@ -1,4 +1,5 @@
 using Core.Services.Events;
+using Kelbrine.Services;
 using Newtonsoft.Json;
 
 namespace Kelbrine.Data.Tests;

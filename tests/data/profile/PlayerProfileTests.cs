@@ -1,3 +1,4 @@
+using Kelbrine.Services;
 using Quorvane.Platform;
 
 namespace Kelbrine.Data.Tests;

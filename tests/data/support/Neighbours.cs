@@ -1,4 +1,5 @@
 using System.Reflection;
+using Kelbrine.Data;
 using Kelbrine.Economy;
 
 namespace Kelbrine.Data.Tests;

@@ -1,3 +1,4 @@
+using Kelbrine.Config;
 using Kelbrine.Foundation;
 using Kelbrine.Tutorials;
 using Kelbrine.UI;

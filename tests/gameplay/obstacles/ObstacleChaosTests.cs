@@ -1,3 +1,4 @@
+using Kelbrine.Config;
 using Kelbrine.Playtest;
 
 namespace Kelbrine.Gameplay.Tests;

@@ -1,3 +1,5 @@
+using Kelbrine.Config;
+
 namespace Kelbrine.Gameplay.Tests;
 
 /// <summary>Deals single hits to a test level, the way specials and boosters do.</summary>

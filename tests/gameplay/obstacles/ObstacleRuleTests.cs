@@ -1,3 +1,4 @@
+using Kelbrine.Config;
 using Kelbrine.Economy;
 using Kelbrine.Playtest;
 using static Kelbrine.Gameplay.GoalType;

@@ -1,4 +1,5 @@
 using Autofac;
+using Kelbrine.Config;
 using Kelbrine.Economy;
 
 namespace Kelbrine.Gameplay.Tests;

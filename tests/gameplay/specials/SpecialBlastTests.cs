@@ -1,3 +1,5 @@
+using Kelbrine.Config;
+
 namespace Kelbrine.Gameplay.Tests;
 
 /// <summary>Every special item and combo, fired through its real view. A digit is the step in which the cell was hit.</summary>

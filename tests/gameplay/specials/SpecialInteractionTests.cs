@@ -1,3 +1,5 @@
+using Kelbrine.Config;
+
 namespace Kelbrine.Gameplay.Tests;
 
 /// <summary>What taps and swipes make of special items, and how they are formed.</summary>

@@ -1,3 +1,5 @@
+using Kelbrine.Config;
+
 namespace Kelbrine.Gameplay.Tests;
 
 /// <summary>Where jets fly, and what they do when their target goes away.</summary>

@@ -16,6 +16,10 @@ public sealed class GameRun : INativePopupHandler, IDisposable
         Host = new HeadlessHost(dataFolder: folder, utcNow: now);
         Settings.Override("server", server.AbsoluteUri);
         NativePopupHandlerFactory.CreateNativePopupHandler = () => this;
+
+        // A yes goes on as the installation's own identity, which the stand-ins always list first.
+        StandInSignInDialog.Replacement = (request, answered) => MainThread.Post(() =>
+            answered(DialogAnswer == INativePopupHandler.Positive ? request.Known[0] : null));
         var builder = new ContainerBuilder();
         builder.RegisterModule<DeviceModule>();
         Device = builder.Build();
@@ -76,6 +80,7 @@ public sealed class GameRun : INativePopupHandler, IDisposable
         Host.Dispose();
         Device.Dispose();
         NativePopupHandlerFactory.CreateNativePopupHandler = _realDialogs;
+        StandInSignInDialog.Replacement = null;
 
         var files = Directory.GetFiles(Host.DataFolder, "*", SearchOption.AllDirectories)
             .ToLookup(file => file.EndsWith(".secret"), file => Encoding.UTF8.GetString(File.ReadAllBytes(file)));

@@ -366,6 +366,81 @@ public sealed class WorldTests(ITestOutputHelper log) : IDisposable
         log.WriteLine($"First read with seeding {firstTime.TotalMilliseconds:F0} ms; later reads, median {reads.Select(read => read.Elapsed.TotalMilliseconds).Order().ElementAt(10):F2} ms");
     }
 
+    [Fact]
+    public void ADeletedPlayerLeavesNothingOfTheirsOnTheServerAndTheirTeamGoesOn()
+    {
+        var (owner, member) = (_server.NewPlayer(), _server.NewPlayer());
+        Sync(owner, "Owla");
+        Sync(member, "Membo");
+        var id = Guid.NewGuid().ToString();
+        Ok(_server.Call($"POST {Game}/clans", owner, ClanBody(id, owner, "Quiet Harbour", isPublic: true)));
+        Ok(_server.Call($"POST {Game}/clans/{id}/memberships/application", member,
+            new { level = "member", playerPublicID = member.Id, message = "hi" }));
+        Assert.Equal(200, _server.Call("POST /providers/facebook/accounts", owner, new
+        {
+            tenantId = TestServer.Tenant,
+            accountId = owner.Id,
+            providerUserId = "owla",
+            providerUserToken = "t",
+        }).Status);
+        Assert.Equal(200, _server.Call("POST /documents/Save", owner, new
+        {
+            tenant_id = TestServer.Tenant,
+            account_id = owner.Id,
+            document = new { level = 7 },
+        }).Status);
+        _server.Server.Inbox.Post(owner.Id, EnvelopeType.SupportRewards, "{}");
+
+        using (var session = RawSession.SignedIn(_server, owner))
+        {
+            Assert.Equal(
+                OperationStatus.Ok, session.Ask<UnregisterResponse>(Route.Unregister, new UnregisterRequest()).Status);
+        }
+
+        Assert.Equal(member.Id, (string)Ok(_server.Call($"GET {Game}/clans/{id}", member))["owner"]!["publicID"]!);
+        Assert.Equal(404, _server.Call(
+            $"GET /providers/facebook/accounts?tenantId={TestServer.Tenant}&providerUserId=owla&providerUserToken=t").Status);
+        Assert.Equal(401, _server.Call($"GET {Game}/players/{owner.Id}", owner).Status);
+        Assert.Equal([], RowsNaming(owner.Id));
+        Assert.NotEmpty(RowsNaming(member.Id));
+    }
+
+    /// <summary>Every row of every table that holds the text in one of its columns, as "table: row".</summary>
+    private List<string> RowsNaming(string text)
+    {
+        using var database = new Microsoft.Data.Sqlite.SqliteConnection(
+            $"Data Source={Path.Combine(_server.Folder, "server.db")};Mode=ReadOnly;Pooling=False");
+        database.Open();
+        var tables = new List<string>();
+        using (var listing = database.CreateCommand())
+        {
+            listing.CommandText = "SELECT name FROM sqlite_master WHERE type = 'table' AND name NOT LIKE 'sqlite_%'";
+            using var reader = listing.ExecuteReader();
+            while (reader.Read())
+            {
+                tables.Add(reader.GetString(0));
+            }
+        }
+
+        var found = new List<string>();
+        foreach (var table in tables)
+        {
+            using var select = database.CreateCommand();
+            select.CommandText = $"SELECT * FROM \"{table}\"";
+            using var reader = select.ExecuteReader();
+            while (reader.Read())
+            {
+                var values = Enumerable.Range(0, reader.FieldCount).Select(column => reader.GetValue(column)?.ToString() ?? "").ToList();
+                if (values.Any(value => value.Contains(text, StringComparison.Ordinal)))
+                {
+                    found.Add($"{table}: {string.Join(", ", values)}");
+                }
+            }
+        }
+
+        return found;
+    }
+
     private static JsonNode Ok(HttpAnswer answer)
     {
         Assert.True(answer.Status == 200, answer.Text);

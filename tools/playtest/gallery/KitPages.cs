@@ -7,6 +7,7 @@ using Kelbrine.Foundation;
 using Kelbrine.Gameplay;
 using Kelbrine.Meta.LevelFlow;
 using Kelbrine.Meta.Milestones;
+using Kelbrine.Services;
 using Kelbrine.UI;
 using static Kelbrine.Config.ResourceType;
 

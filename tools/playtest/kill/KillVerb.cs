@@ -56,9 +56,8 @@ internal sealed class KillVerb : IVerb
             var hasEnded = victim.WaitForExit(round == rounds ? 0 : random.Next(LongestLifeMs));
             victim.Kill();
 
-            // A victim that has played the last level ends by itself, and cleanly; only one that fails has died.
-            var hasDied = hasEnded && victim.ExitCode != 0;
-            if (start is null || hasDied || !start.IsChatReadable || (allowed.Count > 0 && !allowed.Exists(start.CanFollow)))
+            var hasDied = HasDied(hasEnded, hasEnded ? victim.ExitCode : 0);
+            if (IsFailure(start, hasDied, allowed))
             {
                 failures++;
                 Report.Result(new { Round = round, HasDied = hasDied, Found = start, Allowed = allowed });
@@ -74,6 +73,16 @@ internal sealed class KillVerb : IVerb
         Report.Result(new { Kills = rounds, Failures = failures, Level = level });
         return failures == 0;
     }
+
+    /// <summary>A victim that has played the last level ends by itself, and cleanly; only one that fails has died.</summary>
+    internal static bool HasDied(bool hasEnded, int exitCode) => hasEnded && exitCode != 0;
+
+    /// <summary>
+    /// A round fails when its victim died, told nothing at its start, found a chat file that does not read, or started from a
+    /// save that was never written.
+    /// </summary>
+    internal static bool IsFailure(Ledger? start, bool hasDied, IReadOnlyList<Ledger> allowed) =>
+        start is null || hasDied || !start.IsChatReadable || (allowed.Count > 0 && !allowed.Any(start.CanFollow));
 
     private static Ledger? Read(string? line) => line is null ? null : JsonSerializer.Deserialize<Ledger>(line, JsonSerializerOptions.Web);
 

@@ -1,4 +1,5 @@
 using Autofac;
+using Kelbrine.Config;
 using Kelbrine.Gameplay;
 using Kelbrine.Tutorials;
 using Quorvane.Localization;

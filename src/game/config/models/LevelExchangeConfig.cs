@@ -1,6 +1,4 @@
-using Kelbrine.Economy;
-using Kelbrine.Gameplay;
-using static Kelbrine.Gameplay.SIDistributable;
+using static Kelbrine.Config.SIDistributable;
 
 namespace Kelbrine.Config;
 

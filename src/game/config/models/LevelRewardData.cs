@@ -1,5 +1,3 @@
-using Kelbrine.Economy;
-using Kelbrine.Gameplay;
 
 namespace Kelbrine.Config;
 

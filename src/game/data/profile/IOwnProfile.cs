@@ -1,3 +1,5 @@
+using Kelbrine.Services;
+
 namespace Kelbrine.Data;
 
 /// <summary>The name and picture of the player at this device.</summary>

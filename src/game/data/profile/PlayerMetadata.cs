@@ -1,6 +1,7 @@
 using System.Globalization;
 using Core.Services.Events;
 using Kelbrine.Foundation;
+using Kelbrine.Services;
 using static Kelbrine.Data.MetadataHelpers;
 
 namespace Kelbrine.Data;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Core.Services.Inbox.Protos;
 using Core.Services.Teams;
 using Kelbrine.Config;
 using Kelbrine.Economy;
@@ -29,6 +30,11 @@ public sealed class PlayerProfileManager(
 
     private static readonly IKelbrineLogger Logger = KelbrineLogger.GetLogger<PlayerProfileManager>();
     private static readonly ScheduleToken PublishToken = new("PlayerProfileManager", "PublishProfile", isPersistent: false);
+
+    private const string DeletedKey = "deleted";
+
+    // The social-network login that the social manager keeps.
+    private static readonly string[] SocialLoginKeys = ["__fbAccessToken", "__fbExpiresIn", "__fbId"];
 
     private PlayerProfileStorage _storage = new();
     private int _changeCount;
@@ -230,6 +236,106 @@ public sealed class PlayerProfileManager(
         }
     }
 
+    /// <summary>
+    /// Deletes the account for good: an anonymous profile, no linked providers, no social login, and the server's
+    /// unregistration, after which the local data is wiped and the game restarts. True only when the server confirmed;
+    /// otherwise the player's own profile is published again and the account stays usable.
+    /// </summary>
+    public async Task<bool> DeleteUserForever()
+    {
+        var providers = await FetchProviders();
+        await DeleteUserName();
+        if (!await DissociateWithProviders(providers))
+        {
+            RestoreProfile();
+            return false;
+        }
+
+        foreach (var key in SocialLoginKeys)
+        {
+            Preferences.DeleteKey(key);
+        }
+
+        Preferences.Save();
+        try
+        {
+            var answer = await ConnectionManager.Send<UnregisterResponse>(Route.Unregister, new UnregisterRequest(), DisposeToken);
+            Logger.Warn($"Unregister result: {answer.Status}");
+            if (answer.Status != OperationStatus.Ok)
+            {
+                RestoreProfile();
+                return false;
+            }
+
+            dataManager.DisableSyncAndDeleteAll();
+            return true;
+        }
+        catch (Exception error) when (error is not OperationCanceledException)
+        {
+            Logger.Error($"Fail, while calling unregister{error.Message}");
+            RestoreProfile();
+            return false;
+        }
+    }
+
+    /// <summary>Publishes a profile with a new name that says the account is deleted. A failure is only logged.</summary>
+    public async Task DeleteUserName()
+    {
+        var anonymous = new PlayerProfile
+        {
+            Name = RandomNameGenerator.GenerateRandomName(),
+            AccountID = platformManager.AccountId,
+            Metadata = new() { [DeletedKey] = "true" },
+        };
+        var published = new TaskCompletionSource();
+        PlatformManager.PlatformSDK.Experimental.PlayerProfileManager.PublishPlayerProfile(
+            anonymous,
+            saved =>
+            {
+                Logger.Debug($"Saved player profile for {saved.Name}");
+                _storage.IsStored = true;
+                Save();
+                published.TrySetResult();
+            },
+            error =>
+            {
+                Logger.Error($"Failed to publish profile: {error.ErrorMessage}   ");
+                published.TrySetResult();
+            });
+        await published.Task;
+    }
+
+    /// <summary>Unlinks each provider in turn, and stops at the first that fails.</summary>
+    public async Task<bool> DissociateWithProviders(IReadOnlyList<ProviderType>? providers)
+    {
+        foreach (var provider in providers ?? [])
+        {
+            var failure = new TaskCompletionSource<IAccountDisassociationError?>();
+            PlatformManager.PlatformSDK.Account.DisassociateAccountFromProvider(
+                provider, () => failure.TrySetResult(null), error => failure.TrySetResult(error));
+            if (await failure.Task is { } error)
+            {
+                Logger.Error($"Failed to disassociate account from {provider} provider: {error.Message}");
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    public async Task<IReadOnlyList<ProviderType>> FetchProviders()
+    {
+        var listed = new TaskCompletionSource<IReadOnlyList<ProviderType>>();
+        PlatformManager.PlatformSDK.Account.LoadAssociatedProviders(
+            providers => listed.TrySetResult(providers),
+            error =>
+            {
+                Logger.Error($"Failed to load associated providers: {error.Message}");
+                listed.TrySetException(new InvalidOperationException(error.Message));
+            });
+        return await listed.Task;
+    }
+
     /// <summary>Publishes the profile if it is pending and no publication is running. A failure is retried later.</summary>
     public async Task PushPublicProfile()
     {
@@ -322,6 +428,14 @@ public sealed class PlayerProfileManager(
             _isPublishAgainDue |= _isPublishing;
             PushPublicProfile().Forget();
         }
+    }
+
+    // A deletion that did not go through leaves the player as they were, also in what others see.
+    private void RestoreProfile()
+    {
+        MarkPending();
+        Save();
+        PushPublicProfile().Forget();
     }
 
     private void MarkPending()

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Google.Protobuf;
+using Kelbrine.Data;
 using Kelbrine.Foundation;
 using Kelbrine.Gameplay;
 using Kelbrine.Meta.Episodes;

@@ -1,5 +1,5 @@
 using Kelbrine.Config;
-using Kelbrine.UI;
+using Kelbrine.Services;
 
 namespace Kelbrine.Economy;
 

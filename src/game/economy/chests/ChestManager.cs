@@ -1,5 +1,6 @@
 using Kelbrine.Config;
 using Kelbrine.Foundation;
+using Kelbrine.Gameplay;
 using Kelbrine.Services;
 
 namespace Kelbrine.Economy;

@@ -1,4 +1,5 @@
 using Kelbrine.Config;
+using Kelbrine.Data;
 using Kelbrine.Foundation;
 
 namespace Kelbrine.Economy;

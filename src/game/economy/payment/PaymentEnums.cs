@@ -21,11 +21,3 @@ public enum PaymentPackagePropositionType
     Popular = 3,
     Discount = 4,
 }
-
-/// <summary>How far the reward for registering before the release has got.</summary>
-public enum PreRegisterPackageStatus
-{
-    None = 0,
-    Received = 1,
-    Claimed = 2,
-}

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Kelbrine.Config;
 using Kelbrine.Economy;
 using Kelbrine.Foundation;
 using Kelbrine.Tutorials;

@@ -1,7 +1,6 @@
 using Autofac;
 using Kelbrine.Config;
 using Kelbrine.Data;
-using Kelbrine.Economy;
 using Kelbrine.Meta.LevelFlow;
 using Kelbrine.Tutorials;
 using Kelbrine.UI;

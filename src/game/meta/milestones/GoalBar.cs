@@ -91,7 +91,9 @@ public sealed class GoalBar : Node
         _enableProgressBarSfx = true;
         try
         {
-            await Tween.To(_collectedAmount, value, ProgressDuration, SetProgress).Eased(Ease.Linear).WaitAsync(token);
+            // From the bar as it stands, which may lie between two whole amounts.
+            var shown = _progress.Fraction * _milestoneData.Target;
+            await Tween.To(shown, value, ProgressDuration, SetProgress).Eased(Ease.Linear).WaitAsync(token);
         }
         finally
         {

@@ -1,4 +1,5 @@
 using Kelbrine.Config;
+using Kelbrine.Services;
 using Kelbrine.UI;
 
 namespace Kelbrine.Meta.Milestones;

@@ -1,5 +1,6 @@
 using Kelbrine.Config;
 using Kelbrine.Economy;
+using Kelbrine.Services;
 using Kelbrine.UI;
 
 namespace Kelbrine.Meta.Twist;

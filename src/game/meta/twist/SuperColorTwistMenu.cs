@@ -1,5 +1,6 @@
 using Kelbrine.Audio;
 using Kelbrine.Config;
+using Kelbrine.Data;
 using Kelbrine.Economy;
 using Kelbrine.Gameplay;
 using Kelbrine.Meta.LevelFlow;

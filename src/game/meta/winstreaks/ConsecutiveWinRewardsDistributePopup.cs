@@ -42,7 +42,7 @@ public sealed class ConsecutiveWinRewardsDistributePopupView : PopupView
 {
     private const float DistributionDuration = 0.6f;
     private const float ReduceToScale = 0.75f;
-    private const float JumpPower = 2;
+    private const float JumpPower = 1;
 
     /// <summary>The bowl leaves after this long even if the board never says that it is done.</summary>
     private const float LongestWait = 5;

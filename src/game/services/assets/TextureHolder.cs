@@ -1,6 +1,4 @@
 using Kelbrine.Config;
-using Kelbrine.Economy;
-using Kelbrine.UI;
 
 namespace Kelbrine.Services;
 

@@ -1,5 +1,5 @@
 using Kelbrine.Config;
-using Kelbrine.Economy;
+using Kelbrine.Services;
 
 namespace Kelbrine.UI;
 

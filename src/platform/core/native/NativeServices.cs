@@ -13,4 +13,5 @@ public sealed record NativeServices(
     ISingularSdk Singular,
     IBillingWrapper Billing,
     IRemoteConfigWrapper RemoteConfig,
-    IAdjustSdk Adjust);
+    IAdjustSdk Adjust,
+    ISignInWithApple Apple);

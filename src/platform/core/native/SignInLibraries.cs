@@ -45,9 +45,25 @@ public interface IPlayGamesClient
     /// <summary>Calls back with whether it succeeded and, if not, perhaps why.</summary>
     void Authenticate(Action<bool, string?> callback);
 
+    /// <summary>Signs in again as the user of the last sign-in, without asking. Always calls back.</summary>
+    void AuthenticateSilently(Action<bool> callback);
+
     void SignOut();
 }
 
 /// <summary>What the game asks of the games service at sign-in.</summary>
 public sealed record PlayGamesClientConfiguration(
     bool RequestServerAuthCode, bool ForceRefresh, bool RequestIdToken, IReadOnlyList<string> OauthScopes);
+
+/// <summary>The phone maker's own sign-in, which lasts from run to run.</summary>
+public interface ISignInWithApple
+{
+    bool IsSignedIn { get; }
+    string? UserId { get; }
+    string? IdentityToken { get; }
+
+    /// <summary>Calls back with whether the user went on and, if not, why.</summary>
+    void SignIn(Action<bool, string?> callback);
+
+    void SignOut();
+}

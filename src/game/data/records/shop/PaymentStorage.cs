@@ -1,4 +1,3 @@
-using Kelbrine.Economy;
 
 namespace Kelbrine.Data;
 
@@ -20,4 +19,12 @@ public sealed class PaymentStorage : SaveRecord
     public float MaxTicket { get; set; }
 
     public PreRegisterPackageStatus PreRegistrationStatus { get; set; }
+}
+
+/// <summary>How far the reward for registering before the release has got.</summary>
+public enum PreRegisterPackageStatus
+{
+    None = 0,
+    Received = 1,
+    Claimed = 2,
 }

@@ -1,4 +1,5 @@
 using System.Security.Cryptography;
+using Kelbrine.Services;
 
 namespace Kelbrine.Data;
 

@@ -1,3 +1,5 @@
+using Kelbrine.Config;
+
 namespace Kelbrine.Gameplay;
 
 /// <summary>One hit on one cell. Equality leaves out the two sub-source ids and the recorded prior item.</summary>

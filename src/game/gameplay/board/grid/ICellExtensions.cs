@@ -1,4 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
+using Kelbrine.Config;
 
 namespace Kelbrine.Gameplay;
 

@@ -1,4 +1,5 @@
 using System.Collections;
+using Kelbrine.Config;
 
 namespace Kelbrine.Gameplay;
 

@@ -1,4 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
+using Kelbrine.Config;
 using Kelbrine.Foundation;
 
 namespace Kelbrine.Gameplay;

@@ -1,3 +1,4 @@
+using Kelbrine.Config;
 using Kelbrine.Services;
 
 namespace Kelbrine.Gameplay;

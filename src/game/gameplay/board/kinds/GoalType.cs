@@ -1,3 +1,5 @@
+using Kelbrine.Config;
+
 namespace Kelbrine.Gameplay;
 
 /// <summary>The kind of a level goal. Past the six colours its numbers differ from those of <see cref="ObjectIDs"/>.</summary>

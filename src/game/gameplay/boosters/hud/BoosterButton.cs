@@ -1,6 +1,7 @@
 using System.Globalization;
 using Kelbrine.Config;
 using Kelbrine.Economy;
+using Kelbrine.Services;
 using Kelbrine.UI;
 
 namespace Kelbrine.Gameplay;

@@ -1,4 +1,5 @@
 using Kelbrine.Foundation;
+using Kelbrine.Services;
 using Kelbrine.UI;
 
 namespace Kelbrine.Gameplay;

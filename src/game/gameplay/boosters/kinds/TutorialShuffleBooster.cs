@@ -1,3 +1,5 @@
+using Kelbrine.Config;
+
 namespace Kelbrine.Gameplay;
 
 /// <summary>A cell, the colour that a scripted shuffle puts there, and whether its group's special item forms there.</summary>

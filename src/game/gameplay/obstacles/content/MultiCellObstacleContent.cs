@@ -1,3 +1,4 @@
+using Kelbrine.Config;
 using Kelbrine.Services;
 using static Kelbrine.Gameplay.ObstacleTemplates;
 using static Kelbrine.Gameplay.SingleCellObstacleContent;

@@ -1,3 +1,5 @@
+using Kelbrine.Config;
+
 namespace Kelbrine.Gameplay;
 
 /// <summary>Finds designs that break no rule of the file format, but in which an obstacle could not work.</summary>

@@ -1,3 +1,5 @@
+using Kelbrine.Config;
+
 namespace Kelbrine.Gameplay;
 
 /// <summary>The block of cells, relative to its own, that an obstacle covers with bubbles when it bursts.</summary>

@@ -1,3 +1,5 @@
+using Kelbrine.Config;
+
 namespace Kelbrine.Gameplay;
 
 /// <summary>The donut machine: every third hit makes it throw three donut boxes, until the level has had all it needs.</summary>

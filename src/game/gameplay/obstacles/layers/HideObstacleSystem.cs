@@ -1,3 +1,5 @@
+using Kelbrine.Config;
+
 namespace Kelbrine.Gameplay;
 
 /// <summary>Lays the ivy's two looks out like a chessboard and rustles it when something moves beneath.</summary>

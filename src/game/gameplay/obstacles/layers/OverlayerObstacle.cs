@@ -1,3 +1,5 @@
+using Kelbrine.Config;
+
 namespace Kelbrine.Gameplay;
 
 /// <summary>The bubble: it lies under a cell's item and bursts when the cube or special on it goes.</summary>

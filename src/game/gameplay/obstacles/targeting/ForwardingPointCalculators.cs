@@ -1,3 +1,5 @@
+using Kelbrine.Config;
+
 namespace Kelbrine.Gameplay;
 
 /// <summary>Aims at whatever lies between a toy and the bottom of its column.</summary>

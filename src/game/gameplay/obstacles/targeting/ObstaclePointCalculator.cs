@@ -1,3 +1,5 @@
+using Kelbrine.Config;
+
 namespace Kelbrine.Gameplay;
 
 /// <summary>Scores a landing for an obstacle whose worth is not its own goal in its own cell.</summary>

@@ -1,3 +1,5 @@
+using Kelbrine.Config;
+
 namespace Kelbrine.Gameplay;
 
 /// <summary>A cell is worth the bubble under it. Here the destroy point is a share added on top of the damage points.</summary>

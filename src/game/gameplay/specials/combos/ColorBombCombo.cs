@@ -1,3 +1,5 @@
+using Kelbrine.Config;
+
 namespace Kelbrine.Gameplay;
 
 /// <summary>A colour bomb with a partner: turns the cubes of one colour into the partner's kind and sets them all off.</summary>

@@ -1,3 +1,5 @@
+using Kelbrine.Config;
+
 namespace Kelbrine.Gameplay;
 
 /// <summary>A colour bomb and a line breaker: the cubes become line breakers of alternating direction.</summary>

@@ -1,3 +1,5 @@
+using Kelbrine.Config;
+
 namespace Kelbrine.Gameplay;
 
 /// <summary>A colour bomb and a plus breaker: the cubes become plus breakers that lift off without a take-off blast.</summary>

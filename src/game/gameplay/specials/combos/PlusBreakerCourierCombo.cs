@@ -1,3 +1,5 @@
+using Kelbrine.Config;
+
 namespace Kelbrine.Gameplay;
 
 /// <summary>A plus breaker that carries the other special item to its target and fires it there.</summary>

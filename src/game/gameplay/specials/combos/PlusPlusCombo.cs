@@ -1,3 +1,5 @@
+using Kelbrine.Config;
+
 namespace Kelbrine.Gameplay;
 
 /// <summary>Two plus breakers: a take-off blast that releases several breakers at once.</summary>

@@ -1,3 +1,5 @@
+using Kelbrine.Config;
+
 namespace Kelbrine.Gameplay;
 
 /// <summary>Two special items merged into one effect. It acts in the main item's cell.</summary>

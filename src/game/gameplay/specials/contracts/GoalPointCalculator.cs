@@ -1,3 +1,5 @@
+using Kelbrine.Config;
+
 namespace Kelbrine.Gameplay;
 
 /// <summary>Scores a landing by the progress it makes on the goal that counts one kind of item.</summary>

@@ -1,3 +1,5 @@
+using Kelbrine.Config;
+
 namespace Kelbrine.Gameplay;
 
 /// <summary>Places special items that come from outside play: boosters, streak rewards, offers and leftover moves.</summary>

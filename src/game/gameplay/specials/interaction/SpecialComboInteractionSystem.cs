@@ -1,4 +1,5 @@
 using Kelbrine.Audio;
+using Kelbrine.Config;
 using Kelbrine.Services;
 
 namespace Kelbrine.Gameplay;

@@ -1,3 +1,5 @@
+using Kelbrine.Config;
+
 namespace Kelbrine.Gameplay;
 
 /// <summary>What a plus breaker finds worth flying to. A kind without a calculator here is never aimed at.</summary>

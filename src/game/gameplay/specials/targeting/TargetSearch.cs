@@ -1,3 +1,5 @@
+using Kelbrine.Config;
+
 namespace Kelbrine.Gameplay;
 
 /// <summary>The item a breaker flies to, the item that makes it worthwhile, and whether the landing scores.</summary>

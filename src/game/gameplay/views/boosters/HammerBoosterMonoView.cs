@@ -1,4 +1,4 @@
-using Kelbrine.Economy;
+using Kelbrine.Audio;
 using Kelbrine.UI;
 
 namespace Kelbrine.Gameplay;

@@ -194,6 +194,9 @@ public sealed class NarrativeDialogueController : Node, IDisposable
         }
 
         using var making = CancellationTokenSource.CreateLinkedTokenSource(token, visit.Token);
+
+        // A bubble is made hidden and is first drawn when it opens, already beside its speaker: it needs no place off
+        // screen to wait in while it finds its own.
         var view = await AddressableWrapper.InstantiateAssetAsync<NarrativeDialogueView>(
             NarrativeDialogueView.AddressOf(definition.VerticalPosition), DialogueContainer, making.Token);
         if (view is not null)

@@ -1,7 +1,7 @@
 using Kelbrine.Audio;
 using Kelbrine.Config;
-using Kelbrine.Economy;
 using Kelbrine.Meta.MainMenu;
+using Kelbrine.Services;
 using Kelbrine.UI;
 
 namespace Kelbrine.Meta.Episodes;

@@ -2,6 +2,7 @@ using Kelbrine.Audio;
 using Kelbrine.Config;
 using Kelbrine.Economy;
 using Kelbrine.Gameplay;
+using Kelbrine.Services;
 using Kelbrine.UI;
 
 namespace Kelbrine.Meta.LevelFlow;

@@ -1,6 +1,6 @@
 using Kelbrine.Config;
-using Kelbrine.Economy;
 using Kelbrine.Gameplay;
+using Kelbrine.Services;
 using Kelbrine.UI;
 
 namespace Kelbrine.Meta.LevelFlow;

@@ -1,6 +1,6 @@
 using Kelbrine.Audio;
 using Kelbrine.Config;
-using Kelbrine.Economy;
+using Kelbrine.Services;
 using Kelbrine.UI;
 
 namespace Kelbrine.Meta.LevelFlow;

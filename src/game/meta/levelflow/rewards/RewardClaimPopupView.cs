@@ -12,6 +12,8 @@ public sealed class RewardClaimPopupView : PopupView
 
     private const string LockName = "RewardClaimPopupView";
     private const float ItemSide = 320;
+    // Eight items at half size fill the ring of the wide overview; past that they would lie on one another, so each
+    // further item shrinks them all by the same share.
     private const int RoomyRingCount = 8;
     private const float TwoItemModeScale = 0.75f;
     private const float TwoItemModeFDistance = 150;

@@ -46,6 +46,8 @@ public abstract class SIPurchasablePopup<TView, TData> : Popup<TView, TData>
 {
     private const int DefaultBuyAmount = 3;
 
+    // Every note of the popup, the one that says no level is ready yet too, starts a little above what was tapped, so
+    // that the finger still on it does not hide the text.
     private static readonly Vector2 NoteOffset = new(0, 100);
 
     public required InventoryManager Inventory { protected get; init; }

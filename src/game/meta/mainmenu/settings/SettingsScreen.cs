@@ -3,6 +3,7 @@ using Kelbrine.Config;
 using Kelbrine.Data;
 using Kelbrine.Economy;
 using Kelbrine.Foundation;
+using Kelbrine.Meta.Account;
 using Kelbrine.Services;
 using Kelbrine.UI;
 using Quorvane.Platform.Basics;
@@ -19,6 +20,7 @@ public sealed class SettingsScreen(
     PlayerProfileManager profile,
     AudioManager audio,
     IConfigurationManager configuration,
+    AssociationManager association,
     TextTweenManager textTweens) : MetaScreen<SettingsScreenView, SettingsScreenData>
 {
     public override async Task Initialize(SettingsScreenView view, CancellationToken cancellationToken)
@@ -39,6 +41,10 @@ public sealed class SettingsScreen(
         view.PlayerNamePopupButton.Clicked += () =>
             popups.Open(new PlayerNamePopupData(PlayerNamePopupSource.Settings), PopupShowActions.HideAll).Forget();
 
+        view.SaveProgressButton.Clicked += OpenSaveProgress;
+        view.DeleteAccountButton.Clicked += () =>
+            popups.Open(new DeleteUserConfirmationPopupData(), PopupShowActions.HideAll).Forget();
+
         Link(view.TosButton, WebAddress.FromSettings("terms"));
         Link(view.PrivacyButton, WebAddress.FromSettings("privacy"));
         var config = configuration.ClientConfig;
@@ -58,6 +64,18 @@ public sealed class SettingsScreen(
     {
         button.Active = address.Length > 0;
         button.Clicked += () => OpenUrlHelper.Open(address);
+    }
+
+    private void OpenSaveProgress()
+    {
+        if (association.IsReady())
+        {
+            popups.Open(new SaveProgressPopupData(), PopupShowActions.HideAll).Forget();
+        }
+        else
+        {
+            textTweens.ShowText(Localizer.Localize("champions.claim.failed.generic"), View.SaveProgressButton).Forget();
+        }
     }
 
     private void CopyAccountId()

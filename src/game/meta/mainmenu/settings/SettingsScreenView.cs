@@ -41,6 +41,9 @@ public sealed class SettingsScreenView : TitledScreenView
                 Line("icons/music", KitColor.Purple, "popup.settings.music", MusicButton),
                 Line("icons/sound", KitColor.Orange, "popup.settings.sound", SoundButton),
                 VibrationObject),
+            Panels.Raised().With(
+                Line("icons/star", KitColor.Green, "popup.settings.saveProgress", SaveProgressButton),
+                Line("icons/trash", KitColor.Red, "popup.settings.deleteAccount", DeleteAccountButton)),
             _linksPanel,
             new Row(24) { TosButton, PrivacyButton },
         }.At(0, 8));
@@ -53,6 +56,12 @@ public sealed class SettingsScreenView : TitledScreenView
     public KBRToggleButton VibrationButton { get; } = Toggles.Switch().Named(nameof(VibrationButton));
 
     public Node VibrationObject { get; }
+
+    public KBRButton SaveProgressButton { get; } =
+        Buttons.Round("icons/chevron-right", KitColor.Green, 96).Named(nameof(SaveProgressButton));
+
+    public KBRButton DeleteAccountButton { get; } =
+        Buttons.Round("icons/chevron-right", KitColor.Red, 96).Named(nameof(DeleteAccountButton));
 
     public PlayerProfilePicture Portrait { get; } = new();
 

@@ -1,4 +1,5 @@
 using Kelbrine.Data;
+using Kelbrine.Services;
 
 namespace Kelbrine.UI;
 
@@ -7,6 +8,9 @@ public sealed class ProfilePicturePortrait : Node, IDisposable
 {
     private const float PictureShare = 184 / 208f;
     private const float CornerShare = 40 / 208f;
+
+    /// <summary>The width of a picture's place for which its offset is given.</summary>
+    private const float ReferenceSize = 92;
 
     private readonly Sprite _portrait;
     private readonly Photo _photo;
@@ -32,14 +36,18 @@ public sealed class ProfilePicturePortrait : Node, IDisposable
         ProfilePictureCollection.BuiltIn.PicturesMap;
 
     /// <summary>A key without a portrait, as another player's newer game may send, shows the cat.</summary>
-    public static string ArtOf(ProfilePictureKey key) =>
-        (Pictures.GetValueOrDefault(key) ?? Pictures[ProfilePictureKey.Cat]).SpriteAsset;
+    public static string ArtOf(ProfilePictureKey key) => PictureOf(key).SpriteAsset;
 
     public void SetupPicture(ProfilePictureKey key)
     {
         Dispose();
-        _portrait.Key = ArtOf(key);
+        var picture = PictureOf(key);
+        _portrait.Key = picture.SpriteAsset;
+        _portrait.Position = picture.Offset * (_portrait.Size.X / ReferenceSize);
     }
+
+    private static ProfilePicture PictureOf(ProfilePictureKey key) =>
+        Pictures.GetValueOrDefault(key) ?? Pictures[ProfilePictureKey.Cat];
 
     public void SetupFacebookPicture(string? facebookId, string? address)
     {

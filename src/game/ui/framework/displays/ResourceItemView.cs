@@ -1,6 +1,7 @@
 using Kelbrine.Config;
 using Kelbrine.Economy;
 using Kelbrine.Foundation;
+using Kelbrine.Services;
 
 namespace Kelbrine.UI;
 

@@ -7,7 +7,6 @@ public abstract class CarrierFlyTweenView<TData> : FlyTweenView<TData>
     where TData : FlyTweenData
 {
     private const float StartRotationDistancePercentage = 0.2f;
-    private const float ScaleDistancePercentage = 0.7f;
 
     protected abstract Node Item { get; }
 
@@ -34,12 +33,14 @@ public sealed class CourierFlyTween : FlyTween<CourierFlyTweenView, CourierFlyTw
 /// <summary>Halves its item and fades out on arrival.</summary>
 public sealed class CourierFlyTweenView : CarrierFlyTweenView<CourierFlyTweenData>
 {
+    private const float StartScaleDistancePercentage = 0.2f;
+
     protected override Node Item => Data.ItemToCarry;
 
     protected override void Compose(Sequence flight, Action onContact)
     {
         base.Compose(flight, onContact);
-        flight.Insert(0, Item.ScaleTo(Item.Scale * 0.5f, DurationInSeconds / 2))
+        flight.Insert(0, Item.ScaleTo(Item.Scale * 0.5f, DurationInSeconds * StartScaleDistancePercentage))
             .Insert(0, this.FadeTo(0, DurationInSeconds).Eased(Ease.InExpo));
     }
 }

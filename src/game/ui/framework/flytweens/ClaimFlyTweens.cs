@@ -8,6 +8,8 @@ public abstract class ClaimFlyTweenView<TData> : FlyTweenView<TData>
 {
     public const int MaxNumberOfColumns = 4;
     private const float XDistance = 128;
+    // A claimed reward rises from its slot while the player may go on claiming: in the three seconds of a long flight
+    // it would still hang over the next row. It slows as it rises and fades late, so that it is read before it goes.
     private const float RiseSeconds = 0.9f;
 
     private static readonly Vector2 Movement = new(0, 200);

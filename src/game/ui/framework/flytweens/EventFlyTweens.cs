@@ -33,10 +33,11 @@ public abstract class EventFlyTweenView<TData> : FlyTweenView<TData>
         (Scale, _rays.Alpha) = (Vector2.Zero, 1);
         flight.Append(this.ScaleTo(1, AppearSeconds).Eased(Ease.OutBackBy(3))).AppendInterval(ShowSeconds);
         BeforeTakeOff(flight);
-        var contactTime = flight.Duration + DurationInSeconds * ContactDistancePercentage;
+        var takeOff = flight.Duration;
+        var contactTime = takeOff + DurationInSeconds * ContactDistancePercentage;
         flight.Append(FlyInArc())
             .Join(_rays.FadeTo(0, DurationInSeconds / 3))
-            .Join(this.ScaleTo(0.5f, DurationInSeconds).Eased(Ease.InQuad))
+            .Insert(takeOff + DurationInSeconds * ScaleDistancePercentage, this.ScaleTo(0.75f, DurationInSeconds / 10))
             .Insert(contactTime, Vibrate + onContact)
             .Insert(
                 SoundsAtContact ? contactTime : flight.Duration,

@@ -1,4 +1,4 @@
-using Kelbrine.Economy;
+using Kelbrine.Audio;
 
 namespace Kelbrine.UI;
 
@@ -11,7 +11,14 @@ public abstract class FlyTweenView<TData> : Node
     protected const float DurationInSeconds = 0.7f;
 
     /// <summary>The share of the flight after which it counts as arrived.</summary>
+    /// <remarks>
+    /// Arrival is what callers count and sound on: a counter that ticks a tenth of the way would move while its coin
+    /// or star has only just left, so the flight counts as arrived when it is nearly at the counter.
+    /// </remarks>
     protected const float ContactDistancePercentage = 0.95f;
+
+    /// <summary>The share of the flight after which a flying picture shrinks to three quarters.</summary>
+    protected const float ScaleDistancePercentage = 0.2f;
 
     /// <summary>Draws back a little before it sets off, and slows as it arrives.</summary>
     private static readonly Curve YEaseCurve = new(new CurveKey(0, 0, OutSlope: -0.9f), new CurveKey(1, 1, InSlope: 0.7f));

@@ -11,7 +11,6 @@ public abstract class IconFlyTweenView<TData> : FlyTweenView<TData>
 {
     protected const float IconSide = 176;
     private const float InitialDelay = 0.33f;
-    private const float ScaleDistancePercentage = 0.2f;
     private const float EndScale = 0.5f;
 
     protected IconFlyTweenView()

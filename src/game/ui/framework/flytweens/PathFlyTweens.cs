@@ -10,12 +10,14 @@ namespace Kelbrine.UI;
 public abstract class PathFlyTweenView<TData> : FlyTweenView<TData>
     where TData : FlyTweenData
 {
+    // Up to 0.3 s sooner would be nearly half of a flight this short, and the many coins of a reward would arrive in
+    // a clump; half that keeps them a stream.
     private const float MinTimeRandomization = -0.15f;
     private const float MaxTimeRandomization = 0.1f;
-    private const float RouteRandomization = 120;
-    private const float ScaleDistancePercentage = 0.8f;
 
-    // In canvas units from the two ends: it dips away first, and comes up at its counter from below.
+    // The controls and their scatter are in canvas units, not in the units of a world camera: a shift of a unit or so
+    // would not be seen on the canvas. From the two ends it dips away first, and comes up at its counter from below.
+    private const float RouteRandomization = 120;
     private static readonly Vector2 StartControl = new(110, -260);
     private static readonly Vector2 EndControl = new(60, -320);
 
@@ -87,6 +89,9 @@ public sealed class CoinFlyTweenView : PathFlyTweenView<CoinFlyTweenData>
     {
         base.Compose(flight, onContact);
         var size = Data.IsGameScene ? 2 : 1;
+
+        // The coin is a picture with a trail, not a cloud of particles that could fade in along the whole way: it comes
+        // in within a tenth of a second, so that it neither pops out of its source nor flies half seen.
         flight.Insert(0, this.FadeTo(1, 0.1f)).Insert(0, Tween.Progress(flight.Duration, t =>
             Icon.Scale = size * new Vector2(0.7f + 0.3f * float.CosPi(6 * t), 1)));
     }

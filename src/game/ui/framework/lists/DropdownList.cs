@@ -34,6 +34,7 @@ public sealed class DropdownList : TextButton
 
     protected override void OnDisable() => Fold();
 
+    // The palette's red, not a pure one: full red on the cream of a list glares next to every other red of the game.
     private static void HighlightSelected(KBRText text) =>
         text.Style = text.Style with { Color = Palette.Red.Base, IsBold = true };
 

@@ -35,9 +35,10 @@ public sealed class DynamicScrollRect : Node
     /// <summary>The caller's own list, which <see cref="RemoveItem"/> edits.</summary>
     public List<DynamicScrollItem> Data { get; private set; } = [];
 
+    /// <summary>How many views the list keeps: as many as its window can show, whatever its height.</summary>
     public int UIObjectCount => _slots.Count;
 
-    /// <summary>How many lines the views have moved past the start.</summary>
+    /// <summary>How many lines the views have moved past the start, half a line behind the window's top edge.</summary>
     public int Offset { get; private set; }
 
     /// <summary>The entry that was focused last.</summary>
@@ -48,6 +49,9 @@ public sealed class DynamicScrollRect : Node
     private Vector2 Step => _cellSize + Spacing;
 
     private float Lead => _axis == 0 ? Padding.Left : Padding.Top;
+
+    /// <summary>The padding before the first entry across the scrolling.</summary>
+    private float CrossLead => _axis == 0 ? Padding.Top : Padding.Left;
 
     /// <summary>How far the list has been scrolled from its start.</summary>
     private float Distance
@@ -69,7 +73,7 @@ public sealed class DynamicScrollRect : Node
             item.Dispose();
         }
 
-        var size = Step * ItemsPerLine - Spacing;
+        var size = Step * ItemsPerLine + new Vector2(CrossLead);
         size[_axis] = Step[_axis] * MathF.Ceiling((float)items.Count / ItemsPerLine) + Padding.Total[_axis];
         Content.Size = size;
         MoveContents();
@@ -79,6 +83,8 @@ public sealed class DynamicScrollRect : Node
     {
         DefaultViewItem = item;
         var target = Padding.Total[_axis] + Step[_axis] * MathF.Ceiling((float)Data.IndexOf(item) / ItemsPerLine) + FocusOffset;
+        // No further than the end can be brought into the window: a target past it would leave the list's end
+        // short of the window's and then spring back.
         var furthest = MathF.Max(0, Content.Size[_axis] - Size[_axis]);
         ScrollRect.StopMovement();
         _focusTween?.Kill();
@@ -100,10 +106,18 @@ public sealed class DynamicScrollRect : Node
         {
             FocusOnItem(Data[Math.Min(index, Data.Count - 1)]);
         }
+        else
+        {
+            SetScrollPosition(1);
+        }
     }
 
     /// <summary>The lines scrolled past in a horizontal list. A vertical list counts from its end.</summary>
-    public int GetCurrentIndex() => _axis == 0 ? Offset : Data.Count - 1 - (int)MathF.Floor(Distance / Step.Y);
+    public int GetCurrentIndex()
+    {
+        var lines = (int)MathF.Floor(Distance / Step[_axis]);
+        return _axis == 0 ? lines : Data.Count - 1 - lines;
+    }
 
     /// <summary>1 is the top of a vertical list and the right end of a horizontal one.</summary>
     public void SetScrollPosition(float position) => ScrollRect.NormalizedPosition = new Vector2(position);
@@ -116,7 +130,8 @@ public sealed class DynamicScrollRect : Node
 
     private void MoveContents()
     {
-        // One line more than the window can cut, for the frame by which the views trail the scrolling.
+        // A window cuts into one line more than it holds, and the views trail the scrolling by a frame: two more lines
+        // than fit keep every line in view bound. That makes the count of views follow from the window, not be set.
         var wanted = Math.Min(Data.Count, ((int)MathF.Ceiling(Size[_axis] / Step[_axis]) + 2) * ItemsPerLine);
         while (_slots.Count < wanted)
         {
@@ -124,6 +139,7 @@ public sealed class DynamicScrollRect : Node
         }
 
         var lastOffset = (Data.Count - _slots.Count + ItemsPerLine - 1) / ItemsPerLine;
+        // Half a line late, so that a line that has just left the window stays bound while a fling bounces back to it.
         Offset = Math.Clamp((int)MathF.Floor((Distance - Lead) / Step[_axis] - 0.5f), 0, Math.Max(0, lastOffset));
 
         // An entry always lands in the same slot, so scrolling by a line rebinds one line of views and a jump rebinds each once.
@@ -157,6 +173,7 @@ public sealed class DynamicScrollRect : Node
         var (line, place) = Math.DivRem(index, ItemsPerLine);
         var fromCorner = (_axis == 0 ? new Vector2(line, place) : new Vector2(place, line)) * Step + _cellSize / 2;
         fromCorner[_axis] += Lead;
+        fromCorner[1 - _axis] += CrossLead;
         slot.View.Anchored(Anchor.TopLeft, fromCorner.X, -fromCorner.Y);
         slot.Item = item;
         item.Set(slot.View);

@@ -37,6 +37,3 @@ public sealed class GameCenterProvider(IPlatformLogger logger) : NotAvailablePro
 {
     public override string GetProviderName() => ProviderType.GameCenter.ToCanonicalString();
 }
-
-/// <summary>Accounts may be linked to it, but not from this device.</summary>
-public sealed class SignInWithAppleProvider(IPlatformLogger logger) : NotAvailableProvider(logger);

@@ -15,7 +15,7 @@ public readonly record struct ProviderDependencies(
             [ProviderType.GameCenter] = new GameCenterProvider(logger),
             [ProviderType.GooglePlayGames] = new GooglePlayGamesProvider(
                 Native.PlayGames, logger, GooglePlayGamesProvider.BuildDefaultPlayGamesClientConfiguration()),
-            [ProviderType.SignInWithApple] = new SignInWithAppleProvider(logger),
+            [ProviderType.SignInWithApple] = new SignInWithAppleProvider(Native.Apple, logger),
         };
 
         // It takes any e-mail address on trust, and with it that address's account.

@@ -13,6 +13,9 @@ public sealed class EightColorExplodeMainMonoView : MultiCellMainMonoView, IEigh
     private const float ClockShakeStrength = 0.012f;
     private const float FuseShakeDuration = 0.0625f;
 
+    /// <summary>Degrees by which each swing of a shake may stray from the line of the last: the bomb rattles to and fro.</summary>
+    private const float ShakeRandomness = 1;
+
     private readonly EightColorExplodeCable[] _cables;
     private readonly TimeBombClock _clock = new();
     private readonly Tremble _bodyShake;
@@ -69,8 +72,8 @@ public sealed class EightColorExplodeMainMonoView : MultiCellMainMonoView, IEigh
 
         var cuts = TimeBombClock.Steps - Health;
         _clock.TickDownTo(Health);
-        _bodyShake.Start(ShakeDurationPerCut * cuts, BodyShakeStrength);
-        _clockShake.Start(ShakeDurationPerCut * cuts, ClockShakeStrength * (cuts > 1 ? 1 : 0.5f));
+        _bodyShake.Start(ShakeDurationPerCut * cuts, BodyShakeStrength, ShakeRandomness);
+        _clockShake.Start(ShakeDurationPerCut * cuts, ClockShakeStrength * (cuts > 1 ? 1 : 0.5f), ShakeRandomness);
         Array.Find(_cables, cable => cable.Color == color && !cable.Broke)?.BreakCable();
     }
 
@@ -119,8 +122,8 @@ public sealed class EightColorExplodeMainMonoView : MultiCellMainMonoView, IEigh
         SetSortingGroup(1);
         _redButtonAnimator.SetTrigger(AnimationConstants.Explode);
         TriggerDamageSfX(true);
-        _bodyShake.Start(FuseShakeDuration, 4 * BodyShakeStrength);
-        _clockShake.Start(FuseShakeDuration, 2 * ClockShakeStrength);
+        _bodyShake.Start(FuseShakeDuration, BodyShakeStrength, ShakeRandomness);
+        _clockShake.Start(FuseShakeDuration, ClockShakeStrength, ShakeRandomness);
         await Wait.Seconds(ExplosionWaitDelay, token);
 
         (_explosion.Active, Figure.Active) = (true, false);

@@ -6,6 +6,9 @@ namespace Kelbrine.Gameplay;
 /// <summary>One test tube, with a liquid of each colour to fade between.</summary>
 internal sealed class ThreeByThreeBottle : Node, IDisposable
 {
+    /// <summary>The glass bursts at the tube's neck, half a cell above its middle.</summary>
+    private static readonly Vector2 BreakEffectOffset = new(0, 0.5f);
+
     private readonly Dictionary<Color, Sprite> _liquids = [];
     private readonly Node _animationNode = new("Tube");
     private readonly Animator _animator;
@@ -50,7 +53,7 @@ internal sealed class ThreeByThreeBottle : Node, IDisposable
     public void Break(IIndependentParticleSystem particles, Color color, int sortingOrder)
     {
         _animator.SetTrigger(AnimationConstants.Destroy);
-        particles.NewIndependentParticle(BreakEffectOf(color), sortingOrder, WorldPosition);
+        particles.NewIndependentParticle(BreakEffectOf(color), sortingOrder, _animationNode.WorldPosition + BreakEffectOffset);
     }
 
     public void Dispose()

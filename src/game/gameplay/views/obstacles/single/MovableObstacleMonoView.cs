@@ -1,4 +1,5 @@
 using Kelbrine.Audio;
+using Kelbrine.Config;
 using Kelbrine.Foundation;
 
 namespace Kelbrine.Gameplay;

@@ -1,5 +1,5 @@
 using Kelbrine.Audio;
-using Kelbrine.Economy;
+using Kelbrine.Config;
 using Kelbrine.Foundation;
 using Kelbrine.Services;
 

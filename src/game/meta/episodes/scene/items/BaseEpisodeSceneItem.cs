@@ -1,5 +1,5 @@
 using System.Text.RegularExpressions;
-using Kelbrine.Economy;
+using Kelbrine.Audio;
 
 namespace Kelbrine.Meta.Episodes;
 

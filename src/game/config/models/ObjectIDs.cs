@@ -1,4 +1,4 @@
-namespace Kelbrine.Gameplay;
+namespace Kelbrine.Config;
 
 /// <summary>The kind of a board object. Stored data keeps these numbers: never renumber one or fill a gap.</summary>
 public enum ObjectIDs

@@ -1,6 +1,6 @@
 using Kelbrine.Foundation;
 
-namespace Kelbrine.Economy;
+namespace Kelbrine.Data;
 
 /// <summary>Runs named timers on the game's clock.</summary>
 public interface IScheduleManager : IManager

@@ -1,4 +1,4 @@
-namespace Kelbrine.Economy;
+namespace Kelbrine.Audio;
 
 /// <summary>The occasions on which the game asks for a vibration.</summary>
 public enum VibrationType

@@ -1,8 +1,7 @@
 using Kelbrine.Config;
-using Kelbrine.Economy;
 using static Kelbrine.Config.ResourceType;
 
-namespace Kelbrine.UI;
+namespace Kelbrine.Services;
 
 /// <summary>The picture of every kind of resource.</summary>
 public static class ResourceIcons

@@ -1,7 +1,8 @@
+using Kelbrine.Config;
 using Kelbrine.Foundation;
-using Kelbrine.Gameplay;
+using Kelbrine.Services;
 
-namespace Kelbrine.Services;
+namespace Kelbrine.Gameplay;
 
 /// <summary>Holds the board's catalogue of item templates and pool definitions, and copies templates from it.</summary>
 public sealed class AssetManager : Manager

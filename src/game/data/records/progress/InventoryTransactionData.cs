@@ -1,7 +1,6 @@
 using Kelbrine.Config;
-using Kelbrine.Foundation;
 
-namespace Kelbrine.Economy;
+namespace Kelbrine.Data;
 
 /// <summary>A gain that has been promised to the player and not yet applied. The save document keeps a log of them.</summary>
 public sealed class InventoryTransactionData : ICloneable
@@ -27,16 +26,4 @@ public sealed class InventoryTransactionData : ICloneable
         (Reason, ResourceData) = (source.Reason, new ResourceData(source.ResourceData));
 
     public object Clone() => new InventoryTransactionData(this);
-}
-
-/// <summary>A caller's handle on a pending gain.</summary>
-public sealed class InventoryTransactionToken(long id, InventoryTransactionData data)
-    : TransactionToken<InventoryTransactionData>(id, data)
-{
-    /// <summary>The id of a token that is only shown and never committed.</summary>
-    public const long UnusedTransactionId = TransactionController<InventoryTransactionData>.UnusedTransactionId;
-
-    public InventoryTransactionToken(TransactionToken<InventoryTransactionData> token) : this(token.Id, token.Data)
-    {
-    }
 }

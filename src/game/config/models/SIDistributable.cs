@@ -1,4 +1,4 @@
-namespace Kelbrine.Gameplay;
+namespace Kelbrine.Config;
 
 /// <summary>A special item placed from outside play. The EGO kinds are those sold with extra moves.</summary>
 public enum SIDistributable

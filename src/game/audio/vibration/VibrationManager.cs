@@ -1,6 +1,6 @@
 using Kelbrine.Foundation;
 
-namespace Kelbrine.Economy;
+namespace Kelbrine.Audio;
 
 /// <summary>
 /// The one entry point for haptic feedback. Vibration is switched off in this game, so every request is ignored.

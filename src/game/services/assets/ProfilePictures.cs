@@ -1,4 +1,4 @@
-namespace Kelbrine.Data;
+namespace Kelbrine.Services;
 
 /// <summary>The picture that stands for a player. Saves store the numbers and profiles the names.</summary>
 public enum ProfilePictureKey : byte

@@ -1,7 +1,7 @@
 using Kelbrine.Foundation;
 using Newtonsoft.Json;
 
-namespace Kelbrine.Economy;
+namespace Kelbrine.Data;
 
 /// <summary>The name of a timer. Two tokens with one <see cref="Id"/> mean the same timer.</summary>
 public sealed class ScheduleToken : Copyable<ScheduleToken>, IEquatable<ScheduleToken>

@@ -1,0 +1,38 @@
+using Kelbrine.Playtest;
+
+namespace Kelbrine.App.Tests;
+
+public sealed class KillTests
+{
+    private static readonly Ledger Saved = new(151, 3950, HasUnopenedChest: false);
+
+    [Fact]
+    public void A_victim_that_ends_by_itself_after_the_last_level_is_a_clean_end_and_only_a_failing_one_has_died()
+    {
+        Assert.Equal(
+            [false, false, true],
+            [KillVerb.HasDied(hasEnded: true, exitCode: 0), KillVerb.HasDied(hasEnded: false, exitCode: 0), KillVerb.HasDied(hasEnded: true, exitCode: 1)]);
+    }
+
+    [Theory]
+    [InlineData(151, 3950, false, false)]
+    [InlineData(151, 3950, true, true)]
+    [InlineData(151, 3949, false, true)]
+    [InlineData(150, 3950, false, true)]
+    public void A_round_fails_when_its_victim_died_or_started_from_a_save_that_was_never_written(
+        int level, int coins, bool hasDied, bool fails) =>
+        Assert.Equal(fails, KillVerb.IsFailure(new Ledger(level, coins, HasUnopenedChest: false), hasDied, [Saved]));
+
+    [Fact]
+    public void A_victim_that_told_nothing_fails_and_the_first_round_takes_any_start() => Assert.Equal(
+        [true, false],
+        [KillVerb.IsFailure(null, hasDied: false, []), KillVerb.IsFailure(Saved with { Level = 1 }, hasDied: false, [])]);
+
+    [Theory]
+    [InlineData(2, true, false)]
+    [InlineData(3, true, false)]
+    [InlineData(1, true, true)]
+    [InlineData(2, false, true)]
+    public void A_round_in_a_team_fails_when_a_kept_life_is_gone_or_the_chat_file_does_not_read(int keptLives, bool chatReads, bool fails) =>
+        Assert.Equal(fails, KillVerb.IsFailure(Saved with { KeptLives = keptLives, IsChatReadable = chatReads }, false, [Saved with { KeptLives = 2 }]));
+}
