@@ -80,4 +80,27 @@ public sealed class TeamRulesTests
         Assert.Null(collection.GetIcon(5));
         Assert.Equal([50, 50, 50, 50, 30], new[] { null, "0", "-3", "many", "30" }.Select(collection.GetMaxMembershipCount));
     }
+
+    [Fact]
+    public void A_badge_shows_its_flag_in_place_of_the_icon_and_falls_back_to_the_first_icon()
+    {
+        using var host = new HeadlessHost();
+        var collection = new TeamsCollection
+        {
+            Icons = [new() { Id = 0, Sprite = "art/teams/icons/star.svg" }],
+            Backgrounds = [new() { Id = 0, Sprite = "art/teams/backgrounds/shield.svg" }],
+            Flags = [new() { Id = 0, Sprite = "art/teams/flags/de.svg" }],
+            Colors = [new() { Id = 0, Color = new Rgba(1, 0.5f, 0) }],
+        };
+        var badge = new TeamBadgeComponent();
+        host.Run(badge.SetData(new TeamsMetaData(0, 0, 4, 0, 0, "en"), collection, default));
+        Assert.Equal((false, true, "teams/flags/de"), (badge.IconImage.Active, badge.FlagImage.Active, badge.FlagImage.Key));
+        Assert.Equal(new Rgba(1, 0.5f, 0), badge.IconImage.Tint);
+
+        host.Run(badge.SetData(new TeamsMetaData(0, 0, 4, 3, 0, "en"), collection, default));
+        Assert.Equal((true, false, "teams/icons/star"), (badge.IconImage.Active, badge.FlagImage.Active, badge.IconImage.Key));
+        host.Run(badge.SetData(null, collection, default));
+        Assert.Equal(-1, badge.MetaData!.BadgeFlag);
+        Assert.Throws<InvalidDataException>(() => host.Run(badge.SetData(new TeamsMetaData(), new TeamsCollection(), default)));
+    }
 }

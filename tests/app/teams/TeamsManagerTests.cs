@@ -125,6 +125,26 @@ public sealed class TeamsManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_join_that_the_service_refuses_says_why_and_keeps_the_team_and_its_chat()
+    {
+        var teams = Run(_teams.SuggestTeams(40, default));
+        var joined = JoinOpenTeam(teams);
+        Run(_teams.GetHistoryAndListenTeamChanges(true, default));
+        var lines = _teams.ChatHistory.Storage.Count;
+        Assert.True(lines > 0);
+
+        var other = teams.First(team => team.ClanID != joined.ClanID && team.PrivacySettings == PrivacySettings.Public);
+        var refused = Assert.Throws<TeamException>(() => Run(_teams.JoinTeam(other.ClanID, TeamMembershipLevel.Member, "", default)));
+        Assert.Equal(ClanErrorType.MaxClansReached, refused.Error!.Error);
+        Assert.True(refused.InformUser);
+        Assert.Equal((joined.ClanID, lines), (_teams.ActiveTeam.Id, _teams.ChatHistory.Storage.Count));
+        Assert.Equal(joined.ClanID, _teams.ChatHistory.Storage.TeamId);
+
+        var gone = Assert.Throws<TeamException>(() => Run(_teams.JoinTeam("no-such-team", TeamMembershipLevel.Member, "", default)));
+        Assert.Equal(ClanErrorType.ClanNotFound, gone.Error!.Error);
+    }
+
+    [Fact]
     public void A_life_is_sent_for_a_team_mates_request_and_a_gift_is_claimed_once()
     {
         JoinOpenTeam(Run(_teams.SuggestTeams(40, default)));

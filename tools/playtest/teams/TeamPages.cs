@@ -2,18 +2,24 @@ using Kelbrine.Config;
 using Kelbrine.Data;
 using Kelbrine.Economy;
 using Kelbrine.Meta.Teams;
+using Kelbrine.Services;
 using Kelbrine.UI;
+using Newtonsoft.Json;
 using Quorvane.Platform.Clans;
 
 namespace Kelbrine.Playtest;
 
-/// <summary>Every area, panel, row and popup of teams, with the teams, names and chat of the simulated population.</summary>
+/// <summary>
+/// Every area, panel, row and popup of teams, with the teams, names and chat of the simulated population, and a sheet of
+/// the badges.
+/// </summary>
 internal sealed class TeamPages : IGallerySource
 {
     private const int LockedLevel = 12;
 
     public IEnumerable<GalleryPage> Pages =>
     [
+        UiStage.Page($"{GalleryPage.Developer}teams/badges", ShowBadges),
         Page("locked", driver =>
         {
             new Player(driver.Boot()).GoHome();
@@ -146,6 +152,22 @@ internal sealed class TeamPages : IGallerySource
             driver.ShowPopup(new JoinTeamForLivesPopupData(JoinTeamForLivesPopupData.TitleDefault, JoinTeamForLivesPopupData.MessageDefault));
         }),
     ];
+
+    /// <summary>A sheet of team badges from the shipped collection: icons in their colours, flags, every background.</summary>
+    private static void ShowBadges(UiStage stage)
+    {
+        var collection = JsonConvert.DeserializeObject<TeamsCollection>(Content.ReadText("teams/TeamsCollection.json"))!;
+        var panel = stage.Container.SafeAreaRoot.Add(new Sprite("ui/panel", 900, 1300));
+        for (var index = 0; index < 20; index++)
+        {
+            var (column, row) = (index % 4, index / 4);
+            var badge = panel.Add(new TeamBadgeComponent(170).At(-315 + (column * 210), 480 - (row * 230)));
+            var flag = row == 4 ? index % collection.Flags.Count : -1;
+            var metadata = new TeamsMetaData(
+                index % collection.Backgrounds.Count, index % collection.Colors.Count, index % collection.Icons.Count, flag, 0, "en");
+            stage.Host.Run(badge.SetData(metadata, collection, default));
+        }
+    }
 
     /// <summary>Lets the team act until the chat has a line of the kind, and scrolls it into view.</summary>
     private static void ShowLine<T>(GameDriver driver)

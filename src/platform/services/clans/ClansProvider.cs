@@ -171,21 +171,12 @@ public sealed class ClansProvider(IClansHandler handler, IClansCache cache, IAna
                 onFailure?.Invoke(error);
             });
 
-    public void UpdateClan(string gameId, string playerId, Clan clan, Action? onSuccess, Action<ClanError>? onFailure) =>
-        handler.UpdateClan(
-            gameId,
-            playerId,
-            clan,
-            () =>
-            {
-                analyticsHandler.UpdateClanSucceeded(gameId, clan.Id, clan.Name, clan.OwnerID, clan.PrivacySettings.ToString());
-                onSuccess?.Invoke();
-            },
-            error =>
-            {
-                analyticsHandler.UpdateClanFailed(gameId, clan.Id, clan.Name, clan.OwnerID, clan.PrivacySettings.ToString(), Reason(error));
-                onFailure?.Invoke(error);
-            });
+    public void UpdateClan(string gameId, string playerId, Clan clan, Action? onSuccess, Action<ClanError>? onFailure) => Reported(
+        (done, failed) => handler.UpdateClan(gameId, playerId, clan, done, failed),
+        () => analyticsHandler.UpdateClanSucceeded(gameId, clan.Id, clan.Name, clan.OwnerID, clan.PrivacySettings.ToString()),
+        reason => analyticsHandler.UpdateClanFailed(gameId, clan.Id, clan.Name, clan.OwnerID, clan.PrivacySettings.ToString(), reason),
+        onSuccess,
+        onFailure);
 
     public void GetClanById(string gameId, string? clanId, Action<Clan>? onSuccess, Action<ClanError>? onFailure) =>
         handler.GetClanById(gameId, clanId, onSuccess, onFailure);
@@ -240,110 +231,57 @@ public sealed class ClansProvider(IClansHandler handler, IClansCache cache, IAna
             });
 
     public void RemoveMember(string gameId, string playerId, string? clanId, string? userId, Action? onSuccess, Action<ClanError>? onFailure) =>
-        handler.RemoveMember(
-            gameId,
-            playerId,
-            clanId,
-            userId,
-            () =>
-            {
-                analyticsHandler.RemoveMemberSucceeded(gameId, clanId, null, userId, playerId);
-                onSuccess?.Invoke();
-            },
-            error =>
-            {
-                analyticsHandler.RemoveMemberFailed(gameId, clanId, null, userId, playerId, Reason(error));
-                onFailure?.Invoke(error);
-            });
+        Reported(
+            (done, failed) => handler.RemoveMember(gameId, playerId, clanId, userId, done, failed),
+            () => analyticsHandler.RemoveMemberSucceeded(gameId, clanId, null, userId, playerId),
+            reason => analyticsHandler.RemoveMemberFailed(gameId, clanId, null, userId, playerId, reason),
+            onSuccess,
+            onFailure);
 
     public void DemoteMember(
         string gameId, string playerId, string? clanId, string? demotedPlayerId, Action? onSuccess, Action<ClanError>? onFailure) =>
-        handler.DemoteMember(
-            gameId,
-            playerId,
-            clanId,
-            demotedPlayerId,
-            () =>
-            {
-                analyticsHandler.DemoteMemberSucceeded(gameId, clanId, null, demotedPlayerId, playerId, null, null);
-                onSuccess?.Invoke();
-            },
-            error =>
-            {
-                analyticsHandler.DemoteMemberFailed(gameId, clanId, null, demotedPlayerId, playerId, null, null, Reason(error));
-                onFailure?.Invoke(error);
-            });
+        Reported(
+            (done, failed) => handler.DemoteMember(gameId, playerId, clanId, demotedPlayerId, done, failed),
+            () => analyticsHandler.DemoteMemberSucceeded(gameId, clanId, null, demotedPlayerId, playerId, null, null),
+            reason => analyticsHandler.DemoteMemberFailed(gameId, clanId, null, demotedPlayerId, playerId, null, null, reason),
+            onSuccess,
+            onFailure);
 
     public void PromoteMember(
         string gameId, string playerId, string? clanId, string? promotedPlayerId, Action? onSuccess, Action<ClanError>? onFailure) =>
-        handler.PromoteMember(
-            gameId,
-            playerId,
-            clanId,
-            promotedPlayerId,
-            () =>
-            {
-                analyticsHandler.PromoteMemberSucceeded(gameId, clanId, null, promotedPlayerId, playerId, null, null);
-                onSuccess?.Invoke();
-            },
-            error =>
-            {
-                analyticsHandler.PromoteMemberFailed(gameId, clanId, null, promotedPlayerId, playerId, null, null, Reason(error));
-                onFailure?.Invoke(error);
-            });
+        Reported(
+            (done, failed) => handler.PromoteMember(gameId, playerId, clanId, promotedPlayerId, done, failed),
+            () => analyticsHandler.PromoteMemberSucceeded(gameId, clanId, null, promotedPlayerId, playerId, null, null),
+            reason => analyticsHandler.PromoteMemberFailed(gameId, clanId, null, promotedPlayerId, playerId, null, null, reason),
+            onSuccess,
+            onFailure);
 
     public void TransferOwnership(
         string gameId, string requesterId, string? userId, string? clanId, Action? onSuccess, Action<ClanError>? onFailure) =>
-        handler.TransferOwnership(
-            gameId,
-            userId,
-            clanId,
-            () =>
-            {
-                analyticsHandler.TransferClanOwnershipSucceeded(gameId, clanId, null, userId, requesterId);
-                onSuccess?.Invoke();
-            },
-            error =>
-            {
-                analyticsHandler.TransferClanOwnershipFailed(gameId, clanId, null, userId, requesterId, Reason(error));
-                onFailure?.Invoke(error);
-            });
+        Reported(
+            (done, failed) => handler.TransferOwnership(gameId, userId, clanId, done, failed),
+            () => analyticsHandler.TransferClanOwnershipSucceeded(gameId, clanId, null, userId, requesterId),
+            reason => analyticsHandler.TransferClanOwnershipFailed(gameId, clanId, null, userId, requesterId, reason),
+            onSuccess,
+            onFailure);
 
     public void ApproveMembership(
         string gameId, string requesterId, string? userId, string? clanId, Action? onSuccess, Action<ClanError>? onFailure) =>
-        handler.ApproveMembership(
-            gameId,
-            requesterId,
-            userId,
-            clanId,
-            () =>
-            {
-                analyticsHandler.ApproveMembershipSucceeded(gameId, clanId, null, userId, requesterId);
-                onSuccess?.Invoke();
-            },
-            error =>
-            {
-                analyticsHandler.ApproveMembershipFailed(gameId, clanId, null, userId, requesterId, Reason(error));
-                onFailure?.Invoke(error);
-            });
+        Reported(
+            (done, failed) => handler.ApproveMembership(gameId, requesterId, userId, clanId, done, failed),
+            () => analyticsHandler.ApproveMembershipSucceeded(gameId, clanId, null, userId, requesterId),
+            reason => analyticsHandler.ApproveMembershipFailed(gameId, clanId, null, userId, requesterId, reason),
+            onSuccess,
+            onFailure);
 
     public void DenyMembership(
         string gameId, string requesterId, string? userId, string? clanId, Action? onSuccess, Action<ClanError>? onFailure) =>
-        handler.DenyMembership(
-            gameId,
-            requesterId,
-            userId,
-            clanId,
-            () =>
-            {
-                analyticsHandler.DenyMembershipSucceeded(gameId, clanId, null, userId, requesterId);
-                onSuccess?.Invoke();
-            },
-            error =>
-            {
-                analyticsHandler.DenyMembershipFailed(gameId, clanId, null, userId, requesterId, Reason(error));
-                onFailure?.Invoke(error);
-            });
+        Reported(
+            (done, failed) => handler.DenyMembership(gameId, requesterId, userId, clanId, done, failed),
+            () => analyticsHandler.DenyMembershipSucceeded(gameId, clanId, null, userId, requesterId),
+            reason => analyticsHandler.DenyMembershipFailed(gameId, clanId, null, userId, requesterId, reason),
+            onSuccess,
+            onFailure);
 
     public void GetClanMembershipRequests(
         string gameId, string? clanId, Action<IEnumerable<ClanMembershipRequest>>? onSuccess, Action<ClanError>? onFailure) =>
@@ -358,4 +296,19 @@ public sealed class ClansProvider(IClansHandler handler, IClansCache cache, IAna
         handler.GetClanRecommendation(gameId, filter, onSuccess, onFailure);
 
     private static string Reason(ClanError error) => $"Error {error.Error}: {error.Reason}";
+
+    // A change whose outcome is reported before its caller hears of it.
+    private static void Reported(
+        Action<Action, Action<ClanError>> call, Action succeeded, Action<string> failed, Action? onSuccess, Action<ClanError>? onFailure) =>
+        call(
+            () =>
+            {
+                succeeded();
+                onSuccess?.Invoke();
+            },
+            error =>
+            {
+                failed(Reason(error));
+                onFailure?.Invoke(error);
+            });
 }

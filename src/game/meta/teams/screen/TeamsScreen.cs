@@ -7,6 +7,7 @@ using Kelbrine.Gameplay;
 using Kelbrine.Meta.MainMenu;
 using Kelbrine.Meta.Shop;
 using Kelbrine.Server;
+using Kelbrine.Services;
 using Kelbrine.UI;
 using Quorvane.Platform.Clans;
 
