@@ -54,6 +54,9 @@ public sealed class AnalyticsModule : Module
         builder.RegisterManager<AnalyticsManager>();
         builder.RegisterType<CommonLogAttributeHandler>().SingleInstance();
         builder.RegisterBuildCallback(scope => scope.Resolve<CommonLogAttributeHandler>().Initialize());
+
+        // The benchmark follows the configuration from the moment that the configuration exists.
+        builder.RegisterBuildCallback(scope => VexilBenchmarkManager.Inject(scope.Resolve<IConfigurationManager>()));
     }
 }
 

@@ -11,27 +11,71 @@ public interface INotificationTexts : IManager
 
 /// <summary>Keeps one kind of notification up to date: at the start, at every pause and resume, and at the quit.</summary>
 /// <param name="textKey">The key of its texts, without the ".title" and ".message".</param>
-/// <param name="sources">Further managers that must be ready. If one fails, the notification is never set.</param>
+/// <param name="sources">
+/// Further managers that must be ready. If one fails, or is missing because its feature is not part of the game, the
+/// notification is never touched.
+/// </param>
 public abstract class NotificationSetter(
     NotificationConstants.Type kind,
     string textKey,
     INotificationTexts texts,
     NotificationManager notificationManager,
-    params IManager[] sources) : IAsyncStartable, IDisposable
+    params IManager?[] sources) : IAsyncStartable, IDisposable
 {
+    // What a setter adds to the moment it announces, so that the thing has surely begun when the player comes.
+    private const int MarginSeconds = 5;
+
     private readonly DisposableBag _subscriptions = new();
+
+    public NotificationConstants.Type Kind => kind;
+
+    /// <summary>Whether it has started: its managers are ready and it follows their news.</summary>
+    public bool IsStarted { get; private set; }
 
     public async Task StartAsync(CancellationToken cancellation)
     {
-        IManager[] managers = [texts, notificationManager, .. sources];
+        if (sources.Any(source => source is null))
+        {
+            return;
+        }
+
+        IManager[] managers = [texts, notificationManager, .. sources!];
         if (await managers.WhenAllReady(cancellation))
         {
             SetNotification();
             AddTriggers();
+            IsStarted = true;
         }
     }
 
     public void Dispose() => _subscriptions.Dispose();
+
+    /// <summary>Schedules the notification for when the rule says, or cancels it when there is nothing to announce.</summary>
+    public void SetNotification()
+    {
+        if (GetTarget() is { } target)
+        {
+            var (title, message) = (texts.GetText($"{TextKey}.title"), texts.GetText($"{TextKey}.message"));
+            notificationManager.SendNotification(kind, title, message, target, NotificationConstants.Channel.Reminders);
+        }
+        else
+        {
+            notificationManager.CancelNotification(kind);
+        }
+    }
+
+    /// <summary>The moment a few seconds after a start in UTC, in the device's time and out of the quiet hours.</summary>
+    protected static DateTime Announce(DateTime startUtc) => startUtc.AddSeconds(MarginSeconds).AdjustIfIsInEvening();
+
+    /// <summary>
+    /// A few seconds after a start measured on the game's clock, in the device's time and out of the quiet hours. The wait
+    /// is counted on the game's clock and added to the device's, so that a device clock that is off does not move it.
+    /// </summary>
+    protected static DateTime? AnnounceIn(float seconds) =>
+        seconds > 0 ? Host.Clock.UtcNow.AddSeconds(seconds + MarginSeconds).AdjustIfIsInEvening() : null;
+
+    /// <summary>The key of its texts, without the ".title" and ".message".</summary>
+    protected virtual string TextKey => textKey;
 
     /// <summary>The local time at which to notify; null for no notification.</summary>
     protected abstract DateTime? GetTarget();
@@ -50,18 +94,6 @@ public abstract class NotificationSetter(
         }
     }));
 
-    private void SetNotification()
-    {
-        if (GetTarget() is { } target)
-        {
-            var (title, message) = (texts.GetText($"{textKey}.title"), texts.GetText($"{textKey}.message"));
-            notificationManager.SendNotification(kind, title, message, target, NotificationConstants.Channel.Reminders);
-        }
-        else
-        {
-            notificationManager.CancelNotification(kind);
-        }
-    }
 }
 
 /// <summary>Tells the player when the lives are full again.</summary>
