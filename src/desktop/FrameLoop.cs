@@ -5,7 +5,7 @@ using static SDL.SDL3;
 namespace Kelbrine.Desktop;
 
 /// <summary>Steps and draws the game until the window is closed, then stops it. It rests while minimised.</summary>
-internal sealed class FrameLoop(GameWindow window)
+internal sealed class FrameLoop(GameWindow window) : IFrameDriver
 {
     private const int PausedPollMilliseconds = 50;
 
@@ -20,6 +20,10 @@ internal sealed class FrameLoop(GameWindow window)
     private volatile bool _isSignalled;
     private double _lastFrame;
     private double _nextFrame;
+    private double _period;
+    private double _start;
+    private double _stepped;
+    private bool _isOpen = true;
 
     private double Now => _clock.Elapsed.TotalSeconds;
 
@@ -28,15 +32,17 @@ internal sealed class FrameLoop(GameWindow window)
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, EndInOrder);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, EndInOrder);
         using var hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, EndInOrder);
-        while (window.PumpEvents() && !_isSignalled && !Application.IsQuitRequested)
+        while (_isOpen && !_isSignalled && !Application.IsQuitRequested)
         {
             if (Application.IsPaused)
             {
+                _isOpen = window.PumpEvents();
                 Rest();
             }
             else
             {
-                RunFrame(1.0 / Math.Max(1, Application.TargetFrameRate));
+                _period = 1.0 / Math.Max(1, Application.TargetFrameRate);
+                Runtime.RunFrame(this);
             }
         }
 
@@ -44,30 +50,37 @@ internal sealed class FrameLoop(GameWindow window)
         Runtime.Stop();
     }
 
-    private void RunFrame(double period)
+    // The wait for the frame's moment is the first step of the frame, so that the time in which the processor rests is
+    // part of it. The window's events are taken in after it, as late as they can be.
+    float IFrameDriver.AwaitFrame()
     {
-        var start = Now;
-        var passed = start - _lastFrame;
-        _lastFrame = start;
-        Runtime.Step((float)(Math.Abs(passed - period) < period * JitterShare ? period : passed));
-        var stepped = Now;
+        SDL_DelayNS((ulong)(Math.Max(0, _nextFrame - Now) * 1e9));
+        _isOpen = window.PumpEvents();
+        _start = Now;
+        var passed = _start - _lastFrame;
+        _lastFrame = _start;
+        return (float)(Math.Abs(passed - _period) < _period * JitterShare ? _period : passed);
+    }
+
+    void IFrameDriver.Render()
+    {
+        _stepped = Now;
 
         // A frame that looks like the last is not shown again, and one that changed little shows only that, so that a screen at
         // rest costs the processor next to nothing.
-        if (Renderer.Draw(window.Surface.BeginFrame()))
+        // A window that closed while the frame waited is not drawn on again.
+        if (_isOpen && Renderer.Draw(window.Surface.BeginFrame()))
         {
             window.Surface.Present(Renderer.Changed);
         }
 
-        if (_frameRate.Add(start, stepped - start, Now - stepped) is { } stretch)
+        if (_frameRate.Add(_start, _stepped - _start, Now - _stepped) is { } stretch)
         {
             Log.Info(stretch.ToString());
         }
 
         // A late frame is not made up for with a burst of early ones.
-        var end = Now;
-        _nextFrame = Math.Max(_nextFrame + period, end);
-        SDL_DelayNS((ulong)((_nextFrame - end) * 1e9));
+        _nextFrame = Math.Max(_nextFrame + _period, Now);
     }
 
     private void Rest()

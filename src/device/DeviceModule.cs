@@ -34,6 +34,7 @@ public sealed class DeviceModule : Module
             .AsSelf()
             .AsImplementedInterfaces()
             .SingleInstance();
+        builder.RegisterType<ReminderBanners>().AsSelf().SingleInstance().AutoActivate();
         builder.RegisterInstance(_exitHistory.Value).As<IProcessExitHistory>().ExternallyOwned();
         builder.RegisterType<NativeServices>().SingleInstance();
     }

@@ -1,4 +1,5 @@
 using Kelbrine.Server;
+using Kelbrine.Services;
 
 namespace Kelbrine.Desktop;
 

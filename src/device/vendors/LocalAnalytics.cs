@@ -1,3 +1,5 @@
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
 using Quorvane.Platform.Native;
 
 namespace Kelbrine.Device;
@@ -6,6 +8,11 @@ namespace Kelbrine.Device;
 public sealed class LocalAnalytics : IAnalyticsWrapper, IDisposable
 {
     public const string Vendor = "analytics";
+
+    /// <summary>
+    /// The performance summaries, which are read beside the window's own frame-rate lines, so they go to the log as well.
+    /// </summary>
+    public const string PerformanceSummary = "catalog.technicalperformance.TrackingSummary";
 
     private readonly VendorJournal _journal;
     private IAnalyticsEngineAndroidCallbackBridge? _bridge;
@@ -40,7 +47,37 @@ public sealed class LocalAnalytics : IAnalyticsWrapper, IDisposable
             Preferences.SetInt(sentKey, 1);
         }
 
-        _journal.Record(Vendor, new AnalyticsEvent(eventId, keys.Zip(values).Take(count).ToDictionary()));
+        var logged = new AnalyticsEvent(eventId, keys.Zip(values).Take(count).ToDictionary());
+        _journal.Record(Vendor, logged);
+        if (eventId == PerformanceSummary)
+        {
+            LogSummary(logged.Attributes);
+        }
+    }
+
+    // One line for each marker and logger, and one for the device, keeps every line short enough for the log.
+    private static void LogSummary(IReadOnlyDictionary<string, string?> attributes)
+    {
+        var markers = Entries(attributes.GetValueOrDefault("markers"));
+        foreach (var group in markers.GroupBy(entry => entry.Key[..Math.Max(0, entry.Key.LastIndexOf('_'))]))
+        {
+            Log.Info($"Performance summary, {group.Key}: {string.Join(", ", group.Select(entry => $"{entry.Key[(group.Key.Length + 1)..]} {entry.Value}"))}");
+        }
+
+        var metadata = Entries(attributes.GetValueOrDefault("metadata"));
+        Log.Info($"Performance summary, device: {string.Join(", ", metadata.Select(entry => $"{entry.Key} {entry.Value}"))}");
+    }
+
+    private static List<KeyValuePair<string, string>> Entries(string? map)
+    {
+        try
+        {
+            return map is null ? [] : [.. JObject.Parse(map).Properties().Select(entry => KeyValuePair.Create(entry.Name, (string?)entry.Value ?? ""))];
+        }
+        catch (JsonException)
+        {
+            return [];
+        }
     }
 
     public void AddHeaderModifier(string key, string value) => _journal.Record(Vendor, KeyValuePair.Create(key, value));

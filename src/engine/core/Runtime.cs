@@ -4,7 +4,10 @@ namespace Kelbrine.Engine;
 public static class Runtime
 {
     private static readonly TimeSpan PatienceAtExit = TimeSpan.FromSeconds(1.5);
+    private static readonly FixedFrame FixedLength = new();
     private static float _fixedStepDebt;
+    private static float _frameSeconds;
+    private static IFrameDriver _driver = FixedLength;
 
     /// <summary>
     /// Raised after a run has ended. Its handlers stay for the next run, so process-wide state resets itself here.
@@ -29,29 +32,35 @@ public static class Runtime
         Stage.Reset();
     }
 
-    /// <summary>Runs one frame, up to but not including drawing.</summary>
+    /// <summary>Runs one frame of the given length, without drawing it.</summary>
     public static void Step(float seconds)
     {
-        Time.Advance(seconds);
-        Input.Process();
-        MainThread.RunPosted();
-        Hooks.RunStarts();
+        FixedLength.Seconds = seconds;
+        RunFrame(FixedLength);
+    }
+
+    /// <summary>
+    /// Runs one frame through <see cref="PlayerLoop"/>: the driver waits for it, the game steps it, and the driver draws it.
+    /// </summary>
+    public static void RunFrame(IFrameDriver driver)
+    {
+        _driver = driver;
+        PlayerLoop.Run();
+    }
+
+    internal static void AwaitFrame() => _frameSeconds = _driver.AwaitFrame();
+
+    internal static void AdvanceClocks() => Time.Advance(_frameSeconds);
+
+    internal static void RunFixedUpdates()
+    {
         for (_fixedStepDebt += Time.Delta; _fixedStepDebt >= Time.FixedDelta; _fixedStepDebt -= Time.FixedDelta)
         {
             Hooks.FixedUpdates.Run();
         }
-
-        Wait.PollFrameWaits();
-        Hooks.RunStarts();
-        Hooks.Updates.Run();
-        Tweens.Advance();
-        Ticks.Tick();
-        Hooks.RunStarts();
-        Hooks.LateUpdates.Run();
-        Ticks.LateTick();
-        Wait.PollEndOfFrameWaits();
-        Hooks.RunDestructions();
     }
+
+    internal static void Render() => _driver.Render();
 
     /// <summary>Pauses and quits the game, lets its last writes finish, and clears everything for another run.</summary>
     public static void Stop()
@@ -73,6 +82,7 @@ public static class Runtime
         Hooks.Reset();
         Wait.Reset();
         Ticks.Reset();
+        PlayerLoop.Reset();
         Broker.Reset();
         Io.Reset();
         Preferences.Reset();
@@ -81,5 +91,17 @@ public static class Runtime
         Log.Reset();
         MainThread.Detach();
         IsRunning = false;
+    }
+
+    /// <summary>A frame that takes no time to wait for and is not drawn, as tests and headless hosts step them.</summary>
+    private sealed class FixedFrame : IFrameDriver
+    {
+        public float Seconds;
+
+        public float AwaitFrame() => Seconds;
+
+        public void Render()
+        {
+        }
     }
 }

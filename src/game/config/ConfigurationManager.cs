@@ -1,6 +1,7 @@
 using Kelbrine.Foundation;
 using Kelbrine.Services;
 using Newtonsoft.Json;
+using Quorvane.Graphics.Vexil;
 using Quorvane.Platform;
 using Quorvane.Platform.Configuration;
 

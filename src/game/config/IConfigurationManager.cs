@@ -1,4 +1,5 @@
 using Kelbrine.Foundation;
+using Quorvane.Graphics.Vexil;
 
 namespace Kelbrine.Config;
 

@@ -1,6 +1,5 @@
 using Kelbrine.Config;
 using Kelbrine.Foundation;
-using Kelbrine.Server;
 using Kelbrine.Services;
 using Quorvane.Platform.Native;
 
@@ -11,13 +10,14 @@ namespace Kelbrine.Data;
 /// </summary>
 public sealed class DataManager(
     PlatformManager platformManager,
-    ConnectionManager connectionManager,
+    IGameServerConnection connection,
     IFeatureFlagsManager featureFlagsManager,
     IConfigurationManager configurationManager,
     ILoadingManager loadingManager,
     IDateTimeProvider dateTimeProvider,
     ICredentialStore secrets,
-    IDataPopups popups) : Manager, IDataManager
+    IDataPopups popups,
+    ISaveAnalytics analytics) : Manager, IDataManager
 {
     public const string SaveKey = "Save";
 
@@ -125,7 +125,7 @@ public sealed class DataManager(
     }
 
     protected override IReadOnlyList<IManager> GetDependencies() =>
-        [platformManager, connectionManager, featureFlagsManager, configurationManager];
+        [platformManager, connection, featureFlagsManager, configurationManager];
 
     protected override async Task Initialize(CancellationToken cancellation)
     {
@@ -149,7 +149,7 @@ public sealed class DataManager(
 
         var cloudSyncer = new CloudStorageSyncer<SaveStorage>(
             SaveKey, versions, featureFlagsManager.IsFeatureEnabled(FeatureFlag.CloudSave), bounds.ProblemOf);
-        _cloud = new CloudSync(cloudSyncer, _saveStorage, DisableSync, popups, TakeCloudData);
+        _cloud = new CloudSync(cloudSyncer, _saveStorage, DisableSync, popups, analytics, TakeCloudData);
         if (_waitForCloudData)
         {
             await InitCloudSave(_cloud, cancellation);
@@ -242,7 +242,7 @@ public sealed class DataManager(
             cloud.Disable();
         });
 
-        await connectionManager.WaitIfConnecting(cancellation);
+        await connection.WaitIfConnecting(cancellation);
         Subscribe<ConnectionStatusChanged>(change =>
         {
             if (IsReady() && change.Status == ConnectionStatus.Connected)
@@ -254,7 +254,7 @@ public sealed class DataManager(
                 cloud.Disable();
             }
         });
-        if (connectionManager.IsConnected())
+        if (connection.IsConnected())
         {
             await cloud.SyncWithCloudData(cancellation);
         }

@@ -4,8 +4,8 @@ using Kelbrine.Foundation;
 namespace Kelbrine.Data;
 
 /// <summary>
-/// The save, with the profile and the usage counts that it keeps. They need the configuration, the connection, the
-/// timers, the loading manager and the <see cref="IDataPopups"/>.
+/// The save, with the usage counts that it keeps. They need the configuration, the connection, the loading manager, the
+/// <see cref="IDataPopups"/> and the <see cref="ISaveAnalytics"/>.
 /// </summary>
 public sealed class DataModule : Module
 {
@@ -13,6 +13,5 @@ public sealed class DataModule : Module
     {
         builder.RegisterManager<DataManager>();
         builder.RegisterManager<MetadataManager>();
-        builder.RegisterManager<PlayerProfileManager>();
     }
 }

@@ -31,6 +31,7 @@ public sealed class EconomyModule : Module
         builder.RegisterManager<InventoryManager>();
         builder.RegisterManager<LifeManager>();
         builder.RegisterManager<UnlockManager>();
+        builder.RegisterType<SaveAnalytics>().As<ISaveAnalytics>().SingleInstance();
         foreach (var (key, type) in ReportedBalances)
         {
             builder.RegisterCommonAttribute<InventoryManager>(key, inventory => inventory.GetValue(type));
@@ -53,6 +54,9 @@ public sealed class AnalyticsModule : Module
         builder.RegisterManager<AnalyticsManager>();
         builder.RegisterType<CommonLogAttributeHandler>().SingleInstance();
         builder.RegisterBuildCallback(scope => scope.Resolve<CommonLogAttributeHandler>().Initialize());
+
+        // The benchmark follows the configuration from the moment that the configuration exists.
+        builder.RegisterBuildCallback(scope => VexilBenchmarkManager.Inject(scope.Resolve<IConfigurationManager>()));
     }
 }
 

@@ -14,6 +14,12 @@ public sealed class ConnectionModule : Module
     }
 }
 
+/// <summary>The player's public profile, kept in the save and checked by the server. It needs the timers too.</summary>
+public sealed class ProfileModule : Module
+{
+    protected override void Load(ContainerBuilder builder) => builder.RegisterManager<PlayerProfileManager>();
+}
+
 /// <summary>The inbox and the user sync. They need the connection and the profile; the handlers of the envelopes come from
 /// the features that answer them.</summary>
 public sealed class InboxModule : Module

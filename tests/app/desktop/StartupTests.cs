@@ -1,6 +1,7 @@
 using Kelbrine.Desktop;
 using Kelbrine.Server;
-using static Kelbrine.Server.ConnectionStatus;
+using Kelbrine.Services;
+using static Kelbrine.Services.ConnectionStatus;
 
 namespace Kelbrine.App.Tests;
 

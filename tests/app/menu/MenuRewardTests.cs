@@ -2,6 +2,7 @@ using Kelbrine.Config;
 using Kelbrine.Economy;
 using Kelbrine.Gameplay;
 using Kelbrine.Meta.MainMenu;
+using Kelbrine.Meta.Shop;
 using Kelbrine.Playtest;
 using Kelbrine.Server;
 using Kelbrine.Services;

@@ -3,6 +3,7 @@ using Kelbrine.Config;
 using Kelbrine.Device;
 using Kelbrine.Economy;
 using Kelbrine.Foundation;
+using Kelbrine.Meta.Shop;
 using Kelbrine.Playtest;
 using Kelbrine.Server;
 using Kelbrine.UI;

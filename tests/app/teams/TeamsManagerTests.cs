@@ -39,7 +39,7 @@ public sealed class TeamsManagerTests : IDisposable
         Assert.Equal(open.ClanID, _teams.ActiveTeam.Id);
         Assert.Equal(TeamMembershipLevel.Member, TeamMembershipLevelExtensions.FromTitle(_teams.MyMember.MembershipLevelTitle));
         Assert.All(_teams.ActiveTeam.Roster!, member => Assert.False(string.IsNullOrEmpty(member.MemberName)));
-        Assert.Equal(open.ClanID, _driver.Get<Kelbrine.Data.PlayerProfileManager>().GetTeamMetadata().TeamId);
+        Assert.Equal(open.ClanID, _driver.Get<Kelbrine.Server.PlayerProfileManager>().GetTeamMetadata().TeamId);
         Assert.True(int.Parse(_teams.ActiveTeam.Metadata![TeamsManager.TeamScoreKey]!, System.Globalization.CultureInfo.InvariantCulture) > 0);
 
         Run(_teams.LeaveTeam(default));

@@ -5,6 +5,7 @@ using Kelbrine.Meta.Offers;
 using Kelbrine.Meta.Shop;
 using Kelbrine.Meta.WinStreaks;
 using Newtonsoft.Json;
+using Quorvane.Graphics.Vexil;
 
 namespace Kelbrine.Data.Tests;
 

@@ -64,10 +64,10 @@ public sealed class DataManagerTests : World
     }
 
     [Theory]
-    [InlineData(3, 12, 1)]
-    [InlineData(12, 12, 1)]
-    [InlineData(20, 20, 0)]
-    public void OfTwoDevicesOnOneAccountTheOneThatGotFurtherWins(int awayLevel, int expected, int restarts)
+    [InlineData(3, 12, 1, nameof(Neighbours.OverrideLocalDataWithCloud))]
+    [InlineData(12, 12, 1, nameof(Neighbours.OverrideLocalDataWithCloud))]
+    [InlineData(20, 20, 0, nameof(Neighbours.OverrideCloudDataWithLocal))]
+    public void OfTwoDevicesOnOneAccountTheOneThatGotFurtherWins(int awayLevel, int expected, int restarts, string report)
     {
         Start().Reach(12).Dispose();
         ShareAccount("home", "away");
@@ -77,6 +77,8 @@ public sealed class DataManagerTests : World
         {
             Assert.Equal((expected, restarts), (away.Level, away.Restarts));
             Assert.Equal(expected, away.CloudCopy!.Level!.ActiveLevel);
+            // Each comparison reports its choice, also the one that the restart repeats.
+            Assert.Equal(Enumerable.Repeat(report, restarts + 1), away.Neighbours.Reports);
         }
 
         using (var awayOffline = Start("away", offline: true))

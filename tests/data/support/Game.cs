@@ -145,11 +145,13 @@ public sealed class Game : IDisposable
         ];
         Array.ForEach(features, builder.RegisterConfig);
         builder.RegisterModule<DataModule>();
+        builder.RegisterModule<ProfileModule>();
         builder.RegisterManager<DynamicTuningManager>();
         builder.RegisterInstance(Neighbours.As<IConsentManager>()).ExternallyOwned();
         builder.RegisterInstance(Neighbours.As<IScheduleManager>()).ExternallyOwned();
         builder.RegisterInstance(Neighbours.As<ILoadingManager>()).ExternallyOwned();
         builder.RegisterInstance(Neighbours.As<IDataPopups>()).ExternallyOwned();
+        builder.RegisterInstance(Neighbours.As<ISaveAnalytics>()).ExternallyOwned();
         _scope = builder.Build();
         _scope.StartEntryPoints();
     }

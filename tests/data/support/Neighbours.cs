@@ -5,7 +5,7 @@ using Kelbrine.Economy;
 namespace Kelbrine.Data.Tests;
 
 /// <summary>
-/// Stands where the consent, the timers, the scene loader and the popups would, and notes what is asked of them.
+/// Stands where the consent, the timers, the scene loader, the popups and analytics would, and notes what is asked of them.
 /// </summary>
 public sealed class Neighbours
 {
@@ -21,6 +21,9 @@ public sealed class Neighbours
 
     public List<object> Popups { get; } = [];
 
+    /// <summary>The copies that the save told analytics it kept, in order.</summary>
+    public List<string> Reports { get; } = [];
+
     /// <summary>This object as an interface, of which it needs only the members that get called.</summary>
     public T As<T>()
     {
@@ -35,6 +38,10 @@ public sealed class Neighbours
         Popups.Add(nameof(ShowSaveChoice));
 
     public void ShowMultiLoginBlocker() => Popups.Add(nameof(ShowMultiLoginBlocker));
+
+    public void OverrideCloudDataWithLocal() => Reports.Add(nameof(OverrideCloudDataWithLocal));
+
+    public void OverrideLocalDataWithCloud() => Reports.Add(nameof(OverrideLocalDataWithCloud));
 
     public bool AttachSchedule() => false;
 

@@ -5,7 +5,7 @@ using Kelbrine.Foundation;
 using Kelbrine.Services;
 using Quorvane.Platform;
 using Quorvane.Platform.Metagame;
-using static Kelbrine.Server.ConnectionStatus;
+using static Kelbrine.Services.ConnectionStatus;
 
 namespace Kelbrine.Server.Tests;
 

@@ -2,7 +2,7 @@ using System.Text.Json.Nodes;
 using Core.Services;
 using Core.Services.Inbox.Protos;
 using Quorvane.Platform.Metagame;
-using static Kelbrine.Server.ConnectionStatus;
+using static Kelbrine.Services.ConnectionStatus;
 
 namespace Kelbrine.Server.Tests;
 

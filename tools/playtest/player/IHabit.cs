@@ -6,6 +6,7 @@ namespace Kelbrine.Playtest;
 /// </summary>
 public interface IHabit
 {
+    const int Reminders = 50;
     const int Dialogs = 100;
     const int Tutorials = 200;
     const int Popups = 300;

@@ -10,6 +10,7 @@ using Kelbrine.Meta.Account;
 using Kelbrine.Meta.Episodes;
 using Kelbrine.Meta.LevelFlow;
 using Kelbrine.Meta.MainMenu;
+using Kelbrine.Meta.Shop;
 using Kelbrine.Server;
 using Kelbrine.Services;
 using Kelbrine.Tutorials;
@@ -71,6 +72,7 @@ public sealed class RootScope : IDisposable
         new ConnectionModule(),
         new ConfigModule(),
         new DataModule(),
+        new ProfileModule(),
         new AnalyticsModule(),
         new TelemetryModule(),
         new EconomyModule(),

@@ -1,4 +1,3 @@
-using Kelbrine.Economy;
 using Kelbrine.Foundation;
 using Kelbrine.Services;
 
@@ -12,6 +11,7 @@ internal sealed class CloudSync(
     SaveStorage local,
     LockBin disableSync,
     IDataPopups popups,
+    ISaveAnalytics analytics,
     Func<SaveStorage, bool> takeCloudData)
 {
     private const int NotFound = 404;
@@ -142,14 +142,14 @@ internal sealed class CloudSync(
 
     private void OverrideCloudDataWithLocal()
     {
-        AnalyticsManager.SendAction(EventIdConstants.OverrideCloudDataWithLocal);
+        analytics.OverrideCloudDataWithLocal();
         syncer.Save(local);
         FinishCloudSync();
     }
 
     private void OverrideLocalDataWithCloud(SaveStorage cloud)
     {
-        AnalyticsManager.SendAction(EventIdConstants.OverrideLocalDataWithCloud);
+        analytics.OverrideLocalDataWithCloud();
         if (takeCloudData(cloud))
         {
             FinishCloudSync();

@@ -1,32 +1,81 @@
 using Kelbrine.Config;
 using Kelbrine.Foundation;
-using Kelbrine.UI;
 
 namespace Kelbrine.Economy;
 
+/// <summary>The texts of the notifications. They can be read once the manager is ready.</summary>
+public interface INotificationTexts : IManager
+{
+    string GetText(string key);
+}
+
 /// <summary>Keeps one kind of notification up to date: at the start, at every pause and resume, and at the quit.</summary>
 /// <param name="textKey">The key of its texts, without the ".title" and ".message".</param>
-/// <param name="sources">Further managers that must be ready. If one fails, the notification is never set.</param>
+/// <param name="sources">
+/// Further managers that must be ready. If one fails, or is missing because its feature is not part of the game, the
+/// notification is never touched.
+/// </param>
 public abstract class NotificationSetter(
     NotificationConstants.Type kind,
     string textKey,
-    LocalizationManager localizationManager,
+    INotificationTexts texts,
     NotificationManager notificationManager,
-    params IManager[] sources) : IAsyncStartable, IDisposable
+    params IManager?[] sources) : IAsyncStartable, IDisposable
 {
+    // What a setter adds to the moment it announces, so that the thing has surely begun when the player comes.
+    private const int MarginSeconds = 5;
+
     private readonly DisposableBag _subscriptions = new();
+
+    public NotificationConstants.Type Kind => kind;
+
+    /// <summary>Whether it has started: its managers are ready and it follows their news.</summary>
+    public bool IsStarted { get; private set; }
 
     public async Task StartAsync(CancellationToken cancellation)
     {
-        IManager[] managers = [localizationManager, notificationManager, .. sources];
+        if (sources.Any(source => source is null))
+        {
+            return;
+        }
+
+        IManager[] managers = [texts, notificationManager, .. sources!];
         if (await managers.WhenAllReady(cancellation))
         {
             SetNotification();
             AddTriggers();
+            IsStarted = true;
         }
     }
 
     public void Dispose() => _subscriptions.Dispose();
+
+    /// <summary>Schedules the notification for when the rule says, or cancels it when there is nothing to announce.</summary>
+    public void SetNotification()
+    {
+        if (GetTarget() is { } target)
+        {
+            var (title, message) = (texts.GetText($"{TextKey}.title"), texts.GetText($"{TextKey}.message"));
+            notificationManager.SendNotification(kind, title, message, target, NotificationConstants.Channel.Reminders);
+        }
+        else
+        {
+            notificationManager.CancelNotification(kind);
+        }
+    }
+
+    /// <summary>The moment a few seconds after a start in UTC, in the device's time and out of the quiet hours.</summary>
+    protected static DateTime Announce(DateTime startUtc) => startUtc.AddSeconds(MarginSeconds).AdjustIfIsInEvening();
+
+    /// <summary>
+    /// A few seconds after a start measured on the game's clock, in the device's time and out of the quiet hours. The wait
+    /// is counted on the game's clock and added to the device's, so that a device clock that is off does not move it.
+    /// </summary>
+    protected static DateTime? AnnounceIn(float seconds) =>
+        seconds > 0 ? Host.Clock.UtcNow.AddSeconds(seconds + MarginSeconds).AdjustIfIsInEvening() : null;
+
+    /// <summary>The key of its texts, without the ".title" and ".message".</summary>
+    protected virtual string TextKey => textKey;
 
     /// <summary>The local time at which to notify; null for no notification.</summary>
     protected abstract DateTime? GetTarget();
@@ -45,24 +94,12 @@ public abstract class NotificationSetter(
         }
     }));
 
-    private void SetNotification()
-    {
-        if (GetTarget() is { } target)
-        {
-            var (title, message) = (Localizer.Localize($"{textKey}.title").Text, Localizer.Localize($"{textKey}.message").Text);
-            notificationManager.SendNotification(kind, title, message, target, NotificationConstants.Channel.Reminders);
-        }
-        else
-        {
-            notificationManager.CancelNotification(kind);
-        }
-    }
 }
 
 /// <summary>Tells the player when the lives are full again.</summary>
 public sealed class LifeFullNotificationSetter(
-    LocalizationManager localization, NotificationManager notifications, LifeManager lives, UnlimitedResourceManager unlimited)
-    : NotificationSetter(NotificationConstants.Type.LivesFull, "notifications.lives-full", localization, notifications, lives, unlimited)
+    INotificationTexts texts, NotificationManager notifications, LifeManager lives, UnlimitedResourceManager unlimited)
+    : NotificationSetter(NotificationConstants.Type.LivesFull, "notifications.lives-full", texts, notifications, lives, unlimited)
 {
     private const int MarginSeconds = 5;
 
@@ -84,8 +121,8 @@ public sealed class LifeFullNotificationSetter(
 }
 
 /// <summary>Reminds the player of the game a day after they left it.</summary>
-public sealed class Retention24NotificationSetter(LocalizationManager localization, NotificationManager notifications)
-    : NotificationSetter(NotificationConstants.Type.OneDayPassed, "notifications.24h", localization, notifications)
+public sealed class Retention24NotificationSetter(INotificationTexts texts, NotificationManager notifications)
+    : NotificationSetter(NotificationConstants.Type.OneDayPassed, "notifications.24h", texts, notifications)
 {
     // The hour in which everything that the night held back arrives.
     private const int BusyHour = 9;

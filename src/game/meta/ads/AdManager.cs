@@ -1,8 +1,8 @@
 using Kelbrine.Config;
-using Kelbrine.Economy;
 using Kelbrine.Foundation;
 using Kelbrine.Gameplay;
 using Kelbrine.Meta.Account;
+using Kelbrine.Meta.Shop;
 using Kelbrine.Services;
 using static Kelbrine.Meta.Ads.AdConfig;
 

@@ -13,6 +13,7 @@ public sealed class DailyDealsModule : FeatureModule
     protected override void Load(ContainerBuilder builder)
     {
         builder.RegisterManager<DailyDealsManager>();
+        builder.RegisterType<DailyDealsNotificationSetter>().AsSelf().As<IAsyncStartable>().SingleInstance();
         builder.RegisterMenuPart<DailyDealsMenuController>();
         builder.RegisterConfig(DailyDealsConfig.Registration);
     }

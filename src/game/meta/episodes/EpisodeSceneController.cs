@@ -1,4 +1,5 @@
 using Kelbrine.Audio;
+using Kelbrine.Economy;
 using Kelbrine.Meta.Events;
 using Kelbrine.Meta.MainMenu;
 using Kelbrine.Services;
@@ -44,6 +45,7 @@ public sealed class EpisodeSceneController(
         SetData();
         await LoadActiveEpisode(token);
         preparations.Start(EpisodeData);
+        VexilBenchmarkManager.Run(EpisodeData.Name);
     }
 
     public bool IsPreview() => Scene.IsPreview;

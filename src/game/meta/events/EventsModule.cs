@@ -18,5 +18,14 @@ public sealed class EventsModule : FeatureModule
         builder.RegisterConfig(OneHourConfig.Registration);
         builder.RegisterConfig(BeatXLevelsConfig.Registration);
         builder.RegisterType<OneHourStake>().As<ILevelStake>().SingleInstance();
+        builder.RegisterTypes(
+                typeof(TournamentEventNotificationSetter),
+                typeof(BeatXLevelsEventNotificationSetter),
+                typeof(OneHourEventNotificationSetter),
+                typeof(TeamBattleEventNotificationSetter),
+                typeof(WinStreakEventNotificationSetter))
+            .AsSelf()
+            .As<IAsyncStartable>()
+            .SingleInstance();
     }
 }

@@ -18,6 +18,7 @@ public sealed class MilestonesModule : FeatureModule
     {
         builder.RegisterType<MilestoneLevels>().As<LevelFeature>().SingleInstance();
         builder.RegisterManager<MilestoneEventManager>();
+        builder.RegisterType<MilestoneEventNotificationSetter>().AsSelf().As<IAsyncStartable>().SingleInstance();
         builder.RegisterType<MilestoneStakes>().As<ILevelStake>().SingleInstance();
         builder.RegisterPopup<MilestonesWelcomePopup>();
         builder.RegisterPopup<MilestonesProgressPopup>();

@@ -1,5 +1,6 @@
 using Kelbrine.Config;
 using Kelbrine.Economy;
+using Kelbrine.Meta.Shop;
 
 namespace Kelbrine.Meta.Offers;
 

@@ -1,5 +1,5 @@
 using Kelbrine.Config;
-using Kelbrine.Economy;
+using Kelbrine.Meta.Shop;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Serialization;
 

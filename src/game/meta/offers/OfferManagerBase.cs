@@ -2,6 +2,7 @@ using Kelbrine.Config;
 using Kelbrine.Data;
 using Kelbrine.Economy;
 using Kelbrine.Foundation;
+using Kelbrine.Meta.Shop;
 using Kelbrine.Services;
 using Kelbrine.UI;
 

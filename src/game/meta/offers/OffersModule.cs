@@ -17,6 +17,7 @@ public sealed class OffersModule : FeatureModule
         builder.RegisterManager<EligibilityManager>();
         builder.RegisterManager<OffersManager>();
         builder.RegisterManager<NotEnoughCurrencyOfferManager>();
+        builder.RegisterType<OfferLadderNotificationSetter>().AsSelf().As<IAsyncStartable>().SingleInstance();
         builder.RegisterType<OfferServices>().SingleInstance();
         builder.RegisterType<CoinShortageOffers>().AsSelf().As<ICoinShortageOffers>().SingleInstance();
 

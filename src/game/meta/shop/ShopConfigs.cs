@@ -20,7 +20,7 @@ public sealed class ShopConfigs : CamelCaseConfig
     public SectionInversePriority[] SectionsInversePriority { get; init; } = DefaultSectionsInversePriority;
 }
 
-/// <summary>The place of a section, which is named by its <see cref="Economy.PaymentPackageType"/>.</summary>
+/// <summary>The place of a section, which is named by its <see cref="PaymentPackageType"/>.</summary>
 public sealed record SectionInversePriority(
     [property: JsonProperty("section")] string? Section,
     [property: JsonProperty("inversePriority")] int InversePriority);

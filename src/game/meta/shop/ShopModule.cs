@@ -5,7 +5,7 @@ using Kelbrine.UI;
 
 namespace Kelbrine.Meta.Shop;
 
-/// <summary>The shop. It needs the <see cref="Economy.PaymentModule"/>, and shows the offers and the daily deals.</summary>
+/// <summary>The shop. It needs the <see cref="PaymentModule"/>, and shows the offers and the daily deals.</summary>
 public sealed class ShopModule : FeatureModule
 {
     public override int Priority => 30;

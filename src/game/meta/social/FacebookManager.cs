@@ -1,6 +1,7 @@
 using System.Globalization;
 using Kelbrine.Data;
 using Kelbrine.Foundation;
+using Kelbrine.Server;
 using Kelbrine.Services;
 using Quorvane.Platform;
 using Quorvane.Platform.Native;

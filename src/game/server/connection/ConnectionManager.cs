@@ -2,6 +2,7 @@ using Core.Services;
 using Core.Services.Inbox.Protos;
 using Core.Services.Teams;
 using Google.Protobuf;
+using Kelbrine.Data;
 using Kelbrine.Foundation;
 using Kelbrine.Protocol;
 using Kelbrine.Services;
@@ -10,7 +11,7 @@ using Quorvane.Platform.Metagame;
 namespace Kelbrine.Server;
 
 /// <summary>The game's one connection to the game server: keeps it alive, sends requests on it and routes its pushes.</summary>
-public sealed class ConnectionManager : Manager, ILogUploader
+public sealed class ConnectionManager : Manager, ILogUploader, IGameServerConnection
 {
     internal static readonly IKelbrineLogger Logger = KelbrineLogger.GetLogger<ConnectionManager>();
 

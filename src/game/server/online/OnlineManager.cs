@@ -2,6 +2,7 @@ using Core.Services.Events;
 using Core.Services.Inbox.Protos;
 using Google.Protobuf;
 using Kelbrine.Foundation;
+using Kelbrine.Services;
 
 namespace Kelbrine.Server;
 

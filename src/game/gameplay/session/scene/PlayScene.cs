@@ -1,5 +1,6 @@
 using Autofac;
 using Kelbrine.Audio;
+using Kelbrine.Economy;
 using Kelbrine.Foundation;
 using Kelbrine.Services;
 
@@ -32,6 +33,7 @@ public sealed class PlayScene : SessionScene
     {
         await StartSession(playtest: false, isRestart, cancellationToken);
         Broker.Publish(new LevelStarted());
+        VexilBenchmarkManager.Run($"Level_{Level!.Number}");
         AudioManager.PlayFx(SoundEffects.PlaySfxUILevelStart);
     }
 

@@ -1,5 +1,6 @@
 using Kelbrine.Config;
 using Kelbrine.Economy;
+using Kelbrine.Meta.Shop;
 using Kelbrine.UI;
 
 namespace Kelbrine.Meta.MainMenu;

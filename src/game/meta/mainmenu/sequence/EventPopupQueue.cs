@@ -1,5 +1,5 @@
 using Kelbrine.Meta.Account;
-using Kelbrine.Server;
+using Kelbrine.Services;
 using Kelbrine.UI;
 
 namespace Kelbrine.Meta.MainMenu;

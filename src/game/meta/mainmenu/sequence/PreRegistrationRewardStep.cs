@@ -2,6 +2,7 @@ using Kelbrine.Config;
 using Kelbrine.Data;
 using Kelbrine.Economy;
 using Kelbrine.Meta.LevelFlow;
+using Kelbrine.Meta.Shop;
 using Kelbrine.UI;
 
 namespace Kelbrine.Meta.MainMenu;

@@ -1,9 +1,9 @@
 using Kelbrine.Audio;
 using Kelbrine.Config;
 using Kelbrine.Data;
-using Kelbrine.Economy;
 using Kelbrine.Foundation;
 using Kelbrine.Meta.Account;
+using Kelbrine.Server;
 using Kelbrine.Services;
 using Kelbrine.UI;
 using Quorvane.Platform.Basics;

@@ -1,6 +1,5 @@
-using Kelbrine.Economy;
 using Kelbrine.UI;
-using static Kelbrine.Economy.PaymentPackagePropositionType;
+using static Kelbrine.Meta.Shop.PaymentPackagePropositionType;
 
 namespace Kelbrine.Meta.Shop;
 

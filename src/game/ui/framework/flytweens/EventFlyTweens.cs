@@ -1,5 +1,4 @@
 using Kelbrine.Audio;
-using Kelbrine.Meta.Milestones;
 using Kelbrine.Services;
 
 namespace Kelbrine.UI;

@@ -1,3 +1,4 @@
+using Kelbrine.Economy;
 using Kelbrine.Foundation;
 using Kelbrine.Services;
 
@@ -20,7 +21,8 @@ public interface ILanguageFontSource
 }
 
 /// <summary>Brings the texts up at the start, and shows English for as long as the language's font is missing.</summary>
-public sealed class LocalizationManager(LocalizationAssetConfigs configs, ILanguageFontSource? fontSource = null) : Manager
+public sealed class LocalizationManager(LocalizationAssetConfigs configs, ILanguageFontSource? fontSource = null)
+    : Manager, INotificationTexts
 {
     private const string FallbackLanguageId = "en";
 
@@ -44,6 +46,8 @@ public sealed class LocalizationManager(LocalizationAssetConfigs configs, ILangu
     }
 
     public static void RefreshLocalizations() => Stage.Root.FindAll<KBRTextLocalizer>().ToList().ForEach(text => text.Refresh());
+
+    public string GetText(string key) => Localizer.Localize(key).Text;
 
     public Task WhenLocalizerReady(CancellationToken cancellation) =>
         LocalizerIsReady ? Task.CompletedTask : Wait.Until(() => LocalizerIsReady, cancellation);

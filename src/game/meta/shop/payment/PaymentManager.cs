@@ -1,11 +1,12 @@
 using Kelbrine.Data;
+using Kelbrine.Economy;
 using Kelbrine.Foundation;
 using Kelbrine.Server;
 using Kelbrine.Services;
 using Kelbrine.UI;
 using Quorvane.Platform.Store;
 
-namespace Kelbrine.Economy;
+namespace Kelbrine.Meta.Shop;
 
 /// <summary>The one place where the game sells for money: what is on sale, what has been bought, and the way to buy.</summary>
 public sealed class PaymentManager : Manager

@@ -2,7 +2,7 @@ using Kelbrine.Config;
 using Newtonsoft.Json;
 using Quorvane.Platform.Store;
 
-namespace Kelbrine.Economy;
+namespace Kelbrine.Meta.Shop;
 
 /// <summary>Something that is sold for money: a store product, and what it grants. Its id is its identity.</summary>
 public class PaymentPackageData : IEquatable<PaymentPackageData>

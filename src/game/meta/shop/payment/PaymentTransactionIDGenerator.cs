@@ -1,7 +1,7 @@
 using Kelbrine.Foundation;
 using Kelbrine.Services;
 
-namespace Kelbrine.Economy;
+namespace Kelbrine.Meta.Shop;
 
 /// <summary>Makes the ids that tie the analytics events of a purchase together.</summary>
 public static class PaymentTransactionIDGenerator

@@ -1,4 +1,6 @@
-namespace Kelbrine.Economy;
+using Kelbrine.Economy;
+
+namespace Kelbrine.Meta.Shop;
 
 /// <summary>Offers the committed rewards of a purchase to the scene on screen, to show and to submit.</summary>
 public sealed record SceneSpecificPurchaseAnimationRequest(IReadOnlyList<InventoryTransactionToken> Tokens)

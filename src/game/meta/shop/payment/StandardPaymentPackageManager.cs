@@ -1,7 +1,7 @@
 using Kelbrine.Foundation;
 using Kelbrine.Services;
 
-namespace Kelbrine.Economy;
+namespace Kelbrine.Meta.Shop;
 
 /// <summary>A package of the shop's fixed catalogue.</summary>
 public sealed class StandardPaymentPackageData : PaymentPackageData

@@ -1,7 +1,7 @@
-using Kelbrine.Meta.Shop;
+using Kelbrine.Economy;
 using Kelbrine.UI;
 
-namespace Kelbrine.Economy;
+namespace Kelbrine.Meta.Shop;
 
 /// <summary>The two ways in which the committed rewards of a purchase reach the balances.</summary>
 public sealed class PurchaseHandOver(InventoryManager inventory, PopupManager popups)

@@ -1,8 +1,9 @@
 using System.Globalization;
+using Kelbrine.Economy;
 using Quorvane.Platform.Store;
 using Keys = Kelbrine.Economy.EventAttributeConstants;
 
-namespace Kelbrine.Economy;
+namespace Kelbrine.Meta.Shop;
 
 /// <summary>The analytics and attribution events of purchases.</summary>
 public sealed class PurchaseAnalytics(PaymentSKUCollection skus)

@@ -1,12 +1,12 @@
 using System.Globalization;
 using Autofac;
+using Kelbrine.Economy;
 using Kelbrine.Foundation;
-using Kelbrine.Meta.Shop;
 using Kelbrine.Services;
 using Kelbrine.UI;
 using static Kelbrine.Economy.EventAttributeConstants;
 
-namespace Kelbrine.Economy;
+namespace Kelbrine.Meta.Shop;
 
 /// <summary>
 /// Purchases for money, with their popups. A feature sells by registering an <see cref="IPaymentPackageProvider"/>.

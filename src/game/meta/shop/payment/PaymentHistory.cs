@@ -5,7 +5,7 @@ using Kelbrine.Protocol;
 using Kelbrine.Server;
 using Quorvane.Platform.Store;
 
-namespace Kelbrine.Economy;
+namespace Kelbrine.Meta.Shop;
 
 /// <summary>The record of delivered orders, and their acknowledgement on the game server.</summary>
 public sealed class PaymentHistory(

@@ -1,4 +1,4 @@
-namespace Kelbrine.Server;
+namespace Kelbrine.Services;
 
 /// <summary>Where the game-server connection stands. Connected means authenticated too.</summary>
 public enum ConnectionStatus

@@ -3,7 +3,7 @@ using Newtonsoft.Json;
 using Quorvane.Platform;
 using Quorvane.Platform.Store;
 
-namespace Kelbrine.Economy;
+namespace Kelbrine.Meta.Shop;
 
 /// <summary>A product's id in each store, and its reference price.</summary>
 public sealed record PaymentSKUData(ProductType ProductType, string AppleSKU, string GoogleSKU, float PriceInUsd)

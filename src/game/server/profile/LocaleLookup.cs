@@ -3,7 +3,7 @@ using Kelbrine.Services;
 using Newtonsoft.Json;
 using Quorvane.Platform.Networking;
 
-namespace Kelbrine.Data;
+namespace Kelbrine.Server;
 
 /// <summary>Finds the player's country as a lower-case code. The United States are told apart by state: "us-ca".</summary>
 public static class LocaleLookup

@@ -2,15 +2,14 @@ using System.Globalization;
 using Core.Services.Inbox.Protos;
 using Core.Services.Teams;
 using Kelbrine.Config;
-using Kelbrine.Economy;
+using Kelbrine.Data;
 using Kelbrine.Foundation;
 using Kelbrine.Protocol;
-using Kelbrine.Server;
 using Kelbrine.Services;
 using Quorvane.Platform;
 using static Kelbrine.Data.TeamsMetadataWithOptionalFields;
 
-namespace Kelbrine.Data;
+namespace Kelbrine.Server;
 
 /// <summary>
 /// Holds the player's public identity and publishes it: a new name or team at once, and other changes when a timer fires.

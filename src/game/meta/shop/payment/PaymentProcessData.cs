@@ -2,7 +2,7 @@ using Kelbrine.UI;
 using Newtonsoft.Json;
 using Quorvane.Platform.Store;
 
-namespace Kelbrine.Economy;
+namespace Kelbrine.Meta.Shop;
 
 /// <summary>One purchase, from the tap to the hand-over of its rewards.</summary>
 public sealed record PaymentProcessData(

@@ -1,10 +1,11 @@
+using Kelbrine.Data;
 using Kelbrine.Foundation;
 using Kelbrine.Services;
 using Quorvane.Platform;
 using Quorvane.Platform.Basics;
 using PlayerProfile = Quorvane.Platform.PlayerProfile;
 
-namespace Kelbrine.Data;
+namespace Kelbrine.Server;
 
 /// <summary>The platform's profile service as tasks.</summary>
 internal static class PublicProfiles

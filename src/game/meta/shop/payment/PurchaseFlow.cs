@@ -1,13 +1,13 @@
 using Kelbrine.Data;
+using Kelbrine.Economy;
 using Kelbrine.Foundation;
 using Kelbrine.Meta.Account;
-using Kelbrine.Meta.Shop;
 using Kelbrine.Server;
 using Kelbrine.Services;
 using Kelbrine.UI;
 using Quorvane.Platform.Store;
 
-namespace Kelbrine.Economy;
+namespace Kelbrine.Meta.Shop;
 
 /// <summary>Takes a purchase from the tap to its result, and delivers the orders that the store reports by itself.</summary>
 /// <remarks>

@@ -1,4 +1,4 @@
-namespace Kelbrine.Economy;
+namespace Kelbrine.Meta.Shop;
 
 /// <summary>The section of the shop that a package belongs to.</summary>
 public enum PaymentPackageType

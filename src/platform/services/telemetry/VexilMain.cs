@@ -1,0 +1,274 @@
+using Google.Protobuf.Collections;
+
+namespace Quorvane.Graphics.Vexil.Internal;
+
+/// <summary>The engine's target frame rate, as it was at the start of this frame's tick.</summary>
+public sealed class FrameRateCache
+{
+    public int CachedTargetFramerate;
+
+    public void Update() => CachedTargetFramerate = Application.TargetFrameRate;
+}
+
+/// <summary>Which optional entries the metadata carries.</summary>
+public struct VexilMetadataConfig
+{
+    public bool EmitSlowSessionPercentile;
+    public bool EmitMemoryLowEventCount;
+    public bool EmitMemoryModerateEventCount;
+    public bool EmitMemoryCriticalEventCount;
+    public bool EmitMemoryBackgroundEventCount;
+}
+
+/// <summary>The monitors and helpers that the configuration asked for; each is null when it did not.</summary>
+public struct VexilSubsystems
+{
+    public SegmentedFrameTimer? SegmentedFrameTimer;
+    public SlowSessionMonitor? SlowSessionMonitor;
+    public VexilAndroidMonitor? AndroidMonitor;
+
+    /// <summary>Never set on this platform.</summary>
+    public object? iOSMonitor;
+
+    public NativeMemoryMonitor? NativeMemoryMonitor;
+    public FrameRateCache? FrameRateCache;
+    public VexilFormatter? VexilFormatter;
+    public VexilMetadataConfig MetadataConfig;
+}
+
+/// <summary>One named stretch of measurement, with a statistics object for every logger that gave it a value.</summary>
+public sealed class Marker
+{
+    private readonly Dictionary<IVexilLogger, IVexilStats> _metricsByLogger = [];
+    private readonly List<IVexilLogger> _loggerOrder = [];
+    private readonly Dictionary<IVexilLogger, IVexilStats> _prepared = [];
+    private int _warmUpFrameCounter;
+
+    /// <summary>The statistics in the order in which their loggers first delivered a value.</summary>
+    public IEnumerable<(IVexilLogger Logger, IVexilStats Stats)> Metrics =>
+        _loggerOrder.Select(logger => (logger, _metricsByLogger[logger]));
+
+    public int WarmUpFrameCounter => _warmUpFrameCounter;
+
+    /// <summary>The number of values, of any logger, to drop before recording.</summary>
+    public void SetWarmUp(int discardedFrames) => _warmUpFrameCounter = discardedFrames;
+
+    public void ProcessValue(IVexilLogger logger, float value)
+    {
+        if (!float.IsFinite(value))
+        {
+            return;
+        }
+
+        if (_warmUpFrameCounter >= 1)
+        {
+            _warmUpFrameCounter--;
+            return;
+        }
+
+        if (_metricsByLogger.TryGetValue(logger, out var stats))
+        {
+            stats.AddMeasurement(value);
+        }
+        else
+        {
+            stats = _prepared.Remove(logger, out var prepared) ? prepared : logger.CreateVexilStatsObject();
+            stats.AddMeasurement(value);
+            _metricsByLogger[logger] = stats;
+            _loggerOrder.Add(logger);
+        }
+    }
+
+    /// <summary>
+    /// Makes the statistics of loggers that have not delivered a value yet ahead of time, when the marker starts, so that
+    /// the frame in which their first value comes makes nothing. They join the marker only with that value.
+    /// </summary>
+    public void Prepare(IReadOnlyList<IVexilLogger> loggers)
+    {
+        _metricsByLogger.EnsureCapacity(loggers.Count);
+        _loggerOrder.Capacity = Math.Max(_loggerOrder.Capacity, loggers.Count);
+        foreach (var logger in loggers)
+        {
+            if (!_metricsByLogger.ContainsKey(logger) && !_prepared.ContainsKey(logger))
+            {
+                _prepared[logger] = logger.CreateVexilStatsObject();
+            }
+        }
+    }
+
+    public void ClearData()
+    {
+        foreach (var stats in _metricsByLogger.Values)
+        {
+            stats.ClearData();
+        }
+    }
+}
+
+/// <summary>The library's state: its loggers, monitors, markers and streamers, and the tick that feeds them.</summary>
+public sealed class VexilMain
+{
+    private readonly List<IVexilStreamer> _streamers = [];
+    private readonly List<IVexilLogger> _loggers = [];
+    private readonly List<string> _activeMarkers = [];
+    private readonly OrderedDictionary<string, Marker> _markers = [];
+    private readonly VexilModuleFactory _moduleFactory = new();
+    private VexilSubsystems _subsystems;
+    private int _warmUpFrames;
+
+    public bool IsConfigured { get; private set; }
+
+    internal IReadOnlyList<IVexilLogger> Loggers => _loggers;
+
+    internal IReadOnlyList<string> ActiveMarkers => _activeMarkers;
+
+    internal IReadOnlyDictionary<string, Marker> Markers => _markers;
+
+    internal VexilSubsystems Subsystems => _subsystems;
+
+    public void Configure(VexilConfig config)
+    {
+        if (IsConfigured)
+        {
+            return;
+        }
+
+        _warmUpFrames = config.WarmUpFrames;
+        _subsystems.FrameRateCache = new FrameRateCache();
+        _subsystems.VexilFormatter = new VexilFormatter(config.MinimumSamples);
+        _moduleFactory.InitializeModules(config, _loggers, ref _subsystems);
+        Application.FocusChanged += OnFocusChanged;
+        RegisterPlayerLoopSystem();
+        IsConfigured = true;
+    }
+
+    public void StartMarker(string markerName)
+    {
+        if (string.IsNullOrEmpty(markerName) || _activeMarkers.Contains(markerName))
+        {
+            return;
+        }
+
+        _activeMarkers.Add(markerName);
+        if (!_markers.TryGetValue(markerName, out var marker))
+        {
+            _markers[markerName] = marker = new Marker();
+        }
+
+        marker.SetWarmUp(_warmUpFrames);
+        marker.Prepare(_loggers);
+        foreach (var streamer in _streamers)
+        {
+            streamer.StartMarker(markerName);
+        }
+    }
+
+    /// <summary>The streamers hear of it whether or not the marker ran. The marker keeps its statistics.</summary>
+    public void StopMarker(string markerName)
+    {
+        _activeMarkers.Remove(markerName);
+        foreach (var streamer in _streamers)
+        {
+            streamer.StopMarker(markerName);
+        }
+    }
+
+    public void ClearData(bool stopAllMarkers)
+    {
+        while (stopAllMarkers && _activeMarkers.Count > 0)
+        {
+            StopMarker(_activeMarkers[0]);
+        }
+
+        foreach (var marker in _markers.Values)
+        {
+            marker.ClearData();
+        }
+    }
+
+    public MapField<string, string> GetPellionFormattedData() => Formatter.GetPellionFormattedData(_markers);
+
+    public MapField<string, string> GetPellionFormattedMetadata(
+        bool usingNonStandardQuality, string? overrideQuality, string? overrideTargetFramerate)
+    {
+        var flags = _subsystems.MetadataConfig;
+        var android = _subsystems.AndroidMonitor;
+        float? slowSessionPercentile = flags.EmitSlowSessionPercentile ? _subsystems.SlowSessionMonitor?.GetSlowSessionPercentile() : null;
+        var counters = new VexilMemoryEventCounters(
+            flags.EmitMemoryLowEventCount ? android?.MemoryRunningLowEventCount : null,
+            flags.EmitMemoryModerateEventCount ? android?.MemoryRunningModerateEventCount : null,
+            flags.EmitMemoryCriticalEventCount ? android?.MemoryRunningCriticalEventCount : null,
+            flags.EmitMemoryBackgroundEventCount ? android?.MemoryBackgroundEventCount : null);
+        return Formatter.GetPellionFormattedMetadata(
+            usingNonStandardQuality, overrideQuality, overrideTargetFramerate, slowSessionPercentile, counters);
+    }
+
+    /// <summary>Whether focus comes or goes, every marker drops its next values again.</summary>
+    public void OnFocusChanged(bool focused)
+    {
+        foreach (var marker in _markers.Values)
+        {
+            marker.SetWarmUp(_warmUpFrames);
+        }
+    }
+
+    public void RegisterPlayerLoopSystem()
+    {
+        var loop = PlayerLoop.GetCurrentPlayerLoop();
+        loop = PlayerLoopHelper.InsertPlayerLoopSystemsInto<FramePhase.EarlyUpdate>(
+            loop, [new(new PlayerLoopSystem(typeof(VexilUpdater), Tick), PlayerLoopInsertionPoint.Beginning)]);
+        PlayerLoop.SetPlayerLoop(loop);
+    }
+
+    public void Tick()
+    {
+        if (!IsConfigured)
+        {
+            return;
+        }
+
+        _subsystems.FrameRateCache!.Update();
+        _subsystems.NativeMemoryMonitor?.Update();
+        _subsystems.AndroidMonitor?.Update();
+        _subsystems.SlowSessionMonitor?.Update();
+        foreach (var streamer in _streamers)
+        {
+            streamer.PreVexilTick();
+        }
+
+        foreach (var logger in _loggers)
+        {
+            var value = logger.LogFrame();
+            foreach (var name in _activeMarkers)
+            {
+                _markers[name].ProcessValue(logger, value);
+            }
+
+            foreach (var streamer in _streamers)
+            {
+                streamer.AddFloat(logger, value);
+            }
+        }
+
+        foreach (var streamer in _streamers)
+        {
+            streamer.PostVexilTick();
+        }
+    }
+
+    internal void AddStreamer(IVexilStreamer streamer)
+    {
+        if (!_streamers.Contains(streamer))
+        {
+            _streamers.Add(streamer);
+        }
+    }
+
+    internal void RemoveStreamer(IVexilStreamer streamer) => _streamers.Remove(streamer);
+
+    private VexilFormatter Formatter =>
+        _subsystems.VexilFormatter ?? throw new InvalidOperationException("Vexil is not configured.");
+
+    /// <summary>The tag of the tick's system in the frame loop.</summary>
+    public sealed class VexilUpdater;
+}
