@@ -160,11 +160,20 @@ internal sealed class TeamRoutes(ClanStore clans, World world, AccountStore acco
         clans.EnsureSeeded(caller.Tenant);
         var locale = Require.AtMost(request.Locale, "locale", 16);
         var own = clans.TeamOf(caller.Id);
-        var found = clans.Suggest(caller.Tenant, locale.Length == 0 ? "en" : locale, request.ForLevel, MaxSuggestions + 1)
+        var found = clans.Suggest(caller.Tenant, LanguageOf(locale), request.ForLevel, MaxSuggestions + 1)
             .Where(clan => clan.Id != own).Take(MaxSuggestions);
         var response = new TeamsSuggestionsResponse();
         response.Teams.AddRange(found.Select(clan => clan.Id));
         return response;
+    }
+
+    // Teams speak a language; a game asks by the country of its device, or by a language. Others get English teams.
+    private string LanguageOf(string locale)
+    {
+        var countries = clans.Population.Content.Countries;
+        return countries.FirstOrDefault(country => string.Equals(country.Code, locale, StringComparison.OrdinalIgnoreCase))?.Locale
+            ?? countries.FirstOrDefault(country => string.Equals(country.Locale, locale, StringComparison.OrdinalIgnoreCase))?.Locale
+            ?? "en";
     }
 
     private CanJoinToTeamResponse CanJoin(Account caller, CanJoinToTeamRequest request)

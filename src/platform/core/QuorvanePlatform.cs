@@ -1,3 +1,4 @@
+using Quorvane.Platform.Clans;
 using Quorvane.Platform.Configuration;
 using Quorvane.Platform.Legacy;
 using Quorvane.Platform.Metagame;
@@ -54,6 +55,9 @@ public interface IQuorvanePlatform : IDisposable
     /// <summary>Only with wallet options.</summary>
     IWallet? Wallet { get; }
 
+    /// <summary>Only with clans options and analytics.</summary>
+    IClansCenter? Clans { get; }
+
     IPlatformExperimental Experimental { get; }
 }
 
@@ -107,6 +111,8 @@ public sealed class QuorvanePlatform : IQuorvanePlatform
     public IStore? Store { get; internal set; }
 
     public IWallet? Wallet { get; internal set; }
+
+    public IClansCenter? Clans { get; internal set; }
 
     internal IPurchases? StorePurchases { get; set; }
 

@@ -1,4 +1,5 @@
 using Quorvane.Platform.Basics;
+using Quorvane.Platform.Clans;
 using Quorvane.Platform.Configuration;
 using Quorvane.Platform.Configuration.Providers;
 using Quorvane.Platform.Legacy;
@@ -30,6 +31,7 @@ public sealed class QuorvanePlatformBuilder
     private PurchasesOptions? _purchasesOptions;
     private StoreOptions? _storeOptions;
     private WalletOptions? _walletOptions;
+    private ClansOptions? _clansOptions;
     private bool _shouldUseSingular;
     private bool _shouldUseDeeplink;
     private bool _shouldUseUserReport;
@@ -112,6 +114,9 @@ public sealed class QuorvanePlatformBuilder
     /// <summary>Currencies kept by the server. With a store, the wallet pays its prices unless the game gave its own.</summary>
     public QuorvanePlatformBuilder WithWallet(WalletOptions options) => Set(() => _walletOptions = options);
 
+    /// <summary>The clans service. It syncs the player once signed in, and tells the options' callback how that went.</summary>
+    public QuorvanePlatformBuilder WithClans(ClansOptions options) => Set(() => _clansOptions = options);
+
     public QuorvanePlatformBuilder WithCustomStoragePath(string path) => Set(() => _options.StoragePath = path);
 
     /// <summary>Handlers add up, and hear every sign-in and every failure of one, the first never inside Build.</summary>
@@ -147,6 +152,7 @@ public sealed class QuorvanePlatformBuilder
         AddOptionalServices(platform, core, enabled);
         AddEconomy(platform, core, enabled);
         InitializeEconomy(platform, core);
+        AddClans(platform, core, enabled);
         buildTime.Observe((Host.Clock.Elapsed - started).TotalMilliseconds);
         core.Logger.LogInfo("[Platform] Finished building Platform instance");
 
@@ -385,6 +391,25 @@ public sealed class QuorvanePlatformBuilder
                 onSuccess: () => Log.Info("Purchases initialization succeeded."),
                 onFailure: error => Log.Error($"Purchases initialization failed. Error={error}"));
         }
+    }
+
+    private void AddClans(QuorvanePlatform platform, CoreServices core, List<PlatformService> enabled)
+    {
+        if (_clansOptions is null)
+        {
+            return;
+        }
+
+        if (platform.Analytics is not { } analytics)
+        {
+            core.Logger.LogWarning("ClansOptions was set but not all dependencies are initialized.");
+            return;
+        }
+
+        var clans = new ClansCenter(core.Threading, core.Identification, core.Logger);
+        platform.Clans = clans;
+        enabled.Add(PlatformService.Clans);
+        ((IClansInternal)clans).Initialize(_clansOptions, analytics, core.Identification, core.Networking, core.Account);
     }
 
     private ConfigurationManager CreateConfiguration(CoreServices core, ConfigurationOptions options)

@@ -27,4 +27,12 @@ public sealed class KillTests
     public void A_victim_that_told_nothing_fails_and_the_first_round_takes_any_start() => Assert.Equal(
         [true, false],
         [KillVerb.IsFailure(null, hasDied: false, []), KillVerb.IsFailure(Saved with { Level = 1 }, hasDied: false, [])]);
+
+    [Theory]
+    [InlineData(2, true, false)]
+    [InlineData(3, true, false)]
+    [InlineData(1, true, true)]
+    [InlineData(2, false, true)]
+    public void A_round_in_a_team_fails_when_a_kept_life_is_gone_or_the_chat_file_does_not_read(int keptLives, bool chatReads, bool fails) =>
+        Assert.Equal(fails, KillVerb.IsFailure(Saved with { KeptLives = keptLives, IsChatReadable = chatReads }, false, [Saved with { KeptLives = 2 }]));
 }

@@ -5,8 +5,10 @@ using Kelbrine.Gameplay;
 namespace Kelbrine.Playtest;
 
 /// <summary>
-/// Kills a playing game at random moments, again and again on one data folder. Each next start must have the level and the
-/// coins of the last finished save, or of the one that was being written.
+/// Kills a playing game at random moments, again and again on one data folder. Each next start must have the level, the
+/// coins and the kept lives of the last finished save, or of the one that was being written, and a chat file that reads.
+/// With --teams the game plays in a team instead of playing levels: it joins, chats, asks for lives and keeps those that
+/// team mates send, and now and then leaves for another team or makes one of its own.
 /// </summary>
 internal sealed class KillVerb : IVerb
 {
@@ -14,29 +16,41 @@ internal sealed class KillVerb : IVerb
 
     public string Name => "kill";
 
-    public string Usage => "[--rounds N] [--seed S] [--offline]";
+    public string Usage => "[--rounds N] [--seed S] [--offline] [--teams]";
 
     public bool Run(CommandLine arguments)
     {
         var (rounds, seed) = (arguments.Number("--rounds", least: 1) ?? 100, arguments.Number("--seed") ?? 1);
         var (isOffline, folder, round) = (arguments.Flag("--offline"), arguments.Text("--victim"), arguments.Number("--round") ?? 0);
+        var inTeams = arguments.Flag("--teams");
         arguments.End();
         if (folder is null)
         {
-            return KillOften(rounds, new Random(seed));
+            return KillOften(rounds, new Random(seed), inTeams);
         }
 
-        PlayUntilKilled(new DriverOptions { DataFolder = folder, Seed = seed + round, IsOffline = isOffline });
+        var options = new DriverOptions { DataFolder = folder, Seed = seed + round, IsOffline = isOffline };
+        if (inTeams)
+        {
+            TeamRounds.PlayUntilKilled(options with { Level = TeamRounds.Level, SkipsTutorials = true }, round);
+        }
+        else
+        {
+            PlayUntilKilled(options);
+        }
+
         return true;
     }
 
-    private static bool KillOften(int rounds, Random random)
+    private static bool KillOften(int rounds, Random random, bool inTeams)
     {
         var folder = Directory.CreateTempSubdirectory("orvasta-").FullName;
         var (allowed, failures, level) = (new List<Ledger>(), 0, 0);
         for (var round = 0; round <= rounds; round++)
         {
-            using var victim = OwnProcess.Start("--victim", folder, "--round", $"{round}");
+            using var victim = inTeams
+                ? OwnProcess.Start("--victim", folder, "--round", $"{round}", "--teams")
+                : OwnProcess.Start("--victim", folder, "--round", $"{round}");
             var start = Read(victim.StandardOutput.ReadLine());
             var rest = victim.StandardOutput.ReadToEndAsync();
             var hasEnded = victim.WaitForExit(round == rounds ? 0 : random.Next(LongestLifeMs));
@@ -63,9 +77,12 @@ internal sealed class KillVerb : IVerb
     /// <summary>A victim that has played the last level ends by itself, and cleanly; only one that fails has died.</summary>
     internal static bool HasDied(bool hasEnded, int exitCode) => hasEnded && exitCode != 0;
 
-    /// <summary>A round fails when its victim died, told nothing at its start, or started from a save that was never written.</summary>
+    /// <summary>
+    /// A round fails when its victim died, told nothing at its start, found a chat file that does not read, or started from a
+    /// save that was never written.
+    /// </summary>
     internal static bool IsFailure(Ledger? start, bool hasDied, IReadOnlyList<Ledger> allowed) =>
-        start is null || hasDied || (allowed.Count > 0 && !allowed.Any(start.CanFollow));
+        start is null || hasDied || !start.IsChatReadable || (allowed.Count > 0 && !allowed.Any(start.CanFollow));
 
     private static Ledger? Read(string? line) => line is null ? null : JsonSerializer.Deserialize<Ledger>(line, JsonSerializerOptions.Web);
 
@@ -79,7 +96,7 @@ internal sealed class KillVerb : IVerb
     }
 
     /// <summary>Reports what a save holds before it is written, and again once it is in place.</summary>
-    private sealed class WatchedDisk(Func<Ledger> now) : FileSystem
+    internal sealed class WatchedDisk(Func<Ledger> now) : FileSystem
     {
         private Ledger? _writing;
 

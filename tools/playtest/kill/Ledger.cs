@@ -3,18 +3,22 @@ using Kelbrine.Data;
 using Kelbrine.Economy;
 using Kelbrine.Gameplay;
 using Kelbrine.Meta.Milestones;
+using Kelbrine.Meta.Teams;
+using Newtonsoft.Json;
 
 namespace Kelbrine.Playtest;
 
 /// <summary>
-/// What a save owes the player: the active level, and the coins that the next start will hold. Besides the balance these
-/// are the gains still promised, and the milestones that progress left pending from a won level pays at the next start.
+/// What a save owes the player: the active level, the coins that the next start will hold, and the lives that team mates
+/// sent. Besides the balance the coins are the gains still promised, and the milestones that progress left pending from a
+/// won level pays at the next start. A start also tells whether the team chat's file, when there is one, reads.
 /// </summary>
-public sealed record Ledger(int Level, int Coins, bool HasUnopenedChest, bool IsOnDisk = true)
+public sealed record Ledger(int Level, int Coins, bool HasUnopenedChest, bool IsOnDisk = true, int KeptLives = 0, bool IsChatReadable = true)
 {
     public static Ledger Of(GameDriver driver)
     {
         var data = driver.Get<IDataManager>();
+        var keptLives = data.Load<TeamStorage>().IncomingLifeRequests?.Count ?? 0;
         var inventory = data.Load<InventoryStorage>();
         List<ResourceData> owed =
         [
@@ -25,12 +29,37 @@ public sealed record Ledger(int Level, int Coins, bool HasUnopenedChest, bool Is
             driver.Get<LevelSceneManager>().GetActiveLevel(),
             inventory.InventoryItems.GetValueOrDefault((int)ResourceType.Coin)
                 + owed.Where(gain => gain.Type == ResourceType.Coin).Sum(gain => gain.Value),
-            owed.Exists(gain => gain.Type.IsChestType()));
+            owed.Exists(gain => gain.Type.IsChestType()),
+            KeptLives: keptLives,
+            IsChatReadable: ChatReads());
     }
 
-    /// <summary>A chest's contents are not known here, so after one any coins that are not fewer will do.</summary>
+    /// <summary>
+    /// A chest's contents are not known here, so after one any coins that are not fewer will do. Lives that team mates sent
+    /// while the game was down reach it before a start is measured, so there may be more kept lives, never fewer.
+    /// </summary>
     public bool CanFollow(Ledger saved) =>
-        Level == saved.Level && (saved.HasUnopenedChest ? Coins >= saved.Coins : Coins == saved.Coins);
+        Level == saved.Level && KeptLives >= saved.KeptLives
+        && (saved.HasUnopenedChest ? Coins >= saved.Coins : Coins == saved.Coins);
+
+    // The file is written aside and renamed, so whenever the game ends it holds one whole chat.
+    private static bool ChatReads()
+    {
+        if (!File.Exists(ChatStorage.FilePath))
+        {
+            return true;
+        }
+
+        try
+        {
+            return JsonConvert.DeserializeObject<ChatStorageData>(
+                File.ReadAllText(ChatStorage.FilePath), new JsonSerializerSettings { Converters = [SimpleMessageConverter.Instance] }) is not null;
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
+    }
 
     // The start resumes the event that the save names, and only that one pays.
     private static IEnumerable<ResourceData> PaidForPendingProgress(

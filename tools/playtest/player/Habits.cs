@@ -89,6 +89,7 @@ internal sealed class LevelHabit : IHabit
 internal sealed class MenuHabit : IHabit
 {
     private const string PlayButton = "PlayButton";
+    private const string HomeButton = "HomeButton";
 
     public int Order => IHabit.Menu;
 
@@ -103,7 +104,7 @@ internal sealed class MenuHabit : IHabit
     {
         if (FindPlayButton(driver) is not { } button)
         {
-            return false;
+            return GoHome(driver);
         }
 
         var lives = driver.Get<LifeManager>();
@@ -116,6 +117,20 @@ internal sealed class MenuHabit : IHabit
             driver.Host.Away(TimeSpan.FromSeconds(lives.GetTotalTimeLeftForFullLives() + 1));
         }
 
+        return true;
+    }
+
+    // Another tab of the menu, such as the one that a tutorial led to, has no play button: the player goes back home.
+    private static bool GoHome(GameDriver driver)
+    {
+        if (!driver.IsSceneSettled || !driver.Get<ILoadingManager>().IsMainScene || KBRButton.IsInputLocked
+            || driver.Get<PopupManager>().IsAnyPopUpOpened
+            || Sight.Named(HomeButton).FirstOrDefault(Sight.IsReachable) is not { } home)
+        {
+            return false;
+        }
+
+        driver.Host.Tap(home);
         return true;
     }
 }

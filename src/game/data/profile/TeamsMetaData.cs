@@ -1,6 +1,7 @@
 using System.Globalization;
 using Core.Services.Events;
 using Kelbrine.Foundation;
+using Quorvane.Platform.Clans;
 
 namespace Kelbrine.Data;
 
@@ -99,6 +100,9 @@ public sealed class TeamsMetadataWithOptionalFields : TeamsMetaData
     public string? TeamMaxSize { get; set; }
 
     public static TeamsMetadataWithOptionalFields From(IReadOnlyDictionary<string, string?> pairs) => new(pairs, missing: "");
+
+    /// <summary>The team as a value to show, with its badge and rules only: no owner, roster or sizes.</summary>
+    public Clan GetTeam() => new(TeamId, TeamName, PrivacySettings.Public, ToDictionary(), "us", "");
 
     public static TeamsMetadataWithOptionalFields From(IEnumerable<Metadata> pairs) =>
         new(pairs.ToDictionary(pair => pair.Key, string? (pair) => pair.Value), missing: null);

@@ -29,7 +29,7 @@ public sealed class MainSceneController : SceneController
 
         EpisodeSceneRoot = Add(new Node(nameof(EpisodeSceneRoot)));
         Container = Add(new UIContainer(_scope));
-        MainSceneUIController = Container.Add(new MainSceneUIController(popups));
+        MainSceneUIController = Container.Add(new MainSceneUIController(popups, _scope.Resolve<IEnumerable<IMenuScreen>>()));
 
         Broker.Subscribe<ApplicationGoBack>(OnApplicationGoBack).AddTo(SceneVisibleToken);
         Broker.SubscribeBuffered<MetaScreenIndexUpdatedEvent>(message => FocusedScreen = message.Index).AddTo(this);

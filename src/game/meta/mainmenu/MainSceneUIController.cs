@@ -10,8 +10,12 @@ namespace Kelbrine.Meta.MainMenu;
 /// <summary>The root of the menu's UI: five screens side by side, the HUD on the middle one, and the bar below them.</summary>
 public sealed class MainSceneUIController : Node, IRewardHud, IDisposable
 {
-    public MainSceneUIController(PopupManager popups)
+    private readonly IReadOnlyList<IMenuScreen> _featureScreens;
+
+    /// <param name="featureScreens">Screens of features, each in the place of the padlocked tab of its index.</param>
+    public MainSceneUIController(PopupManager popups, IEnumerable<IMenuScreen>? featureScreens = null)
     {
+        _featureScreens = [.. featureScreens ?? []];
         var home = new HomeScreenView();
         MainHudController = home.HudController;
         BottomHudController = new BottomHudController();
@@ -20,9 +24,9 @@ public sealed class MainSceneUIController : Node, IRewardHud, IDisposable
             Screens =
             [
                 new EpisodeMorivsScreenView(),
-                new LockedScreenView("leaderboards"),
+                ScreenAt(MetaScreens.Leaderboards, "leaderboards"),
                 home,
-                new LockedScreenView("teams"),
+                ScreenAt(MetaScreens.Teams, "teams"),
                 new SettingsScreenView(),
             ],
         };
@@ -30,6 +34,9 @@ public sealed class MainSceneUIController : Node, IRewardHud, IDisposable
     }
 
     public MainHudController MainHudController { get; }
+
+    /// <summary>The screens that features brought, in the places of padlocked tabs.</summary>
+    public IReadOnlyList<IMenuScreen> FeatureScreens => _featureScreens;
 
     public BottomHudController BottomHudController { get; }
 
@@ -42,7 +49,12 @@ public sealed class MainSceneUIController : Node, IRewardHud, IDisposable
             resolver.Resolve<IFeatureFlagsManager>().IsFeatureEnabled(FeatureFlag.LeaderboardProfiles),
             resolver.Resolve<IOwnProfile>());
         MetaScreenGroup.Initialize(resolver.Resolve<IMaskingManager>());
-        return BottomHudController.Activate(MetaScreenGroup, resolver, token);
+        var menu = resolver.Resolve<MainSceneController>();
+        return Task.WhenAll(
+        [
+            BottomHudController.Activate(MetaScreenGroup, resolver, token),
+            .. _featureScreens.Select(screen => screen.Activate(menu, token)),
+        ]);
     }
 
     public Task Hide(CancellationToken token) => Task.WhenAll(MainHudController.Hide(token), BottomHudController.Hide(token));
@@ -63,4 +75,7 @@ public sealed class MainSceneUIController : Node, IRewardHud, IDisposable
         MetaScreenGroup.Dispose();
         BottomHudController.Dispose();
     }
+
+    private MetaScreenView ScreenAt(int index, string tab) =>
+        _featureScreens.FirstOrDefault(screen => screen.Index == index)?.View ?? new LockedScreenView(tab);
 }

@@ -16,6 +16,7 @@ public sealed class BottomHudButton : KBRButton
     private const float ImageUpScale = 1.41f;
 
     private readonly Node _icon;
+    private readonly Node _padlock;
     private readonly KBRText _label;
     private readonly ClipPlayer _player;
     private readonly Clip _wiggle;
@@ -29,10 +30,8 @@ public sealed class BottomHudButton : KBRButton
         (Name, PressedScale) = ($"{char.ToUpperInvariant(name[0])}{name[1..]}Button", 0.97f);
         var picture = Sprite.Icon($"menu/tab-{name}", IconSide);
         _icon = Add(new Node("Icon").With(picture));
-        if (isLocked)
-        {
-            _icon.Add(Sprite.Icon("icons/lock", 60).At(36, -32).With(new MaintainOriginalScale(_icon)));
-        }
+        _padlock = _icon.Add(Sprite.Icon("icons/lock", 60).At(36, -32).With(new MaintainOriginalScale(_icon)));
+        _padlock.Active = isLocked;
 
         _label = Add(Texts.Outlined($"scene.main.tab.{name}", 252, LabelHeight, 36).Anchored(Anchor.Bottom));
         _label.Wraps = false;
@@ -42,6 +41,13 @@ public sealed class BottomHudButton : KBRButton
     }
 
     public event Action? WidthChanged;
+
+    /// <summary>Whether it carries a padlock: its screen is not open yet.</summary>
+    public bool IsLocked
+    {
+        get => _padlock.Active;
+        set => _padlock.Active = value;
+    }
 
     /// <summary>Its share of the bar, against 1 for a plain tab.</summary>
     public float FlexibleWidth => float.Lerp(1, SelectedFlexibleWidth, _selection);

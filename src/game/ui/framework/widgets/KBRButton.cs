@@ -17,6 +17,9 @@ public abstract class ButtonBase : Node, IPointerHandler
 
     public event Action? Clicked;
 
+    /// <summary>Forgets every handler of <see cref="Clicked"/>.</summary>
+    public void RemoveAllClickListeners() => Clicked = null;
+
     /// <summary>A button that is not interactable still takes the tap, and raises nothing.</summary>
     public bool Interactable
     {

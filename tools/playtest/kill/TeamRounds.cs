@@ -1,0 +1,64 @@
+using Kelbrine.Data;
+using Kelbrine.Meta.Teams;
+using Quorvane.Platform.Clans;
+
+namespace Kelbrine.Playtest;
+
+/// <summary>A game that lives in its team until it is killed: the team operations and chat that the kill verb interrupts.</summary>
+internal static class TeamRounds
+{
+    public const int Level = 40;
+
+    public static void PlayUntilKilled(DriverOptions options, int round)
+    {
+        using var driver = new GameDriver(options);
+        new Player(driver.Boot()).GoHome();
+        var teams = driver.Get<TeamsManager>();
+        Report.Result(Ledger.Of(driver));
+        driver.Host.Files = new KillVerb.WatchedDisk(() => Ledger.Of(driver));
+        driver.Host.RunUntil(() => teams.IsContentFetched, 120);
+        for (var turn = round; ; turn++)
+        {
+            PlayOneTurn(driver, teams, turn);
+        }
+    }
+
+    private static void PlayOneTurn(GameDriver driver, TeamsManager teams, int turn)
+    {
+        var host = driver.Host;
+        if (!teams.IsInTeam)
+        {
+            if (turn % 5 == 4)
+            {
+                var badge = new TeamsMetaData(turn % 4, 0, turn % 8, -1, 0, null).ToDictionary();
+                host.Run(teams.CreateTeam($"Round {turn}", "en", "Made between two kills", badge, PrivacySettings.Public, default), 120);
+            }
+            else
+            {
+                var suggested = host.Run(teams.SuggestTeams(Level, default), 120)
+                    .Where(team => team.PrivacySettings == PrivacySettings.Public && team.MembershipCount is > 2 and < 50)
+                    .ToList();
+                host.Run(teams.JoinTeam(suggested[turn % suggested.Count].ClanID, TeamMembershipLevel.Member, "", default), 120);
+            }
+        }
+
+        teams.MarkTeamVisible(true);
+        host.Run(teams.SendChatMessageToMembers($"Hello from turn {turn}", default), 120);
+        host.Run(teams.SendRequestLifeToMembers(default), 120);
+        host.Away(TimeSpan.FromMinutes(5));
+        host.RunUntil(teams.IsConnected, 120);
+        host.Run(teams.GetHistoryAndListenTeamChanges(true, default), 120);
+        if (teams.ChatHistory.GetAllRequests().FirstOrDefault(request => request.CanReply(teams.GetMyId())) is { } open)
+        {
+            host.Run(teams.ReplyToLifeRequest(open.RequestId, default), 120);
+        }
+
+        teams.MarkTeamVisible(false);
+        host.Away(TimeSpan.FromHours(4));
+        host.RunUntil(teams.IsConnected, 120);
+        if (turn % 3 == 2)
+        {
+            host.Run(teams.LeaveTeam(default), 120);
+        }
+    }
+}
