@@ -370,10 +370,16 @@ public sealed class TeamsScreenJourneyTests
         return line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[3];
     }
 
-    private static GameDriver Boot(bool isOffline = false) => new(new DriverOptions
+    // The tournament's welcome would ask for the player's name first; these journeys meet the name popup at the join.
+    private static GameDriver Boot(bool isOffline = false)
     {
-        Level = TeamSituations.TeamsLevel,
-        SkipsTutorials = true,
-        IsOffline = isOffline,
-    });
+        var driver = new GameDriver(new DriverOptions
+        {
+            Level = TeamSituations.TeamsLevel,
+            SkipsTutorials = true,
+            IsOffline = isOffline,
+        });
+        driver.Boot().SkipWelcomes();
+        return driver;
+    }
 }
