@@ -244,7 +244,7 @@ public sealed class ClansTests
     {
         var analytics = DispatchProxy.Create<IAnalytics, Events>();
         events = ((Events)(object)analytics).Sent;
-        return new AnalyticsHandler(analytics, new Inline());
+        return new AnalyticsHandler(analytics, new InlineThreading());
     }
 
     private void Sync((int, string)? upsert = null, string? player = null, ClansProvider? provider = null)
@@ -315,23 +315,5 @@ public sealed class ClansTests
 
             return null;
         }
-    }
-
-    private sealed class Inline : IPlatformThreading
-    {
-        public Task<T> Dispatch<T>(Func<T> function, DispatchOptions? options = null, CancellationToken token = default) =>
-            Task.FromResult(function());
-
-        public Task<T> DispatchAfter<T>(int milliseconds, Func<T> function, DispatchOptions? options = null, CancellationToken token = default) =>
-            Task.FromResult(function());
-
-        public Task Dispatch(Action action, DispatchOptions? options = null, CancellationToken token = default)
-        {
-            action();
-            return Task.CompletedTask;
-        }
-
-        public Task DispatchAfter(int milliseconds, Action action, DispatchOptions? options = null, CancellationToken token = default) =>
-            Dispatch(action, options, token);
     }
 }

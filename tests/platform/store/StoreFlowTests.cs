@@ -19,7 +19,7 @@ namespace Quorvane.Platform.Tests;
 /// <summary>The store's and the wallet's own rules, with everything around them stood in for.</summary>
 public sealed class StoreFlowTests
 {
-    private readonly Inline _threading = new();
+    private readonly InlineThreading _threading = new();
     private readonly Lines _logger = new();
     private readonly List<string> _events = [];
 
@@ -472,24 +472,6 @@ public sealed class StoreFlowTests
 
             callback?.Invoke(new PlatformNetworkResponse<T>(data, System.Text.Encoding.UTF8.GetBytes(body), 200, null, failure));
         }
-    }
-
-    private sealed class Inline : IPlatformThreading
-    {
-        public Task<T> Dispatch<T>(Func<T> function, DispatchOptions? options = null, CancellationToken token = default) =>
-            Task.FromResult(function());
-
-        public Task<T> DispatchAfter<T>(int milliseconds, Func<T> function, DispatchOptions? options = null, CancellationToken token = default) =>
-            Task.FromResult(function());
-
-        public Task Dispatch(Action action, DispatchOptions? options = null, CancellationToken token = default)
-        {
-            action();
-            return Task.CompletedTask;
-        }
-
-        public Task DispatchAfter(int milliseconds, Action action, DispatchOptions? options = null, CancellationToken token = default) =>
-            Dispatch(action, options, token);
     }
 
     private sealed class Lines : IPlatformLogger
