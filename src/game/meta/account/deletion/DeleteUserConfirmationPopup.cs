@@ -1,5 +1,6 @@
 using Kelbrine.Data;
 using Kelbrine.Foundation;
+using Kelbrine.Meta.Teams;
 using Kelbrine.Server;
 using Kelbrine.UI;
 
@@ -15,6 +16,7 @@ public sealed class DeleteUserConfirmationPopupData() : PopupData("DeleteUserCon
 public sealed class DeleteUserConfirmationPopup(
     TextTweenManager textTweens,
     PlayerProfileManager playerProfile,
+    TeamsManager teams,
     ConnectionManager connectionManager,
     MaintenanceManager maintenance) : Popup<DeleteUserConfirmationPopupView, DeleteUserConfirmationPopupData>
 {
@@ -90,6 +92,12 @@ public sealed class DeleteUserConfirmationPopup(
     {
         try
         {
+            // A team member leaves first, so that a team the player owns passes on to one of its members.
+            if (teams.IsInTeam)
+            {
+                await teams.LeaveTeam(CancellationToken.None);
+            }
+
             var isDeleted = await playerProfile.DeleteUserForever();
             Logger.Debug($"Deletion of user:{isDeleted}");
             if (!isDeleted)
