@@ -92,13 +92,17 @@ internal sealed class Population
         },
     };
 
-    /// <summary>Most players are low and a few far ahead; each moves on at a pace of its own.</summary>
+    /// <summary>
+    /// Most players are low and a few far ahead; each moves on at a pace of its own. Progress slows as a player climbs
+    /// (it grows with the square root of the days played), so that a world a year old still spreads its players over
+    /// the levels instead of piling them all at the last one.
+    /// </summary>
     public int LevelOf(int index, DateTimeOffset now)
     {
         var start = 1 + (int)(60 * Math.Pow(Seeds.Unit(_seed, 4, index), 3));
-        var perDay = 0.05 + (2.5 * Math.Pow(Seeds.Unit(_seed, 5, index), 2));
+        var pace = 0.3 + (6.0 * Math.Pow(Seeds.Unit(_seed, 5, index), 2));
         var days = Math.Max(0, (now - Beginning).TotalDays);
-        return Math.Min(MaxLevel, start + (int)(perDay * days));
+        return Math.Min(MaxLevel, start + (int)(pace * Math.Sqrt(days)));
     }
 
     /// <summary>How likely the player is to be playing in any one hour, from 0 to 1.</summary>

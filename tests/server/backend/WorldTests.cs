@@ -306,6 +306,9 @@ public sealed class WorldTests(ITestOutputHelper log) : IDisposable
         using var session = RawSession.SignedIn(_server, player);
         var before = session.Ask<LeaderboardResponse>(Route.TeamLeaderboard, new LeaderboardForTeamRequest { TeamId = team }).Entries
             .Where(entry => entry.Id != player.Id).ToDictionary(entry => entry.Id, Level);
+        // A world a year old still spreads its members over the levels rather than piling them at the last one.
+        Assert.True(before.Values.Distinct().Count() > before.Count / 2, string.Join(",", before.Values));
+        Assert.True(before.Values.Count(level => level == 150) <= before.Count / 4, string.Join(",", before.Values));
 
         var profiles = _server.Call("POST /get-public-documents/quorvane-platform-player-profile", player, new
         {
