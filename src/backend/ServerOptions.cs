@@ -14,6 +14,9 @@ public sealed record ServerOptions
     /// <summary>Holds the store content and the wallet's currencies. By default, content/store beside or above the program.</summary>
     public string? StoreFolder { get; init; }
 
+    /// <summary>Holds the event calendar. By default, content/events beside or above the program.</summary>
+    public string? EventsFolder { get; init; }
+
     /// <summary>Where the purchases webhook listens: null for nowhere, 0 for a free port.</summary>
     public int? WebhookPort { get; init; }
 

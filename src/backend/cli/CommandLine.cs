@@ -20,6 +20,7 @@ public static class CommandLine
             --listen ADDRESS        default 127.0.0.1
             --config DIR            default content/config
             --store DIR             the store content and the wallet's currencies; default content/store
+            --events DIR            the event calendar, calendar.json; default content/events
             --webhook-port N        where the purchases webhook listens; it takes the credential of the
                                     environment variable ORVASTA_WEBHOOK_CREDENTIAL, and without one refuses all
             --tls                   uses TLS; give the games the ca.crt that appears in the data folder
@@ -117,6 +118,9 @@ public static class CommandLine
                 case "--store":
                     options = options with { StoreFolder = Value() };
                     break;
+                case "--events":
+                    options = options with { EventsFolder = Value() };
+                    break;
                 case "--webhook-port":
                     options = options with
                     {
@@ -188,6 +192,17 @@ public static class CommandLine
         foreach (var report in new UserReportStore(database, options.Clock).All())
         {
             output.WriteLine($"{report.ReceivedAt:u}  report {report.Id}  {report.Kind}  from {report.AccountId}  {Printable(report.Body)}");
+        }
+
+        var desk = new HelpDeskStore(database, options.Clock);
+        foreach (var ticket in desk.All())
+        {
+            output.WriteLine($"{ticket.UpdatedAt:u}  ticket {ticket.Id}  form {ticket.FormId}  from {ticket.AccountId}  " +
+                $"{Printable(ticket.Name)} <{Printable(ticket.Email)}>  {Printable(ticket.Subject)}  {Printable(ticket.Fields)}");
+            foreach (var comment in desk.Comments(ticket.Id))
+            {
+                output.WriteLine($"    {comment.CreatedAt:u}  {Printable(comment.Author)}: {Printable(comment.Body)}");
+            }
         }
     }
 

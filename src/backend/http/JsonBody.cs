@@ -73,6 +73,13 @@ internal sealed class JsonBody(JsonElement root)
     /// <summary>A member that is itself an object, read by the same rules.</summary>
     public JsonBody? Object(string name) => Member(name, JsonValueKind.Object) is { } member ? new JsonBody(member) : null;
 
+    /// <summary>A list of objects, each read by the same rules.</summary>
+    public List<JsonBody> Objects(string name, int maxCount) =>
+        Member(name, JsonValueKind.Array) is not { } array ? []
+        : array.GetArrayLength() <= maxCount && array.EnumerateArray().All(item => item.ValueKind == JsonValueKind.Object)
+            ? [.. array.EnumerateArray().Select(item => new JsonBody(item))]
+            : throw Refusal.Invalid($"'{name}' must be a list of at most {maxCount} objects.");
+
     /// <summary>The JSON text of a member of any kind, exactly as it was sent.</summary>
     public string Raw(string name) =>
         root.TryGetProperty(name, out var member) ? member.GetRawText() : throw Refusal.Invalid($"'{name}' is missing.");

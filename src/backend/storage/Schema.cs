@@ -110,5 +110,25 @@ internal static class Schema
         CREATE INDEX world_agenda_by_team ON world_agenda (team_id, due_at);
         CREATE INDEX world_agenda_by_time ON world_agenda (due_at);
         """,
+        """
+        CREATE TABLE help_tickets (
+            id TEXT PRIMARY KEY, account_id TEXT NOT NULL REFERENCES accounts ON DELETE CASCADE, form_id INTEGER NOT NULL,
+            subject TEXT NOT NULL, name TEXT NOT NULL, email TEXT NOT NULL, tags TEXT NOT NULL, fields TEXT NOT NULL,
+            status TEXT NOT NULL, created_at INTEGER NOT NULL, updated_at INTEGER NOT NULL);
+        CREATE INDEX help_tickets_by_account ON help_tickets (account_id, updated_at);
+        CREATE TABLE help_comments (
+            position INTEGER PRIMARY KEY AUTOINCREMENT, ticket_id TEXT NOT NULL REFERENCES help_tickets ON DELETE CASCADE,
+            author TEXT NOT NULL, from_agent INTEGER NOT NULL, body TEXT NOT NULL, created_at INTEGER NOT NULL);
+        CREATE INDEX help_comments_by_ticket ON help_comments (ticket_id, position);
+        CREATE TABLE event_boards (
+            id TEXT PRIMARY KEY, tenant TEXT NOT NULL, event_type INTEGER NOT NULL, session_key TEXT NOT NULL,
+            session_no INTEGER NOT NULL, size INTEGER NOT NULL, begins_at INTEGER NOT NULL, ends_at INTEGER NOT NULL,
+            team_id TEXT NOT NULL, created_at INTEGER NOT NULL);
+        CREATE INDEX event_boards_by_session ON event_boards (tenant, event_type, session_key, team_id);
+        CREATE TABLE event_rows (
+            board_id TEXT NOT NULL REFERENCES event_boards ON DELETE CASCADE, player_id TEXT NOT NULL, score INTEGER NOT NULL,
+            joined_at INTEGER NOT NULL, scored_at INTEGER NOT NULL, PRIMARY KEY (board_id, player_id));
+        CREATE INDEX event_rows_by_player ON event_rows (player_id);
+        """,
     ];
 }

@@ -134,7 +134,7 @@ internal sealed class TeamBoards(Database database, ClanStore clans, TimeProvide
     }
 
     /// <summary>What a board shows of a player: a simulated one's as the clock has it, a real one's as last published.</summary>
-    private (int Level, DateTimeOffset Reached, List<Metadata> Metadata) Profile(string playerId, DateTimeOffset now)
+    public (int Level, DateTimeOffset Reached, List<Metadata> Metadata) Profile(string playerId, DateTimeOffset now)
     {
         if (clans.Population.Find(playerId, now) is { } simulated)
         {

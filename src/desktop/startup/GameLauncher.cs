@@ -31,6 +31,7 @@ public sealed class GameLauncher : IDisposable
                 DataFolder = Path.Combine(Host.DataFolder, ServerFolder),
                 ConfigFolder = Content.PathOf("config"),
                 World = new WorldSettings { ContentFolder = Content.PathOf("world") },
+                EventsFolder = Content.PathOf("events"),
                 LinkDomains = [.. Settings.GetList(LinkDomainsSetting).Where(domain => domain.Length > 0)],
                 WebhookCredential = Settings.Get(WebhookCredentialSetting),
                 WebhookPort = Settings.Get(WebhookCredentialSetting) is null ? null

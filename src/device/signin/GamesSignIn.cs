@@ -45,9 +45,6 @@ public sealed class GamesSignIn(ICredentialStore credentials) : IPlayGamesClient
         callback(IsAuthenticated);
     }
 
-    public void SignOut()
-    {
-        _identity = null;
-        _account.Forget();
-    }
+    // The service still knows who signed in last, as a phone does, so that a quiet sign-in can find them again.
+    public void SignOut() => _identity = null;
 }

@@ -97,11 +97,8 @@ public sealed class DataManager(
                 Host.Files.DeleteDirectory(PlatformManager.DataFolder);
             }
 
-            foreach (var cache in Host.Files.ListFiles(Host.DataFolder, "omanager*"))
-            {
-                Logger.Debug($"Deleting {cache}");
-                Host.Files.Delete(cache);
-            }
+            LocalAccountData.DeleteMessageCaches();
+            LocalAccountData.ClearDeletionMark();
         }
         catch (Exception error)
         {

@@ -48,6 +48,7 @@ public static class PlatformServices
     public static ServiceHost AudienceHost => Named("audience");
     public static ServiceHost DeepLinkHost => Named("deepLink");
     public static ServiceHost UserReportHost => Named("userReport");
+    public static ServiceHost HelpDeskHost => Named("helpDesk");
     public static ServiceHost ClanRecommendationHost => Named("clanRecommendation", ServerByItsOtherName);
     public static ServiceHost TelemetryHost => Named("telemetry", ServerByItsOtherName);
 
@@ -56,6 +57,7 @@ public static class PlatformServices
     {
         AuthenticationHost, ClansHost, CloudSaveHost, ConfigurationHost, FriendsHost, LeaderboardsHost,
         RemoteLoggingHost, StoreHost, WalletHost, AudienceHost, DeepLinkHost, UserReportHost,
+        HelpDeskHost,
     }.Select(host => host.Name).ToHashSet();
 
     private static string Server => Settings.Get(ServerSetting) ?? StandaloneServer;

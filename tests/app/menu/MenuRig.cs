@@ -3,6 +3,7 @@ using Kelbrine.Config;
 using Kelbrine.Economy;
 using Kelbrine.Gameplay;
 using Kelbrine.Meta.Account;
+using Kelbrine.Meta.Events;
 using Kelbrine.Meta.MainMenu;
 using Kelbrine.Playtest;
 using Kelbrine.UI;
@@ -29,7 +30,7 @@ internal sealed class MenuRig : IStoreReview, IDisposable
             {
                 Settings.Override("links.discord", ChatPage);
                 builder.RegisterInstance<IStoreReview>(this).ExternallyOwned();
-                foreach (var part in parts.Append(new Arrival(() => arrive?.Invoke(this))))
+                foreach (var part in parts.Append(new Arrival(() => Arrive(arrive))))
                 {
                     builder.RegisterInstance(part).AsImplementedInterfaces();
                 }
@@ -65,6 +66,13 @@ internal sealed class MenuRig : IStoreReview, IDisposable
 
     public InventoryTransactionToken Commit(ResourceType type, int amount) =>
         Inventory.Commit(new ResourceData(type, amount), "Test");
+
+    // The tournament's welcome would cover the home screen, which these tests are about.
+    private void Arrive(Action<MenuRig>? arrive)
+    {
+        Driver.Get<TournamentsManager>().MarkAsWelcomeShowedInThisSession();
+        arrive?.Invoke(this);
+    }
 
     public MenuRig AtRest()
     {

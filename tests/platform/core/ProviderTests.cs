@@ -1,3 +1,4 @@
+using Kelbrine.Device;
 using Quorvane.Platform.Basics;
 
 namespace Quorvane.Platform.Tests;
@@ -7,6 +8,7 @@ public sealed class ProviderTests : PlatformTest
     [Theory]
     [InlineData(ProviderType.Facebook, "social")]
     [InlineData(ProviderType.GooglePlayGames, "games")]
+    [InlineData(ProviderType.SignInWithApple, "apple")]
     public void ALinkedAccountIsRecoveredOnAnotherInstallation(ProviderType type, string service)
     {
         string linked;
@@ -39,8 +41,8 @@ public sealed class ProviderTests : PlatformTest
         Assert.Equal([type], Linked(restarted));
         Assert.True(restarted.Account.IsAssociated(type));
 
-        // The social network's sign-in lasts from run to run, and the listing must not take its user for somebody else.
-        Assert.Equal(type == ProviderType.Facebook, restarted.Account.IsLogged(type));
+        // Only the games sign-in ends with the run, and the listing must not take a lasting one's user for somebody else.
+        Assert.Equal(type != ProviderType.GooglePlayGames, restarted.Account.IsLogged(type));
     }
 
     [Fact]
@@ -67,6 +69,33 @@ public sealed class ProviderTests : PlatformTest
     }
 
     [Fact]
+    public void AnIdentityMadeOfANameAndAPhraseIsTheSameEverywhereAndAWrongPhraseIsRefused()
+    {
+        string linked;
+        using (var home = SignedIn())
+        {
+            Choose("blue-kite-42");
+            Assert.Null(Link(home, ProviderType.Facebook));
+            linked = home.AccountId;
+        }
+
+        using (var stranger = SignedIn("stranger"))
+        {
+            Choose("a guess");
+            Assert.Equal(AccountAssociationErrorType.InternalError, Link(stranger, ProviderType.Facebook)?.ErrorType);
+            Assert.False(stranger.Account.IsAssociated(ProviderType.Facebook));
+        }
+
+        using var away = SignedIn("away");
+        Choose("blue-kite-42");
+        Assert.Equal(linked, Link(away, ProviderType.Facebook)?.AlreadyAssociatedAccountId);
+        Assert.Equal(linked, Recover(away, ProviderType.Facebook).Player?.AccountId);
+
+        static void Choose(string phrase) => StandInSignInDialog.Replacement = (request, answered) =>
+            MainThread.Post(() => answered(StandInIdentity.Of(request.Service, "marta.k", phrase)));
+    }
+
+    [Fact]
     public void UnlinkingNeedsALoginAndEmptiesTheList()
     {
         using var run = SignedIn();
@@ -83,6 +112,7 @@ public sealed class ProviderTests : PlatformTest
 
     [Theory]
     [InlineData(ProviderType.Facebook, "Facebook: Failed to log in. Cancelled")]
+    [InlineData(ProviderType.SignInWithApple, "SignInWithApple: Failed to log in. The sign-in was cancelled")]
     [InlineData(ProviderType.GameCenter, "GameCenter: Failed to log in. Login not available for the current platform")]
     [InlineData(ProviderType.DeviceId, "Unable to retrieve provider. DeviceId")]
     [InlineData(ProviderType.Dummy, "Unable to retrieve provider. Dummy")]

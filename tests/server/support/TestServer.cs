@@ -21,7 +21,8 @@ internal sealed class TestServer : IDisposable
     private ServerOptions _options;
 
     public TestServer(
-        bool useTls = false, string? webhookCredential = null, string? storeFolder = null, WorldSettings? world = null)
+        bool useTls = false, string? webhookCredential = null, string? storeFolder = null, WorldSettings? world = null,
+        string? eventsFolder = null)
     {
         _options = new ServerOptions
         {
@@ -30,6 +31,7 @@ internal sealed class TestServer : IDisposable
             WebhookPort = webhookCredential is null ? null : 0,
             WebhookCredential = webhookCredential,
             StoreFolder = storeFolder,
+            EventsFolder = eventsFolder,
             ConfigFolder = Directory.CreateDirectory(Path.Combine(Folder, "config")).FullName,
             Clock = Clock,
             UseTls = useTls,

@@ -29,6 +29,18 @@ internal sealed class AccountPages : IGallerySource
         Popup("linked", () => Outcome(ProviderType.GooglePlayGames, isSuccess: true)),
         Popup("link-failed", () => Outcome(ProviderType.Facebook, isSuccess: false)),
         Popup("linked-phone", () => Outcome(ProviderType.SignInWithApple, isSuccess: true)),
+        Popup("sign-out", () => new ConfirmationOnePanelPopupData(
+            Localizer.Localize("are.you.sure"),
+            Localizer.Localize(AssociationManager.GetSignOutConfirmationKey(ProviderType.GooglePlayGames)),
+            Style.Positive,
+            Localizer.Localize("yes"),
+            () => { })),
+        Popup("signed-out", () => new ConfirmationOnePanelPopupData(
+            Localizer.Localize("disconnected"),
+            Localizer.Localize(AssociationManager.GetSignOutResultKey(ProviderType.Facebook, true)),
+            Style.Positive,
+            Localizer.Localize("continue"),
+            visualPrefabName: AssociationManager.GetSignInVisual(ProviderType.Facebook, true))),
         Page("sign-in-dialog", _ => StandInSignInDialog.Show(
             new("Social sign-in", "social", [new("player-3fa2c1", ""), new("marta.k", "")]), _ => { })),
     ];

@@ -1,6 +1,7 @@
 using Kelbrine.Config;
 using Kelbrine.Economy;
 using Kelbrine.Gameplay;
+using Kelbrine.Meta.Events;
 using Kelbrine.Meta.LevelFlow;
 using Kelbrine.Meta.Milestones;
 using Kelbrine.Meta.Twist;
@@ -42,10 +43,11 @@ public static class Situations
         public void SetBalance(ResourceType type, int value) =>
             driver.Get<InventoryManager>().ProcessAtomic(new ResourceData(type, value - driver.Balance(type)), Reason);
 
-        /// <summary>Keeps the welcomes of the milestones and of the twist away.</summary>
+        /// <summary>Keeps the welcomes of the milestones, of the twist and of the tournament away.</summary>
         public void SkipWelcomes()
         {
             driver.Get<MilestoneEventManager>().HasWelcomePopupEverBeenSeen = true;
+            driver.Get<TournamentsManager>().MarkAsWelcomeShowedInThisSession();
             driver.Get<SuperColorTwistManager>().SetWelcomePopupSeen();
             driver.Host.Run(driver.Get<PopupManager>().CloseAll(isImmediate: true));
         }

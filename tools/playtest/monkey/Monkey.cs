@@ -26,7 +26,7 @@ public sealed class Monkey(GameDriver driver, int seed)
         for (; Steps < steps; Steps++)
         {
             driver.Until(() => driver.Game.IsComposed, "the end of the restart");
-            Visited.UnionWith([Stage.ActiveScene!.Name, .. Dump.Popups(driver)]);
+            Visited.UnionWith([Stage.ActiveScene!.Name, .. Dump.Popups(driver), .. HelpDeskDump.Window()]);
             Act(progress);
 
             // Mostly quicker than any animation, so that input lands in the middle of things.

@@ -103,7 +103,7 @@ public sealed class MainSceneController : SceneController
         {
             _popups.GoBack();
         }
-        else if (!MainHudController.TryGoBack())
+        else if (!MainHudController.TryGoBack() && !MainSceneUIController.BottomHudController.TryGoBack())
         {
             _popups.Open(QuitGamePopupData.Standard(), PopupShowActions.DoNothing).Forget();
         }

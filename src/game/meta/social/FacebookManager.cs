@@ -96,8 +96,14 @@ public sealed class FacebookManager(
         }
     }
 
+    /// <summary>Also forgets the social friends and their board, which belonged to that login.</summary>
     private void ClearFacebookLogin()
     {
+        foreach (var slot in new[] { MessageCacheKey.FacebookFriendsResponse, MessageCacheKey.FriendsLeaderboardResponse })
+        {
+            Host.Files.Delete(OnlineManager.CreateMessageCacheFilePath(slot));
+        }
+
         vault.Remove(FbKeys.AccessToken);
         Preferences.DeleteKey(FbKeys.ExpiresIn);
         Preferences.DeleteKey(FbKeys.Id);

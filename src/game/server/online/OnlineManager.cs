@@ -18,8 +18,7 @@ public abstract class OnlineManager(ConnectionManager connectionManager, IDateTi
 
     protected IDateTimeProvider DateTimeProvider { get; } = dateTimeProvider;
 
-    public static string CreateMessageCacheFilePath(MessageCacheKey key) =>
-        Path.Combine(Host.DataFolder, $"omanager.{(int)key}.bin");
+    public static string CreateMessageCacheFilePath(MessageCacheKey key) => LocalAccountData.MessageCachePath((int)key);
 
     public bool IsConnected() => ConnectionManager.IsConnected();
 

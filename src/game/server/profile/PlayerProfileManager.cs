@@ -256,12 +256,14 @@ public sealed class PlayerProfileManager(
         }
 
         Preferences.Save();
+        LocalAccountData.MarkDeletion(platformManager.AccountId);
         try
         {
             var answer = await ConnectionManager.Send<UnregisterResponse>(Route.Unregister, new UnregisterRequest(), DisposeToken);
             Logger.Warn($"Unregister result: {answer.Status}");
             if (answer.Status != OperationStatus.Ok)
             {
+                LocalAccountData.ClearDeletionMark();
                 RestoreProfile();
                 return false;
             }
@@ -272,6 +274,7 @@ public sealed class PlayerProfileManager(
         catch (Exception error) when (error is not OperationCanceledException)
         {
             Logger.Error($"Fail, while calling unregister{error.Message}");
+            LocalAccountData.ClearDeletionMark();
             RestoreProfile();
             return false;
         }

@@ -87,6 +87,7 @@ public sealed class PlatformManager(
     {
         _configuratorLookup = configurators.ToDictionary(configurator => configurator.GetType());
         var builder = CreateQuorvanePlatformBuilder();
+        LocalAccountData.FinishInterruptedDeletion();
         await Task.WhenAll(configurators.Select(configurator => configurator.Configure(this, builder)));
         cancellation.ThrowIfCancellationRequested();
 

@@ -105,7 +105,7 @@ public sealed class AssociationManager(
         ProviderType.GooglePlayGames => "Google",
         ProviderType.Facebook => "Facebook",
         ProviderType.SignInWithApple => "Apple",
-        _ => throw new ArgumentOutOfRangeException(nameof(provider)),
+        _ => throw new ArgumentOutOfRangeException("providerType"),
     };
 
     private static ConfirmationOnePanelPopupData Outcome(
@@ -200,9 +200,10 @@ public sealed class AssociationManager(
                 onBeforeLogoutProviders?.Invoke();
                 LogoutProvidersExcept(account, provider);
                 Broker.Publish(new AccountRecoveredEvent(recovered, provider));
+                LocalAccountData.DeleteMessageCaches();
                 LoadingPanel.Hide();
                 OpenInformationPopup(
-                    Outcome(provider, isSuccess: true, loadingManager.TriggerRestart, loadingManager.TriggerRestart),
+                    Outcome(provider, isSuccess: true, RestartIntoRecovered, RestartIntoRecovered),
                     isSuccess: true,
                     CancellationToken.None);
             }
@@ -218,6 +219,13 @@ public sealed class AssociationManager(
         {
             LoadingPanel.Hide();
         }
+    }
+
+    // What the old account's managers heard from the server until now must not greet the recovered one.
+    private void RestartIntoRecovered()
+    {
+        LocalAccountData.DeleteMessageCaches();
+        loadingManager.TriggerRestart();
     }
 
     private void OpenInformationPopup(ConfirmationOnePanelPopupData data, bool isSuccess, CancellationToken cancellation) =>

@@ -19,8 +19,12 @@ public interface IStoreReview
     Task<ReviewErrorCode> LaunchReviewFlow(CancellationToken cancellation);
 }
 
-/// <summary>The help desk.</summary>
+/// <summary>The help desk: its help centre and the form for a new ticket.</summary>
 public interface ISupportManager : IManager
 {
-    void CreateAndShowTicket();
+    /// <summary>True when the help centre opened; it waits a few seconds for the help desk to start.</summary>
+    Task<bool> ShowHelpCenter(CancellationToken cancellation);
+
+    /// <summary>True when the form opened; it too waits a few seconds for a help desk that is starting.</summary>
+    Task<bool> CreateAndShowTicket(CancellationToken cancellation);
 }

@@ -38,12 +38,15 @@ public sealed class RateUsManager(
         return RateUs();
     }
 
+    /// <summary>The game's own question, with this manager's answers behind its buttons.</summary>
+    public RateUsPopupData CreatePopupData() => new(OnRateLaterClicked, OnSendFeedbackClicked, () => OpenRateUsPopup().Forget());
+
     public void OnRateLaterClicked() => Postpone(EventIdConstants.TapRateUsLaterButton);
 
     public void OnSendFeedbackClicked()
     {
         Postpone(EventIdConstants.TapRateUsSendFeedbackButton);
-        support?.CreateAndShowTicket();
+        support?.CreateAndShowTicket(DisposeToken).Forget();
     }
 
     protected override IReadOnlyList<IManager> GetDependencies() => [popupManager, configuration, levels, dataManager];

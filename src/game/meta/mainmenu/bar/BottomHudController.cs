@@ -11,6 +11,7 @@ public sealed class BottomHudController : Node, IDisposable
     private MetaScreenGroup _group = null!;
     private HudState _hudState;
     private HudState _previewState;
+    private SettingsScreen? _settings;
 
     public BottomHudController()
     {
@@ -46,7 +47,7 @@ public sealed class BottomHudController : Node, IDisposable
         return Task.WhenAll(
             Start(resolver.Resolve<EpisodeMorivsScreen>(), token),
             Start(resolver.Resolve<HomeScreen>(), token),
-            Start(resolver.Resolve<SettingsScreen>(), token));
+            Start(_settings = resolver.Resolve<SettingsScreen>(), token));
     }
 
     public void ShowHome(bool isForced = false) => MoveTo(MetaScreens.Home, isForced);
@@ -54,6 +55,9 @@ public sealed class BottomHudController : Node, IDisposable
     public void ShowEpisodeMorivs(bool isForced = false) => MoveTo(MetaScreens.Episodes, isForced);
 
     public void ShowSettings(bool isForced = false) => MoveTo(MetaScreens.Settings, isForced);
+
+    /// <summary>The back key for the screens of the tabs; false when none of them takes it.</summary>
+    public bool TryGoBack() => _settings?.TryGoBack() == true;
 
     public void ResetAppearTrigger() => AnimatorController.ResetAppearTrigger();
 

@@ -13,6 +13,9 @@ public sealed class SettingsScreenView : TitledScreenView
     private const float ChangeWidth = 240;
     private const float NameRowHeight = 144;
 
+    // Low enough that every row and the links fit above the bar.
+    private const float LineHeight = 112;
+
     // The id takes the chip's whole first line, with a margin on both sides, and shrinks a little where it must to keep
     // it; the build and the copy button share the second, a step lower, so that the button stays clear of the id.
     private const float IdChipHeight = 192;
@@ -20,33 +23,39 @@ public sealed class SettingsScreenView : TitledScreenView
     private const float IdLineHeight = 1.6f;
 
     private readonly Grid _links = new(3, new Vector2(208, 160), new Vector2(16, 16)) { CentersLastRow = true };
-    private readonly Sprite _logo = new("pictures/logo", 684, 324);
     private readonly Panel _linksPanel;
 
     public SettingsScreenView() : base("popup.settings.title", "backgrounds/settings")
     {
         VibrationObject = Line("icons/vibration", KitColor.Blue, "popup.settings.vibration", VibrationButton);
+        HelpButtonLabel = HelpButton.Children[^1];
+        HelpButton.Add(HelpButtonSpinner.At(0, 4));
+        HelpObject = Line("icons/question", KitColor.Blue, "popup.settings.help", HelpButton);
         PlayerNameText.Wraps = false;
         IDText.IgnoresLayout = CopyButton.IgnoresLayout = true;
         _linksPanel = Panels.Raised().With(Texts.Heading("popup.settings.social"), _links).Inactive();
-        Body.Add(new Column(spacing: 16)
+        var settings = new Column(spacing: 16)
         {
-            _logo,
             Panels.Raised().With(
                 Panels.ListRow(RowWidth, NameRowHeight).With(Portrait, PlayerNameText, new Spring(), PlayerNamePopupButton),
                 Panels.ListRow(RowWidth, IdChipHeight, "ui/inset").With(
                     IDText.Pinned(Anchor.TopLeft, IdMargin, -16),
                     CopyButton.Pinned(Anchor.BottomRight, -16, 16))),
             Panels.Raised().With(
+                Line("icons/star", KitColor.Green, "popup.settings.saveProgress", SaveProgressButton),
+                Line("icons/trash", KitColor.Red, "popup.settings.deleteAccount", DeleteAccountButton),
+                HelpObject),
+            Panels.Raised().With(
                 Line("icons/music", KitColor.Purple, "popup.settings.music", MusicButton),
                 Line("icons/sound", KitColor.Orange, "popup.settings.sound", SoundButton),
                 VibrationObject),
-            Panels.Raised().With(
-                Line("icons/star", KitColor.Green, "popup.settings.saveProgress", SaveProgressButton),
-                Line("icons/trash", KitColor.Red, "popup.settings.deleteAccount", DeleteAccountButton)),
             _linksPanel,
             new Row(24) { TosButton, PrivacyButton },
-        }.At(0, 8));
+        };
+        settings.Padding = new Insets(0, 16);
+
+        // With the game's pages listed the settings are taller than a short window, so they scroll.
+        Body.Add(new ScrollView(settings) { Name = "SettingsScroll" }.Stretched());
     }
 
     public KBRToggleButton MusicButton { get; } = Toggles.Switch().Named(nameof(MusicButton));
@@ -62,6 +71,21 @@ public sealed class SettingsScreenView : TitledScreenView
 
     public KBRButton DeleteAccountButton { get; } =
         Buttons.Round("icons/chevron-right", KitColor.Red, 96).Named(nameof(DeleteAccountButton));
+
+    public KBRButton HelpButton { get; } = Buttons.Round("icons/chevron-right", KitColor.Blue, 96).Named(nameof(HelpButton));
+
+    public Sprite HelpButtonSpinner { get; } =
+        Sprite.Icon("ui/spinner", 64).With(new UiRectRotator { OneTimeDuration = 1.4f }).Inactive();
+
+    /// <summary>The button's arrow, which the spinner stands in for while the help desk opens.</summary>
+    public Node HelpButtonLabel { get; }
+
+    /// <summary>The help row, hidden while the help desk is switched off.</summary>
+    public Node HelpObject { get; }
+
+    public void SetHelpStatus(bool enabled) => HelpObject.Active = enabled;
+
+    public void PlayerSupportLoading(bool loading) => (HelpButtonSpinner.Active, HelpButtonLabel.Active) = (loading, !loading);
 
     public PlayerProfilePicture Portrait { get; } = new();
 
@@ -79,16 +103,16 @@ public sealed class SettingsScreenView : TitledScreenView
 
     public KBRButton PrivacyButton { get; } = TextLink("popup.consent.privacy").Named(nameof(PrivacyButton));
 
-    /// <summary>Adds the button of one of the game's pages. The logo makes room for them.</summary>
+    /// <summary>Adds the button of one of the game's pages.</summary>
     public KBRButton AddSocialButton(SocialPage page)
     {
-        (_linksPanel.Active, _logo.Active) = (true, false);
+        _linksPanel.Active = true;
         var button = Buttons.Round(page.Icon, page.Color).Named($"{page.Name}Button");
         _links.Add(new Column(spacing: 4) { button, Texts.Caption($"popup.settings.social.{page.Name}", 200, 40) });
         return button;
     }
 
-    private static Row Line(string icon, KitColor color, string key, Node control) => Panels.ListRow(RowWidth, 136).With(
+    private static Row Line(string icon, KitColor color, string key, Node control) => Panels.ListRow(RowWidth, LineHeight).With(
         new Box(color.Shades().Light, 24) { BottomColor = color.Shades().Base }.Sized(88, 88).With(Sprite.Icon(icon, 64)),
         Texts.Styled(TextStyles.Heading.AlignedLeft(), key, 360, 56),
         new Spring(),

@@ -1,0 +1,255 @@
+using System.Globalization;
+using Core.Services.Events;
+
+namespace Kelbrine.Backend;
+
+/// <summary>A board of one group of an event session. A team battle has one board of teams and one inside each team.</summary>
+internal sealed record EventBoard(
+    string Id, string Tenant, EventType Event, string SessionKey, int SessionNo, int Size, DateTimeOffset Begins,
+    DateTimeOffset Ends, string TeamId, DateTimeOffset CreatedAt);
+
+/// <summary>
+/// The groups of the event sessions, who is in them and what they scored. A player's scores are kept as sent, whole;
+/// the simulated rivals of a board are worked out when it is read (<see cref="Rivals"/>), so only real players are stored.
+/// </summary>
+internal sealed class EventBoards(Database database, ClanStore clans, TeamBoards profiles, Rivals rivals, TimeProvider clock)
+{
+    private readonly Lock _gate = new();
+
+    private DateTimeOffset Now => clock.GetUtcNow();
+
+    public EventBoard? Find(string tenant, string id) => database.Query(
+        $"SELECT * FROM event_boards WHERE id = {id} AND tenant = {tenant}", ReadBoard).FirstOrDefault();
+
+    /// <summary>Takes a deleted player off every board, so that their rows are not kept after the account.</summary>
+    public void Forget(string playerId) => database.Execute($"DELETE FROM event_rows WHERE player_id = {playerId}");
+
+    public bool IsMember(string boardId, string playerId) => database.Query(
+        $"SELECT 1 FROM event_rows WHERE board_id = {boardId} AND player_id = {playerId}", row => true).Count > 0;
+
+    /// <summary>
+    /// The caller's board of the group, found again when the caller joined before; else a place in the newest board that
+    /// has room for another real player, or a new board. A forced new group is always a new board.
+    /// </summary>
+    public EventBoard Join(Account caller, EventSession session, string key, bool forceNewGroup, long score, string teamId = "")
+    {
+        lock (_gate)
+        {
+            return database.InTransaction(() =>
+            {
+                var type = (int)session.Event;
+                if (!forceNewGroup && database.Query(
+                        $"""
+                        SELECT event_boards.* FROM event_boards JOIN event_rows ON board_id = id
+                        WHERE tenant = {caller.Tenant} AND event_type = {type} AND session_key = {key} AND player_id = {caller.Id}
+                        ORDER BY created_at DESC LIMIT 1
+                        """,
+                        ReadBoard).FirstOrDefault() is { } joined)
+                {
+                    return joined;
+                }
+
+                var realPerBoard = Math.Max(1, session.Size / 10);
+                var open = forceNewGroup ? null : database.Query(
+                    $"""
+                    SELECT event_boards.* FROM event_boards
+                    WHERE tenant = {caller.Tenant} AND event_type = {type} AND session_key = {key} AND team_id = {teamId}
+                        AND (SELECT COUNT(*) FROM event_rows WHERE board_id = id) < {realPerBoard}
+                        AND NOT EXISTS (SELECT 1 FROM event_rows WHERE board_id = id AND player_id = {caller.Id})
+                    ORDER BY created_at DESC LIMIT 1
+                    """,
+                    ReadBoard).FirstOrDefault();
+                var board = open ?? Create(caller.Tenant, session, key, teamId);
+                AddRow(board.Id, caller.Id, score);
+                return board;
+            });
+        }
+    }
+
+    /// <summary>The board of the teams of a team battle, with the player's team on it, and the board inside that team.</summary>
+    public (EventBoard Teams, EventBoard Inner) JoinWithTeam(Account caller, EventSession session, string key, string teamId, long score)
+    {
+        lock (_gate)
+        {
+            return database.InTransaction(() =>
+            {
+                var teams = database.Query(
+                    $"""
+                    SELECT event_boards.* FROM event_boards JOIN event_rows ON board_id = id
+                    WHERE tenant = {caller.Tenant} AND event_type = {(int)EventType.TeamBattle} AND session_key = {key}
+                        AND player_id = {teamId}
+                    LIMIT 1
+                    """,
+                    ReadBoard).FirstOrDefault();
+                if (teams is null)
+                {
+                    teams = Create(caller.Tenant, session, key, "");
+                    AddRow(teams.Id, teamId, 0);
+                }
+
+                var inner = database.Query(
+                    $"""
+                    SELECT * FROM event_boards WHERE tenant = {caller.Tenant} AND event_type = {(int)EventType.TeamBattleInner}
+                        AND session_key = {key} AND team_id = {teamId}
+                    LIMIT 1
+                    """,
+                    ReadBoard).FirstOrDefault() ?? Create(
+                        caller.Tenant, session with { Event = EventType.TeamBattleInner }, key, teamId);
+                if (!IsMember(inner.Id, caller.Id))
+                {
+                    AddRow(inner.Id, caller.Id, score);
+                }
+
+                return (teams, inner);
+            });
+        }
+    }
+
+    /// <summary>Keeps the whole score as sent. False when the caller is not on the board.</summary>
+    public bool SetScore(string boardId, string playerId, long score) => database.Execute(
+        $"UPDATE event_rows SET score = {score}, scored_at = {Now.ToUnixTimeMilliseconds()} WHERE board_id = {boardId} AND player_id = {playerId}") > 0;
+
+    /// <summary>The rows of a board, best first: its real players from their join on, and its rivals as the clock has them.</summary>
+    public List<LeaderboardEntry> Rows(EventBoard board)
+    {
+        var now = Now;
+        var until = Min(now, board.Ends);
+        var stored = database.Query(
+            $"SELECT player_id, score FROM event_rows WHERE board_id = {board.Id} ORDER BY joined_at, player_id",
+            row => (Id: row.GetString(0), Score: row.GetInt64(1)));
+        var rows = board.Event switch
+        {
+            EventType.TeamBattle => TeamRows(board, stored, until),
+            EventType.TeamBattleInner => InnerRows(board, stored, until),
+            _ => PlayerRows(board, stored, until),
+        };
+        rows.Sort((one, other) => one.Score != other.Score ? other.Score.CompareTo(one.Score) : string.CompareOrdinal(one.Id, other.Id));
+        for (var index = 0; index < rows.Count; index++)
+        {
+            rows[index].Rank = index + 1;
+        }
+
+        return rows;
+    }
+
+    private List<LeaderboardEntry> PlayerRows(EventBoard board, List<(string Id, long Score)> stored, DateTimeOffset until)
+    {
+        var rows = stored.Select(row => Entry(row.Id, row.Score)).ToList();
+        var excluded = stored.Select(row => row.Id).ToHashSet();
+        var from = board.Event == EventType.OneHour ? board.CreatedAt : board.Begins;
+        var end = board.Event == EventType.OneHour ? Min(until, board.CreatedAt + Rivals.OneHourRace) : until;
+        foreach (var index in rivals.Draw(board.Id, Math.Max(0, board.Size - stored.Count), excluded))
+        {
+            var id = Population.IdOf(index);
+            if (board.Event is EventType.GeneralGlobal or EventType.GeneralLocal)
+            {
+                // The level boards rank the story level that a player has reached, as the team boards do.
+                var (level, at, _) = profiles.Profile(id, Now);
+                rows.Add(Entry(id, TeamBoards.MergedScore(level, at)));
+                continue;
+            }
+
+            var (raw, reached) = rivals.Progress(board.Event, index, board.Id, from, end);
+            rows.Add(Entry(id, Rivals.Merged(raw, reached)));
+        }
+
+        return rows;
+    }
+
+    // Members of the team score plainly, in levels: the real ones as they sent, the simulated ones as the clock has it.
+    private List<LeaderboardEntry> InnerRows(EventBoard board, List<(string Id, long Score)> stored, DateTimeOffset until)
+    {
+        var rows = stored.Select(row => Entry(row.Id, row.Score)).ToList();
+        var real = stored.Select(row => row.Id).ToHashSet();
+        foreach (var member in clans.Members(board.TeamId).Where(member => !real.Contains(member.PlayerId)))
+        {
+            if (rivals.Population.Find(member.PlayerId, Now) is { } simulated)
+            {
+                rows.Add(Entry(member.PlayerId, rivals.Progress(EventType.TeamBattle, simulated.Index, board.Id, board.Begins, until).Raw));
+            }
+        }
+
+        return rows;
+    }
+
+    // A team's row is the sum of its members' rows; the rival teams are simulated ones, and their members play as rivals do.
+    private List<LeaderboardEntry> TeamRows(EventBoard board, List<(string Id, long Score)> stored, DateTimeOffset until)
+    {
+        var rows = new List<LeaderboardEntry>();
+        foreach (var (teamId, _) in stored)
+        {
+            var inner = database.Query(
+                $"""
+                SELECT * FROM event_boards WHERE tenant = {board.Tenant} AND event_type = {(int)EventType.TeamBattleInner}
+                    AND session_key = {board.SessionKey} AND team_id = {teamId} LIMIT 1
+                """,
+                ReadBoard).FirstOrDefault();
+            var sum = inner is null ? 0 : Rows(inner).Sum(row => row.Score);
+            rows.Add(TeamEntry(teamId, clans.Find(board.Tenant, teamId)?.Name ?? "", clans.Members(teamId).Count, sum));
+        }
+
+        var taken = stored.Select(row => row.Id).ToHashSet();
+        var seed = Seeds.Of(board.Id);
+        var teams = rivals.Population.Teams;
+        for (var probe = 0; rows.Count < board.Size && probe < board.Size * 20 && teams.Count > 0; probe++)
+        {
+            var team = teams[Seeds.Below(teams.Count, seed, 45, probe)];
+            if (taken.Add(team.Id))
+            {
+                var sum = team.Members.Sum(index => rivals.Progress(EventType.TeamBattle, index, board.Id, board.Begins, until).Raw);
+                var entry = TeamEntry(team.Id, team.Name, team.Members.Count, sum);
+                foreach (var (key, value) in team.Badge)
+                {
+                    entry.Metadata.Add(new Metadata { Key = key, Value = value });
+                }
+
+                rows.Add(entry);
+            }
+        }
+
+        return rows;
+    }
+
+    private static LeaderboardEntry TeamEntry(string id, string name, int size, long score)
+    {
+        var entry = new LeaderboardEntry { Id = id, Nick = name, Score = score };
+        entry.Metadata.Add(new Metadata { Key = "TeamId", Value = id });
+        entry.Metadata.Add(new Metadata { Key = "TeamName", Value = name });
+        entry.Metadata.Add(new Metadata { Key = "TeamSize", Value = size.ToString(CultureInfo.InvariantCulture) });
+        entry.Metadata.Add(new Metadata { Key = "TeamMaxSize", Value = Population.MaxMembers.ToString(CultureInfo.InvariantCulture) });
+        return entry;
+    }
+
+    private LeaderboardEntry Entry(string playerId, long score)
+    {
+        var entry = new LeaderboardEntry { Id = playerId, Nick = clans.NameOf(playerId), Score = score };
+        entry.Metadata.AddRange(profiles.Profile(playerId, Now).Metadata);
+        return entry;
+    }
+
+    private EventBoard Create(string tenant, EventSession session, string key, string teamId)
+    {
+        var now = Now;
+        var board = new EventBoard(
+            $"eb-{Guid.NewGuid():N}", tenant, session.Event, key, session.Id, session.Size, session.Begins, session.Ends, teamId, now);
+        database.Execute(
+            $"""
+            INSERT INTO event_boards VALUES ({board.Id}, {tenant}, {(int)session.Event}, {key}, {session.Id}, {session.Size},
+                {session.Begins.ToUnixTimeMilliseconds()}, {session.Ends.ToUnixTimeMilliseconds()}, {teamId}, {now.ToUnixTimeMilliseconds()})
+            """);
+        return board;
+    }
+
+    private void AddRow(string boardId, string playerId, long score)
+    {
+        var now = Now.ToUnixTimeMilliseconds();
+        database.Execute($"INSERT OR IGNORE INTO event_rows VALUES ({boardId}, {playerId}, {score}, {now}, {now})");
+    }
+
+    private static DateTimeOffset Min(DateTimeOffset one, DateTimeOffset other) => one < other ? one : other;
+
+    private static EventBoard ReadBoard(Microsoft.Data.Sqlite.SqliteDataReader row) => new(
+        row.GetString(0), row.GetString(1), (EventType)row.GetInt32(2), row.GetString(3), row.GetInt32(4), row.GetInt32(5),
+        DateTimeOffset.FromUnixTimeMilliseconds(row.GetInt64(6)), DateTimeOffset.FromUnixTimeMilliseconds(row.GetInt64(7)),
+        row.GetString(8), DateTimeOffset.FromUnixTimeMilliseconds(row.GetInt64(9)));
+}

@@ -1,0 +1,163 @@
+using System.Globalization;
+using System.Net.Mail;
+using Kelbrine.Foundation;
+using Kelbrine.UI;
+using Quorvane.Platform.Support;
+
+namespace Kelbrine.Meta.HelpDesk;
+
+/// <summary>
+/// The new-request form: who writes, the contact form with its fields, and the message. What is typed stays until the
+/// request has been sent, so a failed send loses nothing.
+/// </summary>
+public sealed class TicketForm
+{
+    public const int MaxDescriptionLength = 4000;
+    public const int MaxNameLength = 100;
+    public const int MaxEmailLength = 254;
+    private const int SubjectLength = 60;
+    private const float ErrorHeight = 112;
+    private const float ListHeight = HelpDeskFrame.PageHeight - Buttons.Height - ErrorHeight - 32;
+
+    private readonly HelpDeskTexts _texts;
+    private readonly KBRText _error;
+    private readonly TextButton _send = Buttons.Primary(null).Named("SendRequestButton");
+    private readonly Column _identityFields = new(8) { Alignment = Anchor.Left, Name = "IdentityFields" };
+
+    public TicketForm(HelpDeskTexts texts, ZendeskFormSelectionView formSelection, ZendeskIdentityResetView identity)
+    {
+        _texts = texts;
+        (FormSelection, IdentityView) = (formSelection, identity);
+        NameInput = Input(MaxNameLength, InputLineType.SingleLine, "NameInput");
+        EmailInput = Input(MaxEmailLength, InputLineType.SingleLine, "EmailInput");
+        DescriptionInput = Input(0, InputLineType.MultiLineNewline, "DescriptionInput", height: 320);
+        _error = Texts.Styled(TextStyles.Caption.AlignedLeft() with { Color = Palette.Red.Base, IsBold = true }, null,
+            PopupFrame.ContentWidth, ErrorHeight);
+        _error.Name = "RequestError";
+        _send.Label.SetNonLocalized(texts.Get("usdk_send", "Send"));
+    }
+
+    public ZendeskFormSelectionView FormSelection { get; }
+
+    public ZendeskIdentityResetView IdentityView { get; }
+
+    public KBRInputText NameInput { get; }
+
+    public KBRInputText EmailInput { get; }
+
+    public KBRInputText DescriptionInput { get; }
+
+    public string Error => _error.Active ? _error.Text : "";
+
+    public string Description => DescriptionInput.Text.Trim();
+
+    /// <summary>The message's first line, cut short.</summary>
+    public string Subject
+    {
+        get
+        {
+            var line = Description.Split('\n', 2)[0].Trim();
+            return line.Length <= SubjectLength ? line : line[..(SubjectLength - 1)].TrimEnd() + "…";
+        }
+    }
+
+    /// <summary>An address that mail could be sent to, as typed, with nothing around it.</summary>
+    public static bool IsEmail(string text) =>
+        text.Length <= MaxEmailLength && MailAddress.TryCreate(text, out var address) && address.Address == text
+        && address.Host.Contains('.') && !address.Host.StartsWith('.') && !address.Host.EndsWith('.');
+
+    public Node Build(Func<Task> send)
+    {
+        var list = new ScrollList(ListHeight) { Name = "RequestForm" };
+        _identityFields.Add(Caption("usdk_label_name", "Name"));
+        _identityFields.Add(NameInput);
+        _identityFields.Add(Caption("usdk_label_email", "Email"));
+        _identityFields.Add(EmailInput);
+        list.Rows.Add(IdentityView);
+        list.Rows.Add(_identityFields);
+        list.Rows.Add(new Column(8) { Alignment = Anchor.Left }.With(
+            Caption("usdk_description", "How can we help? *"), HelpDeskLayout.Clipped(DescriptionInput)));
+        list.Rows.Add(FormSelection);
+        _error.Active = false;
+        _send.Clicked += () => send().Forget();
+        return new Column(8).With(list, _error, _send);
+    }
+
+    /// <summary>The name and address fields are asked only while the help desk has none stored.</summary>
+    public void Refresh(bool identityStored)
+    {
+        _identityFields.Active = !identityStored;
+        _error.Active = false;
+    }
+
+    /// <summary>What the player must put right before the request can go, or null.</summary>
+    public string? Check(ZendeskSupportUI support)
+    {
+        if (_identityFields.Active && NameInput.Text.Trim().Length == 0)
+        {
+            return _texts.Get("usdk_name_required", "Please tell us your name.");
+        }
+
+        if (_identityFields.Active && !IsEmail(EmailInput.Text.Trim()))
+        {
+            return _texts.Get("usdk_email_invalid", "Please enter a valid e-mail address, such as name@example.com.");
+        }
+
+        if (Description.Length == 0)
+        {
+            return _texts.Get("usdk_description_required", "Please tell us what happened.");
+        }
+
+        if (Description.Length > MaxDescriptionLength)
+        {
+            return string.Format(CultureInfo.InvariantCulture, _texts.Get("usdk_description_too_long",
+                "Please keep your message under {0:N0} characters; it has {1:N0}."), MaxDescriptionLength, Description.Length);
+        }
+
+        return support.InvalidCustomFields().Count > 0
+            ? _texts.Get("usdk_required_fields", "Please fill in the fields marked with a star.")
+            : null;
+    }
+
+    public (string Name, string Email) Identity(ZendeskMain main) => _identityFields.Active
+        ? (NameInput.Text.Trim(), EmailInput.Text.Trim())
+        : (main.GetUserName() ?? "", main.GetUserEmail() ?? "");
+
+    public void ShowError(string message)
+    {
+        _error.SetNonLocalized(message);
+        _error.Active = true;
+    }
+
+    public void SetSending(bool sending)
+    {
+        _send.Interactable = !sending;
+        _send.Label.SetNonLocalized(sending ? _texts.Get("usdk_sending", "Sending…") : _texts.Get("usdk_send", "Send"));
+        if (sending)
+        {
+            _error.Active = false;
+        }
+    }
+
+    public void Clear()
+    {
+        DescriptionInput.SetText("");
+        NameInput.SetText("");
+        EmailInput.SetText("");
+        _error.Active = false;
+    }
+
+    private KBRInputText Input(int maxLength, InputLineType lineType, string name, float height = 104)
+    {
+        var input = HelpDeskLayout.Input(HelpDeskLayout.FieldWidth, height, lineType != InputLineType.SingleLine).Named(name);
+        input.Initialize("", 0, maxLength > 0 ? maxLength : int.MaxValue, lineType);
+        return input;
+    }
+
+    private KBRText Caption(string key, string fallback)
+    {
+        var caption = Texts.Styled(TextStyles.Heading.AlignedLeft() with { Size = 34 }, null, HelpDeskLayout.FieldWidth);
+        caption.SetNonLocalized(_texts.Get(key, fallback));
+        return caption;
+    }
+}
