@@ -236,7 +236,9 @@ public sealed class QuorvanePlatformBuilder
             platform.RemoteConfig = legacy;
             if (_abTestOptions is { } abTest)
             {
-                platform.ABTest = new ABTest(abTest, legacy);
+                IABTestInternal experiments = new ABTestInternal();
+                experiments.Initialize(abTest, legacy);
+                platform.ABTest = experiments.Instance;
             }
         }
 

@@ -11,7 +11,7 @@ namespace Kelbrine.Gameplay;
 public sealed class GameSession(
     ILevelExchangeManager levelExchange,
     IDynamicTuningManager? tuning = null,
-    IMaskingManager? masking = null) : IDisposable
+    MaskingManager? masking = null) : IDisposable
 {
     public const int MakeLevelMoveEventMaxLevel = 50;
     public const string LockKeyWin = "Win";

@@ -48,7 +48,7 @@ public sealed class MainSceneUIController : Node, IRewardHud, IDisposable
         MainHudController.ProfilePicture.Initialize(
             resolver.Resolve<IFeatureFlagsManager>().IsFeatureEnabled(FeatureFlag.LeaderboardProfiles),
             resolver.Resolve<IOwnProfile>());
-        MetaScreenGroup.Initialize(resolver.Resolve<IMaskingManager>());
+        MetaScreenGroup.Initialize(resolver.Resolve<MaskingManager>());
         var menu = resolver.Resolve<MainSceneController>();
         return Task.WhenAll(
         [

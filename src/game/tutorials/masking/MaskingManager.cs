@@ -6,7 +6,7 @@ using Kelbrine.UI;
 namespace Kelbrine.Tutorials;
 
 /// <summary>Dims the screen, cuts holes over cells and widgets, and lifts widgets above the dark.</summary>
-public sealed class MaskingManager : Manager, IMaskingManager
+public sealed class MaskingManager : Manager, IScreenMask
 {
     /// <summary>The width of a cell, in canvas units, at which the parts of a tutorial have their own size.</summary>
     public const float ReferenceUnitSize11 = 87.11f;

@@ -99,6 +99,24 @@ public interface IABTest
     void DisableSpecificTest(string name);
 }
 
+/// <summary>The experiments as the platform builder drives them: they are made once the older remote configuration is.</summary>
+public interface IABTestInternal
+{
+    /// <summary>The experiments; null until <see cref="Initialize"/> has run.</summary>
+    IABTest? Instance { get; }
+
+    void Initialize(ABTestOptions options, IRemoteConfig remoteConfig);
+}
+
+/// <summary>Holds the one set of experiments of a platform.</summary>
+public sealed class ABTestInternal : IABTestInternal
+{
+    public IABTest? Instance { get; private set; }
+
+    /// <summary>A second call is ignored, so that a set of experiments never follows two configurations.</summary>
+    public void Initialize(ABTestOptions options, IRemoteConfig remoteConfig) => Instance ??= new ABTest(options, remoteConfig);
+}
+
 /// <summary>Keeps the player's experiments in step with the older remote configuration.</summary>
 public sealed class ABTest : IABTest
 {

@@ -33,7 +33,7 @@ public sealed class MetaScreenGroup : Node, IDisposable
     /// <summary>While it is held, or the buttons are, the player cannot change screens.</summary>
     public LockBin IsInputLocked { get; } = new();
 
-    public void Initialize(IMaskingManager masking)
+    public void Initialize(MaskingManager masking)
     {
         _screenSwiper.Initialize(_popups, Screens.Count);
         _screenSwiper.AddComponent(new TouchInputController(_screenSwiper, _popups, masking));
