@@ -1,7 +1,11 @@
 using Autofac;
+using Core.Services.Events;
+using Kelbrine.Economy;
 using Kelbrine.Foundation;
 using Kelbrine.Gameplay;
+using Kelbrine.Meta.MainMenu;
 using Kelbrine.Services;
+using Kelbrine.UI;
 using Newtonsoft.Json;
 
 namespace Kelbrine.Meta.Events;
@@ -16,6 +20,15 @@ public sealed class ChampionsLeagueModule : FeatureModule
         builder.RegisterManager<ChampionsLeagueManager>();
         builder.RegisterType<ChampionsLeagueLevels>().As<LevelFeature>().SingleInstance();
         builder.RegisterType<ChampionsLeagueLevelSwitch>().As<IAsyncStartable>().SingleInstance();
+        builder.RegisterType<ChampionsLeagueEventNotificationSetter>().AsSelf().As<IAsyncStartable>().SingleInstance();
+        builder.RegisterPopup<ChampionsLeagueWelcomePopup>();
+        builder.RegisterPopup<ChampionsLeagueRankPopup>();
+        builder.RegisterPopup<ChampionsLeagueWarningPopup>();
+        builder.RegisterMenuPart<ChampionsLeagueMainMenuController>();
+        builder.RegisterMenuPart<ChampionsLeagueMenuWatcher>();
+        builder.RegisterMenuPart<ChampionsLeagueClaimStep>();
+        builder.RegisterMenuPart<ChampionsLeagueRewardStep>();
+        builder.RegisterMenuPart<ChampionsLeagueHomeButtons>();
     }
 }
 
@@ -62,3 +75,19 @@ internal sealed class ChampionsLeagueLevelSwitch(LevelExchangeManager exchange) 
 
     public void Dispose() => _subscription?.Dispose();
 }
+
+/// <summary>Announces the next session of the league to a player whose level lets them join it.</summary>
+public sealed class ChampionsLeagueEventNotificationSetter(
+    LocalizationManager localization,
+    LevelSceneManager levels,
+    NotificationManager notifications,
+    IEnumerable<IUpcomingEventSource> events,
+    IDateTimeProvider clock)
+    : EventNotificationSetter(
+        NotificationConstants.Type.ChampionsLeagueStarted,
+        "notifications.championsLeagueStarted",
+        localization,
+        levels,
+        notifications,
+        Find(events, EventType.Champions),
+        clock);
