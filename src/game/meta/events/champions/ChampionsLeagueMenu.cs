@@ -2,6 +2,7 @@ using Kelbrine.Data;
 using Kelbrine.Economy;
 using Kelbrine.Foundation;
 using Kelbrine.Gameplay;
+using Kelbrine.Meta.LevelFlow;
 using Kelbrine.Meta.MainMenu;
 using Kelbrine.Server;
 using Kelbrine.Services;
@@ -154,9 +155,39 @@ public sealed class ChampionsLeagueHomeButtons(
     PopupManager popups,
     TextTweenManager textTweens,
     MaintenanceManager maintenance,
-    Lazy<EpisodeAction> episodeAction) : IHomeButtonCase
+    Lazy<EpisodeAction> episodeAction) : IHomeButtonCase, IPreLevelFeature
 {
+    private bool _openingCl;
+
     public int Priority => 0;
+
+    void IPreLevelFeature.OnAppeared(PreLevelPopup popup)
+    {
+    }
+
+    /// <summary>The claim of an ended league replaces the pre-level popup; a welcome or a story to finish first is found
+    /// behind the episode button, and the popup stays.</summary>
+    bool IPreLevelFeature.TryPlay(PreLevelPopup popup)
+    {
+        if (league.ShouldShowClaimPopup())
+        {
+            if (!_openingCl)
+            {
+                _openingCl = true;
+                ShowChampionsLeagueClaim(popup).Forget();
+            }
+
+            return true;
+        }
+
+        if (league.ShouldFinishEpisodeToParticipate() || league.ShouldShowWelcomePopup())
+        {
+            Broker.Publish(new VirtualClickEvent(VirtualClickType.EpisodeButton));
+            return true;
+        }
+
+        return false;
+    }
 
     public bool TryPlayFirst(CancellationToken token)
     {
@@ -222,6 +253,20 @@ public sealed class ChampionsLeagueHomeButtons(
 
         popups.Open(new ChampionsLeagueWelcomePopupData(), PopupShowActions.CloseAll, token).Forget();
         return true;
+    }
+
+    private async Task ShowChampionsLeagueClaim(PreLevelPopup popup)
+    {
+        try
+        {
+            AnalyticsManager.SendAction(EventIdConstants.ClosePreLevelPopup);
+            await popups.Close(popup);
+            await popups.Open(new ChampionsLeagueRankPopupData(shouldShowClaimButton: true), PopupShowActions.CloseAll);
+        }
+        finally
+        {
+            _openingCl = false;
+        }
     }
 
     private void OnWarningConfirmed()

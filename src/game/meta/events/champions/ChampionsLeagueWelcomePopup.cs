@@ -105,8 +105,14 @@ public sealed class ChampionsLeagueWelcomePopup(
         if (result.Joined)
         {
             AnalyticsManager.SendAction(EventIdConstants.ChampionsJoinEvent, new Dictionary<string, string>());
-            await PopupManager.Close(this);
-            await PopupManager.ClearAll(isImmediate: true);
+
+            // Held, so that nothing queued opens in the moment between this closing and the rest being cleared.
+            using (PopupManager.HoldQueue(InputLockKey))
+            {
+                await PopupManager.Close(this);
+                await PopupManager.ClearAll(isImmediate: true);
+            }
+
             await loading.LoadMainScene();
             return;
         }
