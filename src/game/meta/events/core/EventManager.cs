@@ -228,7 +228,9 @@ public abstract partial class EventManager : OnlineManager, ISchedulerSubscriber
 
         if (!_isAssetsPreloaded)
         {
-            throw new InvalidOperationException($"{GetEventType()}: its assets could not be loaded.", _assetsFailure);
+            Logger.Error($"{GetEventType()}: its assets could not be loaded: {_assetsFailure?.Message}");
+            SetState(ManagerState.Failed);
+            return;
         }
 
         _eventInfoResponseV2 = ReadEventInfoResponseCache();
