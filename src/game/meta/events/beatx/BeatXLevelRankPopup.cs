@@ -3,6 +3,7 @@ using Kelbrine.Config;
 using Kelbrine.Data;
 using Kelbrine.Economy;
 using Kelbrine.Foundation;
+using Kelbrine.Meta.Leaderboards;
 using Kelbrine.Meta.LevelFlow;
 using Kelbrine.Meta.MainMenu;
 using Kelbrine.Server;
@@ -23,7 +24,8 @@ public sealed class BeatXLevelRankPopup(
     MaintenanceManager maintenanceManager,
     TextTweenManager textTweenManager,
     ChestManager chestManager,
-    TooltipManager tooltipManager)
+    TooltipManager tooltipManager,
+    LeaderboardPlayerDataBuilderProvider dataBuilderProvider)
     : Popup<BeatXLevelRankPopupView, BeatXLevelRankPopupData>
 {
     public const string InputLockKey = "BeatXLevelRankPopup";
@@ -137,7 +139,7 @@ public sealed class BeatXLevelRankPopup(
             return;
         }
 
-        var accountId = platformManager.AccountId;
+        var builder = dataBuilderProvider.CreateBuilder();
         var teams = beatXLevelManager.GetTeamCollection();
         foreach (var entry in _ranks)
         {
@@ -146,7 +148,7 @@ public sealed class BeatXLevelRankPopup(
                 break;
             }
 
-            var row = BeatXRacers.Of(entry, accountId);
+            var row = BeatXRacers.Of(builder.BasedOnEntry(entry).WithRawScore().Build());
             var reward = beatXLevelManager.GetRewardForRank(row.Rank);
             if (Data.IsForClaim && row.Level < BeatXLevelsManager.RewardLevel)
             {
@@ -378,12 +380,12 @@ public sealed class BeatXLevelRankPopup(
 /// <summary>Turns a row of the race's board into a racer of the lanes.</summary>
 public static class BeatXRacers
 {
-    public static BeatXRacer Of(LeaderboardEntry entry, string accountId)
+    /// <summary>The team shows when the row names a team and teams are on.</summary>
+    public static BeatXRacer Of(LeaderboardPlayerData row)
     {
-        var name = string.IsNullOrWhiteSpace(entry.Nick) ? entry.Id[..Math.Min(6, entry.Id.Length)] : entry.Nick;
-        var team = TeamsMetadataWithOptionalFields.From(entry.Metadata);
-        var teamName = string.IsNullOrEmpty(team.TeamId) ? null : team.TeamName;
-        return new BeatXRacer(
-            entry.Id, name, entry.Rank, SingleScoreAndDateMergedScore.ExtractRawScore(entry.Score), entry.Id == accountId, teamName, teamName is null ? null : team);
+        var team = row.TeamMetadata is { TeamId: { Length: > 0 }, TeamName: { Length: > 0 } } metadata && row.Flags is not { TeamsEnabled: false }
+            ? metadata
+            : null;
+        return new BeatXRacer(row.UserId ?? "", row.Username ?? "", row.Rank, (int)row.Score, row.IsMe, team?.TeamName, team);
     }
 }
