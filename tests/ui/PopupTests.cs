@@ -21,6 +21,17 @@ public sealed class PopupTests : UiTest
         Assert.Equal(1, clicks);
     }
 
+    [Fact]
+    public void A_popup_whose_view_goes_down_with_its_scene_is_no_longer_listed_as_shown()
+    {
+        var popup = (NotePopup)Ui.Open(new NoteData("a"));
+        Ui.Open(new NoteData("b"), DoNothing);
+        popup.View.Destroy();
+        Settle();
+        Assert.Equal("b", Notes);
+        Assert.True(popup.IsDisposed);
+    }
+
     [Theory]
     [InlineData(DoNothing, "a, b", "a")]
     [InlineData(HideAll, "(a), b", "a")]

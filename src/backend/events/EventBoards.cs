@@ -136,7 +136,8 @@ internal sealed class EventBoards(Database database, ClanStore clans, TeamBoards
     {
         var rows = stored.Select(row => Entry(row.Id, row.Score)).ToList();
         var excluded = stored.Select(row => row.Id).ToHashSet();
-        var from = board.Event == EventType.OneHour ? board.CreatedAt : board.Begins;
+        // A one-hour race and a beat-X race each start with their group, so their rivals start from nothing with it.
+        var from = board.Event is EventType.OneHour or EventType.Beatxlevels ? board.CreatedAt : board.Begins;
         var end = board.Event == EventType.OneHour ? Min(until, board.CreatedAt + Rivals.OneHourRace) : until;
         foreach (var index in rivals.Draw(board.Id, Math.Max(0, board.Size - stored.Count), excluded))
         {

@@ -67,10 +67,10 @@ public sealed class ReminderTests
     {
         using var game = new PlayerRig(level: 2, register: _ => Preferences.SetInt(AndroidNativeBridge.Permission, 1));
         game.Host.Advance(1);
-        // The tournament's manager is its reminder's source; the offer ladder has none yet, so its reminder never starts.
+        // The event managers are their reminders' sources; the offer ladder has none yet, so its reminder never starts.
         Assert.True(game.Driver.Get<Meta.Events.TournamentEventNotificationSetter>().IsStarted);
+        Assert.True(game.Driver.Get<Meta.Events.BeatXLevelsEventNotificationSetter>().IsStarted);
         Assert.False(game.Driver.Get<Meta.Offers.OfferLadderNotificationSetter>().IsStarted);
-        Assert.False(game.Driver.Get<Meta.Events.BeatXLevelsEventNotificationSetter>().IsStarted);
 
         // Offline, the daily deals are switched off, and a setter whose manager does not become ready stays idle.
         Assert.Equal(ManagerState.Disabled, game.Driver.Get<Meta.DailyDeals.DailyDealsManager>().ManagerState);

@@ -296,12 +296,21 @@ public sealed class PopupManager : Manager
             _ => Task.CompletedTask,
         });
         await popup.Appear(false);
-        if (popup.View.IsDisposed || _closing.Contains(popup))
+        if (popup.View.IsDisposed || popup.View.IsDestroyed || _closing.Contains(popup))
         {
             return false;
         }
 
         _displayed.Add(popup);
+
+        // One that opened as its scene went down goes with the scene, and must not stay listed as shown.
+        popup.View.DestroyToken.Register(() =>
+        {
+            if (_displayed.Remove(popup))
+            {
+                Abandon(popup, null);
+            }
+        });
         Log.Guard(() => Broker.Publish(new PopUpOpenedEvent(popup.GetType())));
         return true;
     }

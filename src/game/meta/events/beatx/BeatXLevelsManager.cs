@@ -1,0 +1,399 @@
+using System.Globalization;
+using Core.Services.Events;
+using Kelbrine.Config;
+using Kelbrine.Data;
+using Kelbrine.Economy;
+using Kelbrine.Foundation;
+using Kelbrine.Gameplay;
+using Kelbrine.Meta.Episodes;
+using Kelbrine.Meta.Teams;
+using Kelbrine.Protocol;
+using Kelbrine.Server;
+using Kelbrine.Services;
+using Kelbrine.UI;
+
+namespace Kelbrine.Meta.Events;
+
+/// <summary>
+/// The race to beat fifteen levels. Joining asks the server for a new group; every won level counts one, and the first
+/// three of the group to reach fifteen take the prizes in the order they got there. The race ends for the player at the
+/// fifteenth level, at the end of the session, or once every prize has gone to others; then the player claims.
+/// </summary>
+public sealed class BeatXLevelsManager : EventManager
+{
+    /// <summary>The goal: the levels to win. Nobody's count goes past it.</summary>
+    public const int RewardLevel = 15;
+
+    public static readonly ScheduleToken EndScheduleToken = new("BeatXLevelEvent", "BeatXLevelsEventFinish", isPersistent: true);
+
+    private static readonly IKelbrineLogger BeatXLogger = KelbrineLogger.GetLogger("BeatXLevelsManager");
+
+    private readonly LevelSceneManager _levels;
+    private readonly EpisodeManager _episodes;
+    private readonly IConfigurationManager _configuration;
+    private readonly InventoryManager _inventory;
+    private readonly PopupManager _popups;
+    private readonly TeamsManager _teams;
+    private BeatXLevelsStorage _storage = new();
+
+    public BeatXLevelsManager(
+        LevelSceneManager levels,
+        EpisodeManager episodes,
+        ConnectionManager connectionManager,
+        IDateTimeProvider dateTimeProvider,
+        IDataManager dataManager,
+        IConfigurationManager configuration,
+        PlatformManager platformManager,
+        ScheduleManager scheduleManager,
+        InventoryManager inventory,
+        PlayerProfileManager playerProfileManager,
+        PopupManager popups,
+        TeamsManager teams,
+        IFeatureFlagsManager featureFlags)
+        : base(connectionManager, dateTimeProvider, scheduleManager, platformManager, playerProfileManager, dataManager, featureFlags)
+    {
+        (_levels, _episodes, _configuration, _inventory, _popups, _teams) = (levels, episodes, configuration, inventory, popups, teams);
+        EventFeatureFlag = FeatureFlag.BeatXLevel;
+    }
+
+    public override bool IsCore => false;
+
+    public BeatXLevelsConfig Config => _configuration.Get<BeatXLevelsConfig>(Scope.BeatXLevels);
+
+    /// <summary>Whether the race's board was already shown in this run; the icon and the main menu keep it.</summary>
+    public bool BeatXShown { get; set; }
+
+    /// <summary>Each racer's level count as the horses last showed it, so that the next showing runs on from there.</summary>
+    public Dictionary<string, CompetitorRank>? CompetitorRanks { get; set; }
+
+    /// <summary>The levels won in this race, from 0 to <see cref="RewardLevel"/>.</summary>
+    public int LevelReached => _storage.LevelReached;
+
+    /// <summary>The board of a session: a shard for the players up to level 1000, another for those above.</summary>
+    public static EventBoardIdentifier CreateBoardIdentifier(int beatXLevelId, int levelId) => new()
+    {
+        EventType = EventType.Beatxlevels,
+        SessionNo = beatXLevelId,
+        EventSessionId = (beatXLevelId * 10).ToString(CultureInfo.InvariantCulture) + GetShard(levelId),
+    };
+
+    public static string GetShard(int levelNumber) => (uint)levelNumber <= 1000 ? "1" : "2";
+
+    public TeamsCollection? GetTeamCollection() => _teams.TeamsCollection;
+
+    /// <summary>The reward row of a rank counted from 1, or none beyond the table.</summary>
+    public RankReward? GetRewardForRank(int rankId) =>
+        rankId - 1 >= 0 && rankId - 1 < Config.RankRewards.Count ? Config.RankRewards[rankId - 1] : null;
+
+    public bool IsRecordCoinAnimationPlayed() => _storage.CoinAnimationPlayedAt == _storage.LevelReached;
+
+    public void RecordCoinAnimationPlayed() => _storage.CoinAnimationPlayedAt = _storage.LevelReached;
+
+    public bool ShouldShowWelcomePopup(bool forcedView) =>
+        IsReady() && (forcedView || !IsWelcomeShowedInThisSession()) && CanParticipate() && !IsInEvent();
+
+    public bool ShouldShowBeatIcon() => IsReady() && (IsInEvent() || CanParticipate());
+
+    public void ClearWelcomeShowedInThisSession()
+    {
+        if (IsReady())
+        {
+            _storage.WelcomeShowedAt = -77;
+            Save();
+        }
+    }
+
+    /// <summary>Asks the server for a new group of the advertised session and starts the race on it.</summary>
+    public async Task<JoinGroupResult> JoinToGroup(int levelId)
+    {
+        if (await CheckPreJoinCondition() is { } refused)
+        {
+            return refused;
+        }
+
+        try
+        {
+            var session = GetAdvertisedSessionNo();
+            var request = new JoinGroupRequest { EventBoardId = CreateBoardIdentifier(session, levelId), ForceNewGroup = true };
+            var response = await ConnectionManager.Send<JoinGroupResponse>(Route.JoinToAnEvent, request);
+            if (response.Result != JoinGroupOperationStatus.JgOk)
+            {
+                BeatXLogger.Warn($"Joining to BeatX group failed: {response.Result}");
+                return new JoinGroupResult(Joined: false, ConnectionProblem: false);
+            }
+
+            // Nothing from here waits, so a join that the server accepted is finished whole.
+            _storage = new BeatXLevelsStorage
+            {
+                EndDate = GetAdvertisedEndDate(),
+                Status = EventStatus.Joined,
+                LeaderboardId = response.LeaderboardId,
+                LevelReached = 0,
+                LevelReachedTime = Now,
+                LastestCalculatedRank = 0,
+                CoinAnimationPlayedAt = -34,
+                WelcomeShowedEver = _storage.WelcomeShowedEver,
+                LastJoinedSessionId = session,
+            };
+            ClearClaimShowedInThisSession();
+            ClearCache(MessageCacheKey.LeaderboardBeatXLevelsResponse);
+            DoSchedule(_storage.EndDate);
+            UpdateStatus(EventStatus.Joined);
+            CompetitorRanks = null;
+            _popups.Close(typeof(BeatXLevelWelcomePopup)).Forget();
+            if (PlayerProfileManager.IsDefaultPlayerName)
+            {
+                _popups.Queue(
+                    new PlayerNamePopupData(PlayerNamePopupSource.Event),
+                    condition: () => PlayerProfileManager.IsDefaultPlayerName,
+                    position: QueuePosition.MoveToFrontOnInsertOnly,
+                    screenAnchor: ScreenAnchor.MainMenuHome);
+            }
+
+            _popups.Queue(
+                new BeatXLevelRankPopupData(forClaim: false, alreadyShown: false),
+                position: QueuePosition.MoveToFrontOnInsertOnly,
+                screenAnchor: ScreenAnchor.MainMenuHome);
+            BeatXLogger.Debug($"Joining: {response.LeaderboardId} and result of {response.Result}");
+            AddScore(-1, new BeatXLevelProgressData(levelId, 0)).Forget();
+            return new JoinGroupResult(Joined: true, ConnectionProblem: false);
+        }
+        catch (Exception error)
+        {
+            BeatXLogger.Warn($"Joining failed: {error.Message}");
+            return new JoinGroupResult(Joined: false, ConnectionProblem: true);
+        }
+    }
+
+    /// <summary>Ends the race early when every prize has gone to others who beat the fifteen levels first.</summary>
+    public async Task<bool> CheckIfOtherPlayersAlreadyGotAwards(FetchMode fetchMode)
+    {
+        try
+        {
+            if (!IsReady() || _storage.LevelReached > RewardLevel - 1 || !IsInEvent())
+            {
+                return false;
+            }
+
+            var board = await FetchLeaderboard(fetchMode, 10, allowRankPublish: true);
+            var prizes = GetRewardCount();
+            if (board.Count <= prizes)
+            {
+                return false;
+            }
+
+            var accountId = PlatformManager.AccountId;
+            if (!board.Take(prizes).All(row =>
+                    SingleScoreAndDateMergedScore.ExtractRawScore(row.Score) >= RewardLevel && row.Id != accountId))
+            {
+                return false;
+            }
+
+            UpdateStatus(EventStatus.Completed);
+            return true;
+        }
+        catch (Exception error)
+        {
+            BeatXLogger.Debug($"Checking CheckIfOtherPlayersAlreadyGotAwards failed: {error.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>Claims the reward of the final rank on the cached board, and makes way for another race.</summary>
+    public async Task<BeatXLevelClaimResult> ClaimRewards()
+    {
+        if (!IsReady())
+        {
+            return new BeatXLevelClaimResult();
+        }
+
+        if (_storage.Status != EventStatus.Completed)
+        {
+            BeatXLogger.Warn("You can not claim rewards until it is not completed");
+            return new BeatXLevelClaimResult();
+        }
+
+        if (!ConnectionManager.IsConnected())
+        {
+            BeatXLogger.Warn("You need to be online to claim rewards");
+            return new BeatXLevelClaimResult { FailedDueToNetwork = true };
+        }
+
+        var response = await GetLeaderboardEntries(FetchMode.Offline, 10, CancellationToken.None);
+        if (response is not { Status: LeaderboardOperationStatus.LoOk })
+        {
+            BeatXLogger.Warn("Communication error");
+            return new BeatXLevelClaimResult();
+        }
+
+        // The record may have moved on while the board was read; a claim pays once.
+        if (_storage.Status != EventStatus.Completed)
+        {
+            return new BeatXLevelClaimResult();
+        }
+
+        var accountId = PlatformManager.AccountId;
+        var list = response.Entries.Select(entry => entry.Clone()).ToList();
+        if (list.Count == 0)
+        {
+            list.Add(new LeaderboardEntry
+            {
+                Id = accountId,
+                Score = CalculateScore(),
+                Rank = 1,
+                PreviousRank = 1,
+                Nick = PlayerProfileManager.PlayerName,
+            });
+        }
+
+        foreach (var row in list.Where(row => string.Equals(row.Id, accountId, StringComparison.Ordinal)))
+        {
+            row.Score = CalculateScore();
+        }
+
+        RecalculateRanksAndSort(list, allowPublishes: true, storeLatestCalculatedRank: true, applyFilter: true, accountId);
+        BeatXLevelClaimResult result;
+        if (list.Find(row => string.Equals(row.Id, accountId, StringComparison.Ordinal)) is { } own && _storage.LevelReached >= RewardLevel)
+        {
+            BeatXLogger.Debug($"Claiming rewards for rank: {own.Rank}");
+            var commitIds = own.Rank - 1 < GetRewardCount() && GetRewardForRank(own.Rank) is { } reward
+                ? _inventory.Commit(reward.Rewards, $"BeatXLevel-{_storage.EndDate.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture)}")
+                : null;
+            result = new BeatXLevelClaimResult { ClaimedSuccessfully = true, Rank = own.Rank, CommitIds = commitIds };
+        }
+        else
+        {
+            result = new BeatXLevelClaimResult { ClaimedSuccessfully = true, Rank = MissingRank };
+        }
+
+        AnalyticsManager.SendAction(EventIdConstants.ShowBeatXRewardClaim, GetEventAttributes());
+        _storage = new BeatXLevelsStorage
+        {
+            LevelReached = 0,
+            LevelReachedTime = Now,
+            LastJoinedSessionId = _storage.LastJoinedSessionId,
+            WelcomeShowedEver = true,
+        };
+        if (CanParticipate())
+        {
+            ClearWelcomeShowedInThisSession();
+            UpdateStatus(EventStatus.NotStarted);
+        }
+        else
+        {
+            UpdateStatus(EventStatus.Finalized);
+        }
+
+        return result;
+    }
+
+    public Dictionary<string, string> GetEventAttributes() => new()
+    {
+        [EventAttributeConstants.BeatXOrder] = _storage.LastestCalculatedRank?.ToString(CultureInfo.InvariantCulture) ?? "",
+        [EventAttributeConstants.BeatXLeaderboardId] = _storage.LeaderboardId ?? "",
+        [EventAttributeConstants.BeatXLastJoinedSessionId] = _storage.LastJoinedSessionId.ToString(CultureInfo.InvariantCulture),
+        [EventAttributeConstants.BeatXEndDate] = _storage.EndDate.ToFormattedString(),
+    };
+
+    /// <summary>Only a player who beat the fifteen levels can have a reward.</summary>
+    public override async Task<bool> CheckHasReward() => _storage.LevelReached >= RewardLevel && await base.CheckHasReward();
+
+    public override bool HasRewardForRank(int rank) => _storage.LevelReached > RewardLevel - 1 && base.HasRewardForRank(rank);
+
+    protected override IReadOnlyList<IManager> GetDependencies() =>
+    [
+        .. base.GetDependencies(), _levels, _episodes, ConnectionManager, DataManager, _configuration, PlatformManager, _inventory,
+        PlayerProfileManager,
+    ];
+
+    protected override void SaveData() => DataManager.Save(_storage);
+
+    protected override void LoadData() => _storage = DataManager.Load<BeatXLevelsStorage>();
+
+    protected override void PublishStatus(EventStatus status) => Broker.Publish(new BeatXLevelStateChangedEvent(status));
+
+    protected override Task PreloadAssets(CancellationToken cancellation)
+    {
+        MarkAssetsLoaded();
+        return Task.CompletedTask;
+    }
+
+    protected override IEventStorage GetStorage() => _storage;
+
+    protected override bool CanParticipate() =>
+        IsReady()
+        && IsDatePassed(GetAdvertisedBeginDate())
+        && !IsDatePassed(GetAdvertisedEndDate())
+        && _levels.GetActiveLevel() >= GetAdvertisedMinimumLevel();
+
+    /// <summary>
+    /// Counts the levels, and sends the whole score; a send that fails is repaired by the next. The fifteenth level
+    /// completes the race in the record itself, which the next status check reads.
+    /// </summary>
+    protected override async Task AddScore(int scoreToAdd, IProgressData progressData)
+    {
+        if (scoreToAdd == 0)
+        {
+            return;
+        }
+
+        scoreToAdd = scoreToAdd == -1 ? 0 : scoreToAdd;
+        if (_storage.Status != EventStatus.Joined)
+        {
+            BeatXLogger.Warn("Adding score even end date passed!");
+        }
+
+        _storage.LevelReached += scoreToAdd;
+        _storage.LevelReachedTime = Now;
+        if (_storage.LevelReached > RewardLevel - 1)
+        {
+            _storage.LevelReached = RewardLevel;
+            _storage.Status = EventStatus.Completed;
+        }
+
+        Save();
+        if (!IsConnected())
+        {
+            return;
+        }
+
+        try
+        {
+            var request = new ScoreRequest
+            {
+                Score = CalculateScore(),
+                LeaderboardId = _storage.LeaderboardId ?? "",
+                EventType = EventType.Beatxlevels,
+                SessionNo = _storage.LastJoinedSessionId,
+            };
+            var response = await ConnectionManager.Send<ScoreResponse>(Route.SetScore, request, DisposeToken);
+            if (response.Result != ScoreOperationStatus.SoOk)
+            {
+                BeatXLogger.Debug("Updating score in remote skipped.");
+            }
+        }
+        catch (Exception error)
+        {
+            BeatXLogger.Warn($"Setting score failed: {error.Message}");
+        }
+    }
+
+    protected override int GetRewardCount() => Config.RankRewards.Count;
+
+    protected override ScheduleToken GetScheduleToken() => EndScheduleToken;
+
+    protected override long CalculateScore() =>
+        SingleScoreAndDateMergedScore.ToOneDigitScore(_storage.LevelReached, _storage.LevelReachedTime);
+
+    protected override MessageCacheKey GetLeaderboardCacheKey() => MessageCacheKey.LeaderboardBeatXLevelsResponse;
+
+    protected override EventType GetEventType() => EventType.Beatxlevels;
+
+    protected override void PublishLatestRankChanged()
+    {
+        if (_storage.LastestCalculatedRank is { } rank)
+        {
+            Broker.Publish(new BeatXRankChanged(rank));
+        }
+    }
+}

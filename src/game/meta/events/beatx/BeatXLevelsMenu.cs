@@ -1,0 +1,112 @@
+using Kelbrine.Data;
+using Kelbrine.Meta.MainMenu;
+using Kelbrine.Server;
+using Kelbrine.Services;
+using Kelbrine.UI;
+
+namespace Kelbrine.Meta.Events;
+
+/// <summary>
+/// Queues the claim of an ended race. Otherwise it reads the cached board, which may show that every prize has gone to
+/// others and so end the player's race, in a dry run too; a later run then queues the claim.
+/// </summary>
+public sealed class BeatXClaimStep(BeatXLevelsManager beatX, PopupManager popups) : IEventPopupStep
+{
+    public int Priority => 30;
+
+    public bool RunsOnReconnect => true;
+
+    public async Task<bool> Queue(bool dryRun, CancellationToken token)
+    {
+        if (beatX.IsReady() && beatX.ShouldShowClaimPopup())
+        {
+            if (!dryRun)
+            {
+                popups.QueueOnHome(
+                    new BeatXLevelRankPopupData(forClaim: true, beatX.BeatXShown), token, () => beatX.IsConnected() && beatX.ShouldShowClaimPopup());
+            }
+
+            return true;
+        }
+
+        return await beatX.CheckIfOtherPlayersAlreadyGotAwards(FetchMode.Offline);
+    }
+}
+
+/// <summary>Queues the welcome of a race that the player may join, once a session.</summary>
+public sealed class BeatXWelcomeStep(BeatXLevelsManager beatX, PopupManager popups) : IEventPopupStep
+{
+    public int Priority => 110;
+
+    public bool RunsOnReconnect => true;
+
+    public Task<bool> Queue(bool dryRun, CancellationToken token)
+    {
+        var isDue = beatX.IsReady() && beatX.ShouldShowWelcomePopup(forcedView: false);
+        if (isDue && !dryRun)
+        {
+            popups.QueueOnHome(
+                new BeatXLevelWelcomePopupData(isForInfo: false), token, () => beatX.IsConnected() && beatX.ShouldShowWelcomePopup(forcedView: false));
+        }
+
+        return Task.FromResult(isDue);
+    }
+}
+
+/// <summary>Tells the icon of the level that the race counted, after the rewards before it.</summary>
+public sealed class BeatXRewardStep(BeatXLevelsManager beatX) : ILevelRewardStep
+{
+    public int Priority => 70;
+
+    public async Task Play(LevelRewardRun run, CancellationToken token)
+    {
+        if (beatX.IsReady() && run.Result.GetProgress<BeatXLevelProgressData>() is { } progress && progress.GetFinalAmount() != 0)
+        {
+            await Wait.Seconds(LevelRewardRun.DelayBetweenEventSequences, token);
+            Broker.Publish(new BeatXLevelsRewardGiven(token));
+        }
+    }
+}
+
+/// <summary>
+/// Queues the claim when the race ends while the player is at home, and the welcome when a claim leaves the way open to
+/// another race; refreshes the rank on reconnecting.
+/// </summary>
+public sealed class BeatXMenuWatcher(MainSceneController menu, BeatXLevelsManager beatX, PopupManager popups) : IMenuFeature
+{
+    public Task Activate(CancellationToken token)
+    {
+        Broker.Subscribe<BeatXLevelStateChangedEvent>(OnBeatXChanged).AddTo(menu);
+        Broker.Subscribe<ConnectionStatusChanged>(OnConnectionStatusChanged).AddTo(menu);
+        return Task.CompletedTask;
+    }
+
+    private void OnBeatXChanged(BeatXLevelStateChangedEvent message)
+    {
+        if (!menu.ReactsToEventChanges || menu.IsDestroyed || !beatX.IsConnected())
+        {
+            return;
+        }
+
+        if (message.NewStatus == EventStatus.Completed && beatX.ShouldShowClaimPopup())
+        {
+            popups.QueueOnHome(
+                new BeatXLevelRankPopupData(forClaim: true, beatX.BeatXShown), menu.DestroyToken,
+                () => beatX.IsConnected() && beatX.ShouldShowClaimPopup());
+        }
+        else if (message.NewStatus == EventStatus.NotStarted && beatX.ShouldShowWelcomePopup(forcedView: false))
+        {
+            popups.QueueOnHome(
+                new BeatXLevelWelcomePopupData(isForInfo: false), menu.DestroyToken,
+                () => beatX.IsConnected() && beatX.ShouldShowWelcomePopup(forcedView: false));
+        }
+    }
+
+    private void OnConnectionStatusChanged(ConnectionStatusChanged message)
+    {
+        if (message.Status == ConnectionStatus.Connected && menu.ReactsToEventChanges && beatX.IsReady() && beatX.IsInEvent())
+        {
+            beatX.RefreshLatestRank().Forget();
+        }
+    }
+}

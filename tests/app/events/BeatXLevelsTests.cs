@@ -1,0 +1,149 @@
+using Core.Services.Events;
+using Kelbrine.Data;
+using Kelbrine.Economy;
+using Kelbrine.Foundation;
+using Kelbrine.Meta.Events;
+using Kelbrine.Playtest;
+using Kelbrine.Server;
+
+namespace Kelbrine.App.Tests;
+
+/// <summary>The race to beat fifteen levels, through the real menu and the game's own server.</summary>
+public sealed class BeatXLevelsTests : IDisposable
+{
+    private readonly DirectoryInfo _data = Directory.CreateTempSubdirectory("orvasta-beatx-");
+
+    public void Dispose() => _data.Delete(recursive: true);
+
+    [Fact]
+    public void The_welcome_joins_won_levels_race_the_fifteenth_ends_it_and_the_prize_is_claimed_once_and_only_online()
+    {
+        using (var driver = new GameDriver(new() { DataFolder = _data.FullName, Level = 25 }))
+        {
+            var beatX = driver.Boot().Get<BeatXLevelsManager>();
+            new Player(driver).GoHome();
+            Assert.Equal(EventStatus.Joined, beatX.GetStatus());
+            Assert.True(beatX.Describe().Session > 0);
+
+            new Player(driver).Advance(driver.Get<Gameplay.LevelSceneManager>().GetActiveLevel() + 1);
+            Assert.InRange(beatX.LevelReached, 1, 3);
+            Assert.InRange(driver.Host.Run(beatX.GetLatestRank()), 1, 20);
+
+            // Most of the race won at once: one more level makes fifteen.
+            beatX.AddProgress(new BeatXLevelProgressData(0, BeatXLevelsManager.RewardLevel - 1 - beatX.LevelReached));
+            driver.Host.Advance(2);
+            Assert.Equal((EventStatus.Joined, 14), (beatX.GetStatus(), beatX.LevelReached));
+        }
+
+        using (var offline = new GameDriver(new() { DataFolder = _data.FullName, IsOffline = true }))
+        {
+            var beatX = offline.Boot().Get<BeatXLevelsManager>();
+            new Player(offline).Advance(offline.Get<Gameplay.LevelSceneManager>().GetActiveLevel() + 1);
+            Assert.Equal((EventStatus.Completed, BeatXLevelsManager.RewardLevel), (beatX.GetStatus(), beatX.LevelReached));
+            var refused = offline.Host.Run(beatX.ClaimRewards());
+            Assert.Equal((false, true), (refused.ClaimedSuccessfully, refused.FailedDueToNetwork));
+            Assert.Equal(EventStatus.Completed, beatX.GetStatus());
+            Assert.DoesNotContain(Pending(offline), entry => entry.Reason.StartsWith("BeatXLevel-", StringComparison.Ordinal));
+        }
+
+        Dictionary<int, int> balances;
+        using (var online = new GameDriver(new() { DataFolder = _data.FullName }))
+        {
+            var beatX = online.Boot().Get<BeatXLevelsManager>();
+            online.Until(() => Dump.Popups(online) is [.., "BeatXLevelRankPopup"], "the claim");
+            online.Play("until ClaimButton\nwait 3\ntap ClaimButton");
+            online.Until(() => Dump.Popups(online) is ["RewardClaimPopup"], "the prize");
+            Assert.Equal(EventStatus.NotStarted, beatX.GetStatus());
+            Assert.Single(Pending(online), entry => entry.Reason.StartsWith("BeatXLevel-", StringComparison.Ordinal));
+            Assert.False(online.Host.Run(beatX.ClaimRewards()).ClaimedSuccessfully);
+
+            new Player(online).GoHome();
+            Assert.DoesNotContain(Pending(online), entry => entry.Reason.StartsWith("BeatXLevel-", StringComparison.Ordinal));
+            balances = new(online.Get<DataManager>().Load<InventoryStorage>().InventoryItems);
+        }
+
+        using var again = new GameDriver(new() { DataFolder = _data.FullName });
+        again.Boot();
+        again.Host.Advance(5);
+        Assert.Equal(balances, again.Get<DataManager>().Load<InventoryStorage>().InventoryItems);
+        Assert.NotEqual(EventStatus.Completed, again.Get<BeatXLevelsManager>().GetStatus());
+    }
+
+    [Fact]
+    public void Only_fifteen_levels_earn_a_prize_and_three_others_at_fifteen_end_the_race_early()
+    {
+        using var driver = new GameDriver(new() { DataFolder = _data.FullName, Level = 25 });
+        var beatX = driver.Boot().Get<BeatXLevelsManager>();
+        driver.Host.Advance(5);
+        Assert.True(driver.Host.Run(beatX.JoinToGroup(25)).Joined);
+        Assert.Null(beatX.CompetitorRanks);
+        beatX.AddProgress(new BeatXLevelProgressData(25, 9));
+        driver.Host.Advance(1);
+        var own = driver.Get<Services.PlatformManager>().AccountId;
+
+        // The first in a race that nobody has finished wins nothing.
+        Assert.False(beatX.HasRewardForRank(1));
+        Assert.False(beatX.HasRewardForRank(0));
+
+        // Three others at fifteen before the player, with more rows than prizes: the race is over for the player.
+        var board = Board(own, (own, 9), ("a", 15), ("b", 15), ("c", 14), ("d", 3));
+        beatX.StoreMessage(MessageCacheKey.LeaderboardBeatXLevelsResponse, board);
+        Assert.False(driver.Host.Run(beatX.CheckIfOtherPlayersAlreadyGotAwards(FetchMode.Offline)));
+        board.Entries.Single(row => row.Id == "c").Score = Merged(15);
+        beatX.StoreMessage(MessageCacheKey.LeaderboardBeatXLevelsResponse, board);
+        Assert.True(driver.Host.Run(beatX.CheckIfOtherPlayersAlreadyGotAwards(FetchMode.Offline)));
+        Assert.Equal(EventStatus.Completed, beatX.GetStatus());
+        Assert.False(driver.Host.Run(beatX.CheckHasReward()));
+
+        var claim = driver.Host.Run(beatX.ClaimRewards());
+        Assert.Equal((true, EventManager.MissingRank, null), (claim.ClaimedSuccessfully, claim.Rank, claim.CommitIds));
+
+        // The session still runs, so the player may race again, in a new group.
+        Assert.Equal(EventStatus.NotStarted, beatX.GetStatus());
+        var before = driver.Get<DataManager>().Load<BeatXLevelsStorage>().LeaderboardId;
+        Assert.True(driver.Host.Run(beatX.JoinToGroup(25)).Joined);
+        Assert.NotEqual(before, driver.Get<DataManager>().Load<BeatXLevelsStorage>().LeaderboardId);
+    }
+
+    [Fact]
+    public void The_fifteenth_level_completes_in_the_record_and_no_later_level_counts_past_it()
+    {
+        using var driver = new GameDriver(new() { DataFolder = _data.FullName, Level = 25 });
+        var beatX = driver.Boot().Get<BeatXLevelsManager>();
+        driver.Host.Advance(5);
+        Assert.True(driver.Host.Run(beatX.JoinToGroup(25)).Joined);
+        var published = new List<EventStatus>();
+        using var listening = Broker.Subscribe<BeatXLevelStateChangedEvent>(message => published.Add(message.NewStatus));
+        beatX.AddProgress(new BeatXLevelProgressData(25, 20));
+        driver.Host.Advance(1);
+        Assert.Equal((BeatXLevelsManager.RewardLevel, EventStatus.Completed), (beatX.LevelReached, beatX.GetStatus()));
+        Assert.Empty(published);
+        Assert.True(beatX.ShouldShowClaimPopup());
+        Assert.Equal(
+            ["beatXOrder", "beatXLeaderboardId", "beatXLastJoinedSessionId", "beatXEndDate"],
+            beatX.GetEventAttributes().Keys);
+    }
+
+    [Theory]
+    [InlineData(3, 5, "301")]
+    [InlineData(8, 1001, "802")]
+    [InlineData(57, 1000, "5701")]
+    [InlineData(4, -1, "402")]
+    public void The_board_of_a_session_is_split_at_level_1000(int session, int level, string board)
+    {
+        var identifier = BeatXLevelsManager.CreateBoardIdentifier(session, level);
+        Assert.Equal((EventType.Beatxlevels, session, board), (identifier.EventType, identifier.SessionNo, identifier.EventSessionId));
+    }
+
+    private static long Merged(int levels) => SingleScoreAndDateMergedScore.ToOneDigitScore(levels, new DateTime(2026, 6, 1, 0, 0, 0, DateTimeKind.Utc));
+
+    private static LeaderboardResponse Board(string own, params (string Id, int Levels)[] rows)
+    {
+        var board = new LeaderboardResponse { Status = LeaderboardOperationStatus.LoOk };
+        board.Entries.Add(rows.Select(row => new LeaderboardEntry { Id = row.Id, Nick = row.Id, Score = Merged(row.Levels) }));
+        return board;
+    }
+
+    private static List<InventoryTransactionData> Pending(GameDriver driver) =>
+        [.. driver.Get<DataManager>().Load<InventoryStorage>().TransactionItems.Values];
+}
