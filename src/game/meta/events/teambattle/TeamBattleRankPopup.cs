@@ -131,7 +131,7 @@ public sealed class TeamBattleRankPopupView : PopupView
     public KBRButton CloseButton { get; } = Buttons.Close();
 
     /// <summary>Continue: ends a finished session that brought nothing.</summary>
-    public TextButton ConfirmButton { get; } = Buttons.Secondary("continue").Named("ConfirmButton");
+    public TextButton ConfirmButton { get; } = Buttons.Primary("continue").Named("ConfirmButton");
 
     public TextButton ClaimButton { get; } = Buttons.Primary("Claim").Named("ClaimButton");
 
@@ -284,6 +284,11 @@ public sealed class TeamBattleRankPopup(
         }
 
         view.UpdateButtons(Data.IsForClaim, Data.IsForClaim && canClaim);
+        if (Data.IsForClaim)
+        {
+            teamBattleManager.MarkAsClaimShowedInThisSession();
+        }
+
         view.ShowContent(true);
         AnalyticsManager.SendAction(EventIdConstants.OpenTeamBattleLeaderBoard, teamBattleManager.GetEventAttributes());
     }
@@ -444,7 +449,7 @@ public sealed class TeamBattleRankPopup(
     }
 
     /// <summary>A nameless team goes by the start of its id, or by the whole of a short one.</summary>
-    internal static string TeamName(LeaderboardEntry entry) =>
+    public static string TeamName(LeaderboardEntry entry) =>
         entry.Nick is { Length: > 0 } nick ? nick : entry.Id.Length > 6 ? entry.Id[..6] : entry.Id;
 
     protected override void OnTapOutside()
