@@ -32,6 +32,8 @@ public sealed class TeamBattleMainMenuController(
 
     public Task Activate(CancellationToken token)
     {
+        // At the screen's right edge the rank sits within the icon, where no edge cuts it.
+        RootTeamBattlePanel.RankBadge.Pinned(Anchor.TopRight, 0, 4);
         menu.MainHudController.Icons.Add(RootTeamBattlePanel, HomeIconSide.Right, order: 30);
         RootTeamBattlePanel.DestroyToken.Register(OnDestroyed);
         Initialize();

@@ -26,7 +26,7 @@ public sealed class TeamBattleWelcomePopupView : PopupView
     }
 
     protected override Node Build() => _frame.With(
-        Pictures.Hero("events/header-team-battle", 260),
+        Pictures.Hero("events/header-team-battle", 360),
         Texts.Body("teambattle.welcome.rule", height: 160),
         CountDownDisplay,
         ConfirmButton);
@@ -79,7 +79,7 @@ public sealed class TeamBattleInfoPopupView : PopupView
     {
         CloseButton.Clicked += Close;
         return _frame.With(
-            Pictures.Hero("events/info-team-battle", 300),
+            Pictures.Hero("events/info-team-battle", 400),
             Texts.Body("teambattle.info.rule1", height: 110),
             Texts.Body("teambattle.info.rule2", height: 110),
             Texts.Body("teambattle.info.rule3", height: 110));
