@@ -19,7 +19,6 @@ public sealed class TeamBattleModule : FeatureModule
         builder.RegisterType<TeamBattleLevels>().As<LevelFeature>().SingleInstance();
         builder.RegisterPopup<TeamBattleRankPopup>();
         builder.RegisterPopup<TeamBattleWelcomePopup>();
-        builder.RegisterPopup<TeamBattleInfoPopup>();
         builder.RegisterMenuPart<TeamBattleMainMenuController>();
         builder.RegisterMenuPart<TeamBattleMenuWatcher>();
         builder.RegisterMenuPart<TeamBattleClaimStep>();

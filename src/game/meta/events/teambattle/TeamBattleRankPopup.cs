@@ -3,6 +3,7 @@ using Core.Services.Events;
 using Kelbrine.Data;
 using Kelbrine.Economy;
 using Kelbrine.Foundation;
+using Kelbrine.Meta.Leaderboards;
 using Kelbrine.Meta.LevelFlow;
 using Kelbrine.Meta.Teams;
 using Kelbrine.Server;
@@ -58,6 +59,10 @@ public sealed class TeamBattleLine : Row
 
     public string Id { get; }
 
+    /// <summary>The row of a member of the team, at its place in the list.</summary>
+    public static TeamBattleLine Of(LeaderboardPlayerData row, int position) =>
+        new(row.UserId ?? "", row.Username ?? "", position, row.Contribution, row.IsMe, row.RankReward, "teambattle.points");
+
     public string DisplayName { get; }
 
     public int Points { get; }
@@ -66,13 +71,16 @@ public sealed class TeamBattleLine : Row
 /// <summary>The note under the player's own row while they have brought the team nothing yet.</summary>
 public sealed class TeamBattleInfoLine : Row
 {
-    public TeamBattleInfoLine()
+    public TeamBattleInfoLine(LeaderboardPlayerData data)
         : base(12)
     {
+        Data = data;
         Padding = new Insets(24, 4, 24, 4);
         this.Sized(ScrollList.RowWidth, 88);
         Add(Texts.Styled(TextStyles.Caption, "teambattle.rank.noContribution", width: ScrollList.RowWidth - 48, height: 80));
     }
+
+    public LeaderboardPlayerData Data { get; }
 }
 
 /// <summary>A tab of the popup: its picture, bright while chosen, and its caption.</summary>
@@ -245,7 +253,7 @@ public sealed class TeamBattleRankPopup(
     TeamsManager teamsManager,
     TextTweenManager textTweenManager,
     MaintenanceManager maintenance,
-    PlatformManager platform)
+    LeaderboardPlayerDataBuilderProvider dataBuilderProvider)
     : Popup<TeamBattleRankPopupView, TeamBattleRankPopupData>
 {
     public const string RewardLockKey = "ShowTeamBattleRewardPopup";
@@ -410,22 +418,23 @@ public sealed class TeamBattleRankPopup(
             return 0;
         }
 
-        var accountId = platform.AccountId;
+        var builder = dataBuilderProvider.CreateBuilder();
         var lines = new List<Node>(list.Count + 1);
         var sum = 0;
         for (var position = 1; position <= list.Count; position++)
         {
             var entry = list[position - 1];
             var reward = teamBattleManager.GetInnerRewardForRank(position);
-            var isMe = string.Equals(entry.Id, accountId, StringComparison.Ordinal);
-            var name = entry.Nick is { Length: > 0 } nick ? nick : Localizer.Localize("tournament.player.unnamed").Text;
-            lines.Add(new TeamBattleLine(entry.Id, name, position, (int)entry.Score, isMe, reward, "teambattle.points"));
-            if (isMe && entry.Score < 1)
+            var row = builder.BasedOnEntry(entry).WithContribution().ConserveEntryMetadataCollection().WithReward(reward).Build();
+            row.ShowTeam = false;
+            lines.Add(TeamBattleLine.Of(row, position));
+            if (row.IsMe && row.Contribution < 1)
             {
-                lines.Add(new TeamBattleInfoLine());
+                var info = builder.BasedOnEntry(entry).WithContribution().ConserveEntryMetadataCollection().WithReward(reward).ForInfo().Build();
+                lines.Add(new TeamBattleInfoLine(info));
             }
 
-            sum += (int)entry.Score;
+            sum += row.Contribution;
         }
 
         TeamBattleRankPopupView.Fill(View.ContributionsRoot, lines);
