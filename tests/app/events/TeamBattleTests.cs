@@ -148,6 +148,38 @@ public sealed class TeamBattleTests : IDisposable
         Assert.Equal(2, Pending(driver).Count(entry => entry.Reason.StartsWith("TeamBattle-", StringComparison.Ordinal)));
     }
 
+    [Fact]
+    public void A_team_change_starts_the_player_over_and_a_session_joined_with_one_team_is_not_played_with_another()
+    {
+        using var driver = new GameDriver(new() { DataFolder = _data.FullName, Level = TeamSituations.TeamsLevel });
+        driver.Boot();
+        (driver.Get<PlayerProfileManager>().PlayerName, driver.Get<PlayerProfileManager>().IsDefaultPlayerName) = ("Ada", false);
+        var teamBattle = driver.Get<TeamBattleManager>();
+        var teams = driver.Get<TeamsManager>();
+        var first = driver.JoinSuggestedTeam();
+        driver.Until(() => teamBattle.GetStatus() == EventStatus.Joined, "the join with the team");
+        Assert.True(driver.Get<TeamBattleEventNotificationSetter>().IsStarted);
+        driver.Host.Run(teamBattle.AddScore(5));
+        Assert.Equal((true, 5), (teamBattle.CanParticipate(considerUserIsInTeam: true), teamBattle.GetScore()));
+
+        // Leaving loses the session's points, and the session that the team joined is closed to the player, icon and all.
+        driver.Host.Run(teams.LeaveTeam(CancellationToken.None));
+        driver.Until(() => teamBattle.GetStatus() == EventStatus.NotStarted, "the reset");
+        Assert.Equal((0, "", first.Id), (teamBattle.GetScore(), teamBattle.GetEventAttributes()["teamBattleOrder"], teamBattle.LastJoinedWithTeam));
+        Assert.False(teamBattle.ShouldShowTeamBattleIcon());
+
+        // Another team may not take up the session that the first team joined.
+        var suggested = driver.Host.Run(teams.SuggestTeams(TeamSituations.TeamsLevel, CancellationToken.None));
+        var other = suggested.First(team => team.ClanID != first.Id && team.PrivacySettings == Quorvane.Platform.Clans.PrivacySettings.Public
+            && team.MembershipCount < team.MaxMembers - 1);
+        driver.Host.Run(teams.JoinTeam(other.ClanID, TeamMembershipLevel.Member, string.Empty, CancellationToken.None));
+        driver.Until(() => teams.IsInTeam, "the second team");
+        driver.Host.Advance(3);
+        Assert.Equal(EventStatus.NotStarted, teamBattle.GetStatus());
+        Assert.False(teamBattle.ShouldAutoJoin());
+        Assert.False(driver.Host.Run(teamBattle.JoinToGroup()).Joined);
+    }
+
     private static LeaderboardEntry Row(string id, long points, bool badge)
     {
         var row = new LeaderboardEntry { Id = id, Score = points, Nick = id };
