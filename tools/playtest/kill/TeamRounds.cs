@@ -1,4 +1,5 @@
 using Kelbrine.Data;
+using Kelbrine.Meta.Events;
 using Kelbrine.Meta.Teams;
 using Quorvane.Platform.Clans;
 
@@ -56,9 +57,25 @@ internal static class TeamRounds
         teams.MarkTeamVisible(false);
         host.Away(TimeSpan.FromHours(4));
         host.RunUntil(teams.IsConnected, 120);
+        ClaimTeamBattle(driver);
         if (turn % 3 == 2)
         {
             host.Run(teams.LeaveTeam(default), 120);
         }
+    }
+
+    // The team battle that the home screen joined with the team ends after days; its claim reads both boards first, as
+    // the claim popup does, so a kill can fall between the read, the commit of the rewards and the reset.
+    private static void ClaimTeamBattle(GameDriver driver)
+    {
+        var teamBattle = driver.Get<TeamBattleManager>();
+        if (!teamBattle.IsReady() || teamBattle.GetStatus() != EventStatus.Completed)
+        {
+            return;
+        }
+
+        driver.Host.Run(teamBattle.RefreshLatestRank(), 120);
+        driver.Host.Run(teamBattle.FetchInnerLeaderboard(FetchMode.Online, default), 120);
+        driver.Host.Run(teamBattle.ClaimRewards(), 120);
     }
 }

@@ -1,0 +1,119 @@
+using Kelbrine.Data;
+using Kelbrine.Foundation;
+using Kelbrine.Meta.LevelFlow;
+using Kelbrine.Meta.MainMenu;
+using Kelbrine.Server;
+using Kelbrine.UI;
+
+namespace Kelbrine.Meta.Events;
+
+/// <summary>Queues the claim of an ended team battle on the home screen.</summary>
+public sealed class TeamBattleClaimStep(TeamBattleManager teamBattle, PopupManager popups) : IEventPopupStep
+{
+    public int Priority => 60;
+
+    public bool RunsOnReconnect => true;
+
+    public Task<bool> Queue(bool dryRun, CancellationToken token)
+    {
+        var isDue = teamBattle.IsReady() && teamBattle.ShouldShowClaimPopup();
+        if (isDue && !dryRun)
+        {
+            teamBattle.QueueClaimPopup(popups, token);
+        }
+
+        return Task.FromResult(isDue);
+    }
+}
+
+/// <summary>
+/// Joins a member of a team to the running team battle with their team; the manager queues what the player sees. The
+/// home screen goes on meanwhile: only the dry run, which decides whether popups will come, waits for nothing.
+/// </summary>
+public sealed class TeamBattleAutoJoinStep(TeamBattleManager teamBattle) : IEventPopupStep
+{
+    public int Priority => 140;
+
+    public bool RunsOnReconnect => true;
+
+    public Task<bool> Queue(bool dryRun, CancellationToken token)
+    {
+        if (!teamBattle.IsReady() || !teamBattle.ShouldAutoJoin())
+        {
+            return Task.FromResult(false);
+        }
+
+        if (!dryRun)
+        {
+            teamBattle.TryAutoJoin(token).Forget();
+        }
+
+        return Task.FromResult(true);
+    }
+}
+
+/// <summary>Tells the icon of the points that the level brought the team, after the rewards before it.</summary>
+public sealed class TeamBattleRewardStep(TeamBattleManager teamBattle) : ILevelRewardStep
+{
+    public int Priority => 80;
+
+    public async Task Play(LevelRewardRun run, CancellationToken token)
+    {
+        if (teamBattle.IsReady() && run.Result.GetProgress<TeamBattleProgressData>() is { } progress && progress.GetFinalAmount() != 0)
+        {
+            await Wait.Seconds(LevelRewardRun.DelayBetweenEventSequences, token);
+            Broker.Publish(new TeamBattleRewardGiven(token));
+        }
+    }
+}
+
+/// <summary>Queues the claim when a session ends while the player is at home, and joins the team when a new one may be joined.</summary>
+public sealed class TeamBattleMenuWatcher(MainSceneController menu, TeamBattleManager teamBattle, PopupManager popups) : IMenuFeature
+{
+    public Task Activate(CancellationToken token)
+    {
+        Broker.Subscribe<TeamBattleStateChangedEvent>(OnTeamBattleStateChangedEvent).AddTo(menu);
+        return Task.CompletedTask;
+    }
+
+    private void OnTeamBattleStateChangedEvent(TeamBattleStateChangedEvent message)
+    {
+        if (!menu.ReactsToEventChanges || menu.IsDestroyed)
+        {
+            return;
+        }
+
+        if (message.NewStatus == EventStatus.Completed && teamBattle.ShouldShowClaimPopup() && teamBattle.IsConnected())
+        {
+            teamBattle.QueueClaimPopup(popups, menu.DestroyToken);
+        }
+        else if (message.NewStatus == EventStatus.NotStarted && teamBattle.IsConnected() && teamBattle.ShouldAutoJoin())
+        {
+            teamBattle.TryAutoJoin(menu.SceneVisibleToken).Forget();
+        }
+    }
+}
+
+/// <summary>What the home screen asks of the team battle.</summary>
+public sealed partial class TeamBattleManager
+{
+    /// <summary>Queues the claim of the ended session on the home screen, to open while the game is online.</summary>
+    public void QueueClaimPopup(PopupManager popups, CancellationToken token) => popups.QueueOnHome(
+        new TeamBattleRankPopupData(forClaim: true, alreadyShown: TeamBattleShown), token, () => IsConnected() && ShouldShowClaimPopup());
+
+    /// <summary>The automatic join, for callers that do not wait: a slow or failed join is only logged.</summary>
+    public async Task TryAutoJoin(CancellationToken token)
+    {
+        try
+        {
+            await AutoJoinAndQueueShowInfo(token);
+        }
+        catch (TimeoutException error)
+        {
+            TeamBattleLogger.Warn(error.Message);
+        }
+        catch (OperationCanceledException)
+        {
+        }
+    }
+}

@@ -1,0 +1,581 @@
+using System.Globalization;
+using Core.Services.Events;
+using Kelbrine.Data;
+using Kelbrine.Economy;
+using Kelbrine.Foundation;
+using Kelbrine.Meta.Leaderboards;
+using Kelbrine.Meta.LevelFlow;
+using Kelbrine.Meta.Teams;
+using Kelbrine.Server;
+using Kelbrine.Services;
+using Kelbrine.UI;
+using Quorvane.Localization;
+
+namespace Kelbrine.Meta.Events;
+
+/// <summary>The team battle's boards: the standings while it runs, and the claim once it has ended.</summary>
+public sealed class TeamBattleRankPopupData(bool forClaim, bool alreadyShown) : PopupData("TeamBattleRankPopup", showDarkinator: false)
+{
+    public bool IsForClaim { get; set; } = forClaim;
+
+    /// <summary>Whether a rank popup of the team battle was opened before in this run; the popup itself does not read it.</summary>
+    public bool AlreadyShown { get; set; } = alreadyShown;
+}
+
+/// <summary>One place on a board of the team battle: its medal or number, the name, the points and the place's reward.</summary>
+public sealed class TeamBattleLine : Row
+{
+    public const float Height = 112;
+
+    private readonly Sprite _medal = Sprite.Icon(null, 88);
+    private readonly KBRText _place = Texts.Outlined(width: 88, height: 64, size: 36);
+    private readonly KBRText _name = Texts.Styled(TextStyles.Heading.AlignedLeft() with { Size = 36 }, width: 300, height: 52);
+    private readonly KBRText _points = Texts.Styled(TextStyles.Caption.AlignedLeft(), width: 300, height: 40);
+    private readonly ResourceItemView _reward = new(80);
+
+    public TeamBattleLine(string id, string name, int rank, int points, bool isOwn, RankReward? reward, string pointsKey)
+        : base(12)
+    {
+        (Id, DisplayName, Points) = (id, name, points);
+        Padding = new Insets(16, 4, 16, 8);
+        Alignment = Anchor.Left;
+        this.Sized(ScrollList.RowWidth, Height);
+        Add(new Sprite(isOwn ? "events/card-own" : "ui/card") { IgnoresLayout = true }.Stretched());
+        Add(new Node("Place").Sized(88, 88).With(_medal, _place));
+        Add(new Column(0) { Alignment = Anchor.Left }.With(_name, _points));
+        Add(new Spring());
+        Add(_reward);
+        _medal.Key = rank is >= 1 and <= 3 ? $"events/rank-{rank}" : null;
+        _place.Text = rank.ToString(CultureInfo.InvariantCulture);
+        _place.Active = rank is < 1 or > 3;
+        _name.SetPlayerText(name);
+        _points.SetWithLocalization(pointsKey, points.ToFormattedString());
+        _reward.Visible = reward is { Rewards.Count: > 0 };
+        if (reward is { Rewards: [var first, ..] })
+        {
+            _reward.SetData(first, isPrefixActive: false);
+        }
+    }
+
+    public string Id { get; }
+
+    /// <summary>The row of a member of the team, at its place in the list.</summary>
+    public static TeamBattleLine Of(LeaderboardPlayerData row, int position) =>
+        new(row.UserId ?? "", row.Username ?? "", position, row.Contribution, row.IsMe, row.RankReward, "teambattle.points");
+
+    public string DisplayName { get; }
+
+    public int Points { get; }
+}
+
+/// <summary>The note under the player's own row while they have brought the team nothing yet.</summary>
+public sealed class TeamBattleInfoLine : Row
+{
+    public TeamBattleInfoLine(LeaderboardPlayerData data)
+        : base(12)
+    {
+        Data = data;
+        Padding = new Insets(24, 4, 24, 4);
+        this.Sized(ScrollList.RowWidth, 88);
+        Add(Texts.Styled(TextStyles.Caption, "teambattle.rank.noContribution", width: ScrollList.RowWidth - 48, height: 80));
+    }
+
+    public LeaderboardPlayerData Data { get; }
+}
+
+/// <summary>A tab of the popup: its picture, bright while chosen, and its caption.</summary>
+public sealed class TeamBattleTab : KBRButton
+{
+    private const float TabWidth = 300;
+    private const float TabHeight = 88;
+
+    private readonly Sprite _active = new Sprite("events/team-tab-active", TabWidth, TabHeight) { IgnoresLayout = true };
+    private readonly Sprite _idle = new Sprite("events/team-tab", TabWidth, TabHeight) { IgnoresLayout = true };
+
+    public TeamBattleTab(string key)
+    {
+        Size = new Vector2(TabWidth, TabHeight);
+        Add(_idle);
+        Add(_active);
+        Caption = Add(Texts.Outlined(key, width: TabWidth - 24, height: 60, size: 36).Anchored(Anchor.Center, 0, -4));
+    }
+
+    public KBRText Caption { get; }
+
+    public void SetActive(bool active, Rgba inactiveColor)
+    {
+        _active.Active = active;
+        _idle.Active = !active;
+        Caption.Tint = active ? Rgba.White : inactiveColor;
+    }
+}
+
+/// <summary>The two boards, one to a tab, the time left, and the buttons that the moment calls for.</summary>
+public sealed class TeamBattleRankPopupView : PopupView
+{
+    private const float ListHeight = 600;
+    private static readonly IKelbrineLogger Logger = KelbrineLogger.GetLogger("TeamBattleRankPopupView");
+
+    private readonly PopupFrame _frame;
+
+    public TeamBattleRankPopupView()
+    {
+        _frame = new PopupFrame("teambattle.rank.title", CloseButton, PopupTheme.Normal);
+        TeamsRoot = new ScrollList(ListHeight).Named("TeamsRoot");
+        ContributionsRoot = new ScrollList(ListHeight).Named("ContributionsRoot");
+        ContentSlider = new Column(0).With(new Row(12).With(TeamsTabButton, ContributionsTabButton), new Node("Pages").Sized(PopupFrame.ContentWidth, ListHeight).With(TeamsRoot, ContributionsRoot));
+    }
+
+    public event Action? CloseButtonClicked;
+
+    public event Action? ConfirmButtonClicked;
+
+    public event Action? ClaimButtonClicked;
+
+    public event Action? PlayButtonClicked;
+
+    public event Action? InfoButtonClicked;
+
+    public KBRButton CloseButton { get; } = Buttons.Close();
+
+    /// <summary>Continue: ends a finished session that brought nothing.</summary>
+    public TextButton ConfirmButton { get; } = Buttons.Primary("continue").Named("ConfirmButton");
+
+    public TextButton ClaimButton { get; } = Buttons.Primary("Claim").Named("ClaimButton");
+
+    public TextButton PlayButton { get; } = Buttons.Primary("play").Named("PlayButton");
+
+    public KBRButton InfoButton { get; } = Buttons.Info(80);
+
+    public KBRText LoadingIcon { get; } = Texts.Caption("tournament.rank.loading", height: 64);
+
+    public Node ContentSlider { get; }
+
+    public TimerPill CountDownDisplay { get; } = new();
+
+    public TeamBattleTab TeamsTabButton { get; } = new TeamBattleTab("teambattle.tab.teams").Named("TeamsTab");
+
+    public TeamBattleTab ContributionsTabButton { get; } = new TeamBattleTab("teambattle.tab.contributions").Named("ContributionsTab");
+
+    public ScrollList TeamsRoot { get; }
+
+    public ScrollList ContributionsRoot { get; }
+
+    public Rgba InactiveScoreColor { get; } = Palette.FadedInk;
+
+    public IReadOnlyList<TeamBattleLine> TeamLines => [.. TeamsRoot.Rows.Children.OfType<TeamBattleLine>()];
+
+    public IReadOnlyList<Node> ContributionLines => [.. ContributionsRoot.Rows.Children];
+
+    public void SetTimer(float seconds)
+    {
+        CountDownDisplay.Display.SetCountDown(seconds);
+        CountDownDisplay.Display.SetDisplayActive(true);
+    }
+
+    public void ShowContent(bool showContent)
+    {
+        LoadingIcon.Active = !showContent;
+        ContentSlider.Active = showContent;
+    }
+
+    public void UpdateButtons(bool isFinished, bool canClaimAnActualReward)
+    {
+        PlayButton.Active = !isFinished;
+        ClaimButton.Active = isFinished && canClaimAnActualReward;
+        ConfirmButton.Active = isFinished && !canClaimAnActualReward;
+    }
+
+    public void OnTeamsTabClicked()
+    {
+        Logger.Debug("OnTeamsTabClicked");
+        ChangeVisibility(false, ContributionsRoot, ContributionsTabButton);
+        ChangeVisibility(true, TeamsRoot, TeamsTabButton);
+    }
+
+    public void OnContributionsTabClicked()
+    {
+        Logger.Debug("OnContributionsTabClicked");
+        ChangeVisibility(false, TeamsRoot, TeamsTabButton);
+        ChangeVisibility(true, ContributionsRoot, ContributionsTabButton);
+    }
+
+    public void ChangeVisibility(bool active, Node root, TeamBattleTab tab)
+    {
+        tab.SetActive(active, InactiveScoreColor);
+        root.Active = active;
+    }
+
+    public static void Fill(ScrollList list, IEnumerable<Node> lines)
+    {
+        foreach (var old in list.Rows.Children.ToList())
+        {
+            old.DestroyNow();
+        }
+
+        foreach (var line in lines)
+        {
+            list.Rows.Add(line);
+        }
+    }
+
+    protected override Node Build()
+    {
+        CloseButton.Clicked += () => CloseButtonClicked?.Invoke();
+        ClaimButton.Clicked += () => ClaimButtonClicked?.Invoke();
+        ConfirmButton.Clicked += () => ConfirmButtonClicked?.Invoke();
+        PlayButton.Clicked += () => PlayButtonClicked?.Invoke();
+        InfoButton.Clicked += () => InfoButtonClicked?.Invoke();
+        TeamsTabButton.Clicked += OnTeamsTabClicked;
+        ContributionsTabButton.Clicked += OnContributionsTabClicked;
+        UpdateButtons(isFinished: false, canClaimAnActualReward: false);
+        PlayButton.Active = false;
+        OnTeamsTabClicked();
+        _frame.Decorate(InfoButton.Anchored(Anchor.TopLeft, 24, -24));
+        return _frame.With(
+            Pictures.Hero("events/team-battle", 200),
+            CountDownDisplay,
+            LoadingIcon,
+            ContentSlider,
+            ClaimButton,
+            ConfirmButton,
+            PlayButton);
+    }
+}
+
+/// <summary>
+/// Lists the teams of the battle and the members of the player's team by what each brought, online first and else from
+/// the cache. The team's row shows at least the sum of its members. Once the session has ended it claims both rewards,
+/// or ends a session that brought none.
+/// </summary>
+public sealed class TeamBattleRankPopup(
+    TeamBattleManager teamBattleManager,
+    TeamsManager teamsManager,
+    TextTweenManager textTweenManager,
+    MaintenanceManager maintenance,
+    LeaderboardPlayerDataBuilderProvider dataBuilderProvider)
+    : Popup<TeamBattleRankPopupView, TeamBattleRankPopupData>
+{
+    public const string RewardLockKey = "ShowTeamBattleRewardPopup";
+
+    private static readonly IKelbrineLogger Logger = KelbrineLogger.GetLogger("TeamBattleRankPopup");
+
+    private bool _contributionsInitialized;
+    private bool _teamsInitialized;
+    private bool _isClaiming;
+
+    public override async Task Initialize(TeamBattleRankPopupView view, CancellationToken cancellationToken)
+    {
+        await base.Initialize(view, cancellationToken);
+        if (cancellationToken.IsCancellationRequested || view.IsDestroyed || IsDisposed)
+        {
+            return;
+        }
+
+        view.CloseButtonClicked += OnCloseClicked;
+        view.ConfirmButtonClicked += OnConfirmClicked;
+        view.ClaimButtonClicked += OnClaimButtonClicked;
+        view.PlayButtonClicked += OnPlayClicked;
+        view.InfoButtonClicked += OnInfoButtonClicked;
+        view.SetTimer(teamBattleManager.SecondsLeft());
+        view.ShowContent(false);
+        await UpdateListAsync(DisposeToken);
+        if (IsGone(DisposeToken))
+        {
+            return;
+        }
+
+        var canClaim = await teamBattleManager.GetRewardForInner(cancellationToken) is not null || await teamBattleManager.CheckHasReward();
+        if (IsGone(DisposeToken))
+        {
+            return;
+        }
+
+        view.UpdateButtons(Data.IsForClaim, Data.IsForClaim && canClaim);
+        if (Data.IsForClaim)
+        {
+            teamBattleManager.MarkAsClaimShowedInThisSession();
+        }
+
+        view.ShowContent(true);
+        AnalyticsManager.SendAction(EventIdConstants.OpenTeamBattleLeaderBoard, teamBattleManager.GetEventAttributes());
+    }
+
+    /// <summary>Fills both lists, the members first since their sum is the least that the team's row shows.</summary>
+    public async Task UpdateListAsync(CancellationToken cancellationToken)
+    {
+        if (IsGone(cancellationToken))
+        {
+            return;
+        }
+
+        var sum = await InitContributions(cancellationToken);
+        await InitTeam(sum, cancellationToken);
+        if (!IsGone(cancellationToken))
+        {
+            View.OnTeamsTabClicked();
+        }
+    }
+
+    public async Task<int> InitContributions(CancellationToken cancellationToken)
+    {
+        if (_contributionsInitialized)
+        {
+            return 0;
+        }
+
+        int sum;
+        try
+        {
+            sum = await RefreshInnerList(teamBattleManager.IsConnected() ? FetchMode.Online : FetchMode.Offline, cancellationToken);
+        }
+        catch (Exception error)
+        {
+            Logger.Debug($"Failed to fetch online ranks due to {error.Message}");
+            if (IsGone(cancellationToken))
+            {
+                return 0;
+            }
+
+            sum = await RefreshInnerList(FetchMode.Offline, cancellationToken);
+        }
+
+        _contributionsInitialized = true;
+        return sum;
+    }
+
+    public async Task InitTeam(int localScore, CancellationToken cancellationToken)
+    {
+        if (_teamsInitialized)
+        {
+            return;
+        }
+
+        try
+        {
+            await RefreshList(localScore, teamBattleManager.IsConnected() ? FetchMode.Online : FetchMode.Offline, cancellationToken, 5);
+        }
+        catch (Exception error)
+        {
+            Logger.Debug($"Failed to fetch online ranks due to {error.Message}");
+            Logger.Error(error.ToString());
+            if (IsGone(cancellationToken))
+            {
+                return;
+            }
+
+            await RefreshList(localScore, FetchMode.Offline, cancellationToken, 10);
+        }
+
+        _teamsInitialized = true;
+    }
+
+    /// <summary>One read of the board of the teams into its list; the player's team at no less than its members' sum.</summary>
+    public async Task RefreshList(int localScore, FetchMode fetchMode, CancellationToken cancellationToken, int onlineCacheSeconds)
+    {
+        if (!teamsManager.IsInTeam)
+        {
+            return;
+        }
+
+        var entries = await teamBattleManager.FetchTeamLeaderboard(
+            fetchMode, teamsManager.ActiveTeam.Id, onlineCacheSeconds, allowRankPublish: true, cancellationToken);
+        if (IsGone(cancellationToken))
+        {
+            return;
+        }
+
+        Logger.Debug($"Teamleaderboard fetched, count: {entries.Count}");
+        var lines = new List<Node>(entries.Count);
+        foreach (var entry in entries)
+        {
+            if (cancellationToken.IsCancellationRequested)
+            {
+                break;
+            }
+
+            var isMine = (teamBattleManager.IsConnected() && teamsManager.IsInTeam && teamsManager.ActiveTeam.Id == entry.Id)
+                || teamsManager.WasInTeam(entry.Id);
+            var score = isMine && entry.Score < localScore ? localScore : entry.Score;
+            lines.Add(new TeamBattleLine(
+                entry.Id, TeamName(entry), entry.Rank, (int)score, isMine, teamBattleManager.GetRewardForRank(entry.Rank), "teambattle.points"));
+        }
+
+        TeamBattleRankPopupView.Fill(View.TeamsRoot, lines);
+    }
+
+    /// <summary>One read of the board inside the team into its list; gives the sum of what the members brought.</summary>
+    public async Task<int> RefreshInnerList(FetchMode fetchMode, CancellationToken cancellationToken)
+    {
+        var list = await teamBattleManager.FetchInnerLeaderboard(fetchMode, cancellationToken);
+        if (list.Count == 0)
+        {
+            list = await teamBattleManager.FetchInnerLeaderboard(FetchMode.Offline, cancellationToken);
+        }
+
+        if (IsGone(cancellationToken))
+        {
+            return 0;
+        }
+
+        var builder = dataBuilderProvider.CreateBuilder();
+        var lines = new List<Node>(list.Count + 1);
+        var sum = 0;
+        for (var position = 1; position <= list.Count; position++)
+        {
+            var entry = list[position - 1];
+            var reward = teamBattleManager.GetInnerRewardForRank(position);
+            var row = builder.BasedOnEntry(entry).WithContribution().ConserveEntryMetadataCollection().WithReward(reward).Build();
+            row.ShowTeam = false;
+            lines.Add(TeamBattleLine.Of(row, position));
+            if (row.IsMe && row.Contribution < 1)
+            {
+                var info = builder.BasedOnEntry(entry).WithContribution().ConserveEntryMetadataCollection().WithReward(reward).ForInfo().Build();
+                lines.Add(new TeamBattleInfoLine(info));
+            }
+
+            sum += row.Contribution;
+        }
+
+        TeamBattleRankPopupView.Fill(View.ContributionsRoot, lines);
+        return sum;
+    }
+
+    public void SendCloseEvent() => AnalyticsManager.SendAction(EventIdConstants.CloseTeamBattleLeaderBoard, teamBattleManager.GetEventAttributes());
+
+    public override void Dispose()
+    {
+        if (View is { } view)
+        {
+            view.CloseButtonClicked -= OnCloseClicked;
+            view.ConfirmButtonClicked -= OnConfirmClicked;
+            view.ClaimButtonClicked -= OnClaimButtonClicked;
+            view.PlayButtonClicked -= OnPlayClicked;
+            view.InfoButtonClicked -= OnInfoButtonClicked;
+        }
+
+        base.Dispose();
+    }
+
+    /// <summary>A nameless team goes by the start of its id, or by the whole of a short one.</summary>
+    public static string TeamName(LeaderboardEntry entry) =>
+        entry.Nick is { Length: > 0 } nick ? nick : entry.Id.Length > 6 ? entry.Id[..6] : entry.Id;
+
+    protected override void OnTapOutside()
+    {
+        base.OnTapOutside();
+        OnCloseClicked();
+    }
+
+    private bool IsGone(CancellationToken token) => token.IsCancellationRequested || IsDisposed || View.IsDestroyed;
+
+    private void OnCloseClicked()
+    {
+        SendCloseEvent();
+        PopupManager.Close(this).Forget();
+    }
+
+    private void OnPlayClicked()
+    {
+        OnCloseClicked();
+        if (teamBattleManager.IsInEvent())
+        {
+            PopupManager.Queue(new PreLevelPopupData(), position: QueuePosition.MoveToFrontOnInsertOnly);
+        }
+    }
+
+    private void OnInfoButtonClicked() => PopupManager.Open(new TeamBattleInfoPopupData(), PopupShowActions.DoNothing).Forget();
+
+    private void OnConfirmClicked() => OnContinueClicked().Forget();
+
+    private void OnClaimButtonClicked() => OnClaimClicked().Forget();
+
+    private async Task OnContinueClicked()
+    {
+        if (_isClaiming)
+        {
+            return;
+        }
+
+        _isClaiming = true;
+        try
+        {
+            await teamBattleManager.ClaimRewards();
+        }
+        catch (Exception error) when (error is not OperationCanceledException)
+        {
+            Logger.Warn($"Ending the team battle failed: {error.Message}");
+        }
+        finally
+        {
+            _isClaiming = false;
+        }
+
+        OnCloseClicked();
+    }
+
+    // One claim at a time: a second press while the first runs is ignored, so the rewards are paid once.
+    private async Task OnClaimClicked()
+    {
+        if (_isClaiming)
+        {
+            return;
+        }
+
+        _isClaiming = true;
+        try
+        {
+            if (teamBattleManager.GetStatus() != EventStatus.Completed)
+            {
+                await ShowText("event.not.finished.yet", View.ConfirmButton);
+                return;
+            }
+
+            if (!teamBattleManager.IsConnected())
+            {
+                await ShowText(maintenance.GetLocKeyBasedOnMaintenanceStatus("champions.join.failed.connection"), View.ClaimButton);
+                return;
+            }
+
+            var result = await teamBattleManager.ClaimRewards();
+            if (!result.ClaimedSuccessfully)
+            {
+                await ShowText(result.FailedDueToNetwork ? "champions.join.failed.connection" : "temp.comm.error", View.ClaimButton);
+                return;
+            }
+
+            var tokens = result.CommitIds;
+            PopupManager.PauseQueue(RewardLockKey);
+            try
+            {
+                SendCloseEvent();
+                await PopupManager.Close(this);
+                if (tokens is { Count: > 0 })
+                {
+                    await PopupManager.Open(
+                        new RewardClaimPopupData(
+                            Localizer.Localize("popup.rewardClaimTeamBattle.title"),
+                            Localizer.Localize("popup.rewardClaimTeamBattle.chestButton"),
+                            Localizer.Localize("popup.rewardClaim.button"),
+                            tokens),
+                        PopupShowActions.DoNothing);
+                }
+            }
+            finally
+            {
+                PopupManager.ResumeQueue(RewardLockKey);
+            }
+        }
+        finally
+        {
+            _isClaiming = false;
+        }
+    }
+
+    // The button's place is taken now: the popup may close before the text is shown.
+    private Task ShowText(string key, Node button)
+    {
+        var anchor = button.IsAlive() ? button : null;
+        return textTweenManager.ShowText(Localizer.Localize(key), anchor, new Vector2(0, 1), overrideSorting: true, sortingOrder: 100, desiredWidth: 380);
+    }
+}
