@@ -21,6 +21,7 @@ public static class Renderer
     private static readonly DrawList List = new();
     private static readonly DamageMap Damage = new();
     private static readonly List<Rect> Bounds = [];
+    private static readonly List<int> Looks = [];
     private static readonly List<(Matrix3x2 Matrix, bool IsHeld)> Places = [];
     private static readonly List<SKRectI> BlitRects = [];
     private static TimeSpan _rasterTime;
@@ -33,6 +34,9 @@ public static class Renderer
     private static Vector2 _lastSize;
     private static bool _keepsPicture;
     private static bool _canBlit;
+
+    // The first item that the frame draws: the last opaque picture over the whole window, or none (-1).
+    private static int _firstShown;
 
     /// <summary>What shows where nothing is drawn, and around the screen in a window of an extreme shape.</summary>
     public static Rgba Background { get; set; } = Rgba.Hex(0x1F2050);
@@ -108,7 +112,7 @@ public static class Renderer
 
         var outermost = canvas.Save();
         Damage.ClipToDamage(canvas);
-        if (!IsBackdropOpaque())
+        if (_firstShown < 0)
         {
             canvas.Clear(Background.ToSkia());
         }
@@ -191,15 +195,13 @@ public static class Renderer
         return new(canvas, place.Matrix, view, item.Rect, item.Alpha, ((Drawable)item.Node).Blend) { IsHeld = place.IsHeld };
     }
 
-    private static bool IsBackdropOpaque() =>
-        List.Count > 0 && List[0] is { Node: Sprite { IsSolid: true }, Alpha: 1, Clip: DrawList.NoClip, Matrix: { M12: 0, M21: 0 } }
-        && Bounds[0].Inflate(0.4f) is var covered && covered.Contains(Vector2.Zero) && covered.Contains(Screen.WindowSize);
-
     private static void FindDamage(SKCanvas canvas, in Matrix3x2 view)
     {
         Damage.Begin(HashCode.Combine(_canvasSince, Screen.WindowSize, Background, MarginArt));
         Bounds.Clear();
+        Looks.Clear();
         Places.Clear();
+        _firstShown = -1;
         for (var i = 0; i < List.Count; i++)
         {
             var (item, look) = (List[i], new HashCode());
@@ -210,9 +212,63 @@ public static class Renderer
 
             var node = (Drawable)item.Node;
             Places.Add(IsStill ? (item.Matrix * view, false) : node.Held.Place(item.Matrix * view, item.Rect, Frame));
-            Bounds.Add(node.DescribeFully(ContextOf(i, canvas, view), ref look));
-            Damage.Add(Bounds[i], look.ToHashCode());
+            Bounds.Add(WithinMasks(node.DescribeFully(ContextOf(i, canvas, view), ref look), item.Clip, view));
+            Looks.Add(look.ToHashCode());
+            if (Hides(i))
+            {
+                _firstShown = i;
+            }
         }
+
+        // What lies under a picture that fills the window, such as the home screen's world under another screen of the
+        // menu, neither damages nor is drawn.
+        for (var i = Math.Max(0, _firstShown); i < List.Count; i++)
+        {
+            Damage.Add(Bounds[i], Looks[i]);
+        }
+    }
+
+    /// <summary>Whether the item is an opaque picture that covers the whole window, hiding all that was drawn before it.</summary>
+    private static bool Hides(int index)
+    {
+        if (List[index] is not { Node: Sprite { IsSolid: true }, Alpha: >= 1, Matrix: { M12: 0, M21: 0 } } item
+            || !(Bounds[index].Inflate(0.4f) is var covered && covered.Contains(Vector2.Zero) && covered.Contains(Screen.WindowSize)))
+        {
+            return false;
+        }
+
+        for (var scope = item.Clip; scope != DrawList.NoClip; scope = List.ClipAt(scope).Outer)
+        {
+            if (List.ClipAt(scope) is not { Mask: { Path: null, CornerRadius: <= 0, IsInverted: false }, Matrix: { M12: 0, M21: 0 } })
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>
+    /// The part of a drawing's bounds that its masks let through. A row of a scrolled list that reaches beyond its window then
+    /// damages only the window, so what lies around the list is not drawn again as the rows slide under it.
+    /// </summary>
+    private static Rect WithinMasks(Rect bounds, int clip, in Matrix3x2 view)
+    {
+        for (var scope = clip; scope != DrawList.NoClip && bounds != Rect.Empty; scope = List.ClipAt(scope).Outer)
+        {
+            var mask = List.ClipAt(scope).Mask;
+            if (mask.IsInverted)
+            {
+                continue;
+            }
+
+            var shape = mask.Path is { } path ? new Rect(path.Bounds.Left, path.Bounds.Top, path.Bounds.Width, path.Bounds.Height) : mask.Rect;
+            var window = shape.Transform(List.ClipAt(scope).Matrix * view);
+            var (min, max) = (Vector2.Max(bounds.Min, window.Min), Vector2.Min(bounds.Max, window.Max));
+            bounds = min.X < max.X && min.Y < max.Y ? new Rect(min, max - min) : Rect.Empty;
+        }
+
+        return bounds;
     }
 
     /// <summary>Answers whether the masks are all upright rectangles, in which case the blitter's clip is set too.</summary>
@@ -242,7 +298,7 @@ public static class Renderer
         var unclipped = canvas.Save();
         var clip = DrawList.NoClip;
         var isPlainClip = ApplyClip(canvas, clip, view);
-        for (var i = 0; i < List.Count; i++)
+        for (var i = Math.Max(0, _firstShown); i < List.Count; i++)
         {
             if (!Damage.Touches(Bounds[i]))
             {

@@ -145,6 +145,30 @@ public sealed class TeamsManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_players_team_is_found_by_their_id_an_answer_to_no_application_is_refused_and_clearing_the_history_empties_the_chat()
+    {
+        Assert.Null(Run(_teams.GetClanByPlayerId(Me, default)).ClanID);
+        var joined = JoinOpenTeam(Run(_teams.SuggestTeams(40, default)));
+        var mate = _teams.ActiveTeam.Roster!.First(row => row.MemberID != Me).MemberID!;
+        Assert.Equal(joined.ClanID, Run(_teams.GetClanByPlayerId(Me, default)).ClanID);
+        Assert.True(_teams.HasMember(mate));
+        Assert.False(_teams.HasMember("nobody"));
+
+        // Only an owner answers applications, and only those that are waiting: the team stays as it was.
+        foreach (var answer in new Func<Task>[] { () => _teams.ApproveMember(mate, default), () => _teams.DenyMember(joined.ClanID, "nobody", default) })
+        {
+            Assert.NotNull(Assert.Throws<TeamException>(() => Run(answer())).Error);
+            Assert.Equal(joined.ClanID, _teams.ActiveTeam.Id);
+        }
+
+        Run(_teams.GetHistoryAndListenTeamChanges(true, default));
+        Assert.True(_teams.ChatHistory.Storage.Count > 0);
+        Run(_teams.ClearHistory());
+        Assert.Equal(0, _teams.ChatHistory.Storage.Count);
+        Assert.True(_teams.IsInTeam);
+    }
+
+    [Fact]
     public void A_life_is_sent_for_a_team_mates_request_and_a_gift_is_claimed_once()
     {
         JoinOpenTeam(Run(_teams.SuggestTeams(40, default)));
@@ -157,6 +181,9 @@ public sealed class TeamsManagerTests : IDisposable
         Assert.Equal(coins + 5, _driver.Get<InventoryManager>().GetValue(ResourceType.Coin));
         Assert.False(request.CanReply(Me));
         Assert.NotEqual(Core.Services.Teams.SendLiveStatus.SlOk, Run(_teams.ReplyToLifeRequest(request.RequestId, default)).Response.Status);
+        Assert.Equal(0, _teams.GetHelpsGiven());
+        Run(_teams.UpdateTeamLeaderboardData(default));
+        Assert.Equal(1, _teams.GetHelpsGiven());
 
         var gift = Await(() => _teams.ChatHistory.Storage.Messages.OfType<TeamGift>()
             .FirstOrDefault(open => open.Claimable && !open.IsExpired(_driver.Host.Clock.UtcNow)));

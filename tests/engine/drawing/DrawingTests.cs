@@ -55,7 +55,7 @@ public sealed class DrawingTests : EngineTest
     {
         using var host = new HeadlessHost();
         using var surface = SKSurface.Create(new SKImageInfo(Screen.Width, Screen.Height));
-        Stage.Add(new Sprite("backgrounds/level", 12, 16));
+        Stage.Add(new Sprite("backgrounds/settings", 12, 16) { Fit = SpriteFit.Cover });
         var cube = Stage.Add(new Sprite("cubes/red", 1, 1));
         var drawn = new List<bool>();
         void Frame(Action? change = null)
@@ -85,11 +85,45 @@ public sealed class DrawingTests : EngineTest
     }
 
     [Fact]
+    public void What_an_opaque_picture_over_the_window_hides_or_a_mask_cuts_off_is_neither_damaged_nor_drawn()
+    {
+        using var host = new HeadlessHost();
+        using var surface = SKSurface.Create(new SKImageInfo(Screen.Width, Screen.Height));
+        var hidden = Stage.Add(new Sprite("cubes/red", 2, 2));
+        var screen = Stage.Add(new UiCanvas());
+        screen.Add(new Mask().Stretched()).Add(new Sprite("backgrounds/settings") { Fit = SpriteFit.Cover }.Stretched());
+        var window = screen.Add(new Mask().Sized(200, 200));
+        var column = window.Add(new Box(Red).Sized(100, 800));
+        bool Frame(Action change)
+        {
+            change();
+            host.Step();
+            return Renderer.Draw(surface.Canvas);
+        }
+
+        var drawn = Enumerable.Range(0, 80).Select(_ => Frame(() => hidden.Rotation += 7)).ToList();
+        Assert.All(drawn.Skip(60), Assert.False);
+
+        // A tall column sliding through a small window shows again only the tiles of the window.
+        var changed = Enumerable.Range(0, 10).Select(_ =>
+        {
+            Frame(() => column.Position += new Vector2(0, 20));
+            return Renderer.Changed?.Sum(rect => rect.Width * rect.Height) ?? int.MaxValue;
+        }).Max();
+        Assert.InRange(changed, 1, 6 * 6 * 32 * 32);
+
+        using var fresh = Renderer.Capture();
+        var differences = surface.PeekPixels().GetPixelSpan().ToArray()
+            .Zip(fresh.PeekPixels().GetPixelSpan().ToArray(), (a, b) => Math.Abs(a - b));
+        Assert.InRange(differences.Max(), 0, 12);
+    }
+
+    [Fact]
     public void A_creeping_sprite_is_drawn_again_only_each_eighth_of_a_pixel_and_then_exactly_where_it_stops()
     {
         using var host = new HeadlessHost();
         using var surface = SKSurface.Create(new SKImageInfo(Screen.Width, Screen.Height));
-        Stage.Add(new Sprite("backgrounds/level", 12, 16));
+        Stage.Add(new Sprite("backgrounds/settings", 12, 16) { Fit = SpriteFit.Cover });
         var cube = Stage.Add(new Sprite("cubes/red", 1, 1));
         var ear = Stage.Add(new Sprite("mascots/cat-ear-left", 2, 2).At(3, 3));
         bool Frame(Action? change = null)
@@ -215,7 +249,7 @@ public sealed class DrawingTests : EngineTest
     public void A_frame_shared_out_between_cores_is_the_same_picture_as_one_drawn_on_one()
     {
         using var host = new HeadlessHost();
-        Stage.Add(new Sprite("backgrounds/level", 12, 16));
+        Stage.Add(new Sprite("backgrounds/settings", 12, 16) { Fit = SpriteFit.Cover });
         for (var i = 0; i < 40; i++)
         {
             var place = new Vector2((i % 8) - 3.5f, (i / 8 * 1.3f) - 2.6f);
@@ -287,7 +321,7 @@ public sealed class DrawingTests : EngineTest
     {
         using var host = new HeadlessHost();
         using var surface = SKSurface.Create(new SKImageInfo(Screen.Width, Screen.Height));
-        Stage.Add(new Sprite("backgrounds/level", 12, 16));
+        Stage.Add(new Sprite("backgrounds/settings", 12, 16) { Fit = SpriteFit.Cover });
         Stage.Add(new Box(Green).Sized(4, 4));
         Stage.Add(new Sprite("backgrounds/level", 2, 2).At(1, 0));
         host.Step();

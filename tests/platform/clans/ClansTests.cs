@@ -209,6 +209,52 @@ public sealed class ClansTests
         Assert.Equal(ClanErrorType.MaxClansReached, failure!.Error);
     }
 
+    [Theory]
+    [InlineData("approve", "memberships/application/approve", "Clans:MembershipApproved", "playerId")]
+    [InlineData("deny", "memberships/application/deny", "Clans:MembershipDenied", "playerId")]
+    [InlineData("transfer", "transfer-ownership", "Clans:ClanOwnershipTransferred", "currentOwnerId")]
+    public void An_application_answered_or_an_ownership_handed_on_names_the_clan_in_the_path_and_the_player_in_the_body(
+        string operation, string path, string eventId, string playerKey)
+    {
+        var provider = new ClansProvider(_handler, new ClansCache(), Recording(out var events));
+        void Call(string? clanId, Action? done, Action<ClanError>? failed)
+        {
+            switch (operation)
+            {
+                case "approve":
+                    provider.ApproveMembership(Game, Me, "applicant", clanId, done, failed);
+                    break;
+                case "deny":
+                    provider.DenyMembership(Game, Me, "applicant", clanId, done, failed);
+                    break;
+                default:
+                    provider.TransferOwnership(Game, Me, "applicant", clanId, done, failed);
+                    break;
+            }
+        }
+
+        _network.Answers.Enqueue((200, """{"success":true}"""));
+        var done = false;
+        Call("c1", () => done = true, error => Assert.Fail(error.ToString()));
+        Assert.True(done);
+        Assert.Equal((HTTPMethod.Post, $"https://clans.test:443/games/orvasta%3Aproduction/clans/c1/{path}"), (_network.Sent[^1].Method, _network.Sent[^1].Url));
+        var body = JsonConvert.DeserializeObject<Dictionary<string, string?>>(_network.Sent[^1].Body!)!;
+        Assert.Equal("applicant", body["playerPublicID"]);
+        Assert.Equal(operation == "transfer" ? null : Me, body.GetValueOrDefault("requestorPublicID"));
+        Assert.Equal((eventId + "Succeeded", "c1", "applicant"), (events[^1].Id, events[^1].Attributes["clanId"], events[^1].Attributes[playerKey]));
+
+        // A refusal reaches the caller with its kind, after its event; a clan without an id sends nothing.
+        _network.Answers.Enqueue((403, """{"reason":"Cannot approve membership that was already approved or denied."}"""));
+        ClanError? refused = null;
+        Call("c1", () => Assert.Fail("refused"), error => refused = error);
+        Assert.Equal(ClanErrorType.AlreadyProcessed, refused!.Error);
+        Assert.Equal(eventId + "Failed", events[^1].Id);
+        var sent = _network.Sent.Count;
+        ClanError? invalid = null;
+        Call("", null, error => invalid = error);
+        Assert.Equal((ClanErrorType.Forbidden, sent), (invalid!.Error, _network.Sent.Count));
+    }
+
     [Fact]
     public void A_recommendation_leaves_out_what_the_filter_does_not_give_and_asks_for_twenty_by_default()
     {

@@ -1,141 +1,10 @@
 using System.Collections.Specialized;
-using System.Globalization;
 using Quorvane.Platform.Clans.API.Models;
 using Quorvane.Platform.Clans.API.Service.Drevin;
 using Quorvane.Platform.Networking;
 using Services.Clans.API.Service.Drevin;
 
 namespace Quorvane.Platform.Clans.API.Service;
-
-/// <summary>The method and the whole address of one call.</summary>
-public readonly record struct ServiceRoute(HTTPMethod Method, string Path);
-
-/// <summary>The clans service's routes on one host and port.</summary>
-public interface IClansRouteProvider
-{
-    string Host { get; }
-    string Port { get; }
-
-    ServiceRoute RetrievePlayer(string gameId, string playerId);
-
-    ServiceRoute UpsertPlayer(string gameId, string playerId);
-
-    ServiceRoute CreateClan(string gameId);
-
-    ServiceRoute UpdateClan(string gameId, string clanId);
-
-    ServiceRoute GetClanById(string gameId, string clanId);
-
-    ServiceRoute SearchClans(string gameId, string term);
-
-    ServiceRoute JoinClan(string gameId, string clanId);
-
-    ServiceRoute LeaveClan(string gameId, string clanId);
-
-    ServiceRoute RemoveMember(string gameId, string clanId);
-
-    ServiceRoute PromoteMember(string gameId, string clanId);
-
-    ServiceRoute DemoteMember(string gameId, string clanId);
-
-    ServiceRoute TransferOwnership(string gameId, string clanId);
-
-    ServiceRoute ApproveMembership(string gameId, string clanId);
-
-    ServiceRoute DenyMembership(string gameId, string clanId);
-
-    ServiceRoute GetGameConfig(string gameId);
-}
-
-/// <summary>Where a service of the setting "hosts.NAME" answers, as a scheme and host, and a port.</summary>
-internal static class ServiceAddress
-{
-    public static string HostOf(ServiceHost host) =>
-        Uri.TryCreate(host.Address, UriKind.Absolute, out var uri) ? $"{uri.Scheme}://{uri.Host}" : host.Address.TrimEnd('/');
-
-    public static string PortOf(ServiceHost host) =>
-        Uri.TryCreate(host.Address, UriKind.Absolute, out var uri) && uri.Port > 0
-            ? uri.Port.ToString(CultureInfo.InvariantCulture)
-            : "443";
-
-    public static string Segment(string? value) => Uri.EscapeDataString(value ?? "");
-}
-
-/// <inheritdoc cref="IClansRouteProvider"/>
-public sealed class ClansRouteProvider(string host, string port) : IClansRouteProvider
-{
-    public static string DefaultHost => ServiceAddress.HostOf(PlatformServices.ClansHost);
-
-    public static string DefaultPort => ServiceAddress.PortOf(PlatformServices.ClansHost);
-
-    public string Host { get; } = host;
-    public string Port { get; } = port;
-
-    public ServiceRoute RetrievePlayer(string gameId, string playerId) => Game(HTTPMethod.Get, gameId, "/players/", playerId);
-
-    public ServiceRoute UpsertPlayer(string gameId, string playerId) => Game(HTTPMethod.Put, gameId, "/players/", playerId);
-
-    public ServiceRoute CreateClan(string gameId) => Game(HTTPMethod.Post, gameId, "/clans");
-
-    public ServiceRoute UpdateClan(string gameId, string clanId) => Game(HTTPMethod.Put, gameId, "/clans/", clanId);
-
-    public ServiceRoute GetClanById(string gameId, string clanId) => Game(HTTPMethod.Get, gameId, "/clans/", clanId);
-
-    public ServiceRoute SearchClans(string gameId, string term) => Game(HTTPMethod.Get, gameId, "/clans/search");
-
-    public ServiceRoute JoinClan(string gameId, string clanId) => Clan(HTTPMethod.Post, gameId, clanId, "/memberships/application");
-
-    public ServiceRoute LeaveClan(string gameId, string clanId) => Clan(HTTPMethod.Post, gameId, clanId, "/leave");
-
-    public ServiceRoute RemoveMember(string gameId, string clanId) => Clan(HTTPMethod.Post, gameId, clanId, "/memberships/delete");
-
-    public ServiceRoute PromoteMember(string gameId, string clanId) => Clan(HTTPMethod.Post, gameId, clanId, "/memberships/promote");
-
-    public ServiceRoute DemoteMember(string gameId, string clanId) => Clan(HTTPMethod.Post, gameId, clanId, "/memberships/demote");
-
-    public ServiceRoute TransferOwnership(string gameId, string clanId) => Clan(HTTPMethod.Post, gameId, clanId, "/transfer-ownership");
-
-    public ServiceRoute ApproveMembership(string gameId, string clanId) =>
-        Clan(HTTPMethod.Post, gameId, clanId, "/memberships/application/approve");
-
-    public ServiceRoute DenyMembership(string gameId, string clanId) =>
-        Clan(HTTPMethod.Post, gameId, clanId, "/memberships/application/deny");
-
-    public ServiceRoute GetGameConfig(string gameId) => Game(HTTPMethod.Get, gameId, "");
-
-    private ServiceRoute Clan(HTTPMethod method, string gameId, string clanId, string path) =>
-        new(method, $"{GetRoutePrefix()}/games/{ServiceAddress.Segment(gameId)}/clans/{ServiceAddress.Segment(clanId)}{path}");
-
-    private ServiceRoute Game(HTTPMethod method, string gameId, string path, string? id = null) =>
-        new(method, $"{GetRoutePrefix()}/games/{ServiceAddress.Segment(gameId)}{path}{(id is null ? "" : ServiceAddress.Segment(id))}");
-
-    private string GetRoutePrefix() => $"{Host}:{Port}";
-}
-
-/// <summary>The recommendation service's one route.</summary>
-public interface IRecommendationsRouteProvider
-{
-    string Host { get; }
-    string Port { get; }
-
-    ServiceRoute RecommendClan(string gameId, IReadOnlyClanRecommendationFilter filter);
-}
-
-/// <inheritdoc cref="IRecommendationsRouteProvider"/>
-public sealed class RecommendationsRouteProvider(string host, string port) : IRecommendationsRouteProvider
-{
-    public static string DefaultHost => ServiceAddress.HostOf(PlatformServices.ClanRecommendationHost);
-
-    public static string DefaultPort => ServiceAddress.PortOf(PlatformServices.ClanRecommendationHost);
-
-    public string Host { get; } = host;
-    public string Port { get; } = port;
-
-    public ServiceRoute RecommendClan(string gameId, IReadOnlyClanRecommendationFilter filter) =>
-        new(HTTPMethod.Post, $"{GetRoutePrefix()}/clans/games/{ServiceAddress.Segment(gameId)}/recommend");
-
-    private string GetRoutePrefix() => $"{Host}:{Port}";
-}
 
 /// <summary>The calls of the clans service, each ending in exactly one of its two callbacks.</summary>
 public interface IClansHandler
@@ -182,16 +51,12 @@ public interface IClansHandler
         string gameId, IReadOnlyClanRecommendationFilter filter, Action<IEnumerable<Clans.ClanSummary>>? success, Action<ClanError>? failure);
 }
 
-/// <summary>A successful answer without a member that the client must walk.</summary>
-public sealed class MissingMemberException(string key)
-    : Exception($"The answer of the Clans service has no \"{key}\"");
-
 /// <inheritdoc cref="IClansHandler"/>
 /// <remarks>
 /// Keeps the game's clan rules, fetched by the player sync. A successful answer that lacks a member the client must walk
 /// is reported as a server error rather than dropped.
 /// </remarks>
-public sealed class ClansHandler : IClansHandler
+public sealed partial class ClansHandler : IClansHandler
 {
     public const string INVALID_CLAN_IDENTIFIER = "Clan has invalid identifier";
     private const int DefaultRecommendations = 20;
@@ -490,75 +355,6 @@ public sealed class ClansHandler : IClansHandler
         });
     }
 
-    private static bool IsCleanSuccess<T>(IPlatformNetworkResponse<T> response, bool success) => success && response.Error is null;
-
-    private static bool Invalid(string? clanId, Action<ClanError>? failure)
-    {
-        if (!string.IsNullOrEmpty(clanId))
-        {
-            return false;
-        }
-
-        failure?.Invoke(new ClanError(ClanErrorType.Forbidden, INVALID_CLAN_IDENTIFIER));
-        return true;
-    }
-
-    /// <summary>Calls back once: with what <paramref name="read"/> makes of a successful answer, else with its error.</summary>
-    private static void Deliver<TResponse, TResult>(
-        IPlatformNetworkResponse<TResponse> response,
-        bool succeeded,
-        Func<TResponse, TResult> read,
-        Action<TResult>? success,
-        Action<ClanError>? failure)
-    {
-        if (!succeeded)
-        {
-            failure?.Invoke(HandlerUtils.ConvertResponseErrorToClansError(response));
-            return;
-        }
-
-        TResult result;
-        try
-        {
-            result = read(response.Data!);
-        }
-        catch (MissingMemberException missing)
-        {
-            failure?.Invoke(new ClanError(ClanErrorType.ServerError, missing.Message));
-            return;
-        }
-
-        success?.Invoke(result);
-    }
-
-    private static Player ToPlayer(RetrievePlayerResponse data)
-    {
-        var clans = data.Clans ?? throw new MissingMemberException("clans");
-        _ = clans.Owned ?? throw new MissingMemberException("clans.owned");
-        _ = clans.Approved ?? throw new MissingMemberException("clans.approved");
-        if (clans.Owned.Concat(clans.Approved).Any(clan => clan?.PublicID is null))
-        {
-            throw new MissingMemberException("clans.publicID");
-        }
-
-        var memberships = data.Memberships ?? throw new MissingMemberException("memberships");
-        if (memberships.Any(membership => membership?.Clan?.PublicID is null))
-        {
-            throw new MissingMemberException("memberships.clan.publicID");
-        }
-
-        return new Player
-        {
-            PublicID = data.PublicID,
-            Name = data.Name,
-            Metadata = data.Metadata,
-            CreatedAt = data.CreatedAt,
-            UpdatedAt = data.UpdatedAt,
-            Clans = clans,
-            Memberships = memberships,
-        };
-    }
-
     private void Send<TResponse>(ServiceRoute route, object? body, NameValueCollection? query, Action<IPlatformNetworkResponse<TResponse>> done) =>
         _networkClient.SendRequest(route.Method, route.Path, null, body, query, null, done);
 
@@ -566,37 +362,4 @@ public sealed class ClansHandler : IClansHandler
         where TResponse : ClansResponse =>
         Send<TResponse>(route, body, null, response =>
             Deliver(response, response.Data?.Success == true, _ => true, _ => success?.Invoke(), failure));
-
-    private Clan ToClan(GetClanByIdResponse data)
-    {
-        var owner = data.Owner ?? throw new MissingMemberException("owner");
-        var roster = data.Roster ?? throw new MissingMemberException("roster");
-        var metadata = data.Metadata ?? throw new MissingMemberException("metadata");
-        if (roster.Any(entry => entry?.Player is null))
-        {
-            throw new MissingMemberException("roster.player");
-        }
-
-        ClanMember ownerLine = new()
-        {
-            MembershipLevel = 0,
-            MembershipLevelTitle = "Owner",
-            MemberID = owner.PublicID,
-            MemberName = owner.Name,
-        };
-        return new Clan(
-            data.PublicID,
-            data.Name,
-            ClansUtils.EncodeIntoPrivacySettings(data.AllowApplication, data.AutoJoin),
-            new Dictionary<string, string?>(metadata),
-            data.Region,
-            data.Description,
-            _gameClanConfig.MaxMembers)
-        {
-            MembershipCount = data.MembershipCount,
-            OwnerID = owner.PublicID,
-            OwnerName = owner.Name,
-            Roster = [ownerLine, .. ClansEncoder.ToClanMemberEntity(roster, _gameClanConfig.MembershipLevels)],
-        };
-    }
 }
