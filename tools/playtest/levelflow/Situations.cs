@@ -1,5 +1,6 @@
 using Kelbrine.Config;
 using Kelbrine.Economy;
+using Kelbrine.Foundation;
 using Kelbrine.Gameplay;
 using Kelbrine.Meta.Events;
 using Kelbrine.Meta.LevelFlow;
@@ -43,11 +44,15 @@ public static class Situations
         public void SetBalance(ResourceType type, int value) =>
             driver.Get<InventoryManager>().ProcessAtomic(new ResourceData(type, value - driver.Balance(type)), Reason);
 
-        /// <summary>Keeps the welcomes of the milestones, of the twist and of the tournament away.</summary>
+        /// <summary>Keeps the welcomes of the milestones, of the twist and of every timed event away.</summary>
         public void SkipWelcomes()
         {
             driver.Get<MilestoneEventManager>().HasWelcomePopupEverBeenSeen = true;
-            driver.Get<TournamentsManager>().MarkAsWelcomeShowedInThisSession();
+            foreach (var timedEvent in driver.Get<IEnumerable<Manager>>().OfType<EventManager>())
+            {
+                timedEvent.MarkAsWelcomeShowedInThisSession();
+            }
+
             driver.Get<SuperColorTwistManager>().SetWelcomePopupSeen();
             driver.Host.Run(driver.Get<PopupManager>().CloseAll(isImmediate: true));
         }
