@@ -322,7 +322,9 @@ public sealed class TeamsScreenJourneyTests
 
         driver.Until(() => view.JoinArea.Items.Any(item => item.Data.ClanID != left.Id), "another team to join");
         var next = view.JoinArea.Items.First(item => item.Data.ClanID != left.Id && item.Data.MembershipCount < 49).Data.ClanName;
-        driver.Play($"wait 1\ntap {next}\nuntil JoinButton\nwait 1\ntap JoinButton\n{NameTheRookie}\nuntil ChatMessageSendButton\nwait 1");
+        // The team battle that the first team joined asked for the name at home already; the join asks only while it is unset.
+        var naming = driver.Get<Server.PlayerProfileManager>().IsDefaultPlayerName ? NameTheRookie : "";
+        driver.Play($"wait 1\ntap {next}\nuntil JoinButton\nwait 1\ntap JoinButton\n{naming}\nuntil ChatMessageSendButton\nwait 1");
         Assert.NotEqual(left.Id, teams.ActiveTeam.Id);
         Assert.True(view.MyTeamView.WaitRequestButton.Active);
         Assert.True(teams.GetTimeForNextLifeRequest() > 0);

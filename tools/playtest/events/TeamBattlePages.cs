@@ -16,6 +16,7 @@ internal sealed class TeamBattlePages : IGallerySource
         Page("team-battle-icon-9x19.5", Join, new WindowSize(443, 960)),
         Page("team-battle-icon-3x4", Join, new WindowSize(720, 960)),
         Page("team-battle-icon-no-team", _ => { }),
+        Page("team-battle-find-a-team", driver => driver.Tap("TeamBattleIcon")),
         Page("team-battle-rank", driver =>
         {
             Join(driver);

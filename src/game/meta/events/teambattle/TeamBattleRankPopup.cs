@@ -26,14 +26,16 @@ public sealed class TeamBattleRankPopupData(bool forClaim, bool alreadyShown) : 
 public sealed class TeamBattleLine : Row
 {
     public const float Height = 112;
+    private const float NameWidth = 300;
 
     private readonly Sprite _medal = Sprite.Icon(null, 88);
     private readonly KBRText _place = Texts.Outlined(width: 88, height: 64, size: 36);
-    private readonly KBRText _name = Texts.Styled(TextStyles.Heading.AlignedLeft() with { Size = 36 }, width: 300, height: 52);
-    private readonly KBRText _points = Texts.Styled(TextStyles.Caption.AlignedLeft(), width: 300, height: 40);
+    private readonly KBRText _name = Texts.Styled(TextStyles.Heading.AlignedLeft() with { Size = 36 }, width: NameWidth, height: 52);
+    private readonly KBRText _points = Texts.Styled(TextStyles.Caption.AlignedLeft(), width: NameWidth, height: 40);
     private readonly ResourceItemView _reward = new(80);
 
-    public TeamBattleLine(string id, string name, int rank, int points, bool isOwn, RankReward? reward, string pointsKey)
+    public TeamBattleLine(
+        string id, string name, int rank, int points, bool isOwn, RankReward? reward, string pointsKey, TeamBadgeComponent? badge = null)
         : base(12)
     {
         (Id, DisplayName, Points) = (id, name, points);
@@ -42,12 +44,20 @@ public sealed class TeamBattleLine : Row
         this.Sized(ScrollList.RowWidth, Height);
         Add(new Sprite(isOwn ? "events/card-own" : "ui/card") { IgnoresLayout = true }.Stretched());
         Add(new Node("Place").Sized(88, 88).With(_medal, _place));
+        if (badge is not null)
+        {
+            Add(badge);
+            _name.Size = _name.Size with { X = NameWidth - badge.Size.X - 12 };
+            _points.Size = _points.Size with { X = NameWidth - badge.Size.X - 12 };
+        }
+
         Add(new Column(0) { Alignment = Anchor.Left }.With(_name, _points));
         Add(new Spring());
         Add(_reward);
         _medal.Key = rank is >= 1 and <= 3 ? $"events/rank-{rank}" : null;
         _place.Text = rank.ToString(CultureInfo.InvariantCulture);
         _place.Active = rank is < 1 or > 3;
+        _name.Wraps = false;
         _name.SetPlayerText(name);
         _points.SetWithLocalization(pointsKey, points.ToFormattedString());
         _reward.Visible = reward is { Rewards.Count: > 0 };
@@ -398,7 +408,7 @@ public sealed class TeamBattleRankPopup(
                 || teamsManager.WasInTeam(entry.Id);
             var score = isMine && entry.Score < localScore ? localScore : entry.Score;
             lines.Add(new TeamBattleLine(
-                entry.Id, TeamName(entry), entry.Rank, (int)score, isMine, teamBattleManager.GetRewardForRank(entry.Rank), "teambattle.points"));
+                entry.Id, TeamName(entry), entry.Rank, (int)score, isMine, teamBattleManager.GetRewardForRank(entry.Rank), "teambattle.points", Badge(entry)));
         }
 
         TeamBattleRankPopupView.Fill(View.TeamsRoot, lines);
@@ -455,6 +465,33 @@ public sealed class TeamBattleRankPopup(
         }
 
         base.Dispose();
+    }
+
+    /// <summary>The badge that the team's row carries in its metadata, or none without the badges' collection.</summary>
+    private TeamBadgeComponent? Badge(LeaderboardEntry entry)
+    {
+        if (teamsManager.TeamsCollection is not { } collection)
+        {
+            return null;
+        }
+
+        var pairs = new Dictionary<string, string?>(StringComparer.Ordinal);
+        foreach (var pair in entry.Metadata)
+        {
+            pairs[pair.Key] = pair.Value;
+        }
+
+        var badge = new TeamBadgeComponent(80);
+        try
+        {
+            badge.SetData(new TeamsMetaData(pairs), collection, DisposeToken).Forget();
+            return badge;
+        }
+        catch (InvalidDataException error)
+        {
+            Logger.Warn($"The team's badge can not be drawn: {error.Message}");
+            return null;
+        }
     }
 
     /// <summary>A nameless team goes by the start of its id, or by the whole of a short one.</summary>
