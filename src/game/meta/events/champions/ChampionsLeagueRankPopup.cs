@@ -307,8 +307,7 @@ public sealed class ChampionsLeagueRankPopup(
             _claimed = true;
             if (result.CommitIds is not { } tokens)
             {
-                await PopupManager.Close(this);
-                await loading.LoadMainScene();
+                await CloseAndRebuildHome();
                 return;
             }
 
@@ -330,6 +329,20 @@ public sealed class ChampionsLeagueRankPopup(
         {
             _isClaiming = false;
         }
+    }
+
+    // Nothing is tapped or opened from the queue between this closing and the scene change, which takes its own lock.
+    private async Task CloseAndRebuildHome()
+    {
+        Task change;
+        using (KBRButton.IsInputLocked.Hold(SceneChangeLockKey))
+        using (PopupManager.HoldQueue(QueueLockKey))
+        {
+            await PopupManager.Close(this);
+            change = loading.LoadMainScene();
+        }
+
+        await change;
     }
 
     private void OnRewardConfirmed()
