@@ -153,10 +153,18 @@ public sealed class ChampionsLeagueRankPopupView : PopupView
     /// <summary>Back to the top of the list once it is filled.</summary>
     public Task CenterMe(CancellationToken token) => List.ScrollView.MoveScrollToTopIfNot(token);
 
+    /// <summary>The arena behind the board, in place of the darkening of other popups.</summary>
+    public Sprite Background { get; } = new Sprite("events/league-background") { Fit = SpriteFit.Cover }.Stretched();
+
     protected override Node Build()
     {
         TopRewardsRoot.Active = false;
         ClaimRoot.Active = false;
+        return new Node("Container").Stretched().With(Background, Board());
+    }
+
+    private Node Board()
+    {
         return _frame.With(
             new Sprite("events/header-champions-league", 500, 200),
             CountDown,
