@@ -18,6 +18,7 @@ public sealed class OneHourModule : FeatureModule
         builder.RegisterPopup<OneHourRankPopup>();
         builder.RegisterPopup<OneHourWelcomePopup>();
         builder.RegisterPopup<OneHourInfoPopup>();
+        builder.RegisterMenuPart<OneHourMainMenuController>();
         builder.RegisterMenuPart<OneHourMenuWatcher>();
         builder.RegisterMenuPart<OneHourClaimStep>();
         builder.RegisterMenuPart<OneHourWelcomeStep>();
