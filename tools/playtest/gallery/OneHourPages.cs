@@ -1,5 +1,6 @@
 using Kelbrine.Desktop;
 using Kelbrine.Meta.Events;
+using Kelbrine.Meta.LevelFlow;
 using Kelbrine.UI;
 
 namespace Kelbrine.Playtest;
@@ -21,6 +22,12 @@ internal sealed class OneHourPages : IGallerySource
         {
             Join(driver);
             Open(driver, new OneHourRankPopupData(forClaim: false, alreadyShown: false));
+        }),
+        Page("one-hour-pre-level-join", driver => Open(driver, new PreLevelPopupData())),
+        Page("one-hour-pre-level-board", driver =>
+        {
+            Join(driver);
+            Open(driver, new PreLevelPopupData());
         }),
         Page("one-hour-claim", driver =>
         {
@@ -77,7 +84,7 @@ internal sealed class OneHourPages : IGallerySource
         oneHour.AddProgress(new OneHourProgressData(5000));
         driver.Host.Advance(1);
         driver.Host.Away(TimeSpan.FromSeconds(oneHour.SecondsLeftForLeaderboard() + 60));
-        driver.Until(() => Dump.Popups(driver) is ["OneHourRankPopup"], "the claim");
+        driver.Until(() => Dump.Popups(driver).Contains("OneHourRankPopup"), "the claim");
     }
 
     private static void Open(GameDriver driver, PopupData data)
