@@ -37,15 +37,14 @@ public sealed class WinStreakTests : IDisposable
             driver.Play("advance 33");
             Assert.Equal((EventStatus.Joined, 3), (winStreak.GetStatus(), winStreak.GetScore()));
             Assert.InRange(winStreak.GetCompetitors(), 5, winStreak.GetOldCompetitors() - 1);
-            coinsBefore = driver.Get<InventoryManager>().GetValue(ResourceType.Coin);
 
-            // The last four stages at once; the seventh completes the race without telling the menu yet.
-            for (var stage = 0; stage < 4; stage++)
-            {
-                winStreak.AddProgress(new WinStreakProgressData(1, LevelType.Normal, hadTutorial: false));
-            }
-
+            // Three more won levels; the seventh stage, counted as a level hand-over counts it, completes the race
+            // without telling the menu, and the game closes before the claim.
+            driver.Play("advance 36");
+            Assert.Equal((EventStatus.Joined, 6), (winStreak.GetStatus(), winStreak.GetScore()));
+            winStreak.AddProgress(new WinStreakProgressData(1, LevelType.Hard, hadTutorial: false));
             Assert.Equal((EventStatus.Completed, 7, WinStreakEventStatus.Win), (winStreak.GetStatus(), winStreak.GetScore(), winStreak.GetWinStreakEventStatus()));
+            coinsBefore = driver.Get<InventoryManager>().GetValue(ResourceType.Coin);
             share = (int)MathF.Round(winStreak.Config.RankRewards[0].Rewards[0].Value / (float)winStreak.GetWinnerCount(), MidpointRounding.ToEven);
         }
 
