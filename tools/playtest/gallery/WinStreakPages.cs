@@ -69,6 +69,13 @@ internal sealed class WinStreakPages : IGallerySource
             Open(driver, new WinStreakClaimRewardPopupData(result, ids, count, attributes));
         }),
         Page("winstreak-cooldown", driver => Open(driver, new WinStreakCooldownPopupData())),
+        Page("winstreak-at-stake", driver =>
+        {
+            Join(driver, stages: 4);
+            driver.EnterLevel();
+            driver.ShowPopup(new Meta.LevelFlow.QuitPopupData(false, new Gameplay.BoardProgressLoss(LevelType.Normal)));
+            driver.Tap("ConfirmButton");
+        }),
     ];
 
     private static GalleryPage Icon(string shape, WindowSize size) =>
