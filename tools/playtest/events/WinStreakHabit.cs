@@ -15,7 +15,8 @@ internal sealed class WinStreakHabit : IHabit
 
     public bool TryAct(GameDriver driver)
     {
-        if (driver.Get<PopupManager>().DisplayedPopups is not [.., var popup])
+        if (driver.Get<PopupManager>().DisplayedPopups is not
+            [.., var popup and (WinStreakFindPlayersPopup or WinStreakRankPopup or WinStreakClaimRewardPopup or WinStreakCooldownPopup or WinStreakInfoPopup)])
         {
             return false;
         }
@@ -31,11 +32,6 @@ internal sealed class WinStreakHabit : IHabit
             WinStreakInfoPopup info => info.View.CloseButton,
             _ => null,
         };
-        if (popup is not (WinStreakFindPlayersPopup or WinStreakRankPopup or WinStreakClaimRewardPopup or WinStreakCooldownPopup or WinStreakInfoPopup))
-        {
-            return false;
-        }
-
         driver.Host.Advance(ReadingSeconds);
         if (button is not null && !popup.IsDisposed && Sight.IsReachable(button))
         {

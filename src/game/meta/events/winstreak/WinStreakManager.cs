@@ -120,27 +120,13 @@ public sealed partial class WinStreakManager : EventManager
 
             // From here to the status update nothing waits, so a join is finished whole or not at all.
             var old = _storage;
-            var start = StartCount();
-            _storage = new WinStreakStorage
-            {
-                EndDate = GetAdvertisedEndDate(),
-                Status = EventStatus.Joined,
-                LeaderboardId = $"w{session.ToString(CultureInfo.InvariantCulture)}",
-                EndEventSilentlyOnNextAppLoad = false,
-                LevelReached = 0,
-                LastJumpAnimationAtLevel = -1,
-                LevelStarted = false,
-                Competitors = start,
-                OldCompetitors = start,
-                LevelReachedTime = Now,
-                LastClaimTime = DateTime.MinValue,
-                WelcomeShowedEver = old?.WelcomeShowedEver ?? false,
-                LastestCalculatedRank = 0,
-                CoinAnimationPlayedAt = -34,
-                LastJoinedSessionId = session,
-                LastRewardSessionId = old?.LastRewardSessionId ?? 0,
-                CompetitorFbIds = rivals,
-            };
+            _storage = NewRace();
+            (_storage.EndDate, _storage.Status) = (GetAdvertisedEndDate(), EventStatus.Joined);
+            _storage.LeaderboardId = $"w{session.ToString(CultureInfo.InvariantCulture)}";
+            (_storage.LastClaimTime, _storage.WelcomeShowedEver) = (DateTime.MinValue, old?.WelcomeShowedEver ?? false);
+            (_storage.LastestCalculatedRank, _storage.CoinAnimationPlayedAt) = (0, -34);
+            (_storage.LastJoinedSessionId, _storage.LastRewardSessionId) = (session, old?.LastRewardSessionId ?? 0);
+            _storage.CompetitorFbIds = rivals;
             ClearClaimShowedInThisSession();
 
             // The game's clock, which a changed device clock does not move, starts the day of racing.
@@ -298,22 +284,10 @@ public sealed partial class WinStreakManager : EventManager
         }
 
         AnalyticsManager.SendAction(EventIdConstants.ShowWinStreakRewardClaim, GetEventAttributes());
-        var start = StartCount();
-        _storage = new WinStreakStorage
-        {
-            LastJoinedSessionId = old.LastJoinedSessionId,
-            LastRewardSessionId = won ? old.LastJoinedSessionId : old.LastRewardSessionId,
-            LevelReached = 0,
-            LastJumpAnimationAtLevel = -1,
-            LevelStarted = false,
-            EndEventSilentlyOnNextAppLoad = false,
-            Competitors = start,
-            OldCompetitors = start,
-            LevelReachedTime = Now,
-            LastClaimTime = silently ? old.LastClaimTime : Now,
-            CompetitorFbIds = null,
-            WelcomeShowedEver = true,
-        };
+        _storage = NewRace();
+        _storage.LastJoinedSessionId = old.LastJoinedSessionId;
+        _storage.LastRewardSessionId = won ? old.LastJoinedSessionId : old.LastRewardSessionId;
+        (_storage.LastClaimTime, _storage.WelcomeShowedEver) = (silently ? old.LastClaimTime : Now, true);
         if (CanParticipate())
         {
             ClearWelcomeShowedInThisSession();
@@ -483,6 +457,23 @@ public sealed partial class WinStreakManager : EventManager
     protected override EventType GetEventType() => EventType.WinStreak;
 
     protected override void PublishLatestRankChanged() => Broker.Publish(new WinStreakRankChanged(_storage?.LastestCalculatedRank ?? 0));
+
+    /// <summary>A record at the start of a race: no stage, the whole field, and nothing started or left to claim.</summary>
+    private WinStreakStorage NewRace()
+    {
+        var start = StartCount();
+        return new WinStreakStorage
+        {
+            LevelReached = 0,
+            LastJumpAnimationAtLevel = -1,
+            LevelStarted = false,
+            EndEventSilentlyOnNextAppLoad = false,
+            Competitors = start,
+            OldCompetitors = start,
+            LevelReachedTime = Now,
+            CompetitorFbIds = null,
+        };
+    }
 
     private void ClearWelcomeShowedInThisSession()
     {
