@@ -24,7 +24,6 @@ public sealed class WinStreakModule : FeatureModule
         builder.RegisterPopup<WinStreakCooldownPopup>();
         builder.RegisterPopup<WinStreakRankPopup>();
         builder.RegisterPopup<WinStreakClaimRewardPopup>();
-        builder.RegisterPopup<WinStreakInfoPopup>();
         builder.RegisterMenuPart<WinStreakMainMenuController>();
         builder.RegisterMenuPart<WinStreakMenuWatcher>();
         builder.RegisterMenuPart<WinStreakClaimStep>();
