@@ -3,7 +3,8 @@ using System.Numerics;
 namespace Kelbrine.Device;
 
 /// <summary>What the pretend social network asks the player: a question, and the words of its two answers.</summary>
-public sealed record SocialNetworkQuestion(string Kind, string Title, string Body, string Yes, string No);
+/// <param name="IsSystem">The phone's own share sheet asks it, not the social network, and shows no network mark.</param>
+public sealed record SocialNetworkQuestion(string Kind, string Title, string Body, string Yes, string No, bool IsSystem = false);
 
 /// <summary>
 /// The pretend social network's own window over the game: it asks for permission to post, or offers to share a link.
@@ -26,7 +27,8 @@ public sealed class SocialNetworkDialog : UiCanvas
         _answered = answered;
         SortingLayer = DrawLayer.System;
         var content = new Column(24) { Padding = new Insets(Margin) }.With(
-            new Row(20).With(new Sprite("friends/social-mark", 72, 72), Text(question.Title, new TextStyle(44, StandInSignInDialog.Night), Inner - 92)),
+            question.IsSystem ? Text(question.Title, new TextStyle(44, StandInSignInDialog.Night), Inner)
+                : new Row(20).With(new Sprite("friends/social-mark", 72, 72), Text(question.Title, new TextStyle(44, StandInSignInDialog.Night), Inner - 92)),
             Text(question.Body, new TextStyle(32, StandInSignInDialog.Ink) { IsBold = false, LineHeight = 1.15f }, Inner),
             new Row(24).With(
                 new StandInSignInDialog.DialogButton(question.No, StandInSignInDialog.Sand, StandInSignInDialog.Night, (Inner - 24) / 2, () => Answer(false)),
