@@ -16,6 +16,8 @@ public sealed partial class FriendsManager
     // Ids are the platform's account ids: a plain text of letters, digits and dashes.
     private const int LongestId = 128;
 
+    private readonly Dictionary<string, Task> _requestsInFlight = [];
+
     public void AcceptFriendRequest(string friendId)
     {
         if (!IsReady())
@@ -84,10 +86,8 @@ public sealed partial class FriendsManager
 
                 if (!wasSent)
                 {
-                    return;
+                    _outgoingFriendshipRequests.Remove(friendId);
                 }
-
-                _outgoingFriendshipRequests.Remove(friendId);
             },
             onConflict: () => AcceptFriendRequestTask(friendId, reloadOnSuccess: true, undo: null)).Forget();
         Broker.Publish(new FriendsChanged(ShouldReload: false, LeaderboardChanged: false));
@@ -204,7 +204,7 @@ public sealed partial class FriendsManager
     /// The service's half of a request. Offline, the local change is undone and announced. A refusal reloads
     /// everything; a conflict, where the other player has asked already, runs <paramref name="onConflict"/> instead.
     /// </summary>
-    private async Task Background(
+    private Task Background(
         string friendId,
         FriendRequestOperation? operation,
         string warning,
@@ -212,6 +212,39 @@ public sealed partial class FriendsManager
         Action? onSuccess,
         Action? undo,
         Action? onConflict = null)
+    {
+        // Requests about one player go out in the order in which they were made, so that a cancel never overtakes its send.
+        var previous = _requestsInFlight.GetValueOrDefault(friendId) ?? Task.CompletedTask;
+        var turn = new TaskCompletionSource();
+        _requestsInFlight[friendId] = turn.Task;
+        return Send();
+
+        async Task Send()
+        {
+            try
+            {
+                await previous;
+                await Ask(friendId, operation, warning, call, onSuccess, undo, onConflict);
+            }
+            finally
+            {
+                turn.TrySetResult();
+                if (_requestsInFlight.GetValueOrDefault(friendId) == turn.Task)
+                {
+                    _requestsInFlight.Remove(friendId);
+                }
+            }
+        }
+    }
+
+    private async Task Ask(
+        string friendId,
+        FriendRequestOperation? operation,
+        string warning,
+        Func<IFriendsService, Task<Result>> call,
+        Action? onSuccess,
+        Action? undo,
+        Action? onConflict)
     {
         try
         {
