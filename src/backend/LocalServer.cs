@@ -63,6 +63,7 @@ public sealed class LocalServer : IAsyncDisposable
         new ClanEndpoints(clans, _world, credentials).Map(app);
         new FriendsEndpoints(friends, _circle, credentials).Map(app);
         new SocialNetworkEndpoints(database, _circle).Map(app);
+        new LeaderboardServiceEndpoints(database, teamBoards, population, credentials, clock).Map(app);
         var economy = new EconomyStore(database, new StoreCatalogue(options.StoreFolder), clock);
         new StoreEndpoints(economy, credentials).Map(app);
         new WalletEndpoints(economy, credentials).Map(app);

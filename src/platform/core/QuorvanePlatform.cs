@@ -1,6 +1,7 @@
 using Quorvane.Platform.Clans;
 using Quorvane.Platform.Configuration;
 using Quorvane.Platform.Friends;
+using Quorvane.Platform.Leaderboards;
 using Quorvane.Platform.Legacy;
 using Quorvane.Platform.Metagame;
 using Quorvane.Platform.Networking;
@@ -62,6 +63,9 @@ public interface IQuorvanePlatform : IDisposable
     /// <summary>Only with friends options, analytics and deep links.</summary>
     IFriendsService? Friends { get; }
 
+    /// <summary>Only with <see cref="QuorvanePlatformBuilder.WithLeaderboards"/>, which this game never asks for.</summary>
+    ILeaderboardsService? Leaderboards { get; }
+
     IPlatformExperimental Experimental { get; }
 }
 
@@ -119,6 +123,8 @@ public sealed class QuorvanePlatform : IQuorvanePlatform
     public IClansCenter? Clans { get; internal set; }
 
     public IFriendsService? Friends { get; internal set; }
+
+    public ILeaderboardsService? Leaderboards { get; internal set; }
 
     internal IPurchases? StorePurchases { get; set; }
 

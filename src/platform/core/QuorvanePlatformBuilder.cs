@@ -3,6 +3,7 @@ using Quorvane.Platform.Clans;
 using Quorvane.Platform.Configuration;
 using Quorvane.Platform.Configuration.Providers;
 using Quorvane.Platform.Friends;
+using Quorvane.Platform.Leaderboards;
 using Quorvane.Platform.Legacy;
 using Quorvane.Platform.Metagame;
 using Quorvane.Platform.Native;
@@ -34,6 +35,7 @@ public sealed class QuorvanePlatformBuilder
     private WalletOptions? _walletOptions;
     private ClansOptions? _clansOptions;
     private FriendsOptions? _friendsOptions;
+    private bool _shouldUseLeaderboards;
     private bool _shouldUseSingular;
     private bool _shouldUseDeeplink;
     private bool _shouldUseUserReport;
@@ -122,6 +124,9 @@ public sealed class QuorvanePlatformBuilder
     /// <summary>The friends service. It needs deep links, through which invite tokens arrive.</summary>
     public QuorvanePlatformBuilder WithFriends(FriendsOptions options) => Set(() => _friendsOptions = options);
 
+    /// <summary>The leaderboard service, with its cache of answers on disk.</summary>
+    public QuorvanePlatformBuilder WithLeaderboards() => Set(() => _shouldUseLeaderboards = true);
+
     public QuorvanePlatformBuilder WithCustomStoragePath(string path) => Set(() => _options.StoragePath = path);
 
     /// <summary>Handlers add up, and hear every sign-in and every failure of one, the first never inside Build.</summary>
@@ -159,6 +164,13 @@ public sealed class QuorvanePlatformBuilder
         InitializeEconomy(platform, core);
         AddClans(platform, core, enabled);
         AddFriends(platform, core, enabled);
+        if (_shouldUseLeaderboards)
+        {
+            var cacheFile = new FilePersistency(Path.Combine(_options.StoragePath, TolvarCache.FileName), new JsonSerializer());
+            platform.Leaderboards = new LeaderboardsService(core.Account, core.Networking, cacheFile, core.Telemetry);
+            enabled.Add(PlatformService.Leaderboards);
+        }
+
         buildTime.Observe((Host.Clock.Elapsed - started).TotalMilliseconds);
         core.Logger.LogInfo("[Platform] Finished building Platform instance");
 
