@@ -121,6 +121,32 @@ public sealed class FriendsJourneyTests : IDisposable
     }
 
     [Fact]
+    public void Reloads_in_quick_succession_leave_the_last_refresh_which_alone_ends_the_update()
+    {
+        var reloads = new List<FriendsChanged>();
+        using var heard = Broker.Subscribe<FriendsChanged>(reloads.Add);
+        _friends.Reload();
+        _friends.Reload();
+        _driver.Host.Step();
+        _friends.Reload();
+        var updating = new List<bool>();
+        _driver.Host.RunUntil(() =>
+        {
+            if (reloads.Count == 0)
+            {
+                updating.Add(_friends.IsUpdating);
+            }
+
+            return reloads.Count > 0;
+        });
+        _driver.Host.Advance(2);
+
+        Assert.All(updating, Assert.True);
+        Assert.False(_friends.IsUpdating);
+        Assert.Equal([new FriendsChanged(ShouldReload: true, LeaderboardChanged: false)], reloads);
+    }
+
+    [Fact]
     public void A_search_by_id_tells_each_kind_of_id_apart()
     {
         FriendsSearchResult Search(string id) => _driver.Host.Run(_friends.SearchFriends(id, default));
