@@ -48,6 +48,7 @@ public static class Situations
         {
             driver.Get<MilestoneEventManager>().HasWelcomePopupEverBeenSeen = true;
             driver.Get<TournamentsManager>().MarkAsWelcomeShowedInThisSession();
+            driver.Get<OneHourManager>().MarkAsWelcomeShowedInThisSession();
             driver.Get<SuperColorTwistManager>().SetWelcomePopupSeen();
             driver.Host.Run(driver.Get<PopupManager>().CloseAll(isImmediate: true));
         }
