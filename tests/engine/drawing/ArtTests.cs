@@ -1,9 +1,10 @@
+using System.Text.RegularExpressions;
 using SkiaSharp;
 using Svg.Skia;
 
 namespace Kelbrine.Engine.Tests;
 
-public sealed class ArtTests
+public sealed partial class ArtTests
 {
     private const int Side = 96;
 
@@ -33,6 +34,49 @@ public sealed class ArtTests
                 $"\"{key}\" draws differently.");
         }
     }
+
+    /// <summary>Every picture of the game, as its key.</summary>
+    private static IEnumerable<string> AllKeys =>
+        Content.List("art", "*.svg", recursive: true).Select(path => path["art/".Length..^".svg".Length]);
+
+    [Fact]
+    public void Every_picture_that_stretches_keeps_its_fixed_borders_inside_itself()
+    {
+        using var host = new HeadlessHost();
+        var wrong = AllKeys.Select(Art.Get)
+            .Where(art => art.Slice is { } slice
+                && (slice.Left + slice.Right > art.Size.X || slice.Top + slice.Bottom > art.Size.Y
+                    || new[] { slice.Left, slice.Top, slice.Right, slice.Bottom }.Any(border => border < 0)))
+            .Select(art => $"{art.Key} {art.Slice} in {art.Size}");
+        Assert.Equal("", string.Join(", ", wrong));
+    }
+
+    [Fact]
+    public void Every_picture_names_its_gradients_clips_and_shapes_once_and_uses_only_those()
+    {
+        Assert.True(AllKeys.Count() > 1000);
+        List<string> wrong = [];
+        foreach (var key in AllKeys)
+        {
+            var text = Content.ReadText($"art/{key}.svg");
+            var ids = Id().Matches(text).Select(match => match.Groups["id"].Value).ToList();
+            var missing = Reference().Matches(text).Select(match => match.Groups["id"].Value).Distinct().Except(ids).ToList();
+            var twice = ids.CountBy(id => id).Where(id => id.Value > 1).Select(id => id.Key).ToList();
+            if (missing.Count > 0 || twice.Count > 0)
+            {
+                wrong.Add($"{key}: missing {string.Join(" ", missing)}; twice {string.Join(" ", twice)}");
+            }
+        }
+
+        // A reference to nothing draws the part without its fill or clip, silently.
+        Assert.Equal("", string.Join(", ", wrong));
+    }
+
+    [GeneratedRegex(@"\bid=""(?<id>[^""]+)""")]
+    private static partial Regex Id();
+
+    [GeneratedRegex(@"url\(#(?<id>[^)]+)\)|href=""#(?<id>[^""]+)""")]
+    private static partial Regex Reference();
 
     private static byte[] Draw(Action<SKCanvas> paint)
     {
