@@ -102,6 +102,22 @@ public sealed class OneHourTests : IDisposable
         Assert.DoesNotContain("RewardClaimPopup", Dump.Popups(driver));
     }
 
+    [Fact]
+    public void Two_quick_presses_of_the_info_button_open_the_rules_once()
+    {
+        using var driver = new GameDriver(new() { Level = 20, SkipsTutorials = true });
+        new Player(driver.Boot()).GoHome();
+        var popups = driver.Get<PopupManager>();
+        popups.Open(new OneHourRankPopupData(forClaim: false, alreadyShown: false), PopupShowActions.CloseAll).Forget();
+        driver.Host.Advance(2);
+        var view = popups.DisplayedPopups.OfType<OneHourRankPopup>().Single().View;
+
+        driver.Host.Tap(view.InfoButton);
+        driver.Host.Tap(view.InfoButton);
+        driver.Host.Advance(2);
+        Assert.Single(popups.DisplayedPopups.OfType<OneHourInfoPopup>());
+    }
+
     private static List<InventoryTransactionData> Pending(GameDriver driver) =>
         [.. driver.Get<DataManager>().Load<InventoryStorage>().TransactionItems.Values];
 }
