@@ -102,6 +102,17 @@ public sealed class OneHourTests : IDisposable
         Assert.DoesNotContain("RewardClaimPopup", Dump.Popups(driver));
     }
 
+    [Theory]
+    [InlineData("1234567890", "1234567890")]
+    [InlineData(" 42abc ", "42abc")]
+    [InlineData("../../etc/passwd", null)]
+    [InlineData("12?type=large", null)]
+    [InlineData("a b", null)]
+    [InlineData("", null)]
+    [InlineData(null, null)]
+    public void Only_a_plain_social_id_of_another_player_names_a_picture(string? sent, string? used) =>
+        Assert.Equal(used, OneHourBottomPanelItem.PlainSocialId(sent));
+
     [Fact]
     public void Two_quick_presses_of_the_info_button_open_the_rules_once()
     {
