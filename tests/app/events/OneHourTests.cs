@@ -102,6 +102,33 @@ public sealed class OneHourTests : IDisposable
         Assert.DoesNotContain("RewardClaimPopup", Dump.Popups(driver));
     }
 
+    [Theory]
+    [InlineData("1234567890", "1234567890")]
+    [InlineData(" 42abc ", "42abc")]
+    [InlineData("../../etc/passwd", null)]
+    [InlineData("12?type=large", null)]
+    [InlineData("a b", null)]
+    [InlineData("", null)]
+    [InlineData(null, null)]
+    public void Only_a_plain_social_id_of_another_player_names_a_picture(string? sent, string? used) =>
+        Assert.Equal(used, OneHourBottomPanelItem.PlainSocialId(sent));
+
+    [Fact]
+    public void Two_quick_presses_of_the_info_button_open_the_rules_once()
+    {
+        using var driver = new GameDriver(new() { Level = 20, SkipsTutorials = true });
+        new Player(driver.Boot()).GoHome();
+        var popups = driver.Get<PopupManager>();
+        popups.Open(new OneHourRankPopupData(forClaim: false, alreadyShown: false), PopupShowActions.CloseAll).Forget();
+        driver.Host.Advance(2);
+        var view = popups.DisplayedPopups.OfType<OneHourRankPopup>().Single().View;
+
+        driver.Host.Tap(view.InfoButton);
+        driver.Host.Tap(view.InfoButton);
+        driver.Host.Advance(2);
+        Assert.Single(popups.DisplayedPopups.OfType<OneHourInfoPopup>());
+    }
+
     private static List<InventoryTransactionData> Pending(GameDriver driver) =>
         [.. driver.Get<DataManager>().Load<InventoryStorage>().TransactionItems.Values];
 }

@@ -15,15 +15,15 @@ internal sealed class OneHourPages : IGallerySource
         Icon("9x16", WindowSize.Standard),
         Icon("9x19.5", new WindowSize(443, 960)),
         Icon("3x4", new WindowSize(720, 960)),
-        Page("one-hour-icon-join", _ => { }),
-        Page("one-hour-welcome", driver => Open(driver, new OneHourWelcomePopupData(isInfoOnly: false))),
+        Page("one-hour-icon-join", _ => { }, unjoined: true),
+        Page("one-hour-welcome", driver => Open(driver, new OneHourWelcomePopupData(isInfoOnly: false)), unjoined: true),
         Page("one-hour-info", driver => Open(driver, new OneHourInfoPopupData())),
         Page("one-hour-rank", driver =>
         {
             Join(driver);
             Open(driver, new OneHourRankPopupData(forClaim: false, alreadyShown: false));
         }),
-        Page("one-hour-pre-level-join", driver => Open(driver, new PreLevelPopupData())),
+        Page("one-hour-pre-level-join", driver => Open(driver, new PreLevelPopupData()), unjoined: true),
         Page("one-hour-pre-level-board", driver =>
         {
             Join(driver);
@@ -47,13 +47,20 @@ internal sealed class OneHourPages : IGallerySource
             driver.Host.Advance(1);
         }, size);
 
-    private static GalleryPage Page(string name, Action<GameDriver> reach, WindowSize? size = null)
+    /// <param name="unjoined">The welcome on the way home is taken as seen, so the race stays to be joined.</param>
+    private static GalleryPage Page(string name, Action<GameDriver> reach, WindowSize? size = null, bool unjoined = false)
     {
         var page = GalleryPage.InGame(
             $"events/{name}",
             driver =>
             {
-                new Player(driver.Boot()).GoHome();
+                driver.Boot();
+                if (unjoined)
+                {
+                    driver.SkipWelcomes();
+                }
+
+                new Player(driver).GoHome();
                 driver.Get<PopupManager>().CloseAll(isImmediate: true).Forget();
                 driver.Host.Advance(1);
                 reach(driver);

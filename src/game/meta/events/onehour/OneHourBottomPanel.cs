@@ -225,8 +225,8 @@ public sealed class OneHourBottomPanel : Node
 
                 if (slot >= Enteries.Length)
                 {
-                    // The board holds more rivals than the strip has places: the nearest ones are shown.
-                    break;
+                    // The board holds more rivals than the strip has places: the first ones are shown, and the player.
+                    continue;
                 }
 
                 var item = Enteries[slot++];
