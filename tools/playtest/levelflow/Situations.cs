@@ -43,11 +43,12 @@ public static class Situations
         public void SetBalance(ResourceType type, int value) =>
             driver.Get<InventoryManager>().ProcessAtomic(new ResourceData(type, value - driver.Balance(type)), Reason);
 
-        /// <summary>Keeps the welcomes of the milestones, of the twist and of the tournament away.</summary>
+        /// <summary>Keeps the welcomes of the milestones, of the twist, of the tournament and of the beat-X race away.</summary>
         public void SkipWelcomes()
         {
             driver.Get<MilestoneEventManager>().HasWelcomePopupEverBeenSeen = true;
             driver.Get<TournamentsManager>().MarkAsWelcomeShowedInThisSession();
+            driver.Get<BeatXLevelsManager>().MarkAsWelcomeShowedInThisSession();
             driver.Get<SuperColorTwistManager>().SetWelcomePopupSeen();
             driver.Host.Run(driver.Get<PopupManager>().CloseAll(isImmediate: true));
         }
