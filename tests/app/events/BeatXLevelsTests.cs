@@ -141,6 +141,12 @@ public sealed class BeatXLevelsTests : IDisposable
         var step = Math.Abs(view.GoalWaypoint.Position.X - view.StartWaypoint.Position.X) / BeatXLevelsManager.RewardLevel;
         Assert.Equal(view.StartWaypoint.Position.X + (4 * step), view.PlayerHorse.Position.X, 0.5f);
         Assert.Equal(4, beatX.CompetitorRanks![own].Level);
+
+        // The race's list lines borrow their roots from the pool that its first showing made.
+        var line = view.Add(new BeatXLevelPopupLine());
+        line.AddMetadata("Ada", 2, 7, beatX.GetRewardForRank(2), hide: false);
+        line.AttachRoot();
+        Assert.Equal(("Ada", "7", true, false), (line.Root!.playerName.Text, line.Root.medalCountText.Text, line.Root.badges[2].Active, line.Root.badges[0].Active));
         Assert.All(beatX.CompetitorRanks.Keys, id => Assert.Contains(id, driver.Host.Run(beatX.FetchLeaderboard(FetchMode.Offline, 10, false)).Select(row => row.Id)));
         driver.Host.Run(popups.CloseAll(isImmediate: true));
 
