@@ -124,6 +124,56 @@ public sealed class BeatXLevelsTests : IDisposable
             beatX.GetEventAttributes().Keys);
     }
 
+    [Fact]
+    public void The_horses_gallop_on_from_where_they_last_stood_and_a_finished_racer_stands_past_the_line()
+    {
+        using var driver = new GameDriver(new() { DataFolder = _data.FullName, Level = 25 });
+        var beatX = driver.Boot().Get<BeatXLevelsManager>();
+        var popups = driver.Get<UI.PopupManager>();
+        driver.Host.Advance(5);
+        Assert.True(driver.Host.Run(beatX.JoinToGroup(25)).Joined);
+        driver.Host.Run(popups.CloseAll(isImmediate: true));
+        beatX.AddProgress(new BeatXLevelProgressData(25, 4));
+        driver.Host.Advance(1);
+        var own = driver.Get<Services.PlatformManager>().AccountId;
+
+        var view = Show(driver, forClaim: false);
+        var step = Math.Abs(view.GoalWaypoint.Position.X - view.StartWaypoint.Position.X) / BeatXLevelsManager.RewardLevel;
+        Assert.Equal(view.StartWaypoint.Position.X + (4 * step), view.PlayerHorse.Position.X, 0.5f);
+        Assert.Equal(4, beatX.CompetitorRanks![own].Level);
+
+        // The race's list lines borrow their roots from the pool that its first showing made.
+        var line = view.Add(new BeatXLevelPopupLine());
+        line.AddMetadata("Ada", 2, 7, beatX.GetRewardForRank(2), hide: false);
+        line.AttachRoot();
+        Assert.Equal(("Ada", "7", true, false), (line.Root!.playerName.Text, line.Root.medalCountText.Text, line.Root.badges[2].Active, line.Root.badges[0].Active));
+        Assert.All(beatX.CompetitorRanks.Keys, id => Assert.Contains(id, driver.Host.Run(beatX.FetchLeaderboard(FetchMode.Offline, 10, false)).Select(row => row.Id)));
+        driver.Host.Run(popups.CloseAll(isImmediate: true));
+
+        // The next showing starts each horse where the last one left it, and the goal is past the finish line.
+        beatX.AddProgress(new BeatXLevelProgressData(26, 11));
+        driver.Host.Advance(1);
+        popups.Open(new BeatXLevelRankPopupData(forClaim: false, alreadyShown: true), UI.PopupShowActions.CloseAll).Forget();
+        driver.Until(() => popups.GetPopup<BeatXLevelRankPopup>() is { View.IsLive: true }, "the race");
+        view = popups.GetPopup<BeatXLevelRankPopup>()!.View;
+        Assert.Equal(view.StartWaypoint.Position.X + (4 * step), view.PlayerHorse.Position.X, 0.5f);
+        driver.Host.Advance(4);
+        Assert.Equal(view.GoalWaypointAfterWin.Position.X, view.PlayerHorse.Position.X, 0.5f);
+        Assert.True(view.EventFinishedRoot.Active);
+        Assert.True(view.Competitors.Count(display => display.IsHorseActive) <= BeatXLevelRankPopupView.CompetitorCount);
+        Assert.Equal(view.Competitors.Where(display => display.IsHorseActive).Select(display => display.AccountId).Distinct().Count(),
+            view.Competitors.Count(display => display.IsHorseActive));
+    }
+
+    [Theory]
+    [InlineData(1.5f, 0.78f)]
+    [InlineData(1.75f, 0.78f)]
+    [InlineData(1.775f, 0.89f)]
+    [InlineData(1.8f, 1f)]
+    [InlineData(2.1f, 1f)]
+    public void The_race_shrinks_on_wide_screens(float aspect, float scale) =>
+        Assert.Equal(scale, BeatXLevelRankPopupView.AdjustAspectRatio(aspect), 0.001f);
+
     [Theory]
     [InlineData(3, 5, "301")]
     [InlineData(8, 1001, "802")]
@@ -133,6 +183,15 @@ public sealed class BeatXLevelsTests : IDisposable
     {
         var identifier = BeatXLevelsManager.CreateBoardIdentifier(session, level);
         Assert.Equal((EventType.Beatxlevels, session, board), (identifier.EventType, identifier.SessionNo, identifier.EventSessionId));
+    }
+
+    private static BeatXLevelRankPopupView Show(GameDriver driver, bool forClaim)
+    {
+        var popups = driver.Get<UI.PopupManager>();
+        popups.Open(new BeatXLevelRankPopupData(forClaim, alreadyShown: false), UI.PopupShowActions.CloseAll).Forget();
+        driver.Until(() => popups.GetPopup<BeatXLevelRankPopup>() is { View.IsLive: true }, "the race");
+        driver.Host.Advance(4);
+        return popups.GetPopup<BeatXLevelRankPopup>()!.View;
     }
 
     private static long Merged(int levels) => SingleScoreAndDateMergedScore.ToOneDigitScore(levels, new DateTime(2026, 6, 1, 0, 0, 0, DateTimeKind.Utc));

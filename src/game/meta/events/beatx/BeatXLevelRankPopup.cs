@@ -55,7 +55,7 @@ public sealed class BeatXLevelRankPopup(
         if (!PoolManager.Instance.ContainsPool(PoolKey.BeatXItemRoot))
         {
             await PoolManager.Instance.InitPool(
-                PoolKey.BeatXItemRoot, cancellationToken, BeatXLevelPopupLineRoot.AssetKey, defaultCapacity: 1, maxCapacity: 100);
+                PoolKey.BeatXItemRoot, cancellationToken, new AssetReference(BeatXLevelPopupLineRoot.AssetKey), defaultCapacity: 1, maxCapacity: 100);
             if (IsGone(cancellationToken))
             {
                 return;

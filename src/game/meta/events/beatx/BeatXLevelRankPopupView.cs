@@ -254,6 +254,10 @@ public sealed class BeatXLevelRankPopupView : PopupView
 
     public TimerPill CountDown { get; } = new();
 
+    public KBRText LoadingIcon { get; } = Texts.Caption("tournament.rank.loading", height: 64);
+
+    public Node ContentSlider => Track;
+
     public TimerPill CountDownAfterEventFinished { get; } = new();
 
     public CountDownDisplay CountDownDisplay => CountDown.Display;
@@ -499,6 +503,13 @@ public sealed class BeatXLevelRankPopupView : PopupView
         }
     }
 
+    /// <summary>The loading note while the board is read, the race once it is there.</summary>
+    public void ShowContent(bool show)
+    {
+        LoadingIcon.Active = !show;
+        ContentSlider.Active = show;
+    }
+
     public void HideCompetitors()
     {
         foreach (var display in Competitors)
@@ -520,7 +531,7 @@ public sealed class BeatXLevelRankPopupView : PopupView
         ShowTooltipFirstChest.Clicked += () => ShowTooltipButtonClicked?.Invoke(1, TooltipCenterFirstChest);
         ShowTooltipSecondChest.Clicked += () => ShowTooltipButtonClicked?.Invoke(2, TooltipCenterSecondChest);
         ShowTooltipThirdChest.Clicked += () => ShowTooltipButtonClicked?.Invoke(3, TooltipCenterThirdChest);
-        EventFinishedRoot.Active = ClaimButtonAnimation.Active = false;
+        EventFinishedRoot.Active = ClaimButtonAnimation.Active = LoadingIcon.Active = false;
         _frame.Decorate(InfoButtonBack.Anchored(Anchor.TopLeft, 24, -24));
         foreach (var display in Competitors)
         {
@@ -536,6 +547,7 @@ public sealed class BeatXLevelRankPopupView : PopupView
 
         return _frame.With(
             new Row(24) { CountDown, new Spring(), PrizeChests }.Sized(LaneWidth, 136),
+            LoadingIcon,
             Track,
             EventFinishedRoot,
             ButtonHolder);

@@ -233,25 +233,7 @@ public sealed class BeatXLevelsManager : EventManager
         }
 
         var accountId = PlatformManager.AccountId;
-        var list = response.Entries.Select(entry => entry.Clone()).ToList();
-        if (list.Count == 0)
-        {
-            list.Add(new LeaderboardEntry
-            {
-                Id = accountId,
-                Score = CalculateScore(),
-                Rank = 1,
-                PreviousRank = 1,
-                Nick = PlayerProfileManager.PlayerName,
-            });
-        }
-
-        foreach (var row in list.Where(row => string.Equals(row.Id, accountId, StringComparison.Ordinal)))
-        {
-            row.Score = CalculateScore();
-        }
-
-        RecalculateRanksAndSort(list, allowPublishes: true, storeLatestCalculatedRank: true, applyFilter: true, accountId);
+        var list = RankForClaim(response);
         BeatXLevelClaimResult result;
         if (list.Find(row => string.Equals(row.Id, accountId, StringComparison.Ordinal)) is { } own && _storage.LevelReached >= RewardLevel)
         {
@@ -352,30 +334,7 @@ public sealed class BeatXLevelsManager : EventManager
         }
 
         Save();
-        if (!IsConnected())
-        {
-            return;
-        }
-
-        try
-        {
-            var request = new ScoreRequest
-            {
-                Score = CalculateScore(),
-                LeaderboardId = _storage.LeaderboardId ?? "",
-                EventType = EventType.Beatxlevels,
-                SessionNo = _storage.LastJoinedSessionId,
-            };
-            var response = await ConnectionManager.Send<ScoreResponse>(Route.SetScore, request, DisposeToken);
-            if (response.Result != ScoreOperationStatus.SoOk)
-            {
-                BeatXLogger.Debug("Updating score in remote skipped.");
-            }
-        }
-        catch (Exception error)
-        {
-            BeatXLogger.Warn($"Setting score failed: {error.Message}");
-        }
+        await SendScore(EventType.Beatxlevels, BeatXLogger);
     }
 
     protected override int GetRewardCount() => Config.RankRewards.Count;

@@ -142,37 +142,16 @@ public sealed class TournamentsManager : EventManager
         _storage.Points += scoreToAdd;
         _storage.PointsReachedTime = Now;
         Save();
-        if (!IsConnected())
-        {
-            return;
-        }
 
-        try
+        // The server has always filed the tournament's scores under this type.
+        var send = SendScore(EventType.Beatxlevels, TournamentLogger);
+        if (wait)
         {
-            // The server has always filed the tournament's scores under this type.
-            var request = new ScoreRequest
-            {
-                Score = CalculateScore(),
-                LeaderboardId = _storage.LeaderboardId ?? "",
-                EventType = EventType.Beatxlevels,
-                SessionNo = _storage.LastJoinedSessionId,
-            };
-            if (wait)
-            {
-                var response = await ConnectionManager.Send<ScoreResponse>(Route.SetScore, request, DisposeToken);
-                if (response.Result != ScoreOperationStatus.SoOk)
-                {
-                    TournamentLogger.Debug("Updating score in remote skipped.");
-                }
-            }
-            else
-            {
-                ConnectionManager.Send<ScoreResponse>(Route.SetScore, request, DisposeToken).Forget();
-            }
+            await send;
         }
-        catch (Exception error)
+        else
         {
-            TournamentLogger.Warn($"Setting score failed: {error.Message}");
+            send.Forget();
         }
     }
 
@@ -210,25 +189,7 @@ public sealed class TournamentsManager : EventManager
         }
 
         var accountId = PlatformManager.AccountId;
-        if (response.Entries.Count == 0)
-        {
-            response.Entries.Add(new LeaderboardEntry
-            {
-                Id = accountId,
-                Score = CalculateScore(),
-                Rank = 1,
-                PreviousRank = 1,
-                Nick = PlayerProfileManager.PlayerName,
-            });
-        }
-
-        var list = response.Entries.Select(entry => entry.Clone()).ToList();
-        foreach (var row in list.Where(row => string.Equals(row.Id, accountId, StringComparison.Ordinal)))
-        {
-            row.Score = CalculateScore();
-        }
-
-        RecalculateRanksAndSort(list, allowPublishes: true, storeLatestCalculatedRank: true, applyFilter: true, accountId);
+        var list = RankForClaim(response);
         var attributes = GetEventAttributes();
         TournamentClaimResult result;
         if (list.Find(row => string.Equals(row.Id, accountId, StringComparison.Ordinal)) is { } own)
