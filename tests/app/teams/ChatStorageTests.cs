@@ -1,5 +1,6 @@
 using System.Text;
 using Kelbrine.Meta.Teams;
+using Kelbrine.Meta.Teams.ServerSideSimpleMessages;
 
 namespace Kelbrine.App.Tests;
 

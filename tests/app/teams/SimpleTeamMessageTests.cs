@@ -1,7 +1,8 @@
 using Core.Services.Teams;
 using Google.Protobuf.WellKnownTypes;
 using Kelbrine.Meta.Teams;
-using TeamGift = Kelbrine.Meta.Teams.TeamGift;
+using Kelbrine.Meta.Teams.ServerSideSimpleMessages;
+using TeamGift = Kelbrine.Meta.Teams.ServerSideSimpleMessages.TeamGift;
 
 namespace Kelbrine.App.Tests;
 

@@ -1,5 +1,6 @@
 using Autofac;
 using Kelbrine.Meta.Teams;
+using Kelbrine.Meta.Teams.ServerSideSimpleMessages;
 using Kelbrine.Playtest;
 using Kelbrine.UI;
 using Quorvane.Platform.Clans;

@@ -2,6 +2,7 @@ using Kelbrine.Backend;
 using Kelbrine.Config;
 using Kelbrine.Economy;
 using Kelbrine.Meta.Teams;
+using Kelbrine.Meta.Teams.ServerSideSimpleMessages;
 using Kelbrine.Playtest;
 using Quorvane.Platform.Clans;
 

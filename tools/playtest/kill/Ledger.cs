@@ -4,6 +4,7 @@ using Kelbrine.Economy;
 using Kelbrine.Gameplay;
 using Kelbrine.Meta.Milestones;
 using Kelbrine.Meta.Teams;
+using Kelbrine.Meta.Teams.ServerSideSimpleMessages;
 using Newtonsoft.Json;
 
 namespace Kelbrine.Playtest;

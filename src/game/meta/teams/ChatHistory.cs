@@ -1,5 +1,6 @@
 using Core.Services.Teams;
 using Kelbrine.Foundation;
+using Kelbrine.Meta.Teams.ServerSideSimpleMessages;
 
 namespace Kelbrine.Meta.Teams;
 
@@ -160,7 +161,7 @@ public sealed class ChatHistory
         foreach (var gift in response.Gifts)
         {
             allowed.Add(gift.GiftId);
-            var record = new TeamGift
+            var record = new ServerSideSimpleMessages.TeamGift
             {
                 CreatedFromBulk = true,
                 Claimable = gift.Claimable,

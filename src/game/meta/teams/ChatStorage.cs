@@ -1,5 +1,6 @@
 using System.Text;
 using Kelbrine.Foundation;
+using Kelbrine.Meta.Teams.ServerSideSimpleMessages;
 using Newtonsoft.Json;
 
 namespace Kelbrine.Meta.Teams;

@@ -1,3 +1,5 @@
+using Kelbrine.Meta.Teams.ServerSideSimpleMessages;
+
 namespace Kelbrine.Meta.Teams;
 
 public sealed partial class TeamsManager

@@ -2,9 +2,10 @@ using Core.Services.Teams;
 using Kelbrine.Config;
 using Kelbrine.Data;
 using Kelbrine.Economy;
+using Kelbrine.Meta.Teams.ServerSideSimpleMessages;
 using Kelbrine.Protocol;
 using Quorvane.Platform.Clans;
-using TeamGiftRecord = Kelbrine.Meta.Teams.TeamGift;
+using TeamGiftRecord = Kelbrine.Meta.Teams.ServerSideSimpleMessages.TeamGift;
 
 namespace Kelbrine.Meta.Teams;
 

@@ -8,6 +8,7 @@ using Kelbrine.Foundation;
 using Kelbrine.Gameplay;
 using Kelbrine.Meta.Events;
 using Kelbrine.Meta.MainMenu;
+using Kelbrine.Meta.Teams.ServerSideSimpleMessages;
 using Kelbrine.Protocol;
 using Kelbrine.Server;
 using Kelbrine.Services;

@@ -5,7 +5,7 @@ using Kelbrine.Foundation;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 
-namespace Kelbrine.Meta.Teams;
+namespace Kelbrine.Meta.Teams.ServerSideSimpleMessages;
 
 /// <summary>The kinds of team events that the chat keeps.</summary>
 public enum SimpleTeamMessageType

@@ -1,4 +1,5 @@
 using Kelbrine.Foundation;
+using Kelbrine.Meta.Teams.ServerSideSimpleMessages;
 
 namespace Kelbrine.Meta.Teams;
 

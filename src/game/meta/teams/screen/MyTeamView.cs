@@ -2,6 +2,7 @@ using Kelbrine.Config;
 using Kelbrine.Data;
 using Kelbrine.Economy;
 using Kelbrine.Foundation;
+using Kelbrine.Meta.Teams.ServerSideSimpleMessages;
 using Kelbrine.Services;
 using Kelbrine.UI;
 using Quorvane.Platform.Clans;

@@ -1,3 +1,4 @@
+using Kelbrine.Meta.Teams.ServerSideSimpleMessages;
 using Kelbrine.UI;
 
 namespace Kelbrine.Meta.Teams;

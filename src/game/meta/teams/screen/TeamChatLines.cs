@@ -2,6 +2,7 @@ using System.Globalization;
 using Kelbrine.Config;
 using Kelbrine.Economy;
 using Kelbrine.Foundation;
+using Kelbrine.Meta.Teams.ServerSideSimpleMessages;
 using Kelbrine.Services;
 using Kelbrine.UI;
 
