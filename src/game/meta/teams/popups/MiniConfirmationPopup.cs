@@ -51,6 +51,8 @@ public sealed class MiniConfirmationPopupView : PopupView
     public override void Dispose()
     {
         base.Dispose();
+        ConfirmButton.RemoveAllClickListeners();
+        DeclineButton.RemoveAllClickListeners();
         ConfirmButtonClicked = null;
         DeclineButtonClicked = null;
     }
