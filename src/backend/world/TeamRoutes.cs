@@ -79,16 +79,27 @@ internal sealed class TeamRoutes(ClanStore clans, World world, AccountStore acco
         return new ChatResponseV2 { Ok = true };
     }
 
+    /// <summary>
+    /// Told by a player who joined, or by the elder or owner who has just let an applicant in: the team then hears of the
+    /// newcomer under the newcomer's own name.
+    /// </summary>
     private JoinedResponse Joined(Account caller, JoinedRequestV2 request)
     {
-        Self(caller, request.JoinedUser);
         var team = OwnTeam(caller, request.TeamId);
-        var message = TeamEvents.Make(TeamEventType.Joined, team, Guid.NewGuid().ToString(), Now, Nick(caller, request.Nick));
-        message.UserJoinedId = caller.Id;
+        var newcomer = Require.Id(request.JoinedUser, "joinedUser");
+        var nick = newcomer == caller.Id ? Nick(caller, request.Nick) : ApprovedBy(caller, team, newcomer);
+        var message = TeamEvents.Make(TeamEventType.Joined, team, Guid.NewGuid().ToString(), Now, nick);
+        message.UserJoinedId = newcomer;
         Events.Post(message);
-        world.Joined(team, caller.Id);
+        world.Joined(team, newcomer);
         return new JoinedResponse { Ok = true };
     }
+
+    private string ApprovedBy(Account caller, string team, string newcomer) =>
+        clans.Rank(team, caller.Id) >= ClanStore.Levels[ClanStore.Elder]
+        && clans.Membership(team, newcomer) is { State: ClanStore.Approved } member && member.ApproverId == caller.Id
+            ? clans.NameOf(newcomer)
+            : throw Refusal.Forbidden("A player can speak only for itself, or for an applicant it let in.");
 
     /// <summary>Told after the player has left through the clans service, so the team must be one the player is no longer in.</summary>
     private LeaveResponse Left(Account caller, LeaveRequestV2 request)

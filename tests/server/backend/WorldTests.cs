@@ -271,6 +271,35 @@ public sealed class WorldTests(ITestOutputHelper log) : IDisposable
     }
 
     [Fact]
+    public void TheOwnerWhoLetsAnApplicantInAnnouncesTheNewcomer()
+    {
+        var owner = _server.NewPlayer();
+        var applicant = _server.NewPlayer();
+        var bystander = _server.NewPlayer();
+        var team = Guid.NewGuid().ToString();
+        Ok(_server.Call($"POST {Game}/clans", owner, ClanBody(team, owner, "Closed Door", isPublic: false)));
+        Ok(_server.Call($"POST {Game}/clans/{team}/memberships/application", applicant, new { level = "member", playerPublicID = applicant.Id, message = "" }));
+        Ok(_server.Call($"POST {Game}/clans/{team}/memberships/application", bystander, new { level = "member", playerPublicID = bystander.Id, message = "" }));
+        using var session = RawSession.SignedIn(_server, owner);
+        session.Ask<ListenResponseV2>(Route.ListenTeamEventsRequest, new ListenRequest { TeamId = team, Listen = true });
+        session.TakePushes();
+
+        // Still waiting for approval, the applicant cannot be announced; once let in, the owner announces it.
+        Assert.Equal("403", session.ErrorOf(Route.TeamsJoined.AsString(), new JoinedRequestV2 { TeamId = team, JoinedUser = applicant.Id, Nick = "Boss" }.ToByteString()));
+        Ok(_server.Call($"POST {Game}/clans/{team}/memberships/application/approve", owner, new { playerPublicID = applicant.Id, requestorPublicID = owner.Id }));
+        Assert.True(session.Ask<JoinedResponse>(Route.TeamsJoined, new JoinedRequestV2 { TeamId = team, JoinedUser = applicant.Id, Nick = "Boss" }).Ok);
+
+        var joined = TeamMessage.Parser.ParseFrom(session.NextPush().Body);
+        Assert.Equal(("team-join", applicant.Id), (joined.EventType, joined.UserJoinedId));
+        Assert.NotEqual("Boss", joined.Nick);
+
+        // A member who let nobody in speaks only for itself.
+        using var applicantSession = RawSession.SignedIn(_server, applicant);
+        Ok(_server.Call($"POST {Game}/clans/{team}/memberships/application/approve", owner, new { playerPublicID = bystander.Id, requestorPublicID = owner.Id }));
+        Assert.Equal("403", applicantSession.ErrorOf(Route.TeamsJoined.AsString(), new JoinedRequestV2 { TeamId = team, JoinedUser = bystander.Id }.ToByteString()));
+    }
+
+    [Fact]
     public void AKickIsRememberedAndAnAbandonedTeamCanBeClaimed()
     {
         var player = _server.NewPlayer();
