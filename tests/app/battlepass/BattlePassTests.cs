@@ -23,6 +23,13 @@ public sealed class BattlePassTests
         Assert.True(pass.IsActive());
         Assert.Equal(FirstEnd, pass.EventEndDate);
         Assert.Equal(BattlePassManager.ProductSku, pass.PaymentPackage.ProductSku);
+        Assert.Equal([new ResourceData(BattlePassPremium, 1)], pass.PaymentPackage.Resources, Same);
+
+        // The twelve chests of the track, free and premium by turns, each open into a chest that is defined.
+        var chests = pass.Stages.SelectMany(stage => (ResourceData[])[stage.FreeReward, stage.PremiumReward])
+            .Where(reward => reward.Type.IsChestType()).ToList();
+        Assert.Equal(Enumerable.Range(0, 12).Select(step => (211 + step, 17 + step)), chests.Select(c => ((int)c.Type, c.Value)));
+        Assert.All(chests, chest => Assert.NotEmpty(game.Driver.Get<ChestManager>().GetChestRewards(chest.Value)));
 
         // Stages 1 to 5 need 10 tickets each; a hard level is worth 10, doubled here.
         pass.SetPendingProgress(pass.CalculatePendingProgress(40, LevelType.Hard, eventMultiplier: 2));
@@ -146,6 +153,9 @@ public sealed class BattlePassTests
         Assert.False(Pass(game).IsDatePremium(FirstEnd));
         Assert.True(game.Inventory.IsReady());
     }
+
+    private static readonly IEqualityComparer<ResourceData> Same =
+        EqualityComparer<ResourceData>.Create((a, b) => (a?.Type, a?.Value) == (b?.Type, b?.Value));
 
     private static PlayerRig Rig(int level = 40, bool broken = false) => new(level, builder =>
     {
