@@ -72,7 +72,8 @@ public sealed class TeamBattleTests : IDisposable
         {
             online.Boot();
             var teamBattle = online.Get<TeamBattleManager>();
-            online.Until(() => Dump.Popups(online) is ["TeamBattleRankPopup"], "the claim");
+            // The other events that the levels joined end too, and their claims come first in the home screen's queue.
+            new Player(online).PlayUntil(() => Dump.Popups(online) is ["TeamBattleRankPopup"]);
             online.Play("until ClaimButton\nwait 1\ntap ClaimButton");
             online.Until(() => Dump.Popups(online) is ["RewardClaimPopup"], "the reward");
             // The next session may be joined at once; either way the ended one is over, and its points with it.

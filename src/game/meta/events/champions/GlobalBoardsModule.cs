@@ -17,7 +17,7 @@ public sealed class GlobalBoardsModule : FeatureModule
 }
 
 /// <summary>Sends the player's place to the level boards after every won level, without holding the level up.</summary>
-internal sealed class GlobalBoardLevels(GlobalBoardManager boards) : LevelFeature(priority: 50, boards)
+internal sealed class GlobalBoardLevels(GlobalBoardManager boards) : LevelFeature(priority: 55, boards)
 {
     public override void OnLevelWon(LevelWin win) => boards.UpdateScore(win.Message).Forget();
 }

@@ -1,4 +1,5 @@
 using Kelbrine.Economy;
+using Kelbrine.Foundation;
 using Kelbrine.UI;
 
 namespace Kelbrine.Meta.Events;
@@ -21,5 +22,34 @@ public sealed class OneHourInfoPopup(OneHourManager oneHourManager) : EventInfoP
     {
         await base.Initialize(view, cancellationToken);
         AnalyticsManager.SendAction(EventIdConstants.OpenOneHourHowToPlay, oneHourManager.GetEventAttributes());
+    }
+}
+
+/// <summary>Opens the race's rules from an info button, once at a time: presses while it opens are ignored.</summary>
+public sealed class OneHourInfoButtonGuard
+{
+    private bool _blockInfoButton;
+
+    public void Open(PopupManager popups)
+    {
+        if (_blockInfoButton)
+        {
+            return;
+        }
+
+        _blockInfoButton = true;
+        OpenInfo().Forget();
+
+        async Task OpenInfo()
+        {
+            try
+            {
+                await popups.Open(new OneHourInfoPopupData(), PopupShowActions.HideAll);
+            }
+            finally
+            {
+                _blockInfoButton = false;
+            }
+        }
     }
 }

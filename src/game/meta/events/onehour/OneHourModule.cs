@@ -1,6 +1,8 @@
 using Autofac;
+using Kelbrine.Economy;
 using Kelbrine.Foundation;
 using Kelbrine.Gameplay;
+using Kelbrine.Meta.LevelFlow;
 using Kelbrine.Meta.MainMenu;
 using Kelbrine.UI;
 
@@ -14,14 +16,17 @@ public sealed class OneHourModule : FeatureModule
     protected override void Load(ContainerBuilder builder)
     {
         builder.RegisterManager<OneHourManager>();
+        builder.RegisterCommonAttribute<OneHourManager>(EventAttributeConstants.IsJoinedOneHour, oneHour => oneHour.IsInEvent());
         builder.RegisterType<OneHourLevels>().As<LevelFeature>().SingleInstance();
         builder.RegisterPopup<OneHourRankPopup>();
         builder.RegisterPopup<OneHourWelcomePopup>();
         builder.RegisterPopup<OneHourInfoPopup>();
+        builder.RegisterMenuPart<OneHourMainMenuController>();
         builder.RegisterMenuPart<OneHourMenuWatcher>();
         builder.RegisterMenuPart<OneHourClaimStep>();
         builder.RegisterMenuPart<OneHourWelcomeStep>();
         builder.RegisterMenuPart<OneHourRewardStep>();
+        builder.RegisterType<OneHourPreLevelStrip>().As<IPreLevelBottomPanel>().SingleInstance();
     }
 }
 

@@ -102,7 +102,7 @@ public sealed class OneHourRankPopup(OneHourManager oneHourManager, RankPopupSer
 
     private readonly Action<PlayButtonFromOneHour> _playButtonFromOneHourPublisher = Broker.Publish;
     private IDisposable? _messageSubscriptions;
-    private bool _blockInfoButton;
+    private readonly OneHourInfoButtonGuard _infoButton = new();
     private bool _isClaiming;
 
     protected override IKelbrineLogger Log => Logger;
@@ -211,28 +211,7 @@ public sealed class OneHourRankPopup(OneHourManager oneHourManager, RankPopupSer
         Close();
     }
 
-    private void OnInfoClicked()
-    {
-        if (_blockInfoButton)
-        {
-            return;
-        }
-
-        _blockInfoButton = true;
-        OpenInfo().Forget();
-
-        async Task OpenInfo()
-        {
-            try
-            {
-                await PopupManager.Open(new OneHourInfoPopupData(), PopupShowActions.HideAll);
-            }
-            finally
-            {
-                _blockInfoButton = false;
-            }
-        }
-    }
+    private void OnInfoClicked() => _infoButton.Open(PopupManager);
 
     private void OnPlayClicked() => _playButtonFromOneHourPublisher(new PlayButtonFromOneHour());
 

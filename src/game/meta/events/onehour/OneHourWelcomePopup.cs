@@ -82,7 +82,7 @@ public sealed class OneHourWelcomePopup(
     private static readonly IKelbrineLogger Logger = KelbrineLogger.GetLogger("OneHourWelcomePopup");
 
     private bool _isJoining;
-    private bool _blockInfoButton;
+    private readonly OneHourInfoButtonGuard _infoButton = new();
 
     public override async Task Initialize(OneHourWelcomePopupView view, CancellationToken cancellationToken)
     {
@@ -125,28 +125,7 @@ public sealed class OneHourWelcomePopup(
         AnalyticsManager.SendAction(EventIdConstants.CloseOneHourRankPopup, oneHourManager.GetEventAttributes());
     }
 
-    private void OnInfoRequested()
-    {
-        if (_blockInfoButton)
-        {
-            return;
-        }
-
-        _blockInfoButton = true;
-        OpenInfo().Forget();
-
-        async Task OpenInfo()
-        {
-            try
-            {
-                await PopupManager.Open(new OneHourInfoPopupData(), PopupShowActions.HideAll);
-            }
-            finally
-            {
-                _blockInfoButton = false;
-            }
-        }
-    }
+    private void OnInfoRequested() => _infoButton.Open(PopupManager);
 
     private async Task DoJoin()
     {

@@ -103,57 +103,50 @@ public sealed class TeamBadgeColorSelectionItem() : TeamBadgeSelectionItem(Side)
 }
 
 /// <summary>The badge to start from, and who hears of the badge chosen.</summary>
-public sealed class TeamsBadgeIconPopupData(TeamsMetaData metaData, Action<TeamsMetaData>? onConfirm) : PopupData("TeamsBadgeIconPopup")
+public abstract class TeamBadgePopupData(string resourcePath, TeamsMetaData metaData, Action<TeamsMetaData>? onConfirm) : PopupData(resourcePath)
 {
     public TeamsMetaData MetaData { get; } = metaData;
     public Action<TeamsMetaData>? OnConfirm { get; } = onConfirm;
 }
 
-/// <inheritdoc cref="TeamsBadgeIconPopupData"/>
-public sealed class TeamsBadgeColorPopupData(TeamsMetaData metaData, Action<TeamsMetaData>? onConfirm) : PopupData("TeamsBadgeColorPopup")
-{
-    public TeamsMetaData MetaData { get; } = metaData;
-    public Action<TeamsMetaData>? OnConfirm { get; } = onConfirm;
-}
+/// <inheritdoc cref="TeamBadgePopupData"/>
+public sealed class TeamsBadgeIconPopupData(TeamsMetaData metaData, Action<TeamsMetaData>? onConfirm)
+    : TeamBadgePopupData("TeamsBadgeIconPopup", metaData, onConfirm);
 
-/// <summary>Every icon and every flag of the collection, each drawn on the badge being made.</summary>
-public sealed class TeamsBadgeIconPopupView : PopupView
-{
-    private readonly List<TeamBadgeIconSelectionItem> _badgeSelectionItems = [];
-    private TeamsCollection _teamsCollection = null!;
-    private TeamsMetaData _originalMetaData = new();
+/// <inheritdoc cref="TeamBadgePopupData"/>
+public sealed class TeamsBadgeColorPopupData(TeamsMetaData metaData, Action<TeamsMetaData>? onConfirm)
+    : TeamBadgePopupData("TeamsBadgeColorPopup", metaData, onConfirm);
 
+/// <summary>What both badge popups' views share: the cells laid out from the collection, the change and close buttons.</summary>
+public abstract class TeamBadgePopupView : PopupView
+{
     public event Action<TeamsMetaData>? IconClicked;
 
     public event Action? ChangeButtonClicked;
 
     public event Action? CloseButtonClicked;
 
-    public Func<TeamBadgeIconSelectionItem> BadgeSelectionPrefab { get; } = () => new TeamBadgeIconSelectionItem();
-    public Grid Content { get; } = new(4, new Vector2(TeamBadgeIconSelectionItem.Side, TeamBadgeIconSelectionItem.Side), new Vector2(8, 8))
-    {
-        CentersLastRow = true,
-    };
-
     public KBRButton CloseButton { get; } = Buttons.Close();
     public TextButton ChangeButton { get; } = Buttons.Primary("teams.badge.change").Named("ChangeButton");
-    public IReadOnlyList<TeamBadgeIconSelectionItem> Items => _badgeSelectionItems;
+
+    protected TeamsCollection TeamsCollection { get; private set; } = null!;
+
+    protected TeamsMetaData OriginalMetaData { get; private set; } = new();
 
     public async Task SetMetaData(TeamsMetaData metaData, TeamsCollection teamsCollection, CancellationToken token)
     {
-        (_originalMetaData, _teamsCollection) = (metaData, teamsCollection);
+        (OriginalMetaData, TeamsCollection) = (metaData, teamsCollection);
+        ClearBadgeSelectionItems();
         await LoadVisualItem(token);
+        await Refresh(OriginalMetaData, token);
     }
 
-    public void Refresh(TeamsMetaData metaData) => _badgeSelectionItems.ForEach(item => item.SetSelected(metaData));
+    /// <summary>Shows the selection on every cell.</summary>
+    public abstract Task Refresh(TeamsMetaData metaData, CancellationToken token);
 
     public void OnIconClicked(TeamsMetaData metaData) => IconClicked?.Invoke(metaData);
 
-    public void ClearBadgeSelectionItems()
-    {
-        _badgeSelectionItems.ForEach(item => item.Dispose());
-        _badgeSelectionItems.Clear();
-    }
+    public abstract void ClearBadgeSelectionItems();
 
     public override void Dispose()
     {
@@ -162,11 +155,6 @@ public sealed class TeamsBadgeIconPopupView : PopupView
         ChangeButton.RemoveAllClickListeners();
         ClearBadgeSelectionItems();
     }
-
-    protected override Node Build() => new PopupFrame("teams.badge.icon.title", CloseButton)
-    {
-        Panels.Inset().With(Content), ChangeButton,
-    };
 
     protected override void Initialize()
     {
@@ -175,87 +163,95 @@ public sealed class TeamsBadgeIconPopupView : PopupView
         CloseButton.Clicked += () => CloseButtonClicked?.Invoke();
     }
 
-    private async Task LoadVisualItem(CancellationToken token)
+    /// <summary>Makes a cell for each choice of the collection, each drawn on the badge being made.</summary>
+    protected abstract Task LoadVisualItem(CancellationToken token);
+}
+
+/// <summary>Every icon and every flag of the collection, each drawn on the badge being made.</summary>
+public sealed class TeamsBadgeIconPopupView : TeamBadgePopupView
+{
+    private readonly List<TeamBadgeIconSelectionItem> _badgeSelectionItems = [];
+
+    public Func<TeamBadgeIconSelectionItem> BadgeSelectionPrefab { get; } = () => new TeamBadgeIconSelectionItem();
+    public Grid Content { get; } = new(4, new Vector2(TeamBadgeIconSelectionItem.Side, TeamBadgeIconSelectionItem.Side), new Vector2(8, 8))
     {
-        ClearBadgeSelectionItems();
+        CentersLastRow = true,
+    };
+
+    public IReadOnlyList<TeamBadgeIconSelectionItem> Items => _badgeSelectionItems;
+
+    public void Refresh(TeamsMetaData metaData) => _badgeSelectionItems.ForEach(item => item.SetSelected(metaData));
+
+    public override Task Refresh(TeamsMetaData metaData, CancellationToken token)
+    {
+        Refresh(metaData);
+        return Task.CompletedTask;
+    }
+
+    public override void ClearBadgeSelectionItems()
+    {
+        _badgeSelectionItems.ForEach(item => item.Dispose());
+        _badgeSelectionItems.Clear();
+    }
+
+    protected override Node Build() => new PopupFrame("teams.badge.icon.title", CloseButton)
+    {
+        Panels.Inset().With(Content), ChangeButton,
+    };
+
+    protected override Task LoadVisualItem(CancellationToken token)
+    {
         var pending = new List<Task>();
-        foreach (var icon in _teamsCollection.Icons)
+        foreach (var icon in TeamsCollection.Icons)
         {
-            var data = new TeamsMetaData(_originalMetaData);
+            var data = new TeamsMetaData(OriginalMetaData);
             (data.BadgeFlag, data.BadgeIcon) = (-1, icon.Id);
             pending.Add(CreateBadgeItem(data, token));
         }
 
-        foreach (var flag in _teamsCollection.Flags)
+        foreach (var flag in TeamsCollection.Flags)
         {
-            var data = new TeamsMetaData(_originalMetaData);
+            var data = new TeamsMetaData(OriginalMetaData);
             (data.BadgeIcon, data.BadgeFlag) = (-1, flag.Id);
             pending.Add(CreateBadgeItem(data, token));
         }
 
-        await Task.WhenAll(pending);
-        Refresh(_originalMetaData);
+        return Task.WhenAll(pending);
     }
 
     private async Task CreateBadgeItem(TeamsMetaData data, CancellationToken token)
     {
         var item = Content.Add(BadgeSelectionPrefab());
-        await item.SetData(data, _teamsCollection, token);
+        await item.SetData(data, TeamsCollection, token);
         item.IconClicked += OnIconClicked;
         _badgeSelectionItems.Add(item);
     }
 }
 
 /// <summary>Two rows of swatches: the icon colours, and the backgrounds.</summary>
-public sealed class TeamsBadgeColorPopupView : PopupView
+public sealed class TeamsBadgeColorPopupView : TeamBadgePopupView
 {
     private readonly List<TeamBadgeColorSelectionItem> _iconColorSelectionItems = [];
     private readonly List<TeamBadgeColorSelectionItem> _backgroundColorSelectionItems = [];
-    private TeamsCollection _teamsCollection = null!;
-    private TeamsMetaData _originalMetaData = new();
-
-    public event Action<TeamsMetaData>? IconClicked;
-
-    public event Action? ChangeButtonClicked;
-
-    public event Action? CloseButtonClicked;
 
     public Func<TeamBadgeColorSelectionItem> BadgeSelectionPrefab { get; } = () => new TeamBadgeColorSelectionItem();
     public Grid IconContent { get; } = Swatches();
     public Grid BackgroundContent { get; } = Swatches();
-    public KBRButton CloseButton { get; } = Buttons.Close();
-    public TextButton ChangeButton { get; } = Buttons.Primary("teams.badge.change").Named("ChangeButton");
     public IReadOnlyList<TeamBadgeColorSelectionItem> IconColorItems => _iconColorSelectionItems;
     public IReadOnlyList<TeamBadgeColorSelectionItem> BackgroundItems => _backgroundColorSelectionItems;
 
-    public async Task SetMetaData(TeamsMetaData metaData, TeamsCollection teamsCollection, CancellationToken token)
-    {
-        (_originalMetaData, _teamsCollection) = (metaData, teamsCollection);
-        await LoadVisualItem(token);
-    }
-
-    public Task Refresh(TeamsMetaData metaData, CancellationToken token) => Task.WhenAll(
+    public override Task Refresh(TeamsMetaData metaData, CancellationToken token) => Task.WhenAll(
     [
         .. _iconColorSelectionItems.Select(item => item.SetSelected(metaData, false, token)),
         .. _backgroundColorSelectionItems.Select(item => item.SetSelected(metaData, true, token)),
     ]);
 
-    public void OnIconClicked(TeamsMetaData metaData) => IconClicked?.Invoke(metaData);
-
-    public void ClearBadgeSelectionItems()
+    public override void ClearBadgeSelectionItems()
     {
         _iconColorSelectionItems.ForEach(item => item.Dispose());
         _backgroundColorSelectionItems.ForEach(item => item.Dispose());
         _iconColorSelectionItems.Clear();
         _backgroundColorSelectionItems.Clear();
-    }
-
-    public override void Dispose()
-    {
-        base.Dispose();
-        CloseButton.RemoveAllClickListeners();
-        ChangeButton.RemoveAllClickListeners();
-        ClearBadgeSelectionItems();
     }
 
     protected override Node Build() => new PopupFrame("teams.badge.color.title", CloseButton)
@@ -267,96 +263,46 @@ public sealed class TeamsBadgeColorPopupView : PopupView
         ChangeButton,
     };
 
-    protected override void Initialize()
+    protected override Task LoadVisualItem(CancellationToken token)
     {
-        base.Initialize();
-        ChangeButton.Clicked += () => ChangeButtonClicked?.Invoke();
-        CloseButton.Clicked += () => CloseButtonClicked?.Invoke();
-    }
-
-    private static Grid Swatches() =>
-        new(5, new Vector2(TeamBadgeColorSelectionItem.Side, TeamBadgeColorSelectionItem.Side), new Vector2(4, 4)) { CentersLastRow = true };
-
-    private async Task LoadVisualItem(CancellationToken token)
-    {
-        ClearBadgeSelectionItems();
         var pending = new List<Task>();
-        foreach (var color in _teamsCollection.Colors)
+        foreach (var color in TeamsCollection.Colors)
         {
-            var data = new TeamsMetaData(_originalMetaData);
+            var data = new TeamsMetaData(OriginalMetaData);
             data.BadgeIconColor = color.Id;
             pending.Add(AddSwatch(IconContent, _iconColorSelectionItems, data, token));
         }
 
-        foreach (var background in _teamsCollection.Backgrounds)
+        foreach (var background in TeamsCollection.Backgrounds)
         {
-            var data = new TeamsMetaData(_originalMetaData);
+            var data = new TeamsMetaData(OriginalMetaData);
             data.BadgeBackground = background.Id;
             pending.Add(AddSwatch(BackgroundContent, _backgroundColorSelectionItems, data, token));
         }
 
-        await Task.WhenAll(pending);
-        await Refresh(_originalMetaData, token);
+        return Task.WhenAll(pending);
     }
+
+    private static Grid Swatches() =>
+        new(5, new Vector2(TeamBadgeColorSelectionItem.Side, TeamBadgeColorSelectionItem.Side), new Vector2(4, 4)) { CentersLastRow = true };
 
     private Task AddSwatch(Node parent, List<TeamBadgeColorSelectionItem> items, TeamsMetaData data, CancellationToken token)
     {
         var item = parent.Add(BadgeSelectionPrefab());
         item.IconClicked += OnIconClicked;
         items.Add(item);
-        return item.SetData(data, _teamsCollection, token);
+        return item.SetData(data, TeamsCollection, token);
     }
 }
 
-/// <summary>Picks a badge's icon or flag. Its change button answers; closing answers nothing.</summary>
-public sealed class TeamsBadgeIconPopup(TeamsManager teamsManager) : Popup<TeamsBadgeIconPopupView, TeamsBadgeIconPopupData>
+/// <summary>A badge popup: its change button answers with the badge chosen; closing, or a tap outside, answers nothing.</summary>
+public abstract class TeamBadgePopup<TView, TData>(TeamsManager teamsManager) : Popup<TView, TData>
+    where TView : TeamBadgePopupView
+    where TData : TeamBadgePopupData
 {
     private TeamsMetaData _metaData = new();
 
-    public override async Task Initialize(TeamsBadgeIconPopupView view, CancellationToken cancellationToken)
-    {
-        await base.Initialize(view, cancellationToken);
-        _metaData = new TeamsMetaData(Data.MetaData);
-        await view.SetMetaData(_metaData, teamsManager.TeamsCollection ?? new TeamsCollection(), cancellationToken);
-        view.IconClicked += OnIconClicked;
-        view.ChangeButtonClicked += ChangeButtonClicked;
-        view.CloseButtonClicked += ClosePopup;
-    }
-
-    public void OnIconClicked(TeamsMetaData metaData)
-    {
-        _metaData = metaData;
-        View.Refresh(metaData);
-    }
-
-    public void ChangeButtonClicked()
-    {
-        Data.OnConfirm?.Invoke(_metaData);
-        Close();
-    }
-
-    public void ClosePopup() => Close();
-
-    public override void Dispose()
-    {
-        base.Dispose();
-        if (View is not null)
-        {
-            View.IconClicked -= OnIconClicked;
-            View.ChangeButtonClicked -= ChangeButtonClicked;
-            View.CloseButtonClicked -= ClosePopup;
-        }
-    }
-
-    protected override void OnTapOutside() => ClosePopup();
-}
-
-/// <summary>Picks a badge's icon colour and background. Its change button answers; closing answers nothing.</summary>
-public sealed class TeamsBadgeColorPopup(TeamsManager teamsManager) : Popup<TeamsBadgeColorPopupView, TeamsBadgeColorPopupData>
-{
-    private TeamsMetaData _metaData = new();
-
-    public override async Task Initialize(TeamsBadgeColorPopupView view, CancellationToken cancellationToken)
+    public override async Task Initialize(TView view, CancellationToken cancellationToken)
     {
         await base.Initialize(view, cancellationToken);
         _metaData = new TeamsMetaData(Data.MetaData);
@@ -393,3 +339,11 @@ public sealed class TeamsBadgeColorPopup(TeamsManager teamsManager) : Popup<Team
 
     protected override void OnTapOutside() => ClosePopup();
 }
+
+/// <summary>Picks a badge's icon or flag.</summary>
+public sealed class TeamsBadgeIconPopup(TeamsManager teamsManager)
+    : TeamBadgePopup<TeamsBadgeIconPopupView, TeamsBadgeIconPopupData>(teamsManager);
+
+/// <summary>Picks a badge's icon colour and background.</summary>
+public sealed class TeamsBadgeColorPopup(TeamsManager teamsManager)
+    : TeamBadgePopup<TeamsBadgeColorPopupView, TeamsBadgeColorPopupData>(teamsManager);

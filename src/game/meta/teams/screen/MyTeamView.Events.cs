@@ -100,13 +100,7 @@ public sealed partial class MyTeamView
         return Task.CompletedTask;
     }
 
-    private Task HandleKick(TeamUserKicked message)
-    {
-        var line = UpdateLine("popup.teams.update.kicked", message.KickedUserId, message);
-        ChatController.DeleteAllRequestLifeWhereRequesterIdIs(message.KickedUserId);
-        ChatController.Add(line);
-        return Task.CompletedTask;
-    }
+    private Task HandleKick(TeamUserKicked message) => MemberGone("popup.teams.update.kicked", message.KickedUserId, message);
 
     private Task HandleRankUpdate(TeamRankUpdate message)
     {
@@ -114,10 +108,13 @@ public sealed partial class MyTeamView
         return Task.CompletedTask;
     }
 
-    private Task HandleUserLeft(TeamUserLeft message)
+    private Task HandleUserLeft(TeamUserLeft message) => MemberGone("popup.teams.update.left", message.UserLeftId, message);
+
+    /// <summary>A member who is no longer in the team: the line that says so, and their open requests go.</summary>
+    private Task MemberGone(string key, string? userId, SimpleTeamMessage message)
     {
-        var line = UpdateLine("popup.teams.update.left", message.UserLeftId, message);
-        ChatController.DeleteAllRequestLifeWhereRequesterIdIs(message.UserLeftId);
+        var line = UpdateLine(key, userId, message);
+        ChatController.DeleteAllRequestLifeWhereRequesterIdIs(userId);
         ChatController.Add(line);
         return Task.CompletedTask;
     }

@@ -1,0 +1,514 @@
+using System.Globalization;
+using Core.Services.Events;
+using Kelbrine.Config;
+using Kelbrine.Data;
+using Kelbrine.Economy;
+using Kelbrine.Foundation;
+using Kelbrine.Gameplay;
+using Kelbrine.Meta.LevelFlow;
+using Kelbrine.Meta.WinStreaks;
+using Kelbrine.Protocol;
+using Kelbrine.Server;
+using Kelbrine.Services;
+using Kelbrine.UI;
+
+namespace Kelbrine.Meta.Events;
+
+/// <summary>
+/// The win streak: a race run on the device. From the join the player has a day to win seven levels in a row; a lost
+/// level ends the race, and a field of simulated competitors shrinks with every stage. The winners share the first
+/// rank's prize. After a claim a short cool-down keeps the welcome away, and a race that was won cannot be joined again
+/// in the same session.
+/// </summary>
+public sealed partial class WinStreakManager : EventManager
+{
+    public const int RewardLevel = 7;
+    public const int CoolDownTimeInMinutes = 30;
+    public const int RaceDurationInMinutes = 1440;
+
+    /// <summary>The end of the event's session.</summary>
+    public static readonly ScheduleToken EndScheduleToken = new("WinStreakEvent", "WinStreakEventFinish", isPersistent: true);
+
+    /// <summary>The end of the player's own day of racing.</summary>
+    public static readonly ScheduleToken EndScheduleWinStreakRaceToken = new("WinStreakEvent", "WinStreakRaceFinish", isPersistent: true);
+
+    private static readonly IKelbrineLogger WinStreakLogger = KelbrineLogger.GetLogger("WinStreakManager");
+
+    private readonly LevelSceneManager _levels;
+    private readonly IConfigurationManager _configuration;
+    private readonly InventoryManager _inventory;
+    private readonly PopupManager _popups;
+    private WinStreakStorage? _storage;
+
+    public WinStreakManager(
+        LevelSceneManager levels,
+        ConnectionManager connectionManager,
+        IDateTimeProvider dateTimeProvider,
+        IDataManager dataManager,
+        IConfigurationManager configuration,
+        PlatformManager platformManager,
+        ScheduleManager scheduleManager,
+        InventoryManager inventory,
+        PlayerProfileManager playerProfileManager,
+        PopupManager popups,
+        IFeatureFlagsManager featureFlags)
+        : base(connectionManager, dateTimeProvider, scheduleManager, platformManager, playerProfileManager, dataManager, featureFlags)
+    {
+        (_levels, _configuration, _inventory, _popups) = (levels, configuration, inventory, popups);
+        EventFeatureFlag = FeatureFlag.WinStreak;
+    }
+
+    public override bool IsCore => false;
+
+    public ConsecutiveWinStreakConfig Config => _configuration.Get<ConsecutiveWinStreakConfig>(Scope.ConsecutiveWinStreak);
+
+    /// <summary>The stage reached, 0 to 7.</summary>
+    public int GetScore() => _storage?.LevelReached ?? 0;
+
+    public int GetLevelConsecutiveWinReached() => GetScore();
+
+    /// <summary>The social ids of the rivals whose faces the popups show; none when the server gave none.</summary>
+    public List<string>? GetRandomCompetitors() => _storage?.CompetitorFbIds;
+
+    public bool ShouldShowWelcomePopup(bool forcedView) =>
+        IsReady() && (forcedView || !IsWelcomeShowedInThisSession()) && CanParticipate() && !IsInEvent();
+
+    /// <summary>Whether the seven stages were all won, for the popups of the last race.</summary>
+    public bool HasWonRace() => _storage is { LevelReached: > RewardLevel - 1 };
+
+    public WinStreakEventStatus GetWinStreakEventStatus() =>
+        GetStatus() == EventStatus.Joined ? WinStreakEventStatus.NextStage
+        : !ShouldShowClaimPopup(ignoreIfAlreadyShowed: true) ? WinStreakEventStatus.Waiting
+        : HasWonRace() ? WinStreakEventStatus.Win
+        : WinStreakEventStatus.Lost;
+
+    /// <summary>Stamps a race level as begun, so that a level abandoned by a kill ends the race at the next start.</summary>
+    public void MarkLevelStart()
+    {
+        if (_storage is { Status: EventStatus.Joined } storage)
+        {
+            storage.LevelStarted = true;
+            Save();
+            DataManager.ForceSave();
+        }
+    }
+
+    /// <summary>Records that the popup has played the jump of the current stage.</summary>
+    public void MarkJumpAnimationPlayed()
+    {
+        if (_storage is { } storage)
+        {
+            storage.LastJumpAnimationAtLevel = storage.LevelReached;
+            Save();
+        }
+    }
+
+    public bool IsJumpAnimationPlayed() => _storage is { } storage && storage.LastJumpAnimationAtLevel == storage.LevelReached;
+
+    /// <summary>Joins the advertised session: the race starts now and lasts a day. Nothing is joined on the server.</summary>
+    public async Task<JoinGroupResult> JoinToGroup()
+    {
+        if (await CheckPreJoinCondition() is { } refused)
+        {
+            return refused;
+        }
+
+        try
+        {
+            var session = GetAdvertisedSessionNo();
+            var rivals = await GetRandomFbIds(DisposeToken);
+
+            // From here to the status update nothing waits, so a join is finished whole or not at all.
+            var old = _storage;
+            _storage = NewRace();
+            (_storage.EndDate, _storage.Status) = (GetAdvertisedEndDate(), EventStatus.Joined);
+            _storage.LeaderboardId = $"w{session.ToString(CultureInfo.InvariantCulture)}";
+            (_storage.LastClaimTime, _storage.WelcomeShowedEver) = (DateTime.MinValue, old?.WelcomeShowedEver ?? false);
+            (_storage.LastestCalculatedRank, _storage.CoinAnimationPlayedAt) = (0, -34);
+            (_storage.LastJoinedSessionId, _storage.LastRewardSessionId) = (session, old?.LastRewardSessionId ?? 0);
+            _storage.CompetitorFbIds = rivals;
+            ClearClaimShowedInThisSession();
+
+            // The game's clock, which a changed device clock does not move, starts the day of racing.
+            _storage.EndOfRace = Now.AddMinutes(RaceDurationInMinutes);
+            SchedulerManager.Schedule(this, EndScheduleWinStreakRaceToken, _storage.EndOfRace.AddSeconds(1));
+            DoSchedule(_storage.EndDate);
+            UpdateStatus(EventStatus.Joined);
+            _popups.Close(typeof(WinStreakWelcomePopup)).Forget();
+            QueueNameIfDefault();
+            _popups.Queue(
+                new WinStreakFindPlayersPopupData(),
+                position: QueuePosition.MoveToFrontOnInsertOnly,
+                screenAnchor: ScreenAnchor.MainMenuHome);
+            AddStages(-1, null).Forget();
+            return new JoinGroupResult(Joined: true, ConnectionProblem: false);
+        }
+        catch (Exception error) when (error is not OperationCanceledException || !DisposeToken.IsCancellationRequested)
+        {
+            WinStreakLogger.Warn($"Joining failed: {error.Message}");
+            return new JoinGroupResult(Joined: false, ConnectionProblem: true);
+        }
+    }
+
+    /// <summary>Adds won stages; -1 only stamps the time. The seventh stage completes the race without telling anyone.</summary>
+    public Task AddStages(int scoreToAdd, IProgressData? progressData)
+    {
+        if (scoreToAdd == 0 || _storage is not { } storage)
+        {
+            return Task.CompletedTask;
+        }
+
+        scoreToAdd = Math.Max(scoreToAdd, 0);
+        if (storage.Status != EventStatus.Joined)
+        {
+            WinStreakLogger.Warn("Adding score even end date passed!");
+        }
+
+        storage.LevelStarted = false;
+        storage.LevelReached = Math.Min(storage.LevelReached + scoreToAdd, RewardLevel);
+        if (scoreToAdd >= 1)
+        {
+            var (type, tutorial) = progressData is WinStreakProgressData won ? (won.LevelType, won.HadTutorial) : (LevelType.Normal, false);
+            storage.OldCompetitors = storage.Competitors;
+            storage.Competitors = GetCompetitorsInternal(storage.LevelReached, storage.OldCompetitors, type, tutorial);
+        }
+
+        storage.LevelReachedTime = Now;
+        if (storage.LevelReached >= RewardLevel)
+        {
+            (storage.LevelStarted, storage.LevelReached, storage.Status) = (false, RewardLevel, EventStatus.Completed);
+        }
+
+        Save();
+        return Task.CompletedTask;
+    }
+
+    public override bool CheckAndCompleteSession()
+    {
+        if (!IsReady())
+        {
+            WinStreakLogger.Debug("CheckAndComplete skipped, not ready.");
+            return false;
+        }
+
+        if (base.CheckAndCompleteSession())
+        {
+            return true;
+        }
+
+        if (GetStatus() == EventStatus.Joined && _storage!.EndOfRace <= Now.AddSeconds(1))
+        {
+            UpdateStatus(EventStatus.Completed);
+            return true;
+        }
+
+        return false;
+    }
+
+    /// <summary>To the end of the player's day of racing; 0 when past or more than a year away.</summary>
+    public float SecondsLeftForLeaderboard()
+    {
+        var seconds = _storage is null ? 0 : CalculateSeconds(_storage.EndOfRace);
+        seconds = seconds is < 0 or > 31_536_000 ? 0 : seconds;
+        WinStreakLogger.Debug($"Seconds left: {seconds}");
+        return seconds;
+    }
+
+    /// <summary>Ends a race whose day is over; the main menu asks before it decides on the claim.</summary>
+    public bool CheckIfTimeIsUp()
+    {
+        try
+        {
+            if (IsReady() && IsInEvent() && SecondsLeftForLeaderboard() <= 0)
+            {
+                UpdateStatus(EventStatus.Completed);
+                return true;
+            }
+        }
+        catch (Exception error)
+        {
+            WinStreakLogger.Debug(error.Message);
+        }
+
+        return false;
+    }
+
+    /// <summary>
+    /// Claims the race. A won race commits the player's share of the prize, the first reward divided among the winners,
+    /// so that what is pending is what the player gets, whatever becomes of the popup. A lost race grants nothing.
+    /// </summary>
+    public async Task<WinStreakClaimResult> ClaimRewards(bool silently = false)
+    {
+        if (!IsReady())
+        {
+            return new WinStreakClaimResult(ClaimedSuccessfully: false);
+        }
+
+        if (_storage!.Status != EventStatus.Completed)
+        {
+            WinStreakLogger.Warn("You can not claim rewards until it is not completed");
+            return new WinStreakClaimResult(ClaimedSuccessfully: false);
+        }
+
+        if (!silently && !ConnectionManager.IsConnected())
+        {
+            WinStreakLogger.Warn("You need to be online to claim rewards");
+            return new WinStreakClaimResult(ClaimedSuccessfully: false, FailedDueToNetwork: true);
+        }
+
+        await Wait.NextFrame(DisposeToken);
+
+        // Another claim may have run in that frame; a race pays once.
+        if (_storage.Status != EventStatus.Completed)
+        {
+            return new WinStreakClaimResult(ClaimedSuccessfully: false);
+        }
+
+        var old = _storage;
+        var won = old.LevelReached >= RewardLevel;
+        WinStreakClaimResult result;
+        if (!won)
+        {
+            result = new WinStreakClaimResult(ClaimedSuccessfully: true, Rank: MissingRank);
+        }
+        else
+        {
+            List<InventoryTransactionToken>? tokens = null;
+            if (Config.RequireCount() >= 1)
+            {
+                var prize = ShareOf(Config.RequireRankRewards(0).Rewards, GetWinnerCount());
+                tokens = _inventory.Commit(prize, $"WinStreak-{old.EndDate.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture)}");
+            }
+
+            result = new WinStreakClaimResult(ClaimedSuccessfully: true, Rank: 1, CommitIds: tokens);
+        }
+
+        AnalyticsManager.SendAction(EventIdConstants.ShowWinStreakRewardClaim, GetEventAttributes());
+        _storage = NewRace();
+        _storage.LastJoinedSessionId = old.LastJoinedSessionId;
+        _storage.LastRewardSessionId = won ? old.LastJoinedSessionId : old.LastRewardSessionId;
+        (_storage.LastClaimTime, _storage.WelcomeShowedEver) = (silently ? old.LastClaimTime : Now, true);
+        if (CanParticipate())
+        {
+            ClearWelcomeShowedInThisSession();
+            UpdateStatus(EventStatus.NotStarted);
+        }
+        else
+        {
+            UpdateStatus(EventStatus.Finalized);
+        }
+
+        DataManager.ForceSave();
+        return result;
+    }
+
+    /// <summary>The winners of a won race, the player among them: the competitors left, and at least the player.</summary>
+    public int GetWinnerCount() => Math.Max(1, GetCompetitors());
+
+    /// <summary>The prize with its first reward cut to one winner's share, rounded half to even; the others stay whole.</summary>
+    public static List<ResourceData> ShareOf(List<ResourceData> prize, int winners)
+    {
+        if (prize is [var first, ..])
+        {
+            var share = (int)MathF.Round(first.Value / (float)Math.Max(1, winners), MidpointRounding.ToEven);
+            prize[0] = new ResourceData(first.Type, share);
+        }
+
+        return prize;
+    }
+
+    /// <summary>Seconds of the cool-down after a claim that are still to run; 0 when there is none.</summary>
+    public int GetCoolDownTimeInSeconds()
+    {
+        if (_storage is null || _storage.LastClaimTime == DateTime.MinValue)
+        {
+            return 0;
+        }
+
+        var end = _storage.LastClaimTime.AddMinutes(CoolDownTimeInMinutes);
+        return end < Now ? 0 : (int)(end - Now).TotalSeconds;
+    }
+
+    /// <summary>The cool-down of the session that was last joined, while it is still the advertised one.</summary>
+    public bool IsInCoolDownSession() =>
+        IsReady() && _storage!.LastJoinedSessionId == GetAdvertisedSessionNo() && GetCoolDownTimeInSeconds() > 0;
+
+    /// <summary>The first rank's first reward, as "10,000"; "XX.XXX" when it cannot be read.</summary>
+    public string GetGrandPrizeAsText()
+    {
+        try
+        {
+            return Config.RequireRankRewards(0).Rewards[0].Value.ToString("#,0", CultureInfo.InvariantCulture);
+        }
+        catch (Exception error)
+        {
+            WinStreakLogger.Warn($"Can not parse grand prize: {error.Message}");
+            return "XX.XXX";
+        }
+    }
+
+    public Dictionary<string, string> GetEventAttributes() => new()
+    {
+        [EventAttributeConstants.WinStreakOrder] = _storage?.LastestCalculatedRank?.ToString(CultureInfo.InvariantCulture) ?? "",
+        [EventAttributeConstants.WinStreakLeaderboardId] = _storage?.LeaderboardId ?? "",
+        [EventAttributeConstants.WinStreakLastJoinedSessionId] = (_storage?.LastJoinedSessionId ?? 0).ToString(CultureInfo.InvariantCulture),
+        [EventAttributeConstants.WinStreakEndDate] = (_storage?.EndDate ?? DateTime.MinValue).ToFormattedString(),
+    };
+
+    /// <summary>The race has no board: its standing is the stage reached, which is told as it is.</summary>
+    public override Task RefreshLatestRank()
+    {
+        if (IsReady())
+        {
+            Broker.Publish(new WinStreakRankChanged(GetScore()));
+        }
+
+        return Task.CompletedTask;
+    }
+
+    protected override IReadOnlyList<IManager> GetDependencies() =>
+        [.. base.GetDependencies(), _levels, ConnectionManager, DataManager, _configuration, PlatformManager, _inventory, PlayerProfileManager];
+
+    protected override void SaveData()
+    {
+        if (_storage is not null)
+        {
+            DataManager.Save(_storage);
+        }
+    }
+
+    protected override void LoadData() => _storage = DataManager.Load<WinStreakStorage>();
+
+    protected override void ScheduleExtras() => SchedulerManager.AttachSchedule(this, EndScheduleWinStreakRaceToken);
+
+    /// <summary>
+    /// A race level still marked as started was abandoned by a kill, which loses the race; after a crash that stopped
+    /// saving, the race goes on. A loss that was not claimed before the game closed is claimed now, quietly.
+    /// </summary>
+    protected override void BeforeUpdateEvent()
+    {
+        var storage = _storage!;
+        if (storage.LevelStarted)
+        {
+            storage.LevelStarted = false;
+            if (!DataManager.PrevSessionSaveDisabledOnException)
+            {
+                storage.LastClaimTime = Now;
+                UpdateStatus(EventStatus.Completed);
+                return;
+            }
+
+            WinStreakLogger.Debug("Ignore reset. Game restarted due to exception");
+            Save();
+        }
+
+        if (storage.EndEventSilentlyOnNextAppLoad)
+        {
+            ClaimRewards(silently: true).Forget();
+        }
+    }
+
+    /// <summary>A lost level ends the race, and clears the mark of the level that was started.</summary>
+    protected override void OnLevelFailed(LevelFailed levelFailed)
+    {
+        if (levelFailed.IsTestEnvironment || _storage is not { Status: EventStatus.Joined } storage)
+        {
+            return;
+        }
+
+        storage.LevelStarted = false;
+        if (storage.LevelReached <= RewardLevel - 1)
+        {
+            (storage.EndEventSilentlyOnNextAppLoad, storage.LastClaimTime) = (true, Now);
+        }
+
+        UpdateStatus(EventStatus.Completed);
+    }
+
+    protected override void PublishStatus(EventStatus status) => Broker.Publish(new WinStreakStateChangedEvent(status));
+
+    protected override Task PreloadAssets(CancellationToken cancellation)
+    {
+        MarkAssetsLoaded();
+        return Task.CompletedTask;
+    }
+
+    protected override IEventStorage? GetStorage() => _storage;
+
+    protected override bool CanParticipate() =>
+        GetAdvertisedEndDate() != DateTime.MinValue
+        && IsReady()
+        && _storage!.LastRewardSessionId != GetAdvertisedSessionNo()
+        && IsDatePassed(GetAdvertisedBeginDate())
+        && !IsDatePassed(GetAdvertisedEndDate())
+        && _levels.GetActiveLevel() >= GetAdvertisedMinimumLevel();
+
+    protected override Task AddScore(int scoreToAdd, IProgressData progressData) => AddStages(scoreToAdd, progressData);
+
+    protected override int GetRewardCount() => Config.RankRewards.Count;
+
+    protected override ScheduleToken GetScheduleToken() => EndScheduleToken;
+
+    protected override long CalculateScore() =>
+        SingleScoreAndDateMergedScore.ToOneDigitScore(GetScore(), _storage?.LevelReachedTime ?? Now);
+
+    protected override MessageCacheKey GetLeaderboardCacheKey() => MessageCacheKey.Unsupported;
+
+    protected override EventType GetEventType() => EventType.WinStreak;
+
+    protected override void PublishLatestRankChanged() => Broker.Publish(new WinStreakRankChanged(_storage?.LastestCalculatedRank ?? 0));
+
+    /// <summary>A record at the start of a race: no stage, the whole field, and nothing started or left to claim.</summary>
+    private WinStreakStorage NewRace()
+    {
+        var start = StartCount();
+        return new WinStreakStorage
+        {
+            LevelReached = 0,
+            LastJumpAnimationAtLevel = -1,
+            LevelStarted = false,
+            EndEventSilentlyOnNextAppLoad = false,
+            Competitors = start,
+            OldCompetitors = start,
+            LevelReachedTime = Now,
+            CompetitorFbIds = null,
+        };
+    }
+
+    private void ClearWelcomeShowedInThisSession()
+    {
+        _storage!.WelcomeShowedAt = -11;
+        Save();
+    }
+
+    private void QueueNameIfDefault()
+    {
+        if (PlayerProfileManager.IsDefaultPlayerName)
+        {
+            _popups.Queue(
+                new PlayerNamePopupData(PlayerNamePopupSource.Event),
+                condition: () => PlayerProfileManager.IsDefaultPlayerName,
+                position: QueuePosition.MoveToFrontOnInsertOnly,
+                screenAnchor: ScreenAnchor.MainMenuHome);
+        }
+    }
+
+    /// <summary>Social ids of random players for the faces of the race; none on any failure, which is no reason to refuse the join.</summary>
+    private async Task<List<string>> GetRandomFbIds(CancellationToken token)
+    {
+        try
+        {
+            var response = await ConnectionManager.Send<FacebookFriendsResponse>(Route.GetRandomFriends, new FacebookFriendsRequest(), token);
+            return response.Result
+                ? [.. response.Metadata.Select(pair => pair.Value).Where(SocialPictures.IsPlainId).Distinct().Take(MaxRivalIds)]
+                : [];
+        }
+        catch (Exception error) when (error is not OperationCanceledException || !token.IsCancellationRequested)
+        {
+            WinStreakLogger.Warn($"Getting random players failed: {error.Message}");
+            return [];
+        }
+    }
+
+    private const int MaxRivalIds = 16;
+}

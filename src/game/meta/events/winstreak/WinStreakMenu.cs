@@ -1,0 +1,121 @@
+using Kelbrine.Data;
+using Kelbrine.Foundation;
+using Kelbrine.Gameplay;
+using Kelbrine.Meta.MainMenu;
+using Kelbrine.UI;
+
+namespace Kelbrine.Meta.Events;
+
+/// <summary>
+/// Queues the race's end on the home screen, whether the claim is due or the day has just run out; otherwise, after a
+/// level of a running race, the race with the stage that the level won.
+/// </summary>
+public sealed class WinStreakClaimStep(MainSceneController menu, WinStreakManager winStreak, LevelExchangeManager exchange, PopupManager popups)
+    : IEventPopupStep
+{
+    public int Priority => 50;
+
+    public bool RunsOnReconnect => true;
+
+    public Task<bool> Queue(bool dryRun, CancellationToken token)
+    {
+        if (!winStreak.IsReady())
+        {
+            return Task.FromResult(false);
+        }
+
+        if (winStreak.ShouldShowClaimPopup() || winStreak.CheckIfTimeIsUp())
+        {
+            if (!dryRun)
+            {
+                popups.QueueOnHome(
+                    new WinStreakRankPopupData(forClaim: true, playAnimationSequence: true),
+                    token,
+                    () => winStreak.IsConnected() && winStreak.ShouldShowClaimPopup());
+            }
+
+            return Task.FromResult(true);
+        }
+
+        if (winStreak.IsInEvent() && winStreak.GetScore() >= 1 && exchange.LevelResultData is not null && !winStreak.IsJumpAnimationPlayed())
+        {
+            if (!dryRun)
+            {
+                popups.QueueOnHome(
+                    new WinStreakRankPopupData(forClaim: false, playAnimationSequence: true),
+                    menu.DestroyToken,
+                    () => winStreak.IsInEvent() && winStreak.GetScore() > 0);
+            }
+
+            return Task.FromResult(true);
+        }
+
+        return Task.FromResult(false);
+    }
+}
+
+/// <summary>Queues the welcome of a race that the player may join, once a session and never during the cool-down.</summary>
+public sealed class WinStreakWelcomeStep(WinStreakManager winStreak, PopupManager popups) : IEventPopupStep
+{
+    public int Priority => 130;
+
+    public bool RunsOnReconnect => true;
+
+    public Task<bool> Queue(bool dryRun, CancellationToken token)
+    {
+        var isDue = winStreak.IsReady() && winStreak.ShouldShowWelcomePopup(forcedView: false) && !winStreak.IsInCoolDownSession();
+        if (isDue && !dryRun)
+        {
+            popups.QueueOnHome(
+                new WinStreakWelcomePopupData(), token, () => winStreak.IsConnected() && winStreak.ShouldShowWelcomePopup(forcedView: false));
+        }
+
+        return Task.FromResult(isDue);
+    }
+}
+
+/// <summary>Tells the icon of the stage that the level won, after the rewards before it.</summary>
+public sealed class WinStreakRewardStep(WinStreakManager winStreak) : ILevelRewardStep
+{
+    public int Priority => 100;
+
+    public async Task Play(LevelRewardRun run, CancellationToken token)
+    {
+        if (winStreak.IsReady() && run.Result.GetProgress<WinStreakProgressData>() is { Amount: not 0 })
+        {
+            await Wait.Seconds(LevelRewardRun.DelayBetweenEventSequences, token);
+            Broker.Publish(new WinStreakRewardGiven(token));
+        }
+    }
+}
+
+/// <summary>Queues the claim when the race ends while the player is at home, and the welcome when a new race may start.</summary>
+public sealed class WinStreakMenuWatcher(MainSceneController menu, WinStreakManager winStreak, PopupManager popups) : IMenuFeature
+{
+    public Task Activate(CancellationToken token)
+    {
+        Broker.Subscribe<WinStreakStateChangedEvent>(OnWinStreakStateChangedEvent).AddTo(menu);
+        return Task.CompletedTask;
+    }
+
+    private void OnWinStreakStateChangedEvent(WinStreakStateChangedEvent message)
+    {
+        if (!menu.ReactsToEventChanges || menu.IsDestroyed)
+        {
+            return;
+        }
+
+        if (message.NewStatus == EventStatus.Completed && winStreak.ShouldShowClaimPopup() && winStreak.IsConnected())
+        {
+            popups.QueueOnHome(
+                new WinStreakRankPopupData(forClaim: true, playAnimationSequence: true),
+                menu.DestroyToken,
+                () => winStreak.IsConnected() && winStreak.ShouldShowClaimPopup());
+        }
+        else if (message.NewStatus == EventStatus.NotStarted && winStreak.IsConnected()
+            && winStreak.ShouldShowWelcomePopup(forcedView: false) && !winStreak.IsInCoolDownSession())
+        {
+            popups.QueueOnHome(new WinStreakWelcomePopupData(), menu.DestroyToken, () => winStreak.IsConnected());
+        }
+    }
+}
