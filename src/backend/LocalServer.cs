@@ -15,6 +15,7 @@ public sealed class LocalServer : IAsyncDisposable
     private readonly WebApplication _app;
     private readonly Database _database;
     private readonly World _world;
+    private readonly SocialCircle _circle;
     private int _disposed;
 
     private LocalServer(WebApplication app, Database database, ServerOptions options, int? webhookPort)
@@ -37,10 +38,15 @@ public sealed class LocalServer : IAsyncDisposable
         teamBoards.Map(routes);
         var calendar = EventCalendar.Load(options.EventsFolder, clock.GetUtcNow(), options.Log);
         var boards = new EventBoards(database, clans, teamBoards, new Rivals(population), clock);
-        new InboxRoutes(Inbox, accounts, clans, boards, new UploadStore(database, clock), clock).Map(routes);
+        var friends = new FriendsStore(database, population, clock);
+        new InboxRoutes(Inbox, accounts, clans, boards, friends, new UploadStore(database, clock), clock).Map(routes);
         new EventRoutes(calendar, boards, clans, clock).Map(routes);
         var providers = new ProviderStore(database);
-        new SocialRoutes(database, providers, teamBoards, population, clock).Map(routes);
+        var social = new SocialRoutes(database, providers, teamBoards, population, clock);
+        _circle = new SocialCircle(database, friends, population, social.SocialIdOf, Sessions, clock, options.Log);
+        social.Registered += _circle.Joined;
+        social.Map(routes);
+        new FriendsRoutes(friends, Sessions).Map(routes);
 
         var gateway = new Gateway(Sessions, routes, accounts, clock, app.Lifetime.ApplicationStopping);
         app.Use(new ErrorAnswers(options.Log).Guard);
@@ -55,6 +61,9 @@ public sealed class LocalServer : IAsyncDisposable
         new UserReportEndpoints(new UserReportStore(database, clock), credentials).Map(app);
         new HelpDeskEndpoints(new HelpDeskStore(database, clock), credentials).Map(app);
         new ClanEndpoints(clans, _world, credentials).Map(app);
+        new FriendsEndpoints(friends, _circle, credentials).Map(app);
+        new SocialNetworkEndpoints(database, _circle).Map(app);
+        new LeaderboardServiceEndpoints(database, teamBoards, population, credentials, clock).Map(app);
         var economy = new EconomyStore(database, new StoreCatalogue(options.StoreFolder), clock);
         new StoreEndpoints(economy, credentials).Map(app);
         new WalletEndpoints(economy, credentials).Map(app);
@@ -111,6 +120,7 @@ public sealed class LocalServer : IAsyncDisposable
         await _app.StopAsync(patience.Token);
         await _app.DisposeAsync();
         _world.Dispose();
+        _circle.Dispose();
         _database.Dispose();
     }
 

@@ -30,7 +30,8 @@ public sealed class DeviceModule : Module
                 typeof(LocalCrashReporting),
                 typeof(LocalStoreReview),
                 typeof(LocalRemoteConfig),
-                typeof(LocalInstallAttribution))
+                typeof(LocalInstallAttribution),
+                typeof(LocalShareSheet))
             .AsSelf()
             .AsImplementedInterfaces()
             .SingleInstance();

@@ -17,6 +17,9 @@ internal sealed class SocialRoutes(Database database, ProviderStore providers, T
     private const int RandomIds = 40;
     private static readonly TimeSpan TokenLifetime = TimeSpan.FromDays(60);
 
+    /// <summary>A player proved a social-network id: the account, and the id.</summary>
+    public event Action<Account, string>? Registered;
+
     public void Map(RouteTable routes)
     {
         routes.Add<UpdateFacebookIdRequestV2>(Route.UpdateFacebookId, Register);
@@ -37,7 +40,13 @@ internal sealed class SocialRoutes(Database database, ProviderStore providers, T
     {
         var id = Require.Id(request.FacebookId, "facebookId");
         var token = Require.Text(request.AccessToken, "accessToken", 4096);
-        return new UpdateFacebookIdResponse { Result = Proves(caller, id, token) };
+        var proven = Proves(caller, id, token);
+        if (proven)
+        {
+            Registered?.Invoke(caller, id);
+        }
+
+        return new UpdateFacebookIdResponse { Result = proven };
     }
 
     // Nobody can issue a new token here, so a token that still proves the link is extended as it is.

@@ -7,7 +7,8 @@ namespace Kelbrine.Backend;
 
 /// <summary>The inbox handler's routes: envelopes, account deletion, uploads and the ping.</summary>
 internal sealed class InboxRoutes(
-    InboxStore inbox, AccountStore accounts, ClanStore clans, EventBoards events, UploadStore uploads, TimeProvider clock)
+    InboxStore inbox, AccountStore accounts, ClanStore clans, EventBoards events, FriendsStore friends, UploadStore uploads,
+    TimeProvider clock)
 {
     private const int MaxIdsPerCommit = 10_000;
 
@@ -22,6 +23,7 @@ internal sealed class InboxRoutes(
             // The team goes first, so that an owner's team passes to a member; the rest goes with the account.
             clans.Forget(caller.Tenant, caller.Id);
             events.Forget(caller.Id);
+            friends.Forget(caller.Id);
             accounts.Delete(caller.Id);
             return new UnregisterResponse { Status = OperationStatus.Ok };
         });

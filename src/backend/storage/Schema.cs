@@ -130,5 +130,25 @@ internal static class Schema
             joined_at INTEGER NOT NULL, scored_at INTEGER NOT NULL, PRIMARY KEY (board_id, player_id));
         CREATE INDEX event_rows_by_player ON event_rows (player_id);
         """,
+        """
+        CREATE TABLE friendships (
+            tenant TEXT NOT NULL, account_id TEXT NOT NULL, friend_id TEXT NOT NULL, since INTEGER NOT NULL,
+            PRIMARY KEY (account_id, friend_id));
+        CREATE INDEX friendships_by_friend ON friendships (friend_id);
+        CREATE TABLE friend_invites (
+            tenant TEXT NOT NULL, from_id TEXT NOT NULL, to_id TEXT NOT NULL, created_at INTEGER NOT NULL,
+            due_at INTEGER NOT NULL, announced INTEGER NOT NULL, PRIMARY KEY (from_id, to_id));
+        CREATE INDEX friend_invites_by_target ON friend_invites (to_id);
+        CREATE TABLE invite_tokens (
+            token TEXT PRIMARY KEY, tenant TEXT NOT NULL, account_id TEXT NOT NULL REFERENCES accounts ON DELETE CASCADE,
+            created_at INTEGER NOT NULL);
+        CREATE TABLE social_circles (
+            account_id TEXT PRIMARY KEY REFERENCES accounts ON DELETE CASCADE, social_id TEXT NOT NULL,
+            joined_at INTEGER NOT NULL);
+        CREATE TABLE referrals (
+            id TEXT PRIMARY KEY, tenant TEXT NOT NULL, referrer_id TEXT NOT NULL, referred_id TEXT NOT NULL UNIQUE,
+            acked INTEGER NOT NULL, created_at INTEGER NOT NULL);
+        CREATE INDEX referrals_by_referrer ON referrals (referrer_id);
+        """,
     ];
 }

@@ -26,11 +26,11 @@ public sealed class StandInSignInDialog : UiCanvas
     private const int ShortestPhrase = 4;
     private const int LongestPhrase = 40;
 
-    private static readonly Rgba Cream = Rgba.Hex(0xFFF9EC);
-    private static readonly Rgba Sand = Rgba.Hex(0xFCE9C8);
-    private static readonly Rgba Ink = Rgba.Hex(0x30336E);
-    private static readonly Rgba Night = Rgba.Hex(0x1F2050);
-    private static readonly Rgba Blue = Rgba.Hex(0x2389F2);
+    internal static readonly Rgba Cream = Rgba.Hex(0xFFF9EC);
+    internal static readonly Rgba Sand = Rgba.Hex(0xFCE9C8);
+    internal static readonly Rgba Ink = Rgba.Hex(0x30336E);
+    internal static readonly Rgba Night = Rgba.Hex(0x1F2050);
+    internal static readonly Rgba Blue = Rgba.Hex(0x2389F2);
     private static readonly Rgba Red = Rgba.Hex(0xA81F2D);
     private static readonly TextStyle TitleStyle = new(48, Night);
     private static readonly TextStyle BodyStyle = new(32, Ink) { IsBold = false, LineHeight = 1.15f };
@@ -123,7 +123,7 @@ public sealed class StandInSignInDialog : UiCanvas
         }
     }
 
-    private sealed class DialogButton : Box, IPointerHandler
+    internal sealed class DialogButton : Box, IPointerHandler
     {
         private readonly Action _pressed;
 

@@ -1,5 +1,7 @@
 using Quorvane.Platform.Clans;
 using Quorvane.Platform.Configuration;
+using Quorvane.Platform.Friends;
+using Quorvane.Platform.Leaderboards;
 using Quorvane.Platform.Legacy;
 using Quorvane.Platform.Metagame;
 using Quorvane.Platform.Networking;
@@ -58,6 +60,12 @@ public interface IQuorvanePlatform : IDisposable
     /// <summary>Only with clans options and analytics.</summary>
     IClansCenter? Clans { get; }
 
+    /// <summary>Only with friends options, analytics and deep links.</summary>
+    IFriendsService? Friends { get; }
+
+    /// <summary>Only with <see cref="QuorvanePlatformBuilder.WithLeaderboards"/>, which this game never asks for.</summary>
+    ILeaderboardsService? Leaderboards { get; }
+
     IPlatformExperimental Experimental { get; }
 }
 
@@ -113,6 +121,10 @@ public sealed class QuorvanePlatform : IQuorvanePlatform
     public IWallet? Wallet { get; internal set; }
 
     public IClansCenter? Clans { get; internal set; }
+
+    public IFriendsService? Friends { get; internal set; }
+
+    public ILeaderboardsService? Leaderboards { get; internal set; }
 
     internal IPurchases? StorePurchases { get; set; }
 

@@ -2,6 +2,8 @@ using Quorvane.Platform.Basics;
 using Quorvane.Platform.Clans;
 using Quorvane.Platform.Configuration;
 using Quorvane.Platform.Configuration.Providers;
+using Quorvane.Platform.Friends;
+using Quorvane.Platform.Leaderboards;
 using Quorvane.Platform.Legacy;
 using Quorvane.Platform.Metagame;
 using Quorvane.Platform.Native;
@@ -32,6 +34,8 @@ public sealed class QuorvanePlatformBuilder
     private StoreOptions? _storeOptions;
     private WalletOptions? _walletOptions;
     private ClansOptions? _clansOptions;
+    private FriendsOptions? _friendsOptions;
+    private bool _shouldUseLeaderboards;
     private bool _shouldUseSingular;
     private bool _shouldUseDeeplink;
     private bool _shouldUseUserReport;
@@ -117,6 +121,12 @@ public sealed class QuorvanePlatformBuilder
     /// <summary>The clans service. It syncs the player once signed in, and tells the options' callback how that went.</summary>
     public QuorvanePlatformBuilder WithClans(ClansOptions options) => Set(() => _clansOptions = options);
 
+    /// <summary>The friends service. It needs deep links, through which invite tokens arrive.</summary>
+    public QuorvanePlatformBuilder WithFriends(FriendsOptions options) => Set(() => _friendsOptions = options);
+
+    /// <summary>The leaderboard service, with its cache of answers on disk.</summary>
+    public QuorvanePlatformBuilder WithLeaderboards() => Set(() => _shouldUseLeaderboards = true);
+
     public QuorvanePlatformBuilder WithCustomStoragePath(string path) => Set(() => _options.StoragePath = path);
 
     /// <summary>Handlers add up, and hear every sign-in and every failure of one, the first never inside Build.</summary>
@@ -153,6 +163,14 @@ public sealed class QuorvanePlatformBuilder
         AddEconomy(platform, core, enabled);
         InitializeEconomy(platform, core);
         AddClans(platform, core, enabled);
+        AddFriends(platform, core, enabled);
+        if (_shouldUseLeaderboards)
+        {
+            var cacheFile = new FilePersistency(Path.Combine(_options.StoragePath, TolvarCache.FileName), new JsonSerializer());
+            platform.Leaderboards = new LeaderboardsService(core.Account, core.Networking, cacheFile, core.Telemetry);
+            enabled.Add(PlatformService.Leaderboards);
+        }
+
         buildTime.Observe((Host.Clock.Elapsed - started).TotalMilliseconds);
         core.Logger.LogInfo("[Platform] Finished building Platform instance");
 
@@ -412,6 +430,23 @@ public sealed class QuorvanePlatformBuilder
         platform.Clans = clans;
         enabled.Add(PlatformService.Clans);
         ((IClansInternal)clans).Initialize(_clansOptions, analytics, core.Identification, core.Networking, core.Account);
+    }
+
+    private void AddFriends(QuorvanePlatform platform, CoreServices core, List<PlatformService> enabled)
+    {
+        if (_friendsOptions is not { } options)
+        {
+            return;
+        }
+
+        if (platform.Analytics is not { } analytics || platform.DeepLink is not { } deepLink)
+        {
+            core.Logger.LogWarning("FriendsOptions was set but not all dependencies are initialized.");
+            return;
+        }
+
+        platform.Friends = new FriendsService(analytics, core.Networking, core.Account, deepLink, options);
+        enabled.Add(PlatformService.Friends);
     }
 
     private ConfigurationManager CreateConfiguration(CoreServices core, ConfigurationOptions options)

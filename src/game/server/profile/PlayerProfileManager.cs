@@ -175,9 +175,15 @@ public sealed class PlayerProfileManager(
 
         Logger.Debug($"Updating nick for facebook id:{facebookId}");
         (_storage.SyncedForFbId, _storage.IsDefaultName) = (facebookId, false);
-        var firstName = myData.Name.Split(' ')[0];
-        PlayerName = firstName.Length <= MaxNameLength ? firstName : $"{firstName[..ShortenedNameLength]}...";
+        PlayerName = TrimSocialName(myData.Name);
         return true;
+    }
+
+    /// <summary>A social network's name as the game shows it: the first word, shortened when it is long.</summary>
+    public static string TrimSocialName(string name)
+    {
+        var firstName = name.Split(' ')[0];
+        return firstName.Length <= MaxNameLength ? firstName : $"{firstName[..ShortenedNameLength]}...";
     }
 
     public async Task<bool> IsValidName(string name, CancellationToken cancellation)

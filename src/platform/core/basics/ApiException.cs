@@ -7,8 +7,8 @@ public class ApiException : Exception
     {
     }
 
-    public ApiException(int code, string? message)
-        : base($"Code: {code}, Message: {message}")
+    public ApiException(int code, string? message, Exception? inner = null)
+        : base($"Code: {code}, Message: {message}", inner)
     {
         ApiCode = code;
         ApiMessage = message;

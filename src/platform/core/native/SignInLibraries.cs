@@ -12,12 +12,29 @@ public interface IFacebookSdk
 
     void ActivateApp();
 
+    /// <summary>When true, the network's library logs activations and purchases by itself.</summary>
+    bool AutoLogAppEventsEnabled { get; }
+
     void LogInWithReadPermissions(IReadOnlyList<string> permissions, Action<LoginResult?> callback);
+
+    /// <summary>Asks the user to let the game post for them.</summary>
+    void LogInWithPublishPermissions(IReadOnlyList<string> permissions, Action<LoginResult?> callback);
 
     void LogOut();
 
     void SetAdvertiserTrackingEnabled(bool enabled);
+
+    /// <summary>A GET of the network's graph, at a path below its root, such as "/me?fields=id".</summary>
+    void GraphGet(string query, Action<GraphResult> callback);
+
+    /// <summary>Offers the user to share the address; the callback, if any, hears whether they did.</summary>
+    void ShareLink(Uri contentUrl, string contentTitle, string contentDescription, Action<bool>? callback = null);
+
+    void LogPurchase(float amount, string currency, IReadOnlyDictionary<string, object?> parameters);
 }
+
+/// <summary>How a graph request ended: an error text, or the answer's JSON text.</summary>
+public sealed record GraphResult(string? Error, string? RawResult);
 
 /// <summary>The proof that a user of the social network is signed in.</summary>
 public sealed record AccessToken(string UserId, string TokenString)

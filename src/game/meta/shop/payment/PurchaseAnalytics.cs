@@ -1,5 +1,6 @@
 using System.Globalization;
 using Kelbrine.Economy;
+using Kelbrine.Meta.Social;
 using Quorvane.Platform.Store;
 using Keys = Kelbrine.Economy.EventAttributeConstants;
 
@@ -56,6 +57,11 @@ public sealed class PurchaseAnalytics(PaymentSKUCollection skus)
         {
             ["value"] = UsdPriceOf(purchase.Sku),
             ["currency"] = Dollars,
+            ["orvasta_purchase_sku"] = purchase.Sku,
+            [Keys.TransactionId] = purchase.OrderId,
+        });
+        FacebookManager.LogPurchase(skus.GetPriceInUsdOrZero(purchase.Sku), new Dictionary<string, object?>
+        {
             ["orvasta_purchase_sku"] = purchase.Sku,
             [Keys.TransactionId] = purchase.OrderId,
         });

@@ -4,6 +4,7 @@ using Kelbrine.Audio;
 using Kelbrine.Data;
 using Kelbrine.Economy;
 using Kelbrine.Foundation;
+using Kelbrine.Meta.Leaderboards;
 using Kelbrine.Services;
 using Kelbrine.UI;
 using Quorvane.Platform.Clans;
@@ -411,8 +412,8 @@ public sealed class TeamInfoView : Node, IDisposable
         for (var i = 0; i < roster.Count; i++)
         {
             var member = roster[i];
-            var row = dataBuilder.BasedOnTeamMember(member, entries, membersMetadata).WithCustomRank(i + 1)
-                .WithDecomposedLevelsAndTrophiesFromScore().WithExtractedHelps().WithTeam(activeTeam).Build();
+            var row = dataBuilder.BasedOnTeamMember(member, entries, membersMetadata).WithTeam(activeTeam)
+                .WithDecomposedLevelsAndTrophiesFromScore().WithHighestAvailableLevel().WithExtractedHelps().WithCustomRank(i + 1).Build();
             _cancellationToken.ThrowIfCancellationRequested();
             var item = MembersContainer.Add((row.IsMe ? MemberItemMePrefab : MemberItemPrefab)(row.IsMe));
             item.PromoteButtonClicked += PromoteButtonClicked;

@@ -4,6 +4,7 @@ using Kelbrine.Data;
 using Kelbrine.Economy;
 using Kelbrine.Foundation;
 using Kelbrine.Gameplay;
+using Kelbrine.Meta.Leaderboards;
 using Kelbrine.Meta.MainMenu;
 using Kelbrine.Meta.Shop;
 using Kelbrine.Server;

@@ -3,6 +3,7 @@ using Kelbrine.Data;
 using Kelbrine.Economy;
 using Kelbrine.Foundation;
 using Kelbrine.Gameplay;
+using Kelbrine.Meta.Leaderboards;
 using Kelbrine.Meta.MainMenu;
 using Kelbrine.Server;
 using Kelbrine.UI;
@@ -17,7 +18,6 @@ public sealed class TeamsScreenModule : FeatureModule
     protected override void Load(ContainerBuilder builder)
     {
         builder.RegisterMenuPart<TeamsMenuScreen>();
-        builder.RegisterType<LeaderboardPlayerDataBuilderProvider>();
         builder.Register(context => Create(context)).ExternallyOwned();
         builder.RegisterPopup<MiniConfirmationPopup>();
         builder.RegisterPopup<TeamEditPopup>();

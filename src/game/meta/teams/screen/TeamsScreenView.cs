@@ -3,6 +3,7 @@ using Kelbrine.Data;
 using Kelbrine.Economy;
 using Kelbrine.Foundation;
 using Kelbrine.Gameplay;
+using Kelbrine.Meta.Leaderboards;
 using Kelbrine.Meta.MainMenu;
 using Kelbrine.Services;
 using Kelbrine.UI;

@@ -1,0 +1,17 @@
+using Autofac;
+using Kelbrine.Foundation;
+using Kelbrine.Services;
+
+namespace Kelbrine.Meta.Friends;
+
+/// <summary>Friends, friend requests, the search by id and invitations, over the platform's friends service.</summary>
+public sealed class FriendsModule : FeatureModule
+{
+    public override int Priority => 97;
+
+    protected override void Load(ContainerBuilder builder)
+    {
+        builder.RegisterType<FriendsConfigurator>().AsSelf().As<IPlatformConfigurator>().SingleInstance();
+        builder.RegisterManager<FriendsManager>();
+    }
+}
