@@ -2,10 +2,14 @@ using Autofac;
 using Kelbrine.Config;
 using Kelbrine.Foundation;
 using Kelbrine.Meta.LevelFlow;
+using Kelbrine.UI;
 
 namespace Kelbrine.Meta.Events;
 
-/// <summary>The configuration of the timed events, which is fetched and kept before the events themselves are played.</summary>
+/// <summary>
+/// The configuration of the timed events, which is fetched and kept before the events themselves are played, and what
+/// their popups share.
+/// </summary>
 public sealed class EventsModule : FeatureModule
 {
     public override int Priority => 80;
@@ -18,6 +22,9 @@ public sealed class EventsModule : FeatureModule
         builder.RegisterConfig(OneHourConfig.Registration);
         builder.RegisterConfig(BeatXLevelsConfig.Registration);
         builder.RegisterType<OneHourStake>().As<ILevelStake>().SingleInstance();
+        builder.RegisterType<RankPopupServices>().SingleInstance();
+        builder.RegisterPopup<WinStreakInfoPopup>();
+        builder.RegisterPopup<TeamBattleInfoPopup>();
         builder.RegisterTypes(
                 typeof(TournamentEventNotificationSetter),
                 typeof(BeatXLevelsEventNotificationSetter),

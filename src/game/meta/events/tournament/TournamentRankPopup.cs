@@ -1,5 +1,4 @@
-using System.Globalization;
-using Core.Services.Events;
+using Kelbrine.Data;
 using Kelbrine.Economy;
 using Kelbrine.Foundation;
 using Kelbrine.Meta.LevelFlow;
@@ -16,137 +15,70 @@ public sealed class TournamentRankPopupData(bool forClaim) : PopupData("Tourname
     public bool IsForClaim { get; } = forClaim;
 }
 
-/// <summary>One place on the board: its medal or number, the player, the points and the reward of the place.</summary>
-public sealed class TournamentPopupLine : Row
+/// <summary>The board in its window, the time left, and in the claim layout the final place with its reward.</summary>
+public sealed class TournamentRankPopupView() : RankPopupView<TournamentPopupLine, TournamentPopupLineRoot>("tournament.rank.title", "events/tournament-icon")
 {
-    public const float Height = 112;
-
-    private readonly Sprite _medal = Sprite.Icon(null, 88);
-    private readonly KBRText _place = Texts.Outlined(width: 88, height: 64, size: 36);
-    private readonly KBRText _name = Texts.Styled(TextStyles.Heading.AlignedLeft() with { Size = 36 }, width: 300, height: 52);
-    private readonly KBRText _points = Texts.Styled(TextStyles.Caption.AlignedLeft(), width: 300, height: 40);
-    private readonly ResourceItemView _reward = new(80);
-
-    public TournamentPopupLine(LeaderboardEntry entry, RankReward? reward, bool isOwn)
-        : base(12)
-    {
-        Id = entry.Id;
-        Padding = new Insets(16, 4, 16, 8);
-        Alignment = Anchor.Left;
-        this.Sized(ScrollList.RowWidth, Height);
-        Add(new Sprite(isOwn ? "events/card-own" : "ui/card") { IgnoresLayout = true }.Stretched());
-        Add(new Node("Place").Sized(88, 88).With(_medal, _place));
-        Add(new Column(0) { Alignment = Anchor.Left }.With(_name, _points));
-        Add(new Spring());
-        Add(_reward);
-        _medal.Key = entry.Rank is >= 1 and <= 3 ? $"events/rank-{entry.Rank}" : null;
-        _place.Text = entry.Rank.ToString(CultureInfo.InvariantCulture);
-        _name.SetPlayerText(entry.Nick is { Length: > 0 } nick ? nick : Localizer.Localize("tournament.player.unnamed"));
-        _points.SetWithLocalization("tournament.points", SingleScoreAndDateMergedScore.ExtractRawScore(entry.Score).ToFormattedString());
-        _reward.Visible = reward is { Rewards.Count: > 0 };
-        if (reward is { Rewards: [var first, ..] })
-        {
-            _reward.SetData(first, isPrefixActive: false);
-        }
-    }
-
-    public string Id { get; }
-}
-
-/// <summary>The board in its list, the time left, and in the claim layout the final place with its reward.</summary>
-public sealed class TournamentRankPopupView : PopupView
-{
-    private const float ListHeight = 680;
-
-    private readonly PopupFrame _frame;
-
-    public TournamentRankPopupView()
-    {
-        _frame = new PopupFrame("tournament.rank.title", CloseButton, PopupTheme.Normal);
-        List = new ScrollList(ListHeight);
-        ClaimRoot = Panels.Inset().With(new Row(24) { TopRankText, TopRewardRewardView, NoReward });
-        NoReward.SetWithLocalization("tournament.claim.noReward");
-    }
-
-    public KBRButton CloseButton { get; } = Buttons.Close();
-
-    public KBRButton InfoButton { get; } = Buttons.Info(80);
+    /// <summary>The screen height at which the header keeps its full size.</summary>
+    private const float ReferenceHeight = 1792;
 
     public TextButton ClaimButton { get; } = Buttons.Primary("tournament.claim.popup.button").Named("ClaimButton");
 
     public TextButton ConfirmButton { get; } = Buttons.Secondary("continue").Named("ConfirmButton");
 
-    public TimerPill CountDown { get; } = new();
+    public KBRText ClaimText => ClaimButton.Label;
 
-    public ScrollList List { get; }
+    public Node TopArtArea => Header;
 
-    public KBRText LoadingIcon { get; } = Texts.Caption("tournament.rank.loading", height: 64);
+    public event Action? CloseButtonClicked;
 
-    public Node ClaimRoot { get; }
+    public event Action? ConfirmButtonClicked;
 
-    public KBRText TopRankText { get; } = Texts.Title(width: 200);
+    public event Action? InfoButtonClicked;
 
-    public ResourceItemView TopRewardRewardView { get; } = new(120);
-
-    public KBRText NoReward { get; } = Texts.Body(width: 320);
-
-    public IReadOnlyList<TournamentPopupLine> Lines => [.. List.Rows.Children.OfType<TournamentPopupLine>()];
-
-    public void SetTimer(float seconds)
-    {
-        CountDown.Display.SetCountDown(seconds);
-        CountDown.Display.SetDisplayActive(true);
-    }
+    public event Action? ClaimButtonClicked;
 
     public void ShowContent(bool showContent)
     {
         LoadingIcon.Active = !showContent;
-        List.Active = showContent;
+        ContentSlider.Active = showContent;
     }
 
-    /// <summary>The final place, and the reward of it or the note that it has none.</summary>
-    public void SetupClaim(bool canClaim, int myRank, RankReward? reward)
+    /// <summary>The final place; the claim button claims a reward, or only goes on when there is none.</summary>
+    public void SetupClaim(bool canClaim, int myRank, RankReward? rankReward)
     {
-        InfoButton.Active = false;
-        ClaimRoot.Active = true;
-        TopRankText.Text = myRank > 0 ? $"#{myRank.ToString(CultureInfo.InvariantCulture)}" : "-";
-        TopRewardRewardView.Active = canClaim && reward is { Rewards.Count: > 0 };
-        if (reward is { Rewards: [var first, ..] } && canClaim)
-        {
-            TopRewardRewardView.SetData(first, isPrefixActive: false);
-        }
-
-        NoReward.Active = !TopRewardRewardView.Active;
-        ClaimButton.Active = canClaim;
-        ConfirmButton.Active = !canClaim;
+        InfoButton.Active = InfoButtonBack.Active = false;
+        ConfirmButton.Active = false;
+        ClaimButton.Active = true;
+        ClaimText.SetWithLocalization(canClaim ? "tournament.claim.popup.button" : "continue");
+        ShowFinishedPlace(myRank, canClaim ? rankReward : null);
+        ClaimRoot.Active = canClaim;
     }
 
-    public void Fill(IEnumerable<TournamentPopupLine> lines)
+    public override void Dispose()
     {
-        foreach (var old in List.Rows.Children.ToList())
-        {
-            old.DestroyNow();
-        }
-
-        foreach (var line in lines)
-        {
-            List.Rows.Add(line);
-        }
+        (CloseButtonClicked, ConfirmButtonClicked, InfoButtonClicked, ClaimButtonClicked) = (null, null, null, null);
+        base.Dispose();
     }
+
+    protected override TournamentPopupLineRoot CreateSpecialRoot() => new TournamentSpecialLineRoot();
 
     protected override Node Build()
     {
-        ClaimRoot.Active = false;
-        ClaimButton.Active = ConfirmButton.Active = false;
-        _frame.Decorate(InfoButton.Anchored(Anchor.TopLeft, 24, -24));
-        return _frame.With(
-            Pictures.Hero("events/tournament-icon", 176),
-            CountDown,
-            LoadingIcon,
-            List,
-            ClaimRoot,
-            ClaimButton,
-            ConfirmButton);
+        ClaimRoot.Active = EventFinishedRoot.Active = false;
+        ClaimButton.Active = false;
+        CloseButton.Clicked += () => CloseButtonClicked?.Invoke();
+        ConfirmButton.Clicked += () => ConfirmButtonClicked?.Invoke();
+        InfoButton.Clicked += () => InfoButtonClicked?.Invoke();
+        ClaimButton.Clicked += () => ClaimButtonClicked?.Invoke();
+        var height = UIContainer.Of(this).Size.Y;
+        if (height > 0 && height / ReferenceHeight < 1)
+        {
+            TopArtArea.Scale = new Vector2(height / ReferenceHeight);
+        }
+
+        NoReward.SetWithLocalization("tournament.claim.noReward");
+        Frame.Decorate(InfoButtonBack.Anchored(Anchor.TopLeft, 16, -16)).Add(InfoButton.Anchored(Anchor.Center));
+        return Frame.With(Header, CountDownDisplay, EventFinishedRoot, LoadingIcon, ContentSlider, ClaimButton, ConfirmButton);
     }
 }
 
@@ -155,27 +87,50 @@ public sealed class TournamentRankPopupView : PopupView
 /// layout it claims the reward of the final place; a place without one is claimed on the player's behalf.
 /// </summary>
 public sealed class TournamentRankPopup(
-    TournamentsManager tournaments, MaintenanceManager maintenance, TextTweenManager textTweens, PlatformManager platform)
-    : Popup<TournamentRankPopupView, TournamentRankPopupData>
+    TournamentsManager tournaments, MaintenanceManager maintenance, RankPopupServices services)
+    : RankPopup<TournamentRankPopupView, TournamentRankPopupData, TournamentPopupLine, TournamentPopupLineRoot>(tournaments, services)
 {
     private static readonly IKelbrineLogger Logger = KelbrineLogger.GetLogger("TournamentRankPopup");
 
-    private bool _autoClaimed;
     private bool _isClaiming;
-    private RankReward? _myReward;
-    private int _myRank;
-    private List<LeaderboardEntry>? _oldRanks;
+    private IDisposable? _messageSubscriptions;
+
+    protected override IKelbrineLogger Log => Logger;
+
+    protected override PoolKey RootPool => PoolKey.TournamentItemRoot;
+
+    protected override string RootAsset => EventRankAssets.TournamentLeaderboardItemRoot;
 
     public override async Task Initialize(TournamentRankPopupView view, CancellationToken cancellationToken)
     {
         await base.Initialize(view, cancellationToken);
-        view.CloseButton.Clicked += OnCloseClicked;
-        view.ConfirmButton.Clicked += OnCloseClicked;
-        view.InfoButton.Clicked += OnInfoClicked;
-        view.ClaimButton.Clicked += () => OnClaimClicked().Forget();
+        if (IsGone(cancellationToken))
+        {
+            return;
+        }
+
+        await EnsureRootPool(cancellationToken);
+        if (IsGone(cancellationToken))
+        {
+            return;
+        }
+
+        view.CloseButtonClicked += OnCloseClicked;
+        view.ConfirmButtonClicked += OnCloseClicked;
+        view.InfoButtonClicked += OnInfoClicked;
+        view.ClaimButtonClicked += OnClaimClicked;
         view.SetTimer(tournaments.SecondsLeft());
         (Data.IsForClaim ? LoadClaimAsync(cancellationToken) : LoadLeaderboardAsync(cancellationToken)).Forget();
+        _messageSubscriptions = Broker.Subscribe<TournamentShowTooltip>(message => CreateToolTip(message.WorldPosition, message.Rewards));
     }
+
+    public override void Dispose()
+    {
+        _messageSubscriptions?.Dispose();
+        base.Dispose();
+    }
+
+    protected override RankReward? GetRewardForRank(int rank) => tournaments.GetRewardForRank(rank);
 
     protected override void OnTapOutside() => OnCloseClicked();
 
@@ -188,8 +143,6 @@ public sealed class TournamentRankPopup(
             tournaments.GetEventAttributes());
     }
 
-    private bool IsGone(CancellationToken token) => token.IsCancellationRequested || IsDisposed || View.IsDestroyed;
-
     private async Task LoadLeaderboardAsync(CancellationToken token)
     {
         if (IsGone(token))
@@ -198,7 +151,7 @@ public sealed class TournamentRankPopup(
         }
 
         View.ShowContent(false);
-        await RefreshWithFallback(token, onlineCacheSeconds: 5);
+        await RefreshWithFallback(token, onlineCacheSeconds: 5, checkBeforeCompare: true);
         if (!IsGone(token))
         {
             View.ShowContent(true);
@@ -207,8 +160,13 @@ public sealed class TournamentRankPopup(
 
     private async Task LoadClaimAsync(CancellationToken token)
     {
+        if (IsGone(token))
+        {
+            return;
+        }
+
         View.ShowContent(false);
-        await RefreshWithFallback(token, onlineCacheSeconds: 3);
+        await RefreshWithFallback(token, onlineCacheSeconds: 3, checkBeforeCompare: true);
         if (IsGone(token))
         {
             return;
@@ -232,7 +190,7 @@ public sealed class TournamentRankPopup(
 
                 if (result.ClaimedSuccessfully)
                 {
-                    _autoClaimed = true;
+                    AutoClaimed = true;
                     QueueWelcomeIfDue();
                 }
             }
@@ -242,63 +200,25 @@ public sealed class TournamentRankPopup(
             }
         }
 
-        View.SetupClaim(canClaim, _myRank, _myReward);
+        View.SetupClaim(canClaim, MyRank, MyReward);
         tournaments.MarkAsClaimShowedInThisSession();
-        View.ShowContent(true);
-    }
-
-    private async Task RefreshWithFallback(CancellationToken token, int onlineCacheSeconds)
-    {
-        try
+        if (!IsGone(token))
         {
-            await RefreshList(FetchMode.Online, token, onlineCacheSeconds);
-        }
-        catch (Exception error) when (!token.IsCancellationRequested)
-        {
-            Logger.Debug($"Failed to fetch online ranks due to {error.Message}");
-            if (!IsGone(token))
-            {
-                await RefreshList(FetchMode.Offline, token, 10);
-            }
+            View.ShowContent(true);
         }
     }
-
-    private async Task RefreshList(FetchMode mode, CancellationToken token, int onlineCacheSeconds)
-    {
-        var ranks = await tournaments.FetchLeaderboard(mode, onlineCacheSeconds, allowRankPublish: true, token);
-        if (IsGone(token) || !CompareRanks(ranks))
-        {
-            return;
-        }
-
-        _oldRanks = ranks;
-        var accountId = platform.AccountId;
-        View.Fill(ranks.Select(entry =>
-        {
-            var reward = tournaments.GetRewardForRank(entry.Rank);
-            var isOwn = entry.Id == accountId;
-            if (isOwn)
-            {
-                (_myRank, _myReward) = (entry.Rank, reward);
-            }
-
-            return new TournamentPopupLine(entry, reward, isOwn);
-        }));
-    }
-
-    private bool CompareRanks(List<LeaderboardEntry> ranks) =>
-        _oldRanks is null || ranks.Count != _oldRanks.Count
-        || ranks.Where((entry, index) => entry.Id != _oldRanks[index].Id || entry.Score != _oldRanks[index].Score).Any();
 
     private void OnCloseClicked() => Close();
 
     private void OnInfoClicked() =>
         PopupManager.Open(new TournamentWelcomePopupData(), PopupShowActions.CloseAll, DisposeToken).Forget();
 
-    // One claim at a time: a second press while the first runs is ignored, so the reward is paid once.
-    private async Task OnClaimClicked()
+    private void OnClaimClicked() => Claim().Forget();
+
+    // One claim at a time: a press while a claim runs is ignored, so the reward is paid once.
+    private async Task Claim()
     {
-        if (_isClaiming || _autoClaimed)
+        if (_isClaiming)
         {
             return;
         }
@@ -306,26 +226,35 @@ public sealed class TournamentRankPopup(
         _isClaiming = true;
         try
         {
-            if (!tournaments.ShouldShowClaimPopup(ignoreIfAlreadyShowed: true))
+            if (AutoClaimed)
             {
-                await ShowText("event.not.finished.yet");
+                await PopupManager.Close(this);
+                return;
+            }
+
+            if (tournaments.GetStatus() != EventStatus.Completed)
+            {
+                await ShowText("event.not.finished.yet", View.ClaimButton);
                 return;
             }
 
             if (!tournaments.IsConnected())
             {
-                await ShowText(maintenance.GetLocKeyBasedOnMaintenanceStatus("champions.join.failed.connection"));
+                await ShowText(maintenance.GetLocKeyBasedOnMaintenanceStatus("champions.join.failed.connection"), View.ClaimButton);
                 return;
             }
 
             var result = await tournaments.ClaimRewards();
             if (!result.ClaimedSuccessfully)
             {
-                await ShowText(result.FailedDueToNetwork
-                    ? maintenance.GetLocKeyBasedOnMaintenanceStatus("champions.join.failed.connection")
-                    : "temp.comm.error");
+                var note = ShowText(
+                    result.FailedDueToNetwork
+                        ? maintenance.GetLocKeyBasedOnMaintenanceStatus("champions.join.failed.connection")
+                        : "temp.comm.error",
+                    View.ClaimButton);
                 Logger.Warn("Claim failed! Check logs why");
                 Close();
+                await note;
                 return;
             }
 
@@ -358,14 +287,8 @@ public sealed class TournamentRankPopup(
             PopupManager.Queue(
                 new TournamentWelcomePopupData(),
                 condition: () => tournaments.ShouldShowWinLevelToJoinPopup(forced: false),
+                position: QueuePosition.AddLastOnInsert,
                 screenAnchor: ScreenAnchor.MainMenuHome);
         }
-    }
-
-    // The button's place is taken now: the popup may close before the text is shown.
-    private Task ShowText(string key)
-    {
-        var anchor = View.ClaimButton.IsAlive() ? View.ClaimButton : null;
-        return textTweens.ShowText(Localizer.Localize(key), anchor, new Vector2(0, 1), overrideSorting: true, sortingOrder: 100, desiredWidth: 380);
     }
 }
