@@ -1,4 +1,5 @@
 using Kelbrine.Gameplay;
+using Kelbrine.Meta.Events;
 using Kelbrine.UI;
 
 namespace Kelbrine.Playtest;
@@ -34,6 +35,28 @@ public sealed class Player(GameDriver driver)
         {
             GoHome();
         }
+    }
+
+    /// <summary>Plays the champions league, joining it first, until the given round is the league's next one.</summary>
+    public void PlayLeague(int round)
+    {
+        var league = driver.Boot().Get<ChampionsLeagueManager>();
+        if (!league.IsReady())
+        {
+            throw new StepFailedException("the champions league is not running.");
+        }
+
+        while (!league.IsInEvent() || league.GetActiveLevelNumber() < round)
+        {
+            var (joined, active) = (league.IsInEvent(), league.GetActiveLevelNumber());
+            PlayUntil(() => league.IsInEvent() != joined || league.GetActiveLevelNumber() > active || league.GetLevelTrialCount() > MostTries);
+            if (league.IsInEvent() == joined && league.GetActiveLevelNumber() == active)
+            {
+                throw new StepFailedException($"round {active} of the league was not won in {MostTries} tries.");
+            }
+        }
+
+        GoHome();
     }
 
     /// <summary>Answers whatever comes until the main menu stands with nothing in front of it and no reward in the air.</summary>
@@ -76,5 +99,8 @@ public sealed class Player(GameDriver driver)
 internal sealed class PlayerSteps : IStepSource
 {
     public IEnumerable<ScriptStep> Steps =>
-        [new("advance", (driver, level) => new Player(driver).Advance((int)ScriptStep.Number(level)))];
+    [
+        new("advance", (driver, level) => new Player(driver).Advance((int)ScriptStep.Number(level))),
+        new("league", (driver, round) => new Player(driver).PlayLeague((int)ScriptStep.Number(round))),
+    ];
 }

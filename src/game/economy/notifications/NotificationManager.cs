@@ -20,6 +20,7 @@ public static class NotificationConstants
         DailyDealsAvailable = 7,
         TeamBattleStarted = 8,
         WinStreakEventStarted = 9,
+        ChampionsLeagueStarted = 10,
     }
 
     public enum Channel

@@ -19,7 +19,8 @@ public sealed class LevelExchangeManager(
     IDataManager dataManager,
     LevelWarmUpManager warmUp,
     PlayerProfileManager profile,
-    Lazy<IEnumerable<LevelFeature>> features) : Manager, ILevelExchangeManager, IActiveLevelSource
+    Lazy<IEnumerable<LevelFeature>> features,
+    Lazy<IEnumerable<ILevelProgression>> progressions) : Manager, ILevelExchangeManager, IActiveLevelSource
 {
     /// <summary>The kinds that pay when they are left on the board of a won level.</summary>
     public static readonly IReadOnlyList<ObjectIDs> SpecialItemObjectIds =
@@ -56,6 +57,8 @@ public sealed class LevelExchangeManager(
 
     private IEnumerable<LevelFeature> Features => field ??= [.. features.Value.OrderBy(feature => feature.Priority)];
 
+    private IReadOnlyList<ILevelProgression> Progressions => field ??= [.. progressions.Value];
+
     public static int GetTotalMultipliedSpecialItemCount(
         IReadOnlyDictionary<ObjectIDs, int> remainingItems, SpecialItemMultiplierData? multipliers) =>
         SpecialItemObjectIds.Sum(kind => remainingItems.GetValueOrDefault(kind) * (multipliers?.GetMultiplier(kind) ?? 0));
@@ -64,14 +67,27 @@ public sealed class LevelExchangeManager(
 
     public bool HasLevelToPlay() => _activeLevelInfo.Mode != LevelMode.None;
 
+    /// <summary>The level of an active progression, such as the champions league, else the story's next level.</summary>
     public void RefreshLevelInfo()
     {
-        var number = levels.GetActiveLevel();
-        _activeLevelInfo = levels.GetActiveLevelMetadata() is { } level
-            ? new ActiveLevelInfo(
-                LevelMode.Normal, level.Difficulty, number, levels.GetLevelTrialCount(), level.AssetReference, level,
-                levels.SelectedCollection.Name)
-            : NoLevel(number);
+        if (ActiveProgression() is { } progression)
+        {
+            var step = progression.GetActiveLevelNumber();
+            var level = progression.GetActiveLevelMetadata();
+            _activeLevelInfo = new ActiveLevelInfo(
+                progression.Mode, level.Difficulty, step, progression.GetLevelTrialCount(), level.AssetReference, level,
+                progression.GetCollectionName());
+        }
+        else
+        {
+            var number = levels.GetActiveLevel();
+            _activeLevelInfo = levels.GetActiveLevelMetadata() is { } level
+                ? new ActiveLevelInfo(
+                    LevelMode.Normal, level.Difficulty, number, levels.GetLevelTrialCount(), level.AssetReference, level,
+                    levels.SelectedCollection.Name)
+                : NoLevel(number);
+        }
+
         Broker.Publish(new ActiveLevelInfoChanged(IsTestScene: false));
     }
 
@@ -170,7 +186,8 @@ public sealed class LevelExchangeManager(
     protected override IReadOnlyList<IManager> GetDependencies() =>
         [levels, inventory, unlockManager, configurationManager, unlimited, warmUp];
 
-    protected override IReadOnlyList<IManager> GetOptionalDependencies() => [.. Features.Select(feature => feature.Owner)];
+    protected override IReadOnlyList<IManager> GetOptionalDependencies() =>
+        [.. Features.Select(feature => feature.Owner), .. Progressions];
 
     protected override Task Initialize(CancellationToken cancellation)
     {
@@ -188,17 +205,30 @@ public sealed class LevelExchangeManager(
     private static ActiveLevelInfo NoLevel(int number) =>
         new(LevelMode.None, LevelType.Normal, number, TrialCount: 1, null, null, "");
 
-    private LevelSceneManager? ProgressionOf(LevelMode mode) => mode switch
+    private ILevelProgression? ActiveProgression() =>
+        Progressions.FirstOrDefault(progression => progression.ManagerState.IsReady() && progression.IsActive);
+
+    private ILevelCounters? ProgressionOf(LevelMode mode) => mode switch
     {
         LevelMode.None => null,
         LevelMode.Normal => levels,
-        _ => throw new ArgumentOutOfRangeException(nameof(mode), mode, null),
+        _ => Progressions.FirstOrDefault(progression => progression.Mode == mode)
+            ?? throw new ArgumentOutOfRangeException(nameof(mode), mode, null),
     };
 
     private void MoveBy(int step)
     {
+        if (_activeLevelInfo.Mode is not (LevelMode.None or LevelMode.Normal) && ProgressionOf(_activeLevelInfo.Mode) is ILevelProgression run)
+        {
+            run.SetActiveLevelNumber(Math.Max(1, _activeLevelInfo.LevelNumber + step));
+            return;
+        }
+
         var count = levels.SelectedCollection.LevelMetadata.Count;
-        ProgressionOf(_activeLevelInfo.Mode)?.SetActiveLevel((_activeLevelInfo.LevelNumber - 1 + step + count) % count + 1);
+        if (_activeLevelInfo.Mode == LevelMode.Normal)
+        {
+            levels.SetActiveLevel((_activeLevelInfo.LevelNumber - 1 + step + count) % count + 1);
+        }
     }
 
     // Pre-level boosters are chosen before their first level, so they open one level earlier.
@@ -236,7 +266,15 @@ public sealed class LevelExchangeManager(
     {
         var (message, input, playerLevel, result, _) = win;
         _consecutiveFailCounted = false;
-        Bystanders.Call(levels.SetActiveLevel, playerLevel + 1);
+        if (input.LevelInfo.Mode != LevelMode.Normal && ProgressionOf(input.LevelInfo.Mode) is ILevelProgression run)
+        {
+            Bystanders.Call(run.SetActiveLevelNumber, input.LevelInfo.LevelNumber + 1);
+        }
+        else
+        {
+            Bystanders.Call(levels.SetActiveLevel, playerLevel + 1);
+        }
+
         if (input.TrialCount == 1)
         {
             profile.IncrementFirstTryVictory();

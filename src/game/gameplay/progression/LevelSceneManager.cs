@@ -16,7 +16,7 @@ public sealed class LevelSceneManager(
     IConfigurationManager configurationManager,
     IDataManager dataManager,
     PlayerProfileManager profile,
-    IDateTimeProvider dateTimeProvider) : Manager
+    IDateTimeProvider dateTimeProvider) : Manager, ILevelCounters
 {
     public const string PlayerPrefTestGroupKey = "Level.TestGroup.Override";
 

@@ -51,7 +51,7 @@ public sealed partial class TeamsManager : OnlineManager, IPushMessageHandler<Te
     private readonly IBattlePassPremium? _battlePassManager;
     private readonly Action<FreeLifeCountChanged> _freeLifeCountChangedPublisher = Broker.Publish;
     private readonly DisposableBag _subscriptions = new();
-    private IGlobalBoard? _lazyRegisteredGlobalBoardManager;
+    private GlobalBoardManager? _lazyRegisteredGlobalBoardManager;
     private Clan _activeTeam;
     private TeamsMetaData? _activeTeamsMetaData;
     private List<ClanMembership> _currentTeamMemberships = [];
@@ -234,7 +234,7 @@ public sealed partial class TeamsManager : OnlineManager, IPushMessageHandler<Te
     public string GetMyId() => _platformManager.AccountId;
 
     /// <summary>The global board registers itself here when it is made, which breaks the cycle between the two.</summary>
-    public void SetGlobalBoardManagerLazy(IGlobalBoard globalBoardManager) => _lazyRegisteredGlobalBoardManager = globalBoardManager;
+    public void SetGlobalBoardManagerLazy(GlobalBoardManager globalBoardManager) => _lazyRegisteredGlobalBoardManager = globalBoardManager;
 
     public void OnChampionsLeagueStateChangedEvent(ChampionsLeagueStateChangedEvent message)
     {

@@ -185,15 +185,6 @@ public static class EnumExtensions
         Enum.IsDefined(error) ? ErrorPrefix + char.ToLowerInvariant(error.ToString()[0]) + error.ToString()[1..] + suffix : InvalidError;
 }
 
-/// <summary>What the teams manager needs of the global board: the player's own merged score.</summary>
-public interface IGlobalBoard
-{
-    bool IsReady();
-
-    /// <summary>The player's merged score of level, trophies and the date they were reached.</summary>
-    long GetMyCurrentScore();
-}
-
 /// <summary>What the teams manager needs of the battle pass: who is premium.</summary>
 public interface IBattlePassPremium
 {

@@ -31,6 +31,7 @@ public abstract partial class EventManager : OnlineManager, ISchedulerSubscriber
 
     private readonly DisposableBag _subscriptions = new();
     private bool _isAssetsPreloaded;
+    private Exception? _assetsFailure;
     private bool _checkingPrematureEnd;
     private DateTime _lastFetchedLeaderboardTimeSinceAppStarted = NoDate;
 
@@ -181,6 +182,9 @@ public abstract partial class EventManager : OnlineManager, ISchedulerSubscriber
 
     protected void MarkAssetsLoaded() => _isAssetsPreloaded = true;
 
+    /// <summary>Ends the start with <see cref="ManagerState.Failed"/>, so that nothing waits for the event for ever.</summary>
+    protected void MarkAssetsFailed(Exception error) => _assetsFailure = error;
+
     /// <summary>Stores the status, writes the save to disk at once, and only then tells the views.</summary>
     protected void UpdateStatus(EventStatus status)
     {
@@ -219,7 +223,14 @@ public abstract partial class EventManager : OnlineManager, ISchedulerSubscriber
 
         if (!_isAssetsPreloaded)
         {
-            await Wait.Until(() => _isAssetsPreloaded, DisposeToken);
+            await Wait.Until(() => _isAssetsPreloaded || _assetsFailure is not null, DisposeToken);
+        }
+
+        if (!_isAssetsPreloaded)
+        {
+            Logger.Error($"{GetEventType()}: its assets could not be loaded: {_assetsFailure?.Message}");
+            SetState(ManagerState.Failed);
+            return;
         }
 
         _eventInfoResponseV2 = ReadEventInfoResponseCache();

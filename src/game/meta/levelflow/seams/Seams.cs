@@ -26,6 +26,9 @@ public interface IPreLevelFeature
 {
     /// <summary>Also called when the popup comes back from behind another.</summary>
     void OnAppeared(PreLevelPopup popup);
+
+    /// <summary>Answers the play button before the level starts: true when the feature took the tap over.</summary>
+    bool TryPlay(PreLevelPopup popup) => false;
 }
 
 /// <summary>Another way to play on, shown under the out-of-moves popup. They stand in the order of registration.</summary>

@@ -80,6 +80,11 @@ public sealed class PreLevelPopup(
 
     private void OnPlayButtonClicked()
     {
+        if (features.Any(feature => feature.TryPlay(this)))
+        {
+            return;
+        }
+
         if (!lives.CanPlayLevel())
         {
             Overlay(new OutOfLivesPopupData(OutOfLivesPopupData.PreLevelSource, showCoinHud: true, showLifeHud: false));

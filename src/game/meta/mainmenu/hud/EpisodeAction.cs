@@ -6,9 +6,16 @@ namespace Kelbrine.Meta.MainMenu;
 
 /// <summary>What the episode button does: it leads to the open tasks, or on to the next episode.</summary>
 public sealed class EpisodeAction(
-    MainSceneController menu, EpisodeManager episodes, RemoteAssetManager remoteAssets, PopupManager popups, MenuNotes notes)
+    MainSceneController menu,
+    EpisodeManager episodes,
+    RemoteAssetManager remoteAssets,
+    PopupManager popups,
+    MenuNotes notes,
+    IEnumerable<IHomeButtonCase> cases)
     : IMenuFeature
 {
+    private readonly List<IHomeButtonCase> _cases = [.. cases.OrderBy(entry => entry.Priority)];
+
     private const float NoteOffset = -MainHudController.NoteOffset;
 
     private KBRButton Button => menu.MainHudController.EpisodeButton;
@@ -26,10 +33,16 @@ public sealed class EpisodeAction(
         return Task.CompletedTask;
     }
 
-    private void Start() => Continue(menu.SceneVisibleToken).Forget();
+    /// <summary>What the button does, also when another part of the home screen asks for it.</summary>
+    public void Start() => Continue(menu.SceneVisibleToken).Forget();
 
     private async Task Continue(CancellationToken token)
     {
+        if (_cases.Any(entry => entry.TryEpisode(token)))
+        {
+            return;
+        }
+
         if (!episodes.IsEpisodeTasksComplete(episodes.GetActiveEpisode()))
         {
             await popups.Open(new StoryPopupData(), PopupShowActions.CloseAll, token);
