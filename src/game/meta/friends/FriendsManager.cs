@@ -2,6 +2,7 @@ using Core.Services.Events;
 using Kelbrine.Config;
 using Kelbrine.Data;
 using Kelbrine.Foundation;
+using Kelbrine.Meta.Events;
 using Kelbrine.Meta.Leaderboards;
 using Kelbrine.Meta.Social;
 using Kelbrine.Meta.Teams;
@@ -29,7 +30,7 @@ public sealed partial class FriendsManager : OnlineManager
     private readonly PlatformManager _platformManager;
     private readonly FacebookManager _facebookManager;
     private readonly FeatureFlagsManager _featureFlagsManager;
-    private readonly IGlobalBoard? _globalBoardManager;
+    private readonly GlobalBoardManager? _globalBoardManager;
     private readonly PlayerProfileManager _playerProfileManager;
     private readonly TeamsManager _teamsManager;
     private readonly LeaderboardPlayerDataBuilderProvider _builderProvider;
@@ -56,7 +57,7 @@ public sealed partial class FriendsManager : OnlineManager
         IDateTimeProvider dateTimeProvider,
         LeaderboardPlayerDataBuilderProvider builderProvider,
         INativeShare shareSheet,
-        IGlobalBoard? globalBoardManager = null) : base(connectionManager, dateTimeProvider)
+        GlobalBoardManager? globalBoardManager = null) : base(connectionManager, dateTimeProvider)
     {
         (_dataManager, _platformManager, _facebookManager, _featureFlagsManager) =
             (dataManager, platformManager, facebookManager, featureFlagsManager);

@@ -4,6 +4,7 @@ using Kelbrine.Config;
 using Kelbrine.Data;
 using Kelbrine.Economy;
 using Kelbrine.Foundation;
+using Kelbrine.Meta.Events;
 using Kelbrine.Meta.Teams;
 using Kelbrine.Protocol;
 using Kelbrine.Server;
@@ -44,7 +45,7 @@ public sealed partial class FacebookManager : OnlineManager
     private readonly AnalyticsManager _analyticsManager;
     private readonly PlatformManager _platformManager;
     private readonly PlayerProfileManager _playerProfile;
-    private readonly IGlobalBoard? _globalBoard;
+    private readonly GlobalBoardManager? _globalBoard;
     private readonly FeatureFlagsManager _featureFlags;
     private readonly IFacebookSdk _sdk;
     private readonly ICredentialStore _vault;
@@ -65,7 +66,7 @@ public sealed partial class FacebookManager : OnlineManager
         IDateTimeProvider clock,
         IFacebookSdk sdk,
         ICredentialStore vault,
-        IGlobalBoard? globalBoard = null) : base(connectionManager, clock)
+        GlobalBoardManager? globalBoard = null) : base(connectionManager, clock)
     {
         (_consentManager, _analyticsManager, _platformManager, _playerProfile) =
             (consentManager, analyticsManager, platformManager, playerProfile);
