@@ -36,7 +36,9 @@ public sealed class SocialNetworkDialog : UiCanvas
         Add(new Box(StandInSignInDialog.Night.WithAlpha(0.65f)) { ReceivesInput = true }.Stretched());
         Add(new Box(StandInSignInDialog.Cream, cornerRadius: 40)
         {
-            Size = content.PreferredSize, OutlineColor = Rgba.Hex(0xC99A5B), OutlineWidth = 4,
+            Size = content.PreferredSize,
+            OutlineColor = Rgba.Hex(0xC99A5B),
+            OutlineWidth = 4,
         }).Add(content);
     }
 
