@@ -523,6 +523,16 @@ public sealed class NewFriendsScrollerController : CommonScrollerDelegate
             FriendsCellType.Message => FriendsMessageCellView.GetCellViewWithData(list, _messagePrefab, item.Message ?? ""),
             var other => throw new ArgumentOutOfRangeException(nameof(index), other, null),
         };
+        switch (view)
+        {
+            case PlayerScrollItemView player:
+                ApplyLimits(player.context);
+                break;
+            case FriendCellView friend:
+                ApplyLimits(friend.context);
+                break;
+        }
+
         return view ?? new Node("Missing");
     }
 

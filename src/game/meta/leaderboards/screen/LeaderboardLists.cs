@@ -310,6 +310,13 @@ public abstract class CommonScrollerDelegate : Node, IRecyclingListSource
         ReloadApplied = true;
     }
 
+    /// <summary>Tells a row's menu where the window ends, so that it opens upward near the bottom edge.</summary>
+    public void ApplyLimits(LeaderboardContext context)
+    {
+        context.SetTopLimit(LeaderboardWorld.Y(topLimit));
+        context.SetBottomLimit(LeaderboardWorld.Y(bottomLimit));
+    }
+
     public void FixMeToTopOrBottom(bool useRecycled) => (_fixedRequested, _useRecycled) = (true, useRecycled);
 
     public void UpArrowClicked()
@@ -865,6 +872,7 @@ public sealed class PlayerScrollerController : CommonScrollerDelegate
         var view = list.GetRecycledView(_playerCellViewPrefab);
         if (view is PlayerScrollItemView player)
         {
+            ApplyLimits(player.context);
             player.SetData(row, teamsCollection);
             if (SetupOldProfilePicture)
             {
@@ -1119,7 +1127,12 @@ public sealed class TeamScrollerController : CommonScrollerDelegate
     public override Node GetCellView(RecyclingList list, int index)
     {
         var view = list.GetRecycledView(_teamCellViewPrefab);
-        (view as TeamScrollItemView)?.SetData(_data[index], teamsCollection);
+        if (view is TeamScrollItemView team)
+        {
+            ApplyLimits(team.context);
+            team.SetData(_data[index], teamsCollection);
+        }
+
         return view;
     }
 

@@ -219,11 +219,13 @@ public class LeaderboardContext : Node
             if (y - OpenUpwardMargin < _bottomLimitY && ContextPopMenuUpParent is not null)
             {
                 _popMenu.SetParent(ContextPopMenuUpParent, keepWorld: false);
+                _popMenu.Pinned(Anchor.Bottom, 0, 0);
                 _popMenu.SetUp(null);
             }
             else if (ContextPopMenuDownParent is not null)
             {
                 _popMenu.SetParent(ContextPopMenuDownParent, keepWorld: false);
+                _popMenu.Pinned(Anchor.Top, 0, 0);
                 _popMenu.SetDown();
             }
         }
