@@ -42,12 +42,12 @@ internal sealed class LeaderboardPages : IGallerySource
             driver.Host.Tap(rows[Math.Min(2, rows.Count - 1)]);
             driver.Host.Advance(0.5);
         }),
-        Popup("profile-own", driver => ProfileModule.OwnProfile(driver.Get<Autofac.ILifetimeScope>())),
+        Popup("profile-own", driver => PlayerProfileModule.OwnProfile(driver.Get<Autofac.ILifetimeScope>())),
         Popup("profile-friend-action", driver => Other(driver, ContextSource.Friends)),
         Popup("profile-board", driver => Other(driver, ContextSource.PlayersLeaderboard)),
         Page("profile-edit", driver =>
         {
-            Open(driver, ProfileModule.OwnProfile(driver.Get<Autofac.ILifetimeScope>()));
+            Open(driver, PlayerProfileModule.OwnProfile(driver.Get<Autofac.ILifetimeScope>()));
             driver.Tap("EditButton");
             driver.Host.Advance(1);
         }),

@@ -22,7 +22,7 @@ public sealed class EditProfilePopupData(
 /// <summary>One choice of the grid: a built-in picture, or the player's picture on the social network.</summary>
 public sealed class ProfilePictureItem : Node
 {
-    public const float Side = 176;
+    public const float Side = 160;
 
     public ProfilePictureItem()
     {

@@ -70,7 +70,7 @@ public sealed class PlayerProfilePopupView : PopupView
             .Pinned(Anchor.Left, 228, 44).Sized(400, 72));
         teamButton = Buttons.Around(new Node("TeamFace").Sized(400, 72)).Named("TeamButton");
         teamBadgeComponent = teamButton.Add(new TeamBadgeComponent(64).Pinned(Anchor.Left, 0, 0));
-        teamNameText = teamButton.Add(new KBRText(TextStyles.Heading.AlignedLeft() with { Size = 34, Color = Rgba.White })
+        teamNameText = teamButton.Add(new KBRText(TextStyles.Heading.AlignedLeft() with { Size = 34 })
         { Wraps = false }.Pinned(Anchor.Left, 76, 0).Sized(320, 56));
         teamContainer = _banner.Add(new Node("TeamContainer") { teamButton }.Pinned(Anchor.Left, 228, -40).Sized(400, 72));
         premiumSwitch = new PremiumSwitch

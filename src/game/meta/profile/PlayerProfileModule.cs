@@ -9,7 +9,7 @@ using Kelbrine.UI;
 namespace Kelbrine.Meta.Profile;
 
 /// <summary>The profile popups: anyone's from a row of a list, the player's own from the menu's profile button.</summary>
-public sealed class ProfileModule : FeatureModule
+public sealed class PlayerProfileModule : FeatureModule
 {
     public override int Priority => 99;
 
