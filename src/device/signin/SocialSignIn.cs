@@ -58,18 +58,20 @@ public sealed class SocialSignIn(ICredentialStore credentials, VendorJournal jou
             return;
         }
 
-        var question = new SocialNetworkQuestion(
-            SocialNetworkDialog.PublishKind,
-            "Allow posting?",
-            $"Let Orvasta share links on your behalf as {token.UserId}? It posts only when you ask it to.",
-            "Allow",
-            "Not now");
-        SocialNetworkDialog.Show(question, allowed =>
+        SocialNetworkDialog.Show(PublishQuestion(token.UserId), allowed =>
         {
             journal.Record(Vendor, allowed, "PublishConsent");
             callback(allowed ? new(AccessToken: CurrentAccessToken) : new(Cancelled: true));
         });
     }
+
+    /// <summary>What the network asks before the game may post for the user.</summary>
+    public static SocialNetworkQuestion PublishQuestion(string user) => new(
+        SocialNetworkDialog.PublishKind,
+        "Allow posting?",
+        $"Let Orvasta share links on your behalf as {user}? It posts only when you ask it to.",
+        "Allow",
+        "Not now");
 
     public void LogOut()
     {

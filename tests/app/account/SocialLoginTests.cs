@@ -39,4 +39,28 @@ public sealed class SocialLoginTests
         Assert.Null(driver.Get<ICredentialStore>().Get(FbKeys.AccessToken));
         Assert.Equal("n/a", social.GetFacebookId());
     }
+
+    [Fact]
+    public void A_closed_permission_window_is_a_refusal_that_grants_nothing_and_a_granted_one_shares()
+    {
+        using var driver = new GameDriver(new() { Level = 2, IsOffline = true, SkipsTutorials = true }).Boot();
+        var social = driver.Get<FacebookManager>();
+        Preferences.SetInt("device.social.signedIn", 1);
+        var asked = new List<string>();
+        var answer = false;
+        Kelbrine.Device.SocialNetworkDialog.Replacement = (question, answered) =>
+        {
+            asked.Add(question.Kind);
+            answered(answer);
+        };
+
+        Assert.False(driver.Host.Run(social.ShareLinkWithSDK("https://links.orvasta.localhost/abc", default)));
+        Assert.Equal(0, Preferences.GetInt(FbKeys.CanPublish));
+        Assert.Equal(["publish"], asked);
+
+        answer = true;
+        Assert.True(driver.Host.Run(social.ShareLinkWithSDK("https://links.orvasta.localhost/abc", default)));
+        Assert.Equal(1, Preferences.GetInt(FbKeys.CanPublish));
+        Assert.Equal(["publish", "publish", "share"], asked);
+    }
 }

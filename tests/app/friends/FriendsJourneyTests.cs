@@ -81,6 +81,72 @@ public sealed class FriendsJourneyTests : IDisposable
     }
 
     [Fact]
+    public void Friends_past_the_first_page_of_the_service_all_count()
+    {
+        var tenant = PlatformManager.PlatformSDK.Identification.TenantId;
+        var server = _driver.Launcher.LocalServer!.Address;
+        using var http = new HttpClient { BaseAddress = server };
+        var askers = Enumerable.Range(0, 53).Select(index =>
+        {
+            var id = $"asker-{index:D2}-{Guid.NewGuid():N}";
+            var account = Post(http, "accounts", new { tenantId = tenant, id }, null)["account"]!;
+            Post(http, "api/v1/invites/create", new { destinationAccountId = Me }, (id, (string)account["securityToken"]!));
+            return id;
+        }).ToList();
+
+        // These players have published no profile, so their requests show no row; they are accepted all the same.
+        askers.ForEach(_friends.AcceptFriendRequest);
+        _driver.Host.Advance(5);
+        _friends.Reload();
+        _driver.Host.RunUntil(() => !_friends.IsUpdating);
+
+        Assert.Equal(askers.Count, _friends.FriendsCount);
+        Assert.All(askers, id => Assert.True(_friends.PlayerIsFriend(id)));
+        Assert.Equal([Me], _friends.GetFriendsLeaderboard().Select(record => record.UserId));
+        Assert.Equal(0, _friends.GetPendingInvitesCount());
+    }
+
+    private static System.Text.Json.Nodes.JsonNode Post(HttpClient http, string path, object body, (string Id, string Token)? caller)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, path) { Content = System.Net.Http.Json.JsonContent.Create(body) };
+        if (caller is var (id, token))
+        {
+            request.Headers.Add("Quorvane-Platform-Player-Id", id);
+            request.Headers.Add("Quorvane-Platform-Player-Token", token);
+        }
+
+        using var response = http.Send(request);
+        Assert.True(response.IsSuccessStatusCode, path);
+        return System.Text.Json.Nodes.JsonNode.Parse(response.Content.ReadAsStream())!;
+    }
+
+    [Fact]
+    public void Reloads_in_quick_succession_leave_the_last_refresh_which_alone_ends_the_update()
+    {
+        var reloads = new List<FriendsChanged>();
+        using var heard = Broker.Subscribe<FriendsChanged>(reloads.Add);
+        _friends.Reload();
+        _friends.Reload();
+        _driver.Host.Step();
+        _friends.Reload();
+        var updating = new List<bool>();
+        _driver.Host.RunUntil(() =>
+        {
+            if (reloads.Count == 0)
+            {
+                updating.Add(_friends.IsUpdating);
+            }
+
+            return reloads.Count > 0;
+        });
+        _driver.Host.Advance(2);
+
+        Assert.All(updating, Assert.True);
+        Assert.False(_friends.IsUpdating);
+        Assert.Equal([new FriendsChanged(ShouldReload: true, LeaderboardChanged: false)], reloads);
+    }
+
+    [Fact]
     public void A_search_by_id_tells_each_kind_of_id_apart()
     {
         FriendsSearchResult Search(string id) => _driver.Host.Run(_friends.SearchFriends(id, default));

@@ -31,11 +31,15 @@ public sealed record DriverOptions
 
     public Uri? Server { get; init; }
 
+    /// <summary>The short link that the game is opened through, as with the game's --link.</summary>
+    public string? Link { get; init; }
+
     public WindowSize Size { get; init; } = WindowSize.Standard;
 
     public static DriverOptions Take(CommandLine arguments) => new()
     {
         DataFolder = arguments.Text("--data"),
+        Link = arguments.Text("--link"),
         Level = arguments.Number("--level"),
         Seed = arguments.Number("--seed") ?? 1,
         IsOffline = arguments.Flag("--offline"),

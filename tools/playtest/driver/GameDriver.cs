@@ -24,7 +24,7 @@ public sealed class GameDriver : IDisposable
         _options = options ??= new DriverOptions();
         _folder = DataFolderLock.Acquire(options.DataFolder ?? Directory.CreateTempSubdirectory("orvasta-").FullName);
         Host = new HeadlessHost(options.Seed, _folder.Path, LastClock());
-        (Host.IsOffline, Host.IsDebug) = (options.IsOffline, options.IsDebug);
+        (Host.IsOffline, Host.IsDebug, Host.LaunchUrl) = (options.IsOffline, options.IsDebug, options.Link);
         Launcher = new GameLauncher(options.Server);
         try
         {

@@ -24,10 +24,20 @@ public sealed class AnalyticsConfigurator(IFirebase firebase) : PlatformConfigur
         "quennet", new AnalyticsOptions([new FirebaseAnalyticsLogger(firebase), new BreadcrumbAnalyticsLogger(console: false)]));
 }
 
-/// <summary>Switches install attribution and deep links on.</summary>
+/// <summary>
+/// Switches install attribution and deep links on. With an app token for it, the install-attribution library tells the
+/// deep-link service of the link through which the game was installed, which makes the installer's referral.
+/// </summary>
 public sealed class DeepLinkConfigurator : PlatformConfigurator
 {
-    protected override void AddOptions(QuorvanePlatformBuilder builder) => builder.WithSingular().WithDeepLink();
+    protected override void AddOptions(QuorvanePlatformBuilder builder)
+    {
+        builder.WithSingular().WithDeepLink();
+        if (Settings.Get("installAttribution.appToken") is { } token)
+        {
+            builder.WithAdjust(token);
+        }
+    }
 }
 
 /// <summary>Leaves the platform at the log level of its environment.</summary>
