@@ -1,3 +1,4 @@
+using Kelbrine.Data;
 using Kelbrine.Meta.Friends;
 using Kelbrine.Meta.Leaderboards;
 using Kelbrine.Meta.Profile;
@@ -112,6 +113,23 @@ public sealed class LeaderboardsScreenJourneyTests
 
         driver.Play($"tap EditButton\nwait 1\ntap Picture{chosen}\nwait 0.5\ntap SaveButton\nwait 1");
         Assert.Equal(chosen, profile.ReadOnlyPlayerMetadata.SelectedProfilePicture);
+    }
+
+    [Fact]
+    public void A_stored_picture_that_is_not_offered_shows_and_saves_as_the_default_one()
+    {
+        using var driver = Boot();
+        driver.Play("advance 30\nwait 1");
+        var profile = driver.Get<PlayerProfileManager>();
+        var metadata = new PlayerMetadata();
+        metadata.CopyFrom(profile.ReadOnlyPlayerMetadata);
+        metadata.SelectedProfilePicture = (ProfilePictureKey)200;
+        driver.Host.Run(driver.Get<PopupManager>().Open(new EditProfilePopupData("Tester", metadata, [ProfilePictureKey.Cat, ProfilePictureKey.Dog], null), PopupShowActions.CloseAll));
+        driver.Play("wait 1");
+        var view = Stage.Root.Find<EditProfilePopupView>()!;
+        Assert.Same(view.selectablePictures[ProfilePictureKey.Cat], view.selectedItem);
+        driver.Play("tap SaveButton\nwait 1");
+        Assert.Equal(ProfilePictureKey.Cat, profile.ReadOnlyPlayerMetadata.SelectedProfilePicture);
     }
 
     [Fact]

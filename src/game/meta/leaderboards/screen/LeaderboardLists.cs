@@ -489,7 +489,7 @@ public sealed class TeamScrollerData
 }
 
 /// <summary>What both kinds of board line show of a place: a medal for the first three, a badge with the number for the rest.</summary>
-internal static class RankLook
+public static class RankLook
 {
     /// <summary>The badge at index 0 is the generic one; the rank's own is shown where there is one.</summary>
     public static int BadgeIndexOf(int rank, int badges) => rank != 0 && rank < badges ? rank : 0;
