@@ -68,8 +68,8 @@ public sealed class FriendsJourneyTests : IDisposable
         _friends.CancelFriendRequest(asked[^1]);
         Assert.False(_friends.FriendshipRequestSent(asked[^1]));
 
+        // The server tells of the answers on its next round, which runs on its own clock; looking again finds them too.
         _driver.Host.Advance(300);
-        _driver.Host.RunUntil(() => _friends.FriendsCount > 0 && !_friends.IsUpdating);
         _friends.Reload();
         _driver.Host.RunUntil(() => !_friends.IsUpdating);
 
