@@ -101,8 +101,7 @@ public sealed class LeaderboardsScreenJourneyTests
         var profile = driver.Get<PlayerProfileManager>();
         var before = profile.ReadOnlyPlayerMetadata.SelectedProfilePicture;
         var chosen = before == ProfilePictureKey.Dino ? ProfilePictureKey.Donut : ProfilePictureKey.Dino;
-        driver.Host.Run(driver.Get<PopupManager>().Open(PlayerProfileModule.OwnProfile(driver.Get<Autofac.ILifetimeScope>()), PopupShowActions.CloseAll));
-        driver.Play("wait 1\ntap EditButton\nwait 1");
+        driver.Play("tap PlayerProfileButton\nwait 1\ntap EditButton\nwait 1");
         var own = driver.Get<PopupManager>().DisplayedPopups.OfType<PlayerProfilePopup>().Single();
         Assert.True(own.View.IsInEditMode);
         Assert.Equal(12, Stage.Root.Find<EditProfilePopupView>()!.selectablePictures.Count);

@@ -526,6 +526,53 @@ public static class RankLook
 }
 
 /// <summary>
+/// The icon of a line's reward. A load that ends after the line was filled for another row, or destroyed, gives its
+/// icon straight back, so a reused line never shows the reward of the row it showed before.
+/// </summary>
+public sealed class RewardIcon(Sprite icon)
+{
+    private Art? _loadedAsset;
+    private int _fill;
+
+    public Sprite Icon => icon;
+
+    public async Task Load(ResourceType type, CancellationToken token)
+    {
+        Release();
+        var fill = ++_fill;
+        Art? art;
+        try
+        {
+            art = await AddressableWrapper.LoadAssetAsync<Art>(
+                AddressableWrapper.TextureHolder?.GetResourceTypeAssetReferenceAtlasedSprite(type) ?? type.IconKey(), token);
+        }
+        catch (OperationCanceledException)
+        {
+            return;
+        }
+
+        if (token.IsCancellationRequested || fill != _fill)
+        {
+            AddressableWrapper.ReleaseInstance(art);
+            return;
+        }
+
+        (_loadedAsset, icon.Art) = (art, art);
+    }
+
+    /// <summary>Gives back the icon shown, and forgets any load still under way.</summary>
+    public void Release()
+    {
+        _fill++;
+        if (_loadedAsset is not null)
+        {
+            AddressableWrapper.ReleaseInstance(_loadedAsset);
+            (_loadedAsset, icon.Art) = (null, null);
+        }
+    }
+}
+
+/// <summary>
 /// A player's line on a board: place, picture, name, level, trophies and team. Its picture and reward icon belong to
 /// the row it shows now: filling it for another row cancels what was still loading for the last one and gives back
 /// what was loaded.
@@ -538,8 +585,6 @@ public sealed class PlayerScrollItemView : CommonEnhancedCellImplementation<Play
     private LeaderboardPlayerData? _playerData;
     private bool _alwaysShow;
     private TeamsCollection? _teamsCollection;
-    private Art? _loadedAsset;
-    private int _fill;
     private CancellationTokenSource? _badgeLoad;
 
     public PlayerScrollItemView(bool isMeView = false)
@@ -577,6 +622,7 @@ public sealed class PlayerScrollItemView : CommonEnhancedCellImplementation<Play
         teamName = teamViewRoot.Add(new KBRText(TextStyles.Caption with { Size = 24 }) { Wraps = false }.Pinned(Anchor.Bottom, 0, 2).Sized(220, 32));
         rewardRoot = _face.Add(new Node("Reward").Pinned(Anchor.Right, -250, 0).Sized(112, 100)).Inactive();
         rewardIcon = rewardRoot.Add(Sprite.Icon(null, 64).Pinned(Anchor.Top, 0, 0));
+        _reward = new RewardIcon(rewardIcon);
         rewardAmount = rewardRoot.Add(Texts.Outlined(width: 112, height: 36, size: 26).Pinned(Anchor.Bottom));
         Shadow = Add(new Sprite("leaderboards/shadow", ScrollList.RowWidth, 40) { Name = "Shadow" }.Pinned(Anchor.Top, 0, 36)).Inactive();
         Shadow.SendToBack();
@@ -630,11 +676,12 @@ public sealed class PlayerScrollItemView : CommonEnhancedCellImplementation<Play
 
     public PlayerProfileContext ProfileContext => _profileContext;
 
+    private readonly RewardIcon _reward;
+
     public override void SetCellData(LeaderboardPlayerData data) => SetData(data, data.TeamsCollection);
 
     public void SetData(LeaderboardPlayerData playerData, TeamsCollection? teamsCollection)
     {
-        _fill++;
         (_playerData, _teamsCollection) = (playerData, teamsCollection);
         FillLine(playerData);
         myRectTransform.Active = _alwaysShow || !playerData.IsMe;
@@ -677,7 +724,7 @@ public sealed class PlayerScrollItemView : CommonEnhancedCellImplementation<Play
 
     protected override void OnDestroy()
     {
-        ReleaseReward();
+        _reward.Release();
         _badgeLoad?.Cancel();
         _badgeLoad?.Dispose();
         portrait.Dispose();
@@ -705,7 +752,7 @@ public sealed class PlayerScrollItemView : CommonEnhancedCellImplementation<Play
         }
         else
         {
-            ReleaseReward();
+            _reward.Release();
             rewardRoot.Active = false;
         }
 
@@ -747,42 +794,9 @@ public sealed class PlayerScrollItemView : CommonEnhancedCellImplementation<Play
 
     private void ShowReward(ResourceData reward)
     {
-        LoadRewardIcon(reward.Type).Forget();
+        _reward.Load(reward.Type, DestroyToken).Forget();
         rewardRoot.Active = true;
         rewardAmount.Text = RankLook.FormatReward(reward);
-    }
-
-    private async Task LoadRewardIcon(ResourceType type)
-    {
-        ReleaseReward();
-        var fill = _fill;
-        var key = AddressableWrapper.TextureHolder?.GetResourceTypeAssetReferenceAtlasedSprite(type) ?? type.IconKey();
-        Art? art;
-        try
-        {
-            art = await AddressableWrapper.LoadAssetAsync<Art>(key, DestroyToken);
-        }
-        catch (OperationCanceledException)
-        {
-            return;
-        }
-
-        if (IsDestroyed || fill != _fill)
-        {
-            AddressableWrapper.ReleaseInstance(art);
-            return;
-        }
-
-        (_loadedAsset, rewardIcon.Art) = (art, art);
-    }
-
-    private void ReleaseReward()
-    {
-        if (_loadedAsset is not null)
-        {
-            AddressableWrapper.ReleaseInstance(_loadedAsset);
-            (_loadedAsset, rewardIcon.Art) = (null, null);
-        }
     }
 }
 
@@ -937,8 +951,6 @@ public sealed class TeamScrollItemView : CommonEnhancedCellImplementation<TeamSc
     private bool _isMine;
     private TeamsCollection? _teamsCollection;
     private CancellationTokenSource? _badgeLoad;
-    private Art? _loadedAsset;
-    private int _fill;
 
     public TeamScrollItemView(bool isMeView = false)
         : base(CommonScrollerDelegate.CellViewSize)
@@ -962,6 +974,7 @@ public sealed class TeamScrollItemView : CommonEnhancedCellImplementation<TeamSc
         scoreText = score.Add(new KBRText(TextStyles.Body with { Size = 30 }) { Wraps = false }.Pinned(Anchor.Right, -14, 0).Sized(130, 44));
         rewardRoot = face.Add(new Node("Reward").Pinned(Anchor.Right, -236, 0).Sized(112, 100)).Inactive();
         rewardIcon = rewardRoot.Add(Sprite.Icon(null, 64).Pinned(Anchor.Top, 0, 0));
+        _reward = new RewardIcon(rewardIcon);
         rewardAmount = rewardRoot.Add(Texts.Outlined(width: 112, height: 36, size: 26).Pinned(Anchor.Bottom));
         shadow = Add(new Sprite("leaderboards/shadow", ScrollList.RowWidth, 40) { Name = "Shadow" }.Pinned(Anchor.Top, 0, 36)).Inactive();
         shadow.SendToBack();
@@ -991,11 +1004,12 @@ public sealed class TeamScrollItemView : CommonEnhancedCellImplementation<TeamSc
 
     public TeamScrollerData? Data { get; private set; }
 
+    private readonly RewardIcon _reward;
+
     public override void SetCellData(TeamScrollerData data) => SetData(data, _teamsCollection);
 
     public void SetData(TeamScrollerData data, TeamsCollection? teamsCollection)
     {
-        _fill++;
         (Data, _teamsCollection, _isMine) = (data, teamsCollection, data.IsMine);
         FillLine(data);
         myRectTransform.Active = _isAlwaysShow || !_isMine;
@@ -1012,11 +1026,7 @@ public sealed class TeamScrollItemView : CommonEnhancedCellImplementation<TeamSc
     {
         _badgeLoad?.Cancel();
         _badgeLoad?.Dispose();
-        if (_loadedAsset is not null)
-        {
-            AddressableWrapper.ReleaseInstance(_loadedAsset);
-        }
-
+        _reward.Release();
         base.OnDestroy();
     }
 
@@ -1024,12 +1034,13 @@ public sealed class TeamScrollItemView : CommonEnhancedCellImplementation<TeamSc
     {
         if (data.RankReward?.Rewards is [{ } first, ..])
         {
-            LoadRewardIcon(first.Type).Forget();
+            _reward.Load(first.Type, DestroyToken).Forget();
             rewardRoot.Active = true;
             rewardAmount.Text = RankLook.FormatReward(first);
         }
         else
         {
+            _reward.Release();
             rewardRoot.Active = false;
         }
 
@@ -1047,35 +1058,6 @@ public sealed class TeamScrollItemView : CommonEnhancedCellImplementation<TeamSc
         _badgeLoad?.Dispose();
         _badgeLoad = CancellationTokenSource.CreateLinkedTokenSource(DestroyToken);
         teamBadgeComponent.SetData(new TeamsMetaData(data.MetadataDict), _teamsCollection ?? new TeamsCollection(), _badgeLoad.Token).Forget();
-    }
-
-    private async Task LoadRewardIcon(ResourceType type)
-    {
-        if (_loadedAsset is not null)
-        {
-            AddressableWrapper.ReleaseInstance(_loadedAsset);
-            (_loadedAsset, rewardIcon.Art) = (null, null);
-        }
-
-        var fill = _fill;
-        Art? art;
-        try
-        {
-            art = await AddressableWrapper.LoadAssetAsync<Art>(
-                AddressableWrapper.TextureHolder?.GetResourceTypeAssetReferenceAtlasedSprite(type) ?? type.IconKey(), DestroyToken);
-        }
-        catch (OperationCanceledException)
-        {
-            return;
-        }
-
-        if (IsDestroyed || fill != _fill)
-        {
-            AddressableWrapper.ReleaseInstance(art);
-            return;
-        }
-
-        (_loadedAsset, rewardIcon.Art) = (art, art);
     }
 }
 

@@ -352,15 +352,15 @@ public sealed class LeaderboardsScreenView : TitledScreenView
 
     private static (KBRButton, KBRButton, KBRText, Sprite) TabPosition(Row bar, int position)
     {
-        var holder = bar.Add(new Node($"TabPosition{position}").Sized(300, TabBarHeight));
-        var plain = holder.Add(new KBRButton { Name = $"TabButton{position}", PressedScale = 0.96f }.Pinned(Anchor.Bottom, 0, 0).Sized(300, 128));
-        plain.Add(new Sprite("leaderboards/tab", 300, 128).Stretched());
+        var holder = bar.Add(new Node($"TabPosition{position}").Sized(264, TabBarHeight));
+        var plain = holder.Add(new KBRButton { Name = $"TabButton{position}", PressedScale = 0.96f }.Pinned(Anchor.Bottom, 0, 0).Sized(264, 128));
+        plain.Add(new Sprite("leaderboards/tab", 264, 128).Stretched());
         var icon = plain.Add(Sprite.Icon(null, 72).Pinned(Anchor.Left, 24, 4));
-        var label = plain.Add(new KBRText(TextStyles.Heading with { Size = 34, Color = Palette.Blue.Dark }) { Wraps = false }.Pinned(Anchor.Left, 100, 4).Sized(184, 56));
-        var selected = holder.Add(new KBRButton { Name = $"SelectedTabButton{position}", PressedScale = 1 }.Pinned(Anchor.Bottom, 0, 0).Sized(300, 144)).Inactive();
-        selected.Add(new Sprite("leaderboards/tab-selected", 300, 144).Stretched());
+        var label = plain.Add(new KBRText(TextStyles.Heading with { Size = 34, Color = Palette.Blue.Dark }) { Wraps = false }.Pinned(Anchor.Left, 100, 4).Sized(150, 56));
+        var selected = holder.Add(new KBRButton { Name = $"SelectedTabButton{position}", PressedScale = 1 }.Pinned(Anchor.Bottom, 0, 0).Sized(264, 144)).Inactive();
+        selected.Add(new Sprite("leaderboards/tab-selected", 264, 144).Stretched());
         selected.Add(Sprite.Icon(null, 80).Named("SelectedIcon").Pinned(Anchor.Left, 20, 8));
-        selected.Add(new KBRText(TextStyles.Outlined with { Size = 36 }) { Wraps = false, Name = "SelectedLabel" }.Pinned(Anchor.Left, 104, 8).Sized(184, 60));
+        selected.Add(new KBRText(TextStyles.Outlined with { Size = 36 }) { Wraps = false, Name = "SelectedLabel" }.Pinned(Anchor.Left, 104, 8).Sized(150, 60));
         return (plain, selected, label, icon);
     }
 
