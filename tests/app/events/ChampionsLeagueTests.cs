@@ -65,11 +65,13 @@ public sealed class ChampionsLeagueTests : IDisposable
         }
 
         Dictionary<int, int> balances;
+        int claimedSession;
         using (var online = new GameDriver(new() { DataFolder = _data.FullName }))
         {
             online.Boot();
             var league = online.Get<ChampionsLeagueManager>();
             online.Until(() => Dump.Popups(online) is ["ChampionsLeagueRankPopup"], "the claim");
+            claimedSession = league.Describe().Session;
             Assert.DoesNotContain(Sight.Buttons, button => button.Name == "CloseButton");
             online.Play("until ClaimButton\nwait 1\ntap ClaimButton");
             online.Until(() => Dump.Popups(online) is ["RewardClaimPopup"], "the reward");
@@ -88,9 +90,12 @@ public sealed class ChampionsLeagueTests : IDisposable
 
         using var again = new GameDriver(new() { DataFolder = _data.FullName });
         again.Boot();
-        new Player(again).GoHome();
+        var restarted = again.Get<ChampionsLeagueManager>();
+        again.Until(restarted.IsReady, "the league");
         Assert.Equal(balances, again.Get<DataManager>().Load<InventoryStorage>().InventoryItems);
-        Assert.Equal(EventStatus.NotStarted, again.Get<ChampionsLeagueManager>().GetStatus());
+        // The claimed session is over for good; going home may have joined the next one already.
+        Assert.False(restarted.ShouldShowClaimPopup());
+        Assert.True(restarted.GetStatus() == EventStatus.NotStarted || restarted.Describe().Session > claimedSession);
     }
 
     [Fact]
@@ -171,7 +176,8 @@ public sealed class ChampionsLeagueTests : IDisposable
             Register = _ => AssetRegistry.Instance.Add<ChampionsLeagueCollection>(
                 ChampionsLeagueManager.CollectionPath, () => throw new InvalidDataException("A broken league.")),
         });
-        new Player(driver.Boot()).GoHome();
+        driver.Boot();
+        driver.Until(() => driver.Get<ChampionsLeagueManager>().ManagerState.IsTerminal(), "the league's start");
         Assert.Equal(ManagerState.Failed, driver.Get<ChampionsLeagueManager>().ManagerState);
         Assert.Equal(ManagerState.DependenciesFailed, driver.Get<GlobalBoardManager>().ManagerState);
         Assert.Equal(ManagerState.Ready, driver.Get<LevelExchangeManager>().ManagerState);

@@ -69,7 +69,7 @@ public sealed class MenuScreenTests
     }
 
     [Fact]
-    public void After_the_last_level_the_play_button_promises_more()
+    public void After_the_last_level_the_play_button_sends_an_unfinished_story_to_its_tasks_before_the_league()
     {
         using var rig = new MenuRig(
             arriving => arriving.Driver.Get<LevelSceneManager>().SetActiveLevel(Config.ClientConfig.MaximumPlayableLevel + 1));
@@ -77,9 +77,7 @@ public sealed class MenuScreenTests
         rig.Driver.Host.Advance(0.5);
         rig.Driver.SkipWelcomes();
 
-        rig.Driver.Play($"wait 1\ntap New levels soon!\nuntil {Quorvane.Localization.Localizer.Localize("coming.soon").Text}");
-
-        Assert.False(rig.Popups.IsAnyPopUpOpened);
+        rig.Driver.Play("wait 1\ntap New levels soon!\nuntil ChampionsLeagueWarningPopupView\nwait 1\ntap ConfirmButton\nuntil StoryPopupView");
     }
 
     [Fact]

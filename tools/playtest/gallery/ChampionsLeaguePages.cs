@@ -23,6 +23,11 @@ internal sealed class ChampionsLeaguePages : IGallerySource
             Join(driver);
             Open(driver, new ChampionsLeagueRankPopupData(shouldShowClaimButton: false));
         }),
+        Page("champions-episodes", driver =>
+        {
+            Join(driver);
+            driver.Tap("EpisodesButton");
+        }),
         Page("champions-claim", driver =>
         {
             Finish(driver);

@@ -37,7 +37,7 @@ public sealed class Player(GameDriver driver)
         }
     }
 
-    /// <summary>Plays the champions league, joining it first, until the given round is the league's next one.</summary>
+    /// <summary>Plays the champions league, joining it first, until the given round is the next one of a joined session.</summary>
     public void PlayLeague(int round)
     {
         var league = driver.Boot().Get<ChampionsLeagueManager>();
@@ -46,11 +46,13 @@ public sealed class Player(GameDriver driver)
             throw new StepFailedException("the champions league is not running.");
         }
 
-        while (!league.IsInEvent() || league.GetActiveLevelNumber() < round)
+        // An ended session is claimed on the way, and the next one joined.
+        while (!league.IsInJoinState() || league.GetActiveLevelNumber() < round)
         {
-            var (joined, active) = (league.IsInEvent(), league.GetActiveLevelNumber());
-            PlayUntil(() => league.IsInEvent() != joined || league.GetActiveLevelNumber() > active || league.GetLevelTrialCount() > MostTries);
-            if (league.IsInEvent() == joined && league.GetActiveLevelNumber() == active)
+            var (joined, active) = (league.IsInJoinState(), league.GetActiveLevelNumber());
+            PlayUntil(() =>
+                league.IsInJoinState() != joined || league.GetActiveLevelNumber() > active || league.GetLevelTrialCount() > MostTries);
+            if (league.IsInJoinState() == joined && league.GetActiveLevelNumber() == active)
             {
                 throw new StepFailedException($"round {active} of the league was not won in {MostTries} tries.");
             }

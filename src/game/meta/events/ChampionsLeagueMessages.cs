@@ -9,6 +9,9 @@ public interface IChampionsLeagueManager : IManager
 {
     /// <summary>The player has joined the running league, or has completed it.</summary>
     bool IsInEvent { get; }
+
+    /// <summary>The league takes the player now, or already has: its card and buttons lead into it.</summary>
+    bool IsOpenToPlayer { get; }
 }
 
 /// <summary>The player's standing in the champions league has changed.</summary>

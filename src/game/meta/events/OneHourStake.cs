@@ -10,6 +10,6 @@ internal sealed class OneHourStake : ILevelStake
 
     public Stake? Assess(BoardProgressLoss? loss) =>
         loss?.OneHourEventProgress?.GetFinalAmount() is > 0 and var score
-            ? new Stake(Sprite.Icon("resources/trophy", GiveUpWarning.IconSide), "popup.progressLoss.goldenTwists", score)
+            ? new Stake(Sprite.Icon("events/one-hour-counter", GiveUpWarning.IconSide), "popup.progressLoss.goldenTwists", score)
             : null;
 }

@@ -2,6 +2,7 @@ using Kelbrine.Config;
 using Kelbrine.Economy;
 using Kelbrine.Gameplay;
 using Kelbrine.Meta.Account;
+using Kelbrine.Meta.Events;
 using Kelbrine.UI;
 
 namespace Kelbrine.Meta.LevelFlow;
@@ -25,7 +26,11 @@ public sealed class LevelPopups(PopupManager popups, UnlimitedResourceManager un
         new FailPopupData(session.SessionScene, session.IsTestEnvironment), PopupShowActions.CloseAll, session.DisposeToken);
 
     public Task OpenQuit(GameSession session, Action onConfirm, CancellationToken token) => popups.Open(
-        new QuitPopupData(unlimited.HasUnlimitedResource(ResourceType.UnlimitedLife), session.GetBoardProgressLoss(), onConfirm),
+        new QuitPopupData(
+            unlimited.HasUnlimitedResource(ResourceType.UnlimitedLife),
+            session.GetBoardProgressLoss(),
+            onConfirm,
+            oneHourScore: session.GetSystem<IOneHourEventSystem>()?.GetCurrentAmount() ?? 0),
         PopupShowActions.CloseAll,
         token);
 

@@ -57,6 +57,8 @@ public sealed class ChampionsLeagueManager : EventManager, IChampionsLeagueManag
 
     bool IChampionsLeagueManager.IsInEvent => IsInEvent();
 
+    bool IChampionsLeagueManager.IsOpenToPlayer => IsReady() && (IsInEvent() || CanParticipate());
+
     public LevelMode Mode => LevelMode.ChampionsLeague;
 
     /// <summary>The league plays in place of the story while the player is in a session.</summary>
@@ -82,7 +84,7 @@ public sealed class ChampionsLeagueManager : EventManager, IChampionsLeagueManag
     public DateTime GetLatestDateOfLatestTrophy() => _storage?.TrophiesReachedTime ?? DateTime.MinValue;
 
     /// <summary>The league would take the player but for an unfinished episode.</summary>
-    public bool ShouldFinishEpisodeToParticipate() => IsOpenToPlayer() && !_episodes.AreAllEpisodesCompleted();
+    public bool ShouldFinishEpisodeToParticipate() => IsOpenToStoryEnd() && !_episodes.AreAllEpisodesCompleted();
 
     public bool ShouldShowWelcomePopup() =>
         IsReady() && CanParticipate() && !IsInEvent() && GetAdvertisedSessionNo() != _storage!.LastJoinedSessionId;
@@ -316,7 +318,7 @@ public sealed class ChampionsLeagueManager : EventManager, IChampionsLeagueManag
     protected override IEventStorage? GetStorage() => _storage;
 
     /// <summary>The gate: the story is over, every episode is finished, and the advertised session runs and is new.</summary>
-    protected override bool CanParticipate() => IsOpenToPlayer() && _episodes.AreAllEpisodesCompleted();
+    protected override bool CanParticipate() => IsOpenToStoryEnd() && _episodes.AreAllEpisodesCompleted();
 
     protected override Task AddScore(int scoreToAdd, IProgressData progressData) => AddScore(scoreToAdd, force: false);
 
@@ -345,7 +347,7 @@ public sealed class ChampionsLeagueManager : EventManager, IChampionsLeagueManag
     private ChampionsLeagueStorage Storage => _storage ?? throw new InvalidOperationException("The league's record is not loaded yet.");
 
     // Every condition of the gate but the episodes.
-    private bool IsOpenToPlayer() =>
+    private bool IsOpenToStoryEnd() =>
         IsReady()
         && _storage!.LastJoinedSessionId != GetAdvertisedSessionNo()
         && !_levels.IsLevelAvailable()

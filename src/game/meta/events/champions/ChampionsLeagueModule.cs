@@ -41,7 +41,7 @@ internal sealed class ChampionsLeagueContent : IAssetSource
 }
 
 /// <summary>Counts each won league level in trophies, and leaves them for the main menu to show.</summary>
-internal sealed class ChampionsLeagueLevels(ChampionsLeagueManager league) : LevelFeature(priority: 30, league)
+internal sealed class ChampionsLeagueLevels(ChampionsLeagueManager league) : LevelFeature(priority: 35, league)
 {
     public override void OnLevelWon(LevelWin win)
     {

@@ -69,12 +69,20 @@ public sealed class ChampionsLeagueRankPopupView : PopupView
 {
     private const float ListHeight = 640;
 
+    // The list's rim, inside which the pinned copy of the player's line waits.
+    private const float Rim = 6;
+
     private readonly PopupFrame _frame;
+    private ChampionsLeaguePopupLine? _me;
 
     public ChampionsLeagueRankPopupView()
     {
         _frame = new PopupFrame("champions.rank.title", CloseButton, PopupTheme.Champions);
         List = new ScrollList(ListHeight);
+        ContentRoot = new Node("ContentRoot").Sized(PopupFrame.ContentWidth, ListHeight).With(List);
+        var inset = Rim + ChampionsLeaguePopupLine.Height / 2;
+        TopLimit = ContentRoot.Add(new Node("TopLimit").Anchored(Anchor.Top, 0, -inset));
+        BottomLimit = ContentRoot.Add(new Node("BottomLimit").Anchored(Anchor.Bottom, 0, inset));
         TopRewardsRoot = Panels.Inset().With(new Row(24) { TopRewardsMedal, TopRewardsRanksText, TopRewardRewardView, TopRewardsNoRewards });
         TopRewardsNoRewards.SetWithLocalization("champions.claim.noReward");
     }
@@ -90,6 +98,16 @@ public sealed class ChampionsLeagueRankPopupView : PopupView
     public TimerPill CountDown { get; } = new();
 
     public ScrollList List { get; }
+
+    /// <summary>The list, and over it the pinned copy of the player's line.</summary>
+    public Node ContentRoot { get; }
+
+    public Node TopLimit { get; }
+
+    public Node BottomLimit { get; }
+
+    /// <summary>The copy of the player's line that stays in sight while the list scrolls; none before the first fill.</summary>
+    public ChampionsLeaguePopupLine? Me => _me;
 
     public KBRText LoadingSpinner { get; } = Texts.Caption("tournament.rank.loading", height: 64);
 
@@ -114,19 +132,39 @@ public sealed class ChampionsLeagueRankPopupView : PopupView
     public void ShowLoading(bool isLoadingActive)
     {
         LoadingSpinner.Active = isLoadingActive;
-        List.Active = !isLoadingActive;
+        ContentRoot.Active = !isLoadingActive;
     }
 
     public void ClearLeaderboard()
     {
+        _me?.Get<ScrollItemPopupFollower>()?.StopFollowing();
         foreach (var old in List.Rows.Children.ToList())
         {
             old.DestroyNow();
         }
     }
 
-    public ChampionsLeaguePopupLine AddItem(LeaderboardPlayerData row, RankReward? reward) =>
-        List.Rows.Add(new ChampionsLeaguePopupLine(row, reward));
+    /// <summary>A line of the list. The player's own keeps its place empty: the pinned copy shows it.</summary>
+    public ChampionsLeaguePopupLine AddItem(LeaderboardPlayerData row, RankReward? reward)
+    {
+        var line = List.Rows.Add(new ChampionsLeaguePopupLine(row, reward));
+        line.Visible = !row.IsMe;
+        return line;
+    }
+
+    /// <summary>The pinned copy of the player's line, made anew for the new figures and set to follow its line.</summary>
+    public void AddFollowerItem(LeaderboardPlayerData row, RankReward? reward, ChampionsLeaguePopupLine toFollow)
+    {
+        var isFirst = _me is null;
+        _me?.DestroyNow();
+        _me = ContentRoot.Add(new ChampionsLeaguePopupLine(row, reward).Named("MyLine"));
+        var follower = _me.AddComponent<ScrollItemPopupFollower>();
+        follower.FollowTarget(toFollow, TopLimit, BottomLimit, null, null, ifTargetNullOrPassiveGoToClosestLimit: false);
+        if (isFirst)
+        {
+            follower.StartFollowing();
+        }
+    }
 
     /// <summary>The claim area: the final place with its medal, its reward or the note that it has none.</summary>
     public void Prepare(bool show, bool canClaim, int rank, RankReward? rankReward)
@@ -150,18 +188,30 @@ public sealed class ChampionsLeagueRankPopupView : PopupView
         ClaimText.SetWithLocalization(canClaim ? "champions.claim.popup.button" : "continue");
     }
 
-    /// <summary>Back to the top of the list once it is filled.</summary>
-    public Task CenterMe(CancellationToken token) => List.ScrollView.MoveScrollToTopIfNot(token);
+    /// <summary>The pinned copy follows again, and the list goes back to its top.</summary>
+    public Task CenterMe(CancellationToken token)
+    {
+        _me?.Get<ScrollItemPopupFollower>()?.StartFollowing();
+        return List.ScrollView.MoveScrollToTopIfNot(token);
+    }
+
+    /// <summary>The arena behind the board, in place of the darkening of other popups.</summary>
+    public Sprite Background { get; } = new Sprite("events/league-background") { Fit = SpriteFit.Cover }.Stretched();
 
     protected override Node Build()
     {
         TopRewardsRoot.Active = false;
         ClaimRoot.Active = false;
+        return new Node("Container").Stretched().With(Background, Board());
+    }
+
+    private Node Board()
+    {
         return _frame.With(
             new Sprite("events/header-champions-league", 500, 200),
             CountDown,
             LoadingSpinner,
-            List,
+            ContentRoot,
             TopRewardsRoot,
             ClaimButton);
     }
@@ -259,10 +309,11 @@ public sealed class ChampionsLeagueRankPopup(
         {
             var row = builder.BasedOnEntry(entry).WithRawScore().Build();
             var reward = league.GetRewardForRank(row.Rank);
-            View.AddItem(row, reward);
+            var line = View.AddItem(row, reward);
             if (row.IsMe)
             {
                 (_rank, _score, myReward) = (row.Rank, row.Score, reward);
+                View.AddFollowerItem(row, reward, line);
             }
         }
 
@@ -307,8 +358,7 @@ public sealed class ChampionsLeagueRankPopup(
             _claimed = true;
             if (result.CommitIds is not { } tokens)
             {
-                await PopupManager.Close(this);
-                await loading.LoadMainScene();
+                await CloseAndRebuildHome();
                 return;
             }
 
@@ -330,6 +380,20 @@ public sealed class ChampionsLeagueRankPopup(
         {
             _isClaiming = false;
         }
+    }
+
+    // Nothing is tapped or opened from the queue between this closing and the scene change, which takes its own lock.
+    private async Task CloseAndRebuildHome()
+    {
+        Task change;
+        using (KBRButton.IsInputLocked.Hold(SceneChangeLockKey))
+        using (PopupManager.HoldQueue(QueueLockKey))
+        {
+            await PopupManager.Close(this);
+            change = loading.LoadMainScene();
+        }
+
+        await change;
     }
 
     private void OnRewardConfirmed()

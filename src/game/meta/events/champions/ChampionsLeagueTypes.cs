@@ -56,3 +56,27 @@ public readonly record struct ChampionsRankChanged(int Rank);
 
 /// <summary>The main menu handed the league's icon what a level earned.</summary>
 public readonly record struct ChampionsLeagueRewardGiven(CancellationToken CancellationToken);
+
+/// <summary>
+/// Lets a reward's picture take the league's look: in that look the objects to activate show and the objects to passivate
+/// hide, and the other way round outside it. The reward claim popup sets it on every reward picture that carries it.
+/// </summary>
+public sealed class ChampionsAwareActivations : Component
+{
+    public IReadOnlyList<Node>? ToActivate { get; init; }
+
+    public IReadOnlyList<Node>? ToPassivate { get; init; }
+
+    public void Activate(bool isActive)
+    {
+        foreach (var node in ToActivate ?? [])
+        {
+            node.Active = isActive;
+        }
+
+        foreach (var node in ToPassivate ?? [])
+        {
+            node.Active = !isActive;
+        }
+    }
+}

@@ -106,14 +106,17 @@ public sealed class ChampionsLeagueWelcomePopup(
         {
             AnalyticsManager.SendAction(EventIdConstants.ChampionsJoinEvent, new Dictionary<string, string>());
 
-            // Held, so that nothing queued opens in the moment between this closing and the rest being cleared.
+            // Held, so that nothing is tapped or opened from the queue before the scene change takes its own lock.
+            Task change;
+            using (KBRButton.IsInputLocked.Hold(InputLockKey))
             using (PopupManager.HoldQueue(InputLockKey))
             {
                 await PopupManager.Close(this);
                 await PopupManager.ClearAll(isImmediate: true);
+                change = loading.LoadMainScene();
             }
 
-            await loading.LoadMainScene();
+            await change;
             return;
         }
 

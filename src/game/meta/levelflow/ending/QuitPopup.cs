@@ -4,10 +4,13 @@ using Kelbrine.UI;
 namespace Kelbrine.Meta.LevelFlow;
 
 /// <summary>The question before a level is left. An action that is given has to close the popup itself.</summary>
+/// <param name="oneHourScore">The race tokens that the level has earned so far, which leaving loses.</param>
 public sealed class QuitPopupData(
-    bool unlimitedLifeUsed, BoardProgressLoss? progressLoss, Action? onConfirm = null, Action? onCancel = null)
+    bool unlimitedLifeUsed, BoardProgressLoss? progressLoss, Action? onConfirm = null, Action? onCancel = null, int oneHourScore = 0)
     : PopupData("QuitPopup")
 {
+    public int OneHourScore { get; } = oneHourScore;
+
     public string Title { get; } = "popup.quit.title";
     public string Message { get; } = unlimitedLifeUsed ? "popup.quit.unlimited.description" : "popup.quit.description";
     public string VisualPrefabName { get; } = unlimitedLifeUsed ? LevelFlowVisuals.UnlimitedLife : LevelFlowVisuals.Life;

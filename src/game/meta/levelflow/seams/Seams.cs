@@ -31,6 +31,16 @@ public interface IPreLevelFeature
     bool TryPlay(PreLevelPopup popup) => false;
 }
 
+/// <summary>
+/// A strip at the foot of the pre-level popup, such as a running event's board. The first that has something to show
+/// is shown, and the popup's content makes room for it.
+/// </summary>
+public interface IPreLevelBottomPanel
+{
+    /// <summary>The strip, or null when it has nothing to show now.</summary>
+    Node? Create(CancellationToken cancellation);
+}
+
 /// <summary>Another way to play on, shown under the out-of-moves popup. They stand in the order of registration.</summary>
 public interface IOutOfMovesFeature
 {

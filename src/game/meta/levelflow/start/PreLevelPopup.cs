@@ -14,6 +14,17 @@ public sealed class PreLevelPopupView : SIPurchasableView
 
     public TextButton PlayButton { get; } = Buttons.Primary("play").Named("PlayButton");
 
+    /// <summary>Holds the strip of a feature under the play button; empty and without room when there is none.</summary>
+    public Node BottomPanel { get; } = new Node("BottomPanel").Inactive();
+
+    /// <summary>Shows a feature's strip at the foot of the popup, and moves the content up to make room for it.</summary>
+    public void InitBottomPanel(Node strip)
+    {
+        BottomPanel.Add(strip);
+        BottomPanel.Size = strip.Size;
+        BottomPanel.Active = true;
+    }
+
     public static void ResetConsecutiveWinDogJumpAnimationStep() => ConsecutiveWinStrip.ResetDogJump();
 
     public Node GetBoosterTutorialArea() => BoostersContainer;
@@ -38,7 +49,7 @@ public sealed class PreLevelPopupView : SIPurchasableView
             _ => null,
         };
 
-        return Frame.With(prize, ConsecutiveWins, BuildBoosters(Texts.Heading("popup.prelevel.select")), PlayButton)
+        return Frame.With(prize, ConsecutiveWins, BuildBoosters(Texts.Heading("popup.prelevel.select")), PlayButton, BottomPanel)
             .With(new PopupPositioner(Frame.Ribbon, wantedY: 0));
     }
 }
@@ -50,7 +61,8 @@ public sealed class PreLevelPopup(
     LevelSceneManager levels,
     IFeatureFlagsManager featureFlags,
     IEnumerable<IPreLevelFeature> features,
-    IConsecutiveWinStreak streak) : SIPurchasablePopup<PreLevelPopupView, PreLevelPopupData>
+    IConsecutiveWinStreak streak,
+    IEnumerable<IPreLevelBottomPanel> bottomPanels) : SIPurchasablePopup<PreLevelPopupView, PreLevelPopupData>
 {
     public override async Task Initialize(PreLevelPopupView view, CancellationToken cancellationToken)
     {
@@ -60,6 +72,10 @@ public sealed class PreLevelPopup(
         view.PlayButton.Clicked += OnPlayButtonClicked;
         view.ConsecutiveWins.ShowProgress(streak.IsEnabled(levels.GetActiveLevel()), streak.GetConsecutiveWinCount());
         view.ConsecutiveWins.InfoButton.Clicked += () => Overlay(streak.CreateInfoPopupData());
+        if (bottomPanels.Select(panel => panel.Create(DisposeToken)).FirstOrDefault(strip => strip is not null) is { } strip)
+        {
+            view.InitBottomPanel(strip);
+        }
         AnalyticsManager.SendAction(EventIdConstants.OpenPreLevelPopUp);
     }
 

@@ -73,5 +73,16 @@ public sealed class EpisodeMorivItemView : DynamicScrollItemView
         (Progress.Active, _tick.Active, _play.Active) = (state == EpisodeCardState.Current, canPreview, canPreview);
     }
 
+    /// <summary>The league's card: gold, with the play sign while the league is open, else behind the padlock.</summary>
+    public void SetChampionsLeague(bool isOpen)
+    {
+        var color = isOpen ? KitColor.Yellow : KitColor.Grey;
+        State = isOpen ? EpisodeCardState.Current : EpisodeCardState.Locked;
+        _frame.Key = "ui/frame-gold";
+        (_disc.Key, NumberText.Style) = (color.ArtKey("round"), NumberText.Style.OutlinedIn(color));
+        _frame.IsGreyed = _veil.Active = _lock.Active = !isOpen;
+        (Progress.Active, _tick.Active, _play.Active) = (false, false, isOpen);
+    }
+
     public void PlayDisabledAnimation() => Get<ClipPlayer>()!.Play(_rattle);
 }

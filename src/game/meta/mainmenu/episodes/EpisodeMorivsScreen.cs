@@ -1,4 +1,6 @@
+using Kelbrine.Foundation;
 using Kelbrine.Meta.Episodes;
+using Kelbrine.Meta.Events;
 using Kelbrine.UI;
 
 namespace Kelbrine.Meta.MainMenu;
@@ -8,7 +10,13 @@ public sealed class EpisodeMorivsScreenData : MetaScreenData;
 
 /// <summary>Keeps the episode list on the current episode, and replays the finished ones.</summary>
 public sealed class EpisodeMorivsScreen(
-    EpisodeManager episodes, EpisodeMorivItemFactory items, RemoteAssetManager remoteAssets, PopupManager popups, MenuNotes notes)
+    EpisodeManager episodes,
+    EpisodeMorivItemFactory items,
+    RemoteAssetManager remoteAssets,
+    PopupManager popups,
+    MenuNotes notes,
+    IEnumerable<IHomeButtonCase> cases,
+    IChampionsLeagueManager? league = null)
     : MetaScreen<EpisodeMorivsScreenView, EpisodeMorivsScreenData>
 {
     private bool _isPreviewing;
@@ -16,9 +24,20 @@ public sealed class EpisodeMorivsScreen(
     public override async Task Initialize(EpisodeMorivsScreenView view, CancellationToken cancellationToken)
     {
         await base.Initialize(view, cancellationToken);
-        view.Initialize(episodes.GetEpisodeDatas().Take(episodes.GetMaximumEpisodeNumber()).Select(
-            (episode, index) => items.Create(new EpisodeMorivData(episode, index + 1, item => Preview(item).Forget()))));
+        var story = episodes.GetEpisodeDatas().Take(episodes.GetMaximumEpisodeNumber()).Select(
+            (episode, index) => items.Create(new EpisodeMorivData(episode, index + 1, item => Preview(item).Forget()))).ToList();
+        if (league is not null)
+        {
+            // The league's card stands above the last episode, and leads where the episode button does in league time.
+            story.Add(items.Create(new EpisodeMorivData(episodes.GetChampionsLeagueEpisode(), story.Count + 1, _ => OpenLeague())
+            {
+                IsChampionsLeague = true,
+            }));
+        }
+
+        view.Initialize(story);
         FocusOnItem();
+        Broker.Subscribe<ChampionsLeagueStateChangedEvent>(_ => view.Refresh()).AddTo(DisposeToken);
 
         Broker.Subscribe<EpisodeTaskCompleted>(_ => view.Refresh()).AddTo(DisposeToken);
         Broker.Subscribe<EpisodeClaimStarted>(_ => view.Refresh()).AddTo(DisposeToken);
@@ -27,12 +46,25 @@ public sealed class EpisodeMorivsScreen(
         Broker.Subscribe<EpisodePreviewEnd>(_ => _isPreviewing = false).AddTo(DisposeToken);
     }
 
-    /// <summary>During a preview the list stays where the player left it.</summary>
+    /// <summary>During a preview the list stays where the player left it. In the league, the league's card is in focus.</summary>
     public void FocusOnItem()
     {
         if (!_isPreviewing)
         {
-            View.FocusOnItem(episodes.GetActiveEpisode());
+            View.FocusOnItem(league is { IsInEvent: true, ManagerState: ManagerState.Ready }
+                ? episodes.GetChampionsLeagueEpisode()
+                : episodes.GetActiveEpisode());
+        }
+    }
+
+    private void OpenLeague()
+    {
+        foreach (var entry in cases.OrderBy(entry => entry.Priority))
+        {
+            if (entry.TryEpisode(DisposeToken))
+            {
+                return;
+            }
         }
     }
 

@@ -1,0 +1,116 @@
+using Kelbrine.Data;
+using Kelbrine.Foundation;
+using Kelbrine.Meta.LevelFlow;
+using Kelbrine.Meta.MainMenu;
+using Kelbrine.Server;
+using Kelbrine.Services;
+using Kelbrine.UI;
+
+namespace Kelbrine.Meta.Events;
+
+/// <summary>
+/// Queues the claim of an ended race on the home screen. A race whose hour has passed unnoticed is completed here, in
+/// a dry run too, so that the full run then finds its claim due.
+/// </summary>
+public sealed class OneHourClaimStep(OneHourManager oneHour, PopupManager popups) : IEventPopupStep
+{
+    public int Priority => 40;
+
+    public bool RunsOnReconnect => true;
+
+    public Task<bool> Queue(bool dryRun, CancellationToken token)
+    {
+        var isDue = oneHour.IsReady() && (oneHour.ShouldShowClaimPopup() || oneHour.CheckIfTimeIsUp());
+        if (isDue && !dryRun)
+        {
+            popups.QueueOnHome(
+                new OneHourRankPopupData(forClaim: true, alreadyShown: oneHour.OneHourShown),
+                token,
+                () => oneHour.IsConnected() && oneHour.ShouldShowClaimPopup());
+        }
+
+        return Task.FromResult(isDue);
+    }
+}
+
+/// <summary>Queues the welcome of a race that the player may join, once per session.</summary>
+public sealed class OneHourWelcomeStep(OneHourManager oneHour, PopupManager popups) : IEventPopupStep
+{
+    public int Priority => 120;
+
+    public bool RunsOnReconnect => true;
+
+    public Task<bool> Queue(bool dryRun, CancellationToken token)
+    {
+        var isDue = oneHour.IsReady() && oneHour.ShouldShowWelcomePopup(forcedView: false);
+        if (isDue && !dryRun)
+        {
+            popups.QueueOnHome(
+                new OneHourWelcomePopupData(isInfoOnly: false),
+                token,
+                () => oneHour.IsConnected() && oneHour.ShouldShowWelcomePopup(forcedView: false));
+        }
+
+        return Task.FromResult(isDue);
+    }
+}
+
+/// <summary>Tells the icon of the tokens that the level brought, after the rewards before it.</summary>
+public sealed class OneHourRewardStep(OneHourManager oneHour) : ILevelRewardStep
+{
+    public int Priority => 90;
+
+    public async Task Play(LevelRewardRun run, CancellationToken token)
+    {
+        if (oneHour.IsReady() && run.Result.GetProgress<OneHourProgressData>() is { } progress && progress.GetFinalAmount() != 0)
+        {
+            await Wait.Seconds(LevelRewardRun.DelayBetweenEventSequences, token);
+            Broker.Publish(new OneHourRewardGiven(token));
+        }
+    }
+}
+
+/// <summary>
+/// Queues the claim when the race ends while the player is at home, the welcome when a session opens, and refreshes
+/// the rank on reconnecting.
+/// </summary>
+public sealed class OneHourMenuWatcher(MainSceneController menu, OneHourManager oneHour, PopupManager popups) : IMenuFeature
+{
+    public Task Activate(CancellationToken token)
+    {
+        Broker.Subscribe<OneHourStateChangedEvent>(OnOneHourChanged).AddTo(menu);
+        Broker.Subscribe<ConnectionStatusChanged>(OnConnectionStatusChanged).AddTo(menu);
+        return Task.CompletedTask;
+    }
+
+    private void OnOneHourChanged(OneHourStateChangedEvent message)
+    {
+        if (!menu.ReactsToEventChanges || menu.IsDestroyed || !oneHour.IsConnected())
+        {
+            return;
+        }
+
+        if (oneHour.ShouldShowClaimPopup())
+        {
+            popups.QueueOnHome(
+                new OneHourRankPopupData(forClaim: true, alreadyShown: oneHour.OneHourShown),
+                menu.DestroyToken,
+                () => oneHour.IsConnected() && oneHour.ShouldShowClaimPopup());
+        }
+        else if (oneHour.ShouldShowWelcomePopup(forcedView: false))
+        {
+            popups.QueueOnHome(
+                new OneHourWelcomePopupData(isInfoOnly: false),
+                menu.DestroyToken,
+                () => oneHour.IsConnected() && oneHour.ShouldShowWelcomePopup(forcedView: false));
+        }
+    }
+
+    private void OnConnectionStatusChanged(ConnectionStatusChanged message)
+    {
+        if (message.Status == ConnectionStatus.Connected && menu.ReactsToEventChanges && oneHour.IsReady() && oneHour.IsInEvent())
+        {
+            oneHour.RefreshLatestRank().Forget();
+        }
+    }
+}
