@@ -83,6 +83,18 @@ public sealed class RecyclingList : ScrollView
     /// <summary>The rows' own rectangle, as wide as the list and as tall as all rows with their paddings.</summary>
     public Rect ContentRect => new(0, -_total, Size.X, _total);
 
+    /// <summary>The first row that the window shows; 0 when there are none.</summary>
+    public int FirstVisibleIndex => Math.Max(0, VisibleRange().First);
+
+    /// <summary>The last row that the window shows; -1 when there are none.</summary>
+    public int LastVisibleIndex => VisibleRange().Last;
+
+    /// <summary>How far the top of the row lies below the top of the rows.</summary>
+    public float GetCellTop(int index) => _count == 0 ? 0 : _tops[Math.Clamp(index, 0, _count)];
+
+    /// <summary>The height of the row, without the gap after it.</summary>
+    public float GetCellHeight(int index) => index >= 0 && index < _count ? RowHeight(index) : 0;
+
     /// <summary>Asks the source again for everything, and scrolls to a normalised position of the new length.</summary>
     public void ReloadData(float normalizedPosition = 0)
     {

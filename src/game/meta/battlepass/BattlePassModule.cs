@@ -9,7 +9,7 @@ namespace Kelbrine.Meta.BattlePass;
 /// <summary>The monthly battle pass: tickets from won levels, free and premium rewards, and the bank.</summary>
 public sealed class BattlePassModule : FeatureModule
 {
-    public override int Priority => 98;
+    public override int Priority => 100;
 
     protected override void Load(ContainerBuilder builder)
     {

@@ -50,7 +50,10 @@ public abstract class RankPopupLineRoot : Node
         rewardAmount.Wraps = false;
         openTooltipButton = rewardRoot.Add(new KBRButton { Name = "RewardButton" }.Stretched());
         var menu = Add(new Sprite("ui/pill-dark", 360, 96) { Name = "ContextMenu", ReceivesInput = true }.Pinned(Anchor.Right, -10, 0));
+        var viewProfile = menu.Add(Buttons.Small("leaderboard.page.view.profile.tooltip", KitColor.Blue, 320).Named("ViewProfileButton").Anchored(Anchor.Center));
         context = Add(new LeaderboardContext(button, menu));
+        context.AddHandler(new PlayerProfileContext());
+        viewProfile.Clicked += context.ContextMenuButtonPressed;
     }
 
     public KBRText playerName { get; }

@@ -81,7 +81,7 @@ public sealed class MainHudController : Node, IDisposable
     /// <summary>The two columns at the sides, for the icons of events and offers.</summary>
     public HomeIcons Icons { get; } = new();
 
-    public PlayerProfilePicture ProfilePicture { get; } = new();
+    public PlayerProfileButton ProfilePicture { get; } = new() { Name = "PlayerProfileButton" };
 
     public IReadOnlyList<ResourceTarget> ResourceTargets { get; }
 

@@ -29,9 +29,20 @@ public enum ContextSource
 /// <summary>One kind of context that a row can offer, such as a player's profile.</summary>
 public abstract class BaseContextHandler
 {
+    /// <summary>The text key of the menu's button.</summary>
+    public virtual string? ContextMenuButtonKey => null;
+
     public abstract bool CanShowContext { get; }
 
     public abstract void Setup(LeaderboardPlayerData data, ContextSource source);
+
+    /// <summary>What the menu's button does.</summary>
+    public virtual void HandleContext()
+    {
+    }
+
+    /// <summary>The analytics action that the menu's button sends; none when empty.</summary>
+    public virtual string GetAnalyticsEvent() => "";
 
     public virtual void SetTeam(Clan team, bool update)
     {
@@ -43,22 +54,40 @@ public abstract class BaseContextHandler
 }
 
 /// <summary>
-/// The context menu of a board's row: a tap on the row opens it where the row offers a context, a second tap, or a tap
-/// elsewhere, closes it.
+/// The context menu of a board's row: a tap on the row opens it where the row offers a context, a second tap, a tap
+/// elsewhere, another row's menu, the back key, or the row moving with its list closes it. Limits and distances are in
+/// world units (<see cref="LeaderboardWorld"/>).
 /// </summary>
 public class LeaderboardContext : Node
 {
+    private const float EdgeSlack = 1;
+    private const float OpenUpwardMargin = 1.2f;
+    private const float MoveToClose = 0.2f;
+
     private readonly List<BaseContextHandler> _handlers = [];
     private readonly TapListener _outside;
+    private readonly LeaderboardContextPopMenu? _popMenu;
+    private readonly DisposableBag _messageSubscriptions = new();
+    private float _enabledY;
+    private float _bottomLimitY;
+    private float _topLimitY;
 
     public LeaderboardContext(KBRButton itemButton, Node menu)
     {
         Name = nameof(LeaderboardContext);
         (ItemButton, Menu) = (itemButton, menu);
+        _popMenu = menu as LeaderboardContextPopMenu;
         menu.Active = false;
         _outside = Add(new TapListener { IgnoredArea = menu, CloseSelfOnFirstTap = false }.Inactive());
         _outside.OnTapAction = OnTapOutsideButtonClicked;
         ItemButton.Clicked += OnItemClicked;
+        if (_popMenu is not null)
+        {
+            _popMenu.OnButtonPressed += ContextMenuButtonPressed;
+        }
+
+        _messageSubscriptions.Add(Broker.Subscribe<LeaderboardContextPopup>(OnOtherMenuOpened));
+        _messageSubscriptions.Add(Broker.Subscribe<ApplicationGoBack>(_ => CloseMenu()));
     }
 
     public KBRButton ItemButton { get; }
@@ -67,45 +96,153 @@ public class LeaderboardContext : Node
 
     public bool IsOpen => Menu.Active;
 
+    /// <summary>Taps on a row beyond the limits are ignored.</summary>
+    public bool BlockIfAtEdges { get; set; }
+
+    /// <summary>Where the menu goes when it opens above the row, and below it; either may be missing.</summary>
+    public Node? ContextPopMenuUpParent { get; set; }
+
+    public Node? ContextPopMenuDownParent { get; set; }
+
     /// <summary>The handler that this row's context comes from, if any.</summary>
     public BaseContextHandler? ContextHandler { get; private set; }
+
+    public float BottomLimitY => _bottomLimitY;
 
     public virtual bool ContextAvailable => ContextHandler is { CanShowContext: true };
 
     public void AddHandler(BaseContextHandler handler) => _handlers.Add(handler);
 
+    public void SetBottomLimit(float y) => _bottomLimitY = y;
+
+    public void SetTopLimit(float y) => _topLimitY = y;
+
+    /// <summary>Sets the handlers up in their order; the first that can show a context is chosen, the rest are left.</summary>
     public void SetData(LeaderboardPlayerData data, ContextSource source)
     {
         ContextHandler = null;
         foreach (var handler in _handlers)
         {
             handler.Setup(data, source);
-            if (ContextHandler is null && handler.CanShowContext)
+            if (handler.CanShowContext)
             {
                 ContextHandler = handler;
+                return;
             }
         }
     }
+
+    public void SetHandler(BaseContextHandler handler) => ContextHandler = handler;
 
     public virtual void OnTapOutsideButtonClicked()
     {
         if (IsOpen)
         {
             VibrationManager.Vibrate(VibrationType.MainMenu);
-            Menu.Active = _outside.Active = false;
+            CloseMenu();
+        }
+    }
+
+    /// <summary>Closes the menu and runs the chosen handler's action, when the menu was open.</summary>
+    public void ContextMenuButtonPressed()
+    {
+        var wasOpen = IsOpen;
+        CloseMenu();
+        OnContextButtonPressed();
+        if (wasOpen && ContextHandler is { } handler)
+        {
+            handler.HandleContext();
+            if (handler.GetAnalyticsEvent() is { Length: > 0 } action)
+            {
+                AnalyticsManager.SendAction(action);
+            }
+
+            VibrationManager.Vibrate(VibrationType.MainMenu);
+        }
+    }
+
+    public void CloseMenu() => Menu.Active = _outside.Active = false;
+
+    protected virtual void OnContextButtonPressed()
+    {
+    }
+
+    protected override void OnLateUpdate()
+    {
+        if (IsOpen && MathF.Abs(LeaderboardWorld.Y(this) - _enabledY) > MoveToClose)
+        {
+            CloseMenu();
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        _messageSubscriptions.Dispose();
+        if (_popMenu is not null)
+        {
+            _popMenu.OnButtonPressed -= ContextMenuButtonPressed;
+        }
+
+        base.OnDestroy();
+    }
+
+    private void OnOtherMenuOpened(LeaderboardContextPopup message)
+    {
+        if (!ReferenceEquals(message.Sender, ItemButton) && IsOpen)
+        {
+            CloseMenu();
         }
     }
 
     private void OnItemClicked()
     {
+        var y = LeaderboardWorld.Y(this);
+        if (BlockIfAtEdges && (y < _bottomLimitY - EdgeSlack || y > _topLimitY + EdgeSlack))
+        {
+            return;
+        }
+
         if (IsOpen)
         {
             OnTapOutsideButtonClicked();
         }
         else if (ContextAvailable)
         {
-            Menu.Active = _outside.Active = true;
+            OpenMenu(y);
         }
+    }
+
+    private void OpenMenu(float y)
+    {
+        if (_popMenu is not null)
+        {
+            if (y - OpenUpwardMargin < _bottomLimitY && ContextPopMenuUpParent is not null)
+            {
+                _popMenu.SetParent(ContextPopMenuUpParent, keepWorld: false);
+                _popMenu.Pinned(Anchor.Bottom, 0, 0);
+                _popMenu.SetUp(null);
+            }
+            else if (ContextPopMenuDownParent is not null)
+            {
+                _popMenu.SetParent(ContextPopMenuDownParent, keepWorld: false);
+                _popMenu.Pinned(Anchor.Top, 0, 0);
+                _popMenu.SetDown();
+            }
+        }
+
+        VibrationManager.Vibrate(VibrationType.MainMenu);
+        _enabledY = y;
+        if (_popMenu is not null)
+        {
+            _popMenu.Show(ContextHandler?.ContextMenuButtonKey);
+        }
+        else
+        {
+            Menu.Active = true;
+        }
+
+        _outside.Active = true;
+        Broker.Publish(new LeaderboardContextPopup(ItemButton));
     }
 }
 
@@ -164,7 +301,7 @@ public sealed class TeamMemberItem : Node, IDisposable
         helps.Add(Sprite.Icon("resources/life", 44).Pinned(Anchor.Left, 10, 0));
         HelpsText = helps.Add(new KBRText(TextStyles.Body with { Size = 30 }) { Wraps = false }.Pinned(Anchor.Right, -14, 0).Sized(74, 44));
 
-        var menu = Add(new Sprite("ui/pill-dark", 420, 100) { Name = "ContextMenu", ReceivesInput = true }.Pinned(Anchor.Right, -10, 0));
+        var menu = Add(new Sprite("ui/pill-dark", 560, 100) { Name = "ContextMenu", ReceivesInput = true }.Pinned(Anchor.Right, -10, 0));
         var actions = menu.Add(new Row(12) { Name = "Actions" }.Stretched(new Insets(12, 8)));
         PromoteButton = Buttons.Small("teams.member.promote", KitColor.Green, 126).Named("PromoteButton");
         DemoteButton = Buttons.Small("teams.member.demote", KitColor.Orange, 126).Named("DemoteButton");
@@ -172,7 +309,11 @@ public sealed class TeamMemberItem : Node, IDisposable
         PromoteArea = actions.Add(new Node("PromoteArea") { PromoteButton }.Sized(126, 84)).Inactive();
         DemoteArea = actions.Add(new Node("DemoteArea") { DemoteButton }.Sized(126, 84)).Inactive();
         var kickHolder = actions.Add(new Node("KickHolder") { KickButton }.Sized(126, 84));
+        ProfileButton = Buttons.Small("profile.view", KitColor.Blue, 126).Named("ViewProfileButton");
+        ProfileArea = actions.Add(new Node("ProfileArea") { ProfileButton }.Sized(126, 84));
         Context = Add(new TeamInfoContext(button, menu, actions, kickHolder));
+        Context.AddHandler(new PlayerProfileContext());
+        ProfileButton.Clicked += Context.ContextMenuButtonPressed;
         TapAnimation = AddComponent<ClipPlayer>();
         _tap = new Clip().Scale(face, (0, 1), (0.08f, 0.97f), (0.2f, 1, Ease.OutBack));
 
@@ -198,6 +339,8 @@ public sealed class TeamMemberItem : Node, IDisposable
     public Node TrophiesDisplayer { get; }
     public KBRText TrophiesCount { get; }
     public KBRButton PromoteButton { get; }
+    public KBRButton ProfileButton { get; }
+    public Node ProfileArea { get; }
     public KBRButton DemoteButton { get; }
     public KBRButton KickButton { get; }
     public KBRText RankText { get; }
@@ -224,6 +367,7 @@ public sealed class TeamMemberItem : Node, IDisposable
         NameLabel.SetPlayerText(playerData.Username);
         var canModify = _myMembershipLevel == TeamMembershipLevel.Owner && member.MemberID != myself.MemberID;
         Context.SetData(canModify, playerData, ContextSource.TeamInfo);
+        ProfileArea.Active = Context.ContextHandler is { CanShowContext: true };
         FounderArea.Active = _membershipLevel == TeamMembershipLevel.Owner;
     }
 
@@ -266,6 +410,7 @@ public sealed class TeamMemberItem : Node, IDisposable
         PromoteButton.RemoveAllClickListeners();
         DemoteButton.RemoveAllClickListeners();
         KickButton.RemoveAllClickListeners();
+        ProfileButton.RemoveAllClickListeners();
         (PromoteButtonClicked, DemoteButtonClicked, KickButtonClicked) = (null, null, null);
         AddressableWrapper.ReleaseInstance(this);
         Destroy();

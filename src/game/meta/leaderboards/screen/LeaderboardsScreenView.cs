@@ -1,0 +1,372 @@
+using Kelbrine.Config;
+using Kelbrine.Data;
+using Kelbrine.Meta.Events;
+using Kelbrine.Meta.MainMenu;
+using Kelbrine.UI;
+using Quorvane.Platform.Clans;
+
+namespace Kelbrine.Meta.Leaderboards;
+
+/// <summary>
+/// One tab of the leaderboards screen: its two buttons on the tab bar, the switch between its world and its local
+/// side, one list for each side, and the spinner shared by both.
+/// </summary>
+public sealed class TabView : Node
+{
+    public const float SwitchHeight = 112;
+    public const float TitleHeight = 52;
+
+    public TabView(string name, string globalIcon, string globalKey, string localIcon, string localKey, CommonScrollerDelegate? global, CommonScrollerDelegate? local)
+    {
+        Name = name;
+        var groove = Add(new Sprite("leaderboards/sides", 576, SwitchHeight) { Name = "Sides" }.Pinned(Anchor.Top, 0, -8));
+        GlobalBtn = groove.Add(new Sprite("leaderboards/side-selected", 280, 96) { Name = "GlobalLit" }.Pinned(Anchor.Left, 8, 0));
+        LocalBtn = groove.Add(new Sprite("leaderboards/side-selected", 280, 96) { Name = "LocalLit" }.Pinned(Anchor.Right, -8, 0));
+        (GlobalButton, GlobalBtnTxt) = Side(groove, globalIcon, globalKey, $"{name}GlobalButton", Anchor.Left, 8);
+        (LocalButton, LocalBtnTxt) = Side(groove, localIcon, localKey, $"{name}LocalButton", Anchor.Right, -8);
+        LocaleTitle = Add(new KBRText(TextStyles.Heading with { Size = 34, Color = Rgba.White, OutlineColor = Palette.Blue.Dark, Outline = 4 })
+        { Wraps = false, Name = "LocaleTitle" }.Banded(1, TitleHeight, -8 - SwitchHeight - 4)).Inactive();
+        var content = new Insets(16, 8 + SwitchHeight + 12, 16, 8);
+        ContentRootGlobal = Add(new Node("ContentRootGlobal").Stretched(content));
+        ContentRootLocal = Add(new Node("ContentRootLocal").Stretched(content with { Top = content.Top + TitleHeight })).Inactive();
+        if (global is not null)
+        {
+            EnhancedPlayerGlobalLeaderBoard = ContentRootGlobal.Add(global.Stretched());
+        }
+
+        if (local is not null)
+        {
+            EnhancedPlayerLocalLeaderBoard = ContentRootLocal.Add(local.Stretched());
+        }
+
+        LoadingSpinner = Add(Sprite.Icon("ui/spinner", 160).With(new UiRectRotator { OneTimeDuration = 1.4f }).Named("LoadingSpinner").Anchored(Anchor.Center)).Inactive();
+        SetSideLook(GlobalBtn, GlobalBtnTxt, true);
+        SetSideLook(LocalBtn, LocalBtnTxt, false);
+    }
+
+    public bool Disabled { get; private set; }
+    public KBRButton? SelectTabButton { get; private set; }
+    public KBRButton? TabSelectedButton { get; private set; }
+    public Sprite GlobalBtn { get; }
+    public Sprite LocalBtn { get; }
+    public KBRButton GlobalButton { get; }
+    public KBRButton LocalButton { get; }
+    public KBRText GlobalBtnTxt { get; }
+    public KBRText LocalBtnTxt { get; }
+    public bool IsGlobalDisplayed { get; set; } = true;
+    public CommonScrollerDelegate? EnhancedPlayerGlobalLeaderBoard { get; }
+    public CommonScrollerDelegate? EnhancedPlayerLocalLeaderBoard { get; }
+    public KBRText LocaleTitle { get; }
+    public Node LoadingSpinner { get; }
+    public Node ContentRootLocal { get; }
+    public Node ContentRootGlobal { get; }
+
+    /// <summary>The colour of the label of the side that is not shown.</summary>
+    public static Rgba InactiveScoreColor => Palette.Blue.Dark;
+
+    public void Setup(KBRButton selectTabButton, KBRButton tabSelectedButton) =>
+        (SelectTabButton, TabSelectedButton) = (selectTabButton, tabSelectedButton);
+
+    public void SetTabButtonsState(bool selected)
+    {
+        if (!Disabled && SelectTabButton is not null && TabSelectedButton is not null)
+        {
+            TabSelectedButton.Active = selected;
+            SelectTabButton.Active = !selected;
+        }
+    }
+
+    public void DisableTab()
+    {
+        Disabled = true;
+        SelectTabButton?.Active = false;
+        TabSelectedButton?.Active = false;
+    }
+
+    /// <summary>Names the local side after the player's country board.</summary>
+    public async Task Init(GlobalBoardManager? globalBoardManager, CancellationToken cancellationToken)
+    {
+        if (globalBoardManager is not null && EnhancedPlayerLocalLeaderBoard is not null && Name != "NewFriendsTab")
+        {
+            LocaleTitle.Text = await globalBoardManager.GetAssignedLocaleTitle(cancellationToken);
+            LocaleTitle.Active = !string.IsNullOrWhiteSpace(LocaleTitle.Text);
+        }
+    }
+
+    internal static void SetSideLook(Sprite lit, KBRText label, bool active)
+    {
+        lit.Tint = active ? Rgba.White : new Rgba(0, 0, 0, 0);
+        label.Style = label.Style with { Color = active ? Rgba.White : InactiveScoreColor };
+    }
+
+    private static (KBRButton, KBRText) Side(Node groove, string icon, string key, string name, Vector2 anchor, float x)
+    {
+        var button = groove.Add(new KBRButton { Name = name, PressedScale = 0.97f }.Pinned(anchor, x, 0).Sized(280, 96));
+        button.Add(Sprite.Icon(icon, 60).Pinned(Anchor.Left, 16, 0));
+        var label = button.Add(new KBRText(TextStyles.Heading with { Size = 34, Color = Rgba.White }) { Wraps = false }.Pinned(Anchor.Left, 84, 0).Sized(184, 60));
+        label.SetWithLocalization(key);
+        return (button, label);
+    }
+}
+
+/// <summary>
+/// The leaderboards screen: a bar of three tabs over the players', the teams' and the friends' boards. It raises one
+/// event for each request and leaves every decision to its presenter.
+/// </summary>
+public sealed class LeaderboardsScreenView : TitledScreenView
+{
+    public const float TabBarHeight = 150;
+
+    private IFeatureFlagsManager? _featureFlagsManager;
+
+    public LeaderboardsScreenView() : base("scene.main.tab.leaderboards", "backgrounds/settings")
+    {
+        Name = nameof(LeaderboardsScreenView);
+        var bar = Body.Add(new Row(8) { Name = "TabBar", Alignment = Anchor.Bottom }.Banded(1, TabBarHeight, -8));
+        (TabButton1, SelectedTabButton1, TabButton1Label, _tabIcon1) = TabPosition(bar, 1);
+        (TabButton2, SelectedTabButton2, TabButton2Label, _tabIcon2) = TabPosition(bar, 2);
+        (TabButton3, SelectedTabButton3, TabButton3Label, _tabIcon3) = TabPosition(bar, 3);
+        var tabs = Body.Add(new Node("Tabs").Stretched(new Insets(0, TabBarHeight + 8, 0, 0)));
+        PlayersTab = tabs.Add(new TabView(
+            "PlayersTab", "leaderboards/side-world", "leaderboard.side.world", "leaderboards/side-country", "leaderboard.side.country",
+            new PlayerScrollerController("PlayersGlobalList"), new PlayerScrollerController("PlayersLocalList")).Stretched());
+        TeamsTab = tabs.Add(new TabView(
+            "TeamsTab", "leaderboards/side-world", "leaderboard.side.world", "leaderboards/side-country", "leaderboard.side.country",
+            new TeamScrollerController("TeamsGlobalList"), new TeamScrollerController("TeamsLocalList")).Stretched()).Inactive();
+        FriendsTab = tabs.Add(new TabView(
+            "FriendsTab", "leaderboards/side-friends", "leaderboard.side.friends", "leaderboards/side-friends", "leaderboard.side.friends",
+            new PlayerScrollerController("SocialFriendsList"), null).Stretched()).Inactive();
+        NewFriendsTab = tabs.Add(new TabView(
+            "NewFriendsTab", "leaderboards/side-friends", "leaderboard.side.friends", "leaderboards/side-search", "leaderboard.side.search",
+            new NewFriendsScrollerController("FriendsList"), new NewFriendsScrollerController("FriendsSearchList")).Stretched()).Inactive();
+
+        ConnecToFacebookButton = Buttons.Primary("friends.connect", 460).Named("ConnectToFacebookButton");
+        ConnecToFacebookRoot = FriendsTab.ContentRootGlobal.Add(ConnectPanel("ConnectRoot", ConnecToFacebookButton)).Inactive();
+        NewConnecToFacebookButton = Buttons.Primary("friends.connect", 300).Named("NewConnectToFacebookButton");
+        InviteFriendsPopupButton = Buttons.Secondary("friends.invite", 300).Named("InviteFriendsButton");
+        var actions = NewFriendsTab.Add(new Row(20) { Name = "FriendsActions" }.Banded(0, 112, 8));
+        var connectHolder = actions.Add(new Node("ConnectHolder") { NewConnecToFacebookButton }.Sized(300, 104));
+        actions.Add(new Node("InviteHolder") { InviteFriendsPopupButton }.Sized(300, 104));
+        NewConnecToFacebookRoots = [connectHolder];
+        NewFriendsTab.ContentRootGlobal.Stretched(new Insets(16, 8 + TabView.SwitchHeight + 12, 16, 128));
+        NewFriendsTab.ContentRootLocal.Stretched(new Insets(16, 8 + TabView.SwitchHeight + 12, 16, 128));
+        FriendsPips =
+        [
+            TabButton1.Add(new FriendsPip(56).Pinned(Anchor.TopRight, -18, -10)),
+            SelectedTabButton1.Add(new FriendsPip(56).Pinned(Anchor.TopRight, -18, -10)),
+            NewFriendsTab.GlobalButton.Add(new FriendsPip(52).Pinned(Anchor.TopRight, 8, 10)),
+        ];
+        ActiveTab = PlayersTab;
+    }
+
+    public event Action<TabView>? GlobalLeaderboardRequested;
+    public event Action<TabView>? LocalBoardRequested;
+    public event Action? PlayersRequested;
+    public event Action? FriendsRequested;
+    public event Action? NewFriendsRequested;
+    public event Action? TeamsRequested;
+    public event Action? ConnectToFacebookRequested;
+    public event Action? InviteFriendsPopupRequested;
+
+    public KBRButton TabButton1 { get; }
+    public KBRButton TabButton2 { get; }
+    public KBRButton TabButton3 { get; }
+    public KBRButton SelectedTabButton1 { get; }
+    public KBRButton SelectedTabButton2 { get; }
+    public KBRButton SelectedTabButton3 { get; }
+    public KBRText TabButton1Label { get; }
+    public KBRText TabButton2Label { get; }
+    public KBRText TabButton3Label { get; }
+    public TabView PlayersTab { get; }
+    public TabView TeamsTab { get; }
+    public TabView FriendsTab { get; }
+    public TabView NewFriendsTab { get; }
+    public TabView ActiveTab { get; private set; }
+    public KBRButton InviteFriendsPopupButton { get; }
+    public KBRButton ConnecToFacebookButton { get; }
+    public Node ConnecToFacebookRoot { get; }
+    public KBRButton NewConnecToFacebookButton { get; }
+    public IReadOnlyList<Node> NewConnecToFacebookRoots { get; }
+    public IReadOnlyList<FriendsPip> FriendsPips { get; }
+
+    /// <summary>The tabs that the screen has, in the order of the updates.</summary>
+    public IEnumerable<TabView> Tabs => [FriendsTab, PlayersTab, TeamsTab, NewFriendsTab];
+
+    private readonly Sprite[] _tabIcons = [];
+    private readonly Sprite _tabIcon1;
+    private readonly Sprite _tabIcon2;
+    private readonly Sprite _tabIcon3;
+
+    public void Inject(IFeatureFlagsManager featureFlagsManager) => _featureFlagsManager = featureFlagsManager;
+
+    public override async Task Initialize(CancellationToken cancellationToken)
+    {
+        await base.Initialize(cancellationToken);
+        PlayersTab.GlobalButton.Clicked += () => GlobalLeaderboardRequested?.Invoke(PlayersTab);
+        PlayersTab.LocalButton.Clicked += () => LocalBoardRequested?.Invoke(PlayersTab);
+        TeamsTab.GlobalButton.Clicked += () => GlobalLeaderboardRequested?.Invoke(TeamsTab);
+        TeamsTab.LocalButton.Clicked += () => LocalBoardRequested?.Invoke(TeamsTab);
+        if (_featureFlagsManager?.IsFeatureEnabled(FeatureFlag.NewFriendsLeaderboard) == true)
+        {
+            NewFriendsTab.GlobalButton.Clicked += () => GlobalLeaderboardRequested?.Invoke(NewFriendsTab);
+            NewFriendsTab.LocalButton.Clicked += () => LocalBoardRequested?.Invoke(NewFriendsTab);
+            TabButton1.Clicked += () => NewFriendsRequested?.Invoke();
+            TabButton2.Clicked += () => PlayersRequested?.Invoke();
+            Label(1, "friends", "leaderboards/tab-friends");
+            Label(2, "players", "leaderboards/tab-players");
+            NewFriendsTab.Setup(TabButton1, SelectedTabButton1);
+            PlayersTab.Setup(TabButton2, SelectedTabButton2);
+            NewConnecToFacebookButton.Clicked += () => ConnectToFacebookRequested?.Invoke();
+            InviteFriendsPopupButton.Clicked += () => InviteFriendsPopupRequested?.Invoke();
+            FriendsTab.DisableTab();
+            NewFriendsTab.SetTabButtonsState(true);
+            PlayersTab.SetTabButtonsState(false);
+            SetActiveTab(NewFriendsTab);
+        }
+        else
+        {
+            FriendsTab.GlobalButton.Clicked += () => GlobalLeaderboardRequested?.Invoke(FriendsTab);
+            FriendsTab.LocalButton.Clicked += () => LocalBoardRequested?.Invoke(FriendsTab);
+            TabButton1.Clicked += () => PlayersRequested?.Invoke();
+            TabButton2.Clicked += () => FriendsRequested?.Invoke();
+            Label(1, "players", "leaderboards/tab-players");
+            Label(2, "friends", "leaderboards/tab-social");
+            PlayersTab.Setup(TabButton1, SelectedTabButton1);
+            FriendsTab.Setup(TabButton2, SelectedTabButton2);
+            ConnecToFacebookButton.Clicked += () => ConnectToFacebookRequested?.Invoke();
+            NewFriendsTab.DisableTab();
+            PlayersTab.SetTabButtonsState(true);
+            FriendsTab.SetTabButtonsState(false);
+            SetActiveTab(PlayersTab);
+        }
+
+        TabButton3.Clicked += () => TeamsRequested?.Invoke();
+        Label(3, "teams", "leaderboards/tab-teams");
+        TeamsTab.Setup(TabButton3, SelectedTabButton3);
+        TeamsTab.SetTabButtonsState(false);
+    }
+
+    public void SetActiveTab(TabView tab)
+    {
+        ActiveTab = tab;
+        foreach (var each in new[] { PlayersTab, TeamsTab, FriendsTab, NewFriendsTab })
+        {
+            each.Active = each == tab;
+            each.SetTabButtonsState(each == tab);
+        }
+    }
+
+    public void SetGlobal(bool active, TabView tab)
+    {
+        TabView.SetSideLook(tab.GlobalBtn, tab.GlobalBtnTxt, active);
+        tab.ContentRootGlobal.Active = active;
+        if (active)
+        {
+            tab.EnhancedPlayerGlobalLeaderBoard?.DoReload();
+        }
+
+        tab.IsGlobalDisplayed = active;
+    }
+
+    public void SetLocal(bool active, TabView tab)
+    {
+        TabView.SetSideLook(tab.LocalBtn, tab.LocalBtnTxt, active);
+        tab.ContentRootLocal.Active = active;
+        tab.LocaleTitle.Active = active && !string.IsNullOrWhiteSpace(tab.LocaleTitle.Text);
+        if (active)
+        {
+            tab.EnhancedPlayerLocalLeaderBoard?.DoReload();
+        }
+    }
+
+    public void ShowLoading(bool forGlobal, bool isLoadingDisplayed, TabView tab)
+    {
+        tab.LoadingSpinner.Active = isLoadingDisplayed;
+        (forGlobal ? tab.ContentRootGlobal : tab.ContentRootLocal).Active = !isLoadingDisplayed;
+    }
+
+    public PlayerScrollerController? RequireEnhancedPlayerLeaderBoard(bool forGlobal) =>
+        (forGlobal ? PlayersTab.EnhancedPlayerGlobalLeaderBoard : PlayersTab.EnhancedPlayerLocalLeaderBoard) as PlayerScrollerController;
+
+    public TeamScrollerController? RequireTeamsLeaderBoard(bool forGlobal) =>
+        (forGlobal ? TeamsTab.EnhancedPlayerGlobalLeaderBoard : TeamsTab.EnhancedPlayerLocalLeaderBoard) as TeamScrollerController;
+
+    public PlayerScrollerController? RequireFriendsLeaderBoard() => FriendsTab.EnhancedPlayerGlobalLeaderBoard as PlayerScrollerController;
+
+    public NewFriendsScrollerController? RequireEnhancedNewFriendsLeaderBoard() =>
+        NewFriendsTab.EnhancedPlayerGlobalLeaderBoard as NewFriendsScrollerController;
+
+    public NewFriendsScrollerController? RequireEnhancedNewFriendsSearchBoard() =>
+        NewFriendsTab.EnhancedPlayerLocalLeaderBoard as NewFriendsScrollerController;
+
+    public void UpdateName(string playerName)
+    {
+        foreach (var tab in Tabs)
+        {
+            UpdateNameInTab(playerName, tab);
+        }
+    }
+
+    public void UpdatePlayerMetadata(IPlayerMetadata metadata)
+    {
+        foreach (var tab in Tabs)
+        {
+            tab.EnhancedPlayerGlobalLeaderBoard?.UpdateMetadata(metadata);
+            tab.EnhancedPlayerLocalLeaderBoard?.UpdateMetadata(metadata);
+        }
+    }
+
+    public void UpdateTeam(Clan team)
+    {
+        foreach (var tab in Tabs)
+        {
+            UpdateTeamInTab(team, tab);
+        }
+    }
+
+    public void UpdateTeamInTab(Clan team, TabView? tab)
+    {
+        tab?.EnhancedPlayerGlobalLeaderBoard?.UpdateTeam(team);
+        tab?.EnhancedPlayerLocalLeaderBoard?.UpdateTeam(team);
+    }
+
+    private static void UpdateNameInTab(string playerName, TabView tab)
+    {
+        tab.EnhancedPlayerGlobalLeaderBoard?.UpdateName(playerName);
+        tab.EnhancedPlayerLocalLeaderBoard?.UpdateName(playerName);
+    }
+
+    private void Label(int position, string key, string icon)
+    {
+        var (label, picture, selected) = position switch
+        {
+            1 => (TabButton1Label, _tabIcon1, SelectedTabButton1),
+            2 => (TabButton2Label, _tabIcon2, SelectedTabButton2),
+            _ => (TabButton3Label, _tabIcon3, SelectedTabButton3),
+        };
+        label.SetWithLocalization(key);
+        (selected.Find("SelectedLabel") as KBRText)?.SetWithLocalization(key);
+        picture.Key = icon;
+        (selected.Find("SelectedIcon") as Sprite)?.Key = icon;
+    }
+
+    private static (KBRButton, KBRButton, KBRText, Sprite) TabPosition(Row bar, int position)
+    {
+        var holder = bar.Add(new Node($"TabPosition{position}").Sized(264, TabBarHeight));
+        var plain = holder.Add(new KBRButton { Name = $"TabButton{position}", PressedScale = 0.96f }.Pinned(Anchor.Bottom, 0, 0).Sized(264, 128));
+        plain.Add(new Sprite("leaderboards/tab", 264, 128).Stretched());
+        var icon = plain.Add(Sprite.Icon(null, 72).Pinned(Anchor.Left, 24, 4));
+        var label = plain.Add(new KBRText(TextStyles.Heading with { Size = 34, Color = Palette.Blue.Dark }) { Wraps = false }.Pinned(Anchor.Left, 100, 4).Sized(150, 56));
+        var selected = holder.Add(new KBRButton { Name = $"SelectedTabButton{position}", PressedScale = 1 }.Pinned(Anchor.Bottom, 0, 0).Sized(264, 144)).Inactive();
+        selected.Add(new Sprite("leaderboards/tab-selected", 264, 144).Stretched());
+        selected.Add(Sprite.Icon(null, 80).Named("SelectedIcon").Pinned(Anchor.Left, 20, 8));
+        selected.Add(new KBRText(TextStyles.Outlined with { Size = 36 }) { Wraps = false, Name = "SelectedLabel" }.Pinned(Anchor.Left, 104, 8).Sized(150, 60));
+        return (plain, selected, label, icon);
+    }
+
+    private static Node ConnectPanel(string name, KBRButton button) =>
+        new Column(16) { Name = name }.Anchored(Anchor.Center).With(
+            Pictures.Hero("friends/connect", 400),
+            Texts.Body("friends.connect.message", 680),
+            button);
+}

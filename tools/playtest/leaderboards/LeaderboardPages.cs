@@ -1,0 +1,106 @@
+using Kelbrine.Data;
+using Kelbrine.Meta.Leaderboards;
+using Kelbrine.Meta.Profile;
+using Kelbrine.Meta.Teams;
+using Kelbrine.Services;
+using Kelbrine.UI;
+
+namespace Kelbrine.Playtest;
+
+/// <summary>Every tab and side of the leaderboards screen, a row's menu, and the profile popups.</summary>
+internal sealed class LeaderboardPages : IGallerySource
+{
+    private const int Level = 30;
+
+    public IEnumerable<GalleryPage> Pages =>
+    [
+        Screen("friends", _ => { }),
+        Screen("friends-search", driver => Tap(driver, "NewFriendsTabLocalButton")),
+        Screen("players-world", driver => Tap(driver, "TabButton2")),
+        Screen("players-country", driver =>
+        {
+            Tap(driver, "TabButton2");
+            Tap(driver, "PlayersTabLocalButton");
+        }),
+        Screen("players-scrolled", driver =>
+        {
+            Tap(driver, "TabButton2");
+            var list = Stage.Root.Find<LeaderboardsScreenView>()!.RequireEnhancedPlayerLeaderBoard(true)!;
+            list.myScroller.NormalizedScrollPosition = 1;
+            driver.Host.Advance(0.5);
+        }),
+        Screen("teams-world", driver => Tap(driver, "TabButton3")),
+        Screen("teams-country", driver =>
+        {
+            Tap(driver, "TabButton3");
+            Tap(driver, "TeamsTabLocalButton");
+        }),
+        Screen("row-menu", driver =>
+        {
+            Tap(driver, "TabButton2");
+            var rows = Sight.Named("RowButton").Where(Sight.IsReachable).ToList();
+            driver.Host.Tap(rows[Math.Min(2, rows.Count - 1)]);
+            driver.Host.Advance(0.5);
+        }),
+        Popup("profile-own", driver => PlayerProfileModule.OwnProfile(driver.Get<Autofac.ILifetimeScope>())),
+        Popup("profile-friend-action", driver => Other(driver, ContextSource.Friends)),
+        Popup("profile-board", driver => Other(driver, ContextSource.PlayersLeaderboard)),
+        Page("profile-edit", driver =>
+        {
+            Open(driver, PlayerProfileModule.OwnProfile(driver.Get<Autofac.ILifetimeScope>()));
+            driver.Tap("EditButton");
+            driver.Host.Advance(1);
+        }),
+    ];
+
+    private static void Tap(GameDriver driver, string name)
+    {
+        driver.Until(name);
+        driver.Tap(name);
+        driver.Host.Advance(2);
+    }
+
+    private static PlayerProfilePopupData Other(GameDriver driver, ContextSource source)
+    {
+        var metadata = new PlayerMetadata
+        {
+            ActiveLevel = 87,
+            Trophies = 240,
+            TrophiesExpirationDate = new DateTime(2099, 1, 1, 0, 0, 0, DateTimeKind.Utc),
+            AccountCreationDate = new DateTime(2025, 3, 14, 0, 0, 0, DateTimeKind.Utc),
+            FirstTryVictories = 41,
+            HelpsGiven = 18,
+            HelpsReceived = 25,
+            CompleteEpisodes = 3,
+            SelectedProfilePicture = ProfilePictureKey.Hedgehog,
+        };
+        var team = new Quorvane.Platform.Clans.Clan("gallery-team", "Rainbow Wizards", Quorvane.Platform.Clans.PrivacySettings.Public, [], "us", "");
+        return new PlayerProfilePopupData(false, "c0ffee00-0000-4000-8000-000000000001", "Juniper", metadata, team, source);
+    }
+
+    private static GalleryPage Screen(string name, Action<GameDriver> reach) => GalleryPage.InGame(
+        $"leaderboards/{name}",
+        driver =>
+        {
+            new Player(driver.Boot()).GoHome();
+            driver.Tap("LeaderboardsButton");
+            driver.Host.Advance(3);
+            reach(driver);
+            driver.Host.Advance(1.5);
+        },
+        new DriverOptions { Level = Level });
+
+    private static GalleryPage Page(string name, Action<GameDriver> show) => GalleryPage.InGame(
+        $"profile/{name}",
+        driver =>
+        {
+            new Player(driver.Boot()).GoHome();
+            show(driver);
+        },
+        new DriverOptions { Level = Level });
+
+    private static GalleryPage Popup(string name, Func<GameDriver, PopupData> data) => Page(name, driver => Open(driver, data(driver)));
+
+    private static void Open(GameDriver driver, PopupData data) =>
+        driver.Host.Run(driver.Get<PopupManager>().Open(data, PopupShowActions.CloseAll));
+}
