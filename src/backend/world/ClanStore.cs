@@ -33,8 +33,12 @@ internal sealed class ClanStore(Database database, Population population, TimePr
     };
 
     private readonly Lock _seeding = new();
+    private readonly RecentRemovals _removals = new(clock);
 
     public Population Population => population;
+
+    /// <summary>The removals and leaves of the last minutes, which the team routes may announce once.</summary>
+    public RecentRemovals Removals => _removals;
 
     private long Now => clock.GetUtcNow().ToUnixTimeMilliseconds();
 
@@ -254,7 +258,13 @@ internal sealed class ClanStore(Database database, Population population, TimePr
             throw Refusal.Forbidden($"Cannot delete membership for player {playerId}.");
         }
 
-        return database.Execute($"DELETE FROM clan_members WHERE clan_id = {clan.Id} AND player_id = {playerId}");
+        var removed = database.Execute($"DELETE FROM clan_members WHERE clan_id = {clan.Id} AND player_id = {playerId}");
+        if (member.State == Approved)
+        {
+            _removals.Note(clan.Id, playerId, requesterId);
+        }
+
+        return removed;
     });
 
     /// <summary>The owner leaves: the most senior member takes over, and a clan left empty is deleted.</summary>
@@ -262,6 +272,7 @@ internal sealed class ClanStore(Database database, Population population, TimePr
     {
         CheckOwner(clan, ownerId);
         database.Execute($"DELETE FROM clan_members WHERE clan_id = {clan.Id} AND player_id = {ownerId}");
+        _removals.Note(clan.Id, ownerId, ownerId);
         if (Members(clan.Id).FirstOrDefault() is not { } heir)
         {
             database.Execute($"DELETE FROM clans WHERE id = {clan.Id}");

@@ -101,14 +101,17 @@ internal sealed class TeamRoutes(ClanStore clans, World world, AccountStore acco
             ? clans.NameOf(newcomer)
             : throw Refusal.Forbidden("A player can speak only for itself, or for an applicant it let in.");
 
-    /// <summary>Told after the player has left through the clans service, so the team must be one the player is no longer in.</summary>
+    /// <summary>
+    /// Told after the player has left through the clans service: only a player who has lately left that team, and has not
+    /// yet said so, may tell it.
+    /// </summary>
     private LeaveResponse Left(Account caller, LeaveRequestV2 request)
     {
         Self(caller, request.LeftUser);
         var team = Require.Id(request.TeamId, "teamId");
-        if (clans.Find(caller.Tenant, team) is null || (clans.TeamOf(caller.Id) is { } current && current != team))
+        if (clans.Find(caller.Tenant, team) is null || !clans.Removals.Take(team, caller.Id, caller.Id))
         {
-            throw Refusal.Forbidden("The team is not the caller's.");
+            throw Refusal.Forbidden("The caller has not left that team.");
         }
 
         var message = TeamEvents.Make(TeamEventType.Left, team, Guid.NewGuid().ToString(), Now, Nick(caller, request.Nick));
@@ -118,20 +121,35 @@ internal sealed class TeamRoutes(ClanStore clans, World world, AccountStore acco
         return new LeaveResponse { Ok = true };
     }
 
-    /// <summary>Remembers the kick, so that the player is told when trying to come back, and tells the team.</summary>
+    /// <summary>
+    /// Remembers the kick, so that the player is told when trying to come back, and tells the team. The player is either
+    /// still a member whom the caller outranks, and is removed here, or one whom the caller has lately removed through the
+    /// clans service.
+    /// </summary>
     private KickUserResponse Kick(Account caller, KickUserRequestV2 request)
     {
         var team = OwnTeam(caller, request.TeamId);
         var kicked = Require.Id(request.KickedUser, "kickedUser");
-        if (clans.Rank(team, caller.Id) < ClanStore.Levels[ClanStore.Elder] || kicked == caller.Id
+        var nick = Require.AtMost(request.KickedNick, "kickedNick", MaxNickLength);
+        if (clans.Rank(team, kicked) == 0)
+        {
+            if (!clans.Removals.Take(team, kicked, caller.Id))
+            {
+                throw Refusal.Forbidden("The caller has not removed that player.");
+            }
+        }
+        else if (clans.Rank(team, caller.Id) < ClanStore.Levels[ClanStore.Elder] || kicked == caller.Id
             || clans.Rank(team, kicked) >= clans.Rank(team, caller.Id))
         {
             throw Refusal.Forbidden("The caller may not remove that player.");
         }
+        else
+        {
+            clans.Shift(team, kicked, joins: false);
+        }
 
-        clans.Shift(team, kicked, joins: false);
         clans.RememberKick(team, kicked);
-        var message = TeamEvents.Make(TeamEventType.Kicked, team, Guid.NewGuid().ToString(), Now, Require.AtMost(request.KickedNick, "kickedNick", MaxNickLength));
+        var message = TeamEvents.Make(TeamEventType.Kicked, team, Guid.NewGuid().ToString(), Now, nick);
         message.KickedUserId = kicked;
         Events.Post(message);
         Events.Listen(team, kicked, listen: false);

@@ -329,6 +329,56 @@ public sealed class WorldTests(ITestOutputHelper log) : IDisposable
     }
 
     [Fact]
+    public void OnlyTheElderWhoRemovedAPlayerMayMarkThemKickedAndOnlyOnce()
+    {
+        var (team, owner, elder, member) = TeamOfOwnerElderAndMember();
+        var outsider = _server.NewPlayer();
+        using var ownerSession = Listening(owner, team);
+        using var elderSession = RawSession.SignedIn(_server, elder);
+        string? Kick(RawSession session, Player kicked) => session.ErrorOf(Route.TeamsKickUser.AsString(), new KickUserRequestV2 { TeamId = team, KickedUser = kicked.Id, KickedNick = "x" }.ToByteString());
+
+        // Nobody may mark a player who was never removed, nor one whom somebody else removed.
+        Assert.Equal("403", Kick(ownerSession, outsider));
+        Ok(_server.Call($"POST {Game}/clans/{team}/memberships/delete", owner, new { playerPublicID = member.Id, requestorPublicID = owner.Id }));
+        Assert.Equal("403", Kick(elderSession, member));
+        Assert.Null(Kick(ownerSession, member));
+        Assert.Equal("403", Kick(ownerSession, member));
+
+        Assert.Equal([("team-kick", member.Id)], Told(ownerSession, owner, team).Select(message => (message.EventType, message.KickedUserId)));
+        foreach (var (player, kicked) in new[] { (member, true), (outsider, false) })
+        {
+            using var session = RawSession.SignedIn(_server, player);
+            Assert.Equal(kicked, session.Ask<CanJoinToTeamResponse>(Route.CanJoinToTeam, new CanJoinToTeamRequest { TeamId = team, UserId = player.Id }).WasKickedBefore);
+        }
+    }
+
+    [Fact]
+    public void OnlyAPlayerWhoJustLeftATeamMayTellItAndOnlyOnce()
+    {
+        var (team, owner, elder, member) = TeamOfOwnerElderAndMember();
+        var outsider = _server.NewPlayer();
+        using var ownerSession = Listening(owner, team);
+        using var elderSession = RawSession.SignedIn(_server, elder);
+        using var memberSession = RawSession.SignedIn(_server, member);
+        using var outsiderSession = RawSession.SignedIn(_server, outsider);
+        string? Leave(RawSession session, Player left) => session.ErrorOf(Route.TeamsLeft.AsString(), new LeaveRequestV2 { TeamId = team, LeftUser = left.Id }.ToByteString());
+
+        // A player in no team, or still in this one, has not left it; one who left says so once.
+        Assert.Equal("403", Leave(outsiderSession, outsider));
+        Assert.Equal("403", Leave(elderSession, elder));
+        Ok(_server.Call($"POST {Game}/clans/{team}/memberships/delete", elder, new { playerPublicID = elder.Id, requestorPublicID = elder.Id }));
+        Assert.Null(Leave(elderSession, elder));
+        Assert.Equal("403", Leave(elderSession, elder));
+
+        // A leave is told within minutes of it, or not at all.
+        Ok(_server.Call($"POST {Game}/clans/{team}/memberships/delete", member, new { playerPublicID = member.Id, requestorPublicID = member.Id }));
+        _server.Clock.Now += TimeSpan.FromMinutes(11);
+        Assert.Equal("403", Leave(memberSession, member));
+
+        Assert.Equal([("team-left", elder.Id)], Told(ownerSession, owner, team).Select(message => (message.EventType, message.UserLeftId)));
+    }
+
+    [Fact]
     public void TheClockMovesLevelsAndProfilesOnAndAGiftIsClaimedOnce()
     {
         var (player, team) = JoinSimulated();
@@ -521,6 +571,36 @@ public sealed class WorldTests(ITestOutputHelper log) : IDisposable
         var team = FindSimulated(player, open: true, server);
         Ok(server.Call($"POST {Game}/clans/{team}/memberships/application", player, new { level = "member", playerPublicID = player.Id, message = "" }));
         return (player, team);
+    }
+
+    /// <summary>A team of real players: its owner, an elder and a plain member.</summary>
+    private (string Team, Player Owner, Player Elder, Player Member) TeamOfOwnerElderAndMember()
+    {
+        var (owner, elder, member) = (_server.NewPlayer(), _server.NewPlayer(), _server.NewPlayer());
+        var team = Guid.NewGuid().ToString();
+        Ok(_server.Call($"POST {Game}/clans", owner, ClanBody(team, owner, "Open Gate", isPublic: true)));
+        foreach (var player in new[] { elder, member })
+        {
+            Ok(_server.Call($"POST {Game}/clans/{team}/memberships/application", player, new { level = "member", playerPublicID = player.Id, message = "" }));
+        }
+
+        Ok(_server.Call($"POST {Game}/clans/{team}/memberships/promote", owner, new { playerPublicID = elder.Id, requestorPublicID = owner.Id }));
+        return (team, owner, elder, member);
+    }
+
+    private RawSession Listening(Player player, string team)
+    {
+        var session = RawSession.SignedIn(_server, player);
+        session.Ask<ListenResponseV2>(Route.ListenTeamEventsRequest, new ListenRequest { TeamId = team, Listen = true });
+        session.TakePushes();
+        return session;
+    }
+
+    /// <summary>What the team has told a listener so far: an answer comes after every push sent before it.</summary>
+    private static List<TeamMessage> Told(RawSession session, Player player, string team)
+    {
+        session.Ask<CanJoinToTeamResponse>(Route.CanJoinToTeam, new CanJoinToTeamRequest { TeamId = team, UserId = player.Id });
+        return session.TakePushes().Select(push => TeamMessage.Parser.ParseFrom(push.Body)).ToList();
     }
 
     private string Report(Player player)
