@@ -101,6 +101,25 @@ public sealed class TeamRulesTests
         Assert.Equal((true, false, "teams/icons/star"), (badge.IconImage.Active, badge.FlagImage.Active, badge.IconImage.Key));
         host.Run(badge.SetData(null, collection, default));
         Assert.Equal(-1, badge.MetaData!.BadgeFlag);
-        Assert.Throws<InvalidDataException>(() => host.Run(badge.SetData(new TeamsMetaData(), new TeamsCollection(), default)));
+    }
+
+    [Fact]
+    public void A_badge_drawn_before_the_collection_has_loaded_wears_the_default_shield_and_star()
+    {
+        using var host = new HeadlessHost();
+        var badge = new TeamBadgeComponent();
+
+        host.Run(badge.SetData(new TeamsMetaData(3, 2, 5, -1, 0, "en"), new TeamsCollection(), default));
+
+        Assert.Equal(("teams/backgrounds/shield", "teams/icons/star", true, false, Rgba.White),
+            (badge.BackgroundImage.Key, badge.IconImage.Key, badge.IconImage.Active, badge.FlagImage.Active, badge.IconImage.Tint));
+        var folder = new DirectoryInfo(AppContext.BaseDirectory);
+        while (!Directory.Exists(Path.Combine(folder!.FullName, "content", "art")))
+        {
+            folder = folder.Parent;
+        }
+
+        Assert.All(new[] { badge.BackgroundImage.Key!, badge.IconImage.Key! }, key =>
+            Assert.True(File.Exists(Path.Combine(folder.FullName, "content", "art", key + ".svg")), key));
     }
 }

@@ -13,6 +13,12 @@ public sealed class TeamBadgeComponent : Node
 
     private static readonly IKelbrineLogger Logger = KelbrineLogger.GetLogger("TeamBadgeComponent");
 
+    // What a badge wears while the collection has not loaded, or when it lacks the part asked for and its first one: the
+    // plain shield with the star, in white, as the first parts of the shipped collection are.
+    private static readonly DynamicVisualData DefaultBackground = new() { Id = 0, Name = "shield", Sprite = "art/teams/backgrounds/shield.svg" };
+    private static readonly DynamicVisualData DefaultIcon = new() { Id = 0, Name = "star", Sprite = "art/teams/icons/star.svg" };
+    private static readonly DynamicColorData DefaultColor = new() { Id = 0, Name = "white", Color = Rgba.White };
+
     private TeamsCollection? _teamsCollection;
 
     public TeamBadgeComponent(float side = 160)
@@ -44,7 +50,10 @@ public sealed class TeamBadgeComponent : Node
     public static string? KeyOf(DynamicVisualData? part) =>
         part?.Sprite is { } address ? address.Replace("art/", "", StringComparison.Ordinal).Replace(".svg", "", StringComparison.Ordinal) : null;
 
-    /// <summary>Draws the badge of the metadata. A collection without the first background or colour fails it.</summary>
+    /// <summary>
+    /// Draws the badge of the metadata. A part that the collection lacks is its first one, and without that the default
+    /// badge's, so a popup opened before the collection has loaded still shows a badge.
+    /// </summary>
     public Task SetData(TeamsMetaData? metaData, TeamsCollection teamsCollection, CancellationToken cancellation)
     {
         cancellation.ThrowIfCancellationRequested();
@@ -55,18 +64,16 @@ public sealed class TeamBadgeComponent : Node
         }
 
         (MetaData, _teamsCollection) = (metaData, teamsCollection);
-        Icon = teamsCollection.GetIcon(metaData.BadgeIcon) ?? teamsCollection.GetIcon(0);
-        Background = teamsCollection.GetBackground(metaData.BadgeBackground) ?? teamsCollection.GetBackground(0)
-            ?? throw new InvalidDataException("The teams collection has no background 0.");
-        IconColor = teamsCollection.GetColor(metaData.BadgeIconColor) ?? teamsCollection.GetColor(0)
-            ?? throw new InvalidDataException("The teams collection has no colour 0.");
+        Icon = teamsCollection.GetIcon(metaData.BadgeIcon) ?? teamsCollection.GetIcon(0) ?? DefaultIcon;
+        Background = teamsCollection.GetBackground(metaData.BadgeBackground) ?? teamsCollection.GetBackground(0) ?? DefaultBackground;
+        IconColor = teamsCollection.GetColor(metaData.BadgeIconColor) ?? teamsCollection.GetColor(0) ?? DefaultColor;
         Flag = teamsCollection.GetFlag(metaData.BadgeFlag);
 
         BackgroundImage.Key = KeyOf(Background);
         IconImage.Key = KeyOf(Icon);
         FlagImage.Key = KeyOf(Flag);
         FlagImage.Active = Flag is not null;
-        IconImage.Active = Flag is null && Icon is not null;
+        IconImage.Active = Flag is null;
         IconImage.Tint = IconColor.Color;
         return Task.CompletedTask;
     }
