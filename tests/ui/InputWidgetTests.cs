@@ -63,6 +63,8 @@ public sealed class InputWidgetTests : UiTest
     [Theory]
     [InlineData(InputContentType.IntegerNumber, int.MaxValue, "12ab3 4", "1234")]
     [InlineData(InputContentType.Standard, 5, "Hello there", "Hello")]
+    [InlineData(InputContentType.Alphanumeric, int.MaxValue, "Team 7, go", "Team7go")]
+    [InlineData((InputContentType)9, int.MaxValue, "Any t3xt, go", "Any t3xt, go")]
     public void An_input_field_filters_what_is_typed_and_reports_its_text_when_left(
         InputContentType content, int maxLength, string typed, string kept)
     {

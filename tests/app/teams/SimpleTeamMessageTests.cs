@@ -34,6 +34,33 @@ public sealed class SimpleTeamMessageTests
     }
 
     [Fact]
+    public void The_converter_only_reads_and_a_serializer_that_holds_it_writes_each_message_by_its_own_members()
+    {
+        var at = new DateTime(2027, 1, 6, 12, 0, 0, DateTimeKind.Utc);
+        SimpleTeamMessage[] messages =
+        [
+            new TeamUserMessageSimpleMessage { EventType = TeamUserMessageSimpleMessage.Type, MsgId = "c", FromId = "a", Msg = "hi", Time = at },
+            new TeamRequestLife { EventType = TeamRequestLife.Type, MsgId = "r", RequestId = "r", RequestedBy = "a", RespondersIds = ["b"], Time = at },
+            new TeamNewOwner { EventType = TeamNewOwner.Type, MsgId = "o", RequestedBy = "b", Time = at },
+        ];
+        var holding = new Newtonsoft.Json.JsonSerializerSettings { Converters = [SimpleMessageConverter.Instance] };
+
+        Assert.False(SimpleMessageConverter.Instance.CanWrite);
+        var written = Newtonsoft.Json.JsonConvert.SerializeObject(messages, holding);
+        Assert.Equal(Newtonsoft.Json.JsonConvert.SerializeObject(messages), written);
+        using (var direct = new StringWriter())
+        {
+            SimpleMessageConverter.Instance.WriteJson(new Newtonsoft.Json.JsonTextWriter(direct), messages[0], Newtonsoft.Json.JsonSerializer.Create(holding));
+            Assert.Equal(Newtonsoft.Json.JsonConvert.SerializeObject(messages[0]), direct.ToString());
+        }
+
+        var read = Newtonsoft.Json.Linq.JArray.Parse(written).Select(item => SimpleMessageConverter.Convert(item.ToString())).ToList();
+        Assert.Equal(messages.Select(message => message.GetType()), read.Select(message => message!.GetType()));
+        Assert.Equal(messages, read.Cast<SimpleTeamMessage>());
+        Assert.Equal(["b"], ((TeamRequestLife)read[1]!).RespondersIds);
+    }
+
+    [Fact]
     public void Identity_falls_back_to_the_fields_of_the_kind_and_decides_equality_within_one_kind()
     {
         var sentOnce = new TeamSendLife { SentBy = "a", RequestId = "r" };

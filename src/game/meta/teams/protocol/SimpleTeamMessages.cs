@@ -237,7 +237,10 @@ public sealed class TeamNewOwner : SimpleTeamMessage
     public override string? RequireMsgId() => IdOr(() => "ts-" + FileTime() + TeamId + RequestedBy);
 }
 
-/// <summary>Reads team events from JSON, choosing the kind by the exact text of "EventType". It cannot write.</summary>
+/// <summary>
+/// Reads team events from JSON, choosing the kind by the exact text of "EventType". It is read-only: a serializer that holds
+/// it writes a message member by member, as it would without it.
+/// </summary>
 public sealed class SimpleMessageConverter : JsonConverter
 {
     public static readonly SimpleMessageConverter Instance = new();
@@ -299,8 +302,11 @@ public sealed class SimpleMessageConverter : JsonConverter
         return message;
     }
 
-    public override void WriteJson(JsonWriter writer, object? value, JsonSerializer serializer) =>
-        throw new NotImplementedException("Team messages are written member by member, without this converter.");
+    /// <summary>
+    /// Never called by a serializer, since the converter cannot write; a direct call writes the message's own members, which
+    /// is what the serializer does in its place.
+    /// </summary>
+    public override void WriteJson(JsonWriter writer, object? value, JsonSerializer serializer) => serializer.Serialize(writer, value);
 
     private static SimpleTeamMessage? Create(string type) => type switch
     {

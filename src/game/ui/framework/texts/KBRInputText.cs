@@ -125,15 +125,18 @@ public sealed class KBRInputText : Node, IDisposable
     }
 
     private char AddedCharValidator(string text, int index, char added) =>
-        text.Length < InputField.MaxLength && SuitsContentType(added) && _customValidator?.Invoke(text, index, added) != Refused
+        text.Length < InputField.MaxLength && SuitsContentType(_contentType, added) && _customValidator?.Invoke(text, index, added) != Refused
             ? added
             : Refused;
 
-    private bool SuitsContentType(char added) => _contentType switch
+    /// <summary>
+    /// The first filter. A content type that it does not list filters nothing more than the field's own rule, which already
+    /// keeps control characters out, as the standard type does.
+    /// </summary>
+    private static bool SuitsContentType(InputContentType contentType, char added) => contentType switch
     {
-        InputContentType.Standard => true,
         InputContentType.IntegerNumber => char.IsAsciiDigit(added),
         InputContentType.Alphanumeric => char.IsLetterOrDigit(added),
-        _ => throw new NotImplementedException("KBRInputText: ContentType not implemented"),
+        _ => true,
     };
 }
