@@ -7,11 +7,22 @@ namespace Kelbrine.Engine;
 /// node has come to rest at another scale; while the node is being scaled, the old one is stretched.
 /// </summary>
 /// <param name="paint">Draws in the node's units with Y pointing down, so the local point (x, y) is at (x, -y).</param>
-public sealed class BakedImage(Action<SKCanvas> paint) : IDisposable
+/// <param name="shareKey">
+/// When given, what the drawing shows, such as a laid-out text and its warp: a bitmap let go is then kept for a while, and
+/// another image that shows the same at the same size and scale takes it in place of rasterising it again.
+/// </param>
+public sealed class BakedImage(Action<SKCanvas> paint, Func<(object? Source, object? Variant)>? shareKey = null) : IDisposable
 {
+    /// <summary>How many bytes of pixels the bitmaps let go may keep, for a list that shows its rows again.</summary>
+    public const long KeptBytes = 48L << 20;
+
     private const float LargestSide = 4096;
 
+    private static readonly BoundedCache<RasterKey, Bitmap> Kept = new(
+        KeptBytes, bitmap => (long)bitmap.Width * bitmap.Height * sizeof(uint), bitmap => bitmap.Dispose());
+
     private Bitmap? _image;
+    private RasterKey? _key;
     private Rect _bounds;
     private Rect _covered;
     private Vector2 _bakedScale;
@@ -68,10 +79,22 @@ public sealed class BakedImage(Action<SKCanvas> paint) : IDisposable
         }
     }
 
+    /// <summary>How many bytes of pixels are kept for reuse now.</summary>
+    internal static long KeptNow => Kept.Cost;
+
+    /// <summary>Lets the bitmap go: one that can be shared is kept for another image that shows the same.</summary>
     public void Dispose()
     {
-        _image?.Dispose();
-        _image = null;
+        if (_image is not null && _key is { } key)
+        {
+            Kept.Add(key, _image);
+        }
+        else
+        {
+            _image?.Dispose();
+        }
+
+        (_image, _key) = (null, null);
     }
 
     private void Bake(Rect bounds, Vector2 scale)
@@ -81,6 +104,13 @@ public sealed class BakedImage(Action<SKCanvas> paint) : IDisposable
         scale = Vector2.Min(scale, new Vector2(LargestSide) / bounds.Size);
         var pixels = Vector2.Max(Vector2.One, Vector2.Round(bounds.Size * scale + new Vector2(0.49f)));
         _covered = new Rect(new Vector2(bounds.Left, bounds.Top - pixels.Y / scale.Y), pixels / scale);
+        _key = shareKey?.Invoke() is ({ } source, var variant) ? new RasterKey(source, variant, bounds.Size, scale) : null;
+        if (_key is { } key && Kept.TryTake(key, out var kept))
+        {
+            _image = kept;
+            return;
+        }
+
         _image = new Bitmap(Renderer.Rasterise((int)pixels.X, (int)pixels.Y, canvas =>
         {
             canvas.Scale(scale.X, scale.Y);
@@ -89,6 +119,9 @@ public sealed class BakedImage(Action<SKCanvas> paint) : IDisposable
         }));
     }
 }
+
+/// <summary>What a shared bitmap shows, and at what size and scale.</summary>
+internal readonly record struct RasterKey(object Source, object? Variant, Vector2 Size, Vector2 Scale);
 
 /// <summary>How a node has moved on screen since it was last drawn.</summary>
 internal struct Motion

@@ -30,6 +30,7 @@ public static class Fonts
         using var data = SKData.CreateCopy(fontFile);
         var face = SKTypeface.FromData(data) ?? throw new InvalidDataException("The file is not a font.");
         FontFallback.CharacterMatcher = new FallbackMatcher(face, FontFallback.CharacterMatcher);
+        TextLayout.Forget();
     }
 
     private static string? FirstInstalled(string[] families) =>

@@ -22,7 +22,9 @@ public class Label : Drawable
 
     public Label(string text, TextStyle style)
     {
-        _image = new BakedImage(Paint);
+        // Two labels that lay out the same text in the same box paint the same pixels, so a recycled row takes the bitmap
+        // that another row let go rather than painting it again.
+        _image = new BakedImage(Paint, () => (_layout, Warp));
         (Text, Style) = (text, style);
     }
 
@@ -62,11 +64,10 @@ public class Label : Drawable
     {
         get
         {
-            _layout ??= new TextLayout(UsesMarkup ? Markup.Parse(Text, Style.Size) : [new TextSpan(Text)], Style, Order);
-            if (_fittedTo != Size)
+            if (_layout is null || _fittedTo != Size)
             {
                 _fittedTo = Size;
-                _layout.Fit(Size, Wraps, SmallestScale);
+                _layout = TextLayout.For(Text, Style, UsesMarkup, Order, Size, Wraps, SmallestScale);
                 _image.Invalidate();
             }
 
@@ -82,9 +83,7 @@ public class Label : Drawable
             return 0;
         }
 
-        var layout = new TextLayout(usesMarkup ? Markup.Parse(text, style.Size) : [new TextSpan(text)], style, LetterOrder.Natural);
-        layout.Fit(new Vector2(width, 0), wraps: true, smallestScale: 1);
-        return layout.Size.Y;
+        return TextLayout.For(text, style, usesMarkup, LetterOrder.Natural, new Vector2(width, 0), wraps: true, smallestScale: 1).Size.Y;
     }
 
     /// <summary>The caret before a character, as a line of no width in the node's space.</summary>

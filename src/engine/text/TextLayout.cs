@@ -9,6 +9,12 @@ public delegate (Vector2 Offset, float Degrees) GlyphWarp(float fraction);
 /// <summary>A text shaped and broken into lines. Its coordinates start at the top-left corner and Y points down.</summary>
 internal sealed class TextLayout
 {
+    /// <summary>How many fitted layouts are kept: a few screens of labels, and the rows of a long list scrolled through.</summary>
+    public const int Kept = 2048;
+
+    // Shaping a text costs far more than drawing it, and a list that recycles its rows shows the same texts again and again.
+    private static readonly BoundedCache<Key, TextLayout> Laid = new(Kept);
+
     // Shaping at one size and scaling the result keeps tiny world-space texts as exact as large ones.
     private const float ShapingSize = 64;
 
@@ -42,11 +48,34 @@ internal sealed class TextLayout
 
     public Vector2 Size => new Vector2(_block.MeasuredWidth, _block.MeasuredHeight) * Unit;
 
+    /// <summary>How many laid-out texts are kept for reuse now.</summary>
+    internal static int KeptCount => Laid.Count;
+
+    /// <summary>
+    /// The text shaped and fitted to the box, as <see cref="Fit"/> does. The same text, style, order and box give the same
+    /// layout, which is shared and therefore never fitted again.
+    /// </summary>
+    public static TextLayout For(string text, TextStyle style, bool usesMarkup, LetterOrder order, Vector2 box, bool wraps, float smallestScale)
+    {
+        var key = new Key(text, style, usesMarkup, order, box, wraps, smallestScale);
+        if (!Laid.TryGet(key, out var layout))
+        {
+            layout = new TextLayout(usesMarkup ? Markup.Parse(text, style.Size) : [new TextSpan(text)], style, order);
+            layout.Fit(box, wraps, smallestScale);
+            Laid.Add(key, layout);
+        }
+
+        return layout;
+    }
+
+    /// <summary>Forgets every layout, as a change of the fonts requires.</summary>
+    internal static void Forget() => Laid.Clear();
+
     /// <summary>Label units to one unit of the shaped block.</summary>
     private float Unit { get; set; }
 
     /// <summary>Wraps to the box's width and shrinks until the text fits. A side of 0 has no limit.</summary>
-    public void Fit(Vector2 box, bool wraps, float smallestScale)
+    private void Fit(Vector2 box, bool wraps, float smallestScale)
     {
         const float Step = 0.94f;
         var full = Unit = _style.Size / ShapingSize;
@@ -171,4 +200,7 @@ internal sealed class TextLayout
             canvas.DrawRect(run.XCoord, run.Line.YCoord + run.Line.BaseLine + font.Size * 0.1f, run.Width, font.Size * 0.07f, paint);
         }
     }
+
+    private readonly record struct Key(
+        string Text, TextStyle Style, bool UsesMarkup, LetterOrder Order, Vector2 Box, bool Wraps, float SmallestScale);
 }

@@ -1,0 +1,115 @@
+namespace Kelbrine.Engine;
+
+/// <summary>
+/// A map that keeps what was used most lately, up to a total cost, and lets the rest go through <paramref name="evicted"/>.
+/// Finding an entry allocates nothing, so a cache of this kind can stand in a path that runs every frame.
+/// </summary>
+internal sealed class BoundedCache<TKey, TValue>(long capacity, Func<TValue, long>? cost = null, Action<TValue>? evicted = null)
+    where TKey : notnull
+{
+    private readonly Lock _gate = new();
+    private readonly Dictionary<TKey, LinkedListNode<Entry>> _entries = [];
+    private readonly LinkedList<Entry> _byUse = new();
+
+    public int Count => _entries.Count;
+
+    /// <summary>The summed cost of what is kept; with no cost given, the number of entries.</summary>
+    public long Cost { get; private set; }
+
+    public bool TryGet(TKey key, out TValue value)
+    {
+        lock (_gate)
+        {
+            if (!_entries.TryGetValue(key, out var node))
+            {
+                value = default!;
+                return false;
+            }
+
+            _byUse.Remove(node);
+            _byUse.AddFirst(node);
+            value = node.Value.Value;
+            return true;
+        }
+    }
+
+    /// <summary>Takes the entry out, so that its value has one owner again.</summary>
+    public bool TryTake(TKey key, out TValue value)
+    {
+        lock (_gate)
+        {
+            if (!_entries.Remove(key, out var node))
+            {
+                value = default!;
+                return false;
+            }
+
+            _byUse.Remove(node);
+            Cost -= node.Value.Cost;
+            value = node.Value.Value;
+            return true;
+        }
+    }
+
+    /// <summary>Keeps the value, in place of any under the same key, and lets the least lately used go beyond the capacity.</summary>
+    public void Add(TKey key, TValue value)
+    {
+        List<TValue>? gone = null;
+        lock (_gate)
+        {
+            if (_entries.Remove(key, out var old))
+            {
+                Drop(old, ref gone);
+            }
+
+            var added = _byUse.AddFirst(new Entry(key, value, cost?.Invoke(value) ?? 1));
+            _entries[key] = added;
+            Cost += added.Value.Cost;
+            while (Cost > capacity && _byUse.Last is { } last && last != added)
+            {
+                _entries.Remove(last.Value.Key);
+                Drop(last, ref gone);
+            }
+        }
+
+        Release(gone);
+    }
+
+    /// <summary>Lets every entry go.</summary>
+    public void Clear()
+    {
+        List<TValue>? gone = null;
+        lock (_gate)
+        {
+            while (_byUse.Last is { } last)
+            {
+                Drop(last, ref gone);
+            }
+
+            _entries.Clear();
+        }
+
+        Release(gone);
+    }
+
+    private void Drop(LinkedListNode<Entry> node, ref List<TValue>? gone)
+    {
+        _byUse.Remove(node);
+        Cost -= node.Value.Cost;
+        if (evicted is not null)
+        {
+            (gone ??= []).Add(node.Value.Value);
+        }
+    }
+
+    // The values are let go outside the lock, since letting go of a picture may wait for drawing that reads it.
+    private void Release(List<TValue>? gone)
+    {
+        foreach (var value in gone ?? [])
+        {
+            evicted!(value);
+        }
+    }
+
+    private sealed record Entry(TKey Key, TValue Value, long Cost);
+}

@@ -1,0 +1,78 @@
+using SkiaSharp;
+
+namespace Kelbrine.Engine.Tests;
+
+/// <summary>A label that shows a text again, as the row of a recycling list does, takes its lines and pixels from what was kept.</summary>
+public sealed class TextCacheTests : EngineTest
+{
+    private static readonly TextStyle Style = new(0.4f, Rgba.White);
+
+    [Fact]
+    public void A_recycled_label_shows_texts_it_showed_before_without_allocating_and_paints_them_as_a_new_label_does()
+    {
+        using var host = new HeadlessHost();
+        using var surface = SKSurface.Create(new SKImageInfo(Screen.Width, Screen.Height));
+        var texts = Enumerable.Range(0, 12).Select(i => $"Line {i} of the chat, long enough to wrap onto a second line").ToArray();
+        var row = Stage.Add(new Label(texts[0], Style).Sized(5, 0));
+        void Show(string text)
+        {
+            row.Text = text;
+            host.Step();
+            Renderer.Draw(surface.Canvas);
+        }
+
+        long Allocated(Action work)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            work();
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        var first = Allocated(() => Array.ForEach(texts, Show));
+        Allocated(() => Array.ForEach(texts, Show));
+        var again = Allocated(() => Array.ForEach(texts, Show));
+        Assert.True(again * 20 < first, $"{again} bytes showing the texts again, {first} the first time");
+        var measured = texts.Select(text => Label.WrappedHeight(text, Style, 5)).ToList();
+        var start = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var text in texts)
+        {
+            Label.WrappedHeight(text, Style, 5);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - start);
+        Assert.All(measured, height => Assert.InRange(height, 1.5f * Style.Size, 4 * Style.Size));
+
+        // What was kept looks the same as what a label of its own paints.
+        var kept = Snapshot(surface);
+        row.Destroy();
+        host.Step();
+        Stage.Add(new Label(texts[^1], Style with { LineHeight = 1.0001f }).Sized(5, 0));
+        host.Step();
+        Renderer.Draw(surface.Canvas);
+        Assert.Equal(kept, Snapshot(surface));
+    }
+
+    [Fact]
+    public void What_is_kept_stays_within_its_bounds()
+    {
+        using var host = new HeadlessHost();
+        using var surface = SKSurface.Create(new SKImageInfo(Screen.Width, Screen.Height));
+        var row = Stage.Add(new Label("", Style).Sized(5, 0));
+        for (var i = 0; i < TextLayout.Kept + 50; i++)
+        {
+            row.Text = $"Message number {i}";
+            host.Step();
+            Renderer.Draw(surface.Canvas);
+        }
+
+        Assert.InRange(TextLayout.KeptCount, 1, TextLayout.Kept);
+        Assert.InRange(BakedImage.KeptNow, 1, BakedImage.KeptBytes);
+    }
+
+    private static byte[] Snapshot(SKSurface surface)
+    {
+        using var image = surface.Snapshot();
+        using var pixels = image.PeekPixels();
+        return pixels.GetPixelSpan().ToArray();
+    }
+}
