@@ -1,0 +1,160 @@
+using System.Globalization;
+using Kelbrine.Meta.Leaderboards;
+using Kelbrine.Services;
+using Kelbrine.UI;
+using Quorvane.Platform.Clans;
+
+namespace Kelbrine.Meta.Teams;
+
+/// <summary>One member in a team's info: place, name, level, trophies and lives given, and what the viewer may do to them.</summary>
+public sealed class TeamMemberItem : Node, IDisposable
+{
+    public const float Height = 132;
+
+    private const float Width = PopupFrame.Width - 40;
+
+    private readonly Clip _tap;
+    private ClanMember _data;
+    private ClanMember _mydata;
+    private TeamMembershipLevel _myMembershipLevel;
+    private TeamMembershipLevel _membershipLevel;
+
+    public TeamMemberItem(bool isMe)
+    {
+        Name = isMe ? "TeamMemberItemMe" : nameof(TeamMemberItem);
+        Size = new Vector2(Width, Height);
+        var face = new Sprite("ui/card", Width, Height - 10) { Tint = isMe ? Palette.Green.Light : Rgba.White };
+        var button = Add(Buttons.Around(face).Named("MemberButton"));
+        button.PressedScale = 0.99f;
+        RankText = face.Add(new KBRText(TextStyles.Heading with { Color = Palette.Blue.Dark }) { Wraps = false }.Pinned(Anchor.Left, 14, 0).Sized(72, 56));
+        FounderArea = face.Add(Sprite.Icon("teams/icons/crown", 44).Pinned(Anchor.Left, 88, 28)).Inactive();
+        ((Sprite)FounderArea).Tint = Palette.Yellow.Base;
+        NameLabel = face.Add(new KBRText(TextStyles.Heading.AlignedLeft() with { Size = 38 }) { Wraps = false }.Pinned(Anchor.Left, 138, 20).Sized(300, 52));
+        var level = face.Add(new Node("Level").Pinned(Anchor.Left, 138, -28).Sized(150, 44));
+        level.Add(Sprite.Icon("resources/star", 40).Pinned(Anchor.Left, 0, 0));
+        ScoreText = level.Add(new KBRText(TextStyles.Caption.AlignedLeft() with { Size = 30 }) { Wraps = false }.Pinned(Anchor.Left, 46, 0).Sized(100, 40));
+        TrophiesDisplayer = face.Add(new Node("Trophies").Pinned(Anchor.Left, 296, -28).Sized(150, 44));
+        TrophiesDisplayer.Add(Sprite.Icon("resources/trophy", 40).Pinned(Anchor.Left, 0, 0));
+        TrophiesCount = TrophiesDisplayer.Add(new KBRText(TextStyles.Caption.AlignedLeft() with { Size = 30 }) { Wraps = false }.Pinned(Anchor.Left, 46, 0).Sized(100, 40));
+        var helps = face.Add(new Sprite("ui/pill", 140, 64).Pinned(Anchor.Right, -22, 0));
+        helps.Add(Sprite.Icon("resources/life", 44).Pinned(Anchor.Left, 10, 0));
+        HelpsText = helps.Add(new KBRText(TextStyles.Body with { Size = 30 }) { Wraps = false }.Pinned(Anchor.Right, -14, 0).Sized(74, 44));
+
+        var menu = Add(new Sprite("ui/pill-dark", 560, 100) { Name = "ContextMenu", ReceivesInput = true }.Pinned(Anchor.Right, -10, 0));
+        var actions = menu.Add(new Row(12) { Name = "Actions" }.Stretched(new Insets(12, 8)));
+        PromoteButton = Buttons.Small("teams.member.promote", KitColor.Green, 126).Named("PromoteButton");
+        DemoteButton = Buttons.Small("teams.member.demote", KitColor.Orange, 126).Named("DemoteButton");
+        KickButton = Buttons.Small("teams.member.kick", KitColor.Red, 126).Named("KickButton");
+        PromoteArea = actions.Add(new Node("PromoteArea") { PromoteButton }.Sized(126, 84)).Inactive();
+        DemoteArea = actions.Add(new Node("DemoteArea") { DemoteButton }.Sized(126, 84)).Inactive();
+        var kickHolder = actions.Add(new Node("KickHolder") { KickButton }.Sized(126, 84));
+        ProfileButton = Buttons.Small("profile.view", KitColor.Blue, 126).Named("ViewProfileButton");
+        ProfileArea = actions.Add(new Node("ProfileArea") { ProfileButton }.Sized(126, 84));
+        Context = Add(new TeamInfoContext(button, menu, actions, kickHolder));
+        Context.AddHandler(new PlayerProfileContext());
+        ProfileButton.Clicked += Context.ContextMenuButtonPressed;
+        TapAnimation = AddComponent<ClipPlayer>();
+        _tap = new Clip().Scale(face, (0, 1), (0.08f, 0.97f), (0.2f, 1, Ease.OutBack));
+
+        Context.ItemButton.Clicked += () => OnMemberButtonClicked().Forget();
+        PromoteButton.Clicked += OnPromoteButtonClicked;
+        DemoteButton.Clicked += OnDemoteButtonClicked;
+        KickButton.Clicked += OnKickButtonClicked;
+        PlayerUpdateListener = AddComponent(new PlayerUpdateListener(NameLabel, null, null, null, Context));
+    }
+
+    public event Action<ClanMember>? PromoteButtonClicked;
+
+    public event Action<ClanMember>? DemoteButtonClicked;
+
+    public event Action<ClanMember>? KickButtonClicked;
+
+    public TeamInfoContext Context { get; }
+    public ClipPlayer TapAnimation { get; }
+    public KBRText NameLabel { get; }
+    public Node FounderArea { get; }
+    public Node PromoteArea { get; }
+    public Node DemoteArea { get; }
+    public Node TrophiesDisplayer { get; }
+    public KBRText TrophiesCount { get; }
+    public KBRButton PromoteButton { get; }
+    public KBRButton ProfileButton { get; }
+    public Node ProfileArea { get; }
+    public KBRButton DemoteButton { get; }
+    public KBRButton KickButton { get; }
+    public KBRText RankText { get; }
+    public KBRText ScoreText { get; }
+    public KBRText HelpsText { get; }
+    public PlayerUpdateListener PlayerUpdateListener { get; }
+    public ClanMember Member => _data;
+
+    public void SetData(LeaderboardPlayerData playerData, ClanMember member, ClanMember myself, bool isVisit, CancellationToken token, int minAllowedLevel)
+    {
+        if (token.IsCancellationRequested)
+        {
+            return;
+        }
+
+        (_data, _mydata) = (member, myself);
+        _membershipLevel = LevelOf(member) ?? TeamMembershipLevel.Member;
+        _myMembershipLevel = isVisit ? TeamMembershipLevel.Member : LevelOf(myself) ?? TeamMembershipLevel.Member;
+        TrophiesDisplayer.Active = playerData.Trophies > 0;
+        TrophiesCount.Text = playerData.Trophies.ToString(CultureInfo.InvariantCulture);
+        RankText.Text = playerData.Rank.ToString(CultureInfo.InvariantCulture);
+        ScoreText.Text = Math.Max(playerData.Level, minAllowedLevel).ToString(CultureInfo.InvariantCulture);
+        HelpsText.Text = playerData.Helps.ToString(CultureInfo.InvariantCulture);
+        NameLabel.SetPlayerText(playerData.Username);
+        var canModify = _myMembershipLevel == TeamMembershipLevel.Owner && member.MemberID != myself.MemberID;
+        Context.SetData(canModify, playerData, ContextSource.TeamInfo);
+        ProfileArea.Active = Context.ContextHandler is { CanShowContext: true };
+        FounderArea.Active = _membershipLevel == TeamMembershipLevel.Owner;
+    }
+
+    /// <summary>Where the viewer may change the member's standing, a tap shows the promote and demote buttons that apply.</summary>
+    public Task OnMemberButtonClicked()
+    {
+        var (me, them) = ((int)_myMembershipLevel, (int)_membershipLevel);
+        if (!TeamMembershipLevelExtensions.CanChangeMemberStatus(me, them) || _data.MemberID == _mydata.MemberID)
+        {
+            return Task.CompletedTask;
+        }
+
+        TapAnimation.Play(_tap);
+        PromoteArea.Active = TeamMembershipLevelExtensions.CanPromote(me, them);
+        DemoteArea.Active = TeamMembershipLevelExtensions.CanDemote(me, them);
+        return Task.CompletedTask;
+    }
+
+    public void OnPromoteButtonClicked()
+    {
+        Context.OnTapOutsideButtonClicked();
+        PromoteButtonClicked?.Invoke(_data);
+    }
+
+    public void OnDemoteButtonClicked()
+    {
+        Context.OnTapOutsideButtonClicked();
+        DemoteButtonClicked?.Invoke(_data);
+    }
+
+    public void OnKickButtonClicked()
+    {
+        Context.OnTapOutsideButtonClicked();
+        KickButtonClicked?.Invoke(_data);
+    }
+
+    public void Dispose()
+    {
+        Context.ItemButton.RemoveAllClickListeners();
+        PromoteButton.RemoveAllClickListeners();
+        DemoteButton.RemoveAllClickListeners();
+        KickButton.RemoveAllClickListeners();
+        ProfileButton.RemoveAllClickListeners();
+        (PromoteButtonClicked, DemoteButtonClicked, KickButtonClicked) = (null, null, null);
+        AddressableWrapper.ReleaseInstance(this);
+        Destroy();
+    }
+
+    private static TeamMembershipLevel? LevelOf(ClanMember member) =>
+        Enum.TryParse<TeamMembershipLevel>(member.MembershipLevelTitle, ignoreCase: true, out var level) ? level : null;
+}
