@@ -36,7 +36,7 @@ public sealed class TeamEditPopupView : PopupView
     public TeamBadgeComponent Badge { get; } = new(180);
     public KBRText NameText { get; } = new KBRText(TextStyles.Title with { Size = 50 }) { Wraps = false }.Sized(RowWidth - 200, 72);
     public KBRInputText DescriptionInputField { get; } = new(RowWidth, 170) { Name = nameof(DescriptionInputField) };
-    public KBRText PrivacyText { get; } = new KBRText(TextStyles.Heading) { Wraps = false }.Sized(240, 56);
+    public KBRText PrivacyText { get; } = new KBRText(TextStyles.Heading) { Wraps = false, SmallestScale = 0.6f }.Sized(190, 56);
     public KBRButton PrivacyMinusButton { get; } = Buttons.Round("icons/chevron-left", KitColor.Blue, 80).Named(nameof(PrivacyMinusButton));
     public KBRButton PrivacyPlusButton { get; } = Buttons.Round("icons/chevron-right", KitColor.Blue, 80).Named(nameof(PrivacyPlusButton));
     public KBRInputText RequiredLevelInputField { get; } = new(200) { Name = nameof(RequiredLevelInputField) };
