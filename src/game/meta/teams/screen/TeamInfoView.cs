@@ -35,7 +35,9 @@ public sealed class TeamInfoView : Node, IDisposable
         InfoPrivacyText = Number();
         ScoreText = Number();
         EditButton = Buttons.Round("icons/pencil", KitColor.Blue, 88).Named(nameof(EditButton));
-        EditButtonContainer = new Node(nameof(EditButtonContainer)) { EditButton }.Sized(88, 88);
+        // The pencil stands at the foot of the header's row, clear of the close button that hangs over the top corner
+        // where the screen is narrow.
+        EditButtonContainer = new Node(nameof(EditButtonContainer)) { EditButton.Pinned(Anchor.Bottom, 0, 0) }.Sized(88, 180);
         LeaveButton = Buttons.Danger("teams.info.leave", 300).Named(nameof(LeaveButton));
         JoinButton = Buttons.Primary("teams.info.join", 300).Named(nameof(JoinButton));
         var members = new ScrollList(height - 560, Width - 8) { Name = "Members" };
