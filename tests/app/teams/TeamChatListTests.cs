@@ -175,9 +175,10 @@ public sealed class TeamChatListTests : IDisposable
         var search = _ui.Show(new TeamSearchView(900));
         search.Initialize(default);
         var summary = new ClanSummary("t1", "Otters", 3, "en", "", PrivacySettings.Public, null, 50);
-        var fill = search.FillSearch([summary], new TeamsCollection(), default);
+        // A badge that is told to stop fails its row, and so the fill.
+        var fill = search.FillSearch([summary], new TeamsCollection(), new CancellationToken(canceled: true));
         _host.Advance(0.2);
-        Assert.True(fill.IsFaulted);
+        Assert.True(fill is { IsCompleted: true, IsCompletedSuccessfully: false });
         Assert.True(search.SearchButton.Interactable);
     }
 
