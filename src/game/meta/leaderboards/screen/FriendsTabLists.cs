@@ -593,10 +593,16 @@ public sealed class NewFriendsScrollerController : CommonScrollerDelegate
         base.OnDestroy();
     }
 
+    // The line draws its team's badge as it is filled, so it needs the list's badges first.
     private Node? Friend(RecyclingList list, Func<Node> template, FriendCellData data)
     {
-        var view = FriendCellView.GetCellViewWithData(list, template, data);
-        view?.teamsCollection = teamsCollection;
+        if (list.GetRecycledView(template) is not FriendCellView view)
+        {
+            return null;
+        }
+
+        view.teamsCollection = teamsCollection;
+        view.SetCellData(data);
         return view;
     }
 
