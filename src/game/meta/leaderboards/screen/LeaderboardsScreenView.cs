@@ -53,7 +53,8 @@ public sealed class TabView : Node
     public KBRButton LocalButton { get; }
     public KBRText GlobalBtnTxt { get; }
     public KBRText LocalBtnTxt { get; }
-    public bool IsGlobalDisplayed { get; set; } = true;
+    /// <summary>The world side is shown; only the view's <c>SetGlobal</c> changes it.</summary>
+    public bool IsGlobalDisplayed { get; internal set; } = true;
     public CommonScrollerDelegate? EnhancedPlayerGlobalLeaderBoard { get; }
     public CommonScrollerDelegate? EnhancedPlayerLocalLeaderBoard { get; }
     public KBRText LocaleTitle { get; }
@@ -192,7 +193,6 @@ public sealed class LeaderboardsScreenView : TitledScreenView
     /// <summary>The tabs that the screen has, in the order of the updates.</summary>
     public IEnumerable<TabView> Tabs => [FriendsTab, PlayersTab, TeamsTab, NewFriendsTab];
 
-    private readonly Sprite[] _tabIcons = [];
     private readonly Sprite _tabIcon1;
     private readonly Sprite _tabIcon2;
     private readonly Sprite _tabIcon3;
