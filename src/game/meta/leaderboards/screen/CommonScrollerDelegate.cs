@@ -121,6 +121,14 @@ public abstract class CommonScrollerDelegate : Node, IRecyclingListSource
 
     public abstract Node? GetMyTransform();
 
+    /// <summary>After the rows are dropped: no own row, its copy hidden, and the next reload loads again.</summary>
+    protected void ForgetOwnRow()
+    {
+        MeIndex = -1;
+        GetMyTransform()?.Active = false;
+        ReloadApplied = false;
+    }
+
     /// <summary>Loads the rows into the list, once after each <see cref="Clear"/>; the list starts at its top.</summary>
     public void DoReload()
     {

@@ -13,7 +13,7 @@ namespace Kelbrine.Meta.Leaderboards;
 /// One of the friends tab's lists: requests and the friends' board, or the search with its results and suggestions.
 /// Actions change the lines at once from the friends manager's state; a full refill only follows when it asks.
 /// </summary>
-public sealed class NewFriendsScrollerController : CommonScrollerDelegate
+public sealed class NewFriendsScrollerController : PlayerRowsScrollerDelegate
 {
     private readonly CancellationTokenSource _cancellationTokenSource = new();
     private readonly List<FriendsLeaderboardData> _data = [];
@@ -34,11 +34,8 @@ public sealed class NewFriendsScrollerController : CommonScrollerDelegate
     public NewFriendsScrollerController(string name = nameof(NewFriendsScrollerController))
         : base(name)
     {
-        meView = Add(new PlayerScrollItemView(isMeView: true)).Inactive();
         loader = Add(Sprite.Icon("ui/spinner", 140).With(new UiRectRotator { OneTimeDuration = 1.4f }).Named("Loader").Anchored(Anchor.Center)).Inactive();
     }
-
-    public PlayerScrollItemView meView { get; }
 
     public Node loader { get; }
 
@@ -137,10 +134,8 @@ public sealed class NewFriendsScrollerController : CommonScrollerDelegate
     public override void Clear()
     {
         _data.Clear();
-        MeIndex = -1;
-        meView.Active = false;
         _myData = null;
-        ReloadApplied = false;
+        ForgetOwnRow();
     }
 
     public override int GetNumberOfCells(RecyclingList list) => _data.Count;
@@ -183,55 +178,14 @@ public sealed class NewFriendsScrollerController : CommonScrollerDelegate
         return view ?? new Node("Missing");
     }
 
-    public override void UpdatePlayerName(string name)
-    {
-        if (_myData?.PlayerData is { } row)
-        {
-            row.Username = name;
-            meView.SetData(row, row.TeamsCollection);
-        }
-    }
-
-    public override void UpdatePlayerTeam(Clan team)
-    {
-        if (_myData?.PlayerData is { } row)
-        {
-            row.Team = team;
-            if (team.IsDefined())
-            {
-                row.TeamMetadata = TeamsMetadataWithOptionalFields.From(team.Metadata ?? []);
-            }
-
-            meView.SetData(row, row.TeamsCollection);
-        }
-    }
-
-    public override void UpdatePlayerMetadata(IPlayerMetadata metadata)
-    {
-        if (_myData?.PlayerData is { } row)
-        {
-            row.PlayerMetadata.CopyFrom(metadata);
-            meView.SetData(row, row.TeamsCollection);
-        }
-    }
-
     public override void SetMyCellSize(Node rectangle)
     {
     }
 
-    public override void SetMeIsInBottom(bool isInBottom)
-    {
-        base.SetMeIsInBottom(isInBottom);
-        meView.ShowShadow(isInBottom);
-    }
+    protected override LeaderboardPlayerData? OwnRow => _myData?.PlayerData;
 
-    public override void MySetToTop()
-    {
-        base.MySetToTop();
-        meView.ShowShadow(false);
-    }
-
-    public override Node? GetMyTransform() => meView;
+    // The friends' rows carry the team pictures that they were built with.
+    protected override TeamsCollection? TeamsOf(LeaderboardPlayerData row) => row.TeamsCollection;
 
     protected override void OnDestroy()
     {

@@ -261,7 +261,7 @@ public sealed class InfoView : CommonEnhancedCellImplementation<InfoView, Leader
 }
 
 /// <summary>A board of players, with the player's own line kept in sight.</summary>
-public sealed class PlayerScrollerController : CommonScrollerDelegate
+public sealed class PlayerScrollerController : PlayerRowsScrollerDelegate
 {
     public const float InfoViewSize = 52;
 
@@ -273,10 +273,7 @@ public sealed class PlayerScrollerController : CommonScrollerDelegate
     public PlayerScrollerController(string name = nameof(PlayerScrollerController))
         : base(name)
     {
-        meView = Add(new PlayerScrollItemView(isMeView: true)).Inactive();
     }
-
-    public PlayerScrollItemView meView { get; }
 
     public bool SetupOldProfilePicture { get; set; }
 
@@ -306,10 +303,8 @@ public sealed class PlayerScrollerController : CommonScrollerDelegate
     public override void Clear()
     {
         _data.Clear();
-        MeIndex = -1;
-        meView.Active = false;
         _myData = null;
-        ReloadApplied = false;
+        ForgetOwnRow();
     }
 
     public override int GetNumberOfCells(RecyclingList list) => _data.Count;
@@ -338,49 +333,5 @@ public sealed class PlayerScrollerController : CommonScrollerDelegate
         return view;
     }
 
-    public override void UpdatePlayerName(string name)
-    {
-        if (_myData is not null)
-        {
-            _myData.Username = name;
-            meView.SetData(_myData, teamsCollection);
-        }
-    }
-
-    public override void UpdatePlayerTeam(Clan team)
-    {
-        if (_myData is not null)
-        {
-            _myData.Team = team;
-            if (team.IsDefined())
-            {
-                _myData.TeamMetadata = TeamsMetadataWithOptionalFields.From(team.Metadata ?? []);
-            }
-
-            meView.SetData(_myData, teamsCollection);
-        }
-    }
-
-    public override void UpdatePlayerMetadata(IPlayerMetadata metadata)
-    {
-        if (_myData is not null)
-        {
-            _myData.PlayerMetadata.CopyFrom(metadata);
-            meView.SetData(_myData, teamsCollection);
-        }
-    }
-
-    public override void SetMeIsInBottom(bool isInBottom)
-    {
-        base.SetMeIsInBottom(isInBottom);
-        meView.ShowShadow(isInBottom);
-    }
-
-    public override void MySetToTop()
-    {
-        base.MySetToTop();
-        meView.ShowShadow(false);
-    }
-
-    public override Node? GetMyTransform() => meView;
+    protected override LeaderboardPlayerData? OwnRow => _myData;
 }

@@ -206,10 +206,8 @@ public sealed class TeamScrollerController : CommonScrollerDelegate
     public override void Clear()
     {
         _data.Clear();
-        MeIndex = -1;
-        meView.Active = false;
         _myData = null;
-        ReloadApplied = false;
+        ForgetOwnRow();
     }
 
     public override int GetNumberOfCells(RecyclingList list) => _data.Count;
