@@ -106,6 +106,32 @@ public sealed class FriendsJourneyTests : IDisposable
         Assert.Equal(0, _friends.GetPendingInvitesCount());
     }
 
+    [Fact]
+    public void A_refresh_whose_profiles_cannot_be_had_keeps_the_saved_board_and_what_was_known()
+    {
+        var tenant = PlatformManager.PlatformSDK.Identification.TenantId;
+        using var http = new HttpClient { BaseAddress = _driver.Launcher.LocalServer!.Address };
+
+        // The profile service takes at most 500 players in one fetch, so this many requests make the refresh's fetch fail.
+        foreach (var index in Enumerable.Range(0, 501))
+        {
+            var id = $"crowd-{index:D3}-{Guid.NewGuid():N}";
+            var account = Post(http, "accounts", new { tenantId = tenant, id }, null)["account"]!;
+            Post(http, "api/v1/invites/create", new { destinationAccountId = Me }, (id, (string)account["securityToken"]!));
+        }
+
+        var reloads = new List<FriendsChanged>();
+        using var heard = Broker.Subscribe<FriendsChanged>(reloads.Add);
+        _driver.Host.Advance(5);
+        _friends.Reload();
+        _driver.Host.RunUntil(() => !_friends.IsUpdating);
+        _driver.Host.Advance(1);
+
+        Assert.Empty(reloads);
+        Assert.Equal([Me], _friends.GetFriendsLeaderboard().Select(record => record.UserId));
+        Assert.Equal(0, _friends.GetPendingInvitesCount());
+    }
+
     private static System.Text.Json.Nodes.JsonNode Post(HttpClient http, string path, object body, (string Id, string Token)? caller)
     {
         using var request = new HttpRequestMessage(HttpMethod.Post, path) { Content = System.Net.Http.Json.JsonContent.Create(body) };

@@ -18,10 +18,16 @@ public sealed partial class LeaderboardsScreen
     /// <summary>The board of the player's friends on the social network, who play.</summary>
     public void InitializeFriendsLeaderboard(CancellationToken token) => Quietly(LoadFriendsLeaderboard(token)).Forget();
 
+    /// <summary>
+    /// Fills the social friends' board and answers how many rows it has. Without a list the player is shown alone and
+    /// that counts as loaded; an empty list, as an offline start without a stored board gives, still shows the player
+    /// but answers 0, so that the board is asked for again once the connection is back.
+    /// </summary>
     public async Task<int> RefreshFriendsLeaderboardList(CancellationToken token)
     {
         var watch = Stopwatch.StartNew();
         var list = _facebookManager is { } social ? await social.FetchFacebookFriendsLeaderboard(token) : null;
+        var cameEmpty = list is { Count: 0 };
         if (list is null or { Count: 0 })
         {
             list = OwnOnlyList();
@@ -46,7 +52,7 @@ public sealed partial class LeaderboardsScreen
         }
 
         Logger.Debug($"RefreshList of friends, timePassed: {watch.ElapsedMilliseconds} ms");
-        return list.Count;
+        return cameEmpty ? 0 : list.Count;
     }
 
     /// <summary>The friends tab's world side: requests waiting for an answer, then the friends' board.</summary>

@@ -16,6 +16,9 @@ public sealed class TabView : Node
     public const float SwitchHeight = 112;
     public const float TitleHeight = 52;
 
+    // The bottom bar's selected button stands this far above the bar, over the end of the lists.
+    private const float RaisedTabClearance = 72;
+
     public TabView(string name, string globalIcon, string globalKey, string localIcon, string localKey, CommonScrollerDelegate? global, CommonScrollerDelegate? local)
     {
         Name = name;
@@ -24,9 +27,9 @@ public sealed class TabView : Node
         LocalBtn = groove.Add(new Sprite("leaderboards/side-selected", 280, 96) { Name = "LocalLit" }.Pinned(Anchor.Right, -8, 0));
         (GlobalButton, GlobalBtnTxt) = Side(groove, globalIcon, globalKey, $"{name}GlobalButton", Anchor.Left, 8);
         (LocalButton, LocalBtnTxt) = Side(groove, localIcon, localKey, $"{name}LocalButton", Anchor.Right, -8);
-        LocaleTitle = Add(new KBRText(TextStyles.Heading with { Size = 34, Color = Rgba.White, OutlineColor = Palette.Blue.Dark, Outline = 4 })
+        LocaleTitle = Add(new KBRText(TextStyles.Heading with { Size = 34, Color = Rgba.White, OutlineColor = Palette.Blue.Dark, Outline = 0.12f })
         { Wraps = false, Name = "LocaleTitle" }.Banded(1, TitleHeight, -8 - SwitchHeight - 4)).Inactive();
-        var content = new Insets(16, 8 + SwitchHeight + 12, 16, 8);
+        var content = new Insets(16, 8 + SwitchHeight + 12, 16, RaisedTabClearance);
         ContentRootGlobal = Add(new Node("ContentRootGlobal").Stretched(content));
         ContentRootLocal = Add(new Node("ContentRootLocal").Stretched(content with { Top = content.Top + TitleHeight })).Inactive();
         if (global is not null)
@@ -53,7 +56,8 @@ public sealed class TabView : Node
     public KBRButton LocalButton { get; }
     public KBRText GlobalBtnTxt { get; }
     public KBRText LocalBtnTxt { get; }
-    public bool IsGlobalDisplayed { get; set; } = true;
+    /// <summary>The world side is shown; only the view's <c>SetGlobal</c> changes it.</summary>
+    public bool IsGlobalDisplayed { get; internal set; } = true;
     public CommonScrollerDelegate? EnhancedPlayerGlobalLeaderBoard { get; }
     public CommonScrollerDelegate? EnhancedPlayerLocalLeaderBoard { get; }
     public KBRText LocaleTitle { get; }
@@ -192,7 +196,6 @@ public sealed class LeaderboardsScreenView : TitledScreenView
     /// <summary>The tabs that the screen has, in the order of the updates.</summary>
     public IEnumerable<TabView> Tabs => [FriendsTab, PlayersTab, TeamsTab, NewFriendsTab];
 
-    private readonly Sprite[] _tabIcons = [];
     private readonly Sprite _tabIcon1;
     private readonly Sprite _tabIcon2;
     private readonly Sprite _tabIcon3;
