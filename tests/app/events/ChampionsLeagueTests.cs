@@ -142,6 +142,26 @@ public sealed class ChampionsLeagueTests : IDisposable
     }
 
     [Fact]
+    public void The_warning_runs_its_action_once_after_two_quick_confirms_and_never_after_its_close_button()
+    {
+        using var driver = new GameDriver(new() { Level = PastTheStory });
+        new Player(driver.Boot()).GoHome();
+        var popups = driver.Get<UI.PopupManager>();
+        var completed = 0;
+        foreach (var (button, runs) in new[] { ("ConfirmButton", 1), ("CloseButton", 1) })
+        {
+            popups.Open(new ChampionsLeagueWarningPopupData(() => completed++), UI.PopupShowActions.CloseAll).Forget();
+            driver.Host.Advance(2);
+            var view = popups.GetPopup<ChampionsLeagueWarningPopup>()!.View;
+            var target = button == "ConfirmButton" ? (Engine.Node)view.ConfirmButton : view.CloseButton;
+            driver.Host.Tap(target);
+            driver.Host.Tap(target);
+            driver.Host.Advance(2);
+            Assert.Equal((runs, false), (completed, popups.DisplayedPopups.OfType<ChampionsLeagueWarningPopup>().Any()));
+        }
+    }
+
+    [Fact]
     public void Scores_claims_and_rewards_follow_the_record_and_a_missing_row_claims_as_tenth_without_reward()
     {
         using var driver = new GameDriver(new() { DataFolder = _data.FullName, Level = PastTheStory });
