@@ -1,5 +1,6 @@
 using Kelbrine.Foundation;
 using Kelbrine.Meta.Friends;
+using Kelbrine.Meta.Leaderboards;
 using Kelbrine.Meta.Social;
 using Kelbrine.Playtest;
 using Kelbrine.Services;
@@ -201,5 +202,18 @@ public sealed class FriendsJourneyTests : IDisposable
         Assert.False(_friends.FriendshipRequestSent("sim-000007"));
         Assert.Equal([new FriendRequestUndone("sim-000007", FriendRequestOperation.Send)], _undone);
         Assert.Equal(FriendsSearchResultType.NoConnection, _driver.Host.Run(_friends.SearchFriends("sim-000008", default)).Result);
+    }
+
+    [Fact]
+    public void A_request_undone_offline_is_told_on_the_screen_in_its_own_words()
+    {
+        _driver.Play("tap LeaderboardsButton\nwait 3");
+        _driver.Host.IsOffline = true;
+
+        _friends.SendFriendRequest("sim-000009");
+
+        _driver.Until("Could not send the friend request. Please check your connection.");
+        Assert.All(Enum.GetValues<FriendRequestOperation>(), operation => Assert.NotEqual(
+            LeaderboardsScreen.UndoneTextKey(operation), Quorvane.Localization.Localizer.Localize(LeaderboardsScreen.UndoneTextKey(operation)).Text));
     }
 }

@@ -23,7 +23,7 @@ public sealed class FriendReferralManager(
     PlatformManager platformManager,
     ConnectionManager connectionManager,
     IDataManager dataManager,
-    FeatureFlagsManager featureFlagsManager) : Manager
+    IFeatureFlagsManager featureFlagsManager) : Manager
 {
     private static readonly IKelbrineLogger Logger = KelbrineLogger.GetLogger("FriendReferralManager");
 

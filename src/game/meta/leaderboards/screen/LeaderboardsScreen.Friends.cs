@@ -373,6 +373,18 @@ public sealed partial class LeaderboardsScreen
         }
     }
 
+    // A request shown as done that the server never heard of is put back as it was; the player is told which one.
+    private void OnFriendRequestUndone(FriendRequestUndone evt) =>
+        _textTweenManager.ShowText(Localizer.Localize(UndoneTextKey(evt.Operation)).Text, null).Forget();
+
+    public static string UndoneTextKey(FriendRequestOperation operation) => operation switch
+    {
+        FriendRequestOperation.Accept => "friends.request.undone.accept",
+        FriendRequestOperation.Send => "friends.request.undone.send",
+        FriendRequestOperation.Cancel => "friends.request.undone.cancel",
+        _ => throw new ArgumentOutOfRangeException(nameof(operation), operation, null),
+    };
+
     private void OnFriendsChanged(FriendsChanged evt)
     {
         ResyncNewFriendsLeaderboard(evt.ShouldReload, evt.LeaderboardChanged);
