@@ -8,6 +8,7 @@ using Kelbrine.Meta.Shop;
 using Kelbrine.Meta.Teams;
 using Kelbrine.Server;
 using Kelbrine.Services;
+using Kelbrine.UI;
 using Attributes = System.Collections.Generic.Dictionary<string, string>;
 
 namespace Kelbrine.Meta.BattlePass;
@@ -71,6 +72,10 @@ public sealed partial class BattlePassManager
     public IEnumerable<PaymentPackageData> GetAvailablePackages() => CanPurchase() ? GetPackages() : [];
 
     public bool IsShopFrontPageAvailable(PaymentPackageData package) => true;
+
+    /// <summary>The shop sells the pass through the conversion popup, which then closes the shop.</summary>
+    public PopupData CreateConversionPopupData(Action onPurchaseComplete, bool triggerFromGameplay) =>
+        new BattlePassConversionPopupData(null, onPurchaseComplete, null, triggerFromGameplay, extraMoveCount: 0);
 
     public void DebugGivePremiumPass(string reason)
     {

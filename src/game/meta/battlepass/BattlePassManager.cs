@@ -28,7 +28,7 @@ public sealed partial class BattlePassManager(
     LifeManager lives,
     PlayerProfileManager profile,
     IDateTimeProvider clock)
-    : Manager, ISchedulerSubscriber, IPaymentPackageProvider, IBattlePassPremium, IBattlePassState
+    : Manager, ISchedulerSubscriber, IPremiumPassProvider, IBattlePassPremium, IBattlePassState
 {
     public const string CollectionPath = "BattlePassCollection";
     public const string ProductSku = "com.quorvanelabs.orvasta.battlepass";
@@ -48,6 +48,9 @@ public sealed partial class BattlePassManager(
     private BattlePassCollection? _collection;
     private BattlePassStorage? _storage;
     private int _unlockLevel;
+
+    /// <summary>The premium pass arrived or was taken away.</summary>
+    public event Action? PremiumChanged;
 
     public override bool IsCore => false;
 
@@ -160,7 +163,14 @@ public sealed partial class BattlePassManager(
         Save();
     }
 
-    public void NotifyUpdated(BattlePassUpdated updated) => Broker.Publish(updated);
+    public void NotifyUpdated(BattlePassUpdated updated)
+    {
+        Broker.Publish(updated);
+        if (updated.PremiumUpdated)
+        {
+            PremiumChanged?.Invoke();
+        }
+    }
 
     public void DebugUnlock()
     {
