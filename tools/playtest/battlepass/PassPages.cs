@@ -23,6 +23,16 @@ internal sealed class PassPages : IGallerySource
         Page("info", pass => { }, () => new BattlePassInfoPopupData()),
         Page("activated", pass => { }, () => new BattlePassActivateInfoPopupData(null)),
         Page("end", pass => { }, () => new BattlePassEndPopupData(null)),
+        GalleryPage.InGame(
+            "battlepass/out-of-moves",
+            driver =>
+            {
+                new Player(driver.Boot()).GoHome();
+                driver.Get<BattlePassManager>().SetWelcomeShown();
+                driver.EnterLevel();
+                driver.RunOutOfMoves();
+            },
+            new DriverOptions { Level = Level }),
     ];
 
     /// <summary>Unlocks stages with tickets, claims some of them and marks it all seen, so that nothing animates.</summary>

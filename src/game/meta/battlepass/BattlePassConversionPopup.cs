@@ -115,7 +115,7 @@ public sealed class BattlePassConversionPopup(LifeManager lifeManager, BattlePas
     {
         View.SetEndDate(battlePassManager.EventEndDate ?? default);
         View.SetMaxLives($"{lifeManager.MaxDefaultLives}", $"{lifeManager.MaxPremiumLives}");
-        View.PurchaseButtonText.Text = battlePassManager.GetPrice() ?? "";
+        View.PurchaseButton.SetPrice(battlePassManager.GetPrice() ?? "");
         View.PurchaseButton.Interactable = battlePassManager.GetPrice() is not null;
         if (Data.TriggerFromGameplay)
         {
@@ -160,7 +160,7 @@ public sealed class BattlePassConversionPopup(LifeManager lifeManager, BattlePas
 public sealed class BattlePassConversionPopupView : PopupView
 {
     private readonly PopupFrame _frame;
-    private readonly Sprite _extraMovesImage = new(BattlePassExtraMoves.Sprites[^1], 112, 112);
+    private readonly Sprite _extraMovesImage = new(BattlePassExtraMoves.Sprites[^1], 96, 96);
     private readonly KBRText _level = Texts.Caption(width: PopupFrame.ContentWidth);
 
     public BattlePassConversionPopupView()
@@ -192,7 +192,7 @@ public sealed class BattlePassConversionPopupView : PopupView
 
     public KBRButton CloseButton { get; } = Buttons.Close();
 
-    public TextButton PurchaseButton { get; } = Buttons.Primary(null, 480).Named("PurchaseButton");
+    public PriceButton PurchaseButton { get; } = Buttons.Price(null, 480).Named("PurchaseButton");
 
     public TimerPill CountDown { get; } = new(CountDownDateFormat.TwoDecimalWithPrefixes, 280);
 

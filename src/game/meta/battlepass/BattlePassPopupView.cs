@@ -19,7 +19,8 @@ public sealed class BattlePassPopupView : PopupView
     public const string TicketsStageUpKey = "StageUp";
     public const int ClaimWaitDurationMilliseconds = 150;
     private const float WidestBody = 940;
-    private const float BodyHeight = 1680;
+    private const float BodyHeight = 1500;
+    private const float HudRoom = 200;
 
     private readonly ILifetimeScope _resolver;
     private readonly FlyTweenManager _flyTweenManager;
@@ -49,7 +50,7 @@ public sealed class BattlePassPopupView : PopupView
 
     public KBRText TicketHolderLevelLabel { get; } = Texts.Outlined(size: 44);
 
-    public Sprite TicketHolderCoins { get; } = Sprite.Icon("resources/coin", 72);
+    public Sprite TicketHolderCoins { get; } = Sprite.Icon("resources/coin", 60);
 
     public Animator TicketHolderAnimator { get; }
 
@@ -244,8 +245,8 @@ public sealed class BattlePassPopupView : PopupView
 
     protected override Node Build()
     {
-        var ribbon = new Ribbon("battlePass.popUp.title", 620).Anchored(Anchor.Top, 0, 40);
-        var holder = new Row(12) { _holder.With(Sprite.Icon("battlepass/ticket", 72).At(-6, 4), TicketHolderLevelLabel.At(22, -22), TicketHolderCoins.At(24, -20)), _ticketBar }
+        var ribbon = new Ribbon("battlePass.popUp.title", 620).Anchored(Anchor.Top, 0, 8);
+        var holder = new Row(12) { _holder.With(Sprite.Icon("battlepass/ticket", 68).At(-10, 12), TicketHolderLevelLabel.At(30, -30), TicketHolderCoins.At(30, -28)), _ticketBar }
             .Sized(680, 120).Anchored(Anchor.Top, 0, -236);
         var well = new Sprite("ui/inset").Named("TrackWell");
         (well.AnchorMin, well.AnchorMax, well.SizeDelta) = (Vector2.Zero, Vector2.One, new Vector2(-56, -540));
@@ -283,11 +284,12 @@ public sealed class BattlePassPopupView : PopupView
 
     protected override void OnLateUpdate()
     {
-        var width = MathF.Min(Size.X - 24, WidestBody);
-        var height = MathF.Min(Size.Y - 48, BodyHeight);
+        var width = MathF.Min(Size.X - 56, WidestBody);
+        var height = MathF.Min(Size.Y - HudRoom, BodyHeight);
         if (_body.Size.X != width || _body.Size.Y != height)
         {
             _body.SizeDelta = new Vector2(width - Size.X, height - Size.Y);
+            _body.Position = new Vector2(0, -HudRoom * 0.4f);
         }
     }
 
