@@ -272,7 +272,9 @@ public sealed class BattlePassPopupView : PopupView
             well,
             bottom,
             ClaimedAnimationHolder.Stretched());
-        return new Node("Container") { _body }.Stretched();
+        // The screen covers the home screen whole, which then is neither drawn nor redrawn under it.
+        var backdrop = new Sprite("backgrounds/settings") { Fit = SpriteFit.Cover, Name = "Backdrop" }.Stretched();
+        return new Node("Container") { backdrop, _body }.Stretched();
     }
 
     protected override void Initialize()

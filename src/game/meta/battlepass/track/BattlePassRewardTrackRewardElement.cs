@@ -22,7 +22,7 @@ public sealed class BattlePassRewardTrackRewardElement : KBRButton
     private readonly ResourceItemView _resourceView = new(104);
     private readonly Sprite _frame = new(FreeFrame, Side, Side);
     private readonly Sprite _frameFill = new(FrameFillUnclaimed, Side, Side);
-    private readonly Sprite _swirl = new Sprite("battlepass/swirl", 220, 220).With(new UiRectRotator { OneTimeDuration = 18 });
+    private readonly Sprite _swirl = new("battlepass/swirl", 220, 220);
     private readonly Shine _premiumShiny = new();
     private readonly Sprite _lock = Sprite.Icon("icons/lock", 64);
     private readonly Sprite _checkMark = Sprite.Icon("battlepass/check", 72);
@@ -138,10 +138,6 @@ public sealed class BattlePassRewardTrackRewardElement : KBRButton
         _frame.Key = GetFrame(state);
         _swirl.Active = isPremium;
         _premiumShiny.Enabled = isPremium;
-        if (isPremium)
-        {
-            _premiumShiny.Play();
-        }
 
         _frameFill.Key = isPremium ? FrameFillClaimed : FrameFillUnclaimed;
         _buttonHolder.Key = isPremium ? ButtonHolderPremium : ButtonHolderFree;

@@ -28,7 +28,7 @@ public sealed class BattlePassRewardTrackScrollView : Node, IRecyclingListSource
     public BattlePassRewardTrackScrollView()
     {
         Name = "RewardTrack";
-        _scroller = Add(new RecyclingList { Name = "TrackList", PaddingTop = 8, PaddingBottom = 16, CornerRadius = 20 }.Stretched());
+        _scroller = Add(new RecyclingList { Name = "TrackList", PaddingTop = 8, PaddingBottom = 16 }.Stretched());
         _scroller.Source = this;
     }
 
