@@ -15,13 +15,18 @@ internal sealed class PassHabit : IHabit
 
     public bool TryAct(GameDriver driver)
     {
-        if (driver.Get<PopupManager>().DisplayedPopups is not [.., BattlePassPopup popup] || !popup.Opening.IsCompleted
-            || KBRButton.IsInputLocked)
+        if (driver.Get<PopupManager>().DisplayedPopups is not [.., BattlePassPopup popup])
         {
             return false;
         }
 
+        // The opening plays what changed since the last look, and the player watches it to its end.
         driver.Host.Advance(ReadingSeconds);
+        if (!popup.Opening.IsCompleted)
+        {
+            return true;
+        }
+
         if (NextClaimable(popup) is { } stage)
         {
             var track = popup.View.ScrollView;
