@@ -1,4 +1,5 @@
 using Kelbrine.Config;
+using Kelbrine.Data;
 using Kelbrine.Meta.BattlePass;
 using Kelbrine.Meta.LevelFlow;
 using Kelbrine.Meta.Shop;
@@ -196,6 +197,37 @@ public sealed class BattlePassScreenTests
         Assert.True(icon.RewardAnimation.IsCompleted);
         Assert.Equal((false, 2, 5), (pass.HasPendingProgress(), pass.UnlockedStage, pass.Tickets));
         Assert.True(icon.Interactable);
+    }
+
+    [Fact]
+    public void A_kill_during_the_ticket_animation_or_after_a_claim_loses_no_ticket_and_pays_nothing_twice()
+    {
+        using var rig = new ShopRig(Level);
+        var pass = rig.Driver.Get<BattlePassManager>();
+        pass.SetWelcomeShown();
+        pass.SetPendingProgress(new(Level, 25, 1));
+
+        // A won level is on disk when the home screen shows its tickets.
+        rig.Driver.Get<IDataManager>().ForceSave();
+        Broker.Publish(new BattlePassRewardGiven(CancellationToken.None));
+        rig.Host.Advance(1.3);
+        rig.KillAndStart();
+        pass = rig.Driver.Get<BattlePassManager>();
+        Assert.Equal((false, 2, 5), (pass.HasPendingProgress(), pass.UnlockedStage, pass.Tickets));
+
+        // A claim and its coins are kept or lost together, and the reward can then be claimed once.
+        var popup = Open(rig);
+        var reward = pass.Stages[2].FreeReward;
+        Assert.True(popup.OnClaimFreeRewardsClicked(new(2, popup.View)));
+        var coins = rig.Coins;
+        rig.KillAndStart();
+        pass = rig.Driver.Get<BattlePassManager>();
+        var isKept = pass.ClaimedFreeRewards.Contains(2);
+        Assert.Equal(coins, rig.Coins + (isKept || reward.Type != ResourceType.Coin ? 0 : reward.Value));
+        popup = Open(rig);
+        Assert.Equal(!isKept, popup.OnClaimFreeRewardsClicked(new(2, popup.View)));
+        Assert.False(popup.OnClaimFreeRewardsClicked(new(2, popup.View)));
+        Assert.Equal(coins, rig.Coins);
     }
 
     [Fact]
