@@ -1,4 +1,6 @@
+using Kelbrine.Config;
 using Kelbrine.Meta.BattlePass;
+using Kelbrine.Meta.Shop;
 using Kelbrine.UI;
 
 namespace Kelbrine.Playtest;
@@ -23,6 +25,7 @@ internal sealed class PassPages : IGallerySource
         Page("info", pass => { }, () => new BattlePassInfoPopupData()),
         Page("activated", pass => { }, () => new BattlePassActivateInfoPopupData(null)),
         Page("end", pass => { }, () => new BattlePassEndPopupData(null)),
+        Page("shop", pass => { }, () => new ShopPopupData("Gallery", PaymentPackageType.BattlePass)),
         GalleryPage.InGame(
             "battlepass/out-of-moves",
             driver =>
