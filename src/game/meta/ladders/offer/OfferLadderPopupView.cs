@@ -21,6 +21,7 @@ public sealed class OfferLadderPopupView(PaymentManager paymentManager, FlyTween
     private const int FixedWaitForMoveAnimationMiliseconds = 150;
     private const int WaitForMoveAnimationPerItemMiliseconds = 60;
     private const float LinkSide = 72;
+    private const float RailMargin = 8;
 
     private static readonly Vector2 OffsetPosition = new(300, 316);
 
@@ -30,6 +31,7 @@ public sealed class OfferLadderPopupView(PaymentManager paymentManager, FlyTween
     private readonly Node _claimedAnimationHolder = new("ClaimedRewards");
     private readonly Node _lockedItemMessagePosition = new("MessagePoint");
     private readonly List<OfferLadderItem> _visibleLadderItems = [];
+    private readonly List<Node> _links = [];
     private PopupFrame _frame = null!;
     private Node _rail = null!;
     private OfferLadderItem? _currentLadderItem;
@@ -53,7 +55,7 @@ public sealed class OfferLadderPopupView(PaymentManager paymentManager, FlyTween
 
     public KBRButton CloseButton => _closeButton;
 
-    private static float RailHeight => TemplateSize.Y + ((VisibleItemsNumber - 1) / 2 * OffsetPosition.Y);
+    private static float RailHeight => TemplateSize.Y + ((VisibleItemsNumber - 1) / 2 * OffsetPosition.Y) + (2 * RailMargin);
 
     private static Vector2 TemplateSize => OfferLadderItem.CardSize;
 
@@ -68,6 +70,8 @@ public sealed class OfferLadderPopupView(PaymentManager paymentManager, FlyTween
         {
             CreateItem(items[currentLevel + p], p, token, appearOutsideScreen: false);
         }
+
+        RefreshLinks();
     }
 
     public void InitializeItems(IReadOnlyList<OfferLadderItemData> items, int currentLevel, CancellationToken token)
@@ -141,11 +145,11 @@ public sealed class OfferLadderPopupView(PaymentManager paymentManager, FlyTween
     protected override Node Build()
     {
         _rail = new Node("Rail").Sized(RailWidth, RailHeight);
-        var origin = new Vector2(-OffsetPosition.X / 2, (RailHeight - TemplateSize.Y) / 2);
+        var origin = new Vector2(-OffsetPosition.X / 2, ((RailHeight - TemplateSize.Y) / 2) - RailMargin);
         var links = new Node("Links").Stretched();
         for (var p = 0; p + 1 < VisibleItemsNumber; p++)
         {
-            links.Add(Sprite.Icon("ladders/offer-link", LinkSide).At(origin + ((GetOffset(p) + GetOffset(p + 1)) / 2)));
+            _links.Add(links.Add(Sprite.Icon("ladders/offer-link", LinkSide).At(origin + ((GetOffset(p) + GetOffset(p + 1)) / 2))));
         }
 
         _ladderItemParent.At(origin);
@@ -227,6 +231,17 @@ public sealed class OfferLadderPopupView(PaymentManager paymentManager, FlyTween
             leaver.Destroy();
             _visibleLadderItems.Remove(leaver);
         }
+
+        RefreshLinks();
+    }
+
+    // A link joins two steps that are both on the rail.
+    private void RefreshLinks()
+    {
+        for (var p = 0; p < _links.Count; p++)
+        {
+            _links[p].Active = p + 1 < _visibleLadderItems.Count;
+        }
     }
 
     private async Task CreateClaimTween(ResourceData reward, int index, int count)
@@ -269,7 +284,7 @@ public sealed class OfferLadderItem : Node
         Name = "OfferLadderItem";
         Size = CardSize;
         _itemSlots = [.. Enumerable.Range(0, 3).Select(_ => NewSlot())];
-        _slotsQuantityLabel = [.. _itemSlots.Select(slot => (Node)slot.ItemView.Amount)];
+        _slotsQuantityLabel = [.. _itemSlots.Select(slot => slot.CommonText.Parent!)];
         foreach (var slot in _itemSlots)
         {
             _slotsParent.Add(slot.ItemView.Inactive());
@@ -277,11 +292,10 @@ public sealed class OfferLadderItem : Node
 
         this.With(
             _card,
-            new Sprite("ladders/offer-ribbon", 176, 64).Anchored(Anchor.Top, 0, 18),
-            _slotsParent.Anchored(Anchor.Top, 0, -36),
-            _claimButton.Anchored(Anchor.Bottom, 0, 20),
+            _slotsParent.Pinned(Anchor.Top, 0, -20),
+            _claimButton.Pinned(Anchor.Bottom, 0, 18),
             _lock,
-            _tooltipButton.Anchored(Anchor.TopRight, 10, 10));
+            _tooltipButton.Pinned(Anchor.TopRight, -6, -6));
         _buttonAnimator = _claimButton.AddComponent(new ClipPlayer
         {
             AutoPlay = new Clip().Scale(_claimButton, (0, 1), (1.1f, 1), (1.3f, 1.07f), (1.5f, 1)).Loop(),
@@ -332,9 +346,12 @@ public sealed class OfferLadderItem : Node
             slot.ItemView.Active = true;
             slot.ItemView.Position = SlotPosition(j, shown);
             slot.ItemView.Scale = new Vector2(shown == 3 && j == 1 ? 1.3f : 1);
+            var isCoin = reward.Type == ResourceType.Coin;
+            slot.CoinText.Text = slot.CommonText.Text = slot.ItemView.Amount.Text;
+            slot.ItemView.Amount.Active = false;
             _slotsQuantityLabel[j].Active = !reward.Type.IsChestType();
-            slot.CoinText.Active = reward.Type == ResourceType.Coin;
-            slot.CommonText.Active = reward.Type != ResourceType.Coin;
+            slot.CoinText.Active = isCoin && !reward.Type.IsChestType();
+            slot.CommonText.Active = !isCoin && !reward.Type.IsChestType();
         }
 
         return Task.CompletedTask;
@@ -424,10 +441,15 @@ public sealed class OfferLadderItem : Node
         _ => index == 1 ? new Vector2(0, 30) : new Vector2(index == 0 ? -72 : 72, -28),
     };
 
+    // The caption of coins is golden, that of everything else white; both stand across the slot's foot.
     private static RewardSlot NewSlot()
     {
-        var view = new ResourceItemViewHelper(SlotSide);
-        return new RewardSlot(view, view.Amount, view.Amount);
+        var view = new ResourceItemView(SlotSide);
+        var captions = view.Add(new Node("Quantity").Sized(SlotSide * 1.3f, 34).Pinned(Anchor.Bottom));
+        var coins = captions.Add(Texts.Styled(TextStyles.Gold with { Size = 30 }, null).Stretched());
+        var common = captions.Add(Texts.Outlined(size: 30).Stretched());
+        (coins.Wraps, common.Wraps) = (false, false);
+        return new RewardSlot(view, coins, common);
     }
 
     private Task Move(Vector2 by, CancellationToken token)
