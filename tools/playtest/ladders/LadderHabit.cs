@@ -45,7 +45,7 @@ internal sealed class LadderHabit : IHabit
     }
 
     private static Node Choose(OfferLadderPopup popup, OfferLadderManager ladder) =>
-        popup.View.VisibleLadderItems is [var current, ..] && !ladder.Finished && ladder.CurrentItem.Free
+        popup.View.VisibleLadderItems is [var current, ..] && current.Item is { Free: true } item && ladder.CanClaim(item)
             ? current.ClaimButton
             : popup.View.CloseButton;
 

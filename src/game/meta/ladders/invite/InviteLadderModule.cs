@@ -23,6 +23,9 @@ public sealed class InviteLadderModule : FeatureModule
         builder.RegisterMenuPart<InviteLadderMainMenuController>();
         builder.RegisterMenuPart<InviteLadderPopupStep>();
         builder.RegisterMenuPart<InviteOnboardPopupStep>();
+        builder.RegisterShortcut(
+            PopupShortcut.InviteFriends,
+            (context, _) => context.Resolve<InviteLadderManager>().ShouldPresent ? new InviteLadderPopupData() : new InviteFriendsPopupData());
     }
 }
 

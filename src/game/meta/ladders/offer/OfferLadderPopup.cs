@@ -39,6 +39,7 @@ public sealed class OfferLadderPopup(
         Broker.Subscribe<OfferLadderPurchaseSuccess>(OnPurchaseSucceeded).AddTo(DisposeToken);
         Broker.Subscribe<OfferLadderForceUpdate>(OnForceUpdate).AddTo(DisposeToken);
         Broker.Subscribe<OfferLadderShowTooltip>(ShowTooltip).AddTo(DisposeToken);
+        Broker.Subscribe<OfferLadderUpdated>(OnLadderUpdated).AddTo(DisposeToken);
         SetupView();
     }
 
@@ -156,6 +157,16 @@ public sealed class OfferLadderPopup(
         Localizer.Localize(key), View.LockedItemMessagePosition, Vector2.Zero, overrideSorting: false, sortingOrder: 100, desiredWidth: 380);
 
     private void OnForceUpdate(OfferLadderForceUpdate message) => Close();
+
+    // The rail shows the ladder that was running when the popup opened: once that has ended, or another has begun, its
+    // steps can no longer be taken.
+    private void OnLadderUpdated(OfferLadderUpdated message)
+    {
+        if (message.CreatedNew || !offerLadderManager.IsAvailable())
+        {
+            Close();
+        }
+    }
 
     private void ShowTooltip(OfferLadderShowTooltip message)
     {

@@ -268,7 +268,7 @@ public sealed class OfferLadderItem : Node
     private const float Duration = 0.3f;
 
     private readonly Sprite _card = new Sprite("ladders/offer-step-free", CardSize.X, CardSize.Y).Stretched();
-    private readonly TextButton _claimButton = Buttons.Small(null, KitColor.Green, 200).Named("ClaimButton");
+    private readonly TextButton _claimButton = Buttons.Small(null, KitColor.Green, 200).Named("StepButton");
     private readonly KBRButton _tooltipButton = Buttons.Info(64);
     private readonly Node _lock = new Sprite("ladders/offer-lock", CardSize.X, CardSize.Y).Named("Lock").Stretched();
     private readonly Node _slotsParent = new Node("Slots").Sized(CardSize.X, 180);
@@ -369,9 +369,11 @@ public sealed class OfferLadderItem : Node
         _unpriced = priceText is "";
     }
 
+    /// <summary>Unlocks the step; its button is then the "CurrentStepButton" of scripts.</summary>
     public void SetAsCurrent()
     {
         _lock.Active = false;
+        _claimButton.Name = "CurrentStepButton";
         _buttonAnimator.Play(_buttonAnimator.AutoPlay!);
     }
 
