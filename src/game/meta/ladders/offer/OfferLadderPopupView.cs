@@ -16,7 +16,7 @@ public sealed class OfferLadderPopupView(PaymentManager paymentManager, FlyTween
     public const int ClaimWaitDurationMilliseconds = 150;
 
     private const float RailWidth = 560;
-    private const float HeaderHeight = 300;
+    private const float HeaderHeight = 236;
     private const int VisibleItemsNumber = 4;
     private const int FixedWaitForMoveAnimationMiliseconds = 150;
     private const int WaitForMoveAnimationPerItemMiliseconds = 60;
@@ -157,7 +157,7 @@ public sealed class OfferLadderPopupView(PaymentManager paymentManager, FlyTween
         _frame = new PopupFrame("offerLadder.title", _closeButton, PopupTheme.Hard)
         {
             new Node("Header").Sized(PopupFrame.ContentWidth, HeaderHeight).With(
-                new Sprite("ladders/offer-picture", 390, 270).At(0, 16),
+                new Sprite("ladders/offer-picture", 300, 208).At(0, 22),
                 _timerPill.Anchored(Anchor.Bottom, 0, -4)),
             _rail,
         };
