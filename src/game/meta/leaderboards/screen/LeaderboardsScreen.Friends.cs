@@ -259,9 +259,12 @@ public sealed partial class LeaderboardsScreen
         }
     }
 
-    /// <summary>Shares the player's invite link; the friend who follows it lands in the game as the player's referral.</summary>
+    /// <summary>
+    /// Opens the invite ladder while one is offered, else the invitation to invite friends; the friend who follows the
+    /// shared link lands in the game as the player's referral.
+    /// </summary>
     public void OpenInviteFriendsPopup() =>
-        _friendsManager?.ShareInviteUrl("LeaderboardsScreen", DisposeToken, InviteTimeoutSeconds).Forget();
+        View.OpenShortcut(PopupShortcut.InviteFriends, "LeaderboardsScreen", PopupShowActions.CloseAll);
 
     private void ShowConnectRoots()
     {
