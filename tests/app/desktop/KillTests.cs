@@ -39,13 +39,16 @@ public sealed class KillTests
     [Theory]
     [InlineData("3:Joined", "3:Joined", 2, 2, false)]
     [InlineData("3:Joined", "3:Completed", 2, 2, false)]
-    [InlineData("3:Completed", "3:NotStarted", 2, 2, true)]
+    [InlineData("3:Completed", "3:NotStarted", 2, 2, false)]
+    [InlineData("3:Completed", "3:Finalized", 2, 2, false)]
+    [InlineData("3:NotStarted", "3:Joined", 2, 2, true)]
+    [InlineData("3:Completed", "4:NotStarted", 2, 2, true)]
     [InlineData("3:Completed", "3:Joined", 2, 2, true)]
     [InlineData("3:NotStarted", "3:Completed", 2, 2, true)]
     [InlineData("3:Joined", "0:NotStarted", 2, 2, true)]
     [InlineData("3:Joined", "3:Joined", 2, 3, true)]
     [InlineData("3:Joined", "3:Joined", 2, 1, true)]
-    public void A_round_fails_when_an_event_goes_back_or_forward_without_its_end_or_a_booster_comes_or_goes(
+    public void A_round_fails_when_an_event_loses_its_join_or_comes_due_again_or_a_booster_comes_or_goes(
         string savedEvent, string startEvent, int savedBombs, int startBombs, bool fails)
     {
         Ledger With(string tournament, int bombs) => Saved with

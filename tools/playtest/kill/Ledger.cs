@@ -59,7 +59,9 @@ public sealed record Ledger(
 
     /// <summary>
     /// A start holds every booster of the save, no fewer, and no more unless a chest was still to open. An event stands where
-    /// the save left it, or has ended since: a join is never lost, and a claim never comes due again.
+    /// the save left it, or has moved on in the same session as a start may move it: a joined race that has ended since, or
+    /// an ended one claimed at the start, as a lost win streak is, whose pay the coins and boosters must then match. A join
+    /// is thus never lost, and a claim never comes due again.
     /// </summary>
     private bool HoldsBoostersOf(Ledger saved) =>
         Names(Boosters, saved.Boosters).All(type =>
@@ -67,12 +69,36 @@ public sealed record Ledger(
             && (saved.HasUnopenedChest ? count >= was : count == was));
 
     private bool FollowsEventsOf(Ledger saved) =>
-        Names(Events, saved.Events).All(type =>
-            Events?.GetValueOrDefault(type) is var now && saved.Events?.GetValueOrDefault(type) is var was
-            && (now == was || (now is not null && was is not null && now == was.Replace(Joined, Completed, StringComparison.Ordinal))));
+        Names(Events, saved.Events).All(type => Follows(saved.Events?.GetValueOrDefault(type), Events?.GetValueOrDefault(type)));
 
-    private const string Joined = ":Joined";
-    private const string Completed = ":Completed";
+    private static bool Follows(string? saved, string? now)
+    {
+        if (saved == now)
+        {
+            return true;
+        }
+
+        var (wasSession, wasStatus) = Split(saved);
+        var (session, status) = Split(now);
+        return session == wasSession && (wasStatus, status) is
+            ("Joined", "Completed") or ("Completed", "NotStarted") or ("Completed", "Finalized");
+    }
+
+    private static (string Session, string Status) Split(string? described) =>
+        described?.Split(':') is [var session, var status] ? (session, status) : ("", "");
+
+    /// <summary>Two ledgers are equal when they owe the same, booster by booster and event by event.</summary>
+    public bool Equals(Ledger? other) =>
+        other is not null
+        && (Level, Coins, HasUnopenedChest, IsOnDisk, KeptLives, IsChatReadable)
+            == (other.Level, other.Coins, other.HasUnopenedChest, other.IsOnDisk, other.KeptLives, other.IsChatReadable)
+        && SameEntries(Boosters, other.Boosters) && SameEntries(Events, other.Events);
+
+    public override int GetHashCode() => HashCode.Combine(Level, Coins, HasUnopenedChest, IsOnDisk, KeptLives, IsChatReadable);
+
+    private static bool SameEntries<T>(IReadOnlyDictionary<string, T>? one, IReadOnlyDictionary<string, T>? other) =>
+        Names(one, other).All(name =>
+            EqualityComparer<T>.Default.Equals(one is null ? default : one.GetValueOrDefault(name), other is null ? default : other.GetValueOrDefault(name)));
 
     private static IEnumerable<string> Names<T>(IReadOnlyDictionary<string, T>? one, IReadOnlyDictionary<string, T>? other) =>
         (one?.Keys ?? []).Union(other?.Keys ?? []);
