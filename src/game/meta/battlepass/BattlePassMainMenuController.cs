@@ -24,7 +24,7 @@ public sealed class BattlePassMainMenuController : KBRButton
     private readonly Action _showEndPopups;
     private readonly DisposableBag _messageSubscriptions = new();
     private readonly ProgressBar _slider = new(Width - 16, KitColor.Yellow);
-    private readonly Sprite _icon = Sprite.Icon("battlepass/icon", 136);
+    private readonly Sprite _icon = Sprite.Icon("battlepass/icon", 128);
     private readonly Animator _pipAnimation;
     private readonly ClipPlayer _playRewardAnimation = new();
     private readonly Clip _rewardClip;
@@ -38,11 +38,11 @@ public sealed class BattlePassMainMenuController : KBRButton
     {
         (_battlePassManager, _popupManager, _levelExchangeManager, _showEndPopups) =
             (battlePassManager, popupManager, levelExchangeManager, showEndPopups);
-        (Name, Size) = ("BattlePassIcon", new Vector2(Width, 200));
-        Add(new Sprite("fx/glow", 200, 200).At(0, 30));
-        Add(_icon.At(0, 32));
-        Add(_slider.Scaled(0.8f).At(8, -46));
-        Add(Sprite.Icon("battlepass/ticket", 56).At(-Width / 2 + 24, -44));
+        (Name, Size) = ("BattlePassIcon", new Vector2(Width, 216));
+        Add(new Sprite("fx/glow", 200, 200).At(0, 40));
+        Add(_icon.At(0, 42));
+        Add(_slider.Scaled(0.8f).At(10, -36));
+        Add(Sprite.Icon("battlepass/ticket", 56).At(-Width / 2 + 26, -34));
         var pill = Add(new Sprite("ui/pill-dark", Width, 48).Pinned(Anchor.Bottom));
         var time = pill.Add(Texts.Outlined(size: 28).Stretched(new Insets(12, 4, 12, 6)));
         time.Wraps = false;

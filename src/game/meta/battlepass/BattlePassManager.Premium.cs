@@ -1,15 +1,7 @@
 using Kelbrine.Config;
-using Kelbrine.Data;
 using Kelbrine.Economy;
-using Kelbrine.Foundation;
-using Kelbrine.Gameplay;
-using Kelbrine.Meta.Leaderboards;
 using Kelbrine.Meta.Shop;
-using Kelbrine.Meta.Teams;
-using Kelbrine.Server;
-using Kelbrine.Services;
 using Kelbrine.UI;
-using Attributes = System.Collections.Generic.Dictionary<string, string>;
 
 namespace Kelbrine.Meta.BattlePass;
 

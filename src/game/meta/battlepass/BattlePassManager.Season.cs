@@ -1,14 +1,5 @@
-using Kelbrine.Config;
 using Kelbrine.Data;
 using Kelbrine.Economy;
-using Kelbrine.Foundation;
-using Kelbrine.Gameplay;
-using Kelbrine.Meta.Leaderboards;
-using Kelbrine.Meta.Shop;
-using Kelbrine.Meta.Teams;
-using Kelbrine.Server;
-using Kelbrine.Services;
-using Attributes = System.Collections.Generic.Dictionary<string, string>;
 
 namespace Kelbrine.Meta.BattlePass;
 
