@@ -16,8 +16,8 @@ public sealed class TabView : Node
     public const float SwitchHeight = 112;
     public const float TitleHeight = 52;
 
-    // The bottom bar's selected button stands this far above the bar, over the end of the lists.
-    private const float RaisedTabClearance = 72;
+    /// <summary>The bottom bar's selected button stands this far above the bar, over the end of the lists.</summary>
+    public const float RaisedTabClearance = 80;
 
     public TabView(string name, string globalIcon, string globalKey, string localIcon, string localKey, CommonScrollerDelegate? global, CommonScrollerDelegate? local)
     {
@@ -148,12 +148,13 @@ public sealed class LeaderboardsScreenView : TitledScreenView
         ConnecToFacebookRoot = FriendsTab.ContentRootGlobal.Add(ConnectPanel("ConnectRoot", ConnecToFacebookButton)).Inactive();
         NewConnecToFacebookButton = Buttons.Primary("friends.connect", 300).Named("NewConnectToFacebookButton");
         InviteFriendsPopupButton = Buttons.Secondary("friends.invite", 300).Named("InviteFriendsButton");
-        var actions = NewFriendsTab.Add(new Row(20) { Name = "FriendsActions" }.Banded(0, 112, 8));
+        var actions = NewFriendsTab.Add(new Row(20) { Name = "FriendsActions" }.Banded(0, 112, TabView.RaisedTabClearance));
         var connectHolder = actions.Add(new Node("ConnectHolder") { NewConnecToFacebookButton }.Sized(300, 104));
         actions.Add(new Node("InviteHolder") { InviteFriendsPopupButton }.Sized(300, 104));
         NewConnecToFacebookRoots = [connectHolder];
-        NewFriendsTab.ContentRootGlobal.Stretched(new Insets(16, 8 + TabView.SwitchHeight + 12, 16, 128));
-        NewFriendsTab.ContentRootLocal.Stretched(new Insets(16, 8 + TabView.SwitchHeight + 12, 16, 128));
+        var aboveActions = new Insets(16, 8 + TabView.SwitchHeight + 12, 16, TabView.RaisedTabClearance + 120);
+        NewFriendsTab.ContentRootGlobal.Stretched(aboveActions);
+        NewFriendsTab.ContentRootLocal.Stretched(aboveActions);
         FriendsPips =
         [
             TabButton1.Add(new FriendsPip(56).Pinned(Anchor.TopRight, -18, -10)),

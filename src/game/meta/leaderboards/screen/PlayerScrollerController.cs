@@ -50,8 +50,9 @@ public sealed class PlayerScrollItemView : CommonEnhancedCellImplementation<Play
         ];
         premiumBorder = profileRoot.Add(new Sprite("leaderboards/border-premium", 112, 112)).Inactive();
         nonPlayerProfileRoot = _face.Add(new Node("Spacer").Pinned(Anchor.Left, 118, 0).Sized(112, 112)).Inactive();
+        // The name ends before the team, so that on a narrow screen a long one shrinks rather than running under it.
         playerName = _face.Add(new KBRText(TextStyles.Heading.AlignedLeft() with { Size = 36 }) { Wraps = false }
-            .Pinned(Anchor.Left, 246, 24).Sized(360, 50));
+            .Stretched(new Insets(246, (CommonScrollerDelegate.CellViewSize / 2) - 24 - 25, 250, (CommonScrollerDelegate.CellViewSize / 2) + 24 - 25)));
         var level = _face.Add(new Node("Level").Pinned(Anchor.Left, 246, -28).Sized(140, 44));
         level.Add(Sprite.Icon("resources/star", 40).Pinned(Anchor.Left, 0, 0));
         levelNoText = level.Add(new KBRText(TextStyles.Caption.AlignedLeft() with { Size = 30 }) { Wraps = false }.Pinned(Anchor.Left, 46, 0).Sized(94, 40));

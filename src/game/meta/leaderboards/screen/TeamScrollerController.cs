@@ -75,7 +75,9 @@ public sealed class TeamScrollItemView : CommonEnhancedCellImplementation<TeamSc
         rankText.Wraps = false;
         face.Add(Sprite.Icon("leaderboards/badge-team", 112).Pinned(Anchor.Left, 118, 0));
         teamBadgeComponent = face.Add(new TeamBadgeComponent(96).Pinned(Anchor.Left, 126, 0));
-        teamName = face.Add(new KBRText(TextStyles.Heading.AlignedLeft() with { Size = 36 }) { Wraps = false }.Pinned(Anchor.Left, 246, 24).Sized(380, 50));
+        // The name ends before the score, so that on a narrow screen a long one shrinks rather than running under it.
+        teamName = face.Add(new KBRText(TextStyles.Heading.AlignedLeft() with { Size = 36 }) { Wraps = false }
+            .Stretched(new Insets(246, (CommonScrollerDelegate.CellViewSize / 2) - 24 - 25, 236, (CommonScrollerDelegate.CellViewSize / 2) + 24 - 25)));
         var members = face.Add(new Node("Members").Pinned(Anchor.Left, 246, -28).Sized(260, 44));
         members.Add(Sprite.Icon("icons/team", 40).Pinned(Anchor.Left, 0, 0));
         membersNoText = members.Add(new KBRText(TextStyles.Caption.AlignedLeft() with { Size = 28 }) { Wraps = false }.Pinned(Anchor.Left, 46, 0).Sized(214, 40));
