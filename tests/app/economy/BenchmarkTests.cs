@@ -2,6 +2,7 @@ using Catalog.Technicalperformance;
 using Google.Protobuf;
 using Kelbrine.Device;
 using Kelbrine.Economy;
+using Kelbrine.Meta.Ladders.Invite;
 using Kelbrine.Playtest;
 using Quorvane.Graphics.Vexil;
 using Quorvane.Platform.Services;
@@ -72,6 +73,9 @@ public sealed class BenchmarkTests
     public void TheServedScopeMeasuresTheHomeScreenAndTheLevelThroughThePipelineToTheLog()
     {
         using var driver = new GameDriver(new DriverOptions { Level = 5 }).Boot();
+
+        // The invitation to invite friends, due from this level on, would cover the play button.
+        driver.Get<InviteOnboardManager>().SetPresented();
         driver.Play("until MainMenuScene\nwait 3\ntap PlayButton\nwait 2\ntap PlayButton\nuntil PlayScene\nwait 3");
         Assert.Equal("Level_5", VexilBenchmarkManager.CurrentMarkerName);
         var summary = driver.Get<LocalAnalytics>().Events.Single(sent => sent.Name == LocalAnalytics.PerformanceSummary);
