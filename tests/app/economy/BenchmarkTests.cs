@@ -2,7 +2,6 @@ using Catalog.Technicalperformance;
 using Google.Protobuf;
 using Kelbrine.Device;
 using Kelbrine.Economy;
-using Kelbrine.Meta.Ladders.Invite;
 using Kelbrine.Playtest;
 using Quorvane.Graphics.Vexil;
 using Quorvane.Platform.Services;
@@ -74,9 +73,8 @@ public sealed class BenchmarkTests
     {
         using var driver = new GameDriver(new DriverOptions { Level = 5 }).Boot();
 
-        // The invitation to invite friends, due from this level on, would cover the play button.
-        driver.Get<InviteOnboardManager>().SetPresented();
-        driver.Play("until MainMenuScene\nwait 3\ntap PlayButton\nwait 2\ntap PlayButton\nuntil PlayScene\nwait 3");
+        // The invitation to invite friends, due from this level on, comes first.
+        driver.Play("until MainMenuScene\nwait 3\ntap CloseButton\nwait 1\ntap PlayButton\nwait 2\ntap PlayButton\nuntil PlayScene\nwait 3");
         Assert.Equal("Level_5", VexilBenchmarkManager.CurrentMarkerName);
         var summary = driver.Get<LocalAnalytics>().Events.Single(sent => sent.Name == LocalAnalytics.PerformanceSummary);
         Assert.Contains("\"cottage_FrameRateLogger_Med\":\"59.5\"", summary.Attributes["markers"]);

@@ -242,11 +242,14 @@ public sealed class InviteOnboardManager(
         }
     }
 
-    protected override IReadOnlyList<IManager> GetDependencies() => [featureFlags, levels, configuration, friendReferrals];
+    protected override IReadOnlyList<IManager> GetDependencies() => [featureFlags, levels, configuration];
+
+    // Without the referrals the onboarding is off too, and ends Disabled with them rather than failed.
+    protected override IReadOnlyList<IManager> GetOptionalDependencies() => [friendReferrals];
 
     protected override Task Initialize(CancellationToken cancellation)
     {
-        if (!featureFlags.IsFeatureEnabled(FeatureFlag.InviteOnboard))
+        if (!featureFlags.IsFeatureEnabled(FeatureFlag.InviteOnboard) || !friendReferrals.IsReady())
         {
             Logger.Debug("InviteOnboardPassManager is disabled by remote config");
             SetState(ManagerState.Disabled);
