@@ -58,11 +58,7 @@ public sealed class OfferLadderTests
     public void A_bought_step_killed_after_any_write_arrives_exactly_once_with_the_ladder_moved_on()
     {
         using var rig = new ShopRig(level: 20);
-        var ladder = Ladder(rig.Driver);
-        ladder.ClaimFree(ladder.CurrentItem);
-        var (coins, bought) = (rig.Coins, CoinsOf(rig.Driver, ladder.CurrentItem));
-        rig.Host.Run(ladder.PurchaseItem(ladder.CurrentItem));
-        rig.Driver.Until("Pay later");
+        var (ladder, coins, bought) = AskForTheFirstPaidStep(rig);
         List<string> kills = [];
         rig.Host.Files = new PurchaseTests.WatchedDisk(() => kills.Add(rig.CopyDisk()));
         rig.Driver.Tap("Buy");
@@ -96,11 +92,7 @@ public sealed class OfferLadderTests
     public void A_step_that_is_not_paid_gets_its_popup_and_leaves_the_ladder_as_it_was(string? choice, string title)
     {
         using var rig = new ShopRig(level: 20);
-        var ladder = Ladder(rig.Driver);
-        ladder.ClaimFree(ladder.CurrentItem);
-        var (coins, bought) = (rig.Coins, CoinsOf(rig.Driver, ladder.CurrentItem));
-        rig.Host.Run(ladder.PurchaseItem(ladder.CurrentItem));
-        rig.Driver.Until("Pay later");
+        var (ladder, coins, _) = AskForTheFirstPaidStep(rig);
         if (choice is null)
         {
             rig.Host.Advance(PurchaseFlow.PaymentLoadTimeout + 1);
@@ -120,11 +112,7 @@ public sealed class OfferLadderTests
     public void A_step_paid_later_moves_the_ladder_once_when_it_arrives()
     {
         using var rig = new ShopRig(level: 20);
-        var ladder = Ladder(rig.Driver);
-        ladder.ClaimFree(ladder.CurrentItem);
-        var (coins, bought) = (rig.Coins, CoinsOf(rig.Driver, ladder.CurrentItem));
-        rig.Host.Run(ladder.PurchaseItem(ladder.CurrentItem));
-        rig.Driver.Until("Pay later");
+        var (ladder, coins, bought) = AskForTheFirstPaidStep(rig);
         rig.Driver.Tap("Pay later");
         rig.Dismiss<PurchaseFailPopup>();
         Assert.Equal(1, ladder.CurrentLevel);
@@ -258,6 +246,17 @@ public sealed class OfferLadderTests
     }
 
     private static OfferLadderManager Ladder(GameDriver driver) => driver.Get<OfferLadderManager>();
+
+    // Takes the free first step and asks the store for the paid second one, whose coins it tells.
+    private static (OfferLadderManager Ladder, int Coins, int Bought) AskForTheFirstPaidStep(ShopRig rig)
+    {
+        var ladder = Ladder(rig.Driver);
+        ladder.ClaimFree(ladder.CurrentItem);
+        var (coins, bought) = (rig.Coins, CoinsOf(rig.Driver, ladder.CurrentItem));
+        rig.Host.Run(ladder.PurchaseItem(ladder.CurrentItem));
+        rig.Driver.Until("Pay later");
+        return (ladder, coins, bought);
+    }
 
     // The offline game reads the flags' built-in values, which keep the ladder off.
     private static void Flags(ContainerBuilder builder) =>

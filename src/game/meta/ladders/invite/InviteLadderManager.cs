@@ -206,7 +206,11 @@ public sealed class InviteLadderManager(
     }
 
     protected override IReadOnlyList<IManager> GetDependencies() =>
-        [configuration, inventory, dataManager, friendReferrals, levels, schedules, featureFlags];
+        [configuration, inventory, dataManager, levels, schedules, featureFlags];
+
+    // The referrals are off wherever the ladder is: waiting for them as an optional dependency lets the ladder end
+    // Disabled with them rather than failed.
+    protected override IReadOnlyList<IManager> GetOptionalDependencies() => [friendReferrals];
 
     protected override void PreInitialize() => _preload = PreloadAssets();
 
@@ -216,6 +220,13 @@ public sealed class InviteLadderManager(
         {
             Logger.Debug("InviteLadder is disabled by remote config");
             SetState(ManagerState.Disabled);
+            return;
+        }
+
+        if (!friendReferrals.IsReady())
+        {
+            Logger.Error("InviteLadder cannot count friends without the referrals");
+            SetState(ManagerState.Failed);
             return;
         }
 

@@ -67,6 +67,9 @@ public abstract class InvitePopupView(string titleKey, string messageKey, string
 
     public event Action? OnFacebookInviteButtonPressed;
 
+    /// <summary>Raised with the share event of each popup, under whatever name that popup gives it.</summary>
+    public event Action? SharePressed;
+
     public TextButton ShareButton => _shareButton;
 
     public TextButton FacebookInviteButton => _facebookInviteButton;
@@ -75,12 +78,16 @@ public abstract class InvitePopupView(string titleKey, string messageKey, string
 
     protected abstract void RaiseShare();
 
-    protected void ClearEvents() => (OnCloseButtonPressed, OnFacebookInviteButtonPressed) = (null, null);
+    protected void ClearEvents() => (OnCloseButtonPressed, OnFacebookInviteButtonPressed, SharePressed) = (null, null, null);
 
     protected override void Initialize()
     {
         Bind(_closeButton, () => OnCloseButtonPressed?.Invoke());
-        Bind(_shareButton, RaiseShare);
+        Bind(_shareButton, () =>
+        {
+            RaiseShare();
+            SharePressed?.Invoke();
+        });
         Bind(_facebookInviteButton, () => OnFacebookInviteButtonPressed?.Invoke());
     }
 
@@ -128,25 +135,27 @@ public sealed class InviteFriendsPopupView()
     protected override void RaiseShare() => OnCommonInviteButtonPressed?.Invoke();
 }
 
-/// <summary>Introduces inviting friends, once; opening it marks it shown.</summary>
-public sealed class InviteOnboardPopup(
-    FriendsManager friendsManager,
-    TextTweenManager textTweenManager,
-    FriendReferralManager friendReferralManager,
-    InviteOnboardManager inviteOnboardManager)
-    : Popup<InviteOnboardPopupView, InviteOnboardPopupData>
+/// <summary>
+/// What the two invitations do alike: they ask for the referrals when they open, share by the device's sheet or the social
+/// network, and close by the close button, a tap outside or the back key.
+/// </summary>
+public abstract class InvitePopup<TView, TData>(
+    FriendsManager friendsManager, TextTweenManager textTweenManager, FriendReferralManager friendReferralManager)
+    : Popup<TView, TData>
+    where TView : InvitePopupView
+    where TData : PopupData
 {
-    public const string Placement = "InviteOnboardPopup";
-    public const string ShareLock = "InviteOnboardSharePopup.Invite";
+    protected abstract string Placement { get; }
 
-    public override async Task Initialize(InviteOnboardPopupView view, CancellationToken cancellationToken)
+    protected abstract string ShareLock { get; }
+
+    public override async Task Initialize(TView view, CancellationToken cancellationToken)
     {
         await base.Initialize(view, cancellationToken);
         friendReferralManager.TryRefresh(refreshReferrals: true, confirmAttribution: false);
         view.OnCloseButtonPressed += CloseButtonPressed;
-        view.OnShareInviteButtonPressed += ShareInviteButtonPressed;
+        view.SharePressed += ShareInviteButtonPressed;
         view.OnFacebookInviteButtonPressed += FacebookInviteButtonPressed;
-        inviteOnboardManager.SetPresented();
     }
 
     public override void GoBack() => Close();
@@ -155,7 +164,7 @@ public sealed class InviteOnboardPopup(
     {
         base.Dispose();
         View.OnCloseButtonPressed -= CloseButtonPressed;
-        View.OnShareInviteButtonPressed -= ShareInviteButtonPressed;
+        View.SharePressed -= ShareInviteButtonPressed;
         View.OnFacebookInviteButtonPressed -= FacebookInviteButtonPressed;
     }
 
@@ -175,47 +184,33 @@ public sealed class InviteOnboardPopup(
     }
 }
 
+/// <summary>Introduces inviting friends, once; opening it marks it shown.</summary>
+public sealed class InviteOnboardPopup(
+    FriendsManager friendsManager,
+    TextTweenManager textTweenManager,
+    FriendReferralManager friendReferralManager,
+    InviteOnboardManager inviteOnboardManager)
+    : InvitePopup<InviteOnboardPopupView, InviteOnboardPopupData>(friendsManager, textTweenManager, friendReferralManager)
+{
+    protected override string Placement => "InviteOnboardPopup";
+
+    protected override string ShareLock => "InviteOnboardSharePopup.Invite";
+
+    public override async Task Initialize(InviteOnboardPopupView view, CancellationToken cancellationToken)
+    {
+        await base.Initialize(view, cancellationToken);
+        inviteOnboardManager.SetPresented();
+    }
+}
+
 /// <summary>Asks the player to invite friends.</summary>
 public sealed class InviteFriendsPopup(
     FriendsManager friendsManager, TextTweenManager textTweenManager, FriendReferralManager friendReferralManager)
-    : Popup<InviteFriendsPopupView, InviteFriendsPopupData>
+    : InvitePopup<InviteFriendsPopupView, InviteFriendsPopupData>(friendsManager, textTweenManager, friendReferralManager)
 {
-    public const string Placement = "InviteFriendsPopup";
-    public const string ShareLock = "InviteFriendsSharePopup.Invite";
+    protected override string Placement => "InviteFriendsPopup";
 
-    public override async Task Initialize(InviteFriendsPopupView view, CancellationToken cancellationToken)
-    {
-        await base.Initialize(view, cancellationToken);
-        friendReferralManager.TryRefresh(refreshReferrals: true, confirmAttribution: false);
-        view.OnCloseButtonPressed += CloseButtonPressed;
-        view.OnCommonInviteButtonPressed += ShareInviteButtonPressed;
-        view.OnFacebookInviteButtonPressed += FacebookInviteButtonPressed;
-    }
-
-    public override void GoBack() => Close();
-
-    public override void Dispose()
-    {
-        base.Dispose();
-        View.OnCloseButtonPressed -= CloseButtonPressed;
-        View.OnCommonInviteButtonPressed -= ShareInviteButtonPressed;
-        View.OnFacebookInviteButtonPressed -= FacebookInviteButtonPressed;
-    }
-
-    public void CloseButtonPressed() => GoBack();
-
-    public void ShareInviteButtonPressed() => ShareInviteAsync(ShareMethod.Native).Forget();
-
-    public void FacebookInviteButtonPressed() => ShareInviteAsync(ShareMethod.Facebook).Forget();
-
-    public Task ShareInviteAsync(ShareMethod method) =>
-        InviteSharing.Share(friendsManager, textTweenManager, method, Placement, ShareLock, View, DisposeToken);
-
-    protected override void OnTapOutside()
-    {
-        base.OnTapOutside();
-        GoBack();
-    }
+    protected override string ShareLock => "InviteFriendsSharePopup.Invite";
 }
 
 /// <summary>Decides when the first invitation to invite friends is due: once, from its level on.</summary>
@@ -247,11 +242,14 @@ public sealed class InviteOnboardManager(
         }
     }
 
-    protected override IReadOnlyList<IManager> GetDependencies() => [featureFlags, levels, configuration, friendReferrals];
+    protected override IReadOnlyList<IManager> GetDependencies() => [featureFlags, levels, configuration];
+
+    // Without the referrals the onboarding is off too, and ends Disabled with them rather than failed.
+    protected override IReadOnlyList<IManager> GetOptionalDependencies() => [friendReferrals];
 
     protected override Task Initialize(CancellationToken cancellation)
     {
-        if (!featureFlags.IsFeatureEnabled(FeatureFlag.InviteOnboard))
+        if (!featureFlags.IsFeatureEnabled(FeatureFlag.InviteOnboard) || !friendReferrals.IsReady())
         {
             Logger.Debug("InviteOnboardPassManager is disabled by remote config");
             SetState(ManagerState.Disabled);
