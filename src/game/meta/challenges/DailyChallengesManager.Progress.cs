@@ -204,22 +204,25 @@ public sealed partial class DailyChallengesManager
                 QuestAt(index) is { IsComplete: false } && pendingProgress.ElementAtOrDefault(index) > 0);
     }
 
-    /// <summary>Before a new day is drawn: the old day's progress is applied when it opens a reward, and let go otherwise.</summary>
-    private void SettlePendingProgressOfOldDay()
+    /// <summary>
+    /// Before a new day is drawn: the old day's progress is applied when it opens a reward, and let go otherwise. True
+    /// when it opened one.
+    /// </summary>
+    private bool SettlePendingProgressOfOldDay()
     {
         if (_storage.PendingProgress is not { } pending)
         {
-            return;
+            return false;
         }
 
         if (GetNumberOfUnlockedRewards(pending) > 0)
         {
             ConsumePendingProgress();
+            return true;
         }
-        else
-        {
-            ClearPendingProgress();
-        }
+
+        ClearPendingProgress();
+        return false;
     }
 
     private void ClearPendingProgress()

@@ -106,6 +106,14 @@ public sealed partial class DailyChallengesManager(
     /// <summary>Starts a new week and a new day when theirs are over, and tells the icon and the popup.</summary>
     public void RefreshState()
     {
+        // Progress that an old day's level left must not land on the new quests by their index. When it opens rewards
+        // of the old day, the new day waits until they are claimed, since a reset would throw them away.
+        if (HasDayFinished() && SettlePendingProgressOfOldDay())
+        {
+            Broker.Publish(new DailyChallengesEventUpdated());
+            return;
+        }
+
         if (HasWeekFinished())
         {
             _storage.WeeklyRewardsState = [.. Enumerable.Repeat((int)DailyChallengesRewardState.Locked, WeeklyRewardsCount)];
@@ -118,8 +126,6 @@ public sealed partial class DailyChallengesManager(
 
         if (HasDayFinished())
         {
-            // Progress that an old day's level left must not land on the new quests by their index.
-            SettlePendingProgressOfOldDay();
             _storage.DailyRewardsState = [.. Enumerable.Repeat((int)DailyChallengesRewardState.Locked, DailyQuestsCount)];
             _storage.DailyRewardSet = DrawRewardSet(_cachedDailyRewardSets.Length, _storage.DailyRewardSet);
             _storage.CachedDailyRewards = CopyOf(_cachedDailyRewardSets[_storage.DailyRewardSet]);
