@@ -116,21 +116,15 @@ public sealed partial class DailyChallengesManager(
 
         if (HasWeekFinished())
         {
-            _storage.WeeklyRewardsState = [.. Enumerable.Repeat((int)DailyChallengesRewardState.Locked, WeeklyRewardsCount)];
-            _storage.WeeklyRewardSet = DrawRewardSet(_cachedWeeklyRewardSets.Length, _storage.WeeklyRewardSet);
-            _storage.CachedWeeklyRewards = CopyOf(_cachedWeeklyRewardSets[_storage.WeeklyRewardSet]);
-            SendRewardSetDrawn(EventIdConstants.DailyChallengesWeeklyRewardSetDrawn, _storage.WeeklyRewardSet,
-                _storage.CachedWeeklyRewards, withWeeklyIndex: false);
+            (_storage.WeeklyRewardsState, _storage.WeeklyRewardSet, _storage.CachedWeeklyRewards) = ResetTrack(
+                _cachedWeeklyRewardSets, _storage.WeeklyRewardSet, EventIdConstants.DailyChallengesWeeklyRewardSetDrawn, withWeeklyIndex: false);
             Save();
         }
 
         if (HasDayFinished())
         {
-            _storage.DailyRewardsState = [.. Enumerable.Repeat((int)DailyChallengesRewardState.Locked, DailyQuestsCount)];
-            _storage.DailyRewardSet = DrawRewardSet(_cachedDailyRewardSets.Length, _storage.DailyRewardSet);
-            _storage.CachedDailyRewards = CopyOf(_cachedDailyRewardSets[_storage.DailyRewardSet]);
-            SendRewardSetDrawn(EventIdConstants.DailyChallengesDailyRewardSetDrawn, _storage.DailyRewardSet,
-                _storage.CachedDailyRewards, withWeeklyIndex: true);
+            (_storage.DailyRewardsState, _storage.DailyRewardSet, _storage.CachedDailyRewards) = ResetTrack(
+                _cachedDailyRewardSets, _storage.DailyRewardSet, EventIdConstants.DailyChallengesDailyRewardSetDrawn, withWeeklyIndex: true);
             DrawQuests();
             SetRefreshTimer();
         }
@@ -366,6 +360,16 @@ public sealed partial class DailyChallengesManager(
         }
 
         return false;
+    }
+
+    /// <summary>Locks every slot of a track and draws its next set of rewards.</summary>
+    private (List<int> States, int Set, List<ResourceData> Rewards) ResetTrack(
+        ResourceData[][] sets, int lastSet, string eventName, bool withWeeklyIndex)
+    {
+        var set = DrawRewardSet(sets.Length, lastSet);
+        var rewards = CopyOf(sets[set]);
+        SendRewardSetDrawn(eventName, set, rewards, withWeeklyIndex);
+        return ([.. Enumerable.Repeat((int)DailyChallengesRewardState.Locked, rewards.Count)], set, rewards);
     }
 
     /// <summary>Uniform among the sets, but never the one drawn last while there are others.</summary>

@@ -290,43 +290,33 @@ public sealed class DailyChallengesPopup(DailyChallengesManager manager, Tooltip
         await confirmed.Task;
     }
 
-    private async Task AnimateDailyClaimClicked(int index, ResourceData reward, Vector2 position)
-    {
-        View.SetDailyRewardButtonInteractable(index, false);
-        try
-        {
-            await View.ShowDailyClaimAnimation(index, reward, position, _disposeCancellationToken);
-        }
-        finally
-        {
-            View.SetDailyRewardButtonInteractable(index, true);
-        }
-    }
+    private Task AnimateDailyClaimClicked(int index, ResourceData reward, Vector2 position) => WhileClaiming(
+        value => View.SetDailyRewardButtonInteractable(index, value),
+        () => View.ShowDailyClaimAnimation(index, reward, position, _disposeCancellationToken));
 
-    private async Task AnimateWeeklyClaimClicked(int index, ResourceData reward, Vector2 position)
-    {
-        View.SetWeeklyRewardButtonInteractable(index, false);
-        try
-        {
-            await View.ShowWeeklyClaimAnimation(index, reward, position, _disposeCancellationToken);
-        }
-        finally
-        {
-            View.SetWeeklyRewardButtonInteractable(index, true);
-        }
-    }
+    private Task AnimateWeeklyClaimClicked(int index, ResourceData reward, Vector2 position) => WhileClaiming(
+        value => View.SetWeeklyRewardButtonInteractable(index, value),
+        () => View.ShowWeeklyClaimAnimation(index, reward, position, _disposeCancellationToken));
 
-    private async Task AnimateWeeklyChestClaimClicked(int index)
-    {
-        View.SetWeeklyRewardButtonInteractable(index, false);
-        try
+    private Task AnimateWeeklyChestClaimClicked(int index) => WhileClaiming(
+        value => View.SetWeeklyRewardButtonInteractable(index, value),
+        async () =>
         {
             await ShowClaimChestPopup(index);
             await View.ShowWeeklyChestClaimAnimation(index, _disposeCancellationToken);
+        });
+
+    /// <summary>The claimed item's button does not answer until its claim has played, however that ends.</summary>
+    private static async Task WhileClaiming(Action<bool> setInteractable, Func<Task> claim)
+    {
+        setInteractable(false);
+        try
+        {
+            await claim();
         }
         finally
         {
-            View.SetWeeklyRewardButtonInteractable(index, true);
+            setInteractable(true);
         }
     }
 
