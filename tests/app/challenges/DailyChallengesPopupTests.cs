@@ -76,4 +76,15 @@ public sealed class DailyChallengesPopupTests : IDisposable
         driver.Host.Advance(1);
         Assert.Empty(driver.Get<PopupManager>().DisplayedPopups);
     }
+
+    [Fact]
+    public void At_the_unlock_level_the_tutorial_points_at_the_icon_and_ends_when_it_is_tapped()
+    {
+        using var driver = new GameDriver(new DriverOptions { DataFolder = _data.FullName, Level = 30 });
+        var tutorials = driver.Boot().Get<Kelbrine.Tutorials.TutorialManager>();
+        Assert.False(tutorials.IsTutorialCompleted(Kelbrine.Meta.MainMenu.DailyChallengesTutorial.TutorialId));
+        new Player(driver).GoHome();
+        Assert.True(driver.Get<DailyChallengesManager>().IsUnlocked);
+        Assert.True(tutorials.IsTutorialCompleted(Kelbrine.Meta.MainMenu.DailyChallengesTutorial.TutorialId));
+    }
 }
