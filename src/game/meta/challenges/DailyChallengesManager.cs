@@ -46,6 +46,9 @@ public sealed partial class DailyChallengesManager(
     private DateTime _startTimeCache;
     private UIContainer? _container;
 
+    // The draws take their own stream, so that the quests of a day never change how a level's seed plays.
+    private RandomStream _draws = new(Rng.Effects.Next());
+
     /// <summary>Set while the level being played counts daily-challenge progress.</summary>
     public bool HasGameplayProgress { get; set; }
 
@@ -373,14 +376,14 @@ public sealed partial class DailyChallengesManager(
     }
 
     /// <summary>Uniform among the sets, but never the one drawn last while there are others.</summary>
-    private static int DrawRewardSet(int count, int excluded)
+    private int DrawRewardSet(int count, int excluded)
     {
         if (count == 1 || excluded < 0 || excluded >= count)
         {
-            return Rng.Range(0, count);
+            return _draws.Range(0, count);
         }
 
-        var draw = Rng.Range(0, count - 1);
+        var draw = _draws.Range(0, count - 1);
         return draw < excluded ? draw : draw + 1;
     }
 
@@ -402,14 +405,14 @@ public sealed partial class DailyChallengesManager(
                     }
                 }
 
-                chosen.Add(candidates[Rng.Range(0, candidates.Count)]);
+                chosen.Add(candidates[_draws.Range(0, candidates.Count)]);
             }
         }
 
         _storage.SeenQuestAnimation = [];
         _storage.CreationTime = clock.UtcNow;
         _storage.Quests = [.. chosen.Select(quest =>
-            new DailyChallengesQuestData((int)quest.Type, 0, quest.Goal[Rng.Range(0, quest.Goal.Length)], (int)quest.Difficulty))];
+            new DailyChallengesQuestData((int)quest.Type, 0, quest.Goal[_draws.Range(0, quest.Goal.Length)], (int)quest.Difficulty))];
         Save();
     }
 
