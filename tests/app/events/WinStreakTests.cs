@@ -22,7 +22,7 @@ public sealed class WinStreakTests : IDisposable
     public void A_race_of_seven_won_levels_pays_the_share_once_and_keeps_the_won_session_closed()
     {
         int coinsBefore, share;
-        using (var driver = new GameDriver(new() { DataFolder = _data.FullName, Level = 30 }))
+        using (var driver = new GameDriver(new() { DataFolder = _data.FullName, Level = 30, SkipsTutorials = true }))
         {
             driver.Boot();
             var winStreak = driver.Get<WinStreakManager>();
@@ -79,7 +79,7 @@ public sealed class WinStreakTests : IDisposable
     public void A_lost_race_is_claimed_quietly_at_the_next_start_even_offline_and_an_abandoned_level_loses_it()
     {
         DateTime lostAt;
-        using (var driver = new GameDriver(new() { DataFolder = _data.FullName, Level = 30 }))
+        using (var driver = new GameDriver(new() { DataFolder = _data.FullName, Level = 30, SkipsTutorials = true }))
         {
             driver.Boot();
             var winStreak = driver.Get<WinStreakManager>();

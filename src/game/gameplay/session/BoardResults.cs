@@ -19,10 +19,20 @@ public sealed class BoardCompleteResult
 
     public MilestoneEventBoardResult? MilestoneEventResult { get; set; }
     public OneHourEventBoardResult? OneHourEventResult { get; set; }
+    public DailyChallengesResultBoard? DailyChallengesResult { get; set; }
 }
 
 /// <summary>What happened on the board of a lost level.</summary>
-public sealed class BoardOnFailResult;
+public sealed class BoardOnFailResult
+{
+    public DailyChallengesResultBoard? DailyChallengesResult { get; set; }
+}
+
+/// <summary>
+/// The daily challenges' counts of a level, by quest slot: the progress, and the matches played. They are the lists that
+/// the level counts into, not copies, so that a restart goes on counting into what its lost attempt has left.
+/// </summary>
+public sealed record DailyChallengesResultBoard(List<int>? PendingProgress, List<int>? MatchesPlayed);
 
 /// <summary>What the player would lose by giving up now.</summary>
 public sealed class BoardProgressLoss(LevelType difficulty)
