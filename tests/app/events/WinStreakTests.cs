@@ -22,7 +22,12 @@ public sealed class WinStreakTests : IDisposable
     public void A_race_of_seven_won_levels_pays_the_share_once_and_keeps_the_won_session_closed()
     {
         int coinsBefore, share;
-        using (var driver = new GameDriver(new() { DataFolder = _data.FullName, Level = 30, SkipsTutorials = true }))
+        // The race is won by the bot's play of six levels in a row; the daily challenges' rewards would change what it
+        // holds and how it plays them.
+        using (var driver = new GameDriver(new()
+        {
+            DataFolder = _data.FullName, Level = 30, SkipsTutorials = true, FlagsOff = new HashSet<FeatureFlag> { FeatureFlag.DailyChallenges },
+        }))
         {
             driver.Boot();
             var winStreak = driver.Get<WinStreakManager>();
