@@ -26,7 +26,10 @@ public sealed class WinStreakTests : IDisposable
         // holds and how it plays them.
         using (var driver = new GameDriver(new()
         {
-            DataFolder = _data.FullName, Level = 30, SkipsTutorials = true, FlagsOff = new HashSet<FeatureFlag> { FeatureFlag.DailyChallenges },
+            DataFolder = _data.FullName,
+            Level = 30,
+            SkipsTutorials = true,
+            FlagsOff = new HashSet<FeatureFlag> { FeatureFlag.DailyChallenges },
         }))
         {
             driver.Boot();
