@@ -324,24 +324,36 @@ internal sealed class World : IDisposable
     private string TenantOf(string teamId) =>
         _database.Query($"SELECT tenant FROM clans WHERE id = {teamId}", row => row.GetString(0)).FirstOrDefault() ?? "";
 
-    /// <summary>The team's simulated members live the hours since the team was last read, each hour from its own seed.</summary>
+    /// <summary>
+    /// The team's simulated members live the time since the team was last read, each hour from its own seed. The hour
+    /// under way is lived only up to now, and the rest of it at the next read, so that reading often loses nothing.
+    /// </summary>
     private int LiveHours(string teamId)
     {
-        var key = $"hour:{teamId}";
-        var hour = Now.ToUnixTimeSeconds() / 3600;
-        var last = _database.Query($"SELECT value FROM world_state WHERE key = {key}", row => row.GetInt64(0)).FirstOrDefault(hour - 6);
+        var key = $"lived:{teamId}";
+        var now = Now.ToUnixTimeSeconds();
+        var hour = now / 3600;
+        var from = _database.Query($"SELECT value FROM world_state WHERE key = {key}", row => (long?)row.GetInt64(0)).FirstOrDefault()
+            ?? LegacyLivedUntil(teamId)
+            ?? (hour - 5) * 3600;
+        from = Math.Max(from, (hour - MostHoursRecalled) * 3600);
         var team = Seeds.Of(teamId);
-        for (var lived = Math.Max(last + 1, hour - MostHoursRecalled); lived <= hour; lived++)
+        for (var lived = from / 3600; lived <= hour; lived++)
         {
-            LiveHour(teamId, team, lived);
+            LiveHour(teamId, team, lived, DateTimeOffset.FromUnixTimeSeconds(from));
         }
 
         return _database.Execute($"""
-            INSERT INTO world_state VALUES ({key}, {hour}) ON CONFLICT DO UPDATE SET value = excluded.value
+            INSERT INTO world_state VALUES ({key}, {now + 1}) ON CONFLICT DO UPDATE SET value = excluded.value
             """);
     }
 
-    private void LiveHour(string teamId, long team, long hour)
+    /// <summary>Worlds written before the time of the last read was kept knew only its hour, which counted as lived whole.</summary>
+    private long? LegacyLivedUntil(string teamId) => _database.Query(
+        $"SELECT value FROM world_state WHERE key = {"hour:" + teamId}", row => (long?)((row.GetInt64(0) + 1) * 3600)).FirstOrDefault();
+
+    /// <summary>What the team's members do in one hour, of which only the moments from <paramref name="from"/> to now happen now.</summary>
+    private void LiveHour(string teamId, long team, long hour, DateTimeOffset from)
     {
         var seed = Settings.Seed;
         var activity = Settings.Activity;
@@ -351,14 +363,14 @@ internal sealed class World : IDisposable
         for (var line = 0; line < chats; line++)
         {
             var at = start.AddSeconds(Seeds.Below(3600, seed, 52, team, (hour * 8) + line));
-            if (at <= now && PickAwakeMember(teamId, hour, Seeds.Derive(seed, 53, team, (hour * 8) + line)) is { } speaker)
+            if (at >= from && at <= now && PickAwakeMember(teamId, hour, Seeds.Derive(seed, 53, team, (hour * 8) + line)) is { } speaker)
             {
                 Say(teamId, speaker, Line(teamId, Population.Content.Chat, Seeds.Derive(seed, 54, team, (hour * 8) + line)), at, $"chat:{teamId}:{hour}:{line}");
             }
         }
 
         var moment = start.AddSeconds(Seeds.Below(3600, seed, 55, team, hour));
-        if (moment > now)
+        if (moment < from || moment > now)
         {
             return;
         }

@@ -214,6 +214,35 @@ public sealed class WorldTests(ITestOutputHelper log) : IDisposable
     }
 
     [Fact]
+    public void TheTeamLivesTheSameHoursWhetherItIsReadEveryFewMinutesOrOnce()
+    {
+        using var twin = new TestServer();
+        var often = Lived(_server, TimeSpan.FromMinutes(5));
+        var once = Lived(twin, TimeSpan.FromHours(4));
+
+        Assert.NotEmpty(often);
+        Assert.Equal(string.Join("\n", once), string.Join("\n", often));
+
+        // The team's own doings over four hours, read at that pace: chat, gifts, comings and goings.
+        List<string> Lived(TestServer server, TimeSpan pace)
+        {
+            var (player, team) = JoinSimulated(server: server);
+            using var session = RawSession.SignedIn(server, player);
+            var end = server.Clock.Now + TimeSpan.FromHours(4);
+            var read = session.Ask<ListenResponseV2>(Route.ListenTeamEventsRequest, new ListenRequest { TeamId = team, Listen = true });
+            do
+            {
+                server.Clock.Now += pace;
+                read = session.Ask<ListenResponseV2>(Route.ListenTeamEventsRequest, new ListenRequest { TeamId = team, Listen = true });
+            }
+            while (server.Clock.Now < end);
+
+            return [.. read.OldEventPayloads.Select(text => (string)JsonNode.Parse(text)!["MsgId"]!)
+                .Where(id => id.Split(':')[0] is "chat" or "gift" or "join" or "left").Order(StringComparer.Ordinal)];
+        }
+    }
+
+    [Fact]
     public void ALifeRequestIsAnsweredOnceByEachMateAndTheLifeWaitsInTheInboxBeforeThePush()
     {
         var (player, team) = JoinSimulated();
