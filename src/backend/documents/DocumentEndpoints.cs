@@ -1,3 +1,5 @@
+using Kelbrine.Protocol;
+
 namespace Kelbrine.Backend;
 
 /// <summary>
@@ -6,7 +8,6 @@ namespace Kelbrine.Backend;
 /// </summary>
 internal sealed class DocumentEndpoints(DocumentStore documents, Credentials credentials, Population population, TimeProvider clock)
 {
-    private const int MaxAccountsPerFetch = 500;
     private const int MaxPublicLength = 32 * 1024;
 
     public void Map(WebApplication app)
@@ -49,7 +50,7 @@ internal sealed class DocumentEndpoints(DocumentStore documents, Credentials cre
         var (caller, body) = await ReadOwnRequest(context);
         var id = context.PathId("id");
         var found = new JsonArray();
-        foreach (var accountId in body.Texts("public_account_ids", MaxAccountsPerFetch).Distinct())
+        foreach (var accountId in body.Texts("public_account_ids", CloudSaveLimits.MaxAccountsPerFetch).Distinct())
         {
             if (documents.Read(caller.Tenant, accountId, isPublic: true, id) is { } document)
             {

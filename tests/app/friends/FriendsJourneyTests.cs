@@ -4,6 +4,7 @@ using Kelbrine.Meta.Leaderboards;
 using Kelbrine.Meta.Social;
 using Kelbrine.Playtest;
 using Kelbrine.Services;
+using Quorvane.Platform.Tests;
 
 namespace Kelbrine.App.Tests;
 
@@ -84,16 +85,8 @@ public sealed class FriendsJourneyTests : IDisposable
     [Fact]
     public void Friends_past_the_first_page_of_the_service_all_count()
     {
-        var tenant = PlatformManager.PlatformSDK.Identification.TenantId;
-        var server = _driver.Launcher.LocalServer!.Address;
-        using var http = new HttpClient { BaseAddress = server };
-        var askers = Enumerable.Range(0, 53).Select(index =>
-        {
-            var id = $"asker-{index:D2}-{Guid.NewGuid():N}";
-            var account = Post(http, "accounts", new { tenantId = tenant, id }, null)["account"]!;
-            Post(http, "api/v1/invites/create", new { destinationAccountId = Me }, (id, (string)account["securityToken"]!));
-            return id;
-        }).ToList();
+        using var http = new HttpClient { BaseAddress = _driver.Launcher.LocalServer!.Address };
+        var askers = Enumerable.Range(0, 53).Select(index => Ask(http, $"asker-{index:D2}").Id).ToList();
 
         // These players have published no profile, so their requests show no row; they are accepted all the same.
         askers.ForEach(_friends.AcceptFriendRequest);
@@ -108,29 +101,87 @@ public sealed class FriendsJourneyTests : IDisposable
     }
 
     [Fact]
-    public void A_refresh_whose_profiles_cannot_be_had_keeps_the_saved_board_and_what_was_known()
+    public void More_requests_than_one_profile_fetch_takes_all_come_in_and_those_with_a_profile_get_their_rows()
     {
         var tenant = PlatformManager.PlatformSDK.Identification.TenantId;
         using var http = new HttpClient { BaseAddress = _driver.Launcher.LocalServer!.Address };
 
-        // The profile service takes at most 500 players in one fetch, so this many requests make the refresh's fetch fail.
-        foreach (var index in Enumerable.Range(0, 501))
+        // The profile service takes at most 500 players in one fetch; the first and the last of these have a profile.
+        var crowd = Enumerable.Range(0, 501).Select(index =>
         {
-            var id = $"crowd-{index:D3}-{Guid.NewGuid():N}";
-            var account = Post(http, "accounts", new { tenantId = tenant, id }, null)["account"]!;
-            Post(http, "api/v1/invites/create", new { destinationAccountId = Me }, (id, (string)account["securityToken"]!));
-        }
+            var caller = Ask(http, $"crowd-{index:D3}");
+            if (index is 0 or 500)
+            {
+                var document = new { Name = $"Crowd {index}", AccountID = caller.Id };
+                Post(http, "public-documents/quorvane-platform-player-profile", new { tenant_id = tenant, account_id = caller.Id, document }, caller);
+            }
+
+            return caller.Id;
+        }).ToList();
 
         var reloads = new List<FriendsChanged>();
         using var heard = Broker.Subscribe<FriendsChanged>(reloads.Add);
         _driver.Host.Advance(5);
         _friends.Reload();
         _driver.Host.RunUntil(() => !_friends.IsUpdating);
-        _driver.Host.Advance(1);
 
-        Assert.Empty(reloads);
-        Assert.Equal([Me], _friends.GetFriendsLeaderboard().Select(record => record.UserId));
-        Assert.Equal(0, _friends.GetPendingInvitesCount());
+        Assert.Equal([new FriendsChanged(ShouldReload: true, LeaderboardChanged: false)], reloads);
+        Assert.Equal(
+            [(crowd[0], "Crowd 0"), (crowd[500], "Crowd 500")],
+            _friends.GetPendingFriends().Select(row => (row!.UserId!, row.Username!)).Order());
+    }
+
+    [Fact]
+    public void A_refresh_or_a_search_whose_profiles_do_not_come_in_time_fails_aloud_while_a_search_given_up_stays_quiet()
+    {
+        using (var http = new HttpClient { BaseAddress = _driver.Launcher.LocalServer!.Address })
+        {
+            Ask(http, "asker");
+        }
+
+        var lines = new List<string>();
+        CrashlyticsBridge.LineLogged += lines.Add;
+        // A failing service is asked again and again, later each time, for longer than the fetch waits.
+        using var failing = new ScriptedServer { Answer = (503, "{}") };
+        Settings.Override("hosts.cloudSave", failing.Address.AbsoluteUri);
+        try
+        {
+            var reloads = new List<FriendsChanged>();
+            using var heard = Broker.Subscribe<FriendsChanged>(reloads.Add);
+            _friends.Reload();
+            _driver.Host.RunUntil(() => !_friends.IsUpdating);
+
+            Assert.Empty(reloads);
+            Assert.Equal([Me], _friends.GetFriendsLeaderboard().Select(record => record.UserId));
+            Assert.Contains(lines, line => line.Contains("Error when updating friends: ") && line.Contains("did not answer"));
+
+            var slow = _friends.SearchFriends("sim-000042", default);
+            Assert.IsType<TimeoutException>(Record.Exception(() => _driver.Host.Run(slow)));
+
+            lines.Clear();
+            using var giveUp = new CancellationTokenSource();
+            var abandoned = _friends.SearchFriends("sim-000043", giveUp.Token);
+            _driver.Host.Step();
+            giveUp.Cancel();
+            _driver.Host.RunUntil(() => abandoned.IsCompleted);
+            Assert.True(abandoned.IsCanceled);
+            Assert.DoesNotContain(lines, line => line.Contains("friends"));
+        }
+        finally
+        {
+            Settings.Override("hosts.cloudSave");
+            CrashlyticsBridge.LineLogged -= lines.Add;
+        }
+    }
+
+    /// <summary>A new account of the server's that asks the player to be friends.</summary>
+    private (string Id, string Token) Ask(HttpClient http, string name)
+    {
+        var id = $"{name}-{Guid.NewGuid():N}";
+        var tenant = PlatformManager.PlatformSDK.Identification.TenantId;
+        var caller = (id, (string)Post(http, "accounts", new { tenantId = tenant, id }, null)["account"]!["securityToken"]!);
+        Post(http, "api/v1/invites/create", new { destinationAccountId = Me }, caller);
+        return caller;
     }
 
     private static System.Text.Json.Nodes.JsonNode Post(HttpClient http, string path, object body, (string Id, string Token)? caller)

@@ -110,6 +110,32 @@ public sealed class PlayerProfileTests : World
         Assert.Equal(requests, lookup.Requests.Count);
     }
 
+    [Fact]
+    public void AProfileFetchWithoutAnAnswerFailsAsTimedOutWhileOneThatTheCallerGivesUpIsCancelled()
+    {
+        // A failing service is asked again and again, later each time, for longer than the fetch waits.
+        using var failing = new ScriptedServer { Answer = (503, "{}") };
+        using var game = Start();
+        Settings.Override("hosts.cloudSave", failing.Address.AbsoluteUri);
+        try
+        {
+            var slow = game.Profile.GetProfiles(["sim-000001"], default);
+            Assert.IsType<TimeoutException>(Record.Exception(() => game.Host.Run(slow)));
+            Assert.True(failing.Requests.Count > 1);
+
+            using var giveUp = new CancellationTokenSource();
+            var abandoned = game.Profile.GetProfiles(["sim-000002"], giveUp.Token);
+            game.Host.Step();
+            giveUp.Cancel();
+            Assert.IsAssignableFrom<OperationCanceledException>(Record.Exception(() => game.Host.Run(abandoned)));
+            Assert.True(abandoned.IsCanceled);
+        }
+        finally
+        {
+            Settings.Override("hosts.cloudSave");
+        }
+    }
+
     private static IPlayerProfile Published(Game game) =>
         game.Settle().Host.Run(game.Profile.GetProfiles([game.AccountId], default))[game.AccountId];
 }

@@ -66,6 +66,21 @@ public sealed class CloudSaveTests : PlatformTest
     }
 
     [Fact]
+    public void AFetchOfMoreProfilesThanOneRequestTakesAsksInPartsAndKeepsTheOrderOnceEach()
+    {
+        using var run = SignedIn();
+        var wanted = Enumerable.Range(0, 1001).Select(index => $"sim-{(index * 7919 % 1001):D6}").ToList();
+        string[] asked = [.. wanted, .. wanted[..3], "nobody-at-all", wanted[500]];
+
+        var (found, error) = run.Await<Dictionary<string, IPlayerProfile>, IPlatformError>((done, failed) =>
+            run.Platform.Experimental.PlayerProfileManager.FetchPublicPlayerProfiles(asked, done, failed));
+
+        Assert.Null(error);
+        Assert.Equal(wanted, found!.Keys);
+        Assert.All(found, pair => Assert.Equal(pair.Key, pair.Value.AccountID));
+    }
+
+    [Fact]
     public void ABrokenLocalProfileDoesNotStopTheBuild()
     {
         using var run = Start(NoServer);

@@ -206,7 +206,10 @@ public sealed class PlayerProfileManager(
         }
     }
 
-    /// <summary>The published profiles by account id. It is cancelled when the service takes more than five seconds.</summary>
+    /// <summary>
+    /// The published profiles by account id, fetched in as many requests as the service needs. It fails with a
+    /// <see cref="TimeoutException"/> when the service takes more than five seconds.
+    /// </summary>
     public Task<Dictionary<string, IPlayerProfile>> GetProfiles(IEnumerable<string> accountIds, CancellationToken cancellation) =>
         PublicProfiles.FetchMany(accountIds, cancellation);
 

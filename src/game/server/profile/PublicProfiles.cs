@@ -17,13 +17,24 @@ internal static class PublicProfiles
 
     private static IPlayerProfileManager Service => PlatformManager.PlatformSDK.Experimental.PlayerProfileManager;
 
+    /// <summary>
+    /// Fails with a <see cref="TimeoutException"/> when the service has not answered in time, as with any other failure;
+    /// only the caller's own cancellation cancels it.
+    /// </summary>
     public static async Task<Dictionary<string, IPlayerProfile>> FetchMany(
         IEnumerable<string> accountIds, CancellationToken cancellation)
     {
         using var abandon = CancellationTokenSource.CreateLinkedTokenSource(cancellation);
         using var timer = abandon.CancelAfterSeconds(FetchManySeconds);
-        return await Call<Dictionary<string, IPlayerProfile>>(
-            (done, failed) => Service.FetchPublicPlayerProfiles(accountIds, done, failed), abandon.Token);
+        try
+        {
+            return await Call<Dictionary<string, IPlayerProfile>>(
+                (done, failed) => Service.FetchPublicPlayerProfiles(accountIds, done, failed), abandon.Token);
+        }
+        catch (OperationCanceledException) when (!cancellation.IsCancellationRequested)
+        {
+            throw new TimeoutException($"The profile service did not answer within {FetchManySeconds} s.");
+        }
     }
 
     /// <summary>The player's published profile, or an empty one when it cannot be had.</summary>

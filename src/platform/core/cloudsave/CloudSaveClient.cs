@@ -1,4 +1,5 @@
 using System.Collections.Specialized;
+using Kelbrine.Protocol;
 using Quorvane.Platform.Networking;
 using Quorvane.Platform.Wire;
 
@@ -24,17 +25,53 @@ public sealed class CloudSaveClient(IPlatformNetworking networking, IPlatformIde
         string id, T document, Action<ICloudPublishDocumentResponse<T>>? onSuccess, Action<IPlatformCloudSaveError>? onError) =>
         Publish("documents", id, document, onSuccess, onError);
 
+    /// <summary>
+    /// Each account is asked for once, in requests of at most <see cref="CloudSaveLimits.MaxAccountsPerFetch"/>, which
+    /// all go at once. Their answers are joined in the order of the accounts; the first failure fails the whole fetch.
+    /// </summary>
     public void FetchPublicDocuments<T>(
         string id,
         IEnumerable<string> accountIds,
         Action<ICloudSavePublicDocument<T>[]>? onSuccess,
-        Action<IPlatformCloudSaveError>? onError) =>
-        networking.SendRequest(
-            HTTPMethod.Post,
-            PlatformServices.CloudSaveHost.Url("get-public-documents", id),
-            body: new { tenant_id = TenantId, account_id = AccountId, public_account_ids = accountIds },
-            callback: Handler<GetPublicDocumentResponse<T>>(
-                _ => true, answer => onSuccess?.Invoke(answer.Documents ?? []), onError));
+        Action<IPlatformCloudSaveError>? onError)
+    {
+        var parts = accountIds.Distinct().Chunk(CloudSaveLimits.MaxAccountsPerFetch).ToArray();
+        if (parts.Length == 0)
+        {
+            onSuccess?.Invoke([]);
+            return;
+        }
+
+        var answers = new ICloudSavePublicDocument<T>[parts.Length][];
+        var (waiting, hasFailed) = (parts.Length, false);
+        for (var index = 0; index < parts.Length; index++)
+        {
+            var part = index;
+            networking.SendRequest(
+                HTTPMethod.Post,
+                PlatformServices.CloudSaveHost.Url("get-public-documents", id),
+                body: new { tenant_id = TenantId, account_id = AccountId, public_account_ids = parts[part] },
+                callback: Handler<GetPublicDocumentResponse<T>>(_ => true, Answered, Failed));
+
+            void Answered(GetPublicDocumentResponse<T> answer)
+            {
+                answers[part] = answer.Documents ?? [];
+                if (--waiting == 0 && !hasFailed)
+                {
+                    onSuccess?.Invoke([.. answers.SelectMany(documents => documents).DistinctBy(document => document.AccountId)]);
+                }
+            }
+        }
+
+        void Failed(IPlatformCloudSaveError error)
+        {
+            if (!hasFailed)
+            {
+                hasFailed = true;
+                onError?.Invoke(error);
+            }
+        }
+    }
 
     public void PublishPublicDocument<T>(
         string id, T document, Action<ICloudPublishDocumentResponse<T>>? onSuccess, Action<IPlatformCloudSaveError>? onError) =>
