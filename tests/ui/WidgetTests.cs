@@ -5,6 +5,30 @@ namespace Kelbrine.UI.Tests;
 
 public sealed class WidgetTests : UiTest
 {
+    [Theory]
+    [InlineData("Cleo", "Cleo")]
+    [InlineData("Masterful Lion", null)]
+    [InlineData("<b>WidestNameOfAll", null)]
+    public void A_name_cut_to_its_box_keeps_its_size_and_ends_in_an_ellipsis(string name, string? shown)
+    {
+        var text = new KBRText(TextStyles.Caption with { Size = 30 }) { Wraps = false }.Sized(116, 38);
+
+        text.SetPlayerTextCut(name);
+
+        Assert.Equal(name, text.Text);
+        Assert.True(text.TextSize.X <= 116.5f, $"{text.PlainText} is {text.TextSize.X} wide");
+        Assert.True(text.TextSize.Y >= 30, $"{text.PlainText} shrank to {text.TextSize.Y}");
+        if (shown is not null)
+        {
+            Assert.Equal(shown, text.PlainText);
+        }
+        else
+        {
+            Assert.EndsWith("…", text.PlainText);
+            Assert.StartsWith(text.PlainText[..^1], name);
+        }
+    }
+
     [Fact]
     public void The_lock_silences_buttons_but_not_toggles_or_debug_buttons()
     {

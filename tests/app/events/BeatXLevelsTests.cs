@@ -186,6 +186,24 @@ public sealed class BeatXLevelsTests : IDisposable
         Assert.Equal(scale, BeatXLevelRankPopupView.AdjustAspectRatio(aspect), 0.001f);
 
     [Theory]
+    [InlineData(443, 960)]
+    [InlineData(540, 960)]
+    [InlineData(720, 960)]
+    public void The_race_keeps_its_timer_and_buttons_whole_on_every_shape_of_screen(int width, int height)
+    {
+        Screen.Resize(width, height);
+        try
+        {
+            Assert.Equal(1f, BeatXLevelRankPopupView.ContentScale());
+            Assert.Equal(0.78f, BeatXLevelRankPopupView.ContentScale(4 / 3f), 0.001f);
+        }
+        finally
+        {
+            Screen.Resize(540, 960);
+        }
+    }
+
+    [Theory]
     [InlineData(3, 5, "301")]
     [InlineData(8, 1001, "802")]
     [InlineData(57, 1000, "5701")]

@@ -73,6 +73,16 @@ public sealed class ChampionsLeagueTests : IDisposable
             online.Until(() => Dump.Popups(online) is ["ChampionsLeagueRankPopup"], "the claim");
             claimedSession = league.Describe().Session;
             Assert.DoesNotContain(Sight.Buttons, button => button.Name == "CloseButton");
+
+            // A tap on a rival's card opens the row's menu, which offers the rival's profile from the league.
+            online.Host.Advance(1);
+            var rival = online.Get<UI.PopupManager>().GetPopup<ChampionsLeagueRankPopup>()!.View.Lines.First(line => !line.IsMe);
+            online.Host.Tap(rival.Context.ItemButton);
+            online.Host.Advance(0.5);
+            Assert.True(rival.Context.IsOpen);
+            Assert.Equal(Meta.Teams.ContextSource.ChampionsLeague, rival.Context.ContextHandler is Meta.Leaderboards.PlayerProfileContext handler ? handler.Source : default);
+            rival.Context.OnTapOutsideButtonClicked();
+            Assert.False(rival.Context.IsOpen);
             online.Play("until ClaimButton\nwait 1\ntap ClaimButton");
             online.Until(() => Dump.Popups(online) is ["RewardClaimPopup"], "the reward");
             Assert.Equal((EventStatus.NotStarted, 0, 1), (league.GetStatus(), league.GetCurrentTrophies(), league.GetActiveLevelNumber()));

@@ -14,9 +14,7 @@ public sealed class BeatXLevelPopupLine : RankPopupLine<BeatXLevelPopupLineRoot>
 
     /// <summary>What the line shows: the name, the place, the levels beaten and the place's prize.</summary>
     public void AddMetadata(string username, int rank, int level, RankReward? reward, bool hide) =>
-        SetData(new LeaderboardPlayerData { Username = username, Rank = rank, Score = level }, reward, chestRewards: null, hide);
-
-    public bool IsAttachable() => HasRootPool();
+        AddMetadata(new LeaderboardPlayerData { Username = username, Rank = rank, Score = level }, reward, chestRewards: null, hide);
 }
 
 /// <summary>A row of the race: the place with its medal for the first three, the name, the levels and the prize.</summary>

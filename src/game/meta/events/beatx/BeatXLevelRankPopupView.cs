@@ -226,12 +226,15 @@ public sealed partial class BeatXLevelRankPopupView : PopupView
         _ => 0.78f + (0.22f * (aspect - 1.75f) / 0.05f),
     };
 
-    /// <summary>The scale that the content takes on this screen.</summary>
-    public static float ContentScale()
-    {
-        var aspect = Screen.Size.Y / Screen.Size.X;
-        return aspect > 1.8f ? 1 : AdjustAspectRatio(aspect);
-    }
+    /// <summary>
+    /// The scale that the content takes on this screen. What limits the race is the canvas's height measured in widths
+    /// of the narrowest canvas. The canvas keeps its height on every shape of screen, so a wide screen leaves the race
+    /// as much room as a tall one, and the race, with its timer and buttons, is drawn whole.
+    /// </summary>
+    public static float ContentScale() => ContentScale(UiCanvas.Height / UiCanvas.NarrowestWidth);
+
+    /// <summary>The scale for a canvas of this height over the width that the popups are laid out for.</summary>
+    public static float ContentScale(float aspect) => aspect > 1.8f ? 1 : AdjustAspectRatio(aspect);
 
     public override void Dispose()
     {
@@ -365,14 +368,11 @@ public sealed partial class BeatXLevelRankPopupView : PopupView
 
     private void SetupView()
     {
-        var aspect = Screen.Size.Y / Screen.Size.X;
-        if (aspect > 1.8f)
+        var scale = ContentScale();
+        if (scale < 1)
         {
-            return;
+            Content.Scale = new Vector2(scale);
         }
-
-        var scale = AdjustAspectRatio(aspect);
-        Content.Scale = new Vector2(scale);
     }
 
     private static bool ShowTeam(

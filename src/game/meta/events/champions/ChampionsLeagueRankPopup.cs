@@ -6,6 +6,7 @@ using Kelbrine.Economy;
 using Kelbrine.Foundation;
 using Kelbrine.Meta.Leaderboards;
 using Kelbrine.Meta.LevelFlow;
+using Kelbrine.Meta.Teams;
 using Kelbrine.Server;
 using Kelbrine.Services;
 using Kelbrine.UI;
@@ -38,7 +39,11 @@ public sealed class ChampionsLeaguePopupLine : Row
         Padding = new Insets(16, 4, 16, 8);
         Alignment = Anchor.Left;
         this.Sized(ScrollList.RowWidth, Height);
-        Add(new Sprite(row.IsMe ? "events/card-own" : "ui/card") { IgnoresLayout = true }.Stretched());
+        // The whole card opens the row's menu, from which the player's profile can be seen.
+        var card = new Sprite(row.IsMe ? "events/card-own" : "ui/card", ScrollList.RowWidth, Height);
+        var button = Add(Buttons.Around(card).Named("RowButton"));
+        (button.IgnoresLayout, button.PressedScale) = (true, 1);
+        button.Stretched();
         Add(new Node("Place").Sized(88, 88).With(_medal, _place));
         Add(new Column(0) { Alignment = Anchor.Left }.With(_name, _trophies));
         Add(new Spring());
@@ -48,7 +53,18 @@ public sealed class ChampionsLeaguePopupLine : Row
         _name.SetPlayerText(row.Username is { Length: > 0 } name ? name : Localizer.Localize("tournament.player.unnamed"));
         _trophies.SetWithLocalization("champions.rank.trophies", row.Score.ToString(CultureInfo.InvariantCulture));
         SetReward(reward);
+        var menu = Add(new Sprite("ui/pill-dark", 360, 96) { Name = "ContextMenu", ReceivesInput = true, IgnoresLayout = true }
+            .Pinned(Anchor.Right, -10, 0));
+        var viewProfile = menu.Add(Buttons.Small("leaderboard.page.view.profile.tooltip", KitColor.Blue, 320).Named("ViewProfileButton")
+            .Anchored(Anchor.Center));
+        Context = Add(new LeaderboardContext(button, menu) { IgnoresLayout = true });
+        Context.AddHandler(new PlayerProfileContext());
+        viewProfile.Clicked += Context.ContextMenuButtonPressed;
+        Context.SetData(row, ContextSource.ChampionsLeague);
     }
+
+    /// <summary>The row's menu, which shows the player's profile.</summary>
+    public LeaderboardContext Context { get; }
 
     public string Id { get; }
 

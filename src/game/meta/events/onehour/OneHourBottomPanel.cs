@@ -23,6 +23,9 @@ public sealed class OneHourBottomPanelItem : Node
 
     private const float PortraitSide = 64;
 
+    // The least that reads at the strip's size; a longer name is cut short rather than shrunk.
+    private const float TextSize = 30;
+
     private FacebookImageHandler? _socialPicture;
 
     public OneHourBottomPanelItem()
@@ -38,8 +41,8 @@ public sealed class OneHourBottomPanelItem : Node
         var inner = PortraitSide * 184 / 208;
         userImage = new Photo().Stretched();
         portrait.Add(new Mask { CornerRadius = PortraitSide * 40 / 208 }.Sized(inner, inner).With(userImage));
-        nickText = Add(new KBRText(TextStyles.Caption with { Size = 22 }) { Wraps = false }.Pinned(Anchor.Bottom, 0, 36).Sized(Width - 12, 30));
-        medalCountText = Add(new KBRText(TextStyles.Heading with { Size = 26 }) { Wraps = false }.Pinned(Anchor.Bottom, 0, 8).Sized(Width - 12, 32));
+        nickText = Add(new KBRText(TextStyles.Caption with { Size = TextSize }) { Wraps = false }.Pinned(Anchor.Bottom, 0, 40).Sized(Width - 8, 38));
+        medalCountText = Add(new KBRText(TextStyles.Heading with { Size = TextSize }) { Wraps = false }.Pinned(Anchor.Bottom, 0, 4).Sized(Width - 8, 38));
     }
 
     public Node[] badges { get; }
@@ -67,7 +70,7 @@ public sealed class OneHourBottomPanelItem : Node
 
         rankText.Text = entry.Rank.ToString(CultureInfo.InvariantCulture);
         medalCountText.Text = SingleScoreAndDateMergedScore.ExtractRawScore(entry.Score).ToString(CultureInfo.InvariantCulture);
-        nickText.SetPlayerText(entry.Nick ?? "");
+        nickText.SetPlayerTextCut(entry.Nick);
         Active = true;
         ReleaseSocialPicture();
         var metadata = PlayerMetadata.From(entry.Metadata);

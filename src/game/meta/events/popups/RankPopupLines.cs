@@ -227,14 +227,14 @@ public abstract class RankPopupLine<TRoot> : Node
 
     public bool IsHidden() => IsInvisible;
 
-    public void SetData(LeaderboardPlayerData playerData, RankReward? reward, IReadOnlyList<ResourceData>? chestRewards, bool hide) =>
+    public void AddMetadata(LeaderboardPlayerData playerData, RankReward? reward, IReadOnlyList<ResourceData>? chestRewards, bool hide) =>
         (PlayerData, Reward, ChestRewards, IsInvisible) = (playerData, reward, chestRewards, hide);
 
-    public bool HasRootPool() => PoolManager.IsManagerActive() && PoolManager.Instance.ContainsPool(RootPool);
+    public bool IsAttachable() => PoolManager.IsManagerActive() && PoolManager.Instance.ContainsPool(RootPool);
 
     public void AttachRoot()
     {
-        if (IsInvisible || Root is not null || PlayerData is null || !HasRootPool())
+        if (IsInvisible || Root is not null || PlayerData is null || !IsAttachable())
         {
             return;
         }
@@ -299,7 +299,7 @@ public sealed class RankLineRootPass<TLine, TRoot>(ScrollView scrollView, Node t
 
     public void Run(bool isDisposed)
     {
-        if (isDisposed || Lines.Count == 0 || !Lines[0].HasRootPool())
+        if (isDisposed || Lines.Count == 0 || !Lines[0].IsAttachable())
         {
             return;
         }

@@ -147,7 +147,7 @@ public abstract class RankPopupView<TLine, TRoot> : PopupView
     public TLine AddItem(LeaderboardPlayerData playerData, RankReward? reward, IReadOnlyList<ResourceData>? chestRewards)
     {
         var line = ScrollContent.Add(new TLine());
-        line.SetData(playerData, reward, chestRewards, hide: playerData.IsMe);
+        line.AddMetadata(playerData, reward, chestRewards, hide: playerData.IsMe);
         RootPass.Lines.Add(line);
         return line;
     }
@@ -157,7 +157,7 @@ public abstract class RankPopupView<TLine, TRoot> : PopupView
     {
         Me = ContentSlider.Add(new TLine());
         var follower = Me.AddComponent<ScrollItemPopupFollower>();
-        Me.SetData(playerData, reward, chestRewards, hide: false);
+        Me.AddMetadata(playerData, reward, chestRewards, hide: false);
         var special = CreateSpecialRoot();
         Me.AttachSpecial(special);
         follower.FollowTarget(toFollow, topLimit, bottomLimit, null, null, ifTargetNullOrPassiveGoToClosestLimit: false);

@@ -48,6 +48,24 @@ public class KBRText : Label
         _text = text ?? "";
     }
 
+    /// <summary>
+    /// Shows what a player typed at the label's full size, cut short with an ellipsis where it is longer than the
+    /// label's box, for the small places where a name shrunk to fit would be too small to read.
+    /// </summary>
+    public void SetPlayerTextCut(string? text)
+    {
+        var full = text ?? "";
+        SmallestScale = 1;
+        SetPlayerText(full);
+        var starts = StringInfo.ParseCombiningCharacters(full);
+        for (var kept = starts.Length - 1; kept > 0 && Overflows(); kept--)
+        {
+            SetNonLocalized(Markup.Escape(full[..starts[kept]].TrimEnd() + "…"));
+        }
+
+        _text = full;
+    }
+
     public void SetWithLocalization(string key, params object?[] tokens) => TakeOver().ShowKey(key, tokens);
 
     /// <summary>A negative start fades from the present alpha.</summary>
@@ -83,6 +101,9 @@ public class KBRText : Label
             Logger.Error($"Error while setting text with localization:{error.Message}", nameof(SetWithLocalization));
         }
     }
+
+    private bool Overflows() =>
+        (Size.X > 0 && TextSize.X > Size.X + 0.5f) || (Size.Y > 0 && TextSize.Y > Size.Y + 0.5f);
 
     /// <summary>Once code has set the text, a refresh must not bring back the key that it was built with.</summary>
     private KBRText TakeOver()
