@@ -84,6 +84,27 @@ public sealed class DisplayTests : UiTest
         Assert.Equal(2, finishes);
     }
 
+    [Fact]
+    public void A_countdown_writes_its_words_again_only_when_they_change()
+    {
+        var timer = Ui.Show(new TimerPill(CountDownDateFormat.TwoDecimalWithPrefixes));
+        timer.Display.SetCountDown(3725);
+        timer.Display.SetDisplayActive(true);
+        var shown = timer.Label.Text;
+
+        Host.Advance(3.2);
+        Assert.Same(shown, timer.Label.Text);
+        Host.Advance(3);
+        Assert.Equal("1h 1m", timer.Label.Text);
+
+        timer.Display.SetCountDown(59.5f);
+        Assert.Equal("0m 59s", timer.Label.Text);
+        timer.Label.Text = "other";
+        Host.Advance(0.2);
+        timer.Display.UpdateText();
+        Assert.Equal("0m 59s", timer.Label.Text);
+    }
+
     [Theory]
     [InlineData(LevelMode.Normal, LevelType.SuperHard, "Super Hard 57", PopupTheme.SuperHard)]
     [InlineData(LevelMode.ChampionsLeague, LevelType.Normal, "Round 57", PopupTheme.Champions)]

@@ -134,19 +134,23 @@ internal sealed class EventBoards(Database database, ClanStore clans, TeamBoards
 
     private List<LeaderboardEntry> PlayerRows(EventBoard board, List<(string Id, long Score)> stored, DateTimeOffset until)
     {
-        var rows = stored.Select(row => Entry(row.Id, row.Score)).ToList();
+        var isLevelBoard = board.Event is EventType.GeneralGlobal or EventType.GeneralLocal;
+        var rows = stored.Select(row => isLevelBoard ? LevelBoardEntry(board, row.Id, row.Score) : Entry(row.Id, row.Score)).ToList();
         var excluded = stored.Select(row => row.Id).ToHashSet();
         // A one-hour race and a beat-X race each start with their group, so their rivals start from nothing with it.
         var from = board.Event is EventType.OneHour or EventType.Beatxlevels ? board.CreatedAt : board.Begins;
         var end = board.Event == EventType.OneHour ? Min(until, board.CreatedAt + Rivals.OneHourRace) : until;
-        foreach (var index in rivals.Draw(board.Id, Math.Max(0, board.Size - stored.Count), excluded))
+        // A country's board is drawn from that country's players; its groups are keyed by the country code.
+        var country = board.Event == EventType.GeneralLocal ? CountryOf(board.SessionKey) : null;
+        Func<int, bool>? fits = country is null ? null : index => Population.IsSameCountry(country, rivals.Population.CountryCodeOf(index));
+        foreach (var index in rivals.Draw(board.Id, Math.Max(0, board.Size - stored.Count), excluded, fits))
         {
             var id = Population.IdOf(index);
-            if (board.Event is EventType.GeneralGlobal or EventType.GeneralLocal)
+            if (isLevelBoard)
             {
                 // The level boards rank the story level that a player has reached, as the team boards do.
                 var (level, at, _) = profiles.Profile(id, Now);
-                rows.Add(Entry(id, TeamBoards.MergedScore(level, at)));
+                rows.Add(LevelBoardEntry(board, id, TeamBoards.MergedScore(level, at)));
                 continue;
             }
 
@@ -219,6 +223,21 @@ internal sealed class EventBoards(Database database, ClanStore clans, TeamBoards
         entry.Metadata.Add(new Metadata { Key = "TeamSize", Value = size.ToString(CultureInfo.InvariantCulture) });
         entry.Metadata.Add(new Metadata { Key = "TeamMaxSize", Value = Population.MaxMembers.ToString(CultureInfo.InvariantCulture) });
         return entry;
+    }
+
+    // A level board's row also names the player's team, with what its badge needs.
+    private LeaderboardEntry LevelBoardEntry(EventBoard board, string playerId, long score)
+    {
+        var entry = Entry(playerId, score);
+        profiles.AddTeamOf(board.Tenant, playerId, entry.Metadata);
+        return entry;
+    }
+
+    // The country of a country board's groups, whose key is the country code, a dash and the session ("us-ca-12").
+    private static string? CountryOf(string sessionKey)
+    {
+        var dash = sessionKey.IndexOf('-', StringComparison.Ordinal);
+        return dash > 0 ? sessionKey[..dash] : null;
     }
 
     private LeaderboardEntry Entry(string playerId, long score)

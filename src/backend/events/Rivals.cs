@@ -26,15 +26,17 @@ internal sealed class Rivals(Population population)
         (raw * MergeUnit) + MergeUnit - Math.Max(0, (long)(reached - MergeReference).TotalSeconds);
 
     /// <summary>Distinct simulated players for a board, never one of <paramref name="excluded"/>.</summary>
-    public List<int> Draw(string boardId, int count, IReadOnlySet<string> excluded)
+    public List<int> Draw(string boardId, int count, IReadOnlySet<string> excluded, Func<int, bool>? fits = null)
     {
         var seed = Seeds.Of(boardId) ^ _seed;
         var picked = new List<int>(count);
         var seen = new HashSet<int>();
-        for (var probe = 0; picked.Count < count && probe < count * 20; probe++)
+        // A narrower draw (the players of one country) looks further before it gives up.
+        var probes = count * (fits is null ? 20 : 200);
+        for (var probe = 0; picked.Count < count && probe < probes; probe++)
         {
             var index = Seeds.Below(population.Count, seed, 40, probe);
-            if (seen.Add(index) && !excluded.Contains(Population.IdOf(index)))
+            if (seen.Add(index) && !excluded.Contains(Population.IdOf(index)) && (fits is null || fits(index)))
             {
                 picked.Add(index);
             }

@@ -5,9 +5,10 @@ internal sealed record SimPlayer(
     int Index, string Id, string Name, int Picture, string Country, string Locale, int Level, DateTimeOffset LastActive);
 
 /// <summary>A simulated team as the world first made it. What players do to it afterwards is kept in the clans tables.</summary>
+/// <param name="Country">The country whose board the team stands on; <paramref name="Locale"/> is the language it speaks.</param>
 internal sealed record SimTeam(
     int Index, string Id, string Name, string Description, string Locale, bool IsPrivate, int RequiredLevel,
-    IReadOnlyDictionary<string, string> Badge, IReadOnlyList<int> Members);
+    IReadOnlyDictionary<string, string> Badge, IReadOnlyList<int> Members, string Country);
 
 /// <summary>
 /// The simulated players and teams. A player is its index: its name, picture, country and habits are drawn from the seed,
@@ -36,6 +37,7 @@ internal sealed class Population
     private readonly long _seed;
     private readonly int[] _teamOf;
     private readonly int _countryWeights;
+    private readonly Dictionary<string, SimTeam> _teamById;
 
     public Population(WorldSettings settings, WorldContent content)
     {
@@ -46,6 +48,7 @@ internal sealed class Population
         _teamOf = new int[settings.Players];
         Array.Fill(_teamOf, -1);
         Teams = [.. Enumerable.Range(0, settings.Teams).Select(MakeTeam)];
+        _teamById = Teams.ToDictionary(team => team.Id, StringComparer.Ordinal);
         AbandonedTeam = Teams.FirstOrDefault(team => team.Members.Count > 2 && !team.IsPrivate)?.Index ?? -1;
     }
 
@@ -131,6 +134,23 @@ internal sealed class Population
 
     public int TeamOf(int index) => _teamOf[index];
 
+    /// <summary>The simulated team of that id, as the world first made it.</summary>
+    public SimTeam? FindTeam(string id) => _teamById.GetValueOrDefault(id);
+
+    /// <summary>The country code of a simulated player, which does not move with the clock.</summary>
+    public string CountryCodeOf(int index) => CountryOf(index).Code;
+
+    /// <summary>
+    /// Whether a country board asked for as <paramref name="asked"/> (a country code such as "us", or one with a state
+    /// such as "us-ca") is the board of <paramref name="country"/>.
+    /// </summary>
+    public static bool IsSameCountry(string asked, string country)
+    {
+        var dash = asked.IndexOf('-', StringComparison.Ordinal);
+        var code = dash < 0 ? asked.AsSpan() : asked.AsSpan(0, dash);
+        return code.Length > 0 && code.Equals(country, StringComparison.OrdinalIgnoreCase);
+    }
+
     private int OwnerOf(int team) => team < 0 ? -1 : Teams[team].Members[0];
 
     private Country CountryOf(int index)
@@ -151,7 +171,8 @@ internal sealed class Population
     private SimTeam MakeTeam(int team)
     {
         var size = 1 + (int)((MaxMembers - 1) * Math.Pow(Seeds.Unit(_seed, 10, team), 3));
-        var locale = Seeds.Pick(Content.Countries, _seed, 11, team).Locale;
+        var home = Seeds.Pick(Content.Countries, _seed, 11, team);
+        var locale = home.Locale;
         var members = new List<int>();
         for (var probe = 0; members.Count < size && probe < size * 8; probe++)
         {
@@ -178,6 +199,6 @@ internal sealed class Population
         var id = new Guid([.. BitConverter.GetBytes(Seeds.Hash(_seed, 22, team)), .. BitConverter.GetBytes(Seeds.Hash(_seed, 23, team))]);
         return new SimTeam(
             team, id.ToString(), name, Seeds.Pick(Content.TeamDescriptions, _seed, 24, team), locale,
-            Seeds.Unit(_seed, 25, team) < 0.3, requiredLevel, badge, members);
+            Seeds.Unit(_seed, 25, team) < 0.3, requiredLevel, badge, members, home.Code);
     }
 }

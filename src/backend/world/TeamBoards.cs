@@ -14,6 +14,9 @@ internal sealed class TeamBoards(Database database, ClanStore clans, TimeProvide
     public const int RowsPerRead = 100;
     private static readonly TimeSpan Freshness = TimeSpan.FromMinutes(10);
 
+    // The keys that a team row is given here, whatever the team's own metadata holds under them.
+    private static readonly HashSet<string> OwnKeys = ["TeamId", "TeamName", "TeamSize", "TeamMaxSize", "teamScore"];
+
     private readonly Lock _gate = new();
     private readonly Dictionary<string, Standing> _standings = [];
 
@@ -73,7 +76,7 @@ internal sealed class TeamBoards(Database database, ClanStore clans, TimeProvide
                 break;
             }
 
-            if (locale.Length == 0 || row.Clan.Region == locale)
+            if (IsOnBoard(row.Clan, locale))
             {
                 picked.Add(row);
             }
@@ -86,29 +89,53 @@ internal sealed class TeamBoards(Database database, ClanStore clans, TimeProvide
             response.Entries.Add(TeamEntry(row, ++rank));
         }
 
-        if (own is not null && picked.All(row => row.Clan.Id != own) && standing.Find(own) is { } mine
-            && (locale.Length == 0 || mine.Clan.Region == locale))
+        if (own is not null && picked.All(row => row.Clan.Id != own) && standing.Find(own) is { } mine && IsOnBoard(mine.Clan, locale))
         {
             var place = locale.Length == 0 ? mine.Place
-                : 1 + standing.Rows.Take(mine.Place - 1).Count(row => row.Clan.Region == locale);
+                : 1 + standing.Rows.Take(mine.Place - 1).Count(row => IsOnBoard(row.Clan, locale));
             response.Entries.Add(TeamEntry(mine, place));
         }
 
         return response;
     }
 
+    /// <summary>
+    /// The team keys of a player's board row, so that the row can show the player's team and its badge: nothing for a
+    /// player without a team.
+    /// </summary>
+    public void AddTeamOf(string tenant, string playerId, ICollection<Metadata> metadata)
+    {
+        var standing = StandingOf(tenant);
+        if (clans.TeamOf(playerId) is { } teamId && standing.Find(teamId) is { } row)
+        {
+            foreach (var pair in TeamEntry(row, row.Place).Metadata)
+            {
+                metadata.Add(pair);
+            }
+        }
+    }
+
+    // A country board asks for a country code; a board of a language (as the suggestions ask) still finds its teams.
+    private bool IsOnBoard(Clan clan, string asked) =>
+        asked.Length == 0 || clan.Region == asked
+        || Population.IsSameCountry(asked, clans.Population.FindTeam(clan.Id)?.Country ?? clan.Metadata.GetValueOrDefault("locale") ?? clan.Region);
+
     private static LeaderboardEntry TeamEntry(Standing.Row row, int rank)
     {
         var entry = new LeaderboardEntry { Id = row.Clan.Id, Nick = row.Clan.Name, Score = row.Score, Rank = rank };
         foreach (var (key, value) in row.Clan.Metadata)
         {
-            entry.Metadata.Add(new Metadata { Key = key, Value = value });
+            if (!OwnKeys.Contains(key))
+            {
+                entry.Metadata.Add(new Metadata { Key = key, Value = value });
+            }
         }
 
         entry.Metadata.Add(new Metadata { Key = "TeamId", Value = row.Clan.Id });
         entry.Metadata.Add(new Metadata { Key = "TeamName", Value = row.Clan.Name });
         entry.Metadata.Add(new Metadata { Key = "TeamSize", Value = Text(row.Clan.MemberCount) });
         entry.Metadata.Add(new Metadata { Key = "TeamMaxSize", Value = Text(Population.MaxMembers) });
+        entry.Metadata.Add(new Metadata { Key = "teamScore", Value = row.Score.ToString(CultureInfo.InvariantCulture) });
         return entry;
     }
 
@@ -122,6 +149,7 @@ internal sealed class TeamBoards(Database database, ClanStore clans, TimeProvide
                 return kept;
             }
 
+            clans.EnsureSeeded(tenant);
             var levels = database.Query(
                 $"SELECT clan_id, player_id FROM clan_members JOIN clans ON id = clan_id WHERE tenant = {tenant} AND state = 'approved'",
                 row => (Clan: row.GetString(0), Player: row.GetString(1)))

@@ -35,4 +35,28 @@ public sealed class KillTests
     [InlineData(2, false, true)]
     public void A_round_in_a_team_fails_when_a_kept_life_is_gone_or_the_chat_file_does_not_read(int keptLives, bool chatReads, bool fails) =>
         Assert.Equal(fails, KillVerb.IsFailure(Saved with { KeptLives = keptLives, IsChatReadable = chatReads }, false, [Saved with { KeptLives = 2 }]));
+
+    [Theory]
+    [InlineData("3:Joined", "3:Joined", 2, 2, false)]
+    [InlineData("3:Joined", "3:Completed", 2, 2, false)]
+    [InlineData("3:Completed", "3:NotStarted", 2, 2, false)]
+    [InlineData("3:Completed", "3:Finalized", 2, 2, false)]
+    [InlineData("3:NotStarted", "3:Joined", 2, 2, true)]
+    [InlineData("3:Completed", "4:NotStarted", 2, 2, true)]
+    [InlineData("3:Completed", "3:Joined", 2, 2, true)]
+    [InlineData("3:NotStarted", "3:Completed", 2, 2, true)]
+    [InlineData("3:Joined", "0:NotStarted", 2, 2, true)]
+    [InlineData("3:Joined", "3:Joined", 2, 3, true)]
+    [InlineData("3:Joined", "3:Joined", 2, 1, true)]
+    public void A_round_fails_when_an_event_loses_its_join_or_comes_due_again_or_a_booster_comes_or_goes(
+        string savedEvent, string startEvent, int savedBombs, int startBombs, bool fails)
+    {
+        Ledger With(string tournament, int bombs) => Saved with
+        {
+            Events = new Dictionary<string, string> { ["tournament"] = tournament },
+            Boosters = new Dictionary<string, int> { ["PreLevelBomb"] = bombs },
+        };
+
+        Assert.Equal(fails, KillVerb.IsFailure(With(startEvent, startBombs), hasDied: false, [With(savedEvent, savedBombs)]));
+    }
 }

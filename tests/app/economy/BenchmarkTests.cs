@@ -72,7 +72,9 @@ public sealed class BenchmarkTests
     public void TheServedScopeMeasuresTheHomeScreenAndTheLevelThroughThePipelineToTheLog()
     {
         using var driver = new GameDriver(new DriverOptions { Level = 5 }).Boot();
-        driver.Play("until MainMenuScene\nwait 3\ntap PlayButton\nwait 2\ntap PlayButton\nuntil PlayScene\nwait 3");
+
+        // The invitation to invite friends, due from this level on, comes first.
+        driver.Play("until MainMenuScene\nwait 3\ntap CloseButton\nwait 1\ntap PlayButton\nwait 2\ntap PlayButton\nuntil PlayScene\nwait 3");
         Assert.Equal("Level_5", VexilBenchmarkManager.CurrentMarkerName);
         var summary = driver.Get<LocalAnalytics>().Events.Single(sent => sent.Name == LocalAnalytics.PerformanceSummary);
         Assert.Contains("\"cottage_FrameRateLogger_Med\":\"59.5\"", summary.Attributes["markers"]);

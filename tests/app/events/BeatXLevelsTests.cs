@@ -163,6 +163,17 @@ public sealed class BeatXLevelsTests : IDisposable
         Assert.True(view.Competitors.Count(display => display.IsHorseActive) <= BeatXLevelRankPopupView.CompetitorCount);
         Assert.Equal(view.Competitors.Where(display => display.IsHorseActive).Select(display => display.AccountId).Distinct().Count(),
             view.Competitors.Count(display => display.IsHorseActive));
+
+        // A tap on a rival's lane offers that rival's profile, and the menu's button opens it from the race.
+        var rival = view.Competitors.First(display => display.IsHorseActive);
+        driver.Host.Tap(rival.Context.ItemButton);
+        driver.Host.Advance(0.5);
+        Assert.True(rival.Context.IsOpen);
+        driver.Host.Tap(rival.Context.Menu.Find("ViewProfileButton")!);
+        driver.Host.Advance(1);
+        var profile = Assert.IsType<Meta.Profile.PlayerProfilePopup>(popups.DisplayedPopups[^1]);
+        Assert.Equal((rival.AccountId, Meta.Teams.ContextSource.BeatXLevels, false), (profile.Data.PlayerId, profile.Data.Source, profile.Data.IsMe));
+        Assert.Equal(Meta.Teams.ContextSource.BeatXLevels, view.PlayerContext.ContextHandler is Meta.Leaderboards.PlayerProfileContext mine ? mine.Source : default);
     }
 
     [Theory]

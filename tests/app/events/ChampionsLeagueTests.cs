@@ -99,6 +99,69 @@ public sealed class ChampionsLeagueTests : IDisposable
     }
 
     [Fact]
+    public void In_the_league_the_menu_shows_the_rank_on_the_hud_the_bar_in_its_look_and_the_prize_in_its_glow()
+    {
+        using var driver = new GameDriver(new() { DataFolder = _data.FullName, Level = PastTheStory });
+        driver.Boot();
+        var league = driver.Get<ChampionsLeagueManager>();
+        var ui = () => Engine.Stage.Root.Find<Meta.MainMenu.MainSceneController>()!.MainSceneUIController;
+
+        // Going home joins the league from its welcome; the next menu shows the league's look and the player's place.
+        new Player(driver).GoHome();
+        Assert.Equal(EventStatus.Joined, league.GetStatus());
+        driver.Host.Run(league.AddScore(7, force: false));
+        driver.Get<ILoadingManager>().LoadMainScene().Forget();
+        new Player(driver).GoHome();
+        var hud = ui().MainHudController;
+        var rank = driver.Host.Run(league.GetLatestRank());
+        driver.Until(() => hud.ChampionsRankText.Text == rank.ToString(System.Globalization.CultureInfo.InvariantCulture), "the rank on the HUD");
+        Assert.True(hud.ChampionsRankPlate.Active);
+        Assert.All(ui().BottomHudController.ChampionsActivate, node => Assert.True(node.Active));
+        ui().BottomHudController.UpdateChampionsView(false);
+        Assert.All(ui().BottomHudController.ChampionsActivate, node => Assert.False(node.Active));
+        Engine.Broker.Publish(new ChampionsRankChanged(0));
+        Assert.Equal(("", false), (hud.ChampionsRankText.Text, hud.ChampionsRankPlate.Active));
+
+        // Poster mode in the league keeps both buttons, the episode button in the league's look.
+        hud.RefreshButtonsForPosterMode();
+        Assert.True(hud.PlayButton.Active && hud.EpisodeButton.Active);
+
+        // The league's prize wears the league's look; any other prize does not.
+        var inventory = driver.Get<InventoryManager>();
+        foreach (var isSpecial in new[] { true, false })
+        {
+            var tokens = inventory.Commit([new ResourceData(ResourceType.Coin, 10)], "test-prize");
+            driver.Get<UI.PopupManager>().Open(
+                new Meta.LevelFlow.RewardClaimPopupData("Prize", null, "Collect", tokens, isSpecialUI: isSpecial), UI.PopupShowActions.CloseAll).Forget();
+            driver.Host.Advance(2);
+            var looks = Engine.Stage.Root.Find<Meta.LevelFlow.RewardClaimPopupView>()!.FindAll<ChampionsAwareActivations>().ToList();
+            Assert.NotEmpty(looks);
+            Assert.All(looks, look => Assert.All(look.ToActivate!, node => Assert.Equal(isSpecial, node.Active)));
+            driver.Play("tap ClaimButton\nwait 3");
+        }
+    }
+
+    [Fact]
+    public void The_warning_runs_its_action_once_after_two_quick_confirms_and_never_after_its_close_button()
+    {
+        using var driver = new GameDriver(new() { Level = PastTheStory });
+        new Player(driver.Boot()).GoHome();
+        var popups = driver.Get<UI.PopupManager>();
+        var completed = 0;
+        foreach (var (button, runs) in new[] { ("ConfirmButton", 1), ("CloseButton", 1) })
+        {
+            popups.Open(new ChampionsLeagueWarningPopupData(() => completed++), UI.PopupShowActions.CloseAll).Forget();
+            driver.Host.Advance(2);
+            var view = popups.GetPopup<ChampionsLeagueWarningPopup>()!.View;
+            var target = button == "ConfirmButton" ? (Engine.Node)view.ConfirmButton : view.CloseButton;
+            driver.Host.Tap(target);
+            driver.Host.Tap(target);
+            driver.Host.Advance(2);
+            Assert.Equal((runs, false), (completed, popups.DisplayedPopups.OfType<ChampionsLeagueWarningPopup>().Any()));
+        }
+    }
+
+    [Fact]
     public void Scores_claims_and_rewards_follow_the_record_and_a_missing_row_claims_as_tenth_without_reward()
     {
         using var driver = new GameDriver(new() { DataFolder = _data.FullName, Level = PastTheStory });

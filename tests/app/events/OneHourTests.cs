@@ -114,6 +114,28 @@ public sealed class OneHourTests : IDisposable
         Assert.Equal(used, OneHourBottomPanelItem.PlainSocialId(sent));
 
     [Fact]
+    public void A_strip_row_without_a_public_picture_shows_the_social_picture_of_a_plain_id_only()
+    {
+        using var driver = new GameDriver(new() { Level = 20, SkipsTutorials = true });
+        new Player(driver.Boot()).GoHome();
+        var pictures = driver.Get<IFBImages>();
+        var item = Engine.Stage.Root.Add(new OneHourBottomPanelItem());
+        static Core.Services.Events.LeaderboardEntry Rival(string socialId) =>
+            new() { Id = "rival-1", Rank = 2, Nick = "Ada", Metadata = { new Core.Services.Events.Metadata { Key = "FbId", Value = socialId } } };
+
+        item.Init(Rival(" 10423 "), loadPublicProfile: false);
+        driver.Until(() => item.userImage.Image is not null, "the social picture");
+
+        item.Init(Rival("../10423"), loadPublicProfile: false);
+        driver.Host.Advance(1);
+        Assert.Null(item.userImage.Image);
+        var counted = ((Meta.Social.FBImages)pictures).CountedPictures;
+        item.Init(Rival("10423?type=large"), loadPublicProfile: false);
+        driver.Host.Advance(1);
+        Assert.Equal((null, counted), (item.userImage.Image, ((Meta.Social.FBImages)pictures).CountedPictures));
+    }
+
+    [Fact]
     public void Two_quick_presses_of_the_info_button_open_the_rules_once()
     {
         using var driver = new GameDriver(new() { Level = 20, SkipsTutorials = true });

@@ -1,5 +1,6 @@
 using Kelbrine.Foundation;
 using Kelbrine.Meta.Friends;
+using Kelbrine.Meta.Leaderboards;
 using Kelbrine.Meta.Social;
 using Kelbrine.Playtest;
 using Kelbrine.Services;
@@ -106,6 +107,32 @@ public sealed class FriendsJourneyTests : IDisposable
         Assert.Equal(0, _friends.GetPendingInvitesCount());
     }
 
+    [Fact]
+    public void A_refresh_whose_profiles_cannot_be_had_keeps_the_saved_board_and_what_was_known()
+    {
+        var tenant = PlatformManager.PlatformSDK.Identification.TenantId;
+        using var http = new HttpClient { BaseAddress = _driver.Launcher.LocalServer!.Address };
+
+        // The profile service takes at most 500 players in one fetch, so this many requests make the refresh's fetch fail.
+        foreach (var index in Enumerable.Range(0, 501))
+        {
+            var id = $"crowd-{index:D3}-{Guid.NewGuid():N}";
+            var account = Post(http, "accounts", new { tenantId = tenant, id }, null)["account"]!;
+            Post(http, "api/v1/invites/create", new { destinationAccountId = Me }, (id, (string)account["securityToken"]!));
+        }
+
+        var reloads = new List<FriendsChanged>();
+        using var heard = Broker.Subscribe<FriendsChanged>(reloads.Add);
+        _driver.Host.Advance(5);
+        _friends.Reload();
+        _driver.Host.RunUntil(() => !_friends.IsUpdating);
+        _driver.Host.Advance(1);
+
+        Assert.Empty(reloads);
+        Assert.Equal([Me], _friends.GetFriendsLeaderboard().Select(record => record.UserId));
+        Assert.Equal(0, _friends.GetPendingInvitesCount());
+    }
+
     private static System.Text.Json.Nodes.JsonNode Post(HttpClient http, string path, object body, (string Id, string Token)? caller)
     {
         using var request = new HttpRequestMessage(HttpMethod.Post, path) { Content = System.Net.Http.Json.JsonContent.Create(body) };
@@ -175,5 +202,18 @@ public sealed class FriendsJourneyTests : IDisposable
         Assert.False(_friends.FriendshipRequestSent("sim-000007"));
         Assert.Equal([new FriendRequestUndone("sim-000007", FriendRequestOperation.Send)], _undone);
         Assert.Equal(FriendsSearchResultType.NoConnection, _driver.Host.Run(_friends.SearchFriends("sim-000008", default)).Result);
+    }
+
+    [Fact]
+    public void A_request_undone_offline_is_told_on_the_screen_in_its_own_words()
+    {
+        _driver.Play("tap LeaderboardsButton\nwait 3");
+        _driver.Host.IsOffline = true;
+
+        _friends.SendFriendRequest("sim-000009");
+
+        _driver.Until("Could not send the friend request. Please check your connection.");
+        Assert.All(Enum.GetValues<FriendRequestOperation>(), operation => Assert.NotEqual(
+            LeaderboardsScreen.UndoneTextKey(operation), Quorvane.Localization.Localizer.Localize(LeaderboardsScreen.UndoneTextKey(operation)).Text));
     }
 }

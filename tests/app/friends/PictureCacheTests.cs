@@ -37,6 +37,21 @@ public sealed class PictureCacheTests : IDisposable
     }
 
     [Fact]
+    public void A_load_that_shared_a_download_given_up_by_its_first_caller_still_gets_the_picture()
+    {
+        using var recycled = new CancellationTokenSource();
+        var given = _images.GetTexture(true, "friend", PictureOf("1000000000043"), FBImageSize.Small, false, recycled.Token, false);
+        var shown = Load("friend", PictureOf("1000000000043"));
+        recycled.Cancel();
+
+        Assert.NotNull(_driver.Host.Run(shown));
+        Assert.True(given.IsCanceled);
+        Assert.Equal(1, _images.CountedPictures);
+        _images.ReleaseReference("friend", FBImageSize.Small);
+        Assert.Equal(0, _images.CountedPictures);
+    }
+
+    [Fact]
     public void Only_a_png_from_the_networks_own_hosts_is_taken()
     {
         string[] refused =

@@ -109,6 +109,32 @@ public sealed class LeaderboardScreenPartsTests
     }
 
     [Fact]
+    public void A_new_friend_line_draws_its_team_badge_from_the_lists_badges_the_first_time_it_is_filled()
+    {
+        using var host = new HeadlessHost();
+        var list = new NewFriendsScrollerController
+        {
+            teamsCollection = new TeamsCollection
+            {
+                Icons = [new() { Id = 0, Sprite = "art/teams/icons/star.svg" }],
+                Backgrounds = [new() { Id = 0, Sprite = "art/teams/backgrounds/shield.svg" }],
+                Colors = [new() { Id = 0, Color = new Rgba(1, 0.5f, 0) }],
+            },
+        };
+        list.Initialize(null!, null!, null!, null!, null!);
+        list.Add(new FriendsLeaderboardData(FriendsCellType.Recommendation, playerData: new LeaderboardPlayerData
+        {
+            UserId = "mate",
+            Team = new Clan("t1", "Owls", PrivacySettings.Public, [], "us", ""),
+        }));
+
+        var line = Assert.IsType<FriendCellView>(list.GetCellView(list.myScroller, 0));
+
+        Assert.True(line.teamViewRoot.Active);
+        Assert.Equal("teams/backgrounds/shield", line.teamBadgeComponent.BackgroundImage.Key);
+    }
+
+    [Fact]
     public void Lines_taken_away_above_the_own_line_move_its_index_up_with_it()
     {
         using var host = new HeadlessHost();

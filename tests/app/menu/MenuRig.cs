@@ -4,6 +4,7 @@ using Kelbrine.Economy;
 using Kelbrine.Gameplay;
 using Kelbrine.Meta.Account;
 using Kelbrine.Meta.Events;
+using Kelbrine.Meta.Ladders.Invite;
 using Kelbrine.Meta.MainMenu;
 using Kelbrine.Playtest;
 using Kelbrine.UI;
@@ -67,10 +68,11 @@ internal sealed class MenuRig : IStoreReview, IDisposable
     public InventoryTransactionToken Commit(ResourceType type, int amount) =>
         Inventory.Commit(new ResourceData(type, amount), "Test");
 
-    // The tournament's welcome would cover the home screen, which these tests are about.
+    // The tournament's welcome and the invitation to invite friends would cover the home screen, which these tests are about.
     private void Arrive(Action<MenuRig>? arrive)
     {
         Driver.Get<TournamentsManager>().MarkAsWelcomeShowedInThisSession();
+        Driver.Get<InviteOnboardManager>().SetPresented();
         arrive?.Invoke(this);
     }
 

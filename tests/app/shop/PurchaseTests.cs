@@ -227,7 +227,7 @@ public sealed class PurchaseTests
             [900, 1900, 2900, 3900, 4900], coins => Assert.Equal(2, rig.Driver.Get<CoinShortageOffers>().Find(coins).Count));
     }
 
-    private sealed class WatchedDisk(Action written) : FileSystem
+    internal sealed class WatchedDisk(Action written) : FileSystem
     {
         public override void Move(string from, string to)
         {

@@ -135,6 +135,26 @@ public sealed class EventServerTests : IDisposable
     }
 
     [Fact]
+    public void TheLevelBoardsNameEachPlayersTeamAndACountrysBoardHoldsOnlyItsPlayers()
+    {
+        using var session = RawSession.SignedIn(_server, _server.NewPlayer());
+        var calendar = session.Ask<EventInfoResponseV2>(Route.GetEventsInfo, new EventInfoRequest());
+        var champions = Current(calendar, EventType.Champions);
+        var world = Board(session, LevelBoard(session, champions, EventType.GeneralGlobal, "")).Entries;
+        var german = Board(session, LevelBoard(session, champions, EventType.GeneralLocal, "de")).Entries;
+
+        var teamKeys = new[] { "TeamId", "TeamName", "TeamSize", "TeamMaxSize", "teamScore", "BadgeIcon", "BadgeIconColor", "BadgeBackground", "BadgeFlag" };
+        var inTeams = world.Where(entry => entry.Metadata.Any(pair => pair.Key == "TeamId")).ToList();
+        Assert.NotEmpty(inTeams);
+        Assert.All(inTeams, entry => Assert.Superset(teamKeys.ToHashSet(), entry.Metadata.Select(pair => pair.Key).ToHashSet()));
+        Assert.Contains(world, entry => entry.Metadata.All(pair => pair.Key != "TeamId"));
+        Assert.Equal(100, german.Count);
+        Assert.All(german.Where(entry => entry.Id.StartsWith("sim-", StringComparison.Ordinal)), entry =>
+            Assert.Contains(entry.Metadata, pair => pair is { Key: "country", Value: "DE" }));
+        Assert.Contains(world, entry => entry.Metadata.Any(pair => pair is { Key: "country" } && pair.Value != "DE"));
+    }
+
+    [Fact]
     public void ACalendarEntryThatIsMalformedOverOrOverlappingIsLeftOutAndTheRestRun()
     {
         var folder = Directory.CreateTempSubdirectory("orvasta-calendar-").FullName;
@@ -192,6 +212,19 @@ public sealed class EventServerTests : IDisposable
         },
         ForceNewGroup = forceNewGroup,
     };
+
+    // The world board's groups are keyed by the session, a country's by its code and the session, as the game keys them.
+    private static string LevelBoard(RawSession session, EventInfoV2 champions, EventType type, string country) =>
+        session.Ask<JoinGroupResponse>(Route.JoinToAnEvent, new JoinGroupRequest
+        {
+            EventBoardId = new EventBoardIdentifier
+            {
+                EventType = type,
+                SessionNo = champions.SessionId,
+                EventSessionId = country.Length == 0 ? $"{champions.SessionId}" : $"{country}-{champions.SessionId}",
+                Locale = country,
+            },
+        }).LeaderboardId;
 
     private static JoinGroupResponse Join(RawSession session, EventInfoV2 tournament, bool forceNewGroup = false) =>
         session.Ask<JoinGroupResponse>(Route.JoinToAnEvent, JoinRequest(tournament, forceNewGroup));

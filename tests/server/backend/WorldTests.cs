@@ -50,6 +50,10 @@ public sealed class WorldTests(ITestOutputHelper log) : IDisposable
             entry.Metadata.Select(pair => pair.Key).ToHashSet()));
         Assert.NotEmpty(german);
         Assert.All(german, entry => Assert.Contains(entry.Metadata, pair => pair is { Key: "locale", Value: "de" }));
+        Assert.All(global, entry => Assert.Contains(entry.Metadata, pair => pair.Key == "teamScore" && pair.Value == $"{entry.Score}"));
+        // The game asks for its country's board by the country's code, alone or with a state.
+        var american = session.Ask<LeaderboardResponse>(Route.GetTeamScores, new LeaderboardRequest { Locale = "us" }).Entries;
+        var californian = session.Ask<LeaderboardResponse>(Route.GetTeamScores, new LeaderboardRequest { Locale = "us-ca" }).Entries;
 
         // Every badge that the world hands out can be drawn from the collection, whose parts are numbered without gaps.
         var folder = new DirectoryInfo(AppContext.BaseDirectory);

@@ -3,12 +3,18 @@ using Kelbrine.Meta.Leaderboards;
 namespace Kelbrine.Playtest;
 
 /// <summary>
-/// The players' world board scrolling up and down, once with twenty rows and once with a thousand: the list keeps views
-/// only for the rows in the window, so both should cost the same.
+/// The players' world board scrolling up and down over the same rows, once with twenty rows and once with a thousand:
+/// the list keeps views only for the rows in the window, so both should cost the same.
 /// </summary>
 internal abstract class BoardScrollScenario(int rows) : BenchScenario
 {
     private const float StepPerFrame = 24;
+
+    // Both boards scroll over the first twenty rows, the whole of the small one, with the player's own row in the same
+    // place among them, so that both draw the same rows and only the length differs. An own row out of the window
+    // would cost one row more, its copy pinned over a full window, whatever the length.
+    private const int SpanRows = 20;
+    private const int OwnRow = SpanRows / 2;
 
     private RecyclingList? _list;
     private float _direction = 1;
@@ -29,7 +35,7 @@ internal abstract class BoardScrollScenario(int rows) : BenchScenario
         board.Clear();
         for (var i = 0; i < rows; i++)
         {
-            var row = i == rows / 2 && mine is not null ? mine : Copy(shown[i % shown.Count], builder, i + 1);
+            var row = i == OwnRow && mine is not null ? mine : Copy(shown[i % shown.Count], builder, i + 1);
             row.Rank = i + 1;
             board.Add(row);
         }
@@ -48,7 +54,7 @@ internal abstract class BoardScrollScenario(int rows) : BenchScenario
         }
 
         var next = _list.ScrollPosition + (_direction * StepPerFrame);
-        if (next <= 0 || next >= MathF.Min(_list.ScrollSize, 20 * CommonScrollerDelegate.CellViewSize))
+        if (next <= 0 || next >= MathF.Min(_list.ScrollSize, _list.GetCellTop(SpanRows) + _list.PaddingBottom - _list.VisibleSize))
         {
             _direction = -_direction;
         }

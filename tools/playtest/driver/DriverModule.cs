@@ -1,4 +1,5 @@
 using Autofac;
+using Kelbrine.Config;
 using Kelbrine.Data;
 using Kelbrine.Foundation;
 using Kelbrine.Meta.Account;
@@ -23,6 +24,10 @@ internal sealed class DriverModule(DriverOptions options) : Module
     protected override void Load(ContainerBuilder builder)
     {
         options.Register?.Invoke(builder);
+        if (options.FlagsOn.Count + options.FlagsOff.Count > 0)
+        {
+            builder.RegisterDecorator<IFeatureFlagsManager>((_, _, flags) => new SwitchedFlags(flags, options.FlagsOn, options.FlagsOff));
+        }
         if (options.SkipsTutorials)
         {
             Preferences.SetInt(TutorialManager.DebugTutorialKey, 0);
@@ -58,4 +63,14 @@ internal sealed class DriverModule(DriverOptions options) : Module
             Seeds.ForEach(seed => seed.Write(data, level));
         }
     }
+}
+
+/// <summary>The served flags, with some switched on and some off.</summary>
+internal sealed class SwitchedFlags(IFeatureFlagsManager flags, IReadOnlySet<FeatureFlag> on, IReadOnlySet<FeatureFlag> off) : IFeatureFlagsManager
+{
+    public ManagerState ManagerState => flags.ManagerState;
+
+    public bool IsCore => flags.IsCore;
+
+    public bool IsFeatureEnabled(FeatureFlag feature) => !off.Contains(feature) && (on.Contains(feature) || flags.IsFeatureEnabled(feature));
 }

@@ -1,4 +1,5 @@
 using Autofac;
+using Kelbrine.Config;
 using Kelbrine.Desktop;
 
 namespace Kelbrine.Playtest;
@@ -6,7 +7,7 @@ namespace Kelbrine.Playtest;
 /// <summary>How a <see cref="GameDriver"/> starts the game.</summary>
 public sealed record DriverOptions
 {
-    public const string Usage = "[--data DIR] [--level N] [--seed S] [--offline] [--server URL] [--size WxH] [--debug] [--log]";
+    public const string Usage = "[--data DIR] [--level N] [--seed S] [--offline] [--server URL] [--size WxH] [--debug] [--log] [--flags-on FLAG,...] [--flags-off FLAG,...]";
 
     /// <summary>By default a temporary folder, which is removed afterwards.</summary>
     public string? DataFolder { get; init; }
@@ -36,6 +37,15 @@ public sealed record DriverOptions
 
     public WindowSize Size { get; init; } = WindowSize.Standard;
 
+    /// <summary>
+    /// Flags that the game sees switched on or off whatever the server serves, such as FriendsLeaderboard on and
+    /// NewFriendsLeaderboard off for the older friends tab.
+    /// </summary>
+    public IReadOnlySet<FeatureFlag> FlagsOn { get; init; } = new HashSet<FeatureFlag>();
+
+    /// <inheritdoc cref="FlagsOn"/>
+    public IReadOnlySet<FeatureFlag> FlagsOff { get; init; } = new HashSet<FeatureFlag>();
+
     public static DriverOptions Take(CommandLine arguments) => new()
     {
         DataFolder = arguments.Text("--data"),
@@ -47,5 +57,12 @@ public sealed record DriverOptions
         EchoesLog = arguments.Flag("--log"),
         Server = arguments.WebAddress("--server"),
         Size = arguments.Size("--size") ?? WindowSize.Standard,
+        FlagsOn = FlagsOf(arguments.Text("--flags-on")),
+        FlagsOff = FlagsOf(arguments.Text("--flags-off")),
     };
+
+    private static HashSet<FeatureFlag> FlagsOf(string? names) => [.. (names ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+        .Select(name => Enum.TryParse<FeatureFlag>(name, ignoreCase: true, out var flag) && Enum.IsDefined(flag) && !int.TryParse(name, out _)
+            ? flag
+            : throw StartupException.Usage($"there is no flag {name}."))];
 }

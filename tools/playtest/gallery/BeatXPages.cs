@@ -21,6 +21,14 @@ internal sealed class BeatXPages : IGallerySource
             Race(driver, levels: 6, hours: 6);
             Open(driver, new BeatXLevelRankPopupData(forClaim: false, alreadyShown: false));
         }),
+        Page("beatx-rank-menu", driver =>
+        {
+            Race(driver, levels: 6, hours: 6);
+            Open(driver, new BeatXLevelRankPopupData(forClaim: false, alreadyShown: false));
+            driver.Host.Advance(4);
+            var view = driver.Get<PopupManager>().GetPopup<BeatXLevelRankPopup>()!.View;
+            driver.Host.Tap(view.Competitors[2].Context.ItemButton);
+        }),
         Page("beatx-rank-9x19.5", driver =>
         {
             Race(driver, levels: 6, hours: 6);

@@ -33,6 +33,12 @@ internal sealed class ChampionsLeaguePages : IGallerySource
             Finish(driver);
             driver.Until("ClaimButton");
         }),
+        Page("champions-reward", driver =>
+        {
+            Finish(driver);
+            driver.Play("until ClaimButton\nwait 1\ntap ClaimButton");
+            driver.Until(() => Dump.Popups(driver) is ["RewardClaimPopup"], "the prize");
+        }),
     ];
 
     /// <summary>Joins the league with some trophies, and the tournament beside it, so that both icons show.</summary>

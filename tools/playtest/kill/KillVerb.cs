@@ -16,36 +16,45 @@ internal sealed class KillVerb : IVerb
 
     public string Name => "kill";
 
-    public string Usage => "[--rounds N] [--seed S] [--offline] [--teams]";
+    public string Usage => "[--rounds N] [--seed S] [--level N] [--away SECONDS] [--life MS] [--offline] [--teams]";
 
     public bool Run(CommandLine arguments)
     {
         var (rounds, seed) = (arguments.Number("--rounds", least: 1) ?? 100, arguments.Number("--seed") ?? 1);
         var (isOffline, folder, round) = (arguments.Flag("--offline"), arguments.Text("--victim"), arguments.Number("--round") ?? 0);
-        var inTeams = arguments.Flag("--teams");
+        var (inTeams, level, away) = (arguments.Flag("--teams"), arguments.Number("--level", least: 1), arguments.Number("--away", least: 1));
+        var life = arguments.Number("--life", least: 1) ?? LongestLifeMs;
         arguments.End();
         if (folder is null)
         {
-            return KillOften(rounds, new Random(seed), inTeams);
+            return KillOften(rounds, new Random(seed), inTeams, life);
         }
 
-        var options = new DriverOptions { DataFolder = folder, Seed = seed + round, IsOffline = isOffline };
+        // A level makes a profile that starts there with the tutorials behind it; later rounds go on from the save.
+        var options = new DriverOptions
+        {
+            DataFolder = folder,
+            Seed = seed + round,
+            IsOffline = isOffline,
+            Level = level,
+            SkipsTutorials = level is not null,
+        };
         if (inTeams)
         {
             TeamRounds.PlayUntilKilled(options with { Level = TeamRounds.Level, SkipsTutorials = true }, round);
         }
         else
         {
-            PlayUntilKilled(options);
+            PlayUntilKilled(options, away);
         }
 
         return true;
     }
 
-    private static bool KillOften(int rounds, Random random, bool inTeams)
+    private static bool KillOften(int rounds, Random random, bool inTeams, int life)
     {
         var folder = Directory.CreateTempSubdirectory("orvasta-").FullName;
-        var (allowed, failures, level) = (new List<Ledger>(), 0, 0);
+        var (allowed, failures, reached, last) = (new List<Ledger>(), 0, 0, (Ledger?)null);
         for (var round = 0; round <= rounds; round++)
         {
             using var victim = inTeams
@@ -53,7 +62,7 @@ internal sealed class KillVerb : IVerb
                 : OwnProcess.Start("--victim", folder, "--round", $"{round}");
             var start = Read(victim.StandardOutput.ReadLine());
             var rest = victim.StandardOutput.ReadToEndAsync();
-            var hasEnded = victim.WaitForExit(round == rounds ? 0 : random.Next(LongestLifeMs));
+            var hasEnded = victim.WaitForExit(round == rounds ? 0 : random.Next(life));
             victim.Kill();
 
             var hasDied = HasDied(hasEnded, hasEnded ? victim.ExitCode : 0);
@@ -66,11 +75,11 @@ internal sealed class KillVerb : IVerb
             // The last line may have been cut short by the kill.
             List<Ledger> seen = [.. rest.Result.Split('\n').SkipLast(1).Select(Read).Prepend(start).OfType<Ledger>()];
             allowed = seen[Math.Max(0, seen.FindLastIndex(ledger => ledger.IsOnDisk))..];
-            level = start?.Level ?? level;
+            (reached, last) = (start?.Level ?? reached, start ?? last);
         }
 
         Directory.Delete(folder, recursive: true);
-        Report.Result(new { Kills = rounds, Failures = failures, Level = level });
+        Report.Result(new { Kills = rounds, Failures = failures, Level = reached, last?.Events });
         return failures == 0;
     }
 
@@ -86,12 +95,21 @@ internal sealed class KillVerb : IVerb
 
     private static Ledger? Read(string? line) => line is null ? null : JsonSerializer.Deserialize<Ledger>(line, JsonSerializerOptions.Web);
 
-    private static void PlayUntilKilled(DriverOptions options)
+    /// <summary>
+    /// Plays levels until the kill. Away seconds move every clock on at each start, so that the timed events end between
+    /// rounds and their claims and the next joins fall among the kills.
+    /// </summary>
+    private static void PlayUntilKilled(DriverOptions options, int? away)
     {
         using var driver = new GameDriver(options);
         var levels = driver.Boot().Get<LevelSceneManager>();
         Report.Result(Ledger.Of(driver));
         driver.Host.Files = new WatchedDisk(() => Ledger.Of(driver));
+        if (away is { } seconds)
+        {
+            driver.Host.Away(TimeSpan.FromSeconds(seconds));
+        }
+
         new Player(driver).Advance(levels.GetMaxAllowedLevel() + 1);
     }
 

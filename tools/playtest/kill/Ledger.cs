@@ -1,7 +1,9 @@
+using System.Globalization;
 using Kelbrine.Config;
 using Kelbrine.Data;
 using Kelbrine.Economy;
 using Kelbrine.Gameplay;
+using Kelbrine.Meta.Events;
 using Kelbrine.Meta.Milestones;
 using Kelbrine.Meta.Teams;
 using Kelbrine.Meta.Teams.ServerSideSimpleMessages;
@@ -10,11 +12,20 @@ using Newtonsoft.Json;
 namespace Kelbrine.Playtest;
 
 /// <summary>
-/// What a save owes the player: the active level, the coins that the next start will hold, and the lives that team mates
-/// sent. Besides the balance the coins are the gains still promised, and the milestones that progress left pending from a
-/// won level pays at the next start. A start also tells whether the team chat's file, when there is one, reads.
+/// What a save owes the player: the active level, the coins that the next start will hold, the lives that team mates
+/// sent, the boosters held, and where each timed event stands. Besides the balance the coins and boosters are the gains
+/// still promised, and the milestones that progress left pending from a won level pays at the next start. A start also
+/// tells whether the team chat's file, when there is one, reads.
 /// </summary>
-public sealed record Ledger(int Level, int Coins, bool HasUnopenedChest, bool IsOnDisk = true, int KeptLives = 0, bool IsChatReadable = true)
+public sealed record Ledger(
+    int Level,
+    int Coins,
+    bool HasUnopenedChest,
+    bool IsOnDisk = true,
+    int KeptLives = 0,
+    bool IsChatReadable = true,
+    IReadOnlyDictionary<string, int>? Boosters = null,
+    IReadOnlyDictionary<string, string>? Events = null)
 {
     public static Ledger Of(GameDriver driver)
     {
@@ -32,7 +43,9 @@ public sealed record Ledger(int Level, int Coins, bool HasUnopenedChest, bool Is
                 + owed.Where(gain => gain.Type == ResourceType.Coin).Sum(gain => gain.Value),
             owed.Exists(gain => gain.Type.IsChestType()),
             KeptLives: keptLives,
-            IsChatReadable: ChatReads());
+            IsChatReadable: ChatReads(),
+            Boosters: CountBoosters(inventory, owed),
+            Events: EventsOf(data));
     }
 
     /// <summary>
@@ -41,7 +54,84 @@ public sealed record Ledger(int Level, int Coins, bool HasUnopenedChest, bool Is
     /// </summary>
     public bool CanFollow(Ledger saved) =>
         Level == saved.Level && KeptLives >= saved.KeptLives
-        && (saved.HasUnopenedChest ? Coins >= saved.Coins : Coins == saved.Coins);
+        && (saved.HasUnopenedChest ? Coins >= saved.Coins : Coins == saved.Coins)
+        && HoldsBoostersOf(saved) && FollowsEventsOf(saved);
+
+    /// <summary>
+    /// A start holds every booster of the save, no fewer, and no more unless a chest was still to open. An event stands where
+    /// the save left it, or has moved on in the same session as a start may move it: a joined race that has ended since, or
+    /// an ended one claimed at the start, as a lost win streak is, whose pay the coins and boosters must then match. A join
+    /// is thus never lost, and a claim never comes due again.
+    /// </summary>
+    private bool HoldsBoostersOf(Ledger saved) =>
+        Names(Boosters, saved.Boosters).All(type =>
+            (Boosters?.GetValueOrDefault(type) ?? 0) is var count && (saved.Boosters?.GetValueOrDefault(type) ?? 0) is var was
+            && (saved.HasUnopenedChest ? count >= was : count == was));
+
+    private bool FollowsEventsOf(Ledger saved) =>
+        Names(Events, saved.Events).All(type => Follows(saved.Events?.GetValueOrDefault(type), Events?.GetValueOrDefault(type)));
+
+    private static bool Follows(string? saved, string? now)
+    {
+        if (saved == now)
+        {
+            return true;
+        }
+
+        var (wasSession, wasStatus) = Split(saved);
+        var (session, status) = Split(now);
+        return session == wasSession && (wasStatus, status) is
+            ("Joined", "Completed") or ("Completed", "NotStarted") or ("Completed", "Finalized");
+    }
+
+    private static (string Session, string Status) Split(string? described) =>
+        described?.Split(':') is [var session, var status] ? (session, status) : ("", "");
+
+    /// <summary>Two ledgers are equal when they owe the same, booster by booster and event by event.</summary>
+    public bool Equals(Ledger? other) =>
+        other is not null
+        && (Level, Coins, HasUnopenedChest, IsOnDisk, KeptLives, IsChatReadable)
+            == (other.Level, other.Coins, other.HasUnopenedChest, other.IsOnDisk, other.KeptLives, other.IsChatReadable)
+        && SameEntries(Boosters, other.Boosters) && SameEntries(Events, other.Events);
+
+    public override int GetHashCode() => HashCode.Combine(Level, Coins, HasUnopenedChest, IsOnDisk, KeptLives, IsChatReadable);
+
+    private static bool SameEntries<T>(IReadOnlyDictionary<string, T>? one, IReadOnlyDictionary<string, T>? other) =>
+        Names(one, other).All(name =>
+            EqualityComparer<T>.Default.Equals(one is null ? default : one.GetValueOrDefault(name), other is null ? default : other.GetValueOrDefault(name)));
+
+    private static IEnumerable<string> Names<T>(IReadOnlyDictionary<string, T>? one, IReadOnlyDictionary<string, T>? other) =>
+        (one?.Keys ?? []).Union(other?.Keys ?? []);
+
+    // Lives come back with time and the unlimited kinds run out with it, so only the boosters that stay are counted.
+    private static Dictionary<string, int> CountBoosters(InventoryStorage inventory, List<ResourceData> owed)
+    {
+        var counts = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var (type, amount) in inventory.InventoryItems.Select(item => ((ResourceType)item.Key, item.Value))
+            .Concat(owed.Select(gain => (gain.Type, gain.Value))))
+        {
+            if (type is not (ResourceType.Coin or ResourceType.Life or ResourceType.Star) && !type.IsUnlimitedResourceType() && !type.IsChestType())
+            {
+                counts[type.ToString()] = counts.GetValueOrDefault(type.ToString()) + amount;
+            }
+        }
+
+        return counts;
+    }
+
+    // Each timed event's record as the save has it: the session joined and the status there.
+    private static Dictionary<string, string> EventsOf(IDataManager data) => new(StringComparer.Ordinal)
+    {
+        ["tournament"] = Describe(data.Load<TournamentsStorage>()),
+        ["oneHour"] = Describe(data.Load<OneHourStorage>()),
+        ["beatX"] = Describe(data.Load<BeatXLevelsStorage>()),
+        ["winStreak"] = Describe(data.Load<WinStreakStorage>()),
+        ["teamBattle"] = Describe(data.Load<TeamBattleStorage>()),
+        ["champions"] = Describe(data.Load<ChampionsLeagueStorage>()),
+    };
+
+    private static string Describe(IEventStorage storage) =>
+        $"{storage.LastJoinedSessionId.ToString(CultureInfo.InvariantCulture)}:{storage.Status}";
 
     // The file is written aside and renamed, so whenever the game ends it holds one whole chat.
     private static bool ChatReads()

@@ -1,3 +1,4 @@
+using Kelbrine.Config;
 using Kelbrine.Data;
 using Kelbrine.Meta.Leaderboards;
 using Kelbrine.Meta.Profile;
@@ -35,6 +36,16 @@ internal sealed class LeaderboardPages : IGallerySource
             Tap(driver, "TabButton3");
             Tap(driver, "TeamsTabLocalButton");
         }),
+        Screen("friends-old", driver => Tap(driver, "TabButton2"), OldFriendsTab),
+        Screen("friends-old-signed-in", driver =>
+        {
+            driver.Play(SignInSteps);
+            driver.Host.Advance(5);
+            Tap(driver, "LeaderboardsButton");
+            driver.Host.Advance(3);
+            Tap(driver, "TabButton2");
+            driver.Host.Advance(3);
+        }, OldFriendsTab),
         Screen("row-menu", driver =>
         {
             Tap(driver, "TabButton2");
@@ -78,7 +89,20 @@ internal sealed class LeaderboardPages : IGallerySource
         return new PlayerProfilePopupData(false, "c0ffee00-0000-4000-8000-000000000001", "Juniper", metadata, team, source);
     }
 
-    private static GalleryPage Screen(string name, Action<GameDriver> reach) => GalleryPage.InGame(
+    // The pretend social network's sign-in, from the settings, as a player would.
+    private const string SignInSteps =
+        "tap SettingsButton\nwait 1\ntap SaveProgressButton\nwait 1\ntap SignInWithFacebookButton\nwait 1\n"
+        + "tap IdentityName\ntype lena.w\ntap IdentityPhrase\ntype green-owl-7\ntap Create\nwait 2\ntap TextButton\nwait 1";
+
+    // The older friends tab, a board of the social network's friends, which the served flags replace by the newer one.
+    private static readonly DriverOptions OldFriendsTab = new()
+    {
+        Level = Level,
+        FlagsOn = new HashSet<FeatureFlag> { FeatureFlag.FriendsLeaderboard },
+        FlagsOff = new HashSet<FeatureFlag> { FeatureFlag.NewFriendsLeaderboard },
+    };
+
+    private static GalleryPage Screen(string name, Action<GameDriver> reach, DriverOptions? options = null) => GalleryPage.InGame(
         $"leaderboards/{name}",
         driver =>
         {
@@ -88,7 +112,7 @@ internal sealed class LeaderboardPages : IGallerySource
             reach(driver);
             driver.Host.Advance(1.5);
         },
-        new DriverOptions { Level = Level });
+        options ?? new DriverOptions { Level = Level });
 
     private static GalleryPage Page(string name, Action<GameDriver> show) => GalleryPage.InGame(
         $"profile/{name}",

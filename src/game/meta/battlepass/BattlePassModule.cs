@@ -1,7 +1,11 @@
 using Autofac;
 using Kelbrine.Foundation;
 using Kelbrine.Gameplay;
+using Kelbrine.Meta.LevelFlow;
+using Kelbrine.Meta.MainMenu;
+using Kelbrine.Meta.Shop;
 using Kelbrine.Services;
+using Kelbrine.UI;
 using Newtonsoft.Json;
 
 namespace Kelbrine.Meta.BattlePass;
@@ -15,6 +19,17 @@ public sealed class BattlePassModule : FeatureModule
     {
         builder.RegisterManager<BattlePassManager>();
         builder.RegisterType<BattlePassLevels>().As<LevelFeature>().SingleInstance();
+        builder.RegisterType<BattlePassFreeRewardClickedHandler>().AsSelf().SingleInstance().AutoActivate();
+        builder.RegisterType<BattlePassPremiumRewardClickedHandler>().AsSelf().SingleInstance().AutoActivate();
+        builder.RegisterType<BattlePassShopRefresh>().AsSelf().SingleInstance().AutoActivate();
+        builder.RegisterType<BattlePassOutOfMoves>().As<IOutOfMovesFeature>().SingleInstance();
+        builder.RegisterInstance(new FlightPool(PoolKey.BattlePassClaimFlyTweenView, BattlePassClaimFlyTween.CreatePool, Order: 50));
+        builder.RegisterPopup<BattlePassPopup>();
+        builder.RegisterPopup<BattlePassConversionPopup>();
+        builder.RegisterPopup<BattlePassInfoPopup>();
+        builder.RegisterPopup<BattlePassActivateInfoPopup>();
+        builder.RegisterPopup<BattlePassEndPopup>();
+        builder.RegisterMenuPart<BattlePassMenu>();
     }
 }
 
@@ -40,4 +55,15 @@ internal sealed class BattlePassLevels(BattlePassManager pass) : LevelFeature(pr
         pass.SetPendingProgress(progress);
         win.Result.SetProgress(progress);
     }
+}
+
+/// <summary>Takes the premium pass out of an open shop when its month is over.</summary>
+internal sealed class BattlePassShopRefresh : IDisposable
+{
+    private readonly IDisposable _subscription;
+
+    public BattlePassShopRefresh(PopupManager popups) =>
+        _subscription = Broker.Subscribe<BattlePassEnded>(_ => popups.GetPopup<ShopPopup>()?.RemoveUnavailablePackages());
+
+    public void Dispose() => _subscription.Dispose();
 }

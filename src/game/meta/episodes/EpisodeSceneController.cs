@@ -42,6 +42,7 @@ public sealed class EpisodeSceneController(
     {
         menu.Container.Add(narrative).SendToBack();
         menu.MainHudController.EpisodeButton.With(episodeDisplay).Active = true;
+        menu.MainSceneUIController.BottomHudController.UpdateChampionsView(championsLeague?.IsInEvent == true);
         SetData();
         await LoadActiveEpisode(token);
         preparations.Start(EpisodeData);

@@ -12,6 +12,9 @@ public interface IChampionsLeagueManager : IManager
 
     /// <summary>The league takes the player now, or already has: its card and buttons lead into it.</summary>
     bool IsOpenToPlayer { get; }
+
+    /// <summary>The league is Ready and its rules let the player take part: the story is done and the level reached.</summary>
+    bool CanTakePart { get; }
 }
 
 /// <summary>The player's standing in the champions league has changed.</summary>

@@ -29,7 +29,7 @@ public sealed partial class FriendsManager : OnlineManager
     private readonly IDataManager _dataManager;
     private readonly PlatformManager _platformManager;
     private readonly FacebookManager _facebookManager;
-    private readonly FeatureFlagsManager _featureFlagsManager;
+    private readonly IFeatureFlagsManager _featureFlagsManager;
     private readonly GlobalBoardManager? _globalBoardManager;
     private readonly PlayerProfileManager _playerProfileManager;
     private readonly TeamsManager _teamsManager;
@@ -50,7 +50,7 @@ public sealed partial class FriendsManager : OnlineManager
         IDataManager dataManager,
         PlatformManager platformManager,
         FacebookManager facebookManager,
-        FeatureFlagsManager featureFlagsManager,
+        IFeatureFlagsManager featureFlagsManager,
         PlayerProfileManager playerProfileManager,
         TeamsManager teamsManager,
         ConnectionManager connectionManager,

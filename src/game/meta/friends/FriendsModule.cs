@@ -1,5 +1,6 @@
 using Autofac;
 using Kelbrine.Foundation;
+using Kelbrine.Meta.MainMenu;
 using Kelbrine.Services;
 
 namespace Kelbrine.Meta.Friends;
@@ -13,5 +14,6 @@ public sealed class FriendsModule : FeatureModule
     {
         builder.RegisterType<FriendsConfigurator>().AsSelf().As<IPlatformConfigurator>().SingleInstance();
         builder.RegisterManager<FriendsManager>();
+        builder.RegisterMenuPart<InviteMenuButton>();
     }
 }

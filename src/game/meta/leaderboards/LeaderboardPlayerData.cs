@@ -107,4 +107,14 @@ public sealed class LeaderboardPlayerData
     public SerializablePlayerData ToSerializablePlayerData() => _record;
 
     public void UpdatePlayerMetadata(IPlayerMetadata source) => PlayerMetadata.CopyFrom(source);
+
+    /// <summary>Shows the row in the team, whose metadata also becomes the row's team data when it is a team.</summary>
+    public void SetTeam(Clan team)
+    {
+        Team = team;
+        if (team.IsDefined())
+        {
+            TeamMetadata = TeamsMetadataWithOptionalFields.From(team.Metadata ?? []);
+        }
+    }
 }

@@ -55,16 +55,8 @@ public sealed class LeaderboardPlayerDataBuilder(
     public LeaderboardPlayerDataBuilder BasedOnEntry(LeaderboardEntry entry)
     {
         _entry = entry;
-        var myId = platformManager.AccountId;
-        _data = new LeaderboardPlayerData
-        {
-            UserId = entry.Id,
-            Username = SanitizeUsername(entry.Nick, entry.Id, myId),
-            Rank = entry.Rank,
-            IsMe = string.Equals(entry.Id, myId, StringComparison.Ordinal),
-            Flags = flags,
-            DateTimeProvider = dateTimeProvider,
-        };
+        _data = NewRow(entry.Id, entry.Nick);
+        _data.Rank = entry.Rank;
 
         if (_data.IsMe)
         {
@@ -103,15 +95,7 @@ public sealed class LeaderboardPlayerDataBuilder(
     public LeaderboardPlayerDataBuilder BasedOnProfile(IPlayerProfile profile)
     {
         _entry = null;
-        var myId = platformManager.AccountId;
-        _data = new LeaderboardPlayerData
-        {
-            UserId = profile.AccountID,
-            Username = SanitizeUsername(profile.Name, profile.AccountID, myId),
-            IsMe = string.Equals(profile.AccountID, myId, StringComparison.Ordinal),
-            Flags = flags,
-            DateTimeProvider = dateTimeProvider,
-        };
+        _data = NewRow(profile.AccountID, profile.Name);
 
         if (_data.IsMe)
         {
@@ -282,6 +266,20 @@ public sealed class LeaderboardPlayerDataBuilder(
     /// <summary>A version of two to four numbers; one that is missing or unreadable counts as 1.0.0.</summary>
     internal static Version ParseProfileVersion(string? text) =>
         Version.TryParse(text, out var version) ? version : UnknownVersion;
+
+    // A row of the id under the name to show, which knows whether it is the player's own.
+    private LeaderboardPlayerData NewRow(string? id, string? name)
+    {
+        var myId = platformManager.AccountId;
+        return new LeaderboardPlayerData
+        {
+            UserId = id,
+            Username = SanitizeUsername(name, id, myId),
+            IsMe = string.Equals(id, myId, StringComparison.Ordinal),
+            Flags = flags,
+            DateTimeProvider = dateTimeProvider,
+        };
+    }
 
     private static void ParseMetadata(LeaderboardPlayerData row, IReadOnlyList<Metadata>? pairs)
     {

@@ -44,7 +44,8 @@ public sealed class MainSceneUIController : Node, IRewardHud, IDisposable
 
     public Task Activate(IComponentContext resolver, CancellationToken token)
     {
-        MainHudController.Activate(resolver.Resolve<FlyTweenManager>(), resolver.Resolve<IEnumerable<FlightPool>>());
+        MainHudController.Activate(
+            resolver.Resolve<FlyTweenManager>(), resolver.Resolve<IEnumerable<FlightPool>>(), resolver.ResolveOptional<Events.IChampionsLeagueManager>());
         MainHudController.ProfilePicture.Initialize(
             resolver.Resolve<IFeatureFlagsManager>().IsFeatureEnabled(FeatureFlag.LeaderboardProfiles),
             resolver.Resolve<IOwnProfile>());

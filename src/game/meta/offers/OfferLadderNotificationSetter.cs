@@ -14,8 +14,11 @@ public interface IOfferLadderCooldown : IManager
     DateTime? CooldownEndTime { get; }
 }
 
-/// <summary>Asks everything that depends on the offer ladder to look at it again.</summary>
-public readonly record struct OfferLadderForceUpdate;
+/// <summary>
+/// Asks everything that depends on the offer ladder to look at it again, after its record was changed by hand: its
+/// progress reset, or the ladder unlocked.
+/// </summary>
+public readonly record struct OfferLadderForceUpdate(bool ResetProgress = false, bool Unlock = false);
 
 /// <summary>The offer ladder changed; <paramref name="CreatedNew"/> when a new ladder began.</summary>
 public readonly record struct OfferLadderUpdated(bool CreatedNew);

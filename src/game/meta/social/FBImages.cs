@@ -85,7 +85,7 @@ public sealed class FBImages : IFBImages, IDisposable
             }
 
             // A load of the same picture is under way: wait for it, then take a reference of its picture.
-            if (!_loading.TryGetValue(cacheKey, out var loading))
+            if (!_loading.TryGetValue(cacheKey, out var loading) || loading.IsCompleted)
             {
                 loading = Download(saveImageOnDisk, cacheKey, imageUrl, persistent, skipIfSilhouette, cancellationToken);
                 _loading[cacheKey] = loading;
@@ -95,7 +95,11 @@ public sealed class FBImages : IFBImages, IDisposable
                 }
                 finally
                 {
-                    _loading.Remove(cacheKey);
+                    // A caller that outlived this load may have started the next one under the same key.
+                    if (_loading.GetValueOrDefault(cacheKey) == loading)
+                    {
+                        _loading.Remove(cacheKey);
+                    }
                 }
             }
 
@@ -106,8 +110,8 @@ public sealed class FBImages : IFBImages, IDisposable
             }
             catch (OperationCanceledException) when (!cancellationToken.IsCancellationRequested)
             {
-                // The load that this one waited for was given up by its own caller.
-                return null;
+                // The caller whose load this one shared gave it up, as a recycled row does: load it for this caller.
+                return await GetTexture(saveImageOnDisk, key, imageUrl, imageSize, persistent, cancellationToken, skipIfSilhouette);
             }
 
             return shared is not null && TryLoadImageFromCache(cacheKey, out sprite, persistent) ? sprite : null;
@@ -306,6 +310,13 @@ public sealed class FBImages : IFBImages, IDisposable
         if (persistent)
         {
             _persistentImageCache[cacheKey] = image;
+        }
+        else if (_fbImageCache.TryGetValue(cacheKey, out var shown))
+        {
+            // The picture is already shown by somebody: one more reference to it, and the copy is not needed.
+            shown.ReferenceCount++;
+            image.Dispose();
+            return shown.Sprite;
         }
         else
         {

@@ -46,7 +46,7 @@ public sealed partial class FacebookManager : OnlineManager
     private readonly PlatformManager _platformManager;
     private readonly PlayerProfileManager _playerProfile;
     private readonly GlobalBoardManager? _globalBoard;
-    private readonly FeatureFlagsManager _featureFlags;
+    private readonly IFeatureFlagsManager _featureFlags;
     private readonly IFacebookSdk _sdk;
     private readonly ICredentialStore _vault;
 
@@ -62,7 +62,7 @@ public sealed partial class FacebookManager : OnlineManager
         PlatformManager platformManager,
         ConnectionManager connectionManager,
         PlayerProfileManager playerProfile,
-        FeatureFlagsManager featureFlags,
+        IFeatureFlagsManager featureFlags,
         IDateTimeProvider clock,
         IFacebookSdk sdk,
         ICredentialStore vault,

@@ -23,7 +23,7 @@ public sealed class FriendReferralManager(
     PlatformManager platformManager,
     ConnectionManager connectionManager,
     IDataManager dataManager,
-    FeatureFlagsManager featureFlagsManager) : Manager
+    IFeatureFlagsManager featureFlagsManager) : Manager
 {
     private static readonly IKelbrineLogger Logger = KelbrineLogger.GetLogger("FriendReferralManager");
 
@@ -124,6 +124,9 @@ public sealed class FriendReferralManager(
         Subscribe<ConnectionStatusChanged>(OnConnectionStatusChanged);
         RegisterPushHandler();
         SetReady();
+
+        // A connection that came up before this manager heard of it brings no change of status to refresh on.
+        TryRefresh(refreshReferrals: true, confirmAttribution: true);
         return Task.CompletedTask;
     }
 

@@ -193,4 +193,7 @@ public interface IBattlePassPremium
 
     /// <summary>Whether a premium pass that ends then still runs.</summary>
     bool IsDatePremium(DateTime endDate);
+
+    /// <summary>Raised when the premium pass arrives or is taken away.</summary>
+    event Action? PremiumChanged;
 }

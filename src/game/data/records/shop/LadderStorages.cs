@@ -17,6 +17,9 @@ public sealed class OfferLadderStorage : SaveRecord
 /// <summary>The player's way up the last invite ladder.</summary>
 public sealed class InviteLadderStorage : SaveRecord
 {
+    /// <summary>The friends counted in the current event.</summary>
+    public int InvitedFriends { get; set; }
+
     public string? LadderConfigKey { get; set; }
     public string? EventKey { get; set; }
     public List<int> ClaimedRewards { get; set; } = [];

@@ -16,29 +16,23 @@ public sealed class BeatXLevelMainMenuController(
     PopupManager popups,
     LevelExchangeManager exchange,
     TextTweenManager textTweens,
-    MaintenanceManager maintenance) : IMenuFeature
+    MaintenanceManager maintenance) : EventIconController(menu, beatX, textTweens)
 {
-    private readonly DisposableBag _messageSubscriptions = new();
-    private bool _initialized;
-    private bool _destroyed;
-
     public EventHomeIcon RootBeatXLevelPanel { get; } = new EventHomeIcon("events/beat-levels-icon").Named("BeatXLevelIcon");
+
+    protected override EventHomeIcon Icon => RootBeatXLevelPanel;
+
+    protected override HomeIconSide Side => HomeIconSide.Left;
+
+    protected override int Order => 30;
+
+    protected override MaintenanceManager Maintenance => maintenance;
 
     private CountDownDisplay BeatXLevelEndDateCountDown => RootBeatXLevelPanel.EndDateCountDown;
 
-    public Task Activate(CancellationToken token)
+    public override void RefreshState()
     {
-        menu.MainHudController.Icons.Add(RootBeatXLevelPanel, HomeIconSide.Left, order: 30);
-        RootBeatXLevelPanel.DestroyToken.Register(OnDestroyed);
-        Initialize();
-        return Task.CompletedTask;
-    }
-
-    public void SceneWillBeDeactivated() => OnDestroyed();
-
-    public void RefreshState()
-    {
-        if (_destroyed)
+        if (IsGone)
         {
             return;
         }
@@ -46,8 +40,7 @@ public sealed class BeatXLevelMainMenuController(
         RootBeatXLevelPanel.SetFinishedLabel("timer.finished");
         if (!beatX.ShouldShowBeatIcon())
         {
-            RootBeatXLevelPanel.Active = false;
-            BeatXLevelEndDateCountDown.SetDisplayActive(false);
+            Hide();
             return;
         }
 
@@ -57,8 +50,13 @@ public sealed class BeatXLevelMainMenuController(
         UpdateRankLater().Forget();
     }
 
-    public void UpdateRank(int rank)
+    public override void UpdateRank(int rank)
     {
+        if (IsGone)
+        {
+            return;
+        }
+
         if (beatX.HasRewardForRank(rank) && beatX.IsRecordCoinAnimationPlayed())
         {
             RootBeatXLevelPanel.SetFinishedLabel("tournament.claim.popup.button");
@@ -68,7 +66,7 @@ public sealed class BeatXLevelMainMenuController(
         RootBeatXLevelPanel.ShowRank(rank);
     }
 
-    public void OnIconClicked()
+    public override void OnIconClicked()
     {
         if (!beatX.IsReady())
         {
@@ -79,7 +77,7 @@ public sealed class BeatXLevelMainMenuController(
         {
             if (!beatX.IsConnected())
             {
-                ShowOfflineText(raised: false);
+                ShowOfflineText(IconTextForm.Low);
                 return;
             }
 
@@ -95,7 +93,7 @@ public sealed class BeatXLevelMainMenuController(
         {
             if (!beatX.IsConnected())
             {
-                ShowOfflineText(raised: true);
+                ShowOfflineText(IconTextForm.Raised);
                 return;
             }
 
@@ -108,65 +106,21 @@ public sealed class BeatXLevelMainMenuController(
         }
     }
 
-    private void Initialize()
+    protected override void Subscribe()
     {
-        if (_initialized)
-        {
-            return;
-        }
-
-        _initialized = true;
-        if (!beatX.IsReady())
-        {
-            RootBeatXLevelPanel.Active = false;
-            return;
-        }
-
-        _messageSubscriptions.Add(Broker.Subscribe<BeatXLevelStateChangedEvent>(_ => OnBeatXLevelStateChanged()));
-        _messageSubscriptions.Add(Broker.Subscribe<BeatXRankChanged>(OnBeatXRankChanged));
-        _messageSubscriptions.Add(Broker.Subscribe<BeatXLevelsRewardGiven>(OnBeatXLevelsRewardGiven));
-        RootBeatXLevelPanel.Clicked += OnIconClicked;
-        RefreshState();
+        Listen<BeatXLevelStateChangedEvent>(_ => RefreshState());
+        Listen<BeatXRankChanged>(message => UpdateRank(message.Rank));
+        Listen<BeatXLevelsRewardGiven>(message => OnBeatXLevelsStateChanged(message.CancellationToken).Forget());
     }
 
     private void Queue(PopupData data, QueueOpenTimeConditionEvaluate? condition) =>
         popups.Queue(data, RootBeatXLevelPanel.DestroyToken, condition: condition, screenAnchor: ScreenAnchor.MainMenuHome);
 
-    private async Task UpdateRankLater()
-    {
-        int rank;
-        try
-        {
-            rank = await beatX.GetLatestRank();
-        }
-        catch (Exception error) when (error is not OperationCanceledException)
-        {
-            return;
-        }
-
-        if (!_destroyed)
-        {
-            UpdateRank(rank);
-        }
-    }
-
-    private void OnBeatXLevelStateChanged() => RefreshState();
-
-    private void OnBeatXRankChanged(BeatXRankChanged message)
-    {
-        if (!_destroyed)
-        {
-            UpdateRank(message.Rank);
-        }
-    }
-
-    private void OnBeatXLevelsRewardGiven(BeatXLevelsRewardGiven message) => OnBeatXLevelsStateChanged(message.CancellationToken).Forget();
-
     private async Task OnBeatXLevelsStateChanged(CancellationToken token)
     {
         try
         {
-            if (_destroyed)
+            if (IsGone)
             {
                 return;
             }
@@ -188,15 +142,5 @@ public sealed class BeatXLevelMainMenuController(
         {
             exchange.LevelResultData?.ConsumeProgress<BeatXLevelProgressData>();
         }
-    }
-
-    private void ShowOfflineText(bool raised) => EventHomeIcon.ShowOfflineText(
-        textTweens, maintenance, RootBeatXLevelPanel.RightMessagePoint, raised ? new Vector2(0, 1) : default,
-        overrideSorting: raised, sortingOrder: raised ? 25 : 100);
-
-    private void OnDestroyed()
-    {
-        _destroyed = true;
-        _messageSubscriptions.Dispose();
     }
 }

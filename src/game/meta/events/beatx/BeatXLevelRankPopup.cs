@@ -376,16 +376,3 @@ public sealed class BeatXLevelRankPopup(
         ? textTweenManager.ShowText(Localizer.Localize(key), button, new Vector2(0, 1), overrideSorting: true, sortingOrder: 100, desiredWidth: 380)
         : Task.CompletedTask;
 }
-
-/// <summary>Turns a row of the race's board into a racer of the lanes.</summary>
-public static class BeatXRacers
-{
-    /// <summary>The team shows when the row names a team and teams are on.</summary>
-    public static BeatXRacer Of(LeaderboardPlayerData row)
-    {
-        var team = row.TeamMetadata is { TeamId: { Length: > 0 }, TeamName: { Length: > 0 } } metadata && row.Flags is not { TeamsEnabled: false }
-            ? metadata
-            : null;
-        return new BeatXRacer(row.UserId ?? "", row.Username ?? "", row.Rank, (int)row.Score, row.IsMe, team?.TeamName, team);
-    }
-}

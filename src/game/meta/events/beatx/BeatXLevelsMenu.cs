@@ -34,38 +34,21 @@ public sealed class BeatXClaimStep(BeatXLevelsManager beatX, PopupManager popups
 }
 
 /// <summary>Queues the welcome of a race that the player may join, once a session.</summary>
-public sealed class BeatXWelcomeStep(BeatXLevelsManager beatX, PopupManager popups) : IEventPopupStep
+public sealed class BeatXWelcomeStep(BeatXLevelsManager beatX, PopupManager popups) : EventWelcomeStep(beatX, popups)
 {
-    public int Priority => 110;
+    public override int Priority => 110;
 
-    public bool RunsOnReconnect => true;
+    protected override bool IsDue() => beatX.ShouldShowWelcomePopup(forcedView: false);
 
-    public Task<bool> Queue(bool dryRun, CancellationToken token)
-    {
-        var isDue = beatX.IsReady() && beatX.ShouldShowWelcomePopup(forcedView: false);
-        if (isDue && !dryRun)
-        {
-            popups.QueueOnHome(
-                new BeatXLevelWelcomePopupData(isForInfo: false), token, () => beatX.IsConnected() && beatX.ShouldShowWelcomePopup(forcedView: false));
-        }
-
-        return Task.FromResult(isDue);
-    }
+    protected override PopupData CreateWelcome() => new BeatXLevelWelcomePopupData(isForInfo: false);
 }
 
 /// <summary>Tells the icon of the level that the race counted, after the rewards before it.</summary>
-public sealed class BeatXRewardStep(BeatXLevelsManager beatX) : ILevelRewardStep
+public sealed class BeatXRewardStep(BeatXLevelsManager beatX) : EventRewardStep<BeatXLevelProgressData>(beatX)
 {
-    public int Priority => 70;
+    public override int Priority => 70;
 
-    public async Task Play(LevelRewardRun run, CancellationToken token)
-    {
-        if (beatX.IsReady() && run.Result.GetProgress<BeatXLevelProgressData>() is { } progress && progress.GetFinalAmount() != 0)
-        {
-            await Wait.Seconds(LevelRewardRun.DelayBetweenEventSequences, token);
-            Broker.Publish(new BeatXLevelsRewardGiven(token));
-        }
-    }
+    protected override void Publish(CancellationToken token) => Broker.Publish(new BeatXLevelsRewardGiven(token));
 }
 
 /// <summary>

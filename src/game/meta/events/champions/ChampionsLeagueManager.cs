@@ -59,6 +59,8 @@ public sealed class ChampionsLeagueManager : EventManager, IChampionsLeagueManag
 
     bool IChampionsLeagueManager.IsOpenToPlayer => IsReady() && (IsInEvent() || CanParticipate());
 
+    bool IChampionsLeagueManager.CanTakePart => IsReady() && CanParticipate();
+
     public LevelMode Mode => LevelMode.ChampionsLeague;
 
     /// <summary>The league plays in place of the story while the player is in a session.</summary>

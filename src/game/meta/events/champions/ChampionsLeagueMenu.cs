@@ -52,8 +52,11 @@ public sealed class ChampionsLeagueMainMenuController(MainSceneController menu, 
     }
 }
 
-/// <summary>Queues the claim of an ended league on the home screen, first of all the claims.</summary>
-public sealed class ChampionsLeagueClaimStep(ChampionsLeagueManager league, PopupManager popups) : IEventPopupStep
+/// <summary>
+/// Queues the claim of an ended league on the home screen, first of all the claims. Its dry run, before the rewards,
+/// also puts the player's place on the HUD.
+/// </summary>
+public sealed class ChampionsLeagueClaimStep(MainSceneController menu, ChampionsLeagueManager league, PopupManager popups) : IEventPopupStep
 {
     public int Priority => 10;
 
@@ -61,6 +64,11 @@ public sealed class ChampionsLeagueClaimStep(ChampionsLeagueManager league, Popu
 
     public Task<bool> Queue(bool dryRun, CancellationToken token)
     {
+        if (dryRun)
+        {
+            SetChampionsLeagueRank().Forget();
+        }
+
         var isDue = league.IsReady() && league.ShouldShowClaimPopup();
         if (isDue && !dryRun)
         {
@@ -69,6 +77,20 @@ public sealed class ChampionsLeagueClaimStep(ChampionsLeagueManager league, Popu
         }
 
         return Task.FromResult(isDue);
+    }
+
+    private async Task SetChampionsLeagueRank()
+    {
+        if (!league.IsReady() || !league.IsInEvent())
+        {
+            return;
+        }
+
+        var rank = await league.GetLatestRank();
+        if (!menu.IsDestroyed)
+        {
+            menu.MainHudController.SetChampionsRank(rank);
+        }
     }
 }
 

@@ -18,6 +18,13 @@ public sealed class OneHourBottomPanelItem : Node
 {
     public const float Width = 124;
 
+    /// <summary>Added to a social id to name its small square picture in the cache.</summary>
+    public const string SocialPictureSuffix = "_square";
+
+    private const float PortraitSide = 64;
+
+    private FacebookImageHandler? _socialPicture;
+
     public OneHourBottomPanelItem()
     {
         Name = nameof(OneHourBottomPanelItem);
@@ -25,7 +32,12 @@ public sealed class OneHourBottomPanelItem : Node
         borders = [Add(new Sprite("events/row", Width, 176).Stretched()), Add(new Sprite("events/row-gold", Width, 176).Stretched())];
         badges = [Add(new Node("PlainMark").Sized(44, 44).Pinned(Anchor.Top, 0, -6)), Add(Sprite.Icon("events/rank-1", 48).Pinned(Anchor.Top, 0, -4))];
         rankText = Add(Texts.Outlined(width: 44, height: 40, size: 26).Pinned(Anchor.Top, 0, -8));
-        portrait = Add(new ProfilePicturePortrait(64).Pinned(Anchor.Center, 0, 10));
+        portrait = Add(new ProfilePicturePortrait(PortraitSide).Pinned(Anchor.Center, 0, 10));
+
+        // The social network's picture lies over the built-in one and shows once it has arrived.
+        var inner = PortraitSide * 184 / 208;
+        userImage = new Photo().Stretched();
+        portrait.Add(new Mask { CornerRadius = PortraitSide * 40 / 208 }.Sized(inner, inner).With(userImage));
         nickText = Add(new KBRText(TextStyles.Caption with { Size = 22 }) { Wraps = false }.Pinned(Anchor.Bottom, 0, 36).Sized(Width - 12, 30));
         medalCountText = Add(new KBRText(TextStyles.Heading with { Size = 26 }) { Wraps = false }.Pinned(Anchor.Bottom, 0, 8).Sized(Width - 12, 32));
     }
@@ -42,6 +54,9 @@ public sealed class OneHourBottomPanelItem : Node
 
     public ProfilePicturePortrait portrait { get; }
 
+    /// <summary>The player's picture from the social network, when the row names a social id.</summary>
+    public Photo userImage { get; }
+
     /// <param name="loadPublicProfile">Whether the row may show the picture of the player's public profile.</param>
     public void Init(LeaderboardEntry? entry, bool loadPublicProfile)
     {
@@ -54,6 +69,7 @@ public sealed class OneHourBottomPanelItem : Node
         medalCountText.Text = SingleScoreAndDateMergedScore.ExtractRawScore(entry.Score).ToString(CultureInfo.InvariantCulture);
         nickText.SetPlayerText(entry.Nick ?? "");
         Active = true;
+        ReleaseSocialPicture();
         var metadata = PlayerMetadata.From(entry.Metadata);
         if (loadPublicProfile && metadata.SelectedProfilePicture == ProfilePictureKey.Facebook)
         {
@@ -66,6 +82,10 @@ public sealed class OneHourBottomPanelItem : Node
         else
         {
             portrait.SetupPicture(PlayerProfileManager.HasDogProfilePicture(entry.Id) ? ProfilePictureKey.Dog : ProfilePictureKey.Cat);
+            foreach (var pair in entry.Metadata.Where(pair => pair.Key == "FbId"))
+            {
+                LoadSocialPicture(pair.Value);
+            }
         }
 
         var leader = entry.Rank == 1 && badges.Length >= 2 ? 1 : 0;
@@ -73,6 +93,31 @@ public sealed class OneHourBottomPanelItem : Node
         {
             badges[i].Active = borders[i].Active = i == leader;
         }
+    }
+
+    /// <summary>
+    /// Fetches the small picture of a social id over the built-in one. The id comes from another player through the
+    /// server, so only a plain one names a picture in the cache or in an address; any other is left out.
+    /// </summary>
+    public void LoadSocialPicture(string? socialId)
+    {
+        ReleaseSocialPicture();
+        if (PlainSocialId(socialId) is not { } id || SocialPictures.AddressOf(id, FBImageSize.Small) is not { } address
+            || this.OptionalService<IFBImages>() is not { } cache)
+        {
+            return;
+        }
+
+        _socialPicture = new FacebookImageHandler(cache, id + SocialPictureSuffix, address, userImage, FBImageSize.Small, isPersistent: false);
+        _socialPicture.Load();
+    }
+
+    protected override void OnDestroy() => ReleaseSocialPicture();
+
+    private void ReleaseSocialPicture()
+    {
+        _socialPicture?.Dispose();
+        _socialPicture = null;
     }
 
     /// <summary>

@@ -15,40 +15,23 @@ public sealed class OneHourMainMenuController(
     OneHourManager oneHour,
     PopupManager popups,
     LevelExchangeManager exchange,
-    TextTweenManager textTweens) : IMenuFeature
+    TextTweenManager textTweens) : EventIconController(menu, oneHour, textTweens)
 {
     private static readonly IKelbrineLogger Logger = KelbrineLogger.GetLogger("OneHourMainMenuController");
 
-    private readonly DisposableBag _messageSubscriptions = new();
-    private bool _initialized;
-    private bool _destroyed;
-
     public EventHomeIcon RootOneHourPanel { get; } = new EventHomeIcon("events/one-hour-icon").Named("OneHourIcon");
+
+    protected override EventHomeIcon Icon => RootOneHourPanel;
+
+    protected override HomeIconSide Side => HomeIconSide.Left;
+
+    protected override int Order => 20;
 
     private CountDownDisplay OneHourEndDateCountDown => RootOneHourPanel.EndDateCountDown;
 
-    public Task Activate(CancellationToken token)
+    public override void RefreshState()
     {
-        menu.MainHudController.Icons.Add(RootOneHourPanel, HomeIconSide.Left, order: 20);
-        RootOneHourPanel.DestroyToken.Register(OnDestroyed);
-        Initialize();
-
-        // An icon that counted down the time to join goes when it runs out, unless the player is racing by then.
-        OneHourEndDateCountDown.OnFinished += () =>
-        {
-            if (!oneHour.IsInEvent())
-            {
-                RootOneHourPanel.Active = false;
-            }
-        };
-        return Task.CompletedTask;
-    }
-
-    public void SceneWillBeDeactivated() => OnDestroyed();
-
-    public void RefreshState()
-    {
-        if (_destroyed)
+        if (IsGone)
         {
             return;
         }
@@ -73,7 +56,7 @@ public sealed class OneHourMainMenuController(
         UpdateRankLater().Forget();
     }
 
-    public void OnIconClicked()
+    public override void OnIconClicked()
     {
         if (!oneHour.IsReady())
         {
@@ -84,7 +67,7 @@ public sealed class OneHourMainMenuController(
         {
             if (!oneHour.IsConnected())
             {
-                ShowOfflineText(raised: false);
+                ShowOfflineText(IconTextForm.Low);
                 return;
             }
 
@@ -101,7 +84,7 @@ public sealed class OneHourMainMenuController(
         {
             if (!oneHour.IsConnected())
             {
-                ShowOfflineText(raised: true);
+                ShowOfflineText(IconTextForm.Raised);
                 return;
             }
 
@@ -114,52 +97,20 @@ public sealed class OneHourMainMenuController(
         }
     }
 
-    private void Initialize()
+    // An icon that counted down the time to join goes when it runs out, unless the player is racing by then.
+    protected override void OnActivated() => OneHourEndDateCountDown.OnFinished += () =>
     {
-        if (_initialized)
-        {
-            return;
-        }
-
-        _initialized = true;
-        if (!oneHour.IsReady())
+        if (!oneHour.IsInEvent())
         {
             RootOneHourPanel.Active = false;
-            return;
         }
+    };
 
-        _messageSubscriptions.Add(Broker.Subscribe<OneHourStateChangedEvent>(_ => RefreshState()));
-        _messageSubscriptions.Add(Broker.Subscribe<OneHourRankChanged>(message => UpdateRank(message.Rank)));
-        _messageSubscriptions.Add(Broker.Subscribe<OneHourRewardGiven>(message => OnOneHourStateChanged(message.CancellationToken).Forget()));
-        RootOneHourPanel.Clicked += OnIconClicked;
-        RefreshState();
-    }
-
-    private void Hide()
+    protected override void Subscribe()
     {
-        RootOneHourPanel.Active = false;
-        OneHourEndDateCountDown.SetDisplayActive(false);
-    }
-
-    private async Task UpdateRankLater()
-    {
-        try
-        {
-            var rank = await oneHour.GetLatestRank();
-            UpdateRank(rank);
-        }
-        catch (Exception error) when (error is not OperationCanceledException)
-        {
-            Logger.Debug($"The rank is not known yet: {error.Message}");
-        }
-    }
-
-    private void UpdateRank(int rank)
-    {
-        if (!_destroyed)
-        {
-            RootOneHourPanel.ShowRank(rank);
-        }
+        Listen<OneHourStateChangedEvent>(_ => RefreshState());
+        Listen<OneHourRankChanged>(message => UpdateRank(message.Rank));
+        Listen<OneHourRewardGiven>(message => OnOneHourStateChanged(message.CancellationToken).Forget());
     }
 
     // While the claim is due, the pop plays once for a score; otherwise after every won level.
@@ -167,7 +118,7 @@ public sealed class OneHourMainMenuController(
     {
         try
         {
-            if (_destroyed)
+            if (IsGone)
             {
                 return;
             }
@@ -177,7 +128,7 @@ public sealed class OneHourMainMenuController(
                 oneHour.RecordCoinAnimationPlayed();
                 var amount = exchange.LevelResultData?.GetProgress<OneHourProgressData>()?.Amount ?? 0;
                 var pop = RootOneHourPanel.PlayRewardAnimation(amount, token);
-                if (_destroyed)
+                if (IsGone)
                 {
                     return;
                 }
@@ -194,19 +145,5 @@ public sealed class OneHourMainMenuController(
         {
             exchange.LevelResultData?.ConsumeProgress<OneHourProgressData>();
         }
-    }
-
-    private void ShowOfflineText(bool raised) => EventHomeIcon.ShowOfflineText(
-        textTweens,
-        maintenance: null,
-        RootOneHourPanel.RightMessagePoint,
-        raised ? new Vector2(0, 1) : default,
-        overrideSorting: raised,
-        sortingOrder: raised ? 25 : 100);
-
-    private void OnDestroyed()
-    {
-        _destroyed = true;
-        _messageSubscriptions.Dispose();
     }
 }

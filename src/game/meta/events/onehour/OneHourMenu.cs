@@ -34,40 +34,21 @@ public sealed class OneHourClaimStep(OneHourManager oneHour, PopupManager popups
 }
 
 /// <summary>Queues the welcome of a race that the player may join, once per session.</summary>
-public sealed class OneHourWelcomeStep(OneHourManager oneHour, PopupManager popups) : IEventPopupStep
+public sealed class OneHourWelcomeStep(OneHourManager oneHour, PopupManager popups) : EventWelcomeStep(oneHour, popups)
 {
-    public int Priority => 120;
+    public override int Priority => 120;
 
-    public bool RunsOnReconnect => true;
+    protected override bool IsDue() => oneHour.ShouldShowWelcomePopup(forcedView: false);
 
-    public Task<bool> Queue(bool dryRun, CancellationToken token)
-    {
-        var isDue = oneHour.IsReady() && oneHour.ShouldShowWelcomePopup(forcedView: false);
-        if (isDue && !dryRun)
-        {
-            popups.QueueOnHome(
-                new OneHourWelcomePopupData(isInfoOnly: false),
-                token,
-                () => oneHour.IsConnected() && oneHour.ShouldShowWelcomePopup(forcedView: false));
-        }
-
-        return Task.FromResult(isDue);
-    }
+    protected override PopupData CreateWelcome() => new OneHourWelcomePopupData(isInfoOnly: false);
 }
 
 /// <summary>Tells the icon of the tokens that the level brought, after the rewards before it.</summary>
-public sealed class OneHourRewardStep(OneHourManager oneHour) : ILevelRewardStep
+public sealed class OneHourRewardStep(OneHourManager oneHour) : EventRewardStep<OneHourProgressData>(oneHour)
 {
-    public int Priority => 90;
+    public override int Priority => 90;
 
-    public async Task Play(LevelRewardRun run, CancellationToken token)
-    {
-        if (oneHour.IsReady() && run.Result.GetProgress<OneHourProgressData>() is { } progress && progress.GetFinalAmount() != 0)
-        {
-            await Wait.Seconds(LevelRewardRun.DelayBetweenEventSequences, token);
-            Broker.Publish(new OneHourRewardGiven(token));
-        }
-    }
+    protected override void Publish(CancellationToken token) => Broker.Publish(new OneHourRewardGiven(token));
 }
 
 /// <summary>

@@ -179,22 +179,9 @@ public sealed class OneHourRankPopup(OneHourManager oneHourManager, RankPopupSer
             return;
         }
 
-        if (!canClaim)
+        if (!canClaim && !await AutoClaim(async () => (await oneHourManager.ClaimRewards()).ClaimedSuccessfully, token))
         {
-            try
-            {
-                var result = await oneHourManager.ClaimRewards();
-                if (IsGone(token))
-                {
-                    return;
-                }
-
-                AutoClaimed |= result.ClaimedSuccessfully;
-            }
-            catch (Exception error)
-            {
-                Logger.Debug($"Auto claim failed.{error.Message}");
-            }
+            return;
         }
 
         View.SetupClaim(canClaim, MyRank, MyReward);

@@ -148,6 +148,37 @@ public abstract class RankPopup<TView, TData, TLine, TRoot>(EventManager manager
         return false;
     }
 
+    /// <summary>
+    /// Claims, on the player's behalf, a final place that has nothing to claim; a claim that went through lets the
+    /// confirm button simply close the popup, and one that throws leaves the event claimable. False when the popup went
+    /// away meanwhile, and its loading should stop.
+    /// </summary>
+    /// <param name="claim">The event's claim; true when it went through.</param>
+    /// <param name="onClaimed">What the event does next after a claim that went through.</param>
+    protected async Task<bool> AutoClaim(Func<Task<bool>> claim, CancellationToken token, Action? onClaimed = null)
+    {
+        try
+        {
+            var claimed = await claim();
+            if (IsGone(token))
+            {
+                return false;
+            }
+
+            if (claimed)
+            {
+                AutoClaimed = true;
+                onClaimed?.Invoke();
+            }
+        }
+        catch (Exception error)
+        {
+            Log.Debug($"Auto claim failed.{error.Message}");
+        }
+
+        return true;
+    }
+
     /// <summary>Shows what a chest of a place holds; a place without chest contents opens nothing.</summary>
     protected void CreateToolTip(Vector2 worldPosition, IReadOnlyList<ResourceData>? rewards)
     {

@@ -18,33 +18,25 @@ public sealed class TeamBattleMainMenuController(
     PopupManager popups,
     LevelExchangeManager exchange,
     TextTweenManager textTweens,
-    MaintenanceManager maintenance) : IMenuFeature
+    MaintenanceManager maintenance) : EventIconController(menu, teamBattle, textTweens)
 {
     private static readonly IKelbrineLogger Logger = KelbrineLogger.GetLogger("TeamBattleMainMenuController");
 
-    private readonly DisposableBag _messageSubscriptions = new();
-    private bool _initialized;
-    private bool _destroyed;
+    public EventHomeIcon RootTeamBattlePanel { get; } = CreateIcon();
 
-    public EventHomeIcon RootTeamBattlePanel { get; } = new EventHomeIcon("events/team-battle-icon").Named("TeamBattleIcon");
+    protected override EventHomeIcon Icon => RootTeamBattlePanel;
+
+    protected override HomeIconSide Side => HomeIconSide.Right;
+
+    protected override int Order => 30;
+
+    protected override MaintenanceManager Maintenance => maintenance;
 
     private CountDownDisplay TeamBattleEndDateCountDown => RootTeamBattlePanel.EndDateCountDown;
 
-    public Task Activate(CancellationToken token)
+    public override void RefreshState()
     {
-        // At the screen's right edge the rank sits within the icon, where no edge cuts it.
-        RootTeamBattlePanel.RankBadge.Pinned(Anchor.TopRight, 0, 4);
-        menu.MainHudController.Icons.Add(RootTeamBattlePanel, HomeIconSide.Right, order: 30);
-        RootTeamBattlePanel.DestroyToken.Register(OnDestroyed);
-        Initialize();
-        return Task.CompletedTask;
-    }
-
-    public void SceneWillBeDeactivated() => OnDestroyed();
-
-    public void RefreshState()
-    {
-        if (_destroyed)
+        if (IsGone)
         {
             return;
         }
@@ -52,8 +44,7 @@ public sealed class TeamBattleMainMenuController(
         RootTeamBattlePanel.SetFinishedLabel("timer.finished");
         if (!teamBattle.ShouldShowTeamBattleIcon())
         {
-            RootTeamBattlePanel.Active = false;
-            TeamBattleEndDateCountDown.SetDisplayActive(false);
+            Hide();
             return;
         }
 
@@ -63,9 +54,9 @@ public sealed class TeamBattleMainMenuController(
         UpdateRankLater().Forget();
     }
 
-    public void UpdateRank(int rank)
+    public override void UpdateRank(int rank)
     {
-        if (_destroyed)
+        if (IsGone)
         {
             return;
         }
@@ -85,7 +76,7 @@ public sealed class TeamBattleMainMenuController(
         {
             var hasReward = await teamBattle.GetRewardForInner(RootTeamBattlePanel.DestroyToken) is not null
                 || await teamBattle.CheckHasReward(shouldPublish: false);
-            if (_destroyed)
+            if (IsGone)
             {
                 return;
             }
@@ -102,11 +93,11 @@ public sealed class TeamBattleMainMenuController(
         }
     }
 
-    public void OnIconClicked()
+    public override void OnIconClicked()
     {
         if (!teamBattle.IsReady())
         {
-            ShowOfflineText(raised: false, "teambattle.try.layer");
+            ShowOfflineText(IconTextForm.Low, "teambattle.try.layer");
             return;
         }
 
@@ -119,7 +110,7 @@ public sealed class TeamBattleMainMenuController(
             }
             else
             {
-                ShowOfflineText(raised: false);
+                ShowOfflineText(IconTextForm.Low);
             }
 
             return;
@@ -137,7 +128,7 @@ public sealed class TeamBattleMainMenuController(
             }
             else
             {
-                ShowOfflineText(raised: false);
+                ShowOfflineText(IconTextForm.Low);
             }
 
             return;
@@ -163,48 +154,24 @@ public sealed class TeamBattleMainMenuController(
         }
         else
         {
-            ShowOfflineText(raised: true);
+            ShowOfflineText(IconTextForm.Raised);
         }
     }
 
-    private void Initialize()
+    protected override void Subscribe()
     {
-        if (_initialized)
-        {
-            return;
-        }
-
-        _initialized = true;
-        if (!teamBattle.IsReady())
-        {
-            RootTeamBattlePanel.Active = false;
-            return;
-        }
-
-        _messageSubscriptions.Add(Broker.Subscribe<TeamBattleStateChangedEvent>(_ => RefreshState()));
-        _messageSubscriptions.Add(Broker.Subscribe<TeamBattleRankChanged>(OnTeamBattleRankChanged));
-        _messageSubscriptions.Add(Broker.Subscribe<TeamBattleRewardGiven>(OnTeamBattleRewardGiven));
-        RootTeamBattlePanel.Clicked += OnIconClicked;
-        RefreshState();
+        Listen<TeamBattleStateChangedEvent>(_ => RefreshState());
+        Listen<TeamBattleRankChanged>(message => UpdateRank(message.Rank));
+        Listen<TeamBattleRewardGiven>(OnTeamBattleRewardGiven);
     }
 
-    private async Task UpdateRankLater()
+    // At the screen's right edge the rank sits within the icon, where no edge cuts it.
+    private static EventHomeIcon CreateIcon()
     {
-        int rank;
-        try
-        {
-            rank = await teamBattle.GetLatestRank();
-        }
-        catch (Exception error) when (error is not OperationCanceledException)
-        {
-            Logger.Debug($"The rank is not known yet: {error.Message}");
-            return;
-        }
-
-        UpdateRank(rank);
+        var icon = new EventHomeIcon("events/team-battle-icon").Named("TeamBattleIcon");
+        icon.RankBadge.Pinned(Anchor.TopRight, 0, 4);
+        return icon;
     }
-
-    private void OnTeamBattleRankChanged(TeamBattleRankChanged message) => UpdateRank(message.Rank);
 
     private void OnTeamBattleRewardGiven(TeamBattleRewardGiven message) => OnTeamBattleStateChanged(message.CancellationToken).Forget();
 
@@ -212,7 +179,7 @@ public sealed class TeamBattleMainMenuController(
     {
         try
         {
-            if (_destroyed)
+            if (IsGone)
             {
                 return;
             }
@@ -233,20 +200,5 @@ public sealed class TeamBattleMainMenuController(
         {
             exchange.LevelResultData?.ConsumeProgress<TeamBattleProgressData>();
         }
-    }
-
-    private void ShowOfflineText(bool raised, string key = "champions.join.failed.connection") => EventHomeIcon.ShowOfflineText(
-        textTweens,
-        maintenance,
-        RootTeamBattlePanel.RightMessagePoint,
-        raised ? new Vector2(0, 1) : default,
-        overrideSorting: raised,
-        sortingOrder: raised ? 25 : 100,
-        key);
-
-    private void OnDestroyed()
-    {
-        _destroyed = true;
-        _messageSubscriptions.Dispose();
     }
 }

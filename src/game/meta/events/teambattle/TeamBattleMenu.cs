@@ -53,18 +53,11 @@ public sealed class TeamBattleAutoJoinStep(TeamBattleManager teamBattle) : IEven
 }
 
 /// <summary>Tells the icon of the points that the level brought the team, after the rewards before it.</summary>
-public sealed class TeamBattleRewardStep(TeamBattleManager teamBattle) : ILevelRewardStep
+public sealed class TeamBattleRewardStep(TeamBattleManager teamBattle) : EventRewardStep<TeamBattleProgressData>(teamBattle)
 {
-    public int Priority => 80;
+    public override int Priority => 80;
 
-    public async Task Play(LevelRewardRun run, CancellationToken token)
-    {
-        if (teamBattle.IsReady() && run.Result.GetProgress<TeamBattleProgressData>() is { } progress && progress.GetFinalAmount() != 0)
-        {
-            await Wait.Seconds(LevelRewardRun.DelayBetweenEventSequences, token);
-            Broker.Publish(new TeamBattleRewardGiven(token));
-        }
-    }
+    protected override void Publish(CancellationToken token) => Broker.Publish(new TeamBattleRewardGiven(token));
 }
 
 /// <summary>Queues the claim when a session ends while the player is at home, and joins the team when a new one may be joined.</summary>

@@ -16,35 +16,30 @@ public sealed class TournamentMainMenuController(
     PopupManager popups,
     LevelExchangeManager exchange,
     TextTweenManager textTweens,
-    MaintenanceManager maintenance) : IMenuFeature
+    MaintenanceManager maintenance) : EventIconController(menu, tournaments, textTweens)
 {
     private static readonly IKelbrineLogger Logger = KelbrineLogger.GetLogger("TournamentMainMenuController");
 
-    private readonly DisposableBag _messageSubscriptions = new();
-    private bool _initialized;
-    private bool _destroyed;
     private bool _allowShowWelcomeOnAutoJoinCase;
 
     public EventHomeIcon RootTournamentPanel { get; } = new EventHomeIcon("events/tournament-icon").Named("TournamentIcon");
 
+    protected override EventHomeIcon Icon => RootTournamentPanel;
+
+    protected override HomeIconSide Side => HomeIconSide.Left;
+
+    protected override int Order => 10;
+
+    protected override MaintenanceManager Maintenance => maintenance;
+
     private CountDownDisplay TournamentEndDateCountDown => RootTournamentPanel.EndDateCountDown;
-
-    public Task Activate(CancellationToken token)
-    {
-        menu.MainHudController.Icons.Add(RootTournamentPanel, HomeIconSide.Left, order: 10);
-        RootTournamentPanel.DestroyToken.Register(OnDestroyed);
-        Initialize();
-        return Task.CompletedTask;
-    }
-
-    public void SceneWillBeDeactivated() => OnDestroyed();
 
     /// <summary>After the main menu joined the player itself, a tap on the icon may show the welcome again.</summary>
     public void AllowShowWelcomeOnAutoJoinCase() => _allowShowWelcomeOnAutoJoinCase = true;
 
-    public void RefreshState()
+    public override void RefreshState()
     {
-        if (_destroyed)
+        if (IsGone)
         {
             return;
         }
@@ -52,8 +47,7 @@ public sealed class TournamentMainMenuController(
         RootTournamentPanel.SetFinishedLabel("timer.finished");
         if (!tournaments.ShouldShowTournamentIconForJoin())
         {
-            RootTournamentPanel.Active = false;
-            TournamentEndDateCountDown.SetDisplayActive(false);
+            Hide();
             return;
         }
 
@@ -76,7 +70,7 @@ public sealed class TournamentMainMenuController(
         }
         else
         {
-            ShowOfflineText(raised: false);
+            ShowOfflineText(IconTextForm.Tournament);
         }
 
         return true;
@@ -107,13 +101,13 @@ public sealed class TournamentMainMenuController(
         }
         else
         {
-            ShowOfflineText(raised: true);
+            ShowOfflineText(IconTextForm.Raised);
         }
 
         return true;
     }
 
-    public void OnIconClicked()
+    public override void OnIconClicked()
     {
         if (!tournaments.IsReady())
         {
@@ -138,7 +132,7 @@ public sealed class TournamentMainMenuController(
             if (!tournaments.IsConnected())
             {
                 Logger.Debug("Auto join clicked - no internet");
-                ShowOfflineText(raised: false);
+                ShowOfflineText(IconTextForm.Tournament);
                 return;
             }
 
@@ -161,41 +155,10 @@ public sealed class TournamentMainMenuController(
         }
     }
 
-    private void Initialize()
+    /// <summary>The rank that a refresh reads, and the claim's label when the rank has a reward.</summary>
+    public override void UpdateRank(int rank)
     {
-        if (_initialized)
-        {
-            return;
-        }
-
-        _initialized = true;
-        if (!tournaments.IsReady())
-        {
-            RootTournamentPanel.Active = false;
-            return;
-        }
-
-        _messageSubscriptions.Add(Broker.Subscribe<TournamentStateChangedEvent>(_ => RefreshState()));
-        _messageSubscriptions.Add(Broker.Subscribe<TournamentsRankChanged>(OnTournamentsRankChanged));
-        _messageSubscriptions.Add(Broker.Subscribe<TournamentRewardGiven>(OnTournamentRewardGiven));
-        RootTournamentPanel.Clicked += OnIconClicked;
-        RefreshState();
-    }
-
-    private async Task UpdateRankLater()
-    {
-        int rank;
-        try
-        {
-            rank = await tournaments.GetLatestRank();
-        }
-        catch (Exception error) when (error is not OperationCanceledException)
-        {
-            Logger.Debug($"The rank is not known yet: {error.Message}");
-            return;
-        }
-
-        if (_destroyed)
+        if (IsGone)
         {
             return;
         }
@@ -207,9 +170,16 @@ public sealed class TournamentMainMenuController(
         }
     }
 
+    protected override void Subscribe()
+    {
+        Listen<TournamentStateChangedEvent>(_ => RefreshState());
+        Listen<TournamentsRankChanged>(OnTournamentsRankChanged);
+        Listen<TournamentRewardGiven>(OnTournamentRewardGiven);
+    }
+
     private void OnTournamentsRankChanged(TournamentsRankChanged message)
     {
-        if (!_destroyed)
+        if (!IsGone)
         {
             RootTournamentPanel.Rank.Text = $"{message.Rank}";
             RootTournamentPanel.RankBadge.Active = true;
@@ -223,7 +193,7 @@ public sealed class TournamentMainMenuController(
     {
         try
         {
-            if (_destroyed)
+            if (IsGone)
             {
                 return;
             }
@@ -234,7 +204,7 @@ public sealed class TournamentMainMenuController(
                 await RootTournamentPanel.PlayRewardAnimation(progress.GetFinalAmount(), token);
             }
 
-            if (!_destroyed)
+            if (!IsGone)
             {
                 tournaments.RefreshLatestRank().Forget();
             }
@@ -246,14 +216,5 @@ public sealed class TournamentMainMenuController(
         {
             exchange.LevelResultData?.ConsumeProgress<TournamentProgressData>();
         }
-    }
-
-    private void ShowOfflineText(bool raised) => EventHomeIcon.ShowOfflineText(
-        textTweens, maintenance, RootTournamentPanel.RightMessagePoint, raised ? new Vector2(0, 1) : default, overrideSorting: true, sortingOrder: 25);
-
-    private void OnDestroyed()
-    {
-        _destroyed = true;
-        _messageSubscriptions.Dispose();
     }
 }

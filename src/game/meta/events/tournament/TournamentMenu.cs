@@ -32,23 +32,13 @@ public sealed class TournamentClaimStep(TournamentsManager tournaments, PopupMan
 }
 
 /// <summary>Queues the welcome of a tournament that the player may join by winning a level, the first time only.</summary>
-public sealed class TournamentWelcomeStep(TournamentsManager tournaments, PopupManager popups) : IEventPopupStep
+public sealed class TournamentWelcomeStep(TournamentsManager tournaments, PopupManager popups) : EventWelcomeStep(tournaments, popups)
 {
-    public int Priority => 100;
+    public override int Priority => 100;
 
-    public bool RunsOnReconnect => true;
+    protected override bool IsDue() => tournaments.ShouldShowWinLevelToJoinPopup(forced: false);
 
-    public Task<bool> Queue(bool dryRun, CancellationToken token)
-    {
-        var isDue = tournaments.IsReady() && tournaments.ShouldShowWinLevelToJoinPopup(forced: false);
-        if (isDue && !dryRun)
-        {
-            popups.QueueOnHome(new TournamentWelcomePopupData(), token, () =>
-                tournaments.IsConnected() && tournaments.ShouldShowWinLevelToJoinPopup(forced: false));
-        }
-
-        return Task.FromResult(isDue);
-    }
+    protected override PopupData CreateWelcome() => new TournamentWelcomePopupData();
 }
 
 /// <summary>
@@ -174,18 +164,12 @@ public sealed class TournamentAutoJoinStep(
 }
 
 /// <summary>Tells the icon of the points that the level brought, after the rewards before it.</summary>
-public sealed class TournamentRewardStep(TournamentsManager tournaments) : ILevelRewardStep
+public sealed class TournamentRewardStep(TournamentsManager tournaments) : EventRewardStep<TournamentProgressData>(tournaments)
 {
-    public int Priority => 60;
+    public override int Priority => 60;
 
-    public async Task Play(LevelRewardRun run, CancellationToken token)
-    {
-        if (tournaments.IsReady() && run.Result.GetProgress<TournamentProgressData>() is { } progress && progress.GetFinalAmount() != 0)
-        {
-            await Wait.Seconds(LevelRewardRun.DelayBetweenEventSequences, token);
-            Broker.Publish(new TournamentRewardGiven(token, PlayRewardAmountAnimation: true));
-        }
-    }
+    protected override void Publish(CancellationToken token) =>
+        Broker.Publish(new TournamentRewardGiven(token, PlayRewardAmountAnimation: true));
 }
 
 /// <summary>Queues the claim when a session ends while the player is at home, and refreshes the rank on reconnecting.</summary>

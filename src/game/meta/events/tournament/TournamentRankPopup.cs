@@ -178,26 +178,9 @@ public sealed class TournamentRankPopup(
             return;
         }
 
-        if (!canClaim)
+        if (!canClaim && !await AutoClaim(async () => (await tournaments.ClaimRewards()).ClaimedSuccessfully, token, QueueWelcomeIfDue))
         {
-            try
-            {
-                var result = await tournaments.ClaimRewards();
-                if (IsGone(token))
-                {
-                    return;
-                }
-
-                if (result.ClaimedSuccessfully)
-                {
-                    AutoClaimed = true;
-                    QueueWelcomeIfDue();
-                }
-            }
-            catch (Exception error)
-            {
-                Logger.Debug($"Auto claim failed.{error.Message}");
-            }
+            return;
         }
 
         View.SetupClaim(canClaim, MyRank, MyReward);

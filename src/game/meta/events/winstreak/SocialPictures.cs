@@ -21,7 +21,7 @@ public static class SocialPictures
         && id.All(character => char.IsAsciiLetterOrDigit(character) || character is '-' or '_' or '.');
 
     /// <summary>The picture's address at the social network's service, or none for an id that is not plain.</summary>
-    public static string? AddressOf(string? id)
+    public static string? AddressOf(string? id, FBImageSize size = FBImageSize.Normal)
     {
         var trimmed = id?.Trim();
         if (!IsPlainId(trimmed))
@@ -32,7 +32,7 @@ public static class SocialPictures
         var host = (Settings.Get("hosts.social") is { Length: > 0 } social ? social : Settings.Get("server") ?? "").TrimEnd('/');
         return host.Length == 0
             ? null
-            : $"{host}/social/picture/{Uri.EscapeDataString(trimmed!)}?width={(int)FBImageSize.Normal}&height={(int)FBImageSize.Normal}";
+            : $"{host}/social/picture/{Uri.EscapeDataString(trimmed!)}?width={(int)size}&height={(int)size}";
     }
 
     /// <summary>Shows the rival's picture over the built-in one when the id is plain and the cache can fetch it.</summary>

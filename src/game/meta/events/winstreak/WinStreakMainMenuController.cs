@@ -16,46 +16,40 @@ public sealed class WinStreakMainMenuController(
     PopupManager popups,
     LevelExchangeManager exchange,
     TextTweenManager textTweens,
-    MaintenanceManager maintenance) : IMenuFeature
+    MaintenanceManager maintenance) : EventIconController(menu, winStreak, textTweens)
 {
-    private readonly DisposableBag _messageSubscriptions = new();
-    private bool _initialized;
-    private bool _destroyed;
+    public EventHomeIcon RootWinStreakPanel { get; } = new EventHomeIcon("events/win-streak-icon").Named("WinStreakIcon");
 
-    public EventHomeIcon RootPanel { get; } = new EventHomeIcon("events/win-streak-icon").Named("WinStreakIcon");
+    protected override EventHomeIcon Icon => RootWinStreakPanel;
 
-    private CountDownDisplay EndDateCountDown => RootPanel.EndDateCountDown;
+    protected override HomeIconSide Side => HomeIconSide.Right;
 
-    public Task Activate(CancellationToken token)
+    protected override int Order => 20;
+
+    protected override MaintenanceManager Maintenance => maintenance;
+
+    private CountDownDisplay WinStreakEndDateCountDown => RootWinStreakPanel.EndDateCountDown;
+
+    public override void RefreshState()
     {
-        menu.MainHudController.Icons.Add(RootPanel, HomeIconSide.Right, order: 20);
-        RootPanel.DestroyToken.Register(OnDestroyed);
-        Initialize();
-        return Task.CompletedTask;
-    }
-
-    public void SceneWillBeDeactivated() => OnDestroyed();
-
-    public void RefreshState()
-    {
-        if (_destroyed)
+        if (IsGone)
         {
             return;
         }
 
-        RootPanel.SetFinishedLabel("timer.finished");
+        RootWinStreakPanel.SetFinishedLabel("timer.finished");
         if (!IsShown())
         {
             Hide();
             return;
         }
 
-        RootPanel.Active = true;
+        RootWinStreakPanel.Active = true;
         if (winStreak.IsInEvent())
         {
             if (winStreak.SecondsLeftForLeaderboard() is > 0 and var left)
             {
-                EndDateCountDown.SetCountDown(left);
+                WinStreakEndDateCountDown.SetCountDown(left);
             }
         }
         else if (UpdateTimeLeft())
@@ -63,7 +57,7 @@ public sealed class WinStreakMainMenuController(
             return;
         }
 
-        EndDateCountDown.SetDisplayActive(true);
+        WinStreakEndDateCountDown.SetDisplayActive(true);
         UpdateRank(winStreak.GetScore());
     }
 
@@ -89,25 +83,25 @@ public sealed class WinStreakMainMenuController(
             left = cooldown;
         }
 
-        EndDateCountDown.SetCountDown(left);
+        WinStreakEndDateCountDown.SetCountDown(left);
         if (left > 0)
         {
-            EndDateCountDown.SetDisplayActive(true);
+            WinStreakEndDateCountDown.SetDisplayActive(true);
         }
 
         return false;
     }
 
     /// <summary>The badge shows the stage reached, from 1 on.</summary>
-    public void UpdateRank(int rank)
+    public override void UpdateRank(int rank)
     {
-        if (!_destroyed && !RootPanel.IsDestroyed)
+        if (!RootWinStreakPanel.IsDestroyed)
         {
-            RootPanel.ShowRank(rank);
+            base.UpdateRank(rank);
         }
     }
 
-    public void OnIconClicked()
+    public override void OnIconClicked()
     {
         if (!winStreak.IsReady())
         {
@@ -118,27 +112,27 @@ public sealed class WinStreakMainMenuController(
         {
             if (!winStreak.IsConnected())
             {
-                ShowOfflineText(raised: false);
+                ShowOfflineText(IconTextForm.Low);
                 return;
             }
 
-            popups.QueueOnHome(new WinStreakRankPopupData(forClaim: true, playAnimationSequence: true), RootPanel.DestroyToken, winStreak.IsConnected);
+            popups.QueueOnHome(new WinStreakRankPopupData(forClaim: true, playAnimationSequence: true), RootWinStreakPanel.DestroyToken, winStreak.IsConnected);
         }
         else if (winStreak.IsInEvent())
         {
-            popups.QueueOnHome(new WinStreakRankPopupData(forClaim: false, playAnimationSequence: false), RootPanel.DestroyToken);
+            popups.QueueOnHome(new WinStreakRankPopupData(forClaim: false, playAnimationSequence: false), RootWinStreakPanel.DestroyToken);
         }
         else if (winStreak.ShouldShowWelcomePopup(forcedView: true))
         {
             if (!winStreak.IsConnected())
             {
-                ShowOfflineText(raised: true);
+                ShowOfflineText(IconTextForm.Raised);
                 return;
             }
 
             popups.QueueOnHome(
                 winStreak.IsInCoolDownSession() ? new WinStreakCooldownPopupData() : new WinStreakWelcomePopupData(),
-                RootPanel.DestroyToken,
+                RootWinStreakPanel.DestroyToken,
                 winStreak.IsConnected);
         }
         else
@@ -151,38 +145,19 @@ public sealed class WinStreakMainMenuController(
     private bool IsShown() =>
         winStreak.IsReady() && (winStreak.IsInEvent() || winStreak.ShouldShowWelcomePopup(forcedView: true) || winStreak.IsInCoolDownSession());
 
-    private void Hide()
+    protected override void Subscribe()
     {
-        RootPanel.Active = false;
-        EndDateCountDown.SetDisplayActive(false);
+        Listen<WinStreakStateChangedEvent>(_ => OnWinStreakStateChanged());
+        Listen<WinStreakRankChanged>(OnWinStreakRankChanged);
+        Listen<WinStreakRewardGiven>(OnWinStreakRewardGiven);
+        Listen<EventInfoFetched>(_ => OnWinStreakStateChanged());
     }
 
-    private void Initialize()
-    {
-        if (_initialized)
-        {
-            return;
-        }
-
-        _initialized = true;
-        if (!winStreak.IsReady())
-        {
-            RootPanel.Active = false;
-            return;
-        }
-
-        _messageSubscriptions.Add(Broker.Subscribe<WinStreakStateChangedEvent>(_ => OnWinStreakStateChanged()));
-        _messageSubscriptions.Add(Broker.Subscribe<WinStreakRankChanged>(OnWinStreakRankChanged));
-        _messageSubscriptions.Add(Broker.Subscribe<WinStreakRewardGiven>(OnWinStreakRewardGiven));
-        _messageSubscriptions.Add(Broker.Subscribe<EventInfoFetched>(_ => OnWinStreakStateChanged()));
-        RootPanel.Clicked += OnIconClicked;
-        EndDateCountDown.OnFinished += () => UpdateTimeLeftOrRefresh();
-        RefreshState();
-    }
+    protected override void OnStarted() => WinStreakEndDateCountDown.OnFinished += UpdateTimeLeftOrRefresh;
 
     private void UpdateTimeLeftOrRefresh()
     {
-        if (!_destroyed && !winStreak.IsInEvent())
+        if (!IsGone && !winStreak.IsInEvent())
         {
             UpdateTimeLeft();
         }
@@ -200,7 +175,7 @@ public sealed class WinStreakMainMenuController(
     {
         try
         {
-            if (!_destroyed)
+            if (!IsGone)
             {
                 winStreak.RefreshLatestRank().Forget();
             }
@@ -209,19 +184,5 @@ public sealed class WinStreakMainMenuController(
         {
             exchange.LevelResultData?.ConsumeProgress<WinStreakProgressData>();
         }
-    }
-
-    private void ShowOfflineText(bool raised) => EventHomeIcon.ShowOfflineText(
-        textTweens,
-        maintenance,
-        RootPanel.RightMessagePoint,
-        raised ? new Vector2(0, 1) : default,
-        overrideSorting: raised,
-        sortingOrder: raised ? 25 : 100);
-
-    private void OnDestroyed()
-    {
-        _destroyed = true;
-        _messageSubscriptions.Dispose();
     }
 }

@@ -55,38 +55,23 @@ public sealed class WinStreakClaimStep(MainSceneController menu, WinStreakManage
 }
 
 /// <summary>Queues the welcome of a race that the player may join, once a session and never during the cool-down.</summary>
-public sealed class WinStreakWelcomeStep(WinStreakManager winStreak, PopupManager popups) : IEventPopupStep
+public sealed class WinStreakWelcomeStep(WinStreakManager winStreak, PopupManager popups) : EventWelcomeStep(winStreak, popups)
 {
-    public int Priority => 130;
+    public override int Priority => 130;
 
-    public bool RunsOnReconnect => true;
+    protected override bool IsDue() => winStreak.ShouldShowWelcomePopup(forcedView: false) && !winStreak.IsInCoolDownSession();
 
-    public Task<bool> Queue(bool dryRun, CancellationToken token)
-    {
-        var isDue = winStreak.IsReady() && winStreak.ShouldShowWelcomePopup(forcedView: false) && !winStreak.IsInCoolDownSession();
-        if (isDue && !dryRun)
-        {
-            popups.QueueOnHome(
-                new WinStreakWelcomePopupData(), token, () => winStreak.IsConnected() && winStreak.ShouldShowWelcomePopup(forcedView: false));
-        }
+    protected override bool IsStillDue() => winStreak.ShouldShowWelcomePopup(forcedView: false);
 
-        return Task.FromResult(isDue);
-    }
+    protected override PopupData CreateWelcome() => new WinStreakWelcomePopupData();
 }
 
 /// <summary>Tells the icon of the stage that the level won, after the rewards before it.</summary>
-public sealed class WinStreakRewardStep(WinStreakManager winStreak) : ILevelRewardStep
+public sealed class WinStreakRewardStep(WinStreakManager winStreak) : EventRewardStep<WinStreakProgressData>(winStreak)
 {
-    public int Priority => 100;
+    public override int Priority => 100;
 
-    public async Task Play(LevelRewardRun run, CancellationToken token)
-    {
-        if (winStreak.IsReady() && run.Result.GetProgress<WinStreakProgressData>() is { Amount: not 0 })
-        {
-            await Wait.Seconds(LevelRewardRun.DelayBetweenEventSequences, token);
-            Broker.Publish(new WinStreakRewardGiven(token));
-        }
-    }
+    protected override void Publish(CancellationToken token) => Broker.Publish(new WinStreakRewardGiven(token));
 }
 
 /// <summary>Queues the claim when the race ends while the player is at home, and the welcome when a new race may start.</summary>

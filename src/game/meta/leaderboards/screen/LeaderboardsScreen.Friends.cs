@@ -18,10 +18,16 @@ public sealed partial class LeaderboardsScreen
     /// <summary>The board of the player's friends on the social network, who play.</summary>
     public void InitializeFriendsLeaderboard(CancellationToken token) => Quietly(LoadFriendsLeaderboard(token)).Forget();
 
+    /// <summary>
+    /// Fills the social friends' board and answers how many rows it has. Without a list the player is shown alone and
+    /// that counts as loaded; an empty list, as an offline start without a stored board gives, still shows the player
+    /// but answers 0, so that the board is asked for again once the connection is back.
+    /// </summary>
     public async Task<int> RefreshFriendsLeaderboardList(CancellationToken token)
     {
         var watch = Stopwatch.StartNew();
         var list = _facebookManager is { } social ? await social.FetchFacebookFriendsLeaderboard(token) : null;
+        var cameEmpty = list is { Count: 0 };
         if (list is null or { Count: 0 })
         {
             list = OwnOnlyList();
@@ -46,7 +52,7 @@ public sealed partial class LeaderboardsScreen
         }
 
         Logger.Debug($"RefreshList of friends, timePassed: {watch.ElapsedMilliseconds} ms");
-        return list.Count;
+        return cameEmpty ? 0 : list.Count;
     }
 
     /// <summary>The friends tab's world side: requests waiting for an answer, then the friends' board.</summary>
@@ -253,9 +259,12 @@ public sealed partial class LeaderboardsScreen
         }
     }
 
-    /// <summary>Shares the player's invite link; the friend who follows it lands in the game as the player's referral.</summary>
+    /// <summary>
+    /// Opens the invite ladder while one is offered, else the invitation to invite friends; the friend who follows the
+    /// shared link lands in the game as the player's referral.
+    /// </summary>
     public void OpenInviteFriendsPopup() =>
-        _friendsManager?.ShareInviteUrl("LeaderboardsScreen", DisposeToken, InviteTimeoutSeconds).Forget();
+        View.OpenShortcut(PopupShortcut.InviteFriends, "LeaderboardsScreen", PopupShowActions.CloseAll);
 
     private void ShowConnectRoots()
     {
@@ -366,6 +375,18 @@ public sealed partial class LeaderboardsScreen
             InitializeFriendsLeaderboard(DisposeToken);
         }
     }
+
+    // A request shown as done that the server never heard of is put back as it was; the player is told which one.
+    private void OnFriendRequestUndone(FriendRequestUndone evt) =>
+        _textTweenManager.ShowText(Localizer.Localize(UndoneTextKey(evt.Operation)).Text, null).Forget();
+
+    public static string UndoneTextKey(FriendRequestOperation operation) => operation switch
+    {
+        FriendRequestOperation.Accept => "friends.request.undone.accept",
+        FriendRequestOperation.Send => "friends.request.undone.send",
+        FriendRequestOperation.Cancel => "friends.request.undone.cancel",
+        _ => throw new ArgumentOutOfRangeException(nameof(operation), operation, null),
+    };
 
     private void OnFriendsChanged(FriendsChanged evt)
     {

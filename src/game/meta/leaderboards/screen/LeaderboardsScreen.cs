@@ -126,6 +126,7 @@ public sealed partial class LeaderboardsScreen : MetaScreen<LeaderboardsScreenVi
         _disposableBag.Add(Broker.Subscribe<FriendsChanged>(OnFriendsChanged));
         _disposableBag.Add(Broker.Subscribe<ConnectionStatusChanged>(OnConnectionStatusChanged));
         _disposableBag.Add(Broker.Subscribe<PlayerMetadataChanged>(OnPlayerMetadataChanged));
+        _disposableBag.Add(Broker.Subscribe<FriendRequestUndone>(OnFriendRequestUndone));
     }
 
     public override void Dispose()

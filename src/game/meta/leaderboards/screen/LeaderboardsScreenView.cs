@@ -16,6 +16,9 @@ public sealed class TabView : Node
     public const float SwitchHeight = 112;
     public const float TitleHeight = 52;
 
+    /// <summary>The bottom bar's selected button stands this far above the bar, over the end of the lists.</summary>
+    public const float RaisedTabClearance = 80;
+
     public TabView(string name, string globalIcon, string globalKey, string localIcon, string localKey, CommonScrollerDelegate? global, CommonScrollerDelegate? local)
     {
         Name = name;
@@ -24,9 +27,9 @@ public sealed class TabView : Node
         LocalBtn = groove.Add(new Sprite("leaderboards/side-selected", 280, 96) { Name = "LocalLit" }.Pinned(Anchor.Right, -8, 0));
         (GlobalButton, GlobalBtnTxt) = Side(groove, globalIcon, globalKey, $"{name}GlobalButton", Anchor.Left, 8);
         (LocalButton, LocalBtnTxt) = Side(groove, localIcon, localKey, $"{name}LocalButton", Anchor.Right, -8);
-        LocaleTitle = Add(new KBRText(TextStyles.Heading with { Size = 34, Color = Rgba.White, OutlineColor = Palette.Blue.Dark, Outline = 4 })
+        LocaleTitle = Add(new KBRText(TextStyles.Heading with { Size = 34, Color = Rgba.White, OutlineColor = Palette.Blue.Dark, Outline = 0.12f })
         { Wraps = false, Name = "LocaleTitle" }.Banded(1, TitleHeight, -8 - SwitchHeight - 4)).Inactive();
-        var content = new Insets(16, 8 + SwitchHeight + 12, 16, 8);
+        var content = new Insets(16, 8 + SwitchHeight + 12, 16, RaisedTabClearance);
         ContentRootGlobal = Add(new Node("ContentRootGlobal").Stretched(content));
         ContentRootLocal = Add(new Node("ContentRootLocal").Stretched(content with { Top = content.Top + TitleHeight })).Inactive();
         if (global is not null)
@@ -53,7 +56,8 @@ public sealed class TabView : Node
     public KBRButton LocalButton { get; }
     public KBRText GlobalBtnTxt { get; }
     public KBRText LocalBtnTxt { get; }
-    public bool IsGlobalDisplayed { get; set; } = true;
+    /// <summary>The world side is shown; only the view's <c>SetGlobal</c> changes it.</summary>
+    public bool IsGlobalDisplayed { get; internal set; } = true;
     public CommonScrollerDelegate? EnhancedPlayerGlobalLeaderBoard { get; }
     public CommonScrollerDelegate? EnhancedPlayerLocalLeaderBoard { get; }
     public KBRText LocaleTitle { get; }
@@ -144,12 +148,13 @@ public sealed class LeaderboardsScreenView : TitledScreenView
         ConnecToFacebookRoot = FriendsTab.ContentRootGlobal.Add(ConnectPanel("ConnectRoot", ConnecToFacebookButton)).Inactive();
         NewConnecToFacebookButton = Buttons.Primary("friends.connect", 300).Named("NewConnectToFacebookButton");
         InviteFriendsPopupButton = Buttons.Secondary("friends.invite", 300).Named("InviteFriendsButton");
-        var actions = NewFriendsTab.Add(new Row(20) { Name = "FriendsActions" }.Banded(0, 112, 8));
+        var actions = NewFriendsTab.Add(new Row(20) { Name = "FriendsActions" }.Banded(0, 112, TabView.RaisedTabClearance));
         var connectHolder = actions.Add(new Node("ConnectHolder") { NewConnecToFacebookButton }.Sized(300, 104));
         actions.Add(new Node("InviteHolder") { InviteFriendsPopupButton }.Sized(300, 104));
         NewConnecToFacebookRoots = [connectHolder];
-        NewFriendsTab.ContentRootGlobal.Stretched(new Insets(16, 8 + TabView.SwitchHeight + 12, 16, 128));
-        NewFriendsTab.ContentRootLocal.Stretched(new Insets(16, 8 + TabView.SwitchHeight + 12, 16, 128));
+        var aboveActions = new Insets(16, 8 + TabView.SwitchHeight + 12, 16, TabView.RaisedTabClearance + 120);
+        NewFriendsTab.ContentRootGlobal.Stretched(aboveActions);
+        NewFriendsTab.ContentRootLocal.Stretched(aboveActions);
         FriendsPips =
         [
             TabButton1.Add(new FriendsPip(56).Pinned(Anchor.TopRight, -18, -10)),
@@ -192,7 +197,6 @@ public sealed class LeaderboardsScreenView : TitledScreenView
     /// <summary>The tabs that the screen has, in the order of the updates.</summary>
     public IEnumerable<TabView> Tabs => [FriendsTab, PlayersTab, TeamsTab, NewFriendsTab];
 
-    private readonly Sprite[] _tabIcons = [];
     private readonly Sprite _tabIcon1;
     private readonly Sprite _tabIcon2;
     private readonly Sprite _tabIcon3;

@@ -1,5 +1,6 @@
 using Kelbrine.Audio;
 using Kelbrine.Config;
+using Kelbrine.Meta.Events;
 using Kelbrine.UI;
 
 namespace Kelbrine.Meta.LevelFlow;
@@ -24,6 +25,7 @@ public sealed class RewardClaimPopupView : PopupView
 
     private readonly Node _scenery = new Node("Scenery").Stretched();
     private readonly Sprite _halo = new("fx/glow", 2000, 2000);
+    private bool _isSpecialUI;
     private readonly Sprite _vortex = Pictures.Rays(1300);
     private readonly Node _items = new("Items");
     private readonly KBRText _titleText = Texts.Gold(width: 740, height: 200);
@@ -54,6 +56,7 @@ public sealed class RewardClaimPopupView : PopupView
         (_titleText.Active, _specialTitle.Active) = (!data.IsSpecialTitle, data.IsSpecialTitle);
         var light = data.IsSpecialUI ? Palette.Orange : Palette.Blue;
         (_halo.Tint, _vortex.Tint) = (light.Base, light.Light.WithAlpha(0.6f));
+        _isSpecialUI = data.IsSpecialUI;
     }
 
     /// <summary>Clears the view of the HUD for the flights, and closes it again for the next chest.</summary>
@@ -140,6 +143,13 @@ public sealed class RewardClaimPopupView : PopupView
     private Node Deal(ResourceData reward, int index, Vector2 from, Vector2 to, float scale)
     {
         var item = _items.Add(new ResourceItemViewHelper(ItemSide).At(from));
+
+        // In the champions league's look each reward stands in a golden glow, with the league's trophy at its shoulder.
+        var glow = item.Add(new Sprite("fx/glow", ItemSide * 1.5f, ItemSide * 1.5f) { Tint = Palette.Yellow.Light }
+            .Anchored(Anchor.Top, 0, -ItemSide / 2));
+        glow.SendToBack();
+        var trophy = item.Add(Sprite.Icon("resources/trophy", ItemSide * 0.42f).Anchored(Anchor.Top, ItemSide * 0.4f, -ItemSide * 0.12f));
+        item.AddComponent(new ChampionsAwareActivations { ToActivate = [glow, trophy] }).Activate(_isSpecialUI);
         item.SetData(reward);
         item.Icon.Rocking(index);
         item.PopIn(index * 0.06f, scale);

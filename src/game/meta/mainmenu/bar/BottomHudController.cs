@@ -7,6 +7,8 @@ namespace Kelbrine.Meta.MainMenu;
 /// <summary>The bar at the foot of the menu. It owns the presenters of the screens that its tabs lead to.</summary>
 public sealed class BottomHudController : Node, IDisposable
 {
+    private const float LeagueEdgeHeight = 20;
+
     private readonly DisposableBag _screens = new();
     private MetaScreenGroup _group = null!;
     private HudState _hudState;
@@ -18,10 +20,24 @@ public sealed class BottomHudController : Node, IDisposable
         this.Stretched().SortingOrder = UiOrder.HudItem + 1;
         Tabs = Add(new TabStrip(EpisodeMorivsButton, LeaderboardsButton, HomeButton, TeamsButton, SettingsButton)
             .Banded(0, MenuLayout.BottomBarHeight));
+
+        // The league's look: a purple band over the bar's own, under its tabs, and a golden edge along its top.
+        var leagueBand = new Sprite("events/league-bar-back") { Name = "LeagueBand" }.Stretched();
+        var leagueEdge = new Sprite("events/league-bar-fill") { Name = "LeagueEdge" }.Banded(1, LeagueEdgeHeight);
+        Tabs.Add(leagueEdge).SendToBack();
+        Tabs.Add(leagueBand).SendToBack();
+        ChampionsActivate = [leagueBand, leagueEdge];
+        UpdateChampionsView(false);
         AnimatorController = new HudAnimatorController(this, null, (Tabs, new Vector2(0, -280)));
     }
 
     public HudAnimatorController AnimatorController { get; }
+
+    /// <summary>Shown in the champions league's look, and hidden outside it.</summary>
+    public IReadOnlyList<Node> ChampionsActivate { get; }
+
+    /// <summary>Hidden in the champions league's look, and shown outside it.</summary>
+    public IReadOnlyList<Node> ChampionsDeactivate { get; } = [];
 
     public TabStrip Tabs { get; }
 
@@ -60,6 +76,20 @@ public sealed class BottomHudController : Node, IDisposable
     public bool TryGoBack() => _settings?.TryGoBack() == true;
 
     public void ResetAppearTrigger() => AnimatorController.ResetAppearTrigger();
+
+    /// <summary>Gives the bar the champions league's look while the player is in the league, and its own otherwise.</summary>
+    public void UpdateChampionsView(bool isInChampionsLeague)
+    {
+        foreach (var node in ChampionsDeactivate)
+        {
+            node.Active = !isInChampionsLeague;
+        }
+
+        foreach (var node in ChampionsActivate)
+        {
+            node.Active = isInChampionsLeague;
+        }
+    }
 
     public Task Hide(CancellationToken token) => HideWith(AnimatorController.Hide, token);
 

@@ -1,5 +1,8 @@
+using System.Globalization;
 using Kelbrine.Config;
 using Kelbrine.Foundation;
+using Kelbrine.Meta.Episodes;
+using Kelbrine.Meta.Events;
 using Kelbrine.UI;
 
 namespace Kelbrine.Meta.MainMenu;
@@ -14,6 +17,8 @@ public sealed class MainHudController : Node, IDisposable
     public const float NoteOffset = 75;
 
     private const float ExtraButtonWidth = 120;
+    private const float RankPlateWidth = 296;
+    private const float RankPlateHeight = 88;
     private const string ActionSource = "MainScreen";
 
     /// <summary>Everything that is used in a level lands on the play button.</summary>
@@ -26,6 +31,7 @@ public sealed class MainHudController : Node, IDisposable
     ];
 
     private readonly DisposableBag _subscriptions = new();
+    private IChampionsLeagueManager? _championsLeague;
     private HudState _hudState = HudState.Visible;
     private HudState _previewState = HudState.Hidden;
 
@@ -51,6 +57,20 @@ public sealed class MainHudController : Node, IDisposable
         var top = new Node("Top").Banded(1, 0).With(GoalBarArea.Pinned(Anchor.Top, 0, -MenuLayout.TopBarHeight - 8), topBar);
         ActionArea = new Row(24) { PlayButton, EpisodeButton }.Pinned(Anchor.Bottom, 0, MenuLayout.BottomBarHeight + 72);
         Icons.Add(ProfilePicture, HomeIconSide.Left, order: int.MinValue);
+
+        // The league's rank stands on a plate over the middle of the two buttons, and moves with them.
+        ChampionsRankText = Texts.Outlined(width: 112, height: 56, size: 44);
+        ChampionsRankText.Wraps = false;
+        ChampionsRankPlate = ActionArea.Add(new Sprite("events/league-hud", RankPlateWidth, RankPlateHeight)
+        {
+            Name = "ChampionsRankPlate",
+            IgnoresLayout = true,
+        }
+            .At(0, (ButtonHeight / 2) + (RankPlateHeight / 2) + 8)
+            .With(
+                Sprite.Icon("resources/trophy", 52).At((-RankPlateWidth / 2) + 40, 4),
+                new Row(8) { Texts.Outlined("champions.hud.rank", height: 48, size: 32), ChampionsRankText }.At(36, 2))
+            .Inactive());
         this.With(Icons, top, ActionArea, RewardFromPoint, RewardTextFromPoint, PreviewCloseButton);
 
         AnimatorController = new HudAnimatorController(
@@ -83,6 +103,11 @@ public sealed class MainHudController : Node, IDisposable
 
     public PlayerProfileButton ProfilePicture { get; } = new() { Name = "PlayerProfileButton" };
 
+    /// <summary>The player's place in the champions league; empty, and its plate hidden, without a place.</summary>
+    public KBRText ChampionsRankText { get; }
+
+    public Node ChampionsRankPlate { get; }
+
     public IReadOnlyList<ResourceTarget> ResourceTargets { get; }
 
     public CoinRewardAmountConfiguration LevelRewardCoinAmounts => CoinRewardAmountConfiguration.LevelReward;
@@ -94,14 +119,17 @@ public sealed class MainHudController : Node, IDisposable
     /// <summary>The parent of flying rewards.</summary>
     public Node HudWorldCanvasTransform => this;
 
-    public void Activate(FlyTweenManager flyTweens, IEnumerable<FlightPool> featureFlights)
+    /// <param name="championsLeague">None in a build without the league.</param>
+    public void Activate(FlyTweenManager flyTweens, IEnumerable<FlightPool> featureFlights, IChampionsLeagueManager? championsLeague = null)
     {
+        _championsLeague = championsLeague;
         var pools = new MapSceneFlyTweenPoolHandler(featureFlights);
         flyTweens.Register(pools);
         _subscriptions.Add(new Disposable(() => flyTweens.UnRegister(pools)));
         _subscriptions.Add(Broker.Subscribe<HudItemVisibilityChanged>(OnHudItemVisibilityChanged));
         _subscriptions.Add(Broker.Subscribe<HudItemEnabilityChanged>(
             change => GetResourceTarget(change.HudItemType)?.Display?.SetButtonEnabled(change.IsEnabled)));
+        _subscriptions.Add(Broker.Subscribe<ChampionsRankChanged>(change => SetChampionsRank(change.Rank)));
         PreviewCloseButton.Clicked += () => TryGoBack();
     }
 
@@ -119,11 +147,37 @@ public sealed class MainHudController : Node, IDisposable
         return true;
     }
 
-    /// <summary>For pictures of the scene: only the play button stays, and takes up more room.</summary>
+    /// <summary>Shows the player's place in the champions league; a place below 1 leaves the text empty and the plate hidden.</summary>
+    public void SetChampionsRank(int rank)
+    {
+        ChampionsRankText.Text = rank < 1 ? "" : rank.ToString(CultureInfo.InvariantCulture);
+        ChampionsRankPlate.Active = rank >= 1;
+    }
+
+    /// <summary>
+    /// For pictures of the scene: the league's button alone, widened, while the league would take the player; both buttons
+    /// in the league's look while the player races in it; else the play button alone, widened.
+    /// </summary>
     public void RefreshButtonsForPosterMode()
     {
-        (EpisodeButton.Active, PlayButton.Active) = (false, true);
-        PlayButton.Size += new Vector2(ExtraButtonWidth, 0);
+        var league = _championsLeague is { } manager && manager.ManagerState.IsReady() ? manager : null;
+        var display = EpisodeButton.Find<EpisodeDisplay>();
+        if (league is { CanTakePart: true })
+        {
+            (PlayButton.Active, EpisodeButton.Active) = (false, true);
+            display?.InitializeClState(true);
+            EpisodeButton.Size += new Vector2(ExtraButtonWidth, 0);
+        }
+        else if (league is { IsInEvent: true })
+        {
+            (PlayButton.Active, EpisodeButton.Active) = (true, true);
+            display?.InitializeClState(true);
+        }
+        else
+        {
+            (EpisodeButton.Active, PlayButton.Active) = (false, true);
+            PlayButton.Size += new Vector2(ExtraButtonWidth, 0);
+        }
     }
 
     public async Task Hide(CancellationToken token)

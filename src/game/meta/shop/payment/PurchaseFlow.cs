@@ -121,7 +121,6 @@ public sealed class PurchaseFlow(
         Log.Guard(analytics.SendAttribution, purchase);
         analytics.SendPurchaseEvents(
             EventIdConstants.CompletePurchase, process.ProductInfo, process.ActionSource, package, purchase);
-        PublishPurchaseCompleted(package, purchase);
         await ShowSuccess(process, tokens, isFinished);
     }
 
@@ -243,7 +242,6 @@ public sealed class PurchaseFlow(
         const string Source = EventIdConstants.CompletePendingPurchase;
         package.Resources.ForEach(resource => inventory.ProcessAtomic(resource, Source));
         Record(package, purchase);
-        PublishPurchaseCompleted(package, purchase);
         analytics.SendPurchaseEvents(Source, payments.GetProduct(purchase.Sku), Source, package, purchase);
 
         // Behind this popup a running purchase would be hidden, and a reward in flight would lose its HUD.
@@ -252,10 +250,15 @@ public sealed class PurchaseFlow(
         await Open(new PurchasePendingPopupData(PaymentVisuals.Success), stored);
     }
 
+    /// <summary>
+    /// Books the order and tells the package's owner before the one write that keeps it all, so that what the owner records
+    /// of the purchase (a ladder's next step) can never be lost while the goods and the order's id are kept.
+    /// </summary>
     private bool Record(PaymentPackageData package, Purchase purchase)
     {
         history.UpdatePaymentData(package, purchase);
         history.ClaimPendingPaymentsOnServer(_token).Forget();
+        PublishPurchaseCompleted(package, purchase);
         return SaveAndFinish(purchase);
     }
 

@@ -30,6 +30,13 @@ public sealed class ShopPopup(PaymentManager payments, ShopHelper shopHelper) : 
         LoadPackages().Forget();
     }
 
+    /// <summary>Takes out what is no longer on sale, such as the premium pass once its month is over.</summary>
+    public void RemoveUnavailablePackages()
+    {
+        var available = payments.GetAllAvailablePackages().ToHashSet();
+        View.DeletePackages(View.PackageItems.Where(item => !available.Contains(item.Package)));
+    }
+
     protected override void OnTapOutside() => Close();
 
     private async Task LoadPackages()
@@ -63,11 +70,5 @@ public sealed class ShopPopup(PaymentManager payments, ShopHelper shopHelper) : 
         using var buttons = KBRButton.IsInputLocked.Hold(ScrollLock);
         await Wait.Frames(2, DisposeToken);
         await View.ScrollToPackage(type, DisposeToken);
-    }
-
-    private void RemoveUnavailablePackages()
-    {
-        var available = payments.GetAllAvailablePackages().ToHashSet();
-        View.DeletePackages(View.PackageItems.Where(item => !available.Contains(item.Package)));
     }
 }

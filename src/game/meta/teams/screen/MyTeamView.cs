@@ -155,6 +155,10 @@ public sealed partial class MyTeamView : Node, IDisposable
         InfoButton.Clicked += OnTeamInfoButtonClicked;
         CloseKeyboardTapLister.OnTapAction += CancelKeyboard;
         ChatController.myScroller.Scrolled += (_, _) => UserScrolled(Vector2.Zero);
+        if (_battlePassManager is not null)
+        {
+            _battlePassManager.PremiumChanged += OnPlayerPremiumChanged;
+        }
     }
 
     public async Task SetData(Clan clan, TeamsMetaData? metaData, TeamsCollection collection, CancellationToken token)
@@ -241,11 +245,25 @@ public sealed partial class MyTeamView : Node, IDisposable
         LifeRequestSendButton.RemoveAllClickListeners();
         InfoButton.RemoveAllClickListeners();
         CloseKeyboardTapLister.OnTapAction -= CancelKeyboard;
+        if (_battlePassManager is not null)
+        {
+            _battlePassManager.PremiumChanged -= OnPlayerPremiumChanged;
+        }
+
         ChatController.ClearAll();
         _isDisposed = true;
     }
 
     protected override void OnDestroy() => CancelKeyboard();
+
+    /// <summary>The player's own lines in the chat take the new look of the pass.</summary>
+    private void OnPlayerPremiumChanged()
+    {
+        if (!_isDisposed && _battlePassManager is not null)
+        {
+            ChatController.UpdatePremiumState(_teamsManager.MyMember.MemberID, _battlePassManager.IsPremium);
+        }
+    }
 
     private void Toast(string key, Node anchor, Vector2 offset, params object?[] tokens) =>
         _textTweenManager.ShowText(Localizer.Localize(key, tokens).Text, anchor, offset, false, 100, 380).Forget();

@@ -28,8 +28,18 @@ public sealed class CountDownDisplay(KBRText text, CountDownDateFormat dateForma
 {
     private static readonly IKelbrineLogger Logger = KelbrineLogger.GetLogger<CountDownDisplay>();
 
+    private const int Minute = 60;
+    private const int Hour = 60 * Minute;
+    private const int Day = 24 * Hour;
+
     private DateTime _countDownCompletion;
     private IDisposable? _heartBeat;
+
+    // What the text shows now: a countdown of days and hours changes its words once an hour, so most beats have nothing
+    // to write and must not build the same string again.
+    private long _shownStep = -1;
+    private string? _shownLanguage;
+    private string? _shownText;
     private bool _isActive;
     private bool _textEnabled = true;
 
@@ -38,7 +48,11 @@ public sealed class CountDownDisplay(KBRText text, CountDownDateFormat dateForma
 
     public KBRText Text => text;
 
-    public CountDownDateFormat DateFormat { get; set; } = dateFormat;
+    public CountDownDateFormat DateFormat
+    {
+        get;
+        set => (field, _shownStep) = (value, -1);
+    } = dateFormat;
 
     public bool PrintFinishedWhenTimeIsZero { get; set; }
 
@@ -95,7 +109,31 @@ public sealed class CountDownDisplay(KBRText text, CountDownDateFormat dateForma
             _textEnabled = text.Active = true;
         }
 
+        var step = Step((int)seconds);
+        var language = Localization.GetSelectedLanguageId();
+        if (step == _shownStep && language == _shownLanguage && ReferenceEquals(text.Text, _shownText))
+        {
+            return;
+        }
+
         text.Text = Format(seconds);
+        (_shownStep, _shownLanguage, _shownText) = (step, language, text.Text);
+    }
+
+    /// <summary>
+    /// A number that changes exactly when the written time does: the seconds counted in the smallest unit that the format
+    /// shows, tagged with that unit.
+    /// </summary>
+    private long Step(int whole)
+    {
+        var unit = DateFormat switch
+        {
+            CountDownDateFormat.TwoDecimalWithPrefixes => whole >= Day ? Hour : whole >= Hour ? Minute : 1,
+            CountDownDateFormat.CountdownWithPrefixes => whole >= Day ? Hour : 1,
+            CountDownDateFormat.TwoDecimalsWithColon => whole >= Hour ? Minute : 1,
+            _ => 1,
+        };
+        return ((long)(whole / unit) << 12) | (uint)unit;
     }
 
     private static string Unit(string key) => Localizer.Localize(key);

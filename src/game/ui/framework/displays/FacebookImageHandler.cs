@@ -46,9 +46,12 @@ public sealed class Photo : Drawable
     }
 }
 
-/// <summary>Loads one picture from the social network into a photo, and gives it back when disposed.</summary>
+/// <summary>
+/// Loads one picture from the social network into a photo, and gives it back when disposed. When the cache has no
+/// picture to give, <paramref name="missing"/> is told.
+/// </summary>
 public sealed class FacebookImageHandler(
-    IFBImages cache, string fbId, string address, Photo photo, FBImageSize size, bool isPersistent)
+    IFBImages cache, string fbId, string address, Photo photo, FBImageSize size, bool isPersistent, Action? missing = null)
     : IDisposable
 {
     private CancellationTokenSource? _load;
@@ -78,6 +81,10 @@ public sealed class FacebookImageHandler(
         if (!token.IsCancellationRequested)
         {
             photo.Image = image;
+            if (image is null)
+            {
+                missing?.Invoke();
+            }
         }
         else if (image is not null)
         {

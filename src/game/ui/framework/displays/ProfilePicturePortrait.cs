@@ -38,9 +38,18 @@ public sealed class ProfilePicturePortrait : Node, IDisposable
     /// <summary>A key without a portrait, as another player's newer game may send, shows the cat.</summary>
     public static string ArtOf(ProfilePictureKey key) => PictureOf(key).SpriteAsset;
 
+    /// <summary>The built-in portrait shown, or null while the place of a social-network picture is.</summary>
+    public string? ShownArt => _photo.Parent!.Active ? null : _portrait.Key;
+
     public void SetupPicture(ProfilePictureKey key)
     {
         Dispose();
+        ShowBuiltIn(key);
+    }
+
+    private void ShowBuiltIn(ProfilePictureKey key)
+    {
+        _photo.Parent!.Active = false;
         var picture = PictureOf(key);
         _portrait.Key = picture.SpriteAsset;
         _portrait.Position = picture.Offset * (_portrait.Size.X / ReferenceSize);
@@ -60,7 +69,9 @@ public sealed class ProfilePicturePortrait : Node, IDisposable
 
         Dispose();
         _photo.Parent!.Active = true;
-        _facebookImageHandler = new(cache, facebookId, address, _photo, FbImageMaxSize, IsPersistentReference);
+        // A picture that cannot be had, such as one that is not a PNG or is too large, leaves the default portrait.
+        _facebookImageHandler = new(
+            cache, facebookId, address, _photo, FbImageMaxSize, IsPersistentReference, () => ShowBuiltIn(ProfilePictureKey.Cat));
         if (IsLive)
         {
             _facebookImageHandler.Load();

@@ -15,6 +15,9 @@ public enum PopupShortcut
 
     /// <summary>The player's own, as opened from the main screen.</summary>
     OwnProfile,
+
+    /// <summary>The invitation to invite friends, or the invite ladder while one is offered.</summary>
+    InviteFriends,
 }
 
 /// <summary>Lets a widget open a feature's popup without the framework depending on that feature.</summary>
