@@ -213,6 +213,12 @@ public sealed class TeamsScreenJourneyTests
         driver.Host.Tap(row.Context.ItemButton);
         driver.Host.Advance(0.5);
         Assert.True(row.KickButton.IsLive && row.PromoteButton.IsLive && !row.DemoteButton.IsLive);
+        foreach (var action in new[] { row.PromoteButton, row.KickButton, row.ProfileButton }.Cast<TextButton>())
+        {
+            Assert.False(action.WorldRect.Overlaps(row.NameLabel.WorldRect), $"{action.Name} covers the member's name");
+            Assert.True(action.Label.TextSize.Y >= 30, $"{action.Name}'s label is shrunk to {action.Label.TextSize.Y}");
+        }
+
         driver.Host.Tap(row.PromoteButton);
         driver.Play("until Promote?\nwait 1\ntap ConfirmButton");
         driver.Until(() => Level(teams, member) == TeamMembershipLevel.Elder, "the promotion");

@@ -89,6 +89,15 @@ internal sealed class TeamPages : IGallerySource
             driver.UntilTeamsArea(TeamsScreenView.AnimationStates.ToMyTeamInfo);
             driver.Until(() => view.InfoArea.Items.Count > 0, "the team's members");
         }),
+        Page("member-menu", driver =>
+        {
+            var view = driver.OpenOwnTeam();
+            driver.Tap(nameof(MyTeamView.InfoButton));
+            driver.UntilTeamsArea(TeamsScreenView.AnimationStates.ToMyTeamInfo);
+            driver.Until(() => view.InfoArea.Items.Count > 1, "the team's members");
+            driver.Host.Tap(view.InfoArea.Items[1].Context.ItemButton);
+            driver.Host.Advance(0.5);
+        }),
         Page("owner-info", driver =>
         {
             CreateOwnTeam(driver);

@@ -13,6 +13,11 @@ public sealed class TeamMemberItem : Node, IDisposable
 
     private const float Width = PopupFrame.Width - 40;
 
+    // The actions open in a band beneath the row, so the member's name stays in sight; the row grows to hold it.
+    private const float MenuHeight = 112;
+    private const float ActionGap = 12;
+    private const float ActionWidth = (Width - 2 * ActionGap - 3 * ActionGap) / 4;
+
     private readonly Clip _tap;
     private ClanMember _data;
     private ClanMember _mydata;
@@ -24,7 +29,7 @@ public sealed class TeamMemberItem : Node, IDisposable
         Name = isMe ? "TeamMemberItemMe" : nameof(TeamMemberItem);
         Size = new Vector2(Width, Height);
         var face = new Sprite("ui/card", Width, Height - 10) { Tint = isMe ? Palette.Green.Light : Rgba.White };
-        var button = Add(Buttons.Around(face).Named("MemberButton"));
+        var button = Add(Buttons.Around(face).Named("MemberButton").Pinned(Anchor.Top, 0, 0));
         button.PressedScale = 0.99f;
         RankText = face.Add(new KBRText(TextStyles.Heading with { Color = Palette.Blue.Dark }) { Wraps = false }.Pinned(Anchor.Left, 14, 0).Sized(72, 56));
         FounderArea = face.Add(Sprite.Icon("teams/icons/crown", 44).Pinned(Anchor.Left, 88, 28)).Inactive();
@@ -40,17 +45,17 @@ public sealed class TeamMemberItem : Node, IDisposable
         helps.Add(Sprite.Icon("resources/life", 44).Pinned(Anchor.Left, 10, 0));
         HelpsText = helps.Add(new KBRText(TextStyles.Body with { Size = 30 }) { Wraps = false }.Pinned(Anchor.Right, -14, 0).Sized(74, 44));
 
-        var menu = Add(new Sprite("ui/pill-dark", 560, 100) { Name = "ContextMenu", ReceivesInput = true }.Pinned(Anchor.Right, -10, 0));
-        var actions = menu.Add(new Row(12) { Name = "Actions" }.Stretched(new Insets(12, 8)));
-        PromoteButton = Buttons.Small("teams.member.promote", KitColor.Green, 126).Named("PromoteButton");
-        DemoteButton = Buttons.Small("teams.member.demote", KitColor.Orange, 126).Named("DemoteButton");
-        KickButton = Buttons.Small("teams.member.kick", KitColor.Red, 126).Named("KickButton");
-        PromoteArea = actions.Add(new Node("PromoteArea") { PromoteButton }.Sized(126, 84)).Inactive();
-        DemoteArea = actions.Add(new Node("DemoteArea") { DemoteButton }.Sized(126, 84)).Inactive();
-        var kickHolder = actions.Add(new Node("KickHolder") { KickButton }.Sized(126, 84));
-        ProfileButton = Buttons.Small("profile.view", KitColor.Blue, 126).Named("ViewProfileButton");
-        ProfileArea = actions.Add(new Node("ProfileArea") { ProfileButton }.Sized(126, 84));
-        Context = Add(new TeamInfoContext(button, menu, actions, kickHolder));
+        var menu = Add(new Sprite("ui/pill-dark", Width, MenuHeight - 8) { Name = "ContextMenu", ReceivesInput = true }.Pinned(Anchor.Bottom, 0, 0));
+        var actions = menu.Add(new Row(ActionGap) { Name = "Actions" }.Stretched(new Insets(ActionGap, 4)));
+        PromoteButton = Action("teams.member.promote", KitColor.Green, "PromoteButton");
+        DemoteButton = Action("teams.member.demote", KitColor.Orange, "DemoteButton");
+        KickButton = Action("teams.member.kick", KitColor.Red, "KickButton");
+        PromoteArea = actions.Add(new Node("PromoteArea") { PromoteButton }.Sized(ActionWidth, 96)).Inactive();
+        DemoteArea = actions.Add(new Node("DemoteArea") { DemoteButton }.Sized(ActionWidth, 96)).Inactive();
+        var kickHolder = actions.Add(new Node("KickHolder") { KickButton }.Sized(ActionWidth, 96));
+        ProfileButton = Action("profile.view", KitColor.Blue, "ViewProfileButton");
+        ProfileArea = actions.Add(new Node("ProfileArea") { ProfileButton }.Sized(ActionWidth, 96));
+        Context = Add(new TeamInfoContext(button, menu, actions, kickHolder).Pinned(Anchor.Top, 0, -Height / 2));
         Context.AddHandler(new PlayerProfileContext());
         ProfileButton.Clicked += Context.ContextMenuButtonPressed;
         TapAnimation = AddComponent<ClipPlayer>();
@@ -153,6 +158,22 @@ public sealed class TeamMemberItem : Node, IDisposable
         (PromoteButtonClicked, DemoteButtonClicked, KickButtonClicked) = (null, null, null);
         AddressableWrapper.ReleaseInstance(this);
         Destroy();
+    }
+
+    protected override void OnLateUpdate()
+    {
+        var height = Context.IsOpen ? Height + MenuHeight : Height;
+        if (Size.Y != height)
+        {
+            Size = new Vector2(Width, height);
+        }
+    }
+
+    private static TextButton Action(string key, KitColor color, string name)
+    {
+        var action = Buttons.Small(key, color, ActionWidth).Named(name);
+        action.Label.Stretched(new Insets(10, 8, 10, 20));
+        return action;
     }
 
     private static TeamMembershipLevel? LevelOf(ClanMember member) =>
