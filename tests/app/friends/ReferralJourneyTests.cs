@@ -7,24 +7,8 @@ using Kelbrine.Services;
 namespace Kelbrine.App.Tests;
 
 /// <summary>Two games on one server: the second opens the first's invite link, and becomes its referral.</summary>
-public sealed class ReferralJourneyTests : IDisposable
+public sealed class ReferralJourneyTests() : OneServerTests("orvasta-referral-")
 {
-    private readonly DirectoryInfo _root = Directory.CreateTempSubdirectory("orvasta-referral-");
-    private readonly LocalServer _server;
-
-    public ReferralJourneyTests() => _server = LocalServer.StartAsync(new ServerOptions
-    {
-        DataFolder = Path.Combine(_root.FullName, "server"),
-        ConfigFolder = Content.PathOf("config"),
-        World = new WorldSettings { ContentFolder = Content.PathOf("world") },
-    }).GetAwaiter().GetResult();
-
-    public void Dispose()
-    {
-        _server.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        _root.Delete(recursive: true);
-    }
-
     [Fact]
     public void A_friend_who_installs_through_the_players_link_counts_once_as_a_referral()
     {
@@ -63,8 +47,8 @@ public sealed class ReferralJourneyTests : IDisposable
     {
         var driver = new GameDriver(new()
         {
-            DataFolder = Path.Combine(_root.FullName, folder),
-            Server = _server.Address,
+            DataFolder = Path.Combine(Root.FullName, folder),
+            Server = Server.Address,
             Level = 12,
             SkipsTutorials = true,
             Link = link,

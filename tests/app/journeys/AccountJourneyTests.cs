@@ -14,26 +14,11 @@ using Quorvane.Platform;
 namespace Kelbrine.App.Tests;
 
 /// <summary>Linking, switching, signing out and deleting the account, through the screens, with one server for all.</summary>
-public sealed class AccountJourneyTests : IDisposable
+public sealed class AccountJourneyTests() : OneServerTests("orvasta-account-")
 {
     private const string Identity = "marta.k";
     private const string Phrase = "blue-kite-42";
 
-    private readonly DirectoryInfo _root = Directory.CreateTempSubdirectory("orvasta-account-");
-    private readonly LocalServer _server;
-
-    public AccountJourneyTests() => _server = LocalServer.StartAsync(new ServerOptions
-    {
-        DataFolder = Path.Combine(_root.FullName, "server"),
-        ConfigFolder = Content.PathOf("config"),
-        World = new WorldSettings { ContentFolder = Content.PathOf("world") },
-    }).GetAwaiter().GetResult();
-
-    public void Dispose()
-    {
-        _server.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        _root.Delete(recursive: true);
-    }
 
     [Fact]
     public void A_linked_account_is_recovered_on_a_fresh_folder_with_its_level_and_coins()
@@ -77,7 +62,7 @@ public sealed class AccountJourneyTests : IDisposable
         var own = Account(away).Id;
         Link(away, "are.you.sure");
         using (var database = new Microsoft.Data.Sqlite.SqliteConnection(
-            $"Data Source={Path.Combine(_root.FullName, "server", "server.db")};Pooling=False"))
+            $"Data Source={Path.Combine(Root.FullName, "server", "server.db")};Pooling=False"))
         {
             database.Open();
             using var delete = database.CreateCommand();
@@ -159,7 +144,7 @@ public sealed class AccountJourneyTests : IDisposable
             away.Play("tap Continue\nwait 2");
         }
 
-        using var again = new GameDriver(new() { DataFolder = Path.Combine(_root.FullName, "away"), Server = _server.Address });
+        using var again = new GameDriver(new() { DataFolder = Path.Combine(Root.FullName, "away"), Server = Server.Address });
         new Player(again.Boot()).GoHome();
         Assert.Equal((home, 7, coins), (Account(again).Id, again.Get<LevelSceneManager>().GetActiveLevel(), Coins(again)));
     }
@@ -177,11 +162,11 @@ public sealed class AccountJourneyTests : IDisposable
             Assert.Equal(OperationStatus.Ok, answer.Status);
         }
 
-        using var again = new GameDriver(new() { DataFolder = Path.Combine(_root.FullName, "home"), Server = _server.Address });
+        using var again = new GameDriver(new() { DataFolder = Path.Combine(Root.FullName, "home"), Server = Server.Address });
         again.Boot().Until("PlayScene");
         Assert.NotEqual(home, Account(again).Id);
         Assert.Equal(1, again.Get<LevelSceneManager>().GetActiveLevel());
-        Assert.False(Directory.Exists(Path.Combine(_root.FullName, "home", $"{home}_Data")));
+        Assert.False(Directory.Exists(Path.Combine(Root.FullName, "home", $"{home}_Data")));
     }
 
     [Fact]
@@ -240,8 +225,8 @@ public sealed class AccountJourneyTests : IDisposable
     {
         var driver = new GameDriver(new()
         {
-            DataFolder = Path.Combine(_root.FullName, folder),
-            Server = _server.Address,
+            DataFolder = Path.Combine(Root.FullName, folder),
+            Server = Server.Address,
             Level = level,
             SkipsTutorials = true,
             IsOffline = isOffline,

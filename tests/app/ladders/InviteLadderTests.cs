@@ -15,24 +15,8 @@ using Kelbrine.UI;
 namespace Kelbrine.App.Tests;
 
 /// <summary>Two games on one server: the friend who installs through the player's link moves the player's ladder.</summary>
-public sealed class InviteLadderJourneyTests : IDisposable
+public sealed class InviteLadderJourneyTests() : OneServerTests("orvasta-invite-")
 {
-    private readonly DirectoryInfo _root = Directory.CreateTempSubdirectory("orvasta-invite-");
-    private readonly LocalServer _server;
-
-    public InviteLadderJourneyTests() => _server = LocalServer.StartAsync(new ServerOptions
-    {
-        DataFolder = Path.Combine(_root.FullName, "server"),
-        ConfigFolder = Content.PathOf("config"),
-        World = new WorldSettings { ContentFolder = Content.PathOf("world") },
-    }).GetAwaiter().GetResult();
-
-    public void Dispose()
-    {
-        _server.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        _root.Delete(recursive: true);
-    }
-
     [Fact]
     public void A_friend_who_joins_through_the_link_unlocks_the_first_step_which_is_claimed_once()
     {
@@ -86,8 +70,8 @@ public sealed class InviteLadderJourneyTests : IDisposable
     {
         var driver = new GameDriver(new()
         {
-            DataFolder = Path.Combine(_root.FullName, folder),
-            Server = _server.Address,
+            DataFolder = Path.Combine(Root.FullName, folder),
+            Server = Server.Address,
             Level = 30,
             SkipsTutorials = true,
             Link = link,

@@ -1,0 +1,32 @@
+using Kelbrine.Backend;
+using Kelbrine.Playtest;
+
+namespace Kelbrine.App.Tests;
+
+/// <summary>
+/// Tests that run several games in turn against one local server of their own, in a folder that goes with them.
+/// </summary>
+public abstract class OneServerTests : IDisposable
+{
+    protected OneServerTests(string folderPrefix)
+    {
+        Root = Directory.CreateTempSubdirectory(folderPrefix);
+        Server = LocalServer.StartAsync(new ServerOptions
+        {
+            DataFolder = Path.Combine(Root.FullName, "server"),
+            ConfigFolder = Content.PathOf("config"),
+            World = new WorldSettings { ContentFolder = Content.PathOf("world") },
+        }).GetAwaiter().GetResult();
+    }
+
+    protected DirectoryInfo Root { get; }
+
+    protected LocalServer Server { get; }
+
+    public void Dispose()
+    {
+        Server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        Root.Delete(recursive: true);
+        GC.SuppressFinalize(this);
+    }
+}
