@@ -5,6 +5,7 @@ using Kelbrine.Meta.LevelFlow;
 using Kelbrine.Meta.Shop;
 using Kelbrine.Playtest;
 using Kelbrine.UI;
+using Quorvane.Localization;
 using static Kelbrine.Meta.BattlePass.BattlePassRewardTrackRewardState;
 
 namespace Kelbrine.App.Tests;
@@ -123,6 +124,27 @@ public sealed class BattlePassScreenTests
         rig.Driver.Until(() => rig.Driver.Get<PopupManager>().GetPopup<BattlePassPopup>() is null, "the pass to close");
         Open(rig);
         Assert.Single(bars);
+    }
+
+    [Fact]
+    public void Filling_the_bank_to_its_ceiling_tells_each_bucket_and_leaves_the_holder_full()
+    {
+        using var rig = new ShopRig(Level);
+        var pass = rig.Driver.Get<BattlePassManager>();
+        pass.SetWelcomeShown();
+        pass.Tickets = pass.Stages.Skip(1).Sum(stage => stage.TicketsNeeded) + 490;
+        pass.ConsumeTickets();
+        (pass.ViewedUnlockedStage, pass.ViewedTickets, pass.ViewedBonusBankCoins) = (pass.UnlockedStage, pass.Tickets, pass.BonusBankCoins);
+        Assert.Equal((pass.Stages.Count - 1, 4900), (pass.UnlockedStage, pass.BonusBankCoins));
+        pass.Tickets += 15;
+        pass.ConsumeTickets();
+
+        var buckets = PlayerRig.Record<BattlePassBankUpdated>();
+        var view = Open(rig).View;
+        Assert.Equal([new BattlePassBankUpdated(5000, 5000)], buckets);
+        Assert.Equal(Localizer.Localize(BattlePassPopupView.FinishedTextKey), view.TicketHolderProgressLabel.Text);
+        Assert.Equal(view.TicketHolderProgressMaximum, view.TicketHolderProgressValue);
+        Assert.Equal(5000, pass.ViewedBonusBankCoins);
     }
 
     [Fact]
