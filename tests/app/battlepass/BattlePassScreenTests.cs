@@ -174,6 +174,31 @@ public sealed class BattlePassScreenTests
         Assert.True(rig.Driver.Get<BattlePassManager>().IsPremium);
     }
 
+    [Fact]
+    public void The_premium_pass_bought_out_of_moves_plays_the_level_on_with_the_moves_on_offer_once()
+    {
+        using var rig = new ShopRig(Level);
+        var pass = rig.Driver.Get<BattlePassManager>();
+        pass.SetWelcomeShown();
+        rig.Driver.EnterLevel();
+        var outOfMoves = rig.Driver.RunOutOfMoves();
+        var widget = Assert.Single(outOfMoves.View.FindAll<BattlePassConversionGameplayView>());
+        Assert.Equal(outOfMoves.OfferedMoveCount, widget.ExtraMoveCount);
+
+        rig.Driver.TapWhenReady("ActivatePremiumButton");
+        var conversion = rig.Driver.UntilPopup<BattlePassConversionPopup>();
+        Assert.True(conversion.Data.TriggerFromGameplay);
+        Assert.True(conversion.View.ExtraMovesPerk.Active);
+        rig.Driver.TapWhenReady("PurchaseButton");
+        rig.Driver.TapWhenReady("Buy");
+        rig.Dismiss<PurchaseSuccessPopup>();
+        rig.Driver.TapWhenReady("OkButton");
+        rig.Driver.UntilPlaying();
+        Assert.Equal(outOfMoves.OfferedMoveCount, rig.Driver.PlayedSession.MoveCount);
+        Assert.Equal((true, 1), (pass.IsPremium, rig.Driver.Balance(ResourceType.BattlePassPremium)));
+        Assert.Null(rig.Driver.Get<PopupManager>().GetPopup<OutOfMovesPopup>());
+    }
+
     [Theory]
     [InlineData("Cancel")]
     [InlineData("Fail")]
