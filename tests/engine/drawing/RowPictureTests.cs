@@ -2,8 +2,8 @@ using SkiaSharp;
 
 namespace Kelbrine.Engine.Tests;
 
-/// <summary>A stretched picture with borders that a list row shows again takes the bitmap that another row let go.</summary>
-public sealed class SliceCacheTests : EngineTest
+/// <summary>The pictures of the rows of a list: those shown again, and those prepared before they come into view.</summary>
+public sealed class RowPictureTests : EngineTest
 {
     private const string Card = "ui/card";
 
@@ -43,6 +43,29 @@ public sealed class SliceCacheTests : EngineTest
         var taking = Allocated(Draw);
         Assert.True(taking * 4 < painting, $"{taking} bytes taking the kept bitmap, {painting} painting one");
         Assert.Equal(painted, Snapshot(surface));
+    }
+
+    [Fact]
+    public void A_picture_prepared_for_about_its_size_is_drawn_first_without_being_read_in_that_frame()
+    {
+        using var host = new HeadlessHost();
+        using var surface = SKSurface.Create(new SKImageInfo(Screen.Width, Screen.Height));
+        long FirstDraw(string key)
+        {
+            var sprite = Stage.Add(new Sprite(key, 2, 2));
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            host.Step();
+            Renderer.Draw(surface.Canvas);
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            sprite.Destroy();
+            return allocated;
+        }
+
+        var (prepared, unprepared) = ("resources/chest-gold", "resources/chest-silver");
+        Art.Get(prepared).Prepare(new Vector2(64));
+        var reading = FirstDraw(unprepared);
+        var drawing = FirstDraw(prepared);
+        Assert.True(drawing * 4 < reading, $"{drawing} bytes drawing a prepared picture first, {reading} reading one");
     }
 
     private static byte[] Snapshot(SKSurface surface)
