@@ -59,4 +59,33 @@ public sealed class KillTests
 
         Assert.Equal(fails, KillVerb.IsFailure(With(startEvent, startBombs), hasDied: false, [With(savedEvent, savedBombs)]));
     }
+
+    public static TheoryData<string, PassLedger?, PassLedger?, bool> PassStarts()
+    {
+        var season = new DateTime(2027, 1, 31, 23, 59, 59, DateTimeKind.Utc);
+        var playing = new PassLedger(season, false, 4, 7, 0, 3, 2, false, 1);
+        var fresh = new PassLedger(season.AddMonths(1), false, 0, 0, 0, 0, 0, false, 0);
+        var ended = playing with { HasEnded = true, Premium = 0, FreeClaimed = 5, IsBankClaimed = true };
+        return new()
+        {
+            { "as saved", playing, playing, false },
+            { "the first pass begun", null, fresh with { Season = season }, false },
+            { "a ticket lost", playing, playing with { Tickets = 6 }, true },
+            { "a claim lost", playing, playing with { FreeClaimed = 2 }, true },
+            { "a claim come due again", playing, playing with { PremiumClaimed = 1 }, true },
+            { "a paid order delivered", playing with { Premium = 0, IsOrderOpen = true }, playing, false },
+            { "a premium pass out of nowhere", playing with { Premium = 0 }, playing, true },
+            { "a paid order delivered twice", playing with { IsOrderOpen = true }, playing with { Premium = 2 }, true },
+            { "the month's end noticed", playing, playing with { HasEnded = true, Premium = 0 }, false },
+            { "an ended pass finished", ended, fresh, false },
+            { "an ended pass begun again in its own month", ended, fresh with { Season = season }, true },
+            { "a pass gone", playing, null, true },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(PassStarts))]
+    public void A_round_fails_when_the_battle_pass_loses_a_ticket_or_a_claim_or_pays_the_premium_pass_twice(
+        string what, PassLedger? saved, PassLedger? start, bool fails) =>
+        Assert.True(fails == KillVerb.IsFailure(Saved with { Pass = start }, hasDied: false, [Saved with { Pass = saved }]), what);
 }

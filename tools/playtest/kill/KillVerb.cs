@@ -8,7 +8,8 @@ namespace Kelbrine.Playtest;
 /// Kills a playing game at random moments, again and again on one data folder. Each next start must have the level, the
 /// coins and the kept lives of the last finished save, or of the one that was being written, and a chat file that reads.
 /// With --teams the game plays in a team instead of playing levels: it joins, chats, asks for lives and keeps those that
-/// team mates send, and now and then leaves for another team or makes one of its own.
+/// team mates send, and now and then leaves for another team or makes one of its own. With --pass it plays for the battle
+/// pass: the tickets of each won level, the claims on its screen and the purchase of the premium pass.
 /// </summary>
 internal sealed class KillVerb : IVerb
 {
@@ -16,7 +17,7 @@ internal sealed class KillVerb : IVerb
 
     public string Name => "kill";
 
-    public string Usage => "[--rounds N] [--seed S] [--level N] [--away SECONDS] [--life MS] [--offline] [--teams]";
+    public string Usage => "[--rounds N] [--seed S] [--level N] [--away SECONDS] [--life MS] [--offline] [--teams | --pass]";
 
     public bool Run(CommandLine arguments)
     {
@@ -24,10 +25,11 @@ internal sealed class KillVerb : IVerb
         var (isOffline, folder, round) = (arguments.Flag("--offline"), arguments.Text("--victim"), arguments.Number("--round") ?? 0);
         var (inTeams, level, away) = (arguments.Flag("--teams"), arguments.Number("--level", least: 1), arguments.Number("--away", least: 1));
         var life = arguments.Number("--life", least: 1) ?? LongestLifeMs;
+        var forPass = arguments.Flag("--pass");
         arguments.End();
         if (folder is null)
         {
-            return KillOften(rounds, new Random(seed), inTeams, life);
+            return KillOften(rounds, new Random(seed), life);
         }
 
         // A level makes a profile that starts there with the tutorials behind it; later rounds go on from the save.
@@ -43,6 +45,10 @@ internal sealed class KillVerb : IVerb
         {
             TeamRounds.PlayUntilKilled(options with { Level = TeamRounds.Level, SkipsTutorials = true }, round);
         }
+        else if (forPass)
+        {
+            PassRounds.PlayUntilKilled(options with { Level = level ?? PassRounds.Level, SkipsTutorials = true }, away);
+        }
         else
         {
             PlayUntilKilled(options, away);
@@ -51,15 +57,13 @@ internal sealed class KillVerb : IVerb
         return true;
     }
 
-    private static bool KillOften(int rounds, Random random, bool inTeams, int life)
+    private static bool KillOften(int rounds, Random random, int life)
     {
         var folder = Directory.CreateTempSubdirectory("orvasta-").FullName;
         var (allowed, failures, reached, last) = (new List<Ledger>(), 0, 0, (Ledger?)null);
         for (var round = 0; round <= rounds; round++)
         {
-            using var victim = inTeams
-                ? OwnProcess.Start("--victim", folder, "--round", $"{round}", "--teams")
-                : OwnProcess.Start("--victim", folder, "--round", $"{round}");
+            using var victim = OwnProcess.Start("--victim", folder, "--round", $"{round}");
             var start = Read(victim.StandardOutput.ReadLine());
             var rest = victim.StandardOutput.ReadToEndAsync();
             var hasEnded = victim.WaitForExit(round == rounds ? 0 : random.Next(life));
@@ -79,7 +83,7 @@ internal sealed class KillVerb : IVerb
         }
 
         Directory.Delete(folder, recursive: true);
-        Report.Result(new { Kills = rounds, Failures = failures, Level = reached, last?.Events });
+        Report.Result(new { Kills = rounds, Failures = failures, Level = reached, last?.Events, last?.Pass });
         return failures == 0;
     }
 
