@@ -29,6 +29,8 @@ public sealed record Ledger(
     IReadOnlyDictionary<string, string>? Events = null,
     PassLedger? Pass = null)
 {
+    private const string DailyChallenges = "dailyChallenges";
+
     public static Ledger Of(GameDriver driver)
     {
         var data = driver.Get<IDataManager>();
@@ -72,7 +74,28 @@ public sealed record Ledger(
             && (saved.HasUnopenedChest ? count >= was : count == was));
 
     private bool FollowsEventsOf(Ledger saved) =>
-        Names(Events, saved.Events).All(type => Follows(saved.Events?.GetValueOrDefault(type), Events?.GetValueOrDefault(type)));
+        Names(Events, saved.Events).All(type => type == DailyChallenges
+            ? FollowsDay(saved.Events?.GetValueOrDefault(type), Events?.GetValueOrDefault(type))
+            : Follows(saved.Events?.GetValueOrDefault(type), Events?.GetValueOrDefault(type)));
+
+    /// <summary>
+    /// The daily challenges' rewards stand as the save left them, but for those that a level's progress, applied at the
+    /// start, has unlocked; or the start has drawn the next day, whose rewards are all locked. A claimed reward thus never
+    /// comes due again, and none is claimed without the save knowing.
+    /// </summary>
+    private static bool FollowsDay(string? saved, string? now)
+    {
+        var (wasDrawn, wasStates) = Split(saved);
+        var (drawn, states) = Split(now);
+        if (drawn == wasDrawn)
+        {
+            return states.Length == wasStates.Length
+                && states.Zip(wasStates).All(pair => pair.First == pair.Second || (pair.Second, pair.First) == ('0', '1'));
+        }
+
+        return long.TryParse(wasDrawn, CultureInfo.InvariantCulture, out var was) && long.TryParse(drawn, CultureInfo.InvariantCulture, out var draw)
+            && draw > was && states.StartsWith("000", StringComparison.Ordinal);
+    }
 
     private static bool Follows(string? saved, string? now)
     {
@@ -134,7 +157,13 @@ public sealed record Ledger(
         ["winStreak"] = Describe(data.Load<WinStreakStorage>()),
         ["teamBattle"] = Describe(data.Load<TeamBattleStorage>()),
         ["champions"] = Describe(data.Load<ChampionsLeagueStorage>()),
+        [DailyChallenges] = Describe(data.Load<DailyChallengesStorage>()),
     };
+
+    // When the quests were drawn, and the daily and then the weekly rewards' states.
+    private static string Describe(DailyChallengesStorage storage) =>
+        $"{storage.CreationTime.Ticks.ToString(CultureInfo.InvariantCulture)}:"
+        + string.Concat(storage.DailyRewardsState.Concat(storage.WeeklyRewardsState));
 
     private static string Describe(IEventStorage storage) =>
         $"{storage.LastJoinedSessionId.ToString(CultureInfo.InvariantCulture)}:{storage.Status}";
