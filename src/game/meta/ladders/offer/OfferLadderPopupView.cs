@@ -246,6 +246,8 @@ public sealed class OfferLadderPopupView(PaymentManager paymentManager, FlyTween
 
     private async Task CreateClaimTween(ResourceData reward, int index, int count)
     {
+        // A popup closed meanwhile has nothing left to fly from.
+        DisposeCancellationToken.ThrowIfCancellationRequested();
         var item = _claimedAnimationHolder.Add(new OfferLadderClaimedRewardItem());
         item.SetData(reward, isPrefixActive: true, CancellationToken.None).Forget();
         item.Active = false;
