@@ -105,4 +105,19 @@ public sealed class KillTests
 
         Assert.Equal(fails, KillVerb.IsFailure(With(start), hasDied: false, [With(saved)]));
     }
+
+    [Theory]
+    [InlineData(5L, 2, 5L, 2, false)]
+    [InlineData(5L, 2, 9L, 0, false)]
+    [InlineData(5L, 2, 5L, 1, true)]
+    [InlineData(5L, 2, 5L, 3, true)]
+    [InlineData(5L, 2, 9L, 1, true)]
+    [InlineData(5L, 2, 4L, 0, true)]
+    public void A_round_fails_when_a_ladder_step_is_lost_or_taken_again_in_the_same_run(
+        long savedRun, int savedSteps, long startRun, int startSteps, bool fails)
+    {
+        var saved = Saved with { OfferLadder = new LadderPlace(savedRun, savedSteps), InviteLadder = new LadderPlace(savedRun, savedSteps) };
+        Assert.Equal(fails, KillVerb.IsFailure(saved with { OfferLadder = new LadderPlace(startRun, startSteps) }, false, [saved]));
+        Assert.Equal(fails, KillVerb.IsFailure(saved with { InviteLadder = new LadderPlace(startRun, startSteps) }, false, [saved]));
+    }
 }
