@@ -89,7 +89,10 @@ public sealed class WinStreakMenuWatcher(MainSceneController menu, WinStreakMana
     {
         if (winStreak.ShouldShowWelcomePopup(forcedView: false) && !winStreak.IsInCoolDownSession())
         {
-            Popups.QueueOnHome(new WinStreakWelcomePopupData(), Menu.DestroyToken, () => winStreak.IsConnected());
+            Popups.QueueOnHome(
+                new WinStreakWelcomePopupData(),
+                Menu.DestroyToken,
+                () => winStreak.IsConnected() && winStreak.ShouldShowWelcomePopup(forcedView: false));
         }
     }
 }
