@@ -4,6 +4,7 @@ using Kelbrine.Data;
 using Kelbrine.Economy;
 using Kelbrine.Foundation;
 using Kelbrine.Gameplay;
+using Kelbrine.Meta.Teams;
 using Kelbrine.Protocol;
 using Kelbrine.Server;
 using Kelbrine.Services;
@@ -162,6 +163,11 @@ public abstract partial class EventManager : OnlineManager, ISchedulerSubscriber
     {
     }
 
+    /// <summary>The player joined a team, left one, or the team changed.</summary>
+    protected virtual void OnTeamsUpdated(TeamsUpdated teamsUpdated)
+    {
+    }
+
     /// <summary>Sends the score that the points make.</summary>
     protected abstract Task AddScore(int scoreToAdd, IProgressData progressData);
 
@@ -253,6 +259,7 @@ public abstract partial class EventManager : OnlineManager, ISchedulerSubscriber
         _subscriptions.Add(Broker.Subscribe<SceneChangeCompleted>(_ => CheckAndCompleteSession()));
         _subscriptions.Add(Broker.Subscribe<SceneChangeStarting>(OnSceneChangeStarting));
         _subscriptions.Add(Broker.Subscribe<LevelFailed>(OnLevelFailed));
+        _subscriptions.Add(Broker.Subscribe<TeamsUpdated>(OnTeamsUpdated));
     }
 
     /// <summary>One refresh at a time for all the events; an answer younger than four seconds is reused.</summary>

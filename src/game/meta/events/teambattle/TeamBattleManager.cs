@@ -35,7 +35,6 @@ public sealed partial class TeamBattleManager : EventManager
     private readonly InventoryManager _inventory;
     private readonly PopupManager _popups;
     private readonly TeamsManager? _teams;
-    private readonly DisposableBag _teamSubscriptions = new();
     private TeamBattleStorage _storage = new();
     private bool _isJoining;
 
@@ -264,12 +263,6 @@ public sealed partial class TeamBattleManager : EventManager
         [EventAttributeConstants.TeamBattleEndDate] = _storage.EndDate.ToFormattedString(),
     };
 
-    public override void Dispose()
-    {
-        _teamSubscriptions.Dispose();
-        base.Dispose();
-    }
-
     protected override IReadOnlyList<IManager> GetDependencies() =>
         [.. base.GetDependencies(), _levels, _episodes, ConnectionManager, DataManager, _configuration, PlatformManager, _inventory, PlayerProfileManager];
 
@@ -289,12 +282,6 @@ public sealed partial class TeamBattleManager : EventManager
 
     protected override bool CanParticipate() => CanParticipate(considerUserIsInTeam: true);
 
-    protected override void BeforeUpdateEvent()
-    {
-        _teamSubscriptions.Dispose();
-        _teamSubscriptions.Add(Broker.Subscribe<TeamsUpdated>(OnTeamsUpdated));
-    }
-
     protected override Task AddScore(int scoreToAdd, IProgressData progressData) => AddScore(scoreToAdd);
 
     protected override int GetRewardCount() => Config.RankRewards.Count;
@@ -309,7 +296,7 @@ public sealed partial class TeamBattleManager : EventManager
     protected override EventType GetEventType() => EventType.TeamBattle;
 
     /// <summary>A new team, or none, starts the event over: the session's points and an unclaimed reward are gone.</summary>
-    private void OnTeamsUpdated(TeamsUpdated teamsUpdated)
+    protected override void OnTeamsUpdated(TeamsUpdated teamsUpdated)
     {
         if (teamsUpdated.UpdateType is not (UpdateType.JoinedToTeam or UpdateType.LeftATeam))
         {
