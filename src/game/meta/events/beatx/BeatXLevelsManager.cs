@@ -94,15 +94,6 @@ public sealed class BeatXLevelsManager : EventManager
 
     public bool ShouldShowBeatIcon() => IsReady() && (IsInEvent() || CanParticipate());
 
-    public void ClearWelcomeShowedInThisSession()
-    {
-        if (IsReady())
-        {
-            _storage.WelcomeShowedAt = -77;
-            Save();
-        }
-    }
-
     /// <summary>Asks the server for a new group of the advertised session and starts the race on it.</summary>
     public async Task<JoinGroupResult> JoinToGroup(int levelId)
     {

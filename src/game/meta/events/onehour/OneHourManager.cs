@@ -104,15 +104,6 @@ public sealed class OneHourManager : EventManager
 
     public bool ShouldShowOneHourIcon() => IsReady() && (IsInEvent() || CanParticipate());
 
-    public void ClearWelcomeShowedInThisSession()
-    {
-        if (IsReady())
-        {
-            _storage.WelcomeShowedAt = RaceStorage.NeverJoined;
-            Save();
-        }
-    }
-
     /// <summary>Seconds to the end of the player's race; 0 once it is over, or for an end more than a year away.</summary>
     public float SecondsLeftForLeaderboard()
     {

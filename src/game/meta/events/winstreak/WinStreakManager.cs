@@ -475,12 +475,6 @@ public sealed partial class WinStreakManager : EventManager
         };
     }
 
-    private void ClearWelcomeShowedInThisSession()
-    {
-        _storage!.WelcomeShowedAt = -11;
-        Save();
-    }
-
     private void QueueNameIfDefault()
     {
         if (PlayerProfileManager.IsDefaultPlayerName)
