@@ -256,13 +256,11 @@ public sealed partial class TeamBattleManager : EventManager
         }
     }
 
-    public Dictionary<string, string> GetEventAttributes() => new()
-    {
-        [EventAttributeConstants.TeamBattleOrder] = _storage.LastestCalculatedRank?.ToString(CultureInfo.InvariantCulture) ?? "",
-        [EventAttributeConstants.TeamBattleLeaderboardId] = _storage.LeaderboardId ?? "",
-        [EventAttributeConstants.TeamBattleLastJoinedSessionId] = _storage.LastJoinedSessionId.ToString(CultureInfo.InvariantCulture),
-        [EventAttributeConstants.TeamBattleEndDate] = _storage.EndDate.ToFormattedString(),
-    };
+    public Dictionary<string, string> GetEventAttributes() => GetSessionAttributes(
+        EventAttributeConstants.TeamBattleOrder,
+        EventAttributeConstants.TeamBattleLeaderboardId,
+        EventAttributeConstants.TeamBattleLastJoinedSessionId,
+        EventAttributeConstants.TeamBattleEndDate);
 
     public override void Dispose()
     {
@@ -278,12 +276,6 @@ public sealed partial class TeamBattleManager : EventManager
     protected override void LoadData() => _storage = DataManager.Load<TeamBattleStorage>();
 
     protected override void PublishStatus(EventStatus status) => Broker.Publish(new TeamBattleStateChangedEvent(status));
-
-    protected override Task PreloadAssets(CancellationToken cancellation)
-    {
-        MarkAssetsLoaded();
-        return Task.CompletedTask;
-    }
 
     protected override IEventStorage GetStorage() => _storage;
 
@@ -327,12 +319,7 @@ public sealed partial class TeamBattleManager : EventManager
         };
         ClearCache(MessageCacheKey.TeamBattleLeaderboardResponse);
         ClearCache(MessageCacheKey.TeamBattleInnerLeaderboardResponse);
-        if (IsReady())
-        {
-            _storage.WelcomeShowedAt = RaceStorage.NeverJoined;
-            Save();
-        }
-
+        ClearWelcomeShowedInThisSession();
         UpdateStatus(EventStatus.NotStarted);
     }
 
@@ -364,12 +351,7 @@ public sealed partial class TeamBattleManager : EventManager
 
     private void QueueJoinPopups()
     {
-        if (PlayerProfileManager.IsDefaultPlayerName)
-        {
-            QueueOnHomeAtFront(
-                new PlayerNamePopupData(PlayerNamePopupSource.Event, showDarkinator: true), () => PlayerProfileManager.IsDefaultPlayerName);
-        }
-
+        QueueNameRequestIfDefault(_popups);
         QueueOnHomeAtFront(new TeamBattleRankPopupData(forClaim: false, alreadyShown: false), null);
         if (!IsWelcomeShowedEver())
         {

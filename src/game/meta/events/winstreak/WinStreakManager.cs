@@ -70,8 +70,9 @@ public sealed partial class WinStreakManager : EventManager
     /// <summary>The social ids of the rivals whose faces the popups show; none when the server gave none.</summary>
     public List<string>? GetRandomCompetitors() => _storage?.CompetitorFbIds;
 
-    public bool ShouldShowWelcomePopup(bool forcedView) =>
-        IsReady() && (forcedView || !IsWelcomeShowedInThisSession()) && CanParticipate() && !IsInEvent();
+    public bool ShouldShowWelcomePopup(bool forcedView) => IsWelcomeDue(forcedView);
+
+    public bool ShouldShowWinStreakIcon() => IsIconDue();
 
     /// <summary>Whether the seven stages were all won, for the popups of the last race.</summary>
     public bool HasWonRace() => _storage is { LevelReached: > RewardLevel - 1 };
@@ -135,7 +136,7 @@ public sealed partial class WinStreakManager : EventManager
             DoSchedule(_storage.EndDate);
             UpdateStatus(EventStatus.Joined);
             _popups.Close(typeof(WinStreakWelcomePopup)).Forget();
-            QueueNameIfDefault();
+            QueueNameRequestIfDefault(_popups);
             _popups.Queue(
                 new WinStreakFindPlayersPopupData(),
                 position: QueuePosition.MoveToFrontOnInsertOnly,
@@ -183,55 +184,14 @@ public sealed partial class WinStreakManager : EventManager
         return Task.CompletedTask;
     }
 
-    public override bool CheckAndCompleteSession()
-    {
-        if (!IsReady())
-        {
-            WinStreakLogger.Debug("CheckAndComplete skipped, not ready.");
-            return false;
-        }
-
-        if (base.CheckAndCompleteSession())
-        {
-            return true;
-        }
-
-        if (GetStatus() == EventStatus.Joined && _storage!.EndOfRace <= Now.AddSeconds(1))
-        {
-            UpdateStatus(EventStatus.Completed);
-            return true;
-        }
-
-        return false;
-    }
+    /// <summary>Completes the race at the end of the session, or at the end of its day when that comes first.</summary>
+    public override bool CheckAndCompleteSession() => CompleteSessionOrRace(_storage?.EndOfRace, WinStreakLogger);
 
     /// <summary>To the end of the player's day of racing; 0 when past or more than a year away.</summary>
-    public float SecondsLeftForLeaderboard()
-    {
-        var seconds = _storage is null ? 0 : CalculateSeconds(_storage.EndOfRace);
-        seconds = seconds is < 0 or > 31_536_000 ? 0 : seconds;
-        WinStreakLogger.Debug($"Seconds left: {seconds}");
-        return seconds;
-    }
+    public float SecondsLeftForLeaderboard() => SecondsLeftOfRace(_storage?.EndOfRace ?? DateTime.MinValue, WinStreakLogger);
 
     /// <summary>Ends a race whose day is over; the main menu asks before it decides on the claim.</summary>
-    public bool CheckIfTimeIsUp()
-    {
-        try
-        {
-            if (IsReady() && IsInEvent() && SecondsLeftForLeaderboard() <= 0)
-            {
-                UpdateStatus(EventStatus.Completed);
-                return true;
-            }
-        }
-        catch (Exception error)
-        {
-            WinStreakLogger.Debug(error.Message);
-        }
-
-        return false;
-    }
+    public bool CheckIfTimeIsUp() => CompleteIfTimeIsUp(SecondsLeftForLeaderboard, WinStreakLogger);
 
     /// <summary>
     /// Claims the race. A won race commits the player's share of the prize, the first reward divided among the winners,
@@ -239,27 +199,15 @@ public sealed partial class WinStreakManager : EventManager
     /// </summary>
     public async Task<WinStreakClaimResult> ClaimRewards(bool silently = false)
     {
-        if (!IsReady())
+        if (CheckClaimable(WinStreakLogger, needsConnection: !silently) is not ClaimRefusal.None and var refusal)
         {
-            return new WinStreakClaimResult(ClaimedSuccessfully: false);
-        }
-
-        if (_storage!.Status != EventStatus.Completed)
-        {
-            WinStreakLogger.Warn("You can not claim rewards until it is not completed");
-            return new WinStreakClaimResult(ClaimedSuccessfully: false);
-        }
-
-        if (!silently && !ConnectionManager.IsConnected())
-        {
-            WinStreakLogger.Warn("You need to be online to claim rewards");
-            return new WinStreakClaimResult(ClaimedSuccessfully: false, FailedDueToNetwork: true);
+            return new WinStreakClaimResult(ClaimedSuccessfully: false, FailedDueToNetwork: refusal == ClaimRefusal.Offline);
         }
 
         await Wait.NextFrame(DisposeToken);
 
         // Another claim may have run in that frame; a race pays once.
-        if (_storage.Status != EventStatus.Completed)
+        if (_storage!.Status != EventStatus.Completed)
         {
             return new WinStreakClaimResult(ClaimedSuccessfully: false);
         }
@@ -277,7 +225,7 @@ public sealed partial class WinStreakManager : EventManager
             if (Config.RequireCount() >= 1)
             {
                 var prize = ShareOf(Config.RequireRankRewards(0).Rewards, GetWinnerCount());
-                tokens = _inventory.Commit(prize, $"WinStreak-{old.EndDate.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture)}");
+                tokens = _inventory.Commit(prize, GetClaimReason("WinStreak"));
             }
 
             result = new WinStreakClaimResult(ClaimedSuccessfully: true, Rank: 1, CommitIds: tokens);
@@ -288,16 +236,7 @@ public sealed partial class WinStreakManager : EventManager
         _storage.LastJoinedSessionId = old.LastJoinedSessionId;
         _storage.LastRewardSessionId = won ? old.LastJoinedSessionId : old.LastRewardSessionId;
         (_storage.LastClaimTime, _storage.WelcomeShowedEver) = (silently ? old.LastClaimTime : Now, true);
-        if (CanParticipate())
-        {
-            ClearWelcomeShowedInThisSession();
-            UpdateStatus(EventStatus.NotStarted);
-        }
-        else
-        {
-            UpdateStatus(EventStatus.Finalized);
-        }
-
+        FinishClaim();
         DataManager.ForceSave();
         return result;
     }
@@ -347,13 +286,11 @@ public sealed partial class WinStreakManager : EventManager
         }
     }
 
-    public Dictionary<string, string> GetEventAttributes() => new()
-    {
-        [EventAttributeConstants.WinStreakOrder] = _storage?.LastestCalculatedRank?.ToString(CultureInfo.InvariantCulture) ?? "",
-        [EventAttributeConstants.WinStreakLeaderboardId] = _storage?.LeaderboardId ?? "",
-        [EventAttributeConstants.WinStreakLastJoinedSessionId] = (_storage?.LastJoinedSessionId ?? 0).ToString(CultureInfo.InvariantCulture),
-        [EventAttributeConstants.WinStreakEndDate] = (_storage?.EndDate ?? DateTime.MinValue).ToFormattedString(),
-    };
+    public Dictionary<string, string> GetEventAttributes() => GetSessionAttributes(
+        EventAttributeConstants.WinStreakOrder,
+        EventAttributeConstants.WinStreakLeaderboardId,
+        EventAttributeConstants.WinStreakLastJoinedSessionId,
+        EventAttributeConstants.WinStreakEndDate);
 
     /// <summary>The race has no board: its standing is the stage reached, which is told as it is.</summary>
     public override Task RefreshLatestRank()
@@ -427,12 +364,6 @@ public sealed partial class WinStreakManager : EventManager
 
     protected override void PublishStatus(EventStatus status) => Broker.Publish(new WinStreakStateChangedEvent(status));
 
-    protected override Task PreloadAssets(CancellationToken cancellation)
-    {
-        MarkAssetsLoaded();
-        return Task.CompletedTask;
-    }
-
     protected override IEventStorage? GetStorage() => _storage;
 
     protected override bool CanParticipate() =>
@@ -473,18 +404,6 @@ public sealed partial class WinStreakManager : EventManager
             LevelReachedTime = Now,
             CompetitorFbIds = null,
         };
-    }
-
-    private void QueueNameIfDefault()
-    {
-        if (PlayerProfileManager.IsDefaultPlayerName)
-        {
-            _popups.Queue(
-                new PlayerNamePopupData(PlayerNamePopupSource.Event),
-                condition: () => PlayerProfileManager.IsDefaultPlayerName,
-                position: QueuePosition.MoveToFrontOnInsertOnly,
-                screenAnchor: ScreenAnchor.MainMenuHome);
-        }
     }
 
     /// <summary>Social ids of random players for the faces of the race; none on any failure, which is no reason to refuse the join.</summary>
