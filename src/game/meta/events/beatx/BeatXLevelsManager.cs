@@ -19,7 +19,7 @@ namespace Kelbrine.Meta.Events;
 /// three of the group to reach fifteen take the prizes in the order they got there. The race ends for the player at the
 /// fifteenth level, at the end of the session, or once every prize has gone to others; then the player claims.
 /// </summary>
-public sealed class BeatXLevelsManager : EventManager
+public sealed class BeatXLevelsManager : EventManager, ICoinAnimationMarker
 {
     /// <summary>The goal: the levels to win. Nobody's count goes past it.</summary>
     public const int RewardLevel = 15;

@@ -21,7 +21,7 @@ namespace Kelbrine.Meta.Events;
 /// lives, and collects tokens in won levels for an hour from the board's first join. When the race or the session ends,
 /// the player claims the reward of the final rank.
 /// </summary>
-public sealed class OneHourManager : EventManager
+public sealed class OneHourManager : EventManager, ICoinAnimationMarker
 {
     public const int BlockTimeInSeconds = 3600;
     public const int OneHourRushTimeInMinutes = 60;

@@ -20,7 +20,7 @@ namespace Kelbrine.Meta.Events;
 /// teams is the sum of the shares. When the session ends, the team's place and the player's place within the team are
 /// rewarded apart. Joining or leaving a team starts the player over.
 /// </summary>
-public sealed partial class TeamBattleManager : EventManager
+public sealed partial class TeamBattleManager : EventManager, ICoinAnimationMarker
 {
     public static readonly ScheduleToken EndScheduleToken = new("TeamBattleEvent", "TeamBattleEventFinish", isPersistent: true);
 
