@@ -25,7 +25,7 @@ public sealed class WinStreakMainMenuController(
 
     public override void RefreshState()
     {
-        if (!BeginRefresh(IsShown))
+        if (!BeginRefresh(winStreak.ShouldShowWinStreakIcon))
         {
             return;
         }
@@ -43,7 +43,7 @@ public sealed class WinStreakMainMenuController(
         }
 
         WinStreakEndDateCountDown.SetDisplayActive(true);
-        UpdateRank(winStreak.GetScore());
+        UpdateRankLater().Forget();
     }
 
     /// <summary>Counts down the event, or the cool-down when it runs; hides the icon when neither leaves time. True when hidden.</summary>
@@ -77,7 +77,6 @@ public sealed class WinStreakMainMenuController(
         return false;
     }
 
-    /// <summary>The badge shows the stage reached, from 1 on.</summary>
     public override void UpdateRank(int rank)
     {
         if (!RootWinStreakPanel.IsDestroyed)
@@ -92,10 +91,6 @@ public sealed class WinStreakMainMenuController(
         board: () => new WinStreakRankPopupData(forClaim: false, playAnimationSequence: false),
         welcomeDue: () => winStreak.ShouldShowWelcomePopup(forcedView: true),
         welcome: () => winStreak.IsInCoolDownSession() ? new WinStreakCooldownPopupData() : new WinStreakWelcomePopupData());
-
-    /// <summary>While a race runs or ends, or one may be joined, or the cool-down of the last one runs.</summary>
-    private bool IsShown() =>
-        winStreak.IsReady() && (winStreak.IsInEvent() || winStreak.ShouldShowWelcomePopup(forcedView: true) || winStreak.IsInCoolDownSession());
 
     protected override void Subscribe()
     {

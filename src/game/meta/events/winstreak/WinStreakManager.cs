@@ -5,7 +5,9 @@ using Kelbrine.Data;
 using Kelbrine.Economy;
 using Kelbrine.Foundation;
 using Kelbrine.Gameplay;
+using Kelbrine.Meta.Episodes;
 using Kelbrine.Meta.LevelFlow;
+using Kelbrine.Meta.Social;
 using Kelbrine.Meta.WinStreaks;
 using Kelbrine.Protocol;
 using Kelbrine.Server;
@@ -35,13 +37,16 @@ public sealed partial class WinStreakManager : EventManager
     private static readonly IKelbrineLogger WinStreakLogger = KelbrineLogger.GetLogger("WinStreakManager");
 
     private readonly LevelSceneManager _levels;
+    private readonly EpisodeManager _episodes;
     private readonly IConfigurationManager _configuration;
     private readonly InventoryManager _inventory;
     private readonly PopupManager _popups;
+    private readonly FacebookManager _facebook;
     private WinStreakStorage? _storage;
 
     public WinStreakManager(
         LevelSceneManager levels,
+        EpisodeManager episodes,
         ConnectionManager connectionManager,
         IDateTimeProvider dateTimeProvider,
         IDataManager dataManager,
@@ -51,10 +56,11 @@ public sealed partial class WinStreakManager : EventManager
         InventoryManager inventory,
         PlayerProfileManager playerProfileManager,
         PopupManager popups,
-        IFeatureFlagsManager featureFlags)
+        IFeatureFlagsManager featureFlags,
+        FacebookManager facebook)
         : base(connectionManager, dateTimeProvider, scheduleManager, platformManager, playerProfileManager, dataManager, featureFlags)
     {
-        (_levels, _configuration, _inventory, _popups) = (levels, configuration, inventory, popups);
+        (_levels, _episodes, _configuration, _inventory, _popups, _facebook) = (levels, episodes, configuration, inventory, popups, facebook);
         EventFeatureFlag = FeatureFlag.WinStreak;
     }
 
@@ -292,19 +298,27 @@ public sealed partial class WinStreakManager : EventManager
         EventAttributeConstants.WinStreakLastJoinedSessionId,
         EventAttributeConstants.WinStreakEndDate);
 
-    /// <summary>The race has no board: its standing is the stage reached, which is told as it is.</summary>
-    public override Task RefreshLatestRank()
-    {
-        if (IsReady())
-        {
-            Broker.Publish(new WinStreakRankChanged(GetScore()));
-        }
+    /// <summary>The race has no board to read, so there is no rank to refresh.</summary>
+    public override Task RefreshLatestRank() => Task.CompletedTask;
 
-        return Task.CompletedTask;
+    /// <summary>Only a race won to the seventh stage can have a reward.</summary>
+    public override async Task<bool> CheckHasReward() => _storage is { LevelReached: >= RewardLevel } && await base.CheckHasReward();
+
+    public override bool HasRewardForRank(int rank) => _storage is { LevelReached: >= RewardLevel } && base.HasRewardForRank(rank);
+
+    public bool IsRecordCoinAnimationPlayed() => _storage is { } storage && storage.CoinAnimationPlayedAt == storage.LevelReached;
+
+    /// <summary>Marks the current stage as shown by the icon; saved with the next save.</summary>
+    public void RecordCoinAnimationPlayed()
+    {
+        if (_storage is { } storage)
+        {
+            storage.CoinAnimationPlayedAt = storage.LevelReached;
+        }
     }
 
     protected override IReadOnlyList<IManager> GetDependencies() =>
-        [.. base.GetDependencies(), _levels, ConnectionManager, DataManager, _configuration, PlatformManager, _inventory, PlayerProfileManager];
+        [.. base.GetDependencies(), _levels, _episodes, ConnectionManager, DataManager, _configuration, PlatformManager, _inventory, PlayerProfileManager];
 
     protected override void SaveData()
     {
@@ -376,7 +390,7 @@ public sealed partial class WinStreakManager : EventManager
 
     protected override Task AddScore(int scoreToAdd, IProgressData progressData) => AddStages(scoreToAdd, progressData);
 
-    protected override int GetRewardCount() => Config.RankRewards.Count;
+    protected override int GetRewardCount() => Config.RequireCount();
 
     protected override ScheduleToken GetScheduleToken() => EndScheduleToken;
 
@@ -387,7 +401,13 @@ public sealed partial class WinStreakManager : EventManager
 
     protected override EventType GetEventType() => EventType.WinStreak;
 
-    protected override void PublishLatestRankChanged() => Broker.Publish(new WinStreakRankChanged(_storage?.LastestCalculatedRank ?? 0));
+    protected override void PublishLatestRankChanged()
+    {
+        if (_storage?.LastestCalculatedRank is { } rank)
+        {
+            Broker.Publish(new WinStreakRankChanged(rank));
+        }
+    }
 
     /// <summary>A record at the start of a race: no stage, the whole field, and nothing started or left to claim.</summary>
     private WinStreakStorage NewRace()
@@ -406,21 +426,11 @@ public sealed partial class WinStreakManager : EventManager
         };
     }
 
-    /// <summary>Social ids of random players for the faces of the race; none on any failure, which is no reason to refuse the join.</summary>
+    /// <summary>Social ids of random players for the faces of the race, plain ones only; none on any failure, which is no reason to refuse the join.</summary>
     private async Task<List<string>> GetRandomFbIds(CancellationToken token)
     {
-        try
-        {
-            var response = await ConnectionManager.Send<FacebookFriendsResponse>(Route.GetRandomFriends, new FacebookFriendsRequest(), token);
-            return response.Result
-                ? [.. response.Metadata.Select(pair => pair.Value).Where(SocialPictures.IsPlainId).Distinct().Take(MaxRivalIds)]
-                : [];
-        }
-        catch (Exception error) when (error is not OperationCanceledException || !token.IsCancellationRequested)
-        {
-            WinStreakLogger.Warn($"Getting random players failed: {error.Message}");
-            return [];
-        }
+        var ids = await _facebook.GetRandomFbIds(token);
+        return [.. ids.Where(SocialPictures.IsPlainId).Distinct().Take(MaxRivalIds)];
     }
 
     private const int MaxRivalIds = 16;
