@@ -61,10 +61,16 @@ public sealed class BeatXLevelMainMenuController(
 
     protected override void Subscribe()
     {
-        Listen<BeatXLevelStateChangedEvent>(_ => RefreshState());
-        Listen<BeatXRankChanged>(message => UpdateRank(message.Rank));
-        Listen<BeatXLevelsRewardGiven>(message => OnBeatXLevelsStateChanged(message.CancellationToken).Forget());
+        Listen<BeatXLevelStateChangedEvent>(OnBeatXLevelStateChanged);
+        Listen<BeatXRankChanged>(OnBeatXRankChanged);
+        Listen<BeatXLevelsRewardGiven>(OnBeatXLevelsRewardGiven);
     }
+
+    private void OnBeatXLevelStateChanged(BeatXLevelStateChangedEvent message) => RefreshState();
+
+    private void OnBeatXRankChanged(BeatXRankChanged message) => UpdateRank(message.Rank);
+
+    private void OnBeatXLevelsRewardGiven(BeatXLevelsRewardGiven message) => OnBeatXLevelsStateChanged(message.CancellationToken).Forget();
 
     private Task OnBeatXLevelsStateChanged(CancellationToken token) =>
         PlayRewardPop<BeatXLevelProgressData>(exchange, beatX, progress => progress.Amount, token);

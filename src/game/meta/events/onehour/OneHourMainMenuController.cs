@@ -60,10 +60,16 @@ public sealed class OneHourMainMenuController(
 
     protected override void Subscribe()
     {
-        Listen<OneHourStateChangedEvent>(_ => RefreshState());
-        Listen<OneHourRankChanged>(message => UpdateRank(message.Rank));
-        Listen<OneHourRewardGiven>(message => OnOneHourStateChanged(message.CancellationToken).Forget());
+        Listen<OneHourStateChangedEvent>(OnOneHourStateChanged);
+        Listen<OneHourRankChanged>(OnOneHourRankChanged);
+        Listen<OneHourRewardGiven>(OnOneHourRewardGiven);
     }
+
+    private void OnOneHourStateChanged(OneHourStateChangedEvent message) => RefreshState();
+
+    private void OnOneHourRankChanged(OneHourRankChanged message) => UpdateRank(message.Rank);
+
+    private void OnOneHourRewardGiven(OneHourRewardGiven message) => OnOneHourStateChanged(message.CancellationToken).Forget();
 
     // While the claim is due, the pop plays once for a score; otherwise after every won level.
     private Task OnOneHourStateChanged(CancellationToken token) =>

@@ -144,10 +144,14 @@ public sealed class TeamBattleMainMenuController(
 
     protected override void Subscribe()
     {
-        Listen<TeamBattleStateChangedEvent>(_ => RefreshState());
-        Listen<TeamBattleRankChanged>(message => UpdateRank(message.Rank));
+        Listen<TeamBattleStateChangedEvent>(OnTeamBattleStateChanged);
+        Listen<TeamBattleRankChanged>(OnTeamBattleRankChanged);
         Listen<TeamBattleRewardGiven>(OnTeamBattleRewardGiven);
     }
+
+    private void OnTeamBattleStateChanged(TeamBattleStateChangedEvent message) => RefreshState();
+
+    private void OnTeamBattleRankChanged(TeamBattleRankChanged message) => UpdateRank(message.Rank);
 
     // At the screen's right edge the rank sits within the icon, where no edge cuts it.
     private static EventHomeIcon CreateIcon()

@@ -175,7 +175,7 @@ public sealed partial class WinStreakManager : EventManager
         storage.LevelReached = Math.Min(storage.LevelReached + scoreToAdd, RewardLevel);
         if (scoreToAdd >= 1)
         {
-            var (type, tutorial) = progressData is WinStreakProgressData won ? (won.LevelType, won.HadTutorial) : (LevelType.Normal, false);
+            var (type, tutorial) = progressData is WinStreakProgressData won ? (won.LastWonLevelType, won.HadTutorial) : (LevelType.Normal, false);
             storage.OldCompetitors = storage.Competitors;
             storage.Competitors = GetCompetitorsInternal(storage.LevelReached, storage.OldCompetitors, type, tutorial);
         }
