@@ -27,6 +27,14 @@ public sealed class ChampionsLeagueMainMenuController(MainSceneController menu, 
         menu.MainHudController.Icons.Add(RootCLPanel, HomeIconSide.Right, order: 40);
         RootCLPanel.RankBadge.Active = false;
         RootCLPanel.DestroyToken.Register(OnDestroyed);
+
+        // A league that is not ready by now leaves its icon hidden and deaf for the rest of the scene.
+        if (!league.IsReady())
+        {
+            RootCLPanel.Active = false;
+            return Task.CompletedTask;
+        }
+
         _subscription = Broker.Subscribe<ChampionsLeagueStateChangedEvent>(_ => RefreshState());
         RefreshState();
         return Task.CompletedTask;

@@ -20,7 +20,7 @@ namespace Kelbrine.Meta.Events;
 /// teams is the sum of the shares. When the session ends, the team's place and the player's place within the team are
 /// rewarded apart. Joining or leaving a team starts the player over.
 /// </summary>
-public sealed partial class TeamBattleManager : EventManager
+public sealed partial class TeamBattleManager : EventManager, ICoinAnimationMarker
 {
     public static readonly ScheduleToken EndScheduleToken = new("TeamBattleEvent", "TeamBattleEventFinish", isPersistent: true);
 
@@ -255,13 +255,11 @@ public sealed partial class TeamBattleManager : EventManager
         }
     }
 
-    public Dictionary<string, string> GetEventAttributes() => new()
-    {
-        [EventAttributeConstants.TeamBattleOrder] = _storage.LastestCalculatedRank?.ToString(CultureInfo.InvariantCulture) ?? "",
-        [EventAttributeConstants.TeamBattleLeaderboardId] = _storage.LeaderboardId ?? "",
-        [EventAttributeConstants.TeamBattleLastJoinedSessionId] = _storage.LastJoinedSessionId.ToString(CultureInfo.InvariantCulture),
-        [EventAttributeConstants.TeamBattleEndDate] = _storage.EndDate.ToFormattedString(),
-    };
+    public Dictionary<string, string> GetEventAttributes() => GetSessionAttributes(
+        EventAttributeConstants.TeamBattleOrder,
+        EventAttributeConstants.TeamBattleLeaderboardId,
+        EventAttributeConstants.TeamBattleLastJoinedSessionId,
+        EventAttributeConstants.TeamBattleEndDate);
 
     protected override IReadOnlyList<IManager> GetDependencies() =>
         [.. base.GetDependencies(), _levels, _episodes, ConnectionManager, DataManager, _configuration, PlatformManager, _inventory, PlayerProfileManager];
@@ -271,12 +269,6 @@ public sealed partial class TeamBattleManager : EventManager
     protected override void LoadData() => _storage = DataManager.Load<TeamBattleStorage>();
 
     protected override void PublishStatus(EventStatus status) => Broker.Publish(new TeamBattleStateChangedEvent(status));
-
-    protected override Task PreloadAssets(CancellationToken cancellation)
-    {
-        MarkAssetsLoaded();
-        return Task.CompletedTask;
-    }
 
     protected override IEventStorage GetStorage() => _storage;
 
@@ -314,12 +306,7 @@ public sealed partial class TeamBattleManager : EventManager
         };
         ClearCache(MessageCacheKey.TeamBattleLeaderboardResponse);
         ClearCache(MessageCacheKey.TeamBattleInnerLeaderboardResponse);
-        if (IsReady())
-        {
-            _storage.WelcomeShowedAt = RaceStorage.NeverJoined;
-            Save();
-        }
-
+        ClearWelcomeShowedInThisSession();
         UpdateStatus(EventStatus.NotStarted);
     }
 
@@ -351,12 +338,7 @@ public sealed partial class TeamBattleManager : EventManager
 
     private void QueueJoinPopups()
     {
-        if (PlayerProfileManager.IsDefaultPlayerName)
-        {
-            QueueOnHomeAtFront(
-                new PlayerNamePopupData(PlayerNamePopupSource.Event, showDarkinator: true), () => PlayerProfileManager.IsDefaultPlayerName);
-        }
-
+        QueueNameRequestIfDefault(_popups);
         QueueOnHomeAtFront(new TeamBattleRankPopupData(forClaim: false, alreadyShown: false), null);
         if (!IsWelcomeShowedEver())
         {
