@@ -17,13 +17,14 @@ internal sealed class KillVerb : IVerb
 
     public string Name => "kill";
 
-    public string Usage => "[--rounds N] [--seed S] [--level N] [--away SECONDS] [--life MS] [--offline] [--teams | --pass]";
+    public string Usage => "[--rounds N] [--seed S] [--level N] [--away SECONDS] [--life MS] [--offline] [--teams | --pass | --ladders]";
 
     public bool Run(CommandLine arguments)
     {
         var (rounds, seed) = (arguments.Number("--rounds", least: 1) ?? 100, arguments.Number("--seed") ?? 1);
         var (isOffline, folder, round) = (arguments.Flag("--offline"), arguments.Text("--victim"), arguments.Number("--round") ?? 0);
         var (inTeams, level, away) = (arguments.Flag("--teams"), arguments.Number("--level", least: 1), arguments.Number("--away", least: 1));
+        var onLadders = arguments.Flag("--ladders");
         var life = arguments.Number("--life", least: 1) ?? LongestLifeMs;
         var forPass = arguments.Flag("--pass");
         arguments.End();
@@ -49,6 +50,10 @@ internal sealed class KillVerb : IVerb
         {
             PassRounds.PlayUntilKilled(options with { Level = level ?? PassRounds.Level, SkipsTutorials = true }, away);
         }
+        else if (onLadders)
+        {
+            LadderRounds.PlayUntilKilled(options with { Level = level ?? LadderRounds.Level, SkipsTutorials = true });
+        }
         else
         {
             PlayUntilKilled(options, away);
@@ -61,6 +66,7 @@ internal sealed class KillVerb : IVerb
     {
         var folder = Directory.CreateTempSubdirectory("orvasta-").FullName;
         var (allowed, failures, reached, last) = (new List<Ledger>(), 0, 0, (Ledger?)null);
+        var stepsTaken = new HashSet<LadderPlace>();
         for (var round = 0; round <= rounds; round++)
         {
             using var victim = OwnProcess.Start("--victim", folder, "--round", $"{round}");
@@ -79,11 +85,12 @@ internal sealed class KillVerb : IVerb
             // The last line may have been cut short by the kill.
             List<Ledger> seen = [.. rest.Result.Split('\n').SkipLast(1).Select(Read).Prepend(start).OfType<Ledger>()];
             allowed = seen[Math.Max(0, seen.FindLastIndex(ledger => ledger.IsOnDisk))..];
+            stepsTaken.UnionWith(seen.Where(ledger => ledger.IsOnDisk && ledger.OfferLadder is { Steps: > 0 }).Select(ledger => ledger.OfferLadder!));
             (reached, last) = (start?.Level ?? reached, start ?? last);
         }
 
         Directory.Delete(folder, recursive: true);
-        Report.Result(new { Kills = rounds, Failures = failures, Level = reached, last?.Events, last?.Pass });
+        Report.Result(new { Kills = rounds, Failures = failures, Level = reached, last?.Events, last?.Pass, LadderSteps = stepsTaken.Count });
         return failures == 0;
     }
 

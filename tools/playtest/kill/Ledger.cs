@@ -27,8 +27,12 @@ public sealed record Ledger(
     bool IsChatReadable = true,
     IReadOnlyDictionary<string, int>? Boosters = null,
     IReadOnlyDictionary<string, string>? Events = null,
-    PassLedger? Pass = null)
+    PassLedger? Pass = null,
+    LadderPlace? OfferLadder = null,
+    LadderPlace? InviteLadder = null)
 {
+    private const string DailyChallenges = "dailyChallenges";
+
     public static Ledger Of(GameDriver driver)
     {
         var data = driver.Get<IDataManager>();
@@ -48,7 +52,9 @@ public sealed record Ledger(
             IsChatReadable: ChatReads(),
             Boosters: CountBoosters(inventory, owed),
             Events: EventsOf(data),
-            Pass: PassLedger.Of(driver));
+            Pass: PassLedger.Of(driver),
+            OfferLadder: LadderPlace.OfOffer(data.Load<OfferLadderStorage>()),
+            InviteLadder: LadderPlace.OfInvite(data.Load<InviteLadderStorage>()));
     }
 
     /// <summary>
@@ -58,7 +64,8 @@ public sealed record Ledger(
     public bool CanFollow(Ledger saved) =>
         Level == saved.Level && KeptLives >= saved.KeptLives
         && (saved.HasUnopenedChest ? Coins >= saved.Coins : Coins == saved.Coins)
-        && HoldsBoostersOf(saved) && FollowsEventsOf(saved) && PassLedger.Follows(saved.Pass, Pass);
+        && HoldsBoostersOf(saved) && FollowsEventsOf(saved) && PassLedger.Follows(saved.Pass, Pass)
+        && LadderPlace.Follows(saved.OfferLadder, OfferLadder) && LadderPlace.Follows(saved.InviteLadder, InviteLadder);
 
     /// <summary>
     /// A start holds every booster of the save, no fewer, and no more unless a chest was still to open. An event stands where
@@ -72,7 +79,28 @@ public sealed record Ledger(
             && (saved.HasUnopenedChest ? count >= was : count == was));
 
     private bool FollowsEventsOf(Ledger saved) =>
-        Names(Events, saved.Events).All(type => Follows(saved.Events?.GetValueOrDefault(type), Events?.GetValueOrDefault(type)));
+        Names(Events, saved.Events).All(type => type == DailyChallenges
+            ? FollowsDay(saved.Events?.GetValueOrDefault(type), Events?.GetValueOrDefault(type))
+            : Follows(saved.Events?.GetValueOrDefault(type), Events?.GetValueOrDefault(type)));
+
+    /// <summary>
+    /// The daily challenges' rewards stand as the save left them, but for those that a level's progress, applied at the
+    /// start, has unlocked; or the start has drawn the next day, whose rewards are all locked. A claimed reward thus never
+    /// comes due again, and none is claimed without the save knowing.
+    /// </summary>
+    private static bool FollowsDay(string? saved, string? now)
+    {
+        var (wasDrawn, wasStates) = Split(saved);
+        var (drawn, states) = Split(now);
+        if (drawn == wasDrawn)
+        {
+            return states.Length == wasStates.Length
+                && states.Zip(wasStates).All(pair => pair.First == pair.Second || (pair.Second, pair.First) == ('0', '1'));
+        }
+
+        return long.TryParse(wasDrawn, CultureInfo.InvariantCulture, out var was) && long.TryParse(drawn, CultureInfo.InvariantCulture, out var draw)
+            && draw > was && states.StartsWith("000", StringComparison.Ordinal);
+    }
 
     private static bool Follows(string? saved, string? now)
     {
@@ -95,7 +123,8 @@ public sealed record Ledger(
         other is not null
         && (Level, Coins, HasUnopenedChest, IsOnDisk, KeptLives, IsChatReadable)
             == (other.Level, other.Coins, other.HasUnopenedChest, other.IsOnDisk, other.KeptLives, other.IsChatReadable)
-        && SameEntries(Boosters, other.Boosters) && SameEntries(Events, other.Events) && Pass == other.Pass;
+        && SameEntries(Boosters, other.Boosters) && SameEntries(Events, other.Events) && Pass == other.Pass
+        && OfferLadder == other.OfferLadder && InviteLadder == other.InviteLadder;
 
     public override int GetHashCode() => HashCode.Combine(Level, Coins, HasUnopenedChest, IsOnDisk, KeptLives, IsChatReadable);
 
@@ -134,7 +163,13 @@ public sealed record Ledger(
         ["winStreak"] = Describe(data.Load<WinStreakStorage>()),
         ["teamBattle"] = Describe(data.Load<TeamBattleStorage>()),
         ["champions"] = Describe(data.Load<ChampionsLeagueStorage>()),
+        [DailyChallenges] = Describe(data.Load<DailyChallengesStorage>()),
     };
+
+    // When the quests were drawn, and the daily and then the weekly rewards' states.
+    private static string Describe(DailyChallengesStorage storage) =>
+        $"{storage.CreationTime.Ticks.ToString(CultureInfo.InvariantCulture)}:"
+        + string.Concat(storage.DailyRewardsState.Concat(storage.WeeklyRewardsState));
 
     private static string Describe(IEventStorage storage) =>
         $"{storage.LastJoinedSessionId.ToString(CultureInfo.InvariantCulture)}:{storage.Status}";
@@ -178,4 +213,21 @@ public sealed record Ledger(
             }
         }
     }
+}
+
+/// <summary>
+/// Where a ladder stands: the run it is in, named by its end or its start, and the steps taken in that run. A start finds
+/// the run and the steps of the save, or a newer run at its first step: a step taken is never taken again, nor lost while
+/// its rewards are kept.
+/// </summary>
+public sealed record LadderPlace(long Run, int Steps)
+{
+    public static LadderPlace? OfOffer(OfferLadderStorage storage) =>
+        storage.EndDate is { } end ? new LadderPlace(end.Ticks, storage.Level) : null;
+
+    public static LadderPlace? OfInvite(InviteLadderStorage storage) =>
+        storage.EventKey is null ? null : new LadderPlace(storage.EventStart.Ticks, storage.ClaimedRewards?.Count ?? 0);
+
+    public static bool Follows(LadderPlace? saved, LadderPlace? now) =>
+        saved is null || now == saved || (now is not null && now.Run > saved.Run && now.Steps == 0);
 }
