@@ -25,6 +25,22 @@ public static class Dump
         $"scene {Stage.ActiveScene?.Name}; popups [{string.Join(", ", Popups(driver))}]; "
         + $"buttons [{string.Join(", ", Sight.Buttons.Select(button => button.Name))}]; locks [{KBRButton.IsInputLocked.GetLocksAsString()}]";
 
+    /// <summary>Only the named fields when names are given, separated by blanks, as in "dump events inventory".</summary>
+    public static Dictionary<string, object?> Of(GameDriver driver, string names)
+    {
+        var wanted = names.Split(' ', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        var fields = Of(driver);
+        if (wanted.Length == 0)
+        {
+            return fields;
+        }
+
+        var unknown = wanted.Where(name => !fields.ContainsKey(name)).ToList();
+        return unknown.Count == 0
+            ? wanted.ToDictionary(name => name, name => fields[name])
+            : throw new StepFailedException($"the dump has no {string.Join(", ", unknown)}; it has {string.Join(", ", fields.Keys)}.");
+    }
+
     public static Dictionary<string, object?> Of(GameDriver driver)
     {
         driver.Until(() => driver.Game.IsComposed, "the end of the restart");
@@ -39,18 +55,5 @@ public static class Dump
         };
         Sections.ForEach(section => section.Write(driver, fields));
         return fields;
-    }
-
-    /// <summary>Only the fields named, separated by spaces; all of them when none is named.</summary>
-    public static Dictionary<string, object?> Of(GameDriver driver, string names)
-    {
-        var fields = Of(driver);
-        var wanted = names.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-        if (wanted.FirstOrDefault(name => !fields.ContainsKey(name)) is { } unknown)
-        {
-            throw new StepFailedException($"the dump has no field {unknown}.");
-        }
-
-        return wanted.Length == 0 ? fields : wanted.ToDictionary(name => name, name => fields[name]);
     }
 }
