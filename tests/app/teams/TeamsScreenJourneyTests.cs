@@ -1,5 +1,6 @@
 using Kelbrine.Config;
 using Kelbrine.Economy;
+using Kelbrine.Engine;
 using Kelbrine.Meta.Shop;
 using Kelbrine.Meta.Teams;
 using Kelbrine.Playtest;
@@ -184,6 +185,17 @@ public sealed class TeamsScreenJourneyTests
         driver.Host.Away(TimeSpan.FromMinutes(10));
         driver.Until(() => teams.GetLifeCount() > 0, "a life from a team mate");
         var kept = teams.GetLifeCount();
+
+        // At full lives the row stays, and the note that says so rises clear of the list's edge.
+        driver.ShowPopup(new LifeInboxPopupData(LifeInboxPopupData.TopHudSource));
+        driver.Play("until Take\nwait 1\ntap Take\nwait 0.5");
+        var inbox = Assert.Single(Stage.Root.FindAll<LifeInboxPopupView>());
+        var note = Assert.Single(Stage.Root.FindAll<TextTween>(), tween => tween.IsLive && tween.Text.Text == "Full");
+        Assert.True(note.IsWithin(inbox) && !note.IsWithin(inbox.Items));
+        Assert.Equal(kept, teams.GetLifeCount());
+        Assert.Equal(kept, inbox.ShownItems.Values.Count(item => item.IsLive));
+        driver.Play("tap CloseButton\nwait 1");
+
         driver.Get<InventoryManager>().ProcessAtomic(new ResourceData(ResourceType.Life, -2), "Test");
         var lives = driver.Balance(ResourceType.Life);
 
