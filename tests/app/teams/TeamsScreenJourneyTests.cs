@@ -205,6 +205,31 @@ public sealed class TeamsScreenJourneyTests
     }
 
     [Fact]
+    public void On_a_tall_screen_the_longest_team_name_stays_clear_of_the_info_area_s_close_button()
+    {
+        using var driver = new GameDriver(new DriverOptions
+        {
+            Level = TeamSituations.TeamsLevel,
+            SkipsTutorials = true,
+            Size = new Kelbrine.Desktop.WindowSize(540, 1170),
+        });
+        new Player(driver.Boot()).GoHome();
+        var teams = driver.Get<TeamsManager>();
+        driver.Until(() => teams.IsReady() && teams.IsContentFetched, "the team to be fetched");
+        var name = new string('W', TeamCreationView.MaxNameLength);
+        driver.Host.Run(teams.CreateTeam(
+            name, "en", "", new Kelbrine.Data.TeamsMetaData(2, 3, 4, -1, 10, "en").ToDictionary(), PrivacySettings.Public, default));
+        var view = driver.OpenTeams();
+        driver.Tap(nameof(MyTeamView.InfoButton));
+        driver.UntilTeamsArea(States.ToMyTeamInfo);
+
+        var text = view.InfoArea.InfoNameText;
+        Assert.Equal(name, text.Text);
+        var ink = text.TextRect.Transform(text.WorldMatrix);
+        Assert.False(ink.Overlaps(view.CloseButton.WorldRect), "the close button covers the end of the team's name");
+    }
+
+    [Fact]
     public void A_player_claims_an_abandoned_team_and_as_its_owner_promotes_demotes_and_removes_a_member()
     {
         using var driver = Boot();
