@@ -106,6 +106,18 @@ public sealed class Art
     /// </summary>
     public void Prepare() => Read();
 
+    /// <summary>
+    /// Reads the file and makes a bitmap for about this many pixels, as a list does for the pictures of rows not yet in
+    /// view: the first frame that draws one of them then has a bitmap to stretch until a sharper one has time to be made.
+    /// </summary>
+    public void Prepare(Vector2 pixels)
+    {
+        if (!IsMissing && Read() is not null)
+        {
+            RasterNear(Vector2.Max(pixels, Vector2.One));
+        }
+    }
+
     /// <summary>A bitmap of exactly this size, which stays valid until the end of the frame.</summary>
     public Bitmap RasterOf(int width, int height) => Find(width, height) ?? Rasterise(width, height);
 

@@ -19,6 +19,7 @@ public enum SpriteFit
 public class Sprite : Drawable
 {
     private BakedImage? _sliced;
+    private object? _sliceVariant;
     private Motion _motion;
     private (int Width, int Height)? _putOff;
 
@@ -65,7 +66,9 @@ public class Sprite : Drawable
 
     private bool IsSliced => Art?.Slice is not null && Fit == SpriteFit.Stretch;
 
-    private BakedImage Sliced => _sliced ??= new BakedImage(PaintSliced);
+    // Two sprites of the same picture stretched to the same size paint the same pixels, so a row that a list hands on
+    // takes the bitmap that another row let go rather than painting its borders again.
+    private BakedImage Sliced => _sliced ??= new BakedImage(PaintSliced, SharedAs);
 
     /// <summary>At the picture's own size on the board, where 128 SVG units are one cell.</summary>
     public static Sprite World(string key, float scale = 1)
@@ -170,6 +173,9 @@ public class Sprite : Drawable
                 exact ?? art.RasterNear(pixels), rect, context.LookOf(this), isFleeting: Blend == Blend.Additive, mayRound: _motion.ResizesQuickly);
         }
     }
+
+    /// <summary>What a sliced bitmap depends on besides its size and scale; the scale of the borders is boxed only once.</summary>
+    private (object? Source, object? Variant) SharedAs() => (Art, SliceScale == 1 ? null : _sliceVariant ??= SliceScale);
 
     private void PaintSliced(SKCanvas canvas)
     {

@@ -33,6 +33,31 @@ public sealed class TeamChatListTests : IDisposable
         Assert.Equal(label, TeamsChatItem.AgeLabel(TimeSpan.FromSeconds(seconds)).Label);
 
     [Fact]
+    public void A_row_handed_to_another_message_shows_its_age_at_once_and_keeps_one_updater_that_moves_with_the_clock()
+    {
+        var row = _ui.Show(new TeamsChatItem().Sized(800, 200));
+        var now = _host.Clock.UtcNow;
+        row.SetTime(now.AddSeconds(-50));
+        Assert.Equal("50s", row.TimeAgo.Text);
+        _host.Advance(5);
+        Assert.Equal("55s", row.TimeAgo.Text);
+
+        // Handing the row on shows the other age at once and starts nothing new: another message of the same age costs nothing.
+        row.SetTime(now.AddHours(-2));
+        Assert.Equal("2h", row.TimeAgo.Text);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        row.SetTime(now.AddHours(-2.5));
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        // The one updater follows the new time: 2 h stands for an hour, not for the five seconds of the old message.
+        _host.Advance(30);
+        Assert.Equal("2h", row.TimeAgo.Text);
+        row.SetTime(_host.Clock.UtcNow.AddSeconds(-55));
+        _host.Advance(5.2);
+        Assert.Equal("1m", row.TimeAgo.Text);
+    }
+
+    [Fact]
     public void A_message_is_as_tall_as_its_wrapped_text_and_keeps_the_height_it_measured()
     {
         var text = new string('a', 81);

@@ -148,6 +148,18 @@ public sealed class BattlePassRewardTrackScrollConfig
 /// <summary>A row of the track, reused by the list for other rows as it scrolls.</summary>
 public abstract class BattlePassRewardTrackRow : Node
 {
+    /// <summary>The pictures of the rows that only the ends of the track show, with the sizes at which they stand.</summary>
+    public static IEnumerable<(string Key, Vector2 Size)> Pictures =>
+    [
+        ("battlepass/track-header", new Vector2(640, 120)),
+        ("battlepass/stage", new Vector2(96)),
+        ("battlepass/stage-free", new Vector2(96)),
+        ("battlepass/bank-card", new Vector2(624, 276)),
+        ("battlepass/bank-empty", new Vector2(200, 186)),
+        ("battlepass/bank-half", new Vector2(200, 186)),
+        ("battlepass/bank-full", new Vector2(200, 186)),
+    ];
+
     public abstract void Setup(BattlePassRewardTrackScrollConfig scrollConfig, int indexInScroll, CancellationToken cancellationToken);
 
     /// <summary>Stops the row's animations before it is set up again.</summary>

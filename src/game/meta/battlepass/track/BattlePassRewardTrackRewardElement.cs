@@ -1,6 +1,7 @@
 using Kelbrine.Audio;
 using Kelbrine.Config;
 using Kelbrine.Economy;
+using Kelbrine.Services;
 using Kelbrine.UI;
 using static Kelbrine.Meta.BattlePass.BattlePassRewardTrackRewardState;
 
@@ -10,6 +11,7 @@ namespace Kelbrine.Meta.BattlePass;
 public sealed class BattlePassRewardTrackRewardElement : KBRButton
 {
     public const float Side = 168;
+    private const float IconSide = 104;
     private const string FreeFrame = "battlepass/frame-free";
     private const string PremiumFrame = "battlepass/frame-premium";
     private const string ClaimedFrame = "battlepass/frame-claimed";
@@ -19,7 +21,7 @@ public sealed class BattlePassRewardTrackRewardElement : KBRButton
     private const string ButtonHolderPremium = "battlepass/button-holder-premium";
     private const float ChestIconScale = 1.1f;
 
-    private readonly ResourceItemView _resourceView = new(104);
+    private readonly ResourceItemView _resourceView = new(IconSide);
     private readonly Sprite _frame = new(FreeFrame, Side, Side);
     private readonly Sprite _frameFill = new(FrameFillUnclaimed, Side, Side);
     private readonly Sprite _swirl = new("battlepass/swirl", 220, 220);
@@ -78,6 +80,16 @@ public sealed class BattlePassRewardTrackRewardElement : KBRButton
 
     public static string GetFrame(BattlePassRewardTrackRewardState state) =>
         (state & Claimed) != 0 ? ClaimedFrame : (state & Premium) != 0 ? PremiumFrame : FreeFrame;
+
+    /// <summary>The pictures of the rewards, with the size at which a premium chest, the largest of them, stands.</summary>
+    public static IEnumerable<(string Key, Vector2 Size)> PicturesOf(IEnumerable<ResourceData> rewards) =>
+        rewards.Select(reward => (reward.Type.IconKey(), new Vector2(IconSide * ChestIconScale)));
+
+    /// <summary>The pictures of the states of a reward that the first stages in view may not show.</summary>
+    public static IEnumerable<(string Key, Vector2 Size)> StatePictures() =>
+        new[] { FreeFrame, PremiumFrame, ClaimedFrame, FrameFillClaimed, FrameFillUnclaimed }.Select(key => (key, new Vector2(Side)))
+            .Append(("battlepass/check", new Vector2(72)))
+            .Append(("battlepass/swirl", new Vector2(220)));
 
     public void Setup(
         int rewardIndex,

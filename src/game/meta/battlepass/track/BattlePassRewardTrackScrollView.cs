@@ -41,6 +41,12 @@ public sealed class BattlePassRewardTrackScrollView : Node, IRecyclingListSource
     {
         _numberOfCells = BattlePassRewardTrackUtils.GetNumberOfCells(scrollConfig.Stages.Count);
         (_scrollConfig, _animationConfig) = (scrollConfig, scrollConfig.AnimationConfig);
+        var rewards = scrollConfig.Stages.SelectMany(stage => new[] { stage.FreeReward, stage.PremiumReward });
+        PreparePictures(
+            BattlePassRewardTrackRewardElement.PicturesOf(rewards)
+                .Concat(BattlePassRewardTrackRewardElement.StatePictures())
+                .Concat(BattlePassRewardTrackRow.Pictures),
+            _cancellationTokenSource.Token).Forget();
     }
 
     /// <summary>Builds every visible row again, where the list stands.</summary>
@@ -143,6 +149,20 @@ public sealed class BattlePassRewardTrackScrollView : Node, IRecyclingListSource
         var top = _scroller.GetCellTop(dataIndex) - (countSpacing ? _scroller.Spacing : 0);
         var point = top + (_scroller.GetCellHeight(dataIndex) * rowFraction);
         return Math.Clamp(point - (_scroller.VisibleSize * viewportFraction), 0, _scroller.ScrollSize);
+    }
+
+    /// <summary>
+    /// Reads the pictures of rows not yet in view, one a frame, and makes a bitmap of each at about its size on the screen,
+    /// so that a row that scrolls into view for the first time draws without reading a picture in that frame.
+    /// </summary>
+    private static async Task PreparePictures(IEnumerable<(string Key, Vector2 Size)> pictures, CancellationToken cancellationToken)
+    {
+        var pixelsPerUnit = Screen.Height / UiCanvas.Height;
+        foreach (var (key, size) in pictures.DistinctBy(picture => picture.Key).ToList())
+        {
+            await Wait.NextFrame(cancellationToken);
+            Art.Get(key).Prepare(size * pixelsPerUnit);
+        }
     }
 
     private static float Measured(ref float cache, Func<Node> template)

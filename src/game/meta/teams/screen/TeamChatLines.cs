@@ -83,11 +83,15 @@ public sealed class TeamsChatItem : TeamChatEnhancedItemView, IDisposable
     private const float BubbleWidth = TextWidth + 64;
     private const float TickSide = 34;
 
+    private static readonly Dictionary<(string Format, int Value), string> AgeTexts = [];
+
     private readonly Clip _appear;
     private readonly Sprite _bubble;
+    private readonly Func<bool> _isAgeDue;
     private DateTime _msgTime;
     private CancellationTokenSource? _updateAgoTextCancellation;
     private TeamChatMessageData? _data;
+    private double _nextAgeAt;
 
     public TeamsChatItem()
     {
@@ -108,6 +112,7 @@ public sealed class TeamsChatItem : TeamChatEnhancedItemView, IDisposable
         SenderLabelPremiumSwitch = new PremiumSwitch { PremiumObjects = [crown] };
         MyAnimation = AddComponent<ClipPlayer>();
         _appear = Appearance(ContainerRectTransform);
+        _isAgeDue = () => Time.Now >= _nextAgeAt;
     }
 
     public KBRText Msg { get; }
@@ -149,13 +154,22 @@ public sealed class TeamsChatItem : TeamChatEnhancedItemView, IDisposable
 
     public void SetSenderName(string? senderName) => Sender.SetPlayerText(senderName);
 
+    /// <summary>
+    /// Shows the age of another message. The view keeps one updater for its life, which the list hands from message to
+    /// message: a new time is shown at once and moves its next change, so a row that scrolls into view starts nothing.
+    /// </summary>
     public void SetTime(DateTime time)
     {
-        _updateAgoTextCancellation?.Cancel();
-        _updateAgoTextCancellation?.Dispose();
         _msgTime = time;
-        _updateAgoTextCancellation = CancellationTokenSource.CreateLinkedTokenSource(DestroyToken);
-        UpdateAgoText().Forget();
+        if (_updateAgoTextCancellation is null)
+        {
+            _updateAgoTextCancellation = CancellationTokenSource.CreateLinkedTokenSource(DestroyToken);
+            UpdateAgoText().Forget();
+        }
+        else
+        {
+            ShowAge();
+        }
     }
 
     public void MoveToRight(bool mine)
@@ -178,15 +192,17 @@ public sealed class TeamsChatItem : TeamChatEnhancedItemView, IDisposable
 
     public void SwitchPremiumState(bool isPremium) => SenderLabelPremiumSwitch.Set(isPremium);
 
-    /// <summary>Keeps the age of the message current: every 5 s for a young one, then every minute, hour or day.</summary>
+    /// <summary>
+    /// Keeps the age of the message current: every 5 s for a young one, then every minute, hour or day. It waits for
+    /// the next change only when the age has changed, never for a row that the list hands on.
+    /// </summary>
     public async Task UpdateAgoText()
     {
         var source = _updateAgoTextCancellation;
         while (source is { IsCancellationRequested: false } && TimeAgo.IsAlive())
         {
-            var (label, next) = AgeLabel(Host.Clock.UtcNow - _msgTime);
-            TimeAgo.Text = label;
-            await Wait.Seconds(next.TotalSeconds, source.Token);
+            ShowAge();
+            await Wait.Until(_isAgeDue, source.Token);
         }
     }
 
@@ -217,7 +233,27 @@ public sealed class TeamsChatItem : TeamChatEnhancedItemView, IDisposable
         AddressableWrapper.ReleaseInstance(this);
     }
 
-    private static string Format(string format, int value) => string.Format(CultureInfo.InvariantCulture, format, value);
+    // The few ages that the rows show are written once each, not again for every row that scrolls into view.
+    private static string Format(string format, int value)
+    {
+        if (!AgeTexts.TryGetValue((format, value), out var text))
+        {
+            AgeTexts[(format, value)] = text = string.Format(CultureInfo.InvariantCulture, format, value);
+        }
+
+        return text;
+    }
+
+    private void ShowAge()
+    {
+        var (label, next) = AgeLabel(Host.Clock.UtcNow - _msgTime);
+        if (TimeAgo.Text != label)
+        {
+            TimeAgo.Text = label;
+        }
+
+        _nextAgeAt = Time.Now + next.TotalSeconds;
+    }
 }
 
 /// <summary>A member asks for a life: how many have answered, and the button that sends one.</summary>
