@@ -5,6 +5,7 @@ using Kelbrine.Meta.LevelFlow;
 using Kelbrine.Meta.Shop;
 using Kelbrine.Playtest;
 using Kelbrine.UI;
+using Quorvane.Localization;
 using static Kelbrine.Meta.BattlePass.BattlePassRewardTrackRewardState;
 
 namespace Kelbrine.App.Tests;
@@ -126,6 +127,27 @@ public sealed class BattlePassScreenTests
     }
 
     [Fact]
+    public void Filling_the_bank_to_its_ceiling_tells_each_bucket_and_leaves_the_holder_full()
+    {
+        using var rig = new ShopRig(Level);
+        var pass = rig.Driver.Get<BattlePassManager>();
+        pass.SetWelcomeShown();
+        pass.Tickets = pass.Stages.Skip(1).Sum(stage => stage.TicketsNeeded) + 490;
+        pass.ConsumeTickets();
+        (pass.ViewedUnlockedStage, pass.ViewedTickets, pass.ViewedBonusBankCoins) = (pass.UnlockedStage, pass.Tickets, pass.BonusBankCoins);
+        Assert.Equal((pass.Stages.Count - 1, 4900), (pass.UnlockedStage, pass.BonusBankCoins));
+        pass.Tickets += 15;
+        pass.ConsumeTickets();
+
+        var buckets = PlayerRig.Record<BattlePassBankUpdated>();
+        var view = Open(rig).View;
+        Assert.Equal([new BattlePassBankUpdated(5000, 5000)], buckets);
+        Assert.Equal(Localizer.Localize(BattlePassPopupView.FinishedTextKey), view.TicketHolderProgressLabel.Text);
+        Assert.Equal(view.TicketHolderProgressMaximum, view.TicketHolderProgressValue);
+        Assert.Equal(5000, pass.ViewedBonusBankCoins);
+    }
+
+    [Fact]
     public void The_premium_pass_bought_from_the_track_opens_its_lane_once_and_arrives_once_across_a_kill()
     {
         using var rig = new ShopRig(Level);
@@ -150,6 +172,31 @@ public sealed class BattlePassScreenTests
         rig.KillAndStart();
         Assert.Equal(1, rig.Driver.Balance(ResourceType.BattlePassPremium));
         Assert.True(rig.Driver.Get<BattlePassManager>().IsPremium);
+    }
+
+    [Fact]
+    public void The_premium_pass_bought_out_of_moves_plays_the_level_on_with_the_moves_on_offer_once()
+    {
+        using var rig = new ShopRig(Level);
+        var pass = rig.Driver.Get<BattlePassManager>();
+        pass.SetWelcomeShown();
+        rig.Driver.EnterLevel();
+        var outOfMoves = rig.Driver.RunOutOfMoves();
+        var widget = Assert.Single(outOfMoves.View.FindAll<BattlePassConversionGameplayView>());
+        Assert.Equal(outOfMoves.OfferedMoveCount, widget.ExtraMoveCount);
+
+        rig.Driver.TapWhenReady("ActivatePremiumButton");
+        var conversion = rig.Driver.UntilPopup<BattlePassConversionPopup>();
+        Assert.True(conversion.Data.TriggerFromGameplay);
+        Assert.True(conversion.View.ExtraMovesPerk.Active);
+        rig.Driver.TapWhenReady("PurchaseButton");
+        rig.Driver.TapWhenReady("Buy");
+        rig.Dismiss<PurchaseSuccessPopup>();
+        rig.Driver.TapWhenReady("OkButton");
+        rig.Driver.UntilPlaying();
+        Assert.Equal(outOfMoves.OfferedMoveCount, rig.Driver.PlayedSession.MoveCount);
+        Assert.Equal((true, 1), (pass.IsPremium, rig.Driver.Balance(ResourceType.BattlePassPremium)));
+        Assert.Null(rig.Driver.Get<PopupManager>().GetPopup<OutOfMovesPopup>());
     }
 
     [Theory]

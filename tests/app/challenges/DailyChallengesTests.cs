@@ -50,6 +50,15 @@ public sealed class DailyChallengesTests
         Assert.Equal(DayOfWeek.Wednesday, Challenges(game).ResetDayOfWeek);
         Assert.Equal(FirstReset.AddDays(1), Challenges(game).DailyEndTime);
         Assert.Equal(FirstReset.AddDays(7), Challenges(game).GetWeekEndTime());
+
+        // That first day is the week's first: the next reset keeps its weekly reward.
+        CompleteAll(Challenges(game));
+        Assert.True(Challenges(game).ClaimWeeklyReward(0));
+        ClaimDaily(Challenges(game));
+        game.Away((Challenges(game).DailyEndTime - game.Host.Clock.UtcNow).TotalSeconds);
+        Assert.Equal(FirstReset.AddDays(2), Challenges(game).DailyEndTime);
+        Assert.Equal(DailyChallengesRewardState.Claimed, Challenges(game).GetWeeklyRewardState(0));
+        Assert.Equal(FirstReset.AddDays(7), Challenges(game).GetWeekEndTime());
     }
 
     [Fact]
@@ -86,6 +95,16 @@ public sealed class DailyChallengesTests
         Assert.All(challenges.WeeklyRewardStates, state => Assert.Equal(DailyChallengesRewardState.Locked, state));
         Assert.Equal(FirstReset.AddDays(13), challenges.GetWeekEndTime());
 
+        // The quests drawn just after Tuesday's reset are the new week's first day: Wednesday's reset keeps what it earned.
+        CompleteAll(challenges);
+        Assert.True(challenges.ClaimWeeklyReward(0));
+        ClaimDaily(challenges);
+        game.Away((challenges.DailyEndTime - game.Host.Clock.UtcNow).TotalSeconds);
+        Assert.Equal(FirstReset.AddDays(8), challenges.DailyEndTime);
+        Assert.Equal(
+            [DailyChallengesRewardState.Claimed, .. Enumerable.Repeat(DailyChallengesRewardState.Locked, 6)], challenges.WeeklyRewardStates);
+        Assert.Equal(FirstReset.AddDays(13), challenges.GetWeekEndTime());
+
         // A reward left waiting holds the next day back, until the home screen has claimed it.
         Broker.Publish(new DailyChallengesTrigger((DailyChallengesQuestType)challenges.Quests[0].Type, challenges.Quests[0].Goal));
         var waited = PlayerRig.Record<DailyChallengesDailyTimerEnded>();
@@ -95,8 +114,9 @@ public sealed class DailyChallengesTests
         Assert.True(challenges.HasDayFinished());
         Assert.Single(challenges.ClaimAllUnclaimedRewards("Test"));
         challenges.StartAutoEventCheck();
-        Assert.Equal(FirstReset.AddDays(8), challenges.DailyEndTime);
-        Assert.Equal(8, drawn.Count);
+        Assert.Equal(FirstReset.AddDays(9), challenges.DailyEndTime);
+        Assert.Equal(9, drawn.Count);
+        Assert.Equal(DailyChallengesRewardState.Claimed, challenges.GetWeeklyRewardState(0));
     }
 
     [Fact]

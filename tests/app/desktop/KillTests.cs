@@ -59,4 +59,65 @@ public sealed class KillTests
 
         Assert.Equal(fails, KillVerb.IsFailure(With(startEvent, startBombs), hasDied: false, [With(savedEvent, savedBombs)]));
     }
+
+    public static TheoryData<string, PassLedger?, PassLedger?, bool> PassStarts()
+    {
+        var season = new DateTime(2027, 1, 31, 23, 59, 59, DateTimeKind.Utc);
+        var playing = new PassLedger(season, false, 4, 7, 0, 3, 2, false, 1);
+        var fresh = new PassLedger(season.AddMonths(1), false, 0, 0, 0, 0, 0, false, 0);
+        var ended = playing with { HasEnded = true, Premium = 0, FreeClaimed = 5, IsBankClaimed = true };
+        return new()
+        {
+            { "as saved", playing, playing, false },
+            { "the first pass begun", null, fresh with { Season = season }, false },
+            { "a ticket lost", playing, playing with { Tickets = 6 }, true },
+            { "a claim lost", playing, playing with { FreeClaimed = 2 }, true },
+            { "a claim come due again", playing, playing with { PremiumClaimed = 1 }, true },
+            { "a paid order delivered", playing with { Premium = 0, IsOrderOpen = true }, playing, false },
+            { "a premium pass out of nowhere", playing with { Premium = 0 }, playing, true },
+            { "a paid order delivered twice", playing with { IsOrderOpen = true }, playing with { Premium = 2 }, true },
+            { "the month's end noticed", playing, playing with { HasEnded = true, Premium = 0 }, false },
+            { "an ended pass finished", ended, fresh, false },
+            { "an ended pass begun again in its own month", ended, fresh with { Season = season }, true },
+            { "a pass gone", playing, null, true },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(PassStarts))]
+    public void A_round_fails_when_the_battle_pass_loses_a_ticket_or_a_claim_or_pays_the_premium_pass_twice(
+        string what, PassLedger? saved, PassLedger? start, bool fails) =>
+        Assert.True(fails == KillVerb.IsFailure(Saved with { Pass = start }, hasDied: false, [Saved with { Pass = saved }]), what);
+
+    [Theory]
+    [InlineData("5:1200000000", "5:1200000000", false)]
+    [InlineData("5:0000000000", "5:1100000000", false)]
+    [InlineData("5:1221000000", "9:0002000000", false)]
+    [InlineData("5:1221000000", "9:0000000000", false)]
+    [InlineData("5:2000000000", "5:1000000000", true)]
+    [InlineData("5:1000000000", "5:2000000000", true)]
+    [InlineData("5:2220000000", "5:2221000000", false)]
+    [InlineData("5:1000000000", "9:1000000000", true)]
+    [InlineData("9:0000000000", "5:0000000000", true)]
+    public void A_round_fails_when_a_claimed_daily_reward_comes_due_again_or_a_claim_is_not_saved(string saved, string start, bool fails)
+    {
+        Ledger With(string day) => Saved with { Events = new Dictionary<string, string> { ["dailyChallenges"] = day } };
+
+        Assert.Equal(fails, KillVerb.IsFailure(With(start), hasDied: false, [With(saved)]));
+    }
+
+    [Theory]
+    [InlineData(5L, 2, 5L, 2, false)]
+    [InlineData(5L, 2, 9L, 0, false)]
+    [InlineData(5L, 2, 5L, 1, true)]
+    [InlineData(5L, 2, 5L, 3, true)]
+    [InlineData(5L, 2, 9L, 1, true)]
+    [InlineData(5L, 2, 4L, 0, true)]
+    public void A_round_fails_when_a_ladder_step_is_lost_or_taken_again_in_the_same_run(
+        long savedRun, int savedSteps, long startRun, int startSteps, bool fails)
+    {
+        var saved = Saved with { OfferLadder = new LadderPlace(savedRun, savedSteps), InviteLadder = new LadderPlace(savedRun, savedSteps) };
+        Assert.Equal(fails, KillVerb.IsFailure(saved with { OfferLadder = new LadderPlace(startRun, startSteps) }, false, [saved]));
+        Assert.Equal(fails, KillVerb.IsFailure(saved with { InviteLadder = new LadderPlace(startRun, startSteps) }, false, [saved]));
+    }
 }

@@ -41,6 +41,10 @@ public sealed class WinStreakTests : IDisposable
             Assert.InRange(winStreak.SecondsLeftForLeaderboard(), 86_000, 86_400);
             Assert.All(winStreak.GetRandomCompetitors()!, id => Assert.True(SocialPictures.IsPlainId(id)));
 
+            // Below the seventh stage no place earns anything, the first included.
+            Assert.False(winStreak.HasRewardForRank(1));
+            Assert.False(driver.Host.Run(winStreak.CheckHasReward()));
+
             // Played as a player would: the race's popups come and go between the levels.
             driver.Play("advance 33");
             Assert.Equal((EventStatus.Joined, 3), (winStreak.GetStatus(), winStreak.GetScore()));
@@ -52,6 +56,7 @@ public sealed class WinStreakTests : IDisposable
             Assert.Equal((EventStatus.Joined, 6), (winStreak.GetStatus(), winStreak.GetScore()));
             winStreak.AddProgress(new WinStreakProgressData(1, LevelType.Hard, hadTutorial: false));
             Assert.Equal((EventStatus.Completed, 7, WinStreakEventStatus.Win), (winStreak.GetStatus(), winStreak.GetScore(), winStreak.GetWinStreakEventStatus()));
+            Assert.True(winStreak.HasRewardForRank(1));
             coinsBefore = driver.Get<InventoryManager>().GetValue(ResourceType.Coin);
             share = (int)MathF.Round(winStreak.Config.RankRewards[0].Rewards[0].Value / (float)winStreak.GetWinnerCount(), MidpointRounding.ToEven);
         }
@@ -68,6 +73,10 @@ public sealed class WinStreakTests : IDisposable
             Assert.Equal([share], Pending(online).Where(entry => entry.Reason.StartsWith(Reason, StringComparison.Ordinal)).Select(entry => entry.ResourceData.Value));
             Assert.Equal(EventStatus.Finalized, winStreak.GetStatus());
             Assert.False(winStreak.ShouldShowWelcomePopup(forcedView: true));
+
+            // A won session cannot be raced again, so its icon goes even while the cool-down runs.
+            Assert.True(winStreak.IsInCoolDownSession());
+            Assert.False(winStreak.ShouldShowWinStreakIcon());
             Assert.False(online.Host.Run(winStreak.ClaimRewards()).ClaimedSuccessfully);
             // Two presses at once hand the share over once.
             var popup = Assert.IsType<WinStreakClaimRewardPopup>(online.Get<PopupManager>().DisplayedPopups[^1]);

@@ -142,6 +142,27 @@ public sealed class InviteLadderTests
     }
 
     [Fact]
+    public void A_new_key_served_while_the_game_runs_starts_the_next_event_at_once_and_the_old_key_never_does()
+    {
+        var served = new InviteLadderConfig();
+        using var game = new ShopRig(30, ShopRig.Serving(Scope.InviteLadder, () => served), goesHome: false);
+        var ladder = Ladder(game);
+        var started = PlayerRig.Record<InviteLadderStarted>();
+        Away(game, TimeSpan.FromDays(EventAndRest).TotalSeconds);
+        Assert.True(ladder.EventIsOver);
+        Broker.Publish(new ConfigurationsChanged(new HashSet<Scope> { Scope.InviteLadder }));
+        Assert.Empty(started);
+
+        served = new InviteLadderConfig { EventKey = "Spring" };
+        Broker.Publish(new ConfigurationsChanged(new HashSet<Scope> { Scope.Offers }));
+        Assert.Empty(started);
+        Broker.Publish(new ConfigurationsChanged(new HashSet<Scope> { Scope.InviteLadder }));
+        Assert.Single(started);
+        Assert.Equal(("Spring", false), (ladder.EventKey, ladder.EventIsOver));
+        Assert.True(game.Driver.Get<ScheduleManager>().ScheduleExists(InviteLadderManager.ScheduleToken));
+    }
+
+    [Fact]
     public void Below_its_level_no_event_starts_until_the_level_is_reached_and_a_kill_after_a_claim_pays_once()
     {
         using var game = Rig(level: 20);
@@ -182,6 +203,9 @@ public sealed class InviteLadderTests
         Assert.False(Onboarding(game).ShouldEnqueue);
         Assert.True(game.Driver.Get<IDataManager>().Load<InviteOnboardStorage>().Presented);
     }
+
+    // An event's thirty days and the ten of rest after it, and a day more.
+    private const int EventAndRest = 41;
 
     private static InviteLadderManager Ladder(ShopRig game) => game.Driver.Get<InviteLadderManager>();
 

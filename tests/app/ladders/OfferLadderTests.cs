@@ -55,6 +55,32 @@ public sealed class OfferLadderTests
     }
 
     [Fact]
+    public void Taking_the_last_step_says_the_ladder_is_complete_before_the_popup_closes_and_the_icon_hides()
+    {
+        using var rig = new ShopRig(level: 20);
+        var ladder = Ladder(rig.Driver);
+        ladder.UpdateCurrentLevel(ladder.Items.Count - 2);
+        var finished = PlayerRig.Record<OfferLadderFinished>();
+        var popup = Open(rig);
+        rig.Host.Tap(popup.View.VisibleLadderItems[0].ClaimButton);
+        Settle(rig);
+        Assert.Equal(ladder.Items.Count - 1, ladder.CurrentLevel);
+        Assert.False(popup.IsDisposed);
+        Assert.Empty(finished);
+
+        rig.Host.Tap(popup.View.VisibleLadderItems[0].ClaimButton);
+        rig.Driver.Until("Buy");
+        rig.Driver.Tap("Buy");
+        rig.Dismiss<PurchaseSuccessPopup>();
+        rig.Driver.Until(() => finished.Count > 0, "the ladder to be announced complete");
+        Assert.True(ladder.Finished);
+        Assert.False(popup.IsDisposed);
+        rig.Driver.Until(() => popup.IsDisposed, "the popup to close");
+        Assert.Single(finished);
+        Assert.DoesNotContain(Sight.Named("OfferLadderButton"), Sight.IsReachable);
+    }
+
+    [Fact]
     public void A_bought_step_killed_after_any_write_arrives_exactly_once_with_the_ladder_moved_on()
     {
         using var rig = new ShopRig(level: 20);

@@ -40,7 +40,10 @@ internal sealed class ShopRig : IDisposable
     public int Coins => Driver.Balance(ResourceType.Coin);
 
     /// <summary>Replaces one served scope.</summary>
-    public static Action<ContainerBuilder> Serving(Scope scope, object model) => builder =>
+    public static Action<ContainerBuilder> Serving(Scope scope, object model) => Serving(scope, () => model);
+
+    /// <summary>Replaces one served scope with whatever the model is at each read, as a fetch that brought news would.</summary>
+    public static Action<ContainerBuilder> Serving(Scope scope, Func<object> model) => builder =>
         builder.RegisterDecorator<IConfigurationManager>((_, _, real) => new ServedScope(real, scope, model));
 
     public PaymentPackageData Package(int id) =>
@@ -100,14 +103,14 @@ internal sealed class ShopRig : IDisposable
         return driver;
     }
 
-    private sealed class ServedScope(IConfigurationManager real, Scope served, object model) : IConfigurationManager
+    private sealed class ServedScope(IConfigurationManager real, Scope served, Func<object> model) : IConfigurationManager
     {
         public ManagerState ManagerState => real.ManagerState;
 
         public bool IsCore => real.IsCore;
 
         public T Get<T>(Scope scope)
-            where T : class => scope == served ? (T)model : real.Get<T>(scope);
+            where T : class => scope == served ? (T)model() : real.Get<T>(scope);
 
         public Task<T> TryFetch<T>(Scope scope, CancellationToken cancellationToken, TimeSpan? timeout, bool force)
             where T : class => real.TryFetch<T>(scope, cancellationToken, timeout, force);

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Runtime.CompilerServices;
+using Kelbrine.Meta.Events;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 
@@ -44,6 +45,21 @@ public sealed class SaveDocumentTests : IDisposable
     {
         var stored = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "saves", "full-save.json"));
         Assert.Equal(stored.TrimEnd(), JsonConvert.SerializeObject(Fill(typeof(SaveStorage)), Formatting.Indented));
+    }
+
+    [Fact]
+    public void ARecordRefusesASourceOfAnotherKindAndStaysAsItWas()
+    {
+        var challenges = new DailyChallengesStorage { IsUnlocked = true, PendingProgress = [1, 0, 2] };
+        var error = Assert.Throws<InvalidOperationException>(() => challenges.CopyFrom(new WinStreakStorage()));
+        Assert.Equal("Source is not DailyChallengesStorage", error.Message);
+        Assert.True(challenges.IsUnlocked);
+        Assert.Equal([1, 0, 2], challenges.PendingProgress);
+
+        // An absent list of the source leaves the copy without one, rather than with an empty one.
+        challenges.CopyFrom(new DailyChallengesStorage());
+        Assert.Null(challenges.PendingProgress);
+        Assert.Equal(-1, challenges.WeeklyRewardSet);
     }
 
     [Fact]

@@ -3,7 +3,7 @@ using Kelbrine.Meta.Teams;
 namespace Kelbrine.Playtest;
 
 /// <summary>The teams screen of a player in a team, its chat of two hundred lines scrolling up and down.</summary>
-internal sealed class TeamChatScenario : BenchScenario
+internal class TeamChatScenario : BenchScenario
 {
     private const int Lines = 200;
     private const float StepPerFrame = 24;
@@ -14,6 +14,9 @@ internal sealed class TeamChatScenario : BenchScenario
     public override int Order => 5;
 
     public override string Name => "team-chat";
+
+    /// <summary>Whether the chat scrolls; at rest it is the screen's own cost, with the home world under it.</summary>
+    protected virtual bool Scrolls => true;
 
     public override HeadlessHost Start()
     {
@@ -27,7 +30,8 @@ internal sealed class TeamChatScenario : BenchScenario
         }
 
         driver.Host.Advance(1);
-        _list = chat.myScroller;
+        driver.WriteSaveNow();
+        _list = Scrolls ? chat.myScroller : null;
         return driver.Host;
     }
 
@@ -46,4 +50,12 @@ internal sealed class TeamChatScenario : BenchScenario
 
         _list.ScrollPosition = next;
     }
+}
+
+/// <summary>The same teams screen and chat, left alone.</summary>
+internal sealed class TeamChatRestScenario : TeamChatScenario
+{
+    public override string Name => "team-chat-rest";
+
+    protected override bool Scrolls => false;
 }

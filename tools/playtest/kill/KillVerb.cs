@@ -8,7 +8,8 @@ namespace Kelbrine.Playtest;
 /// Kills a playing game at random moments, again and again on one data folder. Each next start must have the level, the
 /// coins and the kept lives of the last finished save, or of the one that was being written, and a chat file that reads.
 /// With --teams the game plays in a team instead of playing levels: it joins, chats, asks for lives and keeps those that
-/// team mates send, and now and then leaves for another team or makes one of its own.
+/// team mates send, and now and then leaves for another team or makes one of its own. With --pass it plays for the battle
+/// pass: the tickets of each won level, the claims on its screen and the purchase of the premium pass.
 /// </summary>
 internal sealed class KillVerb : IVerb
 {
@@ -16,18 +17,20 @@ internal sealed class KillVerb : IVerb
 
     public string Name => "kill";
 
-    public string Usage => "[--rounds N] [--seed S] [--level N] [--away SECONDS] [--life MS] [--offline] [--teams]";
+    public string Usage => "[--rounds N] [--seed S] [--level N] [--away SECONDS] [--life MS] [--offline] [--teams | --pass | --ladders]";
 
     public bool Run(CommandLine arguments)
     {
         var (rounds, seed) = (arguments.Number("--rounds", least: 1) ?? 100, arguments.Number("--seed") ?? 1);
         var (isOffline, folder, round) = (arguments.Flag("--offline"), arguments.Text("--victim"), arguments.Number("--round") ?? 0);
         var (inTeams, level, away) = (arguments.Flag("--teams"), arguments.Number("--level", least: 1), arguments.Number("--away", least: 1));
+        var onLadders = arguments.Flag("--ladders");
         var life = arguments.Number("--life", least: 1) ?? LongestLifeMs;
+        var forPass = arguments.Flag("--pass");
         arguments.End();
         if (folder is null)
         {
-            return KillOften(rounds, new Random(seed), inTeams, life);
+            return KillOften(rounds, new Random(seed), life);
         }
 
         // A level makes a profile that starts there with the tutorials behind it; later rounds go on from the save.
@@ -43,6 +46,14 @@ internal sealed class KillVerb : IVerb
         {
             TeamRounds.PlayUntilKilled(options with { Level = TeamRounds.Level, SkipsTutorials = true }, round);
         }
+        else if (forPass)
+        {
+            PassRounds.PlayUntilKilled(options with { Level = level ?? PassRounds.Level, SkipsTutorials = true }, away);
+        }
+        else if (onLadders)
+        {
+            LadderRounds.PlayUntilKilled(options with { Level = level ?? LadderRounds.Level, SkipsTutorials = true });
+        }
         else
         {
             PlayUntilKilled(options, away);
@@ -51,15 +62,14 @@ internal sealed class KillVerb : IVerb
         return true;
     }
 
-    private static bool KillOften(int rounds, Random random, bool inTeams, int life)
+    private static bool KillOften(int rounds, Random random, int life)
     {
         var folder = Directory.CreateTempSubdirectory("orvasta-").FullName;
         var (allowed, failures, reached, last) = (new List<Ledger>(), 0, 0, (Ledger?)null);
+        var stepsTaken = new HashSet<LadderPlace>();
         for (var round = 0; round <= rounds; round++)
         {
-            using var victim = inTeams
-                ? OwnProcess.Start("--victim", folder, "--round", $"{round}", "--teams")
-                : OwnProcess.Start("--victim", folder, "--round", $"{round}");
+            using var victim = OwnProcess.Start("--victim", folder, "--round", $"{round}");
             var start = Read(victim.StandardOutput.ReadLine());
             var rest = victim.StandardOutput.ReadToEndAsync();
             var hasEnded = victim.WaitForExit(round == rounds ? 0 : random.Next(life));
@@ -75,11 +85,12 @@ internal sealed class KillVerb : IVerb
             // The last line may have been cut short by the kill.
             List<Ledger> seen = [.. rest.Result.Split('\n').SkipLast(1).Select(Read).Prepend(start).OfType<Ledger>()];
             allowed = seen[Math.Max(0, seen.FindLastIndex(ledger => ledger.IsOnDisk))..];
+            stepsTaken.UnionWith(seen.Where(ledger => ledger.IsOnDisk && ledger.OfferLadder is { Steps: > 0 }).Select(ledger => ledger.OfferLadder!));
             (reached, last) = (start?.Level ?? reached, start ?? last);
         }
 
         Directory.Delete(folder, recursive: true);
-        Report.Result(new { Kills = rounds, Failures = failures, Level = reached, last?.Events });
+        Report.Result(new { Kills = rounds, Failures = failures, Level = reached, last?.Events, last?.Pass, LadderSteps = stepsTaken.Count });
         return failures == 0;
     }
 

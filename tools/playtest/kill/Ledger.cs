@@ -3,6 +3,7 @@ using Kelbrine.Config;
 using Kelbrine.Data;
 using Kelbrine.Economy;
 using Kelbrine.Gameplay;
+using Kelbrine.Meta.BattlePass;
 using Kelbrine.Meta.Events;
 using Kelbrine.Meta.Milestones;
 using Kelbrine.Meta.Teams;
@@ -15,7 +16,7 @@ namespace Kelbrine.Playtest;
 /// What a save owes the player: the active level, the coins that the next start will hold, the lives that team mates
 /// sent, the boosters held, and where each timed event stands. Besides the balance the coins and boosters are the gains
 /// still promised, and the milestones that progress left pending from a won level pays at the next start. A start also
-/// tells whether the team chat's file, when there is one, reads.
+/// tells whether the team chat's file, when there is one, reads, and where the battle pass stands.
 /// </summary>
 public sealed record Ledger(
     int Level,
@@ -25,8 +26,13 @@ public sealed record Ledger(
     int KeptLives = 0,
     bool IsChatReadable = true,
     IReadOnlyDictionary<string, int>? Boosters = null,
-    IReadOnlyDictionary<string, string>? Events = null)
+    IReadOnlyDictionary<string, string>? Events = null,
+    PassLedger? Pass = null,
+    LadderPlace? OfferLadder = null,
+    LadderPlace? InviteLadder = null)
 {
+    private const string DailyChallenges = "dailyChallenges";
+
     public static Ledger Of(GameDriver driver)
     {
         var data = driver.Get<IDataManager>();
@@ -40,12 +46,15 @@ public sealed record Ledger(
         return new Ledger(
             driver.Get<LevelSceneManager>().GetActiveLevel(),
             inventory.InventoryItems.GetValueOrDefault((int)ResourceType.Coin)
-                + owed.Where(gain => gain.Type == ResourceType.Coin).Sum(gain => gain.Value),
+                + owed.Where(gain => gain.Type is ResourceType.Coin or ResourceType.BattlePassGoldBank).Sum(gain => gain.Value),
             owed.Exists(gain => gain.Type.IsChestType()),
             KeptLives: keptLives,
             IsChatReadable: ChatReads(),
             Boosters: CountBoosters(inventory, owed),
-            Events: EventsOf(data));
+            Events: EventsOf(data),
+            Pass: PassLedger.Of(driver),
+            OfferLadder: LadderPlace.OfOffer(data.Load<OfferLadderStorage>()),
+            InviteLadder: LadderPlace.OfInvite(data.Load<InviteLadderStorage>()));
     }
 
     /// <summary>
@@ -55,7 +64,8 @@ public sealed record Ledger(
     public bool CanFollow(Ledger saved) =>
         Level == saved.Level && KeptLives >= saved.KeptLives
         && (saved.HasUnopenedChest ? Coins >= saved.Coins : Coins == saved.Coins)
-        && HoldsBoostersOf(saved) && FollowsEventsOf(saved);
+        && HoldsBoostersOf(saved) && FollowsEventsOf(saved) && PassLedger.Follows(saved.Pass, Pass)
+        && LadderPlace.Follows(saved.OfferLadder, OfferLadder) && LadderPlace.Follows(saved.InviteLadder, InviteLadder);
 
     /// <summary>
     /// A start holds every booster of the save, no fewer, and no more unless a chest was still to open. An event stands where
@@ -69,7 +79,28 @@ public sealed record Ledger(
             && (saved.HasUnopenedChest ? count >= was : count == was));
 
     private bool FollowsEventsOf(Ledger saved) =>
-        Names(Events, saved.Events).All(type => Follows(saved.Events?.GetValueOrDefault(type), Events?.GetValueOrDefault(type)));
+        Names(Events, saved.Events).All(type => type == DailyChallenges
+            ? FollowsDay(saved.Events?.GetValueOrDefault(type), Events?.GetValueOrDefault(type))
+            : Follows(saved.Events?.GetValueOrDefault(type), Events?.GetValueOrDefault(type)));
+
+    /// <summary>
+    /// The daily challenges' rewards stand as the save left them, but for those that a level's progress, applied at the
+    /// start, has unlocked; or the start has drawn the next day, whose rewards are all locked. A claimed reward thus never
+    /// comes due again, and none is claimed without the save knowing.
+    /// </summary>
+    private static bool FollowsDay(string? saved, string? now)
+    {
+        var (wasDrawn, wasStates) = Split(saved);
+        var (drawn, states) = Split(now);
+        if (drawn == wasDrawn)
+        {
+            return states.Length == wasStates.Length
+                && states.Zip(wasStates).All(pair => pair.First == pair.Second || (pair.Second, pair.First) == ('0', '1'));
+        }
+
+        return long.TryParse(wasDrawn, CultureInfo.InvariantCulture, out var was) && long.TryParse(drawn, CultureInfo.InvariantCulture, out var draw)
+            && draw > was && states.StartsWith("000", StringComparison.Ordinal);
+    }
 
     private static bool Follows(string? saved, string? now)
     {
@@ -92,7 +123,8 @@ public sealed record Ledger(
         other is not null
         && (Level, Coins, HasUnopenedChest, IsOnDisk, KeptLives, IsChatReadable)
             == (other.Level, other.Coins, other.HasUnopenedChest, other.IsOnDisk, other.KeptLives, other.IsChatReadable)
-        && SameEntries(Boosters, other.Boosters) && SameEntries(Events, other.Events);
+        && SameEntries(Boosters, other.Boosters) && SameEntries(Events, other.Events) && Pass == other.Pass
+        && OfferLadder == other.OfferLadder && InviteLadder == other.InviteLadder;
 
     public override int GetHashCode() => HashCode.Combine(Level, Coins, HasUnopenedChest, IsOnDisk, KeptLives, IsChatReadable);
 
@@ -103,14 +135,17 @@ public sealed record Ledger(
     private static IEnumerable<string> Names<T>(IReadOnlyDictionary<string, T>? one, IReadOnlyDictionary<string, T>? other) =>
         (one?.Keys ?? []).Union(other?.Keys ?? []);
 
-    // Lives come back with time and the unlimited kinds run out with it, so only the boosters that stay are counted.
+    // Lives come back with time and the unlimited kinds run out with it, so only the boosters that stay are counted. The
+    // bank of the battle pass turns into coins, and its premium pass is the pass's own to follow.
     private static Dictionary<string, int> CountBoosters(InventoryStorage inventory, List<ResourceData> owed)
     {
         var counts = new Dictionary<string, int>(StringComparer.Ordinal);
         foreach (var (type, amount) in inventory.InventoryItems.Select(item => ((ResourceType)item.Key, item.Value))
             .Concat(owed.Select(gain => (gain.Type, gain.Value))))
         {
-            if (type is not (ResourceType.Coin or ResourceType.Life or ResourceType.Star) && !type.IsUnlimitedResourceType() && !type.IsChestType())
+            if (type is not (ResourceType.Coin or ResourceType.Life or ResourceType.Star or ResourceType.BattlePassGoldBank
+                    or ResourceType.BattlePassPremium)
+                && !type.IsUnlimitedResourceType() && !type.IsChestType())
             {
                 counts[type.ToString()] = counts.GetValueOrDefault(type.ToString()) + amount;
             }
@@ -128,7 +163,13 @@ public sealed record Ledger(
         ["winStreak"] = Describe(data.Load<WinStreakStorage>()),
         ["teamBattle"] = Describe(data.Load<TeamBattleStorage>()),
         ["champions"] = Describe(data.Load<ChampionsLeagueStorage>()),
+        [DailyChallenges] = Describe(data.Load<DailyChallengesStorage>()),
     };
+
+    // When the quests were drawn, and the daily and then the weekly rewards' states.
+    private static string Describe(DailyChallengesStorage storage) =>
+        $"{storage.CreationTime.Ticks.ToString(CultureInfo.InvariantCulture)}:"
+        + string.Concat(storage.DailyRewardsState.Concat(storage.WeeklyRewardsState));
 
     private static string Describe(IEventStorage storage) =>
         $"{storage.LastJoinedSessionId.ToString(CultureInfo.InvariantCulture)}:{storage.Status}";
@@ -172,4 +213,21 @@ public sealed record Ledger(
             }
         }
     }
+}
+
+/// <summary>
+/// Where a ladder stands: the run it is in, named by its end or its start, and the steps taken in that run. A start finds
+/// the run and the steps of the save, or a newer run at its first step: a step taken is never taken again, nor lost while
+/// its rewards are kept.
+/// </summary>
+public sealed record LadderPlace(long Run, int Steps)
+{
+    public static LadderPlace? OfOffer(OfferLadderStorage storage) =>
+        storage.EndDate is { } end ? new LadderPlace(end.Ticks, storage.Level) : null;
+
+    public static LadderPlace? OfInvite(InviteLadderStorage storage) =>
+        storage.EventKey is null ? null : new LadderPlace(storage.EventStart.Ticks, storage.ClaimedRewards?.Count ?? 0);
+
+    public static bool Follows(LadderPlace? saved, LadderPlace? now) =>
+        saved is null || now == saved || (now is not null && now.Run > saved.Run && now.Steps == 0);
 }

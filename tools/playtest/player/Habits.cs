@@ -3,6 +3,7 @@ using Kelbrine.Gameplay;
 using Kelbrine.Meta.LevelFlow;
 using Kelbrine.Services;
 using Kelbrine.UI;
+using Quorvane.Localization;
 using Quorvane.Platform.Basics;
 
 namespace Kelbrine.Playtest;
@@ -28,6 +29,10 @@ internal sealed class DialogHabit : IHabit
 internal sealed class PopupHabit : IHabit
 {
     private const double ReadingSeconds = 0.3;
+    private const string LoadingKey = "tournament.rank.loading";
+    private const double LoadingPatienceSeconds = 10;
+
+    private (IBasePopup Popup, double Since)? _loading;
 
     public int Order => IHabit.Popups;
 
@@ -42,6 +47,18 @@ internal sealed class PopupHabit : IHabit
         }
 
         driver.Host.Advance(ReadingSeconds);
+
+        // A board still loading has not offered its claim yet; closing it now would leave the claim to the icon. One
+        // that never loads is closed after a while, as a player would.
+        if (Sight.Named(Localizer.Localize(LoadingKey).Text).Any(node => node.IsWithin(popup.View)))
+        {
+            _loading = _loading?.Popup == popup ? _loading : (popup, Time.Real);
+            if (Time.Real - _loading.Value.Since < LoadingPatienceSeconds)
+            {
+                return true;
+            }
+        }
+
         var buttons = Sight.Buttons.Where(button => button.IsWithin(popup.View)).ToList();
         var close = buttons.Find(button => button.Name == "CloseButton");
         var accept = buttons.Exists(button => button is PriceButton) || !driver.Get<LifeManager>().CanPlayLevel()

@@ -13,7 +13,7 @@ internal sealed class BasicSteps : IStepSource
         new("away", (driver, seconds) => driver.Host.Away(TimeSpan.FromSeconds(ScriptStep.Number(seconds)))),
         new("shot", (driver, file) =>
             driver.Host.Screenshot(file.Length > 0 ? file : throw new StepFailedException("name a file."))),
-        new("dump", (driver, _) => Report.Result(Dump.Of(driver))),
+        new("dump", (driver, names) => Report.Result(Dump.Of(driver, names))),
     ];
 
     private static void Type(GameDriver driver, string text) =>

@@ -25,6 +25,22 @@ public static class Dump
         $"scene {Stage.ActiveScene?.Name}; popups [{string.Join(", ", Popups(driver))}]; "
         + $"buttons [{string.Join(", ", Sight.Buttons.Select(button => button.Name))}]; locks [{KBRButton.IsInputLocked.GetLocksAsString()}]";
 
+    /// <summary>Only the named fields when names are given, separated by blanks, as in "dump events inventory".</summary>
+    public static Dictionary<string, object?> Of(GameDriver driver, string names)
+    {
+        var wanted = names.Split(' ', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        var fields = Of(driver);
+        if (wanted.Length == 0)
+        {
+            return fields;
+        }
+
+        var unknown = wanted.Where(name => !fields.ContainsKey(name)).ToList();
+        return unknown.Count == 0
+            ? wanted.ToDictionary(name => name, name => fields[name])
+            : throw new StepFailedException($"the dump has no {string.Join(", ", unknown)}; it has {string.Join(", ", fields.Keys)}.");
+    }
+
     public static Dictionary<string, object?> Of(GameDriver driver)
     {
         driver.Until(() => driver.Game.IsComposed, "the end of the restart");

@@ -6,7 +6,8 @@ namespace Kelbrine.Playtest;
 
 /// <summary>
 /// Each timed event that runs: its kind, the session that it advertises and the one joined, its status, score and rank,
-/// and whether a claim is due. The score is in points; the team battle's is plain already.
+/// whether a claim is due, and the seconds left to the end of the joined session, or else of the advertised one. The
+/// score is in points; the team battle's is plain already.
 /// </summary>
 internal sealed class EventsDump : IDumpSection
 {
@@ -24,6 +25,7 @@ internal sealed class EventsDump : IDumpSection
                     ["score"] = !manager.IsInEvent() ? 0 : type == EventType.TeamBattle ? score : SingleScoreAndDateMergedScore.ExtractRawScore(score),
                     ["rank"] = rank,
                     ["claimDue"] = manager.ShouldShowClaimPopup(ignoreIfAlreadyShowed: true),
+                    ["secondsLeft"] = (int)manager.SecondsLeft(),
                 };
             })
             .ToList();

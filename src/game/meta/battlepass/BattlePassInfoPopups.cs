@@ -20,7 +20,7 @@ public sealed class BattlePassEndPopupData(Action? onPopupCloseAction) : PopupDa
 }
 
 /// <summary>How the battle pass works: tickets, the premium lane and the bank.</summary>
-public sealed class BattlePassInfoPopupView : PopupView
+public sealed class BattlePassInfoPopupView : PopupView, ICloseRequestView
 {
     private readonly KBRButton _closeButton = Buttons.Close();
 
@@ -106,26 +106,7 @@ public sealed class BattlePassEndPopupView : PopupView
 }
 
 /// <summary>The help page. A tap beside it does nothing.</summary>
-public sealed class BattlePassInfoPopup : Popup<BattlePassInfoPopupView, BattlePassInfoPopupData>
-{
-    public override async Task Initialize(BattlePassInfoPopupView view, CancellationToken cancellationToken)
-    {
-        await base.Initialize(view, cancellationToken);
-        view.CloseButtonClicked += OnCloseButtonClicked;
-    }
-
-    public override void GoBack() => ClosePopup();
-
-    public override void Dispose()
-    {
-        View.CloseButtonClicked -= OnCloseButtonClicked;
-        base.Dispose();
-    }
-
-    private void OnCloseButtonClicked() => ClosePopup();
-
-    private void ClosePopup() => PopupManager.Close(this).Forget();
-}
+public sealed class BattlePassInfoPopup : CloseOnlyPopup<BattlePassInfoPopupView, BattlePassInfoPopupData>;
 
 /// <summary>Says that the premium pass is active, with the new maximum of lives.</summary>
 public sealed class BattlePassActivateInfoPopup(LifeManager lifeManager)

@@ -83,6 +83,10 @@ public sealed class BattlePassMainMenuController : KBRButton
 
     public KBRButton IconClicked => this;
 
+    public ProgressBar TicketHolderProgressSlider => _slider;
+
+    public Animator UnclaimedRewardsPipAnimation => _pipAnimation;
+
     /// <summary>The bar's value, which leaves room for the ticket at its start.</summary>
     public float TicketHolderProgress => _slider.Fraction;
 
@@ -148,7 +152,7 @@ public sealed class BattlePassMainMenuController : KBRButton
         }
 
         _messageSubscriptions.Add(Broker.Subscribe<BattlePassStarted>(OnBattlePassStarted));
-        _messageSubscriptions.Add(Broker.Subscribe<BattlePassEnded>(_ => RefreshState()));
+        _messageSubscriptions.Add(Broker.Subscribe<BattlePassEnded>(OnBattlePassEnded));
         _messageSubscriptions.Add(Broker.Subscribe<BattlePassUpdated>(_ => RefreshState()));
         _messageSubscriptions.Add(Broker.Subscribe<BattlePassRewardGiven>(OnBattlePassRewardGiven));
         Clicked += OnIconClicked;
@@ -172,6 +176,9 @@ public sealed class BattlePassMainMenuController : KBRButton
 
         _popupManager.Open(new BattlePassPopupData(), PopupShowActions.HideAll, DestroyToken).Forget();
     }
+
+    /// <summary>An ended pass still shows, its countdown run out, and a tap brings its end.</summary>
+    private void OnBattlePassEnded(BattlePassEnded message) => RefreshState();
 
     private void OnBattlePassStarted(BattlePassStarted message) => StartBattlePass(message, DestroyToken).Forget();
 

@@ -96,7 +96,7 @@ public sealed partial class BattlePassManager
         }
     }
 
-    /// <summary>Lets the pass end by the _clock. Only the main menu does, so that it never ends under a level.</summary>
+    /// <summary>Lets the pass end by the clock. Only the main menu does, so that it never ends under a level.</summary>
     public void StartAutoEventCheck()
     {
         if (!IsReady() || _schedules.IsScheduleActive(EventEndToken))

@@ -48,6 +48,8 @@ public sealed class BattlePassPopupView : PopupView
 
     public KBRText TicketHolderProgressLabel { get; }
 
+    public ProgressBar TicketHolderProgressSlider => _ticketBar;
+
     public KBRText TicketHolderLevelLabel { get; } = Texts.Outlined(size: 44);
 
     public Sprite TicketHolderCoins { get; } = Sprite.Icon("resources/coin", 60);

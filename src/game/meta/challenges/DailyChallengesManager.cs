@@ -336,27 +336,23 @@ public sealed partial class DailyChallengesManager(
     }
 
     /// <summary>
-    /// True once a reset on the week's weekday lies between the drawing of the quests and the last reset. The weekdays
-    /// tested are those of the time stamps themselves, so quests drawn on the reset weekday after its reset end the week
-    /// at the next reset.
+    /// True once a reset on the week's weekday has come after the drawing of the quests, up to the last reset. The resets
+    /// themselves are tested, not the weekdays of the time stamps: quests drawn on that weekday after its reset belong to
+    /// the new week, which then ends seven days later rather than at the next reset.
     /// </summary>
     private bool HasWeekFinished()
     {
         var previous = PreviousEnd(clock.UtcNow);
-        if (_storage.CreationTime > previous)
+        var reset = NextEnd(_storage.CreationTime);
+        if (reset == _storage.CreationTime)
         {
-            return false;
+            reset = reset.AddDays(1);
         }
 
-        if (previous.DayOfWeek == ResetDayOfWeek)
+        // Seven resets in a row fall on every weekday once.
+        for (var step = 0; step < WeeklyRewardsCount && reset <= previous; step++, reset = reset.AddDays(1))
         {
-            return true;
-        }
-
-        var day = _storage.CreationTime;
-        for (var step = 0; step < WeeklyRewardsCount && day <= previous; step++, day = day.AddDays(1))
-        {
-            if (day.DayOfWeek == ResetDayOfWeek)
+            if (reset.DayOfWeek == ResetDayOfWeek)
             {
                 return true;
             }

@@ -390,7 +390,7 @@ public sealed class DailyChallengesPopup(DailyChallengesManager manager, Tooltip
 public sealed class DailyChallengesInfoPopupData() : PopupData("DailyChallengesInfoPopup", showDarkinator: true, overrideDarkinatorAlpha: 0.988f);
 
 /// <summary>How the quests and the two tracks work, in pictures and a few words.</summary>
-public sealed class DailyChallengesInfoPopupView : PopupView
+public sealed class DailyChallengesInfoPopupView : PopupView, ICloseRequestView
 {
     public event Action? CloseButtonClicked;
 
@@ -418,23 +418,4 @@ public sealed class DailyChallengesInfoPopupView : PopupView
 }
 
 /// <summary>Opens over the daily challenges' popup, which stays beneath it, and only closes.</summary>
-public sealed class DailyChallengesInfoPopup : Popup<DailyChallengesInfoPopupView, DailyChallengesInfoPopupData>
-{
-    public override async Task Initialize(DailyChallengesInfoPopupView view, CancellationToken cancellationToken)
-    {
-        await base.Initialize(view, cancellationToken);
-        view.CloseButtonClicked += OnCloseButtonClicked;
-    }
-
-    public override void GoBack() => ClosePopup();
-
-    public override void Dispose()
-    {
-        View.CloseButtonClicked -= OnCloseButtonClicked;
-        base.Dispose();
-    }
-
-    private void OnCloseButtonClicked() => ClosePopup();
-
-    private void ClosePopup() => PopupManager.Close(this).Forget();
-}
+public sealed class DailyChallengesInfoPopup : CloseOnlyPopup<DailyChallengesInfoPopupView, DailyChallengesInfoPopupData>;

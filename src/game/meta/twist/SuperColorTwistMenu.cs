@@ -20,6 +20,9 @@ public sealed class SuperColorTwistMenu(
 
     int IEventPopupStep.Priority => 90;
 
+    // The dry run asks the twist last, after the invitations.
+    int IEventPopupStep.DryRunPriority => 180;
+
     public bool ShouldGiveSuperColorTwistReward() => twist.IsUnlocked() && twist.IsPendingRewardAnim;
 
     public bool WillClaimSuperColorTwist() => twist.IsUnlocked() && twist.IsPendingClaimAnim;

@@ -16,35 +16,20 @@ public sealed class BeatXLevelMainMenuController(
     PopupManager popups,
     LevelExchangeManager exchange,
     TextTweenManager textTweens,
-    MaintenanceManager maintenance) : EventIconController(menu, beatX, textTweens)
+    MaintenanceManager maintenance) : EventIconController(
+        menu, beatX, textTweens, new EventHomeIcon("events/beat-levels-icon").Named("BeatXLevelIcon"), HomeIconSide.Left, order: 30, maintenance)
 {
-    public EventHomeIcon RootBeatXLevelPanel { get; } = new EventHomeIcon("events/beat-levels-icon").Named("BeatXLevelIcon");
-
-    protected override EventHomeIcon Icon => RootBeatXLevelPanel;
-
-    protected override HomeIconSide Side => HomeIconSide.Left;
-
-    protected override int Order => 30;
-
-    protected override MaintenanceManager Maintenance => maintenance;
+    public EventHomeIcon RootBeatXLevelPanel => Icon;
 
     private CountDownDisplay BeatXLevelEndDateCountDown => RootBeatXLevelPanel.EndDateCountDown;
 
     public override void RefreshState()
     {
-        if (IsGone)
+        if (!BeginRefresh(beatX.ShouldShowBeatIcon))
         {
             return;
         }
 
-        RootBeatXLevelPanel.SetFinishedLabel("timer.finished");
-        if (!beatX.ShouldShowBeatIcon())
-        {
-            Hide();
-            return;
-        }
-
-        RootBeatXLevelPanel.Active = true;
         BeatXLevelEndDateCountDown.SetCountDown(beatX.SecondsLeft());
         BeatXLevelEndDateCountDown.SetDisplayActive(true);
         UpdateRankLater().Forget();
@@ -66,81 +51,27 @@ public sealed class BeatXLevelMainMenuController(
         RootBeatXLevelPanel.ShowRank(rank);
     }
 
-    public override void OnIconClicked()
-    {
-        if (!beatX.IsReady())
-        {
-            return;
-        }
-
-        if (beatX.ShouldShowClaimPopup(ignoreIfAlreadyShowed: true))
-        {
-            if (!beatX.IsConnected())
-            {
-                ShowOfflineText(IconTextForm.Low);
-                return;
-            }
-
-            Queue(new BeatXLevelRankPopupData(forClaim: true, beatX.BeatXShown), beatX.IsConnected);
-            beatX.BeatXShown = true;
-        }
-        else if (beatX.IsInEvent())
-        {
-            Queue(new BeatXLevelRankPopupData(forClaim: false, beatX.BeatXShown), condition: null);
-            beatX.BeatXShown = true;
-        }
-        else if (beatX.ShouldShowWelcomePopup(forcedView: true))
-        {
-            if (!beatX.IsConnected())
-            {
-                ShowOfflineText(IconTextForm.Raised);
-                return;
-            }
-
-            Queue(new BeatXLevelWelcomePopupData(isForInfo: false), beatX.IsConnected);
-            beatX.BeatXShown = false;
-        }
-        else
-        {
-            Log.Warning("No action to take!");
-        }
-    }
+    public override void OnIconClicked() => OpenOnTap(
+        popups,
+        claim: () => new BeatXLevelRankPopupData(forClaim: true, beatX.BeatXShown),
+        board: () => new BeatXLevelRankPopupData(forClaim: false, beatX.BeatXShown),
+        welcomeDue: () => beatX.ShouldShowWelcomePopup(forcedView: true),
+        welcome: () => new BeatXLevelWelcomePopupData(isForInfo: false),
+        markShown: shown => beatX.BeatXShown = shown);
 
     protected override void Subscribe()
     {
-        Listen<BeatXLevelStateChangedEvent>(_ => RefreshState());
-        Listen<BeatXRankChanged>(message => UpdateRank(message.Rank));
-        Listen<BeatXLevelsRewardGiven>(message => OnBeatXLevelsStateChanged(message.CancellationToken).Forget());
+        Listen<BeatXLevelStateChangedEvent>(OnBeatXLevelStateChanged);
+        Listen<BeatXRankChanged>(OnBeatXRankChanged);
+        Listen<BeatXLevelsRewardGiven>(OnBeatXLevelsRewardGiven);
     }
 
-    private void Queue(PopupData data, QueueOpenTimeConditionEvaluate? condition) =>
-        popups.Queue(data, RootBeatXLevelPanel.DestroyToken, condition: condition, screenAnchor: ScreenAnchor.MainMenuHome);
+    private void OnBeatXLevelStateChanged(BeatXLevelStateChangedEvent message) => RefreshState();
 
-    private async Task OnBeatXLevelsStateChanged(CancellationToken token)
-    {
-        try
-        {
-            if (IsGone)
-            {
-                return;
-            }
+    private void OnBeatXRankChanged(BeatXRankChanged message) => UpdateRank(message.Rank);
 
-            if (!(beatX.ShouldShowClaimPopup(ignoreIfAlreadyShowed: true) && beatX.IsRecordCoinAnimationPlayed()))
-            {
-                beatX.RecordCoinAnimationPlayed();
-                var amount = exchange.LevelResultData?.GetProgress<BeatXLevelProgressData>()?.Amount ?? 0;
-                await RootBeatXLevelPanel.PlayRewardAnimation(amount, token);
-            }
+    private void OnBeatXLevelsRewardGiven(BeatXLevelsRewardGiven message) => OnBeatXLevelsStateChanged(message.CancellationToken).Forget();
 
-            beatX.RefreshLatestRank().Forget();
-        }
-        catch (OperationCanceledException)
-        {
-            beatX.RefreshLatestRank().Forget();
-        }
-        finally
-        {
-            exchange.LevelResultData?.ConsumeProgress<BeatXLevelProgressData>();
-        }
-    }
+    private Task OnBeatXLevelsStateChanged(CancellationToken token) =>
+        PlayRewardPop<BeatXLevelProgressData>(exchange, beatX, progress => progress.Amount, token);
 }

@@ -19,7 +19,7 @@ namespace Kelbrine.Meta.Events;
 /// three of the group to reach fifteen take the prizes in the order they got there. The race ends for the player at the
 /// fifteenth level, at the end of the session, or once every prize has gone to others; then the player claims.
 /// </summary>
-public sealed class BeatXLevelsManager : EventManager
+public sealed class BeatXLevelsManager : EventManager, ICoinAnimationMarker
 {
     /// <summary>The goal: the levels to win. Nobody's count goes past it.</summary>
     public const int RewardLevel = 15;
@@ -70,38 +70,23 @@ public sealed class BeatXLevelsManager : EventManager
     public int LevelReached => _storage.LevelReached;
 
     /// <summary>The board of a session: a shard for the players up to level 1000, another for those above.</summary>
-    public static EventBoardIdentifier CreateBoardIdentifier(int beatXLevelId, int levelId) => new()
-    {
-        EventType = EventType.Beatxlevels,
-        SessionNo = beatXLevelId,
-        EventSessionId = (beatXLevelId * 10).ToString(CultureInfo.InvariantCulture) + GetShard(levelId),
-    };
+    public static EventBoardIdentifier CreateBoardIdentifier(int beatXLevelId, int levelId) =>
+        CreateShardedBoardIdentifier(EventType.Beatxlevels, beatXLevelId, levelId);
 
-    public static string GetShard(int levelNumber) => (uint)levelNumber <= 1000 ? "1" : "2";
+    public static string GetShard(int levelNumber) => GetLevelShard(levelNumber);
 
     public TeamsCollection? GetTeamCollection() => _teams.TeamsCollection;
 
     /// <summary>The reward row of a rank counted from 1, or none beyond the table.</summary>
-    public RankReward? GetRewardForRank(int rankId) =>
-        rankId - 1 >= 0 && rankId - 1 < Config.RankRewards.Count ? Config.RankRewards[rankId - 1] : null;
+    public RankReward? GetRewardForRank(int rankId) => GetRewardAt(Config.RankRewards, rankId);
 
     public bool IsRecordCoinAnimationPlayed() => _storage.CoinAnimationPlayedAt == _storage.LevelReached;
 
     public void RecordCoinAnimationPlayed() => _storage.CoinAnimationPlayedAt = _storage.LevelReached;
 
-    public bool ShouldShowWelcomePopup(bool forcedView) =>
-        IsReady() && (forcedView || !IsWelcomeShowedInThisSession()) && CanParticipate() && !IsInEvent();
+    public bool ShouldShowWelcomePopup(bool forcedView) => IsWelcomeDue(forcedView);
 
-    public bool ShouldShowBeatIcon() => IsReady() && (IsInEvent() || CanParticipate());
-
-    public void ClearWelcomeShowedInThisSession()
-    {
-        if (IsReady())
-        {
-            _storage.WelcomeShowedAt = -77;
-            Save();
-        }
-    }
+    public bool ShouldShowBeatIcon() => IsIconDue();
 
     /// <summary>Asks the server for a new group of the advertised session and starts the race on it.</summary>
     public async Task<JoinGroupResult> JoinToGroup(int levelId)
@@ -141,15 +126,7 @@ public sealed class BeatXLevelsManager : EventManager
             UpdateStatus(EventStatus.Joined);
             CompetitorRanks = null;
             _popups.Close(typeof(BeatXLevelWelcomePopup)).Forget();
-            if (PlayerProfileManager.IsDefaultPlayerName)
-            {
-                _popups.Queue(
-                    new PlayerNamePopupData(PlayerNamePopupSource.Event),
-                    condition: () => PlayerProfileManager.IsDefaultPlayerName,
-                    position: QueuePosition.MoveToFrontOnInsertOnly,
-                    screenAnchor: ScreenAnchor.MainMenuHome);
-            }
-
+            QueueNameRequestIfDefault(_popups);
             _popups.Queue(
                 new BeatXLevelRankPopupData(forClaim: false, alreadyShown: false),
                 position: QueuePosition.MoveToFrontOnInsertOnly,
@@ -202,45 +179,21 @@ public sealed class BeatXLevelsManager : EventManager
     /// <summary>Claims the reward of the final rank on the cached board, and makes way for another race.</summary>
     public async Task<BeatXLevelClaimResult> ClaimRewards()
     {
-        if (!IsReady())
+        if (CheckClaimable(BeatXLogger) is not ClaimRefusal.None and var refusal)
+        {
+            return new BeatXLevelClaimResult { FailedDueToNetwork = refusal == ClaimRefusal.Offline };
+        }
+
+        if (await ReadClaimBoard(BeatXLogger) is not { } list)
         {
             return new BeatXLevelClaimResult();
         }
 
-        if (_storage.Status != EventStatus.Completed)
-        {
-            BeatXLogger.Warn("You can not claim rewards until it is not completed");
-            return new BeatXLevelClaimResult();
-        }
-
-        if (!ConnectionManager.IsConnected())
-        {
-            BeatXLogger.Warn("You need to be online to claim rewards");
-            return new BeatXLevelClaimResult { FailedDueToNetwork = true };
-        }
-
-        var response = await GetLeaderboardEntries(FetchMode.Offline, 10, CancellationToken.None);
-        if (response is not { Status: LeaderboardOperationStatus.LoOk })
-        {
-            BeatXLogger.Warn("Communication error");
-            return new BeatXLevelClaimResult();
-        }
-
-        // The record may have moved on while the board was read; a claim pays once.
-        if (_storage.Status != EventStatus.Completed)
-        {
-            return new BeatXLevelClaimResult();
-        }
-
-        var accountId = PlatformManager.AccountId;
-        var list = RankForClaim(response);
         BeatXLevelClaimResult result;
-        if (list.Find(row => string.Equals(row.Id, accountId, StringComparison.Ordinal)) is { } own && _storage.LevelReached >= RewardLevel)
+        if (FindOwnRow(list) is { } own && _storage.LevelReached >= RewardLevel)
         {
             BeatXLogger.Debug($"Claiming rewards for rank: {own.Rank}");
-            var commitIds = own.Rank - 1 < GetRewardCount() && GetRewardForRank(own.Rank) is { } reward
-                ? _inventory.Commit(reward.Rewards, $"BeatXLevel-{_storage.EndDate.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture)}")
-                : null;
+            var commitIds = GetRewardForRank(own.Rank) is { } reward ? _inventory.Commit(reward.Rewards, GetClaimReason("BeatXLevel")) : null;
             result = new BeatXLevelClaimResult { ClaimedSuccessfully = true, Rank = own.Rank, CommitIds = commitIds };
         }
         else
@@ -256,26 +209,15 @@ public sealed class BeatXLevelsManager : EventManager
             LastJoinedSessionId = _storage.LastJoinedSessionId,
             WelcomeShowedEver = true,
         };
-        if (CanParticipate())
-        {
-            ClearWelcomeShowedInThisSession();
-            UpdateStatus(EventStatus.NotStarted);
-        }
-        else
-        {
-            UpdateStatus(EventStatus.Finalized);
-        }
-
+        FinishClaim();
         return result;
     }
 
-    public Dictionary<string, string> GetEventAttributes() => new()
-    {
-        [EventAttributeConstants.BeatXOrder] = _storage.LastestCalculatedRank?.ToString(CultureInfo.InvariantCulture) ?? "",
-        [EventAttributeConstants.BeatXLeaderboardId] = _storage.LeaderboardId ?? "",
-        [EventAttributeConstants.BeatXLastJoinedSessionId] = _storage.LastJoinedSessionId.ToString(CultureInfo.InvariantCulture),
-        [EventAttributeConstants.BeatXEndDate] = _storage.EndDate.ToFormattedString(),
-    };
+    public Dictionary<string, string> GetEventAttributes() => GetSessionAttributes(
+        EventAttributeConstants.BeatXOrder,
+        EventAttributeConstants.BeatXLeaderboardId,
+        EventAttributeConstants.BeatXLastJoinedSessionId,
+        EventAttributeConstants.BeatXEndDate);
 
     /// <summary>Only a player who beat the fifteen levels can have a reward.</summary>
     public override async Task<bool> CheckHasReward() => _storage.LevelReached >= RewardLevel && await base.CheckHasReward();
@@ -293,12 +235,6 @@ public sealed class BeatXLevelsManager : EventManager
     protected override void LoadData() => _storage = DataManager.Load<BeatXLevelsStorage>();
 
     protected override void PublishStatus(EventStatus status) => Broker.Publish(new BeatXLevelStateChangedEvent(status));
-
-    protected override Task PreloadAssets(CancellationToken cancellation)
-    {
-        MarkAssetsLoaded();
-        return Task.CompletedTask;
-    }
 
     protected override IEventStorage GetStorage() => _storage;
 

@@ -55,41 +55,21 @@ public sealed class BeatXRewardStep(BeatXLevelsManager beatX) : EventRewardStep<
 /// Queues the claim when the race ends while the player is at home, and the welcome when a claim leaves the way open to
 /// another race; refreshes the rank on reconnecting.
 /// </summary>
-public sealed class BeatXMenuWatcher(MainSceneController menu, BeatXLevelsManager beatX, PopupManager popups) : IMenuFeature
+public sealed class BeatXMenuWatcher(MainSceneController menu, BeatXLevelsManager beatX, PopupManager popups)
+    : EventMenuWatcher<BeatXLevelStateChangedEvent>(menu, beatX, popups)
 {
-    public Task Activate(CancellationToken token)
-    {
-        Broker.Subscribe<BeatXLevelStateChangedEvent>(OnBeatXChanged).AddTo(menu);
-        Broker.Subscribe<ConnectionStatusChanged>(OnConnectionStatusChanged).AddTo(menu);
-        return Task.CompletedTask;
-    }
+    protected override EventStatus StatusOf(BeatXLevelStateChangedEvent message) => message.NewStatus;
 
-    private void OnBeatXChanged(BeatXLevelStateChangedEvent message)
-    {
-        if (!menu.ReactsToEventChanges || menu.IsDestroyed || !beatX.IsConnected())
-        {
-            return;
-        }
+    protected override void QueueClaim(CancellationToken token) =>
+        QueueClaimOnHome(new BeatXLevelRankPopupData(forClaim: true, beatX.BeatXShown), token);
 
-        if (message.NewStatus == EventStatus.Completed && beatX.ShouldShowClaimPopup())
+    protected override void OfferNextSession()
+    {
+        if (beatX.ShouldShowWelcomePopup(forcedView: false))
         {
-            popups.QueueOnHome(
-                new BeatXLevelRankPopupData(forClaim: true, beatX.BeatXShown), menu.DestroyToken,
-                () => beatX.IsConnected() && beatX.ShouldShowClaimPopup());
-        }
-        else if (message.NewStatus == EventStatus.NotStarted && beatX.ShouldShowWelcomePopup(forcedView: false))
-        {
-            popups.QueueOnHome(
-                new BeatXLevelWelcomePopupData(isForInfo: false), menu.DestroyToken,
+            Popups.QueueOnHome(
+                new BeatXLevelWelcomePopupData(isForInfo: false), Menu.DestroyToken,
                 () => beatX.IsConnected() && beatX.ShouldShowWelcomePopup(forcedView: false));
-        }
-    }
-
-    private void OnConnectionStatusChanged(ConnectionStatusChanged message)
-    {
-        if (message.Status == ConnectionStatus.Connected && menu.ReactsToEventChanges && beatX.IsReady() && beatX.IsInEvent())
-        {
-            beatX.RefreshLatestRank().Forget();
         }
     }
 }

@@ -136,8 +136,7 @@ public sealed class ChampionsLeagueManager : EventManager, IChampionsLeagueManag
     public string GetCollectionName() => CollectionPath;
 
     /// <summary>The reward row of a rank counted from 1, or none beyond the table.</summary>
-    public RankReward? GetRewardForRank(int rankId) =>
-        rankId >= 1 && rankId <= Collection.RankRewards.Count ? Collection.RankRewards[rankId - 1] : null;
+    public RankReward? GetRewardForRank(int rankId) => GetRewardAt(Collection.RankRewards, rankId);
 
     /// <summary>Ranks 1 to the table's rows have a reward, and so do 0 and below, which mean that no rank is known.</summary>
     public bool CheckRankHasReward(int rank) => rank - 1 < Collection.RankRewards.Count;
@@ -211,36 +210,9 @@ public sealed class ChampionsLeagueManager : EventManager, IChampionsLeagueManag
         storage.TrophiesReachedTime = Now;
         PlayerProfileManager.SetTrophies(storage.Trophies, MyEventInfo?.EndsAt?.ToDateTime() ?? default);
         Save();
-        if (!IsConnected())
-        {
-            return;
-        }
 
-        try
-        {
-            // The server files the league's scores under this type, as it always has.
-            var request = new ScoreRequest
-            {
-                Score = CalculateScore(),
-                LeaderboardId = storage.LeaderboardId ?? "",
-                EventType = EventType.Beatxlevels,
-                SessionNo = storage.LastJoinedSessionId,
-            };
-            if (_teams.IsInTeam && _teams.ActiveTeam.Id is { } teamId)
-            {
-                request.TeamId = teamId;
-            }
-
-            var response = await ConnectionManager.Send<ScoreResponse>(Route.SetScore, request, DisposeToken);
-            if (response.Result != ScoreOperationStatus.SoOk)
-            {
-                ChampionsLogger.Debug("Updating score in remote skipped.");
-            }
-        }
-        catch (Exception error) when (error is not OperationCanceledException || !DisposeToken.IsCancellationRequested)
-        {
-            ChampionsLogger.Warn($"Setting score failed: {error.Message}");
-        }
+        // The server files the league's scores under this type, as it always has.
+        await SendScore(EventType.Beatxlevels, ChampionsLogger, _teams.IsInTeam ? _teams.ActiveTeam.Id : null);
     }
 
     /// <summary>
@@ -249,21 +221,14 @@ public sealed class ChampionsLeagueManager : EventManager, IChampionsLeagueManag
     /// </summary>
     public async Task<ChampionsLeagueClaimResult> ClaimRewards()
     {
-        if (!IsReady() || _isClaiming)
+        if (_isClaiming)
         {
             return new ChampionsLeagueClaimResult();
         }
 
-        if (_storage!.Status != EventStatus.Completed)
+        if (CheckClaimable(ChampionsLogger) is not ClaimRefusal.None and var refusal)
         {
-            ChampionsLogger.Warn("You can not claim rewards until it is not completed");
-            return new ChampionsLeagueClaimResult();
-        }
-
-        if (!ConnectionManager.IsConnected())
-        {
-            ChampionsLogger.Warn("You need to be online to claim rewards");
-            return new ChampionsLeagueClaimResult { FailedDueToConnectivity = true };
+            return new ChampionsLeagueClaimResult { FailedDueToConnectivity = refusal == ClaimRefusal.Offline };
         }
 
         _isClaiming = true;
@@ -372,9 +337,8 @@ public sealed class ChampionsLeagueManager : EventManager, IChampionsLeagueManag
             return new ChampionsLeagueClaimResult();
         }
 
-        var accountId = PlatformManager.AccountId;
         var list = response.Entries.Select(entry => entry.Clone()).ToList();
-        var own = list.Find(row => string.Equals(row.Id, accountId, StringComparison.Ordinal));
+        var own = FindOwnRow(list);
         if (own is not null)
         {
             own.Score = CalculateScore();
@@ -385,11 +349,7 @@ public sealed class ChampionsLeagueManager : EventManager, IChampionsLeagueManag
         if (own is not null)
         {
             ChampionsLogger.Debug($"Claiming rewards for rank: {own.Rank}");
-            var commitIds = own.Rank - 1 < Collection.RankRewards.Count && own.Rank >= 1
-                ? _inventory.Commit(
-                    Collection.RankRewards[own.Rank - 1].Rewards,
-                    $"ChampionsLeague-{_storage.EndDate.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture)}")
-                : null;
+            var commitIds = GetRewardForRank(own.Rank) is { } reward ? _inventory.Commit(reward.Rewards, GetClaimReason("ChampionsLeague")) : null;
             result = new ChampionsLeagueClaimResult { ClaimedSuccessfully = true, Rank = own.Rank, CommitIds = commitIds };
         }
         else

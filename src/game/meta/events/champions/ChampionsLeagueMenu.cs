@@ -27,6 +27,14 @@ public sealed class ChampionsLeagueMainMenuController(MainSceneController menu, 
         menu.MainHudController.Icons.Add(RootCLPanel, HomeIconSide.Right, order: 40);
         RootCLPanel.RankBadge.Active = false;
         RootCLPanel.DestroyToken.Register(OnDestroyed);
+
+        // A league that is not ready by now leaves its icon hidden and deaf for the rest of the scene.
+        if (!league.IsReady())
+        {
+            RootCLPanel.Active = false;
+            return Task.CompletedTask;
+        }
+
         _subscription = Broker.Subscribe<ChampionsLeagueStateChangedEvent>(_ => RefreshState());
         RefreshState();
         return Task.CompletedTask;
@@ -136,34 +144,13 @@ public sealed class ChampionsLeagueRewardStep(MainSceneController menu, Champion
 }
 
 /// <summary>Queues the claim when the league ends while the player is at home, and refreshes the rank on reconnecting.</summary>
-public sealed class ChampionsLeagueMenuWatcher(MainSceneController menu, ChampionsLeagueManager league, PopupManager popups) : IMenuFeature
+public sealed class ChampionsLeagueMenuWatcher(MainSceneController menu, ChampionsLeagueManager league, PopupManager popups)
+    : EventMenuWatcher<ChampionsLeagueStateChangedEvent>(menu, league, popups)
 {
-    public Task Activate(CancellationToken token)
-    {
-        Broker.Subscribe<ChampionsLeagueStateChangedEvent>(OnChampionsLeagueStateChanged).AddTo(menu);
-        Broker.Subscribe<ConnectionStatusChanged>(OnConnectionStatusChanged).AddTo(menu);
-        return Task.CompletedTask;
-    }
+    protected override EventStatus StatusOf(ChampionsLeagueStateChangedEvent message) => message.NewStatus;
 
-    private void OnChampionsLeagueStateChanged(ChampionsLeagueStateChangedEvent message)
-    {
-        if (menu.ReactsToEventChanges && !menu.IsDestroyed && message.NewStatus == EventStatus.Completed
-            && league.ShouldShowClaimPopup() && league.IsConnected())
-        {
-            popups.QueueOnHome(
-                new ChampionsLeagueRankPopupData(shouldShowClaimButton: true),
-                menu.DestroyToken,
-                () => league.IsConnected() && league.ShouldShowClaimPopup());
-        }
-    }
-
-    private void OnConnectionStatusChanged(ConnectionStatusChanged message)
-    {
-        if (message.Status == ConnectionStatus.Connected && menu.ReactsToEventChanges && league.IsReady() && league.IsInEvent())
-        {
-            league.RefreshLatestRank().Forget();
-        }
-    }
+    protected override void QueueClaim(CancellationToken token) =>
+        QueueClaimOnHome(new ChampionsLeagueRankPopupData(shouldShowClaimButton: true), token);
 }
 
 /// <summary>

@@ -1,4 +1,5 @@
 using Kelbrine.Foundation;
+using Kelbrine.Gameplay;
 using Kelbrine.Meta.MainMenu;
 using Kelbrine.Server;
 using Kelbrine.UI;
@@ -18,6 +19,16 @@ public enum IconTextForm
     Tournament,
 }
 
+/// <summary>The mark of the score for which an event's icon last played the pop of a won level's points.</summary>
+public interface ICoinAnimationMarker
+{
+    /// <summary>Whether the pop was played for the current score.</summary>
+    bool IsRecordCoinAnimationPlayed();
+
+    /// <summary>Marks the current score as shown; it is saved with the next save.</summary>
+    void RecordCoinAnimationPlayed();
+}
+
 /// <summary>
 /// What every event's icon on the home screen does alike: it takes its place on the HUD, starts once (hidden and inert
 /// for the scene while its event is not ready), holds its subscriptions as long as the scene, shows the rank that the
@@ -31,18 +42,28 @@ public abstract class EventIconController(MainSceneController menu, EventManager
     private static readonly IKelbrineLogger Logger = KelbrineLogger.GetLogger("EventIconController");
 
     private readonly DisposableBag _messageSubscriptions = new();
+    private readonly EventHomeIcon? _icon;
+    private readonly HomeIconSide _side;
+    private readonly int _order;
+    private readonly MaintenanceManager? _maintenance;
     private bool _initialized;
 
-    /// <summary>The icon, shown or hidden as one.</summary>
-    protected abstract EventHomeIcon Icon { get; }
+    /// <summary>An icon that is given its place on the HUD, and the maintenance notice of its offline text, at once.</summary>
+    protected EventIconController(
+        MainSceneController menu, EventManager manager, TextTweenManager textTweens, EventHomeIcon icon, HomeIconSide side, int order,
+        MaintenanceManager? maintenance)
+        : this(menu, manager, textTweens) => (_icon, _side, _order, _maintenance) = (icon, side, order, maintenance);
 
-    protected abstract HomeIconSide Side { get; }
+    /// <summary>The icon, shown or hidden as one.</summary>
+    protected virtual EventHomeIcon Icon => _icon ?? throw new InvalidOperationException($"{GetType().Name} has no icon.");
+
+    protected virtual HomeIconSide Side => _side;
 
     /// <summary>Its place on its side of the HUD, the lowest first.</summary>
-    protected abstract int Order { get; }
+    protected virtual int Order => _order;
 
     /// <summary>Asked for the offline text's maintenance wording; without one the text is the connection's.</summary>
-    protected virtual MaintenanceManager? Maintenance => null;
+    protected virtual MaintenanceManager? Maintenance => _maintenance;
 
     /// <summary>Set once the icon has gone with its scene; every handler asks before it touches the icon.</summary>
     protected bool IsGone { get; private set; }
@@ -77,6 +98,114 @@ public abstract class EventIconController(MainSceneController menu, EventManager
     }
 
     protected void Listen<T>(Action<T> handler) => _messageSubscriptions.Add(Broker.Subscribe(handler));
+
+    /// <summary>
+    /// The start of a refresh: nothing once the icon has gone; else the finished label is written, and an icon with
+    /// nothing to show is hidden with its countdown. True when the icon shows.
+    /// </summary>
+    protected bool BeginRefresh(Func<bool> isShown)
+    {
+        if (IsGone)
+        {
+            return false;
+        }
+
+        Icon.SetFinishedLabel("timer.finished");
+        if (!isShown())
+        {
+            Hide();
+            return false;
+        }
+
+        Icon.Active = true;
+        return true;
+    }
+
+    /// <summary>
+    /// The tap of a race's icon: the claim when it is due, else the board while the player races, else the welcome when
+    /// it is due. The claim and the welcome need the server, and say so with a floating text while it is away.
+    /// <paramref name="markShown"/> hears whether the board has been offered in this run.
+    /// </summary>
+    protected void OpenOnTap(
+        PopupManager popups, Func<PopupData> claim, Func<PopupData> board, Func<bool> welcomeDue, Func<PopupData> welcome,
+        Action<bool>? markShown = null)
+    {
+        if (!manager.IsReady())
+        {
+            return;
+        }
+
+        if (manager.ShouldShowClaimPopup(ignoreIfAlreadyShowed: true))
+        {
+            if (!manager.IsConnected())
+            {
+                ShowOfflineText(IconTextForm.Low);
+                return;
+            }
+
+            popups.QueueOnHome(claim(), Icon.DestroyToken, manager.IsConnected);
+            markShown?.Invoke(true);
+        }
+        else if (manager.IsInEvent())
+        {
+            popups.QueueOnHome(board(), Icon.DestroyToken);
+            markShown?.Invoke(true);
+        }
+        else if (welcomeDue())
+        {
+            if (!manager.IsConnected())
+            {
+                ShowOfflineText(IconTextForm.Raised);
+                return;
+            }
+
+            popups.QueueOnHome(welcome(), Icon.DestroyToken, manager.IsConnected);
+            markShown?.Invoke(false);
+        }
+        else
+        {
+            Log.Warning("No action to take!");
+        }
+    }
+
+    /// <summary>
+    /// The pop of the points that a won level brought: once for a score while the claim is due, after every won level
+    /// otherwise. Then the rank is read again; the level's points are taken from its result whatever happened.
+    /// </summary>
+    protected async Task PlayRewardPop<TProgress>(
+        LevelExchangeManager exchange, ICoinAnimationMarker marker, Func<TProgress, int> amountOf, CancellationToken token)
+        where TProgress : class
+    {
+        try
+        {
+            if (IsGone)
+            {
+                return;
+            }
+
+            if (!(manager.ShouldShowClaimPopup(ignoreIfAlreadyShowed: true) && marker.IsRecordCoinAnimationPlayed()))
+            {
+                marker.RecordCoinAnimationPlayed();
+                var progress = exchange.LevelResultData?.GetProgress<TProgress>();
+                var pop = Icon.PlayRewardAnimation(progress is null ? 0 : amountOf(progress), token);
+                if (IsGone)
+                {
+                    return;
+                }
+
+                await pop;
+            }
+
+            manager.RefreshLatestRank().Forget();
+        }
+        catch (OperationCanceledException)
+        {
+        }
+        finally
+        {
+            exchange.LevelResultData?.ConsumeProgress<TProgress>();
+        }
+    }
 
     protected void Hide()
     {

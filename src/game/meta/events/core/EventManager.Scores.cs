@@ -8,10 +8,10 @@ namespace Kelbrine.Meta.Events;
 public abstract partial class EventManager
 {
     /// <summary>
-    /// Sends the whole score, merged with its time, while the server is connected. A refusal or a failure is only
-    /// logged: the score stays in the record, and the next send carries it.
+    /// Sends the whole score, merged with its time, while the server is connected, with the player's team when there is
+    /// one. A refusal or a failure is only logged: the score stays in the record, and the next send carries it.
     /// </summary>
-    protected async Task SendScore(EventType filedUnder, IKelbrineLogger logger)
+    protected async Task SendScore(EventType filedUnder, IKelbrineLogger logger, string? teamId = null)
     {
         if (!IsConnected() || GetStorage() is not { } storage)
         {
@@ -27,6 +27,11 @@ public abstract partial class EventManager
                 EventType = filedUnder,
                 SessionNo = storage.LastJoinedSessionId,
             };
+            if (teamId is not null)
+            {
+                request.TeamId = teamId;
+            }
+
             var response = await ConnectionManager.Send<ScoreResponse>(Route.SetScore, request, DisposeToken);
             if (response.Result != ScoreOperationStatus.SoOk)
             {

@@ -4,6 +4,7 @@ using Kelbrine.Data;
 using Kelbrine.Economy;
 using Kelbrine.Foundation;
 using Kelbrine.Gameplay;
+using Kelbrine.Meta.Teams;
 using Kelbrine.Protocol;
 using Kelbrine.Server;
 using Kelbrine.Services;
@@ -100,8 +101,7 @@ public abstract partial class EventManager : OnlineManager, ISchedulerSubscriber
     public float SecondsLeft()
     {
         var target = IsInEvent() ? GetStorage()!.EndDate : GetAdvertisedEndDate();
-        var seconds = CalculateSeconds(target);
-        return seconds is < 0 or > 31_536_000 ? 0 : seconds;
+        return WithinAYear(CalculateSeconds(target));
     }
 
     /// <summary>The event's kind, its joined session, its score in the board's encoding and its last rank, for tools.</summary>
@@ -131,13 +131,7 @@ public abstract partial class EventManager : OnlineManager, ISchedulerSubscriber
             return false;
         }
 
-        if (GetStatus() == EventStatus.Joined && GetStorage()!.EndDate <= Now.AddSeconds(1))
-        {
-            UpdateStatus(EventStatus.Completed);
-            return true;
-        }
-
-        return false;
+        return CompleteIfSessionEnded();
     }
 
     protected virtual void BeforeUpdateEvent()
@@ -150,8 +144,12 @@ public abstract partial class EventManager : OnlineManager, ISchedulerSubscriber
 
     protected abstract void PublishStatus(EventStatus status);
 
-    /// <summary>Loads what the event draws, then calls <see cref="MarkAssetsLoaded"/>.</summary>
-    protected abstract Task PreloadAssets(CancellationToken cancellation);
+    /// <summary>Loads what the event draws, then calls <see cref="MarkAssetsLoaded"/>; an event that draws nothing of its own is loaded at once.</summary>
+    protected virtual Task PreloadAssets(CancellationToken cancellation)
+    {
+        MarkAssetsLoaded();
+        return Task.CompletedTask;
+    }
 
     protected abstract IEventStorage? GetStorage();
 
@@ -159,6 +157,11 @@ public abstract partial class EventManager : OnlineManager, ISchedulerSubscriber
     protected abstract bool CanParticipate();
 
     protected virtual void OnLevelFailed(LevelFailed levelFailed)
+    {
+    }
+
+    /// <summary>The player joined a team, left one, or the team changed.</summary>
+    protected virtual void OnTeamsUpdated(TeamsUpdated teamsUpdated)
     {
     }
 
@@ -184,6 +187,18 @@ public abstract partial class EventManager : OnlineManager, ISchedulerSubscriber
 
     /// <summary>Ends the start with <see cref="ManagerState.Failed"/>, so that nothing waits for the event for ever.</summary>
     protected void MarkAssetsFailed(Exception error) => _assetsFailure = error;
+
+    /// <summary>Completes a ready, joined event whose session ends within a second. True when it did.</summary>
+    protected bool CompleteIfSessionEnded()
+    {
+        if (GetStatus() == EventStatus.Joined && GetStorage()!.EndDate <= Now.AddSeconds(1))
+        {
+            UpdateStatus(EventStatus.Completed);
+            return true;
+        }
+
+        return false;
+    }
 
     /// <summary>Stores the status, writes the save to disk at once, and only then tells the views.</summary>
     protected void UpdateStatus(EventStatus status)
@@ -253,6 +268,7 @@ public abstract partial class EventManager : OnlineManager, ISchedulerSubscriber
         _subscriptions.Add(Broker.Subscribe<SceneChangeCompleted>(_ => CheckAndCompleteSession()));
         _subscriptions.Add(Broker.Subscribe<SceneChangeStarting>(OnSceneChangeStarting));
         _subscriptions.Add(Broker.Subscribe<LevelFailed>(OnLevelFailed));
+        _subscriptions.Add(Broker.Subscribe<TeamsUpdated>(OnTeamsUpdated));
     }
 
     /// <summary>One refresh at a time for all the events; an answer younger than four seconds is reused.</summary>

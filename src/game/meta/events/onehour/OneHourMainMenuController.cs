@@ -15,35 +15,20 @@ public sealed class OneHourMainMenuController(
     OneHourManager oneHour,
     PopupManager popups,
     LevelExchangeManager exchange,
-    TextTweenManager textTweens) : EventIconController(menu, oneHour, textTweens)
+    TextTweenManager textTweens) : EventIconController(
+        menu, oneHour, textTweens, new EventHomeIcon("events/one-hour-icon").Named("OneHourIcon"), HomeIconSide.Left, order: 20, maintenance: null)
 {
-    private static readonly IKelbrineLogger Logger = KelbrineLogger.GetLogger("OneHourMainMenuController");
-
-    public EventHomeIcon RootOneHourPanel { get; } = new EventHomeIcon("events/one-hour-icon").Named("OneHourIcon");
-
-    protected override EventHomeIcon Icon => RootOneHourPanel;
-
-    protected override HomeIconSide Side => HomeIconSide.Left;
-
-    protected override int Order => 20;
+    public EventHomeIcon RootOneHourPanel => Icon;
 
     private CountDownDisplay OneHourEndDateCountDown => RootOneHourPanel.EndDateCountDown;
 
     public override void RefreshState()
     {
-        if (IsGone)
+        if (!BeginRefresh(oneHour.ShouldShowOneHourIcon))
         {
             return;
         }
 
-        RootOneHourPanel.SetFinishedLabel("timer.finished");
-        if (!oneHour.ShouldShowOneHourIcon())
-        {
-            Hide();
-            return;
-        }
-
-        RootOneHourPanel.Active = true;
         var seconds = oneHour.IsInEvent() ? oneHour.SecondsLeftForLeaderboard() : oneHour.SecondsLeft() - OneHourManager.BlockTimeInSeconds;
         if (!oneHour.IsInEvent() && seconds < 1)
         {
@@ -56,46 +41,13 @@ public sealed class OneHourMainMenuController(
         UpdateRankLater().Forget();
     }
 
-    public override void OnIconClicked()
-    {
-        if (!oneHour.IsReady())
-        {
-            return;
-        }
-
-        if (oneHour.ShouldShowClaimPopup(ignoreIfAlreadyShowed: true))
-        {
-            if (!oneHour.IsConnected())
-            {
-                ShowOfflineText(IconTextForm.Low);
-                return;
-            }
-
-            popups.QueueOnHome(
-                new OneHourRankPopupData(forClaim: true, alreadyShown: oneHour.OneHourShown), RootOneHourPanel.DestroyToken, oneHour.IsConnected);
-            oneHour.OneHourShown = true;
-        }
-        else if (oneHour.IsInEvent())
-        {
-            popups.QueueOnHome(new OneHourRankPopupData(forClaim: false, alreadyShown: oneHour.OneHourShown), RootOneHourPanel.DestroyToken);
-            oneHour.OneHourShown = true;
-        }
-        else if (oneHour.ShouldShowWelcomePopup(forcedView: true))
-        {
-            if (!oneHour.IsConnected())
-            {
-                ShowOfflineText(IconTextForm.Raised);
-                return;
-            }
-
-            popups.QueueOnHome(new OneHourWelcomePopupData(isInfoOnly: false), RootOneHourPanel.DestroyToken, oneHour.IsConnected);
-            oneHour.OneHourShown = false;
-        }
-        else
-        {
-            Logger.Warn("No action to take!");
-        }
-    }
+    public override void OnIconClicked() => OpenOnTap(
+        popups,
+        claim: () => new OneHourRankPopupData(forClaim: true, alreadyShown: oneHour.OneHourShown),
+        board: () => new OneHourRankPopupData(forClaim: false, alreadyShown: oneHour.OneHourShown),
+        welcomeDue: () => oneHour.ShouldShowWelcomePopup(forcedView: true),
+        welcome: () => new OneHourWelcomePopupData(isInfoOnly: false),
+        markShown: shown => oneHour.OneHourShown = shown);
 
     // An icon that counted down the time to join goes when it runs out, unless the player is racing by then.
     protected override void OnActivated() => OneHourEndDateCountDown.OnFinished += () =>
@@ -108,42 +60,18 @@ public sealed class OneHourMainMenuController(
 
     protected override void Subscribe()
     {
-        Listen<OneHourStateChangedEvent>(_ => RefreshState());
-        Listen<OneHourRankChanged>(message => UpdateRank(message.Rank));
-        Listen<OneHourRewardGiven>(message => OnOneHourStateChanged(message.CancellationToken).Forget());
+        Listen<OneHourStateChangedEvent>(OnOneHourStateChanged);
+        Listen<OneHourRankChanged>(OnOneHourRankChanged);
+        Listen<OneHourRewardGiven>(OnOneHourRewardGiven);
     }
+
+    private void OnOneHourStateChanged(OneHourStateChangedEvent message) => RefreshState();
+
+    private void OnOneHourRankChanged(OneHourRankChanged message) => UpdateRank(message.Rank);
+
+    private void OnOneHourRewardGiven(OneHourRewardGiven message) => OnOneHourStateChanged(message.CancellationToken).Forget();
 
     // While the claim is due, the pop plays once for a score; otherwise after every won level.
-    private async Task OnOneHourStateChanged(CancellationToken token)
-    {
-        try
-        {
-            if (IsGone)
-            {
-                return;
-            }
-
-            if (!(oneHour.ShouldShowClaimPopup(ignoreIfAlreadyShowed: true) && oneHour.IsRecordCoinAnimationPlayed()))
-            {
-                oneHour.RecordCoinAnimationPlayed();
-                var amount = exchange.LevelResultData?.GetProgress<OneHourProgressData>()?.Amount ?? 0;
-                var pop = RootOneHourPanel.PlayRewardAnimation(amount, token);
-                if (IsGone)
-                {
-                    return;
-                }
-
-                await pop;
-            }
-
-            oneHour.RefreshLatestRank().Forget();
-        }
-        catch (OperationCanceledException)
-        {
-        }
-        finally
-        {
-            exchange.LevelResultData?.ConsumeProgress<OneHourProgressData>();
-        }
-    }
+    private Task OnOneHourStateChanged(CancellationToken token) =>
+        PlayRewardPop<OneHourProgressData>(exchange, oneHour, progress => progress.Amount, token);
 }

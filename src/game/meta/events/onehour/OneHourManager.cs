@@ -21,7 +21,7 @@ namespace Kelbrine.Meta.Events;
 /// lives, and collects tokens in won levels for an hour from the board's first join. When the race or the session ends,
 /// the player claims the reward of the final rank.
 /// </summary>
-public sealed class OneHourManager : EventManager
+public sealed class OneHourManager : EventManager, ICoinAnimationMarker
 {
     public const int BlockTimeInSeconds = 3600;
     public const int OneHourRushTimeInMinutes = 60;
@@ -75,14 +75,10 @@ public sealed class OneHourManager : EventManager
     public DateTime EndOfRace => _storage.EndOfRace;
 
     /// <summary>The board of a session; players below and above level 1000 race apart.</summary>
-    public static EventBoardIdentifier CreateBoardIdentifier(int sessionNo, int levelId) => new()
-    {
-        EventType = EventType.OneHour,
-        SessionNo = sessionNo,
-        EventSessionId = (sessionNo * 10).ToString(CultureInfo.InvariantCulture) + GetShard(levelId),
-    };
+    public static EventBoardIdentifier CreateBoardIdentifier(int sessionNo, int levelId) =>
+        CreateShardedBoardIdentifier(EventType.OneHour, sessionNo, levelId);
 
-    public static string GetShard(int levelNumber) => (uint)levelNumber <= 1000 ? "1" : "2";
+    public static string GetShard(int levelNumber) => GetLevelShard(levelNumber);
 
     public bool IsMine(LeaderboardEntry? entry) => entry is not null && entry.Id == PlatformManager.AccountId;
 
@@ -93,53 +89,20 @@ public sealed class OneHourManager : EventManager
     public TeamsCollection? GetTeamCollection() => _teams.TeamsCollection;
 
     /// <summary>The reward row of a rank counted from 1, or none beyond the table.</summary>
-    public RankReward? GetRewardForRank(int rankId) =>
-        rankId - 1 >= 0 && rankId - 1 < Config.RankRewards.Count ? Config.RankRewards[rankId - 1] : null;
+    public RankReward? GetRewardForRank(int rankId) => GetRewardAt(Config.RankRewards, rankId);
 
-    public bool ShouldShowWelcomePopup(bool forcedView) =>
-        IsReady() && (forcedView || !IsWelcomeShowedInThisSession()) && CanParticipate() && !IsInEvent();
+    public bool ShouldShowWelcomePopup(bool forcedView) => IsWelcomeDue(forcedView);
 
     /// <summary>Whether the advertised session can be joined now.</summary>
     public bool CanJoin() => CanParticipate();
 
-    public bool ShouldShowOneHourIcon() => IsReady() && (IsInEvent() || CanParticipate());
-
-    public void ClearWelcomeShowedInThisSession()
-    {
-        if (IsReady())
-        {
-            _storage.WelcomeShowedAt = RaceStorage.NeverJoined;
-            Save();
-        }
-    }
+    public bool ShouldShowOneHourIcon() => IsIconDue();
 
     /// <summary>Seconds to the end of the player's race; 0 once it is over, or for an end more than a year away.</summary>
-    public float SecondsLeftForLeaderboard()
-    {
-        var seconds = CalculateSeconds(_storage.EndOfRace);
-        seconds = seconds is < 0 or > 31_536_000 ? 0 : seconds;
-        OneHourLogger.Debug($"Seconds left: {seconds.ToString(CultureInfo.InvariantCulture)}");
-        return seconds;
-    }
+    public float SecondsLeftForLeaderboard() => SecondsLeftOfRace(_storage.EndOfRace, OneHourLogger);
 
     /// <summary>Completes a race whose hour is over. True when it did.</summary>
-    public bool CheckIfTimeIsUp()
-    {
-        try
-        {
-            if (IsReady() && IsInEvent() && SecondsLeftForLeaderboard() <= 0)
-            {
-                UpdateStatus(EventStatus.Completed);
-                return true;
-            }
-        }
-        catch (Exception error)
-        {
-            OneHourLogger.Debug(error.Message);
-        }
-
-        return false;
-    }
+    public bool CheckIfTimeIsUp() => CompleteIfTimeIsUp(SecondsLeftForLeaderboard, OneHourLogger);
 
     /// <summary>
     /// Puts the player on a board of the advertised session. Once the server has accepted, the join is finished whole:
@@ -211,63 +174,21 @@ public sealed class OneHourManager : EventManager
     /// <summary>Claims the reward of the final rank on the cached board, and makes way for the next session.</summary>
     public async Task<OneHourClaimResult> ClaimRewards()
     {
-        if (!IsReady())
+        if (CheckClaimable(OneHourLogger) is not ClaimRefusal.None and var refusal)
+        {
+            return new OneHourClaimResult { FailedDueToNetwork = refusal == ClaimRefusal.Offline };
+        }
+
+        if (await ReadClaimBoard(OneHourLogger) is not { } list)
         {
             return new OneHourClaimResult();
         }
 
-        if (_storage.Status != EventStatus.Completed)
-        {
-            OneHourLogger.Warn("You can not claim rewards until it is not completed");
-            return new OneHourClaimResult();
-        }
-
-        if (!ConnectionManager.IsConnected())
-        {
-            OneHourLogger.Warn("You need to be online to claim rewards");
-            return new OneHourClaimResult { FailedDueToNetwork = true };
-        }
-
-        var response = await GetLeaderboardEntries(FetchMode.Offline, 10, CancellationToken.None);
-        if (response is not { Status: LeaderboardOperationStatus.LoOk })
-        {
-            OneHourLogger.Warn("Communication error");
-            return new OneHourClaimResult();
-        }
-
-        // The record may have moved on while the board was read; a claim pays once.
-        if (_storage.Status != EventStatus.Completed)
-        {
-            return new OneHourClaimResult();
-        }
-
-        var accountId = PlatformManager.AccountId;
-        var list = response.Entries.Select(entry => entry.Clone()).ToList();
-        if (list.Count == 0)
-        {
-            list.Add(new LeaderboardEntry
-            {
-                Id = accountId,
-                Score = CalculateScore(),
-                Rank = 1,
-                Nick = PlayerProfileManager.PlayerName,
-                PreviousRank = 1,
-            });
-        }
-
-        foreach (var row in list.Where(row => row.Id == accountId))
-        {
-            row.Score = CalculateScore();
-        }
-
-        RecalculateRanksAndSort(list, allowPublishes: true, storeLatestCalculatedRank: true, applyFilter: true, accountId);
         OneHourClaimResult result;
-        if (list.Find(row => row.Id == accountId) is { } own)
+        if (FindOwnRow(list) is { } own)
         {
             OneHourLogger.Debug($"Claiming rewards for rank: {own.Rank}");
-            var commitIds = GetRewardForRank(own.Rank) is { } reward
-                ? _inventory.Commit(reward.Rewards, $"OneHour-{_storage.EndDate.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture)}")
-                : null;
+            var commitIds = GetRewardForRank(own.Rank) is { } reward ? _inventory.Commit(reward.Rewards, GetClaimReason("OneHour")) : null;
             result = new OneHourClaimResult { ClaimedSuccessfully = true, Rank = own.Rank, CommitIds = commitIds };
         }
         else
@@ -283,27 +204,20 @@ public sealed class OneHourManager : EventManager
             ScoreSetTime = Now,
             WelcomeShowedEver = true,
         };
-        if (CanParticipate())
-        {
-            ClearWelcomeShowedInThisSession();
-            UpdateStatus(EventStatus.NotStarted);
-        }
-        else
-        {
-            UpdateStatus(EventStatus.Finalized);
-        }
-
+        FinishClaim();
         return result;
     }
 
-    public Dictionary<string, string> GetEventAttributes() => new()
+    public Dictionary<string, string> GetEventAttributes()
     {
-        [EventAttributeConstants.OneHourOrder] = _storage.LastestCalculatedRank?.ToString(CultureInfo.InvariantCulture) ?? "",
-        [EventAttributeConstants.OneHourLeaderboardId] = _storage.LeaderboardId ?? "",
-        [EventAttributeConstants.OneHourLastJoinedSessionId] = _storage.LastJoinedSessionId.ToString(CultureInfo.InvariantCulture),
-        [EventAttributeConstants.OneHourEndDate] = _storage.EndDate.ToFormattedString(),
-        [EventAttributeConstants.IsJoinedOneHour] = IsInEvent() ? "True" : "False",
-    };
+        var attributes = GetSessionAttributes(
+            EventAttributeConstants.OneHourOrder,
+            EventAttributeConstants.OneHourLeaderboardId,
+            EventAttributeConstants.OneHourLastJoinedSessionId,
+            EventAttributeConstants.OneHourEndDate);
+        attributes[EventAttributeConstants.IsJoinedOneHour] = IsInEvent() ? "True" : "False";
+        return attributes;
+    }
 
     /// <summary>The end of the race: an hour after the earliest score on the board, which is the board's first join.</summary>
     public async Task<DateTime> GetEndOfRaceDate()
@@ -324,27 +238,8 @@ public sealed class OneHourManager : EventManager
         return earliest;
     }
 
-    public override bool CheckAndCompleteSession()
-    {
-        if (!IsReady())
-        {
-            OneHourLogger.Debug("CheckAndComplete skipped, not ready.");
-            return false;
-        }
-
-        if (base.CheckAndCompleteSession())
-        {
-            return true;
-        }
-
-        if (GetStatus() == EventStatus.Joined && _storage.EndOfRace <= Now.AddSeconds(1))
-        {
-            UpdateStatus(EventStatus.Completed);
-            return true;
-        }
-
-        return false;
-    }
+    /// <summary>Completes the race at the end of the session, or at the end of its hour when that comes first.</summary>
+    public override bool CheckAndCompleteSession() => CompleteSessionOrRace(_storage.EndOfRace, OneHourLogger);
 
     protected override IReadOnlyList<IManager> GetDependencies() =>
     [
@@ -359,12 +254,6 @@ public sealed class OneHourManager : EventManager
     protected override void ScheduleExtras() => SchedulerManager.AttachSchedule(this, RaceScheduleToken);
 
     protected override void PublishStatus(EventStatus status) => _statePublisher(new OneHourStateChangedEvent(status));
-
-    protected override Task PreloadAssets(CancellationToken cancellation)
-    {
-        MarkAssetsLoaded();
-        return Task.CompletedTask;
-    }
 
     protected override IEventStorage GetStorage() => _storage;
 
@@ -406,30 +295,7 @@ public sealed class OneHourManager : EventManager
         }
 
         Save();
-        if (!IsConnected())
-        {
-            return;
-        }
-
-        try
-        {
-            var request = new ScoreRequest
-            {
-                Score = CalculateScore(),
-                LeaderboardId = _storage.LeaderboardId ?? "",
-                EventType = EventType.OneHour,
-                SessionNo = _storage.LastJoinedSessionId,
-            };
-            var response = await ConnectionManager.Send<ScoreResponse>(Route.SetScore, request, DisposeToken);
-            if (response.Result != ScoreOperationStatus.SoOk)
-            {
-                OneHourLogger.Debug("Updating score in remote skipped.");
-            }
-        }
-        catch (Exception error)
-        {
-            OneHourLogger.Warn($"Setting score failed: {error.Message}");
-        }
+        await SendScore(EventType.OneHour, OneHourLogger);
     }
 
     protected override int GetRewardCount() => Config.RankRewards.Count;
@@ -486,13 +352,6 @@ public sealed class OneHourManager : EventManager
                 tokens ?? []),
             position: QueuePosition.MoveToFrontOnInsertOnly,
             screenAnchor: ScreenAnchor.MainMenuHome);
-        if (PlayerProfileManager.IsDefaultPlayerName)
-        {
-            _popups.Queue(
-                new PlayerNamePopupData(PlayerNamePopupSource.Event),
-                condition: () => PlayerProfileManager.IsDefaultPlayerName,
-                position: QueuePosition.MoveToFrontOnInsertOnly,
-                screenAnchor: ScreenAnchor.MainMenuHome);
-        }
+        QueueNameRequestIfDefault(_popups);
     }
 }

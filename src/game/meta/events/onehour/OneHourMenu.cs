@@ -55,43 +55,22 @@ public sealed class OneHourRewardStep(OneHourManager oneHour) : EventRewardStep<
 /// Queues the claim when the race ends while the player is at home, the welcome when a session opens, and refreshes
 /// the rank on reconnecting.
 /// </summary>
-public sealed class OneHourMenuWatcher(MainSceneController menu, OneHourManager oneHour, PopupManager popups) : IMenuFeature
+public sealed class OneHourMenuWatcher(MainSceneController menu, OneHourManager oneHour, PopupManager popups)
+    : EventMenuWatcher<OneHourStateChangedEvent>(menu, oneHour, popups)
 {
-    public Task Activate(CancellationToken token)
-    {
-        Broker.Subscribe<OneHourStateChangedEvent>(OnOneHourChanged).AddTo(menu);
-        Broker.Subscribe<ConnectionStatusChanged>(OnConnectionStatusChanged).AddTo(menu);
-        return Task.CompletedTask;
-    }
+    protected override EventStatus StatusOf(OneHourStateChangedEvent message) => message.NewStatus;
 
-    private void OnOneHourChanged(OneHourStateChangedEvent message)
-    {
-        if (!menu.ReactsToEventChanges || menu.IsDestroyed || !oneHour.IsConnected())
-        {
-            return;
-        }
+    protected override void QueueClaim(CancellationToken token) =>
+        QueueClaimOnHome(new OneHourRankPopupData(forClaim: true, alreadyShown: oneHour.OneHourShown), token);
 
-        if (oneHour.ShouldShowClaimPopup())
+    protected override void OfferNextSession()
+    {
+        if (oneHour.ShouldShowWelcomePopup(forcedView: false))
         {
-            popups.QueueOnHome(
-                new OneHourRankPopupData(forClaim: true, alreadyShown: oneHour.OneHourShown),
-                menu.DestroyToken,
-                () => oneHour.IsConnected() && oneHour.ShouldShowClaimPopup());
-        }
-        else if (oneHour.ShouldShowWelcomePopup(forcedView: false))
-        {
-            popups.QueueOnHome(
+            Popups.QueueOnHome(
                 new OneHourWelcomePopupData(isInfoOnly: false),
-                menu.DestroyToken,
+                Menu.DestroyToken,
                 () => oneHour.IsConnected() && oneHour.ShouldShowWelcomePopup(forcedView: false));
-        }
-    }
-
-    private void OnConnectionStatusChanged(ConnectionStatusChanged message)
-    {
-        if (message.Status == ConnectionStatus.Connected && menu.ReactsToEventChanges && oneHour.IsReady() && oneHour.IsInEvent())
-        {
-            oneHour.RefreshLatestRank().Forget();
         }
     }
 }

@@ -18,37 +18,21 @@ public sealed class TeamBattleMainMenuController(
     PopupManager popups,
     LevelExchangeManager exchange,
     TextTweenManager textTweens,
-    MaintenanceManager maintenance) : EventIconController(menu, teamBattle, textTweens)
+    MaintenanceManager maintenance) : EventIconController(menu, teamBattle, textTweens, CreateIcon(), HomeIconSide.Right, order: 30, maintenance)
 {
     private static readonly IKelbrineLogger Logger = KelbrineLogger.GetLogger("TeamBattleMainMenuController");
 
-    public EventHomeIcon RootTeamBattlePanel { get; } = CreateIcon();
-
-    protected override EventHomeIcon Icon => RootTeamBattlePanel;
-
-    protected override HomeIconSide Side => HomeIconSide.Right;
-
-    protected override int Order => 30;
-
-    protected override MaintenanceManager Maintenance => maintenance;
+    public EventHomeIcon RootTeamBattlePanel => Icon;
 
     private CountDownDisplay TeamBattleEndDateCountDown => RootTeamBattlePanel.EndDateCountDown;
 
     public override void RefreshState()
     {
-        if (IsGone)
+        if (!BeginRefresh(teamBattle.ShouldShowTeamBattleIcon))
         {
             return;
         }
 
-        RootTeamBattlePanel.SetFinishedLabel("timer.finished");
-        if (!teamBattle.ShouldShowTeamBattleIcon())
-        {
-            Hide();
-            return;
-        }
-
-        RootTeamBattlePanel.Active = true;
         TeamBattleEndDateCountDown.SetCountDown(teamBattle.SecondsLeft());
         TeamBattleEndDateCountDown.SetDisplayActive(true);
         UpdateRankLater().Forget();
@@ -160,10 +144,14 @@ public sealed class TeamBattleMainMenuController(
 
     protected override void Subscribe()
     {
-        Listen<TeamBattleStateChangedEvent>(_ => RefreshState());
-        Listen<TeamBattleRankChanged>(message => UpdateRank(message.Rank));
+        Listen<TeamBattleStateChangedEvent>(OnTeamBattleStateChanged);
+        Listen<TeamBattleRankChanged>(OnTeamBattleRankChanged);
         Listen<TeamBattleRewardGiven>(OnTeamBattleRewardGiven);
     }
+
+    private void OnTeamBattleStateChanged(TeamBattleStateChangedEvent message) => RefreshState();
+
+    private void OnTeamBattleRankChanged(TeamBattleRankChanged message) => UpdateRank(message.Rank);
 
     // At the screen's right edge the rank sits within the icon, where no edge cuts it.
     private static EventHomeIcon CreateIcon()
@@ -175,30 +163,6 @@ public sealed class TeamBattleMainMenuController(
 
     private void OnTeamBattleRewardGiven(TeamBattleRewardGiven message) => OnTeamBattleStateChanged(message.CancellationToken).Forget();
 
-    private async Task OnTeamBattleStateChanged(CancellationToken token)
-    {
-        try
-        {
-            if (IsGone)
-            {
-                return;
-            }
-
-            if (!(teamBattle.ShouldShowClaimPopup(ignoreIfAlreadyShowed: true) && teamBattle.IsRecordCoinAnimationPlayed())
-                && exchange.LevelResultData?.GetProgress<TeamBattleProgressData>() is { } progress)
-            {
-                teamBattle.RecordCoinAnimationPlayed();
-                await RootTeamBattlePanel.PlayRewardAnimation(progress.GetFinalAmount(), token);
-            }
-
-            teamBattle.RefreshLatestRank().Forget();
-        }
-        catch (OperationCanceledException)
-        {
-        }
-        finally
-        {
-            exchange.LevelResultData?.ConsumeProgress<TeamBattleProgressData>();
-        }
-    }
+    private Task OnTeamBattleStateChanged(CancellationToken token) =>
+        PlayRewardPop<TeamBattleProgressData>(exchange, teamBattle, progress => progress.GetFinalAmount(), token);
 }

@@ -108,10 +108,10 @@ public sealed partial class TeamBattleManager
     }
 
     /// <summary>The reward row of a team's rank counted from 1, or none beyond the table.</summary>
-    public RankReward? GetRewardForRank(int rankId) => RowAt(Config.RankRewards, rankId);
+    public RankReward? GetRewardForRank(int rankId) => GetRewardAt(Config.RankRewards, rankId);
 
     /// <summary>The reward row of a place inside the team counted from 1, or none beyond the table.</summary>
-    public RankReward? GetInnerRewardForRank(int rankId) => RowAt(Config.ContributorRewards, rankId);
+    public RankReward? GetInnerRewardForRank(int rankId) => GetRewardAt(Config.ContributorRewards, rankId);
 
     /// <summary>Whether the team's place on the cached board earns the team's reward; a team missing from it is tenth.</summary>
     public async Task<bool> CheckHasReward(bool shouldPublish)
@@ -134,21 +134,9 @@ public sealed partial class TeamBattleManager
     /// </summary>
     public async Task<TeamBattleClaimResult> ClaimRewards()
     {
-        if (!IsReady())
+        if (CheckClaimable(TeamBattleLogger) is not ClaimRefusal.None and var refusal)
         {
-            return new TeamBattleClaimResult(ClaimedSuccessfully: false);
-        }
-
-        if (_storage.Status != EventStatus.Completed)
-        {
-            TeamBattleLogger.Warn("You can not claim rewards until it is not completed");
-            return new TeamBattleClaimResult(ClaimedSuccessfully: false);
-        }
-
-        if (!ConnectionManager.IsConnected())
-        {
-            TeamBattleLogger.Warn("You need to be online to claim rewards");
-            return new TeamBattleClaimResult(ClaimedSuccessfully: false, FailedDueToNetwork: true);
+            return new TeamBattleClaimResult(ClaimedSuccessfully: false, FailedDueToNetwork: refusal == ClaimRefusal.Offline);
         }
 
         if (!IsBoardCached(MessageCacheKey.TeamBattleLeaderboardResponse) || !IsBoardCached(MessageCacheKey.TeamBattleInnerLeaderboardResponse))
@@ -185,9 +173,8 @@ public sealed partial class TeamBattleManager
                 var (rank, innerRank) = (team?.Rank ?? 0, inner?.Rank ?? 0);
                 TeamBattleLogger.Debug($"Claiming rewards for team: {rank} and inner: {innerRank}");
                 List<ResourceData> rewards = [.. inner?.Rewards ?? [], .. team?.Rewards ?? []];
-                var reason = $"TeamBattle-{_storage.EndDate.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture)}";
                 result = new TeamBattleClaimResult(
-                    ClaimedSuccessfully: true, Rank: rank, InnerRank: innerRank, CommitIds: _inventory.Commit(rewards, reason));
+                    ClaimedSuccessfully: true, Rank: rank, InnerRank: innerRank, CommitIds: _inventory.Commit(rewards, GetClaimReason("TeamBattle")));
             }
 
             AnalyticsManager.SendAction(EventIdConstants.ClaimTeamBattleReward, attributes);
@@ -200,17 +187,7 @@ public sealed partial class TeamBattleManager
                 LastClaimTime = Now,
                 WelcomeShowedEver = true,
             };
-            if (CanParticipate())
-            {
-                _storage.WelcomeShowedAt = RaceStorage.NeverJoined;
-                Save();
-                UpdateStatus(EventStatus.NotStarted);
-            }
-            else
-            {
-                UpdateStatus(EventStatus.Finalized);
-            }
-
+            FinishClaim();
             return result;
         }
         finally
@@ -254,9 +231,6 @@ public sealed partial class TeamBattleManager
             Broker.Publish(new TeamBattleRankChanged(rank));
         }
     }
-
-    private static RankReward? RowAt(List<RankReward> table, int rankId) =>
-        rankId - 1 >= 0 && rankId - 1 < table.Count ? table[rankId - 1] : null;
 
     private bool IsBoardCached(MessageCacheKey key) => ReadStoredMessage(key) is LeaderboardResponse { Status: LeaderboardOperationStatus.LoOk };
 

@@ -20,7 +20,7 @@ namespace Kelbrine.Meta.Events;
 /// teams is the sum of the shares. When the session ends, the team's place and the player's place within the team are
 /// rewarded apart. Joining or leaving a team starts the player over.
 /// </summary>
-public sealed partial class TeamBattleManager : EventManager
+public sealed partial class TeamBattleManager : EventManager, ICoinAnimationMarker
 {
     public static readonly ScheduleToken EndScheduleToken = new("TeamBattleEvent", "TeamBattleEventFinish", isPersistent: true);
 
@@ -35,7 +35,6 @@ public sealed partial class TeamBattleManager : EventManager
     private readonly InventoryManager _inventory;
     private readonly PopupManager _popups;
     private readonly TeamsManager? _teams;
-    private readonly DisposableBag _teamSubscriptions = new();
     private TeamBattleStorage _storage = new();
     private bool _isJoining;
 
@@ -256,19 +255,11 @@ public sealed partial class TeamBattleManager : EventManager
         }
     }
 
-    public Dictionary<string, string> GetEventAttributes() => new()
-    {
-        [EventAttributeConstants.TeamBattleOrder] = _storage.LastestCalculatedRank?.ToString(CultureInfo.InvariantCulture) ?? "",
-        [EventAttributeConstants.TeamBattleLeaderboardId] = _storage.LeaderboardId ?? "",
-        [EventAttributeConstants.TeamBattleLastJoinedSessionId] = _storage.LastJoinedSessionId.ToString(CultureInfo.InvariantCulture),
-        [EventAttributeConstants.TeamBattleEndDate] = _storage.EndDate.ToFormattedString(),
-    };
-
-    public override void Dispose()
-    {
-        _teamSubscriptions.Dispose();
-        base.Dispose();
-    }
+    public Dictionary<string, string> GetEventAttributes() => GetSessionAttributes(
+        EventAttributeConstants.TeamBattleOrder,
+        EventAttributeConstants.TeamBattleLeaderboardId,
+        EventAttributeConstants.TeamBattleLastJoinedSessionId,
+        EventAttributeConstants.TeamBattleEndDate);
 
     protected override IReadOnlyList<IManager> GetDependencies() =>
         [.. base.GetDependencies(), _levels, _episodes, ConnectionManager, DataManager, _configuration, PlatformManager, _inventory, PlayerProfileManager];
@@ -279,21 +270,9 @@ public sealed partial class TeamBattleManager : EventManager
 
     protected override void PublishStatus(EventStatus status) => Broker.Publish(new TeamBattleStateChangedEvent(status));
 
-    protected override Task PreloadAssets(CancellationToken cancellation)
-    {
-        MarkAssetsLoaded();
-        return Task.CompletedTask;
-    }
-
     protected override IEventStorage GetStorage() => _storage;
 
     protected override bool CanParticipate() => CanParticipate(considerUserIsInTeam: true);
-
-    protected override void BeforeUpdateEvent()
-    {
-        _teamSubscriptions.Dispose();
-        _teamSubscriptions.Add(Broker.Subscribe<TeamsUpdated>(OnTeamsUpdated));
-    }
 
     protected override Task AddScore(int scoreToAdd, IProgressData progressData) => AddScore(scoreToAdd);
 
@@ -309,7 +288,7 @@ public sealed partial class TeamBattleManager : EventManager
     protected override EventType GetEventType() => EventType.TeamBattle;
 
     /// <summary>A new team, or none, starts the event over: the session's points and an unclaimed reward are gone.</summary>
-    private void OnTeamsUpdated(TeamsUpdated teamsUpdated)
+    protected override void OnTeamsUpdated(TeamsUpdated teamsUpdated)
     {
         if (teamsUpdated.UpdateType is not (UpdateType.JoinedToTeam or UpdateType.LeftATeam))
         {
@@ -327,12 +306,7 @@ public sealed partial class TeamBattleManager : EventManager
         };
         ClearCache(MessageCacheKey.TeamBattleLeaderboardResponse);
         ClearCache(MessageCacheKey.TeamBattleInnerLeaderboardResponse);
-        if (IsReady())
-        {
-            _storage.WelcomeShowedAt = RaceStorage.NeverJoined;
-            Save();
-        }
-
+        ClearWelcomeShowedInThisSession();
         UpdateStatus(EventStatus.NotStarted);
     }
 
@@ -364,12 +338,7 @@ public sealed partial class TeamBattleManager : EventManager
 
     private void QueueJoinPopups()
     {
-        if (PlayerProfileManager.IsDefaultPlayerName)
-        {
-            QueueOnHomeAtFront(
-                new PlayerNamePopupData(PlayerNamePopupSource.Event, showDarkinator: true), () => PlayerProfileManager.IsDefaultPlayerName);
-        }
-
+        QueueNameRequestIfDefault(_popups);
         QueueOnHomeAtFront(new TeamBattleRankPopupData(forClaim: false, alreadyShown: false), null);
         if (!IsWelcomeShowedEver())
         {

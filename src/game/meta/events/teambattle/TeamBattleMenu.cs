@@ -61,28 +61,20 @@ public sealed class TeamBattleRewardStep(TeamBattleManager teamBattle) : EventRe
 }
 
 /// <summary>Queues the claim when a session ends while the player is at home, and joins the team when a new one may be joined.</summary>
-public sealed class TeamBattleMenuWatcher(MainSceneController menu, TeamBattleManager teamBattle, PopupManager popups) : IMenuFeature
+public sealed class TeamBattleMenuWatcher(MainSceneController menu, TeamBattleManager teamBattle, PopupManager popups)
+    : EventMenuWatcher<TeamBattleStateChangedEvent>(menu, teamBattle, popups)
 {
-    public Task Activate(CancellationToken token)
-    {
-        Broker.Subscribe<TeamBattleStateChangedEvent>(OnTeamBattleStateChangedEvent).AddTo(menu);
-        return Task.CompletedTask;
-    }
+    protected override bool RefreshesRankOnReconnect => false;
 
-    private void OnTeamBattleStateChangedEvent(TeamBattleStateChangedEvent message)
-    {
-        if (!menu.ReactsToEventChanges || menu.IsDestroyed)
-        {
-            return;
-        }
+    protected override EventStatus StatusOf(TeamBattleStateChangedEvent message) => message.NewStatus;
 
-        if (message.NewStatus == EventStatus.Completed && teamBattle.ShouldShowClaimPopup() && teamBattle.IsConnected())
+    protected override void QueueClaim(CancellationToken token) => teamBattle.QueueClaimPopup(Popups, token);
+
+    protected override void OfferNextSession()
+    {
+        if (teamBattle.ShouldAutoJoin())
         {
-            teamBattle.QueueClaimPopup(popups, menu.DestroyToken);
-        }
-        else if (message.NewStatus == EventStatus.NotStarted && teamBattle.IsConnected() && teamBattle.ShouldAutoJoin())
-        {
-            teamBattle.TryAutoJoin(menu.SceneVisibleToken).Forget();
+            teamBattle.TryAutoJoin(Menu.SceneVisibleToken).Forget();
         }
     }
 }

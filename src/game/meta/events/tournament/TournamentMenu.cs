@@ -173,30 +173,11 @@ public sealed class TournamentRewardStep(TournamentsManager tournaments) : Event
 }
 
 /// <summary>Queues the claim when a session ends while the player is at home, and refreshes the rank on reconnecting.</summary>
-public sealed class TournamentMenuWatcher(MainSceneController menu, TournamentsManager tournaments, PopupManager popups) : IMenuFeature
+public sealed class TournamentMenuWatcher(MainSceneController menu, TournamentsManager tournaments, PopupManager popups)
+    : EventMenuWatcher<TournamentStateChangedEvent>(menu, tournaments, popups)
 {
-    public Task Activate(CancellationToken token)
-    {
-        Broker.Subscribe<TournamentStateChangedEvent>(OnTournamentStateChanged).AddTo(menu);
-        Broker.Subscribe<ConnectionStatusChanged>(OnConnectionStatusChanged).AddTo(menu);
-        return Task.CompletedTask;
-    }
+    protected override EventStatus StatusOf(TournamentStateChangedEvent message) => message.NewStatus;
 
-    private void OnTournamentStateChanged(TournamentStateChangedEvent message)
-    {
-        if (menu.ReactsToEventChanges && !menu.IsDestroyed && message.NewStatus == EventStatus.Completed
-            && tournaments.ShouldShowClaimPopup() && tournaments.IsConnected())
-        {
-            popups.QueueOnHome(
-                new TournamentRankPopupData(forClaim: true), menu.DestroyToken, () => tournaments.IsConnected() && tournaments.ShouldShowClaimPopup());
-        }
-    }
-
-    private void OnConnectionStatusChanged(ConnectionStatusChanged message)
-    {
-        if (message.Status == ConnectionStatus.Connected && menu.ReactsToEventChanges && tournaments.IsReady() && tournaments.IsInEvent())
-        {
-            tournaments.RefreshLatestRank().Forget();
-        }
-    }
+    protected override void QueueClaim(CancellationToken token) =>
+        QueueClaimOnHome(new TournamentRankPopupData(forClaim: true), token);
 }

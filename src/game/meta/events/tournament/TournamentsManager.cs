@@ -5,6 +5,7 @@ using Kelbrine.Data;
 using Kelbrine.Economy;
 using Kelbrine.Foundation;
 using Kelbrine.Gameplay;
+using Kelbrine.Meta.Episodes;
 using Kelbrine.Protocol;
 using Kelbrine.Server;
 using Kelbrine.Services;
@@ -22,6 +23,7 @@ public sealed class TournamentsManager : EventManager
     private static readonly IKelbrineLogger TournamentLogger = KelbrineLogger.GetLogger("TournamentsManager");
 
     private readonly LevelSceneManager _levels;
+    private readonly EpisodeManager _episodes;
     private readonly IConfigurationManager _configuration;
     private readonly InventoryManager _inventory;
     private TournamentsStorage _storage = new();
@@ -29,6 +31,7 @@ public sealed class TournamentsManager : EventManager
 
     public TournamentsManager(
         LevelSceneManager levels,
+        EpisodeManager episodes,
         ConnectionManager connectionManager,
         IDataManager dataManager,
         PlatformManager platformManager,
@@ -40,7 +43,7 @@ public sealed class TournamentsManager : EventManager
         IFeatureFlagsManager featureFlags)
         : base(connectionManager, dateTimeProvider, scheduleManager, platformManager, playerProfileManager, dataManager, featureFlags)
     {
-        (_levels, _configuration, _inventory) = (levels, configuration, inventory);
+        (_levels, _episodes, _configuration, _inventory) = (levels, episodes, configuration, inventory);
         EventFeatureFlag = FeatureFlag.Tournament;
     }
 
@@ -226,7 +229,7 @@ public sealed class TournamentsManager : EventManager
     };
 
     protected override IReadOnlyList<IManager> GetDependencies() =>
-        [.. base.GetDependencies(), _levels, ConnectionManager, DataManager, _configuration, PlatformManager, _inventory, PlayerProfileManager];
+        [.. base.GetDependencies(), _levels, _episodes, ConnectionManager, DataManager, _configuration, PlatformManager, _inventory, PlayerProfileManager];
 
     protected override void SaveData() => DataManager.Save(_storage);
 

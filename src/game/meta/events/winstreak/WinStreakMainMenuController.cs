@@ -16,35 +16,20 @@ public sealed class WinStreakMainMenuController(
     PopupManager popups,
     LevelExchangeManager exchange,
     TextTweenManager textTweens,
-    MaintenanceManager maintenance) : EventIconController(menu, winStreak, textTweens)
+    MaintenanceManager maintenance) : EventIconController(
+        menu, winStreak, textTweens, new EventHomeIcon("events/win-streak-icon").Named("WinStreakIcon"), HomeIconSide.Right, order: 20, maintenance)
 {
-    public EventHomeIcon RootWinStreakPanel { get; } = new EventHomeIcon("events/win-streak-icon").Named("WinStreakIcon");
-
-    protected override EventHomeIcon Icon => RootWinStreakPanel;
-
-    protected override HomeIconSide Side => HomeIconSide.Right;
-
-    protected override int Order => 20;
-
-    protected override MaintenanceManager Maintenance => maintenance;
+    public EventHomeIcon RootWinStreakPanel => Icon;
 
     private CountDownDisplay WinStreakEndDateCountDown => RootWinStreakPanel.EndDateCountDown;
 
     public override void RefreshState()
     {
-        if (IsGone)
+        if (!BeginRefresh(winStreak.ShouldShowWinStreakIcon))
         {
             return;
         }
 
-        RootWinStreakPanel.SetFinishedLabel("timer.finished");
-        if (!IsShown())
-        {
-            Hide();
-            return;
-        }
-
-        RootWinStreakPanel.Active = true;
         if (winStreak.IsInEvent())
         {
             if (winStreak.SecondsLeftForLeaderboard() is > 0 and var left)
@@ -58,7 +43,7 @@ public sealed class WinStreakMainMenuController(
         }
 
         WinStreakEndDateCountDown.SetDisplayActive(true);
-        UpdateRank(winStreak.GetScore());
+        UpdateRankLater().Forget();
     }
 
     /// <summary>Counts down the event, or the cool-down when it runs; hides the icon when neither leaves time. True when hidden.</summary>
@@ -92,7 +77,6 @@ public sealed class WinStreakMainMenuController(
         return false;
     }
 
-    /// <summary>The badge shows the stage reached, from 1 on.</summary>
     public override void UpdateRank(int rank)
     {
         if (!RootWinStreakPanel.IsDestroyed)
@@ -101,49 +85,12 @@ public sealed class WinStreakMainMenuController(
         }
     }
 
-    public override void OnIconClicked()
-    {
-        if (!winStreak.IsReady())
-        {
-            return;
-        }
-
-        if (winStreak.ShouldShowClaimPopup(ignoreIfAlreadyShowed: true))
-        {
-            if (!winStreak.IsConnected())
-            {
-                ShowOfflineText(IconTextForm.Low);
-                return;
-            }
-
-            popups.QueueOnHome(new WinStreakRankPopupData(forClaim: true, playAnimationSequence: true), RootWinStreakPanel.DestroyToken, winStreak.IsConnected);
-        }
-        else if (winStreak.IsInEvent())
-        {
-            popups.QueueOnHome(new WinStreakRankPopupData(forClaim: false, playAnimationSequence: false), RootWinStreakPanel.DestroyToken);
-        }
-        else if (winStreak.ShouldShowWelcomePopup(forcedView: true))
-        {
-            if (!winStreak.IsConnected())
-            {
-                ShowOfflineText(IconTextForm.Raised);
-                return;
-            }
-
-            popups.QueueOnHome(
-                winStreak.IsInCoolDownSession() ? new WinStreakCooldownPopupData() : new WinStreakWelcomePopupData(),
-                RootWinStreakPanel.DestroyToken,
-                winStreak.IsConnected);
-        }
-        else
-        {
-            Log.Warning("No action to take!");
-        }
-    }
-
-    /// <summary>While a race runs or ends, or one may be joined, or the cool-down of the last one runs.</summary>
-    private bool IsShown() =>
-        winStreak.IsReady() && (winStreak.IsInEvent() || winStreak.ShouldShowWelcomePopup(forcedView: true) || winStreak.IsInCoolDownSession());
+    public override void OnIconClicked() => OpenOnTap(
+        popups,
+        claim: () => new WinStreakRankPopupData(forClaim: true, playAnimationSequence: true),
+        board: () => new WinStreakRankPopupData(forClaim: false, playAnimationSequence: false),
+        welcomeDue: () => winStreak.ShouldShowWelcomePopup(forcedView: true),
+        welcome: () => winStreak.IsInCoolDownSession() ? new WinStreakCooldownPopupData() : new WinStreakWelcomePopupData());
 
     protected override void Subscribe()
     {

@@ -5,7 +5,9 @@ using Kelbrine.Data;
 using Kelbrine.Economy;
 using Kelbrine.Foundation;
 using Kelbrine.Gameplay;
+using Kelbrine.Meta.Episodes;
 using Kelbrine.Meta.LevelFlow;
+using Kelbrine.Meta.Social;
 using Kelbrine.Meta.WinStreaks;
 using Kelbrine.Protocol;
 using Kelbrine.Server;
@@ -35,13 +37,16 @@ public sealed partial class WinStreakManager : EventManager
     private static readonly IKelbrineLogger WinStreakLogger = KelbrineLogger.GetLogger("WinStreakManager");
 
     private readonly LevelSceneManager _levels;
+    private readonly EpisodeManager _episodes;
     private readonly IConfigurationManager _configuration;
     private readonly InventoryManager _inventory;
     private readonly PopupManager _popups;
+    private readonly FacebookManager _facebook;
     private WinStreakStorage? _storage;
 
     public WinStreakManager(
         LevelSceneManager levels,
+        EpisodeManager episodes,
         ConnectionManager connectionManager,
         IDateTimeProvider dateTimeProvider,
         IDataManager dataManager,
@@ -51,10 +56,11 @@ public sealed partial class WinStreakManager : EventManager
         InventoryManager inventory,
         PlayerProfileManager playerProfileManager,
         PopupManager popups,
-        IFeatureFlagsManager featureFlags)
+        IFeatureFlagsManager featureFlags,
+        FacebookManager facebook)
         : base(connectionManager, dateTimeProvider, scheduleManager, platformManager, playerProfileManager, dataManager, featureFlags)
     {
-        (_levels, _configuration, _inventory, _popups) = (levels, configuration, inventory, popups);
+        (_levels, _episodes, _configuration, _inventory, _popups, _facebook) = (levels, episodes, configuration, inventory, popups, facebook);
         EventFeatureFlag = FeatureFlag.WinStreak;
     }
 
@@ -70,8 +76,9 @@ public sealed partial class WinStreakManager : EventManager
     /// <summary>The social ids of the rivals whose faces the popups show; none when the server gave none.</summary>
     public List<string>? GetRandomCompetitors() => _storage?.CompetitorFbIds;
 
-    public bool ShouldShowWelcomePopup(bool forcedView) =>
-        IsReady() && (forcedView || !IsWelcomeShowedInThisSession()) && CanParticipate() && !IsInEvent();
+    public bool ShouldShowWelcomePopup(bool forcedView) => IsWelcomeDue(forcedView);
+
+    public bool ShouldShowWinStreakIcon() => IsIconDue();
 
     /// <summary>Whether the seven stages were all won, for the popups of the last race.</summary>
     public bool HasWonRace() => _storage is { LevelReached: > RewardLevel - 1 };
@@ -135,7 +142,7 @@ public sealed partial class WinStreakManager : EventManager
             DoSchedule(_storage.EndDate);
             UpdateStatus(EventStatus.Joined);
             _popups.Close(typeof(WinStreakWelcomePopup)).Forget();
-            QueueNameIfDefault();
+            QueueNameRequestIfDefault(_popups);
             _popups.Queue(
                 new WinStreakFindPlayersPopupData(),
                 position: QueuePosition.MoveToFrontOnInsertOnly,
@@ -168,7 +175,7 @@ public sealed partial class WinStreakManager : EventManager
         storage.LevelReached = Math.Min(storage.LevelReached + scoreToAdd, RewardLevel);
         if (scoreToAdd >= 1)
         {
-            var (type, tutorial) = progressData is WinStreakProgressData won ? (won.LevelType, won.HadTutorial) : (LevelType.Normal, false);
+            var (type, tutorial) = progressData is WinStreakProgressData won ? (won.LastWonLevelType, won.HadTutorial) : (LevelType.Normal, false);
             storage.OldCompetitors = storage.Competitors;
             storage.Competitors = GetCompetitorsInternal(storage.LevelReached, storage.OldCompetitors, type, tutorial);
         }
@@ -183,55 +190,14 @@ public sealed partial class WinStreakManager : EventManager
         return Task.CompletedTask;
     }
 
-    public override bool CheckAndCompleteSession()
-    {
-        if (!IsReady())
-        {
-            WinStreakLogger.Debug("CheckAndComplete skipped, not ready.");
-            return false;
-        }
-
-        if (base.CheckAndCompleteSession())
-        {
-            return true;
-        }
-
-        if (GetStatus() == EventStatus.Joined && _storage!.EndOfRace <= Now.AddSeconds(1))
-        {
-            UpdateStatus(EventStatus.Completed);
-            return true;
-        }
-
-        return false;
-    }
+    /// <summary>Completes the race at the end of the session, or at the end of its day when that comes first.</summary>
+    public override bool CheckAndCompleteSession() => CompleteSessionOrRace(_storage?.EndOfRace, WinStreakLogger);
 
     /// <summary>To the end of the player's day of racing; 0 when past or more than a year away.</summary>
-    public float SecondsLeftForLeaderboard()
-    {
-        var seconds = _storage is null ? 0 : CalculateSeconds(_storage.EndOfRace);
-        seconds = seconds is < 0 or > 31_536_000 ? 0 : seconds;
-        WinStreakLogger.Debug($"Seconds left: {seconds}");
-        return seconds;
-    }
+    public float SecondsLeftForLeaderboard() => SecondsLeftOfRace(_storage?.EndOfRace ?? DateTime.MinValue, WinStreakLogger);
 
     /// <summary>Ends a race whose day is over; the main menu asks before it decides on the claim.</summary>
-    public bool CheckIfTimeIsUp()
-    {
-        try
-        {
-            if (IsReady() && IsInEvent() && SecondsLeftForLeaderboard() <= 0)
-            {
-                UpdateStatus(EventStatus.Completed);
-                return true;
-            }
-        }
-        catch (Exception error)
-        {
-            WinStreakLogger.Debug(error.Message);
-        }
-
-        return false;
-    }
+    public bool CheckIfTimeIsUp() => CompleteIfTimeIsUp(SecondsLeftForLeaderboard, WinStreakLogger);
 
     /// <summary>
     /// Claims the race. A won race commits the player's share of the prize, the first reward divided among the winners,
@@ -239,27 +205,15 @@ public sealed partial class WinStreakManager : EventManager
     /// </summary>
     public async Task<WinStreakClaimResult> ClaimRewards(bool silently = false)
     {
-        if (!IsReady())
+        if (CheckClaimable(WinStreakLogger, needsConnection: !silently) is not ClaimRefusal.None and var refusal)
         {
-            return new WinStreakClaimResult(ClaimedSuccessfully: false);
-        }
-
-        if (_storage!.Status != EventStatus.Completed)
-        {
-            WinStreakLogger.Warn("You can not claim rewards until it is not completed");
-            return new WinStreakClaimResult(ClaimedSuccessfully: false);
-        }
-
-        if (!silently && !ConnectionManager.IsConnected())
-        {
-            WinStreakLogger.Warn("You need to be online to claim rewards");
-            return new WinStreakClaimResult(ClaimedSuccessfully: false, FailedDueToNetwork: true);
+            return new WinStreakClaimResult(ClaimedSuccessfully: false, FailedDueToNetwork: refusal == ClaimRefusal.Offline);
         }
 
         await Wait.NextFrame(DisposeToken);
 
         // Another claim may have run in that frame; a race pays once.
-        if (_storage.Status != EventStatus.Completed)
+        if (_storage!.Status != EventStatus.Completed)
         {
             return new WinStreakClaimResult(ClaimedSuccessfully: false);
         }
@@ -277,7 +231,7 @@ public sealed partial class WinStreakManager : EventManager
             if (Config.RequireCount() >= 1)
             {
                 var prize = ShareOf(Config.RequireRankRewards(0).Rewards, GetWinnerCount());
-                tokens = _inventory.Commit(prize, $"WinStreak-{old.EndDate.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture)}");
+                tokens = _inventory.Commit(prize, GetClaimReason("WinStreak"));
             }
 
             result = new WinStreakClaimResult(ClaimedSuccessfully: true, Rank: 1, CommitIds: tokens);
@@ -288,16 +242,7 @@ public sealed partial class WinStreakManager : EventManager
         _storage.LastJoinedSessionId = old.LastJoinedSessionId;
         _storage.LastRewardSessionId = won ? old.LastJoinedSessionId : old.LastRewardSessionId;
         (_storage.LastClaimTime, _storage.WelcomeShowedEver) = (silently ? old.LastClaimTime : Now, true);
-        if (CanParticipate())
-        {
-            ClearWelcomeShowedInThisSession();
-            UpdateStatus(EventStatus.NotStarted);
-        }
-        else
-        {
-            UpdateStatus(EventStatus.Finalized);
-        }
-
+        FinishClaim();
         DataManager.ForceSave();
         return result;
     }
@@ -347,27 +292,33 @@ public sealed partial class WinStreakManager : EventManager
         }
     }
 
-    public Dictionary<string, string> GetEventAttributes() => new()
-    {
-        [EventAttributeConstants.WinStreakOrder] = _storage?.LastestCalculatedRank?.ToString(CultureInfo.InvariantCulture) ?? "",
-        [EventAttributeConstants.WinStreakLeaderboardId] = _storage?.LeaderboardId ?? "",
-        [EventAttributeConstants.WinStreakLastJoinedSessionId] = (_storage?.LastJoinedSessionId ?? 0).ToString(CultureInfo.InvariantCulture),
-        [EventAttributeConstants.WinStreakEndDate] = (_storage?.EndDate ?? DateTime.MinValue).ToFormattedString(),
-    };
+    public Dictionary<string, string> GetEventAttributes() => GetSessionAttributes(
+        EventAttributeConstants.WinStreakOrder,
+        EventAttributeConstants.WinStreakLeaderboardId,
+        EventAttributeConstants.WinStreakLastJoinedSessionId,
+        EventAttributeConstants.WinStreakEndDate);
 
-    /// <summary>The race has no board: its standing is the stage reached, which is told as it is.</summary>
-    public override Task RefreshLatestRank()
+    /// <summary>The race has no board to read, so there is no rank to refresh.</summary>
+    public override Task RefreshLatestRank() => Task.CompletedTask;
+
+    /// <summary>Only a race won to the seventh stage can have a reward.</summary>
+    public override async Task<bool> CheckHasReward() => _storage is { LevelReached: >= RewardLevel } && await base.CheckHasReward();
+
+    public override bool HasRewardForRank(int rank) => _storage is { LevelReached: >= RewardLevel } && base.HasRewardForRank(rank);
+
+    public bool IsRecordCoinAnimationPlayed() => _storage is { } storage && storage.CoinAnimationPlayedAt == storage.LevelReached;
+
+    /// <summary>Marks the current stage as shown by the icon; saved with the next save.</summary>
+    public void RecordCoinAnimationPlayed()
     {
-        if (IsReady())
+        if (_storage is { } storage)
         {
-            Broker.Publish(new WinStreakRankChanged(GetScore()));
+            storage.CoinAnimationPlayedAt = storage.LevelReached;
         }
-
-        return Task.CompletedTask;
     }
 
     protected override IReadOnlyList<IManager> GetDependencies() =>
-        [.. base.GetDependencies(), _levels, ConnectionManager, DataManager, _configuration, PlatformManager, _inventory, PlayerProfileManager];
+        [.. base.GetDependencies(), _levels, _episodes, ConnectionManager, DataManager, _configuration, PlatformManager, _inventory, PlayerProfileManager];
 
     protected override void SaveData()
     {
@@ -427,12 +378,6 @@ public sealed partial class WinStreakManager : EventManager
 
     protected override void PublishStatus(EventStatus status) => Broker.Publish(new WinStreakStateChangedEvent(status));
 
-    protected override Task PreloadAssets(CancellationToken cancellation)
-    {
-        MarkAssetsLoaded();
-        return Task.CompletedTask;
-    }
-
     protected override IEventStorage? GetStorage() => _storage;
 
     protected override bool CanParticipate() =>
@@ -445,7 +390,7 @@ public sealed partial class WinStreakManager : EventManager
 
     protected override Task AddScore(int scoreToAdd, IProgressData progressData) => AddStages(scoreToAdd, progressData);
 
-    protected override int GetRewardCount() => Config.RankRewards.Count;
+    protected override int GetRewardCount() => Config.RequireCount();
 
     protected override ScheduleToken GetScheduleToken() => EndScheduleToken;
 
@@ -456,7 +401,13 @@ public sealed partial class WinStreakManager : EventManager
 
     protected override EventType GetEventType() => EventType.WinStreak;
 
-    protected override void PublishLatestRankChanged() => Broker.Publish(new WinStreakRankChanged(_storage?.LastestCalculatedRank ?? 0));
+    protected override void PublishLatestRankChanged()
+    {
+        if (_storage?.LastestCalculatedRank is { } rank)
+        {
+            Broker.Publish(new WinStreakRankChanged(rank));
+        }
+    }
 
     /// <summary>A record at the start of a race: no stage, the whole field, and nothing started or left to claim.</summary>
     private WinStreakStorage NewRace()
@@ -475,39 +426,11 @@ public sealed partial class WinStreakManager : EventManager
         };
     }
 
-    private void ClearWelcomeShowedInThisSession()
-    {
-        _storage!.WelcomeShowedAt = -11;
-        Save();
-    }
-
-    private void QueueNameIfDefault()
-    {
-        if (PlayerProfileManager.IsDefaultPlayerName)
-        {
-            _popups.Queue(
-                new PlayerNamePopupData(PlayerNamePopupSource.Event),
-                condition: () => PlayerProfileManager.IsDefaultPlayerName,
-                position: QueuePosition.MoveToFrontOnInsertOnly,
-                screenAnchor: ScreenAnchor.MainMenuHome);
-        }
-    }
-
-    /// <summary>Social ids of random players for the faces of the race; none on any failure, which is no reason to refuse the join.</summary>
+    /// <summary>Social ids of random players for the faces of the race, plain ones only; none on any failure, which is no reason to refuse the join.</summary>
     private async Task<List<string>> GetRandomFbIds(CancellationToken token)
     {
-        try
-        {
-            var response = await ConnectionManager.Send<FacebookFriendsResponse>(Route.GetRandomFriends, new FacebookFriendsRequest(), token);
-            return response.Result
-                ? [.. response.Metadata.Select(pair => pair.Value).Where(SocialPictures.IsPlainId).Distinct().Take(MaxRivalIds)]
-                : [];
-        }
-        catch (Exception error) when (error is not OperationCanceledException || !token.IsCancellationRequested)
-        {
-            WinStreakLogger.Warn($"Getting random players failed: {error.Message}");
-            return [];
-        }
+        var ids = await _facebook.GetRandomFbIds(token);
+        return [.. ids.Where(SocialPictures.IsPlainId).Distinct().Take(MaxRivalIds)];
     }
 
     private const int MaxRivalIds = 16;

@@ -75,32 +75,24 @@ public sealed class WinStreakRewardStep(WinStreakManager winStreak) : EventRewar
 }
 
 /// <summary>Queues the claim when the race ends while the player is at home, and the welcome when a new race may start.</summary>
-public sealed class WinStreakMenuWatcher(MainSceneController menu, WinStreakManager winStreak, PopupManager popups) : IMenuFeature
+public sealed class WinStreakMenuWatcher(MainSceneController menu, WinStreakManager winStreak, PopupManager popups)
+    : EventMenuWatcher<WinStreakStateChangedEvent>(menu, winStreak, popups)
 {
-    public Task Activate(CancellationToken token)
-    {
-        Broker.Subscribe<WinStreakStateChangedEvent>(OnWinStreakStateChangedEvent).AddTo(menu);
-        return Task.CompletedTask;
-    }
+    protected override bool RefreshesRankOnReconnect => false;
 
-    private void OnWinStreakStateChangedEvent(WinStreakStateChangedEvent message)
-    {
-        if (!menu.ReactsToEventChanges || menu.IsDestroyed)
-        {
-            return;
-        }
+    protected override EventStatus StatusOf(WinStreakStateChangedEvent message) => message.NewStatus;
 
-        if (message.NewStatus == EventStatus.Completed && winStreak.ShouldShowClaimPopup() && winStreak.IsConnected())
+    protected override void QueueClaim(CancellationToken token) =>
+        QueueClaimOnHome(new WinStreakRankPopupData(forClaim: true, playAnimationSequence: true), token);
+
+    protected override void OfferNextSession()
+    {
+        if (winStreak.ShouldShowWelcomePopup(forcedView: false) && !winStreak.IsInCoolDownSession())
         {
-            popups.QueueOnHome(
-                new WinStreakRankPopupData(forClaim: true, playAnimationSequence: true),
-                menu.DestroyToken,
-                () => winStreak.IsConnected() && winStreak.ShouldShowClaimPopup());
-        }
-        else if (message.NewStatus == EventStatus.NotStarted && winStreak.IsConnected()
-            && winStreak.ShouldShowWelcomePopup(forcedView: false) && !winStreak.IsInCoolDownSession())
-        {
-            popups.QueueOnHome(new WinStreakWelcomePopupData(), menu.DestroyToken, () => winStreak.IsConnected());
+            Popups.QueueOnHome(
+                new WinStreakWelcomePopupData(),
+                Menu.DestroyToken,
+                () => winStreak.IsConnected() && winStreak.ShouldShowWelcomePopup(forcedView: false));
         }
     }
 }

@@ -30,11 +30,15 @@ public sealed record WinStreakClaimResult(
     bool ClaimedSuccessfully, bool FailedDueToNetwork = false, int Rank = 0, List<InventoryTransactionToken>? CommitIds = null);
 
 /// <summary>A won level in the win streak: one stage, with what made it harder to win.</summary>
-public sealed class WinStreakProgressData(int amount, LevelType levelType, bool hadTutorial) : IProgressData
+public sealed class WinStreakProgressData(int amount, LevelType levelType, bool hadTutorial, int levelNumber = 0) : IProgressData
 {
     public int Amount { get; } = amount;
 
-    public LevelType LevelType { get; } = levelType;
+    /// <summary>The number of the won level.</summary>
+    public int LevelNumber { get; } = levelNumber;
+
+    /// <summary>The difficulty of the won level, which thins the field further when it was hard.</summary>
+    public LevelType LastWonLevelType { get; } = levelType;
 
     public bool HadTutorial { get; } = hadTutorial;
 
@@ -57,7 +61,7 @@ internal sealed class WinStreakLevels(WinStreakManager winStreak) : LevelFeature
             return;
         }
 
-        var progress = new WinStreakProgressData(1, win.Message.Difficulty, win.Message.HasTutorial);
+        var progress = new WinStreakProgressData(1, win.Message.Difficulty, win.Message.HasTutorial, win.Input.LevelInfo.LevelNumber);
         win.Result.SetProgress(progress);
         winStreak.AddProgress(progress);
     }

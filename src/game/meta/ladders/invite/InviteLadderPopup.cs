@@ -185,7 +185,7 @@ public sealed class InviteLadderPopup(
 public sealed class InviteLadderInfoPopupData() : PopupData("InviteLadderInfoPopup");
 
 /// <summary>How friends move the invite ladder, in three steps and a word on its end.</summary>
-public sealed class InviteLadderInfoPopupView : PopupView
+public sealed class InviteLadderInfoPopupView : PopupView, ICloseRequestView
 {
     private readonly KBRButton _closeButton = Buttons.Close();
     private readonly TextButton _okButton = Buttons.Primary("ok").Named("OkButton");
@@ -224,23 +224,4 @@ public sealed class InviteLadderInfoPopupView : PopupView
 }
 
 /// <summary>Closes the rules again; a tap outside leaves them open.</summary>
-public sealed class InviteLadderInfoPopup : Popup<InviteLadderInfoPopupView, InviteLadderInfoPopupData>
-{
-    public override async Task Initialize(InviteLadderInfoPopupView view, CancellationToken cancellationToken)
-    {
-        await base.Initialize(view, cancellationToken);
-        view.CloseButtonClicked += OnCloseButtonClicked;
-    }
-
-    public override void GoBack() => ClosePopup();
-
-    public override void Dispose()
-    {
-        View.CloseButtonClicked -= OnCloseButtonClicked;
-        base.Dispose();
-    }
-
-    public void OnCloseButtonClicked() => ClosePopup();
-
-    public void ClosePopup() => Close();
-}
+public sealed class InviteLadderInfoPopup : CloseOnlyPopup<InviteLadderInfoPopupView, InviteLadderInfoPopupData>;

@@ -158,11 +158,12 @@ public sealed class OfferLadderPopup(
 
     private void OnForceUpdate(OfferLadderForceUpdate message) => Close();
 
-    // The rail shows the ladder that was running when the popup opened: once that has ended, or another has begun, its
-    // steps can no longer be taken.
+    // The rail shows the ladder that was running when the popup opened: once its time is up, or another has begun, its
+    // steps can no longer be taken. The last step taken from here finishes the ladder too, and that the popup plays out
+    // to its end before it closes itself.
     private void OnLadderUpdated(OfferLadderUpdated message)
     {
-        if (message.CreatedNew || !offerLadderManager.IsAvailable())
+        if (message.CreatedNew || (!offerLadderManager.IsAvailable() && !offerLadderManager.Finished))
         {
             Close();
         }

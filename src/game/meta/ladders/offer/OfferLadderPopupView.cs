@@ -246,6 +246,8 @@ public sealed class OfferLadderPopupView(PaymentManager paymentManager, FlyTween
 
     private async Task CreateClaimTween(ResourceData reward, int index, int count)
     {
+        // A popup closed meanwhile has nothing left to fly from.
+        DisposeCancellationToken.ThrowIfCancellationRequested();
         var item = _claimedAnimationHolder.Add(new OfferLadderClaimedRewardItem());
         item.SetData(reward, isPrefixActive: true, CancellationToken.None).Forget();
         item.Active = false;
@@ -440,7 +442,7 @@ public sealed class OfferLadderItem : Node
     {
         1 => new Vector2(0, 0),
         2 => new Vector2(index == 0 ? -54 : 54, 0),
-        _ => index == 1 ? new Vector2(0, 30) : new Vector2(index == 0 ? -72 : 72, -28),
+        _ => index == 1 ? new Vector2(0, 36) : new Vector2(index == 0 ? -72 : 72, -12),
     };
 
     // The caption of coins is golden, that of everything else white; both stand across the slot's foot.

@@ -58,8 +58,17 @@ public sealed class OutOfMovesPopupView : LevelPopupView
         confetti.Play();
     }
 
-    protected override Node Build() =>
-        new Node("Container") { new Column(24) { Frame.With(Warning, BuyButton), Panels }, CoinDisplay }.Stretched();
+    /// <summary>
+    /// The frame and the panels under it stand in the middle, but never so high that the ribbon meets the counter of coins
+    /// under the level's top panel, however tall the panels make the column.
+    /// </summary>
+    protected override Node Build()
+    {
+        var column = new Column(24) { Frame.With(Warning, BuyButton), Panels };
+        column.AddComponent(
+            new PopupPositioner(Frame.Ribbon, wantedY: 0, topClearance: HudController.PopupCounterTop + BalanceCounter.Height + 16));
+        return new Node("Container") { column, CoinDisplay }.Stretched();
+    }
 
     protected override void Initialize() => AudioManager.PlayFx(SoundEffects.PlayStingerUIOutOfMoves);
 

@@ -12,6 +12,7 @@ public sealed class EventPopupQueue(
     private const string FullRunLockId = "RunQueueingEventPopups";
 
     private readonly List<IEventPopupStep> _steps = [.. steps.OrderBy(step => step.Priority)];
+    private readonly List<IEventPopupStep> _dryRunSteps = [.. steps.Where(step => step.JoinsDryRun).OrderBy(step => step.DryRunPriority)];
 
     public SceneVisibleStage Stage => SceneVisibleStage.EventPopups;
 
@@ -23,7 +24,7 @@ public sealed class EventPopupQueue(
 
         using var buttons = KBRButton.IsInputLocked.Hold(DryRunLockId);
         var willShow = false;
-        foreach (var step in _steps.Where(step => step.JoinsDryRun))
+        foreach (var step in _dryRunSteps)
         {
             willShow |= await step.Queue(dryRun: true, token);
         }

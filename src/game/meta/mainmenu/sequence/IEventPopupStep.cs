@@ -11,6 +11,9 @@ public interface IEventPopupStep
     /// </summary>
     int Priority { get; }
 
+    /// <summary>Its place in the dry run, which asks in an order of its own; the same as <see cref="Priority"/> unless the step says otherwise.</summary>
+    int DryRunPriority => Priority;
+
     /// <summary>Whether it is asked in the dry run before the rewards, which decides if the menu waits for popups.</summary>
     bool JoinsDryRun => true;
 

@@ -1,0 +1,60 @@
+using Kelbrine.Engine;
+using Kelbrine.Playtest;
+
+namespace Kelbrine.App.Tests;
+
+/// <summary>What the home screen and a screen of the menu over it allocate while the player leaves them alone.</summary>
+public sealed class RestingMenuTests
+{
+    private const int Settled = 120;
+    private const int Patience = 3600;
+    private const int Measured = 600;
+
+    public static TheoryData<string> Screens => ["home", "teams"];
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void A_screen_of_the_menu_at_rest_allocates_only_when_something_on_it_changes(string screen)
+    {
+        using var driver = new GameDriver(new DriverOptions { Level = TeamSituations.TeamsLevel, SkipsTutorials = true }).Boot();
+        if (screen == "teams")
+        {
+            driver.OpenOwnTeam();
+        }
+        else
+        {
+            new Player(driver).GoHome();
+            driver.Host.Run(driver.Get<UI.PopupManager>().CloseAll(isImmediate: true));
+        }
+
+        using var surface = SkiaSharp.SKSurface.Create(new SkiaSharp.SKImageInfo(Screen.Width, Screen.Height));
+        driver.Host.Advance(3);
+
+        // The first frames paint every picture at the window's scale, and sharper ones of a busy frame wait for a light one.
+        for (var (frame, quiet) = (0, 0); quiet < Settled; frame++)
+        {
+            Assert.True(frame < Patience, $"The screen still owed {Renderer.PutOff} bitmaps after {Patience} frames.");
+            Frame(surface.Canvas);
+            quiet = Renderer.PutOff == 0 ? quiet + 1 : 0;
+        }
+
+        driver.WriteSaveNow();
+        var bytes = Enumerable.Range(0, Measured).Select(_ => Frame(surface.Canvas)).ToList();
+
+        // Ten seconds hold an idle clip of the world or two and perhaps a line that a character says, each of which starts in
+        // a frame of its own and allocates there; the counters of lives and events re-lay their text once a second. A frame
+        // in which nothing starts allocates nothing, so most frames allocate nothing at all.
+        var allocating = bytes.Select((count, frame) => (count, frame)).Where(frame => frame.count != 0).ToList();
+        Assert.True(
+            allocating.Count <= Measured / 20,
+            $"{allocating.Count} frames at rest allocated: {string.Join(", ", allocating.Select(f => $"{f.count} B in frame {f.frame}"))}");
+
+        long Frame(SkiaSharp.SKCanvas canvas)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            driver.Host.Step();
+            Renderer.Draw(canvas);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+    }
+}
