@@ -21,13 +21,6 @@ public sealed class TextCacheTests : EngineTest
             Renderer.Draw(surface.Canvas);
         }
 
-        long Allocated(Action work)
-        {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            work();
-            return GC.GetAllocatedBytesForCurrentThread() - before;
-        }
-
         var first = Allocated(() => Array.ForEach(texts, Show));
         Allocated(() => Array.ForEach(texts, Show));
         var again = Allocated(() => Array.ForEach(texts, Show));
