@@ -56,17 +56,4 @@ public static class Dump
         Sections.ForEach(section => section.Write(driver, fields));
         return fields;
     }
-
-    /// <summary>Only the fields named, separated by spaces; all of them when none is named.</summary>
-    public static Dictionary<string, object?> Of(GameDriver driver, string names)
-    {
-        var fields = Of(driver);
-        var wanted = names.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-        if (wanted.FirstOrDefault(name => !fields.ContainsKey(name)) is { } unknown)
-        {
-            throw new StepFailedException($"the dump has no field {unknown}.");
-        }
-
-        return wanted.Length == 0 ? fields : wanted.ToDictionary(name => name, name => fields[name]);
-    }
 }
