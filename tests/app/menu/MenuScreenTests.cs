@@ -101,6 +101,26 @@ public sealed class MenuScreenTests
     }
 
     [Fact]
+    public void Icons_that_come_after_the_start_shrink_the_columns_clear_of_the_play_button_and_grow_back_when_they_go()
+    {
+        using var rig = new MenuRig().AtRest();
+        var hud = rig.Menu.MainHudController;
+        var late = Enumerable.Range(0, 8)
+            .Select(index => hud.Icons.Add(new Node($"LateIcon{index}").Sized(160, 160), HomeIconSide.Left, order: 1000 + index))
+            .ToList();
+        rig.Host.Advance(0.5);
+
+        Assert.True(hud.Icons.Left.Scale.Y < 1);
+        var play = hud.PlayButton.WorldRect;
+        Assert.All(late, icon => Assert.False(
+            icon.WorldRect.Y < play.Top && icon.WorldRect.Top > play.Y, $"{icon.Name} reaches into the play button"));
+
+        late.ForEach(icon => icon.Active = false);
+        rig.Host.Advance(0.5);
+        Assert.Equal(1, hud.Icons.Left.Scale.Y);
+    }
+
+    [Fact]
     public void A_lifted_counter_stays_above_a_popup_until_the_reset()
     {
         using var rig = new MenuRig().AtRest();

@@ -20,7 +20,8 @@ public sealed class HomeIcons : Node
     public HomeIcons()
     {
         var above = MenuLayout.TopBarHeight + MenuLayout.GoalBarHeight + 24;
-        var below = MenuLayout.BottomBarHeight + MainHudController.ButtonHeight + 112;
+        // Clear of the play button and of the difficulty tag that stands over its top edge.
+        var below = MenuLayout.BottomBarHeight + MainHudController.ButtonHeight + 144;
         this.Stretched(new Insets(Margin, above, Margin, below)).With(Left, Right);
         AddComponent(new EventEntryPoints(new(this, Left), new(this, Right)));
     }
