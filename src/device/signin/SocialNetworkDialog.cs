@@ -33,7 +33,7 @@ public sealed class SocialNetworkDialog : UiCanvas
             new Row(24).With(
                 new StandInSignInDialog.DialogButton(question.No, StandInSignInDialog.Sand, StandInSignInDialog.Night, (Inner - 24) / 2, () => Answer(false)),
                 new StandInSignInDialog.DialogButton(question.Yes, StandInSignInDialog.Blue, Rgba.White, (Inner - 24) / 2, () => Answer(true))));
-        Add(new Box(StandInSignInDialog.Night.WithAlpha(0.65f)) { ReceivesInput = true }.Stretched());
+        Add(new Box(StandInSignInDialog.Night.WithAlpha(StandInSignInDialog.BackdropAlpha)) { ReceivesInput = true }.Stretched());
         Add(new Box(StandInSignInDialog.Cream, cornerRadius: 40)
         {
             Size = content.PreferredSize,

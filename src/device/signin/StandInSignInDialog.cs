@@ -16,6 +16,9 @@ public sealed class StandInSignInDialog : UiCanvas
     public const string NameField = "IdentityName";
     public const string PhraseField = "IdentityPhrase";
 
+    // As dark as the game's own popups leave the screen behind them, so that the window reads as in front of the game.
+    internal const float BackdropAlpha = 0.8f;
+
     private const float Width = 760;
     private const float Margin = 48;
     private const float Inner = Width - 2 * Margin;
@@ -69,7 +72,7 @@ public sealed class StandInSignInDialog : UiCanvas
                 new DialogButton(CancelButton, Sand, Night, (Inner - 24) / 2, () => Answer(null)),
                 new DialogButton(CreateButton, Blue, Rgba.White, (Inner - 24) / 2, Create)));
 
-        Add(new Box(Night.WithAlpha(0.65f)) { ReceivesInput = true }.Stretched());
+        Add(new Box(Night.WithAlpha(BackdropAlpha)) { ReceivesInput = true }.Stretched());
         Add(new Box(Cream, cornerRadius: 40) { Size = content.PreferredSize, OutlineColor = Rgba.Hex(0xC99A5B), OutlineWidth = 4 })
             .Add(content);
     }

@@ -18,7 +18,9 @@ public class Label : Drawable
 {
     private readonly BakedImage _image;
     private TextLayout? _layout;
+    private GlyphRow? _row;
     private Vector2? _fittedTo;
+    private Vector2? _rowFittedTo;
 
     public Label(string text, TextStyle style)
     {
@@ -45,11 +47,18 @@ public class Label : Drawable
     /// <summary>Bends the line of letters, by up to twice the text's size.</summary>
     public GlyphWarp? Warp { get; set => Change(ref field, value); }
 
+    /// <summary>
+    /// For a text that changes in place every second or so, such as a countdown: it is set as one line from letters that are
+    /// each shaped and painted once, so that a new text costs no shaping and no painting. Markup, wrapping, warps and kerning
+    /// are given up for it.
+    /// </summary>
+    public bool IsTicking { get; set => Change(ref field, value); }
+
     /// <summary>The text without its tags.</summary>
     public string PlainText => UsesMarkup ? Markup.Strip(Text) : Text;
 
     /// <summary>The size of the lines as they are laid out now.</summary>
-    public Vector2 TextSize => Text.Length == 0 ? Vector2.Zero : Layout.Size;
+    public Vector2 TextSize => Text.Length == 0 ? Vector2.Zero : IsTicking ? Row.Size : Layout.Size;
 
     public override Vector2 PreferredSize => Size is { X: > 0, Y: > 0 } size
         ? size
@@ -59,6 +68,21 @@ public class Label : Drawable
     public Rect TextRect => new(-Pivot * PreferredSize + (PreferredSize - TextSize) * Style.Alignment, TextSize);
 
     private Rect InkRect => TextRect.Inflate(Style.Size * (Style.Outline + Style.Shadow + (Warp is null ? 0.12f : 2)));
+
+    private GlyphRow Row
+    {
+        get
+        {
+            _row ??= new GlyphRow();
+            if (_rowFittedTo != Size)
+            {
+                _rowFittedTo = Size;
+                _row.Lay(Text, Style, Order, Size, SmallestScale);
+            }
+
+            return _row;
+        }
+    }
 
     private TextLayout Layout
     {
@@ -101,11 +125,22 @@ public class Label : Drawable
     public override bool Contains(Vector2 localPoint) => base.Contains(localPoint) || TextRect.Contains(localPoint);
 
     protected internal override Rect Describe(in DrawContext context, ref HashCode look) =>
-        Text.Length == 0 ? Rect.Empty : _image.Describe(context, InkRect, ref look);
+        Text.Length == 0 ? Rect.Empty
+        : IsTicking ? Row.Describe(context, InkRect, ref look)
+        : _image.Describe(context, InkRect, ref look);
 
     protected internal override void Draw(in DrawContext context)
     {
-        if (Text.Length > 0)
+        if (Text.Length == 0)
+        {
+            return;
+        }
+
+        if (IsTicking)
+        {
+            Row.Draw(context, this, TextRect, InkRect.Right - TextRect.Right);
+        }
+        else
         {
             _image.Draw(context, this, InkRect);
         }
@@ -123,7 +158,7 @@ public class Label : Drawable
     {
         if (!EqualityComparer<T>.Default.Equals(slot, value))
         {
-            (slot, _layout, _fittedTo) = (value, null, null);
+            (slot, _layout, _fittedTo, _rowFittedTo) = (value, null, null, null);
         }
     }
 }

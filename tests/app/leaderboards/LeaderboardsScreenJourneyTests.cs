@@ -152,6 +152,35 @@ public sealed class LeaderboardsScreenJourneyTests
         }
     }
 
+    [Fact]
+    public void A_player_found_by_id_is_asked_from_the_profile_that_the_search_result_opens_and_the_request_is_cancelled_there()
+    {
+        using var driver = Boot();
+        driver.Play(ToBoards + "\ntap TabButton2\nwait 3");
+        var stranger = View().RequireEnhancedPlayerLeaderBoard(true)!.Rows.First(row => !row.IsMe).UserId!;
+        var friends = driver.Get<FriendsManager>();
+        driver.Play($"tap TabButton1\nwait 2\ntap NewFriendsTabLocalButton\nwait 2\ntap SearchField\ntype {stranger}\ntap SearchButton\nwait 3");
+        var search = View().RequireEnhancedNewFriendsSearchBoard()!;
+        Assert.Contains(search.Items, item => item.CellType == FriendsCellType.SearchResult && item.PlayerData?.UserId == stranger);
+
+        // The result's line opens its menu, and the menu the player's profile, which asks and then takes the request back.
+        driver.Play("tap RowButton\nwait 1\ntap ContextMenuButton\nwait 2");
+        var profile = Assert.IsType<PlayerProfilePopup>(driver.Get<PopupManager>().DisplayedPopups[^1]);
+        Assert.Equal((stranger, ContextSource.Friends), (profile.Data.PlayerId, profile.Data.Source));
+        driver.Play("tap AddFriendButton\nwait 2");
+        Assert.True(friends.FriendshipRequestSent(stranger));
+        driver.Play("tap CancelFriendRequestButton\nwait 2");
+        Assert.False(friends.FriendshipRequestSent(stranger));
+        Assert.True(profile.View.AddFriendShown);
+        driver.Play("tap CloseButton\nwait 2");
+
+        // Asked again from the line itself, the same search then says that a request is waiting.
+        driver.Play($"tap SearchField\ntype {stranger}\ntap SearchButton\nwait 3\ntap AddFriendButton\nwait 2");
+        Assert.True(friends.FriendshipRequestSent(stranger));
+        driver.Play($"tap SearchField\ntype {stranger}\ntap SearchButton\nwait 3");
+        Assert.Contains(search.Items, item => item.Message == FriendsSearchResultType.PendingRequest.GetLocalizationKey());
+    }
+
     private static LeaderboardsScreenView View() => Stage.Root.Find<LeaderboardsScreenView>()!;
 
     private static GameDriver Boot()

@@ -42,11 +42,11 @@ public sealed class RestingMenuTests
         var bytes = Enumerable.Range(0, Measured).Select(_ => Frame(surface.Canvas)).ToList();
 
         // Ten seconds hold an idle clip of the world or two and perhaps a line that a character says, each of which starts in
-        // a frame of its own and allocates there; the counters of lives and events re-lay their text once a second. A frame
-        // in which nothing starts allocates nothing, so most frames allocate nothing at all.
+        // a frame of its own and allocates there, and the counters of lives and events write their new texts once a second
+        // (set from letters painted once, which the first seconds paint). A frame in which nothing starts allocates nothing.
         var allocating = bytes.Select((count, frame) => (count, frame)).Where(frame => frame.count != 0).ToList();
         Assert.True(
-            allocating.Count <= Measured / 20,
+            allocating.Count <= Measured / 30,
             $"{allocating.Count} frames at rest allocated: {string.Join(", ", allocating.Select(f => $"{f.count} B in frame {f.frame}"))}");
 
         long Frame(SkiaSharp.SKCanvas canvas)

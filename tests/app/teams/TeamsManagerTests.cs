@@ -226,6 +226,29 @@ public sealed class TeamsManagerTests : IDisposable
         return line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[3];
     }
 
+    [Fact]
+    public void Filling_in_the_members_gives_up_quietly_when_its_caller_cancels()
+    {
+        var other = Run(_teams.SuggestTeams(40, default)).First(team => team.MembershipCount > 1);
+        var team = Run(_teams.GetTeamById(other.ClanID, default, ignoreError: false));
+        var lines = new List<string>();
+        Kelbrine.Foundation.CrashlyticsBridge.LineLogged += lines.Add;
+        try
+        {
+            // A member missing from the board and never seen before is looked up, which a cancelled caller never waits for.
+            team.Roster![^1].MemberID = "a-stranger";
+            using var cancelled = new CancellationTokenSource();
+            cancelled.Cancel();
+            var task = _teams.EnrichClanData(team, new Core.Services.Events.LeaderboardResponse(), cancelled.Token);
+            Assert.ThrowsAny<OperationCanceledException>(() => Run(task));
+            Assert.DoesNotContain(lines, line => line.StartsWith(Kelbrine.Foundation.CrashlyticsBridge.ErrorPrefix, StringComparison.Ordinal));
+        }
+        finally
+        {
+            Kelbrine.Foundation.CrashlyticsBridge.LineLogged -= lines.Add;
+        }
+    }
+
     private ClanSummary JoinOpenTeam(IEnumerable<ClanSummary> teams)
     {
         var open = teams.First(team => team.PrivacySettings == PrivacySettings.Public && team.MembershipCount is > 2 and < 50);

@@ -1,5 +1,6 @@
 using Kelbrine.Config;
 using Kelbrine.Economy;
+using Kelbrine.Engine;
 using Kelbrine.Meta.Shop;
 using Kelbrine.Meta.Teams;
 using Kelbrine.Playtest;
@@ -184,12 +185,48 @@ public sealed class TeamsScreenJourneyTests
         driver.Host.Away(TimeSpan.FromMinutes(10));
         driver.Until(() => teams.GetLifeCount() > 0, "a life from a team mate");
         var kept = teams.GetLifeCount();
+
+        // At full lives the row stays, and the note that says so rises clear of the list's edge.
+        driver.ShowPopup(new LifeInboxPopupData(LifeInboxPopupData.TopHudSource));
+        driver.Play("until Take\nwait 1\ntap Take\nwait 0.5");
+        var inbox = Assert.Single(Stage.Root.FindAll<LifeInboxPopupView>());
+        var note = Assert.Single(Stage.Root.FindAll<TextTween>(), tween => tween.IsLive && tween.Text.Text == "Full");
+        Assert.True(note.IsWithin(inbox) && !note.IsWithin(inbox.Items));
+        Assert.Equal(kept, teams.GetLifeCount());
+        Assert.Equal(kept, inbox.ShownItems.Values.Count(item => item.IsLive));
+        driver.Play("tap CloseButton\nwait 1");
+
         driver.Get<InventoryManager>().ProcessAtomic(new ResourceData(ResourceType.Life, -2), "Test");
         var lives = driver.Balance(ResourceType.Life);
 
         driver.ShowPopup(new LifeInboxPopupData(LifeInboxPopupData.TopHudSource));
         driver.Play("until Take\nwait 1\ntap Take\nwait 1");
         Assert.Equal((lives + 1, kept - 1), (driver.Balance(ResourceType.Life), teams.GetLifeCount()));
+    }
+
+    [Fact]
+    public void On_a_tall_screen_the_longest_team_name_stays_clear_of_the_info_area_s_close_button()
+    {
+        using var driver = new GameDriver(new DriverOptions
+        {
+            Level = TeamSituations.TeamsLevel,
+            SkipsTutorials = true,
+            Size = new Kelbrine.Desktop.WindowSize(540, 1170),
+        });
+        new Player(driver.Boot()).GoHome();
+        var teams = driver.Get<TeamsManager>();
+        driver.Until(() => teams.IsReady() && teams.IsContentFetched, "the team to be fetched");
+        var name = new string('W', TeamCreationView.MaxNameLength);
+        driver.Host.Run(teams.CreateTeam(
+            name, "en", "", new Kelbrine.Data.TeamsMetaData(2, 3, 4, -1, 10, "en").ToDictionary(), PrivacySettings.Public, default));
+        var view = driver.OpenTeams();
+        driver.Tap(nameof(MyTeamView.InfoButton));
+        driver.UntilTeamsArea(States.ToMyTeamInfo);
+
+        var text = view.InfoArea.InfoNameText;
+        Assert.Equal(name, text.Text);
+        var ink = text.TextRect.Transform(text.WorldMatrix);
+        Assert.False(ink.Overlaps(view.CloseButton.WorldRect), "the close button covers the end of the team's name");
     }
 
     [Fact]

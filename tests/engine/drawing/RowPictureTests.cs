@@ -18,13 +18,6 @@ public sealed class RowPictureTests : EngineTest
             Renderer.Draw(surface.Canvas);
         }
 
-        long Allocated(Action work)
-        {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            work();
-            return GC.GetAllocatedBytesForCurrentThread() - before;
-        }
-
         Assert.NotNull(Art.Get(Card).Slice);
         var first = Stage.Add(new Sprite(Card, 6, 2));
         Draw();
@@ -53,10 +46,11 @@ public sealed class RowPictureTests : EngineTest
         long FirstDraw(string key)
         {
             var sprite = Stage.Add(new Sprite(key, 2, 2));
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            host.Step();
-            Renderer.Draw(surface.Canvas);
-            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            var allocated = Allocated(() =>
+            {
+                host.Step();
+                Renderer.Draw(surface.Canvas);
+            });
             sprite.Destroy();
             return allocated;
         }

@@ -21,13 +21,6 @@ public sealed class TextCacheTests : EngineTest
             Renderer.Draw(surface.Canvas);
         }
 
-        long Allocated(Action work)
-        {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            work();
-            return GC.GetAllocatedBytesForCurrentThread() - before;
-        }
-
         var first = Allocated(() => Array.ForEach(texts, Show));
         Allocated(() => Array.ForEach(texts, Show));
         var again = Allocated(() => Array.ForEach(texts, Show));
@@ -67,6 +60,38 @@ public sealed class TextCacheTests : EngineTest
 
         Assert.InRange(TextLayout.KeptCount, 1, TextLayout.Kept);
         Assert.InRange(BakedImage.KeptNow, 1, BakedImage.KeptBytes);
+    }
+
+    [Fact]
+    public void A_ticking_label_counts_down_without_allocating_once_it_has_shown_each_digit_and_stands_as_wide_as_a_shaped_one()
+    {
+        using var host = new HeadlessHost();
+        using var surface = SKSurface.Create(new SKImageInfo(Screen.Width, Screen.Height));
+        var blank = Snapshot(surface);
+        var seconds = Enumerable.Range(0, 120).Select(i => $"{59 - (i / 60):00}:{59 - (i % 60):00}").ToArray();
+        var label = Stage.Add(new Label(seconds[0], Style) { IsTicking = true }.Sized(3, 0.6f));
+        void Show(string text)
+        {
+            label.Text = text;
+            host.Step();
+            Renderer.Draw(surface.Canvas);
+        }
+
+        // The first minute shows every digit; the second shows only texts made of letters already painted.
+        var (firstMinute, secondMinute) = (seconds[..60], seconds[60..]);
+        Array.ForEach(firstMinute, Show);
+        var start = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var text in secondMinute)
+        {
+            Show(text);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - start);
+
+        Assert.NotEqual(blank, Snapshot(surface));
+        var shaped = Stage.Add(new Label(seconds[^1], Style).Sized(3, 0.6f));
+        Assert.InRange(label.TextSize.X, shaped.TextSize.X * 0.95f, shaped.TextSize.X * 1.05f);
+        Assert.InRange(label.TextSize.Y, shaped.TextSize.Y * 0.95f, shaped.TextSize.Y * 1.05f);
     }
 
     private static byte[] Snapshot(SKSurface surface)

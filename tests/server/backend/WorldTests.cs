@@ -214,6 +214,42 @@ public sealed class WorldTests(ITestOutputHelper log) : IDisposable
     }
 
     [Fact]
+    public void ASimulatedMateLeavesInTimeAndTheTeamCountsAndTellsIt()
+    {
+        var (player, team) = JoinSimulated();
+        using var session = Listening(player, team);
+        string? leaver = null;
+        var hours = 0;
+        for (; hours < 30 * 24 && leaver is null; hours += 6)
+        {
+            var before = Roster(team);
+            _server.Clock.Now += TimeSpan.FromHours(6);
+            session.Ask<ListenResponseV2>(Route.ListenTeamEventsRequest, new ListenRequest { TeamId = team, Listen = true });
+            var told = Told(session, player, team);
+            var after = Roster(team);
+            leaver = told.FirstOrDefault(message => message.EventType == "team-left")?.UserLeftId;
+            if (leaver is not null)
+            {
+                // The one who left is gone from the roster and the count, and the push came with its time and id.
+                Assert.Contains(leaver, before.Members);
+                Assert.DoesNotContain(leaver, after.Members);
+                var joined = told.Count(message => message.EventType == "team-join");
+                Assert.Equal(before.Count - 1 + joined, after.Count);
+                Assert.All(told, message => Assert.False(string.IsNullOrEmpty(message.MsgId)));
+            }
+        }
+
+        Assert.True(leaver is not null, $"nobody left the team in {hours} hours");
+        Assert.StartsWith("sim-", leaver, StringComparison.Ordinal);
+
+        (int Count, List<string> Members) Roster(string id)
+        {
+            var clan = Ok(_server.Call($"GET {Game}/clans/{id}", player));
+            return ((int)clan["membershipCount"]!, [.. clan["roster"]!.AsArray().Select(line => (string)line!["player"]!["publicID"]!)]);
+        }
+    }
+
+    [Fact]
     public void TheTeamLivesTheSameHoursWhetherItIsReadEveryFewMinutesOrOnce()
     {
         using var twin = new TestServer();

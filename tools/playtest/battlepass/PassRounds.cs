@@ -25,9 +25,9 @@ internal static class PassRounds
             driver.Host.Away(TimeSpan.FromSeconds(seconds));
         }
 
-        player.GoHome();
         while (levels.GetActiveLevel() <= levels.GetMaxAllowedLevel())
         {
+            player.Advance(levels.GetActiveLevel() + 1);
             if (pass.IsActive() && !pass.HasEnded() && !pass.HasPendingProgress())
             {
                 driver.TapWhenReady("BattlePassIcon");
@@ -38,8 +38,6 @@ internal static class PassRounds
                     player.GoHome();
                 }
             }
-
-            player.Advance(levels.GetActiveLevel() + 1);
         }
     }
 

@@ -8,85 +8,40 @@ namespace Kelbrine.Playtest;
 /// Answers the popups of teams as a player would who keeps their team: a question is declined, and the rest are
 /// closed, so that no team is left, edited or paid for without a script asking for it.
 /// </summary>
-internal sealed class TeamPopupHabit : IHabit
+internal sealed class TeamPopupHabit : PopupClosingHabit
 {
-    private const double ReadingSeconds = 0.3;
+    public override int Order => IHabit.Popups - 10;
 
-    public int Order => IHabit.Popups - 10;
-
-    public bool TryAct(GameDriver driver)
+    protected override KBRButton? CloseButtonOf(IBasePopup popup) => popup switch
     {
-        if (driver.Get<PopupManager>().DisplayedPopups is not [.., var popup])
-        {
-            return false;
-        }
-
-        var button = popup switch
-        {
-            MiniConfirmationPopup question => question.View.DeclineButton,
-            LifeInboxPopup inbox => inbox.View.CloseButton,
-            JoinTeamForLivesPopup offer => offer.View.CloseButton,
-            TeamEditPopup edit => edit.View.CloseTeamButton,
-            TeamsBadgeIconPopup icons => icons.View.CloseButton,
-            TeamsBadgeColorPopup colours => colours.View.CloseButton,
-            _ => null,
-        };
-        if (button is null)
-        {
-            return false;
-        }
-
-        driver.Host.Advance(ReadingSeconds);
-        if (!popup.IsDisposed && Sight.IsReachable(button))
-        {
-            driver.Host.Tap(button);
-        }
-        else
-        {
-            driver.Host.Advance(ReadingSeconds);
-        }
-
-        return true;
-    }
+        MiniConfirmationPopup question => question.View.DeclineButton,
+        LifeInboxPopup inbox => inbox.View.CloseButton,
+        JoinTeamForLivesPopup offer => offer.View.CloseButton,
+        TeamEditPopup edit => edit.View.CloseTeamButton,
+        TeamsBadgeIconPopup icons => icons.View.CloseButton,
+        TeamsBadgeColorPopup colours => colours.View.CloseButton,
+        _ => null,
+    };
 }
 
-/// <summary>Leaves the teams screen for home: drops a message being written, and takes the home tab.</summary>
-internal sealed class TeamsScreenHabit : IHabit
+/// <summary>Leaves the teams screen for home: drops a message being written, closes a team's info, and takes the home tab.</summary>
+internal sealed class TeamsScreenHabit : ScreenLeavingHabit<TeamsScreenView>
 {
-    public int Order => IHabit.Menu - 10;
+    public override int Order => IHabit.Menu - 10;
 
-    public bool TryAct(GameDriver driver)
+    protected override bool TryTidy()
     {
-        if (!driver.IsSceneSettled || driver.Get<PopupManager>().IsAnyPopUpOpened || KBRButton.IsInputLocked)
+        if (OnScreenKeyboard.Current is not { IsActive: true } keyboard)
         {
             return false;
         }
 
-        if (OnScreenKeyboard.Current is { IsActive: true } keyboard)
-        {
-            keyboard.IsActive = false;
-            return true;
-        }
-
-        var screen = Stage.Root.Find<TeamsScreenView>();
-        if (screen?.MainSceneController?.MainSceneUIController.MetaScreenGroup is not { } group || group.CurrentUIScreen != screen)
-        {
-            return false;
-        }
-
-        if (screen.State is TeamsScreenView.AnimationStates.ToTeamInfo or TeamsScreenView.AnimationStates.ToMyTeamInfo
-            && Sight.IsReachable(screen.CloseButton))
-        {
-            driver.Host.Tap(screen.CloseButton);
-            return true;
-        }
-
-        if (Sight.Named("HomeButton").FirstOrDefault(Sight.IsReachable) is { } home)
-        {
-            driver.Host.Tap(home);
-            return true;
-        }
-
-        return false;
+        keyboard.IsActive = false;
+        return true;
     }
+
+    protected override Node? InnerCloseButton(TeamsScreenView screen) =>
+        screen.State is TeamsScreenView.AnimationStates.ToTeamInfo or TeamsScreenView.AnimationStates.ToMyTeamInfo
+            ? screen.CloseButton
+            : null;
 }

@@ -17,6 +17,9 @@ internal sealed class TeamPages : IGallerySource
 {
     private const int LockedLevel = 12;
 
+    // The team of the default world whose owner is long gone.
+    private const string AbandonedTeamName = "Swift Friends";
+
     public IEnumerable<GalleryPage> Pages =>
     [
         UiStage.Page($"{GalleryPage.Developer}teams/badges", ShowBadges),
@@ -104,6 +107,26 @@ internal sealed class TeamPages : IGallerySource
             var view = driver.OpenTeams();
             driver.Tap(nameof(MyTeamView.InfoButton));
             driver.UntilTeamsArea(TeamsScreenView.AnimationStates.ToMyTeamInfo);
+        }),
+        Page("owner-actions", driver =>
+        {
+            // The owner of the abandoned team, once claimed, on the row of a member it made an elder: an elder can be
+            // promoted, demoted, removed and looked at.
+            var view = ClaimAbandonedTeam(driver);
+            var teams = driver.Get<TeamsManager>();
+            var mates = teams.ActiveTeam.Roster!.Where(member => member.MemberID != teams.GetMyId()).ToList();
+            var elder = mates.FirstOrDefault(member => member.MembershipLevel == (int)TeamMembershipLevel.Elder).MemberID;
+            if (elder is null)
+            {
+                elder = mates[0].MemberID;
+                driver.Host.Run(teams.PromoteMember(elder, CancellationToken.None));
+            }
+
+            driver.Tap(nameof(MyTeamView.InfoButton));
+            driver.UntilTeamsArea(TeamsScreenView.AnimationStates.ToMyTeamInfo);
+            driver.Until(() => view.InfoArea.Items.Any(item => item.Member.MemberID == elder), "the team's members");
+            driver.Host.Tap(view.InfoArea.Items.First(item => item.Member.MemberID == elder).Context.ItemButton);
+            driver.Host.Advance(0.5);
         }),
         Page("popup-leave", driver =>
         {
@@ -201,9 +224,24 @@ internal sealed class TeamPages : IGallerySource
         driver.Until(() => teams.IsReady() && teams.IsContentFetched, "the team to be fetched");
         var badge = new TeamsMetaData(2, 3, 4, -1, 10, "en");
         driver.Host.Run(teams.CreateTeam(
-            "Sunny Side", "en", "Friendly players who send lives back every evening.", badge.ToDictionary(), PrivacySettings.Public,
+            "Wombat Warriors", "en", "Friendly players who send lives back every evening.", badge.ToDictionary(), PrivacySettings.Public,
             CancellationToken.None));
         driver.Until(() => teams.IsInTeam, "the team to be founded");
+    }
+
+    /// <summary>Joins the team whose owner stopped playing long ago, and opens the teams screen once it may be claimed.</summary>
+    private static TeamsScreenView ClaimAbandonedTeam(GameDriver driver)
+    {
+        new Player(driver.Boot()).GoHome();
+        var teams = driver.Get<TeamsManager>();
+        driver.Until(() => teams.IsReady() && teams.IsContentFetched, "the team to be fetched");
+        var abandoned = driver.Host.Run(teams.SearchTeams(new ClanQuery(AbandonedTeamName, 10), CancellationToken.None))
+            .First(team => team.ClanName == AbandonedTeamName);
+        driver.Host.Run(teams.JoinTeam(abandoned.ClanID, TeamMembershipLevel.Member, string.Empty, CancellationToken.None));
+        driver.Host.Away(TimeSpan.FromHours(4.1));
+        var view = driver.OpenTeams();
+        driver.Until(() => teams.ActiveTeam.OwnerID == teams.GetMyId(), "the claim of the team");
+        return view;
     }
 
     private static GalleryPage Page(string name, Action<GameDriver> reach, int level = TeamSituations.TeamsLevel, bool offline = false) =>

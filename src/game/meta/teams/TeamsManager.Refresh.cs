@@ -66,7 +66,8 @@ public sealed partial class TeamsManager
 
     /// <summary>
     /// Fills in the names of a team's members and keeps their public metadata: from the team's board first, and from the
-    /// public profiles of those missing there. It never fails its caller.
+    /// public profiles of those missing there. It never fails its caller: only the caller's own cancellation comes back to
+    /// it, and unlogged.
     /// </summary>
     public async Task EnrichClanData(Clan targetClan, LeaderboardResponse? latestTeamLeaderboard, CancellationToken cancellation)
     {
@@ -129,9 +130,9 @@ public sealed partial class TeamsManager
                     }
                 }
             }
-            catch (Exception error)
+            catch (Exception error) when (!(error is OperationCanceledException && cancellation.IsCancellationRequested))
             {
-                Logger.Error($"RefreshTeamInfo: {error}");
+                Logger.Error($"EnrichClanData: {error}");
             }
         }
         finally

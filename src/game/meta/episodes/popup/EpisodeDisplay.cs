@@ -56,15 +56,15 @@ public sealed class EpisodeDisplay : Node
         var isStoryOver = _episodes.AreAllEpisodesCompleted();
         _progressSlider.SetValue(_episodes.GetCompletedEpisodeTaskCount(), episode.Tasks.Count);
 
-        // Only a waiting episode makes the button beckon. At the end of the story it keeps its full bar.
+        // Only a waiting episode makes the button beckon. At the end of the story it keeps its full bar, unless the
+        // button has become the league's, which has no use for the story's count.
         var isNextWaiting = isComplete && !isStoryOver;
-        _labelText.At(0, isNextWaiting ? 10 : 38).SetWithLocalization(
-            !isComplete ? "story"
-            : isStoryOver && _championsLeague is { IsInEvent: true } league && league.ManagerState.IsReady()
-                ? "champions.show.ranks.button"
-            : "continue",
+        var showsLeague = isStoryOver && _championsLeague is { IsInEvent: true } league && league.ManagerState.IsReady();
+        var showsBar = !isNextWaiting && !showsLeague && !_championsPlate.Active;
+        _labelText.At(0, showsBar ? 38 : 10).SetWithLocalization(
+            !isComplete ? "story" : showsLeague ? "champions.show.ranks.button" : "continue",
             episode.Order);
-        (_progressSlider.Active, _completeEffect.Active) = (!isNextWaiting, isNextWaiting);
+        (_progressSlider.Active, _completeEffect.Active) = (showsBar, isNextWaiting);
         StoryButtonAnimator.SetBool(AnimationConstants.IsNewStoryState, isNextWaiting);
         RefreshPip();
     }
@@ -124,6 +124,9 @@ public sealed class EpisodeDisplay : Node
         }
     }
 
-    private void TurnGolden() =>
+    private void TurnGolden()
+    {
         (_championsPlate.Active, _labelText.Style) = (true, _labelText.Style.OutlinedIn(KitColor.Yellow));
+        Refresh();
+    }
 }

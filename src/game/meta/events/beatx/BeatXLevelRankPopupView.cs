@@ -276,7 +276,7 @@ public sealed partial class BeatXLevelRankPopupView : PopupView
 
     public void SetupMe(BeatXRacer row, TeamsCollection? teamsCollection, CancellationToken cancellationToken)
     {
-        PlayerName.SetPlayerText(row.Name);
+        PlayerName.SetPlayerTextCut(row.Name);
         PlayerProgress.Text = row.Level.ToString("0", CultureInfo.InvariantCulture);
         PlayerTeamSection.Active = ShowTeam(row, PlayerTeam, PlayerBadge, teamsCollection, cancellationToken);
         PlayerContext.SetData(row.Row, ContextSource.BeatXLevels);
@@ -287,7 +287,7 @@ public sealed partial class BeatXLevelRankPopupView : PopupView
     {
         display.AccountId = row.Id;
         display.Lane.Active = display.Horse.Active = display.NameBox.Active = true;
-        display.Name.SetPlayerText(row.Name);
+        display.Name.SetPlayerTextCut(row.Name);
         display.Progress.Text = row.Level.ToString("0", CultureInfo.InvariantCulture);
         ActivateBadgeForRank(row.Rank, display.Badges, display.RankText);
         display.TeamSection.Active = ShowTeam(row, display.Team, display.TeamBadge, teamsCollection, cancellationToken);

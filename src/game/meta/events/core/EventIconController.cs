@@ -164,7 +164,7 @@ public abstract class EventIconController(MainSceneController menu, EventManager
         }
         else
         {
-            Log.Warning("No action to take!");
+            Logger.Warn("No action to take!");
         }
     }
 

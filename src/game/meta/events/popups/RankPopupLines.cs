@@ -273,14 +273,14 @@ public abstract class RankPopupLine<TRoot> : Node
 }
 
 /// <summary>
-/// Lends roots to the lines of a board's list: every line inside the window, widened by a margin above and below,
-/// holds one, and after a rebuild so do the first lines, before the layout has placed them.
+/// Lends roots to the lines of a board's list: every line that shows in the window, even in part, holds one, and so do
+/// those within a margin above and below it; after a rebuild so do the first lines, before the layout has placed them.
 /// </summary>
 public sealed class RankLineRootPass<TLine, TRoot>(ScrollView scrollView, Node topLimit, Node bottomLimit)
     where TLine : RankPopupLine<TRoot>
     where TRoot : RankPopupLineRoot
 {
-    /// <summary>How far beyond the window a line keeps its root, in world units: about one line.</summary>
+    /// <summary>How far beyond the window a line keeps its root, in lines' heights: a line scrolled in is never empty.</summary>
     public const float Margin = 1.2f;
 
     private const int FirstLinesAfterRebuild = 9;
@@ -312,13 +312,16 @@ public sealed class RankLineRootPass<TLine, TRoot>(ScrollView scrollView, Node t
         }
 
         _lastCalculatedPosition = pos;
-        var top = topLimit.WorldPosition.Y + Margin;
-        var bottom = bottomLimit.WorldPosition.Y - Margin;
+        var top = topLimit.WorldPosition.Y;
+        var bottom = bottomLimit.WorldPosition.Y;
         for (var i = 0; i < Lines.Count; i++)
         {
             var line = Lines[i];
             var y = line.WorldCenter.Y;
-            if ((_fakePass && i < FirstLinesAfterRebuild) || (y >= bottom && y <= top && !line.IsHidden()))
+
+            // The reach is measured from the line's middle: half of it still shows while its middle is past the edge.
+            var reach = line.Size.Y * MathF.Abs(line.WorldScale.Y) * (0.5f + Margin);
+            if ((_fakePass && i < FirstLinesAfterRebuild) || (y >= bottom - reach && y <= top + reach && !line.IsHidden()))
             {
                 line.AttachRoot();
             }

@@ -67,9 +67,9 @@ public static class WinStreakFaces
     }
 
     /// <summary>The player's portrait: the chosen built-in picture, with the social network's over it when there is one.</summary>
-    public static void ShowPlayer(ProfilePicturePortrait portrait, IPlayerMetadata metadata)
+    public static void ShowPlayer(ProfilePicturePortrait portrait, ProfilePictureKey playerProfilePictureKey, string? playerFacebookId)
     {
-        portrait.SetupPicture(PlayerPicture(metadata.SelectedProfilePicture));
-        SocialPictures.Show(portrait, metadata.FacebookId);
+        portrait.SetupPicture(PlayerPicture(playerProfilePictureKey));
+        SocialPictures.Show(portrait, playerFacebookId);
     }
 }

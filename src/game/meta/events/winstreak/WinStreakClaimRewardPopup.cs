@@ -3,6 +3,7 @@ using Kelbrine.Economy;
 using Kelbrine.Foundation;
 using Kelbrine.Meta.Shop;
 using Kelbrine.Server;
+using Kelbrine.Services;
 using Kelbrine.UI;
 
 namespace Kelbrine.Meta.Events;
@@ -64,7 +65,8 @@ public sealed class WinStreakClaimRewardPopupView : PopupView
 
     public float WinnersSpacing => _winners.Spacing;
 
-    public void SetPlayerImage(Data.IPlayerMetadata player) => WinStreakFaces.ShowPlayer(MePP, player);
+    public void SetPlayerImage(ProfilePictureKey playerProfilePictureKey, string? playerFacebookId) =>
+        WinStreakFaces.ShowPlayer(MePP, playerProfilePictureKey, playerFacebookId);
 
     /// <summary>Up to one slot fewer than there are, and at least two; slots beyond the other winners are hidden.</summary>
     public void SetCompetitorImages(int competitorCount, IReadOnlyList<string>? competitorIds)
@@ -143,7 +145,8 @@ public sealed class WinStreakClaimRewardPopup(
     {
         await base.Initialize(view, cancellationToken);
         view.ConfirmButtonClicked += OnConfirmClicked;
-        view.SetPlayerImage(playerProfileManager.ReadOnlyPlayerMetadata);
+        var player = playerProfileManager.ReadOnlyPlayerMetadata;
+        view.SetPlayerImage(player.SelectedProfilePicture, player.FacebookId);
         view.SetCompetitorImages(Data.CompetitorCount - 1, Data.CompetitorIds);
         var share = Data.Result.CommitIds is [var first, ..] ? first.Data.ResourceData.Value : 0;
         view.SetRewardText(winStreakManager.GetGrandPrizeAsText(), Data.CompetitorCount - 1, share.ToString(CultureInfo.InvariantCulture));

@@ -2,6 +2,7 @@ using System.Globalization;
 using Kelbrine.Audio;
 using Kelbrine.Economy;
 using Kelbrine.Server;
+using Kelbrine.Services;
 using Kelbrine.UI;
 
 namespace Kelbrine.Meta.Events;
@@ -56,9 +57,9 @@ public sealed class WinStreakFindPlayersPopupView : PopupView
 
     public void SetRewardText(string totalReward) => PrizeAreaText.Text = totalReward;
 
-    public void SetPictures(IReadOnlyList<string>? randomCompetitorIds, Data.IPlayerMetadata player)
+    public void SetPictures(IReadOnlyList<string>? randomCompetitorIds, ProfilePictureKey playerProfilePictureKey, string? playerFacebookId)
     {
-        WinStreakFaces.ShowPlayer(MePP, player);
+        WinStreakFaces.ShowPlayer(MePP, playerProfilePictureKey, playerFacebookId);
         for (var index = 0; index < _profilePictures.Count; index++)
         {
             var id = randomCompetitorIds is { Count: > 0 } ids ? ids[index % ids.Count] : "";
@@ -169,7 +170,8 @@ public sealed class WinStreakFindPlayersPopup(WinStreakManager winStreakLevelMan
         view.ConfirmButtonClicked += OnConfirmClicked;
         view.CloseAnimComplete += ClosePopup;
         view.SetRewardText(winStreakLevelManager.GetGrandPrizeAsText());
-        view.SetPictures(winStreakLevelManager.GetRandomCompetitors(), playerProfileManager.ReadOnlyPlayerMetadata);
+        var player = playerProfileManager.ReadOnlyPlayerMetadata;
+        view.SetPictures(winStreakLevelManager.GetRandomCompetitors(), player.SelectedProfilePicture, player.FacebookId);
         view.SetTextAnimation(cancellationToken).Forget();
     }
 
@@ -184,9 +186,9 @@ public sealed class WinStreakFindPlayersPopup(WinStreakManager winStreakLevelMan
         base.Dispose();
     }
 
-    private void OnConfirmClicked() => View.SetAnimatorTapped();
+    public void OnConfirmClicked() => View.SetAnimatorTapped();
 
-    private void ClosePopup()
+    public void ClosePopup()
     {
         PopupManager.Close(this).Forget();
         PopupManager.Queue(
@@ -267,7 +269,7 @@ public sealed class WinStreakCooldownPopup(WinStreakManager winStreakLevelManage
 
     protected override void OnTapOutside() => OnCloseClicked();
 
-    private void OnCloseClicked()
+    public void OnCloseClicked()
     {
         PopupManager.Close(this).Forget();
         AnalyticsManager.SendAction(EventIdConstants.CloseWinStreakJoinPopup);

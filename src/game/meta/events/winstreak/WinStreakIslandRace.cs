@@ -352,12 +352,17 @@ public sealed class WinStreakPopupController : Node
     public int PlacedRacers { get; private set; }
 
     public void Initialize(
-        int startingIslandIndex, int npcAvatarCount, IReadOnlyList<string>? randomCompetitorIds, IPlayerMetadata player, bool playAppear)
+        int startingIslandIndex,
+        int npcAvatarCount,
+        IReadOnlyList<string>? randomCompetitorIds,
+        ProfilePictureKey playerProfilePictureKey,
+        string? playerFacebookId,
+        bool playAppear)
     {
         CurrentIslandIndex = Math.Clamp(startingIslandIndex, 0, IslandCount - 1);
         LookAt(CurrentIslandIndex);
         InitializeIslands();
-        InitializePlayer(player, playAppear);
+        InitializePlayer(playerProfilePictureKey, playerFacebookId, playAppear);
         InitializeAvatars(npcAvatarCount, randomCompetitorIds, playAppear);
     }
 
@@ -485,7 +490,7 @@ public sealed class WinStreakPopupController : Node
         }
     }
 
-    private void InitializePlayer(IPlayerMetadata player, bool playAppear)
+    private void InitializePlayer(ProfilePictureKey playerProfilePictureKey, string? playerFacebookId, bool playAppear)
     {
         try
         {
@@ -496,8 +501,7 @@ public sealed class WinStreakPopupController : Node
             }
 
             PlayerAvatar.Initialize(
-                _islands[CurrentIslandIndex].IslandCenter, Vector3.Zero, WinStreakFaces.PlayerPicture(player.SelectedProfilePicture), "", playAppear);
-            SocialPictures.Show(PlayerAvatar.ProfilePicture, player.FacebookId);
+                _islands[CurrentIslandIndex].IslandCenter, Vector3.Zero, WinStreakFaces.PlayerPicture(playerProfilePictureKey), playerFacebookId ?? "", playAppear);
         }
         catch (Exception error) when (error is not OperationCanceledException)
         {

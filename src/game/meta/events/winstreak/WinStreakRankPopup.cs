@@ -269,7 +269,7 @@ public sealed class WinStreakRankPopup(WinStreakManager winStreakManager, TextTw
         var controller = View.WinStreakController;
         if (!Data.PlayAnimationSequence)
         {
-            controller.Initialize(reached, successfulAvatarCount, ids, metadata, playAppear: false);
+            controller.Initialize(reached, successfulAvatarCount, ids, metadata.SelectedProfilePicture, metadata.FacebookId, playAppear: false);
             View.SetTextsAndTimer(score, next, SecondsLeft());
             return;
         }
@@ -278,7 +278,8 @@ public sealed class WinStreakRankPopup(WinStreakManager winStreakManager, TextTw
         var failedAvatarCount = Math.Max(0, Math.Min(winStreakManager.GetOldCompetitors() - others, 3));
         View.SetTextsAndTimer(score, winStreakManager.GetOldCompetitors(), SecondsLeft());
         View.SetTextAnimation(winStreakManager.GetOldCompetitors(), playerWon ? winStreakManager.GetCompetitors() : next, 1);
-        controller.Initialize(Math.Max(reached - won, 0), failedAvatarCount + successfulAvatarCount, ids, metadata, playAppear: true);
+        controller.Initialize(
+            Math.Max(reached - won, 0), failedAvatarCount + successfulAvatarCount, ids, metadata.SelectedProfilePicture, metadata.FacebookId, playAppear: true);
         await Wait.Seconds(1, cancellationToken);
         await View.PlaySequence(playerWon, successfulAvatarCount, failedAvatarCount, cancellationToken);
         View.ShowTapToContinue(true);

@@ -122,16 +122,21 @@ public sealed class SearchFriendsCellView : CommonEnhancedCellImplementation<Sea
 {
     public const string ShareIdKey = "friends.share.myId";
 
+    /// <summary>The row's height, with room for the id in two lines under its label.</summary>
+    public const float Height = 272;
+
     private SearchFriendsDelegate? _delegate;
 
     public SearchFriendsCellView()
-        : base(248)
+        : base(Height)
     {
         var face = Add(new Sprite("leaderboards/row-search") { Name = "Face" }.Stretched());
         inputText = face.Add(new KBRInputText(ScrollList.RowWidth - 300, 96) { Name = "SearchField" }.Pinned(Anchor.TopLeft, 24, -24));
         searchButton = face.Add(Buttons.Round("icons/search", KitColor.Green, 96).Named("SearchButton").Pinned(Anchor.TopRight, -132, -24));
         clearSearchButton = face.Add(Buttons.Round("ui/close", KitColor.Red, 96).Named("ClearSearchButton").Pinned(Anchor.TopRight, -24, -24));
-        myIdText = face.Add(new KBRText(TextStyles.Caption.AlignedLeft() with { Size = 28 }) { Wraps = true }.Pinned(Anchor.BottomLeft, 24, 16).Sized(ScrollList.RowWidth - 320, 80));
+        // The id stands under its label, wrapped at its dashes in the room beside the share button.
+        myIdText = face.Add(new KBRText(TextStyles.Caption.AlignedLeft() with { Size = 26 }) { Wraps = true }
+            .Pinned(Anchor.BottomLeft, 24, 16).Sized(ScrollList.RowWidth - 312, 90));
         copyMyIdButton = face.Add(Buttons.Small("friends.share.id", KitColor.Blue, 264).Named("ShareMyIdButton").Pinned(Anchor.BottomRight, -20, 16));
         copyMyIdButton.Clicked += () => _delegate?.ShareMyPlayerIdAsync().Forget();
         searchButton.Clicked += () => _delegate?.SearchPressed(inputText);

@@ -123,7 +123,7 @@ public sealed class LeaderboardsScreenView : TitledScreenView
 
     private IFeatureFlagsManager? _featureFlagsManager;
 
-    public LeaderboardsScreenView() : base("scene.main.tab.leaderboards", "backgrounds/settings")
+    public LeaderboardsScreenView() : base("scene.main.tab.leaderboards", "backgrounds/wallpaper")
     {
         Name = nameof(LeaderboardsScreenView);
         var bar = Body.Add(new Row(8) { Name = "TabBar", Alignment = Anchor.Bottom }.Banded(1, TabBarHeight, -8));

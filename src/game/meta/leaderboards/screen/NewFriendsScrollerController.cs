@@ -143,7 +143,7 @@ public sealed class NewFriendsScrollerController : PlayerRowsScrollerDelegate
     public override float GetCellViewSize(RecyclingList list, int index) => _data[index].CellType switch
     {
         FriendsCellType.Entry or FriendsCellType.Pending or FriendsCellType.SearchResult or FriendsCellType.Recommendation => CellViewSize,
-        FriendsCellType.Search => 248,
+        FriendsCellType.Search => SearchFriendsCellView.Height,
         FriendsCellType.Separator => 32,
         FriendsCellType.Header => 72,
         FriendsCellType.Message => 112,

@@ -25,7 +25,7 @@ public sealed class SearchFriendsDelegate(
     public TextTweenManager TextTweenManager => textTweenManager;
 
     public void SetupInput(KBRInputText input) =>
-        input.Initialize("search", 0, 36, InputLineType.SingleLine, InputContentType.Standard, null, hideMobileInput: false);
+        input.Initialize(Localizer.Localize("search").Text, 0, 36, InputLineType.SingleLine, InputContentType.Standard, null, hideMobileInput: false);
 
     public void SearchPressed(KBRInputText input)
     {

@@ -6,7 +6,7 @@ namespace Kelbrine.Meta.MainMenu;
 public sealed class LockedScreenView : TitledScreenView
 {
     /// <param name="name">The name of the tab.</param>
-    public LockedScreenView(string name) : base($"scene.main.tab.{name}", "backgrounds/settings")
+    public LockedScreenView(string name) : base($"scene.main.tab.{name}", "backgrounds/wallpaper")
     {
         var picture = Pictures.Hero($"menu/tab-{name}", 320);
         picture.Picture.Add(Sprite.Icon("icons/lock", 152).At(112, -104));

@@ -25,7 +25,7 @@ public sealed class SettingsScreenView : TitledScreenView
     private readonly Grid _links = new(3, new Vector2(208, 160), new Vector2(16, 16)) { CentersLastRow = true };
     private readonly Panel _linksPanel;
 
-    public SettingsScreenView() : base("popup.settings.title", "backgrounds/settings")
+    public SettingsScreenView() : base("popup.settings.title", "backgrounds/wallpaper")
     {
         VibrationObject = Line("icons/vibration", KitColor.Blue, "popup.settings.vibration", VibrationButton);
         HelpButtonLabel = HelpButton.Children[^1];

@@ -195,7 +195,9 @@ public sealed class LifeInboxPopup(LifeManager lifeManager, TeamsManager teamsMa
     {
         if (lifeManager.IsLifeFull)
         {
-            textTweenManager.ShowText(Localizer.Localize("scene.main.lives.full").Text, item, Vector2.Zero, false, 100, 380).Forget();
+            // The note rises from the row, but above the list: under the row itself the list's edge would cut it off.
+            var note = item.IsAlive() && View.IsAlive() ? View.ToLocal(item.WorldPosition) : Vector2.Zero;
+            textTweenManager.ShowText(Localizer.Localize("scene.main.lives.full").Text, View, note, false, 100, 380).Forget();
             return false;
         }
 

@@ -28,7 +28,9 @@ public sealed class TeamInfoView : Node, IDisposable
         Name = nameof(TeamInfoView);
         Size = new Vector2(Width, height);
         TeamBadge = new TeamBadgeComponent(180);
-        InfoNameText = new KBRText(TextStyles.Title.AlignedLeft()) { Wraps = false }.Sized(440, 72);
+        // A long name shrinks before it reaches the top corner, where the close button hangs over the header on a tall
+        // screen.
+        InfoNameText = new KBRText(TextStyles.Title.AlignedLeft()) { Wraps = false }.Sized(400, 72);
         InfoDescriptionText = new KBRText(TextStyles.Body.AlignedLeft() with { Size = 30 }).Sized(440, 110);
         InfoMemberCountText = Number();
         InfoRequiredLevelText = Number();
@@ -44,7 +46,7 @@ public sealed class TeamInfoView : Node, IDisposable
         MembersContainer = members.Rows;
 
         var header = Panels.Raised(Width, 0).With(
-            new Row(20) { TeamBadge, new Column(4) { InfoNameText, InfoDescriptionText }, EditButtonContainer },
+            new Row(20) { TeamBadge, new Column(4) { new Node("NameHolder") { InfoNameText.Pinned(Anchor.Left, 0, 0) }.Sized(440, 72), InfoDescriptionText }, EditButtonContainer },
             new Row(10)
             {
                 Fact("icons/team", "teams.info.members", InfoMemberCountText),

@@ -33,7 +33,7 @@ public sealed class TeamsScreenView : TitledScreenView
     private TeamsCollection _teamsCollection = null!;
     private DisposableBag? _disposableBag;
 
-    public TeamsScreenView() : base("scene.main.tab.teams", "backgrounds/teams")
+    public TeamsScreenView() : base("scene.main.tab.teams", "backgrounds/wallpaper")
     {
         Name = nameof(TeamsScreenView);
         var height = Body.Size.Y > 0 ? Body.Size.Y : UIContainer.ReferenceHeight - MenuLayout.TopBarHeight - MenuLayout.BottomBarHeight;

@@ -24,7 +24,7 @@ public enum CountDownDateFormat
 /// <summary>
 /// Writes the time left into a text at every heartbeat, while it is switched on with <see cref="SetDisplayActive"/>.
 /// </summary>
-public sealed class CountDownDisplay(KBRText text, CountDownDateFormat dateFormat = CountDownDateFormat.TwoDecimalsWithColon)
+public sealed class CountDownDisplay
 {
     private static readonly IKelbrineLogger Logger = KelbrineLogger.GetLogger<CountDownDisplay>();
 
@@ -32,6 +32,7 @@ public sealed class CountDownDisplay(KBRText text, CountDownDateFormat dateForma
     private const int Hour = 60 * Minute;
     private const int Day = 24 * Hour;
 
+    private readonly KBRText _text;
     private DateTime _countDownCompletion;
     private IDisposable? _heartBeat;
 
@@ -43,16 +44,24 @@ public sealed class CountDownDisplay(KBRText text, CountDownDateFormat dateForma
     private bool _isActive;
     private bool _textEnabled = true;
 
+    /// <param name="text">Set letter by letter from then on, so that each new second costs no shaping and no painting.</param>
+    /// <param name="dateFormat">How the time is written.</param>
+    public CountDownDisplay(KBRText text, CountDownDateFormat dateFormat = CountDownDateFormat.TwoDecimalsWithColon)
+    {
+        (_text, DateFormat) = (text, dateFormat);
+        text.IsTicking = true;
+    }
+
     /// <summary>Raised at every redraw while the time is up, if <see cref="PrintFinishedWhenTimeIsZero"/> is set.</summary>
     public event Action? OnFinished;
 
-    public KBRText Text => text;
+    public KBRText Text => _text;
 
     public CountDownDateFormat DateFormat
     {
         get;
         set => (field, _shownStep) = (value, -1);
-    } = dateFormat;
+    }
 
     public bool PrintFinishedWhenTimeIsZero { get; set; }
 
@@ -62,7 +71,7 @@ public sealed class CountDownDisplay(KBRText text, CountDownDateFormat dateForma
     /// <summary>Whether <see cref="FinishedText"/> keeps the words that it has.</summary>
     public bool FinishedTextLocalizedExternally { get; set; }
 
-    private IDateTimeProvider Clock => field ??= text.Service<IDateTimeProvider>();
+    private IDateTimeProvider Clock => field ??= _text.Service<IDateTimeProvider>();
 
     public void SetCountDown(float seconds) => SetCountDown(Clock.UtcNow.AddSeconds(seconds));
 
@@ -79,7 +88,7 @@ public sealed class CountDownDisplay(KBRText text, CountDownDateFormat dateForma
         if (isActive && _heartBeat is null)
         {
             _heartBeat = Broker.Subscribe<HeartBeatEvent>(_ => Redraw());
-            _heartBeat.AddTo(text);
+            _heartBeat.AddTo(_text);
         }
 
         Redraw();
@@ -106,18 +115,18 @@ public sealed class CountDownDisplay(KBRText text, CountDownDateFormat dateForma
         if (!_textEnabled)
         {
             FinishedText?.Active = false;
-            _textEnabled = text.Active = true;
+            _textEnabled = _text.Active = true;
         }
 
         var step = Step((int)seconds);
         var language = Localization.GetSelectedLanguageId();
-        if (step == _shownStep && language == _shownLanguage && ReferenceEquals(text.Text, _shownText))
+        if (step == _shownStep && language == _shownLanguage && ReferenceEquals(_text.Text, _shownText))
         {
             return;
         }
 
-        text.Text = Format(seconds);
-        (_shownStep, _shownLanguage, _shownText) = (step, language, text.Text);
+        _text.Text = Format(seconds);
+        (_shownStep, _shownLanguage, _shownText) = (step, language, _text.Text);
     }
 
     /// <summary>
@@ -161,12 +170,12 @@ public sealed class CountDownDisplay(KBRText text, CountDownDateFormat dateForma
     {
         if (FinishedText is null || !FinishedTextLocalizedExternally)
         {
-            (FinishedText ?? text).SetWithLocalization("timer.finished");
+            (FinishedText ?? _text).SetWithLocalization("timer.finished");
         }
 
         if (FinishedText is not null)
         {
-            (FinishedText.Active, text.Active, _textEnabled) = (true, false, false);
+            (FinishedText.Active, _text.Active, _textEnabled) = (true, false, false);
         }
 
         try
