@@ -20,7 +20,7 @@ public sealed class ProfilePicturePortrait : Node, IDisposable
     {
         Size = new Vector2(side);
         var inner = side * PictureShare;
-        Add(new Box(Palette.Cream.Base, side * CornerShare).Sized(inner, inner));
+        Add(new Plate(Palette.Cream.Base, side * CornerShare).Sized(inner, inner));
         _portrait = Add(new Sprite(null, inner, inner));
         _photo = new Photo().Stretched();
         Add(new Mask { CornerRadius = side * CornerShare }.Sized(inner, inner).With(_photo).Inactive());
