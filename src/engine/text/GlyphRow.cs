@@ -20,7 +20,8 @@ internal sealed class GlyphRow
     private static readonly Dictionary<TextStyle, float> WidestDigits = [];
 
     private float[] _advances = new float[16];
-    private string _text = "";
+    private char[] _letters = new char[16];
+    private int _length;
     private TextStyle? _style;
     private LetterOrder _order;
     private float _height;
@@ -38,13 +39,16 @@ internal sealed class GlyphRow
     /// Lays the text out in the box, shrinking it to fit. A box side of 0 has no limit. The fit counts every digit as wide as the
     /// widest, so that a counter keeps its size, and its letters their bitmaps, as its digits change.
     /// </summary>
-    public Vector2 Lay(string text, TextStyle style, LetterOrder order, Vector2 box, float smallestScale)
+    public Vector2 Lay(ReadOnlySpan<char> text, TextStyle style, LetterOrder order, Vector2 box, float smallestScale)
     {
-        (_text, _style, _order) = (text, style, order);
+        (_style, _order, _length) = (style, order, text.Length);
         if (_advances.Length < text.Length)
         {
             _advances = new float[Math.Max(text.Length, _advances.Length * 2)];
+            _letters = new char[_advances.Length];
         }
+
+        text.CopyTo(_letters);
 
         var (width, fitted, widest) = (0f, 0f, WidestDigit(style, order));
         _height = 0;
@@ -99,13 +103,13 @@ internal sealed class GlyphRow
         var snaps = isSharp && context.IsUpright && _motion.MaySnap;
         var look = context.LookOf(node);
         var left = lines.Left;
-        for (var i = 0; i < _text.Length; i++)
+        for (var i = 0; i < _length; i++)
         {
             var advance = _advances[i] * _fit;
-            if (!char.IsWhiteSpace(_text[i]))
+            if (!char.IsWhiteSpace(_letters[i]))
             {
                 var cell = new Vector2(advance, _height * _fit) + new Vector2(2 * margin);
-                var bitmap = Glyph(_text[i], cell, margin);
+                var bitmap = Glyph(_letters[i], cell, margin);
                 var covered = new Rect(
                     new Vector2(left - margin, lines.Top + margin - (bitmap.Height / _bakedScale.Y)),
                     new Vector2(bitmap.Width / _bakedScale.X, bitmap.Height / _bakedScale.Y));
