@@ -29,6 +29,7 @@ internal sealed class GlyphRow
     private int _version;
     private Vector2 _bakedScale;
     private Motion _motion;
+    private (TextStyle? Style, float Fit, Vector2 Scale) _digitsPainted;
 
     static GlyphRow() => Runtime.Stopped += () => WidestDigits.Clear();
 
@@ -102,6 +103,7 @@ internal sealed class GlyphRow
         var isSharp = Vector2.Distance(scale, _bakedScale) < 0.001f * scale.X;
         var snaps = isSharp && context.IsUpright && _motion.MaySnap;
         var look = context.LookOf(node);
+        PaintDigits(margin);
         var left = lines.Left;
         for (var i = 0; i < _length; i++)
         {
@@ -124,6 +126,25 @@ internal sealed class GlyphRow
             }
 
             left += advance;
+        }
+    }
+
+    /// <summary>
+    /// Paints every digit as soon as the row is first drawn at a size, so that a counter's later seconds, which bring digits
+    /// that it has not shown yet, only copy letters.
+    /// </summary>
+    private void PaintDigits(float margin)
+    {
+        if (_digitsPainted == (_style, _fit, _bakedScale))
+        {
+            return;
+        }
+
+        _digitsPainted = (_style, _fit, _bakedScale);
+        for (var digit = '0'; digit <= '9'; digit++)
+        {
+            var advance = LayoutOf(digit, _style!, _order).Size.X * _fit;
+            Glyph(digit, new Vector2(advance, _height * _fit) + new Vector2(2 * margin), margin);
         }
     }
 
