@@ -229,6 +229,9 @@ public sealed class EpisodeSceneRoot : Node, IDisposable
             await Wait.Seconds(SettleSeconds, token);
         }
 
+        // Made once for the routine, so that the pause after each clip allocates nothing; a routine that is stopped and started
+        // again has a new one, as the stopped one may not have been polled to its end yet.
+        var betweenClips = new RepeatingWait();
         for (var isStart = isAlsoPlayingStart; !_disposed; isStart = false)
         {
             ResetPlayableDirector();
@@ -236,12 +239,12 @@ public sealed class EpisodeSceneRoot : Node, IDisposable
             {
                 _lastPlayedClips.Add(clip);
                 PlayableDirector.Play(clip.TimelineData);
-                await Wait.Seconds(clip.TimelineData.Duration, token);
+                await betweenClips.Seconds(clip.TimelineData.Duration, token);
             }
             else
             {
                 _lastPlayedClips.Clear();
-                await Wait.Seconds(NoClipTimeout / 1000.0, token);
+                await betweenClips.Seconds(NoClipTimeout / 1000.0, token);
             }
         }
     }
