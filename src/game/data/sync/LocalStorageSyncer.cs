@@ -115,7 +115,7 @@ public sealed class LocalStorageSyncer<T> : ILocalSyncer<T>
     public void SaveInBackground(T document)
     {
         FinishWrites();
-        if (Encrypt(document) is not { } content)
+        if (Encrypt(document) is not { } content || !MakeFolder())
         {
             _writing = Task.FromResult(false);
             return;
@@ -181,6 +181,22 @@ public sealed class LocalStorageSyncer<T> : ILocalSyncer<T>
         {
             Logger.Error($"Failed to save data to: {_folder} , Error: {error.Message}");
             return null;
+        }
+    }
+
+    // The folder is made on the thread that took the document, so that whoever watches the disk sees the write begin while
+    // the game still stands where the document was taken.
+    private bool MakeFolder()
+    {
+        try
+        {
+            Host.Files.CreateDirectory(_folder);
+            return true;
+        }
+        catch (Exception error)
+        {
+            Logger.Error($"Failed to save data to: {_folder} , Error: {error.Message}");
+            return false;
         }
     }
 
