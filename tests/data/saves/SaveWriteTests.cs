@@ -54,6 +54,32 @@ public sealed class SaveWriteTests : World
     }
 
     [Fact]
+    public void AFailedWriteInTheBackgroundIsToldOnceAndALaterWriteTakesItsPlace()
+    {
+        using var host = new HeadlessHost(dataFolder: Folder("device"));
+        var syncer = new LocalStorageSyncer<SaveStorage>("Save", "ann", "", new([]), new PrivateStore());
+        host.Files = new FailingDisk("Save_");
+        syncer.SaveInBackground(new SaveStorage { Level = new() { ActiveLevel = 3 }, Inventory = new() });
+        host.Step();
+        Assert.True(syncer.TakeFailedWrite());
+        Assert.False(syncer.TakeFailedWrite());
+
+        syncer.SaveInBackground(new SaveStorage { Level = new() { ActiveLevel = 4 }, Inventory = new() });
+        Assert.False(syncer.FinishWrites());
+
+        // A failure that nobody asked about is not told once a later write has taken its place.
+        syncer.SaveInBackground(new SaveStorage { Level = new() { ActiveLevel = 5 }, Inventory = new() });
+        Assert.False(syncer.Save(new SaveStorage { Level = new() { ActiveLevel = 5 }, Inventory = new() }));
+        host.Files = new FileSystem();
+        syncer.SaveInBackground(new SaveStorage { Level = new() { ActiveLevel = 6 }, Inventory = new() });
+        host.Step();
+        Assert.False(syncer.TakeFailedWrite());
+        Assert.True(syncer.FinishWrites());
+        Assert.Equal(["Save_1.json"], host.Files.ListFiles(Path.Combine(Host.DataFolder, "ann_Data")).Select(Path.GetFileName));
+        Assert.Equal(6, JsonConvert.DeserializeObject<SaveStorage>(Read(PathOf(1)))!.Level!.ActiveLevel);
+    }
+
+    [Fact]
     public void AWriteAtRestAllocatesLittleOnTheMainThreadAndHoldsWhatChanged()
     {
         using var game = Start(offline: true).Reach(40);
