@@ -109,13 +109,13 @@ public sealed class LocalStorageSyncer<T> : ILocalSyncer<T>
     public bool Save(T document)
     {
         FinishWrites();
-        return Encrypt(document) is { } content && Write(content);
+        return Encode(document) is { } content && Write(content);
     }
 
     public void SaveInBackground(T document)
     {
         FinishWrites();
-        if (Encrypt(document) is not { } content || !MakeFolder())
+        if (Encode(document) is not { } content || !MakeFolder())
         {
             _writing = Task.FromResult(false);
             return;
@@ -167,7 +167,7 @@ public sealed class LocalStorageSyncer<T> : ILocalSyncer<T>
     }
 
     // The file's content, or none when it cannot be encrypted. A document that cannot be serialised throws.
-    private byte[]? Encrypt(T document)
+    private byte[]? Encode(T document)
     {
         var json = _json.Write(document);
         (_held, _isHeldInJson) = (null, true);
