@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Kelbrine.Desktop;
 using Kelbrine.Gameplay;
+using Quorvane.Platform;
 
 namespace Kelbrine.Playtest;
 
@@ -124,10 +125,25 @@ internal sealed class KillVerb : IVerb
         new Player(driver).Advance(levels.GetMaxAllowedLevel() + 1);
     }
 
-    /// <summary>Reports what a save holds before it is written, and again once it is in place.</summary>
+    /// <summary>
+    /// Reports what a save holds before it is written, and again once it is in place. A save that a worker writes was taken
+    /// on the main thread when its folder was made there, and holds what the game held then.
+    /// </summary>
     internal sealed class WatchedDisk(Func<Ledger> now) : FileSystem
     {
         private Ledger? _writing;
+        private Ledger? _taken;
+
+        public override void CreateDirectory(string path)
+        {
+            var name = Path.GetFileName(Path.TrimEndingDirectorySeparator(path));
+            if (MainThread.IsCurrent && name.EndsWith(PlatformPlayer.SavesFolderSuffix, StringComparison.Ordinal))
+            {
+                _taken = now();
+            }
+
+            base.CreateDirectory(path);
+        }
 
         public override void Move(string from, string to)
         {
@@ -142,7 +158,10 @@ internal sealed class KillVerb : IVerb
         {
             if (IsSave(path))
             {
-                Report.Result((_writing = now()) with { IsOnDisk = false });
+                _writing = MainThread.IsCurrent
+                    ? now()
+                    : _taken ?? throw new InvalidOperationException("A save was written off the main thread without being taken on it.");
+                Report.Result(_writing with { IsOnDisk = false });
             }
 
             base.WriteAndFlush(path, content, ownerOnly);
