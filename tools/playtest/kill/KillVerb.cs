@@ -115,7 +115,7 @@ internal sealed class KillVerb : IVerb
         using var driver = new GameDriver(options);
         var levels = driver.Boot().Get<LevelSceneManager>();
         Report.Result(Ledger.Of(driver));
-        driver.Host.Files = new WatchedDisk(() => Ledger.Of(driver));
+        driver.Host.Files = new WatchedDisk(driver);
         if (away is { } seconds)
         {
             driver.Host.Away(TimeSpan.FromSeconds(seconds));
@@ -124,8 +124,11 @@ internal sealed class KillVerb : IVerb
         new Player(driver).Advance(levels.GetMaxAllowedLevel() + 1);
     }
 
-    /// <summary>Reports what a save holds before it is written, and again once it is in place.</summary>
-    internal sealed class WatchedDisk(Func<Ledger> now) : FileSystem
+    /// <summary>
+    /// Reports what a save holds before it is written, and again once it is in place; the game's clock is written down
+    /// with it, so that the next start goes on from there, as a device's clock would.
+    /// </summary>
+    internal sealed class WatchedDisk(GameDriver driver) : FileSystem
     {
         private Ledger? _writing;
 
@@ -134,6 +137,7 @@ internal sealed class KillVerb : IVerb
             base.Move(from, to);
             if (IsSave(to) && _writing is not null)
             {
+                driver.KeepClock();
                 Report.Result(_writing);
             }
         }
@@ -142,7 +146,7 @@ internal sealed class KillVerb : IVerb
         {
             if (IsSave(path))
             {
-                Report.Result((_writing = now()) with { IsOnDisk = false });
+                Report.Result((_writing = Ledger.Of(driver)) with { IsOnDisk = false });
             }
 
             base.WriteAndFlush(path, content, ownerOnly);
