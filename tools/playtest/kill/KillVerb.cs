@@ -116,7 +116,7 @@ internal sealed class KillVerb : IVerb
         using var driver = new GameDriver(options);
         var levels = driver.Boot().Get<LevelSceneManager>();
         Report.Result(Ledger.Of(driver));
-        driver.Host.Files = new WatchedDisk(() => Ledger.Of(driver));
+        driver.Host.Files = new WatchedDisk(driver);
         if (away is { } seconds)
         {
             driver.Host.Away(TimeSpan.FromSeconds(seconds));
@@ -126,10 +126,11 @@ internal sealed class KillVerb : IVerb
     }
 
     /// <summary>
-    /// Reports what a save holds before it is written, and again once it is in place. A save that a worker writes was taken
+    /// Reports what a save holds before it is written, and again once it is in place; the game's clock is written down
+    /// with it, so that the next start goes on from there, as a device's clock would. A save that a worker writes was taken
     /// on the main thread when its folder was made there, and holds what the game held then.
     /// </summary>
-    internal sealed class WatchedDisk(Func<Ledger> now) : FileSystem
+    internal sealed class WatchedDisk(GameDriver driver) : FileSystem
     {
         private Ledger? _writing;
         private Ledger? _taken;
@@ -139,7 +140,7 @@ internal sealed class KillVerb : IVerb
             var name = Path.GetFileName(Path.TrimEndingDirectorySeparator(path));
             if (MainThread.IsCurrent && name.EndsWith(PlatformPlayer.SavesFolderSuffix, StringComparison.Ordinal))
             {
-                _taken = now();
+                _taken = Ledger.Of(driver);
             }
 
             base.CreateDirectory(path);
@@ -150,6 +151,7 @@ internal sealed class KillVerb : IVerb
             base.Move(from, to);
             if (IsSave(to) && _writing is not null)
             {
+                driver.KeepClock();
                 Report.Result(_writing);
             }
         }
@@ -159,7 +161,7 @@ internal sealed class KillVerb : IVerb
             if (IsSave(path))
             {
                 _writing = MainThread.IsCurrent
-                    ? now()
+                    ? Ledger.Of(driver)
                     : _taken ?? throw new InvalidOperationException("A save was written off the main thread without being taken on it.");
                 Report.Result(_writing with { IsOnDisk = false });
             }

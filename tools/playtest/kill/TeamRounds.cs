@@ -16,7 +16,7 @@ internal static class TeamRounds
         new Player(driver.Boot()).GoHome();
         var teams = driver.Get<TeamsManager>();
         Report.Result(Ledger.Of(driver));
-        driver.Host.Files = new KillVerb.WatchedDisk(() => Ledger.Of(driver));
+        driver.Host.Files = new KillVerb.WatchedDisk(driver);
         driver.Host.RunUntil(() => teams.IsContentFetched, 120);
         for (var turn = round; ; turn++)
         {
