@@ -76,6 +76,29 @@ public sealed class TeamsScreenJourneyTests
     }
 
     [Fact]
+    public void The_info_of_a_team_just_founded_stays_open_when_tapped_at_once()
+    {
+        using var driver = Boot();
+        var profile = driver.Get<Server.PlayerProfileManager>();
+        (profile.PlayerName, profile.IsDefaultPlayerName) = ("Ada", false);
+        driver.Play(ToSuggestions + """
+
+            coins 100
+            tap CreatTabButton
+            tap NameInputField
+            type Sunny Side
+            tap CreateTeamButton
+            until ChatMessageSendButton
+            tap InfoButton
+            wait 2
+            """);
+
+        // The refresh that the founding set off ends after the tap, and must not put the chat back in front of the info.
+        Assert.Equal(States.ToMyTeamInfo, driver.TeamsView.State);
+        driver.Play("tap EditButton\nuntil UpdateTeamButton");
+    }
+
+    [Fact]
     public void A_message_goes_out_from_the_keyboard_strip_and_team_mates_answer_within_minutes()
     {
         using var driver = Boot();
