@@ -109,9 +109,14 @@ public sealed class TeamsScreenJourneyTests
             tap ChatMessageSendButton
             wait 1.5
             type Hello team, happy to be here!
+            """);
+        // The strip stands where the write and ask buttons were; they make way rather than peek out above it.
+        Assert.DoesNotContain(Sight.Nodes, node => node == view.MyTeamView.ChatMessageSendButton || node == view.MyTeamView.LifeRequestSendButton);
+        driver.Play("""
             enter
             until Hello team, happy to be here!
             """);
+        Assert.Contains(view.MyTeamView.ChatMessageSendButton, Sight.Nodes);
         Assert.Null(OnScreenKeyboard.Current);
         var mine = view.MyTeamView.ChatController.Lines.OfType<TeamChatMessageData>()
             .Single(line => line.NotificationMessage.Msg == "Hello team, happy to be here!");
