@@ -99,6 +99,16 @@ public sealed class TeamsScreenJourneyTests
     }
 
     [Fact]
+    public void The_life_counter_at_full_lives_opens_the_team_s_life_inbox()
+    {
+        using var driver = Boot();
+        driver.JoinSuggestedTeam();
+        driver.Play("tap HomeButton\nadvance 30\nwait 1");
+        driver.Play("tap LifeCounter\nwait 2");
+        Assert.Contains(driver.Get<PopupManager>().DisplayedPopups, popup => popup is LifeInboxPopup);
+    }
+
+    [Fact]
     public void A_message_goes_out_from_the_keyboard_strip_and_team_mates_answer_within_minutes()
     {
         using var driver = Boot();
