@@ -72,8 +72,16 @@ public sealed partial class TeamsManager
     public async Task EnrichClanData(Clan targetClan, LeaderboardResponse? latestTeamLeaderboard, CancellationToken cancellation)
     {
         var id = targetClan.Id ?? "";
-        if (!IsReady() || !_currentlyEnrichingClanData.Add(id))
+        if (!IsReady())
         {
+            return;
+        }
+
+        if (!_currentlyEnrichingClanData.Add(id))
+        {
+            // The team is being filled in through another record of it, as when a push refreshes the team while the
+            // player's own change is still refreshing it: this record gets its score all the same, or it would show none.
+            RecalculateScore(targetClan, latestTeamLeaderboard, null);
             return;
         }
 
