@@ -28,10 +28,15 @@ public sealed partial class TeamsManager
 
         if (IsInTeam)
         {
+            var (previousTeam, previousBoard) = (_activeTeam.Id, ActiveTeamLeaderboard);
             _activeTeam = _currentTeams.Values.First();
             _storage.CachedTeamId = _activeTeam.Id;
             await _chatHistory.Load(_activeTeam.Id ?? "");
-            ActiveTeamLeaderboard = await GetTeamLeaderboard(_activeTeam.Id, cancellation);
+            var board = await GetTeamLeaderboard(_activeTeam.Id, cancellation);
+
+            // A board that could not be fetched just now does not wipe the one last fetched for the same team.
+            ActiveTeamLeaderboard = board.Status != LeaderboardOperationStatus.LoOk && previousTeam == _activeTeam.Id
+                && previousBoard is { Status: LeaderboardOperationStatus.LoOk } ? previousBoard : board;
             await EnrichClanData(_activeTeam, ActiveTeamLeaderboard, cancellation);
             _myMember = _activeTeam.OwnerID == me
                 ? new ClanMember
