@@ -57,4 +57,34 @@ public sealed class RestingMenuTests
             return GC.GetAllocatedBytesForCurrentThread() - before;
         }
     }
+
+    [Fact]
+    public void The_countdowns_of_the_home_screen_with_every_event_write_and_draw_each_new_second_without_allocating()
+    {
+        using var driver = new GameDriver(new DriverOptions { Level = 40, SkipsTutorials = true }).Boot();
+        new Player(driver).GoHome();
+        driver.Host.Run(driver.Get<UI.PopupManager>().CloseAll(isImmediate: true));
+        using var surface = SkiaSharp.SKSurface.Create(new SkiaSharp.SKImageInfo(Screen.Width, Screen.Height));
+        var ticking = Sight.Nodes.OfType<Label>().Where(label => label.IsTicking).ToList();
+        Assert.NotEmpty(ticking);
+
+        // The game's own beat rings once a second; this one rings just before it, a whole second after the last, so that
+        // every countdown that shows seconds has a new text to write and draw.
+        var (allocated, changes) = (0L, 0);
+        for (var second = 0; second < 8; second++)
+        {
+            driver.Host.Advance(1);
+            Renderer.Draw(surface.Canvas);
+            var shown = ticking.Select(label => label.Text).ToList();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            Broker.Publish(new UI.HeartBeatEvent((ulong)second));
+            Renderer.Draw(surface.Canvas);
+            var spent = GC.GetAllocatedBytesForCurrentThread() - before;
+            allocated += second < 2 ? 0 : spent;
+            changes += ticking.Where((label, i) => !label.Letters.SequenceEqual(shown[i])).Count();
+        }
+
+        Assert.True(changes >= 6, $"Only {changes} countdowns changed their texts.");
+        Assert.Equal(0, allocated);
+    }
 }
