@@ -42,8 +42,8 @@ public sealed class RestingMenuTests
         var bytes = Enumerable.Range(0, Measured).Select(_ => Frame(surface.Canvas)).ToList();
 
         // Ten seconds hold an idle clip of the world or two and perhaps a line that a character says, each of which starts in
-        // a frame of its own and allocates there, and the counters of lives and events write their new texts once a second
-        // (set from letters painted once, which the first seconds paint). A frame in which nothing starts allocates nothing.
+        // a frame of its own and may allocate there; the counters of lives and events write their new texts once a second
+        // without allocating, as the test below holds. A frame in which nothing starts allocates nothing.
         var allocating = bytes.Select((count, frame) => (count, frame)).Where(frame => frame.count != 0).ToList();
         Assert.True(
             allocating.Count <= Measured / 30,
