@@ -42,8 +42,8 @@ public sealed class RestingMenuTests
         var bytes = Enumerable.Range(0, Measured).Select(_ => Frame(surface.Canvas)).ToList();
 
         // Ten seconds hold an idle clip of the world or two and perhaps a line that a character says, each of which starts in
-        // a frame of its own and allocates there, and the counters of lives and events write their new texts once a second
-        // (set from letters painted once, which the first seconds paint). A frame in which nothing starts allocates nothing.
+        // a frame of its own and may allocate there; the counters of lives and events write their new texts once a second
+        // without allocating, as the test below holds. A frame in which nothing starts allocates nothing.
         var allocating = bytes.Select((count, frame) => (count, frame)).Where(frame => frame.count != 0).ToList();
         Assert.True(
             allocating.Count <= Measured / 30,
@@ -56,5 +56,35 @@ public sealed class RestingMenuTests
             Renderer.Draw(canvas);
             return GC.GetAllocatedBytesForCurrentThread() - before;
         }
+    }
+
+    [Fact]
+    public void The_countdowns_of_the_home_screen_with_every_event_write_and_draw_each_new_second_without_allocating()
+    {
+        using var driver = new GameDriver(new DriverOptions { Level = 40, SkipsTutorials = true }).Boot();
+        new Player(driver).GoHome();
+        driver.Host.Run(driver.Get<UI.PopupManager>().CloseAll(isImmediate: true));
+        using var surface = SkiaSharp.SKSurface.Create(new SkiaSharp.SKImageInfo(Screen.Width, Screen.Height));
+        var ticking = Sight.Nodes.OfType<Label>().Where(label => label.IsTicking).ToList();
+        Assert.NotEmpty(ticking);
+
+        // The game's own beat rings once a second; this one rings just before it, a whole second after the last, so that
+        // every countdown that shows seconds has a new text to write and draw.
+        var (allocated, changes) = (0L, 0);
+        for (var second = 0; second < 8; second++)
+        {
+            driver.Host.Advance(1);
+            Renderer.Draw(surface.Canvas);
+            var shown = ticking.Select(label => label.Text).ToList();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            Broker.Publish(new UI.HeartBeatEvent((ulong)second));
+            Renderer.Draw(surface.Canvas);
+            var spent = GC.GetAllocatedBytesForCurrentThread() - before;
+            allocated += second < 2 ? 0 : spent;
+            changes += ticking.Where((label, i) => !label.Letters.SequenceEqual(shown[i])).Count();
+        }
+
+        Assert.True(changes >= 6, $"Only {changes} countdowns changed their texts.");
+        Assert.Equal(0, allocated);
     }
 }

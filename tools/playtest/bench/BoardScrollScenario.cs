@@ -25,10 +25,7 @@ internal abstract class BoardScrollScenario(int rows) : BenchScenario
     public override HeadlessHost Start()
     {
         var driver = Own(new GameDriver(new DriverOptions { Level = TeamSituations.TeamsLevel, SkipsTutorials = true }));
-        driver.Boot().SkipWelcomes();
-        new Player(driver).GoHome();
-        driver.Tap("LeaderboardsButton");
-        driver.Host.Advance(3);
+        driver.OpenLeaderboards();
         driver.Tap("TabButton2");
         driver.Host.Advance(3);
         var board = Stage.Root.Find<LeaderboardsScreenView>()!.RequireEnhancedPlayerLeaderBoard(true)!;

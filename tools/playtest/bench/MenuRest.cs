@@ -7,17 +7,26 @@ namespace Kelbrine.Playtest;
 internal static class MenuRest
 {
     /// <summary>
-    /// Writes the save now. The play-time counter marks the save as changed every few seconds and it is written at most every
-    /// <see cref="DataManager.SaveInterval"/> seconds, so a save that has just been written keeps that write out of the
-    /// warm-up and the timed frames, which together last less.
-    /// </summary>
-    /// <summary>
     /// Waits until the pools of the next level are filled. The home screen fills them a few objects a frame once it is shown,
     /// which is the last of its first show rather than part of its rest.
     /// </summary>
     public static void UntilLevelWarmedUp(this GameDriver driver) =>
         driver.Until(() => driver.Get<LevelWarmUpManager>().LevelWarmUpCompleted, "the warm-up of the next level");
 
+    /// <summary>Boots the game, goes home and opens the leaderboards screen, which opens on the friends' tab.</summary>
+    public static void OpenLeaderboards(this GameDriver driver)
+    {
+        driver.Boot().SkipWelcomes();
+        new Player(driver).GoHome();
+        driver.Tap("LeaderboardsButton");
+        driver.Host.Advance(3);
+    }
+
+    /// <summary>
+    /// Writes the save now. The play-time counter marks the save as changed every few seconds and it is written at most every
+    /// <see cref="DataManager.SaveInterval"/> seconds, so a save that has just been written keeps that write out of the
+    /// warm-up and the timed frames, which together last less.
+    /// </summary>
     public static void WriteSaveNow(this GameDriver driver)
     {
         var data = driver.Get<IDataManager>();

@@ -38,10 +38,7 @@ internal sealed class FriendsRestScenario : BenchScenario
     public override HeadlessHost Start()
     {
         var driver = Own(new GameDriver(new DriverOptions { Level = TeamSituations.TeamsLevel, SkipsTutorials = true }));
-        driver.Boot().SkipWelcomes();
-        new Player(driver).GoHome();
-        driver.Tap("LeaderboardsButton");
-        driver.Host.Advance(3);
+        driver.OpenLeaderboards();
         driver.WriteSaveNow();
         return driver.Host;
     }
