@@ -325,6 +325,26 @@ public sealed class TeamsScreenJourneyTests
     }
 
     [Fact]
+    public void A_team_claimed_by_a_player_back_from_hours_away_shows_its_score_in_its_info()
+    {
+        using var driver = Boot();
+        new Player(driver.Boot()).GoHome();
+        var teams = driver.Get<TeamsManager>();
+        driver.Until(() => teams.IsReady() && teams.IsContentFetched, "the team to be fetched");
+        driver.Host.Run(teams.JoinTeam(TeamToClaim(driver), TeamMembershipLevel.Member, "", default));
+
+        // Coming back, the board is asked for before the connection is up again, and the claim refreshes the team twice.
+        driver.Host.Away(TimeSpan.FromHours(4.1));
+        var view = driver.OpenTeams();
+        driver.Until(() => teams.ActiveTeam.OwnerID == teams.GetMyId(), "the claim of the team");
+        driver.Tap(nameof(MyTeamView.InfoButton));
+        driver.UntilTeamsArea(States.ToMyTeamInfo);
+        driver.Until(() => view.InfoArea.Items.Count > 1, "the team's members");
+
+        Assert.True(int.TryParse(view.InfoArea.ScoreText.Text, out var shown) && shown > 0, $"the score shows \"{view.InfoArea.ScoreText.Text}\"");
+    }
+
+    [Fact]
     public void A_claim_that_could_not_reach_the_server_is_tried_again_at_the_next_showing_of_the_screen()
     {
         using var driver = Boot();

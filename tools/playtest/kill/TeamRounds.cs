@@ -16,7 +16,7 @@ internal static class TeamRounds
         new Player(driver.Boot()).GoHome();
         var teams = driver.Get<TeamsManager>();
         Report.Result(Ledger.Of(driver));
-        driver.Host.Files = new KillVerb.WatchedDisk(() => Ledger.Of(driver));
+        driver.Host.Files = new KillVerb.WatchedDisk(driver);
         if (options.IsOffline)
         {
             // Without the network the teams are never fetched: every operation is tried and must be refused.

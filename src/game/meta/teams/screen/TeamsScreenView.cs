@@ -46,7 +46,8 @@ public sealed class TeamsScreenView : TitledScreenView
         SearchArea = new TeamSearchView(tabbed);
         CreationArea = new TeamCreationView(tabbed);
         MyTeamView = new MyTeamView(height - 24);
-        InfoArea = new TeamInfoView(height - 140);
+        // The bottom bar slides away while a team's info is up, so the info reaches down into its room.
+        InfoArea = new TeamInfoView(height + MenuLayout.BottomBarHeight - 48);
         CloseButton = Buttons.Close();
         LoadingSpinner = Spinner(160).Named(nameof(LoadingSpinner));
         FullScreenLoadingSpinner = new Node(nameof(FullScreenLoadingSpinner)) { new Box(new Rgba(0, 0, 0, 0.45f)).Stretched(), Spinner(220) }
