@@ -345,6 +345,26 @@ public sealed class TeamsScreenJourneyTests
     }
 
     [Fact]
+    public void A_claim_that_could_not_reach_the_server_is_tried_again_at_the_next_showing_of_the_screen()
+    {
+        using var driver = Boot();
+        new Player(driver.Boot()).GoHome();
+        var teams = driver.Get<TeamsManager>();
+        driver.Until(() => teams.IsReady() && teams.IsContentFetched, "the team to be fetched");
+        driver.Host.Run(teams.JoinTeam(TeamToClaim(driver), TeamMembershipLevel.Member, "", default));
+
+        driver.Host.IsOffline = true;
+        driver.Until(() => !teams.IsConnected(), "the connection to drop");
+        teams.MarkTeamVisible(true);
+        teams.MarkTeamVisible(false);
+        driver.Host.IsOffline = false;
+        driver.Until(teams.IsConnected, "the connection to come back");
+
+        teams.MarkTeamVisible(true);
+        driver.Until(() => teams.ActiveTeam.OwnerID == teams.GetMyId(), "the claim of the team");
+    }
+
+    [Fact]
     public void A_player_sends_a_life_to_a_team_mate_and_claims_a_team_mate_s_gift_from_the_chat()
     {
         using var driver = Boot();

@@ -76,12 +76,15 @@ public sealed partial class TeamsManager
 
     private async Task TryClaim()
     {
-        _lastClaimTime = DateTimeProvider.UtcNow;
+        // Only a question that can reach the server counts as a try: one refused at once, such as while the connection
+        // comes back after a pause, must not hold the next one off for hours.
         var team = ActiveTeam;
-        if (team.Roster is null || team.Id is null || team.OwnerID is null || team.OwnerID == GetMyId())
+        if (!IsReady() || !IsConnected() || team.Roster is null || team.Id is null || team.OwnerID is null || team.OwnerID == GetMyId())
         {
             return;
         }
+
+        _lastClaimTime = DateTimeProvider.UtcNow;
 
         if (!await ClaimAdmin(isDry: true, DisposeToken))
         {
