@@ -146,6 +146,9 @@ public sealed class TeamsScreenView : TitledScreenView
     /// <summary>The area that the "State" picks now.</summary>
     public AnimationStates State => (AnimationStates)Animator.GetInt(StateParameter);
 
+    /// <summary>How often a team's info has been brought up, so that a refresh can tell that it came meanwhile.</summary>
+    public int InfoOpenings { get; private set; }
+
     public bool SearchTabActive => SearchArea.IsLive;
 
     public bool JoinsTabActive => JoinArea.IsLive;
@@ -256,6 +259,7 @@ public sealed class TeamsScreenView : TitledScreenView
         CancellationToken token)
     {
         Logger.Debug(isVisit ? "Setting animation to team info" : "Setting animation to my team info");
+        InfoOpenings++;
         SetState(isVisit ? AnimationStates.ToTeamInfo : AnimationStates.ToMyTeamInfo);
         var holder = VisitArea.Children.Count > 0 ? VisitArea.Children[0] : MyInfoArea.Children[0];
         holder.SetParent(isVisit ? VisitArea : MyInfoArea);
