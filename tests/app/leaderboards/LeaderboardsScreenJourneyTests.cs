@@ -1,4 +1,5 @@
 using Kelbrine.Data;
+using Kelbrine.Desktop;
 using Kelbrine.Meta.Friends;
 using Kelbrine.Meta.Leaderboards;
 using Kelbrine.Meta.Profile;
@@ -184,6 +185,27 @@ public sealed class LeaderboardsScreenJourneyTests
         Assert.True(friends.FriendshipRequestSent(stranger));
         driver.Play($"tap SearchField\ntype {stranger}\ntap SearchButton\nwait 3");
         Assert.Contains(search.Items, item => item.Message == FriendsSearchResultType.PendingRequest.GetLocalizationKey());
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(443, 960)]
+    [InlineData(720, 960)]
+    public void The_tabs_the_rows_and_the_own_row_share_one_width_at_every_shape(int width, int height)
+    {
+        using var driver = new GameDriver(new DriverOptions { Level = TeamSituations.TeamsLevel, SkipsTutorials = true, Size = new(width, height) });
+        driver.Boot().SkipWelcomes();
+        driver.Play(ToBoards + "\ntap TabButton2\nwait 3");
+        var view = View();
+        var board = view.RequireEnhancedPlayerLeaderBoard(true)!;
+        var tabs = (Left: view.TabButton1.WorldRect.Left, Right: view.TabButton3.WorldRect.Right);
+
+        foreach (var (name, rect) in new[] { ("the rows", board.WorldRect), ("the own row", board.GetMyTransform()!.WorldRect) })
+        {
+            Assert.InRange(rect.Left, tabs.Left - 1, tabs.Left + 1);
+            Assert.InRange(rect.Right, tabs.Right - 1, tabs.Right + 1);
+            Assert.True(rect.Width > 0, name);
+        }
     }
 
     private static LeaderboardsScreenView View() => Stage.Root.Find<LeaderboardsScreenView>()!;

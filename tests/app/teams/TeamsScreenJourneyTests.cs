@@ -271,16 +271,7 @@ public sealed class TeamsScreenJourneyTests
     public void A_player_claims_an_abandoned_team_and_as_its_owner_promotes_demotes_and_removes_a_member()
     {
         using var driver = Boot();
-        new Player(driver.Boot()).GoHome();
-        var teams = driver.Get<TeamsManager>();
-        driver.Until(() => teams.IsReady() && teams.IsContentFetched, "the team to be fetched");
-        driver.Host.Run(teams.JoinTeam(TeamToClaim(driver), TeamMembershipLevel.Member, "", default));
-        var view = driver.OpenTeams();
-        driver.Until(() => teams.ActiveTeam.OwnerID == teams.GetMyId(), "the claim of the team");
-
-        driver.Tap(nameof(MyTeamView.InfoButton));
-        driver.UntilTeamsArea(States.ToMyTeamInfo);
-        driver.Until(() => view.InfoArea.Items.Count > 1, "the team's members");
+        var (teams, view) = ClaimAndOpenItsInfo(driver, away: TimeSpan.Zero);
         var row = view.InfoArea.Items.First(item => item.Member.MemberID != teams.GetMyId()
             && TeamMembershipLevelExtensions.FromTitle(item.Member.MembershipLevelTitle) == TeamMembershipLevel.Member);
         var member = row.Member.MemberID;
@@ -327,19 +318,9 @@ public sealed class TeamsScreenJourneyTests
     [Fact]
     public void A_team_claimed_by_a_player_back_from_hours_away_shows_its_score_in_its_info()
     {
-        using var driver = Boot();
-        new Player(driver.Boot()).GoHome();
-        var teams = driver.Get<TeamsManager>();
-        driver.Until(() => teams.IsReady() && teams.IsContentFetched, "the team to be fetched");
-        driver.Host.Run(teams.JoinTeam(TeamToClaim(driver), TeamMembershipLevel.Member, "", default));
-
         // Coming back, the board is asked for before the connection is up again, and the claim refreshes the team twice.
-        driver.Host.Away(TimeSpan.FromHours(4.1));
-        var view = driver.OpenTeams();
-        driver.Until(() => teams.ActiveTeam.OwnerID == teams.GetMyId(), "the claim of the team");
-        driver.Tap(nameof(MyTeamView.InfoButton));
-        driver.UntilTeamsArea(States.ToMyTeamInfo);
-        driver.Until(() => view.InfoArea.Items.Count > 1, "the team's members");
+        using var driver = Boot();
+        var (_, view) = ClaimAndOpenItsInfo(driver, away: TimeSpan.FromHours(4.1));
 
         Assert.True(int.TryParse(view.InfoArea.ScoreText.Text, out var shown) && shown > 0, $"the score shows \"{view.InfoArea.ScoreText.Text}\"");
     }
@@ -482,6 +463,26 @@ public sealed class TeamsScreenJourneyTests
         TeamMembershipLevelExtensions.FromTitle(teams.ActiveTeam.Roster!.FirstOrDefault(row => row.MemberID == memberId).MembershipLevelTitle);
 
     /// <summary>The team whose owner stopped playing long ago, as the server's own tool names it.</summary>
+    /// <summary>Joins the team of an absent owner, claims it on the teams screen, and opens its info with its members.</summary>
+    private static (TeamsManager Teams, TeamsScreenView View) ClaimAndOpenItsInfo(GameDriver driver, TimeSpan away)
+    {
+        new Player(driver.Boot()).GoHome();
+        var teams = driver.Get<TeamsManager>();
+        driver.Until(() => teams.IsReady() && teams.IsContentFetched, "the team to be fetched");
+        driver.Host.Run(teams.JoinTeam(TeamToClaim(driver), TeamMembershipLevel.Member, "", default));
+        if (away > TimeSpan.Zero)
+        {
+            driver.Host.Away(away);
+        }
+
+        var view = driver.OpenTeams();
+        driver.Until(() => teams.ActiveTeam.OwnerID == teams.GetMyId(), "the claim of the team");
+        driver.Tap(nameof(MyTeamView.InfoButton));
+        driver.UntilTeamsArea(States.ToMyTeamInfo);
+        driver.Until(() => view.InfoArea.Items.Count > 1, "the team's members");
+        return (teams, view);
+    }
+
     private static string TeamToClaim(GameDriver driver)
     {
         using var output = new StringWriter();

@@ -29,9 +29,10 @@ public sealed class TabView : Node
         (LocalButton, LocalBtnTxt) = Side(groove, localIcon, localKey, $"{name}LocalButton", Anchor.Right, -8);
         LocaleTitle = Add(new KBRText(TextStyles.Heading with { Size = 34, Color = Rgba.White, OutlineColor = Palette.Blue.Dark, Outline = 0.12f })
         { Wraps = false, Name = "LocaleTitle" }.Banded(1, TitleHeight, -8 - SwitchHeight - 4)).Inactive();
-        var content = new Insets(16, 8 + SwitchHeight + 12, 16, RaisedTabClearance);
-        ContentRootGlobal = Add(new Node("ContentRootGlobal").Stretched(content));
-        ContentRootLocal = Add(new Node("ContentRootLocal").Stretched(content with { Top = content.Top + TitleHeight })).Inactive();
+        _content = new Insets(16, 8 + SwitchHeight + 12, 16, RaisedTabClearance);
+        ContentRootGlobal = Add(new Node("ContentRootGlobal"));
+        ContentRootLocal = Add(new Node("ContentRootLocal")).Inactive();
+        SetContentInsets(_content);
         if (global is not null)
         {
             EnhancedPlayerGlobalLeaderBoard = ContentRootGlobal.Add(global.Stretched());
@@ -46,6 +47,8 @@ public sealed class TabView : Node
         SetSideLook(GlobalBtn, GlobalBtnTxt, true);
         SetSideLook(LocalBtn, LocalBtnTxt, false);
     }
+
+    private Insets _content;
 
     public bool Disabled { get; private set; }
     public KBRButton? SelectTabButton { get; private set; }
@@ -70,6 +73,17 @@ public sealed class TabView : Node
 
     public void Setup(KBRButton selectTabButton, KBRButton tabSelectedButton) =>
         (SelectTabButton, TabSelectedButton) = (selectTabButton, tabSelectedButton);
+
+    /// <summary>Where the lists stand in the tab; the local side leaves room for its title.</summary>
+    public void SetContentInsets(Insets content)
+    {
+        _content = content;
+        ContentRootGlobal.Stretched(content);
+        ContentRootLocal.Stretched(content with { Top = content.Top + TitleHeight });
+    }
+
+    /// <summary>Narrows or widens the lists to the same side margins, keeping their top and bottom.</summary>
+    public void SetSideMargin(float margin) => SetContentInsets(_content with { Left = margin, Right = margin });
 
     public void SetTabButtonsState(bool selected)
     {
@@ -121,12 +135,20 @@ public sealed class LeaderboardsScreenView : TitledScreenView
 {
     public const float TabBarHeight = 150;
 
+    /// <summary>The widest that the tabs and the lists below them grow, on a broad screen.</summary>
+    public const float MostBoardWidth = 1048;
+
+    private const float SideMargin = 16;
+    private const float TabGap = 8;
+
+    private readonly List<Node> _tabParts = [];
     private IFeatureFlagsManager? _featureFlagsManager;
+    private float _laidWidth;
 
     public LeaderboardsScreenView() : base("scene.main.tab.leaderboards", "backgrounds/wallpaper")
     {
         Name = nameof(LeaderboardsScreenView);
-        var bar = Body.Add(new Row(8) { Name = "TabBar", Alignment = Anchor.Bottom }.Banded(1, TabBarHeight, -8));
+        var bar = Body.Add(new Row(TabGap) { Name = "TabBar", Alignment = Anchor.Bottom }.Banded(1, TabBarHeight, -8));
         (TabButton1, SelectedTabButton1, TabButton1Label, _tabIcon1) = TabPosition(bar, 1);
         (TabButton2, SelectedTabButton2, TabButton2Label, _tabIcon2) = TabPosition(bar, 2);
         (TabButton3, SelectedTabButton3, TabButton3Label, _tabIcon3) = TabPosition(bar, 3);
@@ -152,9 +174,7 @@ public sealed class LeaderboardsScreenView : TitledScreenView
         var connectHolder = actions.Add(new Node("ConnectHolder") { NewConnecToFacebookButton }.Sized(300, 104));
         actions.Add(new Node("InviteHolder") { InviteFriendsPopupButton }.Sized(300, 104));
         NewConnecToFacebookRoots = [connectHolder];
-        var aboveActions = new Insets(16, 8 + TabView.SwitchHeight + 12, 16, TabView.RaisedTabClearance + 120);
-        NewFriendsTab.ContentRootGlobal.Stretched(aboveActions);
-        NewFriendsTab.ContentRootLocal.Stretched(aboveActions);
+        NewFriendsTab.SetContentInsets(new Insets(16, 8 + TabView.SwitchHeight + 12, 16, TabView.RaisedTabClearance + 120));
         FriendsPips =
         [
             TabButton1.Add(new FriendsPip(56).Pinned(Anchor.TopRight, -18, -10)),
@@ -248,6 +268,30 @@ public sealed class LeaderboardsScreenView : TitledScreenView
         Label(3, "teams", "leaderboards/tab-teams");
         TeamsTab.Setup(TabButton3, SelectedTabButton3);
         TeamsTab.SetTabButtonsState(false);
+    }
+
+    /// <summary>The tabs, the lists and the player's own row share one width, whatever the screen's shape.</summary>
+    protected override void OnLateUpdate()
+    {
+        base.OnLateUpdate();
+        var room = Body.Size.X;
+        var width = MathF.Min(room - (2 * SideMargin), MostBoardWidth);
+        if (room <= 0 || width == _laidWidth)
+        {
+            return;
+        }
+
+        _laidWidth = width;
+        var tab = (width - (2 * TabGap)) / 3;
+        foreach (var part in _tabParts)
+        {
+            part.Size = part.Size with { X = part is KBRText ? tab - LabelInset : tab };
+        }
+
+        foreach (var each in Tabs)
+        {
+            each.SetSideMargin((room - width) / 2);
+        }
     }
 
     public void SetActiveTab(TabView tab)
@@ -354,17 +398,22 @@ public sealed class LeaderboardsScreenView : TitledScreenView
         (selected.Find("SelectedIcon") as Sprite)?.Key = icon;
     }
 
-    private static (KBRButton, KBRButton, KBRText, Sprite) TabPosition(Row bar, int position)
+    // A tab's label starts after its icon and ends a little before the tab's right edge.
+    private const float LabelInset = 114;
+
+    private (KBRButton, KBRButton, KBRText, Sprite) TabPosition(Row bar, int position)
     {
         var holder = bar.Add(new Node($"TabPosition{position}").Sized(264, TabBarHeight));
         var plain = holder.Add(new KBRButton { Name = $"TabButton{position}", PressedScale = 0.96f }.Pinned(Anchor.Bottom, 0, 0).Sized(264, 128));
         plain.Add(new Sprite("leaderboards/tab", 264, 128).Stretched());
         var icon = plain.Add(Sprite.Icon(null, 72).Pinned(Anchor.Left, 24, 4));
-        var label = plain.Add(new KBRText(TextStyles.Heading with { Size = 34, Color = Palette.Blue.Dark }) { Wraps = false }.Pinned(Anchor.Left, 100, 4).Sized(150, 56));
+        var label = plain.Add(new KBRText(TextStyles.Heading with { Size = 34, Color = Palette.Blue.Dark }) { Wraps = false }.Pinned(Anchor.Left, 100, 4).Sized(264 - LabelInset, 56));
         var selected = holder.Add(new KBRButton { Name = $"SelectedTabButton{position}", PressedScale = 1 }.Pinned(Anchor.Bottom, 0, 0).Sized(264, 144)).Inactive();
         selected.Add(new Sprite("leaderboards/tab-selected", 264, 144).Stretched());
         selected.Add(Sprite.Icon(null, 80).Named("SelectedIcon").Pinned(Anchor.Left, 20, 8));
-        selected.Add(new KBRText(TextStyles.Outlined with { Size = 36 }) { Wraps = false, Name = "SelectedLabel" }.Pinned(Anchor.Left, 104, 8).Sized(150, 60));
+        var selectedLabel = selected.Add(new KBRText(TextStyles.Outlined with { Size = 36 }) { Wraps = false, Name = "SelectedLabel" }
+            .Pinned(Anchor.Left, 104, 8).Sized(264 - LabelInset, 60));
+        _tabParts.AddRange([holder, plain, label, selected, selectedLabel]);
         return (plain, selected, label, icon);
     }
 

@@ -66,7 +66,7 @@ public sealed class PlayerScrollItemView : CommonEnhancedCellImplementation<Play
         rewardIcon = rewardRoot.Add(Sprite.Icon(null, 64).Pinned(Anchor.Top, 0, 0));
         _reward = new RewardIcon(rewardIcon);
         rewardAmount = rewardRoot.Add(Texts.Outlined(width: 112, height: 36, size: 26).Pinned(Anchor.Bottom));
-        Shadow = Add(new Sprite("leaderboards/shadow", ScrollList.RowWidth, 40) { Name = "Shadow" }.Pinned(Anchor.Top, 0, 36)).Inactive();
+        Shadow = Add(new Sprite("leaderboards/shadow") { Name = "Shadow" }.Banded(1, 40, 36)).Inactive();
         Shadow.SendToBack();
         blockers = [Add(new Node("Blocker") { ReceivesInput = true }.Stretched()).Inactive()];
         var menu = new LeaderboardContextPopMenu().Inactive();

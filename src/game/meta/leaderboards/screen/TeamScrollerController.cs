@@ -88,7 +88,7 @@ public sealed class TeamScrollItemView : CommonEnhancedCellImplementation<TeamSc
         rewardIcon = rewardRoot.Add(Sprite.Icon(null, 64).Pinned(Anchor.Top, 0, 0));
         _reward = new RewardIcon(rewardIcon);
         rewardAmount = rewardRoot.Add(Texts.Outlined(width: 112, height: 36, size: 26).Pinned(Anchor.Bottom));
-        shadow = Add(new Sprite("leaderboards/shadow", ScrollList.RowWidth, 40) { Name = "Shadow" }.Pinned(Anchor.Top, 0, 36)).Inactive();
+        shadow = Add(new Sprite("leaderboards/shadow") { Name = "Shadow" }.Banded(1, 40, 36)).Inactive();
         shadow.SendToBack();
         var menu = new LeaderboardContextPopMenu().Inactive();
         var below = Add(new Node("MenuBelow").Pinned(Anchor.Bottom, 120, 0).Sized(LeaderboardContextPopMenu.Width, 0));
