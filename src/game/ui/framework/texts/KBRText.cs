@@ -74,13 +74,14 @@ public class KBRText : Label
     }
 
     /// <summary>
-    /// Shows what a player typed at the label's full size, cut short with an ellipsis where it is longer than the
-    /// label's box, for the small places where a name shrunk to fit would be too small to read.
+    /// Shows what a player typed at the label's full size, or shrunk no further than <paramref name="smallestScale"/>,
+    /// cut short with an ellipsis where it is still longer than the label's box, for the small places where a name
+    /// shrunk to fit would be too small to read.
     /// </summary>
-    public void SetPlayerTextCut(string? text)
+    public void SetPlayerTextCut(string? text, float smallestScale = 1)
     {
         var full = text ?? "";
-        SmallestScale = 1;
+        SmallestScale = smallestScale;
         SetPlayerText(full);
         var starts = StringInfo.ParseCombiningCharacters(full);
         for (var kept = starts.Length - 1; kept > 0 && Overflows(); kept--)
