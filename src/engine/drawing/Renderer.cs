@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using SkiaSharp;
 
 namespace Kelbrine.Engine;
@@ -56,6 +55,12 @@ public static class Renderer
     /// </summary>
     public static int PutOff { get; private set; }
 
+    /// <summary>What times a frame's drawing, against which a busy frame is told from a light one.</summary>
+    internal static TimeProvider DrawingClock { get; set; } = TimeProvider.System;
+
+    /// <summary>What times the rastering of pictures, against the little that a frame may spend on sharper ones.</summary>
+    internal static TimeProvider RasterClock { get; set; } = TimeProvider.System;
+
     /// <summary>How many times the stage has been drawn.</summary>
     internal static int Frame { get; private set; }
 
@@ -64,7 +69,7 @@ public static class Renderer
 
     internal static bool HasTimeToRasterise =>
         IsStill || (_rasterTime < RasterBudget
-            && (_busyFrames >= LongestBusyWait || (_busyFrames == 0 && Stopwatch.GetElapsedTime(_drawStart) < BusyDrawing)));
+            && (_busyFrames >= LongestBusyWait || (_busyFrames == 0 && DrawingClock.GetElapsedTime(_drawStart) < BusyDrawing)));
 
     /// <summary>
     /// Draws what has changed since the last frame on this canvas, and answers whether that was anything: a frame that looks
@@ -73,7 +78,7 @@ public static class Renderer
     /// </summary>
     public static bool Draw(SKCanvas canvas)
     {
-        (_rasterTime, _drawStart, PutOff) = (TimeSpan.Zero, Stopwatch.GetTimestamp(), 0);
+        (_rasterTime, _drawStart, PutOff) = (TimeSpan.Zero, DrawingClock.GetTimestamp(), 0);
         if (++Frame == 1)
         {
             // A first trim, with nothing to free, readies its code before play, where compiling it would show.
@@ -106,7 +111,7 @@ public static class Renderer
         if (!Damage.Measure(_keepsPicture))
         {
             List.Clear();
-            (_lastDrawing, _busyFrames) = (Stopwatch.GetElapsedTime(_drawStart), 0);
+            (_lastDrawing, _busyFrames) = (DrawingClock.GetElapsedTime(_drawStart), 0);
             return false;
         }
 
@@ -124,7 +129,7 @@ public static class Renderer
         FastBlitter.Clip = null;
         List.Clear();
         canvas.RestoreToCount(outermost);
-        _lastDrawing = Stopwatch.GetElapsedTime(_drawStart);
+        _lastDrawing = DrawingClock.GetElapsedTime(_drawStart);
         _busyFrames = _lastDrawing < BusyDrawing ? 0 : Math.Min(_busyFrames + 1, LongestBusyWait);
         return true;
     }
@@ -151,10 +156,10 @@ public static class Renderer
 
     internal static SKImage Rasterise(int width, int height, Action<SKCanvas> paint)
     {
-        var start = Stopwatch.GetTimestamp();
+        var start = RasterClock.GetTimestamp();
         using var surface = SKSurface.Create(new SKImageInfo(width, height, SKImageInfo.PlatformColorType, SKAlphaType.Premul));
         paint(surface.Canvas);
-        _rasterTime += Stopwatch.GetElapsedTime(start);
+        _rasterTime += RasterClock.GetElapsedTime(start);
         return surface.Snapshot();
     }
 

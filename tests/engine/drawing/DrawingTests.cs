@@ -195,15 +195,37 @@ public sealed class DrawingTests : EngineTest
             return GC.GetAllocatedBytesForCurrentThread() - before;
         }
 
-        // Each of these painted scenes takes longer to rasterise than a frame allows, so they rest a frame together and only
-        // the first gets its sharper picture in time.
-        var scenes = new[] { 11f, 12f, 13f }.Select(width => Stage.Add(new Sprite("backgrounds/level", width, width * 4 / 3))).ToList();
-        AllocatedOver(2);
-        scenes.ForEach(scene => scene.Scale = new Vector2(1.1f));
-        AllocatedOver(10);
-        scenes.ForEach(scene => scene.Scale = Vector2.One);
+        // These painted scenes take longer to rasterise together than a frame allows, so they rest a frame together and the
+        // last of them gets its sharper picture later. The clocks make that so however busy the machine: drawing takes no time,
+        // and each picture a fifth of a millisecond, so that a frame has time for two.
+        var (drawing, rastering) = (Renderer.DrawingClock, Renderer.RasterClock);
+        (Renderer.DrawingClock, Renderer.RasterClock) = (new SteppingClock(TimeSpan.Zero), new SteppingClock(TimeSpan.FromMilliseconds(0.2)));
+        try
+        {
+            var scenes = new[] { 11f, 12f, 13f }.Select(width => Stage.Add(new Sprite("backgrounds/level", width, width * 4 / 3))).ToList();
+            AllocatedOver(2);
+            Assert.Equal(1, Renderer.PutOff);
+            scenes.ForEach(scene => scene.Scale = new Vector2(1.1f));
+            AllocatedOver(10);
+            Assert.Equal(0, Renderer.PutOff);
+            scenes.ForEach(scene => scene.Scale = Vector2.One);
 
-        Assert.Equal(0, AllocatedOver(3));
+            Assert.Equal(0, AllocatedOver(3));
+        }
+        finally
+        {
+            (Renderer.DrawingClock, Renderer.RasterClock) = (drawing, rastering);
+        }
+    }
+
+    /// <summary>A clock that moves on by the same step each time it is read, and stands still between.</summary>
+    private sealed class SteppingClock(TimeSpan step) : TimeProvider
+    {
+        private long _ticks;
+
+        public override long TimestampFrequency => TimeSpan.TicksPerSecond;
+
+        public override long GetTimestamp() => _ticks += step.Ticks;
     }
 
     [Fact]

@@ -146,8 +146,11 @@ public sealed class EpisodeSceneRoot : Node, IDisposable
     /// <summary>Ends the present clip, and sends the items that it moves back to their idle.</summary>
     public void ResetPlayableDirector()
     {
-        foreach (var track in PlayableDirector.PlayableAsset?.Tracks ?? [])
+        // By index: a loop over the tracks as a read-only list would box its enumerator at every clip.
+        var tracks = PlayableDirector.PlayableAsset?.Tracks ?? [];
+        for (var i = 0; i < tracks.Count; i++)
         {
+            var track = tracks[i];
             if (track.Binding is null)
             {
                 Log.Error($"[EpisodeSceneRoot] Couldn't find a scene object for track object = {track.Name}");
