@@ -78,13 +78,17 @@ public sealed partial class TeamsManager
     {
         // Only a question that can reach the server counts as a try: one refused at once, such as while the connection
         // comes back after a pause, must not hold the next one off for hours.
-        var team = ActiveTeam;
-        if (!IsReady() || !IsConnected() || team.Roster is null || team.Id is null || team.OwnerID is null || team.OwnerID == GetMyId())
+        if (!IsReady() || !IsConnected())
         {
             return;
         }
 
         _lastClaimTime = DateTimeProvider.UtcNow;
+        var team = ActiveTeam;
+        if (team.Roster is null || team.Id is null || team.OwnerID is null || team.OwnerID == GetMyId())
+        {
+            return;
+        }
 
         if (!await ClaimAdmin(isDry: true, DisposeToken))
         {
