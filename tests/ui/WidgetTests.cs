@@ -30,6 +30,30 @@ public sealed class WidgetTests : UiTest
     }
 
     [Fact]
+    public void A_name_may_shrink_to_a_floor_before_it_is_cut()
+    {
+        var full = new KBRText(TextStyles.Heading with { Size = 36 }) { Wraps = false };
+        full.SetPlayerText("Rainbow Wizards");
+        var wide = full.TextSize.X;
+        var box = new Vector2(wide * 0.9f, 52);
+
+        // A tenth too wide: shrunk a little, whole. Twice as long: shrunk to the floor, then cut.
+        var shrunk = new KBRText(TextStyles.Heading with { Size = 36 }) { Wraps = false }.Sized(box.X, box.Y);
+        shrunk.SetPlayerTextCut("Rainbow Wizards", 30f / 36);
+        var cut = new KBRText(TextStyles.Heading with { Size = 36 }) { Wraps = false }.Sized(box.X, box.Y);
+        cut.SetPlayerTextCut("Rainbow Wizards of the Lake", 30f / 36);
+
+        Assert.Equal("Rainbow Wizards", shrunk.PlainText);
+        Assert.EndsWith("…", cut.PlainText);
+        Assert.Equal("Rainbow Wizards of the Lake", cut.Text);
+        Assert.All(new[] { shrunk, cut }, text =>
+        {
+            Assert.True(text.TextSize.X <= box.X + 0.5f, $"{text.PlainText} is {text.TextSize.X} wide in {box.X}");
+            Assert.True(text.TextSize.Y >= full.TextSize.Y * 30 / 36 - 0.5f, $"{text.PlainText} shrank to {text.TextSize.Y} of {full.TextSize.Y}");
+        });
+    }
+
+    [Fact]
     public void The_lock_silences_buttons_but_not_toggles_or_debug_buttons()
     {
         List<string> clicks = [];

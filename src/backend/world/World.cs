@@ -335,6 +335,7 @@ internal sealed class World : IDisposable
         var hour = now / 3600;
         var from = _database.Query($"SELECT value FROM world_state WHERE key = {key}", row => (long?)row.GetInt64(0)).FirstOrDefault()
             ?? LegacyLivedUntil(teamId)
+            ?? FoundedAt(teamId)
             ?? (hour - 5) * 3600;
         from = Math.Max(from, (hour - MostHoursRecalled) * 3600);
         var team = Seeds.Of(teamId);
@@ -347,6 +348,13 @@ internal sealed class World : IDisposable
             INSERT INTO world_state VALUES ({key}, {now + 1}) ON CONFLICT DO UPDATE SET value = excluded.value
             """);
     }
+
+    /// <summary>
+    /// When a player founded the team: its life begins there, so nobody joins it, nor says or asks anything in it, before
+    /// it existed. The world's own teams have lived for a while already when they are first read.
+    /// </summary>
+    private long? FoundedAt(string teamId) => Population.FindTeam(teamId) is not null ? null : _database.Query(
+        $"SELECT created_at FROM clans WHERE id = {teamId}", row => (long?)(row.GetInt64(0) / 1000)).FirstOrDefault();
 
     /// <summary>Worlds written before the time of the last read was kept knew only its hour, which counted as lived whole.</summary>
     private long? LegacyLivedUntil(string teamId) => _database.Query(

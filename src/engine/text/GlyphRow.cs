@@ -20,7 +20,8 @@ internal sealed class GlyphRow
     private static readonly Dictionary<TextStyle, float> WidestDigits = [];
 
     private float[] _advances = new float[16];
-    private string _text = "";
+    private char[] _letters = new char[16];
+    private int _length;
     private TextStyle? _style;
     private LetterOrder _order;
     private float _height;
@@ -28,6 +29,7 @@ internal sealed class GlyphRow
     private int _version;
     private Vector2 _bakedScale;
     private Motion _motion;
+    private (TextStyle? Style, float Fit, Vector2 Scale) _digitsPainted;
 
     static GlyphRow() => Runtime.Stopped += () => WidestDigits.Clear();
 
@@ -38,13 +40,16 @@ internal sealed class GlyphRow
     /// Lays the text out in the box, shrinking it to fit. A box side of 0 has no limit. The fit counts every digit as wide as the
     /// widest, so that a counter keeps its size, and its letters their bitmaps, as its digits change.
     /// </summary>
-    public Vector2 Lay(string text, TextStyle style, LetterOrder order, Vector2 box, float smallestScale)
+    public Vector2 Lay(ReadOnlySpan<char> text, TextStyle style, LetterOrder order, Vector2 box, float smallestScale)
     {
-        (_text, _style, _order) = (text, style, order);
+        (_style, _order, _length) = (style, order, text.Length);
         if (_advances.Length < text.Length)
         {
             _advances = new float[Math.Max(text.Length, _advances.Length * 2)];
+            _letters = new char[_advances.Length];
         }
+
+        text.CopyTo(_letters);
 
         var (width, fitted, widest) = (0f, 0f, WidestDigit(style, order));
         _height = 0;
@@ -98,14 +103,15 @@ internal sealed class GlyphRow
         var isSharp = Vector2.Distance(scale, _bakedScale) < 0.001f * scale.X;
         var snaps = isSharp && context.IsUpright && _motion.MaySnap;
         var look = context.LookOf(node);
+        PaintDigits(margin);
         var left = lines.Left;
-        for (var i = 0; i < _text.Length; i++)
+        for (var i = 0; i < _length; i++)
         {
             var advance = _advances[i] * _fit;
-            if (!char.IsWhiteSpace(_text[i]))
+            if (!char.IsWhiteSpace(_letters[i]))
             {
                 var cell = new Vector2(advance, _height * _fit) + new Vector2(2 * margin);
-                var bitmap = Glyph(_text[i], cell, margin);
+                var bitmap = Glyph(_letters[i], cell, margin);
                 var covered = new Rect(
                     new Vector2(left - margin, lines.Top + margin - (bitmap.Height / _bakedScale.Y)),
                     new Vector2(bitmap.Width / _bakedScale.X, bitmap.Height / _bakedScale.Y));
@@ -120,6 +126,25 @@ internal sealed class GlyphRow
             }
 
             left += advance;
+        }
+    }
+
+    /// <summary>
+    /// Paints every digit as soon as the row is first drawn at a size, so that a counter's later seconds, which bring digits
+    /// that it has not shown yet, only copy letters.
+    /// </summary>
+    private void PaintDigits(float margin)
+    {
+        if (_digitsPainted == (_style, _fit, _bakedScale))
+        {
+            return;
+        }
+
+        _digitsPainted = (_style, _fit, _bakedScale);
+        for (var digit = '0'; digit <= '9'; digit++)
+        {
+            var advance = LayoutOf(digit, _style!, _order).Size.X * _fit;
+            Glyph(digit, new Vector2(advance, _height * _fit) + new Vector2(2 * margin), margin);
         }
     }
 

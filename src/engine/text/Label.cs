@@ -22,6 +22,11 @@ public class Label : Drawable
     private Vector2? _fittedTo;
     private Vector2? _rowFittedTo;
 
+    // A text given as characters is kept as characters, and made a string only when somebody reads it.
+    private string? _text;
+    private char[] _letters = [];
+    private int _length;
+
     public Label(string text, TextStyle style)
     {
         // Two labels that lay out the same text in the same box paint the same pixels, so a recycled row takes the bitmap
@@ -30,7 +35,20 @@ public class Label : Drawable
         (Text, Style) = (text, style);
     }
 
-    public string Text { get; set => Change(ref field, value); }
+    public string Text
+    {
+        get => _text ??= new string(_letters, 0, _length);
+        set
+        {
+            if (_text != value && (_text is not null || !Letters.SequenceEqual(value)))
+            {
+                (_text, _layout, _fittedTo, _rowFittedTo) = (value, null, null, null);
+            }
+        }
+    }
+
+    /// <summary>The text as characters, without making a string of the characters that it was given.</summary>
+    public ReadOnlySpan<char> Letters => _text is { } text ? text.AsSpan() : _letters.AsSpan(0, _length);
 
     public TextStyle Style { get; set => Change(ref field, value); }
 
@@ -54,11 +72,31 @@ public class Label : Drawable
     /// </summary>
     public bool IsTicking { get; set => Change(ref field, value); }
 
+    /// <summary>
+    /// Sets the text from characters that the caller goes on to reuse, such as a countdown's buffer, and makes no string of
+    /// them: a ticking label then shows a new second without allocating. A text that does not change does nothing.
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> text)
+    {
+        if (text.SequenceEqual(Letters))
+        {
+            return;
+        }
+
+        if (_letters.Length < text.Length)
+        {
+            _letters = new char[Math.Max(text.Length, 2 * _letters.Length)];
+        }
+
+        text.CopyTo(_letters);
+        (_text, _length, _layout, _fittedTo, _rowFittedTo) = (null, text.Length, null, null, null);
+    }
+
     /// <summary>The text without its tags.</summary>
     public string PlainText => UsesMarkup ? Markup.Strip(Text) : Text;
 
     /// <summary>The size of the lines as they are laid out now.</summary>
-    public Vector2 TextSize => Text.Length == 0 ? Vector2.Zero : IsTicking ? Row.Size : Layout.Size;
+    public Vector2 TextSize => Letters.Length == 0 ? Vector2.Zero : IsTicking ? Row.Size : Layout.Size;
 
     public override Vector2 PreferredSize => Size is { X: > 0, Y: > 0 } size
         ? size
@@ -77,7 +115,7 @@ public class Label : Drawable
             if (_rowFittedTo != Size)
             {
                 _rowFittedTo = Size;
-                _row.Lay(Text, Style, Order, Size, SmallestScale);
+                _row.Lay(Letters, Style, Order, Size, SmallestScale);
             }
 
             return _row;
@@ -113,7 +151,7 @@ public class Label : Drawable
     /// <summary>The caret before a character, as a line of no width in the node's space.</summary>
     public Rect CaretAt(int index)
     {
-        if (Text.Length == 0)
+        if (Letters.Length == 0)
         {
             return new Rect(Rect.PointAt(Style.Alignment) - new Vector2(0, Style.Size * Style.Alignment.Y), new Vector2(0, Style.Size));
         }
@@ -125,13 +163,13 @@ public class Label : Drawable
     public override bool Contains(Vector2 localPoint) => base.Contains(localPoint) || TextRect.Contains(localPoint);
 
     protected internal override Rect Describe(in DrawContext context, ref HashCode look) =>
-        Text.Length == 0 ? Rect.Empty
+        Letters.Length == 0 ? Rect.Empty
         : IsTicking ? Row.Describe(context, InkRect, ref look)
         : _image.Describe(context, InkRect, ref look);
 
     protected internal override void Draw(in DrawContext context)
     {
-        if (Text.Length == 0)
+        if (Letters.Length == 0)
         {
             return;
         }

@@ -193,15 +193,30 @@ public sealed class DataManager(
 
     private void SaveIfDue()
     {
+        // A write in the background that failed leaves the save changed, as one on this thread would have.
+        if (_localSyncer!.TakeFailedWrite())
+        {
+            _isSaveDirty = true;
+        }
+
         if (_isSaveDirty && !DisableSync.IsLocked && _lastSaveTime + SaveInterval < Time.Real)
         {
             Logger.Debug("[SaveJob] Auto save triggered");
-            SaveAll();
+            SaveAll(inBackground: true);
         }
     }
 
-    private bool SaveAll()
+    /// <param name="inBackground">
+    /// The file is written by a worker, and the next frames learn how that went. A forced save waits for it, and writes
+    /// on this thread, so that it returns with the document on the disk.
+    /// </param>
+    private bool SaveAll(bool inBackground = false)
     {
+        if (!_localSyncer!.FinishWrites())
+        {
+            _isSaveDirty = true;
+        }
+
         if (DisableSync.IsLocked)
         {
             Logger.Warn($"DisableSync is enabled, not saving data. Locks -> {DisableSync.GetLocksAsString()}");
@@ -216,7 +231,16 @@ public sealed class DataManager(
             (_saveStorage.DeviceId, _saveStorage.Timestamp) = (DeviceId, dateTimeProvider.UtcNow.DateTimeToSeconds());
 
             // The cloud gets its copy also when the disk has refused one.
-            var isWritten = _localSyncer!.Save(_saveStorage);
+            var isWritten = true;
+            if (inBackground)
+            {
+                _localSyncer.SaveInBackground(_saveStorage);
+            }
+            else
+            {
+                isWritten = _localSyncer.Save(_saveStorage);
+            }
+
             var isPushed = _cloud!.TryPush();
             _isSaveDirty = !isWritten || !isPushed;
             return isWritten;

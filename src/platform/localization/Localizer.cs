@@ -72,6 +72,16 @@ public static partial class Localizer
         return new(text, language, kind);
     }
 
+    /// <summary>
+    /// Whether a text of the selected language must be prepared before a label shows it, being shaped or laid out from
+    /// right to left; one that need not can be set on the label as it stands.
+    /// </summary>
+    public static bool SelectedLanguageNeedsPreparing()
+    {
+        var language = Localization.Selection.GetSelectedLanguageEnum();
+        return IsSupportEnabled && (LocalizationSupport.NeedsSupport(language) || LocalizationSupport.IsRightToLeft(language));
+    }
+
     public static void ApplyLocalization(Node? node, LocalizedString localized) =>
         ApplyLocalization(node, Format(node, localized));
 

@@ -97,7 +97,9 @@ public sealed class BootTests
         });
         driver.Host.ThrowsOnUnhandled = false;
 
-        driver.Until("ExceptionPopup");
+        // Frames wait for the local server's start-up, which takes real time under load; the boot fails within a few
+        // frames of game time, so that is what is counted, and not the seconds on the wall.
+        driver.Host.RunUntil(() => Sight.Named("ExceptionPopup").Any(), limitSeconds: 10);
 
         Assert.Equal(ManagerState.Failed, driver.Get<AssetManager>().ManagerState);
     }

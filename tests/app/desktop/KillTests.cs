@@ -78,6 +78,10 @@ public sealed class KillTests
             { "a paid order delivered twice", playing with { IsOrderOpen = true }, playing with { Premium = 2 }, true },
             { "the month's end noticed", playing, playing with { HasEnded = true, Premium = 0 }, false },
             { "an ended pass finished", ended, fresh, false },
+            { "what an ended pass owed collected at the start", ended with { FreeClaimed = 3, IsBankClaimed = false }, ended, false },
+            { "the month's end noticed and its leftovers collected at once", playing, ended, false },
+            { "a premium claim lost as the leftovers are collected", ended with { FreeClaimed = 3, IsBankClaimed = false }, ended with { PremiumClaimed = 1 }, true },
+            { "free claims lost as the leftovers are collected", ended, ended with { FreeClaimed = 4 }, true },
             { "an ended pass begun again in its own month", ended, fresh with { Season = season }, true },
             { "a pass gone", playing, null, true },
         };

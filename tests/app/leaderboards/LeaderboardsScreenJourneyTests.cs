@@ -78,6 +78,11 @@ public sealed class LeaderboardsScreenJourneyTests
         Assert.False(popup.Data.IsMe);
         Assert.False(popup.View.AddFriendShown || popup.View.CancelRequestShown);
 
+        // With no button to show, the statistics follow the banner with no empty band between them.
+        var (banner, stats) = (popup.View.Find("Banner")!.WorldRect, popup.View.statsContainer.WorldRect);
+        var gap = MathF.Max(banner.Y, stats.Y) - MathF.Min(banner.Y + banner.Height, stats.Y + stats.Height);
+        Assert.True(gap < banner.Height / 2, $"an empty band of {gap} lies between the banner and the statistics");
+
         driver.Play("tap CloseButton\nwait 1");
         var friends = driver.Get<FriendsManager>();
         var stranger = popup.Data.PlayerId!;

@@ -182,7 +182,8 @@ public sealed class TeamsManagerTests : IDisposable
         Assert.Equal(coins + 5, _driver.Get<InventoryManager>().GetValue(ResourceType.Coin));
         Assert.False(request.CanReply(Me));
         Assert.NotEqual(Core.Services.Teams.SendLiveStatus.SlOk, Run(_teams.ReplyToLifeRequest(request.RequestId, default)).Response.Status);
-        Assert.Equal(0, _teams.GetHelpsGiven());
+        // The push of the life sent counts it on the board kept, and the board fetched next counts it once, not twice.
+        RunUntil(() => _teams.GetHelpsGiven() == 1);
         Run(_teams.UpdateTeamLeaderboardData(default));
         Assert.Equal(1, _teams.GetHelpsGiven());
 

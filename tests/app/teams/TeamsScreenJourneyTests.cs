@@ -76,6 +76,39 @@ public sealed class TeamsScreenJourneyTests
     }
 
     [Fact]
+    public void The_info_of_a_team_just_founded_stays_open_when_tapped_at_once()
+    {
+        using var driver = Boot();
+        var profile = driver.Get<Server.PlayerProfileManager>();
+        (profile.PlayerName, profile.IsDefaultPlayerName) = ("Ada", false);
+        driver.Play(ToSuggestions + """
+
+            coins 100
+            tap CreatTabButton
+            tap NameInputField
+            type Sunny Side
+            tap CreateTeamButton
+            until ChatMessageSendButton
+            tap InfoButton
+            wait 2
+            """);
+
+        // The refresh that the founding set off ends after the tap, and must not put the chat back in front of the info.
+        Assert.Equal(States.ToMyTeamInfo, driver.TeamsView.State);
+        driver.Play("tap EditButton\nuntil UpdateTeamButton");
+    }
+
+    [Fact]
+    public void The_life_counter_at_full_lives_opens_the_team_s_life_inbox()
+    {
+        using var driver = Boot();
+        driver.JoinSuggestedTeam();
+        driver.Play("tap HomeButton\nadvance 30\nwait 1");
+        driver.Play("tap LifeCounter\nwait 2");
+        Assert.Contains(driver.Get<PopupManager>().DisplayedPopups, popup => popup is LifeInboxPopup);
+    }
+
+    [Fact]
     public void A_message_goes_out_from_the_keyboard_strip_and_team_mates_answer_within_minutes()
     {
         using var driver = Boot();
@@ -86,9 +119,14 @@ public sealed class TeamsScreenJourneyTests
             tap ChatMessageSendButton
             wait 1.5
             type Hello team, happy to be here!
+            """);
+        // The strip stands where the write and ask buttons were; they make way rather than peek out above it.
+        Assert.DoesNotContain(Sight.Nodes, node => node == view.MyTeamView.ChatMessageSendButton || node == view.MyTeamView.LifeRequestSendButton);
+        driver.Play("""
             enter
             until Hello team, happy to be here!
             """);
+        Assert.Contains(view.MyTeamView.ChatMessageSendButton, Sight.Nodes);
         Assert.Null(OnScreenKeyboard.Current);
         var mine = view.MyTeamView.ChatController.Lines.OfType<TeamChatMessageData>()
             .Single(line => line.NotificationMessage.Msg == "Hello team, happy to be here!");
@@ -284,6 +322,26 @@ public sealed class TeamsScreenJourneyTests
         driver.Host.Advance(0.5);
         driver.Host.Tap(row.KickButton);
         driver.Until(() => !teams.HasMember(member), "the removal");
+    }
+
+    [Fact]
+    public void A_team_claimed_by_a_player_back_from_hours_away_shows_its_score_in_its_info()
+    {
+        using var driver = Boot();
+        new Player(driver.Boot()).GoHome();
+        var teams = driver.Get<TeamsManager>();
+        driver.Until(() => teams.IsReady() && teams.IsContentFetched, "the team to be fetched");
+        driver.Host.Run(teams.JoinTeam(TeamToClaim(driver), TeamMembershipLevel.Member, "", default));
+
+        // Coming back, the board is asked for before the connection is up again, and the claim refreshes the team twice.
+        driver.Host.Away(TimeSpan.FromHours(4.1));
+        var view = driver.OpenTeams();
+        driver.Until(() => teams.ActiveTeam.OwnerID == teams.GetMyId(), "the claim of the team");
+        driver.Tap(nameof(MyTeamView.InfoButton));
+        driver.UntilTeamsArea(States.ToMyTeamInfo);
+        driver.Until(() => view.InfoArea.Items.Count > 1, "the team's members");
+
+        Assert.True(int.TryParse(view.InfoArea.ScoreText.Text, out var shown) && shown > 0, $"the score shows \"{view.InfoArea.ScoreText.Text}\"");
     }
 
     [Fact]

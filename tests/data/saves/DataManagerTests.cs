@@ -193,6 +193,29 @@ public sealed class DataManagerTests : World
     }
 
     [Fact]
+    public void ASaveWrittenWhileAFailedFetchHasCloudSavingOffDoesNotCountAsSynced()
+    {
+        using var game = Start().Reach(5);
+        Assert.True(game.Data.SaveSynced);
+
+        using (var broken = new ScriptedServer { Answer = (500, "{}") })
+        {
+            Settings.Override("hosts.cloudSave", broken.Address.AbsoluteUri);
+            Broker.Publish(new ConnectionStatusChanged(ConnectionStatus.Connected));
+            game.Settle();
+            Settings.Override("hosts.cloudSave");
+        }
+
+        Assert.False(game.Reach(6).Data.SaveSynced);
+        Assert.Equal(5, game.CloudCopy!.Level!.ActiveLevel);
+
+        // The next connection compares, and pushes what the cloud lacks.
+        Broker.Publish(new ConnectionStatusChanged(ConnectionStatus.Connected));
+        Assert.True(game.Settle().Data.SaveSynced);
+        Assert.Equal(6, game.CloudCopy!.Level!.ActiveLevel);
+    }
+
+    [Fact]
     public void AFailureWhileSettlingAConflictDoesNotLeaveTheSyncRunning()
     {
         using var game = Start().Reach(5);

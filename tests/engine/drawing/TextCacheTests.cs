@@ -94,6 +94,51 @@ public sealed class TextCacheTests : EngineTest
         Assert.InRange(label.TextSize.Y, shaped.TextSize.Y * 0.95f, shaped.TextSize.Y * 1.05f);
     }
 
+    [Fact]
+    public void A_ticking_label_set_from_a_reused_buffer_makes_no_string_and_reads_back_what_was_written()
+    {
+        using var host = new HeadlessHost();
+        using var surface = SKSurface.Create(new SKImageInfo(Screen.Width, Screen.Height));
+        var label = Stage.Add(new Label("", Style) { IsTicking = true }.Sized(3, 0.6f));
+        var buffer = new char[8];
+        void Show(int secondsLeft)
+        {
+            var written = 0;
+            (secondsLeft / 60).TryFormat(buffer, out var minutes, "D2");
+            written += minutes;
+            buffer[written++] = ':';
+            (secondsLeft % 60).TryFormat(buffer.AsSpan(written), out var seconds, "D2");
+            label.SetText(buffer.AsSpan(0, written + seconds));
+            host.Step();
+            Renderer.Draw(surface.Canvas);
+        }
+
+        // The first minute paints every digit; the second, in which every frame is a new second, allocates nothing.
+        for (var left = 3599; left > 3539; left--)
+        {
+            Show(left);
+        }
+
+        var start = GC.GetAllocatedBytesForCurrentThread();
+        for (var left = 3539; left > 3479; left--)
+        {
+            Show(left);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - start);
+        Assert.Equal("58:00", label.Text);
+        Assert.True(label.Letters.SequenceEqual("58:00"));
+
+        // A string set afterwards is taken as it is, and the same letters again change nothing.
+        label.Text = "00:05";
+        Assert.Same(label.Text, label.Text);
+        label.SetText("00:05".AsSpan());
+        Assert.Equal("00:05", label.Text);
+        label.SetText("".AsSpan());
+        Assert.Equal("", label.Text);
+        Assert.Equal(System.Numerics.Vector2.Zero, label.TextSize);
+    }
+
     private static byte[] Snapshot(SKSurface surface)
     {
         using var image = surface.Snapshot();

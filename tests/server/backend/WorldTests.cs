@@ -114,6 +114,24 @@ public sealed class WorldTests(ITestOutputHelper log) : IDisposable
     }
 
     [Fact]
+    public void APlayersNewTeamLivesFromItsFoundingAndNobodyJoinsItFromTheHoursBefore()
+    {
+        // The world's draws depend on the team's id: across many new teams, some would draw a newcomer or a chat in the
+        // hours before they existed.
+        for (var index = 0; index < 60; index++)
+        {
+            var owner = _server.NewPlayer();
+            var id = new Guid(index, 7, 7, [1, 2, 3, 4, 5, 6, 7, 8]).ToString();
+            Ok(_server.Call($"POST {Game}/clans", owner, ClanBody(id, owner, $"Fresh Start {index}", isPublic: true)));
+            using var session = RawSession.SignedIn(_server, owner);
+            var read = session.Ask<ListenResponseV2>(Route.ListenTeamEventsRequest, new ListenRequest { TeamId = id, Listen = true });
+
+            Assert.DoesNotContain(read.OldEventPayloads, text => ((string)JsonNode.Parse(text)!["MsgId"]!).Split(':')[0] is "chat" or "gift" or "join" or "left");
+            Assert.Equal(1, (int)Ok(_server.Call($"GET {Game}/clans/{id}", owner))["membershipCount"]!);
+        }
+    }
+
+    [Fact]
     public void ThePrivateTeamsOwnerAnswersAnApplicationWithinMinutes()
     {
         var player = _server.NewPlayer();

@@ -2,6 +2,7 @@ using Kelbrine.Config;
 using Kelbrine.Data;
 using Kelbrine.Device;
 using Kelbrine.Economy;
+using Kelbrine.Foundation;
 using Kelbrine.Meta.BattlePass;
 
 namespace Kelbrine.Playtest;
@@ -53,10 +54,43 @@ public sealed record PassLedger(
     }
 
     /// <summary>
+    /// What a pass whose month is over still owes: the free rewards not collected, chests opened, and the bank. The home
+    /// screen pays them as soon as it notices the end, which may be at the very next start, so a save counts them owed.
+    /// </summary>
+    public static List<ResourceData> Leftovers(GameDriver driver)
+    {
+        var pass = driver.Get<BattlePassManager>();
+        var storage = driver.Get<IDataManager>().Load<BattlePassStorage>();
+        if (!pass.IsReady() || !storage.IsUnlocked || storage.EndDate is not { } end
+            || (!storage.HasEnded && driver.Get<IDateTimeProvider>().UtcNow < end))
+        {
+            return [];
+        }
+
+        Dictionary<ResourceType, ResourceData> owed = [];
+        for (var index = 0; index <= Math.Min(storage.UnlockedStage, pass.Stages.Count - 1); index++)
+        {
+            if (!storage.ClaimedFreeRewards.Contains(index))
+            {
+                pass.AddRewardToDictionary(owed, pass.Stages[index].FreeReward);
+            }
+        }
+
+        List<ResourceData> leftovers = [.. owed.Values];
+        if (!storage.ClaimedBonusBank && storage.BonusBankCoins > 0)
+        {
+            leftovers.Add(new ResourceData(ResourceType.Coin, storage.BonusBankCoins));
+        }
+
+        return leftovers;
+    }
+
+    /// <summary>
     /// A start finds the pass as the save left it, or moved on as a start may move it: the first pass begun, the premium
-    /// pass of an order that was paid delivered, the month's end noticed (which takes the premium pass away), or an ended
-    /// pass with nothing left to pay finished and the next one begun. So no ticket or claim is lost, and nothing is paid
-    /// twice.
+    /// pass of an order that was paid delivered, the month's end noticed (which takes the premium pass away), what an ended
+    /// pass still owed collected at the home screen, or an ended pass with nothing left to pay finished and the next one
+    /// begun. So no ticket or claim is lost, and nothing is paid twice: the coins and boosters of the leftovers are
+    /// already counted in the save.
     /// </summary>
     public static bool Follows(PassLedger? saved, PassLedger? now)
     {
@@ -70,6 +104,8 @@ public sealed record PassLedger(
         return found == kept
             || (saved.IsOrderOpen && kept.Premium == 0 && found == kept with { Premium = 1 })
             || (!saved.HasEnded && found == kept with { HasEnded = true, Premium = 0 })
+            || (now is { HasEnded: true, IsBankClaimed: true } && now.FreeClaimed >= saved.FreeClaimed
+                && found == kept with { HasEnded = true, Premium = 0, FreeClaimed = now.FreeClaimed, IsBankClaimed = true })
             || (saved.HasEnded && now.Season > saved.Season && now.IsFresh);
     }
 

@@ -19,7 +19,7 @@ internal static class PassRounds
         var pass = driver.Get<BattlePassManager>();
         var player = new Player(driver);
         Report.Result(Ledger.Of(driver));
-        driver.Host.Files = new KillVerb.WatchedDisk(() => Ledger.Of(driver));
+        driver.Host.Files = new KillVerb.WatchedDisk(driver);
         if (away is { } seconds)
         {
             driver.Host.Away(TimeSpan.FromSeconds(seconds));

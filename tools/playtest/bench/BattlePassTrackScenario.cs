@@ -4,13 +4,16 @@ using Kelbrine.UI;
 namespace Kelbrine.Playtest;
 
 /// <summary>The battle pass screen on its track of thirty stages, scrolling from the first stage to the bank and back.</summary>
-internal sealed class BattlePassTrackScenario : BenchScenario
+internal class BattlePassTrackScenario : BenchScenario
 {
     private const int Level = 45;
     private const float StepPerFrame = 24;
 
     private RecyclingList? _list;
     private float _direction = 1;
+
+    /// <summary>Whether the track scrolls; at rest it is the screen's own cost, with the home world under it.</summary>
+    protected virtual bool Scrolls => true;
 
     public override int Order => 9;
 
@@ -27,7 +30,8 @@ internal sealed class BattlePassTrackScenario : BenchScenario
         var popup = driver.Get<PopupManager>().GetPopup<BattlePassPopup>()!;
         driver.Until(() => popup.Opening.IsCompleted, "the opening of the pass");
         driver.Host.Advance(1);
-        _list = popup.View.ScrollView.Scroller;
+        driver.WriteSaveNow();
+        _list = Scrolls ? popup.View.ScrollView.Scroller : null;
         return driver.Host;
     }
 

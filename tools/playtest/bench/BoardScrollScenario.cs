@@ -19,6 +19,9 @@ internal abstract class BoardScrollScenario(int rows) : BenchScenario
     private RecyclingList? _list;
     private float _direction = 1;
 
+    /// <summary>Whether the board scrolls; at rest, after its first show, it is the board's own cost.</summary>
+    protected virtual bool Scrolls => true;
+
     public override HeadlessHost Start()
     {
         var driver = Own(new GameDriver(new DriverOptions { Level = TeamSituations.TeamsLevel, SkipsTutorials = true }));
@@ -42,7 +45,8 @@ internal abstract class BoardScrollScenario(int rows) : BenchScenario
 
         board.DoReload();
         driver.Host.Advance(1);
-        _list = board.myScroller;
+        driver.WriteSaveNow();
+        _list = Scrolls ? board.myScroller : null;
         return driver.Host;
     }
 

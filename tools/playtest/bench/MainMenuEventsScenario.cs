@@ -23,6 +23,7 @@ internal class MainMenuEventsScenario : BenchScenario
         new Player(driver).GoHome();
         driver.Host.Run(driver.Get<UI.PopupManager>().CloseAll(isImmediate: true));
         driver.Host.Advance(2);
+        driver.UntilLevelWarmedUp();
         if (!ShowsIcons)
         {
             foreach (var icon in IconsUnder(Stage.Root))

@@ -11,6 +11,7 @@ internal sealed class MainMenuScenario : BenchScenario
     {
         var driver = Own(new GameDriver(new DriverOptions { Level = 2, SkipsTutorials = true })).Boot();
         new Player(driver).GoHome();
+        driver.UntilLevelWarmedUp();
         driver.WriteSaveNow();
         return driver.Host;
     }

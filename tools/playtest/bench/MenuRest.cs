@@ -1,4 +1,5 @@
 using Kelbrine.Data;
+using Kelbrine.Gameplay;
 
 namespace Kelbrine.Playtest;
 
@@ -10,6 +11,13 @@ internal static class MenuRest
     /// <see cref="DataManager.SaveInterval"/> seconds, so a save that has just been written keeps that write out of the
     /// warm-up and the timed frames, which together last less.
     /// </summary>
+    /// <summary>
+    /// Waits until the pools of the next level are filled. The home screen fills them a few objects a frame once it is shown,
+    /// which is the last of its first show rather than part of its rest.
+    /// </summary>
+    public static void UntilLevelWarmedUp(this GameDriver driver) =>
+        driver.Until(() => driver.Get<LevelWarmUpManager>().LevelWarmUpCompleted, "the warm-up of the next level");
+
     public static void WriteSaveNow(this GameDriver driver)
     {
         var data = driver.Get<IDataManager>();

@@ -103,12 +103,24 @@ public sealed class GameDriver : IDisposable
         Host.Dispose();
         Launcher.Dispose();
         CrashlyticsBridge.LineLogged -= Echo;
-        File.WriteAllText(ClockPath, Host.Clock.UtcNow.ToString("O"));
+        KeepClock();
         _folder.Dispose();
         if (_options.DataFolder is null)
         {
             Directory.Delete(_folder.Path, recursive: true);
         }
+    }
+
+    /// <summary>
+    /// Writes down the time that the next start on this folder goes on from. A game that is killed never ends, so it also
+    /// writes it as its saves are written: its next start never goes back to before them. The file is written aside and
+    /// renamed, so a kill never leaves half of it.
+    /// </summary>
+    public void KeepClock()
+    {
+        var aside = ClockPath + ".new";
+        File.WriteAllText(aside, Host.Clock.UtcNow.ToString("O"));
+        File.Move(aside, ClockPath, overwrite: true);
     }
 
     // A file that does not hold a time, such as one cut short, counts as none: the clock then starts afresh.

@@ -19,9 +19,18 @@ public static class Sight
 
     public static Node? HitAt(Node node) => Input.HitTest(Camera.WorldToScreen(node.WorldCenter));
 
-    /// <summary>Whether a tap on the node's middle lands on it, inside it, or on the button that it is a part of.</summary>
+    /// <summary>
+    /// Whether a tap on the node's middle lands on it, inside it, on the button that it is a part of, or on a button laid over
+    /// the group that holds it, as a list row's button lies over the row's name.
+    /// </summary>
     public static bool IsReachable(Node node) =>
-        HitAt(node) is { } hit && (hit.IsWithin(node) || node.IsWithin(HandlerOf(hit) ?? hit));
+        HitAt(node) is { } hit && (hit.IsWithin(node) || node.IsWithin(HandlerOf(hit) ?? hit) || IsOverlaidBy(node, HandlerOf(hit)));
+
+    // A button that spans most of the screen, such as the shade behind a popup, covers what lies under it rather than
+    // answering for it.
+    private static bool IsOverlaidBy(Node node, Node? button) =>
+        button?.Parent is { } group && node.IsWithin(group)
+        && button.WorldRect.Size.X * button.WorldRect.Size.Y < Camera.View.Size.X * Camera.View.Size.Y / 2;
 
     private static string? TextOf(Node node) => (node as Label)?.PlainText;
 

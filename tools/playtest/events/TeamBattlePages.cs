@@ -1,3 +1,4 @@
+using Kelbrine.Config;
 using Kelbrine.Data;
 using Kelbrine.Desktop;
 using Kelbrine.Meta.Events;
@@ -38,12 +39,12 @@ internal sealed class TeamBattlePages : IGallerySource
         {
             Finish(driver);
             driver.Until("ClaimButton");
-        }),
+        }, alone: true),
         Page("team-battle-icon-claim", driver =>
         {
             Finish(driver);
             driver.Host.Run(driver.Get<PopupManager>().CloseAll(isImmediate: true));
-        }),
+        }, alone: true),
         Page("team-battle-welcome", driver =>
         {
             Join(driver);
@@ -56,7 +57,12 @@ internal sealed class TeamBattlePages : IGallerySource
         }),
     ];
 
-    private static GalleryPage Page(string name, Action<GameDriver> reach, WindowSize? size = null)
+    // The events that end before the team battle queue their claims ahead of its own; a page of the battle's claim runs
+    // without them.
+    private static readonly HashSet<FeatureFlag> OtherEvents =
+        [FeatureFlag.Tournament, FeatureFlag.OneHour, FeatureFlag.BeatXLevel, FeatureFlag.WinStreak, FeatureFlag.ChampionsLeague];
+
+    private static GalleryPage Page(string name, Action<GameDriver> reach, WindowSize? size = null, bool alone = false)
     {
         var page = GalleryPage.InGame(
             $"events/{name}",
@@ -68,7 +74,7 @@ internal sealed class TeamBattlePages : IGallerySource
                 new Player(driver).GoHome();
                 reach(driver);
             },
-            new DriverOptions { Level = TeamSituations.TeamsLevel });
+            new DriverOptions { Level = TeamSituations.TeamsLevel, FlagsOff = alone ? OtherEvents : new HashSet<FeatureFlag>() });
         page.Size = size ?? page.Size;
         page.SettleSeconds = 3;
         return page;

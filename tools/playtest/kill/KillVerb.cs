@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Kelbrine.Desktop;
 using Kelbrine.Gameplay;
+using Quorvane.Platform;
 
 namespace Kelbrine.Playtest;
 
@@ -115,7 +116,7 @@ internal sealed class KillVerb : IVerb
         using var driver = new GameDriver(options);
         var levels = driver.Boot().Get<LevelSceneManager>();
         Report.Result(Ledger.Of(driver));
-        driver.Host.Files = new WatchedDisk(() => Ledger.Of(driver));
+        driver.Host.Files = new WatchedDisk(driver);
         if (away is { } seconds)
         {
             driver.Host.Away(TimeSpan.FromSeconds(seconds));
@@ -124,16 +125,33 @@ internal sealed class KillVerb : IVerb
         new Player(driver).Advance(levels.GetMaxAllowedLevel() + 1);
     }
 
-    /// <summary>Reports what a save holds before it is written, and again once it is in place.</summary>
-    internal sealed class WatchedDisk(Func<Ledger> now) : FileSystem
+    /// <summary>
+    /// Reports what a save holds before it is written, and again once it is in place; the game's clock is written down
+    /// with it, so that the next start goes on from there, as a device's clock would. A save that a worker writes was taken
+    /// on the main thread when its folder was made there, and holds what the game held then.
+    /// </summary>
+    internal sealed class WatchedDisk(GameDriver driver) : FileSystem
     {
         private Ledger? _writing;
+        private Ledger? _taken;
+
+        public override void CreateDirectory(string path)
+        {
+            var name = Path.GetFileName(Path.TrimEndingDirectorySeparator(path));
+            if (MainThread.IsCurrent && name.EndsWith(PlatformPlayer.SavesFolderSuffix, StringComparison.Ordinal))
+            {
+                _taken = Ledger.Of(driver);
+            }
+
+            base.CreateDirectory(path);
+        }
 
         public override void Move(string from, string to)
         {
             base.Move(from, to);
             if (IsSave(to) && _writing is not null)
             {
+                driver.KeepClock();
                 Report.Result(_writing);
             }
         }
@@ -142,7 +160,10 @@ internal sealed class KillVerb : IVerb
         {
             if (IsSave(path))
             {
-                Report.Result((_writing = now()) with { IsOnDisk = false });
+                _writing = MainThread.IsCurrent
+                    ? Ledger.Of(driver)
+                    : _taken ?? throw new InvalidOperationException("A save was written off the main thread without being taken on it.");
+                Report.Result(_writing with { IsOnDisk = false });
             }
 
             base.WriteAndFlush(path, content, ownerOnly);

@@ -20,7 +20,7 @@ internal static class LadderRounds
     {
         using var driver = new GameDriver(options);
         Report.Result(Ledger.Of(driver.Boot()));
-        driver.Host.Files = new KillVerb.WatchedDisk(() => Ledger.Of(driver));
+        driver.Host.Files = new KillVerb.WatchedDisk(driver);
         new Player(driver).GoHome();
         var ladder = driver.Get<OfferLadderManager>();
         while (true)

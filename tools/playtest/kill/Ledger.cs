@@ -15,8 +15,9 @@ namespace Kelbrine.Playtest;
 /// <summary>
 /// What a save owes the player: the active level, the coins that the next start will hold, the lives that team mates
 /// sent, the boosters held, and where each timed event stands. Besides the balance the coins and boosters are the gains
-/// still promised, and the milestones that progress left pending from a won level pays at the next start. A start also
-/// tells whether the team chat's file, when there is one, reads, and where the battle pass stands.
+/// still promised, the milestones that progress left pending from a won level pays at the next start, and what a battle
+/// pass whose month is over still owes. A start also tells whether the team chat's file, when there is one, reads, and
+/// where the battle pass stands.
 /// </summary>
 public sealed record Ledger(
     int Level,
@@ -42,6 +43,7 @@ public sealed record Ledger(
         [
             .. inventory.TransactionItems.Values.Select(gain => gain.ResourceData),
             .. PaidForPendingProgress(data.Load<MilestoneEventStorage>(), driver.Get<MilestoneEventManager>().Collection),
+            .. PassLedger.Leftovers(driver),
         ];
         return new Ledger(
             driver.Get<LevelSceneManager>().GetActiveLevel(),

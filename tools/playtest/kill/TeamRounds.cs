@@ -16,11 +16,45 @@ internal static class TeamRounds
         new Player(driver.Boot()).GoHome();
         var teams = driver.Get<TeamsManager>();
         Report.Result(Ledger.Of(driver));
-        driver.Host.Files = new KillVerb.WatchedDisk(() => Ledger.Of(driver));
+        driver.Host.Files = new KillVerb.WatchedDisk(driver);
+        if (options.IsOffline)
+        {
+            // Without the network the teams are never fetched: every operation is tried and must be refused.
+            for (var turn = round; ; turn++)
+            {
+                TryOfflineTurn(driver, teams, turn);
+            }
+        }
+
         driver.Host.RunUntil(() => teams.IsContentFetched, 120);
         for (var turn = round; ; turn++)
         {
             PlayOneTurn(driver, teams, turn);
+        }
+    }
+
+    private static void TryOfflineTurn(GameDriver driver, TeamsManager teams, int turn)
+    {
+        var host = driver.Host;
+        var badge = new TeamsMetaData(turn % 4, 0, turn % 8, -1, 0, null).ToDictionary();
+        Refused(host, teams.SuggestTeams(Level, default));
+        Refused(host, teams.JoinTeam($"team-{turn}", TeamMembershipLevel.Member, "", default));
+        Refused(host, teams.CreateTeam($"Round {turn}", "en", "Made between two kills", badge, PrivacySettings.Public, default));
+        Refused(host, teams.SendChatMessageToMembers($"Hello from turn {turn}", default));
+        Refused(host, teams.SendRequestLifeToMembers(default));
+        host.Away(TimeSpan.FromMinutes(5));
+        host.Advance(1);
+    }
+
+    // A refusal is a team error that the screen would tell; anything else that comes out of the operation is a fault.
+    private static void Refused(Kelbrine.Engine.HeadlessHost host, Task operation)
+    {
+        try
+        {
+            host.Run(operation, 120);
+        }
+        catch (TeamException)
+        {
         }
     }
 

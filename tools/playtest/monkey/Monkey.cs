@@ -14,7 +14,7 @@ public sealed class Monkey(GameDriver driver, int seed)
 
     public int Steps { get; private set; }
 
-    /// <summary>The scenes and popups that it has seen.</summary>
+    /// <summary>The scenes, the home screen's tabs and the popups that it has seen.</summary>
     public SortedSet<string> Visited { get; } = new(StringComparer.Ordinal);
 
     public IEnumerable<string> RecentSteps => _recentSteps;
@@ -26,7 +26,7 @@ public sealed class Monkey(GameDriver driver, int seed)
         for (; Steps < steps; Steps++)
         {
             driver.Until(() => driver.Game.IsComposed, "the end of the restart");
-            Visited.UnionWith([Stage.ActiveScene!.Name, .. Dump.Popups(driver), .. HelpDeskDump.Window()]);
+            Visited.UnionWith([Stage.ActiveScene!.Name, .. MetaScreen(), .. Dump.Popups(driver), .. HelpDeskDump.Window()]);
             Act(progress);
 
             // Mostly quicker than any animation, so that input lands in the middle of things.
@@ -91,6 +91,10 @@ public sealed class Monkey(GameDriver driver, int seed)
 
         answering?.Clicked -= progress.NoteProgress;
     }
+
+    // The tab of the home screen in front, such as the teams or the leaderboards, which a scene's name does not tell.
+    private static IEnumerable<string> MetaScreen() =>
+        Stage.Root.Find<Kelbrine.Meta.MainMenu.MetaScreenGroup>() is { IsLive: true, CurrentUIScreen: { } screen } ? [screen.GetType().Name] : [];
 
     private Vector2 AnyPoint() => new(_random.Next(Screen.Width), _random.Next(Screen.Height));
 

@@ -31,8 +31,10 @@ internal sealed class PopupHabit : IHabit
     private const double ReadingSeconds = 0.3;
     private const string LoadingKey = "tournament.rank.loading";
     private const double LoadingPatienceSeconds = 10;
+    private const double RefusalPatienceSeconds = 20;
 
     private (IBasePopup Popup, double Since)? _loading;
+    private (IBasePopup Popup, double Since)? _accepting;
 
     public int Order => IHabit.Popups;
 
@@ -65,6 +67,15 @@ internal sealed class PopupHabit : IHabit
             || (StaysHome && popup is PreLevelPopup)
             ? null
             : buttons.FindLast(button => button is TextButton { Color: KitColor.Green, Interactable: true });
+
+        // A join or a claim that the game keeps refusing, as its toast says, leaves the popup up: after a while the player
+        // closes it, and leaves the rest to the icon.
+        _accepting = accept is null ? null : _accepting?.Popup == popup ? _accepting : (popup, Time.Real);
+        if (_accepting is { } accepting && close is not null && Time.Real - accepting.Since > RefusalPatienceSeconds)
+        {
+            accept = null;
+        }
+
         if ((accept ?? close ?? buttons.LastOrDefault()) is { } chosen)
         {
             driver.Host.Tap(chosen);

@@ -20,9 +20,12 @@ internal sealed class CloudSync(
 
     private bool _isComparing;
 
+    // A save was written while cloud saving was off, so the cloud's copy lacks it whatever the last push did.
+    private bool _isCloudBehind;
+
     public bool IsBusy => _isComparing || syncer.SavingData;
 
-    public bool IsInStep => !IsBusy && syncer.LastCloudSyncSuccessful;
+    public bool IsInStep => !IsBusy && !_isCloudBehind && syncer.LastCloudSyncSuccessful;
 
     public void Disable() => syncer.Disable();
 
@@ -35,7 +38,7 @@ internal sealed class CloudSync(
             return false;
         }
 
-        syncer.Save(local);
+        Push();
         return true;
     }
 
@@ -79,7 +82,7 @@ internal sealed class CloudSync(
             // The account has no copy, as when the server has lost its data, so it gets this one now rather than at the next
             // change. A fresh save has nothing to keep yet.
             Logger.Debug("The cloud holds no <Save>; pushing the local one.");
-            syncer.Save(local);
+            Push();
         }
 
         FinishCloudSync();
@@ -143,7 +146,7 @@ internal sealed class CloudSync(
     private void OverrideCloudDataWithLocal()
     {
         analytics.OverrideCloudDataWithLocal();
-        syncer.Save(local);
+        Push();
         FinishCloudSync();
     }
 
@@ -156,6 +159,14 @@ internal sealed class CloudSync(
         }
 
         syncer.OnLocalSaveOverwrite();
+        _isCloudBehind = false;
+    }
+
+    // The syncer sends nothing while it is off; the copy then stays behind until a push goes out.
+    private void Push()
+    {
+        syncer.Save(local);
+        _isCloudBehind = !syncer.IsEnabled;
     }
 
     private void FinishCloudSync()

@@ -14,11 +14,25 @@ public interface ILocalSyncer<T>
     /// <summary>Returns once the document is on the disk. False when it could not be written.</summary>
     bool Save(T document);
 
+    /// <summary>
+    /// Takes the document as it stands and returns while a worker puts it on the disk. Writes keep their order, and each
+    /// is as whole as one of <see cref="Save"/>; <see cref="TakeFailedWrite"/> tells of one that failed.
+    /// </summary>
+    void SaveInBackground(T document);
+
+    /// <summary>True once for a write in the background that has failed and that no later write has replaced.</summary>
+    bool TakeFailedWrite();
+
+    /// <summary>Returns once no write is under way. False when the last one could not be written.</summary>
+    bool FinishWrites();
+
     void Delete();
 }
 
 /// <summary>
 /// Keeps a document in encrypted files. A write never touches an earlier file, so no fault can cost the last good one.
+/// The JSON and its encryption reuse their buffers, so that a write of a document that has kept its size allocates
+/// next to nothing.
 /// </summary>
 public sealed class LocalStorageSyncer<T> : ILocalSyncer<T>
     where T : class, IStorageContainer, new()
@@ -35,7 +49,13 @@ public sealed class LocalStorageSyncer<T> : ILocalSyncer<T>
     private readonly SaveFiles _files;
     private readonly Lazy<SaveCipher> _cipher;
     private readonly Func<T, string?> _problemOf;
+    private readonly JsonBuffer _json = new();
     private IStorageContainer? _held;
+
+    // A copy of the document as it was last saved is made from its JSON only when it is asked for.
+    private bool _isHeldInJson;
+    private Task<bool>? _writing;
+    private byte[]? _spareContent;
 
     /// <param name="problemOf">Why a document that reads cannot be a save; none when it can.</param>
     public LocalStorageSyncer(
@@ -57,6 +77,12 @@ public sealed class LocalStorageSyncer<T> : ILocalSyncer<T>
 
     public async Task<T> Load(CancellationToken cancellation)
     {
+        if (_isHeldInJson)
+        {
+            _held = _serializer.DeserializeObject<T>(_json.Json.ToArray());
+            _isHeldInJson = false;
+        }
+
         if (_held is not null)
         {
             return (T)_held;
@@ -82,12 +108,104 @@ public sealed class LocalStorageSyncer<T> : ILocalSyncer<T>
 
     public bool Save(T document)
     {
-        ObjectCopyHelper.CopyOrClone(ref _held, document);
-        var json = _serializer.SerializeObject(_held);
+        FinishWrites();
+        return Encode(document) is { } content && Write(content);
+    }
+
+    public void SaveInBackground(T document)
+    {
+        FinishWrites();
+        if (Encode(document) is not { } content || !MakeFolder())
+        {
+            _writing = Task.FromResult(false);
+            return;
+        }
+
+        // The hold keeps a headless step or the end of the run waiting until the file is there.
+        var hold = Io.Hold();
+        _writing = Task.Run(() =>
+        {
+            try
+            {
+                return Write(content);
+            }
+            finally
+            {
+                hold.Dispose();
+            }
+        });
+    }
+
+    public bool TakeFailedWrite()
+    {
+        if (_writing is not { IsCompleted: true } ended)
+        {
+            return false;
+        }
+
+        _writing = null;
+        return !ended.GetAwaiter().GetResult();
+    }
+
+    public bool FinishWrites()
+    {
+        if (_writing is not { } writing)
+        {
+            return true;
+        }
+
+        // The worker needs nothing of this thread, so waiting for it here cannot hang.
+        _writing = null;
+        return writing.GetAwaiter().GetResult();
+    }
+
+    public void Delete()
+    {
+        FinishWrites();
+        (_held, _isHeldInJson) = (null, false);
+        _files.DeleteFolder();
+    }
+
+    // The file's content, or none when it cannot be encrypted. A document that cannot be serialised throws.
+    private byte[]? Encode(T document)
+    {
+        var json = _json.Write(document);
+        (_held, _isHeldInJson) = (null, true);
+        try
+        {
+            var content = _cipher.Value.EncryptToFile(json, _spareContent);
+            _spareContent = null;
+            return content;
+        }
+        catch (Exception error)
+        {
+            Logger.Error($"Failed to save data to: {_folder} , Error: {error.Message}");
+            return null;
+        }
+    }
+
+    // The folder is made on the thread that took the document, so that whoever watches the disk sees the write begin while
+    // the game still stands where the document was taken.
+    private bool MakeFolder()
+    {
+        try
+        {
+            Host.Files.CreateDirectory(_folder);
+            return true;
+        }
+        catch (Exception error)
+        {
+            Logger.Error($"Failed to save data to: {_folder} , Error: {error.Message}");
+            return false;
+        }
+    }
+
+    // Runs on one thread at a time: the main one, or the worker of the one write that is under way.
+    private bool Write(byte[] content)
+    {
         var path = _folder;
         try
         {
-            var content = _cipher.Value.Encrypt(json);
             path = _files.NextPath;
             _files.Add(content);
             return true;
@@ -97,12 +215,10 @@ public sealed class LocalStorageSyncer<T> : ILocalSyncer<T>
             Logger.Error($"Failed to save data to: {path} , Error: {error.Message}");
             return false;
         }
-    }
-
-    public void Delete()
-    {
-        _held = null;
-        _files.DeleteFolder();
+        finally
+        {
+            _spareContent = content;
+        }
     }
 
     private static string ReadPatiently(string path)

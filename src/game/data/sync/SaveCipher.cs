@@ -1,3 +1,4 @@
+using System.Buffers.Text;
 using System.Security.Cryptography;
 using System.Text;
 using Quorvane.Platform.Native;
@@ -14,6 +15,8 @@ public sealed class SaveCipher
 
     private readonly byte[] _key;
     private readonly byte[] _iv;
+    private Aes? _aes;
+    private byte[] _encrypted = [];
 
     /// <summary>Takes the key and the vector from the settings or, without them, from those made for this installation.</summary>
     public SaveCipher(ICredentialStore secrets) =>
@@ -24,6 +27,33 @@ public sealed class SaveCipher
         ProblemOf(KeySetting, KeyLength) ?? ProblemOf(VectorSetting, VectorLength);
 
     public string Encrypt(byte[] json) => Convert.ToBase64String(AesCryptographyService.Encrypt(json, _key, _iv));
+
+    /// <summary>
+    /// The same text as <see cref="Encrypt(byte[])"/>, as the ASCII bytes of the file. The array is
+    /// <paramref name="reusable"/> when that has the right length, so that saves of one size allocate nothing. Not for use
+    /// from two threads at once.
+    /// </summary>
+    public byte[] EncryptToFile(ReadOnlySpan<byte> json, byte[]? reusable)
+    {
+        if (_aes is null)
+        {
+            var aes = Aes.Create();
+            aes.Key = _key;
+            _aes = aes;
+        }
+
+        var length = _aes.GetCiphertextLengthCbc(json.Length, PaddingMode.Zeros);
+        if (_encrypted.Length < length)
+        {
+            _encrypted = new byte[Math.Max(length, _encrypted.Length * 2)];
+        }
+
+        var encrypted = _encrypted.AsSpan(0, _aes.EncryptCbc(json, _iv, _encrypted, PaddingMode.Zeros));
+        var textLength = Base64.GetMaxEncodedToUtf8Length(encrypted.Length);
+        var text = reusable?.Length == textLength ? reusable : new byte[textLength];
+        Base64.EncodeToUtf8(encrypted, text, out _, out _);
+        return text;
+    }
 
     public byte[] Decrypt(string text) =>
         AesCryptographyService.Decrypt(Convert.FromBase64String(text), _key, _iv).AsSpan().TrimEnd((byte)0).ToArray();

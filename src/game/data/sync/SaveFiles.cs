@@ -27,11 +27,12 @@ internal sealed class SaveFiles(string folder, string storageKey, IKelbrineLogge
 
     private List<string> OldestFirst => _oldestFirst ??= List();
 
-    public void Add(string content)
+    /// <param name="content">The file's bytes.</param>
+    public void Add(byte[] content)
     {
         SkipObstacles();
         var (paths, path) = (OldestFirst, NextPath);
-        Host.Files.WriteText(path, content);
+        Host.Files.WriteBytes(path, content);
         _lastCounter++;
         paths.Add(path);
         logger.Debug($"Save data to: {path}");

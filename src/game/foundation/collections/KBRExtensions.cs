@@ -11,17 +11,31 @@ public static class KBRExtensions
     public static T? GetRandomElement<T>(this IReadOnlyList<T> list) =>
         list.Count == 0 ? default : list[Rng.Range(0, list.Count)];
 
+    /// <summary>Picks by weight, with one draw, and allocates nothing, as the idle clips of a scene pick theirs.</summary>
     public static T? GetWeightedRandom<T>(this IReadOnlyList<T> list)
         where T : IWeighted
     {
-        var total = list.Sum(element => element.GetWeight());
+        var total = 0;
+        for (var i = 0; i < list.Count; i++)
+        {
+            total += list[i].GetWeight();
+        }
+
         if (total <= 0)
         {
             return default;
         }
 
         var rest = Rng.Range(0, total);
-        return list.FirstOrDefault(element => (rest -= element.GetWeight()) < 0);
+        for (var i = 0; i < list.Count; i++)
+        {
+            if ((rest -= list[i].GetWeight()) < 0)
+            {
+                return list[i];
+            }
+        }
+
+        return default;
     }
 
     /// <summary>The elements that share the highest priority. One with a priority below -1 is never chosen.</summary>

@@ -22,30 +22,28 @@ public static class Utils
     public static string ChangeTimeValueToHMSValue(int seconds) => ChangeTimeValueToHmsValueLong(seconds);
 
     /// <summary>"01:02:05".</summary>
-    public static string ChangeTimeValueToHmsValueLong(int seconds) => $"{seconds / Hour:D2}:{MinutesAndSeconds(seconds)}";
+    public static string ChangeTimeValueToHmsValueLong(int seconds) => TimeText.Make(seconds, TimeText.HmsLong);
 
     /// <summary>"02:05", or "01:02:05" from an hour on.</summary>
-    public static string ChangeTimeValueToHmsValueDynamicShort(int seconds) =>
-        seconds < Hour ? MinutesAndSeconds(seconds) : ChangeTimeValueToHmsValueLong(seconds);
+    public static string ChangeTimeValueToHmsValueDynamicShort(int seconds) => TimeText.Make(seconds, TimeText.HmsDynamicShort);
 
     /// <summary>Minutes and seconds, or hours and minutes from an hour on.</summary>
-    public static string ChangeTimeValueToHmsValueShort(int seconds) =>
-        seconds < Hour ? MinutesAndSeconds(seconds) : $"{seconds / Hour:D2}:{seconds % Hour / Minute:D2}";
+    public static string ChangeTimeValueToHmsValueShort(int seconds) => TimeText.Make(seconds, TimeText.HmsShort);
 
     /// <summary>"1d 1h" from a day on, and a running clock below that.</summary>
-    public static string ChangeTimeValueToCountdownWithPrefixes(int seconds, string day, string hour) =>
-        seconds < Day ? ChangeTimeValueToHmsValueDynamicShort(seconds) : Units(seconds / Day, day, seconds % Day / Hour, hour);
+    public static string ChangeTimeValueToCountdownWithPrefixes(int seconds, string day, string hour)
+    {
+        var text = new TimeText(stackalloc char[TimeText.Longest]);
+        text.CountdownWithPrefixes(seconds, day, hour);
+        return text.ToString();
+    }
 
     /// <summary>The two largest units, always both: "1h 0m".</summary>
     public static string ChangeTimeValueToTimeWithPrefixes(float seconds, string day, string hour, string minute, string second)
     {
-        var whole = (int)Math.Max(0, seconds);
-        return whole switch
-        {
-            >= Day => $"{whole / Day}{day} {whole % Day / Hour}{hour}",
-            >= Hour => $"{whole / Hour}{hour} {whole % Hour / Minute}{minute}",
-            _ => $"{whole / Minute}{minute} {whole % Minute}{second}",
-        };
+        var text = new TimeText(stackalloc char[TimeText.Longest]);
+        text.TwoUnits(seconds, day, hour, minute, second);
+        return text.ToString();
     }
 
     /// <summary>The two largest units, always both, with the labels of the selected language.</summary>
@@ -149,8 +147,6 @@ public static class Utils
 
         return list;
     }
-
-    private static string MinutesAndSeconds(int seconds) => $"{seconds % Hour / Minute:D2}:{seconds % Minute:D2}";
 
     private static string Units(int large, string largeLabel, int small, string smallLabel) =>
         small == 0 ? $"{large}{largeLabel}" : $"{large}{largeLabel} {small}{smallLabel}";

@@ -58,6 +58,7 @@ public sealed class PlayerProfilePopupView : PopupView
     private readonly PopupFrame _frame;
     private readonly Sprite _banner;
     private readonly Node _premiumFrame;
+    private readonly Node _actions;
 
     public PlayerProfilePopupView()
     {
@@ -87,6 +88,8 @@ public sealed class PlayerProfilePopupView : PopupView
         editButtonHolder = new Node("EditButtonHolder") { editButton }.Sized(360, 112);
         _addHolder = new Node("AddFriendHolder") { addFriendButton }.Sized(360, 112);
         _cancelHolder = new Node("CancelFriendHolder") { cancelFriendRequestButton }.Sized(360, 112);
+        _actions = new Node("Actions") { editButtonHolder, _addHolder, _cancelHolder, friendsLabelHolder.Anchored(Anchor.Center) }
+            .Sized(PopupFrame.ContentWidth, 112);
 
         levelText = StatText();
         startedText = StatText();
@@ -216,7 +219,11 @@ public sealed class PlayerProfilePopupView : PopupView
         metadata.ActiveLevel + metadata.ActiveChampionsLeagueLevel
         - (metadata.ActiveLevel >= 1 ? 1 : 0) - (metadata.ActiveChampionsLeagueLevel >= 1 ? 1 : 0);
 
-    public void SetEditMode(bool own) => editButtonHolder.Active = own;
+    public void SetEditMode(bool own)
+    {
+        editButtonHolder.Active = own;
+        FitActions();
+    }
 
     public void UpdateTeam(Clan clan, TeamsCollection teamsCollection, CancellationToken token)
     {
@@ -243,12 +250,23 @@ public sealed class PlayerProfilePopupView : PopupView
         darkinator.Active = on;
     }
 
-    public void ShowAlreadyFriends() => (_addHolder.Active, _cancelHolder.Active, friendsLabelHolder.Active) = (false, false, true);
+    public void ShowAlreadyFriends()
+    {
+        (_addHolder.Active, _cancelHolder.Active, friendsLabelHolder.Active) = (false, false, true);
+        FitActions();
+    }
 
-    public void ShowFriendRequestCancelButton() =>
+    public void ShowFriendRequestCancelButton()
+    {
         (_addHolder.Active, _cancelHolder.Active, friendsLabelHolder.Active) = (false, true, false);
+        FitActions();
+    }
 
-    public void ShowAddFriendButton() => (_addHolder.Active, _cancelHolder.Active, friendsLabelHolder.Active) = (true, false, false);
+    public void ShowAddFriendButton()
+    {
+        (_addHolder.Active, _cancelHolder.Active, friendsLabelHolder.Active) = (true, false, false);
+        FitActions();
+    }
 
     public void SkipAnimation() => (Scale, Alpha) = (Vector2.One, 1);
 
@@ -258,11 +276,14 @@ public sealed class PlayerProfilePopupView : PopupView
         (OnClosePressed, OnEditPressed, OnTeamPressed, OnAddFriendPressed, OnCancelFriendRequestPressed) = (null, null, null, null, null);
     }
 
+    // A profile that offers nothing to do, such as a stranger's from a board, closes the band where the buttons would be.
+    private void FitActions() =>
+        _actions.Active = editButtonHolder.Active || _addHolder.Active || _cancelHolder.Active || friendsLabelHolder.Active;
+
     protected override Node Build() => _frame.With(
         _banner,
         Panels.Gap(4),
-        new Node("Actions") { editButtonHolder, _addHolder, _cancelHolder, friendsLabelHolder.Anchored(Anchor.Center) }
-            .Sized(PopupFrame.ContentWidth, 112),
+        _actions,
         statsContainer,
         darkinator);
 
@@ -271,6 +292,7 @@ public sealed class PlayerProfilePopupView : PopupView
         base.Initialize();
         darkinator.IgnoresLayout = true;
         _addHolder.Active = _cancelHolder.Active = friendsLabelHolder.Active = false;
+        FitActions();
         closeButton.Clicked += () => OnClosePressed?.Invoke();
         editButton.Clicked += () => OnEditPressed?.Invoke();
         teamButton.Clicked += () => OnTeamPressed?.Invoke();

@@ -109,8 +109,14 @@ public sealed partial class TeamsManager
             return cached.Response;
         }
 
+        // Only a good answer is kept: one that failed while the connection was down would otherwise stand for the
+        // team's board just after it came back, with no rows, no score and no rank.
         var response = await GetTeamLeaderboardWithoutCache(teamId, cancellation);
-        _lastCachedTeamLeaderboard = (teamId ?? "", now, response);
+        if (response.Status == LeaderboardOperationStatus.LoOk)
+        {
+            _lastCachedTeamLeaderboard = (teamId ?? "", now, response);
+        }
+
         return response;
     }
 
@@ -188,6 +194,12 @@ public sealed partial class TeamsManager
         if (latestTeamLeaderboard is null)
         {
             Logger.Warn("Leaderboard is null");
+            return;
+        }
+
+        // A board that could not be fetched has no rows: it says nothing of the score, which stays as it was.
+        if (latestTeamLeaderboard.Status != LeaderboardOperationStatus.LoOk)
+        {
             return;
         }
 

@@ -28,10 +28,15 @@ public sealed partial class TeamsManager
 
         if (IsInTeam)
         {
+            var (previousTeam, previousBoard) = (_activeTeam.Id, ActiveTeamLeaderboard);
             _activeTeam = _currentTeams.Values.First();
             _storage.CachedTeamId = _activeTeam.Id;
             await _chatHistory.Load(_activeTeam.Id ?? "");
-            ActiveTeamLeaderboard = await GetTeamLeaderboard(_activeTeam.Id, cancellation);
+            var board = await GetTeamLeaderboard(_activeTeam.Id, cancellation);
+
+            // A board that could not be fetched just now does not wipe the one last fetched for the same team.
+            ActiveTeamLeaderboard = board.Status != LeaderboardOperationStatus.LoOk && previousTeam == _activeTeam.Id
+                && previousBoard is { Status: LeaderboardOperationStatus.LoOk } ? previousBoard : board;
             await EnrichClanData(_activeTeam, ActiveTeamLeaderboard, cancellation);
             _myMember = _activeTeam.OwnerID == me
                 ? new ClanMember
@@ -72,8 +77,16 @@ public sealed partial class TeamsManager
     public async Task EnrichClanData(Clan targetClan, LeaderboardResponse? latestTeamLeaderboard, CancellationToken cancellation)
     {
         var id = targetClan.Id ?? "";
-        if (!IsReady() || !_currentlyEnrichingClanData.Add(id))
+        if (!IsReady())
         {
+            return;
+        }
+
+        if (!_currentlyEnrichingClanData.Add(id))
+        {
+            // The team is being filled in through another record of it, as when a push refreshes the team while the
+            // player's own change is still refreshing it: this record gets its score all the same, or it would show none.
+            RecalculateScore(targetClan, latestTeamLeaderboard, null);
             return;
         }
 

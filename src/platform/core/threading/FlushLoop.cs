@@ -42,9 +42,19 @@ internal sealed class FlushLoop : IDisposable
 
     private async Task Run(CancellationToken token)
     {
-        while (!await Wait.RealSeconds(_intervalSeconds(), token).WasCancelled())
+        // A pause and a resume start a new run before the cancelled one has been polled to its end, so each run has a wait
+        // of its own, made once.
+        var interval = new RepeatingWait();
+        try
         {
-            _flush();
+            while (true)
+            {
+                await interval.RealSeconds(_intervalSeconds(), token);
+                _flush();
+            }
+        }
+        catch (OperationCanceledException) when (token.IsCancellationRequested)
+        {
         }
     }
 }

@@ -28,6 +28,10 @@ public sealed class EpisodeSceneRoot : Node, IDisposable
     private const float SettleSeconds = 0.1f;
 
     private readonly List<ClipData> _lastPlayedClips = [];
+
+    // Reused by each choice of a clip, which comes every few seconds for as long as the scene is shown.
+    private readonly List<ClipData> _candidates = [];
+    private readonly List<ClipData> _unplayed = [];
     private IReadOnlyList<int> _completedTaskIds = [];
     private NarrativeDialogueController? _narrativeController;
     private CancellationTokenSource? _clipLoop;
@@ -229,6 +233,9 @@ public sealed class EpisodeSceneRoot : Node, IDisposable
             await Wait.Seconds(SettleSeconds, token);
         }
 
+        // Made once for the routine, so that the pause after each clip allocates nothing; a routine that is stopped and started
+        // again has a new one, as the stopped one may not have been polled to its end yet.
+        var betweenClips = new RepeatingWait();
         for (var isStart = isAlsoPlayingStart; !_disposed; isStart = false)
         {
             ResetPlayableDirector();
@@ -236,12 +243,12 @@ public sealed class EpisodeSceneRoot : Node, IDisposable
             {
                 _lastPlayedClips.Add(clip);
                 PlayableDirector.Play(clip.TimelineData);
-                await Wait.Seconds(clip.TimelineData.Duration, token);
+                await betweenClips.Seconds(clip.TimelineData.Duration, token);
             }
             else
             {
                 _lastPlayedClips.Clear();
-                await Wait.Seconds(NoClipTimeout / 1000.0, token);
+                await betweenClips.Seconds(NoClipTimeout / 1000.0, token);
             }
         }
     }
@@ -249,18 +256,75 @@ public sealed class EpisodeSceneRoot : Node, IDisposable
     /// <summary>An idle clip does not come again until about as many have played as there are to choose from.</summary>
     private ClipData? ChooseClip(bool isStart, bool isPreview)
     {
-        var candidates = (isStart ? StartClipData : IdleClipData)
-            .FindAll(clip => clip.IsPlayable(id => isPreview || _completedTaskIds.Contains(id)));
-        if (isStart)
+        _candidates.Clear();
+        foreach (var clip in isStart ? StartClipData : IdleClipData)
         {
-            return candidates.GetWeightedRandom();
+            if (IsPlayable(clip, isPreview))
+            {
+                _candidates.Add(clip);
+            }
         }
 
-        if (_lastPlayedClips.Count >= candidates.Count)
+        if (isStart)
+        {
+            return _candidates.GetWeightedRandom();
+        }
+
+        if (_lastPlayedClips.Count >= _candidates.Count)
         {
             _lastPlayedClips.Clear();
         }
 
-        return candidates.Except(_lastPlayedClips).ToList().GetWeightedRandom();
+        _unplayed.Clear();
+        foreach (var clip in _candidates)
+        {
+            if (!_lastPlayedClips.Contains(clip) && !_unplayed.Contains(clip))
+            {
+                _unplayed.Add(clip);
+            }
+        }
+
+        return _unplayed.GetWeightedRandom();
+    }
+
+    /// <summary>What <see cref="ClipData.IsPlayable"/> answers for the tasks that are done, without a delegate or an enumerator.</summary>
+    private bool IsPlayable(ClipData clip, bool isPreview)
+    {
+        for (var i = 0; i < clip.TaskIdsForActivation.Count; i++)
+        {
+            if (!isPreview && !IsCompleted(clip.TaskIdsForActivation[i]))
+            {
+                return false;
+            }
+        }
+
+        var deactivation = clip.TaskIdsForDeactivation;
+        if (deactivation.Count == 0)
+        {
+            return true;
+        }
+
+        for (var i = 0; i < deactivation.Count; i++)
+        {
+            if (!isPreview && !IsCompleted(deactivation[i]))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private bool IsCompleted(int taskId)
+    {
+        for (var i = 0; i < _completedTaskIds.Count; i++)
+        {
+            if (_completedTaskIds[i] == taskId)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 }

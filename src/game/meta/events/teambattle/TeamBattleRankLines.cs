@@ -11,6 +11,7 @@ public sealed class TeamBattleLine : Row
 {
     public const float Height = 112;
     private const float NameWidth = 300;
+    private const float SmallestNameSize = 30;
 
     private readonly Sprite _medal = Sprite.Icon(null, 88);
     private readonly KBRText _place = Texts.Outlined(width: 88, height: 64, size: 36);
@@ -28,12 +29,16 @@ public sealed class TeamBattleLine : Row
         this.Sized(ScrollList.RowWidth, Height);
         Add(new Sprite(isOwn ? "events/card-own" : "ui/card") { IgnoresLayout = true }.Stretched());
         Add(new Node("Place").Sized(88, 88).With(_medal, _place));
+        // The name and points take what the place, the badge and the reward leave of the row, with the row's gaps.
+        var room = ScrollList.RowWidth - Padding.Left - Padding.Right - 88 - _reward.Size.X - (3 * Spacing);
         if (badge is not null)
         {
             Add(badge);
-            _name.Size = _name.Size with { X = NameWidth - badge.Size.X - 12 };
-            _points.Size = _points.Size with { X = NameWidth - badge.Size.X - 12 };
+            room -= badge.Size.X + Spacing;
         }
+
+        _name.Size = _name.Size with { X = room };
+        _points.Size = _points.Size with { X = room };
 
         Add(new Column(0) { Alignment = Anchor.Left }.With(_name, _points));
         Add(new Spring());
@@ -41,8 +46,10 @@ public sealed class TeamBattleLine : Row
         _medal.Key = rank is >= 1 and <= 3 ? $"events/rank-{rank}" : null;
         _place.Text = rank.ToString(CultureInfo.InvariantCulture);
         _place.Active = rank is < 1 or > 3;
+        // A long name shrinks no smaller than body text, to be read at a glance, and is then cut short with an ellipsis
+        // as on the other boards.
         _name.Wraps = false;
-        _name.SetPlayerText(name);
+        _name.SetPlayerTextCut(name, SmallestNameSize / _name.Style.Size);
         _points.SetWithLocalization(pointsKey, points.ToFormattedString());
         _reward.Visible = reward is { Rewards.Count: > 0 };
         if (reward is { Rewards: [var first, ..] })

@@ -65,6 +65,7 @@ public sealed partial class MyTeamView
                 _keyboard.SortingOrder = UiOrder.AbovePopups;
             }
 
+            _footer.Visible = false;
             CloseKeyboardTapLister.IgnoredArea = _keyboard;
             CloseKeyboardTapLister.Active = true;
             await WaitUntilKeyboardSlideCompleted(token);
@@ -81,6 +82,7 @@ public sealed partial class MyTeamView
         }
         finally
         {
+            _footer.Visible = true;
             if (_keyboard is not null)
             {
                 _keyboard.IsActive = false;

@@ -34,6 +34,9 @@ public sealed partial class MyTeamView : Node, IDisposable
     private readonly Queue<SimpleTeamMessage> _tempNotificationQueue = new();
     private readonly CancellationTokenSource _disposeCancellationSource = new();
     private readonly CancellationToken _disposeCancellationToken;
+
+    // The write and ask buttons, which the keyboard strip would cut in half: they make way while it is up.
+    private readonly Node _footer;
     private PlatformManager _platformManager = null!;
     private InventoryManager _inventoryManager = null!;
     private FlyTweenManager _flyTweenManager = null!;
@@ -88,6 +91,7 @@ public sealed partial class MyTeamView : Node, IDisposable
         WaitRequestButtonTimer = new CountDownDisplay(timer, CountDownDateFormat.TwoDecimalsWithColon);
         LifeRequestSendButton = request;
         var footer = new Row(24) { ChatMessageSendButton, LifeRequestSendButton }.Sized(Size.X, 150);
+        _footer = footer;
 
         TextTweenCenter = new Node(nameof(TextTweenCenter)).Sized(10, 10);
         chatFrame.Add(TextTweenCenter.Anchored(Anchor.Center));

@@ -19,6 +19,9 @@ public sealed class TeamInfoView : Node, IDisposable
     private const string HideTrigger = "Hide";
 
     private readonly List<TeamMemberItem> _teamMemberItems = [];
+    private readonly ScrollList _members;
+    private readonly float _membersHeight;
+    private readonly float _height;
     private CancellationToken _cancellationToken;
     private TeamsCollection _teamsCollection = null!;
     private Clan _activeTeam;
@@ -27,6 +30,7 @@ public sealed class TeamInfoView : Node, IDisposable
     {
         Name = nameof(TeamInfoView);
         Size = new Vector2(Width, height);
+        _height = height;
         TeamBadge = new TeamBadgeComponent(180);
         // A long name shrinks before it reaches the top corner, where the close button hangs over the header on a tall
         // screen.
@@ -42,7 +46,8 @@ public sealed class TeamInfoView : Node, IDisposable
         EditButtonContainer = new Node(nameof(EditButtonContainer)) { EditButton.Pinned(Anchor.Bottom, 0, 0) }.Sized(88, 180);
         LeaveButton = Buttons.Danger("teams.info.leave", 300).Named(nameof(LeaveButton));
         JoinButton = Buttons.Primary("teams.info.join", 300).Named(nameof(JoinButton));
-        var members = new ScrollList(height - 560, Width - 8) { Name = "Members" };
+        _membersHeight = height - 560;
+        var members = _members = new ScrollList(_membersHeight, Width - 8) { Name = "Members" };
         MembersContainer = members.Rows;
 
         var header = Panels.Raised(Width, 0).With(
@@ -164,6 +169,11 @@ public sealed class TeamInfoView : Node, IDisposable
             item.SetData(row, member, myMember, isVisit, _cancellationToken, minTeamsLevel);
             _teamMemberItems.Add(item);
         }
+
+        // A small team's list is only as tall as its rows, and the button follows it; a large one scrolls in all the room.
+        _members.Size = _members.Size with { Y = _membersHeight };
+        _members.ShrinkToRows();
+        Size = Size with { Y = _height - (_membersHeight - _members.Size.Y) };
 
         await Wait.Frames(2, _cancellationToken);
         if (isVisit && !hideJoin)

@@ -234,6 +234,7 @@ public sealed partial class TeamsScreen : MetaScreen<TeamsScreenView, TeamsScree
 
         View.InfoArea.SetVisitActive(false);
         View.MyTeamView.MoveKeyboardDown(ct).Forget();
+        var infoOpenings = View.InfoOpenings;
         await Wait.Frames(2, ct);
         Logger.Debug($"Not connected:{!_teamsManager.IsConnected()}, not notFetchedData:{!_teamsManager.IsContentFetched}");
         await Wait.Until(_teamsManager.IsReady, ct);
@@ -295,7 +296,8 @@ public sealed partial class TeamsScreen : MetaScreen<TeamsScreenView, TeamsScree
             return;
         }
 
-        if (WasInProfileView)
+        // A team's info that the player opened while this refresh waited is newer than the refresh: it stays in front.
+        if (WasInProfileView || View.InfoOpenings != infoOpenings)
         {
             return;
         }

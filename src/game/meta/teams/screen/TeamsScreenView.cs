@@ -46,7 +46,8 @@ public sealed class TeamsScreenView : TitledScreenView
         SearchArea = new TeamSearchView(tabbed);
         CreationArea = new TeamCreationView(tabbed);
         MyTeamView = new MyTeamView(height - 24);
-        InfoArea = new TeamInfoView(height - 140);
+        // The bottom bar slides away while a team's info is up, so the info reaches down into its room.
+        InfoArea = new TeamInfoView(height + MenuLayout.BottomBarHeight - 48);
         CloseButton = Buttons.Close();
         LoadingSpinner = Spinner(160).Named(nameof(LoadingSpinner));
         FullScreenLoadingSpinner = new Node(nameof(FullScreenLoadingSpinner)) { new Box(new Rgba(0, 0, 0, 0.45f)).Stretched(), Spinner(220) }
@@ -144,6 +145,9 @@ public sealed class TeamsScreenView : TitledScreenView
 
     /// <summary>The area that the "State" picks now.</summary>
     public AnimationStates State => (AnimationStates)Animator.GetInt(StateParameter);
+
+    /// <summary>How often a team's info has been brought up, so that a refresh can tell that it came meanwhile.</summary>
+    public int InfoOpenings { get; private set; }
 
     public bool SearchTabActive => SearchArea.IsLive;
 
@@ -255,6 +259,7 @@ public sealed class TeamsScreenView : TitledScreenView
         CancellationToken token)
     {
         Logger.Debug(isVisit ? "Setting animation to team info" : "Setting animation to my team info");
+        InfoOpenings++;
         SetState(isVisit ? AnimationStates.ToTeamInfo : AnimationStates.ToMyTeamInfo);
         var holder = VisitArea.Children.Count > 0 ? VisitArea.Children[0] : MyInfoArea.Children[0];
         holder.SetParent(isVisit ? VisitArea : MyInfoArea);

@@ -33,6 +33,10 @@ public sealed class CountDownDisplay
     private const int Day = 24 * Hour;
 
     private readonly KBRText _text;
+
+    // The characters of the time are written here and handed to the label as they are, so a new second makes no string.
+    private readonly char[] _letters = new char[TimeText.Longest];
+    private string[] _units = [];
     private DateTime _countDownCompletion;
     private IDisposable? _heartBeat;
 
@@ -40,7 +44,7 @@ public sealed class CountDownDisplay
     // to write and must not build the same string again.
     private long _shownStep = -1;
     private string? _shownLanguage;
-    private string? _shownText;
+    private int _shownLength;
     private bool _isActive;
     private bool _textEnabled = true;
 
@@ -72,6 +76,8 @@ public sealed class CountDownDisplay
     public bool FinishedTextLocalizedExternally { get; set; }
 
     private IDateTimeProvider Clock => field ??= _text.Service<IDateTimeProvider>();
+
+    private ReadOnlySpan<char> Shown => _letters.AsSpan(0, _shownLength);
 
     public void SetCountDown(float seconds) => SetCountDown(Clock.UtcNow.AddSeconds(seconds));
 
@@ -120,14 +126,24 @@ public sealed class CountDownDisplay
 
         var step = Step((int)seconds);
         var language = Localization.GetSelectedLanguageId();
-        if (step == _shownStep && language == _shownLanguage && ReferenceEquals(_text.Text, _shownText))
+        if (step == _shownStep && language == _shownLanguage && _text.Letters.SequenceEqual(Shown))
         {
             return;
         }
 
-        _text.Text = Format(seconds);
-        (_shownStep, _shownLanguage, _shownText) = (step, language, _text.Text);
+        if (language != _shownLanguage)
+        {
+            // The units are the same words until the language changes.
+            _units = [Unit("time.day.short"), Unit("time.hour.short"), Unit("time.min.short"), Unit("time.seconds.short")];
+        }
+
+        var text = new TimeText(_letters);
+        Write(ref text, seconds);
+        _text.SetText(text.Written);
+        (_shownStep, _shownLanguage) = (step, language);
+        _shownLength = text.Length;
     }
+
 
     /// <summary>
     /// A number that changes exactly when the written time does: the seconds counted in the smallest unit that the format
@@ -155,16 +171,27 @@ public sealed class CountDownDisplay
         }
     }
 
-    private string Format(double seconds) => DateFormat switch
+    private void Write(ref TimeText text, double seconds)
     {
-        CountDownDateFormat.ThreeDecimalsWithColon => Utils.ChangeTimeValueToHmsValueLong((int)seconds),
-        CountDownDateFormat.TwoDecimalWithPrefixes => Utils.ChangeTimeValueToTimeWithPrefixes(
-            (float)seconds, Unit("time.day.short"), Unit("time.hour.short"), Unit("time.min.short"), Unit("time.seconds.short")),
-        CountDownDateFormat.CountdownWithColon => Utils.ChangeTimeValueToHmsValueDynamicShort((int)seconds),
-        CountDownDateFormat.CountdownWithPrefixes =>
-            Utils.ChangeTimeValueToCountdownWithPrefixes((int)seconds, Unit("time.day.short"), Unit("time.hour.short")),
-        _ => Utils.ChangeTimeValueToHmsValueShort((int)seconds),
-    };
+        switch (DateFormat)
+        {
+            case CountDownDateFormat.ThreeDecimalsWithColon:
+                TimeText.HmsLong(ref text, (int)seconds);
+                break;
+            case CountDownDateFormat.TwoDecimalWithPrefixes:
+                text.TwoUnits((float)seconds, _units[0], _units[1], _units[2], _units[3]);
+                break;
+            case CountDownDateFormat.CountdownWithColon:
+                TimeText.HmsDynamicShort(ref text, (int)seconds);
+                break;
+            case CountDownDateFormat.CountdownWithPrefixes:
+                text.CountdownWithPrefixes((int)seconds, _units[0], _units[1]);
+                break;
+            default:
+                TimeText.HmsShort(ref text, (int)seconds);
+                break;
+        }
+    }
 
     private void ShowFinished()
     {

@@ -9,7 +9,7 @@ public class KBRText : Label
 {
     private static readonly IKelbrineLogger Logger = KelbrineLogger.GetLogger<KBRText>();
 
-    private string _text = "";
+    private string? _text = "";
 
     static KBRText()
     {
@@ -34,12 +34,37 @@ public class KBRText : Label
     /// <summary>The text as it was given, before any shaping.</summary>
     public new string Text
     {
-        get => _text;
+        get => _text ?? base.Text;
         set => TakeOver().Show(new LocalizedString(value));
     }
 
     /// <summary>Shows a literal without the shaping of the selected language.</summary>
     public void SetNonLocalized(string? text) => TakeOver().Show(new LocalizedString(text, LanguageEnum.English));
+
+    /// <summary>
+    /// Shows a literal that changes in place, such as a countdown, from characters that the caller goes on to reuse, and
+    /// makes no string of them. A language whose texts must be shaped first takes the way of <see cref="Text"/>.
+    /// </summary>
+    public new void SetText(ReadOnlySpan<char> text)
+    {
+        if (SelectedLanguageNeedsPreparing())
+        {
+            if (!text.SequenceEqual(Text))
+            {
+                Text = new string(text);
+            }
+
+            return;
+        }
+
+        TakeOver()._text = null;
+        foreach (var label in TextFields)
+        {
+            label.Style = IsUsingNonLatinFont ? label.Style with { IsBold = false } : label.Style;
+            label.Order = LetterOrder.Natural;
+            label.SetText(text);
+        }
+    }
 
     /// <summary>Shows what a player typed, which is never read as markup.</summary>
     public void SetPlayerText(string? text)
@@ -49,13 +74,14 @@ public class KBRText : Label
     }
 
     /// <summary>
-    /// Shows what a player typed at the label's full size, cut short with an ellipsis where it is longer than the
-    /// label's box, for the small places where a name shrunk to fit would be too small to read.
+    /// Shows what a player typed at the label's full size, or shrunk no further than <paramref name="smallestScale"/>,
+    /// cut short with an ellipsis where it is still longer than the label's box, for the small places where a name
+    /// shrunk to fit would be too small to read.
     /// </summary>
-    public void SetPlayerTextCut(string? text)
+    public void SetPlayerTextCut(string? text, float smallestScale = 1)
     {
         var full = text ?? "";
-        SmallestScale = 1;
+        SmallestScale = smallestScale;
         SetPlayerText(full);
         var starts = StringInfo.ParseCombiningCharacters(full);
         for (var kept = starts.Length - 1; kept > 0 && Overflows(); kept--)

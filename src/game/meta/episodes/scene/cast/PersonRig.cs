@@ -55,7 +55,12 @@ internal sealed class PersonRig(Node figure, string who)
     private static Key[] Hold(float seconds, float value) => Steps(seconds, value, value, value, 0);
 
     /// <summary>Read with the scene, and not in the frame of the first blink or word.</summary>
-    private string Face(string part) => Art.Get($"cast/{who}-{part}").Key;
+    private static string Face(string who, string part)
+    {
+        var art = Art.Get($"cast/{who}-{part}");
+        art.Prepare();
+        return art.Key;
+    }
 
     private Clip Pose(
         float seconds,
@@ -67,7 +72,7 @@ internal sealed class PersonRig(Node figure, string who)
         Key[]? right = null,
         Key[]? lift = null)
     {
-        var (open, closed, lips) = (Face($"eyes-{eyes}"), Face("eyes-closed"), Face($"mouth-{mouth}"));
+        var (open, closed, lips) = (Face(who, $"eyes-{eyes}"), Face(who, "eyes-closed"), Face(who, $"mouth-{mouth}"));
         var clip = new Clip(seconds)
             .At(0, () => (_eyes.Key, _mouth.Key) = (open, lips))
             .MoveY(figure, lift ?? Still)
