@@ -378,6 +378,7 @@ public sealed class BattlePassRewardTrackBankRow : BattlePassRewardTrackRow
 public sealed class FilledImage : Node
 {
     private readonly Sprite _picture;
+    private Vector2 _laidOutSize = new(-1);
 
     public FilledImage(string art)
     {
@@ -405,10 +406,18 @@ public sealed class FilledImage : Node
         }
     }
 
-    protected override void OnLateUpdate() => Layout();
+    /// <summary>Fill and direction lay the picture out as they are set; a frame does so only when the size has moved.</summary>
+    protected override void OnLateUpdate()
+    {
+        if (Size != _laidOutSize)
+        {
+            Layout();
+        }
+    }
 
     private void Layout()
     {
+        _laidOutSize = Size;
         var width = Size.X * Fill;
         _picture.Visible = width >= 1;
         _picture.Pinned(FromRight ? Anchor.Right : Anchor.Left);
