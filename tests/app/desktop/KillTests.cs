@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Kelbrine.Playtest;
 
 namespace Kelbrine.App.Tests;
@@ -22,6 +23,35 @@ public sealed class KillTests
     public void A_round_fails_when_its_victim_died_or_started_from_a_save_that_was_never_written(
         int level, int coins, bool hasDied, bool fails) =>
         Assert.Equal(fails, KillVerb.IsFailure(new Ledger(level, coins, HasUnopenedChest: false), hasDied, [Saved]));
+
+    // Hours after the last save the home screen claims the ended races and joins their next sessions; a start told after
+    // it would stand in no save, and one that came from nowhere would pass unseen.
+    [Fact]
+    public void A_team_round_tells_its_start_as_the_save_left_it_before_the_home_screen_moves_the_races_on()
+    {
+        var folder = Directory.CreateTempSubdirectory("orvasta-").FullName;
+        var options = new DriverOptions { DataFolder = folder, Level = TeamRounds.Level, SkipsTutorials = true };
+        try
+        {
+            Ledger saved;
+            using (var first = new GameDriver(options))
+            {
+                new Player(first.Boot()).GoHome();
+                saved = Ledger.Of(first);
+                first.Host.Away(TimeSpan.FromHours(4));
+            }
+
+            using var next = new GameDriver(options);
+            var start = TeamRounds.Start(next);
+            Assert.True(
+                start.CanFollow(saved), $"{JsonSerializer.Serialize(start.Events)} does not follow {JsonSerializer.Serialize(saved.Events)}");
+            Assert.NotEqual(saved.Events?["oneHour"], Ledger.Of(next).Events?["oneHour"]);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
 
     [Fact]
     public void A_victim_that_told_nothing_fails_and_the_first_round_takes_any_start() => Assert.Equal(

@@ -13,10 +13,8 @@ internal static class TeamRounds
     public static void PlayUntilKilled(DriverOptions options, int round)
     {
         using var driver = new GameDriver(options);
-        new Player(driver.Boot()).GoHome();
+        Start(driver);
         var teams = driver.Get<TeamsManager>();
-        Report.Result(Ledger.Of(driver));
-        driver.Host.Files = new KillVerb.WatchedDisk(driver);
         if (options.IsOffline)
         {
             // Without the network the teams are never fetched: every operation is tried and must be refused.
@@ -31,6 +29,19 @@ internal static class TeamRounds
         {
             PlayOneTurn(driver, teams, turn);
         }
+    }
+
+    /// <summary>
+    /// Boots the game and tells its start as the save left it, then goes home. The home screen may claim an ended race and
+    /// join the next one, or a new session of the same race, and those moves are saves of this round, watched like the rest.
+    /// </summary>
+    internal static Ledger Start(GameDriver driver)
+    {
+        var start = Ledger.Of(driver.Boot());
+        Report.Result(start);
+        driver.Host.Files = new KillVerb.WatchedDisk(driver);
+        new Player(driver).GoHome();
+        return start;
     }
 
     private static void TryOfflineTurn(GameDriver driver, TeamsManager teams, int turn)
