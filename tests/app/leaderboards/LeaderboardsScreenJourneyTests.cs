@@ -208,6 +208,63 @@ public sealed class LeaderboardsScreenJourneyTests
         }
     }
 
+    [Fact]
+    public void Offline_the_players_and_teams_boards_say_there_is_no_connection_and_fill_once_it_is_back()
+    {
+        using var driver = new GameDriver(new DriverOptions { Level = TeamSituations.TeamsLevel, SkipsTutorials = true, IsOffline = true });
+        new Player(driver.Boot()).GoHome();
+        driver.Play("tap LeaderboardsButton\nwait 5");
+        var view = View();
+
+        // Without the served flags the players' tab comes first, then the old friends' tab, then the teams'.
+        Assert.Same(view.PlayersTab, view.ActiveTab);
+        foreach (var (tab, local, list) in new (string? Tab, string Local, Func<bool, CommonScrollerDelegate?> List)[]
+        {
+            (null, "PlayersTabLocalButton", view.RequireEnhancedPlayerLeaderBoard),
+            ("TabButton3", "TeamsTabLocalButton", view.RequireTeamsLeaderBoard),
+        })
+        {
+            if (tab is not null)
+            {
+                driver.Play($"tap {tab}\nwait 3");
+            }
+
+            AssertUnreachable(view.ActiveTab, list, forGlobal: true, local);
+            driver.Play($"tap {local}\nwait 3");
+            AssertUnreachable(view.ActiveTab, list, forGlobal: false, local);
+        }
+
+        // The teams' country side is in view when the connection comes back: it fills by itself, the others when asked.
+        driver.Host.IsOffline = false;
+        driver.Until(() => driver.Get<ConnectionManager>().IsConnected(), "the connection");
+        driver.Host.Advance(5);
+        AssertFilled(view.TeamsTab, view.RequireTeamsLeaderBoard, forGlobal: false);
+        driver.Play("tap TeamsTabGlobalButton\nwait 3");
+        AssertFilled(view.TeamsTab, view.RequireTeamsLeaderBoard, forGlobal: true);
+        driver.Play("tap TabButton1\nwait 3\ntap PlayersTabLocalButton\nwait 3");
+        AssertFilled(view.PlayersTab, view.RequireEnhancedPlayerLeaderBoard, forGlobal: false);
+        driver.Play("tap PlayersTabGlobalButton\nwait 3");
+        AssertFilled(view.PlayersTab, view.RequireEnhancedPlayerLeaderBoard, forGlobal: true);
+        Assert.True(view.RequireEnhancedPlayerLeaderBoard(true)!.MyData is { IsMe: true, Rank: > 1 });
+
+        static void AssertUnreachable(TabView tab, Func<bool, CommonScrollerDelegate?> list, bool forGlobal, string name)
+        {
+            var notice = forGlobal ? tab.GlobalConnectionNotice : tab.LocalConnectionNotice;
+            Assert.True(Shown(notice) && !tab.LoadingSpinner.Active, name);
+            var board = list(forGlobal)!;
+            Assert.Equal(0, board.GetNumberOfCells(board.myScroller));
+        }
+
+        static void AssertFilled(TabView tab, Func<bool, CommonScrollerDelegate?> list, bool forGlobal)
+        {
+            Assert.False(tab.ShowsConnectionNotice(forGlobal));
+            var board = list(forGlobal)!;
+            Assert.True(board.GetNumberOfCells(board.myScroller) > 1);
+        }
+
+        static bool Shown(Node node) => node.Active && (node.Parent is not { } parent || Shown(parent));
+    }
+
     private static LeaderboardsScreenView View() => Stage.Root.Find<LeaderboardsScreenView>()!;
 
     private static GameDriver Boot()

@@ -14,7 +14,7 @@ internal sealed class BoardsDump : IDumpSection
         }
 
         var boards = new List<Dictionary<string, object?>>();
-        foreach (var (kind, list) in Lists(view))
+        foreach (var (kind, list, notice) in Lists(view))
         {
             if (list is { IsLive: true, ReloadApplied: true })
             {
@@ -24,6 +24,7 @@ internal sealed class BoardsDump : IDumpSection
                     ["rows"] = list.GetNumberOfCells(list.myScroller),
                     ["myRank"] = MyRank(list),
                     ["pinned"] = list.MeIndex == -1 ? null : list.MeIsOnTop ? "top" : list.MeIsInBottom ? "bottom" : "inPlace",
+                    ["noConnection"] = notice?.Active == true,
                 });
             }
         }
@@ -31,15 +32,16 @@ internal sealed class BoardsDump : IDumpSection
         fields["boards"] = boards;
     }
 
-    private static IEnumerable<(string, CommonScrollerDelegate?)> Lists(LeaderboardsScreenView view) =>
+    // Each board with the notice that stands in for it when it could not be fetched offline, where it has one.
+    private static IEnumerable<(string, CommonScrollerDelegate?, Node?)> Lists(LeaderboardsScreenView view) =>
     [
-        ("players-world", view.PlayersTab.EnhancedPlayerGlobalLeaderBoard),
-        ("players-country", view.PlayersTab.EnhancedPlayerLocalLeaderBoard),
-        ("teams-world", view.TeamsTab.EnhancedPlayerGlobalLeaderBoard),
-        ("teams-country", view.TeamsTab.EnhancedPlayerLocalLeaderBoard),
-        ("social-friends", view.FriendsTab.EnhancedPlayerGlobalLeaderBoard),
-        ("friends", view.NewFriendsTab.EnhancedPlayerGlobalLeaderBoard),
-        ("friends-search", view.NewFriendsTab.EnhancedPlayerLocalLeaderBoard),
+        ("players-world", view.PlayersTab.EnhancedPlayerGlobalLeaderBoard, view.PlayersTab.GlobalConnectionNotice),
+        ("players-country", view.PlayersTab.EnhancedPlayerLocalLeaderBoard, view.PlayersTab.LocalConnectionNotice),
+        ("teams-world", view.TeamsTab.EnhancedPlayerGlobalLeaderBoard, view.TeamsTab.GlobalConnectionNotice),
+        ("teams-country", view.TeamsTab.EnhancedPlayerLocalLeaderBoard, view.TeamsTab.LocalConnectionNotice),
+        ("social-friends", view.FriendsTab.EnhancedPlayerGlobalLeaderBoard, null),
+        ("friends", view.NewFriendsTab.EnhancedPlayerGlobalLeaderBoard, null),
+        ("friends-search", view.NewFriendsTab.EnhancedPlayerLocalLeaderBoard, null),
     ];
 
     private static int? MyRank(CommonScrollerDelegate list) => list switch

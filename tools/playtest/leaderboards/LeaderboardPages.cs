@@ -46,6 +46,15 @@ internal sealed class LeaderboardPages : IGallerySource
             Tap(driver, "TabButton2");
             driver.Host.Advance(3);
         }, OldFriendsTab),
+        Screen("players-world-offline", _ => { }, Offline),
+        Screen("players-country-offline", driver => Tap(driver, "PlayersTabLocalButton"), Offline),
+        Screen("friends-offline", driver => Tap(driver, "TabButton2"), Offline),
+        Screen("teams-world-offline", driver => Tap(driver, "TabButton3"), Offline),
+        Screen("teams-country-offline", driver =>
+        {
+            Tap(driver, "TabButton3");
+            Tap(driver, "TeamsTabLocalButton");
+        }, Offline),
         Screen("row-menu", driver =>
         {
             Tap(driver, "TabButton2");
@@ -93,6 +102,10 @@ internal sealed class LeaderboardPages : IGallerySource
     private const string SignInSteps =
         "tap SettingsButton\nwait 1\ntap SaveProgressButton\nwait 1\ntap SignInWithFacebookButton\nwait 1\n"
         + "tap IdentityName\ntype lena.w\ntap IdentityPhrase\ntype green-owl-7\ntap Create\nwait 2\ntap TextButton\nwait 1";
+
+    // A player with no connection since the start, so that no board was ever fetched or stored, nor the served flags
+    // that bring the newer friends tab: the players' tab comes first.
+    private static readonly DriverOptions Offline = new() { Level = Level, IsOffline = true };
 
     // The older friends tab, a board of the social network's friends, which the served flags replace by the newer one.
     private static readonly DriverOptions OldFriendsTab = new()

@@ -370,7 +370,13 @@ public sealed partial class LeaderboardsScreen
 
     private void OnConnectionStatusChanged(ConnectionStatusChanged evt)
     {
-        if (evt.Status == ConnectionStatus.Connected && View.ActiveTab == View.FriendsTab)
+        if (evt.Status != ConnectionStatus.Connected)
+        {
+            return;
+        }
+
+        ReloadUnreachableBoards();
+        if (View.ActiveTab == View.FriendsTab)
         {
             InitializeFriendsLeaderboard(DisposeToken);
         }

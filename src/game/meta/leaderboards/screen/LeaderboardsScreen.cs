@@ -281,12 +281,15 @@ public sealed partial class LeaderboardsScreen : MetaScreen<LeaderboardsScreenVi
         }
 
         token.ThrowIfCancellationRequested();
-        list ??= OwnOnlyList();
         if (View.RequireEnhancedPlayerLeaderBoard(forGlobal) is not { } controller)
         {
             return;
         }
 
+        // Offline with nothing stored, the player alone at the top would read as a real standing: say why there is no board.
+        var unreachable = list is null && !isConnected;
+        View.PlayersTab.SetConnectionNotice(forGlobal, unreachable);
+        list = unreachable ? [] : list ?? OwnOnlyList();
         var watch = Stopwatch.StartNew();
         controller.Clear();
         var builder = _dataBuilderProvider.CreateBuilder();
@@ -307,6 +310,9 @@ public sealed partial class LeaderboardsScreen : MetaScreen<LeaderboardsScreenVi
         {
             return;
         }
+
+        // The teams manager answers a failed fetch with an empty board; offline that is a board it could not reach.
+        View.TeamsTab.SetConnectionNotice(forGlobal, list.Count == 0 && _globalBoardManager?.IsConnected() != true);
 
         var watch = Stopwatch.StartNew();
         controller.Clear();
@@ -340,6 +346,50 @@ public sealed partial class LeaderboardsScreen : MetaScreen<LeaderboardsScreenVi
     {
         base.OnBecameInvisible();
         Broker.Publish(new LeaderboardContextPopup(View));
+    }
+
+    /// <summary>
+    /// Once the connection is back, the player and team boards that showed the no-connection notice are asked for
+    /// again: at once for the side in view, at the next request for the others.
+    /// </summary>
+    private void ReloadUnreachableBoards()
+    {
+        if (View is null)
+        {
+            return;
+        }
+
+        var players = View.PlayersTab;
+        var teams = View.TeamsTab;
+        if (players.ShowsConnectionNotice(true))
+        {
+            _initializedGlobalPlayerLeaderboard = false;
+        }
+
+        if (players.ShowsConnectionNotice(false))
+        {
+            _initializedLocalPlayerLeaderboard = false;
+        }
+
+        if (teams.ShowsConnectionNotice(true))
+        {
+            _initializedGlobalTeams = false;
+        }
+
+        if (teams.ShowsConnectionNotice(false))
+        {
+            _initializedLocalTeams = false;
+        }
+
+        var active = View.ActiveTab;
+        if (active == players && players.ShowsConnectionNotice(players.IsGlobalDisplayed))
+        {
+            Run(players.IsGlobalDisplayed ? InitializeGlobalPlayerLeaderboard : InitializeLocalPlayerLeaderboard);
+        }
+        else if (active == teams && teams.ShowsConnectionNotice(teams.IsGlobalDisplayed))
+        {
+            Run(teams.IsGlobalDisplayed ? InitializeGlobalTeamLeaderboard : InitializeLocalTeamLeaderboard);
+        }
     }
 
     /// <summary>The board of the player alone, first, with the score that the player has now.</summary>

@@ -43,6 +43,8 @@ public sealed class TabView : Node
             EnhancedPlayerLocalLeaderBoard = ContentRootLocal.Add(local.Stretched());
         }
 
+        GlobalConnectionNotice = ContentRootGlobal.Add(ConnectionNotice($"{name}GlobalConnectionNotice")).Inactive();
+        LocalConnectionNotice = ContentRootLocal.Add(ConnectionNotice($"{name}LocalConnectionNotice")).Inactive();
         LoadingSpinner = Add(Sprite.Icon("ui/spinner", 160).With(new UiRectRotator { OneTimeDuration = 1.4f }).Named("LoadingSpinner").Anchored(Anchor.Center)).Inactive();
         SetSideLook(GlobalBtn, GlobalBtnTxt, true);
         SetSideLook(LocalBtn, LocalBtnTxt, false);
@@ -64,6 +66,10 @@ public sealed class TabView : Node
     public CommonScrollerDelegate? EnhancedPlayerGlobalLeaderBoard { get; }
     public CommonScrollerDelegate? EnhancedPlayerLocalLeaderBoard { get; }
     public KBRText LocaleTitle { get; }
+    /// <summary>Stands in for the world side's board when it could not be fetched for want of a connection.</summary>
+    public Node GlobalConnectionNotice { get; }
+    /// <summary>Stands in for the local side's board when it could not be fetched for want of a connection.</summary>
+    public Node LocalConnectionNotice { get; }
     public Node LoadingSpinner { get; }
     public Node ContentRootLocal { get; }
     public Node ContentRootGlobal { get; }
@@ -84,6 +90,21 @@ public sealed class TabView : Node
 
     /// <summary>Narrows or widens the lists to the same side margins, keeping their top and bottom.</summary>
     public void SetSideMargin(float margin) => SetContentInsets(_content with { Left = margin, Right = margin });
+
+    /// <summary>Whether the side shows the notice that its board could not be fetched.</summary>
+    public bool ShowsConnectionNotice(bool forGlobal) => (forGlobal ? GlobalConnectionNotice : LocalConnectionNotice).Active;
+
+    /// <summary>Puts the no-connection notice over the side's board, or takes it away.</summary>
+    public void SetConnectionNotice(bool forGlobal, bool shown) => (forGlobal ? GlobalConnectionNotice : LocalConnectionNotice).Active = shown;
+
+    // The same notice as the teams screen shows offline, sized to sit inside a board.
+    private static Node ConnectionNotice(string name)
+    {
+        var frame = new PopupFrame("teams.offline.title");
+        frame.Add(Pictures.Hero("pictures/no-connection", 280));
+        frame.Add(Texts.Body("check.your.connection").Named("Message"));
+        return new Node(name) { frame.Anchored(Anchor.Center, 0, -40) }.Stretched();
+    }
 
     public void SetTabButtonsState(bool selected)
     {
