@@ -36,7 +36,10 @@ public abstract class Tween
 
     public float Speed { get; set; } = 1;
 
-    /// <summary>What <see cref="Tweens.Kill"/> finds it by. A tween dies with a target that is a node or component.</summary>
+    /// <summary>
+    /// What <see cref="Tweens.Kill"/> finds it by. A tween dies with a target that is a node or component, and waits while that
+    /// target is paused.
+    /// </summary>
     public object? Target { get; internal set; }
 
     internal Ease? Ease { get; set; }
@@ -118,7 +121,7 @@ public abstract class Tween
         {
             Kill();
         }
-        else if (!IsPaused)
+        else if (!IsPaused && Target is not SceneObject { IsPaused: true })
         {
             _elapsed += (_isUnscaled ? Time.UnscaledDelta : Time.Delta) * Speed;
             Seek((float)_elapsed);

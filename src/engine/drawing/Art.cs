@@ -20,6 +20,7 @@ public sealed class Art
     private readonly string _path;
     private SKPicture? _picture;
     private bool _isRead;
+    private bool? _isOpaque;
 
     private Art(string key)
     {
@@ -70,7 +71,14 @@ public sealed class Art
     /// <summary>A missing picture is reported once and draws nothing.</summary>
     public bool IsMissing { get; }
 
-    internal bool IsOpaque => _rasters is [{ Image.IsOpaque: true }, ..];
+    /// <summary>
+    /// Whether the picture hides all of its box, with no pixel that lets through what is behind it. It is learnt once, from
+    /// a small bitmap of its own, so that it is known before the picture is first drawn and also where nothing is drawn.
+    /// </summary>
+    public bool IsOpaque => _isOpaque ??= !IsMissing && Probe();
+
+    /// <summary>Whether the bitmap that the window draws now is opaque.</summary>
+    internal bool IsDrawnOpaque => _rasters is [{ Image.IsOpaque: true }, ..];
 
     public static Art Get(string key) => Loaded.TryGetValue(key, out var art) ? art : Loaded[key] = new Art(key);
 
@@ -201,6 +209,18 @@ public sealed class Art
         }
 
         return _picture;
+    }
+
+    // Painted onto the whole of a small bitmap, the box maps onto whole pixels, so a picture that fills it leaves none of
+    // them partly clear; a few pixels still catch a hole or a rounded corner.
+    private bool Probe()
+    {
+        const int Side = 16;
+        using var surface = SKSurface.Create(new SKImageInfo(Side, Side, SKColorType.Rgba8888, SKAlphaType.Premul));
+        surface.Canvas.Clear(SKColors.Transparent);
+        Paint(surface.Canvas, new SKRect(0, 0, Side, Side));
+        using var pixels = surface.PeekPixels();
+        return pixels.ComputeIsOpaque();
     }
 
     private static float[] Numbers(string? text) =>

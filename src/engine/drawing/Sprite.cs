@@ -62,7 +62,14 @@ public class Sprite : Drawable
     public float SliceScale { get; init; } = 1;
 
     /// <summary>Whether nothing shows through anywhere, as far as is known from having drawn it.</summary>
-    internal bool IsSolid => Art is { IsOpaque: true, Slice: null } && Tint.A >= 1 && Blend == Blend.Normal;
+    internal bool IsSolid => Art is { IsDrawnOpaque: true, Slice: null } && Tint.A >= 1 && Blend == Blend.Normal;
+
+    /// <summary>
+    /// Whether the sprite hides all of its rectangle: an opaque picture without slices, at full tint and normal blend, that
+    /// is stretched over the rectangle or covers it. The node's and its parents' alpha are not counted here.
+    /// </summary>
+    public bool IsOpaque => Art is { IsMissing: false, Slice: null, IsOpaque: true } && Tint.A >= 1 && Blend == Blend.Normal
+        && Fit != SpriteFit.Contain;
 
     private bool IsSliced => Art?.Slice is not null && Fit == SpriteFit.Stretch;
 

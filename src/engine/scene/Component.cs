@@ -19,10 +19,13 @@ public abstract class Component : SceneObject
 
     private protected override bool MayBeLive => Enabled && _node is { IsLive: true };
 
+    private protected override bool MayBePaused => _node is { IsPaused: true };
+
     internal void AttachTo(Node node)
     {
         _node = _node is null ? node : throw new InvalidOperationException($"{GetType().Name} already belongs to {_node.Name}.");
         RefreshLive();
+        RefreshPaused();
     }
 
     private protected override void Dismantle() => _node?.Forget(this);

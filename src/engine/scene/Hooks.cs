@@ -107,7 +107,10 @@ internal static class Hooks
                 if (target.IsLive)
                 {
                     _targets[kept++] = target;
-                    target.RunHook(hook);
+                    if (!target.IsPaused)
+                    {
+                        target.RunHook(hook);
+                    }
                 }
                 else
                 {

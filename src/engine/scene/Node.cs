@@ -20,6 +20,12 @@ public class Node : SceneObject, IEnumerable<Node>
 
     public Node(string? name = null) => _name = name;
 
+    /// <summary>
+    /// Raised when a paused node is given a sorting layer or order of its own, or is put with one under a paused parent, so
+    /// that whoever paused it can tell whether it now comes in front of what hid it.
+    /// </summary>
+    public static event Action<Node>? ResortedWhilePaused;
+
     /// <summary>The name of the class, unless another is given.</summary>
     public string Name
     {
@@ -55,6 +61,24 @@ public class Node : SceneObject, IEnumerable<Node>
         }
     } = true;
 
+    /// <summary>
+    /// Holds the node and all below it still, for as long as something hides them: they stay live and keep their state, but
+    /// their frame hooks do not run, their tweens wait, their clocks do not move, and they are neither drawn nor hit. Unlike
+    /// <see cref="Active"/>, pausing and resuming call no hooks, so what resumes goes on from where it stood.
+    /// </summary>
+    public bool Paused
+    {
+        get;
+        set
+        {
+            if (field != value)
+            {
+                field = value;
+                RefreshPaused();
+            }
+        }
+    }
+
     /// <summary>Hides the node and all below it from drawing and input, and leaves them running.</summary>
     public bool Visible { get; set; } = true;
 
@@ -62,10 +86,32 @@ public class Node : SceneObject, IEnumerable<Node>
     public float Alpha { get; set; } = 1;
 
     /// <summary>Taken from the parent while unset.</summary>
-    public DrawLayer? SortingLayer { get; set; }
+    public DrawLayer? SortingLayer
+    {
+        get;
+        set
+        {
+            if (field != value)
+            {
+                field = value;
+                TellResortedWhilePaused();
+            }
+        }
+    }
 
     /// <summary>Taken from the parent while unset. Nodes with the same layer and order are drawn in tree order.</summary>
-    public int? SortingOrder { get; set; }
+    public int? SortingOrder
+    {
+        get;
+        set
+        {
+            if (field != value)
+            {
+                field = value;
+                TellResortedWhilePaused();
+            }
+        }
+    }
 
     /// <summary>A mask elsewhere in the tree that clips this node and all below it.</summary>
     public Mask? MaskedBy { get; set; }
@@ -147,6 +193,8 @@ public class Node : SceneObject, IEnumerable<Node>
 
     private protected override bool MayBeLive => Active && (Parent?.IsLive ?? this == Stage.Root);
 
+    private protected override bool MayBePaused => Paused || Parent?.IsPaused == true;
+
     private Rect ParentRect => Parent?.Rect ?? default;
 
     private Vector2 AnchorSpan => AnchorMin == AnchorMax || Parent is null ? default : (AnchorMax - AnchorMin) * Parent.Size;
@@ -184,6 +232,11 @@ public class Node : SceneObject, IEnumerable<Node>
         }
 
         RefreshLive();
+        RefreshPaused();
+        if (SortingLayer is not null || SortingOrder is not null)
+        {
+            TellResortedWhilePaused();
+        }
     }
 
     public T AddComponent<T>(T component) where T : Component
@@ -241,6 +294,19 @@ public class Node : SceneObject, IEnumerable<Node>
         RefreshAll(_children);
     }
 
+    private protected override void RefreshPausedDependants()
+    {
+        foreach (var component in _components)
+        {
+            component.RefreshPaused();
+        }
+
+        foreach (var child in _children)
+        {
+            child.RefreshPaused();
+        }
+    }
+
     private protected override void Dismantle()
     {
         // Components go first: one of them may move a child elsewhere to save it.
@@ -285,6 +351,14 @@ public class Node : SceneObject, IEnumerable<Node>
                 _children.RemoveAt(i);
                 return;
             }
+        }
+    }
+
+    private void TellResortedWhilePaused()
+    {
+        if (IsPaused)
+        {
+            ResortedWhilePaused?.Invoke(this);
         }
     }
 

@@ -12,6 +12,12 @@ public abstract class SceneObject
 
     public bool IsLive { get; private set; }
 
+    /// <summary>
+    /// Whether a node at or above this one is <see cref="Node.Paused"/>: the object stays live, but its frame hooks do not run,
+    /// its tweens stand still and nothing of it is drawn.
+    /// </summary>
+    public bool IsPaused { get; private set; }
+
     /// <summary>False until the destruction has taken effect, at the end of the frame.</summary>
     public bool IsDestroyed { get; private set; }
 
@@ -84,7 +90,14 @@ public abstract class SceneObject
     /// <summary>Whether the object's own switch and its place in the tree allow it to be live.</summary>
     private protected abstract bool MayBeLive { get; }
 
+    /// <summary>Whether the object's own switch or anything above it holds it paused.</summary>
+    private protected abstract bool MayBePaused { get; }
+
     private protected virtual void RefreshDependants()
+    {
+    }
+
+    private protected virtual void RefreshPausedDependants()
     {
     }
 
@@ -115,6 +128,16 @@ public abstract class SceneObject
         {
             Hooks.Enlist(this);
             Log.Guard(static self => self.OnEnable(), this);
+        }
+    }
+
+    internal void RefreshPaused()
+    {
+        var paused = MayBePaused;
+        if (paused != IsPaused)
+        {
+            IsPaused = paused;
+            RefreshPausedDependants();
         }
     }
 

@@ -288,11 +288,11 @@ public sealed class RemoteConfigEngineListener : Node
         (_instance, _observer) = (null, null);
     }
 
-    protected override void OnCreate() => Application.PauseChanged += Paused;
+    protected override void OnCreate() => Application.PauseChanged += OnPauseChanged;
 
     protected override void OnStart() => _observer?.OnStart();
 
-    protected override void OnDestroy() => Application.PauseChanged -= Paused;
+    protected override void OnDestroy() => Application.PauseChanged -= OnPauseChanged;
 
-    private static void Paused(bool paused) => _observer?.OnPause(paused);
+    private static void OnPauseChanged(bool paused) => _observer?.OnPause(paused);
 }

@@ -26,13 +26,14 @@ public sealed class VolumeParticles : Node
         Arrange();
     }
 
-    public bool Paused { get; set; }
+    /// <summary>Stops the shapes where they are, and leaves them drawn.</summary>
+    public bool IsStopped { get; set; }
 
     public float AnimTime { get; private set; }
 
     protected override void OnLateUpdate()
     {
-        if (!Paused)
+        if (!IsStopped)
         {
             AnimTime += Time.Delta;
             Arrange();
