@@ -11,6 +11,8 @@ public sealed class MetaScreenGroup : Node, IDisposable
     private readonly TabStrip _tabs;
     private readonly ScreenSwiper _screenSwiper;
     private readonly List<MetaScreenView> _visibleScreens = [];
+    private readonly ScreenCover _cover = new();
+    private bool[] _paused = [];
     private int _currentScreenIndex = -1;
 
     public MetaScreenGroup(PopupManager popups, TabStrip tabs)
@@ -30,11 +32,15 @@ public sealed class MetaScreenGroup : Node, IDisposable
 
     public MetaScreenView CurrentUIScreen { get; private set; } = null!;
 
+    /// <summary>The screen that stands still in view and hides the home world behind its painted background, if any.</summary>
+    public Node? CoveringScreen => _cover.Cover;
+
     /// <summary>While it is held, or the buttons are, the player cannot change screens.</summary>
     public LockBin IsInputLocked { get; } = new();
 
     public void Initialize(MaskingManager masking)
     {
+        _paused = new bool[Screens.Count];
         _screenSwiper.Initialize(_popups, Screens.Count);
         _screenSwiper.AddComponent(new TouchInputController(_screenSwiper, _popups, masking));
         _screenSwiper.ScreenFocused += OnScreenFocused;
@@ -85,6 +91,12 @@ public sealed class MetaScreenGroup : Node, IDisposable
     {
         KBRButton.IsInputLocked.StateChanged -= OnInputLockChanged;
         IsInputLocked.Dispose();
+        _cover.Dispose();
+        for (var i = 0; i < _paused.Length; i++)
+        {
+            PauseOutOfView(i, false);
+        }
+
         Screens.ForEach(screen => screen.Dispose());
     }
 
@@ -98,12 +110,37 @@ public sealed class MetaScreenGroup : Node, IDisposable
         MoveByButton(index, isUserInput: true);
     }
 
-    /// <summary>They keep running, and cost nothing to draw.</summary>
+    /// <summary>
+    /// A screen out of view stands still and is not drawn, and one that stands in view alone and paints the whole screen
+    /// hides the home world, which then stands still too. Both come back in the frame in which the row starts to move.
+    /// </summary>
     private void HideScreensOutOfView()
     {
+        var page = _screenSwiper.Page;
         for (var i = 0; i < Screens.Count; i++)
         {
-            Screens[i].Visible = MathF.Abs(_screenSwiper.Page - i) < 1;
+            var isInView = MathF.Abs(page - i) < 1;
+            Screens[i].Visible = isInView;
+            PauseOutOfView(i, !isInView);
+        }
+
+        var still = page == MathF.Round(page) && page >= 0 && page < Screens.Count ? Screens[(int)page] : null;
+        _cover.Set(still is not null && ScreenCover.FindBackdrop(still) is not null ? still : null);
+    }
+
+    private void PauseOutOfView(int index, bool isPaused)
+    {
+        if (index < _paused.Length && _paused[index] != isPaused)
+        {
+            _paused[index] = isPaused;
+            if (isPaused)
+            {
+                Pauses.Hold(Screens[index]);
+            }
+            else
+            {
+                Pauses.Let(Screens[index]);
+            }
         }
     }
 

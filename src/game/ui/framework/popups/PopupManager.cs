@@ -26,6 +26,7 @@ public sealed class PopupManager : Manager
     private readonly PopupQueue _queue = new();
     private readonly LockBin _queueLock = new();
     private readonly DisposableBag _subscriptions = new();
+    private readonly ScreenCover _cover = new();
 
     public override bool IsCore => true;
 
@@ -41,6 +42,12 @@ public sealed class PopupManager : Manager
     public bool IsAnyPopUpOpened => _displayed.Count > 0;
 
     public bool IsQueueLocked => _queueLock.IsLocked;
+
+    /// <summary>
+    /// The view of the popup that hides the whole screen behind an opaque picture, and under which the scene and the other
+    /// popups stand still; none while no shown popup does, or while it opens, closes or lets anything show through.
+    /// </summary>
+    public PopupView? CoveringView => _cover.Cover as PopupView;
 
     /// <summary>None while the popup above a hidden one is closing, so that a double click does not close both.</summary>
     private IBasePopup? PopupInFront => _displayed is [.., { View.Active: true } top] ? top : null;
@@ -203,12 +210,14 @@ public sealed class PopupManager : Manager
         EmptyQueue(false);
         base.Dispose();
         _subscriptions.Dispose();
+        _cover.Dispose();
     }
 
     protected override async Task Initialize(CancellationToken token)
     {
         Broker.SubscribeBuffered<UIContainerCreated>(OnUIContainerCreated).AddTo(_subscriptions);
         Broker.SubscribeBuffered<MetaScreenIndexUpdatedEvent>(UpdateScreenFocused).AddTo(_subscriptions);
+        Ticks.OnLateTick(RefreshCover).AddTo(_subscriptions);
         if (Container is null)
         {
             await Wait.Until(() => Container is not null, token);
@@ -227,6 +236,25 @@ public sealed class PopupManager : Manager
         {
             ConsumeQueue();
         }
+    }
+
+    /// <summary>
+    /// Looks, from the top, for a shown popup that hides the screen, in every frame, so that what it hides comes back as soon
+    /// as it starts to close, fades or lets the screen show through, and in the same frame.
+    /// </summary>
+    private void RefreshCover()
+    {
+        PopupView? cover = null;
+        for (var i = _displayed.Count - 1; i >= 0 && cover is null; i--)
+        {
+            if (_displayed[i] is { IsDisposed: false, View: var view } popup && !_closing.Contains(popup)
+                && ScreenCover.FindBackdrop(view) is not null)
+            {
+                cover = view;
+            }
+        }
+
+        _cover.Set(cover);
     }
 
     private void InsertQueueItem(PopupQueueItem item)
@@ -302,6 +330,7 @@ public sealed class PopupManager : Manager
         }
 
         _displayed.Add(popup);
+        RefreshCover();
 
         // One that opened as its scene went down goes with the scene, and must not stay listed as shown.
         popup.View.DestroyToken.Register(() =>
@@ -319,6 +348,7 @@ public sealed class PopupManager : Manager
     {
         Logger.Debug($"[PopUpManager] Close: {popup.GetUniqueName()}");
         _displayed.Remove(popup);
+        RefreshCover();
         DetachBackdrop(popup);
         popup.View.IgnoresInput = true;
         try
