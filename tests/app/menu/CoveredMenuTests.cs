@@ -18,6 +18,7 @@ public sealed class CoveredMenuTests
         var (popups, menu) = (driver.Get<PopupManager>(), (MainSceneController)Stage.ActiveScene!);
         var (world, ui) = (menu.EpisodeSceneRoot, menu.MainSceneUIController);
         var probe = world.Add(new UpdateCounter());
+        var (kept, logic) = (Stage.Keep(new UpdateCounter()), menu.Add(new UpdateCounter()));
         var clip = PlayingClip(world);
         driver.Host.Advance(0.5);
 
@@ -26,7 +27,7 @@ public sealed class CoveredMenuTests
         driver.Until(() => pass.Opening.IsCompleted, "the opening of the pass");
         driver.Host.Step();
         Assert.Same(pass.View, popups.CoveringView);
-        var (updates, elapsed, beats) = (probe.Updates, clip.Elapsed, 0);
+        var (updates, elapsed, beats, ticks) = (probe.Updates, clip.Elapsed, 0, kept.Updates + logic.Updates);
         using var beat = Broker.Subscribe<HeartBeatEvent>(_ => beats++);
         var wait = Wait.Seconds(2);
         driver.Host.Advance(3);
@@ -36,6 +37,7 @@ public sealed class CoveredMenuTests
         Assert.True(world.IsPaused && ui.MetaScreenGroup.IsPaused && ui.BottomHudController.IsPaused);
         Assert.False(pass.View.IsPaused);
         Assert.True(beats >= 2 && wait.IsCompleted, "The game's beat and its waits go on under the pass.");
+        Assert.True(kept.Updates + logic.Updates >= ticks + 300, "What is kept across scenes, and what draws nothing, goes on.");
 
         // The home screen is back in the frame in which the pass starts to close, and goes on from where it stood.
         var closing = popups.Close(pass);

@@ -150,15 +150,16 @@ public sealed class ScreenCover : IDisposable
     }
 
     /// <summary>
-    /// Walks up from the cover and, at each level, holds what its siblings draw before it: whatever sorts under the cover, or
-    /// with the same layer and order comes earlier in the tree. A branch that has something in front is opened, and only
-    /// its parts that lie wholly under are held.
+    /// Walks up from the cover to its scene and, at each level, holds what its siblings draw before it: whatever sorts under
+    /// the cover, or with the same layer and order comes earlier in the tree. A branch that has something in front is
+    /// opened, and only its parts that lie wholly under are held. What lies outside the scene, such as the nodes that the
+    /// game keeps across scenes, and a branch that draws nothing, go on: they show nothing that could be hidden.
     /// </summary>
     private void Hold(Node cover)
     {
         (_cover, _isStale) = (cover, false);
         (_coverRank, _coverOrder) = SortOf(cover);
-        for (var (child, parent) = (cover, cover.Parent); parent is not null; (child, parent) = (parent, parent.Parent))
+        for (var (child, parent) = (cover, cover.Parent); parent is not null && parent != Stage.Root; (child, parent) = (parent, parent.Parent))
         {
             var (rank, order) = SortOf(parent);
             var (isBefore, siblings) = (true, parent.Children);
@@ -169,7 +170,7 @@ public sealed class ScreenCover : IDisposable
                 {
                     isBefore = false;
                 }
-                else if (HoldUnder(sibling, rank, order, isBefore))
+                else if (HoldUnder(sibling, rank, order, isBefore) == Branch.Under)
                 {
                     HoldBranch(sibling);
                 }
@@ -177,26 +178,32 @@ public sealed class ScreenCover : IDisposable
         }
     }
 
-    /// <summary>Holds the parts of the branch that lie wholly under the cover, and answers whether all of it does.</summary>
-    private bool HoldUnder(Node node, int rank, int order, bool isBefore)
+    /// <summary>
+    /// Holds the parts of the branch that lie wholly under the cover and draw, and answers whether all of it lies under and
+    /// whether it draws anything.
+    /// </summary>
+    private Branch HoldUnder(Node node, int rank, int order, bool isBefore)
     {
         (rank, order) = (node.SortingLayer?.Rank ?? rank, node.SortingOrder ?? order);
-        var isWhollyUnder = rank < _coverRank || (rank == _coverRank && (order < _coverOrder || (order == _coverOrder && isBefore)));
+        var isUnder = rank < _coverRank || (rank == _coverRank && (order < _coverOrder || (order == _coverOrder && isBefore)));
+        var draws = node is Drawable;
         var (start, children) = (_under.Count, node.Children);
         for (var i = 0; i < children.Count; i++)
         {
             var child = children[i];
-            if (HoldUnder(child, rank, order, isBefore))
+            var branch = HoldUnder(child, rank, order, isBefore);
+            draws |= branch != Branch.Bare;
+            if (branch == Branch.Under)
             {
                 _under.Add(child);
             }
-            else
+            else if (branch == Branch.Over)
             {
-                isWhollyUnder = false;
+                isUnder = false;
             }
         }
 
-        if (!isWhollyUnder)
+        if (!isUnder)
         {
             for (var i = start; i < _under.Count; i++)
             {
@@ -205,13 +212,25 @@ public sealed class ScreenCover : IDisposable
         }
 
         _under.RemoveRange(start, _under.Count - start);
-        return isWhollyUnder;
+        return !isUnder ? Branch.Over : draws ? Branch.Under : Branch.Bare;
     }
 
     private void HoldBranch(Node node)
     {
         Pauses.Hold(node);
         _held.Add(node);
+    }
+
+    private enum Branch
+    {
+        /// <summary>Lies under the cover and draws nothing, so holds nothing that could be hidden.</summary>
+        Bare,
+
+        /// <summary>Draws, and all of it lies under the cover.</summary>
+        Under,
+
+        /// <summary>Sorts something in front of the cover, which may draw there now or later.</summary>
+        Over,
     }
 
     // Something under the cover was given an order of its own, as a counter that is lifted over the popups: the next call
