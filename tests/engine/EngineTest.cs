@@ -17,4 +17,24 @@ public abstract class EngineTest
     }
 
     protected Action Note(string line) => () => Diary.Add(line);
+
+    /// <summary>A node that notes each of its hooks, and a press on it.</summary>
+    protected sealed class Probe(List<string> diary) : Node, IPointerHandler
+    {
+        public void OnPointerDown(Touch touch) => diary.Add("input");
+
+        protected override void OnCreate() => diary.Add("create");
+
+        protected override void OnEnable() => diary.Add("enable");
+
+        protected override void OnStart() => diary.Add("start");
+
+        protected override void OnUpdate() => diary.Add("update");
+
+        protected override void OnLateUpdate() => diary.Add("late update");
+
+        protected override void OnDisable() => diary.Add("disable");
+
+        protected override void OnDestroy() => diary.Add("destroy");
+    }
 }

@@ -39,7 +39,7 @@ internal sealed class DrawList
     private void Visit(Node node, in Entry parent, int rank, int order)
     {
         var alpha = parent.Alpha * node.Alpha;
-        if (!node.IsLive || !node.Visible || node.Paused || node.Scale.X == 0 || node.Scale.Y == 0
+        if (!node.IsLive || !node.Visible || node.Paused || node.Covered || node.Scale.X == 0 || node.Scale.Y == 0
             || (_isForInput ? node.IgnoresInput : alpha < FaintestAlpha))
         {
             return;

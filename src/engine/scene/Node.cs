@@ -79,6 +79,12 @@ public class Node : SceneObject, IEnumerable<Node>
         }
     }
 
+    /// <summary>
+    /// Keeps the node and all below it from drawing and input while something in front hides them, and leaves them running.
+    /// It is the switch of whoever hides them, apart from <see cref="Visible"/>, which is the node's own.
+    /// </summary>
+    public bool Covered { get; set; }
+
     /// <summary>Hides the node and all below it from drawing and input, and leaves them running.</summary>
     public bool Visible { get; set; } = true;
 

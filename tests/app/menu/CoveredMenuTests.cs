@@ -106,28 +106,39 @@ public sealed class CoveredMenuTests
     }
 
     [Fact]
-    public void The_teams_screen_hides_the_home_world_and_the_other_tabs_until_the_row_moves()
+    public void The_teams_screen_keeps_the_home_world_from_being_drawn_until_the_row_moves_and_leaves_it_running()
     {
         using var driver = new GameDriver(new DriverOptions { Level = TeamSituations.TeamsLevel, SkipsTutorials = true });
         var view = driver.OpenTeams();
         var menu = (MainSceneController)Stage.ActiveScene!;
         var group = menu.MainSceneUIController.MetaScreenGroup;
-        var (home, teams) = (group.Screens[MetaScreens.Home], group.Screens[MetaScreens.Teams]);
+        var teams = group.Screens[MetaScreens.Teams];
         var clip = PlayingClip(menu.EpisodeSceneRoot);
 
         Assert.True(view.IsWithin(teams));
         Assert.Same(teams, group.CoveringScreen);
-        Assert.True(home.IsPaused);
-        Assert.True(clip.IsPaused, "The home world's clips stand still behind the teams screen.");
-        Assert.False(teams.IsPaused || menu.MainSceneUIController.BottomHudController.IsPaused);
+        Assert.True(IsHidden(clip.Node));
+        Assert.False(IsHidden(teams) || IsHidden(menu.MainSceneUIController.BottomHudController) || clip.IsPaused);
+        var elapsed = clip.Elapsed;
+        driver.Host.Step();
+        Assert.NotEqual(elapsed, clip.Elapsed);
 
         group.MoveByButton(MetaScreens.Home, isUserInput: false);
         driver.Host.Step();
         Assert.Null(group.CoveringScreen);
-        Assert.False(clip.IsPaused || home.IsPaused);
+        Assert.False(IsHidden(clip.Node));
         driver.Host.Advance(2);
-        Assert.True(teams.IsPaused);
-        Assert.False(clip.IsPaused);
+        Assert.False(IsHidden(clip.Node));
+
+        static bool IsHidden(Node node) => AncestorsOf(node).Any(above => above.Covered);
+
+        static IEnumerable<Node> AncestorsOf(Node node)
+        {
+            for (var above = node; above is not null; above = above.Parent)
+            {
+                yield return above;
+            }
+        }
     }
 
     private static GameDriver Home(int level)

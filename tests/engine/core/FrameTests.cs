@@ -224,23 +224,4 @@ public sealed class FrameTests : EngineTest
         await task;
         Diary.Add(line);
     }
-
-    private sealed class Probe(List<string> diary) : Node, IPointerHandler
-    {
-        public void OnPointerDown(Touch touch) => diary.Add("input");
-
-        protected override void OnCreate() => diary.Add("create");
-
-        protected override void OnEnable() => diary.Add("enable");
-
-        protected override void OnStart() => diary.Add("start");
-
-        protected override void OnUpdate() => diary.Add("update");
-
-        protected override void OnLateUpdate() => diary.Add("late update");
-
-        protected override void OnDisable() => diary.Add("disable");
-
-        protected override void OnDestroy() => diary.Add("destroy");
-    }
 }

@@ -38,6 +38,24 @@ public sealed class PauseTests : EngineTest
     }
 
     [Fact]
+    public void A_hidden_branch_runs_on_and_is_neither_drawn_nor_hit()
+    {
+        using var host = new HeadlessHost();
+        var branch = Stage.Add(new Node { Covered = true }.Sized(4, 4));
+        var probe = branch.Add(new Probe(Diary) { ReceivesInput = true }.Sized(4, 4));
+        var picture = branch.Add(new Sprite("cubes/red", 1, 1));
+
+        host.Step();
+        host.Tap(probe);
+        var list = new DrawList();
+        list.Build(forInput: false);
+
+        Assert.Contains("update", Diary);
+        Assert.DoesNotContain("input", Diary);
+        Assert.DoesNotContain(picture, Enumerable.Range(0, list.Count).Select(i => list[i].Node));
+    }
+
+    [Fact]
     public void A_node_that_is_moved_under_a_paused_parent_pauses_and_tells_when_it_sorts_itself_there()
     {
         using var host = new HeadlessHost();
@@ -78,18 +96,5 @@ public sealed class PauseTests : EngineTest
         var sprite = new Sprite(key, 10, 10) { Fit = fit, Tint = Rgba.White.WithAlpha(tint) };
 
         Assert.Equal(opaque, sprite.IsOpaque);
-    }
-
-    private sealed class Probe(List<string> diary) : Node, IPointerHandler
-    {
-        public void OnPointerDown(Touch touch) => diary.Add("input");
-
-        protected override void OnUpdate() => diary.Add("update");
-
-        protected override void OnLateUpdate() => diary.Add("late update");
-
-        protected override void OnEnable() => diary.Add("enable");
-
-        protected override void OnDisable() => diary.Add("disable");
     }
 }

@@ -11,8 +11,7 @@ public sealed class MetaScreenGroup : Node, IDisposable
     private readonly TabStrip _tabs;
     private readonly ScreenSwiper _screenSwiper;
     private readonly List<MetaScreenView> _visibleScreens = [];
-    private readonly ScreenCover _cover = new();
-    private bool[] _paused = [];
+    private readonly ScreenCover _cover = new(pauses: false);
     private int _currentScreenIndex = -1;
 
     public MetaScreenGroup(PopupManager popups, TabStrip tabs)
@@ -40,7 +39,6 @@ public sealed class MetaScreenGroup : Node, IDisposable
 
     public void Initialize(MaskingManager masking)
     {
-        _paused = new bool[Screens.Count];
         _screenSwiper.Initialize(_popups, Screens.Count);
         _screenSwiper.AddComponent(new TouchInputController(_screenSwiper, _popups, masking));
         _screenSwiper.ScreenFocused += OnScreenFocused;
@@ -92,10 +90,6 @@ public sealed class MetaScreenGroup : Node, IDisposable
         KBRButton.IsInputLocked.StateChanged -= OnInputLockChanged;
         IsInputLocked.Dispose();
         _cover.Dispose();
-        for (var i = 0; i < _paused.Length; i++)
-        {
-            PauseOutOfView(i, false);
-        }
 
         Screens.ForEach(screen => screen.Dispose());
     }
@@ -111,37 +105,19 @@ public sealed class MetaScreenGroup : Node, IDisposable
     }
 
     /// <summary>
-    /// A screen out of view stands still and is not drawn, and one that stands in view alone and paints the whole screen
-    /// hides the home world, which then stands still too. Both come back in the frame in which the row starts to move.
+    /// They keep running, and cost nothing to draw. A screen that stands in view alone and paints the whole screen hides the
+    /// home world, which is then not drawn either, until the row starts to move.
     /// </summary>
     private void HideScreensOutOfView()
     {
         var page = _screenSwiper.Page;
         for (var i = 0; i < Screens.Count; i++)
         {
-            var isInView = MathF.Abs(page - i) < 1;
-            Screens[i].Visible = isInView;
-            PauseOutOfView(i, !isInView);
+            Screens[i].Visible = MathF.Abs(page - i) < 1;
         }
 
         var still = page == MathF.Round(page) && page >= 0 && page < Screens.Count ? Screens[(int)page] : null;
         _cover.Set(still is not null && ScreenCover.FindBackdrop(still) is not null ? still : null);
-    }
-
-    private void PauseOutOfView(int index, bool isPaused)
-    {
-        if (index < _paused.Length && _paused[index] != isPaused)
-        {
-            _paused[index] = isPaused;
-            if (isPaused)
-            {
-                Pauses.Hold(Screens[index]);
-            }
-            else
-            {
-                Pauses.Let(Screens[index]);
-            }
-        }
     }
 
     private void OnScreenFocused(int index)

@@ -9,6 +9,8 @@ namespace Kelbrine.UI;
 /// </summary>
 public sealed class ScreenCover : IDisposable
 {
+    private readonly bool _pauses;
+
     // How far in canvas units a picture may fall short of an edge and still count as covering it.
     private const float Slack = 0.5f;
 
@@ -22,7 +24,15 @@ public sealed class ScreenCover : IDisposable
     private int _coverOrder;
     private bool _isStale;
 
-    public ScreenCover() => Node.ResortedWhilePaused += OnResorted;
+    /// <param name="pauses">
+    /// Whether what lies under stands still too, or only is not drawn: a screen of the menu hides the home world while the
+    /// story may still be setting it up for the moment the player goes back to it.
+    /// </param>
+    public ScreenCover(bool pauses = true)
+    {
+        _pauses = pauses;
+        Node.ResortedWhilePaused += OnResorted;
+    }
 
     /// <summary>The node that hides the screen now, if any.</summary>
     public Node? Cover => _cover;
@@ -69,7 +79,7 @@ public sealed class ScreenCover : IDisposable
     {
         foreach (var node in _held)
         {
-            Pauses.Let(node);
+            Pauses.Let(node, _pauses);
         }
 
         (_cover, _isStale) = (null, false);
@@ -86,7 +96,7 @@ public sealed class ScreenCover : IDisposable
     {
         for (var above = node; above is not null; above = above.Parent)
         {
-            if (!above.Visible || above.Alpha < 1 || above.MaskedBy is not null)
+            if (!above.Visible || above.Covered || above.Alpha < 1 || above.MaskedBy is not null)
             {
                 return false;
             }
@@ -101,7 +111,7 @@ public sealed class ScreenCover : IDisposable
         for (var i = 0; i < children.Count; i++)
         {
             var child = children[i];
-            if (!child.Active || !child.Visible || child.Paused || child.Alpha < 1 || child.MaskedBy is not null
+            if (!child.Active || !child.Visible || child.Paused || child.Covered || child.Alpha < 1 || child.MaskedBy is not null
                 || (child is Mask mask && !IsPlainCover(mask, screen)))
             {
                 continue;
@@ -217,7 +227,7 @@ public sealed class ScreenCover : IDisposable
 
     private void HoldBranch(Node node)
     {
-        Pauses.Hold(node);
+        Pauses.Hold(node, _pauses);
         _held.Add(node);
     }
 
@@ -239,38 +249,50 @@ public sealed class ScreenCover : IDisposable
 }
 
 /// <summary>
-/// Counts who holds a node paused, since a popup that hides the screen and the screen under it may both hide the home world.
-/// A node is paused while anyone holds it.
+/// Counts who holds a node paused or hidden, since a popup that hides the screen and the screen under it may both hide the
+/// home world. A node is paused while anyone pauses it, and hidden while anyone hides it.
 /// </summary>
 public static class Pauses
 {
-    private static readonly Dictionary<Node, int> Holders = [];
+    private static readonly Dictionary<(Node Node, bool Pauses), int> Holders = [];
 
     static Pauses() => Runtime.Stopped += Holders.Clear;
 
-    public static bool IsHeld(Node node) => Holders.ContainsKey(node);
-
-    public static void Hold(Node node)
+    /// <summary>Pauses the node, or with <paramref name="pauses"/> false only keeps it from being drawn.</summary>
+    public static void Hold(Node node, bool pauses = true)
     {
-        Holders[node] = Holders.GetValueOrDefault(node) + 1;
-        node.Paused = true;
+        var count = Holders.GetValueOrDefault((node, pauses));
+        Holders[(node, pauses)] = count + 1;
+        Apply(node, pauses, true);
     }
 
-    /// <summary>Gives up one hold, and resumes the node once none is left.</summary>
-    public static void Let(Node node)
+    /// <summary>Gives up one hold, and lets the node go once none of its kind is left.</summary>
+    public static void Let(Node node, bool pauses = true)
     {
-        if (!Holders.TryGetValue(node, out var count))
+        if (!Holders.TryGetValue((node, pauses), out var count))
         {
             return;
         }
 
         if (count > 1)
         {
-            Holders[node] = count - 1;
+            Holders[(node, pauses)] = count - 1;
             return;
         }
 
-        Holders.Remove(node);
-        node.Paused = false;
+        Holders.Remove((node, pauses));
+        Apply(node, pauses, false);
+    }
+
+    private static void Apply(Node node, bool pauses, bool isHeld)
+    {
+        if (pauses)
+        {
+            node.Paused = isHeld;
+        }
+        else
+        {
+            node.Covered = isHeld;
+        }
     }
 }
