@@ -40,9 +40,13 @@ public class Mascot : Node
     }
 
     /// <summary>Breathes, blinks once and tilts its head by some degrees.</summary>
-    public Clip Idle(float tilt) => Pose(2.6f, "open", "smile", new(Breath: 0.02f, Tilt: tilt, Ears: 5))
-        .At(1.9f, () => SetEyes("closed"))
-        .At(2.02f, () => SetEyes("open"));
+    public Clip Idle(float tilt)
+    {
+        _eyes.AlsoShows(KeyOf("eyes", "closed"));
+        return Pose(2.6f, "open", "smile", new(Breath: 0.02f, Tilt: tilt, Ears: 5))
+            .At(1.9f, () => SetEyes("closed"))
+            .At(2.02f, () => SetEyes("open"));
+    }
 
     public Clip Startle() => Pose(0.45f, "worried", "open", new(Breath: 0.1f, Ears: -18, Paws: 50));
 
@@ -64,6 +68,7 @@ public class Mascot : Node
     /// <summary>Moves only the eyes, so it can run beside another clip.</summary>
     public Clip Blink()
     {
+        _eyes.AlsoShows(KeyOf("eyes-closed"));
         string? before = null;
         return new Clip()
             .At(0, () => (before, _eyes.Key) = (_eyes.Key, KeyOf("eyes-closed")))
@@ -83,6 +88,8 @@ public class Mascot : Node
     private Action WearFace(string eyes, string mouth)
     {
         var face = (Art.Get(KeyOf("eyes", eyes)).Key, Art.Get(KeyOf("mouth", mouth)).Key);
+        _eyes.AlsoShows(face.Item1);
+        _mouth.AlsoShows(face.Item2);
         return () => (_eyes.Key, _mouth.Key) = face;
     }
 
