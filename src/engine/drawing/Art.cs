@@ -14,7 +14,8 @@ public sealed class Art
     /// <summary>Of pixels: larger bitmaps are freed once they have gone unused for a while, smaller ones kept.</summary>
     internal const int SmallRaster = 160 * 160;
 
-    private const int MostRasters = 12;
+    // A small picture may be shown at a few sizes in each of several places, each with the sizes that its edges round to.
+    private const int MostRasters = 24;
     private const int LargestSide = 4096;
 
     private static readonly Dictionary<string, Art> Loaded = [];

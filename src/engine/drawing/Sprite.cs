@@ -26,6 +26,9 @@ public class Sprite : Drawable
     private (int Width, int Height)? _putOff;
     private List<Art>? _alternates;
 
+    // The picture and the sizes for which the bitmaps of a rest are known to be there, whoever painted them.
+    private (Art? Art, int Width, int Height) _restingSizes;
+
     /// <summary>At the picture's own size, one canvas unit to an SVG unit.</summary>
     public Sprite(string? key = null)
     {
@@ -200,26 +203,25 @@ public class Sprite : Drawable
     /// <param name="pixels">The size in pixels before rounding, or zero where it is not rounded by its edges.</param>
     private Bitmap RestingRaster(Art art, int width, int height, Vector2 pixels)
     {
-        if (art.Find(width, height) is { } found)
-        {
-            return found;
-        }
-
         var made = art.RasterOf(width, height);
-        var isSmall = width * height <= Art.SmallRaster;
-        if (pixels != Vector2.Zero && isSmall)
+        if (pixels != Vector2.Zero && width * height <= Art.SmallRaster)
         {
             var (narrow, low) = (Math.Max(1, (int)MathF.Floor(pixels.X)), Math.Max(1, (int)MathF.Floor(pixels.Y)));
-            for (var w = narrow; w <= narrow + 1; w++)
+            if (_restingSizes != (art, narrow, low))
             {
-                for (var h = low; h <= low + 1; h++)
+                _restingSizes = (art, narrow, low);
+                for (var w = narrow; w <= narrow + 1; w++)
                 {
-                    PaintAt(art, w, h, includesOwn: true);
+                    for (var h = low; h <= low + 1; h++)
+                    {
+                        PaintAt(art, w, h, includesOwn: true);
+                    }
                 }
             }
         }
-        else
+        else if (_restingSizes != (art, width, height))
         {
+            _restingSizes = (art, width, height);
             PaintAt(art, width, height, includesOwn: false);
         }
 
