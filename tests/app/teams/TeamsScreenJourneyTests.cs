@@ -144,9 +144,7 @@ public sealed class TeamsScreenJourneyTests
     public void An_application_to_a_private_team_waits_on_the_join_side_until_its_owner_lets_the_player_in()
     {
         using var driver = Boot();
-        new Player(driver.Boot()).GoHome();
-        var teams = driver.Get<TeamsManager>();
-        driver.Until(() => teams.IsReady() && teams.IsContentFetched, "the team to be fetched");
+        var teams = HomeWithTeamFetched(driver);
         var found = driver.Host.Run(teams.SearchTeams(new ClanQuery("Northern", 0), default));
         var locked = found.First(team => team.PrivacySettings == PrivacySettings.Private && team.MembershipCount < 40);
 
@@ -251,9 +249,7 @@ public sealed class TeamsScreenJourneyTests
             SkipsTutorials = true,
             Size = new Kelbrine.Desktop.WindowSize(540, 1170),
         });
-        new Player(driver.Boot()).GoHome();
-        var teams = driver.Get<TeamsManager>();
-        driver.Until(() => teams.IsReady() && teams.IsContentFetched, "the team to be fetched");
+        var teams = HomeWithTeamFetched(driver);
         var name = new string('W', TeamCreationView.MaxNameLength);
         driver.Host.Run(teams.CreateTeam(
             name, "en", "", new Kelbrine.Data.TeamsMetaData(2, 3, 4, -1, 10, "en").ToDictionary(), PrivacySettings.Public, default));
@@ -329,9 +325,7 @@ public sealed class TeamsScreenJourneyTests
     public void A_claim_that_could_not_reach_the_server_is_tried_again_at_the_next_showing_of_the_screen()
     {
         using var driver = Boot();
-        new Player(driver.Boot()).GoHome();
-        var teams = driver.Get<TeamsManager>();
-        driver.Until(() => teams.IsReady() && teams.IsContentFetched, "the team to be fetched");
+        var teams = HomeWithTeamFetched(driver);
         driver.Host.Run(teams.JoinTeam(TeamToClaim(driver), TeamMembershipLevel.Member, "", default));
 
         driver.Host.IsOffline = true;
@@ -466,9 +460,7 @@ public sealed class TeamsScreenJourneyTests
     /// <summary>Joins the team of an absent owner, claims it on the teams screen, and opens its info with its members.</summary>
     private static (TeamsManager Teams, TeamsScreenView View) ClaimAndOpenItsInfo(GameDriver driver, TimeSpan away)
     {
-        new Player(driver.Boot()).GoHome();
-        var teams = driver.Get<TeamsManager>();
-        driver.Until(() => teams.IsReady() && teams.IsContentFetched, "the team to be fetched");
+        var teams = HomeWithTeamFetched(driver);
         driver.Host.Run(teams.JoinTeam(TeamToClaim(driver), TeamMembershipLevel.Member, "", default));
         if (away > TimeSpan.Zero)
         {
@@ -492,6 +484,15 @@ public sealed class TeamsScreenJourneyTests
         Assert.Equal(0, Kelbrine.Backend.CommandLine.RunAsync(["world", me, "--data", folder], output, errors).GetAwaiter().GetResult());
         var line = output.ToString().Split('\n').Single(text => text.StartsWith("Team to claim:", StringComparison.Ordinal));
         return line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[3];
+    }
+
+    /// <summary>Goes to the home screen and waits there until the player's team, or that there is none, has been fetched.</summary>
+    private static TeamsManager HomeWithTeamFetched(GameDriver driver)
+    {
+        new Player(driver.Boot()).GoHome();
+        var teams = driver.Get<TeamsManager>();
+        driver.Until(() => teams.IsReady() && teams.IsContentFetched, "the team to be fetched");
+        return teams;
     }
 
     // The tournament's welcome would ask for the player's name first; these journeys meet the name popup at the join.

@@ -12,35 +12,47 @@ internal sealed class BenchVerb : IVerb
 
     public string Name => "bench";
 
-    public string Usage => "[--window [--software]] [--only SCENARIO]";
+    public string Usage => "[--window [--software]] [--only SCENARIO[,SCENARIO...]] [--rounds N] [--against SCENARIO]";
 
     public bool Run(CommandLine arguments)
     {
-        var (only, inWindow, isSoftware) = (arguments.Text("--only"), arguments.Flag("--window"), arguments.Flag("--software"));
+        var (inWindow, isSoftware) = (arguments.Flag("--window"), arguments.Flag("--software"));
+        var kinds = Discovery.All<BenchScenario>().OrderBy(scenario => scenario.Order).ToList();
+        var choice = BenchChoice.Read(arguments, [.. kinds.Select(scenario => scenario.Name)]);
         arguments.End();
-        var scenarios = Discovery.All<BenchScenario>().FindAll(scenario => only is null || scenario.Name == only);
-        if (scenarios.Count == 0)
-        {
-            throw StartupException.Usage($"there is no scenario \"{only}\".");
-        }
+        kinds.RemoveAll(scenario => !choice.Scenarios.Contains(scenario.Name));
 
         // Without --software it times OpenGL, whatever draws it, even where the game would draw in software instead.
         using var window = inWindow
             ? GameWindow.Open(WindowSize.Standard, isSoftware, waitsForDisplay: false, takesAnyOpenGl: true)
             : null;
         using var memory = new MemorySurface();
-        foreach (var scenario in scenarios.OrderBy(scenario => scenario.Order))
+
+        // Round by round every scenario runs once, each on a new instance and host, so that what slows the machine for a
+        // while falls on all of them alike.
+        var rounds = kinds.ToDictionary(scenario => scenario.Name, _ => new List<BenchRound>());
+        for (var round = 0; round < choice.Rounds; round++)
         {
-            using (scenario)
+            foreach (var kind in kinds)
             {
-                Measure(scenario, window?.Surface ?? memory, window);
+                using var scenario = round == 0 ? kind : (BenchScenario)Activator.CreateInstance(kind.GetType(), nonPublic: true)!;
+                rounds[scenario.Name].Add(Measure(scenario, window?.Surface ?? memory, window));
+                if (round == choice.Rounds - 1)
+                {
+                    Report.Result(BenchLine.Of(scenario.Name, rounds[scenario.Name]));
+                }
             }
+        }
+
+        if (choice.Against is { } against)
+        {
+            Report.Result(BenchRatios.Of(against, rounds));
         }
 
         return true;
     }
 
-    private static void Measure(BenchScenario scenario, IFrameSurface surface, GameWindow? window)
+    private static BenchRound Measure(BenchScenario scenario, IFrameSurface surface, GameWindow? window)
     {
         var host = scenario.Start();
         var (frames, updates) = (new double[TimedFrames], new double[TimedFrames]);
@@ -64,18 +76,8 @@ internal sealed class BenchVerb : IVerb
             }
         }
 
-        Report.Result(new
-        {
-            Scenario = scenario.Name,
-            MedianMs = Percentile(frames, 50),
-            P99Ms = Percentile(frames, 99),
-            UpdateP99Ms = Percentile(updates, 99),
-            BytesPerFrame = allocated / TimedFrames,
-        });
+        return new BenchRound(frames, updates, allocated / TimedFrames);
     }
-
-    private static double Percentile(double[] samples, int percent) =>
-        Math.Round(samples.Order().ElementAt(samples.Length * percent / 100), 3);
 
     private sealed class MemorySurface : IFrameSurface
     {

@@ -125,19 +125,29 @@ public sealed class SearchFriendsCellView : CommonEnhancedCellImplementation<Sea
     /// <summary>The row's height, with room for the id in two lines under its label.</summary>
     public const float Height = 272;
 
+    private const float Margin = 24;
+    private const float Gap = 12;
+    private const float FieldHeight = 96;
+    private const float ShareWidth = 264;
+
     private SearchFriendsDelegate? _delegate;
 
     public SearchFriendsCellView()
         : base(Height)
     {
+        // The list lays its rows out at its own width, so the field and the id take what the buttons beside them leave.
         var face = Add(new Sprite("leaderboards/row-search") { Name = "Face" }.Stretched());
-        inputText = face.Add(new KBRInputText(ScrollList.RowWidth - 300, 96) { Name = "SearchField" }.Pinned(Anchor.TopLeft, 24, -24));
-        searchButton = face.Add(Buttons.Round("icons/search", KitColor.Green, 96).Named("SearchButton").Pinned(Anchor.TopRight, -132, -24));
-        clearSearchButton = face.Add(Buttons.Round("ui/close", KitColor.Red, 96).Named("ClearSearchButton").Pinned(Anchor.TopRight, -24, -24));
+        inputText = face.Add(new KBRInputText(height: FieldHeight) { Name = "SearchField" }
+            .Pinned(Anchor.TopLeft, Margin, -Margin).Spanning(Margin + (2 * (FieldHeight + Gap)) + Margin, FieldHeight));
+        searchButton = face.Add(Buttons.Round("icons/search", KitColor.Green, FieldHeight).Named("SearchButton")
+            .Pinned(Anchor.TopRight, -(Margin + FieldHeight + Gap), -Margin));
+        clearSearchButton = face.Add(Buttons.Round("ui/close", KitColor.Red, FieldHeight).Named("ClearSearchButton")
+            .Pinned(Anchor.TopRight, -Margin, -Margin));
         // The id stands under its label, wrapped at its dashes in the room beside the share button.
         myIdText = face.Add(new KBRText(TextStyles.Caption.AlignedLeft() with { Size = 26 }) { Wraps = true }
-            .Pinned(Anchor.BottomLeft, 24, 16).Sized(ScrollList.RowWidth - 312, 90));
-        copyMyIdButton = face.Add(Buttons.Small("friends.share.id", KitColor.Blue, 264).Named("ShareMyIdButton").Pinned(Anchor.BottomRight, -20, 16));
+            .Pinned(Anchor.BottomLeft, Margin, 16).Spanning(Margin + ShareWidth + Gap + 20, 90));
+        copyMyIdButton = face.Add(Buttons.Small("friends.share.id", KitColor.Blue, ShareWidth).Named("ShareMyIdButton")
+            .Pinned(Anchor.BottomRight, -20, 16));
         copyMyIdButton.Clicked += () => _delegate?.ShareMyPlayerIdAsync().Forget();
         searchButton.Clicked += () => _delegate?.SearchPressed(inputText);
         clearSearchButton.Clicked += () => _delegate?.ClearSearchPressed(inputText);
@@ -154,6 +164,19 @@ public sealed class SearchFriendsCellView : CommonEnhancedCellImplementation<Sea
         _delegate = data;
         data.SetupInput(inputText);
         myIdText.SetWithLocalization(ShareIdKey, data.MyPlayerId);
+    }
+}
+
+file static class RowSpans
+{
+    extension<T>(T node) where T : Node
+    {
+        /// <summary>Stretches a node pinned on the left across its parent's width, less <paramref name="leftOver"/> units.</summary>
+        public T Spanning(float leftOver, float height)
+        {
+            (node.AnchorMax, node.SizeDelta) = (node.AnchorMax with { X = 1 }, new Vector2(-leftOver, height));
+            return node;
+        }
     }
 }
 
