@@ -37,9 +37,15 @@ public static class EngineTaskExtensions
     private static System.Runtime.CompilerServices.ConfiguredTaskAwaitable Outcome(Task task) =>
         task.ConfigureAwait(ConfigureAwaitOptions.ContinueOnCapturedContext | ConfigureAwaitOptions.SuppressThrowing);
 
+    // A task that ended well has no exception to look through, and is let go without allocating.
     private static void Report(Task task)
     {
-        foreach (var error in task.Exception?.InnerExceptions ?? [])
+        if (task.Exception is not { } failure)
+        {
+            return;
+        }
+
+        foreach (var error in failure.InnerExceptions)
         {
             if (error is not OperationCanceledException)
             {

@@ -11,7 +11,11 @@ public sealed class Art
     /// <summary>How many SVG units of board art make one cell.</summary>
     public const float UnitsPerCell = 128;
 
-    private const int MostRasters = 12;
+    /// <summary>Of pixels: larger bitmaps are freed once they have gone unused for a while, smaller ones kept.</summary>
+    internal const int SmallRaster = 160 * 160;
+
+    // A small picture may be shown at a few sizes in each of several places, each with the sizes that its edges round to.
+    private const int MostRasters = 24;
     private const int LargestSide = 4096;
 
     private static readonly Dictionary<string, Art> Loaded = [];
@@ -21,6 +25,7 @@ public sealed class Art
     private SKPicture? _picture;
     private bool _isRead;
     private bool? _isOpaque;
+    private bool _wasOpaque;
 
     private Art(string key)
     {
@@ -77,8 +82,13 @@ public sealed class Art
     /// </summary>
     public bool IsOpaque => _isOpaque ??= !IsMissing && Probe();
 
-    /// <summary>Whether the bitmap that the window draws now is opaque.</summary>
-    internal bool IsDrawnOpaque => _rasters is [{ Image.IsOpaque: true }, ..];
+    /// <summary>How many bitmaps have been made of the picture, which tells whether a look-up has made one.</summary>
+    internal int Painted { get; private set; }
+
+    // Whether the bitmap that the window draws now is opaque, kept when the last bitmap is freed: a screen that rests under a
+    // picture that covers it draws nothing, so nothing uses that picture's bitmap, and freeing it must not uncover, and so
+    // draw again, all that lies under it.
+    internal bool IsDrawnOpaque => _rasters.Count > 0 ? _rasters[0].Image.IsOpaque : _wasOpaque;
 
     public static Art Get(string key) => Loaded.TryGetValue(key, out var art) ? art : Loaded[key] = new Art(key);
 
@@ -236,6 +246,7 @@ public sealed class Art
         var (w, h) = (Math.Clamp(width, 1, LargestSide), Math.Clamp(height, 1, LargestSide));
         var image = Renderer.Rasterise(w, h, canvas => Paint(canvas, new SKRect(0, 0, w, h)));
         _rasters.Add(new Raster(new Bitmap(image, IsRound, Turns), width, height));
+        Painted++;
         return _rasters[^1].Use();
     }
 
@@ -243,6 +254,7 @@ public sealed class Art
     {
         var raster = _rasters[index];
         _rasters.RemoveAt(index);
+        _wasOpaque = _rasters.Count == 0 && raster.Image.IsOpaque;
         raster.Image.Dispose();
     }
 
@@ -250,7 +262,7 @@ public sealed class Art
     {
         public int LastUse { get; private set; }
 
-        public bool IsLarge => Width * Height > 160 * 160;
+        public bool IsLarge => Width * Height > SmallRaster;
 
         public Bitmap Use()
         {

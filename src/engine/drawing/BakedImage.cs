@@ -129,8 +129,15 @@ internal struct Motion
     private Vector2 _pixels;
     private Vector2 _origin;
     private int _version;
+    private int _keptFor;
 
     public bool KeepsSize { get; private set; }
+
+    /// <summary>
+    /// Whether it has kept its size for two frames in a row or more. A size that it only passes through, as a figure that
+    /// breathes does at the top of each breath, is not one that it rests at, and gets no bitmap of its own.
+    /// </summary>
+    public readonly bool HasSettled => Renderer.IsStill || _keptFor >= 2;
 
     /// <summary>False while the node creeps, when jumping from pixel to pixel would show.</summary>
     public bool MaySnap { get; private set; }
@@ -154,6 +161,7 @@ internal struct Motion
             var resized = Vector2.Abs(pixels - _pixels);
             ResizesQuickly = !Renderer.IsStill && Math.Max(resized.X, resized.Y) >= 0.5f;
             MaySnap = Renderer.IsStill || Vector2.DistanceSquared(origin, _origin) is < 1e-6f or > 0.25f;
+            _keptFor = KeepsSize ? Math.Min(_keptFor + 1, 2) : 0;
             (_pixels, _origin) = (pixels, origin);
         }
 

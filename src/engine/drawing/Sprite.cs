@@ -18,10 +18,16 @@ public enum SpriteFit
 /// <summary>Shows a picture in the node's rectangle.</summary>
 public class Sprite : Drawable
 {
+    private static readonly List<Art> NoAlternates = [];
+
     private BakedImage? _sliced;
     private object? _sliceVariant;
     private Motion _motion;
     private (int Width, int Height)? _putOff;
+    private List<Art>? _alternates;
+
+    // The picture and the sizes for which the bitmaps of a rest are known to be there, whoever painted them.
+    private (Art? Art, int Width, int Height) _restingSizes;
 
     /// <summary>At the picture's own size, one canvas unit to an SVG unit.</summary>
     public Sprite(string? key = null)
@@ -76,6 +82,19 @@ public class Sprite : Drawable
     // Two sprites of the same picture stretched to the same size paint the same pixels, so a row that a list hands on
     // takes the bitmap that another row let go rather than painting its borders again.
     private BakedImage Sliced => _sliced ??= new BakedImage(PaintSliced, SharedAs);
+
+    /// <summary>
+    /// Names a picture that the sprite is given now and then, such as the closed eyes of a face that blinks: it is painted
+    /// with the sprite's own at each size at which the sprite comes to rest, so that the frame that changes to it paints nothing.
+    /// </summary>
+    public void AlsoShows(string key)
+    {
+        var art = Art.Get(key);
+        if (!(_alternates ??= []).Contains(art))
+        {
+            _alternates.Add(art);
+        }
+    }
 
     /// <summary>At the picture's own size on the board, where 128 SVG units are one cell.</summary>
     public static Sprite World(string key, float scale = 1)
@@ -143,17 +162,19 @@ public class Sprite : Drawable
         var corner = Vector2.Round(onScreen.Min + new Vector2(0.01f));
         var whole = snaps ? Vector2.Round(onScreen.Max + new Vector2(0.01f)) - corner : Vector2.Round(pixels);
         var (width, height) = (Math.Max(1, (int)whole.X), Math.Max(1, (int)whole.Y));
-        var exact = _motion.KeepsSize && Renderer.HasTimeToRasterise ? art.RasterOf(width, height) : art.Find(width, height);
+        var exact = _motion.HasSettled && Renderer.HasTimeToRasterise
+            ? RestingRaster(art, width, height, context.IsUpright ? pixels : Vector2.Zero)
+            : art.Find(width, height);
 
         // A size that the frame had no time for is still made in a later one, even if the sprite has moved on by then: a
-        // size that it rested at, such as the top of a breath, comes back.
-        if (_motion.KeepsSize && exact is null)
+        // size that it rested at comes back.
+        if (_motion.HasSettled && exact is null)
         {
             _putOff ??= (width, height);
         }
         else if (_putOff is { } rest && Renderer.HasTimeToRasterise)
         {
-            art.RasterOf(rest.Width, rest.Height);
+            RestingRaster(art, rest.Width, rest.Height, context.IsUpright ? pixels : Vector2.Zero);
             _putOff = null;
         }
 
@@ -177,9 +198,81 @@ public class Sprite : Drawable
         else
         {
             context.DrawImage(
-                exact ?? art.RasterNear(pixels), rect, context.LookOf(this), isFleeting: Blend == Blend.Additive, mayRound: _motion.ResizesQuickly);
+                exact ?? Near(art, pixels), rect, context.LookOf(this), isFleeting: Blend == Blend.Additive, mayRound: _motion.ResizesQuickly);
         }
     }
+
+    /// <summary>
+    /// The bitmap of the size that the sprite rests at. Where its edges are rounded to whole pixels, that is one of two widths
+    /// and two heights, by where it stands between pixels: a small picture gets all four at once, so that a figure that bobs
+    /// by fractions of a pixel, such as one that breathes, paints nothing new as it comes to rest at one after another.
+    /// </summary>
+    /// <param name="pixels">The size in pixels before rounding, or zero where it is not rounded by its edges.</param>
+    private Bitmap RestingRaster(Art art, int width, int height, Vector2 pixels)
+    {
+        var made = art.RasterOf(width, height);
+        if (pixels != Vector2.Zero && width * height <= Art.SmallRaster)
+        {
+            var (narrow, low) = (Math.Max(1, (int)MathF.Floor(pixels.X)), Math.Max(1, (int)MathF.Floor(pixels.Y)));
+            if (_restingSizes != (art, narrow, low))
+            {
+                _restingSizes = (art, narrow, low);
+                for (var w = narrow; w <= narrow + 1; w++)
+                {
+                    for (var h = low; h <= low + 1; h++)
+                    {
+                        PaintAt(art, w, h, includesOwn: true);
+                    }
+                }
+            }
+        }
+        else if (_restingSizes != (art, width, height))
+        {
+            _restingSizes = (art, width, height);
+            PaintAt(art, width, height, includesOwn: false);
+        }
+
+        return made;
+    }
+
+    private void PaintAt(Art art, int width, int height, bool includesOwn)
+    {
+        if (includesOwn)
+        {
+            art.RasterOf(width, height);
+        }
+
+        foreach (var other in _alternates ?? NoAlternates)
+        {
+            if (IsAlternate(other, art))
+            {
+                other.RasterOf(width, height);
+            }
+        }
+    }
+
+    /// <summary>The bitmap that stands in while the sprite moves; the alternates get theirs with the sprite's own.</summary>
+    private Bitmap Near(Art art, Vector2 pixels)
+    {
+        var painted = art.Painted;
+        var near = art.RasterNear(pixels);
+        if (art.Painted != painted)
+        {
+            foreach (var other in _alternates ?? NoAlternates)
+            {
+                if (IsAlternate(other, art))
+                {
+                    other.RasterNear(pixels);
+                }
+            }
+        }
+
+        return near;
+    }
+
+    // An alternate fills the same rectangle only where it is stretched to it or has the same shape.
+    private bool IsAlternate(Art other, Art art) =>
+        other != art && !other.IsMissing && (Fit == SpriteFit.Stretch || other.Size == art.Size);
 
     /// <summary>What a sliced bitmap depends on besides its size and scale; the scale of the borders is boxed only once.</summary>
     private (object? Source, object? Variant) SharedAs() => (Art, SliceScale == 1 ? null : _sliceVariant ??= SliceScale);

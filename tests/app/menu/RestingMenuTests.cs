@@ -32,14 +32,15 @@ public sealed class RestingMenuTests
 
         Settle(driver, surface.Canvas);
         driver.WriteSaveNow();
+        Settle(driver, surface.Canvas);
         var bytes = Enumerable.Range(0, Measured).Select(_ => Frame(surface.Canvas)).ToList();
 
-        // Ten seconds hold an idle clip of the world or two and perhaps a line that a character says, each of which starts in
-        // a frame of its own and may allocate there; the counters of lives and events write their new texts once a second
-        // without allocating, as the test below holds. A frame in which nothing starts allocates nothing.
+        // Ten seconds hold several idle clips of the world, whose figures go back to their idle between them, and the
+        // counters of lives and events, which write and draw their new texts once a second: none of that allocates. What
+        // may, in a frame of its own, is a line that a character starts to say, or a request that the game sends.
         var allocating = bytes.Select((count, frame) => (count, frame)).Where(frame => frame.count != 0).ToList();
         Assert.True(
-            allocating.Count <= Measured / 30,
+            allocating.Count <= 3,
             $"{allocating.Count} frames at rest allocated: {string.Join(", ", allocating.Select(f => $"{f.count} B in frame {f.frame}"))}");
 
         long Frame(SkiaSharp.SKCanvas canvas)
@@ -54,6 +55,7 @@ public sealed class RestingMenuTests
     [Fact]
     public void The_countdowns_of_the_home_screen_with_every_event_write_each_new_second_without_allocating()
     {
+        const int Seconds = 10;
         using var driver = new GameDriver(new DriverOptions { Level = 40, SkipsTutorials = true }).Boot();
         new Player(driver).GoHome();
         driver.Host.Run(driver.Get<UI.PopupManager>().CloseAll(isImmediate: true));
@@ -63,24 +65,28 @@ public sealed class RestingMenuTests
         Assert.NotEmpty(ticking);
 
         // The game's own beat rings once a second; this one rings just before it, a whole second after the last, so that
-        // every countdown that shows seconds has a new text to write. Drawing the new texts is left out: a changed
-        // countdown still paints a picture of its row when it is drawn.
-        var (allocated, changes) = (0L, 0);
-        for (var second = 0; second < 8; second++)
+        // every countdown that shows seconds has a new text to write and draw. The figures of the world stand wherever the
+        // second has brought them, and are drawn there twice, as at the top of a breath.
+        var (allocated, changes) = (new List<string>(), 0);
+        for (var second = 0; second < Seconds; second++)
         {
             driver.Host.Advance(1);
             Renderer.Draw(surface.Canvas);
             var shown = ticking.Select(label => label.Text).ToList();
             var before = GC.GetAllocatedBytesForCurrentThread();
             Broker.Publish(new UI.HeartBeatEvent((ulong)second));
-            var spent = GC.GetAllocatedBytesForCurrentThread() - before;
-            allocated += second < 2 ? 0 : spent;
-            changes += ticking.Where((label, i) => !label.Letters.SequenceEqual(shown[i])).Count();
+            var written = GC.GetAllocatedBytesForCurrentThread();
             Renderer.Draw(surface.Canvas);
+            var drawn = GC.GetAllocatedBytesForCurrentThread();
+            changes += ticking.Where((label, i) => !label.Letters.SequenceEqual(shown[i])).Count();
+            if (second >= 2 && drawn != before)
+            {
+                allocated.Add($"{written - before} B written and {drawn - written} B drawn in second {second}");
+            }
         }
 
-        Assert.True(changes >= 6, $"Only {changes} countdowns changed their texts.");
-        Assert.Equal(0, allocated);
+        Assert.True(changes >= Seconds, $"Only {changes} countdowns changed their texts.");
+        Assert.Empty(allocated);
     }
 
     // The first frames paint every picture at the window's scale, and sharper ones of a busy frame wait for a light one: on a

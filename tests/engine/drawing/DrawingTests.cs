@@ -195,15 +195,15 @@ public sealed class DrawingTests : EngineTest
             return GC.GetAllocatedBytesForCurrentThread() - before;
         }
 
-        // These painted scenes take longer to rasterise together than a frame allows, so they rest a frame together and the
-        // last of them gets its sharper picture later. The clocks make that so however busy the machine: drawing takes no time,
+        // These painted scenes take longer to rasterise together than a frame allows, so once they have rested for two frames
+        // together the last of them gets its sharper picture later. The clocks make that so however busy the machine: drawing takes no time,
         // and each picture a fifth of a millisecond, so that a frame has time for two.
         var (drawing, rastering) = (Renderer.DrawingClock, Renderer.RasterClock);
         (Renderer.DrawingClock, Renderer.RasterClock) = (new SteppingClock(TimeSpan.Zero), new SteppingClock(TimeSpan.FromMilliseconds(0.2)));
         try
         {
             var scenes = new[] { 11f, 12f, 13f }.Select(width => Stage.Add(new Sprite("backgrounds/level", width, width * 4 / 3))).ToList();
-            AllocatedOver(2);
+            AllocatedOver(3);
             Assert.Equal(1, Renderer.PutOff);
             scenes.ForEach(scene => scene.Scale = new Vector2(1.1f));
             AllocatedOver(10);
@@ -216,6 +216,79 @@ public sealed class DrawingTests : EngineTest
         {
             (Renderer.DrawingClock, Renderer.RasterClock) = (drawing, rastering);
         }
+    }
+
+    [Theory]
+    [InlineData(0.37f)]
+    [InlineData(0.5f)]
+    public void A_small_picture_that_bobs_by_parts_of_a_pixel_paints_its_sizes_once_and_its_alternates_with_them(float step)
+    {
+        using var host = new HeadlessHost();
+        using var quick = new QuickRastering();
+        using var surface = SKSurface.Create(new SKImageInfo(Screen.Width, Screen.Height));
+
+        // A size that is not a whole number of pixels rounds to one of two widths and two heights by where it stands.
+        var eyes = Stage.Add(new Sprite("cast/dad-eyes-open", 1.013f, 0.571f));
+        eyes.AlsoShows("cast/dad-eyes-closed");
+        long RestAt(float pixels, int frames = 3)
+        {
+            eyes.Position = new Vector2(pixels / Camera.PixelsPerUnit, pixels * 0.61f / Camera.PixelsPerUnit);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var frame = 0; frame < frames; frame++)
+            {
+                host.Step();
+                Renderer.Draw(surface.Canvas);
+            }
+
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        RestAt(0);
+        var later = Enumerable.Range(1, 12).Select(i => RestAt(i * step)).ToList();
+        eyes.Key = "cast/dad-eyes-closed";
+        later.AddRange(Enumerable.Range(1, 6).Select(i => RestAt(i * step)));
+
+        Assert.Equal(new long[later.Count], later);
+    }
+
+    [Fact]
+    public void A_size_passed_through_for_a_frame_gets_no_bitmap_of_its_own()
+    {
+        using var host = new HeadlessHost();
+        using var quick = new QuickRastering();
+        using var surface = SKSurface.Create(new SKImageInfo(Screen.Width, Screen.Height));
+        var art = Art.Get("cast/dad-eyes-open");
+        var eyes = Stage.Add(new Sprite(art.Key, 1, 0.6f));
+        for (var frame = 0; frame < 3; frame++)
+        {
+            host.Step();
+            Renderer.Draw(surface.Canvas);
+        }
+
+        // Drawn twice at a size, as at the top of a breath, it is stretched from a bitmap that it has; a third time, it rests.
+        eyes.Scale = new Vector2(1.1f);
+        var (width, height) = ((int)MathF.Round(1.1f * Camera.PixelsPerUnit), (int)MathF.Round(0.66f * Camera.PixelsPerUnit));
+        for (var frame = 0; frame < 2; frame++)
+        {
+            host.Step();
+            Renderer.Draw(surface.Canvas);
+        }
+
+        Assert.Null(art.Find(width, height));
+        host.Step();
+        Renderer.Draw(surface.Canvas);
+        Assert.NotNull(art.Find(width, height));
+    }
+
+    /// <summary>Has drawing and rastering take no time however busy the machine, so that no picture is put off.</summary>
+    private sealed class QuickRastering : IDisposable
+    {
+        private readonly (TimeProvider Drawing, TimeProvider Rastering) _before = (Renderer.DrawingClock, Renderer.RasterClock);
+
+        public QuickRastering() =>
+            (Renderer.DrawingClock, Renderer.RasterClock) = (new SteppingClock(TimeSpan.Zero), new SteppingClock(TimeSpan.Zero));
+
+        public void Dispose() => (Renderer.DrawingClock, Renderer.RasterClock) = _before;
     }
 
     /// <summary>A clock that moves on by the same step each time it is read, and stands still between.</summary>

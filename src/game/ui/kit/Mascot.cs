@@ -13,17 +13,26 @@ public class Mascot : Node
     private readonly Node[] _paws;
     private readonly Sprite _eyes;
     private readonly Sprite _mouth;
+    private readonly Sprite _torso;
 
     /// <param name="who">The stem of its pictures under "mascots/".</param>
     public Mascot(string who)
     {
         _who = who;
-        (_eyes, _mouth) = (Part("eyes-open"), Part("mouth-smile"));
-        _ears = [Joint(84, 70, Part("ear-left")), Joint(172, 70, Part("ear-right"))];
-        _paws = [Joint(80, 196, Part("paw-left")), Joint(176, 196, Part("paw-right"))];
-        _head = Joint(128, 184, [.. _ears, Part("head"), _eyes, _mouth]);
-        _body = Add(Joint(128, 256, [Part("body"), _head, .. _paws]));
+        (_eyes, _mouth, _torso) = (Part("eyes-open"), Part("mouth-smile"), Part("body"));
+        Sprite[] limbs = [Part("ear-left"), Part("ear-right"), Part("paw-left"), Part("paw-right"), Part("head")];
+        _ears = [Joint(84, 70, limbs[0]), Joint(172, 70, limbs[1])];
+        _paws = [Joint(80, 196, limbs[2]), Joint(176, 196, limbs[3])];
+        _head = Joint(128, 184, [.. _ears, limbs[4], _eyes, _mouth]);
+        _body = Add(Joint(128, 256, [_torso, _head, .. _paws]));
         Player = AddComponent<ClipPlayer>();
+
+        // Every part is a picture of the whole canvas, so at rest they all stand at the body's size: painted with it when it
+        // first comes to rest, the others have their bitmaps ready for the moment that each of them stops too.
+        foreach (var part in (Sprite[])[.. limbs, _eyes, _mouth])
+        {
+            _torso.AlsoShows(part.Key!);
+        }
     }
 
     public ClipPlayer Player { get; }
@@ -40,9 +49,13 @@ public class Mascot : Node
     }
 
     /// <summary>Breathes, blinks once and tilts its head by some degrees.</summary>
-    public Clip Idle(float tilt) => Pose(2.6f, "open", "smile", new(Breath: 0.02f, Tilt: tilt, Ears: 5))
-        .At(1.9f, () => SetEyes("closed"))
-        .At(2.02f, () => SetEyes("open"));
+    public Clip Idle(float tilt)
+    {
+        WillShow(_eyes, KeyOf("eyes", "closed"));
+        return Pose(2.6f, "open", "smile", new(Breath: 0.02f, Tilt: tilt, Ears: 5))
+            .At(1.9f, () => SetEyes("closed"))
+            .At(2.02f, () => SetEyes("open"));
+    }
 
     public Clip Startle() => Pose(0.45f, "worried", "open", new(Breath: 0.1f, Ears: -18, Paws: 50));
 
@@ -64,6 +77,7 @@ public class Mascot : Node
     /// <summary>Moves only the eyes, so it can run beside another clip.</summary>
     public Clip Blink()
     {
+        WillShow(_eyes, KeyOf("eyes-closed"));
         string? before = null;
         return new Clip()
             .At(0, () => (before, _eyes.Key) = (_eyes.Key, KeyOf("eyes-closed")))
@@ -83,12 +97,21 @@ public class Mascot : Node
     private Action WearFace(string eyes, string mouth)
     {
         var face = (Art.Get(KeyOf("eyes", eyes)).Key, Art.Get(KeyOf("mouth", mouth)).Key);
+        WillShow(_eyes, face.Item1);
+        WillShow(_mouth, face.Item2);
         return () => (_eyes.Key, _mouth.Key) = face;
     }
 
     private Sprite Part(string part) => new(KeyOf(part), Side, Side);
 
     private void SetEyes(string look) => _eyes.Key = KeyOf("eyes", look);
+
+    /// <summary>A look of the face is painted ahead with the part that wears it, and with the body.</summary>
+    private void WillShow(Sprite part, string key)
+    {
+        part.AlsoShows(key);
+        _torso.AlsoShows(key);
+    }
 
     private Clip Pose(float seconds, string eyes, string mouth, Motion motion, bool sways = false)
     {

@@ -73,6 +73,9 @@ internal sealed class PersonRig(Node figure, string who)
         Key[]? lift = null)
     {
         var (open, closed, lips) = (Face(who, $"eyes-{eyes}"), Face(who, "eyes-closed"), Face(who, $"mouth-{mouth}"));
+        _eyes.AlsoShows(open);
+        _eyes.AlsoShows(closed);
+        _mouth.AlsoShows(lips);
         var clip = new Clip(seconds)
             .At(0, () => (_eyes.Key, _mouth.Key) = (open, lips))
             .MoveY(figure, lift ?? Still)

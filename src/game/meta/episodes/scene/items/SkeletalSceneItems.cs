@@ -29,15 +29,25 @@ public abstract class SkeletalSceneItem(SkeletonAnimation skeleton) : BaseEpisod
         return base.Show(isImmediate, completeAllMode, token);
     }
 
-    protected override async Task SetIdleAnimation(CancellationToken token)
+    // A figure that is on show goes back to its idle at once, without the machinery of a wait, as it does after every clip.
+    protected override Task SetIdleAnimation(CancellationToken token)
     {
         if (!skeleton.IsValid)
         {
-            await Wait.Until(() => skeleton.IsValid || IsDestroyed, token);
+            return IdleOnceValid(token);
         }
 
-        skeleton.Play(_reactedIdleKey ?? IdleAnimationKey, loop: true);
+        PlayIdle();
+        return Task.CompletedTask;
     }
+
+    private async Task IdleOnceValid(CancellationToken token)
+    {
+        await Wait.Until(() => skeleton.IsValid || IsDestroyed, token);
+        PlayIdle();
+    }
+
+    private void PlayIdle() => skeleton.Play(_reactedIdleKey ?? IdleAnimationKey, loop: true);
 
     protected override bool HasAppearAnimation() => AppearAnimationKey.Length > 0;
 

@@ -10,13 +10,21 @@ public sealed class Timeline(float seconds, IReadOnlyList<TimelineTrack> tracks)
 }
 
 /// <summary>The clips that one node plays.</summary>
-public class TimelineTrack(string name, Node? binding, params TimelineClip[] clips)
+public class TimelineTrack
 {
-    public string Name => name;
+    public TimelineTrack(string name, Node? binding, params TimelineClip[] clips)
+    {
+        (Name, Binding, Clips) = (name, binding, clips);
 
-    public Node? Binding => binding;
+        // The token that a gesture hands on as it ends is made with the scene, not in a frame of an idle clip.
+        _ = binding?.DestroyToken;
+    }
 
-    public TimelineClip[] Clips => clips;
+    public string Name { get; }
+
+    public Node? Binding { get; }
+
+    public TimelineClip[] Clips { get; }
 }
 
 /// <summary>Something that happens from one time of a timeline until another.</summary>
