@@ -133,6 +133,9 @@ internal sealed class TeamPages : IGallerySource
             var view = driver.OpenOwnTeam();
             driver.Tap(nameof(MyTeamView.InfoButton));
             driver.UntilTeamsArea(TeamsScreenView.AnimationStates.ToMyTeamInfo);
+
+            // The button stands where the bottom bar was, and takes taps once the bar has slid away.
+            driver.Until(() => Sight.Named(nameof(TeamInfoView.LeaveButton)).Any(Sight.IsReachable), "the leave button");
             driver.Tap(nameof(TeamInfoView.LeaveButton));
             driver.UntilPopup<MiniConfirmationPopup>();
         }),
