@@ -178,7 +178,8 @@ internal sealed class ClanStore(Database database, Population population, TimePr
             throw Refusal.Forbidden("Clan does not take applications.");
         }
 
-        if (clan.MemberCount >= Population.MaxMembers)
+        // Counted here, in the transaction that places the player: the clan was read before, and others may have joined since.
+        if (Members(clan.Id).Count >= Population.MaxMembers)
         {
             throw Refusal.Conflict("Clan reached max members.");
         }
@@ -328,12 +329,13 @@ internal sealed class ClanStore(Database database, Population population, TimePr
 
     /// <summary>
     /// A player coming or going without an application: a simulated one as the world's clock has it, or one who was kicked.
-    /// The owner never goes this way, and nobody comes in who has a team.
+    /// The owner never goes this way, and nobody comes in who has a team or into a full one.
     /// </summary>
     public bool Shift(string clanId, string playerId, bool joins) => joins
         ? database.Execute($"""
             INSERT OR IGNORE INTO clan_members SELECT {clanId}, {playerId}, {Plain}, {Approved}, '', '', {Now}, {Now}
             WHERE NOT EXISTS (SELECT 1 FROM clan_members WHERE player_id = {playerId} AND state = 'approved')
+                AND (SELECT COUNT(*) FROM clan_members WHERE clan_id = {clanId} AND state = 'approved') < {Population.MaxMembers}
             """) == 1
         : database.Execute($"""
             DELETE FROM clan_members WHERE clan_id = {clanId} AND player_id = {playerId} AND level != {Owner}
