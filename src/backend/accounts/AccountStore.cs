@@ -8,6 +8,10 @@ internal sealed record Account(
     string Id, string Tenant, string Data, DateTimeOffset CreatedAt, DateTimeOffset LastLogin, string Name);
 
 /// <summary>Accounts and their security tokens. Only hashes are kept, so each device gets a token of its own.</summary>
+/// <remarks>
+/// The simulated players' ids belong to the world: no account is made under one, and one that a database from before
+/// this rule may still hold is never found nor signed in, so that nobody can speak for a simulated player.
+/// </remarks>
 internal sealed class AccountStore(Database database, TimeProvider clock)
 {
     private long Now => clock.GetUtcNow().ToUnixTimeMilliseconds();
@@ -21,6 +25,11 @@ internal sealed class AccountStore(Database database, TimeProvider clock)
     /// </remarks>
     public string? Create(string id, string tenant, string data, string? retryKey) => database.InTransaction(() =>
     {
+        if (Population.IsSimulated(id))
+        {
+            throw Refusal.Conflict("The account id belongs to a simulated player.");
+        }
+
         var keyHash = string.IsNullOrEmpty(retryKey) ? null : Hash(retryKey);
         var written = database.Execute($"""
             INSERT INTO accounts (id, tenant, data, created_at, last_login, retry_key_hash)
@@ -38,16 +47,17 @@ internal sealed class AccountStore(Database database, TimeProvider clock)
         return token;
     }
 
-    public Account? Find(string id) => Select($"SELECT * FROM accounts WHERE id = {id}").FirstOrDefault();
+    public Account? Find(string id) =>
+        Population.IsSimulated(id) ? null : Select($"SELECT * FROM accounts WHERE id = {id}").FirstOrDefault();
 
     public List<Account> All() => Select($"SELECT * FROM accounts ORDER BY last_login DESC");
 
     /// <summary>The account that these credentials prove. An unknown account and a wrong token look alike.</summary>
     public Account Authenticate(string? id, string? token, string? tenant)
     {
-        var account = Select($"""
+        var account = (id is null || Population.IsSimulated(id) ? null : Select($"""
             SELECT accounts.* FROM accounts JOIN tokens ON account_id = id WHERE id = {id} AND hash = {Hash(token ?? "")}
-            """).FirstOrDefault() ?? throw Refusal.Unauthenticated("The account id or the security token is wrong.");
+            """).FirstOrDefault()) ?? throw Refusal.Unauthenticated("The account id or the security token is wrong.");
         database.Execute($"UPDATE accounts SET retry_key_hash = NULL WHERE id = {id} AND retry_key_hash IS NOT NULL");
         return tenant is null || tenant == account.Tenant ? account : throw Refusal.Forbidden("The account has another tenant.");
     }

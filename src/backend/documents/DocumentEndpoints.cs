@@ -52,13 +52,17 @@ internal sealed class DocumentEndpoints(DocumentStore documents, Credentials cre
         var found = new JsonArray();
         foreach (var accountId in body.Texts("public_account_ids", CloudSaveLimits.MaxAccountsPerFetch).Distinct())
         {
-            if (documents.Read(caller.Tenant, accountId, isPublic: true, id) is { } document)
+            // A simulated player's profile is the world's, whatever an account once written under its id left behind.
+            if (Population.IsSimulated(accountId))
+            {
+                if (id == Population.ProfileDocument && population.Find(accountId, clock.GetUtcNow()) is { } simulated)
+                {
+                    found.Add((JsonNode)new JsonObject { ["accountId"] = accountId, ["data"] = population.Profile(simulated) });
+                }
+            }
+            else if (documents.Read(caller.Tenant, accountId, isPublic: true, id) is { } document)
             {
                 found.Add((JsonNode)new JsonObject { ["accountId"] = accountId, ["data"] = JsonNode.Parse(document.Data) });
-            }
-            else if (id == Population.ProfileDocument && population.Find(accountId, clock.GetUtcNow()) is { } simulated)
-            {
-                found.Add((JsonNode)new JsonObject { ["accountId"] = accountId, ["data"] = population.Profile(simulated) });
             }
         }
 

@@ -199,10 +199,11 @@ internal sealed class EventBoards(Database database, ClanStore clans, TeamBoards
         for (var probe = 0; rows.Count < board.Size && probe < board.Size * 20 && teams.Count > 0; probe++)
         {
             var team = teams[Seeds.Below(teams.Count, seed, 45, probe)];
-            if (taken.Add(team.Id))
+            var id = clans.WorldTeamId(board.Tenant, team);
+            if (taken.Add(id))
             {
                 var sum = team.Members.Sum(index => rivals.Progress(EventType.TeamBattle, index, board.Id, board.Begins, until).Raw);
-                var entry = TeamEntry(team.Id, team.Name, team.Members.Count, sum);
+                var entry = TeamEntry(id, team.Name, team.Members.Count, sum);
                 foreach (var (key, value) in team.Badge)
                 {
                     entry.Metadata.Add(new Metadata { Key = key, Value = value });

@@ -74,7 +74,7 @@ internal sealed class EventRoutes(EventCalendar calendar, EventBoards boards, Cl
     private JoinWithTeamResponse JoinWithTeam(Account caller, JoinWithTeamRequest request)
     {
         var team = Require.Id(request.TeamId, "teamId");
-        if (clans.TeamOf(caller.Id) != team)
+        if (clans.TeamOf(caller.Tenant, caller.Id) != team)
         {
             throw Refusal.Forbidden("The team is not the caller's.");
         }

@@ -150,5 +150,14 @@ internal static class Schema
             acked INTEGER NOT NULL, created_at INTEGER NOT NULL);
         CREATE INDEX referrals_by_referrer ON referrals (referrer_id);
         """,
+        """
+        ALTER TABLE clan_members ADD COLUMN tenant TEXT NOT NULL DEFAULT '';
+        UPDATE clan_members SET tenant = COALESCE((SELECT tenant FROM clans WHERE clans.id = clan_id), '');
+        DROP INDEX one_team_each;
+        CREATE UNIQUE INDEX one_team_each_in_game ON clan_members (tenant, player_id) WHERE state = 'approved';
+        DROP INDEX clan_members_by_player;
+        CREATE INDEX clan_members_by_game_and_player ON clan_members (tenant, player_id);
+        INSERT INTO world_state SELECT 'team-ids:' || substr(key, 8), 0 FROM world_state WHERE key LIKE 'seeded:%';
+        """,
     ];
 }

@@ -102,12 +102,12 @@ internal sealed class ClanEndpoints(ClanStore clans, World world, Credentials cr
         var record = clans.ClanPlayer(caller.Tenant, id);
 
         // An application may have been answered since: the answer is written when its time has come and somebody looks.
-        foreach (var application in clans.MembershipsOf(id).Where(membership => membership.State == ClanStore.Pending))
+        foreach (var application in clans.MembershipsOf(caller.Tenant, id).Where(membership => membership.State == ClanStore.Pending))
         {
             world.CatchUp(application.ClanId);
         }
 
-        var memberships = clans.MembershipsOf(id);
+        var memberships = clans.MembershipsOf(caller.Tenant, id);
         var owned = new JsonArray();
         var approved = new JsonArray();
         var denied = new JsonArray();
@@ -242,8 +242,8 @@ internal sealed class ClanEndpoints(ClanStore clans, World world, Credentials cr
         return new JsonObject
         {
             ["isDeleted"] = deleted,
-            ["previousOwner"] = Owner(caller.Id),
-            ["newOwner"] = heir is null ? null : Owner(heir),
+            ["previousOwner"] = Owner(caller.Tenant, caller.Id),
+            ["newOwner"] = heir is null ? null : Owner(caller.Tenant, heir),
         };
     }
 
@@ -252,7 +252,7 @@ internal sealed class ClanEndpoints(ClanStore clans, World world, Credentials cr
         var clan = FindClan(caller, caller.Context);
         var heir = Valid(() => body.Id("playerPublicID"));
         clans.Transfer(clan, caller.Id, heir);
-        return new JsonObject { ["previousOwner"] = Owner(caller.Id), ["newOwner"] = Owner(heir) };
+        return new JsonObject { ["previousOwner"] = Owner(caller.Tenant, caller.Id), ["newOwner"] = Owner(caller.Tenant, heir) };
     }
 
     /// <summary>A clan with its roster: the owner is left out of it, since the game puts the owner's line first itself.</summary>
@@ -271,7 +271,7 @@ internal sealed class ClanEndpoints(ClanStore clans, World world, Credentials cr
         var applications = clans.Applications(clan.Id).Select(member => (JsonNode)Entry(
             member, clan.Id, new JsonObject { ["metadata"] = new JsonObject(), ["name"] = clans.NameOf(member.PlayerId), ["publicID"] = member.PlayerId }));
         var answer = Summary(clan);
-        answer["owner"] = Owner(clan.OwnerId);
+        answer["owner"] = Owner(clan.Tenant, clan.OwnerId);
         answer["roster"] = new JsonArray([.. roster]);
         answer["memberships"] = new JsonObject
         {
@@ -305,13 +305,13 @@ internal sealed class ClanEndpoints(ClanStore clans, World world, Credentials cr
         ["autoJoin"] = clan.AutoJoin,
     };
 
-    private JsonObject Owner(string id) => new()
+    private JsonObject Owner(string tenant, string id) => new()
     {
         ["name"] = clans.NameOf(id),
         ["metadata"] = new JsonObject(),
         ["membershipCount"] = 1,
         ["publicID"] = id,
-        ["ownershipCount"] = clans.TeamOf(id) is null ? 0 : 1,
+        ["ownershipCount"] = clans.TeamOf(tenant, id) is null ? 0 : 1,
     };
 
     private Clan FindClan(Request caller, HttpContext context) =>

@@ -3,8 +3,8 @@ using System.Text.Json;
 namespace Kelbrine.Backend;
 
 internal sealed record Clan(
-    string Id, string Name, string Description, string Region, Dictionary<string, string> Metadata, string OwnerId,
-    bool AllowApplication, bool AutoJoin, int MemberCount)
+    string Id, string Tenant, string Name, string Description, string Region, Dictionary<string, string> Metadata,
+    string OwnerId, bool AllowApplication, bool AutoJoin, int MemberCount)
 {
     public bool IsPublic => AllowApplication && AutoJoin;
 }
@@ -14,8 +14,14 @@ internal sealed record Member(string ClanId, string PlayerId, string Level, stri
 
 /// <summary>
 /// The clans and their memberships, the real players' and the simulated ones' in the same tables, so that the clans service
-/// and the team routes read one store. A player is an approved member of at most one clan; the database holds that too.
+/// and the team routes read one store. A player is an approved member of at most one clan of a game; the database holds
+/// that too.
 /// </summary>
+/// <remarks>
+/// Each game (tenant) has a world of its own: the same simulated players, in teams laid out alike but kept apart. The
+/// first game on a server keeps the world's own team ids, as servers did before games shared one; a later game gets ids
+/// drawn from its salt, which is kept under "team-ids:" with the tenant.
+/// </remarks>
 internal sealed class ClanStore(Database database, Population population, TimeProvider clock)
 {
     public const string Owner = "owner";
@@ -33,6 +39,7 @@ internal sealed class ClanStore(Database database, Population population, TimePr
     };
 
     private readonly Lock _seeding = new();
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, long> _salts = new();
     private readonly RecentRemovals _removals = new(clock);
 
     public Population Population => population;
@@ -56,6 +63,7 @@ internal sealed class ClanStore(Database database, Population population, TimePr
             database.InTransaction(() =>
             {
                 var now = Now;
+                var salt = SaltOf(tenant);
                 foreach (var team in population.Teams)
                 {
                     if (team.Members.Count == 0)
@@ -63,8 +71,9 @@ internal sealed class ClanStore(Database database, Population population, TimePr
                         continue;
                     }
 
+                    var id = population.TeamIdOf(team, salt);
                     database.Execute($"""
-                        INSERT INTO clans VALUES ({team.Id}, {tenant}, {team.Name}, {team.Description}, {team.Locale},
+                        INSERT INTO clans VALUES ({id}, {tenant}, {team.Name}, {team.Description}, {team.Locale},
                         {JsonSerializer.Serialize(team.Badge)}, {Population.IdOf(team.Members[0])}, 1, {(team.IsPrivate ? 0 : 1)},
                         {now})
                         """);
@@ -72,16 +81,23 @@ internal sealed class ClanStore(Database database, Population population, TimePr
                     {
                         var level = rank == 0 ? Owner : rank <= team.Members.Count / 8 ? Elder : Plain;
                         database.Execute($"""
-                            INSERT INTO clan_members VALUES ({team.Id}, {Population.IdOf(team.Members[rank])}, {level},
-                            {Approved}, '', '', {now}, {now})
+                            INSERT INTO clan_members VALUES ({id}, {Population.IdOf(team.Members[rank])}, {level},
+                            {Approved}, '', '', {now}, {now}, {tenant})
                             """);
                     }
                 }
 
+                database.Execute($"INSERT INTO world_state VALUES ({"team-ids:" + tenant}, {salt})");
                 return database.Execute($"INSERT INTO world_state VALUES ({key}, {Seeds.Of(tenant)})");
             });
         }
     }
+
+    /// <summary>The id under which the game keeps the world's team, whether or not it has been laid out yet.</summary>
+    public string WorldTeamId(string tenant, SimTeam team) => population.TeamIdOf(team, SaltOf(tenant));
+
+    /// <summary>The world's team that the game keeps under the id, or null for a team that a player founded.</summary>
+    public SimTeam? WorldTeam(string tenant, string clanId) => population.FindTeam(clanId, SaltOf(tenant));
 
     public Clan? Find(string tenant, string id) => SelectClans($"""
         SELECT *, (SELECT COUNT(*) FROM clan_members WHERE clan_id = id AND state = 'approved') FROM clans
@@ -121,22 +137,22 @@ internal sealed class ClanStore(Database database, Population population, TimePr
         SELECT * FROM clan_members WHERE clan_id = {clanId} AND state = 'pending' ORDER BY created_at, player_id
         """);
 
-    public List<Member> MembershipsOf(string playerId) => SelectMembers($"""
-        SELECT * FROM clan_members WHERE player_id = {playerId} ORDER BY created_at, clan_id
+    public List<Member> MembershipsOf(string tenant, string playerId) => SelectMembers($"""
+        SELECT * FROM clan_members WHERE tenant = {tenant} AND player_id = {playerId} ORDER BY created_at, clan_id
         """);
 
     public Member? Membership(string clanId, string playerId) => SelectMembers($"""
         SELECT * FROM clan_members WHERE clan_id = {clanId} AND player_id = {playerId}
         """).FirstOrDefault();
 
-    /// <summary>The clan that the player is an approved member of, if any.</summary>
-    public string? TeamOf(string playerId) => database.Query(
-        $"SELECT clan_id FROM clan_members WHERE player_id = {playerId} AND state = 'approved'",
+    /// <summary>The clan of the game that the player is an approved member of, if any.</summary>
+    public string? TeamOf(string tenant, string playerId) => database.Query(
+        $"SELECT clan_id FROM clan_members WHERE tenant = {tenant} AND player_id = {playerId} AND state = 'approved'",
         row => row.GetString(0)).FirstOrDefault();
 
     public string Create(string tenant, string id, string ownerId, ClanFields fields) => database.InTransaction(() =>
     {
-        if (TeamOf(ownerId) is not null)
+        if (TeamOf(tenant, ownerId) is not null)
         {
             throw Refusal.Conflict("Player reached max clans.");
         }
@@ -150,7 +166,7 @@ internal sealed class ClanStore(Database database, Population population, TimePr
             INSERT INTO clans VALUES ({id}, {tenant}, {fields.Name}, {fields.Description}, {fields.Region},
             {JsonSerializer.Serialize(fields.Metadata)}, {ownerId}, {fields.AllowApplication}, {fields.AutoJoin}, {Now})
             """);
-        Place(id, ownerId, Owner, Approved, "", "");
+        Place(tenant, id, ownerId, Owner, Approved, "", "");
         return id;
     });
 
@@ -167,7 +183,7 @@ internal sealed class ClanStore(Database database, Population population, TimePr
     /// <summary>Joins an open clan at once, or leaves an application with a private one. True when joined.</summary>
     public bool Apply(Clan clan, string playerId, string message) => database.InTransaction(() =>
     {
-        if (TeamOf(playerId) is { } current)
+        if (TeamOf(clan.Tenant, playerId) is { } current)
         {
             throw current == clan.Id ? Refusal.Conflict("Player is already a member of the clan.")
                 : Refusal.Conflict("Player reached max clans.");
@@ -178,13 +194,14 @@ internal sealed class ClanStore(Database database, Population population, TimePr
             throw Refusal.Forbidden("Clan does not take applications.");
         }
 
-        if (clan.MemberCount >= Population.MaxMembers)
+        // Counted here, in the transaction that places the player: the clan was read before, and others may have joined since.
+        if (Members(clan.Id).Count >= Population.MaxMembers)
         {
             throw Refusal.Conflict("Clan reached max members.");
         }
 
         var joins = clan.AutoJoin;
-        Place(clan.Id, playerId, Plain, joins ? Approved : Pending, message, joins ? clan.OwnerId : "");
+        Place(clan.Tenant, clan.Id, playerId, Plain, joins ? Approved : Pending, message, joins ? clan.OwnerId : "");
         return joins;
     });
 
@@ -202,7 +219,7 @@ internal sealed class ClanStore(Database database, Population population, TimePr
             throw Refusal.Conflict($"Cannot {verb} membership that was already approved or denied.");
         }
 
-        if (approve && (TeamOf(applicantId) is not null))
+        if (approve && (TeamOf(clan.Tenant, applicantId) is not null))
         {
             throw Refusal.Conflict("Player reached max clans.");
         }
@@ -286,7 +303,7 @@ internal sealed class ClanStore(Database database, Population population, TimePr
     /// <summary>Takes a deleted player out of every team, their requests, gifts and kicks too.</summary>
     public void Forget(string tenant, string playerId) => database.InTransaction(() =>
     {
-        foreach (var membership in MembershipsOf(playerId))
+        foreach (var membership in MembershipsOf(tenant, playerId))
         {
             if (membership.Level == Owner && Find(tenant, membership.ClanId) is { } clan)
             {
@@ -328,12 +345,14 @@ internal sealed class ClanStore(Database database, Population population, TimePr
 
     /// <summary>
     /// A player coming or going without an application: a simulated one as the world's clock has it, or one who was kicked.
-    /// The owner never goes this way, and nobody comes in who has a team.
+    /// The owner never goes this way, and nobody comes in who has a team or into a full one.
     /// </summary>
     public bool Shift(string clanId, string playerId, bool joins) => joins
         ? database.Execute($"""
-            INSERT OR IGNORE INTO clan_members SELECT {clanId}, {playerId}, {Plain}, {Approved}, '', '', {Now}, {Now}
-            WHERE NOT EXISTS (SELECT 1 FROM clan_members WHERE player_id = {playerId} AND state = 'approved')
+            INSERT OR IGNORE INTO clan_members SELECT {clanId}, {playerId}, {Plain}, {Approved}, '', '', {Now}, {Now}, tenant
+            FROM clans WHERE id = {clanId}
+                AND NOT EXISTS (SELECT 1 FROM clan_members WHERE tenant = clans.tenant AND player_id = {playerId} AND state = 'approved')
+                AND (SELECT COUNT(*) FROM clan_members WHERE clan_id = {clanId} AND state = 'approved') < {Population.MaxMembers}
             """) == 1
         : database.Execute($"""
             DELETE FROM clan_members WHERE clan_id = {clanId} AND player_id = {playerId} AND level != {Owner}
@@ -363,9 +382,9 @@ internal sealed class ClanStore(Database database, Population population, TimePr
         population.Find(playerId, clock.GetUtcNow()) is { } simulated ? simulated.Name
         : database.Query($"SELECT name FROM accounts WHERE id = {playerId}", row => row.GetString(0)).FirstOrDefault() ?? "";
 
-    private void Place(string clanId, string playerId, string level, string state, string message, string approver) =>
+    private void Place(string tenant, string clanId, string playerId, string level, string state, string message, string approver) =>
         database.Execute($"""
-            INSERT INTO clan_members VALUES ({clanId}, {playerId}, {level}, {state}, {message}, {approver}, {Now}, {Now})
+            INSERT INTO clan_members VALUES ({clanId}, {playerId}, {level}, {state}, {message}, {approver}, {Now}, {Now}, {tenant})
             ON CONFLICT DO UPDATE SET level = excluded.level, state = excluded.state, message = excluded.message,
                 approver_id = excluded.approver_id, updated_at = excluded.updated_at
             """);
@@ -378,8 +397,30 @@ internal sealed class ClanStore(Database database, Population population, TimePr
         }
     }
 
+    /// <summary>
+    /// 0 for the world's own team ids, else the salt of ids drawn for this game alone: the first game on the server keeps
+    /// the world's own, and a game laid out after another gets a salt of its own.
+    /// </summary>
+    private long SaltOf(string tenant)
+    {
+        if (_salts.TryGetValue(tenant, out var kept))
+        {
+            return kept;
+        }
+
+        var stored = database.Query($"SELECT value FROM world_state WHERE key = {"team-ids:" + tenant}", row => (long?)row.GetInt64(0))
+            .FirstOrDefault();
+        if (stored is { } salt)
+        {
+            return _salts[tenant] = salt;
+        }
+
+        var another = database.Query($"SELECT 1 FROM world_state WHERE key LIKE 'team-ids:%' LIMIT 1", row => 1).Count > 0;
+        return another ? Seeds.Of(tenant) | 1 : 0;
+    }
+
     private List<Clan> SelectClans(FormattableString sql) => database.Query(sql, row => new Clan(
-        row.GetString(0), row.GetString(2), row.GetString(3), row.GetString(4),
+        row.GetString(0), row.GetString(1), row.GetString(2), row.GetString(3), row.GetString(4),
         JsonSerializer.Deserialize<Dictionary<string, string>>(row.GetString(5)) ?? [], row.GetString(6),
         row.GetInt64(7) != 0, row.GetInt64(8) != 0, row.GetInt32(10)));
 

@@ -38,6 +38,7 @@ internal sealed class Population
     private readonly int[] _teamOf;
     private readonly int _countryWeights;
     private readonly Dictionary<string, SimTeam> _teamById;
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<long, Dictionary<string, SimTeam>> _teamsBySalt = new();
 
     public Population(WorldSettings settings, WorldContent content)
     {
@@ -134,8 +135,16 @@ internal sealed class Population
 
     public int TeamOf(int index) => _teamOf[index];
 
-    /// <summary>The simulated team of that id, as the world first made it.</summary>
-    public SimTeam? FindTeam(string id) => _teamById.GetValueOrDefault(id);
+    /// <summary>
+    /// The id under which a game keeps the team: the world's own for the salt 0, and one drawn from the salt for a game
+    /// that shares the server with another, so that each game's teams stand apart.
+    /// </summary>
+    public string TeamIdOf(SimTeam team, long salt) => salt == 0 ? team.Id : DrawTeamId(team.Index, salt);
+
+    /// <summary>The simulated team that a game keeps under that id, as the world first made it.</summary>
+    public SimTeam? FindTeam(string id, long salt) => salt == 0 ? _teamById.GetValueOrDefault(id)
+        : _teamsBySalt.GetOrAdd(salt, drawn => Teams.ToDictionary(team => DrawTeamId(team.Index, drawn), StringComparer.Ordinal))
+            .GetValueOrDefault(id);
 
     /// <summary>The country code of a simulated player, which does not move with the clock.</summary>
     public string CountryCodeOf(int index) => CountryOf(index).Code;
@@ -167,6 +176,9 @@ internal sealed class Population
         return Content.Countries[0];
     }
 
+    private string DrawTeamId(int team, long salt) =>
+        new Guid([.. BitConverter.GetBytes(Seeds.Hash(_seed, 22, team, salt)), .. BitConverter.GetBytes(Seeds.Hash(_seed, 23, team, salt))]).ToString();
+
     // Most teams are part full: sizes lean towards a handful, and a few teams are crowded.
     private SimTeam MakeTeam(int team)
     {
@@ -196,9 +208,8 @@ internal sealed class Population
             ["RequiredLevel"] = requiredLevel.ToString(System.Globalization.CultureInfo.InvariantCulture),
             ["locale"] = locale,
         };
-        var id = new Guid([.. BitConverter.GetBytes(Seeds.Hash(_seed, 22, team)), .. BitConverter.GetBytes(Seeds.Hash(_seed, 23, team))]);
         return new SimTeam(
-            team, id.ToString(), name, Seeds.Pick(Content.TeamDescriptions, _seed, 24, team), locale,
+            team, DrawTeamId(team, 0), name, Seeds.Pick(Content.TeamDescriptions, _seed, 24, team), locale,
             Seeds.Unit(_seed, 25, team) < 0.3, requiredLevel, badge, members, home.Code);
     }
 }

@@ -67,7 +67,7 @@ internal sealed class TeamBoards(Database database, ClanStore clans, TimeProvide
     {
         clans.EnsureSeeded(caller.Tenant);
         var standing = StandingOf(caller.Tenant);
-        var own = clans.TeamOf(caller.Id);
+        var own = clans.TeamOf(caller.Tenant, caller.Id);
         var picked = new List<Standing.Row>();
         foreach (var row in standing.Rows)
         {
@@ -106,7 +106,7 @@ internal sealed class TeamBoards(Database database, ClanStore clans, TimeProvide
     public void AddTeamOf(string tenant, string playerId, ICollection<Metadata> metadata)
     {
         var standing = StandingOf(tenant);
-        if (clans.TeamOf(playerId) is { } teamId && standing.Find(teamId) is { } row)
+        if (clans.TeamOf(tenant, playerId) is { } teamId && standing.Find(teamId) is { } row)
         {
             foreach (var pair in TeamEntry(row, row.Place).Metadata)
             {
@@ -118,7 +118,7 @@ internal sealed class TeamBoards(Database database, ClanStore clans, TimeProvide
     // A country board asks for a country code; a board of a language (as the suggestions ask) still finds its teams.
     private bool IsOnBoard(Clan clan, string asked) =>
         asked.Length == 0 || clan.Region == asked
-        || Population.IsSameCountry(asked, clans.Population.FindTeam(clan.Id)?.Country ?? clan.Metadata.GetValueOrDefault("locale") ?? clan.Region);
+        || Population.IsSameCountry(asked, clans.WorldTeam(clan.Tenant, clan.Id)?.Country ?? clan.Metadata.GetValueOrDefault("locale") ?? clan.Region);
 
     private static LeaderboardEntry TeamEntry(Standing.Row row, int rank)
     {
@@ -151,7 +151,7 @@ internal sealed class TeamBoards(Database database, ClanStore clans, TimeProvide
 
             clans.EnsureSeeded(tenant);
             var levels = database.Query(
-                $"SELECT clan_id, player_id FROM clan_members JOIN clans ON id = clan_id WHERE tenant = {tenant} AND state = 'approved'",
+                $"SELECT clan_id, player_id FROM clan_members JOIN clans ON id = clan_id WHERE clans.tenant = {tenant} AND state = 'approved'",
                 row => (Clan: row.GetString(0), Player: row.GetString(1)))
                 .GroupBy(member => member.Clan)
                 .ToDictionary(team => team.Key, team => team.Sum(member => (long)Profile(member.Player, now).Level));

@@ -188,7 +188,7 @@ internal sealed class TeamRoutes(ClanStore clans, World world, AccountStore acco
     {
         clans.EnsureSeeded(caller.Tenant);
         var locale = Require.AtMost(request.Locale, "locale", 16);
-        var own = clans.TeamOf(caller.Id);
+        var own = clans.TeamOf(caller.Tenant, caller.Id);
         var found = clans.Suggest(caller.Tenant, LanguageOf(locale), request.ForLevel, MaxSuggestions + 1)
             .Where(clan => clan.Id != own).Take(MaxSuggestions);
         var response = new TeamsSuggestionsResponse();
@@ -219,7 +219,7 @@ internal sealed class TeamRoutes(ClanStore clans, World world, AccountStore acco
     private ClaimResponse Claim(Account caller, ClaimRequest request, bool dry)
     {
         var team = Require.Id(request.TeamId, "teamId");
-        if (clans.Find(caller.Tenant, team) is not { } clan || clans.TeamOf(caller.Id) != team)
+        if (clans.Find(caller.Tenant, team) is not { } clan || clans.TeamOf(caller.Tenant, caller.Id) != team)
         {
             return new ClaimResponse { ErrorCode = ClaimResponseErrorCode.NotInTeam };
         }
@@ -252,7 +252,7 @@ internal sealed class TeamRoutes(ClanStore clans, World world, AccountStore acco
     private string OwnTeam(Account caller, string teamId)
     {
         var team = Require.Id(teamId, "teamId");
-        return clans.TeamOf(caller.Id) == team ? team : throw Refusal.Forbidden("The team is not the caller's.");
+        return clans.TeamOf(caller.Tenant, caller.Id) == team ? team : throw Refusal.Forbidden("The team is not the caller's.");
     }
 
     private static void Self(Account caller, string userId)

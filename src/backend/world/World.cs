@@ -270,10 +270,11 @@ internal sealed class World : IDisposable
             """,
             row => (Position: row.GetInt64(0), At: DateTimeOffset.FromUnixTimeMilliseconds(row.GetInt64(1)),
                 Kind: row.GetString(2), Actor: row.GetString(3), Subject: row.GetString(4)));
+        var tenant = TenantOf(teamId);
         foreach (var entry in due)
         {
             _database.Execute($"DELETE FROM world_agenda WHERE position = {entry.Position}");
-            if (_clans.TeamOf(entry.Actor) != teamId && entry.Kind != "approve")
+            if (_clans.TeamOf(tenant, entry.Actor) != teamId && entry.Kind != "approve")
             {
                 continue;
             }
@@ -289,7 +290,7 @@ internal sealed class World : IDisposable
                 case "send-life":
                     SendLife(teamId, entry.Subject, entry.Actor);
                     break;
-                case "approve" when _clans.Find(TenantOf(teamId), teamId) is { } clan && clan.OwnerId == entry.Actor:
+                case "approve" when _clans.Find(tenant, teamId) is { } clan && clan.OwnerId == entry.Actor:
                     Approve(clan, entry.Actor, entry.Subject, entry.At);
                     break;
             }
@@ -353,7 +354,7 @@ internal sealed class World : IDisposable
     /// When a player founded the team: its life begins there, so nobody joins it, nor says or asks anything in it, before
     /// it existed. The world's own teams have lived for a while already when they are first read.
     /// </summary>
-    private long? FoundedAt(string teamId) => Population.FindTeam(teamId) is not null ? null : _database.Query(
+    private long? FoundedAt(string teamId) => _clans.WorldTeam(TenantOf(teamId), teamId) is not null ? null : _database.Query(
         $"SELECT created_at FROM clans WHERE id = {teamId}", row => (long?)(row.GetInt64(0) / 1000)).FirstOrDefault();
 
     /// <summary>Worlds written before the time of the last read was kept knew only its hour, which counted as lived whole.</summary>

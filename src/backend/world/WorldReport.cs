@@ -15,15 +15,15 @@ internal static class WorldReport
         if (population.AbandonedTeam >= 0)
         {
             var abandoned = population.Teams[population.AbandonedTeam];
-            output.WriteLine($"Team to claim: {abandoned.Id}  {abandoned.Name}");
+            output.WriteLine($"Team to claim: {clans.WorldTeamId(account.Tenant, abandoned)}  {abandoned.Name}");
         }
 
-        foreach (var membership in clans.MembershipsOf(account.Id))
+        foreach (var membership in clans.MembershipsOf(account.Tenant, account.Id))
         {
             output.WriteLine($"Membership: {membership.ClanId}  {membership.State}  {membership.Level}");
         }
 
-        if (clans.TeamOf(account.Id) is not { } teamId || clans.Find(account.Tenant, teamId) is not { } team)
+        if (clans.TeamOf(account.Tenant, account.Id) is not { } teamId || clans.Find(account.Tenant, teamId) is not { } team)
         {
             output.WriteLine("Team: none");
             return;
