@@ -21,9 +21,15 @@ public sealed partial class ArtTests
         using var canvas = new SKCanvas(scratch);
         Art.Get("fx/star").Paint(canvas, SKRect.Create(Side, Side));
 
+        // The heap is the whole process's, and the runner's own threads allocate while this runs. Whatever they allocated
+        // meanwhile, up to the last count, is taken off what the heap grew by, so what is left is at most what the pictures
+        // kept of this thread's work.
         var before = GC.GetTotalMemory(forceFullCollection: true);
+        var (allocated, allocatedHere) = (GC.GetTotalAllocatedBytes(precise: true), GC.GetAllocatedBytesForCurrentThread());
         Array.ForEach(Keys, key => Art.Get(key).Paint(canvas, SKRect.Create(Side, Side)));
-        var kept = GC.GetTotalMemory(forceFullCollection: true) - before;
+        var grown = GC.GetTotalMemory(forceFullCollection: true) - before;
+        var elsewhere = GC.GetTotalAllocatedBytes(precise: true) - allocated - (GC.GetAllocatedBytesForCurrentThread() - allocatedHere);
+        var kept = grown - elsewhere;
 
         // Each parsed file used to stay whole, at hundreds of kilobytes.
         Assert.True(kept < Keys.Length * 8 * 1024, $"{Keys.Length} pictures keep {kept / 1024} KB.");
