@@ -47,8 +47,7 @@ public sealed class SoundTests
     [InlineData(SoundEffects.PlaySfxUIProgressBarFill, SoundEffects.StopSfxUIProgressBarFill, SoundEffects.PlaySfxUIProgressBarFill)]
     public void A_loop_can_be_silenced_and_brought_back(uint play, uint silence, uint resume)
     {
-        using var host = new HeadlessHost();
-        Mixer.HasOutput = true;
+        using var host = Listening();
         var project = new SoundProject();
 
         Assert.Equal([true, false, true], new[] { play, silence, resume }.Select(IsHeardAfter));
@@ -66,8 +65,7 @@ public sealed class SoundTests
     [Fact]
     public void The_win_brings_back_the_music_that_the_level_end_paused_but_never_music_that_was_stopped()
     {
-        using var host = new HeadlessHost();
-        Mixer.HasOutput = true;
+        using var host = Listening();
         var project = new SoundProject();
         var heard = new[]
         {
@@ -95,8 +93,7 @@ public sealed class SoundTests
 
         static float[] Burst(uint eventId, int posts, double apart)
         {
-            using var host = new HeadlessHost();
-            Mixer.HasOutput = true;
+            using var host = Listening();
             var project = new SoundProject();
             List<float> heard = [];
             for (var i = 0; i < posts; i++)
@@ -118,6 +115,18 @@ public sealed class SoundTests
         }
 
         static float Energy(float[] samples) => samples.Sum(sample => sample * sample);
+    }
+
+    /// <summary>
+    /// A host with sound output, on which making a sound holds the clock for as long as it takes. A piece of music takes
+    /// seconds to make in a debug build and longer on a busy machine, and a clock that went on without it would hear silence.
+    /// </summary>
+    private static HeadlessHost Listening()
+    {
+        var host = new HeadlessHost();
+        Mixer.HasOutput = true;
+        Io.Patience = TimeSpan.FromMinutes(5);
+        return host;
     }
 
     private static float Peak(float[] samples) => samples.Max(Math.Abs);

@@ -35,9 +35,22 @@ public sealed class FriendRequestJourneyTests : IDisposable
             Assert.True(_friends.FriendshipRequestSent(id), id);
         }
 
+        // A simulated player answers one to four minutes after the server took the request, on the game's clock. A request
+        // still on its way when the player left counts from when it arrived, so the game stays away a minute longer at a
+        // time until an answer is in, for at most a quarter of an hour.
         _driver.Play("away 300\ntap NewFriendsTabGlobalButton\nwait 1");
-        _friends.Reload();
-        _driver.Host.RunUntil(() => !_friends.IsUpdating);
+        for (var minutes = 0; ; minutes++)
+        {
+            _friends.Reload();
+            _driver.Host.RunUntil(() => !_friends.IsUpdating);
+            if (minutes == 10 || asked.Any(_friends.PlayerIsFriend))
+            {
+                break;
+            }
+
+            _driver.Host.Away(TimeSpan.FromMinutes(1));
+        }
+
         Assert.Contains(asked, _friends.PlayerIsFriend);
         Assert.All(asked, id => Assert.True(_friends.PlayerIsFriend(id) ^ _friends.FriendshipRequestSent(id)));
     }
