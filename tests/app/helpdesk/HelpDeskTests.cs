@@ -2,6 +2,7 @@ using Kelbrine.Backend;
 using Kelbrine.Meta.Account;
 using Kelbrine.Meta.HelpDesk;
 using Kelbrine.Playtest;
+using Kelbrine.UI;
 using Quorvane.Platform.Support;
 
 namespace Kelbrine.App.Tests;
@@ -66,6 +67,23 @@ public sealed class HelpDeskTests : IDisposable
         Assert.Equal(error, form.Error);
         Assert.Equal("Write to us", HelpDeskUI.Open!.Current!.Title);
         Assert.False(Preferences.HasKey(HelpDeskMain.EmailKey));
+    }
+
+    [Fact]
+    public void A_subject_chosen_in_its_drop_down_brings_the_fields_that_it_adds_into_view_and_a_paste_stops_at_the_limit()
+    {
+        using var driver = Start();
+        driver.Play(OpenHelpCentre + "tap ContactUsButton\nwait 0.5");
+        var form = HelpDeskUI.Open!.Support.Form;
+        Assert.Equal(["Name *", "Email *", "How can we help? *"], Sight.Texts.Where(text => text.EndsWith('*')).Take(3));
+
+        // The unfolded list lies over the window, where a tap reaches it.
+        driver.Play("tap Account\nwait 0.5\ntap Account Restore\nwait 1");
+        var added = Assert.IsType<DropdownField>(form.FormSelection.activeFields[0]);
+        Assert.True(Sight.IsReachable(added.Find<DropdownList>()!), "The subject's own drop-down is out of view.");
+
+        form.DescriptionInput.InputField.OnText(new string('x', 100_000));
+        Assert.Equal(TicketForm.MaxDescriptionLength, form.DescriptionInput.Text.Length);
     }
 
     [Fact]

@@ -121,7 +121,10 @@ public sealed class AccountJourneyTests() : OneServerTests("orvasta-account-")
             Assert.True(Sight.Named("DisabledConfirmButton").Any());
             Assert.False(Sight.Named("ConfirmButton").Any());
 
-            driver.Play("type e\nwait 0.5\ntap ConfirmButton\nuntil Preloader");
+            driver.Play($"type e\nwait 0.5\ntap ConfirmButton\nuntil {Localizer.Localize("user.deleted.title").Text}\nwait 0.5");
+            Assert.Contains(Localizer.Localize("user.deleted.message").Text, Sight.Texts);
+            Assert.Equal(["ConfirmationOnePanelPopup"], Dump.Popups(driver));
+            driver.Play($"tap {Localizer.Localize("restart").Text}\nuntil Preloader");
             driver.Boot().Until("PlayScene");
             Assert.NotEqual(home, Account(driver).Id);
             Assert.Equal(1, driver.Get<LevelSceneManager>().GetActiveLevel());

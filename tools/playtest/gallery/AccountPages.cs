@@ -20,6 +20,11 @@ internal sealed class AccountPages : IGallerySource
             driver.Host.Tap(Stage.Root.Find("inputField")!);
             driver.Host.Type("Delete");
         }),
+        Page("deleted", driver =>
+        {
+            AccountDeletedNotice.Show(driver.Get<PopupManager>()).Forget();
+            driver.Host.Advance(1);
+        }),
         Popup("conflict", () => new ConfirmationOnePanelPopupData(
             Localizer.Localize("are.you.sure"),
             $"{Localizer.Localize("progress.loss.warning").Text}\n{Localizer.Localize("account.Conflict", ProviderType.Facebook.ToLocalizedText()).Text}",

@@ -27,19 +27,21 @@ internal sealed class HelpDeskPages : IGallerySource
         Page("new-request-too-long", driver =>
         {
             driver.Tap("ContactUsButton");
-            Fill("Ada", "ada@example.com", string.Concat(Enumerable.Repeat("The level froze after a big combo. ", 3000)));
-            driver.Tap("SendRequestButton");
+            Fill("Ada", "ada@example.com", "");
+
+            // Pasted, as a player would: the field keeps what the desk takes.
+            Window.Support.Form.DescriptionInput.InputField.OnText(string.Concat(Enumerable.Repeat("The level froze after a big combo. ", 3000)));
         }),
         Page("new-request-account-restore", driver =>
         {
             driver.Tap("ContactUsButton");
-            Choose(AccountRestore);
+            Choose(driver, AccountRestore);
         }),
         Page("new-request-signed", driver =>
         {
             driver.Tap("ContactUsButton");
             Window.Support.Form.DescriptionInput.SetText("The dynamite did not go off.");
-            Choose(TechnicalIssues);
+            Choose(driver, TechnicalIssues);
             ((ScrollList)Window.Support.Node.Find("RequestForm")!).ScrollView.FocusOnItem(Window.Support.Form.FormSelection.messageField);
         }, remembered: true),
         Page("requests-empty", driver => driver.Tap("MyRequestsButton")),
@@ -95,8 +97,18 @@ internal sealed class HelpDeskPages : IGallerySource
         (form.NameInput.Text, form.EmailInput.Text, form.DescriptionInput.Text) = (name, email, description);
     }
 
-    private static void Choose(int form) =>
-        ((IFormSelectionModel)Window.Support.Node.Get<ZendeskFormSelectionModel>()!).SetFormValue(form);
+    /// <summary>Opens the subjects' drop-down and taps one, as a player does.</summary>
+    private static void Choose(GameDriver driver, int form)
+    {
+        var subjects = Window.Support.Form.FormSelection.formSelectionDropdown.Find<HelpDeskDropdown>()!;
+        driver.Host.Tap(subjects.Find<DropdownList>()!);
+        driver.Host.Advance(0.5);
+        var option = Sight.Named(subjects.Options[form]).Last();
+        option.FindAbove<ScrollView>()?.FocusOnItem(option);
+        driver.Host.Advance(0.2);
+        driver.Tap(subjects.Options[form]);
+        driver.Host.Advance(0.5);
+    }
 
     private static void File(GameDriver driver)
     {

@@ -9,7 +9,7 @@ internal sealed class HudPages : IGallerySource
     [
         Page("at-rest", 1, _ => { }),
         Page("settings", 0.6, level => level.Host.Tap(level.Scene.ZezurUIContainer.HudController.SettingsButton)),
-        Page("last-moves", 0.8, _ => Broker.Publish(new OnLastMoves(5))),
+        Page("last-moves", 0.8, SpendMovesToTheWarning),
         Page("win-celebration", 1.15, level => level.Session.CheatWin()),
         Page("win-remaining-moves", 3.9, level => level.Session.CheatWin()),
     ];
@@ -23,6 +23,15 @@ internal sealed class HudPages : IGallerySource
         reach(level);
     })
     { SettleSeconds = seconds };
+
+    /// <summary>Spends moves as taps would, so that the counter and the warning that it brings agree.</summary>
+    private static void SpendMovesToTheWarning(LevelDriver level)
+    {
+        while (level.Session.MoveCount > GameConfiguration.LAST_MOVES_WARNING_LIMIT)
+        {
+            Broker.Publish(new DecreaseMoveCount());
+        }
+    }
 
     private static GalleryPage Page(string name, double seconds, Action<LevelDriver> reach) => InLevel($"hud/{name}", seconds, reach);
 }

@@ -129,6 +129,9 @@ public static class HelpDeskLayout
     public const float FrameHeight = 1560;
     public const float FieldWidth = ScrollList.RowWidth - 16;
 
+    /// <summary>The least size that a long typed message is shrunk to.</summary>
+    public const float SmallestTypedSize = 30;
+
     /// <summary>The hint under a field; shown only when it has a text.</summary>
     public static MessageField Hint()
     {
@@ -162,6 +165,13 @@ public static class HelpDeskLayout
         var alignment = multiline ? Anchor.TopLeft : Anchor.Left;
         input.InputField.Label.Style = input.InputField.Label.Style with { Alignment = alignment };
         input.PlaceholderField.Style = input.PlaceholderField.Style with { Alignment = alignment };
+
+        // A long message shrinks only so far, to stay readable; what is left over runs out of the field's clip.
+        if (multiline)
+        {
+            input.InputField.Label.SmallestScale = MathF.Min(1, SmallestTypedSize / input.InputField.Label.Style.Size);
+        }
+
         return input;
     }
 

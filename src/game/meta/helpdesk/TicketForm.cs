@@ -17,6 +17,7 @@ public sealed class TicketForm
     public const int MaxEmailLength = 254;
     private const int SubjectLength = 60;
     private const float ErrorHeight = 112;
+    private const float FieldScrollSpeed = 4;
     private const float ListHeight = HelpDeskFrame.PageHeight - Buttons.Height - ErrorHeight - 32;
 
     private readonly HelpDeskTexts _texts;
@@ -30,7 +31,8 @@ public sealed class TicketForm
         (FormSelection, IdentityView) = (formSelection, identity);
         NameInput = Input(MaxNameLength, InputLineType.SingleLine, "NameInput");
         EmailInput = Input(MaxEmailLength, InputLineType.SingleLine, "EmailInput");
-        DescriptionInput = Input(0, InputLineType.MultiLineNewline, "DescriptionInput", height: 320);
+        // A message longer than the desk takes is cut where typing or pasting passes the limit, rather than refused later.
+        DescriptionInput = Input(MaxDescriptionLength, InputLineType.MultiLineNewline, "DescriptionInput", height: 320);
         _error = Texts.Styled(TextStyles.Caption.AlignedLeft() with { Color = Palette.Red.Base, IsBold = true }, null,
             PopupFrame.ContentWidth, ErrorHeight);
         _error.Name = "RequestError";
@@ -69,9 +71,9 @@ public sealed class TicketForm
     public Node Build(Func<Task> send)
     {
         var list = new ScrollList(ListHeight) { Name = "RequestForm" };
-        _identityFields.Add(Caption("usdk_label_name", "Name"));
+        _identityFields.Add(Caption("usdk_label_name", "Name", isRequired: true));
         _identityFields.Add(NameInput);
-        _identityFields.Add(Caption("usdk_label_email", "Email"));
+        _identityFields.Add(Caption("usdk_label_email", "Email", isRequired: true));
         _identityFields.Add(EmailInput);
         list.Rows.Add(IdentityView);
         list.Rows.Add(_identityFields);
@@ -80,6 +82,7 @@ public sealed class TicketForm
         list.Rows.Add(FormSelection);
         _error.Active = false;
         _send.Clicked += () => send().Forget();
+        FormSelection.formSelectionDropdown.OnValueChanged += _ => ShowChosenFields(list.ScrollView).Forget();
         return new Column(8).With(list, _error, _send);
     }
 
@@ -147,6 +150,16 @@ public sealed class TicketForm
         _error.Active = false;
     }
 
+    /// <summary>Brings the first field that a chosen subject adds into view, as it would otherwise open below the fold.</summary>
+    private async Task ShowChosenFields(ScrollView view)
+    {
+        await Wait.NextFrame(view.DestroyToken);
+        if (FormSelection.activeFields is [var first, ..] && first.IsLive)
+        {
+            await view.LerpToScrollPositionCoroutine(view.CalculateFocusedScrollPosition(first), FieldScrollSpeed, view.DestroyToken);
+        }
+    }
+
     private KBRInputText Input(int maxLength, InputLineType lineType, string name, float height = 104)
     {
         var input = HelpDeskLayout.Input(HelpDeskLayout.FieldWidth, height, lineType != InputLineType.SingleLine).Named(name);
@@ -154,10 +167,12 @@ public sealed class TicketForm
         return input;
     }
 
-    private KBRText Caption(string key, string fallback)
+    /// <summary>A field that the request cannot go without has a star after its title, as the form's errors say.</summary>
+    private KBRText Caption(string key, string fallback, bool isRequired = false)
     {
         var caption = Texts.Styled(TextStyles.Heading.AlignedLeft() with { Size = 34 }, null, HelpDeskLayout.FieldWidth);
-        caption.SetNonLocalized(_texts.Get(key, fallback));
+        var title = _texts.Get(key, fallback);
+        caption.SetNonLocalized(isRequired && !title.TrimEnd().EndsWith('*') ? $"{title} *" : title);
         return caption;
     }
 }

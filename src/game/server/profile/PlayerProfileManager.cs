@@ -249,7 +249,11 @@ public sealed class PlayerProfileManager(
     /// unregistration, after which the local data is wiped and the game restarts. True only when the server confirmed;
     /// otherwise the player's own profile is published again and the account stays usable.
     /// </summary>
-    public async Task<bool> DeleteUserForever()
+    /// <param name="announce">
+    /// Runs once the server has confirmed and before the wipe, to tell the player. Should the game end meanwhile, the
+    /// deletion mark finishes the wipe at the next start.
+    /// </param>
+    public async Task<bool> DeleteUserForever(Func<Task>? announce = null)
     {
         var providers = await FetchProviders();
         await DeleteUserName();
@@ -277,6 +281,8 @@ public sealed class PlayerProfileManager(
                 return false;
             }
 
+            await Announce(announce);
+
             dataManager.DisableSyncAndDeleteAll();
             return true;
         }
@@ -286,6 +292,19 @@ public sealed class PlayerProfileManager(
             LocalAccountData.ClearDeletionMark();
             RestoreProfile();
             return false;
+        }
+    }
+
+    /// <summary>The wipe follows whatever happens to the notice: the account is already gone on the server.</summary>
+    private static async Task Announce(Func<Task>? announce)
+    {
+        try
+        {
+            await (announce?.Invoke() ?? Task.CompletedTask);
+        }
+        catch (Exception error)
+        {
+            Logger.Error($"The notice of the deleted account failed: {error.Message}");
         }
     }
 

@@ -63,6 +63,12 @@ public sealed class LevelEndSequenceSystem(ILevelExchangeManager levelExchangeMa
         await SpendRemainingMoves(skip.Token).WasCancelled();
         token.ThrowIfCancellationRequested();
 
+        // A skip while the moves are being fired leaves the counters short of the result that the win popup shows.
+        if (WasSkipRequested)
+        {
+            ShowFinalCounters();
+        }
+
         // Also ends a prompt that has not appeared yet.
         skip.Cancel();
         DisposeView();
@@ -89,9 +95,15 @@ public sealed class LevelEndSequenceSystem(ILevelExchangeManager levelExchangeMa
         hud.IncreaseCoin(levelExchangeManager.GetLevelDifficultyBaseCoin(won.Difficulty), playVFX: false);
         if (WasSkipRequested)
         {
-            hud.SetRemainingMoves(0);
-            hud.SetCoin(levelExchangeManager.WonCoins);
+            ShowFinalCounters();
         }
+    }
+
+    private void ShowFinalCounters()
+    {
+        var hud = Session.SessionScene.ZezurUIContainer.HudController;
+        hud.SetRemainingMoves(0);
+        hud.SetCoin(levelExchangeManager.WonCoins);
     }
 
     private async Task SpendRemainingMoves(CancellationToken skip)

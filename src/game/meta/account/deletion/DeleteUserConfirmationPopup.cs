@@ -11,7 +11,8 @@ public sealed class DeleteUserConfirmationPopupData() : PopupData("DeleteUserCon
 
 /// <summary>
 /// Deletes the account for good once the player has typed the confirmation word. The deletion needs the server; when
-/// it goes through the game restarts as a new player, and otherwise the popup says so and stays usable.
+/// it goes through the player is told so and the game restarts as a new player, and otherwise the popup says so and stays
+/// usable.
 /// </summary>
 public sealed class DeleteUserConfirmationPopup(
     TextTweenManager textTweens,
@@ -98,7 +99,7 @@ public sealed class DeleteUserConfirmationPopup(
                 await teams.LeaveTeam(CancellationToken.None);
             }
 
-            var isDeleted = await playerProfile.DeleteUserForever();
+            var isDeleted = await playerProfile.DeleteUserForever(() => AccountDeletedNotice.Show(PopupManager));
             Logger.Debug($"Deletion of user:{isDeleted}");
             if (!isDeleted)
             {

@@ -43,7 +43,8 @@ public sealed class DropdownList : TextButton
         var blocker = new KBRButton { IsMuted = true, PressedScale = 1 }.Stretched();
         blocker.Clicked += Fold;
         var list = new ScrollList(ListHeight, Size.X, "ui/card");
-        _unfolded = UIContainer.Of(this).Add(new Node { blocker, list }.Stretched().Sorted(DrawLayer.UI, UiOrder.Transition));
+        _unfolded = UnfoldingPlace().Add(new Node { blocker, list }.Stretched());
+        (_unfolded.SortingLayer, _unfolded.SortingOrder) = UnfoldingOrder(_unfolded.Parent!);
         var opensUp = this.WorldCenter.Y < Camera.Position.Y;
         list.Pivoted(0.5f, opensUp ? 0 : 1).WorldPosition = ToWorld(Rect.PointAt(opensUp ? Anchor.Top : Anchor.Bottom));
         foreach (var (index, option) in Options.Index())
@@ -60,6 +61,16 @@ public sealed class DropdownList : TextButton
             list.ScrollView.FocusOnItem(selected);
         }
     }
+
+    /// <summary>
+    /// A list unfolds over everything in the canvas that shows the button, so that a window drawn over the game's own UI,
+    /// such as the help desk, does not hide it.
+    /// </summary>
+    private static (DrawLayer Layer, int Order) UnfoldingOrder(Node canvas) => canvas is UIContainer
+        ? (DrawLayer.UI, UiOrder.Transition)
+        : (canvas.SortingLayer ?? DrawLayer.UI, (canvas.SortingOrder ?? 0) + UiOrder.Transition);
+
+    private Node UnfoldingPlace() => this.FindAbove<UiCanvas>() ?? UIContainer.Of(this);
 
     private void Fold()
     {

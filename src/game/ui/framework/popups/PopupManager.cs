@@ -278,6 +278,11 @@ public sealed class PopupManager : Manager
             popup = Container.Resolver.ResolvePopup(presenter, data);
             view = Container.Resolver.ResolveView(popup, data);
             view.Assemble(built => Container.Resolver.InjectTree(built));
+            if (!data.ShowDarkinator)
+            {
+                view.ShieldWhatLiesBelow();
+            }
+
             Container.SafeAreaRoot.Add(view);
             view.SortingOrder += showAction == PopupShowActions.DoNothing ? _displayed.Count : 0;
             isShown = await Prepare(popup, view, data, linked.Token) && await Show(popup, showAction);

@@ -9,12 +9,14 @@ public abstract class PopupView : Node, IDisposable
     private const float AppearSeconds = 0.25f;
     private const float DisappearSeconds = 0.12f;
     private const float FoldedScale = 0.8f;
+    private const string TapShieldName = "TapShield";
 
     private static readonly IKelbrineLogger Logger = KelbrineLogger.GetLogger<PopupView>();
 
     private readonly CancellationTokenSource _disposal = new();
     private Tween? _transition;
     private bool _isBuilt;
+    private bool _isShielded;
 
     protected PopupView()
     {
@@ -63,6 +65,20 @@ public abstract class PopupView : Node, IDisposable
         _disposal.Cancel();
         _disposal.Dispose();
         Destroy();
+    }
+
+    /// <summary>
+    /// Lays a shield under everything the view shows, reaching past the safe area, so that a tap anywhere on the popup stops
+    /// there and nothing under it answers. A popup with the backdrop has no need of one: the backdrop takes those taps and
+    /// turns them into taps outside.
+    /// </summary>
+    internal void ShieldWhatLiesBelow()
+    {
+        if (!_isShielded)
+        {
+            _isShielded = true;
+            Add(new Node(TapShieldName) { ReceivesInput = true, IgnoresLayout = true }.Stretched(-UiCanvas.Height)).SiblingIndex = 0;
+        }
     }
 
     /// <summary>Builds the view outside of the engine's hooks, so that a failure reaches whoever opens the popup.</summary>
