@@ -1,6 +1,7 @@
 using System.Net;
 using System.Security.Cryptography;
 using System.Security.Cryptography.X509Certificates;
+using System.Text;
 
 namespace Kelbrine.Backend;
 
@@ -16,11 +17,12 @@ public static class ServerCertificate
         var path = Path.Combine(folder, PrivateFile);
         if (!File.Exists(path))
         {
-            WritePrivately(path, Create(listenAddress));
+            WriteAside(path, Create(listenAddress), ownerOnly: true);
         }
 
         var certificate = X509CertificateLoader.LoadPkcs12FromFile(path, password: null);
-        File.WriteAllText(Path.Combine(folder, PublicFile), certificate.ExportCertificatePem());
+        var publicHalf = Encoding.ASCII.GetBytes(certificate.ExportCertificatePem());
+        WriteAside(Path.Combine(folder, PublicFile), publicHalf, ownerOnly: false);
         return certificate;
     }
 
@@ -44,15 +46,17 @@ public static class ServerCertificate
         return certificate.Export(X509ContentType.Pkcs12);
     }
 
-    private static void WritePrivately(string path, byte[] bytes)
+    // The file aside is made new, and a link in its place or in the file's is replaced, never written through.
+    private static void WriteAside(string path, byte[] bytes, bool ownerOnly)
     {
-        var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
-        if (!OperatingSystem.IsWindows())
+        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
+        if (ownerOnly && !OperatingSystem.IsWindows())
         {
             options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
         }
 
         var aside = path + ".tmp";
+        File.Delete(aside);
         using (var file = new FileStream(aside, options))
         {
             file.Write(bytes);

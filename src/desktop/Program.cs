@@ -54,7 +54,8 @@ internal static class Program
             LaunchUrl = options.Link,
         };
 
-        // A value of the wrong kind would leave its default in force, and for the key of the saves that would hide them.
+        // A value of the wrong kind, or a file that does not read, would leave the defaults in force, and for the key of the
+        // saves that would hide them.
         if (Settings.Problems is [var problem, ..])
         {
             throw new StartupException(problem);

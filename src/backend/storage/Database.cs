@@ -24,6 +24,20 @@ internal sealed class Database : IDisposable
     /// </param>
     public static Database Open(string folder, Action<string>? setAside = null)
     {
+        // SQLite follows a link, so one in the place of the file or of its journal would have the server write elsewhere.
+        if (CompanionSuffixes.Select(suffix => new FileInfo(Path.Combine(folder, FileName) + suffix).LinkTarget)
+                .FirstOrDefault(target => target is not null) is { } target)
+        {
+            if (setAside is null)
+            {
+                throw new IOException(
+                    $"{Path.Combine(folder, FileName)} or its journal is a link to {target}, and the server writes nothing through a link.");
+            }
+
+            var aside = SetAside(folder);
+            setAside($"The server's database was a link to {target}; the link is kept as {aside}, and a new database starts.");
+        }
+
         try
         {
             return OpenFile(folder);
@@ -121,17 +135,34 @@ internal sealed class Database : IDisposable
     /// <summary>Moves the file and its journal under a number that is free, and tells where the file went.</summary>
     private static string SetAside(string folder)
     {
-        var aside = Directory.CreateDirectory(Path.Combine(folder, AsideFolder)).FullName;
+        var asideFolder = Path.Combine(folder, AsideFolder);
+        if (new FileInfo(asideFolder).LinkTarget is not null)
+        {
+            File.Delete(asideFolder);
+        }
+
+        var aside = Directory.CreateDirectory(asideFolder).FullName;
         var target = Enumerable.Range(1, int.MaxValue)
             .Select(number => Path.Combine(aside, $"{FileName}.{number}"))
-            .First(candidate => CompanionSuffixes.All(suffix => !File.Exists(candidate + suffix)));
-        foreach (var suffix in CompanionSuffixes.Where(suffix => File.Exists(Path.Combine(folder, FileName) + suffix)))
+            .First(candidate => CompanionSuffixes.All(suffix => !IsThere(candidate + suffix)));
+        foreach (var suffix in CompanionSuffixes.Where(suffix => IsThere(Path.Combine(folder, FileName) + suffix)))
         {
-            File.Move(Path.Combine(folder, FileName) + suffix, target + suffix);
+            // A link moves as itself, whatever it points to, and a link to a folder only as a folder does.
+            var (from, to) = (Path.Combine(folder, FileName) + suffix, target + suffix);
+            if (Directory.Exists(from))
+            {
+                Directory.Move(from, to);
+            }
+            else
+            {
+                File.Move(from, to);
+            }
         }
 
         return target;
     }
+
+    private static bool IsThere(string path) => Path.Exists(path) || new FileInfo(path).LinkTarget is not null;
 
     private int Migrate()
     {

@@ -26,9 +26,16 @@ public sealed class GameLauncher : IDisposable
         _remote = server ?? (Uri.TryCreate(Settings.Get(ServerSetting), UriKind.Absolute, out var set) ? set : null);
         if (_remote is null)
         {
+            // The server writes only in its folder, so a link in the folder's place is set aside before it opens anything.
+            var folder = Path.Combine(Host.DataFolder, ServerFolder);
+            if (OwnFolder.SetAsideLinks(Host.DataFolder, folder) is { } setAside)
+            {
+                Log.Warning(setAside);
+            }
+
             _starting = LocalServer.StartAsync(new ServerOptions
             {
-                DataFolder = Path.Combine(Host.DataFolder, ServerFolder),
+                DataFolder = folder,
                 ConfigFolder = Content.PathOf("config"),
                 World = new WorldSettings { ContentFolder = Content.PathOf("world") },
                 EventsFolder = Content.PathOf("events"),

@@ -17,6 +17,11 @@ public sealed class LinkHandOver : IDisposable
     /// <summary>Starts to watch. Links that an earlier run never took are old news, and are dropped.</summary>
     public LinkHandOver(string dataFolder)
     {
+        if (OwnFolder.SetAsideLinks(dataFolder, Path.Combine(dataFolder, FolderName)) is { } setAside)
+        {
+            Log.Warning(setAside);
+        }
+
         _folder = Directory.CreateDirectory(Path.Combine(dataFolder, FolderName)).FullName;
         Array.ForEach(Directory.GetFiles(_folder), File.Delete);
         _watcher = new FileSystemWatcher(_folder, $"*{Suffix}") { NotifyFilter = NotifyFilters.FileName };
@@ -30,6 +35,11 @@ public sealed class LinkHandOver : IDisposable
     {
         try
         {
+            if (OwnFolder.SetAsideLinks(dataFolder, Path.Combine(dataFolder, FolderName)) is { } setAside)
+            {
+                Console.Error.WriteLine($"{GameWindow.Title}: {setAside}.");
+            }
+
             var folder = Directory.CreateDirectory(Path.Combine(dataFolder, FolderName)).FullName;
             var partial = Path.Combine(folder, $"{Stopwatch.GetTimestamp():D20}-{Path.GetRandomFileName()}");
             File.WriteAllText(partial, url);

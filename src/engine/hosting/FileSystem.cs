@@ -8,17 +8,27 @@ public class FileSystem
     /// <summary>The ending of a file that is still being written.</summary>
     public const string PartialSuffix = ".tmp";
 
-    public virtual bool Exists(string path) => File.Exists(path);
+    public virtual bool Exists(string path) => KeptInside(path) && File.Exists(path);
 
-    public virtual bool DirectoryExists(string path) => Directory.Exists(path);
+    public virtual bool DirectoryExists(string path) => KeptInside(path) && Directory.Exists(path);
 
-    public virtual void CreateDirectory(string path) => Directory.CreateDirectory(path);
+    public virtual void CreateDirectory(string path)
+    {
+        KeptInside(path);
+        Directory.CreateDirectory(path);
+    }
 
     /// <summary>The full paths of a folder's files in name order; none when the folder is missing.</summary>
     public virtual string[] ListFiles(string folder, string pattern = "*") =>
-        Directory.Exists(folder) ? [.. Directory.GetFiles(folder, pattern).Order(StringComparer.Ordinal)] : [];
+        KeptInside(folder) && Directory.Exists(folder)
+            ? [.. Directory.GetFiles(folder, pattern).Order(StringComparer.Ordinal)]
+            : [];
 
-    public virtual byte[] ReadBytes(string path) => File.ReadAllBytes(path);
+    public virtual byte[] ReadBytes(string path)
+    {
+        KeptInside(path);
+        return File.ReadAllBytes(path);
+    }
 
     public string ReadText(string path) => Encoding.UTF8.GetString(ReadBytes(path)).TrimStart('\uFEFF');
 
@@ -29,6 +39,7 @@ public class FileSystem
     public void WriteBytes(string path, byte[] content, bool ownerOnly = false)
     {
         CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        KeptInside(path);
         var partial = path + PartialSuffix;
         WriteAndFlush(partial, content, ownerOnly);
         Move(partial, path);
@@ -39,13 +50,23 @@ public class FileSystem
         WriteBytes(path, Encoding.UTF8.GetBytes(content), ownerOnly);
 
     /// <summary>Renames a file, replacing whatever has the new name.</summary>
-    public virtual void Move(string from, string to) => File.Move(from, to, overwrite: true);
+    public virtual void Move(string from, string to)
+    {
+        KeptInside(from);
+        KeptInside(to);
+        File.Move(from, to, overwrite: true);
+    }
 
-    public virtual void MoveDirectory(string from, string to) => Directory.Move(from, to);
+    public virtual void MoveDirectory(string from, string to)
+    {
+        KeptInside(from);
+        KeptInside(to);
+        Directory.Move(from, to);
+    }
 
     public virtual void Delete(string path)
     {
-        if (File.Exists(path))
+        if (KeptInside(path) && File.Exists(path))
         {
             File.Delete(path);
         }
@@ -53,7 +74,7 @@ public class FileSystem
 
     public virtual void DeleteDirectory(string path)
     {
-        if (Directory.Exists(path))
+        if (KeptInside(path) && Directory.Exists(path))
         {
             Directory.Delete(path, recursive: true);
         }
@@ -62,6 +83,7 @@ public class FileSystem
     /// <summary>Makes a folder, or narrows one that exists, so that only the user can list or open what is in it.</summary>
     public virtual void CreatePrivateDirectory(string path)
     {
+        KeptInside(path);
         if (OperatingSystem.IsWindows())
         {
             Directory.CreateDirectory(path);
@@ -74,6 +96,22 @@ public class FileSystem
         {
             folder.UnixFileMode = userOnly;
         }
+    }
+
+    /// <summary>
+    /// Sets aside any link on the way to a path in the data folder, so that nothing goes through one; see
+    /// <see cref="OwnFolder"/>.
+    /// </summary>
+    /// <returns>Whether the path may still be there: false when a link was set aside in its place.</returns>
+    protected static bool KeptInside(string path)
+    {
+        if (Host.Started is not { } host || OwnFolder.SetAsideLinks(host.DataFolder, path) is not { } setAside)
+        {
+            return true;
+        }
+
+        Log.Warning(setAside);
+        return false;
     }
 
     protected virtual void WriteAndFlush(string path, byte[] content, bool ownerOnly)

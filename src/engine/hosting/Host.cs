@@ -1,16 +1,16 @@
-using System.Diagnostics.CodeAnalysis;
-
 namespace Kelbrine.Engine;
 
 /// <summary>The host of the running game; see <see cref="GameHost"/> for what each member means.</summary>
 public static class Host
 {
-    [field: MaybeNull]
     public static GameHost Current
     {
-        get => field ?? throw new InvalidOperationException("No host has started the engine.");
-        internal set;
+        get => Started ?? throw new InvalidOperationException("No host has started the engine.");
+        internal set => Started = value;
     }
+
+    /// <summary>The host of the running game, or null before one has started.</summary>
+    internal static GameHost? Started { get; private set; }
 
     public static IClock Clock => Current.Clock;
 

@@ -23,7 +23,7 @@ public static class Settings
 
     /// <summary>
     /// The values of the data folder's file that were left out because they are of another kind than their defaults, such as
-    /// a number where a text belongs, worded for whoever wrote them.
+    /// a number where a text belongs, or the whole file because it does not read, worded for whoever wrote them.
     /// </summary>
     public static IReadOnlyList<string> Problems
     {
@@ -59,7 +59,12 @@ public static class Settings
         }
         catch (Exception error) when (error is JsonException or IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Ignoring {own}: {error.Message}");
+            // Left out, the whole file would give way to the defaults unseen, as a value of the wrong kind would.
+            var problem = error is JsonException { LineNumber: { } line } broken
+                ? $"{own} does not read as settings at line {line + 1}: {WhatIsWrong(broken)}."
+                : $"{own} cannot be read: {error.Message}";
+            problems.Add(problem);
+            Log.Warning($"Left out {problem}");
         }
 
         _problems = problems;
@@ -81,6 +86,13 @@ public static class Settings
         problems.Add(problem);
         Log.Warning($"Left out {problem}");
         return false;
+    }
+
+    // The parser's words without the place, which the problem gives counted as an editor counts it.
+    private static string WhatIsWrong(JsonException error)
+    {
+        var place = error.Message.IndexOf(" LineNumber:", StringComparison.Ordinal);
+        return (place >= 0 ? error.Message[..place] : error.Message).TrimEnd('.', ' ');
     }
 
     private static string Describe(Kind kind) => kind switch

@@ -46,4 +46,28 @@ public sealed class SettingsTests
             ],
             problems);
     }
+
+    [Fact]
+    public void A_settings_file_that_does_not_read_is_one_problem_that_names_it_and_its_line_counted_from_one()
+    {
+        using var host = new HeadlessHost();
+        var own = Path.Combine(host.DataFolder, Settings.FileName);
+        File.WriteAllText(own, "{\n  \"server\": \"http://a.localhost\",\n  \"clock\": { url: 1 }\n}\n");
+        var said = new List<string>();
+        void Listen(LogEntry entry) => said.Add($"{entry.Kind} {entry.Message}");
+        Log.Written += Listen;
+        try
+        {
+            Settings.Reset();
+            var problem = Assert.Single(Settings.Problems);
+            const string Wrong = "'u' is an invalid start of a property name. Expected a '\"'";
+            Assert.Equal($"{own} does not read as settings at line 3: {Wrong}.", problem);
+            Assert.Equal([$"Warning Left out {problem}"], said);
+        }
+        finally
+        {
+            Log.Written -= Listen;
+            Settings.Reset();
+        }
+    }
 }

@@ -51,6 +51,48 @@ public sealed class HttpServiceTests : IDisposable
         Assert.Equal(200, _server.Call("POST /accounts", body: new { tenantId = Tenant, id = player.Id }).Status);
     }
 
+    [Theory]
+    [InlineData("server.db")]
+    [InlineData("server.db-wal")]
+    public void ALinkInThePlaceOfTheDatabaseIsSetAsideAndNothingIsWrittenThroughIt(string linked)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        var player = _server.NewPlayer();
+        _server.Stop();
+        var outside = Directory.CreateTempSubdirectory("orvasta-outside-").FullName;
+        try
+        {
+            var elsewhere = Path.Combine(outside, "other.db");
+            File.WriteAllText(elsewhere, "");
+            Array.ForEach(Directory.GetFiles(_server.Folder, "server.db*"), File.Delete);
+            File.CreateSymbolicLink(Path.Combine(_server.Folder, linked), elsewhere);
+            _server.Start();
+
+            var line = Assert.Single(_server.Faults.ToArray());
+            Assert.Contains($"was a link to {elsewhere}", line);
+            Assert.Contains(Path.Combine(_server.Folder, "set-aside", "server.db.1"), line);
+            _server.Faults.Clear();
+            Assert.Equal(401, Authenticate(player).Status);
+            Assert.Equal(200, Publish("documents/Save", _server.NewPlayer(), """{"v":1}""").Status);
+            _server.Stop();
+
+            Assert.Equal([elsewhere], Directory.GetFiles(outside));
+            Assert.Equal(0, new FileInfo(elsewhere).Length);
+            var keptLink = Path.Combine(_server.Folder, "set-aside", linked.Replace("server.db", "server.db.1", StringComparison.Ordinal));
+            Assert.Equal(elsewhere, new FileInfo(keptLink).LinkTarget);
+            Assert.Null(new FileInfo(Path.Combine(_server.Folder, "server.db")).LinkTarget);
+            _server.Start();
+        }
+        finally
+        {
+            Directory.Delete(outside, recursive: true);
+        }
+    }
+
     [Fact]
     public void ACreateWhoseAnswerWasLostCanBeRepeatedUntilTheAccountIsUsed()
     {

@@ -31,9 +31,10 @@ public sealed class RotatingLogFile(string folder, IClock clock)
     {
         try
         {
+            var setAside = OwnFolder.SetAsideLinks(folder, _current);
             _stream = new FileStream(_current, FileMode.Append, FileAccess.Write, FileShare.Read, bufferSize: 0);
             _currentFileSize = _stream.Length;
-            return true;
+            return setAside is null || WriteLogEntry(setAside);
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
@@ -76,6 +77,7 @@ public sealed class RotatingLogFile(string folder, IClock clock)
 
         try
         {
+            // Replacing a link moves no byte through it, so only the one in the current file's place needs setting aside.
             File.Move(_current, _previous, overwrite: true);
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)

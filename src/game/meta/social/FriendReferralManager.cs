@@ -88,7 +88,7 @@ public sealed class FriendReferralManager(
     public override void Dispose()
     {
         base.Dispose();
-        if (PlatformManager.PlatformSDK is { DeepLink: { } deepLink })
+        if (PlatformManager.Platform is { DeepLink: { } deepLink })
         {
             deepLink.OnAttribution -= OnAttributionChanged;
         }

@@ -21,16 +21,14 @@ public sealed class PlatformManager(
     private Dictionary<Type, IPlatformConfigurator> _configuratorLookup = [];
     private IQuorvanePlatform? _built;
 
-    static PlatformManager() => Runtime.Stopped += () => PlatformSDK = null;
+    static PlatformManager() => Runtime.Stopped += () => Platform = null;
 
     /// <summary>Replaced at each boot. Read it only once this manager is Ready.</summary>
-    [AllowNull]
-    [field: MaybeNull]
-    public static IQuorvanePlatform PlatformSDK
-    {
-        get => field ?? throw new InvalidOperationException("The platform has not been built yet.");
-        private set;
-    }
+    public static IQuorvanePlatform PlatformSDK =>
+        Platform ?? throw new InvalidOperationException("The platform has not been built yet.");
+
+    /// <summary>The platform once it has been built, and null before: for what ends however far the start got.</summary>
+    public static IQuorvanePlatform? Platform { get; private set; }
 
     public static PlatformEnvironment Environment { get; private set; }
 
@@ -91,7 +89,7 @@ public sealed class PlatformManager(
         await Task.WhenAll(configurators.Select(configurator => configurator.Configure(this, builder)));
         cancellation.ThrowIfCancellationRequested();
 
-        PlatformSDK = _built = builder.Build();
+        Platform = _built = builder.Build();
         foreach (var configurator in configurators)
         {
             configurator.OnPlatformBuilt(_built);

@@ -14,6 +14,9 @@ public sealed class NotificationCache
     private readonly string _path;
     private readonly OrderedDictionary<string, ScheduledNotification> _entries = [];
 
+    // What the file holds as far as this run knows; null when it is missing or was not read.
+    private string? _onDisk;
+
     public NotificationCache(string fileName)
     {
         _path = Path.Combine(Host.DataFolder, fileName);
@@ -23,6 +26,7 @@ public sealed class NotificationCache
             {
                 var text = Host.Files.ReadText(_path);
                 _entries = JsonConvert.DeserializeObject<OrderedDictionary<string, ScheduledNotification>>(text) ?? [];
+                _onDisk = JsonConvert.SerializeObject(_entries);
             }
         }
         catch (Exception error) when (error is JsonException || error.IsIoError())
@@ -44,12 +48,28 @@ public sealed class NotificationCache
 
     public void ClearExpiredNotifications() => GetExpiredNotifications().ForEach(id => Remove(id));
 
-    public void Save() => OnDisk(() => Host.Files.WriteText(_path, JsonConvert.SerializeObject(_entries)));
+    /// <summary>Writes the file when what it holds has changed.</summary>
+    public void Save()
+    {
+        var content = JsonConvert.SerializeObject(_entries);
+        if (content != _onDisk)
+        {
+            OnDisk(() =>
+            {
+                Host.Files.WriteText(_path, content);
+                _onDisk = content;
+            });
+        }
+    }
 
     public void Clear()
     {
         _entries.Clear();
-        OnDisk(() => Host.Files.Delete(_path));
+        OnDisk(() =>
+        {
+            Host.Files.Delete(_path);
+            _onDisk = null;
+        });
     }
 
     private static void OnDisk(Action change)

@@ -187,6 +187,11 @@ public sealed class VexilProfilingStreamer : Node, IVexilStreamer
     protected override void OnCreate()
     {
         var path = Path.Combine(Host.DataFolder, FileName);
+        if (OwnFolder.SetAsideLinks(Host.DataFolder, path) is { } setAside)
+        {
+            Log.Warning(setAside);
+        }
+
         _readingsWriter = new BinaryWriter(File.Create(path), Encoding.ASCII);
         Log.Info($"[Vexil] Writing profile results to {Host.DataFolder}");
     }
