@@ -88,7 +88,12 @@ public sealed class LocalServer : IAsyncDisposable
     {
         // The game waits for this at every start, so the two slow halves run side by side.
         var opening = Task.Run(() => Database.Open(options.DataFolder, setAside: options.Log));
-        var webhookPort = options.WebhookPort is 0 ? FreePort(options.ListenAddress) : options.WebhookPort;
+        var webhookPort = options.WebhookPort switch
+        {
+            0 => FreePort(options.ListenAddress),
+            { } port => WebhookPortOrNone(options, port),
+            null => null,
+        };
         var building = Task.Run(() => CreateApplication(options, webhookPort));
         var server = new LocalServer(await building, await opening, options, webhookPort);
         try
@@ -129,6 +134,22 @@ public sealed class LocalServer : IAsyncDisposable
         using var probe = new System.Net.Sockets.TcpListener(address, 0);
         probe.Start();
         return ((IPEndPoint)probe.LocalEndpoint).Port;
+    }
+
+    // A purchases webhook that cannot listen is no reason to go without the rest of the server, so it is left out.
+    private static int? WebhookPortOrNone(ServerOptions options, int port)
+    {
+        try
+        {
+            using var probe = new System.Net.Sockets.TcpListener(options.ListenAddress, port);
+            probe.Start();
+            return port;
+        }
+        catch (System.Net.Sockets.SocketException error)
+        {
+            options.Log($"The server runs without the purchases webhook, because port {port} is not free: {error.Message}");
+            return null;
+        }
     }
 
     private static WebApplication CreateApplication(ServerOptions options, int? webhookPort)

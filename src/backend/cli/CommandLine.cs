@@ -181,8 +181,7 @@ public static class CommandLine
         using var database = OpenExisting(options);
         foreach (var account in new AccountStore(database, options.Clock).All())
         {
-            var name = string.Concat(account.Name.Where(character => !char.IsControl(character)));
-            output.WriteLine($"{account.Id}  {account.LastLogin:u}  {name}");
+            output.WriteLine($"{account.Id}  {account.LastLogin:u}  {PlayerText.Printable(account.Name)}");
         }
     }
 
@@ -206,8 +205,8 @@ public static class CommandLine
         }
     }
 
-    // What players wrote may hold control characters that would play tricks on a terminal.
-    private static string Printable(string text) => string.Concat(text.Where(character => !char.IsControl(character)));
+    // What players wrote before their texts were cleaned may hold characters that would play tricks on a terminal.
+    private static string Printable(string text) => PlayerText.Printable(text);
 
     private static string Post(ServerOptions options, string accountId, string typeName, string payload)
     {

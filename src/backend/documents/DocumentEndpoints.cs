@@ -41,6 +41,13 @@ internal sealed class DocumentEndpoints(DocumentStore documents, Credentials cre
         var (caller, body) = await ReadOwnRequest(context);
         var id = context.PathId("id");
         var data = Require.AtMost(body.Raw("document"), "document", isPublic ? MaxPublicLength : int.MaxValue);
+        if (isPublic)
+        {
+            // Other players read a public document, a profile with the player's name; a private one only its owner.
+            using var document = System.Text.Json.JsonDocument.Parse(data);
+            PlayerText.RequireClean(document.RootElement, "document");
+        }
+
         var timestamp = documents.Write(caller, isPublic, id, data);
         await context.Answer(new JsonObject { ["documentId"] = id, ["timestampMilli"] = timestamp });
     }

@@ -189,7 +189,7 @@ internal sealed class EventBoards(Database database, ClanStore clans, TeamBoards
                     AND session_key = {board.SessionKey} AND team_id = {teamId} LIMIT 1
                 """,
                 ReadBoard).FirstOrDefault();
-            var sum = inner is null ? 0 : Rows(inner).Sum(row => row.Score);
+            var sum = inner is null ? 0 : Total(Rows(inner).Select(row => row.Score));
             rows.Add(TeamEntry(teamId, clans.Find(board.Tenant, teamId)?.Name ?? "", clans.Members(teamId).Count, sum));
         }
 
@@ -202,7 +202,7 @@ internal sealed class EventBoards(Database database, ClanStore clans, TeamBoards
             var id = clans.WorldTeamId(board.Tenant, team);
             if (taken.Add(id))
             {
-                var sum = team.Members.Sum(index => rivals.Progress(EventType.TeamBattle, index, board.Id, board.Begins, until).Raw);
+                var sum = Total(team.Members.Select(index => rivals.Progress(EventType.TeamBattle, index, board.Id, board.Begins, until).Raw));
                 var entry = TeamEntry(id, team.Name, team.Members.Count, sum);
                 foreach (var (key, value) in team.Badge)
                 {
@@ -215,6 +215,10 @@ internal sealed class EventBoards(Database database, ClanStore clans, TeamBoards
 
         return rows;
     }
+
+    // A sum of rows that stops at the largest score rather than failing, whatever was stored before scores were bounded.
+    private static long Total(IEnumerable<long> scores) =>
+        scores.Aggregate(0L, (sum, score) => score > 0 && sum > long.MaxValue - score ? long.MaxValue : sum + Math.Max(0, score));
 
     private static LeaderboardEntry TeamEntry(string id, string name, int size, long score)
     {

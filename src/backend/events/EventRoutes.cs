@@ -18,6 +18,15 @@ internal sealed class EventRoutes(EventCalendar calendar, EventBoards boards, Cl
     /// <summary>The global and country level boards follow the champions league's sessions, with this many rows each.</summary>
     private const int LevelBoardSize = 100;
 
+    // The most that the wire's score encodings hold of a count of points, levels or trophies: far beyond what the levels
+    // of any session give, and small enough that no sum of a board's rows leaves the range of a score.
+    private const long MostPoints = 99_999;
+
+    // The points of a board merged with the second that they were reached, and the level boards' level and trophies
+    // merged with a ten-second step, at their largest.
+    private const long MostMergedPoints = (MostPoints + 1) * 1_577_000_000;
+    private const long MostLevelBoardScore = (MostPoints * 15_769_842_300_000) + (MostPoints * 157_700_000) + 157_700_000;
+
     // A score that was sent as the session ended, from a level begun before, still counts.
     private static readonly TimeSpan LateScore = TimeSpan.FromMinutes(2);
 
@@ -67,7 +76,7 @@ internal sealed class EventRoutes(EventCalendar calendar, EventBoards boards, Cl
             return new JoinGroupResponse { Result = JoinGroupOperationStatus.JgFailed };
         }
 
-        var board = boards.Join(caller, session, key, request.ForceNewGroup, Score(request.Score));
+        var board = boards.Join(caller, session, key, request.ForceNewGroup, Score(request.Score, session.Event));
         return new JoinGroupResponse { Result = JoinGroupOperationStatus.JgOk, LeaderboardId = board.Id };
     }
 
@@ -84,7 +93,7 @@ internal sealed class EventRoutes(EventCalendar calendar, EventBoards boards, Cl
             return new JoinWithTeamResponse { Result = new JoinGroupResponse { Result = JoinGroupOperationStatus.JgFailed } };
         }
 
-        var (teams, inner) = boards.JoinWithTeam(caller, session, key, team, Score(join.Score));
+        var (teams, inner) = boards.JoinWithTeam(caller, session, key, team, Score(join.Score, EventType.TeamBattleInner));
         return new JoinWithTeamResponse
         {
             Result = new JoinGroupResponse { Result = JoinGroupOperationStatus.JgOk, LeaderboardId = teams.Id },
@@ -112,12 +121,13 @@ internal sealed class EventRoutes(EventCalendar calendar, EventBoards boards, Cl
 
     private ScoreResponse SetScore(Account caller, ScoreRequestV2 request)
     {
-        var score = Score(request.Score);
         var id = Require.Id(request.LeaderboardId, "leaderboardId");
         if (boards.Find(caller.Tenant, id) is not { } board || !boards.IsMember(board.Id, caller.Id))
         {
             return new ScoreResponse { Result = ScoreOperationStatus.SoFailed };
         }
+
+        var score = Score(request.Score, board.Event);
 
         if (Now > board.Ends + LateScore)
         {
@@ -142,5 +152,17 @@ internal sealed class EventRoutes(EventCalendar calendar, EventBoards boards, Cl
         return response;
     }
 
-    private static long Score(long score) => score >= 0 ? score : throw Refusal.Invalid("'score' must not be negative.");
+    /// <summary>A score that the board's encoding can hold and the levels can give; any other is refused.</summary>
+    private static long Score(long score, EventType board)
+    {
+        var most = board switch
+        {
+            EventType.TeamBattle or EventType.TeamBattleInner => MostPoints,
+            EventType.GeneralGlobal or EventType.GeneralLocal => MostLevelBoardScore,
+            _ => MostMergedPoints,
+        };
+        return score < 0 ? throw Refusal.Invalid("'score' must not be negative.")
+            : score <= most ? score
+            : throw Refusal.Invalid("'score' is more than any level gives.");
+    }
 }

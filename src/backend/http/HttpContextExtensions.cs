@@ -7,7 +7,7 @@ internal static class HttpContextExtensions
         Require.Id(context.Request.RouteValues[name] as string, name);
 
     public static string QueryText(this HttpContext context, string name, int maxLength = 256) =>
-        Require.Text(context.Request.Query[name], name, maxLength);
+        Require.Text(PlayerText.Clean(context.Request.Query[name].ToString()), name, maxLength);
 
     public static Task Answer(this HttpContext context, JsonObject body)
     {

@@ -2,7 +2,10 @@ using System.Text.Json;
 
 namespace Kelbrine.Backend;
 
-/// <summary>The JSON object of a request. A member of the wrong kind refuses the request.</summary>
+/// <summary>
+/// The JSON object of a request. A member of the wrong kind refuses the request, and its texts come without what a
+/// player's text may not hold (<see cref="PlayerText"/>), except the documents that are kept as they were sent.
+/// </summary>
 internal sealed class JsonBody(JsonElement root)
 {
     // Stored documents are sent back inside an answer, so they must be shallower than what a reader accepts.
@@ -34,7 +37,8 @@ internal sealed class JsonBody(JsonElement root)
         }
     }
 
-    public string? OptionalText(string name) => Member(name, JsonValueKind.String)?.GetString();
+    public string? OptionalText(string name) =>
+        Member(name, JsonValueKind.String)?.GetString() is { } text ? PlayerText.CleanFor(text, name) : null;
 
     public string Text(string name, int maxLength = 256) => Require.Text(OptionalText(name), name, maxLength);
 
@@ -47,7 +51,7 @@ internal sealed class JsonBody(JsonElement root)
     public List<string> Texts(string name, int maxCount) =>
         Member(name, JsonValueKind.Array) is { } array && array.GetArrayLength() <= maxCount
             && array.EnumerateArray().All(item => item.ValueKind == JsonValueKind.String)
-            ? [.. array.EnumerateArray().Select(item => item.GetString()!)]
+            ? [.. array.EnumerateArray().Select(item => PlayerText.Clean(item.GetString()!))]
             : throw Refusal.Invalid($"'{name}' must be a list of at most {maxCount} texts.");
 
     public bool Flag(string name) => root.TryGetProperty(name, out var member) && member.ValueKind switch
@@ -68,7 +72,8 @@ internal sealed class JsonBody(JsonElement root)
 
     /// <summary>An object of texts by name.</summary>
     public Dictionary<string, string> TextMap(string name, int maxCount) =>
-        Map(name, maxCount, JsonValueKind.String, key => Require.AtMost(key, name), member => Require.AtMost(member.GetString()!, name));
+        Map(name, maxCount, JsonValueKind.String, key => Require.AtMost(PlayerText.Clean(key), name),
+            member => Require.AtMost(PlayerText.CleanFor(member.GetString()!, name), name));
 
     /// <summary>A member that is itself an object, read by the same rules.</summary>
     public JsonBody? Object(string name) => Member(name, JsonValueKind.Object) is { } member ? new JsonBody(member) : null;

@@ -5,7 +5,7 @@ using Protos;
 
 namespace Kelbrine.Backend;
 
-/// <summary>What the game server does on each route, for a caller who has authenticated.</summary>
+/// <summary>What the game server does on each route, for a caller who has authenticated, with the texts of the request cleaned.</summary>
 internal sealed class RouteTable(Action<string> log)
 {
     private static readonly HashSet<string> KnownRoutes = [.. Enum.GetValues<Route>().Select(route => route.AsString())];
@@ -16,7 +16,12 @@ internal sealed class RouteTable(Action<string> log)
         where TRequest : IMessage<TRequest>, new()
     {
         var parser = new MessageParser<TRequest>(() => new TRequest());
-        _handlers.Add(route.AsString(), (caller, body) => handler(caller, parser.ParseFrom(body)));
+        _handlers.Add(route.AsString(), (caller, body) =>
+        {
+            var request = parser.ParseFrom(body);
+            PlayerText.Clean(request);
+            return handler(caller, request);
+        });
     }
 
     public IMessage Handle(Account caller, RequestFrame request) =>

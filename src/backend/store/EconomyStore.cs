@@ -97,8 +97,8 @@ internal sealed class EconomyStore(Database database, StoreCatalogue catalogue, 
         }
 
         var ratio = catalogue.Ratio(source, destination) ?? throw Refusal.Invalid("There is no rate between these currencies.");
-        var priced = Math.Ceiling(CheckedAmount(amount, "destinationCurrencyAmount") / (double)ratio);
-        var price = priced <= MaxAmount ? (long)priced : throw Refusal.Invalid("The conversion costs too much.");
+        var priced = ratio.DivideRoundingUp(CheckedAmount(amount, "destinationCurrencyAmount"));
+        var price = priced <= MaxAmount ? priced.Value : throw Refusal.Invalid("The conversion costs too much.");
         Deduct(accountId, new Dictionary<string, long> { [source] = price });
         Add(accountId, new Dictionary<string, long> { [destination] = amount });
     }

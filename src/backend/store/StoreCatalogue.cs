@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Kelbrine.Protocol;
 
 namespace Kelbrine.Backend;
 
@@ -46,22 +47,18 @@ internal sealed class StoreCatalogue(string? folder)
             pair => pair.Key, pair => pair.Value?["amount"]?.GetValue<long>() ?? 0);
 
     /// <summary>The ratio at which one unit of <paramref name="from"/> buys units of <paramref name="to"/>.</summary>
-    /// <remarks>As the games compute it: in 32-bit floats, and the other way round through the reverse of a rate.</remarks>
-    public float? Ratio(string from, string to)
-    {
-        var rates = (WalletConfig()["conversionRates"] as JsonArray ?? []).OfType<JsonObject>()
-            .Select(rate => (From: rate["from"]?.GetValue<string>(), To: rate["to"]?.GetValue<string>(), Ratio: rate["ratio"]?.GetValue<float>() ?? 0))
+    /// <remarks>
+    /// As the games hold it: the first definition either way, its ratio read as the float that it travels as and taken
+    /// at the fraction that the float stands for, and reversed exactly for the other way round.
+    /// </remarks>
+    public CurrencyRatio? Ratio(string from, string to) =>
+        (WalletConfig()["conversionRates"] as JsonArray ?? []).OfType<JsonObject>()
+            .Select(rate => (From: rate["from"]?.GetValue<string>(), To: rate["to"]?.GetValue<string>(), Ratio: CurrencyRatio.Of(rate["ratio"]?.GetValue<float>() ?? 0)))
             .Where(rate => rate.From != rate.To)
-            .ToList();
-
-        // In the order of the definitions, each read either way, as the game's own chart holds them.
-        return rates
-            .Select(rate => rate.Ratio == 0 ? null
-                : rate.From == from && rate.To == to ? rate.Ratio
-                : rate.From == to && rate.To == from ? 1f / rate.Ratio
-                : (float?)null)
-            .FirstOrDefault(ratio => ratio is not null and not 0 and not float.PositiveInfinity);
-    }
+            .Select(rate => rate.From == from && rate.To == to ? rate.Ratio
+                : rate.From == to && rate.To == from ? rate.Ratio?.Reverse
+                : null)
+            .FirstOrDefault(ratio => ratio is not null);
 
     private JsonObject Read(string name)
     {

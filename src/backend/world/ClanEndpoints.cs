@@ -187,7 +187,7 @@ internal sealed class ClanEndpoints(ClanStore clans, World world, Credentials cr
 
     private JsonObject Search(Request caller, HttpContext context)
     {
-        var term = context.Request.Query["term"].ToString();
+        var term = PlayerText.Clean(context.Request.Query["term"].ToString());
         if (string.IsNullOrWhiteSpace(term))
         {
             throw new Refusal(StatusCodes.Status422UnprocessableEntity, "A search term was not provided to find a clan.");

@@ -51,5 +51,5 @@ internal static class WorldReport
         output.WriteLine($"Life requests open: {open}; team events kept: {events}");
     }
 
-    private static string Clean(string text) => string.Concat(text.Where(character => !char.IsControl(character)));
+    private static string Clean(string text) => PlayerText.Printable(text);
 }

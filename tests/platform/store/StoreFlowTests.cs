@@ -25,9 +25,10 @@ public sealed class StoreFlowTests
 
     [Theory]
     [InlineData(10f, 25, 3, 3, 30)]
-    [InlineData(0.7f, 7, 11, 11, 8)]
-    [InlineData(100f, 700, 7, 7, 701)]
-    public void Conversions_are_priced_in_32_bit_ratios_and_round_up(
+    [InlineData(0.7f, 7, 10, 11, 8)]
+    [InlineData(100f, 700, 7, 7, 700)]
+    [InlineData(3f, 100_000_000, 33_333_334, 33_333_334, 100_000_002)]
+    public void Conversions_are_priced_at_the_exact_fractions_of_the_ratios_and_round_up(
         float ratio, long wanted, long price, long spent, long obtained)
     {
         var cache = Wallet(("a", 1000), ("b", 0));

@@ -122,7 +122,10 @@ public interface IConversionCalculator
 }
 
 /// <inheritdoc cref="IConversionCalculator"/>
-/// <remarks>Both ways round up to a whole unit, so a price never comes out lower than the rate says.</remarks>
+/// <remarks>
+/// Both ways round up to a whole unit, so a price never comes out lower than the rate says; the sums are done on the
+/// exact fractions of the rates, as the wallet service does them.
+/// </remarks>
 public sealed class ConversionCalculator(IReadOnlyWalletCache cache) : IConversionCalculator
 {
     public bool CanConvertCurrency(string source, string destination) =>
@@ -146,13 +149,14 @@ public sealed class ConversionCalculator(IReadOnlyWalletCache cache) : IConversi
             ? rates.FirstOrDefault(rate => rate.SourceCurrency == from && rate.DestinationCurrency == to && rate.Ratio != 0)
             : null;
 
+    // Exact where the rate is a fraction, as every finite rate is: a float's reverse would make 1 of 100 cost 101.
     private long Convert(string from, string to, long amount)
     {
-        var ratio = (double)(RateOf(from, to) ?? throw CannotConvert(from, to)).Ratio;
-        var result = Math.Ceiling(amount / ratio);
-        return result is >= long.MinValue and < long.MaxValue
-            ? (long)result
-            : throw new OverflowException($"Converting {amount} from '{from}' to '{to}' gives more than a wallet holds.");
+        var rate = RateOf(from, to) ?? throw CannotConvert(from, to);
+        var result = CurrencyConversionRate.ExactOf(rate) is { } exact
+            ? exact.DivideRoundingUp(amount)
+            : Math.Ceiling(amount / (double)rate.Ratio) is var rounded and >= long.MinValue and < long.MaxValue ? (long)rounded : null;
+        return result ?? throw new OverflowException($"Converting {amount} from '{from}' to '{to}' gives more than a wallet holds.");
     }
 }
 

@@ -64,7 +64,15 @@ public sealed class WalletBalance(IDictionary<string, IWalletCurrency> currencie
 
 /// <inheritdoc cref="ICurrencyConversionRate"/>
 public sealed record CurrencyConversionRate(string SourceCurrency, string DestinationCurrency, float Ratio)
-    : ICurrencyConversionRate;
+    : ICurrencyConversionRate
+{
+    /// <summary>The fraction that the ratio stands for; a reverse rate holds the reverse of its definition's.</summary>
+    public Kelbrine.Protocol.CurrencyRatio? Exact { get; init; } = Kelbrine.Protocol.CurrencyRatio.Of(Ratio);
+
+    /// <summary>The exact fraction of any rate: its own when it has one, else the one that its ratio stands for.</summary>
+    public static Kelbrine.Protocol.CurrencyRatio? ExactOf(ICurrencyConversionRate rate) =>
+        rate is CurrencyConversionRate own ? own.Exact : Kelbrine.Protocol.CurrencyRatio.Of(rate.Ratio);
+}
 
 /// <inheritdoc cref="ICurrencyConversionChart"/>
 public sealed class CurrencyConversionChart : ICurrencyConversionChart
@@ -84,11 +92,13 @@ public sealed class CurrencyConversionChart : ICurrencyConversionChart
                 continue;
             }
 
-            ListOf(rate.SourceCurrency).Add(new CurrencyConversionRate(rate.SourceCurrency, rate.DestinationCurrency, rate.Ratio));
+            var exact = CurrencyConversionRate.ExactOf(rate);
+            ListOf(rate.SourceCurrency).Add(
+                new CurrencyConversionRate(rate.SourceCurrency, rate.DestinationCurrency, rate.Ratio) { Exact = exact });
             var reverse = ListOf(rate.DestinationCurrency);
             if (rate.Ratio != 0)
             {
-                reverse.Add(new CurrencyConversionRate(rate.DestinationCurrency, rate.SourceCurrency, 1f / rate.Ratio));
+                reverse.Add(new CurrencyConversionRate(rate.DestinationCurrency, rate.SourceCurrency, 1f / rate.Ratio) { Exact = exact?.Reverse });
             }
         }
 

@@ -1,0 +1,54 @@
+using System.Net;
+using System.Net.Sockets;
+
+namespace Kelbrine.Server.Tests;
+
+/// <summary>The purchases webhook on a port that something else holds.</summary>
+public sealed class WebhookPortTests
+{
+    [Fact]
+    public async Task ABusyWebhookPortLeavesOutTheWebhookAndTheServerStartsSayingSoInOneLine()
+    {
+        using var squatter = new TcpListener(IPAddress.Loopback, 0);
+        squatter.Start();
+        var port = ((IPEndPoint)squatter.LocalEndpoint).Port;
+        var folder = Directory.CreateTempSubdirectory("orvasta-server-").FullName;
+        var lines = new List<string>();
+        try
+        {
+            var options = new ServerOptions
+            {
+                DataFolder = folder,
+                WebhookPort = port,
+                WebhookCredential = "c3RvcmU6MTIzNDU2Nzg5MDEyMzQ1Ng==",
+                Log = line =>
+                {
+                    lock (lines)
+                    {
+                        lines.Add(line);
+                    }
+                },
+            };
+            var server = await LocalServer.StartAsync(options);
+            try
+            {
+                Assert.Null(server.WebhookPort);
+                using var http = new HttpClient(new SocketsHttpHandler { UseProxy = false });
+                Assert.Equal(HttpStatusCode.OK, (await http.GetAsync(new Uri(server.Address, "/time"))).StatusCode);
+            }
+            finally
+            {
+                await server.DisposeAsync();
+            }
+
+            var line = Assert.Single(lines);
+            Assert.Contains("webhook", line, StringComparison.Ordinal);
+            Assert.Contains($"{port}", line, StringComparison.Ordinal);
+            Assert.DoesNotContain('\n', line);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+}
