@@ -54,6 +54,23 @@ public sealed class WidgetTests : UiTest
     }
 
     [Fact]
+    public void A_name_of_thousands_of_letters_is_cut_to_its_box_and_keeps_whole_letters()
+    {
+        var accented = string.Concat(Enumerable.Repeat("e\u0301", 50_000));
+        foreach (var name in new[] { new string('W', 100_000), accented })
+        {
+            var text = new KBRText(TextStyles.Heading) { Wraps = false }.Sized(400, 64);
+            text.SetPlayerTextCut(name, 0.7f);
+
+            Assert.Equal(name, text.Text);
+            Assert.EndsWith("…", text.PlainText);
+            Assert.StartsWith(text.PlainText[..^1], name);
+            Assert.False(char.IsLowSurrogate(text.PlainText[^2]) || text.PlainText[^2] == 'e', "a letter lost its accent");
+            Assert.True(text.TextSize.X <= 400.5f, $"{text.TextSize.X} wide");
+        }
+    }
+
+    [Fact]
     public void The_lock_silences_buttons_but_not_toggles_or_debug_buttons()
     {
         List<string> clicks = [];
