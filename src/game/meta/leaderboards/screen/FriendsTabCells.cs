@@ -144,7 +144,7 @@ public sealed class SearchFriendsCellView : CommonEnhancedCellImplementation<Sea
         clearSearchButton = face.Add(Buttons.Round("ui/close", KitColor.Red, FieldHeight).Named("ClearSearchButton")
             .Pinned(Anchor.TopRight, -Margin, -Margin));
         // The id stands under its label, wrapped at its dashes in the room beside the share button.
-        myIdText = face.Add(new KBRText(TextStyles.Caption.AlignedLeft() with { Size = 26 }) { Wraps = true }
+        myIdText = face.Add(new KBRText(TextStyles.Caption.AlignedLeft()) { Wraps = true }
             .Pinned(Anchor.BottomLeft, Margin, 16).Spanning(Margin + ShareWidth + Gap + 20, 90));
         copyMyIdButton = face.Add(Buttons.Small("friends.share.id", KitColor.Blue, ShareWidth).Named("ShareMyIdButton")
             .Pinned(Anchor.BottomRight, -20, 16));
