@@ -16,6 +16,7 @@ public class KBRText : Label
     static KBRText()
     {
         Markup.Sprites[InlineSprites.Infinite] = "icons/infinity";
+        Markup.Sprites[PlayerTexts.EmojiSprite] = "icons/emoji";
         Runtime.Stopped += () => IsUsingNonLatinFont = false;
     }
 
@@ -71,7 +72,7 @@ public class KBRText : Label
     /// <summary>Shows what a player typed, which is never read as markup.</summary>
     public void SetPlayerText(string? text)
     {
-        SetNonLocalized(Markup.Escape(text ?? ""));
+        SetNonLocalized(PlayerTexts.ForDisplay(text ?? ""));
         _text = text ?? "";
     }
 
@@ -147,7 +148,7 @@ public class KBRText : Label
         }
     }
 
-    private void ShowCut(string full, int length) => SetNonLocalized(Markup.Escape(full[..length].TrimEnd() + "…"));
+    private void ShowCut(string full, int length) => SetNonLocalized(PlayerTexts.ForDisplay(full[..length].TrimEnd() + "…"));
 
     private bool Overflows() =>
         (Size.X > 0 && TextSize.X > Size.X + 0.5f) || (Size.Y > 0 && TextSize.Y > Size.Y + 0.5f);
