@@ -243,6 +243,9 @@ public sealed class TeamsScreenJourneyTests
         var inbox = Assert.Single(Stage.Root.FindAll<LifeInboxPopupView>());
         var note = Assert.Single(Stage.Root.FindAll<TextTween>(), tween => tween.IsLive && tween.Text.Text == "Full");
         Assert.True(note.IsWithin(inbox) && !note.IsWithin(inbox.Items));
+        // It stays long enough to be read.
+        driver.Play("wait 0.8");
+        Assert.True(note.IsLive && note.Text.Text == "Full" && note.IsWithin(inbox), "the note went within 1.3 s");
         Assert.Equal(kept, teams.GetLifeCount());
         Assert.Equal(kept, inbox.ShownItems.Values.Count(item => item.IsLive));
         driver.Play("tap CloseButton\nwait 1");
