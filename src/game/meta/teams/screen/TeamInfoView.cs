@@ -135,7 +135,7 @@ public sealed class TeamInfoView : Node, IDisposable
         JoinButton.RemoveAllClickListeners();
         JoinButton.Clicked += OnJoinButtonClicked;
         InfoNameText.SetPlayerTextCut(activeTeam.Name, 0.7f);
-        InfoDescriptionText.SetPlayerTextCut(activeTeam.Description, 0.8f);
+        InfoDescriptionText.SetPlayerTextCut(activeTeam.Description, 0.6f);
         InfoMemberCountText.Text = string.Create(CultureInfo.InvariantCulture, $"{activeTeam.MembershipCount}/{activeTeam.MaxMembers}");
         InfoRequiredLevelText.Text = metaData.RequiredLevel.ToString(CultureInfo.InvariantCulture);
         InfoPrivacyText.SetWithLocalization(activeTeam.PrivacySettings.ToTranslationKey());

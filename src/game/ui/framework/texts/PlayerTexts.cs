@@ -14,6 +14,9 @@ public static class PlayerTexts
 
     private const string EmojiTag = "<sprite name=\"" + EmojiSprite + "\">";
 
+    /// <summary>An id whose dashes hold its parts together, so that a line breaks before or after it, not inside.</summary>
+    public static string Unbroken(string? id) => (id ?? "").Replace('-', '\u2011');
+
     public static string ForDisplay(string text)
     {
         if (IsPlain(text))
