@@ -150,8 +150,9 @@ public class KBRText : Label
 
     private void ShowCut(string full, int length) => SetNonLocalized(PlayerTexts.ForDisplay(full[..length].TrimEnd() + "…"));
 
+    // Lines have air above and below their letters, which the layout lets hang a little past the box.
     private bool Overflows() =>
-        (Size.X > 0 && TextSize.X > Size.X + 0.5f) || (Size.Y > 0 && TextSize.Y > Size.Y + 0.5f);
+        (Size.X > 0 && TextSize.X > Size.X + 0.5f) || (Size.Y > 0 && TextSize.Y > Size.Y + 0.5f + (0.2f * Style.Size * SmallestScale));
 
     /// <summary>Once code has set the text, a refresh must not bring back the key that it was built with.</summary>
     private KBRText TakeOver()
