@@ -54,6 +54,38 @@ public sealed class WidgetTests : UiTest
     }
 
     [Fact]
+    public void A_name_of_thousands_of_letters_is_cut_to_its_box_and_keeps_whole_letters()
+    {
+        var accented = string.Concat(Enumerable.Repeat("e\u0301", 50_000));
+        foreach (var name in new[] { new string('W', 100_000), accented })
+        {
+            var text = new KBRText(TextStyles.Heading) { Wraps = false }.Sized(400, 64);
+            text.SetPlayerTextCut(name, 0.7f);
+
+            Assert.Equal(name, text.Text);
+            Assert.EndsWith("…", text.PlainText);
+            Assert.StartsWith(text.PlainText[..^1], name);
+            Assert.False(char.IsLowSurrogate(text.PlainText[^2]) || text.PlainText[^2] == 'e', "a letter lost its accent");
+            Assert.True(text.TextSize.X <= 400.5f, $"{text.TextSize.X} wide");
+        }
+    }
+
+    [Fact]
+    public void What_players_write_keeps_two_accents_a_letter_and_draws_a_face_for_a_picture_no_font_has()
+    {
+        Assert.Equal("Wo\u0301\u0301w", PlayerTexts.ForDisplay("Wo" + new string('\u0301', 20) + "w"));
+        Assert.Equal("<\u2060b>caf\u00E9 e\u0301", PlayerTexts.ForDisplay("<b>caf\u00E9 e\u0301"));
+        var party = PlayerTexts.ForDisplay("Yay \U0001F389\uFE0F!");
+        Assert.Equal(Fonts.CanDraw(0x1F389) ? "Yay \U0001F389\uFE0F!" : "Yay <sprite name=\"Emoji\">!", party);
+
+        // Stacked accents no longer make a line taller than the same line without them.
+        var (plain, stacked) = (new KBRText(TextStyles.Body), new KBRText(TextStyles.Body));
+        plain.SetPlayerText("Wow");
+        stacked.SetPlayerText("Wo" + new string('\u0301', 20) + "w");
+        Assert.True(stacked.TextSize.Y <= plain.TextSize.Y * 1.5f, $"{stacked.TextSize.Y} against {plain.TextSize.Y}");
+    }
+
+    [Fact]
     public void The_lock_silences_buttons_but_not_toggles_or_debug_buttons()
     {
         List<string> clicks = [];

@@ -17,6 +17,9 @@ public static class Fonts
     // Letters of one width, for codes that are read letter by letter and must fit one line.
     private static readonly string[] PreferredEven = ["Noto Sans Mono", "DejaVu Sans Mono", "Liberation Mono"];
 
+    // Asked of the text that players write, on the main thread.
+    private static readonly Dictionary<int, bool> Drawable = [];
+
     public static string Family => field ??= FirstInstalled(Preferred) ?? SKTypeface.Default.FamilyName;
 
     /// <summary>A family whose letters all have one width, or the game's own when the system has none.</summary>
@@ -24,12 +27,26 @@ public static class Fonts
 
     internal static FontMapper Mapper { get; } = new CachingMapper();
 
+    /// <summary>Whether the game's font, a fallback added to it or a font of the system has a letter for the code point.</summary>
+    public static bool CanDraw(int codePoint)
+    {
+        if (!Drawable.TryGetValue(codePoint, out var drawable))
+        {
+            var face = FontFallback.CharacterMatcher.MatchCharacter(Family, 400, 5, SKFontStyleSlant.Upright, null, codePoint);
+            using var font = face is null ? null : new SKFont(face);
+            Drawable[codePoint] = drawable = font?.ContainsGlyph(codePoint) == true;
+        }
+
+        return drawable;
+    }
+
     /// <summary>Adds a font file that is tried for missing letters before the system is asked.</summary>
     public static void AddFallback(byte[] fontFile)
     {
         using var data = SKData.CreateCopy(fontFile);
         var face = SKTypeface.FromData(data) ?? throw new InvalidDataException("The file is not a font.");
         FontFallback.CharacterMatcher = new FallbackMatcher(face, FontFallback.CharacterMatcher);
+        Drawable.Clear();
         TextLayout.Forget();
     }
 

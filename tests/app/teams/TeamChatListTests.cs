@@ -26,7 +26,8 @@ public sealed class TeamChatListTests : IDisposable
     [InlineData(58, "1m")]
     [InlineData(59, "1m")]
     [InlineData(2, "0s")]
-    [InlineData(-12, "-10s")]
+    [InlineData(-12, "0s")]
+    [InlineData(-7 * 86400, "0s")]
     [InlineData(61 * 60, "1h")]
     [InlineData(3 * 86400 + 5, "3d")]
     public void A_message_shows_its_age_in_the_largest_whole_unit(int seconds, string label) =>

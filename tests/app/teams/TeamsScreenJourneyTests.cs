@@ -141,6 +141,21 @@ public sealed class TeamsScreenJourneyTests
     }
 
     [Fact]
+    public void A_line_longer_than_the_server_takes_stops_in_the_field_and_still_reaches_the_chat()
+    {
+        using var driver = Boot();
+        driver.JoinSuggestedTeam();
+        var view = driver.OpenTeams();
+        var line = string.Concat(Enumerable.Repeat("Long live the team! ", 20));
+        driver.Play("tap ChatMessageSendButton\nwait 1.5\ntype " + line);
+        Assert.Equal(MyTeamView.MaxChatMessageLength, OnScreenKeyboard.Current!.Text.Length);
+
+        driver.Play("enter\nwait 3");
+        var kept = line[..MyTeamView.MaxChatMessageLength].Trim();
+        Assert.Contains(view.MyTeamView.ChatController.Lines.OfType<TeamChatMessageData>(), sent => sent.NotificationMessage.Msg == kept);
+    }
+
+    [Fact]
     public void An_application_to_a_private_team_waits_on_the_join_side_until_its_owner_lets_the_player_in()
     {
         using var driver = Boot();
@@ -228,6 +243,9 @@ public sealed class TeamsScreenJourneyTests
         var inbox = Assert.Single(Stage.Root.FindAll<LifeInboxPopupView>());
         var note = Assert.Single(Stage.Root.FindAll<TextTween>(), tween => tween.IsLive && tween.Text.Text == "Full");
         Assert.True(note.IsWithin(inbox) && !note.IsWithin(inbox.Items));
+        // It stays long enough to be read.
+        driver.Play("wait 0.8");
+        Assert.True(note.IsLive && note.Text.Text == "Full" && note.IsWithin(inbox), "the note went within 1.3 s");
         Assert.Equal(kept, teams.GetLifeCount());
         Assert.Equal(kept, inbox.ShownItems.Values.Count(item => item.IsLive));
         driver.Play("tap CloseButton\nwait 1");

@@ -85,6 +85,22 @@ internal sealed class TeamPages : IGallerySource
             driver.Host.Advance(1.5);
             driver.Host.Type("See you all in the weekend race!");
         }),
+        Page("my-team-odd-letters", driver =>
+        {
+            // Accents stacked high on one letter, and picture letters that the system may have no font for.
+            var chat = driver.OpenOwnTeam().MyTeamView.ChatController;
+            foreach (var line in new[] { "Wo" + new string('\u0301', 20) + "w, level 40 at last!", "Thanks for the lives \U0001F389\u2764\uFE0F\U0001F44D" })
+            {
+                driver.Tap("ChatMessageSendButton");
+                driver.Host.Advance(1.5);
+                driver.Host.Type(line);
+                Input.NotifyKey(EditKey.Enter);
+                driver.Host.Step();
+                driver.Until(() => chat.Lines.OfType<TeamChatMessageData>().Any(sent => sent.NotificationMessage.Msg == line), "the line in the chat");
+            }
+
+            driver.Host.Advance(2);
+        }),
         Page("my-team-info", driver =>
         {
             var view = driver.OpenOwnTeam();

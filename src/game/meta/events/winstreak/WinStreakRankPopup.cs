@@ -20,6 +20,7 @@ public sealed class WinStreakRankPopupView : Popup3DView
     private const float ChestWidth = 150;
     private const float ChestHeight = 188;
     private const float PanelHeight = 470;
+    private const float ButtonRoom = Buttons.Height + 16;
 
     private readonly Node _normalPanel = new("NormalPanel");
     private readonly Node _failPanel = new("FailPanel");
@@ -27,6 +28,7 @@ public sealed class WinStreakRankPopupView : Popup3DView
     private readonly Sprite _chestLid = new("chests/gold-lid", ChestWidth, ChestHeight);
     private readonly Sprite _chestRays = new("fx/rays", 300, 300) { Tint = new Rgba(1, 0.93f, 0.6f, 0.9f) };
     private Tween? _remainingPlayersTextTween;
+    private Node? _panel;
 
     public WinStreakRankPopupView()
     {
@@ -131,6 +133,7 @@ public sealed class WinStreakRankPopupView : Popup3DView
     public void ShowTapToContinue(bool shown)
     {
         TapToContinueButton.Active = shown;
+        FitPanel();
         if (shown)
         {
             TapToContinueButton.Scaled(0.6f).ScaleTo(1, 0.3f).Eased(Ease.OutBack);
@@ -175,11 +178,12 @@ public sealed class WinStreakRankPopupView : Popup3DView
         }).Inactive();
 
         // Anchors place a node's middle, so each offset adds half of the node's own size.
-        var panel = new Node("RacePanel").Sized(PopupFrame.Width, PanelHeight).Anchored(Anchor.Bottom, 0, PanelHeight / 2 + 40).With(
+        var panel = _panel = new Node("RacePanel").With(
             new Sprite("ui/card", PopupFrame.Width, PanelHeight).Stretched(),
             CountDownDisplay.Anchored(Anchor.Top, 0, -56),
             new Row(8) { _chest, new Node("Texts").Sized(520, 170).With(_normalPanel, _failPanel) }.Anchored(Anchor.Top, 0, -200),
             TapToContinueButton.Anchored(Anchor.Bottom, 0, Buttons.Height / 2 + 28));
+        FitPanel();
 
         return new Node("WinStreakRace").Stretched().With(
             new Sprite("events/island-race-background") { Fit = SpriteFit.Cover }.Stretched(),
@@ -188,6 +192,13 @@ public sealed class WinStreakRankPopupView : Popup3DView
             CloseButton.Anchored(Anchor.TopRight, -90, -120),
             InfoButton.Anchored(Anchor.TopLeft, 86, -120),
             panel);
+    }
+
+    /// <summary>The panel holds the button only once it shows, and is no taller than its texts before.</summary>
+    private void FitPanel()
+    {
+        var height = TapToContinueButton.Active ? PanelHeight : PanelHeight - ButtonRoom;
+        _panel?.Sized(PopupFrame.Width, height).Anchored(Anchor.Bottom, 0, (height / 2) + 40);
     }
 
     private void SetPlayers(int count)

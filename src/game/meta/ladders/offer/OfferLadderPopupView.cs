@@ -34,6 +34,8 @@ public sealed class OfferLadderPopupView(PaymentManager paymentManager, FlyTween
     private readonly List<Node> _links = [];
     private PopupFrame _frame = null!;
     private Node _rail = null!;
+    private Node _linkLayer = null!;
+    private Vector2 _railOrigin;
     private OfferLadderItem? _currentLadderItem;
 
     public event Action<OfferLadderItemData>? OnClaimButtonPressed;
@@ -66,12 +68,25 @@ public sealed class OfferLadderPopupView(PaymentManager paymentManager, FlyTween
 
     public void CreateInitialItems(int currentLevel, IReadOnlyList<OfferLadderItemData> items, CancellationToken token)
     {
-        for (var p = 0; p < VisibleItemsNumber && currentLevel + p < items.Count; p++)
+        var shown = 0;
+        for (var p = 0; p < VisibleItemsNumber && currentLevel + p < items.Count; p++, shown++)
         {
             CreateItem(items[currentLevel + p], p, token, appearOutsideScreen: false);
         }
 
+        FitRail(shown);
         RefreshLinks();
+    }
+
+    /// <summary>The last steps of a ladder fill one row of the rail, and the popup is only as tall as that row.</summary>
+    private void FitRail(int shown)
+    {
+        var rows = Math.Max(1, (Math.Min(shown, VisibleItemsNumber) + 1) / 2);
+        var height = TemplateSize.Y + ((rows - 1) * OffsetPosition.Y) + (2 * RailMargin);
+        var drop = (RailHeight - height) / 2;
+        _rail.Size = new Vector2(RailWidth, height);
+        _ladderItemParent.At(_railOrigin - new Vector2(0, drop));
+        _linkLayer.At(new Vector2(0, -drop));
     }
 
     public void InitializeItems(IReadOnlyList<OfferLadderItemData> items, int currentLevel, CancellationToken token)
@@ -145,8 +160,8 @@ public sealed class OfferLadderPopupView(PaymentManager paymentManager, FlyTween
     protected override Node Build()
     {
         _rail = new Node("Rail").Sized(RailWidth, RailHeight);
-        var origin = new Vector2(-OffsetPosition.X / 2, ((RailHeight - TemplateSize.Y) / 2) - RailMargin);
-        var links = new Node("Links").Stretched();
+        var origin = _railOrigin = new Vector2(-OffsetPosition.X / 2, ((RailHeight - TemplateSize.Y) / 2) - RailMargin);
+        var links = _linkLayer = new Node("Links").Stretched();
         for (var p = 0; p + 1 < VisibleItemsNumber; p++)
         {
             _links.Add(links.Add(Sprite.Icon("ladders/offer-link", LinkSide).At(origin + ((GetOffset(p) + GetOffset(p + 1)) / 2))));

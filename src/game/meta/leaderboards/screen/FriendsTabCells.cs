@@ -122,8 +122,8 @@ public sealed class SearchFriendsCellView : CommonEnhancedCellImplementation<Sea
 {
     public const string ShareIdKey = "friends.share.myId";
 
-    /// <summary>The row's height, with room for the id in two lines under its label.</summary>
-    public const float Height = 272;
+    /// <summary>The row's height, with room for the id on a line of its own under the field, and the share button below.</summary>
+    public const float Height = 320;
 
     private const float Margin = 24;
     private const float Gap = 12;
@@ -143,11 +143,11 @@ public sealed class SearchFriendsCellView : CommonEnhancedCellImplementation<Sea
             .Pinned(Anchor.TopRight, -(Margin + FieldHeight + Gap), -Margin));
         clearSearchButton = face.Add(Buttons.Round("ui/close", KitColor.Red, FieldHeight).Named("ClearSearchButton")
             .Pinned(Anchor.TopRight, -Margin, -Margin));
-        // The id stands under its label, wrapped at its dashes in the room beside the share button.
-        myIdText = face.Add(new KBRText(TextStyles.Caption.AlignedLeft() with { Size = 26 }) { Wraps = true }
-            .Pinned(Anchor.BottomLeft, Margin, 16).Spanning(Margin + ShareWidth + Gap + 20, 90));
+        // The id stands whole after its label, across the row, with the share button under it.
+        myIdText = face.Add(new KBRText(TextStyles.Caption.AlignedLeft()) { Wraps = false, SmallestScale = 0.8f }
+            .Pinned(Anchor.TopLeft, Margin, -(Margin + FieldHeight + Gap)).Spanning(2 * Margin, 48));
         copyMyIdButton = face.Add(Buttons.Small("friends.share.id", KitColor.Blue, ShareWidth).Named("ShareMyIdButton")
-            .Pinned(Anchor.BottomRight, -20, 16));
+            .Pinned(Anchor.BottomRight, -20, 20));
         copyMyIdButton.Clicked += () => _delegate?.ShareMyPlayerIdAsync().Forget();
         searchButton.Clicked += () => _delegate?.SearchPressed(inputText);
         clearSearchButton.Clicked += () => _delegate?.ClearSearchPressed(inputText);
@@ -163,7 +163,7 @@ public sealed class SearchFriendsCellView : CommonEnhancedCellImplementation<Sea
     {
         _delegate = data;
         data.SetupInput(inputText);
-        myIdText.SetWithLocalization(ShareIdKey, data.MyPlayerId);
+        myIdText.SetWithLocalization(ShareIdKey, PlayerTexts.Unbroken(data.MyPlayerId));
     }
 }
 

@@ -146,6 +146,8 @@ public sealed partial class LeaderboardsScreen
             controller.Add(new FriendsLeaderboardData(FriendsCellType.Entry, playerData: row));
         }
 
+        View.NoFriendsYet.Active = pending.Length == 0 && records.Count <= 1;
+
         Logger.Debug($"Refresh new friends search, timePassed: {watch.ElapsedMilliseconds} ms");
     }
 

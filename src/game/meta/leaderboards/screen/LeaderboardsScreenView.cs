@@ -22,7 +22,7 @@ public sealed class TabView : Node
     public TabView(string name, string globalIcon, string globalKey, string localIcon, string localKey, CommonScrollerDelegate? global, CommonScrollerDelegate? local)
     {
         Name = name;
-        var groove = Add(new Sprite("leaderboards/sides", 576, SwitchHeight) { Name = "Sides" }.Pinned(Anchor.Top, 0, -8));
+        var groove = Sides = Add(new Sprite("leaderboards/sides", 576, SwitchHeight) { Name = "Sides" }.Pinned(Anchor.Top, 0, -8));
         GlobalBtn = groove.Add(new Sprite("leaderboards/side-selected", 280, 96) { Name = "GlobalLit" }.Pinned(Anchor.Left, 8, 0));
         LocalBtn = groove.Add(new Sprite("leaderboards/side-selected", 280, 96) { Name = "LocalLit" }.Pinned(Anchor.Right, -8, 0));
         (GlobalButton, GlobalBtnTxt) = Side(groove, globalIcon, globalKey, $"{name}GlobalButton", Anchor.Left, 8);
@@ -53,6 +53,8 @@ public sealed class TabView : Node
     private Insets _content;
 
     public bool Disabled { get; private set; }
+    /// <summary>The switch between the two sides.</summary>
+    public Sprite Sides { get; }
     public KBRButton? SelectTabButton { get; private set; }
     public KBRButton? TabSelectedButton { get; private set; }
     public Sprite GlobalBtn { get; }
@@ -189,6 +191,9 @@ public sealed class LeaderboardsScreenView : TitledScreenView
 
         ConnecToFacebookButton = Buttons.Primary("friends.connect", 460).Named("ConnectToFacebookButton");
         ConnecToFacebookRoot = FriendsTab.ContentRootGlobal.Add(ConnectPanel("ConnectRoot", ConnecToFacebookButton)).Inactive();
+        // Both sides of the older friends tab show the same board, so its switch would offer "Friends" against "Friends".
+        FriendsTab.Sides.Active = false;
+        FriendsTab.SetContentInsets(new Insets(16, 8, 16, TabView.RaisedTabClearance));
         NewConnecToFacebookButton = Buttons.Primary("friends.connect", 300).Named("NewConnectToFacebookButton");
         InviteFriendsPopupButton = Buttons.Secondary("friends.invite", 300).Named("InviteFriendsButton");
         var actions = NewFriendsTab.Add(new Row(20) { Name = "FriendsActions" }.Banded(0, 112, TabView.RaisedTabClearance));
@@ -196,6 +201,9 @@ public sealed class LeaderboardsScreenView : TitledScreenView
         actions.Add(new Node("InviteHolder") { InviteFriendsPopupButton }.Sized(300, 104));
         NewConnecToFacebookRoots = [connectHolder];
         NewFriendsTab.SetContentInsets(new Insets(16, 8 + TabView.SwitchHeight + 12, 16, TabView.RaisedTabClearance + 120));
+        // Below the player's own row, while there is nobody else on the board.
+        NoFriendsYet = NewFriendsTab.ContentRootGlobal.Add(new Column(24) { new Sprite("friends/invite", 416, 288), Texts.Body("friends.empty", 680) }
+            .Named(nameof(NoFriendsYet)).Anchored(Anchor.Center, 0, -40)).Inactive();
         FriendsPips =
         [
             TabButton1.Add(new FriendsPip(56).Pinned(Anchor.TopRight, -18, -10)),
@@ -231,6 +239,9 @@ public sealed class LeaderboardsScreenView : TitledScreenView
     public KBRButton InviteFriendsPopupButton { get; }
     public KBRButton ConnecToFacebookButton { get; }
     public Node ConnecToFacebookRoot { get; }
+
+    /// <summary>The picture and line of a friends board that holds only the player.</summary>
+    public Node NoFriendsYet { get; }
     public KBRButton NewConnecToFacebookButton { get; }
     public IReadOnlyList<Node> NewConnecToFacebookRoots { get; }
     public IReadOnlyList<FriendsPip> FriendsPips { get; }

@@ -38,7 +38,7 @@ public sealed class SettingsScreen(
     public override async Task Initialize(SettingsScreenView view, CancellationToken cancellationToken)
     {
         await base.Initialize(view, cancellationToken);
-        view.IDText.SetNonLocalized($"{platform.AccountId} v{BuildInfo.AppVersion} ({BuildInfo.BuildNumber})");
+        view.IDText.SetNonLocalized($"{PlayerTexts.Unbroken(platform.AccountId)} v{BuildInfo.AppVersion} ({BuildInfo.BuildNumber})");
         view.Portrait.Initialize(featureEnabled: true, profile);
         view.PlayerNameText.SetPlayerText(profile.PlayerName);
         Broker.Subscribe<PlayerNameChangedEvent>(change => view.PlayerNameText.SetPlayerText(change.PlayerName))

@@ -94,7 +94,7 @@ public sealed class SettingsScreenView : TitledScreenView
     public KBRButton PlayerNamePopupButton { get; } = Buttons.Small("change", width: ChangeWidth).Named(nameof(PlayerNamePopupButton));
 
     public KBRText IDText { get; } = Texts.Styled(
-        TextStyles.Code with { Alignment = Anchor.TopLeft, LineHeight = IdLineHeight }, null, RowWidth - 2 * IdMargin, IdChipHeight - 32);
+        TextStyles.Caption with { Alignment = Anchor.TopLeft, LineHeight = IdLineHeight }, null, RowWidth - 2 * IdMargin, IdChipHeight - 32);
 
     public KBRButton CopyButton { get; } =
         Buttons.Round("icons/copy", KitColor.Green, 96).Named(nameof(CopyButton));

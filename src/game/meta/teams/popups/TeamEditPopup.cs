@@ -57,7 +57,7 @@ public sealed class TeamEditPopupView : PopupView
         DescriptionInputField.Initialize(
             Localizer.Localize("popup.teams.create.description.ghosttext").Text, 0, TeamCreationView.MaxDescriptionLength,
             InputLineType.MultiLineNewline, hideMobileInput: true);
-        NameText.SetPlayerText(team.Name);
+        NameText.SetPlayerTextCut(team.Name, 0.7f);
         DescriptionInputField.SetText(team.Description);
         RequiredLevelInputField.OnDeselect += ValidateRequiredLevelInput;
         RequiredLevelInputField.Initialize(

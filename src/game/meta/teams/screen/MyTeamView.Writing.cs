@@ -63,6 +63,8 @@ public sealed partial class MyTeamView
             {
                 _keyboard = OnScreenKeyboard.Open(UIContainer.Of(this), TextStyles.Input, Palette.Cream.Base, Palette.Cream.Light);
                 _keyboard.SortingOrder = UiOrder.AbovePopups;
+                // The server turns away a longer line, which would then vanish without a word: the field stops there.
+                _keyboard.Field.MaxLength = MaxChatMessageLength;
             }
 
             _footer.Visible = false;

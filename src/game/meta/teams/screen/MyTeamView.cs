@@ -19,6 +19,9 @@ public sealed partial class MyTeamView : Node, IDisposable
     public const int FullLivesShown = 10;
     public const float CooldownThreshold = 0.001f;
 
+    /// <summary>The longest chat line that the server takes.</summary>
+    public const int MaxChatMessageLength = 256;
+
     private const float KeyboardSettleSeconds = 0.8f;
     private const float KeyboardPollSeconds = 0.1f;
     private const float KeyboardSlideLimitSeconds = 5;
@@ -88,7 +91,7 @@ public sealed partial class MyTeamView : Node, IDisposable
         WaitRequestButton = request.Add(new Node(nameof(WaitRequestButton)).Stretched()).Inactive();
         WaitRequestButton.Add(Sprite.Icon("icons/clock", 64).Pinned(Anchor.Left, 22, 4));
         var timer = WaitRequestButton.Add(new KBRText(TextStyles.Button with { Size = 38 }) { Wraps = false }.Pinned(Anchor.Right, -20, 4).Sized(210, 64));
-        WaitRequestButtonTimer = new CountDownDisplay(timer, CountDownDateFormat.TwoDecimalsWithColon);
+        WaitRequestButtonTimer = new CountDownDisplay(timer, CountDownDateFormat.CountdownWithColon);
         LifeRequestSendButton = request;
         var footer = new Row(24) { ChatMessageSendButton, LifeRequestSendButton }.Sized(Size.X, 150);
         _footer = footer;
@@ -169,7 +172,7 @@ public sealed partial class MyTeamView : Node, IDisposable
     {
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(token, _disposeCancellationToken);
         await TeamBadge.SetData(metaData, collection, linked.Token);
-        ViewNameText.SetPlayerText(clan.Name);
+        ViewNameText.SetPlayerTextCut(clan.Name, 0.7f);
         ScoreText.SetPlayerText(clan.Metadata is { } metadata && metadata.TryGetValue("teamScore", out var score) ? score : "?");
     }
 

@@ -49,7 +49,7 @@ public sealed class PlayerUpdateListener(
             teamBadge.SetData(
                     new TeamsMetaData(message.Team.Metadata ?? new Dictionary<string, string?>()), _teamsCollection, _cancellationTokenSource.Token)
                 .Forget();
-            teamName.SetPlayerText(message.Team.Name);
+            teamName.SetPlayerTextCut(message.Team.Name, teamName.SmallestScale);
         }
         else
         {

@@ -118,6 +118,8 @@ public sealed class TeamsChatItem : TeamChatEnhancedItemView, IDisposable
     public KBRText Msg { get; }
     public KBRText Sender { get; }
     public KBRText TimeAgo { get; }
+
+    private IDateTimeProvider Clock => field ??= this.Service<IDateTimeProvider>();
     public Node LeftTick { get; }
     public Node RightTick { get; }
     public ClipPlayer MyAnimation { get; }
@@ -209,6 +211,12 @@ public sealed class TeamsChatItem : TeamChatEnhancedItemView, IDisposable
     /// <summary>The short age of a message, such as "55s" or "3h", and when it next changes.</summary>
     public static (string Label, TimeSpan Next) AgeLabel(TimeSpan age)
     {
+        // A line stamped by the server a moment ahead of the clock here is simply new.
+        if (age < TimeSpan.Zero)
+        {
+            age = TimeSpan.Zero;
+        }
+
         if (age.TotalSeconds < 60)
         {
             var rounded = (int)Math.Round(age.Seconds / 5.0, MidpointRounding.AwayFromZero) * 5;
@@ -246,7 +254,9 @@ public sealed class TeamsChatItem : TeamChatEnhancedItemView, IDisposable
 
     private void ShowAge()
     {
-        var (label, next) = AgeLabel(Host.Clock.UtcNow - _msgTime);
+        // The server stamps the lines, so their age is read on the game's clock, which follows the server's, and not
+        // on the device's own, which may run days ahead or behind.
+        var (label, next) = AgeLabel(Clock.UtcNow - _msgTime);
         if (TimeAgo.Text != label)
         {
             TimeAgo.Text = label;

@@ -134,8 +134,8 @@ public sealed class TeamInfoView : Node, IDisposable
             && level == TeamMembershipLevel.Owner;
         JoinButton.RemoveAllClickListeners();
         JoinButton.Clicked += OnJoinButtonClicked;
-        InfoNameText.SetPlayerText(activeTeam.Name);
-        InfoDescriptionText.SetPlayerText(activeTeam.Description);
+        InfoNameText.SetPlayerTextCut(activeTeam.Name, 0.7f);
+        InfoDescriptionText.SetPlayerTextCut(activeTeam.Description, 0.6f);
         InfoMemberCountText.Text = string.Create(CultureInfo.InvariantCulture, $"{activeTeam.MembershipCount}/{activeTeam.MaxMembers}");
         InfoRequiredLevelText.Text = metaData.RequiredLevel.ToString(CultureInfo.InvariantCulture);
         InfoPrivacyText.SetWithLocalization(activeTeam.PrivacySettings.ToTranslationKey());

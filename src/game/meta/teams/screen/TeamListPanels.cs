@@ -25,9 +25,10 @@ public sealed class TeamItemView : Node, IDisposable
         const float NameLeft = 140;
         const float PillWidth = 168;
         _teamNameLabel = _viewButton.Add(new KBRText(TextStyles.Heading.AlignedLeft()) { Wraps = false, SmallestScale = 0.6f }
-            .Pinned(Anchor.Left, NameLeft, 18).Sized(Width - NameLeft - PillWidth - 40, 56));
-        _membersAmountLabel = _viewButton.Add(new KBRText(TextStyles.Caption.AlignedLeft()) { Wraps = false }.Pinned(Anchor.Left, NameLeft, -28).Sized(200, 40));
-        var count = _viewButton.Add(new Sprite("ui/pill", PillWidth, 68).Pinned(Anchor.Right, -22, 0));
+            .Pinned(Anchor.Left, NameLeft, 0).Sized(Width - NameLeft - PillWidth - 40, 56));
+        // The caption names the count that it stands under, not the team.
+        var count = _viewButton.Add(new Sprite("ui/pill", PillWidth, 68).Pinned(Anchor.Right, -22, 16));
+        _membersAmountLabel = _viewButton.Add(new KBRText(TextStyles.Caption) { Wraps = false }.Pinned(Anchor.Right, -22, -42).Sized(PillWidth, 32));
         count.Add(Sprite.Icon("icons/team", 44).Pinned(Anchor.Left, 14, 0));
         _membersAmount = count.Add(new KBRText(TextStyles.Body with { Size = 30 }) { Wraps = false }.Pinned(Anchor.Right, -16, 0).Sized(96, 44));
     }
@@ -51,7 +52,7 @@ public sealed class TeamItemView : Node, IDisposable
     public async Task SetItem(ClanSummary team, TeamsCollection teamsCollection, CancellationToken token)
     {
         _data = team with { };
-        _teamNameLabel.SetPlayerText(team.ClanName);
+        _teamNameLabel.SetPlayerTextCut(team.ClanName, 0.6f);
         _membersAmount.Text = string.Create(
             CultureInfo.InvariantCulture, $"{team.MembershipCount}/{teamsCollection.GetMaxMembershipCount(string.Empty)}");
         _membersAmountLabel.SetWithLocalization("members");
@@ -89,7 +90,8 @@ public sealed class TeamSearchView : Node, IDisposable
         var bar = new Row(16) { _inputField, _clearSearchButton, _searchButton };
         _results = new ScrollList(height - 150, TeamItemView.ListWidth) { Name = "SearchResults" };
         _teamItemViewContainer = _results.Rows;
-        _noResultsView = _results.Add(Texts.Body("teams.search.noresults", TeamItemView.Width).Anchored(Anchor.Top, 0, -80).Inactive());
+        var nothingFound = new Column(24) { new Sprite("pictures/search-empty", 416, 288), Texts.Body("teams.search.noresults", TeamItemView.Width) };
+        _noResultsView = _results.Add(nothingFound.Named("NoResults").Anchored(Anchor.Center, 0, 40).Inactive());
         Add(new Column(24) { bar, _results }.Stretched());
     }
 

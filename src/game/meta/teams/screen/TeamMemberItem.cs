@@ -13,12 +13,18 @@ public sealed class TeamMemberItem : Node, IDisposable
 
     private const float Width = PopupFrame.Width - 40;
 
-    // The actions open in a band beneath the row, so the member's name stays in sight; the row grows to hold it.
-    private const float MenuHeight = 112;
-    private const float ActionGap = 12;
-    private const float ActionWidth = (Width - 2 * ActionGap - 3 * ActionGap) / 4;
+    // The actions open on a cream panel beneath the row, so the member's name stays in sight; the row grows to hold it,
+    // and the panel hugs the buttons that the viewer may use.
+    private const float ActionGap = 16;
+    private const float MenuPadding = 16;
+    private const float MenuGap = 8;
+    private const float ActionWidth = 256;
+    private const float ActionHeight = 96;
+    private const int ActionsPerLine = 2;
 
     private readonly Clip _tap;
+    private readonly Sprite _menu;
+    private readonly Node _actions;
     private ClanMember _data;
     private ClanMember _mydata;
     private TeamMembershipLevel _myMembershipLevel;
@@ -45,16 +51,18 @@ public sealed class TeamMemberItem : Node, IDisposable
         helps.Add(Sprite.Icon("resources/life", 44).Pinned(Anchor.Left, 10, 0));
         HelpsText = helps.Add(new KBRText(TextStyles.Body with { Size = 30 }) { Wraps = false }.Pinned(Anchor.Right, -14, 0).Sized(74, 44));
 
-        var menu = Add(new Sprite("ui/pill-dark", Width, MenuHeight - 8) { Name = "ContextMenu", ReceivesInput = true }.Pinned(Anchor.Bottom, 0, 0));
-        var actions = menu.Add(new Row(ActionGap) { Name = "Actions" }.Stretched(new Insets(ActionGap, 4)));
+        var menu = Add(new Sprite("ui/panel", Width, MenuHeight(1)) { Name = "ContextMenu", ReceivesInput = true }.Pinned(Anchor.Bottom, 0, 0));
+        _menu = menu;
+        var actions = menu.Add(new Node("Actions").Stretched(new Insets(MenuPadding, MenuPadding, MenuPadding, MenuPadding + 8)));
+        _actions = actions;
         PromoteButton = Action("teams.member.promote", KitColor.Green, "PromoteButton");
         DemoteButton = Action("teams.member.demote", KitColor.Orange, "DemoteButton");
         KickButton = Action("teams.member.kick", KitColor.Red, "KickButton");
-        PromoteArea = actions.Add(new Node("PromoteArea") { PromoteButton }.Sized(ActionWidth, 96)).Inactive();
-        DemoteArea = actions.Add(new Node("DemoteArea") { DemoteButton }.Sized(ActionWidth, 96)).Inactive();
-        var kickHolder = actions.Add(new Node("KickHolder") { KickButton }.Sized(ActionWidth, 96));
+        PromoteArea = actions.Add(new Node("PromoteArea") { PromoteButton }.Sized(ActionWidth, ActionHeight)).Inactive();
+        DemoteArea = actions.Add(new Node("DemoteArea") { DemoteButton }.Sized(ActionWidth, ActionHeight)).Inactive();
+        var kickHolder = actions.Add(new Node("KickHolder") { KickButton }.Sized(ActionWidth, ActionHeight));
         ProfileButton = Action("profile.view", KitColor.Blue, "ViewProfileButton");
-        ProfileArea = actions.Add(new Node("ProfileArea") { ProfileButton }.Sized(ActionWidth, 96));
+        ProfileArea = actions.Add(new Node("ProfileArea") { ProfileButton }.Sized(ActionWidth, ActionHeight));
         Context = Add(new TeamInfoContext(button, menu, actions, kickHolder).Pinned(Anchor.Top, 0, -Height / 2));
         Context.AddHandler(new PlayerProfileContext());
         ProfileButton.Clicked += Context.ContextMenuButtonPressed;
@@ -162,10 +170,49 @@ public sealed class TeamMemberItem : Node, IDisposable
 
     protected override void OnLateUpdate()
     {
-        var height = Context.IsOpen ? Height + MenuHeight : Height;
+        var shown = 0;
+        if (Context.IsOpen)
+        {
+            foreach (var action in _actions.Children)
+            {
+                shown += action.Active ? 1 : 0;
+            }
+
+            LayOutActions(shown);
+        }
+
+        var lines = (shown + ActionsPerLine - 1) / ActionsPerLine;
+        var height = Context.IsOpen ? Height + MenuGap + MenuHeight(lines) : Height;
         if (Size.Y != height)
         {
             Size = new Vector2(Width, height);
+        }
+    }
+
+    private static float MenuHeight(int lines) =>
+        (Math.Max(lines, 1) * ActionHeight) + (Math.Max(lines - 1, 0) * ActionGap) + (2 * MenuPadding) + 8;
+
+    /// <summary>Two actions to a line, on a panel as wide as its widest line.</summary>
+    private void LayOutActions(int shown)
+    {
+        var perLine = Math.Clamp(shown, 1, ActionsPerLine);
+        var size = new Vector2(
+            (perLine * ActionWidth) + ((perLine - 1) * ActionGap) + (2 * MenuPadding),
+            MenuHeight((shown + ActionsPerLine - 1) / ActionsPerLine));
+        if (_menu.Size != size)
+        {
+            _menu.Size = size;
+        }
+
+        var index = 0;
+        foreach (var action in _actions.Children)
+        {
+            if (action.Active)
+            {
+                var (line, column) = (index / ActionsPerLine, index % ActionsPerLine);
+                action.Pinned(Anchor.TopLeft, column * (ActionWidth + ActionGap), -line * (ActionHeight + ActionGap));
+                index++;
+            }
         }
     }
 

@@ -7,6 +7,8 @@ namespace Kelbrine.UI;
 /// <summary>The game's text: a literal, or the text of a key, prepared for the selected language.</summary>
 public class KBRText : Label
 {
+    private const int MostLettersShown = 1000;
+
     private static readonly IKelbrineLogger Logger = KelbrineLogger.GetLogger<KBRText>();
 
     private string? _text = "";
@@ -14,6 +16,7 @@ public class KBRText : Label
     static KBRText()
     {
         Markup.Sprites[InlineSprites.Infinite] = "icons/infinity";
+        Markup.Sprites[PlayerTexts.EmojiSprite] = "icons/emoji";
         Runtime.Stopped += () => IsUsingNonLatinFont = false;
     }
 
@@ -69,7 +72,7 @@ public class KBRText : Label
     /// <summary>Shows what a player typed, which is never read as markup.</summary>
     public void SetPlayerText(string? text)
     {
-        SetNonLocalized(Markup.Escape(text ?? ""));
+        SetNonLocalized(PlayerTexts.ForDisplay(text ?? ""));
         _text = text ?? "";
     }
 
@@ -82,11 +85,28 @@ public class KBRText : Label
     {
         var full = text ?? "";
         SmallestScale = smallestScale;
-        SetPlayerText(full);
-        var starts = StringInfo.ParseCombiningCharacters(full);
-        for (var kept = starts.Length - 1; kept > 0 && Overflows(); kept--)
+        // No box shows more letters than these, and a text of a hundred thousand would cost its whole layout first.
+        var shown = full.Length > MostLettersShown ? full[..StringInfo.ParseCombiningCharacters(full[..(MostLettersShown + 1)])[^1]] : full;
+        SetPlayerText(shown);
+        if (shown.Length < full.Length && !Overflows())
         {
-            SetNonLocalized(Markup.Escape(full[..starts[kept]].TrimEnd() + "…"));
+            ShowCut(shown, shown.Length);
+        }
+
+        var starts = StringInfo.ParseCombiningCharacters(shown);
+        if (starts.Length > 1 && Overflows())
+        {
+            // The longest start that still fits, found by halving, so that a text of thousands of letters costs a
+            // handful of layouts and not one for each letter.
+            var (fits, tooLong) = (0, starts.Length);
+            while (tooLong - fits > 1)
+            {
+                var kept = (fits + tooLong) / 2;
+                ShowCut(shown, starts[kept]);
+                (fits, tooLong) = Overflows() ? (fits, kept) : (kept, tooLong);
+            }
+
+            ShowCut(shown, starts[Math.Max(fits, 1)]);
         }
 
         _text = full;
@@ -128,8 +148,11 @@ public class KBRText : Label
         }
     }
 
+    private void ShowCut(string full, int length) => SetNonLocalized(PlayerTexts.ForDisplay(full[..length].TrimEnd() + "…"));
+
+    // Lines have air above and below their letters, which the layout lets hang a little past the box.
     private bool Overflows() =>
-        (Size.X > 0 && TextSize.X > Size.X + 0.5f) || (Size.Y > 0 && TextSize.Y > Size.Y + 0.5f);
+        (Size.X > 0 && TextSize.X > Size.X + 0.5f) || (Size.Y > 0 && TextSize.Y > Size.Y + 0.5f + (0.2f * Style.Size * SmallestScale));
 
     /// <summary>Once code has set the text, a refresh must not bring back the key that it was built with.</summary>
     private KBRText TakeOver()
