@@ -112,7 +112,9 @@ public sealed class OneHourBottomPanelItem : Node
             return;
         }
 
-        _socialPicture = new FacebookImageHandler(cache, id + SocialPictureSuffix, address, userImage, FBImageSize.Small, isPersistent: false);
+        // A rival who set no picture of their own keeps the built-in one rather than the network's grey stand-in.
+        _socialPicture = new FacebookImageHandler(
+            cache, id + SocialPictureSuffix, address, userImage, FBImageSize.Small, isPersistent: false, skipIfSilhouette: true);
         _socialPicture.Load();
     }
 
