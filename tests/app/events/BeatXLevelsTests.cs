@@ -164,6 +164,12 @@ public sealed class BeatXLevelsTests : IDisposable
         Assert.Equal(view.Competitors.Where(display => display.IsHorseActive).Select(display => display.AccountId).Distinct().Count(),
             view.Competitors.Count(display => display.IsHorseActive));
 
+        // The lanes stand in the order of the places from the top, the player's in its own place among the rivals'.
+        var lanes = view.Competitors.Where(display => display.IsHorseActive).Select(display => (display.Lane.Position.Y, display.Rank))
+            .Append((view.PlayerLane.Position.Y, view.PlayerRank)).OrderByDescending(lane => lane.Y).Select(lane => lane.Item2).ToList();
+        Assert.True(view.PlayerRank > 0);
+        Assert.Equal(lanes.Order(), lanes);
+
         // A tap on a rival's lane offers that rival's profile, and the menu's button opens it from the race.
         var rival = view.Competitors.First(display => display.IsHorseActive);
         driver.Host.Tap(rival.Context.ItemButton);

@@ -34,7 +34,7 @@ internal sealed class AllEventIconsPages : IGallerySource
         return page;
     }
 
-    private static void JoinEverything(GameDriver driver)
+    internal static void JoinEverything(GameDriver driver)
     {
         var (host, level) = (driver.Host, driver.Get<LevelSceneManager>().GetActiveLevel());
         ChampionsLeaguePages.Join(driver);

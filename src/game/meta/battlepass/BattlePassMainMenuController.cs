@@ -1,6 +1,7 @@
 using Kelbrine.Data;
 using Kelbrine.Foundation;
 using Kelbrine.Gameplay;
+using Kelbrine.Meta.MainMenu;
 using Kelbrine.UI;
 
 namespace Kelbrine.Meta.BattlePass;
@@ -16,15 +17,16 @@ public sealed class BattlePassMainMenuController : KBRButton
     public const float TicketHolderMaxProgress = 0.876f;
     public const string AnimPipAppear = "AnimPipAppear";
     public const string AnimPipBounce = "AnimPipBounce";
-    private const float Width = 176;
+    private const float Width = HomeIcons.IconWidth;
+    private const float Height = 136;
 
     private readonly BattlePassManager _battlePassManager;
     private readonly PopupManager _popupManager;
     private readonly LevelExchangeManager _levelExchangeManager;
     private readonly Action _showEndPopups;
     private readonly DisposableBag _messageSubscriptions = new();
-    private readonly ProgressBar _slider = new(Width - 16, KitColor.Yellow);
-    private readonly Sprite _icon = Sprite.Icon("battlepass/icon", 128);
+    private readonly ProgressBar _slider = new(Width * 2 - 32, KitColor.Yellow);
+    private readonly Sprite _icon = Sprite.Icon("battlepass/icon", 76);
     private readonly Animator _pipAnimation;
     private readonly ClipPlayer _playRewardAnimation = new();
     private readonly Clip _rewardClip;
@@ -38,29 +40,29 @@ public sealed class BattlePassMainMenuController : KBRButton
     {
         (_battlePassManager, _popupManager, _levelExchangeManager, _showEndPopups) =
             (battlePassManager, popupManager, levelExchangeManager, showEndPopups);
-        (Name, Size) = ("BattlePassIcon", new Vector2(Width, 216));
-        Add(new Sprite("fx/glow", 200, 200).At(0, 40));
-        Add(_icon.At(0, 42));
-        Add(_slider.Scaled(0.8f).At(10, -36));
-        Add(Sprite.Icon("battlepass/ticket", 56).At(-Width / 2 + 26, -34));
-        var pill = Add(new Sprite("ui/pill-dark", Width, 48).Pinned(Anchor.Bottom));
-        var time = pill.Add(Texts.Outlined(size: 28).Stretched(new Insets(12, 4, 12, 6)));
-        time.Wraps = false;
-        FinishedLabelOnTimer = pill.Add(Texts.Outlined(size: 28).Stretched(new Insets(12, 4, 12, 6)));
-        (FinishedLabelOnTimer.Wraps, FinishedLabelOnTimer.Active) = (false, false);
+        // Taller than the other icons by the bar between its picture and its timer.
+        (Name, Size) = ("BattlePassIcon", new Vector2(Width, Height));
+        Add(new Sprite("fx/glow", Width, Width).At(0, (Height - Width) / 2));
+        Add(_icon.At(0, 30));
+        Add(_slider.Scaled(0.5f).At(6, -16));
+        Add(Sprite.Icon("battlepass/ticket", 36).At(-Width / 2 + 18, -16));
+        var pill = Add(HomeIcons.Pill());
+        var time = pill.Add(HomeIcons.PillLabel());
+        FinishedLabelOnTimer = pill.Add(HomeIcons.PillLabel());
+        FinishedLabelOnTimer.Active = false;
         BattlePassEndDateCountDown = new CountDownDisplay(time, CountDownDateFormat.TwoDecimalWithPrefixes)
         {
             PrintFinishedWhenTimeIsZero = true,
             FinishedText = FinishedLabelOnTimer,
             FinishedTextLocalizedExternally = true,
         };
-        Pip = Add(new Badge().Anchored(Anchor.TopRight, -12, -10));
+        Pip = HomeIcons.PlaceBadge(this, new Badge());
         UnclaimedRewardsPipText = Pip.Label;
         _pipAnimation = Pip.AddComponent(new Animator()
             .State("Rest")
             .State(AnimPipAppear, new Clip(0.35f).Scale(Pip, (0, 0), (0.35f, 1, Ease.OutBack)), then: "Rest")
             .State(AnimPipBounce, new Clip(0.4f).Scale(Pip, (0, 1), (0.12f, 1.35f), (0.4f, 1, Ease.OutBack)), then: "Rest"));
-        PlayRewardAmount = Add(Texts.Outlined(size: 48).At(64, 80));
+        PlayRewardAmount = Add(Texts.Outlined(size: 48).At(40, 56));
         PlayRewardAmount.Active = false;
         _rewardClip = new Clip(0.9f)
             .Scale(_icon, (0, 1), (0.3f, 1.18f, Ease.OutQuad), (0.9f, 1, Ease.OutBack))

@@ -45,7 +45,7 @@ public sealed class DailyChallengesEntryPoint(
     public Task Activate(CancellationToken token)
     {
         Icon.RankBadge.Active = false;
-        Icon.Add(Pip.Anchored(Anchor.TopRight, -4, -4));
+        HomeIcons.PlaceBadge(Icon, Pip);
         Icon.SetFinishedLabel("timer.finished");
         menu.MainHudController.Icons.Add(Icon, HomeIconSide.Left, order: 5);
         Icon.DestroyToken.Register(OnDestroyed);

@@ -20,7 +20,8 @@ public sealed class DailyDealsMenuController(
     {
         if (deals.IsReady())
         {
-            menu.MainHudController.Icons.Add(_panel.With(_pip.Anchored(Anchor.TopRight, -32, -24)), HomeIconSide.Right, order: 1);
+            HomeIcons.PlaceBadge(_panel, _pip);
+            menu.MainHudController.Icons.Add(_panel, HomeIconSide.Right, order: 1);
             _panel.Caption.SetWithLocalization("dailyDeals.icon");
             _panel.Clicked += OnIconClicked;
             Broker.Subscribe<DailyDealsUpdated>(_ => RefreshState()).AddTo(menu);

@@ -1,3 +1,4 @@
+using Kelbrine.Meta.MainMenu;
 using Kelbrine.UI;
 
 namespace Kelbrine.Meta.Shop;
@@ -7,11 +8,9 @@ internal sealed class ShopHomeIcon : KBRButton
 {
     public ShopHomeIcon(string art)
     {
-        Size = new Vector2(176, 184);
-        Picture = Add(Sprite.Icon(art, 144).At(0, 20));
-        Caption = Add(new Sprite("ui/pill-dark", 176, 52).Pinned(Anchor.Bottom))
-            .Add(Texts.Outlined(size: 30).Stretched(new Insets(14, 4, 14, 6)));
-        Caption.Wraps = false;
+        Size = new Vector2(HomeIcons.IconWidth, HomeIcons.IconHeight);
+        Picture = Add(Sprite.Icon(art, HomeIcons.PictureSide).At(HomeIcons.PictureCentre));
+        Caption = Add(HomeIcons.Pill()).Add(HomeIcons.PillLabel());
         AddComponent(new ClipPlayer
         {
             AutoPlay = new Clip().Rotate(Picture, (0, 0), (4, 0), (4.12f, 8), (4.3f, -7), (4.46f, 4), (4.6f, 0)).Loop(),

@@ -10,15 +10,19 @@ public sealed class SuperColorTwistMainMenuController : KBRButton
 {
     public const string IconArt = "events/color-twist-icon";
 
+    // The bar's count is as high as the timers of the other icons.
+    private const float BarScale = HomeIcons.LabelSize / 30f;
+
     private readonly SuperColorTwistManager _twist;
     private readonly PopupManager _popups;
-    private readonly Sprite _glow = Pictures.Rays(232).At(0, 24);
-    private readonly ProgressBar _progress = new(232, KitColor.Blue);
+    private readonly Sprite _glow = Pictures.Rays(148).At(HomeIcons.PictureCentre);
+    private readonly ProgressBar _progress = new(HomeIcons.IconWidth / BarScale, KitColor.Blue);
 
     public SuperColorTwistMainMenuController(SuperColorTwistManager twist, PopupManager popups)
     {
-        (_twist, _popups, Name, Size) = (twist, popups, "SuperColorTwistButton", new Vector2(176, 184));
-        this.With(_glow, IconRect, _progress.Scaled(0.76f).At(0, -66));
+        (_twist, _popups, Name, Size) =
+            (twist, popups, "SuperColorTwistButton", new Vector2(HomeIcons.IconWidth, HomeIcons.IconHeight));
+        this.With(_glow, IconRect, _progress.Scaled(BarScale).Pinned(Anchor.Bottom));
         Clicked += OnIconClicked;
 
         // A win that has yet to be shown is left out, for the animation to add it.
@@ -27,7 +31,7 @@ public sealed class SuperColorTwistMainMenuController : KBRButton
         SetProgress(GetProgressValue(wins, MaxWins));
     }
 
-    public Sprite IconRect { get; } = Sprite.Icon(IconArt, 144).At(0, 20);
+    public Sprite IconRect { get; } = Sprite.Icon(IconArt, HomeIcons.PictureSide).At(HomeIcons.PictureCentre);
 
     public static float GetProgressValue(int wins, int maxWins) => (float)wins / maxWins * 0.8f + 0.1f;
 
@@ -38,7 +42,7 @@ public sealed class SuperColorTwistMainMenuController : KBRButton
 
     public async Task PlayRewardAnimation(int wins, CancellationToken token)
     {
-        var plus = Add(Texts.Outlined(size: 64).At(176, 20).Scaled(0));
+        var plus = Add(Texts.Outlined(size: 64).At(HomeIcons.IconWidth, 20).Scaled(0));
         plus.Text = "+1";
         _ = new Sequence()
             .Append(plus.ScaleTo(1, 0.25f).Eased(Ease.OutBack))

@@ -10,10 +10,11 @@ namespace Kelbrine.Meta.Account;
 public sealed class SaveProgressView(
     TextTweenManager textTweens, FacebookManager facebookManager, MaintenanceManager maintenance) : PopupView
 {
-    private const float RowWidth = PopupFrame.ContentWidth;
+    // The rows stand in a well of the content's width, inside its padding.
+    private const float RowWidth = PopupFrame.ContentWidth - 48;
     private const float RowHeight = 152;
     private const float BadgeSide = 104;
-    private const float ButtonWidth = RowWidth - BadgeSide - 80;
+    private const float ButtonWidth = RowWidth - BadgeSide - 64;
     private const int NoteSorting = 100;
     private const int NoteWidth = 380;
 
@@ -28,17 +29,17 @@ public sealed class SaveProgressView(
     public KBRButton CloseButton { get; } = Buttons.Close();
 
     public KBRText SignInWithApple => SignInWithAppleButton.Label;
-    public Node SignInWithAppleSeparator { get; } = Panels.Divider();
+    public Node SignInWithAppleSeparator { get; } = Panels.Divider(RowWidth);
     public Node SignInWithAppleButtonContainer { get; private set; } = null!;
     public TextButton SignInWithAppleButton { get; } = Buttons.Secondary(width: ButtonWidth).Named(nameof(SignInWithAppleButton));
 
     public KBRText SignInWithGoogle => SignInWithGoogleButton.Label;
-    public Node SignInWithGoogleSeparator { get; } = Panels.Divider();
+    public Node SignInWithGoogleSeparator { get; } = Panels.Divider(RowWidth);
     public Node SignInWithGoogleButtonContainer { get; private set; } = null!;
     public TextButton SignInWithGoogleButton { get; } = Buttons.Secondary(width: ButtonWidth).Named(nameof(SignInWithGoogleButton));
 
     public KBRText SignInWithFacebook => SignInWithFacebookButton.Label;
-    public Node SignInWithFacebookSeparator { get; } = Panels.Divider();
+    public Node SignInWithFacebookSeparator { get; } = Panels.Divider(RowWidth);
     public Node SignInWithFacebookButtonContainer { get; private set; } = null!;
     public TextButton SignInWithFacebookButton { get; } = Buttons.Secondary(width: ButtonWidth).Named(nameof(SignInWithFacebookButton));
 
@@ -86,7 +87,7 @@ public sealed class SaveProgressView(
         {
             new Sprite("pictures/save-cloud", 416, 288),
             Texts.Body("popup.saveProgress.message", PopupFrame.ContentWidth - 48),
-            Panels.Raised().With(
+            Panels.Inset().With(
                 SignInWithAppleSeparator, SignInWithAppleButtonContainer,
                 SignInWithGoogleSeparator, SignInWithGoogleButtonContainer,
                 SignInWithFacebookSeparator, SignInWithFacebookButtonContainer),

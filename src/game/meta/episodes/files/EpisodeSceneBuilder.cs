@@ -24,6 +24,7 @@ public sealed class EpisodeSceneBuilder(string name, EpisodeFile file)
             }
         }
 
+        SpaceTheFrontFigures(root);
         AddEnvironment(root);
         root.StartClipData.AddRange(file.StartClips.Select(clip => Clip(root, clip)));
         root.IdleClipData.AddRange(file.IdleClips.Select(clip => Clip(root, clip)));
@@ -53,6 +54,16 @@ public sealed class EpisodeSceneBuilder(string name, EpisodeFile file)
         }
 
         return root.DynamicItemsRoot.Add(ScenePieces.Place(item.Node, entry));
+    }
+
+    private void SpaceTheFrontFigures(EpisodeSceneRoot root)
+    {
+        var spacing = root.AddComponent<CastSpacing>();
+        foreach (var entry in file.Items.Where(entry => entry.Character is not null && entry.At.Y >= CastSpacing.FrontLine))
+        {
+            var voice = entry.Voice is { } id ? root.NarrativeNodesRoot.Children.FirstOrDefault(node => node.Name == id.ToNodeIdString()) : null;
+            spacing.Add(_items[entry.ItemName!].Item.Node, voice);
+        }
     }
 
     private void AddEnvironment(EpisodeSceneRoot root)

@@ -66,6 +66,9 @@ public sealed class CompetitorDisplay
 
     /// <summary>The account of the racer in this lane: horses are found by it, never by the shown name.</summary>
     public string? AccountId { get; set; }
+
+    /// <summary>The place of the racer in this lane, by which the lanes stand in order.</summary>
+    public int Rank { get; set; }
 }
 
 /// <summary>What one lane is made of, as the builder hands it to the view.</summary>

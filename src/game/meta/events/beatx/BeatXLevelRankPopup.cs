@@ -161,6 +161,8 @@ public sealed class BeatXLevelRankPopup(
                 (_myReward, _myRank) = (reward, row.Rank);
             }
         }
+
+        view.OrderLanes();
     }
 
     private Task LoadLeaderboardAsync(CancellationToken cancellationToken) => UpdateLeaderboard(canClaim: false, cancellationToken);

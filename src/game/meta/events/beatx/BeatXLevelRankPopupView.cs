@@ -34,7 +34,10 @@ public sealed partial class BeatXLevelRankPopupView : PopupView
     private static readonly IKelbrineLogger Logger = KelbrineLogger.GetLogger("BeatXLevelRankPopupView");
 
     private readonly BeatXLaneLayout _lanes = new(ContentScale());
+    private const float MenuX = (LaneWidth / 2) - (BeatXLaneLayout.MenuWidth / 2) - 8;
+
     private readonly List<Node> _menus = [];
+    private int _playerRank;
     private readonly PopupFrame _frame;
     private CancellationTokenSource? _disposeTokenSource = new();
     private float _moveStep;
@@ -156,6 +159,9 @@ public sealed partial class BeatXLevelRankPopupView : PopupView
 
     public Node PlayerLane { get; }
 
+    /// <summary>The player's place, by which the player's lane stands among the rivals'.</summary>
+    public int PlayerRank => _playerRank;
+
     public Node PlayerHorse { get; }
 
     public Animator PlayerHorseAnimator { get; }
@@ -258,6 +264,7 @@ public sealed partial class BeatXLevelRankPopupView : PopupView
         if (row.IsMe)
         {
             SetupMe(row, teamsCollection, cancellationToken);
+            _playerRank = row.Rank;
             ActivateBadgeForRank(row.Rank, PlayerBadges, PlayerRankText);
             PlayerBadgeAnimation.Active = row.Rank < 4;
             return;
@@ -285,7 +292,7 @@ public sealed partial class BeatXLevelRankPopupView : PopupView
 
     public void SetupCompetitor(BeatXRacer row, CompetitorDisplay display, TeamsCollection? teamsCollection, CancellationToken cancellationToken)
     {
-        display.AccountId = row.Id;
+        (display.AccountId, display.Rank) = (row.Id, row.Rank);
         display.Lane.Active = display.Horse.Active = display.NameBox.Active = true;
         display.Name.SetPlayerTextCut(row.Name);
         display.Progress.Text = row.Level.ToString("0", CultureInfo.InvariantCulture);
@@ -307,6 +314,23 @@ public sealed partial class BeatXLevelRankPopupView : PopupView
         {
             plainRank.Text = rank.ToString("0", CultureInfo.InvariantCulture);
             plainRank.Active = rank > badges.Count;
+        }
+    }
+
+    /// <summary>
+    /// Stands the lanes in the order of their places, the player's among the rivals' where its place puts it, from the
+    /// first at the top; the lanes that no racer holds go below them all.
+    /// </summary>
+    public void OrderLanes()
+    {
+        var lanes = Competitors
+            .Select((display, index) => (display.Lane, Menu: _menus[index], Rank: display.IsHorseActive ? display.Rank : int.MaxValue))
+            .Append((Lane: PlayerLane, Menu: _menus[^1], Rank: _playerRank > 0 ? _playerRank : int.MaxValue - 1))
+            .OrderBy(lane => lane.Rank);
+        foreach (var ((lane, menu, _), index) in lanes.Select((lane, index) => (lane, index)))
+        {
+            lane.Position = new Vector2(0, LaneY(index));
+            menu.Position = new Vector2(MenuX, LaneY(index));
         }
     }
 
@@ -346,17 +370,10 @@ public sealed partial class BeatXLevelRankPopupView : PopupView
         }
 
         Track.Add(PlayerLane);
-        var laneTop = Track.Size.Y / 2;
-        foreach (var (lane, index) in Track.Children.Where(child => child.Name.StartsWith("Lane", StringComparison.Ordinal)).Select((lane, index) => (lane, index)))
-        {
-            lane.Position = new Vector2(0, laneTop - (LaneHeight * (index + 0.5f)));
-        }
 
         // Each lane's context menu stands over the lanes, at the right of its own, so no other lane covers it.
-        foreach (var (menu, index) in _menus.Select((menu, index) => (menu, index)))
-        {
-            Track.Add(menu).At((LaneWidth / 2) - (BeatXLaneLayout.MenuWidth / 2) - 8, laneTop - (LaneHeight * (index + 0.5f)));
-        }
+        _menus.ForEach(menu => Track.Add(menu));
+        OrderLanes();
 
         return _frame.With(
             new Row(24) { CountDown, new Spring(), PrizeChests }.Sized(LaneWidth, 136),
@@ -388,6 +405,8 @@ public sealed partial class BeatXLevelRankPopupView : PopupView
         badge.Active = true;
         return true;
     }
+
+    private float LaneY(int index) => (Track.Size.Y / 2) - (LaneHeight * (index + 0.5f));
 
     private CompetitorDisplay Competitor(int index)
     {

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Kelbrine.Audio;
 using Kelbrine.Foundation;
+using Kelbrine.Meta.MainMenu;
 using Kelbrine.Server;
 using Kelbrine.UI;
 using Quorvane.Localization;
@@ -13,19 +14,18 @@ namespace Kelbrine.Meta.Events;
 /// </summary>
 public sealed class EventHomeIcon : KBRButton
 {
-    public const float Width = 176;
+    public const float Width = HomeIcons.IconWidth;
     private const float PopSeconds = 0.9f;
 
     public EventHomeIcon(string art)
     {
-        Size = new Vector2(Width, 184);
+        Size = new Vector2(Width, HomeIcons.IconHeight);
         RootPanel = this;
-        Picture = Add(Sprite.Icon(art, 144).At(0, 20));
-        var pill = Add(new Sprite("ui/pill-dark", Width, 52).Pinned(Anchor.Bottom));
-        EndDateCountDownText = pill.Add(Texts.Outlined(size: 30).Stretched(new Insets(14, 4, 14, 6)));
-        EndDateCountDownText.Wraps = false;
-        FinishedLabelOnTimer = pill.Add(Texts.Outlined(size: 30).Stretched(new Insets(14, 4, 14, 6)));
-        (FinishedLabelOnTimer.Wraps, FinishedLabelOnTimer.Active) = (false, false);
+        Picture = Add(Sprite.Icon(art, HomeIcons.PictureSide).At(HomeIcons.PictureCentre));
+        var pill = Add(HomeIcons.Pill());
+        EndDateCountDownText = pill.Add(HomeIcons.PillLabel());
+        FinishedLabelOnTimer = pill.Add(HomeIcons.PillLabel());
+        FinishedLabelOnTimer.Active = false;
         FinishedLabelOnTimer.SetWithLocalization("timer.finished");
         EndDateCountDown = new CountDownDisplay(EndDateCountDownText, CountDownDateFormat.TwoDecimalWithPrefixes)
         {
@@ -33,9 +33,9 @@ public sealed class EventHomeIcon : KBRButton
             FinishedText = FinishedLabelOnTimer,
             FinishedTextLocalizedExternally = true,
         };
-        RankBadge = Add(new Badge(KitColor.Blue).Anchored(Anchor.TopRight, -4, -4));
+        RankBadge = HomeIcons.PlaceBadge(this, new Badge(KitColor.Blue));
         Rank = RankBadge.Label;
-        PlayRewardAmount = Add(Texts.Outlined(size: 48).At(0, 40));
+        PlayRewardAmount = Add(Texts.Outlined(size: 48).At(0, 24));
         PlayRewardAmount.Active = false;
         RightMessagePoint = Add(new Node("RightMessagePoint").Anchored(Anchor.Right, 40, 0));
     }

@@ -70,7 +70,8 @@ public sealed class OneHourBottomPanelItem : Node
 
         rankText.Text = entry.Rank.ToString(CultureInfo.InvariantCulture);
         medalCountText.Text = SingleScoreAndDateMergedScore.ExtractRawScore(entry.Score).ToString(CultureInfo.InvariantCulture);
-        nickText.SetPlayerTextCut(entry.Nick);
+        // A long name may shrink a little before it is cut.
+        nickText.SetPlayerTextCut(entry.Nick, smallestScale: 0.8f);
         Active = true;
         ReleaseSocialPicture();
         var metadata = PlayerMetadata.From(entry.Metadata);
@@ -111,7 +112,9 @@ public sealed class OneHourBottomPanelItem : Node
             return;
         }
 
-        _socialPicture = new FacebookImageHandler(cache, id + SocialPictureSuffix, address, userImage, FBImageSize.Small, isPersistent: false);
+        // A rival who set no picture of their own keeps the built-in one rather than the network's grey stand-in.
+        _socialPicture = new FacebookImageHandler(
+            cache, id + SocialPictureSuffix, address, userImage, FBImageSize.Small, isPersistent: false, skipIfSilhouette: true);
         _socialPicture.Load();
     }
 

@@ -5,6 +5,9 @@ namespace Kelbrine.Meta.Events;
 /// <summary>A page of an event's rules: a picture and three rules, each beside its own small picture.</summary>
 public abstract class EventInfoPopupView(string titleKey, string picture, params (string Art, string Key)[] rules) : PopupView
 {
+    private const float RowHeight = 168;
+    private const float RuleWidth = 456;
+
     public event Action? CloseButtonClicked;
 
     public KBRButton CloseButton { get; } = Buttons.Close();
@@ -18,8 +21,11 @@ public abstract class EventInfoPopupView(string titleKey, string picture, params
         var frame = new PopupFrame(titleKey, CloseButton) { new Sprite(picture, 600, 220) { Fit = SpriteFit.Contain } };
         foreach (var (art, key) in rules)
         {
-            frame.Add(Panels.ListRow(PopupFrame.ContentWidth, 168)
-                .With(Sprite.Icon(art, 112), Texts.Styled(TextStyles.Body.AlignedLeft(), key, 456)));
+            // A row grows with its rule, so that a long one stays on its card.
+            var rule = Texts.Styled(TextStyles.Body.AlignedLeft(), key, RuleWidth);
+            var height = MathF.Max(RowHeight, MathF.Ceiling((Label.WrappedHeight(rule.Text, rule.Style, RuleWidth) + 40) / 8) * 8);
+            rule.Size = rule.Size with { Y = height - 24 };
+            frame.Add(Panels.ListRow(PopupFrame.ContentWidth, height).With(Sprite.Icon(art, 112), rule));
         }
 
         return frame;

@@ -18,7 +18,8 @@ public abstract class RankPopupLineRoot : Node
 {
     public const float Height = 112;
 
-    private const float IconSide = 72;
+    // The reward's icon over its amount, one under the other, so that the number never covers the picture.
+    private const float IconSide = 60;
 
     private int _fill;
 
@@ -44,7 +45,7 @@ public abstract class RankPopupLineRoot : Node
         face.Add(Sprite.Icon(scoreIcon, 36).Pinned(Anchor.Left, 116, -24));
         medalCountText = face.Add(new KBRText(TextStyles.Caption.AlignedLeft() with { Size = 30 }) { Wraps = false }
             .Pinned(Anchor.Left, 160, -24).Sized(220, 40));
-        rewardRoot = face.Add(new Node("Reward").Pinned(Anchor.Right, -18, 4).Sized(128, 96));
+        rewardRoot = face.Add(new Node("Reward").Pinned(Anchor.Right, -18, 2).Sized(128, IconSide + 40));
         rewardIcon = rewardRoot.Add(Sprite.Icon(null, IconSide).Pinned(Anchor.Top, 0, 0));
         rewardAmount = rewardRoot.Add(Texts.Outlined(width: 128, height: 40, size: 28).Pinned(Anchor.Bottom));
         rewardAmount.Wraps = false;

@@ -19,6 +19,8 @@ public abstract class RankPopupView<TLine, TRoot> : PopupView
 
     private const float Rim = 6;
 
+    private PinnedRowClip? _clip;
+
     protected RankPopupView(string titleKey, string headerArt)
     {
         Frame = new PopupFrame(titleKey, CloseButton);
@@ -135,6 +137,8 @@ public abstract class RankPopupView<TLine, TRoot> : PopupView
     {
         Me?.DestroyNow();
         Me = null;
+        _clip?.Update(PinnedEdge.None);
+        _clip = null;
         foreach (var child in ScrollContent.Children.ToList())
         {
             child.DestroyNow();
@@ -161,6 +165,7 @@ public abstract class RankPopupView<TLine, TRoot> : PopupView
         var special = CreateSpecialRoot();
         Me.AttachSpecial(special);
         follower.FollowTarget(toFollow, topLimit, bottomLimit, null, null, ifTargetNullOrPassiveGoToClosestLimit: false);
+        follower.Clip = _clip = new PinnedRowClip(List.ScrollView, Me);
         follower.StartFollowing();
     }
 
@@ -172,6 +177,10 @@ public abstract class RankPopupView<TLine, TRoot> : PopupView
         {
             Me.Active = !hideFollower;
             Me.Get<ScrollItemPopupFollower>()?.Rearrange();
+            if (hideFollower)
+            {
+                _clip?.Update(PinnedEdge.None);
+            }
         }
 
         RootPass.Reset();

@@ -1,3 +1,5 @@
+using Kelbrine.UI;
+
 namespace Kelbrine.Meta.Events;
 
 /// <summary>
@@ -21,6 +23,9 @@ public sealed class ScrollItemPopupFollower : Component
     public Node? TopBlocker { get; private set; }
 
     public bool IsFollowing => _followTarget;
+
+    /// <summary>Cuts the list's window off at the copy while the copy waits at an edge.</summary>
+    public PinnedRowClip? Clip { get; set; }
 
     /// <summary>Sets what to follow and between which edges, and stops until <see cref="StartFollowing"/>.</summary>
     public void FollowTarget(
@@ -93,6 +98,7 @@ public sealed class ScrollItemPopupFollower : Component
         }
 
         Node.WorldPosition = position;
+        Clip?.Update(atTop ? PinnedEdge.Top : atBottom ? PinnedEdge.Bottom : PinnedEdge.None);
     }
 
     private void GoToClosestLimit(Node topLimit, Node bottomLimit)

@@ -153,13 +153,7 @@ public sealed class TeamBattleMainMenuController(
 
     private void OnTeamBattleRankChanged(TeamBattleRankChanged message) => UpdateRank(message.Rank);
 
-    // At the screen's right edge the rank sits within the icon, where no edge cuts it.
-    private static EventHomeIcon CreateIcon()
-    {
-        var icon = new EventHomeIcon("events/team-battle-icon").Named("TeamBattleIcon");
-        icon.RankBadge.Pinned(Anchor.TopRight, 0, 4);
-        return icon;
-    }
+    private static EventHomeIcon CreateIcon() => new EventHomeIcon("events/team-battle-icon").Named("TeamBattleIcon");
 
     private void OnTeamBattleRewardGiven(TeamBattleRewardGiven message) => OnTeamBattleStateChanged(message.CancellationToken).Forget();
 

@@ -12,6 +12,7 @@ public sealed class TeamBattleLine : Row
     public const float Height = 112;
     private const float NameWidth = 300;
     private const float SmallestNameSize = 30;
+    private const float RewardIconSide = 52;
 
     private readonly Sprite _medal = Sprite.Icon(null, 88);
     private readonly KBRText _place = Texts.Outlined(width: 88, height: 64, size: 36);
@@ -43,6 +44,9 @@ public sealed class TeamBattleLine : Row
         Add(new Column(0) { Alignment = Anchor.Left }.With(_name, _points));
         Add(new Spring());
         Add(_reward);
+
+        // The prize's picture stands over its amount, which is as wide as a count of coins, so the two never meet.
+        _reward.Icon.Sized(RewardIconSide, RewardIconSide).Anchored(Anchor.Top, 0, -RewardIconSide / 2);
         _medal.Key = rank is >= 1 and <= 3 ? $"events/rank-{rank}" : null;
         _place.Text = rank.ToString(CultureInfo.InvariantCulture);
         _place.Active = rank is < 1 or > 3;

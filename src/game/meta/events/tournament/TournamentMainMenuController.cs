@@ -26,7 +26,7 @@ public sealed class TournamentMainMenuController(
 
     protected override EventHomeIcon Icon => RootTournamentPanel;
 
-    protected override HomeIconSide Side => HomeIconSide.Left;
+    protected override HomeIconSide Side => HomeIconSide.Right;
 
     protected override int Order => 10;
 

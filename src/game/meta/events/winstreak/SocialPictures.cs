@@ -35,13 +35,16 @@ public static class SocialPictures
             : $"{host}/social/picture/{Uri.EscapeDataString(trimmed!)}?width={(int)size}&height={(int)size}";
     }
 
-    /// <summary>Shows the rival's picture over the built-in one when the id is plain and the cache can fetch it.</summary>
-    public static void Show(ProfilePicturePortrait portrait, string? id)
+    /// <summary>
+    /// Shows the rival's picture over the built-in one when the id is plain and the cache can fetch it; a rival who set
+    /// no picture of their own keeps the built-in one rather than the network's grey stand-in.
+    /// </summary>
+    public static void Show(ProfilePicturePortrait portrait, string? id, ProfilePictureKey builtIn = ProfilePictureKey.Cat)
     {
         var trimmed = id?.Trim();
         if (AddressOf(trimmed) is { } address && portrait.OptionalService<IFBImages>() is not null)
         {
-            portrait.SetupFacebookPicture(trimmed + CacheSuffix, address);
+            portrait.SetupFacebookPicture(trimmed + CacheSuffix, address, skipIfSilhouette: true, builtIn);
         }
     }
 }
@@ -63,13 +66,13 @@ public static class WinStreakFaces
     public static void ShowRival(ProfilePicturePortrait portrait, int index, string? id)
     {
         portrait.SetupPicture(BuiltIn(index));
-        SocialPictures.Show(portrait, id);
+        SocialPictures.Show(portrait, id, BuiltIn(index));
     }
 
     /// <summary>The player's portrait: the chosen built-in picture, with the social network's over it when there is one.</summary>
     public static void ShowPlayer(ProfilePicturePortrait portrait, ProfilePictureKey playerProfilePictureKey, string? playerFacebookId)
     {
         portrait.SetupPicture(PlayerPicture(playerProfilePictureKey));
-        SocialPictures.Show(portrait, playerFacebookId);
+        SocialPictures.Show(portrait, playerFacebookId, PlayerPicture(playerProfilePictureKey));
     }
 }

@@ -70,6 +70,8 @@ public abstract class RaceBody : Node
 /// <summary>One island of the chain. The one of a stage already passed has sunk.</summary>
 public sealed class WinStreakIsland : RaceBody
 {
+    private const float IslandDrop = -24;
+
     private const float SinkSeconds = 1.1f;
 
     private readonly Sprite _island;
@@ -82,8 +84,9 @@ public sealed class WinStreakIsland : RaceBody
     {
         var art = index == 0 ? "events/island-start" : index == count - 1 ? "events/island-goal" : "events/island";
         _body = Add(new Node("Body"));
-        _island = _body.Add(new Sprite(art, 384, 320).At(0, -70));
-        _foamParticle = Add(new Sprite("fx/ring", 420, 150) { Tint = new Rgba(1, 1, 1, 0.8f) }.At(0, -150).Inactive());
+        // The middle of the island's grassy top lies at the point that the racers stand around, so that they stand on it.
+        _island = _body.Add(new Sprite(art, 384, 320).At(0, IslandDrop));
+        _foamParticle = Add(new Sprite("fx/ring", 420, 150) { Tint = new Rgba(1, 1, 1, 0.8f) }.At(0, IslandDrop - 80).Inactive());
         World = world;
         _deathPositions =
         [
@@ -191,7 +194,7 @@ public sealed class WinStreakAvatar : RaceBody
             (false, 1, Vector2.One, Vector2.Zero, false, true);
         ProfilePicture.SetupPicture(builtInProfilePicture);
         RandomPicId = SocialPictures.IsPlainId(randomFacebookId?.Trim()) ? randomFacebookId!.Trim() : "";
-        SocialPictures.Show(ProfilePicture, RandomPicId);
+        SocialPictures.Show(ProfilePicture, RandomPicId, builtInProfilePicture);
         World = targetIslandCenter + randomOffset;
         if (playAppear)
         {
@@ -339,13 +342,14 @@ public sealed class WinStreakPopupController : Node
     public IReadOnlyList<WinStreakAvatar> NpcAvatars => _npcAvatars;
 
     /// <summary>Per-axis jitter of a racer's place.</summary>
-    public Vector3 AvatarRandomValue { get; init; } = new(0.05f, 0, 0.04f);
+    public Vector3 AvatarRandomValue { get; init; } = new(0.05f, 0, 0.015f);
 
     /// <summary>The longest wait of a racer before it jumps.</summary>
     public float AvatarJumpRandomDelay { get; init; } = 0.45f;
 
     /// <summary>The racers' grid: across between columns, away between rows.</summary>
-    public Vector3 FixedDistanceBetweenAvatars { get; init; } = new(0.24f, 0, 0.2f);
+    // The rows stand close, one behind the other, so that the crowd keeps to the top of its island.
+    public Vector3 FixedDistanceBetweenAvatars { get; init; } = new(0.24f, 0, 0.07f);
 
     public int CurrentIslandIndex { get; private set; }
 

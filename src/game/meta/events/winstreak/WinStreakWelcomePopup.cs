@@ -30,7 +30,7 @@ public sealed class WinStreakWelcomePopupView : PopupView
 
     protected override Node Build() => _frame.With(
         new Sprite("events/header-win-streak", PopupFrame.ContentWidth, 260),
-        Texts.Body("winstreak.welcome.rule", height: 124),
+        Texts.Body("winstreak.welcome.rule", height: 168),
         Panels.Inset().With(new Column(4)
         {
             Texts.Heading("winstreak.grandPrize"),

@@ -25,7 +25,7 @@ public sealed class InviteLadderMainMenuController(
     public Task Activate(CancellationToken token)
     {
         _icon.RankBadge.Active = false;
-        _icon.Add(_badge.Anchored(Anchor.TopRight, -32, -24));
+        HomeIcons.PlaceBadge(_icon, _badge);
         menu.MainHudController.Icons.Add(_icon, HomeIconSide.Left, order: 3);
         Initialize();
         return Task.CompletedTask;

@@ -35,7 +35,7 @@ public sealed class OfferLadderMainMenuController(
     public Task Activate(CancellationToken token)
     {
         _openPopup.RankBadge.Active = false;
-        _openPopup.Add(_pipCount.Anchored(Anchor.TopRight, -32, -24));
+        HomeIcons.PlaceBadge(_openPopup, _pipCount);
         _buttonHolder = menu.MainHudController.Icons.Add(_openPopup, HomeIconSide.Right, order: 2);
         DestroyToken.Register(() => _destroyed = true);
         Initialize();

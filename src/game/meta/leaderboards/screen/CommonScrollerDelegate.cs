@@ -24,6 +24,7 @@ public abstract class CommonScrollerDelegate : Node, IRecyclingListSource
 
     private const float JumpSeconds = 0.4f;
 
+    private PinnedRowClip? _clip;
     private bool _requestSetZero;
     private bool _requestEnableInertia;
     private bool _fixedRequested;
@@ -259,6 +260,10 @@ public abstract class CommonScrollerDelegate : Node, IRecyclingListSource
             // The copy follows its row's place, held between the window's edges.
             ApplyFixMeToTopOrBottom(_fixedRequested && _useRecycled);
         }
+        else
+        {
+            _clip?.Update(PinnedEdge.None);
+        }
 
         _fixedRequested = false;
     }
@@ -277,14 +282,15 @@ public abstract class CommonScrollerDelegate : Node, IRecyclingListSource
         me.Pivot = me.AnchorMin = me.AnchorMax = Anchor.TopLeft;
         me.Size = new Vector2(myScroller.Size.X - myScroller.PaddingLeft - myScroller.PaddingRight, myScroller.GetCellHeight(MeIndex));
         var depth = rowTop;
+        var edge = PinnedEdge.None;
         if (rowTop <= 0)
         {
-            depth = 0;
+            (depth, edge) = (0, PinnedEdge.Top);
             MySetToTop();
         }
         else if (rowTop >= lowest)
         {
-            depth = lowest;
+            (depth, edge) = (lowest, PinnedEdge.Bottom);
             SetMeIsInBottom(true);
         }
         else
@@ -296,6 +302,13 @@ public abstract class CommonScrollerDelegate : Node, IRecyclingListSource
         _ = useRecycled;
         me.Position = new Vector2(MeItemXLocalPosition + myScroller.PaddingLeft, -depth);
         _ = listTop;
+        if (_clip?.Copy != me)
+        {
+            _clip?.Update(PinnedEdge.None);
+            _clip = new PinnedRowClip(myScroller, me);
+        }
+
+        _clip.Update(me.Active ? edge : PinnedEdge.None);
     }
 
     protected void ReArrangeUpDownArrow(bool skipAnimation)

@@ -44,7 +44,8 @@ public sealed class EpisodeMorivItem(
             (Card.Name, Card.OnClick) = ("ChampionsLeagueCard", OnClick);
             Card.NumberText.Text = $"{data.Order}";
             Card.DescriptionText.SetWithLocalization(Episode.Title);
-            Card.PhotoIcon.Key = "events/league-card";
+            // The league's card shows its arena, painted as the other episodes' scenes are.
+            Card.PhotoIcon.Key = Episode.ThumbnailCompletePhoto.Length > 0 ? Episode.ThumbnailCompletePhoto : "events/league-card";
             Card.SetChampionsLeague(IsLeagueOpen);
             return;
         }

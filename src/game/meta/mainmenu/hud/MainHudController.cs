@@ -101,7 +101,7 @@ public sealed class MainHudController : Node, IDisposable
     /// <summary>The two columns at the sides, for the icons of events and offers.</summary>
     public HomeIcons Icons { get; } = new();
 
-    public PlayerProfileButton ProfilePicture { get; } = new() { Name = "PlayerProfileButton" };
+    public PlayerProfileButton ProfilePicture { get; } = new(HomeIcons.IconWidth - 24) { Name = "PlayerProfileButton" };
 
     /// <summary>The player's place in the champions league; empty, and its plate hidden, without a place.</summary>
     public KBRText ChampionsRankText { get; }

@@ -6,6 +6,7 @@ namespace Kelbrine.Meta.MainMenu;
 /// <summary>The switches, the player's name and id, and the links to the game's pages.</summary>
 public sealed class SettingsScreenView : TitledScreenView
 {
+    private const float RaisedTabOverhang = 72;
     private const float RowWidth = PopupFrame.Width - 64;
 
     // The name gives up a little room so that the button's label is not squeezed.
@@ -52,7 +53,8 @@ public sealed class SettingsScreenView : TitledScreenView
             _linksPanel,
             new Row(24) { TosButton, PrivacyButton },
         };
-        settings.Padding = new Insets(0, 16);
+        // The end of the list scrolls clear of the raised tab of the bar below, which stands over the window's foot.
+        settings.Padding = new Insets(0, 16, 0, 16 + RaisedTabOverhang);
 
         // With the game's pages listed the settings are taller than a short window, so they scroll.
         Body.Add(new ScrollView(settings) { Name = "SettingsScroll" }.Stretched());

@@ -48,10 +48,12 @@ public sealed class Photo : Drawable
 
 /// <summary>
 /// Loads one picture from the social network into a photo, and gives it back when disposed. When the cache has no
-/// picture to give, <paramref name="missing"/> is told.
+/// picture to give, <paramref name="missing"/> is told. With <paramref name="skipIfSilhouette"/> the network's grey
+/// stand-in for a user who set no picture counts as none.
 /// </summary>
 public sealed class FacebookImageHandler(
-    IFBImages cache, string fbId, string address, Photo photo, FBImageSize size, bool isPersistent, Action? missing = null)
+    IFBImages cache, string fbId, string address, Photo photo, FBImageSize size, bool isPersistent, Action? missing = null,
+    bool skipIfSilhouette = false)
     : IDisposable
 {
     private CancellationTokenSource? _load;
@@ -77,7 +79,7 @@ public sealed class FacebookImageHandler(
 
     private async Task Fetch(CancellationToken token)
     {
-        var image = await cache.GetTexture(saveOnDisk: true, fbId, address, size, isPersistent, token, skipIfSilhouette: false);
+        var image = await cache.GetTexture(saveOnDisk: true, fbId, address, size, isPersistent, token, skipIfSilhouette);
         if (!token.IsCancellationRequested)
         {
             photo.Image = image;

@@ -58,12 +58,17 @@ public sealed class ProfilePicturePortrait : Node, IDisposable
     private static ProfilePicture PictureOf(ProfilePictureKey key) =>
         Pictures.GetValueOrDefault(key) ?? Pictures[ProfilePictureKey.Cat];
 
-    public void SetupFacebookPicture(string? facebookId, string? address)
+    /// <summary>
+    /// Shows the social network's picture, or the built-in <paramref name="fallback"/> where there is none; a rival's
+    /// portrait passes <paramref name="skipIfSilhouette"/>, so that the network's grey stand-in counts as none.
+    /// </summary>
+    public void SetupFacebookPicture(
+        string? facebookId, string? address, bool skipIfSilhouette = false, ProfilePictureKey fallback = ProfilePictureKey.Cat)
     {
         if (string.IsNullOrWhiteSpace(facebookId) || string.IsNullOrWhiteSpace(address)
             || this.OptionalService<IFBImages>() is not { } cache)
         {
-            SetupPicture(ProfilePictureKey.Cat);
+            SetupPicture(fallback);
             return;
         }
 
@@ -71,7 +76,7 @@ public sealed class ProfilePicturePortrait : Node, IDisposable
         _photo.Parent!.Active = true;
         // A picture that cannot be had, such as one that is not a PNG or is too large, leaves the default portrait.
         _facebookImageHandler = new(
-            cache, facebookId, address, _photo, FbImageMaxSize, IsPersistentReference, () => ShowBuiltIn(ProfilePictureKey.Cat));
+            cache, facebookId, address, _photo, FbImageMaxSize, IsPersistentReference, () => ShowBuiltIn(fallback), skipIfSilhouette);
         if (IsLive)
         {
             _facebookImageHandler.Load();
