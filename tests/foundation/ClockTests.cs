@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 using Quorvane.Platform.Basics;
@@ -32,6 +33,50 @@ public sealed class ClockTests
         }
 
         Assert.Equal([(-60, 1)], jumps);
+    }
+
+    // Days from the device's clock to the server's answer, and to the last server time taken (none when null).
+    [Theory]
+    [InlineData(3650, null, false)]
+    [InlineData(-3650, null, false)]
+    [InlineData(3650, 3640, true)]
+    [InlineData(3650, 0, false)]
+    [InlineData(-3650, -3000, false)]
+    [InlineData(200, null, true)]
+    [InlineData(-200, 0, true)]
+    public void A_server_time_years_away_from_the_device_and_from_the_last_one_taken_is_not_taken(
+        int answerDays, int? knownDays, bool isTaken)
+    {
+        using var host = new HeadlessHost();
+        Preferences.SetInt(DateTimeProvider.TimeCheckKey, 120);
+        if (knownDays is { } days)
+        {
+            Preferences.SetString(DateTimeProvider.KnownTimeKey, ServerNow.AddDays(days).ToEpoch().ToString(CultureInfo.InvariantCulture));
+        }
+
+        var answer = ServerNow.AddDays(answerDays);
+        var server = new MockServerTimeProvider { MockServerDateTime = answer, IsOnline = true };
+        using var clock = new DateTimeProvider(server, new MockSystemTimeProvider { MockUTCDateTime = ServerNow }, new MockBootTickProvider());
+        host.Run(server.SyncServerTime(default));
+
+        Assert.Equal(isTaken ? answer : ServerNow.AddSeconds(120), clock.UtcNow);
+        var known = isTaken ? answer : knownDays is { } before ? ServerNow.AddDays(before) : (DateTime?)null;
+        Assert.Equal(known, EpochExtensions.TryParseEpoch(Preferences.GetString(DateTimeProvider.KnownTimeKey), out var kept) ? kept : null);
+    }
+
+    [Theory]
+    [InlineData(3650)]
+    [InlineData(-3650)]
+    public void The_safe_clock_never_trusts_an_answer_years_away_from_the_device_and_its_last_valid_time(int days)
+    {
+        using var host = new HeadlessHost(utcNow: ServerNow.AddDays(days));
+        using var web = new WebStub("1700000000");
+        Settings.Override("clock.url", web.Address);
+        var frozen = (AppDateTime.UtcNow, SafeDateTime.UtcNow);
+        host.Advance(2);
+
+        Assert.NotEmpty(web.Requests);
+        Assert.Equal((frozen, false, false), ((AppDateTime.UtcNow, SafeDateTime.UtcNow), AppDateTime.Validated, SafeDateTime.Validated));
     }
 
     [Fact]
@@ -69,7 +114,7 @@ public sealed class ClockTests
     [Fact]
     public void The_safe_clock_stands_still_until_it_is_answered_and_syncs_again_on_the_resume_that_finds_the_clock_moved()
     {
-        using var host = new HeadlessHost { IsOffline = true };
+        using var host = new HeadlessHost(utcNow: ServerNow) { IsOffline = true };
         using var web = new WebStub("1700000000");
         Settings.Override("clock.url", web.Address);
         var frozen = AppDateTime.UtcNow;
@@ -92,7 +137,7 @@ public sealed class ClockTests
     [InlineData(true)]
     public void A_stored_offset_is_trusted_at_the_next_start_unless_the_device_has_restarted(bool rebooted)
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(utcNow: ServerNow);
         using var web = new WebStub("1700000000");
         Settings.Override("clock.url", web.Address);
         host.RunUntil(() => SafeDateTime.Validated);

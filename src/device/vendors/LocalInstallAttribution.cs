@@ -41,8 +41,7 @@ public sealed class LocalInstallAttribution(VendorJournal journal) : IAdjustSdk
         report(attribution);
     }
 
+    // Only one of the game's own links, as the link service reads them: a link elsewhere led to no install of ours.
     private static string? OriginatingLink() =>
-        Uri.TryCreate(Host.Current.LaunchUrl, UriKind.Absolute, out var link) && link.Segments is [_, .., var last]
-            ? Uri.UnescapeDataString(last.TrimEnd('/'))
-            : null;
+        DeepLinkConfig.Instance.ShortIdOf(Host.Current.LaunchUrl) is { Length: > 0 } shortId ? shortId : null;
 }

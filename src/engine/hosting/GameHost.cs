@@ -45,17 +45,31 @@ public abstract class GameHost : IDisposable
             throw new WebSocketException("The game is offline.");
         }
 
+        // A socket of its own would follow a redirect of its handshake to any host; this handler follows none. It is
+        // left to the collector with the socket, whose connection it hands over once the handshake is done.
         var socket = new ClientWebSocket();
+        var handler = new SocketsHttpHandler
+        {
+            AllowAutoRedirect = false,
+            PooledConnectionLifetime = TimeSpan.Zero,
+            UseProxy = !address.IsLoopback,
+        };
         try
         {
-            socket.Options.Proxy = address.IsLoopback ? null : socket.Options.Proxy;
             configure?.Invoke(socket.Options);
-            await socket.ConnectAsync(address, token).ConfigureAwait(false);
+            if (socket.Options.RemoteCertificateValidationCallback is { } check)
+            {
+                handler.SslOptions.RemoteCertificateValidationCallback = check;
+                socket.Options.RemoteCertificateValidationCallback = null;
+            }
+
+            await socket.ConnectAsync(address, new HttpMessageInvoker(handler), token).ConfigureAwait(false);
             return socket;
         }
         catch
         {
             socket.Dispose();
+            handler.Dispose();
             throw;
         }
     }
@@ -72,9 +86,12 @@ public abstract class GameHost : IDisposable
 
     private sealed class OfflineGate(GameHost host) : DelegatingHandler(CreateHandler(host))
     {
+        // A redirect is never followed: it could take the player's headers, and a picture, to any host at all. Neither
+        // the game's server nor the hosts it fetches from send one, so an answer that redirects counts as a failure.
         private static SocketsHttpHandler CreateHandler(GameHost host) => new()
         {
             UseProxy = false,
+            AllowAutoRedirect = false,
             SslOptions =
             {
                 RemoteCertificateValidationCallback = (_, certificate, _, errors) => errors == SslPolicyErrors.None

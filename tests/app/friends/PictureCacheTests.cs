@@ -2,6 +2,7 @@ using Kelbrine.Meta.Social;
 using Kelbrine.Playtest;
 using Kelbrine.UI;
 using Quorvane.Platform.Networking;
+using Quorvane.Platform.Tests;
 
 namespace Kelbrine.App.Tests;
 
@@ -66,6 +67,21 @@ public sealed class PictureCacheTests : IDisposable
         Assert.Equal(0, _images.CountedPictures);
         Assert.False(FBImages.IsAllowedAddress("http://pictures.example.com/a.png"));
         Assert.True(FBImages.IsAllowedAddress(PictureOf("7")));
+    }
+
+    [Fact]
+    public void A_picture_host_that_redirects_elsewhere_is_not_followed()
+    {
+        using var allowed = new ScriptedServer();
+        using var elsewhere = new ScriptedServer();
+        allowed.Answer = (302, "");
+        allowed.AnswerHeaders["Location"] = $"http://localhost:{elsewhere.Address.Port}/a.png";
+        var address = new Uri(allowed.Address, "/social/picture/7").AbsoluteUri;
+        Assert.True(FBImages.IsAllowedAddress(address));
+
+        Assert.Null(_driver.Host.Run(Load("redirected", address)));
+        Assert.Single(allowed.Requests);
+        Assert.Empty(elsewhere.Requests);
     }
 
     private Task<SkiaSharp.SKImage?> Load(string key, string address) =>

@@ -1,5 +1,7 @@
 using System.Collections.Specialized;
+using System.Net.WebSockets;
 using Google.Protobuf.WellKnownTypes;
+using Quorvane.Platform.Basics;
 using Quorvane.Platform.Networking;
 
 namespace Quorvane.Platform.Tests;
@@ -75,6 +77,23 @@ public sealed class NetworkingTests : PlatformTest
         Assert.Equal((run.AccountId, "kept"), (seen.Headers[PlatformServices.PlayerIdHeader], seen.Headers["X-Own"]));
         Assert.Equal("application/json; charset=UTF-8", seen.Headers["Content-Type"]);
         Assert.Equal(5, seen.Headers.Keys.Intersect(PlatformServices.Headers).Count());
+    }
+
+    [Fact]
+    public void ARedirectIsNeverFollowedWithTheGamesHeadersNorForTheClockNorForASocket()
+    {
+        using var elsewhere = new ScriptedServer();
+        Scripted.Answer = (302, "");
+        Scripted.AnswerHeaders["Location"] = new Uri(elsewhere.Address, "/taken").AbsoluteUri;
+        using var run = Quiet();
+
+        Assert.True(Send<object>(run) is { StatusCode: 302, Data: null });
+        Assert.Null(run.Host.Run(ClockService.FetchAsync()).Body);
+        var socket = run.Host.ConnectSocketAsync(new Uri($"ws://{Scripted.Address.Authority}/socket"), null, default);
+        Assert.ThrowsAny<WebSocketException>(() => socket.WaitAsync(TimeSpan.FromSeconds(10)).GetAwaiter().GetResult());
+
+        Assert.Empty(elsewhere.Requests);
+        Assert.Equal(3, Scripted.Requests.Count);
     }
 
     private IPlatformNetworkResponse<T> Send<T>(GameRun run) =>

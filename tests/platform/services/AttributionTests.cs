@@ -1,3 +1,4 @@
+using System.Globalization;
 using Autofac;
 using Kelbrine.Device;
 using Quorvane.Platform.Services;
@@ -34,6 +35,34 @@ public sealed class AttributionTests : PlatformTest
             .Where(entry => entry.Vendor == LocalInstallAttribution.Vendor).Select(entry => entry.Call);
         Assert.Equal(["addSessionCallbackParameter", "start", "trackEvent"], calls);
         Assert.DoesNotContain(guest.Device.Resolve<VendorJournal>().Entries, entry => Equals(entry.Details, "app-token"));
+    }
+
+    [Theory]
+    [InlineData("https://elsewhere.example/{0}")]
+    [InlineData("https://links.orvasta.localhost.elsewhere.example/{0}")]
+    [InlineData("javascript://links.orvasta.localhost/%0Aalert(1)/{0}")]
+    [InlineData("javascript:alert(1)//{0}")]
+    public void AnAddressThatIsNoLinkOfTheGamesIsNoOriginEvenWhenItEndsInARealShortId(string launch)
+    {
+        DeepLink link;
+        using (var home = SignedIn(configure: builder => builder.WithDeepLink()))
+        {
+            link = home.Host.Run(home.Platform.DeepLink!.GenerateLink("invite", "t1")).Value;
+        }
+
+        using (var guest = Start(RealServer, "guest"))
+        {
+            guest.Host.LaunchUrl = string.Format(CultureInfo.InvariantCulture, launch, link.ShortId);
+            guest.Build(builder => builder.WithDeepLink().WithAdjust("app-token"));
+            guest.SignIn();
+            guest.Host.Advance(10);
+
+            Assert.Null(guest.Platform.DeepLink!.Attribution);
+        }
+
+        using var maker = SignedIn(configure: builder => builder.WithDeepLink());
+        Assert.Empty(
+            maker.Host.Run(((IDeepLinkServiceInternal)maker.Platform.DeepLink!).FetchInstallEvents(link.ShortId)).Value);
     }
 
     [Theory]

@@ -42,6 +42,9 @@ public sealed class DeepLinkTests : PlatformTest
     [InlineData($"{Domain}/", null)]
     [InlineData("https://elsewhere.example/abc", null)]
     [InlineData("not a link", null)]
+    [InlineData("javascript://links.orvasta.localhost/%0Aalert(1)/abc", null)]
+    [InlineData("ftp://links.orvasta.localhost/abc", null)]
+    [InlineData("http://LINKS.Orvasta.localhost/abc", "/deeplink/abc")]
     public void OnlyTheLastSegmentOnOurOwnDomainIsLookedUp(string url, string? target)
     {
         using var run = Quiet(WithDeepLink);

@@ -32,6 +32,9 @@ public sealed class ScriptedServer : IDisposable
     /// <summary>Null never answers.</summary>
     public (int Status, string Body)? Answer { get; set; } = (200, "{}");
 
+    /// <summary>Sent with every answer, such as a Location.</summary>
+    public Dictionary<string, string> AnswerHeaders { get; } = [];
+
     public void Dispose() => Task.Run(async () =>
     {
         await _app.StopAsync(new CancellationToken(canceled: true));
@@ -54,6 +57,11 @@ public sealed class ScriptedServer : IDisposable
         }
 
         context.Response.StatusCode = status;
+        foreach (var (name, value) in AnswerHeaders)
+        {
+            context.Response.Headers[name] = value;
+        }
+
         await context.Response.WriteAsync(body);
     }
 }

@@ -1,10 +1,21 @@
+using System.Globalization;
+using Quorvane.Platform.Basics;
+
 namespace Kelbrine.Foundation;
 
-/// <summary>The device's time plus the server's offset, kept true when the player moves the clock while away.</summary>
+/// <summary>
+/// The device's time plus the server's offset, kept true when the player moves the clock while away. A server time years
+/// away from both the device's clock and the last one taken is not taken: the last offset goes on serving.
+/// </summary>
 public sealed class DateTimeProvider : IDateTimeProvider, IDisposable
 {
     public const string TimeCheckKey = "TimeReference";
     public const int TimeJumpThreshold = 60;
+
+    /// <summary>Where the last server time that was taken is kept, in Unix seconds.</summary>
+    public const string KnownTimeKey = "TimeReferenceKnown";
+
+    private static readonly IKelbrineLogger Logger = KelbrineLogger.GetLogger("DateTimeProvider");
 
     private readonly IServerTimeProvider _serverTime;
     private readonly ISystemTimeProvider _systemTime;
@@ -51,6 +62,13 @@ public sealed class DateTimeProvider : IDateTimeProvider, IDisposable
 
     private void UpdateServerTime(DateTime serverTime)
     {
+        if (!PlausibleTime.IsPlausible(serverTime, _systemTime.GetSystemLocalDateTime(), KnownTime()))
+        {
+            Logger.Warn($"Core: Ignoring a server time that cannot be right: {serverTime:O}");
+            return;
+        }
+
+        Preferences.SetString(KnownTimeKey, serverTime.ToEpoch().ToString(CultureInfo.InvariantCulture));
         var offset = (int)(serverTime.DateTimeToSeconds() - _systemTime.GetSystemLocalTime());
         var jump = (long)ServerTimeOffset - offset;
         if (!_isTimeInitialized)
@@ -65,6 +83,9 @@ public sealed class DateTimeProvider : IDateTimeProvider, IDisposable
             OnTimeJumpDetected?.Invoke(jump, _timeJumpAmount);
         }
     }
+
+    private static DateTime? KnownTime() =>
+        EpochExtensions.TryParseEpoch(Preferences.GetString(KnownTimeKey), out var known) ? known : null;
 
     private void OnPauseChanged(bool isPaused)
     {

@@ -52,6 +52,18 @@ public sealed class DeepLinkConfig(IEnumerable<string?> domains)
     public List<string> DomainsList { get; } = [.. domains.OfType<string>().Where(domain => domain.Length > 0)];
     public string? DefaultDomain => DomainsList.FirstOrDefault();
 
+    /// <summary>
+    /// The short id of one of the game's links: the last path segment of a web address, http or https, on one of these
+    /// domains. Any other address, however it ends, is no link of the game's.
+    /// </summary>
+    public string? ShortIdOf(string? url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out var uri)
+        && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+        && DomainsList.Contains(uri.Host, StringComparer.OrdinalIgnoreCase)
+        && uri.Segments is [_, .., var last]
+            ? Uri.UnescapeDataString(last.TrimEnd('/'))
+            : null;
+
     public bool IsConfigValid()
     {
         if (DefaultDomain is null)

@@ -32,12 +32,8 @@ internal sealed class DeepLinkService : IDeepLinkServiceInternal
     private string Environment => _identification.Environment.ToLowercaseString();
     private string AccountId => _identification.Player.AccountId;
 
-    /// <summary>The last path segment of an address on one of the game's domains.</summary>
-    public static string? GetShortLinkIdFromUrl(string url) =>
-        Uri.TryCreate(url, UriKind.Absolute, out var uri) && DeepLinkConfig.Instance.DomainsList.Contains(uri.Host)
-        && uri.Segments is [_, .., var last]
-            ? Uri.UnescapeDataString(last.TrimEnd('/'))
-            : null;
+    /// <inheritdoc cref="DeepLinkConfig.ShortIdOf"/>
+    public static string? GetShortLinkIdFromUrl(string? url) => DeepLinkConfig.Instance.ShortIdOf(url);
 
     public void OnDeeplink(string url)
     {

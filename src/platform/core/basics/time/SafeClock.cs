@@ -5,7 +5,10 @@ namespace Quorvane.Platform.Basics;
 /// <summary>The preference keys under which a <see cref="SafeClock"/> keeps its state.</summary>
 public sealed record SafeClockKeys(string ServerOffset, string LatestValidTime, string BootTime);
 
-/// <summary>The device's time plus a trusted offset. Until an offset is trusted it stands still at the last valid time.</summary>
+/// <summary>
+/// The device's time plus a trusted offset. Until an offset is trusted it stands still at the last valid time. An answer
+/// years away from both the device's clock and the last valid time is never trusted.
+/// </summary>
 public sealed class SafeClock(SafeClockKeys keys, ISafeDateTimeClock ntpClock, ISafeDateTimeClock httpClock) : Component
 {
     private static readonly TimeSpan LastValidTimeThreshold = TimeSpan.FromMinutes(10);
@@ -60,8 +63,16 @@ public sealed class SafeClock(SafeClockKeys keys, ISafeDateTimeClock ntpClock, I
     {
         if (_waitingClock && (ntpClock.IsReady() || httpClock.IsReady()))
         {
-            _serverOffset = (ntpClock.IsReady() ? ntpClock : httpClock).GetServerTime() - Host.Clock.UtcNow;
+            var answer = (ntpClock.IsReady() ? ntpClock : httpClock).GetServerTime();
             _waitingClock = false;
+            if (!PlausibleTime.IsPlausible(answer, Host.Clock.UtcNow, Preferences.HasKey(keys.LatestValidTime) ? LastValidTime : null))
+            {
+                // Not trusted: the clock stays as it was until the next synchronisation.
+                Log.Warning($"Ignoring a network time that cannot be right: {answer:O}");
+                return;
+            }
+
+            _serverOffset = answer - Host.Clock.UtcNow;
             Validated = true;
             _detector.ValidateDate();
             Preferences.SetString(keys.ServerOffset, _serverOffset.ToString("c"));
