@@ -49,5 +49,7 @@ public sealed class PrivateStore : ICredentialStore
         }
     }
 
+    public string Locate(string key) => Path.Combine(FolderName, $"{Uri.EscapeDataString(key)}{Suffix}");
+
     private string PathOf(string key) => Path.Combine(_folder, $"{Uri.EscapeDataString(key)}{Suffix}");
 }

@@ -183,6 +183,43 @@ public sealed class AccountTests : PlatformTest
     }
 
     [Theory]
+    [InlineData("truncated")]
+    [InlineData("zeroed")]
+    [InlineData("garbage")]
+    [InlineData("empty")]
+    [InlineData("deleted")]
+    public void ADamagedTokenKeepsTheAccountAndSaysOnceWhichFileAndWhatToDo(string damage)
+    {
+        var (id, token, _) = FirstStart();
+
+        // Once the token has signed in, the server no longer hands out another for a repeated creation.
+        SignedIn().Dispose();
+        var file = Path.Combine(Root, "home", "private", $"token-production-{id}.secret");
+        switch (damage)
+        {
+            case "truncated": File.WriteAllText(file, token![..10]); break;
+            case "zeroed": File.WriteAllBytes(file, new byte[token!.Length]); break;
+            case "garbage": File.WriteAllBytes(file, [0xff, 0xfe, 0x1b, 0x80, 0x7f]); break;
+            case "empty": File.WriteAllText(file, ""); break;
+            default: File.Delete(file); break;
+        }
+
+        using var run = Start(RealServer);
+        run.Build(signIn: false);
+        Assert.Equal(409, run.SignIn().Error?.Code);
+        Assert.Equal(409, run.SignIn().Error?.Code);
+
+        // The account stays the one the server has, and the line names the token's file and the way back.
+        Assert.Equal(id, run.AccountId);
+        var told = Assert.Single(run.Host.LogEntries, entry => entry.Message.Contains("refuses its token"));
+        Assert.Contains(Path.Combine("private", $"token-production-{id}.secret"), told.Message);
+        Assert.Contains("connect in the settings", told.Message);
+
+        // A blank or zeroed file is no secret, and must not be taken for one leaking into the log.
+        File.Delete(file);
+    }
+
+    [Theory]
     [InlineData(SomeId, true)]
     [InlineData("  ", false)]
     public void TheFirstLegacyKeyThatExistsDecidesTheId(string legacy, bool isTaken)

@@ -46,6 +46,34 @@ public sealed class ProviderTests : PlatformTest
     }
 
     [Fact]
+    public void ALinkedSignInGivesBackTheAccountWhoseTokenWasDamaged()
+    {
+        string id;
+        using (var home = SignedIn())
+        {
+            BeSamePerson("social");
+            Assert.Null(Link(home, ProviderType.Facebook));
+            id = home.AccountId;
+        }
+
+        SignedIn().Dispose();
+        var file = Path.Combine(Root, "home", "private", $"token-production-{id}.secret");
+        File.WriteAllText(file, File.ReadAllText(file)[..12]);
+
+        using (var damaged = Start(RealServer))
+        {
+            damaged.Build(signIn: false);
+            BeSamePerson("social");
+            Assert.Equal(409, damaged.SignIn().Error?.Code);
+            Assert.Null(Link(damaged, ProviderType.Facebook));
+            Assert.Equal(id, damaged.SignIn().Player?.AccountId);
+        }
+
+        using var restarted = SignedIn();
+        Assert.Equal(id, restarted.AccountId);
+    }
+
+    [Fact]
     public void KnowingAUsersNameIsNotEnoughAndAFailedWriteSwitchesNothing()
     {
         using (var home = SignedIn())

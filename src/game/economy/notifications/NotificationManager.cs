@@ -37,7 +37,6 @@ public sealed class NotificationManager(PlatformManager platformManager) : Manag
     private static readonly IKelbrineLogger Logger = KelbrineLogger.GetLogger<NotificationManager>();
 
     private readonly Dictionary<NotificationConstants.Type, string> _pendingIds = [];
-    private readonly Dictionary<NotificationConstants.Type, Reminder> _pending = [];
     private INotificationCenter _center = null!;
 
     public override bool IsCore => true;
@@ -52,18 +51,7 @@ public sealed class NotificationManager(PlatformManager platformManager) : Manag
             return;
         }
 
-        // The setters ask again at every change of what they follow, mostly for the same reminder. One to the second as it
-        // stands is left in place, and nothing is written for it.
-        var second = dateTimeTarget.AddTicks(-(dateTimeTarget.Ticks % TimeSpan.TicksPerSecond));
-        var wanted = new Reminder(title, message, second, channel);
-        var now = dateTimeTarget.Kind == DateTimeKind.Utc ? Host.Clock.UtcNow : Host.Clock.LocalNow;
-        if (_pendingIds.ContainsKey(kind) && _pending.GetValueOrDefault(kind) == wanted && wanted.Due > now)
-        {
-            return;
-        }
-
         CancelNotification(kind);
-        _pending[kind] = wanted;
         NotificationBuilder.Create(title, message)
             .WithDateTimeTrigger(dateTimeTarget)
             .WithCustomChannel(channel.ToString())
@@ -113,6 +101,4 @@ public sealed class NotificationManager(PlatformManager platformManager) : Manag
         RequestAuthorizationIfNeeded();
         SetReady();
     }
-
-    private readonly record struct Reminder(string Title, string Message, DateTime Due, NotificationConstants.Channel Channel);
 }

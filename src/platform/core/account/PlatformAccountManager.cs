@@ -9,6 +9,7 @@ public sealed class PlatformAccountManager : IPlatformAccountManagerInternal
 {
     private const int NotPersisted = 500;
     private const int Unauthenticated = 401;
+    private const int Conflict = 409;
 
     // These replace the game's short time-out on purpose: a create that is given up on may still have happened.
     private static readonly PlatformNetworkingOptions RequestOptions = new() { ExponentialBackoffMaxAttempts = 2 };
@@ -23,6 +24,7 @@ public sealed class PlatformAccountManager : IPlatformAccountManagerInternal
     private readonly ProviderLinks _links;
     private Action<IPlatformAuthenticationResult>? _waiting;
     private bool _isSigningIn;
+    private bool _hasToldOfRefusedToken;
 
     public PlatformAccountManager(
         IPlatformNetworkingInternal networking,
@@ -70,7 +72,7 @@ public sealed class PlatformAccountManager : IPlatformAccountManagerInternal
         else
         {
             _logger.LogInfo("Player account found. Authenticating account.");
-            Authenticate(account, SignedIn, RegisterAgainIfUnknown);
+            Authenticate(account, SignedIn, error => RegisterAgainIfUnknown(account.Id, error));
         }
     }
 
@@ -217,17 +219,33 @@ public sealed class PlatformAccountManager : IPlatformAccountManagerInternal
 
     // A server that has lost its accounts, such as one whose database was damaged and started anew, knows this one no more.
     // A create under the same id succeeds only where that id is free, so it can never take over an account that exists.
-    private void RegisterAgainIfUnknown(IPlatformAccountError error)
+    private void RegisterAgainIfUnknown(string accountId, IPlatformAccountError error)
     {
         if (error.Code == Unauthenticated)
         {
             _logger.LogWarning("[Account Manager] The server refused the account; registering it again, in case it lost it.");
-            Create(SignedIn, NotSignedIn);
+            Create(SignedIn, failure => TellOfRefusedToken(accountId, failure));
         }
         else
         {
             NotSignedIn(error);
         }
+    }
+
+    // The server still has the account, so its token here is damaged or gone. Nothing in the data folder can stand in for
+    // it, and a new account would leave the team, friends and wallet behind, so the player is kept on this one and told.
+    private void TellOfRefusedToken(string accountId, IPlatformAccountError error)
+    {
+        if (error.Code == Conflict && !_hasToldOfRefusedToken)
+        {
+            _hasToldOfRefusedToken = true;
+            _logger.LogError($"[Account Manager] The server knows the account {accountId} but refuses its token in " +
+                $"{_store.Tokens.Locate(accountId)} of the data folder, which is damaged or missing, so the game plays " +
+                "offline. To get the account back, connect in the settings a games or social sign-in that is linked to it; " +
+                "without one, it cannot be reached from this installation.");
+        }
+
+        NotSignedIn(error);
     }
 
     private void NotSignedIn(IPlatformAccountError error)

@@ -30,10 +30,11 @@ internal sealed class ProviderLinks(
             _ => login.RecoverAccount(type, found => Found(found.Account), LinkUnlessLookUpFailed, isSwitchingAccount: false),
             error => Fail(new(AccountAssociationErrorType.LoginWithProviderFailed, error.Message), error.Code));
 
-        void Found(IPlayerAccount owner)
+        void Found(PlayerAccount owner)
         {
             if (owner.Id == account.Id)
             {
+                KeepNewToken(account, owner);
                 Succeed(isFirstLink: false);
                 return;
             }
@@ -136,6 +137,26 @@ internal sealed class ProviderLinks(
 
         failure?.Invoke(new ProviderAssociationLoadError(
             "Player not Authenticated with the authentication service yet, you must authenticate before calling this method"));
+    }
+
+    // A device whose token was damaged or lost is given a new one by the identity that is linked to its account; kept, it
+    // signs the player in again to the same account.
+    private void KeepNewToken(PlayerAccount stored, PlayerAccount owner)
+    {
+        if (!AccountStore.IsUsable(owner) || owner.SecurityToken == stored.SecurityToken)
+        {
+            return;
+        }
+
+        if (!store.TryWrite(owner, out var error))
+        {
+            logger.LogError($"[Account Manager] Failed to keep the account's new token due to IO error: {error.Message}");
+            return;
+        }
+
+        logger.LogWarning($"[Account Manager] The linked sign-in gave the account {owner.Id} a new token.");
+        networking.SetPlatformHeader(PlatformNetworking.HeadersOf(owner), isEnabledOnNative: false);
+        identification.UpdatePlayer(owner);
     }
 
     // Must be asked while the headers still carry the old account's token.

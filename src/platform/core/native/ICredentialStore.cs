@@ -13,6 +13,9 @@ public interface ICredentialStore
 
     /// <summary>The keys of the secrets that are kept.</summary>
     IEnumerable<string> Keys { get; }
+
+    /// <summary>Where the secret of this key is kept, in words a player can follow to find it.</summary>
+    string Locate(string key) => key;
 }
 
 /// <summary>Secrets that are made once for an installation.</summary>

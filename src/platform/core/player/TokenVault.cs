@@ -18,6 +18,9 @@ public sealed class TokenVault(ICredentialStore credentials, PlatformEnvironment
         }
     }
 
+    /// <summary>Where the token of this account is kept.</summary>
+    public string Locate(string accountId) => credentials.Locate(KeyOf(accountId));
+
     /// <summary>The accounts that have a token here.</summary>
     public IEnumerable<string> AccountIds() => credentials.Keys
         .Where(key => key.StartsWith(Prefix, StringComparison.Ordinal))

@@ -14,8 +14,13 @@ public sealed class NotificationCache
     private readonly string _path;
     private readonly OrderedDictionary<string, ScheduledNotification> _entries = [];
 
+    private static readonly TimeSpan IdRefresh = TimeSpan.FromMinutes(1);
+
     // What the file holds as far as this run knows; null when it is missing or was not read.
     private string? _onDisk;
+    private string? _remindersOnDisk;
+    private DateTime _written = DateTime.MinValue;
+    private bool _isFlushPosted;
 
     public NotificationCache(string fileName)
     {
@@ -27,6 +32,7 @@ public sealed class NotificationCache
                 var text = Host.Files.ReadText(_path);
                 _entries = JsonConvert.DeserializeObject<OrderedDictionary<string, ScheduledNotification>>(text) ?? [];
                 _onDisk = JsonConvert.SerializeObject(_entries);
+                _remindersOnDisk = Reminders(_entries.Values);
             }
         }
         catch (Exception error) when (error is JsonException || error.IsIoError())
@@ -48,16 +54,22 @@ public sealed class NotificationCache
 
     public void ClearExpiredNotifications() => GetExpiredNotifications().ForEach(id => Remove(id));
 
-    /// <summary>Writes the file when what it holds has changed.</summary>
-    public void Save()
+    /// <summary>Writes the file when what it holds has changed; see <see cref="Flush"/> for a change of ids alone.</summary>
+    public void Save() => Flush();
+
+    /// <summary>
+    /// Writes the file at the start of the next frame. A cancel is saved so, since a schedule of the same reminder mostly
+    /// follows at once; a cancel that is never written costs nothing, as the next start finds it was not delivered.
+    /// </summary>
+    public void SaveSoon()
     {
-        var content = JsonConvert.SerializeObject(_entries);
-        if (content != _onDisk)
+        if (!_isFlushPosted)
         {
-            OnDisk(() =>
+            _isFlushPosted = true;
+            MainThread.Post(() =>
             {
-                Host.Files.WriteText(_path, content);
-                _onDisk = content;
+                _isFlushPosted = false;
+                Flush();
             });
         }
     }
@@ -68,9 +80,43 @@ public sealed class NotificationCache
         OnDisk(() =>
         {
             Host.Files.Delete(_path);
-            _onDisk = null;
+            (_onDisk, _remindersOnDisk) = (null, null);
+            _written = Host.Clock.UtcNow;
         });
     }
+
+    // A reminder replaced by one due at the same second gets only a new id. The ids tell the next start which reminders the
+    // device delivered while the game was closed, so they are written too, but not more than once per IdRefresh: a crash in
+    // between costs at most the report of that one delivery, never a reminder's time.
+    private void Flush()
+    {
+        var content = JsonConvert.SerializeObject(_entries);
+        if (content == _onDisk)
+        {
+            return;
+        }
+
+        var reminders = Reminders(_entries.Values);
+        if (reminders == _remindersOnDisk && Host.Clock.UtcNow - _written < IdRefresh)
+        {
+            SaveSoon();
+            return;
+        }
+
+        OnDisk(() =>
+        {
+            Host.Files.WriteText(_path, content);
+            (_onDisk, _remindersOnDisk, _written) = (content, reminders, Host.Clock.UtcNow);
+        });
+    }
+
+    // The reminders without their ids, due to the second.
+    private static string Reminders(IEnumerable<ScheduledNotification> entries) => string.Join('\n', entries
+        .Select(entry => JsonConvert.SerializeObject(entry with
+        {
+            FireDate = entry.FireDate.AddTicks(-(entry.FireDate.Ticks % TimeSpan.TicksPerSecond)),
+        }))
+        .Order(StringComparer.Ordinal));
 
     private static void OnDisk(Action change)
     {

@@ -119,7 +119,7 @@ public sealed class NotificationCenter : INotificationCenter
             }
         }
 
-        _cache.Save();
+        _cache.SaveSoon();
         return errors.Count == 0
             ? Result.Success
             : Result.Error(new Exception(string.Concat(errors.Select(error => $"{error}\n"))));
