@@ -40,6 +40,7 @@ internal abstract class ServerBenchScenario
                 using var handler = new SocketsHttpHandler { UseProxy = false, MaxConnectionsPerServer = 1000 };
                 using var http = new HttpClient(handler) { BaseAddress = server.Address };
                 var callers = Enumerable.Range(0, Clients).Select(_ => Caller.New(http)).ToList();
+                callers.ForEach(caller => Prepare(http, caller));
                 return Run(http, callers);
             }
             finally
@@ -51,6 +52,11 @@ internal abstract class ServerBenchScenario
         {
             Directory.Delete(folder, recursive: true);
         }
+    }
+
+    /// <summary>Runs once for each client before any calls.</summary>
+    protected virtual void Prepare(HttpClient http, Caller caller)
+    {
     }
 
     /// <summary>One call of a client, as the scenario makes it.</summary>
@@ -165,12 +171,16 @@ internal sealed class ServerLevelsBoardScenario : ServerBenchScenario
 /// <summary>
 /// Clients that each read their cloud save, call after call, and write it every tenth call, as a game reads far more
 /// than it writes; the three differ only in how many call at once, so that calls a second can be seen to grow with them.
+/// The readers' scenarios only read, so that what the writes cost shows beside them.
 /// </summary>
 internal abstract class ServerClientsScenario : ServerBenchScenario
 {
-    public override string Name => $"server-clients-{Clients}";
+    public override string Name => $"server-{(WritesEvery > 0 ? "clients" : "readers")}-{Clients}";
 
-    protected override Task Call(HttpClient http, Caller caller) => caller.Calls++ % 10 == 0
+    /// <summary>Every how many calls a client writes its save; never at 0.</summary>
+    protected virtual int WritesEvery => 10;
+
+    protected override Task Call(HttpClient http, Caller caller) => WritesEvery > 0 && caller.Calls++ % WritesEvery == 0
         ? caller.Send(http, HttpMethod.Post, "/documents/Save", new
         {
             tenant_id = Tenant,
@@ -178,6 +188,15 @@ internal abstract class ServerClientsScenario : ServerBenchScenario
             document = new { Level = 12 + caller.Calls, Coins = 3400, Note = "bench" },
         })
         : caller.Send(http, HttpMethod.Get, $"/documents/Save?tenant_id={Uri.EscapeDataString(Tenant)}&account_id={caller.Id}");
+
+    /// <summary>The save that the readers read, written once before the timing starts.</summary>
+    protected override void Prepare(HttpClient http, Caller caller) =>
+        caller.Send(http, HttpMethod.Post, "/documents/Save", new
+        {
+            tenant_id = Tenant,
+            account_id = caller.Id,
+            document = new { Level = 12, Coins = 3400, Note = "bench" },
+        }).GetAwaiter().GetResult();
 }
 
 internal sealed class ServerOneClientScenario : ServerClientsScenario
@@ -193,4 +212,25 @@ internal sealed class ServerTenClientsScenario : ServerClientsScenario
 internal sealed class ServerFiftyClientsScenario : ServerClientsScenario
 {
     protected override int Clients => 50;
+}
+
+internal sealed class ServerOneReaderScenario : ServerClientsScenario
+{
+    protected override int Clients => 1;
+
+    protected override int WritesEvery => 0;
+}
+
+internal sealed class ServerTenReadersScenario : ServerClientsScenario
+{
+    protected override int Clients => 10;
+
+    protected override int WritesEvery => 0;
+}
+
+internal sealed class ServerFiftyReadersScenario : ServerClientsScenario
+{
+    protected override int Clients => 50;
+
+    protected override int WritesEvery => 0;
 }
