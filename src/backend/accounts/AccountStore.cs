@@ -58,7 +58,13 @@ internal sealed class AccountStore(Database database, TimeProvider clock)
         var account = (id is null || Population.IsSimulated(id) ? null : Select($"""
             SELECT accounts.* FROM accounts JOIN tokens ON account_id = id WHERE id = {id} AND hash = {Hash(token ?? "")}
             """).FirstOrDefault()) ?? throw Refusal.Unauthenticated("The account id or the security token is wrong.");
-        database.Execute($"UPDATE accounts SET retry_key_hash = NULL WHERE id = {id} AND retry_key_hash IS NOT NULL");
+
+        // The first use ends the retries of the create; later calls only read, and so need not wait for the writer.
+        if (database.Query($"SELECT 1 FROM accounts WHERE id = {id} AND retry_key_hash IS NOT NULL", row => true).Count > 0)
+        {
+            database.Execute($"UPDATE accounts SET retry_key_hash = NULL WHERE id = {id} AND retry_key_hash IS NOT NULL");
+        }
+
         return tenant is null || tenant == account.Tenant ? account : throw Refusal.Forbidden("The account has another tenant.");
     }
 

@@ -79,6 +79,12 @@ internal sealed class EventCalendar
 {
     public const string FileName = "calendar.json";
 
+    /// <summary>
+    /// The most rows that a group's board may hold. A board is read whole, in one frame, and a board of this many rows
+    /// still fits in one with room to spare.
+    /// </summary>
+    public const int LargestBoard = 10_000;
+
     private static readonly TimeSpan LongestSession = TimeSpan.FromDays(365);
 
     private readonly List<EventSeries> _series;
@@ -221,6 +227,11 @@ internal sealed class EventCalendar
             || series.Sessions is <= 0)
         {
             return "its first session, size, minimum level, episode and count must be positive";
+        }
+
+        if (series.Size > LargestBoard)
+        {
+            return $"a group's board holds at most {LargestBoard} rows";
         }
 
         if (series.Length <= TimeSpan.Zero || series.Length > LongestSession)

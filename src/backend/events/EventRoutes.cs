@@ -147,6 +147,12 @@ internal sealed class EventRoutes(EventCalendar calendar, EventBoards boards, Cl
             return new LeaderboardResponse { Status = LeaderboardOperationStatus.LoFailed };
         }
 
+        // A board is answered whole; one made under an older calendar may be larger than an answer can carry.
+        if (board.Size > EventCalendar.LargestBoard)
+        {
+            throw Refusal.Invalid($"The board holds more than {EventCalendar.LargestBoard} rows, more than one answer can carry.");
+        }
+
         var response = new LeaderboardResponse { Status = LeaderboardOperationStatus.LoOk };
         response.Entries.AddRange(boards.Rows(board));
         return response;

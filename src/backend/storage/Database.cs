@@ -12,9 +12,14 @@ internal sealed class Database : IDisposable
     private const int NotADatabase = 26;
     private static readonly string[] CompanionSuffixes = ["", "-wal", "-shm"];
 
+    // Readers kept for the next plain read; more than this many idle ones are closed.
+    private const int IdleReaders = 16;
+
     private readonly SqliteConnection _connection;
     private readonly Lock _gate = new();
+    private readonly System.Collections.Concurrent.ConcurrentBag<SqliteConnection> _readers = [];
     private SqliteTransaction? _transaction;
+    private bool _isDisposed;
 
     private Database(SqliteConnection connection) => _connection = connection;
 
@@ -60,19 +65,29 @@ internal sealed class Database : IDisposable
         }
     }
 
+    /// <summary>
+    /// Runs a statement and reads its rows. A plain SELECT outside a transaction reads on a connection of its own, beside
+    /// the writes and the other reads, and sees what was last committed; anything else waits its turn on the writer.
+    /// </summary>
     public List<T> Query<T>(FormattableString sql, Func<SqliteDataReader, T> read)
     {
+        if (!_gate.IsHeldByCurrentThread && IsPlainRead(sql.Format) && RentReader() is { } connection)
+        {
+            try
+            {
+                using var command = Prepare(sql, connection, null);
+                return ReadAll(command, read);
+            }
+            finally
+            {
+                ReturnReader(connection);
+            }
+        }
+
         lock (_gate)
         {
             using var command = Prepare(sql);
-            using var reader = command.ExecuteReader();
-            var rows = new List<T>();
-            while (reader.Read())
-            {
-                rows.Add(read(reader));
-            }
-
-            return rows;
+            return ReadAll(command, read);
         }
     }
 
@@ -104,7 +119,76 @@ internal sealed class Database : IDisposable
     {
         lock (_gate)
         {
+            Volatile.Write(ref _isDisposed, true);
             _connection.Dispose();
+            while (_readers.TryTake(out var reader))
+            {
+                reader.Dispose();
+            }
+        }
+    }
+
+    private static List<T> ReadAll<T>(SqliteCommand command, Func<SqliteDataReader, T> read)
+    {
+        using var reader = command.ExecuteReader();
+        var rows = new List<T>();
+        while (reader.Read())
+        {
+            rows.Add(read(reader));
+        }
+
+        return rows;
+    }
+
+    private static bool IsPlainRead(string format)
+    {
+        var text = format.AsSpan().TrimStart();
+        return text.StartsWith("SELECT", StringComparison.OrdinalIgnoreCase) && !text.Contains(';');
+    }
+
+    /// <summary>A reader for one read, or none once the database is closed.</summary>
+    private SqliteConnection? RentReader()
+    {
+        if (_readers.TryTake(out var kept))
+        {
+            return kept;
+        }
+
+        if (Volatile.Read(ref _isDisposed))
+        {
+            return null;
+        }
+
+        var connection = new SqliteConnection(_connection.ConnectionString);
+        try
+        {
+            connection.Open();
+            using var readOnly = new SqliteCommand("PRAGMA query_only = 1", connection);
+            readOnly.ExecuteNonQuery();
+            return connection;
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
+    }
+
+    // Neither renting nor returning waits for the writer, which may be in a long transaction.
+    private void ReturnReader(SqliteConnection connection)
+    {
+        if (Volatile.Read(ref _isDisposed) || _readers.Count >= IdleReaders)
+        {
+            connection.Dispose();
+            return;
+        }
+
+        _readers.Add(connection);
+
+        // Closed meanwhile: what was put back after the close emptied the bag is closed here.
+        if (Volatile.Read(ref _isDisposed) && _readers.TryTake(out var late))
+        {
+            late.Dispose();
         }
     }
 
@@ -182,10 +266,12 @@ internal sealed class Database : IDisposable
         command.ExecuteNonQuery();
     }
 
-    private SqliteCommand Prepare(FormattableString sql)
+    private SqliteCommand Prepare(FormattableString sql) => Prepare(sql, _connection, _transaction);
+
+    private static SqliteCommand Prepare(FormattableString sql, SqliteConnection connection, SqliteTransaction? transaction)
     {
         var names = Enumerable.Range(0, sql.ArgumentCount).Select(index => $"@p{index}").ToArray();
-        var command = new SqliteCommand(string.Format(sql.Format, names), _connection, _transaction);
+        var command = new SqliteCommand(string.Format(sql.Format, names), connection, transaction);
         for (var index = 0; index < names.Length; index++)
         {
             command.Parameters.AddWithValue(names[index], sql.GetArgument(index) ?? DBNull.Value);

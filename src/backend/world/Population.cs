@@ -103,11 +103,30 @@ internal sealed class Population
     /// </summary>
     public int LevelOf(int index, DateTimeOffset now)
     {
-        var start = 1 + (int)(60 * Math.Pow(Seeds.Unit(_seed, 4, index), 3));
-        var pace = 0.3 + (6.0 * Math.Pow(Seeds.Unit(_seed, 5, index), 2));
+        var (start, pace) = ClimbOf(index);
         var days = Math.Max(0, (now - Beginning).TotalDays);
         return Math.Min(MaxLevel, start + (int)(pace * Math.Sqrt(days)));
     }
+
+    /// <summary>
+    /// About when the player next goes up a level after <paramref name="now"/>, or none at the last level. The moment is
+    /// worked out in floating point, so it may be off by a hair either way: a caller must ask <see cref="LevelOf"/> again.
+    /// </summary>
+    public DateTimeOffset? NextLevelAt(int index, DateTimeOffset now)
+    {
+        var level = LevelOf(index, now);
+        if (level >= MaxLevel)
+        {
+            return null;
+        }
+
+        var (start, pace) = ClimbOf(index);
+        var days = Math.Pow((level - start + 1) / pace, 2);
+        return days * TimeSpan.TicksPerDay >= (DateTimeOffset.MaxValue - Beginning).Ticks ? null : Beginning + TimeSpan.FromDays(days);
+    }
+
+    /// <summary>Whether the player's last visit moves only from one hour to the next, as everybody's but one does.</summary>
+    public bool VisitsByTheHour(int index) => index != OwnerOf(AbandonedTeam);
 
     /// <summary>How likely the player is to be playing in any one hour, from 0 to 1.</summary>
     public double Eagerness(int index) => index == OwnerOf(AbandonedTeam) ? 0 : 0.05 + (0.6 * Seeds.Unit(_seed, 6, index));
@@ -159,6 +178,9 @@ internal sealed class Population
         var code = dash < 0 ? asked.AsSpan() : asked.AsSpan(0, dash);
         return code.Length > 0 && code.Equals(country, StringComparison.OrdinalIgnoreCase);
     }
+
+    private (int Start, double Pace) ClimbOf(int index) =>
+        (1 + (int)(60 * Math.Pow(Seeds.Unit(_seed, 4, index), 3)), 0.3 + (6.0 * Math.Pow(Seeds.Unit(_seed, 5, index), 2)));
 
     private int OwnerOf(int team) => team < 0 ? -1 : Teams[team].Members[0];
 

@@ -183,6 +183,40 @@ public sealed class EventServerTests : IDisposable
     }
 
     [Fact]
+    public void ABoardAsLargeAsTheCalendarAllowsIsReadWholeAndALargerOneIsRefusedPlainly()
+    {
+        var folder = Directory.CreateTempSubdirectory("orvasta-calendar-").FullName;
+        File.WriteAllText(Path.Combine(folder, "calendar.json"), """
+            { "series": [
+              { "event": "TOURNAMENTS", "firstSession": 1, "begins": "2027-01-06T00:00:00Z", "hours": 48, "size": 10000, "minLevel": 5 },
+              { "event": "ONE_HOUR", "firstSession": 1, "begins": "2027-01-06T00:00:00Z", "hours": 48, "size": 10001, "minLevel": 5 }
+            ] }
+            """);
+        using var server = new TestServer(eventsFolder: folder, world: new WorldSettings { Players = 30_000 });
+        Assert.Contains("Event calendar entry 2 (OneHour) is left out: a group's board holds at most 10000 rows.", server.Faults);
+        server.Faults.Clear();
+        using var session = RawSession.SignedIn(server, server.NewPlayer());
+        var calendar = session.Ask<EventInfoResponseV2>(Route.GetEventsInfo, new EventInfoRequest());
+        var board = Join(session, Current(calendar, EventType.Tournaments)).LeaderboardId;
+
+        var rows = Board(session, board);
+        Assert.Equal(10_000, rows.Entries.Count);
+        Assert.True(rows.CalculateSize() < FrameSocket.MaxFrameBytes / 2);
+
+        // A board that an older calendar made larger answers a plain refusal rather than a frame too large to send.
+        using (var database = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(server.Folder, "server.db")};Pooling=False"))
+        {
+            database.Open();
+            using var grow = database.CreateCommand();
+            grow.CommandText = "UPDATE event_boards SET size = 10001";
+            Assert.Equal(1, grow.ExecuteNonQuery());
+        }
+
+        Assert.Equal("400", session.ErrorOf(Route.GetLeaderBoard.AsString(), new LeaderboardRequest { LeaderboardId = board }.ToByteString()));
+        Directory.Delete(folder, recursive: true);
+    }
+
+    [Fact]
     public void ADeletedPlayerLeavesNoRowOnABoard()
     {
         var (leaver, stayer) = (_server.NewPlayer(), _server.NewPlayer());

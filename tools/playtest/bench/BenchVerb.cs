@@ -18,9 +18,11 @@ internal sealed class BenchVerb : IVerb
     {
         var (inWindow, isSoftware) = (arguments.Flag("--window"), arguments.Flag("--software"));
         var kinds = Discovery.All<BenchScenario>().OrderBy(scenario => scenario.Order).ToList();
-        var choice = BenchChoice.Read(arguments, [.. kinds.Select(scenario => scenario.Name)]);
+        var servers = Discovery.All<ServerBenchScenario>().OrderBy(scenario => scenario.Name, StringComparer.Ordinal).ToList();
+        var choice = BenchChoice.Read(arguments, [.. kinds.Select(scenario => scenario.Name), .. servers.Select(scenario => scenario.Name)]);
         arguments.End();
         kinds.RemoveAll(scenario => !choice.Scenarios.Contains(scenario.Name));
+        servers.RemoveAll(scenario => !choice.Scenarios.Contains(scenario.Name));
 
         // Without --software it times OpenGL, whatever draws it, even where the game would draw in software instead.
         using var window = inWindow
@@ -44,7 +46,21 @@ internal sealed class BenchVerb : IVerb
             }
         }
 
-        if (choice.Against is { } against)
+        // The server's scenarios come after the frames, round by round too; they draw nothing, so no window is needed.
+        var serverRounds = servers.ToDictionary(scenario => scenario.Name, _ => new List<ServerRound>());
+        for (var round = 0; round < choice.Rounds; round++)
+        {
+            foreach (var scenario in servers)
+            {
+                serverRounds[scenario.Name].Add(scenario.Measure());
+                if (round == choice.Rounds - 1)
+                {
+                    Report.Result(ServerLine.Of(scenario.Name, serverRounds[scenario.Name]));
+                }
+            }
+        }
+
+        if (choice.Against is { } against && rounds.ContainsKey(against))
         {
             Report.Result(BenchRatios.Of(against, rounds));
         }
