@@ -28,17 +28,30 @@ public static class Io
     /// <summary>Marks work as under way until the handle is disposed, from any thread.</summary>
     public static IDisposable Hold()
     {
+        var start = BeginHold();
+        return new Disposable(() => EndHold(start));
+    }
+
+    /// <summary>
+    /// Marks work as under way, as <see cref="Hold"/> does but without a handle, until <see cref="EndHold"/> is called with
+    /// what it returned. For work that is handed to another thread from a frame that must not allocate.
+    /// </summary>
+    public static long BeginHold()
+    {
         lock (HoldStarts)
         {
             var start = Stopwatch.GetTimestamp();
             HoldStarts.Add(start);
-            return new Disposable(() =>
-            {
-                lock (HoldStarts)
-                {
-                    HoldStarts.Remove(start);
-                }
-            });
+            return start;
+        }
+    }
+
+    /// <inheritdoc cref="BeginHold"/>
+    public static void EndHold(long start)
+    {
+        lock (HoldStarts)
+        {
+            HoldStarts.Remove(start);
         }
     }
 

@@ -75,9 +75,12 @@ public sealed class PlatformNetworking : IPlatformNetworkingInternal
 
     public void SetPlatformHeader(NameValueCollection headers, bool isEnabledOnNative)
     {
-        foreach (var name in headers.AllKeys.OfType<string>())
+        lock (_persistentHeaders)
         {
-            _persistentHeaders[name.ToLowerInvariant()] = (name, headers[name]);
+            foreach (var name in headers.AllKeys.OfType<string>())
+            {
+                _persistentHeaders[name.ToLowerInvariant()] = (name, headers[name]);
+            }
         }
 
         try
@@ -96,7 +99,13 @@ public sealed class PlatformNetworking : IPlatformNetworkingInternal
 
     public Dictionary<string, (string Name, string? Value)> GetPlatformHeaders() => _persistentHeaders;
 
-    public void RemovePlatformHeader(string key) => _persistentHeaders.Remove(key);
+    public void RemovePlatformHeader(string key)
+    {
+        lock (_persistentHeaders)
+        {
+            _persistentHeaders.Remove(key);
+        }
+    }
 
     public void SendRequest<T>(
         HTTPMethod method,
@@ -105,7 +114,26 @@ public sealed class PlatformNetworking : IPlatformNetworkingInternal
         object? body = null,
         NameValueCollection? queryParams = null,
         NameValueCollection? headers = null,
-        Action<IPlatformNetworkResponse<T>>? callback = null)
+        Action<IPlatformNetworkResponse<T>>? callback = null) =>
+        Send(method, url, options, body, queryParams, headers, callback, where: null);
+
+    /// <summary>
+    /// Sends as <see cref="SendRequest{T}"/> does, but builds, sends and decodes on the thread pool, where the callback is
+    /// also called. For the platform's own batches, which would otherwise allocate in a frame where nothing else happens.
+    /// </summary>
+    internal void SendOffMainThread<T>(
+        HTTPMethod method, string url, object body, NameValueCollection? headers, Action<IPlatformNetworkResponse<T>> callback) =>
+        Send(method, url, null, body, null, headers, callback, new DispatchOptions(ThreadType.Background));
+
+    private void Send<T>(
+        HTTPMethod method,
+        string url,
+        PlatformNetworkingOptions? options,
+        object? body,
+        NameValueCollection? queryParams,
+        NameValueCollection? headers,
+        Action<IPlatformNetworkResponse<T>>? callback,
+        DispatchOptions? where)
     {
         var methodText = ParseHTTPMethodEnum(method);
         if (method == HTTPMethod.Get && body is not null)
@@ -120,7 +148,7 @@ public sealed class PlatformNetworking : IPlatformNetworkingInternal
         {
             var bytes = body is null ? null : body as byte[] ?? Encoding.UTF8.GetBytes(JsonConvert.SerializeObject(body));
             var info = new RequestInfo(url, methodText, queryParams, headers, bytes);
-            _threading.Dispatch(() => PerformRequest(info, options ?? _defaultOptions, callback, currentAttempt: 1)).Forget();
+            _threading.Dispatch(() => PerformRequest(info, options ?? _defaultOptions, callback, currentAttempt: 1), where).Forget();
         }
     }
 
@@ -219,9 +247,13 @@ public sealed class PlatformNetworking : IPlatformNetworkingInternal
 
         if (PlatformServices.Hosts.Contains(uri.Host))
         {
-            foreach (var (name, value) in _persistentHeaders.Values)
+            // A batch of the platform's own is built off the main thread, which may change these meanwhile.
+            lock (_persistentHeaders)
             {
-                request.SetRequestHeader(name, value);
+                foreach (var (name, value) in _persistentHeaders.Values)
+                {
+                    request.SetRequestHeader(name, value);
+                }
             }
         }
 

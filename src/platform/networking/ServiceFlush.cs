@@ -14,8 +14,10 @@ internal static class ServiceFlush
         object body,
         NameValueCollection? headers,
         Action<ErrorResponse>? onFail,
-        Action? onSuccess) =>
-        networking.SendRequest<TResponse>(HTTPMethod.Post, url, body: body, headers: headers, callback: response =>
+        Action? onSuccess,
+        bool offMainThread = false)
+    {
+        void Answered(IPlatformNetworkResponse<TResponse> response)
         {
             if (response.Error is { } error)
             {
@@ -25,5 +27,16 @@ internal static class ServiceFlush
             {
                 onSuccess?.Invoke();
             }
-        });
+        }
+
+        // Only the platform's own transport can keep a batch off the main thread; any other sends it as usual.
+        if (offMainThread && networking is PlatformNetworking own)
+        {
+            own.SendOffMainThread<TResponse>(HTTPMethod.Post, url, body, headers, Answered);
+        }
+        else
+        {
+            networking.SendRequest<TResponse>(HTTPMethod.Post, url, body: body, headers: headers, callback: Answered);
+        }
+    }
 }

@@ -1,5 +1,6 @@
 using System.Collections.Specialized;
 using System.Security.Cryptography;
+using Kelbrine.Engine;
 using Quorvane.Platform.Networking;
 using Quorvane.Platform.Wire;
 
@@ -11,22 +12,25 @@ public interface ITelemetryServiceClient<in TBody>
     Task SendFlushDispatcher(TBody body, Action<ErrorResponse>? onFail = null, Action? onSuccess = null);
 }
 
-/// <inheritdoc cref="ITelemetryServiceClient{TBody}"/>
+/// <summary>Writes, sends and answers each export on the thread pool, where its callbacks are called too.</summary>
 public sealed class TelemetryServiceClient(IPlatformNetworking networking, IPlatformThreading threading)
     : ITelemetryServiceClient<TelemetryServiceRequestBody>
 {
     public Task SendFlushDispatcher(
         TelemetryServiceRequestBody body, Action<ErrorResponse>? onFail = null, Action? onSuccess = null) =>
-        threading.Dispatch(() => networking.SendFlush<TelemetryResponse>(
-            PlatformServices.TelemetryHost.Url("v1/metrics"),
-            body,
-            new NameValueCollection { ["Content-Type"] = "application/json" },
-            onFail,
-            onSuccess));
+        threading.Dispatch(
+            () => networking.SendFlush<TelemetryResponse>(
+                PlatformServices.TelemetryHost.Url("v1/metrics"),
+                body,
+                new NameValueCollection { ["Content-Type"] = "application/json" },
+                onFail,
+                onSuccess,
+                offMainThread: true),
+            new DispatchOptions(ThreadType.Background));
 }
 
 /// <summary>Exports what changed at every interval and on leaving the foreground. A failed export is lost.</summary>
-public sealed class PlatformTelemetry : IPlatformTelemetry, IDisposable
+public sealed class PlatformTelemetry : IPlatformTelemetry, IDisposable, IThreadPoolWorkItem
 {
     // Not from the game's generator: being sampled must not change the boards that a seed deals.
     private readonly double _sampleSubject = RandomNumberGenerator.GetInt32(int.MaxValue) / (double)int.MaxValue;
@@ -35,6 +39,7 @@ public sealed class PlatformTelemetry : IPlatformTelemetry, IDisposable
     private readonly ITelemetryServiceClient<TelemetryServiceRequestBody> _client;
     private readonly Resource _resource;
     private readonly FlushLoop _loop;
+    private readonly Queue<long> _queued = new();
 
     public PlatformTelemetry(
         ITelemetryOptions? options,
@@ -69,17 +74,48 @@ public sealed class PlatformTelemetry : IPlatformTelemetry, IDisposable
 
     private void Flush()
     {
-        if (!IsEnabled)
+        if (IsEnabled)
         {
-            return;
+            // Reading the instruments, writing the export and sending it take some twenty kilobytes, which the main thread
+            // would allocate in a frame where nothing else happens. Queued as itself, the flush allocates nothing there,
+            // and it is under way from here until its request is.
+            lock (_queued)
+            {
+                _queued.Enqueue(Io.BeginHold());
+            }
+
+            ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+        }
+    }
+
+    void IThreadPoolWorkItem.Execute()
+    {
+        long start;
+        lock (_queued)
+        {
+            start = _queued.Dequeue();
         }
 
+        try
+        {
+            Io.Run(Export).Forget();
+        }
+        finally
+        {
+            Io.EndHold(start);
+        }
+    }
+
+    private Task Export()
+    {
         var dirty = _metrics.GetInstrumentList().Where(instrument => instrument.IsDirty);
         List<Metric> snapshots = [.. dirty.Select(instrument => instrument.GetOpenTelemetryMetric())];
         if (snapshots.Count > 0)
         {
             _logger?.LogInfo("[Telemetry] Flushing metrics");
-            _client.SendFlushDispatcher(new([new ResourceMetric(_resource, [new ScopeMetric(snapshots)])])).Forget();
+            return _client.SendFlushDispatcher(new([new ResourceMetric(_resource, [new ScopeMetric(snapshots)])]));
         }
+
+        return Task.CompletedTask;
     }
 }
