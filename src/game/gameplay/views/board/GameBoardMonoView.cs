@@ -5,6 +5,12 @@ public sealed class GameBoardMonoView : Node, IGameBoardView
 {
     private const float AppearSeconds = 0.6f;
 
+    /// <summary>
+    /// Cells kept free under the board, inside the playable area, where the slingshot stands and the bowling pins land
+    /// above the booster bar. On a broad screen a board would otherwise reach down to the bar.
+    /// </summary>
+    public const float RoomBelow = 2.3f;
+
     private readonly ClipPlayer _animation;
     private GameSession _session = null!;
     private Tween? _shakeTween;
@@ -68,14 +74,21 @@ public sealed class GameBoardMonoView : Node, IGameBoardView
         Camera.Position = _cameraStartingPosition;
     }
 
-    /// <summary>A board smaller than the minimum is drawn at the minimum's scale; either way it is centred on the playable area.</summary>
+    /// <summary>
+    /// A board smaller than the minimum is drawn at the minimum's scale; either way it is centred on the playable area, but
+    /// lifted where it would leave less than <see cref="RoomBelow"/> cells under it.
+    /// </summary>
     private void FitCamera()
     {
         _shakeTween?.Kill(complete: true);
         var scene = _session.SessionScene;
         var minimum = GameConfiguration.MINIMUM_BOARD_SIZE;
-        var unitsPerCanvasUnit = Vector2.Max(new Vector2(minimum.X, minimum.Y), _levelSize) / scene.PlayableArea.Size;
-        Camera.HalfHeight = Math.Max(unitsPerCanvasUnit.X, unitsPerCanvasUnit.Y) * scene.FullscreenArea.Size.Y / 2;
-        Camera.Position = _cameraStartingPosition = _levelSize / 2 + Camera.Position - scene.PlayableArea.WorldCenter;
+        var area = scene.PlayableArea.Size;
+        var fitted = new Vector2(Math.Max(minimum.X, _levelSize.X), Math.Max(minimum.Y, _levelSize.Y + RoomBelow));
+        var unitsPerCanvasUnit = Math.Max(fitted.X / area.X, fitted.Y / area.Y);
+        Camera.HalfHeight = unitsPerCanvasUnit * scene.FullscreenArea.Size.Y / 2;
+        var lift = Math.Max(0, RoomBelow - (area.Y * unitsPerCanvasUnit - _levelSize.Y) / 2);
+        Camera.Position = _cameraStartingPosition =
+            _levelSize / 2 - new Vector2(0, lift) + Camera.Position - scene.PlayableArea.WorldCenter;
     }
 }
