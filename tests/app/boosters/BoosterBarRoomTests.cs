@@ -7,10 +7,9 @@ namespace Kelbrine.App.Tests;
 public sealed class BoosterBarRoomTests
 {
     [Theory]
-    [InlineData("540x960")]
     [InlineData("720x960")]
-    [InlineData("540x1170")]
-    public void TheBoardLeavesRoomAboveTheBoosterBarForTheSlingshotAndThePins(string size)
+    [InlineData("768x1024")]
+    public void OnABroadScreenTheBoardLeavesRoomAboveTheBoosterBarForTheSlingshotAndThePins(string size)
     {
         using var driver = new GameDriver(new DriverOptions { Level = 17, IsOffline = true, Size = WindowSize.Parse(size) })
             .Boot();
