@@ -5,9 +5,12 @@ namespace Kelbrine.Desktop;
 /// <summary>The real machine, as the game sees it. Making one starts the engine and disposing it stops it.</summary>
 internal sealed class DesktopHost : GameHost
 {
-    public DesktopHost(string dataFolder)
+    /// <param name="clockStart">Where the wall clock starts, for runs that must see the same day each time; by default the
+    /// machine's own.</param>
+    public DesktopHost(string dataFolder, DateTime? clockStart = null)
     {
         DataFolder = dataFolder;
+        Clock = clockStart is { } start ? new StartedClock(start) : new SystemClock();
         Runtime.Start(this);
         Log.Written += ReportProblems;
         TaskScheduler.UnobservedTaskException += ReportUnobserved;
@@ -15,7 +18,7 @@ internal sealed class DesktopHost : GameHost
 
     private readonly ConsoleProblems _problems = new();
 
-    public override IClock Clock { get; } = new SystemClock();
+    public override IClock Clock { get; }
 
     public override string DataFolder { get; }
 

@@ -47,7 +47,7 @@ internal static class Program
         }
 
         using var folder = lockedFolder;
-        using var host = new DesktopHost(folder.Path)
+        using var host = new DesktopHost(folder.Path, options.Clock)
         {
             IsOffline = options.IsOffline,
             IsDebug = options.IsDebug,

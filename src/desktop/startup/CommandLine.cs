@@ -34,6 +34,15 @@ public sealed class CommandLine(IEnumerable<string> arguments)
         var text => throw StartupException.Usage($"{name} cannot be \"{text}\"."),
     };
 
+    /// <summary>A moment in UTC, such as 2027-01-06T12:00:00Z.</summary>
+    public DateTime? Time(string name) => Text(name) switch
+    {
+        null => null,
+        var text when DateTime.TryParse(text, CultureInfo.InvariantCulture,
+            DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var time) => time,
+        var text => throw StartupException.Usage($"{name} needs a time such as 2027-01-06T12:00:00Z, not \"{text}\"."),
+    };
+
     public WindowSize? Size(string name) => Text(name) is { } text ? WindowSize.Parse(text) : null;
 
     public Uri? WebAddress(string name) => Text(name) switch

@@ -2,7 +2,8 @@ namespace Kelbrine.Desktop;
 
 /// <summary>What the game was started with.</summary>
 public sealed record DesktopOptions(
-    string DataFolder, Uri? Server, WindowSize? Size, bool IsOffline, bool IsSoftware, bool IsDebug, string? Link = null)
+    string DataFolder, Uri? Server, WindowSize? Size, bool IsOffline, bool IsSoftware, bool IsDebug, string? Link = null,
+    DateTime? Clock = null)
 {
     public const string Usage = """
         Options:
@@ -13,6 +14,7 @@ public sealed record DesktopOptions(
           --size WxH     open a window of that size, such as 540x960
           --debug        show the debug buttons
           --link URL     open the game through a link; a game that already runs in the data folder opens it
+          --clock TIME   let the wall clock start at TIME (UTC, such as 2027-01-06T12:00:00Z) and run on from there
         """;
 
     private static string DefaultDataFolder => Path.Combine(
@@ -29,7 +31,8 @@ public sealed record DesktopOptions(
             line.Flag("--offline"),
             line.Flag("--software"),
             line.Flag("--debug"),
-            line.Link("--link"));
+            line.Link("--link"),
+            line.Time("--clock"));
         line.End();
         return options;
     }

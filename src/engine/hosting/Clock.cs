@@ -33,6 +33,20 @@ public sealed class SystemClock : IClock
     public TimeZoneInfo TimeZone => TimeZoneInfo.Local;
 }
 
+/// <summary>The machine's clocks, but for a wall clock that starts at a given moment and runs on at the usual pace.</summary>
+public sealed class StartedClock(DateTime utcStart) : IClock
+{
+    private readonly SystemClock _system = new();
+
+    public DateTime UtcNow => utcStart + _system.Elapsed;
+
+    public TimeSpan Elapsed => _system.Elapsed;
+
+    public TimeSpan Uptime => _system.Uptime;
+
+    public TimeZoneInfo TimeZone => TimeZoneInfo.Utc;
+}
+
 /// <summary>Clocks that move only when they are told to.</summary>
 public sealed class ManualClock(DateTime utcNow) : IClock
 {

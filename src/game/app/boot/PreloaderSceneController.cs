@@ -1,4 +1,5 @@
 using Autofac;
+using Kelbrine.Audio;
 using Kelbrine.Foundation;
 using Kelbrine.Meta.Account;
 using Kelbrine.Services;
@@ -11,14 +12,16 @@ public sealed class PreloaderSceneController : LoadingSceneController
 {
     private readonly LocalizationManager _localization;
     private readonly ConsentManager _consent;
+    private readonly AudioManager _audio;
     private readonly LoadingSpinner _loadingSpinner = new();
     private readonly ConsentView _consentView;
 
     public PreloaderSceneController(
-        IComponentContext resolver, LocalizationManager localization, ConsentManager consent, PopupManager popups)
+        IComponentContext resolver, LocalizationManager localization, ConsentManager consent, PopupManager popups,
+        AudioManager audio)
         : base(ILoadingManager.ScenePreloader, new PreloaderTransitionEffect())
     {
-        (_localization, _consent) = (localization, consent);
+        (_localization, _consent, _audio) = (localization, consent, audio);
         TransitionEffect.With(new TitleCard(), _loadingSpinner.Anchored(Anchor.Bottom, 0, 280));
         Broker.Subscribe<ApplicationGoBack>(_ => popups.GoBack()).AddTo(this);
         Broker.Subscribe<ConnectionPopupShown>(message => SetLoadingTextActive(!message.IsShown)).AddTo(this);
@@ -39,6 +42,7 @@ public sealed class PreloaderSceneController : LoadingSceneController
     public override async Task Activate(CancellationToken cancellation)
     {
         await base.Activate(cancellation);
+        PlayMusicWhenHeard(cancellation).Forget();
         if (!_consent.IsConsentGiven)
         {
             SetLoadingTextActive(false);
@@ -52,6 +56,14 @@ public sealed class PreloaderSceneController : LoadingSceneController
     }
 
     public override bool KeepSceneLoaded() => false;
+
+    // The home screen's loop begins under the title and the consent, so that the first seconds are not silent; the home
+    // screen goes on with the same track rather than starting it again.
+    private async Task PlayMusicWhenHeard(CancellationToken cancellation)
+    {
+        await _audio.WaitUntilReady(cancellation);
+        AudioManager.PlayMusic(Musics.PlayMxMenu);
+    }
 
     public void SetLoadingTextActive(bool isActive)
     {

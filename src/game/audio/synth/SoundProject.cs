@@ -17,6 +17,9 @@ public sealed class SoundProject : ISoundProject
     private const float DuckedVolume = 0.6f;
     private const float ProgressSemitones = 7;
 
+    // What follows a sound comes in under its last echoes, which are too quiet to carry on their own.
+    private const double ThenOverlap = 0.6;
+
     private static readonly int[] Scale = [0, 2, 4, 7, 9, 12];
 
     /// <summary>An event named "Stop…" ends the one named "Play…".</summary>
@@ -152,7 +155,7 @@ public sealed class SoundProject : ISoundProject
         _playbacks[eventId] = playback;
         if (SoundLibrary.Events.FirstOrDefault(entry => entry.Name == cue.Then).Value is > 0 and var then)
         {
-            PostAfter(sound.Seconds / rate, then).Forget();
+            PostAfter(Math.Max(0, sound.Seconds / rate - ThenOverlap), then).Forget();
         }
     }
 

@@ -6,8 +6,8 @@ namespace Kelbrine.Gameplay;
 
 /// <summary>
 /// One pooled entry of the goal panel: an icon and how many are left, or a tick. A goal that counts what appears in
-/// play, such as the bubbles, starts at nothing to clear; a ring round its icon fills as its total is collected, so
-/// that it reads as a target from the start.
+/// play, such as the bubbles, starts at nothing to clear; a ring round its icon fills as its total is collected and a tag
+/// on it says how many are still wanted, so that it reads as a target from the start.
 /// </summary>
 public sealed class LevelGoalUI : Node, IDisposable
 {
@@ -21,6 +21,7 @@ public sealed class LevelGoalUI : Node, IDisposable
     private readonly ParticleEmitter _hitParticleObstacles;
     private readonly Node _ring;
     private readonly Arc _ringFill = new(Palette.Blue.Base, RingThickness) { Sweep = 0 };
+    private readonly Node _targetTag;
     private GoalType _goalId;
     private IDisposable? _messageSubscriptions;
 
@@ -34,6 +35,13 @@ public sealed class LevelGoalUI : Node, IDisposable
         }.At(0, 4).Inactive());
         Sprite = Add(Sprite.Icon(null, IconSide).At(0, 4));
         RemainingText = Add(new Label("", TextStyles.Outlined with { Size = 42 }).Sized(96, 52).At(16, -38));
+        TargetText = new Label("", TextStyles.Outlined.OutlinedIn(KitColor.Blue) with { Size = 28 }).Sized(60, 34);
+        _targetTag = Add(new Node("TargetTag")
+        {
+            new Box(Palette.Blue.Dark, 17).Sized(64, 38),
+            new Box(Palette.Blue.Base, 15).Sized(60, 34),
+            TargetText,
+        }.At(34, 40).Inactive());
         Checkmark = Add(Sprite.Icon("icons/tick-green", 64).At(24, -30).Inactive());
         _hitParticleObstacles = Add(HudEffects.HitSparks());
         _player = AddComponent<ClipPlayer>();
@@ -45,6 +53,9 @@ public sealed class LevelGoalUI : Node, IDisposable
     public Label RemainingText { get; }
 
     public Node Checkmark { get; }
+
+    /// <summary>How many units a goal that counts what appears in play still wants in all.</summary>
+    public Label TargetText { get; }
 
     public void Initialize(GoalAndSpriteCollection sprites, IGoal goal)
     {
@@ -58,6 +69,8 @@ public sealed class LevelGoalUI : Node, IDisposable
     {
         RemainingText.Text = goal.GoalsLeft.ToString(CultureInfo.InvariantCulture);
         _ring.Active = goal.Id.IsCountingSpawnedItem();
+        _targetTag.Active = _ring.Active && !goal.IsCompleted;
+        TargetText.Text = Math.Max(0, goal.TotalCount - goal.CollectedCount).ToString(CultureInfo.InvariantCulture);
         _ringFill.Sweep = -360f * Maths.Clamp01(goal.TotalCount > 0 ? (float)goal.CollectedCount / goal.TotalCount : 0);
         if (isProgress && goal.IsCompleted && !Checkmark.Active)
         {
@@ -85,6 +98,7 @@ public sealed class LevelGoalUI : Node, IDisposable
     {
         (Sprite.Key, RemainingText.Text, RemainingText.Active, Checkmark.Active) = (null, "", true, false);
         (_ring.Active, _ringFill.Sweep, Sprite.Size) = (false, 0, new Vector2(IconSide));
+        (_targetTag.Active, TargetText.Text) = (false, "");
         _hitParticleObstacles.Stop(clear: true);
         _messageSubscriptions?.Dispose();
     }

@@ -5,6 +5,16 @@ public sealed class GameBoardMonoView : Node, IGameBoardView
 {
     private const float AppearSeconds = 0.6f;
 
+    /// <summary>
+    /// Cells kept free under the board on a 3:4 screen, inside the playable area, where the slingshot stands and the bowling
+    /// pins land above the booster bar: there a board would otherwise reach down to the bar. A phone's board is fitted by
+    /// its width and has that room already, so the room grows from nothing at 9:16 to this at 3:4.
+    /// </summary>
+    public const float RoomBelow = 2.3f;
+
+    private const float PhoneAspect = 9f / 16;
+    private const float TabletAspect = 3f / 4;
+
     private readonly ClipPlayer _animation;
     private GameSession _session = null!;
     private Tween? _shakeTween;
@@ -68,14 +78,22 @@ public sealed class GameBoardMonoView : Node, IGameBoardView
         Camera.Position = _cameraStartingPosition;
     }
 
-    /// <summary>A board smaller than the minimum is drawn at the minimum's scale; either way it is centred on the playable area.</summary>
+    /// <summary>
+    /// A board smaller than the minimum is drawn at the minimum's scale; either way it is centred on the playable area, but
+    /// lifted where it would leave less than the room for the boosters under it.
+    /// </summary>
     private void FitCamera()
     {
         _shakeTween?.Kill(complete: true);
         var scene = _session.SessionScene;
         var minimum = GameConfiguration.MINIMUM_BOARD_SIZE;
-        var unitsPerCanvasUnit = Vector2.Max(new Vector2(minimum.X, minimum.Y), _levelSize) / scene.PlayableArea.Size;
-        Camera.HalfHeight = Math.Max(unitsPerCanvasUnit.X, unitsPerCanvasUnit.Y) * scene.FullscreenArea.Size.Y / 2;
-        Camera.Position = _cameraStartingPosition = _levelSize / 2 + Camera.Position - scene.PlayableArea.WorldCenter;
+        var area = scene.PlayableArea.Size;
+        var room = RoomBelow * Maths.Clamp01((Screen.Aspect - PhoneAspect) / (TabletAspect - PhoneAspect));
+        var fitted = new Vector2(Math.Max(minimum.X, _levelSize.X), Math.Max(minimum.Y, _levelSize.Y + room));
+        var unitsPerCanvasUnit = Math.Max(fitted.X / area.X, fitted.Y / area.Y);
+        Camera.HalfHeight = unitsPerCanvasUnit * scene.FullscreenArea.Size.Y / 2;
+        var lift = Math.Max(0, room - (area.Y * unitsPerCanvasUnit - _levelSize.Y) / 2);
+        Camera.Position = _cameraStartingPosition =
+            _levelSize / 2 - new Vector2(0, lift) + Camera.Position - scene.PlayableArea.WorldCenter;
     }
 }

@@ -76,8 +76,8 @@ public sealed class TabView : Node
     public Node ContentRootLocal { get; }
     public Node ContentRootGlobal { get; }
 
-    /// <summary>The colour of the label of the side that is not shown.</summary>
-    public static Rgba InactiveScoreColor => Palette.Blue.Dark;
+    /// <summary>The colour of the label of the side that is not shown: light enough to read on the navy groove.</summary>
+    public static Rgba InactiveScoreColor => Palette.Blue.Light;
 
     public void Setup(KBRButton selectTabButton, KBRButton tabSelectedButton) =>
         (SelectTabButton, TabSelectedButton) = (selectTabButton, tabSelectedButton);

@@ -99,7 +99,10 @@ public sealed class TutorialSystemMonoView : Node, IDisposable
     public void ActivateHand(TutorialPartPositionPair entry, Vector2 position, string animationParameter)
     {
         var isOnBooster = entry.PositionType == PositionTypes.Booster;
-        Pop(TutorialHand, isOnBooster ? ToLocal(BoosterControl(entry.BoosterIndex).WorldCenter) : position, _unitSizeRatio);
+        // A booster button keeps its size whatever the board's cells measure, and so does the hand that points at it: grown
+        // with a broad screen's larger cells, it would hang past the bottom edge.
+        Pop(TutorialHand, isOnBooster ? ToLocal(BoosterControl(entry.BoosterIndex).WorldCenter) : position,
+            isOnBooster ? 1 : _unitSizeRatio);
         TutorialHand.Animator.SetBool(animationParameter, true);
         TutorialHand.BringToFront();
     }

@@ -4,9 +4,12 @@ namespace Kelbrine.UI;
 /// <param name="topExtrusion">The part that sticks out highest, such as the title ribbon.</param>
 /// <param name="wantedY">Where the panel sits when there is room.</param>
 /// <param name="topClearance">Room to keep free under the top bar, or under the top of the screen where there is none.</param>
-public sealed class PopupPositioner(Node topExtrusion, float wantedY = 60, float topClearance = 0) : Component
+/// <param name="fitsHeight">Whether the panel shrinks where, pushed down, it would reach past the bottom of the screen.</param>
+public sealed class PopupPositioner(Node topExtrusion, float wantedY = 60, float topClearance = 0, bool fitsHeight = false)
+    : Component
 {
     private const float Gap = 4;
+    private const float BottomClearance = 24;
 
     private bool _isStarted;
 
@@ -41,5 +44,25 @@ public sealed class PopupPositioner(Node topExtrusion, float wantedY = 60, float
         {
             Node.Position += new Vector2(0, limit - top - Gap);
         }
+
+        if (fitsHeight)
+        {
+            Fit(parent, container, limit - Gap);
+        }
+    }
+
+    private void Fit(Node parent, UIContainer container, float top)
+    {
+        Node.Scale = Vector2.One;
+        var floor = container.SafeAreaRoot.ToLocal(container.SafeAreaRoot.WorldRect.Min).Y + BottomClearance;
+        var bottom = parent.ToLocal(Node.WorldRect.Min).Y;
+        var height = parent.ToLocal(topExtrusion.WorldRect.Max).Y - bottom;
+        if (bottom >= floor || height <= 0)
+        {
+            return;
+        }
+
+        Node.Scale = new Vector2(Math.Min(1, (top - floor) / height));
+        Node.Position += new Vector2(0, top - parent.ToLocal(topExtrusion.WorldRect.Max).Y);
     }
 }
