@@ -1,5 +1,8 @@
+using Autofac;
 using Kelbrine.Backend;
 using Kelbrine.Playtest;
+using Kelbrine.Services;
+using Quorvane.Platform;
 
 namespace Kelbrine.App.Tests;
 
@@ -23,10 +26,22 @@ public abstract class OneServerTests : IDisposable
 
     protected LocalServer Server { get; }
 
+    /// <summary>
+    /// Switches on the install-attribution library that the game leaves off, through which the deep-link service hears of
+    /// the link that a game was installed through.
+    /// </summary>
+    protected static void WithInstallAttribution(ContainerBuilder builder) =>
+        builder.RegisterType<InstallAttributionConfigurator>().As<IPlatformConfigurator>().SingleInstance();
+
     public void Dispose()
     {
         Server.DisposeAsync().AsTask().GetAwaiter().GetResult();
         Root.Delete(recursive: true);
         GC.SuppressFinalize(this);
+    }
+
+    private sealed class InstallAttributionConfigurator : PlatformConfigurator
+    {
+        protected override void AddOptions(QuorvanePlatformBuilder builder) => builder.WithAdjust("orvasta-local");
     }
 }

@@ -222,6 +222,20 @@ public sealed class WidgetTests : UiTest
         Assert.DoesNotContain("x3", ShownTexts);
     }
 
+    [Theory]
+    [InlineData(1, 92)]
+    [InlineData(4, 338)]
+    [InlineData(5, 338)]
+    [InlineData(9, 338)]
+    public void A_tooltip_of_rewards_is_as_wide_as_its_longest_row_of_82_a_reward(int rewards, float width)
+    {
+        var tooltip = Get<TooltipManager>().CreateTooltip(Ui.Container, Ui.Container.ToWorld(Vector2.Zero));
+        tooltip.SetRewards([.. Enumerable.Repeat(new ResourceData(ResourceType.Star, 3), rewards)]);
+        Settle();
+        Assert.Equal(width, tooltip.Find<Box>()!.Size.X);
+        Assert.Equal(Math.Min(4, rewards) * 82, tooltip.Find<Grid>()!.PreferredSize.X);
+    }
+
     [Fact]
     public void Notes_end_by_themselves_by_their_tag_or_with_their_root()
     {

@@ -145,7 +145,7 @@ public sealed class QuorvanePlatform : IQuorvanePlatform
         // Telemetry and the logger go too, or every restart of the game would leave one more flush loop behind.
         object?[] services =
         [
-            Analytics, NotificationCenter, MetagameConnection, DeepLink, Configuration, RemoteConfig, Purchases, Store, StorePurchases,
+            Analytics, NotificationCenter, RemoteConfig, MetagameConnection, DeepLink, Configuration, Purchases, Store, StorePurchases,
             Telemetry, Logger, ApplicationEvents,
         ];
         foreach (var service in services.OfType<IDisposable>())

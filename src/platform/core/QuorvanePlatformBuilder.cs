@@ -163,14 +163,7 @@ public sealed class QuorvanePlatformBuilder
         AddEconomy(platform, core, enabled);
         InitializeEconomy(platform, core);
         AddClans(platform, core, enabled);
-        AddFriends(platform, core, enabled);
-        if (_shouldUseLeaderboards)
-        {
-            var cacheFile = new FilePersistency(Path.Combine(_options.StoragePath, TolvarCache.FileName), new JsonSerializer());
-            platform.Leaderboards = new LeaderboardsService(core.Account, core.Networking, cacheFile, core.Telemetry);
-            enabled.Add(PlatformService.Leaderboards);
-        }
-
+        AddAudiences(platform, core, enabled);
         buildTime.Observe((Host.Clock.Elapsed - started).TotalMilliseconds);
         core.Logger.LogInfo("[Platform] Finished building Platform instance");
 
@@ -226,6 +219,13 @@ public sealed class QuorvanePlatformBuilder
             enabled.Add(PlatformService.Singular);
         }
 
+        if (_shouldUseLeaderboards)
+        {
+            var cacheFile = new FilePersistency(Path.Combine(_options.StoragePath, TolvarCache.FileName), new JsonSerializer());
+            platform.Leaderboards = new LeaderboardsService(core.Account, core.Networking, cacheFile, core.Telemetry);
+            enabled.Add(PlatformService.Leaderboards);
+        }
+
         if (_notificationCenterOptions is { } notifications && platform.Analytics is { } analytics)
         {
             platform.NotificationCenter =
@@ -246,6 +246,20 @@ public sealed class QuorvanePlatformBuilder
             enabled.Add(PlatformService.DeepLink);
         }
 
+        AddFriends(platform, core, enabled);
+        if (_shouldUseUserReport)
+        {
+            platform.UserReport =
+                new UserReport(core.Logger, new UserReportApi(core.Networking), identification, core.DeviceInfo);
+            enabled.Add(PlatformService.UserReport);
+        }
+
+        if (_configurationOptions is not null)
+        {
+            platform.Configuration = CreateConfiguration(core, _configurationOptions);
+            enabled.Add(PlatformService.Configuration);
+        }
+
         if (_remoteConfigOptions is { } remoteConfig && platform.Analytics is { } configAnalytics)
         {
             remoteConfig.Options = _options.Platform;
@@ -260,42 +274,11 @@ public sealed class QuorvanePlatformBuilder
             }
         }
 
-        if (_shouldUseUserReport)
-        {
-            platform.UserReport =
-                new UserReport(core.Logger, new UserReportApi(core.Networking), identification, core.DeviceInfo);
-            enabled.Add(PlatformService.UserReport);
-        }
-
-        if (_audienceOptions is { } audience && _liveOpsOptions is { } liveOps)
-        {
-            var url = audience.ApiUrl ?? (platform.Environment == PlatformEnvironment.Production
-                ? AudienceOptions.KProductionUrl
-                : AudienceOptions.KStagingUrl);
-            var client = new AudiencesClient(
-                liveOps.GameId, identification.Player.AccountId, url, liveOps.ApiToken ?? "", core.Networking);
-            platform.Audiences = new Audiences(client);
-            enabled.Add(PlatformService.Audience);
-        }
-
-        if (_configurationOptions is not null)
-        {
-            platform.Configuration = CreateConfiguration(core, _configurationOptions);
-            enabled.Add(PlatformService.Configuration);
-        }
-
         if (_metagameConnectionOptions is { } connection)
         {
             platform.MetagameConnection = new MetagameConnection(
                 core.Account, core.DeviceInfo, identification, core.Logger, core.Threading, core.Telemetry, connection);
             enabled.Add(PlatformService.MetagameConnection);
-        }
-
-        // Without a store, purchases are not reported among the enabled services.
-        if (_purchasesOptions is not null && platform.Analytics is { } purchaseAnalytics)
-        {
-            var binding = new PurchasesAndroidBinding(_native.Billing, core.Logger, identification);
-            platform.Purchases = new Purchases(identification, core.Logger, purchaseAnalytics, binding);
         }
     }
 
@@ -321,12 +304,19 @@ public sealed class QuorvanePlatformBuilder
                 var binding = new PurchasesAndroidBinding(_native.Billing, core.Logger, core.Identification);
                 platform.StorePurchases = new Purchases(core.Identification, core.Logger, platform.Analytics, binding);
                 platform.Store = new Storefront.Store(core.Threading, core.Logger);
-                enabled.Add(PlatformService.Store);
+                enabled.AddRange([PlatformService.Store, PlatformService.Purchases]);
             }
             else
             {
                 core.Logger.LogWarning("StoreOptions was set but not all dependencies are initialized.");
             }
+        }
+
+        // Without a store, purchases are not reported among the enabled services.
+        if (_purchasesOptions is not null && platform.Analytics is { } purchaseAnalytics)
+        {
+            var binding = new PurchasesAndroidBinding(_native.Billing, core.Logger, core.Identification);
+            platform.Purchases = new Purchases(core.Identification, core.Logger, purchaseAnalytics, binding);
         }
     }
 
@@ -430,6 +420,20 @@ public sealed class QuorvanePlatformBuilder
         platform.Clans = clans;
         enabled.Add(PlatformService.Clans);
         ((IClansInternal)clans).Initialize(_clansOptions, analytics, core.Identification, core.Networking, core.Account);
+    }
+
+    private void AddAudiences(QuorvanePlatform platform, CoreServices core, List<PlatformService> enabled)
+    {
+        if (_audienceOptions is { } audience && _liveOpsOptions is { } liveOps)
+        {
+            var url = audience.ApiUrl ?? (platform.Environment == PlatformEnvironment.Production
+                ? AudienceOptions.KProductionUrl
+                : AudienceOptions.KStagingUrl);
+            var client = new AudiencesClient(
+                liveOps.GameId, core.Identification.Player.AccountId, url, liveOps.ApiToken ?? "", core.Networking);
+            platform.Audiences = new Audiences(client);
+            enabled.Add(PlatformService.Audience);
+        }
     }
 
     private void AddFriends(QuorvanePlatform platform, CoreServices core, List<PlatformService> enabled)

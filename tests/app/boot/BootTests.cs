@@ -30,6 +30,19 @@ public sealed class BootTests
     }
 
     [Fact]
+    public void The_platform_starts_the_services_that_the_game_asks_for_in_their_order()
+    {
+        using var driver = new GameDriver().Boot();
+
+        var built = Assert.Single(driver.Get<LocalAnalytics>().Events, sent => sent.Name == "PlatformSDKInitialized");
+        Assert.Equal(
+            "AccountManager;CloudSave;DeviceInfo;Identification;Logging;Networking;PlayerConsent;PlayerProfile;Telemetry;" +
+            "TrackingTransparency;Analytics;Singular;Notifications;DeepLink;Friends;Configuration;MetagameConnection;Clans",
+            built.Attributes["enabled_services"]);
+        Assert.Null(PlatformManager.Platform?.Adjust);
+    }
+
+    [Fact]
     public void A_failed_core_manager_stops_the_boot_and_the_error_popup_starts_it_again()
     {
         var boots = 0;

@@ -26,6 +26,22 @@ public sealed class WarmUpTests
     }
 
     [Fact]
+    public void A_pool_of_the_level_keeps_at_most_100_of_the_objects_given_back()
+    {
+        using var driver = new GameDriver();
+        driver.Boot().Until("Moves");
+        var (pools, key) = (PoolManager.Instance, BoardCatalogue.Instance.MustToHaveKeys[0]);
+
+        var given = Enumerable.Range(0, 150).Select(_ => pools.GetGameObject(key)).ToList();
+        given.ForEach(node => pools.ReleaseObject(key, node));
+        var again = Enumerable.Range(0, 150).Select(_ => pools.GetGameObject(key)).ToList();
+
+        Assert.Equal(BoardPoolAssetsHolder.MaximumPoolCapacity, again.Intersect(given).Count());
+        Assert.Equal(100, BoardPoolAssetsHolder.MaximumPoolCapacity);
+        again.ForEach(node => pools.ReleaseObject(key, node));
+    }
+
+    [Fact]
     public void A_preloader_that_is_broken_does_not_keep_the_level_from_starting()
     {
         using var driver = new GameDriver(new()

@@ -35,6 +35,12 @@ public sealed class WinStreakSceneTests : IDisposable
         Assert.Equal([false, true, true, false, false, false, false, false], race.Islands.Select(island => island.IsSunk));
         Assert.All(race.NpcAvatars, racer => Assert.True(racer.Active));
 
+        // Four rows of four, column by column: the player in front, then the first column from its first row back.
+        Assert.Equal(0, race.PlayerAvatar!.BaseSortingOrder);
+        Assert.Equal(
+            [-9, -17, -25, -33, -10, -18, -26, -34, -11, -19, -27, -35, -12, -20, -28, -36],
+            race.NpcAvatars.Select(racer => racer.BaseSortingOrder / 7));
+
         race.Initialize(0, 5, null, ProfilePictureKey.Undefined, null, playAppear: false);
         Assert.Equal(5, race.NpcAvatars.Count(racer => racer.Active));
         Assert.DoesNotContain(race.Islands, island => island.IsSunk);

@@ -52,6 +52,7 @@ public sealed class ReferralJourneyTests() : OneServerTests("orvasta-referral-")
             Level = 12,
             SkipsTutorials = true,
             Link = link,
+            Register = WithInstallAttribution,
         });
         new Player(driver.Boot()).GoHome();
         return driver;

@@ -75,6 +75,7 @@ public sealed class InviteLadderJourneyTests() : OneServerTests("orvasta-invite-
             Level = 30,
             SkipsTutorials = true,
             Link = link,
+            Register = WithInstallAttribution,
         });
         driver.Boot().SkipWelcomes();
         driver.Get<InviteOnboardManager>().SetPresented();

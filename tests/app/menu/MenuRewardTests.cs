@@ -1,6 +1,8 @@
 using Kelbrine.Config;
 using Kelbrine.Economy;
 using Kelbrine.Gameplay;
+using Kelbrine.Meta.Challenges;
+using Kelbrine.Meta.Events;
 using Kelbrine.Meta.MainMenu;
 using Kelbrine.Meta.Shop;
 using Kelbrine.Playtest;
@@ -109,6 +111,36 @@ public sealed class MenuRewardTests
         Assert.Equal(["BattlePass", "WinStreak"], heard.Select(entry => entry.Name));
         Assert.Equal(0.2, heard[1].Time - heard[0].Time, 0.03);
         Assert.Equal(1.95, Time.Now - heard[0].Time, 0.05);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Events_that_show_progress_are_published_apart_and_then_given_their_closing_wait(bool withQuests)
+    {
+        List<(string Name, double Time)> heard = [];
+        using var winStreak = Broker.Subscribe<WinStreakRewardGiven>(_ => heard.Add(("WinStreak", Time.Now)));
+        using var quests = Broker.Subscribe<DailyChallengesProgressApplied>(_ => heard.Add(("DailyChallenges", Time.Now)));
+        using var rig = new MenuRig(rig =>
+        {
+            MenuRig.Win(rig);
+            var result = rig.Driver.Get<LevelExchangeManager>().LevelResultData!;
+            result.SetProgress(new WinStreakProgressData(1, LevelType.Normal, hadTutorial: false));
+            if (withQuests)
+            {
+                result.SetProgress(new DailyChallengesProgressData(NumberOfUnlockedRewards: 0, IsEmpty: false));
+            }
+        });
+
+        rig.Driver.Until(() => !rig.Menu.IsRewardSequencePlaying, "the last reward");
+
+        // The first is published 0.2 s after the events' turn begins, each next 0.2 s later, and the wait that closes
+        // their turn lasts 0.2 s for each of them and 0.2 + 1.55 s more: 1.95 s for one, 2.15 s for two.
+        var shown = withQuests ? 2 : 1;
+        Assert.Equal(withQuests ? ["WinStreak", "DailyChallenges"] : ["WinStreak"], heard.Select(entry => entry.Name));
+        Assert.Equal(0.2 * (shown - 1), heard[^1].Time - heard[0].Time, 0.03);
+        var closingWait = (0.2 * (shown + 1)) + LevelRewardRun.EventSequenceAnimDuration;
+        Assert.Equal(closingWait, Time.Now - (heard[0].Time - 0.2), 0.05);
     }
 
     [Fact]

@@ -46,6 +46,30 @@ public sealed class MenuScreenTests
     }
 
     [Fact]
+    public void The_tab_marker_is_placed_from_the_middle_of_the_narrowest_bar()
+    {
+        using var rig = new MenuRig().AtRest();
+        var tabs = rig.Ui.BottomHudController.Tabs;
+        foreach (var divider in tabs.Children.OfType<Sprite>().Where(sprite => sprite.Key == "menu/bar-divider"))
+        {
+            divider.Size = divider.Size with { X = 10 };
+        }
+
+        // Five tabs, the selected one twice as wide: plain tabs of 130.
+        tabs.Size = tabs.Size with { X = (6 * 130) + (4 * 10) };
+        var marker = tabs.Children.Single(child => child.Name == "MarkerOrigin").Children.OfType<Sprite>().Single();
+        List<(float, float)> placed = [];
+        foreach (var index in new[] { 0, 2, 4 })
+        {
+            tabs.Select(index, forced: true);
+            placed.Add((marker.Position.X, marker.Size.X));
+        }
+
+        Assert.Equal([(-286, 264), (-4, 260), (278, 264)], placed);
+        Assert.Equal(414, tabs.Children.Single(child => child.Name == "MarkerOrigin").Position.X);
+    }
+
+    [Fact]
     public void A_jump_in_the_middle_of_a_move_leaves_the_tabs_working()
     {
         using var rig = new MenuRig().AtRest();

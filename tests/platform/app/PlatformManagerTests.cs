@@ -29,7 +29,7 @@ public sealed class PlatformManagerTests : PlatformTest
         run.Host.Step();
         Assert.True(scope.Resolve<PlatformManager>().IsReady());
         Assert.EndsWith(
-            "TrackingTransparency;Analytics;Singular;Notifications;Adjust;DeepLink;Configuration",
+            "TrackingTransparency;Analytics;Singular;Notifications;DeepLink;Configuration",
             Assert.Single(run.Events("PlatformSDKInitialized")).Attributes["enabled_services"]);
     }
 

@@ -53,17 +53,19 @@ public sealed class BattlePassMenu(
         }
     }
 
-    public async Task Play(LevelRewardRun run, CancellationToken token)
+    public Task Play(LevelRewardRun run, CancellationToken token)
     {
-        if (!battlePass.IsReady() || _icon is null || run.Result.GetProgress<BattlePassProgressData>() is not { } progress
-            || progress.GetFinalAmount() == 0 || battlePass.PendingProgress is null)
+        if (battlePass.IsReady() && _icon is { } icon && run.Result.GetProgress<BattlePassProgressData>() is { } progress
+            && progress.GetFinalAmount() != 0 && battlePass.PendingProgress is not null)
         {
-            return;
+            run.AnnounceProgress(() =>
+            {
+                Broker.Publish(new BattlePassRewardGiven(token));
+                return icon.RewardAnimation;
+            });
         }
 
-        await Wait.Seconds(LevelRewardRun.DelayBetweenEventSequences, token);
-        Broker.Publish(new BattlePassRewardGiven(token));
-        run.PlayAlongside(_icon.RewardAnimation);
+        return Task.CompletedTask;
     }
 
     /// <summary>Whatever the icon did not play is added now, so that a level's tickets never wait for the next visit.</summary>

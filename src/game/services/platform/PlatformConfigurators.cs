@@ -25,19 +25,12 @@ public sealed class AnalyticsConfigurator(IFirebase firebase) : PlatformConfigur
 }
 
 /// <summary>
-/// Switches install attribution and deep links on. With an app token for it, the install-attribution library tells the
-/// deep-link service of the link through which the game was installed, which makes the installer's referral.
+/// Switches install attribution and deep links on. The second install-attribution library stays off: the game gives it
+/// no token, so the deep-link service never hears of the link through which the game was installed.
 /// </summary>
 public sealed class DeepLinkConfigurator : PlatformConfigurator
 {
-    protected override void AddOptions(QuorvanePlatformBuilder builder)
-    {
-        builder.WithSingular().WithDeepLink();
-        if (Settings.Get("installAttribution.appToken") is { } token)
-        {
-            builder.WithAdjust(token);
-        }
-    }
+    protected override void AddOptions(QuorvanePlatformBuilder builder) => builder.WithSingular().WithDeepLink();
 }
 
 /// <summary>Leaves the platform at the log level of its environment.</summary>

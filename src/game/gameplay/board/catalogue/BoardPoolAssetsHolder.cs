@@ -51,12 +51,15 @@ public class BoardPoolAssetsHolder
         return candidates[Rng.Range(0, candidates.Count)];
     }
 
+    /// <summary>The most idle objects a pool of the board keeps: what a level gives back beyond them is destroyed.</summary>
+    public const int MaximumPoolCapacity = 100;
+
     /// <summary>Creates, empty, whichever pools do not exist yet; so a level can never ask for one in vain.</summary>
     public void CreatePools()
     {
         foreach (var definition in PoolDefinitions)
         {
-            PoolManager.Instance.InitPool(definition.Key, definition.Build, PlaceInScene);
+            PoolManager.Instance.InitPool(definition.Key, definition.Build, PlaceInScene, maxCapacity: MaximumPoolCapacity);
         }
     }
 

@@ -23,7 +23,7 @@ public sealed class LevelWarmUpManager(
     public const string ShaderPreloaderAddress = "LevelShaderPreloader";
     public const int PreloadedObjectsPerFrame = 3;
 
-    private const int MaximumPoolCapacity = 100;
+    private const int MaximumPoolCapacity = BoardPoolAssetsHolder.MaximumPoolCapacity;
     private const int NoteWidth = 380;
 
     private readonly LevelPools _pools = new();

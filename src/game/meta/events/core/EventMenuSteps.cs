@@ -45,13 +45,18 @@ public abstract class EventRewardStep<TProgress>(EventManager manager) : ILevelR
 {
     public abstract int Priority { get; }
 
-    public async Task Play(LevelRewardRun run, CancellationToken token)
+    public Task Play(LevelRewardRun run, CancellationToken token)
     {
         if (manager.IsReady() && run.Result.GetProgress<TProgress>() is { } progress && progress.GetFinalAmount() != 0)
         {
-            await Wait.Seconds(LevelRewardRun.DelayBetweenEventSequences, token);
-            Publish(token);
+            run.AnnounceProgress(() =>
+            {
+                Publish(token);
+                return Task.CompletedTask;
+            });
         }
+
+        return Task.CompletedTask;
     }
 
     /// <summary>Publishes the event's own message that a reward was given.</summary>

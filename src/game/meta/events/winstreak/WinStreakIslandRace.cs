@@ -183,13 +183,22 @@ public sealed class WinStreakAvatar : RaceBody
 
     public bool IsOut { get; private set; }
 
+    /// <summary>Where it is drawn among the avatars: the higher in front. Seven places to each step of its order.</summary>
+    public int BaseSortingOrder { get; private set; }
+
     protected override bool ScalesWithDepth => false;
 
     public void Initialize(
-        Vector3 targetIslandCenter, Vector3 randomOffset, ProfilePictureKey builtInProfilePicture, string randomFacebookId, bool playAppear)
+        Vector3 targetIslandCenter,
+        Vector3 randomOffset,
+        int sortingOrder,
+        ProfilePictureKey builtInProfilePicture,
+        string randomFacebookId,
+        bool playAppear)
     {
         Tweens.Kill(_pose);
         _randomOffset = randomOffset;
+        BaseSortingOrder = 7 * sortingOrder;
         (IsOut, _pose.Alpha, _pose.Scale, _pose.Position, _winStateVFX.Active, _shadow.Active) =
             (false, 1, Vector2.One, Vector2.Zero, false, true);
         ProfilePicture.SetupPicture(builtInProfilePicture);
@@ -311,7 +320,7 @@ public sealed class WinStreakPopupController : Node
     private readonly List<WinStreakAvatar> _npcAvatars = [];
     private readonly Node _islandLayer;
     private readonly Node _avatarLayer;
-    private readonly List<WinStreakAvatar> _byDepth = [];
+    private readonly List<WinStreakAvatar> _byOrder = [];
     private RaceProjection _projection = RaceProjection.Standard(-CameraBack);
     private bool _moved = true;
 
@@ -443,21 +452,21 @@ public sealed class WinStreakPopupController : Node
             island.Place(_projection);
         }
 
-        _byDepth.Clear();
+        _byOrder.Clear();
         foreach (var node in _avatarLayer)
         {
             if (node is WinStreakAvatar { Active: true } avatar)
             {
                 avatar.Place(_projection);
-                _byDepth.Add(avatar);
+                _byOrder.Add(avatar);
             }
         }
 
-        // The nearer is drawn over the farther; islands by their place in the chain, the farthest first.
-        _byDepth.Sort(static (a, b) => b.World.Z.CompareTo(a.World.Z));
-        for (var index = 0; index < _byDepth.Count; index++)
+        // Each avatar by its own order, the player in front; islands by their place in the chain, the farthest first.
+        _byOrder.Sort(static (a, b) => a.BaseSortingOrder.CompareTo(b.BaseSortingOrder));
+        for (var index = 0; index < _byOrder.Count; index++)
         {
-            _byDepth[index].SiblingIndex = index;
+            _byOrder[index].SiblingIndex = index;
         }
 
         for (var index = 0; index < _islands.Count; index++)
@@ -505,7 +514,12 @@ public sealed class WinStreakPopupController : Node
             }
 
             PlayerAvatar.Initialize(
-                _islands[CurrentIslandIndex].IslandCenter, Vector3.Zero, WinStreakFaces.PlayerPicture(playerProfilePictureKey), playerFacebookId ?? "", playAppear);
+                _islands[CurrentIslandIndex].IslandCenter,
+                Vector3.Zero,
+                sortingOrder: 0,
+                WinStreakFaces.PlayerPicture(playerProfilePictureKey),
+                playerFacebookId ?? "",
+                playAppear);
         }
         catch (Exception error) when (error is not OperationCanceledException)
         {
@@ -527,7 +541,8 @@ public sealed class WinStreakPopupController : Node
                 racer.Active = true;
                 var id = ids is { Count: > 0 } ? ids[index % ids.Count] : "";
                 var offset = new Vector3((column - 2.5f) * spacing.X + (row % 2 == 0 ? spacing.X / 2 : 0), 0, row * spacing.Z) + jitter;
-                racer.Initialize(_islands[CurrentIslandIndex].IslandCenter, offset, WinStreakFaces.BuiltIn(index), id, playAppear);
+                racer.Initialize(
+                    _islands[CurrentIslandIndex].IslandCenter, offset, RacerSortingOrder(row, column), WinStreakFaces.BuiltIn(index), id, playAppear);
                 index++;
             }
         }
@@ -540,6 +555,9 @@ public sealed class WinStreakPopupController : Node
 
         MarkMoved();
     }
+
+    /// <summary>The player has 0; a racer's falls with its row and eight times as fast with its column.</summary>
+    public static int RacerSortingOrder(int row, int column) => -(row + (8 * column));
 
     private static float Jitter(float amplitude) => amplitude <= 0 ? 0 : Rng.Effects.Range(-amplitude, amplitude);
 }

@@ -7,6 +7,7 @@ public sealed class TabStrip : Sprite
     private const float SelectedTweenDuration = 0.2f;
     private const float SelectedAreaEdgeExtraPos = 2;
     private const float SelectedAreaEdgeExtraWidth = 4;
+    private const float HalfOfDefaultResolutionWidth = UiCanvas.NarrowestWidth / 2;
     private const float MarkerHeight = 216;
 
     private readonly Sprite _marker;
@@ -20,7 +21,9 @@ public sealed class TabStrip : Sprite
     {
         (Buttons, ReceivesInput) = (buttons, true);
         _seperators = [.. buttons.Skip(1).Select(_ => Add(new Sprite("menu/bar-divider")))];
-        _marker = Add(new Sprite("menu/tab-selected").Anchored(new Vector2(0.5f, 0)).Pivoted(0.5f, 0).Sized(0, MarkerHeight));
+        // The marker is measured from the middle of the narrowest bar, which lies as far from the left edge on any window.
+        var origin = Add(new Node("MarkerOrigin").Anchored(Vector2.Zero, HalfOfDefaultResolutionWidth, 0));
+        _marker = origin.Add(new Sprite("menu/tab-selected").Anchored(Vector2.Zero).Pivoted(0.5f, 0).Sized(0, MarkerHeight));
         foreach (var button in buttons)
         {
             Add(button).WidthChanged += Arrange;
@@ -105,8 +108,7 @@ public sealed class TabStrip : Sprite
     {
         var (w, s, last) = (UnselectedButtonWidth, SeperatorWidth, Buttons.Count - 1);
 
-        // Measured from the bar's middle: the bar is as wide as the window, so its own half width stands for a fixed one.
-        var x = w + (index * (w + s)) - (Size.X / 2);
+        var x = w + (index * (w + s)) - HalfOfDefaultResolutionWidth;
         var width = BottomHudButton.SelectedFlexibleWidth * w;
         if (index == 0 || index == last)
         {

@@ -52,15 +52,25 @@ public sealed class LevelRewardRun(LevelResultData result, CancellationToken tok
     public void PlayAlongside(Task animation) => _sideShows.Add(animation);
 
     /// <summary>Tells an event's icon to show its progress, a little later than the event before it.</summary>
-    public void AnnounceProgress<TMessage>(TMessage message)
+    public void AnnounceProgress<TMessage>(TMessage message) => AnnounceProgress(() =>
     {
-        PlayAlongside(Publish(_delay));
+        Broker.Publish(message);
+        return Task.CompletedTask;
+    });
+
+    /// <summary>
+    /// Shows an event's progress a little later than the event before it, without waiting: the sequence goes on at once,
+    /// and before the booster unlock waits for the last event's animation to have played.
+    /// </summary>
+    public void AnnounceProgress(Func<Task> show)
+    {
+        PlayAlongside(Show(_delay));
         _delay += DelayBetweenEventSequences;
 
-        async Task Publish(float seconds)
+        async Task Show(float seconds)
         {
             await Wait.Seconds(seconds, token);
-            Broker.Publish(message);
+            await show();
         }
     }
 

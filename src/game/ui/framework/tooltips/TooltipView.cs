@@ -155,5 +155,6 @@ public sealed class TooltipView : Node, IDisposable
 /// <summary>One reward in a tooltip.</summary>
 public sealed class TooltipRewardItem() : ResourceItemView(CellSide - 24)
 {
-    public const float CellSide = 120;
+    /// <summary>The room of one reward in a row: four of them and the separator's margin make a bubble 338 wide.</summary>
+    public const float CellSide = 82;
 }
