@@ -2,7 +2,8 @@ namespace Kelbrine.Backend;
 
 /// <summary>A simulated player as it stands at one moment. Everything follows from the world's seed and the index.</summary>
 internal sealed record SimPlayer(
-    int Index, string Id, string Name, int Picture, string Country, string Locale, int Level, DateTimeOffset LastActive);
+    int Index, string Id, string Name, int Picture, string Country, string Locale, int Level, DateTimeOffset LastActive,
+    int Helps);
 
 /// <summary>A simulated team as the world first made it. What players do to it afterwards is kept in the clans tables.</summary>
 /// <param name="Country">The country whose board the team stands on; <paramref name="Locale"/> is the language it speaks.</param>
@@ -78,7 +79,7 @@ internal sealed class Population
         var name = Seeds.Pick(Content.FirstNames, _seed, 1, index) + Seeds.Pick(Content.NameEndings, _seed, 2, index);
         return new SimPlayer(
             index, IdOf(index), name, Seeds.Below(Pictures, _seed, 3, index), country.Code, country.Locale,
-            LevelOf(index, now), LastActiveOf(index, now));
+            LevelOf(index, now), LastActiveOf(index, now), HelpsOf(index, now));
     }
 
     /// <summary>The profile that other players read, in the form in which the game publishes its own.</summary>
@@ -92,7 +93,7 @@ internal sealed class Population
         {
             ["ActiveLevel"] = player.Level.ToString(System.Globalization.CultureInfo.InvariantCulture),
             ["SelectedProfilePicture"] = PictureNames[player.Picture],
-            ["HelpsGiven"] = Seeds.Below(400, _seed, 9, player.Index).ToString(System.Globalization.CultureInfo.InvariantCulture),
+            ["HelpsGiven"] = player.Helps.ToString(System.Globalization.CultureInfo.InvariantCulture),
         },
     };
 
@@ -128,8 +129,23 @@ internal sealed class Population
     /// <summary>Whether the player's last visit moves only from one hour to the next, as everybody's but one does.</summary>
     public bool VisitsByTheHour(int index) => index != OwnerOf(AbandonedTeam);
 
+    /// <summary>
+    /// The lives the player has sent its teammates. Most give a few now and then and some give many; a player gives in
+    /// proportion to how often it plays, a little every day, so the count only ever grows with the clock.
+    /// </summary>
+    public int HelpsOf(int index, DateTimeOffset now)
+    {
+        var kindness = Math.Pow(Seeds.Unit(_seed, 9, index), 2);
+        var days = Math.Max(0, (now - Beginning).TotalDays);
+        var perDay = 4 * kindness * Habit(index);
+        return (int)((perDay * days) + (12 * kindness));
+    }
+
     /// <summary>How likely the player is to be playing in any one hour, from 0 to 1.</summary>
-    public double Eagerness(int index) => index == OwnerOf(AbandonedTeam) ? 0 : 0.05 + (0.6 * Seeds.Unit(_seed, 6, index));
+    public double Eagerness(int index) => index == OwnerOf(AbandonedTeam) ? 0 : Habit(index);
+
+    // How much the player plays by nature, before anything keeps it away.
+    private double Habit(int index) => 0.05 + (0.6 * Seeds.Unit(_seed, 6, index));
 
     public DateTimeOffset LastActiveOf(int index, DateTimeOffset now)
     {

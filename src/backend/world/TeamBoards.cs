@@ -50,12 +50,15 @@ internal sealed class TeamBoards(Database database, ClanStore clans, TimeProvide
         var rows = clans.Members(clan.Id).Select(member =>
         {
             var (level, reached, metadata) = Profile(member.PlayerId, now);
+
+            // A simulated member has helped its teams all along; the lives it sends here come on top of that.
+            var given = clans.Population.Find(member.PlayerId, now)?.Helps ?? 0;
             var entry = new LeaderboardEntry
             {
                 Id = member.PlayerId,
                 Nick = clans.NameOf(member.PlayerId),
                 Score = MergedScore(level, reached),
-                Helps = helps.GetValueOrDefault(member.PlayerId),
+                Helps = given + helps.GetValueOrDefault(member.PlayerId),
             };
             entry.Metadata.AddRange(metadata);
             return entry;

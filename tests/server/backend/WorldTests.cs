@@ -470,8 +470,14 @@ public sealed class WorldTests(ITestOutputHelper log) : IDisposable
     {
         var (player, team) = JoinSimulated();
         using var session = RawSession.SignedIn(_server, player);
-        var before = session.Ask<LeaderboardResponse>(Route.TeamLeaderboard, new LeaderboardForTeamRequest { TeamId = team }).Entries
-            .Where(entry => entry.Id != player.Id).ToDictionary(entry => entry.Id, Level);
+        var beforeRows = session.Ask<LeaderboardResponse>(Route.TeamLeaderboard, new LeaderboardForTeamRequest { TeamId = team }).Entries
+            .Where(entry => entry.Id != player.Id).ToList();
+        var before = beforeRows.ToDictionary(entry => entry.Id, Level);
+        var helpsBefore = beforeRows.ToDictionary(entry => entry.Id, entry => entry.Helps);
+
+        // Simulated members have helped all along, each as much as its nature: not all alike, and never all nothing.
+        Assert.True(helpsBefore.Values.Distinct().Count() > helpsBefore.Count / 2, string.Join(",", helpsBefore.Values));
+        Assert.All(helpsBefore.Values, helps => Assert.InRange(helps, 0, 2_000));
         // A world a year old still spreads its members over the levels rather than piling them at the last one.
         Assert.True(before.Values.Distinct().Count() > before.Count / 2, string.Join(",", before.Values));
         Assert.True(before.Values.Count(level => level == 150) <= before.Count / 4, string.Join(",", before.Values));
@@ -490,6 +496,7 @@ public sealed class WorldTests(ITestOutputHelper log) : IDisposable
             Assert.Equal(before[id].ToString(System.Globalization.CultureInfo.InvariantCulture), (string)profile["data"]!["Metadata"]!["ActiveLevel"]!);
             Assert.NotEmpty((string)profile["data"]!["Name"]!);
             Assert.NotEmpty((string)profile["data"]!["Metadata"]!["SelectedProfilePicture"]!);
+            Assert.Equal(helpsBefore[id].ToString(System.Globalization.CultureInfo.InvariantCulture), (string)profile["data"]!["Metadata"]!["HelpsGiven"]!);
         });
 
         _server.Clock.Now += TimeSpan.FromDays(40);
@@ -497,6 +504,8 @@ public sealed class WorldTests(ITestOutputHelper log) : IDisposable
         Assert.Equal(after.OrderByDescending(entry => entry.Score), after);
         Assert.All(after.Where(entry => before.ContainsKey(entry.Id)), entry => Assert.True(Level(entry) >= before[entry.Id]));
         Assert.Contains(after, entry => before.TryGetValue(entry.Id, out var level) && Level(entry) > level);
+        Assert.All(after.Where(entry => helpsBefore.ContainsKey(entry.Id)), entry => Assert.True(entry.Helps >= helpsBefore[entry.Id]));
+        Assert.Contains(after, entry => helpsBefore.TryGetValue(entry.Id, out var helps) && entry.Helps > helps);
 
         // Two days of a busy team bring a gift now and then.
         using var busy = new TestServer(world: new WorldSettings { Activity = 8 });

@@ -202,7 +202,8 @@ public sealed class LeaderboardsScreenView : TitledScreenView
         NewConnecToFacebookRoots = [connectHolder];
         NewFriendsTab.SetContentInsets(new Insets(16, 8 + TabView.SwitchHeight + 12, 16, TabView.RaisedTabClearance + 120));
         // Below the player's own row, while there is nobody else on the board.
-        NoFriendsYet = NewFriendsTab.ContentRootGlobal.Add(new Column(24) { new Sprite("friends/invite", 416, 288), Texts.Body("friends.empty", 680) }
+        NoFriendsYet = NewFriendsTab.ContentRootGlobal.Add(Panels.Raised()
+            .With(new Sprite("friends/invite", 416, 288), Texts.Body("friends.empty", 680))
             .Named(nameof(NoFriendsYet)).Anchored(Anchor.Center, 0, -40)).Inactive();
         FriendsPips =
         [
@@ -450,7 +451,7 @@ public sealed class LeaderboardsScreenView : TitledScreenView
     }
 
     private static Node ConnectPanel(string name, KBRButton button) =>
-        new Column(16) { Name = name }.Anchored(Anchor.Center).With(
+        Panels.Raised().Named(name).Anchored(Anchor.Center).With(
             Pictures.Hero("friends/connect", 400),
             Texts.Body("friends.connect.message", 680),
             button);
