@@ -4,8 +4,10 @@ namespace Kelbrine.Backend;
 
 /// <summary>
 /// The simulated players who share a board with real ones. Who they are follows from the board's id and the world's seed,
-/// and what they have scored from the clock: in each hour that a rival is awake it wins a few levels, spread evenly over
-/// the hour, so a board read twice an hour apart has moved on, and the same world reads the same on every machine.
+/// and what they have scored from the clock: in each hour that a rival plays it wins levels at the pace of a player who
+/// plays steadily, scored as the game scores them and spread evenly over the hour, so a board read twice an hour apart
+/// has moved on, a rival is sometimes ahead of such a player and sometimes behind, and the same world reads the same on
+/// every machine.
 /// </summary>
 internal sealed class Rivals(Population population)
 {
@@ -49,7 +51,8 @@ internal sealed class Rivals(Population population)
     public (long Raw, DateTimeOffset Reached) Progress(EventType type, int index, string boardId, DateTimeOffset from, DateTimeOffset until)
     {
         var seed = Seeds.Of(boardId) ^ _seed;
-        var pace = 1 + Seeds.Below(PaceOf(type), seed, 41, index);
+        // A rival plays as fast as an attentive player who never pays, some a little faster and most of them slower.
+        var gainsPerHour = GainsPerHourOf(type) * Speed(seed, index);
         var (raw, reached) = (type == EventType.OneHour ? 1L : 0L, from);
         if (until <= from)
         {
@@ -66,7 +69,9 @@ internal sealed class Rivals(Population population)
                 continue;
             }
 
-            var gains = Seeds.Below(pace + 1, seed, 42 + index, hour);
+            // Some hours go better than others; the odd part of a level is won by chance.
+            var share = gainsPerHour * (0.9 + (0.2 * Seeds.Unit(seed, 42, index, hour)));
+            var gains = (int)share + (Seeds.Unit(seed, 46, index, hour) < share - (int)share ? 1 : 0);
             var start = DateTimeOffset.FromUnixTimeSeconds(hour * 3600);
             for (var gain = 1; gain <= gains; gain++)
             {
@@ -84,20 +89,28 @@ internal sealed class Rivals(Population population)
         return (type == EventType.Beatxlevels ? Math.Min(raw, BeatXGoal) : raw, reached);
     }
 
-    // The most levels that a rival wins in an hour of play.
-    private static int PaceOf(EventType type) => type switch
-    {
-        EventType.OneHour => 6,
-        EventType.Beatxlevels or EventType.Tournaments => 2,
-        _ => 4,
-    };
+    /// <summary>
+    /// How fast a rival plays against a player who wins levels steadily: 1 is that player's pace. One rival in
+    /// twenty-five is faster, by up to a third; the rest play at a fifth to nine tenths of it.
+    /// </summary>
+    private static double Speed(long seed, int index) => Seeds.Unit(seed, 47, index) < 1.0 / 25
+        ? 1.0 + (0.33 * Seeds.Unit(seed, 48, index))
+        : 0.2 + (0.7 * Seeds.Unit(seed, 48, index));
 
-    // Tournament levels count by their difficulty, champions levels give up to three trophies, the rest one a level.
+    // How often a steady player scores in an hour. A one-hour race is one sitting, played through: an attentive player
+    // who starts it at level 20 wins some seventy levels in it, worth some ten thousand tokens, which a rival scores in
+    // a hundred gains of about a hundred. In the longer events a rival looks in during the hours it is awake and plays a
+    // couple of levels each time.
+    private static double GainsPerHourOf(EventType type) => type == EventType.OneHour ? 100 : 2;
+
+    // Points as the game counts them. Tournament and team-battle levels count by their difficulty, champions levels
+    // give up to three trophies, a one-hour gain its tokens (a level's come from its combos, specials and the moves
+    // left), and a beat-X level counts one.
     private static int PointsOf(EventType type, long seed, int index, long hour, int gain) => type switch
     {
-        EventType.Tournaments => 1 + Seeds.Below(2, seed, 43 + index, hour, gain),
+        EventType.Tournaments or EventType.TeamBattle => 1 + Seeds.Below(2, seed, 43 + index, hour, gain),
         EventType.Champions => 1 + Seeds.Below(3, seed, 43 + index, hour, gain),
-        EventType.OneHour => 1 + Seeds.Below(4, seed, 44 + index, hour, gain),
+        EventType.OneHour => 30 + Seeds.Below(141, seed, 44 + index, hour, gain),
         _ => 1,
     };
 }

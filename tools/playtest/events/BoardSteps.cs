@@ -27,6 +27,24 @@ internal sealed class BoardSteps : IStepSource
             throw new StepFailedException($"the player takes no part in {type}, so it has no board.");
         }
 
+        var rows = Read(driver, manager);
+        Report.Result(new Dictionary<string, object?>
+        {
+            ["board"] = type.ToString(),
+            ["rows"] = rows.Select(row => new Dictionary<string, object?>
+            {
+                ["rank"] = row.Rank,
+                ["id"] = row.Id,
+                ["nick"] = row.Nick,
+                ["score"] = row.Points,
+            }).ToList(),
+        });
+    }
+
+    /// <summary>The rows of the event's board as the server has them now, best first, with their points.</summary>
+    public static List<(int Rank, string Id, string Nick, long Points)> Read(GameDriver driver, EventManager manager)
+    {
+        var type = manager.EventType;
         var teams = driver.Get<TeamsManager>();
         var read = type == EventType.TeamBattle
             ? manager.FetchTeamLeaderboard(FetchMode.Online, teams.IsInTeam ? teams.ActiveTeam.Id : null, 0, allowRankPublish: false)
@@ -37,16 +55,7 @@ internal sealed class BoardSteps : IStepSource
             throw new StepFailedException($"the board of {type} could not be read: {read.Exception!.GetBaseException().Message}");
         }
 
-        Report.Result(new Dictionary<string, object?>
-        {
-            ["board"] = type.ToString(),
-            ["rows"] = read.Result.Select(row => new Dictionary<string, object?>
-            {
-                ["rank"] = row.Rank,
-                ["id"] = row.Id,
-                ["nick"] = row.Nick,
-                ["score"] = type == EventType.TeamBattle ? row.Score : SingleScoreAndDateMergedScore.ExtractRawScore(row.Score),
-            }).ToList(),
-        });
+        return [.. read.Result.Select(row => (row.Rank, row.Id, row.Nick,
+            type == EventType.TeamBattle ? row.Score : SingleScoreAndDateMergedScore.ExtractRawScore(row.Score)))];
     }
 }
