@@ -77,6 +77,12 @@ public sealed class HelpDeskTests : IDisposable
         var form = HelpDeskUI.Open!.Support.Form;
         Assert.Equal(["Name *", "Email *", "How can we help? *"], Sight.Texts.Where(text => text.EndsWith('*')).Take(3));
 
+        // At rest, with no error line below it, the list has room to show the subject's caption whole.
+        var view = Sight.Named("RequestForm").Single().Find<ScrollView>()!.WorldRect;
+        var label = Sight.Nodes.OfType<Engine.Label>().Single(text => text.PlainText.StartsWith("Please select the account", StringComparison.Ordinal));
+        var caption = label.TextRect.Transform(label.WorldMatrix);
+        Assert.True(view.Contains(caption.Min) && view.Contains(caption.Max), $"The caption {caption} is cut by the list {view}.");
+
         // The unfolded list lies over the window, where a tap reaches it.
         driver.Play("tap Account\nwait 0.5\ntap Account Restore\nwait 1");
         var added = Assert.IsType<DropdownField>(form.FormSelection.activeFields[0]);

@@ -18,12 +18,17 @@ public sealed class TicketForm
     private const int SubjectLength = 60;
     private const float ErrorHeight = 112;
     private const float FieldScrollSpeed = 4;
+    private const float ColumnSpacing = 8;
     private const float ListHeight = HelpDeskFrame.PageHeight - Buttons.Height - ErrorHeight - 32;
+
+    // While no error is showing, the list takes the error line's room too, so the form shows more of itself at rest.
+    private const float RoomyListHeight = ListHeight + ErrorHeight + ColumnSpacing;
 
     private readonly HelpDeskTexts _texts;
     private readonly KBRText _error;
     private readonly TextButton _send = Buttons.Primary(null).Named("SendRequestButton");
     private readonly Column _identityFields = new(8) { Alignment = Anchor.Left, Name = "IdentityFields" };
+    private readonly ScrollList _list = new(RoomyListHeight) { Name = "RequestForm" };
 
     public TicketForm(HelpDeskTexts texts, ZendeskFormSelectionView formSelection, ZendeskIdentityResetView identity)
     {
@@ -70,27 +75,26 @@ public sealed class TicketForm
 
     public Node Build(Func<Task> send)
     {
-        var list = new ScrollList(ListHeight) { Name = "RequestForm" };
         _identityFields.Add(Caption("usdk_label_name", "Name", isRequired: true));
         _identityFields.Add(NameInput);
         _identityFields.Add(Caption("usdk_label_email", "Email", isRequired: true));
         _identityFields.Add(EmailInput);
-        list.Rows.Add(IdentityView);
-        list.Rows.Add(_identityFields);
-        list.Rows.Add(new Column(8) { Alignment = Anchor.Left }.With(
+        _list.Rows.Add(IdentityView);
+        _list.Rows.Add(_identityFields);
+        _list.Rows.Add(new Column(8) { Alignment = Anchor.Left }.With(
             Caption("usdk_description", "How can we help? *"), HelpDeskLayout.Clipped(DescriptionInput)));
-        list.Rows.Add(FormSelection);
-        _error.Active = false;
+        _list.Rows.Add(FormSelection);
+        ShowErrorLine(false);
         _send.Clicked += () => send().Forget();
-        FormSelection.formSelectionDropdown.OnValueChanged += _ => ShowChosenFields(list.ScrollView).Forget();
-        return new Column(8).With(list, _error, _send);
+        FormSelection.formSelectionDropdown.OnValueChanged += _ => ShowChosenFields(_list.ScrollView).Forget();
+        return new Column(ColumnSpacing).With(_list, _error, _send);
     }
 
     /// <summary>The name and address fields are asked only while the help desk has none stored.</summary>
     public void Refresh(bool identityStored)
     {
         _identityFields.Active = !identityStored;
-        _error.Active = false;
+        ShowErrorLine(false);
     }
 
     /// <summary>What the player must put right before the request can go, or null.</summary>
@@ -129,7 +133,7 @@ public sealed class TicketForm
     public void ShowError(string message)
     {
         _error.SetNonLocalized(message);
-        _error.Active = true;
+        ShowErrorLine(true);
     }
 
     public void SetSending(bool sending)
@@ -138,7 +142,7 @@ public sealed class TicketForm
         _send.Label.SetNonLocalized(sending ? _texts.Get("usdk_sending", "Sending…") : _texts.Get("usdk_send", "Send"));
         if (sending)
         {
-            _error.Active = false;
+            ShowErrorLine(false);
         }
     }
 
@@ -147,7 +151,14 @@ public sealed class TicketForm
         DescriptionInput.SetText("");
         NameInput.SetText("");
         EmailInput.SetText("");
-        _error.Active = false;
+        ShowErrorLine(false);
+    }
+
+    /// <summary>The error line takes its room from the bottom of the list, and gives it back when it goes.</summary>
+    private void ShowErrorLine(bool showing)
+    {
+        _error.Active = showing;
+        _list.Size = _list.Size with { Y = showing ? ListHeight : RoomyListHeight };
     }
 
     /// <summary>Brings the first field that a chosen subject adds into view, as it would otherwise open below the fold.</summary>
