@@ -15,13 +15,7 @@ public sealed class PinnedOwnRowTests
     public void The_copy_lies_on_the_row_in_view_and_waits_at_the_edge_covering_nothing_when_it_is_not()
     {
         using var driver = new GameDriver(new() { Level = 12, SkipsTutorials = true });
-        new Player(driver.Boot()).GoHome();
-        var tournaments = driver.Get<TournamentsManager>();
-        driver.Host.Run(tournaments.JoinToGroup());
-        driver.Host.Run(tournaments.AddScore(3, wait: true));
-        driver.Get<PopupManager>().Open(new TournamentRankPopupData(forClaim: false), PopupShowActions.CloseAll).Forget();
-        driver.Host.Advance(3);
-        var view = driver.Get<PopupManager>().DisplayedPopups.OfType<TournamentRankPopup>().Single().View;
+        var view = TournamentRankBoard.Open(driver);
         var (copy, own, window) = (view.Me!, view.Lines.Single(line => line.IsHidden()), view.List.ScrollView);
 
         var (inView, pinned) = (0, 0);

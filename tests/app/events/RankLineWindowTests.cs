@@ -15,13 +15,7 @@ public sealed class RankLineWindowTests
     public void A_line_in_sight_or_next_to_come_into_it_is_never_drawn_empty(int width, int height)
     {
         using var driver = new GameDriver(new() { Level = 12, SkipsTutorials = true, Size = new WindowSize(width, height) });
-        new Player(driver.Boot()).GoHome();
-        var tournaments = driver.Get<TournamentsManager>();
-        driver.Host.Run(tournaments.JoinToGroup());
-        driver.Host.Run(tournaments.AddScore(3, wait: true));
-        driver.Get<PopupManager>().Open(new TournamentRankPopupData(forClaim: false), PopupShowActions.CloseAll).Forget();
-        driver.Host.Advance(3);
-        var view = driver.Get<PopupManager>().DisplayedPopups.OfType<TournamentRankPopup>().Single().View;
+        var view = TournamentRankBoard.Open(driver);
 
         // Positions that leave lines cut by the window's edges.
         foreach (var position in new[] { 0.93f, 0.61f, 0.37f, 0.08f })
