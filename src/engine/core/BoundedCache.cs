@@ -7,9 +7,19 @@ namespace Kelbrine.Engine;
 internal sealed class BoundedCache<TKey, TValue>(long capacity, Func<TValue, long>? cost = null, Action<TValue>? evicted = null)
     where TKey : notnull
 {
+    private const int MaxSpare = 64;
+
+    // Room made at the start for the first few entries, so that even the first pictures let go on a screen at rest allocate
+    // nothing.
+    private const int FirstRoom = 16;
+
     private readonly Lock _gate = new();
-    private readonly Dictionary<TKey, LinkedListNode<Entry>> _entries = [];
+    private readonly Dictionary<TKey, LinkedListNode<Entry>> _entries = new(FirstRoom);
     private readonly LinkedList<Entry> _byUse = new();
+
+    // Links of entries taken out, used again by the next ones put in, so that a cache that lends and takes back the same
+    // few values allocates nothing after its first rounds.
+    private readonly Stack<LinkedListNode<Entry>> _spare = MakeRoom();
 
     public int Count => _entries.Count;
 
@@ -47,6 +57,7 @@ internal sealed class BoundedCache<TKey, TValue>(long capacity, Func<TValue, lon
             _byUse.Remove(node);
             Cost -= node.Value.Cost;
             value = node.Value.Value;
+            Spare(node);
             return true;
         }
     }
@@ -62,7 +73,10 @@ internal sealed class BoundedCache<TKey, TValue>(long capacity, Func<TValue, lon
                 Drop(old, ref gone);
             }
 
-            var added = _byUse.AddFirst(new Entry(key, value, cost?.Invoke(value) ?? 1));
+            var entry = new Entry(key, value, cost?.Invoke(value) ?? 1);
+            var added = _spare.TryPop(out var link) ? link : new LinkedListNode<Entry>(entry);
+            added.Value = entry;
+            _byUse.AddFirst(added);
             _entries[key] = added;
             Cost += added.Value.Cost;
             while (Cost > capacity && _byUse.Last is { } last && last != added)
@@ -100,6 +114,28 @@ internal sealed class BoundedCache<TKey, TValue>(long capacity, Func<TValue, lon
         {
             (gone ??= []).Add(node.Value.Value);
         }
+
+        Spare(node);
+    }
+
+    private static Stack<LinkedListNode<Entry>> MakeRoom()
+    {
+        var spare = new Stack<LinkedListNode<Entry>>(MaxSpare);
+        for (var i = 0; i < FirstRoom; i++)
+        {
+            spare.Push(new LinkedListNode<Entry>(default));
+        }
+
+        return spare;
+    }
+
+    private void Spare(LinkedListNode<Entry> node)
+    {
+        node.Value = default;
+        if (_spare.Count < MaxSpare)
+        {
+            _spare.Push(node);
+        }
     }
 
     // The values are let go outside the lock, since letting go of a picture may wait for drawing that reads it.
@@ -111,5 +147,5 @@ internal sealed class BoundedCache<TKey, TValue>(long capacity, Func<TValue, lon
         }
     }
 
-    private sealed record Entry(TKey Key, TValue Value, long Cost);
+    private readonly record struct Entry(TKey Key, TValue Value, long Cost);
 }

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Collections;
 
 namespace Kelbrine.Engine;
@@ -315,22 +316,42 @@ public class Node : SceneObject, IEnumerable<Node>
 
     private protected override void Dismantle()
     {
-        // Components go first: one of them may move a child elsewhere to save it.
-        foreach (var component in _components.ToArray())
+        // Components go first: one of them may move a child elsewhere to save it. Each list is walked over a copy, as
+        // destroying changes it; the copies are borrowed, so that taking a scene apart makes no garbage.
+        DestroyAll(_components, static (component, _) => component.DestroyNow(), this);
+        DestroyAll(_children, static (child, self) =>
         {
-            component.DestroyNow();
-        }
-
-        foreach (var child in _children.ToArray())
-        {
-            if (child.Parent == this)
+            if (child.Parent == self)
             {
                 child.DestroyNow();
             }
-        }
+        }, this);
 
         Parent?.Drop(this);
         Parent = null;
+    }
+
+    private static void DestroyAll<T>(List<T> dependants, Action<T, Node> destroy, Node self) where T : SceneObject
+    {
+        if (dependants.Count == 0)
+        {
+            return;
+        }
+
+        var count = dependants.Count;
+        var copy = ArrayPool<T>.Shared.Rent(count);
+        try
+        {
+            dependants.CopyTo(copy);
+            for (var i = 0; i < count; i++)
+            {
+                destroy(copy[i], self);
+            }
+        }
+        finally
+        {
+            ArrayPool<T>.Shared.Return(copy, clearArray: true);
+        }
     }
 
     // A hook may change the list; starting over is safe because refreshing twice does nothing.

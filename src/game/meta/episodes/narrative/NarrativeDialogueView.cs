@@ -19,12 +19,15 @@ public sealed class NarrativeDialogueView : Node, IDisposable
     private readonly Sprite _arrow = new("ui/tooltip-arrow");
     private readonly bool _hangsBelow;
     private readonly Animator _animator;
+    private readonly Func<bool> _isGone;
     private NarrativeData _line = null!;
     private NarrativeNodeDefinition _definition = null!;
     private Node? _anchor;
     private bool _isOpen;
     private bool _isClosing;
     private bool _isDissapearFinished;
+    private bool _isClosed;
+    private CancellationToken _closing;
 
     /// <param name="arrowEdge">With its arrow at the top, the bubble hangs below the speaker.</param>
     public NarrativeDialogueView(VerticalPosition arrowEdge)
@@ -32,6 +35,7 @@ public sealed class NarrativeDialogueView : Node, IDisposable
         _hangsBelow = _arrow.FlipY = arrowEdge == VerticalPosition.Top;
         (Visible, IgnoresInput) = (false, true);
         Add(_balloon).Add(_arrow);
+        _isGone = () => _isClosed || !IsLive;
         _animator = AddComponent(new Animator()
             .State("Waiting")
             .State(AnimationConstants.Appear, new Clip().Scale(this, (0, 0), (0.28f, 1, Ease.OutBack)))
@@ -60,7 +64,7 @@ public sealed class NarrativeDialogueView : Node, IDisposable
         }
     }
 
-    /// <summary>Waits for the line's delay, shows it for its duration, and closes.</summary>
+    /// <summary>Waits for the line's delay, shows it for its duration, and starts to close.</summary>
     public async Task Open(CancellationToken token)
     {
         if (_isOpen)
@@ -78,31 +82,27 @@ public sealed class NarrativeDialogueView : Node, IDisposable
         }
         finally
         {
-            await Close(lifetime.Token);
+            // A line that ends by itself is not awaited by anyone: its bubble closes from its own frames, so that the
+            // quiet frames of a scene whose characters talk make no garbage.
+            StartClosing(lifetime.IsCancellationRequested, token);
         }
     }
 
     /// <summary>A bubble that has not opened yet goes at once.</summary>
     public async Task Close(CancellationToken token)
     {
-        if (_isClosing)
+        if (!StartClosing(token.IsCancellationRequested, token))
         {
             return;
         }
 
-        _isClosing = true;
         try
         {
-            if (_isOpen && !token.IsCancellationRequested)
-            {
-                _animator.SetTrigger(AnimationConstants.Disappear);
-                await Wait.Until(() => _isDissapearFinished || !IsLive, token);
-            }
+            await Wait.Until(_isGone, token);
         }
         finally
         {
-            OnClosed?.Invoke();
-            Dispose();
+            Finish();
         }
     }
 
@@ -117,7 +117,17 @@ public sealed class NarrativeDialogueView : Node, IDisposable
     /// <summary>The view's own origin is the arrow's tip, so that the bubble grows out of its speaker.</summary>
     protected override void OnLateUpdate()
     {
-        if (!_isOpen || _isClosing || !_anchor.IsAlive())
+        if (_isClosing)
+        {
+            if (_isDissapearFinished || _closing.IsCancellationRequested)
+            {
+                Finish();
+            }
+
+            return;
+        }
+
+        if (!_isOpen || !_anchor.IsAlive())
         {
             return;
         }
@@ -133,6 +143,62 @@ public sealed class NarrativeDialogueView : Node, IDisposable
         _arrow.Position = new Vector2(arrowX, _hangsBelow ? half.Y - 2 + 16 : 8 - half.Y - 16);
         _balloon.Position = new Vector2(-arrowX, up * (half.Y + ArrowLength));
         LocalPosition = centre - _balloon.Position;
+    }
+
+    protected override void OnDisable()
+    {
+        if (_isClosing)
+        {
+            Finish();
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_isClosing)
+        {
+            Finish();
+        }
+    }
+
+    /// <summary>
+    /// Plays the bubble's way out, unless it never showed or is cut short; false when there is nothing to wait for, either
+    /// because it has gone at once or because it was closing already.
+    /// </summary>
+    private bool StartClosing(bool isCut, CancellationToken token)
+    {
+        if (_isClosing)
+        {
+            return false;
+        }
+
+        (_isClosing, _closing) = (true, token);
+        if (!_isOpen || isCut || !IsLive)
+        {
+            Finish();
+            return false;
+        }
+
+        _animator.SetTrigger(AnimationConstants.Disappear);
+        return true;
+    }
+
+    private void Finish()
+    {
+        if (_isClosed)
+        {
+            return;
+        }
+
+        _isClosed = true;
+        try
+        {
+            OnClosed?.Invoke();
+        }
+        finally
+        {
+            Dispose();
+        }
     }
 
     private static Box NameTag(string key, NarrativeNodeId speaker)
