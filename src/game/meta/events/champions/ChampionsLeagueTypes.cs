@@ -1,8 +1,6 @@
 using Kelbrine.Config;
-using Kelbrine.Data;
 using Kelbrine.Economy;
 using Kelbrine.Gameplay;
-using Kelbrine.Server;
 
 namespace Kelbrine.Meta.Events;
 

@@ -1,10 +1,8 @@
 using System.Diagnostics;
-using Core.Services.Events;
 using Kelbrine.Foundation;
 using Kelbrine.Meta.Friends;
 using Kelbrine.Services;
 using Kelbrine.UI;
-using Quorvane.Localization;
 using Quorvane.Platform;
 
 namespace Kelbrine.Meta.Leaderboards;

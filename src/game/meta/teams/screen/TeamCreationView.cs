@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
 using Kelbrine.Data;
-using Kelbrine.Economy;
 using Kelbrine.UI;
 using Quorvane.Platform.Clans;
 
