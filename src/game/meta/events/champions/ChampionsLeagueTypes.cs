@@ -52,9 +52,6 @@ public sealed class ChampionsLeagueClaimResult
 /// <summary>The player's rank on the league's board was worked out anew.</summary>
 public readonly record struct ChampionsRankChanged(int Rank);
 
-/// <summary>The main menu handed the league's icon what a level earned.</summary>
-public readonly record struct ChampionsLeagueRewardGiven(CancellationToken CancellationToken);
-
 /// <summary>
 /// Lets a reward's picture take the league's look: in that look the objects to activate show and the objects to passivate
 /// hide, and the other way round outside it. The reward claim popup sets it on every reward picture that carries it.
