@@ -57,6 +57,21 @@ public sealed class PlaytestPageTests() : OneServerTests("orvasta-page-")
         Assert.Equal((home, 7), (second.Get<PlatformManager>().AccountId, second.Get<LevelSceneManager>().GetActiveLevel()));
     }
 
+    [Fact]
+    public void The_friends_of_the_page_show_up_after_the_social_sign_in_and_two_ask_to_be_friends()
+    {
+        var steps = Scripts().First(script => script.Heading == "## Friends from a script").Steps;
+        var firstDump = steps.IndexOf("dump");
+        using var driver = new GameDriver(new() { DataFolder = Path.Combine(Root.FullName, "friends"), Level = 7 });
+        var friends = driver.Get<Meta.Friends.FriendsManager>;
+
+        driver.Play(string.Join("\n", steps[..firstDump]));
+        Assert.Equal((9, 10, 0), (friends().FriendsCount, friends().GetFriendsLeaderboard().Count, friends().GetPendingInvitesCount()));
+
+        driver.Play(string.Join("\n", steps[(firstDump + 1)..].Where(step => step != "dump")));
+        Assert.Equal(2, friends().GetPendingInvitesCount());
+    }
+
     /// <summary>Each block of the page that holds steps, with the line that it starts on and the heading that it is under.</summary>
     private static List<(int Line, string Heading, List<string> Steps)> Scripts()
     {
