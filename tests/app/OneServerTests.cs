@@ -1,6 +1,5 @@
 using Autofac;
 using Kelbrine.Backend;
-using Kelbrine.Playtest;
 using Kelbrine.Services;
 using Quorvane.Platform;
 

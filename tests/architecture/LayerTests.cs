@@ -65,4 +65,14 @@ public sealed class LayerTests
 
         Assert.True(sameLayer.Count == 0, "These areas of one layer use each other:\n" + string.Join("\n", sameLayer));
     }
+
+    /// <summary>
+    /// What the source's using lines show and what the compiled game shows tell the same story: a stale using line, or a
+    /// constant that the compiler copied across, would make them differ.
+    /// </summary>
+    [Fact]
+    public void TheSourceAndTheAssemblyShowTheSamePairs()
+    {
+        Assert.Equal(References.BothWays(References.InAssembly), References.BothWays(References.InSource));
+    }
 }

@@ -6,11 +6,18 @@ public sealed class PairCount(ITestOutputHelper output)
     [Fact]
     public void PrintTheFigures()
     {
-        var pairs = References.BothWays();
-        output.WriteLine($"pairs both ways: {pairs.Count}");
-        foreach (var (first, second) in pairs)
+        var inAssembly = References.BothWays(References.InAssembly);
+        var inSource = References.BothWays(References.InSource);
+        output.WriteLine($"pairs both ways: assembly {inAssembly.Count}, source {inSource.Count}, together {References.BothWays().Count}");
+        foreach (var pair in References.BothWays())
         {
-            output.WriteLine($"  {first} <-> {second}");
+            var seen = (inAssembly.Contains(pair), inSource.Contains(pair)) switch
+            {
+                (true, true) => "",
+                (true, false) => " (assembly only)",
+                _ => " (source only)",
+            };
+            output.WriteLine($"  {pair.First} <-> {pair.Second}{seen}");
         }
 
         output.WriteLine($"allow-list: {AllowedReferences.Upward.Count} upward, {AllowedReferences.BothWays.Count} of one layer");

@@ -1,5 +1,4 @@
 using Kelbrine.Config;
-using Kelbrine.Economy;
 using Kelbrine.Meta.DailyDeals;
 using Kelbrine.Meta.Milestones;
 using Kelbrine.Meta.Twist;

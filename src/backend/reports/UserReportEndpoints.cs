@@ -1,5 +1,3 @@
-using System.Text.Json.Nodes;
-
 namespace Kelbrine.Backend;
 
 /// <summary>Takes players' reports and answers each with the id it is kept under.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Kelbrine.Device;
 
 /// <summary>What the pretend social network asks the player: a question, and the words of its two answers.</summary>

@@ -1,4 +1,3 @@
-using Kelbrine.Engine;
 using Quorvane.Platform.Native;
 using Quorvane.Platform.Services;
 

@@ -73,8 +73,6 @@ public sealed class Animator : ClipPlayer
 
     public void ResetTrigger(string trigger) => _triggers.Remove(trigger);
 
-    public bool IsTriggerSet(string trigger) => _triggers.Contains(trigger);
-
     public void SetBool(string parameter, bool value) => _values[parameter] = value ? 1 : 0;
 
     public void SetInt(string parameter, int value) => _values[parameter] = value;

@@ -63,26 +63,17 @@ public static class NodeTweens
         public Tween PunchScale(Vector2 amount, float duration, int vibrato = 10) =>
             Wobbles.Punch(() => node.Scale, value => node.Scale = value, amount, duration, vibrato).For(node);
 
-        public Tween PunchPosition(Vector2 amount, float duration, int vibrato = 10) =>
-            Wobbles.Punch(() => node.Position, value => node.Position = value, amount, duration, vibrato).For(node);
-
         public Tween PunchRotation(float degrees, float duration, int vibrato = 10) =>
             Wobbles.Punch(() => new(node.Rotation), value => node.Rotation = value.X, new(degrees), duration, vibrato).For(node);
 
         public Tween ShakePosition(float duration, Vector2 strength, int vibrato = 10, float randomness = 90) =>
             Wobbles.Shake(() => node.Position, value => node.Position = value, duration, strength, vibrato, randomness).For(node);
 
-        public Tween ShakeScale(float duration, Vector2 strength, int vibrato = 10, float randomness = 90) =>
-            Wobbles.Shake(() => node.Scale, value => node.Scale = value, duration, strength, vibrato, randomness).For(node);
-
         public Tween ShakeRotation(float duration, float degrees, int vibrato = 10, float randomness = 90) => Wobbles.Shake(
             () => new(node.Rotation), value => node.Rotation = value.X, duration, new(degrees), vibrato, randomness).For(node);
 
         public void KillTweens(bool complete = false) => Tweens.Kill(node, complete);
     }
-
-    public static Tween TintTo(this Drawable node, Rgba tint, float duration) =>
-        Tween.To(() => node.Tint, value => node.Tint = value, tint, duration).For(node);
 
     private static float Hop(float t) => 4 * t * (1 - t);
 }

@@ -21,9 +21,6 @@ public static class Tweens
 
     public static void KillAll() => Playing.Where(tween => !tween.IsNested).ToList().ForEach(tween => tween.Kill());
 
-    public static bool IsTweening(object target) =>
-        Playing.Exists(tween => tween is { IsActive: true, IsNested: false } && tween.Target == target);
-
     internal static void Register(Tween tween) => Playing.Add(tween);
 
     internal static void Advance()

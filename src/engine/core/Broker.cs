@@ -21,8 +21,6 @@ public static class Broker
         return Subscribe(handler);
     }
 
-    public static IDisposable SubscribeAsync<T>(Func<T, CancellationToken, Task> handler) => Channel<T>.AsyncHandlers.Add(handler);
-
     public static void Publish<T>(T message)
     {
         foreach (var entry in Channel<T>.Handlers.Snapshot)
@@ -41,21 +39,6 @@ public static class Broker
         Publish(message);
     }
 
-    /// <summary>Starts every asynchronous handler and completes when all of them have.</summary>
-    public static Task PublishAsync<T>(T message, CancellationToken token = default)
-    {
-        var started = new List<Task>();
-        foreach (var entry in Channel<T>.AsyncHandlers.Snapshot)
-        {
-            if (entry.IsListening)
-            {
-                started.Add(entry.Handler(message, token));
-            }
-        }
-
-        return Task.WhenAll(started);
-    }
-
     /// <summary>Drops the kept message of a type, for when the state that it describes is gone.</summary>
     public static void ClearBuffered<T>() => Channel<T>.Last = default;
 
@@ -64,13 +47,11 @@ public static class Broker
     private static class Channel<T>
     {
         public static readonly Listeners<Action<T>> Handlers = new();
-        public static readonly Listeners<Func<T, CancellationToken, Task>> AsyncHandlers = new();
         public static (bool IsSet, T Message) Last;
 
         static Channel() => ChannelResets.Add(() =>
         {
             Handlers.Clear();
-            AsyncHandlers.Clear();
             Last = default;
         });
     }

@@ -104,38 +104,6 @@ public class Arc(Rgba color, float thickness = 0) : Drawable
     }
 }
 
-/// <summary>A line of one width through points in the node's space.</summary>
-public class Polyline(Rgba color, float width) : Drawable
-{
-    public List<Vector2> Points { get; } = [];
-
-    public Rgba Color { get; set; } = color;
-
-    public float Width { get; set; } = width;
-
-    protected internal override Rect Describe(in DrawContext context, ref HashCode look)
-    {
-        look.Add(HashCode.Combine(Color, Width));
-        var bounds = Rect.Empty;
-        foreach (var point in Points)
-        {
-            look.Add(point);
-            bounds = bounds.Union(Rect.Around(point, new Vector2(Width)));
-        }
-
-        return bounds.Transform(context.Matrix);
-    }
-
-    protected internal override void Draw(in DrawContext context)
-    {
-        var (canvas, paint) = (context.UseLocalSpace(), context.Paint(Color * Tint, Width));
-        for (var i = 1; i < Points.Count; i++)
-        {
-            canvas.DrawLine(Points[i - 1].ToSkia(), Points[i].ToSkia(), paint);
-        }
-    }
-}
-
 /// <summary>Any vector drawing that rarely changes, kept as a bitmap.</summary>
 public sealed class Painting : Drawable
 {

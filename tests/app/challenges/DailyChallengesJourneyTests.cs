@@ -1,5 +1,4 @@
 using Kelbrine.Data;
-using Kelbrine.Foundation;
 using Kelbrine.Gameplay;
 using Kelbrine.Meta.Challenges;
 using Kelbrine.Meta.Events;

@@ -1,5 +1,4 @@
 using Kelbrine.Desktop;
-using Kelbrine.Server;
 using Kelbrine.Services;
 using static Kelbrine.Services.ConnectionStatus;
 

@@ -1,6 +1,5 @@
 using Kelbrine.Device;
 using Kelbrine.Economy;
-using Kelbrine.Foundation;
 using Kelbrine.Playtest;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;

@@ -3,7 +3,6 @@ using Kelbrine.Data;
 using Kelbrine.Economy;
 using Kelbrine.Meta.Events;
 using Kelbrine.Playtest;
-using Kelbrine.Server;
 using Kelbrine.UI;
 
 namespace Kelbrine.App.Tests;

@@ -1,6 +1,4 @@
-using Kelbrine.Meta.Events;
 using Kelbrine.Playtest;
-using Kelbrine.UI;
 
 namespace Kelbrine.App.Tests;
 

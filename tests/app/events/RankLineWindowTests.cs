@@ -1,7 +1,5 @@
 using Kelbrine.Desktop;
-using Kelbrine.Meta.Events;
 using Kelbrine.Playtest;
-using Kelbrine.UI;
 
 namespace Kelbrine.App.Tests;
 

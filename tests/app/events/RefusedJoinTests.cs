@@ -2,7 +2,6 @@ using Kelbrine.Data;
 using Kelbrine.Meta.Events;
 using Kelbrine.Playtest;
 using Kelbrine.Server;
-using Kelbrine.Services;
 using Kelbrine.UI;
 
 namespace Kelbrine.App.Tests;

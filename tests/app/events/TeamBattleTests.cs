@@ -1,6 +1,5 @@
 using Core.Services.Events;
 using Kelbrine.Data;
-using Kelbrine.Economy;
 using Kelbrine.Meta.Events;
 using Kelbrine.Meta.Teams;
 using Kelbrine.Playtest;

@@ -1,7 +1,6 @@
 using Kelbrine.Config;
 using Kelbrine.Data;
 using Kelbrine.Economy;
-using Kelbrine.Foundation;
 using Kelbrine.Meta.Events;
 using Kelbrine.Meta.WinStreaks;
 using Kelbrine.Playtest;

@@ -2,8 +2,6 @@ using Kelbrine.Device;
 using Kelbrine.Meta.Friends;
 using Kelbrine.Meta.Leaderboards;
 using Kelbrine.Playtest;
-using Kelbrine.Services;
-using Kelbrine.UI;
 
 namespace Kelbrine.App.Tests;
 

@@ -1,4 +1,3 @@
-using Kelbrine.Backend;
 using Kelbrine.Meta.Friends;
 using Kelbrine.Meta.Social;
 using Kelbrine.Playtest;

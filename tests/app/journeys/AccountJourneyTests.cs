@@ -1,6 +1,4 @@
-using Core.Services;
 using Core.Services.Inbox.Protos;
-using Kelbrine.Backend;
 using Kelbrine.Config;
 using Kelbrine.Economy;
 using Kelbrine.Gameplay;

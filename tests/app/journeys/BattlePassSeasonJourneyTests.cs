@@ -2,7 +2,6 @@ using Kelbrine.Config;
 using Kelbrine.Meta.BattlePass;
 using Kelbrine.Meta.Shop;
 using Kelbrine.Playtest;
-using Kelbrine.UI;
 
 namespace Kelbrine.App.Tests;
 

@@ -9,7 +9,6 @@ using Kelbrine.Meta.Events;
 using Kelbrine.Meta.Ladders.Invite;
 using Kelbrine.Meta.Ladders.Offer;
 using Kelbrine.Playtest;
-using Kelbrine.Services;
 using Quorvane.Platform.Basics;
 using Quorvane.Platform.Tests;
 

@@ -1,4 +1,3 @@
-using Kelbrine.Backend;
 using Kelbrine.Config;
 using Kelbrine.Data;
 using Kelbrine.Economy;
@@ -9,7 +8,6 @@ using Kelbrine.Meta.Ladders.Invite;
 using Kelbrine.Meta.LevelFlow;
 using Kelbrine.Meta.Social;
 using Kelbrine.Playtest;
-using Kelbrine.Services;
 using Kelbrine.UI;
 
 namespace Kelbrine.App.Tests;

@@ -1,5 +1,4 @@
 using Kelbrine.Data;
-using Kelbrine.Desktop;
 using Kelbrine.Meta.Friends;
 using Kelbrine.Meta.Leaderboards;
 using Kelbrine.Meta.Profile;

@@ -1,7 +1,6 @@
 using Kelbrine.Meta.Leaderboards;
 using Kelbrine.Meta.MainMenu;
 using Kelbrine.Playtest;
-using Kelbrine.UI;
 
 namespace Kelbrine.App.Tests;
 

@@ -1,6 +1,5 @@
 using Kelbrine.Meta.BattlePass;
 using Kelbrine.Meta.MainMenu;
-using Kelbrine.Meta.Teams;
 using Kelbrine.Playtest;
 using Kelbrine.UI;
 

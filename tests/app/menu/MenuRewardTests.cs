@@ -6,7 +6,6 @@ using Kelbrine.Meta.Events;
 using Kelbrine.Meta.MainMenu;
 using Kelbrine.Meta.Shop;
 using Kelbrine.Playtest;
-using Kelbrine.Server;
 using Kelbrine.Services;
 using Kelbrine.UI;
 

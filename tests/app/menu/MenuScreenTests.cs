@@ -1,6 +1,5 @@
 using Kelbrine.Audio;
 using Kelbrine.Config;
-using Kelbrine.Economy;
 using Kelbrine.Gameplay;
 using Kelbrine.Meta.MainMenu;
 using Kelbrine.Playtest;

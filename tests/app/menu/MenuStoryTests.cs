@@ -1,6 +1,5 @@
 using Kelbrine.Config;
 using Kelbrine.Data;
-using Kelbrine.Economy;
 using Kelbrine.Meta.Episodes;
 using Kelbrine.Meta.MainMenu;
 using Kelbrine.Meta.Shop;

@@ -1,4 +1,3 @@
-using Kelbrine.Engine;
 using Kelbrine.Playtest;
 
 namespace Kelbrine.App.Tests;

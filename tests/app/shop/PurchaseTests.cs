@@ -1,7 +1,6 @@
 using Kelbrine.Config;
 using Kelbrine.Data;
 using Kelbrine.Device;
-using Kelbrine.Economy;
 using Kelbrine.Foundation;
 using Kelbrine.Meta.Account;
 using Kelbrine.Meta.Offers;

@@ -1,7 +1,6 @@
 using Autofac;
 using Kelbrine.Config;
 using Kelbrine.Device;
-using Kelbrine.Economy;
 using Kelbrine.Foundation;
 using Kelbrine.Meta.Shop;
 using Kelbrine.Playtest;

@@ -1,7 +1,6 @@
 using Core.Services.Events;
 using Kelbrine.Config;
 using Kelbrine.Data;
-using Kelbrine.Economy;
 using Kelbrine.Meta.Episodes;
 using Kelbrine.Meta.Events;
 using Kelbrine.Server;

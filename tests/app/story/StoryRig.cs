@@ -1,6 +1,5 @@
 using Autofac;
 using Kelbrine.Config;
-using Kelbrine.Economy;
 using Kelbrine.Foundation;
 using Kelbrine.Meta.Episodes;
 using Kelbrine.Meta.MainMenu;

@@ -1,6 +1,5 @@
 using Kelbrine.Config;
 using Kelbrine.Device;
-using Kelbrine.Economy;
 using Kelbrine.Gameplay;
 using Kelbrine.Meta.Ads;
 using Kelbrine.Meta.LevelFlow;

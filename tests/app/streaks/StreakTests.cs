@@ -1,6 +1,5 @@
 using Kelbrine.Config;
 using Kelbrine.Data;
-using Kelbrine.Economy;
 using Kelbrine.Gameplay;
 using Kelbrine.Meta.LevelFlow;
 using Kelbrine.Meta.Milestones;

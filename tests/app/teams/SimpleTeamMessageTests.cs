@@ -1,6 +1,5 @@
 using Core.Services.Teams;
 using Google.Protobuf.WellKnownTypes;
-using Kelbrine.Meta.Teams;
 using Kelbrine.Meta.Teams.ServerSideSimpleMessages;
 using TeamGift = Kelbrine.Meta.Teams.ServerSideSimpleMessages.TeamGift;
 

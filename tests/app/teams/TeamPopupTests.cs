@@ -1,5 +1,4 @@
 using Kelbrine.Data;
-using Kelbrine.Foundation;
 using Kelbrine.Meta.Teams;
 using Kelbrine.Playtest;
 using Kelbrine.UI;

@@ -1,6 +1,5 @@
 using Kelbrine.Config;
 using Kelbrine.Economy;
-using Kelbrine.Engine;
 using Kelbrine.Meta.Shop;
 using Kelbrine.Meta.Teams;
 using Kelbrine.Playtest;

@@ -1,4 +1,3 @@
-using Kelbrine.Economy;
 using Kelbrine.Meta.Ads;
 using Kelbrine.Meta.Events;
 using Kelbrine.Meta.Offers;

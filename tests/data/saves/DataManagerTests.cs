@@ -1,4 +1,3 @@
-using Kelbrine.Server;
 using Kelbrine.Services;
 using Quorvane.Platform;
 

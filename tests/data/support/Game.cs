@@ -1,8 +1,6 @@
 using System.Collections.Concurrent;
 using Autofac;
-using Kelbrine.Data;
 using Kelbrine.Device;
-using Kelbrine.Economy;
 using Kelbrine.Gameplay;
 using Kelbrine.Meta.Ads;
 using Kelbrine.Meta.DailyDeals;

@@ -1,6 +1,4 @@
 using System.Reflection;
-using Kelbrine.Data;
-using Kelbrine.Economy;
 
 namespace Kelbrine.Data.Tests;
 

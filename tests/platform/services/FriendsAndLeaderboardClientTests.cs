@@ -1,5 +1,4 @@
 using System.Collections.Specialized;
-using Kelbrine.Engine;
 using Newtonsoft.Json;
 using Quorvane.Platform.Basics;
 using Quorvane.Platform.Friends;

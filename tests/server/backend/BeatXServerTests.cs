@@ -1,5 +1,4 @@
 using Core.Services.Events;
-using Kelbrine.Protocol;
 
 namespace Kelbrine.Server.Tests;
 

@@ -1,6 +1,4 @@
-using System.Text.Json.Nodes;
 using Google.Protobuf;
-using Protos;
 using static Kelbrine.Server.Tests.TestServer;
 
 namespace Kelbrine.Server.Tests;

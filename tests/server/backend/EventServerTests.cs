@@ -1,8 +1,6 @@
-using Core.Services;
 using Core.Services.Events;
 using Core.Services.Inbox.Protos;
 using Google.Protobuf;
-using Kelbrine.Protocol;
 
 namespace Kelbrine.Server.Tests;
 

@@ -1,7 +1,6 @@
 using System.Text.Json.Nodes;
 using Core.Services.Teams;
 using Core.Services.User.Protos;
-using Google.Protobuf;
 
 namespace Kelbrine.Server.Tests;
 

@@ -1,6 +1,4 @@
-using Core.Services;
 using Core.Services.Events;
-using Kelbrine.Protocol;
 
 namespace Kelbrine.Server.Tests;
 

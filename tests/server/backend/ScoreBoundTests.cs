@@ -1,7 +1,6 @@
 using Core.Services.Events;
 using Google.Protobuf;
 using Kelbrine.Foundation;
-using Kelbrine.Protocol;
 
 namespace Kelbrine.Server.Tests;
 

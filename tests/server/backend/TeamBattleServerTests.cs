@@ -1,7 +1,5 @@
-using Core.Services;
 using Core.Services.Events;
 using Google.Protobuf;
-using Kelbrine.Protocol;
 
 namespace Kelbrine.Server.Tests;
 

@@ -1,4 +1,3 @@
-using Kelbrine.Config;
 using Kelbrine.Meta.BattlePass;
 using Kelbrine.Meta.Shop;
 using Kelbrine.UI;

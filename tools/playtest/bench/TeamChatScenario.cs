@@ -1,5 +1,3 @@
-using Kelbrine.Meta.Teams;
-
 namespace Kelbrine.Playtest;
 
 /// <summary>The teams screen of a player in a team, its chat of two hundred lines scrolling up and down.</summary>

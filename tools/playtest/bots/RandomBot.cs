@@ -1,4 +1,3 @@
-using Kelbrine.Config;
 using Kelbrine.Gameplay;
 
 namespace Kelbrine.Playtest;

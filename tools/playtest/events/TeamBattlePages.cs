@@ -3,7 +3,6 @@ using Kelbrine.Data;
 using Kelbrine.Desktop;
 using Kelbrine.Meta.Events;
 using Kelbrine.Server;
-using Kelbrine.Services;
 using Kelbrine.UI;
 
 namespace Kelbrine.Playtest;

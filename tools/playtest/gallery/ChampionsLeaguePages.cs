@@ -1,5 +1,4 @@
 using Kelbrine.Desktop;
-using Kelbrine.Foundation;
 using Kelbrine.Meta.Events;
 using Kelbrine.UI;
 

@@ -1,7 +1,6 @@
 using Kelbrine.Config;
 using Kelbrine.Economy;
 using Kelbrine.Services;
-using Kelbrine.UI;
 
 namespace Kelbrine.Playtest;
 

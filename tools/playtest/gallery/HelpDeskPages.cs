@@ -1,7 +1,6 @@
 using Kelbrine.Foundation;
 using Kelbrine.Meta.HelpDesk;
 using Kelbrine.UI;
-using Quorvane.Platform.Support;
 
 namespace Kelbrine.Playtest;
 

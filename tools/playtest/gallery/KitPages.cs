@@ -1,7 +1,6 @@
 using Autofac;
 using Kelbrine.App;
 using Kelbrine.Config;
-using Kelbrine.Data;
 using Kelbrine.Economy;
 using Kelbrine.Foundation;
 using Kelbrine.Gameplay;

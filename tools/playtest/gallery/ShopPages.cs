@@ -1,5 +1,4 @@
 using Kelbrine.Desktop;
-using Kelbrine.Economy;
 using Kelbrine.Meta.Offers;
 using Kelbrine.Meta.Shop;
 using Kelbrine.UI;

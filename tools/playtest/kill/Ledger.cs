@@ -3,7 +3,6 @@ using Kelbrine.Config;
 using Kelbrine.Data;
 using Kelbrine.Economy;
 using Kelbrine.Gameplay;
-using Kelbrine.Meta.BattlePass;
 using Kelbrine.Meta.Events;
 using Kelbrine.Meta.Milestones;
 using Kelbrine.Meta.Teams;

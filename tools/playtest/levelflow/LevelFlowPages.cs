@@ -1,6 +1,5 @@
 using Autofac;
 using Kelbrine.Config;
-using Kelbrine.Economy;
 using Kelbrine.Gameplay;
 using Kelbrine.Meta.LevelFlow;
 using static Kelbrine.Config.ResourceType;

@@ -6,6 +6,9 @@ public static class Script
     private static readonly Dictionary<string, ScriptStep> Steps =
         Discovery.All<IStepSource>().SelectMany(source => source.Steps).ToDictionary(step => step.Name);
 
+    /// <summary>The words that begin a step.</summary>
+    public static IReadOnlyCollection<string> StepNames => Steps.Keys;
+
     /// <summary>Plays a few lines, for tests and gallery pages.</summary>
     public static void Play(this GameDriver driver, string script) => driver.Play(new StringReader(script));
 

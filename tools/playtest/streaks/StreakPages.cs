@@ -1,7 +1,5 @@
 using Kelbrine.Config;
-using Kelbrine.Economy;
 using Kelbrine.Foundation;
-using Kelbrine.Gameplay;
 using Kelbrine.Meta.LevelFlow;
 using Kelbrine.Meta.Milestones;
 using Kelbrine.Meta.Twist;

@@ -1,4 +1,3 @@
-using Kelbrine.Meta.MainMenu;
 using Kelbrine.Meta.Teams;
 using Kelbrine.UI;
 

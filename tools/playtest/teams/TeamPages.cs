@@ -1,9 +1,5 @@
-using Kelbrine.Config;
 using Kelbrine.Data;
-using Kelbrine.Economy;
 using Kelbrine.Meta.Teams;
-using Kelbrine.Services;
-using Kelbrine.UI;
 using Newtonsoft.Json;
 using Quorvane.Platform.Clans;
 

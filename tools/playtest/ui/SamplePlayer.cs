@@ -20,7 +20,7 @@ public sealed class SamplePlayer : IResourceBalances, ILifeManager, IUnlimitedRe
     public Dictionary<ResourceType, float> UnlimitedSeconds { get; } = [];
 
     public ActiveLevelInfo Level { get; set; } =
-        new(LevelMode.Normal, LevelType.Normal, 57, 0, null, null, LevelCollection.DefaultName);
+        new(LevelMode.Normal, LevelType.Normal, 57, 0, null, null, RemoteAssetConfigs.DefaultLevelCollectionAddress);
 
     public bool WasLastLevelWon { get; set; }
 

@@ -1,4 +1,3 @@
-using Kelbrine.Economy;
 using static Kelbrine.Config.ResourceType;
 
 namespace Kelbrine.Config;

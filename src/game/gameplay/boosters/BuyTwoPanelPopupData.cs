@@ -1,5 +1,4 @@
 using Kelbrine.Config;
-using Kelbrine.Economy;
 using Kelbrine.UI;
 
 namespace Kelbrine.Gameplay;

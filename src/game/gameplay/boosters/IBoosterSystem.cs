@@ -1,5 +1,4 @@
 using Kelbrine.Config;
-using Kelbrine.Economy;
 
 namespace Kelbrine.Gameplay;
 

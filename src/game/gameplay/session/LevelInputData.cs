@@ -1,5 +1,4 @@
 using Kelbrine.Config;
-using Kelbrine.Economy;
 using Kelbrine.Services;
 
 namespace Kelbrine.Gameplay;
@@ -22,7 +21,7 @@ public sealed record ActiveLevelInfo(
     LevelMetadata? LevelMetadata,
     string LevelCollectionName)
 {
-    public bool IsTestLevel => LevelCollectionName != LevelCollection.DefaultName;
+    public bool IsTestLevel => LevelCollectionName != RemoteAssetConfigs.DefaultLevelCollectionAddress;
 }
 
 /// <summary>What a level starts with, besides its definition.</summary>
@@ -38,7 +37,8 @@ public sealed record LevelInputData(
     bool SuperColorTwist)
 {
     /// <summary>A first try that costs nothing and brings no boosters.</summary>
-    public static LevelInputData Plain(LevelMetadata level, string collectionName = LevelCollection.DefaultName) => new(
+    public static LevelInputData Plain(
+        LevelMetadata level, string collectionName = RemoteAssetConfigs.DefaultLevelCollectionAddress) => new(
         new ActiveLevelInfo(LevelMode.Normal, level.Difficulty, level.Number, 0, level.AssetReference, level, collectionName),
         DifficultyRewardMultiplier: 1,
         EventRewardMultiplier: 1,

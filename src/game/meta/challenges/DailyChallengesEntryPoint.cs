@@ -1,13 +1,11 @@
 using System.Globalization;
 using Kelbrine.Audio;
 using Kelbrine.Economy;
-using Kelbrine.Foundation;
 using Kelbrine.Gameplay;
 using Kelbrine.Meta.Events;
 using Kelbrine.Meta.LevelFlow;
 using Kelbrine.Meta.MainMenu;
 using Kelbrine.UI;
-using Quorvane.Localization;
 
 namespace Kelbrine.Meta.Challenges;
 

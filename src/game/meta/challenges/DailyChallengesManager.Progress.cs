@@ -1,7 +1,6 @@
 using System.Globalization;
 using Kelbrine.Config;
 using Kelbrine.Economy;
-using Kelbrine.Foundation;
 using Kelbrine.Meta.Events;
 using Kelbrine.Meta.Features;
 using Attributes = System.Collections.Generic.Dictionary<string, string>;

@@ -1,9 +1,7 @@
 using Kelbrine.Config;
 using Kelbrine.Economy;
-using Kelbrine.Foundation;
 using Kelbrine.Meta.LevelFlow;
 using Kelbrine.UI;
-using Quorvane.Localization;
 
 namespace Kelbrine.Meta.Challenges;
 

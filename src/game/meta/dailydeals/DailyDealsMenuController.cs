@@ -1,4 +1,3 @@
-using Kelbrine.Economy;
 using Kelbrine.Meta.MainMenu;
 using Kelbrine.Meta.Shop;
 using Kelbrine.UI;

@@ -1,5 +1,4 @@
 using Kelbrine.Config;
-using Kelbrine.Economy;
 using Newtonsoft.Json;
 
 namespace Kelbrine.Meta.Events;

@@ -1,5 +1,4 @@
 using Kelbrine.Config;
-using Kelbrine.Economy;
 using static Kelbrine.Config.ResourceType;
 
 namespace Kelbrine.Meta.Events;

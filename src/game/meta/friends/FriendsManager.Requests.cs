@@ -1,5 +1,4 @@
 using Core.Services.Friends;
-using Kelbrine.Foundation;
 using Kelbrine.Protocol;
 using Quorvane.Platform;
 using Quorvane.Platform.Friends;

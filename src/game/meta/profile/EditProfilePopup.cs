@@ -1,5 +1,4 @@
 using Kelbrine.Data;
-using Kelbrine.Foundation;
 using Kelbrine.Meta.Account;
 using Kelbrine.Server;
 using Kelbrine.Services;

@@ -7,7 +7,6 @@ using Kelbrine.Meta.Teams;
 using Kelbrine.Server;
 using Kelbrine.Services;
 using Kelbrine.UI;
-using Quorvane.Localization;
 using Quorvane.Platform.Clans;
 
 namespace Kelbrine.Meta.Profile;

@@ -1,4 +1,3 @@
-using Kelbrine.Economy;
 using Kelbrine.Meta.DailyDeals;
 using Kelbrine.Services;
 using Newtonsoft.Json;

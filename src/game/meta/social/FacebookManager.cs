@@ -5,7 +5,6 @@ using Kelbrine.Data;
 using Kelbrine.Economy;
 using Kelbrine.Foundation;
 using Kelbrine.Meta.Events;
-using Kelbrine.Meta.Teams;
 using Kelbrine.Protocol;
 using Kelbrine.Server;
 using Kelbrine.Services;

@@ -1,7 +1,6 @@
 using Core.Services.Inbox.Protos;
 using Kelbrine.Data;
 using Kelbrine.Foundation;
-using Kelbrine.Protocol;
 using Kelbrine.Server;
 using Newtonsoft.Json;
 

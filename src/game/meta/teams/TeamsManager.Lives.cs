@@ -4,7 +4,6 @@ using Kelbrine.Data;
 using Kelbrine.Economy;
 using Kelbrine.Meta.Teams.ServerSideSimpleMessages;
 using Kelbrine.Protocol;
-using Quorvane.Platform.Clans;
 using TeamGiftRecord = Kelbrine.Meta.Teams.ServerSideSimpleMessages.TeamGift;
 
 namespace Kelbrine.Meta.Teams;

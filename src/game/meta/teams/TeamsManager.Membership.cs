@@ -1,4 +1,3 @@
-using System.Globalization;
 using Core.Services.Teams;
 using Kelbrine.Data;
 using Kelbrine.Economy;

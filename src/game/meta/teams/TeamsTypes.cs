@@ -1,5 +1,4 @@
 using Kelbrine.Config;
-using Kelbrine.Foundation;
 using Kelbrine.Meta.Teams.ServerSideSimpleMessages;
 using Kelbrine.Services;
 using Newtonsoft.Json;

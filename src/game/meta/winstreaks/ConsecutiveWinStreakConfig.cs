@@ -1,5 +1,4 @@
 using Kelbrine.Config;
-using Kelbrine.Economy;
 using Kelbrine.Meta.Events;
 using static Kelbrine.Config.ResourceType;
 

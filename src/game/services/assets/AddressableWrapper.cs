@@ -1,6 +1,5 @@
 using System.Globalization;
 using Autofac;
-using Kelbrine.Data;
 using Kelbrine.Foundation;
 
 namespace Kelbrine.Services;

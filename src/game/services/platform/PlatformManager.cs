@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using Kelbrine.Foundation;
 using Quorvane.Platform;
 using Quorvane.Platform.Basics;

@@ -55,9 +55,6 @@ public sealed class ProgressBar : Sprite
 
     /// <summary>Fills the bar and writes "3/10" on it.</summary>
     public void SetValue(float value, int maximum) => (Fraction, Label.Text) = (value / maximum, $"{(int)value}/{maximum}");
-
-    public Tween TweenValue(int from, int to, int maximum, float seconds = 0.6f) =>
-        Tween.To(from, to, seconds, value => SetValue(value, maximum)).For(this);
 }
 
 /// <summary>A small disc with a count or a word, which widens to hold it.</summary>

@@ -1,5 +1,3 @@
-using Kelbrine.Foundation;
-
 namespace Kelbrine.UI;
 
 /// <summary>A track that fills from the left up to a knob, which the player drags or taps to a value.</summary>

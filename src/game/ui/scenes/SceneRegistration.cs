@@ -4,7 +4,7 @@ using Kelbrine.Services;
 
 namespace Kelbrine.UI;
 
-/// <summary>Makes scenes known to the <see cref="LoadingManager"/>.</summary>
+/// <summary>Makes scenes known to the loading manager of the app.</summary>
 public static class SceneRegistration
 {
     /// <summary>

@@ -1,5 +1,3 @@
-using Newtonsoft.Json;
-
 namespace Quorvane.Platform;
 
 /// <summary>An invitation to be friends with an account.</summary>

@@ -1,6 +1,5 @@
 using System.Collections.Specialized;
 using System.Security.Cryptography;
-using Kelbrine.Engine;
 using Quorvane.Platform.Networking;
 using Quorvane.Platform.Wire;
 

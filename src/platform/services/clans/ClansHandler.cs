@@ -2,7 +2,6 @@ using System.Collections.Specialized;
 using Quorvane.Platform.Clans.API.Models;
 using Quorvane.Platform.Clans.API.Service.Drevin;
 using Quorvane.Platform.Networking;
-using Services.Clans.API.Service.Drevin;
 
 namespace Quorvane.Platform.Clans.API.Service;
 

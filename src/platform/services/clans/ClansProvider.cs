@@ -1,5 +1,4 @@
 using Quorvane.Platform.Clans.Analytics;
-using Quorvane.Platform.Clans.API.Models;
 using Quorvane.Platform.Clans.API.Service;
 
 namespace Quorvane.Platform.Clans;

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Quorvane.Platform.Networking;
-using Services.Clans.API.Service.Drevin;
 
 namespace Quorvane.Platform.Clans.API.Service;
 

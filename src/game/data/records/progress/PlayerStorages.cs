@@ -1,5 +1,4 @@
 using Kelbrine.Config;
-using Kelbrine.Economy;
 
 namespace Kelbrine.Data;
 
@@ -19,7 +18,7 @@ public sealed class InventoryStorage : SaveRecord
 /// <summary>The boosters that the player may use.</summary>
 public sealed class UnlockStorage : SaveRecord
 {
-    /// <summary>By the number of their <see cref="UnlockType"/>. A missing key means locked.</summary>
+    /// <summary>By the number of their unlock type (<c>Kelbrine.Economy.UnlockType</c>). A missing key means locked.</summary>
     public Dictionary<int, bool> UnlockedItems { get; set; } = [];
 }
 

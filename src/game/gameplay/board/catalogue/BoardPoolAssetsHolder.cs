@@ -44,13 +44,6 @@ public class BoardPoolAssetsHolder
 
     public GamePlayCube CopyTemplate(ObjectIDs id) => GetTemplate(id).Copy();
 
-    /// <summary>One of the templates of a kind, at random.</summary>
-    public GamePlayCube GetRandomTemplate(ObjectIDs id)
-    {
-        var candidates = _templates.FindAll(template => template.ObjectID == id);
-        return candidates[Rng.Range(0, candidates.Count)];
-    }
-
     /// <summary>The most idle objects a pool of the board keeps: what a level gives back beyond them is destroyed.</summary>
     public const int MaximumPoolCapacity = 100;
 

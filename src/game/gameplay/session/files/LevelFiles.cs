@@ -61,7 +61,7 @@ public sealed class LevelFiles : IAssetSource
 
     public void Register(AssetRegistry assets)
     {
-        assets.Add(LevelCollection.DefaultName, () => LoadCollection());
+        assets.Add(RemoteAssetConfigs.DefaultLevelCollectionAddress, () => LoadCollection());
         foreach (var path in Content.List(Folder, Pattern, recursive: true))
         {
             assets.Add(path, () => Load(path));

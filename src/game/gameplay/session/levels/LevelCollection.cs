@@ -45,10 +45,9 @@ public sealed class LevelVariantCollection
 /// <summary>The levels of the game in play order.</summary>
 public sealed class LevelCollection
 {
-    public const string DefaultName = "DefaultLevelCollection";
     public const string DefaultGroupName = "Default";
 
-    public string Name { get; init; } = DefaultName;
+    public string Name { get; init; } = RemoteAssetConfigs.DefaultLevelCollectionAddress;
     public int MaximumLevel { get; init; } = int.MaxValue;
     public int CollectionVersion { get; init; }
 

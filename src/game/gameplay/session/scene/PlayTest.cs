@@ -43,7 +43,7 @@ public sealed class PlayTest(IComponentContext resolver) : SessionScene(nameof(P
     public override async Task LoadLevel(CancellationToken cancellationToken, bool isRestart)
     {
         EndSession();
-        var address = Preferences.GetString(LastLoadedLevelCollectionPathKey, LevelCollection.DefaultName);
+        var address = Preferences.GetString(LastLoadedLevelCollectionPathKey, RemoteAssetConfigs.DefaultLevelCollectionAddress);
         var collection = await AddressableWrapper.LoadAssetAsync<LevelCollection>(address, cancellationToken)
             ?? throw new InvalidOperationException($"The level collection {address} could not be loaded.");
         var level = collection.GetLevelMetadata(

@@ -1,4 +1,3 @@
-using Kelbrine.Data;
 using Kelbrine.Foundation;
 using Kelbrine.Meta.Teams;
 using Kelbrine.Server;

@@ -1,5 +1,4 @@
 using Kelbrine.Config;
-using Kelbrine.Data;
 using Kelbrine.Economy;
 using Kelbrine.Foundation;
 using Kelbrine.Meta.Social;

@@ -1,7 +1,6 @@
 using Kelbrine.Audio;
 using Kelbrine.Config;
 using Kelbrine.Data;
-using Kelbrine.Economy;
 using Sounds = Kelbrine.Audio.Episodes;
 
 namespace Kelbrine.Meta.Episodes;

@@ -9,7 +9,6 @@ using Kelbrine.Meta.MainMenu;
 using Kelbrine.Server;
 using Kelbrine.Services;
 using Kelbrine.UI;
-using Quorvane.Localization;
 
 namespace Kelbrine.Meta.Events;
 

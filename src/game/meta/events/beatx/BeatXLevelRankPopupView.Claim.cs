@@ -1,5 +1,4 @@
 using Kelbrine.Config;
-using Kelbrine.UI;
 
 namespace Kelbrine.Meta.Events;
 

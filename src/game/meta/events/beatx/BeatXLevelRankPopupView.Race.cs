@@ -1,6 +1,4 @@
 using System.Globalization;
-using Kelbrine.Foundation;
-using Kelbrine.UI;
 
 namespace Kelbrine.Meta.Events;
 

@@ -1,12 +1,8 @@
 using System.Globalization;
 using Kelbrine.Config;
-using Kelbrine.Data;
-using Kelbrine.Economy;
 using Kelbrine.Foundation;
-using Kelbrine.Meta.Leaderboards;
 using Kelbrine.Meta.Teams;
 using Kelbrine.UI;
-using Quorvane.Localization;
 
 namespace Kelbrine.Meta.Events;
 

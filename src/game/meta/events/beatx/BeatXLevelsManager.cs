@@ -1,4 +1,3 @@
-using System.Globalization;
 using Core.Services.Events;
 using Kelbrine.Config;
 using Kelbrine.Data;

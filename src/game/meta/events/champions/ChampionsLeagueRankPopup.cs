@@ -1,6 +1,4 @@
 using System.Globalization;
-using Core.Services.Events;
-using Kelbrine.Config;
 using Kelbrine.Data;
 using Kelbrine.Economy;
 using Kelbrine.Foundation;
@@ -10,7 +8,6 @@ using Kelbrine.Meta.Teams;
 using Kelbrine.Server;
 using Kelbrine.Services;
 using Kelbrine.UI;
-using Quorvane.Localization;
 
 namespace Kelbrine.Meta.Events;
 

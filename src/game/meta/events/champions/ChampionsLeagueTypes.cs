@@ -1,8 +1,6 @@
 using Kelbrine.Config;
-using Kelbrine.Data;
 using Kelbrine.Economy;
 using Kelbrine.Gameplay;
-using Kelbrine.Server;
 
 namespace Kelbrine.Meta.Events;
 
@@ -53,9 +51,6 @@ public sealed class ChampionsLeagueClaimResult
 
 /// <summary>The player's rank on the league's board was worked out anew.</summary>
 public readonly record struct ChampionsRankChanged(int Rank);
-
-/// <summary>The main menu handed the league's icon what a level earned.</summary>
-public readonly record struct ChampionsLeagueRewardGiven(CancellationToken CancellationToken);
 
 /// <summary>
 /// Lets a reward's picture take the league's look: in that look the objects to activate show and the objects to passivate

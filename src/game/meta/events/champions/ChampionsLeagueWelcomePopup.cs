@@ -3,7 +3,6 @@ using Kelbrine.Foundation;
 using Kelbrine.Server;
 using Kelbrine.Services;
 using Kelbrine.UI;
-using Quorvane.Localization;
 
 namespace Kelbrine.Meta.Events;
 

@@ -10,7 +10,6 @@ using Kelbrine.Meta.Teams;
 using Kelbrine.Protocol;
 using Kelbrine.Server;
 using Kelbrine.Services;
-using Quorvane.Localization;
 
 namespace Kelbrine.Meta.Events;
 

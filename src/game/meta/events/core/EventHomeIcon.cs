@@ -1,10 +1,8 @@
 using System.Globalization;
 using Kelbrine.Audio;
-using Kelbrine.Foundation;
 using Kelbrine.Meta.MainMenu;
 using Kelbrine.Server;
 using Kelbrine.UI;
-using Quorvane.Localization;
 
 namespace Kelbrine.Meta.Events;
 

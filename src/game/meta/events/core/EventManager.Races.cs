@@ -1,9 +1,7 @@
 using System.Globalization;
 using Core.Services.Events;
-using Kelbrine.Config;
 using Kelbrine.Data;
 using Kelbrine.Foundation;
-using Kelbrine.Protocol;
 using Kelbrine.UI;
 
 namespace Kelbrine.Meta.Events;

@@ -1,7 +1,5 @@
 using Kelbrine.Data;
-using Kelbrine.Foundation;
 using Kelbrine.Meta.MainMenu;
-using Kelbrine.Server;
 using Kelbrine.Services;
 using Kelbrine.UI;
 

@@ -1,5 +1,4 @@
 using Kelbrine.Config;
-using Kelbrine.Foundation;
 using Kelbrine.Gameplay;
 using Kelbrine.Services;
 

@@ -1,5 +1,4 @@
 using Kelbrine.Economy;
-using Kelbrine.Foundation;
 using Kelbrine.UI;
 
 namespace Kelbrine.Meta.Events;

@@ -1,4 +1,3 @@
-using Kelbrine.Foundation;
 using Kelbrine.Gameplay;
 using Kelbrine.Meta.MainMenu;
 using Kelbrine.UI;

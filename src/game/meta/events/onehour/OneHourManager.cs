@@ -1,4 +1,3 @@
-using System.Globalization;
 using Core.Services.Events;
 using Kelbrine.Config;
 using Kelbrine.Data;
@@ -12,7 +11,6 @@ using Kelbrine.Protocol;
 using Kelbrine.Server;
 using Kelbrine.Services;
 using Kelbrine.UI;
-using Quorvane.Localization;
 
 namespace Kelbrine.Meta.Events;
 

@@ -5,7 +5,6 @@ using Kelbrine.Foundation;
 using Kelbrine.Meta.Leaderboards;
 using Kelbrine.Services;
 using Kelbrine.UI;
-using Quorvane.Localization;
 
 namespace Kelbrine.Meta.Events;
 

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Kelbrine.Config;
 using Kelbrine.Economy;
-using Kelbrine.Foundation;
 using Kelbrine.Meta.Leaderboards;
 using Kelbrine.Meta.Teams;
 using Kelbrine.Services;

@@ -1,9 +1,7 @@
-using System.Globalization;
 using Core.Services.Events;
 using Kelbrine.Config;
 using Kelbrine.Data;
 using Kelbrine.Economy;
-using Kelbrine.Foundation;
 using Kelbrine.Protocol;
 using Kelbrine.Server;
 

@@ -1,8 +1,5 @@
 using Kelbrine.Data;
-using Kelbrine.Foundation;
-using Kelbrine.Meta.LevelFlow;
 using Kelbrine.Meta.MainMenu;
-using Kelbrine.Server;
 using Kelbrine.UI;
 
 namespace Kelbrine.Meta.Events;

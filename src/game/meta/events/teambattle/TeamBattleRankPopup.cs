@@ -6,9 +6,7 @@ using Kelbrine.Meta.Leaderboards;
 using Kelbrine.Meta.LevelFlow;
 using Kelbrine.Meta.Teams;
 using Kelbrine.Server;
-using Kelbrine.Services;
 using Kelbrine.UI;
-using Quorvane.Localization;
 
 namespace Kelbrine.Meta.Events;
 

@@ -1,13 +1,9 @@
 using Kelbrine.Data;
 using Kelbrine.Economy;
-using Kelbrine.Foundation;
 using Kelbrine.Gameplay;
 using Kelbrine.Meta.LevelFlow;
 using Kelbrine.Meta.MainMenu;
-using Kelbrine.Server;
-using Kelbrine.Services;
 using Kelbrine.UI;
-using Quorvane.Localization;
 
 namespace Kelbrine.Meta.Events;
 

@@ -1,5 +1,4 @@
 using Kelbrine.Config;
-using Kelbrine.Economy;
 using Kelbrine.Meta.Teams;
 using Kelbrine.Services;
 using Kelbrine.UI;

@@ -1,5 +1,4 @@
 using Kelbrine.Config;
-using Kelbrine.Data;
 using Kelbrine.Economy;
 using Kelbrine.Meta.LevelFlow;
 using Kelbrine.Server;

@@ -1,4 +1,3 @@
-using Kelbrine.Data;
 using Kelbrine.Services;
 using Kelbrine.UI;
 

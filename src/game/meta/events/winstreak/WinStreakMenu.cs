@@ -1,5 +1,4 @@
 using Kelbrine.Data;
-using Kelbrine.Foundation;
 using Kelbrine.Gameplay;
 using Kelbrine.Meta.MainMenu;
 using Kelbrine.UI;

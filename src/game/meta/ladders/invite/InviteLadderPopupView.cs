@@ -363,12 +363,10 @@ public sealed class InviteLadderItem : Node
     private readonly Node _tooltipPoint = new("TooltipPoint");
     private readonly ClipPlayer _animator;
     private readonly Clip _bounce;
-    private readonly bool _isFinal;
     private bool _claimable;
 
     public InviteLadderItem(bool isFinal)
     {
-        _isFinal = isFinal;
         var side = new Vector2(176, 208) * (isFinal ? 0.72f : CardScale);
         Size = side;
         _card = new Sprite(isFinal ? "ladders/invite-step" : "ladders/invite-step-locked", side.X, side.Y);

@@ -1,6 +1,5 @@
 using Kelbrine.Config;
 using Kelbrine.Economy;
-using Kelbrine.Foundation;
 using Kelbrine.Meta.Offers;
 using Kelbrine.Meta.Shop;
 using Kelbrine.UI;
@@ -23,8 +22,6 @@ public sealed class OfferLadderPopup(
     public const string ClaimRewardText = "offerLadder.popup.claimReward";
     public const string LadderCompletedText = "offerLadder.popup.completed";
     public const string ClaimLock = "OfferLadderPopup.Claim";
-
-    private static readonly IKelbrineLogger Logger = KelbrineLogger.GetLogger<OfferLadderPopup>();
 
     private CancellationToken _cancellationToken;
     private Lazy<Task<List<ResourceData>>>? _purchaseTask;

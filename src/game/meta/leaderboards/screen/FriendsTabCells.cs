@@ -1,7 +1,6 @@
 using Kelbrine.Data;
 using Kelbrine.Foundation;
 using Kelbrine.Meta.Teams;
-using Kelbrine.Server;
 using Kelbrine.Services;
 using Kelbrine.UI;
 

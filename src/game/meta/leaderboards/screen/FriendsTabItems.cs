@@ -1,9 +1,4 @@
-using Kelbrine.Data;
 using Kelbrine.Meta.Friends;
-using Kelbrine.Meta.Teams;
-using Kelbrine.Services;
-using Kelbrine.UI;
-using Quorvane.Platform.Clans;
 
 namespace Kelbrine.Meta.Leaderboards;
 

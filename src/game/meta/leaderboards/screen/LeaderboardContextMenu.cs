@@ -1,5 +1,4 @@
 using System.Globalization;
-using Kelbrine.Foundation;
 using Kelbrine.Services;
 using Kelbrine.UI;
 

@@ -1,10 +1,8 @@
 using System.Diagnostics;
-using Core.Services.Events;
 using Kelbrine.Foundation;
 using Kelbrine.Meta.Friends;
 using Kelbrine.Services;
 using Kelbrine.UI;
-using Quorvane.Localization;
 using Quorvane.Platform;
 
 namespace Kelbrine.Meta.Leaderboards;
@@ -13,7 +11,6 @@ public sealed partial class LeaderboardsScreen
 {
     private const double ConnectionWaitSeconds = 4;
     private const double ScrollSettleSeconds = 2;
-    private const int InviteTimeoutSeconds = 5;
 
     /// <summary>The board of the player's friends on the social network, who play.</summary>
     public void InitializeFriendsLeaderboard(CancellationToken token) => Quietly(LoadFriendsLeaderboard(token)).Forget();

@@ -1,13 +1,4 @@
-using System.Globalization;
-using Core.Services.Events;
-using Kelbrine.Config;
-using Kelbrine.Data;
-using Kelbrine.Foundation;
-using Kelbrine.Meta.Events;
-using Kelbrine.Meta.Teams;
-using Kelbrine.Services;
 using Kelbrine.UI;
-using Quorvane.Platform.Clans;
 
 namespace Kelbrine.Meta.Leaderboards;
 

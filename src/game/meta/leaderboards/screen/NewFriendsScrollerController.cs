@@ -1,11 +1,8 @@
-using Kelbrine.Data;
-using Kelbrine.Foundation;
 using Kelbrine.Meta.Friends;
 using Kelbrine.Meta.Teams;
 using Kelbrine.Server;
 using Kelbrine.Services;
 using Kelbrine.UI;
-using Quorvane.Platform.Clans;
 
 namespace Kelbrine.Meta.Leaderboards;
 

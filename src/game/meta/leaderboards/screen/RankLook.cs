@@ -1,10 +1,6 @@
 using System.Globalization;
-using Core.Services.Events;
 using Kelbrine.Config;
 using Kelbrine.Economy;
-using Kelbrine.Foundation;
-using Kelbrine.Meta.Events;
-using Kelbrine.Meta.Teams;
 using Kelbrine.Services;
 using Kelbrine.UI;
 

@@ -1,6 +1,5 @@
 using Kelbrine.Foundation;
 using Kelbrine.Meta.Friends;
-using Kelbrine.Meta.Teams;
 using Kelbrine.Server;
 using Kelbrine.Services;
 using Kelbrine.UI;

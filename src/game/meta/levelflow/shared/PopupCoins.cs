@@ -1,5 +1,4 @@
 using Kelbrine.Config;
-using Kelbrine.Economy;
 using Kelbrine.Gameplay;
 using Kelbrine.Meta.MainMenu;
 using Kelbrine.UI;

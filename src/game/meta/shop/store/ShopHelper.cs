@@ -1,5 +1,4 @@
 using Kelbrine.Config;
-using Kelbrine.Economy;
 using Kelbrine.Meta.DailyDeals;
 
 namespace Kelbrine.Meta.Shop;

@@ -1,4 +1,3 @@
-using Kelbrine.Economy;
 using Kelbrine.Services;
 using Kelbrine.UI;
 

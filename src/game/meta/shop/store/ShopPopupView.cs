@@ -1,4 +1,3 @@
-using Kelbrine.Economy;
 using Kelbrine.Foundation;
 using Kelbrine.Gameplay;
 using Kelbrine.Meta.DailyDeals;

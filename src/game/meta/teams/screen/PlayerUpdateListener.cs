@@ -1,6 +1,5 @@
 using Kelbrine.Data;
 using Kelbrine.UI;
-using Quorvane.Platform.Clans;
 
 namespace Kelbrine.Meta.Teams;
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Kelbrine.Config;
-using Kelbrine.Economy;
 using Kelbrine.Foundation;
 using Kelbrine.Meta.Teams.ServerSideSimpleMessages;
 using Kelbrine.Services;

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
 using Kelbrine.Data;
-using Kelbrine.Economy;
 using Kelbrine.UI;
 using Quorvane.Platform.Clans;
 
@@ -21,7 +20,6 @@ public sealed partial class TeamCreationView : Node, IDisposable
     private const string TurkishLetters = "çÇşŞğĞöÖıİüÜ";
     private const float RowWidth = PopupFrame.Width - 64;
 
-    private readonly Node _form;
     private readonly float _referenceHeight;
     private readonly Node _container;
     private TextTweenManager _textTweenManager = null!;
@@ -56,7 +54,7 @@ public sealed partial class TeamCreationView : Node, IDisposable
         TweenRoot = new Node(nameof(TweenRoot)).Sized(10, 10);
 
         _container = Add(new Node("Form").Stretched());
-        _form = _container.Add(Panels.Raised().With(new Column(16)
+        _container.Add(Panels.Raised().With(new Column(16)
         {
             new Row(28)
             {

@@ -1,4 +1,3 @@
-using Kelbrine.Data;
 using Kelbrine.Economy;
 using Kelbrine.Gameplay;
 using Kelbrine.Meta.MainMenu;

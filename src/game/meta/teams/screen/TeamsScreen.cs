@@ -1,12 +1,9 @@
 using System.Globalization;
-using Core.Services.Events;
 using Kelbrine.Data;
 using Kelbrine.Economy;
 using Kelbrine.Foundation;
 using Kelbrine.Gameplay;
 using Kelbrine.Meta.Leaderboards;
-using Kelbrine.Meta.MainMenu;
-using Kelbrine.Meta.Shop;
 using Kelbrine.Server;
 using Kelbrine.Services;
 using Kelbrine.UI;

@@ -1,4 +1,5 @@
 using Kelbrine.Gameplay;
+using Kelbrine.Services;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 
@@ -65,7 +66,7 @@ public sealed class GlobalDynamicTutorialsList
 /// <summary>The dynamic steps of one level collection and test group; both must match exactly.</summary>
 public sealed class GlobalDynamicTutorialHolder
 {
-    public string CollectionName { get; init; } = LevelCollection.DefaultName;
+    public string CollectionName { get; init; } = RemoteAssetConfigs.DefaultLevelCollectionAddress;
     public string TestGroup { get; init; } = LevelCollection.DefaultGroupName;
     public List<DynamicTutorialLevelWrapper> DynamicTutorialLevelWrapper { get; init; } = [];
 }

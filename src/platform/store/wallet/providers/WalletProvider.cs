@@ -1,4 +1,3 @@
-using Quorvane.Platform.Utilities;
 using Quorvane.Platform.Wallets.Analytics;
 using Quorvane.Platform.Wallets.Cache;
 using Quorvane.Platform.Wallets.Encoders;

@@ -1,5 +1,4 @@
 using Kelbrine.Audio;
-using Kelbrine.Economy;
 using Kelbrine.Foundation;
 
 namespace Kelbrine.Gameplay;
