@@ -241,6 +241,11 @@ public sealed class TeamsScreenJourneyTests
         driver.ShowPopup(new LifeInboxPopupData(LifeInboxPopupData.TopHudSource));
         driver.Play("until Take\nwait 1\ntap Take\nwait 0.5");
         var inbox = Assert.Single(Stage.Root.FindAll<LifeInboxPopupView>());
+
+        // The list ends with its last row, or runs on past its edge: no empty band lies under the rows.
+        var last = inbox.ShownItems.Values.Where(item => item.IsLive).MinBy(item => item.WorldRect.Bottom)!;
+        var unit = inbox.Items.WorldRect.Size.Y / inbox.Items.Size.Y;
+        Assert.True(last.WorldRect.Bottom - inbox.Items.WorldRect.Bottom <= 24 * unit, "an empty band lies under the inbox's rows");
         var note = Assert.Single(Stage.Root.FindAll<TextTween>(), tween => tween.IsLive && tween.Text.Text == "Full");
         Assert.True(note.IsWithin(inbox) && !note.IsWithin(inbox.Items));
         // It stays long enough to be read.
