@@ -103,6 +103,7 @@ public static class SoundEffects
     public const uint PlaySfxUIBtnClick = 2008251116;
     public const uint PlaySfxUIBtnClose = 1471764528;
     public const uint PlaySfxUIBtnPlay = 1331282866;
+    public const uint PlaySfxUIChatSend = 4194571258;
     public const uint PlaySfxUIClaimRewardEnd = 1964838147;
     public const uint PlaySfxUIClaimRewardStart = 2017622744;
     public const uint PlaySfxUIClaimRewardLoop = 2129604126;

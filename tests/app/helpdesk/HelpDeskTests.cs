@@ -77,11 +77,11 @@ public sealed class HelpDeskTests : IDisposable
         var form = HelpDeskUI.Open!.Support.Form;
         Assert.Equal(["Name *", "Email *", "How can we help? *"], Sight.Texts.Where(text => text.EndsWith('*')).Take(3));
 
-        // At rest, with no error line below it, the list has room to show the subject's caption whole.
-        var view = Sight.Named("RequestForm").Single().Find<ScrollView>()!.WorldRect;
-        var label = Sight.Nodes.OfType<Engine.Label>().Single(text => text.PlainText.StartsWith("Please select the account", StringComparison.Ordinal));
-        var caption = label.TextRect.Transform(label.WorldMatrix);
-        Assert.True(view.Contains(caption.Min) && view.Contains(caption.Max), $"The caption {caption} is cut by the list {view}.");
+        // The list shows the subject's caption whole, at rest and while an error line below it takes some of its room.
+        AssertCaptionWhole("at rest");
+        driver.Play("tap SendRequestButton\nwait 0.5");
+        Assert.NotEqual("", form.Error);
+        AssertCaptionWhole("under an error");
 
         // The unfolded list lies over the window, where a tap reaches it.
         driver.Play("tap Account\nwait 0.5\ntap Account Restore\nwait 1");
@@ -90,6 +90,15 @@ public sealed class HelpDeskTests : IDisposable
 
         form.DescriptionInput.InputField.OnText(new string('x', 100_000));
         Assert.Equal(TicketForm.MaxDescriptionLength, form.DescriptionInput.Text.Length);
+
+        static void AssertCaptionWhole(string when)
+        {
+            var view = Sight.Named("RequestForm").Single().Find<ScrollView>()!.WorldRect;
+            var label = Sight.Nodes.OfType<Engine.Label>()
+                .Single(text => text.PlainText.StartsWith("Please select the account", StringComparison.Ordinal));
+            var caption = label.TextRect.Transform(label.WorldMatrix);
+            Assert.True(view.Contains(caption.Min) && view.Contains(caption.Max), $"{when}, the caption {caption} is cut by the list {view}.");
+        }
     }
 
     [Fact]

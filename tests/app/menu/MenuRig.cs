@@ -20,8 +20,9 @@ internal sealed class MenuRig : IStoreReview, IDisposable
     private bool _isDisposed;
 
     /// <param name="arrive">Runs behind the loading screen, before the menu's sequence.</param>
+    /// <param name="links">Further web pages that the settings list, each at an address of its own.</param>
     /// <param name="parts">Further features and steps of the menu.</param>
-    public MenuRig(Action<MenuRig>? arrive = null, int level = 12, params object[] parts)
+    public MenuRig(Action<MenuRig>? arrive = null, int level = 12, string[]? links = null, params object[] parts)
     {
         Driver = new GameDriver(new DriverOptions
         {
@@ -30,6 +31,7 @@ internal sealed class MenuRig : IStoreReview, IDisposable
             Register = builder =>
             {
                 Settings.Override("links.discord", ChatPage);
+                Array.ForEach(links ?? [], link => Settings.Override($"links.{link}", $"https://example.test/{link}"));
                 builder.RegisterInstance<IStoreReview>(this).ExternallyOwned();
                 foreach (var part in parts.Append(new Arrival(() => Arrive(arrive))))
                 {

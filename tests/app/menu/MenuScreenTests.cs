@@ -171,4 +171,25 @@ public sealed class MenuScreenTests
         Assert.Empty(Sight.Named("VibrationButton"));
         rig.Driver.Play("tap PlayerNamePopupButton\nuntil PlayerNamePopupView");
     }
+
+    [Fact]
+    public void With_every_page_listed_the_settings_show_their_panels_whole_above_the_bar_and_scroll_to_the_rows_under_it()
+    {
+        using var rig = new MenuRig(links: ["facebook", "instagram", "tikTok", "twitter", "youtube", "terms", "privacy"]).AtRest();
+        rig.Driver.Play("tap SettingsButton\nwait 1");
+        var screen = Sight.Named(nameof(SettingsScreenView)).Single();
+        var panel = Sight.Named("Come and say hello!").Single().Parent!;
+
+        // A tap on either of the panel's lower corners lands on the screen, not on the bar over it.
+        var rect = panel.WorldRect;
+        foreach (var corner in new[] { new Vector2(rect.Left, rect.Bottom), new Vector2(rect.Right, rect.Bottom) })
+        {
+            var hit = Input.HitTest(Camera.WorldToScreen(corner + new Vector2(corner.X < rect.Center.X ? 0.05f : -0.05f, 0.05f)));
+            Assert.True(hit?.IsWithin(screen) == true, $"The corner {corner} of the pages' panel lies under {hit?.HierarchyPath ?? "nothing"}.");
+        }
+
+        Sight.Named("SettingsScroll").OfType<ScrollView>().Single().VerticalPosition = 0;
+        rig.Driver.Play("wait 0.2\ntap TosButton\ntap PrivacyButton\ntap DeleteAccountButton\nuntil DeleteUserConfirmationPopupView");
+        Assert.Equal(["https://example.test/terms", "https://example.test/privacy"], rig.Host.OpenedUrls);
+    }
 }

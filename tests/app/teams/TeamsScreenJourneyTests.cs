@@ -108,9 +108,10 @@ public sealed class TeamsScreenJourneyTests
     }
 
     [Fact]
-    public void A_message_goes_out_from_the_keyboard_strip_and_team_mates_answer_within_minutes()
+    public void A_message_goes_out_from_the_keyboard_strip_with_a_sound_and_team_mates_answer_within_minutes()
     {
-        using var driver = Boot();
+        var sounds = new SoundLog();
+        using var driver = Boot(sounds: sounds);
         driver.JoinSuggestedTeam();
         var view = driver.OpenTeams();
         var before = view.MyTeamView.ChatController.GetNumberOfCells();
@@ -121,10 +122,12 @@ public sealed class TeamsScreenJourneyTests
             """);
         // The strip stands where the write and ask buttons were; they make way rather than peek out above it.
         Assert.DoesNotContain(Sight.Nodes, node => node == view.MyTeamView.ChatMessageSendButton || node == view.MyTeamView.LifeRequestSendButton);
+        Assert.DoesNotContain("PlaySfxUIChatSend", sounds.Posted);
         driver.Play("""
             enter
             until Hello team, happy to be here!
             """);
+        Assert.Single(sounds.Posted, name => name == "PlaySfxUIChatSend");
         Assert.Contains(view.MyTeamView.ChatMessageSendButton, Sight.Nodes);
         Assert.Null(OnScreenKeyboard.Current);
         var mine = view.MyTeamView.ChatController.Lines.OfType<TeamChatMessageData>()
@@ -240,6 +243,11 @@ public sealed class TeamsScreenJourneyTests
         driver.ShowPopup(new LifeInboxPopupData(LifeInboxPopupData.TopHudSource));
         driver.Play("until Take\nwait 1\ntap Take\nwait 0.5");
         var inbox = Assert.Single(Stage.Root.FindAll<LifeInboxPopupView>());
+
+        // The list ends with its last row, or runs on past its edge: no empty band lies under the rows.
+        var last = inbox.ShownItems.Values.Where(item => item.IsLive).MinBy(item => item.WorldRect.Bottom)!;
+        var unit = inbox.Items.WorldRect.Size.Y / inbox.Items.Size.Y;
+        Assert.True(last.WorldRect.Bottom - inbox.Items.WorldRect.Bottom <= 24 * unit, "an empty band lies under the inbox's rows");
         var note = Assert.Single(Stage.Root.FindAll<TextTween>(), tween => tween.IsLive && tween.Text.Text == "Full");
         Assert.True(note.IsWithin(inbox) && !note.IsWithin(inbox.Items));
         // It stays long enough to be read.
@@ -513,13 +521,14 @@ public sealed class TeamsScreenJourneyTests
     }
 
     // The tournament's welcome would ask for the player's name first; these journeys meet the name popup at the join.
-    private static GameDriver Boot(bool isOffline = false)
+    private static GameDriver Boot(bool isOffline = false, SoundLog? sounds = null)
     {
         var driver = new GameDriver(new DriverOptions
         {
             Level = TeamSituations.TeamsLevel,
             SkipsTutorials = true,
             IsOffline = isOffline,
+            Register = sounds is null ? null : sounds.Register,
         });
         driver.Boot().SkipWelcomes();
         return driver;

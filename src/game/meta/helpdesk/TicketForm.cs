@@ -20,6 +20,10 @@ public sealed class TicketForm
     private const float FieldScrollSpeed = 4;
     private const float ColumnSpacing = 8;
     private const float ListHeight = HelpDeskFrame.PageHeight - Buttons.Height - ErrorHeight - 32;
+    private const float DescriptionHeight = 320;
+
+    // While the error line shows, the message box gives up what the list gives up, so what follows it keeps its place.
+    private const float ShortDescriptionHeight = DescriptionHeight - ErrorHeight - ColumnSpacing;
 
     // While no error is showing, the list takes the error line's room too, so the form shows more of itself at rest.
     private const float RoomyListHeight = ListHeight + ErrorHeight + ColumnSpacing;
@@ -29,6 +33,7 @@ public sealed class TicketForm
     private readonly TextButton _send = Buttons.Primary(null).Named("SendRequestButton");
     private readonly Column _identityFields = new(8) { Alignment = Anchor.Left, Name = "IdentityFields" };
     private readonly ScrollList _list = new(RoomyListHeight) { Name = "RequestForm" };
+    private readonly Mask _descriptionClip;
 
     public TicketForm(HelpDeskTexts texts, ZendeskFormSelectionView formSelection, ZendeskIdentityResetView identity)
     {
@@ -37,7 +42,8 @@ public sealed class TicketForm
         NameInput = Input(MaxNameLength, InputLineType.SingleLine, "NameInput");
         EmailInput = Input(MaxEmailLength, InputLineType.SingleLine, "EmailInput");
         // A message longer than the desk takes is cut where typing or pasting passes the limit, rather than refused later.
-        DescriptionInput = Input(MaxDescriptionLength, InputLineType.MultiLineNewline, "DescriptionInput", height: 320);
+        DescriptionInput = Input(MaxDescriptionLength, InputLineType.MultiLineNewline, "DescriptionInput", height: DescriptionHeight);
+        _descriptionClip = HelpDeskLayout.Clipped(DescriptionInput);
         _error = Texts.Styled(TextStyles.Caption.AlignedLeft() with { Color = Palette.Red.Base, IsBold = true }, null,
             PopupFrame.ContentWidth, ErrorHeight);
         _error.Name = "RequestError";
@@ -82,7 +88,7 @@ public sealed class TicketForm
         _list.Rows.Add(IdentityView);
         _list.Rows.Add(_identityFields);
         _list.Rows.Add(new Column(8) { Alignment = Anchor.Left }.With(
-            Caption("usdk_description", "How can we help? *"), HelpDeskLayout.Clipped(DescriptionInput)));
+            Caption("usdk_description", "How can we help? *"), _descriptionClip));
         _list.Rows.Add(FormSelection);
         ShowErrorLine(false);
         _send.Clicked += () => send().Forget();
@@ -154,11 +160,17 @@ public sealed class TicketForm
         ShowErrorLine(false);
     }
 
-    /// <summary>The error line takes its room from the bottom of the list, and gives it back when it goes.</summary>
+    /// <summary>
+    /// The error line takes its room from the bottom of the list, and gives it back when it goes. The message box is as
+    /// much shorter meanwhile, so that the fields below it stay where they were in view, their captions whole.
+    /// </summary>
     private void ShowErrorLine(bool showing)
     {
         _error.Active = showing;
         _list.Size = _list.Size with { Y = showing ? ListHeight : RoomyListHeight };
+        var height = showing ? ShortDescriptionHeight : DescriptionHeight;
+        _descriptionClip.Size = _descriptionClip.Size with { Y = height };
+        DescriptionInput.Size = DescriptionInput.Size with { Y = height };
     }
 
     /// <summary>Brings the first field that a chosen subject adds into view, as it would otherwise open below the fold.</summary>

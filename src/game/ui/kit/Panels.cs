@@ -71,6 +71,9 @@ public sealed class ScrollList : Node
 
     /// <summary>Gives up the height that the rows do not need.</summary>
     public void ShrinkToRows() => Size = Size with { Y = MathF.Min(Size.Y, Rows.PreferredSize.Y + 2 * Rim) };
+
+    /// <summary>Takes the height that the rows need, up to the most given, and scrolls beyond it.</summary>
+    public void FitRows(float most) => Size = Size with { Y = MathF.Min(most, Rows.PreferredSize.Y + 2 * Rim) };
 }
 
 /// <summary>Shows how far a vertical view has scrolled, at the right edge of its parent.</summary>

@@ -165,6 +165,7 @@ public sealed class LeaderboardsScreenView : TitledScreenView
     private const float TabGap = 8;
 
     private readonly List<Node> _tabParts = [];
+    private readonly List<TabFace> _tabFaces = [];
     private IFeatureFlagsManager? _featureFlagsManager;
     private float _laidWidth;
 
@@ -212,6 +213,7 @@ public sealed class LeaderboardsScreenView : TitledScreenView
             NewFriendsTab.GlobalButton.Add(new FriendsPip(52).Pinned(Anchor.TopRight, 8, 10)),
         ];
         ActiveTab = PlayersTab;
+        FitTabFaces(264);
     }
 
     public event Action<TabView>? GlobalLeaderboardRequested;
@@ -318,8 +320,10 @@ public sealed class LeaderboardsScreenView : TitledScreenView
         var tab = (width - (2 * TabGap)) / 3;
         foreach (var part in _tabParts)
         {
-            part.Size = part.Size with { X = part is KBRText ? tab - LabelInset : tab };
+            part.Size = part.Size with { X = tab };
         }
+
+        FitTabFaces(tab);
 
         foreach (var each in Tabs)
         {
@@ -431,22 +435,37 @@ public sealed class LeaderboardsScreenView : TitledScreenView
         (selected.Find("SelectedIcon") as Sprite)?.Key = icon;
     }
 
-    // A tab's label starts after its icon and ends a little before the tab's right edge.
-    private const float LabelInset = 114;
+    // A tab's label starts a step after its icon and ends as far before the tab's right edge. Tabs narrower than the
+    // roomy width of a tall window shrink their icons alike, so that the label keeps that step from both.
+    private const float LabelGap = 16;
+    private const float RoomyTabWidth = 320;
+
+    private void FitTabFaces(float tab)
+    {
+        var scale = MathF.Min(1, tab / RoomyTabWidth);
+        foreach (var face in _tabFaces)
+        {
+            var (margin, side) = (face.Margin * scale, face.Side * scale);
+            face.Icon.Pinned(Anchor.Left, margin, face.Icon.Position.Y).Sized(side, side);
+            var start = margin + side + LabelGap;
+            face.Label.Pinned(Anchor.Left, start, face.Label.Position.Y).Sized(tab - start - LabelGap, face.Label.Size.Y);
+        }
+    }
 
     private (KBRButton, KBRButton, KBRText, Sprite) TabPosition(Row bar, int position)
     {
         var holder = bar.Add(new Node($"TabPosition{position}").Sized(264, TabBarHeight));
         var plain = holder.Add(new KBRButton { Name = $"TabButton{position}", PressedScale = 0.96f }.Pinned(Anchor.Bottom, 0, 0).Sized(264, 128));
         plain.Add(new Sprite("leaderboards/tab", 264, 128).Stretched());
-        var icon = plain.Add(Sprite.Icon(null, 72).Pinned(Anchor.Left, 24, 4));
-        var label = plain.Add(new KBRText(TextStyles.Heading with { Size = 34, Color = Palette.Blue.Dark }) { Wraps = false }.Pinned(Anchor.Left, 100, 4).Sized(264 - LabelInset, 56));
+        var icon = plain.Add(Sprite.Icon(null, 72).Named("TabIcon").Pinned(Anchor.Left, 24, 4));
+        var label = plain.Add(new KBRText(TextStyles.Heading with { Size = 34, Color = Palette.Blue.Dark }) { Wraps = false }.Pinned(Anchor.Left, 0, 4).Sized(0, 56));
         var selected = holder.Add(new KBRButton { Name = $"SelectedTabButton{position}", PressedScale = 1 }.Pinned(Anchor.Bottom, 0, 0).Sized(264, 144)).Inactive();
         selected.Add(new Sprite("leaderboards/tab-selected", 264, 144).Stretched());
-        selected.Add(Sprite.Icon(null, 80).Named("SelectedIcon").Pinned(Anchor.Left, 20, 8));
+        var selectedIcon = selected.Add(Sprite.Icon(null, 80).Named("SelectedIcon").Pinned(Anchor.Left, 20, 8));
         var selectedLabel = selected.Add(new KBRText(TextStyles.Outlined with { Size = 36 }) { Wraps = false, Name = "SelectedLabel" }
-            .Pinned(Anchor.Left, 104, 8).Sized(264 - LabelInset, 60));
-        _tabParts.AddRange([holder, plain, label, selected, selectedLabel]);
+            .Pinned(Anchor.Left, 0, 8).Sized(0, 60));
+        _tabParts.AddRange([holder, plain, selected]);
+        _tabFaces.AddRange([new TabFace(icon, label, 24, 72), new TabFace(selectedIcon, selectedLabel, 20, 80)]);
         return (plain, selected, label, icon);
     }
 
@@ -456,3 +475,6 @@ public sealed class LeaderboardsScreenView : TitledScreenView
             Texts.Body("friends.connect.message", 680),
             button);
 }
+
+/// <summary>A tab's icon and label, and where the icon stands in a roomy tab.</summary>
+internal sealed record TabFace(Sprite Icon, KBRText Label, float Margin, float Side);

@@ -7,64 +7,76 @@ namespace Kelbrine.Meta.MainMenu;
 public sealed class SettingsScreenView : TitledScreenView
 {
     private const float RaisedTabOverhang = 72;
+    private const float Gap = 16;
     private const float RowWidth = PopupFrame.Width - 64;
+    private const float HalfWidth = (RowWidth - Gap) / 2;
 
     // The name gives up a little room so that the button's label is not squeezed.
     private const float NameWidth = 256;
     private const float ChangeWidth = 240;
-    private const float NameRowHeight = 144;
+    private const float NameRowHeight = 128;
 
     // Low enough that every row and the links fit above the bar.
     private const float LineHeight = 112;
 
     // The id takes the chip's whole first line, with a margin on both sides, and shrinks a little where it must to keep
     // it; the build and the copy button share the second, a step lower, so that the button stays clear of the id.
-    private const float IdChipHeight = 192;
+    private const float IdChipHeight = 176;
     private const float IdMargin = 24;
     private const float IdLineHeight = 1.6f;
 
+    /// <summary>The room between the two bars, whatever the window's shape: the canvas is always as tall.</summary>
+    private const float WindowHeight = UIContainer.ReferenceHeight - MenuLayout.TopBarHeight - MenuLayout.BottomBarHeight;
+
     private readonly Grid _links = new(3, new Vector2(208, 160), new Vector2(16, 16)) { CentersLastRow = true };
     private readonly Panel _linksPanel;
+    private readonly Column _upper;
+    private readonly Node _fold = new Node("Fold").Inactive();
 
     public SettingsScreenView() : base("popup.settings.title", "backgrounds/wallpaper")
     {
-        VibrationObject = Line("icons/vibration", KitColor.Blue, "popup.settings.vibration", VibrationButton);
+        VibrationObject = new Row(Gap) { Half("popup.settings.vibration", VibrationButton), new Node().Sized(HalfWidth, LineHeight) };
         HelpButtonLabel = HelpButton.Children[^1];
         HelpButton.Add(HelpButtonSpinner.At(0, 4));
         HelpObject = Line("icons/question", KitColor.Blue, "popup.settings.help", HelpButton);
         PlayerNameText.Wraps = false;
         IDText.IgnoresLayout = CopyButton.IgnoresLayout = true;
         _linksPanel = Panels.Raised().With(Texts.Heading("popup.settings.social"), _links).Inactive();
-        var settings = new Column(spacing: 16)
+        _upper = new Column(Gap)
         {
             Panels.Raised().With(
                 Panels.ListRow(RowWidth, NameRowHeight).With(Portrait, PlayerNameText, new Spring(), PlayerNamePopupButton),
                 Panels.ListRow(RowWidth, IdChipHeight, "ui/inset").With(
                     IDText.Pinned(Anchor.TopLeft, IdMargin, -16),
-                    CopyButton.Pinned(Anchor.BottomRight, -16, 16))),
+                    CopyButton.Pinned(Anchor.BottomRight, -16, 16)),
+                Line("icons/star", KitColor.Green, "popup.settings.saveProgress", SaveProgressButton)),
             Panels.Raised().With(
-                Line("icons/star", KitColor.Green, "popup.settings.saveProgress", SaveProgressButton),
-                Line("icons/trash", KitColor.Red, "popup.settings.deleteAccount", DeleteAccountButton),
+                new Row(Gap) { Half("popup.settings.music", MusicButton), Half("popup.settings.sound", SoundButton) },
+                VibrationObject,
                 HelpObject),
-            Panels.Raised().With(
-                Line("icons/music", KitColor.Purple, "popup.settings.music", MusicButton),
-                Line("icons/sound", KitColor.Orange, "popup.settings.sound", SoundButton),
-                VibrationObject),
             _linksPanel,
+        };
+
+        // What is seldom needed closes the list: the account's deletion and the two documents. When the game's pages
+        // are listed, it waits just under the bar, so that the panels above stand whole in the window and the bar cuts
+        // nothing in half; the list then scrolls to it.
+        var settings = new Column(Gap)
+        {
+            _upper,
+            _fold,
+            Panels.Raised().With(Line("icons/trash", KitColor.Red, "popup.settings.deleteAccount", DeleteAccountButton)),
             new Row(24) { TosButton, PrivacyButton },
         };
-        // The end of the list scrolls clear of the raised tab of the bar below, which stands over the window's foot.
-        settings.Padding = new Insets(0, 16, 0, 16 + RaisedTabOverhang);
-
-        // With the game's pages listed the settings are taller than a short window, so they scroll.
+        settings.Padding = new Insets(0, Gap, 0, Gap + RaisedTabOverhang);
         Body.Add(new ScrollView(settings) { Name = "SettingsScroll" }.Stretched());
+        Refold();
     }
 
-    public KBRToggleButton MusicButton { get; } = Toggles.Switch().Named(nameof(MusicButton));
+    public KBRToggleButton MusicButton { get; } = Toggles.Round("icons/music", 96).Named(nameof(MusicButton));
 
-    public KBRToggleButton SoundButton { get; } = Toggles.Switch().Named(nameof(SoundButton));
+    public KBRToggleButton SoundButton { get; } = Toggles.Round("icons/sound", 96).Named(nameof(SoundButton));
 
-    public KBRToggleButton VibrationButton { get; } = Toggles.Switch().Named(nameof(VibrationButton));
+    public KBRToggleButton VibrationButton { get; } = Toggles.Round("icons/vibration", 96).Named(nameof(VibrationButton));
 
     public Node VibrationObject { get; }
 
@@ -85,7 +97,11 @@ public sealed class SettingsScreenView : TitledScreenView
     /// <summary>The help row, hidden while the help desk is switched off.</summary>
     public Node HelpObject { get; }
 
-    public void SetHelpStatus(bool enabled) => HelpObject.Active = enabled;
+    public void SetHelpStatus(bool enabled)
+    {
+        HelpObject.Active = enabled;
+        Refold();
+    }
 
     public void PlayerSupportLoading(bool loading) => (HelpButtonSpinner.Active, HelpButtonLabel.Active) = (loading, !loading);
 
@@ -111,8 +127,32 @@ public sealed class SettingsScreenView : TitledScreenView
         _linksPanel.Active = true;
         var button = Buttons.Round(page.Icon, page.Color).Named($"{page.Name}Button");
         _links.Add(new Column(spacing: 4) { button, Texts.Caption($"popup.settings.social.{page.Name}", 200, 40) });
+        Refold();
         return button;
     }
+
+    /// <summary>Where the panels and the closing rows do not fit above the bar together, puts the fold between them.</summary>
+    private void Refold()
+    {
+        _fold.Active = false;
+        var upper = Gap + _upper.PreferredSize.Y;
+        var rest = 0f;
+        foreach (var child in _fold.Parent!.Children.SkipWhile(child => child != _fold).Skip(1).Where(child => child.Active))
+        {
+            rest += Gap + child.PreferredSize.Y;
+        }
+
+        if (upper + rest > WindowHeight - RaisedTabOverhang)
+        {
+            // The fold and the gaps around it fill what is left of the window, so that the next row starts under the bar.
+            _fold.Size = new Vector2(0, MathF.Max(0, WindowHeight - upper - 2 * Gap));
+            _fold.Active = true;
+        }
+    }
+
+    /// <summary>Half a line, for a switch with its name: two stand side by side.</summary>
+    private static Row Half(string key, Node control) => Panels.ListRow(HalfWidth, LineHeight).With(
+        control, Texts.Styled(TextStyles.Heading.AlignedLeft(), key, HalfWidth - 96 - 48, 56));
 
     private static Row Line(string icon, KitColor color, string key, Node control) => Panels.ListRow(RowWidth, LineHeight).With(
         new Box(color.Shades().Light, 24) { BottomColor = color.Shades().Base }.Sized(88, 88).With(Sprite.Icon(icon, 64)),

@@ -94,6 +94,8 @@ public sealed class FreeLifeItem : Node, IDisposable
 /// <summary>The lives that team mates sent, or, with none, the way to ask them for some.</summary>
 public sealed class LifeInboxPopupView : PopupView
 {
+    private const float MostListHeight = 560;
+
     private readonly Dictionary<string, FreeLifeItem> _items = [];
     private string _source = "";
 
@@ -104,7 +106,7 @@ public sealed class LifeInboxPopupView : PopupView
     public event UseLifeReply? OnUseClicked;
 
     public Func<FreeLifeItem> LifeInboxPopupItemPrefab { get; } = () => new FreeLifeItem();
-    public ScrollList Items { get; } = new(560) { Name = "ItemsArea" };
+    public ScrollList Items { get; } = new(MostListHeight) { Name = "ItemsArea" };
     public Node ItemsArea => Items.Rows;
     public KBRText TotalLivesCountText { get; } = new KBRText(TextStyles.Title with { Size = 64 }) { Wraps = false }.Sized(140, 80);
     public KBRButton CloseButton { get; } = Buttons.Close();
@@ -170,6 +172,14 @@ public sealed class LifeInboxPopupView : PopupView
         base.Initialize();
         CloseButton.Clicked += () => CloseButtonClicked?.Invoke();
         RequestButton.Clicked += () => RequestButtonClicked?.Invoke();
+    }
+
+    /// <summary>The list is as tall as its rows, up to a few, and scrolls beyond them; with none it goes.</summary>
+    protected override void OnLateUpdate()
+    {
+        base.OnLateUpdate();
+        Items.Active = Items.Rows.Children.Any(row => row is FreeLifeItem item && item.IsAlive());
+        Items.FitRows(MostListHeight);
     }
 }
 

@@ -1,3 +1,4 @@
+using Kelbrine.Audio;
 using Kelbrine.UI;
 
 namespace Kelbrine.Meta.Teams;
@@ -136,6 +137,8 @@ public sealed partial class MyTeamView
 
     private async Task SendChat(string text, CancellationToken token)
     {
+        // A light rising blip as the message leaves, so that the send is heard at once and not only when its line returns.
+        AudioManager.PlayFx(SoundEffects.PlaySfxUIChatSend);
         var response = await _teamsManager.SendChatMessageToMembers(text, token);
         if (response?.NotAllowed == true)
         {
