@@ -402,7 +402,10 @@ public sealed class WinStreakPopupController : Node
         }
     }
 
-    /// <summary>The eliminated, and the player after a loss, leap into the water; then the island behind them sinks.</summary>
+    /// <summary>
+    /// The eliminated, and the player after a loss, leap into the water; then the island behind them sinks, and after a
+    /// loss the camera moves on to the survivors.
+    /// </summary>
     public async Task FailSequence(
         bool isPlayerSuccessful, int successfullNPCAvatarCount, int failedNPCAvatarCount, CancellationToken cancellationToken)
     {
@@ -422,6 +425,12 @@ public sealed class WinStreakPopupController : Node
         if (CurrentIslandIndex >= 1)
         {
             await island.Sink(cancellationToken);
+        }
+
+        // Without the player the camera goes after the racers who went on, so that the race is seen to go on.
+        if (!isPlayerSuccessful && CurrentIslandIndex + 1 < _islands.Count)
+        {
+            await Glide(CurrentIslandIndex + 1, cancellationToken);
         }
     }
 
