@@ -10,8 +10,16 @@ public sealed class HammerBoosterMonoView : CharacterBoosterMonoView
     private const float EndScale = 0.5f;
     private const float FlyDuration = 0.25f;
     private const float StandY = -1.5f;
+    private const float FullScale = 1.15f;
+    private const float SmallestScale = 0.6f;
 
-    private readonly Slingshot _slingshot = new Slingshot().Scaled(1.15f);
+    /// <summary>How far the foot of the fork's handle reaches below its middle, in its own units, stretched at the release.</summary>
+    private const float ForkReach = 1.3f;
+
+    /// <summary>How high the top of a fork that has to stand higher may reach: a little over the lowest row.</summary>
+    private const float HighestTop = 0.3f;
+
+    private readonly Slingshot _slingshot = new Slingshot().Scaled(FullScale);
     private readonly Node _rock = new("Rock");
     private readonly Trail _trail = new(Palette.Cream.Light.WithAlpha(0.8f), 0.45f, 0.14f);
     private readonly Sprite _sight = new("fx/ring", 1.45f, 1.45f) { Tint = Palette.Yellow.Light, Active = false };
@@ -32,7 +40,9 @@ public sealed class HammerBoosterMonoView : CharacterBoosterMonoView
     public async Task UseBooster(BoardCoordinate usedCoordinate, Action onStarted, Action damageCallback, Action onFinished)
     {
         onStarted();
-        WorldPosition = new Vector2(Session.Board.Width / 2f, StandY);
+        var (standY, scale) = Stand();
+        WorldPosition = new Vector2(Session.Board.Width / 2f, standY);
+        _slingshot.Scale = new Vector2(scale);
         var end = _target.WorldPosition = usedCoordinate.GetCellWorldPosition();
         _rock.SetParent(_slingshot.Pouch);
         _rock.At(0, 0.16f).Scaled(InitialScale).SendToBack();
@@ -57,5 +67,21 @@ public sealed class HammerBoosterMonoView : CharacterBoosterMonoView
         await _slingshot.Play(Slingshot.DisappearAnimation, DestroyToken);
         await WaitForEnding();
         onFinished();
+    }
+
+    /// <summary>
+    /// Below the board, where the board leaves room above the booster buttons; where it leaves less, as a phone's board does,
+    /// the slingshot stands higher and smaller, so that it covers none of the buttons.
+    /// </summary>
+    private static (float Y, float Scale) Stand()
+    {
+        var floor = Camera.View.Min.Y + (HudController.BoosterBarTop * Camera.CanvasUnit);
+        if (StandY - (ForkReach * FullScale) >= floor)
+        {
+            return (StandY, FullScale);
+        }
+
+        var scale = Math.Clamp((HighestTop - floor) / (2 * ForkReach), SmallestScale, FullScale);
+        return (floor + (ForkReach * scale), scale);
     }
 }
