@@ -40,9 +40,9 @@ public sealed class HammerBoosterMonoView : CharacterBoosterMonoView
     public async Task UseBooster(BoardCoordinate usedCoordinate, Action onStarted, Action damageCallback, Action onFinished)
     {
         onStarted();
-        var (standY, scale) = Stand();
-        WorldPosition = new Vector2(Session.Board.Width / 2f, standY);
-        _slingshot.Scale = new Vector2(scale);
+        WorldPosition = new Vector2(Session.Board.Width / 2f, StandY);
+        var (rise, scale) = Stand();
+        (_slingshot.Position, _slingshot.Scale) = (new Vector2(0, rise), new Vector2(scale));
         var end = _target.WorldPosition = usedCoordinate.GetCellWorldPosition();
         _rock.SetParent(_slingshot.Pouch);
         _rock.At(0, 0.16f).Scaled(InitialScale).SendToBack();
@@ -70,18 +70,19 @@ public sealed class HammerBoosterMonoView : CharacterBoosterMonoView
     }
 
     /// <summary>
-    /// Below the board, where the board leaves room above the booster buttons; where it leaves less, as a phone's board does,
-    /// the slingshot stands higher and smaller, so that it covers none of the buttons.
+    /// The view stands below the board, and the shot is aimed from there. Where the board leaves less room above the
+    /// booster buttons than the slingshot needs, as a phone's board does, the slingshot rises within the view and is drawn
+    /// smaller, so that it covers none of the buttons.
     /// </summary>
-    private static (float Y, float Scale) Stand()
+    private static (float Rise, float Scale) Stand()
     {
         var floor = Camera.View.Min.Y + (HudController.BoosterBarTop * Camera.CanvasUnit);
         if (StandY - (ForkReach * FullScale) >= floor)
         {
-            return (StandY, FullScale);
+            return (0, FullScale);
         }
 
         var scale = Math.Clamp((HighestTop - floor) / (2 * ForkReach), SmallestScale, FullScale);
-        return (floor + (ForkReach * scale), scale);
+        return (floor + (ForkReach * scale) - StandY, scale);
     }
 }
