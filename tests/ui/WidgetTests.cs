@@ -303,6 +303,33 @@ public sealed class WidgetTests : UiTest
         Assert.Equal(bar.WorldRect.Bottom - 0.04f, frame.Ribbon.WorldRect.Top, 0.001f);
     }
 
+    [Fact]
+    public void A_popup_too_tall_for_the_screen_gives_up_its_spare_room_before_it_is_shrunk_and_is_shrunk_only_for_the_rest()
+    {
+        // (room that the popup can spare, whether it still has to shrink)
+        foreach (var (spare, shrinks) in new[] { (600f, false), (100f, true), (0f, true) })
+        {
+            var content = Panels.Gap(2000);
+            var frame = new PopupFrame { content };
+            var asked = 0;
+            frame.AddComponent(new PopupPositioner(frame.Ribbon, wantedY: 0, fitsHeight: true, makeRoom: wanted =>
+            {
+                asked++;
+                var given = Math.Min(wanted, spare);
+                content.Size -= new Vector2(0, given);
+                return given;
+            }));
+            var holder = Ui.Container.SafeAreaRoot.Add(new Node { frame }.Stretched());
+            Host.Step();
+
+            Assert.Equal(1, asked);
+            Assert.Equal(shrinks, frame.Scale.X < 1);
+            Assert.True(frame.WorldRect.Bottom > Ui.Container.SafeAreaRoot.WorldRect.Bottom, $"{spare}: the bottom is on the screen");
+            Assert.True(frame.Ribbon.WorldRect.Top < Ui.Container.SafeAreaRoot.WorldRect.Top, $"{spare}: the ribbon is on the screen");
+            holder.DestroyNow();
+        }
+    }
+
     private (ScreenSwiper Swiper, List<int> Focused, List<int> Clicks) ShowSwiper()
     {
         var (swiper, focused, clicks) = (new ScreenSwiper(), new List<int>(), new List<int>());

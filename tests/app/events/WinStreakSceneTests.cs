@@ -46,4 +46,23 @@ public sealed class WinStreakSceneTests : IDisposable
         Assert.DoesNotContain(race.Islands, island => island.IsSunk);
         race.Dispose();
     }
+
+    [Fact]
+    public void After_a_lost_stage_the_survivors_stand_as_near_as_the_player_stood_and_the_player_is_out()
+    {
+        var race = Stage.Root.Add(new UiCanvas()).Add(new WinStreakPopupController());
+        race.Initialize(2, 6, null, ProfilePictureKey.Undefined, null, playAppear: false);
+        _driver.Host.Step();
+        var near = race.Islands[2].Scale.X;
+
+        _driver.Host.Run(race.SuccessSequence(isPlayerSuccessful: false, 4, CancellationToken.None));
+        _driver.Host.Run(race.FailSequence(isPlayerSuccessful: false, 4, 2, CancellationToken.None));
+        _driver.Host.Step();
+
+        Assert.True(race.Islands[2].IsSunk);
+        Assert.Equal(near, race.Islands[3].Scale.X, 0.01f);
+        Assert.True(race.PlayerAvatar!.IsOut);
+        Assert.Equal([false, false, false, false, true, true], race.NpcAvatars.Take(6).Select(racer => racer.IsOut));
+        race.Dispose();
+    }
 }

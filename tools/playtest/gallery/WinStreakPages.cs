@@ -35,8 +35,9 @@ internal sealed class WinStreakPages : IGallerySource
         }),
         Page("winstreak-rank-jump", driver =>
         {
+            // The player has landed on the next island, and the racers follow across the water one after another.
             Join(driver, stages: 3);
-            Open(driver, new WinStreakRankPopupData(forClaim: false, playAnimationSequence: true), seconds: 1.6);
+            Open(driver, new WinStreakRankPopupData(forClaim: false, playAnimationSequence: true), seconds: 3.1);
         }, settle: 0.05),
         Page("winstreak-rank-stage", driver =>
         {

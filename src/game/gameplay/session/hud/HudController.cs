@@ -18,10 +18,14 @@ public sealed class HudController : Node, IDisposable
     /// <summary>Where a popup in a level puts counters of its own: just under the top panel, which stays in view.</summary>
     public const float PopupCounterTop = TopPanelDepth + 8;
 
+    /// <summary>How high above the bottom of the screen the plates of the booster buttons reach.</summary>
+    public const float BoosterBarTop = (BottomPanelHeight / 2) + BoosterLift + ((BoosterButton.Side + 8) / 2);
+
     private const float TopPanelTop = 80;
     private const float PopupDelay = 0.5f;
     private const float BottomPanelHeight = 216;
     private const float BoosterStep = 164;
+    private const float BoosterLift = 8;
 
     private readonly HudGoalPanel _goalPanel = new();
     private readonly HudPanel _movesPanel = new("hud.moves", 200);
@@ -46,7 +50,7 @@ public sealed class HudController : Node, IDisposable
         _boosterButtons = [SlingBoosterButton, RCBoosterButton, BowlingBoosterButton, ShuffleBoosterButton];
         foreach (var (index, button) in _boosterButtons.Index())
         {
-            BottomPanel.Add(button.Anchored(Anchor.Left, 96 + index * BoosterStep, 8));
+            BottomPanel.Add(button.Anchored(Anchor.Left, 96 + index * BoosterStep, BoosterLift));
         }
 
         BottomPanel.Add(SettingsButton.Anchored(Anchor.Right, -72, 0));

@@ -10,8 +10,16 @@ public sealed class HammerBoosterMonoView : CharacterBoosterMonoView
     private const float EndScale = 0.5f;
     private const float FlyDuration = 0.25f;
     private const float StandY = -1.5f;
+    private const float FullScale = 1.15f;
+    private const float SmallestScale = 0.6f;
 
-    private readonly Slingshot _slingshot = new Slingshot().Scaled(1.15f);
+    /// <summary>How far the foot of the fork's handle reaches below its middle, in its own units, stretched at the release.</summary>
+    private const float ForkReach = 1.3f;
+
+    /// <summary>How high the top of a fork that has to stand higher may reach: a little over the lowest row.</summary>
+    private const float HighestTop = 0.3f;
+
+    private readonly Slingshot _slingshot = new Slingshot().Scaled(FullScale);
     private readonly Node _rock = new("Rock");
     private readonly Trail _trail = new(Palette.Cream.Light.WithAlpha(0.8f), 0.45f, 0.14f);
     private readonly Sprite _sight = new("fx/ring", 1.45f, 1.45f) { Tint = Palette.Yellow.Light, Active = false };
@@ -33,6 +41,8 @@ public sealed class HammerBoosterMonoView : CharacterBoosterMonoView
     {
         onStarted();
         WorldPosition = new Vector2(Session.Board.Width / 2f, StandY);
+        var (rise, scale) = Stand();
+        (_slingshot.Position, _slingshot.Scale) = (new Vector2(0, rise), new Vector2(scale));
         var end = _target.WorldPosition = usedCoordinate.GetCellWorldPosition();
         _rock.SetParent(_slingshot.Pouch);
         _rock.At(0, 0.16f).Scaled(InitialScale).SendToBack();
@@ -57,5 +67,22 @@ public sealed class HammerBoosterMonoView : CharacterBoosterMonoView
         await _slingshot.Play(Slingshot.DisappearAnimation, DestroyToken);
         await WaitForEnding();
         onFinished();
+    }
+
+    /// <summary>
+    /// The view stands below the board, and the shot is aimed from there. Where the board leaves less room above the
+    /// booster buttons than the slingshot needs, as a phone's board does, the slingshot rises within the view and is drawn
+    /// smaller, so that it covers none of the buttons.
+    /// </summary>
+    private static (float Rise, float Scale) Stand()
+    {
+        var floor = Camera.View.Min.Y + (HudController.BoosterBarTop * Camera.CanvasUnit);
+        if (StandY - (ForkReach * FullScale) >= floor)
+        {
+            return (0, FullScale);
+        }
+
+        var scale = Math.Clamp((HighestTop - floor) / (2 * ForkReach), SmallestScale, FullScale);
+        return (floor + (ForkReach * scale) - StandY, scale);
     }
 }

@@ -60,10 +60,16 @@ public abstract class RaceBody : Node
         Visible = projection.Sees(World);
         Position = projection.ToCanvas(World);
         BaseScale = ScalesWithDepth ? projection.ScaleAt(World) : 1;
+        OnPlaced(projection);
     }
 
     /// <summary>The scale that the depth gives; the body's own animations multiply it.</summary>
     protected float BaseScale { get; private set; } = 1;
+
+    /// <summary>Lays out what hangs from the body once the body itself stands where the projection puts it.</summary>
+    protected virtual void OnPlaced(in RaceProjection projection)
+    {
+    }
 }
 
 /// <summary>One island of the chain. The one of a stage already passed has sunk.</summary>
@@ -149,18 +155,24 @@ public sealed class WinStreakAvatar : RaceBody
 {
     private static readonly string[] Colours = ["blue", "green", "orange", "purple", "red", "yellow"];
 
+    /// <summary>Where the shadow lies under the feet of a pawn that stands.</summary>
+    private static readonly Vector2 ShadowAt = new(0, -44);
+
+    private const float HighestHop = 0.75f;
+
     private readonly Node _pose;
     private readonly Sprite _winStateVFX;
     private readonly Sprite _shadow;
     private readonly float _fixedSize;
     private Vector3 _randomOffset;
+    private float _hop;
     private Sequence? _sequence;
     private bool _initialized;
 
     public WinStreakAvatar(int index, bool isPlayer) : base(isPlayer ? "PlayerAvatar" : $"Racer{index}")
     {
         _fixedSize = isPlayer ? 1.25f : 0.9f;
-        _shadow = Add(new Sprite("fx/dot", 64, 20) { Tint = new Rgba(0.08f, 0.12f, 0.24f, 0.35f) }.At(0, -44));
+        _shadow = Add(new Sprite("fx/dot", 64, 20) { Tint = new Rgba(0.08f, 0.12f, 0.24f, 0.35f) }.At(ShadowAt));
         _pose = Add(new Node("Pose"));
         _winStateVFX = _pose.Add(new Sprite("fx/glow", 150, 150) { Tint = new Rgba(1, 0.9f, 0.47f, 0.85f) }.At(0, 10).Inactive());
         _pose.Add(new Sprite($"events/racer-{(isPlayer ? "yellow" : Colours[index % Colours.Length])}", 64, 96));
@@ -198,8 +210,8 @@ public sealed class WinStreakAvatar : RaceBody
         Tweens.Kill(_pose);
         _randomOffset = randomOffset;
         BaseSortingOrder = 7 * sortingOrder;
-        (IsOut, _pose.Alpha, _pose.Scale, _pose.Position, _winStateVFX.Active, _shadow.Active) =
-            (false, 1, Vector2.One, Vector2.Zero, false, true);
+        (IsOut, _pose.Alpha, _pose.Scale, _pose.Position, _winStateVFX.Active, _shadow.Active, _hop) =
+            (false, 1, Vector2.One, Vector2.Zero, false, true, 0);
         ProfilePicture.SetupPicture(builtInProfilePicture);
         RandomPicId = SocialPictures.IsPlainId(randomFacebookId?.Trim()) ? randomFacebookId!.Trim() : "";
         SocialPictures.Show(ProfilePicture, RandomPicId, builtInProfilePicture);
@@ -217,7 +229,7 @@ public sealed class WinStreakAvatar : RaceBody
     {
         await Wait.Seconds(delay, cancellationToken);
         await Bounce(cancellationToken);
-        await Fly(targetIslandCenter + _randomOffset, JumpDuration, height: 1.1f, cancellationToken);
+        await Fly(targetIslandCenter + _randomOffset, JumpDuration, height: HighestHop, cancellationToken);
         VibrationManager.Vibrate(VibrationType.MainMenu);
         await Land(cancellationToken);
     }
@@ -258,6 +270,15 @@ public sealed class WinStreakAvatar : RaceBody
         }
     }
 
+    // In the air the shadow stays on the ground under the pawn, smaller and fainter the higher it is, so a leap reads as one.
+    protected override void OnPlaced(in RaceProjection projection)
+    {
+        var ground = projection.ToCanvas(World - new Vector3(0, _hop, 0));
+        var lift = Maths.Clamp01(_hop / HighestHop);
+        _shadow.Position = ShadowAt + ((ground - Position) / _fixedSize);
+        (_shadow.Scale, _shadow.Alpha) = (new Vector2(1 - (0.3f * lift)), 1 - (0.25f * lift));
+    }
+
     private async Task Bounce(CancellationToken cancellationToken)
     {
         var squat = new Sequence()
@@ -284,9 +305,10 @@ public sealed class WinStreakAvatar : RaceBody
         _sequence = new Sequence().Append(Tween.Progress(duration, t =>
         {
             var across = Ease.InOutQuad.Evaluate(t);
+            _hop = height * 4 * t * (1 - t);
             World = new Vector3(
                 from.X + (target.X - from.X) * across,
-                from.Y + (target.Y - from.Y) * t + height * 4 * t * (1 - t),
+                from.Y + (target.Y - from.Y) * t + _hop,
                 from.Z + (target.Z - from.Z) * t);
         })).For(this);
         try
@@ -401,7 +423,10 @@ public sealed class WinStreakPopupController : Node
         }
     }
 
-    /// <summary>The eliminated, and the player after a loss, leap into the water; then the island behind them sinks.</summary>
+    /// <summary>
+    /// The eliminated, and the player after a loss, leap into the water; then the island behind them sinks, and after a
+    /// loss the camera moves on to the survivors.
+    /// </summary>
     public async Task FailSequence(
         bool isPlayerSuccessful, int successfullNPCAvatarCount, int failedNPCAvatarCount, CancellationToken cancellationToken)
     {
@@ -421,6 +446,12 @@ public sealed class WinStreakPopupController : Node
         if (CurrentIslandIndex >= 1)
         {
             await island.Sink(cancellationToken);
+        }
+
+        // Without the player the camera goes after the racers who went on, so that the race is seen to go on.
+        if (!isPlayerSuccessful && CurrentIslandIndex + 1 < _islands.Count)
+        {
+            await Glide(CurrentIslandIndex + 1, cancellationToken);
         }
     }
 

@@ -22,11 +22,20 @@ public sealed class WinStreakRankPopupView : Popup3DView
     private const float PanelHeight = 470;
     private const float ButtonRoom = Buttons.Height + 16;
 
+    // The rays of the open chest rise from its mouth and reach no further aside than the gap beside it, so that they stay
+    // clear of the texts and inside the panel; the two columns of texts share the width that is left.
+    private const float RaysSide = 224;
+    private const float RaysRise = 40;
+    private const float ChestGap = 36;
+    private const float TextsWidth = 520;
+    private const float StageColumn = 230;
+    private const float FieldColumn = TextsWidth - StageColumn - 8;
+
     private readonly Node _normalPanel = new("NormalPanel");
     private readonly Node _failPanel = new("FailPanel");
     private readonly Node _chest = new("Chest");
     private readonly Sprite _chestLid = new("chests/gold-lid", ChestWidth, ChestHeight);
-    private readonly Sprite _chestRays = new("fx/rays", 300, 300) { Tint = new Rgba(1, 0.93f, 0.6f, 0.9f) };
+    private readonly Sprite _chestRays = new("fx/rays", RaysSide, RaysSide) { Tint = new Rgba(1, 0.93f, 0.6f, 0.9f) };
     private Tween? _remainingPlayersTextTween;
     private Node? _panel;
 
@@ -46,11 +55,11 @@ public sealed class WinStreakRankPopupView : Popup3DView
 
     public WinStreakPopupController WinStreakController { get; } = new();
 
-    public KBRText Score { get; } = Texts.Styled(TextStyles.Gold, width: 260, height: 96);
+    public KBRText Score { get; } = Texts.Styled(TextStyles.Gold, width: StageColumn, height: 96);
 
-    public KBRText RemainingPlayersText { get; } = Texts.Styled(TextStyles.Gold, width: 300, height: 96);
+    public KBRText RemainingPlayersText { get; } = Texts.Styled(TextStyles.Gold, width: FieldColumn, height: 96);
 
-    public KBRText FailRemainingPlayersText { get; } = Texts.Styled(TextStyles.Gold, width: 300, height: 96);
+    public KBRText FailRemainingPlayersText { get; } = Texts.Styled(TextStyles.Gold, width: FieldColumn, height: 96);
 
     public TimerPill CountDownDisplay { get; } = new(width: 300);
 
@@ -162,26 +171,26 @@ public sealed class WinStreakRankPopupView : Popup3DView
         TapToContinueButton.Clicked += OnTapToContinueClicked;
         _chestRays.Active = false;
         _chest.Sized(ChestWidth, ChestHeight).With(
-            _chestRays.At(0, 10),
+            _chestRays.At(0, RaysRise),
             new Sprite("chests/gold-base", ChestWidth, ChestHeight),
             _chestLid);
 
-        _normalPanel.Sized(520, 170).With(new Row(16)
+        _normalPanel.Sized(TextsWidth, 170).With(new Row(8)
         {
-            new Column(0) { Texts.Caption("winstreak.rank.wins", width: 250), Score },
-            new Column(0) { Texts.Caption("winstreak.rank.players", width: 250), RemainingPlayersText },
+            new Column(0) { Texts.Caption("winstreak.rank.wins", width: StageColumn), Score },
+            new Column(0) { Texts.Caption("winstreak.rank.players", width: FieldColumn), RemainingPlayersText },
         });
-        _failPanel.Sized(520, 170).With(new Column(0)
+        _failPanel.Sized(TextsWidth, 170).With(new Column(0)
         {
-            Texts.Styled(TextStyles.Heading, "winstreak.rank.lost", width: 520, height: 56),
-            new Row(8) { Texts.Caption("winstreak.rank.wentOn", width: 220), FailRemainingPlayersText },
+            Texts.Styled(TextStyles.Heading, "winstreak.rank.lost", width: TextsWidth, height: 56),
+            new Row(8) { Texts.Caption("winstreak.rank.wentOn", width: StageColumn), FailRemainingPlayersText },
         }).Inactive();
 
         // Anchors place a node's middle, so each offset adds half of the node's own size.
         var panel = _panel = new Node("RacePanel").With(
             new Sprite("ui/card", PopupFrame.Width, PanelHeight).Stretched(),
             CountDownDisplay.Anchored(Anchor.Top, 0, -56),
-            new Row(8) { _chest, new Node("Texts").Sized(520, 170).With(_normalPanel, _failPanel) }.Anchored(Anchor.Top, 0, -200),
+            new Row(ChestGap) { _chest, new Node("Texts").Sized(TextsWidth, 170).With(_normalPanel, _failPanel) }.Anchored(Anchor.Top, 0, -200),
             TapToContinueButton.Anchored(Anchor.Bottom, 0, Buttons.Height / 2 + 28));
         FitPanel();
 

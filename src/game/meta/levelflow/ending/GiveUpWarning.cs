@@ -11,13 +11,27 @@ public sealed class GiveUpWarning : Mask
     public const float IconSide = 136;
 
     private readonly Node _slider;
+    private readonly Node _body;
     private readonly Column _warning = new(24) { Name = "ProgressLoss", Active = false };
     private bool _hasPlayerConfirmed = true;
 
     public GiveUpWarning(Node body, float height)
     {
         Size = new Vector2(PopupFrame.ContentWidth + 48, height);
+        _body = body;
         _slider = Add(new Node("Slider") { body, _warning.At(Size.X, 0) });
+    }
+
+    /// <summary>
+    /// Gives up height that neither the body nor the warning that may come in needs, at most the height asked for, and
+    /// answers with what it gave up.
+    /// </summary>
+    public float GiveUpSpareHeight(float wanted)
+    {
+        var needed = Math.Max(_body.PreferredSize.Y, _hasPlayerConfirmed ? 0 : _warning.PreferredSize.Y);
+        var given = Math.Clamp(Math.Min(wanted, Size.Y - needed), 0, Size.Y);
+        Size -= new Vector2(0, given);
+        return given;
     }
 
     /// <param name="stakes">With nothing among them there is no warning.</param>

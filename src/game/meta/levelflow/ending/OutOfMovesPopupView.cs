@@ -60,13 +60,18 @@ public sealed class OutOfMovesPopupView : LevelPopupView
     /// <summary>
     /// The frame and the panels under it stand in the middle, but never so high that the ribbon meets the counter of coins
     /// under the level's top panel, however tall the panels make the column; where that would push them past the bottom of
-    /// the screen, the column shrinks to fit.
+    /// the screen, the frame first gives up the room that its offer keeps spare, and only then does the column shrink to fit.
     /// </summary>
     protected override Node Build()
     {
         var column = new Column(24) { Frame.With(Warning, BuyButton), Panels };
         column.AddComponent(
-            new PopupPositioner(Frame.Ribbon, wantedY: 0, topClearance: HudController.PopupCounterTop + BalanceCounter.Height + 16, fitsHeight: true));
+            new PopupPositioner(
+                Frame.Ribbon,
+                wantedY: 0,
+                topClearance: HudController.PopupCounterTop + BalanceCounter.Height + 16,
+                fitsHeight: true,
+                makeRoom: Warning.GiveUpSpareHeight));
         return new Node("Container") { column, CoinDisplay }.Stretched();
     }
 

@@ -5,13 +5,19 @@ namespace Kelbrine.UI;
 /// <param name="wantedY">Where the panel sits when there is room.</param>
 /// <param name="topClearance">Room to keep free under the top bar, or under the top of the screen where there is none.</param>
 /// <param name="fitsHeight">Whether the panel shrinks where, pushed down, it would reach past the bottom of the screen.</param>
-public sealed class PopupPositioner(Node topExtrusion, float wantedY = 60, float topClearance = 0, bool fitsHeight = false)
+/// <param name="makeRoom">
+/// Asked once, before the panel shrinks, to give up room of its own that it can spare, up to the height that is too much;
+/// it answers with the height that it gave up.
+/// </param>
+public sealed class PopupPositioner(
+    Node topExtrusion, float wantedY = 60, float topClearance = 0, bool fitsHeight = false, Func<float, float>? makeRoom = null)
     : Component
 {
     private const float Gap = 4;
     private const float BottomClearance = 24;
 
     private bool _isStarted;
+    private bool _hasMadeRoom;
 
     public void AddIncreaseY(float addition)
     {
@@ -60,6 +66,18 @@ public sealed class PopupPositioner(Node topExtrusion, float wantedY = 60, float
         if (bottom >= floor || height <= 0)
         {
             return;
+        }
+
+        // What the panel gives up changes its height, so it is laid out and placed again from the start.
+        if (makeRoom is not null && !_hasMadeRoom)
+        {
+            _hasMadeRoom = true;
+            if (makeRoom(floor - bottom) > 0)
+            {
+                (Node as LayoutGroup)?.Rebuild();
+                Place();
+                return;
+            }
         }
 
         Node.Scale = new Vector2(Math.Min(1, (top - floor) / height));
