@@ -9,7 +9,7 @@ namespace Kelbrine.Gameplay;
 /// wait lasts at least one frame, and the wait for the clip starts behind the waits that are already in the poll. A
 /// cancelled token ends it at its next poll with neither callback; a callback that throws is logged and ends it too.
 /// </summary>
-internal sealed class DestructionPace(Func<bool> isClipOver) : Wait.IPending
+public sealed class DestructionPace(Func<bool> isClipOver) : Wait.IPending
 {
     // As in Wait: frame times are floats, and without slack thirty sixtieths fall just short of half a second.
     private const double Slack = 1e-5;
