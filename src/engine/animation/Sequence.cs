@@ -6,10 +6,17 @@ namespace Kelbrine.Engine;
 /// </summary>
 public sealed class Sequence : Tween
 {
-    private readonly List<Entry> _entries = [];
+    private readonly List<Entry> _entries;
     private float _lastAppendTime;
     private float _time;
 
+    public Sequence()
+        : this(0)
+    {
+    }
+
+    /// <summary>A sequence with room for <paramref name="entries"/> tweens and callbacks before it has to grow.</summary>
+    public Sequence(int entries) => _entries = new(entries);
     public Sequence Append(Tween tween) => Insert(_lastAppendTime = Duration, tween);
 
     public Sequence Append(Action callback) => Insert(_lastAppendTime = Duration, callback);
@@ -27,6 +34,9 @@ public sealed class Sequence : Tween
     public Sequence Insert(float time, Tween tween) => Place(new Entry(time, Adopt(tween), null));
 
     public Sequence Insert(float time, Action callback) => Place(new Entry(time, null, callback));
+
+    /// <summary>Calls back with the argument, without a closure of its own for each call.</summary>
+    public Sequence Insert<T>(float time, Action<T> callback, T argument) => Place(new CallEntry<T>(time, callback, argument));
 
     public Sequence Prepend(Tween tween) => PrependInterval(tween.TotalDuration).Place(new Entry(0, Adopt(tween), null), first: true);
 
@@ -58,7 +68,7 @@ public sealed class Sequence : Tween
             entry.WasReached = isReached;
             if (isNew)
             {
-                Log.Guard(entry.Callback);
+                entry.Call();
             }
         }
     }
@@ -83,19 +93,30 @@ public sealed class Sequence : Tween
 
     private Sequence Place(Entry entry, bool first = false)
     {
-        _entries.Insert(first ? 0 : _entries.FindLastIndex(other => other.Start <= entry.Start + Slack) + 1, entry);
+        var index = _entries.Count;
+        while (!first && index > 0 && _entries[index - 1].Start > entry.Start + Slack)
+        {
+            index--;
+        }
+
+        _entries.Insert(first ? 0 : index, entry);
         Duration = Math.Max(Duration, entry.Start + (entry.Tween?.TotalDuration ?? 0));
         return this;
     }
 
-    private sealed class Entry(float start, Tween? tween, Action? callback)
+    private class Entry(float start, Tween? tween, Action? callback)
     {
         public float Start { get; set; } = start;
 
         public Tween? Tween => tween;
 
-        public Action? Callback => callback;
-
         public bool WasReached { get; set; }
+
+        public virtual void Call() => Log.Guard(callback);
+    }
+
+    private sealed class CallEntry<T>(float start, Action<T> callback, T argument) : Entry(start, null, null)
+    {
+        public override void Call() => Log.Guard(callback, argument);
     }
 }

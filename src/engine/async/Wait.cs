@@ -12,8 +12,11 @@ public static class Wait
     private static readonly List<IPending> FrameWaits = [];
     private static readonly List<IPending> EndOfFrameWaits = [];
 
-    /// <summary>A wait that the poll of each frame asks whether it is over; one that is over resumes its awaiter.</summary>
-    internal interface IPending
+    /// <summary>
+    /// A wait that the poll of each frame asks whether it is over; one that is over resumes its awaiter. An object that
+    /// implements it can be enlisted again and again, for waits that must not allocate.
+    /// </summary>
+    public interface IPending
     {
         bool TryFinish();
     }
@@ -58,8 +61,11 @@ public static class Wait
         return Until(() => Time.Frame > frame && clock() >= due, token);
     }
 
-    /// <summary>Puts a wait in the poll of the next frame.</summary>
-    internal static void Enlist(IPending pending)
+    /// <summary>
+    /// Puts a wait in the poll of the next frame, after those already in it. It leaves the poll when it answers that it is
+    /// over, and may enlist itself again from there.
+    /// </summary>
+    public static void Enlist(IPending pending)
     {
         if (MainThread.IsCurrent)
         {

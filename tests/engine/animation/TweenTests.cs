@@ -15,6 +15,22 @@ public sealed class TweenTests : EngineTest
     }
 
     [Fact]
+    public void A_call_with_an_argument_keeps_its_place_among_the_callbacks_and_a_failing_one_stops_no_other()
+    {
+        using var host = new HeadlessHost { ThrowsOnUnhandled = false };
+        Action<string> write = line => Diary.Add(line == "broken" ? throw new FormatException(line) : line);
+        new Sequence(entries: 5).Insert(0.2f, write, "d").Insert(0.1f, Note("b")).Insert(0.1f, write, "c").Insert(0.1f, write, "broken")
+            .Insert(0, write, "a");
+
+        host.Step(0.1f);
+        Assert.Equal(["a", "b", "c"], Diary);
+        host.Step(0.1f);
+
+        Assert.Equal(["a", "b", "c", "d"], Diary);
+        Assert.Equal("FormatException: broken", Assert.Single(host.LogEntries).Message);
+    }
+
+    [Fact]
     public void A_tween_reads_its_start_when_its_turn_comes()
     {
         using var host = new HeadlessHost();

@@ -5,7 +5,10 @@ public sealed class LockBin : IDisposable
 {
     private static readonly Stack<LockBin> Pool = new();
 
-    private readonly List<string> _lockBin = [];
+    private readonly List<string> _lockBin;
+
+    /// <summary>A bin with room for <paramref name="room"/> holds before it has to grow.</summary>
+    public LockBin(int room = 0) => _lockBin = new(room);
 
     /// <summary>Raised with the new state when the first hold comes or the last one goes.</summary>
     public event Action<bool>? StateChanged;

@@ -23,6 +23,8 @@ public sealed class AnalyticsSystem(LevelSceneManager? levelSceneManager = null,
 {
     private const int ReportedGoals = 4;
 
+    private static readonly List<string> RemainingGoalNames = [];
+
     private static readonly Dictionary<ObjectIDs, (string Create, string Use)> Specials = new()
     {
         [ObjectIDs.SpecialPlusSpecialItem] = (CreatePlusBreaker, UsePlusBreaker),
@@ -91,6 +93,17 @@ public sealed class AnalyticsSystem(LevelSceneManager? levelSceneManager = null,
 
     public void SetMetric(string name, int value) => _counts[name] = value;
 
+    /// <summary>The metric of a goal's count, named once for the game: a goal changes with every item that it collects.</summary>
+    private static string RemainingGoalOf(int index)
+    {
+        while (RemainingGoalNames.Count <= index)
+        {
+            RemainingGoalNames.Add($"{RemainingGoal}{RemainingGoalNames.Count + 1}");
+        }
+
+        return RemainingGoalNames[index];
+    }
+
     public void IncreaseMetric(string name, int value = 1) => _counts[name] += value;
 
     public IReadOnlyDictionary<string, string> GetAttributes()
@@ -142,7 +155,7 @@ public sealed class AnalyticsSystem(LevelSceneManager? levelSceneManager = null,
         {
             var goal = level.LevelGoals.ElementAtOrDefault(index);
             SetMetric($"{Keys.GoalType}{index + 1}", (int?)goal?.GoalType ?? -1);
-            SetMetric($"{RemainingGoal}{index + 1}", goal?.Count ?? -1);
+            SetMetric(RemainingGoalOf(index), goal?.Count ?? -1);
         }
 
         foreach (var (special, unlock, metric) in PreLevelBoosters)
@@ -166,7 +179,7 @@ public sealed class AnalyticsSystem(LevelSceneManager? levelSceneManager = null,
         Subscribe<GoalChanged>(message =>
         {
             _wasMoveEffective = true;
-            SetMetric($"{RemainingGoal}{message.Goal.Index + 1}", message.Goal.GoalsLeft);
+            SetMetric(RemainingGoalOf(message.Goal.Index), message.Goal.GoalsLeft);
         });
         Subscribe<BoosterUsedEvent>(message =>
         {

@@ -10,6 +10,13 @@ public sealed class Blast(GameSession session, string key)
 
     public FallHold Locks { get; } = new(session.RequireSystem<IFallSystem>(), key);
 
+    /// <summary>Makes room at once for the hits and the closed cells of an effect that covers many cells.</summary>
+    public void Reserve(int hits, int closedCells)
+    {
+        _pending.EnsureCapacity(hits);
+        Locks.Reserve(2 * closedCells);
+    }
+
     public void Commit(Damage damage)
     {
         _pending.Add(damage);

@@ -25,7 +25,8 @@ public static class BlastShapes
     /// <summary>The board's cells within the bounds, column by column and bottom up.</summary>
     public static List<ICell> Block(this IGameBoard board, int left, int right, int bottom, int top)
     {
-        List<ICell> cells = [];
+        var (columns, rows) = (Math.Min(right, board.Width - 1) - Math.Max(left, 0) + 1, Math.Min(top, board.Height - 1) - Math.Max(bottom, 0) + 1);
+        var cells = new List<ICell>(Math.Max(0, columns) * Math.Max(0, rows));
         for (var x = Math.Max(left, 0); x <= Math.Min(right, board.Width - 1); x++)
         {
             for (var y = Math.Max(bottom, 0); y <= Math.Min(top, board.Height - 1); y++)

@@ -30,12 +30,15 @@ public interface IDamagingSystem : IGameSystem
 /// <summary>Keeps the committed hits and the damage locks of every cell.</summary>
 public sealed class DamagingSystem : SystemBase<IDamagingSystem>, IDamagingSystem, IHoldReporter
 {
+    private const int CommittedRoom = 4;
+
     private CellDictionary<List<Damage>> _futureDamageMap = new(0, 0);
     private CellDictionary<LockBin> _damageLocks = new(0, 0);
 
     public override void Activate()
     {
-        _futureDamageMap = new(Session.Board, () => []);
+        // A combo commits a hit on every cell for each of its explosions; the room for them is made with the level.
+        _futureDamageMap = new(Session.Board, () => new(CommittedRoom));
         _damageLocks = new(Session.Board, LockBin.Get);
     }
 

@@ -5,8 +5,11 @@ namespace Kelbrine.Gameplay;
 /// <summary>One kind of fall lock on every cell: against new moves, and optionally against moves under way too.</summary>
 internal sealed class CellFallLocks(IGameBoard board, string kind)
 {
-    private readonly CellDictionary<LockBin> _newMoves = new(board, () => new LockBin());
-    private readonly CellDictionary<LockBin> _currentMoves = new(board, () => new LockBin());
+    // A cell is seldom held by more than a few effects at once; the room is made with the level, not in its frames.
+    private const int HoldRoom = 4;
+
+    private readonly CellDictionary<LockBin> _newMoves = new(board, () => new LockBin(HoldRoom));
+    private readonly CellDictionary<LockBin> _currentMoves = new(board, () => new LockBin(HoldRoom));
 
     public int HoldCount { get; private set; }
 

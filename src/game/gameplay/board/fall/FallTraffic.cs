@@ -27,6 +27,18 @@ internal sealed class FallTraffic
         _targets = new(board.Width, board.Height);
         _subTargets = new(board.Width, board.Height);
         _onCanceled = OnContainerMoveCanceled;
+
+        // Every cell may have a container on its way at once: the room for them is made with the level, not in its frames.
+        var cells = board.Width * board.Height;
+        _paths.EnsureCapacity(cells);
+        _waveSizes.EnsureCapacity(cells);
+        (_batch.Capacity, _arrivals.Capacity) = (cells, cells);
+        for (var i = 0; i < cells; i++)
+        {
+            _sparePaths.Push(new FallPath());
+        }
+
+        view.Reserve(cells);
     }
 
     /// <summary>Whether the board has changed since it was last planned.</summary>

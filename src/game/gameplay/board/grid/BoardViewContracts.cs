@@ -77,6 +77,9 @@ public interface IFallView : IBoardNodeView
 
     /// <summary>Drops a step without a landing.</summary>
     void CancelFall(IContainerView view);
+
+    /// <summary>Makes room for this many steps at once, so that a board that falls whole allocates nothing.</summary>
+    void Reserve(int steps);
 }
 
 /// <summary>Slides shuffled cubes to their new cells.</summary>

@@ -13,6 +13,7 @@ public sealed class ColorBombColorBombCombo : Combo
         var cells = FindAllCellsThatAreAffected();
         var damageIds = Enumerable.Range(0, view.ExplosionCount).Select(i => i == 0 ? DamageId : Damage.GetId()).ToArray();
         var blast = new Blast(Session, LockBinKey);
+        blast.Reserve(cells.Count * view.ExplosionCount, cells.Count);
         cells.ForEach(cell => blast.Locks.Close(cell));
 
         view.Explode(

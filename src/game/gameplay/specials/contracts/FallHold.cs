@@ -12,6 +12,9 @@ public sealed class FallHold(IFallSystem fallSystem, string key)
         Leave,
     }
 
+    /// <summary>Makes room for this many locks before the list has to grow.</summary>
+    public void Reserve(int locks) => _locks.EnsureCapacity(locks);
+
     /// <summary>Lets nothing into or out of the cell. With <paramref name="current"/>, moves under way stop too.</summary>
     public void Close(ICell cell, bool current = false)
     {

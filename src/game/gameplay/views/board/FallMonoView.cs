@@ -66,6 +66,18 @@ public sealed class FallMonoView : Node, IFallView
         _waitingLanding.Remove(view);
     }
 
+    public void Reserve(int steps)
+    {
+        _moveData.EnsureCapacity(steps);
+        _moveSourcesLookup.EnsureCapacity(steps);
+        _waitingLanding.EnsureCapacity(steps);
+        _iterator.Capacity = Math.Max(_iterator.Capacity, steps);
+        while (_spareData.Count < steps)
+        {
+            _spareData.Push(new MoveData());
+        }
+    }
+
     public void Dispose()
     {
         _moveData.Clear();

@@ -15,6 +15,7 @@ public abstract class BoardItemMonoView : Node, IBoardItemView
     private Animator? _itemAnimator;
     private PoolKey _poolKey;
     private int _sortingGroupIndex;
+    private DestructionPace? _pace;
 
     protected BoardItemMonoView()
     {
@@ -221,19 +222,20 @@ public abstract class BoardItemMonoView : Node, IBoardItemView
     /// <summary>The sound of a hit; 0 is silence.</summary>
     protected virtual uint GetDamageSfxByObjectType(bool isGettingDestroyed) => 0;
 
-    /// <summary>Frees the cell after the usual short wait, and completes once the destroy clip has ended too.</summary>
-    protected async Task PaceDestruction(Action? onUnlock, Action? onComplete)
+    /// <summary>
+    /// Frees the cell after the usual short wait, and completes the destruction once the destroy clip has ended too. The
+    /// waits go on by themselves on the view's pace, so the task that this answers is complete at once.
+    /// </summary>
+    protected Task PaceDestruction(Action? onUnlock, Action? onComplete)
     {
-        var token = CancellationToken;
         VibrationManager.Vibrate(VibrationType.InGame);
-        await Wait.Seconds(GameConfiguration.DESTROY_SPEED, token);
-        onUnlock?.Invoke();
-        if (!IsDestroyAnimationOver)
+        if (_pace is not { IsBusy: false })
         {
-            await Wait.Until(() => IsDestroyAnimationOver, token);
+            _pace = new DestructionPace(() => IsDestroyAnimationOver);
         }
 
-        onComplete?.Invoke();
+        _pace.Start(GameConfiguration.DESTROY_SPEED, CancellationToken, onUnlock, onComplete);
+        return Task.CompletedTask;
     }
 
     protected void TriggerAnimationWithEnabling(string trigger) => EnabledAnimator().SetTrigger(trigger);

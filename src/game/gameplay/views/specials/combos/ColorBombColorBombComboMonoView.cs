@@ -97,11 +97,13 @@ public class ColorBombColorBombComboMonoView : ComboMonoView, IColorBombColorBom
 
     private async Task PlayOneHourEvents(int totalCellsInBoard, CancellationToken token)
     {
+        // One wait made once and awaited for every cell: a reward a cell must not cost a task a cell.
         var step = Math.Min(OneHourRewardDuration / totalCellsInBoard, LongestOneHourRewardStep);
+        var pause = new RepeatingWait();
         for (var i = 0; i < totalCellsInBoard; i++)
         {
             Broker.Publish(new OneHourRewardAppearRequest(Increase: 1, WorldPosition, ShouldLock: false));
-            await Wait.Seconds(step, token);
+            await pause.Seconds(step, token);
         }
     }
 }

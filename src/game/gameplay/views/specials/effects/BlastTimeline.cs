@@ -14,11 +14,11 @@ public static class BlastTimeline
     public static Sequence DamageSequence(
         IReadOnlyList<ICell> cells, BoardCoordinate origin, float delayPerCell, int headStart, Action<ICell> damageCallback)
     {
-        var sequence = new Sequence();
-        foreach (var cell in cells)
+        var sequence = new Sequence(cells.Count);
+        for (var i = 0; i < cells.Count; i++)
         {
-            var ring = Math.Max(0, origin.DistanceChebyshev(cell.Coordinate) - headStart);
-            sequence.Insert(delayPerCell * ring, () => damageCallback(cell));
+            var ring = Math.Max(0, origin.DistanceChebyshev(cells[i].Coordinate) - headStart);
+            sequence.Insert(delayPerCell * ring, damageCallback, cells[i]);
         }
 
         return sequence;
