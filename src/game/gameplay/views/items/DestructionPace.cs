@@ -1,5 +1,3 @@
-using Kelbrine.Engine;
-
 namespace Kelbrine.Gameplay;
 
 /// <summary>
