@@ -3,10 +3,14 @@ using Core.Services.Events;
 
 namespace Kelbrine.Backend;
 
-/// <summary>A board of one group of an event session. A team battle has one board of teams and one inside each team.</summary>
+/// <summary>
+/// A board of one group of an event session. A team battle has one board of teams and one inside each team. The level is
+/// the one that the player who opened the board had then, which its rivals are drawn near; 0 where it is not known, as on
+/// a board kept from before levels were, whose rivals come from the whole world.
+/// </summary>
 internal sealed record EventBoard(
     string Id, string Tenant, EventType Event, string SessionKey, int SessionNo, int Size, DateTimeOffset Begins,
-    DateTimeOffset Ends, string TeamId, DateTimeOffset CreatedAt);
+    DateTimeOffset Ends, string TeamId, DateTimeOffset CreatedAt, int PlayerLevel = 0);
 
 /// <summary>
 /// The groups of the event sessions, who is in them and what they scored. A player's scores are kept as sent, whole;
@@ -59,7 +63,7 @@ internal sealed class EventBoards(Database database, ClanStore clans, TeamBoards
                     ORDER BY created_at DESC LIMIT 1
                     """,
                     ReadBoard).FirstOrDefault();
-                var board = open ?? Create(caller.Tenant, session, key, teamId);
+                var board = open ?? Create(caller.Tenant, session, key, teamId, profiles.Profile(caller.Id, Now).Level);
                 AddRow(board.Id, caller.Id, score);
                 return board;
             });
@@ -143,7 +147,10 @@ internal sealed class EventBoards(Database database, ClanStore clans, TeamBoards
         // A country's board is drawn from that country's players; its groups are keyed by the country code.
         var country = board.Event == EventType.GeneralLocal ? CountryOf(board.SessionKey) : null;
         Func<int, bool>? fits = country is null ? null : index => Population.IsSameCountry(country, rivals.Population.CountryCodeOf(index));
-        foreach (var index in rivals.Draw(board.Id, Math.Max(0, board.Size - stored.Count), excluded, fits))
+        // The rivals of a race are players near the level of the one who opened it, as they stood then; a level board
+        // ranks the world's best and takes players of every level.
+        var nearLevel = isLevelBoard ? 0 : board.PlayerLevel;
+        foreach (var index in rivals.Draw(board.Id, Math.Max(0, board.Size - stored.Count), excluded, fits, nearLevel, board.CreatedAt))
         {
             var id = Population.IdOf(index);
             if (isLevelBoard)
@@ -154,7 +161,7 @@ internal sealed class EventBoards(Database database, ClanStore clans, TeamBoards
                 continue;
             }
 
-            var (raw, reached) = rivals.Progress(board.Event, index, board.Id, from, end);
+            var (raw, reached) = rivals.Progress(board.Event, index, board.Id, from, end, nearLevel);
             rows.Add(Entry(id, Rivals.Merged(raw, reached)));
         }
 
@@ -252,15 +259,17 @@ internal sealed class EventBoards(Database database, ClanStore clans, TeamBoards
         return entry;
     }
 
-    private EventBoard Create(string tenant, EventSession session, string key, string teamId)
+    private EventBoard Create(string tenant, EventSession session, string key, string teamId, int playerLevel = 0)
     {
         var now = Now;
         var board = new EventBoard(
-            $"eb-{Guid.NewGuid():N}", tenant, session.Event, key, session.Id, session.Size, session.Begins, session.Ends, teamId, now);
+            $"eb-{Guid.NewGuid():N}", tenant, session.Event, key, session.Id, session.Size, session.Begins, session.Ends, teamId, now,
+            playerLevel);
         database.Execute(
             $"""
             INSERT INTO event_boards VALUES ({board.Id}, {tenant}, {(int)session.Event}, {key}, {session.Id}, {session.Size},
-                {session.Begins.ToUnixTimeMilliseconds()}, {session.Ends.ToUnixTimeMilliseconds()}, {teamId}, {now.ToUnixTimeMilliseconds()})
+                {session.Begins.ToUnixTimeMilliseconds()}, {session.Ends.ToUnixTimeMilliseconds()}, {teamId}, {now.ToUnixTimeMilliseconds()},
+                {playerLevel})
             """);
         return board;
     }
@@ -276,5 +285,5 @@ internal sealed class EventBoards(Database database, ClanStore clans, TeamBoards
     private static EventBoard ReadBoard(Microsoft.Data.Sqlite.SqliteDataReader row) => new(
         row.GetString(0), row.GetString(1), (EventType)row.GetInt32(2), row.GetString(3), row.GetInt32(4), row.GetInt32(5),
         DateTimeOffset.FromUnixTimeMilliseconds(row.GetInt64(6)), DateTimeOffset.FromUnixTimeMilliseconds(row.GetInt64(7)),
-        row.GetString(8), DateTimeOffset.FromUnixTimeMilliseconds(row.GetInt64(9)));
+        row.GetString(8), DateTimeOffset.FromUnixTimeMilliseconds(row.GetInt64(9)), row.GetInt32(10));
 }
