@@ -159,5 +159,8 @@ internal static class Schema
         CREATE INDEX clan_members_by_game_and_player ON clan_members (tenant, player_id);
         INSERT INTO world_state SELECT 'team-ids:' || substr(key, 8), 0 FROM world_state WHERE key LIKE 'seeded:%';
         """,
+        """
+        ALTER TABLE event_boards ADD COLUMN player_level INTEGER NOT NULL DEFAULT 0;
+        """,
     ];
 }

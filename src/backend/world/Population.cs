@@ -69,9 +69,12 @@ internal sealed class Population
 
     public static string IdOf(int index) => $"{IdPrefix}{index:D6}";
 
-    public SimPlayer? Find(string id, DateTimeOffset now) =>
+    public SimPlayer? Find(string id, DateTimeOffset now) => IndexOf(id) is { } index ? Player(index, now) : null;
+
+    /// <summary>The simulated player whose id this is, or none.</summary>
+    public int? IndexOf(string id) =>
         IsSimulated(id) && int.TryParse(id.AsSpan(IdPrefix.Length), out var index) && index >= 0 && index < Count
-            && id == IdOf(index) ? Player(index, now) : null;
+            && id == IdOf(index) ? index : null;
 
     public SimPlayer Player(int index, DateTimeOffset now)
     {

@@ -169,11 +169,7 @@ internal sealed class TeamBoards(Database database, ClanStore clans, TimeProvide
     {
         if (clans.Population.Find(playerId, now) is { } simulated)
         {
-            return (simulated.Level, simulated.LastActive, [
-                new Metadata { Key = "level", Value = Text(simulated.Level) },
-                new Metadata { Key = "picture", Value = Text(simulated.Picture) },
-                new Metadata { Key = "country", Value = simulated.Country },
-            ]);
+            return (simulated.Level, simulated.LastActive, SimulatedMetadata(simulated.Level, simulated.Picture, simulated.Country));
         }
 
         var level = database.Query(
@@ -184,6 +180,14 @@ internal sealed class TeamBoards(Database database, ClanStore clans, TimeProvide
             row => row.IsDBNull(0) ? 0 : (int)Math.Clamp(row.GetInt64(0), 0, Population.MaxLevel)).FirstOrDefault();
         return (level, now, [new Metadata { Key = "level", Value = Text(level) }]);
     }
+
+    /// <summary>What a board row shows of a simulated player besides its name.</summary>
+    public static List<Metadata> SimulatedMetadata(int level, int picture, string country) =>
+    [
+        new Metadata { Key = "level", Value = Text(level) },
+        new Metadata { Key = "picture", Value = Text(picture) },
+        new Metadata { Key = "country", Value = country },
+    ];
 
     private static LeaderboardResponse Ranked(List<LeaderboardEntry> rows)
     {

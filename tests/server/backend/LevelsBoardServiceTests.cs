@@ -30,8 +30,8 @@ public sealed class LevelsBoardServiceTests
             if (step == 10)
             {
                 // A player's own row joins the board at the level that it publishes.
-                Publish(kept, mine, 40);
-                Publish(fresh, theirs, 40);
+                kept.PublishLevel(mine, 40);
+                fresh.PublishLevel(theirs, 40);
             }
 
             foreach (var query in new[] { "top/1?pageSize=100", $"members?ids={ids}", "members/sim-007000/around?pageSize=21", "members/OWN/around?pageSize=9" })
@@ -55,16 +55,5 @@ public sealed class LevelsBoardServiceTests
         var answer = server.Call($"GET {path}", caller);
         Assert.Equal(200, answer.Status);
         return answer.Text;
-    }
-
-    private static void Publish(TestServer server, Player player, int level)
-    {
-        var profile = new
-        {
-            tenant_id = TestServer.Tenant,
-            account_id = player.Id,
-            document = new { Name = "Me", Metadata = new { ActiveLevel = level.ToString(CultureInfo.InvariantCulture) } },
-        };
-        Assert.Equal(200, server.Call("POST /public-documents/quorvane-platform-player-profile", player, profile).Status);
     }
 }

@@ -80,7 +80,10 @@ public sealed class SharedServerTests : IDisposable
         Assert.Equal("Player reached max clans.", (string)Join(ours, Tenant, OtherOpenTeam(ours, team)).Json["reason"]!);
     }
 
-    /// <summary>Takes the database back to the form that servers wrote before each tenant had a world of its own.</summary>
+    /// <summary>
+    /// Takes the database back to the form that servers wrote before each tenant had a world of its own, and so also
+    /// before the event boards kept the level of their players, which came after.
+    /// </summary>
     private void MakeOld()
     {
         using var database = new SqliteConnection($"Data Source={Path.Combine(_server.Folder, "server.db")};Pooling=False");
@@ -95,7 +98,8 @@ public sealed class SharedServerTests : IDisposable
             CREATE UNIQUE INDEX one_team_each ON clan_members (player_id) WHERE state = 'approved';
             CREATE INDEX clan_members_by_player ON clan_members (player_id);
             DELETE FROM world_state WHERE key LIKE 'team-ids:%';
-            PRAGMA user_version = {version - 1};
+            ALTER TABLE event_boards DROP COLUMN player_level;
+            PRAGMA user_version = {version - 2};
             """;
         command.ExecuteNonQuery();
     }

@@ -16,7 +16,7 @@ public sealed class TeamBattleServerTests : IDisposable
     public void TwoMembersJoinOneTeamRowThatIsTheSumOfTheirPlainPointsOnTheBoardInsideTheTeam()
     {
         var (player, mate) = (_server.NewPlayer(), _server.NewPlayer());
-        var team = OpenTeam(player);
+        var team = _server.OpenTeam(player);
         foreach (var member in new[] { player, mate })
         {
             var answer = _server.Call($"POST {Game}/clans/{team}/memberships/application", member, new { level = "member", playerPublicID = member.Id, message = "" });
@@ -62,21 +62,6 @@ public sealed class TeamBattleServerTests : IDisposable
         using var stranger = RawSession.SignedIn(_server, _server.NewPlayer());
         Assert.Equal("403", stranger.ErrorOf(
             Route.JoinToAnEventWithTeam.AsString(), new JoinWithTeamRequest { TeamId = team, JoinRequest = Request(battle) }.ToByteString()));
-    }
-
-    private string OpenTeam(Player player)
-    {
-        foreach (var term in new[] { "e", "a", "o", "i" })
-        {
-            var found = _server.Call($"GET {Game}/clans/search?term={term}", player).Json["clans"]!.AsArray()
-                .FirstOrDefault(clan => (bool)clan!["autoJoin"]! && (int)clan["membershipCount"]! is > 3 and < 45);
-            if (found is not null)
-            {
-                return (string)found["publicID"]!;
-            }
-        }
-
-        throw new InvalidOperationException("The world has no open team.");
     }
 
     private static JoinGroupRequest Request(EventInfoV2 battle) => new()

@@ -14,9 +14,14 @@ internal sealed class RawSession : IDisposable
     private uint _lastId;
 
     public RawSession(TestServer server, bool shakeHands = true)
+        : this(server.Address, shakeHands)
+    {
+    }
+
+    public RawSession(Uri server, bool shakeHands = true)
     {
         _frames = new FrameSocket(_socket);
-        var address = new UriBuilder(server.Address) { Scheme = "ws", Path = FrameSocket.Path }.Uri;
+        var address = new UriBuilder(server) { Scheme = "ws", Path = FrameSocket.Path }.Uri;
         _socket.ConnectAsync(address, _patience.Token).GetAwaiter().GetResult();
         if (shakeHands)
         {
@@ -25,7 +30,10 @@ internal sealed class RawSession : IDisposable
         }
     }
 
-    public static RawSession SignedIn(TestServer server, Player player, string tenant = TestServer.Tenant)
+    public static RawSession SignedIn(TestServer server, Player player, string tenant = TestServer.Tenant) =>
+        SignedIn(server.Address, player, tenant);
+
+    public static RawSession SignedIn(Uri server, Player player, string tenant = TestServer.Tenant)
     {
         var session = new RawSession(server);
         Assert.Null(session.Authenticate(player, tenant));

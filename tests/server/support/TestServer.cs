@@ -65,6 +65,38 @@ internal sealed class TestServer : IDisposable
         return new Player(id, (string)account["securityToken"]!);
     }
 
+    /// <summary>Publishes the player's profile at a level, as the game does when the player goes up one.</summary>
+    public void PublishLevel(Player player, int level)
+    {
+        var profile = new
+        {
+            tenant_id = Tenant,
+            account_id = player.Id,
+            document = new { Name = "Me", Metadata = new { ActiveLevel = level.ToString(System.Globalization.CultureInfo.InvariantCulture) } },
+        };
+        var answer = Call("POST /public-documents/quorvane-platform-player-profile", player, profile);
+        if (answer.Status != 200)
+        {
+            throw new InvalidOperationException($"The profile was refused: {answer.Text}");
+        }
+    }
+
+    /// <summary>A simulated team of the game that anybody may join at once, with room for more.</summary>
+    public string OpenTeam(Player player)
+    {
+        foreach (var term in new[] { "e", "a", "o", "i" })
+        {
+            var found = Call($"GET /games/{Tenant}/clans/search?term={term}", player).Json["clans"]!.AsArray()
+                .FirstOrDefault(clan => (bool)clan!["autoJoin"]! && (int)clan["membershipCount"]! is > 3 and < 45);
+            if (found is not null)
+            {
+                return (string)found["publicID"]!;
+            }
+        }
+
+        throw new InvalidOperationException("The world has no open team.");
+    }
+
     /// <summary>Sends a request such as "GET /time". A body that is a string is sent as it stands.</summary>
     public HttpAnswer Call(
         string line, Player? caller = null, object? body = null, string? retryKey = null, (string Name, string Value)? header = null)

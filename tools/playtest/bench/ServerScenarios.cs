@@ -2,7 +2,11 @@ using System.Diagnostics;
 using System.Net.Http.Json;
 using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
+using Core.Services.Events;
+using Google.Protobuf;
 using Kelbrine.Backend;
+using Kelbrine.Protocol;
+using Protos;
 
 namespace Kelbrine.Playtest;
 
@@ -24,6 +28,9 @@ internal abstract class ServerBenchScenario
 
     protected virtual TimeSpan Timed => TimeSpan.FromSeconds(4);
 
+    /// <summary>The moment at which the server's clock starts, which then runs on as the real one does; now by default.</summary>
+    protected virtual DateTimeOffset? StartsAt => null;
+
     public ServerRound Measure()
     {
         var folder = Directory.CreateTempSubdirectory("orvasta-bench-server-").FullName;
@@ -33,6 +40,7 @@ internal abstract class ServerBenchScenario
             {
                 DataFolder = folder,
                 World = new WorldSettings { Players = Players },
+                Clock = StartsAt is { } moment ? new MovedClock(moment - DateTimeOffset.UtcNow) : TimeProvider.System,
                 Log = _ => { },
             }).GetAwaiter().GetResult();
             try
@@ -128,6 +136,12 @@ internal abstract class ServerBenchScenario
             answer.EnsureSuccessStatusCode();
         }
     }
+}
+
+/// <summary>The real clock, moved by a fixed span.</summary>
+internal sealed class MovedClock(TimeSpan by) : TimeProvider
+{
+    public override DateTimeOffset GetUtcNow() => base.GetUtcNow() + by;
 }
 
 /// <summary>The calls of one scenario in one round: how long each took, how many a second, and the cores the process used.</summary>
@@ -233,4 +247,141 @@ internal sealed class ServerFiftyReadersScenario : ServerClientsScenario
     protected override int Clients => 50;
 
     protected override int WritesEvery => 0;
+}
+
+/// <summary>
+/// A board of a timed event that each client has joined, read call after call over the game-server connection, as the
+/// rank popups and the home screen read them.
+/// </summary>
+internal abstract class ServerEventBoardScenario : ServerBenchScenario
+{
+    private readonly Dictionary<string, (GameSession Session, string Board)> _joined = [];
+
+    protected override void Prepare(HttpClient http, Caller caller)
+    {
+        var session = GameSession.SignedIn(http.BaseAddress!, caller);
+        var calendar = session.Ask<EventInfoResponseV2>(Route.GetEventsInfo, new EventInfoRequest()).Entries;
+        _joined[caller.Id] = (session, Join(http, caller, session, calendar));
+    }
+
+    /// <summary>Joins the client's board and gives its id.</summary>
+    protected abstract string Join(HttpClient http, Caller caller, GameSession session, IReadOnlyList<EventInfoV2> calendar);
+
+    protected static EventBoardIdentifier Identifier(IEnumerable<EventInfoV2> calendar, EventType type)
+    {
+        var running = calendar.First(entry => entry.EventType == type);
+        return new EventBoardIdentifier { EventType = type, SessionNo = running.SessionId, EventSessionId = $"{running.SessionId}" };
+    }
+
+    protected override Task Call(HttpClient http, Caller caller)
+    {
+        var (session, board) = _joined[caller.Id];
+        var rows = session.Ask<LeaderboardResponse>(Route.GetLeaderBoard, new LeaderboardRequest { LeaderboardId = board });
+        return rows.Entries.Count > 1 ? Task.CompletedTask : throw new InvalidOperationException("The board has no rivals.");
+    }
+
+    /// <summary>A game-server connection of one client, which asks one thing at a time.</summary>
+    protected sealed class GameSession
+    {
+        private readonly System.Net.WebSockets.ClientWebSocket _socket = new() { Options = { Proxy = null } };
+        private readonly FrameSocket _frames;
+        private uint _lastId;
+
+        private GameSession(Uri server)
+        {
+            _frames = new FrameSocket(_socket);
+            var address = new UriBuilder(server) { Scheme = "ws", Path = FrameSocket.Path }.Uri;
+            _socket.ConnectAsync(address, CancellationToken.None).GetAwaiter().GetResult();
+            _ = _frames.PumpAsync(CancellationToken.None);
+        }
+
+        public static GameSession SignedIn(Uri server, Caller caller)
+        {
+            var session = new GameSession(server);
+            session._frames.Send(new Frame { Handshake = new HandshakeFrame { Json = "{}" } });
+            _ = session.Next() ?? throw new InvalidOperationException("The game server closed the connection.");
+            var answer = session.Exchange(Routes.Authenticate, new AuthenticateArgs
+            {
+                Id = caller.Id,
+                SecurityToken = caller.Token,
+                AdditionalArgs = ByteString.CopyFromUtf8($$"""{"TenantID":"{{Tenant}}"}"""),
+            }.ToByteString());
+            return answer.Failed ? throw new InvalidOperationException("The game server refused the client.") : session;
+        }
+
+        public T Ask<T>(Route route, IMessage request)
+            where T : IMessage, new()
+        {
+            var answer = Exchange(route.AsString(), request.ToByteString());
+            if (answer.Failed)
+            {
+                throw new InvalidOperationException($"The game server failed {route}.");
+            }
+
+            var response = new T();
+            response.MergeFrom(answer.Body);
+            return response;
+        }
+
+        private AnswerFrame Exchange(string route, ByteString body)
+        {
+            _frames.Send(new Frame { Request = new RequestFrame { Id = ++_lastId, Route = route, Body = body } });
+            while (true)
+            {
+                var frame = Next() ?? throw new InvalidOperationException("The game server closed the connection.");
+                if (frame.Answer is { } answer && answer.Id == _lastId)
+                {
+                    return answer;
+                }
+            }
+        }
+
+        private Frame? Next() => _frames.ReceiveAsync(CancellationToken.None).GetAwaiter().GetResult();
+    }
+}
+
+/// <summary>
+/// The board of a tournament: the player's row and the rows of some fifty rivals, whose points move with the clock, an
+/// hour before the end of a session of 72 hours, when they have played longest.
+/// </summary>
+internal sealed class ServerTournamentBoardScenario : ServerEventBoardScenario
+{
+    public override string Name => "server-event-board";
+
+    protected override DateTimeOffset? StartsAt => new DateTimeOffset(2026, 1, 8, 7, 0, 0, TimeSpan.Zero);
+
+    protected override string Join(HttpClient http, Caller caller, GameSession session, IReadOnlyList<EventInfoV2> calendar) =>
+        session.Ask<JoinGroupResponse>(Route.JoinToAnEvent, new JoinGroupRequest { EventBoardId = Identifier(calendar, EventType.Tournaments) })
+            .LeaderboardId;
+}
+
+/// <summary>
+/// The board of the teams of a team battle, joined with a simulated team: the player's team, whose row is the sum of its
+/// members', and the simulated teams, each the sum of some tens of members; an hour before the end of a battle of 96
+/// hours.
+/// </summary>
+internal sealed class ServerTeamBattleBoardScenario : ServerEventBoardScenario
+{
+    public override string Name => "server-team-board";
+
+    protected override DateTimeOffset? StartsAt => new DateTimeOffset(2026, 1, 8, 23, 0, 0, TimeSpan.Zero);
+
+    protected override string Join(HttpClient http, Caller caller, GameSession session, IReadOnlyList<EventInfoV2> calendar)
+    {
+        var game = $"/games/{Uri.EscapeDataString(Tenant)}";
+        using var search = http.Send(caller.Request(HttpMethod.Get, $"{game}/clans/search?term=e"));
+        var team = (string)JsonNode.Parse(search.Content.ReadAsStringAsync().GetAwaiter().GetResult())!["clans"]!.AsArray()
+            .First(clan => (bool)clan!["autoJoin"]! && (int)clan["membershipCount"]! is > 20 and < 45)!["publicID"]!;
+        caller.Send(http, HttpMethod.Post, $"{game}/clans/{team}/memberships/application", new
+        {
+            level = "member",
+            playerPublicID = caller.Id,
+            message = "",
+        }).GetAwaiter().GetResult();
+        return session.Ask<JoinWithTeamResponse>(Route.JoinToAnEventWithTeam, new JoinWithTeamRequest
+        {
+            TeamId = team,
+            JoinRequest = new JoinGroupRequest { EventBoardId = Identifier(calendar, EventType.TeamBattle) },
+        }).Result.LeaderboardId;
+    }
 }

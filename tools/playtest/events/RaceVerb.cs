@@ -13,13 +13,13 @@ namespace Kelbrine.Playtest;
 /// pause, and prints its final board in one line: the player's place and points, the first place's points, the fifth's,
 /// how many times the first stands above the fifth, and the most that any row stands above the next. A one-hour race is
 /// joined at level 20 and played until it ends; a tournament is joined at level 13 and played for `--levels` levels
-/// (80 unless given), about an hour of play, before its session runs out.
+/// (80 unless given), about an hour of play, before its session runs out. With `--level` both start at that level.
 /// </summary>
 internal sealed class RaceVerb : IVerb
 {
     private const string OneHourJoin = """
         wait 3
-        advance 20
+        advance {0}
         tap PlayButton
         wait 1
         tap PlayButton
@@ -35,7 +35,7 @@ internal sealed class RaceVerb : IVerb
         tap TextField
         type Ada
         tap TextButton
-        advance 13
+        advance {0}
         tap PlayButton
         wait 1
         tap PlayButton
@@ -64,8 +64,11 @@ internal sealed class RaceVerb : IVerb
             _ => throw StartupException.Usage($"race plays OneHour or Tournaments, not {typeName}."),
         };
 
+        // A profile made at a given level joins there; else a one-hour race at level 20 and a tournament at 13, won
+        // from 12 as its welcome asks.
+        var joinAt = options.Level is { } given ? given + (type == EventType.OneHour ? 0 : 1) : type == EventType.OneHour ? 20 : 13;
         using var driver = new GameDriver(options with { Level = options.Level ?? (type == EventType.OneHour ? 20 : 12) });
-        driver.Play(type == EventType.OneHour ? OneHourJoin : TournamentJoin);
+        driver.Play(string.Format(CultureInfo.InvariantCulture, type == EventType.OneHour ? OneHourJoin : TournamentJoin, joinAt));
         var manager = driver.Get<IEnumerable<IManager>>().OfType<EventManager>().First(each => each.EventType == type);
         if (!manager.IsInJoinState())
         {

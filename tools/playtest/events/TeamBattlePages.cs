@@ -2,6 +2,7 @@ using Kelbrine.Config;
 using Kelbrine.Data;
 using Kelbrine.Desktop;
 using Kelbrine.Meta.Events;
+using Kelbrine.Meta.Teams;
 using Kelbrine.Server;
 using Kelbrine.UI;
 
@@ -100,11 +101,19 @@ internal sealed class TeamBattlePages : IGallerySource
         driver.Host.Advance(1);
     }
 
-    // Ends a session in which the team came first, which queues its claim.
+    // Ends a session in which the team came first, which queues its claim. A minute before the end the player wins as
+    // many levels as put the team a little ahead of the best simulated team, as a keen player's last push would.
     private static void Finish(GameDriver driver)
     {
-        Join(driver, points: 1_000_000);
-        driver.Host.Away(TimeSpan.FromSeconds(driver.Get<TeamBattleManager>().SecondsLeft() + 60));
+        Join(driver, points: 0);
+        var teamBattle = driver.Get<TeamBattleManager>();
+        driver.Host.Away(TimeSpan.FromSeconds(teamBattle.SecondsLeft() - 60));
+        var team = driver.Get<TeamsManager>().ActiveTeam.Id;
+        var rows = driver.Host.Run(teamBattle.FetchTeamLeaderboard(FetchMode.Online, team, 0, allowRankPublish: false));
+        var best = rows.Where(row => row.Id != team).Select(row => row.Score).DefaultIfEmpty(0).Max();
+        var own = rows.FirstOrDefault(row => row.Id == team)?.Score ?? 0;
+        driver.Host.Run(teamBattle.AddScore((int)Math.Max(1, best - own + Math.Max(10, best / 20))));
+        driver.Host.Away(TimeSpan.FromSeconds(teamBattle.SecondsLeft() + 60));
         driver.Until(() => driver.Get<TeamBattleManager>().GetStatus() == EventStatus.Completed, "the end");
         driver.Host.Advance(5);
         driver.Until(() => Dump.Popups(driver) is ["TeamBattleRankPopup"], "the claim");
