@@ -19,7 +19,7 @@ public sealed class OneHourBottomPanelItem : Node
     public const float Width = 124;
 
     /// <summary>Room from the top down for the place, the picture, the name and the score, each clear of the next and of the card's lip.</summary>
-    public const float Height = 196;
+    public const float Height = 200;
 
     /// <summary>Added to a social id to name its small square picture in the cache.</summary>
     public const string SocialPictureSuffix = "_square";
@@ -38,13 +38,13 @@ public sealed class OneHourBottomPanelItem : Node
         borders = [Add(new Sprite("events/row", Width, Height).Stretched()), Add(new Sprite("events/row-gold", Width, Height).Stretched())];
         badges = [Add(new Node("PlainMark").Sized(44, 44).Pinned(Anchor.Top, 0, -6)), Add(Sprite.Icon("events/rank-1", 48).Pinned(Anchor.Top, 0, -4))];
         rankText = Add(Texts.Outlined(width: 44, height: 40, size: 26).Pinned(Anchor.Top, 0, -8));
-        portrait = Add(new ProfilePicturePortrait(PortraitSide).Pinned(Anchor.Center, 0, 16));
+        portrait = Add(new ProfilePicturePortrait(PortraitSide).Pinned(Anchor.Center, 0, 18));
 
         // The social network's picture lies over the built-in one and shows once it has arrived.
         var inner = PortraitSide * 184 / 208;
         userImage = new Photo().Stretched();
         portrait.Add(new Mask { CornerRadius = PortraitSide * 40 / 208 }.Sized(inner, inner).With(userImage));
-        nickText = Add(new KBRText(TextStyles.Caption with { Size = TextSize }) { Wraps = false }.Pinned(Anchor.Bottom, 0, 46).Sized(Width - 12, 38));
+        nickText = Add(new KBRText(TextStyles.Caption with { Size = TextSize }) { Wraps = false }.Pinned(Anchor.Bottom, 0, 48).Sized(Width - 12, 38));
         medalCountText = Add(new KBRText(TextStyles.Heading with { Size = TextSize }) { Wraps = false }.Pinned(Anchor.Bottom, 0, 10).Sized(Width - 12, 38));
     }
 
