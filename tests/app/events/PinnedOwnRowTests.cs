@@ -1,20 +1,36 @@
+using Kelbrine.Desktop;
+using Kelbrine.Foundation;
+using Kelbrine.Meta.Events;
 using Kelbrine.Playtest;
+using Kelbrine.UI;
 
 namespace Kelbrine.App.Tests;
 
 /// <summary>
 /// The player's own row on an event's board: while the row is in the window its copy lies on it, in its place and at
 /// its width; once the row has scrolled out, the copy waits at the edge and the window ends at the copy, so that it
-/// covers no other row.
+/// covers no other row. At rest at the top of the board, the rows beside the waiting copy are whole.
 /// </summary>
 public sealed class PinnedOwnRowTests
 {
-    [Fact]
-    public void The_copy_lies_on_the_row_in_view_and_waits_at_the_edge_covering_nothing_when_it_is_not()
+    // A canvas unit, in the world's units.
+    private const float Unit = 0.01f;
+
+    public static TheoryData<string> Boards => ["tournament", "champions"];
+
+    [Theory]
+    [MemberData(nameof(Boards))]
+    public void The_copy_lies_on_the_row_in_view_and_waits_at_the_edge_covering_nothing_when_it_is_not(string board)
     {
-        using var driver = new GameDriver(new() { Level = 12, SkipsTutorials = true });
-        var view = TournamentRankBoard.Open(driver);
-        var (copy, own, window) = (view.Me!, view.Lines.Single(line => line.IsHidden()), view.List.ScrollView);
+        using var driver = new GameDriver(new() { Level = board == "champions" ? StorySeed.LastLevel + 1 : 12, SkipsTutorials = true });
+        var (copy, own, window, lines) = Open(driver, board);
+
+        window.VerticalPosition = 1;
+        driver.Host.Advance(0.2);
+        var atTop = Uncovered(window);
+        var cut = lines.Where(line => line != own && line.WorldRect.Y < atTop.Top && line.WorldRect.Top > atTop.Y)
+            .Where(line => line.WorldRect.Y < atTop.Y - Unit || line.WorldRect.Top > atTop.Top + Unit).ToList();
+        Assert.True(cut.Count == 0, $"{cut.Count} rows cut at the edge of the window at rest");
 
         var (inView, pinned) = (0, 0);
         for (var position = 1f; position >= 0; position -= 0.05f)
@@ -41,5 +57,34 @@ public sealed class PinnedOwnRowTests
         }
 
         Assert.True(inView > 0 && pinned > 0, $"{inView} positions in view, {pinned} pinned");
+    }
+
+    private static (Node Copy, Node Own, ScrollView Window, IReadOnlyList<Node> Lines) Open(GameDriver driver, string board)
+    {
+        if (board == "tournament")
+        {
+            var view = TournamentRankBoard.Open(driver);
+            return (view.Me!, view.Lines.Single(line => line.IsHidden()), view.List.ScrollView, view.Lines);
+        }
+
+        new Player(driver.Boot()).GoHome();
+        ChampionsLeaguePages.Join(driver);
+        driver.Get<PopupManager>().Open(new ChampionsLeagueRankPopupData(shouldShowClaimButton: false), PopupShowActions.CloseAll).Forget();
+        driver.Host.Advance(3);
+        var league = driver.Get<PopupManager>().DisplayedPopups.OfType<ChampionsLeagueRankPopup>().Single().View;
+        return (league.Me!, league.Lines.Single(line => !line.Visible), league.List.ScrollView, league.Lines);
+    }
+
+    // The part of the window that shows rows, in world space: all of it, or what the waiting copy leaves.
+    private static Rect Uncovered(ScrollView window)
+    {
+        if (window.Path is not { } path)
+        {
+            return window.WorldRect;
+        }
+
+        var bounds = path.Bounds;
+        var (low, high) = (window.ToWorld(new Vector2(bounds.Left, bounds.Top)), window.ToWorld(new Vector2(bounds.Right, bounds.Bottom)));
+        return new Rect(MathF.Min(low.X, high.X), MathF.Min(low.Y, high.Y), MathF.Abs(high.X - low.X), MathF.Abs(high.Y - low.Y));
     }
 }

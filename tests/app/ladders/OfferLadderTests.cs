@@ -294,6 +294,34 @@ public sealed class OfferLadderTests
         .Where(reward => reward.Type == ResourceType.Coin)
         .Sum(reward => reward.Value);
 
+    [Fact]
+    public void The_amounts_on_every_step_of_the_rail_stay_inside_the_card_rim()
+    {
+        using var rig = new ShopRig(level: 20);
+        var popup = Open(rig);
+        rig.Host.Advance(1);
+
+        // The rim of a step's card, in the world's units; the amounts stand inside it.
+        const float Rim = 0.1f;
+        var steps = popup.View.VisibleLadderItems;
+        Assert.Contains(steps, step => step.Slots.Count(slot => slot.ItemView.Active) == 3);
+        foreach (var step in steps)
+        {
+            var card = step.WorldRect;
+            var amounts = step.Slots.Where(slot => slot.ItemView.Active)
+                .SelectMany(slot => new[] { slot.CoinText, slot.CommonText })
+                .Where(text => text.IsLive && text.Text.Length > 0);
+            foreach (var amount in amounts)
+            {
+                var local = amount.TextRect;
+                var (low, high) = (amount.ToWorld(local.Min), amount.ToWorld(local.Max));
+                Assert.True(
+                    MathF.Min(low.X, high.X) >= card.X + Rim && MathF.Max(low.X, high.X) <= card.Right - Rim,
+                    $"\"{amount.Text}\" of step {step.Item?.OfferId} runs over its card's rim");
+            }
+        }
+    }
+
     private static OfferLadderPopup Open(ShopRig rig)
     {
         rig.Driver.ShowPopup(new OfferLadderPopupData());

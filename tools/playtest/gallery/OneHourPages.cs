@@ -83,12 +83,13 @@ internal sealed class OneHourPages : IGallerySource
         driver.Host.Advance(1);
     }
 
-    // Ends a race in which the player came first, which queues its claim.
+    // Ends a race in which the player came first, which queues its claim. The best rivals gather some nine thousand
+    // tokens in their hour, so the player's score stands well above that.
     private static void Finish(GameDriver driver)
     {
         Join(driver);
         var oneHour = driver.Get<OneHourManager>();
-        oneHour.AddProgress(new OneHourProgressData(5000));
+        oneHour.AddProgress(new OneHourProgressData(20000));
         driver.Host.Advance(1);
         driver.Host.Away(TimeSpan.FromSeconds(oneHour.SecondsLeftForLeaderboard() + 60));
         driver.Until(() => Dump.Popups(driver).Contains("OneHourRankPopup"), "the claim");

@@ -53,6 +53,10 @@ public sealed class ScrollList : Node
 {
     /// <summary>The width of a row in a list that fills a popup.</summary>
     public const float RowWidth = PopupFrame.ContentWidth - 2 * Margin;
+
+    /// <summary>The gap between two rows, which is also the space above the first.</summary>
+    public const float RowGap = 12;
+
     private const float Margin = 20;
     private const float Rim = 6;
 
@@ -60,12 +64,15 @@ public sealed class ScrollList : Node
     {
         Size = new Vector2(width, height);
         Add(new Sprite(background).Stretched());
-        Rows = new Column(12) { Padding = new Insets(0, 12) };
+        Rows = new Column(RowGap) { Padding = new Insets(0, RowGap) };
         ScrollView = Add(new ScrollView(Rows) { CornerRadius = 20 }.Stretched(Rim));
         Add(new ScrollThumb(ScrollView));
     }
 
     public Column Rows { get; }
+
+    /// <summary>The height at which a list scrolled to its top shows exactly that many whole rows of that height.</summary>
+    public static float HeightFor(int rows, float rowHeight) => (rows * (rowHeight + RowGap)) + (2 * Rim);
 
     public ScrollView ScrollView { get; }
 

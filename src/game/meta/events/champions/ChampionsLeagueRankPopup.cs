@@ -80,13 +80,15 @@ public sealed class ChampionsLeaguePopupLine : Row
 /// <summary>The arena's board in its list, the time left, and with the claim enabled the final place and its reward.</summary>
 public sealed class ChampionsLeagueRankPopupView : PopupView
 {
-    private const float ListHeight = 640;
-
     // The list's rim, inside which the pinned copy of the player's line waits.
     private const float Rim = 6;
 
+    // Five whole lines with their gaps, or four over the pinned copy waiting at the foot, with no part of a line beside it.
+    private static readonly float ListHeight = ScrollList.HeightFor(5, ChampionsLeaguePopupLine.Height);
+
     private readonly PopupFrame _frame;
     private ChampionsLeaguePopupLine? _me;
+    private PinnedRowClip? _clip;
 
     public ChampionsLeagueRankPopupView()
     {
@@ -173,6 +175,8 @@ public sealed class ChampionsLeagueRankPopupView : PopupView
         _me = ContentRoot.Add(new ChampionsLeaguePopupLine(row, reward).Named("MyLine"));
         var follower = _me.AddComponent<ScrollItemPopupFollower>();
         follower.FollowTarget(toFollow, TopLimit, BottomLimit, null, null, ifTargetNullOrPassiveGoToClosestLimit: false);
+        _clip?.Update(PinnedEdge.None);
+        follower.Clip = _clip = new PinnedRowClip(List.ScrollView, _me);
         if (isFirst)
         {
             follower.StartFollowing();

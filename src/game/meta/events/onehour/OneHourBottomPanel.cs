@@ -17,6 +17,9 @@ public sealed class OneHourBottomPanelItem : Node
 {
     public const float Width = 124;
 
+    /// <summary>Room from the top down for the place, the picture, the name and the score, each clear of the next and of the card's lip.</summary>
+    public const float Height = 200;
+
     /// <summary>Added to a social id to name its small square picture in the cache.</summary>
     public const string SocialPictureSuffix = "_square";
 
@@ -30,18 +33,18 @@ public sealed class OneHourBottomPanelItem : Node
     public OneHourBottomPanelItem()
     {
         Name = nameof(OneHourBottomPanelItem);
-        Size = new Vector2(Width, 176);
-        borders = [Add(new Sprite("events/row", Width, 176).Stretched()), Add(new Sprite("events/row-gold", Width, 176).Stretched())];
+        Size = new Vector2(Width, Height);
+        borders = [Add(new Sprite("events/row", Width, Height).Stretched()), Add(new Sprite("events/row-gold", Width, Height).Stretched())];
         badges = [Add(new Node("PlainMark").Sized(44, 44).Pinned(Anchor.Top, 0, -6)), Add(Sprite.Icon("events/rank-1", 48).Pinned(Anchor.Top, 0, -4))];
         rankText = Add(Texts.Outlined(width: 44, height: 40, size: 26).Pinned(Anchor.Top, 0, -8));
-        portrait = Add(new ProfilePicturePortrait(PortraitSide).Pinned(Anchor.Center, 0, 10));
+        portrait = Add(new ProfilePicturePortrait(PortraitSide).Pinned(Anchor.Center, 0, 18));
 
         // The social network's picture lies over the built-in one and shows once it has arrived.
         var inner = PortraitSide * 184 / 208;
         userImage = new Photo().Stretched();
         portrait.Add(new Mask { CornerRadius = PortraitSide * 40 / 208 }.Sized(inner, inner).With(userImage));
-        nickText = Add(new KBRText(TextStyles.Caption with { Size = TextSize }) { Wraps = false }.Pinned(Anchor.Bottom, 0, 40).Sized(Width - 8, 38));
-        medalCountText = Add(new KBRText(TextStyles.Heading with { Size = TextSize }) { Wraps = false }.Pinned(Anchor.Bottom, 0, 4).Sized(Width - 8, 38));
+        nickText = Add(new KBRText(TextStyles.Caption with { Size = TextSize }) { Wraps = false }.Pinned(Anchor.Bottom, 0, 48).Sized(Width - 12, 38));
+        medalCountText = Add(new KBRText(TextStyles.Heading with { Size = TextSize }) { Wraps = false }.Pinned(Anchor.Bottom, 0, 10).Sized(Width - 12, 38));
     }
 
     public Node[] badges { get; }
@@ -145,6 +148,10 @@ public sealed class OneHourBottomPanel : Node
     public const string InputLock = "OneHourWelcomePopup";
     public const int Slots = 4;
 
+    private const float BoardPadding = 6;
+    private const float BoardGap = 4;
+    private const float TimerHeight = 64;
+
     private static readonly IKelbrineLogger Logger = KelbrineLogger.GetLogger("OneHourBottomPanel");
 
     private OneHourManager _oneHourManager = null!;
@@ -160,7 +167,8 @@ public sealed class OneHourBottomPanel : Node
     public OneHourBottomPanel()
     {
         Name = nameof(OneHourBottomPanel);
-        Size = new Vector2(PopupFrame.ContentWidth, 216);
+        // Tall enough for the timer over a whole row of cards, inside the panel's padding.
+        Size = new Vector2(PopupFrame.ContentWidth, (2 * BoardPadding) + TimerHeight + BoardGap + OneHourBottomPanelItem.Height);
         Add(Panels.Inset().Stretched());
         JoinRoot = Add(new Row(16) { Padding = new Insets(20, 8) }.Stretched()).With(
             Sprite.Icon("events/one-hour-icon", 120),
@@ -174,7 +182,7 @@ public sealed class OneHourBottomPanel : Node
         Me = new OneHourBottomPanelItem().Inactive();
         ((Sprite)Me.borders[0]).Key = "events/row-own";
         var board = new Row(6).With(Enteries).With(Me);
-        LeaderboardRoot = Add(new Column(4) { Padding = new Insets(8, 6) }.Stretched()).With(OneHourEndDateCountDownPill, board);
+        LeaderboardRoot = Add(new Column(BoardGap) { Padding = new Insets(8, BoardPadding) }.Stretched()).With(OneHourEndDateCountDownPill, board);
         JoinButton.Clicked += () => OnBeginClicked().Forget();
         ClaimButton.Clicked += OnClaimClicked;
     }

@@ -15,9 +15,14 @@ public abstract class RankPopupView<TLine, TRoot> : PopupView
     where TLine : RankPopupLine<TRoot>, new()
     where TRoot : RankPopupLineRoot
 {
-    public const float ListHeight = 600;
-
     private const float Rim = 6;
+
+    // Five whole lines with their gaps, or four over the pinned copy waiting at the foot, with no part of a line beside it.
+    public static readonly float ListHeight = ScrollList.HeightFor(5, RankPopupLineRoot.Height);
+
+    // Once the final place stands over the board, the board gives up a line for it, so that the popup keeps clear of the
+    // counters at the top of the screen.
+    private static readonly float FinishedListHeight = ScrollList.HeightFor(4, RankPopupLineRoot.Height);
 
     private PinnedRowClip? _clip;
 
@@ -112,6 +117,8 @@ public abstract class RankPopupView<TLine, TRoot> : PopupView
     public void ShowFinishedPlace(int myRank, RankReward? rankReward)
     {
         ClaimRoot.Active = EventFinishedRoot.Active = true;
+        ContentSlider.Size = ContentSlider.Size with { Y = FinishedListHeight };
+        List.Size = List.Size with { Y = FinishedListHeight };
         var shown = myRank > 0 && myRank < EventFinishedRanks.Length ? myRank : 0;
         for (var i = 0; i < EventFinishedRanks.Length; i++)
         {

@@ -282,6 +282,7 @@ public sealed class OfferLadderItem : Node
     public static readonly Vector2 CardSize = new(240, 288);
 
     private const float SlotSide = 84;
+    private const float SideSlotX = 60;
     private const float Duration = 0.3f;
 
     private readonly Sprite _card = new Sprite("ladders/offer-step-free", CardSize.X, CardSize.Y).Stretched();
@@ -302,7 +303,8 @@ public sealed class OfferLadderItem : Node
         Size = CardSize;
         _itemSlots = [.. Enumerable.Range(0, 3).Select(_ => NewSlot())];
         _slotsQuantityLabel = [.. _itemSlots.Select(slot => slot.CommonText.Parent!)];
-        foreach (var slot in _itemSlots)
+        // The middle slot is drawn last, in front of the two beside it.
+        foreach (var slot in new[] { _itemSlots[0], _itemSlots[2], _itemSlots[1] })
         {
             _slotsParent.Add(slot.ItemView.Inactive());
         }
@@ -453,11 +455,13 @@ public sealed class OfferLadderItem : Node
         base.OnDestroy();
     }
 
+    // Three rewards: the outer two stand far enough in that their amounts stay inside the card's rim, and lower than the
+    // raised middle one, which they tuck behind.
     private static Vector2 SlotPosition(int index, int count) => count switch
     {
         1 => new Vector2(0, 0),
         2 => new Vector2(index == 0 ? -54 : 54, 0),
-        _ => index == 1 ? new Vector2(0, 36) : new Vector2(index == 0 ? -72 : 72, -12),
+        _ => index == 1 ? new Vector2(0, 36) : new Vector2(index == 0 ? -SideSlotX : SideSlotX, -16),
     };
 
     // The caption of coins is golden, that of everything else white; both stand across the slot's foot.

@@ -146,7 +146,7 @@ public sealed class SearchFriendsCellView : CommonEnhancedCellImplementation<Sea
         myIdText = face.Add(new KBRText(TextStyles.Caption.AlignedLeft()) { Wraps = false, SmallestScale = 0.8f }
             .Pinned(Anchor.TopLeft, Margin, -(Margin + FieldHeight + Gap)).Spanning(2 * Margin, 48));
         copyMyIdButton = face.Add(Buttons.Small("friends.share.id", KitColor.Blue, ShareWidth).Named("ShareMyIdButton")
-            .Pinned(Anchor.BottomRight, -20, 20));
+            .Pinned(Anchor.BottomRight, -(Margin + 8), Margin + 4));
         copyMyIdButton.Clicked += () => _delegate?.ShareMyPlayerIdAsync().Forget();
         searchButton.Clicked += () => _delegate?.SearchPressed(inputText);
         clearSearchButton.Clicked += () => _delegate?.ClearSearchPressed(inputText);

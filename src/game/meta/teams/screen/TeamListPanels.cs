@@ -26,11 +26,11 @@ public sealed class TeamItemView : Node, IDisposable
         const float PillWidth = 168;
         _teamNameLabel = _viewButton.Add(new KBRText(TextStyles.Heading.AlignedLeft()) { Wraps = false, SmallestScale = 0.6f }
             .Pinned(Anchor.Left, NameLeft, 0).Sized(Width - NameLeft - PillWidth - 40, 56));
-        // The caption names the count that it stands under, not the team.
-        var count = _viewButton.Add(new Sprite("ui/pill", PillWidth, 68).Pinned(Anchor.Right, -22, 16));
-        _membersAmountLabel = _viewButton.Add(new KBRText(TextStyles.Caption) { Wraps = false }.Pinned(Anchor.Right, -22, -42).Sized(PillWidth, 32));
-        count.Add(Sprite.Icon("icons/team", 44).Pinned(Anchor.Left, 14, 0));
-        _membersAmount = count.Add(new KBRText(TextStyles.Body with { Size = 30 }) { Wraps = false }.Pinned(Anchor.Right, -16, 0).Sized(96, 44));
+        // The caption names the count that it stands under, not the team; the two stand clear of the card's lip.
+        var count = _viewButton.Add(new Sprite("ui/pill", PillWidth, 68).Pinned(Anchor.Right, -22, 20));
+        _membersAmountLabel = _viewButton.Add(new KBRText(TextStyles.Caption) { Wraps = false }.Pinned(Anchor.Right, -22, -34).Sized(PillWidth, 30));
+        count.Add(Sprite.Icon("icons/team", 40).Pinned(Anchor.Left, 14, 0));
+        _membersAmount = count.Add(new KBRText(TextStyles.Body.AlignedLeft() with { Size = 30 }) { Wraps = false }.Pinned(Anchor.Left, 64, 0).Sized(92, 44));
     }
 
     public event Action<ClanSummary>? ViewButtonClicked;
