@@ -1,4 +1,3 @@
-using Kelbrine.Foundation;
 using Kelbrine.Meta.Events;
 using Kelbrine.Meta.LevelFlow;
 using Kelbrine.Playtest;

@@ -1,5 +1,3 @@
-using Kelbrine.Desktop;
-using Kelbrine.Foundation;
 using Kelbrine.Meta.Events;
 using Kelbrine.Playtest;
 using Kelbrine.UI;

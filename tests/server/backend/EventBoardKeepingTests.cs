@@ -1,7 +1,4 @@
-using System.Globalization;
-using Core.Services;
 using Core.Services.Events;
-using Kelbrine.Protocol;
 
 namespace Kelbrine.Server.Tests;
 

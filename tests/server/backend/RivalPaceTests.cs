@@ -1,7 +1,5 @@
 using System.Globalization;
-using Core.Services;
 using Core.Services.Events;
-using Kelbrine.Protocol;
 using Microsoft.Data.Sqlite;
 
 namespace Kelbrine.Server.Tests;
