@@ -88,7 +88,13 @@ internal sealed unsafe class SoftwareSurface : IFrameSurface
         }
     }
 
-    public SKImage Snapshot() => (_surface ?? throw new InvalidOperationException("nothing has been drawn yet")).Snapshot();
+    // A copy of the pixels, not a snapshot: a snapshot would have the surface move to new pixels at its next drawing, while
+    // the blitter goes on drawing into the old ones.
+    public SKImage Snapshot()
+    {
+        using var pixels = (_surface ?? throw new InvalidOperationException("nothing has been drawn yet")).PeekPixels();
+        return SKImage.FromPixelCopy(pixels);
+    }
 
     public void Dispose() => _surface?.Dispose();
 

@@ -40,7 +40,7 @@ internal sealed class BenchVerb : IVerb
             {
                 using var scenario = round == 0 ? kind : (BenchScenario)Activator.CreateInstance(kind.GetType(), nonPublic: true)!;
                 rounds[scenario.Name].Add(Measure(scenario, window?.Surface ?? memory, window));
-                isSame &= window is null || ShowsWhatIsDrawnWhole(scenario, window);
+                isSame &= ShowsWhatIsDrawnWhole(scenario, window?.Surface ?? memory);
                 if (round == choice.Rounds - 1)
                 {
                     Report.Result(BenchLine.Of(scenario.Name, rounds[scenario.Name]));
@@ -71,13 +71,12 @@ internal sealed class BenchVerb : IVerb
     }
 
     /// <summary>
-    /// Whether the picture that the window was left with by frames that drew only what changed is, pixel for pixel, the one
+    /// Whether the picture that the surface was left with by frames that drew only what changed is, pixel for pixel, the one
     /// that a frame drawn whole shows. The screen first comes to rest without stepping, so that both show the same moment.
     /// </summary>
-    private static bool ShowsWhatIsDrawnWhole(BenchScenario scenario, GameWindow window)
+    private static bool ShowsWhatIsDrawnWhole(BenchScenario scenario, IFrameSurface surface)
     {
         const int MostSettlingFrames = 60;
-        var surface = window.Surface;
         for (var frame = 0; frame < MostSettlingFrames && scenario.Draw(surface.BeginFrame(), surface.KeepsPicture); frame++)
         {
             surface.Present(scenario.Changed);
@@ -104,8 +103,8 @@ internal sealed class BenchVerb : IVerb
         if (differing > 0)
         {
             Console.Error.WriteLine(
-                $"{scenario.Name}: the window shows {differing} pixels otherwise than a frame drawn whole, the first at "
-                + $"({first % kept.Width}, {first / kept.Width})");
+                $"{scenario.Name}: the frames drawn in parts left {differing} pixels otherwise than a frame drawn whole, "
+                + $"the first at ({first % kept.Width}, {first / kept.Width})");
         }
 
         return differing == 0;
@@ -149,7 +148,12 @@ internal sealed class BenchVerb : IVerb
 
         public void Present(IReadOnlyList<SKRectI>? changed = null) => _surface.Flush();
 
-        public SKImage Snapshot() => _surface.Snapshot();
+        // A copy of the pixels: a snapshot would move the surface to new pixels while the blitter still draws into the old.
+        public SKImage Snapshot()
+        {
+            using var pixels = _surface.PeekPixels();
+            return SKImage.FromPixelCopy(pixels);
+        }
 
         public void Dispose() => _surface.Dispose();
     }
