@@ -69,7 +69,7 @@ internal sealed class FrameLoop(GameWindow window) : IFrameDriver
         // A frame that looks like the last is not shown again, and one that changed little shows only that, so that a screen at
         // rest costs the processor next to nothing.
         // A window that closed while the frame waited is not drawn on again.
-        if (_isOpen && Renderer.Draw(window.Surface.BeginFrame()))
+        if (_isOpen && Renderer.Draw(window.Surface.BeginFrame(), window.Surface.KeepsPicture))
         {
             window.Surface.Present(Renderer.Changed);
         }

@@ -69,7 +69,7 @@ internal static class Program
         using var launcher = new GameLauncher(options.Server);
         using var window = GameWindow.Open(options.Size, options.IsSoftware);
         OrvastaGame.ShowSplash();
-        Renderer.Draw(window.Surface.BeginFrame());
+        Renderer.Draw(window.Surface.BeginFrame(), window.Surface.KeepsPicture);
         window.Surface.Present();
         var firstScreen = DateTime.Now - Process.GetCurrentProcess().StartTime;
 

@@ -7,11 +7,20 @@ namespace Kelbrine.Desktop;
 /// <summary>Something to draw frames on.</summary>
 public interface IFrameSurface : IDisposable
 {
+    /// <summary>
+    /// Whether the canvas still holds what the last frame drew when the next begins, so that only what changed need be drawn
+    /// on it.
+    /// </summary>
+    bool KeepsPicture { get; }
+
     /// <summary>The canvas of the next frame, valid until <see cref="Present"/>.</summary>
     SKCanvas BeginFrame();
 
     /// <summary>Shows the frame: where a surface can, only the rectangles that changed, or all of it when there are none.</summary>
     void Present(IReadOnlyList<SKRectI>? changed = null);
+
+    /// <summary>A copy in memory of the picture that the frames have left on the canvas.</summary>
+    SKImage Snapshot();
 }
 
 /// <summary>Draws on the processor, straight into the window's own pixels.</summary>
@@ -32,6 +41,8 @@ internal sealed unsafe class SoftwareSurface : IFrameSurface
             SDL_SetHint(SDL_HINT_FRAMEBUFFER_ACCELERATION, "0");
         }
     }
+
+    public bool KeepsPicture => true;
 
     public SKCanvas BeginFrame()
     {
@@ -75,6 +86,14 @@ internal sealed unsafe class SoftwareSurface : IFrameSurface
         {
             SDL_UpdateWindowSurfaceRects(_window, rects, changed.Count);
         }
+    }
+
+    // A copy of the pixels, not a snapshot: a snapshot would have the surface move to new pixels at its next drawing, while
+    // the blitter goes on drawing into the old ones.
+    public SKImage Snapshot()
+    {
+        using var pixels = (_surface ?? throw new InvalidOperationException("nothing has been drawn yet")).PeekPixels();
+        return SKImage.FromPixelCopy(pixels);
     }
 
     public void Dispose() => _surface?.Dispose();

@@ -10,8 +10,13 @@ internal sealed class DamageMap
 {
     private const int Tile = 32;
 
-    // Beyond this share, clipping costs more than it saves.
+    // Beyond this share, clipping to many scattered rectangles costs more than it saves. A few large ones, such as the
+    // window of a scrolling list between a header and a footer that stay, still save the rest of the window.
     private const float MostlyDamaged = 0.6f;
+    private const int FewRects = 4;
+
+    // Beyond this share, even a few rectangles save too little.
+    private const float NearlyAllDamaged = 0.9f;
 
     private readonly SKRegion _region = new();
     private long[] _previous = [];
@@ -19,6 +24,7 @@ internal sealed class DamageMap
     private int _columns;
     private int _rows;
     private bool _isWhole;
+    private bool _isMostly;
     private int[] _above = [];
     private int[] _here = [];
 
@@ -59,7 +65,8 @@ internal sealed class DamageMap
             damaged += _current[i] != _previous[i] ? 1 : 0;
         }
 
-        _isWhole = damaged > _current.Length * MostlyDamaged || (damaged > 0 && !keepsPicture);
+        _isWhole = damaged > _current.Length * NearlyAllDamaged || (damaged > 0 && !keepsPicture);
+        _isMostly = damaged > _current.Length * MostlyDamaged;
         return damaged > 0;
     }
 
@@ -103,6 +110,14 @@ internal sealed class DamageMap
             }
 
             (_above, _here) = (_here, _above);
+        }
+
+        if (_isMostly && Rects.Count > FewRects)
+        {
+            _isWhole = true;
+            Rects.Clear();
+            Mark(0, 0, _columns, _rows);
+            return;
         }
 
         canvas.ClipRegion(_region);

@@ -73,10 +73,18 @@ public static class Renderer
 
     /// <summary>
     /// Draws what has changed since the last frame on this canvas, and answers whether that was anything: a frame that looks
-    /// like the last need not be shown. A canvas in memory keeps its picture and gets only what has changed; one on a
-    /// graphics card forgets it, and gets everything again whenever anything has changed.
+    /// like the last need not be shown. A canvas in memory keeps its picture and gets only what has changed; the window's
+    /// own one on a graphics card forgets it at each swap, and gets everything again whenever anything has changed.
     /// </summary>
-    public static bool Draw(SKCanvas canvas)
+    public static bool Draw(SKCanvas canvas) => Draw(canvas, keepsPicture: canvas.Context is null);
+
+    /// <inheritdoc cref="Draw(SKCanvas)"/>
+    /// <param name="canvas">What to draw on.</param>
+    /// <param name="keepsPicture">
+    /// Whether the canvas still holds what was last drawn on it, as one in memory does, and a picture of its own on a
+    /// graphics card that is copied to the window as a whole.
+    /// </param>
+    public static bool Draw(SKCanvas canvas, bool keepsPicture)
     {
         (_rasterTime, _drawStart, PutOff) = (TimeSpan.Zero, DrawingClock.GetTimestamp(), 0);
         if (++Frame == 1)
@@ -87,10 +95,10 @@ public static class Renderer
         }
 
         Trim();
-        if (canvas != _lastCanvas || Screen.WindowSize != _lastSize)
+        if (canvas != _lastCanvas || Screen.WindowSize != _lastSize || keepsPicture != _keepsPicture)
         {
             _lastSize = Screen.WindowSize;
-            (_lastCanvas, _canvasSince, _keepsPicture) = (canvas, Frame, canvas.Context is null);
+            (_lastCanvas, _canvasSince, _keepsPicture) = (canvas, Frame, keepsPicture);
             _canBlit = !IsStill && FastBlitter.Aim(canvas) && canvas.DeviceClipBounds.Size is var size
                 && size.Width >= Screen.WindowSize.X && size.Height >= Screen.WindowSize.Y;
             if (_canBlit)

@@ -6,9 +6,17 @@ namespace Kelbrine.Engine;
 /// </summary>
 public abstract class LayoutGroup : Node
 {
+    // A group asks each child for its size several times as it lays out, and a child that is a group lays out its own
+    // children to answer. Within one outermost layout a group that has already laid out where it stands answers at once,
+    // or a few nested groups, such as the settings' panels of rows, would lay out hundreds of times a frame.
+    private static int _depth;
+    private static int _pass;
+
     private readonly List<Node> _items = [];
     private Vector2 _fitted = Vector2.Zero;
     private int _arrangedFor;
+    private int _refreshedIn = -1;
+    private Rect _refreshedAt;
 
     public Insets Padding { get; set; }
 
@@ -22,7 +30,11 @@ public abstract class LayoutGroup : Node
     {
         get
         {
-            Refresh(force: false);
+            if (_depth == 0 || _refreshedIn != _pass || _refreshedAt != Rect)
+            {
+                Refresh(force: false);
+            }
+
             return Size;
         }
     }
@@ -52,6 +64,22 @@ public abstract class LayoutGroup : Node
             return;
         }
 
+        _pass += _depth == 0 ? 1 : 0;
+        _depth++;
+        try
+        {
+            Lay(force);
+        }
+        finally
+        {
+            _depth--;
+        }
+
+        (_refreshedIn, _refreshedAt) = (_pass, Rect);
+    }
+
+    private void Lay(bool force)
+    {
         _items.Clear();
         var state = new HashCode();
         foreach (var child in ChildList)

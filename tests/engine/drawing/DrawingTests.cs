@@ -119,6 +119,51 @@ public sealed class DrawingTests : EngineTest
     }
 
     [Fact]
+    public void A_list_sliding_between_a_header_and_a_footer_shows_only_its_window_and_leaves_nothing_stale()
+    {
+        using var host = new HeadlessHost();
+        using var quick = new QuickRastering();
+        using var surface = SKSurface.Create(new SKImageInfo(Screen.Width, Screen.Height));
+        var screen = Stage.Add(new UiCanvas());
+        screen.Add(new Sprite("backgrounds/settings") { Fit = SpriteFit.Cover }.Stretched());
+        screen.Add(new Sprite("ui/card").Banded(1, 300, 0));
+        screen.Add(new Sprite("ui/card").Banded(0, 300, 0));
+        var window = screen.Add(new Mask().Stretched(new Insets(16, 320, 16, 320)));
+        var rows = window.Add(new Node("Rows").Stretched());
+        for (var i = 0; i < 12; i++)
+        {
+            rows.Add(new Sprite(i % 2 == 0 ? "ui/card" : "cubes/red").Pinned(Anchor.Top, 0, -20 - (i * 150)).Sized(1200, 140));
+        }
+
+        void Frame()
+        {
+            rows.Position += new Vector2(0, 23);
+            host.Step();
+            Renderer.Draw(surface.Canvas);
+        }
+
+        for (var frame = 0; frame < 20; frame++)
+        {
+            Frame();
+        }
+
+        // Most of the window changes each frame, yet it is one rectangle, and what stays is not drawn again.
+        var shown = new List<int>();
+        for (var frame = 0; frame < 8; frame++)
+        {
+            Frame();
+            shown.Add(Renderer.Changed?.Sum(rect => rect.Width * rect.Height) ?? int.MaxValue);
+        }
+
+        Assert.All(shown, area => Assert.InRange(area, Screen.Width * Screen.Height * 6 / 10, Screen.Width * Screen.Height * 9 / 10));
+        var kept = surface.PeekPixels().GetPixelSpan().ToArray();
+        using var whole = SKSurface.Create(new SKImageInfo(Screen.Width, Screen.Height));
+        Renderer.Draw(whole.Canvas);
+        Assert.Null(Renderer.Changed);
+        Assert.Equal(whole.PeekPixels().GetPixelSpan().ToArray(), kept);
+    }
+
+    [Fact]
     public void A_creeping_sprite_is_drawn_again_only_each_eighth_of_a_pixel_and_then_exactly_where_it_stops()
     {
         using var host = new HeadlessHost();

@@ -47,4 +47,60 @@ public sealed class SpaceTests : EngineTest
         AssertNear(new(0, 15), top.WorldPosition);
         AssertNear(new(125, -25), right.WorldPosition);
     }
+
+    [Fact]
+    public void Nested_groups_lay_out_once_for_each_question_of_size_and_end_where_they_did()
+    {
+        using var host = new HeadlessHost();
+        var leaves = new List<CountedSize>();
+        Node Nest(int depth)
+        {
+            if (depth == 0)
+            {
+                var leaf = new CountedSize().Sized(30, 10);
+                leaves.Add(leaf);
+                return leaf;
+            }
+
+            LayoutGroup group = depth % 2 == 0 ? new Column(4) : new Row(2);
+            for (var i = 0; i < 3; i++)
+            {
+                group.Add(Nest(depth - 1));
+            }
+
+            return group;
+        }
+
+        var outer = Stage.Add(Nest(5));
+        host.Step();
+        var placed = leaves.Select(leaf => leaf.WorldPosition).ToList();
+        leaves.ForEach(leaf => leaf.Asked = 0);
+
+        // One question of the outer group's size asks each leaf a few times, not once for every path down to it.
+        var size = outer.PreferredSize;
+        Assert.All(leaves, leaf => Assert.InRange(leaf.Asked, 1, 3));
+
+        // A leaf that grows still moves everything after it, in the same frame.
+        leaves[0].Size = new Vector2(60, 10);
+        host.Step();
+        Assert.True(outer.PreferredSize.X > size.X);
+        leaves[0].Size = new Vector2(30, 10);
+        host.Step();
+        AssertNear(size, outer.PreferredSize);
+        Assert.All(leaves.Zip(placed), pair => AssertNear(pair.Second, pair.First.WorldPosition));
+    }
+
+    private sealed class CountedSize : Node
+    {
+        public int Asked { get; set; }
+
+        public override Vector2 PreferredSize
+        {
+            get
+            {
+                Asked++;
+                return Size;
+            }
+        }
+    }
 }

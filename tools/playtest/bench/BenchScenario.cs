@@ -27,7 +27,7 @@ public abstract class BenchScenario : IDisposable
     public virtual void Update(HeadlessHost host) => host.Step();
 
     /// <summary>Answers whether anything was drawn; a frame that looks like the last is not shown, as in the game.</summary>
-    public virtual bool Draw(SKCanvas canvas) => Renderer.Draw(canvas);
+    public virtual bool Draw(SKCanvas canvas, bool keepsPicture) => Renderer.Draw(canvas, keepsPicture);
 
     /// <summary>What the last frame drew, to be shown; none for all of it.</summary>
     public virtual IReadOnlyList<SKRectI>? Changed => Renderer.Changed;

@@ -34,7 +34,7 @@ internal sealed class FloorScenario : BenchScenario
 
     public override IReadOnlyList<SKRectI>? Changed => null;
 
-    public override bool Draw(SKCanvas canvas)
+    public override bool Draw(SKCanvas canvas, bool keepsPicture)
     {
         var (left, top) = ((Size.Width - Columns * Cell) / 2, (Size.Height - Rows * Cell) / 2);
         canvas.DrawImage(_backdrop, 0, 0, SKSamplingOptions.Default);
