@@ -18,7 +18,6 @@ public static class MetaRooms
     public static readonly IReadOnlyDictionary<string, string> Allowed = new Dictionary<string, string>
     {
         ["Account -> Social"] = "the settings show and change the social-network sign-in",
-        ["Account -> Teams"] = "deleting the player leaves the team first",
         ["Ads -> Account"] = "ads wait for the player's consent",
         ["BattlePass -> Leaderboards"] = "the pass tells the boards' rows whether the player holds it (IBattlePassState)",
         ["BattlePass -> Teams"] = "the pass tells the team's rows whether the player holds it (IBattlePassPremium)",
@@ -58,7 +57,7 @@ public static class MetaRooms
         ["Shop -> DailyDeals"] = "the shop shows the daily deals among its items",
         ["Shop -> Offers"] = "the shop drops an offer that is no longer on sale",
         ["Shop -> Social"] = "a purchase is reported to the social network",
-        ["Teams -> Account"] = "the teams show the service error popup",
+        ["Teams -> Account"] = "the teams show the service error popup, and deleting the player leaves the team first (ITeamMembership)",
         ["Teams -> Events"] = "the teams follow the champions league, read the player's global score and close the team battle's board",
         ["Teams -> Leaderboards"] = "the teams' rows are built with the boards' row builder and open its context menu",
         ["WinStreaks -> Events"] = "the win-streak treats read the ranked events' rewards and settings",
