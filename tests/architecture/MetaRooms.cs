@@ -32,7 +32,7 @@ public static class MetaRooms
         ["Events -> WinStreaks"] = "the win-streak race reads the win-streak treats' settings for its rivals' range",
         ["Friends -> Leaderboards"] = "friends' rows are built with the boards' row builder",
         ["Friends -> Social"] = "friends follow the social-network sign-in",
-        ["Friends -> Teams"] = "friends' rows show their team",
+        ["Friends -> Teams"] = "friends suggest the team mates, and suggest again when the team changes",
         ["HelpDesk -> Account"] = "the help desk is the account's support service",
         ["Ladders -> Events"] = "the ladders show an event icon on the home screen",
         ["Ladders -> Friends"] = "the invite ladder shares an invitation through friends",
