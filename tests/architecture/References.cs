@@ -21,10 +21,10 @@ public static partial class References
         new ArchLoader().LoadAssemblies(typeof(App.OrvastaGame).Assembly).Build();
 
     /// <summary>What the built assembly uses.</summary>
-    public static readonly IReadOnlyList<Reference> InAssembly = ReadAssembly();
+    public static readonly IReadOnlyList<Reference> InAssembly = ReadAssembly(Layers.AreaOf);
 
     /// <summary>What the `using` lines of the source name.</summary>
-    public static readonly IReadOnlyList<Reference> InSource = ReadSource();
+    public static readonly IReadOnlyList<Reference> InSource = ReadSource(Layers.AreaOf, InAssembly);
 
     public static readonly IReadOnlyList<Reference> All = [.. InAssembly.Union(InSource)];
 
@@ -46,12 +46,13 @@ public static partial class References
             .ToList();
     }
 
-    private static List<Reference> ReadAssembly()
+    /// <summary>The references of the built assembly between the parts that <paramref name="partOf"/> names.</summary>
+    public static List<Reference> ReadAssembly(Func<string?, string?> partOf)
     {
         var found = new HashSet<Reference>();
         foreach (var type in Game.Types)
         {
-            if (Layers.AreaOf(type.Namespace?.FullName) is not { } from)
+            if (partOf(type.Namespace?.FullName) is not { } from)
             {
                 continue;
             }
@@ -60,7 +61,7 @@ public static partial class References
             // of that signature that it met, so two unrelated `Subscribe<TMessage>` would seem to reach each other.
             foreach (var dependency in type.Dependencies.Where(dependency => dependency.Target is not GenericParameter))
             {
-                if (Layers.AreaOf(dependency.Target?.Namespace?.FullName) is { } to && to != from)
+                if (partOf(dependency.Target?.Namespace?.FullName) is { } to && to != from)
                 {
                     found.Add(new Reference(Outermost(type), from, Outermost(dependency.Target!), to));
                 }
@@ -74,7 +75,7 @@ public static partial class References
     /// A file answers by its namespace and its name, as its type does in the assembly. The build refuses a `using` line
     /// that nothing needs, so each one read here is a real use.
     /// </summary>
-    private static List<Reference> ReadSource()
+    public static List<Reference> ReadSource(Func<string?, string?> partOf, IReadOnlyList<Reference> inAssembly)
     {
         var found = new HashSet<Reference>();
         foreach (var file in Directory.EnumerateFiles(SourceFolder(), "*.cs", SearchOption.AllDirectories))
@@ -88,7 +89,7 @@ public static partial class References
 
             var text = File.ReadAllText(file);
             var space = NamespaceLine().Match(text).Groups[1].Value;
-            if (Layers.AreaOf(space) is not { } from)
+            if (partOf(space) is not { } from)
             {
                 continue;
             }
@@ -97,14 +98,14 @@ public static partial class References
             foreach (Match line in UsingLine().Matches(text))
             {
                 var target = line.Groups[1].Value;
-                if (Layers.AreaOf(target) is not { } to || to == from)
+                if (partOf(target) is not { } to || to == from)
                 {
                     continue;
                 }
 
                 // The line answers for the types of the file that the assembly shows reaching that area, or, where
                 // none does because the compiler copied what they read, for the file itself.
-                var users = InAssembly.Where(reference => reference.TargetArea == to && declared.Contains(reference.Source))
+                var users = inAssembly.Where(reference => reference.TargetArea == to && declared.Contains(reference.Source))
                     .Select(reference => reference.Source)
                     .DefaultIfEmpty($"{space}.{Path.GetFileNameWithoutExtension(file)}");
                 foreach (var user in users)

@@ -4,6 +4,7 @@ using Kelbrine.Economy;
 using Kelbrine.Foundation;
 using Kelbrine.Gameplay;
 using Kelbrine.Meta.Leaderboards;
+using Kelbrine.Meta.Profile;
 using Kelbrine.Meta.Shop;
 using Kelbrine.Meta.Teams;
 using Kelbrine.Server;
@@ -28,7 +29,7 @@ public sealed partial class BattlePassManager(
     LifeManager lives,
     PlayerProfileManager profile,
     IDateTimeProvider clock)
-    : Manager, ISchedulerSubscriber, IPremiumPassProvider, IBattlePassPremium, IBattlePassState
+    : Manager, ISchedulerSubscriber, IPremiumPassProvider, IBattlePassPremium, IBattlePassState, IProfileBattlePass
 {
     public const string CollectionPath = "BattlePassCollection";
     public const string ProductSku = "com.quorvanelabs.orvasta.battlepass";

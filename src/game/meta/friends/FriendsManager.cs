@@ -2,7 +2,6 @@ using Core.Services.Events;
 using Kelbrine.Config;
 using Kelbrine.Data;
 using Kelbrine.Foundation;
-using Kelbrine.Meta.Events;
 using Kelbrine.Meta.Leaderboards;
 using Kelbrine.Meta.Social;
 using Kelbrine.Meta.Teams;
@@ -30,7 +29,7 @@ public sealed partial class FriendsManager : OnlineManager
     private readonly PlatformManager _platformManager;
     private readonly FacebookManager _facebookManager;
     private readonly IFeatureFlagsManager _featureFlagsManager;
-    private readonly GlobalBoardManager? _globalBoardManager;
+    private readonly IGlobalBoard? _globalBoardManager;
     private readonly PlayerProfileManager _playerProfileManager;
     private readonly TeamsManager _teamsManager;
     private readonly LeaderboardPlayerDataBuilderProvider _builderProvider;
@@ -57,7 +56,7 @@ public sealed partial class FriendsManager : OnlineManager
         IDateTimeProvider dateTimeProvider,
         LeaderboardPlayerDataBuilderProvider builderProvider,
         INativeShare shareSheet,
-        GlobalBoardManager? globalBoardManager = null) : base(connectionManager, dateTimeProvider)
+        IGlobalBoard? globalBoardManager = null) : base(connectionManager, dateTimeProvider)
     {
         (_dataManager, _platformManager, _facebookManager, _featureFlagsManager) =
             (dataManager, platformManager, facebookManager, featureFlagsManager);

@@ -2,7 +2,6 @@ using System.Globalization;
 using Kelbrine.Data;
 using Kelbrine.Foundation;
 using Kelbrine.Meta.Friends;
-using Kelbrine.Meta.Leaderboards;
 using Kelbrine.Meta.Teams;
 using Kelbrine.Server;
 using Kelbrine.Services;
@@ -322,7 +321,7 @@ public sealed class PlayerProfilePopup(
     FriendsManager friendsManager,
     ConnectionManager connectionManager,
     IDateTimeProvider dateTimeProvider,
-    IBattlePassState? battlePassManager = null) : Popup<PlayerProfilePopupView, PlayerProfilePopupData>
+    IProfileBattlePass? battlePassManager = null) : Popup<PlayerProfilePopupView, PlayerProfilePopupData>
 {
     private readonly DisposableBag _messageSubscriptions = new();
     private IDisposable? _friendsListener;

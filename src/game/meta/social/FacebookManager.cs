@@ -4,7 +4,6 @@ using Kelbrine.Config;
 using Kelbrine.Data;
 using Kelbrine.Economy;
 using Kelbrine.Foundation;
-using Kelbrine.Meta.Events;
 using Kelbrine.Protocol;
 using Kelbrine.Server;
 using Kelbrine.Services;
@@ -44,7 +43,7 @@ public sealed partial class FacebookManager : OnlineManager
     private readonly AnalyticsManager _analyticsManager;
     private readonly PlatformManager _platformManager;
     private readonly PlayerProfileManager _playerProfile;
-    private readonly GlobalBoardManager? _globalBoard;
+    private readonly IGlobalBoard? _globalBoard;
     private readonly IFeatureFlagsManager _featureFlags;
     private readonly IFacebookSdk _sdk;
     private readonly ICredentialStore _vault;
@@ -65,7 +64,7 @@ public sealed partial class FacebookManager : OnlineManager
         IDateTimeProvider clock,
         IFacebookSdk sdk,
         ICredentialStore vault,
-        GlobalBoardManager? globalBoard = null) : base(connectionManager, clock)
+        IGlobalBoard? globalBoard = null) : base(connectionManager, clock)
     {
         (_consentManager, _analyticsManager, _platformManager, _playerProfile) =
             (consentManager, analyticsManager, platformManager, playerProfile);

@@ -6,6 +6,7 @@ using Kelbrine.Data;
 using Kelbrine.Economy;
 using Kelbrine.Foundation;
 using Kelbrine.Gameplay;
+using Kelbrine.Meta.Account;
 using Kelbrine.Meta.Events;
 using Kelbrine.Meta.MainMenu;
 using Kelbrine.Meta.Teams.ServerSideSimpleMessages;
@@ -25,7 +26,8 @@ namespace Kelbrine.Meta.Teams;
 /// It is ready as soon as its record is loaded, before any server contact; <see cref="IsContentFetched"/> tells when the
 /// team has been fetched. The player is in a team exactly when the map of the player's clans is not empty.
 /// </remarks>
-public sealed partial class TeamsManager : OnlineManager, IPushMessageHandler<TeamMessage>, ISchedulerSubscriber, ITeamsUnlock
+public sealed partial class TeamsManager
+    : OnlineManager, IPushMessageHandler<TeamMessage>, ISchedulerSubscriber, ITeamsUnlock, ITeamMembership
 {
     public const string CollectionPath = "TeamsCollection";
     public const int MaxAllowedLives = 11;

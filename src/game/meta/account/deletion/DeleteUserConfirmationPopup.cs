@@ -1,5 +1,4 @@
 using Kelbrine.Foundation;
-using Kelbrine.Meta.Teams;
 using Kelbrine.Server;
 using Kelbrine.UI;
 
@@ -16,7 +15,7 @@ public sealed class DeleteUserConfirmationPopupData() : PopupData("DeleteUserCon
 public sealed class DeleteUserConfirmationPopup(
     TextTweenManager textTweens,
     PlayerProfileManager playerProfile,
-    TeamsManager teams,
+    ITeamMembership teams,
     ConnectionManager connectionManager,
     MaintenanceManager maintenance) : Popup<DeleteUserConfirmationPopupView, DeleteUserConfirmationPopupData>
 {

@@ -6,6 +6,7 @@ using Kelbrine.Economy;
 using Kelbrine.Foundation;
 using Kelbrine.Gameplay;
 using Kelbrine.Meta.Episodes;
+using Kelbrine.Meta.Social;
 using Kelbrine.Meta.Teams;
 using Kelbrine.Protocol;
 using Kelbrine.Server;
@@ -18,7 +19,7 @@ namespace Kelbrine.Meta.Events;
 /// the champions league, then how early; they follow the league's sessions, and the player joins the boards of each new
 /// session at the first score update or read of it. One update or read runs at a time.
 /// </summary>
-public sealed class GlobalBoardManager : OnlineManager
+public sealed class GlobalBoardManager : OnlineManager, IGlobalBoard
 {
     /// <summary>A read within this many seconds of the last stored one is answered from the cache.</summary>
     public const int CacheSeconds = 10;
