@@ -8,7 +8,7 @@ namespace Kelbrine.Meta.Events;
 
 /// <summary>
 /// The configuration of the timed events, which is fetched and kept before the events themselves are played, and what
-/// their popups share.
+/// their managers and popups share.
 /// </summary>
 public sealed class EventsModule : FeatureModule
 {
@@ -22,6 +22,7 @@ public sealed class EventsModule : FeatureModule
         builder.RegisterConfig(OneHourConfig.Registration);
         builder.RegisterConfig(BeatXLevelsConfig.Registration);
         builder.RegisterType<OneHourStake>().As<ILevelStake>().SingleInstance();
+        builder.RegisterType<EventManagerServices>().SingleInstance();
         builder.RegisterType<RankPopupServices>().SingleInstance();
         builder.RegisterPopup<WinStreakInfoPopup>();
         builder.RegisterPopup<TeamBattleInfoPopup>();

@@ -38,18 +38,12 @@ public sealed class BeatXLevelsManager : EventManager, ICoinAnimationMarker
     public BeatXLevelsManager(
         LevelSceneManager levels,
         EpisodeManager episodes,
-        ConnectionManager connectionManager,
-        IDateTimeProvider dateTimeProvider,
-        IDataManager dataManager,
+        EventManagerServices services,
         IConfigurationManager configuration,
-        PlatformManager platformManager,
-        ScheduleManager scheduleManager,
         InventoryManager inventory,
-        PlayerProfileManager playerProfileManager,
         PopupManager popups,
-        TeamsManager teams,
-        IFeatureFlagsManager featureFlags)
-        : base(connectionManager, dateTimeProvider, scheduleManager, platformManager, playerProfileManager, dataManager, featureFlags)
+        TeamsManager teams)
+        : base(services)
     {
         (_levels, _episodes, _configuration, _inventory, _popups, _teams) = (levels, episodes, configuration, inventory, popups, teams);
         EventFeatureFlag = FeatureFlag.BeatXLevel;

@@ -38,16 +38,10 @@ public sealed class ChampionsLeagueManager : EventManager, IChampionsLeagueManag
     public ChampionsLeagueManager(
         LevelSceneManager levels,
         EpisodeManager episodes,
-        ConnectionManager connectionManager,
+        EventManagerServices services,
         TeamsManager teams,
-        IDataManager dataManager,
-        PlatformManager platformManager,
-        ScheduleManager scheduleManager,
-        InventoryManager inventory,
-        IDateTimeProvider dateTimeProvider,
-        PlayerProfileManager playerProfileManager,
-        IFeatureFlagsManager featureFlags)
-        : base(connectionManager, dateTimeProvider, scheduleManager, platformManager, playerProfileManager, dataManager, featureFlags)
+        InventoryManager inventory)
+        : base(services)
     {
         (_levels, _episodes, _teams, _inventory) = (levels, episodes, teams, inventory);
         EventFeatureFlag = FeatureFlag.ChampionsLeague;

@@ -39,21 +39,14 @@ public abstract partial class EventManager : OnlineManager, ISchedulerSubscriber
     static EventManager() => Runtime.Stopped += () =>
         (_eventInfoResponseV2, _lastFetchedEventInfoSinceAppStarted, _updatingEventInfo) = (null, NoDate, false);
 
-    protected EventManager(
-        ConnectionManager connectionManager,
-        IDateTimeProvider dateTimeProvider,
-        ScheduleManager scheduleManager,
-        PlatformManager platformManager,
-        PlayerProfileManager playerProfileManager,
-        IDataManager dataManager,
-        IFeatureFlagsManager featureFlagsManager)
-        : base(connectionManager, dateTimeProvider)
+    protected EventManager(EventManagerServices services)
+        : base(services.Connection, services.DateTimeProvider)
     {
-        SchedulerManager = scheduleManager;
-        PlatformManager = platformManager;
-        PlayerProfileManager = playerProfileManager;
-        DataManager = dataManager;
-        FeatureFlagsManager = featureFlagsManager;
+        SchedulerManager = services.Schedule;
+        PlatformManager = services.Platform;
+        PlayerProfileManager = services.PlayerProfile;
+        DataManager = services.Data;
+        FeatureFlagsManager = services.FeatureFlags;
     }
 
     public EventInfoV2? MyEventInfo { get; private set; }

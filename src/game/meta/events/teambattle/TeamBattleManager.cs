@@ -9,7 +9,6 @@ using Kelbrine.Meta.Episodes;
 using Kelbrine.Meta.Teams;
 using Kelbrine.Protocol;
 using Kelbrine.Server;
-using Kelbrine.Services;
 using Kelbrine.UI;
 
 namespace Kelbrine.Meta.Events;
@@ -41,18 +40,12 @@ public sealed partial class TeamBattleManager : EventManager, ICoinAnimationMark
     public TeamBattleManager(
         LevelSceneManager levels,
         EpisodeManager episodes,
-        ConnectionManager connectionManager,
-        IDateTimeProvider dateTimeProvider,
-        IDataManager dataManager,
+        EventManagerServices services,
         IConfigurationManager configuration,
-        PlatformManager platformManager,
-        ScheduleManager scheduleManager,
         InventoryManager inventory,
-        PlayerProfileManager playerProfileManager,
         PopupManager popups,
-        IFeatureFlagsManager featureFlags,
         TeamsManager? teams)
-        : base(connectionManager, dateTimeProvider, scheduleManager, platformManager, playerProfileManager, dataManager, featureFlags)
+        : base(services)
     {
         (_levels, _episodes, _configuration, _inventory, _popups, _teams) = (levels, episodes, configuration, inventory, popups, teams);
         EventFeatureFlag = FeatureFlag.TeamBattle;

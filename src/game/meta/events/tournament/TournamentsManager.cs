@@ -32,16 +32,10 @@ public sealed class TournamentsManager : EventManager
     public TournamentsManager(
         LevelSceneManager levels,
         EpisodeManager episodes,
-        ConnectionManager connectionManager,
-        IDataManager dataManager,
-        PlatformManager platformManager,
-        ScheduleManager scheduleManager,
+        EventManagerServices services,
         IConfigurationManager configuration,
-        InventoryManager inventory,
-        IDateTimeProvider dateTimeProvider,
-        PlayerProfileManager playerProfileManager,
-        IFeatureFlagsManager featureFlags)
-        : base(connectionManager, dateTimeProvider, scheduleManager, platformManager, playerProfileManager, dataManager, featureFlags)
+        InventoryManager inventory)
+        : base(services)
     {
         (_levels, _episodes, _configuration, _inventory) = (levels, episodes, configuration, inventory);
         EventFeatureFlag = FeatureFlag.Tournament;

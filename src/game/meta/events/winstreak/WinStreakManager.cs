@@ -9,7 +9,6 @@ using Kelbrine.Meta.Episodes;
 using Kelbrine.Meta.Social;
 using Kelbrine.Meta.WinStreaks;
 using Kelbrine.Server;
-using Kelbrine.Services;
 using Kelbrine.UI;
 
 namespace Kelbrine.Meta.Events;
@@ -45,18 +44,12 @@ public sealed partial class WinStreakManager : EventManager
     public WinStreakManager(
         LevelSceneManager levels,
         EpisodeManager episodes,
-        ConnectionManager connectionManager,
-        IDateTimeProvider dateTimeProvider,
-        IDataManager dataManager,
+        EventManagerServices services,
         IConfigurationManager configuration,
-        PlatformManager platformManager,
-        ScheduleManager scheduleManager,
         InventoryManager inventory,
-        PlayerProfileManager playerProfileManager,
         PopupManager popups,
-        IFeatureFlagsManager featureFlags,
         FacebookManager facebook)
-        : base(connectionManager, dateTimeProvider, scheduleManager, platformManager, playerProfileManager, dataManager, featureFlags)
+        : base(services)
     {
         (_levels, _episodes, _configuration, _inventory, _popups, _facebook) = (levels, episodes, configuration, inventory, popups, facebook);
         EventFeatureFlag = FeatureFlag.WinStreak;
