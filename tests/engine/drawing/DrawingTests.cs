@@ -373,7 +373,7 @@ public sealed class DrawingTests : EngineTest
         {
             using var crew = new Crew("Test helper", helpers);
             using var surface = SKSurface.Create(new SKImageInfo(Screen.Width, Screen.Height));
-            FastBlitter.Helpers = crew;
+            (FastBlitter.Helpers, FastBlitter.SharedFrom) = (crew, 0);
             Renderer.Draw(surface.Canvas);
             return surface.PeekPixels().GetPixelSpan().ToArray();
         }
@@ -384,7 +384,7 @@ public sealed class DrawingTests : EngineTest
         }
         finally
         {
-            FastBlitter.Helpers = Crew.Drawing;
+            (FastBlitter.Helpers, FastBlitter.SharedFrom) = (Crew.Drawing, FastBlitter.SharedFromPixels);
         }
     }
 
