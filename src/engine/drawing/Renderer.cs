@@ -290,6 +290,7 @@ public static class Renderer
         }
 
         BlitRects.Clear();
+        BlitRects.EnsureCapacity(Damage.Rects.Capacity);
         foreach (var damaged in Damage.Rects)
         {
             BlitRects.Add(SKRectI.Intersect(damaged, SKRectI.Round(window)));
