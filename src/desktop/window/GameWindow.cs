@@ -21,6 +21,10 @@ public sealed unsafe class GameWindow : IDisposable
     private static readonly string[] SoftwareRasterisers =
         ["llvmpipe", "softpipe", "Software Rasterizer", "GDI Generic", "Apple Software Renderer", "Basic Render Driver"];
 
+    // Every graphics card that Linux draws on through OpenGL is one of these devices: the kernel's own for most cards, and
+    // those of the one vendor's driver that keeps its own, and of a card lent to a virtual machine.
+    private static readonly string[] GraphicsDevices = ["/dev/dri", "/dev/nvidiactl", "/dev/dxg"];
+
     private readonly SDL_Window* _window;
     private readonly WindowEvents _events;
 
@@ -56,7 +60,13 @@ public sealed unsafe class GameWindow : IDisposable
         ConnectToDisplay();
         var (width, height) = size ?? FitToDisplay();
         var setAside = "";
-        if (!isSoftware)
+        if (!isSoftware && !takesAnyOpenGl && !HasGraphicsCard(Path.Exists))
+        {
+            // The OpenGL of a machine without one could only draw on the processor, and would be set aside once it had been
+            // asked; but asking loads its compiler, which stays in memory, some fifty megabytes, for as long as the game runs.
+            setAside = ", as there is no graphics card for OpenGL to draw on";
+        }
+        else if (!isSoftware)
         {
             GlSurface.RequestFormat();
             var accelerated = SDL_CreateWindow(Title, width, height, Flags | SDL_WindowFlags.SDL_WINDOW_OPENGL);
@@ -87,6 +97,10 @@ public sealed unsafe class GameWindow : IDisposable
     /// </summary>
     public static bool IsSoftwareRasteriser(string renderer) =>
         SoftwareRasterisers.Any(name => renderer.Contains(name, StringComparison.OrdinalIgnoreCase));
+
+    /// <summary>Whether the system has a graphics card that OpenGL could draw on; any system but Linux is taken to have one.</summary>
+    public static bool HasGraphicsCard(Func<string, bool> exists) =>
+        !OperatingSystem.IsLinux() || GraphicsDevices.Any(exists);
 
     /// <summary>Hands the system's events to the engine. False once the window has been asked to close.</summary>
     public bool PumpEvents() => _events.Pump() && !X11Errors.IsWindowGone;

@@ -8,7 +8,7 @@ namespace Kelbrine.Engine;
 /// </summary>
 internal sealed class DamageMap
 {
-    private const int Tile = 32;
+    private const int Tile = 8;
 
     // Beyond this share, clipping to many scattered rectangles costs more than it saves. A few large ones, such as the
     // window of a scrolling list between a header and a footer that stay, still save the rest of the window.
@@ -38,9 +38,17 @@ internal sealed class DamageMap
     public void Begin(int seed)
     {
         (_columns, _rows) = ((int)Screen.WindowSize.X / Tile + 1, (int)Screen.WindowSize.Y / Tile + 1);
-        (_previous, _current) = _current.Length == _columns * _rows
-            ? (_current, _previous)
-            : (new long[_columns * _rows], new long[_columns * _rows]);
+        if (_current.Length == _columns * _rows)
+        {
+            (_previous, _current) = (_current, _previous);
+        }
+        else
+        {
+            (_previous, _current) = (new long[_columns * _rows], new long[_columns * _rows]);
+
+            // At most every other tile of a row begins a rectangle: the list never grows in a frame at rest.
+            Rects.Capacity = Math.Max(Rects.Capacity, _columns * _rows / 2 + 1);
+        }
         _current.AsSpan().Fill(seed);
     }
 

@@ -20,8 +20,10 @@ internal static unsafe class FastBlitter
     // A round picture is looked up by distance from its middle out to a limit.
     private const int MostSteps = 1 << 16;
 
-    // Below this many pixels of work, waking the helpers costs more than it saves.
-    private const long SharedFrom = 128 * 1024;
+    // Below about a window's worth of pixels of work, waking the helpers costs more than it saves: they wake late, and the
+    // thread that asked then yields while it waits for their last bands. A screen at rest, whose few small patches are done
+    // on one thread in well under a millisecond, would pay for that in every frame.
+    internal const long SharedFromPixels = 512 * 1024;
 
     // The bands are a few times as many as the threads, so that one that holds a blast's heaviest rows does not hold up the
     // others for long.
@@ -38,6 +40,9 @@ internal static unsafe class FastBlitter
 
     /// <summary>Who a frame with much to draw is shared out with.</summary>
     public static Crew Helpers { get; set; } = Crew.Drawing;
+
+    /// <summary>How many pixels of work a frame has before it is shared out.</summary>
+    internal static long SharedFrom { get; set; } = SharedFromPixels;
 
     /// <summary>The rectangles to draw in, which must not overlap; null while the library has to do the drawing.</summary>
     public static List<SKRectI>? Clip { get; set; }

@@ -244,8 +244,10 @@ public static class Renderer
     /// <summary>Whether the item is an opaque picture that covers the whole window, hiding all that was drawn before it.</summary>
     private static bool Hides(int index)
     {
-        if (List[index] is not { Node: Sprite { IsSolid: true }, Alpha: >= 1, Matrix: { M12: 0, M21: 0 } } item
-            || !(Bounds[index].Inflate(0.4f) is var covered && covered.Contains(Vector2.Zero) && covered.Contains(Screen.WindowSize)))
+        // Whether a picture is solid takes the longest to tell, and few of them cover the window: that is asked last.
+        var item = List[index];
+        if (!(Bounds[index].Inflate(0.4f) is var covered && covered.Contains(Vector2.Zero) && covered.Contains(Screen.WindowSize))
+            || item is not { Alpha: >= 1, Matrix: { M12: 0, M21: 0 }, Node: Sprite { IsSolid: true } })
         {
             return false;
         }
@@ -298,6 +300,7 @@ public static class Renderer
         }
 
         BlitRects.Clear();
+        BlitRects.EnsureCapacity(Damage.Rects.Capacity);
         foreach (var damaged in Damage.Rects)
         {
             BlitRects.Add(SKRectI.Intersect(damaged, SKRectI.Round(window)));

@@ -87,7 +87,7 @@ public class ScrollView : Mask, IPointerHandler, IDragHandler, IWheelHandler
         ? new Rect(Content.LocalPosition - Content.Pivot * size, size)
         : default;
 
-    private Vector2 Hidden => Vector2.Max(Vector2.Zero, ContentRect.Size - Size);
+    private Vector2 Hidden => HiddenOf(ContentRect);
 
     public void StopMovement() => Velocity = _wheelDebt = Vector2.Zero;
 
@@ -138,9 +138,9 @@ public class ScrollView : Mask, IPointerHandler, IDragHandler, IWheelHandler
             Coast(seconds);
         }
 
-        if (Movement == ScrollMovement.Clamped && WayBack() != Vector2.Zero)
+        if (Movement == ScrollMovement.Clamped && WayBack() is var back && back != Vector2.Zero)
         {
-            Content.Position += WayBack();
+            Content.Position += back;
             StopMovement();
         }
     }
@@ -162,12 +162,15 @@ public class ScrollView : Mask, IPointerHandler, IDragHandler, IWheelHandler
         _wheelDebt = back == Vector2.Zero ? _wheelDebt : Vector2.Zero;
     }
 
+    private Vector2 HiddenOf(in Rect content) => Vector2.Max(Vector2.Zero, content.Size - Size);
+
     /// <summary>The move that brings the content back inside its limits.</summary>
+    /// <remarks>The content is measured once: a layout measures all its children each time it is asked for its size.</remarks>
     private Vector2 WayBack()
     {
         var (view, content) = (Rect, ContentRect);
         var spare = Vector2.Max(Vector2.Zero, view.Size - content.Size) * Content.Pivot;
         var highest = view.Min + spare;
-        return (Vector2.Clamp(content.Min, highest - Hidden, highest) - content.Min) * Axes;
+        return (Vector2.Clamp(content.Min, highest - HiddenOf(content), highest) - content.Min) * Axes;
     }
 }

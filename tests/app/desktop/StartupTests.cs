@@ -41,6 +41,15 @@ public sealed class StartupTests
         Assert.Equal(isSoftware, GameWindow.IsSoftwareRasteriser(renderer));
 
     [Theory]
+    [InlineData("", false)]
+    [InlineData("/dev/dri", true)]
+    [InlineData("/dev/nvidiactl", true)]
+    [InlineData("/dev/dxg", true)]
+    [InlineData("/dev/fb0 /dev/input", false)]
+    public void OpenGL_is_not_even_asked_for_on_Linux_without_a_graphics_card(string devices, bool isAsked) =>
+        Assert.Equal(isAsked, GameWindow.HasGraphicsCard(devices.Split(' ').Contains));
+
+    [Theory]
     [InlineData("libX11.so.6", "the system library libX11.so.6 is missing; on Debian, the package libx11-6 brings it.")]
     [InlineData("libXext.so.6", "the system library libXext.so.6 is missing; on Debian, the package libxext6 brings it.")]
     public void A_missing_system_library_is_named_with_the_package_that_brings_it(string missing, string said)

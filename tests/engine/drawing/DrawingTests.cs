@@ -85,6 +85,28 @@ public sealed class DrawingTests : EngineTest
     }
 
     [Fact]
+    public void A_small_picture_that_moves_has_little_more_than_its_own_pixels_drawn_again()
+    {
+        using var host = new HeadlessHost();
+        using var surface = SKSurface.Create(new SKImageInfo(Screen.Width, Screen.Height));
+        Stage.Add(new Sprite("backgrounds/settings", 12, 16) { Fit = SpriteFit.Cover });
+        var side = 20 * UiCanvas.Height / Screen.Height;
+        var cube = Stage.Add(new UiCanvas()).Add(new Sprite("cubes/red").Sized(side, side));
+        for (var frame = 0; frame < 40; frame++)
+        {
+            host.Step();
+            Renderer.Draw(surface.Canvas);
+        }
+
+        // Twenty pixels a side, moved by four: where it was and where it is, with the edge that smoothing needs, rounded out
+        // to the damage's cells, and not to a block many times its size.
+        cube.Position += new Vector2(4 * UiCanvas.Height / Screen.Height, 0);
+        host.Step();
+        Assert.True(Renderer.Draw(surface.Canvas));
+        Assert.InRange(Renderer.Changed?.Sum(rect => rect.Width * rect.Height) ?? int.MaxValue, 24 * 20, 48 * 40);
+    }
+
+    [Fact]
     public void What_an_opaque_picture_over_the_window_hides_or_a_mask_cuts_off_is_neither_damaged_nor_drawn()
     {
         using var host = new HeadlessHost();
@@ -418,7 +440,7 @@ public sealed class DrawingTests : EngineTest
         {
             using var crew = new Crew("Test helper", helpers);
             using var surface = SKSurface.Create(new SKImageInfo(Screen.Width, Screen.Height));
-            FastBlitter.Helpers = crew;
+            (FastBlitter.Helpers, FastBlitter.SharedFrom) = (crew, 0);
             Renderer.Draw(surface.Canvas);
             return surface.PeekPixels().GetPixelSpan().ToArray();
         }
@@ -429,7 +451,7 @@ public sealed class DrawingTests : EngineTest
         }
         finally
         {
-            FastBlitter.Helpers = Crew.Drawing;
+            (FastBlitter.Helpers, FastBlitter.SharedFrom) = (Crew.Drawing, FastBlitter.SharedFromPixels);
         }
     }
 

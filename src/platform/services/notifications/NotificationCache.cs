@@ -21,6 +21,7 @@ public sealed class NotificationCache
     private string? _remindersOnDisk;
     private DateTime _written = DateTime.MinValue;
     private bool _isFlushPosted;
+    private bool _isIdWriteDue;
 
     public NotificationCache(string fileName)
     {
@@ -99,7 +100,7 @@ public sealed class NotificationCache
         var reminders = Reminders(_entries.Values);
         if (reminders == _remindersOnDisk && Host.Clock.UtcNow - _written < IdRefresh)
         {
-            SaveSoon();
+            WriteIdsWhenDue();
             return;
         }
 
@@ -108,6 +109,23 @@ public sealed class NotificationCache
             Host.Files.WriteText(_path, content);
             (_onDisk, _remindersOnDisk, _written) = (content, reminders, Host.Clock.UtcNow);
         });
+    }
+
+    // The ids wait without the file being read out each frame meanwhile: a screen at rest would pay for that all minute.
+    private void WriteIdsWhenDue()
+    {
+        if (!_isIdWriteDue)
+        {
+            _isIdWriteDue = true;
+            WriteIdsAt(_written + IdRefresh).Forget();
+        }
+    }
+
+    private async Task WriteIdsAt(DateTime due)
+    {
+        await Wait.Until(() => Host.Clock.UtcNow >= due);
+        _isIdWriteDue = false;
+        Flush();
     }
 
     // The reminders without their ids, due to the second.
