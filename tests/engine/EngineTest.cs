@@ -11,9 +11,21 @@ public abstract class EngineTest
     /// <summary>How many bytes the work allocates on this thread.</summary>
     protected static long Allocated(Action work)
     {
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        var before = AllocatedSoFar();
         work();
         return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    /// <summary>
+    /// The bytes allocated on this thread so far, read with the thread's allocation area empty. The runtime may take back
+    /// the unused rest of that area while the thread is in native code, as in a call into the drawing library, and count
+    /// the rest as allocated; a reading taken with a filled area would then show a frame that allocates nothing as one
+    /// that allocated a few kilobytes, at random. A collection empties the area first, so only true allocations count.
+    /// </summary>
+    protected static long AllocatedSoFar()
+    {
+        GC.Collect(0);
+        return GC.GetAllocatedBytesForCurrentThread();
     }
 
     protected Action Note(string line) => () => Diary.Add(line);

@@ -81,7 +81,7 @@ public sealed class FrameTests : EngineTest
         host.Step();
         Assert.Empty(beats);
         host.Advance(1.5);
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        var before = AllocatedSoFar();
         host.Advance(3);
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         source.Cancel();

@@ -42,7 +42,7 @@ public sealed class DrawingTests : EngineTest
         var allocated = 0L;
         for (var frame = 0; frame < 200; frame++)
         {
-            allocated = frame == 150 ? GC.GetAllocatedBytesForCurrentThread() : allocated;
+            allocated = frame == 150 ? AllocatedSoFar() : allocated;
             host.Step();
             Renderer.Draw(canvas);
         }
@@ -252,7 +252,7 @@ public sealed class DrawingTests : EngineTest
         using var surface = SKSurface.Create(new SKImageInfo(Screen.Width, Screen.Height));
         long AllocatedOver(int frames)
         {
-            var before = GC.GetAllocatedBytesForCurrentThread();
+            var before = AllocatedSoFar();
             for (var frame = 0; frame < frames; frame++)
             {
                 host.Step();
@@ -300,7 +300,7 @@ public sealed class DrawingTests : EngineTest
         long RestAt(float pixels, int frames = 3)
         {
             eyes.Position = new Vector2(pixels / Camera.PixelsPerUnit, pixels * 0.61f / Camera.PixelsPerUnit);
-            var before = GC.GetAllocatedBytesForCurrentThread();
+            var before = AllocatedSoFar();
             for (var frame = 0; frame < frames; frame++)
             {
                 host.Step();

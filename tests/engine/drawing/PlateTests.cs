@@ -42,7 +42,7 @@ public sealed class PlateTests : EngineTest
         using var surface = SKSurface.Create(new SKImageInfo(Screen.Width, Screen.Height));
         long Drawn()
         {
-            var before = GC.GetAllocatedBytesForCurrentThread();
+            var before = AllocatedSoFar();
             host.Step();
             Renderer.Draw(surface.Canvas);
             return GC.GetAllocatedBytesForCurrentThread() - before;

@@ -26,7 +26,7 @@ public sealed class TextCacheTests : EngineTest
         var again = Allocated(() => Array.ForEach(texts, Show));
         Assert.True(again * 20 < first, $"{again} bytes showing the texts again, {first} the first time");
         var measured = texts.Select(text => Label.WrappedHeight(text, Style, 5)).ToList();
-        var start = GC.GetAllocatedBytesForCurrentThread();
+        var start = AllocatedSoFar();
         foreach (var text in texts)
         {
             Label.WrappedHeight(text, Style, 5);
@@ -80,7 +80,7 @@ public sealed class TextCacheTests : EngineTest
         // The first minute shows every digit; the second shows only texts made of letters already painted.
         var (firstMinute, secondMinute) = (seconds[..60], seconds[60..]);
         Array.ForEach(firstMinute, Show);
-        var start = GC.GetAllocatedBytesForCurrentThread();
+        var start = AllocatedSoFar();
         foreach (var text in secondMinute)
         {
             Show(text);
@@ -119,7 +119,7 @@ public sealed class TextCacheTests : EngineTest
             Show(left);
         }
 
-        var start = GC.GetAllocatedBytesForCurrentThread();
+        var start = AllocatedSoFar();
         for (var left = 3539; left > 3479; left--)
         {
             Show(left);

@@ -66,7 +66,7 @@ public sealed class RecyclingListTests : EngineTest
 
         heard.Clear();
         host.Advance(0.5);
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        var before = AllocatedSoFar();
         host.Advance(1);
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
