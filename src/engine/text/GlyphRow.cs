@@ -24,10 +24,16 @@ internal sealed class GlyphRow
     private LetterOrder _order;
     private float _height;
     private float _fit = 1;
+
+    // What the fit is worked out from, so that the fits of a text with one digit more or fewer can be too.
+    private float _otherWidth;
+    private int _digits;
+    private Vector2 _box;
+    private float _smallestScale;
     private int _version;
     private Vector2 _bakedScale;
     private Motion _motion;
-    private (TextStyle? Style, float Fit, Vector2 Scale) _digitsPainted;
+    private (TextStyle? Style, Vector2 Scale, float Fewer, float Fit, float More) _digitsPainted;
 
     static GlyphRow() => Runtime.Stopped += () => WidestDigits.Clear();
 
@@ -36,7 +42,9 @@ internal sealed class GlyphRow
 
     /// <summary>
     /// Lays the text out in the box, shrinking it to fit. A box side of 0 has no limit. The fit counts every digit as wide as the
-    /// widest, so that a counter keeps its size, and its letters their bitmaps, as its digits change.
+    /// widest, so that a counter keeps its size, and its letters their bitmaps, as its digits change. A counter that gains or
+    /// loses a digit, as a countdown does going from "58m 0s" to "57m 59s", is shrunk by another fit, whose letters the row
+    /// paints ahead.
     /// </summary>
     public Vector2 Lay(ReadOnlySpan<char> text, TextStyle style, LetterOrder order, Vector2 box, float smallestScale)
     {
@@ -49,30 +57,44 @@ internal sealed class GlyphRow
 
         text.CopyTo(_letters);
 
-        var (width, fitted, widest) = (0f, 0f, WidestDigit(style, order));
-        _height = 0;
+        var width = 0f;
+        (_height, _otherWidth, _digits, _box, _smallestScale) = (0, 0, 0, box, smallestScale);
         for (var i = 0; i < text.Length; i++)
         {
             var size = LayoutOf(text[i], style, order).Size;
             (_advances[i], _height) = (size.X, Math.Max(_height, size.Y));
             width += size.X;
-            fitted += char.IsAsciiDigit(text[i]) ? widest : size.X;
+            if (char.IsAsciiDigit(text[i]))
+            {
+                _digits++;
+            }
+            else
+            {
+                _otherWidth += size.X;
+            }
         }
 
-        _fit = 1;
-        if (box.X > 0 && fitted > box.X)
-        {
-            _fit = box.X / fitted;
-        }
-
-        if (box.Y > 0 && _height > box.Y)
-        {
-            _fit = Math.Min(_fit, box.Y / _height);
-        }
-
-        _fit = Math.Max(_fit, smallestScale);
+        _fit = FitWith(_digits);
         _version++;
         return Size = new Vector2(width, _height) * _fit;
+    }
+
+    // The digits are summed apart from the other letters, so that a text with one digit more comes to the very fit that
+    // this one works out for it.
+    private float FitWith(int digits)
+    {
+        var (fit, fitted) = (1f, _otherWidth + (digits * WidestDigit(_style!, _order)));
+        if (_box.X > 0 && fitted > _box.X)
+        {
+            fit = _box.X / fitted;
+        }
+
+        if (_box.Y > 0 && _height > _box.Y)
+        {
+            fit = Math.Min(fit, _box.Y / _height);
+        }
+
+        return Math.Max(fit, _smallestScale);
     }
 
     /// <inheritdoc cref="Drawable.Describe"/>
@@ -109,7 +131,7 @@ internal sealed class GlyphRow
             if (!char.IsWhiteSpace(_letters[i]))
             {
                 var cell = new Vector2(advance, _height * _fit) + new Vector2(2 * margin);
-                var bitmap = Glyph(_letters[i], cell, margin);
+                var bitmap = Glyph(_letters[i], cell, margin, _fit);
                 var covered = new Rect(
                     new Vector2(left - margin, lines.Top + margin - (bitmap.Height / _bakedScale.Y)),
                     new Vector2(bitmap.Width / _bakedScale.X, bitmap.Height / _bakedScale.Y));
@@ -129,22 +151,41 @@ internal sealed class GlyphRow
 
     /// <summary>
     /// Paints every digit as soon as the row is first drawn at a size, so that a counter's later seconds, which bring digits
-    /// that it has not shown yet, only copy letters.
+    /// that it has not shown yet, only copy letters. It paints them, and the row's other letters, at the fits of a text with
+    /// one digit fewer and one more too, so that the second in which a countdown loses or gains a digit copies letters as well.
     /// </summary>
     private void PaintDigits(float margin)
     {
-        if (_digitsPainted == (_style, _fit, _bakedScale))
+        var painted = _digitsPainted;
+        if (painted.Style == _style && painted.Scale == _bakedScale && (_fit == painted.Fewer || _fit == painted.Fit || _fit == painted.More))
         {
             return;
         }
 
-        _digitsPainted = (_style, _fit, _bakedScale);
+        _digitsPainted = (_style, _bakedScale, FitWith(Math.Max(0, _digits - 1)), _fit, FitWith(_digits + 1));
+        PaintLetters(_digitsPainted.Fewer, margin);
+        PaintLetters(_fit, margin);
+        PaintLetters(_digitsPainted.More, margin);
+    }
+
+    private void PaintLetters(float fit, float margin)
+    {
         for (var digit = '0'; digit <= '9'; digit++)
         {
-            var advance = LayoutOf(digit, _style!, _order).Size.X * _fit;
-            Glyph(digit, new Vector2(advance, _height * _fit) + new Vector2(2 * margin), margin);
+            PaintLetter(digit, LayoutOf(digit, _style!, _order).Size.X, fit, margin);
+        }
+
+        for (var i = 0; i < _length; i++)
+        {
+            if (!char.IsAsciiDigit(_letters[i]) && !char.IsWhiteSpace(_letters[i]))
+            {
+                PaintLetter(_letters[i], _advances[i], fit, margin);
+            }
         }
     }
+
+    private void PaintLetter(char letter, float advance, float fit, float margin) =>
+        Glyph(letter, new Vector2(advance * fit, _height * fit) + new Vector2(2 * margin), margin, fit);
 
     private static string LetterOf(char letter)
     {
@@ -174,12 +215,12 @@ internal sealed class GlyphRow
         return widest;
     }
 
-    private Bitmap Glyph(char letter, Vector2 cell, float margin)
+    private Bitmap Glyph(char letter, Vector2 cell, float margin, float fit)
     {
-        var key = new GlyphKey(letter, _style!, _order, _fit, cell, _bakedScale);
+        var key = new GlyphKey(letter, _style!, _order, fit, cell, _bakedScale);
         if (!Painted.TryGet(key, out var bitmap))
         {
-            bitmap = Paint(LayoutOf(letter, _style!, _order), cell, margin, _fit, _bakedScale);
+            bitmap = Paint(LayoutOf(letter, _style!, _order), cell, margin, fit, _bakedScale);
             Painted.Add(key, bitmap);
         }
 

@@ -71,6 +71,15 @@ public sealed class RestingMenuTests
         {
             driver.Host.Advance(1);
             Renderer.Draw(surface.Canvas);
+
+            // That frame, busy with every figure's new place, may have left the bitmaps of their rest to the next one, as a
+            // loaded machine does: those come before the second is written, or they would be counted against it.
+            for (var frame = 0; Renderer.PutOff > 0; frame++)
+            {
+                Assert.True(frame < Patience, $"The world still owed {Renderer.PutOff} bitmaps in second {second}.");
+                Renderer.Draw(surface.Canvas);
+            }
+
             var shown = ticking.Select(label => label.Text).ToList();
             var before = GC.GetAllocatedBytesForCurrentThread();
             Broker.Publish(new UI.HeartBeatEvent((ulong)second));

@@ -139,6 +139,44 @@ public sealed class TextCacheTests : EngineTest
         Assert.Equal(System.Numerics.Vector2.Zero, label.TextSize);
     }
 
+    [Fact]
+    public void A_ticking_label_shrunk_to_its_box_writes_the_seconds_that_gain_and_lose_a_digit_without_allocating()
+    {
+        using var host = new HeadlessHost();
+        using var surface = SKSurface.Create(new SKImageInfo(Screen.Width, Screen.Height));
+        const float Box = 1.2f;
+        var label = Stage.Add(new Label("58m 9s", Style) { IsTicking = true }.Sized(Box, 0.6f));
+        void Show(string text)
+        {
+            label.Text = text;
+            host.Step();
+            Renderer.Draw(surface.Canvas);
+        }
+
+        // Only texts of two digits come first; then the row gains a digit at 57m 59s and loses it again at 57m 9s.
+        Array.ForEach([.. Enumerable.Range(1, 9).Reverse().Select(second => $"58m {second}s")], Show);
+        var texts = new[] { "58m 0s" }.Concat(Enumerable.Range(9, 51).Reverse().Select(second => $"57m {second}s")).ToArray();
+        var widths = new List<float>();
+        var start = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var text in texts)
+        {
+            Show(text);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - start);
+        Assert.Equal("57m 9s", label.Text);
+
+        // Both lengths are shrunk to the box, the longer further.
+        foreach (var text in (string[])["57m 59s", "57m 9s"])
+        {
+            Show(text);
+            widths.Add(label.TextSize.X);
+            Assert.True(Stage.Add(new Label(text, Style)).TextSize.X > Box, $"\"{text}\" would fit the box whole");
+        }
+
+        Assert.All(widths, width => Assert.InRange(width, Box * 0.6f, Box + 0.001f));
+    }
+
     private static byte[] Snapshot(SKSurface surface)
     {
         using var image = surface.Snapshot();
