@@ -1,7 +1,7 @@
 using System.Reflection;
 using Kelbrine.Foundation;
+using Kelbrine.Meta.Challenges;
 using Kelbrine.Meta.DailyDeals;
-using Kelbrine.Meta.Events;
 using Kelbrine.Meta.Milestones;
 using Kelbrine.Meta.Offers;
 using Kelbrine.Meta.Twist;

@@ -1,5 +1,5 @@
 using Kelbrine.Meta.Ads;
-using Kelbrine.Meta.Events;
+using Kelbrine.Meta.Challenges;
 using Kelbrine.Meta.Offers;
 using Kelbrine.Meta.Shop;
 using Kelbrine.Meta.WinStreaks;

@@ -3,6 +3,7 @@ using Autofac;
 using Kelbrine.Device;
 using Kelbrine.Gameplay;
 using Kelbrine.Meta.Ads;
+using Kelbrine.Meta.Challenges;
 using Kelbrine.Meta.DailyDeals;
 using Kelbrine.Meta.Events;
 using Kelbrine.Meta.Offers;
