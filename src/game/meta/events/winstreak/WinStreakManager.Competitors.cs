@@ -1,5 +1,5 @@
 using Kelbrine.Config;
-using Kelbrine.Meta.WinStreaks;
+using Kelbrine.Meta.ConsecutiveWins;
 
 namespace Kelbrine.Meta.Events;
 
