@@ -2,6 +2,7 @@ using Kelbrine.Data;
 using Kelbrine.Desktop;
 using Kelbrine.Gameplay;
 using Kelbrine.Meta.Events;
+using Kelbrine.Meta.Events.BeatX;
 using Kelbrine.UI;
 
 namespace Kelbrine.Playtest;
