@@ -3,6 +3,7 @@ using Kelbrine.Desktop;
 using Kelbrine.Gameplay;
 using Kelbrine.Meta.Events;
 using Kelbrine.Meta.Events.BeatX;
+using Kelbrine.Meta.Events.TeamBattle;
 using Kelbrine.Meta.Events.WinStreak;
 using Kelbrine.UI;
 

@@ -12,7 +12,7 @@ using Kelbrine.Server;
 using Kelbrine.Services;
 using Kelbrine.UI;
 
-namespace Kelbrine.Meta.Events;
+namespace Kelbrine.Meta.Events.TeamBattle;
 
 /// <summary>
 /// The event that a player plays with their team. A member of a team is joined with it as soon as a session runs; each
