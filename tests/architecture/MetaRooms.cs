@@ -22,14 +22,14 @@ public static class MetaRooms
         ["BattlePass -> Leaderboards"] = "the pass tells the boards' rows whether the player holds it (IBattlePassState)",
         ["BattlePass -> Profile"] = "the pass tells the profile whether it runs, for the premium line (IProfileBattlePass)",
         ["BattlePass -> Teams"] = "the pass tells the team's rows whether the player holds it (IBattlePassPremium)",
-        ["Challenges -> Events"] = "the daily challenges' models, settings and record still live with the events, and they show an event icon",
-        ["Challenges -> Features"] = "the daily challenges' quest kinds live in their third folder",
+        ["Challenges -> Events"] = "the daily challenges show an event icon on the home screen",
+        ["ConsecutiveWins -> Events"] = "the win-streak treats read the ranked events' rewards and settings",
         ["Episodes -> Events"] = "the story shows the champions league's episode once the player is in the league, and follows its changes",
         ["Events -> Episodes"] = "the beat-x and team battle events ask the story for the active level",
         ["Events -> Leaderboards"] = "the events' boards build their rows with the boards' row builder",
         ["Events -> Social"] = "the win-streak race names its rivals from the social-network friends, and the global board is the one that sign-in and friends wait for (IGlobalBoard)",
         ["Events -> Teams"] = "the team battle event reads the team, its mates and its badge",
-        ["Events -> WinStreaks"] = "the win-streak race reads the win-streak treats' settings for its rivals' range",
+        ["Events -> ConsecutiveWins"] = "the win-streak race reads the win-streak treats' settings for its rivals' range",
         ["Friends -> Leaderboards"] = "friends' rows are built with the boards' row builder",
         ["Friends -> Social"] = "friends follow the social-network sign-in",
         ["Friends -> Teams"] = "friends suggest the team mates, and suggest again when the team changes",
@@ -60,7 +60,6 @@ public static class MetaRooms
         ["Teams -> Account"] = "the teams show the service error popup, and deleting the player leaves the team first (ITeamMembership)",
         ["Teams -> Events"] = "the teams follow the champions league, read the player's global score and close the team battle's board",
         ["Teams -> Leaderboards"] = "the teams' rows are built with the boards' row builder and open its context menu",
-        ["WinStreaks -> Events"] = "the win-streak treats read the ranked events' rewards and settings",
     };
 
     /// <summary>The feature that a reference reaches, keyed as the allow-list keys it.</summary>

@@ -1,11 +1,11 @@
 using System.Reflection;
 using Kelbrine.Foundation;
+using Kelbrine.Meta.Challenges;
+using Kelbrine.Meta.ConsecutiveWins;
 using Kelbrine.Meta.DailyDeals;
-using Kelbrine.Meta.Events;
 using Kelbrine.Meta.Milestones;
 using Kelbrine.Meta.Offers;
 using Kelbrine.Meta.Twist;
-using Kelbrine.Meta.WinStreaks;
 
 namespace Kelbrine.Data;
 

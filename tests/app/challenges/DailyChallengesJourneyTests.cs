@@ -1,8 +1,6 @@
 using Kelbrine.Data;
 using Kelbrine.Gameplay;
 using Kelbrine.Meta.Challenges;
-using Kelbrine.Meta.Events;
-using Kelbrine.Meta.Features;
 using Kelbrine.Playtest;
 
 namespace Kelbrine.App.Tests;

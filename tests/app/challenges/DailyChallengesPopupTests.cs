@@ -1,6 +1,5 @@
 using Kelbrine.Economy;
 using Kelbrine.Meta.Challenges;
-using Kelbrine.Meta.Features;
 using Kelbrine.Playtest;
 using Kelbrine.UI;
 

@@ -5,8 +5,6 @@ using Kelbrine.Economy;
 using Kelbrine.Foundation;
 using Kelbrine.Gameplay;
 using Kelbrine.Meta.Challenges;
-using Kelbrine.Meta.Events;
-using Kelbrine.Meta.Features;
 using Kelbrine.Services;
 using Newtonsoft.Json;
 using static Kelbrine.Config.ResourceType;

@@ -2,6 +2,7 @@ using Core.Services.Events;
 using Kelbrine.Data;
 using Kelbrine.Foundation;
 using Kelbrine.Meta.Events;
+using Kelbrine.Meta.Events.BeatX;
 using Kelbrine.Playtest;
 using Kelbrine.Server;
 

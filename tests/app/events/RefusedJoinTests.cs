@@ -1,5 +1,5 @@
 using Kelbrine.Data;
-using Kelbrine.Meta.Events;
+using Kelbrine.Meta.Events.WinStreak;
 using Kelbrine.Playtest;
 using Kelbrine.Server;
 using Kelbrine.UI;

@@ -1,6 +1,7 @@
 using Core.Services.Events;
 using Kelbrine.Data;
 using Kelbrine.Meta.Events;
+using Kelbrine.Meta.Events.TeamBattle;
 using Kelbrine.Meta.Teams;
 using Kelbrine.Playtest;
 using Kelbrine.Server;

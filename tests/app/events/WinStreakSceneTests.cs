@@ -1,4 +1,4 @@
-using Kelbrine.Meta.Events;
+using Kelbrine.Meta.Events.WinStreak;
 using Kelbrine.Playtest;
 using Kelbrine.Services;
 

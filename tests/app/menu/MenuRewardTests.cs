@@ -2,7 +2,7 @@ using Kelbrine.Config;
 using Kelbrine.Economy;
 using Kelbrine.Gameplay;
 using Kelbrine.Meta.Challenges;
-using Kelbrine.Meta.Events;
+using Kelbrine.Meta.Events.WinStreak;
 using Kelbrine.Meta.MainMenu;
 using Kelbrine.Meta.Shop;
 using Kelbrine.Playtest;

@@ -1,10 +1,10 @@
 using Kelbrine.Config;
 using Kelbrine.Data;
 using Kelbrine.Gameplay;
+using Kelbrine.Meta.ConsecutiveWins;
 using Kelbrine.Meta.LevelFlow;
 using Kelbrine.Meta.Milestones;
 using Kelbrine.Meta.Twist;
-using Kelbrine.Meta.WinStreaks;
 using Kelbrine.Playtest;
 using Kelbrine.UI;
 

@@ -1,8 +1,8 @@
 using Kelbrine.Meta.Ads;
-using Kelbrine.Meta.Events;
+using Kelbrine.Meta.Challenges;
+using Kelbrine.Meta.ConsecutiveWins;
 using Kelbrine.Meta.Offers;
 using Kelbrine.Meta.Shop;
-using Kelbrine.Meta.WinStreaks;
 using Newtonsoft.Json;
 using Quorvane.Graphics.Vexil;
 

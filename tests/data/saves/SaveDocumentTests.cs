@@ -1,6 +1,6 @@
 using System.Collections;
 using System.Runtime.CompilerServices;
-using Kelbrine.Meta.Events;
+using Kelbrine.Meta.Challenges;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 

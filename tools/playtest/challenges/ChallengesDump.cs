@@ -1,5 +1,4 @@
 using Kelbrine.Meta.Challenges;
-using Kelbrine.Meta.Features;
 
 namespace Kelbrine.Playtest;
 

@@ -66,13 +66,13 @@ internal sealed class ChallengesPages : IGallerySource
         for (var index = 0; index < quests; index++)
         {
             var quest = challenges.GetQuestData(index);
-            Broker.Publish(new DailyChallengesTrigger((Kelbrine.Meta.Features.DailyChallengesQuestType)quest.Type, quest.Goal));
+            Broker.Publish(new DailyChallengesTrigger((DailyChallengesQuestType)quest.Type, quest.Goal));
         }
 
         if (halfOfAnother && quests < 3)
         {
             var quest = challenges.GetQuestData(quests);
-            Broker.Publish(new DailyChallengesTrigger((Kelbrine.Meta.Features.DailyChallengesQuestType)quest.Type, quest.Goal / 2));
+            Broker.Publish(new DailyChallengesTrigger((DailyChallengesQuestType)quest.Type, quest.Goal / 2));
         }
 
         driver.Host.Advance(1);

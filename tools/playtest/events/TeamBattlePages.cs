@@ -2,6 +2,7 @@ using Kelbrine.Config;
 using Kelbrine.Data;
 using Kelbrine.Desktop;
 using Kelbrine.Meta.Events;
+using Kelbrine.Meta.Events.TeamBattle;
 using Kelbrine.Meta.Teams;
 using Kelbrine.Server;
 using Kelbrine.UI;

@@ -1,4 +1,5 @@
 using Kelbrine.Meta.Events;
+using Kelbrine.Meta.Events.WinStreak;
 using Kelbrine.UI;
 
 namespace Kelbrine.Playtest;

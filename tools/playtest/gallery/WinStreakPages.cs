@@ -1,6 +1,7 @@
 using Kelbrine.Config;
 using Kelbrine.Desktop;
 using Kelbrine.Meta.Events;
+using Kelbrine.Meta.Events.WinStreak;
 using Kelbrine.UI;
 
 namespace Kelbrine.Playtest;

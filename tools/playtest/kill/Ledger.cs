@@ -3,7 +3,7 @@ using Kelbrine.Config;
 using Kelbrine.Data;
 using Kelbrine.Economy;
 using Kelbrine.Gameplay;
-using Kelbrine.Meta.Events;
+using Kelbrine.Meta.Challenges;
 using Kelbrine.Meta.Milestones;
 using Kelbrine.Meta.Teams;
 using Kelbrine.Meta.Teams.ServerSideSimpleMessages;

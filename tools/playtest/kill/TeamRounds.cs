@@ -1,5 +1,6 @@
 using Kelbrine.Data;
 using Kelbrine.Meta.Events;
+using Kelbrine.Meta.Events.TeamBattle;
 using Kelbrine.Meta.Teams;
 using Quorvane.Platform.Clans;
 

@@ -1,9 +1,9 @@
 using Kelbrine.Config;
 using Kelbrine.Foundation;
+using Kelbrine.Meta.ConsecutiveWins;
 using Kelbrine.Meta.LevelFlow;
 using Kelbrine.Meta.Milestones;
 using Kelbrine.Meta.Twist;
-using Kelbrine.Meta.WinStreaks;
 
 namespace Kelbrine.Playtest;
 

@@ -1,6 +1,4 @@
 using Kelbrine.Config;
-using Kelbrine.Meta.Events;
-using Kelbrine.Meta.Features;
 
 namespace Kelbrine.Meta.Challenges;
 

@@ -1,7 +1,5 @@
 using System.Globalization;
 using Kelbrine.Config;
-using Kelbrine.Meta.Events;
-using Kelbrine.Meta.Features;
 
 namespace Kelbrine.Meta.Challenges;
 

@@ -1,8 +1,6 @@
 using System.Globalization;
 using Kelbrine.Config;
 using Kelbrine.Economy;
-using Kelbrine.Meta.Events;
-using Kelbrine.Meta.Features;
 using Attributes = System.Collections.Generic.Dictionary<string, string>;
 
 namespace Kelbrine.Meta.Challenges;

@@ -4,8 +4,6 @@ using Kelbrine.Data;
 using Kelbrine.Economy;
 using Kelbrine.Foundation;
 using Kelbrine.Gameplay;
-using Kelbrine.Meta.Events;
-using Kelbrine.Meta.Features;
 using Kelbrine.Services;
 using Kelbrine.UI;
 using Attributes = System.Collections.Generic.Dictionary<string, string>;

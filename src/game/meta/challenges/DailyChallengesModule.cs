@@ -1,4 +1,5 @@
 using Autofac;
+using Kelbrine.Config;
 using Kelbrine.Foundation;
 using Kelbrine.Gameplay;
 using Kelbrine.Meta.MainMenu;
@@ -15,6 +16,7 @@ public sealed class DailyChallengesModule : FeatureModule
 
     protected override void Load(ContainerBuilder builder)
     {
+        builder.RegisterConfig(DailyChallengesConfig.Registration);
         builder.RegisterManager<DailyChallengesManager>();
         builder.RegisterType<DailyChallengesLevels>().As<LevelFeature>().SingleInstance();
         builder.RegisterMenuPart<DailyChallengesEntryPoint>();

@@ -1,6 +1,5 @@
 using Kelbrine.Config;
 using Kelbrine.Economy;
-using Kelbrine.Meta.Features;
 using Kelbrine.Services;
 using Kelbrine.UI;
 

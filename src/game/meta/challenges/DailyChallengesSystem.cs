@@ -1,5 +1,4 @@
 using Kelbrine.Gameplay;
-using Kelbrine.Meta.Features;
 
 namespace Kelbrine.Meta.Challenges;
 

@@ -16,7 +16,6 @@ public sealed class EventsModule : FeatureModule
 
     protected override void Load(ContainerBuilder builder)
     {
-        builder.RegisterConfig(DailyChallengesConfig.Registration);
         builder.RegisterConfig(TeamBattleConfig.Registration);
         builder.RegisterConfig(TournamentsConfig.Registration);
         builder.RegisterConfig(OneHourConfig.Registration);

@@ -1,4 +1,4 @@
-using Kelbrine.Meta.Features;
+using Kelbrine.Meta.Challenges;
 
 namespace Kelbrine.Gameplay;
 

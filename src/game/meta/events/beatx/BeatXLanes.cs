@@ -3,7 +3,7 @@ using Kelbrine.Meta.Leaderboards;
 using Kelbrine.Meta.Teams;
 using Kelbrine.UI;
 
-namespace Kelbrine.Meta.Events;
+namespace Kelbrine.Meta.Events.BeatX;
 
 /// <summary>A medal of a place, with its number.</summary>
 public sealed class RankBadges(Node badge, KBRText label)

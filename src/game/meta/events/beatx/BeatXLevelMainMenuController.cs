@@ -3,7 +3,7 @@ using Kelbrine.Meta.MainMenu;
 using Kelbrine.Server;
 using Kelbrine.UI;
 
-namespace Kelbrine.Meta.Events;
+namespace Kelbrine.Meta.Events.BeatX;
 
 /// <summary>
 /// The race's icon on the home screen: shown while the player can join or races, with the time left and the rank, a pop

@@ -2,7 +2,7 @@ using Kelbrine.Meta.Leaderboards;
 using Kelbrine.Meta.Teams;
 using Kelbrine.Services;
 
-namespace Kelbrine.Meta.Events;
+namespace Kelbrine.Meta.Events.BeatX;
 
 /// <summary>
 /// A light line of the race as a list, lent a pooled root while it is in sight. The race draws horses rather than

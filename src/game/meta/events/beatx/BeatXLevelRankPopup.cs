@@ -10,7 +10,7 @@ using Kelbrine.Server;
 using Kelbrine.Services;
 using Kelbrine.UI;
 
-namespace Kelbrine.Meta.Events;
+namespace Kelbrine.Meta.Events.BeatX;
 
 /// <summary>
 /// Reads the race's board, online or else from the cache, fills a lane for each racer and lets the horses gallop on from

@@ -1,6 +1,6 @@
 using Kelbrine.Config;
 
-namespace Kelbrine.Meta.Events;
+namespace Kelbrine.Meta.Events.BeatX;
 
 // The layouts of a race that is over: the player's place and prize, or the note that there is none.
 public sealed partial class BeatXLevelRankPopupView

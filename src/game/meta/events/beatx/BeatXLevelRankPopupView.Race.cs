@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Kelbrine.Meta.Events;
+namespace Kelbrine.Meta.Events.BeatX;
 
 // The race itself: where each horse stands, and its gallop from the last showing to now.
 public sealed partial class BeatXLevelRankPopupView

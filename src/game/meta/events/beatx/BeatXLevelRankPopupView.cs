@@ -4,7 +4,7 @@ using Kelbrine.Foundation;
 using Kelbrine.Meta.Teams;
 using Kelbrine.UI;
 
-namespace Kelbrine.Meta.Events;
+namespace Kelbrine.Meta.Events.BeatX;
 
 /// <summary>The race's board, as a popup: for a look while it runs, or to claim once it has ended.</summary>
 public sealed class BeatXLevelRankPopupData(bool forClaim, bool alreadyShown) : PopupData("BeatXLevelRankPopup", showDarkinator: false)

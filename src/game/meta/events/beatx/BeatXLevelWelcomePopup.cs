@@ -6,7 +6,7 @@ using Kelbrine.Meta.LevelFlow;
 using Kelbrine.Server;
 using Kelbrine.UI;
 
-namespace Kelbrine.Meta.Events;
+namespace Kelbrine.Meta.Events.BeatX;
 
 /// <summary>The race's welcome: it joins, or, opened from the race's board for its rules, leads to the next level.</summary>
 public sealed class BeatXLevelWelcomePopupData(bool isForInfo) : PopupData("BeatXLevelWelcomePopup")

@@ -11,7 +11,7 @@ using Kelbrine.Server;
 using Kelbrine.Services;
 using Kelbrine.UI;
 
-namespace Kelbrine.Meta.Events;
+namespace Kelbrine.Meta.Events.BeatX;
 
 /// <summary>
 /// The race to beat fifteen levels. Joining asks the server for a new group; every won level counts one, and the first

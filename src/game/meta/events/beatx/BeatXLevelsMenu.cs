@@ -2,7 +2,7 @@ using Kelbrine.Data;
 using Kelbrine.Meta.MainMenu;
 using Kelbrine.UI;
 
-namespace Kelbrine.Meta.Events;
+namespace Kelbrine.Meta.Events.BeatX;
 
 /// <summary>
 /// Queues the claim of an ended race. Otherwise it reads the cached board, which may show that every prize has gone to

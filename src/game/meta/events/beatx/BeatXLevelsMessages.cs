@@ -2,7 +2,7 @@ using Kelbrine.Data;
 using Kelbrine.Economy;
 using Kelbrine.Gameplay;
 
-namespace Kelbrine.Meta.Events;
+namespace Kelbrine.Meta.Events.BeatX;
 
 /// <summary>The race's status changed.</summary>
 public sealed class BeatXLevelStateChangedEvent(EventStatus newStatus)

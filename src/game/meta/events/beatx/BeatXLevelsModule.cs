@@ -5,7 +5,7 @@ using Kelbrine.Gameplay;
 using Kelbrine.Meta.MainMenu;
 using Kelbrine.UI;
 
-namespace Kelbrine.Meta.Events;
+namespace Kelbrine.Meta.Events.BeatX;
 
 /// <summary>The race to beat fifteen levels: its manager, the levels it counts, its icon, its popups and their steps.</summary>
 public sealed class BeatXLevelsModule : FeatureModule

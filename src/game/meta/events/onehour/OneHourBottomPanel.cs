@@ -5,6 +5,7 @@ using Kelbrine.Data;
 using Kelbrine.Economy;
 using Kelbrine.Foundation;
 using Kelbrine.Gameplay;
+using Kelbrine.Meta.Events.WinStreak;
 using Kelbrine.Meta.LevelFlow;
 using Kelbrine.Server;
 using Kelbrine.Services;

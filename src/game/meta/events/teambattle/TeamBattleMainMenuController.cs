@@ -5,7 +5,7 @@ using Kelbrine.Meta.Teams;
 using Kelbrine.Server;
 using Kelbrine.UI;
 
-namespace Kelbrine.Meta.Events;
+namespace Kelbrine.Meta.Events.TeamBattle;
 
 /// <summary>
 /// The team battle's icon on the home screen: shown while a session runs, with the time left and the team's rank, a pop

@@ -5,7 +5,7 @@ using Kelbrine.Economy;
 using Kelbrine.Protocol;
 using Kelbrine.Server;
 
-namespace Kelbrine.Meta.Events;
+namespace Kelbrine.Meta.Events.TeamBattle;
 
 /// <summary>
 /// The two boards of the team battle, their rewards and the claim. The board of the teams gives the team's reward, the

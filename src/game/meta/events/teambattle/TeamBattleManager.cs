@@ -11,7 +11,7 @@ using Kelbrine.Protocol;
 using Kelbrine.Server;
 using Kelbrine.UI;
 
-namespace Kelbrine.Meta.Events;
+namespace Kelbrine.Meta.Events.TeamBattle;
 
 /// <summary>
 /// The event that a player plays with their team. A member of a team is joined with it as soon as a session runs; each

@@ -2,7 +2,7 @@ using Kelbrine.Data;
 using Kelbrine.Meta.MainMenu;
 using Kelbrine.UI;
 
-namespace Kelbrine.Meta.Events;
+namespace Kelbrine.Meta.Events.TeamBattle;
 
 /// <summary>Queues the claim of an ended team battle on the home screen.</summary>
 public sealed class TeamBattleClaimStep(TeamBattleManager teamBattle, PopupManager popups) : IEventPopupStep

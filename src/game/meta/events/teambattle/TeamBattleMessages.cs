@@ -2,7 +2,7 @@ using Kelbrine.Data;
 using Kelbrine.Economy;
 using Kelbrine.Gameplay;
 
-namespace Kelbrine.Meta.Events;
+namespace Kelbrine.Meta.Events.TeamBattle;
 
 /// <summary>The team battle's status changed; it is saved before this is told.</summary>
 public sealed record TeamBattleStateChangedEvent(EventStatus NewStatus);

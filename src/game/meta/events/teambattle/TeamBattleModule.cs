@@ -5,7 +5,7 @@ using Kelbrine.Gameplay;
 using Kelbrine.Meta.MainMenu;
 using Kelbrine.UI;
 
-namespace Kelbrine.Meta.Events;
+namespace Kelbrine.Meta.Events.TeamBattle;
 
 /// <summary>The team battle: its manager, the level it counts, its icon, its popups and their steps on the home screen.</summary>
 public sealed class TeamBattleModule : FeatureModule

@@ -4,7 +4,7 @@ using Kelbrine.Meta.Leaderboards;
 using Kelbrine.Meta.Teams;
 using Kelbrine.UI;
 
-namespace Kelbrine.Meta.Events;
+namespace Kelbrine.Meta.Events.TeamBattle;
 
 /// <summary>One place on a board of the team battle: its medal or number, the name, the points and the place's reward.</summary>
 public sealed class TeamBattleLine : Row

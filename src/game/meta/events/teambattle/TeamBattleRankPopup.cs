@@ -8,7 +8,7 @@ using Kelbrine.Meta.Teams;
 using Kelbrine.Server;
 using Kelbrine.UI;
 
-namespace Kelbrine.Meta.Events;
+namespace Kelbrine.Meta.Events.TeamBattle;
 
 /// <summary>
 /// Lists the teams of the battle and the members of the player's team by what each brought, online first and else from

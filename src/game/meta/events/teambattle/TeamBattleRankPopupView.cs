@@ -1,7 +1,7 @@
 using Kelbrine.Foundation;
 using Kelbrine.UI;
 
-namespace Kelbrine.Meta.Events;
+namespace Kelbrine.Meta.Events.TeamBattle;
 
 /// <summary>The team battle's boards: the standings while it runs, and the claim once it has ended.</summary>
 public sealed class TeamBattleRankPopupData(bool forClaim, bool alreadyShown) : PopupData("TeamBattleRankPopup", showDarkinator: false)

@@ -1,7 +1,7 @@
 using Kelbrine.Economy;
 using Kelbrine.UI;
 
-namespace Kelbrine.Meta.Events;
+namespace Kelbrine.Meta.Events.TeamBattle;
 
 /// <summary>Welcomes a team to its first team battle; the join has already happened.</summary>
 public sealed class TeamBattleWelcomePopupData() : PopupData("TeamBattleWelcomePopup");

@@ -1,6 +1,6 @@
 using Kelbrine.UI;
 
-namespace Kelbrine.Meta.Events;
+namespace Kelbrine.Meta.Events.WinStreak;
 
 /// <summary>
 /// Where a floating message of a popup goes, taken while its button is still on the screen, so that a message shown

@@ -1,7 +1,7 @@
 using Kelbrine.Services;
 using Kelbrine.UI;
 
-namespace Kelbrine.Meta.Events;
+namespace Kelbrine.Meta.Events.WinStreak;
 
 /// <summary>
 /// The pictures of the race's rivals, fetched from the social network by their ids. An id comes from the server, so only

@@ -6,7 +6,7 @@ using Kelbrine.Server;
 using Kelbrine.Services;
 using Kelbrine.UI;
 
-namespace Kelbrine.Meta.Events;
+namespace Kelbrine.Meta.Events.WinStreak;
 
 /// <summary>The share of a won race's prize, as the claim committed it, and who else won.</summary>
 public sealed class WinStreakClaimRewardPopupData(

@@ -5,7 +5,7 @@ using Kelbrine.Server;
 using Kelbrine.Services;
 using Kelbrine.UI;
 
-namespace Kelbrine.Meta.Events;
+namespace Kelbrine.Meta.Events.WinStreak;
 
 /// <summary>The search for opponents that follows a join.</summary>
 public sealed class WinStreakFindPlayersPopupData() : PopupData("WinStreakFindPlayersPopup");

@@ -3,7 +3,7 @@ using Kelbrine.Foundation;
 using Kelbrine.Services;
 using Kelbrine.UI;
 
-namespace Kelbrine.Meta.Events;
+namespace Kelbrine.Meta.Events.WinStreak;
 
 /// <summary>
 /// The fixed view of the island race: a camera above the water, looking down the chain of islands, that turns a point

@@ -3,7 +3,7 @@ using Kelbrine.Meta.MainMenu;
 using Kelbrine.Server;
 using Kelbrine.UI;
 
-namespace Kelbrine.Meta.Events;
+namespace Kelbrine.Meta.Events.WinStreak;
 
 /// <summary>
 /// The win streak's icon on the home screen: shown while a race runs or may be joined, counting down the race, or the

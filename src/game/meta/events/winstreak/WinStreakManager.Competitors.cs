@@ -1,7 +1,7 @@
 using Kelbrine.Config;
-using Kelbrine.Meta.WinStreaks;
+using Kelbrine.Meta.ConsecutiveWins;
 
-namespace Kelbrine.Meta.Events;
+namespace Kelbrine.Meta.Events.WinStreak;
 
 /// <summary>
 /// The simulated field of the race: one number, the competitors still in it, drawn stage by stage from the configured

@@ -5,13 +5,13 @@ using Kelbrine.Data;
 using Kelbrine.Economy;
 using Kelbrine.Foundation;
 using Kelbrine.Gameplay;
+using Kelbrine.Meta.ConsecutiveWins;
 using Kelbrine.Meta.Episodes;
 using Kelbrine.Meta.Social;
-using Kelbrine.Meta.WinStreaks;
 using Kelbrine.Server;
 using Kelbrine.UI;
 
-namespace Kelbrine.Meta.Events;
+namespace Kelbrine.Meta.Events.WinStreak;
 
 /// <summary>
 /// The win streak: a race run on the device. From the join the player has a day to win seven levels in a row; a lost

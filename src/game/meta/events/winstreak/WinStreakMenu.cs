@@ -3,7 +3,7 @@ using Kelbrine.Gameplay;
 using Kelbrine.Meta.MainMenu;
 using Kelbrine.UI;
 
-namespace Kelbrine.Meta.Events;
+namespace Kelbrine.Meta.Events.WinStreak;
 
 /// <summary>
 /// Queues the race's end on the home screen, whether the claim is due or the day has just run out; otherwise, after a

@@ -4,7 +4,7 @@ using Kelbrine.Economy;
 using Kelbrine.Gameplay;
 using Kelbrine.Meta.LevelFlow;
 
-namespace Kelbrine.Meta.Events;
+namespace Kelbrine.Meta.Events.WinStreak;
 
 /// <summary>The win streak's status changed; it is saved before this is told.</summary>
 public readonly record struct WinStreakStateChangedEvent(EventStatus NewStatus);

@@ -6,7 +6,7 @@ using Kelbrine.Meta.LevelFlow;
 using Kelbrine.Meta.MainMenu;
 using Kelbrine.UI;
 
-namespace Kelbrine.Meta.Events;
+namespace Kelbrine.Meta.Events.WinStreak;
 
 /// <summary>The win streak: its manager, the levels it counts, its icon, its popups and their steps on the home screen.</summary>
 public sealed class WinStreakModule : FeatureModule

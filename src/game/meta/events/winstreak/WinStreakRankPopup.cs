@@ -3,7 +3,7 @@ using Kelbrine.Economy;
 using Kelbrine.Server;
 using Kelbrine.UI;
 
-namespace Kelbrine.Meta.Events;
+namespace Kelbrine.Meta.Events.WinStreak;
 
 /// <summary>The race on its islands: to look at, to play the stage just won or lost, or to end with the claim.</summary>
 public sealed class WinStreakRankPopupData(bool forClaim, bool playAnimationSequence)

@@ -2,7 +2,7 @@ using Kelbrine.Economy;
 using Kelbrine.Server;
 using Kelbrine.UI;
 
-namespace Kelbrine.Meta.Events;
+namespace Kelbrine.Meta.Events.WinStreak;
 
 /// <summary>Introduces the advertised win-streak race, and joins it.</summary>
 public sealed class WinStreakWelcomePopupData() : PopupData("WinStreakWelcomePopup");

@@ -22,7 +22,7 @@ public sealed partial class TeamsScreen
             case TeamInfoViewRequestSource.MainMenuTeamBattleIcon:
                 _fromProfile = request.FromProfile;
                 OpenTeamInfo(request).Forget();
-                _popupManager.Close(typeof(Events.TeamBattleRankPopup)).Forget();
+                _popupManager.Close(typeof(Events.TeamBattle.TeamBattleRankPopup)).Forget();
                 break;
             case TeamInfoViewRequestSource.Leaderboard or TeamInfoViewRequestSource.HomePlayerProfile
                 or TeamInfoViewRequestSource.LeaderboardPlayerProfile or TeamInfoViewRequestSource.TeamInfoPlayerProfile:

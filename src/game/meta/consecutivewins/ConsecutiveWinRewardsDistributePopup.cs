@@ -2,7 +2,7 @@ using Kelbrine.Audio;
 using Kelbrine.Gameplay;
 using Kelbrine.UI;
 
-namespace Kelbrine.Meta.WinStreaks;
+namespace Kelbrine.Meta.ConsecutiveWins;
 
 /// <summary>A level begins with the gifts of a streak.</summary>
 /// <param name="distributeCompletion">Completed by the board once every item lies in its cell.</param>

@@ -9,7 +9,7 @@ using Kelbrine.UI;
 using Newtonsoft.Json;
 using static Kelbrine.Economy.EventAttributeConstants;
 
-namespace Kelbrine.Meta.WinStreaks;
+namespace Kelbrine.Meta.ConsecutiveWins;
 
 /// <summary>The treats for wins in a row, and the prize of the win streak.</summary>
 public sealed class WinStreaksModule : FeatureModule

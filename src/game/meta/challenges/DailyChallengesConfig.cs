@@ -1,7 +1,7 @@
 using Kelbrine.Config;
 using Newtonsoft.Json;
 
-namespace Kelbrine.Meta.Events;
+namespace Kelbrine.Meta.Challenges;
 
 /// <summary>The quests and rewards of the daily challenges. Its maps are keyed by the name of a quest difficulty.</summary>
 public sealed class DailyChallengesConfig : CamelCaseConfig

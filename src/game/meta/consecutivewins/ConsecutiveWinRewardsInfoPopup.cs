@@ -1,7 +1,7 @@
 using Kelbrine.Meta.LevelFlow;
 using Kelbrine.UI;
 
-namespace Kelbrine.Meta.WinStreaks;
+namespace Kelbrine.Meta.ConsecutiveWins;
 
 /// <summary>Asks for the rules of the streak.</summary>
 public sealed class ConsecutiveWinRewardsInfoPopupData() : PopupData("ConsecutiveWinRewardsInfoPopup");

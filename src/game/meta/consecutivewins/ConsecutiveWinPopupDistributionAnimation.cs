@@ -3,7 +3,7 @@ using Kelbrine.Gameplay;
 using Kelbrine.Services;
 using Kelbrine.UI;
 
-namespace Kelbrine.Meta.WinStreaks;
+namespace Kelbrine.Meta.ConsecutiveWins;
 
 /// <summary>An item in the bowl, and the kind of special item that it stands for.</summary>
 public sealed record ConsecutiveWinAwardEntry(SIDistributable Kind, Node Target);

@@ -1,6 +1,6 @@
 using Kelbrine.Data;
 
-namespace Kelbrine.Meta.WinStreaks;
+namespace Kelbrine.Meta.ConsecutiveWins;
 
 /// <summary>The run of wins that earns gifts at the start of a level.</summary>
 public sealed class ConsecutiveWinRewardStorage : SaveRecord

@@ -3,7 +3,7 @@ using Kelbrine.Data;
 using Kelbrine.Foundation;
 using Newtonsoft.Json;
 
-namespace Kelbrine.Meta.Events;
+namespace Kelbrine.Meta.Challenges;
 
 /// <summary>The day's quests, and the rewards of the day and of the week.</summary>
 public sealed class DailyChallengesStorage : SaveRecord

@@ -6,7 +6,7 @@ using Kelbrine.Meta.LevelFlow;
 using Kelbrine.Services;
 using Kelbrine.UI;
 
-namespace Kelbrine.Meta.WinStreaks;
+namespace Kelbrine.Meta.ConsecutiveWins;
 
 /// <summary>The tiers of the streak: the first is for one win, and the last for every longer run too.</summary>
 public sealed record ConsecutiveWinRewardsCollection(List<ConsecutiveWinRewardCollection> RewardsList);

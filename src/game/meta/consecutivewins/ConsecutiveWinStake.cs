@@ -1,7 +1,7 @@
 using Kelbrine.Gameplay;
 using Kelbrine.Meta.LevelFlow;
 
-namespace Kelbrine.Meta.WinStreaks;
+namespace Kelbrine.Meta.ConsecutiveWins;
 
 /// <summary>A lost level ends the run of wins, and with it the treats that it has earned.</summary>
 internal sealed class ConsecutiveWinStake(IConsecutiveWinStreak streak) : ILevelStake

@@ -1,4 +1,4 @@
-namespace Kelbrine.Meta.Features;
+namespace Kelbrine.Meta.Challenges;
 
 /// <summary>What a daily quest counts.</summary>
 public enum DailyChallengesQuestType
