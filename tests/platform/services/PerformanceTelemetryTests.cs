@@ -399,3 +399,35 @@ public sealed class PerformanceTelemetryTests : IDisposable
         }
     }
 }
+
+public sealed class HeapLoggerTests
+{
+    [Fact]
+    public void A_frame_after_a_collection_reads_the_heap_without_allocating_and_the_new_figures_follow()
+    {
+        var (heap, reserved) = (new AllocatedMemoryLogger(), new ReservedMemoryLogger());
+        GC.Collect(0);
+        Assert.True(heap.LogFrame() > 0);
+
+        for (var round = 0; round < 5; round++)
+        {
+            GC.Collect(0);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            var figures = heap.LogFrame() + reserved.LogFrame();
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.True(figures > 0);
+        }
+
+        // The figures of the last collection come in from the thread pool a moment later.
+        GC.Collect(0);
+        var last = (float)GC.GetGCMemoryInfo().HeapSizeBytes;
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        while (heap.LogFrame() != last && DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(10);
+            last = GC.GetGCMemoryInfo().HeapSizeBytes;
+        }
+
+        Assert.Equal(last, heap.LogFrame());
+    }
+}

@@ -21,35 +21,79 @@ public abstract class DefaultStatsLogger : VexilLogger
 /// <summary>The bytes that the managed heap held after the last collection, fragmentation included.</summary>
 public sealed class AllocatedMemoryLogger : DefaultStatsLogger
 {
-    public override float LogFrame() => HeapReading.Latest.HeapSizeBytes;
+    public override float LogFrame() => HeapReading.HeapSizeBytes;
 }
 
 /// <summary>The bytes that the runtime had taken from the system for its heap at the last collection.</summary>
 public sealed class ReservedMemoryLogger : DefaultStatsLogger
 {
-    public override float LogFrame() => HeapReading.Latest.TotalCommittedBytes;
+    public override float LogFrame() => HeapReading.TotalCommittedBytes;
 }
 
 /// <summary>
 /// What the runtime tells of its heap, which describes the last collection. Asking for it makes an object, so it is asked
-/// again only after another collection.
+/// again only after another collection, and then on the thread pool: a frame that follows a collection set off by some
+/// other thread allocates nothing for it, and reads the figures of the collection before until the new ones are in.
 /// </summary>
-internal static class HeapReading
+internal sealed class HeapReading : IThreadPoolWorkItem
 {
+    private static readonly HeapReading Reader = new();
     private static int _collections = -1;
-    private static GCMemoryInfo _latest;
+    private static int _reading;
+    private static long _heapSizeBytes;
+    private static long _totalCommittedBytes;
 
-    public static GCMemoryInfo Latest
+    public static long HeapSizeBytes
     {
         get
         {
-            if (GC.CollectionCount(0) != _collections)
-            {
-                (_collections, _latest) = (GC.CollectionCount(0), GC.GetGCMemoryInfo());
-            }
-
-            return _latest;
+            Refresh();
+            return Interlocked.Read(ref _heapSizeBytes);
         }
+    }
+
+    public static long TotalCommittedBytes
+    {
+        get
+        {
+            Refresh();
+            return Interlocked.Read(ref _totalCommittedBytes);
+        }
+    }
+
+    public void Execute()
+    {
+        Read();
+        Volatile.Write(ref _reading, 0);
+    }
+
+    private static void Refresh()
+    {
+        var collections = GC.CollectionCount(0);
+        if (collections == _collections || Interlocked.Exchange(ref _reading, 1) == 1)
+        {
+            return;
+        }
+
+        var first = _collections < 0;
+        _collections = collections;
+        if (first)
+        {
+            // The first reading is made at once, so that no frame reports an empty heap.
+            Read();
+            Volatile.Write(ref _reading, 0);
+        }
+        else
+        {
+            ThreadPool.UnsafeQueueUserWorkItem(Reader, preferLocal: false);
+        }
+    }
+
+    private static void Read()
+    {
+        var info = GC.GetGCMemoryInfo();
+        Interlocked.Exchange(ref _heapSizeBytes, info.HeapSizeBytes);
+        Interlocked.Exchange(ref _totalCommittedBytes, info.TotalCommittedBytes);
     }
 }
 
