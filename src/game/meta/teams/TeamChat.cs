@@ -90,6 +90,75 @@ public sealed class TeamChat(
 
     public int CountRequestsICanReply() => state.ChatHistory.CountRequestThatAreNotRepliedByMe();
 
+    /// <summary>Sends a line of chat; the player's own chat hears it back as a pushed event.</summary>
+    public async Task<ChatResponseV2> SendChatMessageToMembers(string msg, CancellationToken cancellation)
+    {
+        state.ThrowUnlessReady();
+        if (!state.HasTeam)
+        {
+            return new ChatResponseV2();
+        }
+
+        AnalyticsManager.SendAction(EventIdConstants.SendMessageTeamsChat);
+        try
+        {
+            return await connectionManager.Send<ChatResponseV2>(
+                Route.TeamsChat, new ChatRequestV2 { Msg = msg ?? "", TeamId = state.ActiveTeam.Id!, Nick = playerProfileManager.PlayerName }, cancellation);
+        }
+        catch (Exception error) when (error is not OperationCanceledException)
+        {
+            Logger.Debug($"SendChatMessageToMembers: {error}");
+            return new ChatResponseV2();
+        }
+    }
+
+    /// <summary>Tells the team that a member was removed; the member's name goes with it when the roster knows it.</summary>
+    public async Task<bool> SendKickUserEventToMembers(string? userToKick, CancellationToken cancellation)
+    {
+        state.ThrowUnlessReady();
+        if (!state.HasTeam || userToKick is null)
+        {
+            return false;
+        }
+
+        // A member whom the roster does not name cannot be announced: the request refuses the missing name.
+        return await Notify<KickUserResponse>(
+            Route.TeamsKickUser,
+            () => new KickUserRequestV2 { KickedUser = userToKick, TeamId = state.ActiveTeam.Id!, KickedNick = state.GetMemberNameOrNull(userToKick) },
+            response => response.Ok,
+            cancellation);
+    }
+
+    public Task<bool> SendRankUpdateToMembers(string? userUpdated, int newRankId, CancellationToken cancellation) =>
+        state.IsReady() && state.HasTeam && userUpdated is not null
+            ? Notify<RankUpdateResponse>(
+                Route.TeamsRankUpdate,
+                () => new RankUpdateRequest { Rank = newRankId, UserId = userUpdated, TeamId = state.ActiveTeam.Id! },
+                response => response.Ok,
+                cancellation)
+            : Task.FromResult(false);
+
+    public Task<bool> SendUserJoinedToMembers(string? userId, CancellationToken cancellation) =>
+        state.IsReady() && state.HasTeam && userId is not null
+            ? Notify<JoinedResponse>(
+                Route.TeamsJoined,
+                () => new JoinedRequestV2 { TeamId = state.ActiveTeam.Id!, JoinedUser = userId, Nick = playerProfileManager.PlayerName },
+                response => response.Ok,
+                cancellation)
+            : Task.FromResult(false);
+
+    public Task<bool> SendUserLeftToMembers(string? userId, CancellationToken cancellation) =>
+        state.IsReady() && state.HasTeam && userId is not null
+            ? Notify<LeaveResponse>(
+                Route.TeamsLeft,
+                () => new LeaveRequestV2 { TeamId = state.ActiveTeam.Id!, LeftUser = userId, Nick = playerProfileManager.PlayerName },
+                response => response.Ok,
+                cancellation)
+            : Task.FromResult(false);
+
+    /// <summary>After a fetch of the history: all open life requests at once, to those who listen.</summary>
+    internal void RaiseOpenRequests() => _teamEvent?.Invoke(new TeamBulkRequestUpdate(state.ChatHistory.GetAllRequests()));
+
     private void Replay(SimpleTeamMessage message)
     {
         switch (message.GetRequestType())
@@ -170,75 +239,6 @@ public sealed class TeamChat(
             Logger.Warn($"Refreshing the team after an event failed: {error.Message}");
         }
     }
-
-    /// <summary>After a fetch of the history: all open life requests at once, to those who listen.</summary>
-    internal void RaiseOpenRequests() => _teamEvent?.Invoke(new TeamBulkRequestUpdate(state.ChatHistory.GetAllRequests()));
-
-    /// <summary>Sends a line of chat; the player's own chat hears it back as a pushed event.</summary>
-    public async Task<ChatResponseV2> SendChatMessageToMembers(string msg, CancellationToken cancellation)
-    {
-        state.ThrowUnlessReady();
-        if (!state.HasTeam)
-        {
-            return new ChatResponseV2();
-        }
-
-        AnalyticsManager.SendAction(EventIdConstants.SendMessageTeamsChat);
-        try
-        {
-            return await connectionManager.Send<ChatResponseV2>(
-                Route.TeamsChat, new ChatRequestV2 { Msg = msg ?? "", TeamId = state.ActiveTeam.Id!, Nick = playerProfileManager.PlayerName }, cancellation);
-        }
-        catch (Exception error) when (error is not OperationCanceledException)
-        {
-            Logger.Debug($"SendChatMessageToMembers: {error}");
-            return new ChatResponseV2();
-        }
-    }
-
-    /// <summary>Tells the team that a member was removed; the member's name goes with it when the roster knows it.</summary>
-    public async Task<bool> SendKickUserEventToMembers(string? userToKick, CancellationToken cancellation)
-    {
-        state.ThrowUnlessReady();
-        if (!state.HasTeam || userToKick is null)
-        {
-            return false;
-        }
-
-        // A member whom the roster does not name cannot be announced: the request refuses the missing name.
-        return await Notify<KickUserResponse>(
-            Route.TeamsKickUser,
-            () => new KickUserRequestV2 { KickedUser = userToKick, TeamId = state.ActiveTeam.Id!, KickedNick = state.GetMemberNameOrNull(userToKick) },
-            response => response.Ok,
-            cancellation);
-    }
-
-    public Task<bool> SendRankUpdateToMembers(string? userUpdated, int newRankId, CancellationToken cancellation) =>
-        state.IsReady() && state.HasTeam && userUpdated is not null
-            ? Notify<RankUpdateResponse>(
-                Route.TeamsRankUpdate,
-                () => new RankUpdateRequest { Rank = newRankId, UserId = userUpdated, TeamId = state.ActiveTeam.Id! },
-                response => response.Ok,
-                cancellation)
-            : Task.FromResult(false);
-
-    public Task<bool> SendUserJoinedToMembers(string? userId, CancellationToken cancellation) =>
-        state.IsReady() && state.HasTeam && userId is not null
-            ? Notify<JoinedResponse>(
-                Route.TeamsJoined,
-                () => new JoinedRequestV2 { TeamId = state.ActiveTeam.Id!, JoinedUser = userId, Nick = playerProfileManager.PlayerName },
-                response => response.Ok,
-                cancellation)
-            : Task.FromResult(false);
-
-    public Task<bool> SendUserLeftToMembers(string? userId, CancellationToken cancellation) =>
-        state.IsReady() && state.HasTeam && userId is not null
-            ? Notify<LeaveResponse>(
-                Route.TeamsLeft,
-                () => new LeaveRequestV2 { TeamId = state.ActiveTeam.Id!, LeftUser = userId, Nick = playerProfileManager.PlayerName },
-                response => response.Ok,
-                cancellation)
-            : Task.FromResult(false);
 
     private async Task<bool> Notify<TResponse>(
         Route route, Func<Google.Protobuf.IMessage> request, Func<TResponse, bool> ok, CancellationToken cancellation)
