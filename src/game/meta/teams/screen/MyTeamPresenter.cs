@@ -12,7 +12,7 @@ namespace Kelbrine.Meta.Teams;
 /// arrival, and carries out what the player asks for there (a message, a life asked for or sent, a gift claimed) through
 /// the teams manager. The view draws and hands on the player's taps; this tells it what to show.
 /// </summary>
-public sealed class MyTeamPresenter
+public sealed class MyTeamPresenter : IDisposable
 {
     private static readonly Vector2 ToastOffset = new(0, 1);
 

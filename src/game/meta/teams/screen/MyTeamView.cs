@@ -140,9 +140,6 @@ public sealed partial class MyTeamView : Node, IDisposable
     /// <summary>Whether the newest line is off screen, as it is while the player reads older lines.</summary>
     public bool UserReading => _userReading;
 
-    /// <summary>The logic behind the view, from <see cref="Initialize"/> on.</summary>
-    public MyTeamPresenter? Presenter => _presenter;
-
     private MyTeamPresenter Logic => _presenter ?? throw new InvalidOperationException("MyTeamView is used before Initialize.");
 
     /// <summary>Hands the managers to the view's presenter, which then replays the team's stored history into the chat.</summary>
