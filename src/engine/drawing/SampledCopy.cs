@@ -26,6 +26,7 @@ internal sealed unsafe class SampledCopy
     private bool _isSmooth;
     private uint[]? _pixels;
     private bool _isMade;
+    private bool _wasDrawnAgain;
     private SKRectI _box;
     private int _stride;
 
@@ -33,8 +34,10 @@ internal sealed unsafe class SampledCopy
     internal static long Held => _held;
 
     /// <summary>
-    /// The copy to lay in place of sampling <paramref name="image"/>, placed as it was the last time: made on the second
-    /// frame in a row that draws it there, so a picture that moves in every frame that draws it costs nothing more.
+    /// The copy to lay in place of sampling <paramref name="image"/> placed by <paramref name="toWindow"/>. It is made on the
+    /// second frame in a row that draws the picture at one place, so a picture that moves in every frame that draws it
+    /// costs nothing more; once one place has been drawn again, the copy of the next is made as soon as it is drawn there,
+    /// at little more than the cost of sampling it.
     /// </summary>
     /// <param name="image">What to draw.</param>
     /// <param name="toWindow">From the image's pixels to the window's.</param>
@@ -46,17 +49,24 @@ internal sealed unsafe class SampledCopy
         (copy, corner) = (default, default);
         if (image != _image || toWindow != _toWindow || job.IsSmooth != _isSmooth)
         {
-            (_image, _toWindow, _isSmooth, _isMade) = (image, toWindow, job.IsSmooth, false);
-            return false;
+            var makesNow = _wasDrawnAgain;
+            (_image, _toWindow, _isSmooth, _isMade, _wasDrawnAgain) = (image, toWindow, job.IsSmooth, false, false);
+            if (!makesNow)
+            {
+                return false;
+            }
+        }
+        else
+        {
+            _wasDrawnAgain = true;
         }
 
-        var box = job.Area;
         if (!_isMade && !Make(job))
         {
             return false;
         }
 
-        (_isMade, _box) = (true, box);
+        _isMade = true;
         copy = new TurnedCopies.Copy((nint)Unsafe.AsPointer(ref _pixels![0]), _box.Width, _box.Height, _stride, default);
         corner = new Vector2(_box.Left, _box.Top);
         return true;
@@ -66,7 +76,7 @@ internal sealed unsafe class SampledCopy
     public void Release()
     {
         Free();
-        (_image, _isMade) = (null, false);
+        (_image, _isMade, _wasDrawnAgain) = (null, false, false);
     }
 
     private void Free()
