@@ -1,4 +1,4 @@
-using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using SkiaSharp;
 using static Kelbrine.Engine.PixelLanes;
 
@@ -24,7 +24,8 @@ internal sealed unsafe class SampledCopy
     private Bitmap? _image;
     private Matrix3x2 _toWindow;
     private bool _isSmooth;
-    private uint[]? _pixels;
+    private uint* _pixels;
+    private int _capacity;
     private bool _isMade;
     private bool _wasDrawnAgain;
     private SKRectI _box;
@@ -67,7 +68,7 @@ internal sealed unsafe class SampledCopy
         }
 
         _isMade = true;
-        copy = new TurnedCopies.Copy((nint)Unsafe.AsPointer(ref _pixels![0]), _box.Width, _box.Height, _stride, default);
+        copy = new TurnedCopies.Copy((nint)_pixels, _box.Width, _box.Height, _stride, default);
         corner = new Vector2(_box.Left, _box.Top);
         return true;
     }
@@ -83,9 +84,11 @@ internal sealed unsafe class SampledCopy
     {
         if (_pixels is not null)
         {
-            FastBlitter.FinishReading((nint)Unsafe.AsPointer(ref _pixels[0]));
-            _held -= _pixels.Length;
+            FastBlitter.FinishReading((nint)_pixels);
+            NativeMemory.Free(_pixels);
+            _held -= _capacity;
             _pixels = null;
+            _capacity = 0;
         }
     }
 
@@ -100,26 +103,29 @@ internal sealed unsafe class SampledCopy
         // Rows are padded to whole runs of lanes, and a run more follows the last, so that copying never reads past the end.
         var stride = (box.Width + Lanes - 1) / Lanes * Lanes;
         var length = stride * (box.Height + 1);
-        if (_pixels is null || _pixels.Length < length)
+        if (_capacity < length)
         {
-            if (_held - (_pixels?.Length ?? 0) + length > MostPixels)
+            // A breathing part grows and shrinks by a pixel or two: room to spare keeps it from ever needing new pixels.
+            var room = (int)BitOperations.RoundUpToPowerOf2((uint)length);
+            if (_held - _capacity + room > MostPixels)
             {
                 return false;
             }
 
             Free();
-            _pixels = GC.AllocateArray<uint>(length, pinned: true);
-            _held += length;
+            _pixels = (uint*)NativeMemory.AllocZeroed((nuint)room, sizeof(uint));
+            _capacity = room;
+            _held += room;
         }
         else
         {
-            FastBlitter.FinishReading((nint)Unsafe.AsPointer(ref _pixels[0]));
-            Array.Clear(_pixels, 0, length);
+            FastBlitter.FinishReading((nint)_pixels);
+            new Span<uint>(_pixels, length).Clear();
         }
 
         // The copy's pixels stand where the window's would, so the sampling is done for the same places in the window.
         (_stride, _box) = (stride, box);
-        var origin = (uint*)Unsafe.AsPointer(ref _pixels[0]) - ((nint)box.Top * stride) - box.Left;
+        var origin = _pixels - ((nint)box.Top * stride) - box.Left;
         BlitLoops.Run(new BlitTarget(origin, stride, box.Bottom), job, new Shading(new ImageLook(Rgba.White)), null, box.Top, box.Bottom);
         return true;
     }

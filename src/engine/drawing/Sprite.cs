@@ -20,12 +20,13 @@ public class Sprite : Drawable
 {
     private static readonly List<Art> NoAlternates = [];
 
+    // Made with the sprite, so that a part that first moves at rest allocates nothing.
+    private readonly SampledCopy _sampled = new();
     private BakedImage? _sliced;
     private object? _sliceVariant;
     private Motion _motion;
     private (int Width, int Height)? _putOff;
     private List<Art>? _alternates;
-    private SampledCopy? _sampled;
 
     // The picture and the sizes for which the bitmaps of a rest are known to be there, whoever painted them.
     private (Art? Art, int Width, int Height) _restingSizes;
@@ -160,7 +161,7 @@ public class Sprite : Drawable
     protected override void OnDisable()
     {
         _sliced?.Invalidate();
-        _sampled?.Release();
+        _sampled.Release();
     }
 
     private Rect Fitted(Rect box, Vector2 natural)
@@ -227,7 +228,7 @@ public class Sprite : Drawable
                 context.LookOf(this),
                 isFleeting: Blend == Blend.Additive,
                 mayRound: _motion.ResizesQuickly,
-                _sampled ??= new SampledCopy());
+                _sampled);
         }
     }
 
