@@ -9,6 +9,12 @@ public interface IBoardItemSystem : IGameSystem
     /// <summary>Makes an item from a copy of the template. The caller places it.</summary>
     /// <param name="afterCopy">Adjusts the copy before the view and the item are made from it.</param>
     IBoardItem Create(GamePlayCube template, Action<GamePlayCube>? afterCopy = null);
+
+    /// <summary>
+    /// Lets the items disposed so far serve again. The session calls it when nothing is on its way any more: no hit, fall,
+    /// flight or wait can then still refer to one of them.
+    /// </summary>
+    void ReuseSpentItems();
 }
 
 /// <summary>Takes item views from their pools.</summary>
@@ -17,11 +23,21 @@ public interface IBoardItemViewSystem : IGameSystem
     IBoardItemView Create(GamePlayCube template);
 }
 
-/// <summary>Numbers the items of a level from 0.</summary>
+/// <summary>
+/// Numbers the items of a level from 0. The items of a kind whose components can be set back (plain cubes) are kept when
+/// they are disposed and made new again, so that refilling a board after a blast makes no items; one object serves every
+/// session of its scene, and so do the items that it keeps.
+/// </summary>
 public sealed class BoardItemSystem : SystemBase<IBoardItemSystem>, IBoardItemSystem
 {
+    private readonly List<BoardItem> _spent = [];
+    private readonly Dictionary<GamePlayCube, Stack<BoardItem>> _spares = [];
+    private readonly Dictionary<GamePlayCube, GamePlayCube> _templateOf = new(ReferenceEqualityComparer.Instance);
+    private readonly Action<BoardItem> _onSpent;
     private IBoardItemViewSystem _boardItemViewSystem = null!;
     private int _idCounter;
+
+    public BoardItemSystem() => _onSpent = _spent.Add;
 
     public override void Initialize(GameSession gameSession)
     {
@@ -32,9 +48,47 @@ public sealed class BoardItemSystem : SystemBase<IBoardItemSystem>, IBoardItemSy
 
     public IBoardItem Create(GamePlayCube template, Action<GamePlayCube>? afterCopy = null)
     {
+        if (afterCopy is null && _spares.TryGetValue(template, out var spares) && spares.TryPop(out var spare))
+        {
+            spare.Reuse(_idCounter++, Session, _boardItemViewSystem.Create(spare.Template));
+            spare.WhenSpent(_onSpent);
+            return spare;
+        }
+
         var copy = template.Copy();
         afterCopy?.Invoke(copy);
-        return new BoardItem(_idCounter++, Session, copy, _boardItemViewSystem.Create(copy));
+        var item = new BoardItem(_idCounter++, Session, copy, _boardItemViewSystem.Create(copy));
+        if (afterCopy is null && copy.CanBeReused)
+        {
+            _templateOf[copy] = template;
+            item.WhenSpent(_onSpent);
+        }
+
+        return item;
+    }
+
+    public void ReuseSpentItems()
+    {
+        foreach (var item in _spent)
+        {
+            var template = _templateOf[item.Template];
+            if (!_spares.TryGetValue(template, out var spares))
+            {
+                _spares[template] = spares = new Stack<BoardItem>();
+            }
+
+            spares.Push(item);
+        }
+
+        _spent.Clear();
+    }
+
+    public override void Dispose()
+    {
+        base.Dispose();
+
+        // The level's items are all disposed by now, and with the session gone nothing refers to them.
+        ReuseSpentItems();
     }
 }
 
@@ -50,6 +104,7 @@ public sealed class BoardItemViewSystem : SystemBase<IBoardItemViewSystem>, IBoa
     public override void Dispose()
     {
         base.Dispose();
+        BoardItemMonoView.DisposeAllInUse();
         Broker.Publish(new BoardItemViewSystemDisposedEvent());
     }
 }
