@@ -20,6 +20,13 @@ public sealed class BoardItem : IBoardItem
     private bool _isDisposed;
 
     public BoardItem(int id, GameSession session, GamePlayCube templateCopy, IBoardItemView view)
+        : this(templateCopy)
+    {
+        _isDisposed = false;
+        Begin(id, session, view);
+    }
+
+    private BoardItem(GamePlayCube templateCopy)
     {
         _template = templateCopy;
         GameplayObjectComponent = templateCopy.GetComponent<GameplayObjectComponent>();
@@ -31,7 +38,7 @@ public sealed class BoardItem : IBoardItem
             Dispose();
         };
         (_session, _damagingSystem, _goalSystem, View) = (null!, null!, null!, null!);
-        Begin(id, session, view);
+        _isDisposed = true;
     }
 
     public event Action<IBoardItem>? OnDestroyedCompleted;
@@ -265,6 +272,9 @@ public sealed class BoardItem : IBoardItem
             spent(this);
         }
     }
+
+    /// <summary>An item that is not in play yet, for its maker to keep until it <see cref="Reuse"/>s it.</summary>
+    public static BoardItem Spare(GamePlayCube templateCopy) => new(templateCopy);
 
     /// <summary>
     /// Has <paramref name="onSpent"/> told when the item has been disposed and its copy of the template can serve again.

@@ -25,8 +25,9 @@ public interface IBoardItemViewSystem : IGameSystem
 
 /// <summary>
 /// Numbers the items of a level from 0. The items of a kind whose components can be set back (plain cubes) are kept when
-/// they are disposed and made new again, so that refilling a board after a blast makes no items; one object serves every
-/// session of its scene, and so do the items that it keeps.
+/// they are disposed and made new again, so that refilling a board after a blast makes no items. One object serves every
+/// session of its scene, and so do the items that it keeps; when a level starts it makes enough of each such kind that the
+/// level has made for a refill of every cell.
 /// </summary>
 public sealed class BoardItemSystem : SystemBase<IBoardItemSystem>, IBoardItemSystem
 {
@@ -44,6 +45,13 @@ public sealed class BoardItemSystem : SystemBase<IBoardItemSystem>, IBoardItemSy
         base.Initialize(gameSession);
         _boardItemViewSystem = Session.RequireSystem<IBoardItemViewSystem>();
         _idCounter = 0;
+        Subscribe<GameStateChanged>(change =>
+        {
+            if (change.State == GameState.Started)
+            {
+                MakeSpares(Session.Board.GetInGameAreaCellsCount());
+            }
+        });
     }
 
     public IBoardItem Create(GamePlayCube template, Action<GamePlayCube>? afterCopy = null)
@@ -61,6 +69,11 @@ public sealed class BoardItemSystem : SystemBase<IBoardItemSystem>, IBoardItemSy
         if (afterCopy is null && copy.CanBeReused)
         {
             _templateOf[copy] = template;
+            if (!_spares.ContainsKey(template))
+            {
+                _spares[template] = new Stack<BoardItem>();
+            }
+
             item.WhenSpent(_onSpent);
         }
 
@@ -71,13 +84,7 @@ public sealed class BoardItemSystem : SystemBase<IBoardItemSystem>, IBoardItemSy
     {
         foreach (var item in _spent)
         {
-            var template = _templateOf[item.Template];
-            if (!_spares.TryGetValue(template, out var spares))
-            {
-                _spares[template] = spares = new Stack<BoardItem>();
-            }
-
-            spares.Push(item);
+            _spares[_templateOf[item.Template]].Push(item);
         }
 
         _spent.Clear();
@@ -89,6 +96,20 @@ public sealed class BoardItemSystem : SystemBase<IBoardItemSystem>, IBoardItemSy
 
         // The level's items are all disposed by now, and with the session gone nothing refers to them.
         ReuseSpentItems();
+    }
+
+    /// <summary>Makes spare items of every kind kept, until there are as many of each as the board has cells.</summary>
+    private void MakeSpares(int each)
+    {
+        foreach (var (template, spares) in _spares)
+        {
+            while (spares.Count < each)
+            {
+                var copy = template.Copy();
+                _templateOf[copy] = template;
+                spares.Push(BoardItem.Spare(copy));
+            }
+        }
     }
 }
 
