@@ -16,7 +16,7 @@ public readonly record struct OneHourRankChanged(int Rank);
 public readonly record struct OneHourRewardGiven(CancellationToken CancellationToken);
 
 /// <summary>What a claim did. <see cref="CommitIds"/> holds the pending gains of the reward, none when nothing was granted.</summary>
-public sealed class OneHourClaimResult
+public sealed class OneHourClaimResult : IEventClaimResult
 {
     public bool ClaimedSuccessfully { get; init; }
     public bool FailedDueToNetwork { get; init; }
