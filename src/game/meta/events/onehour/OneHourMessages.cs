@@ -1,7 +1,7 @@
 using Kelbrine.Data;
 using Kelbrine.Economy;
 
-namespace Kelbrine.Meta.Events;
+namespace Kelbrine.Meta.Events.OneHour;
 
 /// <summary>The one-hour race's status changed; it is saved before this is told.</summary>
 public sealed class OneHourStateChangedEvent(EventStatus newStatus)

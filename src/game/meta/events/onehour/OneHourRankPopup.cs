@@ -5,7 +5,7 @@ using Kelbrine.Meta.MainMenu;
 using Kelbrine.Services;
 using Kelbrine.UI;
 
-namespace Kelbrine.Meta.Events;
+namespace Kelbrine.Meta.Events.OneHour;
 
 /// <summary>The race's board: the standings while it runs, and the final place and its reward once it has ended.</summary>
 /// <param name="alreadyShown">The opener's note that the board was shown since the game started.</param>

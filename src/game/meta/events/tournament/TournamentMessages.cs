@@ -2,7 +2,7 @@ using Kelbrine.Data;
 using Kelbrine.Economy;
 using Kelbrine.Gameplay;
 
-namespace Kelbrine.Meta.Events;
+namespace Kelbrine.Meta.Events.Tournament;
 
 /// <summary>The tournament's status changed; it is saved before this is told.</summary>
 public readonly record struct TournamentStateChangedEvent(EventStatus NewStatus);

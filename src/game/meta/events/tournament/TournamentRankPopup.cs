@@ -5,7 +5,7 @@ using Kelbrine.Server;
 using Kelbrine.Services;
 using Kelbrine.UI;
 
-namespace Kelbrine.Meta.Events;
+namespace Kelbrine.Meta.Events.Tournament;
 
 /// <summary>The tournament's board: the standings while it runs, and the final place and its reward once it has ended.</summary>
 public sealed class TournamentRankPopupData(bool forClaim) : PopupData("TournamentRankPopup", showDarkinator: false)
