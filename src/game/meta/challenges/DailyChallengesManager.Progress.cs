@@ -56,9 +56,9 @@ public sealed partial class DailyChallengesManager
                 DailyChallengesQuestType.BeatLevels => victory ? 1 : 0,
                 DailyChallengesQuestType.BeatLevelsFirstTry => victory && isFirstTry ? 1 : 0,
                 DailyChallengesQuestType.BeatLevelsWithMovesLeftMedium =>
-                    victory && movesLeft >= MovesLeft(DailyChallengesQuestDifficulty.Medium) ? 1 : 0,
+                    victory && movesLeft >= _settings.MovesLeft(DailyChallengesQuestDifficulty.Medium) ? 1 : 0,
                 DailyChallengesQuestType.BeatLevelsWithMovesLeftHard =>
-                    victory && movesLeft >= MovesLeft(DailyChallengesQuestDifficulty.Hard) ? 1 : 0,
+                    victory && movesLeft >= _settings.MovesLeft(DailyChallengesQuestDifficulty.Hard) ? 1 : 0,
                 _ => 0,
             };
         }
@@ -134,17 +134,17 @@ public sealed partial class DailyChallengesManager
     }
 
     public bool ClaimDailyReward(int index) => Claim(_storage.DailyRewardsState, index, () =>
-        inventory.ProcessAtomic(GetDailyReward(index), EventIdConstants.ClaimDailyChallengesDailyReward));
+        _inventory.ProcessAtomic(GetDailyReward(index), EventIdConstants.ClaimDailyChallengesDailyReward));
 
     public bool ClaimWeeklyReward(int index) => Claim(_storage.WeeklyRewardsState, index, () =>
-        inventory.ProcessAtomic(GetWeeklyReward(index), EventIdConstants.ClaimDailyChallengesWeeklyReward));
+        _inventory.ProcessAtomic(GetWeeklyReward(index), EventIdConstants.ClaimDailyChallengesWeeklyReward));
 
     /// <summary>Claims a weekly reward as a gain that the reward claim popup hands over; null unless it was unlocked.</summary>
     public InventoryTransactionToken? CommitClaimWeeklyReward(int index)
     {
         InventoryTransactionToken? token = null;
         Claim(_storage.WeeklyRewardsState, index, () =>
-            token = inventory.Commit(GetWeeklyReward(index), EventIdConstants.ClaimDailyChallengesWeeklyReward));
+            token = _inventory.Commit(GetWeeklyReward(index), EventIdConstants.ClaimDailyChallengesWeeklyReward));
         return token;
     }
 
@@ -174,7 +174,7 @@ public sealed partial class DailyChallengesManager
             }
         }
 
-        var tokens = merged.Count > 0 ? inventory.Commit(merged, reason) : [];
+        var tokens = merged.Count > 0 ? _inventory.Commit(merged, reason) : [];
         Save();
         if (tokens.Count > 0)
         {
