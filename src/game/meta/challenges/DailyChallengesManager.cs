@@ -34,6 +34,7 @@ public sealed partial class DailyChallengesManager : Manager, ISchedulerSubscrib
     private readonly DailyChallengesSettings _settings = new(Logger);
     private readonly DailyChallengesClock _days;
     private readonly DailyChallengesDraws _draws;
+    private readonly DailyChallengesRewards _rewards;
     private readonly DisposableBag _messageSubscriptions = new();
     private Task<DailyChallengesCollection?> _preload = Task.FromResult<DailyChallengesCollection?>(null);
     private DailyChallengesStorage _storage = new();
@@ -53,6 +54,7 @@ public sealed partial class DailyChallengesManager : Manager, ISchedulerSubscrib
             (configuration, featureFlags, dataManager, schedules, levels, clock, inventory);
         _days = new DailyChallengesClock(clock, _settings);
         _draws = new DailyChallengesDraws(_settings);
+        _rewards = new DailyChallengesRewards(inventory);
     }
 
     /// <summary>Set while the level being played counts daily-challenge progress.</summary>
