@@ -13,7 +13,9 @@ namespace Kelbrine.Meta.Challenges;
 /// <summary>
 /// Runs the daily challenges: three quests a day, each completed quest opening the next of three daily rewards and each
 /// day with all three done opening the next of seven weekly rewards. Levels count into a pending list that the home
-/// screen applies; the day ends at a reset time of day, and the week on the weekday on which the player began.
+/// screen applies; the day ends at a reset time of day, and the week on the weekday on which the player began. It keeps
+/// the record and the feature's messages, and hands the reading of the settings, the clock of days and weeks, the draws
+/// and the claims of the reward slots to classes of their own.
 /// </summary>
 public sealed partial class DailyChallengesManager : Manager, ISchedulerSubscriber
 {

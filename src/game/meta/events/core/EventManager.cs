@@ -12,9 +12,10 @@ using Kelbrine.Services;
 namespace Kelbrine.Meta.Events;
 
 /// <summary>
-/// The base of the timed leaderboard events. It follows the server's calendar, which all events share, keeps the
-/// player's status in the current session, arms the end timer, completes a session when it ends, and reads, caches and
-/// ranks the event's board. Each event supplies its record, its type, its score and its messages.
+/// The base of the timed leaderboard events. It takes its own entries from the server's calendar, which all events share
+/// (<see cref="EventCalendar"/>), keeps the player's status in the current session, arms the end timer and completes a
+/// session when it ends; its board is read, cached and ranked by an <see cref="EventBoard"/> of its own. Each event
+/// supplies its record, its type, its score and its messages.
 /// </summary>
 public abstract partial class EventManager : OnlineManager, ISchedulerSubscriber, IUpcomingEventSource
 {
@@ -26,10 +27,10 @@ public abstract partial class EventManager : OnlineManager, ISchedulerSubscriber
     private static readonly DateTime NoDate = DateTime.MinValue;
 
     private readonly DisposableBag _subscriptions = new();
+    private readonly EventBoard _board;
     private bool _isAssetsPreloaded;
     private Exception? _assetsFailure;
     private bool _checkingPrematureEnd;
-    private readonly EventBoard _board;
 
     protected EventManager(EventManagerServices services)
         : base(services.Connection, services.DateTimeProvider)
