@@ -229,6 +229,15 @@ public sealed partial class MyTeamView : Node, IDisposable
 
     public void OnTeamEvent(SimpleTeamMessage message) => Logic.OnTeamEvent(message);
 
+    /// <summary>Takes the lines of this life request out of the chat; a line that has no request yet has none to take.</summary>
+    public void DestroyRequest(RequestLifeItem item)
+    {
+        if (item.Data?.RequestLife.RequestId is { } requestId)
+        {
+            ChatController.DestroySpecificRequest(requestId);
+        }
+    }
+
     public Task HandleNotification(SimpleTeamMessage message) => Logic.HandleNotification(message);
 
     public string UseNameIfPossible(string? userId, SimpleTeamMessage message) => Logic.UseNameIfPossible(userId, message);
