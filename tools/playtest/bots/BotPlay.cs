@@ -19,7 +19,7 @@ public sealed record BotPlay(
     public static BotPlay Run(LevelData data, int seed, bool atRandom = false)
     {
         var watch = Stopwatch.StartNew();
-        using var host = new HeadlessHost(seed);
+        using var host = new HeadlessHost(seed) { ShowsFrames = false };
         Report.EchoErrors();
         var (outcome, movesLeft, leaks) = (Error, 0, new List<string>());
         try
