@@ -60,6 +60,9 @@ internal sealed class Database : IDisposable
         }
     }
 
+    /// <summary>How many writers wait for their turn at the open transaction.</summary>
+    internal int Waiting => Volatile.Read(ref _waiting);
+
     /// <summary>Runs a statement and returns how many rows it changed, once the change is on the disk.</summary>
     public int Execute(FormattableString sql) => InTransaction(() =>
     {
