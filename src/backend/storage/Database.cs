@@ -20,10 +20,13 @@ internal sealed class Database : IDisposable
 
     private readonly SqliteConnection _connection;
     private readonly Lock _gate = new();
-    private readonly System.Collections.Concurrent.ConcurrentBag<SqliteConnection> _readers = [];
+    // A queue rather than a bag: a bag counts its items by stopping every thread that uses it, and readers are rented on
+    // one thread and returned on another, which a bag serves only by stealing between threads.
+    private readonly System.Collections.Concurrent.ConcurrentQueue<SqliteConnection> _readers = [];
     private SqliteTransaction? _transaction;
     private Commit? _commit;
     private int _waiting;
+    private int _idleReaders;
     private bool _isDisposed;
 
     private Database(SqliteConnection connection) => _connection = connection;
@@ -150,7 +153,7 @@ internal sealed class Database : IDisposable
             CommitUnlessOthersWait();
             Volatile.Write(ref _isDisposed, true);
             _connection.Dispose();
-            while (_readers.TryTake(out var reader))
+            while (TakeIdleReader() is { } reader)
             {
                 reader.Dispose();
             }
@@ -248,7 +251,7 @@ internal sealed class Database : IDisposable
     /// <summary>A reader for one read, or none once the database is closed.</summary>
     private SqliteConnection? RentReader()
     {
-        if (_readers.TryTake(out var kept))
+        if (TakeIdleReader() is { } kept)
         {
             return kept;
         }
@@ -276,19 +279,31 @@ internal sealed class Database : IDisposable
     // Neither renting nor returning waits for the writer, which may be in a long transaction.
     private void ReturnReader(SqliteConnection connection)
     {
-        if (Volatile.Read(ref _isDisposed) || _readers.Count >= IdleReaders)
+        if (Volatile.Read(ref _isDisposed) || Interlocked.Increment(ref _idleReaders) > IdleReaders)
         {
+            Interlocked.Decrement(ref _idleReaders);
             connection.Dispose();
             return;
         }
 
-        _readers.Add(connection);
+        _readers.Enqueue(connection);
 
-        // Closed meanwhile: what was put back after the close emptied the bag is closed here.
-        if (Volatile.Read(ref _isDisposed) && _readers.TryTake(out var late))
+        // Closed meanwhile: what was put back after the close emptied the queue is closed here.
+        if (Volatile.Read(ref _isDisposed) && TakeIdleReader() is { } late)
         {
             late.Dispose();
         }
+    }
+
+    private SqliteConnection? TakeIdleReader()
+    {
+        if (!_readers.TryDequeue(out var reader))
+        {
+            return null;
+        }
+
+        Interlocked.Decrement(ref _idleReaders);
+        return reader;
     }
 
     private static Database OpenFile(string folder)
