@@ -18,6 +18,9 @@ internal sealed class Database : IDisposable
     // Each write of a shared commit runs inside this savepoint, one after the other.
     private const string Savepoint = "write";
 
+    // Each writer waits for its commit, so a commit holds at most one write of each thread; this bounds it all the same.
+    private const int MostWritesPerCommit = 64;
+
     private readonly SqliteConnection _connection;
     private readonly Lock _gate = new();
     // A queue rather than a bag: a bag counts its items by stopping every thread that uses it, and readers are rented on
@@ -169,6 +172,7 @@ internal sealed class Database : IDisposable
             _commit = new Commit();
         }
 
+        _commit.Writes++;
         return _commit;
     }
 
@@ -194,7 +198,7 @@ internal sealed class Database : IDisposable
     // The next writer takes the commit on; nobody waiting means that nobody would join it, so it ends now.
     private void CommitUnlessOthersWait()
     {
-        if (_commit is not { } commit || Volatile.Read(ref _waiting) > 0)
+        if (_commit is not { } commit || (Volatile.Read(ref _waiting) > 0 && commit.Writes < MostWritesPerCommit))
         {
             return;
         }
@@ -220,6 +224,10 @@ internal sealed class Database : IDisposable
         try
         {
             _transaction?.Dispose();
+        }
+        catch (SqliteException) when (failure is not null)
+        {
+            // A transaction that SQLite ended itself has nothing to roll back; the commit has failed either way.
         }
         finally
         {
@@ -399,6 +407,9 @@ internal sealed class Database : IDisposable
     {
         private readonly ManualResetEventSlim _ended = new();
         private Exception? _failure;
+
+        /// <summary>How many writes have joined it.</summary>
+        public int Writes { get; set; }
 
         public void Finish(Exception? failure)
         {
