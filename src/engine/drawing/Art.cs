@@ -139,9 +139,16 @@ public sealed class Art
 
     /// <summary>
     /// Reads the file now, while a stall does not show, rather than in the first frame that draws the picture: reading a
-    /// detailed picture takes a few milliseconds, making a bitmap of it afterwards a small part of that.
+    /// detailed picture takes a few milliseconds, making a bitmap of it afterwards a small part of that. Where nobody sees
+    /// the frames, the file waits until something draws it.
     /// </summary>
-    public void Prepare() => Read();
+    public void Prepare()
+    {
+        if (Host.ShowsFrames)
+        {
+            Read();
+        }
+    }
 
     /// <summary>
     /// Reads the file and makes a bitmap for about this many pixels, as a list does for the pictures of rows not yet in
@@ -149,7 +156,7 @@ public sealed class Art
     /// </summary>
     public void Prepare(Vector2 pixels)
     {
-        if (!IsMissing && Read() is not null)
+        if (!IsMissing && Host.ShowsFrames && Read() is not null)
         {
             RasterNear(Vector2.Max(pixels, Vector2.One));
         }
