@@ -26,6 +26,7 @@ public sealed class Art
     private bool _isRead;
     private bool? _isOpaque;
     private bool _wasOpaque;
+    private Vector2? _reach;
 
     private Art(string key)
     {
@@ -89,6 +90,24 @@ public sealed class Art
     // picture that covers it draws nothing, so nothing uses that picture's bitmap, and freeing it must not uncover, and so
     // draw again, all that lies under it.
     internal bool IsDrawnOpaque => _rasters.Count > 0 ? _rasters[0].Image.IsOpaque : _wasOpaque;
+
+    /// <summary>
+    /// How far the picture's light reaches from the middle of its box, as shares of its width and of its height, once a
+    /// bitmap of it has been made; null before. A turned picture whose light lies in a circle, such as rays, then changes
+    /// only the pixels within that circle, and not the corners of its turned box.
+    /// </summary>
+    internal Vector2? Reach
+    {
+        get
+        {
+            if (_reach is null && _rasters.Count > 0 && _rasters[0].Image is { Pixels: not 0 } image)
+            {
+                _reach = new Vector2(image.Radius / image.Width, image.Radius / image.Height);
+            }
+
+            return _reach;
+        }
+    }
 
     public static Art Get(string key) => Loaded.TryGetValue(key, out var art) ? art : Loaded[key] = new Art(key);
 
