@@ -14,7 +14,9 @@ namespace Kelbrine.Meta.Friends;
 /// The player's friends: those of the platform's friends service and the social-network friends who play, the friend
 /// requests both ways, suggestions from the player's team, and the friends board, which is saved. It refreshes at start,
 /// on entering the main menu, on every social-login change and on the server's notice; a newer refresh replaces an
-/// older one, and only a refresh that got every answer replaces what was there.
+/// older one, and only a refresh that got every answer replaces what was there. It keeps the start-up and the record,
+/// and hands the refresh (<see cref="FriendsRefresh"/>), the friend requests (<see cref="FriendRequests"/>) and the
+/// invite links (<see cref="FriendInvites"/>) to classes of their own, which share one <see cref="FriendLists"/>.
 /// </summary>
 public sealed class FriendsManager : OnlineManager, IFriendsHost
 {

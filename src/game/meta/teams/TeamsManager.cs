@@ -22,7 +22,12 @@ namespace Kelbrine.Meta.Teams;
 /// </summary>
 /// <remarks>
 /// It is ready as soon as its record is loaded, before any server contact; <see cref="IsContentFetched"/> tells when the
-/// team has been fetched. The player is in a team exactly when the map of the player's clans is not empty.
+/// team has been fetched. The player is in a team exactly when the map of the player's clans is not empty. It keeps the
+/// start-up, the pushed events and the record, and hands the rest to classes of their own, which share one
+/// <see cref="TeamState"/>: the clans' questions (<see cref="TeamClans"/>), the boards (<see cref="TeamBoards"/>), the
+/// refresh of the team (<see cref="TeamRoster"/>), the lives (<see cref="TeamLives"/>), the chat (<see cref="TeamChat"/>),
+/// the listening (<see cref="TeamListening"/>), the membership (<see cref="TeamMembership"/>) and the suggestions with
+/// the owner claim (<see cref="TeamSuggestions"/>).
 /// </remarks>
 public sealed class TeamsManager
     : OnlineManager, IPushMessageHandler<TeamMessage>, ISchedulerSubscriber, ITeamsUnlock, ITeamMembership, ITeamsHost
