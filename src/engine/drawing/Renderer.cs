@@ -286,7 +286,10 @@ public static class Renderer
         return bounds;
     }
 
-    /// <summary>Answers whether the masks are all upright rectangles, in which case the blitter's clip is set too.</summary>
+    /// <summary>
+    /// Answers whether the masks are all upright rectangles, in which case the blitter's clip is set too. A path that is a
+    /// rectangle, such as that of a list's window shortened by the copy of the player's row pinned at its edge, is one.
+    /// </summary>
     private static bool ApplyClip(SKCanvas canvas, int clip, in Matrix3x2 view)
     {
         var (isPlain, window) = (true, new Rect(Vector2.Zero, Screen.WindowSize).ToSkia());
@@ -295,8 +298,9 @@ public static class Renderer
             var (mask, matrix) = (List.ClipAt(scope).Mask, List.ClipAt(scope).Matrix * view);
             canvas.SetMatrix(matrix.ToSkia());
             mask.Apply(canvas);
-            isPlain &= mask is { Path: null, CornerRadius: <= 0, IsInverted: false } && matrix is { M12: 0, M21: 0 };
-            window.Intersect(mask.Rect.Transform(matrix).ToSkia());
+            var box = mask.Box;
+            isPlain &= box is not null && matrix is { M12: 0, M21: 0 };
+            window.Intersect((box ?? mask.Rect).Transform(matrix).ToSkia());
         }
 
         BlitRects.Clear();
