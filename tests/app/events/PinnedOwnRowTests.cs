@@ -30,9 +30,11 @@ public sealed class PinnedOwnRowTests
             .Where(line => line.WorldRect.Y < atTop.Y - Unit || line.WorldRect.Top > atTop.Top + Unit).ToList();
         Assert.True(cut.Count == 0, $"{cut.Count} rows cut at the edge of the window at rest");
 
+        // Steps of a hundredth of the board, so that even a long board's own row is seen whole in the window at one of them.
         var (inView, pinned) = (0, 0);
-        for (var position = 1f; position >= 0; position -= 0.05f)
+        for (var step = 100; step >= 0; step--)
         {
+            var position = step / 100f;
             window.VerticalPosition = position;
             driver.Host.Advance(0.2);
             var (row, shown, seen) = (own.WorldRect, copy.WorldRect, window.WorldRect);

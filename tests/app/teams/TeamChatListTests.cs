@@ -126,6 +126,25 @@ public sealed class TeamChatListTests : IDisposable
     }
 
     [Fact]
+    public void The_team_view_takes_out_every_line_of_a_request_and_nothing_for_a_line_with_no_request()
+    {
+        var team = _ui.Show(new MyTeamView(1200));
+        var (asked, again) = (Line(Request("r1", "ada")), Line(Request("r1", "ada")));
+        team.ChatController.Add(asked);
+        team.ChatController.Add(again);
+        team.ChatController.Add(Line(Request("r2", "tom")));
+        _host.Step();
+
+        team.DestroyRequest(new RequestLifeItem());
+        Assert.Equal(3, team.ChatController.Lines.Count);
+
+        var item = new RequestLifeItem();
+        item.SetData(asked);
+        team.DestroyRequest(item);
+        Assert.Equal(["r2"], team.ChatController.Lines.OfType<TeamChatRequestData>().Select(line => line.RequestLife.RequestId));
+    }
+
+    [Fact]
     public void A_request_line_offers_the_reply_only_to_others_who_have_not_answered()
     {
         var view = _ui.Show(new RequestLifeItem().Sized(800, TeamChatRequestData.Height));

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-using Core.Services.Events;
 using Kelbrine.Config;
 using Kelbrine.Data;
 using Kelbrine.Foundation;
@@ -18,12 +16,14 @@ namespace Kelbrine.Meta.Leaderboards;
 public sealed class LeaderboardsScreenData : MetaScreenData;
 
 /// <summary>
-/// Decides which board each tab and side shows, loads each once for the screen's life unless something invalidates it,
-/// falls back from the server to the device's copy, and keeps the player's own rows current.
+/// Decides which board each tab and side shows and keeps the player's own rows current. The players' and the teams'
+/// boards are <see cref="RankedBoards"/>, the friends' boards <see cref="FriendsBoards"/>, and the sign-in and
+/// invitation buttons <see cref="SocialButtons"/>.
 /// </summary>
-public sealed partial class LeaderboardsScreen : MetaScreen<LeaderboardsScreenView, LeaderboardsScreenData>
+public sealed class LeaderboardsScreen : MetaScreen<LeaderboardsScreenView, LeaderboardsScreenData>
 {
-    private static readonly IKelbrineLogger Logger = KelbrineLogger.GetLogger("LeaderboardsScreen");
+    /// <summary>The screen's log, which the boards that it hands work to write to as well.</summary>
+    internal static readonly IKelbrineLogger Logger = KelbrineLogger.GetLogger("LeaderboardsScreen");
 
     private GlobalBoardManager? _globalBoardManager;
     private PlatformManager _platformManager = null!;
@@ -38,23 +38,16 @@ public sealed partial class LeaderboardsScreen : MetaScreen<LeaderboardsScreenVi
     private ConnectionManager _connectionManager = null!;
     private LeaderboardPlayerDataBuilderProvider _dataBuilderProvider = null!;
 
-    private bool _allowNavigationButtons;
-    private bool _newFriendsEnabled;
-    private bool _initializedGlobalPlayerLeaderboard;
-    private bool _initializedLocalPlayerLeaderboard;
-    private bool _initializedGlobalTeams;
-    private bool _initializedLocalTeams;
-    private bool _initializedFriends;
-    private bool _friendsIsBeingInitialized;
-    private bool _initializedNewFriendsLeaderboard;
-    private bool _initializedNewFriendsSearch;
-    private bool _isConnectingToFacebook;
+    private readonly BoardsState _state = new();
+    private RankedBoards _ranked = null!;
+    private FriendsBoards _friends = null!;
+    private SocialButtons _buttons = null!;
     private DisposableBag? _disposableBag;
 
     /// <summary>Whether tab and side presses are taken now.</summary>
-    public bool AllowNavigationButtons => _allowNavigationButtons;
+    public bool AllowNavigationButtons => _state.AllowNavigationButtons;
 
-    public bool NewFriendsEnabled => _newFriendsEnabled;
+    public bool NewFriendsEnabled => _state.NewFriendsEnabled;
 
     public void Inject(
         GlobalBoardManager? globalBoardManager,
@@ -85,6 +78,13 @@ public sealed partial class LeaderboardsScreen : MetaScreen<LeaderboardsScreenVi
             return;
         }
 
+        _ranked = new RankedBoards(
+            View, _state, _globalBoardManager, _platformManager, _playerProfileManager, _teamsManager, _dataBuilderProvider, DisposeToken);
+        _friends = new FriendsBoards(
+            View, _state, _ranked, _globalBoardManager, _platformManager, _facebookManager, _friendsManager, _connectionManager, _dataBuilderProvider,
+            DisposeToken);
+        _buttons = new SocialButtons(View, _state, _associationManager, _facebookManager, _textTweenManager);
+
         await InitTab(View.PlayersTab, cancellationToken);
         await InitTab(View.TeamsTab, cancellationToken);
         await InitTab(View.FriendsTab, cancellationToken);
@@ -107,12 +107,12 @@ public sealed partial class LeaderboardsScreen : MetaScreen<LeaderboardsScreenVi
         View.ConnectToFacebookRequested += OnConnectToFacebookButtonClicked;
         View.InviteFriendsPopupRequested += OpenInviteFriendsPopup;
 
-        _newFriendsEnabled = _friendsManager is not null && _featureFlagsManager.IsFeatureEnabled(FeatureFlag.NewFriendsLeaderboard);
-        if (_newFriendsEnabled)
+        _state.NewFriendsEnabled = _friendsManager is not null && _featureFlagsManager.IsFeatureEnabled(FeatureFlag.NewFriendsLeaderboard);
+        if (_state.NewFriendsEnabled)
         {
             View.RequireEnhancedNewFriendsLeaderBoard()?.Initialize(_connectionManager, _platformManager, _textTweenManager, _friendsManager!, _dataBuilderProvider);
             View.RequireEnhancedNewFriendsSearchBoard()?.Initialize(_connectionManager, _platformManager, _textTweenManager, _friendsManager!, _dataBuilderProvider);
-            UpdateFriendsPips();
+            _friends.UpdateFriendsPips();
         }
         else if (View.RequireFriendsLeaderBoard() is { } old)
         {
@@ -122,8 +122,8 @@ public sealed partial class LeaderboardsScreen : MetaScreen<LeaderboardsScreenVi
         _disposableBag = new DisposableBag();
         _disposableBag.Add(Broker.Subscribe<TeamsUpdated>(OnTeamsUpdated));
         _disposableBag.Add(Broker.Subscribe<PlayerNameChangedEvent>(_ => OnPlayerNameChanged()));
-        _disposableBag.Add(Broker.Subscribe<FacebookStatusChanged>(_ => OnFacebookStatusChanged()));
-        _disposableBag.Add(Broker.Subscribe<FriendsChanged>(OnFriendsChanged));
+        _disposableBag.Add(Broker.Subscribe<FacebookStatusChanged>(_ => _friends.OnFacebookStatusChanged()));
+        _disposableBag.Add(Broker.Subscribe<FriendsChanged>(_friends.OnFriendsChanged));
         _disposableBag.Add(Broker.Subscribe<ConnectionStatusChanged>(OnConnectionStatusChanged));
         _disposableBag.Add(Broker.Subscribe<PlayerMetadataChanged>(OnPlayerMetadataChanged));
         _disposableBag.Add(Broker.Subscribe<FriendRequestUndone>(OnFriendRequestUndone));
@@ -252,87 +252,64 @@ public sealed partial class LeaderboardsScreen : MetaScreen<LeaderboardsScreenVi
         }
     }
 
-    public Task InitializeGlobalPlayerLeaderboard(CancellationToken token) => LoadBoard(
-        () => _initializedGlobalPlayerLeaderboard, mark => _initializedGlobalPlayerLeaderboard = mark, View.PlayersTab, forGlobal: true,
-        t => RefreshPlayerLeaderboardList(true, t), "Failed to init global boards: ", localShowsTeamOrder: false, token);
+    public Task InitializeGlobalPlayerLeaderboard(CancellationToken token) => _ranked.InitializeGlobalPlayerLeaderboard(token);
 
-    public Task InitializeLocalPlayerLeaderboard(CancellationToken token) => LoadBoard(
-        () => _initializedLocalPlayerLeaderboard, mark => _initializedLocalPlayerLeaderboard = mark, View.PlayersTab, forGlobal: false,
-        t => RefreshPlayerLeaderboardList(false, t), "Failed to init global boards: ", localShowsTeamOrder: false, token);
+    public Task InitializeLocalPlayerLeaderboard(CancellationToken token) => _ranked.InitializeLocalPlayerLeaderboard(token);
 
-    public Task InitializeGlobalTeamLeaderboard(CancellationToken token) => LoadBoard(
-        () => _initializedGlobalTeams, mark => _initializedGlobalTeams = mark, View.TeamsTab, forGlobal: true,
-        t => RefreshTeamLeaderboardList(true, t), "Failed to init teams boards: ", localShowsTeamOrder: true, token);
+    public Task InitializeGlobalTeamLeaderboard(CancellationToken token) => _ranked.InitializeGlobalTeamLeaderboard(token);
 
-    public Task InitializeLocalTeamLeaderboard(CancellationToken token) => LoadBoard(
-        () => _initializedLocalTeams, mark => _initializedLocalTeams = mark, View.TeamsTab, forGlobal: false,
-        t => RefreshTeamLeaderboardList(false, t), "Failed to init teams boards: ", localShowsTeamOrder: true, token);
+    public Task InitializeLocalTeamLeaderboard(CancellationToken token) => _ranked.InitializeLocalTeamLeaderboard(token);
 
-    public async Task RefreshPlayerLeaderboardList(bool forGlobal, CancellationToken token)
+    public Task RefreshPlayerLeaderboardList(bool forGlobal, CancellationToken token) => _ranked.RefreshPlayerLeaderboardList(forGlobal, token);
+
+    public Task RefreshTeamLeaderboardList(bool forGlobal, CancellationToken token) => _ranked.RefreshTeamLeaderboardList(forGlobal, token);
+
+    /// <summary>The board of the player's friends on the social network, who play.</summary>
+    public void InitializeFriendsLeaderboard(CancellationToken token) => _friends.InitializeFriendsLeaderboard(token);
+
+    /// <summary>Fills the social friends' board and answers how many rows it has.</summary>
+    public Task<int> RefreshFriendsLeaderboardList(CancellationToken token) => _friends.RefreshFriendsLeaderboardList(token);
+
+    public Task InitializeNewFriendsLeaderboard(CancellationToken token) => _friends.InitializeNewFriendsLeaderboard(token);
+
+    public void RefreshNewFriendsLeaderboard() => _friends.RefreshNewFriendsLeaderboard();
+
+    public Task InitializeNewFriendsSearch(CancellationToken token) => _friends.InitializeNewFriendsSearch(token);
+
+    public void RefreshNewFriendsSearch() => _friends.RefreshNewFriendsSearch();
+
+    public void UpdateFriendsPips() => _friends.UpdateFriendsPips();
+
+    public void OnConnectToFacebookButtonClicked() => _buttons.OnConnectToFacebookButtonClicked();
+
+    public Task ConnectToFacebook() => _buttons.ConnectToFacebook();
+
+    public void OpenInviteFriendsPopup() => _buttons.OpenInviteFriendsPopup();
+
+    public static string UndoneTextKey(FriendRequestOperation operation) => operation switch
     {
-        var isConnected = _globalBoardManager?.IsConnected() == true;
-        var mode = isConnected ? FetchMode.Online : FetchMode.Offline;
-        var list = await Fetch(forGlobal, mode, token);
-        Logger.Debug($"Global leaderboard source forGlobal: {forGlobal}, isConnected: {isConnected}, ranks: {list?.Count}");
-        token.ThrowIfCancellationRequested();
-        if (list is null && mode == FetchMode.Online)
-        {
-            list = await Fetch(forGlobal, FetchMode.Offline, token);
-        }
+        FriendRequestOperation.Accept => "friends.request.undone.accept",
+        FriendRequestOperation.Send => "friends.request.undone.send",
+        FriendRequestOperation.Cancel => "friends.request.undone.cancel",
+        _ => throw new ArgumentOutOfRangeException(nameof(operation), operation, null),
+    };
 
-        token.ThrowIfCancellationRequested();
-        if (View.RequireEnhancedPlayerLeaderBoard(forGlobal) is not { } controller)
-        {
-            return;
-        }
-
-        // Offline with nothing stored, the player alone at the top would read as a real standing: say why there is no board.
-        var unreachable = list is null && !isConnected;
-        View.PlayersTab.SetConnectionNotice(forGlobal, unreachable);
-        list = unreachable ? [] : list ?? OwnOnlyList();
-        var watch = Stopwatch.StartNew();
-        controller.Clear();
-        var builder = _dataBuilderProvider.CreateBuilder();
-        foreach (var entry in list)
-        {
-            token.ThrowIfCancellationRequested();
-            controller.Add(builder.BasedOnEntry(entry).WithDecomposedLevelsAndTrophiesFromScore().ConserveEntryMetadataCollection().Build());
-        }
-
-        Logger.Debug($"RefreshList forGlobal: {forGlobal}, timePassed: {watch.ElapsedMilliseconds} ms");
-    }
-
-    public async Task RefreshTeamLeaderboardList(bool forGlobal, CancellationToken token)
+    /// <summary>A load whose cancellation is the screen going away, which no one needs to hear of.</summary>
+    internal static async Task Quietly(Task load)
     {
-        var list = forGlobal ? await _teamsManager.FetchGlobalLeaderboard(token) : await _teamsManager.FetchLocalLeaderboard(token);
-        token.ThrowIfCancellationRequested();
-        if (list is null || View.RequireTeamsLeaderBoard(forGlobal) is not { } controller)
+        try
         {
-            return;
+            await load;
         }
-
-        // The teams manager answers a failed fetch with an empty board; offline that is a board it could not reach.
-        View.TeamsTab.SetConnectionNotice(forGlobal, list.Count == 0 && _globalBoardManager?.IsConnected() != true);
-
-        var watch = Stopwatch.StartNew();
-        controller.Clear();
-        var myTeam = _teamsManager.IsInTeam ? _teamsManager.ActiveTeam.Id : null;
-        foreach (var entry in list)
+        catch (OperationCanceledException)
         {
-            token.ThrowIfCancellationRequested();
-            var name = string.IsNullOrEmpty(entry.Nick) ? (entry.Id ?? "")[..Math.Min(6, entry.Id?.Length ?? 0)] : entry.Nick;
-            controller.Add(new TeamScrollerData(
-                entry.Id, name, entry.Rank, (int)entry.Score, myTeam is not null && string.Equals(myTeam, entry.Id, StringComparison.Ordinal),
-                entry.Metadata, null));
         }
-
-        Logger.Debug($"RefreshList forGlobal: {forGlobal}, timePassed: {watch.ElapsedMilliseconds} ms");
     }
 
     protected override void OnBecameVisible()
     {
         base.OnBecameVisible();
-        if (_newFriendsEnabled)
+        if (_state.NewFriendsEnabled)
         {
             Run(InitializeNewFriendsLeaderboard);
         }
@@ -348,141 +325,9 @@ public sealed partial class LeaderboardsScreen : MetaScreen<LeaderboardsScreenVi
         Broker.Publish(new LeaderboardContextPopup(View));
     }
 
-    /// <summary>
-    /// Once the connection is back, the player and team boards that showed the no-connection notice are asked for
-    /// again: at once for the side in view, at the next request for the others.
-    /// </summary>
-    private void ReloadUnreachableBoards()
-    {
-        if (View is null)
-        {
-            return;
-        }
-
-        var players = View.PlayersTab;
-        var teams = View.TeamsTab;
-        if (players.ShowsConnectionNotice(true))
-        {
-            _initializedGlobalPlayerLeaderboard = false;
-        }
-
-        if (players.ShowsConnectionNotice(false))
-        {
-            _initializedLocalPlayerLeaderboard = false;
-        }
-
-        if (teams.ShowsConnectionNotice(true))
-        {
-            _initializedGlobalTeams = false;
-        }
-
-        if (teams.ShowsConnectionNotice(false))
-        {
-            _initializedLocalTeams = false;
-        }
-
-        var active = View.ActiveTab;
-        if (active == players && players.ShowsConnectionNotice(players.IsGlobalDisplayed))
-        {
-            Run(players.IsGlobalDisplayed ? InitializeGlobalPlayerLeaderboard : InitializeLocalPlayerLeaderboard);
-        }
-        else if (active == teams && teams.ShowsConnectionNotice(teams.IsGlobalDisplayed))
-        {
-            Run(teams.IsGlobalDisplayed ? InitializeGlobalTeamLeaderboard : InitializeLocalTeamLeaderboard);
-        }
-    }
-
-    /// <summary>The board of the player alone, first, with the score that the player has now.</summary>
-    private List<LeaderboardEntry> OwnOnlyList() =>
-    [
-        new LeaderboardEntry
-        {
-            Id = _platformManager.AccountId,
-            Score = _globalBoardManager?.GetMyCurrentScore() ?? 0,
-            Rank = 1,
-            Nick = _playerProfileManager.PlayerName,
-        },
-    ];
-
-    private async Task<List<LeaderboardEntry>?> Fetch(bool forGlobal, FetchMode mode, CancellationToken token)
-    {
-        if (_globalBoardManager is not { } boards)
-        {
-            return null;
-        }
-
-        return forGlobal ? await boards.FetchGlobalLeaderboard(mode, token) : await boards.FetchLocalLeaderboard(mode, token);
-    }
-
-    private async Task LoadBoard(
-        Func<bool> isMarked,
-        Action<bool> mark,
-        TabView tab,
-        bool forGlobal,
-        Func<CancellationToken, Task> refresh,
-        string warning,
-        bool localShowsTeamOrder,
-        CancellationToken token)
-    {
-        if (isMarked())
-        {
-            return;
-        }
-
-        mark(true);
-        _allowNavigationButtons = false;
-        try
-        {
-            View.ShowLoading(forGlobal, true, tab);
-            await refresh(token);
-            token.ThrowIfCancellationRequested();
-            View.ShowLoading(forGlobal, false, tab);
-            if (forGlobal)
-            {
-                View.SetGlobal(true, tab);
-                View.SetLocal(false, tab);
-            }
-            else if (localShowsTeamOrder)
-            {
-                View.SetGlobal(false, tab);
-                View.SetLocal(true, tab);
-            }
-            else
-            {
-                View.SetLocal(true, tab);
-                View.SetGlobal(false, tab);
-            }
-        }
-        catch (OperationCanceledException)
-        {
-            mark(false);
-            throw;
-        }
-        catch (Exception error)
-        {
-            mark(false);
-            Logger.Warn(warning + error.Message);
-        }
-        finally
-        {
-            _allowNavigationButtons = true;
-        }
-    }
-
-    private bool CanNavigate() => _allowNavigationButtons && View is { IsDisposed: false };
+    private bool CanNavigate() => _state.AllowNavigationButtons && View is { IsDisposed: false };
 
     private void Run(Func<CancellationToken, Task> load) => Quietly(load(DisposeToken)).Forget();
-
-    private static async Task Quietly(Task load)
-    {
-        try
-        {
-            await load;
-        }
-        catch (OperationCanceledException)
-        {
-        }
-    }
 
     private async Task InitTab(TabView tab, CancellationToken token)
     {
@@ -506,40 +351,33 @@ public sealed partial class LeaderboardsScreen : MetaScreen<LeaderboardsScreenVi
 
         if (evt.UpdateType is UpdateType.JoinedToTeam or UpdateType.LeftATeam)
         {
-            UpdateTeamsLeaderboard();
-            UpdateNewFriendsLeaderboard();
+            _ranked.UpdateTeamsLeaderboard();
+            _friends.UpdateNewFriendsLeaderboard();
             View.UpdateTeamInTab(evt.Team, View.PlayersTab);
             View.UpdateTeamInTab(evt.Team, View.FriendsTab);
             View.UpdateTeamInTab(evt.Team, View.NewFriendsTab);
         }
     }
 
-    private void UpdateTeamsLeaderboard()
+    private void OnPlayerNameChanged() => View.UpdateName(_playerProfileManager.PlayerName);
+
+    private void OnPlayerMetadataChanged(PlayerMetadataChanged evt) => View.UpdatePlayerMetadata(evt.PlayerMetadata);
+
+    private void OnConnectionStatusChanged(ConnectionStatusChanged evt)
     {
-        if (!_initializedGlobalTeams && !_initializedLocalTeams)
+        if (evt.Status != ConnectionStatus.Connected)
         {
             return;
         }
 
-        _initializedGlobalTeams = _initializedLocalTeams = false;
-        if (View.ActiveTab == View.TeamsTab)
+        _ranked.ReloadUnreachableBoards();
+        if (View.ActiveTab == View.FriendsTab)
         {
-            View.SetGlobal(true, View.TeamsTab);
-            View.ShowLoading(true, true, View.TeamsTab);
-            Run(InitializeGlobalTeamLeaderboard);
+            InitializeFriendsLeaderboard(DisposeToken);
         }
     }
 
-    private void UpdateNewFriendsLeaderboard()
-    {
-        _initializedNewFriendsSearch = false;
-        if (View.ActiveTab == View.NewFriendsTab && !View.NewFriendsTab.IsGlobalDisplayed)
-        {
-            Run(InitializeNewFriendsSearch);
-        }
-    }
-
-    private void OnPlayerNameChanged() => View.UpdateName(_playerProfileManager.PlayerName);
-
-    private void OnPlayerMetadataChanged(PlayerMetadataChanged evt) => View.UpdatePlayerMetadata(evt.PlayerMetadata);
+    // A request shown as done that the server never heard of is put back as it was; the player is told which one.
+    private void OnFriendRequestUndone(FriendRequestUndone evt) =>
+        _textTweenManager.ShowText(Localizer.Localize(UndoneTextKey(evt.Operation)).Text, null).Forget();
 }

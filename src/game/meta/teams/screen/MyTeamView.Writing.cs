@@ -19,14 +19,6 @@ public sealed partial class MyTeamView
         await DoScrollToBottom(token);
     }
 
-    public void SendMessageClicked()
-    {
-        if (_teamsManager.IsInTeam)
-        {
-            EnableMessageSender(_disposeCancellationToken).Forget();
-        }
-    }
-
     /// <summary>A tap anywhere outside the strip while it is up: the message is dropped.</summary>
     public void CancelKeyboard()
     {
@@ -80,7 +72,7 @@ public sealed partial class MyTeamView
             CloseKeyboardTapLister.Active = false;
             if (_keyboard is { Status: KeyboardStatus.Done } keyboard && keyboard.Text.Length > 0)
             {
-                SendChat(keyboard.Text, token).Forget();
+                SendChat(keyboard.Text, token);
             }
         }
         finally
@@ -135,14 +127,10 @@ public sealed partial class MyTeamView
         await DoScrollToBottom(token);
     }
 
-    private async Task SendChat(string text, CancellationToken token)
+    private void SendChat(string text, CancellationToken token)
     {
         // A light rising blip as the message leaves, so that the send is heard at once and not only when its line returns.
         AudioManager.PlayFx(SoundEffects.PlaySfxUIChatSend);
-        var response = await _teamsManager.SendChatMessageToMembers(text, token);
-        if (response?.NotAllowed == true)
-        {
-            Toast("popup.teams.inappropriate.text", TextTweenCenter, ToastOffset);
-        }
+        Logic.SendChat(text, token).Forget();
     }
 }

@@ -10,8 +10,9 @@ using Quorvane.Platform.Clans;
 namespace Kelbrine.Meta.Teams;
 
 /// <summary>
-/// The player's team: its header, its chat, the message box and the button that asks the team for a life. Team events
-/// become chat lines one at a time, in the order of their arrival.
+/// The player's team: its header, its chat, the message box and the button that asks the team for a life. The view
+/// draws and hands the player's taps to its <see cref="MyTeamPresenter"/>, which talks to the team and tells the view
+/// what to show.
 /// </summary>
 public sealed partial class MyTeamView : Node, IDisposable
 {
@@ -31,30 +32,22 @@ public sealed partial class MyTeamView : Node, IDisposable
     private const string ShowCoinsTrigger = "ShowCoins";
     private const string HideCoinsTrigger = "HideCoins";
 
-    private static readonly IKelbrineLogger Logger = KelbrineLogger.GetLogger("MyTeamView");
-    private static readonly Vector2 ToastOffset = new(0, 1);
+    /// <summary>The view's log, which its presenter writes to as well.</summary>
+    internal static readonly IKelbrineLogger Logger = KelbrineLogger.GetLogger("MyTeamView");
 
-    private readonly Queue<SimpleTeamMessage> _tempNotificationQueue = new();
     private readonly CancellationTokenSource _disposeCancellationSource = new();
     private readonly CancellationToken _disposeCancellationToken;
 
     // The write and ask buttons, which the keyboard strip would cut in half: they make way while it is up.
     private readonly Node _footer;
-    private PlatformManager _platformManager = null!;
-    private InventoryManager _inventoryManager = null!;
-    private FlyTweenManager _flyTweenManager = null!;
-    private TeamsManager _teamsManager = null!;
-    private TextTweenManager _textTweenManager = null!;
-    private IBattlePassPremium? _battlePassManager;
+    private readonly Clip _coinHit;
+    private MyTeamPresenter? _presenter;
     private bool _isDisposed;
     private bool _isMovedUp;
-    private bool _ignoreSendLifeRequest;
-    private bool _inProgress;
     private OnScreenKeyboard? _keyboard;
     private bool _showingCoins;
     private bool _coinsReady;
     private bool _userReading;
-    private bool _animateCoinInProgress;
     private bool _hidingCoins;
 
     public MyTeamView(float height)
@@ -141,8 +134,15 @@ public sealed partial class MyTeamView : Node, IDisposable
 
     public bool IsMovedUp => _isMovedUp;
 
-    private readonly Clip _coinHit;
+    /// <summary>Set by <see cref="Dispose"/>; the presenter's work stops at its next look.</summary>
+    public bool IsDisposed => _isDisposed;
 
+    /// <summary>Whether the newest line is off screen, as it is while the player reads older lines.</summary>
+    public bool UserReading => _userReading;
+
+    private MyTeamPresenter Logic => _presenter ?? throw new InvalidOperationException("MyTeamView is used before Initialize.");
+
+    /// <summary>Hands the managers to the view's presenter, which then replays the team's stored history into the chat.</summary>
     public void Initialize(
         TeamsManager teamsManager,
         PlatformManager platformManager,
@@ -151,21 +151,14 @@ public sealed partial class MyTeamView : Node, IDisposable
         TextTweenManager textTweenManager,
         IBattlePassPremium? battlePassManager)
     {
-        (_teamsManager, _platformManager, _flyTweenManager) = (teamsManager, platformManager, flyTweenManager);
-        (_inventoryManager, _textTweenManager, _battlePassManager) = (inventoryManager, textTweenManager, battlePassManager);
-        _teamsManager.TeamEvent += OnTeamEvent;
-        _teamsManager.RewindHistory();
-        _teamsManager.UpdateFromChatHistory();
-        UpdateRequestButton();
+        _presenter = new MyTeamPresenter(
+            this, teamsManager, platformManager, flyTweenManager, inventoryManager, textTweenManager, battlePassManager, _disposeCancellationToken);
+        _presenter.Start();
         ChatMessageSendButton.Clicked += SendMessageClicked;
         LifeRequestSendButton.Clicked += SendLifeRequest;
         InfoButton.Clicked += OnTeamInfoButtonClicked;
         CloseKeyboardTapLister.OnTapAction += CancelKeyboard;
         ChatController.myScroller.Scrolled += (_, _) => UserScrolled(Vector2.Zero);
-        if (_battlePassManager is not null)
-        {
-            _battlePassManager.PremiumChanged += OnPlayerPremiumChanged;
-        }
     }
 
     public async Task SetData(Clan clan, TeamsMetaData? metaData, TeamsCollection collection, CancellationToken token)
@@ -176,31 +169,24 @@ public sealed partial class MyTeamView : Node, IDisposable
         ScoreText.SetPlayerText(clan.Metadata is { } metadata && metadata.TryGetValue("teamScore", out var score) ? score : "?");
     }
 
-    public void RefreshPip(bool fromCache)
-    {
-        if (!_teamsManager.IsInTeam)
-        {
-            TeamPip.Refresh(false, 0, false);
-            return;
-        }
-
-        TeamPip.Refresh(ShouldShowGreenPip(), _teamsManager.CountRequestsICanReply(), fromCache);
-    }
+    public void RefreshPip(bool fromCache) => Logic.RefreshPip(fromCache);
 
     public void UpdateRequestButton()
     {
-        if (_isDisposed)
+        if (!_isDisposed)
         {
-            return;
+            Logic.UpdateRequestButton();
         }
+    }
 
-        var wait = _teamsManager.GetTimeForNextLifeRequest();
-        var isWaiting = wait > CooldownThreshold;
-        CanRequestButton.Active = !isWaiting;
-        WaitRequestButton.Active = isWaiting;
-        if (isWaiting)
+    /// <summary>The request button's cool-down look with the time left, or its ready look for none.</summary>
+    public void ShowLifeRequestCooldown(float? secondsLeft)
+    {
+        CanRequestButton.Active = secondsLeft is null;
+        WaitRequestButton.Active = secondsLeft is not null;
+        if (secondsLeft is { } wait)
         {
-            WaitRequestButtonTimer.SetCountDown((float)wait);
+            WaitRequestButtonTimer.SetCountDown(wait);
             WaitRequestButtonTimer.SetDisplayActive(true);
         }
     }
@@ -209,7 +195,7 @@ public sealed partial class MyTeamView : Node, IDisposable
 
     public void OnTeamInfoButtonClicked()
     {
-        if (!_animateCoinInProgress && !_hidingCoins)
+        if (_presenter?.IsAnimatingCoins != true && !_hidingCoins)
         {
             InfoButtonClicked?.Invoke();
         }
@@ -221,9 +207,6 @@ public sealed partial class MyTeamView : Node, IDisposable
         _userReading = count > 0 && ChatController.myScroller.GetCellViewAtIndex(count - 1) is null;
     }
 
-    public bool ShouldShowGreenPip() =>
-        _teamsManager.GetTimeForNextLifeRequest() < CooldownThreshold && _teamsManager.GetFreeLifeCount() < MaxKeptLives;
-
     public Task DoScrollToBottom(CancellationToken token)
     {
         if (!token.IsCancellationRequested)
@@ -234,6 +217,75 @@ public sealed partial class MyTeamView : Node, IDisposable
         return Task.CompletedTask;
     }
 
+    public void SendMessageClicked() => Logic.SendMessageClicked();
+
+    public void SendLifeRequest() => Logic.SendLifeRequest();
+
+    public Task RequestLifeItemButtonClicked(RequestLifeItem line) => Logic.RequestLifeItemButtonClicked(line);
+
+    public void DisabledRequestLifeItemButtonClicked(RequestLifeItem line) => Logic.DisabledRequestLifeItemButtonClicked(line);
+
+    public Task TeamGiftClaimButtonClicked(TeamsGiftItem line) => Logic.TeamGiftClaimButtonClicked(line);
+
+    public void OnTeamEvent(SimpleTeamMessage message) => Logic.OnTeamEvent(message);
+
+    /// <summary>Takes the lines of this life request out of the chat; a line that has no request yet has none to take.</summary>
+    public void DestroyRequest(RequestLifeItem item)
+    {
+        if (item.Data?.RequestLife.RequestId is { } requestId)
+        {
+            ChatController.DestroySpecificRequest(requestId);
+        }
+    }
+
+    public Task HandleNotification(SimpleTeamMessage message) => Logic.HandleNotification(message);
+
+    public string UseNameIfPossible(string? userId, SimpleTeamMessage message) => Logic.UseNameIfPossible(userId, message);
+
+    public bool ShouldShowGreenPip() => Logic.ShouldShowGreenPip();
+
+    public bool HasAlreadyMaxLifeRequests() => Logic.HasAlreadyMaxLifeRequests();
+
+    public Task AnimateCoinsReward(Node target, CancellationToken token, InventoryTransactionToken? reward, Action? onComplete) =>
+        Logic.AnimateCoinsReward(target, token, reward, onComplete);
+
+    /// <summary>The header turns from the team's title to the coin counter, for coins about to land.</summary>
+    public async Task ShowCoinsPanel()
+    {
+        if (_showingCoins)
+        {
+            await Wait.Until(() => _coinsReady, _disposeCancellationToken);
+            return;
+        }
+
+        (_showingCoins, _coinsReady) = (true, false);
+        TeamsTitleOrCoinsAnimator.SetTrigger(ShowCoinsTrigger);
+        await Wait.Seconds(CoinsAppearSeconds, _disposeCancellationToken);
+        _coinsReady = true;
+    }
+
+    public async Task HideCoinsPanel()
+    {
+        if (!_showingCoins)
+        {
+            return;
+        }
+
+        (_hidingCoins, _showingCoins, _coinsReady) = (true, false, false);
+        try
+        {
+            await Wait.Seconds(CoinsHideDelaySeconds, _disposeCancellationToken);
+            TeamsTitleOrCoinsAnimator.SetTrigger(HideCoinsTrigger);
+        }
+        finally
+        {
+            _hidingCoins = false;
+        }
+    }
+
+    /// <summary>The counter's bump as coins land in it.</summary>
+    public void PlayCoinHit() => CoinHitAnimation.Play(_coinHit);
+
     public void Dispose()
     {
         if (_isDisposed)
@@ -243,35 +295,14 @@ public sealed partial class MyTeamView : Node, IDisposable
 
         _disposeCancellationSource.Cancel();
         _disposeCancellationSource.Dispose();
-        if (_teamsManager is not null)
-        {
-            _teamsManager.TeamEvent -= OnTeamEvent;
-        }
-
+        _presenter?.Dispose();
         ChatMessageSendButton.RemoveAllClickListeners();
         LifeRequestSendButton.RemoveAllClickListeners();
         InfoButton.RemoveAllClickListeners();
         CloseKeyboardTapLister.OnTapAction -= CancelKeyboard;
-        if (_battlePassManager is not null)
-        {
-            _battlePassManager.PremiumChanged -= OnPlayerPremiumChanged;
-        }
-
         ChatController.ClearAll();
         _isDisposed = true;
     }
 
     protected override void OnDestroy() => CancelKeyboard();
-
-    /// <summary>The player's own lines in the chat take the new look of the pass.</summary>
-    private void OnPlayerPremiumChanged()
-    {
-        if (!_isDisposed && _battlePassManager is not null)
-        {
-            ChatController.UpdatePremiumState(_teamsManager.MyMember.MemberID, _battlePassManager.IsPremium);
-        }
-    }
-
-    private void Toast(string key, Node anchor, Vector2 offset, params object?[] tokens) =>
-        _textTweenManager.ShowText(Localizer.Localize(key, tokens).Text, anchor, offset, false, 100, 380).Forget();
 }

@@ -15,11 +15,11 @@ namespace Kelbrine.Meta.Teams;
 public sealed class TeamsScreenData : MetaScreenData;
 
 /// <summary>
-/// The presenter of the teams screen. It picks the area that fits the player's state, switches the tabs, answers
-/// requests for a team's info, and runs the team operations that the panels ask for, each behind a spinner that turns a
-/// refusal into its message.
+/// The presenter of the teams screen. It picks the area that fits the player's state and switches the tabs; a team's
+/// info goes to <see cref="TeamInfoFlow"/>, finding and joining a team to <see cref="TeamJoinFlow"/>, and changing one
+/// to <see cref="TeamAdministration"/>, each run behind a spinner that turns a refusal into its message.
 /// </summary>
-public sealed partial class TeamsScreen : MetaScreen<TeamsScreenView, TeamsScreenData>
+public sealed class TeamsScreen : MetaScreen<TeamsScreenView, TeamsScreenData>
 {
     public const string TextTweenTagForTeamFullOnJoin = "TeamsScreen.OnJoin";
     public const string SwipeLockId = "TeamScreen";
@@ -27,11 +27,12 @@ public sealed partial class TeamsScreen : MetaScreen<TeamsScreenView, TeamsScree
     public const string CreateTeamReason = "CreateTeam";
     public const string ShopActionSource = "TeamsScreen.Creation";
 
-    private const float ConnectionWaitSeconds = 3;
-    private const int NoticeSortingOrder = 100;
-    private const int NoticeWidth = 380;
+    internal const string ConnectionNoticeKey = "check.your.connection";
 
-    private static readonly IKelbrineLogger Logger = KelbrineLogger.GetLogger("TeamsScreen");
+    private const float ConnectionWaitSeconds = 3;
+
+    /// <summary>The screen's log, which the flows that it hands work to write to as well.</summary>
+    internal static readonly IKelbrineLogger Logger = KelbrineLogger.GetLogger("TeamsScreen");
 
     private InventoryManager _inventoryManager = null!;
     private TextTweenManager _textTweenManager = null!;
@@ -44,20 +45,16 @@ public sealed partial class TeamsScreen : MetaScreen<TeamsScreenView, TeamsScree
     private LeaderboardPlayerDataBuilderProvider _dataBuilderProvider = null!;
     private DisposableBag? _messageSubscription;
     private bool _refreshInAction;
-    private bool _wasInJoinTab;
-    private bool _wasInSearchTab;
-    private TeamInfoViewRequestSource _fromSource = TeamInfoViewRequestSource.Other;
-    private IHidingProfilePopupData? _fromProfile;
-    private bool _processingTeamInfoViewRequest;
+    private TeamInfoFlow _info = null!;
+    private TeamJoinFlow _join = null!;
+    private TeamAdministration _administration = null!;
 
-    public bool WasInLeaderboard => _fromSource == TeamInfoViewRequestSource.Leaderboard;
+    public bool WasInLeaderboard => _info.WasInLeaderboard;
 
-    public bool WasInProfileView => IsProfileSource(_fromSource);
+    public bool WasInProfileView => _info.WasInProfileView;
 
     /// <summary>How often the swipe lock is held now; for the tests of the info flow.</summary>
-    public bool HoldsSwipeLock => SwipeLock?.Contains(SwipeLockId) == true;
-
-    private LockBin? SwipeLock => View.MainSceneController?.MainSceneUIController.MetaScreenGroup.IsInputLocked;
+    public bool HoldsSwipeLock => _info?.HoldsSwipeLock == true;
 
     public void Inject(
         PopupManager popupManager,
@@ -79,25 +76,32 @@ public sealed partial class TeamsScreen : MetaScreen<TeamsScreenView, TeamsScree
     {
         await base.Initialize(view, cancellationToken);
 
+        var runner = new TeamOperationRunner(
+            view, _teamsManager, _popupManager, _textTweenManager, _maintenanceManager, _playerProfileManager, DisposeToken);
+        _info = new TeamInfoFlow(
+            view, _teamsManager, _popupManager, _textTweenManager, _maintenanceManager, _dataBuilderProvider, runner, RefreshView, DisposeToken);
+        _join = new TeamJoinFlow(view, _teamsManager, _popupManager, _textTweenManager, _levelSceneManager, runner, _info, DisposeToken);
+        _administration = new TeamAdministration(view, _teamsManager, _popupManager, _inventoryManager, runner, _info, RefreshView, DisposeToken);
+
         // The view hands these handlers on to its panels when it initialises, so they must be in place first.
         view.CreateTeamTabButtonClicked += () => OnCreateTeamTabButtonClicked().Forget();
         view.SearchTeamTabButtonClicked += () => OnSearchTeamTabButtonClicked().Forget();
         view.JoinTeamTabButtonClicked += () => OnJoinTeamTabButtonClicked().Forget();
-        view.CloseButtonClicked += () => OnCloseButtonClicked().Forget();
-        view.BadgeIconButtonClicked += metaData => OnBadgeIconButtonClicked(metaData).Forget();
-        view.BadgeColorButtonClicked += metaData => OnBadgeColorButtonClicked(metaData).Forget();
-        view.CreateTeamButtonClicked += () => OnCreateTeamButtonClicked().Forget();
-        view.TeamInfoButtonClicked += () => OnTeamInfoButtonClicked().Forget();
-        view.LeaveButtonClicked += () => OnLeaveButtonClicked().Forget();
-        view.JoinButtonClicked += team => OnJoinButtonClicked(team).Forget();
-        view.EditButtonClicked += () => OnEditButtonClicked().Forget();
+        view.CloseButtonClicked += () => _info.OnCloseButtonClicked().Forget();
+        view.BadgeIconButtonClicked += metaData => _administration.OnBadgeIconButtonClicked(metaData).Forget();
+        view.BadgeColorButtonClicked += metaData => _administration.OnBadgeColorButtonClicked(metaData).Forget();
+        view.CreateTeamButtonClicked += () => _administration.OnCreateTeamButtonClicked().Forget();
+        view.TeamInfoButtonClicked += () => _info.OnTeamInfoButtonClicked().Forget();
+        view.LeaveButtonClicked += () => _administration.OnLeaveButtonClicked().Forget();
+        view.JoinButtonClicked += team => _join.OnJoinButtonClicked(team).Forget();
+        view.EditButtonClicked += () => _administration.OnEditButtonClicked().Forget();
         view.KeyboardActive += isActive => KeyboardActive(isActive).Forget();
-        view.PromoteButtonClicked += member => OnPromoteButtonClicked(member).Forget();
-        view.DemoteButtonClicked += member => OnDemoteButtonClicked(member).Forget();
-        view.KickButtonClicked += member => OnKickButtonClicked(member).Forget();
-        view.ExecuteTeamSearch += name => ExecuteTeamSearch(name).Forget();
-        view.ExecuteJoinSearch += () => ExecuteTeamSuggest().Forget();
-        view.TeamItemViewClicked += team => OnTeamItemViewClicked(team).Forget();
+        view.PromoteButtonClicked += member => _administration.OnPromoteButtonClicked(member).Forget();
+        view.DemoteButtonClicked += member => _administration.OnDemoteButtonClicked(member).Forget();
+        view.KickButtonClicked += member => _administration.OnKickButtonClicked(member).Forget();
+        view.ExecuteTeamSearch += name => _join.ExecuteTeamSearch(name).Forget();
+        view.ExecuteJoinSearch += () => _join.ExecuteTeamSuggest().Forget();
+        view.TeamItemViewClicked += team => _join.OnTeamItemViewClicked(team).Forget();
 
         await view.Initialize(_teamsManager.TeamsCollection ?? new TeamsCollection(), cancellationToken);
 
@@ -179,6 +183,21 @@ public sealed partial class TeamsScreen : MetaScreen<TeamsScreenView, TeamsScree
         [EventAttributeConstants.TeamCountry] = team.Region ?? "",
     };
 
+    public void OnTeamInfoViewRequest(TeamInfoViewRequest request) => _info.OnTeamInfoViewRequest(request);
+
+    public Task OpenTeamInfo(TeamInfoViewRequest request) => _info.OpenTeamInfo(request);
+
+    public Task OpenMyTeamInfo() => _info.OpenMyTeamInfo();
+
+    /// <summary>Fetches a team and shows its info, holding the swipe lock while it is up.</summary>
+    public Task InitializeTeamInfoAreaWithId(string? teamId, TeamInfoViewRequestSource source) =>
+        _info.InitializeTeamInfoAreaWithId(teamId, source);
+
+    public void ReturnToProfile() => _info.ReturnToProfile();
+
+    /// <summary>False holds the swipe lock, once however often it is asked; true lets it go.</summary>
+    public void SetSwipeInteraction(bool isActive) => _info.SetSwipeInteraction(isActive);
+
     public override void Dispose()
     {
         if (IsDisposed)
@@ -217,9 +236,6 @@ public sealed partial class TeamsScreen : MetaScreen<TeamsScreenView, TeamsScree
 
         RefreshView(DisposeToken).Forget();
     }
-
-    private static bool IsProfileSource(TeamInfoViewRequestSource source) => source is TeamInfoViewRequestSource.HomePlayerProfile
-        or TeamInfoViewRequestSource.LeaderboardPlayerProfile or TeamInfoViewRequestSource.TeamInfoPlayerProfile;
 
     private async Task ChooseArea(CancellationToken ct)
     {
@@ -347,27 +363,4 @@ public sealed partial class TeamsScreen : MetaScreen<TeamsScreenView, TeamsScree
     }
 
     private void OnChatHistoryCleaned(ChatHistoryCleaned message) => View.ClearChatHistory();
-
-    /// <summary>Runs an operation behind the spinner; false when it was refused, which the wrapper has already told.</summary>
-    private async Task<bool> RunTeamOperation(Func<Task> operation, Node? loadingView = null)
-    {
-        if (!_teamsManager.IsConnected())
-        {
-            ShowNotice(_maintenanceManager.GetLocKeyBasedOnMaintenanceStatus("check.your.connection"), View.NoticeAnchor);
-            return false;
-        }
-
-        var task = operation();
-        using var wrapper = new TeamAsyncUIOperation(loadingView ?? View.LoadingSpinner, _popupManager, Logger, task, DisposeToken);
-        return await wrapper.RunOperation();
-    }
-
-    private void ShowNotice(string key, Node? anchor, string? tag = null, params object?[] tokens)
-    {
-        if (anchor is not null)
-        {
-            _textTweenManager.ShowText(Localizer.Localize(key, tokens).Text, anchor, Vector2.Zero, false, NoticeSortingOrder, NoticeWidth, tag)
-                .Forget();
-        }
-    }
 }

@@ -1,19 +1,40 @@
 using System.Diagnostics;
 using Kelbrine.Foundation;
+using Kelbrine.Meta.Events;
 using Kelbrine.Meta.Friends;
+using Kelbrine.Meta.Social;
+using Kelbrine.Server;
 using Kelbrine.Services;
-using Kelbrine.UI;
-using Quorvane.Platform;
 
 namespace Kelbrine.Meta.Leaderboards;
 
-public sealed partial class LeaderboardsScreen
+/// <summary>
+/// The friends' boards of the leaderboards screen: the older board of the player's friends on the social network, or
+/// the friends tab with its requests and board on one side and the search and suggestions on the other; and the pips
+/// that count the requests waiting for an answer.
+/// </summary>
+public sealed class FriendsBoards(
+    LeaderboardsScreenView view,
+    BoardsState state,
+    RankedBoards ranked,
+    GlobalBoardManager? globalBoardManager,
+    PlatformManager platformManager,
+    FacebookManager? facebookManager,
+    FriendsManager? friendsManager,
+    ConnectionManager connectionManager,
+    LeaderboardPlayerDataBuilderProvider dataBuilderProvider,
+    CancellationToken disposeToken)
 {
     private const double ConnectionWaitSeconds = 4;
     private const double ScrollSettleSeconds = 2;
 
+    private bool _initializedFriends;
+    private bool _friendsIsBeingInitialized;
+    private bool _initializedNewFriendsLeaderboard;
+    private bool _initializedNewFriendsSearch;
+
     /// <summary>The board of the player's friends on the social network, who play.</summary>
-    public void InitializeFriendsLeaderboard(CancellationToken token) => Quietly(LoadFriendsLeaderboard(token)).Forget();
+    public void InitializeFriendsLeaderboard(CancellationToken token) => LeaderboardsScreen.Quietly(LoadFriendsLeaderboard(token)).Forget();
 
     /// <summary>
     /// Fills the social friends' board and answers how many rows it has. Without a list the player is shown alone and
@@ -23,20 +44,20 @@ public sealed partial class LeaderboardsScreen
     public async Task<int> RefreshFriendsLeaderboardList(CancellationToken token)
     {
         var watch = Stopwatch.StartNew();
-        var list = _facebookManager is { } social ? await social.FetchFacebookFriendsLeaderboard(token) : null;
+        var list = facebookManager is { } social ? await social.FetchFacebookFriendsLeaderboard(token) : null;
         var cameEmpty = list is { Count: 0 };
         if (list is null or { Count: 0 })
         {
-            list = OwnOnlyList();
+            list = ranked.OwnOnlyList();
         }
 
-        if (View.RequireFriendsLeaderBoard() is not { } controller)
+        if (view.RequireFriendsLeaderBoard() is not { } controller)
         {
             return 0;
         }
 
         controller.Clear();
-        var builder = _dataBuilderProvider.CreateBuilder();
+        var builder = dataBuilderProvider.CreateBuilder();
         for (var i = 0; i < list.Count; i++)
         {
             if (token.IsCancellationRequested)
@@ -48,14 +69,14 @@ public sealed partial class LeaderboardsScreen
                 .WithCustomRank(i + 1).Build());
         }
 
-        Logger.Debug($"RefreshList of friends, timePassed: {watch.ElapsedMilliseconds} ms");
+        LeaderboardsScreen.Logger.Debug($"RefreshList of friends, timePassed: {watch.ElapsedMilliseconds} ms");
         return cameEmpty ? 0 : list.Count;
     }
 
     /// <summary>The friends tab's world side: requests waiting for an answer, then the friends' board.</summary>
     public async Task InitializeNewFriendsLeaderboard(CancellationToken token)
     {
-        if (!_newFriendsEnabled || _friendsManager is not { } friends)
+        if (!state.NewFriendsEnabled || friendsManager is not { } friends)
         {
             return;
         }
@@ -66,11 +87,11 @@ public sealed partial class LeaderboardsScreen
             return;
         }
 
-        _initializedNewFriendsLeaderboard = _globalBoardManager?.IsConnected() ?? _connectionManager.IsConnected();
-        _allowNavigationButtons = false;
+        _initializedNewFriendsLeaderboard = globalBoardManager?.IsConnected() ?? connectionManager.IsConnected();
+        state.AllowNavigationButtons = false;
         try
         {
-            View.ShowLoading(true, true, View.NewFriendsTab);
+            view.ShowLoading(true, true, view.NewFriendsTab);
             while (friends.IsUpdating)
             {
                 token.ThrowIfCancellationRequested();
@@ -85,13 +106,13 @@ public sealed partial class LeaderboardsScreen
             if (friends.IsReady())
             {
                 RefreshNewFriendsLeaderboard();
-                View.ShowLoading(true, false, View.NewFriendsTab);
-                View.SetGlobal(true, View.NewFriendsTab);
-                View.SetLocal(false, View.NewFriendsTab);
+                view.ShowLoading(true, false, view.NewFriendsTab);
+                view.SetGlobal(true, view.NewFriendsTab);
+                view.SetLocal(false, view.NewFriendsTab);
             }
             else
             {
-                Logger.Error("Friends manager is not ready, will not initialize new friends boards");
+                LeaderboardsScreen.Logger.Error("Friends manager is not ready, will not initialize new friends boards");
             }
         }
         catch (OperationCanceledException)
@@ -102,18 +123,18 @@ public sealed partial class LeaderboardsScreen
         catch (Exception error)
         {
             _initializedNewFriendsLeaderboard = false;
-            Logger.Warn("Failed to init new friends boards: " + error.Message);
+            LeaderboardsScreen.Logger.Warn("Failed to init new friends boards: " + error.Message);
             throw;
         }
         finally
         {
-            _allowNavigationButtons = true;
+            state.AllowNavigationButtons = true;
         }
     }
 
     public void RefreshNewFriendsLeaderboard()
     {
-        if (View.RequireEnhancedNewFriendsLeaderBoard() is not { } controller || _friendsManager is not { } friends)
+        if (view.RequireEnhancedNewFriendsLeaderBoard() is not { } controller || friendsManager is not { } friends)
         {
             return;
         }
@@ -135,7 +156,7 @@ public sealed partial class LeaderboardsScreen
             controller.AddCellOfType(FriendsCellType.Separator);
         }
 
-        var builder = _dataBuilderProvider.CreateBuilder();
+        var builder = dataBuilderProvider.CreateBuilder();
         var records = friends.GetFriendsLeaderboard();
         for (var i = 0; i < records.Count; i++)
         {
@@ -143,25 +164,25 @@ public sealed partial class LeaderboardsScreen
             controller.Add(new FriendsLeaderboardData(FriendsCellType.Entry, playerData: row));
         }
 
-        View.NoFriendsYet.Active = pending.Length == 0 && records.Count <= 1;
+        view.NoFriendsYet.Active = pending.Length == 0 && records.Count <= 1;
 
-        Logger.Debug($"Refresh new friends search, timePassed: {watch.ElapsedMilliseconds} ms");
+        LeaderboardsScreen.Logger.Debug($"Refresh new friends search, timePassed: {watch.ElapsedMilliseconds} ms");
     }
 
     /// <summary>The friends tab's local side: the search by id, then the suggested players.</summary>
     public async Task InitializeNewFriendsSearch(CancellationToken token)
     {
         ShowConnectRoots();
-        if (_initializedNewFriendsSearch || _friendsManager is not { } friends)
+        if (_initializedNewFriendsSearch || friendsManager is not { } friends)
         {
             return;
         }
 
-        _initializedNewFriendsSearch = _globalBoardManager?.IsConnected() ?? _connectionManager.IsConnected();
-        _allowNavigationButtons = false;
+        _initializedNewFriendsSearch = globalBoardManager?.IsConnected() ?? connectionManager.IsConnected();
+        state.AllowNavigationButtons = false;
         try
         {
-            View.ShowLoading(false, true, View.NewFriendsTab);
+            view.ShowLoading(false, true, view.NewFriendsTab);
             while (friends.IsUpdating || friends.IsUpdatingSuggestions)
             {
                 token.ThrowIfCancellationRequested();
@@ -169,9 +190,9 @@ public sealed partial class LeaderboardsScreen
             }
 
             RefreshNewFriendsSearch();
-            View.ShowLoading(false, false, View.NewFriendsTab);
-            View.SetGlobal(false, View.NewFriendsTab);
-            View.SetLocal(true, View.NewFriendsTab);
+            view.ShowLoading(false, false, view.NewFriendsTab);
+            view.SetGlobal(false, view.NewFriendsTab);
+            view.SetLocal(true, view.NewFriendsTab);
         }
         catch (OperationCanceledException)
         {
@@ -181,17 +202,17 @@ public sealed partial class LeaderboardsScreen
         catch (Exception error)
         {
             _initializedNewFriendsSearch = false;
-            Logger.Warn("Failed to init new friends search board: " + error.Message);
+            LeaderboardsScreen.Logger.Warn("Failed to init new friends search board: " + error.Message);
         }
         finally
         {
-            _allowNavigationButtons = true;
+            state.AllowNavigationButtons = true;
         }
     }
 
     public void RefreshNewFriendsSearch()
     {
-        if (View.RequireEnhancedNewFriendsSearchBoard() is not { } controller || _friendsManager is not { } friends)
+        if (view.RequireEnhancedNewFriendsSearchBoard() is not { } controller || friendsManager is not { } friends)
         {
             return;
         }
@@ -214,61 +235,62 @@ public sealed partial class LeaderboardsScreen
             }
         }
 
-        Logger.Debug($"Refresh new friends search, timePassed: {watch.ElapsedMilliseconds} ms");
+        LeaderboardsScreen.Logger.Debug($"Refresh new friends search, timePassed: {watch.ElapsedMilliseconds} ms");
     }
 
     public void UpdateFriendsPips()
     {
-        if (_newFriendsEnabled && _friendsManager is { } friends && friends.IsReady())
+        if (state.NewFriendsEnabled && friendsManager is { } friends && friends.IsReady())
         {
-            foreach (var pip in View.FriendsPips)
+            foreach (var pip in view.FriendsPips)
             {
                 pip.SetPips(friends.GetPendingInvitesCount());
             }
         }
     }
 
-    public void OnConnectToFacebookButtonClicked()
+    /// <summary>The social login changed: the boards that it feeds load again, at once for the tab in view.</summary>
+    public void OnFacebookStatusChanged()
     {
-        if (_isConnectingToFacebook)
+        if (!_initializedFriends && !_initializedNewFriendsLeaderboard)
         {
             return;
         }
 
-        _isConnectingToFacebook = true;
-        ConnectToFacebook().Forget();
+        _initializedFriends = _initializedNewFriendsLeaderboard = false;
+        if (view.ActiveTab == view.FriendsTab)
+        {
+            InitializeFriendsLeaderboard(disposeToken);
+        }
+        else if (view.ActiveTab == view.NewFriendsTab)
+        {
+            Run(InitializeNewFriendsLeaderboard);
+        }
     }
 
-    public async Task ConnectToFacebook()
+    public void OnFriendsChanged(FriendsChanged evt)
     {
-        try
-        {
-            if (_associationManager is not { } association || !association.IsReady() || _facebookManager?.IsConnected() != true)
-            {
-                var button = _newFriendsEnabled ? View.NewConnecToFacebookButton : View.ConnecToFacebookButton;
-                _textTweenManager.ShowText(Localizer.Localize("champions.claim.failed.generic").Text, button, Vector2.One, true, 100, 380).Forget();
-                return;
-            }
+        ResyncNewFriendsLeaderboard(evt.ShouldReload, evt.LeaderboardChanged);
+        ResyncNewFriendsSearch(evt.ShouldReload);
+        UpdateFriendsPips();
+    }
 
-            await association.SignInFlow(ProviderType.Facebook, CancellationToken.None);
-        }
-        finally
+    /// <summary>The player joined or left a team, which changes whom the search suggests.</summary>
+    public void UpdateNewFriendsLeaderboard()
+    {
+        _initializedNewFriendsSearch = false;
+        if (view.ActiveTab == view.NewFriendsTab && !view.NewFriendsTab.IsGlobalDisplayed)
         {
-            _isConnectingToFacebook = false;
+            Run(InitializeNewFriendsSearch);
         }
     }
 
-    /// <summary>
-    /// Opens the invite ladder while one is offered, else the invitation to invite friends; the friend who follows the
-    /// shared link lands in the game as the player's referral.
-    /// </summary>
-    public void OpenInviteFriendsPopup() =>
-        View.OpenShortcut(PopupShortcut.InviteFriends, "LeaderboardsScreen", PopupShowActions.CloseAll);
+    private void Run(Func<CancellationToken, Task> load) => LeaderboardsScreen.Quietly(load(disposeToken)).Forget();
 
     private void ShowConnectRoots()
     {
-        var loggedIn = _facebookManager?.IsLoggedIn() == true;
-        foreach (var root in View.NewConnecToFacebookRoots)
+        var loggedIn = facebookManager?.IsLoggedIn() == true;
+        foreach (var root in view.NewConnecToFacebookRoots)
         {
             root.Active = !loggedIn;
         }
@@ -284,10 +306,10 @@ public sealed partial class LeaderboardsScreen
             }
 
             var initialized = false;
-            View.ShowLoading(true, true, View.FriendsTab);
+            view.ShowLoading(true, true, view.FriendsTab);
             if (_friendsIsBeingInitialized)
             {
-                Logger.Debug("Will wait previous friends leaderboard init to finish.");
+                LeaderboardsScreen.Logger.Debug("Will wait previous friends leaderboard init to finish.");
                 while (_friendsIsBeingInitialized)
                 {
                     token.ThrowIfCancellationRequested();
@@ -295,22 +317,22 @@ public sealed partial class LeaderboardsScreen
                 }
             }
 
-            Logger.Debug("Initializing friends leaderboard for " + _platformManager.AccountId + ", fb-id:" + _facebookManager?.GetFacebookId());
+            LeaderboardsScreen.Logger.Debug("Initializing friends leaderboard for " + platformManager.AccountId + ", fb-id:" + facebookManager?.GetFacebookId());
             _friendsIsBeingInitialized = true;
-            View.ConnecToFacebookRoot.Active = _facebookManager?.IsLoggedIn() != true;
-            _allowNavigationButtons = false;
+            view.ConnecToFacebookRoot.Active = facebookManager?.IsLoggedIn() != true;
+            state.AllowNavigationButtons = false;
             var count = await RefreshFriendsLeaderboardList(token);
             initialized = true;
             if (count == 0)
             {
                 var due = Time.Now + ConnectionWaitSeconds;
-                while (_facebookManager?.IsConnected() != true && Time.Now < due)
+                while (facebookManager?.IsConnected() != true && Time.Now < due)
                 {
                     token.ThrowIfCancellationRequested();
                     await Task.Yield();
                 }
 
-                if (_facebookManager?.IsConnected() == true)
+                if (facebookManager?.IsConnected() == true)
                 {
                     count = await RefreshFriendsLeaderboardList(token);
                     initialized = count >= 1;
@@ -321,7 +343,7 @@ public sealed partial class LeaderboardsScreen
                 }
             }
 
-            var controller = View.RequireFriendsLeaderBoard();
+            var controller = view.RequireFriendsLeaderBoard();
             controller?.DoReload();
             await Task.Yield();
             var settle = Time.Now + ScrollSettleSeconds;
@@ -330,8 +352,8 @@ public sealed partial class LeaderboardsScreen
                 await Task.Yield();
             }
 
-            View.ShowLoading(true, false, View.FriendsTab);
-            View.SetGlobal(true, View.FriendsTab);
+            view.ShowLoading(true, false, view.FriendsTab);
+            view.SetGlobal(true, view.FriendsTab);
             _initializedFriends = initialized;
         }
         catch (OperationCanceledException)
@@ -340,64 +362,13 @@ public sealed partial class LeaderboardsScreen
         }
         catch (Exception error)
         {
-            Logger.Warn("Failed to init friends boards: " + error.StackTrace);
+            LeaderboardsScreen.Logger.Warn("Failed to init friends boards: " + error.StackTrace);
         }
         finally
         {
-            _allowNavigationButtons = true;
+            state.AllowNavigationButtons = true;
             _friendsIsBeingInitialized = false;
         }
-    }
-
-    private void OnFacebookStatusChanged()
-    {
-        if (!_initializedFriends && !_initializedNewFriendsLeaderboard)
-        {
-            return;
-        }
-
-        _initializedFriends = _initializedNewFriendsLeaderboard = false;
-        if (View.ActiveTab == View.FriendsTab)
-        {
-            InitializeFriendsLeaderboard(DisposeToken);
-        }
-        else if (View.ActiveTab == View.NewFriendsTab)
-        {
-            Run(InitializeNewFriendsLeaderboard);
-        }
-    }
-
-    private void OnConnectionStatusChanged(ConnectionStatusChanged evt)
-    {
-        if (evt.Status != ConnectionStatus.Connected)
-        {
-            return;
-        }
-
-        ReloadUnreachableBoards();
-        if (View.ActiveTab == View.FriendsTab)
-        {
-            InitializeFriendsLeaderboard(DisposeToken);
-        }
-    }
-
-    // A request shown as done that the server never heard of is put back as it was; the player is told which one.
-    private void OnFriendRequestUndone(FriendRequestUndone evt) =>
-        _textTweenManager.ShowText(Localizer.Localize(UndoneTextKey(evt.Operation)).Text, null).Forget();
-
-    public static string UndoneTextKey(FriendRequestOperation operation) => operation switch
-    {
-        FriendRequestOperation.Accept => "friends.request.undone.accept",
-        FriendRequestOperation.Send => "friends.request.undone.send",
-        FriendRequestOperation.Cancel => "friends.request.undone.cancel",
-        _ => throw new ArgumentOutOfRangeException(nameof(operation), operation, null),
-    };
-
-    private void OnFriendsChanged(FriendsChanged evt)
-    {
-        ResyncNewFriendsLeaderboard(evt.ShouldReload, evt.LeaderboardChanged);
-        ResyncNewFriendsSearch(evt.ShouldReload);
-        UpdateFriendsPips();
     }
 
     private void ResyncNewFriendsLeaderboard(bool shouldReload, bool leaderboardChanged)
@@ -409,12 +380,12 @@ public sealed partial class LeaderboardsScreen
 
         if (!shouldReload)
         {
-            View.RequireEnhancedNewFriendsLeaderBoard()?.RefreshOptimistically(leaderboardChanged);
+            view.RequireEnhancedNewFriendsLeaderBoard()?.RefreshOptimistically(leaderboardChanged);
             return;
         }
 
         _initializedNewFriendsLeaderboard = false;
-        if (View.ActiveTab == View.NewFriendsTab && View.NewFriendsTab.IsGlobalDisplayed)
+        if (view.ActiveTab == view.NewFriendsTab && view.NewFriendsTab.IsGlobalDisplayed)
         {
             Run(InitializeNewFriendsLeaderboard);
         }
@@ -429,12 +400,12 @@ public sealed partial class LeaderboardsScreen
 
         if (!shouldReload)
         {
-            View.RequireEnhancedNewFriendsSearchBoard()?.RefreshOptimistically(false);
+            view.RequireEnhancedNewFriendsSearchBoard()?.RefreshOptimistically(false);
             return;
         }
 
         _initializedNewFriendsSearch = false;
-        if (View.ActiveTab == View.NewFriendsTab && !View.NewFriendsTab.IsGlobalDisplayed)
+        if (view.ActiveTab == view.NewFriendsTab && !view.NewFriendsTab.IsGlobalDisplayed)
         {
             Run(InitializeNewFriendsSearch);
         }
