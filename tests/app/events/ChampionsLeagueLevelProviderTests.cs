@@ -1,7 +1,7 @@
 using Kelbrine.Config;
 using Kelbrine.Foundation;
 using Kelbrine.Gameplay;
-using Kelbrine.Meta.Events;
+using Kelbrine.Meta.Events.Champions;
 using static Kelbrine.Config.LevelType;
 
 namespace Kelbrine.App.Tests;

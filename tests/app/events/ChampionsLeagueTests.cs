@@ -5,6 +5,7 @@ using Kelbrine.Economy;
 using Kelbrine.Foundation;
 using Kelbrine.Gameplay;
 using Kelbrine.Meta.Events;
+using Kelbrine.Meta.Events.Champions;
 using Kelbrine.Playtest;
 using Kelbrine.Server;
 using Kelbrine.Services;

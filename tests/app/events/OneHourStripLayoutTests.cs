@@ -1,4 +1,4 @@
-using Kelbrine.Meta.Events;
+using Kelbrine.Meta.Events.OneHour;
 using Kelbrine.Meta.LevelFlow;
 using Kelbrine.Playtest;
 using Kelbrine.UI;

@@ -1,6 +1,8 @@
 using Core.Services.Events;
 using Kelbrine.Config;
 using Kelbrine.Meta.Events;
+using Kelbrine.Meta.Events.OneHour;
+using Kelbrine.Meta.Events.Tournament;
 using Kelbrine.Meta.Leaderboards;
 using Kelbrine.Playtest;
 using Kelbrine.Services;

@@ -1,4 +1,4 @@
-using Kelbrine.Meta.Events;
+using Kelbrine.Meta.Events.Tournament;
 using Kelbrine.Playtest;
 using Kelbrine.UI;
 

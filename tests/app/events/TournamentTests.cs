@@ -3,6 +3,7 @@ using Kelbrine.Data;
 using Kelbrine.Economy;
 using Kelbrine.Foundation;
 using Kelbrine.Meta.Events;
+using Kelbrine.Meta.Events.Tournament;
 using Kelbrine.Playtest;
 using Kelbrine.Server;
 

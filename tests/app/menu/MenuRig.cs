@@ -3,7 +3,7 @@ using Kelbrine.Config;
 using Kelbrine.Economy;
 using Kelbrine.Gameplay;
 using Kelbrine.Meta.Account;
-using Kelbrine.Meta.Events;
+using Kelbrine.Meta.Events.Tournament;
 using Kelbrine.Meta.Ladders.Invite;
 using Kelbrine.Meta.MainMenu;
 using Kelbrine.Playtest;

@@ -1,8 +1,10 @@
 using Kelbrine.Meta.BattlePass;
 using Kelbrine.Meta.Challenges;
-using Kelbrine.Meta.Events;
 using Kelbrine.Meta.Events.BeatX;
+using Kelbrine.Meta.Events.Champions;
+using Kelbrine.Meta.Events.OneHour;
 using Kelbrine.Meta.Events.TeamBattle;
+using Kelbrine.Meta.Events.Tournament;
 using Kelbrine.Meta.Events.WinStreak;
 using Kelbrine.Meta.Ladders.Offer;
 using Kelbrine.Meta.Shop;

@@ -4,6 +4,7 @@ using Kelbrine.Desktop;
 using Kelbrine.Foundation;
 using Kelbrine.Gameplay;
 using Kelbrine.Meta.Events;
+using Kelbrine.Meta.Events.OneHour;
 using Kelbrine.Services;
 
 namespace Kelbrine.Playtest;

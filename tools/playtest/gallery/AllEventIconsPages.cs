@@ -1,9 +1,10 @@
 using Kelbrine.Data;
 using Kelbrine.Desktop;
 using Kelbrine.Gameplay;
-using Kelbrine.Meta.Events;
 using Kelbrine.Meta.Events.BeatX;
+using Kelbrine.Meta.Events.OneHour;
 using Kelbrine.Meta.Events.TeamBattle;
+using Kelbrine.Meta.Events.Tournament;
 using Kelbrine.Meta.Events.WinStreak;
 using Kelbrine.UI;
 

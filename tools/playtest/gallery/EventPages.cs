@@ -1,5 +1,5 @@
 using Kelbrine.Desktop;
-using Kelbrine.Meta.Events;
+using Kelbrine.Meta.Events.Tournament;
 using Kelbrine.UI;
 
 namespace Kelbrine.Playtest;

@@ -1,5 +1,6 @@
 using Kelbrine.Desktop;
-using Kelbrine.Meta.Events;
+using Kelbrine.Meta.Events.OneHour;
+using Kelbrine.Meta.Events.Tournament;
 using Kelbrine.Meta.LevelFlow;
 using Kelbrine.UI;
 

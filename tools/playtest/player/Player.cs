@@ -1,5 +1,5 @@
 using Kelbrine.Gameplay;
-using Kelbrine.Meta.Events;
+using Kelbrine.Meta.Events.Champions;
 using Kelbrine.UI;
 
 namespace Kelbrine.Playtest;

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Kelbrine.Config;
 using Kelbrine.Economy;
 using Attributes = System.Collections.Generic.Dictionary<string, string>;
 
@@ -56,9 +55,9 @@ public sealed partial class DailyChallengesManager
                 DailyChallengesQuestType.BeatLevels => victory ? 1 : 0,
                 DailyChallengesQuestType.BeatLevelsFirstTry => victory && isFirstTry ? 1 : 0,
                 DailyChallengesQuestType.BeatLevelsWithMovesLeftMedium =>
-                    victory && movesLeft >= MovesLeft(DailyChallengesQuestDifficulty.Medium) ? 1 : 0,
+                    victory && movesLeft >= _settings.MovesLeft(DailyChallengesQuestDifficulty.Medium) ? 1 : 0,
                 DailyChallengesQuestType.BeatLevelsWithMovesLeftHard =>
-                    victory && movesLeft >= MovesLeft(DailyChallengesQuestDifficulty.Hard) ? 1 : 0,
+                    victory && movesLeft >= _settings.MovesLeft(DailyChallengesQuestDifficulty.Hard) ? 1 : 0,
                 _ => 0,
             };
         }
@@ -133,48 +132,25 @@ public sealed partial class DailyChallengesManager
         Broker.Publish(new DailyChallengesPendingProgressUpdated());
     }
 
-    public bool ClaimDailyReward(int index) => Claim(_storage.DailyRewardsState, index, () =>
-        inventory.ProcessAtomic(GetDailyReward(index), EventIdConstants.ClaimDailyChallengesDailyReward));
+    public bool ClaimDailyReward(int index) => Claimed(_rewards.Claim(_storage.DailyRewardsState, index, () =>
+        _inventory.ProcessAtomic(GetDailyReward(index), EventIdConstants.ClaimDailyChallengesDailyReward)));
 
-    public bool ClaimWeeklyReward(int index) => Claim(_storage.WeeklyRewardsState, index, () =>
-        inventory.ProcessAtomic(GetWeeklyReward(index), EventIdConstants.ClaimDailyChallengesWeeklyReward));
+    public bool ClaimWeeklyReward(int index) => Claimed(_rewards.Claim(_storage.WeeklyRewardsState, index, () =>
+        _inventory.ProcessAtomic(GetWeeklyReward(index), EventIdConstants.ClaimDailyChallengesWeeklyReward)));
 
     /// <summary>Claims a weekly reward as a gain that the reward claim popup hands over; null unless it was unlocked.</summary>
     public InventoryTransactionToken? CommitClaimWeeklyReward(int index)
     {
         InventoryTransactionToken? token = null;
-        Claim(_storage.WeeklyRewardsState, index, () =>
-            token = inventory.Commit(GetWeeklyReward(index), EventIdConstants.ClaimDailyChallengesWeeklyReward));
+        Claimed(_rewards.Claim(_storage.WeeklyRewardsState, index, () =>
+            token = _inventory.Commit(GetWeeklyReward(index), EventIdConstants.ClaimDailyChallengesWeeklyReward)));
         return token;
     }
 
-    /// <summary>
-    /// Claims every reward left waiting (the week's only once the week is over) as pending gains, one for each resource
-    /// type. Chests are never added together: a chest's amount is the id of its contents.
-    /// </summary>
+    /// <summary>Claims every reward left waiting (the week's only once the week is over) as pending gains, one for each resource type.</summary>
     public List<InventoryTransactionToken> ClaimAllUnclaimedRewards(string reason)
     {
-        var rewards = new List<ResourceData>();
-        if (HasWeekFinished())
-        {
-            rewards.AddRange(TakeUnlocked(_storage.WeeklyRewardsState, _storage.CachedWeeklyRewards));
-        }
-
-        rewards.AddRange(TakeUnlocked(_storage.DailyRewardsState, _storage.CachedDailyRewards));
-        var merged = new List<ResourceData>();
-        foreach (var reward in rewards)
-        {
-            if (!reward.Type.IsChestType() && merged.Find(entry => entry.Type == reward.Type) is { } same)
-            {
-                same.Value += reward.Value;
-            }
-            else
-            {
-                merged.Add(new ResourceData(reward));
-            }
-        }
-
-        var tokens = merged.Count > 0 ? inventory.Commit(merged, reason) : [];
+        var tokens = _rewards.CommitUnclaimed(_storage, HasWeekFinished(), reason);
         Save();
         if (tokens.Count > 0)
         {
@@ -291,32 +267,15 @@ public sealed partial class DailyChallengesManager
         }
     }
 
-    private bool Claim(List<int> states, int index, Action grant)
+    /// <summary>After a single claim that went through: saves and tells the icon and the popup.</summary>
+    private bool Claimed(bool claimed)
     {
-        if (states[index] != (int)DailyChallengesRewardState.Unlocked)
+        if (claimed)
         {
-            return false;
+            Save();
+            Broker.Publish(new DailyChallengesRewardClaimed());
         }
 
-        grant();
-        states[index] = (int)DailyChallengesRewardState.Claimed;
-        Save();
-        Broker.Publish(new DailyChallengesRewardClaimed());
-        return true;
-    }
-
-    private static IEnumerable<ResourceData> TakeUnlocked(List<int> states, List<ResourceData> rewards)
-    {
-        var taken = new List<ResourceData>();
-        for (var index = 0; index < states.Count; index++)
-        {
-            if (states[index] == (int)DailyChallengesRewardState.Unlocked)
-            {
-                states[index] = (int)DailyChallengesRewardState.Claimed;
-                taken.Add(rewards[index]);
-            }
-        }
-
-        return taken;
+        return claimed;
     }
 }

@@ -13,17 +13,11 @@ namespace Kelbrine.Meta.Challenges;
 /// <summary>
 /// Runs the daily challenges: three quests a day, each completed quest opening the next of three daily rewards and each
 /// day with all three done opening the next of seven weekly rewards. Levels count into a pending list that the home
-/// screen applies; the day ends at a reset time of day, and the week on the weekday on which the player began.
+/// screen applies; the day ends at a reset time of day, and the week on the weekday on which the player began. It keeps
+/// the record and the feature's messages, and hands the reading of the settings, the clock of days and weeks, the draws
+/// and the claims of the reward slots to classes of their own.
 /// </summary>
-public sealed partial class DailyChallengesManager(
-    IConfigurationManager configuration,
-    IFeatureFlagsManager featureFlags,
-    IDataManager dataManager,
-    ScheduleManager schedules,
-    LevelSceneManager levels,
-    IDateTimeProvider clock,
-    InventoryManager inventory)
-    : Manager, ISchedulerSubscriber
+public sealed partial class DailyChallengesManager : Manager, ISchedulerSubscriber
 {
     public const int DailyQuestsCount = 3;
     public const int WeeklyRewardsCount = 7;
@@ -32,20 +26,38 @@ public sealed partial class DailyChallengesManager(
     private static readonly IKelbrineLogger Logger = KelbrineLogger.GetLogger("DailyChallengesManager");
     private static readonly ScheduleToken RefreshToken = new("DailyChallengesManager", "Refresh", isPersistent: false);
 
-    private readonly Dictionary<DailyChallengesQuestDifficulty, int> _movesLeftConfiguration = [];
+    private readonly IConfigurationManager _configuration;
+    private readonly IFeatureFlagsManager _featureFlags;
+    private readonly IDataManager _dataManager;
+    private readonly ScheduleManager _schedules;
+    private readonly LevelSceneManager _levels;
+    private readonly IDateTimeProvider _clock;
+    private readonly InventoryManager _inventory;
+    private readonly DailyChallengesSettings _settings = new(Logger);
+    private readonly DailyChallengesClock _days;
+    private readonly DailyChallengesDraws _draws;
+    private readonly DailyChallengesRewards _rewards;
     private readonly DisposableBag _messageSubscriptions = new();
     private Task<DailyChallengesCollection?> _preload = Task.FromResult<DailyChallengesCollection?>(null);
     private DailyChallengesStorage _storage = new();
     private DailyChallengesCollection? _collection;
-    private ResourceData[][] _cachedDailyRewardSets = [];
-    private ResourceData[][] _cachedWeeklyRewardSets = [];
-    private List<Dictionary<DailyChallengesQuestDifficulty, int>> _questScheduleCache = [];
-    private Dictionary<DailyChallengesQuestDifficulty, List<DailyChallengesQuestConfig>> _drawQuestCache = [];
-    private DateTime _startTimeCache;
     private UIContainer? _container;
 
-    // The draws take their own stream, so that the quests of a day never change how a level's seed plays.
-    private RandomStream _draws = new(Rng.Effects.Next());
+    public DailyChallengesManager(
+        IConfigurationManager configuration,
+        IFeatureFlagsManager featureFlags,
+        IDataManager dataManager,
+        ScheduleManager schedules,
+        LevelSceneManager levels,
+        IDateTimeProvider clock,
+        InventoryManager inventory)
+    {
+        (_configuration, _featureFlags, _dataManager, _schedules, _levels, _clock, _inventory) =
+            (configuration, featureFlags, dataManager, schedules, levels, clock, inventory);
+        _days = new DailyChallengesClock(clock, _settings);
+        _draws = new DailyChallengesDraws(_settings);
+        _rewards = new DailyChallengesRewards(inventory);
+    }
 
     /// <summary>Set while the level being played counts daily-challenge progress.</summary>
     public bool HasGameplayProgress { get; set; }
@@ -55,7 +67,7 @@ public sealed partial class DailyChallengesManager(
     public bool IsUnlocked => _storage.IsUnlocked;
 
     /// <summary>When the current quests expire.</summary>
-    public DateTime DailyEndTime => NextEnd(_storage.CreationTime);
+    public DateTime DailyEndTime => _days.NextEnd(_storage.CreationTime);
 
     /// <summary>The quests whose completion the popup has shown.</summary>
     public List<int> SeenQuestAnimation => _storage.SeenQuestAnimation;
@@ -76,7 +88,7 @@ public sealed partial class DailyChallengesManager(
     /// <summary>The counts of the last levels that the home screen has not applied yet.</summary>
     public IReadOnlyList<int>? PendingProgress => _storage.PendingProgress;
 
-    private DailyChallengesConfig Config => configuration.Get<DailyChallengesConfig>(Scope.DailyChallenges);
+    private DailyChallengesConfig Config => _configuration.Get<DailyChallengesConfig>(Scope.DailyChallenges);
 
     /// <summary>The number of weekly rewards already earned this week, which picks the day's schedule.</summary>
     private int WeeklyIndex => Math.Min(6, _storage.WeeklyRewardsState.Count(state => state != (int)DailyChallengesRewardState.Locked));
@@ -90,7 +102,7 @@ public sealed partial class DailyChallengesManager(
 
         if (!_storage.IsUnlocked)
         {
-            if (levels.GetActiveLevel() >= Config.UnlocksAtLevel)
+            if (_levels.GetActiveLevel() >= Config.UnlocksAtLevel)
             {
                 Unlock();
             }
@@ -118,14 +130,14 @@ public sealed partial class DailyChallengesManager(
         if (HasWeekFinished())
         {
             (_storage.WeeklyRewardsState, _storage.WeeklyRewardSet, _storage.CachedWeeklyRewards) = ResetTrack(
-                _cachedWeeklyRewardSets, _storage.WeeklyRewardSet, EventIdConstants.DailyChallengesWeeklyRewardSetDrawn, withWeeklyIndex: false);
+                _settings.WeeklyRewardSets, _storage.WeeklyRewardSet, EventIdConstants.DailyChallengesWeeklyRewardSetDrawn, withWeeklyIndex: false);
             Save();
         }
 
         if (HasDayFinished())
         {
             (_storage.DailyRewardsState, _storage.DailyRewardSet, _storage.CachedDailyRewards) = ResetTrack(
-                _cachedDailyRewardSets, _storage.DailyRewardSet, EventIdConstants.DailyChallengesDailyRewardSetDrawn, withWeeklyIndex: true);
+                _settings.DailyRewardSets, _storage.DailyRewardSet, EventIdConstants.DailyChallengesDailyRewardSetDrawn, withWeeklyIndex: true);
             DrawQuests();
             SetRefreshTimer();
         }
@@ -133,24 +145,13 @@ public sealed partial class DailyChallengesManager(
         Broker.Publish(new DailyChallengesEventUpdated());
     }
 
-    public bool ShouldShowTutorial() => IsReady() && levels.GetActiveLevel() == Config.UnlocksAtLevel;
-
-    // The clock. Every instant is UTC, and the reset time of day comes from the configuration's start time.
+    public bool ShouldShowTutorial() => IsReady() && _levels.GetActiveLevel() == Config.UnlocksAtLevel;
 
     /// <summary>True once the reset that follows the drawing of the quests has come; always before the first draw.</summary>
-    public bool HasDayFinished() => _storage.CreationTime <= PreviousEnd(clock.UtcNow);
+    public bool HasDayFinished() => _days.HasDayFinished(_storage.CreationTime);
 
     /// <summary>The reset instant at which the current challenge week ends.</summary>
-    public DateTime GetWeekEndTime()
-    {
-        var end = NextEnd(clock.UtcNow);
-        for (var day = 0; day < WeeklyRewardsCount && end.DayOfWeek != ResetDayOfWeek; day++)
-        {
-            end = end.AddDays(1);
-        }
-
-        return end;
-    }
+    public DateTime GetWeekEndTime() => _days.WeekEnd(ResetDayOfWeek);
 
     public DailyChallengesQuestData GetQuestData(int index) => _storage.Quests[index];
 
@@ -165,9 +166,9 @@ public sealed partial class DailyChallengesManager(
     /// <summary>The moves that must be left, for the two quests that ask for it; otherwise the empty text.</summary>
     public string GetParameterFor(DailyChallengesQuestType type) => type switch
     {
-        DailyChallengesQuestType.BeatLevelsWithMovesLeftMedium => MovesLeft(DailyChallengesQuestDifficulty.Medium)
+        DailyChallengesQuestType.BeatLevelsWithMovesLeftMedium => _settings.MovesLeft(DailyChallengesQuestDifficulty.Medium)
             .ToString(CultureInfo.InvariantCulture),
-        DailyChallengesQuestType.BeatLevelsWithMovesLeftHard => MovesLeft(DailyChallengesQuestDifficulty.Hard)
+        DailyChallengesQuestType.BeatLevelsWithMovesLeftHard => _settings.MovesLeft(DailyChallengesQuestDifficulty.Hard)
             .ToString(CultureInfo.InvariantCulture),
         _ => "",
     };
@@ -234,7 +235,7 @@ public sealed partial class DailyChallengesManager(
         _collection = null;
     }
 
-    protected override IReadOnlyList<IManager> GetDependencies() => [configuration, featureFlags, dataManager, schedules, levels];
+    protected override IReadOnlyList<IManager> GetDependencies() => [_configuration, _featureFlags, _dataManager, _schedules, _levels];
 
     protected override void PreInitialize()
     {
@@ -247,19 +248,14 @@ public sealed partial class DailyChallengesManager(
     protected override async Task Initialize(CancellationToken cancellation)
     {
         var config = Config;
-        if (!featureFlags.IsFeatureEnabled(FeatureFlag.DailyChallenges) || config.WeeklyRewardSets.Length == 0
+        if (!_featureFlags.IsFeatureEnabled(FeatureFlag.DailyChallenges) || config.WeeklyRewardSets.Length == 0
             || config.DailyRewardSets.Length == 0)
         {
             SetState(ManagerState.Disabled);
             return;
         }
 
-        // Each step runs whatever the one before found, so that one start names every fault of the configuration.
-        var isRead = CacheRewardSets(config);
-        isRead &= CacheQuestSchedule(config);
-        isRead &= CacheDrawQuests(config);
-        isRead &= CacheStartTime(config);
-        if (!isRead)
+        if (!_settings.Read(config))
         {
             SetState(ManagerState.Disabled);
             return;
@@ -301,9 +297,9 @@ public sealed partial class DailyChallengesManager(
         SetReady();
     }
 
-    protected override void LoadData() => _storage = dataManager.Load<DailyChallengesStorage>();
+    protected override void LoadData() => _storage = _dataManager.Load<DailyChallengesStorage>();
 
-    protected override void SaveData() => dataManager.Save(_storage);
+    protected override void SaveData() => _dataManager.Save(_storage);
 
     private async Task<DailyChallengesCollection?> LoadCollection() =>
         await AddressableWrapper.LoadAssetAsync<DailyChallengesCollection>(CollectionPath, DisposeToken);
@@ -311,102 +307,28 @@ public sealed partial class DailyChallengesManager(
     private void Unlock()
     {
         _storage.IsUnlocked = true;
-        var now = clock.UtcNow;
-
-        // The challenge week begins on the weekday on which the current challenge day began.
-        _storage.ResetDayOfWeek = (int)(now <= ReferenceTime(now) ? now.AddDays(-1) : now).DayOfWeek;
+        _storage.ResetDayOfWeek = (int)_days.ResetDayOfNewWeek();
         Save();
         RefreshState();
     }
 
-    private DateTime ReferenceTime(DateTime instant) => instant.Date + _startTimeCache.TimeOfDay;
-
-    private DateTime NextEnd(DateTime instant)
-    {
-        var reference = ReferenceTime(instant);
-        return reference < instant ? reference.AddDays(1) : reference;
-    }
-
-    private DateTime PreviousEnd(DateTime instant)
-    {
-        var reference = ReferenceTime(instant);
-        return reference > instant ? reference.AddDays(-1) : reference;
-    }
-
-    /// <summary>
-    /// True once a reset on the week's weekday has come after the drawing of the quests, up to the last reset. The resets
-    /// themselves are tested, not the weekdays of the time stamps: quests drawn on that weekday after its reset belong to
-    /// the new week, which then ends seven days later rather than at the next reset.
-    /// </summary>
-    private bool HasWeekFinished()
-    {
-        var previous = PreviousEnd(clock.UtcNow);
-        var reset = NextEnd(_storage.CreationTime);
-        if (reset == _storage.CreationTime)
-        {
-            reset = reset.AddDays(1);
-        }
-
-        // Seven resets in a row fall on every weekday once.
-        for (var step = 0; step < WeeklyRewardsCount && reset <= previous; step++, reset = reset.AddDays(1))
-        {
-            if (reset.DayOfWeek == ResetDayOfWeek)
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
+    private bool HasWeekFinished() => _days.HasWeekFinished(_storage.CreationTime, ResetDayOfWeek);
 
     /// <summary>Locks every slot of a track and draws its next set of rewards.</summary>
     private (List<int> States, int Set, List<ResourceData> Rewards) ResetTrack(
         ResourceData[][] sets, int lastSet, string eventName, bool withWeeklyIndex)
     {
-        var set = DrawRewardSet(sets.Length, lastSet);
-        var rewards = CopyOf(sets[set]);
+        var (set, rewards) = _draws.DrawRewardSet(sets, lastSet);
         SendRewardSetDrawn(eventName, set, rewards, withWeeklyIndex);
         return ([.. Enumerable.Repeat((int)DailyChallengesRewardState.Locked, rewards.Count)], set, rewards);
     }
 
-    /// <summary>Uniform among the sets, but never the one drawn last while there are others.</summary>
-    private int DrawRewardSet(int count, int excluded)
-    {
-        if (count == 1 || excluded < 0 || excluded >= count)
-        {
-            return _draws.Range(0, count);
-        }
-
-        var draw = _draws.Range(0, count - 1);
-        return draw < excluded ? draw : draw + 1;
-    }
-
     private void DrawQuests()
     {
-        var schedule = _questScheduleCache[WeeklyIndex];
-        var chosen = new List<DailyChallengesQuestConfig>();
-        foreach (var (difficulty, count) in schedule.OrderBy(entry => entry.Key))
-        {
-            for (var drawn = 0; drawn < count; drawn++)
-            {
-                var candidates = new List<DailyChallengesQuestConfig>(_drawQuestCache[difficulty]);
-                foreach (var quest in chosen)
-                {
-                    var sameType = candidates.FindIndex(candidate => candidate.Type == quest.Type);
-                    if (sameType >= 0)
-                    {
-                        candidates.RemoveAt(sameType);
-                    }
-                }
-
-                chosen.Add(candidates[_draws.Range(0, candidates.Count)]);
-            }
-        }
-
+        var quests = _draws.DrawQuests(WeeklyIndex);
         _storage.SeenQuestAnimation = [];
-        _storage.CreationTime = clock.UtcNow;
-        _storage.Quests = [.. chosen.Select(quest =>
-            new DailyChallengesQuestData((int)quest.Type, 0, quest.Goal[_draws.Range(0, quest.Goal.Length)], (int)quest.Difficulty))];
+        _storage.CreationTime = _clock.UtcNow;
+        _storage.Quests = quests;
         Save();
     }
 
@@ -414,7 +336,7 @@ public sealed partial class DailyChallengesManager(
     {
         if (!HasDayFinished())
         {
-            schedules.Schedule(this, RefreshToken, NextEnd(clock.UtcNow));
+            _schedules.Schedule(this, RefreshToken, _days.NextEnd(_clock.UtcNow));
         }
     }
 
@@ -422,10 +344,6 @@ public sealed partial class DailyChallengesManager(
     private bool RequiresClaim() =>
         (HasWeekFinished() && WeeklyRewardStates.Contains(DailyChallengesRewardState.Unlocked))
         || _storage.DailyRewardsState.Contains((int)DailyChallengesRewardState.Unlocked);
-
-    private int MovesLeft(DailyChallengesQuestDifficulty difficulty) => _movesLeftConfiguration.GetValueOrDefault(difficulty);
-
-    private static List<ResourceData> CopyOf(IEnumerable<ResourceData> rewards) => [.. rewards.Select(reward => new ResourceData(reward))];
 
     private void SendRewardSetDrawn(string name, int set, List<ResourceData> rewards, bool withWeeklyIndex)
     {

@@ -1,6 +1,7 @@
 using Autofac;
 using Kelbrine.Config;
 using Kelbrine.Foundation;
+using Kelbrine.Meta.Events.OneHour;
 using Kelbrine.Meta.LevelFlow;
 using Kelbrine.UI;
 

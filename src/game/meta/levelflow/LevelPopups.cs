@@ -2,7 +2,7 @@ using Kelbrine.Config;
 using Kelbrine.Economy;
 using Kelbrine.Gameplay;
 using Kelbrine.Meta.Account;
-using Kelbrine.Meta.Events;
+using Kelbrine.Meta.Events.OneHour;
 using Kelbrine.UI;
 
 namespace Kelbrine.Meta.LevelFlow;

@@ -25,7 +25,7 @@ public sealed class BeatXLevelRankPopup(
     ChestManager chestManager,
     TooltipManager tooltipManager,
     LeaderboardPlayerDataBuilderProvider dataBuilderProvider)
-    : Popup<BeatXLevelRankPopupView, BeatXLevelRankPopupData>
+    : EventPopup<BeatXLevelRankPopupView, BeatXLevelRankPopupData>(textTweenManager)
 {
     public const string InputLockKey = "BeatXLevelRankPopup";
     public const string RewardQueueLock = "ShowBeatXLevelRewardPopup";
@@ -35,8 +35,6 @@ public sealed class BeatXLevelRankPopup(
     private List<LeaderboardEntry>? _ranks;
     private int _myRank;
     private RankReward? _myReward;
-    private bool _autoClaimed;
-    private bool _isClaiming;
     private List<ResourceData>? _chestRewards;
     private TooltipView? _tooltip;
 
@@ -200,7 +198,7 @@ public sealed class BeatXLevelRankPopup(
                     return;
                 }
 
-                _autoClaimed = result.ClaimedSuccessfully;
+                AutoClaimed = result.ClaimedSuccessfully;
             }
             catch (Exception error)
             {
@@ -292,69 +290,31 @@ public sealed class BeatXLevelRankPopup(
 
     private void OnClaimClicked() => Claim().Forget();
 
-    // One claim at a time: a second press while the first runs does nothing, so the prize is paid once.
-    private async Task Claim()
+    private Task Claim() => ClaimOnce(async () =>
     {
-        if (_isClaiming)
+        var offline = maintenanceManager.GetLocKeyBasedOnMaintenanceStatus("champions.join.failed.connection");
+        if (!await MayClaim(beatXLevelManager, View.ConfirmButton, View.ClaimButton, offline))
         {
             return;
         }
 
-        _isClaiming = true;
-        try
+        var result = await beatXLevelManager.ClaimRewards();
+        if (!result.ClaimedSuccessfully)
         {
-            if (_autoClaimed)
-            {
-                await PopupManager.Close(this);
-                return;
-            }
-
-            if (beatXLevelManager.GetStatus() != EventStatus.Completed)
-            {
-                await ShowText("event.not.finished.yet", View.ConfirmButton);
-                return;
-            }
-
-            var connection = maintenanceManager.GetLocKeyBasedOnMaintenanceStatus("champions.join.failed.connection");
-            if (!beatXLevelManager.IsConnected())
-            {
-                await ShowText(connection, View.ClaimButton);
-                return;
-            }
-
-            var result = await beatXLevelManager.ClaimRewards();
-            if (!result.ClaimedSuccessfully)
-            {
-                await ShowText(result.FailedDueToNetwork ? connection : "temp.comm.error", View.ClaimButton);
-                return;
-            }
-
-            PopupManager.PauseQueue(RewardQueueLock);
-            try
-            {
-                await PopupManager.Close(this);
-                if (result.CommitIds is { Count: > 0 } tokens)
-                {
-                    await beatXLevelManager.GetLatestRank();
-                    await PopupManager.Open(
-                        new RewardClaimPopupData(
-                            Localizer.Localize("popup.rewardClaimBeatX.title"),
-                            Localizer.Localize("popup.rewardClaimBeatX.chestButton"),
-                            Localizer.Localize("popup.rewardClaimBeatX.button"),
-                            tokens),
-                        PopupShowActions.DoNothing);
-                }
-            }
-            finally
-            {
-                PopupManager.ResumeQueue(RewardQueueLock);
-            }
+            await ShowText(RefusalKey(result, offline), View.ClaimButton);
+            return;
         }
-        finally
-        {
-            _isClaiming = false;
-        }
-    }
+
+        await CloseAndOpenRewards(
+            beatXLevelManager,
+            RewardQueueLock,
+            result.CommitIds is { Count: > 0 } tokens ? tokens : null,
+            gains => new RewardClaimPopupData(
+                Localizer.Localize("popup.rewardClaimBeatX.title"),
+                Localizer.Localize("popup.rewardClaimBeatX.chestButton"),
+                Localizer.Localize("popup.rewardClaimBeatX.button"),
+                gains));
+    });
 
     private void OnTooltipButtonClicked(int rankId, Node tooltipCenter) => CreateToolTip(rankId, tooltipCenter).Forget();
 
@@ -371,9 +331,4 @@ public sealed class BeatXLevelRankPopup(
         _tooltip.SetRewards(contents);
         await Task.CompletedTask;
     }
-
-    // The button's place is taken now: the popup may be gone before the text is shown.
-    private Task ShowText(string key, Node button) => button.IsAlive()
-        ? textTweenManager.ShowText(Localizer.Localize(key), button, new Vector2(0, 1), overrideSorting: true, sortingOrder: 100, desiredWidth: 380)
-        : Task.CompletedTask;
 }

@@ -17,7 +17,7 @@ public readonly record struct BeatXRankChanged(int Rank);
 public readonly record struct BeatXLevelsRewardGiven(CancellationToken CancellationToken);
 
 /// <summary>What a claim did. <see cref="CommitIds"/> holds the pending gains of the reward, none when nothing was granted.</summary>
-public sealed class BeatXLevelClaimResult
+public sealed class BeatXLevelClaimResult : IEventClaimResult
 {
     public bool ClaimedSuccessfully { get; init; }
 

@@ -2,7 +2,7 @@ using Kelbrine.Config;
 using Kelbrine.Foundation;
 using Kelbrine.Gameplay;
 
-namespace Kelbrine.Meta.Events;
+namespace Kelbrine.Meta.Events.Champions;
 
 /// <summary>
 /// Chooses the level of each step of the champions league. The opening list gives the difficulties of the first steps,

@@ -11,7 +11,7 @@ using Kelbrine.Protocol;
 using Kelbrine.Server;
 using Kelbrine.Services;
 
-namespace Kelbrine.Meta.Events;
+namespace Kelbrine.Meta.Events.Champions;
 
 /// <summary>
 /// The league of the players who have won every story level and finished every episode. They join a group of the

@@ -6,7 +6,7 @@ using Kelbrine.Meta.MainMenu;
 using Kelbrine.Server;
 using Kelbrine.UI;
 
-namespace Kelbrine.Meta.Events;
+namespace Kelbrine.Meta.Events.Champions;
 
 /// <summary>The league's icon on the home screen: shown while the player takes part, with the time left. A tap does nothing:
 /// the play and episode buttons lead into the league.</summary>

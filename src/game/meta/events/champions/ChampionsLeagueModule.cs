@@ -8,7 +8,7 @@ using Kelbrine.Services;
 using Kelbrine.UI;
 using Newtonsoft.Json;
 
-namespace Kelbrine.Meta.Events;
+namespace Kelbrine.Meta.Events.Champions;
 
 /// <summary>The champions league: its manager and content, the levels it plays, its icon, its popups and their steps.</summary>
 public sealed class ChampionsLeagueModule : FeatureModule

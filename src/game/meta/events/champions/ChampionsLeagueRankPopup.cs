@@ -9,7 +9,7 @@ using Kelbrine.Server;
 using Kelbrine.Services;
 using Kelbrine.UI;
 
-namespace Kelbrine.Meta.Events;
+namespace Kelbrine.Meta.Events.Champions;
 
 /// <summary>The league's board; with the claim enabled also the final place, its reward and the claim button.</summary>
 public sealed class ChampionsLeagueRankPopupData(bool shouldShowClaimButton) : PopupData("ChampionsLeagueRankPopup", showDarkinator: false)

@@ -2,7 +2,7 @@ using Kelbrine.Config;
 using Kelbrine.Economy;
 using Kelbrine.Gameplay;
 
-namespace Kelbrine.Meta.Events;
+namespace Kelbrine.Meta.Events.Champions;
 
 /// <summary>The authored content of the league: the difficulties of its steps and the rewards of its ranks.</summary>
 public sealed class ChampionsLeagueCollection

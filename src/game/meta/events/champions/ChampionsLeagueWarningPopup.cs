@@ -1,7 +1,7 @@
 using Kelbrine.Economy;
 using Kelbrine.UI;
 
-namespace Kelbrine.Meta.Events;
+namespace Kelbrine.Meta.Events.Champions;
 
 /// <summary>Tells a player whose story is not finished that the league waits for it, and opens the stories.</summary>
 public sealed class ChampionsLeagueWarningPopupData(Action? onComplete) : PopupData("ChampionsLeagueWarningPopup")

@@ -4,7 +4,7 @@ using Kelbrine.Server;
 using Kelbrine.Services;
 using Kelbrine.UI;
 
-namespace Kelbrine.Meta.Events;
+namespace Kelbrine.Meta.Events.Champions;
 
 /// <summary>Invites a player who has won every level into the champions league.</summary>
 public sealed class ChampionsLeagueWelcomePopupData() : PopupData("ChampionsLeagueWelcomePopup");

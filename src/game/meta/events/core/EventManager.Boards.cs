@@ -1,76 +1,34 @@
 using Core.Services.Events;
-using Kelbrine.Protocol;
+using Kelbrine.Data;
+using Kelbrine.Foundation;
 using Kelbrine.Server;
 
 namespace Kelbrine.Meta.Events;
 
-/// <summary>
-/// The event's board: read from the server, or from the message cache when the server cannot answer or answered just
-/// now; the player's own row takes the local score; the rows are ranked 1 to n and the player's rank is stored.
-/// </summary>
-public abstract partial class EventManager
+/// <summary>The event's board and score, which <see cref="EventBoard"/> reads, ranks and sends for it.</summary>
+public abstract partial class EventManager : IBoardOfEvent
 {
+    IEventStorage? IBoardOfEvent.Storage => GetStorage();
+
+    EventType IBoardOfEvent.Type => GetEventType();
+
+    MessageCacheKey IBoardOfEvent.CacheKey => GetLeaderboardCacheKey();
+
+    long IBoardOfEvent.Score => CalculateScore();
+
+    bool IBoardOfEvent.EmbedsSocialIds => ShouldEmbedFacebookIds();
+
     /// <summary>The event's board, ranked, with the player's row at the local score. Empty while the player takes no part.</summary>
     public async Task<List<LeaderboardEntry>> FetchLeaderboard(
-        FetchMode mode, int onlineCacheSeconds, bool allowRankPublish, CancellationToken cancellation = default)
-    {
-        if (!IsReady() || !IsInEvent())
-        {
-            return [];
-        }
-
-        var response = await GetLeaderboardEntries(mode, onlineCacheSeconds, cancellation);
-        var accountId = PlatformManager.AccountId;
-        var list = new List<LeaderboardEntry>(response.Entries.Count);
-        foreach (var entry in response.Entries)
-        {
-            var row = entry.Clone();
-            if (string.Equals(row.Id, accountId, StringComparison.Ordinal))
-            {
-                row.Score = CalculateScore();
-                if (PlayerProfileManager.IsReady())
-                {
-                    row.Nick = PlayerProfileManager.PlayerName;
-                }
-            }
-
-            list.Add(row);
-        }
-
-        if (list.Count == 0)
-        {
-            list.Add(new LeaderboardEntry
-            {
-                Id = accountId,
-                Score = CalculateScore(),
-                Rank = 1,
-                Nick = PlayerProfileManager.IsReady() ? PlayerProfileManager.PlayerName : "You",
-            });
-        }
-
-        RecalculateRanksAndSort(list, allowRankPublish, storeLatestCalculatedRank: true, applyFilter: true, accountId);
-        return list;
-    }
+        FetchMode mode, int onlineCacheSeconds, bool allowRankPublish, CancellationToken cancellation = default) =>
+        IsReady() && IsInEvent() ? await _board.FetchOwn(mode, onlineCacheSeconds, allowRankPublish, cancellation) : [];
 
     /// <summary>A board whose rows are teams. The team's row is raised to the local score, never lowered.</summary>
     public async Task<List<LeaderboardEntry>> FetchTeamLeaderboard(
-        FetchMode mode, string? teamId, int onlineCacheSeconds, bool allowRankPublish, CancellationToken cancellation = default)
-    {
-        if (!IsReady() || !IsInEvent() || string.IsNullOrEmpty(teamId))
-        {
-            return [];
-        }
-
-        var response = await GetLeaderboardEntries(mode, onlineCacheSeconds, cancellation);
-        var list = response.Entries.Select(entry => entry.Clone()).ToList();
-        if (list.Find(row => string.Equals(row.Id, teamId, StringComparison.Ordinal)) is { } team)
-        {
-            team.Score = Math.Max(team.Score, CalculateScore());
-        }
-
-        RecalculateRanksAndSort(list, allowRankPublish, storeLatestCalculatedRank: true, applyFilter: true, teamId);
-        return list;
-    }
+        FetchMode mode, string? teamId, int onlineCacheSeconds, bool allowRankPublish, CancellationToken cancellation = default) =>
+        IsReady() && IsInEvent() && !string.IsNullOrEmpty(teamId)
+            ? await _board.FetchTeam(mode, teamId, onlineCacheSeconds, allowRankPublish, cancellation)
+            : [];
 
     /// <summary>The stored rank when there is one, else the rank after a refresh; 0 while the player is not ranked.</summary>
     public async Task<int> GetLatestRank()
@@ -97,107 +55,27 @@ public abstract partial class EventManager
         }
     }
 
-    public double GetSecondsSinceLastLeaderboardIsFetched() => (Now - _lastFetchedLeaderboardTimeSinceAppStarted).TotalSeconds;
+    public double GetSecondsSinceLastLeaderboardIsFetched() => _board.SecondsSinceFetched;
 
-    /// <summary>
-    /// The board as the server has it, or as last cached. Only a good answer replaces the cache: a refused one is
-    /// answered from the cache, so that a failing server never wipes a board that the claim still needs.
-    /// </summary>
-    protected async Task<LeaderboardResponse> GetLeaderboardEntries(FetchMode mode, int onlineCacheSeconds, CancellationToken cancellation)
-    {
-        if (GetStorage() is not { LeaderboardId: { Length: > 0 } leaderboardId } storage)
-        {
-            Logger.Warn("Leaderboard id is null");
-            throw new InvalidOperationException("Not ready yet.");
-        }
+    void IBoardOfEvent.Filter(List<LeaderboardEntry> rows) => FilterLeaderboardEntriesInPlace(rows);
 
-        var key = GetLeaderboardCacheKey();
-        if (mode == FetchMode.Offline || IsCacheRelativelyNew(key, onlineCacheSeconds))
-        {
-            return ReadLeaderboardResponseCache();
-        }
+    void IBoardOfEvent.PublishRank() => PublishLatestRankChanged();
 
-        await ConnectionManager.WaitIfConnecting(cancellation);
-        if (!IsConnected())
-        {
-            Logger.Warn("Can not read leaderboard, no internet. Returning from cache");
-            return ReadLeaderboardResponseCache();
-        }
+    /// <inheritdoc cref="EventBoard.Read"/>
+    protected Task<LeaderboardResponse> GetLeaderboardEntries(FetchMode mode, int onlineCacheSeconds, CancellationToken cancellation) =>
+        _board.Read(mode, onlineCacheSeconds, cancellation);
 
-        try
-        {
-            var request = new LeaderboardRequest
-            {
-                LeaderboardId = leaderboardId,
-                EventType = GetEventType(),
-                SessionNo = storage.LastJoinedSessionId,
-            };
-            var response = await ConnectionManager.Send<LeaderboardResponse>(Route.GetLeaderBoard, request, cancellation);
-            _lastFetchedLeaderboardTimeSinceAppStarted = Now;
-            if (response.Status != LeaderboardOperationStatus.LoOk)
-            {
-                Logger.Warn($"Getting leaderboard {mode} refused: {response.Status}. Returning from cache");
-                return ReadLeaderboardResponseCache();
-            }
-
-            if (ShouldEmbedFacebookIds())
-            {
-                await EmbedFacebookIds(response, cancellation);
-            }
-
-            StoreMessage(key, response);
-            return response;
-        }
-        catch (OperationCanceledException) when (cancellation.IsCancellationRequested)
-        {
-            throw;
-        }
-        catch (Exception error)
-        {
-            Logger.Warn($"Getting leaderboard {mode} failed: {error.Message}: {error.StackTrace}");
-            return ReadLeaderboardResponseCache();
-        }
-    }
-
-    /// <summary>Sorts by score, then by id, both descending, and numbers the rows from 1; equal scores never share a rank.</summary>
+    /// <inheritdoc cref="EventBoard.Rank"/>
     protected void RecalculateRanksAndSort(
-        List<LeaderboardEntry>? list, bool allowPublishes, bool storeLatestCalculatedRank, bool applyFilter, string? rankId)
-    {
-        if (list is not { Count: > 0 })
-        {
-            return;
-        }
+        List<LeaderboardEntry>? list, bool allowPublishes, bool storeLatestCalculatedRank, bool applyFilter, string? rankId) =>
+        _board.Rank(list, allowPublishes, storeLatestCalculatedRank, applyFilter, rankId);
 
-        if (applyFilter)
-        {
-            FilterLeaderboardEntriesInPlace(list);
-            if (list.Count == 0)
-            {
-                return;
-            }
-        }
+    /// <inheritdoc cref="EventBoard.RankForClaim"/>
+    protected List<LeaderboardEntry> RankForClaim(LeaderboardResponse response) => _board.RankForClaim(response);
 
-        rankId ??= PlatformManager.AccountId;
-        list.Sort(static (one, other) =>
-            one.Score != other.Score ? other.Score.CompareTo(one.Score) : string.CompareOrdinal(other.Id, one.Id));
-        for (var index = 0; index < list.Count; index++)
-        {
-            list[index].Rank = index + 1;
-        }
-
-        foreach (var row in list.Where(row => string.Equals(row.Id, rankId, StringComparison.Ordinal)))
-        {
-            if (storeLatestCalculatedRank && GetStorage() is { } storage)
-            {
-                storage.LastestCalculatedRank = row.Rank;
-            }
-
-            if (allowPublishes)
-            {
-                PublishLatestRankChanged();
-            }
-        }
-    }
+    /// <inheritdoc cref="EventBoard.SendScore"/>
+    protected Task SendScore(EventType filedUnder, IKelbrineLogger logger, string? teamId = null) =>
+        _board.SendScore(filedUnder, logger, teamId, DisposeToken);
 
     protected abstract MessageCacheKey GetLeaderboardCacheKey();
 
@@ -208,46 +86,4 @@ public abstract partial class EventManager
     }
 
     protected abstract void PublishLatestRankChanged();
-
-    private LeaderboardResponse ReadLeaderboardResponseCache() =>
-        ReadStoredMessage(GetLeaderboardCacheKey()) as LeaderboardResponse
-        ?? new LeaderboardResponse { Status = LeaderboardOperationStatus.LoFailed };
-
-    // A mapping that fails leaves the board as it came, without social ids, rather than throwing the board away.
-    private async Task EmbedFacebookIds(LeaderboardResponse response, CancellationToken cancellation)
-    {
-        try
-        {
-            var request = new FacebookFriendsRequest();
-            request.FacebookIds.AddRange(response.Entries.Select(entry => entry.Id));
-            var mapping = await ConnectionManager.Send<FacebookFriendsResponse>(Route.GetReverseFbMapping, request, cancellation);
-            if (!mapping.Result)
-            {
-                return;
-            }
-
-            var map = new Dictionary<string, string>(StringComparer.Ordinal);
-            foreach (var pair in mapping.Metadata)
-            {
-                Logger.Debug($"Facebook friend: {pair.Key} is mapped to {pair.Value}");
-                map[pair.Key.Trim()] = pair.Value.Trim();
-            }
-
-            foreach (var row in response.Entries)
-            {
-                if (map.TryGetValue(row.Id, out var socialId))
-                {
-                    row.Metadata.Add(new Metadata { Key = "FbId", Value = socialId });
-                }
-            }
-        }
-        catch (OperationCanceledException) when (cancellation.IsCancellationRequested)
-        {
-            throw;
-        }
-        catch (Exception error)
-        {
-            Logger.Warn($"Mapping the board's players to their social ids failed, so the board has none: {error.Message}");
-        }
-    }
 }

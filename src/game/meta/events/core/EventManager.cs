@@ -12,32 +12,25 @@ using Kelbrine.Services;
 namespace Kelbrine.Meta.Events;
 
 /// <summary>
-/// The base of the timed leaderboard events. It follows the server's calendar, which all events share, keeps the
-/// player's status in the current session, arms the end timer, completes a session when it ends, and reads, caches and
-/// ranks the event's board. Each event supplies its record, its type, its score and its messages.
+/// The base of the timed leaderboard events. It takes its own entries from the server's calendar, which all events share
+/// (<see cref="EventCalendar"/>), keeps the player's status in the current session, arms the end timer and completes a
+/// session when it ends; its board is read, cached and ranked by an <see cref="EventBoard"/> of its own. Each event
+/// supplies its record, its type, its score and its messages.
 /// </summary>
 public abstract partial class EventManager : OnlineManager, ISchedulerSubscriber, IUpcomingEventSource
 {
     /// <summary>The last answer is reused for this long, however many events ask.</summary>
-    public const double EventInfoFreshSeconds = 4.0;
+    public const double EventInfoFreshSeconds = EventCalendar.FreshSeconds;
 
     protected static readonly IKelbrineLogger Logger = KelbrineLogger.GetLogger("EventManager");
 
     private static readonly DateTime NoDate = DateTime.MinValue;
 
-    // One calendar for all the events. It outlives a restart, which keeps statics, and goes with the process's game.
-    private static EventInfoResponseV2? _eventInfoResponseV2;
-    private static DateTime _lastFetchedEventInfoSinceAppStarted = NoDate;
-    private static bool _updatingEventInfo;
-
     private readonly DisposableBag _subscriptions = new();
+    private readonly EventBoard _board;
     private bool _isAssetsPreloaded;
     private Exception? _assetsFailure;
     private bool _checkingPrematureEnd;
-    private DateTime _lastFetchedLeaderboardTimeSinceAppStarted = NoDate;
-
-    static EventManager() => Runtime.Stopped += () =>
-        (_eventInfoResponseV2, _lastFetchedEventInfoSinceAppStarted, _updatingEventInfo) = (null, NoDate, false);
 
     protected EventManager(EventManagerServices services)
         : base(services.Connection, services.DateTimeProvider)
@@ -47,6 +40,7 @@ public abstract partial class EventManager : OnlineManager, ISchedulerSubscriber
         PlayerProfileManager = services.PlayerProfile;
         DataManager = services.Data;
         FeatureFlagsManager = services.FeatureFlags;
+        _board = new EventBoard(this, this, services.Connection, services.Platform, services.PlayerProfile, services.DateTimeProvider, Logger);
     }
 
     public EventInfoV2? MyEventInfo { get; private set; }
@@ -101,7 +95,7 @@ public abstract partial class EventManager : OnlineManager, ISchedulerSubscriber
     public (EventType Type, int Session, long Score, int? Rank) Describe() =>
         (GetEventType(), GetStorage()?.LastJoinedSessionId ?? 0, GetStorage() is null ? 0 : CalculateScore(), GetStorage()?.LastestCalculatedRank);
 
-    public double GetSecondsSinceLastEventInfoIsFetched() => (Now - _lastFetchedEventInfoSinceAppStarted).TotalSeconds;
+    public double GetSecondsSinceLastEventInfoIsFetched() => EventCalendar.SecondsSinceFetched(Now);
 
     public virtual void ScheduleTriggered(ScheduleToken token, int triggerCount)
     {
@@ -241,7 +235,7 @@ public abstract partial class EventManager : OnlineManager, ISchedulerSubscriber
             return;
         }
 
-        _eventInfoResponseV2 = ReadEventInfoResponseCache();
+        EventCalendar.ReadCache(this);
         LoadData();
         SetInstanceSpecificEventInfo();
         SetReady();
@@ -251,9 +245,6 @@ public abstract partial class EventManager : OnlineManager, ISchedulerSubscriber
         BeforeUpdateEvent();
         UpdateEventInfo().Forget();
     }
-
-    private EventInfoResponseV2 ReadEventInfoResponseCache() =>
-        ReadStoredMessage(MessageCacheKey.EventInfoResponse) as EventInfoResponseV2 ?? new EventInfoResponseV2();
 
     private void RegisterSubscriptions()
     {
@@ -265,62 +256,12 @@ public abstract partial class EventManager : OnlineManager, ISchedulerSubscriber
     }
 
     /// <summary>One refresh at a time for all the events; an answer younger than four seconds is reused.</summary>
-    private async Task UpdateEventInfo()
-    {
-        if (_updatingEventInfo)
-        {
-            await Wait.While(() => _updatingEventInfo, DisposeToken);
-        }
-
-        _updatingEventInfo = true;
-        try
-        {
-            await Wait.Until(() => IsConnected() && PlatformManager.IsAuthenticated, DisposeToken);
-            await RefreshEventInfo();
-        }
-        catch (OperationCanceledException)
-        {
-        }
-        finally
-        {
-            _updatingEventInfo = false;
-        }
-    }
-
-    private async Task RefreshEventInfo()
-    {
-        try
-        {
-            if (GetSecondsSinceLastEventInfoIsFetched() >= EventInfoFreshSeconds)
-            {
-                Logger.Debug("Will fetch events info from server.");
-                var response = await ConnectionManager.Send<EventInfoResponseV2>(Route.GetEventsInfo, new EventInfoRequest(), DisposeToken);
-                if (response.Status != EventInfoStatus.Ok)
-                {
-                    Logger.Warn("Getting events info rejected from server");
-                    return;
-                }
-
-                _lastFetchedEventInfoSinceAppStarted = Now;
-                _eventInfoResponseV2 = response;
-                StoreMessage(MessageCacheKey.EventInfoResponse, response);
-                SetInstanceSpecificEventInfo();
-            }
-            else if (ReadStoredMessage(MessageCacheKey.EventInfoResponse) is EventInfoResponseV2 cached)
-            {
-                _eventInfoResponseV2 = cached;
-                SetInstanceSpecificEventInfo();
-            }
-        }
-        catch (Exception error) when (error is not OperationCanceledException || !DisposeToken.IsCancellationRequested)
-        {
-            Logger.Warn($"Getting events info failed: {error.Message}: {error.StackTrace}");
-        }
-    }
+    private Task UpdateEventInfo() =>
+        EventCalendar.Refresh(this, ConnectionManager, PlatformManager, DateTimeProvider, Logger, SetInstanceSpecificEventInfo, DisposeToken);
 
     private void SetInstanceSpecificEventInfo()
     {
-        if (_eventInfoResponseV2 is not { Status: EventInfoStatus.Ok } response)
+        if (EventCalendar.Response is not { Status: EventInfoStatus.Ok } response)
         {
             return;
         }

@@ -11,7 +11,7 @@ using Kelbrine.Server;
 using Kelbrine.Services;
 using Kelbrine.UI;
 
-namespace Kelbrine.Meta.Events;
+namespace Kelbrine.Meta.Events.OneHour;
 
 /// <summary>One player on the strip's small board: place, picture, name and tokens; the leader has a badge.</summary>
 public sealed class OneHourBottomPanelItem : Node

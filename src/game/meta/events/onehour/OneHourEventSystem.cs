@@ -2,7 +2,7 @@ using Kelbrine.Config;
 using Kelbrine.Gameplay;
 using Kelbrine.Services;
 
-namespace Kelbrine.Meta.Events;
+namespace Kelbrine.Meta.Events.OneHour;
 
 /// <summary>How a counter on the board shows a gain of race tokens.</summary>
 public enum OneHourRewardDisplayType

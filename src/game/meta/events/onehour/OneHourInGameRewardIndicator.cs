@@ -2,7 +2,7 @@ using System.Globalization;
 using Kelbrine.Foundation;
 using Kelbrine.UI;
 
-namespace Kelbrine.Meta.Events;
+namespace Kelbrine.Meta.Events.OneHour;
 
 /// <summary>
 /// The counter that pops up on the board where race tokens are earned. Gains at its place add up while it shows; it

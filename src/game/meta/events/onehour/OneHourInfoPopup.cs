@@ -1,7 +1,7 @@
 using Kelbrine.Economy;
 using Kelbrine.UI;
 
-namespace Kelbrine.Meta.Events;
+namespace Kelbrine.Meta.Events.OneHour;
 
 /// <summary>Asks for the one-hour race's rules.</summary>
 public sealed class OneHourInfoPopupData() : PopupData("OneHourInfoPopup");

@@ -1,6 +1,6 @@
 using Kelbrine.Gameplay;
 
-namespace Kelbrine.Meta.Events;
+namespace Kelbrine.Meta.Events.OneHour;
 
 /// <summary>Turns the tokens that a won level collected into the race's progress, while the player races.</summary>
 internal sealed class OneHourLevels(OneHourManager oneHour) : LevelFeature(priority: 30, oneHour)

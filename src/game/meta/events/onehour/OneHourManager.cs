@@ -12,7 +12,7 @@ using Kelbrine.Server;
 using Kelbrine.Services;
 using Kelbrine.UI;
 
-namespace Kelbrine.Meta.Events;
+namespace Kelbrine.Meta.Events.OneHour;
 
 /// <summary>
 /// The one-hour race. A player who has an hour of a session left joins once per session, gets an hour of unlimited

@@ -2,7 +2,7 @@ using Kelbrine.Data;
 using Kelbrine.Meta.MainMenu;
 using Kelbrine.UI;
 
-namespace Kelbrine.Meta.Events;
+namespace Kelbrine.Meta.Events.OneHour;
 
 /// <summary>
 /// Queues the claim of an ended race on the home screen. A race whose hour has passed unnoticed is completed here, in

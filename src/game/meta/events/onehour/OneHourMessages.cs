@@ -1,7 +1,7 @@
 using Kelbrine.Data;
 using Kelbrine.Economy;
 
-namespace Kelbrine.Meta.Events;
+namespace Kelbrine.Meta.Events.OneHour;
 
 /// <summary>The one-hour race's status changed; it is saved before this is told.</summary>
 public sealed class OneHourStateChangedEvent(EventStatus newStatus)
@@ -16,7 +16,7 @@ public readonly record struct OneHourRankChanged(int Rank);
 public readonly record struct OneHourRewardGiven(CancellationToken CancellationToken);
 
 /// <summary>What a claim did. <see cref="CommitIds"/> holds the pending gains of the reward, none when nothing was granted.</summary>
-public sealed class OneHourClaimResult
+public sealed class OneHourClaimResult : IEventClaimResult
 {
     public bool ClaimedSuccessfully { get; init; }
     public bool FailedDueToNetwork { get; init; }

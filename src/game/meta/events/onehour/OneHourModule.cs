@@ -6,7 +6,7 @@ using Kelbrine.Meta.LevelFlow;
 using Kelbrine.Meta.MainMenu;
 using Kelbrine.UI;
 
-namespace Kelbrine.Meta.Events;
+namespace Kelbrine.Meta.Events.OneHour;
 
 /// <summary>The one-hour race: its manager, the level it counts, its icon, its popups and their steps.</summary>
 public sealed class OneHourModule : FeatureModule

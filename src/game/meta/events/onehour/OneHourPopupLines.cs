@@ -2,7 +2,7 @@ using Kelbrine.Config;
 using Kelbrine.Meta.Teams;
 using Kelbrine.Services;
 
-namespace Kelbrine.Meta.Events;
+namespace Kelbrine.Meta.Events.OneHour;
 
 /// <summary>Asks the open one-hour board to show what a place's chest holds.</summary>
 public readonly record struct OneHourShowTooltip(Vector2 WorldPosition, IReadOnlyList<ResourceData>? Rewards);

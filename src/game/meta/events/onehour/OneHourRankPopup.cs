@@ -1,4 +1,3 @@
-using Kelbrine.Data;
 using Kelbrine.Economy;
 using Kelbrine.Foundation;
 using Kelbrine.Meta.LevelFlow;
@@ -6,7 +5,7 @@ using Kelbrine.Meta.MainMenu;
 using Kelbrine.Services;
 using Kelbrine.UI;
 
-namespace Kelbrine.Meta.Events;
+namespace Kelbrine.Meta.Events.OneHour;
 
 /// <summary>The race's board: the standings while it runs, and the final place and its reward once it has ended.</summary>
 /// <param name="alreadyShown">The opener's note that the board was shown since the game started.</param>
@@ -102,7 +101,6 @@ public sealed class OneHourRankPopup(OneHourManager oneHourManager, RankPopupSer
     private readonly Action<PlayButtonFromOneHour> _playButtonFromOneHourPublisher = Broker.Publish;
     private IDisposable? _messageSubscriptions;
     private readonly OneHourInfoButtonGuard _infoButton = new();
-    private bool _isClaiming;
 
     protected override IKelbrineLogger Log => Logger;
 
@@ -205,76 +203,30 @@ public sealed class OneHourRankPopup(OneHourManager oneHourManager, RankPopupSer
 
     private void OnClaimClicked() => Claim().Forget();
 
-    // One claim at a time: a press while a claim runs is ignored, so the reward is paid once.
-    private async Task Claim()
+    private Task Claim() => ClaimOnce(async () =>
     {
-        if (_isClaiming)
+        const string offline = "champions.join.failed.connection";
+        if (!await MayClaim(oneHourManager, View.ConfirmButton, View.ClaimButton, offline, SendCloseEvent))
         {
-            return;
-        }
-
-        _isClaiming = true;
-        try
-        {
-            await ClaimOnce();
-        }
-        finally
-        {
-            _isClaiming = false;
-        }
-    }
-
-    private async Task ClaimOnce()
-    {
-        if (AutoClaimed)
-        {
-            SendCloseEvent();
-            await PopupManager.Close(this);
-            return;
-        }
-
-        if (oneHourManager.GetStatus() != EventStatus.Completed)
-        {
-            await ShowText("event.not.finished.yet", View.ConfirmButton);
-            return;
-        }
-
-        if (!oneHourManager.IsConnected())
-        {
-            await ShowText("champions.join.failed.connection", View.ClaimButton);
             return;
         }
 
         var result = await oneHourManager.ClaimRewards();
         if (!result.ClaimedSuccessfully)
         {
-            await ShowText(result.FailedDueToNetwork ? "champions.join.failed.connection" : "temp.comm.error", View.ClaimButton);
+            await ShowText(RefusalKey(result, offline), View.ClaimButton);
             return;
         }
 
-        var commitIds = result.CommitIds;
-        PopupManager.PauseQueue(OneHourManager.RewardPopupLock);
-        try
-        {
-            SendCloseEvent();
-            await PopupManager.Close(this);
-            if (commitIds is null)
-            {
-                return;
-            }
-
-            await oneHourManager.GetLatestRank();
-            await PopupManager.Open(
-                new RewardClaimPopupData(
-                    Localizer.Localize("popup.rewardClaimOneHour.title"),
-                    Localizer.Localize("popup.rewardClaimOneHour.chestButton"),
-                    Localizer.Localize("popup.rewardClaimOneHour.button"),
-                    commitIds),
-                PopupShowActions.DoNothing);
-        }
-        finally
-        {
-            PopupManager.ResumeQueue(OneHourManager.RewardPopupLock);
-        }
-    }
+        await CloseAndOpenRewards(
+            oneHourManager,
+            OneHourManager.RewardPopupLock,
+            result.CommitIds,
+            tokens => new RewardClaimPopupData(
+                Localizer.Localize("popup.rewardClaimOneHour.title"),
+                Localizer.Localize("popup.rewardClaimOneHour.chestButton"),
+                Localizer.Localize("popup.rewardClaimOneHour.button"),
+                tokens),
+            SendCloseEvent);
+    });
 }

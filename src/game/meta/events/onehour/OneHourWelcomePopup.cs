@@ -4,7 +4,7 @@ using Kelbrine.Foundation;
 using Kelbrine.Gameplay;
 using Kelbrine.UI;
 
-namespace Kelbrine.Meta.Events;
+namespace Kelbrine.Meta.Events.OneHour;
 
 /// <summary>Introduces the running race and joins it. Every opener joins: the info-only form is never asked for.</summary>
 public sealed class OneHourWelcomePopupData(bool isInfoOnly) : PopupData("OneHourWelcomePopup")

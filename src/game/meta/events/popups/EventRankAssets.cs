@@ -1,4 +1,6 @@
 using Kelbrine.Config;
+using Kelbrine.Meta.Events.OneHour;
+using Kelbrine.Meta.Events.Tournament;
 using Kelbrine.Services;
 
 namespace Kelbrine.Meta.Events;

@@ -20,15 +20,14 @@ public sealed record RankPopupServices(
 /// entry with the reward of its place, pinning the player's own line, the reward tooltips and the floating failure
 /// notes. Each event's popup keeps its own flow: its analytics, cache ages, claim and failure paths differ on purpose.
 /// </summary>
-public abstract class RankPopup<TView, TData, TLine, TRoot>(EventManager manager, RankPopupServices services) : Popup<TView, TData>
+public abstract class RankPopup<TView, TData, TLine, TRoot>(EventManager manager, RankPopupServices services)
+    : EventPopup<TView, TData>(services.TextTweens)
     where TView : RankPopupView<TLine, TRoot>
     where TData : PopupData
     where TLine : RankPopupLine<TRoot>, new()
     where TRoot : RankPopupLineRoot
 {
     private TooltipView? _tooltip;
-
-    protected bool AutoClaimed { get; set; }
 
     /// <summary>The reward of the player's place in the last list drawn; none until the player's line is seen.</summary>
     protected RankReward? MyReward { get; private set; }
@@ -200,12 +199,6 @@ public abstract class RankPopup<TView, TData, TLine, TRoot>(EventManager manager
         _tooltip?.Dispose();
         _tooltip = null;
     }
-
-    /// <summary>A floating note over a button of the popup; a button already gone shows nothing.</summary>
-    protected Task ShowText(string key, Node button) =>
-        button.IsAlive()
-            ? services.TextTweens.ShowText(Localizer.Localize(key), button, new Vector2(0, 1), overrideSorting: true, sortingOrder: 100, desiredWidth: 380)
-            : Task.CompletedTask;
 
     protected override async Task OnDisappear(bool isImmediate)
     {

@@ -4,7 +4,7 @@ using Kelbrine.Meta.MainMenu;
 using Kelbrine.Server;
 using Kelbrine.UI;
 
-namespace Kelbrine.Meta.Events;
+namespace Kelbrine.Meta.Events.Tournament;
 
 /// <summary>
 /// The tournament's icon on the home screen: shown while the player can join or takes part, with the time left and the

@@ -5,7 +5,7 @@ using Kelbrine.Meta.LevelFlow;
 using Kelbrine.Meta.MainMenu;
 using Kelbrine.UI;
 
-namespace Kelbrine.Meta.Events;
+namespace Kelbrine.Meta.Events.Tournament;
 
 /// <summary>Queues the claim of an ended tournament on the home screen, unless its welcome to the next one is due.</summary>
 public sealed class TournamentClaimStep(TournamentsManager tournaments, PopupManager popups) : IEventPopupStep

@@ -2,7 +2,7 @@ using Kelbrine.Data;
 using Kelbrine.Economy;
 using Kelbrine.Gameplay;
 
-namespace Kelbrine.Meta.Events;
+namespace Kelbrine.Meta.Events.Tournament;
 
 /// <summary>The tournament's status changed; it is saved before this is told.</summary>
 public readonly record struct TournamentStateChangedEvent(EventStatus NewStatus);
@@ -15,7 +15,8 @@ public readonly record struct TournamentRewardGiven(CancellationToken Cancellati
 
 /// <summary>What a claim did. <see cref="CommitIds"/> holds the pending gains of the reward, none when nothing was granted.</summary>
 public sealed record TournamentClaimResult(
-    bool ClaimedSuccessfully, bool FailedDueToNetwork = false, int Rank = 0, List<InventoryTransactionToken>? CommitIds = null);
+    bool ClaimedSuccessfully, bool FailedDueToNetwork = false, int Rank = 0, List<InventoryTransactionToken>? CommitIds = null)
+    : IEventClaimResult;
 
 /// <summary>A won level in the tournament: one point, times the difficulty's multiplier and the double reward's.</summary>
 public sealed class TournamentProgressData(int amount, int levelMultiplier, int levelNumber, int rewardMultiplier) : IProgressData

@@ -4,7 +4,7 @@ using Kelbrine.Gameplay;
 using Kelbrine.Meta.MainMenu;
 using Kelbrine.UI;
 
-namespace Kelbrine.Meta.Events;
+namespace Kelbrine.Meta.Events.Tournament;
 
 /// <summary>The tournament: its manager, the level it counts, its icon, its home-screen popups and their steps.</summary>
 public sealed class TournamentModule : FeatureModule

@@ -3,7 +3,7 @@ using Kelbrine.Meta.Teams;
 using Kelbrine.Services;
 using Kelbrine.UI;
 
-namespace Kelbrine.Meta.Events;
+namespace Kelbrine.Meta.Events.Tournament;
 
 /// <summary>Asks the open tournament board to show what a place's chest holds.</summary>
 public readonly record struct TournamentShowTooltip(Vector2 WorldPosition, IReadOnlyList<ResourceData>? Rewards);

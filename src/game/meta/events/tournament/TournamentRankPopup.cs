@@ -1,4 +1,3 @@
-using Kelbrine.Data;
 using Kelbrine.Economy;
 using Kelbrine.Foundation;
 using Kelbrine.Meta.LevelFlow;
@@ -6,7 +5,7 @@ using Kelbrine.Server;
 using Kelbrine.Services;
 using Kelbrine.UI;
 
-namespace Kelbrine.Meta.Events;
+namespace Kelbrine.Meta.Events.Tournament;
 
 /// <summary>The tournament's board: the standings while it runs, and the final place and its reward once it has ended.</summary>
 public sealed class TournamentRankPopupData(bool forClaim) : PopupData("TournamentRankPopup", showDarkinator: false)
@@ -91,7 +90,6 @@ public sealed class TournamentRankPopup(
 {
     private static readonly IKelbrineLogger Logger = KelbrineLogger.GetLogger("TournamentRankPopup");
 
-    private bool _isClaiming;
     private IDisposable? _messageSubscriptions;
 
     protected override IKelbrineLogger Log => Logger;
@@ -197,70 +195,41 @@ public sealed class TournamentRankPopup(
 
     private void OnClaimClicked() => Claim().Forget();
 
-    // One claim at a time: a press while a claim runs is ignored, so the reward is paid once.
-    private async Task Claim()
+    private Task Claim() => ClaimOnce(async () =>
     {
-        if (_isClaiming)
+        var offline = maintenance.GetLocKeyBasedOnMaintenanceStatus("champions.join.failed.connection");
+        if (!await MayClaim(tournaments, View.ClaimButton, View.ClaimButton, offline))
         {
             return;
         }
 
-        _isClaiming = true;
-        try
+        var result = await tournaments.ClaimRewards();
+        if (!result.ClaimedSuccessfully)
         {
-            if (AutoClaimed)
-            {
-                await PopupManager.Close(this);
-                return;
-            }
-
-            if (tournaments.GetStatus() != EventStatus.Completed)
-            {
-                await ShowText("event.not.finished.yet", View.ClaimButton);
-                return;
-            }
-
-            if (!tournaments.IsConnected())
-            {
-                await ShowText(maintenance.GetLocKeyBasedOnMaintenanceStatus("champions.join.failed.connection"), View.ClaimButton);
-                return;
-            }
-
-            var result = await tournaments.ClaimRewards();
-            if (!result.ClaimedSuccessfully)
-            {
-                var note = ShowText(
-                    result.FailedDueToNetwork
-                        ? maintenance.GetLocKeyBasedOnMaintenanceStatus("champions.join.failed.connection")
-                        : "temp.comm.error",
-                    View.ClaimButton);
-                Logger.Warn("Claim failed! Check logs why");
-                Close();
-                await note;
-                return;
-            }
-
-            await tournaments.GetLatestRank();
-            if (result.CommitIds is { Count: > 0 } tokens)
-            {
-                PopupManager.Queue(
-                    new RewardClaimPopupData(
-                        Localizer.Localize("popup.rewardClaimTournament.title"),
-                        Localizer.Localize("popup.rewardClaimTournament.chestButton"),
-                        Localizer.Localize("popup.rewardClaimTournament.button"),
-                        tokens),
-                    position: QueuePosition.MoveToFrontOnInsertOnly,
-                    screenAnchor: ScreenAnchor.MainMenuHome);
-            }
-
-            QueueWelcomeIfDue();
+            var note = ShowText(
+                RefusalKey(result, maintenance.GetLocKeyBasedOnMaintenanceStatus("champions.join.failed.connection")), View.ClaimButton);
+            Logger.Warn("Claim failed! Check logs why");
             Close();
+            await note;
+            return;
         }
-        finally
+
+        await tournaments.GetLatestRank();
+        if (result.CommitIds is { Count: > 0 } tokens)
         {
-            _isClaiming = false;
+            PopupManager.Queue(
+                new RewardClaimPopupData(
+                    Localizer.Localize("popup.rewardClaimTournament.title"),
+                    Localizer.Localize("popup.rewardClaimTournament.chestButton"),
+                    Localizer.Localize("popup.rewardClaimTournament.button"),
+                    tokens),
+                position: QueuePosition.MoveToFrontOnInsertOnly,
+                screenAnchor: ScreenAnchor.MainMenuHome);
         }
-    }
+
+        QueueWelcomeIfDue();
+        Close();
+    });
 
     private void QueueWelcomeIfDue()
     {

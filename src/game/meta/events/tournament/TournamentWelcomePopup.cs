@@ -4,7 +4,7 @@ using Kelbrine.Meta.LevelFlow;
 using Kelbrine.Server;
 using Kelbrine.UI;
 
-namespace Kelbrine.Meta.Events;
+namespace Kelbrine.Meta.Events.Tournament;
 
 /// <summary>Introduces the running tournament. It never joins: winning a level does.</summary>
 public sealed class TournamentWelcomePopupData() : PopupData("TournamentWelcomePopup");

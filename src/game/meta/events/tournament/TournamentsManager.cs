@@ -10,7 +10,7 @@ using Kelbrine.Protocol;
 using Kelbrine.Server;
 using Kelbrine.Services;
 
-namespace Kelbrine.Meta.Events;
+namespace Kelbrine.Meta.Events.Tournament;
 
 /// <summary>
 /// The points race of the calendar. The main menu joins the player after a won level, each won level then adds points,

@@ -1,6 +1,6 @@
 using Kelbrine.Audio;
 using Kelbrine.Config;
-using Kelbrine.Meta.Events;
+using Kelbrine.Meta.Events.Champions;
 using Kelbrine.UI;
 
 namespace Kelbrine.Meta.LevelFlow;

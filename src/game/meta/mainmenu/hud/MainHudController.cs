@@ -3,6 +3,7 @@ using Kelbrine.Config;
 using Kelbrine.Foundation;
 using Kelbrine.Meta.Episodes;
 using Kelbrine.Meta.Events;
+using Kelbrine.Meta.Events.Champions;
 using Kelbrine.UI;
 
 namespace Kelbrine.Meta.MainMenu;

@@ -11,8 +11,8 @@ using static Kelbrine.Economy.EventAttributeConstants;
 
 namespace Kelbrine.Meta.ConsecutiveWins;
 
-/// <summary>The treats for wins in a row, and the prize of the win streak.</summary>
-public sealed class WinStreaksModule : FeatureModule
+/// <summary>The treats for wins in a row: the special items that a run of won levels puts on the next board.</summary>
+public sealed class ConsecutiveWinsModule : FeatureModule
 {
     public override int Priority => 50;
 
@@ -30,7 +30,7 @@ public sealed class WinStreaksModule : FeatureModule
 }
 
 /// <summary>The tiers of the treats for wins in a row.</summary>
-internal sealed class WinStreaksContent : IAssetSource
+internal sealed class ConsecutiveWinsContent : IAssetSource
 {
     public void Register(AssetRegistry assets) => assets.Add(
         ConsecutiveWinRewardManager.CollectionPath,

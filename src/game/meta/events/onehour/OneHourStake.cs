@@ -1,7 +1,7 @@
 using Kelbrine.Gameplay;
 using Kelbrine.Meta.LevelFlow;
 
-namespace Kelbrine.Meta.Events;
+namespace Kelbrine.Meta.Events.OneHour;
 
 /// <summary>The score that a level has made in the one-hour race counts only if the level is won.</summary>
 internal sealed class OneHourStake : ILevelStake

@@ -6,6 +6,7 @@ using Kelbrine.Economy;
 using Kelbrine.Foundation;
 using Kelbrine.Gameplay;
 using Kelbrine.Meta.Episodes;
+using Kelbrine.Meta.Events.Champions;
 using Kelbrine.Meta.Social;
 using Kelbrine.Meta.Teams;
 using Kelbrine.Protocol;
