@@ -15,10 +15,21 @@ internal sealed class Database : IDisposable
     // Readers kept for the next plain read; more than this many idle ones are closed.
     private const int IdleReaders = 16;
 
+    // Each write of a shared commit runs inside this savepoint, one after the other.
+    private const string Savepoint = "write";
+
+    // Each writer waits for its commit, so a commit holds at most one write of each thread; this bounds it all the same.
+    private const int MostWritesPerCommit = 64;
+
     private readonly SqliteConnection _connection;
     private readonly Lock _gate = new();
-    private readonly System.Collections.Concurrent.ConcurrentBag<SqliteConnection> _readers = [];
+    // A queue rather than a bag: a bag counts its items by stopping every thread that uses it, and readers are rented on
+    // one thread and returned on another, which a bag serves only by stealing between threads.
+    private readonly System.Collections.Concurrent.ConcurrentQueue<SqliteConnection> _readers = [];
     private SqliteTransaction? _transaction;
+    private Commit? _commit;
+    private int _waiting;
+    private int _idleReaders;
     private bool _isDisposed;
 
     private Database(SqliteConnection connection) => _connection = connection;
@@ -55,15 +66,15 @@ internal sealed class Database : IDisposable
         }
     }
 
-    /// <summary>Runs a statement and returns how many rows it changed.</summary>
-    public int Execute(FormattableString sql)
+    /// <summary>How many writers wait for their turn at the open transaction.</summary>
+    internal int Waiting => Volatile.Read(ref _waiting);
+
+    /// <summary>Runs a statement and returns how many rows it changed, once the change is on the disk.</summary>
+    public int Execute(FormattableString sql) => InTransaction(() =>
     {
-        lock (_gate)
-        {
-            using var command = Prepare(sql);
-            return command.ExecuteNonQuery();
-        }
-    }
+        using var command = Prepare(sql);
+        return command.ExecuteNonQuery();
+    });
 
     /// <summary>
     /// Runs a statement and reads its rows. A plain SELECT outside a transaction reads on a connection of its own, beside
@@ -84,49 +95,148 @@ internal sealed class Database : IDisposable
             }
         }
 
-        lock (_gate)
+        return InTransaction(() =>
         {
             using var command = Prepare(sql);
             return ReadAll(command, read);
-        }
+        });
     }
 
-    /// <summary>Runs several statements so that all of them take effect or none. Inside another, it is part of that one.</summary>
+    /// <summary>
+    /// Runs several statements so that all of them take effect or none, and returns once they are on the disk. Inside
+    /// another, it is part of that one.
+    /// </summary>
+    /// <remarks>
+    /// The disk takes one commit at a time, and waiting for it is most of what a write costs. So the writes that come while
+    /// one runs share a transaction: each runs in a savepoint of its own, which its failure rolls back alone, and the last of
+    /// them, the one that finds nobody else waiting, commits them all at once. Every one of them returns, or throws, only
+    /// after that commit has ended.
+    /// </remarks>
     public T InTransaction<T>(Func<T> work)
     {
+        if (_gate.IsHeldByCurrentThread)
+        {
+            return work();
+        }
+
+        Commit commit;
+        T result;
+        Interlocked.Increment(ref _waiting);
         lock (_gate)
         {
-            if (_transaction is not null)
-            {
-                return work();
-            }
-
-            using var transaction = _transaction = _connection.BeginTransaction();
+            Interlocked.Decrement(ref _waiting);
+            commit = Join();
             try
             {
-                var result = work();
-                transaction.Commit();
-                return result;
+                _transaction!.Save(Savepoint);
+                result = work();
+                _transaction.Release(Savepoint);
+            }
+            catch (Exception error)
+            {
+                TakeBack(commit, error);
+                throw;
             }
             finally
             {
-                _transaction = null;
+                CommitUnlessOthersWait();
             }
         }
+
+        commit.Wait();
+        return result;
     }
 
     public void Dispose()
     {
+        Interlocked.Increment(ref _waiting);
         lock (_gate)
         {
+            Interlocked.Decrement(ref _waiting);
+            CommitUnlessOthersWait();
             Volatile.Write(ref _isDisposed, true);
             _connection.Dispose();
-            while (_readers.TryTake(out var reader))
+            while (TakeIdleReader() is { } reader)
             {
                 reader.Dispose();
             }
         }
     }
+
+    /// <summary>The open transaction of the writes that wait for the next commit, begun for the first of them.</summary>
+    private Commit Join()
+    {
+        if (_commit is null)
+        {
+            _transaction = _connection.BeginTransaction();
+            _commit = new Commit();
+        }
+
+        _commit.Writes++;
+        return _commit;
+    }
+
+    /// <summary>Undoes a write that failed. What SQLite ended itself ends the commit, and the writes before it fail with it.</summary>
+    private void TakeBack(Commit commit, Exception error)
+    {
+        try
+        {
+            if (!IsInTransaction())
+            {
+                throw error;
+            }
+
+            _transaction!.Rollback(Savepoint);
+            _transaction.Release(Savepoint);
+        }
+        catch (Exception lost)
+        {
+            End(commit, lost);
+        }
+    }
+
+    // The next writer takes the commit on; nobody waiting means that nobody would join it, so it ends now.
+    private void CommitUnlessOthersWait()
+    {
+        if (_commit is not { } commit || (Volatile.Read(ref _waiting) > 0 && commit.Writes < MostWritesPerCommit))
+        {
+            return;
+        }
+
+        try
+        {
+            _transaction!.Commit();
+            End(commit, null);
+        }
+        catch (Exception error)
+        {
+            End(commit, error);
+        }
+    }
+
+    private void End(Commit commit, Exception? failure)
+    {
+        if (_commit != commit)
+        {
+            return;
+        }
+
+        try
+        {
+            _transaction?.Dispose();
+        }
+        catch (SqliteException) when (failure is not null)
+        {
+            // A transaction that SQLite ended itself has nothing to roll back; the commit has failed either way.
+        }
+        finally
+        {
+            (_transaction, _commit) = (null, null);
+            commit.Finish(failure);
+        }
+    }
+
+    private bool IsInTransaction() => SQLitePCL.raw.sqlite3_get_autocommit(_connection.Handle) == 0;
 
     private static List<T> ReadAll<T>(SqliteCommand command, Func<SqliteDataReader, T> read)
     {
@@ -149,7 +259,7 @@ internal sealed class Database : IDisposable
     /// <summary>A reader for one read, or none once the database is closed.</summary>
     private SqliteConnection? RentReader()
     {
-        if (_readers.TryTake(out var kept))
+        if (TakeIdleReader() is { } kept)
         {
             return kept;
         }
@@ -177,19 +287,31 @@ internal sealed class Database : IDisposable
     // Neither renting nor returning waits for the writer, which may be in a long transaction.
     private void ReturnReader(SqliteConnection connection)
     {
-        if (Volatile.Read(ref _isDisposed) || _readers.Count >= IdleReaders)
+        if (Volatile.Read(ref _isDisposed) || Interlocked.Increment(ref _idleReaders) > IdleReaders)
         {
+            Interlocked.Decrement(ref _idleReaders);
             connection.Dispose();
             return;
         }
 
-        _readers.Add(connection);
+        _readers.Enqueue(connection);
 
-        // Closed meanwhile: what was put back after the close emptied the bag is closed here.
-        if (Volatile.Read(ref _isDisposed) && _readers.TryTake(out var late))
+        // Closed meanwhile: what was put back after the close emptied the queue is closed here.
+        if (Volatile.Read(ref _isDisposed) && TakeIdleReader() is { } late)
         {
             late.Dispose();
         }
+    }
+
+    private SqliteConnection? TakeIdleReader()
+    {
+        if (!_readers.TryDequeue(out var reader))
+        {
+            return null;
+        }
+
+        Interlocked.Decrement(ref _idleReaders);
+        return reader;
     }
 
     private static Database OpenFile(string folder)
@@ -278,5 +400,31 @@ internal sealed class Database : IDisposable
         }
 
         return command;
+    }
+
+    /// <summary>One commit of the writes that shared a transaction, which each of them waits for.</summary>
+    private sealed class Commit
+    {
+        private readonly ManualResetEventSlim _ended = new();
+        private Exception? _failure;
+
+        /// <summary>How many writes have joined it.</summary>
+        public int Writes { get; set; }
+
+        public void Finish(Exception? failure)
+        {
+            _failure = failure;
+            _ended.Set();
+        }
+
+        /// <summary>Returns once the commit has ended, and throws if it did not reach the disk.</summary>
+        public void Wait()
+        {
+            _ended.Wait();
+            if (_failure is not null)
+            {
+                throw new IOException("The write was not saved.", _failure);
+            }
+        }
     }
 }

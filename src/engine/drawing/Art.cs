@@ -26,6 +26,7 @@ public sealed class Art
     private bool _isRead;
     private bool? _isOpaque;
     private bool _wasOpaque;
+    private Vector2? _reach;
 
     private Art(string key)
     {
@@ -90,6 +91,24 @@ public sealed class Art
     // draw again, all that lies under it.
     internal bool IsDrawnOpaque => _rasters.Count > 0 ? _rasters[0].Image.IsOpaque : _wasOpaque;
 
+    /// <summary>
+    /// How far the picture's light reaches from the middle of its box, as shares of its width and of its height, once a
+    /// bitmap of it has been made; null before. A turned picture whose light lies in a circle, such as rays, then changes
+    /// only the pixels within that circle, and not the corners of its turned box.
+    /// </summary>
+    internal Vector2? Reach
+    {
+        get
+        {
+            if (_reach is null && _rasters.Count > 0 && _rasters[0].Image is { Pixels: not 0 } image)
+            {
+                _reach = new Vector2(image.Radius / image.Width, image.Radius / image.Height);
+            }
+
+            return _reach;
+        }
+    }
+
     public static Art Get(string key) => Loaded.TryGetValue(key, out var art) ? art : Loaded[key] = new Art(key);
 
     public static bool Exists(string key) => Content.Exists(PathOf(key));
@@ -120,9 +139,16 @@ public sealed class Art
 
     /// <summary>
     /// Reads the file now, while a stall does not show, rather than in the first frame that draws the picture: reading a
-    /// detailed picture takes a few milliseconds, making a bitmap of it afterwards a small part of that.
+    /// detailed picture takes a few milliseconds, making a bitmap of it afterwards a small part of that. Where nobody sees
+    /// the frames, the file waits until something draws it.
     /// </summary>
-    public void Prepare() => Read();
+    public void Prepare()
+    {
+        if (Host.ShowsFrames)
+        {
+            Read();
+        }
+    }
 
     /// <summary>
     /// Reads the file and makes a bitmap for about this many pixels, as a list does for the pictures of rows not yet in
@@ -130,7 +156,7 @@ public sealed class Art
     /// </summary>
     public void Prepare(Vector2 pixels)
     {
-        if (!IsMissing && Read() is not null)
+        if (!IsMissing && Host.ShowsFrames && Read() is not null)
         {
             RasterNear(Vector2.Max(pixels, Vector2.One));
         }

@@ -42,6 +42,12 @@ internal struct BlitJob(BlitKind what, SKRectI area, int shading)
     public int ShiftY;
     public SKRectI Content;
     public Matrix3x2 ToImage;
+
+    /// <summary>
+    /// The column from which a sampled row counts its steps: the same for every part of one picture, so that what it looks
+    /// like does not depend on how the parts of the window that changed cut it.
+    /// </summary>
+    public int OriginX;
     public float Radius;
     public Vector2 Center;
     public float Outer;

@@ -194,22 +194,25 @@ internal static unsafe class BlitLoops
         // Smoothing reads the pixels up to one and a half beyond a place, in both directions.
         var (middle, radius) = (new Vector2(job.Width, job.Height) / 2, job.Radius + (isSmooth ? 2.5f : 0.5f));
         var along = new Vector2(toImage.M11, toImage.M12);
+        var (origin, skipped) = (Math.Min(job.OriginX, area.Left), area.Left - Math.Min(job.OriginX, area.Left));
+        var count = area.Right - origin;
         for (var y = top; y < bottom; y++)
         {
             var row = target.Pixels + (nint)y * target.Stride;
-            var place = Vector2.Transform(new Vector2(area.Left + 0.5f, y + 0.5f), toImage);
+            var place = Vector2.Transform(new Vector2(origin + 0.5f, y + 0.5f), toImage);
             var start = place * Unit;
             var (startU, startV) = (float.ConvertToIntegerNative<int>(start.X), float.ConvertToIntegerNative<int>(start.Y));
 
             // Only the pixels whose places fall on the content are visited: a turned picture leaves its corners empty, and
             // a picture whose light lies in a circle, such as rays or a star, the corners of its box too.
-            var (firstU, endU) = Inside(startU - contentLeft, perStepU, contentWidth, area.Width);
-            var (firstV, endV) = Inside(startV - contentTop, perStepV, contentHeight, area.Width);
-            var (firstIn, endIn) = InCircle(place - middle, along, radius, area.Width);
-            var (first, end) = (Math.Max(Math.Max(firstU, firstV), firstIn), area.Left + Math.Min(Math.Min(endU, endV), endIn));
+            var (firstU, endU) = Inside(startU - contentLeft, perStepU, contentWidth, count);
+            var (firstV, endV) = Inside(startV - contentTop, perStepV, contentHeight, count);
+            var (firstIn, endIn) = InCircle(place - middle, along, radius, count);
+            var first = Math.Max(Math.Max(Math.Max(firstU, firstV), firstIn), skipped);
+            var end = origin + Math.Min(Math.Min(endU, endV), endIn);
             var u = Vector256.Create(startU + first * stepU.ToScalar()) + Vector256<int>.Indices * stepU;
             var v = Vector256.Create(startV + first * stepV.ToScalar()) + Vector256<int>.Indices * stepV;
-            for (var x = area.Left + first; x < end; x += Lanes, u += stepsU, v += stepsV)
+            for (var x = origin + first; x < end; x += Lanes, u += stepsU, v += stepsV)
             {
                 var live = FirstLanes(end - x)
                     & Vector256.LessThan((u >> 16).AsUInt32(), width.AsUInt32())

@@ -65,10 +65,16 @@ public readonly record struct DrawContext(SKCanvas Canvas, Matrix3x2 Matrix, Mat
     /// Marks what changes size too fast for its edges being rounded to whole pixels to be seen, or whose size is drawn at
     /// random, so that a large fleeting one may be rounded to a few pixels.
     /// </param>
-    public void DrawImage(Bitmap image, in Rect local, in ImageLook look, bool isFleeting = false, bool mayRound = false)
+    public void DrawImage(Bitmap image, in Rect local, in ImageLook look, bool isFleeting = false, bool mayRound = false) =>
+        DrawImage(image, local, look, isFleeting, mayRound, keeps: null);
+
+    /// <inheritdoc cref="DrawImage(Bitmap, in Rect, in ImageLook, bool, bool)"/>
+    /// <param name="keeps">Where what it samples is kept while it is drawn again at the same place.</param>
+    internal void DrawImage(Bitmap image, in Rect local, in ImageLook look, bool isFleeting, bool mayRound, SampledCopy? keeps)
     {
         var toWindow = new Matrix3x2(local.Width / image.Width, 0, 0, -local.Height / image.Height, local.Left, local.Top) * Matrix;
-        if (!FastBlitter.TryDrawRound(image, toWindow, look) && !FastBlitter.TryDraw(image, toWindow, look, isSmooth: !isFleeting, mayRound))
+        if (!FastBlitter.TryDrawRound(image, toWindow, look)
+            && !FastBlitter.TryDraw(image, toWindow, look, isSmooth: !isFleeting, mayRound, keeps))
         {
             Canvas.SetMatrix(toWindow.ToSkia());
             Canvas.DrawImage(image.Image, 0, 0, Smooth, Paints.ForImage(look));

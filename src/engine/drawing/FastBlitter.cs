@@ -106,7 +106,9 @@ internal static unsafe class FastBlitter
     /// Whether an upright picture may be copied at its size and place rounded to whole pixels, and a large fleeting one at
     /// its size rounded to a few.
     /// </param>
-    public static bool TryDraw(Bitmap image, in Matrix3x2 toWindow, in ImageLook look, bool isSmooth, bool mayRound = false)
+    /// <param name="keeps">Where the picture's sampled pixels are kept while it is drawn again at the same place, if anywhere.</param>
+    public static bool TryDraw(
+        Bitmap image, in Matrix3x2 toWindow, in ImageLook look, bool isSmooth, bool mayRound = false, SampledCopy? keeps = null)
     {
         if (Clip is null || image.Pixels == 0 || look.IsGreyed || look.Blend == Blend.Erase)
         {
@@ -138,6 +140,28 @@ internal static unsafe class FastBlitter
 
         var content = Reach(image);
         var bounds = new Rect(content.Left, content.Top, content.Width, content.Height).Transform(toWindow);
+        var job = new BlitJob(isShifted ? BlitKind.Copy : BlitKind.Sample, default, 0)
+        {
+            Source = image.Pixels,
+            Width = image.Width,
+            Height = image.Height,
+            IsOpaque = image.IsOpaque,
+            IsSmooth = isSmooth,
+            ShiftX = (int)toImage.M31,
+            ShiftY = (int)toImage.M32,
+            Content = content,
+            ToImage = toImage,
+            Radius = image.Radius,
+            OriginX = (int)MathF.Floor(bounds.Left),
+        };
+
+        if (!isShifted && keeps is not null && WithinWindow(bounds) is { IsEmpty: false } whole
+            && keeps.TryUse(image, toWindow, job with { Area = whole }, out var kept, out corner))
+        {
+            Place(kept, corner, look);
+            return true;
+        }
+
         var shading = AddShading(look);
         foreach (var clip in Clip)
         {
@@ -148,24 +172,29 @@ internal static unsafe class FastBlitter
                 continue;
             }
 
-            var job = new BlitJob(isShifted ? BlitKind.Copy : BlitKind.Sample, new SKRectI(left, top, right, bottom), shading)
+            Add(new BlitJob(job.What, new SKRectI(left, top, right, bottom), shading)
             {
-                Source = image.Pixels,
-                Width = image.Width,
-                Height = image.Height,
-                IsOpaque = image.IsOpaque,
+                Source = job.Source,
+                Width = job.Width,
+                Height = job.Height,
+                IsOpaque = job.IsOpaque,
                 IsSmooth = isSmooth,
-                ShiftX = (int)toImage.M31,
-                ShiftY = (int)toImage.M32,
+                ShiftX = job.ShiftX,
+                ShiftY = job.ShiftY,
                 Content = content,
                 ToImage = toImage,
-                Radius = image.Radius,
-            };
-            Add(job);
+                Radius = job.Radius,
+                OriginX = job.OriginX,
+            });
         }
 
         return true;
     }
+
+    /// <summary>The whole pixels that a drawing's bounds touch, within the window; rows with Y down, as the bounds have.</summary>
+    private static SKRectI WithinWindow(in Rect bounds) => SKRectI.Intersect(
+        new SKRectI((int)MathF.Floor(bounds.Left), (int)MathF.Floor(bounds.Bottom), (int)MathF.Ceiling(bounds.Right), (int)MathF.Ceiling(bounds.Top)),
+        new SKRectI(0, 0, _window.Stride, _window.Height));
 
     /// <summary>Draws an image into clear pixels of its own, for <see cref="TurnedCopies"/>, at once.</summary>
     /// <param name="image">What to draw.</param>

@@ -20,6 +20,8 @@ public class Sprite : Drawable
 {
     private static readonly List<Art> NoAlternates = [];
 
+    // Made with the sprite, so that a part that first moves at rest allocates nothing.
+    private readonly SampledCopy _sampled = new();
     private BakedImage? _sliced;
     private object? _sliceVariant;
     private Motion _motion;
@@ -115,7 +117,26 @@ public class Sprite : Drawable
         }
 
         _motion.Observe(context, ref look);
-        return Art is null ? default : Fitted(context.Rect, Art.Size).Transform(context.Matrix);
+        return Art is null ? default : LitBounds(context, Art, Fitted(context.Rect, Art.Size));
+    }
+
+    /// <summary>
+    /// The window pixels that the picture can change: its box, and for a turned one no more than the circle that its light
+    /// reaches, with room for the smoothing of its edge.
+    /// </summary>
+    private static Rect LitBounds(in DrawContext context, Art art, in Rect rect)
+    {
+        var box = rect.Transform(context.Matrix);
+        if (context.Matrix is { M12: 0, M21: 0 } || art.Reach is not { } reach)
+        {
+            return box;
+        }
+
+        const float Smoothing = 3;
+        var pixels = rect.Size * context.PixelScale;
+        var radius = Math.Max(pixels.X * reach.X, pixels.Y * reach.Y) + Smoothing;
+        var (min, max) = (Vector2.Max(box.Min, box.Center - new Vector2(radius)), Vector2.Min(box.Max, box.Center + new Vector2(radius)));
+        return min.X < max.X && min.Y < max.Y ? new Rect(min, max - min) : box;
     }
 
     protected internal override void Draw(in DrawContext context)
@@ -137,7 +158,11 @@ public class Sprite : Drawable
         }
     }
 
-    protected override void OnDisable() => _sliced?.Invalidate();
+    protected override void OnDisable()
+    {
+        _sliced?.Invalidate();
+        _sampled.Release();
+    }
 
     private Rect Fitted(Rect box, Vector2 natural)
     {
@@ -198,7 +223,12 @@ public class Sprite : Drawable
         else
         {
             context.DrawImage(
-                exact ?? Near(art, pixels), rect, context.LookOf(this), isFleeting: Blend == Blend.Additive, mayRound: _motion.ResizesQuickly);
+                exact ?? Near(art, pixels),
+                rect,
+                context.LookOf(this),
+                isFleeting: Blend == Blend.Additive,
+                mayRound: _motion.ResizesQuickly,
+                _sampled);
         }
     }
 

@@ -28,6 +28,13 @@ public abstract class GameHost : IDisposable
     /// <summary>Whether the debug buttons and the cheat console are shown.</summary>
     public bool IsDebug { get; set; }
 
+    /// <summary>
+    /// Whether anybody sees the frames. A host that plays with no window and takes no pictures says no, and the game then
+    /// leaves out what only a watched game needs: a collection that keeps the next frames smooth, art read ahead of its
+    /// first frame, and the faces that show what a group of cubes would form. Nothing that is played depends on them.
+    /// </summary>
+    public bool ShowsFrames { get; set; } = true;
+
     /// <summary>The link that the game was started with, if any.</summary>
     public string? LaunchUrl { get; set; }
 

@@ -24,6 +24,9 @@ public static class Host
 
     public static bool IsDebug => Current.IsDebug;
 
+    /// <inheritdoc cref="GameHost.ShowsFrames"/>
+    public static bool ShowsFrames => Started?.ShowsFrames ?? true;
+
     public static string Clipboard
     {
         get => Current.Clipboard;

@@ -576,6 +576,37 @@ public sealed class DrawingTests : EngineTest
     }
 
     [Fact]
+    public void Turning_rays_and_parts_held_under_a_moving_one_leave_the_picture_that_drawing_afresh_gives()
+    {
+        using var host = new HeadlessHost();
+        using var surface = SKSurface.Create(new SKImageInfo(Screen.Width, Screen.Height));
+        Stage.Add(new Sprite("backgrounds/settings", 12, 16) { Fit = SpriteFit.Cover });
+        var rays = Stage.Add(new Sprite("fx/rays", 5, 5) { Tint = Rgba.Hex(0xFFD0C0) }.At(-2, 4));
+
+        // A head held where it was, turned and scaled, under an ear that flaps across it by parts of a pixel a frame.
+        var head = Stage.Add(new Sprite("mascots/cat-head", 3.3f, 3.3f) { Rotation = 7, Scale = new Vector2(1.04f) }.At(2, -2));
+        var ear = Stage.Add(new Sprite("mascots/cat-ear-left", 1.6f, 1.6f).At(1.4f, -1.2f));
+        var heads = 0;
+        for (var frame = 0; frame < 90; frame++)
+        {
+            (rays.Rotation, ear.Rotation) = (rays.Rotation - 0.37f, 12 * MathF.Sin(frame * 0.21f));
+            host.Step();
+            Renderer.Draw(surface.Canvas);
+            heads = SampledCopy.Held > 0 ? heads + 1 : heads;
+        }
+
+        // The rays change only the circle of their light, not the corners of their turned box.
+        var side = 5 * Camera.PixelsPerUnit;
+        Assert.InRange(Renderer.Changed?.Sum(rect => rect.Width * rect.Height) ?? int.MaxValue, 1, (int)(side * side * 1.5f));
+        Assert.True(heads > 60, "The held head was sampled again instead of copied.");
+        var kept = surface.PeekPixels().GetPixelSpan().ToArray();
+        Renderer.Invalidate();
+        Renderer.Draw(surface.Canvas);
+        Assert.Null(Renderer.Changed);
+        Assert.Equal(surface.PeekPixels().GetPixelSpan().ToArray(), kept);
+    }
+
+    [Fact]
     public void A_camera_that_shakes_by_parts_of_a_pixel_leaves_the_ui_exactly_where_it_was()
     {
         using var host = new HeadlessHost();

@@ -3,11 +3,12 @@ namespace Kelbrine.Gameplay.Tests;
 /// <summary>What the heaviest combo allocates while it clears a board, once the game has played one like it.</summary>
 public sealed class ComboBytesTests
 {
+    private const string Board = "?????????/?????????/?????????/????CC???/?????????/?????????";
+    private const int Cells = 54;
+
     [Fact]
     public void Two_colour_bombs_clear_a_board_with_no_wait_lock_or_hit_allocated_a_cell()
     {
-        const string Board = "?????????/?????????/?????????/????CC???/?????????/?????????";
-        const int Cells = 54;
         Fire(Board);
         var bytes = Fire(Board);
 
@@ -17,16 +18,53 @@ public sealed class ComboBytesTests
         Assert.InRange(bytes / Cells, 1, 7_000);
     }
 
+    [Fact]
+    public void A_board_that_a_combo_cleared_is_refilled_and_laid_again_with_items_and_containers_made_new()
+    {
+        using var level = TestLevel.Start(TestLevel.File(Board) with { Spawners = new() { ["*"] = "rgby" } });
+        level.Settle();
+        var gone = level.Record<ContainerDisposing>();
+        FireAndSettle(level);
+        level.Host.Run(level.Scene.LoadLevel(CancellationToken.None, isRestart: true));
+        level.Settle();
+        var firstContainers = new HashSet<IContainer>(gone.Select(entry => entry.Container), ReferenceEqualityComparer.Instance);
+        var spawned = level.Record<ItemSpawnedEvent>();
+        var secondBytes = FireAndSettle(level);
+
+        // Every container that the refill takes went in the first session, and every item is in its first state again,
+        // under an id of its own, in the cell that it names.
+        Assert.True(spawned.Count >= Cells, $"{spawned.Count} items fell in");
+        Assert.All(spawned, entry => Assert.True(firstContainers.Contains(entry.Container), $"container {entry.Container.Id} is new"));
+        var items = AllOnBoard(level);
+        Assert.Equal(Cells, items.Select(item => item.Id).Distinct().Count());
+        Assert.All(items, item => Assert.Equal(
+            (false, item.GameplayObjectComponent.TotalHealth, MoveType.Stable, true),
+            (item.IsGettingDestroyed, item.GameplayObjectComponent.CurrentHealth, item.MoveType, item.Cell == level.Board[item.Coordinate.X, item.Coordinate.Y])));
+        Assert.Empty(level.FindLeaks());
+
+        // About 3.1 KB a cell, with the refill's items and containers taken from those that went; when each was made
+        // new, it came to 4.3 KB.
+        Assert.InRange(secondBytes / Cells, 1, 3_700);
+    }
+
     private static long Fire(string rows)
     {
         using var level = TestLevel.Start(rows);
         level.Settle();
         var finished = level.Record<ComboFinishedEvent>();
+        var bytes = FireAndSettle(level);
+        Assert.Single(finished);
+        return bytes;
+    }
+
+    private static long FireAndSettle(TestLevel level)
+    {
         var before = GC.GetAllocatedBytesForCurrentThread();
         level.Tap(4, 2);
         level.Settle();
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Single(finished);
-        return allocated;
+        return GC.GetAllocatedBytesForCurrentThread() - before;
     }
+
+    private static List<IBoardItem> AllOnBoard(TestLevel level) =>
+        [.. Enumerable.Range(0, 9).SelectMany(x => Enumerable.Range(0, 6).Select(y => level.ItemAt(x, y)!))];
 }

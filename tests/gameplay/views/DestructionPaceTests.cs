@@ -46,7 +46,7 @@ public sealed class DestructionPaceTests
     }
 
     [Fact]
-    public void A_cancelled_destruction_calls_neither_back_and_a_failing_unlock_is_logged_and_ends_it()
+    public void A_cancelled_or_stopped_destruction_calls_back_no_more_and_a_failing_unlock_is_logged_and_ends_it()
     {
         using var host = new HeadlessHost { ThrowsOnUnhandled = false };
         using var source = new CancellationTokenSource();
@@ -59,6 +59,29 @@ public sealed class DestructionPaceTests
 
         pace.Start(0.1, source.Token, () => _diary.Add("unlock"), () => _diary.Add("complete"));
         Assert.False(pace.IsBusy);
+
+        // Stopped before the cell is freed, or while the clip still plays, it stays busy until its next poll, as a
+        // cancelled one does, so that it is never in the poll twice.
+        var isClipOver = false;
+        var waiting = new DestructionPace(() => isClipOver);
+        foreach (var freedFirst in new[] { false, true })
+        {
+            waiting.Start(0.1, default, () => _diary.Add("unlock"), () => _diary.Add("complete"));
+            if (freedFirst)
+            {
+                host.Advance(0.2);
+            }
+
+            waiting.Stop();
+            Assert.True(waiting.IsBusy);
+            host.Step();
+            isClipOver = true;
+            host.Advance(0.5);
+            Assert.Equal(freedFirst ? ["unlock"] : [], _diary);
+            Assert.False(waiting.IsBusy);
+            isClipOver = false;
+            _diary.Clear();
+        }
 
         pace.Start(0.1, default, () => throw new FormatException("broken"), () => _diary.Add("complete"));
         host.Advance(0.5);

@@ -24,18 +24,30 @@ internal sealed class BoardValues
     public float Of(IReadOnlyList<Damage> damages)
     {
         var worth = 0f;
+
+        // One hit, as on each cell that a jet might aim at, needs no grouping.
+        if (damages is [var only])
+        {
+            return only.Cell.PriorItem is { } prior ? worth + OfHits(prior.MainItem, only.Cell, damages) : worth;
+        }
+
         foreach (var hits in damages.Where(hit => hit.Cell.PriorItem is not null).GroupBy(hit => hit.Cell.PriorItem!.MainItem))
         {
-            var (item, cell) = (hits.Key, hits.First().Cell);
-            var count = item.GameplayObjectComponent.GetDamageCount([.. hits]);
-            count = item.IsMultiCell ? Math.Max(count, hits.Any(hit => hit.Cell.PriorItem!.CanBeDamaged(hit)) ? 1 : 0) : Math.Min(count, 1);
-            worth += count * (OfItem(item, cell) + (item.IsObstacle && item.GameplayObjectComponent.CurrentHealth > 1 ? 0.3f : 1) * Freed(cell));
+            worth += OfHits(hits.Key, hits.First().Cell, [.. hits]);
         }
 
         return worth;
     }
 
     public float Of(DamageType type, IEnumerable<ICell> cells) => Of([.. cells.Select(cell => new Damage(ulong.MaxValue, type, cell))]);
+
+    /// <summary>What the hits on one item are worth, the first of them on the given cell.</summary>
+    private float OfHits(IBoardItem item, ICell cell, IReadOnlyList<Damage> hits)
+    {
+        var count = item.GameplayObjectComponent.GetDamageCount(hits);
+        count = item.IsMultiCell ? Math.Max(count, hits.Any(hit => hit.Cell.PriorItem!.CanBeDamaged(hit)) ? 1 : 0) : Math.Min(count, 1);
+        return count * (OfItem(item, cell) + (item.IsObstacle && item.GameplayObjectComponent.CurrentHealth > 1 ? 0.3f : 1) * Freed(cell));
+    }
 
     private static float ShareLeft(IGoal goal) => (float)goal.GoalsLeft / Math.Max(1, goal.TotalCount);
 

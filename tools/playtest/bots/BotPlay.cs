@@ -16,10 +16,11 @@ public sealed record BotPlay(
     public bool IsSound() => Outcome is not (Stuck or Error) && Leaks.Count == 0;
 
     /// <summary>Plays a level from start to end in a host of its own, with no player profile.</summary>
-    public static BotPlay Run(LevelData data, int seed, bool atRandom = false)
+    /// <param name="showsFrames">Whether the host does what it would for frames that somebody watches; nobody does.</param>
+    public static BotPlay Run(LevelData data, int seed, bool atRandom = false, bool showsFrames = false)
     {
         var watch = Stopwatch.StartNew();
-        using var host = new HeadlessHost(seed);
+        using var host = new HeadlessHost(seed) { ShowsFrames = showsFrames };
         Report.EchoErrors();
         var (outcome, movesLeft, leaks) = (Error, 0, new List<string>());
         try

@@ -8,6 +8,24 @@ public static class Sight
     /// <summary>Everything that is shown and lies on the screen, in tree order.</summary>
     public static IEnumerable<Node> Nodes => Shown(Stage.Root, 1).Where(IsOnScreen);
 
+    /// <summary>
+    /// The first of the nodes that <see cref="Nodes"/> gives for which the pick finds something, and what it found. The pick
+    /// is asked first, so that only what it finds is measured against the screen.
+    /// </summary>
+    public static T? First<T>(Func<Node, T?> pick)
+        where T : class
+    {
+        foreach (var node in Shown(Stage.Root, 1))
+        {
+            if (pick(node) is { } found && IsOnScreen(node))
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
     public static IEnumerable<string> Texts => Nodes.Select(TextOf).OfType<string>().Where(text => text.Length > 0);
 
     /// <summary>The nodes that would take a tap on their middle.</summary>
@@ -44,8 +62,22 @@ public static class Sight
         : node.Children.Count > 0 ? node.Children.Any(IsOnScreen)
         : Camera.View.Contains(node.WorldPosition);
 
-    private static IEnumerable<Node> Shown(Node node, float alpha) =>
-        node is { IsLive: true, Visible: true, Scale: { X: not 0, Y: not 0 } } && alpha * node.Alpha >= FaintestAlpha
-            ? node.Children.SelectMany(child => Shown(child, alpha * node.Alpha)).Prepend(node)
-            : [];
+    /// <summary>The node and what is shown of its branch, in tree order.</summary>
+    private static IEnumerable<Node> Shown(Node root, float rootAlpha)
+    {
+        var waiting = new Stack<(Node Node, float Alpha)>();
+        waiting.Push((root, rootAlpha));
+        while (waiting.TryPop(out var next))
+        {
+            var (node, alpha) = next;
+            if (node is { IsLive: true, Visible: true, Scale: { X: not 0, Y: not 0 } } && alpha * node.Alpha >= FaintestAlpha)
+            {
+                yield return node;
+                for (var i = node.Children.Count - 1; i >= 0; i--)
+                {
+                    waiting.Push((node.Children[i], alpha * node.Alpha));
+                }
+            }
+        }
+    }
 }

@@ -48,7 +48,7 @@ public static class TutorialGuide
     }
 
     private static Node? FindPrompt() =>
-        KBRButton.IsInputLocked ? null : Sight.Nodes.Select(PromptOf).FirstOrDefault(prompt => prompt is not null);
+        KBRButton.IsInputLocked ? null : Sight.First(PromptOf);
 
     private static Node? PromptOf(Node node) => node switch
     {

@@ -48,6 +48,9 @@ internal sealed class LoadedScenes
         }
 
         // Nobody is playing now, so this is the moment for the collection that would otherwise interrupt a level.
-        GC.Collect();
+        if (Host.ShowsFrames)
+        {
+            GC.Collect();
+        }
     }
 }

@@ -279,6 +279,10 @@ public sealed class GameSession(
             return;
         }
 
+        // Nothing is on its way any more, so no hit, fall, lock or wait refers to what has been disposed.
+        RequireSystem<IBoardItemSystem>().ReuseSpentItems();
+        RequireSystem<IContainerSystem>().ReuseSpentContainers();
+
         if (_areGoalsCompleted)
         {
             Logger.Warn($"Level {LevelData.Number} - Remaining Moves: {MoveCount}");

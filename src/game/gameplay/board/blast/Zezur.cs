@@ -1,7 +1,7 @@
 namespace Kelbrine.Gameplay;
 
 /// <summary>A plain coloured cube.</summary>
-public sealed class Zezur : GameplayObjectComponent
+public sealed class Zezur : GameplayObjectComponent, IReusableComponent
 {
     private IZezurView _view = null!;
 
@@ -12,6 +12,8 @@ public sealed class Zezur : GameplayObjectComponent
         base.Initialize();
         _view = (IZezurView)Item.View;
     }
+
+    public void Reuse() => ForgetHits();
 
     public override bool CanBeDamaged(Damage damage) =>
         damage.DamageType == DamageType.Normal || damage.DamageType.IsAnySpecialDamage();

@@ -54,7 +54,8 @@ public sealed class ZezurSymbolSystem : SystemBase<IZezurSymbolSystem>, IZezurSy
 
     public void LateTick()
     {
-        if (_isAllGoalsCompleted || _isShuffling || (_isAllAssigned && _fallSystem.IsBoardStabilized))
+        // The symbols are only shown; where nobody sees the frames, the groups are not looked for.
+        if (_isAllGoalsCompleted || _isShuffling || (_isAllAssigned && _fallSystem.IsBoardStabilized) || !Host.ShowsFrames)
         {
             return;
         }

@@ -4,6 +4,7 @@ namespace Kelbrine.Gameplay;
 public sealed class Container : IContainer
 {
     private Action<IContainer>? _cancelCallback;
+    private Action<Container>? _onSpent;
     private bool _isDisposed;
 
     public Container(int id, IContainerView view)
@@ -15,8 +16,8 @@ public sealed class Container : IContainer
 
     public event Action<IBoardItem?, IBoardItem?>? PriorItemChanged;
 
-    public int Id { get; }
-    public IContainerView View { get; }
+    public int Id { get; private set; }
+    public IContainerView View { get; private set; }
     public IBoardItem? Item { get; private set; }
     public BoardCoordinate Coordinate { get; private set; }
     public MoveType MoveType { get; private set; }
@@ -114,6 +115,26 @@ public sealed class Container : IContainer
         Item?.Dispose();
         Item = null;
         View.Dispose();
+        if (_onSpent is { } spent)
+        {
+            _onSpent = null;
+            spent(this);
+        }
+    }
+
+    /// <summary>Has <paramref name="onSpent"/> told when the container has been disposed and can serve again.</summary>
+    public void WhenSpent(Action<Container> onSpent) => _onSpent = onSpent;
+
+    /// <summary>
+    /// Makes a spent container a new one, empty, at rest and in no cell, with another id and view. Only its maker calls
+    /// this, once nothing refers to the container as it was.
+    /// </summary>
+    public void Reuse(int id, IContainerView view)
+    {
+        (_cancelCallback, _isDisposed, PriorItemChanged) = (null, false, null);
+        (Item, Coordinate, MoveType, IsMovementPaused) = (null, default, MoveType.Stable, false);
+        (Id, View) = (id, view);
+        view.Initialize(this);
     }
 
     public bool Equals(IContainer? other) => other?.Id == Id;

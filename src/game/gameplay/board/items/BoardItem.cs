@@ -7,37 +7,46 @@ namespace Kelbrine.Gameplay;
 /// <summary>A board item: its own copy of a template, one view, and what the committed damage is going to do to it.</summary>
 public sealed class BoardItem : IBoardItem
 {
-    private readonly GameSession _session;
-    private readonly IDamagingSystem _damagingSystem;
-    private readonly IGoalSystem _goalSystem;
     private readonly GamePlayCube _template;
     private readonly List<TransactionToken<GoalTokenData>> _goalTokens = [];
+    private readonly Action _onUnlock;
+    private readonly Action _onComplete;
+    private GameSession _session;
+    private IDamagingSystem _damagingSystem;
+    private IGoalSystem _goalSystem;
+    private Action<BoardItem>? _onSpent;
     private Damage? _committedDestroyDamage;
     private bool _isDestroyCalled;
     private bool _isDisposed;
 
     public BoardItem(int id, GameSession session, GamePlayCube templateCopy, IBoardItemView view)
+        : this(templateCopy)
     {
-        Id = id;
-        _session = session;
-        _damagingSystem = session.RequireSystem<IDamagingSystem>();
-        _goalSystem = session.RequireSystem<IGoalSystem>();
+        _isDisposed = false;
+        Begin(id, session, view);
+    }
+
+    private BoardItem(GamePlayCube templateCopy)
+    {
         _template = templateCopy;
         GameplayObjectComponent = templateCopy.GetComponent<GameplayObjectComponent>();
         Gravity = templateCopy.TryGetComponent<Gravity>(out var gravity) ? gravity : null;
-
-        View = view;
-        view.Initialize(session, this, templateCopy);
-        templateCopy.Initialize(session, this);
-        view.RefreshView();
+        _onUnlock = () => OnDestroyedCompleted?.Invoke(this);
+        _onComplete = () =>
+        {
+            OnDestructionFullyCompleted?.Invoke(this);
+            Dispose();
+        };
+        (_session, _damagingSystem, _goalSystem, View) = (null!, null!, null!, null!);
+        _isDisposed = true;
     }
 
     public event Action<IBoardItem>? OnDestroyedCompleted;
 
     public event Action<IBoardItem>? OnDestructionFullyCompleted;
 
-    public int Id { get; }
-    public IBoardItemView View { get; }
+    public int Id { get; private set; }
+    public IBoardItemView View { get; private set; }
     public GameplayObjectComponent GameplayObjectComponent { get; }
     public Gravity? Gravity { get; }
     public BoardCoordinate Coordinate { get; private set; }
@@ -207,11 +216,7 @@ public sealed class BoardItem : IBoardItem
         }
 
         _isDestroyCalled = true;
-        Own.DestroyItem(damage, () => OnDestroyedCompleted?.Invoke(this), () =>
-        {
-            OnDestructionFullyCompleted?.Invoke(this);
-            Dispose();
-        });
+        Own.DestroyItem(damage, _onUnlock, _onComplete);
     }
 
     public void SetCoordinate(BoardCoordinate coordinate)
@@ -261,9 +266,51 @@ public sealed class BoardItem : IBoardItem
         }
 
         View.Dispose();
+        if (_onSpent is { } spent && _template.CanBeReused)
+        {
+            _onSpent = null;
+            spent(this);
+        }
     }
 
+    /// <summary>An item that is not in play yet, for its maker to keep until it <see cref="Reuse"/>s it.</summary>
+    public static BoardItem Spare(GamePlayCube templateCopy) => new(templateCopy);
+
+    /// <summary>
+    /// Has <paramref name="onSpent"/> told when the item has been disposed and its copy of the template can serve again.
+    /// </summary>
+    public void WhenSpent(Action<BoardItem> onSpent) => _onSpent = onSpent;
+
+    /// <summary>
+    /// Makes a spent item a new one, in its first state, with another id and view. Only its maker calls this, once
+    /// nothing refers to the item as it was.
+    /// </summary>
+    public void Reuse(int id, GameSession session, IBoardItemView view)
+    {
+        (_committedDestroyDamage, _isDestroyCalled, _isDisposed) = (null, false, false);
+        (Coordinate, Cell, MoveType, IsMovementPaused) = (default, null, default, false);
+        (OnDestroyedCompleted, OnDestructionFullyCompleted) = (null, null);
+        _goalTokens.Clear();
+        _template.Reuse();
+        Begin(id, session, view);
+    }
+
+    /// <summary>The template copy that the item was made from, to make its view from.</summary>
+    public GamePlayCube Template => _template;
+
     public override string ToString() => $"{ObjectID} {Id} at {Coordinate}";
+
+    private void Begin(int id, GameSession session, IBoardItemView view)
+    {
+        Id = id;
+        _session = session;
+        _damagingSystem = session.RequireSystem<IDamagingSystem>();
+        _goalSystem = session.RequireSystem<IGoalSystem>();
+        View = view;
+        view.Initialize(session, this, _template);
+        _template.Initialize(session, this);
+        view.RefreshView();
+    }
 
     private T Predict<T>(IReadOnlyList<Damage> damages, Func<GameplayObjectComponent, List<Damage>, T> question)
     {

@@ -35,8 +35,15 @@ public abstract class ComponentBase : IComponent
     }
 }
 
+/// <summary>A component that can be set back to how it was made, so that the copy of the template it belongs to serves again.</summary>
+public interface IReusableComponent
+{
+    /// <summary>Forgets what the last item did with it. The template binds it again before it is initialised.</summary>
+    void Reuse();
+}
+
 /// <summary>Lets an item fall.</summary>
-public sealed class Gravity : ComponentBase
+public sealed class Gravity : ComponentBase, IReusableComponent
 {
     public static readonly Vector2Int Down = new(0, -1);
     public static readonly Vector2Int DownLeft = new(-1, -1);
@@ -54,12 +61,18 @@ public sealed class Gravity : ComponentBase
     public void AllowGravity() => IsGravityAllowed = true;
 
     public void DontAllowGravity() => IsGravityAllowed = false;
+
+    public void Reuse() => IsGravityAllowed = true;
 }
 
 /// <summary>Says whether falling items may slide past this item's corner.</summary>
-public sealed class Movement : ComponentBase
+public sealed class Movement : ComponentBase, IReusableComponent
 {
     public bool IsAllowingDiagonalMovement { get; init; }
+
+    public void Reuse()
+    {
+    }
 }
 
 /// <summary>The main component of an obstacle that covers several cells.</summary>

@@ -38,6 +38,7 @@ public sealed class GamePlayCube : IGamePlayCube
     private readonly Func<IComponent[]> _createComponents;
     private Action<GamePlayCube>? _adjustCopy;
     private List<IComponent> _components;
+    private int _madeComponents;
     private bool _initialized;
 
     /// <param name="createComponents">Runs once for every copy, so no two items share a component.</param>
@@ -84,8 +85,25 @@ public sealed class GamePlayCube : IGamePlayCube
         var copy = (GamePlayCube)MemberwiseClone();
         copy._initialized = false;
         copy._components = [.. _createComponents()];
+        copy._madeComponents = copy._components.Count;
         _adjustCopy?.Invoke(copy);
         return copy;
+    }
+
+    /// <summary>
+    /// Whether this copy can serve another item once its own is gone: it still has only the components that it was made
+    /// with, and each of them can be set back to how it was made.
+    /// </summary>
+    public bool CanBeReused => _components.Count == _madeComponents && _components.TrueForAll(static component => component is IReusableComponent);
+
+    /// <summary>Sets a copy for which <see cref="CanBeReused"/> holds back to how it was made, for its next item.</summary>
+    public void Reuse()
+    {
+        _initialized = false;
+        foreach (var component in _components)
+        {
+            ((IReusableComponent)component).Reuse();
+        }
     }
 
     /// <summary>A template like this one, with a change that its copies have too: another health, say.</summary>

@@ -5,6 +5,11 @@ public abstract class GameplayObjectComponent : ComponentBase
 {
     protected static readonly IReadOnlyList<Vector2Int> SelfCoordinate = [new(0, 0)];
 
+    private HashSet<ulong>? _damagedBy;
+    private HashSet<ulong>? _lbDirectionDamagedBy;
+    private HashSet<ulong>? _lbRocketDamagedBy;
+    private GoalCollectData? _goalUnit;
+
     public int TotalHealth { get; set; } = 1;
     public bool CanBeDestroyed { get; set; } = true;
     public bool IsDynamicSize { get; set; }
@@ -28,12 +33,24 @@ public abstract class GameplayObjectComponent : ComponentBase
     public virtual bool MultiGridItem => false;
 
     /// <summary>The source ids of the accepted hits, by which a kind can count one action as one hit.</summary>
-    public HashSet<ulong> DamagedBy => field ??= [];
+    public HashSet<ulong> DamagedBy => _damagedBy ??= [];
 
-    public HashSet<ulong> LBDirectionDamagedBy => field ??= [];
-    public HashSet<ulong> LBRocketDamagedBy => field ??= [];
+    public HashSet<ulong> LBDirectionDamagedBy => _lbDirectionDamagedBy ??= [];
+    public HashSet<ulong> LBRocketDamagedBy => _lbRocketDamagedBy ??= [];
 
     protected IGoalSystem GoalSystem { get; private set; } = null!;
+
+    /// <summary>
+    /// Forgets the hits that the last item took, for a kind whose component serves again (see
+    /// <see cref="IReusableComponent"/>). The health comes back when the component is initialised.
+    /// </summary>
+    protected void ForgetHits()
+    {
+        (Active, IsGettingDestroyed) = (true, false);
+        _damagedBy?.Clear();
+        _lbDirectionDamagedBy?.Clear();
+        _lbRocketDamagedBy?.Clear();
+    }
 
     public override void Initialize()
     {
@@ -121,11 +138,17 @@ public abstract class GameplayObjectComponent : ComponentBase
     }
 
     /// <summary>One unit of the item's goal, with the place that it flies from if its view gives one.</summary>
+    /// <remarks>
+    /// The goal system reads the unit as it is reported, so the component reports every unit in one record of its own;
+    /// only the place that a unit flies from goes on with the flight.
+    /// </remarks>
     public IGoalCollectData CollectGoal()
     {
         var source = Item.View.CollectGoal();
         source?.Id = Item.GoalType;
-        return new GoalCollectData(Item.GoalType, source);
+        _goalUnit ??= new GoalCollectData(Item.GoalType);
+        (_goalUnit.Id, _goalUnit.TweenSourceData) = (Item.GoalType, source);
+        return _goalUnit;
     }
 
     public virtual void OnDamaged(Damage damage) => Item.View.OnDamaged(damage);

@@ -98,7 +98,7 @@ public interface IGoalCollectData
 /// <summary>One reported goal unit.</summary>
 public sealed class GoalCollectData(GoalType id, IGoalTweenSourceData? tweenSourceData = null) : IGoalCollectData
 {
-    public GoalType Id => id;
+    public GoalType Id { get; set; } = id;
     public IGoalTweenSourceData? TweenSourceData { get; set; } = tweenSourceData;
 }
 

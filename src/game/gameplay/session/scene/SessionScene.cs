@@ -126,6 +126,10 @@ public abstract class SessionScene : SceneController
 
         // The last session's objects go now, before the first move, and the new session's move out of the young generation
         // at once: otherwise a collection of both tends to fall in the middle of a combo, and takes several milliseconds.
-        GC.Collect();
+        // Where nobody sees the frames, no frame can stutter, and the young generation is collected as it fills.
+        if (Host.ShowsFrames)
+        {
+            GC.Collect();
+        }
     }
 }

@@ -5,6 +5,9 @@ namespace Kelbrine.Gameplay;
 /// <summary>The node of one container. Moving it moves the view of its item.</summary>
 public sealed class ContainerMonoView : Node, IContainerView
 {
+    // Every level numbers its containers from 0 again, so each name is written once.
+    private static readonly List<string> Names = [];
+
     private IContainer? _container;
 
     public int Id { get; private set; }
@@ -17,7 +20,7 @@ public sealed class ContainerMonoView : Node, IContainerView
     {
         _container = container;
         Id = container.Id;
-        Name = $"Container_{Id}";
+        Name = NameOf(Id);
     }
 
     public void ResetView() => (Position, Rotation) = (Vector2.Zero, 0);
@@ -45,5 +48,15 @@ public sealed class ContainerMonoView : Node, IContainerView
             (_container, Item, Scale) = (null, null, Vector2.One);
             PoolManager.SafeReleaseObject(PoolKey.Container, this);
         }
+    }
+
+    private static string NameOf(int id)
+    {
+        while (Names.Count <= id)
+        {
+            Names.Add($"Container_{Names.Count}");
+        }
+
+        return Names[id];
     }
 }

@@ -59,7 +59,16 @@ public sealed class FlyTweenSystem : SystemBase<IFlyTweenSystem>, IFlyTweenSyste
         copy.Initialize(sourceData, new TweenTargetData(order, target), onComplete, OnTweenDisposing, token);
     }
 
-    public int GetNextTweenOrder() => _tweenOrders.Values.DefaultIfEmpty().Max() + 1;
+    public int GetNextTweenOrder()
+    {
+        var (highest, isFirst) = (0, true);
+        foreach (var order in _tweenOrders.Values)
+        {
+            (highest, isFirst) = (isFirst ? order : Math.Max(highest, order), false);
+        }
+
+        return highest + 1;
+    }
 
     public override void Dispose()
     {

@@ -11,11 +11,22 @@ namespace Kelbrine.Gameplay;
 /// <remarks>Every destroy clip must end in <see cref="OnAnimateDestroyed"/>, or the item is never released.</remarks>
 public abstract class BoardItemMonoView : Node, IBoardItemView
 {
-    private IDisposable? _messageSubscription;
+    // The views that serve an item now, each at its place, so that the end of a level can call them all back without
+    // each use of a view subscribing to it.
+    private static readonly List<BoardItemMonoView> InUse = [];
+
+    private static readonly CancellationToken Ended = new(canceled: true);
+
+    private int _inUseAt = -1;
+    private CancellationTokenSource? _cancellation;
+    private CancellationToken _token;
+    private bool _isTokenHandedOut;
     private Animator? _itemAnimator;
     private PoolKey _poolKey;
     private int _sortingGroupIndex;
     private DestructionPace? _pace;
+
+    static BoardItemMonoView() => Runtime.Stopped += InUse.Clear;
 
     protected BoardItemMonoView()
     {
@@ -64,10 +75,15 @@ public abstract class BoardItemMonoView : Node, IBoardItemView
 
     protected GameSession Session { get; private set; } = null!;
 
-    protected CancellationTokenSource? CancellationTokenSource { get; private set; }
-
     /// <summary>Ends with this use of the view. Every wait takes it.</summary>
-    protected CancellationToken CancellationToken { get; private set; }
+    protected CancellationToken CancellationToken
+    {
+        get
+        {
+            _isTokenHandedOut = true;
+            return IsDisposed ? Ended : _token;
+        }
+    }
 
     private int GroupOffset => Math.Min(_sortingGroupIndex, BoardSortingOrders.MaximumGroupCount) * BoardSortingOrders.SortingGroupOffset;
 
@@ -75,9 +91,18 @@ public abstract class BoardItemMonoView : Node, IBoardItemView
     {
         (Item, Id, Session) = (item, item.Id, session);
         _poolKey = OverridePoolKey == PoolKey.None ? template.PoolKey : OverridePoolKey;
-        _messageSubscription = Broker.Subscribe<BoardItemViewSystemDisposedEvent>(_ => Dispose());
-        CancellationTokenSource = new CancellationTokenSource();
-        CancellationToken = CancellationTokenSource.Token;
+        if (_inUseAt < 0)
+        {
+            _inUseAt = InUse.Count;
+            InUse.Add(this);
+        }
+
+        if (_cancellation is null or { IsCancellationRequested: true })
+        {
+            _cancellation = new CancellationTokenSource();
+        }
+
+        (_token, _isTokenHandedOut) = (_cancellation.Token, false);
         IsDisposed = false;
     }
 
@@ -197,10 +222,9 @@ public abstract class BoardItemMonoView : Node, IBoardItemView
         }
 
         IsDisposed = true;
+        LeaveUse();
         (IsDestroyAnimationOver, _sortingGroupIndex, AdditionalSortingOrder) = (false, 0, 0);
-        _messageSubscription?.Dispose();
-        CancellationTokenSource?.Cancel();
-        CancellationTokenSource?.Dispose();
+        EndWaits();
         ResetAnimator();
         GroupUpdater.ResetAll();
         (Scale, Rotation) = (Vector2.One, 0);
@@ -208,6 +232,16 @@ public abstract class BoardItemMonoView : Node, IBoardItemView
 
         // An idle view must not keep its level alive.
         (Item, Session) = (null!, null!);
+    }
+
+    /// <summary>Calls back every view that still serves an item, as the end of a level does.</summary>
+    public static void DisposeAllInUse()
+    {
+        while (InUse is [.., var last])
+        {
+            last.LeaveUse();
+            Log.Guard(last.Dispose);
+        }
     }
 
     protected virtual void SetHealth(int health)
@@ -234,7 +268,7 @@ public abstract class BoardItemMonoView : Node, IBoardItemView
             _pace = new DestructionPace(() => IsDestroyAnimationOver);
         }
 
-        _pace.Start(GameConfiguration.DESTROY_SPEED, CancellationToken, onUnlock, onComplete);
+        _pace.Start(GameConfiguration.DESTROY_SPEED, _token, onUnlock, onComplete);
         return Task.CompletedTask;
     }
 
@@ -252,6 +286,37 @@ public abstract class BoardItemMonoView : Node, IBoardItemView
     protected void SetFloatAnimationWithEnabling(string parameter, float value) => EnabledAnimator().SetFloat(parameter, value);
 
     protected void SetBoolAnimationWithEnabling(string parameter, bool value) => EnabledAnimator().SetBool(parameter, value);
+
+    /// <summary>
+    /// Ends every wait of this use. The pace of the destruction is stopped by itself; a token that nothing else has taken
+    /// is still uncancelled then, so it serves the next use, and otherwise it is cancelled and the next use gets another.
+    /// </summary>
+    private void EndWaits()
+    {
+        _pace?.Stop();
+        if (_cancellation is null || (!_isTokenHandedOut && _cancellation.TryReset()))
+        {
+            return;
+        }
+
+        _cancellation.Cancel();
+        _cancellation.Dispose();
+        _token = Ended;
+    }
+
+    private void LeaveUse()
+    {
+        if (_inUseAt < 0)
+        {
+            return;
+        }
+
+        var last = InUse[^1];
+        InUse[_inUseAt] = last;
+        last._inUseAt = _inUseAt;
+        InUse.RemoveAt(InUse.Count - 1);
+        _inUseAt = -1;
+    }
 
     private Animator EnabledAnimator()
     {

@@ -24,6 +24,7 @@ public sealed class DestructionPace(Func<bool> isClipOver) : Wait.IPending
         Idle,
         Waiting,
         AwaitingClip,
+        Stopped,
     }
 
     /// <summary>Whether a destruction is still in the poll; a second one at the same time needs a pace of its own.</summary>
@@ -47,9 +48,18 @@ public sealed class DestructionPace(Func<bool> isClipOver) : Wait.IPending
         Wait.Enlist(this);
     }
 
+    /// <summary>Ends the destruction at its next poll with neither callback, as a cancelled token does.</summary>
+    public void Stop()
+    {
+        if (_phase != Phase.Idle)
+        {
+            _phase = Phase.Stopped;
+        }
+    }
+
     bool Wait.IPending.TryFinish()
     {
-        if (_phase == Phase.Idle || _token.IsCancellationRequested)
+        if (_phase is Phase.Idle or Phase.Stopped || _token.IsCancellationRequested)
         {
             // Idle when a new run of the game cleared the waits that this one was polled with.
             End();
