@@ -16,6 +16,8 @@ internal sealed class DrawList
 
     public int Count => _keys.Count;
 
+    public int ClipCount => _clips.Count;
+
     public Entry this[int position] => _items[(int)(_keys[position] & (1 << IndexBits) - 1)];
 
     public ClipScope ClipAt(int index) => _clips[index];

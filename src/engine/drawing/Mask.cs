@@ -30,6 +30,15 @@ public class Mask : Node
 
     internal int Look => HashCode.Combine(Path, Rect, CornerRadius, IsInverted);
 
+    /// <summary>
+    /// The shape when it is an upright rectangle of the mask's space, as a path that only shortens the window of a list is;
+    /// null for a round, inverted or other shape.
+    /// </summary>
+    internal Rect? Box => IsInverted || CornerRadius > 0 ? null
+        : Path is null ? Rect
+        : Path.IsRect && Path.Bounds is var bounds ? new Rect(bounds.Left, bounds.Top, bounds.Width, bounds.Height)
+        : null;
+
     internal bool Reveals(Vector2 localPoint) => (Path?.Contains(localPoint.X, localPoint.Y) ?? Rect.Contains(localPoint)) != IsInverted;
 
     internal void Apply(SKCanvas canvas)

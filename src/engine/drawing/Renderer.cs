@@ -23,6 +23,10 @@ public static class Renderer
     private static readonly List<int> Looks = [];
     private static readonly List<(Matrix3x2 Matrix, bool IsHeld)> Places = [];
     private static readonly List<SKRectI> BlitRects = [];
+
+    // For each clip scope of the frame, with those around it: how its masks lie, and what they let through.
+    private static readonly List<(int Look, Rect Window)> Scopes = [];
+    private static readonly Rect Unclipped = new(-1e9f, -1e9f, 2e9f, 2e9f);
     private static TimeSpan _rasterTime;
     private static long _drawStart;
     private static int _busyFrames;
@@ -215,17 +219,14 @@ public static class Renderer
         Looks.Clear();
         Places.Clear();
         _firstShown = -1;
+        MeasureScopes(view);
         for (var i = 0; i < List.Count; i++)
         {
             var (item, look) = (List[i], new HashCode());
-            for (var scope = item.Clip; scope != DrawList.NoClip; scope = List.ClipAt(scope).Outer)
-            {
-                look.Add(HashCode.Combine(List.ClipAt(scope).Matrix * view, List.ClipAt(scope).Mask.Look));
-            }
-
+            look.Add(item.Clip == DrawList.NoClip ? 0 : Scopes[item.Clip].Look);
             var node = (Drawable)item.Node;
             Places.Add(IsStill ? (item.Matrix * view, false) : node.Held.Place(item.Matrix * view, item.Rect, Frame));
-            Bounds.Add(WithinMasks(node.DescribeFully(ContextOf(i, canvas, view), ref look), item.Clip, view));
+            Bounds.Add(WithinMasks(node.DescribeFully(ContextOf(i, canvas, view), ref look), item.Clip));
             Looks.Add(look.ToHashCode());
             if (Hides(i))
             {
@@ -264,29 +265,43 @@ public static class Renderer
     }
 
     /// <summary>
+    /// Sums up each clip scope with those around it, once a frame rather than once for each item in it: the hash of how its
+    /// masks lie, and the window pixels that they all let through.
+    /// </summary>
+    private static void MeasureScopes(in Matrix3x2 view)
+    {
+        Scopes.Clear();
+        for (var scope = 0; scope < List.ClipCount; scope++)
+        {
+            // A scope is always made after the one around it.
+            var (mask, matrix, outer) = (List.ClipAt(scope).Mask, List.ClipAt(scope).Matrix * view, List.ClipAt(scope).Outer);
+            var (look, window) = outer == DrawList.NoClip ? (0, Unclipped) : Scopes[outer];
+            if (!mask.IsInverted)
+            {
+                var shape = mask.Path is { Bounds: var path } ? new Rect(path.Left, path.Top, path.Width, path.Height) : mask.Rect;
+                window = Overlap(window, shape.Transform(matrix));
+            }
+
+            Scopes.Add((HashCode.Combine(look, matrix, mask.Look), window));
+        }
+    }
+
+    /// <summary>
     /// The part of a drawing's bounds that its masks let through. A row of a scrolled list that reaches beyond its window then
     /// damages only the window, so what lies around the list is not drawn again as the rows slide under it.
     /// </summary>
-    private static Rect WithinMasks(Rect bounds, int clip, in Matrix3x2 view)
+    private static Rect WithinMasks(in Rect bounds, int clip) => clip == DrawList.NoClip ? bounds : Overlap(bounds, Scopes[clip].Window);
+
+    private static Rect Overlap(in Rect a, in Rect b)
     {
-        for (var scope = clip; scope != DrawList.NoClip && bounds != Rect.Empty; scope = List.ClipAt(scope).Outer)
-        {
-            var mask = List.ClipAt(scope).Mask;
-            if (mask.IsInverted)
-            {
-                continue;
-            }
-
-            var shape = mask.Path is { } path ? new Rect(path.Bounds.Left, path.Bounds.Top, path.Bounds.Width, path.Bounds.Height) : mask.Rect;
-            var window = shape.Transform(List.ClipAt(scope).Matrix * view);
-            var (min, max) = (Vector2.Max(bounds.Min, window.Min), Vector2.Min(bounds.Max, window.Max));
-            bounds = min.X < max.X && min.Y < max.Y ? new Rect(min, max - min) : Rect.Empty;
-        }
-
-        return bounds;
+        var (min, max) = (Vector2.Max(a.Min, b.Min), Vector2.Min(a.Max, b.Max));
+        return min.X < max.X && min.Y < max.Y ? new Rect(min, max - min) : Rect.Empty;
     }
 
-    /// <summary>Answers whether the masks are all upright rectangles, in which case the blitter's clip is set too.</summary>
+    /// <summary>
+    /// Answers whether the masks are all upright rectangles, in which case the blitter's clip is set too. A path that is a
+    /// rectangle, such as that of a list's window shortened by the copy of the player's row pinned at its edge, is one.
+    /// </summary>
     private static bool ApplyClip(SKCanvas canvas, int clip, in Matrix3x2 view)
     {
         var (isPlain, window) = (true, new Rect(Vector2.Zero, Screen.WindowSize).ToSkia());
@@ -295,8 +310,9 @@ public static class Renderer
             var (mask, matrix) = (List.ClipAt(scope).Mask, List.ClipAt(scope).Matrix * view);
             canvas.SetMatrix(matrix.ToSkia());
             mask.Apply(canvas);
-            isPlain &= mask is { Path: null, CornerRadius: <= 0, IsInverted: false } && matrix is { M12: 0, M21: 0 };
-            window.Intersect(mask.Rect.Transform(matrix).ToSkia());
+            var box = mask.Box;
+            isPlain &= box is not null && matrix is { M12: 0, M21: 0 };
+            window.Intersect((box ?? mask.Rect).Transform(matrix).ToSkia());
         }
 
         BlitRects.Clear();

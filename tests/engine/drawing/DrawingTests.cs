@@ -186,6 +186,54 @@ public sealed class DrawingTests : EngineTest
     }
 
     [Fact]
+    public void A_window_that_a_path_cuts_to_a_rectangle_is_drawn_as_a_rectangular_one_and_shows_nothing_beyond_it()
+    {
+        using var host = new HeadlessHost();
+        Stage.Add(new Sprite("backgrounds/settings", 12, 16) { Fit = SpriteFit.Cover });
+        var window = Stage.Add(new Mask().Sized(8, 10));
+        for (var i = 0; i < 6; i++)
+        {
+            window.Add(new Sprite("ui/card", 7, 1.6f).At(0.2f, 4.1f - (i * 1.7f)));
+        }
+
+        var probe = window.Add(new BlitterProbe().Sized(1, 1).At(0, -3));
+        uint[] Drawn()
+        {
+            using var surface = SKSurface.Create(new SKImageInfo(Screen.Width, Screen.Height));
+            host.Step();
+            Renderer.Draw(surface.Canvas);
+            return surface.PeekPixels().GetPixelSpan<uint>().ToArray();
+        }
+
+        // The lower part of the window, as a list's window is shortened by a row pinned at its top.
+        var kept = new Rect(-4, -5, 8, 6.3f);
+        var whole = Drawn();
+        using var builder = new SKPathBuilder();
+        builder.AddRect(kept.ToSkia());
+        window.Path = builder.Detach();
+        var cut = Drawn();
+        window.Visible = false;
+        var bare = Drawn();
+
+        var (low, high) = (Camera.WorldToScreen(kept.Min), Camera.WorldToScreen(kept.Max));
+        var (inside, outside) = (0, 0);
+        for (var y = 0; y < Screen.Height; y++)
+        {
+            for (var x = 0; x < Screen.Width; x++)
+            {
+                var (across, up) = (x + 0.5f, Screen.Height - y - 0.5f);
+                var isInside = across > low.X + 1 && across < high.X - 1 && up > low.Y + 1 && up < high.Y - 1;
+                var isOutside = across < low.X - 1 || across > high.X + 1 || up < low.Y - 1 || up > high.Y + 1;
+                var i = (y * Screen.Width) + x;
+                (inside, outside) = (inside + (isInside && cut[i] != whole[i] ? 1 : 0), outside + (isOutside && cut[i] != bare[i] ? 1 : 0));
+            }
+        }
+
+        Assert.Equal((0, 0), (inside, outside));
+        Assert.Equal([true, true], probe.Copied);
+    }
+
+    [Fact]
     public void A_creeping_sprite_is_drawn_again_only_each_eighth_of_a_pixel_and_then_exactly_where_it_stops()
     {
         using var host = new HeadlessHost();
@@ -924,6 +972,14 @@ public sealed class DrawingTests : EngineTest
         using var image = Renderer.Capture();
         var point = Camera.WorldToScreen(world);
         return image.PeekPixels().GetPixelColor((int)point.X, Screen.Height - (int)point.Y);
+    }
+
+    /// <summary>Notes, each time it is drawn, whether the blitter could copy into the window that it lies in.</summary>
+    private sealed class BlitterProbe : Drawable
+    {
+        public List<bool> Copied { get; } = [];
+
+        protected internal override void Draw(in DrawContext context) => Copied.Add(FastBlitter.Clip is not null);
     }
 
     /// <summary>Takes longer to draw than a frame may before its sharper bitmaps wait.</summary>
