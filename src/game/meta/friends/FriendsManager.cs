@@ -1,4 +1,3 @@
-using Core.Services.Events;
 using Kelbrine.Config;
 using Kelbrine.Data;
 using Kelbrine.Foundation;
@@ -8,7 +7,6 @@ using Kelbrine.Meta.Teams;
 using Kelbrine.Server;
 using Kelbrine.Services;
 using Quorvane.Platform;
-using Quorvane.Platform.Friends;
 
 namespace Kelbrine.Meta.Friends;
 
@@ -16,12 +14,14 @@ namespace Kelbrine.Meta.Friends;
 /// The player's friends: those of the platform's friends service and the social-network friends who play, the friend
 /// requests both ways, suggestions from the player's team, and the friends board, which is saved. It refreshes at start,
 /// on entering the main menu, on every social-login change and on the server's notice; a newer refresh replaces an
-/// older one, and only a refresh that got every answer replaces what was there.
+/// older one, and only a refresh that got every answer replaces what was there. It keeps the start-up and the record,
+/// and hands the refresh (<see cref="FriendsRefresh"/>), the friend requests (<see cref="FriendRequests"/>) and the
+/// invite links (<see cref="FriendInvites"/>) to classes of their own, which share one <see cref="FriendLists"/>.
 /// </summary>
-public sealed partial class FriendsManager : OnlineManager
+public sealed class FriendsManager : OnlineManager, IFriendsHost
 {
-    // A broken cursor must not keep a refresh asking for ever.
-    private const int MostPages = 100;
+    /// <summary>The action of the game's invite links.</summary>
+    public static readonly string ActionId = "invite";
 
     private static readonly IKelbrineLogger Logger = KelbrineLogger.GetLogger("FriendsManager");
 
@@ -32,18 +32,10 @@ public sealed partial class FriendsManager : OnlineManager
     private readonly IGlobalBoard? _globalBoardManager;
     private readonly PlayerProfileManager _playerProfileManager;
     private readonly TeamsManager _teamsManager;
-    private readonly LeaderboardPlayerDataBuilderProvider _builderProvider;
-    private readonly INativeShare _shareSheet;
-
-    private FriendsStorage _storage = new();
-    private HashSet<string> _friendsIds = [];
-    private HashSet<string> _platformFriendsIds = [];
-    private Dictionary<string, LeaderboardPlayerData?> _incomingFriendshipRequests = [];
-    private Dictionary<string, LeaderboardPlayerData?> _suggestedFriends = [];
-    private HashSet<string> _outgoingFriendshipRequests = [];
-    private bool _platformFriendsCached;
-    private CancellationTokenSource? _updateCancellationTokenSource;
-    private CancellationTokenSource? _updateSuggestionsCancellationTokenSource;
+    private readonly FriendLists _lists;
+    private readonly FriendsRefresh _refresh;
+    private readonly FriendRequests _requests;
+    private readonly FriendInvites _invites;
 
     public FriendsManager(
         IDataManager dataManager,
@@ -54,63 +46,116 @@ public sealed partial class FriendsManager : OnlineManager
         TeamsManager teamsManager,
         ConnectionManager connectionManager,
         IDateTimeProvider dateTimeProvider,
-        LeaderboardPlayerDataBuilderProvider builderProvider,
-        INativeShare shareSheet,
+        FriendLists lists,
+        FriendsRefresh refresh,
+        FriendRequests requests,
+        FriendInvites invites,
         IGlobalBoard? globalBoardManager = null) : base(connectionManager, dateTimeProvider)
     {
         (_dataManager, _platformManager, _facebookManager, _featureFlagsManager) =
             (dataManager, platformManager, facebookManager, featureFlagsManager);
-        (_playerProfileManager, _teamsManager, _builderProvider, _shareSheet, _globalBoardManager) =
-            (playerProfileManager, teamsManager, builderProvider, shareSheet, globalBoardManager);
+        (_playerProfileManager, _teamsManager, _globalBoardManager) = (playerProfileManager, teamsManager, globalBoardManager);
+        (_lists, _refresh, _requests, _invites) = (lists, refresh, requests, invites);
+        lists.Attach(this);
     }
 
     public override bool IsCore => false;
 
-    /// <summary>A friends refresh is running.</summary>
-    public bool IsUpdating { get; private set; }
+    /// <inheritdoc cref="FriendsRefresh.IsUpdating"/>
+    public bool IsUpdating => _refresh.IsUpdating;
 
-    /// <summary>A suggestions update is running.</summary>
-    public bool IsUpdatingSuggestions { get; private set; }
+    /// <inheritdoc cref="FriendsRefresh.IsUpdatingSuggestions"/>
+    public bool IsUpdatingSuggestions => _refresh.IsUpdatingSuggestions;
 
-    public int FriendsCount => _friendsIds.Count;
+    public int FriendsCount => _lists.FriendsIds.Count;
 
-    public int OutgoingRequestsCount => _outgoingFriendshipRequests.Count;
+    public int OutgoingRequestsCount => _lists.Outgoing.Count;
 
-    /// <summary>The platform's friends service; there is none without a valid deep-link set-up.</summary>
-    private static IFriendsService? FriendsService => PlatformManager.PlatformSDK.Friends;
+    CancellationToken IFriendsHost.Lifetime => DisposeToken;
 
-    private string MyId => _platformManager.AccountId;
+    private FriendsStorage Storage => _lists.Storage;
 
-    public bool PlayerIsFriend(string playerId) => _friendsIds.Contains(playerId);
+    public bool PlayerIsFriend(string playerId) => _lists.FriendsIds.Contains(playerId);
 
-    public bool FriendshipRequestSent(string playerId) => _outgoingFriendshipRequests.Contains(playerId);
+    public bool FriendshipRequestSent(string playerId) => _lists.Outgoing.Contains(playerId);
 
-    public bool FriendshipRequestReceived(string playerId) => _incomingFriendshipRequests.ContainsKey(playerId);
+    public bool FriendshipRequestReceived(string playerId) => _lists.Incoming.ContainsKey(playerId);
 
-    public bool RecommendationDismissed(string playerId) => _storage.DismissedSuggestions.Contains(playerId);
+    public bool RecommendationDismissed(string playerId) => Storage.DismissedSuggestions.Contains(playerId);
 
-    public int GetPendingInvitesCount() => _incomingFriendshipRequests.Count;
+    public int GetPendingInvitesCount() => _lists.Incoming.Count;
 
-    public LeaderboardPlayerData?[] GetPendingFriends() => [.. _incomingFriendshipRequests.Values];
+    public LeaderboardPlayerData?[] GetPendingFriends() => [.. _lists.Incoming.Values];
 
-    public LeaderboardPlayerData?[] GetSuggestedFriends() => [.. _suggestedFriends.Values];
+    public LeaderboardPlayerData?[] GetSuggestedFriends() => [.. _lists.Suggested.Values];
 
-    public List<SerializablePlayerData> GetFriendsLeaderboard() => _storage?.FriendsLeaderboard ?? [];
+    public List<SerializablePlayerData> GetFriendsLeaderboard() => Storage?.FriendsLeaderboard ?? [];
 
     /// <summary>Fetches everything again, the platform's relationships included.</summary>
-    public void Reload()
-    {
-        _platformFriendsCached = false;
-        UpdateFriends(DisposeToken).Forget();
-    }
+    public void Reload() => _refresh.Reload(DisposeToken);
+
+    /// <inheritdoc cref="FriendsRefresh.UpdateFriends"/>
+    public Task UpdateFriends(CancellationToken linkedToken) => _refresh.UpdateFriends(linkedToken);
+
+    /// <inheritdoc cref="FriendsRefresh.UpdateSuggestions"/>
+    public Task UpdateSuggestions(CancellationToken linkedToken) => _refresh.UpdateSuggestions(linkedToken);
+
+    // Friend requests and the search by id.
+
+    /// <inheritdoc cref="FriendRequests.AcceptFriendRequest"/>
+    public void AcceptFriendRequest(string friendId) => _requests.AcceptFriendRequest(friendId);
+
+    public void DismissFriendRequest(string friendId) => _requests.DismissFriendRequest(friendId);
+
+    public void SendFriendRequest(string friendId) => _requests.SendFriendRequest(friendId);
+
+    public void CancelFriendRequest(string friendId) => _requests.CancelFriendRequest(friendId);
+
+    /// <inheritdoc cref="FriendRequests.DismissFriendSuggestion"/>
+    public void DismissFriendSuggestion(string friendId) => _requests.DismissFriendSuggestion(friendId);
+
+    /// <inheritdoc cref="FriendRequests.CheckSearchedIdRelationship"/>
+    public FriendsSearchResultType CheckSearchedIdRelationship(string searchId) => _requests.CheckSearchedIdRelationship(searchId);
+
+    /// <inheritdoc cref="FriendRequests.IsWellFormedId"/>
+    public static bool IsWellFormedId(string? id) => FriendRequests.IsWellFormedId(id);
+
+    public Task<FriendsSearchResult> SearchFriends(string searchId, CancellationToken cancellationToken) =>
+        _requests.SearchFriends(searchId, cancellationToken);
+
+    // The invite link and sharing.
+
+    /// <inheritdoc cref="FriendInvites.GetCachedInviteUrl"/>
+    public string? GetCachedInviteUrl() => _invites.GetCachedInviteUrl();
+
+    /// <inheritdoc cref="FriendInvites.CacheInviteUrlAsync"/>
+    public Task<string> CacheInviteUrlAsync(int timeoutSeconds, CancellationToken cancellationToken) =>
+        _invites.CacheInviteUrlAsync(timeoutSeconds, cancellationToken);
+
+    /// <inheritdoc cref="FriendInvites.GenerateInviteUrl"/>
+    public Task<string> GenerateInviteUrl(int timeoutSeconds, CancellationToken cancellationToken) =>
+        _invites.GenerateInviteUrl(timeoutSeconds, cancellationToken);
+
+    public Task<ShareResult> ShareInviteUrl(string placement, CancellationToken cancellationToken, int timeoutSeconds) =>
+        _invites.ShareInviteUrl(placement, cancellationToken, timeoutSeconds);
+
+    /// <inheritdoc cref="FriendInvites.ShareFacebookInvite"/>
+    public Task<ShareResult> ShareFacebookInvite(string placement, CancellationToken cancellationToken, int timeoutSeconds) =>
+        _invites.ShareFacebookInvite(placement, cancellationToken, timeoutSeconds);
+
+    public Task<ShareResult> SharePlayerId(string placement, string playerId, CancellationToken cancellationToken) =>
+        _invites.SharePlayerId(placement, playerId, cancellationToken);
+
+    public static void SendShareEvent(
+        string eventName, string placement, ShareMethod method, Dictionary<string, string>? attributes = null) =>
+        FriendInvites.SendShareEvent(eventName, placement, method, attributes);
 
     public override void Dispose()
     {
         base.Dispose();
-        CancelUpdate();
-        CancelSuggestionsUpdate();
-        _cacheUrlCompletionSource?.TrySetCanceled();
-        _cacheUrlCompletionSource = null;
+        _refresh.CancelUpdate();
+        _refresh.CancelSuggestionsUpdate();
+        _invites.Cancel();
     }
 
     protected override IReadOnlyList<IManager> GetDependencies() =>
@@ -119,16 +164,16 @@ public sealed partial class FriendsManager : OnlineManager
         .. _globalBoardManager is IManager board ? [board] : Array.Empty<IManager>(), _teamsManager,
     ];
 
-    protected override void LoadData() => _storage = _dataManager.Load<FriendsStorage>();
+    protected override void LoadData() => _lists.Storage = _dataManager.Load<FriendsStorage>();
 
-    protected override void SaveData() => _dataManager.Save(_storage);
+    protected override void SaveData() => _dataManager.Save(_lists.Storage);
 
     protected override void OnApplicationPause(ApplicationPause message)
     {
         base.OnApplicationPause(message);
         if (message.IsPaused)
         {
-            _pauseTriggered = true;
+            _invites.NotePause();
         }
     }
 
@@ -149,7 +194,7 @@ public sealed partial class FriendsManager : OnlineManager
         catch (Exception error)
         {
             Logger.Error("Failed to load friends storage! " + error);
-            _storage = new FriendsStorage();
+            _lists.Storage = new FriendsStorage();
         }
 
         Subscribe<TeamsUpdated>(_ => UpdateSuggestions(DisposeToken).Forget());
@@ -161,11 +206,11 @@ public sealed partial class FriendsManager : OnlineManager
             }
         });
         Subscribe<FacebookStatusChanged>(_ => Reload());
-        foreach (var record in _storage.FriendsLeaderboard)
+        foreach (var record in Storage.FriendsLeaderboard)
         {
             if (record.UserId is { } id)
             {
-                _friendsIds.Add(id);
+                _lists.FriendsIds.Add(id);
             }
         }
 
@@ -182,265 +227,12 @@ public sealed partial class FriendsManager : OnlineManager
             UpdateFriends(DisposeToken).Forget();
         }
 
-        TryCacheInviteUrl().Forget();
+        _invites.TryCacheInviteUrl(DisposeToken).Forget();
     }
 
-    /// <summary>True when the game server is connected, after waiting for an attempt that is under way.</summary>
-    internal async Task<bool> CheckConnectivity(CancellationToken cancellation)
-    {
-        if (!IsConnected() && IsConnecting())
-        {
-            await ConnectionManager.WaitIfConnecting(cancellation);
-        }
+    /// <inheritdoc cref="FriendLists.CheckConnectivity"/>
+    internal Task<bool> CheckConnectivity(CancellationToken cancellation) => _lists.CheckConnectivity(cancellation);
 
-        return IsConnected();
-    }
-
-    /// <summary>Refreshes everything. The new lists are built aside and replace the old ones only when all came in.</summary>
-    public async Task UpdateFriends(CancellationToken linkedToken)
-    {
-        CancelSuggestionsUpdate();
-        CancelUpdate();
-        var source = _updateCancellationTokenSource = CancellationTokenSource.CreateLinkedTokenSource(linkedToken);
-        var token = source.Token;
-        IsUpdating = true;
-        try
-        {
-            if (!await CheckConnectivity(token))
-            {
-                return;
-            }
-
-            var relations = FetchPlatformRelations(token);
-            var social = _facebookManager.IsReady() ? _facebookManager.FetchFriendsIds(token) : Task.CompletedTask;
-            await Task.WhenAll(relations, social);
-            var fetched = await relations;
-
-            var platformFriends = fetched?.Friends ?? _platformFriendsIds;
-            var incoming = fetched?.Incoming ?? new Dictionary<string, LeaderboardPlayerData?>(_incomingFriendshipRequests);
-            var outgoing = fetched?.Outgoing ?? _outgoingFriendshipRequests;
-            var friends = new HashSet<string>(_facebookManager.FacebookFriendsIds);
-            friends.UnionWith(platformFriends);
-            var suggested = SuggestedFriendsIds(friends, platformFriends, incoming.Keys, outgoing)
-                .ToDictionary(id => id, LeaderboardPlayerData? (_) => null);
-
-            var ids = new HashSet<string>(friends);
-            ids.UnionWith(suggested.Keys);
-            ids.UnionWith(incoming.Keys);
-            var builder = _builderProvider.CreateBuilder();
-            List<SerializablePlayerData> board;
-            if (ids.Count > 0)
-            {
-                var profiles = await _playerProfileManager.GetProfiles(ids, token);
-                EnrichFriendsCollection(incoming, profiles, builder);
-                EnrichFriendsCollection(suggested, profiles, builder);
-                board = BuildFriendsLeaderboard(friends, profiles, builder);
-            }
-            else
-            {
-                board = [OwnRecord(builder)];
-            }
-
-            token.ThrowIfCancellationRequested();
-            (_platformFriendsIds, _incomingFriendshipRequests, _outgoingFriendshipRequests) = (platformFriends, incoming, outgoing);
-            (_friendsIds, _suggestedFriends, _storage.FriendsLeaderboard) = (friends, suggested, board);
-            Save();
-            _platformFriendsCached = true;
-            Broker.Publish(new FriendsChanged(ShouldReload: true, LeaderboardChanged: false));
-        }
-        catch (Exception error) when (error is not OperationCanceledException)
-        {
-            Logger.Error("Error when updating friends: " + error.Message);
-        }
-        finally
-        {
-            // A refresh that a newer one replaced leaves the flag to that one.
-            if (_updateCancellationTokenSource == source)
-            {
-                IsUpdating = false;
-            }
-        }
-    }
-
-    /// <summary>Refreshes the suggestions alone, after a change of the player's team.</summary>
-    public async Task UpdateSuggestions(CancellationToken linkedToken)
-    {
-        if (IsUpdating)
-        {
-            return;
-        }
-
-        CancelSuggestionsUpdate();
-        var source = _updateSuggestionsCancellationTokenSource = CancellationTokenSource.CreateLinkedTokenSource(linkedToken);
-        IsUpdatingSuggestions = true;
-        try
-        {
-            _suggestedFriends.Clear();
-            var ids = SuggestedFriendsIds(_friendsIds, _platformFriendsIds, _incomingFriendshipRequests.Keys, _outgoingFriendshipRequests);
-            if (ids.Count == 0)
-            {
-                return;
-            }
-
-            var suggested = ids.ToDictionary(id => id, LeaderboardPlayerData? (_) => null);
-            _suggestedFriends = suggested;
-            var profiles = await _playerProfileManager.GetProfiles(ids, source.Token);
-            EnrichFriendsCollection(suggested, profiles, _builderProvider.CreateBuilder());
-        }
-        catch (Exception error) when (error is not OperationCanceledException)
-        {
-            Logger.Error("Error when updating friends suggestion: " + error.Message);
-        }
-        finally
-        {
-            if (_updateSuggestionsCancellationTokenSource == source)
-            {
-                IsUpdatingSuggestions = false;
-            }
-        }
-    }
-
-    internal LeaderboardPlayerData BuildPlayerDataFromProfile(IPlayerProfile profile, LeaderboardPlayerDataBuilder builder) =>
-        builder.BasedOnProfile(profile)
-            .WithHighestAvailableLevel()
-            .WithHighestAvailableTrophies()
-            .WithScoreBasedOnTrophiesAndLevel()
-            .WithTeamsCollection()
-            .Build();
-
-    /// <summary>
-    /// The relationships of every page, or null when they are already known or a page failed. Duplicates and empty
-    /// ids are passed over, so that one bad entry does not hide the rest.
-    /// </summary>
-    private async Task<PlatformRelations?> FetchPlatformRelations(CancellationToken token)
-    {
-        if (_platformFriendsCached || FriendsService is not { } service)
-        {
-            return null;
-        }
-
-        try
-        {
-            var relations = new PlatformRelations([], [], []);
-            var seenCursors = new HashSet<string>();
-            string? cursor = null;
-            for (var page = 0; page < MostPages; page++)
-            {
-                var result = await service.ListAllRelationships(cursor).WaitAsync(token);
-                if (!result.IsSuccessful)
-                {
-                    return null;
-                }
-
-                relations.Friends.UnionWith(result.Value.Items.Friends.Select(friend => friend.AccountId).OfType<string>().Where(IsId));
-                foreach (var invite in result.Value.Items.Incoming.Where(invite => IsId(invite.AccountId)))
-                {
-                    relations.Incoming.TryAdd(invite.AccountId, null);
-                }
-
-                relations.Outgoing.UnionWith(result.Value.Items.Outgoing.Select(invite => invite.AccountId).Where(IsId));
-                cursor = result.Value.NextCursor;
-                if (string.IsNullOrEmpty(cursor) || !seenCursors.Add(cursor))
-                {
-                    break;
-                }
-            }
-
-            _platformFriendsCached = true;
-            return relations;
-        }
-        catch (Exception error) when (error is not OperationCanceledException)
-        {
-            Logger.Error("Error when fetching platform friends relations: " + error.Message);
-            return null;
-        }
-    }
-
-    private static bool IsId(string? id) => !string.IsNullOrWhiteSpace(id);
-
-    /// <summary>Team mates who are not the player, not friends, not asked either way and not dismissed.</summary>
-    private HashSet<string> SuggestedFriendsIds(
-        IReadOnlySet<string> friends, IReadOnlySet<string> platformFriends, IEnumerable<string> incoming, IReadOnlySet<string> outgoing)
-    {
-        if (_teamsManager.ActiveTeam.Roster is not { } roster)
-        {
-            return [];
-        }
-
-        var ids = roster.Select(member => member.MemberID).OfType<string>().Where(id => IsId(id) && id != MyId).ToHashSet();
-        ids.ExceptWith(friends);
-        ids.ExceptWith(platformFriends);
-        ids.ExceptWith(_facebookManager.FacebookFriendsIds);
-        ids.ExceptWith(incoming);
-        ids.ExceptWith(outgoing);
-        ids.ExceptWith(_storage.DismissedSuggestions);
-        return ids;
-    }
-
-    private void EnrichFriendsCollection(
-        Dictionary<string, LeaderboardPlayerData?> map, Dictionary<string, IPlayerProfile> profiles, LeaderboardPlayerDataBuilder builder)
-    {
-        foreach (var id in map.Keys.ToList())
-        {
-            if (profiles.TryGetValue(id, out var profile))
-            {
-                map[id] = BuildPlayerDataFromProfile(profile, builder);
-            }
-            else
-            {
-                map.Remove(id);
-            }
-        }
-    }
-
-    private List<SerializablePlayerData> BuildFriendsLeaderboard(
-        IReadOnlySet<string> friends, Dictionary<string, IPlayerProfile> profiles, LeaderboardPlayerDataBuilder builder)
-    {
-        var board = new List<SerializablePlayerData>(friends.Count + 1);
-        var hasMe = false;
-        foreach (var id in friends)
-        {
-            hasMe |= id == MyId;
-            if (profiles.TryGetValue(id, out var profile))
-            {
-                board.Add(BuildPlayerDataFromProfile(profile, builder).ToSerializablePlayerData());
-            }
-        }
-
-        if (!hasMe)
-        {
-            board.Add(OwnRecord(builder));
-        }
-
-        return OrderLeaderboard(board);
-    }
-
-    private SerializablePlayerData OwnRecord(LeaderboardPlayerDataBuilder builder) =>
-        builder.BasedOnEntry(new LeaderboardEntry { Id = MyId })
-            .WithHighestAvailableLevel()
-            .WithHighestAvailableTrophies()
-            .WithScoreBasedOnTrophiesAndLevel()
-            .Build()
-            .ToSerializablePlayerData();
-
-    /// <summary>Highest score first; the player before others of the same score; otherwise in the order given.</summary>
-    private List<SerializablePlayerData> OrderLeaderboard(IEnumerable<SerializablePlayerData> board) =>
-        [.. board.OrderByDescending(record => record.Score).ThenBy(record => record.UserId == MyId ? 0 : 1)];
-
-    private void CancelUpdate()
-    {
-        _updateCancellationTokenSource?.Cancel();
-        _updateCancellationTokenSource?.Dispose();
-        _updateCancellationTokenSource = null;
-    }
-
-    private void CancelSuggestionsUpdate()
-    {
-        _updateSuggestionsCancellationTokenSource?.Cancel();
-        _updateSuggestionsCancellationTokenSource?.Dispose();
-        _updateSuggestionsCancellationTokenSource = null;
-    }
-
-    private sealed record PlatformRelations(
-        HashSet<string> Friends, Dictionary<string, LeaderboardPlayerData?> Incoming, HashSet<string> Outgoing);
+    internal static LeaderboardPlayerData BuildPlayerDataFromProfile(IPlayerProfile profile, LeaderboardPlayerDataBuilder builder) =>
+        FriendLists.BuildPlayerDataFromProfile(profile, builder);
 }

@@ -13,6 +13,10 @@ public sealed class FriendsModule : FeatureModule
     protected override void Load(ContainerBuilder builder)
     {
         builder.RegisterType<FriendsConfigurator>().AsSelf().As<IPlatformConfigurator>().SingleInstance();
+        builder.RegisterType<FriendLists>().AsSelf().SingleInstance();
+        builder.RegisterType<FriendsRefresh>().AsSelf().SingleInstance();
+        builder.RegisterType<FriendRequests>().AsSelf().SingleInstance();
+        builder.RegisterType<FriendInvites>().AsSelf().SingleInstance();
         builder.RegisterManager<FriendsManager>();
         builder.RegisterMenuPart<InviteMenuButton>();
     }

@@ -1,5 +1,4 @@
 using Core.Services.Events;
-using Core.Services.Inbox.Protos;
 using Core.Services.Teams;
 using Kelbrine.Config;
 using Kelbrine.Data;
@@ -10,11 +9,10 @@ using Kelbrine.Meta.Account;
 using Kelbrine.Meta.Events;
 using Kelbrine.Meta.MainMenu;
 using Kelbrine.Meta.Teams.ServerSideSimpleMessages;
-using Kelbrine.Protocol;
 using Kelbrine.Server;
 using Kelbrine.Services;
 using Quorvane.Platform.Clans;
-using static Kelbrine.Economy.EventAttributeConstants;
+using TeamGiftRecord = Kelbrine.Meta.Teams.ServerSideSimpleMessages.TeamGift;
 
 namespace Kelbrine.Meta.Teams;
 
@@ -24,14 +22,22 @@ namespace Kelbrine.Meta.Teams;
 /// </summary>
 /// <remarks>
 /// It is ready as soon as its record is loaded, before any server contact; <see cref="IsContentFetched"/> tells when the
-/// team has been fetched. The player is in a team exactly when the map of the player's clans is not empty.
+/// team has been fetched. The player is in a team exactly when the map of the player's clans is not empty. It keeps the
+/// start-up, the pushed events and the record, and hands the rest to classes of their own, which share one
+/// <see cref="TeamState"/>: the clans' questions (<see cref="TeamClans"/>), the boards (<see cref="TeamBoards"/>), the
+/// refresh of the team (<see cref="TeamRoster"/>), the lives (<see cref="TeamLives"/>), the chat (<see cref="TeamChat"/>),
+/// the listening (<see cref="TeamListening"/>), the membership (<see cref="TeamMembership"/>) and the suggestions with
+/// the owner claim (<see cref="TeamSuggestions"/>).
 /// </remarks>
-public sealed partial class TeamsManager
-    : OnlineManager, IPushMessageHandler<TeamMessage>, ISchedulerSubscriber, ITeamsUnlock, ITeamMembership
+public sealed class TeamsManager
+    : OnlineManager, IPushMessageHandler<TeamMessage>, ISchedulerSubscriber, ITeamsUnlock, ITeamMembership, ITeamsHost
 {
     public const string CollectionPath = "TeamsCollection";
     public const int MaxAllowedLives = 11;
     public const int MaxReply = 5;
+
+    /// <summary>The metadata entry under which the client keeps the team's score, the sum of its members' levels and trophies.</summary>
+    public const string TeamScoreKey = "teamScore";
 
     /// <summary>How long a failed fetch of the team at start-up waits for a reconnect before it tries again.</summary>
     public const double StartUpRetrySeconds = 15;
@@ -39,40 +45,19 @@ public sealed partial class TeamsManager
     private static readonly IKelbrineLogger Logger = KelbrineLogger.GetLogger("TeamsManager");
 
     private readonly ChatHistory _chatHistory;
-    private readonly HashSet<string> _currentlyEnrichingClanData = [];
     private readonly IDataManager _dataManager;
     private readonly InboxManager _inboxManager;
     private readonly InventoryManager _inventoryManager;
     private readonly LevelSceneManager _levelSceneManager;
-    private readonly LifeManager _lifeManager;
-    private readonly ScheduleToken _lifeRequestSchedulerToken = new("TeamsManager", "RequestLife", isPersistent: true);
     private readonly PlatformManager _platformManager;
     private readonly PlayerProfileManager _playerProfileManager;
     private readonly IConfigurationManager _configurationManager;
     private readonly ScheduleManager _schedulerManager;
     private readonly IFeatureFlagsManager _featureFlagsManager;
-    private readonly IBattlePassPremium? _battlePassManager;
-    private readonly Action<FreeLifeCountChanged> _freeLifeCountChangedPublisher = Broker.Publish;
+    private readonly TeamParts _parts;
     private readonly DisposableBag _subscriptions = new();
-    private GlobalBoardManager? _lazyRegisteredGlobalBoardManager;
-    private Clan _activeTeam;
-    private TeamsMetaData? _activeTeamsMetaData;
-    private List<ClanMembership> _currentTeamMemberships = [];
-    private Dictionary<string, Clan> _currentTeams = [];
-    private Dictionary<string, Dictionary<string, PlayerMetadata>> _teamMembersMetadata = [];
     private bool _isAssetsPreloaded;
-    private ClanMember _myMember;
-    private Action<RequestLifeStatusChangedEvent>? _requestLifeStatusChangedPublisher;
-    private TeamStorage _storage = new();
-    private Action<TeamsUpdated>? _teamsUpdatedPublisher;
-    private int _clSessionID;
-    private (string TeamId, DateTime FetchTime, LeaderboardResponse Response)? _lastCachedTeamLeaderboard;
-    private bool _isGettingTeamChanges;
-    private bool _desiredListeningStatus;
-    private bool _fetchingLeaderboard;
     private IDisposable? _disposeBag;
-    private DateTime _lastClaimTime;
-    private NotifyTeamEvent? _teamEvent;
     private int _connections;
 
     public TeamsManager(
@@ -83,21 +68,19 @@ public sealed partial class TeamsManager
         ScheduleManager scheduleManager,
         IDateTimeProvider dateTimeProvider,
         PlayerProfileManager playerProfileManager,
-        LifeManager lifeManager,
         InventoryManager inventoryManager,
         IDataManager dataManager,
         LevelSceneManager levelSceneManager,
         IFeatureFlagsManager featureFlagsManager,
-        IBattlePassPremium? battlePassManager = null)
+        TeamParts parts)
         : base(connectionManager, dateTimeProvider)
     {
-        _lastClaimTime = dateTimeProvider.UtcNow.AddDays(-1);
         (_platformManager, _configurationManager, _inboxManager, _schedulerManager) =
             (platformManager, configurationManager, inboxManager, scheduleManager);
-        (_playerProfileManager, _lifeManager, _inventoryManager, _dataManager) =
-            (playerProfileManager, lifeManager, inventoryManager, dataManager);
-        (_levelSceneManager, _featureFlagsManager, _battlePassManager) = (levelSceneManager, featureFlagsManager, battlePassManager);
+        (_playerProfileManager, _inventoryManager, _dataManager) = (playerProfileManager, inventoryManager, dataManager);
+        (_levelSceneManager, _featureFlagsManager, _parts) = (levelSceneManager, featureFlagsManager, parts);
         _chatHistory = new ChatHistory(Broker.Publish, Broker.Publish, this);
+        parts.State.Attach(this);
         _subscriptions.Add(Broker.Subscribe<ChampionsLeagueStateChangedEvent>(OnChampionsLeagueStateChangedEvent));
         _subscriptions.Add(Broker.Subscribe<ConnectionStatusChanged>(OnConnectionStatusChanged));
     }
@@ -105,60 +88,44 @@ public sealed partial class TeamsManager
     /// <summary>Hears each replayed team event, and after each history fetch all open life requests at once.</summary>
     public event NotifyTeamEvent? TeamEvent
     {
-        add
-        {
-            NotifyTeamEvent? seen, combined;
-            do
-            {
-                seen = _teamEvent;
-                combined = (NotifyTeamEvent?)Delegate.Combine(seen, value);
-            }
-            while (Interlocked.CompareExchange(ref _teamEvent, combined, seen) != seen);
-        }
-
-        remove
-        {
-            NotifyTeamEvent? seen, rest;
-            do
-            {
-                seen = _teamEvent;
-                rest = (NotifyTeamEvent?)Delegate.Remove(seen, value);
-            }
-            while (Interlocked.CompareExchange(ref _teamEvent, rest, seen) != seen);
-        }
+        add => _parts.Chat.TeamEvent += value;
+        remove => _parts.Chat.TeamEvent -= value;
     }
 
     public override bool IsCore => false;
 
-    public bool IsInTeam => _currentTeams.Count > 0;
+    public bool IsInTeam => State.IsInTeam;
 
-    public Clan ActiveTeam => IsInTeam ? _activeTeam : default;
+    public Clan ActiveTeam => State.ActiveTeam;
 
-    public ClanMember MyMember => IsInTeam ? _myMember : default;
+    public ClanMember MyMember => State.MyMember;
 
-    public TeamsMetaData? ActiveTeamMetaData => IsInTeam ? _activeTeamsMetaData : null;
+    public TeamsMetaData? ActiveTeamMetaData => State.ActiveTeamMetaData;
 
     public bool IsContentFetched { get; private set; }
 
-    public LeaderboardResponse? ActiveTeamLeaderboard { get; private set; }
+    public LeaderboardResponse? ActiveTeamLeaderboard => State.ActiveTeamLeaderboard;
 
     /// <summary>Nothing fills it: the pending requests of a team are asked for with <see cref="GetTeamMembershipRequests"/>.</summary>
     public List<ClanMembershipRequest>? ActiveTeamMembershipRequests { get; private set; }
 
-    public List<ClanMembershipRequest>? PlayerMembershipRequests { get; private set; }
+    public List<ClanMembershipRequest>? PlayerMembershipRequests => State.PlayerMembershipRequests;
 
-    public TeamsCollection? TeamsCollection { get; private set; }
+    public TeamsCollection? TeamsCollection
+    {
+        get => State.Collection;
+        private set => State.Collection = value;
+    }
 
     /// <summary>The team chat as it is stored; the screens read it through the replay.</summary>
     public ChatHistory ChatHistory => _chatHistory;
 
-    /// <summary>The kept lives, oldest first; empty before the record is loaded.</summary>
-    public IReadOnlyList<LifeRequestReply> KeptLives => _storage.IncomingLifeRequests ?? [];
+    /// <inheritdoc cref="TeamLives.KeptLives"/>
+    public IReadOnlyList<LifeRequestReply> KeptLives => _parts.Lives.KeptLives;
 
-    private bool HasTeam => IsInTeam && ActiveTeam.Id is not null;
+    CancellationToken ITeamsHost.Lifetime => DisposeToken;
 
-    private IClansCenter Clans => PlatformManager.PlatformSDK.Clans
-        ?? throw new TeamException(default, new ClanError(ClanErrorType.NotInitialized, "Not Initialized"), informUser: true);
+    private TeamState State => _parts.State;
 
     public bool HandleMessage(TeamMessage message)
     {
@@ -175,7 +142,7 @@ public sealed partial class TeamsManager
                 Logger.Warn("Received message for team we are not in!");
                 if (!converted.CreatedFromBulk)
                 {
-                    StopListening(converted.TeamId ?? "").Forget();
+                    _parts.Listening.StopListening(converted.TeamId ?? "").Forget();
                 }
             }
 
@@ -190,36 +157,11 @@ public sealed partial class TeamsManager
         return true;
     }
 
-    public void ScheduleTriggered(ScheduleToken token, int triggerCount)
-    {
-        if (token.Equals(_lifeRequestSchedulerToken))
-        {
-            (_requestLifeStatusChangedPublisher ?? Broker.Publish)(default);
-        }
-    }
+    public void ScheduleTriggered(ScheduleToken token, int triggerCount) => _parts.Lives.ScheduleTriggered(token);
 
-    /// <summary>Listens to the team's events, or stops; one request at a time, each with its own wish.</summary>
-    public async Task<ListenResponseV2> GetHistoryAndListenTeamChanges(bool enabled, CancellationToken cancellation)
-    {
-        _desiredListeningStatus = enabled;
-        if (_isGettingTeamChanges)
-        {
-            Logger.Warn("There are more then one GetHistoryAndListenTeamChanges requests!");
-            await Wait.Until(() => !_isGettingTeamChanges, cancellation);
-        }
-
-        _isGettingTeamChanges = true;
-        try
-        {
-            var response = await PerformGetHistoryAndListenTeamChanges(enabled, cancellation);
-            Logger.Debug("Get team history performed");
-            return response;
-        }
-        finally
-        {
-            _isGettingTeamChanges = false;
-        }
-    }
+    /// <inheritdoc cref="TeamListening.GetHistoryAndListenTeamChanges"/>
+    public Task<ListenResponseV2> GetHistoryAndListenTeamChanges(bool enabled, CancellationToken cancellation) =>
+        _parts.Listening.GetHistoryAndListenTeamChanges(enabled, cancellation);
 
     public Task ClearHistory() => _chatHistory.ClearData();
 
@@ -227,17 +169,16 @@ public sealed partial class TeamsManager
 
     public int GetUnlockLevel() => _configurationManager.ClientConfig.GetValue(ClientConfigType.TeamsLevelRequirement, int.MaxValue);
 
-    public bool WasInTeam(string? teamId) => string.Equals(_storage.CachedTeamId, teamId, StringComparison.Ordinal);
+    public bool WasInTeam(string? teamId) => string.Equals(State.Storage.CachedTeamId, teamId, StringComparison.Ordinal);
 
-    public bool WasInTeam() => !string.IsNullOrEmpty(_storage.CachedTeamId);
+    public bool WasInTeam() => !string.IsNullOrEmpty(State.Storage.CachedTeamId);
 
-    public Dictionary<string, PlayerMetadata>? GetTeamMembersMetadata(string? teamId) =>
-        _teamMembersMetadata.GetValueOrDefault(teamId ?? "");
+    public Dictionary<string, PlayerMetadata>? GetTeamMembersMetadata(string? teamId) => _parts.Roster.GetTeamMembersMetadata(teamId);
 
-    public string GetMyId() => _platformManager.AccountId;
+    public string GetMyId() => State.MyId;
 
     /// <summary>The global board registers itself here when it is made, which breaks the cycle between the two.</summary>
-    public void SetGlobalBoardManagerLazy(GlobalBoardManager globalBoardManager) => _lazyRegisteredGlobalBoardManager = globalBoardManager;
+    public void SetGlobalBoardManagerLazy(GlobalBoardManager globalBoardManager) => _parts.Boards.SetGlobalBoardManagerLazy(globalBoardManager);
 
     public void OnChampionsLeagueStateChangedEvent(ChampionsLeagueStateChangedEvent message)
     {
@@ -255,19 +196,198 @@ public sealed partial class TeamsManager
         }
 
         _connections++;
-        if (IsInTeam && _desiredListeningStatus)
-        {
-            GetHistoryAndListenTeamChanges(true, DisposeToken).Forget();
-        }
+        _parts.Listening.Resume();
     }
 
-    public void OnEventInfoFetched(EventInfoFetched message)
-    {
-        if (message is { EventType: EventType.Champions, CurrentEvent: { } current })
-        {
-            _clSessionID = current.SessionId;
-        }
-    }
+    public void OnEventInfoFetched(EventInfoFetched message) => _parts.Boards.OnEventInfoFetched(message);
+
+    // The chat.
+
+    /// <inheritdoc cref="TeamChat.UpdateFromChatHistory"/>
+    public void UpdateFromChatHistory() => _parts.Chat.UpdateFromChatHistory();
+
+    public void SaveDisplayedChat() => _parts.Chat.SaveDisplayedChat();
+
+    public void RewindHistory() => _parts.Chat.RewindHistory();
+
+    public int CountRequestsICanReply() => _parts.Chat.CountRequestsICanReply();
+
+    /// <inheritdoc cref="TeamChat.SendChatMessageToMembers"/>
+    public Task<ChatResponseV2> SendChatMessageToMembers(string msg, CancellationToken cancellation) =>
+        _parts.Chat.SendChatMessageToMembers(msg, cancellation);
+
+    /// <inheritdoc cref="TeamChat.SendKickUserEventToMembers"/>
+    public Task<bool> SendKickUserEventToMembers(string? userToKick, CancellationToken cancellation) =>
+        _parts.Chat.SendKickUserEventToMembers(userToKick, cancellation);
+
+    public Task<bool> SendRankUpdateToMembers(string? userUpdated, int newRankId, CancellationToken cancellation) =>
+        _parts.Chat.SendRankUpdateToMembers(userUpdated, newRankId, cancellation);
+
+    public Task<bool> SendUserJoinedToMembers(string? userId, CancellationToken cancellation) =>
+        _parts.Chat.SendUserJoinedToMembers(userId, cancellation);
+
+    public Task<bool> SendUserLeftToMembers(string? userId, CancellationToken cancellation) =>
+        _parts.Chat.SendUserLeftToMembers(userId, cancellation);
+
+    // The lives between team mates, and the gifts.
+
+    /// <inheritdoc cref="TeamLives.SendRequestLifeToMembers"/>
+    public Task<RequestLiveResponse> SendRequestLifeToMembers(CancellationToken cancellation) =>
+        _parts.Lives.SendRequestLifeToMembers(cancellation);
+
+    /// <inheritdoc cref="TeamLives.GetTimeForNextLifeRequest"/>
+    public float GetTimeForNextLifeRequest() => _parts.Lives.GetTimeForNextLifeRequest();
+
+    /// <inheritdoc cref="TeamLives.ReplyToLifeRequest"/>
+    public Task<(SendLiveResponse Response, InventoryTransactionToken? Token)> ReplyToLifeRequest(
+        string? requestId, CancellationToken cancellation) => _parts.Lives.ReplyToLifeRequest(requestId, cancellation);
+
+    /// <inheritdoc cref="TeamLives.SendClaimGift"/>
+    public Task<(ClaimGiftResponse Response, InventoryTransactionToken? Token)?> SendClaimGift(
+        TeamGiftRecord teamGift, ResourceData giftResource, CancellationToken cancellation) =>
+        _parts.Lives.SendClaimGift(teamGift, giftResource, cancellation);
+
+    /// <inheritdoc cref="TeamLives.StoreIncomingLife"/>
+    public void StoreIncomingLife(LifeRequestReply lifeRequest) => _parts.Lives.StoreIncomingLife(lifeRequest);
+
+    /// <inheritdoc cref="TeamLives.UseLifeReply"/>
+    public bool UseLifeReply(string? assignedId) => _parts.Lives.UseLifeReply(assignedId);
+
+    public int GetLifeCount() => _parts.Lives.GetLifeCount();
+
+    public int GetFreeLifeCount() => _parts.Lives.GetFreeLifeCount();
+
+    /// <inheritdoc cref="TeamLives.GetLifeReplies"/>
+    public List<LifeRequestReply> GetLifeReplies() => _parts.Lives.GetLifeReplies();
+
+    public int GetHelpsGiven() => _parts.Lives.GetHelpsGiven();
+
+    /// <inheritdoc cref="TeamLives.IncreaseReplyOnClientCachedData"/>
+    public void IncreaseReplyOnClientCachedData(TeamSendLife notificationSend) => _parts.Lives.IncreaseReplyOnClientCachedData(notificationSend);
+
+    public bool MemberIsPremium(string? teamId, string? memberId) => _parts.Lives.MemberIsPremium(teamId, memberId);
+
+    public bool SenderIsPremium(TeamUserMessageSimpleMessage message) => _parts.Lives.SenderIsPremium(message);
+
+    public bool RequesterIsPremium(TeamRequestLife teamRequestLife) => _parts.Lives.RequesterIsPremium(teamRequestLife);
+
+    public void TryToGetNameFromLeaderboard(LifeRequestReply lifeRequest) => _parts.Lives.TryToGetNameFromLeaderboard(lifeRequest);
+
+    // The boards.
+
+    /// <inheritdoc cref="TeamBoards.FetchGlobalLeaderboard"/>
+    public Task<List<LeaderboardEntry>> FetchGlobalLeaderboard(CancellationToken cancellation) => _parts.Boards.FetchGlobalLeaderboard(cancellation);
+
+    /// <inheritdoc cref="TeamBoards.FetchLocalLeaderboard"/>
+    public Task<List<LeaderboardEntry>> FetchLocalLeaderboard(CancellationToken cancellation) => _parts.Boards.FetchLocalLeaderboard(cancellation);
+
+    /// <inheritdoc cref="TeamBoards.GetTeamsGlobalLeaderboard"/>
+    public Task<LeaderboardResponse> GetTeamsGlobalLeaderboard(bool isLocal, CancellationToken cancellation) =>
+        _parts.Boards.GetTeamsGlobalLeaderboard(isLocal, cancellation);
+
+    public LeaderboardResponse ReadTeamsLeaderboardFromCache(bool isLocal) => _parts.Boards.ReadTeamsLeaderboardFromCache(isLocal);
+
+    /// <inheritdoc cref="TeamBoards.ReRank"/>
+    public void ReRank(List<LeaderboardEntry> leaderboardEntries) => _parts.Boards.ReRank(leaderboardEntries);
+
+    /// <inheritdoc cref="TeamBoards.GetTeamLeaderboard"/>
+    public Task<LeaderboardResponse> GetTeamLeaderboard(string? teamId, CancellationToken cancellation) =>
+        _parts.Boards.GetTeamLeaderboard(teamId, cancellation);
+
+    public Task<LeaderboardResponse> GetTeamLeaderboardWithoutCache(string? teamId, CancellationToken cancellation) =>
+        _parts.Boards.GetTeamLeaderboardWithoutCache(teamId, cancellation);
+
+    /// <inheritdoc cref="TeamBoards.GetMyTeamRank"/>
+    public Task<int> GetMyTeamRank() => _parts.Boards.GetMyTeamRank();
+
+    /// <inheritdoc cref="TeamRoster.UpdateTeamLeaderboardData"/>
+    public Task UpdateTeamLeaderboardData(CancellationToken cancellation) => _parts.Roster.UpdateTeamLeaderboardData(cancellation);
+
+    /// <inheritdoc cref="TeamBoards.RecalculateScore"/>
+    public void RecalculateScore(
+        Clan targetClan, LeaderboardResponse? latestTeamLeaderboard, Dictionary<string, LeaderboardPlayerMetadata>? memberMetadataMap) =>
+        _parts.Boards.RecalculateScore(targetClan, latestTeamLeaderboard, memberMetadataMap);
+
+    public void RefreshMyScore() => _parts.Boards.RefreshMyScore();
+
+    // Membership.
+
+    /// <inheritdoc cref="TeamMembership.CreateTeam"/>
+    public Task<Clan> CreateTeam(
+        string clanName,
+        string? clanRegion,
+        string? clanDescription,
+        Dictionary<string, string?> clanMetadata,
+        PrivacySettings clanPrivacySetting,
+        CancellationToken cancellation) =>
+        _parts.Membership.CreateTeam(clanName, clanRegion, clanDescription, clanMetadata, clanPrivacySetting, cancellation);
+
+    /// <inheritdoc cref="TeamMembership.UpdateTeam"/>
+    public Task<Clan> UpdateTeam(Clan clan, CancellationToken cancellation) => _parts.Membership.UpdateTeam(clan, cancellation);
+
+    /// <inheritdoc cref="TeamClans.GetTeamById"/>
+    public Task<Clan> GetTeamById(string? clanId, CancellationToken cancellation, bool ignoreError) =>
+        _parts.Clans.GetTeamById(clanId, cancellation, ignoreError);
+
+    /// <inheritdoc cref="TeamClans.SearchTeams"/>
+    public Task<List<ClanSummary>> SearchTeams(ClanQuery query, CancellationToken cancellation) => _parts.Clans.SearchTeams(query, cancellation);
+
+    /// <inheritdoc cref="TeamMembership.JoinTeam"/>
+    public Task<JoinClanResult> JoinTeam(string? teamId, TeamMembershipLevel membershipLevel, string? message, CancellationToken cancellation) =>
+        _parts.Membership.JoinTeam(teamId, membershipLevel, message, cancellation);
+
+    /// <inheritdoc cref="TeamMembership.LeaveTeam"/>
+    public Task LeaveTeam(CancellationToken cancellation) => _parts.Membership.LeaveTeam(cancellation);
+
+    public Task PromoteMember(string? userId, CancellationToken cancellation) => _parts.Membership.PromoteMember(userId, cancellation);
+
+    public Task DemoteMember(string? userId, CancellationToken cancellation) => _parts.Membership.DemoteMember(userId, cancellation);
+
+    public Task RemoveMember(string? userId, CancellationToken cancellation) => _parts.Membership.RemoveMember(userId, cancellation);
+
+    /// <inheritdoc cref="TeamMembership.ApproveMember"/>
+    public Task ApproveMember(string? userId, CancellationToken cancellation) => _parts.Membership.ApproveMember(userId, cancellation);
+
+    public Task DenyMember(string? clanId, string? userId, CancellationToken cancellation) =>
+        _parts.Membership.DenyMember(clanId, userId, cancellation);
+
+    public Task<IEnumerable<ClanMembershipRequest>> GetTeamMembershipRequests(string? clanId, CancellationToken cancellation) =>
+        _parts.Clans.GetTeamMembershipRequests(clanId, cancellation);
+
+    public Task<List<ClanMembership>> GetPlayerMemberships(string userId, CancellationToken cancellation) =>
+        _parts.Clans.GetPlayerMemberships(userId, cancellation);
+
+    public Task<List<ClanMembershipRequest>> GetPlayerMembershipRequests(string userId, CancellationToken cancellation) =>
+        _parts.Clans.GetPlayerMembershipRequests(userId, cancellation);
+
+    /// <inheritdoc cref="TeamClans.GetClanByPlayerId"/>
+    public Task<ClanMembership> GetClanByPlayerId(string id, CancellationToken cancellation) => _parts.Clans.GetClanByPlayerId(id, cancellation);
+
+    public bool HasMember(string? sourceUserId) => State.HasMember(sourceUserId);
+
+    /// <inheritdoc cref="TeamState.GetMemberNameWithBackup"/>
+    public string GetMemberNameWithBackup(string? sourceUserId) => State.GetMemberNameWithBackup(sourceUserId);
+
+    public string? GetMemberNameOrNull(string? sourceUserId) => State.GetMemberNameOrNull(sourceUserId);
+
+    /// <inheritdoc cref="TeamRoster.EnrichClanData"/>
+    public Task EnrichClanData(Clan targetClan, LeaderboardResponse? latestTeamLeaderboard, CancellationToken cancellation) =>
+        _parts.Roster.EnrichClanData(targetClan, latestTeamLeaderboard, cancellation);
+
+    // Suggestions, the name check and the owner claim.
+
+    /// <inheritdoc cref="TeamSuggestions.SuggestTeams"/>
+    public Task<List<ClanSummary>> SuggestTeams(int minLevel, CancellationToken cancellation) => _parts.Suggestions.SuggestTeams(minLevel, cancellation);
+
+    /// <inheritdoc cref="TeamSuggestions.CheckTeamNameAndDesc"/>
+    public Task<PCheckResponse> CheckTeamNameAndDesc(string? teamName, string? teamDesc, CancellationToken cancellation) =>
+        _parts.Suggestions.CheckTeamNameAndDesc(teamName, teamDesc, cancellation);
+
+    /// <inheritdoc cref="TeamSuggestions.MarkTeamVisible"/>
+    public void MarkTeamVisible(bool isVisible) => _parts.Suggestions.MarkTeamVisible(isVisible);
+
+    /// <inheritdoc cref="TeamSuggestions.DetermineLocale"/>
+    public string DetermineLocale() => TeamSuggestions.DetermineLocale();
 
     public override void Dispose()
     {
@@ -289,7 +409,6 @@ public sealed partial class TeamsManager
     {
         var configurator = _platformManager.GetConfigurator<TeamConfigurator>();
         IsContentFetched = false;
-        (_teamsUpdatedPublisher, _requestLifeStatusChangedPublisher) = (Broker.Publish, Broker.Publish);
         _disposeBag = Broker.Subscribe<EventInfoFetched>(OnEventInfoFetched);
         if (!_featureFlagsManager.IsFeatureEnabled(FeatureFlag.Teams))
         {
@@ -297,9 +416,9 @@ public sealed partial class TeamsManager
             return;
         }
 
-        _currentTeamMemberships = [];
+        State.Memberships = [];
         LoadData();
-        FixAssignedIds();
+        _parts.Lives.FixAssignedIds();
         SetReady();
         _inboxManager.RegisterInboxHandler(new LifeRequestInboxHandler(this, _dataManager));
         await Wait.Until(IsConnected, DisposeToken);
@@ -309,19 +428,16 @@ public sealed partial class TeamsManager
         if (IsInTeam)
         {
             await GetHistoryAndListenTeamChanges(true, DisposeToken);
-            if (_schedulerManager.ScheduleExists(_lifeRequestSchedulerToken))
-            {
-                _schedulerManager.AttachSchedule(this, _lifeRequestSchedulerToken);
-            }
+            _parts.Lives.AttachCooldown(this);
         }
 
         IsContentFetched = true;
-        _teamsUpdatedPublisher(new TeamsUpdated(ActiveTeam, UpdateType.MetadataChange));
+        Broker.Publish(new TeamsUpdated(ActiveTeam, UpdateType.MetadataChange));
     }
 
-    protected override void LoadData() => _storage = _dataManager.Load<TeamStorage>();
+    protected override void LoadData() => State.Storage = _dataManager.Load<TeamStorage>();
 
-    protected override void SaveData() => _dataManager.Save(_storage);
+    protected override void SaveData() => _dataManager.Save(State.Storage);
 
     // A failed fetch would leave the screen loading and pushes unheard for the whole run: it is tried again after the
     // next reconnect, or after a while on a connection that stays up.
@@ -331,7 +447,7 @@ public sealed partial class TeamsManager
         {
             try
             {
-                await RefreshTeamInfo(UpdateType.MetadataChange, doNotPublishAnyEvent: true, DisposeToken);
+                await _parts.Roster.RefreshTeamInfo(UpdateType.MetadataChange, doNotPublishAnyEvent: true, DisposeToken);
                 return;
             }
             catch (Exception error) when (error is not OperationCanceledException)
@@ -354,56 +470,8 @@ public sealed partial class TeamsManager
         _isAssetsPreloaded = TeamsCollection is not null;
     }
 
-    private void FixAssignedIds()
-    {
-        foreach (var reply in _storage.IncomingLifeRequests ?? [])
-        {
-            if (string.IsNullOrEmpty(reply.AssignedId))
-            {
-                reply.AssignedId = Guid.NewGuid().ToString();
-            }
-        }
-    }
-
-    private async Task<ListenResponseV2> PerformGetHistoryAndListenTeamChanges(bool enabled, CancellationToken cancellation)
-    {
-        if (!IsInTeam || ActiveTeam.Id is not { } teamId)
-        {
-            return new ListenResponseV2 { Ok = false };
-        }
-
-        ListenResponseV2 response;
-        try
-        {
-            response = await ConnectionManager.Send<ListenResponseV2>(
-                Route.ListenTeamEventsRequest, new ListenRequest { TeamId = teamId, Listen = enabled }, cancellation);
-        }
-        catch (Exception error) when (error is not OperationCanceledException)
-        {
-            Logger.Warn($"GetHistoryAndListenTeamChanges failed:{error.Message}");
-            return new ListenResponseV2 { Ok = false };
-        }
-
-        if (IsInTeam && ActiveTeam.Id is { } current)
-        {
-            await _chatHistory.BulkUpdate(current, response);
-        }
-        else
-        {
-            await _chatHistory.Clear();
-        }
-
-        UpdateFromChatHistory();
-        _teamEvent?.Invoke(new TeamBulkRequestUpdate(_chatHistory.GetAllRequests()));
-        ConsumeInbox(cancellation).Forget();
-        return response;
-    }
-
-    private Task StopListening(string teamId) =>
-        ConnectionManager.Send<ListenResponseV2>(
-            Route.ListenTeamEventsRequest, new ListenRequest { TeamId = teamId, Listen = false }, DisposeToken);
-
-    private async Task PerformKicked()
+    /// <summary>The player was removed from the team by another member: stop listening, forget the team, refresh.</summary>
+    async Task ITeamsHost.PerformKicked()
     {
         if (!IsReady())
         {
@@ -411,38 +479,8 @@ public sealed partial class TeamsManager
         }
 
         await GetHistoryAndListenTeamChanges(false, DisposeToken);
-        _activeTeam = default;
-        (_storage.CachedTeamId, ActiveTeamLeaderboard, _activeTeamsMetaData) = (null, null, null);
+        State.ForgetActiveTeam();
         await _chatHistory.Clear();
-        await RefreshTeamInfo(UpdateType.LeftATeam, doNotPublishAnyEvent: false, DisposeToken);
+        await _parts.Roster.RefreshTeamInfo(UpdateType.LeftATeam, doNotPublishAnyEvent: false, DisposeToken);
     }
-
-    private async Task ConsumeInbox(CancellationToken cancellation)
-    {
-        if (IsReady())
-        {
-            await _inboxManager.CheckAndHandleAllEnvelopeOfType(cancellation, null, EnvelopeType.ReplyToLifeRequest);
-        }
-    }
-
-    private bool CheckRequirement(int minLevel, Clan clan)
-    {
-        if (minLevel <= 0 || clan.Metadata?.GetValueOrDefault(TeamsMetaData.RequiredLevelKey) is not { } required)
-        {
-            return true;
-        }
-
-        return !int.TryParse(required, System.Globalization.CultureInfo.InvariantCulture, out var level) || minLevel >= level;
-    }
-
-    private Dictionary<string, string> GetAttributesFromTeam(Clan team) => new()
-    {
-        [TeamUniqID] = team.Id ?? "",
-        [TeamName] = team.Name ?? "",
-        [TeamMemberCount] = team.MembershipCount.ToString(System.Globalization.CultureInfo.InvariantCulture),
-        [TeamType] = team.PrivacySettings.ToString(),
-        [TeamRequiredLevel] = new TeamsMetaData(team.Metadata ?? []).RequiredLevel.ToString(System.Globalization.CultureInfo.InvariantCulture),
-        [TeamScore] = team.Metadata?.GetValueOrDefault(TeamScoreKey) ?? "?",
-        [TeamCountry] = team.Region ?? "",
-    };
 }

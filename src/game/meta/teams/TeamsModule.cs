@@ -13,6 +13,16 @@ public sealed class TeamsModule : FeatureModule
     protected override void Load(ContainerBuilder builder)
     {
         builder.RegisterType<TeamConfigurator>().AsSelf().As<IPlatformConfigurator>().SingleInstance();
+        builder.RegisterType<TeamState>().AsSelf().SingleInstance();
+        builder.RegisterType<TeamClans>().AsSelf().SingleInstance();
+        builder.RegisterType<TeamBoards>().AsSelf().SingleInstance();
+        builder.RegisterType<TeamRoster>().AsSelf().SingleInstance();
+        builder.RegisterType<TeamLives>().AsSelf().SingleInstance();
+        builder.RegisterType<TeamChat>().AsSelf().SingleInstance();
+        builder.RegisterType<TeamListening>().AsSelf().SingleInstance();
+        builder.RegisterType<TeamMembership>().AsSelf().SingleInstance();
+        builder.RegisterType<TeamSuggestions>().AsSelf().SingleInstance();
+        builder.RegisterType<TeamParts>().AsSelf().SingleInstance();
         builder.RegisterManager<TeamsManager>();
     }
 }

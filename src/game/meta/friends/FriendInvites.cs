@@ -1,5 +1,6 @@
 using Kelbrine.Economy;
 using Kelbrine.Foundation;
+using Kelbrine.Meta.Social;
 using Kelbrine.Services;
 using Quorvane.Platform.Services;
 
@@ -9,13 +10,12 @@ namespace Kelbrine.Meta.Friends;
 /// The player's invite link, made once at start and kept until it expires, shared through the share sheet or the
 /// messenger; and the player's id, shared as text so that a friend can search for it.
 /// </summary>
-public sealed partial class FriendsManager
+public sealed class FriendInvites(FriendLists lists, FacebookManager facebookManager, INativeShare shareSheet)
 {
-    /// <summary>The action of the game's invite links.</summary>
-    public static readonly string ActionId = "invite";
-
     private const int StartUpTimeoutSeconds = 10;
     private const int FallbackTimeoutSeconds = 5;
+
+    private static readonly IKelbrineLogger Logger = KelbrineLogger.GetLogger("FriendsManager");
 
     private string _cachedUrl = "";
     private int _cachedUrlExpirationTimestamp;
@@ -40,7 +40,7 @@ public sealed partial class FriendsManager
             throw new InvalidOperationException("Failed to generate invite URL: there are no deep links");
         }
 
-        var result = await deepLink.GenerateLink(InviteDomain, ActionId, new InviteData())
+        var result = await deepLink.GenerateLink(InviteDomain, FriendsManager.ActionId, new InviteData())
             .WaitAsync(TimeSpan.FromSeconds(timeoutSeconds), cancellationToken);
         if (!result.IsSuccessful || string.IsNullOrEmpty(result.Value.ShortLink))
         {
@@ -108,7 +108,7 @@ public sealed partial class FriendsManager
             }
 
             await Wait.NextFrame(cancellationToken);
-            if (_pauseTriggered || await _facebookManager.ShareLinkWithSDK(url, cancellationToken))
+            if (_pauseTriggered || await facebookManager.ShareLinkWithSDK(url, cancellationToken))
             {
                 return ShareResult.Success;
             }
@@ -162,18 +162,19 @@ public sealed partial class FriendsManager
         request ??= new NativeShareRequest();
         (request.Text, request.Title) = (text, Localizer.Localize("friends.share.title").Text);
         var outcome = new TaskCompletionSource<NativeShareResult>(TaskCreationOptions.RunContinuationsAsynchronously);
-        _shareSheet.Share(request, (result, _) => outcome.TrySetResult(result));
+        shareSheet.Share(request, (result, _) => outcome.TrySetResult(result));
         return outcome.Task.WaitAsync(cancellationToken);
     }
 
-    private async Task TryCacheInviteUrl()
+    /// <summary>Makes the link at start, so that the first share need not wait for it.</summary>
+    internal async Task TryCacheInviteUrl(CancellationToken cancellation)
     {
         var caching = _cacheUrlCompletionSource = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         try
         {
-            if (await CheckConnectivity(DisposeToken))
+            if (await lists.CheckConnectivity(cancellation))
             {
-                await CacheInviteUrlAsync(StartUpTimeoutSeconds, DisposeToken);
+                await CacheInviteUrlAsync(StartUpTimeoutSeconds, cancellation);
             }
         }
         catch (Exception error)
@@ -188,5 +189,15 @@ public sealed partial class FriendsManager
                 _cacheUrlCompletionSource = null;
             }
         }
+    }
+
+    /// <summary>The game went to the background, as it does when the messenger opens.</summary>
+    internal void NotePause() => _pauseTriggered = true;
+
+    /// <summary>A share that still waits for the start's link gives up with the manager.</summary>
+    internal void Cancel()
+    {
+        _cacheUrlCompletionSource?.TrySetCanceled();
+        _cacheUrlCompletionSource = null;
     }
 }

@@ -1,19 +1,40 @@
 using Core.Services.Events;
 using Kelbrine.Data;
 using Kelbrine.Foundation;
+using Kelbrine.Meta.Events;
 using Kelbrine.Protocol;
 using Kelbrine.Server;
 using Quorvane.Platform.Clans;
 
 namespace Kelbrine.Meta.Teams;
 
-public sealed partial class TeamsManager
+/// <summary>
+/// The team boards: the ranking of teams in the world and in the player's country, kept on disk from the last good
+/// answer, and the member board of a team, from which a team's score is reckoned.
+/// </summary>
+public sealed class TeamBoards(TeamState state, ConnectionManager connectionManager, PlayerProfileManager playerProfileManager)
 {
-    /// <summary>The metadata entry under which the client keeps the team's score, the sum of its members' levels and trophies.</summary>
-    public const string TeamScoreKey = "teamScore";
-
     private const double TeamBoardSeconds = 10;
     private const int RankWithoutRow = 50;
+
+    private static readonly IKelbrineLogger Logger = KelbrineLogger.GetLogger("TeamsManager");
+
+    private GlobalBoardManager? _lazyRegisteredGlobalBoardManager;
+    private int _clSessionID;
+    private (string TeamId, DateTime FetchTime, LeaderboardResponse Response)? _lastCachedTeamLeaderboard;
+    private bool _fetchingLeaderboard;
+
+    /// <summary>The global board registers itself through the manager when it is made, which breaks the cycle between the two.</summary>
+    internal void SetGlobalBoardManagerLazy(GlobalBoardManager globalBoardManager) => _lazyRegisteredGlobalBoardManager = globalBoardManager;
+
+    /// <summary>The champions league's current session, which the board requests name when it is known.</summary>
+    internal void OnEventInfoFetched(EventInfoFetched message)
+    {
+        if (message is { EventType: EventType.Champions, CurrentEvent: { } current })
+        {
+            _clSessionID = current.SessionId;
+        }
+    }
 
     /// <summary>The teams of the whole world, numbered again without the rows that carry nothing.</summary>
     public async Task<List<LeaderboardEntry>> FetchGlobalLeaderboard(CancellationToken cancellation) =>
@@ -26,12 +47,12 @@ public sealed partial class TeamsManager
     /// <summary>The ranking of teams from the server; offline or on failure, the copy kept from the last good answer.</summary>
     public async Task<LeaderboardResponse> GetTeamsGlobalLeaderboard(bool isLocal, CancellationToken cancellation)
     {
-        if (!IsReady())
+        if (!state.IsReady())
         {
             return new LeaderboardResponse { Status = LeaderboardOperationStatus.LoFailed };
         }
 
-        if (!IsConnected())
+        if (!state.Host.IsConnected())
         {
             return ReadTeamsLeaderboardFromCache(isLocal);
         }
@@ -41,7 +62,7 @@ public sealed partial class TeamsManager
             var request = new LeaderboardRequest();
             if (isLocal)
             {
-                request.Locale = await _playerProfileManager.GetLocaleCode(cancellation, fallToDeviceLocale: true);
+                request.Locale = await playerProfileManager.GetLocaleCode(cancellation, fallToDeviceLocale: true);
             }
 
             if (_clSessionID > 0)
@@ -49,10 +70,10 @@ public sealed partial class TeamsManager
                 request.SessionNo = _clSessionID;
             }
 
-            var response = await ConnectionManager.Send<LeaderboardResponse>(Route.GetTeamScores, request, cancellation);
+            var response = await connectionManager.Send<LeaderboardResponse>(Route.GetTeamScores, request, cancellation);
             if (response.Status == LeaderboardOperationStatus.LoOk)
             {
-                StoreMessage(isLocal ? MessageCacheKey.TeamLeaderboardTeamLocal : MessageCacheKey.TeamLeaderboardTeamGlobal, response);
+                state.Host.StoreMessage(isLocal ? MessageCacheKey.TeamLeaderboardTeamLocal : MessageCacheKey.TeamLeaderboardTeamGlobal, response);
             }
 
             return response;
@@ -65,7 +86,7 @@ public sealed partial class TeamsManager
     }
 
     public LeaderboardResponse ReadTeamsLeaderboardFromCache(bool isLocal) =>
-        IsReady() && ReadStoredMessage(isLocal ? MessageCacheKey.TeamLeaderboardTeamLocal : MessageCacheKey.TeamLeaderboardTeamGlobal)
+        state.IsReady() && state.Host.ReadStoredMessage(isLocal ? MessageCacheKey.TeamLeaderboardTeamLocal : MessageCacheKey.TeamLeaderboardTeamGlobal)
             is LeaderboardResponse cached
             ? cached
             : new LeaderboardResponse { Status = LeaderboardOperationStatus.LoFailed };
@@ -73,7 +94,7 @@ public sealed partial class TeamsManager
     /// <summary>Drops rows without metadata, numbers the others in the server's order, and shows the player's own team as it is.</summary>
     public void ReRank(List<LeaderboardEntry> leaderboardEntries)
     {
-        if (!IsReady())
+        if (!state.IsReady())
         {
             return;
         }
@@ -82,15 +103,15 @@ public sealed partial class TeamsManager
         for (var index = 0; index < leaderboardEntries.Count; index++)
         {
             var entry = leaderboardEntries[index];
-            if (IsInTeam && entry.Id == ActiveTeam.Id)
+            if (state.IsInTeam && entry.Id == state.ActiveTeam.Id)
             {
-                if (long.TryParse(ActiveTeam.Metadata?.GetValueOrDefault(TeamScoreKey), System.Globalization.CultureInfo.InvariantCulture, out var score)
+                if (long.TryParse(state.ActiveTeam.Metadata?.GetValueOrDefault(TeamsManager.TeamScoreKey), System.Globalization.CultureInfo.InvariantCulture, out var score)
                     && score > 0)
                 {
                     entry.Score = score;
                 }
 
-                if (ActiveTeam.Name is { } name)
+                if (state.ActiveTeam.Name is { } name)
                 {
                     entry.Nick = name;
                 }
@@ -122,7 +143,7 @@ public sealed partial class TeamsManager
 
     public async Task<LeaderboardResponse> GetTeamLeaderboardWithoutCache(string? teamId, CancellationToken cancellation)
     {
-        if (!IsReady())
+        if (!state.IsReady())
         {
             return new LeaderboardResponse { Status = LeaderboardOperationStatus.LoFailed };
         }
@@ -135,7 +156,7 @@ public sealed partial class TeamsManager
                 request.SessionNo = _clSessionID;
             }
 
-            var response = await ConnectionManager.Send<LeaderboardResponse>(Route.TeamLeaderboard, request, cancellation);
+            var response = await connectionManager.Send<LeaderboardResponse>(Route.TeamLeaderboard, request, cancellation);
             if (response?.Status == LeaderboardOperationStatus.LoOk)
             {
                 PutMeIn(response, teamId);
@@ -153,35 +174,9 @@ public sealed partial class TeamsManager
     /// <summary>The player's rank in the active team's board; 50 without a row.</summary>
     public async Task<int> GetMyTeamRank()
     {
-        var board = await GetTeamLeaderboard(ActiveTeam.Id, DisposeToken);
-        var me = GetMyId();
+        var board = await GetTeamLeaderboard(state.ActiveTeam.Id, state.Lifetime);
+        var me = state.MyId;
         return board.Entries.FirstOrDefault(entry => entry.Id == me)?.Rank ?? RankWithoutRow;
-    }
-
-    /// <summary>Fetches the active team's board and fills its members in from it. It never fails.</summary>
-    public async Task UpdateTeamLeaderboardData(CancellationToken cancellation)
-    {
-        if (!IsReady())
-        {
-            return;
-        }
-
-        try
-        {
-            var board = await GetTeamLeaderboard(IsInTeam ? ActiveTeam.Id : null, cancellation);
-            if (board.Status != LeaderboardOperationStatus.LoOk)
-            {
-                return;
-            }
-
-            ActiveTeamLeaderboard = board;
-            var linked = CancellationTokenSource.CreateLinkedTokenSource(cancellation, DisposeToken);
-            EnrichAndRelease(ActiveTeam, board, linked).Forget();
-        }
-        catch (Exception error)
-        {
-            Logger.Debug($"Failed to refresh team leaderboard due to {error.Message}");
-        }
     }
 
     /// <summary>
@@ -204,7 +199,7 @@ public sealed partial class TeamsManager
         }
 
         var total = 0;
-        var me = GetMyId();
+        var me = state.MyId;
         foreach (var row in latestTeamLeaderboard.Entries)
         {
             if (row is null)
@@ -229,21 +224,21 @@ public sealed partial class TeamsManager
 
         if (targetClan.Metadata is { } pairs)
         {
-            pairs[TeamScoreKey] = total.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            pairs[TeamsManager.TeamScoreKey] = total.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
     }
 
     public void RefreshMyScore()
     {
-        if (IsReady() && IsInTeam && ActiveTeamLeaderboard is not null)
+        if (state.IsReady() && state.IsInTeam && state.ActiveTeamLeaderboard is not null)
         {
-            RecalculateScore(ActiveTeam, ActiveTeamLeaderboard, null);
+            RecalculateScore(state.ActiveTeam, state.ActiveTeamLeaderboard, null);
         }
     }
 
     private async Task<List<LeaderboardEntry>> FetchRanked(EventType eventType, CancellationToken cancellation)
     {
-        if (!IsReady())
+        if (!state.IsReady())
         {
             return [];
         }
@@ -255,7 +250,7 @@ public sealed partial class TeamsManager
 
     private async Task<List<LeaderboardEntry>> FetchLeaderboard(EventType eventType, CancellationToken cancellation)
     {
-        if (!IsReady())
+        if (!state.IsReady())
         {
             return [];
         }
@@ -280,31 +275,23 @@ public sealed partial class TeamsManager
 
     private void PutMeIn(LeaderboardResponse response, string? teamId)
     {
-        var me = GetMyId();
+        var me = state.MyId;
         var score = _lazyRegisteredGlobalBoardManager?.GetMyCurrentScore() ?? 0;
         if (response.Entries.FirstOrDefault(entry => entry.Id == me) is { } mine)
         {
-            mine.Nick = _playerProfileManager.PlayerName;
+            mine.Nick = playerProfileManager.PlayerName;
             mine.Score = score;
         }
-        else if (IsInTeam && teamId == ActiveTeam.Id)
+        else if (state.IsInTeam && teamId == state.ActiveTeam.Id)
         {
             response.Entries.Add(new LeaderboardEntry
             {
                 Id = me,
-                Nick = _playerProfileManager.PlayerName,
+                Nick = playerProfileManager.PlayerName,
                 Score = score,
                 Helps = 0,
                 Rank = response.Entries.Count + 1,
             });
-        }
-    }
-
-    private async Task EnrichAndRelease(Clan team, LeaderboardResponse board, CancellationTokenSource linked)
-    {
-        using (linked)
-        {
-            await EnrichClanData(team, board, linked.Token);
         }
     }
 }

@@ -1,5 +1,8 @@
 using Core.Services.Friends;
+using Kelbrine.Foundation;
+using Kelbrine.Meta.Leaderboards;
 using Kelbrine.Protocol;
+using Kelbrine.Server;
 using Quorvane.Platform;
 using Quorvane.Platform.Friends;
 
@@ -10,43 +13,49 @@ namespace Kelbrine.Meta.Friends;
 /// refusal reloads everything, which undoes it, and a request that cannot go out for want of a connection is undone at
 /// once and announced, so that the player is not told it went through.
 /// </summary>
-public sealed partial class FriendsManager
+public sealed class FriendRequests(
+    FriendLists lists,
+    PlayerProfileManager playerProfileManager,
+    LeaderboardPlayerDataBuilderProvider builderProvider,
+    ConnectionManager connectionManager)
 {
     // Ids are the platform's account ids: a plain text of letters, digits and dashes.
     private const int LongestId = 128;
+
+    private static readonly IKelbrineLogger Logger = KelbrineLogger.GetLogger("FriendsManager");
 
     private readonly Dictionary<string, Task> _requestsInFlight = [];
 
     public void AcceptFriendRequest(string friendId)
     {
-        if (!IsReady())
+        if (!lists.IsReady())
         {
             return;
         }
 
-        var wasIncoming = _incomingFriendshipRequests.Remove(friendId, out var row);
-        var wasFriend = !_friendsIds.Add(friendId);
+        var wasIncoming = lists.Incoming.Remove(friendId, out var row);
+        var wasFriend = !lists.FriendsIds.Add(friendId);
         var added = row?.ToSerializablePlayerData();
         if (added is not null)
         {
-            _storage.FriendsLeaderboard = OrderLeaderboard([.. _storage.FriendsLeaderboard, added]);
+            lists.Storage.FriendsLeaderboard = lists.OrderLeaderboard([.. lists.Storage.FriendsLeaderboard, added]);
         }
 
         AcceptFriendRequestTask(friendId, reloadOnSuccess: false, undo: () =>
         {
             if (wasIncoming)
             {
-                _incomingFriendshipRequests[friendId] = row;
+                lists.Incoming[friendId] = row;
             }
 
             if (!wasFriend)
             {
-                _friendsIds.Remove(friendId);
+                lists.FriendsIds.Remove(friendId);
             }
 
             if (added is not null)
             {
-                _storage.FriendsLeaderboard.Remove(added);
+                lists.Storage.FriendsLeaderboard.Remove(added);
             }
         }).Forget();
         Broker.Publish(new FriendsChanged(ShouldReload: false, LeaderboardChanged: true));
@@ -54,12 +63,12 @@ public sealed partial class FriendsManager
 
     public void DismissFriendRequest(string friendId)
     {
-        if (!IsReady())
+        if (!lists.IsReady())
         {
             return;
         }
 
-        _incomingFriendshipRequests.Remove(friendId);
+        lists.Incoming.Remove(friendId);
         Background(
             friendId, null, "Failed to Dismiss Friend Request: ", service => service.RejectRelationshipInvite(friendId), onSuccess: null, undo: null)
             .Forget();
@@ -68,8 +77,8 @@ public sealed partial class FriendsManager
 
     public void SendFriendRequest(string friendId)
     {
-        var suggested = _suggestedFriends.Remove(friendId, out var suggestion);
-        var wasSent = !_outgoingFriendshipRequests.Add(friendId);
+        var suggested = lists.Suggested.Remove(friendId, out var suggestion);
+        var wasSent = !lists.Outgoing.Add(friendId);
         Background(
             friendId,
             FriendRequestOperation.Send,
@@ -80,12 +89,12 @@ public sealed partial class FriendsManager
             {
                 if (suggested)
                 {
-                    _suggestedFriends[friendId] = suggestion;
+                    lists.Suggested[friendId] = suggestion;
                 }
 
                 if (!wasSent)
                 {
-                    _outgoingFriendshipRequests.Remove(friendId);
+                    lists.Outgoing.Remove(friendId);
                 }
             },
             onConflict: () => AcceptFriendRequestTask(friendId, reloadOnSuccess: true, undo: null)).Forget();
@@ -94,12 +103,12 @@ public sealed partial class FriendsManager
 
     public void CancelFriendRequest(string friendId)
     {
-        if (!IsReady())
+        if (!lists.IsReady())
         {
             return;
         }
 
-        var wasSent = _outgoingFriendshipRequests.Remove(friendId);
+        var wasSent = lists.Outgoing.Remove(friendId);
         Broker.Publish(new FriendsChanged(ShouldReload: false, LeaderboardChanged: false));
         Background(
             friendId,
@@ -111,7 +120,7 @@ public sealed partial class FriendsManager
             {
                 if (wasSent)
                 {
-                    _outgoingFriendshipRequests.Add(friendId);
+                    lists.Outgoing.Add(friendId);
                 }
             }).Forget();
     }
@@ -119,21 +128,21 @@ public sealed partial class FriendsManager
     /// <summary>The suggestion stays in the list until the next update; it is never made again.</summary>
     public void DismissFriendSuggestion(string friendId)
     {
-        if (!IsReady())
+        if (!lists.IsReady())
         {
             return;
         }
 
-        _storage.DismissedSuggestions.Add(friendId);
-        Save();
+        lists.Storage.DismissedSuggestions.Add(friendId);
+        lists.Host.Save();
         Broker.Publish(new FriendsChanged(ShouldReload: false, LeaderboardChanged: false));
     }
 
     /// <summary>How the player stands to the player of that id, without asking anybody.</summary>
     public FriendsSearchResultType CheckSearchedIdRelationship(string searchId) =>
-        searchId == MyId ? FriendsSearchResultType.OwnIdUsed
-        : _friendsIds.Contains(searchId) ? FriendsSearchResultType.FriendAlreadyRegistered
-        : _outgoingFriendshipRequests.Contains(searchId) || _incomingFriendshipRequests.ContainsKey(searchId)
+        searchId == lists.MyId ? FriendsSearchResultType.OwnIdUsed
+        : lists.FriendsIds.Contains(searchId) ? FriendsSearchResultType.FriendAlreadyRegistered
+        : lists.Outgoing.Contains(searchId) || lists.Incoming.ContainsKey(searchId)
             ? FriendsSearchResultType.PendingRequest
         : FriendsSearchResultType.None;
 
@@ -145,7 +154,7 @@ public sealed partial class FriendsManager
     public async Task<FriendsSearchResult> SearchFriends(string searchId, CancellationToken cancellationToken)
     {
         searchId = searchId.Trim();
-        if (!IsReady())
+        if (!lists.IsReady())
         {
             return new(FriendsSearchResultType.FeatureNotAvailable);
         }
@@ -155,7 +164,7 @@ public sealed partial class FriendsManager
             return new(FriendsSearchResultType.MalformedId);
         }
 
-        if (!await CheckConnectivity(cancellationToken))
+        if (!await lists.CheckConnectivity(cancellationToken))
         {
             return new(FriendsSearchResultType.NoConnection);
         }
@@ -165,7 +174,7 @@ public sealed partial class FriendsManager
             return new(known);
         }
 
-        var profiles = await _playerProfileManager.GetProfiles([searchId], cancellationToken);
+        var profiles = await playerProfileManager.GetProfiles([searchId], cancellationToken);
         if (!profiles.TryGetValue(searchId, out var profile))
         {
             return new(FriendsSearchResultType.NoResult);
@@ -173,7 +182,7 @@ public sealed partial class FriendsManager
 
         return CheckSearchedIdRelationship(profile.AccountID ?? searchId) is not FriendsSearchResultType.None and var found
             ? new(found)
-            : new(FriendsSearchResultType.Found, BuildPlayerDataFromProfile(profile, _builderProvider.CreateBuilder()));
+            : new(FriendsSearchResultType.Found, FriendLists.BuildPlayerDataFromProfile(profile, builderProvider.CreateBuilder()));
     }
 
     private Task AcceptFriendRequestTask(string friendId, bool reloadOnSuccess, Action? undo) => Background(
@@ -190,11 +199,11 @@ public sealed partial class FriendsManager
             SendFriendsChangedPush(friendId);
             if (reloadOnSuccess)
             {
-                Reload();
+                lists.Host.Reload();
             }
             else
             {
-                Save();
+                lists.Host.Save();
             }
         },
         undo: undo);
@@ -247,7 +256,7 @@ public sealed partial class FriendsManager
     {
         try
         {
-            if (!await CheckConnectivity(DisposeToken) || FriendsService is not { } service)
+            if (!await lists.CheckConnectivity(lists.Host.Lifetime) || FriendLists.FriendsService is not { } service)
             {
                 if (undo is not null && operation is { } undone)
                 {
@@ -259,7 +268,7 @@ public sealed partial class FriendsManager
                 return;
             }
 
-            var result = await call(service).WaitAsync(DisposeToken);
+            var result = await call(service).WaitAsync(lists.Host.Lifetime);
             if (result.IsSuccessful)
             {
                 onSuccess?.Invoke();
@@ -270,7 +279,7 @@ public sealed partial class FriendsManager
             }
             else
             {
-                Reload();
+                lists.Host.Reload();
             }
         }
         catch (Exception error) when (error is not OperationCanceledException)
@@ -284,7 +293,7 @@ public sealed partial class FriendsManager
     /// <summary>Tells the game server that the other player's friends changed, so that their game reloads them.</summary>
     private void SendFriendsChangedPush(string friendId)
     {
-        if (!ConnectionManager.IsConnected())
+        if (!connectionManager.IsConnected())
         {
             return;
         }
@@ -295,8 +304,8 @@ public sealed partial class FriendsManager
         {
             try
             {
-                await ConnectionManager.Send<FriendsRefreshResponse>(
-                    Route.FriendsRefreshRequest, new FriendsRefreshRequest { TargetPlayer = friendId }, DisposeToken);
+                await connectionManager.Send<FriendsRefreshResponse>(
+                    Route.FriendsRefreshRequest, new FriendsRefreshRequest { TargetPlayer = friendId }, lists.Host.Lifetime);
             }
             catch (Exception error) when (error is not OperationCanceledException)
             {
