@@ -44,7 +44,7 @@ public sealed class RestingMenuTests
 
         long Frame(SkiaSharp.SKCanvas canvas)
         {
-            var before = GC.GetAllocatedBytesForCurrentThread();
+            var before = AllocatedSoFar();
             driver.Host.Step();
             Renderer.Draw(canvas);
             return GC.GetAllocatedBytesForCurrentThread() - before;
@@ -81,7 +81,7 @@ public sealed class RestingMenuTests
             }
 
             var shown = ticking.Select(label => label.Text).ToList();
-            var before = GC.GetAllocatedBytesForCurrentThread();
+            var before = AllocatedSoFar();
             Broker.Publish(new UI.HeartBeatEvent((ulong)second));
             var written = GC.GetAllocatedBytesForCurrentThread();
             Renderer.Draw(surface.Canvas);
@@ -95,6 +95,16 @@ public sealed class RestingMenuTests
 
         Assert.True(changes >= Seconds, $"Only {changes} countdowns changed their texts.");
         Assert.Empty(allocated);
+    }
+
+    // What this thread has allocated, read with its allocation area emptied first, as the engine's tests read it: a
+    // collection that another thread starts in the middle of a frame can count a part of that area that no code of the
+    // frame asked for, as a hundred kilobytes in a frame that drew only the same figures again. With the area empty, a
+    // frame that allocates nothing reads as nothing whatever runs beside it.
+    private static long AllocatedSoFar()
+    {
+        GC.Collect(0);
+        return GC.GetAllocatedBytesForCurrentThread();
     }
 
     // The first frames paint every picture at the window's scale, and sharper ones of a busy frame wait for a light one: on a
