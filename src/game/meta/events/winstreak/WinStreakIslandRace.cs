@@ -557,7 +557,10 @@ public sealed class WinStreakPopupController : Node
         }
     }
 
-    // At most four rows of four behind the player, each place a little jittered so that the crowd looks alive.
+    // At most four rows of four behind the player, each place a little jittered so that the crowd looks alive. The columns
+    // are centred on the player and every second row is shifted by half a column, so that the racers stand round the
+    // player's line rather than in a block to one side of it; each row lies further from the camera, which looks along +z.
+    // Their drawing order still follows row and column alone, whatever the jitter.
     private void InitializeAvatars(int npcAvatarCount, IReadOnlyList<string>? ids, bool playAppear)
     {
         var index = 0;
