@@ -126,8 +126,6 @@ public sealed class QuorvanePlatform : IQuorvanePlatform
 
     public ILeaderboardsService? Leaderboards { get; internal set; }
 
-    internal IPurchases? StorePurchases { get; set; }
-
     internal static QuorvanePlatform? Instance { get; private set; }
 
     /// <summary>Lets another platform be built while the old one goes on working.</summary>
@@ -148,7 +146,7 @@ public sealed class QuorvanePlatform : IQuorvanePlatform
         object?[] services =
         [
             Analytics, NotificationCenter, RemoteConfig, MetagameConnection, DeepLink, ApplicationEvents,
-            Configuration, Purchases, Store, StorePurchases, Telemetry, Logger,
+            Configuration, Purchases, Store, Telemetry, Logger,
         ];
         foreach (var service in services.OfType<IDisposable>())
         {
