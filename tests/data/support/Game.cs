@@ -4,7 +4,6 @@ using Kelbrine.Device;
 using Kelbrine.Gameplay;
 using Kelbrine.Meta.Ads;
 using Kelbrine.Meta.Challenges;
-using Kelbrine.Meta.ConsecutiveWins;
 using Kelbrine.Meta.DailyDeals;
 using Kelbrine.Meta.Events;
 using Kelbrine.Meta.Offers;
