@@ -6,6 +6,7 @@ using Kelbrine.Meta.Ads;
 using Kelbrine.Meta.Challenges;
 using Kelbrine.Meta.DailyDeals;
 using Kelbrine.Meta.Events;
+using Kelbrine.Meta.Events.WinStreak;
 using Kelbrine.Meta.Offers;
 using Kelbrine.Meta.Shop;
 using Kelbrine.Server;

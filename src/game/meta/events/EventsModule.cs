@@ -21,7 +21,6 @@ public sealed class EventsModule : FeatureModule
         builder.RegisterConfig(TournamentsConfig.Registration);
         builder.RegisterConfig(OneHourConfig.Registration);
         builder.RegisterConfig(BeatXLevelsConfig.Registration);
-        builder.RegisterConfig(ConsecutiveWinStreakConfig.Registration);
         builder.RegisterType<OneHourStake>().As<ILevelStake>().SingleInstance();
         builder.RegisterType<EventManagerServices>().SingleInstance();
         builder.RegisterType<RankPopupServices>().SingleInstance();
