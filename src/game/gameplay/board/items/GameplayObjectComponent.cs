@@ -5,7 +5,8 @@ public abstract class GameplayObjectComponent : ComponentBase
 {
     protected static readonly IReadOnlyList<Vector2Int> SelfCoordinate = [new(0, 0)];
 
-    private HashSet<ulong>? _damagedBy;
+    // Made with the item, with room for the few sources that hit one item, so that the first hit in a combo makes no room.
+    private readonly HashSet<ulong> _damagedBy = new(3);
     private HashSet<ulong>? _lbDirectionDamagedBy;
     private HashSet<ulong>? _lbRocketDamagedBy;
     private GoalCollectData? _goalUnit;
@@ -33,7 +34,7 @@ public abstract class GameplayObjectComponent : ComponentBase
     public virtual bool MultiGridItem => false;
 
     /// <summary>The source ids of the accepted hits, by which a kind can count one action as one hit.</summary>
-    public HashSet<ulong> DamagedBy => _damagedBy ??= [];
+    public HashSet<ulong> DamagedBy => _damagedBy;
 
     public HashSet<ulong> LBDirectionDamagedBy => _lbDirectionDamagedBy ??= [];
     public HashSet<ulong> LBRocketDamagedBy => _lbRocketDamagedBy ??= [];
@@ -47,7 +48,7 @@ public abstract class GameplayObjectComponent : ComponentBase
     protected void ForgetHits()
     {
         (Active, IsGettingDestroyed) = (true, false);
-        _damagedBy?.Clear();
+        _damagedBy.Clear();
         _lbDirectionDamagedBy?.Clear();
         _lbRocketDamagedBy?.Clear();
     }

@@ -23,6 +23,18 @@ public sealed class FlyTweenSystem : SystemBase<IFlyTweenSystem>, IFlyTweenSyste
         var target = targetItem is not null ? targetItem.GoalSubscriberView.GoalTargetTransform
             : goal.IsCubeGoal() ? null
             : Hud.GetGoalUIPosition(goal);
+        if (target is null && tweenSourceData.IsReadyToFly is null)
+        {
+            // Nothing flies without a target, so the unit lands at once, with no flight to remember how.
+            onComplete?.Invoke();
+            if (targetItem is null)
+            {
+                Hud.HitGoalItem(goal);
+            }
+
+            return;
+        }
+
         FlyTweenToTarget(tweenSourceData, target, OnLanded, token).Forget();
 
         void OnLanded()
