@@ -8,8 +8,7 @@ namespace Kelbrine.Engine;
 /// <param name="seconds">How long a point of the way stays.</param>
 public sealed class Trail(Rgba color, float width, float seconds) : Drawable
 {
-    // One path, emptied and drawn again each frame, so that a ribbon in flight makes no path of its own.
-    private static readonly SKPath Outline = new();
+    private static readonly SKPathBuilder Outline = new();
 
     private readonly List<(Vector2 Point, double Time)> _way = [];
 
@@ -52,9 +51,6 @@ public sealed class Trail(Rgba color, float width, float seconds) : Drawable
         }
 
         // One outline, up one side and down the other: separate strokes would leave gaps on the outside of every bend.
-        // The builder would make a new path for each frame's draw; the library keeps these older calls for a path reused.
-#pragma warning disable CS0618
-        Outline.Reset();
         Outline.MoveTo(EdgeAt(0, 1));
         for (var i = 1; i < _way.Count; i++)
         {
@@ -65,10 +61,10 @@ public sealed class Trail(Rgba color, float width, float seconds) : Drawable
         {
             Outline.LineTo(EdgeAt(i, -1));
         }
-#pragma warning restore CS0618
 
+        using var path = Outline.Detach();
         context.Canvas.SetMatrix(context.View.ToSkia());
-        context.Canvas.DrawPath(Outline, context.Paint(color * Tint));
+        context.Canvas.DrawPath(path, context.Paint(color * Tint));
     }
 
     private SKPoint EdgeAt(int index, int side)

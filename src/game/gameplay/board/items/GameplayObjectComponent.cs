@@ -9,7 +9,8 @@ public abstract class GameplayObjectComponent : ComponentBase
     private readonly HashSet<ulong> _damagedBy = new(3);
     private HashSet<ulong>? _lbDirectionDamagedBy;
     private HashSet<ulong>? _lbRocketDamagedBy;
-    private GoalCollectData? _goalUnit;
+    // Made with the item, as the unit of its goal that it reports is read at once and never kept.
+    private readonly GoalCollectData _goalUnit = new(default);
 
     public int TotalHealth { get; set; } = 1;
     public bool CanBeDestroyed { get; set; } = true;
@@ -147,7 +148,6 @@ public abstract class GameplayObjectComponent : ComponentBase
     {
         var source = Item.View.CollectGoal();
         source?.Id = Item.GoalType;
-        _goalUnit ??= new GoalCollectData(Item.GoalType);
         (_goalUnit.Id, _goalUnit.TweenSourceData) = (Item.GoalType, source);
         return _goalUnit;
     }
