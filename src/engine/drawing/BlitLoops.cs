@@ -204,7 +204,7 @@ internal static unsafe class BlitLoops
         var (perStepU, perStepV) = (PerStep(stepU.ToScalar()), PerStep(stepV.ToScalar()));
         var (stepsU, stepsV) = (stepU * Lanes, stepV * Lanes);
 
-        // A picture only moved by a fraction of a pixel, as a shaking board's are, reads each row's pixels side by side.
+        // A picture that is only moved by parts of a pixel reads each row's pixels side by side.
         var isStraight = ReadsSideBySide && stepU.ToScalar() == 1 << 16 && stepV.ToScalar() == 0;
 
         // Smoothing reads the pixels up to one and a half beyond a place, in both directions.
