@@ -12,6 +12,9 @@ internal interface IFriendsHost
 {
     CancellationToken Lifetime { get; }
 
+    /// <summary>Makes the builders of the rows of friends, requests and suggestions.</summary>
+    LeaderboardPlayerDataBuilderProvider BuilderProvider { get; }
+
     bool IsReady();
 
     void Save();

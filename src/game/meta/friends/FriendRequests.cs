@@ -1,6 +1,5 @@
 using Core.Services.Friends;
 using Kelbrine.Foundation;
-using Kelbrine.Meta.Leaderboards;
 using Kelbrine.Protocol;
 using Kelbrine.Server;
 using Quorvane.Platform;
@@ -16,7 +15,6 @@ namespace Kelbrine.Meta.Friends;
 public sealed class FriendRequests(
     FriendLists lists,
     PlayerProfileManager playerProfileManager,
-    LeaderboardPlayerDataBuilderProvider builderProvider,
     ConnectionManager connectionManager)
 {
     // Ids are the platform's account ids: a plain text of letters, digits and dashes.
@@ -182,7 +180,7 @@ public sealed class FriendRequests(
 
         return CheckSearchedIdRelationship(profile.AccountID ?? searchId) is not FriendsSearchResultType.None and var found
             ? new(found)
-            : new(FriendsSearchResultType.Found, FriendLists.BuildPlayerDataFromProfile(profile, builderProvider.CreateBuilder()));
+            : new(FriendsSearchResultType.Found, FriendLists.BuildPlayerDataFromProfile(profile, lists.Host.BuilderProvider.CreateBuilder()));
     }
 
     private Task AcceptFriendRequestTask(string friendId, bool reloadOnSuccess, Action? undo) => Background(

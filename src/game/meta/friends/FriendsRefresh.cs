@@ -18,8 +18,7 @@ public sealed class FriendsRefresh(
     FriendLists lists,
     FacebookManager facebookManager,
     PlayerProfileManager playerProfileManager,
-    TeamsManager teamsManager,
-    LeaderboardPlayerDataBuilderProvider builderProvider)
+    TeamsManager teamsManager)
 {
     // A broken cursor must not keep a refresh asking for ever.
     private const int MostPages = 100;
@@ -74,7 +73,7 @@ public sealed class FriendsRefresh(
             var ids = new HashSet<string>(friends);
             ids.UnionWith(suggested.Keys);
             ids.UnionWith(incoming.Keys);
-            var builder = builderProvider.CreateBuilder();
+            var builder = lists.Host.BuilderProvider.CreateBuilder();
             List<SerializablePlayerData> board;
             if (ids.Count > 0)
             {
@@ -132,7 +131,7 @@ public sealed class FriendsRefresh(
             var suggested = ids.ToDictionary(id => id, LeaderboardPlayerData? (_) => null);
             lists.Suggested = suggested;
             var profiles = await playerProfileManager.GetProfiles(ids, source.Token);
-            EnrichFriendsCollection(suggested, profiles, builderProvider.CreateBuilder());
+            EnrichFriendsCollection(suggested, profiles, lists.Host.BuilderProvider.CreateBuilder());
         }
         catch (Exception error) when (error is not OperationCanceledException)
         {
