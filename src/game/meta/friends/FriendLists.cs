@@ -45,6 +45,9 @@ public sealed class FriendLists(PlatformManager platformManager, ConnectionManag
 
     internal FriendsStorage Storage { get; set; } = new();
 
+    /// <summary>The last request about each player that is still on its way to the service, by the player's id.</summary>
+    internal Dictionary<string, Task> RequestsInFlight { get; } = [];
+
     /// <summary>The platform's friends service; there is none without a valid deep-link set-up.</summary>
     internal static IFriendsService? FriendsService => PlatformManager.PlatformSDK.Friends;
 

@@ -22,8 +22,6 @@ public sealed class FriendRequests(
 
     private static readonly IKelbrineLogger Logger = KelbrineLogger.GetLogger("FriendsManager");
 
-    private readonly Dictionary<string, Task> _requestsInFlight = [];
-
     public void AcceptFriendRequest(string friendId)
     {
         if (!lists.IsReady())
@@ -220,9 +218,9 @@ public sealed class FriendRequests(
         Action? onConflict = null)
     {
         // Requests about one player go out in the order in which they were made, so that a cancel never overtakes its send.
-        var previous = _requestsInFlight.GetValueOrDefault(friendId) ?? Task.CompletedTask;
+        var previous = lists.RequestsInFlight.GetValueOrDefault(friendId) ?? Task.CompletedTask;
         var turn = new TaskCompletionSource();
-        _requestsInFlight[friendId] = turn.Task;
+        lists.RequestsInFlight[friendId] = turn.Task;
         return Send();
 
         async Task Send()
@@ -235,9 +233,9 @@ public sealed class FriendRequests(
             finally
             {
                 turn.TrySetResult();
-                if (_requestsInFlight.GetValueOrDefault(friendId) == turn.Task)
+                if (lists.RequestsInFlight.GetValueOrDefault(friendId) == turn.Task)
                 {
-                    _requestsInFlight.Remove(friendId);
+                    lists.RequestsInFlight.Remove(friendId);
                 }
             }
         }

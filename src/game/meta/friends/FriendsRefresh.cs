@@ -52,6 +52,9 @@ public sealed class FriendsRefresh(
         IsUpdating = true;
         try
         {
+            // The answer replaces the lists whole, so a request still on its way, whose change the server would not show
+            // yet, goes first: a friend just accepted stays a friend.
+            await Task.WhenAll([.. lists.RequestsInFlight.Values]).WaitAsync(token);
             if (!await lists.CheckConnectivity(token))
             {
                 return;
