@@ -16,9 +16,6 @@ internal sealed class Crew : IDisposable
     private const long Pieces = (1L << PieceBits) - 1;
     private const int MostPieces = 1 << (PieceBits - 1);
 
-    // A few hundred nanoseconds of waiting between two looks at the count of pieces done.
-    private const int SpinsAWait = 20;
-
     private readonly SemaphoreSlim _wake = new(0);
     private readonly int _helpers;
     private Action<int> _work = _ => { };
@@ -56,11 +53,11 @@ internal sealed class Crew : IDisposable
         }
 
         TakePieces();
+        var spinner = default(SpinWait);
         while (Volatile.Read(ref _done) < count)
         {
-            // The last pieces are near their end, so the thread keeps its core rather than yielding it: on a busy machine a
-            // thread that yields can wait longer to run again than the pieces take.
-            Thread.SpinWait(SpinsAWait);
+            // A millisecond's sleep would cost a frame most of its time, so the thread only yields while it waits.
+            spinner.SpinOnce(sleep1Threshold: -1);
         }
 
         if (_failure is { } failure)
