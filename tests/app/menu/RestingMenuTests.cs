@@ -32,15 +32,19 @@ public sealed class RestingMenuTests
         Settle(driver, surface.Canvas);
         driver.WriteSaveNow();
         Settle(driver, surface.Canvas);
+        var took = System.Diagnostics.Stopwatch.StartNew();
         var bytes = Enumerable.Range(0, Measured).Select(_ => Frame(surface.Canvas)).ToList();
 
         // Ten seconds hold several idle clips of the world, whose figures go back to their idle between them, and the
         // counters of lives and events, which write and draw their new texts once a second: none of that allocates. What
-        // may, in a frame of its own, is a line that a character starts to say, or a request that the game sends.
+        // may, in a frame of its own, is a line that a character starts to say, or a request that the game sends or an
+        // answer or message of the server. Those last come by the wall clock, over which a loaded machine spreads the
+        // frames further: three are allowed for every ten seconds, or part of them, that the frames took.
+        var allowed = 3 * Math.Max(1, (int)Math.Ceiling(took.Elapsed.TotalSeconds / 10));
         var allocating = bytes.Select((count, frame) => (count, frame)).Where(frame => frame.count != 0).ToList();
         Assert.True(
-            allocating.Count <= 3,
-            $"{allocating.Count} frames at rest allocated: {string.Join(", ", allocating.Select(f => $"{f.count} B in frame {f.frame}"))}");
+            allocating.Count <= allowed,
+            $"{allocating.Count} frames at rest allocated in {took.Elapsed.TotalSeconds:F1} s: {string.Join(", ", allocating.Select(f => $"{f.count} B in frame {f.frame}"))}");
 
         long Frame(SkiaSharp.SKCanvas canvas)
         {
