@@ -198,6 +198,12 @@ public class Node : SceneObject, IEnumerable<Node>
 
     internal List<Node> ChildList => _children;
 
+    /// <summary>
+    /// How many of the children are live. A branch whose children are all switched off, such as a pool's idle nodes, is then
+    /// passed over by whatever walks the tree for what is live, without a look at each of them.
+    /// </summary>
+    internal int LiveChildCount { get; private set; }
+
     private protected override bool MayBeLive => Active && (Parent?.IsLive ?? this == Stage.Root);
 
     private protected override bool MayBePaused => Paused || Parent?.IsPaused == true;
@@ -229,6 +235,7 @@ public class Node : SceneObject, IEnumerable<Node>
         if (parent is not null)
         {
             (parent._children == NoChildren ? parent._children = [] : parent._children).Add(this);
+            parent.LiveChildCount += IsLive ? 1 : 0;
         }
 
         if (keepWorld)
@@ -293,6 +300,14 @@ public class Node : SceneObject, IEnumerable<Node>
         var origin = Position + AnchorPointIn(parent);
         var turn = Rotation == 0 ? Vector2.UnitX : Maths.Direction(Rotation);
         return new Matrix3x2(turn.X * Scale.X, turn.Y * Scale.X, -turn.Y * Scale.Y, turn.X * Scale.Y, origin.X, origin.Y);
+    }
+
+    private protected override void OnLiveChanged()
+    {
+        if (Parent is not null)
+        {
+            Parent.LiveChildCount += IsLive ? 1 : -1;
+        }
     }
 
     private protected override void RefreshDependants()
@@ -376,6 +391,7 @@ public class Node : SceneObject, IEnumerable<Node>
             if (ReferenceEquals(_children[i], child))
             {
                 _children.RemoveAt(i);
+                LiveChildCount -= child.IsLive ? 1 : 0;
                 return;
             }
         }
