@@ -65,16 +65,17 @@ public sealed class RestingMenuTests
 
         // The game's own beat rings once a second; this one rings just before it, a whole second after the last, so that
         // every countdown that shows seconds has a new text to write and draw. The figures of the world stand wherever the
-        // second has brought them, and are drawn there twice, as at the top of a breath.
+        // second has brought them.
         var (allocated, changes) = (new List<string>(), 0);
         for (var second = 0; second < Seconds; second++)
         {
             driver.Host.Advance(1);
             Renderer.Draw(surface.Canvas);
 
-            // That frame, busy with every figure's new place, may have left the bitmaps of their rest to the next one, as a
-            // loaded machine does: those come before the second is written, or they would be counted against it.
-            for (var frame = 0; Renderer.PutOff > 0; frame++)
+            // A figure that stays where it is for a third frame has come to rest there and gets bitmaps of its own, in that
+            // frame or, on a loaded machine, in a later one with time for them: that comes before the second is written, or
+            // it would be counted against it.
+            for (var frame = 0; frame < 2 || Renderer.PutOff > 0; frame++)
             {
                 Assert.True(frame < Patience, $"The world still owed {Renderer.PutOff} bitmaps in second {second}.");
                 Renderer.Draw(surface.Canvas);

@@ -70,23 +70,27 @@ internal sealed class HeapReading : IThreadPoolWorkItem
     private static void Refresh()
     {
         var collections = GC.CollectionCount(0);
-        if (collections == _collections || Interlocked.Exchange(ref _reading, 1) == 1)
+        if (collections == _collections)
         {
             return;
         }
 
-        var first = _collections < 0;
-        _collections = collections;
-        if (first)
+        if (Interlocked.Read(ref _heapSizeBytes) == 0)
         {
-            // The first reading is made at once, so that no frame reports an empty heap.
+            // Until a collection has been read, the heap is read at once, so that no frame reports an empty heap: a reading
+            // made before the first collection finds nothing, and the next collection is read here again.
+            _collections = collections;
             Read();
-            Volatile.Write(ref _reading, 0);
+            return;
         }
-        else
+
+        if (Interlocked.Exchange(ref _reading, 1) == 1)
         {
-            ThreadPool.UnsafeQueueUserWorkItem(Reader, preferLocal: false);
+            return;
         }
+
+        _collections = collections;
+        ThreadPool.UnsafeQueueUserWorkItem(Reader, preferLocal: false);
     }
 
     private static void Read()
