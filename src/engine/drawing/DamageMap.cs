@@ -27,6 +27,9 @@ internal sealed class DamageMap
     private long[] _hashes = [];
     private long[] _earlierHashes = [];
     private bool[] _isDamaged = [];
+
+    // Whether a row holds a changed tile, so that the rows that hold none are passed over.
+    private bool[] _isRowDamaged = [];
     private int _damaged;
     private int _seed;
     private int _earlierSeed;
@@ -52,6 +55,7 @@ internal sealed class DamageMap
         if (_isNewGrid)
         {
             (_hashes, _earlierHashes, _isDamaged) = (new long[_columns * _rows], new long[_columns * _rows], new bool[_columns * _rows]);
+            _isRowDamaged = new bool[_rows];
 
             // At most every other tile of a row begins a rectangle: the list never grows in a frame at rest.
             Rects.Capacity = Math.Max(Rects.Capacity, _columns * _rows / 2 + 1);
@@ -67,10 +71,12 @@ internal sealed class DamageMap
     public bool Measure(bool keepsPicture)
     {
         _isDamaged.AsSpan().Clear();
+        _isRowDamaged.AsSpan().Clear();
         _damaged = 0;
         if (_isNewGrid)
         {
             _isDamaged.AsSpan().Fill(true);
+            _isRowDamaged.AsSpan().Fill(true);
             _damaged = _isDamaged.Length;
         }
         else if (_seed == _earlierSeed && _current.Count == _previous.Count)
@@ -92,6 +98,7 @@ internal sealed class DamageMap
             {
                 _isDamaged[i] = _hashes[i] != _earlierHashes[i];
                 _damaged += _isDamaged[i] ? 1 : 0;
+                _isRowDamaged[i / _columns] |= _isDamaged[i];
             }
         }
 
@@ -119,8 +126,22 @@ internal sealed class DamageMap
         // A run of tiles under one of the same columns lengthens its rectangle, so that a picture drawn across several
         // rows of tiles is set up once for each rectangle and not once for each row.
         _above.AsSpan().Fill(-1);
+        var isAboveEmpty = true;
         for (var row = 0; row < _rows; row++)
         {
+            if (!_isRowDamaged[row])
+            {
+                // A row with no run ends every rectangle above it.
+                if (!isAboveEmpty)
+                {
+                    _above.AsSpan().Fill(-1);
+                    isAboveEmpty = true;
+                }
+
+                continue;
+            }
+
+            isAboveEmpty = false;
             _here.AsSpan().Fill(-1);
             for (int column = 0, start = 0; column <= _columns; column++)
             {
@@ -161,14 +182,16 @@ internal sealed class DamageMap
     public bool Touches(in Rect pixels)
     {
         var tiles = TilesOf(pixels);
+        if (_isWhole)
+        {
+            return tiles.Width > 0 && tiles.Height > 0;
+        }
+
         for (var row = tiles.Top; row < tiles.Bottom; row++)
         {
-            for (var column = tiles.Left; column < tiles.Right; column++)
+            if (_isRowDamaged[row] && _isDamaged.AsSpan(row * _columns + tiles.Left, tiles.Width).Contains(true))
             {
-                if (_isWhole || IsDamaged(column, row))
-                {
-                    return true;
-                }
+                return true;
             }
         }
 
@@ -204,6 +227,8 @@ internal sealed class DamageMap
                 _damaged += isDamaged ? 0 : 1;
                 isDamaged = true;
             }
+
+            _isRowDamaged[row] |= tiles.Width > 0;
         }
     }
 
