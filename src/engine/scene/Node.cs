@@ -57,6 +57,7 @@ public class Node : SceneObject, IEnumerable<Node>
         get;
         set
         {
+            LayoutVersion += field != value ? 1 : 0;
             field = value;
             RefreshLive();
         }
@@ -130,14 +131,58 @@ public class Node : SceneObject, IEnumerable<Node>
     /// <summary>Degrees, anticlockwise.</summary>
     public float Rotation { get; set; }
 
-    public Vector2 Pivot { get; set; } = Anchor.Center;
+    public Vector2 Pivot
+    {
+        get;
+        set
+        {
+            if (field != value)
+            {
+                field = value;
+                LayoutVersion++;
+            }
+        }
+    } = Anchor.Center;
 
-    public Vector2 AnchorMin { get; set; } = Anchor.Center;
+    public Vector2 AnchorMin
+    {
+        get;
+        set
+        {
+            if (field != value)
+            {
+                field = value;
+                LayoutVersion++;
+            }
+        }
+    } = Anchor.Center;
 
-    public Vector2 AnchorMax { get; set; } = Anchor.Center;
+    public Vector2 AnchorMax
+    {
+        get;
+        set
+        {
+            if (field != value)
+            {
+                field = value;
+                LayoutVersion++;
+            }
+        }
+    } = Anchor.Center;
 
     /// <summary>What the node adds to the span between its anchors: its whole size, unless it is stretched.</summary>
-    public Vector2 SizeDelta { get; set; }
+    public Vector2 SizeDelta
+    {
+        get;
+        set
+        {
+            if (field != value)
+            {
+                field = value;
+                LayoutVersion++;
+            }
+        }
+    }
 
     public Vector2 Size
     {
@@ -181,6 +226,7 @@ public class Node : SceneObject, IEnumerable<Node>
         {
             if (Parent?._children is { } siblings)
             {
+                LayoutVersion++;
                 siblings.Remove(this);
                 siblings.Insert(Math.Clamp(value, 0, siblings.Count), this);
             }
@@ -194,9 +240,27 @@ public class Node : SceneObject, IEnumerable<Node>
     public bool IgnoresInput { get; set; }
 
     /// <summary>Keeps a row, column or grid from placing this child.</summary>
-    public bool IgnoresLayout { get; set; }
+    public bool IgnoresLayout
+    {
+        get;
+        set
+        {
+            if (field != value)
+            {
+                field = value;
+                LayoutVersion++;
+            }
+        }
+    }
 
     internal List<Node> ChildList => _children;
+
+    /// <summary>
+    /// Counts the changes that can move or resize what a row, column or grid lays out: a node's size, anchors, pivot, switch
+    /// or place in the tree, a label's text or style, a group's settings. A group that has laid out in this frame, with
+    /// nothing changed since, answers at once when a group around it asks for its size.
+    /// </summary>
+    internal static int LayoutVersion { get; set; }
 
     /// <summary>
     /// How many of the children are live. A branch whose children are all switched off, such as a pool's idle nodes, is then
@@ -230,6 +294,7 @@ public class Node : SceneObject, IEnumerable<Node>
         }
 
         var (position, scale, rotation) = keepWorld ? (WorldPosition, WorldScale, WorldRotation) : default;
+        LayoutVersion++;
         Parent?.Drop(this);
         Parent = parent;
         if (parent is not null)
@@ -392,6 +457,7 @@ public class Node : SceneObject, IEnumerable<Node>
             {
                 _children.RemoveAt(i);
                 LiveChildCount -= child.IsLive ? 1 : 0;
+                LayoutVersion++;
                 return;
             }
         }
