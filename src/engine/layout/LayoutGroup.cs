@@ -17,8 +17,7 @@ public abstract class LayoutGroup : Node
     private int _arrangedFor;
     private int _refreshedIn = -1;
     private Rect _refreshedAt;
-    private int _laidInFrame = -1;
-    private int _laidAtVersion;
+    private int _laidAtVersion = -1;
 
     public Insets Padding
     {
@@ -96,9 +95,9 @@ public abstract class LayoutGroup : Node
 
         _pass += _depth == 0 ? 1 : 0;
 
-        // The groups inside another lay out in their own late updates and again for each group around them that asks for
-        // their sizes. Laid out in this frame, with nothing changed since, a group stands as it is.
-        if (force || _laidInFrame != Time.Frame || _laidAtVersion != LayoutVersion || _refreshedAt != Rect)
+        // A group lays out in its own late update, and again for each group around it that asks for its size. With nothing
+        // changed since it last laid out, anywhere, it stands as it is: a screen at rest lays out nothing.
+        if (force || _laidAtVersion != LayoutVersion || _refreshedAt != Rect)
         {
             _depth++;
             try
@@ -110,7 +109,7 @@ public abstract class LayoutGroup : Node
                 _depth--;
             }
 
-            (_laidInFrame, _laidAtVersion) = (Time.Frame, LayoutVersion);
+            _laidAtVersion = LayoutVersion;
         }
 
         (_refreshedIn, _refreshedAt) = (_pass, Rect);

@@ -257,8 +257,8 @@ public class Node : SceneObject, IEnumerable<Node>
 
     /// <summary>
     /// Counts the changes that can move or resize what a row, column or grid lays out: a node's size, anchors, pivot, switch
-    /// or place in the tree, a label's text or style, a group's settings. A group that has laid out in this frame, with
-    /// nothing changed since, answers at once when a group around it asks for its size.
+    /// or place in the tree, a label's text or style, a group's settings. A group that has laid out with nothing changed
+    /// since stands as it is, and answers at once when a group around it asks for its size.
     /// </summary>
     internal static int LayoutVersion { get; set; }
 

@@ -76,8 +76,9 @@ public sealed class SpaceTests : EngineTest
         var placed = leaves.Select(leaf => leaf.WorldPosition).ToList();
         leaves.ForEach(leaf => leaf.Asked = 0);
 
-        // In the frame that laid them out, with nothing changed since, the groups answer at once.
+        // With nothing changed since they laid out, the groups answer at once, and a frame lays out nothing.
         var size = outer.PreferredSize;
+        host.Step();
         Assert.All(leaves, leaf => Assert.Equal(0, leaf.Asked));
 
         // Laid out again, the outer group asks each leaf a few times, not once for every path down to it.
@@ -95,7 +96,7 @@ public sealed class SpaceTests : EngineTest
     }
 
     [Fact]
-    public void A_group_laid_out_in_this_frame_still_grows_at_once_with_a_change_made_since()
+    public void A_group_that_has_laid_out_still_grows_at_once_with_a_change_made_since()
     {
         using var host = new HeadlessHost();
         var label = new Label("ab", new TextStyle(36, Rgba.Black));
