@@ -1,4 +1,5 @@
 using Kelbrine.Config;
+using Kelbrine.Services;
 
 namespace Kelbrine.UI.Tests;
 
@@ -233,6 +234,27 @@ public sealed class WidgetTests : UiTest
         Settle();
         Assert.Equal(width, tooltip.Find<Box>()!.Size.X);
         Assert.Equal(Math.Min(4, rewards) * 82, tooltip.Find<Grid>()!.PreferredSize.X);
+    }
+
+    [Fact]
+    public void The_tooltips_pools_keep_at_most_100_idle_bubbles_and_rewards()
+    {
+        var tooltip = Get<TooltipManager>().CreateTooltip(Ui.Container, Ui.Container.ToWorld(Vector2.Zero));
+        tooltip.SetRewards([new ResourceData(ResourceType.Star, 3)]);
+        tooltip.Dispose();
+        Settle();
+
+        var pools = PoolManager.Instance;
+        foreach (var key in (PoolKey[])[PoolKey.Tooltip, PoolKey.TooltipReward])
+        {
+            var given = Enumerable.Range(0, 150).Select(_ => pools.GetGameObject(key)).ToList();
+            given.ForEach(node => pools.ReleaseObject(key, node));
+            var again = Enumerable.Range(0, 150).Select(_ => pools.GetGameObject(key)).ToList();
+            Assert.Equal(TooltipManager.MaximumPoolCapacity, again.Intersect(given).Count());
+            again.ForEach(node => pools.ReleaseObject(key, node));
+        }
+
+        Assert.Equal(100, TooltipManager.MaximumPoolCapacity);
     }
 
     [Fact]

@@ -29,6 +29,10 @@ internal sealed class SocialCircle : IDisposable
     private readonly ITimer _timer;
     private readonly Lock _gate = new();
 
+    // Held while the timer's wake runs: stopping waits for a wake under way, so that none writes to a closed database.
+    private readonly Lock _waking = new();
+    private bool _isStopped;
+
     public SocialCircle(
         Database database, FriendsStore friends, Population population, Func<int, string?> socialIdOf,
         SessionRegistry sessions, TimeProvider clock, Action<string> log)
@@ -40,7 +44,14 @@ internal sealed class SocialCircle : IDisposable
 
     private DateTimeOffset Now => _clock.GetUtcNow();
 
-    public void Dispose() => _timer.Dispose();
+    public void Dispose()
+    {
+        _timer.Dispose();
+        lock (_waking)
+        {
+            _isStopped = true;
+        }
+    }
 
     /// <summary>When the target of a request answers it: a person at once, a simulated player perhaps never.</summary>
     public DateTimeOffset AnswerTimeFor(string fromId, string toId)
@@ -129,8 +140,19 @@ internal sealed class SocialCircle : IDisposable
 
     private void Wake()
     {
+        // A wake that finds another under way leaves the catching up to that one.
+        if (!_waking.TryEnter())
+        {
+            return;
+        }
+
         try
         {
+            if (_isStopped)
+            {
+                return;
+            }
+
             if (_sessions.AnyoneConnected)
             {
                 CatchUp();
@@ -139,6 +161,10 @@ internal sealed class SocialCircle : IDisposable
         catch (Exception failure)
         {
             _log($"The simulated friends failed to answer: {failure}");
+        }
+        finally
+        {
+            _waking.Exit();
         }
     }
 }

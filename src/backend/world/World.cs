@@ -29,6 +29,10 @@ internal sealed class World : IDisposable
     private readonly ITimer _timer;
     private readonly Lock _gate = new();
 
+    // Held while the timer's wake runs: stopping waits for a wake under way, so that none writes to a closed database.
+    private readonly Lock _waking = new();
+    private bool _isStopped;
+
     public World(
         Database database, ClanStore clans, TeamEvents events, SessionRegistry sessions, InboxStore inbox, TimeProvider clock,
         Action<string> log)
@@ -51,7 +55,14 @@ internal sealed class World : IDisposable
 
     private DateTimeOffset Now => _clock.GetUtcNow();
 
-    public void Dispose() => _timer.Dispose();
+    public void Dispose()
+    {
+        _timer.Dispose();
+        lock (_waking)
+        {
+            _isStopped = true;
+        }
+    }
 
     /// <summary>Brings the team up to the clock: its members' own doings, then the answers that are due.</summary>
     public void CatchUp(string teamId)
@@ -218,9 +229,15 @@ internal sealed class World : IDisposable
 
     private void Wake()
     {
+        // A wake that finds another under way leaves the catching up to that one.
+        if (!_waking.TryEnter())
+        {
+            return;
+        }
+
         try
         {
-            if (!_sessions.AnyoneConnected)
+            if (_isStopped || !_sessions.AnyoneConnected)
             {
                 return;
             }
@@ -235,6 +252,10 @@ internal sealed class World : IDisposable
         catch (Exception error) when (error is not OutOfMemoryException)
         {
             _log($"The world failed to move on: {error}");
+        }
+        finally
+        {
+            _waking.Exit();
         }
     }
 

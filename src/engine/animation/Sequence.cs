@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Kelbrine.Engine;
 
 /// <summary>
@@ -31,20 +33,26 @@ public sealed class Sequence : Tween
     /// <summary>Starts together with what was appended last.</summary>
     public Sequence Join(Tween tween) => Insert(_lastAppendTime, tween);
 
-    public Sequence Insert(float time, Tween tween) => Place(new Entry(time, Adopt(tween), null));
+    public Sequence Insert(float time, Tween tween) => Place(new Entry(time, Adopt(tween), null, null, null));
 
-    public Sequence Insert(float time, Action callback) => Place(new Entry(time, null, callback));
+    public Sequence Insert(float time, Action callback) => Place(new Entry(time, null, callback, null, null));
 
-    /// <summary>Calls back with the argument, without a closure of its own for each call.</summary>
-    public Sequence Insert<T>(float time, Action<T> callback, T argument) => Place(new CallEntry<T>(time, callback, argument));
+    /// <summary>Calls back with the argument, without a closure or an entry object of its own for each call.</summary>
+    public Sequence Insert<T>(float time, Action<T> callback, T argument) =>
+        Place(new Entry(time, null, callback, argument, Caller<T>.Call));
 
-    public Sequence Prepend(Tween tween) => PrependInterval(tween.TotalDuration).Place(new Entry(0, Adopt(tween), null), first: true);
+    public Sequence Prepend(Tween tween) =>
+        PrependInterval(tween.TotalDuration).Place(new Entry(0, Adopt(tween), null, null, null), first: true);
 
-    public Sequence Prepend(Action callback) => Place(new Entry(0, null, callback), first: true);
+    public Sequence Prepend(Action callback) => Place(new Entry(0, null, callback, null, null), first: true);
 
     public Sequence PrependInterval(float seconds)
     {
-        _entries.ForEach(entry => entry.Start += seconds);
+        foreach (ref var entry in CollectionsMarshal.AsSpan(_entries))
+        {
+            entry.Start += seconds;
+        }
+
         _lastAppendTime += seconds;
         Duration += seconds;
         return this;
@@ -57,7 +65,8 @@ public sealed class Sequence : Tween
         _time = time;
         for (var i = 0; i < _entries.Count && IsActive; i++)
         {
-            var entry = _entries[isBackwards ? _entries.Count - 1 - i : i];
+            var index = isBackwards ? _entries.Count - 1 - i : i;
+            var entry = _entries[index];
             var isReached = time >= entry.Start - Slack;
             if (isReached || entry.WasReached)
             {
@@ -65,7 +74,7 @@ public sealed class Sequence : Tween
             }
 
             var isNew = isReached && !entry.WasReached;
-            entry.WasReached = isReached;
+            CollectionsMarshal.AsSpan(_entries)[index].WasReached = isReached;
             if (isNew)
             {
                 entry.Call();
@@ -78,7 +87,7 @@ public sealed class Sequence : Tween
         _time = 0;
         for (var i = _entries.Count - 1; i >= 0; i--)
         {
-            _entries[i].WasReached = false;
+            CollectionsMarshal.AsSpan(_entries)[i].WasReached = false;
             _entries[i].Tween?.Rewind();
         }
     }
@@ -104,19 +113,32 @@ public sealed class Sequence : Tween
         return this;
     }
 
-    private class Entry(float start, Tween? tween, Action? callback)
+    /// <summary>A tween, a callback, or a callback with its argument, which the invoker hands to it.</summary>
+    private struct Entry(float start, Tween? tween, Delegate? callback, object? argument, Action<Delegate, object?>? invoke)
     {
-        public float Start { get; set; } = start;
+        public float Start = start;
+        public bool WasReached;
+        public readonly Tween? Tween = tween;
+        private readonly Delegate? _callback = callback;
+        private readonly object? _argument = argument;
+        private readonly Action<Delegate, object?>? _invoke = invoke;
 
-        public Tween? Tween => tween;
-
-        public bool WasReached { get; set; }
-
-        public virtual void Call() => Log.Guard(callback);
+        public readonly void Call()
+        {
+            if (_invoke is not null)
+            {
+                _invoke(_callback!, _argument);
+            }
+            else if (_callback is Action callback)
+            {
+                Log.Guard(callback);
+            }
+        }
     }
 
-    private sealed class CallEntry<T>(float start, Action<T> callback, T argument) : Entry(start, null, null)
+    /// <summary>Calls a callback that takes an argument of its own type, one delegate for each type.</summary>
+    private static class Caller<T>
     {
-        public override void Call() => Log.Guard(callback, argument);
+        public static readonly Action<Delegate, object?> Call = (callback, argument) => Log.Guard((Action<T>)callback, (T)argument!);
     }
 }

@@ -50,8 +50,6 @@ public abstract class Tween
 
     internal Action? Updated { get; set; }
 
-    internal Action? LoopEnded { get; set; }
-
     internal Action? Completed { get; set; }
 
     internal Action? Killed { get; set; }
@@ -163,7 +161,6 @@ public abstract class Tween
         Log.Guard(Updated);
         if (isOver && IsActive)
         {
-            Log.Guard(LoopEnded);
             Log.Guard(Completed);
             if (!IsNested)
             {
@@ -195,7 +192,6 @@ public abstract class Tween
         for (; _loop < loop && IsActive; _loop++)
         {
             Apply(Directed(Duration));
-            Log.Guard(LoopEnded);
             if (!_isYoyo)
             {
                 Restart();

@@ -66,8 +66,6 @@ public static class Tweens
 
         public T OnUpdate(Action callback) => tween.Set(t => t.Updated += callback);
 
-        public T OnLoop(Action callback) => tween.Set(t => t.LoopEnded += callback);
-
         public T OnComplete(Action callback) => tween.Set(t => t.Completed += callback);
 
         /// <summary>Runs at the end however it comes, after <c>OnComplete</c>.</summary>

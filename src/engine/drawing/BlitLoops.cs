@@ -14,6 +14,12 @@ internal static unsafe class BlitLoops
     /// <summary>A round picture is looked up by distance from its middle in steps of this share of a window pixel.</summary>
     public const int StepsPerPixel = 4;
 
+    /// <summary>
+    /// Whether a picture moved by a fraction of a pixel reads its rows side by side rather than by gathering; only a test
+    /// that holds the two to the same pixels turns it off.
+    /// </summary>
+    internal static bool ReadsSideBySide { get; set; } = true;
+
     /// <summary>Does the part of a job that lies from row <paramref name="top"/> up to <paramref name="bottom"/>.</summary>
     /// <param name="rings">The frame's colours of round pictures.</param>
     public static void Run(in BlitTarget target, in BlitJob job, in Shading shading, uint* rings, int top, int bottom)
@@ -165,7 +171,14 @@ internal static unsafe class BlitLoops
                 continue;
             }
 
-            for (var x = 0; x < count; x += Lanes)
+            // Whole runs of lanes are read with plain loads, which cost a masked one's fraction; only the row's end is masked.
+            var x = 0;
+            for (; x + Lanes <= count; x += Lanes)
+            {
+                Lay(Vector256.Load(source + x), to + x, Vector256<uint>.AllBitsSet, shading);
+            }
+
+            if (x < count)
             {
                 var live = FirstLanes(count - x);
                 Lay(Avx2.MaskLoad(source + x, live), to + x, live, shading);
@@ -190,6 +203,9 @@ internal static unsafe class BlitLoops
         // Each row asks where the content starts and ends along it; dividing once here keeps that cheap for small pictures.
         var (perStepU, perStepV) = (PerStep(stepU.ToScalar()), PerStep(stepV.ToScalar()));
         var (stepsU, stepsV) = (stepU * Lanes, stepV * Lanes);
+
+        // A picture that is only moved by parts of a pixel reads each row's pixels side by side.
+        var isStraight = ReadsSideBySide && stepU.ToScalar() == 1 << 16 && stepV.ToScalar() == 0;
 
         // Smoothing reads the pixels up to one and a half beyond a place, in both directions.
         var (middle, radius) = (new Vector2(job.Width, job.Height) / 2, job.Radius + (isSmooth ? 2.5f : 0.5f));
@@ -223,15 +239,36 @@ internal static unsafe class BlitLoops
                 }
 
                 var (atU, atV) = isSmooth ? (Vector256.Max(u - half, default), Vector256.Max(v - half, default)) : (u, v);
-                var (column, line) = (atU >> 16 & live.AsInt32(), (atV >> 16 & live.AsInt32()) * width);
-                var color = Gather(source, line + column);
-                if (isSmooth)
+                Vector256<uint> color;
+                var firstAt = u.ToScalar() - (isSmooth ? half.ToScalar() : 0);
+                if (isStraight && firstAt >= 0 && ((firstAt + ((Lanes - 1) << 16)) >> 16) + (isSmooth ? 1 : 0) <= lastColumn.ToScalar())
                 {
-                    var (nextColumn, nextLine) = (Vector256.Min(column + Vector256<int>.One, lastColumn), Vector256.Min(line + width, lastLine));
-                    color = Mix(
-                        Mix(color, Gather(source, line + nextColumn), atU >> 8),
-                        Mix(Gather(source, nextLine + column), Gather(source, nextLine + nextColumn), atU >> 8),
-                        atV >> 8);
+                    // The eight pixels and their neighbours lie side by side in one or two rows of the image, so plain loads
+                    // read what the gathers below would, at a fraction of their cost.
+                    var line = (atV.ToScalar() >> 16) * job.Width;
+                    var at = source + line + (firstAt >> 16);
+                    color = Vector256.Load(at);
+                    if (isSmooth)
+                    {
+                        var below = source + Math.Min(line + job.Width, lastLine.ToScalar()) + (firstAt >> 16);
+                        color = Mix(
+                            Mix(color, Vector256.Load(at + 1), atU >> 8),
+                            Mix(Vector256.Load(below), Vector256.Load(below + 1), atU >> 8),
+                            atV >> 8);
+                    }
+                }
+                else
+                {
+                    var (column, line) = (atU >> 16 & live.AsInt32(), (atV >> 16 & live.AsInt32()) * width);
+                    color = Gather(source, line + column);
+                    if (isSmooth)
+                    {
+                        var (nextColumn, nextLine) = (Vector256.Min(column + Vector256<int>.One, lastColumn), Vector256.Min(line + width, lastLine));
+                        color = Mix(
+                            Mix(color, Gather(source, line + nextColumn), atU >> 8),
+                            Mix(Gather(source, nextLine + column), Gather(source, nextLine + nextColumn), atU >> 8),
+                            atV >> 8);
+                    }
                 }
 
                 Lay(color & live, row + x, live, shading);

@@ -126,8 +126,6 @@ public sealed class QuorvanePlatform : IQuorvanePlatform
 
     public ILeaderboardsService? Leaderboards { get; internal set; }
 
-    internal IPurchases? StorePurchases { get; set; }
-
     internal static QuorvanePlatform? Instance { get; private set; }
 
     /// <summary>Lets another platform be built while the old one goes on working.</summary>
@@ -142,11 +140,13 @@ public sealed class QuorvanePlatform : IQuorvanePlatform
 
     public void Dispose()
     {
-        // Telemetry and the logger go too, or every restart of the game would leave one more flush loop behind.
+        // After the services that hold the device's resources, in their order, go those that would otherwise outlive a
+        // restart of the game: the configuration's pending fetches, the purchases' and the store's handlers on the device's
+        // billing, and the flush loops of telemetry and the logger, one more of each at every restart.
         object?[] services =
         [
-            Analytics, NotificationCenter, RemoteConfig, MetagameConnection, DeepLink, Configuration, Purchases, Store, StorePurchases,
-            Telemetry, Logger, ApplicationEvents,
+            Analytics, NotificationCenter, RemoteConfig, MetagameConnection, DeepLink, ApplicationEvents,
+            Configuration, Purchases, Store, Telemetry, Logger,
         ];
         foreach (var service in services.OfType<IDisposable>())
         {

@@ -13,6 +13,7 @@ using Quorvane.Platform.Services;
 using Quorvane.Platform.Store;
 using Quorvane.Platform.Storefront;
 using Quorvane.Platform.Storefront.Entities;
+using Quorvane.Platform.Utilities;
 using Quorvane.Platform.Wallets;
 
 namespace Quorvane.Platform;
@@ -293,27 +294,32 @@ public sealed class QuorvanePlatformBuilder
             }
             else
             {
-                core.Logger.LogWarning("WalletOptions was set but not all dependencies are initialized.");
+                Log.Warning("WalletOptions was set but not all dependencies are initialized.");
             }
         }
 
         if (_storeOptions is not null)
         {
+            if (_purchasesOptions is not null)
+            {
+                Log.Warning("PurchasesOptions will be ignored because StoreOptions are set.");
+            }
+
             if (platform.Analytics is not null)
             {
                 var binding = new PurchasesAndroidBinding(_native.Billing, core.Logger, core.Identification);
-                platform.StorePurchases = new Purchases(core.Identification, core.Logger, platform.Analytics, binding);
+                platform.Purchases = new Purchases(core.Identification, core.Logger, platform.Analytics, binding);
                 platform.Store = new Storefront.Store(core.Threading, core.Logger);
                 enabled.AddRange([PlatformService.Store, PlatformService.Purchases]);
             }
             else
             {
-                core.Logger.LogWarning("StoreOptions was set but not all dependencies are initialized.");
+                Log.Warning("StoreOptions was set but not all dependencies are initialized.");
             }
         }
 
-        // Without a store, purchases are not reported among the enabled services.
-        if (_purchasesOptions is not null && platform.Analytics is { } purchaseAnalytics)
+        // Without a store, purchases are not reported among the enabled services; with one, the store's own serve it.
+        else if (_purchasesOptions is not null && platform.Analytics is { } purchaseAnalytics)
         {
             var binding = new PurchasesAndroidBinding(_native.Billing, core.Logger, core.Identification);
             platform.Purchases = new Purchases(core.Identification, core.Logger, purchaseAnalytics, binding);
@@ -329,6 +335,23 @@ public sealed class QuorvanePlatformBuilder
             return;
         }
 
+        if (platform.Wallet is not null && _storeOptions is { } storeOptions)
+        {
+            if (storeOptions.Charger is not null)
+            {
+                core.Logger.LogWarning(
+                    "Wallet has been enabled, but your game provided a charger through StoreOptions.The charger provided "
+                    + "through store options will be used instead of the charger from Wallet.");
+            }
+
+            if (storeOptions.CurrencyConverter is not null)
+            {
+                core.Logger.LogWarning(
+                    "Wallet has been enabled, but your game provided a currency converter through StoreOptions.The currency "
+                    + "converter provided through store options will be used instead of the currency converter from Wallet.");
+            }
+        }
+
         var started = false;
         core.Account.OnAuthenticated += () =>
         {
@@ -340,9 +363,18 @@ public sealed class QuorvanePlatformBuilder
         };
         core.Account.OnFailedToAuthenticate += error =>
         {
-            if (!started && platform.Wallet is not null)
+            if (started)
+            {
+                return;
+            }
+
+            if (platform.Wallet is not null)
             {
                 _walletOptions?.Initialized?.Invoke(platform.Wallet, new WalletError(WalletErrorType.NotInitialized, error.Message));
+            }
+            else
+            {
+                _storeOptions?.StoreInitialized?.Invoke(platform.Store, new Error($"{error.Code}", error.Message));
             }
         };
         if (core.Account.AuthenticationStatus == AuthenticationStatus.Authenticated)
@@ -360,7 +392,7 @@ public sealed class QuorvanePlatformBuilder
             wallet.Initialize(_walletOptions!, analytics, core.Identification, core.Networking);
         }
 
-        if (platform.Store is not IStoreInternal store || platform.StorePurchases is not IPurchasesInternal purchases)
+        if (platform.Store is not IStoreInternal store || platform.Purchases is not IPurchasesInternal purchases)
         {
             return;
         }
@@ -368,32 +400,17 @@ public sealed class QuorvanePlatformBuilder
         var options = new StoreOptions(_storeOptions!);
         if (platform.Wallet is IWalletInternal adapters)
         {
-            if (options.Charger is null)
-            {
-                options.Charger = adapters.CurrencyCharger;
-            }
-            else
-            {
-                core.Logger.LogWarning("The store keeps the game's own charger rather than the wallet's.");
-            }
-
-            if (options.CurrencyConverter is null)
-            {
-                options.CurrencyConverter = adapters.CurrencyConverter;
-            }
-            else
-            {
-                core.Logger.LogWarning("The store keeps the game's own currency converter rather than the wallet's.");
-            }
+            options.Charger ??= adapters.CurrencyCharger;
+            options.CurrencyConverter ??= adapters.CurrencyConverter;
         }
 
         store.Initialize(options, purchases, analytics, core.Identification, core.Networking);
     }
 
-    // Purchases start at once: unlike a store, they do not wait for the sign-in.
+    // Purchases alone start at once: unlike a store, they do not wait for the sign-in. A store starts its own.
     private void InitializePurchases(QuorvanePlatform platform)
     {
-        if (platform.Purchases is IPurchasesInternal purchases && _purchasesOptions is { } options)
+        if (platform.Store is null && platform.Purchases is IPurchasesInternal purchases && _purchasesOptions is { } options)
         {
             purchases.Initialize(
                 options,

@@ -1,7 +1,6 @@
 using Kelbrine.Config;
 using Kelbrine.Data;
 using Kelbrine.Economy;
-using Kelbrine.Meta.ConsecutiveWins;
 using Kelbrine.Meta.Events.WinStreak;
 using Kelbrine.Playtest;
 using Kelbrine.UI;

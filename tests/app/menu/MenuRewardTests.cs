@@ -5,6 +5,7 @@ using Kelbrine.Meta.Challenges;
 using Kelbrine.Meta.Events.WinStreak;
 using Kelbrine.Meta.MainMenu;
 using Kelbrine.Meta.Shop;
+using Kelbrine.Meta.Twist;
 using Kelbrine.Playtest;
 using Kelbrine.Services;
 using Kelbrine.UI;
@@ -140,6 +141,29 @@ public sealed class MenuRewardTests
         Assert.Equal(0.2 * (shown - 1), heard[^1].Time - heard[0].Time, 0.03);
         var closingWait = (0.2 * (shown + 1)) + LevelRewardRun.EventSequenceAnimDuration;
         Assert.Equal(closingWait, Time.Now - (heard[0].Time - 0.2), 0.05);
+    }
+
+    [Fact]
+    public void The_twists_claimed_show_is_still_given_the_closing_wait()
+    {
+        using var rig = new MenuRig(
+            arriving =>
+            {
+                MenuRig.Win(arriving);
+                var twist = arriving.Driver.Get<SuperColorTwistManager>();
+                twist.ForceSetWins(SuperColorTwistManager.MaxWins);
+                (twist.IsPendingRewardAnim, twist.IsPendingClaimAnim) = (true, true);
+            },
+            level: 101);
+
+        rig.Driver.Play("until RewardClaimPopupView\nwait 1");
+        rig.Host.Tap(rig.Popups.DisplayedPopups[0].View.Find<TextButton>()!);
+        rig.Driver.Until(() => rig.Popups.DisplayedPopups.Count == 0, "the claim closed");
+        var claimed = Time.Now;
+        rig.Driver.Until(() => !rig.Menu.IsRewardSequencePlaying, "the last reward");
+
+        // No event shows, so the wait is the first event's delay and the time given to the last animation.
+        Assert.Equal(LevelRewardRun.DelayBetweenEventSequences + LevelRewardRun.EventSequenceAnimDuration, Time.Now - claimed, 0.1);
     }
 
     [Fact]

@@ -1,6 +1,6 @@
 using Kelbrine.Meta.Ads;
 using Kelbrine.Meta.Challenges;
-using Kelbrine.Meta.ConsecutiveWins;
+using Kelbrine.Meta.Events.WinStreak;
 using Kelbrine.Meta.Offers;
 using Kelbrine.Meta.Shop;
 using Newtonsoft.Json;

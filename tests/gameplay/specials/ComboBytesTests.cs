@@ -12,10 +12,11 @@ public sealed class ComboBytesTests
         Fire(Board);
         var bytes = Fire(Board);
 
-        // About 6.3 KB a cell, nearly all of it for the items that the combo destroys and the goals that they fly to. The
+        // About 6 KB a cell, nearly all of it for the items that the combo destroys and the goals that they fly to. The
         // waits of the destructions and of the rewards, the fall locks, the committed hits and the rings of the wave take
-        // their room when the level loads; when they allocated a cell again, it came to over 8 KB.
-        Assert.InRange(bytes / Cells, 1, 7_000);
+        // their room when the level loads; when they allocated a cell again, it came to over 8 KB, and with the hits, the
+        // locks, the cells and the calls of the blast's timeline made new for each combo, to 6.3 KB.
+        Assert.InRange(bytes / Cells, 1, 6_200);
     }
 
     [Fact]
@@ -42,9 +43,10 @@ public sealed class ComboBytesTests
             (item.IsGettingDestroyed, item.GameplayObjectComponent.CurrentHealth, item.MoveType, item.Cell == level.Board[item.Coordinate.X, item.Coordinate.Y])));
         Assert.Empty(level.FindLeaks());
 
-        // About 3.1 KB a cell, with the refill's items and containers taken from those that went; when each was made
-        // new, it came to 4.3 KB.
-        Assert.InRange(secondBytes / Cells, 1, 3_700);
+        // About 2.8 KB a cell, with the refill's items and containers taken from those that went, and the hits, locks and
+        // cells in room that the first combo made; when each item was made new, it came to 4.3 KB, and with that room made
+        // again, to 3.1 KB.
+        Assert.InRange(secondBytes / Cells, 1, 2_950);
     }
 
     private static long Fire(string rows)

@@ -41,6 +41,25 @@ public sealed class BuilderTests : PlatformTest
         Assert.EndsWith(";TrackingTransparency;Analytics", enabled);
     }
 
+    [Fact]
+    public void StoreOptionsTakeThePlaceOfPurchasesOptionsAndAStoreThatCannotSignInHearsWhy()
+    {
+        using var run = Start(NoServer);
+        var heard = new TaskCompletionSource<Utilities.Error?>();
+        var store = new Storefront.Entities.StoreOptions { StoreInitialized = (_, error) => heard.TrySetResult(error) };
+        var platform = run.Build(builder => builder.WithPurchases(new PurchasesOptions([], initialized: null, timeout: 8)).WithStore(store));
+
+        Assert.True(run.HasLogged("PurchasesOptions will be ignored because StoreOptions are set."));
+        Assert.NotNull(platform.Purchases);
+        Assert.False(run.HasLogged("Purchases initialization"));
+        var enabled = Assert.Single(run.Events("PlatformSDKInitialized")).Attributes["enabled_services"];
+        Assert.EndsWith(";TrackingTransparency;Analytics;Store;Purchases", enabled);
+
+        var error = run.Host.Run(heard.Task);
+        Assert.NotNull(error);
+        Assert.Matches("^-?[0-9]+$", error.Code);
+    }
+
     [Theory]
     [InlineData("an-ad-id", TrackingTransparencyStatus.Granted)]
     [InlineData(" ", TrackingTransparencyStatus.Denied)]

@@ -1,4 +1,4 @@
-using Kelbrine.Meta.Events;
+using Kelbrine.Meta.MainMenu;
 
 namespace Kelbrine.Playtest;
 

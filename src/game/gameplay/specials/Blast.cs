@@ -1,3 +1,5 @@
+using Kelbrine.Foundation;
+
 namespace Kelbrine.Gameplay;
 
 /// <summary>The hits that one effect has committed, and the fall locks that keep their cells still until they land.</summary>
@@ -6,20 +8,23 @@ public sealed class Blast(GameSession session, string key)
     private readonly IDamagingSystem _damagingSystem = session.RequireSystem<IDamagingSystem>();
     private readonly FallHold _frontLocks = new(session.RequireSystem<IFallSystem>(), key);
     private readonly Dictionary<int, ICell> _frontByColumn = [];
-    private readonly List<Damage> _pending = [];
+
+    // Taken from the scratch lists when first needed and given back on release, so that a blast over the whole board
+    // finds the room its hits need already made by the last one.
+    private List<Damage>? _pending;
 
     public FallHold Locks { get; } = new(session.RequireSystem<IFallSystem>(), key);
 
     /// <summary>Makes room at once for the hits and the closed cells of an effect that covers many cells.</summary>
     public void Reserve(int hits, int closedCells)
     {
-        _pending.EnsureCapacity(hits);
+        Pending.EnsureCapacity(hits);
         Locks.Reserve(2 * closedCells);
     }
 
     public void Commit(Damage damage)
     {
-        _pending.Add(damage);
+        Pending.Add(damage);
         _damagingSystem.CommitDamage(damage);
     }
 
@@ -49,7 +54,7 @@ public sealed class Blast(GameSession session, string key)
             HoldFront(cell);
         }
 
-        for (var i = 0; i < _pending.Count; i++)
+        for (var i = 0; _pending is not null && i < _pending.Count; i++)
         {
             var damage = _pending[i];
             if (damage.Cell == cell)
@@ -65,5 +70,12 @@ public sealed class Blast(GameSession session, string key)
         _frontLocks.Release();
         _frontByColumn.Clear();
         Locks.Release();
+        if (_pending is { Count: 0 } pending)
+        {
+            _pending = null;
+            ListPool<Damage>.Release(pending);
+        }
     }
+
+    private List<Damage> Pending => _pending ??= ListPool<Damage>.Get();
 }

@@ -27,6 +27,13 @@ public static class BlastShapes
     {
         var (columns, rows) = (Math.Min(right, board.Width - 1) - Math.Max(left, 0) + 1, Math.Min(top, board.Height - 1) - Math.Max(bottom, 0) + 1);
         var cells = new List<ICell>(Math.Max(0, columns) * Math.Max(0, rows));
+        board.Block(left, right, bottom, top, cells);
+        return cells;
+    }
+
+    /// <summary>Adds the board's cells within the bounds to <paramref name="cells"/>, column by column and bottom up.</summary>
+    public static void Block(this IGameBoard board, int left, int right, int bottom, int top, List<ICell> cells)
+    {
         for (var x = Math.Max(left, 0); x <= Math.Min(right, board.Width - 1); x++)
         {
             for (var y = Math.Max(bottom, 0); y <= Math.Min(top, board.Height - 1); y++)
@@ -34,8 +41,6 @@ public static class BlastShapes
                 cells.Add(board[x, y]);
             }
         }
-
-        return cells;
     }
 
     /// <summary>A row, with <paramref name="reach"/> more rows on either side.</summary>

@@ -2,7 +2,6 @@ using System.Globalization;
 using Kelbrine.Audio;
 using Kelbrine.Economy;
 using Kelbrine.Gameplay;
-using Kelbrine.Meta.Events;
 using Kelbrine.Meta.LevelFlow;
 using Kelbrine.Meta.MainMenu;
 using Kelbrine.UI;

@@ -1,5 +1,4 @@
 using Autofac;
-using Kelbrine.Config;
 using Kelbrine.Economy;
 using Kelbrine.Foundation;
 using Kelbrine.Gameplay;
@@ -25,7 +24,6 @@ public sealed class ConsecutiveWinsModule : FeatureModule
         builder.RegisterPopup<ConsecutiveWinRewardsInfoPopup>();
         builder.RegisterType<ConsecutiveWinStake>().As<ILevelStake>().SingleInstance();
         builder.RegisterCommonAttribute<ConsecutiveWinRewardManager>(ConsecutiveWinCount, wins => wins.GetConsecutiveWinCount());
-        builder.RegisterConfig(ConsecutiveWinStreakConfig.Registration);
     }
 }
 

@@ -12,6 +12,9 @@ internal interface IFriendsHost
 {
     CancellationToken Lifetime { get; }
 
+    /// <summary>Makes the builders of the rows of friends, requests and suggestions.</summary>
+    LeaderboardPlayerDataBuilderProvider BuilderProvider { get; }
+
     bool IsReady();
 
     void Save();
@@ -41,6 +44,9 @@ public sealed class FriendLists(PlatformManager platformManager, ConnectionManag
     internal HashSet<string> Outgoing { get; set; } = [];
 
     internal FriendsStorage Storage { get; set; } = new();
+
+    /// <summary>The last request about each player that is still on its way to the service, by the player's id.</summary>
+    internal Dictionary<string, Task> RequestsInFlight { get; } = [];
 
     /// <summary>The platform's friends service; there is none without a valid deep-link set-up.</summary>
     internal static IFriendsService? FriendsService => PlatformManager.PlatformSDK.Friends;

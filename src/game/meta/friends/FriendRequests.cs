@@ -1,6 +1,5 @@
 using Core.Services.Friends;
 using Kelbrine.Foundation;
-using Kelbrine.Meta.Leaderboards;
 using Kelbrine.Protocol;
 using Kelbrine.Server;
 using Quorvane.Platform;
@@ -16,15 +15,12 @@ namespace Kelbrine.Meta.Friends;
 public sealed class FriendRequests(
     FriendLists lists,
     PlayerProfileManager playerProfileManager,
-    LeaderboardPlayerDataBuilderProvider builderProvider,
     ConnectionManager connectionManager)
 {
     // Ids are the platform's account ids: a plain text of letters, digits and dashes.
     private const int LongestId = 128;
 
     private static readonly IKelbrineLogger Logger = KelbrineLogger.GetLogger("FriendsManager");
-
-    private readonly Dictionary<string, Task> _requestsInFlight = [];
 
     public void AcceptFriendRequest(string friendId)
     {
@@ -182,7 +178,7 @@ public sealed class FriendRequests(
 
         return CheckSearchedIdRelationship(profile.AccountID ?? searchId) is not FriendsSearchResultType.None and var found
             ? new(found)
-            : new(FriendsSearchResultType.Found, FriendLists.BuildPlayerDataFromProfile(profile, builderProvider.CreateBuilder()));
+            : new(FriendsSearchResultType.Found, FriendLists.BuildPlayerDataFromProfile(profile, lists.Host.BuilderProvider.CreateBuilder()));
     }
 
     private Task AcceptFriendRequestTask(string friendId, bool reloadOnSuccess, Action? undo) => Background(
@@ -222,9 +218,9 @@ public sealed class FriendRequests(
         Action? onConflict = null)
     {
         // Requests about one player go out in the order in which they were made, so that a cancel never overtakes its send.
-        var previous = _requestsInFlight.GetValueOrDefault(friendId) ?? Task.CompletedTask;
+        var previous = lists.RequestsInFlight.GetValueOrDefault(friendId) ?? Task.CompletedTask;
         var turn = new TaskCompletionSource();
-        _requestsInFlight[friendId] = turn.Task;
+        lists.RequestsInFlight[friendId] = turn.Task;
         return Send();
 
         async Task Send()
@@ -237,9 +233,9 @@ public sealed class FriendRequests(
             finally
             {
                 turn.TrySetResult();
-                if (_requestsInFlight.GetValueOrDefault(friendId) == turn.Task)
+                if (lists.RequestsInFlight.GetValueOrDefault(friendId) == turn.Task)
                 {
-                    _requestsInFlight.Remove(friendId);
+                    lists.RequestsInFlight.Remove(friendId);
                 }
             }
         }

@@ -32,6 +32,7 @@ public sealed class FriendsManager : OnlineManager, IFriendsHost
     private readonly IGlobalBoard? _globalBoardManager;
     private readonly PlayerProfileManager _playerProfileManager;
     private readonly TeamsManager _teamsManager;
+    private readonly LeaderboardPlayerDataBuilderProvider _builderProvider;
     private readonly FriendLists _lists;
     private readonly FriendsRefresh _refresh;
     private readonly FriendRequests _requests;
@@ -42,16 +43,18 @@ public sealed class FriendsManager : OnlineManager, IFriendsHost
         PlatformManager platformManager,
         FacebookManager facebookManager,
         IFeatureFlagsManager featureFlagsManager,
+        IGlobalBoard? globalBoardManager,
         PlayerProfileManager playerProfileManager,
         TeamsManager teamsManager,
         ConnectionManager connectionManager,
         IDateTimeProvider dateTimeProvider,
+        LeaderboardPlayerDataBuilderProvider builderProvider,
         FriendLists lists,
         FriendsRefresh refresh,
         FriendRequests requests,
-        FriendInvites invites,
-        IGlobalBoard? globalBoardManager = null) : base(connectionManager, dateTimeProvider)
+        FriendInvites invites) : base(connectionManager, dateTimeProvider)
     {
+        _builderProvider = builderProvider;
         (_dataManager, _platformManager, _facebookManager, _featureFlagsManager) =
             (dataManager, platformManager, facebookManager, featureFlagsManager);
         (_playerProfileManager, _teamsManager, _globalBoardManager) = (playerProfileManager, teamsManager, globalBoardManager);
@@ -72,6 +75,8 @@ public sealed class FriendsManager : OnlineManager, IFriendsHost
     public int OutgoingRequestsCount => _lists.Outgoing.Count;
 
     CancellationToken IFriendsHost.Lifetime => DisposeToken;
+
+    LeaderboardPlayerDataBuilderProvider IFriendsHost.BuilderProvider => _builderProvider;
 
     private FriendsStorage Storage => _lists.Storage;
 

@@ -18,8 +18,7 @@ public sealed class FriendsRefresh(
     FriendLists lists,
     FacebookManager facebookManager,
     PlayerProfileManager playerProfileManager,
-    TeamsManager teamsManager,
-    LeaderboardPlayerDataBuilderProvider builderProvider)
+    TeamsManager teamsManager)
 {
     // A broken cursor must not keep a refresh asking for ever.
     private const int MostPages = 100;
@@ -53,6 +52,9 @@ public sealed class FriendsRefresh(
         IsUpdating = true;
         try
         {
+            // The answer replaces the lists whole, so a request still on its way, whose change the server would not show
+            // yet, goes first: a friend just accepted stays a friend.
+            await Task.WhenAll([.. lists.RequestsInFlight.Values]).WaitAsync(token);
             if (!await lists.CheckConnectivity(token))
             {
                 return;
@@ -74,7 +76,7 @@ public sealed class FriendsRefresh(
             var ids = new HashSet<string>(friends);
             ids.UnionWith(suggested.Keys);
             ids.UnionWith(incoming.Keys);
-            var builder = builderProvider.CreateBuilder();
+            var builder = lists.Host.BuilderProvider.CreateBuilder();
             List<SerializablePlayerData> board;
             if (ids.Count > 0)
             {
@@ -132,7 +134,7 @@ public sealed class FriendsRefresh(
             var suggested = ids.ToDictionary(id => id, LeaderboardPlayerData? (_) => null);
             lists.Suggested = suggested;
             var profiles = await playerProfileManager.GetProfiles(ids, source.Token);
-            EnrichFriendsCollection(suggested, profiles, builderProvider.CreateBuilder());
+            EnrichFriendsCollection(suggested, profiles, lists.Host.BuilderProvider.CreateBuilder());
         }
         catch (Exception error) when (error is not OperationCanceledException)
         {

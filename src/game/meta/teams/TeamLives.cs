@@ -22,9 +22,7 @@ public sealed class TeamLives(
     InboxManager inboxManager,
     ScheduleManager schedulerManager,
     PlayerProfileManager playerProfileManager,
-    LifeManager lifeManager,
-    InventoryManager inventoryManager,
-    IBattlePassPremium? battlePassManager = null)
+    InventoryManager inventoryManager)
 {
     private const int HelpReward = 5;
 
@@ -191,13 +189,13 @@ public sealed class TeamLives(
     /// <summary>Turns a kept life into a life: the one of that id, or the oldest. False while lives are full.</summary>
     public bool UseLifeReply(string? assignedId)
     {
-        if (state.Storage?.IncomingLifeRequests is not { } kept || lifeManager.IsLifeFull)
+        if (state.Storage?.IncomingLifeRequests is not { } kept || state.Host.LifeManager.IsLifeFull)
         {
             return false;
         }
 
         var picked = assignedId is null ? kept.FirstOrDefault() : kept.FirstOrDefault(life => life.AssignedId == assignedId);
-        if (picked is null || !lifeManager.AddOneLife("use_life_reply"))
+        if (picked is null || !state.Host.LifeManager.AddOneLife("use_life_reply"))
         {
             return false;
         }
@@ -244,11 +242,11 @@ public sealed class TeamLives(
     {
         if (memberId is not null && memberId == state.MyMember.MemberID)
         {
-            return battlePassManager?.IsPremium == true;
+            return state.Host.BattlePassManager.IsPremium;
         }
 
         return roster.GetTeamMembersMetadata(teamId)?.GetValueOrDefault(memberId ?? "") is { } metadata
-            && battlePassManager?.IsDatePremium(metadata.PremiumEndDateTime) == true;
+            && state.Host.BattlePassManager.IsDatePremium(metadata.PremiumEndDateTime);
     }
 
     public bool SenderIsPremium(TeamUserMessageSimpleMessage message) => MemberIsPremium(message.TeamId, message.FromId);

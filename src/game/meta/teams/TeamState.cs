@@ -1,6 +1,7 @@
 using Core.Services.Events;
 using Google.Protobuf;
 using Kelbrine.Data;
+using Kelbrine.Economy;
 using Kelbrine.Server;
 using Kelbrine.Services;
 using Quorvane.Platform.Clans;
@@ -12,6 +13,12 @@ namespace Kelbrine.Meta.Teams;
 internal interface ITeamsHost : ISchedulerSubscriber
 {
     CancellationToken Lifetime { get; }
+
+    /// <summary>Where a kept life becomes a life.</summary>
+    LifeManager LifeManager { get; }
+
+    /// <summary>Whether the player and the team mates hold the premium pass, for the rows of the chat.</summary>
+    IBattlePassPremium BattlePassManager { get; }
 
     ChatHistory ChatHistory { get; }
 

@@ -54,6 +54,8 @@ public sealed class TeamsManager
     private readonly IConfigurationManager _configurationManager;
     private readonly ScheduleManager _schedulerManager;
     private readonly IFeatureFlagsManager _featureFlagsManager;
+    private readonly LifeManager _lifeManager;
+    private readonly IBattlePassPremium _battlePassManager;
     private readonly TeamParts _parts;
     private readonly DisposableBag _subscriptions = new();
     private bool _isAssetsPreloaded;
@@ -68,10 +70,12 @@ public sealed class TeamsManager
         ScheduleManager scheduleManager,
         IDateTimeProvider dateTimeProvider,
         PlayerProfileManager playerProfileManager,
+        LifeManager lifeManager,
         InventoryManager inventoryManager,
         IDataManager dataManager,
         LevelSceneManager levelSceneManager,
         IFeatureFlagsManager featureFlagsManager,
+        IBattlePassPremium battlePassManager,
         TeamParts parts)
         : base(connectionManager, dateTimeProvider)
     {
@@ -79,6 +83,7 @@ public sealed class TeamsManager
             (platformManager, configurationManager, inboxManager, scheduleManager);
         (_playerProfileManager, _inventoryManager, _dataManager) = (playerProfileManager, inventoryManager, dataManager);
         (_levelSceneManager, _featureFlagsManager, _parts) = (levelSceneManager, featureFlagsManager, parts);
+        (_lifeManager, _battlePassManager) = (lifeManager, battlePassManager);
         _chatHistory = new ChatHistory(Broker.Publish, Broker.Publish, this);
         parts.State.Attach(this);
         _subscriptions.Add(Broker.Subscribe<ChampionsLeagueStateChangedEvent>(OnChampionsLeagueStateChangedEvent));
@@ -124,6 +129,10 @@ public sealed class TeamsManager
     public IReadOnlyList<LifeRequestReply> KeptLives => _parts.Lives.KeptLives;
 
     CancellationToken ITeamsHost.Lifetime => DisposeToken;
+
+    LifeManager ITeamsHost.LifeManager => _lifeManager;
+
+    IBattlePassPremium ITeamsHost.BattlePassManager => _battlePassManager;
 
     private TeamState State => _parts.State;
 

@@ -46,11 +46,12 @@ public sealed class SuperColorTwistMenu(
             return;
         }
 
+        // The sequence gives the twist's show the events' closing wait, also when the claim below has been awaited.
         twist.IsPendingRewardAnim = false;
         var animation = _icon.PlayRewardAnimation(twist.GetCurrentWins(), token);
+        run.PlayAlongside(animation);
         if (!twist.IsPendingClaimAnim)
         {
-            run.PlayAlongside(animation);
             return;
         }
 

@@ -19,9 +19,6 @@ public static class Panels
     /// <summary>A sunken well.</summary>
     public static Panel Inset(float width = PopupFrame.ContentWidth, float height = 0) => new("ui/inset", width, height);
 
-    /// <summary>A sunken well for light text, on a dark screen.</summary>
-    public static Panel DarkInset(float width = PopupFrame.ContentWidth, float height = 0) => new("ui/inset-dark", width, height);
-
     /// <summary>A raised white card.</summary>
     public static Panel Card(float width = PopupFrame.ContentWidth, float height = 0) =>
         new("ui/card", width, height) { Padding = new Insets(24, 24, 24, 32) };

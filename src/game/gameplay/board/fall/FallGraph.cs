@@ -28,6 +28,9 @@ public sealed class FallGraph
             _nodes.Add(node);
             _nodeOfCell.Add(cell, node);
         }
+
+        // Each node goes in as a seed and once from each of the three above it at most, so the queue never has to grow.
+        _processQueue.EnsureCapacity(4 * _nodes.Count);
     }
 
     public bool TryGetNode(BoardCoordinate coordinate, [NotNullWhen(true)] out FallNode? node) =>

@@ -5,10 +5,12 @@ public abstract class GameplayObjectComponent : ComponentBase
 {
     protected static readonly IReadOnlyList<Vector2Int> SelfCoordinate = [new(0, 0)];
 
-    private HashSet<ulong>? _damagedBy;
+    // Made with the item, with room for the few sources that hit one item, so that the first hit in a combo makes no room.
+    private readonly HashSet<ulong> _damagedBy = new(3);
     private HashSet<ulong>? _lbDirectionDamagedBy;
     private HashSet<ulong>? _lbRocketDamagedBy;
-    private GoalCollectData? _goalUnit;
+    // Made with the item, as the unit of its goal that it reports is read at once and never kept.
+    private readonly GoalCollectData _goalUnit = new(default);
 
     public int TotalHealth { get; set; } = 1;
     public bool CanBeDestroyed { get; set; } = true;
@@ -33,7 +35,7 @@ public abstract class GameplayObjectComponent : ComponentBase
     public virtual bool MultiGridItem => false;
 
     /// <summary>The source ids of the accepted hits, by which a kind can count one action as one hit.</summary>
-    public HashSet<ulong> DamagedBy => _damagedBy ??= [];
+    public HashSet<ulong> DamagedBy => _damagedBy;
 
     public HashSet<ulong> LBDirectionDamagedBy => _lbDirectionDamagedBy ??= [];
     public HashSet<ulong> LBRocketDamagedBy => _lbRocketDamagedBy ??= [];
@@ -47,7 +49,7 @@ public abstract class GameplayObjectComponent : ComponentBase
     protected void ForgetHits()
     {
         (Active, IsGettingDestroyed) = (true, false);
-        _damagedBy?.Clear();
+        _damagedBy.Clear();
         _lbDirectionDamagedBy?.Clear();
         _lbRocketDamagedBy?.Clear();
     }
@@ -146,7 +148,6 @@ public abstract class GameplayObjectComponent : ComponentBase
     {
         var source = Item.View.CollectGoal();
         source?.Id = Item.GoalType;
-        _goalUnit ??= new GoalCollectData(Item.GoalType);
         (_goalUnit.Id, _goalUnit.TweenSourceData) = (Item.GoalType, source);
         return _goalUnit;
     }

@@ -97,7 +97,7 @@ public sealed class GoalSystem : SystemBase<IGoalSystem>, IGoalSystem, IHoldRepo
         }
 
         var tracker = group.CommitFinite();
-        _flyTweenSystem.FlyGoalToGoalUI(source, tracker.Target, tracker.SubmitFinite, CancellationToken.None);
+        _flyTweenSystem.FlyGoalToGoalUI(source, tracker.Target, tracker.FiniteSubmitter, CancellationToken.None);
         return tracker.Target;
     }
 

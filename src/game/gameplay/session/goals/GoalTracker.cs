@@ -51,6 +51,9 @@ public sealed class GoalTracker(
         AddPotential(1);
     }
 
+    /// <summary><see cref="SubmitFinite"/>, made once, for the flights that report their unit with it.</summary>
+    internal Action FiniteSubmitter => field ??= SubmitFinite;
+
     internal void SubmitFinite()
     {
         FiniteTransactionCount--;

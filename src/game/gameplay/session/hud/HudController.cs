@@ -1,4 +1,3 @@
-using System.Globalization;
 using Kelbrine.Audio;
 using Kelbrine.Config;
 using Kelbrine.Foundation;
@@ -151,7 +150,7 @@ public sealed class HudController : Node, IDisposable
     public void SetRemainingMoves(int moveCount)
     {
         var isLow = moveCount <= GameConfiguration.LAST_MOVES_WARNING_LIMIT && _session is not { State: GameState.Win };
-        RemainingMovesText.Text = Math.Max(0, moveCount).ToString(CultureInfo.InvariantCulture);
+        RemainingMovesText.Text = Numerals.Of(Math.Max(0, moveCount));
         RemainingMovesText.Style = RemainingMovesText.Style with { Color = isLow ? Palette.Red.Base : Palette.Ink.Base };
         RemainingMovesText.KillTweens(complete: true);
         RemainingMovesText.PunchScale(0.15f, 0.18f);

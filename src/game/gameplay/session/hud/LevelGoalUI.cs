@@ -1,4 +1,3 @@
-using System.Globalization;
 using Kelbrine.Audio;
 using Kelbrine.UI;
 
@@ -67,10 +66,10 @@ public sealed class LevelGoalUI : Node, IDisposable
 
     public void Refresh(IGoal goal, bool isProgress)
     {
-        RemainingText.Text = goal.GoalsLeft.ToString(CultureInfo.InvariantCulture);
+        RemainingText.Text = Numerals.Of(goal.GoalsLeft);
         _ring.Active = goal.Id.IsCountingSpawnedItem();
         _targetTag.Active = _ring.Active && !goal.IsCompleted;
-        TargetText.Text = Math.Max(0, goal.TotalCount - goal.CollectedCount).ToString(CultureInfo.InvariantCulture);
+        TargetText.Text = Numerals.Of(Math.Max(0, goal.TotalCount - goal.CollectedCount));
         _ringFill.Sweep = -360f * Maths.Clamp01(goal.TotalCount > 0 ? (float)goal.CollectedCount / goal.TotalCount : 0);
         if (isProgress && goal.IsCompleted && !Checkmark.Active)
         {

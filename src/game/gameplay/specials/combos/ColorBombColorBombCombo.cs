@@ -1,3 +1,5 @@
+using Kelbrine.Foundation;
+
 namespace Kelbrine.Gameplay;
 
 /// <summary>Two colour bombs: hits every cell of the board, once for each explosion of the view.</summary>
@@ -10,7 +12,9 @@ public sealed class ColorBombColorBombCombo : Combo
     protected override void StartCombo()
     {
         var view = (IColorBombColorBombComboView)View;
-        var cells = FindAllCellsThatAreAffected();
+        // The cells are a scratch list, given back once the last hit is in: a board's worth of them every combo adds up.
+        var cells = ListPool<ICell>.Get();
+        Board.Block(0, Board.Width, 0, Board.Height, cells);
         var damageIds = Enumerable.Range(0, view.ExplosionCount).Select(i => i == 0 ? DamageId : Damage.GetId()).ToArray();
         var blast = new Blast(Session, LockBinKey);
         blast.Reserve(cells.Count * view.ExplosionCount, cells.Count);
@@ -24,6 +28,7 @@ public sealed class ColorBombColorBombCombo : Combo
             () =>
             {
                 blast.Release();
+                ListPool<ICell>.Release(cells);
                 FinishAndWaitForView();
             });
     }

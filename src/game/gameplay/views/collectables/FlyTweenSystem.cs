@@ -23,16 +23,14 @@ public sealed class FlyTweenSystem : SystemBase<IFlyTweenSystem>, IFlyTweenSyste
         var target = targetItem is not null ? targetItem.GoalSubscriberView.GoalTargetTransform
             : goal.IsCubeGoal() ? null
             : Hud.GetGoalUIPosition(goal);
-        FlyTweenToTarget(tweenSourceData, target, OnLanded, token).Forget();
-
-        void OnLanded()
+        if (target is null && tweenSourceData.IsReadyToFly is null)
         {
-            onComplete?.Invoke();
-            if (targetItem is null)
-            {
-                Hud.HitGoalItem(goal);
-            }
+            // Nothing flies without a target, so the unit lands at once, with no flight to remember how.
+            Land(goal, targetItem, onComplete);
+            return;
         }
+
+        Fly(tweenSourceData, target, goal, targetItem, onComplete, token);
     }
 
     public void FlyToGoalUI(ITweenSourceData sourceData, Action? onComplete, CancellationToken token) =>
@@ -76,6 +74,20 @@ public sealed class FlyTweenSystem : SystemBase<IFlyTweenSystem>, IFlyTweenSyste
         _tweenOrders.Keys.ToList().ForEach(copy => copy.Dispose());
         _tweenOrders.Clear();
         base.Dispose();
+    }
+
+    /// <summary>Flies the unit; what it captures is made only for a flight.</summary>
+    private void Fly(
+        IGoalTweenSourceData source, Node? target, GoalType goal, IItemGoalSubscriber? targetItem, Action? onComplete, CancellationToken token) =>
+        FlyTweenToTarget(source, target, () => Land(goal, targetItem, onComplete), token).Forget();
+
+    private void Land(GoalType goal, IItemGoalSubscriber? targetItem, Action? onComplete)
+    {
+        onComplete?.Invoke();
+        if (targetItem is null)
+        {
+            Hud.HitGoalItem(goal);
+        }
     }
 
     private void OnTweenDisposing(FlyTweenCollectableObject copy) => _tweenOrders.Remove(copy);

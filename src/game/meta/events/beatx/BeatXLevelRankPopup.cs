@@ -290,22 +290,13 @@ public sealed class BeatXLevelRankPopup(
 
     private void OnClaimClicked() => Claim().Forget();
 
-    private Task Claim() => ClaimOnce(async () =>
-    {
-        var offline = maintenanceManager.GetLocKeyBasedOnMaintenanceStatus("champions.join.failed.connection");
-        if (!await MayClaim(beatXLevelManager, View.ConfirmButton, View.ClaimButton, offline))
-        {
-            return;
-        }
-
-        var result = await beatXLevelManager.ClaimRewards();
-        if (!result.ClaimedSuccessfully)
-        {
-            await ShowText(RefusalKey(result, offline), View.ClaimButton);
-            return;
-        }
-
-        await CloseAndOpenRewards(
+    private Task Claim() => Claim(
+        beatXLevelManager,
+        beatXLevelManager.ClaimRewards,
+        View.ConfirmButton,
+        View.ClaimButton,
+        maintenanceManager.GetLocKeyBasedOnMaintenanceStatus("champions.join.failed.connection"),
+        result => CloseAndOpenRewards(
             beatXLevelManager,
             RewardQueueLock,
             result.CommitIds is { Count: > 0 } tokens ? tokens : null,
@@ -313,8 +304,7 @@ public sealed class BeatXLevelRankPopup(
                 Localizer.Localize("popup.rewardClaimBeatX.title"),
                 Localizer.Localize("popup.rewardClaimBeatX.chestButton"),
                 Localizer.Localize("popup.rewardClaimBeatX.button"),
-                gains));
-    });
+                gains)));
 
     private void OnTooltipButtonClicked(int rankId, Node tooltipCenter) => CreateToolTip(rankId, tooltipCenter).Forget();
 

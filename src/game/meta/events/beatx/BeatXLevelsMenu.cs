@@ -46,6 +46,9 @@ public sealed class BeatXRewardStep(BeatXLevelsManager beatX) : EventRewardStep<
 {
     public override int Priority => 70;
 
+    /// <summary>With no level to show, the rank is fetched all the same.</summary>
+    public void Skipped() => beatX.RefreshLatestRank().Forget();
+
     protected override void Publish(CancellationToken token) => Broker.Publish(new BeatXLevelsRewardGiven(token));
 }
 

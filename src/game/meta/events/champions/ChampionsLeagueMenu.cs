@@ -105,6 +105,9 @@ public sealed class ChampionsLeagueRewardStep(MainSceneController menu, Champion
 {
     public int Priority => 30;
 
+    /// <summary>With no level to show, the rank is fetched all the same.</summary>
+    public void Skipped() => league.RefreshLatestRank().Forget();
+
     public async Task Play(LevelRewardRun run, CancellationToken token)
     {
         if (!league.IsReady() || run.Result.GetProgress<ChampionsLeagueProgressData>() is not { } progress || progress.GetFinalAmount() == 0)

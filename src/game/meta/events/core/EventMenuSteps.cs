@@ -36,7 +36,8 @@ public abstract class EventWelcomeStep(EventManager manager, PopupManager popups
 
 /// <summary>
 /// Tells an event's icon, after the rewards before it, that the level brought points in the event, so that the icon
-/// can show them.
+/// can show them. A level that brought the event nothing at all still has the rank fetched again while the player takes
+/// part, since others may have moved.
 /// </summary>
 public abstract class EventRewardStep<TProgress>(EventManager manager) : ILevelRewardStep
     where TProgress : class, IProgressData
@@ -45,7 +46,19 @@ public abstract class EventRewardStep<TProgress>(EventManager manager) : ILevelR
 
     public Task Play(LevelRewardRun run, CancellationToken token)
     {
-        if (manager.IsReady() && run.Result.GetProgress<TProgress>() is { } progress && progress.GetFinalAmount() != 0)
+        if (!manager.IsReady())
+        {
+            return Task.CompletedTask;
+        }
+
+        if (run.Result.GetProgress<TProgress>() is not { } progress)
+        {
+            if (manager.IsInEvent())
+            {
+                manager.RefreshLatestRank().Forget();
+            }
+        }
+        else if (progress.GetFinalAmount() != 0)
         {
             run.AnnounceProgress(() =>
             {

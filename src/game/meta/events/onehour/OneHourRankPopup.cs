@@ -203,22 +203,13 @@ public sealed class OneHourRankPopup(OneHourManager oneHourManager, RankPopupSer
 
     private void OnClaimClicked() => Claim().Forget();
 
-    private Task Claim() => ClaimOnce(async () =>
-    {
-        const string offline = "champions.join.failed.connection";
-        if (!await MayClaim(oneHourManager, View.ConfirmButton, View.ClaimButton, offline, SendCloseEvent))
-        {
-            return;
-        }
-
-        var result = await oneHourManager.ClaimRewards();
-        if (!result.ClaimedSuccessfully)
-        {
-            await ShowText(RefusalKey(result, offline), View.ClaimButton);
-            return;
-        }
-
-        await CloseAndOpenRewards(
+    private Task Claim() => Claim(
+        oneHourManager,
+        oneHourManager.ClaimRewards,
+        View.ConfirmButton,
+        View.ClaimButton,
+        "champions.join.failed.connection",
+        result => CloseAndOpenRewards(
             oneHourManager,
             OneHourManager.RewardPopupLock,
             result.CommitIds,
@@ -227,6 +218,6 @@ public sealed class OneHourRankPopup(OneHourManager oneHourManager, RankPopupSer
                 Localizer.Localize("popup.rewardClaimOneHour.chestButton"),
                 Localizer.Localize("popup.rewardClaimOneHour.button"),
                 tokens),
-            SendCloseEvent);
-    });
+            SendCloseEvent),
+        beforeClose: SendCloseEvent);
 }

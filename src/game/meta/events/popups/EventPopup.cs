@@ -55,6 +55,40 @@ public abstract class EventPopup<TView, TData>(TextTweenManager textTweens) : Po
     }
 
     /// <summary>
+    /// The claim of the player's place, one at a time: the checks before it, the claim on the server, and then the popup's
+    /// own handling of the gains. A refusal shows its note over the offline button unless the popup handles it itself.
+    /// </summary>
+    /// <param name="notFinishedAt">The button over which the note stands that the event has not ended yet.</param>
+    /// <param name="offlineAt">The button over which the offline note and the note of a refusal stand.</param>
+    /// <param name="beforeClose">What the popup does as it closes after a claim made on opening.</param>
+    protected Task Claim<TResult>(
+        EventManager manager,
+        Func<Task<TResult>> claimRewards,
+        Node notFinishedAt,
+        Node offlineAt,
+        string offlineKey,
+        Func<TResult, Task> onClaimed,
+        Func<TResult, Task>? onRefused = null,
+        Action? beforeClose = null)
+        where TResult : IEventClaimResult => ClaimOnce(async () =>
+    {
+        if (!await MayClaim(manager, notFinishedAt, offlineAt, offlineKey, beforeClose))
+        {
+            return;
+        }
+
+        var result = await claimRewards();
+        if (result.ClaimedSuccessfully)
+        {
+            await onClaimed(result);
+        }
+        else
+        {
+            await (onRefused?.Invoke(result) ?? ShowText(RefusalKey(result, offlineKey), offlineAt));
+        }
+    });
+
+    /// <summary>
     /// Whether a claim may go to the server. After a claim made on opening the popup closes instead; before the event's
     /// end, or offline, a note says why over the button given.
     /// </summary>

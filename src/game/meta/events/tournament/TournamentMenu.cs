@@ -164,6 +164,9 @@ public sealed class TournamentRewardStep(TournamentsManager tournaments) : Event
 {
     public override int Priority => 60;
 
+    /// <summary>With no level to show, the rank is fetched all the same.</summary>
+    public void Skipped() => tournaments.RefreshLatestRank().Forget();
+
     protected override void Publish(CancellationToken token) =>
         Broker.Publish(new TournamentRewardGiven(token, PlayRewardAmountAnimation: true));
 }

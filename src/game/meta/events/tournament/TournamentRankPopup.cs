@@ -195,41 +195,39 @@ public sealed class TournamentRankPopup(
 
     private void OnClaimClicked() => Claim().Forget();
 
-    private Task Claim() => ClaimOnce(async () =>
+    private Task Claim()
     {
         var offline = maintenance.GetLocKeyBasedOnMaintenanceStatus("champions.join.failed.connection");
-        if (!await MayClaim(tournaments, View.ClaimButton, View.ClaimButton, offline))
-        {
-            return;
-        }
+        return Claim(tournaments, tournaments.ClaimRewards, View.ClaimButton, View.ClaimButton, offline, OnClaimed, OnRefused);
 
-        var result = await tournaments.ClaimRewards();
-        if (!result.ClaimedSuccessfully)
+        async Task OnRefused(TournamentClaimResult result)
         {
             var note = ShowText(
                 RefusalKey(result, maintenance.GetLocKeyBasedOnMaintenanceStatus("champions.join.failed.connection")), View.ClaimButton);
             Logger.Warn("Claim failed! Check logs why");
             Close();
             await note;
-            return;
         }
 
-        await tournaments.GetLatestRank();
-        if (result.CommitIds is { Count: > 0 } tokens)
+        async Task OnClaimed(TournamentClaimResult result)
         {
-            PopupManager.Queue(
-                new RewardClaimPopupData(
-                    Localizer.Localize("popup.rewardClaimTournament.title"),
-                    Localizer.Localize("popup.rewardClaimTournament.chestButton"),
-                    Localizer.Localize("popup.rewardClaimTournament.button"),
-                    tokens),
-                position: QueuePosition.MoveToFrontOnInsertOnly,
-                screenAnchor: ScreenAnchor.MainMenuHome);
-        }
+            await tournaments.GetLatestRank();
+            if (result.CommitIds is { Count: > 0 } tokens)
+            {
+                PopupManager.Queue(
+                    new RewardClaimPopupData(
+                        Localizer.Localize("popup.rewardClaimTournament.title"),
+                        Localizer.Localize("popup.rewardClaimTournament.chestButton"),
+                        Localizer.Localize("popup.rewardClaimTournament.button"),
+                        tokens),
+                    position: QueuePosition.MoveToFrontOnInsertOnly,
+                    screenAnchor: ScreenAnchor.MainMenuHome);
+            }
 
-        QueueWelcomeIfDue();
-        Close();
-    });
+            QueueWelcomeIfDue();
+            Close();
+        }
+    }
 
     private void QueueWelcomeIfDue()
     {

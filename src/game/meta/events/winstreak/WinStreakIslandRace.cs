@@ -557,7 +557,11 @@ public sealed class WinStreakPopupController : Node
         }
     }
 
-    // At most four rows of four behind the player, each place a little jittered so that the crowd looks alive.
+    // At most four rows of four behind the player, each place a little jittered so that the crowd looks alive. The columns
+    // are centred on the player, so that the racers stand round the player's line rather than in a block to one side of
+    // it, and each row lies further from the camera, which looks along +z. The drawing order goes by column before row,
+    // so each column stands straight behind its first racer, where it hides only those of its own column that stand
+    // further back.
     private void InitializeAvatars(int npcAvatarCount, IReadOnlyList<string>? ids, bool playAppear)
     {
         var index = 0;
@@ -570,7 +574,7 @@ public sealed class WinStreakPopupController : Node
                 var racer = _npcAvatars[index];
                 racer.Active = true;
                 var id = ids is { Count: > 0 } ? ids[index % ids.Count] : "";
-                var offset = new Vector3((column - 2.5f) * spacing.X + (row % 2 == 0 ? spacing.X / 2 : 0), 0, row * spacing.Z) + jitter;
+                var offset = new Vector3((column - 2.5f) * spacing.X, 0, row * spacing.Z) + jitter;
                 racer.Initialize(
                     _islands[CurrentIslandIndex].IslandCenter, offset, RacerSortingOrder(row, column), WinStreakFaces.BuiltIn(index), id, playAppear);
                 index++;

@@ -1,5 +1,4 @@
 using Kelbrine.Config;
-using Kelbrine.Meta.ConsecutiveWins;
 
 namespace Kelbrine.Meta.Events.WinStreak;
 

@@ -5,7 +5,6 @@ using Kelbrine.Data;
 using Kelbrine.Economy;
 using Kelbrine.Foundation;
 using Kelbrine.Gameplay;
-using Kelbrine.Meta.ConsecutiveWins;
 using Kelbrine.Meta.Episodes;
 using Kelbrine.Meta.Social;
 using Kelbrine.Server;

@@ -1,4 +1,5 @@
 using Autofac;
+using Kelbrine.Config;
 using Kelbrine.Economy;
 using Kelbrine.Foundation;
 using Kelbrine.Gameplay;
@@ -29,5 +30,6 @@ public sealed class WinStreakModule : FeatureModule
         builder.RegisterMenuPart<WinStreakClaimStep>();
         builder.RegisterMenuPart<WinStreakWelcomeStep>();
         builder.RegisterMenuPart<WinStreakRewardStep>();
+        builder.RegisterConfig(ConsecutiveWinStreakConfig.Registration);
     }
 }

@@ -1,4 +1,3 @@
-using Kelbrine.Meta.Events;
 using Kelbrine.Meta.MainMenu;
 using Kelbrine.UI;
 

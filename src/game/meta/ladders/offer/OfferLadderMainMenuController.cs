@@ -1,5 +1,4 @@
 using System.Globalization;
-using Kelbrine.Meta.Events;
 using Kelbrine.Meta.MainMenu;
 using Kelbrine.Meta.Offers;
 using Kelbrine.UI;

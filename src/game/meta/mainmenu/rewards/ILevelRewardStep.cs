@@ -23,6 +23,11 @@ public interface ILevelRewardStep
 
     Task Play(LevelRewardRun run, CancellationToken token);
 
+    /// <summary>Runs instead of <see cref="Play"/> when the sequence is skipped: after a lost level, or with no level at all.</summary>
+    void Skipped()
+    {
+    }
+
     /// <summary>Runs once in every visit after a level, however the sequence ended: applies what was not shown.</summary>
     void Settle(LevelResultData result)
     {

@@ -47,6 +47,10 @@ public sealed class LevelRewardSequence(IEnumerable<ILevelRewardStep> steps, Fly
             {
                 await PlaySteps(_run = new LevelRewardRun(result, token), token);
             }
+            else
+            {
+                _steps.ForEach(step => Log.Guard(step.Skipped));
+            }
         }
         catch (Exception error) when (error is not OperationCanceledException)
         {

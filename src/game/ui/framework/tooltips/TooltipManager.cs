@@ -19,6 +19,9 @@ public enum TooltipAnchor
 /// <summary>Opens speech bubbles beside things that the player taps.</summary>
 public sealed class TooltipManager : Manager
 {
+    /// <summary>The most idle bubbles, and idle rewards in them, that the pools keep, as the level's pools do.</summary>
+    public const int MaximumPoolCapacity = 100;
+
     private const float CenterWidthPercentage = 0.22f;
 
     private TooltipView? _autoReleased;
@@ -48,7 +51,7 @@ public sealed class TooltipManager : Manager
     /// <param name="autoRelease">Whether the back key closes it.</param>
     public TooltipView CreateTooltip(Node parent, Vector2 worldPosition, Node? viewport = null, bool autoRelease = true)
     {
-        PoolManager.Instance.InitPool(PoolKey.Tooltip, () => new TooltipView());
+        PoolManager.Instance.InitPool(PoolKey.Tooltip, () => new TooltipView(), maxCapacity: MaximumPoolCapacity);
         var tooltip = parent.Add(PoolManager.Instance.GetGameObject<TooltipView>(PoolKey.Tooltip));
         tooltip.WorldPosition = worldPosition;
         tooltip.Show(GetTooltipAnchor(worldPosition, viewport ?? UIContainer.Of(parent)));

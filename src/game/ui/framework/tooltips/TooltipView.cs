@@ -78,7 +78,7 @@ public sealed class TooltipView : Node, IDisposable
     public void SetRewards(IReadOnlyList<ResourceData> rewards)
     {
         ReleaseRewards();
-        PoolManager.Instance.InitPool(PoolKey.TooltipReward, () => new TooltipRewardItem());
+        PoolManager.Instance.InitPool(PoolKey.TooltipReward, () => new TooltipRewardItem(), maxCapacity: TooltipManager.MaximumPoolCapacity);
         foreach (var reward in rewards)
         {
             _rewards.Add(PoolManager.Instance.GetGameObject<TooltipRewardItem>(PoolKey.TooltipReward)).SetData(reward);

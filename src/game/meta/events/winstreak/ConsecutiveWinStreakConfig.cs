@@ -1,8 +1,7 @@
 using Kelbrine.Config;
-using Kelbrine.Meta.Events;
 using static Kelbrine.Config.ResourceType;
 
-namespace Kelbrine.Meta.ConsecutiveWins;
+namespace Kelbrine.Meta.Events.WinStreak;
 
 /// <summary>The prize of the win streak, and how fast its field of competitors shrinks.</summary>
 public sealed class ConsecutiveWinStreakConfig : RankedEventConfig

@@ -1,10 +1,9 @@
 using System.Globalization;
 using Kelbrine.Audio;
-using Kelbrine.Meta.MainMenu;
 using Kelbrine.Server;
 using Kelbrine.UI;
 
-namespace Kelbrine.Meta.Events;
+namespace Kelbrine.Meta.MainMenu;
 
 /// <summary>
 /// What every event's icon on the home screen is made of: its picture, the countdown to the end, the player's rank, and

@@ -1,0 +1,77 @@
+using SkiaSharp;
+
+namespace Kelbrine.Engine.Tests;
+
+/// <summary>The blitter's quicker ways of reading a picture give the very pixels of its general ones.</summary>
+public sealed class BlitLoopTests
+{
+    private const int Width = 61;
+    private const int Height = 47;
+
+    [Fact]
+    public void A_picture_moved_by_parts_of_a_pixel_reads_its_rows_side_by_side_to_the_pixels_that_gathering_gives()
+    {
+        using var host = new HeadlessHost();
+        var random = new Random(7);
+        using var picture = new Bitmap(Picture(random, 23, 17, isOpaque: false));
+        using var solid = new Bitmap(Picture(random, 9, 30, isOpaque: true));
+        var backdrop = Picture(random, Width, Height, isOpaque: true);
+
+        // Places over the middle and across every edge of the window, each with a plain and a tinted, faded look.
+        (Vector2 At, ImageLook Look)[] draws =
+        [
+            .. new[] { new Vector2(3.25f, 4.5f), new Vector2(-7.6f, 11.1f), new Vector2(45.3f, -5.7f), new Vector2(50.9f, 36.02f), new Vector2(0.5f, 0.5f) }
+                .SelectMany(at => new[] { (at, new ImageLook(Rgba.White)), (at + new Vector2(1.3f, 0.2f), new ImageLook(Rgba.Hex(0xFFA040).WithAlpha(0.6f))) }),
+        ];
+
+        byte[] Drawn(bool readsSideBySide)
+        {
+            using var surface = SKSurface.Create(new SKImageInfo(Width, Height));
+            surface.Canvas.DrawImage(backdrop, 0, 0, default(SKSamplingOptions));
+            BlitLoops.ReadsSideBySide = readsSideBySide;
+            Assert.True(FastBlitter.Aim(surface.Canvas));
+            FastBlitter.Clip = [new SKRectI(0, 0, Width, Height)];
+            foreach (var (at, look) in draws)
+            {
+                Assert.True(FastBlitter.TryDraw(picture, Matrix3x2.CreateTranslation(at), look, isSmooth: true));
+                Assert.True(FastBlitter.TryDraw(solid, Matrix3x2.CreateTranslation(at + new Vector2(8.4f, 2.7f)), look, isSmooth: true));
+            }
+
+            FastBlitter.Finish();
+            FastBlitter.Clip = null;
+            return surface.PeekPixels().GetPixelSpan().ToArray();
+        }
+
+        try
+        {
+            var gathered = Drawn(readsSideBySide: false);
+            Assert.Equal(gathered, Drawn(readsSideBySide: true));
+            using var plain = SKSurface.Create(new SKImageInfo(Width, Height));
+            plain.Canvas.DrawImage(backdrop, 0, 0, default(SKSamplingOptions));
+            Assert.NotEqual(plain.PeekPixels().GetPixelSpan().ToArray(), gathered);
+        }
+        finally
+        {
+            (BlitLoops.ReadsSideBySide, FastBlitter.Clip) = (true, null);
+        }
+    }
+
+    /// <summary>Random premultiplied pixels, some of them clear or faint unless the picture is opaque.</summary>
+    private static SKImage Picture(Random random, int width, int height, bool isOpaque)
+    {
+        using var bitmap = new SKBitmap(new SKImageInfo(width, height, SKImageInfo.PlatformColorType, SKAlphaType.Premul));
+        var pixels = bitmap.GetPixelSpan();
+        for (var i = 0; i < pixels.Length; i += 4)
+        {
+            var alpha = isOpaque ? 255 : random.Next(4) == 0 ? 0 : random.Next(256);
+            for (var channel = 0; channel < 3; channel++)
+            {
+                pixels[i + channel] = (byte)random.Next(alpha + 1);
+            }
+
+            pixels[i + 3] = (byte)alpha;
+        }
+
+        return SKImage.FromBitmap(bitmap);
+    }
+}
