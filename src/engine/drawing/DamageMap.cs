@@ -3,8 +3,11 @@ using SkiaSharp;
 namespace Kelbrine.Engine;
 
 /// <summary>
-/// Finds the parts of the window that look different from the last frame. Everything drawn mixes a hash of its look into
-/// the tiles that it touches, in drawing order, so a tile whose hash is unchanged needs no work.
+/// Finds the parts of the window that look different from the last frame. Everything drawn tells its bounds and a hash of
+/// its look, in drawing order. While the same number of things are drawn as in the last frame, only the tiles that one whose
+/// bounds or look changed touches, where it was or where it is, need work. Otherwise each thing mixes its look into the
+/// tiles that it touches, in drawing order, for this frame's list and the last one's, and a tile whose hash is unchanged
+/// needs none.
 /// </summary>
 internal sealed class DamageMap
 {
@@ -19,10 +22,20 @@ internal sealed class DamageMap
     private const float NearlyAllDamaged = 0.9f;
 
     private readonly SKRegion _region = new();
-    private long[] _previous = [];
-    private long[] _current = [];
+    private List<(Rect Pixels, int Look)> _previous = [];
+    private List<(Rect Pixels, int Look)> _current = [];
+    private long[] _hashes = [];
+    private long[] _earlierHashes = [];
+    private bool[] _isDamaged = [];
+
+    // Whether a row holds a changed tile, so that the rows that hold none are passed over.
+    private bool[] _isRowDamaged = [];
+    private int _damaged;
+    private int _seed;
+    private int _earlierSeed;
     private int _columns;
     private int _rows;
+    private bool _isNewGrid;
     private bool _isWhole;
     private bool _isMostly;
     private int[] _above = [];
@@ -38,44 +51,60 @@ internal sealed class DamageMap
     public void Begin(int seed)
     {
         (_columns, _rows) = ((int)Screen.WindowSize.X / Tile + 1, (int)Screen.WindowSize.Y / Tile + 1);
-        if (_current.Length == _columns * _rows)
+        _isNewGrid = _isDamaged.Length != _columns * _rows;
+        if (_isNewGrid)
         {
-            (_previous, _current) = (_current, _previous);
-        }
-        else
-        {
-            (_previous, _current) = (new long[_columns * _rows], new long[_columns * _rows]);
+            (_hashes, _earlierHashes, _isDamaged) = (new long[_columns * _rows], new long[_columns * _rows], new bool[_columns * _rows]);
+            _isRowDamaged = new bool[_rows];
 
             // At most every other tile of a row begins a rectangle: the list never grows in a frame at rest.
             Rects.Capacity = Math.Max(Rects.Capacity, _columns * _rows / 2 + 1);
         }
-        _current.AsSpan().Fill(seed);
+
+        (_previous, _current, _earlierSeed, _seed) = (_current, _previous, _seed, seed);
+        _current.Clear();
     }
 
-    public void Add(in Rect pixels, int look)
-    {
-        var tiles = TilesOf(pixels);
-        for (var row = tiles.Top; row < tiles.Bottom; row++)
-        {
-            foreach (ref var hash in _current.AsSpan(row * _columns + tiles.Left, tiles.Width))
-            {
-                hash = hash * 1_000_003 + look;
-            }
-        }
-    }
+    public void Add(in Rect pixels, int look) => _current.Add((pixels, look));
 
     /// <summary>Whether anything has changed. Then the whole of a canvas that forgets its picture must be drawn again.</summary>
     public bool Measure(bool keepsPicture)
     {
-        var damaged = 0;
-        for (var i = 0; i < _current.Length; i++)
+        _isDamaged.AsSpan().Clear();
+        _isRowDamaged.AsSpan().Clear();
+        _damaged = 0;
+        if (_isNewGrid)
         {
-            damaged += _current[i] != _previous[i] ? 1 : 0;
+            _isDamaged.AsSpan().Fill(true);
+            _isRowDamaged.AsSpan().Fill(true);
+            _damaged = _isDamaged.Length;
+        }
+        else if (_seed == _earlierSeed && _current.Count == _previous.Count)
+        {
+            for (var i = 0; i < _current.Count; i++)
+            {
+                if (_current[i] != _previous[i])
+                {
+                    MarkChanged(_current[i].Pixels);
+                    MarkChanged(_previous[i].Pixels);
+                }
+            }
+        }
+        else
+        {
+            Hash(_previous, _earlierSeed, _earlierHashes);
+            Hash(_current, _seed, _hashes);
+            for (var i = 0; i < _hashes.Length; i++)
+            {
+                _isDamaged[i] = _hashes[i] != _earlierHashes[i];
+                _damaged += _isDamaged[i] ? 1 : 0;
+                _isRowDamaged[i / _columns] |= _isDamaged[i];
+            }
         }
 
-        _isWhole = damaged > _current.Length * NearlyAllDamaged || (damaged > 0 && !keepsPicture);
-        _isMostly = damaged > _current.Length * MostlyDamaged;
-        return damaged > 0;
+        _isWhole = _damaged > _isDamaged.Length * NearlyAllDamaged || (_damaged > 0 && !keepsPicture);
+        _isMostly = _damaged > _isDamaged.Length * MostlyDamaged;
+        return _damaged > 0;
     }
 
     /// <summary>Clips the canvas to what has changed.</summary>
@@ -97,8 +126,22 @@ internal sealed class DamageMap
         // A run of tiles under one of the same columns lengthens its rectangle, so that a picture drawn across several
         // rows of tiles is set up once for each rectangle and not once for each row.
         _above.AsSpan().Fill(-1);
+        var isAboveEmpty = true;
         for (var row = 0; row < _rows; row++)
         {
+            if (!_isRowDamaged[row])
+            {
+                // A row with no run ends every rectangle above it.
+                if (!isAboveEmpty)
+                {
+                    _above.AsSpan().Fill(-1);
+                    isAboveEmpty = true;
+                }
+
+                continue;
+            }
+
+            isAboveEmpty = false;
             _here.AsSpan().Fill(-1);
             for (int column = 0, start = 0; column <= _columns; column++)
             {
@@ -107,7 +150,6 @@ internal sealed class DamageMap
                     if (column > start)
                     {
                         var pixels = new SKRectI(start * Tile, row * Tile, column * Tile, (row + 1) * Tile);
-                        _region.Op(pixels, SKRegionOperation.Union);
                         _here[start] = _above[start] >= 0 && Rects[_above[start]].Right == Clipped(pixels).Right
                             ? Lengthen(_above[start], pixels)
                             : Mark(start, row, column, row + 1);
@@ -128,20 +170,28 @@ internal sealed class DamageMap
             return;
         }
 
+        // The rectangles cover what the runs of tiles do, in far fewer pieces for the region to merge.
+        foreach (var rect in Rects)
+        {
+            _region.Op(rect, SKRegionOperation.Union);
+        }
+
         canvas.ClipRegion(_region);
     }
 
     public bool Touches(in Rect pixels)
     {
         var tiles = TilesOf(pixels);
+        if (_isWhole)
+        {
+            return tiles.Width > 0 && tiles.Height > 0;
+        }
+
         for (var row = tiles.Top; row < tiles.Bottom; row++)
         {
-            for (var column = tiles.Left; column < tiles.Right; column++)
+            if (_isRowDamaged[row] && _isDamaged.AsSpan(row * _columns + tiles.Left, tiles.Width).Contains(true))
             {
-                if (_isWhole || IsDamaged(column, row))
-                {
-                    return true;
-                }
+                return true;
             }
         }
 
@@ -164,7 +214,40 @@ internal sealed class DamageMap
     private static SKRectI Clipped(SKRectI pixels) =>
         SKRectI.Intersect(pixels, SKRectI.Create((int)Screen.Margin.X, (int)Screen.Margin.Y, Screen.Width, Screen.Height));
 
-    private bool IsDamaged(int column, int row) => _current[row * _columns + column] != _previous[row * _columns + column];
+    private bool IsDamaged(int column, int row) => _isDamaged[row * _columns + column];
+
+    /// <summary>Marks the tiles that a drawing's bounds touch as changed.</summary>
+    private void MarkChanged(in Rect pixels)
+    {
+        var tiles = TilesOf(pixels);
+        for (var row = tiles.Top; row < tiles.Bottom; row++)
+        {
+            foreach (ref var isDamaged in _isDamaged.AsSpan(row * _columns + tiles.Left, tiles.Width))
+            {
+                _damaged += isDamaged ? 0 : 1;
+                isDamaged = true;
+            }
+
+            _isRowDamaged[row] |= tiles.Width > 0;
+        }
+    }
+
+    /// <summary>Mixes the look of everything drawn, in order, into the tiles that it touches.</summary>
+    private void Hash(List<(Rect Pixels, int Look)> drawn, int seed, long[] hashes)
+    {
+        hashes.AsSpan().Fill(seed);
+        foreach (var (pixels, look) in drawn)
+        {
+            var tiles = TilesOf(pixels);
+            for (var row = tiles.Top; row < tiles.Bottom; row++)
+            {
+                foreach (ref var hash in hashes.AsSpan(row * _columns + tiles.Left, tiles.Width))
+                {
+                    hash = hash * 1_000_003 + look;
+                }
+            }
+        }
+    }
 
     /// <summary>With room for smoothed and rounded edges.</summary>
     private SKRectI TilesOf(in Rect pixels)

@@ -47,9 +47,10 @@ internal sealed class DrawList
             return;
         }
 
-        // A bare node at the end of a branch, such as an empty anchor or a spent effect, adds nothing.
+        // A bare node at the end of a branch, such as an empty anchor or a spent effect, adds nothing, and neither does one
+        // whose children are all switched off, such as the pools' idle nodes.
         var isListed = _isForInput ? node.ReceivesInput : node is Drawable;
-        if (!isListed && node.ChildList.Count == 0)
+        if (!isListed && node.LiveChildCount == 0)
         {
             return;
         }

@@ -6,17 +6,57 @@ namespace Kelbrine.Engine;
 /// <param name="spacing">Between cells.</param>
 public class Grid(int count, Vector2 cellSize, Vector2 spacing = default) : LayoutGroup
 {
-    public int Count { get; set; } = count;
+    public int Count
+    {
+        get;
+        set
+        {
+            field = value;
+            LayoutVersion++;
+        }
+    } = count;
 
-    public Vector2 CellSize { get; set; } = cellSize;
+    public Vector2 CellSize
+    {
+        get;
+        set
+        {
+            field = value;
+            LayoutVersion++;
+        }
+    } = cellSize;
 
-    public Vector2 Spacing { get; set; } = spacing;
+    public Vector2 Spacing
+    {
+        get;
+        set
+        {
+            field = value;
+            LayoutVersion++;
+        }
+    } = spacing;
 
     /// <summary>Fills downwards and grows to the right.</summary>
-    public bool FillsColumnsFirst { get; set; }
+    public bool FillsColumnsFirst
+    {
+        get;
+        set
+        {
+            field = value;
+            LayoutVersion++;
+        }
+    }
 
     /// <summary>Whether a last row that is not full is centred.</summary>
-    public bool CentersLastRow { get; set; }
+    public bool CentersLastRow
+    {
+        get;
+        set
+        {
+            field = value;
+            LayoutVersion++;
+        }
+    }
 
     protected override Vector2 Measure(List<Node> items)
     {

@@ -17,14 +17,39 @@ public abstract class LayoutGroup : Node
     private int _arrangedFor;
     private int _refreshedIn = -1;
     private Rect _refreshedAt;
+    private int _laidAtVersion = -1;
 
-    public Insets Padding { get; set; }
+    public Insets Padding
+    {
+        get;
+        set
+        {
+            field = value;
+            LayoutVersion++;
+        }
+    }
 
     /// <summary>Where the content sits when there is room to spare; one of <see cref="Anchor"/>.</summary>
-    public Vector2 Alignment { get; set; } = Anchor.Center;
+    public Vector2 Alignment
+    {
+        get;
+        set
+        {
+            field = value;
+            LayoutVersion++;
+        }
+    } = Anchor.Center;
 
     /// <summary>While false, the children and the group's size are left as they are.</summary>
-    public bool IsArranging { get; set; } = true;
+    public bool IsArranging
+    {
+        get;
+        set
+        {
+            field = value;
+            LayoutVersion++;
+        }
+    } = true;
 
     public override Vector2 PreferredSize
     {
@@ -39,8 +64,12 @@ public abstract class LayoutGroup : Node
         }
     }
 
-    /// <summary>Lays out now, instead of at the end of the frame.</summary>
-    public void Rebuild() => Refresh(force: true);
+    /// <summary>Lays out now, instead of at the end of the frame, and the groups inside it too.</summary>
+    public void Rebuild()
+    {
+        LayoutVersion++;
+        Refresh(force: true);
+    }
 
     /// <summary>A child that is stretched along a side takes its length from the group, so it asks for none.</summary>
     protected static Vector2 Wanted(Node child) => new(
@@ -65,14 +94,22 @@ public abstract class LayoutGroup : Node
         }
 
         _pass += _depth == 0 ? 1 : 0;
-        _depth++;
-        try
+
+        // A group lays out in its own late update, and again for each group around it that asks for its size. With nothing
+        // changed since it last laid out, anywhere, it stands as it is: a screen at rest lays out nothing.
+        if (force || _laidAtVersion != LayoutVersion || _refreshedAt != Rect)
         {
-            Lay(force);
-        }
-        finally
-        {
-            _depth--;
+            _depth++;
+            try
+            {
+                Lay(force);
+            }
+            finally
+            {
+                _depth--;
+            }
+
+            _laidAtVersion = LayoutVersion;
         }
 
         (_refreshedIn, _refreshedAt) = (_pass, Rect);

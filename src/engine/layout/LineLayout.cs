@@ -3,7 +3,15 @@ namespace Kelbrine.Engine;
 /// <summary>Children in a line; see <see cref="Row"/> and <see cref="Column"/>.</summary>
 public abstract class LineLayout(int axis, float spacing) : LayoutGroup
 {
-    public float Spacing { get; set; } = spacing;
+    public float Spacing
+    {
+        get;
+        set
+        {
+            field = value;
+            LayoutVersion++;
+        }
+    } = spacing;
 
     protected override Vector2 Measure(List<Node> items)
     {

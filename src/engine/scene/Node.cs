@@ -57,6 +57,7 @@ public class Node : SceneObject, IEnumerable<Node>
         get;
         set
         {
+            LayoutVersion += field != value ? 1 : 0;
             field = value;
             RefreshLive();
         }
@@ -130,14 +131,58 @@ public class Node : SceneObject, IEnumerable<Node>
     /// <summary>Degrees, anticlockwise.</summary>
     public float Rotation { get; set; }
 
-    public Vector2 Pivot { get; set; } = Anchor.Center;
+    public Vector2 Pivot
+    {
+        get;
+        set
+        {
+            if (field != value)
+            {
+                field = value;
+                LayoutVersion++;
+            }
+        }
+    } = Anchor.Center;
 
-    public Vector2 AnchorMin { get; set; } = Anchor.Center;
+    public Vector2 AnchorMin
+    {
+        get;
+        set
+        {
+            if (field != value)
+            {
+                field = value;
+                LayoutVersion++;
+            }
+        }
+    } = Anchor.Center;
 
-    public Vector2 AnchorMax { get; set; } = Anchor.Center;
+    public Vector2 AnchorMax
+    {
+        get;
+        set
+        {
+            if (field != value)
+            {
+                field = value;
+                LayoutVersion++;
+            }
+        }
+    } = Anchor.Center;
 
     /// <summary>What the node adds to the span between its anchors: its whole size, unless it is stretched.</summary>
-    public Vector2 SizeDelta { get; set; }
+    public Vector2 SizeDelta
+    {
+        get;
+        set
+        {
+            if (field != value)
+            {
+                field = value;
+                LayoutVersion++;
+            }
+        }
+    }
 
     public Vector2 Size
     {
@@ -181,6 +226,7 @@ public class Node : SceneObject, IEnumerable<Node>
         {
             if (Parent?._children is { } siblings)
             {
+                LayoutVersion++;
                 siblings.Remove(this);
                 siblings.Insert(Math.Clamp(value, 0, siblings.Count), this);
             }
@@ -194,9 +240,33 @@ public class Node : SceneObject, IEnumerable<Node>
     public bool IgnoresInput { get; set; }
 
     /// <summary>Keeps a row, column or grid from placing this child.</summary>
-    public bool IgnoresLayout { get; set; }
+    public bool IgnoresLayout
+    {
+        get;
+        set
+        {
+            if (field != value)
+            {
+                field = value;
+                LayoutVersion++;
+            }
+        }
+    }
 
     internal List<Node> ChildList => _children;
+
+    /// <summary>
+    /// Counts the changes that can move or resize what a row, column or grid lays out: a node's size, anchors, pivot, switch
+    /// or place in the tree, a label's text or style, a group's settings. A group that has laid out with nothing changed
+    /// since stands as it is, and answers at once when a group around it asks for its size.
+    /// </summary>
+    internal static int LayoutVersion { get; set; }
+
+    /// <summary>
+    /// How many of the children are live. A branch whose children are all switched off, such as a pool's idle nodes, is then
+    /// passed over by whatever walks the tree for what is live, without a look at each of them.
+    /// </summary>
+    internal int LiveChildCount { get; private set; }
 
     private protected override bool MayBeLive => Active && (Parent?.IsLive ?? this == Stage.Root);
 
@@ -224,11 +294,13 @@ public class Node : SceneObject, IEnumerable<Node>
         }
 
         var (position, scale, rotation) = keepWorld ? (WorldPosition, WorldScale, WorldRotation) : default;
+        LayoutVersion++;
         Parent?.Drop(this);
         Parent = parent;
         if (parent is not null)
         {
             (parent._children == NoChildren ? parent._children = [] : parent._children).Add(this);
+            parent.LiveChildCount += IsLive ? 1 : 0;
         }
 
         if (keepWorld)
@@ -293,6 +365,14 @@ public class Node : SceneObject, IEnumerable<Node>
         var origin = Position + AnchorPointIn(parent);
         var turn = Rotation == 0 ? Vector2.UnitX : Maths.Direction(Rotation);
         return new Matrix3x2(turn.X * Scale.X, turn.Y * Scale.X, -turn.Y * Scale.Y, turn.X * Scale.Y, origin.X, origin.Y);
+    }
+
+    private protected override void OnLiveChanged()
+    {
+        if (Parent is not null)
+        {
+            Parent.LiveChildCount += IsLive ? 1 : -1;
+        }
     }
 
     private protected override void RefreshDependants()
@@ -376,6 +456,8 @@ public class Node : SceneObject, IEnumerable<Node>
             if (ReferenceEquals(_children[i], child))
             {
                 _children.RemoveAt(i);
+                LiveChildCount -= child.IsLive ? 1 : 0;
+                LayoutVersion++;
                 return;
             }
         }

@@ -101,6 +101,11 @@ public abstract class SceneObject
     {
     }
 
+    /// <summary>Runs as soon as <see cref="IsLive"/> has changed, before any hook.</summary>
+    private protected virtual void OnLiveChanged()
+    {
+    }
+
     private protected abstract void Dismantle();
 
     internal void RefreshLive()
@@ -112,6 +117,7 @@ public abstract class SceneObject
         }
 
         IsLive = live;
+        OnLiveChanged();
         if (live && !_isCreated)
         {
             _isCreated = true;

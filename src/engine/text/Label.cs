@@ -43,6 +43,7 @@ public class Label : Drawable
             if (_text != value && (_text is not null || !Letters.SequenceEqual(value)))
             {
                 (_text, _layout, _fittedTo, _rowFittedTo) = (value, null, null, null);
+                LayoutVersion++;
             }
         }
     }
@@ -90,6 +91,7 @@ public class Label : Drawable
 
         text.CopyTo(_letters);
         (_text, _length, _layout, _fittedTo, _rowFittedTo) = (null, text.Length, null, null, null);
+        LayoutVersion++;
     }
 
     /// <summary>The text without its tags.</summary>
@@ -197,6 +199,7 @@ public class Label : Drawable
         if (!EqualityComparer<T>.Default.Equals(slot, value))
         {
             (slot, _layout, _fittedTo, _rowFittedTo) = (value, null, null, null);
+            LayoutVersion++;
         }
     }
 }

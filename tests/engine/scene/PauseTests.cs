@@ -56,6 +56,36 @@ public sealed class PauseTests : EngineTest
     }
 
     [Fact]
+    public void A_branch_counts_its_live_children_as_they_are_switched_moved_and_destroyed()
+    {
+        using var host = new HeadlessHost();
+        var (pool, elsewhere) = (Stage.Add(new Node()), Stage.Add(new Node()));
+        var idle = Enumerable.Range(0, 3).Select(_ => pool.Add(new Sprite("cubes/red", 1, 1).Inactive())).ToList();
+        var hidden = pool.Add(new Sprite("cubes/red", 1, 1) { Visible = false });
+        Assert.Equal(1, pool.LiveChildCount);
+
+        idle[0].Active = true;
+        idle[1].SetParent(elsewhere);
+        idle[1].Active = true;
+        hidden.SetParent(elsewhere);
+        Assert.Equal((1, 2), (pool.LiveChildCount, elsewhere.LiveChildCount));
+
+        elsewhere.Active = false;
+        Assert.Equal(0, elsewhere.LiveChildCount);
+        elsewhere.Active = true;
+        Assert.Equal(2, elsewhere.LiveChildCount);
+        idle[0].DestroyNow();
+        hidden.Destroy();
+        host.Step();
+        Assert.Equal((0, 1), (pool.LiveChildCount, elsewhere.LiveChildCount));
+
+        idle[2].Active = true;
+        var list = new DrawList();
+        list.Build(forInput: false);
+        Assert.Equal([idle[2], idle[1]], Enumerable.Range(0, list.Count).Select(i => list[i].Node).Where(idle.Contains));
+    }
+
+    [Fact]
     public void A_node_that_is_moved_under_a_paused_parent_pauses_and_tells_when_it_sorts_itself_there()
     {
         using var host = new HeadlessHost();

@@ -76,8 +76,13 @@ public sealed class SpaceTests : EngineTest
         var placed = leaves.Select(leaf => leaf.WorldPosition).ToList();
         leaves.ForEach(leaf => leaf.Asked = 0);
 
-        // One question of the outer group's size asks each leaf a few times, not once for every path down to it.
+        // With nothing changed since they laid out, the groups answer at once, and a frame lays out nothing.
         var size = outer.PreferredSize;
+        host.Step();
+        Assert.All(leaves, leaf => Assert.Equal(0, leaf.Asked));
+
+        // Laid out again, the outer group asks each leaf a few times, not once for every path down to it.
+        ((LayoutGroup)outer).Rebuild();
         Assert.All(leaves, leaf => Assert.InRange(leaf.Asked, 1, 3));
 
         // A leaf that grows still moves everything after it, in the same frame.
@@ -88,6 +93,26 @@ public sealed class SpaceTests : EngineTest
         host.Step();
         AssertNear(size, outer.PreferredSize);
         Assert.All(leaves.Zip(placed), pair => AssertNear(pair.Second, pair.First.WorldPosition));
+    }
+
+    [Fact]
+    public void A_group_that_has_laid_out_still_grows_at_once_with_a_change_made_since()
+    {
+        using var host = new HeadlessHost();
+        var label = new Label("ab", new TextStyle(36, Rgba.Black));
+        var (inner, spacer) = (new Column { label }, new Node().Sized(10, 10));
+        var outer = Stage.Add(new Row(2) { inner, spacer });
+        host.Step();
+        var width = outer.PreferredSize.X;
+
+        label.Text = "abcdef";
+        Assert.True(outer.PreferredSize.X > width);
+        var (grown, placed) = (outer.PreferredSize.X, spacer.LocalPosition);
+        spacer.Size = new Vector2(40, 10);
+        Assert.Equal(grown + 30, outer.PreferredSize.X, 0.01f);
+        inner.Active = false;
+        Assert.Equal(40, outer.PreferredSize.X, 0.01f);
+        Assert.NotEqual(placed, spacer.LocalPosition);
     }
 
     private sealed class CountedSize : Node

@@ -117,7 +117,8 @@ public sealed class ScreenCover : IDisposable
                 continue;
             }
 
-            if (child is Sprite sprite && Covers(sprite, screen) && sprite.IsOpaque)
+            // Whether it is opaque is the quicker to tell: a sprite that shows anything through is not placed at all.
+            if (child is Sprite { IsOpaque: true } sprite && Covers(sprite, screen))
             {
                 return sprite;
             }
