@@ -466,6 +466,9 @@ public sealed class DrawingTests : EngineTest
             }
         }
 
+        // A light frame first: the renderer counts busy frames in a row, and those of a test before this one count for
+        // nothing here.
+        Draw(1);
         var busy = Stage.Add(new BusyDrawing());
         var sprite = Stage.Add(new Sprite(art.Key, 1.7f, 1.7f));
         Draw(4);
