@@ -45,6 +45,14 @@ public abstract class Drawable : Node
         return Describe(context, ref look);
     }
 
+    /// <summary>
+    /// Marks the bitmaps that the window shows of the node as still in use, though the node has not been drawn again since,
+    /// so that what is on screen is not freed while it rests there.
+    /// </summary>
+    internal virtual void KeepInUse()
+    {
+    }
+
     /// <summary>Must not change the tree, and should not allocate while nothing changes.</summary>
     protected internal abstract void Draw(in DrawContext context);
 }

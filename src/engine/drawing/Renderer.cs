@@ -98,7 +98,6 @@ public static class Renderer
             TurnedCopies.Trim(int.MinValue);
         }
 
-        Trim();
         if (canvas != _lastCanvas || Screen.WindowSize != _lastSize || keepsPicture != _keepsPicture)
         {
             _lastSize = Screen.WindowSize;
@@ -120,6 +119,7 @@ public static class Renderer
         view.Translation = Vector2.Round(view.Translation);
         List.Build(forInput: false);
         FindDamage(canvas, view);
+        Trim();
         if (!Damage.Measure(_keepsPicture))
         {
             List.Clear();
@@ -184,6 +184,14 @@ public static class Renderer
         if (Frame < _nextTrim || (_lastDrawing >= LightDrawing && Frame < _nextTrim + (TrimInterval / 2)))
         {
             return;
+        }
+
+        // A picture that has rested on screen since before the last trim has not been drawn for a while, but it is still shown:
+        // were its bitmap freed, the next frame that draws it again, or the whole window, would have to stand a blurred one in
+        // for it.
+        for (var i = Math.Max(0, _firstShown); i < List.Count; i++)
+        {
+            ((Drawable)List[i].Node).KeepInUse();
         }
 
         var unusedSince = _nextTrim - TrimInterval;

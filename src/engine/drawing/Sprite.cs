@@ -26,6 +26,9 @@ public class Sprite : Drawable
     private object? _sliceVariant;
     private Motion _motion;
     private (int Width, int Height)? _putOff;
+
+    // The bitmap of its own size that the window last got, which stays in use for as long as the sprite is shown.
+    private (Art Art, int Width, int Height)? _shown;
     private List<Art>? _alternates;
 
     // The picture and the sizes for which the bitmaps of a rest are known to be there, whoever painted them.
@@ -139,8 +142,17 @@ public class Sprite : Drawable
         return min.X < max.X && min.Y < max.Y ? new Rect(min, max - min) : box;
     }
 
+    internal override void KeepInUse()
+    {
+        if (_shown is var (art, width, height))
+        {
+            art.Find(width, height);
+        }
+    }
+
     protected internal override void Draw(in DrawContext context)
     {
+        _shown = null;
         if (Art is not { IsMissing: false } art)
         {
             return;
@@ -160,6 +172,7 @@ public class Sprite : Drawable
 
     protected override void OnDisable()
     {
+        _shown = null;
         _sliced?.Invalidate();
         _sampled.Release();
     }
@@ -215,6 +228,8 @@ public class Sprite : Drawable
         {
             Renderer.NotePutOff();
         }
+
+        _shown = exact is null ? null : (art, width, height);
 
         if (snaps && exact is not null && exact.Width == width && exact.Height == height)
         {

@@ -395,6 +395,39 @@ public sealed class DrawingTests : EngineTest
         Assert.NotNull(art.Find(width, height));
     }
 
+    [Fact]
+    public void A_picture_resting_on_screen_keeps_its_bitmap_through_trims_and_comes_back_sharp_when_the_window_is_drawn_whole()
+    {
+        using var host = new HeadlessHost();
+        using var quick = new QuickRastering();
+        using var surface = SKSurface.Create(new SKImageInfo(Screen.Width, Screen.Height));
+        var art = Art.Get("backgrounds/level");
+        Stage.Add(new Sprite(art.Key, 4, 16f / 3));
+        var (width, height) = ((int)MathF.Round(4 * Camera.PixelsPerUnit), (int)MathF.Round(16f / 3 * Camera.PixelsPerUnit));
+        Assert.True(width * height > Art.SmallRaster);
+        bool IsSharp() => Enumerable.Range(width - 1, 3).Any(w => Enumerable.Range(height - 1, 3).Any(h => art.Find(w, h) is not null));
+        void Draw(int frames)
+        {
+            for (var frame = 0; frame < frames; frame++)
+            {
+                host.Step();
+                Renderer.Draw(surface.Canvas);
+            }
+        }
+
+        // At rest nothing is drawn again, for long enough that two trims free what has gone unused.
+        Draw(3);
+        Assert.True(IsSharp());
+        Draw(1500);
+        Assert.True(IsSharp());
+
+        // The window drawn whole on a busy frame has no time to rasterise: it has the bitmap that it showed, and puts nothing off.
+        (Renderer.DrawingClock, Renderer.RasterClock) = (new SteppingClock(TimeSpan.FromMilliseconds(2)), new SteppingClock(TimeSpan.FromMilliseconds(2)));
+        Renderer.Invalidate();
+        Draw(1);
+        Assert.Equal(0, Renderer.PutOff);
+    }
+
     /// <summary>Has drawing and rastering take no time however busy the machine, so that no picture is put off.</summary>
     private sealed class QuickRastering : IDisposable
     {
