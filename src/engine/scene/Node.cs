@@ -134,54 +134,26 @@ public class Node : SceneObject, IEnumerable<Node>
     public Vector2 Pivot
     {
         get;
-        set
-        {
-            if (field != value)
-            {
-                field = value;
-                LayoutVersion++;
-            }
-        }
+        set => ChangeLayout(ref field, value);
     } = Anchor.Center;
 
     public Vector2 AnchorMin
     {
         get;
-        set
-        {
-            if (field != value)
-            {
-                field = value;
-                LayoutVersion++;
-            }
-        }
+        set => ChangeLayout(ref field, value);
     } = Anchor.Center;
 
     public Vector2 AnchorMax
     {
         get;
-        set
-        {
-            if (field != value)
-            {
-                field = value;
-                LayoutVersion++;
-            }
-        }
+        set => ChangeLayout(ref field, value);
     } = Anchor.Center;
 
     /// <summary>What the node adds to the span between its anchors: its whole size, unless it is stretched.</summary>
     public Vector2 SizeDelta
     {
         get;
-        set
-        {
-            if (field != value)
-            {
-                field = value;
-                LayoutVersion++;
-            }
-        }
+        set => ChangeLayout(ref field, value);
     }
 
     public Vector2 Size
@@ -261,6 +233,16 @@ public class Node : SceneObject, IEnumerable<Node>
     /// since stands as it is, and answers at once when a group around it asks for its size.
     /// </summary>
     internal static int LayoutVersion { get; set; }
+
+    // A change that can move or resize what a group lays out is counted, so that a group with nothing new stands as it is.
+    private static void ChangeLayout(ref Vector2 field, Vector2 value)
+    {
+        if (field != value)
+        {
+            field = value;
+            LayoutVersion++;
+        }
+    }
 
     /// <summary>
     /// How many of the children are live. A branch whose children are all switched off, such as a pool's idle nodes, is then
