@@ -14,6 +14,10 @@ internal sealed class BoardValues
     private readonly IGoalSystem _goals;
     private readonly float _mostLeft;
 
+    // The board stands still while moves are weighed, so what a goal or a cell is worth is worked out once.
+    private readonly Dictionary<GoalType, float> _urgencies = [];
+    private readonly Dictionary<ICell, float> _freed = [];
+
     public BoardValues(GameSession session)
     {
         (_board, _goals) = (session.Board, session.RequireSystem<IGoalSystem>());
@@ -59,6 +63,16 @@ internal sealed class BoardValues
     /// <summary>The goal that lags furthest behind counts most; one that is met counts nothing.</summary>
     private float Urgency(GoalType id)
     {
+        if (!_urgencies.TryGetValue(id, out var urgency))
+        {
+            urgency = _urgencies[id] = UrgencyNow(id);
+        }
+
+        return urgency;
+    }
+
+    private float UrgencyNow(GoalType id)
+    {
         if (id == GoalType.None || _goals.GetGoalsLeft(id, withPotentials: false, withItemGoals: true) <= 0)
         {
             return 0;
@@ -75,6 +89,11 @@ internal sealed class BoardValues
     /// <summary>What clearing the top of a cell does for what lies under it, and for toys that wait to drop through it.</summary>
     private float Freed(ICell cell)
     {
+        if (_freed.TryGetValue(cell, out var known))
+        {
+            return known;
+        }
+
         var worth = cell.AllItems.Skip(1).Where(item => item.IsObstacle).Take(1).Sum(item => OfItem(item, cell));
         for (var y = cell.Coordinate.Y + 1; y < _board.Height; y++)
         {
@@ -83,6 +102,7 @@ internal sealed class BoardValues
                 : 0;
         }
 
+        _freed[cell] = worth;
         return worth;
     }
 }
