@@ -65,6 +65,7 @@ public sealed class GoalBot(LevelDriver level) : IBot
         var patience = Math.Min(1, (level.Session.MoveCount - 1) / 3f);
         float WorthOfGroup(int size) => size < 2 ? 0 : patience * KeptWorth[(int)grouping.GetZezurData(size).Type];
         var foresight = new Foresight(board, WorthOfGroup);
+        var specials = new SpecialValues(board, values);
         var (moves, seen) = (new List<Move>(), new HashSet<Zezur>());
         foreach (var cell in board)
         {
@@ -77,7 +78,7 @@ public sealed class GoalBot(LevelDriver level) : IBot
             }
             else if (cell.PriorItem is { IsSpecialItem: true })
             {
-                moves.AddRange(Firings(cell, new SpecialValues(board, values), PromiseWeight * foresight.Promise([cell]), patience));
+                moves.AddRange(Firings(cell, specials, PromiseWeight * foresight.Promise([cell]), patience));
             }
         }
 
