@@ -17,6 +17,10 @@ public sealed class GoalBot(LevelDriver level) : IBot
 
     private readonly HashSet<(BoardCoordinate, Vector2Int?)> _refused = [];
 
+    // Reused by each blast that is weighed.
+    private readonly HashSet<ICell> _beside = [];
+    private readonly List<Damage> _besideHits = [];
+
     public void Act()
     {
         if (TutorialGuide.TryFollow(level))
@@ -89,8 +93,24 @@ public sealed class GoalBot(LevelDriver level) : IBot
     {
         var cells = group.Select(cube => cube.Item.Cell!).ToList();
         var color = group.First().MatchColor;
-        var worth = formed + values.Of(DamageType.Normal, cells) + values.Of(
-            [.. cells.SelectMany(Neighbours).Distinct().Except(cells).Select(cell => new Damage(ulong.MaxValue, cell, color))]);
+        var worth = formed + values.Of(DamageType.Normal, cells);
+
+        // Each cell beside the group takes one hit of the blast, in the order in which the group's cells meet it.
+        _beside.Clear();
+        _besideHits.Clear();
+        _beside.UnionWith(cells);
+        foreach (var cell in cells)
+        {
+            foreach (var side in Sides)
+            {
+                if (Beside(cell, side) is { } other && _beside.Add(other))
+                {
+                    _besideHits.Add(new Damage(ulong.MaxValue, other, color));
+                }
+            }
+        }
+
+        worth += values.Of(_besideHits);
 
         // Which cube of a group is tapped matters only for where a special item appears.
         return formed > 0
