@@ -36,8 +36,9 @@ public class LevelDriver(HeadlessHost host, SessionScene scene)
 
     /// <summary>
     /// What a play scene is made of, which is the same for every level: it is put together once, and each level gets a
-    /// scope of its own under it, with its level, its own overlay manager and whatever it adds or replaces. Everything
-    /// in it is made anew for each scene, so no level meets what the one before it left.
+    /// scope of its own under it, with its level, its own overlay manager and whatever it adds or replaces. The scene's
+    /// module registers no single instance, so every scene is made anew and no level meets what the one before it left;
+    /// one that it registered would be shared by all the levels of a process here.
     /// </summary>
     private static readonly Lazy<ILifetimeScope> Scenes = new(() =>
     {
