@@ -91,7 +91,7 @@ public sealed class BlitLoopTests
             {
                 Assert.True(FastBlitter.TryFillBox(box, color, Blend.Normal));
                 paint.Color = color.ToSkia();
-                library.Canvas.DrawRect(new SKRect(box.Left, box.Bottom, box.Right, box.Top), paint);
+                library.Canvas.DrawRoundRect(new SKRect(box.Left, box.Bottom, box.Right, box.Top), 0, 0, paint);
             }
 
             Assert.False(FastBlitter.TryFillBox(new Rect(10.5f, 10, 5, 5), Rgba.White, Blend.Normal));
