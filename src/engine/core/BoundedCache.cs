@@ -26,6 +26,15 @@ internal sealed class BoundedCache<TKey, TValue>(long capacity, Func<TValue, lon
     /// <summary>The summed cost of what is kept; with no cost given, the number of entries.</summary>
     public long Cost { get; private set; }
 
+    /// <summary>Whether an entry is kept under the key; asking does not count as a use.</summary>
+    public bool Contains(TKey key)
+    {
+        lock (_gate)
+        {
+            return _entries.ContainsKey(key);
+        }
+    }
+
     public bool TryGet(TKey key, out TValue value)
     {
         lock (_gate)
