@@ -150,7 +150,13 @@ internal sealed class BoundedCache<TKey, TValue>(long capacity, Func<TValue, lon
     // The values are let go outside the lock, since letting go of a picture may wait for drawing that reads it.
     private void Release(List<TValue>? gone)
     {
-        foreach (var value in gone ?? [])
+        // Most calls let nothing go, and make no list for it.
+        if (gone is null)
+        {
+            return;
+        }
+
+        foreach (var value in gone)
         {
             evicted!(value);
         }
