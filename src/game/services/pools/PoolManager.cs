@@ -127,6 +127,29 @@ public sealed class PoolManager : SingletonComponent<PoolManager>
         }
     }
 
+    /// <summary>Whether the pool keeps as many idle nodes as it may: one given back now would be destroyed.</summary>
+    public bool IsFull(PoolKey key) => _pools[key].IsFull;
+
+    /// <summary>
+    /// Puts a node of the pool aside, idle under the manager as a release leaves it, for its user to give out again with
+    /// <see cref="GiveOutAgain"/> instead of the pool keeping it.
+    /// </summary>
+    public void SetAside(PoolKey key, Node node)
+    {
+        var pool = _pools[key];
+        node.Active = false;
+        node.SetParent(Node);
+        pool.OnReleaseCallback?.Invoke(node);
+    }
+
+    /// <summary>A node that was put aside, active and placed as one taken from the pool.</summary>
+    public Node GiveOutAgain(PoolKey key, Node node)
+    {
+        node.Active = true;
+        _pools[key].OnGetCallback?.Invoke(node);
+        return node;
+    }
+
     /// <summary>Destroys the idle nodes. Those that are out stay with their users.</summary>
     public void DisposePool(PoolKey key)
     {
