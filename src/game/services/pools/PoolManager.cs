@@ -142,7 +142,7 @@ public sealed class PoolManager : SingletonComponent<PoolManager>
         pool.OnReleaseCallback?.Invoke(node);
     }
 
-    /// <summary>A node that was put aside, active and placed as one taken from the pool.</summary>
+    /// <summary>A node of the pool that its user kept instead of giving it back, active and placed as one taken from the pool.</summary>
     public Node GiveOutAgain(PoolKey key, Node node)
     {
         node.Active = true;
