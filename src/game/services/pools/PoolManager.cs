@@ -106,6 +106,20 @@ public sealed class PoolManager : SingletonComponent<PoolManager>
         return node;
     }
 
+    /// <summary>An idle node of the pool, active and placed as <see cref="GetGameObject(PoolKey)"/> gives it; none when it has none.</summary>
+    public Node? TakeIdle(PoolKey key)
+    {
+        var pool = _pools[key];
+        if (pool.Take() is not { } node)
+        {
+            return null;
+        }
+
+        node.Active = true;
+        pool.OnGetCallback?.Invoke(node);
+        return node;
+    }
+
     /// <inheritdoc cref="GetGameObject"/>
     public T GetGameObject<T>(PoolKey key)
         where T : Node => (T)GetGameObject(key);
