@@ -2,8 +2,9 @@ namespace Kelbrine.Foundation;
 
 /// <summary>Keeps committed changes as numbered tokens until their owner submits them or rolls them back.</summary>
 /// <param name="reusesTokens">
-/// Whether a token that was submitted or rolled back serves again, under a new id, for a later commit. Only for owners
-/// whose holders let go of a token as they finish it, so that none of them can finish it again under its next id.
+/// Whether a token that was submitted or rolled back serves again, under a new id, for a later commit, also after the
+/// controller has been disposed and initialised again. Only for owners whose holders let go of a token as they finish it,
+/// so that none of them can finish it again under its next id.
 /// </param>
 public sealed class TransactionController<T>(bool reusesTokens = false) : IDisposable
 {
@@ -67,7 +68,6 @@ public sealed class TransactionController<T>(bool reusesTokens = false) : IDispo
         _canCommitTransaction = null;
         _commitTransaction = _submitTransaction = _rollbackTransaction = null;
         _committed.Clear();
-        _finished.Clear();
     }
 
     private bool Finish(TransactionToken<T> token, Action<TransactionToken<T>>? callback)
