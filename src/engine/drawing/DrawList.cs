@@ -49,7 +49,7 @@ internal sealed class DrawList
 
         // A bare node at the end of a branch, such as an empty anchor or a spent effect, adds nothing, and neither does one
         // whose children are all switched off, such as the pools' idle nodes.
-        var isListed = _isForInput ? node.ReceivesInput : node is Drawable;
+        var isListed = _isForInput ? node.ReceivesInput : node.IsDrawable;
         if (!isListed && node.LiveChildCount == 0)
         {
             return;
@@ -65,14 +65,21 @@ internal sealed class DrawList
             _items.Add(item);
         }
 
+        if (node.LiveChildCount == 0)
+        {
+            return;
+        }
+
         if (node is Mask mask)
         {
             item = item with { Clip = Clip(mask, item.Matrix, clip) };
         }
 
-        foreach (var child in node.ChildList)
+        // Drawing changes no tree, so the children are walked by index, without an enumerator's checks.
+        var children = node.ChildList;
+        for (var i = 0; i < children.Count; i++)
         {
-            Visit(child, item, rank, order);
+            Visit(children[i], item, rank, order);
         }
     }
 

@@ -106,7 +106,13 @@ internal static class Hooks
                 var target = _targets[i];
                 if (target.IsLive)
                 {
-                    _targets[kept++] = target;
+                    // Most stay where they are: only those after a dropped one move up.
+                    if (kept != i)
+                    {
+                        _targets[kept] = target;
+                    }
+
+                    kept++;
                     if (!target.IsPaused)
                     {
                         target.RunHook(hook);

@@ -19,7 +19,11 @@ public class Node : SceneObject, IEnumerable<Node>
     private List<Component> _components = NoComponents;
     private string? _name;
 
-    public Node(string? name = null) => _name = name;
+    public Node(string? name = null)
+    {
+        _name = name;
+        IsDrawable = this is Drawable;
+    }
 
     /// <summary>
     /// Raised when a paused node is given a sorting layer or order of its own, or is put with one under a paused parent, so
@@ -226,6 +230,9 @@ public class Node : SceneObject, IEnumerable<Node>
     }
 
     internal List<Node> ChildList => _children;
+
+    /// <summary>Whether the node draws anything itself, told once: the draw list asks it of every node in every frame.</summary>
+    internal bool IsDrawable { get; }
 
     /// <summary>
     /// Counts the changes that can move or resize what a row, column or grid lays out: a node's size, anchors, pivot, switch
