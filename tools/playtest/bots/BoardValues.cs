@@ -14,6 +14,16 @@ internal sealed class BoardValues
     private readonly IGoalSystem _goals;
     private readonly float _mostLeft;
 
+    // The board stands still while moves are weighed, so what a goal or a cell is worth is worked out once.
+    private readonly Dictionary<GoalType, float> _urgencies = [];
+    private readonly Dictionary<ICell, float> _freed = [];
+
+    // Reused by each weighing, since one never starts inside another: the hits, and the hits by the item that they land on.
+    private readonly List<Damage> _damages = [];
+    private readonly Dictionary<IBoardItem, int> _groupOf = [];
+    private readonly List<IBoardItem> _items = [];
+    private readonly List<List<Damage>> _hitsOf = [];
+
     public BoardValues(GameSession session)
     {
         (_board, _goals) = (session.Board, session.RequireSystem<IGoalSystem>());
@@ -31,15 +41,49 @@ internal sealed class BoardValues
             return only.Cell.PriorItem is { } prior ? worth + OfHits(prior.MainItem, only.Cell, damages) : worth;
         }
 
-        foreach (var hits in damages.Where(hit => hit.Cell.PriorItem is not null).GroupBy(hit => hit.Cell.PriorItem!.MainItem))
+        // The items in the order of their first hits, each with its hits in order.
+        _groupOf.Clear();
+        _items.Clear();
+        for (var i = 0; i < damages.Count; i++)
         {
-            worth += OfHits(hits.Key, hits.First().Cell, [.. hits]);
+            if (damages[i].Cell.PriorItem is not { MainItem: var item })
+            {
+                continue;
+            }
+
+            if (!_groupOf.TryGetValue(item, out var group))
+            {
+                group = _groupOf[item] = _items.Count;
+                _items.Add(item);
+                if (group == _hitsOf.Count)
+                {
+                    _hitsOf.Add([]);
+                }
+
+                _hitsOf[group].Clear();
+            }
+
+            _hitsOf[group].Add(damages[i]);
+        }
+
+        for (var group = 0; group < _items.Count; group++)
+        {
+            worth += OfHits(_items[group], _hitsOf[group][0].Cell, _hitsOf[group]);
         }
 
         return worth;
     }
 
-    public float Of(DamageType type, IEnumerable<ICell> cells) => Of([.. cells.Select(cell => new Damage(ulong.MaxValue, type, cell))]);
+    public float Of(DamageType type, IEnumerable<ICell> cells)
+    {
+        _damages.Clear();
+        foreach (var cell in cells)
+        {
+            _damages.Add(new Damage(ulong.MaxValue, type, cell));
+        }
+
+        return Of(_damages);
+    }
 
     /// <summary>What the hits on one item are worth, the first of them on the given cell.</summary>
     private float OfHits(IBoardItem item, ICell cell, IReadOnlyList<Damage> hits)
@@ -59,6 +103,16 @@ internal sealed class BoardValues
     /// <summary>The goal that lags furthest behind counts most; one that is met counts nothing.</summary>
     private float Urgency(GoalType id)
     {
+        if (!_urgencies.TryGetValue(id, out var urgency))
+        {
+            urgency = _urgencies[id] = UrgencyNow(id);
+        }
+
+        return urgency;
+    }
+
+    private float UrgencyNow(GoalType id)
+    {
         if (id == GoalType.None || _goals.GetGoalsLeft(id, withPotentials: false, withItemGoals: true) <= 0)
         {
             return 0;
@@ -75,6 +129,11 @@ internal sealed class BoardValues
     /// <summary>What clearing the top of a cell does for what lies under it, and for toys that wait to drop through it.</summary>
     private float Freed(ICell cell)
     {
+        if (_freed.TryGetValue(cell, out var known))
+        {
+            return known;
+        }
+
         var worth = cell.AllItems.Skip(1).Where(item => item.IsObstacle).Take(1).Sum(item => OfItem(item, cell));
         for (var y = cell.Coordinate.Y + 1; y < _board.Height; y++)
         {
@@ -83,6 +142,7 @@ internal sealed class BoardValues
                 : 0;
         }
 
+        _freed[cell] = worth;
         return worth;
     }
 }

@@ -12,12 +12,16 @@ internal sealed class Foresight(IGameBoard board, Func<int, float> worthOfGroup)
     private const int Gone = -4;
     private const float ComboWorth = 9;
 
+    // The board imagined by the last promise; each starts from a clear one.
+    private readonly int[,] _grid = new int[board.Width, board.Height];
+
     /// <summary>The worth of the big groups and the pairs of special items that the board will hold.</summary>
     /// <param name="cleared">The cells that the move empties.</param>
     /// <param name="formedAt">Where the move leaves a new special item, if it does.</param>
     public float Promise(IEnumerable<ICell> cleared, ICell? formedAt = null)
     {
-        var grid = new int[board.Width, board.Height];
+        var grid = _grid;
+        Array.Clear(grid);
         foreach (var cell in board)
         {
             grid[cell.Coordinate.X, cell.Coordinate.Y] = CodeOf(cell);

@@ -17,6 +17,10 @@ public sealed class GoalBot(LevelDriver level) : IBot
 
     private readonly HashSet<(BoardCoordinate, Vector2Int?)> _refused = [];
 
+    // Reused by each blast that is weighed.
+    private readonly HashSet<ICell> _beside = [];
+    private readonly List<Damage> _besideHits = [];
+
     public void Act()
     {
         if (TutorialGuide.TryFollow(level))
@@ -65,6 +69,7 @@ public sealed class GoalBot(LevelDriver level) : IBot
         var patience = Math.Min(1, (level.Session.MoveCount - 1) / 3f);
         float WorthOfGroup(int size) => size < 2 ? 0 : patience * KeptWorth[(int)grouping.GetZezurData(size).Type];
         var foresight = new Foresight(board, WorthOfGroup);
+        var specials = new SpecialValues(board, values);
         var (moves, seen) = (new List<Move>(), new HashSet<Zezur>());
         foreach (var cell in board)
         {
@@ -77,7 +82,7 @@ public sealed class GoalBot(LevelDriver level) : IBot
             }
             else if (cell.PriorItem is { IsSpecialItem: true })
             {
-                moves.AddRange(Firings(cell, new SpecialValues(board, values), PromiseWeight * foresight.Promise([cell]), patience));
+                moves.AddRange(Firings(cell, specials, PromiseWeight * foresight.Promise([cell]), patience));
             }
         }
 
@@ -88,8 +93,24 @@ public sealed class GoalBot(LevelDriver level) : IBot
     {
         var cells = group.Select(cube => cube.Item.Cell!).ToList();
         var color = group.First().MatchColor;
-        var worth = formed + values.Of(DamageType.Normal, cells) + values.Of(
-            [.. cells.SelectMany(Neighbours).Distinct().Except(cells).Select(cell => new Damage(ulong.MaxValue, cell, color))]);
+        var worth = formed + values.Of(DamageType.Normal, cells);
+
+        // Each cell beside the group takes one hit of the blast, in the order in which the group's cells meet it.
+        _beside.Clear();
+        _besideHits.Clear();
+        _beside.UnionWith(cells);
+        foreach (var cell in cells)
+        {
+            foreach (var side in Sides)
+            {
+                if (Beside(cell, side) is { } other && _beside.Add(other))
+                {
+                    _besideHits.Add(new Damage(ulong.MaxValue, other, color));
+                }
+            }
+        }
+
+        worth += values.Of(_besideHits);
 
         // Which cube of a group is tapped matters only for where a special item appears.
         return formed > 0

@@ -3,15 +3,20 @@ using Kelbrine.Gameplay;
 
 namespace Kelbrine.Playtest;
 
-/// <summary>What firing a special item, alone or with the one beside it, would be worth.</summary>
+/// <summary>What firing a special item, alone or with the one beside it, would be worth on a board that stands still.</summary>
 internal sealed class SpecialValues(IGameBoard board, BoardValues values)
 {
     private const int BombReach = 2;
 
-    /// <summary>A jet finds the best target by itself.</summary>
-    private float BestHit => board.Max(cell => values.Of(DamageType.PlusBreaker, [cell]));
+    // What a jet's hit on each cell is worth, as long as the board stands still.
+    private readonly Dictionary<ICell, float> _jetHits = [];
 
-    private List<ICell> CommonestCubes => board.Where(cell => cell.PriorItem is { IsZezur: true })
+    private List<ICell>? _commonestCubes;
+
+    /// <summary>A jet finds the best target by itself.</summary>
+    private float BestHit => board.Max(JetHit);
+
+    private List<ICell> CommonestCubes => _commonestCubes ??= board.Where(cell => cell.PriorItem is { IsZezur: true })
         .GroupBy(cell => cell.PriorItem!.ObjectID).MaxBy(color => color.Count())?.ToList() ?? [];
 
     public float Of(ICell cell, ObjectIDs kind) => kind switch
@@ -34,6 +39,28 @@ internal sealed class SpecialValues(IGameBoard board, BoardValues values)
         (ObjectIDs.SpecialPlusSpecialItem, _) => Of(cell, one) + 2 * BestHit,
         _ => board.Max(target => Of(target, one)),
     };
+
+    /// <summary>
+    /// Weighing a hit can draw from the game's random numbers, as a brick of several colours guesses which one it would
+    /// lose. A worth found without a draw is kept; one that drew is weighed again each time, so that the game draws
+    /// exactly as often as if nothing were kept, and plays on the same.
+    /// </summary>
+    private float JetHit(ICell cell)
+    {
+        if (_jetHits.TryGetValue(cell, out var known))
+        {
+            return known;
+        }
+
+        var state = Rng.State;
+        var worth = values.Of(DamageType.PlusBreaker, [cell]);
+        if (Rng.State == state)
+        {
+            _jetHits[cell] = worth;
+        }
+
+        return worth;
+    }
 
     private static ObjectIDs Family(ObjectIDs kind) => kind == ObjectIDs.SpecialHorizontal ? ObjectIDs.SpecialVertical : kind;
 

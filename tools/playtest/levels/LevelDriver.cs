@@ -34,6 +34,19 @@ public class LevelDriver(HeadlessHost host, SessionScene scene)
     public string[] Rows =>
         [.. Board.Chunk(Board.Width).Reverse().Select(row => string.Concat(row.Select(SymbolOf)))];
 
+    /// <summary>
+    /// What a play scene is made of, which is the same for every level: it is put together once, and each level gets a
+    /// scope of its own under it, with its level, its own overlay manager and whatever it adds or replaces. The scene's
+    /// module registers no single instance, so every scene is made anew and no level meets what the one before it left;
+    /// one that it registered would be shared by all the levels of a process here.
+    /// </summary>
+    private static readonly Lazy<ILifetimeScope> Scenes = new(() =>
+    {
+        var builder = new ContainerBuilder();
+        builder.RegisterModule<GameplayModule>();
+        return builder.Build();
+    });
+
     /// <summary>Loads a play scene with one level and no player profile. The board has yet to appear.</summary>
     /// <param name="register">Adds services, or replaces them.</param>
     /// <param name="prepare">Adjusts the scene before its level starts.</param>
@@ -41,16 +54,16 @@ public class LevelDriver(HeadlessHost host, SessionScene scene)
         HeadlessHost host, LevelData level, Action<ContainerBuilder>? register = null, Action<PlayScene>? prepare = null)
     {
         host.Run(Localization.LoadLanguageStringsAsync());
-        var builder = new ContainerBuilder();
-        builder.RegisterModule<MaskingModule>();
-        builder.RegisterModule<GameplayModule>();
-        builder.RegisterInstance(new StandaloneLevels(level)).AsSelf().AsImplementedInterfaces();
-        register?.Invoke(builder);
+        var scope = Scenes.Value.BeginLifetimeScope(builder =>
+        {
+            builder.RegisterModule<MaskingModule>();
+            builder.RegisterInstance(new StandaloneLevels(level)).AsSelf().AsImplementedInterfaces();
+            register?.Invoke(builder);
+        });
 
-        var container = builder.Build();
-        container.Resolve<MaskingManager>().StartAsync().Forget();
-        var scene = Stage.Load(container.Resolve<PlayScene>());
-        container.AddTo(Stage.Root);
+        scope.Resolve<MaskingManager>().StartAsync().Forget();
+        var scene = Stage.Load(scope.Resolve<PlayScene>());
+        scope.AddTo(Stage.Root);
         prepare?.Invoke(scene);
         host.Run(scene.Activate(CancellationToken.None));
         return scene;
