@@ -26,6 +26,15 @@ internal sealed class BoundedCache<TKey, TValue>(long capacity, Func<TValue, lon
     /// <summary>The summed cost of what is kept; with no cost given, the number of entries.</summary>
     public long Cost { get; private set; }
 
+    /// <summary>Whether an entry is kept under the key; asking does not count as a use.</summary>
+    public bool Contains(TKey key)
+    {
+        lock (_gate)
+        {
+            return _entries.ContainsKey(key);
+        }
+    }
+
     public bool TryGet(TKey key, out TValue value)
     {
         lock (_gate)
@@ -141,7 +150,13 @@ internal sealed class BoundedCache<TKey, TValue>(long capacity, Func<TValue, lon
     // The values are let go outside the lock, since letting go of a picture may wait for drawing that reads it.
     private void Release(List<TValue>? gone)
     {
-        foreach (var value in gone ?? [])
+        // Most calls let nothing go, and make no list for it.
+        if (gone is null)
+        {
+            return;
+        }
+
+        foreach (var value in gone)
         {
             evicted!(value);
         }

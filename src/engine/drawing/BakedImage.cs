@@ -18,6 +18,10 @@ public sealed class BakedImage(Action<SKCanvas> paint, Func<(object? Source, obj
 
     private const float LargestSide = 4096;
 
+    // Bitmaps of the same drawing let go together, as the rows of a list that all show one panel, are each kept; a list
+    // shows fewer rows than this at once.
+    private const int MostCopies = 16;
+
     private static readonly BoundedCache<RasterKey, Bitmap> Kept = new(
         KeptBytes, bitmap => (long)bitmap.Width * bitmap.Height * sizeof(uint), bitmap => bitmap.Dispose());
 
@@ -87,7 +91,13 @@ public sealed class BakedImage(Action<SKCanvas> paint, Func<(object? Source, obj
     {
         if (_image is not null && _key is { } key)
         {
-            Kept.Add(key, _image);
+            var copy = 0;
+            while (copy < MostCopies - 1 && Kept.Contains(key with { Copy = copy }))
+            {
+                copy++;
+            }
+
+            Kept.Add(key with { Copy = copy }, _image);
         }
         else
         {
@@ -105,10 +115,13 @@ public sealed class BakedImage(Action<SKCanvas> paint, Func<(object? Source, obj
         var pixels = Vector2.Max(Vector2.One, Vector2.Round(bounds.Size * scale + new Vector2(0.49f)));
         _covered = new Rect(new Vector2(bounds.Left, bounds.Top - pixels.Y / scale.Y), pixels / scale);
         _key = shareKey?.Invoke() is ({ } source, var variant) ? new RasterKey(source, variant, bounds.Size, scale) : null;
-        if (_key is { } key && Kept.TryTake(key, out var kept))
+        for (var copy = 0; _key is { } key && copy < MostCopies; copy++)
         {
-            _image = kept;
-            return;
+            if (Kept.TryTake(key with { Copy = copy }, out var kept))
+            {
+                _image = kept;
+                return;
+            }
         }
 
         _image = new Bitmap(Renderer.Rasterise((int)pixels.X, (int)pixels.Y, canvas =>
@@ -120,8 +133,8 @@ public sealed class BakedImage(Action<SKCanvas> paint, Func<(object? Source, obj
     }
 }
 
-/// <summary>What a shared bitmap shows, and at what size and scale.</summary>
-internal readonly record struct RasterKey(object Source, object? Variant, Vector2 Size, Vector2 Scale);
+/// <summary>What a shared bitmap shows, and at what size and scale; and which of the kept copies of that it is.</summary>
+internal readonly record struct RasterKey(object Source, object? Variant, Vector2 Size, Vector2 Scale, int Copy = 0);
 
 /// <summary>How a node has moved on screen since it was last drawn.</summary>
 internal struct Motion

@@ -19,6 +19,9 @@ internal enum BlitKind
 
     /// <summary>Lays a round picture from its colours by distance from the middle.</summary>
     Round,
+
+    /// <summary>Lays one colour over a rectangle, as the library fills a box.</summary>
+    Fill,
 }
 
 /// <summary>

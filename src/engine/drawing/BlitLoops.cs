@@ -47,7 +47,67 @@ internal static unsafe class BlitLoops
             case BlitKind.Round:
                 DrawRound(target, job, rings + job.Colors, shading, from, to);
                 break;
+            case BlitKind.Fill:
+                Fill(target, job, from, to);
+                break;
         }
+    }
+
+    /// <summary>
+    /// Lays a premultiplied colour over the area with the very arithmetic of the library's own fill, so that a box filled
+    /// here looks exactly as one that it fills: what shows through is scaled by the colour's remaining alpha in 256ths,
+    /// rounded down, and the colour added.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void Fill(in BlitTarget target, in BlitJob job, int top, int bottom)
+    {
+        var (area, color) = (job.Area, job.Color);
+        var count = area.Width;
+        var alpha = color >> 24;
+        if (alpha == 0)
+        {
+            return;
+        }
+
+        if (alpha == 255)
+        {
+            for (var y = top; y < bottom; y++)
+            {
+                new Span<uint>(target.Pixels + (nint)y * target.Stride + area.Left, count).Fill(color);
+            }
+
+            return;
+        }
+
+        var through = 256 - alpha;
+        var scale = Vector256.Create((ushort)through);
+        var (even, odd) = Split(Vector256.Create(color));
+        for (var y = top; y < bottom; y++)
+        {
+            var row = target.Pixels + (nint)y * target.Stride + area.Left;
+            var x = 0;
+            for (; x + Lanes <= count; x += Lanes)
+            {
+                var behind = Split(Vector256.Load(row + x));
+                (((behind.Even * scale) >> 8) + even | (((behind.Odd * scale) >> 8) + odd) << 8).AsUInt32().Store(row + x);
+            }
+
+            for (; x < count; x++)
+            {
+                row[x] = FillOne(row[x], color, through);
+            }
+        }
+    }
+
+    private static uint FillOne(uint behind, uint color, uint through)
+    {
+        var sum = 0u;
+        for (var shift = 0; shift < 32; shift += 8)
+        {
+            sum |= ((((behind >> shift) & 0xFF) * through >> 8) + ((color >> shift) & 0xFF)) << shift;
+        }
+
+        return sum;
     }
 
     private static void FillRing(in BlitTarget target, in BlitJob job, in Shading shading, int top, int bottom)

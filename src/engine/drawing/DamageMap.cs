@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using SkiaSharp;
 
 namespace Kelbrine.Engine;
@@ -222,12 +223,10 @@ internal sealed class DamageMap
         var tiles = TilesOf(pixels);
         for (var row = tiles.Top; row < tiles.Bottom; row++)
         {
-            foreach (ref var isDamaged in _isDamaged.AsSpan(row * _columns + tiles.Left, tiles.Width))
-            {
-                _damaged += isDamaged ? 0 : 1;
-                isDamaged = true;
-            }
-
+            // Counted and set a run at a time: a scrolling list moves most of what it draws in every frame.
+            var run = _isDamaged.AsSpan(row * _columns + tiles.Left, tiles.Width);
+            _damaged += run.Length - MemoryMarshal.Cast<bool, byte>(run).Count((byte)1);
+            run.Fill(true);
             _isRowDamaged[row] |= tiles.Width > 0;
         }
     }

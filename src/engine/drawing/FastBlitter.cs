@@ -247,6 +247,49 @@ internal static unsafe class FastBlitter
     }
 
     /// <summary>
+    /// Fills an upright box of one colour, as the library would, but within the frame's jobs: it neither makes the jobs
+    /// before it be done on their own nor fills on one core alone. A box whose edge falls between pixels where it shows
+    /// is left to the library, whose smoothed edge this does not copy.
+    /// </summary>
+    /// <param name="box">In window pixels, with Y down from <see cref="Rect.Bottom"/> to <see cref="Rect.Top"/>.</param>
+    /// <param name="color">Its colour, with the alpha that it is drawn with.</param>
+    /// <param name="blend">How it is laid over what is behind it.</param>
+    public static bool TryFillBox(in Rect box, Rgba color, Blend blend)
+    {
+        if (Clip is null || blend != Blend.Normal || !(box.Width > 0 && box.Height > 0))
+        {
+            return false;
+        }
+
+        var (left, right, top, bottom) = (box.Left, box.Right, box.Bottom, box.Top);
+        foreach (var clip in Clip)
+        {
+            if (left < clip.Right && right > clip.Left && top < clip.Bottom && bottom > clip.Top
+                && ((left > clip.Left && left != MathF.Floor(left)) || (right < clip.Right && right != MathF.Floor(right))
+                    || (top > clip.Top && top != MathF.Floor(top)) || (bottom < clip.Bottom && bottom != MathF.Floor(bottom))))
+            {
+                return false;
+            }
+        }
+
+        var pixels = (uint)SKPMColor.PreMultiply(color.ToSkia());
+        var whole = new SKRectI(
+            (int)Math.Clamp(MathF.Floor(left), -1, _window.Stride + 1),
+            (int)Math.Clamp(MathF.Floor(top), -1, _window.Height + 1),
+            (int)Math.Clamp(MathF.Ceiling(right), -1, _window.Stride + 1),
+            (int)Math.Clamp(MathF.Ceiling(bottom), -1, _window.Height + 1));
+        foreach (var clip in Clip)
+        {
+            if (SKRectI.Intersect(clip, whole) is { IsEmpty: false } area)
+            {
+                Add(new BlitJob(BlitKind.Fill, area, 0) { Color = pixels });
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>
     /// Draws a round picture, turned or not, from its colours by distance from the middle: one look-up for each pixel in
     /// place of four, and none in its clear middle or corners. Whatever is not round on screen is left to the caller.
     /// </summary>

@@ -28,6 +28,14 @@ public class Box(Rgba color, float cornerRadius = 0) : Drawable
 
     protected internal override void Draw(in DrawContext context)
     {
+        var matrix = context.Matrix;
+        if (BottomColor is null && OutlineWidth <= 0 && CornerRadius <= 0 && matrix is { M12: 0, M21: 0 }
+            && Color * Tint is var color
+            && FastBlitter.TryFillBox(context.Rect.Transform(matrix), color.WithAlpha(color.A * context.Alpha), context.Blend))
+        {
+            return;
+        }
+
         var (canvas, rect) = (context.UseLocalSpace(), context.Rect);
         var radius = Math.Min(CornerRadius, Math.Min(rect.Width, rect.Height) / 2);
         var paint = context.Paint(BottomColor is null ? Color * Tint : Rgba.White);

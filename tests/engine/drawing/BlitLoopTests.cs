@@ -56,6 +56,56 @@ public sealed class BlitLoopTests
         }
     }
 
+    [Fact]
+    public void A_box_filled_directly_gives_the_librarys_very_pixels_and_one_whose_edge_falls_between_pixels_is_left_to_it()
+    {
+        using var host = new HeadlessHost();
+        var random = new Random(11);
+        var backdrop = Picture(random, Width, Height, isOpaque: false);
+
+        // Boxes over the middle and across every edge, faint, half, nearly solid and solid; the last one's edges fall between
+        // pixels only outside the window.
+        (Rect Box, Rgba Color)[] boxes =
+        [
+            (new Rect(3, 4, 20, 11), Rgba.Hex(0x3366CC).WithAlpha(0.45f)),
+            (new Rect(-5, 20, 30, 40), Rgba.Hex(0xFFA040).WithAlpha(0.02f)),
+            (new Rect(40, -6, 30, 30), Rgba.Hex(0x10FF80).WithAlpha(0.5f)),
+            (new Rect(33, 30, 28, 17), Rgba.Hex(0xFFFFFF).WithAlpha(0.99f)),
+            (new Rect(12, 25, 9, 9), Rgba.Hex(0x804020)),
+            (new Rect(-2.5f, -3.25f, Width + 4.1f, Height + 5.6f), Rgba.Hex(0x141538).WithAlpha(0.45f)),
+        ];
+
+        using var drawn = SKSurface.Create(new SKImageInfo(Width, Height));
+        using var library = SKSurface.Create(new SKImageInfo(Width, Height));
+        drawn.Canvas.DrawImage(backdrop, 0, 0, default(SKSamplingOptions));
+        library.Canvas.DrawImage(backdrop, 0, 0, default(SKSamplingOptions));
+        using var paint = new SKPaint { IsAntialias = true };
+        boxes = [.. boxes, .. Enumerable.Range(0, 40).Select(_ => (
+            new Rect(random.Next(-4, Width), random.Next(-4, Height), random.Next(1, 30), random.Next(1, 30)),
+            new Rgba(random.NextSingle(), random.NextSingle(), random.NextSingle(), random.NextSingle())))];
+        try
+        {
+            Assert.True(FastBlitter.Aim(drawn.Canvas));
+            FastBlitter.Clip = [new SKRectI(0, 0, Width, 30), new SKRectI(0, 30, Width, Height)];
+            foreach (var (box, color) in boxes)
+            {
+                Assert.True(FastBlitter.TryFillBox(box, color, Blend.Normal));
+                paint.Color = color.ToSkia();
+                library.Canvas.DrawRoundRect(new SKRect(box.Left, box.Bottom, box.Right, box.Top), 0, 0, paint);
+            }
+
+            Assert.False(FastBlitter.TryFillBox(new Rect(10.5f, 10, 5, 5), Rgba.White, Blend.Normal));
+            Assert.False(FastBlitter.TryFillBox(new Rect(10, 10, 5, 5), Rgba.White, Blend.Additive));
+            FastBlitter.Finish();
+        }
+        finally
+        {
+            FastBlitter.Clip = null;
+        }
+
+        Assert.Equal(library.PeekPixels().GetPixelSpan().ToArray(), drawn.PeekPixels().GetPixelSpan().ToArray());
+    }
+
     /// <summary>Random premultiplied pixels, some of them clear or faint unless the picture is opaque.</summary>
     private static SKImage Picture(Random random, int width, int height, bool isOpaque)
     {

@@ -39,6 +39,35 @@ public sealed class RowPictureTests : EngineTest
     }
 
     [Fact]
+    public void Rows_of_one_look_let_go_together_each_leave_their_bitmap_to_the_rows_that_come_after_them()
+    {
+        using var host = new HeadlessHost();
+        using var surface = SKSurface.Create(new SKImageInfo(Screen.Width, Screen.Height));
+        void Draw()
+        {
+            host.Step();
+            Renderer.Draw(surface.Canvas);
+        }
+
+        Node[] Rows(int count) => [.. Enumerable.Range(0, count).Select(i => Stage.Add(new Sprite(Card, 6, 2).At(0, (i * 2.5f) - 4)))];
+        var first = Rows(4);
+        var painting = Allocated(Draw);
+        var painted = Snapshot(surface);
+        foreach (var row in first)
+        {
+            row.Destroy();
+        }
+
+        Draw();
+
+        // Four rows of the same look come into view at once, as a list scrolls, and none of them paints.
+        Rows(4);
+        var taking = Allocated(Draw);
+        Assert.True(taking * 4 < painting, $"{taking} bytes taking the kept bitmaps, {painting} painting them");
+        Assert.Equal(painted, Snapshot(surface));
+    }
+
+    [Fact]
     public void A_picture_prepared_for_about_its_size_is_drawn_first_without_being_read_in_that_frame()
     {
         using var host = new HeadlessHost();
