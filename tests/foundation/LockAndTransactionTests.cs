@@ -56,6 +56,25 @@ public sealed class LockAndTransactionTests
         Assert.Equal(["commit 0 of 1", "commit 1 of 2", "submit 5", "rollback 7 leaves 0"], calls);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_controller_that_reuses_tokens_gives_a_finished_one_out_again_under_a_new_id_also_after_it_was_disposed(bool reuses)
+    {
+        var controller = new TransactionController<int>(reuses);
+        controller.Initialize(_ => true, _ => { }, _ => { }, _ => { });
+        var first = controller.Commit(5)!;
+        controller.Rollback(first);
+        controller.Dispose();
+        controller.Initialize(_ => true, _ => { }, _ => { }, _ => { });
+
+        var next = controller.Commit(7)!;
+
+        Assert.Equal((reuses, 0L, 7), (ReferenceEquals(first, next), next.Id, next.Data));
+        Assert.True(controller.Rollback(next));
+        Assert.False(controller.Rollback(next));
+    }
+
     [Fact]
     public void Submitting_all_of_a_kind_leaves_what_its_callbacks_commit()
     {

@@ -8,7 +8,8 @@ namespace Kelbrine.Engine;
 /// </summary>
 public sealed class Sequence : Tween
 {
-    private readonly List<Entry> _entries;
+    private readonly int _room;
+    private List<Entry>? _entries;
     private float _lastAppendTime;
     private float _time;
 
@@ -18,7 +19,8 @@ public sealed class Sequence : Tween
     }
 
     /// <summary>A sequence with room for <paramref name="entries"/> tweens and callbacks before it has to grow.</summary>
-    public Sequence(int entries) => _entries = new(entries);
+    public Sequence(int entries) => _room = entries;
+
     public Sequence Append(Tween tween) => Insert(_lastAppendTime = Duration, tween);
 
     public Sequence Append(Action callback) => Insert(_lastAppendTime = Duration, callback);
@@ -48,7 +50,7 @@ public sealed class Sequence : Tween
 
     public Sequence PrependInterval(float seconds)
     {
-        foreach (ref var entry in CollectionsMarshal.AsSpan(_entries))
+        foreach (ref var entry in CollectionsMarshal.AsSpan(Entries))
         {
             entry.Start += seconds;
         }
@@ -58,15 +60,17 @@ public sealed class Sequence : Tween
         return this;
     }
 
+    private List<Entry> Entries => _entries ??= Room.Take(_room);
+
     private protected override void Apply(float time)
     {
         time = Ease is null || Duration <= 0 ? time : Ease.Evaluate(time / Duration) * Duration;
         var isBackwards = time < _time;
         _time = time;
-        for (var i = 0; i < _entries.Count && IsActive; i++)
+        for (var i = 0; IsActive && _entries is { } entries && i < entries.Count; i++)
         {
-            var index = isBackwards ? _entries.Count - 1 - i : i;
-            var entry = _entries[index];
+            var index = isBackwards ? entries.Count - 1 - i : i;
+            var entry = entries[index];
             var isReached = time >= entry.Start - Slack;
             if (isReached || entry.WasReached)
             {
@@ -74,7 +78,7 @@ public sealed class Sequence : Tween
             }
 
             var isNew = isReached && !entry.WasReached;
-            CollectionsMarshal.AsSpan(_entries)[index].WasReached = isReached;
+            CollectionsMarshal.AsSpan(entries)[index].WasReached = isReached;
             if (isNew)
             {
                 entry.Call();
@@ -85,10 +89,20 @@ public sealed class Sequence : Tween
     private protected override void Restart()
     {
         _time = 0;
-        for (var i = _entries.Count - 1; i >= 0; i--)
+        for (var i = (_entries?.Count ?? 0) - 1; i >= 0; i--)
         {
             CollectionsMarshal.AsSpan(_entries)[i].WasReached = false;
-            _entries[i].Tween?.Rewind();
+            _entries![i].Tween?.Rewind();
+        }
+    }
+
+    /// <summary>A sequence that has ended plays no more, so its list of entries serves the next one.</summary>
+    private protected override void Retire()
+    {
+        if (_entries is { } entries)
+        {
+            _entries = null;
+            Room.Give(entries);
         }
     }
 
@@ -102,13 +116,14 @@ public sealed class Sequence : Tween
 
     private Sequence Place(Entry entry, bool first = false)
     {
-        var index = _entries.Count;
-        while (!first && index > 0 && _entries[index - 1].Start > entry.Start + Slack)
+        var entries = Entries;
+        var index = entries.Count;
+        while (!first && index > 0 && entries[index - 1].Start > entry.Start + Slack)
         {
             index--;
         }
 
-        _entries.Insert(first ? 0 : index, entry);
+        entries.Insert(first ? 0 : index, entry);
         Duration = Math.Max(Duration, entry.Start + (entry.Tween?.TotalDuration ?? 0));
         return this;
     }
@@ -132,6 +147,39 @@ public sealed class Sequence : Tween
             else if (_callback is Action callback)
             {
                 Log.Guard(callback);
+            }
+        }
+    }
+
+    /// <summary>The lists of entries of sequences that have ended, emptied, for those that start.</summary>
+    private static class Room
+    {
+        private const int MostKept = 16;
+        private static readonly Stack<List<Entry>> Kept = new();
+
+        public static List<Entry> Take(int entries)
+        {
+            lock (Kept)
+            {
+                if (Kept.TryPop(out var kept))
+                {
+                    kept.EnsureCapacity(entries);
+                    return kept;
+                }
+            }
+
+            return new(entries);
+        }
+
+        public static void Give(List<Entry> entries)
+        {
+            entries.Clear();
+            lock (Kept)
+            {
+                if (Kept.Count < MostKept)
+                {
+                    Kept.Push(entries);
+                }
             }
         }
     }

@@ -187,6 +187,13 @@ public abstract class Tween
 
     private protected virtual void Restart() => Apply(0);
 
+    /// <summary>Called once it has ended and left the tweens that play, for it to give back what it holds.</summary>
+    private protected virtual void Retire()
+    {
+    }
+
+    internal void Leave() => Retire();
+
     private void FinishLoopsBefore(int loop)
     {
         for (; _loop < loop && IsActive; _loop++)

@@ -42,10 +42,16 @@ public static class Tweens
             }
         }
 
-        Playing.RemoveAll(static tween => !tween.IsActive || tween.IsNested);
+        Playing.RemoveAll(static tween => tween.IsNested || (!tween.IsActive && Left(tween)));
     }
 
     internal static void Reset() => Playing.Clear();
+
+    private static bool Left(Tween tween)
+    {
+        tween.Leave();
+        return true;
+    }
 
     extension<T>(T tween) where T : Tween
     {

@@ -31,6 +31,37 @@ public sealed class TweenTests : EngineTest
     }
 
     [Fact]
+    public void A_sequence_that_has_ended_hands_its_room_to_the_next_which_calls_only_its_own_callbacks()
+    {
+        const int Calls = 64;
+        using var host = new HeadlessHost();
+        Action<string> write = Diary.Add;
+        var first = Fill(new Sequence(Calls), write, "first");
+        new Sequence(Calls).Insert(0.5f, write, "killed").Kill();
+        host.Step(1);
+        host.Step(0.1f);
+
+        // A list of 64 entries is over 3 KB; the sequence itself and its place among the tweens are a small part of that.
+        var bytes = Allocated(() => Fill(new Sequence(Calls), write, "next"));
+        host.Step(1);
+        host.Step(1);
+
+        Assert.InRange(bytes, 1, 600);
+        Assert.Equal([.. Enumerable.Repeat("first", Calls), .. Enumerable.Repeat("next", Calls)], Diary);
+        Assert.False(first.IsActive);
+
+        static Sequence Fill(Sequence sequence, Action<string> write, string line)
+        {
+            for (var i = 0; i < Calls; i++)
+            {
+                sequence.Insert(0.01f * i, write, line);
+            }
+
+            return sequence;
+        }
+    }
+
+    [Fact]
     public void A_tween_reads_its_start_when_its_turn_comes()
     {
         using var host = new HeadlessHost();

@@ -15,8 +15,9 @@ public sealed class ComboBytesTests
         // About 6 KB a cell, nearly all of it for the items that the combo destroys and the goals that they fly to. The
         // waits of the destructions and of the rewards, the fall locks, the committed hits and the rings of the wave take
         // their room when the level loads; when they allocated a cell again, it came to over 8 KB, and with the hits, the
-        // locks, the cells and the calls of the blast's timeline made new for each combo, to 6.3 KB.
-        Assert.InRange(bytes / Cells, 1, 6_200);
+        // locks, the cells and the calls of the blast's timeline made new for each combo, to 6.3 KB, and with the list of
+        // those calls and the goal tokens that the cubes give back made new too, to 5,990 bytes.
+        Assert.InRange(bytes / Cells, 1, 5_980);
     }
 
     [Fact]
@@ -43,10 +44,34 @@ public sealed class ComboBytesTests
             (item.IsGettingDestroyed, item.GameplayObjectComponent.CurrentHealth, item.MoveType, item.Cell == level.Board[item.Coordinate.X, item.Coordinate.Y])));
         Assert.Empty(level.FindLeaks());
 
-        // About 2.8 KB a cell, with the refill's items and containers taken from those that went, and the hits, locks and
+        // About 2.7 KB a cell, with the refill's items and containers taken from those that went, and the hits, locks and
         // cells in room that the first combo made; when each item was made new, it came to 4.3 KB, and with that room made
-        // again, to 3.1 KB.
-        Assert.InRange(secondBytes / Cells, 1, 2_950);
+        // again, to 3.1 KB, and with the list of the blast's calls and the goal tokens made new for each combo, to 2,800
+        // bytes.
+        Assert.InRange(secondBytes / Cells, 1, 2_700);
+    }
+
+    [Fact]
+    public void A_combo_that_clears_a_board_of_more_cells_than_a_pool_keeps_makes_no_views_once_one_like_it_has_played()
+    {
+        // 108 cells of five colours: more bursts at once and more containers given back than a pool of the board keeps idle.
+        var rows = string.Join('/', Enumerable.Range(0, 12).Select(row => row == 5 ? "????CC???" : "?????????"));
+        using var level = TestLevel.Start(TestLevel.File(rows) with { Spawners = new() { ["*"] = "rgbyp" } });
+        level.Settle();
+        level.Tap(4, 6);
+        level.Settle();
+        level.Host.Run(level.Scene.LoadLevel(CancellationToken.None, isRestart: true));
+        level.Settle();
+        var before = Made();
+
+        level.Tap(4, 6);
+        level.Settle();
+
+        Assert.Empty(Made().Except(before));
+        Assert.True(before.Count(node => node is CubeDestroyParticle) > BoardPoolAssetsHolder.MaximumPoolCapacity);
+
+        static HashSet<Node> Made() =>
+            [.. Stage.Root.Subtree().Where(node => node is CubeMonoView or ContainerMonoView or CubeDestroyParticle)];
     }
 
     private static long Fire(string rows)

@@ -1,12 +1,18 @@
 namespace Kelbrine.Foundation;
 
 /// <summary>Keeps committed changes as numbered tokens until their owner submits them or rolls them back.</summary>
-public sealed class TransactionController<T> : IDisposable
+/// <param name="reusesTokens">
+/// Whether a token that was submitted or rolled back serves again, under a new id, for a later commit, also after the
+/// controller has been disposed and initialised again. Only for owners whose holders let go of a token as they finish it,
+/// so that none of them can finish it again under its next id.
+/// </param>
+public sealed class TransactionController<T>(bool reusesTokens = false) : IDisposable
 {
     /// <summary>Never issued. It marks a token that was built for display only.</summary>
     public const long UnusedTransactionId = long.MinValue;
 
     private readonly OrderedDictionary<long, TransactionToken<T>> _committed = [];
+    private readonly Stack<TransactionToken<T>> _finished = [];
     private Func<T, bool>? _canCommitTransaction;
     private Action<TransactionToken<T>>? _commitTransaction;
     private Action<TransactionToken<T>>? _submitTransaction;
@@ -34,7 +40,7 @@ public sealed class TransactionController<T> : IDisposable
             return null;
         }
 
-        var token = new TransactionToken<T>(_nextId++, data);
+        var token = _finished.TryPop(out var spent) ? spent.Renew(_nextId++, data) : new TransactionToken<T>(_nextId++, data);
         _committed.Add(token.Id, token);
         _commitTransaction?.Invoke(token);
         return token;
@@ -72,6 +78,11 @@ public sealed class TransactionController<T> : IDisposable
         }
 
         callback?.Invoke(token);
+        if (reusesTokens)
+        {
+            _finished.Push(token);
+        }
+
         return true;
     }
 }

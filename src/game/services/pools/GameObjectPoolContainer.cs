@@ -16,6 +16,9 @@ internal sealed class GameObjectPoolContainer(PoolKey key, Prefab? prefab, int m
 
     public bool Holds(Node node) => _isIdle.Contains(node);
 
+    /// <summary>Whether it keeps as many idle nodes as it may, so that the next one given back is destroyed.</summary>
+    public bool IsFull => _idle.Count >= maxSize;
+
     /// <summary>Skips nodes that were returned in the middle of their own destruction.</summary>
     public Node? Take()
     {

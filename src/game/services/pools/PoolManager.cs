@@ -106,6 +106,20 @@ public sealed class PoolManager : SingletonComponent<PoolManager>
         return node;
     }
 
+    /// <summary>An idle node of the pool, active and placed as <see cref="GetGameObject(PoolKey)"/> gives it; none when it has none.</summary>
+    public Node? TakeIdle(PoolKey key)
+    {
+        var pool = _pools[key];
+        if (pool.Take() is not { } node)
+        {
+            return null;
+        }
+
+        node.Active = true;
+        pool.OnGetCallback?.Invoke(node);
+        return node;
+    }
+
     /// <inheritdoc cref="GetGameObject"/>
     public T GetGameObject<T>(PoolKey key)
         where T : Node => (T)GetGameObject(key);
@@ -125,6 +139,29 @@ public sealed class PoolManager : SingletonComponent<PoolManager>
             pool.OnReleaseCallback?.Invoke(node);
             pool.Keep(node);
         }
+    }
+
+    /// <summary>Whether the pool keeps as many idle nodes as it may: one given back now would be destroyed.</summary>
+    public bool IsFull(PoolKey key) => _pools[key].IsFull;
+
+    /// <summary>
+    /// Puts a node of the pool aside, idle under the manager as a release leaves it, for its user to give out again with
+    /// <see cref="GiveOutAgain"/> instead of the pool keeping it.
+    /// </summary>
+    public void SetAside(PoolKey key, Node node)
+    {
+        var pool = _pools[key];
+        node.Active = false;
+        node.SetParent(Node);
+        pool.OnReleaseCallback?.Invoke(node);
+    }
+
+    /// <summary>A node of the pool that its user kept instead of giving it back, active and placed as one taken from the pool.</summary>
+    public Node GiveOutAgain(PoolKey key, Node node)
+    {
+        node.Active = true;
+        _pools[key].OnGetCallback?.Invoke(node);
+        return node;
     }
 
     /// <summary>Destroys the idle nodes. Those that are out stay with their users.</summary>

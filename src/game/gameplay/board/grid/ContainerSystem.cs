@@ -78,8 +78,63 @@ public sealed class ContainerSystem : SystemBase<IContainerSystem>, IContainerSy
     }
 }
 
-/// <summary>Takes container views from their pool.</summary>
+/// <summary>
+/// Takes container views from their pool. A view that leaves while the pool keeps as many idle ones as it may waits here for
+/// the next container of the level instead of being destroyed, so that a combo that clears a board of more cells than the
+/// pool keeps refills it with the views that it cleared; the end of the level gives them back to the pool.
+/// </summary>
 public sealed class ContainerViewSystem : SystemBase<IContainerViewSystem>, IContainerViewSystem
 {
-    public IContainerView Create() => (IContainerView)PoolManager.Instance.GetGameObject(PoolKey.Container);
+    private readonly Stack<ContainerMonoView> _setAside = [];
+    private bool _isOpen;
+
+    public override void Initialize(GameSession gameSession)
+    {
+        base.Initialize(gameSession);
+        _isOpen = true;
+    }
+
+    public IContainerView Create()
+    {
+        while (_setAside.TryPop(out var kept))
+        {
+            if (kept.IsAlive() && PoolManager.IsManagerActive() && PoolManager.Instance.ContainsPool(PoolKey.Container))
+            {
+                return Handed((ContainerMonoView)PoolManager.Instance.GiveOutAgain(PoolKey.Container, kept));
+            }
+        }
+
+        return Handed(PoolManager.Instance.GetGameObject<ContainerMonoView>(PoolKey.Container));
+    }
+
+    /// <summary>Keeps a view that leaves when its pool would destroy it, and answers whether it did.</summary>
+    public bool TryKeep(ContainerMonoView view)
+    {
+        if (!_isOpen || !PoolManager.IsManagerActive() || !PoolManager.Instance.ContainsPool(PoolKey.Container)
+            || !PoolManager.Instance.IsFull(PoolKey.Container))
+        {
+            return false;
+        }
+
+        PoolManager.Instance.SetAside(PoolKey.Container, view);
+        _setAside.Push(view);
+        return true;
+    }
+
+    public override void Dispose()
+    {
+        _isOpen = false;
+        while (_setAside.TryPop(out var kept))
+        {
+            PoolManager.SafeReleaseObject(PoolKey.Container, kept);
+        }
+
+        base.Dispose();
+    }
+
+    private ContainerMonoView Handed(ContainerMonoView view)
+    {
+        view.Keeper = this;
+        return view;
+    }
 }

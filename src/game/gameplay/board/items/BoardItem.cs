@@ -8,7 +8,8 @@ namespace Kelbrine.Gameplay;
 public sealed class BoardItem : IBoardItem
 {
     private readonly GamePlayCube _template;
-    private readonly List<TransactionToken<GoalTokenData>> _goalTokens = [];
+    // Room for the one goal unit of a cube, made with the item, so that a spare one taking its first tokens makes no room.
+    private readonly List<TransactionToken<GoalTokenData>> _goalTokens = new(1);
     private readonly Action _onUnlock;
     private readonly Action _onComplete;
     private GameSession _session;

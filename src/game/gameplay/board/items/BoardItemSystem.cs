@@ -119,7 +119,34 @@ public sealed class BoardItemViewSystem : SystemBase<IBoardItemViewSystem>, IBoa
     public IBoardItemView Create(GamePlayCube template)
     {
         var isSuper = template.ObjectID == ObjectIDs.SpecialColorBomb && Session.LevelInputData.SuperColorTwist;
-        return (IBoardItemView)PoolManager.Instance.GetGameObject(isSuper ? PoolKey.SI_SuperColorBomb : template.PoolKey);
+        var key = isSuper ? PoolKey.SI_SuperColorBomb : template.PoolKey;
+        return (IBoardItemView)(template.ObjectID.IsCube() && key == (PoolKey)template.ObjectID
+            ? TakeCubeView(key)
+            : PoolManager.Instance.GetGameObject(key));
+    }
+
+    /// <summary>
+    /// Every cube's view is the same until its item gives it a colour, and goes back to the pool of that colour: so a colour
+    /// whose pool has run dry takes an idle view of another colour's before one is made, and a refill that brings more cubes
+    /// of one colour than the board had makes no views.
+    /// </summary>
+    private static Node TakeCubeView(PoolKey key)
+    {
+        var pools = PoolManager.Instance;
+        if (pools.TakeIdle(key) is { } own)
+        {
+            return own;
+        }
+
+        foreach (var id in ObjectIDHelper.ZezurIds)
+        {
+            if ((PoolKey)id is var other && other != key && pools.ContainsPool(other) && pools.TakeIdle(other) is { } borrowed)
+            {
+                return borrowed;
+            }
+        }
+
+        return pools.GetGameObject(key);
     }
 
     public override void Dispose()

@@ -8,7 +8,7 @@ public sealed class GoalSystem : SystemBase<IGoalSystem>, IGoalSystem, IHoldRepo
     private readonly GoalTrackerGroup?[] _goalGroupLookup = new GoalTrackerGroup?[Enum.GetValues<GoalType>().Length];
     private readonly List<GoalTrackerGroup> _goalGroups = [];
     private readonly List<IGoal> _levelGoals = [];
-    private readonly TransactionController<GoalTokenData> _transactionController = new();
+    private readonly TransactionController<GoalTokenData> _transactionController = new(reusesTokens: true);
     private IFlyTweenSystem? _flyTweenSystem;
 
     public override void Initialize(GameSession gameSession)

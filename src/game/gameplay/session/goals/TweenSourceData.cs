@@ -45,7 +45,7 @@ public interface ITweenTargetData
 public class TweenSourceData(Vector2 sourcePosition, Func<bool>? isReadyToFly, bool isSourceFlipped, PoolKey tweenPoolKey)
     : ITweenSourceData
 {
-    public Vector2 SourcePosition => sourcePosition;
+    public Vector2 SourcePosition { get; private protected set; } = sourcePosition;
     public bool IsSourceFlipped => isSourceFlipped;
     public Func<bool>? IsReadyToFly { get; set; } = isReadyToFly;
     public PoolKey TweenPoolKey => tweenPoolKey;
@@ -63,7 +63,20 @@ public sealed class CubeGoalTweenSourceData(
     Vector2 sourcePosition, Func<bool>? isReadyToFly, bool isSourceFlipped, PoolKey tweenPoolKey, Color color)
     : GoalTweenSourceData(sourcePosition, isReadyToFly, isSourceFlipped, tweenPoolKey)
 {
-    public Color Color => color;
+    public Color Color { get; private set; } = color;
+
+    /// <summary>
+    /// Whether it can start another unit's flight: a flight that was told to wait may still read it, while every other
+    /// takes what it needs as it starts.
+    /// </summary>
+    public bool CanServeAgain => IsReadyToFly is null;
+
+    /// <summary>The start of another unit of the same kind, from another place, of another colour.</summary>
+    public CubeGoalTweenSourceData From(Vector2 position, Color cubeColor)
+    {
+        (SourcePosition, Color, Id) = (position, cubeColor, default);
+        return this;
+    }
 }
 
 /// <summary>Where a flight ends.</summary>

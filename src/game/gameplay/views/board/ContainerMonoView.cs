@@ -12,6 +12,9 @@ public sealed class ContainerMonoView : Node, IContainerView
 
     public int Id { get; private set; }
     public IBoardItemView? Item { get; private set; }
+
+    /// <summary>What gave the view out, to keep it when its pool is full; without one it goes back to the pool.</summary>
+    public ContainerViewSystem? Keeper { get; set; }
     public BoardCoordinate Coordinate => _container?.Coordinate ?? default;
     public MoveType MoveType => _container?.MoveType ?? MoveType.Stable;
     public bool IsMovementPaused => _container is { IsMovementPaused: true };
@@ -46,7 +49,12 @@ public sealed class ContainerMonoView : Node, IContainerView
         if (_container is not null)
         {
             (_container, Item, Scale) = (null, null, Vector2.One);
-            PoolManager.SafeReleaseObject(PoolKey.Container, this);
+            var keeper = Keeper;
+            Keeper = null;
+            if (keeper?.TryKeep(this) != true)
+            {
+                PoolManager.SafeReleaseObject(PoolKey.Container, this);
+            }
         }
     }
 

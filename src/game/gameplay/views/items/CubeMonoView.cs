@@ -19,6 +19,9 @@ public sealed class CubeMonoView : BoardItemMonoView, IZezurView
     private bool _willCollectedByItem;
     private Node? _ctPreExplosionParticleInstance;
 
+    // The start of the last unit's flight, which serves the next unit unless a flight may still read it.
+    private CubeGoalTweenSourceData? _goalSource;
+
     public CubeMonoView()
     {
         _symbolRenderer = Body.Add(new Sprite(null, 1, 1));
@@ -78,8 +81,9 @@ public sealed class CubeMonoView : BoardItemMonoView, IZezurView
         }
     }
 
-    public override IGoalTweenSourceData CollectGoal() =>
-        new CubeGoalTweenSourceData(ViewCenter, null, false, PoolKey.CollectedObjectCube, _color);
+    public override IGoalTweenSourceData CollectGoal() => _goalSource = _goalSource is { CanServeAgain: true }
+        ? _goalSource.From(ViewCenter, _color)
+        : new CubeGoalTweenSourceData(ViewCenter, null, false, PoolKey.CollectedObjectCube, _color);
 
     public override Task AnimateDestroy(Action? onUnlock, Action? onComplete)
     {

@@ -10,6 +10,7 @@ public class IndependentParticle : Node, IDisposable
     private readonly ParticleEmitter[] _particleSystems;
     private readonly RendererGroupUpdater _groupUpdater;
     private bool _finished = true;
+    private IndependentParticleSystem? _system;
 
     /// <param name="poolKey">The pool that it returns to.</param>
     /// <param name="particleSystems">The main emitter, and any that play along with it.</param>
@@ -20,8 +21,10 @@ public class IndependentParticle : Node, IDisposable
         this.With(particleSystems);
     }
 
-    public void Initialize(GameSession session, int sortingOrder)
+    /// <param name="system">What started it, to keep it when its pool is full; without one it only goes back to the pool.</param>
+    public void Initialize(GameSession session, int sortingOrder, IndependentParticleSystem? system = null)
     {
+        _system = system;
         _groupUpdater.SetBaseSortingOrder(sortingOrder, 0, LayerConstants.EffectLayers);
         (_finished, Active) = (false, true);
         Array.ForEach(_particleSystems, static emitter => emitter.Play());
@@ -34,7 +37,12 @@ public class IndependentParticle : Node, IDisposable
         if (!_finished)
         {
             (_finished, Active) = (true, false);
-            PoolManager.SafeReleaseObject(_poolKey, this);
+            var system = _system;
+            _system = null;
+            if (system?.TryKeep(_poolKey, this) != true)
+            {
+                PoolManager.SafeReleaseObject(_poolKey, this);
+            }
         }
     }
 
