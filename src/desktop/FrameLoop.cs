@@ -23,6 +23,7 @@ internal sealed class FrameLoop(GameWindow window) : IFrameDriver
     private double _period;
     private double _start;
     private double _stepped;
+    private int _fullCollections;
     private bool _isOpen = true;
 
     private double Now => _clock.Elapsed.TotalSeconds;
@@ -72,6 +73,14 @@ internal sealed class FrameLoop(GameWindow window) : IFrameDriver
         if (_isOpen && Renderer.Draw(window.Surface.BeginFrame(), window.Surface.KeepsPicture))
         {
             window.Surface.Present(Renderer.Changed);
+        }
+
+        // The game collects in full where nobody plays, as between screens: the bitmaps that it let go are freed by then, and
+        // their pages can go back to the system before the next screen fills the heap again.
+        if (GC.CollectionCount(2) is var collections && collections != _fullCollections)
+        {
+            _fullCollections = collections;
+            NativeHeap.GiveBackFreePages();
         }
 
         if (_frameRate.Add(_start, _stepped - _start, Now - _stepped) is { } stretch)

@@ -29,6 +29,8 @@ internal static class Program
 
     private static void Play(DesktopOptions options)
     {
+        NativeHeap.Configure();
+
         // Whatever would make the start fail is found before the data folder is made or touched.
         SystemLibraries.Require(SystemLibraries.ForText);
         SystemLibraries.RequireFont(SKFontManager.Default.FontFamilyCount);

@@ -14,7 +14,7 @@ namespace Kelbrine.Engine;
 public sealed class BakedImage(Action<SKCanvas> paint, Func<(object? Source, object? Variant)>? shareKey = null) : IDisposable
 {
     /// <summary>How many bytes of pixels the bitmaps let go may keep, for a list that shows its rows again.</summary>
-    public const long KeptBytes = 48L << 20;
+    public const long KeptBytes = 16L << 20;
 
     private const float LargestSide = 4096;
 
