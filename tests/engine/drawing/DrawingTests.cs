@@ -406,14 +406,7 @@ public sealed class DrawingTests : EngineTest
         var (width, height) = ((int)MathF.Round(4 * Camera.PixelsPerUnit), (int)MathF.Round(16f / 3 * Camera.PixelsPerUnit));
         Assert.True(width * height > Art.SmallRaster);
         bool IsSharp() => Enumerable.Range(width - 1, 3).Any(w => Enumerable.Range(height - 1, 3).Any(h => art.Find(w, h) is not null));
-        void Draw(int frames)
-        {
-            for (var frame = 0; frame < frames; frame++)
-            {
-                host.Step();
-                Renderer.Draw(surface.Canvas);
-            }
-        }
+        void Draw(int frames) => Frames(host, surface, frames);
 
         // At rest nothing is drawn again, for long enough that two trims free what has gone unused.
         Draw(3);
@@ -426,6 +419,16 @@ public sealed class DrawingTests : EngineTest
         Renderer.Invalidate();
         Draw(1);
         Assert.Equal(0, Renderer.PutOff);
+    }
+
+    /// <summary>Steps the host and draws the stage on the surface, the given number of times.</summary>
+    private static void Frames(HeadlessHost host, SKSurface surface, int frames)
+    {
+        for (var frame = 0; frame < frames; frame++)
+        {
+            host.Step();
+            Renderer.Draw(surface.Canvas);
+        }
     }
 
     /// <summary>Has drawing and rastering take no time however busy the machine, so that no picture is put off.</summary>
@@ -457,14 +460,7 @@ public sealed class DrawingTests : EngineTest
         var art = Art.Get("cubes/purple-bomb");
         var side = (int)MathF.Round(1.7f * Camera.PixelsPerUnit);
         bool IsSharp() => Enumerable.Range(side - 1, 3).Any(width => Enumerable.Range(side - 1, 3).Any(height => art.Find(width, height) is not null));
-        void Draw(int frames)
-        {
-            for (var frame = 0; frame < frames; frame++)
-            {
-                host.Step();
-                Renderer.Draw(surface.Canvas);
-            }
-        }
+        void Draw(int frames) => Frames(host, surface, frames);
 
         // A light frame first: the renderer counts busy frames in a row, and those of a test before this one count for
         // nothing here.
