@@ -64,7 +64,9 @@ public sealed class FriendsJourneyTests : IDisposable
     [Fact]
     public void A_request_to_a_simulated_player_is_accepted_a_few_minutes_later_and_a_cancelled_one_is_gone()
     {
-        var asked = Enumerable.Range(100, 6).Select(index => $"sim-{index:D6}").ToList();
+        // A simulated player leaves a third of its requests unanswered, by a draw on the two ids, and this player's id is
+        // new in every run: with fifteen asked, the chance that none accepts is below one in ten million.
+        var asked = Enumerable.Range(100, 16).Select(index => $"sim-{index:D6}").ToList();
         asked.ForEach(_friends.SendFriendRequest);
         Assert.All(asked, id => Assert.True(_friends.FriendshipRequestSent(id)));
         _friends.CancelFriendRequest(asked[^1]);
