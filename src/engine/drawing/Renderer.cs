@@ -96,6 +96,7 @@ public static class Renderer
             // A first trim, with nothing to free, readies its code before play, where compiling it would show.
             Art.Trim(int.MinValue);
             TurnedCopies.Trim(int.MinValue);
+            SampledCopy.Trim(int.MinValue);
         }
 
         if (canvas != _lastCanvas || Screen.WindowSize != _lastSize || keepsPicture != _keepsPicture)
@@ -107,6 +108,7 @@ public static class Renderer
             if (_canBlit)
             {
                 TurnedCopies.Reserve();
+                SampledCopy.Reserve();
             }
         }
 
@@ -195,7 +197,8 @@ public static class Renderer
         }
 
         var unusedSince = _nextTrim - TrimInterval;
-        if (Art.Trim(unusedSince, MostFreedAFrame) && TurnedCopies.Trim(unusedSince, MostFreedAFrame))
+        if (Art.Trim(unusedSince, MostFreedAFrame) && TurnedCopies.Trim(unusedSince, MostFreedAFrame)
+            && SampledCopy.Trim(unusedSince, MostFreedAFrame))
         {
             _nextTrim = Frame + TrimInterval;
         }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using SkiaSharp;
 using static Kelbrine.Engine.PixelLanes;
@@ -5,40 +6,54 @@ using static Kelbrine.Engine.PixelLanes;
 namespace Kelbrine.Engine;
 
 /// <summary>
-/// What a picture that is scaled or turned on screen looked like where it was last sampled, kept by the sprite that draws
-/// it. A figure that breathes is held where it was until it has moved by a share of a pixel, but its parts overlap, so
-/// most of the frames that draw one of them are there for another that moved: the held one is then copied from here,
-/// which costs a fraction of sampling it again. Tint, flash, alpha and blend are laid on as it is copied, as for
-/// <see cref="TurnedCopies"/>, so the copy is the very colours that sampling gives.
+/// What a picture that is scaled or turned on screen looked like where it was sampled, so that it is copied rather than
+/// sampled again when it is drawn there once more. A figure that breathes is held where it was until it has moved by a
+/// share of a pixel, but its parts overlap, so most of the frames that draw one of them are there for another that moved:
+/// the held one is then copied from here, which costs a fraction of sampling it again. A breath also comes back, cycle
+/// after cycle, to the very places that it passed through before, so the copies are kept for all sprites together, by
+/// picture and place, and a part that comes back to a place finds its copy still there. Tint, flash, alpha and blend are
+/// laid on as it is copied, as for <see cref="TurnedCopies"/>, so the copy is the very colours that sampling gives.
+/// <para>Each sprite keeps one of these for where it was last drawn, which tells when a new place is worth a copy.</para>
 /// </summary>
 internal sealed unsafe class SampledCopy
 {
     /// <summary>A larger picture is sampled each time: it rarely holds still while something over it moves.</summary>
     public const int LargestArea = 256 * 256;
 
-    /// <summary>The pixels that all the copies together may hold; beyond it, a picture is sampled each time.</summary>
-    private const long MostPixels = 4 << 20;
+    /// <summary>
+    /// The pixels that all the copies together may hold, about 12 MB: the places that the home screen's figures pass
+    /// through in some twenty seconds of breathing, more than any of their breaths lasts.
+    /// </summary>
+    private const long MostPixels = 3 << 20;
 
+    /// <summary>More copies than the home screen keeps, so that the table never grows at rest.</summary>
+    private const int UsualCount = 4096;
+
+    /// <summary>When the room runs out, copies that have not been drawn for this many frames go first, then fresher ones.</summary>
+    private static readonly int[] SheddingAges = [600, 120, 30, 2];
+
+    private static readonly Dictionary<Place, Pixels> Kept = [];
     private static long _held;
 
     private Bitmap? _image;
     private Matrix3x2 _toWindow;
     private bool _isSmooth;
-    private uint* _pixels;
-    private int _capacity;
-    private bool _isMade;
     private bool _wasDrawnAgain;
-    private SKRectI _box;
-    private int _stride;
 
-    /// <summary>How many pixels the copies of all sprites hold.</summary>
+    /// <summary>How many pixels the copies hold.</summary>
     internal static long Held => _held;
 
+    /// <summary>How many copies are kept.</summary>
+    internal static int Count => Kept.Count;
+
+    /// <summary>How many copies have been sampled since the start, for the tests.</summary>
+    internal static int Made { get; private set; }
+
     /// <summary>
-    /// The copy to lay in place of sampling <paramref name="image"/> placed by <paramref name="toWindow"/>. It is made on the
-    /// second frame in a row that draws the picture at one place, so a picture that moves in every frame that draws it
-    /// costs nothing more; once one place has been drawn again, the copy of the next is made as soon as it is drawn there,
-    /// at little more than the cost of sampling it.
+    /// The copy to lay in place of sampling <paramref name="image"/> placed by <paramref name="toWindow"/>. One that any
+    /// sprite made at that place is used at once. Otherwise it is made on the second frame in a row that draws the picture
+    /// at one place, so a picture that moves in every frame that draws it costs nothing more; once one place has been drawn
+    /// again, the copy of the next is made as soon as it is drawn there, at little more than the cost of sampling it.
     /// </summary>
     /// <param name="image">What to draw.</param>
     /// <param name="toWindow">From the image's pixels to the window's.</param>
@@ -48,85 +63,130 @@ internal sealed unsafe class SampledCopy
     public bool TryUse(Bitmap image, in Matrix3x2 toWindow, in BlitJob job, out TurnedCopies.Copy copy, out Vector2 corner)
     {
         (copy, corner) = (default, default);
+        var makes = true;
         if (image != _image || toWindow != _toWindow || job.IsSmooth != _isSmooth)
         {
-            var makesNow = _wasDrawnAgain;
-            (_image, _toWindow, _isSmooth, _isMade, _wasDrawnAgain) = (image, toWindow, job.IsSmooth, false, false);
-            if (!makesNow)
-            {
-                return false;
-            }
+            makes = _wasDrawnAgain;
+            (_image, _toWindow, _isSmooth, _wasDrawnAgain) = (image, toWindow, job.IsSmooth, false);
         }
         else
         {
             _wasDrawnAgain = true;
         }
 
-        if (!_isMade && !Make(job))
-        {
-            return false;
-        }
-
-        _isMade = true;
-        copy = new TurnedCopies.Copy((nint)_pixels, _box.Width, _box.Height, _stride, default);
-        corner = new Vector2(_box.Left, _box.Top);
-        return true;
-    }
-
-    /// <summary>Lets the pixels go, as when the sprite is no longer shown.</summary>
-    public void Release()
-    {
-        Free();
-        (_image, _isMade, _wasDrawnAgain) = (null, false, false);
-    }
-
-    private void Free()
-    {
-        if (_pixels is not null)
-        {
-            FastBlitter.FinishReading((nint)_pixels);
-            NativeMemory.Free(_pixels);
-            _held -= _capacity;
-            _pixels = null;
-            _capacity = 0;
-        }
-    }
-
-    private bool Make(in BlitJob job)
-    {
         var box = job.Area;
         if (box.Width <= 0 || box.Height <= 0 || box.Width * box.Height > LargestArea)
         {
             return false;
         }
 
-        // Rows are padded to whole runs of lanes, and a run more follows the last, so that copying never reads past the end.
-        var stride = (box.Width + Lanes - 1) / Lanes * Lanes;
-        var length = stride * (box.Height + 1);
-        if (_capacity < length)
+        var place = new Place(image, toWindow, job.IsSmooth, box);
+        ref var kept = ref CollectionsMarshal.GetValueRefOrNullRef(Kept, place);
+        if (Unsafe.IsNullRef(ref kept))
         {
-            // A breathing part grows and shrinks by a pixel or two: room to spare keeps it from ever needing new pixels.
-            var room = (int)BitOperations.RoundUpToPowerOf2((uint)length);
-            if (_held - _capacity + room > MostPixels)
+            var length = Stride(box) * (box.Height + 1);
+            if (!makes || length > MostPixels / 4)
             {
                 return false;
             }
 
-            Free();
-            _pixels = (uint*)NativeMemory.AllocZeroed((nuint)room, sizeof(uint));
-            _capacity = room;
-            _held += room;
-        }
-        else
-        {
-            FastBlitter.FinishReading((nint)_pixels);
-            new Span<uint>(_pixels, length).Clear();
+            if (_held + length > MostPixels * 3 / 4 || Kept.Count >= UsualCount)
+            {
+                Shed(MostPixels / 2, UsualCount / 2);
+            }
+
+            Kept.Add(place, Make(job));
+            kept = ref CollectionsMarshal.GetValueRefOrNullRef(Kept, place);
         }
 
-        // The copy's pixels stand where the window's would, so the sampling is done for the same places in the window.
-        (_stride, _box) = (stride, box);
-        var origin = _pixels - ((nint)box.Top * stride) - box.Left;
-        BlitLoops.Run(new BlitTarget(origin, stride, box.Bottom), job, new Shading(new ImageLook(Rgba.White)), null, box.Top, box.Bottom);
+        kept.LastUse = Renderer.Frame;
+        copy = new TurnedCopies.Copy(kept.Start, box.Width, box.Height, kept.Stride, default);
+        corner = new Vector2(box.Left, box.Top);
         return true;
+    }
+
+    /// <summary>Forgets where the sprite was drawn, as when it is no longer shown; its copies stay for others.</summary>
+    public void Release() => (_image, _wasDrawnAgain) = (null, false);
+
+    /// <summary>Makes room for the usual number of copies ahead of play, so that the first breaths allocate nothing.</summary>
+    internal static void Reserve() => Kept.EnsureCapacity(UsualCount);
+
+    /// <summary>Frees up to <paramref name="most"/> of the copies that have not been drawn since the given frame.</summary>
+    /// <returns>Whether none is left.</returns>
+    internal static bool Trim(int unusedSince, int most = int.MaxValue)
+    {
+        foreach (var (place, kept) in Kept)
+        {
+            if (kept.LastUse < unusedSince)
+            {
+                if (most-- == 0)
+                {
+                    return false;
+                }
+
+                Drop(place, kept);
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>
+    /// Drops the copies drawn longest ago until at most <paramref name="pixels"/> in <paramref name="count"/> copies are
+    /// kept, sparing this frame's and the last one's.
+    /// </summary>
+    private static void Shed(long pixels, int count)
+    {
+        foreach (var age in SheddingAges)
+        {
+            Trim(Renderer.Frame - age + 1);
+            if (_held <= pixels && Kept.Count <= count)
+            {
+                return;
+            }
+        }
+    }
+
+    private static void Drop(in Place place, in Pixels kept)
+    {
+        Kept.Remove(place);
+        _held -= kept.Length;
+        try
+        {
+            FastBlitter.FinishReading(kept.Start);
+        }
+        finally
+        {
+            NativeMemory.Free((void*)kept.Start);
+        }
+    }
+
+    // Rows are padded to whole runs of lanes, and a run more follows the last, so that copying never reads past the end.
+    private static int Stride(SKRectI box) => (box.Width + Lanes - 1) / Lanes * Lanes;
+
+    private static Pixels Make(in BlitJob job)
+    {
+        var (box, stride) = (job.Area, Stride(job.Area));
+        var length = stride * (box.Height + 1);
+        var pixels = (uint*)NativeMemory.AllocZeroed((nuint)length, sizeof(uint));
+        _held += length;
+        Made++;
+
+        // The copy's pixels stand where the window's would, so the sampling is done for the same places in the window.
+        var origin = pixels - ((nint)box.Top * stride) - box.Left;
+        BlitLoops.Run(new BlitTarget(origin, stride, box.Bottom), job, new Shading(new ImageLook(Rgba.White)), null, box.Top, box.Bottom);
+        return new Pixels((nint)pixels, stride, length);
+    }
+
+    /// <summary>A picture, where it is laid in the window and how, and the window pixels that it covers there.</summary>
+    private readonly record struct Place(Bitmap Image, Matrix3x2 ToWindow, bool IsSmooth, SKRectI Box);
+
+    /// <summary>A copy's pixels, in rows of <see cref="Stride"/>, and the frame that last drew it.</summary>
+    private struct Pixels(nint start, int stride, int length)
+    {
+        public readonly nint Start = start;
+        public readonly int Stride = stride;
+        public readonly int Length = length;
+        public int LastUse;
     }
 }
