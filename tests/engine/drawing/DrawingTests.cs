@@ -639,6 +639,49 @@ public sealed class DrawingTests : EngineTest
     }
 
     [Fact]
+    public void A_part_that_breathes_back_to_where_it_was_copies_what_it_sampled_there_and_looks_as_drawn_afresh()
+    {
+        using var host = new HeadlessHost();
+        using var surface = SKSurface.Create(new SKImageInfo(Screen.Width, Screen.Height));
+        Stage.Add(new Sprite("backgrounds/settings", 12, 16) { Fit = SpriteFit.Cover });
+
+        // Two heads that breathe through the same few sizes, each held for a few frames, under an ear that flaps across
+        // both in every frame, so that they are drawn again in every frame too.
+        var heads = new[] { -2f, 2f }.Select(x => Stage.Add(new Sprite("mascots/cat-head", 3.3f, 3.3f) { Rotation = 7 }.At(x, -2))).ToList();
+        var ear = Stage.Add(new Sprite("mascots/cat-ear-left", 6, 2).At(0, -1.6f));
+        float[] breath = [1, 1.02f, 1.04f, 1.06f, 1.04f, 1.02f];
+        void Step(int frame)
+        {
+            foreach (var (head, i) in heads.Select((head, i) => (head, i)))
+            {
+                head.Scale = new Vector2(breath[(frame / 4 + (2 * i)) % breath.Length]);
+            }
+
+            ear.Rotation = 12 * MathF.Sin(frame * 0.37f);
+            host.Step();
+            Renderer.Draw(surface.Canvas);
+        }
+
+        for (var frame = 0; frame < 4 * 4 * breath.Length; frame++)
+        {
+            Step(frame);
+        }
+
+        var made = SampledCopy.Made;
+        for (var frame = 0; frame < 3 * 4 * breath.Length; frame++)
+        {
+            Step(frame);
+        }
+
+        Assert.Equal(made, SampledCopy.Made);
+        var kept = surface.PeekPixels().GetPixelSpan().ToArray();
+        Renderer.Invalidate();
+        Renderer.Draw(surface.Canvas);
+        Assert.Null(Renderer.Changed);
+        Assert.Equal(surface.PeekPixels().GetPixelSpan().ToArray(), kept);
+    }
+
+    [Fact]
     public void A_camera_that_shakes_by_parts_of_a_pixel_leaves_the_ui_exactly_where_it_was()
     {
         using var host = new HeadlessHost();
