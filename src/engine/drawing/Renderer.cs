@@ -220,7 +220,8 @@ public static class Renderer
     private static DrawContext ContextOf(int index, SKCanvas canvas, in Matrix3x2 view)
     {
         var (item, place) = (List[index], Places[index]);
-        return new(canvas, place.Matrix, view, item.Rect, item.Alpha, ((Drawable)item.Node).Blend) { IsHeld = place.IsHeld };
+        var node = (Drawable)item.Node;
+        return new(canvas, place.Matrix, view, item.Rect, item.Alpha, node.Blend) { IsHeld = place.IsHeld, IsMoving = !IsStill && node.Held.IsMoving };
     }
 
     private static void FindDamage(SKCanvas canvas, in Matrix3x2 view)

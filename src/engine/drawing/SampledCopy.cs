@@ -13,6 +13,11 @@ namespace Kelbrine.Engine;
 /// after cycle, to the very places that it passed through before, so the copies are kept for all sprites together, by
 /// picture and place, and a part that comes back to a place finds its copy still there. Tint, flash, alpha and blend are
 /// laid on as it is copied, as for <see cref="TurnedCopies"/>, so the copy is the very colours that sampling gives.
+/// <para>
+/// A picture that turns on the spot and comes back onto itself after a share of a turn, such as rays behind a prize, is
+/// drawn at the nearest of a set of angles close enough that its rim is never more than an eighth of a pixel from where
+/// it truly is, as a held part may be; each angle is then sampled once, and the turning rays are copied from then on.
+/// </para>
 /// <para>Each sprite keeps one of these for where it was last drawn, which tells when a new place is worth a copy.</para>
 /// </summary>
 internal sealed unsafe class SampledCopy
@@ -24,13 +29,30 @@ internal sealed unsafe class SampledCopy
     /// The pixels that all the copies together may hold, about 12 MB: the places that the home screen's figures pass
     /// through in some twenty seconds of breathing, more than any of their breaths lasts.
     /// </summary>
-    private const long MostPixels = 3 << 20;
+    private const long MostPixels = 4 << 20;
+
+    /// <summary>
+    /// The most pixels that the copies of one turning picture at all its angles may take, about 6 MB: the rays behind the
+    /// goal of the home screen fit, larger ones are sampled at each angle as they pass.
+    /// </summary>
+    private const long MostTurningPixels = 3 << 19;
+
+    /// <summary>From one angle to the next, the rim of a turning picture moves by this many pixels.</summary>
+    private const float RimStep = 1f / 4;
+
+    // Where a turning picture's middle lies and how large it is, to these shares of a pixel, so that each angle has a
+    // single place though the matrices that bring it there differ in their last bits from one frame to the next.
+    private const float Places = 256;
+    private const float Scales = 4096;
+
+    /// <summary>The places that <see cref="Snap"/> rounds to, in steps of a share of a pixel.</summary>
+    private const float Lattice = 16;
 
     /// <summary>More copies than the home screen keeps, so that the table never grows at rest.</summary>
     private const int UsualCount = 4096;
 
     /// <summary>When the room runs out, copies that have not been drawn for this many frames go first, then fresher ones.</summary>
-    private static readonly int[] SheddingAges = [600, 120, 30, 2];
+    private static readonly int[] SheddingAges = [600, 300, 150, 60, 2];
 
     private static readonly Dictionary<Place, Pixels> Kept = [];
     private static long _held;
@@ -39,6 +61,10 @@ internal sealed unsafe class SampledCopy
     private Matrix3x2 _toWindow;
     private bool _isSmooth;
     private bool _wasDrawnAgain;
+    private Vector2 _middle;
+
+    /// <summary>Whether the sprite was last laid at the nearest place that copies are kept at, rather than exactly.</summary>
+    public bool WasSnapped { get; set; }
 
     /// <summary>How many pixels the copies hold.</summary>
     internal static long Held => _held;
@@ -60,13 +86,15 @@ internal sealed unsafe class SampledCopy
     /// <param name="job">The sampling that drawing it would do, over the whole of what it covers in the window.</param>
     /// <param name="copy">The copy, whose top left pixel lies at <paramref name="corner"/>.</param>
     /// <param name="corner">Where the copy goes in the window.</param>
-    public bool TryUse(Bitmap image, in Matrix3x2 toWindow, in BlitJob job, out TurnedCopies.Copy copy, out Vector2 corner)
+    /// <param name="isTurning">Whether the picture is placed at one of the angles of <see cref="TryTurn"/>.</param>
+    public bool TryUse(
+        Bitmap image, in Matrix3x2 toWindow, in BlitJob job, bool isTurning, out TurnedCopies.Copy copy, out Vector2 corner)
     {
         (copy, corner) = (default, default);
         var makes = true;
         if (image != _image || toWindow != _toWindow || job.IsSmooth != _isSmooth)
         {
-            makes = _wasDrawnAgain;
+            makes = _wasDrawnAgain || isTurning;
             (_image, _toWindow, _isSmooth, _wasDrawnAgain) = (image, toWindow, job.IsSmooth, false);
         }
         else
@@ -90,9 +118,9 @@ internal sealed unsafe class SampledCopy
                 return false;
             }
 
-            if (_held + length > MostPixels * 3 / 4 || Kept.Count >= UsualCount)
+            if (_held + length > MostPixels || Kept.Count >= UsualCount)
             {
-                Shed(MostPixels / 2, UsualCount / 2);
+                Shed(MostPixels * 3 / 4, UsualCount * 3 / 4);
             }
 
             Kept.Add(place, Make(job));
@@ -103,6 +131,69 @@ internal sealed unsafe class SampledCopy
         copy = new TurnedCopies.Copy(kept.Start, box.Width, box.Height, kept.Stride, default);
         corner = new Vector2(box.Left, box.Top);
         return true;
+    }
+
+    /// <summary>
+    /// Places a smooth picture that turns on the spot, and that comes back onto itself after a share of a turn, at the
+    /// nearest of the angles that it is copied at, and answers whether it did. One that also moves, grows, slants or has
+    /// too large a set of copies is left as it is.
+    /// </summary>
+    /// <param name="image">What is drawn.</param>
+    /// <param name="toWindow">From the image's pixels to the window's, replaced by the nearest angle's.</param>
+    public bool TryTurn(Bitmap image, ref Matrix3x2 toWindow)
+    {
+        var (across, down) = (new Vector2(toWindow.M11, toWindow.M12), new Vector2(toWindow.M21, toWindow.M22));
+        var scale = across.Length();
+        var (cross, dot) = ((across.X * down.Y) - (across.Y * down.X), Vector2.Dot(across, down));
+        var center = new Vector2(image.Width, image.Height) / 2;
+        var middle = Vector2.Round(Vector2.Transform(center, toWindow) * Places) / Places;
+        var (wasMiddle, side) = (_middle, (int)MathF.Ceiling(2 * image.Radius * scale) + 3);
+        _middle = middle;
+        if (image.Turns < 2 || middle != wasMiddle || cross <= 0 || MathF.Abs(dot) > 1e-3f * cross
+            || MathF.Abs(down.Length() - scale) > 1e-3f * scale)
+        {
+            return false;
+        }
+
+        // Enough angles that the rim moves by a step from one to the next, and a whole number of them in each share of
+        // the turn that brings the picture back onto itself.
+        var turns = image.Turns;
+        var angles = (int)MathF.Ceiling(MathF.Tau * image.Radius * scale / RimStep / turns) * turns;
+        if ((long)(angles / turns) * side * side > MostTurningPixels)
+        {
+            return false;
+        }
+
+        var distinct = angles / turns;
+        var turn = (int)MathF.Round(MathF.Atan2(across.Y, across.X) / MathF.Tau * angles);
+        var (sin, cos) = MathF.SinCos(((turn % distinct) + distinct) % distinct * MathF.Tau / angles);
+        var size = MathF.Round(scale * Scales) / Scales;
+        (across, down) = (new Vector2(cos, sin) * size, new Vector2(-sin, cos) * size);
+        var shift = middle - (center.X * across) - (center.Y * down);
+        toWindow = new Matrix3x2(across.X, across.Y, down.X, down.Y, shift.X, shift.Y);
+        return true;
+    }
+
+    /// <summary>
+    /// Rounds where a scaled or turned picture is laid to a lattice of places and sizes, fine enough that none of its pixels
+    /// lands more than a tenth of a pixel from where it truly would, as little as a held part lags behind. A part that
+    /// breathes then passes through the same few places in every breath, and finds its copies there.
+    /// </summary>
+    /// <param name="image">What is drawn.</param>
+    /// <param name="toWindow">From the image's pixels to the window's.</param>
+    public static Matrix3x2 Snap(Bitmap image, in Matrix3x2 toWindow)
+    {
+        // The steps are powers of two, so that a place rounds to the very same bits in every frame that comes back to it: a
+        // step of the matrix moves a far corner of the picture by a thirty-second of a pixel at most, and the corner at its
+        // origin moves by a sixteenth.
+        var scale = MathF.Pow(2, MathF.Ceiling(MathF.Log2(Lattice * 2 * (image.Width + image.Height))));
+        return new Matrix3x2(
+            MathF.Round(toWindow.M11 * scale) / scale,
+            MathF.Round(toWindow.M12 * scale) / scale,
+            MathF.Round(toWindow.M21 * scale) / scale,
+            MathF.Round(toWindow.M22 * scale) / scale,
+            MathF.Round(toWindow.M31 * Lattice) / Lattice,
+            MathF.Round(toWindow.M32 * Lattice) / Lattice);
     }
 
     /// <summary>Forgets where the sprite was drawn, as when it is no longer shown; its copies stay for others.</summary>

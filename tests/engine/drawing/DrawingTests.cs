@@ -631,6 +631,10 @@ public sealed class DrawingTests : EngineTest
         var side = 5 * Camera.PixelsPerUnit;
         Assert.InRange(Renderer.Changed?.Sum(rect => rect.Width * rect.Height) ?? int.MaxValue, 1, (int)(side * side * 1.5f));
         Assert.True(heads > 60, "The held head was sampled again instead of copied.");
+
+        // The rays, laid at the nearest angle that they are copied at while they turn, are drawn exactly once they stop.
+        host.Step();
+        Renderer.Draw(surface.Canvas);
         var kept = surface.PeekPixels().GetPixelSpan().ToArray();
         Renderer.Invalidate();
         Renderer.Draw(surface.Canvas);
@@ -674,6 +678,10 @@ public sealed class DrawingTests : EngineTest
         }
 
         Assert.Equal(made, SampledCopy.Made);
+
+        // At rest they are drawn exactly where they are, as drawing afresh does.
+        host.Step();
+        Renderer.Draw(surface.Canvas);
         var kept = surface.PeekPixels().GetPixelSpan().ToArray();
         Renderer.Invalidate();
         Renderer.Draw(surface.Canvas);
