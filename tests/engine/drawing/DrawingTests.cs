@@ -690,6 +690,40 @@ public sealed class DrawingTests : EngineTest
     }
 
     [Fact]
+    public void Rays_that_turn_on_the_spot_are_sampled_once_at_each_angle_and_drawn_exactly_when_they_stop()
+    {
+        using var host = new HeadlessHost();
+        using var surface = SKSurface.Create(new SKImageInfo(Screen.Width, Screen.Height));
+        Stage.Add(new Sprite("backgrounds/settings", 12, 16) { Fit = SpriteFit.Cover });
+        var rays = Stage.Add(new Sprite("fx/rays", 1.5f, 1.5f) { Tint = Rgba.Hex(0xFFD0C0) }.At(-1, 3));
+        void Turn(int frames)
+        {
+            for (var frame = 0; frame < frames; frame++)
+            {
+                rays.Rotation -= 0.37f;
+                host.Step();
+                Renderer.Draw(surface.Canvas);
+            }
+        }
+
+        // Twelve rays come back onto themselves every thirty degrees: they are copied at each angle as they pass, and once
+        // they have turned for a while, and their bitmap has been sharpened, the next thirty degrees make nothing.
+        var before = SampledCopy.Made;
+        Turn(200);
+        var made = SampledCopy.Made;
+        Turn((int)(30 / 0.37f));
+        Assert.InRange(made - before, 20, 2000);
+        Assert.Equal(made, SampledCopy.Made);
+
+        host.Step();
+        Renderer.Draw(surface.Canvas);
+        using var fresh = Renderer.Capture();
+        var differences = surface.PeekPixels().GetPixelSpan().ToArray()
+            .Zip(fresh.PeekPixels().GetPixelSpan().ToArray(), (a, b) => Math.Abs(a - b));
+        Assert.InRange(differences.Max(), 0, 12);
+    }
+
+    [Fact]
     public void A_camera_that_shakes_by_parts_of_a_pixel_leaves_the_ui_exactly_where_it_was()
     {
         using var host = new HeadlessHost();
