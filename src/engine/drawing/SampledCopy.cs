@@ -26,8 +26,8 @@ internal sealed unsafe class SampledCopy
     public const int LargestArea = 256 * 256;
 
     /// <summary>
-    /// The pixels that all the copies together may hold, about 12 MB: the places that the home screen's figures pass
-    /// through in some twenty seconds of breathing, more than any of their breaths lasts.
+    /// The pixels that all the copies together may hold, about 16 MB: room for every place that the home screen's breathing
+    /// figures pass through and every angle of the rays behind its goal, which half as much would not keep.
     /// </summary>
     private const long MostPixels = 4 << 20;
 
