@@ -887,6 +887,44 @@ public sealed class DrawingTests : EngineTest
     }
 
     [Fact]
+    public void A_ribbon_behind_a_moving_node_draws_and_an_emitter_played_again_and_again_throws_without_allocating()
+    {
+        using var host = new HeadlessHost();
+        using var surface = SKSurface.Create(new SKImageInfo(Screen.Width, Screen.Height));
+        var head = Stage.Add(new Node().With(new Trail(Red, 0.8f, 0.3f)));
+
+        // Six plays' sparks are in the air at once: room for them is taken when the emitter is made. They are not shown, since
+        // what is measured here is their flight.
+        var sparks = Stage.Add(new ParticleEmitter(new() { Art = ["fx/spark"], Burst = 5, Lifetime = 0.5f, Speed = (1, 3) })
+        {
+            Overlaps = 6,
+            Visible = false,
+        });
+        void Frames(int frames, int playEvery)
+        {
+            for (var frame = 0; frame < frames; frame++)
+            {
+                head.Position = new Vector2(MathF.Cos(frame * 0.2f), MathF.Sin(frame * 0.3f)) * 3;
+                if (frame % playEvery == 0)
+                {
+                    sparks.Play();
+                }
+
+                host.Step();
+                Renderer.Draw(surface.Canvas);
+            }
+        }
+
+        Frames(60, playEvery: 60);
+        var before = AllocatedSoFar();
+        Frames(120, playEvery: 5);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(30, sparks.Count);
+        Assert.NotEqual(Renderer.Background.ToSkia(), PixelAt(head.Position));
+    }
+
+    [Fact]
     public void The_same_seed_gives_the_same_frames()
     {
         Assert.Equal(Play(seed: 7), Play(seed: 7));
