@@ -925,6 +925,33 @@ public sealed class DrawingTests : EngineTest
     }
 
     [Fact]
+    public void A_small_picture_painted_on_the_kept_surface_has_the_pixels_of_one_painted_on_its_own_and_costs_little()
+    {
+        using var host = new HeadlessHost();
+        var text = TextLayout.For("977", new TextStyle(42, Red) { Outline = 0.1f }, true, LetterOrder.Natural, Vector2.Zero, false, 1);
+        void Paint(SKCanvas canvas)
+        {
+            canvas.Translate(3.3f, 2.6f);
+            canvas.Scale(1.7f);
+            text.Paint(canvas, warp: null);
+        }
+
+        // A larger picture first leaves the kept surface dirty where the next one lies.
+        Renderer.Rasterise(300, 200, canvas => canvas.Clear(SKColors.Blue)).Dispose();
+        using var kept = Renderer.Rasterise(130, 90, Paint);
+        using var surface = SKSurface.Create(new SKImageInfo(130, 90, SKImageInfo.PlatformColorType, SKAlphaType.Premul));
+        Paint(surface.Canvas);
+        using var own = surface.Snapshot();
+
+        Assert.Equal(own.PeekPixels().GetPixelSpan().ToArray(), kept.PeekPixels().GetPixelSpan().ToArray());
+        Assert.Equal(130 * sizeof(uint), kept.PeekPixels().RowBytes);
+        // A surface of its own costs about 3 KB of the library's bookkeeping; the kept one only the image's wrapper.
+        using var fill = new SKPaint { Color = SKColors.Red };
+        Action<SKCanvas> square = canvas => canvas.DrawRect(2, 2, 40, 30, fill);
+        Assert.InRange(Allocated(() => Renderer.Rasterise(130, 90, square).Dispose()), 0, 300);
+    }
+
+    [Fact]
     public void The_same_seed_gives_the_same_frames()
     {
         Assert.Equal(Play(seed: 7), Play(seed: 7));
