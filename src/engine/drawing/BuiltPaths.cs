@@ -4,9 +4,10 @@ using SkiaSharp;
 namespace Kelbrine.Engine;
 
 /// <summary>
-/// Fills what a path builder holds without a managed path. The library wraps every path that it detaches from a builder
-/// in a new object with a finaliser, so a shape that changes every frame, as a ribbon does, would allocate one a frame;
-/// here the native path is drawn and deleted at once, by the same native calls that the library makes.
+/// Draws what a path or text builder holds without a managed path or blob. The library wraps every path and blob that it
+/// takes from a builder in a new object with a finaliser, so a shape that changes every frame, as a ribbon does, or a
+/// counter's new number would allocate one each time; here the native one is drawn and let go at once, by the same native
+/// calls that the library makes.
 /// </summary>
 internal static partial class BuiltPaths
 {
@@ -28,6 +29,39 @@ internal static partial class BuiltPaths
             GC.KeepAlive(paint);
         }
     }
+
+    /// <summary>Draws the runs that the builder holds with the paint and empties the builder, as building a blob does.</summary>
+    public static void DrawTextAndClear(SKCanvas canvas, SKTextBlobBuilder builder, SKPaint paint)
+    {
+        var blob = MakeBlob(builder.Handle);
+        try
+        {
+            if (blob != 0)
+            {
+                DrawBlob(canvas.Handle, blob, 0, 0, paint.Handle);
+            }
+        }
+        finally
+        {
+            if (blob != 0)
+            {
+                UnrefBlob(blob);
+            }
+
+            GC.KeepAlive(canvas);
+            GC.KeepAlive(builder);
+            GC.KeepAlive(paint);
+        }
+    }
+
+    [LibraryImport(Library, EntryPoint = "sk_textblob_builder_make")]
+    private static partial IntPtr MakeBlob(IntPtr builder);
+
+    [LibraryImport(Library, EntryPoint = "sk_canvas_draw_text_blob")]
+    private static partial void DrawBlob(IntPtr canvas, IntPtr blob, float x, float y, IntPtr paint);
+
+    [LibraryImport(Library, EntryPoint = "sk_textblob_unref")]
+    private static partial void UnrefBlob(IntPtr blob);
 
     [LibraryImport(Library, EntryPoint = "sk_pathbuilder_detach_path")]
     private static partial IntPtr DetachPath(IntPtr builder);

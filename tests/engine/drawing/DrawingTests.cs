@@ -925,7 +925,7 @@ public sealed class DrawingTests : EngineTest
     }
 
     [Fact]
-    public void A_small_picture_painted_on_the_kept_surface_has_the_pixels_of_one_painted_on_its_own_and_costs_little()
+    public void A_small_picture_painted_on_the_kept_surface_has_the_pixels_of_one_of_its_own_and_a_text_paints_without_allocating()
     {
         using var host = new HeadlessHost();
         var text = TextLayout.For("977", new TextStyle(42, Red) { Outline = 0.1f }, true, LetterOrder.Natural, Vector2.Zero, false, 1);
@@ -945,6 +945,9 @@ public sealed class DrawingTests : EngineTest
 
         Assert.Equal(own.PeekPixels().GetPixelSpan().ToArray(), kept.PeekPixels().GetPixelSpan().ToArray());
         Assert.Equal(130 * sizeof(uint), kept.PeekPixels().RowBytes);
+        // A text is painted with a paint, a font and a blob builder that serve again.
+        Assert.Equal(0, Allocated(() => Paint(surface.Canvas)));
+
         // A surface of its own costs about 3 KB of the library's bookkeeping; the kept one only the image's wrapper.
         using var fill = new SKPaint { Color = SKColors.Red };
         Action<SKCanvas> square = canvas => canvas.DrawRect(2, 2, 40, 30, fill);
