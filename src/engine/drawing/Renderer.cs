@@ -168,12 +168,16 @@ public static class Renderer
         }
     }
 
-    /// <summary>How many pictures have been painted into bitmaps so far.</summary>
-    internal static int Rasterised { get; private set; }
+    // Counted for each thread, so that what one thread paints is told apart from what others paint beside it.
+    [ThreadStatic]
+    private static int _rasterised;
+
+    /// <summary>How many pictures this thread has painted into bitmaps so far.</summary>
+    internal static int Rasterised => _rasterised;
 
     internal static SKImage Rasterise(int width, int height, Action<SKCanvas> paint)
     {
-        Rasterised++;
+        _rasterised++;
         var start = RasterClock.GetTimestamp();
         if (ScratchRaster.Fits(width, height))
         {

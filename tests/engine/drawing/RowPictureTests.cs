@@ -52,7 +52,10 @@ public sealed class RowPictureTests : EngineTest
         Rows(4);
         var taking = Painted(window.Draw);
         Assert.Equal(0, taking);
-        Assert.InRange(painting, 1, 4);
+
+        // Each first row paints at most once; the card's own slices are painted once more inside the first of them,
+        // unless a test before this one has already left them at that size.
+        Assert.InRange(painting, 1, 5);
         Assert.Equal(painted, window.Snapshot());
     }
 
