@@ -47,6 +47,17 @@ internal static unsafe class FastBlitter
     /// <summary>The rectangles to draw in, which must not overlap; null while the library has to do the drawing.</summary>
     public static List<SKRectI>? Clip { get; set; }
 
+    /// <summary>The pixels that the jobs draw into: the window's, or for a while those of a <see cref="KeptPicture"/>.</summary>
+    internal static BlitTarget Target
+    {
+        get => _window;
+        set
+        {
+            Finish();
+            _window = value;
+        }
+    }
+
     /// <summary>Answers whether the canvas is one that can be drawn into.</summary>
     public static bool Aim(SKCanvas canvas)
     {
