@@ -22,6 +22,11 @@ internal sealed unsafe class KeptPicture : IDisposable
 
     public int LastFrame { get; set; } = int.MinValue;
 
+    /// <summary>How the branch looked in the last frame that it moved fast in, and the last frame in which that changed.</summary>
+    public int LastLook { get; set; }
+
+    public int ChangedFrame { get; set; } = int.MinValue;
+
     /// <summary>The last frame that drew the branch from the picture.</summary>
     public int LastUsed { get; set; }
 

@@ -472,8 +472,18 @@ public static class Renderer
             }
 
             var (look, width, height) = (group.Look.ToHashCode(), (int)group.Size.X, (int)group.Size.Y);
+            var (isChanging, wasChanging) = (look != picture.LastLook, picture.ChangedFrame == Frame - 1);
+            (picture.LastLook, picture.ChangedFrame) = (look, isChanging ? Frame : picture.ChangedFrame);
             if (picture.IsDrawn && picture.Look == look && picture.DrawnWidth == width && picture.DrawnHeight == height)
             {
+                continue;
+            }
+
+            // A branch that changes frame after frame, as one that fades in, is drawn item by item until it settles: its
+            // picture would be drawn again in every frame, and copied on top.
+            if (isChanging && wasChanging)
+            {
+                group.Picture = null;
                 continue;
             }
 

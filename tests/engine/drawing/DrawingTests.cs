@@ -188,32 +188,35 @@ public sealed class DrawingTests : EngineTest
     [Fact]
     public void Rows_drawn_as_pictures_while_their_list_scrolls_leave_what_drawing_whole_gives_and_at_rest_are_drawn_part_by_part()
     {
-        // The same scroll three times: drawing only what changed, drawing every frame whole, and drawing each row item by
-        // item where its picture would be copied, and all that lies under it too.
-        var (inParts, whole) = (Scroll(isWhole: false), Scroll(isWhole: true));
+        // The same scroll, with a row that fades as it goes, drawing only what changed and drawing every frame whole.
+        var (inParts, whole) = (Scroll(isWhole: false, fades: true), Scroll(isWhole: true, fades: true));
         Assert.Equal(whole.Moving, inParts.Moving);
         Assert.True(inParts.MovingBytes == 0, $"{inParts.MovingBytes} bytes a frame while the rows' pictures are copied");
         Assert.True(inParts.Pictures >= 6, $"{inParts.Pictures} rows drawn from pictures");
+
+        // Once the list stops, each row is drawn part by part again, as a row that draws no picture is.
+        Assert.Equal(whole.Resting, inParts.Resting);
+        Assert.Equal(Scroll(isWhole: true, fades: true, drawsAsPictures: false).Resting, inParts.Resting);
+
+        // The pictures, and what their opaque bands leave undrawn under them, show what drawing each row item by item in
+        // its place from its origin, and all that lies under it, shows.
+        var copied = Scroll(isWhole: false, fades: false).Moving;
         try
         {
             Renderer.CopiesPictures = false;
-            Assert.Equal(Scroll(isWhole: false).Moving, inParts.Moving);
+            Assert.Equal(Scroll(isWhole: false, fades: false).Moving, copied);
         }
         finally
         {
             Renderer.CopiesPictures = true;
         }
-
-        // Once the list stops, each row is drawn part by part again, as a row that draws no picture is.
-        Assert.Equal(whole.Resting, inParts.Resting);
-        Assert.Equal(Scroll(isWhole: true, drawsAsPictures: false).Resting, inParts.Resting);
     }
 
     /// <summary>
-    /// A list of rows, each a panel with a text and an icon, scrolling between a header and a footer and then coming to rest:
-    /// the picture of the window while it scrolls and once it rests.
+    /// A list of rows, each a panel with a text and an icon, scrolling below a header and then coming to rest: the picture
+    /// of the window while it scrolls and once it rests.
     /// </summary>
-    private static (byte[] Moving, byte[] Resting, long MovingBytes, int Pictures) Scroll(bool isWhole, bool drawsAsPictures = true)
+    private static (byte[] Moving, byte[] Resting, long MovingBytes, int Pictures) Scroll(bool isWhole, bool fades, bool drawsAsPictures = true)
     {
         using var host = new HeadlessHost();
         using var quick = new QuickRastering();
@@ -248,12 +251,13 @@ public sealed class DrawingTests : EngineTest
         byte[] Pixels() => surface.PeekPixels().GetPixelSpan().ToArray();
         for (var frame = 0; frame < 20; frame++)
         {
-            // A row whose text changes as it scrolls draws its picture again.
+            // A row whose text changes as it scrolls draws its picture again; one that fades is drawn item by item.
             if (frame == 16)
             {
                 names[5].Text = "Renamed";
             }
 
+            shown[6].Alpha = fades ? 1 - (frame * 0.02f) : 1;
             Frame(23.4f);
         }
 
