@@ -7,15 +7,23 @@ namespace Kelbrine.Engine;
 /// The picture of a branch that <see cref="Node.DrawsAsPicture"/>, drawn into pixels of its own: each frame in which the
 /// branch moves whole and looks as before copies it in one piece, in place of drawing each thing in it again.
 /// </summary>
-internal sealed unsafe class KeptPicture : IDisposable
+/// <param name="owner">The node at the root of the branch.</param>
+internal sealed unsafe class KeptPicture(Node owner)
 {
     private const int Slack = 32;
 
     // Premultiplied pixels of full alpha, whatever their colour, are those from here up.
     private const uint Opaque = 0xFF000000;
 
-    private uint* _pixels;
-    private SKSurface? _surface;
+    // The pixels that pictures let go are kept for others, up to this many: a list that is shown again, or another list,
+    // takes them without making new ones, and freeing them, which costs the library a little memory, never falls in a
+    // frame at rest.
+    private const int MostSpare = 16;
+    private static readonly List<Pixels> Spare = [];
+
+    private Pixels? _pixels;
+
+    public Node Owner => owner;
 
     /// <summary>Where the branch's origin was in the last frame that drew it, in window pixels, and which frame that was.</summary>
     public Vector2 LastOrigin { get; set; }
@@ -40,39 +48,36 @@ internal sealed unsafe class KeptPicture : IDisposable
 
     public int DrawnHeight { get; private set; }
 
-    public int Width { get; private set; }
+    public int Width => _pixels?.Width ?? 0;
 
-    public int Height { get; private set; }
+    public int Height => _pixels?.Height ?? 0;
 
-    public Bitmap? Image { get; private set; }
+    public Bitmap? Image => _pixels?.Image;
 
-    public SKCanvas? Canvas { get; private set; }
+    public SKCanvas? Canvas => _pixels?.Canvas;
 
-    public BlitTarget Target => new(_pixels, Width, Height);
+    public BlitTarget Target => _pixels is { } pixels ? new(pixels.Start, pixels.Width, pixels.Height) : default;
 
     /// <summary>
-    /// Readies clear pixels of at least this size, those already held where they are large enough: a row of a list that is
-    /// recycled shows rows of a few sizes in turn.
+    /// A band of the picture whose pixels are all opaque, such as the middle of a row's panel between its rounded corners:
+    /// what lies under it in the window need not be drawn.
+    /// </summary>
+    public SKRectI Solid { get; private set; }
+
+    /// <summary>
+    /// Readies clear pixels of at least this size: those already held where they are large enough, as a recycled row of a
+    /// list shows rows of a few sizes in turn, or spare ones.
     /// </summary>
     public void Clear(int width, int height)
     {
-        if (width > Width || height > Height || _pixels is null)
+        if (_pixels is null || width > _pixels.Width || height > _pixels.Height)
         {
-            Dispose();
-            (width, height) = ((width + Slack - 1) / Slack * Slack, (height + Slack - 1) / Slack * Slack);
-            (Width, Height) = (width, height);
-            _pixels = (uint*)NativeMemory.AllocZeroed((nuint)width * (nuint)height, sizeof(uint));
-            var info = new SKImageInfo(width, height, SKImageInfo.PlatformColorType, SKAlphaType.Premul);
-            _surface = SKSurface.Create(info, (nint)_pixels, width * sizeof(uint));
-            Canvas = _surface.Canvas;
-            Image = new Bitmap(SKImage.FromPixels(info, (nint)_pixels, width * sizeof(uint)));
-        }
-        else
-        {
-            FastBlitter.FinishReading((nint)_pixels);
-            new Span<uint>(_pixels, Width * Height).Clear();
+            Release();
+            _pixels = TakeSpare(width, height) ?? new Pixels((width + Slack - 1) / Slack * Slack, (height + Slack - 1) / Slack * Slack);
         }
 
+        FastBlitter.FinishReading((nint)_pixels.Start);
+        new Span<uint>(_pixels.Start, _pixels.Width * _pixels.Height).Clear();
         IsDrawn = false;
     }
 
@@ -84,11 +89,38 @@ internal sealed unsafe class KeptPicture : IDisposable
         Solid = FindSolid();
     }
 
-    /// <summary>
-    /// A band of the picture whose pixels are all opaque, such as the middle of a row's panel between its rounded corners:
-    /// what lies under it in the window need not be drawn.
-    /// </summary>
-    public SKRectI Solid { get; private set; }
+    /// <summary>Lets the pixels go, for another picture to take; the next frame that needs them takes some again.</summary>
+    public void Release()
+    {
+        if (_pixels is null)
+        {
+            return;
+        }
+
+        FastBlitter.FinishReading((nint)_pixels.Start);
+        Spare.Add(_pixels);
+        if (Spare.Count > MostSpare)
+        {
+            Spare[0].Dispose();
+            Spare.RemoveAt(0);
+        }
+
+        (_pixels, IsDrawn, Solid) = (null, false, SKRectI.Empty);
+    }
+
+    private static Pixels? TakeSpare(int width, int height)
+    {
+        for (var i = Spare.Count - 1; i >= 0; i--)
+        {
+            if (Spare[i] is { } spare && spare.Width >= width && spare.Height >= height)
+            {
+                Spare.RemoveAt(i);
+                return spare;
+            }
+        }
+
+        return null;
+    }
 
     private SKRectI FindSolid()
     {
@@ -117,20 +149,38 @@ internal sealed unsafe class KeptPicture : IDisposable
         return new SKRectI(left, top, right, bottom);
     }
 
-    private ReadOnlySpan<uint> Row(int y, int from, int to) => new(_pixels + ((nint)y * Width) + from, to - from);
+    private ReadOnlySpan<uint> Row(int y, int from, int to) => new(_pixels!.Start + ((nint)y * _pixels.Width) + from, to - from);
 
-    /// <summary>Frees the pixels; the next frame that needs them makes them again.</summary>
-    public void Dispose()
+    /// <summary>Pixels in memory of their own, with a canvas for what the library draws on them.</summary>
+    private sealed class Pixels : IDisposable
     {
-        if (_pixels is null)
+        private readonly SKSurface _surface;
+
+        public Pixels(int width, int height)
         {
-            return;
+            (Width, Height) = (width, height);
+            Start = (uint*)NativeMemory.AllocZeroed((nuint)width * (nuint)height, sizeof(uint));
+            var info = new SKImageInfo(width, height, SKImageInfo.PlatformColorType, SKAlphaType.Premul);
+            _surface = SKSurface.Create(info, (nint)Start, width * sizeof(uint));
+            Canvas = _surface.Canvas;
+            Image = new Bitmap(SKImage.FromPixels(info, (nint)Start, width * sizeof(uint)));
         }
 
-        Image?.Dispose();
-        _surface?.Dispose();
-        NativeMemory.Free(_pixels);
-        _pixels = null;
-        (_surface, Canvas, Image, IsDrawn, Width, Height, Solid) = (null, null, null, false, 0, 0, SKRectI.Empty);
+        public uint* Start { get; }
+
+        public int Width { get; }
+
+        public int Height { get; }
+
+        public SKCanvas Canvas { get; }
+
+        public Bitmap Image { get; }
+
+        public void Dispose()
+        {
+            Image.Dispose();
+            _surface.Dispose();
+            NativeMemory.Free(Start);
+        }
     }
 }

@@ -32,7 +32,8 @@ public static class Renderer
     // that find them from different places in the window come out the same.
     private const float Steps = 256;
 
-    // A picture unused for this many frames is freed; a list that scrolls again soon finds its rows' pictures still there.
+    // A picture unused for this many frames lets its pixels go; a list that scrolls again soon finds its rows' pictures
+    // still there.
     private const int PictureFrames = 600;
     private static readonly List<KeptPicture> Pictures = [];
     private static readonly List<SKRectI> WholePicture = [default];
@@ -411,7 +412,7 @@ public static class Renderer
         {
             ref var group = ref _groups[g];
             var scope = List.GroupAt(g);
-            var picture = scope.Node.Picture ??= new KeptPicture();
+            var picture = scope.Node.Picture ??= new KeptPicture(scope.Node);
             var origin = (scope.Matrix * view).Translation;
             var moved = Vector2.Abs(origin - picture.LastOrigin);
             var isFast = picture.LastFrame == Frame - 1 && Math.Max(moved.X, moved.Y) >= FastPixels;
@@ -528,14 +529,14 @@ public static class Renderer
         }
     }
 
-    /// <summary>Frees the pictures of branches that have not been drawn from them for a while.</summary>
+    /// <summary>Lets go the pixels of the pictures of branches that are gone, or have not been drawn from them for a while.</summary>
     private static void FreePictures()
     {
         for (var i = Pictures.Count - 1; i >= 0; i--)
         {
-            if (Frame - Pictures[i].LastUsed > PictureFrames)
+            if (Frame - Pictures[i].LastUsed > PictureFrames || !Pictures[i].Owner.IsLive)
             {
-                Pictures[i].Dispose();
+                Pictures[i].Release();
                 Pictures.RemoveAt(i);
             }
         }
