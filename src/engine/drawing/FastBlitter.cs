@@ -118,8 +118,10 @@ internal static unsafe class FastBlitter
     /// its size rounded to a few.
     /// </param>
     /// <param name="keeps">Where the picture's sampled pixels are kept while it is drawn again at the same place, if anywhere.</param>
+    /// <param name="isOpaque">Whether the part of it within <see cref="Clip"/> is known to be opaque, though not all of it is.</param>
     public static bool TryDraw(
-        Bitmap image, in Matrix3x2 toWindow, in ImageLook look, bool isSmooth, bool mayRound = false, SampledCopy? keeps = null)
+        Bitmap image, in Matrix3x2 toWindow, in ImageLook look, bool isSmooth, bool mayRound = false, SampledCopy? keeps = null,
+        bool isOpaque = false)
     {
         if (Clip is null || image.Pixels == 0 || look.IsGreyed || look.Blend == Blend.Erase)
         {
@@ -156,7 +158,7 @@ internal static unsafe class FastBlitter
             Source = image.Pixels,
             Width = image.Width,
             Height = image.Height,
-            IsOpaque = image.IsOpaque,
+            IsOpaque = image.IsOpaque || isOpaque,
             IsSmooth = isSmooth,
             ShiftX = (int)toImage.M31,
             ShiftY = (int)toImage.M32,

@@ -40,6 +40,9 @@ public static class Renderer
     private static readonly List<SKRectI> Covered = [];
     private static readonly List<SKRectI> CutRects = [];
     private static readonly List<SKRectI> Pieces = [];
+    private static readonly List<SKRectI> Band = [default];
+    private static readonly List<SKRectI> Around = [];
+    private static readonly List<SKRectI> Within = [];
     private static GroupFrame[] _groups = [];
 
     // For each clip scope of the frame, with those around it: how its masks lie, and what they let through.
@@ -572,6 +575,33 @@ public static class Renderer
         return first;
     }
 
+    /// <summary>
+    /// Copies a branch's picture with its top left pixel at the corner, into the blitter's clip: its opaque band as it is,
+    /// the rest laid over what is behind it.
+    /// </summary>
+    private static void CopyPicture(KeptPicture picture, Bitmap image, Vector2 corner)
+    {
+        var (place, clip) = (Matrix3x2.CreateTranslation(corner), FastBlitter.Clip!);
+        var band = SKRectI.Create((int)corner.X + picture.Solid.Left, (int)corner.Y + picture.Solid.Top, picture.Solid.Width, picture.Solid.Height);
+        Band[0] = band;
+        Cut(clip, Band, Around);
+        FastBlitter.Clip = Around;
+        FastBlitter.TryDraw(image, place, new ImageLook(Rgba.White), isSmooth: false);
+        Within.Clear();
+        foreach (var rect in clip)
+        {
+            if (SKRectI.Intersect(rect, band) is { IsEmpty: false } inside)
+            {
+                Within.Add(inside);
+            }
+        }
+
+        FastBlitter.Clip = Within;
+        FastBlitter.TryDraw(image, place, new ImageLook(Rgba.White), isSmooth: false, isOpaque: true);
+        FastBlitter.Clip = clip;
+        picture.LastUsed = Frame;
+    }
+
     /// <summary>Whether the branch's picture is copied in this frame: whether anything in it is drawn again.</summary>
     private static bool IsShown(in GroupFrame group)
     {
@@ -676,8 +706,7 @@ public static class Renderer
                     // The whole branch at once, from its first item that shows.
                     if (!group.IsDone && picture.Image is { } image)
                     {
-                        FastBlitter.TryDraw(image, Matrix3x2.CreateTranslation(group.Shown + group.Corner), new ImageLook(Rgba.White), isSmooth: false);
-                        picture.LastUsed = Frame;
+                        CopyPicture(picture, image, group.Shown + group.Corner);
                     }
 
                     group.IsDone = true;
