@@ -123,6 +123,7 @@ public static class Renderer
             // A first trim, with nothing to free, readies its code before play, where compiling it would show.
             Art.Trim(int.MinValue);
             TurnedCopies.Trim(int.MinValue);
+            SampledCopy.Trim(int.MinValue);
         }
 
         if (canvas != _lastCanvas || Screen.WindowSize != _lastSize || keepsPicture != _keepsPicture)
@@ -134,6 +135,7 @@ public static class Renderer
             if (_canBlit)
             {
                 TurnedCopies.Reserve();
+                SampledCopy.Reserve();
             }
         }
 
@@ -224,7 +226,8 @@ public static class Renderer
         }
 
         var unusedSince = _nextTrim - TrimInterval;
-        if (Art.Trim(unusedSince, MostFreedAFrame) && TurnedCopies.Trim(unusedSince, MostFreedAFrame))
+        if (Art.Trim(unusedSince, MostFreedAFrame) && TurnedCopies.Trim(unusedSince, MostFreedAFrame)
+            && SampledCopy.Trim(unusedSince, MostFreedAFrame))
         {
             _nextTrim = Frame + TrimInterval;
         }
@@ -246,7 +249,8 @@ public static class Renderer
     private static DrawContext ContextOf(int index, SKCanvas canvas, in Matrix3x2 view)
     {
         var (item, place) = (List[index], Places[index]);
-        return new(canvas, place.Matrix, view, item.Rect, item.Alpha, ((Drawable)item.Node).Blend) { IsHeld = place.IsHeld };
+        var node = (Drawable)item.Node;
+        return new(canvas, place.Matrix, view, item.Rect, item.Alpha, node.Blend) { IsHeld = place.IsHeld, IsMoving = !IsStill && node.Held.IsMoving };
     }
 
     private static void FindDamage(SKCanvas canvas, in Matrix3x2 view)
