@@ -29,13 +29,13 @@ public sealed class Bitmap : IDisposable
 
     public int Height { get; }
 
-    internal bool IsOpaque { get; }
+    internal bool IsOpaque { get; private set; }
 
     /// <summary>Zero unless they are tightly packed, premultiplied and in the platform's order.</summary>
     internal nint Pixels { get; }
 
     /// <summary>The pixels outside this are all clear; a picture of one part of a figure is mostly margin.</summary>
-    internal SKRectI Content { get; }
+    internal SKRectI Content { get; private set; }
 
     internal bool IsRound { get; }
 
@@ -66,6 +66,28 @@ public sealed class Bitmap : IDisposable
 
             return _rings;
         }
+    }
+
+    /// <summary>Takes in that the pixels have been drawn again, as those of a <see cref="KeptPicture"/> are.</summary>
+    internal unsafe void Repainted()
+    {
+        if (Pixels == 0)
+        {
+            return;
+        }
+
+        IsOpaque = true;
+        foreach (var pixel in new ReadOnlySpan<uint>((void*)Pixels, Width * Height))
+        {
+            if (pixel >> 24 != 0xFF)
+            {
+                IsOpaque = false;
+                break;
+            }
+        }
+
+        Content = FindContent();
+        (_pivot, _radius, _rings, _isRoundnessKnown) = (null, null, null, false);
     }
 
     /// <summary>Frees the pixels, once whatever the blitter still has to draw from them is drawn.</summary>

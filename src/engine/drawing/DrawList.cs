@@ -5,6 +5,8 @@ internal sealed class DrawList
 {
     public const int NoClip = -1;
 
+    public const int NoGroup = -1;
+
     private const int IndexBits = 22;
     private const int OrderBits = 28;
     private const float FaintestAlpha = 0.004f;
@@ -12,6 +14,7 @@ internal sealed class DrawList
     private readonly List<Entry> _items = [];
     private readonly List<long> _keys = [];
     private readonly List<ClipScope> _clips = [];
+    private readonly List<Group> _groups = [];
     private bool _isForInput;
 
     public int Count => _keys.Count;
@@ -22,12 +25,17 @@ internal sealed class DrawList
 
     public ClipScope ClipAt(int index) => _clips[index];
 
+    /// <summary>The branches that may be drawn as one picture, each from a node that <see cref="Node.DrawsAsPicture"/>.</summary>
+    public int GroupCount => _groups.Count;
+
+    public Group GroupAt(int index) => _groups[index];
+
     /// <summary>Collects the nodes that draw, or those that can be hit, with matrices into world space.</summary>
     public void Build(bool forInput)
     {
         Clear();
         _isForInput = forInput;
-        Visit(Stage.Root, new Entry(Stage.Root, Matrix3x2.Identity, default, 1, NoClip), 0, 0);
+        Visit(Stage.Root, new Entry(Stage.Root, Matrix3x2.Identity, default, 1, NoClip, NoGroup), 0, 0);
         _keys.Sort();
     }
 
@@ -36,6 +44,7 @@ internal sealed class DrawList
         _items.Clear();
         _keys.Clear();
         _clips.Clear();
+        _groups.Clear();
     }
 
     private void Visit(Node node, in Entry parent, int rank, int order)
@@ -56,7 +65,17 @@ internal sealed class DrawList
         }
 
         var clip = node.MaskedBy is { IsLive: true } outside ? Clip(outside, outside.WorldMatrix, parent.Clip) : parent.Clip;
-        var item = new Entry(node, node.MatrixIn(parent.Rect) * parent.Matrix, node.RectIn(parent.Rect), alpha, clip);
+        var item = new Entry(node, node.MatrixIn(parent.Rect) * parent.Matrix, node.RectIn(parent.Rect), alpha, clip, parent.Group);
+        if (item.Group != NoGroup && (clip != _groups[item.Group].Clip || node.SortingLayer is not null || node.SortingOrder is not null))
+        {
+            // Drawn elsewhere in the order, or cut otherwise, it would not be where the branch's picture lies.
+            _groups[item.Group] = _groups[item.Group] with { IsWhole = false };
+        }
+        else if (item.Group == NoGroup && node.DrawsAsPicture && !_isForInput)
+        {
+            item = item with { Group = _groups.Count };
+            _groups.Add(new Group(node, item.Matrix, clip, IsWhole: true));
+        }
         (rank, order) = (node.SortingLayer?.Rank ?? rank, node.SortingOrder ?? order);
         if (isListed)
         {
@@ -97,7 +116,13 @@ internal sealed class DrawList
         return _clips.Count - 1;
     }
 
-    public readonly record struct Entry(Node Node, Matrix3x2 Matrix, Rect Rect, float Alpha, int Clip);
+    public readonly record struct Entry(Node Node, Matrix3x2 Matrix, Rect Rect, float Alpha, int Clip, int Group);
+
+    /// <param name="Node">The node that <see cref="Node.DrawsAsPicture"/>.</param>
+    /// <param name="Matrix">Its matrix into world space.</param>
+    /// <param name="Clip">The clip scope of the whole branch.</param>
+    /// <param name="IsWhole">Whether everything in the branch is drawn with it, in that scope.</param>
+    public readonly record struct Group(Node Node, Matrix3x2 Matrix, int Clip, bool IsWhole);
 
     public readonly record struct ClipScope(Mask Mask, Matrix3x2 Matrix, int Outer);
 }

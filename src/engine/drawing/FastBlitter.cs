@@ -47,6 +47,17 @@ internal static unsafe class FastBlitter
     /// <summary>The rectangles to draw in, which must not overlap; null while the library has to do the drawing.</summary>
     public static List<SKRectI>? Clip { get; set; }
 
+    /// <summary>The pixels that the jobs draw into: the window's, or for a while those of a <see cref="KeptPicture"/>.</summary>
+    internal static BlitTarget Target
+    {
+        get => _window;
+        set
+        {
+            Finish();
+            _window = value;
+        }
+    }
+
     /// <summary>Answers whether the canvas is one that can be drawn into.</summary>
     public static bool Aim(SKCanvas canvas)
     {
@@ -111,6 +122,7 @@ internal static unsafe class FastBlitter
     /// Whether a picture on the move that is kept may be laid at the nearest of the places that <see cref="SampledCopy"/>
     /// keeps copies at, rather than exactly where it is.
     /// </param>
+    /// <param name="isOpaque">Whether the part of it within <see cref="Clip"/> is known to be opaque, though not all of it is.</param>
     public static bool TryDraw(
         Bitmap image,
         Matrix3x2 toWindow,
@@ -118,7 +130,8 @@ internal static unsafe class FastBlitter
         bool isSmooth,
         bool mayRound = false,
         SampledCopy? keeps = null,
-        bool maySnap = false)
+        bool maySnap = false,
+        bool isOpaque = false)
     {
         if (Clip is null || image.Pixels == 0 || look.IsGreyed || look.Blend == Blend.Erase)
         {
@@ -169,7 +182,7 @@ internal static unsafe class FastBlitter
             Source = image.Pixels,
             Width = image.Width,
             Height = image.Height,
-            IsOpaque = image.IsOpaque,
+            IsOpaque = image.IsOpaque || isOpaque,
             IsSmooth = isSmooth,
             ShiftX = (int)toImage.M31,
             ShiftY = (int)toImage.M32,

@@ -128,6 +128,17 @@ public class Node : SceneObject, IEnumerable<Node>
     /// <summary>A mask elsewhere in the tree that clips this node and all below it.</summary>
     public Mask? MaskedBy { get; set; }
 
+    /// <summary>
+    /// Lets the node and all below it be drawn as one picture while they move together by a pixel or more a frame, as a row
+    /// of a scrolling list does: the picture is made again only when something in it changes, and each frame copies it
+    /// whole. At rest, or creeping, they are drawn as ever. Whatever below sets a sorting layer or order of its own, or is
+    /// masked on its own, keeps the branch from being drawn so.
+    /// </summary>
+    public bool DrawsAsPicture { get; set; }
+
+    /// <summary>The picture of the branch, while <see cref="DrawsAsPicture"/> has one made.</summary>
+    internal KeptPicture? Picture { get; set; }
+
     public Vector2 Position { get; set; }
 
     public Vector2 Scale { get; set; } = Vector2.One;

@@ -186,6 +186,89 @@ public sealed class DrawingTests : EngineTest
     }
 
     [Fact]
+    public void Rows_drawn_as_pictures_while_their_list_scrolls_leave_what_drawing_whole_gives_and_at_rest_are_drawn_part_by_part()
+    {
+        // The same scroll, with a row that fades as it goes, drawing only what changed and drawing every frame whole.
+        var (inParts, whole) = (Scroll(isWhole: false, fades: true), Scroll(isWhole: true, fades: true));
+        Assert.Equal(whole.Moving, inParts.Moving);
+        Assert.True(inParts.MovingBytes == 0, $"{inParts.MovingBytes} bytes a frame while the rows' pictures are copied");
+        Assert.True(inParts.Pictures >= 6, $"{inParts.Pictures} rows drawn from pictures");
+
+        // Once the list stops, each row is drawn part by part again, as a row that draws no picture is.
+        Assert.Equal(whole.Resting, inParts.Resting);
+        Assert.Equal(Scroll(isWhole: true, fades: true, drawsAsPictures: false).Resting, inParts.Resting);
+
+        // The pictures, and what their opaque bands leave undrawn under them, show what drawing each row item by item in
+        // its place from its origin, and all that lies under it, shows.
+        var copied = Scroll(isWhole: false, fades: false).Moving;
+        try
+        {
+            Renderer.CopiesPictures = false;
+            Assert.Equal(Scroll(isWhole: false, fades: false).Moving, copied);
+        }
+        finally
+        {
+            Renderer.CopiesPictures = true;
+        }
+    }
+
+    /// <summary>
+    /// A list of rows, each a panel with a text and an icon, scrolling below a header and then coming to rest: the picture
+    /// of the window while it scrolls and once it rests.
+    /// </summary>
+    private static (byte[] Moving, byte[] Resting, long MovingBytes, int Pictures) Scroll(bool isWhole, bool fades, bool drawsAsPictures = true)
+    {
+        using var host = new HeadlessHost();
+        using var quick = new QuickRastering();
+        using var surface = SKSurface.Create(new SKImageInfo(Screen.Width, Screen.Height));
+        var screen = Stage.Add(new UiCanvas());
+        screen.Add(new Sprite("backgrounds/settings") { Fit = SpriteFit.Cover }.Stretched());
+        screen.Add(new Sprite("ui/card").Banded(1, 300, 0));
+        var window = screen.Add(new Mask().Stretched(new Insets(16, 320, 16, 320)));
+        var rows = window.Add(new Node("Rows").Stretched());
+        var (shown, names) = (new List<Node>(), new List<Label>());
+        for (var i = 0; i < 12; i++)
+        {
+            var row = rows.Add(new Node($"Row{i}") { DrawsAsPicture = drawsAsPictures }.Pinned(Anchor.Top, 0, -20 - (i * 150)).Sized(1000, 140));
+            row.Add(new Sprite("ui/card").Stretched());
+            names.Add(row.Add(new Label($"Player {i}", new TextStyle(50, Rgba.Hex(0x1F2050))).Pinned(Anchor.Left, 200, 0).Sized(500, 80)));
+            row.Add(Sprite.Icon("cubes/red", 90).Pinned(Anchor.Left, 40, 0));
+            shown.Add(row);
+        }
+
+        void Frame(float step)
+        {
+            rows.Position += new Vector2(0, step);
+            host.Step();
+            if (isWhole)
+            {
+                Renderer.Invalidate();
+            }
+
+            Renderer.Draw(surface.Canvas);
+        }
+
+        byte[] Pixels() => surface.PeekPixels().GetPixelSpan().ToArray();
+        for (var frame = 0; frame < 20; frame++)
+        {
+            // A row whose text changes as it scrolls draws its picture again; one that fades is drawn item by item.
+            if (frame == 16)
+            {
+                names[5].Text = "Renamed";
+            }
+
+            shown[6].Alpha = fades ? 1 - (frame * 0.02f) : 1;
+            Frame(23.4f);
+        }
+
+        var bytes = Allocated(() => Frame(23.4f));
+        var (moving, pictures) = (Pixels(), shown.Count(row => row.Picture?.Image is not null));
+        Frame(0);
+        Frame(0);
+        return (moving, Pixels(), bytes, pictures);
+    }
+
+    [Fact]
     public void A_window_that_a_path_cuts_to_a_rectangle_is_drawn_as_a_rectangular_one_and_shows_nothing_beyond_it()
     {
         using var host = new HeadlessHost();

@@ -16,6 +16,9 @@ public abstract class CommonEnhancedCellImplementation : Node
         Name = GetType().Name;
         Size = new Vector2(ScrollList.RowWidth, height);
         rectTransform = this;
+
+        // While the list scrolls, the row is copied as one picture rather than drawn part by part.
+        DrawsAsPicture = true;
     }
 
     public Node rectTransform { get; }

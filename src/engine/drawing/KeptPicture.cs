@@ -1,0 +1,186 @@
+using System.Runtime.InteropServices;
+using SkiaSharp;
+
+namespace Kelbrine.Engine;
+
+/// <summary>
+/// The picture of a branch that <see cref="Node.DrawsAsPicture"/>, drawn into pixels of its own: each frame in which the
+/// branch moves whole and looks as before copies it in one piece, in place of drawing each thing in it again.
+/// </summary>
+/// <param name="owner">The node at the root of the branch.</param>
+internal sealed unsafe class KeptPicture(Node owner)
+{
+    private const int Slack = 32;
+
+    // Premultiplied pixels of full alpha, whatever their colour, are those from here up.
+    private const uint Opaque = 0xFF000000;
+
+    // The pixels that pictures let go are kept for others, up to this many: a list that is shown again, or another list,
+    // takes them without making new ones, and freeing them, which costs the library a little memory, never falls in a
+    // frame at rest.
+    private const int MostSpare = 16;
+    private static readonly List<Pixels> Spare = [];
+
+    private Pixels? _pixels;
+
+    public Node Owner => owner;
+
+    /// <summary>Where the branch's origin was in the last frame that drew it, in window pixels, and which frame that was.</summary>
+    public Vector2 LastOrigin { get; set; }
+
+    public int LastFrame { get; set; } = int.MinValue;
+
+    /// <summary>How the branch looked in the last frame that it moved fast in, and the last frame in which that changed.</summary>
+    public int LastLook { get; set; }
+
+    public int ChangedFrame { get; set; } = int.MinValue;
+
+    /// <summary>The last frame that drew the branch from the picture.</summary>
+    public int LastUsed { get; set; }
+
+    /// <summary>What the pixels show: a hash of everything drawn in them, and where, from the branch's origin.</summary>
+    public int Look { get; private set; }
+
+    public bool IsDrawn { get; private set; }
+
+    /// <summary>The size of what was drawn, within the pixels held.</summary>
+    public int DrawnWidth { get; private set; }
+
+    public int DrawnHeight { get; private set; }
+
+    public int Width => _pixels?.Width ?? 0;
+
+    public int Height => _pixels?.Height ?? 0;
+
+    public Bitmap? Image => _pixels?.Image;
+
+    public SKCanvas? Canvas => _pixels?.Canvas;
+
+    public BlitTarget Target => _pixels is { } pixels ? new(pixels.Start, pixels.Width, pixels.Height) : default;
+
+    /// <summary>
+    /// A band of the picture whose pixels are all opaque, such as the middle of a row's panel between its rounded corners:
+    /// what lies under it in the window need not be drawn.
+    /// </summary>
+    public SKRectI Solid { get; private set; }
+
+    /// <summary>
+    /// Readies clear pixels of at least this size: those already held where they are large enough, as a recycled row of a
+    /// list shows rows of a few sizes in turn, or spare ones.
+    /// </summary>
+    public void Clear(int width, int height)
+    {
+        if (_pixels is null || width > _pixels.Width || height > _pixels.Height)
+        {
+            Release();
+            _pixels = TakeSpare(width, height) ?? new Pixels((width + Slack - 1) / Slack * Slack, (height + Slack - 1) / Slack * Slack);
+        }
+
+        FastBlitter.FinishReading((nint)_pixels.Start);
+        new Span<uint>(_pixels.Start, _pixels.Width * _pixels.Height).Clear();
+        IsDrawn = false;
+    }
+
+    /// <summary>Takes in that the pixels now show this look, drawn over this size from their top left corner.</summary>
+    public void Drawn(int look, int width, int height)
+    {
+        (Look, IsDrawn, DrawnWidth, DrawnHeight) = (look, true, width, height);
+        Image!.Repainted();
+        Solid = FindSolid();
+    }
+
+    /// <summary>Lets the pixels go, for another picture to take; the next frame that needs them takes some again.</summary>
+    public void Release()
+    {
+        if (_pixels is null)
+        {
+            return;
+        }
+
+        FastBlitter.FinishReading((nint)_pixels.Start);
+        Spare.Add(_pixels);
+        if (Spare.Count > MostSpare)
+        {
+            Spare[0].Dispose();
+            Spare.RemoveAt(0);
+        }
+
+        (_pixels, IsDrawn, Solid) = (null, false, SKRectI.Empty);
+    }
+
+    private static Pixels? TakeSpare(int width, int height)
+    {
+        for (var i = Spare.Count - 1; i >= 0; i--)
+        {
+            if (Spare[i] is { } spare && spare.Width >= width && spare.Height >= height)
+            {
+                Spare.RemoveAt(i);
+                return spare;
+            }
+        }
+
+        return null;
+    }
+
+    private SKRectI FindSolid()
+    {
+        // Across the middle row, from its middle outwards; then up and down while whole rows of that run are opaque.
+        var middle = DrawnHeight / 2;
+        var row = Row(middle, 0, DrawnWidth);
+        var center = DrawnWidth / 2;
+        if (row.Length == 0 || row[center] < Opaque)
+        {
+            return SKRectI.Empty;
+        }
+
+        var left = row[..center].LastIndexOfAnyInRange(0u, Opaque - 1) + 1;
+        var right = row[center..].IndexOfAnyInRange(0u, Opaque - 1) is var end and >= 0 ? center + end : DrawnWidth;
+        var (top, bottom) = (middle, middle + 1);
+        while (top > 0 && !Row(top - 1, left, right).ContainsAnyInRange(0u, Opaque - 1))
+        {
+            top--;
+        }
+
+        while (bottom < DrawnHeight && !Row(bottom, left, right).ContainsAnyInRange(0u, Opaque - 1))
+        {
+            bottom++;
+        }
+
+        return new SKRectI(left, top, right, bottom);
+    }
+
+    private ReadOnlySpan<uint> Row(int y, int from, int to) => new(_pixels!.Start + ((nint)y * _pixels.Width) + from, to - from);
+
+    /// <summary>Pixels in memory of their own, with a canvas for what the library draws on them.</summary>
+    private sealed class Pixels : IDisposable
+    {
+        private readonly SKSurface _surface;
+
+        public Pixels(int width, int height)
+        {
+            (Width, Height) = (width, height);
+            Start = (uint*)NativeMemory.AllocZeroed((nuint)width * (nuint)height, sizeof(uint));
+            var info = new SKImageInfo(width, height, SKImageInfo.PlatformColorType, SKAlphaType.Premul);
+            _surface = SKSurface.Create(info, (nint)Start, width * sizeof(uint));
+            Canvas = _surface.Canvas;
+            Image = new Bitmap(SKImage.FromPixels(info, (nint)Start, width * sizeof(uint)));
+        }
+
+        public uint* Start { get; }
+
+        public int Width { get; }
+
+        public int Height { get; }
+
+        public SKCanvas Canvas { get; }
+
+        public Bitmap Image { get; }
+
+        public void Dispose()
+        {
+            Image.Dispose();
+            _surface.Dispose();
+            NativeMemory.Free(Start);
+        }
+    }
+}
