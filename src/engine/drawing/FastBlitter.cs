@@ -29,7 +29,8 @@ internal static unsafe class FastBlitter
     // others for long.
     private const int BandRows = 64;
 
-    private static readonly List<BlitJob> Jobs = [];
+    private static List<BlitJob> _jobs = [];
+    private static List<BlitJob> _kept = [];
     private static readonly Action<int> DrawBand = band => DoJobs(band * BandRows, (band + 1) * BandRows);
     private static Shading[] _shadings = new Shading[256];
     private static int _shadingCount;
@@ -62,7 +63,7 @@ internal static unsafe class FastBlitter
     {
         try
         {
-            if (Jobs.Count == 0)
+            if (_jobs.Count == 0)
             {
                 return;
             }
@@ -81,14 +82,88 @@ internal static unsafe class FastBlitter
         {
             // A picture whose every rectangle was clipped away leaves a shading, or colours, and no job.
             (_work, _shadingCount, _ringsUsed) = (0, 0, 0);
-            Jobs.Clear();
+            _jobs.Clear();
+        }
+    }
+
+    /// <summary>
+    /// Does the part of the jobs kept so far that lies within <paramref name="bounds"/> and keeps the rest, so that the library
+    /// can draw there, as something small such as a round box or a trail does: the rest of the frame's jobs are then still
+    /// shared out at its end, rather than done here on one thread. Each pixel sees its jobs and the library's drawing in the
+    /// order that they were asked for, as every loop works out each pixel from its own place alone.
+    /// </summary>
+    /// <param name="bounds">In window pixels, with Y down from <see cref="Rect.Bottom"/> to <see cref="Rect.Top"/>: all that the library will draw on.</param>
+    public static void FinishWithin(in Rect bounds)
+    {
+        if (_jobs.Count == 0)
+        {
+            return;
+        }
+
+        // A pixel more on every side holds whatever the library's smoothed edges touch.
+        var box = new SKRectI(
+            (int)Math.Clamp(MathF.Floor(bounds.Left) - 1, -1, _window.Stride + 1),
+            (int)Math.Clamp(MathF.Floor(bounds.Bottom) - 1, -1, _window.Height + 1),
+            (int)Math.Clamp(MathF.Ceiling(bounds.Right) + 1, -1, _window.Stride + 1),
+            (int)Math.Clamp(MathF.Ceiling(bounds.Top) + 1, -1, _window.Height + 1));
+        if (!(box.Width > 0 && box.Height > 0) || _window.Pixels is null)
+        {
+            Finish();
+            return;
+        }
+
+        try
+        {
+            _kept.Clear();
+            fixed (uint* rings = _rings)
+            {
+                foreach (ref readonly var job in CollectionsMarshal.AsSpan(_jobs))
+                {
+                    var area = job.Area;
+                    var (left, right) = (Math.Max(area.Left, box.Left), Math.Min(area.Right, box.Right));
+                    var (top, bottom) = (Math.Max(area.Top, box.Top), Math.Min(area.Bottom, box.Bottom));
+                    if (left >= right || top >= bottom)
+                    {
+                        _kept.Add(job);
+                        continue;
+                    }
+
+                    var within = job;
+                    within.Area = new SKRectI(left, top, right, bottom);
+                    BlitLoops.Run(_window, within, _shadings[job.Shading], rings, top, bottom);
+                    _work -= (long)(right - left) * (bottom - top);
+
+                    // What is left of the job: the rows above and below the box, and beside it on either side.
+                    KeepPart(job, new SKRectI(area.Left, area.Top, area.Right, top));
+                    KeepPart(job, new SKRectI(area.Left, bottom, area.Right, area.Bottom));
+                    KeepPart(job, new SKRectI(area.Left, top, left, bottom));
+                    KeepPart(job, new SKRectI(right, top, area.Right, bottom));
+                }
+            }
+
+            (_jobs, _kept) = (_kept, _jobs);
+        }
+        catch
+        {
+            (_work, _shadingCount, _ringsUsed) = (0, 0, 0);
+            _jobs.Clear();
+            throw;
+        }
+    }
+
+    private static void KeepPart(in BlitJob job, SKRectI area)
+    {
+        if (area.Left < area.Right && area.Top < area.Bottom)
+        {
+            _kept.Add(job);
+            CollectionsMarshal.AsSpan(_kept)[^1].Area = area;
         }
     }
 
     /// <summary>Does the jobs kept so far if any of them reads these pixels, which are about to be freed.</summary>
     public static void FinishReading(nint pixels)
     {
-        foreach (ref readonly var job in CollectionsMarshal.AsSpan(Jobs))
+        foreach (ref readonly var job in CollectionsMarshal.AsSpan(_jobs))
         {
             if (job.Source == pixels && pixels != 0)
             {
@@ -115,16 +190,12 @@ internal static unsafe class FastBlitter
             return false;
         }
 
-        if (!Matrix3x2.Invert(toWindow, out var toImage))
-        {
-            return true;
-        }
-
         if (image.Content.IsEmpty)
         {
             return true;
         }
 
+        // A copy is looked up before the placement is inverted, which only sampling needs: a particle is nearly always copied.
         var isShifted = toWindow == Matrix3x2.CreateTranslation(Vector2.Round(toWindow.Translation));
         if (!isShifted && !isSmooth && TurnedCopies.TryFind(image, toWindow, isLoose: mayRound, out var turned, out var corner))
         {
@@ -135,6 +206,11 @@ internal static unsafe class FastBlitter
         if (!isShifted && isSmooth && mayRound && TurnedCopies.TryFindScaled(image, toWindow, out var scaled, out corner))
         {
             Place(scaled, corner, look);
+            return true;
+        }
+
+        if (!Matrix3x2.Invert(toWindow, out var toImage))
+        {
             return true;
         }
 
@@ -347,10 +423,17 @@ internal static unsafe class FastBlitter
         return _shadingCount++;
     }
 
-    private static void Add(in BlitJob job)
+    private static void Add(in BlitJob job) => Next(job.What, job.Area, job.Shading) = job;
+
+    /// <summary>A new job at the end of the frame's, to be filled in where it lies rather than copied there.</summary>
+    private static ref BlitJob Next(BlitKind what, SKRectI area, int shading)
     {
-        Jobs.Add(job);
-        _work += (long)job.Area.Width * job.Area.Height;
+        var count = _jobs.Count;
+        CollectionsMarshal.SetCount(_jobs, count + 1);
+        ref var job = ref CollectionsMarshal.AsSpan(_jobs)[count];
+        job = new BlitJob(what, area, shading);
+        _work += (long)area.Width * area.Height;
+        return ref job;
     }
 
     /// <summary>Adds a round job for each clip rectangle, over the rows of it that the job's outer circle reaches.</summary>
@@ -372,13 +455,16 @@ internal static unsafe class FastBlitter
     private static void Place(in TurnedCopies.Copy copy, Vector2 corner, in ImageLook look)
     {
         var (left, top, shading) = ((int)corner.X, (int)corner.Y, -1);
-        var bounds = SKRectI.Create(left, top, copy.Width, copy.Height);
-        foreach (var clip in Clip!)
+        var (right, bottom) = (left + copy.Width, top + copy.Height);
+        foreach (ref readonly var clip in CollectionsMarshal.AsSpan(Clip))
         {
-            if (SKRectI.Intersect(clip, bounds) is { IsEmpty: false } area)
+            var (from, to) = (Math.Max(left, clip.Left), Math.Min(right, clip.Right));
+            var (over, under) = (Math.Max(top, clip.Top), Math.Min(bottom, clip.Bottom));
+            if (from < to && over < under)
             {
                 shading = shading < 0 ? AddShading(look) : shading;
-                Add(new BlitJob(BlitKind.CopyPadded, area, shading) { Source = copy.Pixels, Width = copy.Stride, ShiftX = -left, ShiftY = -top });
+                ref var job = ref Next(BlitKind.CopyPadded, new SKRectI(from, over, to, under), shading);
+                (job.Source, job.Width, job.ShiftX, job.ShiftY) = (copy.Pixels, copy.Stride, -left, -top);
             }
         }
     }
@@ -388,7 +474,7 @@ internal static unsafe class FastBlitter
     {
         fixed (uint* rings = _rings)
         {
-            foreach (ref readonly var job in CollectionsMarshal.AsSpan(Jobs))
+            foreach (ref readonly var job in CollectionsMarshal.AsSpan(_jobs))
             {
                 BlitLoops.Run(_window, job, _shadings[job.Shading], rings, top, bottom);
             }
