@@ -106,6 +106,71 @@ public sealed class BlitLoopTests
         Assert.Equal(library.PeekPixels().GetPixelSpan().ToArray(), drawn.PeekPixels().GetPixelSpan().ToArray());
     }
 
+    [Fact]
+    public void What_the_library_draws_between_jobs_after_only_those_beneath_it_leaves_the_pixels_of_a_frame_done_in_order()
+    {
+        using var host = new HeadlessHost();
+        var random = new Random(5);
+        using var picture = new Bitmap(Picture(random, 23, 17, isOpaque: false));
+        using var solid = new Bitmap(Picture(random, 9, 30, isOpaque: true));
+        var backdrop = Picture(random, Width, Height, isOpaque: true);
+        using var paint = new SKPaint { IsAntialias = true, Color = new SKColor(0x40, 0xA0, 0xFF, 0xB0) };
+
+        // Shifted, scaled, turned and round pictures, filled boxes and rings, some across the library's round boxes and some
+        // beside them, and boxes across the window's edges too.
+        void Jobs(int seed)
+        {
+            var draws = new Random(seed);
+            for (var i = 0; i < 12; i++)
+            {
+                var at = new Vector2(draws.Next(-10, Width), draws.Next(-10, Height)) + new Vector2(draws.NextSingle(), draws.NextSingle());
+                var look = i % 3 == 0 ? new ImageLook(Rgba.White) : new ImageLook(Rgba.Hex(0xFFA040).WithAlpha(0.7f), i % 4 == 1 ? Blend.Additive : Blend.Normal);
+                var turned = Matrix3x2.CreateRotation(draws.NextSingle() * 6) * Matrix3x2.CreateTranslation(at);
+                Assert.True(FastBlitter.TryDraw(picture, Matrix3x2.CreateTranslation(Vector2.Round(at)), look, isSmooth: false));
+                Assert.True(FastBlitter.TryDraw(solid, Matrix3x2.CreateScale(1.3f) * turned, look, isSmooth: i % 2 == 0));
+                Assert.True(FastBlitter.TryDraw(picture, turned, look, isSmooth: false));
+                Assert.True(FastBlitter.TryFillBox(new Rect(MathF.Round(at.X) - 6, MathF.Round(at.Y), 14, 9), Rgba.Hex(0x3366CC).WithAlpha(0.45f), Blend.Normal));
+                Assert.True(FastBlitter.TryFillRing(at, 9.5f, 4.2f, Rgba.Hex(0xFFFFFF).WithAlpha(0.6f), Blend.Normal));
+            }
+        }
+
+        byte[] Drawn(bool isWithin)
+        {
+            using var surface = SKSurface.Create(new SKImageInfo(Width, Height));
+            surface.Canvas.DrawImage(backdrop, 0, 0, default(SKSamplingOptions));
+            Assert.True(FastBlitter.Aim(surface.Canvas));
+            FastBlitter.Clip = [new SKRectI(0, 0, Width, 20), new SKRectI(0, 20, Width, Height)];
+            foreach (var (box, seed) in new[] { (new SKRect(10.3f, 8.6f, 30.2f, 22.9f), 1), (new SKRect(-4, 30, 12, 52), 2), (new SKRect(40, 2, 70, 12), 3) })
+            {
+                Jobs(seed);
+                if (isWithin)
+                {
+                    FastBlitter.FinishWithin(new Rect(box.Left, box.Top, box.Width, box.Height));
+                }
+                else
+                {
+                    FastBlitter.Finish();
+                }
+
+                surface.Canvas.DrawRoundRect(box, 4, 4, paint);
+            }
+
+            Jobs(4);
+            FastBlitter.Finish();
+            FastBlitter.Clip = null;
+            return surface.PeekPixels().GetPixelSpan().ToArray();
+        }
+
+        try
+        {
+            Assert.Equal(Drawn(isWithin: false), Drawn(isWithin: true));
+        }
+        finally
+        {
+            FastBlitter.Clip = null;
+        }
+    }
+
     /// <summary>Random premultiplied pixels, some of them clear or faint unless the picture is opaque.</summary>
     private static SKImage Picture(Random random, int width, int height, bool isOpaque)
     {
