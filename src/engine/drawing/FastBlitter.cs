@@ -371,10 +371,16 @@ internal static unsafe class FastBlitter
     /// </summary>
     public static bool TryDrawRound(Bitmap image, in Matrix3x2 toWindow, in ImageLook look)
     {
+        // Most pictures are not round, which is known before anything is worked out from the placement.
+        if (!image.IsRound || Clip is null)
+        {
+            return false;
+        }
+
         var (across, up) = (new Vector2(toWindow.M11, toWindow.M12), new Vector2(toWindow.M21, toWindow.M22));
         var scale = across.Length();
         var isRound = scale > 0 && MathF.Abs(up.Length() - scale) < scale * 1e-3f && MathF.Abs(Vector2.Dot(across, up)) < scale * scale * 1e-3f;
-        if (Clip is null || look.IsGreyed || look.Blend == Blend.Erase || !isRound || image.Rings is not { } rings
+        if (look.IsGreyed || look.Blend == Blend.Erase || !isRound || image.Rings is not { } rings
             || rings.Length * scale * BlitLoops.StepsPerPixel > MostSteps)
         {
             return false;
