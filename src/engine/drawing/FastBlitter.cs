@@ -106,7 +106,8 @@ internal static unsafe class FastBlitter
             (int)Math.Clamp(MathF.Floor(bounds.Bottom) - 1, -1, _window.Height + 1),
             (int)Math.Clamp(MathF.Ceiling(bounds.Right) + 1, -1, _window.Stride + 1),
             (int)Math.Clamp(MathF.Ceiling(bounds.Top) + 1, -1, _window.Height + 1));
-        if (!(box.Width > 0 && box.Height > 0) || _window.Pixels is null)
+        // Jobs that would be done on one thread anyway are done now, as they cost less than keeping what is left of them.
+        if (!(box.Width > 0 && box.Height > 0) || _window.Pixels is null || _work < SharedFrom || !Helpers.CanShare)
         {
             Finish();
             return;

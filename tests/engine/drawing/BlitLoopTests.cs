@@ -169,11 +169,13 @@ public sealed class BlitLoopTests
 
         try
         {
+            // However little there is to draw, the jobs beside the boxes are kept.
+            FastBlitter.SharedFrom = 0;
             Assert.Equal(Drawn(isWithin: false), Drawn(isWithin: true));
         }
         finally
         {
-            FastBlitter.Clip = null;
+            (FastBlitter.Clip, FastBlitter.SharedFrom) = (null, FastBlitter.SharedFromPixels);
         }
     }
 
