@@ -10,8 +10,8 @@ namespace Kelbrine.Engine;
 /// as long for an image that is scaled, turned or tinted, which is too slow for a board full of flying shards. Whatever
 /// this cannot do (masks, layers, other processors, the GPU) it leaves to the library.
 /// <para>
-/// What it is asked to draw is kept as jobs until the pixels are needed: before the library draws on them, and at the end of
-/// the frame. A frame with much to draw then shares it out by bands of rows between the cores, each band doing every job in
+/// What it is asked to draw is kept as jobs until the pixels are needed: before the library draws on them (in a heavy frame
+/// only the jobs' parts beneath what it draws), and at the end of the frame. A frame with much to draw then shares it out by bands of rows between the cores, each band doing every job in
 /// order, so that the picture is the same as if it were drawn on one.
 /// </para>
 /// </summary>
