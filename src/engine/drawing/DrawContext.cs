@@ -3,7 +3,7 @@ using SkiaSharp;
 namespace Kelbrine.Engine;
 
 /// <summary>What a <see cref="Drawable"/> draws with.</summary>
-/// <param name="Canvas">Call <see cref="UseLocalSpace()"/> before drawing on it directly.</param>
+/// <param name="Canvas">Call <see cref="UseLocalSpace"/> before drawing on it directly.</param>
 /// <param name="Matrix">From the node's space to window pixels.</param>
 /// <param name="View">From the world to window pixels.</param>
 /// <param name="Rect">The node's rectangle in its own space.</param>
@@ -46,18 +46,6 @@ public readonly record struct DrawContext(SKCanvas Canvas, Matrix3x2 Matrix, Mat
     {
         Canvas.SetMatrix(Matrix.ToSkia());
         return Canvas;
-    }
-
-    /// <summary>
-    /// Lets the canvas take the node's own coordinates, for drawing that stays within <paramref name="bounds"/>: only what the
-    /// blitter still has to draw there is drawn first.
-    /// </summary>
-    /// <param name="bounds">In window pixels, as <see cref="Drawable.Describe"/> gives them.</param>
-    public SKCanvas UseLocalSpace(in Rect bounds)
-    {
-        FastBlitter.FinishWithin(bounds);
-        _canvas.SetMatrix(Matrix.ToSkia());
-        return _canvas;
     }
 
     /// <summary>The shared paint for shapes, set to fill with a colour, or to stroke when given a width.</summary>

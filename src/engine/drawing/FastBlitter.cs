@@ -10,8 +10,8 @@ namespace Kelbrine.Engine;
 /// as long for an image that is scaled, turned or tinted, which is too slow for a board full of flying shards. Whatever
 /// this cannot do (masks, layers, other processors, the GPU) it leaves to the library.
 /// <para>
-/// What it is asked to draw is kept as jobs until the pixels are needed: before the library draws on them (in a heavy frame
-/// only the jobs' parts beneath what it draws), and at the end of the frame. A frame with much to draw then shares it out by bands of rows between the cores, each band doing every job in
+/// What it is asked to draw is kept as jobs until the pixels are needed: before the library draws on them, and at the end of
+/// the frame. A frame with much to draw then shares it out by bands of rows between the cores, each band doing every job in
 /// order, so that the picture is the same as if it were drawn on one.
 /// </para>
 /// </summary>
@@ -29,8 +29,7 @@ internal static unsafe class FastBlitter
     // others for long.
     private const int BandRows = 64;
 
-    private static List<BlitJob> _jobs = [];
-    private static List<BlitJob> _kept = [];
+    private static readonly List<BlitJob> Jobs = [];
     private static readonly Action<int> DrawBand = band => DoJobs(band * BandRows, (band + 1) * BandRows);
     private static Shading[] _shadings = new Shading[256];
     private static int _shadingCount;
@@ -63,7 +62,7 @@ internal static unsafe class FastBlitter
     {
         try
         {
-            if (_jobs.Count == 0)
+            if (Jobs.Count == 0)
             {
                 return;
             }
@@ -82,89 +81,14 @@ internal static unsafe class FastBlitter
         {
             // A picture whose every rectangle was clipped away leaves a shading, or colours, and no job.
             (_work, _shadingCount, _ringsUsed) = (0, 0, 0);
-            _jobs.Clear();
-        }
-    }
-
-    /// <summary>
-    /// Does the part of the jobs kept so far that lies within <paramref name="bounds"/> and keeps the rest, so that the library
-    /// can draw there, as something small such as a round box or a trail does: the rest of the frame's jobs are then still
-    /// shared out at its end, rather than done here on one thread. Each pixel sees its jobs and the library's drawing in the
-    /// order that they were asked for, as every loop works out each pixel from its own place alone.
-    /// </summary>
-    /// <param name="bounds">In window pixels, with Y down from <see cref="Rect.Bottom"/> to <see cref="Rect.Top"/>: all that the library will draw on.</param>
-    public static void FinishWithin(in Rect bounds)
-    {
-        if (_jobs.Count == 0)
-        {
-            return;
-        }
-
-        // A pixel more on every side holds whatever the library's smoothed edges touch.
-        var box = new SKRectI(
-            (int)Math.Clamp(MathF.Floor(bounds.Left) - 1, -1, _window.Stride + 1),
-            (int)Math.Clamp(MathF.Floor(bounds.Bottom) - 1, -1, _window.Height + 1),
-            (int)Math.Clamp(MathF.Ceiling(bounds.Right) + 1, -1, _window.Stride + 1),
-            (int)Math.Clamp(MathF.Ceiling(bounds.Top) + 1, -1, _window.Height + 1));
-        // Jobs that would be done on one thread anyway are done now, as they cost less than keeping what is left of them.
-        if (!(box.Width > 0 && box.Height > 0) || _window.Pixels is null || _work < SharedFrom || !Helpers.CanShare)
-        {
-            Finish();
-            return;
-        }
-
-        try
-        {
-            _kept.Clear();
-            fixed (uint* rings = _rings)
-            {
-                foreach (ref readonly var job in CollectionsMarshal.AsSpan(_jobs))
-                {
-                    var area = job.Area;
-                    var (left, right) = (Math.Max(area.Left, box.Left), Math.Min(area.Right, box.Right));
-                    var (top, bottom) = (Math.Max(area.Top, box.Top), Math.Min(area.Bottom, box.Bottom));
-                    if (left >= right || top >= bottom)
-                    {
-                        _kept.Add(job);
-                        continue;
-                    }
-
-                    var within = job;
-                    within.Area = new SKRectI(left, top, right, bottom);
-                    BlitLoops.Run(_window, within, _shadings[job.Shading], rings, top, bottom);
-                    _work -= (long)(right - left) * (bottom - top);
-
-                    // What is left of the job: the rows above and below the box, and beside it on either side.
-                    KeepPart(job, new SKRectI(area.Left, area.Top, area.Right, top));
-                    KeepPart(job, new SKRectI(area.Left, bottom, area.Right, area.Bottom));
-                    KeepPart(job, new SKRectI(area.Left, top, left, bottom));
-                    KeepPart(job, new SKRectI(right, top, area.Right, bottom));
-                }
-            }
-
-            (_jobs, _kept) = (_kept, _jobs);
-        }
-        catch
-        {
-            (_work, _shadingCount, _ringsUsed) = (0, 0, 0);
-            _jobs.Clear();
-            throw;
-        }
-    }
-
-    private static void KeepPart(in BlitJob job, SKRectI area)
-    {
-        if (area.Left < area.Right && area.Top < area.Bottom)
-        {
-            _kept.Add(job);
-            CollectionsMarshal.AsSpan(_kept)[^1].Area = area;
+            Jobs.Clear();
         }
     }
 
     /// <summary>Does the jobs kept so far if any of them reads these pixels, which are about to be freed.</summary>
     public static void FinishReading(nint pixels)
     {
-        foreach (ref readonly var job in CollectionsMarshal.AsSpan(_jobs))
+        foreach (ref readonly var job in CollectionsMarshal.AsSpan(Jobs))
         {
             if (job.Source == pixels && pixels != 0)
             {
@@ -435,9 +359,9 @@ internal static unsafe class FastBlitter
     /// <summary>A new job at the end of the frame's, to be filled in where it lies rather than copied there.</summary>
     private static ref BlitJob Next(BlitKind what, SKRectI area, int shading)
     {
-        var count = _jobs.Count;
-        CollectionsMarshal.SetCount(_jobs, count + 1);
-        ref var job = ref CollectionsMarshal.AsSpan(_jobs)[count];
+        var count = Jobs.Count;
+        CollectionsMarshal.SetCount(Jobs, count + 1);
+        ref var job = ref CollectionsMarshal.AsSpan(Jobs)[count];
         job = new BlitJob(what, area, shading);
         _work += (long)area.Width * area.Height;
         return ref job;
@@ -481,7 +405,7 @@ internal static unsafe class FastBlitter
     {
         fixed (uint* rings = _rings)
         {
-            foreach (ref readonly var job in CollectionsMarshal.AsSpan(_jobs))
+            foreach (ref readonly var job in CollectionsMarshal.AsSpan(Jobs))
             {
                 BlitLoops.Run(_window, job, _shadings[job.Shading], rings, top, bottom);
             }

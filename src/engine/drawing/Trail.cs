@@ -63,10 +63,8 @@ public sealed class Trail(Rgba color, float width, float seconds) : Drawable
         }
 
         using var path = Outline.Detach();
-        var reach = path.Bounds;
-        var canvas = context.UseLocalSpace(new Rect(reach.Left, reach.Top, reach.Width, reach.Height).Transform(context.View));
-        canvas.SetMatrix(context.View.ToSkia());
-        canvas.DrawPath(path, context.Paint(color * Tint));
+        context.Canvas.SetMatrix(context.View.ToSkia());
+        context.Canvas.DrawPath(path, context.Paint(color * Tint));
     }
 
     private SKPoint EdgeAt(int index, int side)
