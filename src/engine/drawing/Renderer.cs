@@ -96,6 +96,7 @@ public static class Renderer
             // A first trim, with nothing to free, readies its code before play, where compiling it would show.
             Art.Trim(int.MinValue);
             TurnedCopies.Trim(int.MinValue);
+            SampledCopy.Trim(int.MinValue);
         }
 
         if (canvas != _lastCanvas || Screen.WindowSize != _lastSize || keepsPicture != _keepsPicture)
@@ -107,6 +108,7 @@ public static class Renderer
             if (_canBlit)
             {
                 TurnedCopies.Reserve();
+                SampledCopy.Reserve();
             }
         }
 
@@ -166,9 +168,20 @@ public static class Renderer
         }
     }
 
+    /// <summary>How many pictures have been painted into bitmaps so far.</summary>
+    internal static int Rasterised { get; private set; }
+
     internal static SKImage Rasterise(int width, int height, Action<SKCanvas> paint)
     {
+        Rasterised++;
         var start = RasterClock.GetTimestamp();
+        if (ScratchRaster.Fits(width, height))
+        {
+            var image = ScratchRaster.Paint(width, height, paint);
+            _rasterTime += RasterClock.GetElapsedTime(start);
+            return image;
+        }
+
         using var surface = SKSurface.Create(new SKImageInfo(width, height, SKImageInfo.PlatformColorType, SKAlphaType.Premul));
         paint(surface.Canvas);
         _rasterTime += RasterClock.GetElapsedTime(start);
@@ -195,7 +208,8 @@ public static class Renderer
         }
 
         var unusedSince = _nextTrim - TrimInterval;
-        if (Art.Trim(unusedSince, MostFreedAFrame) && TurnedCopies.Trim(unusedSince, MostFreedAFrame))
+        if (Art.Trim(unusedSince, MostFreedAFrame) && TurnedCopies.Trim(unusedSince, MostFreedAFrame)
+            && SampledCopy.Trim(unusedSince, MostFreedAFrame))
         {
             _nextTrim = Frame + TrimInterval;
         }
@@ -217,7 +231,8 @@ public static class Renderer
     private static DrawContext ContextOf(int index, SKCanvas canvas, in Matrix3x2 view)
     {
         var (item, place) = (List[index], Places[index]);
-        return new(canvas, place.Matrix, view, item.Rect, item.Alpha, ((Drawable)item.Node).Blend) { IsHeld = place.IsHeld };
+        var node = (Drawable)item.Node;
+        return new(canvas, place.Matrix, view, item.Rect, item.Alpha, node.Blend) { IsHeld = place.IsHeld, IsMoving = !IsStill && node.Held.IsMoving };
     }
 
     private static void FindDamage(SKCanvas canvas, in Matrix3x2 view)

@@ -631,11 +631,96 @@ public sealed class DrawingTests : EngineTest
         var side = 5 * Camera.PixelsPerUnit;
         Assert.InRange(Renderer.Changed?.Sum(rect => rect.Width * rect.Height) ?? int.MaxValue, 1, (int)(side * side * 1.5f));
         Assert.True(heads > 60, "The held head was sampled again instead of copied.");
+
+        // The rays, laid at the nearest angle that they are copied at while they turn, are drawn exactly once they stop.
+        host.Step();
+        Renderer.Draw(surface.Canvas);
         var kept = surface.PeekPixels().GetPixelSpan().ToArray();
         Renderer.Invalidate();
         Renderer.Draw(surface.Canvas);
         Assert.Null(Renderer.Changed);
         Assert.Equal(surface.PeekPixels().GetPixelSpan().ToArray(), kept);
+    }
+
+    [Fact]
+    public void A_part_that_breathes_back_to_where_it_was_copies_what_it_sampled_there_and_looks_as_drawn_afresh()
+    {
+        using var host = new HeadlessHost();
+        using var surface = SKSurface.Create(new SKImageInfo(Screen.Width, Screen.Height));
+        Stage.Add(new Sprite("backgrounds/settings", 12, 16) { Fit = SpriteFit.Cover });
+
+        // Two heads that breathe through the same few sizes, each held for a few frames, under an ear that flaps across
+        // both in every frame, so that they are drawn again in every frame too.
+        var heads = new[] { -2f, 2f }.Select(x => Stage.Add(new Sprite("mascots/cat-head", 3.3f, 3.3f) { Rotation = 7 }.At(x, -2))).ToList();
+        var ear = Stage.Add(new Sprite("mascots/cat-ear-left", 6, 2).At(0, -1.6f));
+        float[] breath = [1, 1.02f, 1.04f, 1.06f, 1.04f, 1.02f];
+        void Step(int frame)
+        {
+            foreach (var (head, i) in heads.Select((head, i) => (head, i)))
+            {
+                head.Scale = new Vector2(breath[(frame / 4 + (2 * i)) % breath.Length]);
+            }
+
+            ear.Rotation = 12 * MathF.Sin(frame * 0.37f);
+            host.Step();
+            Renderer.Draw(surface.Canvas);
+        }
+
+        for (var frame = 0; frame < 4 * 4 * breath.Length; frame++)
+        {
+            Step(frame);
+        }
+
+        var made = SampledCopy.Made;
+        for (var frame = 0; frame < 3 * 4 * breath.Length; frame++)
+        {
+            Step(frame);
+        }
+
+        Assert.Equal(made, SampledCopy.Made);
+
+        // At rest they are drawn exactly where they are, as drawing afresh does.
+        host.Step();
+        Renderer.Draw(surface.Canvas);
+        var kept = surface.PeekPixels().GetPixelSpan().ToArray();
+        Renderer.Invalidate();
+        Renderer.Draw(surface.Canvas);
+        Assert.Null(Renderer.Changed);
+        Assert.Equal(surface.PeekPixels().GetPixelSpan().ToArray(), kept);
+    }
+
+    [Fact]
+    public void Rays_that_turn_on_the_spot_are_sampled_once_at_each_angle_and_drawn_exactly_when_they_stop()
+    {
+        using var host = new HeadlessHost();
+        using var surface = SKSurface.Create(new SKImageInfo(Screen.Width, Screen.Height));
+        Stage.Add(new Sprite("backgrounds/settings", 12, 16) { Fit = SpriteFit.Cover });
+        var rays = Stage.Add(new Sprite("fx/rays", 1.5f, 1.5f) { Tint = Rgba.Hex(0xFFD0C0) }.At(-1, 3));
+        void Turn(int frames)
+        {
+            for (var frame = 0; frame < frames; frame++)
+            {
+                rays.Rotation -= 0.37f;
+                host.Step();
+                Renderer.Draw(surface.Canvas);
+            }
+        }
+
+        // Twelve rays come back onto themselves every thirty degrees: they are copied at each angle as they pass, and once
+        // they have turned for a while, and their bitmap has been sharpened, the next thirty degrees make nothing.
+        var before = SampledCopy.Made;
+        Turn(200);
+        var made = SampledCopy.Made;
+        Turn((int)(30 / 0.37f));
+        Assert.InRange(made - before, 20, 2000);
+        Assert.Equal(made, SampledCopy.Made);
+
+        host.Step();
+        Renderer.Draw(surface.Canvas);
+        using var fresh = Renderer.Capture();
+        var differences = surface.PeekPixels().GetPixelSpan().ToArray()
+            .Zip(fresh.PeekPixels().GetPixelSpan().ToArray(), (a, b) => Math.Abs(a - b));
+        Assert.InRange(differences.Max(), 0, 12);
     }
 
     [Fact]
@@ -884,6 +969,74 @@ public sealed class DrawingTests : EngineTest
             Assert.True(differences.Max() <= 64, $"\"{key}\" differs by up to {differences.Max()} from the library's drawing.");
             Assert.InRange(differences.Count(difference => difference > 12), 0, rims);
         }
+    }
+
+    [Fact]
+    public void A_ribbon_behind_a_moving_node_draws_and_an_emitter_played_again_and_again_throws_without_allocating()
+    {
+        using var host = new HeadlessHost();
+        using var surface = SKSurface.Create(new SKImageInfo(Screen.Width, Screen.Height));
+        var head = Stage.Add(new Node().With(new Trail(Red, 0.8f, 0.3f)));
+
+        // Six plays' sparks are in the air at once: room for them is taken when the emitter is made. They are not shown, since
+        // what is measured here is their flight.
+        var sparks = Stage.Add(new ParticleEmitter(new() { Art = ["fx/spark"], Burst = 5, Lifetime = 0.5f, Speed = (1, 3) })
+        {
+            Overlaps = 6,
+            Visible = false,
+        });
+        void Frames(int frames, int playEvery)
+        {
+            for (var frame = 0; frame < frames; frame++)
+            {
+                head.Position = new Vector2(MathF.Cos(frame * 0.2f), MathF.Sin(frame * 0.3f)) * 3;
+                if (frame % playEvery == 0)
+                {
+                    sparks.Play();
+                }
+
+                host.Step();
+                Renderer.Draw(surface.Canvas);
+            }
+        }
+
+        Frames(60, playEvery: 60);
+        var before = AllocatedSoFar();
+        Frames(120, playEvery: 5);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(30, sparks.Count);
+        Assert.NotEqual(Renderer.Background.ToSkia(), PixelAt(head.Position));
+    }
+
+    [Fact]
+    public void A_small_picture_painted_on_the_kept_surface_has_the_pixels_of_one_of_its_own_and_a_text_paints_without_allocating()
+    {
+        using var host = new HeadlessHost();
+        var text = TextLayout.For("977", new TextStyle(42, Red) { Outline = 0.1f }, true, LetterOrder.Natural, Vector2.Zero, false, 1);
+        void Paint(SKCanvas canvas)
+        {
+            canvas.Translate(3.3f, 2.6f);
+            canvas.Scale(1.7f);
+            text.Paint(canvas, warp: null);
+        }
+
+        // A larger picture first leaves the kept surface dirty where the next one lies.
+        Renderer.Rasterise(300, 200, canvas => canvas.Clear(SKColors.Blue)).Dispose();
+        using var kept = Renderer.Rasterise(130, 90, Paint);
+        using var surface = SKSurface.Create(new SKImageInfo(130, 90, SKImageInfo.PlatformColorType, SKAlphaType.Premul));
+        Paint(surface.Canvas);
+        using var own = surface.Snapshot();
+
+        Assert.Equal(own.PeekPixels().GetPixelSpan().ToArray(), kept.PeekPixels().GetPixelSpan().ToArray());
+        Assert.Equal(130 * sizeof(uint), kept.PeekPixels().RowBytes);
+        // A text is painted with a paint, a font and a blob builder that serve again.
+        Assert.Equal(0, Allocated(() => Paint(surface.Canvas)));
+
+        // A surface of its own costs about 3 KB of the library's bookkeeping; the kept one only the image's wrapper.
+        using var fill = new SKPaint { Color = SKColors.Red };
+        Action<SKCanvas> square = canvas => canvas.DrawRect(2, 2, 40, 30, fill);
+        Assert.InRange(Allocated(() => Renderer.Rasterise(130, 90, square).Dispose()), 0, 300);
     }
 
     [Fact]
