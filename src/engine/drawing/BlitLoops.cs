@@ -267,6 +267,10 @@ internal static unsafe class BlitLoops
         // A picture that is only moved by parts of a pixel reads each row's pixels side by side.
         var isStraight = ReadsSideBySide && stepU.ToScalar() == 1 << 16 && stepV.ToScalar() == 0;
 
+        // One that is stretched along its rows reads each run of eight pixels from at most eight side by side, which are picked
+        // from one plain load in place of gathering them.
+        var isStretched = ReadsSideBySide && stepU.ToScalar() is > 0 and <= 1 << 16 && stepV.ToScalar() == 0;
+
         // Smoothing reads the pixels up to one and a half beyond a place, in both directions.
         var (middle, radius) = (new Vector2(job.Width, job.Height) / 2, job.Radius + (isSmooth ? 2.5f : 0.5f));
         var along = new Vector2(toImage.M11, toImage.M12);
@@ -314,6 +318,25 @@ internal static unsafe class BlitLoops
                         color = Mix(
                             Mix(color, Vector256.Load(at + 1), atU >> 8),
                             Mix(Vector256.Load(below), Vector256.Load(below + 1), atU >> 8),
+                            atV >> 8);
+                    }
+                }
+                else if (isStretched && live == Vector256<uint>.AllBitsSet
+                    && (atU >> 16) is var columns && columns.ToScalar() is var leftmost && leftmost + Lanes - 1 <= lastColumn.ToScalar()
+                    && (isSmooth ? Vector256.Min(columns + Vector256<int>.One, lastColumn) : columns) is var nextColumns
+                    && nextColumns.GetElement(Lanes - 1) - leftmost < Lanes)
+                {
+                    // The row is the same for all eight, and so is the one below it.
+                    var line = (atV.ToScalar() >> 16) * job.Width;
+                    var (picks, nextPicks) = ((columns - Vector256.Create(leftmost)).AsUInt32(), (nextColumns - Vector256.Create(leftmost)).AsUInt32());
+                    var run = Vector256.Load(source + line + leftmost);
+                    color = Avx2.PermuteVar8x32(run, picks);
+                    if (isSmooth)
+                    {
+                        var below = Vector256.Load(source + Math.Min(line + job.Width, lastLine.ToScalar()) + leftmost);
+                        color = Mix(
+                            Mix(color, Avx2.PermuteVar8x32(run, nextPicks), atU >> 8),
+                            Mix(Avx2.PermuteVar8x32(below, picks), Avx2.PermuteVar8x32(below, nextPicks), atU >> 8),
                             atV >> 8);
                     }
                 }

@@ -152,16 +152,12 @@ internal static unsafe class FastBlitter
             keeps.WasSnapped = isTurning || snaps;
         }
 
-        if (!Matrix3x2.Invert(toWindow, out var toImage))
-        {
-            return true;
-        }
-
         if (image.Content.IsEmpty)
         {
             return true;
         }
 
+        // A copy is looked up before the placement is inverted, which only sampling needs: a particle is nearly always copied.
         var isShifted = toWindow == Matrix3x2.CreateTranslation(Vector2.Round(toWindow.Translation));
         if (!isShifted && !isSmooth && TurnedCopies.TryFind(image, toWindow, isLoose: mayRound, out var turned, out var corner))
         {
@@ -172,6 +168,11 @@ internal static unsafe class FastBlitter
         if (!isShifted && isSmooth && mayRound && TurnedCopies.TryFindScaled(image, toWindow, out var scaled, out corner))
         {
             Place(scaled, corner, look);
+            return true;
+        }
+
+        if (!Matrix3x2.Invert(toWindow, out var toImage))
+        {
             return true;
         }
 
@@ -332,10 +333,16 @@ internal static unsafe class FastBlitter
     /// </summary>
     public static bool TryDrawRound(Bitmap image, in Matrix3x2 toWindow, in ImageLook look)
     {
+        // Most pictures are not round, which is known before anything is worked out from the placement.
+        if (!image.IsRound || Clip is null)
+        {
+            return false;
+        }
+
         var (across, up) = (new Vector2(toWindow.M11, toWindow.M12), new Vector2(toWindow.M21, toWindow.M22));
         var scale = across.Length();
         var isRound = scale > 0 && MathF.Abs(up.Length() - scale) < scale * 1e-3f && MathF.Abs(Vector2.Dot(across, up)) < scale * scale * 1e-3f;
-        if (Clip is null || look.IsGreyed || look.Blend == Blend.Erase || !isRound || image.Rings is not { } rings
+        if (look.IsGreyed || look.Blend == Blend.Erase || !isRound || image.Rings is not { } rings
             || rings.Length * scale * BlitLoops.StepsPerPixel > MostSteps)
         {
             return false;
@@ -384,10 +391,17 @@ internal static unsafe class FastBlitter
         return _shadingCount++;
     }
 
-    private static void Add(in BlitJob job)
+    private static void Add(in BlitJob job) => Next(job.What, job.Area, job.Shading) = job;
+
+    /// <summary>A new job at the end of the frame's, to be filled in where it lies rather than copied there.</summary>
+    private static ref BlitJob Next(BlitKind what, SKRectI area, int shading)
     {
-        Jobs.Add(job);
-        _work += (long)job.Area.Width * job.Area.Height;
+        var count = Jobs.Count;
+        CollectionsMarshal.SetCount(Jobs, count + 1);
+        ref var job = ref CollectionsMarshal.AsSpan(Jobs)[count];
+        job = new BlitJob(what, area, shading);
+        _work += (long)area.Width * area.Height;
+        return ref job;
     }
 
     /// <summary>Adds a round job for each clip rectangle, over the rows of it that the job's outer circle reaches.</summary>
@@ -409,13 +423,16 @@ internal static unsafe class FastBlitter
     private static void Place(in TurnedCopies.Copy copy, Vector2 corner, in ImageLook look)
     {
         var (left, top, shading) = ((int)corner.X, (int)corner.Y, -1);
-        var bounds = SKRectI.Create(left, top, copy.Width, copy.Height);
-        foreach (var clip in Clip!)
+        var (right, bottom) = (left + copy.Width, top + copy.Height);
+        foreach (ref readonly var clip in CollectionsMarshal.AsSpan(Clip))
         {
-            if (SKRectI.Intersect(clip, bounds) is { IsEmpty: false } area)
+            var (from, to) = (Math.Max(left, clip.Left), Math.Min(right, clip.Right));
+            var (over, under) = (Math.Max(top, clip.Top), Math.Min(bottom, clip.Bottom));
+            if (from < to && over < under)
             {
                 shading = shading < 0 ? AddShading(look) : shading;
-                Add(new BlitJob(BlitKind.CopyPadded, area, shading) { Source = copy.Pixels, Width = copy.Stride, ShiftX = -left, ShiftY = -top });
+                ref var job = ref Next(BlitKind.CopyPadded, new SKRectI(from, over, to, under), shading);
+                (job.Source, job.Width, job.ShiftX, job.ShiftY) = (copy.Pixels, copy.Stride, -left, -top);
             }
         }
     }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Kelbrine.Engine;
@@ -68,7 +69,7 @@ internal static unsafe class TurnedCopies
     /// <summary>When the room runs out, copies that have not been drawn for this many frames go first, then fresher ones.</summary>
     private static readonly int[] SheddingAges = [600, 60, 10, 1];
 
-    private static readonly Dictionary<Key, Copy> Made = [];
+    private static readonly Table Made = new();
     private static readonly long[] Pixels = new long[3];
 
     /// <summary>How many copies are kept.</summary>
@@ -135,7 +136,7 @@ internal static unsafe class TurnedCopies
     }
 
     /// <summary>Makes room for the usual number of copies ahead of play, so that the first spin of a shard allocates nothing.</summary>
-    internal static void Reserve() => Made.EnsureCapacity(UsualCount);
+    internal static void Reserve() => Made.Reserve(UsualCount);
 
     /// <summary>Frees up to <paramref name="most"/> of the copies that have not been drawn since the given frame.</summary>
     /// <returns>Whether none is left.</returns>
@@ -143,16 +144,18 @@ internal static unsafe class TurnedCopies
 
     private static bool DropUnused(int unusedSince, int? room, int most)
     {
-        foreach (var (key, copy) in Made)
+        for (var at = 0; at < Made.Capacity; at++)
         {
-            if (copy.LastUse < unusedSince && (room is null || key.Room == room))
+            ref readonly var slot = ref Made.At(at);
+            if (slot.Key.Image is not null && slot.Copy.LastUse < unusedSince && (room is null || slot.Key.Room == room))
             {
                 if (most-- == 0)
                 {
                     return false;
                 }
 
-                Drop(key, copy);
+                // Another copy may have moved into the place of the one dropped, so the place is looked at again.
+                Drop(at--);
             }
         }
 
@@ -168,11 +171,20 @@ internal static unsafe class TurnedCopies
     /// <summary>The copy for a key, made if there is none, and marked as drawn in this frame.</summary>
     private static Copy Use(in Key key)
     {
-        ref var made = ref CollectionsMarshal.GetValueRefOrAddDefault(Made, key, out var exists);
+        ref var made = ref Made.Find(key, out var exists);
         var room = key.Room;
         if (!exists)
         {
-            made = Make(key);
+            try
+            {
+                made = Make(key);
+            }
+            catch
+            {
+                Made.Remove(key);
+                throw;
+            }
+
             Pixels[room] += made.Stride * made.Height;
         }
 
@@ -221,9 +233,10 @@ internal static unsafe class TurnedCopies
         }
     }
 
-    private static void Drop(in Key key, in Copy copy)
+    private static void Drop(int at)
     {
-        Made.Remove(key);
+        var (key, copy) = (Made.At(at).Key, Made.At(at).Copy);
+        Made.RemoveAt(at);
         Pixels[key.Room] -= copy.Stride * copy.Height;
         try
         {
@@ -255,5 +268,124 @@ internal static unsafe class TurnedCopies
     /// The picture, its size in half pixels, its angle as a share of a full turn, or <see cref="Upright"/>, and the room
     /// that it is kept in.
     /// </summary>
-    private readonly record struct Key(Bitmap Image, int Width, int Height, int Turn, int Angles, int Room);
+    private readonly record struct Key(Bitmap Image, int Width, int Height, int Turn, int Angles, int Room)
+    {
+        public bool Matches(in Key other) => ReferenceEquals(Image, other.Image) && Width == other.Width && Height == other.Height
+            && Turn == other.Turn && Angles == other.Angles && Room == other.Room;
+
+        public int Hash()
+        {
+            var code = (ulong)(uint)Width | (ulong)(uint)Height << 16 | (ulong)(uint)Turn << 32 | (ulong)(uint)Angles << 44 | (ulong)(uint)Room << 56;
+            return (int)(((code ^ ((ulong)(uint)RuntimeHelpers.GetHashCode(Image) << 24)) * 0x9E3779B97F4A7C15) >> 33);
+        }
+    }
+
+    private struct Slot
+    {
+        public Key Key;
+        public Copy Copy;
+    }
+
+    /// <summary>
+    /// The copies by picture, size and angle, side by side with their keys in one array, found from a hash by the next free
+    /// place: a particle's copy is then found with one read of memory, where a dictionary reads its buckets and then its
+    /// entries, and the frame's pixels have pushed both out of the cache since the last frame. A free place has no picture.
+    /// </summary>
+    private sealed class Table
+    {
+        private Slot[] _slots = new Slot[64];
+
+        public int Count { get; private set; }
+
+        /// <summary>The number of places, of which <see cref="At"/> reads any.</summary>
+        public int Capacity => _slots.Length;
+
+        public ref Slot At(int at) => ref _slots[at];
+
+        /// <summary>Makes room for this many copies, so that adding them allocates nothing.</summary>
+        public void Reserve(int count)
+        {
+            if (count * 2 > _slots.Length)
+            {
+                Resize((int)BitOperations.RoundUpToPowerOf2((uint)count * 2));
+            }
+        }
+
+        /// <summary>The copy kept for a key, or a new place for it, which the caller fills.</summary>
+        public ref Copy Find(in Key key, out bool exists)
+        {
+            if ((Count + 1) * 2 > _slots.Length)
+            {
+                Resize(_slots.Length * 2);
+            }
+
+            var mask = _slots.Length - 1;
+            for (var at = key.Hash() & mask; ; at = (at + 1) & mask)
+            {
+                ref var slot = ref _slots[at];
+                if (slot.Key.Image is null)
+                {
+                    (slot.Key, slot.Copy, exists) = (key, default, false);
+                    Count++;
+                    return ref slot.Copy;
+                }
+
+                if (slot.Key.Matches(key))
+                {
+                    exists = true;
+                    return ref slot.Copy;
+                }
+            }
+        }
+
+        public void Remove(in Key key)
+        {
+            var mask = _slots.Length - 1;
+            for (var at = key.Hash() & mask; _slots[at].Key.Image is not null; at = (at + 1) & mask)
+            {
+                if (_slots[at].Key.Matches(key))
+                {
+                    RemoveAt(at);
+                    return;
+                }
+            }
+        }
+
+        /// <summary>
+        /// Frees a place, and moves back into it each later copy of the same run that would otherwise no longer be found
+        /// from its hash.
+        /// </summary>
+        public void RemoveAt(int at)
+        {
+            var mask = _slots.Length - 1;
+            var hole = at;
+            for (var next = (hole + 1) & mask; _slots[next].Key.Image is not null; next = (next + 1) & mask)
+            {
+                var home = _slots[next].Key.Hash() & mask;
+
+                // It stays where it is if its hash points between the hole and it, going round the end.
+                if (((next - home) & mask) >= ((next - hole) & mask))
+                {
+                    _slots[hole] = _slots[next];
+                    hole = next;
+                }
+            }
+
+            _slots[hole] = default;
+            Count--;
+        }
+
+        private void Resize(int capacity)
+        {
+            var old = _slots;
+            (_slots, Count) = (new Slot[capacity], 0);
+            foreach (ref readonly var slot in old.AsSpan())
+            {
+                if (slot.Key.Image is not null)
+                {
+                    Find(slot.Key, out _) = slot.Copy;
+                }
+            }
+        }
+    }
 }

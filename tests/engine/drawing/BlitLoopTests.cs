@@ -9,7 +9,7 @@ public sealed class BlitLoopTests
     private const int Height = 47;
 
     [Fact]
-    public void A_picture_moved_by_parts_of_a_pixel_reads_its_rows_side_by_side_to_the_pixels_that_gathering_gives()
+    public void A_picture_moved_by_parts_of_a_pixel_or_stretched_reads_its_rows_side_by_side_to_the_pixels_that_gathering_gives()
     {
         using var host = new HeadlessHost();
         var random = new Random(7);
@@ -35,6 +35,12 @@ public sealed class BlitLoopTests
             {
                 Assert.True(FastBlitter.TryDraw(picture, Matrix3x2.CreateTranslation(at), look, isSmooth: true));
                 Assert.True(FastBlitter.TryDraw(solid, Matrix3x2.CreateTranslation(at + new Vector2(8.4f, 2.7f)), look, isSmooth: true));
+                foreach (var stretch in new[] { new Vector2(1, 3.1f), new Vector2(1.37f, -2.9f), new Vector2(3.3f, 1.6f), new Vector2(7.9f, 0.7f) })
+                {
+                    var placed = Matrix3x2.CreateScale(stretch) * Matrix3x2.CreateTranslation(at - new Vector2(9.3f, 6.1f));
+                    Assert.True(FastBlitter.TryDraw(picture, placed, look, isSmooth: true));
+                    Assert.True(FastBlitter.TryDraw(picture, placed, look, isSmooth: false));
+                }
             }
 
             FastBlitter.Finish();
