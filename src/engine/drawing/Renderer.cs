@@ -6,6 +6,11 @@ namespace Kelbrine.Engine;
 public static class Renderer
 {
     private const int TrimInterval = 600;
+
+    // Small bitmaps are kept for longer, since a screen shown again wants them at once, but a game that has been through
+    // many screens holds a thousand of them, 10 MB or more: those not drawn for this many frames, a minute of play, go too.
+    private const int SmallUnusedFrames = 3600;
+
     // Of bitmaps, and of copies.
     private const int MostFreedAFrame = 32;
     private static readonly TimeSpan LightDrawing = TimeSpan.FromMilliseconds(0.5);
@@ -94,7 +99,7 @@ public static class Renderer
         if (++Frame == 1)
         {
             // A first trim, with nothing to free, readies its code before play, where compiling it would show.
-            Art.Trim(int.MinValue);
+            Art.Trim(int.MinValue, int.MinValue);
             TurnedCopies.Trim(int.MinValue);
         }
 
@@ -195,7 +200,7 @@ public static class Renderer
         }
 
         var unusedSince = _nextTrim - TrimInterval;
-        if (Art.Trim(unusedSince, MostFreedAFrame) && TurnedCopies.Trim(unusedSince, MostFreedAFrame))
+        if (Art.Trim(unusedSince, _nextTrim - SmallUnusedFrames, MostFreedAFrame) && TurnedCopies.Trim(unusedSince, MostFreedAFrame))
         {
             _nextTrim = Frame + TrimInterval;
         }
