@@ -8,7 +8,8 @@ public static class Renderer
     private const int TrimInterval = 600;
 
     // Small bitmaps are kept for longer, since a screen shown again wants them at once, but a game that has been through
-    // many screens holds a thousand of them, 10 MB or more: those not drawn for this many frames, a minute of play, go too.
+    // many screens holds a thousand of them, 10 MB or more: those not drawn for this many frames, a minute of play, go too,
+    // and so do the bitmaps of labels let go as long ago, which a screen left that long ago kept for its rows.
     private const int SmallUnusedFrames = 3600;
 
     // Of bitmaps, and of copies.
@@ -101,6 +102,7 @@ public static class Renderer
             // A first trim, with nothing to free, readies its code before play, where compiling it would show.
             Art.Trim(int.MinValue, int.MinValue);
             TurnedCopies.Trim(int.MinValue);
+            BakedImage.Trim(int.MinValue);
         }
 
         if (canvas != _lastCanvas || Screen.WindowSize != _lastSize || keepsPicture != _keepsPicture)
@@ -199,8 +201,9 @@ public static class Renderer
             ((Drawable)List[i].Node).KeepInUse();
         }
 
-        var unusedSince = _nextTrim - TrimInterval;
-        if (Art.Trim(unusedSince, _nextTrim - SmallUnusedFrames, MostFreedAFrame) && TurnedCopies.Trim(unusedSince, MostFreedAFrame))
+        var (unusedSince, smallUnusedSince) = (_nextTrim - TrimInterval, _nextTrim - SmallUnusedFrames);
+        if (Art.Trim(unusedSince, smallUnusedSince, MostFreedAFrame) && TurnedCopies.Trim(unusedSince, MostFreedAFrame)
+            && BakedImage.Trim(smallUnusedSince, MostFreedAFrame))
         {
             _nextTrim = Frame + TrimInterval;
         }
