@@ -153,6 +153,13 @@ public static class Renderer
         return true;
     }
 
+    /// <summary>
+    /// Frees the copies of fleeting pictures, such as the shards and stars of a level's blasts, as a scene is unloaded: the
+    /// next scene seldom draws the same, and until the next trim the copies would hold up to 32 MB beside its own bitmaps.
+    /// Nothing reads them between frames, and the next frame makes again what it draws of them.
+    /// </summary>
+    internal static void ForgetFleetingCopies() => TurnedCopies.Trim(int.MaxValue);
+
     /// <summary>Notes a sharper bitmap that waits for a later frame.</summary>
     internal static void NotePutOff() => PutOff++;
 

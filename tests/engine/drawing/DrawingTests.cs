@@ -762,6 +762,15 @@ public sealed class DrawingTests : EngineTest
         host.Step();
         Renderer.Draw(surface.Canvas);
         Assert.Equal(kept, TurnedCopies.Count);
+
+        // A scene unloaded, as a level is for the home screen, takes the copies with it.
+        var level = Stage.Load(new Scene("Level"));
+        level.Add(new Thrown("fx/star", 0.8f) { Rotation = 40 }.At(1.1f, -2.3f));
+        host.Step();
+        Renderer.Draw(surface.Canvas);
+        Assert.NotEqual(0, TurnedCopies.Count);
+        Stage.Unload(level);
+        Assert.Equal(0, TurnedCopies.Count);
     }
 
     [Fact]
