@@ -35,6 +35,9 @@ public readonly record struct DrawContext(SKCanvas Canvas, Matrix3x2 Matrix, Mat
     /// </summary>
     public bool IsHeld { get; init; }
 
+    /// <summary>Whether the node has moved since the last frame; one that has come to rest is drawn exactly where it is.</summary>
+    public bool IsMoving { get; init; }
+
     /// <summary>Pixels per unit of the node's space, along its own two axes.</summary>
     public Vector2 PixelScale => new(new Vector2(Matrix.M11, Matrix.M12).Length(), new Vector2(Matrix.M21, Matrix.M22).Length());
 
@@ -74,7 +77,7 @@ public readonly record struct DrawContext(SKCanvas Canvas, Matrix3x2 Matrix, Mat
     {
         var toWindow = new Matrix3x2(local.Width / image.Width, 0, 0, -local.Height / image.Height, local.Left, local.Top) * Matrix;
         if (!FastBlitter.TryDrawRound(image, toWindow, look)
-            && !FastBlitter.TryDraw(image, toWindow, look, isSmooth: !isFleeting, mayRound, keeps))
+            && !FastBlitter.TryDraw(image, toWindow, look, isSmooth: !isFleeting, mayRound, keeps, maySnap: IsMoving))
         {
             Canvas.SetMatrix(toWindow.ToSkia());
             Canvas.DrawImage(image.Image, 0, 0, Smooth, Paints.ForImage(look));

@@ -107,12 +107,36 @@ internal static unsafe class FastBlitter
     /// its size rounded to a few.
     /// </param>
     /// <param name="keeps">Where the picture's sampled pixels are kept while it is drawn again at the same place, if anywhere.</param>
+    /// <param name="maySnap">
+    /// Whether a picture on the move that is kept may be laid at the nearest of the places that <see cref="SampledCopy"/>
+    /// keeps copies at, rather than exactly where it is.
+    /// </param>
     public static bool TryDraw(
-        Bitmap image, in Matrix3x2 toWindow, in ImageLook look, bool isSmooth, bool mayRound = false, SampledCopy? keeps = null)
+        Bitmap image,
+        Matrix3x2 toWindow,
+        in ImageLook look,
+        bool isSmooth,
+        bool mayRound = false,
+        SampledCopy? keeps = null,
+        bool maySnap = false)
     {
         if (Clip is null || image.Pixels == 0 || look.IsGreyed || look.Blend == Blend.Erase)
         {
             return false;
+        }
+
+        // A breathing or turning part is laid where its copies are kept, a tenth of a pixel from where it truly is at most.
+        var isTurning = maySnap && isSmooth && !mayRound && keeps is not null && keeps.TryTurn(image, ref toWindow);
+        var snaps = maySnap && !isTurning && isSmooth && !mayRound && keeps is not null
+            && toWindow != Matrix3x2.CreateTranslation(Vector2.Round(toWindow.Translation));
+        if (snaps)
+        {
+            toWindow = SampledCopy.Snap(image, toWindow);
+        }
+
+        if (keeps is not null)
+        {
+            keeps.WasSnapped = isTurning || snaps;
         }
 
         if (!Matrix3x2.Invert(toWindow, out var toImage))
@@ -156,7 +180,7 @@ internal static unsafe class FastBlitter
         };
 
         if (!isShifted && keeps is not null && WithinWindow(bounds) is { IsEmpty: false } whole
-            && keeps.TryUse(image, toWindow, job with { Area = whole }, out var kept, out corner))
+            && keeps.TryUse(image, toWindow, job with { Area = whole }, isTurning, out var kept, out corner))
         {
             Place(kept, corner, look);
             return true;

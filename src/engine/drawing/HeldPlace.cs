@@ -16,13 +16,19 @@ internal struct HeldPlace
     private Matrix3x2 _last;
     private int _frame;
 
+    /// <summary>Whether the node has moved since the frame before, as against coming to rest or standing still.</summary>
+    public readonly bool IsMoving => _isMoving;
+
+    private bool _isMoving;
+
     /// <summary>
     /// Answers where to draw the node in this frame, from where it truly is, and whether that is the earlier place that
     /// it was drawn at. A node that has stopped is drawn where it is, so that it rests exactly where it came to rest.
     /// </summary>
     public (Matrix3x2 Matrix, bool IsHeld) Place(in Matrix3x2 matrix, in Rect rect, int frame)
     {
-        var isHeld = frame == _frame + 1 && matrix != _last && IsNear(_shown, matrix, rect);
+        _isMoving = frame == _frame + 1 && matrix != _last;
+        var isHeld = _isMoving && IsNear(_shown, matrix, rect);
         (_last, _frame) = (matrix, frame);
         _shown = isHeld ? _shown : matrix;
         return (_shown, isHeld);

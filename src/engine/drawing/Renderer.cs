@@ -102,6 +102,7 @@ public static class Renderer
             // A first trim, with nothing to free, readies its code before play, where compiling it would show.
             Art.Trim(int.MinValue, int.MinValue);
             TurnedCopies.Trim(int.MinValue);
+            SampledCopy.Trim(int.MinValue);
             BakedImage.Trim(int.MinValue);
         }
 
@@ -114,6 +115,7 @@ public static class Renderer
             if (_canBlit)
             {
                 TurnedCopies.Reserve();
+                SampledCopy.Reserve();
             }
         }
 
@@ -210,7 +212,7 @@ public static class Renderer
 
         var (unusedSince, smallUnusedSince) = (_nextTrim - TrimInterval, _nextTrim - SmallUnusedFrames);
         if (Art.Trim(unusedSince, smallUnusedSince, MostFreedAFrame) && TurnedCopies.Trim(unusedSince, MostFreedAFrame)
-            && BakedImage.Trim(smallUnusedSince, MostFreedAFrame))
+            && SampledCopy.Trim(unusedSince, MostFreedAFrame) && BakedImage.Trim(smallUnusedSince, MostFreedAFrame))
         {
             _nextTrim = Frame + TrimInterval;
         }
@@ -232,7 +234,8 @@ public static class Renderer
     private static DrawContext ContextOf(int index, SKCanvas canvas, in Matrix3x2 view)
     {
         var (item, place) = (List[index], Places[index]);
-        return new(canvas, place.Matrix, view, item.Rect, item.Alpha, ((Drawable)item.Node).Blend) { IsHeld = place.IsHeld };
+        var node = (Drawable)item.Node;
+        return new(canvas, place.Matrix, view, item.Rect, item.Alpha, node.Blend) { IsHeld = place.IsHeld, IsMoving = !IsStill && node.Held.IsMoving };
     }
 
     private static void FindDamage(SKCanvas canvas, in Matrix3x2 view)

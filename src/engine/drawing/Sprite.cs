@@ -113,7 +113,9 @@ public class Sprite : Drawable
 
     protected internal override Rect Describe(in DrawContext context, ref HashCode look)
     {
-        look.Add(HashCode.Combine(Art, Fit, FlipX, FlipY));
+        // A picture on the move may be laid a share of a pixel from where it is, and is drawn again exactly there once it
+        // comes to rest.
+        look.Add(HashCode.Combine(Art, Fit, FlipX, FlipY, context.IsMoving && _sampled.WasSnapped));
         if (IsSliced)
         {
             return Sliced.Describe(context, context.Rect, ref look);

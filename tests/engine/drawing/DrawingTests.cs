@@ -657,11 +657,96 @@ public sealed class DrawingTests : EngineTest
         var side = 5 * Camera.PixelsPerUnit;
         Assert.InRange(Renderer.Changed?.Sum(rect => rect.Width * rect.Height) ?? int.MaxValue, 1, (int)(side * side * 1.5f));
         Assert.True(heads > 60, "The held head was sampled again instead of copied.");
+
+        // The rays, laid at the nearest angle that they are copied at while they turn, are drawn exactly once they stop.
+        host.Step();
+        Renderer.Draw(surface.Canvas);
         var kept = surface.PeekPixels().GetPixelSpan().ToArray();
         Renderer.Invalidate();
         Renderer.Draw(surface.Canvas);
         Assert.Null(Renderer.Changed);
         Assert.Equal(surface.PeekPixels().GetPixelSpan().ToArray(), kept);
+    }
+
+    [Fact]
+    public void A_part_that_breathes_back_to_where_it_was_copies_what_it_sampled_there_and_looks_as_drawn_afresh()
+    {
+        using var host = new HeadlessHost();
+        using var surface = SKSurface.Create(new SKImageInfo(Screen.Width, Screen.Height));
+        Stage.Add(new Sprite("backgrounds/settings", 12, 16) { Fit = SpriteFit.Cover });
+
+        // Two heads that breathe through the same few sizes, each held for a few frames, under an ear that flaps across
+        // both in every frame, so that they are drawn again in every frame too.
+        var heads = new[] { -2f, 2f }.Select(x => Stage.Add(new Sprite("mascots/cat-head", 3.3f, 3.3f) { Rotation = 7 }.At(x, -2))).ToList();
+        var ear = Stage.Add(new Sprite("mascots/cat-ear-left", 6, 2).At(0, -1.6f));
+        float[] breath = [1, 1.02f, 1.04f, 1.06f, 1.04f, 1.02f];
+        void Step(int frame)
+        {
+            foreach (var (head, i) in heads.Select((head, i) => (head, i)))
+            {
+                head.Scale = new Vector2(breath[(frame / 4 + (2 * i)) % breath.Length]);
+            }
+
+            ear.Rotation = 12 * MathF.Sin(frame * 0.37f);
+            host.Step();
+            Renderer.Draw(surface.Canvas);
+        }
+
+        for (var frame = 0; frame < 4 * 4 * breath.Length; frame++)
+        {
+            Step(frame);
+        }
+
+        var made = SampledCopy.Made;
+        for (var frame = 0; frame < 3 * 4 * breath.Length; frame++)
+        {
+            Step(frame);
+        }
+
+        Assert.Equal(made, SampledCopy.Made);
+
+        // At rest they are drawn exactly where they are, as drawing afresh does.
+        host.Step();
+        Renderer.Draw(surface.Canvas);
+        var kept = surface.PeekPixels().GetPixelSpan().ToArray();
+        Renderer.Invalidate();
+        Renderer.Draw(surface.Canvas);
+        Assert.Null(Renderer.Changed);
+        Assert.Equal(surface.PeekPixels().GetPixelSpan().ToArray(), kept);
+    }
+
+    [Fact]
+    public void Rays_that_turn_on_the_spot_are_sampled_once_at_each_angle_and_drawn_exactly_when_they_stop()
+    {
+        using var host = new HeadlessHost();
+        using var surface = SKSurface.Create(new SKImageInfo(Screen.Width, Screen.Height));
+        Stage.Add(new Sprite("backgrounds/settings", 12, 16) { Fit = SpriteFit.Cover });
+        var rays = Stage.Add(new Sprite("fx/rays", 1.5f, 1.5f) { Tint = Rgba.Hex(0xFFD0C0) }.At(-1, 3));
+        void Turn(int frames)
+        {
+            for (var frame = 0; frame < frames; frame++)
+            {
+                rays.Rotation -= 0.37f;
+                host.Step();
+                Renderer.Draw(surface.Canvas);
+            }
+        }
+
+        // Twelve rays come back onto themselves every thirty degrees: they are copied at each angle as they pass, and once
+        // they have turned for a while, and their bitmap has been sharpened, the next thirty degrees make nothing.
+        var before = SampledCopy.Made;
+        Turn(200);
+        var made = SampledCopy.Made;
+        Turn((int)(30 / 0.37f));
+        Assert.InRange(made - before, 20, 2000);
+        Assert.Equal(made, SampledCopy.Made);
+
+        host.Step();
+        Renderer.Draw(surface.Canvas);
+        using var fresh = Renderer.Capture();
+        var differences = surface.PeekPixels().GetPixelSpan().ToArray()
+            .Zip(fresh.PeekPixels().GetPixelSpan().ToArray(), (a, b) => Math.Abs(a - b));
+        Assert.InRange(differences.Max(), 0, 12);
     }
 
     [Fact]
