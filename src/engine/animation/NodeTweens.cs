@@ -110,3 +110,103 @@ public static class Wobbles
         }).Eased(Ease.Linear);
     }
 }
+
+/// <summary>
+/// Shakes one value again and again, as a camera is shaken by every blast. Each shake moves as the one of
+/// <see cref="Wobbles.Shake"/> with the same numbers, but a shake that has ended serves again, so that once one has played a
+/// new one allocates nothing. Its shakes are stopped through it, by their target, since a tween that has ended may already
+/// be moving the next shake.
+/// </summary>
+public sealed class Shaker
+{
+    private readonly Stack<ShakeTween> _idle = [];
+    private readonly List<ShakeTween> _playing = [];
+    private readonly Func<Vector2> _get;
+    private readonly Action<Vector2> _set;
+
+    public Shaker(Func<Vector2> get, Action<Vector2> set)
+    {
+        (_get, _set) = (get, set);
+
+        // The tweens of a run that stopped are gone without ending.
+        Runtime.Stopped += () =>
+        {
+            _playing.Clear();
+            _idle.Clear();
+        };
+    }
+
+    /// <summary>Starts a shake with the target; <paramref name="onFinished"/> is called when it completes.</summary>
+    public void Shake(object target, float duration, Vector2 strength, int vibrato, float randomness, Action? onFinished)
+    {
+        var shake = _idle.TryPop(out var idle) ? idle.Again() : new ShakeTween(this);
+        shake.Aim(target, duration, strength, vibrato, randomness, onFinished);
+        _playing.Add(shake);
+    }
+
+    /// <summary>Kills the target's shakes; with <paramref name="complete"/> each first jumps to its end.</summary>
+    public void Stop(object target, bool complete = false)
+    {
+        for (var i = 0; i < _playing.Count; i++)
+        {
+            if (_playing[i] is { IsActive: true } shake && shake.Target == target)
+            {
+                shake.Kill(complete);
+            }
+        }
+    }
+
+    private Vector2 Get() => _get();
+
+    private void Set(Vector2 value) => _set(value);
+
+    private sealed class ShakeTween(Shaker owner) : Tween
+    {
+        private Vector2[] _offsets = [];
+        private int _legs;
+        private Vector2 _rest;
+
+        public ShakeTween Again()
+        {
+            Renew();
+            return this;
+        }
+
+        // The swings are drawn when the shake is made, in the order in which Wobbles.Shake draws them.
+        public void Aim(object target, float duration, Vector2 strength, int vibrato, float randomness, Action? onFinished)
+        {
+            var angle = Rng.Effects.Range(0f, 360f);
+            _legs = Math.Max(2, (int)(vibrato * duration));
+            if (_offsets.Length < _legs + 1)
+            {
+                _offsets = new Vector2[_legs + 1];
+            }
+
+            (_offsets[0], _offsets[_legs]) = (Vector2.Zero, Vector2.Zero);
+            for (var i = 1; i < _legs; i++)
+            {
+                angle += 180 + Rng.Effects.Range(-randomness, randomness);
+                _offsets[i] = strength * Maths.Direction(angle) * (1 - (i - 1f) / (_legs - 1));
+            }
+
+            (Duration, Ease, Target, Completed) = (Math.Max(0, duration), Ease.Linear, target, onFinished);
+        }
+
+        private protected override void Begin() => _rest = owner.Get();
+
+        private protected override void Apply(float time)
+        {
+            var t = Ease!.Evaluate(Duration > 0 ? time / Duration : 1);
+            var leg = Math.Clamp((int)(t * _legs), 0, _legs - 1);
+            owner.Set(_rest + Vector2.Lerp(_offsets[leg], _offsets[leg + 1], Ease.InOutSine.Evaluate(t * _legs - leg)));
+        }
+
+        // What it shook and whom it told go with the shake, so that an idle one holds no scene.
+        private protected override void Retire()
+        {
+            (Target, Completed) = (null, null);
+            owner._playing.Remove(this);
+            owner._idle.Push(this);
+        }
+    }
+}

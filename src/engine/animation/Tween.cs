@@ -194,6 +194,15 @@ public abstract class Tween
 
     internal void Leave() => Retire();
 
+    /// <summary>Makes a tween that has left the playing ones as new and plays it again, for a kind that serves again.</summary>
+    private protected void Renew()
+    {
+        (_delay, _loops, _loop, _isYoyo, _isUnscaled, _hasBegun, _elapsed, _ended) = (0, 1, 0, false, false, false, 0, null);
+        (IsActive, IsComplete, IsPaused, Speed, Target, Ease, IsNested) = (true, false, false, 1, null, null, false);
+        (Started, Updated, Completed, Killed) = (null, null, null, null);
+        Tweens.Register(this);
+    }
+
     private void FinishLoopsBefore(int loop)
     {
         for (; _loop < loop && IsActive; _loop++)

@@ -12,7 +12,7 @@ public static class EngineTaskExtensions
             return;
         }
 
-        _ = task.Reported();
+        Watcher.Watch(task);
     }
 
     /// <summary>Waits for the task and goes on whatever its outcome. Any exception but a cancellation reaches the log hook.</summary>
@@ -51,6 +51,44 @@ public static class EngineTaskExtensions
             {
                 Log.Exception(error);
             }
+        }
+    }
+
+    /// <summary>
+    /// Waits for a forgotten task and reports it, as <see cref="Reported"/> would, on the same thread and at the same moment,
+    /// but without a waiting method of its own for each task: a watcher that has reported serves again.
+    /// </summary>
+    private sealed class Watcher
+    {
+        private static readonly Stack<Watcher> Idle = [];
+        private readonly Action _report;
+        private Task? _task;
+
+        private Watcher() => _report = ReportAndRest;
+
+        public static void Watch(Task task)
+        {
+            Watcher? watcher;
+            lock (Idle)
+            {
+                watcher = Idle.TryPop(out var idle) ? idle : null;
+            }
+
+            watcher ??= new Watcher();
+            watcher._task = task;
+            Outcome(task).GetAwaiter().UnsafeOnCompleted(watcher._report);
+        }
+
+        private void ReportAndRest()
+        {
+            var task = _task!;
+            _task = null;
+            lock (Idle)
+            {
+                Idle.Push(this);
+            }
+
+            Report(task);
         }
     }
 }

@@ -131,13 +131,18 @@ public sealed class BakedImage(Action<SKCanvas> paint, Func<(object? Source, obj
             }
         }
 
-        _image = new Bitmap(Renderer.Rasterise((int)pixels.X, (int)pixels.Y, canvas =>
+        _image = Paint(paint, bounds, scale, pixels);
+    }
+
+    // Apart from the look-up, since what the drawing captures would otherwise be allocated at every look-up, also when a
+    // kept bitmap serves.
+    private static Bitmap Paint(Action<SKCanvas> paint, Rect bounds, Vector2 scale, Vector2 pixels) =>
+        new(Renderer.Rasterise((int)pixels.X, (int)pixels.Y, canvas =>
         {
             canvas.Scale(scale.X, scale.Y);
             canvas.Translate(-bounds.Left, bounds.Top);
             paint(canvas);
         }));
-    }
 }
 
 /// <summary>What a shared bitmap shows, and at what size and scale; and which of the kept copies of that it is.</summary>

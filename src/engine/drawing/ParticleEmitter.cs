@@ -5,7 +5,8 @@ namespace Kelbrine.Engine;
 /// <summary>Throws small pictures. A particle's place follows from its age, so one that is not drawn costs almost nothing.</summary>
 public class ParticleEmitter(ParticleSettings settings) : Drawable
 {
-    private readonly List<Particle> _particles = [];
+    // A play grows no list: the room for as many particles as the settings keep in the air at once is taken when it is made.
+    private readonly List<Particle> _particles = new(MostInTheAir(settings));
     private readonly List<(Matrix3x2 ToPixels, Rect Rect)> _placements = [];
     private RandomStream _random = new(Rng.Effects.Next());
     private float _clock;
@@ -20,6 +21,20 @@ public class ParticleEmitter(ParticleSettings settings) : Drawable
 
     public bool PlaysOnEnable { get; init; }
 
+    /// <summary>
+    /// For one that is played again while the particles of its last plays are in the air, as the sparks of a counter that
+    /// many things reach one after another: how many plays it makes room for when it is made.
+    /// </summary>
+    public int Overlaps
+    {
+        get;
+        init
+        {
+            field = value;
+            _particles.Capacity = Math.Max(_particles.Capacity, value * MostInTheAir(Settings));
+        }
+    } = 1;
+
     /// <summary>When set, every play throws the same particles.</summary>
     public int? Seed { get; set; }
 
@@ -33,6 +48,7 @@ public class ParticleEmitter(ParticleSettings settings) : Drawable
     public void Play()
     {
         _random = Seed is { } seed ? new RandomStream((ulong)seed) : _random;
+        _particles.EnsureCapacity(_particles.Count + MostInTheAir(Settings));
         _clock = _particles.Count == 0 ? 0 : _clock;
         (IsEmitting, _isBurstDue, _emissionStart, _owed) = (true, true, _clock + Settings.Delay, 0);
     }
@@ -159,6 +175,14 @@ public class ParticleEmitter(ParticleSettings settings) : Drawable
         Emit((int)_owed);
         _owed %= 1;
         IsEmitting = Settings.Rate > 0 && _clock < _emissionStart + Settings.Duration;
+    }
+
+    // The burst and what the rate adds while the first of them still lives, with one for what the rate owes.
+    private static int MostInTheAir(ParticleSettings settings)
+    {
+        const int Most = 256;
+        var flow = settings.Rate > 0 ? MathF.Ceiling(settings.Rate * MathF.Min(settings.Duration, settings.Lifetime.Max)) : 0;
+        return (int)MathF.Min(Most, settings.Burst + flow + 1);
     }
 
     private readonly record struct Particle(

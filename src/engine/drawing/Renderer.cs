@@ -182,9 +182,20 @@ public static class Renderer
         }
     }
 
+    /// <summary>How many pictures have been painted into bitmaps so far.</summary>
+    internal static int Rasterised { get; private set; }
+
     internal static SKImage Rasterise(int width, int height, Action<SKCanvas> paint)
     {
+        Rasterised++;
         var start = RasterClock.GetTimestamp();
+        if (ScratchRaster.Fits(width, height))
+        {
+            var image = ScratchRaster.Paint(width, height, paint);
+            _rasterTime += RasterClock.GetElapsedTime(start);
+            return image;
+        }
+
         using var surface = SKSurface.Create(new SKImageInfo(width, height, SKImageInfo.PlatformColorType, SKAlphaType.Premul));
         paint(surface.Canvas);
         _rasterTime += RasterClock.GetElapsedTime(start);

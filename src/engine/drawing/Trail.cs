@@ -62,9 +62,9 @@ public sealed class Trail(Rgba color, float width, float seconds) : Drawable
             Outline.LineTo(EdgeAt(i, -1));
         }
 
-        using var path = Outline.Detach();
-        context.Canvas.SetMatrix(context.View.ToSkia());
-        context.Canvas.DrawPath(path, context.Paint(color * Tint));
+        var canvas = context.Canvas;
+        canvas.SetMatrix(context.View.ToSkia());
+        BuiltPaths.DrawAndClear(canvas, Outline, context.Paint(color * Tint));
     }
 
     private SKPoint EdgeAt(int index, int side)

@@ -33,6 +33,12 @@ public static partial class Markup
     /// <param name="baseSize">What absolute sizes are measured against.</param>
     public static List<TextSpan> Parse(string text, float baseSize)
     {
+        // A text without a tag, such as a counter's number, is one span; looking for tags in it would cost far more.
+        if (!text.Contains('<'))
+        {
+            return text.Length > 0 ? [new TextSpan(text)] : [];
+        }
+
         var spans = new List<TextSpan>();
         var open = new List<(string Tag, Func<TextSpan, TextSpan> Apply)>();
         var start = 0;

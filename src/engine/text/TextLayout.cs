@@ -107,34 +107,27 @@ internal sealed class TextLayout
     public void Paint(SKCanvas canvas, GlyphWarp? warp)
     {
         canvas.Scale(Unit);
-        using var paint = new SKPaint { IsAntialias = true, StrokeJoin = SKStrokeJoin.Round };
+
+        // One paint, font and blob builder serve every painting: a new number on a counter must not cost a set of them.
+        var paint = Tools.Paint;
+        paint.Reset();
+        (paint.IsAntialias, paint.StrokeJoin) = (true, SKStrokeJoin.Round);
         if (_style.Outline > 0 || _style.Shadow > 0)
         {
             paint.Color = _style.OutlineColor.ToSkia();
             paint.Style = SKPaintStyle.StrokeAndFill;
             paint.StrokeWidth = 2 * _style.Outline * ShapingSize;
-            foreach (var drop in new[] { _style.Shadow * ShapingSize, 0 }.Distinct())
+            var drop = _style.Shadow * ShapingSize;
+            PaintRuns(canvas, drop, paint, warp, isOutline: true);
+            if (drop != 0)
             {
-                ForEachRun(canvas, drop, (run, span) => PaintGlyphs(canvas, run, span, paint, warp));
+                PaintRuns(canvas, 0, paint, warp, isOutline: true);
             }
         }
 
         paint.Style = SKPaintStyle.Fill;
-        ForEachRun(canvas, 0, (run, span) =>
-        {
-            var baseline = run.Line.YCoord + run.Line.BaseLine;
-            using var gradient = span.Color is null && _style.BottomColor is { } bottom
-                ? SKShader.CreateLinearGradient(
-                    new(0, baseline - ShapingSize * 0.6f), new(0, baseline), [_style.Color.ToSkia(), bottom.ToSkia()], SKShaderTileMode.Clamp)
-                : null;
-            (paint.Color, paint.Shader) = ((span.Color ?? _style.Color).ToSkia(), gradient);
-            PaintGlyphs(canvas, run, span, paint, warp);
-            if (span.Sprite is not null)
-            {
-                var top = baseline - run.Style.FontSize * 0.36f - run.Width / 2;
-                Art.Get(span.Sprite).Paint(canvas, SKRect.Create(run.XCoord, top, run.Width, run.Width));
-            }
-        });
+        PaintRuns(canvas, 0, paint, warp, isOutline: false);
+        paint.Shader = null;
     }
 
     // A line box has air above and below its letters, so a box may be a little lower than the lines.
@@ -147,18 +140,47 @@ internal sealed class TextLayout
 
     private float Indent(TextLine line) => (_block.MeasuredWidth - line.Width) * _style.Alignment.X;
 
-    private void ForEachRun(SKCanvas canvas, float drop, Action<FontRun, TextSpan> paint)
+    private void PaintRuns(SKCanvas canvas, float drop, SKPaint paint, GlyphWarp? warp, bool isOutline)
     {
-        foreach (var line in _block.Lines)
+        var lines = _block.Lines;
+        for (var l = 0; l < lines.Count; l++)
         {
+            var line = lines[l];
             canvas.Save();
             canvas.Translate(Indent(line), drop);
-            foreach (var run in line.Runs.Where(run => run.RunKind == FontRunKind.Normal))
+            var runs = line.Runs;
+            for (var r = 0; r < runs.Count; r++)
             {
-                paint(run, _spans[run.Style]);
+                if (runs[r] is { RunKind: FontRunKind.Normal } run)
+                {
+                    if (isOutline)
+                    {
+                        PaintGlyphs(canvas, run, _spans[run.Style], paint, warp);
+                    }
+                    else
+                    {
+                        PaintFill(canvas, run, _spans[run.Style], paint, warp);
+                    }
+                }
             }
 
             canvas.Restore();
+        }
+    }
+
+    private void PaintFill(SKCanvas canvas, FontRun run, TextSpan span, SKPaint paint, GlyphWarp? warp)
+    {
+        var baseline = run.Line.YCoord + run.Line.BaseLine;
+        using var gradient = span.Color is null && _style.BottomColor is { } bottom
+            ? SKShader.CreateLinearGradient(
+                new(0, baseline - ShapingSize * 0.6f), new(0, baseline), [_style.Color.ToSkia(), bottom.ToSkia()], SKShaderTileMode.Clamp)
+            : null;
+        (paint.Color, paint.Shader) = ((span.Color ?? _style.Color).ToSkia(), gradient);
+        PaintGlyphs(canvas, run, span, paint, warp);
+        if (span.Sprite is not null)
+        {
+            var top = baseline - run.Style.FontSize * 0.36f - run.Width / 2;
+            Art.Get(span.Sprite).Paint(canvas, SKRect.Create(run.XCoord, top, run.Width, run.Width));
         }
     }
 
@@ -169,36 +191,53 @@ internal sealed class TextLayout
             return;
         }
 
-        using var font = new SKFont(run.Typeface, run.Style.FontSize) { Hinting = SKFontHinting.None, Subpixel = true };
-        var placements = new SKRotationScaleMatrix[run.Glyphs.Length];
-        for (var i = 0; i < placements.Length; i++)
-        {
-            var at = run.GlyphPositions[i];
-            var half = ((i + 1 < placements.Length ? run.GlyphPositions[i + 1].X : run.XCoord + run.Width) - at.X) / 2;
-            var (offset, degrees) = warp?.Invoke((at.X + half) / _block.MeasuredWidth) ?? default;
-            placements[i] = SKRotationScaleMatrix.CreateDegrees(1, -degrees, at.X + half + offset.X / Unit, at.Y - offset.Y / Unit, half, 0);
-        }
-
-        using var builder = new SKTextBlobBuilder();
+        var font = Tools.Font;
+        (font.Typeface, font.Size) = (run.Typeface, run.Style.FontSize);
+        var builder = Tools.Blobs;
         if (warp is null)
         {
             builder.AddPositionedRun(run.Glyphs.AsSpan(), font, run.GlyphPositions.AsSpan());
         }
         else
         {
+            var placements = new SKRotationScaleMatrix[run.Glyphs.Length];
+            for (var i = 0; i < placements.Length; i++)
+            {
+                var at = run.GlyphPositions[i];
+                var half = ((i + 1 < placements.Length ? run.GlyphPositions[i + 1].X : run.XCoord + run.Width) - at.X) / 2;
+                var (offset, degrees) = warp((at.X + half) / _block.MeasuredWidth);
+                placements[i] = SKRotationScaleMatrix.CreateDegrees(1, -degrees, at.X + half + offset.X / Unit, at.Y - offset.Y / Unit, half, 0);
+            }
+
             builder.AddRotationScaleRun(run.Glyphs.AsSpan(), font, placements);
         }
 
-        using var blob = builder.Build();
-        if (blob is not null)
-        {
-            canvas.DrawText(blob, 0, 0, paint);
-        }
+        BuiltPaths.DrawTextAndClear(canvas, builder, paint);
+        font.Typeface = null;
 
         if (span.IsUnderlined)
         {
             canvas.DrawRect(run.XCoord, run.Line.YCoord + run.Line.BaseLine + font.Size * 0.1f, run.Width, font.Size * 0.07f, paint);
         }
+    }
+
+    /// <summary>What painting a text uses, kept for each thread that paints.</summary>
+    private sealed class Tools
+    {
+        [ThreadStatic]
+        private static Tools? _current;
+
+        public static SKPaint Paint => (_current ??= new()).PaintOf;
+
+        public static SKFont Font => (_current ??= new()).FontOf;
+
+        public static SKTextBlobBuilder Blobs => (_current ??= new()).BlobsOf;
+
+        private SKPaint PaintOf { get; } = new();
+
+        private SKFont FontOf { get; } = new() { Hinting = SKFontHinting.None, Subpixel = true };
+
+        private SKTextBlobBuilder BlobsOf { get; } = new();
     }
 
     private readonly record struct Key(

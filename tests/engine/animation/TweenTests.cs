@@ -143,4 +143,56 @@ public sealed class TweenTests : EngineTest
         AssertNear(new(1, 2), shaken.Position);
         Assert.Equal(3, flyer.Position.X, tolerance: 0.1f);
     }
+
+    [Fact]
+    public void A_shaker_moves_as_a_shake_of_the_same_numbers_and_its_next_shakes_allocate_nothing()
+    {
+        Assert.Equal(Shaken(node => node.ShakePosition(0.5f, new Vector2(0.3f), 12, 60)), Shaken(Shake));
+
+        using var host = new HeadlessHost();
+        var node = Stage.Add(new Node().At(1, 2));
+        var shaker = new Shaker(() => node.Position, value => node.Position = value);
+        var ends = 0;
+        Action ended = () => ends++;
+        void Again() => shaker.Shake(node, 0.5f, new Vector2(0.3f), 12, 60, ended);
+        Again();
+        host.Advance(1);
+        var before = AllocatedSoFar();
+        for (var i = 0; i < 5; i++)
+        {
+            Again();
+            host.Advance(1);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(6, ends);
+        AssertNear(new(1, 2), node.Position);
+
+        // A stopped shake puts the value back where it began, and does not stop the next one.
+        Again();
+        host.Step(0.1f);
+        shaker.Stop(node, complete: true);
+        AssertNear(new(1, 2), node.Position);
+        Again();
+        host.Step(0.1f);
+        Assert.NotEqual(new Vector2(1, 2), node.Position);
+
+        static void Shake(Node node) =>
+            new Shaker(() => node.Position, value => node.Position = value).Shake(node, 0.5f, new Vector2(0.3f), 12, 60, null);
+
+        static List<Vector2> Shaken(Action<Node> shake)
+        {
+            using var host = new HeadlessHost();
+            var node = Stage.Add(new Node().At(1, 2));
+            shake(node);
+            var positions = new List<Vector2>();
+            for (var frame = 0; frame < 40; frame++)
+            {
+                host.Step();
+                positions.Add(node.Position);
+            }
+
+            return positions;
+        }
+    }
 }

@@ -1007,6 +1007,74 @@ public sealed class DrawingTests : EngineTest
     }
 
     [Fact]
+    public void A_ribbon_behind_a_moving_node_draws_and_an_emitter_played_again_and_again_throws_without_allocating()
+    {
+        using var host = new HeadlessHost();
+        using var surface = SKSurface.Create(new SKImageInfo(Screen.Width, Screen.Height));
+        var head = Stage.Add(new Node().With(new Trail(Red, 0.8f, 0.3f)));
+
+        // Six plays' sparks are in the air at once: room for them is taken when the emitter is made. They are not shown, since
+        // what is measured here is their flight.
+        var sparks = Stage.Add(new ParticleEmitter(new() { Art = ["fx/spark"], Burst = 5, Lifetime = 0.5f, Speed = (1, 3) })
+        {
+            Overlaps = 6,
+            Visible = false,
+        });
+        void Frames(int frames, int playEvery)
+        {
+            for (var frame = 0; frame < frames; frame++)
+            {
+                head.Position = new Vector2(MathF.Cos(frame * 0.2f), MathF.Sin(frame * 0.3f)) * 3;
+                if (frame % playEvery == 0)
+                {
+                    sparks.Play();
+                }
+
+                host.Step();
+                Renderer.Draw(surface.Canvas);
+            }
+        }
+
+        Frames(60, playEvery: 60);
+        var before = AllocatedSoFar();
+        Frames(120, playEvery: 5);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(30, sparks.Count);
+        Assert.NotEqual(Renderer.Background.ToSkia(), PixelAt(head.Position));
+    }
+
+    [Fact]
+    public void A_small_picture_painted_on_the_kept_surface_has_the_pixels_of_one_of_its_own_and_a_text_paints_without_allocating()
+    {
+        using var host = new HeadlessHost();
+        var text = TextLayout.For("977", new TextStyle(42, Red) { Outline = 0.1f }, true, LetterOrder.Natural, Vector2.Zero, false, 1);
+        void Paint(SKCanvas canvas)
+        {
+            canvas.Translate(3.3f, 2.6f);
+            canvas.Scale(1.7f);
+            text.Paint(canvas, warp: null);
+        }
+
+        // A larger picture first leaves the kept surface dirty where the next one lies.
+        Renderer.Rasterise(300, 200, canvas => canvas.Clear(SKColors.Blue)).Dispose();
+        using var kept = Renderer.Rasterise(130, 90, Paint);
+        using var surface = SKSurface.Create(new SKImageInfo(130, 90, SKImageInfo.PlatformColorType, SKAlphaType.Premul));
+        Paint(surface.Canvas);
+        using var own = surface.Snapshot();
+
+        Assert.Equal(own.PeekPixels().GetPixelSpan().ToArray(), kept.PeekPixels().GetPixelSpan().ToArray());
+        Assert.Equal(130 * sizeof(uint), kept.PeekPixels().RowBytes);
+        // A text is painted with a paint, a font and a blob builder that serve again.
+        Assert.Equal(0, Allocated(() => Paint(surface.Canvas)));
+
+        // A surface of its own costs about 3 KB of the library's bookkeeping; the kept one only the image's wrapper.
+        using var fill = new SKPaint { Color = SKColors.Red };
+        Action<SKCanvas> square = canvas => canvas.DrawRect(2, 2, 40, 30, fill);
+        Assert.InRange(Allocated(() => Renderer.Rasterise(130, 90, square).Dispose()), 0, 300);
+    }
+
+    [Fact]
     public void The_same_seed_gives_the_same_frames()
     {
         Assert.Equal(Play(seed: 7), Play(seed: 7));

@@ -21,14 +21,14 @@ public sealed class RowPictureTests : EngineTest
 
         // Borders of another scale paint other pixels, so that sprite paints a bitmap of its own.
         var otherBorders = Stage.Add(new Sprite(Card, 6, 2) { SliceScale = 0.5f });
-        var painting = Allocated(window.Draw);
+        var painting = Painted(window.Draw);
         otherBorders.Destroy();
         window.Draw();
 
         // The same size and borders take the bitmap that was let go, and look as the first one did.
         Stage.Add(new Sprite(Card, 6, 2));
-        var taking = Allocated(window.Draw);
-        Assert.True(taking * 4 < painting, $"{taking} bytes taking the kept bitmap, {painting} painting one");
+        var taking = Painted(window.Draw);
+        Assert.Equal((0, 1), (taking, painting));
         Assert.Equal(painted, window.Snapshot());
     }
 
@@ -39,7 +39,7 @@ public sealed class RowPictureTests : EngineTest
 
         Node[] Rows(int count) => [.. Enumerable.Range(0, count).Select(i => Stage.Add(new Sprite(Card, 6, 2).At(0, (i * 2.5f) - 4)))];
         var first = Rows(4);
-        var painting = Allocated(window.Draw);
+        var painting = Painted(window.Draw);
         var painted = window.Snapshot();
         foreach (var row in first)
         {
@@ -50,8 +50,9 @@ public sealed class RowPictureTests : EngineTest
 
         // Four rows of the same look come into view at once, as a list scrolls, and none of them paints.
         Rows(4);
-        var taking = Allocated(window.Draw);
-        Assert.True(taking * 4 < painting, $"{taking} bytes taking the kept bitmaps, {painting} painting them");
+        var taking = Painted(window.Draw);
+        Assert.Equal(0, taking);
+        Assert.InRange(painting, 1, 4);
         Assert.Equal(painted, window.Snapshot());
     }
 
@@ -72,6 +73,14 @@ public sealed class RowPictureTests : EngineTest
         var reading = FirstDraw(unprepared);
         var drawing = FirstDraw(prepared);
         Assert.True(drawing * 4 < reading, $"{drawing} bytes drawing a prepared picture first, {reading} reading one");
+    }
+
+    /// <summary>How many pictures the work paints into bitmaps.</summary>
+    private static int Painted(Action work)
+    {
+        var before = Renderer.Rasterised;
+        work();
+        return Renderer.Rasterised - before;
     }
 
     /// <summary>A host and a surface of the screen's size that a frame is stepped and drawn on.</summary>

@@ -16,8 +16,9 @@ public sealed class ComboBytesTests
         // waits of the destructions and of the rewards, the fall locks, the committed hits and the rings of the wave take
         // their room when the level loads; when they allocated a cell again, it came to over 8 KB, and with the hits, the
         // locks, the cells and the calls of the blast's timeline made new for each combo, to 6.3 KB, and with the list of
-        // those calls and the goal tokens that the cubes give back made new too, to 5,990 bytes.
-        Assert.InRange(bytes / Cells, 1, 5_980);
+        // those calls and the goal tokens that the cubes give back made new too, to 5,990 bytes. The board's shake, the waits
+        // of forgotten tasks and the combo's own lambdas and queries, no longer made new for each combo, take it to 5,666.
+        Assert.InRange(bytes / Cells, 1, 5_670);
     }
 
     [Fact]
@@ -47,8 +48,8 @@ public sealed class ComboBytesTests
         // About 2.7 KB a cell, with the refill's items and containers taken from those that went, and the hits, locks and
         // cells in room that the first combo made; when each item was made new, it came to 4.3 KB, and with that room made
         // again, to 3.1 KB, and with the list of the blast's calls and the goal tokens made new for each combo, to 2,800
-        // bytes.
-        Assert.InRange(secondBytes / Cells, 1, 2_700);
+        // bytes; with the shake, the waits of forgotten tasks and the combo's own lambdas no longer made new, 2,639.
+        Assert.InRange(secondBytes / Cells, 1, 2_640);
     }
 
     [Fact]

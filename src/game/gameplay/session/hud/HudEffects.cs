@@ -19,5 +19,6 @@ internal static class HudEffects
 
     public static Clip Bounce(Node node, float peak) => new Clip().Scale(node, (0, 1), (0.06f, peak, Ease.OutQuad), (0.24f, 1));
 
-    public static ParticleEmitter HitSparks() => new(Sparks);
+    // What lands on a counter in a combo comes a few frames apart, so the sparks of a dozen landings share the air.
+    public static ParticleEmitter HitSparks() => new(Sparks) { Overlaps = 12 };
 }

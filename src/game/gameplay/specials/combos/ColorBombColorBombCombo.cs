@@ -15,15 +15,29 @@ public sealed class ColorBombColorBombCombo : Combo
         // The cells are a scratch list, given back once the last hit is in: a board's worth of them every combo adds up.
         var cells = ListPool<ICell>.Get();
         Board.Block(0, Board.Width, 0, Board.Height, cells);
-        var damageIds = Enumerable.Range(0, view.ExplosionCount).Select(i => i == 0 ? DamageId : Damage.GetId()).ToArray();
+        var damageIds = new ulong[view.ExplosionCount];
+        for (var i = 0; i < damageIds.Length; i++)
+        {
+            damageIds[i] = i == 0 ? DamageId : Damage.GetId();
+        }
+
         var blast = new Blast(Session, LockBinKey);
         blast.Reserve(cells.Count * view.ExplosionCount, cells.Count);
-        cells.ForEach(cell => blast.Locks.Close(cell));
+        foreach (var cell in cells)
+        {
+            blast.Locks.Close(cell);
+        }
 
         view.Explode(
             Board.GetInGameAreaCellsCount(),
             cells,
-            explosion => cells.ForEach(cell => blast.Commit(new Damage(damageIds[explosion], DamageType, cell))),
+            explosion =>
+            {
+                foreach (var cell in cells)
+                {
+                    blast.Commit(new Damage(damageIds[explosion], DamageType, cell));
+                }
+            },
             (_, cell) => blast.Submit(cell),
             () =>
             {

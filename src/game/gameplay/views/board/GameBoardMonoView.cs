@@ -17,7 +17,8 @@ public sealed class GameBoardMonoView : Node, IGameBoardView
 
     private readonly ClipPlayer _animation;
     private GameSession _session = null!;
-    private Tween? _shakeTween;
+    // Every blast shakes the camera, so its shakes serve again, also in the next level.
+    private static readonly Shaker CameraShaker = new(() => Camera.Position, position => Camera.Position = position);
     private Vector2 _levelSize;
     private Vector2 _cameraStartingPosition;
 
@@ -50,21 +51,14 @@ public sealed class GameBoardMonoView : Node, IGameBoardView
     public void Shake(Action? onFinished, float duration, float strength, int vibrato, float randomness)
     {
         StopShake();
-        _shakeTween = Wobbles.Shake(
-                () => Camera.Position,
-                position => Camera.Position = position,
-                GameConfiguration.BOARD_SHAKE_EXTRA_TIME + duration,
-                new Vector2(strength),
-                vibrato,
-                randomness)
-            .For(this)
-            .OnComplete(() => onFinished?.Invoke());
+        CameraShaker.Shake(
+            this, GameConfiguration.BOARD_SHAKE_EXTRA_TIME + duration, new Vector2(strength), vibrato, randomness, onFinished);
     }
 
     public void Dispose()
     {
         Screen.Resized -= FitCamera;
-        _shakeTween?.Kill();
+        CameraShaker.Stop(this);
         Destroy();
     }
 
@@ -74,7 +68,7 @@ public sealed class GameBoardMonoView : Node, IGameBoardView
 
     private void StopShake()
     {
-        _shakeTween?.Kill();
+        CameraShaker.Stop(this);
         Camera.Position = _cameraStartingPosition;
     }
 
@@ -84,7 +78,7 @@ public sealed class GameBoardMonoView : Node, IGameBoardView
     /// </summary>
     private void FitCamera()
     {
-        _shakeTween?.Kill(complete: true);
+        CameraShaker.Stop(this, complete: true);
         var scene = _session.SessionScene;
         var minimum = GameConfiguration.MINIMUM_BOARD_SIZE;
         var area = scene.PlayableArea.Size;
