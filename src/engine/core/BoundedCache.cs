@@ -4,7 +4,14 @@ namespace Kelbrine.Engine;
 /// A map that keeps what was used most lately, up to a total cost, and lets the rest go through <paramref name="evicted"/>.
 /// Finding an entry allocates nothing, so a cache of this kind can stand in a path that runs every frame.
 /// </summary>
-internal sealed class BoundedCache<TKey, TValue>(long capacity, Func<TValue, long>? cost = null, Action<TValue>? evicted = null)
+/// <param name="capacity">The most that the entries may cost together.</param>
+/// <param name="cost">What an entry costs; without it, each costs one.</param>
+/// <param name="evicted">What is done with a value that the cache lets go.</param>
+/// <param name="clock">
+/// What stamps an entry each time it is put in or found, for <see cref="LetGoUnusedSince"/>; without it, every stamp is 0.
+/// </param>
+internal sealed class BoundedCache<TKey, TValue>(
+    long capacity, Func<TValue, long>? cost = null, Action<TValue>? evicted = null, Func<int>? clock = null)
     where TKey : notnull
 {
     private const int MaxSpare = 64;
@@ -47,6 +54,7 @@ internal sealed class BoundedCache<TKey, TValue>(long capacity, Func<TValue, lon
 
             _byUse.Remove(node);
             _byUse.AddFirst(node);
+            node.Value = node.Value with { Used = clock?.Invoke() ?? 0 };
             value = node.Value.Value;
             return true;
         }
@@ -82,7 +90,7 @@ internal sealed class BoundedCache<TKey, TValue>(long capacity, Func<TValue, lon
                 Drop(old, ref gone);
             }
 
-            var entry = new Entry(key, value, cost?.Invoke(value) ?? 1);
+            var entry = new Entry(key, value, cost?.Invoke(value) ?? 1, clock?.Invoke() ?? 0);
             var added = _spare.TryPop(out var link) ? link : new LinkedListNode<Entry>(entry);
             added.Value = entry;
             _byUse.AddFirst(added);
@@ -96,6 +104,39 @@ internal sealed class BoundedCache<TKey, TValue>(long capacity, Func<TValue, lon
         }
 
         Release(gone);
+    }
+
+    /// <summary>
+    /// Lets go of up to <paramref name="most"/> of the entries last put in or found before the given stamp, those used
+    /// longest ago first. One value is let go at a time, so that doing so makes no list.
+    /// </summary>
+    /// <returns>Whether none is left.</returns>
+    public bool LetGoUnusedSince(int stamp, int most = int.MaxValue)
+    {
+        for (; ; most--)
+        {
+            TValue value;
+            lock (_gate)
+            {
+                if (_byUse.Last is not { } last || last.Value.Used >= stamp)
+                {
+                    return true;
+                }
+
+                if (most == 0)
+                {
+                    return false;
+                }
+
+                value = last.Value.Value;
+                _entries.Remove(last.Value.Key);
+                _byUse.Remove(last);
+                Cost -= last.Value.Cost;
+                Spare(last);
+            }
+
+            evicted?.Invoke(value);
+        }
     }
 
     /// <summary>Lets every entry go.</summary>
@@ -162,5 +203,5 @@ internal sealed class BoundedCache<TKey, TValue>(long capacity, Func<TValue, lon
         }
     }
 
-    private readonly record struct Entry(TKey Key, TValue Value, long Cost);
+    private readonly record struct Entry(TKey Key, TValue Value, long Cost, int Used);
 }

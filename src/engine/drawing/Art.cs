@@ -11,7 +11,10 @@ public sealed class Art
     /// <summary>How many SVG units of board art make one cell.</summary>
     public const float UnitsPerCell = 128;
 
-    /// <summary>Of pixels: larger bitmaps are freed once they have gone unused for a while, smaller ones kept.</summary>
+    /// <summary>
+    /// Of pixels: larger bitmaps are freed once they have gone unused for a while, smaller ones, which a screen shown again
+    /// wants at once, only after a much longer while.
+    /// </summary>
     internal const int SmallRaster = 160 * 160;
 
     // A small picture may be shown at a few sizes in each of several places, each with the sizes that its edges round to.
@@ -82,6 +85,9 @@ public sealed class Art
     /// a small bitmap of its own, so that it is known before the picture is first drawn and also where nothing is drawn.
     /// </summary>
     public bool IsOpaque => _isOpaque ??= !IsMissing && Probe();
+
+    /// <summary>How many bitmaps of the picture are kept now.</summary>
+    internal int Rasters => _rasters.Count;
 
     /// <summary>How many bitmaps have been made of the picture, which tells whether a look-up has made one.</summary>
     internal int Painted { get; private set; }
@@ -165,9 +171,12 @@ public sealed class Art
     /// <summary>A bitmap of exactly this size, which stays valid until the end of the frame.</summary>
     public Bitmap RasterOf(int width, int height) => Find(width, height) ?? Rasterise(width, height);
 
-    /// <summary>Frees up to <paramref name="most"/> of the large bitmaps that have not been drawn since the given frame.</summary>
+    /// <summary>
+    /// Frees up to <paramref name="most"/> of the bitmaps that have not been drawn since the given frames: the large ones
+    /// since <paramref name="unusedSince"/>, the small ones since <paramref name="smallUnusedSince"/>.
+    /// </summary>
     /// <returns>Whether none is left.</returns>
-    internal static bool Trim(int unusedSince, int most = int.MaxValue)
+    internal static bool Trim(int unusedSince, int smallUnusedSince, int most = int.MaxValue)
     {
         // It runs a little in each of several frames, so it makes neither the dictionary's view of its values nor a comparer
         // of rasters.
@@ -175,7 +184,7 @@ public sealed class Art
         {
             for (var i = art._rasters.Count - 1; i >= 0; i--)
             {
-                if (art._rasters[i].LastUse < unusedSince && art._rasters[i].IsLarge)
+                if (art._rasters[i].LastUse < (art._rasters[i].IsLarge ? unusedSince : smallUnusedSince))
                 {
                     if (most-- == 0)
                     {

@@ -23,7 +23,7 @@ public sealed class BakedImage(Action<SKCanvas> paint, Func<(object? Source, obj
     private const int MostCopies = 16;
 
     private static readonly BoundedCache<RasterKey, Bitmap> Kept = new(
-        KeptBytes, bitmap => (long)bitmap.Width * bitmap.Height * sizeof(uint), bitmap => bitmap.Dispose());
+        KeptBytes, bitmap => (long)bitmap.Width * bitmap.Height * sizeof(uint), bitmap => bitmap.Dispose(), () => Renderer.Frame);
 
     private Bitmap? _image;
     private RasterKey? _key;
@@ -85,6 +85,13 @@ public sealed class BakedImage(Action<SKCanvas> paint, Func<(object? Source, obj
 
     /// <summary>How many bytes of pixels are kept for reuse now.</summary>
     internal static long KeptNow => Kept.Cost;
+
+    /// <summary>
+    /// Frees up to <paramref name="most"/> of the bitmaps kept for reuse that were let go before the given frame and not
+    /// taken again since, such as those of a screen left a while ago.
+    /// </summary>
+    /// <returns>Whether none is left.</returns>
+    internal static bool Trim(int unusedSince, int most = int.MaxValue) => Kept.LetGoUnusedSince(unusedSince, most);
 
     /// <summary>Lets the bitmap go: one that can be shared is kept for another image that shows the same.</summary>
     public void Dispose()

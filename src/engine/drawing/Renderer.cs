@@ -6,6 +6,12 @@ namespace Kelbrine.Engine;
 public static class Renderer
 {
     private const int TrimInterval = 600;
+
+    // Small bitmaps are kept for longer, since a screen shown again wants them at once, but a game that has been through
+    // many screens holds a thousand of them, 10 MB or more: those not drawn for this many frames, a minute of play, go too,
+    // and so do the bitmaps of labels let go as long ago, which a screen left that long ago kept for its rows.
+    private const int SmallUnusedFrames = 3600;
+
     // Of bitmaps, and of copies.
     private const int MostFreedAFrame = 32;
     private static readonly TimeSpan LightDrawing = TimeSpan.FromMilliseconds(0.5);
@@ -121,9 +127,10 @@ public static class Renderer
         if (++Frame == 1)
         {
             // A first trim, with nothing to free, readies its code before play, where compiling it would show.
-            Art.Trim(int.MinValue);
+            Art.Trim(int.MinValue, int.MinValue);
             TurnedCopies.Trim(int.MinValue);
             SampledCopy.Trim(int.MinValue);
+            BakedImage.Trim(int.MinValue);
         }
 
         if (canvas != _lastCanvas || Screen.WindowSize != _lastSize || keepsPicture != _keepsPicture)
@@ -176,6 +183,13 @@ public static class Renderer
         _busyFrames = _lastDrawing < BusyDrawing ? 0 : Math.Min(_busyFrames + 1, LongestBusyWait);
         return true;
     }
+
+    /// <summary>
+    /// Frees the copies of fleeting pictures, such as the shards and stars of a level's blasts, as a scene is unloaded: the
+    /// next scene seldom draws the same, and until the next trim the copies would hold up to 32 MB beside its own bitmaps.
+    /// Nothing reads them between frames, and the next frame makes again what it draws of them.
+    /// </summary>
+    internal static void ForgetFleetingCopies() => TurnedCopies.Trim(int.MaxValue);
 
     /// <summary>Notes a sharper bitmap that waits for a later frame.</summary>
     internal static void NotePutOff() => PutOff++;
@@ -240,9 +254,9 @@ public static class Renderer
             ((Drawable)List[i].Node).KeepInUse();
         }
 
-        var unusedSince = _nextTrim - TrimInterval;
-        if (Art.Trim(unusedSince, MostFreedAFrame) && TurnedCopies.Trim(unusedSince, MostFreedAFrame)
-            && SampledCopy.Trim(unusedSince, MostFreedAFrame))
+        var (unusedSince, smallUnusedSince) = (_nextTrim - TrimInterval, _nextTrim - SmallUnusedFrames);
+        if (Art.Trim(unusedSince, smallUnusedSince, MostFreedAFrame) && TurnedCopies.Trim(unusedSince, MostFreedAFrame)
+            && SampledCopy.Trim(unusedSince, MostFreedAFrame) && BakedImage.Trim(smallUnusedSince, MostFreedAFrame))
         {
             _nextTrim = Frame + TrimInterval;
         }

@@ -69,6 +69,7 @@ public static class Stage
     public static void Unload(Scene scene)
     {
         scene.DestroyNow();
+        Renderer.ForgetFleetingCopies();
         ActiveScene ??= Scenes.LastOrDefault();
         SceneUnloaded?.Invoke(scene);
     }

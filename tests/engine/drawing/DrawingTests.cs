@@ -504,6 +504,32 @@ public sealed class DrawingTests : EngineTest
         Assert.Equal(0, Renderer.PutOff);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    public void A_picture_taken_off_screen_loses_its_bitmaps_a_small_one_later_while_one_resting_on_screen_keeps_its_own(float side)
+    {
+        using var host = new HeadlessHost();
+        using var quick = new QuickRastering();
+        using var surface = SKSurface.Create(new SKImageInfo(Screen.Width, Screen.Height));
+        var (resting, gone) = (Art.Get("cubes/blue-bomb"), Art.Get("cubes/blue-line"));
+        Stage.Add(new Sprite(resting.Key, side, side));
+        var leaving = Stage.Add(new Sprite(gone.Key, side, side));
+        var pixels = (int)MathF.Round(side * Camera.PixelsPerUnit);
+        bool IsSharp() => Enumerable.Range(pixels - 1, 3).Any(w => Enumerable.Range(pixels - 1, 3).Any(h => resting.Find(w, h) is not null));
+        Frames(host, surface, 3);
+        Assert.NotEqual(0, gone.Rasters);
+        leaving.Destroy();
+
+        // Two trims free a large bitmap that has gone undrawn; a small one, which a screen shown again wants at once, stays
+        // until it has gone undrawn for a minute of frames.
+        Frames(host, surface, 1300);
+        Assert.Equal(pixels * pixels <= Art.SmallRaster, gone.Rasters > 0);
+        Frames(host, surface, 3700);
+        Assert.Equal(0, gone.Rasters);
+        Assert.True(IsSharp());
+    }
+
     /// <summary>Steps the host and draws the stage on the surface, the given number of times.</summary>
     private static void Frames(HeadlessHost host, SKSurface surface, int frames)
     {
@@ -904,6 +930,15 @@ public sealed class DrawingTests : EngineTest
         host.Step();
         Renderer.Draw(surface.Canvas);
         Assert.Equal(kept, TurnedCopies.Count);
+
+        // A scene unloaded, as a level is for the home screen, takes the copies with it.
+        var level = Stage.Load(new Scene("Level"));
+        level.Add(new Thrown("fx/star", 0.8f) { Rotation = 40 }.At(1.1f, -2.3f));
+        host.Step();
+        Renderer.Draw(surface.Canvas);
+        Assert.NotEqual(0, TurnedCopies.Count);
+        Stage.Unload(level);
+        Assert.Equal(0, TurnedCopies.Count);
     }
 
     [Fact]

@@ -63,6 +63,41 @@ public sealed class TextCacheTests : EngineTest
     }
 
     [Fact]
+    public void A_label_let_go_leaves_its_bitmap_for_another_a_while_later_but_not_after_a_minute_of_frames()
+    {
+        using var host = new HeadlessHost();
+        using var surface = SKSurface.Create(new SKImageInfo(Screen.Width, Screen.Height));
+        void Draw(int frames)
+        {
+            for (var frame = 0; frame < frames; frame++)
+            {
+                host.Step();
+                Renderer.Draw(surface.Canvas);
+            }
+        }
+
+        void ShowAndLetGo(string text)
+        {
+            var label = Stage.Add(new Label(text, Style).Sized(5, 0));
+            Draw(2);
+            label.Destroy();
+            Draw(1);
+        }
+
+        // What earlier tests left goes first.
+        Draw(5000);
+        Assert.Equal(0, BakedImage.KeptNow);
+        ShowAndLetGo("A row shown again");
+        var kept = BakedImage.KeptNow;
+        Assert.NotEqual(0, kept);
+        Draw(1300);
+        ShowAndLetGo("A row shown again");
+        Assert.Equal(kept, BakedImage.KeptNow);
+        Draw(5000);
+        Assert.Equal(0, BakedImage.KeptNow);
+    }
+
+    [Fact]
     public void A_ticking_label_counts_down_without_allocating_once_it_has_shown_each_digit_and_stands_as_wide_as_a_shaped_one()
     {
         using var host = new HeadlessHost();

@@ -47,10 +47,11 @@ internal sealed class LoadedScenes
             Stage.Unload(controller);
         }
 
-        // Nobody is playing now, so this is the moment for the collection that would otherwise interrupt a level.
+        // Nobody is playing now, so this is the moment for the collection that would otherwise interrupt a level. It also
+        // hands back the room that the collector keeps committed for the last scene's objects, which the next one may not need.
         if (Host.ShowsFrames)
         {
-            GC.Collect();
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         }
     }
 }
