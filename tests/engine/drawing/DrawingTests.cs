@@ -531,6 +531,18 @@ public sealed class DrawingTests : EngineTest
     }
 
     /// <summary>Steps the host and draws the stage on the surface, the given number of times.</summary>
+    /// <summary>One more frame, still, and the window it leaves matches the whole window drawn again.</summary>
+    private static void AssertRestsAsDrawnAfresh(HeadlessHost host, SKSurface surface)
+    {
+        host.Step();
+        Renderer.Draw(surface.Canvas);
+        var kept = surface.PeekPixels().GetPixelSpan().ToArray();
+        Renderer.Invalidate();
+        Renderer.Draw(surface.Canvas);
+        Assert.Null(Renderer.Changed);
+        Assert.Equal(surface.PeekPixels().GetPixelSpan().ToArray(), kept);
+    }
+
     private static void Frames(HeadlessHost host, SKSurface surface, int frames)
     {
         for (var frame = 0; frame < frames; frame++)
@@ -742,13 +754,7 @@ public sealed class DrawingTests : EngineTest
         Assert.True(heads > 60, "The held head was sampled again instead of copied.");
 
         // The rays, laid at the nearest angle that they are copied at while they turn, are drawn exactly once they stop.
-        host.Step();
-        Renderer.Draw(surface.Canvas);
-        var kept = surface.PeekPixels().GetPixelSpan().ToArray();
-        Renderer.Invalidate();
-        Renderer.Draw(surface.Canvas);
-        Assert.Null(Renderer.Changed);
-        Assert.Equal(surface.PeekPixels().GetPixelSpan().ToArray(), kept);
+        AssertRestsAsDrawnAfresh(host, surface);
     }
 
     [Fact]
@@ -789,13 +795,7 @@ public sealed class DrawingTests : EngineTest
         Assert.Equal(made, SampledCopy.Made);
 
         // At rest they are drawn exactly where they are, as drawing afresh does.
-        host.Step();
-        Renderer.Draw(surface.Canvas);
-        var kept = surface.PeekPixels().GetPixelSpan().ToArray();
-        Renderer.Invalidate();
-        Renderer.Draw(surface.Canvas);
-        Assert.Null(Renderer.Changed);
-        Assert.Equal(surface.PeekPixels().GetPixelSpan().ToArray(), kept);
+        AssertRestsAsDrawnAfresh(host, surface);
     }
 
     [Fact]
