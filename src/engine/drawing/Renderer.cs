@@ -43,6 +43,13 @@ public static class Renderer
     private const int PictureFrames = 600;
     private static readonly List<KeptPicture> Pictures = [];
     private static readonly List<SKRectI> WholePicture = [default];
+
+    // The pictures of the branches drawn as one, each living as long as its node: few nodes ever have one, so the others
+    // carry no room for it.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Node, KeptPicture> KeptPictures = [];
+
+    /// <summary>The picture of a branch drawn as one, once a frame has made it.</summary>
+    internal static KeptPicture? PictureOf(Node node) => KeptPictures.TryGetValue(node, out var picture) ? picture : null;
     private static readonly List<SKRectI> Covered = [];
     private static readonly List<SKRectI> CutRects = [];
     private static readonly List<SKRectI> Pieces = [];
@@ -448,7 +455,7 @@ public static class Renderer
         {
             ref var group = ref _groups[g];
             var scope = List.GroupAt(g);
-            var picture = scope.Node.Picture ??= new KeptPicture(scope.Node);
+            var picture = KeptPictures.GetValue(scope.Node, node => new KeptPicture(node));
             var origin = (scope.Matrix * view).Translation;
             var moved = Vector2.Abs(origin - picture.LastOrigin);
             var isFast = picture.LastFrame == Frame - 1 && Math.Max(moved.X, moved.Y) >= FastPixels;
@@ -491,7 +498,7 @@ public static class Renderer
             var size = new Vector2(MathF.Ceiling(group.Reach.Right), MathF.Ceiling(group.Reach.Top)) - corner;
             if (CopiesPictures && size.X >= 1 && size.Y >= 1 && size.X <= Screen.WindowSize.X && size.Y <= Screen.WindowSize.Y && _firstShown <= group.First)
             {
-                (group.Corner, group.Size, group.Picture) = (corner, size, List.GroupAt(g).Node.Picture);
+                (group.Corner, group.Size, group.Picture) = (corner, size, PictureOf(List.GroupAt(g).Node));
                 group.Look.Add(HashCode.Combine(corner, size, group.Count));
             }
         }

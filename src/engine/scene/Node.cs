@@ -136,9 +136,6 @@ public class Node : SceneObject, IEnumerable<Node>
     /// </summary>
     public bool DrawsAsPicture { get; set; }
 
-    /// <summary>The picture of the branch, while <see cref="DrawsAsPicture"/> has one made.</summary>
-    internal KeptPicture? Picture { get; set; }
-
     public Vector2 Position { get; set; }
 
     public Vector2 Scale { get; set; } = Vector2.One;

@@ -262,7 +262,7 @@ public sealed class DrawingTests : EngineTest
         }
 
         var bytes = Allocated(() => Frame(23.4f));
-        var (moving, pictures) = (Pixels(), shown.Count(row => row.Picture?.Image is not null));
+        var (moving, pictures) = (Pixels(), shown.Count(row => Renderer.PictureOf(row)?.Image is not null));
         Frame(0);
         Frame(0);
         return (moving, Pixels(), bytes, pictures);
