@@ -1,0 +1,349 @@
+using SkiaSharp;
+
+namespace Kelbrine.Engine;
+
+// The branches drawn as one picture each, as the rows of a list that scrolls: while one moves fast it is copied whole from
+// its picture, which is drawn again only when what it shows changes.
+public static partial class Renderer
+{
+    // A branch drawn as one picture is so drawn while it moves by this much a frame or more; slower, each thing in it keeps
+    // to its own place between pixels.
+    private const float FastPixels = 0.5f;
+
+    // The places of its items from its origin are rounded to this share of a pixel, too little to see, so that the sums
+    // that find them from different places in the window come out the same.
+    private const float Steps = 256;
+
+    // A picture unused for this many frames lets its pixels go; a list that scrolls again soon finds its rows' pictures
+    // still there.
+    private const int PictureFrames = 600;
+    private static readonly List<KeptPicture> Pictures = [];
+    private static readonly List<SKRectI> WholePicture = [default];
+
+    // The pictures of the branches drawn as one, each living as long as its node: few nodes ever have one, so the others
+    // carry no room for it.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Node, KeptPicture> KeptPictures = [];
+    private static readonly List<SKRectI> Covered = [];
+    private static readonly List<SKRectI> CutRects = [];
+    private static readonly List<SKRectI> Pieces = [];
+    private static readonly List<SKRectI> Band = [default];
+    private static readonly List<SKRectI> Around = [];
+    private static readonly List<SKRectI> Within = [];
+    private static GroupFrame[] _groups = [];
+
+    /// <summary>The picture of a branch drawn as one, once a frame has made it.</summary>
+    internal static KeptPicture? PictureOf(Node node) => KeptPictures.TryGetValue(node, out var picture) ? picture : null;
+
+    /// <summary>
+    /// Finds the items of each branch that may be drawn as one picture, and tells which are so drawn in this frame: those
+    /// that move fast, whole, under masks that are upright rectangles, on a canvas that the blitter draws into.
+    /// </summary>
+    private static void MeasureGroups(in Matrix3x2 view)
+    {
+        var count = List.GroupCount;
+        if (_groups.Length < count)
+        {
+            Array.Resize(ref _groups, Math.Max(count, _groups.Length * 2));
+        }
+
+        for (var g = 0; g < count; g++)
+        {
+            _groups[g] = new GroupFrame { First = int.MaxValue, Last = -1 };
+        }
+
+        for (var i = 0; i < List.Count; i++)
+        {
+            if (List[i].Group is var g and not DrawList.NoGroup)
+            {
+                ref var group = ref _groups[g];
+                (group.First, group.Last, group.Count) = (Math.Min(group.First, i), Math.Max(group.Last, i), group.Count + 1);
+            }
+        }
+
+        for (var g = 0; g < count; g++)
+        {
+            ref var group = ref _groups[g];
+            var scope = List.GroupAt(g);
+            var picture = KeptPictures.GetValue(scope.Node, node => new KeptPicture(node));
+            var origin = (scope.Matrix * view).Translation;
+            var moved = Vector2.Abs(origin - picture.LastOrigin);
+            var isFast = picture.LastFrame == Frame - 1 && Math.Max(moved.X, moved.Y) >= FastPixels;
+            (picture.LastOrigin, picture.LastFrame) = (origin, Frame);
+            (group.Origin, group.Shown) = (origin, Vector2.Round(origin));
+            group.IsKept = isFast && _canBlit && !IsStill && scope.IsWhole && group.Count > 0
+                && group.Last - group.First + 1 == group.Count && IsPlain(scope.Clip, view);
+        }
+    }
+
+    /// <summary>Whether every mask of the scope is an upright rectangle, which the blitter can clip to.</summary>
+    private static bool IsPlain(int clip, in Matrix3x2 view)
+    {
+        for (var scope = clip; scope != DrawList.NoClip; scope = List.ClipAt(scope).Outer)
+        {
+            if (List.ClipAt(scope).Mask.Box is null || (List.ClipAt(scope).Matrix * view) is not { M12: 0, M21: 0 })
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>
+    /// Gives each branch drawn as one picture the pixels that it reaches from its origin. One larger than the window is
+    /// drawn item by item instead, each in its place from the branch's origin.
+    /// </summary>
+    private static void SizeGroups()
+    {
+        for (var g = 0; g < List.GroupCount; g++)
+        {
+            ref var group = ref _groups[g];
+            if (!group.IsKept)
+            {
+                continue;
+            }
+
+            var corner = new Vector2(MathF.Floor(group.Reach.X), MathF.Floor(group.Reach.Y));
+            var size = new Vector2(MathF.Ceiling(group.Reach.Right), MathF.Ceiling(group.Reach.Top)) - corner;
+            if (CopiesPictures && size.X >= 1 && size.Y >= 1 && size.X <= Screen.WindowSize.X && size.Y <= Screen.WindowSize.Y && _firstShown <= group.First)
+            {
+                (group.Corner, group.Size, group.Picture) = (corner, size, PictureOf(List.GroupAt(g).Node));
+                group.Look.Add(HashCode.Combine(corner, size, group.Count));
+            }
+        }
+    }
+
+    /// <summary>Draws again the pictures of the branches whose look has changed since they were drawn.</summary>
+    private static void DrawPictures(in Matrix3x2 view)
+    {
+        for (var g = 0; g < List.GroupCount; g++)
+        {
+            ref var group = ref _groups[g];
+            if (!group.IsKept || group.Picture is not { } picture)
+            {
+                continue;
+            }
+
+            var (look, width, height) = (group.Look.ToHashCode(), (int)group.Size.X, (int)group.Size.Y);
+            var (isChanging, wasChanging) = (look != picture.LastLook, picture.ChangedFrame == Frame - 1);
+            (picture.LastLook, picture.ChangedFrame) = (look, isChanging ? Frame : picture.ChangedFrame);
+            if (picture.IsDrawn && picture.Look == look && picture.DrawnWidth == width && picture.DrawnHeight == height)
+            {
+                continue;
+            }
+
+            // A branch that changes frame after frame, as one that fades in, is drawn item by item until it settles: its
+            // picture would be drawn again in every frame, and copied on top.
+            if (isChanging && wasChanging)
+            {
+                group.Picture = null;
+                continue;
+            }
+
+            if (picture.Image is null)
+            {
+                Pictures.Add(picture);
+            }
+
+            picture.Clear(width, height);
+            picture.LastUsed = Frame;
+            var pictureCanvas = picture.Canvas!;
+            var (windowTarget, saved) = (FastBlitter.Target, pictureCanvas.Save());
+            FastBlitter.Target = picture.Target;
+            WholePicture[0] = new SKRectI(0, 0, picture.Width, picture.Height);
+            FastBlitter.Clip = WholePicture;
+            var shift = Matrix3x2.CreateTranslation(-group.Corner);
+            var pictureView = view * Matrix3x2.CreateTranslation(-group.Origin - group.Corner);
+            try
+            {
+                for (var i = group.First; i <= group.Last; i++)
+                {
+                    var (item, node) = (List[i], (Drawable)List[i].Node);
+                    try
+                    {
+                        node.Draw(new DrawContext(pictureCanvas, Places[i].Matrix * shift, pictureView, item.Rect, item.Alpha, node.Blend));
+                    }
+                    catch (Exception error)
+                    {
+                        node.Visible = false;
+                        Log.Exception(error);
+                    }
+                }
+            }
+            finally
+            {
+                FastBlitter.Target = windowTarget;
+                FastBlitter.Clip = null;
+                pictureCanvas.RestoreToCount(saved);
+            }
+
+            picture.Drawn(look, width, height);
+        }
+    }
+
+    /// <summary>Lets go the pixels of the pictures of branches that are gone, or have not been drawn from them for a while.</summary>
+    private static void FreePictures()
+    {
+        for (var i = Pictures.Count - 1; i >= 0; i--)
+        {
+            if (Frame - Pictures[i].LastUsed > PictureFrames || !Pictures[i].Owner.IsLive)
+            {
+                Pictures[i].Release();
+                Pictures.RemoveAt(i);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Lists the window pixels that the opaque bands of the frame's pictures will cover, within their masks, and answers the
+    /// first item of those branches; none (the end of the list) where there are no such bands.
+    /// </summary>
+    private static int FindCovered(in Matrix3x2 view)
+    {
+        Covered.Clear();
+        var first = int.MaxValue;
+        for (var g = 0; g < List.GroupCount; g++)
+        {
+            ref var group = ref _groups[g];
+            if (group is not { IsKept: true, Picture: { Image: not null, Solid.IsEmpty: false } picture } || !IsShown(group))
+            {
+                continue;
+            }
+
+            var corner = group.Shown + group.Corner;
+            var band = SKRectI.Intersect(
+                SKRectI.Create((int)corner.X + picture.Solid.Left, (int)corner.Y + picture.Solid.Top, picture.Solid.Width, picture.Solid.Height),
+                WindowOf(List.GroupAt(g).Clip, view));
+            if (!band.IsEmpty)
+            {
+                Covered.Add(band);
+                first = Math.Min(first, group.First);
+            }
+        }
+
+        return first;
+    }
+
+    /// <summary>
+    /// Copies a branch's picture with its top left pixel at the corner, into the blitter's clip: its opaque band as it is,
+    /// the rest laid over what is behind it.
+    /// </summary>
+    private static void CopyPicture(KeptPicture picture, Bitmap image, Vector2 corner)
+    {
+        var (place, clip) = (Matrix3x2.CreateTranslation(corner), FastBlitter.Clip!);
+        var band = SKRectI.Create((int)corner.X + picture.Solid.Left, (int)corner.Y + picture.Solid.Top, picture.Solid.Width, picture.Solid.Height);
+        Band[0] = band;
+        Cut(clip, Band, Around);
+        FastBlitter.Clip = Around;
+        FastBlitter.TryDraw(image, place, new ImageLook(Rgba.White), isSmooth: false);
+        Within.Clear();
+        foreach (var rect in clip)
+        {
+            if (SKRectI.Intersect(rect, band) is { IsEmpty: false } inside)
+            {
+                Within.Add(inside);
+            }
+        }
+
+        FastBlitter.Clip = Within;
+        FastBlitter.TryDraw(image, place, new ImageLook(Rgba.White), isSmooth: false, isOpaque: true);
+        FastBlitter.Clip = clip;
+        picture.LastUsed = Frame;
+    }
+
+    /// <summary>Whether the branch's picture is copied in this frame: whether anything in it is drawn again.</summary>
+    private static bool IsShown(in GroupFrame group)
+    {
+        for (var i = Math.Max(group.First, _firstShown); i <= group.Last; i++)
+        {
+            if (Damage.Touches(Bounds[i]))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>The whole pixels that the masks of a scope of upright rectangles let through, as the blitter is clipped.</summary>
+    private static SKRectI WindowOf(int clip, in Matrix3x2 view)
+    {
+        var window = new Rect(Vector2.Zero, Screen.WindowSize).ToSkia();
+        for (var scope = clip; scope != DrawList.NoClip; scope = List.ClipAt(scope).Outer)
+        {
+            var (mask, matrix) = (List.ClipAt(scope).Mask, List.ClipAt(scope).Matrix * view);
+            window.Intersect((mask.Box ?? mask.Rect).Transform(matrix).ToSkia());
+        }
+
+        return SKRectI.Round(window);
+    }
+
+    /// <summary>Cuts the covered rectangles out of the others, into rectangles that still do not overlap.</summary>
+    private static void Cut(List<SKRectI> rects, List<SKRectI> covered, List<SKRectI> into)
+    {
+        into.Clear();
+        into.AddRange(rects);
+        foreach (var hole in covered)
+        {
+            Pieces.Clear();
+            foreach (var rect in into)
+            {
+                if (!rect.IntersectsWith(hole))
+                {
+                    Pieces.Add(rect);
+                    continue;
+                }
+
+                var (top, bottom) = (Math.Max(rect.Top, hole.Top), Math.Min(rect.Bottom, hole.Bottom));
+                AddPiece(new SKRectI(rect.Left, rect.Top, rect.Right, top));
+                AddPiece(new SKRectI(rect.Left, top, Math.Min(rect.Right, hole.Left), bottom));
+                AddPiece(new SKRectI(Math.Max(rect.Left, hole.Right), top, rect.Right, bottom));
+                AddPiece(new SKRectI(rect.Left, bottom, rect.Right, rect.Bottom));
+            }
+
+            into.Clear();
+            into.AddRange(Pieces);
+        }
+
+        static void AddPiece(SKRectI piece)
+        {
+            if (piece.Width > 0 && piece.Height > 0)
+            {
+                Pieces.Add(piece);
+            }
+        }
+    }
+
+    /// <summary>How a branch that may be drawn as one picture is drawn in this frame.</summary>
+    private struct GroupFrame
+    {
+        /// <summary>Where its items lie in the draw list, and how many there are.</summary>
+        public int First;
+        public int Last;
+        public int Count;
+
+        /// <summary>Whether it is drawn from its origin, shown on a whole pixel, in this frame.</summary>
+        public bool IsKept;
+
+        /// <summary>Where its origin truly is, and where it is shown, in window pixels.</summary>
+        public Vector2 Origin;
+        public Vector2 Shown;
+
+        /// <summary>What it draws and where, from its origin, and the pixels that that reaches.</summary>
+        public HashCode Look;
+        public Rect Reach;
+
+        /// <summary>The window pixels that it covers within its masks.</summary>
+        public Rect Window;
+
+        /// <summary>From its origin, the top left pixel and the size of its picture.</summary>
+        public Vector2 Corner;
+        public Vector2 Size;
+
+        /// <summary>The picture that it is copied from, or none where it is drawn item by item.</summary>
+        public KeptPicture? Picture;
+
+        /// <summary>Whether the picture has been copied in this frame.</summary>
+        public bool IsDone;
+    }
+}
