@@ -563,6 +563,18 @@ public sealed class DrawingTests : EngineTest
         public void Dispose() => (Renderer.DrawingClock, Renderer.RasterClock) = _before;
     }
 
+    /// <summary>A clock that stands still until it is moved on.</summary>
+    private sealed class ManualClock : TimeProvider
+    {
+        private long _ticks;
+
+        public override long TimestampFrequency => TimeSpan.TicksPerSecond;
+
+        public override long GetTimestamp() => _ticks;
+
+        public void Advance(TimeSpan time) => _ticks += time.Ticks;
+    }
+
     /// <summary>A clock that moves on by the same step each time it is read, and stands still between.</summary>
     private sealed class SteppingClock(TimeSpan step) : TimeProvider
     {
@@ -577,16 +589,20 @@ public sealed class DrawingTests : EngineTest
     public void A_frame_that_has_drawn_for_long_leaves_a_sharper_picture_to_a_later_one_but_not_for_ever()
     {
         using var host = new HeadlessHost();
+        using var quick = new QuickRastering();
         using var surface = SKSurface.Create(new SKImageInfo(Screen.Width, Screen.Height));
         var art = Art.Get("cubes/purple-bomb");
         var side = (int)MathF.Round(1.7f * Camera.PixelsPerUnit);
         bool IsSharp() => Enumerable.Range(side - 1, 3).Any(width => Enumerable.Range(side - 1, 3).Any(height => art.Find(width, height) is not null));
         void Draw(int frames) => Frames(host, surface, frames);
 
-        // A light frame first: the renderer counts busy frames in a row, and those of a test before this one count for
-        // nothing here.
+        // The frame's clock moves only as the busy drawing takes its time, so that which frames are busy does not hang on
+        // how busy the machine is. A light frame first: the renderer counts busy frames in a row, and those of a test before
+        // this one count for nothing here.
+        var clock = new ManualClock();
+        Renderer.DrawingClock = clock;
         Draw(1);
-        var busy = Stage.Add(new BusyDrawing());
+        var busy = Stage.Add(new BusyDrawing(clock));
         var sprite = Stage.Add(new Sprite(art.Key, 1.7f, 1.7f));
         Draw(4);
         Assert.False(IsSharp());
@@ -1286,14 +1302,9 @@ public sealed class DrawingTests : EngineTest
     }
 
     /// <summary>Takes longer to draw than a frame may before its sharper bitmaps wait.</summary>
-    private sealed class BusyDrawing : Drawable
+    /// <summary>Takes three milliseconds of the frame's clock to draw nothing.</summary>
+    private sealed class BusyDrawing(ManualClock clock) : Drawable
     {
-        protected internal override void Draw(in DrawContext context)
-        {
-            var start = System.Diagnostics.Stopwatch.GetTimestamp();
-            while (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds < 3)
-            {
-            }
-        }
+        protected internal override void Draw(in DrawContext context) => clock.Advance(TimeSpan.FromMilliseconds(3));
     }
 }
