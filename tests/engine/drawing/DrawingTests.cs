@@ -530,6 +530,42 @@ public sealed class DrawingTests : EngineTest
         Assert.True(IsSharp());
     }
 
+    [Theory]
+    [InlineData(1.3f)]
+    [InlineData(5)]
+    public void A_picture_hidden_under_a_screen_for_long_comes_back_sharp_in_its_first_frame_however_busy(float side)
+    {
+        using var host = new HeadlessHost();
+        using var quick = new QuickRastering();
+        using var surface = SKSurface.Create(new SKImageInfo(Screen.Width, Screen.Height));
+        var (art, alternate) = (Art.Get("cast/dad-eyes-open"), Art.Get("cast/dad-eyes-closed"));
+        var figure = Stage.Add(new Sprite(art.Key, side, side * 0.56f).At(0.3f, 0.2f));
+        figure.AlsoShows(alternate.Key);
+        var screen = Stage.Add(new Sprite("backgrounds/settings", 40, 40) { Fit = SpriteFit.Cover, Visible = false });
+        var (width, height) = ((int)MathF.Round(side * Camera.PixelsPerUnit), (int)MathF.Round(side * 0.56f * Camera.PixelsPerUnit));
+        bool IsSharp() => Enumerable.Range(width - 1, 3).Any(w => Enumerable.Range(height - 1, 3).Any(h => art.Find(w, h) is not null));
+        Assert.Equal(side >= 2, width * height > Art.SmallRaster);
+        Frames(host, surface, 3);
+        Assert.True(IsSharp());
+
+        // Another screen covers the window for longer than a small bitmap is kept undrawn, and leaves on a busy frame, as in
+        // the middle of its going, that has no time to rasterise anything. A small picture hidden so keeps its bitmaps; a
+        // large one is painted again in that frame, as a stand-in would have been.
+        screen.Visible = true;
+        Frames(host, surface, 4300);
+        Assert.Equal(side < 2, IsSharp());
+        screen.Visible = false;
+        (Renderer.DrawingClock, Renderer.RasterClock) = (new SteppingClock(TimeSpan.FromMilliseconds(2)), new SteppingClock(TimeSpan.FromMilliseconds(2)));
+        Frames(host, surface, 1);
+        Assert.Equal(0, Renderer.PutOff);
+        Assert.True(IsSharp());
+
+        // Its other look comes as sharp.
+        figure.Key = alternate.Key;
+        Frames(host, surface, 1);
+        Assert.Equal(0, Renderer.PutOff);
+    }
+
     /// <summary>Steps the host and draws the stage on the surface, the given number of times.</summary>
     /// <summary>One more frame, still, and the window it leaves matches the whole window drawn again.</summary>
     private static void AssertRestsAsDrawnAfresh(HeadlessHost host, SKSurface surface)
