@@ -24,6 +24,7 @@ public sealed class Art
     private static readonly Dictionary<string, Art> Loaded = [];
 
     private readonly List<Raster> _rasters = [];
+    private Raster? _found;
     private readonly string _path;
     private SKPicture? _picture;
     private bool _isRead;
@@ -201,10 +202,17 @@ public sealed class Art
 
     internal Bitmap? Find(int width, int height)
     {
+        // A sprite asks for the size that it was last drawn at in nearly every frame.
+        if (_found is { } last && last.Width == width && last.Height == height)
+        {
+            return last.Use();
+        }
+
         foreach (var raster in _rasters)
         {
             if (raster.Width == width && raster.Height == height)
             {
+                _found = raster;
                 return raster.Use();
             }
         }
@@ -289,6 +297,7 @@ public sealed class Art
     {
         var raster = _rasters[index];
         _rasters.RemoveAt(index);
+        _found = ReferenceEquals(raster, _found) ? null : _found;
         _wasOpaque = _rasters.Count == 0 && raster.Image.IsOpaque;
         raster.Image.Dispose();
     }
