@@ -26,7 +26,10 @@ public static class BlastTimeline
 
     /// <summary>Waits until the last item hit has been destroyed, and a while longer.</summary>
     public static Task WaitForDestruction(float extraSeconds, CancellationToken token) =>
-        Wait.Seconds(GameConfiguration.DESTROY_SPEED + extraSeconds, token);
+        Wait.Seconds(DestructionSeconds(extraSeconds), token);
+
+    /// <summary>How long <see cref="WaitForDestruction"/> waits.</summary>
+    public static float DestructionSeconds(float extraSeconds) => GameConfiguration.DESTROY_SPEED + extraSeconds;
 
     /// <summary>Shakes the board with the tuned strength, or a share of it.</summary>
     public static void Shake(this IGameBoard board, float duration, float share = 1) => board.View.Shake(
