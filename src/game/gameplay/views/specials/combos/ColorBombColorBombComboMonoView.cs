@@ -88,6 +88,9 @@ public class ColorBombColorBombComboMonoView : ComboMonoView, IColorBombColorBom
         private double _due;
         private float _unlockWait;
         private Sequence? _quake;
+
+        // The last wave's sequence, which the next wave plays again once it has ended.
+        private Sequence? _lastQuake;
         private bool _isEnlisted;
 
         public Waves(ColorBombColorBombComboMonoView view)
@@ -173,7 +176,8 @@ public class ColorBombColorBombComboMonoView : ComboMonoView, IColorBombColorBom
         {
             _view._wave.Play();
             _step = Step.Quaking;
-            _quake = _view.StartQuake(_cells, GameConfiguration.CB_CB_DELAY_BETWEEN_EACH_CELL, _unlockWait, _hit).OnKill(_quaked);
+            var delay = GameConfiguration.CB_CB_DELAY_BETWEEN_EACH_CELL;
+            _quake = _lastQuake = _view.StartQuake(_cells, delay, _unlockWait, _hit, _lastQuake).OnKill(_quaked);
         }
 
         // The wave's last cell is hit, or the wave was stopped.

@@ -136,12 +136,16 @@ public abstract class ComboMonoView : Node, IComboView
     protected Task Quake(IReadOnlyList<ICell> cells, float delayPerCell, float unlockWait, Action<ICell> damageCallback) =>
         StartQuake(cells, delayPerCell, unlockWait, damageCallback).WaitAsync(Token);
 
-    /// <summary>Starts the hits of <see cref="Quake"/>, and answers the sequence that paces them.</summary>
-    protected Sequence StartQuake(IReadOnlyList<ICell> cells, float delayPerCell, float unlockWait, Action<ICell> damageCallback)
+    /// <summary>
+    /// Starts the hits of <see cref="Quake"/>, and answers the sequence that paces them: <paramref name="again"/>, an earlier
+    /// one made new, once it has left the tweens that play.
+    /// </summary>
+    protected Sequence StartQuake(
+        IReadOnlyList<ICell> cells, float delayPerCell, float unlockWait, Action<ICell> damageCallback, Sequence? again = null)
     {
         VibrationManager.StopAllHaptics();
         VibrationManager.Vibrate(VibrationType.InGameSuccess);
-        var sequence = BlastTimeline.DamageSequence(cells, Coordinate, delayPerCell, headStart: 1, damageCallback);
+        var sequence = BlastTimeline.DamageSequence(cells, Coordinate, delayPerCell, headStart: 1, damageCallback, again);
         Combo.Board.Shake(sequence.Duration + GameConfiguration.DESTROY_SPEED + unlockWait);
         return sequence;
     }

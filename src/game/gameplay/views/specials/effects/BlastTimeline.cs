@@ -11,10 +11,16 @@ public static class BlastTimeline
     /// <param name="delayPerCell">Seconds from one ring to the next.</param>
     /// <param name="headStart">How many rings are hit together with the origin.</param>
     /// <param name="damageCallback">Takes each cell.</param>
+    /// <param name="again">A sequence of an earlier blast, made new for this one once it has left the tweens that play.</param>
     public static Sequence DamageSequence(
-        IReadOnlyList<ICell> cells, BoardCoordinate origin, float delayPerCell, int headStart, Action<ICell> damageCallback)
+        IReadOnlyList<ICell> cells,
+        BoardCoordinate origin,
+        float delayPerCell,
+        int headStart,
+        Action<ICell> damageCallback,
+        Sequence? again = null)
     {
-        var sequence = new Sequence(cells.Count);
+        var sequence = again?.Again(cells.Count) ?? new Sequence(cells.Count);
         for (var i = 0; i < cells.Count; i++)
         {
             var ring = Math.Max(0, origin.DistanceChebyshev(cells[i].Coordinate) - headStart);
