@@ -43,11 +43,31 @@ internal static partial class RuntimeEnvironment
         ];
         try
         {
+            ForgetDiagnosticsPort();
             Execute(program, [program, .. arguments, null], environment);
         }
         catch (Exception unavailable) when (unavailable is DllNotFoundException or EntryPointNotFoundException)
         {
             // A C library without the call: the game runs as it is.
+        }
+    }
+
+    /// <summary>
+    /// The runtime that starts over opens a port of its own for the diagnostic tools; the one that this runtime opened would
+    /// outlive it under the same process number, and a tool that finds the game by its number could take the dead one.
+    /// </summary>
+    private static void ForgetDiagnosticsPort()
+    {
+        try
+        {
+            foreach (var port in Directory.EnumerateFiles(Path.GetTempPath(), $"dotnet-diagnostic-{Environment.ProcessId}-*-socket"))
+            {
+                File.Delete(port);
+            }
+        }
+        catch (Exception refused) when (refused is IOException or UnauthorizedAccessException)
+        {
+            // A tool then has two to choose from, which does not touch the game.
         }
     }
 
