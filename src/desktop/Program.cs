@@ -9,6 +9,7 @@ internal static class Program
     [STAThread]
     private static int Main(string[] args)
     {
+        RuntimeEnvironment.Apply(args);
         try
         {
             if (args is ["--help" or "-h"])

@@ -1,11 +1,38 @@
 namespace Kelbrine.Engine;
 
-/// <summary>Samples at <see cref="Mixer.SampleRate"/>: mono, or stereo with left and right alternating.</summary>
-public sealed record Sound(float[] Samples, int Channels = 1)
+/// <summary>
+/// Samples at <see cref="Mixer.SampleRate"/>: mono, or stereo with left and right alternating. They are kept in 16 bits,
+/// half the room of floats and still far below what the ear can tell, and mixed as floats.
+/// </summary>
+public sealed class Sound
 {
-    public int Frames => Samples.Length / Channels;
+    /// <summary>What one step of a stored sample is worth, so that 0.5 and other halvings are kept exactly.</summary>
+    public const float Step = 1f / 32768;
+
+    private readonly short[] _samples;
+
+    /// <summary>Keeps the samples from -1 to 1; anything beyond is cut there.</summary>
+    public Sound(ReadOnlySpan<float> samples, int channels = 1, float gain = 1)
+    {
+        _samples = new short[samples.Length];
+        for (var i = 0; i < samples.Length; i++)
+        {
+            _samples[i] = (short)Math.Clamp(MathF.Round(samples[i] * gain / Step), short.MinValue, short.MaxValue);
+        }
+
+        Channels = channels;
+    }
+
+    public int Channels { get; }
+
+    public int Frames => _samples.Length / Channels;
 
     public float Seconds => (float)Frames / Mixer.SampleRate;
+
+    internal short[] Stored => _samples;
+
+    /// <summary>The samples as floats, in a new array.</summary>
+    public float[] Decode() => Array.ConvertAll(_samples, static sample => sample * Step);
 }
 
 /// <summary>A group of voices with one volume, such as the music or the effects.</summary>
@@ -66,7 +93,8 @@ public sealed class Voice
     /// <summary>Every change of loudness is a short ramp, because a step would click.</summary>
     internal void MixInto(Span<float> stereo)
     {
-        var (samples, channels, frames) = (_sound.Samples, _sound.Channels, _sound.Frames);
+        var samples = _sound.Stored;
+        var (channels, frames) = (_sound.Channels, _sound.Frames);
         var (target, ramp) = (TargetGain, 1 / (Math.Max(_fadeSeconds, ShortestFade) * Mixer.SampleRate));
         for (var i = 0; i < stereo.Length && !(IsPaused && _gain == 0 && !_isStopping); i += 2)
         {
@@ -87,8 +115,9 @@ public sealed class Voice
             var frame = (int)_position % frames;
             var (here, next) = (frame * channels, (_loops ? (frame + 1) % frames : Math.Min(frame + 1, frames - 1)) * channels);
             var between = (float)(_position - Math.Floor(_position));
-            stereo[i] += _gain * float.Lerp(samples[here], samples[next], between);
-            stereo[i + 1] += _gain * float.Lerp(samples[here + channels - 1], samples[next + channels - 1], between);
+            var gain = _gain * Sound.Step;
+            stereo[i] += gain * float.Lerp(samples[here], samples[next], between);
+            stereo[i + 1] += gain * float.Lerp(samples[here + channels - 1], samples[next + channels - 1], between);
             _position = _loops ? (_position + Pitch) % frames : _position + Pitch;
         }
 

@@ -2,6 +2,7 @@ using Autofac;
 using Autofac.Core;
 using Kelbrine.Foundation;
 using Kelbrine.UI;
+using Quorvane.Platform.Basics;
 
 namespace Kelbrine.App;
 
@@ -31,6 +32,7 @@ public sealed class OrvastaGame : Node
     /// <param name="hostModules">What the host supplies, such as its stand-ins for the phone's services.</param>
     public static OrvastaGame Start(params IModule[] hostModules)
     {
+        DelegateContractResolver.UseByDefault();
         Renderer.MarginArt = MarginArt;
         Stage.Keep(new FileLogger());
         Quality.Initialize();

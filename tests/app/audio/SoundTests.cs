@@ -14,7 +14,7 @@ public sealed class SoundTests
         {
             var cue = Library.CueOf(id);
             Assert.True(cue is not null, $"{name} has no sound.");
-            Assert.InRange(Peak(Library.SoundOf(cue.Recipe).Samples) * cue.Volume, 0.05f, 0.8f);
+            Assert.InRange(Peak(Library.SoundOf(cue.Recipe).Decode()) * cue.Volume, 0.05f, 0.8f);
         }
     }
 
@@ -23,7 +23,7 @@ public sealed class SoundTests
     {
         foreach (var (name, recipe) in Library.Recipes)
         {
-            var samples = Library.SoundOf(name).Samples;
+            var samples = Library.SoundOf(name).Decode();
             var (jump, allowed) = recipe.Loop > 0
                 ? (Math.Abs(samples[0] - samples[^1]), 0.002f + 1.5f * Steepest(samples[^200..]))
                 : (Math.Max(Math.Abs(samples[0]), Math.Abs(samples[^1])), 0.002f);
@@ -35,7 +35,7 @@ public sealed class SoundTests
     public void Noise_is_filtered_and_keeps_away_from_the_top_of_the_hearing()
     {
         var hissing = Library.Recipes.Where(recipe => recipe.Value.Layers.Any(layer => layer.Timbre == Timbre.Noise))
-            .Select(recipe => (recipe.Key, High: SoundMeasures.HighShare(Library.SoundOf(recipe.Key).Samples, 10000)))
+            .Select(recipe => (recipe.Key, High: SoundMeasures.HighShare(Library.SoundOf(recipe.Key).Decode(), 10000)))
             .ToList();
         Assert.True(hissing.All(sound => sound.High < 0.01f), string.Join(", ", hissing.Select(sound => $"{sound.Key} {sound.High:P1}")));
     }

@@ -3,6 +3,8 @@ using System.Runtime.CompilerServices;
 using Kelbrine.Meta.Challenges;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
+using Newtonsoft.Json.Serialization;
+using Quorvane.Platform.Basics;
 
 namespace Kelbrine.Data.Tests;
 
@@ -45,6 +47,22 @@ public sealed class SaveDocumentTests : IDisposable
     {
         var stored = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "saves", "full-save.json"));
         Assert.Equal(stored.TrimEnd(), JsonConvert.SerializeObject(Fill(typeof(SaveStorage)), Formatting.Indented));
+    }
+
+    // The game reaches the members through delegates rather than the library's emitted code: what either writes, and
+    // what either reads back from the stored form, must be the same.
+    [Fact]
+    public void TheGamesResolverWritesAndReadsWhatTheLibrarysOwnDoes()
+    {
+        var stored = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "saves", "full-save.json")).TrimEnd();
+        var (own, game) = (new JsonSerializerSettings { ContractResolver = new DefaultContractResolver() },
+            new JsonSerializerSettings { ContractResolver = new DelegateContractResolver() });
+        var full = Fill(typeof(SaveStorage));
+        Assert.Equal(JsonConvert.SerializeObject(full, own), JsonConvert.SerializeObject(full, game));
+        Assert.Equal(
+            JsonConvert.SerializeObject(JsonConvert.DeserializeObject<SaveStorage>(stored, own), own),
+            JsonConvert.SerializeObject(JsonConvert.DeserializeObject<SaveStorage>(stored, game), own));
+        Assert.Equal(stored, JsonConvert.SerializeObject(JsonConvert.DeserializeObject<SaveStorage>(stored, game), Formatting.Indented, game));
     }
 
     [Fact]

@@ -43,8 +43,7 @@ public static class Synthesiser
             }
         }
 
-        var gain = Peak / samples.Max(MathF.Abs);
-        return new Sound(Array.ConvertAll(samples, sample => sample * gain));
+        return new Sound(samples, gain: Peak / samples.Max(MathF.Abs));
     }
 
     private static IEnumerable<(SoundLayer Layer, float Time, float Hertz)> Score(SoundLayer layer, float loop)

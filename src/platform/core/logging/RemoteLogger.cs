@@ -1,6 +1,7 @@
 using System.Text;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Serialization;
+using Quorvane.Platform.Basics;
 using Quorvane.Platform.Networking;
 
 namespace Quorvane.Platform.Logging;
@@ -27,7 +28,7 @@ public sealed class LoggingServiceClient(IPlatformNetworking networking, IPlatfo
 {
     private static readonly JsonSerializerSettings SnakeCase = new()
     {
-        ContractResolver = new DefaultContractResolver { NamingStrategy = new SnakeCaseNamingStrategy() },
+        ContractResolver = new DelegateContractResolver { NamingStrategy = new SnakeCaseNamingStrategy() },
     };
 
     public Task SendFlushDispatcher(

@@ -1,5 +1,5 @@
 using Newtonsoft.Json;
-using Newtonsoft.Json.Serialization;
+using Quorvane.Platform.Basics;
 using Tarpex;
 
 namespace Quorvane.Platform.Metagame;
@@ -49,7 +49,7 @@ public sealed class MetagameClientBuilder(
 }
 
 /// <summary>Names the members of plain bodies as the game server does. Every capital starts a word: ID becomes i_d.</summary>
-public sealed class SnakeCaseContractResolver : DefaultContractResolver
+public sealed class SnakeCaseContractResolver : DelegateContractResolver
 {
     public static string ToSnakeCase(string text) => string.IsNullOrEmpty(text)
         ? text

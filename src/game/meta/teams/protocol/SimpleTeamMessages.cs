@@ -251,6 +251,7 @@ public sealed class SimpleMessageConverter : JsonConverter
     {
         Converters = [Instance],
         DateParseHandling = DateParseHandling.None,
+        ContractResolver = Quorvane.Platform.Basics.DelegateContractResolver.Shared,
     });
 
     public override bool CanWrite => false;
