@@ -8,7 +8,10 @@ namespace Kelbrine.Server.Tests;
 internal sealed class RawSession : IDisposable
 {
     private readonly ClientWebSocket _socket = new() { Options = { Proxy = null } };
-    private readonly CancellationTokenSource _patience = new(TimeSpan.FromSeconds(20));
+    // How long one call waits, each on its own: a session that lives through a long test, or one on a busy machine, is
+    // not cut off for the calls before.
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
+    private readonly CancellationTokenSource _patience = new();
     private readonly FrameSocket _frames;
     private readonly Queue<PushFrame> _pushes = new();
     private uint _lastId;
@@ -22,7 +25,7 @@ internal sealed class RawSession : IDisposable
     {
         _frames = new FrameSocket(_socket);
         var address = new UriBuilder(server) { Scheme = "ws", Path = FrameSocket.Path }.Uri;
-        _socket.ConnectAsync(address, _patience.Token).GetAwaiter().GetResult();
+        _socket.ConnectAsync(address, Patient()).GetAwaiter().GetResult();
         if (shakeHands)
         {
             Send(new Frame { Handshake = new HandshakeFrame { Json = "{}" } }.ToByteArray());
@@ -64,10 +67,10 @@ internal sealed class RawSession : IDisposable
         Exchange(route, body ?? ByteString.Empty) is { Failed: true } answer ? Error.Parser.ParseFrom(answer.Body).Code : null;
 
     public void Send(byte[] bytes, WebSocketMessageType type = WebSocketMessageType.Binary) =>
-        _socket.SendAsync(bytes, type, endOfMessage: true, _patience.Token).GetAwaiter().GetResult();
+        _socket.SendAsync(bytes, type, endOfMessage: true, Patient()).GetAwaiter().GetResult();
 
     /// <summary>Null once the server has closed the connection.</summary>
-    public Frame? Receive() => _frames.ReceiveAsync(_patience.Token).GetAwaiter().GetResult();
+    public Frame? Receive() => _frames.ReceiveAsync(Patient()).GetAwaiter().GetResult();
 
     /// <summary>The next push, whether it came in while waiting for an answer or comes now.</summary>
     public PushFrame NextPush()
@@ -94,6 +97,13 @@ internal sealed class RawSession : IDisposable
     {
         _socket.Dispose();
         _patience.Dispose();
+    }
+
+    /// <summary>The patience of the next call, from now.</summary>
+    private CancellationToken Patient()
+    {
+        _patience.CancelAfter(Patience);
+        return _patience.Token;
     }
 
     private AnswerFrame Exchange(string route, ByteString body)
