@@ -417,12 +417,18 @@ public static partial class Renderer
         var isCut = false;
         for (var i = Math.Max(0, _firstShown); i < List.Count; i++)
         {
+            // The rest of a branch whose picture has been copied whole needs neither a look at the damage nor a context.
+            var item = List[i];
+            if (item.Group != DrawList.NoGroup && _groups[item.Group].IsDone && _groups[item.Group].Picture is not null)
+            {
+                continue;
+            }
+
             if (!Damage.Touches(Bounds[i]))
             {
                 continue;
             }
 
-            var item = List[i];
             if (item.Clip != clip)
             {
                 canvas.RestoreToCount(unclipped);
