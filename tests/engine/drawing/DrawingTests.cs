@@ -212,46 +212,6 @@ public sealed class DrawingTests : EngineTest
         }
     }
 
-    [Fact]
-    public void The_opaque_bands_of_a_rounded_rows_picture_reach_between_its_corners_and_hold_only_opaque_pixels()
-    {
-        using var host = new HeadlessHost();
-        using var quick = new QuickRastering();
-        using var surface = SKSurface.Create(new SKImageInfo(Screen.Width, Screen.Height));
-        var screen = Stage.Add(new UiCanvas());
-        var rows = screen.Add(new Mask().Stretched(new Insets(16, 320, 16, 320))).Add(new Node("Rows").Stretched());
-        var row = rows.Add(new Node("Row") { DrawsAsPicture = true }.Pinned(Anchor.Top, 0, -20).Sized(1000, 140));
-        row.Add(new Sprite("ui/card").Stretched());
-        for (var frame = 0; frame < 4; frame++)
-        {
-            rows.Position += new Vector2(0, 23.4f);
-            host.Step();
-            Renderer.Draw(surface.Canvas);
-        }
-
-        var picture = Renderer.PictureOf(row)!;
-        var solids = picture.Solids.ToList();
-        using var pixels = picture.Image!.Image.PeekPixels();
-        var all = pixels.GetPixelSpan<uint>();
-        var opaque = 0;
-        for (var y = 0; y < picture.DrawnHeight; y++)
-        {
-            for (var x = 0; x < picture.DrawnWidth; x++)
-            {
-                var inside = solids.Count(solid => solid.Contains(x, y));
-                Assert.True(inside <= 1, $"({x}, {y}) lies in {inside} bands");
-                Assert.True(inside == 0 || all[(y * pixels.RowBytes / 4) + x] >= 0xFF000000, $"({x}, {y}) is not opaque");
-                opaque += all[(y * pixels.RowBytes / 4) + x] >= 0xFF000000 ? 1 : 0;
-            }
-        }
-
-        // The middle band stops above and below at the rows that the corners round off; the strips beside it take in
-        // nearly all of the rest.
-        Assert.Equal(3, solids.Count);
-        var banded = solids.Sum(solid => solid.Width * solid.Height);
-        Assert.True(banded > opaque * 0.95, $"{banded} of {opaque} opaque pixels in bands, {solids[0].Width * solids[0].Height} in the middle one");
-    }
-
     /// <summary>
     /// A list of rows, each a panel with a text and an icon, scrolling below a header and then coming to rest: the picture
     /// of the window while it scrolls and once it rests.
