@@ -21,7 +21,6 @@ internal sealed unsafe class KeptPicture(Node owner)
     private const int MostSpare = 16;
     private static readonly List<Pixels> Spare = [];
 
-    private readonly List<SKRectI> _solids = [];
     private Pixels? _pixels;
 
     public Node Owner => owner;
@@ -60,11 +59,10 @@ internal sealed unsafe class KeptPicture(Node owner)
     public BlitTarget Target => _pixels is { } pixels ? new(pixels.Start, pixels.Width, pixels.Height) : default;
 
     /// <summary>
-    /// Bands of the picture whose pixels are all opaque, which do not overlap: the middle of a row's panel between its rounded
-    /// corners, and the strips above and below it between those corners. What lies under them in the window need not be
-    /// drawn, and they are copied as they are rather than laid over it.
+    /// A band of the picture whose pixels are all opaque, such as the middle of a row's panel between its rounded corners:
+    /// what lies under it in the window need not be drawn.
     /// </summary>
-    public IReadOnlyList<SKRectI> Solids => _solids;
+    public SKRectI Solid { get; private set; }
 
     /// <summary>
     /// Readies clear pixels of at least this size: those already held where they are large enough, as a recycled row of a
@@ -88,7 +86,7 @@ internal sealed unsafe class KeptPicture(Node owner)
     {
         (Look, IsDrawn, DrawnWidth, DrawnHeight) = (look, true, width, height);
         Image!.Repainted();
-        FindSolids();
+        Solid = FindSolid();
     }
 
     /// <summary>Lets the pixels go, for another picture to take; the next frame that needs them takes some again.</summary>
@@ -107,8 +105,7 @@ internal sealed unsafe class KeptPicture(Node owner)
             Spare.RemoveAt(0);
         }
 
-        (_pixels, IsDrawn) = (null, false);
-        _solids.Clear();
+        (_pixels, IsDrawn, Solid) = (null, false, SKRectI.Empty);
     }
 
     private static Pixels? TakeSpare(int width, int height)
@@ -125,33 +122,19 @@ internal sealed unsafe class KeptPicture(Node owner)
         return null;
     }
 
-    private void FindSolids()
-    {
-        _solids.Clear();
-        var band = FindBand();
-        if (band.IsEmpty)
-        {
-            return;
-        }
-
-        _solids.Add(band);
-
-        // Above and below it, the rows between the corners: each strip as wide as the narrowest of its rows, taken as
-        // tall as makes the most pixels.
-        AddStrip(band, band.Top - 1, -1);
-        AddStrip(band, band.Bottom, 1);
-    }
-
-    private SKRectI FindBand()
+    private SKRectI FindSolid()
     {
         // Across the middle row, from its middle outwards; then up and down while whole rows of that run are opaque.
         var middle = DrawnHeight / 2;
-        var (left, right) = Run(middle, 0, DrawnWidth);
-        if (left == right)
+        var row = Row(middle, 0, DrawnWidth);
+        var center = DrawnWidth / 2;
+        if (row.Length == 0 || row[center] < Opaque)
         {
             return SKRectI.Empty;
         }
 
+        var left = row[..center].LastIndexOfAnyInRange(0u, Opaque - 1) + 1;
+        var right = row[center..].IndexOfAnyInRange(0u, Opaque - 1) is var end and >= 0 ? center + end : DrawnWidth;
         var (top, bottom) = (middle, middle + 1);
         while (top > 0 && !Row(top - 1, left, right).ContainsAnyInRange(0u, Opaque - 1))
         {
@@ -164,47 +147,6 @@ internal sealed unsafe class KeptPicture(Node owner)
         }
 
         return new SKRectI(left, top, right, bottom);
-    }
-
-    /// <summary>The opaque strip next to the band that covers the most pixels, from the row beside it outwards.</summary>
-    private void AddStrip(SKRectI band, int from, int step)
-    {
-        var (left, right, best, bestArea, bestLeft, bestRight) = (band.Left, band.Right, from - step, 0, 0, 0);
-        for (var y = from; y >= 0 && y < DrawnHeight; y += step)
-        {
-            var (runLeft, runRight) = Run(y, left, right);
-            (left, right) = (Math.Max(left, runLeft), Math.Min(right, runRight));
-            var area = (right - left) * (Math.Abs(y - from) + 1);
-            if (right <= left)
-            {
-                break;
-            }
-
-            if (area > bestArea)
-            {
-                (best, bestArea, bestLeft, bestRight) = (y, area, left, right);
-            }
-        }
-
-        if (bestArea > 0)
-        {
-            _solids.Add(new SKRectI(bestLeft, Math.Min(from, best), bestRight, Math.Max(from, best) + 1));
-        }
-    }
-
-    /// <summary>The opaque run of a row around the middle of the span, within it; an empty one where the middle is not opaque.</summary>
-    private (int Left, int Right) Run(int y, int from, int to)
-    {
-        var row = Row(y, from, to);
-        var center = (DrawnWidth / 2) - from;
-        if (center < 0 || center >= row.Length || row[center] < Opaque)
-        {
-            return (from, from);
-        }
-
-        var left = row[..center].LastIndexOfAnyInRange(0u, Opaque - 1) + 1;
-        var right = row[center..].IndexOfAnyInRange(0u, Opaque - 1) is var end and >= 0 ? center + end : row.Length;
-        return (from + left, from + right);
     }
 
     private ReadOnlySpan<uint> Row(int y, int from, int to) => new(_pixels!.Start + ((nint)y * _pixels.Width) + from, to - from);

@@ -26,7 +26,7 @@ public static partial class Renderer
     private static readonly List<SKRectI> Covered = [];
     private static readonly List<SKRectI> CutRects = [];
     private static readonly List<SKRectI> Pieces = [];
-    private static readonly List<SKRectI> Bands = [];
+    private static readonly List<SKRectI> Band = [default];
     private static readonly List<SKRectI> Around = [];
     private static readonly List<SKRectI> Within = [];
     private static GroupFrame[] _groups = [];
@@ -205,21 +205,19 @@ public static partial class Renderer
         for (var g = 0; g < List.GroupCount; g++)
         {
             ref var group = ref _groups[g];
-            if (group is not { IsKept: true, Picture: { Image: not null, Solids.Count: > 0 } picture } || !IsShown(group))
+            if (group is not { IsKept: true, Picture: { Image: not null, Solid.IsEmpty: false } picture } || !IsShown(group))
             {
                 continue;
             }
 
-            var (corner, window) = (group.Shown + group.Corner, WindowOf(List.GroupAt(g).Clip, view));
-            for (var s = 0; s < picture.Solids.Count; s++)
+            var corner = group.Shown + group.Corner;
+            var band = SKRectI.Intersect(
+                SKRectI.Create((int)corner.X + picture.Solid.Left, (int)corner.Y + picture.Solid.Top, picture.Solid.Width, picture.Solid.Height),
+                WindowOf(List.GroupAt(g).Clip, view));
+            if (!band.IsEmpty)
             {
-                var solid = picture.Solids[s];
-                var band = SKRectI.Intersect(SKRectI.Create((int)corner.X + solid.Left, (int)corner.Y + solid.Top, solid.Width, solid.Height), window);
-                if (!band.IsEmpty)
-                {
-                    Covered.Add(band);
-                    first = Math.Min(first, group.First);
-                }
+                Covered.Add(band);
+                first = Math.Min(first, group.First);
             }
         }
 
@@ -233,25 +231,17 @@ public static partial class Renderer
     private static void CopyPicture(KeptPicture picture, Bitmap image, Vector2 corner)
     {
         var (place, clip) = (Matrix3x2.CreateTranslation(corner), FastBlitter.Clip!);
-        Bands.Clear();
-        for (var s = 0; s < picture.Solids.Count; s++)
-        {
-            var solid = picture.Solids[s];
-            Bands.Add(SKRectI.Create((int)corner.X + solid.Left, (int)corner.Y + solid.Top, solid.Width, solid.Height));
-        }
-
-        Cut(clip, Bands, Around);
+        var band = SKRectI.Create((int)corner.X + picture.Solid.Left, (int)corner.Y + picture.Solid.Top, picture.Solid.Width, picture.Solid.Height);
+        Band[0] = band;
+        Cut(clip, Band, Around);
         FastBlitter.Clip = Around;
         FastBlitter.TryDraw(image, place, new ImageLook(Rgba.White), isSmooth: false);
         Within.Clear();
         foreach (var rect in clip)
         {
-            foreach (var band in Bands)
+            if (SKRectI.Intersect(rect, band) is { IsEmpty: false } inside)
             {
-                if (SKRectI.Intersect(rect, band) is { IsEmpty: false } inside)
-                {
-                    Within.Add(inside);
-                }
+                Within.Add(inside);
             }
         }
 
