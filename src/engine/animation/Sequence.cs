@@ -13,6 +13,9 @@ public sealed class Sequence : Tween
     private float _lastAppendTime;
     private float _time;
 
+    // How many entries have been placed, by which an entry's tween, or what it calls, tells that it has added to the list.
+    private int _placed;
+
     public Sequence()
         : this(0)
     {
@@ -72,9 +75,19 @@ public sealed class Sequence : Tween
             var index = isBackwards ? entries.Count - 1 - i : i;
             var entry = entries[index];
             var isReached = time >= entry.Start - Slack;
-            if (isReached || entry.WasReached)
+            if ((isReached || entry.WasReached) && entry.Tween is { } tween)
             {
-                entry.Tween?.Seek(time - entry.Start);
+                var placed = _placed;
+                tween.Seek(time - entry.Start);
+
+                // A nested tween that added to this sequence as it played, such as an inner sequence's callback, has moved the
+                // entries after where the new ones went: the entry is found again, so that it is the one marked as reached,
+                // and the pass goes on after it. One added behind it is reached in the next frame.
+                if (_placed != placed && _entries is { } moved)
+                {
+                    (entries, index) = (moved, IndexOf(moved, tween));
+                    i = isBackwards ? entries.Count - 1 - index : index;
+                }
             }
 
             var isNew = isReached && !entry.WasReached;
@@ -106,6 +119,17 @@ public sealed class Sequence : Tween
         }
     }
 
+    private static int IndexOf(List<Entry> entries, Tween tween)
+    {
+        var index = 0;
+        while (entries[index].Tween != tween)
+        {
+            index++;
+        }
+
+        return index;
+    }
+
     private static Tween Adopt(Tween tween)
     {
         tween.IsNested = float.IsFinite(tween.TotalDuration)
@@ -124,6 +148,7 @@ public sealed class Sequence : Tween
         }
 
         entries.Insert(first ? 0 : index, entry);
+        _placed++;
         Duration = Math.Max(Duration, entry.Start + (entry.Tween?.TotalDuration ?? 0));
         return this;
     }

@@ -61,10 +61,17 @@ internal struct BlitJob(BlitKind what, SKRectI area, int shading)
     public int Colors;
 }
 
-/// <summary>Pixels to draw into, in rows of <see cref="Stride"/>.</summary>
-internal readonly unsafe struct BlitTarget(uint* pixels, int stride, int height)
+/// <summary>
+/// Pixels to draw into, in rows of <see cref="Stride"/>, and the surface that holds them where a surface does: once that is
+/// disposed, the pixels may be freed.
+/// </summary>
+internal readonly unsafe struct BlitTarget(uint* pixels, int stride, int height, SKSurface? surface = null)
 {
     public readonly uint* Pixels = pixels;
     public readonly int Stride = stride;
     public readonly int Height = height;
+    public readonly SKSurface? Surface = surface;
+
+    /// <summary>Whether the surface that held the pixels has been disposed.</summary>
+    public bool IsGone => Surface is { Handle: 0 };
 }

@@ -47,9 +47,10 @@ public abstract class Drawable : Node
 
     /// <summary>
     /// Marks the bitmaps that the window shows of the node as still in use, though the node has not been drawn again since,
-    /// so that what is on screen is not freed while it rests there.
+    /// so that what is on screen is not freed while it rests there; and, of a node hidden under a picture that fills the
+    /// window, the small ones, which it wants at once when it is uncovered.
     /// </summary>
-    internal virtual void KeepInUse()
+    internal virtual void KeepInUse(bool isShown)
     {
     }
 

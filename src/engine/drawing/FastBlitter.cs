@@ -58,13 +58,22 @@ internal static unsafe class FastBlitter
         }
     }
 
-    /// <summary>Answers whether the canvas is one that can be drawn into.</summary>
+    /// <summary>
+    /// Answers whether the canvas is one that can be drawn into. Jobs still kept for another surface, as a frame that failed
+    /// half way leaves them, are dropped undone: that surface, or the pictures that they read, may be gone by now.
+    /// </summary>
     public static bool Aim(SKCanvas canvas)
     {
+        var surface = canvas.Surface;
+        if (surface != _window.Surface)
+        {
+            Drop();
+        }
+
         Finish();
-        using var pixmap = Avx2.IsSupported && canvas.Context is null ? canvas.Surface?.PeekPixels() : null;
+        using var pixmap = Avx2.IsSupported && canvas.Context is null ? surface?.PeekPixels() : null;
         var fits = pixmap is not null && pixmap.ColorType == SKImageInfo.PlatformColorType;
-        _window = fits ? new BlitTarget((uint*)pixmap!.GetPixels(), pixmap.RowBytes / sizeof(uint), pixmap.Height) : default;
+        _window = fits ? new BlitTarget((uint*)pixmap!.GetPixels(), pixmap.RowBytes / sizeof(uint), pixmap.Height, surface) : default;
         return fits;
     }
 
@@ -73,7 +82,8 @@ internal static unsafe class FastBlitter
     {
         try
         {
-            if (Jobs.Count == 0)
+            // Pixels whose surface has been disposed may have been freed: nothing is drawn into them.
+            if (Jobs.Count == 0 || _window.IsGone)
             {
                 return;
             }
@@ -90,10 +100,16 @@ internal static unsafe class FastBlitter
         }
         finally
         {
-            // A picture whose every rectangle was clipped away leaves a shading, or colours, and no job.
-            (_work, _shadingCount, _ringsUsed) = (0, 0, 0);
-            Jobs.Clear();
+            Drop();
         }
+    }
+
+    /// <summary>Forgets the jobs kept so far, undone.</summary>
+    private static void Drop()
+    {
+        // A picture whose every rectangle was clipped away leaves a shading, or colours, and no job.
+        (_work, _shadingCount, _ringsUsed) = (0, 0, 0);
+        Jobs.Clear();
     }
 
     /// <summary>Does the jobs kept so far if any of them reads these pixels, which are about to be freed.</summary>

@@ -56,7 +56,7 @@ internal sealed unsafe class KeptPicture(Node owner)
 
     public SKCanvas? Canvas => _pixels?.Canvas;
 
-    public BlitTarget Target => _pixels is { } pixels ? new(pixels.Start, pixels.Width, pixels.Height) : default;
+    public BlitTarget Target => _pixels is { } pixels ? new(pixels.Start, pixels.Width, pixels.Height, pixels.Surface) : default;
 
     /// <summary>
     /// A band of the picture whose pixels are all opaque, such as the middle of a row's panel between its rounded corners:
@@ -154,15 +154,13 @@ internal sealed unsafe class KeptPicture(Node owner)
     /// <summary>Pixels in memory of their own, with a canvas for what the library draws on them.</summary>
     private sealed class Pixels : IDisposable
     {
-        private readonly SKSurface _surface;
-
         public Pixels(int width, int height)
         {
             (Width, Height) = (width, height);
             Start = (uint*)NativeMemory.AllocZeroed((nuint)width * (nuint)height, sizeof(uint));
             var info = new SKImageInfo(width, height, SKImageInfo.PlatformColorType, SKAlphaType.Premul);
-            _surface = SKSurface.Create(info, (nint)Start, width * sizeof(uint));
-            Canvas = _surface.Canvas;
+            Surface = SKSurface.Create(info, (nint)Start, width * sizeof(uint));
+            Canvas = Surface.Canvas;
             Image = new Bitmap(SKImage.FromPixels(info, (nint)Start, width * sizeof(uint)));
         }
 
@@ -172,6 +170,8 @@ internal sealed unsafe class KeptPicture(Node owner)
 
         public int Height { get; }
 
+        public SKSurface Surface { get; }
+
         public SKCanvas Canvas { get; }
 
         public Bitmap Image { get; }
@@ -179,7 +179,7 @@ internal sealed unsafe class KeptPicture(Node owner)
         public void Dispose()
         {
             Image.Dispose();
-            _surface.Dispose();
+            Surface.Dispose();
             NativeMemory.Free(Start);
         }
     }

@@ -227,10 +227,10 @@ public static partial class Renderer
 
         // A picture that has rested on screen since before the last trim has not been drawn for a while, but it is still shown:
         // were its bitmap freed, the next frame that draws it again, or the whole window, would have to stand a blurred one in
-        // for it.
-        for (var i = Math.Max(0, _firstShown); i < List.Count; i++)
+        // for it. So would one hidden under a screen that fills the window, such as the home screen's world, as that leaves.
+        for (var i = 0; i < List.Count; i++)
         {
-            ((Drawable)List[i].Node).KeepInUse();
+            ((Drawable)List[i].Node).KeepInUse(isShown: i >= _firstShown);
         }
 
         var (unusedSince, smallUnusedSince) = (_nextTrim - TrimInterval, _nextTrim - SmallUnusedFrames);

@@ -144,11 +144,32 @@ public class Sprite : Drawable
         return min.X < max.X && min.Y < max.Y ? new Rect(min, max - min) : box;
     }
 
-    internal override void KeepInUse()
+    internal override void KeepInUse(bool isShown)
     {
-        if (_shown is var (art, width, height))
+        if (_shown is not var (art, width, height) || (!isShown && width * height > Art.SmallRaster))
         {
-            art.Find(width, height);
+            return;
+        }
+
+        art.Find(width, height);
+        if (isShown)
+        {
+            return;
+        }
+
+        // Hidden, a small picture keeps the sizes that it rests at by turns, and its alternates theirs, as far as it has them,
+        // so that a figure that breathes and blinks comes back as it was.
+        var (narrow, low, extra) = _restingSizes is var (resting, w, h) && resting == art ? (w, h, 1) : (width, height, 0);
+        for (var x = narrow; x <= narrow + extra; x++)
+        {
+            for (var y = low; y <= low + extra; y++)
+            {
+                art.Find(x, y);
+                foreach (var other in _alternates ?? NoAlternates)
+                {
+                    other.Find(x, y);
+                }
+            }
         }
     }
 
@@ -205,6 +226,14 @@ public class Sprite : Drawable
         var exact = _motion.HasSettled && Renderer.HasTimeToRasterise
             ? RestingRaster(art, width, height, context.IsUpright ? pixels : Vector2.Zero)
             : art.Find(width, height);
+
+        // A picture that rests with no bitmap at all, as a large one freed while another screen hid it, would have one painted
+        // for a blurred stand-in: it is painted at its own size instead, with its alternates, for about as long.
+        if (exact is null && _motion.HasSettled && art.Rasters == 0)
+        {
+            PaintAt(art, width, height, includesOwn: true);
+            exact = art.Find(width, height);
+        }
 
         // A size that the frame had no time for is still made in a later one, even if the sprite has moved on by then: a
         // size that it rested at comes back.

@@ -62,6 +62,20 @@ public sealed class TweenTests : EngineTest
     }
 
     [Fact]
+    public void A_sequence_held_in_another_that_adds_to_it_as_it_plays_has_each_callback_of_both_fire_once()
+    {
+        using var host = new HeadlessHost();
+        var outer = new Sequence();
+        var inner = new Sequence().Insert(0.05f, () => outer.Insert(0.1f, Note("added"))).Insert(0.1f, Note("inner"));
+        outer.Insert(0.2f, inner).Insert(0.35f, Note("after")).Insert(1, Note("end"));
+
+        // What is added behind the time that the sequence has reached is called in its next frame, before the inner one goes on.
+        host.Advance(1.5);
+
+        Assert.Equal(["added", "inner", "after", "end"], Diary);
+    }
+
+    [Fact]
     public void A_tween_reads_its_start_when_its_turn_comes()
     {
         using var host = new HeadlessHost();

@@ -112,6 +112,55 @@ public sealed class BlitLoopTests
         Assert.Equal(library.PeekPixels().GetPixelSpan().ToArray(), drawn.PeekPixels().GetPixelSpan().ToArray());
     }
 
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    [InlineData(false, true)]
+    public void Jobs_that_a_failed_frame_leaves_are_dropped_once_their_surface_is_disposed_or_another_is_drawn_on(bool disposes, bool aimsElsewhere)
+    {
+        using var host = new HeadlessHost();
+        using var picture = new Bitmap(Picture(new Random(5), 23, 17, isOpaque: true));
+        var info = new SKImageInfo(Width, Height, SKImageInfo.PlatformColorType, SKAlphaType.Premul);
+
+        // The pixels outlive their surface here, so that what would have been written into freed memory shows.
+        var pixels = GC.AllocateArray<uint>(Width * Height, pinned: true);
+        var surface = SKSurface.Create(info, System.Runtime.InteropServices.Marshal.UnsafeAddrOfPinnedArrayElement(pixels, 0), Width * sizeof(uint));
+        using var other = SKSurface.Create(info);
+        try
+        {
+            Assert.True(FastBlitter.Aim(surface.Canvas));
+            FastBlitter.Clip = [new SKRectI(0, 0, Width, Height)];
+            Assert.True(FastBlitter.TryDraw(picture, Matrix3x2.CreateTranslation(4, 5), new ImageLook(Rgba.White), isSmooth: false));
+
+            // As a test that fails half way through a frame leaves it.
+            FastBlitter.Clip = null;
+            if (disposes)
+            {
+                surface.Dispose();
+            }
+
+            if (aimsElsewhere)
+            {
+                Assert.True(FastBlitter.Aim(other.Canvas));
+            }
+
+            FastBlitter.Finish();
+            Assert.All(pixels, pixel => Assert.Equal(0u, pixel));
+
+            // The surface drawn on next gets its own jobs done.
+            Assert.True(FastBlitter.Aim(other.Canvas));
+            FastBlitter.Clip = [new SKRectI(0, 0, Width, Height)];
+            Assert.True(FastBlitter.TryDraw(picture, Matrix3x2.CreateTranslation(4, 5), new ImageLook(Rgba.White), isSmooth: false));
+            FastBlitter.Finish();
+            Assert.NotEqual(0u, other.PeekPixels().GetPixelSpan<uint>()[(6 * Width) + 6]);
+        }
+        finally
+        {
+            FastBlitter.Clip = null;
+            surface.Dispose();
+        }
+    }
+
     /// <summary>Random premultiplied pixels, some of them clear or faint unless the picture is opaque.</summary>
     private static SKImage Picture(Random random, int width, int height, bool isOpaque)
     {

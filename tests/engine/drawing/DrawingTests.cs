@@ -92,11 +92,7 @@ public sealed class DrawingTests : EngineTest
         Stage.Add(new Sprite("backgrounds/settings", 12, 16) { Fit = SpriteFit.Cover });
         var side = 20 * UiCanvas.Height / Screen.Height;
         var cube = Stage.Add(new UiCanvas()).Add(new Sprite("cubes/red").Sized(side, side));
-        for (var frame = 0; frame < 40; frame++)
-        {
-            host.Step();
-            Renderer.Draw(surface.Canvas);
-        }
+        Frames(host, surface, 40);
 
         // Twenty pixels a side, moved by four: where it was and where it is, with the edge that smoothing needs, rounded out
         // to the damage's cells, and not to a block many times its size.
@@ -134,18 +130,14 @@ public sealed class DrawingTests : EngineTest
         }).Max();
         Assert.InRange(changed, 1, 6 * 6 * 32 * 32);
 
-        using var fresh = Renderer.Capture();
-        var differences = surface.PeekPixels().GetPixelSpan().ToArray()
-            .Zip(fresh.PeekPixels().GetPixelSpan().ToArray(), (a, b) => Math.Abs(a - b));
-        Assert.InRange(differences.Max(), 0, 12);
+        AssertNearlyAsDrawnAfresh(surface, 12);
     }
 
     [Fact]
     public void A_list_sliding_between_a_header_and_a_footer_shows_only_its_window_and_leaves_nothing_stale()
     {
-        using var host = new HeadlessHost();
-        using var quick = new QuickRastering();
-        using var surface = SKSurface.Create(new SKImageInfo(Screen.Width, Screen.Height));
+        using var game = new QuickWindow();
+        var (host, surface) = (game.Host, game.Surface);
         var screen = Stage.Add(new UiCanvas());
         screen.Add(new Sprite("backgrounds/settings") { Fit = SpriteFit.Cover }.Stretched());
         screen.Add(new Sprite("ui/card").Banded(1, 300, 0));
@@ -218,9 +210,8 @@ public sealed class DrawingTests : EngineTest
     /// </summary>
     private static (byte[] Moving, byte[] Resting, long MovingBytes, int Pictures) Scroll(bool isWhole, bool fades, bool drawsAsPictures = true)
     {
-        using var host = new HeadlessHost();
-        using var quick = new QuickRastering();
-        using var surface = SKSurface.Create(new SKImageInfo(Screen.Width, Screen.Height));
+        using var game = new QuickWindow();
+        var (host, surface) = (game.Host, game.Surface);
         var screen = Stage.Add(new UiCanvas());
         screen.Add(new Sprite("backgrounds/settings") { Fit = SpriteFit.Cover }.Stretched());
         screen.Add(new Sprite("ui/card").Banded(1, 300, 0));
@@ -370,10 +361,7 @@ public sealed class DrawingTests : EngineTest
             Frame();
         }
 
-        using var fresh = Renderer.Capture();
-        var differences = surface.PeekPixels().GetPixelSpan().ToArray()
-            .Zip(fresh.PeekPixels().GetPixelSpan().ToArray(), (a, b) => Math.Abs(a - b));
-        Assert.InRange(differences.Max(), 0, 3);
+        AssertNearlyAsDrawnAfresh(surface, 3);
     }
 
     [Fact]
@@ -384,11 +372,7 @@ public sealed class DrawingTests : EngineTest
         long AllocatedOver(int frames)
         {
             var before = AllocatedSoFar();
-            for (var frame = 0; frame < frames; frame++)
-            {
-                host.Step();
-                Renderer.Draw(surface.Canvas);
-            }
+            Frames(host, surface, frames);
 
             return GC.GetAllocatedBytesForCurrentThread() - before;
         }
@@ -421,9 +405,8 @@ public sealed class DrawingTests : EngineTest
     [InlineData(0.5f)]
     public void A_small_picture_that_bobs_by_parts_of_a_pixel_paints_its_sizes_once_and_its_alternates_with_them(float step)
     {
-        using var host = new HeadlessHost();
-        using var quick = new QuickRastering();
-        using var surface = SKSurface.Create(new SKImageInfo(Screen.Width, Screen.Height));
+        using var game = new QuickWindow();
+        var (host, surface) = (game.Host, game.Surface);
 
         // A size that is not a whole number of pixels rounds to one of two widths and two heights by where it stands.
         var eyes = Stage.Add(new Sprite("cast/dad-eyes-open", 1.013f, 0.571f));
@@ -432,11 +415,7 @@ public sealed class DrawingTests : EngineTest
         {
             eyes.Position = new Vector2(pixels / Camera.PixelsPerUnit, pixels * 0.61f / Camera.PixelsPerUnit);
             var before = AllocatedSoFar();
-            for (var frame = 0; frame < frames; frame++)
-            {
-                host.Step();
-                Renderer.Draw(surface.Canvas);
-            }
+            Frames(host, surface, frames);
 
             return GC.GetAllocatedBytesForCurrentThread() - before;
         }
@@ -452,25 +431,16 @@ public sealed class DrawingTests : EngineTest
     [Fact]
     public void A_size_passed_through_for_a_frame_gets_no_bitmap_of_its_own()
     {
-        using var host = new HeadlessHost();
-        using var quick = new QuickRastering();
-        using var surface = SKSurface.Create(new SKImageInfo(Screen.Width, Screen.Height));
+        using var game = new QuickWindow();
+        var (host, surface) = (game.Host, game.Surface);
         var art = Art.Get("cast/dad-eyes-open");
         var eyes = Stage.Add(new Sprite(art.Key, 1, 0.6f));
-        for (var frame = 0; frame < 3; frame++)
-        {
-            host.Step();
-            Renderer.Draw(surface.Canvas);
-        }
+        Frames(host, surface, 3);
 
         // Drawn twice at a size, as at the top of a breath, it is stretched from a bitmap that it has; a third time, it rests.
         eyes.Scale = new Vector2(1.1f);
         var (width, height) = ((int)MathF.Round(1.1f * Camera.PixelsPerUnit), (int)MathF.Round(0.66f * Camera.PixelsPerUnit));
-        for (var frame = 0; frame < 2; frame++)
-        {
-            host.Step();
-            Renderer.Draw(surface.Canvas);
-        }
+        Frames(host, surface, 2);
 
         Assert.Null(art.Find(width, height));
         host.Step();
@@ -481,14 +451,13 @@ public sealed class DrawingTests : EngineTest
     [Fact]
     public void A_picture_resting_on_screen_keeps_its_bitmap_through_trims_and_comes_back_sharp_when_the_window_is_drawn_whole()
     {
-        using var host = new HeadlessHost();
-        using var quick = new QuickRastering();
-        using var surface = SKSurface.Create(new SKImageInfo(Screen.Width, Screen.Height));
+        using var game = new QuickWindow();
+        var (host, surface) = (game.Host, game.Surface);
         var art = Art.Get("backgrounds/level");
         Stage.Add(new Sprite(art.Key, 4, 16f / 3));
         var (width, height) = ((int)MathF.Round(4 * Camera.PixelsPerUnit), (int)MathF.Round(16f / 3 * Camera.PixelsPerUnit));
         Assert.True(width * height > Art.SmallRaster);
-        bool IsSharp() => Enumerable.Range(width - 1, 3).Any(w => Enumerable.Range(height - 1, 3).Any(h => art.Find(w, h) is not null));
+        bool IsSharp() => HasBitmapNear(art, width, height);
         void Draw(int frames) => Frames(host, surface, frames);
 
         // At rest nothing is drawn again, for long enough that two trims free what has gone unused.
@@ -509,14 +478,13 @@ public sealed class DrawingTests : EngineTest
     [InlineData(4)]
     public void A_picture_taken_off_screen_loses_its_bitmaps_a_small_one_later_while_one_resting_on_screen_keeps_its_own(float side)
     {
-        using var host = new HeadlessHost();
-        using var quick = new QuickRastering();
-        using var surface = SKSurface.Create(new SKImageInfo(Screen.Width, Screen.Height));
+        using var game = new QuickWindow();
+        var (host, surface) = (game.Host, game.Surface);
         var (resting, gone) = (Art.Get("cubes/blue-bomb"), Art.Get("cubes/blue-line"));
         Stage.Add(new Sprite(resting.Key, side, side));
         var leaving = Stage.Add(new Sprite(gone.Key, side, side));
         var pixels = (int)MathF.Round(side * Camera.PixelsPerUnit);
-        bool IsSharp() => Enumerable.Range(pixels - 1, 3).Any(w => Enumerable.Range(pixels - 1, 3).Any(h => resting.Find(w, h) is not null));
+        bool IsSharp() => HasBitmapNear(resting, pixels, pixels);
         Frames(host, surface, 3);
         Assert.NotEqual(0, gone.Rasters);
         leaving.Destroy();
@@ -530,7 +498,41 @@ public sealed class DrawingTests : EngineTest
         Assert.True(IsSharp());
     }
 
-    /// <summary>Steps the host and draws the stage on the surface, the given number of times.</summary>
+    [Theory]
+    [InlineData(1.3f)]
+    [InlineData(5)]
+    public void A_picture_hidden_under_a_screen_for_long_comes_back_sharp_in_its_first_frame_however_busy(float side)
+    {
+        using var game = new QuickWindow();
+        var (host, surface) = (game.Host, game.Surface);
+        var (art, alternate) = (Art.Get("cast/dad-eyes-open"), Art.Get("cast/dad-eyes-closed"));
+        var figure = Stage.Add(new Sprite(art.Key, side, side * 0.56f).At(0.3f, 0.2f));
+        figure.AlsoShows(alternate.Key);
+        var screen = Stage.Add(new Sprite("backgrounds/settings", 40, 40) { Fit = SpriteFit.Cover, Visible = false });
+        var (width, height) = ((int)MathF.Round(side * Camera.PixelsPerUnit), (int)MathF.Round(side * 0.56f * Camera.PixelsPerUnit));
+        bool IsSharp() => HasBitmapNear(art, width, height);
+        Assert.Equal(side >= 2, width * height > Art.SmallRaster);
+        Frames(host, surface, 3);
+        Assert.True(IsSharp());
+
+        // Another screen covers the window for longer than a small bitmap is kept undrawn, and leaves on a busy frame, as in
+        // the middle of its going, that has no time to rasterise anything. A small picture hidden so keeps its bitmaps; a
+        // large one is painted again in that frame, as a stand-in would have been.
+        screen.Visible = true;
+        Frames(host, surface, 4300);
+        Assert.Equal(side < 2, IsSharp());
+        screen.Visible = false;
+        (Renderer.DrawingClock, Renderer.RasterClock) = (new SteppingClock(TimeSpan.FromMilliseconds(2)), new SteppingClock(TimeSpan.FromMilliseconds(2)));
+        Frames(host, surface, 1);
+        Assert.Equal(0, Renderer.PutOff);
+        Assert.True(IsSharp());
+
+        // Its other look comes as sharp.
+        figure.Key = alternate.Key;
+        Frames(host, surface, 1);
+        Assert.Equal(0, Renderer.PutOff);
+    }
+
     /// <summary>One more frame, still, and the window it leaves matches the whole window drawn again.</summary>
     private static void AssertRestsAsDrawnAfresh(HeadlessHost host, SKSurface surface)
     {
@@ -543,12 +545,50 @@ public sealed class DrawingTests : EngineTest
         Assert.Equal(surface.PeekPixels().GetPixelSpan().ToArray(), kept);
     }
 
+    /// <summary>Whether the picture has a bitmap within a pixel of this size, as a sprite that rests there has.</summary>
+    private static bool HasBitmapNear(Art art, int width, int height) =>
+        Enumerable.Range(width - 1, 3).Any(w => Enumerable.Range(height - 1, 3).Any(h => art.Find(w, h) is not null));
+
+    /// <summary>The window drawn so far differs by no more than this in any channel from a still picture of the same scene.</summary>
+    private static void AssertNearlyAsDrawnAfresh(SKSurface surface, int most)
+    {
+        using var fresh = Renderer.Capture();
+        var differences = surface.PeekPixels().GetPixelSpan().ToArray()
+            .Zip(fresh.PeekPixels().GetPixelSpan().ToArray(), (a, b) => Math.Abs(a - b));
+        Assert.InRange(differences.Max(), 0, most);
+    }
+
+    /// <summary>Steps the host and draws the stage on the surface, the given number of times.</summary>
     private static void Frames(HeadlessHost host, SKSurface surface, int frames)
     {
         for (var frame = 0; frame < frames; frame++)
         {
             host.Step();
             Renderer.Draw(surface.Canvas);
+        }
+    }
+
+    /// <summary>A game without a window, drawn on a surface of the window's size, with drawing and rastering that take no time.</summary>
+    private sealed class QuickWindow : IDisposable
+    {
+        private readonly QuickRastering _quick;
+
+        public QuickWindow()
+        {
+            Host = new HeadlessHost();
+            _quick = new QuickRastering();
+            Surface = SKSurface.Create(new SKImageInfo(Screen.Width, Screen.Height));
+        }
+
+        public HeadlessHost Host { get; }
+
+        public SKSurface Surface { get; }
+
+        public void Dispose()
+        {
+            Surface.Dispose();
+            _quick.Dispose();
+            Host.Dispose();
         }
     }
 
@@ -561,6 +601,18 @@ public sealed class DrawingTests : EngineTest
             (Renderer.DrawingClock, Renderer.RasterClock) = (new SteppingClock(TimeSpan.Zero), new SteppingClock(TimeSpan.Zero));
 
         public void Dispose() => (Renderer.DrawingClock, Renderer.RasterClock) = _before;
+    }
+
+    /// <summary>A clock that stands still until it is moved on.</summary>
+    private sealed class ManualClock : TimeProvider
+    {
+        private long _ticks;
+
+        public override long TimestampFrequency => TimeSpan.TicksPerSecond;
+
+        public override long GetTimestamp() => _ticks;
+
+        public void Advance(TimeSpan time) => _ticks += time.Ticks;
     }
 
     /// <summary>A clock that moves on by the same step each time it is read, and stands still between.</summary>
@@ -576,17 +628,20 @@ public sealed class DrawingTests : EngineTest
     [Fact]
     public void A_frame_that_has_drawn_for_long_leaves_a_sharper_picture_to_a_later_one_but_not_for_ever()
     {
-        using var host = new HeadlessHost();
-        using var surface = SKSurface.Create(new SKImageInfo(Screen.Width, Screen.Height));
+        using var game = new QuickWindow();
+        var (host, surface) = (game.Host, game.Surface);
         var art = Art.Get("cubes/purple-bomb");
         var side = (int)MathF.Round(1.7f * Camera.PixelsPerUnit);
-        bool IsSharp() => Enumerable.Range(side - 1, 3).Any(width => Enumerable.Range(side - 1, 3).Any(height => art.Find(width, height) is not null));
+        bool IsSharp() => HasBitmapNear(art, side, side);
         void Draw(int frames) => Frames(host, surface, frames);
 
-        // A light frame first: the renderer counts busy frames in a row, and those of a test before this one count for
-        // nothing here.
+        // The frame's clock moves only as the busy drawing takes its time, so that which frames are busy does not hang on
+        // how busy the machine is. A light frame first: the renderer counts busy frames in a row, and those of a test before
+        // this one count for nothing here.
+        var clock = new ManualClock();
+        Renderer.DrawingClock = clock;
         Draw(1);
-        var busy = Stage.Add(new BusyDrawing());
+        var busy = Stage.Add(new BusyDrawing(clock));
         var sprite = Stage.Add(new Sprite(art.Key, 1.7f, 1.7f));
         Draw(4);
         Assert.False(IsSharp());
@@ -716,16 +771,9 @@ public sealed class DrawingTests : EngineTest
             .Append(passing.Destroy).Append(() => label.Text = "Pause");
         Stage.Add(new ParticleEmitter(new() { Art = ["fx/star"], Burst = 30, Speed = 9, Lifetime = 0.2f })).Play();
 
-        for (var frame = 0; frame < 60; frame++)
-        {
-            host.Step();
-            Renderer.Draw(surface.Canvas);
-        }
+        Frames(host, surface, 60);
 
-        using var fresh = Renderer.Capture();
-        var differences = surface.PeekPixels().GetPixelSpan().ToArray()
-            .Zip(fresh.PeekPixels().GetPixelSpan().ToArray(), (a, b) => Math.Abs(a - b));
-        Assert.InRange(differences.Max(), 0, 12);
+        AssertNearlyAsDrawnAfresh(surface, 12);
     }
 
     [Fact]
@@ -826,10 +874,7 @@ public sealed class DrawingTests : EngineTest
 
         host.Step();
         Renderer.Draw(surface.Canvas);
-        using var fresh = Renderer.Capture();
-        var differences = surface.PeekPixels().GetPixelSpan().ToArray()
-            .Zip(fresh.PeekPixels().GetPixelSpan().ToArray(), (a, b) => Math.Abs(a - b));
-        Assert.InRange(differences.Max(), 0, 12);
+        AssertNearlyAsDrawnAfresh(surface, 12);
     }
 
     [Fact]
@@ -1286,14 +1331,9 @@ public sealed class DrawingTests : EngineTest
     }
 
     /// <summary>Takes longer to draw than a frame may before its sharper bitmaps wait.</summary>
-    private sealed class BusyDrawing : Drawable
+    /// <summary>Takes three milliseconds of the frame's clock to draw nothing.</summary>
+    private sealed class BusyDrawing(ManualClock clock) : Drawable
     {
-        protected internal override void Draw(in DrawContext context)
-        {
-            var start = System.Diagnostics.Stopwatch.GetTimestamp();
-            while (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds < 3)
-            {
-            }
-        }
+        protected internal override void Draw(in DrawContext context) => clock.Advance(TimeSpan.FromMilliseconds(3));
     }
 }
