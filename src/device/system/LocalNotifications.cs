@@ -23,6 +23,9 @@ public sealed class LocalNotifications : IDeviceNotificationManager, IDisposable
     private readonly IDisposable _ticks;
     private bool _isDirty;
 
+    // The earliest time at which a pending notification is due, or the least time when that is to be found again.
+    private DateTime _nextDue = DateTime.MinValue;
+
     public LocalNotifications()
     {
         _state = Load();
@@ -102,13 +105,25 @@ public sealed class LocalNotifications : IDeviceNotificationManager, IDisposable
 
     private void DeliverWhatIsDue()
     {
+        // Until the earliest is due, which is nearly every frame, none is.
         var now = Host.Clock.UtcNow;
+        if (now < _nextDue)
+        {
+            return;
+        }
+
         for (var i = _state.Pending.Count - 1; i >= 0; i--)
         {
             if (_state.Pending[i].Notification.FireTime <= now)
             {
                 Deliver(_state.Pending[i], now);
             }
+        }
+
+        _nextDue = DateTime.MaxValue;
+        foreach (var pending in _state.Pending)
+        {
+            _nextDue = pending.Notification.FireTime < _nextDue ? pending.Notification.FireTime : _nextDue;
         }
     }
 
@@ -129,7 +144,7 @@ public sealed class LocalNotifications : IDeviceNotificationManager, IDisposable
     private void Change(Action change)
     {
         change();
-        _isDirty = true;
+        (_isDirty, _nextDue) = (true, DateTime.MinValue);
         if (Application.IsPaused)
         {
             SaveIfChanged();

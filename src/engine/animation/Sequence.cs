@@ -8,7 +8,7 @@ namespace Kelbrine.Engine;
 /// </summary>
 public sealed class Sequence : Tween
 {
-    private readonly int _room;
+    private int _room;
     private List<Entry>? _entries;
     private float _lastAppendTime;
     private float _time;
@@ -23,6 +23,23 @@ public sealed class Sequence : Tween
 
     /// <summary>A sequence with room for <paramref name="entries"/> tweens and callbacks before it has to grow.</summary>
     public Sequence(int entries) => _room = entries;
+
+    /// <summary>
+    /// This sequence made new and empty, with room for <paramref name="entries"/>, once it has ended and left the tweens that
+    /// play, so that what plays one sequence after another makes it once; while it still plays, a new sequence. Like a new one
+    /// it plays from the next tween step.
+    /// </summary>
+    public Sequence Again(int entries)
+    {
+        if (!HasLeft)
+        {
+            return new Sequence(entries);
+        }
+
+        Renew();
+        (_room, _lastAppendTime, _time, Duration) = (entries, 0, 0, 0);
+        return this;
+    }
 
     public Sequence Append(Tween tween) => Insert(_lastAppendTime = Duration, tween);
 

@@ -34,6 +34,9 @@ public abstract class Tween
 
     public bool IsPaused { get; set; }
 
+    /// <summary>Whether it has ended and left the tweens that play, so that a kind that serves again may be renewed.</summary>
+    private protected bool HasLeft { get; private set; }
+
     public float Speed { get; set; } = 1;
 
     /// <summary>
@@ -192,14 +195,18 @@ public abstract class Tween
     {
     }
 
-    internal void Leave() => Retire();
+    internal void Leave()
+    {
+        HasLeft = true;
+        Retire();
+    }
 
     /// <summary>Makes a tween that has left the playing ones as new and plays it again, for a kind that serves again.</summary>
     private protected void Renew()
     {
         (_delay, _loops, _loop, _isYoyo, _isUnscaled, _hasBegun, _elapsed, _ended) = (0, 1, 0, false, false, false, 0, null);
         (IsActive, IsComplete, IsPaused, Speed, Target, Ease, IsNested) = (true, false, false, 1, null, null, false);
-        (Started, Updated, Completed, Killed) = (null, null, null, null);
+        (Started, Updated, Completed, Killed, HasLeft) = (null, null, null, null, false);
         Tweens.Register(this);
     }
 

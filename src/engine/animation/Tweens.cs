@@ -68,14 +68,31 @@ public static class Tweens
         /// <summary>Sets <see cref="Tween.Target"/>.</summary>
         public T For(object target) => tween.Set(t => t.Target = target);
 
-        public T OnStart(Action callback) => tween.Set(t => t.Started += callback);
+        public T OnStart(Action callback)
+        {
+            tween.Started += callback;
+            return tween;
+        }
 
-        public T OnUpdate(Action callback) => tween.Set(t => t.Updated += callback);
+        public T OnUpdate(Action callback)
+        {
+            tween.Updated += callback;
+            return tween;
+        }
 
-        public T OnComplete(Action callback) => tween.Set(t => t.Completed += callback);
+        public T OnComplete(Action callback)
+        {
+            tween.Completed += callback;
+            return tween;
+        }
 
         /// <summary>Runs at the end however it comes, after <c>OnComplete</c>.</summary>
-        public T OnKill(Action callback) => tween.Set(t => t.Killed += callback);
+        public T OnKill(Action callback)
+        {
+            // Set in place, so that a callback made once and handed to tween after tween allocates nothing.
+            tween.Killed += callback;
+            return tween;
+        }
 
         private T Set(Action<Tween> change)
         {

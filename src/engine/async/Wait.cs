@@ -6,8 +6,11 @@ namespace Kelbrine.Engine;
 /// </summary>
 public static class Wait
 {
-    // Frame times are floats: without some slack, thirty sixtieths fall just short of half a second.
-    private const double Slack = 1e-5;
+    /// <summary>
+    /// Taken off the time that a wait is due, since frame times are floats: without some slack, thirty sixtieths fall just
+    /// short of half a second.
+    /// </summary>
+    public const double Slack = 1e-5;
 
     private static readonly List<IPending> FrameWaits = [];
     private static readonly List<IPending> EndOfFrameWaits = [];

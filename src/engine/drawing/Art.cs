@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Xml;
 using SkiaSharp;
 using Svg.Skia;
@@ -24,6 +25,9 @@ public sealed class Art
     private static readonly Dictionary<string, Art> Loaded = [];
 
     private readonly List<Raster> _rasters = [];
+
+    // The width and height of each of the rasters, in the same order.
+    private readonly List<long> _sizes = [];
     private readonly string _path;
     private SKPicture? _picture;
     private bool _isRead;
@@ -201,15 +205,9 @@ public sealed class Art
 
     internal Bitmap? Find(int width, int height)
     {
-        foreach (var raster in _rasters)
-        {
-            if (raster.Width == width && raster.Height == height)
-            {
-                return raster.Use();
-            }
-        }
-
-        return null;
+        // The sizes lie side by side, so that a sprite that asks for its size in every frame reads one run of memory.
+        var at = CollectionsMarshal.AsSpan(_sizes).IndexOf(SizeOf(width, height));
+        return at < 0 ? null : _rasters[at].Use();
     }
 
     /// <summary>The smallest bitmap that is sharp enough; a new one is rounded up, so a growing sprite needs few.</summary>
@@ -281,14 +279,18 @@ public sealed class Art
         var (w, h) = (Math.Clamp(width, 1, LargestSide), Math.Clamp(height, 1, LargestSide));
         var image = Renderer.Rasterise(w, h, canvas => Paint(canvas, new SKRect(0, 0, w, h)));
         _rasters.Add(new Raster(new Bitmap(image, IsRound, Turns), width, height));
+        _sizes.Add(SizeOf(width, height));
         Painted++;
         return _rasters[^1].Use();
     }
+
+    private static long SizeOf(int width, int height) => ((long)width << 32) | (uint)height;
 
     private void DropAt(int index)
     {
         var raster = _rasters[index];
         _rasters.RemoveAt(index);
+        _sizes.RemoveAt(index);
         _wasOpaque = _rasters.Count == 0 && raster.Image.IsOpaque;
         raster.Image.Dispose();
     }

@@ -210,7 +210,7 @@ internal static unsafe class FastBlitter
         };
 
         if (!isShifted && keeps is not null && WithinWindow(bounds) is { IsEmpty: false } whole
-            && keeps.TryUse(image, toWindow, job with { Area = whole }, isTurning, out var kept, out corner))
+            && keeps.TryUse(image, toWindow, job with { Area = whole }, isTurning, snaps, out var kept, out corner))
         {
             Place(kept, corner, look);
             return true;

@@ -87,14 +87,24 @@ internal sealed unsafe class SampledCopy
     /// <param name="copy">The copy, whose top left pixel lies at <paramref name="corner"/>.</param>
     /// <param name="corner">Where the copy goes in the window.</param>
     /// <param name="isTurning">Whether the picture is placed at one of the angles of <see cref="TryTurn"/>.</param>
+    /// <param name="isSnapped">Whether it is on the move, laid at the nearest of the places of <see cref="Snap"/>.</param>
     public bool TryUse(
-        Bitmap image, in Matrix3x2 toWindow, in BlitJob job, bool isTurning, out TurnedCopies.Copy copy, out Vector2 corner)
+        Bitmap image,
+        in Matrix3x2 toWindow,
+        in BlitJob job,
+        bool isTurning,
+        bool isSnapped,
+        out TurnedCopies.Copy copy,
+        out Vector2 corner)
     {
         (copy, corner) = (default, default);
         var makes = true;
         if (image != _image || toWindow != _toWindow || job.IsSmooth != _isSmooth)
         {
-            makes = _wasDrawnAgain || isTurning;
+            // A picture on the move that only slides, as a creeping cloud or crab does, comes back to the same shares of a pixel
+            // again and again, whole pixels further on: those copies are worth making at once.
+            makes = _wasDrawnAgain || isTurning
+                || (isSnapped && image == _image && job.IsSmooth == _isSmooth && IsSlid(toWindow, _toWindow));
             (_image, _toWindow, _isSmooth, _wasDrawnAgain) = (image, toWindow, job.IsSmooth, false);
         }
         else
@@ -108,12 +118,17 @@ internal sealed unsafe class SampledCopy
             return false;
         }
 
-        var place = new Place(image, toWindow, job.IsSmooth, box);
+        // A copy of a picture on the move is kept for its place within a pixel, and serves wherever it lies whole pixels away.
+        // One at rest is sampled exactly where it is.
+        var shift = isSnapped ? (X: (int)MathF.Floor(toWindow.M31), Y: (int)MathF.Floor(toWindow.M32)) : default;
+        var within = toWindow with { M31 = toWindow.M31 - shift.X, M32 = toWindow.M32 - shift.Y };
+        var place = new Place(image, within, job.IsSmooth, Moved(box, -shift.X, -shift.Y));
         ref var kept = ref CollectionsMarshal.GetValueRefOrNullRef(Kept, place);
         if (Unsafe.IsNullRef(ref kept))
         {
             var length = Stride(box) * (box.Height + 1);
-            if (!makes || length > MostPixels / 4)
+            var toImage = job.ToImage;
+            if (!makes || length > MostPixels / 4 || (isSnapped && !Matrix3x2.Invert(within, out toImage)))
             {
                 return false;
             }
@@ -123,7 +138,7 @@ internal sealed unsafe class SampledCopy
                 Shed(MostPixels * 3 / 4, UsualCount * 3 / 4);
             }
 
-            Kept.Add(place, Make(job));
+            Kept.Add(place, Make(isSnapped ? job with { Area = place.Box, ToImage = toImage, OriginX = job.OriginX - shift.X } : job));
             kept = ref CollectionsMarshal.GetValueRefOrNullRef(Kept, place);
         }
 
@@ -251,6 +266,12 @@ internal sealed unsafe class SampledCopy
             NativeMemory.Free((void*)kept.Start);
         }
     }
+
+    // Whether a placement is another moved without growing, turning or slanting.
+    private static bool IsSlid(in Matrix3x2 now, in Matrix3x2 was) =>
+        now.M11 == was.M11 && now.M12 == was.M12 && now.M21 == was.M21 && now.M22 == was.M22;
+
+    private static SKRectI Moved(SKRectI box, int x, int y) => new(box.Left + x, box.Top + y, box.Right + x, box.Bottom + y);
 
     // Rows are padded to whole runs of lanes, and a run more follows the last, so that copying never reads past the end.
     private static int Stride(SKRectI box) => (box.Width + Lanes - 1) / Lanes * Lanes;

@@ -139,6 +139,18 @@ public class Label : Drawable
         }
     }
 
+    /// <summary>
+    /// Shapes a text that the label is going to show later in its box and style, such as a counter's lower numbers, so that
+    /// showing it then finds it shaped: done as a screen loads, it keeps the shaping, and what it allocates, out of the frames.
+    /// </summary>
+    public void LayAhead(string text)
+    {
+        if (text.Length > 0 && !IsTicking)
+        {
+            TextLayout.For(text, Style, UsesMarkup, Order, Size, Wraps, SmallestScale);
+        }
+    }
+
     /// <summary>How tall a text stands when wrapped to a width at its full size, as a list measures a row before it shows it.</summary>
     public static float WrappedHeight(string text, TextStyle style, float width, bool usesMarkup = false)
     {

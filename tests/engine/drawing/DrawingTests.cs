@@ -847,6 +847,37 @@ public sealed class DrawingTests : EngineTest
     }
 
     [Fact]
+    public void A_turned_part_that_creeps_copies_what_it_sampled_a_whole_pixel_back_and_looks_as_drawn_afresh_at_rest()
+    {
+        using var host = new HeadlessHost();
+        using var surface = SKSurface.Create(new SKImageInfo(Screen.Width, Screen.Height));
+        Stage.Add(new Sprite("backgrounds/settings", 12, 16) { Fit = SpriteFit.Cover });
+
+        // A tilted head that drifts sideways by a fifth of a pixel a frame, as a cloud or a crab creeps: after its first
+        // pixels it passes through shares of a pixel that it sampled before, each a whole pixel or more further on.
+        var head = Stage.Add(new Sprite("mascots/cat-head", 2.4f, 2.4f) { Rotation = 7 }.At(-3, 0));
+        var step = 0.2f / Camera.PixelsPerUnit;
+        void Creep(int frames)
+        {
+            for (var frame = 0; frame < frames; frame++)
+            {
+                head.Position += new Vector2(step, 0);
+                host.Step();
+                Renderer.Draw(surface.Canvas);
+            }
+        }
+
+        var before = SampledCopy.Made;
+        Creep(60);
+        var made = SampledCopy.Made;
+        Creep(90);
+        Assert.InRange(made - before, 1, 60);
+        Assert.Equal(made, SampledCopy.Made);
+
+        AssertRestsAsDrawnAfresh(host, surface);
+    }
+
+    [Fact]
     public void Rays_that_turn_on_the_spot_are_sampled_once_at_each_angle_and_drawn_exactly_when_they_stop()
     {
         using var host = new HeadlessHost();

@@ -17,8 +17,10 @@ public sealed class ComboBytesTests
         // their room when the level loads; when they allocated a cell again, it came to over 8 KB, and with the hits, the
         // locks, the cells and the calls of the blast's timeline made new for each combo, to 6.3 KB, and with the list of
         // those calls and the goal tokens that the cubes give back made new too, to 5,990 bytes. The board's shake, the waits
-        // of forgotten tasks and the combo's own lambdas and queries, no longer made new for each combo, take it to 5,666.
-        Assert.InRange(bytes / Cells, 1, 5_670);
+        // of forgotten tasks and the combo's own lambdas and queries, no longer made new for each combo, take it to 5,666; with
+        // the waves played as steps of the view rather than awaited, their sequence played again, and the goal tokens, the
+        // symbol groups and the destruction paces made when the level loads, to 5,446.
+        Assert.InRange(bytes / Cells, 1, 5_450);
     }
 
     [Fact]
@@ -48,8 +50,9 @@ public sealed class ComboBytesTests
         // About 2.7 KB a cell, with the refill's items and containers taken from those that went, and the hits, locks and
         // cells in room that the first combo made; when each item was made new, it came to 4.3 KB, and with that room made
         // again, to 3.1 KB, and with the list of the blast's calls and the goal tokens made new for each combo, to 2,800
-        // bytes; with the shake, the waits of forgotten tasks and the combo's own lambdas no longer made new, 2,639.
-        Assert.InRange(secondBytes / Cells, 1, 2_640);
+        // bytes; with the shake, the waits of forgotten tasks and the combo's own lambdas no longer made new, 2,639; with the
+        // waves played as steps of the view and no task awaited, 2,542.
+        Assert.InRange(secondBytes / Cells, 1, 2_545);
     }
 
     [Fact]

@@ -30,4 +30,32 @@ public sealed class ComboPaceTests
 
         Assert.InRange(Time.Now - start, 1, limit);
     }
+
+    [Theory]
+    [InlineData(false, 40)] // Still winding up.
+    [InlineData(false, 75)] // The wave crosses the board.
+    [InlineData(true, 100)] // Between the two waves, or in the second.
+    public void Two_colour_bombs_cut_off_by_a_restart_leave_nothing_behind_and_play_whole_again(bool isSuper, int frames)
+    {
+        var half = string.Join('/', Enumerable.Repeat("?????????", 4));
+        var file = TestLevel.File($"{half}/?????????/????CC???/{half}") with { Spawners = [] };
+        using var level = TestLevel.Start(file, input: input => input with { SuperColorTwist = isSuper });
+        level.Settle();
+        level.Tap(4, 4);
+        for (var frame = 0; frame < frames; frame++)
+        {
+            level.Host.Step();
+        }
+
+        Assert.False(level.IsAtRest);
+        level.Host.Run(level.Scene.LoadLevel(CancellationToken.None, isRestart: true));
+        level.Settle();
+        var finished = level.Record<ComboFinishedEvent>();
+        level.Tap(4, 4);
+        level.Settle();
+
+        // The waves of the combo cut off neither hit the new board nor end its combo for it.
+        Assert.Single(finished);
+        Assert.Empty(level.FindLeaks());
+    }
 }

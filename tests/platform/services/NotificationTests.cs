@@ -38,6 +38,20 @@ public sealed class NotificationTests : PlatformTest
     }
 
     [Fact]
+    public void AReminderSetSoonerThanThoseWaitingComesOnTime()
+    {
+        using var run = Start(NoServer);
+        var center = Center(run);
+        Assert.True(center.ScheduleLocalNotification(In(999_999)).IsSuccessful);
+        run.Host.Step();
+
+        var near = center.ScheduleLocalNotification(In(1)).Value;
+        var received = run.Await<NotificationData>(done => center.NotificationReceived += done);
+        Assert.Equal(near, received.Id);
+        Assert.Single(run.Device.Resolve<LocalNotifications>().Pending);
+    }
+
+    [Fact]
     public void ABatchGetsDistinctIdsAndIsUndoneWhenOneOfItFails()
     {
         using var run = Start(NoServer);

@@ -143,7 +143,8 @@ public sealed class ScheduleManager(IDataManager dataManager, IDateTimeProvider 
                 timer.StartDate = now;
             }
 
-            if (_subscribers.ContainsKey(id) && timer.GetTimeToFinish(now) <= 0)
+            // The time is the quicker to tell, and it has not run out for nearly every timer in nearly every frame.
+            if (timer.GetTimeToFinish(now) <= 0 && _subscribers.ContainsKey(id))
             {
                 due.Add(timer);
             }

@@ -32,6 +32,18 @@ public sealed class TransactionController<T>(bool reusesTokens = false) : IDispo
         _nextId = 0;
     }
 
+    /// <summary>
+    /// Makes spare tokens ahead, up to this many, for a controller that reuses its tokens: the first time that many changes
+    /// are under way at once, as when a blast covers the board, they then take spares rather than new ones.
+    /// </summary>
+    public void Reserve(int tokens)
+    {
+        while (reusesTokens && _finished.Count < tokens)
+        {
+            _finished.Push(new TransactionToken<T>(UnusedTransactionId, default!));
+        }
+    }
+
     /// <summary>Returns null when the owner refuses the change, or has disposed the controller.</summary>
     public TransactionToken<T>? Commit(T data)
     {

@@ -111,6 +111,9 @@ public sealed class VexilMain
     private readonly List<IVexilStreamer> _streamers = [];
     private readonly List<IVexilLogger> _loggers = [];
     private readonly List<string> _activeMarkers = [];
+
+    // The active markers themselves, in the same order, so that a frame's values reach them without looking up their names.
+    private readonly List<Marker> _running = [];
     private readonly OrderedDictionary<string, Marker> _markers = [];
     private readonly VexilModuleFactory _moduleFactory = new();
     private VexilSubsystems _subsystems;
@@ -155,6 +158,8 @@ public sealed class VexilMain
             _markers[markerName] = marker = new Marker();
         }
 
+        _running.Add(marker);
+
         marker.SetWarmUp(_warmUpFrames);
         marker.Prepare(_loggers);
         foreach (var streamer in _streamers)
@@ -166,7 +171,12 @@ public sealed class VexilMain
     /// <summary>The streamers hear of it whether or not the marker ran. The marker keeps its statistics.</summary>
     public void StopMarker(string markerName)
     {
-        _activeMarkers.Remove(markerName);
+        if (_activeMarkers.IndexOf(markerName) is >= 0 and var index)
+        {
+            _activeMarkers.RemoveAt(index);
+            _running.RemoveAt(index);
+        }
+
         foreach (var streamer in _streamers)
         {
             streamer.StopMarker(markerName);
@@ -239,9 +249,9 @@ public sealed class VexilMain
         foreach (var logger in _loggers)
         {
             var value = logger.LogFrame();
-            foreach (var name in _activeMarkers)
+            foreach (var marker in _running)
             {
-                _markers[name].ProcessValue(logger, value);
+                marker.ProcessValue(logger, value);
             }
 
             foreach (var streamer in _streamers)

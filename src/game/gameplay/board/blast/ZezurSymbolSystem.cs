@@ -6,6 +6,12 @@ public interface IZezurSymbolSystem : IGameSystem, ILateTickable;
 /// <summary>Keeps the symbols in step while the board moves, and rests once it has settled.</summary>
 public sealed class ZezurSymbolSystem : SystemBase<IZezurSymbolSystem>, IZezurSymbolSystem
 {
+    private const int MostCells = BoardSortingOrders.MaxBoardWidth * BoardSortingOrders.MaxBoardHeight;
+
+    // Groups made as the level loads, each with room for a whole board, so that marking the groups of a board that a blast
+    // has cleared and refilled allocates nothing; a group has several cubes, so a board holds fewer groups than this.
+    private const int GroupsMadeAhead = MostCells / 4;
+
     private readonly Dictionary<Zezur, SymbolGroup> _groupLookup = [];
     private readonly List<SymbolGroup> _symbolGroups = [];
     private readonly Stack<SymbolGroup> _spareGroups = [];
@@ -23,6 +29,18 @@ public sealed class ZezurSymbolSystem : SystemBase<IZezurSymbolSystem>, IZezurSy
         base.Initialize(gameSession);
         _zezurGroupingSystem = Session.RequireSystem<IZezurGroupingSystem>();
         _fallSystem = Session.RequireSystem<IFallSystem>();
+        _symbolGroups.EnsureCapacity(GroupsMadeAhead);
+        _spareGroups.EnsureCapacity(GroupsMadeAhead);
+        while (_symbolGroups.Count + _spareGroups.Count < GroupsMadeAhead)
+        {
+            _spareGroups.Push(new SymbolGroup());
+        }
+
+        _groupLookup.EnsureCapacity(MostCells);
+        foreach (var cubes in (HashSet<Zezur>[])[_seen, _found, _largest])
+        {
+            cubes.EnsureCapacity(MostCells);
+        }
     }
 
     public override void Activate()
@@ -181,7 +199,7 @@ public sealed class ZezurSymbolSystem : SystemBase<IZezurSymbolSystem>, IZezurSy
 
     private sealed class SymbolGroup
     {
-        public List<Zezur> ZezurObjects { get; } = [];
+        public List<Zezur> ZezurObjects { get; } = new(MostCells);
         public ZezurType Type { get; set; }
     }
 }

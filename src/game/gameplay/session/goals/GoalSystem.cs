@@ -27,6 +27,10 @@ public sealed class GoalSystem : SystemBase<IGoalSystem>, IGoalSystem, IHoldRepo
             token => GroupOf(token.Data.Id)?.CommitPotential(),
             _ => throw new InvalidOperationException("Cannot submit a goal token!. Use CollectGoal instead"),
             token => GroupOf(token.Data.Id)?.RollbackPotential());
+
+        // One goal under way for each cell at most at once, as a blast over the whole board brings, and never more than the goals.
+        var cells = BoardSortingOrders.MaxBoardWidth * BoardSortingOrders.MaxBoardHeight;
+        _transactionController.Reserve((int)Math.Min(cells, Session.LevelData.LevelGoals.Sum(goal => (long)goal.Count)));
     }
 
     public override void Dispose()

@@ -13,6 +13,10 @@ public sealed class LevelGoalUI : Node, IDisposable
     public const float Side = 104;
 
     private const float IconSide = 96;
+
+    // The most numbers of a counter shaped as the level loads, from where it starts down: all of any level's, and a
+    // combo's worth of a goal of hundreds.
+    private const int NumbersLaidAhead = 256;
     private const float RingThickness = 9;
 
     private readonly ClipPlayer _player;
@@ -62,6 +66,11 @@ public sealed class LevelGoalUI : Node, IDisposable
         Sprite.Size = new Vector2(goal.Id.IsCountingSpawnedItem() ? Side - 2 * RingThickness - 8 : IconSide);
         _messageSubscriptions = Broker.Subscribe<GoalChanged>(OnGoalChanged);
         Refresh(goal, isProgress: false);
+        LayAhead(RemainingText, goal.GoalsLeft);
+        if (goal.Id.IsCountingSpawnedItem())
+        {
+            LayAhead(TargetText, goal.TotalCount - goal.CollectedCount);
+        }
     }
 
     public void Refresh(IGoal goal, bool isProgress)
@@ -84,6 +93,15 @@ public sealed class LevelGoalUI : Node, IDisposable
         if (message.Goal.Id == _goalId)
         {
             Refresh(message.Goal, isProgress: true);
+        }
+    }
+
+    // The counters only count down, and their numbers are shaped now rather than in the frames in which they change.
+    private static void LayAhead(Label counter, int from)
+    {
+        for (var number = Math.Max(0, from); number >= 0 && from - number < NumbersLaidAhead; number--)
+        {
+            counter.LayAhead(Numerals.Of(number));
         }
     }
 

@@ -25,6 +25,7 @@ public abstract class Combo : ComponentBase
     private SpecialItem? _main;
     private SpecialItem? _second;
     private IComboView? _view;
+    private Action? _fullyFinished;
 
     public event Action<Combo>? OnComboProgressFinished;
 
@@ -79,6 +80,9 @@ public abstract class Combo : ComponentBase
         _main = mainSpecialItem;
         _second = secondSpecialItem;
         LockBinKey = $"{GetType().Name}_{Item.Id}";
+
+        // Made when the combo is fired rather than in the frame in which it ends.
+        _fullyFinished ??= FullyFinished;
     }
 
     public void AttachView(IComboView view)
@@ -159,7 +163,7 @@ public abstract class Combo : ComponentBase
     {
         UnlockOriginCells();
         FinishCombo();
-        View.WaitFullyFinished(FullyFinished);
+        View.WaitFullyFinished(_fullyFinished!);
     }
 
     private InvalidOperationException NotStarted() => new($"{GetType().Name} is not running");

@@ -57,18 +57,26 @@ public interface IColorBombBombComboView : IComboColorBombView
         Action unlockCallback);
 }
 
+/// <summary>What the waves of two colour bombs act on, called back without a delegate for each combo.</summary>
+public interface IColorBombWaves
+{
+    /// <summary>Commits the hits of one explosion on every cell.</summary>
+    void Commit(int explosion);
+
+    /// <summary>Delivers one explosion's hit on a cell, as its wave reaches it.</summary>
+    void Hit(int explosion, ICell cell);
+
+    /// <summary>Comes once, after the last wave, when what it hit has been destroyed.</summary>
+    void Unlock();
+}
+
 /// <summary>The view of two colour bombs.</summary>
 public interface IColorBombColorBombComboView : IComboView
 {
     int ExplosionCount { get; }
 
     /// <summary>For each explosion: one commit, then one hit a cell. The unlock comes once, at the end.</summary>
-    void Explode(
-        int totalCellsInBoard,
-        IReadOnlyList<ICell> affectedCells,
-        Action<int> commitCallback,
-        Action<int, ICell> damageCallback,
-        Action unlockCallback);
+    void Explode(int totalCellsInBoard, IReadOnlyList<ICell> affectedCells, IColorBombWaves waves);
 }
 
 /// <summary>The view of two plus breakers.</summary>

@@ -11,10 +11,19 @@ public sealed class SpecialItemAndComboManager : IDisposable
     private readonly HashSet<SpecialItem> _visibleItems = [];
     private readonly HashSet<Combo> _visibleCombos = [];
 
+    // Made once: a method given as a handler makes a delegate each time, and taking one off at the end of each item and
+    // combo would allocate in its last frames.
+    private readonly Action<SpecialItem> _onItemFinished;
+    private readonly Action<SpecialItem> _onItemFullyFinished;
+    private readonly Action<Combo> _onComboFinished;
+    private readonly Action<Combo> _onComboFullyFinished;
+
     public SpecialItemAndComboManager(GameSession session)
     {
         _session = session;
         _instance = this;
+        (_onItemFinished, _onItemFullyFinished) = (OnItemFinished, OnItemFullyFinished);
+        (_onComboFinished, _onComboFullyFinished) = (OnComboFinished, OnComboFullyFinished);
     }
 
     /// <summary>The tracker of the newest session; only one level runs at a time.</summary>
@@ -31,8 +40,8 @@ public sealed class SpecialItemAndComboManager : IDisposable
 
     public void FireSpecialItem(SpecialItem specialItem)
     {
-        specialItem.OnSpecialItemProgressFinished += OnItemFinished;
-        specialItem.OnSpecialItemFullyFinished += OnItemFullyFinished;
+        specialItem.OnSpecialItemProgressFinished += _onItemFinished;
+        specialItem.OnSpecialItemFullyFinished += _onItemFullyFinished;
         _runningItems.Add(specialItem);
         _visibleItems.Add(specialItem);
         specialItem.InteractWithTheTargetedItems();
@@ -45,8 +54,8 @@ public sealed class SpecialItemAndComboManager : IDisposable
     public void FireCombo(Combo combo, GameSession session, SpecialItem mainSpecialItem, SpecialItem secondSpecialItem)
     {
         combo.Initialize(session, mainSpecialItem, secondSpecialItem);
-        combo.OnComboProgressFinished += OnComboFinished;
-        combo.OnComboFullyFinished += OnComboFullyFinished;
+        combo.OnComboProgressFinished += _onComboFinished;
+        combo.OnComboFullyFinished += _onComboFullyFinished;
         _runningCombos.Add(combo);
         _visibleCombos.Add(combo);
         combo.PreInteraction();
@@ -74,28 +83,28 @@ public sealed class SpecialItemAndComboManager : IDisposable
 
     private void OnItemFinished(SpecialItem specialItem)
     {
-        specialItem.OnSpecialItemProgressFinished -= OnItemFinished;
+        specialItem.OnSpecialItemProgressFinished -= _onItemFinished;
         _runningItems.Remove(specialItem);
         Broker.Publish(new SpecialItemFinishedEvent(specialItem.Item.ObjectID));
     }
 
     private void OnItemFullyFinished(SpecialItem specialItem)
     {
-        specialItem.OnSpecialItemFullyFinished -= OnItemFullyFinished;
+        specialItem.OnSpecialItemFullyFinished -= _onItemFullyFinished;
         specialItem.Item.Dispose();
         _visibleItems.Remove(specialItem);
     }
 
     private void OnComboFinished(Combo combo)
     {
-        combo.OnComboProgressFinished -= OnComboFinished;
+        combo.OnComboProgressFinished -= _onComboFinished;
         _runningCombos.Remove(combo);
         Broker.Publish(new ComboFinishedEvent());
     }
 
     private void OnComboFullyFinished(Combo combo)
     {
-        combo.OnComboFullyFinished -= OnComboFullyFinished;
+        combo.OnComboFullyFinished -= _onComboFullyFinished;
         combo.Dispose();
         _visibleCombos.Remove(combo);
     }

@@ -34,6 +34,9 @@ public abstract class BoardItemMonoView : Node, IBoardItemView
         GroupUpdater = AddComponent<RendererGroupUpdater>();
         NonInteractionAnimation = AddComponent<ClipPlayer>();
         Body = Add(new Node("Body"));
+
+        // Made with the view, which the pools make as the level loads, rather than in the frame of its first destruction.
+        _pace = new DestructionPace(() => IsDestroyAnimationOver);
     }
 
     public virtual Vector2 ViewCenter => WorldPosition + ViewCenterOffset;

@@ -29,6 +29,9 @@ public sealed class CubeMonoView : BoardItemMonoView, IZezurView
         _inactiveAnimation = ItemClips.Wobble(Body);
         _colorBombPreExplosionAnimation = ItemClips.Tremble(Body);
         _destroyAnimation = ItemClips.Pop(Body).Flash(_symbolRenderer, (0, 0.2f), (0.06f, 0.6f)).AtEnd(OnAnimateDestroyed);
+
+        // Made with the view, as the pools fill, and set for each unit as the cube is collected.
+        _goalSource = new CubeGoalTweenSourceData(Vector2.Zero, null, false, PoolKey.CollectedObjectCube, default);
     }
 
     public override void Initialize(GameSession session, IBoardItem item, GamePlayCube template)

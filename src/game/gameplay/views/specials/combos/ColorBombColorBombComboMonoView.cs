@@ -13,7 +13,8 @@ public class ColorBombColorBombComboMonoView : ComboMonoView, IColorBombColorBom
     private const float LongestOneHourRewardStep = 0.2f;
 
     private readonly BurstEffect _wave = SpecialEffects.RainbowWave(1 / GameConfiguration.CB_CB_DELAY_BETWEEN_EACH_CELL);
-    private Task _oneHourRewards = Task.CompletedTask;
+    private readonly Waves _waves;
+    private readonly OneHourRewards _oneHourRewards;
 
     public ColorBombColorBombComboMonoView() : this(PoolKey.ComboColorBombColorBomb, isSuper: false)
     {
@@ -22,6 +23,7 @@ public class ColorBombColorBombComboMonoView : ComboMonoView, IColorBombColorBom
     protected ColorBombColorBombComboMonoView(PoolKey poolKey, bool isSuper) : base(poolKey)
     {
         ExplosionCount = isSuper ? 2 : 1;
+        (_waves, _oneHourRewards) = (new Waves(this), new OneHourRewards(this));
         var rays = Body.Add(SpecialEffects.Halo(SpecialArt.Rays, SpecialArt.Gold, 5.5f));
         var gathering = Body.Add(SpecialEffects.Gathering(4, SpecialArt.Rainbow));
         var pair = Body.Add(new Node());
@@ -54,56 +56,234 @@ public class ColorBombColorBombComboMonoView : ComboMonoView, IColorBombColorBom
 
     public int ExplosionCount { get; }
 
-    public void Explode(
-        int totalCellsInBoard,
-        IReadOnlyList<ICell> affectedCells,
-        Action<int> commitCallback,
-        Action<int, ICell> damageCallback,
-        Action unlockCallback)
+    public void Explode(int totalCellsInBoard, IReadOnlyList<ICell> affectedCells, IColorBombWaves waves)
     {
-        _oneHourRewards = PlayOneHourEvents(totalCellsInBoard, Token);
-        _oneHourRewards.Forget();
-        Play(affectedCells, commitCallback, damageCallback, unlockCallback, Token).Forget();
+        _oneHourRewards.Start(totalCellsInBoard, Token);
+        _waves.Start(affectedCells, waves, Token);
     }
 
     // One reward goes out a frame at most, so on a large board or a slow machine they can outlast the clip.
     protected override bool IsFullyCompleted() => IsExplodeCompleted && _oneHourRewards.IsCompleted && !_wave.Active;
 
-    private async Task Play(
-        IReadOnlyList<ICell> cells, Action<int> commit, Action<int, ICell> damage, Action unlock, CancellationToken token)
+    protected override void OnDispose() => _waves.Stop();
+
+    /// <summary>
+    /// The waves one after another: the wind-up, then for each explosion its wave across the board, and once the last one's
+    /// items are gone the unlock. Its waits are steps of one object that the frame's waits poll, made with the view, which is
+    /// pooled: a task, a continuation and a closure for each wait of each combo would otherwise be made in its frames. It
+    /// goes on at the very moments at which awaiting those waits would, and a cancelled token ends it at the next poll.
+    /// </summary>
+    private sealed class Waves : Wait.IPending
     {
-        var unlockWait = GameConfiguration.WAIT_AFTER_CB_CB_FINISHED;
-        for (var i = 0; i < ExplosionCount; i++)
+        private readonly ColorBombColorBombComboMonoView _view;
+        private readonly Action<ICell> _hit;
+        private readonly Action _quaked;
+        private readonly Action _goOn;
+        private IReadOnlyList<ICell> _cells = [];
+        private IColorBombWaves? _target;
+        private CancellationToken _token;
+        private Step _step;
+        private int _explosion;
+        private int _frame;
+        private double _due;
+        private float _unlockWait;
+        private Sequence? _quake;
+
+        // The last wave's sequence, which the next wave plays again once it has ended.
+        private Sequence? _lastQuake;
+        private bool _isEnlisted;
+
+        public Waves(ColorBombColorBombComboMonoView view)
         {
-            var explosion = i;
-            if (explosion == 0)
+            _view = view;
+            _hit = cell => _target!.Hit(_explosion, cell);
+            (_quaked, _goOn) = (OnQuaked, GoOn);
+        }
+
+        private enum Step
+        {
+            Idle,
+            WindingUp,
+            Pausing,
+            Quaking,
+            Settling,
+        }
+
+        public void Start(IReadOnlyList<ICell> cells, IColorBombWaves target, CancellationToken token)
+        {
+            (_cells, _target, _token, _explosion) = (cells, target, token, 0);
+            _unlockWait = GameConfiguration.WAIT_AFTER_CB_CB_FINISHED;
+            target.Commit(0);
+            _view.StartWindUp(SoundEffects.PlaySfxSpecialItemComboDoubleColor);
+            WaitFor(Step.WindingUp);
+        }
+
+        /// <summary>Ends the wave that plays, as the view goes back to its pool.</summary>
+        public void Stop()
+        {
+            _step = Step.Idle;
+            if (_quake is { } quake)
             {
-                commit(explosion);
-                await WindUpBlast(SoundEffects.PlaySfxSpecialItemComboDoubleColor);
+                _quake = null;
+                quake.Kill();
+            }
+        }
+
+        public bool TryFinish()
+        {
+            if (_token.IsCancellationRequested)
+            {
+                _step = Step.Idle;
+            }
+
+            // A wave under way is not polled: its end goes on by itself.
+            if (_step is Step.Idle or Step.Quaking)
+            {
+                _isEnlisted = false;
+                return true;
+            }
+
+            if (_step == Step.WindingUp ? !_view.IsDamageCalled : Time.Frame <= _frame || Time.Now < _due)
+            {
+                return false;
+            }
+
+            // What comes next may wait again at once, and is then polled from the next frame on.
+            _isEnlisted = false;
+            Log.Guard(_goOn);
+            return true;
+        }
+
+        private void GoOn()
+        {
+            switch (_step)
+            {
+                case Step.WindingUp:
+                    Blast();
+                    break;
+                case Step.Pausing:
+                    _target!.Commit(_explosion);
+                    Blast();
+                    break;
+                case Step.Settling:
+                    _step = Step.Idle;
+                    _target!.Unlock();
+                    break;
+            }
+        }
+
+        private void Blast()
+        {
+            _view._wave.Play();
+            _step = Step.Quaking;
+            var delay = GameConfiguration.CB_CB_DELAY_BETWEEN_EACH_CELL;
+            _quake = _lastQuake = _view.StartQuake(_cells, delay, _unlockWait, _hit, _lastQuake).OnKill(_quaked);
+        }
+
+        // The wave's last cell is hit, or the wave was stopped.
+        private void OnQuaked()
+        {
+            _quake = null;
+            if (_step != Step.Quaking || _token.IsCancellationRequested)
+            {
+                _step = Step.Idle;
+            }
+            else if (++_explosion < _view.ExplosionCount)
+            {
+                WaitSeconds(GameConfiguration.SUPER_CT_CT_COMBO_SECOND_EXPLOSION_DELAY, Step.Pausing);
             }
             else
             {
-                await Wait.Seconds(GameConfiguration.SUPER_CT_CT_COMBO_SECOND_EXPLOSION_DELAY, token);
-                commit(explosion);
+                WaitSeconds(BlastTimeline.DestructionSeconds(_unlockWait), Step.Settling);
             }
-
-            _wave.Play();
-            await Quake(cells, GameConfiguration.CB_CB_DELAY_BETWEEN_EACH_CELL, unlockWait, cell => damage(explosion, cell));
         }
 
-        await BlastTimeline.WaitForDestruction(unlockWait, token);
-        unlock();
+        private void WaitSeconds(double seconds, Step step)
+        {
+            (_frame, _due) = (Time.Frame, Time.Now + seconds - Wait.Slack);
+            WaitFor(step);
+        }
+
+        private void WaitFor(Step step)
+        {
+            _step = _token.IsCancellationRequested ? Step.Idle : step;
+            if (_step != Step.Idle && !_isEnlisted)
+            {
+                _isEnlisted = true;
+                Wait.Enlist(this);
+            }
+        }
     }
 
-    private async Task PlayOneHourEvents(int totalCellsInBoard, CancellationToken token)
+    /// <summary>
+    /// One reward of the hour's event for each cell of the board, one at a time, a short wait apart: steps that the frame's
+    /// waits poll, so that a reward a cell costs no task a cell.
+    /// </summary>
+    private sealed class OneHourRewards(ColorBombColorBombComboMonoView view) : Wait.IPending
     {
-        // One wait made once and awaited for every cell: a reward a cell must not cost a task a cell.
-        var step = Math.Min(OneHourRewardDuration / totalCellsInBoard, LongestOneHourRewardStep);
-        var pause = new RepeatingWait();
-        for (var i = 0; i < totalCellsInBoard; i++)
+        private float _step;
+        private int _left;
+        private int _frame;
+        private double _due;
+        private CancellationToken _token;
+        private bool _isEnlisted;
+
+        public bool IsCompleted => _left == 0;
+
+        public void Start(int totalCellsInBoard, CancellationToken token)
         {
-            Broker.Publish(new OneHourRewardAppearRequest(Increase: 1, WorldPosition, ShouldLock: false));
-            await pause.Seconds(step, token);
+            (_step, _left, _token) = (Math.Min(OneHourRewardDuration / totalCellsInBoard, LongestOneHourRewardStep), Math.Max(0, totalCellsInBoard), token);
+            if (_left > 0)
+            {
+                Reward();
+            }
+        }
+
+        public bool TryFinish()
+        {
+            if (_left == 0 || _token.IsCancellationRequested)
+            {
+                (_left, _isEnlisted) = (0, false);
+                return true;
+            }
+
+            if (Time.Frame <= _frame || Time.Now < _due)
+            {
+                return false;
+            }
+
+            _isEnlisted = false;
+            if (--_left > 0)
+            {
+                Reward();
+            }
+
+            return true;
+        }
+
+        private void Reward()
+        {
+            try
+            {
+                Broker.Publish(new OneHourRewardAppearRequest(Increase: 1, view.WorldPosition, ShouldLock: false));
+            }
+            catch (Exception error)
+            {
+                _left = 0;
+                Log.Exception(error);
+                return;
+            }
+
+            (_frame, _due) = (Time.Frame, Time.Now + _step - Wait.Slack);
+            if (_token.IsCancellationRequested)
+            {
+                _left = 0;
+            }
+            else if (!_isEnlisted)
+            {
+                _isEnlisted = true;
+                Wait.Enlist(this);
+            }
         }
     }
 }

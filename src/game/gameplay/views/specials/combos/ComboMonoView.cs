@@ -14,13 +14,14 @@ public abstract class ComboMonoView : Node, IComboView
     private readonly PoolKey _poolKey;
     private readonly BurstEffect _mergeFlash = SpecialEffects.Shine(2.6f);
     private readonly Box _dim = new(SpecialArt.Ink.WithAlpha(0.45f)) { Active = false };
+    private readonly FullCompletion _fullCompletion;
     private CancellationTokenSource _cancellation = new();
     private Tween? _mergeTween;
     private bool _isDisposed;
 
     protected ComboMonoView(PoolKey poolKey)
     {
-        _poolKey = poolKey;
+        (_poolKey, _fullCompletion) = (poolKey, new FullCompletion(this));
         SortingLayer = LayerConstants.LevelEffectsSpecialItem;
         Animator = AddComponent(new Animator().State(AnimationConstants.Reset));
         this.With(_dim.Sorted(LayerConstants.LevelEffectsPreExplosion), _mergeFlash, Body);
@@ -75,7 +76,14 @@ public abstract class ComboMonoView : Node, IComboView
             });
     }
 
-    public void WaitFullyFinished(Action callback) => CallWhenFullyCompleted(callback, Token).Forget();
+    public void WaitFullyFinished(Action callback)
+    {
+        // The view is pooled, and its one wait serves each combo that it plays; a second caller at once gets a wait of its own.
+        if (!_fullCompletion.TryStart(callback, Token))
+        {
+            CallWhenFullyCompleted(callback, Token).Forget();
+        }
+    }
 
     public void Dispose()
     {
@@ -87,6 +95,7 @@ public abstract class ComboMonoView : Node, IComboView
         _isDisposed = true;
         _mergeTween?.Kill();
         _cancellation.Cancel();
+        _fullCompletion.Cancel();
         (Coordinate, IsExplodeCompleted, IsDamageCalled, Body.Visible) = (default, false, false, false);
         OnDispose();
         Animator.Reset();
@@ -111,20 +120,34 @@ public abstract class ComboMonoView : Node, IComboView
     /// <summary>Starts the explode clip, with a rumble, and waits for the moment its blast goes off.</summary>
     protected Task WindUpBlast(uint sound)
     {
-        Animator.SetTrigger(AnimationConstants.Explode);
-        VibrationManager.TriggerVibration(HapticPreset.LightImpact, RumbleSeconds, RumblePulses, ignoreTimeScale: false);
-        AudioManager.PlayFx(sound);
+        StartWindUp(sound);
         return Wait.Until(() => IsDamageCalled, Token);
     }
 
+    /// <summary>Starts the explode clip, with a rumble; <see cref="IsDamageCalled"/> tells when its blast goes off.</summary>
+    protected void StartWindUp(uint sound)
+    {
+        Animator.SetTrigger(AnimationConstants.Explode);
+        VibrationManager.TriggerVibration(HapticPreset.LightImpact, RumbleSeconds, RumblePulses, ignoreTimeScale: false);
+        AudioManager.PlayFx(sound);
+    }
+
     /// <summary>Hits the cells ring by ring, and shakes the board until they will be unlocked.</summary>
-    protected Task Quake(IReadOnlyList<ICell> cells, float delayPerCell, float unlockWait, Action<ICell> damageCallback)
+    protected Task Quake(IReadOnlyList<ICell> cells, float delayPerCell, float unlockWait, Action<ICell> damageCallback) =>
+        StartQuake(cells, delayPerCell, unlockWait, damageCallback).WaitAsync(Token);
+
+    /// <summary>
+    /// Starts the hits of <see cref="Quake"/>, and answers the sequence that paces them: <paramref name="again"/>, an earlier
+    /// one made new, once it has left the tweens that play.
+    /// </summary>
+    protected Sequence StartQuake(
+        IReadOnlyList<ICell> cells, float delayPerCell, float unlockWait, Action<ICell> damageCallback, Sequence? again = null)
     {
         VibrationManager.StopAllHaptics();
         VibrationManager.Vibrate(VibrationType.InGameSuccess);
-        var sequence = BlastTimeline.DamageSequence(cells, Coordinate, delayPerCell, headStart: 1, damageCallback);
+        var sequence = BlastTimeline.DamageSequence(cells, Coordinate, delayPerCell, headStart: 1, damageCallback, again);
         Combo.Board.Shake(sequence.Duration + GameConfiguration.DESTROY_SPEED + unlockWait);
-        return sequence.WaitAsync(Token);
+        return sequence;
     }
 
     private async Task CallWhenFullyCompleted(Action callback, CancellationToken token)
@@ -135,5 +158,82 @@ public abstract class ComboMonoView : Node, IComboView
         }
 
         callback();
+    }
+
+    /// <summary>
+    /// What <see cref="CallWhenFullyCompleted"/> does, as one wait that the frame's waits poll, made with the view: it calls
+    /// back at the same moments, and a cancelled token ends it at the next poll without calling back.
+    /// </summary>
+    private sealed class FullCompletion(ComboMonoView view) : Wait.IPending
+    {
+        private Action? _callback;
+        private CancellationToken _token;
+        private bool _isEnlisted;
+
+        /// <summary>Forgets the caller, as a cancelled token does, so that the view may serve another combo at once.</summary>
+        public void Cancel() => _callback = null;
+
+        /// <summary>False while it waits for another caller.</summary>
+        public bool TryStart(Action callback, CancellationToken token)
+        {
+            if (_callback is not null)
+            {
+                return false;
+            }
+
+            bool isOver;
+            try
+            {
+                isOver = view.IsFullyCompleted();
+            }
+            catch (Exception error)
+            {
+                Log.Exception(error);
+                return true;
+            }
+
+            if (isOver)
+            {
+                Log.Guard(callback);
+            }
+            else if (!token.IsCancellationRequested)
+            {
+                (_callback, _token) = (callback, token);
+                if (!_isEnlisted)
+                {
+                    _isEnlisted = true;
+                    Wait.Enlist(this);
+                }
+            }
+
+            return true;
+        }
+
+        public bool TryFinish()
+        {
+            if (_callback is { } callback && !_token.IsCancellationRequested)
+            {
+                try
+                {
+                    if (!view.IsFullyCompleted())
+                    {
+                        return false;
+                    }
+                }
+                catch (Exception error)
+                {
+                    (_callback, _isEnlisted) = (null, false);
+                    Log.Exception(error);
+                    return true;
+                }
+
+                (_callback, _isEnlisted) = (null, false);
+                Log.Guard(callback);
+                return true;
+            }
+
+            (_callback, _isEnlisted) = (null, false);
+            return true;
+        }
     }
 }

@@ -11,10 +11,16 @@ public static class BlastTimeline
     /// <param name="delayPerCell">Seconds from one ring to the next.</param>
     /// <param name="headStart">How many rings are hit together with the origin.</param>
     /// <param name="damageCallback">Takes each cell.</param>
+    /// <param name="again">A sequence of an earlier blast, made new for this one once it has left the tweens that play.</param>
     public static Sequence DamageSequence(
-        IReadOnlyList<ICell> cells, BoardCoordinate origin, float delayPerCell, int headStart, Action<ICell> damageCallback)
+        IReadOnlyList<ICell> cells,
+        BoardCoordinate origin,
+        float delayPerCell,
+        int headStart,
+        Action<ICell> damageCallback,
+        Sequence? again = null)
     {
-        var sequence = new Sequence(cells.Count);
+        var sequence = again?.Again(cells.Count) ?? new Sequence(cells.Count);
         for (var i = 0; i < cells.Count; i++)
         {
             var ring = Math.Max(0, origin.DistanceChebyshev(cells[i].Coordinate) - headStart);
@@ -26,7 +32,10 @@ public static class BlastTimeline
 
     /// <summary>Waits until the last item hit has been destroyed, and a while longer.</summary>
     public static Task WaitForDestruction(float extraSeconds, CancellationToken token) =>
-        Wait.Seconds(GameConfiguration.DESTROY_SPEED + extraSeconds, token);
+        Wait.Seconds(DestructionSeconds(extraSeconds), token);
+
+    /// <summary>How long <see cref="WaitForDestruction"/> waits.</summary>
+    public static float DestructionSeconds(float extraSeconds) => GameConfiguration.DESTROY_SPEED + extraSeconds;
 
     /// <summary>Shakes the board with the tuned strength, or a share of it.</summary>
     public static void Shake(this IGameBoard board, float duration, float share = 1) => board.View.Shake(
