@@ -144,20 +144,24 @@ internal sealed class DamageMap
 
             isAboveEmpty = false;
             _here.AsSpan().Fill(-1);
-            for (int column = 0, start = 0; column <= _columns; column++)
-            {
-                if (column == _columns || !IsDamaged(column, row))
-                {
-                    if (column > start)
-                    {
-                        var pixels = new SKRectI(start * Tile, row * Tile, column * Tile, (row + 1) * Tile);
-                        _here[start] = _above[start] >= 0 && Rects[_above[start]].Right == Clipped(pixels).Right
-                            ? Lengthen(_above[start], pixels)
-                            : Mark(start, row, column, row + 1);
-                    }
 
-                    start = column + 1;
+            // The runs are found a span at a time: most rows of a scrolling list are one long run.
+            var tiles = _isDamaged.AsSpan(row * _columns, _columns);
+            for (var column = 0; column < _columns;)
+            {
+                var skipped = tiles[column..].IndexOf(true);
+                if (skipped < 0)
+                {
+                    break;
                 }
+
+                var start = column + skipped;
+                var end = tiles[start..].IndexOf(false) is var length and >= 0 ? start + length : _columns;
+                var pixels = new SKRectI(start * Tile, row * Tile, end * Tile, (row + 1) * Tile);
+                _here[start] = _above[start] >= 0 && Rects[_above[start]].Right == Clipped(pixels).Right
+                    ? Lengthen(_above[start], pixels)
+                    : Mark(start, row, end, row + 1);
+                column = end;
             }
 
             (_above, _here) = (_here, _above);
@@ -214,8 +218,6 @@ internal sealed class DamageMap
 
     private static SKRectI Clipped(SKRectI pixels) =>
         SKRectI.Intersect(pixels, SKRectI.Create((int)Screen.Margin.X, (int)Screen.Margin.Y, Screen.Width, Screen.Height));
-
-    private bool IsDamaged(int column, int row) => _isDamaged[row * _columns + column];
 
     /// <summary>Marks the tiles that a drawing's bounds touch as changed.</summary>
     private void MarkChanged(in Rect pixels)

@@ -308,8 +308,19 @@ public static partial class Renderer
 
         // What lies under a picture that fills the window, such as the home screen's world under another screen of the
         // menu, neither damages nor is drawn.
-        for (var i = Math.Max(0, _firstShown); i < List.Count; i++)
+        // A branch drawn from its origin changes as a whole, or not at all, and tells the damage so in one piece: what it
+        // covers, and how it looks from where it is shown.
+        var start = Math.Max(0, _firstShown);
+        for (var i = start; i < List.Count; i++)
         {
+            if (List[i].Group is var g and not DrawList.NoGroup && _groups[g].IsKept && _groups[g].First >= start)
+            {
+                ref var group = ref _groups[g];
+                Damage.Add(group.Window, HashCode.Combine(group.Look.ToHashCode(), group.Shown));
+                i = group.Last;
+                continue;
+            }
+
             Damage.Add(Bounds[i], Looks[i]);
         }
     }
@@ -406,12 +417,18 @@ public static partial class Renderer
         var isCut = false;
         for (var i = Math.Max(0, _firstShown); i < List.Count; i++)
         {
+            // The rest of a branch whose picture has been copied whole needs neither a look at the damage nor a context.
+            var item = List[i];
+            if (item.Group != DrawList.NoGroup && _groups[item.Group].IsDone && _groups[item.Group].Picture is not null)
+            {
+                continue;
+            }
+
             if (!Damage.Touches(Bounds[i]))
             {
                 continue;
             }
 
-            var item = List[i];
             if (item.Clip != clip)
             {
                 canvas.RestoreToCount(unclipped);
