@@ -148,7 +148,7 @@ public sealed class PlatformNetworking : IPlatformNetworkingInternal
         {
             var bytes = body is null ? null : body as byte[] ?? Encoding.UTF8.GetBytes(JsonConvert.SerializeObject(body));
             var info = new RequestInfo(url, methodText, queryParams, headers, bytes);
-            _threading.Dispatch(() => PerformRequest(info, options ?? _defaultOptions, callback, currentAttempt: 1), where).Forget();
+            _threading.Dispatch(() => PerformRequest(info, options ?? _defaultOptions, callback, where, currentAttempt: 1), where).Forget();
         }
     }
 
@@ -185,7 +185,11 @@ public sealed class PlatformNetworking : IPlatformNetworkingInternal
     }
 
     private void PerformRequest<T>(
-        RequestInfo info, PlatformNetworkingOptions options, Action<IPlatformNetworkResponse<T>>? callback, int currentAttempt)
+        RequestInfo info,
+        PlatformNetworkingOptions options,
+        Action<IPlatformNetworkResponse<T>>? callback,
+        DispatchOptions? where,
+        int currentAttempt)
     {
         IPlatformEngineWebRequest request;
         try
@@ -208,7 +212,8 @@ public sealed class PlatformNetworking : IPlatformNetworkingInternal
                 && currentAttempt < options.ExponentialBackoffMaxAttempts)
             {
                 var delay = (int)(Math.Pow(2, currentAttempt) * options.ExponentialBackoffRetryIntervalInSeconds * 1000);
-                _threading.DispatchAfter(delay, () => PerformRequest(info, options, callback, currentAttempt + 1)).Forget();
+                // Tried again where it was first made: a batch kept off the main thread stays off it.
+                _threading.DispatchAfter(delay, () => PerformRequest(info, options, callback, where, currentAttempt + 1), where).Forget();
                 return;
             }
 

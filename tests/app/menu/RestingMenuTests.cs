@@ -37,10 +37,14 @@ public sealed class RestingMenuTests
 
         // Ten seconds hold several idle clips of the world, whose figures go back to their idle between them, and the
         // counters of lives and events, which write and draw their new texts once a second: none of that allocates. What
-        // may, in a frame of its own, is a line that a character starts to say, or a request that the game sends or an
-        // answer or message of the server. Those last come by the wall clock, over which a loaded machine spreads the
-        // frames further: three are allowed for every ten seconds, or part of them, that the frames took.
-        var allowed = 3 * Math.Max(1, (int)Math.Ceiling(took.Elapsed.TotalSeconds / 10));
+        // may, in a frame of its own, is a line that a character starts to say, or a request that the game sends (in one
+        // session out of ten that is the telemetry's export, once in the ten seconds of game time, whose sending and
+        // answer each end in a frame of their own) or an answer or message of the server. Those last come by the wall
+        // clock, over which a loaded machine spreads the frames further: three are allowed for every ten seconds, or part
+        // of them, that the frames took. The server's world also wakes every five seconds of the wall clock, and what it
+        // then pushes to a resting player is real work that can be read over two frames: two more for every five seconds.
+        var seconds = took.Elapsed.TotalSeconds;
+        var allowed = 3 * Math.Max(1, (int)Math.Ceiling(seconds / 10)) + 2 * Math.Max(1, (int)Math.Ceiling(seconds / 5));
         var allocating = bytes.Select((count, frame) => (count, frame)).Where(frame => frame.count != 0).ToList();
         Assert.True(
             allocating.Count <= allowed,

@@ -24,6 +24,20 @@ public sealed class NetworkingTests : PlatformTest
     }
 
     [Fact]
+    public void ARequestMadeOffTheMainThreadIsTriedAgainOffIt()
+    {
+        Scripted.Answer = (503, "");
+        using var run = Quiet();
+        var answered = new TaskCompletionSource<bool>();
+        ((PlatformNetworking)run.Platform.NetworkClient).SendOffMainThread<object>(
+            HTTPMethod.Post, Scripted.Address.AbsoluteUri, new byte[] { 1 }, null, _ => answered.SetResult(MainThread.IsCurrent));
+
+        // Between its attempts such a request holds no clock, so the game's time runs on as fast as the host steps it.
+        Assert.False(run.Host.Run(answered.Task, limitSeconds: 10_000));
+        Assert.Equal(5, Scripted.Requests.Count);
+    }
+
+    [Fact]
     public void ASilentServerTimesOutOnceAfterThreeSeconds()
     {
         Scripted.Answer = null;
