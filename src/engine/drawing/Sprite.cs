@@ -101,17 +101,6 @@ public class Sprite : Drawable
         }
     }
 
-    /// <summary>
-    /// Forgets the pictures that <see cref="AlsoShows"/> named and makes room for as many as are named next, as a pooled sprite
-    /// that is given other pictures does: it then names them without allocating.
-    /// </summary>
-    public void ForgetAlternates(int room)
-    {
-        _alternates ??= new(room);
-        _alternates.Clear();
-        _alternates.EnsureCapacity(room);
-    }
-
     /// <summary>At the picture's own size on the board, where 128 SVG units are one cell.</summary>
     public static Sprite World(string key, float scale = 1)
     {

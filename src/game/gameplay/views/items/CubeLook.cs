@@ -3,8 +3,7 @@ namespace Kelbrine.Gameplay;
 /// <summary>The pictures and the paint of each cube colour.</summary>
 public static class CubeLook
 {
-    /// <summary>The plain face and the four hints.</summary>
-    public const int FacesPerColor = 5;
+    private const int FacesPerColor = 5;
 
     private static readonly string[] Names = ["red", "blue", "green", "yellow", "purple", "orange"];
     private static readonly uint[] Paints = [0xEE3B45, 0x2389F2, 0x45B82E, 0xFFBE1A, 0x9A4BE8, 0xFF7F1F];
@@ -26,20 +25,6 @@ public static class CubeLook
         for (var face = first; face < first + FacesPerColor; face++)
         {
             Art.Get(Symbols[face]).Prepare();
-        }
-    }
-
-    /// <summary>
-    /// Has the sprite paint all of the colour's faces at each size at which it paints the one it shows: a hint that a cube
-    /// takes on in the middle of a blast, as a group grows, then finds its bitmaps made.
-    /// </summary>
-    public static void ShowFaces(Sprite sprite, Color color)
-    {
-        sprite.ForgetAlternates(FacesPerColor);
-        var first = Index(color) * FacesPerColor;
-        for (var face = first; face < first + FacesPerColor; face++)
-        {
-            sprite.AlsoShows(Symbols[face]);
         }
     }
 

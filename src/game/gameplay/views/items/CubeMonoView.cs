@@ -25,7 +25,6 @@ public sealed class CubeMonoView : BoardItemMonoView, IZezurView
     public CubeMonoView()
     {
         _symbolRenderer = Body.Add(new Sprite(null, 1, 1));
-        _symbolRenderer.ForgetAlternates(CubeLook.FacesPerColor);
         _landAnimation = ItemClips.Land(Body);
         _inactiveAnimation = ItemClips.Wobble(Body);
         _colorBombPreExplosionAnimation = ItemClips.Tremble(Body);
@@ -40,7 +39,6 @@ public sealed class CubeMonoView : BoardItemMonoView, IZezurView
         base.Initialize(session, item, template);
         (_color, _currentZezurType) = (((Zezur)item.GameplayObjectComponent).MatchColor, ZezurType.Default);
         CubeLook.PrepareFaces(_color);
-        CubeLook.ShowFaces(_symbolRenderer, _color);
     }
 
     public override void RefreshView() => _symbolRenderer.Key = CubeLook.Face(_color, _currentZezurType);
