@@ -29,7 +29,7 @@ internal static unsafe class FastBlitter
     // others for long.
     private const int BandRows = 64;
 
-    // Copies to be made in the next frame's finish from this many up are made by the crew, each by one thread.
+    // From this many copies waiting to be made, the crew shares them out, each copy made whole by one thread.
     private const int SharedFromCopies = 4;
 
     private static readonly List<BlitJob> Jobs = [];
