@@ -231,18 +231,40 @@ internal static unsafe class BlitLoops
                 continue;
             }
 
-            // Whole runs of lanes are read with plain loads, which cost a masked one's fraction; only the row's end is masked.
-            var x = 0;
-            for (; x + Lanes <= count; x += Lanes)
+            if (job.Runs != 0 && shading.IsPlain)
             {
-                Lay(Vector256.Load(source + x), to + x, Vector256<uint>.AllBitsSet, shading);
+                // The row's opaque run, from the area's left, is copied as it is: laid, it would come out the same.
+                var runs = (int*)job.Runs + (2 * (nint)(y + job.ShiftY));
+                var shift = area.Left + job.ShiftX;
+                var (from, until) = (Math.Clamp(runs[0] - shift, 0, count), Math.Clamp(runs[1] - shift, 0, count));
+                if (from < until)
+                {
+                    LayRun(to, source, from, shading);
+                    new Span<uint>(source + from, until - from).CopyTo(new Span<uint>(to + from, until - from));
+                    LayRun(to + until, source + until, count - until, shading);
+                    continue;
+                }
             }
 
-            if (x < count)
-            {
-                var live = FirstLanes(count - x);
-                Lay(Avx2.MaskLoad(source + x, live), to + x, live, shading);
-            }
+            LayRun(to, source, count, shading);
+        }
+    }
+
+    /// <summary>Lays a run of pixels over what is behind them.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void LayRun(uint* to, uint* source, int count, in Shading shading)
+    {
+        // Whole runs of lanes are read with plain loads, which cost a masked one's fraction; only the run's end is masked.
+        var x = 0;
+        for (; x + Lanes <= count; x += Lanes)
+        {
+            Lay(Vector256.Load(source + x), to + x, Vector256<uint>.AllBitsSet, shading);
+        }
+
+        if (x < count)
+        {
+            var live = FirstLanes(count - x);
+            Lay(Avx2.MaskLoad(source + x, live), to + x, live, shading);
         }
     }
 

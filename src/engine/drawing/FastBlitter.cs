@@ -245,6 +245,42 @@ internal static unsafe class FastBlitter
         return true;
     }
 
+    /// <summary>
+    /// Copies an image with its top left pixel at a whole pixel of the window, each row's opaque run as it is and the rest
+    /// laid over what is behind it: the same pixels as <see cref="TryDraw"/> lays, without the blending where it changes
+    /// nothing.
+    /// </summary>
+    /// <param name="image">What to copy.</param>
+    /// <param name="corner">Where its top left pixel goes, in window pixels.</param>
+    /// <param name="runs">For each row of the image, the columns from which and up to which it is opaque.</param>
+    public static bool TryCopy(Bitmap image, Vector2 corner, int* runs)
+    {
+        if (Clip is null || image.Pixels == 0)
+        {
+            return false;
+        }
+
+        var (left, top, reach, shading) = ((int)corner.X, (int)corner.Y, Reach(image), -1);
+        var bounds = SKRectI.Create(left + reach.Left, top + reach.Top, reach.Width, reach.Height);
+        if (image.Content.IsEmpty || bounds.IsEmpty)
+        {
+            return true;
+        }
+
+        foreach (ref readonly var clip in CollectionsMarshal.AsSpan(Clip))
+        {
+            if (SKRectI.Intersect(clip, bounds) is { IsEmpty: false } area)
+            {
+                shading = shading < 0 ? AddShading(new ImageLook(Rgba.White)) : shading;
+                ref var job = ref Next(BlitKind.Copy, area, shading);
+                (job.Source, job.Width, job.Height, job.IsOpaque) = (image.Pixels, image.Width, image.Height, image.IsOpaque);
+                (job.ShiftX, job.ShiftY, job.Runs) = (-left, -top, (nint)runs);
+            }
+        }
+
+        return true;
+    }
+
     /// <summary>The whole pixels that a drawing's bounds touch, within the window; rows with Y down, as the bounds have.</summary>
     private static SKRectI WithinWindow(in Rect bounds) => SKRectI.Intersect(
         new SKRectI((int)MathF.Floor(bounds.Left), (int)MathF.Floor(bounds.Bottom), (int)MathF.Ceiling(bounds.Right), (int)MathF.Ceiling(bounds.Top)),

@@ -26,9 +26,6 @@ public static partial class Renderer
     private static readonly List<SKRectI> Covered = [];
     private static readonly List<SKRectI> CutRects = [];
     private static readonly List<SKRectI> Pieces = [];
-    private static readonly List<SKRectI> Band = [default];
-    private static readonly List<SKRectI> Around = [];
-    private static readonly List<SKRectI> Within = [];
     private static GroupFrame[] _groups = [];
 
     /// <summary>The picture of a branch drawn as one, once a frame has made it.</summary>
@@ -225,29 +222,12 @@ public static partial class Renderer
     }
 
     /// <summary>
-    /// Copies a branch's picture with its top left pixel at the corner, into the blitter's clip: its opaque band as it is,
-    /// the rest laid over what is behind it.
+    /// Copies a branch's picture with its top left pixel at the corner, into the blitter's clip: the opaque run of each of
+    /// its rows as it is, the rest laid over what is behind it.
     /// </summary>
-    private static void CopyPicture(KeptPicture picture, Bitmap image, Vector2 corner)
+    private static unsafe void CopyPicture(KeptPicture picture, Bitmap image, Vector2 corner)
     {
-        var (place, clip) = (Matrix3x2.CreateTranslation(corner), FastBlitter.Clip!);
-        var band = SKRectI.Create((int)corner.X + picture.Solid.Left, (int)corner.Y + picture.Solid.Top, picture.Solid.Width, picture.Solid.Height);
-        Band[0] = band;
-        Cut(clip, Band, Around);
-        FastBlitter.Clip = Around;
-        FastBlitter.TryDraw(image, place, new ImageLook(Rgba.White), isSmooth: false);
-        Within.Clear();
-        foreach (var rect in clip)
-        {
-            if (SKRectI.Intersect(rect, band) is { IsEmpty: false } inside)
-            {
-                Within.Add(inside);
-            }
-        }
-
-        FastBlitter.Clip = Within;
-        FastBlitter.TryDraw(image, place, new ImageLook(Rgba.White), isSmooth: false, isOpaque: true);
-        FastBlitter.Clip = clip;
+        FastBlitter.TryCopy(image, corner, picture.Runs);
         picture.LastUsed = Frame;
     }
 
