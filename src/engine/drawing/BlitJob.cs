@@ -65,6 +65,12 @@ internal struct BlitJob(BlitKind what, SKRectI area, int shading)
     /// numbers side by side. Those are copied as they are, and the rest of the row laid over what is behind it.
     /// </summary>
     public nint Runs;
+
+    /// <summary>
+    /// For an opaque copy that lies under the pictures still to be copied in the frame: for each window row, the columns
+    /// from which and up to which their opaque runs will cover it, which it leaves out.
+    /// </summary>
+    public nint Covered;
 }
 
 /// <summary>

@@ -227,7 +227,15 @@ internal static unsafe class BlitLoops
             var source = (uint*)job.Source + (nint)(y + job.ShiftY) * width + area.Left + job.ShiftX;
             if (job.IsOpaque && shading.IsPlain)
             {
-                new Span<uint>(source, count).CopyTo(new Span<uint>(to, count));
+                var covered = job.Covered == 0 ? null : (int*)job.Covered + (2 * (nint)y);
+                var (from, until) = covered is null ? (count, count) : (Math.Clamp(covered[0] - area.Left, 0, count), Math.Clamp(covered[1] - area.Left, 0, count));
+                if (from >= until)
+                {
+                    (from, until) = (count, count);
+                }
+
+                new Span<uint>(source, from).CopyTo(new Span<uint>(to, from));
+                new Span<uint>(source + until, count - until).CopyTo(new Span<uint>(to + until, count - until));
                 continue;
             }
 

@@ -44,6 +44,16 @@ internal static unsafe class FastBlitter
     /// <summary>How many pixels of work a frame has before it is shared out.</summary>
     internal static long SharedFrom { get; set; } = SharedFromPixels;
 
+    // For each window row, the columns that the opaque runs of pictures still to be copied in the frame will cover.
+    private static int* _covered;
+    private static int _coveredRows;
+
+    /// <summary>
+    /// Whether what is drawn now lies under the pictures still to be copied in the frame, so that an opaque copy may leave
+    /// out the pixels that their opaque runs will cover, as <see cref="Cover"/> has told them.
+    /// </summary>
+    internal static bool IsUnderPictures { get; set; }
+
     /// <summary>The rectangles to draw in, which must not overlap; null while the library has to do the drawing.</summary>
     public static List<SKRectI>? Clip { get; set; }
 
@@ -75,6 +85,39 @@ internal static unsafe class FastBlitter
         var fits = pixmap is not null && pixmap.ColorType == SKImageInfo.PlatformColorType;
         _window = fits ? new BlitTarget((uint*)pixmap!.GetPixels(), pixmap.RowBytes / sizeof(uint), pixmap.Height, surface) : default;
         return fits;
+    }
+
+    /// <summary>Forgets what pictures were to cover; the jobs that left it out are done first.</summary>
+    internal static void Uncover()
+    {
+        Finish();
+        if (_coveredRows < _window.Height)
+        {
+            NativeMemory.Free(_covered);
+            _covered = (int*)NativeMemory.Alloc((nuint)_window.Height * 2, sizeof(int));
+            _coveredRows = _window.Height;
+        }
+
+        new Span<int>(_covered, _coveredRows * 2).Clear();
+    }
+
+    /// <summary>
+    /// Notes that a picture to be copied later in the frame will lay opaque pixels from column <paramref name="left"/> up
+    /// to <paramref name="right"/> of the window row, all of which it does lay there: where two pictures cover one row
+    /// apart, the wider run is kept. Answers whether that covers anything.
+    /// </summary>
+    internal static bool Cover(int row, int left, int right)
+    {
+        if (row < 0 || row >= _coveredRows || left >= right)
+        {
+            return false;
+        }
+
+        var run = _covered + (2 * row);
+        (run[0], run[1]) = run[0] >= run[1] ? (left, right)
+            : left <= run[1] && right >= run[0] ? (Math.Min(run[0], left), Math.Max(run[1], right))
+            : right - left > run[1] - run[0] ? (left, right) : (run[0], run[1]);
+        return true;
     }
 
     /// <summary>Does the jobs kept so far. Whatever reads or draws on the canvas in another way must call this first.</summary>
@@ -239,6 +282,7 @@ internal static unsafe class FastBlitter
                 ToImage = toImage,
                 Radius = job.Radius,
                 OriginX = job.OriginX,
+                Covered = IsUnderPictures && job.What == BlitKind.Copy && job.IsOpaque ? (nint)_covered : 0,
             });
         }
 

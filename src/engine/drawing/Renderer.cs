@@ -142,6 +142,7 @@ public static partial class Renderer
             return false;
         }
 
+        FastBlitter.IsUnderPictures = false;
         DrawPictures(view);
         var outermost = canvas.Save();
         Damage.ClipToDamage(canvas);
@@ -446,6 +447,7 @@ public static partial class Renderer
 
             var node = (Drawable)item.Node;
             FastBlitter.Clip = _canBlit && isPlainClip ? (i < firstCovering ? CutRects : BlitRects) : null;
+            FastBlitter.IsUnderPictures = i < firstCovering;
             var context = ContextOf(i, canvas, view);
             if (item.Group != DrawList.NoGroup && _groups[item.Group].IsKept)
             {
@@ -478,6 +480,7 @@ public static partial class Renderer
 
         try
         {
+            FastBlitter.IsUnderPictures = false;
             FastBlitter.Finish();
         }
         catch (Exception error)
