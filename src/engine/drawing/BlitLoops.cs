@@ -247,9 +247,13 @@ internal static unsafe class BlitLoops
                 var (from, until) = (Math.Clamp(runs[0] - shift, 0, count), Math.Clamp(runs[1] - shift, 0, count));
                 if (from < until)
                 {
-                    LayRun(to, source, from, shading);
-                    new Span<uint>(source + from, until - from).CopyTo(new Span<uint>(to + from, until - from));
-                    LayRun(to + until, source + until, count - until, shading);
+                    // The ends are laid in whole runs of lanes that reach into the opaque run, which laying leaves as it is:
+                    // that spares the masked loads and stores of a run's last lanes.
+                    var left = Math.Min(count, (from + Lanes - 1) / Lanes * Lanes);
+                    var right = Math.Max(left, count - ((count - until + Lanes - 1) / Lanes * Lanes));
+                    LayRun(to, source, left, shading);
+                    new Span<uint>(source + left, right - left).CopyTo(new Span<uint>(to + left, right - left));
+                    LayRun(to + right, source + right, count - right, shading);
                     continue;
                 }
             }
