@@ -59,6 +59,18 @@ internal struct BlitJob(BlitKind what, SKRectI area, int shading)
 
     /// <summary>Where a round picture's colours start among the frame's.</summary>
     public int Colors;
+
+    /// <summary>
+    /// For a copy, where known: for each row of the source, from which column up to which its pixels are opaque, as two
+    /// numbers side by side. Those are copied as they are, and the rest of the row laid over what is behind it.
+    /// </summary>
+    public nint Runs;
+
+    /// <summary>
+    /// For an opaque copy that lies under the pictures still to be copied in the frame: for each window row, the columns
+    /// from which and up to which their opaque runs will cover it, which it leaves out.
+    /// </summary>
+    public nint Covered;
 }
 
 /// <summary>

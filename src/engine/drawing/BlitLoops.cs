@@ -227,22 +227,56 @@ internal static unsafe class BlitLoops
             var source = (uint*)job.Source + (nint)(y + job.ShiftY) * width + area.Left + job.ShiftX;
             if (job.IsOpaque && shading.IsPlain)
             {
-                new Span<uint>(source, count).CopyTo(new Span<uint>(to, count));
+                var covered = job.Covered == 0 ? null : (int*)job.Covered + (2 * (nint)y);
+                var (from, until) = covered is null ? (count, count) : (Math.Clamp(covered[0] - area.Left, 0, count), Math.Clamp(covered[1] - area.Left, 0, count));
+                if (from >= until)
+                {
+                    (from, until) = (count, count);
+                }
+
+                new Span<uint>(source, from).CopyTo(new Span<uint>(to, from));
+                new Span<uint>(source + until, count - until).CopyTo(new Span<uint>(to + until, count - until));
                 continue;
             }
 
-            // Whole runs of lanes are read with plain loads, which cost a masked one's fraction; only the row's end is masked.
-            var x = 0;
-            for (; x + Lanes <= count; x += Lanes)
+            if (job.Runs != 0 && shading.IsPlain)
             {
-                Lay(Vector256.Load(source + x), to + x, Vector256<uint>.AllBitsSet, shading);
+                // The row's opaque run, from the area's left, is copied as it is: laid, it would come out the same.
+                var runs = (int*)job.Runs + (2 * (nint)(y + job.ShiftY));
+                var shift = area.Left + job.ShiftX;
+                var (from, until) = (Math.Clamp(runs[0] - shift, 0, count), Math.Clamp(runs[1] - shift, 0, count));
+                if (from < until)
+                {
+                    // The ends are laid in whole runs of lanes that reach into the opaque run, which laying leaves as it is:
+                    // that spares the masked loads and stores of a run's last lanes.
+                    var left = Math.Min(count, (from + Lanes - 1) / Lanes * Lanes);
+                    var right = Math.Max(left, count - ((count - until + Lanes - 1) / Lanes * Lanes));
+                    LayRun(to, source, left, shading);
+                    new Span<uint>(source + left, right - left).CopyTo(new Span<uint>(to + left, right - left));
+                    LayRun(to + right, source + right, count - right, shading);
+                    continue;
+                }
             }
 
-            if (x < count)
-            {
-                var live = FirstLanes(count - x);
-                Lay(Avx2.MaskLoad(source + x, live), to + x, live, shading);
-            }
+            LayRun(to, source, count, shading);
+        }
+    }
+
+    /// <summary>Lays a run of pixels over what is behind them.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void LayRun(uint* to, uint* source, int count, in Shading shading)
+    {
+        // Whole runs of lanes are read with plain loads, which cost a masked one's fraction; only the run's end is masked.
+        var x = 0;
+        for (; x + Lanes <= count; x += Lanes)
+        {
+            Lay(Vector256.Load(source + x), to + x, Vector256<uint>.AllBitsSet, shading);
+        }
+
+        if (x < count)
+        {
+            var live = FirstLanes(count - x);
+            Lay(Avx2.MaskLoad(source + x, live), to + x, live, shading);
         }
     }
 

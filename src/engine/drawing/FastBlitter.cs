@@ -49,6 +49,16 @@ internal static unsafe class FastBlitter
     /// <summary>How many pixels of work a frame has before it is shared out.</summary>
     internal static long SharedFrom { get; set; } = SharedFromPixels;
 
+    // For each window row, the columns that the opaque runs of pictures still to be copied in the frame will cover.
+    private static int* _covered;
+    private static int _coveredRows;
+
+    /// <summary>
+    /// Whether what is drawn now lies under the pictures still to be copied in the frame, so that an opaque copy may leave
+    /// out the pixels that their opaque runs will cover, as <see cref="Cover"/> has told them.
+    /// </summary>
+    internal static bool IsUnderPictures { get; set; }
+
     /// <summary>The rectangles to draw in, which must not overlap; null while the library has to do the drawing.</summary>
     public static List<SKRectI>? Clip { get; set; }
 
@@ -80,6 +90,39 @@ internal static unsafe class FastBlitter
         var fits = pixmap is not null && pixmap.ColorType == SKImageInfo.PlatformColorType;
         _window = fits ? new BlitTarget((uint*)pixmap!.GetPixels(), pixmap.RowBytes / sizeof(uint), pixmap.Height, surface) : default;
         return fits;
+    }
+
+    /// <summary>Forgets what pictures were to cover; the jobs that left it out are done first.</summary>
+    internal static void Uncover()
+    {
+        Finish();
+        if (_coveredRows < _window.Height)
+        {
+            NativeMemory.Free(_covered);
+            _covered = (int*)NativeMemory.Alloc((nuint)_window.Height * 2, sizeof(int));
+            _coveredRows = _window.Height;
+        }
+
+        new Span<int>(_covered, _coveredRows * 2).Clear();
+    }
+
+    /// <summary>
+    /// Notes that a picture to be copied later in the frame will lay opaque pixels from column <paramref name="left"/> up
+    /// to <paramref name="right"/> of the window row, all of which it does lay there: where two pictures cover one row
+    /// apart, the wider run is kept. Answers whether that covers anything.
+    /// </summary>
+    internal static bool Cover(int row, int left, int right)
+    {
+        if (row < 0 || row >= _coveredRows || left >= right)
+        {
+            return false;
+        }
+
+        var run = _covered + (2 * row);
+        (run[0], run[1]) = run[0] >= run[1] ? (left, right)
+            : left <= run[1] && right >= run[0] ? (Math.Min(run[0], left), Math.Max(run[1], right))
+            : right - left > run[1] - run[0] ? (left, right) : (run[0], run[1]);
+        return true;
     }
 
     /// <summary>Does the jobs kept so far. Whatever reads or draws on the canvas in another way must call this first.</summary>
@@ -259,7 +302,44 @@ internal static unsafe class FastBlitter
                 ToImage = toImage,
                 Radius = job.Radius,
                 OriginX = job.OriginX,
+                Covered = IsUnderPictures && job.What == BlitKind.Copy && job.IsOpaque ? (nint)_covered : 0,
             });
+        }
+
+        return true;
+    }
+
+    /// <summary>
+    /// Copies an image with its top left pixel at a whole pixel of the window, each row's opaque run as it is and the rest
+    /// laid over what is behind it: the same pixels as <see cref="TryDraw"/> lays, without the blending where it changes
+    /// nothing.
+    /// </summary>
+    /// <param name="image">What to copy.</param>
+    /// <param name="corner">Where its top left pixel goes, in window pixels.</param>
+    /// <param name="runs">For each row of the image, the columns from which and up to which it is opaque.</param>
+    public static bool TryCopy(Bitmap image, Vector2 corner, int* runs)
+    {
+        if (Clip is null || image.Pixels == 0)
+        {
+            return false;
+        }
+
+        var (left, top, reach, shading) = ((int)corner.X, (int)corner.Y, Reach(image), -1);
+        var bounds = SKRectI.Create(left + reach.Left, top + reach.Top, reach.Width, reach.Height);
+        if (image.Content.IsEmpty || bounds.IsEmpty)
+        {
+            return true;
+        }
+
+        foreach (ref readonly var clip in CollectionsMarshal.AsSpan(Clip))
+        {
+            if (SKRectI.Intersect(clip, bounds) is { IsEmpty: false } area)
+            {
+                shading = shading < 0 ? AddShading(new ImageLook(Rgba.White)) : shading;
+                ref var job = ref Next(BlitKind.Copy, area, shading);
+                (job.Source, job.Width, job.Height, job.IsOpaque) = (image.Pixels, image.Width, image.Height, image.IsOpaque);
+                (job.ShiftX, job.ShiftY, job.Runs) = (-left, -top, (nint)runs);
+            }
         }
 
         return true;

@@ -56,6 +56,12 @@ internal sealed unsafe class KeptPicture(Node owner)
 
     public SKCanvas? Canvas => _pixels?.Canvas;
 
+    /// <summary>
+    /// For each row of the pixels, from which column up to which the pixels are opaque, side by side: copied as they are,
+    /// where the rest of the row is laid over what is behind it. An empty run starts and ends at once.
+    /// </summary>
+    public int* Runs => _pixels is { } pixels ? pixels.Runs : null;
+
     public BlitTarget Target => _pixels is { } pixels ? new(pixels.Start, pixels.Width, pixels.Height, pixels.Surface) : default;
 
     /// <summary>
@@ -122,31 +128,49 @@ internal sealed unsafe class KeptPicture(Node owner)
         return null;
     }
 
+    /// <summary>
+    /// Finds, for each row of what was drawn, the run of opaque pixels around its middle, and from those the band: the
+    /// middle row's run, up and down while the rows' runs hold all of it.
+    /// </summary>
     private SKRectI FindSolid()
     {
-        // Across the middle row, from its middle outwards; then up and down while whole rows of that run are opaque.
-        var middle = DrawnHeight / 2;
-        var row = Row(middle, 0, DrawnWidth);
+        var runs = _pixels!.Runs;
         var center = DrawnWidth / 2;
-        if (row.Length == 0 || row[center] < Opaque)
+        for (var y = 0; y < _pixels.Height; y++)
+        {
+            var (left, right) = (0, 0);
+            if (y < DrawnHeight && center < DrawnWidth)
+            {
+                var row = Row(y, 0, DrawnWidth);
+                if (row[center] >= Opaque)
+                {
+                    left = row[..center].LastIndexOfAnyInRange(0u, Opaque - 1) + 1;
+                    right = row[center..].IndexOfAnyInRange(0u, Opaque - 1) is var end and >= 0 ? center + end : DrawnWidth;
+                }
+            }
+
+            (runs[2 * y], runs[(2 * y) + 1]) = (left, right);
+        }
+
+        var middle = DrawnHeight / 2;
+        if (DrawnHeight == 0 || runs[2 * middle] == runs[(2 * middle) + 1])
         {
             return SKRectI.Empty;
         }
 
-        var left = row[..center].LastIndexOfAnyInRange(0u, Opaque - 1) + 1;
-        var right = row[center..].IndexOfAnyInRange(0u, Opaque - 1) is var end and >= 0 ? center + end : DrawnWidth;
+        var (solidLeft, solidRight) = (runs[2 * middle], runs[(2 * middle) + 1]);
         var (top, bottom) = (middle, middle + 1);
-        while (top > 0 && !Row(top - 1, left, right).ContainsAnyInRange(0u, Opaque - 1))
+        while (top > 0 && runs[2 * (top - 1)] <= solidLeft && runs[(2 * (top - 1)) + 1] >= solidRight)
         {
             top--;
         }
 
-        while (bottom < DrawnHeight && !Row(bottom, left, right).ContainsAnyInRange(0u, Opaque - 1))
+        while (bottom < DrawnHeight && runs[2 * bottom] <= solidLeft && runs[(2 * bottom) + 1] >= solidRight)
         {
             bottom++;
         }
 
-        return new SKRectI(left, top, right, bottom);
+        return new SKRectI(solidLeft, top, solidRight, bottom);
     }
 
     private ReadOnlySpan<uint> Row(int y, int from, int to) => new(_pixels!.Start + ((nint)y * _pixels.Width) + from, to - from);
@@ -158,6 +182,7 @@ internal sealed unsafe class KeptPicture(Node owner)
         {
             (Width, Height) = (width, height);
             Start = (uint*)NativeMemory.AllocZeroed((nuint)width * (nuint)height, sizeof(uint));
+            Runs = (int*)NativeMemory.AllocZeroed((nuint)height * 2, sizeof(int));
             var info = new SKImageInfo(width, height, SKImageInfo.PlatformColorType, SKAlphaType.Premul);
             Surface = SKSurface.Create(info, (nint)Start, width * sizeof(uint));
             Canvas = Surface.Canvas;
@@ -165,6 +190,8 @@ internal sealed unsafe class KeptPicture(Node owner)
         }
 
         public uint* Start { get; }
+
+        public int* Runs { get; }
 
         public int Width { get; }
 
@@ -181,6 +208,7 @@ internal sealed unsafe class KeptPicture(Node owner)
             Image.Dispose();
             Surface.Dispose();
             NativeMemory.Free(Start);
+            NativeMemory.Free(Runs);
         }
     }
 }

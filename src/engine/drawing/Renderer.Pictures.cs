@@ -29,9 +29,6 @@ public static partial class Renderer
     private static readonly List<SKRectI> Covered = [];
     private static readonly List<SKRectI> CutRects = new(UsualCutRects);
     private static readonly List<SKRectI> Pieces = new(UsualCutRects);
-    private static readonly List<SKRectI> Band = [default];
-    private static readonly List<SKRectI> Around = new(UsualCutRects);
-    private static readonly List<SKRectI> Within = new(UsualCutRects);
     private static GroupFrame[] _groups = [];
 
     /// <summary>The picture of a branch drawn as one, once a frame has made it.</summary>
@@ -201,9 +198,10 @@ public static partial class Renderer
     /// Lists the window pixels that the opaque bands of the frame's pictures will cover, within their masks, and answers the
     /// first item of those branches; none (the end of the list) where there are no such bands.
     /// </summary>
-    private static int FindCovered(in Matrix3x2 view)
+    private static unsafe int FindCovered(in Matrix3x2 view)
     {
         Covered.Clear();
+        FastBlitter.Uncover();
         var first = int.MaxValue;
         for (var g = 0; g < List.GroupCount; g++)
         {
@@ -213,44 +211,39 @@ public static partial class Renderer
                 continue;
             }
 
-            var corner = group.Shown + group.Corner;
+            var (corner, window) = (group.Shown + group.Corner, WindowOf(List.GroupAt(g).Clip, view));
             var band = SKRectI.Intersect(
                 SKRectI.Create((int)corner.X + picture.Solid.Left, (int)corner.Y + picture.Solid.Top, picture.Solid.Width, picture.Solid.Height),
-                WindowOf(List.GroupAt(g).Clip, view));
-            if (!band.IsEmpty)
+                window);
+            var covers = !band.IsEmpty;
+            if (covers)
             {
                 Covered.Add(band);
-                first = Math.Min(first, group.First);
             }
+
+            // Beyond the band, each row's own opaque run, as the rounded corners of a row's panel leave it. What is drawn
+            // before the first item of every branch that covers anything lies under all of them.
+            var runs = picture.Runs;
+            var (from, until) = (Math.Max(0, window.Top - (int)corner.Y), Math.Min(picture.DrawnHeight, window.Bottom - (int)corner.Y));
+            for (var y = from; y < until; y++)
+            {
+                var (left, right) = (runs[2 * y], runs[(2 * y) + 1]);
+                covers |= FastBlitter.Cover((int)corner.Y + y, Math.Max(window.Left, (int)corner.X + left), Math.Min(window.Right, (int)corner.X + right));
+            }
+
+            first = covers ? Math.Min(first, group.First) : first;
         }
 
         return first;
     }
 
     /// <summary>
-    /// Copies a branch's picture with its top left pixel at the corner, into the blitter's clip: its opaque band as it is,
-    /// the rest laid over what is behind it.
+    /// Copies a branch's picture with its top left pixel at the corner, into the blitter's clip: the opaque run of each of
+    /// its rows as it is, the rest laid over what is behind it.
     /// </summary>
-    private static void CopyPicture(KeptPicture picture, Bitmap image, Vector2 corner)
+    private static unsafe void CopyPicture(KeptPicture picture, Bitmap image, Vector2 corner)
     {
-        var (place, clip) = (Matrix3x2.CreateTranslation(corner), FastBlitter.Clip!);
-        var band = SKRectI.Create((int)corner.X + picture.Solid.Left, (int)corner.Y + picture.Solid.Top, picture.Solid.Width, picture.Solid.Height);
-        Band[0] = band;
-        Cut(clip, Band, Around);
-        FastBlitter.Clip = Around;
-        FastBlitter.TryDraw(image, place, new ImageLook(Rgba.White), isSmooth: false);
-        Within.Clear();
-        foreach (var rect in clip)
-        {
-            if (SKRectI.Intersect(rect, band) is { IsEmpty: false } inside)
-            {
-                Within.Add(inside);
-            }
-        }
-
-        FastBlitter.Clip = Within;
-        FastBlitter.TryDraw(image, place, new ImageLook(Rgba.White), isSmooth: false, isOpaque: true);
-        FastBlitter.Clip = clip;
+        FastBlitter.TryCopy(image, corner, picture.Runs);
         picture.LastUsed = Frame;
     }
 

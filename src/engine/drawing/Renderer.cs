@@ -136,6 +136,7 @@ public static partial class Renderer
             return false;
         }
 
+        FastBlitter.IsUnderPictures = false;
         DrawPictures(view);
         var outermost = canvas.Save();
         Damage.ClipToDamage(canvas);
@@ -456,6 +457,7 @@ public static partial class Renderer
 
             var node = (Drawable)item.Node;
             FastBlitter.Clip = _canBlit && isPlainClip ? (i < firstCovering ? CutRects : BlitRects) : null;
+            FastBlitter.IsUnderPictures = i < firstCovering;
             var context = ContextOf(i, canvas, view);
             if (item.Group != DrawList.NoGroup && _groups[item.Group].IsKept)
             {
@@ -488,6 +490,7 @@ public static partial class Renderer
 
         try
         {
+            FastBlitter.IsUnderPictures = false;
             FastBlitter.Finish();
         }
         catch (Exception error)

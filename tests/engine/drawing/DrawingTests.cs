@@ -190,8 +190,8 @@ public sealed class DrawingTests : EngineTest
         Assert.Equal(whole.Resting, inParts.Resting);
         Assert.Equal(Scroll(isWhole: true, fades: true, drawsAsPictures: false).Resting, inParts.Resting);
 
-        // The pictures, and what their opaque bands leave undrawn under them, show what drawing each row item by item in
-        // its place from its origin, and all that lies under it, shows.
+        // The pictures, and what their opaque bands and the opaque runs of their rows leave undrawn under them, show what
+        // drawing each row item by item in its place from its origin, and all that lies under it and over it, shows.
         var copied = Scroll(isWhole: false, fades: false).Moving;
         try
         {
@@ -226,6 +226,9 @@ public sealed class DrawingTests : EngineTest
             row.Add(Sprite.Icon("cubes/red", 90).Pinned(Anchor.Left, 40, 0));
             shown.Add(row);
         }
+
+        // Over the rows, drawn after them: what lies under their pictures may be left out, never what lies over them.
+        window.Add(new Sprite("backgrounds/settings") { Fit = SpriteFit.Cover }.Pinned(Anchor.Right, -40, 0).Sized(160, 120));
 
         void Frame(float step)
         {
