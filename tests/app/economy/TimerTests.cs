@@ -48,6 +48,44 @@ public sealed class TimerTests
     }
 
     [Fact]
+    public void ATimerSetAfterALaterOneWasSeenFiresOnTimeAsDoesOneAttachedAfterItRanOut()
+    {
+        using var game = new PlayerRig();
+        var timers = game.Driver.Get<ScheduleManager>();
+        var first = new ScheduleToken("Test", "Short", isPersistent: false);
+        var second = new ScheduleToken("Test", "Late", isPersistent: false);
+        List<string> fired = [];
+        timers.Schedule(new Listener(_ => fired.Add("long")), Token, 600, isRepeat: false);
+        game.Host.Advance(2);
+
+        // Set after frames that found the next end ten minutes away.
+        timers.Schedule(new Listener(_ => fired.Add("short")), first, 1, isRepeat: false);
+        game.Host.Advance(0.9);
+        Assert.Empty(fired);
+        var frames = 0;
+        for (; fired.Count == 0 && frames < 30; frames++)
+        {
+            game.Host.Step();
+        }
+
+        // The second in which it runs out ends in the sixth or seventh frame after the wait, as frames fall.
+        Assert.Equal(["short"], fired);
+        Assert.InRange(frames, 6, 7);
+
+        timers.Schedule(new Listener(_ => fired.Add("late")), second, 1, isRepeat: false);
+        timers.DetachSchedule(second);
+        game.Host.Advance(2);
+        timers.AttachSchedule(new Listener(_ => fired.Add("late")), second);
+        game.Host.Step();
+        Assert.Equal(["short", "late"], fired);
+
+        game.Host.Advance(593.5);
+        Assert.Equal(["short", "late"], fired);
+        game.Host.Advance(2);
+        Assert.Equal(["short", "late", "long"], fired);
+    }
+
+    [Fact]
     public void LivesComeBackWithTimeAlsoWhileTheGameIsClosed()
     {
         using var game = new PlayerRig();

@@ -8,12 +8,21 @@ namespace Kelbrine.Economy;
 /// </summary>
 public sealed class ScheduleManager(IDataManager dataManager, IDateTimeProvider dateTimeProvider) : Manager, IScheduleManager
 {
+    // A look a little early finds nothing due and costs one frame's look; one a little late would fire a frame late.
+    private static readonly TimeSpan DueMargin = TimeSpan.FromMilliseconds(1);
+    private const float LongestWait = 3600;
+
     private readonly Dictionary<string, ScheduleData> _temporary = [];
 
     // The owner's token is kept because one read from the save does not know that it is persistent.
     private readonly Dictionary<string, (ISchedulerSubscriber Subscriber, ScheduleToken Token)> _subscribers = [];
     private ScheduleStorage _storage = new();
     private IDisposable? _ticking;
+
+    // The last look over the timers, and the earliest moment at which one of them can run out after it. Until then a frame
+    // need not look again, unless a timer is set or attached, or the clock has gone back.
+    private DateTime _lastLook = DateTime.MaxValue;
+    private DateTime _nextDue = DateTime.MinValue;
 
     public override bool IsCore => true;
 
@@ -27,6 +36,7 @@ public sealed class ScheduleManager(IDataManager dataManager, IDateTimeProvider 
         }
 
         RefuseOtherSubscriber(subscriber, token);
+        _nextDue = DateTime.MinValue;
         var start = isRepeat && Find(token) is { } running ? running.StartDate : dateTimeProvider.UtcNow;
         StoreOf(
             token)[token.Id] = new ScheduleData { Token = token, StartDate = start, Duration = duration, IsRepeat = isRepeat };
@@ -48,6 +58,7 @@ public sealed class ScheduleManager(IDataManager dataManager, IDateTimeProvider 
 
         RefuseOtherSubscriber(subscriber, token);
         _subscribers[token.Id] = (subscriber, token);
+        _nextDue = DateTime.MinValue;
         return true;
     }
 
@@ -78,6 +89,12 @@ public sealed class ScheduleManager(IDataManager dataManager, IDateTimeProvider 
         if (IsReady())
         {
             var now = dateTimeProvider.UtcNow;
+            if (now >= _lastLook && now < _nextDue)
+            {
+                return;
+            }
+
+            (_lastLook, _nextDue) = (now, DateTime.MaxValue);
             FireDueTimers(_temporary, now);
             FireDueTimers(_storage.ActiveSchedules, now);
         }
@@ -99,7 +116,7 @@ public sealed class ScheduleManager(IDataManager dataManager, IDateTimeProvider 
         return Task.CompletedTask;
     }
 
-    protected override void LoadData() => _storage = dataManager.Load<ScheduleStorage>();
+    protected override void LoadData() => (_storage, _nextDue) = (dataManager.Load<ScheduleStorage>(), DateTime.MinValue);
 
     protected override void SaveData() => dataManager.Save(_storage);
 
@@ -143,10 +160,20 @@ public sealed class ScheduleManager(IDataManager dataManager, IDateTimeProvider 
                 timer.StartDate = now;
             }
 
-            // The time is the quicker to tell, and it has not run out for nearly every timer in nearly every frame.
-            if (timer.GetTimeToFinish(now) <= 0 && _subscribers.ContainsKey(id))
+            // The time is the quicker to tell, and it has not run out for nearly every timer in nearly every frame. One that has
+            // run out is looked at again in the next frame, as is everything after a timer fires, since its owner may set others.
+            if (timer.GetTimeToFinish(now) is var left and > 0)
             {
-                due.Add(timer);
+                var end = now.AddSeconds(Math.Min(left, LongestWait)) - DueMargin;
+                _nextDue = end < _nextDue ? end : _nextDue;
+            }
+            else
+            {
+                _nextDue = DateTime.MinValue;
+                if (_subscribers.ContainsKey(id))
+                {
+                    due.Add(timer);
+                }
             }
         }
 

@@ -39,9 +39,10 @@ public struct VexilSubsystems
 /// <summary>One named stretch of measurement, with a statistics object for every logger that gave it a value.</summary>
 public sealed class Marker
 {
-    private readonly Dictionary<IVexilLogger, IVexilStats> _metricsByLogger = [];
+    // A logger is the one object that it is, so it is found by its place in memory rather than through its own methods.
+    private readonly Dictionary<IVexilLogger, IVexilStats> _metricsByLogger = new(ReferenceEqualityComparer.Instance);
     private readonly List<IVexilLogger> _loggerOrder = [];
-    private readonly Dictionary<IVexilLogger, IVexilStats> _prepared = [];
+    private readonly Dictionary<IVexilLogger, IVexilStats> _prepared = new(ReferenceEqualityComparer.Instance);
     private int _warmUpFrameCounter;
 
     /// <summary>The statistics in the order in which their loggers first delivered a value.</summary>
