@@ -14,14 +14,8 @@ internal static partial class RuntimeEnvironment
     /// The young objects' budget. By default it is about the size of the processor's cache, 16 MB or more on a large one,
     /// and the process holds all of it between two collections. A frame allocates next to nothing, so the more frequent
     /// collections of a smaller budget come between screens, where they are short.
-    /// <para>
-    /// And the C library's heaps: by default each thread that allocates while another holds the heap gets one of its own,
-    /// up to eight for each core, and each keeps the holes that its freed blocks leave. The drawing library allocates on the
-    /// main thread, and the helpers little, so the main thread's heap and one shared by all the others are enough.
-    /// </para>
     /// </summary>
-    public static readonly IReadOnlyList<(string Name, string Value)> Settings =
-        [("DOTNET_GCgen0size", "0x400000"), ("MALLOC_ARENA_MAX", "2")];
+    public static readonly IReadOnlyList<(string Name, string Value)> Settings = [("DOTNET_GCgen0size", "0x400000")];
 
     /// <summary>The settings that the environment lacks, as they are added to it.</summary>
     public static IReadOnlyList<string> Missing(Func<string, string?> variable) =>

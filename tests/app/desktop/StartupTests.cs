@@ -27,15 +27,11 @@ public sealed class StartupTests
         Assert.Contains(reason, Assert.Throws<StartupException>(() => DesktopOptions.Parse(arguments.Split(' '))).Message);
 
     [Theory]
-    [InlineData(null, null, "DOTNET_GCgen0size=0x400000 MALLOC_ARENA_MAX=2")]
-    [InlineData("", "", "DOTNET_GCgen0size=0x400000 MALLOC_ARENA_MAX=2")]
-    [InlineData("0x1000000", null, "MALLOC_ARENA_MAX=2")]
-    [InlineData(null, "8", "DOTNET_GCgen0size=0x400000")]
-    [InlineData("0x1000000", "8", "")]
-    public void The_runtime_gets_the_settings_that_its_environment_lacks_and_a_players_own_stay(string? young, string? heaps, string added) =>
-        Assert.Equal(
-            added.Split(' ', StringSplitOptions.RemoveEmptyEntries),
-            RuntimeEnvironment.Missing(name => name switch { "DOTNET_GCgen0size" => young, "MALLOC_ARENA_MAX" => heaps, _ => null }));
+    [InlineData(null, "DOTNET_GCgen0size=0x400000")]
+    [InlineData("", "DOTNET_GCgen0size=0x400000")]
+    [InlineData("0x1000000", null)]
+    public void The_runtime_gets_the_settings_that_its_environment_lacks_and_a_players_own_stays(string? set, string? added) =>
+        Assert.Equal(added is null ? [] : [added], RuntimeEnvironment.Missing(name => name == "DOTNET_GCgen0size" ? set : null));
 
     [Theory]
     [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", true)]
