@@ -29,8 +29,13 @@ internal static unsafe class FastBlitter
     // others for long.
     private const int BandRows = 64;
 
+    // From this many copies waiting to be made, the crew shares them out, each copy made whole by one thread.
+    private const int SharedFromCopies = 4;
+
     private static readonly List<BlitJob> Jobs = [];
+    private static readonly List<Making> Makings = [];
     private static readonly Action<int> DrawBand = band => DoJobs(band * BandRows, (band + 1) * BandRows);
+    private static readonly Action<int> MakeOne = at => Make(CollectionsMarshal.AsSpan(Makings)[at]);
     private static Shading[] _shadings = new Shading[256];
     private static int _shadingCount;
     private static uint[] _rings = new uint[4096];
@@ -78,10 +83,13 @@ internal static unsafe class FastBlitter
     }
 
     /// <summary>Does the jobs kept so far. Whatever reads or draws on the canvas in another way must call this first.</summary>
+
     public static void Finish()
     {
         try
         {
+            MakeCopies();
+
             // Pixels whose surface has been disposed may have been freed: nothing is drawn into them.
             if (Jobs.Count == 0 || _window.IsGone)
             {
@@ -107,6 +115,9 @@ internal static unsafe class FastBlitter
     /// <summary>Forgets the jobs kept so far, undone.</summary>
     private static void Drop()
     {
+        // The copies waiting to be made are kept past the frame, so they are made even where the jobs are dropped.
+        MakeCopies();
+
         // A picture whose every rectangle was clipped away leaves a shading, or colours, and no job.
         (_work, _shadingCount, _ringsUsed) = (0, 0, 0);
         Jobs.Clear();
@@ -115,6 +126,15 @@ internal static unsafe class FastBlitter
     /// <summary>Does the jobs kept so far if any of them reads these pixels, which are about to be freed.</summary>
     public static void FinishReading(nint pixels)
     {
+        foreach (ref readonly var making in CollectionsMarshal.AsSpan(Makings))
+        {
+            if ((making.Job.Source == pixels || (nint)making.Target == pixels) && pixels != 0)
+            {
+                MakeCopies();
+                break;
+            }
+        }
+
         foreach (ref readonly var job in CollectionsMarshal.AsSpan(Jobs))
         {
             if (job.Source == pixels && pixels != 0)
@@ -250,7 +270,11 @@ internal static unsafe class FastBlitter
         new SKRectI((int)MathF.Floor(bounds.Left), (int)MathF.Floor(bounds.Bottom), (int)MathF.Ceiling(bounds.Right), (int)MathF.Ceiling(bounds.Top)),
         new SKRectI(0, 0, _window.Stride, _window.Height));
 
-    /// <summary>Draws an image into clear pixels of its own, for <see cref="TurnedCopies"/>, at once.</summary>
+    /// <summary>
+    /// Draws an image into clear pixels of its own, for <see cref="TurnedCopies"/>, before the jobs that follow are done: the
+    /// copies that a frame first needs, as a blast's shards take new angles, are then made side by side by the crew rather
+    /// than one after another while the frame is laid out. The pixels are read only by jobs, which come after.
+    /// </summary>
     /// <param name="image">What to draw.</param>
     /// <param name="toTarget">From the image's pixels to those of the target.</param>
     /// <param name="target">The pixels, in rows of <paramref name="width"/>.</param>
@@ -264,7 +288,8 @@ internal static unsafe class FastBlitter
             return;
         }
 
-        var job = new BlitJob(BlitKind.Sample, new SKRectI(0, 0, width, height), 0)
+        // All that the sampling needs of the image is read here, as some of it is worked out the first time it is asked for.
+        Makings.Add(new Making(image, target, new BlitJob(BlitKind.Sample, new SKRectI(0, 0, width, height), 0)
         {
             Source = image.Pixels,
             Width = image.Width,
@@ -273,8 +298,41 @@ internal static unsafe class FastBlitter
             Content = Reach(image),
             ToImage = toImage,
             Radius = image.Radius,
-        };
-        BlitLoops.Run(new BlitTarget(target, width, height), job, new Shading(new ImageLook(Rgba.White)), null, 0, height);
+        }));
+    }
+
+    /// <summary>Makes the copies asked for so far.</summary>
+    private static void MakeCopies()
+    {
+        if (Makings.Count == 0)
+        {
+            return;
+        }
+
+        try
+        {
+            if (Makings.Count < SharedFromCopies || !Helpers.CanShare)
+            {
+                foreach (ref readonly var making in CollectionsMarshal.AsSpan(Makings))
+                {
+                    Make(making);
+                }
+            }
+            else
+            {
+                Helpers.Run(MakeOne, Makings.Count);
+            }
+        }
+        finally
+        {
+            Makings.Clear();
+        }
+    }
+
+    private static void Make(in Making making)
+    {
+        var (width, height) = (making.Job.Area.Width, making.Job.Area.Height);
+        BlitLoops.Run(new BlitTarget(making.Target, width, height), making.Job, new Shading(new ImageLook(Rgba.White)), null, 0, height);
     }
 
     /// <summary>Fills the band between two circles, with smoothed edges: a wide ring costs the library far more.</summary>
@@ -468,4 +526,15 @@ internal static unsafe class FastBlitter
     /// <summary>The image's content and a pixel beyond it, which smoothing blends with the content's edge.</summary>
     public static SKRectI Reach(Bitmap image) =>
         SKRectI.Intersect(SKRectI.Inflate(image.Content, 1, 1), SKRectI.Create(image.Width, image.Height));
+}
+
+/// <summary>
+/// A copy for <see cref="TurnedCopies"/> that is still to be drawn, from the image's pixels into its own by the job, whose
+/// area is the whole of the target. The image is held so that its pixels live until then.
+/// </summary>
+internal readonly unsafe struct Making(Bitmap image, uint* target, BlitJob job)
+{
+    public readonly Bitmap Image = image;
+    public readonly uint* Target = target;
+    public readonly BlitJob Job = job;
 }

@@ -712,6 +712,46 @@ public sealed class DrawingTests : EngineTest
     }
 
     [Fact]
+    public void Turned_copies_first_made_by_the_crew_are_those_made_one_after_another()
+    {
+        using var host = new HeadlessHost();
+        Stage.Add(new Sprite("backgrounds/settings", 12, 16) { Fit = SpriteFit.Cover });
+        for (var i = 0; i < 48; i++)
+        {
+            Stage.Add(new Sprite(i % 2 == 0 ? "cubes/blue-shard" : "fx/star", 0.2f + (i % 4 * 0.15f), 0.2f + (i % 4 * 0.15f))
+            {
+                Blend = i % 3 == 0 ? Blend.Additive : Blend.Normal,
+                Tint = i % 5 == 0 ? Green.WithAlpha(0.8f) : Rgba.White,
+                Rotation = i * 23,
+            }.At((i % 8) - 3.5f, (i / 8 * 1.2f) - 3f));
+        }
+
+        host.Step();
+        byte[] Drawn(int helpers)
+        {
+            // Every copy is made again in the frame, as a blast's shards first taking their angles are.
+            TurnedCopies.Trim(int.MaxValue);
+            using var crew = new Crew("Test helper", helpers);
+            using var surface = SKSurface.Create(new SKImageInfo(Screen.Width, Screen.Height));
+            (FastBlitter.Helpers, FastBlitter.SharedFrom) = (crew, 0);
+            Renderer.Draw(surface.Canvas);
+            return surface.PeekPixels().GetPixelSpan().ToArray();
+        }
+
+        try
+        {
+            var (alone, made) = (Drawn(helpers: 0), TurnedCopies.Count);
+            Assert.True(made >= 8, $"only {made} copies were made");
+            Assert.Equal(alone, Drawn(helpers: 3));
+            Assert.Equal(made, TurnedCopies.Count);
+        }
+        finally
+        {
+            (FastBlitter.Helpers, FastBlitter.SharedFrom) = (Crew.Drawing, FastBlitter.SharedFromPixels);
+        }
+    }
+
+    [Fact]
     public void A_glow_masked_away_frame_after_frame_goes_on_showing_once_it_comes_into_view()
     {
         using var host = new HeadlessHost();
