@@ -8,7 +8,9 @@ public class ClipPlayer : Component
 {
     private const float Slack = 1e-5f;
 
-    private readonly List<Clip> _played = [];
+    // Room for the few clips that a player plays by turns, made with it, so that the first clip it plays in a busy frame, such
+    // as a cube's destruction in a blast, allocates nothing.
+    private readonly List<Clip> _played = new(4);
     private int _nextEvent;
     private int _playId;
     private float _fadeDuration;

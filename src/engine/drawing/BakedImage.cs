@@ -114,6 +114,37 @@ public sealed class BakedImage(Action<SKCanvas> paint, Func<(object? Source, obj
         (_image, _key) = (null, null);
     }
 
+    /// <summary>
+    /// Paints a drawing that the node is going to show later, at the scale given, and keeps the bitmap as if one that showed it
+    /// had been let go, so that the frame that shows it takes the bitmap and paints nothing. It needs a share key, and is
+    /// kept beside the copies already kept of the same.
+    /// </summary>
+    /// <param name="bounds">The part of the node's space that the drawing covers, as <see cref="Draw"/> is given it.</param>
+    /// <param name="scale">The node's pixels to a unit, as it is drawn at rest.</param>
+    /// <param name="shown">What the drawing shows, as the share key would give it then.</param>
+    /// <param name="paintShown">Paints that drawing, as the image's own paint would then.</param>
+    public void PaintAhead(in Rect bounds, Vector2 scale, (object Source, object? Variant) shown, Action<SKCanvas> paintShown)
+    {
+        if (shareKey is null || bounds.Width <= 0 || bounds.Height <= 0 || scale.X <= 0 || scale.Y <= 0)
+        {
+            return;
+        }
+
+        scale = Vector2.Min(scale, new Vector2(LargestSide) / bounds.Size);
+        var key = new RasterKey(shown.Source, shown.Variant, bounds.Size, scale);
+        var copy = 0;
+        while (copy < MostCopies && Kept.Contains(key with { Copy = copy }))
+        {
+            copy++;
+        }
+
+        if (copy < MostCopies)
+        {
+            var pixels = Vector2.Max(Vector2.One, Vector2.Round(bounds.Size * scale + new Vector2(0.49f)));
+            Kept.Add(key with { Copy = copy }, Paint(paintShown, bounds, scale, pixels));
+        }
+    }
+
     private void Bake(Rect bounds, Vector2 scale)
     {
         Dispose();

@@ -39,7 +39,11 @@ public readonly record struct DrawContext(SKCanvas Canvas, Matrix3x2 Matrix, Mat
     public bool IsMoving { get; init; }
 
     /// <summary>Pixels per unit of the node's space, along its own two axes.</summary>
-    public Vector2 PixelScale => new(new Vector2(Matrix.M11, Matrix.M12).Length(), new Vector2(Matrix.M21, Matrix.M22).Length());
+    public Vector2 PixelScale => ScaleOf(Matrix);
+
+    /// <summary>How many pixels a unit spans along each axis of a matrix to the window.</summary>
+    internal static Vector2 ScaleOf(in Matrix3x2 matrix) =>
+        new(new Vector2(matrix.M11, matrix.M12).Length(), new Vector2(matrix.M21, matrix.M22).Length());
 
     /// <summary>Neither turned nor mirrored.</summary>
     public bool IsUpright => Matrix is { M12: 0, M21: 0, M11: > 0, M22: < 0 };

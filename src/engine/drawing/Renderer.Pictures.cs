@@ -23,12 +23,15 @@ public static partial class Renderer
     // The pictures of the branches drawn as one, each living as long as its node: few nodes ever have one, so the others
     // carry no room for it.
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Node, KeptPicture> KeptPictures = [];
+    // The damage with the pictures' opaque bands cut out of it, and the pieces of the cut. Room is made ahead for more than
+    // a blast over the whole board cuts it into, so that the heaviest frames do not grow them.
+    private const int UsualCutRects = 256;
     private static readonly List<SKRectI> Covered = [];
-    private static readonly List<SKRectI> CutRects = [];
-    private static readonly List<SKRectI> Pieces = [];
+    private static readonly List<SKRectI> CutRects = new(UsualCutRects);
+    private static readonly List<SKRectI> Pieces = new(UsualCutRects);
     private static readonly List<SKRectI> Band = [default];
-    private static readonly List<SKRectI> Around = [];
-    private static readonly List<SKRectI> Within = [];
+    private static readonly List<SKRectI> Around = new(UsualCutRects);
+    private static readonly List<SKRectI> Within = new(UsualCutRects);
     private static GroupFrame[] _groups = [];
 
     /// <summary>The picture of a branch drawn as one, once a frame has made it.</summary>

@@ -125,13 +125,7 @@ public static partial class Renderer
             }
         }
 
-        var view = Matrix3x2.CreateTranslation(-Camera.PixelPosition)
-            * Matrix3x2.CreateScale(Camera.PixelsPerUnit, -Camera.PixelsPerUnit)
-            * Matrix3x2.CreateTranslation(Screen.Margin + Screen.Size / 2);
-
-        // A shaking camera moves by whole pixels, so that everything on the board can still be copied as it is; the rounding
-        // here is for a screen whose middle falls between pixels.
-        view.Translation = Vector2.Round(view.Translation);
+        var view = View();
         List.Build(forInput: false);
         FindDamage(canvas, view);
         Trim();
@@ -172,6 +166,9 @@ public static partial class Renderer
 
     /// <summary>Notes a sharper bitmap that waits for a later frame.</summary>
     internal static void NotePutOff() => PutOff++;
+
+    /// <summary>How many window pixels a unit of the node's space spans, as a frame drawn now would place it.</summary>
+    internal static Vector2 PixelScaleOf(Node node) => DrawContext.ScaleOf(node.WorldMatrix * View());
 
     /// <summary>Has the next frame drawn whole, as when the system has lost what the window showed.</summary>
     public static void Invalidate() => _lastCanvas = null;
@@ -252,6 +249,19 @@ public static partial class Renderer
             new DrawContext(canvas, matrix, matrix, cover, 1, Blend.Normal).Blit(
                 image, (Screen.WindowSize - cover.Size) / 2, new ImageLook(Rgba.White));
         }
+    }
+
+    /// <summary>From world units to window pixels, with Y down.</summary>
+    private static Matrix3x2 View()
+    {
+        var view = Matrix3x2.CreateTranslation(-Camera.PixelPosition)
+            * Matrix3x2.CreateScale(Camera.PixelsPerUnit, -Camera.PixelsPerUnit)
+            * Matrix3x2.CreateTranslation(Screen.Margin + Screen.Size / 2);
+
+        // A shaking camera moves by whole pixels, so that everything on the board can still be copied as it is; the rounding
+        // here is for a screen whose middle falls between pixels.
+        view.Translation = Vector2.Round(view.Translation);
+        return view;
     }
 
     private static DrawContext ContextOf(int index, SKCanvas canvas, in Matrix3x2 view)

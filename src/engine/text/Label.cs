@@ -100,14 +100,12 @@ public class Label : Drawable
     /// <summary>The size of the lines as they are laid out now.</summary>
     public Vector2 TextSize => Letters.Length == 0 ? Vector2.Zero : IsTicking ? Row.Size : Layout.Size;
 
-    public override Vector2 PreferredSize => Size is { X: > 0, Y: > 0 } size
-        ? size
-        : new Vector2(Size.X > 0 ? Size.X : TextSize.X, Size.Y > 0 ? Size.Y : TextSize.Y);
+    public override Vector2 PreferredSize => PreferredSizeFor(TextSize);
 
     /// <summary>Where the lines stand, in the node's space.</summary>
-    public Rect TextRect => new(-Pivot * PreferredSize + (PreferredSize - TextSize) * Style.Alignment, TextSize);
+    public Rect TextRect => TextRectFor(TextSize);
 
-    private Rect InkRect => TextRect.Inflate(Style.Size * (Style.Outline + Style.Shadow + (Warp is null ? 0.12f : 2)));
+    private Rect InkRect => InkRectOf(TextRect);
 
     private GlyphRow Row
     {
@@ -149,6 +147,27 @@ public class Label : Drawable
         {
             TextLayout.For(text, Style, UsesMarkup, Order, Size, Wraps, SmallestScale);
         }
+    }
+
+    /// <summary>
+    /// Paints, as well as shapes, a text that the label is going to show later, at the scale that it is drawn at now, and keeps
+    /// the bitmap where the label finds it when it shows that text: a counter whose numbers change in the busiest frames then
+    /// paints none of them there. It does nothing where no frames are shown, for a label off the stage, and for a ticking one.
+    /// </summary>
+    public void PaintAhead(string text)
+    {
+        if (text.Length == 0 || IsTicking || !Host.ShowsFrames || !IsLive)
+        {
+            return;
+        }
+
+        var layout = TextLayout.For(text, Style, UsesMarkup, Order, Size, Wraps, SmallestScale);
+        var (textRect, warp) = (TextRectFor(layout.Size), Warp);
+        _image.PaintAhead(InkRectOf(textRect), Renderer.PixelScaleOf(this), (layout, warp), canvas =>
+        {
+            canvas.Translate(textRect.Left, -textRect.Top);
+            layout.Paint(canvas, warp);
+        });
     }
 
     /// <summary>How tall a text stands when wrapped to a width at its full size, as a list measures a row before it shows it.</summary>
@@ -199,6 +218,18 @@ public class Label : Drawable
     }
 
     protected override void OnDisable() => _image.Invalidate();
+
+    private Vector2 PreferredSizeFor(Vector2 textSize) => Size is { X: > 0, Y: > 0 } size
+        ? size
+        : new Vector2(Size.X > 0 ? Size.X : textSize.X, Size.Y > 0 ? Size.Y : textSize.Y);
+
+    private Rect TextRectFor(Vector2 textSize)
+    {
+        var preferred = PreferredSizeFor(textSize);
+        return new(-Pivot * preferred + (preferred - textSize) * Style.Alignment, textSize);
+    }
+
+    private Rect InkRectOf(in Rect textRect) => textRect.Inflate(Style.Size * (Style.Outline + Style.Shadow + (Warp is null ? 0.12f : 2)));
 
     private void Paint(SKCanvas canvas)
     {

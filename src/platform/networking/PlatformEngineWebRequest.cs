@@ -56,7 +56,11 @@ public sealed class PlatformEngineWebRequest : IPlatformEngineWebRequest
     {
         var http = Host.Http;
         var exchange = Io.Run(() => Exchange(http));
-        var deadline = Wait.RealSeconds(Timeout > 0 ? Timeout : double.PositiveInfinity, _abort.Token);
+
+        // The deadline ends by itself once the answer is in or the request is disposed, rather than by being cancelled:
+        // a cancelled wait allocates in the frame that polls it, and most answers come long before their deadline.
+        var (frame, due) = (Time.Frame, Time.Real + (Timeout > 0 ? Timeout : double.PositiveInfinity) - Wait.Slack);
+        var deadline = Wait.Until(() => exchange.IsCompleted || _abort.IsCancellationRequested || (Time.Frame > frame && Time.Real >= due));
         await Task.WhenAny(exchange, deadline);
         _abort.Cancel();
         callback(exchange.IsCompleted

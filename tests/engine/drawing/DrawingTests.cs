@@ -584,6 +584,14 @@ public sealed class DrawingTests : EngineTest
 
         public SKSurface Surface { get; }
 
+        /// <summary>One whose window is covered by an opaque picture, for what is drawn over it.</summary>
+        public static QuickWindow OverBackdrop()
+        {
+            var window = new QuickWindow();
+            Stage.Add(new Sprite("backgrounds/settings", 12, 16) { Fit = SpriteFit.Cover });
+            return window;
+        }
+
         public void Dispose()
         {
             Surface.Dispose();
@@ -819,9 +827,8 @@ public sealed class DrawingTests : EngineTest
     [Fact]
     public void Turning_rays_and_parts_held_under_a_moving_one_leave_the_picture_that_drawing_afresh_gives()
     {
-        using var host = new HeadlessHost();
-        using var surface = SKSurface.Create(new SKImageInfo(Screen.Width, Screen.Height));
-        Stage.Add(new Sprite("backgrounds/settings", 12, 16) { Fit = SpriteFit.Cover });
+        using var game = QuickWindow.OverBackdrop();
+        var (host, surface) = (game.Host, game.Surface);
         var rays = Stage.Add(new Sprite("fx/rays", 5, 5) { Tint = Rgba.Hex(0xFFD0C0) }.At(-2, 4));
 
         // A head held where it was, turned and scaled, under an ear that flaps across it by parts of a pixel a frame.
@@ -848,9 +855,8 @@ public sealed class DrawingTests : EngineTest
     [Fact]
     public void A_part_that_breathes_back_to_where_it_was_copies_what_it_sampled_there_and_looks_as_drawn_afresh()
     {
-        using var host = new HeadlessHost();
-        using var surface = SKSurface.Create(new SKImageInfo(Screen.Width, Screen.Height));
-        Stage.Add(new Sprite("backgrounds/settings", 12, 16) { Fit = SpriteFit.Cover });
+        using var game = QuickWindow.OverBackdrop();
+        var (host, surface) = (game.Host, game.Surface);
 
         // Two heads that breathe through the same few sizes, each held for a few frames, under an ear that flaps across
         // both in every frame, so that they are drawn again in every frame too.
@@ -889,9 +895,8 @@ public sealed class DrawingTests : EngineTest
     [Fact]
     public void A_turned_part_that_creeps_copies_what_it_sampled_a_whole_pixel_back_and_looks_as_drawn_afresh_at_rest()
     {
-        using var host = new HeadlessHost();
-        using var surface = SKSurface.Create(new SKImageInfo(Screen.Width, Screen.Height));
-        Stage.Add(new Sprite("backgrounds/settings", 12, 16) { Fit = SpriteFit.Cover });
+        using var game = QuickWindow.OverBackdrop();
+        var (host, surface) = (game.Host, game.Surface);
 
         // A tilted head that drifts sideways by a fifth of a pixel a frame, as a cloud or a crab creeps: after its first
         // pixels it passes through shares of a pixel that it sampled before, each a whole pixel or more further on.
@@ -920,9 +925,8 @@ public sealed class DrawingTests : EngineTest
     [Fact]
     public void Rays_that_turn_on_the_spot_are_sampled_once_at_each_angle_and_drawn_exactly_when_they_stop()
     {
-        using var host = new HeadlessHost();
-        using var surface = SKSurface.Create(new SKImageInfo(Screen.Width, Screen.Height));
-        Stage.Add(new Sprite("backgrounds/settings", 12, 16) { Fit = SpriteFit.Cover });
+        using var game = QuickWindow.OverBackdrop();
+        var (host, surface) = (game.Host, game.Surface);
         var rays = Stage.Add(new Sprite("fx/rays", 1.5f, 1.5f) { Tint = Rgba.Hex(0xFFD0C0) }.At(-1, 3));
         void Turn(int frames)
         {

@@ -19,8 +19,9 @@ public sealed class ComboBytesTests
         // those calls and the goal tokens that the cubes give back made new too, to 5,990 bytes. The board's shake, the waits
         // of forgotten tasks and the combo's own lambdas and queries, no longer made new for each combo, take it to 5,666; with
         // the waves played as steps of the view rather than awaited, their sequence played again, and the goal tokens, the
-        // symbol groups and the destruction paces made when the level loads, to 5,446.
-        Assert.InRange(bytes / Cells, 1, 5_450);
+        // symbol groups and the destruction paces made when the level loads, to 5,446; with the goal counters' next numbers
+        // painted, the goals' landing delegates and the clip players' room made as the level loads, to 5,393.
+        Assert.InRange(bytes / Cells, 1, 5_400);
     }
 
     [Fact]

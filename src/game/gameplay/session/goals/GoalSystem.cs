@@ -51,6 +51,9 @@ public sealed class GoalSystem : SystemBase<IGoalSystem>, IGoalSystem, IHoldRepo
         }
 
         group.Add(tracker);
+
+        // The delegate that its flights land with is made now, as the level loads, and not in the frame of its first flight.
+        _ = tracker.FiniteSubmitter;
     }
 
     public IReadOnlyList<IGoal> GetLevelGoals() => _levelGoals;

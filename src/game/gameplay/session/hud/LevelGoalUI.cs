@@ -17,6 +17,10 @@ public sealed class LevelGoalUI : Node, IDisposable
     // The most numbers of a counter shaped as the level loads, from where it starts down: all of any level's, and a
     // combo's worth of a goal of hundreds.
     private const int NumbersLaidAhead = 256;
+
+    // Of those, the most painted too, at the scale the counter is drawn at: all of most levels' numbers, and more than a
+    // blast over the whole board takes off a goal of hundreds.
+    private const int NumbersPaintedAhead = 64;
     private const float RingThickness = 9;
 
     private readonly ClipPlayer _player;
@@ -96,12 +100,20 @@ public sealed class LevelGoalUI : Node, IDisposable
         }
     }
 
-    // The counters only count down, and their numbers are shaped now rather than in the frames in which they change.
+    // The counters only count down, and their numbers are shaped, and the first of them painted, now rather than in the
+    // frames in which they change.
     private static void LayAhead(Label counter, int from)
     {
         for (var number = Math.Max(0, from); number >= 0 && from - number < NumbersLaidAhead; number--)
         {
-            counter.LayAhead(Numerals.Of(number));
+            if (number < from && from - number <= NumbersPaintedAhead)
+            {
+                counter.PaintAhead(Numerals.Of(number));
+            }
+            else
+            {
+                counter.LayAhead(Numerals.Of(number));
+            }
         }
     }
 
