@@ -15,6 +15,11 @@ internal sealed class FrameLoop(GameWindow window) : IFrameDriver
     // How often the log tells the frame rate: often enough to see a slow stretch, rarely enough to stay short.
     private const double FrameRateStretchSeconds = 10;
 
+    // How often the free pages inside the C library's heap go back to the system at the latest, besides after each full
+    // collection: the bitmaps and copies that the drawing lets go leave holes of whole pages there, tens of megabytes of them
+    // after a few screens, which the process would otherwise hold until the next full collection.
+    private const double GiveBackSeconds = 5;
+
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly FrameRateMeter _frameRate = new(FrameRateStretchSeconds);
     private volatile bool _isSignalled;
@@ -24,6 +29,7 @@ internal sealed class FrameLoop(GameWindow window) : IFrameDriver
     private double _start;
     private double _stepped;
     private int _fullCollections;
+    private double _lastGiveBack;
     private bool _isOpen = true;
 
     private double Now => _clock.Elapsed.TotalSeconds;
@@ -77,9 +83,9 @@ internal sealed class FrameLoop(GameWindow window) : IFrameDriver
 
         // The game collects in full where nobody plays, as between screens: the bitmaps that it let go are freed by then, and
         // their pages can go back to the system before the next screen fills the heap again.
-        if (GC.CollectionCount(2) is var collections && collections != _fullCollections)
+        if ((GC.CollectionCount(2) is var collections && collections != _fullCollections) || Now - _lastGiveBack >= GiveBackSeconds)
         {
-            _fullCollections = collections;
+            (_fullCollections, _lastGiveBack) = (collections, Now);
             NativeHeap.GiveBackFreePages();
         }
 
