@@ -703,18 +703,9 @@ public sealed class DrawingTests : EngineTest
             }
         }
 
-        byte[] Drawn(int helpers)
-        {
-            using var crew = new Crew("Test helper", helpers);
-            using var surface = SKSurface.Create(new SKImageInfo(Screen.Width, Screen.Height));
-            (FastBlitter.Helpers, FastBlitter.SharedFrom) = (crew, 0);
-            Renderer.Draw(surface.Canvas);
-            return surface.PeekPixels().GetPixelSpan().ToArray();
-        }
-
         try
         {
-            Assert.Equal(Drawn(helpers: 0), Drawn(helpers: 3));
+            Assert.Equal(DrawnByCrew(helpers: 0), DrawnByCrew(helpers: 3));
         }
         finally
         {
@@ -742,11 +733,7 @@ public sealed class DrawingTests : EngineTest
         {
             // Every copy is made again in the frame, as a blast's shards first taking their angles are.
             TurnedCopies.Trim(int.MaxValue);
-            using var crew = new Crew("Test helper", helpers);
-            using var surface = SKSurface.Create(new SKImageInfo(Screen.Width, Screen.Height));
-            (FastBlitter.Helpers, FastBlitter.SharedFrom) = (crew, 0);
-            Renderer.Draw(surface.Canvas);
-            return surface.PeekPixels().GetPixelSpan().ToArray();
+            return DrawnByCrew(helpers);
         }
 
         try
@@ -760,6 +747,17 @@ public sealed class DrawingTests : EngineTest
         {
             (FastBlitter.Helpers, FastBlitter.SharedFrom) = (Crew.Drawing, FastBlitter.SharedFromPixels);
         }
+    }
+
+    // The stage drawn whole by a crew of the given number of helpers, sharing out even the smallest frame; the caller puts
+    // the usual crew back.
+    private static byte[] DrawnByCrew(int helpers)
+    {
+        using var crew = new Crew("Test helper", helpers);
+        using var surface = SKSurface.Create(new SKImageInfo(Screen.Width, Screen.Height));
+        (FastBlitter.Helpers, FastBlitter.SharedFrom) = (crew, 0);
+        Renderer.Draw(surface.Canvas);
+        return surface.PeekPixels().GetPixelSpan().ToArray();
     }
 
     [Fact]
