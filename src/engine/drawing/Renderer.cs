@@ -80,6 +80,21 @@ public static partial class Renderer
     /// <summary>How many times the stage has been drawn.</summary>
     internal static int Frame { get; private set; }
 
+    /// <summary>
+    /// Moves on whenever something that a drawable's look hangs on beside its own settings changes, such as a bitmap that
+    /// waited for a sharper one: then every branch is described afresh.
+    /// </summary>
+    internal static int LookEpoch { get; set; }
+
+    /// <summary>
+    /// Whether a branch drawn from its origin that has only moved tells again what it told in the last frame, rather than
+    /// being described afresh; only a test that holds the two to the same pixels turns it off.
+    /// </summary>
+    internal static bool RetellsLooks { get; set; } = true;
+
+    /// <summary>How many branches drawn from their origin told again in the last frame what they told in the frame before.</summary>
+    internal static int Retold { get; private set; }
+
     /// <summary>Whether a single picture is being taken, in which everything is as sharp as it can be.</summary>
     internal static bool IsStill { get; private set; }
 
@@ -278,29 +293,57 @@ public static partial class Renderer
         Bounds.Clear();
         Looks.Clear();
         Places.Clear();
-        _firstShown = -1;
+        (_firstShown, Retold) = (-1, 0);
         MeasureScopes(view);
         MeasureGroups(view);
         for (var i = 0; i < List.Count; i++)
         {
             var (item, look) = (List[i], new HashCode());
-            look.Add(item.Clip == DrawList.NoClip ? 0 : Scopes[item.Clip].Look);
+            look.Add(ScopeLook(item.Clip));
             var node = (Drawable)item.Node;
             if (item.Group != DrawList.NoGroup && _groups[item.Group].IsKept)
             {
                 // Described from the branch's origin, so that a branch that has only moved looks the same as before; it is
-                // shown with its origin on a whole pixel.
+                // shown with its origin on a whole pixel. A branch that has only moved since the last frame, and whose items'
+                // settings all stand, tells what it told then.
                 ref var group = ref _groups[item.Group];
-                var matrix = item.Matrix * view;
-                matrix.Translation = Vector2.Round((matrix.Translation - group.Origin) * Steps) / Steps;
-                Places.Add((matrix, false));
-                var reach = node.DescribeFully(ContextOf(i, canvas, view), ref look);
-                var hash = look.ToHashCode();
+                var place = PlaceInGroup(item, group.Origin, view);
+                Places.Add((place, false));
+                if (i == group.First)
+                {
+                    group.IsRetold = IsAsDescribed(group, view);
+                    Retold += group.IsRetold ? 1 : 0;
+                    if (!group.IsRetold)
+                    {
+                        group.Kept!.BeginDescription(group.Count);
+                    }
+                }
+
+                int hash;
+                Rect reach;
+                ref var described = ref group.Kept!.Described[i - group.First];
+                if (group.IsRetold)
+                {
+                    (hash, reach) = (described.Look, described.Reach);
+                }
+                else
+                {
+                    reach = node.DescribeFully(ContextOf(i, canvas, view), ref look);
+                    hash = look.ToHashCode();
+                    described = new DescribedItem(
+                        node, node.LookVersion, node.Held.IsMoving, place, item.Rect, item.Alpha, ScopeLook(item.Clip), hash, reach);
+                    group.TracksLook &= node.TracksLook;
+                }
+
                 group.Look.Add(hash);
                 group.Reach = reach.Width > 0 && reach.Height > 0 ? group.Reach.Union(reach) : group.Reach;
                 Bounds.Add(WithinMasks(reach with { X = reach.X + group.Shown.X, Y = reach.Y + group.Shown.Y }, item.Clip));
                 Looks.Add(HashCode.Combine(hash, group.Shown));
                 group.Window = Bounds[i].Width > 0 && Bounds[i].Height > 0 ? group.Window.Union(Bounds[i]) : group.Window;
+                if (i == group.Last)
+                {
+                    EndDescription(ref group);
+                }
             }
             else
             {
@@ -334,6 +377,61 @@ public static partial class Renderer
 
             Damage.Add(Bounds[i], Looks[i]);
         }
+    }
+
+    private static int ScopeLook(int clip) => clip == DrawList.NoClip ? 0 : Scopes[clip].Look;
+
+    /// <summary>Where an item of a branch drawn from its origin lies from there, in window pixels.</summary>
+    private static Matrix3x2 PlaceInGroup(in DrawList.Entry item, Vector2 origin, in Matrix3x2 view)
+    {
+        var matrix = item.Matrix * view;
+        matrix.Translation = Vector2.Round((matrix.Translation - origin) * Steps) / Steps;
+        return matrix;
+    }
+
+    /// <summary>
+    /// Whether every item of a branch drawn from its origin stands as it did when it was last described, in the frame before:
+    /// the same node, with the same settings, given the same place, rectangle, alpha and masks, while nothing else that
+    /// the looks hang on has changed.
+    /// </summary>
+    private static bool IsAsDescribed(in GroupFrame group, in Matrix3x2 view)
+    {
+        if (!RetellsLooks || group.Kept is not { IsDescriptionKept: true } kept || kept.DescribedFrame != Frame - 1 || kept.DescribedEpoch != LookEpoch
+            || kept.DescribedCount != group.Count)
+        {
+            return false;
+        }
+
+        for (var j = 0; j < group.Count; j++)
+        {
+            var item = List[group.First + j];
+            ref readonly var described = ref kept.Described[j];
+            if (described.Node != item.Node || described.Version != described.Node.LookVersion || described.Rect != item.Rect
+                || described.Alpha != item.Alpha || described.IsMoving != described.Node.Held.IsMoving
+                || described.Scope != ScopeLook(item.Clip) || described.Place != PlaceInGroup(item, group.Origin, view))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>
+    /// Keeps what the items of a branch told for the next frame, once they have told the same in two frames running: their
+    /// bitmaps are made at a size that has stood that long.
+    /// </summary>
+    private static void EndDescription(ref GroupFrame group)
+    {
+        var kept = group.Kept!;
+        if (!group.IsRetold)
+        {
+            var look = group.Look.ToHashCode();
+            kept.IsDescriptionKept = group.TracksLook && kept.DescribedFrame == Frame - 1 && kept.DescribedLook == look;
+            (kept.DescribedLook, kept.DescribedEpoch) = (look, LookEpoch);
+        }
+
+        kept.DescribedFrame = Frame;
     }
 
     /// <summary>Whether the item is an opaque picture that covers the whole window, hiding all that was drawn before it.</summary>
@@ -474,7 +572,9 @@ public static partial class Renderer
                     continue;
                 }
 
+                // Drawing may change what the items tell next.
                 context = context with { Matrix = context.Matrix * Matrix3x2.CreateTranslation(group.Shown) };
+                group.Kept!.IsDescriptionKept = false;
             }
 
             try
