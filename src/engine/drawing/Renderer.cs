@@ -307,11 +307,14 @@ public static partial class Renderer
                 // shown with its origin on a whole pixel. A branch that has only moved since the last frame, and whose items'
                 // settings all stand, tells what it told then.
                 ref var group = ref _groups[item.Group];
-                var place = PlaceInGroup(item, group.Origin, view);
-                Places.Add((place, false));
                 if (i == group.First)
                 {
-                    group.IsRetold = IsAsDescribed(group, view);
+                    for (var j = group.First; j <= group.Last; j++)
+                    {
+                        Places.Add((PlaceInGroup(List[j], group.Origin, view), false));
+                    }
+
+                    group.IsRetold = IsAsDescribed(group);
                     Retold += group.IsRetold ? 1 : 0;
                     if (!group.IsRetold)
                     {
@@ -319,6 +322,7 @@ public static partial class Renderer
                     }
                 }
 
+                var place = Places[i].Matrix;
                 int hash;
                 Rect reach;
                 ref var described = ref group.Kept!.Described[i - group.First];
@@ -394,7 +398,7 @@ public static partial class Renderer
     /// the same node, with the same settings, given the same place, rectangle, alpha and masks, while nothing else that
     /// the looks hang on has changed.
     /// </summary>
-    private static bool IsAsDescribed(in GroupFrame group, in Matrix3x2 view)
+    private static bool IsAsDescribed(in GroupFrame group)
     {
         if (!RetellsLooks || group.Kept is not { IsDescriptionKept: true } kept || kept.DescribedFrame != Frame - 1 || kept.DescribedEpoch != LookEpoch
             || kept.DescribedCount != group.Count)
@@ -408,7 +412,7 @@ public static partial class Renderer
             ref readonly var described = ref kept.Described[j];
             if (described.Node != item.Node || described.Version != described.Node.LookVersion || described.Rect != item.Rect
                 || described.Alpha != item.Alpha || described.IsMoving != described.Node.Held.IsMoving
-                || described.Scope != ScopeLook(item.Clip) || described.Place != PlaceInGroup(item, group.Origin, view))
+                || described.Scope != ScopeLook(item.Clip) || described.Place != Places[group.First + j].Matrix)
             {
                 return false;
             }
