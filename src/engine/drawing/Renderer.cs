@@ -30,6 +30,14 @@ public static partial class Renderer
     private static readonly List<(Matrix3x2 Matrix, bool IsHeld)> Places = [];
     private static readonly List<SKRectI> BlitRects = [];
 
+    // What each item of the list told in the last frame, and tells in this one, by its place in the list.
+    private static TellingItem[] _told = [];
+    private static TellingItem[] _telling = [];
+    private static int _toldCount;
+    private static int _tellingCount;
+    private static int _tellingFrame = int.MinValue;
+    private static int _tellingEpoch;
+
     // For each clip scope of the frame, with those around it: how its masks lie, and what they let through.
     private static readonly List<(int Look, Rect Window)> Scopes = [];
     private static readonly Rect Unclipped = new(-1e9f, -1e9f, 2e9f, 2e9f);
@@ -94,6 +102,9 @@ public static partial class Renderer
 
     /// <summary>How many branches drawn from their origin told again in the last frame what they told in the frame before.</summary>
     internal static int Retold { get; private set; }
+
+    /// <summary>How many items drawn on their own told again in the last frame what they told in the frame before.</summary>
+    internal static int RetoldItems { get; private set; }
 
     /// <summary>Whether a single picture is being taken, in which everything is as sharp as it can be.</summary>
     internal static bool IsStill { get; private set; }
@@ -293,9 +304,20 @@ public static partial class Renderer
         Bounds.Clear();
         Looks.Clear();
         Places.Clear();
-        (_firstShown, Retold) = (-1, 0);
+        (_firstShown, Retold, RetoldItems) = (-1, 0, 0);
         MeasureScopes(view);
         MeasureGroups(view);
+
+        // What the last frame's items told, each in its place in the list, which they keep in a frame at rest.
+        (_told, _telling, _toldCount) = (_telling, _told, _tellingCount);
+        if (_telling.Length < List.Count)
+        {
+            _telling = new TellingItem[Math.Max(List.Count, _telling.Length * 2)];
+        }
+
+        var isNext = _tellingFrame == Frame - 1 && !IsStill;
+        var isRetelling = isNext && RetellsLooks && _tellingEpoch == LookEpoch;
+        (_tellingCount, _tellingFrame, _tellingEpoch) = (List.Count, Frame, LookEpoch);
         for (var i = 0; i < List.Count; i++)
         {
             var (item, look) = (List[i], new HashCode());
@@ -307,6 +329,7 @@ public static partial class Renderer
                 // shown with its origin on a whole pixel. A branch that has only moved since the last frame, and whose items'
                 // settings all stand, tells what it told then.
                 ref var group = ref _groups[item.Group];
+                _telling[i] = default;
                 if (i == group.First)
                 {
                     for (var j = group.First; j <= group.Last; j++)
@@ -351,9 +374,29 @@ public static partial class Renderer
             }
             else
             {
-                Places.Add(IsStill ? (item.Matrix * view, false) : node.Held.Place(item.Matrix * view, item.Rect, Frame));
-                Bounds.Add(WithinMasks(node.DescribeFully(ContextOf(i, canvas, view), ref look), item.Clip));
-                Looks.Add(look.ToHashCode());
+                (Matrix3x2 Matrix, bool IsHeld) place = IsStill ? (item.Matrix * view, false) : node.Held.Place(item.Matrix * view, item.Rect, Frame);
+                Places.Add(place);
+                var told = new DescribedItem(node, node.LookVersion, node.Held.IsMoving, place.Matrix, item.Rect, item.Alpha, ScopeLook(item.Clip), 0, default);
+                ref var telling = ref _telling[i];
+                if (isRetelling && i < _toldCount && _told[i] is { MayRetell: true } before && before.IsHeld == place.IsHeld
+                    && before.Told == told with { Look = before.Told.Look, Reach = before.Told.Reach })
+                {
+                    // Given the same as in the last frame, with its own settings as they were, it tells the same.
+                    (telling, RetoldItems) = (before, RetoldItems + 1);
+                    Bounds.Add(WithinMasks(before.Told.Reach, item.Clip));
+                    Looks.Add(before.Told.Look);
+                }
+                else
+                {
+                    var reach = node.DescribeFully(ContextOf(i, canvas, view), ref look);
+                    var hash = look.ToHashCode();
+
+                    // Its bitmaps wait for a size that has stood for two frames: not before then.
+                    var hasSettled = node.TracksLook && isNext && i < _toldCount && _told[i].Told.Node == node && _told[i].Told.Look == hash;
+                    telling = new TellingItem(told with { Look = hash, Reach = reach }, place.IsHeld, hasSettled);
+                    Bounds.Add(WithinMasks(reach, item.Clip));
+                    Looks.Add(hash);
+                }
             }
 
             if (Hides(i))
@@ -581,6 +624,8 @@ public static partial class Renderer
                 group.Kept!.IsDescriptionKept = false;
             }
 
+            // Drawing may change what the item tells next.
+            _telling[i].MayRetell = false;
             try
             {
                 node.Draw(context);
@@ -602,4 +647,11 @@ public static partial class Renderer
             Log.Exception(error);
         }
     }
+
+    /// <summary>
+    /// What an item drawn on its own told of its look in a frame; whether it was held at its last place; and whether the next
+    /// frame may tell the same again, should the item be given the same: not after it has been drawn, which may change
+    /// what it tells, nor before it has told the same twice running.
+    /// </summary>
+    private record struct TellingItem(DescribedItem Told, bool IsHeld, bool MayRetell);
 }

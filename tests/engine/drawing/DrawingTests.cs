@@ -204,23 +204,26 @@ public sealed class DrawingTests : EngineTest
         }
     }
 
-    [Fact]
-    public void A_row_that_has_only_moved_tells_its_look_again_and_each_change_to_it_shows_in_the_next_frame()
+    [Theory]
+    [InlineData(23.4f)]
+    [InlineData(0)]
+    public void What_has_not_changed_since_the_last_frame_tells_its_look_again_and_each_change_shows_in_the_next_frame(float step)
     {
-        // The same scroll and changes, with rows that have only moved telling their looks again and with every look told
-        // afresh in each frame, show the same in every frame. Two first runs make the bitmaps that both then find.
-        ScrollAndChange([]);
-        ScrollAndChange([]);
+        // The same changes to rows that scroll, drawn from their pictures, or that rest, each thing drawn on its own: with what
+        // has not changed telling its look again, and with every look told afresh in each frame, they show the same in
+        // every frame. Two first runs make the bitmaps that both then find.
+        ChangeRows(step, []);
+        ChangeRows(step, []);
         var retold = new List<int>();
-        var copied = ScrollAndChange(retold);
+        var kept = ChangeRows(step, retold);
         try
         {
             Renderer.RetellsLooks = false;
-            var drawn = ScrollAndChange([]);
-            Assert.Equal(drawn.Count, copied.Count);
-            for (var frame = 0; frame < drawn.Count; frame++)
+            var told = ChangeRows(step, []);
+            Assert.Equal(told.Count, kept.Count);
+            for (var frame = 0; frame < told.Count; frame++)
             {
-                Assert.True(drawn[frame] == copied[frame], $"frame {frame} differs");
+                Assert.True(told[frame] == kept[frame], $"frame {frame} differs");
             }
         }
         finally
@@ -228,21 +231,19 @@ public sealed class DrawingTests : EngineTest
             Renderer.RetellsLooks = true;
         }
 
-        // Between the changes the rows in view that have only moved tell what they told before.
-        Assert.True(retold.Count(count => count >= 4) >= 10, string.Join(", ", retold));
+        // Between the changes, the rows in view that have only moved, or the things that rest, tell what they told before.
+        Assert.True(retold.Count(count => count >= (step > 0 ? 4 : 20)) >= 10, string.Join(", ", retold));
     }
 
     /// <summary>
-    /// Rows of a panel, a plate, a box, a text and an icon scrolling, with a change to one of the rows in view every few
-    /// frames: a hash of the window's pixels in each frame.
+    /// Rows of a panel, a plate, a box, a text and an icon, scrolling by the step each frame or resting, with a change to
+    /// one of the rows in view every few frames: a hash of the window's pixels in each frame.
     /// </summary>
-    private static List<string> ScrollAndChange(List<int> retold)
+    private static List<string> ChangeRows(float step, List<int> retold)
     {
         using var game = new QuickWindow();
         var (host, surface) = (game.Host, game.Surface);
 
-        // Each bitmap takes a fifth of a millisecond to make, so that a frame has time for two.
-        Renderer.RasterClock = new SteppingClock(TimeSpan.FromMilliseconds(0.2));
         var screen = Stage.Add(new UiCanvas());
         screen.Add(new Sprite("backgrounds/settings") { Fit = SpriteFit.Cover }.Stretched());
         var window = screen.Add(new Mask().Stretched(new Insets(16, 120, 16, 120)));
@@ -283,8 +284,7 @@ public sealed class DrawingTests : EngineTest
             () => plates[5].Active = false,
             () => names[5].SizeDelta += new Vector2(-200, 0),
 
-            // Every row's bitmaps made again at a new size, more than a frame has time for: the rest are stretched meanwhile,
-            // and made sharper in the frames that follow, each time the row's picture is drawn again.
+            // Every row's bitmaps made again at a new size.
             () => rows.Scale = new Vector2(1.15f),
             () => rows.Scale = Vector2.One,
         ];
@@ -292,11 +292,11 @@ public sealed class DrawingTests : EngineTest
         var shown = new List<string>();
         void Frame()
         {
-            rows.Position += new Vector2(0, 23.4f);
+            rows.Position += new Vector2(0, step);
             host.Step();
             Renderer.Draw(surface.Canvas);
             shown.Add(Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(surface.PeekPixels().GetPixelSpan())));
-            retold.Add(Renderer.Retold);
+            retold.Add(step > 0 ? Renderer.Retold : Renderer.RetoldItems);
         }
 
         for (var frame = 0; frame < 6; frame++)
