@@ -208,7 +208,7 @@ internal struct Motion
     public void Touch()
     {
         _version++;
-        Renderer.LookEpoch++;
+        Renderer.LookEpoch += Renderer.IsDrawingItems ? 0 : 1;
     }
 
     public void Observe(in DrawContext context, ref HashCode look)

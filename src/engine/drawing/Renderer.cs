@@ -95,6 +95,12 @@ public static partial class Renderer
     internal static int LookEpoch { get; set; }
 
     /// <summary>
+    /// Whether the frame is drawing its items. What changes in an item as it is drawn changes only what that item tells
+    /// next, and an item that has been drawn is described afresh in the next frame anyway.
+    /// </summary>
+    internal static bool IsDrawingItems { get; private set; }
+
+    /// <summary>
     /// Whether a branch drawn from its origin that has only moved tells again what it told in the last frame, rather than
     /// being described afresh; only a test that holds the two to the same pixels turns it off.
     /// </summary>
@@ -163,18 +169,28 @@ public static partial class Renderer
         }
 
         FastBlitter.IsUnderPictures = false;
-        DrawPictures(view);
-        var outermost = canvas.Save();
-        Damage.ClipToDamage(canvas);
-        if (_firstShown < 0)
+        IsDrawingItems = true;
+        int outermost;
+        try
         {
-            canvas.Clear(Background.ToSkia());
+            DrawPictures(view);
+            outermost = canvas.Save();
+            Damage.ClipToDamage(canvas);
+            if (_firstShown < 0)
+            {
+                canvas.Clear(Background.ToSkia());
+            }
+
+            DrawMargin(canvas);
+            canvas.ResetMatrix();
+            canvas.ClipRect(new Rect(Screen.Margin, Screen.Size).ToSkia());
+            DrawItems(canvas, view);
+        }
+        finally
+        {
+            IsDrawingItems = false;
         }
 
-        DrawMargin(canvas);
-        canvas.ResetMatrix();
-        canvas.ClipRect(new Rect(Screen.Margin, Screen.Size).ToSkia());
-        DrawItems(canvas, view);
         FastBlitter.Clip = null;
         FreePictures();
         List.Clear();
