@@ -89,8 +89,8 @@ public static partial class Renderer
     internal static int Frame { get; private set; }
 
     /// <summary>
-    /// Moves on whenever something that a drawable's look hangs on beside its own settings changes, such as a bitmap that
-    /// waited for a sharper one: then every branch is described afresh.
+    /// Moves on whenever something that a drawable's look hangs on beside its own settings changes outside of drawing, such
+    /// as a bitmap let go: then everything is described afresh.
     /// </summary>
     internal static int LookEpoch { get; set; }
 
@@ -101,8 +101,8 @@ public static partial class Renderer
     internal static bool IsDrawingItems { get; private set; }
 
     /// <summary>
-    /// Whether a branch drawn from its origin that has only moved tells again what it told in the last frame, rather than
-    /// being described afresh; only a test that holds the two to the same pixels turns it off.
+    /// Whether what has not changed since the last frame, or a branch drawn from its origin that has only moved, tells again
+    /// what it told then, rather than being described afresh; only a test that holds the two to the same pixels turns it off.
     /// </summary>
     internal static bool RetellsLooks { get; set; } = true;
 
