@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Kelbrine.Engine;
 
 /// <summary>
@@ -137,6 +139,7 @@ public sealed class Voice
     /// The place within a loop, as the remainder of a division would give it: a step at most a loop long past the end
     /// comes back by one subtraction, which is exact there, and costs a fraction of dividing.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static double Wrap(double position, int frames) =>
         position >= 0 && position < frames ? position
         : position >= frames && position < 2.0 * frames ? position - frames
@@ -227,11 +230,7 @@ public static class Mixer
             Voices.RemoveAll(static voice => voice.IsFinished);
         }
 
-        var loudest = 0f;
-        foreach (var sample in stereo)
-        {
-            loudest = Math.Max(loudest, MathF.Abs(sample));
-        }
+        var loudest = Loudest(stereo);
 
         var wanted = loudest > Ceiling ? Ceiling / loudest : 1;
 
@@ -249,6 +248,29 @@ public static class Mixer
             stereo[i] = Bend(stereo[i] * _limit);
             stereo[i + 1] = Bend(stereo[i + 1] * _limit);
         }
+    }
+
+    /// <summary>The largest size of a sample, a run of them at a time.</summary>
+    private static float Loudest(ReadOnlySpan<float> samples)
+    {
+        var (most, at) = (Vector<float>.Zero, 0);
+        for (; at + Vector<float>.Count <= samples.Length; at += Vector<float>.Count)
+        {
+            most = Vector.Max(most, Vector.Abs(new Vector<float>(samples[at..])));
+        }
+
+        var loudest = 0f;
+        for (var lane = 0; lane < Vector<float>.Count; lane++)
+        {
+            loudest = Math.Max(loudest, most[lane]);
+        }
+
+        for (; at < samples.Length; at++)
+        {
+            loudest = Math.Max(loudest, MathF.Abs(samples[at]));
+        }
+
+        return loudest;
     }
 
     private static float Bend(float sample)
