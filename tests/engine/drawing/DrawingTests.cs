@@ -863,6 +863,35 @@ public sealed class DrawingTests : EngineTest
     }
 
     [Fact]
+    public void A_held_part_whose_copy_was_freed_makes_it_again_rather_than_laying_the_freed_one()
+    {
+        using var game = QuickWindow.OverBackdrop();
+        var (host, surface) = (game.Host, game.Surface);
+        var head = Stage.Add(new Sprite("mascots/cat-head", 3.3f, 3.3f) { Rotation = 7, Scale = new Vector2(1.04f) }.At(2, -2));
+        var ear = Stage.Add(new Sprite("mascots/cat-ear-left", 1.6f, 1.6f).At(1.4f, -1.2f));
+        void Flap(int frames)
+        {
+            for (var frame = 0; frame < frames; frame++)
+            {
+                ear.Rotation = 12 * MathF.Sin(frame * 0.21f);
+                host.Step();
+                Renderer.Draw(surface.Canvas);
+            }
+        }
+
+        // The head is laid from its copy in every frame as the ear flaps over it; then every copy is freed.
+        Flap(20);
+        var made = SampledCopy.Made;
+        Flap(20);
+        Assert.Equal(made, SampledCopy.Made);
+        SampledCopy.Trim(int.MaxValue);
+        Flap(3);
+
+        Assert.True(SampledCopy.Made > made, "The held head laid a copy that had been freed.");
+        AssertRestsAsDrawnAfresh(host, surface);
+    }
+
+    [Fact]
     public void A_part_that_breathes_back_to_where_it_was_copies_what_it_sampled_there_and_looks_as_drawn_afresh()
     {
         using var game = QuickWindow.OverBackdrop();
