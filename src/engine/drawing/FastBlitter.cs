@@ -29,6 +29,10 @@ internal static unsafe partial class FastBlitter
     // others for long.
     private const int BandRows = 64;
 
+    // The most pixels of work that this thread does alone under what the library draws mid-frame: about what the portrait
+    // of the board's goals needs under its round frame in a blast, a small share of what a round of sharing costs.
+    private const long MostDrawnWithin = 64 * 1024;
+
     private static readonly List<BlitJob> Jobs = [];
 
     // The jobs, or the parts of them, that are still to be done once some have been done within a part of the window.
@@ -134,6 +138,23 @@ internal static unsafe partial class FastBlitter
                 (int)MathF.Ceiling(window.Max.Y + Edge)),
             new SKRectI(0, 0, _window.Stride, _window.Height));
         if (Jobs.Count == 0 || _window.IsGone || !DrawsAroundTheLibrary || !float.IsFinite(window.X + window.Y + window.Width + window.Height))
+        {
+            Finish();
+            return;
+        }
+
+        // Where much lies under it, the jobs are shared out whole instead, as a long trail across a blast would make this
+        // thread alone draw a large part of the frame.
+        long within = 0;
+        foreach (ref readonly var job in CollectionsMarshal.AsSpan(Jobs))
+        {
+            if (SKRectI.Intersect(job.Area, area) is { IsEmpty: false } inside)
+            {
+                within += (long)inside.Width * inside.Height;
+            }
+        }
+
+        if (within > MostDrawnWithin)
         {
             Finish();
             return;
