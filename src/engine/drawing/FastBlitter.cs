@@ -25,9 +25,9 @@ internal static unsafe partial class FastBlitter
     // on one thread in well under a millisecond, would pay for that in every frame.
     internal const long SharedFromPixels = 512 * 1024;
 
-    // The bands are a few times as many as the threads, so that one that holds a blast's heaviest rows does not hold up the
-    // others for long.
-    private const int BandRows = 64;
+    // The bands are many times as many as the threads, so that one that holds a blast's heaviest rows does not hold up the
+    // others for long: a blast's rings, shards and flash crowd into a few rows around its middle.
+    private const int BandRows = 32;
 
     // The most pixels of work that this thread does alone under what the library draws mid-frame: about what the portrait
     // of the board's goals needs under its round frame in a blast, a small share of what a round of sharing costs.
