@@ -137,7 +137,10 @@ internal static unsafe partial class FastBlitter
                 (int)MathF.Ceiling(window.Max.X + Edge),
                 (int)MathF.Ceiling(window.Max.Y + Edge)),
             new SKRectI(0, 0, _window.Stride, _window.Height));
-        if (Jobs.Count == 0 || _window.IsGone || !DrawsAroundTheLibrary || !float.IsFinite(window.X + window.Y + window.Width + window.Height))
+        // Work too little to be shared out is done on this thread either way, now as well as later; and each part left
+        // would be looked at again by the next shape that the library draws, as on a screen of many round panels.
+        if (Jobs.Count == 0 || _window.IsGone || !DrawsAroundTheLibrary || _work < SharedFrom || !Helpers.CanShare
+            || !float.IsFinite(window.X + window.Y + window.Width + window.Height))
         {
             Finish();
             return;
