@@ -205,7 +205,11 @@ internal struct Motion
     public bool ResizesQuickly { get; private set; }
 
     /// <summary>Asks to be drawn in the next frame even if nothing moves.</summary>
-    public void Touch() => _version++;
+    public void Touch()
+    {
+        _version++;
+        Renderer.LookEpoch += Renderer.IsDrawingItems ? 0 : 1;
+    }
 
     public void Observe(in DrawContext context, ref HashCode look)
     {

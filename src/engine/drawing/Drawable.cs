@@ -16,15 +16,28 @@ public enum Blend
 public abstract class Drawable : Node
 {
     /// <summary>Multiplies the colours.</summary>
-    public Rgba Tint { get; set; } = Rgba.White;
+    public Rgba Tint { get; set => ChangeLook(ref field, value); } = Rgba.White;
 
     /// <summary>How far a picture is washed to white, from 0 to 1.</summary>
-    public float Flash { get; set; }
+    public float Flash { get; set => ChangeLook(ref field, value); }
 
     /// <summary>Drains the colour from a picture, for things that are locked or switched off.</summary>
-    public bool IsGreyed { get; set; }
+    public bool IsGreyed { get; set => ChangeLook(ref field, value); }
 
-    public Blend Blend { get; set; }
+    public Blend Blend { get; set => ChangeLook(ref field, value); }
+
+    /// <summary>
+    /// Moves on whenever a setting of the node's own that its look hangs on changes. Where it and everything else that
+    /// <see cref="Describe"/> reads stand as before, so does what it would answer.
+    /// </summary>
+    internal int LookVersion { get; private set; }
+
+    /// <summary>
+    /// Whether everything that the node's look hangs on is either its own, moving <see cref="LookVersion"/> as it changes,
+    /// or given to it in its drawing context, or moves <see cref="Renderer.LookEpoch"/> as it changes, as the bitmaps made
+    /// sharper later do. Then a branch that has only moved since the last frame need not be described again.
+    /// </summary>
+    internal virtual bool TracksLook => false;
 
     /// <summary>Where the window last drew the node, which it keeps to while the node only creeps.</summary>
     internal HeldPlace Held;
@@ -52,6 +65,19 @@ public abstract class Drawable : Node
     /// </summary>
     internal virtual void KeepInUse(bool isShown)
     {
+    }
+
+    /// <summary>Moves <see cref="LookVersion"/> on.</summary>
+    protected internal void LookChanged() => LookVersion++;
+
+    /// <summary>Sets a setting that the look hangs on, and moves <see cref="LookVersion"/> on if that changes it.</summary>
+    protected void ChangeLook<T>(ref T slot, T value)
+    {
+        if (!EqualityComparer<T>.Default.Equals(slot, value))
+        {
+            slot = value;
+            LookVersion++;
+        }
     }
 
     /// <summary>Must not change the tree, and should not allocate while nothing changes.</summary>

@@ -35,6 +35,29 @@ internal sealed unsafe class KeptPicture(Node owner)
 
     public int ChangedFrame { get; set; } = int.MinValue;
 
+    /// <summary>
+    /// What each item of the branch told of its look, from the branch's origin, in the last frame that described them, or
+    /// took that over from the frame before.
+    /// </summary>
+    public DescribedItem[] Described { get; private set; } = [];
+
+    public int DescribedCount { get; private set; }
+
+    /// <summary>Which frame that was, and the <see cref="Renderer.LookEpoch"/> then.</summary>
+    public int DescribedFrame { get; set; } = int.MinValue;
+
+    public int DescribedEpoch { get; set; }
+
+    /// <summary>A hash of the items' looks, to tell whether they have stood still since the frame before.</summary>
+    public int DescribedLook { get; set; }
+
+    /// <summary>
+    /// Whether the next frame may take the items' looks over as they were, should nothing that they hang on have changed:
+    /// not after they have been drawn, which may change what they tell, nor before they have looked the same twice running,
+    /// which what the bitmaps are made at waits for.
+    /// </summary>
+    public bool IsDescriptionKept { get; set; }
+
     /// <summary>The last frame that drew the branch from the picture.</summary>
     public int LastUsed { get; set; }
 
@@ -69,6 +92,17 @@ internal sealed unsafe class KeptPicture(Node owner)
     /// what lies under it in the window need not be drawn.
     /// </summary>
     public SKRectI Solid { get; private set; }
+
+    /// <summary>Starts a new description of the branch's items, of this many.</summary>
+    public void BeginDescription(int count)
+    {
+        if (Described.Length < count)
+        {
+            Described = new DescribedItem[Math.Max(count, Described.Length * 2)];
+        }
+
+        DescribedCount = count;
+    }
 
     /// <summary>
     /// Readies clear pixels of at least this size: those already held where they are large enough, as a recycled row of a
@@ -212,3 +246,10 @@ internal sealed unsafe class KeptPicture(Node owner)
         }
     }
 }
+
+/// <summary>
+/// How an item of a branch drawn as one picture was described: what it was given and what it told. While it is given the
+/// same and its own settings stand, it tells the same again.
+/// </summary>
+internal record struct DescribedItem(
+    Drawable Node, int Version, bool IsMoving, Matrix3x2 Place, Rect Rect, float Alpha, int Scope, int Look, Rect Reach);

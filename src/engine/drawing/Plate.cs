@@ -31,6 +31,8 @@ public sealed class Plate : Drawable
         set => Change(_look with { CornerRadius = value });
     }
 
+    internal override bool TracksLook => true;
+
     protected internal override Rect Describe(in DrawContext context, ref HashCode look)
     {
         look.Add(_look);
@@ -47,6 +49,7 @@ public sealed class Plate : Drawable
         {
             _look = look;
             _image.Invalidate();
+            LookChanged();
         }
     }
 

@@ -69,7 +69,7 @@ public static partial class Renderer
             var moved = Vector2.Abs(origin - picture.LastOrigin);
             var isFast = picture.LastFrame == Frame - 1 && Math.Max(moved.X, moved.Y) >= FastPixels;
             (picture.LastOrigin, picture.LastFrame) = (origin, Frame);
-            (group.Origin, group.Shown) = (origin, Vector2.Round(origin));
+            (group.Origin, group.Shown, group.Kept, group.TracksLook) = (origin, Vector2.Round(origin), picture, true);
             group.IsKept = isFast && _canBlit && !IsStill && scope.IsWhole && group.Count > 0
                 && group.Last - group.First + 1 == group.Count && IsPlain(scope.Clip, view);
         }
@@ -178,6 +178,9 @@ public static partial class Renderer
             }
 
             picture.Drawn(look, width, height);
+
+            // Drawing may change what the items tell next.
+            picture.IsDescriptionKept = false;
         }
     }
 
@@ -335,6 +338,13 @@ public static partial class Renderer
         /// <summary>From its origin, the top left pixel and the size of its picture.</summary>
         public Vector2 Corner;
         public Vector2 Size;
+
+        /// <summary>The picture kept for the branch, whether or not it is copied from it in this frame.</summary>
+        public KeptPicture? Kept;
+
+        /// <summary>Whether its items tell what they told in the frame before, and whether all of them can.</summary>
+        public bool IsRetold;
+        public bool TracksLook;
 
         /// <summary>The picture that it is copied from, or none where it is drawn item by item.</summary>
         public KeptPicture? Picture;

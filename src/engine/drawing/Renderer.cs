@@ -30,6 +30,14 @@ public static partial class Renderer
     private static readonly List<(Matrix3x2 Matrix, bool IsHeld)> Places = [];
     private static readonly List<SKRectI> BlitRects = [];
 
+    // What each item of the list told in the last frame, and tells in this one, by its place in the list.
+    private static TellingItem[] _told = [];
+    private static TellingItem[] _telling = [];
+    private static int _toldCount;
+    private static int _tellingCount;
+    private static int _tellingFrame = int.MinValue;
+    private static int _tellingEpoch;
+
     // For each clip scope of the frame, with those around it: how its masks lie, and what they let through.
     private static readonly List<(int Look, Rect Window)> Scopes = [];
     private static readonly Rect Unclipped = new(-1e9f, -1e9f, 2e9f, 2e9f);
@@ -79,6 +87,30 @@ public static partial class Renderer
 
     /// <summary>How many times the stage has been drawn.</summary>
     internal static int Frame { get; private set; }
+
+    /// <summary>
+    /// Moves on whenever something that a drawable's look hangs on beside its own settings changes outside of drawing, such
+    /// as a bitmap let go: then everything is described afresh.
+    /// </summary>
+    internal static int LookEpoch { get; set; }
+
+    /// <summary>
+    /// Whether the frame is drawing its items. What changes in an item as it is drawn changes only what that item tells
+    /// next, and an item that has been drawn is described afresh in the next frame anyway.
+    /// </summary>
+    internal static bool IsDrawingItems { get; private set; }
+
+    /// <summary>
+    /// Whether what has not changed since the last frame, or a branch drawn from its origin that has only moved, tells again
+    /// what it told then, rather than being described afresh; only a test that holds the two to the same pixels turns it off.
+    /// </summary>
+    internal static bool RetellsLooks { get; set; } = true;
+
+    /// <summary>How many branches drawn from their origin told again in the last frame what they told in the frame before.</summary>
+    internal static int Retold { get; private set; }
+
+    /// <summary>How many items drawn on their own told again in the last frame what they told in the frame before.</summary>
+    internal static int RetoldItems { get; private set; }
 
     /// <summary>Whether a single picture is being taken, in which everything is as sharp as it can be.</summary>
     internal static bool IsStill { get; private set; }
@@ -137,18 +169,28 @@ public static partial class Renderer
         }
 
         FastBlitter.IsUnderPictures = false;
-        DrawPictures(view);
-        var outermost = canvas.Save();
-        Damage.ClipToDamage(canvas);
-        if (_firstShown < 0)
+        IsDrawingItems = true;
+        int outermost;
+        try
         {
-            canvas.Clear(Background.ToSkia());
+            DrawPictures(view);
+            outermost = canvas.Save();
+            Damage.ClipToDamage(canvas);
+            if (_firstShown < 0)
+            {
+                canvas.Clear(Background.ToSkia());
+            }
+
+            DrawMargin(canvas);
+            canvas.ResetMatrix();
+            canvas.ClipRect(new Rect(Screen.Margin, Screen.Size).ToSkia());
+            DrawItems(canvas, view);
+        }
+        finally
+        {
+            IsDrawingItems = false;
         }
 
-        DrawMargin(canvas);
-        canvas.ResetMatrix();
-        canvas.ClipRect(new Rect(Screen.Margin, Screen.Size).ToSkia());
-        DrawItems(canvas, view);
         FastBlitter.Clip = null;
         FreePictures();
         List.Clear();
@@ -300,35 +342,99 @@ public static partial class Renderer
         Bounds.Clear();
         Looks.Clear();
         Places.Clear();
-        _firstShown = -1;
+        (_firstShown, Retold, RetoldItems) = (-1, 0, 0);
         MeasureScopes(view);
         MeasureGroups(view);
+
+        // What the last frame's items told, each in its place in the list, which they keep in a frame at rest.
+        (_told, _telling, _toldCount) = (_telling, _told, _tellingCount);
+        if (_telling.Length < List.Count)
+        {
+            _telling = new TellingItem[Math.Max(List.Count, _telling.Length * 2)];
+        }
+
+        var isNext = _tellingFrame == Frame - 1 && !IsStill;
+        var isRetelling = isNext && RetellsLooks && _tellingEpoch == LookEpoch;
+        (_tellingCount, _tellingFrame, _tellingEpoch) = (List.Count, Frame, LookEpoch);
         for (var i = 0; i < List.Count; i++)
         {
             var (item, look) = (List[i], new HashCode());
-            look.Add(item.Clip == DrawList.NoClip ? 0 : Scopes[item.Clip].Look);
+            look.Add(ScopeLook(item.Clip));
             var node = (Drawable)item.Node;
             if (item.Group != DrawList.NoGroup && _groups[item.Group].IsKept)
             {
                 // Described from the branch's origin, so that a branch that has only moved looks the same as before; it is
-                // shown with its origin on a whole pixel.
+                // shown with its origin on a whole pixel. A branch that has only moved since the last frame, and whose items'
+                // settings all stand, tells what it told then.
                 ref var group = ref _groups[item.Group];
-                var matrix = item.Matrix * view;
-                matrix.Translation = Vector2.Round((matrix.Translation - group.Origin) * Steps) / Steps;
-                Places.Add((matrix, false));
-                var reach = node.DescribeFully(ContextOf(i, canvas, view), ref look);
-                var hash = look.ToHashCode();
+                _telling[i] = default;
+                if (i == group.First)
+                {
+                    for (var j = group.First; j <= group.Last; j++)
+                    {
+                        Places.Add((PlaceInGroup(List[j], group.Origin, view), false));
+                    }
+
+                    group.IsRetold = IsAsDescribed(group);
+                    Retold += group.IsRetold ? 1 : 0;
+                    if (!group.IsRetold)
+                    {
+                        group.Kept!.BeginDescription(group.Count);
+                    }
+                }
+
+                var place = Places[i].Matrix;
+                int hash;
+                Rect reach;
+                ref var described = ref group.Kept!.Described[i - group.First];
+                if (group.IsRetold)
+                {
+                    (hash, reach) = (described.Look, described.Reach);
+                }
+                else
+                {
+                    reach = node.DescribeFully(ContextOf(i, canvas, view), ref look);
+                    hash = look.ToHashCode();
+                    described = new DescribedItem(
+                        node, node.LookVersion, node.Held.IsMoving, place, item.Rect, item.Alpha, ScopeLook(item.Clip), hash, reach);
+                    group.TracksLook &= node.TracksLook;
+                }
+
                 group.Look.Add(hash);
                 group.Reach = reach.Width > 0 && reach.Height > 0 ? group.Reach.Union(reach) : group.Reach;
                 Bounds.Add(WithinMasks(reach with { X = reach.X + group.Shown.X, Y = reach.Y + group.Shown.Y }, item.Clip));
                 Looks.Add(HashCode.Combine(hash, group.Shown));
                 group.Window = Bounds[i].Width > 0 && Bounds[i].Height > 0 ? group.Window.Union(Bounds[i]) : group.Window;
+                if (i == group.Last)
+                {
+                    EndDescription(ref group);
+                }
             }
             else
             {
-                Places.Add(IsStill ? (item.Matrix * view, false) : node.Held.Place(item.Matrix * view, item.Rect, Frame));
-                Bounds.Add(WithinMasks(node.DescribeFully(ContextOf(i, canvas, view), ref look), item.Clip));
-                Looks.Add(look.ToHashCode());
+                (Matrix3x2 Matrix, bool IsHeld) place = IsStill ? (item.Matrix * view, false) : node.Held.Place(item.Matrix * view, item.Rect, Frame);
+                Places.Add(place);
+                var told = new DescribedItem(node, node.LookVersion, node.Held.IsMoving, place.Matrix, item.Rect, item.Alpha, ScopeLook(item.Clip), 0, default);
+                ref var telling = ref _telling[i];
+                if (isRetelling && i < _toldCount && _told[i] is { MayRetell: true } before && before.IsHeld == place.IsHeld
+                    && before.Told == told with { Look = before.Told.Look, Reach = before.Told.Reach })
+                {
+                    // Given the same as in the last frame, with its own settings as they were, it tells the same.
+                    (telling, RetoldItems) = (before, RetoldItems + 1);
+                    Bounds.Add(WithinMasks(before.Told.Reach, item.Clip));
+                    Looks.Add(before.Told.Look);
+                }
+                else
+                {
+                    var reach = node.DescribeFully(ContextOf(i, canvas, view), ref look);
+                    var hash = look.ToHashCode();
+
+                    // Its bitmaps wait for a size that has stood for two frames: not before then.
+                    var hasSettled = node.TracksLook && isNext && i < _toldCount && _told[i].Told.Node == node && _told[i].Told.Look == hash;
+                    telling = new TellingItem(told with { Look = hash, Reach = reach }, place.IsHeld, hasSettled);
+                    Bounds.Add(WithinMasks(reach, item.Clip));
+                    Looks.Add(hash);
+                }
             }
 
             if (Hides(i))
@@ -356,6 +462,61 @@ public static partial class Renderer
 
             Damage.Add(Bounds[i], Looks[i]);
         }
+    }
+
+    private static int ScopeLook(int clip) => clip == DrawList.NoClip ? 0 : Scopes[clip].Look;
+
+    /// <summary>Where an item of a branch drawn from its origin lies from there, in window pixels.</summary>
+    private static Matrix3x2 PlaceInGroup(in DrawList.Entry item, Vector2 origin, in Matrix3x2 view)
+    {
+        var matrix = item.Matrix * view;
+        matrix.Translation = Vector2.Round((matrix.Translation - origin) * Steps) / Steps;
+        return matrix;
+    }
+
+    /// <summary>
+    /// Whether every item of a branch drawn from its origin stands as it did when it was last described, in the frame before:
+    /// the same node, with the same settings, given the same place, rectangle, alpha and masks, while nothing else that
+    /// the looks hang on has changed.
+    /// </summary>
+    private static bool IsAsDescribed(in GroupFrame group)
+    {
+        if (!RetellsLooks || group.Kept is not { IsDescriptionKept: true } kept || kept.DescribedFrame != Frame - 1 || kept.DescribedEpoch != LookEpoch
+            || kept.DescribedCount != group.Count)
+        {
+            return false;
+        }
+
+        for (var j = 0; j < group.Count; j++)
+        {
+            var item = List[group.First + j];
+            ref readonly var described = ref kept.Described[j];
+            if (described.Node != item.Node || described.Version != described.Node.LookVersion || described.Rect != item.Rect
+                || described.Alpha != item.Alpha || described.IsMoving != described.Node.Held.IsMoving
+                || described.Scope != ScopeLook(item.Clip) || described.Place != Places[group.First + j].Matrix)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>
+    /// Keeps what the items of a branch told for the next frame, once they have told the same in two frames running: their
+    /// bitmaps are made at a size that has stood that long.
+    /// </summary>
+    private static void EndDescription(ref GroupFrame group)
+    {
+        var kept = group.Kept!;
+        if (!group.IsRetold)
+        {
+            var look = group.Look.ToHashCode();
+            kept.IsDescriptionKept = group.TracksLook && kept.DescribedFrame == Frame - 1 && kept.DescribedLook == look;
+            (kept.DescribedLook, kept.DescribedEpoch) = (look, LookEpoch);
+        }
+
+        kept.DescribedFrame = Frame;
     }
 
     /// <summary>Whether the item is an opaque picture that covers the whole window, hiding all that was drawn before it.</summary>
@@ -496,9 +657,13 @@ public static partial class Renderer
                     continue;
                 }
 
+                // Drawing may change what the items tell next.
                 context = context with { Matrix = context.Matrix * Matrix3x2.CreateTranslation(group.Shown) };
+                group.Kept!.IsDescriptionKept = false;
             }
 
+            // Drawing may change what the item tells next.
+            _telling[i].MayRetell = false;
             try
             {
                 node.Draw(context);
@@ -520,4 +685,11 @@ public static partial class Renderer
             Log.Exception(error);
         }
     }
+
+    /// <summary>
+    /// What an item drawn on its own told of its look in a frame; whether it was held at its last place; and whether the next
+    /// frame may tell the same again, should the item be given the same: not after it has been drawn, which may change
+    /// what it tells, nor before it has told the same twice running.
+    /// </summary>
+    private record struct TellingItem(DescribedItem Told, bool IsHeld, bool MayRetell);
 }

@@ -8,17 +8,19 @@ public class Box(Rgba color, float cornerRadius = 0) : Drawable
     private (Rgba Top, Rgba Bottom, Rect Rect) _shadedFor;
     private SKShader? _gradient;
 
-    public Rgba Color { get; set; } = color;
+    public Rgba Color { get; set => ChangeLook(ref field, value); } = color;
 
     /// <summary>When set, the colour blends into this one towards the bottom.</summary>
-    public Rgba? BottomColor { get; set; }
+    public Rgba? BottomColor { get; set => ChangeLook(ref field, value); }
 
     /// <summary>Half the shorter side or more gives a pill or a circle.</summary>
-    public float CornerRadius { get; set; } = cornerRadius;
+    public float CornerRadius { get; set => ChangeLook(ref field, value); } = cornerRadius;
 
-    public Rgba OutlineColor { get; set; }
+    public Rgba OutlineColor { get; set => ChangeLook(ref field, value); }
 
-    public float OutlineWidth { get; set; }
+    public float OutlineWidth { get; set => ChangeLook(ref field, value); }
+
+    internal override bool TracksLook => true;
 
     protected internal override Rect Describe(in DrawContext context, ref HashCode look)
     {
@@ -141,6 +143,9 @@ public class Dim(Rgba color) : Box(color)
     /// <see cref="Node.Visible"/>, or they are drawn in the usual way as well.
     /// </summary>
     public List<Drawable> Holes { get; } = [];
+
+    // Its look hangs on the holes, which stand elsewhere in the tree.
+    internal override bool TracksLook => false;
 
     protected internal override Rect Describe(in DrawContext context, ref HashCode look)
     {

@@ -52,6 +52,7 @@ public class Sprite : Drawable
             {
                 field = value;
                 _sliced?.Invalidate();
+                LookChanged();
             }
         }
     }
@@ -63,11 +64,13 @@ public class Sprite : Drawable
         set => Art = value is null ? null : Art.Get(value);
     }
 
-    public SpriteFit Fit { get; set; }
+    public SpriteFit Fit { get; set => ChangeLook(ref field, value); }
 
-    public bool FlipX { get; set; }
+    public bool FlipX { get; set => ChangeLook(ref field, value); }
 
-    public bool FlipY { get; set; }
+    public bool FlipY { get; set => ChangeLook(ref field, value); }
+
+    internal override bool TracksLook => true;
 
     /// <summary>Units of this node to one SVG unit of the slice borders.</summary>
     public float SliceScale { get; init; } = 1;
@@ -111,7 +114,7 @@ public class Sprite : Drawable
     /// <summary>In a square, keeping the picture's shape.</summary>
     public static Sprite Icon(string? key, float side) => new(key, side, side) { Fit = SpriteFit.Contain };
 
-    protected internal override Rect Describe(in DrawContext context, ref HashCode look)
+    protected internal sealed override Rect Describe(in DrawContext context, ref HashCode look)
     {
         // A picture on the move may be laid a share of a pixel from where it is, and is drawn again exactly there once it
         // comes to rest.
@@ -173,7 +176,7 @@ public class Sprite : Drawable
         }
     }
 
-    protected internal override void Draw(in DrawContext context)
+    protected internal sealed override void Draw(in DrawContext context)
     {
         _shown = null;
         if (Art is not { IsMissing: false } art)

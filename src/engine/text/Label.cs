@@ -44,6 +44,7 @@ public class Label : Drawable
             {
                 (_text, _layout, _fittedTo, _rowFittedTo) = (value, null, null, null);
                 LayoutVersion++;
+                LookChanged();
             }
         }
     }
@@ -92,6 +93,7 @@ public class Label : Drawable
         text.CopyTo(_letters);
         (_text, _length, _layout, _fittedTo, _rowFittedTo) = (null, text.Length, null, null, null);
         LayoutVersion++;
+        LookChanged();
     }
 
     /// <summary>The text without its tags.</summary>
@@ -195,12 +197,15 @@ public class Label : Drawable
 
     public override bool Contains(Vector2 localPoint) => base.Contains(localPoint) || TextRect.Contains(localPoint);
 
-    protected internal override Rect Describe(in DrawContext context, ref HashCode look) =>
+    // A ticking text's letters are painted by a row whose bitmaps change beside the label's settings.
+    internal override bool TracksLook => !IsTicking;
+
+    protected internal sealed override Rect Describe(in DrawContext context, ref HashCode look) =>
         Letters.Length == 0 ? Rect.Empty
         : IsTicking ? Row.Describe(context, InkRect, ref look)
         : _image.Describe(context, InkRect, ref look);
 
-    protected internal override void Draw(in DrawContext context)
+    protected internal sealed override void Draw(in DrawContext context)
     {
         if (Letters.Length == 0)
         {
@@ -243,6 +248,7 @@ public class Label : Drawable
         {
             (slot, _layout, _fittedTo, _rowFittedTo) = (value, null, null, null);
             LayoutVersion++;
+            LookChanged();
         }
     }
 }

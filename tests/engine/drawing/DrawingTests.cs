@@ -204,6 +204,118 @@ public sealed class DrawingTests : EngineTest
         }
     }
 
+    [Theory]
+    [InlineData(23.4f)]
+    [InlineData(0)]
+    public void What_has_not_changed_since_the_last_frame_tells_its_look_again_and_each_change_shows_in_the_next_frame(float step)
+    {
+        // The same changes to rows that scroll, drawn from their pictures, or that rest, each thing drawn on its own: with what
+        // has not changed telling its look again, and with every look told afresh in each frame, they show the same in
+        // every frame. Two first runs make the bitmaps that both then find.
+        ChangeRows(step, []);
+        ChangeRows(step, []);
+        var retold = new List<int>();
+        var kept = ChangeRows(step, retold);
+        try
+        {
+            Renderer.RetellsLooks = false;
+            var told = ChangeRows(step, []);
+            Assert.Equal(told.Count, kept.Count);
+            for (var frame = 0; frame < told.Count; frame++)
+            {
+                Assert.True(told[frame] == kept[frame], $"frame {frame} differs");
+            }
+        }
+        finally
+        {
+            Renderer.RetellsLooks = true;
+        }
+
+        // Between the changes, the rows in view that have only moved, or the things that rest, tell what they told before.
+        Assert.True(retold.Count(count => count >= (step > 0 ? 4 : 20)) >= 10, string.Join(", ", retold));
+    }
+
+    /// <summary>
+    /// Rows of a panel, a plate, a box, a text and an icon, scrolling by the step each frame or resting, with a change to
+    /// one of the rows in view every few frames: a hash of the window's pixels in each frame.
+    /// </summary>
+    private static List<string> ChangeRows(float step, List<int> retold)
+    {
+        using var game = new QuickWindow();
+        var (host, surface) = (game.Host, game.Surface);
+
+        var screen = Stage.Add(new UiCanvas());
+        screen.Add(new Sprite("backgrounds/settings") { Fit = SpriteFit.Cover }.Stretched());
+        var window = screen.Add(new Mask().Stretched(new Insets(16, 120, 16, 120)));
+        var rows = window.Add(new Node("Rows").Stretched());
+        var (cards, names, icons, boxes, plates) = (new List<Sprite>(), new List<Label>(), new List<Sprite>(), new List<Box>(), new List<Plate>());
+        for (var i = 0; i < 14; i++)
+        {
+            var row = rows.Add(new Node($"Row{i}") { DrawsAsPicture = true }.Pinned(Anchor.Top, 0, -20 - (i * 150)).Sized(1000, 140));
+            cards.Add(row.Add(new Sprite("ui/card").Stretched()));
+            plates.Add(row.Add(new Plate(Rgba.Hex(0x3366CC), 12).Pinned(Anchor.Right, -40, 0).Sized(120, 90)));
+            boxes.Add(row.Add(new Box(Rgba.Hex(0xCC3366)).Pinned(Anchor.Right, -200, 0).Sized(60, 60)));
+            names.Add(row.Add(new Label($"Player {i}", new TextStyle(50, Rgba.Hex(0x1F2050))).Pinned(Anchor.Left, 160, 0).Sized(420, 80)));
+            icons.Add(row.Add(Sprite.Icon("cubes/red", 90).Pinned(Anchor.Left, 40, 0)));
+        }
+
+        // Each of the settings that a look hangs on, of the drawables themselves and of the nodes, and a text made larger,
+        // whose bitmap is made again for its new size.
+        Action[] changes =
+        [
+            () => names[3].Text = "Renamed",
+            () => names[3].Style = new TextStyle(44, Rgba.Hex(0x802020)),
+            () => names[3].Scale = new Vector2(1.2f),
+            () => icons[3].Tint = Rgba.Hex(0x80FF80),
+            () => icons[3].Key = "cubes/blue",
+            () => icons[3].FlipX = true,
+            () => icons[3].Fit = SpriteFit.Stretch,
+            () => cards[3].Flash = 0.5f,
+            () => cards[4].IsGreyed = true,
+            () => cards[4].Blend = Blend.Additive,
+            () => boxes[4].Color = Rgba.Hex(0x20A020),
+            () => boxes[4].CornerRadius = 20,
+            () => boxes[4].OutlineWidth = 4,
+            () => plates[4].Color = Rgba.Hex(0xE0A020),
+            () => plates[4].CornerRadius = 40,
+            () => icons[4].Position += new Vector2(7, 3),
+            () => icons[4].Visible = false,
+            () => boxes[5].Alpha = 0.5f,
+            () => plates[5].Active = false,
+            () => names[5].SizeDelta += new Vector2(-200, 0),
+
+            // Every row's bitmaps made again at a new size.
+            () => rows.Scale = new Vector2(1.15f),
+            () => rows.Scale = Vector2.One,
+        ];
+
+        var shown = new List<string>();
+        void Frame()
+        {
+            rows.Position += new Vector2(0, step);
+            host.Step();
+            Renderer.Draw(surface.Canvas);
+            shown.Add(Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(surface.PeekPixels().GetPixelSpan())));
+            retold.Add(step > 0 ? Renderer.Retold : Renderer.RetoldItems);
+        }
+
+        for (var frame = 0; frame < 6; frame++)
+        {
+            Frame();
+        }
+
+        foreach (var change in changes)
+        {
+            change();
+            for (var frame = 0; frame < 4; frame++)
+            {
+                Frame();
+            }
+        }
+
+        return shown;
+    }
+
     /// <summary>
     /// A list of rows, each a panel with a text and an icon, scrolling below a header and then coming to rest: the picture
     /// of the window while it scrolls and once it rests.
