@@ -15,7 +15,7 @@ namespace Kelbrine.Engine;
 /// order, so that the picture is the same as if it were drawn on one.
 /// </para>
 /// </summary>
-internal static unsafe class FastBlitter
+internal static unsafe partial class FastBlitter
 {
     // A round picture is looked up by distance from its middle out to a limit.
     private const int MostSteps = 1 << 16;
@@ -29,13 +29,8 @@ internal static unsafe class FastBlitter
     // others for long.
     private const int BandRows = 64;
 
-    // From this many copies waiting to be made, the crew shares them out, each copy made whole by one thread.
-    private const int SharedFromCopies = 4;
-
     private static readonly List<BlitJob> Jobs = [];
-    private static readonly List<Making> Makings = [];
     private static readonly Action<int> DrawBand = band => DoJobs(band * BandRows, (band + 1) * BandRows);
-    private static readonly Action<int> MakeOne = at => Make(CollectionsMarshal.AsSpan(Makings)[at]);
     private static Shading[] _shadings = new Shading[256];
     private static int _shadingCount;
     private static uint[] _rings = new uint[4096];
@@ -48,16 +43,6 @@ internal static unsafe class FastBlitter
 
     /// <summary>How many pixels of work a frame has before it is shared out.</summary>
     internal static long SharedFrom { get; set; } = SharedFromPixels;
-
-    // For each window row, the columns that the opaque runs of pictures still to be copied in the frame will cover.
-    private static int* _covered;
-    private static int _coveredRows;
-
-    /// <summary>
-    /// Whether what is drawn now lies under the pictures still to be copied in the frame, so that an opaque copy may leave
-    /// out the pixels that their opaque runs will cover, as <see cref="Cover"/> has told them.
-    /// </summary>
-    internal static bool IsUnderPictures { get; set; }
 
     /// <summary>The rectangles to draw in, which must not overlap; null while the library has to do the drawing.</summary>
     public static List<SKRectI>? Clip { get; set; }
@@ -92,41 +77,7 @@ internal static unsafe class FastBlitter
         return fits;
     }
 
-    /// <summary>Forgets what pictures were to cover; the jobs that left it out are done first.</summary>
-    internal static void Uncover()
-    {
-        Finish();
-        if (_coveredRows < _window.Height)
-        {
-            NativeMemory.Free(_covered);
-            _covered = (int*)NativeMemory.Alloc((nuint)_window.Height * 2, sizeof(int));
-            _coveredRows = _window.Height;
-        }
-
-        new Span<int>(_covered, _coveredRows * 2).Clear();
-    }
-
-    /// <summary>
-    /// Notes that a picture to be copied later in the frame will lay opaque pixels from column <paramref name="left"/> up
-    /// to <paramref name="right"/> of the window row, all of which it does lay there: where two pictures cover one row
-    /// apart, the wider run is kept. Answers whether that covers anything.
-    /// </summary>
-    internal static bool Cover(int row, int left, int right)
-    {
-        if (row < 0 || row >= _coveredRows || left >= right)
-        {
-            return false;
-        }
-
-        var run = _covered + (2 * row);
-        (run[0], run[1]) = run[0] >= run[1] ? (left, right)
-            : left <= run[1] && right >= run[0] ? (Math.Min(run[0], left), Math.Max(run[1], right))
-            : right - left > run[1] - run[0] ? (left, right) : (run[0], run[1]);
-        return true;
-    }
-
     /// <summary>Does the jobs kept so far. Whatever reads or draws on the canvas in another way must call this first.</summary>
-
     public static void Finish()
     {
         try
@@ -350,71 +301,6 @@ internal static unsafe class FastBlitter
         new SKRectI((int)MathF.Floor(bounds.Left), (int)MathF.Floor(bounds.Bottom), (int)MathF.Ceiling(bounds.Right), (int)MathF.Ceiling(bounds.Top)),
         new SKRectI(0, 0, _window.Stride, _window.Height));
 
-    /// <summary>
-    /// Draws an image into clear pixels of its own, for <see cref="TurnedCopies"/>, before the jobs that follow are done: the
-    /// copies that a frame first needs, as a blast's shards take new angles, are then made side by side by the crew rather
-    /// than one after another while the frame is laid out. The pixels are read only by jobs, which come after.
-    /// </summary>
-    /// <param name="image">What to draw.</param>
-    /// <param name="toTarget">From the image's pixels to those of the target.</param>
-    /// <param name="target">The pixels, in rows of <paramref name="width"/>.</param>
-    /// <param name="width">The target's width.</param>
-    /// <param name="height">Its height.</param>
-    /// <param name="isSmooth">Whether to blend between pixels; otherwise it is sampled as something fleeting is.</param>
-    public static void Render(Bitmap image, in Matrix3x2 toTarget, uint* target, int width, int height, bool isSmooth = false)
-    {
-        if (!Matrix3x2.Invert(toTarget, out var toImage) || image.Content.IsEmpty)
-        {
-            return;
-        }
-
-        // All that the sampling needs of the image is read here, as some of it is worked out the first time it is asked for.
-        Makings.Add(new Making(image, target, new BlitJob(BlitKind.Sample, new SKRectI(0, 0, width, height), 0)
-        {
-            Source = image.Pixels,
-            Width = image.Width,
-            Height = image.Height,
-            IsSmooth = isSmooth,
-            Content = Reach(image),
-            ToImage = toImage,
-            Radius = image.Radius,
-        }));
-    }
-
-    /// <summary>Makes the copies asked for so far.</summary>
-    private static void MakeCopies()
-    {
-        if (Makings.Count == 0)
-        {
-            return;
-        }
-
-        try
-        {
-            if (Makings.Count < SharedFromCopies || !Helpers.CanShare)
-            {
-                foreach (ref readonly var making in CollectionsMarshal.AsSpan(Makings))
-                {
-                    Make(making);
-                }
-            }
-            else
-            {
-                Helpers.Run(MakeOne, Makings.Count);
-            }
-        }
-        finally
-        {
-            Makings.Clear();
-        }
-    }
-
-    private static void Make(in Making making)
-    {
-        var (width, height) = (making.Job.Area.Width, making.Job.Area.Height);
-        BlitLoops.Run(new BlitTarget(making.Target, width, height), making.Job, new Shading(new ImageLook(Rgba.White)), null, 0, height);
-    }
-
     /// <summary>Fills the band between two circles, with smoothed edges: a wide ring costs the library far more.</summary>
     /// <param name="center">In window pixels.</param>
     /// <param name="outer">The radius of the band's outer edge, in pixels.</param>
@@ -606,15 +492,4 @@ internal static unsafe class FastBlitter
     /// <summary>The image's content and a pixel beyond it, which smoothing blends with the content's edge.</summary>
     public static SKRectI Reach(Bitmap image) =>
         SKRectI.Intersect(SKRectI.Inflate(image.Content, 1, 1), SKRectI.Create(image.Width, image.Height));
-}
-
-/// <summary>
-/// A copy for <see cref="TurnedCopies"/> that is still to be drawn, from the image's pixels into its own by the job, whose
-/// area is the whole of the target. The image is held so that its pixels live until then.
-/// </summary>
-internal readonly unsafe struct Making(Bitmap image, uint* target, BlitJob job)
-{
-    public readonly Bitmap Image = image;
-    public readonly uint* Target = target;
-    public readonly BlitJob Job = job;
 }
