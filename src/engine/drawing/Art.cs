@@ -149,14 +149,19 @@ public sealed class Art
 
     /// <summary>
     /// Reads the file now, while a stall does not show, rather than in the first frame that draws the picture: reading a
-    /// detailed picture takes a few milliseconds, making a bitmap of it afterwards a small part of that. Where nobody sees
-    /// the frames, the file waits until something draws it.
+    /// detailed picture takes a few milliseconds, making a bitmap of it afterwards a small part of that. It also makes room
+    /// for the bitmaps of a stand-in size and the four sizes that the picture's edges round to at rest, so that the frame
+    /// that first paints them only allocates their own objects. Where nobody sees the frames, the file waits until
+    /// something draws it.
     /// </summary>
     public void Prepare()
     {
+        const int Sizes = 8;
         if (Host.ShowsFrames)
         {
             Read();
+            _rasters.EnsureCapacity(Sizes);
+            _sizes.EnsureCapacity(Sizes);
         }
     }
 
@@ -207,7 +212,7 @@ public sealed class Art
     {
         // The sizes lie side by side, so that a sprite that asks for its size in every frame reads one run of memory.
         var at = CollectionsMarshal.AsSpan(_sizes).IndexOf(SizeOf(width, height));
-        return at < 0 ? null : _rasters[at].UseAsIs();
+        return at < 0 ? null : CollectionsMarshal.AsSpan(_rasters)[at].UseAsIs();
     }
 
     /// <summary>The smallest bitmap that is sharp enough; a new one is rounded up, so a growing sprite needs few.</summary>
@@ -218,17 +223,18 @@ public sealed class Art
         var longest = Math.Max(Size.X, Size.Y);
         var side = Math.Clamp(Math.Max(pixels.X / Size.X, pixels.Y / Size.Y) * longest, 1, LongestNewSide);
         var enough = Vector2.Min(pixels, Size * side / longest) * Tolerance;
-        Raster? best = null;
-        foreach (var raster in _rasters)
+        var rasters = CollectionsMarshal.AsSpan(_rasters);
+        var best = -1;
+        for (var i = 0; i < rasters.Length; i++)
         {
-            if (raster.Width >= enough.X && raster.Height >= enough.Y && (best is null || raster.Width < best.Width))
+            if (rasters[i].Width >= enough.X && rasters[i].Height >= enough.Y && (best < 0 || rasters[i].Width < rasters[best].Width))
             {
-                best = raster;
+                best = i;
             }
         }
 
         var size = Size / longest * Math.Max(64, BitOperations.RoundUpToPowerOf2((uint)side));
-        return best?.Use() ?? Rasterise((int)MathF.Ceiling(size.X), (int)MathF.Ceiling(size.Y), isStandIn: true);
+        return best >= 0 ? rasters[best].Use() : Rasterise((int)MathF.Ceiling(size.X), (int)MathF.Ceiling(size.Y), isStandIn: true);
     }
 
     private static string PathOf(string key) => $"art/{key}.svg";
@@ -276,17 +282,29 @@ public sealed class Art
             DropStandInsFor(width, height);
         }
 
-        if (_rasters.Count >= MostRasters && _rasters.MinBy(raster => raster.LastUse) is { } oldest && oldest.LastUse < Renderer.Frame)
+        if (_rasters.Count >= MostRasters)
         {
-            DropAt(_rasters.IndexOf(oldest));
+            var oldest = 0;
+            for (var i = 1; i < _rasters.Count; i++)
+            {
+                oldest = _rasters[i].LastUse < _rasters[oldest].LastUse ? i : oldest;
+            }
+
+            if (_rasters[oldest].LastUse < Renderer.Frame)
+            {
+                DropAt(oldest);
+            }
         }
 
+        // The picture and its size go to the painting as they are, not caught in a closure, so a new size allocates only
+        // the bitmap's own object.
         var (w, h) = (Math.Clamp(width, 1, LargestSide), Math.Clamp(height, 1, LargestSide));
-        var image = Renderer.Rasterise(w, h, canvas => Paint(canvas, new SKRect(0, 0, w, h)));
-        _rasters.Add(new Raster(new Bitmap(image, IsRound, Turns), width, height) { IsStandIn = isStandIn });
+        var image = Renderer.Rasterise(
+            w, h, (Art: this, Width: w, Height: h), static (canvas, art) => art.Art.Paint(canvas, new SKRect(0, 0, art.Width, art.Height)), IsRound, Turns);
+        _rasters.Add(new Raster(image, width, height) { IsStandIn = isStandIn });
         _sizes.Add(SizeOf(width, height));
         Painted++;
-        return _rasters[^1].Use();
+        return CollectionsMarshal.AsSpan(_rasters)[^1].Use();
     }
 
     /// <summary>
@@ -319,11 +337,12 @@ public sealed class Art
         raster.Image.Dispose();
     }
 
-    private sealed record Raster(Bitmap Image, int Width, int Height)
+    // Kept by value in the list, so that a new size makes no object for it.
+    private record struct Raster(Bitmap Image, int Width, int Height)
     {
         public int LastUse { get; private set; }
 
-        public bool IsLarge => Width * Height > SmallRaster;
+        public readonly bool IsLarge => Width * Height > SmallRaster;
 
         /// <summary>Whether it was made only to be stretched, and has never been drawn at its own size.</summary>
         public bool IsStandIn { get; set; }

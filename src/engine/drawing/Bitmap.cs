@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using SkiaSharp;
 
 namespace Kelbrine.Engine;
@@ -5,6 +6,11 @@ namespace Kelbrine.Engine;
 /// <summary>An image in memory, with what <see cref="FastBlitter"/> needs to read it without asking the library each time.</summary>
 public sealed class Bitmap : IDisposable
 {
+    private SKImage? _image;
+
+    // Pixels of its own, which it frees; the library's image of them is made only once something asks for it.
+    private readonly bool _ownsPixels;
+    private bool _isDisposed;
     private uint[]? _rings;
     private bool _isRoundnessKnown;
     private Vector2? _pivot;
@@ -15,7 +21,7 @@ public sealed class Bitmap : IDisposable
     /// <param name="turns">Into how many equal turns a whole turn falls that each bring it back onto itself.</param>
     public Bitmap(SKImage image, bool isRound = false, int turns = 1)
     {
-        (Image, Width, Height, IsRound, Turns) = (image, image.Width, image.Height, isRound, Math.Max(1, turns));
+        (_image, Width, Height, IsRound, Turns) = (image, image.Width, image.Height, isRound, Math.Max(1, turns));
         using var pixmap = image.PeekPixels();
         var isNative = pixmap is { AlphaType: SKAlphaType.Premul } && pixmap.ColorType == SKImageInfo.PlatformColorType;
         Pixels = isNative && pixmap!.RowBytes == Width * sizeof(uint) ? pixmap.GetPixels() : 0;
@@ -23,7 +29,24 @@ public sealed class Bitmap : IDisposable
         Content = Pixels == 0 ? SKRectI.Create(Width, Height) : FindContent();
     }
 
-    public SKImage Image { get; }
+    /// <summary>Takes over pixels allocated with <see cref="NativeMemory.Alloc(nuint, nuint)"/>, premultiplied, tightly packed and in the platform's order.</summary>
+    internal unsafe Bitmap(uint* pixels, int width, int height, bool isRound = false, int turns = 1)
+    {
+        (Pixels, _ownsPixels, Width, Height, IsRound, Turns) = ((nint)pixels, true, width, height, isRound, Math.Max(1, turns));
+        IsOpaque = AreOpaque();
+        Content = FindContent();
+    }
+
+    /// <summary>The pixels as the library draws them.</summary>
+    public SKImage Image
+    {
+        get
+        {
+            ObjectDisposedException.ThrowIf(_isDisposed && _ownsPixels, this);
+            return _image ??= SKImage.FromPixels(
+                new SKImageInfo(Width, Height, SKImageInfo.PlatformColorType, SKAlphaType.Premul), Pixels, Width * sizeof(uint));
+        }
+    }
 
     public int Width { get; }
 
@@ -76,30 +99,31 @@ public sealed class Bitmap : IDisposable
             return;
         }
 
-        IsOpaque = true;
-        foreach (var pixel in new ReadOnlySpan<uint>((void*)Pixels, Width * Height))
-        {
-            if (pixel >> 24 != 0xFF)
-            {
-                IsOpaque = false;
-                break;
-            }
-        }
-
+        IsOpaque = AreOpaque();
         Content = FindContent();
         (_pivot, _radius, _rings, _isRoundnessKnown) = (null, null, null, false);
     }
 
     /// <summary>Frees the pixels, once whatever the blitter still has to draw from them is drawn.</summary>
-    public void Dispose()
+    public unsafe void Dispose()
     {
+        if (_isDisposed)
+        {
+            return;
+        }
+
+        _isDisposed = true;
         try
         {
             FastBlitter.FinishReading(Pixels);
         }
         finally
         {
-            Image.Dispose();
+            _image?.Dispose();
+            if (_ownsPixels)
+            {
+                NativeMemory.Free((void*)Pixels);
+            }
         }
     }
 
@@ -133,6 +157,19 @@ public sealed class Bitmap : IDisposable
 
         var half = Width / 2;
         return new ReadOnlySpan<uint>((uint*)Pixels + (half * Width) + half, half).ToArray();
+    }
+
+    private unsafe bool AreOpaque()
+    {
+        foreach (var pixel in new ReadOnlySpan<uint>((void*)Pixels, Width * Height))
+        {
+            if (pixel >> 24 != 0xFF)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     private unsafe float FindRadius()

@@ -195,6 +195,28 @@ public static partial class Renderer
     /// <summary>How many pictures this thread has painted into bitmaps so far.</summary>
     internal static int Rasterised => _rasterised;
 
+    /// <summary>
+    /// A bitmap of what <paramref name="paint"/> paints with the state that it is handed, which a caller passes rather than
+    /// catches in a closure: a small one allocates only the bitmap's own object.
+    /// </summary>
+    internal static Bitmap Rasterise<TState>(
+        int width, int height, TState state, Action<SKCanvas, TState> paint, bool isRound = false, int turns = 1)
+    {
+        _rasterised++;
+        var start = RasterClock.GetTimestamp();
+        if (ScratchRaster.Fits(width, height))
+        {
+            var bitmap = ScratchRaster.Paint(width, height, state, paint, isRound, turns);
+            _rasterTime += RasterClock.GetElapsedTime(start);
+            return bitmap;
+        }
+
+        using var surface = SKSurface.Create(new SKImageInfo(width, height, SKImageInfo.PlatformColorType, SKAlphaType.Premul));
+        paint(surface.Canvas, state);
+        _rasterTime += RasterClock.GetElapsedTime(start);
+        return new Bitmap(surface.Snapshot(), isRound, turns);
+    }
+
     internal static SKImage Rasterise(int width, int height, Action<SKCanvas> paint)
     {
         _rasterised++;

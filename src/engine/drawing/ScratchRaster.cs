@@ -31,6 +31,26 @@ internal static unsafe class ScratchRaster
 
     public static SKImage Paint(int width, int height, Action<SKCanvas> paint)
     {
+        Draw(width, height, paint, static (canvas, draw) => draw(canvas));
+        CopyOut(width, height, _packed);
+        var info = new SKImageInfo(width, height, SKImageInfo.PlatformColorType, SKAlphaType.Premul);
+        return SKImage.FromPixelCopy(info, (nint)_packed, width * sizeof(uint));
+    }
+
+    /// <summary>
+    /// Paints with the state given into pixels of a bitmap's own, which it frees, so that nothing is allocated but the
+    /// bitmap's object: the library's image of them is only made if something asks the library to draw them.
+    /// </summary>
+    public static Bitmap Paint<TState>(int width, int height, TState state, Action<SKCanvas, TState> paint, bool isRound, int turns)
+    {
+        Draw(width, height, state, paint);
+        var pixels = (uint*)NativeMemory.Alloc((nuint)(width * height), sizeof(uint));
+        CopyOut(width, height, pixels);
+        return new Bitmap(pixels, width, height, isRound, turns);
+    }
+
+    private static void Draw<TState>(int width, int height, TState state, Action<SKCanvas, TState> paint)
+    {
         if (_surface is null)
         {
             _surface = SKSurface.Create(new SKImageInfo(Side, Side, SKImageInfo.PlatformColorType, SKAlphaType.Premul));
@@ -46,23 +66,23 @@ internal static unsafe class ScratchRaster
             canvas.ResetMatrix();
             canvas.ClipRect(new SKRect(0, 0, width, height));
             canvas.Clear(SKColors.Transparent);
-            paint(canvas);
+            paint(canvas, state);
         }
         finally
         {
             _isPainting = false;
             canvas.RestoreToCount(saved);
         }
+    }
 
-        // The rows are packed together first, since the image keeps the rows as it is given them.
+    // The rows are packed together, since an image keeps the rows as it is given them.
+    private static void CopyOut(int width, int height, uint* target)
+    {
         var source = (byte*)_pixels!.GetPixels();
         var rowBytes = _pixels.RowBytes;
         for (var row = 0; row < height; row++)
         {
-            Buffer.MemoryCopy(source + (row * rowBytes), _packed + (row * width), width * sizeof(uint), width * sizeof(uint));
+            Buffer.MemoryCopy(source + (row * rowBytes), target + (row * width), width * sizeof(uint), width * sizeof(uint));
         }
-
-        var info = new SKImageInfo(width, height, SKImageInfo.PlatformColorType, SKAlphaType.Premul);
-        return SKImage.FromPixelCopy(info, (nint)_packed, width * sizeof(uint));
     }
 }

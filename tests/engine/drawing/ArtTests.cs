@@ -41,6 +41,34 @@ public sealed partial class ArtTests
         }
     }
 
+    [Fact]
+    public void A_picture_read_ahead_paints_a_new_size_as_a_surface_of_its_own_would_allocating_only_the_bitmap()
+    {
+        using var host = new HeadlessHost();
+        var art = Art.Get("cubes/orange-plus");
+        art.Prepare();
+        art.RasterOf(40, 41);
+
+        // Five sizes, as a hint face that is first shown squashed as its cube lands and then rests.
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var made = new[] { art.RasterOf(64, 64), art.RasterOf(53, 53), art.RasterOf(53, 54), art.RasterOf(54, 53), art.RasterOf(54, 54) };
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        // With a closure for the painting, the library's image and its pixel view and an object for each size, it came to
+        // about 500 bytes a size, and to more as the list of sizes grew.
+        Assert.InRange(allocated, 1, made.Length * 128);
+        foreach (var bitmap in made)
+        {
+            using var surface = SKSurface.Create(new SKImageInfo(bitmap.Width, bitmap.Height, SKImageInfo.PlatformColorType, SKAlphaType.Premul));
+            art.Paint(surface.Canvas, SKRect.Create(bitmap.Width, bitmap.Height));
+            using var own = surface.Snapshot();
+            Assert.Equal(own.PeekPixels().GetPixelSpan().ToArray(), bitmap.Image.PeekPixels().GetPixelSpan().ToArray());
+            Assert.False(bitmap.IsOpaque);
+        }
+
+        Assert.True(Art.Get("backgrounds/level").RasterOf(48, 80).IsOpaque);
+    }
+
     /// <summary>
     /// The bytes in use once everything unreachable is gone. The drawing objects that a parse leaves behind are finalised
     /// before they go, and a collection that stops once the heap shrinks by less than a twentieth, as the runtime's own

@@ -455,19 +455,15 @@ public sealed class DrawingTests : EngineTest
     public void A_picture_resting_on_screen_keeps_its_bitmap_through_trims_and_comes_back_sharp_when_the_window_is_drawn_whole()
     {
         using var game = new QuickWindow();
-        var (host, surface) = (game.Host, game.Surface);
-        var art = Art.Get("backgrounds/level");
-        Stage.Add(new Sprite(art.Key, 4, 16f / 3));
-        var (width, height) = ((int)MathF.Round(4 * Camera.PixelsPerUnit), (int)MathF.Round(16f / 3 * Camera.PixelsPerUnit));
-        Assert.True(width * height > Art.SmallRaster);
-        bool IsSharp() => HasBitmapNear(art, width, height);
-        void Draw(int frames) => Frames(host, surface, frames);
+        var backdrop = game.Show("backgrounds/level", 4, 16f / 3);
+        Assert.True(backdrop.IsLarge);
+        void Draw(int frames) => game.Frames(frames);
 
         // At rest nothing is drawn again, for long enough that two trims free what has gone unused.
         Draw(3);
-        Assert.True(IsSharp());
+        Assert.True(backdrop.IsSharp);
         Draw(1500);
-        Assert.True(IsSharp());
+        Assert.True(backdrop.IsSharp);
 
         // The window drawn whole on a busy frame has no time to rasterise: it has the bitmap that it showed, and puts nothing off.
         (Renderer.DrawingClock, Renderer.RasterClock) = (new SteppingClock(TimeSpan.FromMilliseconds(2)), new SteppingClock(TimeSpan.FromMilliseconds(2)));
@@ -482,23 +478,18 @@ public sealed class DrawingTests : EngineTest
     public void A_picture_taken_off_screen_loses_its_bitmaps_a_small_one_later_while_one_resting_on_screen_keeps_its_own(float side)
     {
         using var game = new QuickWindow();
-        var (host, surface) = (game.Host, game.Surface);
-        var (resting, gone) = (Art.Get("cubes/blue-bomb"), Art.Get("cubes/blue-line"));
-        Stage.Add(new Sprite(resting.Key, side, side));
-        var leaving = Stage.Add(new Sprite(gone.Key, side, side));
-        var pixels = (int)MathF.Round(side * Camera.PixelsPerUnit);
-        bool IsSharp() => HasBitmapNear(resting, pixels, pixels);
-        Frames(host, surface, 3);
-        Assert.NotEqual(0, gone.Rasters);
-        leaving.Destroy();
+        var (resting, leaving) = (game.Show("cubes/blue-bomb", side, side), game.Show("cubes/blue-line", side, side));
+        game.Frames(3);
+        Assert.NotEqual(0, leaving.Art.Rasters);
+        leaving.Sprite.Destroy();
 
         // Two trims free a large bitmap that has gone undrawn; a small one, which a screen shown again wants at once, stays
         // until it has gone undrawn for a minute of frames.
-        Frames(host, surface, 1300);
-        Assert.Equal(pixels * pixels <= Art.SmallRaster, gone.Rasters > 0);
-        Frames(host, surface, 3700);
-        Assert.Equal(0, gone.Rasters);
-        Assert.True(IsSharp());
+        game.Frames(1300);
+        Assert.Equal(!leaving.IsLarge, leaving.Art.Rasters > 0);
+        game.Frames(3700);
+        Assert.Equal(0, leaving.Art.Rasters);
+        Assert.True(resting.IsSharp);
     }
 
     [Theory]
@@ -507,32 +498,29 @@ public sealed class DrawingTests : EngineTest
     public void A_picture_hidden_under_a_screen_for_long_comes_back_sharp_in_its_first_frame_however_busy(float side)
     {
         using var game = new QuickWindow();
-        var (host, surface) = (game.Host, game.Surface);
-        var (art, alternate) = (Art.Get("cast/dad-eyes-open"), Art.Get("cast/dad-eyes-closed"));
-        var figure = Stage.Add(new Sprite(art.Key, side, side * 0.56f).At(0.3f, 0.2f));
-        figure.AlsoShows(alternate.Key);
+        var figure = game.Show("cast/dad-eyes-open", side, side * 0.56f, at: new Vector2(0.3f, 0.2f));
+        var alternate = Art.Get("cast/dad-eyes-closed");
+        figure.Sprite.AlsoShows(alternate.Key);
         var screen = Stage.Add(new Sprite("backgrounds/settings", 40, 40) { Fit = SpriteFit.Cover, Visible = false });
-        var (width, height) = ((int)MathF.Round(side * Camera.PixelsPerUnit), (int)MathF.Round(side * 0.56f * Camera.PixelsPerUnit));
-        bool IsSharp() => HasBitmapNear(art, width, height);
-        Assert.Equal(side >= 2, width * height > Art.SmallRaster);
-        Frames(host, surface, 3);
-        Assert.True(IsSharp());
+        Assert.Equal(side >= 2, figure.IsLarge);
+        game.Frames(3);
+        Assert.True(figure.IsSharp);
 
         // Another screen covers the window for longer than a small bitmap is kept undrawn, and leaves on a busy frame, as in
         // the middle of its going, that has no time to rasterise anything. A small picture hidden so keeps its bitmaps; a
         // large one is painted again in that frame, as a stand-in would have been.
         screen.Visible = true;
-        Frames(host, surface, 4300);
-        Assert.Equal(side < 2, IsSharp());
+        game.Frames(4300);
+        Assert.Equal(side < 2, figure.IsSharp);
         screen.Visible = false;
         (Renderer.DrawingClock, Renderer.RasterClock) = (new SteppingClock(TimeSpan.FromMilliseconds(2)), new SteppingClock(TimeSpan.FromMilliseconds(2)));
-        Frames(host, surface, 1);
+        game.Frames(1);
         Assert.Equal(0, Renderer.PutOff);
-        Assert.True(IsSharp());
+        Assert.True(figure.IsSharp);
 
         // Its other look comes as sharp.
-        figure.Key = alternate.Key;
-        Frames(host, surface, 1);
+        figure.Sprite.Key = alternate.Key;
+        game.Frames(1);
         Assert.Equal(0, Renderer.PutOff);
     }
 
@@ -617,6 +605,17 @@ public sealed class DrawingTests : EngineTest
 
         public SKSurface Surface { get; }
 
+        /// <summary>Steps and draws this many frames.</summary>
+        public void Frames(int count) => DrawingTests.Frames(Host, Surface, count);
+
+        /// <summary>Puts a picture on the stage at a size, centred on a point.</summary>
+        public ShownPicture Show(string key, float width, float height, Vector2 at = default)
+        {
+            var art = Art.Get(key);
+            var sprite = Stage.Add(new Sprite(key, width, height).At(at.X, at.Y));
+            return new ShownPicture(sprite, art, (int)MathF.Round(width * Camera.PixelsPerUnit), (int)MathF.Round(height * Camera.PixelsPerUnit));
+        }
+
         /// <summary>One whose window is covered by an opaque picture, for what is drawn over it.</summary>
         public static QuickWindow OverBackdrop()
         {
@@ -631,6 +630,16 @@ public sealed class DrawingTests : EngineTest
             _quick.Dispose();
             Host.Dispose();
         }
+    }
+
+    /// <summary>A picture on the stage, and the whole pixels that it rests at.</summary>
+    private sealed record ShownPicture(Sprite Sprite, Art Art, int Width, int Height)
+    {
+        /// <summary>Whether its bitmap is one of those freed after a while unused, rather than only after a much longer while.</summary>
+        public bool IsLarge => Width * Height > Engine.Art.SmallRaster;
+
+        /// <summary>Whether the picture has a bitmap of the size that it rests at.</summary>
+        public bool IsSharp => HasBitmapNear(Art, Width, Height);
     }
 
     /// <summary>Has drawing and rastering take no time however busy the machine, so that no picture is put off.</summary>
