@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Kelbrine.Engine;
 
 /// <summary>
@@ -96,33 +98,52 @@ public sealed class Voice
         var samples = _sound.Stored;
         var (channels, frames) = (_sound.Channels, _sound.Frames);
         var (target, ramp) = (TargetGain, 1 / (Math.Max(_fadeSeconds, ShortestFade) * Mixer.SampleRate));
-        for (var i = 0; i < stereo.Length && !(IsPaused && _gain == 0 && !_isStopping); i += 2)
+
+        // What the main thread may change is read once a block, and the place and loudness are worked on in locals: the
+        // device's thread mixes the music in every block, screen at rest or not.
+        var (isPaused, isStopping, pitch, loops) = (IsPaused, _isStopping, Pitch, _loops);
+        var (position, level) = (_position, _gain);
+        for (var i = 0; i < stereo.Length && !(isPaused && level == 0 && !isStopping); i += 2)
         {
-            if ((_isStopping && _gain == 0) || frames == 0 || (!_loops && _position >= frames))
+            if ((isStopping && level == 0) || frames == 0 || (!loops && position >= frames))
             {
-                IsFinished = true;
+                (_position, _gain, IsFinished) = (position, level, true);
                 return;
             }
 
             // A voice that starts later is silent until then.
-            if (_position < 0)
+            if (position < 0)
             {
-                _position = Math.Min(0, _position + 1);
+                position = Math.Min(0, position + 1);
                 continue;
             }
 
-            _gain = Maths.MoveTowards(_gain, target, ramp);
-            var frame = (int)_position % frames;
-            var (here, next) = (frame * channels, (_loops ? (frame + 1) % frames : Math.Min(frame + 1, frames - 1)) * channels);
-            var between = (float)(_position - Math.Floor(_position));
-            var gain = _gain * Sound.Step;
+            level = Maths.MoveTowards(level, target, ramp);
+            var frame = (int)position;
+            frame = frame < frames ? frame : frame % frames;
+            var after = frame + 1;
+            after = loops ? (after == frames ? 0 : after) : Math.Min(after, frames - 1);
+            var (here, next) = (frame * channels, after * channels);
+            var between = (float)(position - Math.Floor(position));
+            var gain = level * Sound.Step;
             stereo[i] += gain * float.Lerp(samples[here], samples[next], between);
             stereo[i + 1] += gain * float.Lerp(samples[here + channels - 1], samples[next + channels - 1], between);
-            _position = _loops ? (_position + Pitch) % frames : _position + Pitch;
+            position = loops ? Wrap(position + pitch, frames) : position + pitch;
         }
 
+        (_position, _gain) = (position, level);
         _fadeSeconds = _gain == target ? 0 : _fadeSeconds;
     }
+
+    /// <summary>
+    /// The place within a loop, as the remainder of a division would give it: a step at most a loop long past the end
+    /// comes back by one subtraction, which is exact there, and costs a fraction of dividing.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static double Wrap(double position, int frames) =>
+        position >= 0 && position < frames ? position
+        : position >= frames && position < 2.0 * frames ? position - frames
+        : position % frames;
 }
 
 /// <summary>Sums the playing voices. The game starts them on the main thread; the host renders on any.</summary>
@@ -209,13 +230,17 @@ public static class Mixer
             Voices.RemoveAll(static voice => voice.IsFinished);
         }
 
-        var loudest = 0f;
-        foreach (var sample in stereo)
-        {
-            loudest = Math.Max(loudest, MathF.Abs(sample));
-        }
+        var loudest = Loudest(stereo);
 
         var wanted = loudest > Ceiling ? Ceiling / loudest : 1;
+
+        // A mix under the ceiling with the limiter open, as music alone is, would come out as it went in: under the knee
+        // nothing bends.
+        if (wanted == 1 && _limit == 1)
+        {
+            return;
+        }
+
         var (down, up) = (1 / (AttackSeconds * SampleRate), 1 / (ReleaseSeconds * SampleRate));
         for (var i = 0; i + 1 < stereo.Length; i += 2)
         {
@@ -223,6 +248,29 @@ public static class Mixer
             stereo[i] = Bend(stereo[i] * _limit);
             stereo[i + 1] = Bend(stereo[i + 1] * _limit);
         }
+    }
+
+    /// <summary>The largest size of a sample, a run of them at a time.</summary>
+    private static float Loudest(ReadOnlySpan<float> samples)
+    {
+        var (most, at) = (Vector<float>.Zero, 0);
+        for (; at + Vector<float>.Count <= samples.Length; at += Vector<float>.Count)
+        {
+            most = Vector.Max(most, Vector.Abs(new Vector<float>(samples[at..])));
+        }
+
+        var loudest = 0f;
+        for (var lane = 0; lane < Vector<float>.Count; lane++)
+        {
+            loudest = Math.Max(loudest, most[lane]);
+        }
+
+        for (; at < samples.Length; at++)
+        {
+            loudest = Math.Max(loudest, MathF.Abs(samples[at]));
+        }
+
+        return loudest;
     }
 
     private static float Bend(float sample)

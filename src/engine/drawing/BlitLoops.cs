@@ -14,6 +14,10 @@ internal static unsafe class BlitLoops
     /// <summary>A round picture is looked up by distance from its middle in steps of this share of a window pixel.</summary>
     public const int StepsPerPixel = 4;
 
+    // How far ahead a copy asks for its rows, and the size of what the processor fetches at once.
+    private const int RowsAhead = 4;
+    private const int CacheLine = 64;
+
     /// <summary>
     /// Whether a picture moved by a fraction of a pixel reads its rows side by side rather than by gathering; only a test
     /// that holds the two to the same pixels turns it off.
@@ -208,6 +212,12 @@ internal static unsafe class BlitLoops
         {
             var to = target.Pixels + (nint)y * target.Stride + area.Left;
             var source = (uint*)job.Source + (nint)(y + job.ShiftY) * stride + area.Left + job.ShiftX;
+            if (y + RowsAhead < bottom)
+            {
+                Fetch(to + (RowsAhead * (nint)target.Stride), count);
+                Fetch(source + (RowsAhead * (nint)stride), count);
+            }
+
             for (var x = 0; x < count; x += Lanes)
             {
                 var live = FirstLanes(count - x);
@@ -225,6 +235,12 @@ internal static unsafe class BlitLoops
         {
             var to = target.Pixels + (nint)y * target.Stride + area.Left;
             var source = (uint*)job.Source + (nint)(y + job.ShiftY) * width + area.Left + job.ShiftX;
+            if (y + RowsAhead < bottom)
+            {
+                Fetch(to + (RowsAhead * (nint)target.Stride), count);
+                Fetch(source + (RowsAhead * (nint)width), count);
+            }
+
             if (job.IsOpaque && shading.IsPlain)
             {
                 var covered = job.Covered == 0 ? null : (int*)job.Covered + (2 * (nint)y);
@@ -260,6 +276,27 @@ internal static unsafe class BlitLoops
 
             LayRun(to, source, count, shading);
         }
+    }
+
+    /// <summary>
+    /// Asks for the pixels of a row ahead while this one is copied. A copy's rows lie far apart in memory, each on pages of
+    /// its own, so the processor does not guess the next; and at rest, after a frame's sleep, they are seldom in its caches.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Fetch(uint* row, int count)
+    {
+        if (!Sse.IsSupported || count <= 0)
+        {
+            return;
+        }
+
+        var end = (byte*)(row + count - 1);
+        for (var line = (byte*)row; line < end; line += CacheLine)
+        {
+            Sse.Prefetch0(line);
+        }
+
+        Sse.Prefetch0(end);
     }
 
     /// <summary>Lays a run of pixels over what is behind them.</summary>

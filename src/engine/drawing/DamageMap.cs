@@ -37,6 +37,11 @@ internal sealed class DamageMap
     private int _columns;
     private int _rows;
     private bool _isNewGrid;
+
+    // Whether the hashes hold those of the list that is now the previous one, as the last frame mixed them: a frame in a
+    // blast, where things come and go in every frame, then mixes only its own list.
+    private bool _hasPreviousHashes;
+    private bool _isCurrentHashed;
     private bool _isWhole;
     private bool _isMostly;
     private int[] _above = [];
@@ -64,6 +69,7 @@ internal sealed class DamageMap
 
         (_previous, _current, _earlierSeed, _seed) = (_current, _previous, _seed, seed);
         _current.Clear();
+        (_hasPreviousHashes, _isCurrentHashed) = (_isCurrentHashed && !_isNewGrid, false);
     }
 
     public void Add(in Rect pixels, int look) => _current.Add((pixels, look));
@@ -93,8 +99,17 @@ internal sealed class DamageMap
         }
         else
         {
-            Hash(_previous, _earlierSeed, _earlierHashes);
+            if (_hasPreviousHashes)
+            {
+                (_earlierHashes, _hashes) = (_hashes, _earlierHashes);
+            }
+            else
+            {
+                Hash(_previous, _earlierSeed, _earlierHashes);
+            }
+
             Hash(_current, _seed, _hashes);
+            _isCurrentHashed = true;
             for (var i = 0; i < _hashes.Length; i++)
             {
                 _isDamaged[i] = _hashes[i] != _earlierHashes[i];

@@ -55,6 +55,29 @@ public readonly record struct DrawContext(SKCanvas Canvas, Matrix3x2 Matrix, Mat
         return Canvas;
     }
 
+    /// <summary>
+    /// Lets the canvas take the node's own coordinates, with Y up, for drawing that stays within these window pixels: only
+    /// what the blitter still has to draw there is drawn first.
+    /// </summary>
+    /// <param name="window">The drawing's bounds in the window, as the node describes them.</param>
+    internal SKCanvas UseLocalSpaceWithin(in Rect window)
+    {
+        var canvas = CanvasWithin(window);
+        canvas.SetMatrix(Matrix.ToSkia());
+        return canvas;
+    }
+
+    /// <summary>
+    /// The window's canvas, for drawing that stays within these window pixels, with what the blitter still has to draw
+    /// there drawn.
+    /// </summary>
+    /// <param name="window">The drawing's bounds in the window, as the node describes them.</param>
+    internal SKCanvas CanvasWithin(in Rect window)
+    {
+        FastBlitter.FinishWithin(window);
+        return _canvas;
+    }
+
     /// <summary>The shared paint for shapes, set to fill with a colour, or to stroke when given a width.</summary>
     public SKPaint Paint(Rgba color, float strokeWidth = 0) => Paints.ForShape(color.WithAlpha(color.A * Alpha), Blend, strokeWidth);
 

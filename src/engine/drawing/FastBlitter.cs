@@ -25,11 +25,18 @@ internal static unsafe partial class FastBlitter
     // on one thread in well under a millisecond, would pay for that in every frame.
     internal const long SharedFromPixels = 512 * 1024;
 
-    // The bands are a few times as many as the threads, so that one that holds a blast's heaviest rows does not hold up the
-    // others for long.
-    private const int BandRows = 64;
+    // The bands are many times as many as the threads, so that one that holds a blast's heaviest rows does not hold up the
+    // others for long: a blast's rings, shards and flash crowd into a few rows around its middle.
+    private const int BandRows = 32;
+
+    // The most pixels of work that this thread does alone under what the library draws mid-frame: about what the portrait
+    // of the board's goals needs under its round frame in a blast, a small share of what a round of sharing costs.
+    private const long MostDrawnWithin = 64 * 1024;
 
     private static readonly List<BlitJob> Jobs = [];
+
+    // The jobs, or the parts of them, that are still to be done once some have been done within a part of the window.
+    private static readonly List<BlitJob> Rest = [];
     private static readonly Action<int> DrawBand = band => DoJobs(band * BandRows, (band + 1) * BandRows);
     private static Shading[] _shadings = new Shading[256];
     private static int _shadingCount;
@@ -40,6 +47,12 @@ internal static unsafe partial class FastBlitter
 
     /// <summary>Who a frame with much to draw is shared out with.</summary>
     public static Crew Helpers { get; set; } = Crew.Drawing;
+
+    /// <summary>
+    /// Whether what the library draws in the middle of a frame has only the jobs under it done first, rather than all of them;
+    /// only a test that holds the two to the same pixels turns it off.
+    /// </summary>
+    internal static bool DrawsAroundTheLibrary { get; set; } = true;
 
     /// <summary>How many pixels of work a frame has before it is shared out.</summary>
     internal static long SharedFrom { get; set; } = SharedFromPixels;
@@ -103,6 +116,94 @@ internal static unsafe partial class FastBlitter
         finally
         {
             Drop();
+        }
+    }
+
+    /// <summary>
+    /// Does the parts of the jobs kept so far that lie within these window pixels, for the library to draw there next and
+    /// nowhere else. The rest waits for the frame's other jobs, so that a small shape that the library draws in the middle
+    /// of a blast does not make the frame share its pixels out twice: whatever lies outside is drawn in the same order
+    /// either way, and what lies inside is drawn before the library draws over it.
+    /// </summary>
+    /// <param name="window">Where the library will draw, with Y down, as bounds are.</param>
+    public static void FinishWithin(in Rect window)
+    {
+        // A few pixels around the bounds take the library's smoothed edges, and a lane more the ends of padded copies.
+        const float Edge = 2;
+        var area = SKRectI.Intersect(
+            new SKRectI(
+                (int)MathF.Floor(window.Min.X - Edge),
+                (int)MathF.Floor(window.Min.Y - Edge),
+                (int)MathF.Ceiling(window.Max.X + Edge),
+                (int)MathF.Ceiling(window.Max.Y + Edge)),
+            new SKRectI(0, 0, _window.Stride, _window.Height));
+        // Work too little to be shared out is done on this thread either way, now as well as later; and each part left
+        // would be looked at again by the next shape that the library draws, as on a screen of many round panels.
+        if (Jobs.Count == 0 || _window.IsGone || !DrawsAroundTheLibrary || _work < SharedFrom || !Helpers.CanShare
+            || !float.IsFinite(window.X + window.Y + window.Width + window.Height))
+        {
+            Finish();
+            return;
+        }
+
+        // Where much lies under it, the jobs are shared out whole instead, as a long trail across a blast would make this
+        // thread alone draw a large part of the frame.
+        long within = 0;
+        foreach (ref readonly var job in CollectionsMarshal.AsSpan(Jobs))
+        {
+            if (SKRectI.Intersect(job.Area, area) is { IsEmpty: false } inside)
+            {
+                within += (long)inside.Width * inside.Height;
+            }
+        }
+
+        if (within > MostDrawnWithin)
+        {
+            Finish();
+            return;
+        }
+
+        MakeCopies();
+        if (area.IsEmpty)
+        {
+            return;
+        }
+
+        Rest.Clear();
+        fixed (uint* rings = _rings)
+        {
+            foreach (ref readonly var job in CollectionsMarshal.AsSpan(Jobs))
+            {
+                if (SKRectI.Intersect(job.Area, area) is not { IsEmpty: false } inside)
+                {
+                    Rest.Add(job);
+                    continue;
+                }
+
+                // The part within is drawn now, and the parts above, below and to either side of it are kept, in its place.
+                var whole = job.Area;
+                var part = job;
+                part.Area = inside;
+                BlitLoops.Run(_window, part, _shadings[job.Shading], rings, inside.Top, inside.Bottom);
+                _work -= (long)inside.Width * inside.Height;
+                KeepPart(job, new SKRectI(whole.Left, whole.Top, whole.Right, inside.Top));
+                KeepPart(job, new SKRectI(whole.Left, inside.Top, inside.Left, inside.Bottom));
+                KeepPart(job, new SKRectI(inside.Right, inside.Top, whole.Right, inside.Bottom));
+                KeepPart(job, new SKRectI(whole.Left, inside.Bottom, whole.Right, whole.Bottom));
+            }
+        }
+
+        Jobs.Clear();
+        Jobs.AddRange(Rest);
+        Rest.Clear();
+    }
+
+    private static void KeepPart(in BlitJob job, SKRectI area)
+    {
+        if (!area.IsEmpty)
+        {
+            Rest.Add(job);
+            CollectionsMarshal.AsSpan(Rest)[^1].Area = area;
         }
     }
 

@@ -54,14 +54,27 @@ internal sealed unsafe class SampledCopy
     /// <summary>When the room runs out, copies that have not been drawn for this many frames go first, then fresher ones.</summary>
     private static readonly int[] SheddingAges = [600, 300, 150, 60, 2];
 
+    /// <summary>
+    /// For how many frames a sprite lays the copy that it last laid without looking it up, which is also how often its use
+    /// is noted: far less than a copy may go unused before it is freed, so a trim frees none that a sprite lays. Only when
+    /// the room runs out may one go that was laid in the last few frames, to be made again when it is next laid.
+    /// </summary>
+    private const int UsesUnnoted = 30;
+
     private static readonly Dictionary<Place, Pixels> Kept = [];
     private static long _held;
+
+    // Counts the copies freed, so that a sprite tells whether the copy that it last laid may be gone.
+    private static int _dropped;
 
     private Bitmap? _image;
     private Matrix3x2 _toWindow;
     private bool _isSmooth;
     private bool _wasDrawnAgain;
     private Vector2 _middle;
+
+    // The copy that the sprite last laid, and where, as long as no copy has been freed since; and when its use was noted.
+    private (Place Place, nint Start, int Stride, int Dropped, int Noted)? _last;
 
     /// <summary>Whether the sprite was last laid at the nearest place that copies are kept at, rather than exactly.</summary>
     public bool WasSnapped { get; set; }
@@ -123,6 +136,17 @@ internal sealed unsafe class SampledCopy
         var shift = isSnapped ? (X: (int)MathF.Floor(toWindow.M31), Y: (int)MathF.Floor(toWindow.M32)) : default;
         var within = toWindow with { M31 = toWindow.M31 - shift.X, M32 = toWindow.M32 - shift.Y };
         var place = new Place(image, within, job.IsSmooth, Moved(box, -shift.X, -shift.Y));
+
+        // A part held where it was, drawn again for what moved over it, lays the very copy that it laid before: the table's
+        // memory, cold after the frame's sleep, is not read for it.
+        if (_last is var (lastPlace, start, stride, dropped, noted) && dropped == _dropped && Renderer.Frame - noted < UsesUnnoted
+            && lastPlace == place)
+        {
+            copy = new TurnedCopies.Copy(start, box.Width, box.Height, stride, default);
+            corner = new Vector2(box.Left, box.Top);
+            return true;
+        }
+
         ref var kept = ref CollectionsMarshal.GetValueRefOrNullRef(Kept, place);
         if (Unsafe.IsNullRef(ref kept))
         {
@@ -143,6 +167,7 @@ internal sealed unsafe class SampledCopy
         }
 
         kept.LastUse = Renderer.Frame;
+        _last = (place, kept.Start, kept.Stride, _dropped, Renderer.Frame);
         copy = new TurnedCopies.Copy(kept.Start, box.Width, box.Height, kept.Stride, default);
         corner = new Vector2(box.Left, box.Top);
         return true;
@@ -212,7 +237,7 @@ internal sealed unsafe class SampledCopy
     }
 
     /// <summary>Forgets where the sprite was drawn, as when it is no longer shown; its copies stay for others.</summary>
-    public void Release() => (_image, _wasDrawnAgain) = (null, false);
+    public void Release() => (_image, _wasDrawnAgain, _last) = (null, false, null);
 
     /// <summary>Makes room for the usual number of copies ahead of play, so that the first breaths allocate nothing.</summary>
     internal static void Reserve() => Kept.EnsureCapacity(UsualCount);
@@ -257,6 +282,7 @@ internal sealed unsafe class SampledCopy
     {
         Kept.Remove(place);
         _held -= kept.Length;
+        _dropped++;
         try
         {
             FastBlitter.FinishReading(kept.Start);

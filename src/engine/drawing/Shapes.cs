@@ -36,7 +36,7 @@ public class Box(Rgba color, float cornerRadius = 0) : Drawable
             return;
         }
 
-        var (canvas, rect) = (context.UseLocalSpace(), context.Rect);
+        var (canvas, rect) = (context.UseLocalSpaceWithin(context.Rect.Inflate(OutlineWidth).Transform(matrix)), context.Rect);
         var radius = Math.Min(CornerRadius, Math.Min(rect.Width, rect.Height) / 2);
         var paint = context.Paint(BottomColor is null ? Color * Tint : Rgba.White);
         if (BottomColor is { } bottom)

@@ -34,6 +34,12 @@ public sealed class Trail(Rgba color, float width, float seconds) : Drawable
     protected internal override Rect Describe(in DrawContext context, ref HashCode look)
     {
         look.Add(Renderer.Frame);
+        return Reach(context);
+    }
+
+    // The window pixels that the ribbon may cover.
+    private Rect Reach(in DrawContext context)
+    {
         var (bounds, size) = (Rect.Empty, new Vector2(width * MathF.Abs(WorldScale.Y)));
         foreach (var (point, _) in _way)
         {
@@ -62,7 +68,7 @@ public sealed class Trail(Rgba color, float width, float seconds) : Drawable
             Outline.LineTo(EdgeAt(i, -1));
         }
 
-        var canvas = context.Canvas;
+        var canvas = context.CanvasWithin(Reach(context));
         canvas.SetMatrix(context.View.ToSkia());
         BuiltPaths.DrawAndClear(canvas, Outline, context.Paint(color * Tint));
     }

@@ -57,6 +57,25 @@ public sealed class MixerTests
         Assert.Equal((0.5f, 0f, true), (heard[0], heard[^1], voice.IsPlaying));
     }
 
+    [Fact]
+    public void A_loop_played_faster_reads_on_across_its_end_and_blends_its_last_frame_into_its_first()
+    {
+        using var host = new HeadlessHost();
+        float[] ramp = [0, 0.1f, 0.2f, 0.3f, 0.4f, 0.5f, 0.25f];
+        Mixer.Play(new Sound(ramp), loop: true, pitch: 1.5f);
+        var heard = Render(40);
+
+        for (var k = 0; k < 40; k++)
+        {
+            // Half steps: the places are exact, and so are their blends.
+            var place = k * 1.5 % ramp.Length;
+            var (here, between) = ((int)place, (float)(place - Math.Floor(place)));
+            var expected = float.Lerp(ramp[here], ramp[(here + 1) % ramp.Length], between);
+            Assert.Equal(expected, heard[2 * k], 0.0001f);
+            Assert.Equal(heard[2 * k], heard[(2 * k) + 1]);
+        }
+    }
+
     /// <summary>In pieces of the size that the sound device asks for.</summary>
     private static float[] Render(int frames)
     {

@@ -800,6 +800,54 @@ public sealed class DrawingTests : EngineTest
     }
 
     [Fact]
+    public void Jobs_left_around_what_the_library_draws_in_a_frame_give_the_picture_that_doing_them_all_first_gives()
+    {
+        using var host = new HeadlessHost();
+        Stage.Add(new Sprite("backgrounds/settings", 12, 16) { Fit = SpriteFit.Cover });
+        var head = new Sprite("fx/star", 1, 1).At(-4, -5);
+        head.Add(new Trail(Rgba.White.WithAlpha(0.7f), 0.6f, 10));
+        for (var i = 0; i < 36; i++)
+        {
+            Stage.Add(new Sprite(i % 3 == 0 ? "fx/star" : "cubes/red", 0.6f + (i % 4 * 0.5f), 0.6f + (i % 4 * 0.5f))
+            {
+                Blend = i % 2 == 0 ? Blend.Additive : Blend.Normal,
+                Rotation = i * 13,
+            }.At((i % 6) - 2.5f, (i / 6 * 1.9f) - 5.4f));
+
+            // Round boxes, which the library draws, between and over the blitter's pictures, one with an outline.
+            if (i % 9 == 4)
+            {
+                Stage.Add(new Box(Green.WithAlpha(0.8f), 0.5f) { OutlineColor = Red, OutlineWidth = i == 13 ? 0.1f : 0 }
+                    .Sized(1.7f, 1.3f).At((i % 6) - 2.2f, (i / 6 * 1.9f) - 5f));
+            }
+        }
+
+        Stage.Add(head);
+        Stage.Add(new Sprite("fx/glow", 5, 5) { Blend = Blend.Additive }.At(1, 1));
+        using (var settling = SKSurface.Create(new SKImageInfo(Screen.Width, Screen.Height)))
+        {
+            for (var frame = 0; frame < 40; frame++)
+            {
+                head.Position += new Vector2(0.2f, 0.25f);
+                host.Step();
+                Renderer.Draw(settling.Canvas);
+            }
+        }
+
+        try
+        {
+            var around = DrawnByCrew(helpers: 3);
+            FastBlitter.DrawsAroundTheLibrary = false;
+            Assert.Equal(DrawnByCrew(helpers: 3), around);
+            Assert.Equal(DrawnByCrew(helpers: 0), around);
+        }
+        finally
+        {
+            (FastBlitter.Helpers, FastBlitter.SharedFrom, FastBlitter.DrawsAroundTheLibrary) = (Crew.Drawing, FastBlitter.SharedFromPixels, true);
+        }
+    }
+
+    [Fact]
     public void A_glow_masked_away_frame_after_frame_goes_on_showing_once_it_comes_into_view()
     {
         using var host = new HeadlessHost();
@@ -889,6 +937,35 @@ public sealed class DrawingTests : EngineTest
         Assert.True(heads > 60, "The held head was sampled again instead of copied.");
 
         // The rays, laid at the nearest angle that they are copied at while they turn, are drawn exactly once they stop.
+        AssertRestsAsDrawnAfresh(host, surface);
+    }
+
+    [Fact]
+    public void A_held_part_whose_copy_was_freed_makes_it_again_rather_than_laying_the_freed_one()
+    {
+        using var game = QuickWindow.OverBackdrop();
+        var (host, surface) = (game.Host, game.Surface);
+        var head = Stage.Add(new Sprite("mascots/cat-head", 3.3f, 3.3f) { Rotation = 7, Scale = new Vector2(1.04f) }.At(2, -2));
+        var ear = Stage.Add(new Sprite("mascots/cat-ear-left", 1.6f, 1.6f).At(1.4f, -1.2f));
+        void Flap(int frames)
+        {
+            for (var frame = 0; frame < frames; frame++)
+            {
+                ear.Rotation = 12 * MathF.Sin(frame * 0.21f);
+                host.Step();
+                Renderer.Draw(surface.Canvas);
+            }
+        }
+
+        // The head is laid from its copy in every frame as the ear flaps over it; then every copy is freed.
+        Flap(20);
+        var made = SampledCopy.Made;
+        Flap(20);
+        Assert.Equal(made, SampledCopy.Made);
+        SampledCopy.Trim(int.MaxValue);
+        Flap(3);
+
+        Assert.True(SampledCopy.Made > made, "The held head laid a copy that had been freed.");
         AssertRestsAsDrawnAfresh(host, surface);
     }
 

@@ -7,12 +7,18 @@ namespace Kelbrine.Meta.MainMenu;
 /// <summary>Moves between the menu's screens by swipe or by tab, and announces which one has the focus.</summary>
 public sealed class MetaScreenGroup : Node, IDisposable
 {
+    private const int FramesBetweenLooks = 4;
+
     private readonly PopupManager _popups;
     private readonly TabStrip _tabs;
     private readonly ScreenSwiper _screenSwiper;
     private readonly List<MetaScreenView> _visibleScreens = [];
     private readonly ScreenCover _cover = new(pauses: false);
     private int _currentScreenIndex = -1;
+
+    // Where the row stood when the screens were last looked over for a backdrop, and how many frames ago.
+    private float _lookedAt = float.NaN;
+    private int _sinceLook;
 
     public MetaScreenGroup(PopupManager popups, TabStrip tabs)
     {
@@ -116,6 +122,16 @@ public sealed class MetaScreenGroup : Node, IDisposable
             Screens[i].Visible = MathF.Abs(page - i) < 1;
         }
 
+        // While the row stands still and nothing covers the world, the screen in view is looked over only every few frames, as
+        // the home screen is in every frame at rest: a backdrop that comes into full view then hides the world a few frames
+        // later, and until then the world is only drawn under it, which shows nothing of it. A screen that covers is looked
+        // over in every frame, so that the world is drawn again as soon as its backdrop starts to fade.
+        if (_cover.Cover is null && page == _lookedAt && ++_sinceLook < FramesBetweenLooks)
+        {
+            return;
+        }
+
+        (_lookedAt, _sinceLook) = (page, 0);
         var still = page == MathF.Round(page) && page >= 0 && page < Screens.Count ? Screens[(int)page] : null;
         _cover.Set(still is not null && ScreenCover.FindBackdrop(still) is not null ? still : null);
     }
