@@ -14,8 +14,15 @@ internal static partial class RuntimeEnvironment
     /// The young objects' budget. By default it is about the size of the processor's cache, 16 MB or more on a large one,
     /// and the process holds all of it between two collections. A frame allocates next to nothing, so the more frequent
     /// collections of a smaller budget come between screens, where they are short.
+    /// <para>
+    /// And how often a precompiled method of the runtime's own libraries is called before it is compiled again, optimised
+    /// for this machine: by default after 30 calls, which many reach only while a screen is built, and their second code
+    /// stays in memory for the rest of the game. After a thousand, the methods of every frame are still compiled again
+    /// within seconds.
+    /// </para>
     /// </summary>
-    public static readonly IReadOnlyList<(string Name, string Value)> Settings = [("DOTNET_GCgen0size", "0x400000")];
+    public static readonly IReadOnlyList<(string Name, string Value)> Settings =
+        [("DOTNET_GCgen0size", "0x400000"), ("DOTNET_TC_CallCountThreshold", "0x3E8")];
 
     /// <summary>The settings that the environment lacks, as they are added to it.</summary>
     public static IReadOnlyList<string> Missing(Func<string, string?> variable) =>

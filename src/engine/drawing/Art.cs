@@ -212,7 +212,7 @@ public sealed class Art
     {
         // The sizes lie side by side, so that a sprite that asks for its size in every frame reads one run of memory.
         var at = CollectionsMarshal.AsSpan(_sizes).IndexOf(SizeOf(width, height));
-        return at < 0 ? null : CollectionsMarshal.AsSpan(_rasters)[at].Use();
+        return at < 0 ? null : CollectionsMarshal.AsSpan(_rasters)[at].UseAsIs();
     }
 
     /// <summary>The smallest bitmap that is sharp enough; a new one is rounded up, so a growing sprite needs few.</summary>
@@ -234,7 +234,7 @@ public sealed class Art
         }
 
         var size = Size / longest * Math.Max(64, BitOperations.RoundUpToPowerOf2((uint)side));
-        return best >= 0 ? rasters[best].Use() : Rasterise((int)MathF.Ceiling(size.X), (int)MathF.Ceiling(size.Y));
+        return best >= 0 ? rasters[best].Use() : Rasterise((int)MathF.Ceiling(size.X), (int)MathF.Ceiling(size.Y), isStandIn: true);
     }
 
     private static string PathOf(string key) => $"art/{key}.svg";
@@ -275,8 +275,13 @@ public sealed class Art
     private static float[] Numbers(string? text) =>
         [.. (text ?? "").Split([' ', ','], StringSplitOptions.RemoveEmptyEntries).Select(n => float.Parse(n, CultureInfo.InvariantCulture))];
 
-    private Bitmap Rasterise(int width, int height)
+    private Bitmap Rasterise(int width, int height, bool isStandIn = false)
     {
+        if (!isStandIn)
+        {
+            DropStandInsFor(width, height);
+        }
+
         if (_rasters.Count >= MostRasters)
         {
             var oldest = 0;
@@ -296,10 +301,29 @@ public sealed class Art
         var (w, h) = (Math.Clamp(width, 1, LargestSide), Math.Clamp(height, 1, LargestSide));
         var image = Renderer.Rasterise(
             w, h, (Art: this, Width: w, Height: h), static (canvas, art) => art.Art.Paint(canvas, new SKRect(0, 0, art.Width, art.Height)), IsRound, Turns);
-        _rasters.Add(new Raster(image, width, height));
+        _rasters.Add(new Raster(image, width, height) { IsStandIn = isStandIn });
         _sizes.Add(SizeOf(width, height));
         Painted++;
         return CollectionsMarshal.AsSpan(_rasters)[^1].Use();
+    }
+
+    /// <summary>
+    /// Frees the large bitmaps, made only to be stretched while a sprite grew or moved, that a new one of this size, to be
+    /// shown as it is, takes the place of: those no more than twice as wide and high. Being smaller, the new one is the one
+    /// that such a sprite is stretched from from now on, at every size but the largest few that the old one served, so the
+    /// old one would only hold its pixels, as the backdrop of a screen that pops in would keep those of the sizes that it
+    /// grew through. A bitmap that has been shown at its own size, or that this frame draws, stays.
+    /// </summary>
+    private void DropStandInsFor(int width, int height)
+    {
+        for (var i = _rasters.Count - 1; i >= 0; i--)
+        {
+            if (_rasters[i] is { IsStandIn: true, IsLarge: true } raster && raster.LastUse < Renderer.Frame
+                && width <= raster.Width && height <= raster.Height && 2 * width > raster.Width && 2 * height > raster.Height)
+            {
+                DropAt(i);
+            }
+        }
     }
 
     private static long SizeOf(int width, int height) => ((long)width << 32) | (uint)height;
@@ -320,10 +344,19 @@ public sealed class Art
 
         public readonly bool IsLarge => Width * Height > SmallRaster;
 
+        /// <summary>Whether it was made only to be stretched, and has never been drawn at its own size.</summary>
+        public bool IsStandIn { get; set; }
+
         public Bitmap Use()
         {
             LastUse = Renderer.Frame;
             return Image;
+        }
+
+        public Bitmap UseAsIs()
+        {
+            IsStandIn = false;
+            return Use();
         }
     }
 }

@@ -27,11 +27,11 @@ public sealed class StartupTests
         Assert.Contains(reason, Assert.Throws<StartupException>(() => DesktopOptions.Parse(arguments.Split(' '))).Message);
 
     [Theory]
-    [InlineData(null, "DOTNET_GCgen0size=0x400000")]
-    [InlineData("", "DOTNET_GCgen0size=0x400000")]
-    [InlineData("0x1000000", null)]
-    public void The_runtime_gets_the_settings_that_its_environment_lacks_and_a_players_own_stays(string? set, string? added) =>
-        Assert.Equal(added is null ? [] : [added], RuntimeEnvironment.Missing(name => name == "DOTNET_GCgen0size" ? set : null));
+    [InlineData(null, "DOTNET_GCgen0size=0x400000", "DOTNET_TC_CallCountThreshold=0x3E8")]
+    [InlineData("", "DOTNET_GCgen0size=0x400000", "DOTNET_TC_CallCountThreshold=0x3E8")]
+    [InlineData("0x1000000", "DOTNET_TC_CallCountThreshold=0x3E8")]
+    public void The_runtime_gets_the_settings_that_its_environment_lacks_and_a_players_own_stays(string? set, params string[] added) =>
+        Assert.Equal(added, RuntimeEnvironment.Missing(name => name == "DOTNET_GCgen0size" ? set : null));
 
     [Theory]
     [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", true)]

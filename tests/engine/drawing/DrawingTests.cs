@@ -636,6 +636,36 @@ public sealed class DrawingTests : EngineTest
         Assert.Equal(0, Renderer.PutOff);
     }
 
+    [Fact]
+    public void A_large_picture_that_grows_into_place_keeps_only_the_bitmap_that_it_rests_at_and_grows_from_that_one_next_time()
+    {
+        using var game = new QuickWindow();
+        var (host, surface) = (game.Host, game.Surface);
+        var art = Art.Get("backgrounds/shop");
+        var backdrop = Stage.Add(new Sprite(art.Key, 12, 16) { Fit = SpriteFit.Cover });
+        void GrowIn()
+        {
+            for (var step = 0; step <= 10; step++)
+            {
+                backdrop.Scale = new Vector2(0.7f + (0.03f * step));
+                Frames(host, surface, 1);
+            }
+        }
+
+        // It is stretched from a bitmap of a rounder size while it grows, and the one of its own size then takes its place.
+        GrowIn();
+        Assert.Equal((1, 1), (art.Painted, art.Rasters));
+        Frames(host, surface, 3);
+        Assert.Equal((2, 1), (art.Painted, art.Rasters));
+        AssertRestsAsDrawnAfresh(host, surface);
+
+        // Growing in again, it is stretched from the one that it rests at, as it would have been with the other one kept.
+        GrowIn();
+        Frames(host, surface, 3);
+        Assert.Equal((2, 1), (art.Painted, art.Rasters));
+        AssertRestsAsDrawnAfresh(host, surface);
+    }
+
     /// <summary>One more frame, still, and the window it leaves matches the whole window drawn again.</summary>
     private static void AssertRestsAsDrawnAfresh(HeadlessHost host, SKSurface surface)
     {
