@@ -20,8 +20,10 @@ public sealed class ComboBytesTests
         // of forgotten tasks and the combo's own lambdas and queries, no longer made new for each combo, take it to 5,666; with
         // the waves played as steps of the view rather than awaited, their sequence played again, and the goal tokens, the
         // symbol groups and the destruction paces made when the level loads, to 5,446; with the goal counters' next numbers
-        // painted, the goals' landing delegates and the clip players' room made as the level loads, to 5,393.
-        Assert.InRange(bytes / Cells, 1, 5_400);
+        // painted, the goals' landing delegates and the clip players' room made as the level loads, to 5,393. The sprites
+        // that it makes are larger since each keeps the place of the copy that it last laid and each drawable the version
+        // of its look, which the drawing of a screen at rest reads: 5,421.
+        Assert.InRange(bytes / Cells, 1, 5_425);
     }
 
     [Fact]
