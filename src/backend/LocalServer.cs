@@ -10,6 +10,7 @@ namespace Kelbrine.Backend;
 public sealed class LocalServer : IAsyncDisposable
 {
     private const int MaxBodyBytes = 2 * 1024 * 1024;
+    private const int PickedPortAttempts = 5;
     private static readonly TimeSpan StopTimeout = TimeSpan.FromSeconds(1);
 
     private readonly WebApplication _app;
@@ -86,11 +87,28 @@ public sealed class LocalServer : IAsyncDisposable
     /// <summary>Starts a server off the calling thread. It accepts requests as soon as the task completes.</summary>
     public static Task<LocalServer> StartAsync(ServerOptions options) => Task.Run(async () =>
     {
+        // A webhook port picked here is only free when it is picked: another listener on the machine may take it before
+        // the server binds it, so the server starts again on a newly picked port.
+        for (var attempt = 1; ; attempt++)
+        {
+            try
+            {
+                return await StartOnceAsync(options);
+            }
+            catch (IOException error) when (options.WebhookPort == 0 && attempt < PickedPortAttempts
+                && error.InnerException is Microsoft.AspNetCore.Connections.AddressInUseException)
+            {
+            }
+        }
+    });
+
+    private static async Task<LocalServer> StartOnceAsync(ServerOptions options)
+    {
         // The game waits for this at every start, so the two slow halves run side by side.
         var opening = Task.Run(() => Database.Open(options.DataFolder, setAside: options.Log));
         var webhookPort = options.WebhookPort switch
         {
-            0 => FreePort(options.ListenAddress),
+            0 => (options.PickWebhookPort ?? FreePort)(options.ListenAddress),
             { } port => WebhookPortOrNone(options, port),
             null => null,
         };
@@ -114,7 +132,7 @@ public sealed class LocalServer : IAsyncDisposable
 
         server.Address = address.Uri;
         return server;
-    });
+    }
 
     /// <summary>Drops every connection and closes the database. Safe to block on from any thread.</summary>
     public ValueTask DisposeAsync() => Interlocked.Exchange(ref _disposed, 1) == 0 ? new(Task.Run(StopAsync)) : default;

@@ -38,6 +38,9 @@ public sealed record ServerOptions
 
     public TimeProvider Clock { get; init; } = TimeProvider.System;
 
+    /// <summary>Picks the webhook's port when <see cref="WebhookPort"/> is 0. By default, a port that is free at that moment.</summary>
+    internal Func<IPAddress, int>? PickWebhookPort { get; init; }
+
     /// <summary>Receives the server's own faults, on any thread.</summary>
     public Action<string> Log { get; init; } = Console.Error.WriteLine;
 }

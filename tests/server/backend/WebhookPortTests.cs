@@ -51,4 +51,55 @@ public sealed class WebhookPortTests
             Directory.Delete(folder, recursive: true);
         }
     }
+
+    [Fact]
+    public async Task AFreePortTakenBeforeTheServerBindsItIsPickedAgain()
+    {
+        using var squatter = new TcpListener(IPAddress.Loopback, 0);
+        squatter.Start();
+        var taken = ((IPEndPoint)squatter.LocalEndpoint).Port;
+        var picks = new List<int>();
+        var folder = Directory.CreateTempSubdirectory("orvasta-server-").FullName;
+        try
+        {
+            var options = new ServerOptions
+            {
+                DataFolder = folder,
+                WebhookPort = 0,
+                WebhookCredential = "c3RvcmU6MTIzNDU2Nzg5MDEyMzQ1Ng==",
+
+                // The first pick loses the race to the squatter; the next is free.
+                PickWebhookPort = address =>
+                {
+                    if (picks.Count == 0)
+                    {
+                        picks.Add(taken);
+                        return taken;
+                    }
+
+                    using var probe = new TcpListener(address, 0);
+                    probe.Start();
+                    picks.Add(((IPEndPoint)probe.LocalEndpoint).Port);
+                    return picks[^1];
+                },
+                Log = line => throw new InvalidOperationException(line),
+            };
+            var server = await LocalServer.StartAsync(options);
+            try
+            {
+                Assert.Equal(2, picks.Count);
+                Assert.Equal(picks[1], server.WebhookPort);
+                using var http = new HttpClient(new SocketsHttpHandler { UseProxy = false });
+                Assert.Equal(HttpStatusCode.OK, (await http.GetAsync(new Uri(server.Address, "/time"))).StatusCode);
+            }
+            finally
+            {
+                await server.DisposeAsync();
+            }
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
 }
