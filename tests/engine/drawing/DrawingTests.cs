@@ -524,8 +524,7 @@ public sealed class DrawingTests : EngineTest
         var (host, surface) = (game.Host, game.Surface);
 
         // A size that is not a whole number of pixels rounds to one of two widths and two heights by where it stands.
-        var eyes = Stage.Add(new Sprite("cast/dad-eyes-open", 1.013f, 0.571f));
-        eyes.AlsoShows("cast/dad-eyes-closed");
+        Sprite eyes = null!;
         long RestAt(float pixels, int frames = 3)
         {
             eyes.Position = new Vector2(pixels / Camera.PixelsPerUnit, pixels * 0.61f / Camera.PixelsPerUnit);
@@ -535,6 +534,16 @@ public sealed class DrawingTests : EngineTest
             return GC.GetAllocatedBytesForCurrentThread() - before;
         }
 
+        // Another face bobs the same way first, so that what only the first bobbing in a run makes is not counted.
+        eyes = Stage.Add(new Sprite("cast/boy-eyes-open", 1.013f, 0.571f));
+        eyes.AlsoShows("cast/boy-eyes-closed");
+        Enumerable.Range(0, 13).ToList().ForEach(i => RestAt(i * step));
+        eyes.Key = "cast/boy-eyes-closed";
+        Enumerable.Range(1, 6).ToList().ForEach(i => RestAt(i * step));
+        eyes.Destroy();
+
+        eyes = Stage.Add(new Sprite("cast/dad-eyes-open", 1.013f, 0.571f));
+        eyes.AlsoShows("cast/dad-eyes-closed");
         RestAt(0);
         var later = Enumerable.Range(1, 12).Select(i => RestAt(i * step)).ToList();
         eyes.Key = "cast/dad-eyes-closed";
