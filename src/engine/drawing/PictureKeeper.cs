@@ -288,7 +288,7 @@ internal sealed class PictureKeeper(DrawList list, List<(Matrix3x2 Matrix, bool 
     /// Cuts what the last <see cref="FindCovered"/> found the pictures' opaque bands to cover out of these rectangles, into
     /// <see cref="Uncovered"/>.
     /// </summary>
-    public void Uncover(List<SKRectI> rects) => Cut(rects, _covered, Uncovered);
+    public void Uncover(List<SKRectI> rects) => Cut(rects, _covered, Uncovered, _pieces);
 
     /// <summary>Whether the branch's picture is copied in this frame: whether anything in it is drawn again.</summary>
     private static bool IsShown(in GroupFrame group, DamageMap damage, List<Rect> bounds, int firstShown)
@@ -318,37 +318,37 @@ internal sealed class PictureKeeper(DrawList list, List<(Matrix3x2 Matrix, bool 
     }
 
     /// <summary>Cuts the covered rectangles out of the others, into rectangles that still do not overlap.</summary>
-    private void Cut(List<SKRectI> rects, List<SKRectI> covered, List<SKRectI> into)
+    private static void Cut(List<SKRectI> rects, List<SKRectI> covered, List<SKRectI> into, List<SKRectI> pieces)
     {
         into.Clear();
         into.AddRange(rects);
         foreach (var hole in covered)
         {
-            _pieces.Clear();
+            pieces.Clear();
             foreach (var rect in into)
             {
                 if (!rect.IntersectsWith(hole))
                 {
-                    _pieces.Add(rect);
+                    pieces.Add(rect);
                     continue;
                 }
 
                 var (top, bottom) = (Math.Max(rect.Top, hole.Top), Math.Min(rect.Bottom, hole.Bottom));
-                AddPiece(new SKRectI(rect.Left, rect.Top, rect.Right, top));
-                AddPiece(new SKRectI(rect.Left, top, Math.Min(rect.Right, hole.Left), bottom));
-                AddPiece(new SKRectI(Math.Max(rect.Left, hole.Right), top, rect.Right, bottom));
-                AddPiece(new SKRectI(rect.Left, bottom, rect.Right, rect.Bottom));
+                AddPiece(pieces, new SKRectI(rect.Left, rect.Top, rect.Right, top));
+                AddPiece(pieces, new SKRectI(rect.Left, top, Math.Min(rect.Right, hole.Left), bottom));
+                AddPiece(pieces, new SKRectI(Math.Max(rect.Left, hole.Right), top, rect.Right, bottom));
+                AddPiece(pieces, new SKRectI(rect.Left, bottom, rect.Right, rect.Bottom));
             }
 
             into.Clear();
-            into.AddRange(_pieces);
+            into.AddRange(pieces);
         }
 
-        void AddPiece(SKRectI piece)
+        static void AddPiece(List<SKRectI> pieces, SKRectI piece)
         {
             if (piece.Width > 0 && piece.Height > 0)
             {
-                _pieces.Add(piece);
+                pieces.Add(piece);
             }
         }
     }
