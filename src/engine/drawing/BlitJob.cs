@@ -31,11 +31,11 @@ internal enum BlitKind
 /// </summary>
 internal struct BlitJob(BlitKind what, SKRectI area, int shading)
 {
-    public readonly BlitKind What = what;
+    public BlitKind What = what;
     public SKRectI Area = area;
 
     /// <summary>Which of the frame's shadings colours it.</summary>
-    public readonly int Shading = shading;
+    public int Shading = shading;
     public nint Source;
     public int Width;
     public int Height;

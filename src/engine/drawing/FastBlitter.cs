@@ -341,21 +341,12 @@ internal static unsafe partial class FastBlitter
                 continue;
             }
 
-            Add(new BlitJob(job.What, new SKRectI(left, top, right, bottom), shading)
-            {
-                Source = job.Source,
-                Width = job.Width,
-                Height = job.Height,
-                IsOpaque = job.IsOpaque,
-                IsSmooth = isSmooth,
-                ShiftX = job.ShiftX,
-                ShiftY = job.ShiftY,
-                Content = content,
-                ToImage = toImage,
-                Radius = job.Radius,
-                OriginX = job.OriginX,
-                Covered = IsUnderPictures && job.What == BlitKind.Copy && job.IsOpaque ? (nint)_covered : 0,
-            });
+            // Filled in where it lies among the frame's jobs: a particle's draw is mostly this, and a job is large to copy.
+            ref var part = ref Next(job.What, new SKRectI(left, top, right, bottom), shading);
+            (part.Source, part.Width, part.Height, part.IsOpaque, part.IsSmooth) = (job.Source, job.Width, job.Height, job.IsOpaque, isSmooth);
+            (part.ShiftX, part.ShiftY, part.Content, part.ToImage) = (job.ShiftX, job.ShiftY, content, toImage);
+            (part.Radius, part.OriginX) = (job.Radius, job.OriginX);
+            part.Covered = IsUnderPictures && job.What == BlitKind.Copy && job.IsOpaque ? (nint)_covered : 0;
         }
 
         return true;
@@ -540,7 +531,10 @@ internal static unsafe partial class FastBlitter
         var count = Jobs.Count;
         CollectionsMarshal.SetCount(Jobs, count + 1);
         ref var job = ref CollectionsMarshal.AsSpan(Jobs)[count];
-        job = new BlitJob(what, area, shading);
+
+        // Cleared where it lies: a job made aside and copied in would cost a frame of many particles a copy each.
+        job = default;
+        (job.What, job.Area, job.Shading) = (what, area, shading);
         _work += (long)area.Width * area.Height;
         return ref job;
     }
