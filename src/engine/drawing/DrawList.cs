@@ -15,7 +15,16 @@ internal sealed class DrawList
     private readonly List<long> _keys = [];
     private readonly List<ClipScope> _clips = [];
     private readonly List<Group> _groups = [];
+    private readonly List<Group> _keptGroups = [];
     private bool _isForInput;
+
+    // What each node that the walk went into found, in the order walked, in this walk and in the last; and the clock's
+    // time of the last walk.
+    private Walked[] _walk = [];
+    private Walked[] _walked = [];
+    private int _walkCount;
+    private int _walkedCount;
+    private int _walkedAt = -1;
 
     public int Count => _keys.Count;
 
@@ -31,11 +40,28 @@ internal sealed class DrawList
     public Group GroupAt(int index) => _groups[index];
 
     /// <summary>Collects the nodes that draw, or those that can be hit, with matrices into world space.</summary>
+    /// <remarks>
+    /// A branch in which nothing has changed since the last walk, given the same rectangle, alpha, order and kind of group
+    /// from above, finds what it found then: it is not walked again, only its matrices are found anew, for it may have
+    /// moved with what is above it. Branches that hold masks are walked every time.
+    /// </remarks>
     public void Build(bool forInput)
     {
         Clear();
         _isForInput = forInput;
-        Visit(Stage.Root, new Entry(Stage.Root, Matrix3x2.Identity, default, 1, NoClip, NoGroup), 0, 0);
+        var stale = _walkedCount;
+        (_walk, _walked, _walkedCount, _walkCount) = (_walked, _walk, _walkCount, 0);
+        var since = _walkedAt;
+        _walkedAt = forInput ? -1 : Node.WalkClock++;
+        Visit(Stage.Root, new Entry(Stage.Root, Matrix3x2.Identity, default, 1, NoClip, NoGroup), 0, 0, -1, since);
+        if (stale > _walkCount)
+        {
+            // What the buffer held past this walk refers to nodes that may have gone.
+            Array.Clear(_walk, _walkCount, stale - _walkCount);
+        }
+
+        _keptGroups.Clear();
+        _keptGroups.AddRange(_groups);
         _keys.Sort();
     }
 
@@ -47,8 +73,13 @@ internal sealed class DrawList
         _groups.Clear();
     }
 
-    private void Visit(Node node, in Entry parent, int rank, int order)
+    private void Visit(Node node, in Entry parent, int rank, int order, int parentSlot, int since)
     {
+        if (node.ChangedAt <= since && Reuse(node, parent, rank, order, parentSlot))
+        {
+            return;
+        }
+
         var alpha = parent.Alpha * node.Alpha;
         if (!node.IsLive || !node.Visible || node.Paused || node.Covered || node.Scale.X == 0 || node.Scale.Y == 0
             || (_isForInput ? node.IgnoresInput : alpha < FaintestAlpha))
@@ -65,41 +96,150 @@ internal sealed class DrawList
         }
 
         var clip = node.MaskedBy is { IsLive: true } outside ? Clip(outside, outside.WorldMatrix, parent.Clip) : parent.Clip;
-        var item = new Entry(node, node.MatrixIn(parent.Rect) * parent.Matrix, node.RectIn(parent.Rect), alpha, clip, parent.Group);
-        if (item.Group != NoGroup && (clip != _groups[item.Group].Clip || node.SortingLayer is not null || node.SortingOrder is not null))
+        var local = node.MatrixIn(parent.Rect);
+        var item = new Entry(node, local * parent.Matrix, node.RectIn(parent.Rect), alpha, clip, parent.Group);
+        var (groups, makesGroup, hasSorting) = (_groups.Count, false, node.SortingLayer is not null || node.SortingOrder is not null);
+        if (item.Group != NoGroup && (clip != _groups[item.Group].Clip || hasSorting))
         {
             // Drawn elsewhere in the order, or cut otherwise, it would not be where the branch's picture lies.
             _groups[item.Group] = _groups[item.Group] with { IsWhole = false };
         }
         else if (item.Group == NoGroup && node.DrawsAsPicture && !_isForInput)
         {
-            item = item with { Group = _groups.Count };
+            (item, makesGroup) = (item with { Group = _groups.Count }, true);
             _groups.Add(new Group(node, item.Matrix, clip, IsWhole: true));
         }
+
+        var (rankIn, orderIn) = (rank, order);
         (rank, order) = (node.SortingLayer?.Rank ?? rank, node.SortingOrder ?? order);
         if (isListed)
         {
-            var biasedOrder = Math.Clamp(order + (1L << OrderBits - 1), 0, (1L << OrderBits) - 1);
-            _keys.Add(((long)rank << OrderBits + IndexBits) + (biasedOrder << IndexBits) + _items.Count);
-            _items.Add(item);
+            AddItem(item, rank, order);
         }
 
-        if (node.LiveChildCount == 0)
+        var slot = _walkCount++;
+        if (slot == _walk.Length)
         {
-            return;
+            Array.Resize(ref _walk, Math.Max(64, slot * 2));
         }
 
-        if (node is Mask mask)
+        ref var walked = ref _walk[slot];
+        walked = new Walked
         {
-            item = item with { Clip = Clip(mask, item.Matrix, clip) };
+            Node = node,
+            Local = local,
+            Matrix = item.Matrix,
+            ParentRect = parent.Rect,
+            Rect = item.Rect,
+            ParentAlpha = parent.Alpha,
+            Alpha = alpha,
+            Parent = parentSlot,
+            GroupsStart = groups,
+            Group = item.Group,
+            RankIn = rankIn,
+            OrderIn = orderIn,
+            Rank = rank,
+            Order = order,
+            IsListed = isListed,
+            MakesGroup = makesGroup,
+            IsInGroup = parent.Group != NoGroup,
+            HasSorting = hasSorting,
+            HasClips = node.MaskedBy is not null,
+        };
+        if (!_isForInput)
+        {
+            node.WalkSlot = slot;
         }
 
-        // Drawing changes no tree, so the children are walked by index, without an enumerator's checks.
-        var children = node.ChildList;
-        for (var i = 0; i < children.Count; i++)
+        if (node.LiveChildCount > 0)
         {
-            Visit(children[i], item, rank, order);
+            if (node is Mask mask)
+            {
+                item = item with { Clip = Clip(mask, item.Matrix, clip) };
+            }
+
+            // Drawing changes no tree, so the children are walked by index, without an enumerator's checks.
+            var children = node.ChildList;
+            for (var i = 0; i < children.Count; i++)
+            {
+                Visit(children[i], item, rank, order, slot, since);
+            }
         }
+
+        // What lies below is told at the branch's top, for a later walk that would pass over the branch.
+        walked = ref _walk[slot];
+        (walked.End, walked.GroupsEnd) = (_walkCount, _groups.Count);
+        walked.HasClips |= item.Clip != clip;
+        for (var below = slot + 1; below < _walkCount; below = _walk[below].End)
+        {
+            walked.HasSorting |= _walk[below].HasSorting;
+            walked.HasClips |= _walk[below].HasClips;
+        }
+    }
+
+    private void AddItem(in Entry item, int rank, int order)
+    {
+        var biasedOrder = Math.Clamp(order + (1L << OrderBits - 1), 0, (1L << OrderBits) - 1);
+        _keys.Add(((long)rank << OrderBits + IndexBits) + (biasedOrder << IndexBits) + _items.Count);
+        _items.Add(item);
+    }
+
+    /// <summary>
+    /// Lists a branch as the last walk found it, if it was walked then and nothing in it has changed since, and it is given
+    /// the same from above: its matrices are found anew, in the same way as a walk would, and the groups that it makes, and
+    /// its items, take their places in this walk's lists.
+    /// </summary>
+    private bool Reuse(Node node, in Entry parent, int rank, int order, int parentSlot)
+    {
+        var first = node.WalkSlot;
+        if (_isForInput || (uint)first >= (uint)_walkedCount || _walked[first].Node != node)
+        {
+            return false;
+        }
+
+        ref readonly var top = ref _walked[first];
+        if (top.HasClips || top.ParentRect != parent.Rect || top.ParentAlpha != parent.Alpha || top.RankIn != rank || top.OrderIn != order
+            || top.IsInGroup != (parent.Group != NoGroup))
+        {
+            return false;
+        }
+
+        if (top.IsInGroup && (parent.Clip != _groups[parent.Group].Clip || top.HasSorting))
+        {
+            _groups[parent.Group] = _groups[parent.Group] with { IsWhole = false };
+        }
+
+        var count = top.End - first;
+        var (shift, groupShift, ownGroups) = (_walkCount - first, _groups.Count - top.GroupsStart, (top.GroupsStart, top.GroupsEnd));
+        if (_walkCount + count > _walk.Length)
+        {
+            Array.Resize(ref _walk, Math.Max(_walkCount + count, _walk.Length * 2));
+        }
+
+        Array.Copy(_walked, first, _walk, _walkCount, count);
+        for (var i = _walkCount; i < _walkCount + count; i++)
+        {
+            ref var walked = ref _walk[i];
+            var isTop = i == _walkCount;
+            walked.Parent = isTop ? parentSlot : walked.Parent + shift;
+            walked.Matrix = walked.Local * (isTop ? parent.Matrix : _walk[walked.Parent].Matrix);
+            walked.End += shift;
+            (walked.GroupsStart, walked.GroupsEnd) = (walked.GroupsStart + groupShift, walked.GroupsEnd + groupShift);
+            walked.Group = walked.Group >= ownGroups.GroupsStart && walked.Group < ownGroups.GroupsEnd ? walked.Group + groupShift : parent.Group;
+            walked.Node.WalkSlot = i;
+            if (walked.MakesGroup)
+            {
+                _groups.Add(new Group(walked.Node, walked.Matrix, parent.Clip, _keptGroups[walked.Group - groupShift].IsWhole));
+            }
+
+            if (walked.IsListed)
+            {
+                AddItem(new Entry(walked.Node, walked.Matrix, walked.Rect, walked.Alpha, parent.Clip, walked.Group), walked.Rank, walked.Order);
+            }
+        }
+
+        _walkCount += count;
+        return true;
     }
 
     private int Clip(Mask mask, in Matrix3x2 matrix, int outer)
@@ -125,4 +265,56 @@ internal sealed class DrawList
     public readonly record struct Group(Node Node, Matrix3x2 Matrix, int Clip, bool IsWhole);
 
     public readonly record struct ClipScope(Mask Mask, Matrix3x2 Matrix, int Outer);
+
+    /// <summary>What the walk found at a node that it went into, and what it was given from above.</summary>
+    private struct Walked
+    {
+        public Node Node;
+
+        /// <summary>Its matrix in its parent's space, and into world space.</summary>
+        public Matrix3x2 Local;
+
+        public Matrix3x2 Matrix;
+
+        public Rect ParentRect;
+
+        public Rect Rect;
+
+        public float ParentAlpha;
+
+        public float Alpha;
+
+        /// <summary>Where its parent's is, or -1.</summary>
+        public int Parent;
+
+        /// <summary>Where what follows the branch is.</summary>
+        public int End;
+
+        /// <summary>The groups made in the branch, from the first to the one past the last.</summary>
+        public int GroupsStart;
+
+        public int GroupsEnd;
+
+        public int Group;
+
+        public int RankIn;
+
+        public int OrderIn;
+
+        public int Rank;
+
+        public int Order;
+
+        public bool IsListed;
+
+        public bool MakesGroup;
+
+        public bool IsInGroup;
+
+        /// <summary>Whether anything in the branch has a sorting layer or order of its own.</summary>
+        public bool HasSorting;
+
+        /// <summary>Whether anything in the branch is masked, or masks, so that its clip is not the one from above.</summary>
+        public bool HasClips;
+    }
 }
