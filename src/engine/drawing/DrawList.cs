@@ -226,7 +226,11 @@ internal sealed class DrawList
             walked.End += shift;
             (walked.GroupsStart, walked.GroupsEnd) = (walked.GroupsStart + groupShift, walked.GroupsEnd + groupShift);
             walked.Group = walked.Group >= ownGroups.GroupsStart && walked.Group < ownGroups.GroupsEnd ? walked.Group + groupShift : parent.Group;
-            walked.Node.WalkSlot = i;
+            if (shift != 0)
+            {
+                walked.Node.WalkSlot = i;
+            }
+
             if (walked.MakesGroup)
             {
                 _groups.Add(new Group(walked.Node, walked.Matrix, parent.Clip, _keptGroups[walked.Group - groupShift].IsWhole));
