@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Kelbrine.Engine;
 
 /// <summary>What is on screen, back to front: by sorting layer, then by order, then in tree order.</summary>
@@ -16,6 +18,11 @@ internal sealed class DrawList
     private readonly List<ClipScope> _clips = [];
     private readonly List<Group> _groups = [];
     private readonly List<Group> _keptGroups = [];
+
+    // The last walk's items, and their keys, in the order found.
+    private Entry[] _keptItems = [];
+    private long[] _keptKeys = [];
+    private int _keptCount;
     private bool _isForInput;
 
     // What each node that the walk went into found, in the order walked, in this walk and in the last; and the clock's
@@ -62,6 +69,19 @@ internal sealed class DrawList
 
         _keptGroups.Clear();
         _keptGroups.AddRange(_groups);
+        if (_keptItems.Length < _items.Count)
+        {
+            (_keptItems, _keptKeys) = (new Entry[_items.Count * 2], new long[_items.Count * 2]);
+        }
+
+        CollectionsMarshal.AsSpan(_items).CopyTo(_keptItems);
+        CollectionsMarshal.AsSpan(_keys).CopyTo(_keptKeys);
+        if (_keptCount > _items.Count)
+        {
+            Array.Clear(_keptItems, _items.Count, _keptCount - _items.Count);
+        }
+
+        _keptCount = _items.Count;
         _keys.Sort();
     }
 
@@ -110,7 +130,7 @@ internal sealed class DrawList
             _groups.Add(new Group(node, item.Matrix, clip, IsWhole: true));
         }
 
-        var (rankIn, orderIn) = (rank, order);
+        var (rankIn, orderIn, items) = (rank, order, _items.Count);
         (rank, order) = (node.SortingLayer?.Rank ?? rank, node.SortingOrder ?? order);
         if (isListed)
         {
@@ -134,6 +154,8 @@ internal sealed class DrawList
             ParentAlpha = parent.Alpha,
             Alpha = alpha,
             Parent = parentSlot,
+            ClipIn = parent.Clip,
+            ItemsStart = items,
             GroupsStart = groups,
             Group = item.Group,
             RankIn = rankIn,
@@ -168,7 +190,7 @@ internal sealed class DrawList
 
         // What lies below is told at the branch's top, for a later walk that would pass over the branch.
         walked = ref _walk[slot];
-        (walked.End, walked.GroupsEnd) = (_walkCount, _groups.Count);
+        (walked.End, walked.GroupsEnd, walked.ItemsEnd) = (_walkCount, _groups.Count, _items.Count);
         walked.HasClips |= item.Clip != clip;
         for (var below = slot + 1; below < _walkCount; below = _walk[below].End)
         {
@@ -217,14 +239,51 @@ internal sealed class DrawList
         }
 
         Array.Copy(_walked, first, _walk, _walkCount, count);
-        for (var i = _walkCount; i < _walkCount + count; i++)
+        var start = _walkCount;
+        ref var head = ref _walk[start];
+        var matrix = head.Local * parent.Matrix;
+
+        // Its items come as they were, in one piece, with their keys told their new places.
+        var (itemShift, itemCount, itemsAt) = (_items.Count - head.ItemsStart, head.ItemsEnd - head.ItemsStart, _items.Count);
+        CollectionsMarshal.SetCount(_items, itemsAt + itemCount);
+        CollectionsMarshal.SetCount(_keys, itemsAt + itemCount);
+        var items = CollectionsMarshal.AsSpan(_items);
+        var keys = CollectionsMarshal.AsSpan(_keys);
+        _keptItems.AsSpan(head.ItemsStart, itemCount).CopyTo(items[itemsAt..]);
+        for (var i = 0; i < itemCount; i++)
+        {
+            keys[itemsAt + i] = _keptKeys[head.ItemsStart + i] + itemShift;
+        }
+
+        // Moved with what is above it, or found at another place in the walk, in another group or clip scope, the branch's
+        // records and items are told so; otherwise they stand as they are.
+        var isMoved = matrix != head.Matrix;
+        if (!isMoved && shift == 0 && groupShift == 0 && itemShift == 0 && head.ClipIn == parent.Clip
+            && (!head.IsInGroup || head.Group == parent.Group))
+        {
+            head.Parent = parentSlot;
+            for (var g = head.GroupsStart; g < head.GroupsEnd; g++)
+            {
+                _groups.Add(_keptGroups[g]);
+            }
+
+            _walkCount += count;
+            return true;
+        }
+
+        (head.Parent, head.Matrix) = (parentSlot, matrix);
+        for (var i = start; i < start + count; i++)
         {
             ref var walked = ref _walk[i];
-            var isTop = i == _walkCount;
-            walked.Parent = isTop ? parentSlot : walked.Parent + shift;
-            walked.Matrix = walked.Local * (isTop ? parent.Matrix : _walk[walked.Parent].Matrix);
+            if (i > start)
+            {
+                walked.Parent += shift;
+                walked.Matrix = isMoved ? walked.Local * _walk[walked.Parent].Matrix : walked.Matrix;
+            }
+
             walked.End += shift;
             (walked.GroupsStart, walked.GroupsEnd) = (walked.GroupsStart + groupShift, walked.GroupsEnd + groupShift);
+            (walked.ItemsStart, walked.ItemsEnd, walked.ClipIn) = (walked.ItemsStart + itemShift, walked.ItemsEnd + itemShift, parent.Clip);
             walked.Group = walked.Group >= ownGroups.GroupsStart && walked.Group < ownGroups.GroupsEnd ? walked.Group + groupShift : parent.Group;
             if (shift != 0)
             {
@@ -238,7 +297,7 @@ internal sealed class DrawList
 
             if (walked.IsListed)
             {
-                AddItem(new Entry(walked.Node, walked.Matrix, walked.Rect, walked.Alpha, parent.Clip, walked.Group), walked.Rank, walked.Order);
+                items[walked.ItemsStart] = new Entry(walked.Node, walked.Matrix, walked.Rect, walked.Alpha, parent.Clip, walked.Group);
             }
         }
 
@@ -293,6 +352,14 @@ internal sealed class DrawList
 
         /// <summary>Where what follows the branch is.</summary>
         public int End;
+
+        /// <summary>The clip scope from above.</summary>
+        public int ClipIn;
+
+        /// <summary>The items of the branch, from the first, which is the node's own if it is listed, to the one past the last.</summary>
+        public int ItemsStart;
+
+        public int ItemsEnd;
 
         /// <summary>The groups made in the branch, from the first to the one past the last.</summary>
         public int GroupsStart;
