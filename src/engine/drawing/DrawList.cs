@@ -35,6 +35,9 @@ internal sealed class DrawList
 
     public int Count => _keys.Count;
 
+    /// <summary>Whether a walk passes over the branches that have not changed since the last, as it should: a switch for tests.</summary>
+    internal static bool KeepsBranches { get; set; } = true;
+
     public int ClipCount => _clips.Count;
 
     public Entry this[int position] => _items[(int)(_keys[position] & (1 << IndexBits) - 1)];
@@ -95,7 +98,7 @@ internal sealed class DrawList
 
     private void Visit(Node node, in Entry parent, int rank, int order, int parentSlot, int since)
     {
-        if (node.ChangedAt <= since && Reuse(node, parent, rank, order, parentSlot))
+        if (node.ChangedAt <= since && KeepsBranches && Reuse(node, parent, rank, order, parentSlot))
         {
             return;
         }
