@@ -70,6 +70,17 @@ internal sealed class DrawList
             Array.Clear(_walk, _walkCount, stale - _walkCount);
         }
 
+        if (!forInput)
+        {
+            Keep();
+        }
+
+        _keys.Sort();
+    }
+
+    /// <summary>Keeps the walk's groups, items and keys, before the keys are sorted, for the next walk to take from.</summary>
+    private void Keep()
+    {
         _keptGroups.Clear();
         _keptGroups.AddRange(_groups);
         if (_keptItems.Length < _items.Count)
@@ -85,7 +96,6 @@ internal sealed class DrawList
         }
 
         _keptCount = _items.Count;
-        _keys.Sort();
     }
 
     public void Clear()
@@ -140,39 +150,39 @@ internal sealed class DrawList
             AddItem(item, rank, order);
         }
 
-        var slot = _walkCount++;
-        if (slot == _walk.Length)
+        // The list of what can be hit is made afresh each time, and keeps nothing for a later walk.
+        var slot = _isForInput ? -1 : _walkCount++;
+        if (slot >= 0)
         {
-            Array.Resize(ref _walk, Math.Max(64, slot * 2));
-        }
+            if (slot == _walk.Length)
+            {
+                Array.Resize(ref _walk, Math.Max(64, slot * 2));
+            }
 
-        ref var walked = ref _walk[slot];
-        walked = new Walked
-        {
-            Node = node,
-            Local = local,
-            Matrix = item.Matrix,
-            ParentRect = parent.Rect,
-            Rect = item.Rect,
-            ParentAlpha = parent.Alpha,
-            Alpha = alpha,
-            Parent = parentSlot,
-            ClipIn = parent.Clip,
-            ItemsStart = items,
-            GroupsStart = groups,
-            Group = item.Group,
-            RankIn = rankIn,
-            OrderIn = orderIn,
-            Rank = rank,
-            Order = order,
-            IsListed = isListed,
-            MakesGroup = makesGroup,
-            IsInGroup = parent.Group != NoGroup,
-            HasSorting = hasSorting,
-            HasClips = node.MaskedBy is not null,
-        };
-        if (!_isForInput)
-        {
+            _walk[slot] = new Walked
+            {
+                Node = node,
+                Local = local,
+                Matrix = item.Matrix,
+                ParentRect = parent.Rect,
+                Rect = item.Rect,
+                ParentAlpha = parent.Alpha,
+                Alpha = alpha,
+                Parent = parentSlot,
+                ClipIn = parent.Clip,
+                ItemsStart = items,
+                GroupsStart = groups,
+                Group = item.Group,
+                RankIn = rankIn,
+                OrderIn = orderIn,
+                Rank = rank,
+                Order = order,
+                IsListed = isListed,
+                MakesGroup = makesGroup,
+                IsInGroup = parent.Group != NoGroup,
+                HasSorting = hasSorting,
+                HasClips = node.MaskedBy is not null,
+            };
             node.WalkSlot = slot;
         }
 
@@ -191,8 +201,13 @@ internal sealed class DrawList
             }
         }
 
+        if (slot < 0)
+        {
+            return;
+        }
+
         // What lies below is told at the branch's top, for a later walk that would pass over the branch.
-        walked = ref _walk[slot];
+        ref var walked = ref _walk[slot];
         (walked.End, walked.GroupsEnd, walked.ItemsEnd) = (_walkCount, _groups.Count, _items.Count);
         walked.HasClips |= item.Clip != clip;
         for (var below = slot + 1; below < _walkCount; below = _walk[below].End)
