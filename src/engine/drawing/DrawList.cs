@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Kelbrine.Engine;
 
 /// <summary>What is on screen, back to front: by sorting layer, then by order, then in tree order.</summary>
@@ -15,9 +17,26 @@ internal sealed class DrawList
     private readonly List<long> _keys = [];
     private readonly List<ClipScope> _clips = [];
     private readonly List<Group> _groups = [];
+    private readonly List<Group> _keptGroups = [];
+
+    // The last walk's items, and their keys, in the order found.
+    private Entry[] _keptItems = [];
+    private long[] _keptKeys = [];
+    private int _keptCount;
     private bool _isForInput;
 
+    // What each node that the walk went into found, in the order walked, in this walk and in the last; and the clock's
+    // time of the last walk.
+    private Walked[] _walk = [];
+    private Walked[] _walked = [];
+    private int _walkCount;
+    private int _walkedCount;
+    private int _walkedAt = -1;
+
     public int Count => _keys.Count;
+
+    /// <summary>Whether a walk passes over the branches that have not changed since the last, as it should: a switch for tests.</summary>
+    internal static bool KeepsBranches { get; set; } = true;
 
     public int ClipCount => _clips.Count;
 
@@ -31,12 +50,52 @@ internal sealed class DrawList
     public Group GroupAt(int index) => _groups[index];
 
     /// <summary>Collects the nodes that draw, or those that can be hit, with matrices into world space.</summary>
+    /// <remarks>
+    /// A branch in which nothing has changed since the last walk, given the same rectangle, alpha, order and kind of group
+    /// from above, finds what it found then: it is not walked again, only its matrices are found anew, for it may have
+    /// moved with what is above it. Branches that hold masks are walked every time.
+    /// </remarks>
     public void Build(bool forInput)
     {
         Clear();
         _isForInput = forInput;
-        Visit(Stage.Root, new Entry(Stage.Root, Matrix3x2.Identity, default, 1, NoClip, NoGroup), 0, 0);
+        var stale = _walkedCount;
+        (_walk, _walked, _walkedCount, _walkCount) = (_walked, _walk, _walkCount, 0);
+        var since = _walkedAt;
+        _walkedAt = forInput ? -1 : Node.WalkClock++;
+        Visit(Stage.Root, new Entry(Stage.Root, Matrix3x2.Identity, default, 1, NoClip, NoGroup), 0, 0, -1, since);
+        if (stale > _walkCount)
+        {
+            // What the buffer held past this walk refers to nodes that may have gone.
+            Array.Clear(_walk, _walkCount, stale - _walkCount);
+        }
+
+        if (!forInput)
+        {
+            Keep();
+        }
+
         _keys.Sort();
+    }
+
+    /// <summary>Keeps the walk's groups, items and keys, before the keys are sorted, for the next walk to take from.</summary>
+    private void Keep()
+    {
+        _keptGroups.Clear();
+        _keptGroups.AddRange(_groups);
+        if (_keptItems.Length < _items.Count)
+        {
+            (_keptItems, _keptKeys) = (new Entry[_items.Count * 2], new long[_items.Count * 2]);
+        }
+
+        CollectionsMarshal.AsSpan(_items).CopyTo(_keptItems);
+        CollectionsMarshal.AsSpan(_keys).CopyTo(_keptKeys);
+        if (_keptCount > _items.Count)
+        {
+            Array.Clear(_keptItems, _items.Count, _keptCount - _items.Count);
+        }
+
+        _keptCount = _items.Count;
     }
 
     public void Clear()
@@ -47,8 +106,13 @@ internal sealed class DrawList
         _groups.Clear();
     }
 
-    private void Visit(Node node, in Entry parent, int rank, int order)
+    private void Visit(Node node, in Entry parent, int rank, int order, int parentSlot, int since)
     {
+        if (node.ChangedAt <= since && KeepsBranches && Reuse(node, parent, rank, order, parentSlot))
+        {
+            return;
+        }
+
         var alpha = parent.Alpha * node.Alpha;
         if (!node.IsLive || !node.Visible || node.Paused || node.Covered || node.Scale.X == 0 || node.Scale.Y == 0
             || (_isForInput ? node.IgnoresInput : alpha < FaintestAlpha))
@@ -65,41 +129,198 @@ internal sealed class DrawList
         }
 
         var clip = node.MaskedBy is { IsLive: true } outside ? Clip(outside, outside.WorldMatrix, parent.Clip) : parent.Clip;
-        var item = new Entry(node, node.MatrixIn(parent.Rect) * parent.Matrix, node.RectIn(parent.Rect), alpha, clip, parent.Group);
-        if (item.Group != NoGroup && (clip != _groups[item.Group].Clip || node.SortingLayer is not null || node.SortingOrder is not null))
+        var local = node.MatrixIn(parent.Rect);
+        var item = new Entry(node, local * parent.Matrix, node.RectIn(parent.Rect), alpha, clip, parent.Group);
+        var (groups, makesGroup, hasSorting) = (_groups.Count, false, node.SortingLayer is not null || node.SortingOrder is not null);
+        if (item.Group != NoGroup && (clip != _groups[item.Group].Clip || hasSorting))
         {
             // Drawn elsewhere in the order, or cut otherwise, it would not be where the branch's picture lies.
             _groups[item.Group] = _groups[item.Group] with { IsWhole = false };
         }
         else if (item.Group == NoGroup && node.DrawsAsPicture && !_isForInput)
         {
-            item = item with { Group = _groups.Count };
+            (item, makesGroup) = (item with { Group = _groups.Count }, true);
             _groups.Add(new Group(node, item.Matrix, clip, IsWhole: true));
         }
+
+        var (rankIn, orderIn, items) = (rank, order, _items.Count);
         (rank, order) = (node.SortingLayer?.Rank ?? rank, node.SortingOrder ?? order);
         if (isListed)
         {
-            var biasedOrder = Math.Clamp(order + (1L << OrderBits - 1), 0, (1L << OrderBits) - 1);
-            _keys.Add(((long)rank << OrderBits + IndexBits) + (biasedOrder << IndexBits) + _items.Count);
-            _items.Add(item);
+            AddItem(item, rank, order);
         }
 
-        if (node.LiveChildCount == 0)
+        // The list of what can be hit is made afresh each time, and keeps nothing for a later walk.
+        var slot = _isForInput ? -1 : _walkCount++;
+        if (slot >= 0)
+        {
+            if (slot == _walk.Length)
+            {
+                Array.Resize(ref _walk, Math.Max(64, slot * 2));
+            }
+
+            _walk[slot] = new Walked
+            {
+                Node = node,
+                Local = local,
+                Matrix = item.Matrix,
+                ParentRect = parent.Rect,
+                Rect = item.Rect,
+                ParentAlpha = parent.Alpha,
+                Alpha = alpha,
+                Parent = parentSlot,
+                ClipIn = parent.Clip,
+                ItemsStart = items,
+                GroupsStart = groups,
+                Group = item.Group,
+                RankIn = rankIn,
+                OrderIn = orderIn,
+                Rank = rank,
+                Order = order,
+                IsListed = isListed,
+                MakesGroup = makesGroup,
+                IsInGroup = parent.Group != NoGroup,
+                HasSorting = hasSorting,
+                HasClips = node.MaskedBy is not null,
+            };
+            node.WalkSlot = slot;
+        }
+
+        if (node.LiveChildCount > 0)
+        {
+            if (node is Mask mask)
+            {
+                item = item with { Clip = Clip(mask, item.Matrix, clip) };
+            }
+
+            // Drawing changes no tree, so the children are walked by index, without an enumerator's checks.
+            var children = node.ChildList;
+            for (var i = 0; i < children.Count; i++)
+            {
+                Visit(children[i], item, rank, order, slot, since);
+            }
+        }
+
+        if (slot < 0)
         {
             return;
         }
 
-        if (node is Mask mask)
+        // What lies below is told at the branch's top, for a later walk that would pass over the branch.
+        ref var walked = ref _walk[slot];
+        (walked.End, walked.GroupsEnd, walked.ItemsEnd) = (_walkCount, _groups.Count, _items.Count);
+        walked.HasClips |= item.Clip != clip;
+        for (var below = slot + 1; below < _walkCount; below = _walk[below].End)
         {
-            item = item with { Clip = Clip(mask, item.Matrix, clip) };
+            walked.HasSorting |= _walk[below].HasSorting;
+            walked.HasClips |= _walk[below].HasClips;
+        }
+    }
+
+    private void AddItem(in Entry item, int rank, int order)
+    {
+        var biasedOrder = Math.Clamp(order + (1L << OrderBits - 1), 0, (1L << OrderBits) - 1);
+        _keys.Add(((long)rank << OrderBits + IndexBits) + (biasedOrder << IndexBits) + _items.Count);
+        _items.Add(item);
+    }
+
+    /// <summary>
+    /// Lists a branch as the last walk found it, if it was walked then and nothing in it has changed since, and it is given
+    /// the same from above: its matrices are found anew, in the same way as a walk would, and the groups that it makes, and
+    /// its items, take their places in this walk's lists.
+    /// </summary>
+    private bool Reuse(Node node, in Entry parent, int rank, int order, int parentSlot)
+    {
+        var first = node.WalkSlot;
+        if (_isForInput || (uint)first >= (uint)_walkedCount || _walked[first].Node != node)
+        {
+            return false;
         }
 
-        // Drawing changes no tree, so the children are walked by index, without an enumerator's checks.
-        var children = node.ChildList;
-        for (var i = 0; i < children.Count; i++)
+        ref readonly var top = ref _walked[first];
+        if (top.HasClips || top.ParentRect != parent.Rect || top.ParentAlpha != parent.Alpha || top.RankIn != rank || top.OrderIn != order
+            || top.IsInGroup != (parent.Group != NoGroup))
         {
-            Visit(children[i], item, rank, order);
+            return false;
         }
+
+        if (top.IsInGroup && (parent.Clip != _groups[parent.Group].Clip || top.HasSorting))
+        {
+            _groups[parent.Group] = _groups[parent.Group] with { IsWhole = false };
+        }
+
+        var count = top.End - first;
+        var (shift, groupShift, ownGroups) = (_walkCount - first, _groups.Count - top.GroupsStart, (top.GroupsStart, top.GroupsEnd));
+        if (_walkCount + count > _walk.Length)
+        {
+            Array.Resize(ref _walk, Math.Max(_walkCount + count, _walk.Length * 2));
+        }
+
+        Array.Copy(_walked, first, _walk, _walkCount, count);
+        var start = _walkCount;
+        ref var head = ref _walk[start];
+        var matrix = head.Local * parent.Matrix;
+
+        // Its items come as they were, in one piece, with their keys told their new places.
+        var (itemShift, itemCount, itemsAt) = (_items.Count - head.ItemsStart, head.ItemsEnd - head.ItemsStart, _items.Count);
+        CollectionsMarshal.SetCount(_items, itemsAt + itemCount);
+        CollectionsMarshal.SetCount(_keys, itemsAt + itemCount);
+        var items = CollectionsMarshal.AsSpan(_items);
+        var keys = CollectionsMarshal.AsSpan(_keys);
+        _keptItems.AsSpan(head.ItemsStart, itemCount).CopyTo(items[itemsAt..]);
+        for (var i = 0; i < itemCount; i++)
+        {
+            keys[itemsAt + i] = _keptKeys[head.ItemsStart + i] + itemShift;
+        }
+
+        // Moved with what is above it, or found at another place in the walk, in another group or clip scope, the branch's
+        // records and items are told so; otherwise they stand as they are.
+        var isMoved = matrix != head.Matrix;
+        if (!isMoved && shift == 0 && groupShift == 0 && itemShift == 0 && head.ClipIn == parent.Clip
+            && (!head.IsInGroup || head.Group == parent.Group))
+        {
+            head.Parent = parentSlot;
+            for (var g = head.GroupsStart; g < head.GroupsEnd; g++)
+            {
+                _groups.Add(_keptGroups[g]);
+            }
+
+            _walkCount += count;
+            return true;
+        }
+
+        (head.Parent, head.Matrix) = (parentSlot, matrix);
+        for (var i = start; i < start + count; i++)
+        {
+            ref var walked = ref _walk[i];
+            if (i > start)
+            {
+                walked.Parent += shift;
+                walked.Matrix = isMoved ? walked.Local * _walk[walked.Parent].Matrix : walked.Matrix;
+            }
+
+            walked.End += shift;
+            (walked.GroupsStart, walked.GroupsEnd) = (walked.GroupsStart + groupShift, walked.GroupsEnd + groupShift);
+            (walked.ItemsStart, walked.ItemsEnd, walked.ClipIn) = (walked.ItemsStart + itemShift, walked.ItemsEnd + itemShift, parent.Clip);
+            walked.Group = walked.Group >= ownGroups.GroupsStart && walked.Group < ownGroups.GroupsEnd ? walked.Group + groupShift : parent.Group;
+            if (shift != 0)
+            {
+                walked.Node.WalkSlot = i;
+            }
+
+            if (walked.MakesGroup)
+            {
+                _groups.Add(new Group(walked.Node, walked.Matrix, parent.Clip, _keptGroups[walked.Group - groupShift].IsWhole));
+            }
+
+            if (walked.IsListed)
+            {
+                items[walked.ItemsStart] = new Entry(walked.Node, walked.Matrix, walked.Rect, walked.Alpha, parent.Clip, walked.Group);
+            }
+        }
+
+        _walkCount += count;
+        return true;
     }
 
     private int Clip(Mask mask, in Matrix3x2 matrix, int outer)
@@ -125,4 +346,64 @@ internal sealed class DrawList
     public readonly record struct Group(Node Node, Matrix3x2 Matrix, int Clip, bool IsWhole);
 
     public readonly record struct ClipScope(Mask Mask, Matrix3x2 Matrix, int Outer);
+
+    /// <summary>What the walk found at a node that it went into, and what it was given from above.</summary>
+    private struct Walked
+    {
+        public Node Node;
+
+        /// <summary>Its matrix in its parent's space, and into world space.</summary>
+        public Matrix3x2 Local;
+
+        public Matrix3x2 Matrix;
+
+        public Rect ParentRect;
+
+        public Rect Rect;
+
+        public float ParentAlpha;
+
+        public float Alpha;
+
+        /// <summary>Where its parent's is, or -1.</summary>
+        public int Parent;
+
+        /// <summary>Where what follows the branch is.</summary>
+        public int End;
+
+        /// <summary>The clip scope from above.</summary>
+        public int ClipIn;
+
+        /// <summary>The items of the branch, from the first, which is the node's own if it is listed, to the one past the last.</summary>
+        public int ItemsStart;
+
+        public int ItemsEnd;
+
+        /// <summary>The groups made in the branch, from the first to the one past the last.</summary>
+        public int GroupsStart;
+
+        public int GroupsEnd;
+
+        public int Group;
+
+        public int RankIn;
+
+        public int OrderIn;
+
+        public int Rank;
+
+        public int Order;
+
+        public bool IsListed;
+
+        public bool MakesGroup;
+
+        public bool IsInGroup;
+
+        /// <summary>Whether anything in the branch has a sorting layer or order of its own.</summary>
+        public bool HasSorting;
+
+        /// <summary>Whether anything in the branch is masked, or masks, so that its clip is not the one from above.</summary>
+        public bool HasClips;
+    }
 }

@@ -61,8 +61,12 @@ public class Node : SceneObject, IEnumerable<Node>
         get;
         set
         {
-            LayoutVersion += field != value ? 1 : 0;
-            field = value;
+            if (field != value)
+            {
+                (field, LayoutVersion) = (value, LayoutVersion + 1);
+                Touch();
+            }
+
             RefreshLive();
         }
     } = true;
@@ -80,6 +84,7 @@ public class Node : SceneObject, IEnumerable<Node>
             if (field != value)
             {
                 field = value;
+                Touch();
                 RefreshPaused();
             }
         }
@@ -89,13 +94,32 @@ public class Node : SceneObject, IEnumerable<Node>
     /// Keeps the node and all below it from drawing and input while something in front hides them, and leaves them running.
     /// It is the switch of whoever hides them, apart from <see cref="Visible"/>, which is the node's own.
     /// </summary>
-    public bool Covered { get; set; }
+    public bool Covered
+    {
+        get;
+        set => Change(ref field, value);
+    }
 
     /// <summary>Hides the node and all below it from drawing and input, and leaves them running.</summary>
-    public bool Visible { get; set; } = true;
+    public bool Visible
+    {
+        get;
+        set => Change(ref field, value);
+    } = true;
 
     /// <summary>Multiplies into everything below.</summary>
-    public float Alpha { get; set; } = 1;
+    public float Alpha
+    {
+        get;
+        set
+        {
+            if (field != value)
+            {
+                field = value;
+                Touch();
+            }
+        }
+    } = 1;
 
     /// <summary>Taken from the parent while unset.</summary>
     public DrawLayer? SortingLayer
@@ -106,6 +130,7 @@ public class Node : SceneObject, IEnumerable<Node>
             if (field != value)
             {
                 field = value;
+                Touch();
                 TellResortedWhilePaused();
             }
         }
@@ -120,13 +145,25 @@ public class Node : SceneObject, IEnumerable<Node>
             if (field != value)
             {
                 field = value;
+                Touch();
                 TellResortedWhilePaused();
             }
         }
     }
 
     /// <summary>A mask elsewhere in the tree that clips this node and all below it.</summary>
-    public Mask? MaskedBy { get; set; }
+    public Mask? MaskedBy
+    {
+        get;
+        set
+        {
+            if (field != value)
+            {
+                field = value;
+                Touch();
+            }
+        }
+    }
 
     /// <summary>
     /// Lets the node and all below it be drawn as one picture while they move together by a pixel or more a frame, as a row
@@ -134,14 +171,37 @@ public class Node : SceneObject, IEnumerable<Node>
     /// whole. At rest, or creeping, they are drawn as ever. Whatever below sets a sorting layer or order of its own, or is
     /// masked on its own, keeps the branch from being drawn so.
     /// </summary>
-    public bool DrawsAsPicture { get; set; }
+    public bool DrawsAsPicture
+    {
+        get;
+        set => Change(ref field, value);
+    }
 
-    public Vector2 Position { get; set; }
+    public Vector2 Position
+    {
+        get;
+        set => Change(ref field, value);
+    }
 
-    public Vector2 Scale { get; set; } = Vector2.One;
+    public Vector2 Scale
+    {
+        get;
+        set => Change(ref field, value);
+    } = Vector2.One;
 
     /// <summary>Degrees, anticlockwise.</summary>
-    public float Rotation { get; set; }
+    public float Rotation
+    {
+        get;
+        set
+        {
+            if (field != value)
+            {
+                field = value;
+                Touch();
+            }
+        }
+    }
 
     public Vector2 Pivot
     {
@@ -211,6 +271,7 @@ public class Node : SceneObject, IEnumerable<Node>
             if (Parent?._children is { } siblings)
             {
                 LayoutVersion++;
+                Parent.Touch();
                 siblings.Remove(this);
                 siblings.Insert(Math.Clamp(value, 0, siblings.Count), this);
             }
@@ -218,10 +279,18 @@ public class Node : SceneObject, IEnumerable<Node>
     }
 
     /// <summary>Whether the pointer can hit this node's rectangle, which then hides whatever is drawn under it.</summary>
-    public bool ReceivesInput { get; set; }
+    public bool ReceivesInput
+    {
+        get;
+        set => Change(ref field, value);
+    }
 
     /// <summary>Lets the pointer pass through this node and all below it.</summary>
-    public bool IgnoresInput { get; set; }
+    public bool IgnoresInput
+    {
+        get;
+        set => Change(ref field, value);
+    }
 
     /// <summary>Keeps a row, column or grid from placing this child.</summary>
     public bool IgnoresLayout
@@ -249,13 +318,49 @@ public class Node : SceneObject, IEnumerable<Node>
     /// </summary>
     internal static int LayoutVersion { get; set; }
 
+    /// <summary>
+    /// The draw list's clock: each walk of the tree for drawing moves it on. A node carries the time at which it, or anything
+    /// below it, last changed in a way that the walk reads, so that a walk passes over a branch that has not changed since
+    /// the last, and keeps what it found there.
+    /// </summary>
+    internal static int WalkClock { get; set; } = 1;
+
+    /// <summary>When the node, or anything below it, last changed what a walk of the tree finds, on the <see cref="WalkClock"/>.</summary>
+    internal int ChangedAt { get; private set; }
+
+    /// <summary>Where the draw list keeps what its last walk found at this node; the list checks that it is this node's.</summary>
+    internal int WalkSlot { get; set; }
+
+    /// <summary>
+    /// Marks the node and those above it as changed. A node marked in this turn of the clock has all above it marked too,
+    /// so the climb stops there.
+    /// </summary>
+    internal void Touch()
+    {
+        var clock = WalkClock;
+        for (var node = this; node is not null && node.ChangedAt != clock; node = node.Parent)
+        {
+            node.ChangedAt = clock;
+        }
+    }
+
     // A change that can move or resize what a group lays out is counted, so that a group with nothing new stands as it is.
-    private static void ChangeLayout(ref Vector2 field, Vector2 value)
+    private void ChangeLayout(ref Vector2 field, Vector2 value)
     {
         if (field != value)
         {
             field = value;
             LayoutVersion++;
+            Touch();
+        }
+    }
+
+    private void Change<T>(ref T field, T value) where T : IEquatable<T>
+    {
+        if (!field.Equals(value))
+        {
+            field = value;
+            Touch();
         }
     }
 
@@ -294,6 +399,10 @@ public class Node : SceneObject, IEnumerable<Node>
         LayoutVersion++;
         Parent?.Drop(this);
         Parent = parent;
+
+        // Marked from the node itself, which may have been marked in this turn under its last parent.
+        ChangedAt = 0;
+        Touch();
         if (parent is not null)
         {
             (parent._children == NoChildren ? parent._children = [] : parent._children).Add(this);
@@ -366,6 +475,7 @@ public class Node : SceneObject, IEnumerable<Node>
 
     private protected override void OnLiveChanged()
     {
+        Touch();
         if (Parent is not null)
         {
             Parent.LiveChildCount += IsLive ? 1 : -1;
@@ -455,6 +565,7 @@ public class Node : SceneObject, IEnumerable<Node>
                 _children.RemoveAt(i);
                 LiveChildCount -= child.IsLive ? 1 : 0;
                 LayoutVersion++;
+                Touch();
                 return;
             }
         }

@@ -218,7 +218,7 @@ public sealed class DrawingTests : EngineTest
         var kept = ChangeRows(step, retold);
         try
         {
-            Renderer.RetellsLooks = false;
+            (Renderer.RetellsLooks, DrawList.KeepsBranches) = (false, false);
             var told = ChangeRows(step, []);
             Assert.Equal(told.Count, kept.Count);
             for (var frame = 0; frame < told.Count; frame++)
@@ -228,7 +228,7 @@ public sealed class DrawingTests : EngineTest
         }
         finally
         {
-            Renderer.RetellsLooks = true;
+            (Renderer.RetellsLooks, DrawList.KeepsBranches) = (true, true);
         }
 
         // Between the changes, the rows in view that have only moved, or the things that rest, tell what they told before.
@@ -249,7 +249,8 @@ public sealed class DrawingTests : EngineTest
         var window = screen.Add(new Mask().Stretched(new Insets(16, 120, 16, 120)));
         var rows = window.Add(new Node("Rows").Stretched());
         var (cards, names, icons, boxes, plates) = (new List<Sprite>(), new List<Label>(), new List<Sprite>(), new List<Box>(), new List<Plate>());
-        for (var i = 0; i < 14; i++)
+        var lines = new List<Node>();
+        for (var i = 0; i < 40; i++)
         {
             var row = rows.Add(new Node($"Row{i}") { DrawsAsPicture = true }.Pinned(Anchor.Top, 0, -20 - (i * 150)).Sized(1000, 140));
             cards.Add(row.Add(new Sprite("ui/card").Stretched()));
@@ -257,7 +258,14 @@ public sealed class DrawingTests : EngineTest
             boxes.Add(row.Add(new Box(Rgba.Hex(0xCC3366)).Pinned(Anchor.Right, -200, 0).Sized(60, 60)));
             names.Add(row.Add(new Label($"Player {i}", new TextStyle(50, Rgba.Hex(0x1F2050))).Pinned(Anchor.Left, 160, 0).Sized(420, 80)));
             icons.Add(row.Add(Sprite.Icon("cubes/red", 90).Pinned(Anchor.Left, 40, 0)));
+            lines.Add(row);
         }
+
+        // The row nearest the middle of the window, which scrolling rows bring into view one after another.
+        int Shown() => Enumerable.Range(0, lines.Count).MinBy(i => Math.Abs(lines[i].WorldPosition.Y - window.WorldPosition.Y));
+        var other = screen.Add(new Mask().Pinned(Anchor.Bottom, 0, 60).Sized(300, 100));
+        var hidden = new Node("Hidden") { Paused = true };
+        Node? paused = null;
 
         // Each of the settings that a look hangs on, of the drawables themselves and of the nodes, and a text made larger,
         // whose bitmap is made again for its new size.
@@ -287,6 +295,33 @@ public sealed class DrawingTests : EngineTest
             // Every row's bitmaps made again at a new size.
             () => rows.Scale = new Vector2(1.15f),
             () => rows.Scale = Vector2.One,
+
+            // What the walk of the tree reads, which a branch that has not changed keeps: things added, taken away, moved
+            // to another row, put in another order, masked, switched, paused, covered, resized, faded.
+            () => lines[Shown()].Add(new Box(Rgba.Hex(0x20A0A0)).Pinned(Anchor.Left, 600, 0).Sized(50, 50)),
+            () => names[Shown()].SetParent(null),
+            () => icons[Shown()].SetParent(lines[Shown() + 1]),
+            () => cards[Shown()].SiblingIndex = 4,
+            () => boxes[Shown()].SortingOrder = 3,
+            () => plates[Shown()].SortingLayer = new DrawLayer("Front", 5),
+            () => icons[Shown()].MaskedBy = other,
+            () => other.Position += new Vector2(80, 200),
+            () => window.SizeDelta += new Vector2(0, -60),
+            () => lines[Shown()].SizeDelta += new Vector2(-300, 0),
+            () => (paused = lines[Shown()]).Paused = true,
+            () => paused!.Paused = false,
+            () => lines[Shown()].Covered = true,
+            () => lines[Shown()].Alpha = 0.6f,
+            () => lines[Shown()].Active = false,
+            () => lines[Shown()].DrawsAsPicture = false,
+            () => cards[Shown()].Rotation = 4,
+            () => boxes[Shown()].Pivot = Anchor.TopLeft,
+            () => hidden.SetParent(lines[Shown()]),
+            () => hidden.Add(new Box(Rgba.Hex(0xA0A020)).Sized(80, 80)),
+            () => hidden.Paused = false,
+            () => lines[Shown()].Destroy(),
+            () => rows.Visible = false,
+            () => rows.Visible = true,
         ];
 
         var shown = new List<string>();

@@ -22,8 +22,9 @@ public sealed class ComboBytesTests
         // symbol groups and the destruction paces made when the level loads, to 5,446; with the goal counters' next numbers
         // painted, the goals' landing delegates and the clip players' room made as the level loads, to 5,393. The sprites
         // that it makes are larger since each keeps the place of the copy that it last laid and each drawable the version
-        // of its look, which the drawing of a screen at rest reads: 5,421.
-        Assert.InRange(bytes / Cells, 1, 5_425);
+        // of its look, which the drawing of a screen at rest reads: 5,421. Its nodes are larger since each keeps when it, or
+        // anything below it, last changed what the draw list finds, and where the list keeps what it found there: 5,442.
+        Assert.InRange(bytes / Cells, 1, 5_445);
     }
 
     [Fact]
