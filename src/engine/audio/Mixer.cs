@@ -118,6 +118,17 @@ public sealed class Voice
                 continue;
             }
 
+            // At its own pitch from a whole frame, at a steady loudness, as music plays, each frame is read as it stands: the
+            // blend with the next would weigh that by nothing. A run of frames goes at once, up to the end of the sound.
+            if (pitch == 1 && level == target && level != 0 && position < frames && i + 1 < stereo.Length
+                && position == Math.Floor(position))
+            {
+                var run = ReadOn(stereo[i..], samples, channels, (int)position, Math.Min(frames - (int)position, (stereo.Length - i) / 2), level * Sound.Step);
+                position = loops ? Wrap(position + run, frames) : position + run;
+                i += 2 * (run - 1);
+                continue;
+            }
+
             level = Maths.MoveTowards(level, target, ramp);
             var frame = (int)position;
             frame = frame < frames ? frame : frame % frames;
@@ -133,6 +144,21 @@ public sealed class Voice
 
         (_position, _gain) = (position, level);
         _fadeSeconds = _gain == target ? 0 : _fadeSeconds;
+    }
+
+    /// <summary>Adds a run of frames from a whole frame on, each at the same gain, and answers how many it added.</summary>
+    private static int ReadOn(Span<float> stereo, short[] samples, int channels, int frame, int run, float gain)
+    {
+        var left = samples.AsSpan(frame * channels, run * channels);
+        var right = channels - 1;
+        for (var k = 0; k < run; k++)
+        {
+            var at = k * channels;
+            stereo[2 * k] += gain * left[at];
+            stereo[(2 * k) + 1] += gain * left[at + right];
+        }
+
+        return run;
     }
 
     /// <summary>

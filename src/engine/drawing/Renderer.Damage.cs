@@ -13,7 +13,7 @@ public static partial class Renderer
         Places.Clear();
         (_firstShown, Retold, RetoldItems) = (-1, 0, 0);
         MeasureScopes(view);
-        MeasureGroups(view);
+        Pictures.Measure(view, Frame, _canBlit && !IsStill);
 
         // What the last frame's items told, each in its place in the list, which they keep in a frame at rest.
         (_told, _telling, _toldCount) = (_telling, _told, _tellingCount);
@@ -30,12 +30,12 @@ public static partial class Renderer
             var (item, look) = (List[i], new HashCode());
             look.Add(ScopeLook(item.Clip));
             var node = (Drawable)item.Node;
-            if (item.Group != DrawList.NoGroup && _groups[item.Group].IsKept)
+            if (item.Group != DrawList.NoGroup && Pictures.Group(item.Group).IsKept)
             {
                 // Described from the branch's origin, so that a branch that has only moved looks the same as before; it is
                 // shown with its origin on a whole pixel. A branch that has only moved since the last frame, and whose items'
                 // settings all stand, tells what it told then.
-                ref var group = ref _groups[item.Group];
+                ref var group = ref Pictures.Group(item.Group);
                 _telling[i] = default;
                 if (i == group.First)
                 {
@@ -112,7 +112,7 @@ public static partial class Renderer
             }
         }
 
-        SizeGroups();
+        Pictures.Size(_firstShown);
 
         // What lies under a picture that fills the window, such as the home screen's world under another screen of the
         // menu, neither damages nor is drawn.
@@ -121,9 +121,9 @@ public static partial class Renderer
         var start = Math.Max(0, _firstShown);
         for (var i = start; i < List.Count; i++)
         {
-            if (List[i].Group is var g and not DrawList.NoGroup && _groups[g].IsKept && _groups[g].First >= start)
+            if (List[i].Group is var g and not DrawList.NoGroup && Pictures.Group(g).IsKept && Pictures.Group(g).First >= start)
             {
-                ref var group = ref _groups[g];
+                ref var group = ref Pictures.Group(g);
                 Damage.Add(group.Window, HashCode.Combine(group.Look.ToHashCode(), group.Shown));
                 i = group.Last;
                 continue;
@@ -139,7 +139,7 @@ public static partial class Renderer
     private static Matrix3x2 PlaceInGroup(in DrawList.Entry item, Vector2 origin, in Matrix3x2 view)
     {
         var matrix = item.Matrix * view;
-        matrix.Translation = Vector2.Round((matrix.Translation - origin) * Steps) / Steps;
+        matrix.Translation = Vector2.Round((matrix.Translation - origin) * PictureKeeper.Steps) / PictureKeeper.Steps;
         return matrix;
     }
 

@@ -30,6 +30,9 @@ public static partial class Renderer
     private static readonly List<(Matrix3x2 Matrix, bool IsHeld)> Places = [];
     private static readonly List<SKRectI> BlitRects = [];
 
+    /// <summary>The pictures of the branches drawn as one, and how each branch of the frame's draw list is drawn.</summary>
+    internal static PictureKeeper Pictures { get; } = new(List, Places);
+
     // What each item of the list told in the last frame, and tells in this one, by its place in the list.
     private static TellingItem[] _told = [];
     private static TellingItem[] _telling = [];
@@ -78,12 +81,6 @@ public static partial class Renderer
 
     /// <summary>What times the rastering of pictures, against the little that a frame may spend on sharper ones.</summary>
     internal static TimeProvider RasterClock { get; set; } = TimeProvider.System;
-
-    /// <summary>
-    /// Whether a branch drawn from its origin is copied from its picture, rather than drawn item by item each in its place
-    /// from that origin; only a test that holds the two to the same pixels turns it off.
-    /// </summary>
-    internal static bool CopiesPictures { get; set; } = true;
 
     /// <summary>How many times the stage has been drawn.</summary>
     internal static int Frame { get; private set; }
@@ -173,7 +170,7 @@ public static partial class Renderer
         int outermost;
         try
         {
-            DrawPictures(view);
+            Pictures.Draw(view);
             outermost = canvas.Save();
             Damage.ClipToDamage(canvas);
             if (_firstShown < 0)
@@ -192,7 +189,7 @@ public static partial class Renderer
         }
 
         FastBlitter.Clip = null;
-        FreePictures();
+        Pictures.Free();
         List.Clear();
         canvas.RestoreToCount(outermost);
         _lastDrawing = DrawingClock.GetElapsedTime(_drawStart);
@@ -424,13 +421,13 @@ public static partial class Renderer
         var unclipped = canvas.Save();
         var clip = DrawList.NoClip;
         var isPlainClip = ApplyClip(canvas, clip, view);
-        var firstCovering = FindCovered(view);
+        var firstCovering = Pictures.FindCovered(view, Damage, Bounds, _firstShown);
         var isCut = false;
         for (var i = Math.Max(0, _firstShown); i < List.Count; i++)
         {
             // The rest of a branch whose picture has been copied whole needs neither a look at the damage nor a context.
             var item = List[i];
-            if (item.Group != DrawList.NoGroup && _groups[item.Group].IsDone && _groups[item.Group].Picture is not null)
+            if (item.Group != DrawList.NoGroup && Pictures.Group(item.Group).IsDone && Pictures.Group(item.Group).Picture is not null)
             {
                 continue;
             }
@@ -451,23 +448,23 @@ public static partial class Renderer
             // What is drawn before the pictures of the branches needs no drawing where their opaque bands will cover it.
             if (i < firstCovering && !isCut)
             {
-                Cut(BlitRects, Covered, CutRects);
+                Pictures.Uncover(BlitRects);
                 isCut = true;
             }
 
             var node = (Drawable)item.Node;
-            FastBlitter.Clip = _canBlit && isPlainClip ? (i < firstCovering ? CutRects : BlitRects) : null;
+            FastBlitter.Clip = _canBlit && isPlainClip ? (i < firstCovering ? Pictures.Uncovered : BlitRects) : null;
             FastBlitter.IsUnderPictures = i < firstCovering;
             var context = ContextOf(i, canvas, view);
-            if (item.Group != DrawList.NoGroup && _groups[item.Group].IsKept)
+            if (item.Group != DrawList.NoGroup && Pictures.Group(item.Group).IsKept)
             {
-                ref var group = ref _groups[item.Group];
+                ref var group = ref Pictures.Group(item.Group);
                 if (group.Picture is { } picture)
                 {
                     // The whole branch at once, from its first item that shows.
                     if (!group.IsDone && picture.Image is { } image)
                     {
-                        CopyPicture(picture, image, group.Shown + group.Corner);
+                        Pictures.Copy(picture, image, group.Shown + group.Corner);
                     }
 
                     group.IsDone = true;

@@ -20,6 +20,9 @@ public class ScrollView : Mask, IPointerHandler, IDragHandler, IWheelHandler
     private Vector2 _wheelDebt;
     private Vector2 _dragged;
 
+    // How things stood when the view last came to rest inside its limits: while they stand so, a frame has nothing to move.
+    private Rest? _rest;
+
     /// <param name="content">Pinned to the top, or to the left of a horizontal view.</param>
     /// <param name="horizontal">Scrolls sideways instead of up and down.</param>
     public ScrollView(Node content, bool horizontal = false)
@@ -127,6 +130,15 @@ public class ScrollView : Mask, IPointerHandler, IDragHandler, IWheelHandler
 
     protected override void OnLateUpdate()
     {
+        // At rest inside its limits, with nothing that sizes or places the view or its content changed since, the view stays
+        // where it is: a screen at rest, or one hidden beside it in a row of screens, measures nothing.
+        var rest = new Rest(Node.LayoutVersion, Content.Position, Content.Scale, Movement, Axes);
+        if (!IsDragging && Velocity == Vector2.Zero && _wheelDebt == Vector2.Zero && _rest == rest)
+        {
+            return;
+        }
+
+        _rest = null;
         var seconds = Time.UnscaledDelta;
         if (IsDragging && seconds > 0)
         {
@@ -142,6 +154,11 @@ public class ScrollView : Mask, IPointerHandler, IDragHandler, IWheelHandler
         {
             Content.Position += back;
             StopMovement();
+        }
+
+        if (!IsDragging && Velocity == Vector2.Zero && _wheelDebt == Vector2.Zero && WayBack() == Vector2.Zero)
+        {
+            _rest = new Rest(Node.LayoutVersion, Content.Position, Content.Scale, Movement, Axes);
         }
     }
 
@@ -161,6 +178,8 @@ public class ScrollView : Mask, IPointerHandler, IDragHandler, IWheelHandler
         Content.Position += stopsDead ? back : back * Share(SpringRate, seconds);
         _wheelDebt = back == Vector2.Zero ? _wheelDebt : Vector2.Zero;
     }
+
+    private readonly record struct Rest(int LayoutVersion, Vector2 Position, Vector2 Scale, ScrollMovement Movement, Vector2 Axes);
 
     private Vector2 HiddenOf(in Rect content) => Vector2.Max(Vector2.Zero, content.Size - Size);
 

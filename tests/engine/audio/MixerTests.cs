@@ -76,6 +76,35 @@ public sealed class MixerTests
         }
     }
 
+    [Theory]
+    [InlineData(1, 37, true)]
+    [InlineData(2, 37, true)]
+    [InlineData(2, 600, false)]
+    public void A_sound_at_its_own_pitch_gives_each_frame_as_it_stands_across_the_ends_of_blocks_and_of_its_loop(
+        int channels, int frames, bool loops)
+    {
+        using var host = new HeadlessHost();
+        var sound = new Sound([.. Enumerable.Range(0, frames * channels).Select(i => (((i * 7) % 23) - 11) / 40f)], channels);
+        Mixer.Play(sound, volume: 0.5f, loop: loops, fadeIn: 0.001f);
+
+        // Blocks that end in the middle of the loop, and a fade in first, after which the frames are read on as they stand.
+        var heard = new float[2 * 800];
+        for (var start = 0; start < heard.Length; start += 2 * 77)
+        {
+            Mixer.Render(heard.AsSpan(start, Math.Min(2 * 77, heard.Length - start)));
+        }
+
+        var gain = 0.5f * Sound.Step;
+        for (var k = 400; k < 800; k++)
+        {
+            var frame = k % frames;
+            var (left, right) = loops || k < frames
+                ? (gain * sound.Stored[frame * channels], gain * sound.Stored[(frame * channels) + channels - 1])
+                : (0f, 0f);
+            Assert.Equal((left, right), (heard[2 * k], heard[(2 * k) + 1]));
+        }
+    }
+
     /// <summary>In pieces of the size that the sound device asks for.</summary>
     private static float[] Render(int frames)
     {

@@ -195,12 +195,12 @@ public sealed class DrawingTests : EngineTest
         var copied = Scroll(isWhole: false, fades: false).Moving;
         try
         {
-            Renderer.CopiesPictures = false;
+            Renderer.Pictures.CopiesPictures = false;
             Assert.Equal(Scroll(isWhole: false, fades: false).Moving, copied);
         }
         finally
         {
-            Renderer.CopiesPictures = true;
+            Renderer.Pictures.CopiesPictures = true;
         }
     }
 
@@ -368,7 +368,7 @@ public sealed class DrawingTests : EngineTest
         }
 
         var bytes = Allocated(() => Frame(23.4f));
-        var (moving, pictures) = (Pixels(), shown.Count(row => Renderer.PictureOf(row)?.Image is not null));
+        var (moving, pictures) = (Pixels(), shown.Count(row => Renderer.Pictures.PictureOf(row)?.Image is not null));
         Frame(0);
         Frame(0);
         return (moving, Pixels(), bytes, pictures);

@@ -57,6 +57,40 @@ public sealed class InputTests : EngineTest
         Assert.Equal(["row 1"], Diary);
     }
 
+    [Theory]
+    [InlineData("rows removed")]
+    [InlineData("content scaled")]
+    [InlineData("content moved")]
+    public void A_list_at_rest_at_its_end_comes_back_to_it_when_what_it_shows_changes(string change)
+    {
+        using var host = new HeadlessHost();
+        var rows = new Column { Children = [.. Enumerable.Range(0, 20).Select(i => Target($"row {i}"))] };
+        var list = new ScrollView(rows).Sized(400, 600);
+        Stage.Add(new UiCanvas { list });
+        host.Step();
+        list.VerticalPosition = 0;
+        host.Advance(1);
+        var end = list.Content.Position;
+
+        switch (change)
+        {
+            case "rows removed":
+                rows.Children[^1].Destroy();
+                rows.Children[^2].Active = false;
+                break;
+            case "content scaled":
+                list.Content.Scale = new Vector2(0.8f);
+                break;
+            default:
+                list.Content.Position += new Vector2(0, 300);
+                break;
+        }
+
+        host.Advance(1);
+        Assert.Equal(0, list.VerticalPosition, tolerance: 0.001f);
+        Assert.Equal(change == "content moved", Vector2.Distance(end, list.Content.Position) < 0.01f);
+    }
+
     [Fact]
     public void A_field_takes_typing_and_pasting_through_its_validator()
     {

@@ -12,8 +12,11 @@ internal sealed class Foresight(IGameBoard board, Func<int, float> worthOfGroup)
     private const int Gone = -4;
     private const float ComboWorth = 9;
 
-    // The board imagined by the last promise; each starts from a clear one.
+    // The board imagined by the last promise; each starts from the board as it stands.
     private readonly int[,] _grid = new int[board.Width, board.Height];
+
+    // The board as it stands, read by the first promise: the board stands still while moves are weighed.
+    private int[,]? _now;
 
     /// <summary>The worth of the big groups and the pairs of special items that the board will hold.</summary>
     /// <param name="cleared">The cells that the move empties.</param>
@@ -21,11 +24,7 @@ internal sealed class Foresight(IGameBoard board, Func<int, float> worthOfGroup)
     public float Promise(IEnumerable<ICell> cleared, ICell? formedAt = null)
     {
         var grid = _grid;
-        Array.Clear(grid);
-        foreach (var cell in board)
-        {
-            grid[cell.Coordinate.X, cell.Coordinate.Y] = CodeOf(cell);
-        }
+        Array.Copy(_now ??= Read(), grid, grid.Length);
 
         foreach (var cell in cleared)
         {
@@ -43,6 +42,17 @@ internal sealed class Foresight(IGameBoard board, Func<int, float> worthOfGroup)
         }
 
         return promise;
+    }
+
+    private int[,] Read()
+    {
+        var now = new int[board.Width, board.Height];
+        foreach (var cell in board)
+        {
+            now[cell.Coordinate.X, cell.Coordinate.Y] = CodeOf(cell);
+        }
+
+        return now;
     }
 
     private static int CodeOf(ICell cell) => cell switch

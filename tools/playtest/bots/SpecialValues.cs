@@ -11,6 +11,9 @@ internal sealed class SpecialValues(IGameBoard board, BoardValues values)
     // What a jet's hit on each cell is worth, as long as the board stands still.
     private readonly Dictionary<ICell, float> _jetHits = [];
 
+    // The same for firing each kind of special item on a cell, which a combo of two alike weighs on every cell.
+    private readonly Dictionary<(ICell, ObjectIDs), float> _firings = [];
+
     private List<ICell>? _commonestCubes;
 
     /// <summary>A jet finds the best target by itself.</summary>
@@ -19,7 +22,25 @@ internal sealed class SpecialValues(IGameBoard board, BoardValues values)
     private List<ICell> CommonestCubes => _commonestCubes ??= board.Where(cell => cell.PriorItem is { IsZezur: true })
         .GroupBy(cell => cell.PriorItem!.ObjectID).MaxBy(color => color.Count())?.ToList() ?? [];
 
-    public float Of(ICell cell, ObjectIDs kind) => kind switch
+    /// <summary>What firing a special item of the kind on the cell would be worth, kept as a jet's hit is.</summary>
+    public float Of(ICell cell, ObjectIDs kind)
+    {
+        if (_firings.TryGetValue((cell, kind), out var known))
+        {
+            return known;
+        }
+
+        var state = Rng.State;
+        var worth = Firing(cell, kind);
+        if (Rng.State == state)
+        {
+            _firings[(cell, kind)] = worth;
+        }
+
+        return worth;
+    }
+
+    private float Firing(ICell cell, ObjectIDs kind) => kind switch
     {
         ObjectIDs.SpecialHorizontal => Hit(DamageType.HorizontalLineBreaker, cell, (_, y) => y == 0),
         ObjectIDs.SpecialVertical => Hit(DamageType.VerticalLineBreaker, cell, (x, _) => x == 0),

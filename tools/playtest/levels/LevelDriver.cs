@@ -18,14 +18,14 @@ public class LevelDriver(HeadlessHost host, SessionScene scene)
     public IGameBoard Board => Session.Board;
 
     /// <summary>Whether nothing is going on or being shown any more.</summary>
+    /// <remarks>The bots ask this every frame that they wait, so the board is read once, without a delegate.</remarks>
     public bool IsAtRest =>
         Session.State != GameState.Initializing
-        && !Board.Any(cell => cell.Container?.Item?.MoveType == MoveType.SpawnGenerator)
+        && !IsAnyItemArriving()
         && !Session.AreThereAnyActions()
         && !Session.RequireSystem<IDestroyerSystem>().HasVisuallyDestroyingItems
         && SpecialItemAndComboManager.Instance is { SpecialItemVisualInProgress: false, ComboVisualInProgress: false }
-        && !Session.InputDisabled.Contains(RefusedSwipeLock)
-        && !Board.Any(cell => cell.Container?.Item?.MoveType == MoveType.SICreation);
+        && !Session.InputDisabled.Contains(RefusedSwipeLock);
 
     /// <summary>Whether a tap would reach the board now.</summary>
     public bool AcceptsInput => Session.State == GameState.Playing && !Session.InputDisabled;
@@ -142,6 +142,20 @@ public class LevelDriver(HeadlessHost host, SessionScene scene)
         }
 
         return leaks;
+    }
+
+    /// <summary>Whether an item is still being spawned or formed on the board.</summary>
+    private bool IsAnyItemArriving()
+    {
+        foreach (var cell in Board)
+        {
+            if (cell.Container?.Item?.MoveType is MoveType.SpawnGenerator or MoveType.SICreation)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private static string? FindFault(Gameplay.IContainer container) => container switch

@@ -1,3 +1,5 @@
+using Kelbrine.Foundation;
+
 namespace Kelbrine.Services;
 
 /// <summary>Registers a feature's assets. Every class of the game that implements it is found and asked.</summary>
@@ -12,12 +14,7 @@ public interface IAssetSource
 /// </summary>
 public sealed class AssetRegistry
 {
-    private static readonly Type[] Sources =
-    [
-        .. typeof(IAssetSource).Assembly.GetTypes()
-            .Where(type => type is { IsAbstract: false } && type.IsAssignableTo(typeof(IAssetSource)))
-            .OrderBy(type => type.FullName, StringComparer.Ordinal),
-    ];
+    private static readonly Type[] Sources = Implementers.Of(typeof(IAssetSource));
 
     private static AssetRegistry? _instance;
 

@@ -1,3 +1,5 @@
+using Kelbrine.Foundation;
+
 namespace Kelbrine.Gameplay;
 
 /// <summary>Adds a family of items, views and systems to the board. Every class that implements it is found and asked.</summary>
@@ -60,10 +62,7 @@ public sealed class BoardCatalogue : BoardPoolAssetsHolder
     {
         var catalogue = new BoardCatalogue();
         BoardCoreContent.Register(catalogue);
-        var contents = typeof(IBoardContent).Assembly.GetTypes()
-            .Where(type => !type.IsAbstract && type.IsAssignableTo(typeof(IBoardContent)))
-            .OrderBy(type => type.FullName, StringComparer.Ordinal);
-        foreach (var type in contents)
+        foreach (var type in Implementers.Of(typeof(IBoardContent)))
         {
             ((IBoardContent)Activator.CreateInstance(type, nonPublic: true)!).Register(catalogue);
         }
