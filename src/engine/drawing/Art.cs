@@ -18,6 +18,9 @@ public sealed class Art
     /// </summary>
     internal const int SmallRaster = 160 * 160;
 
+    // The pixels of all the small bitmaps together.
+    private static long _smallPixels;
+
     // A small picture may be shown at a few sizes in each of several places, each with the sizes that its edges round to.
     private const int MostRasters = 24;
     private const int LargestSide = 4096;
@@ -89,6 +92,16 @@ public sealed class Art
     /// a small bitmap of its own, so that it is known before the picture is first drawn and also where nothing is drawn.
     /// </summary>
     public bool IsOpaque => _isOpaque ??= !IsMissing && Probe();
+
+    /// <summary>
+    /// How many bytes the small bitmaps may hold together before those of pictures gone unused for the shorter while are freed
+    /// too, as the large ones are: about those of a few screens, where the screens left a while ago, such as the boards of the
+    /// ranks passed through on the way to another, would otherwise keep theirs for the longer while.
+    /// </summary>
+    internal static long SmallKeptBytes { get; set; } = 8L << 20;
+
+    /// <summary>How many bytes of pixels the small bitmaps hold now.</summary>
+    internal static long SmallBytesNow => _smallPixels * sizeof(uint);
 
     /// <summary>How many bitmaps of the picture are kept now.</summary>
     internal int Rasters => _rasters.Count;
@@ -182,7 +195,8 @@ public sealed class Art
 
     /// <summary>
     /// Frees up to <paramref name="most"/> of the bitmaps that have not been drawn since the given frames: the large ones
-    /// since <paramref name="unusedSince"/>, the small ones since <paramref name="smallUnusedSince"/>.
+    /// since <paramref name="unusedSince"/>, the small ones since <paramref name="smallUnusedSince"/>, or also since
+    /// <paramref name="unusedSince"/> while they hold more than <see cref="SmallKeptBytes"/>.
     /// </summary>
     /// <returns>Whether none is left.</returns>
     internal static bool Trim(int unusedSince, int smallUnusedSince, int most = int.MaxValue)
@@ -193,7 +207,9 @@ public sealed class Art
         {
             for (var i = art._rasters.Count - 1; i >= 0; i--)
             {
-                if (art._rasters[i].LastUse < (art._rasters[i].IsLarge ? unusedSince : smallUnusedSince))
+                var raster = art._rasters[i];
+                var isOverdue = raster.IsLarge || SmallBytesNow > SmallKeptBytes ? raster.LastUse < unusedSince : raster.LastUse < smallUnusedSince;
+                if (isOverdue)
                 {
                     if (most-- == 0)
                     {
@@ -301,8 +317,10 @@ public sealed class Art
         var (w, h) = (Math.Clamp(width, 1, LargestSide), Math.Clamp(height, 1, LargestSide));
         var image = Renderer.Rasterise(
             w, h, (Art: this, Width: w, Height: h), static (canvas, art) => art.Art.Paint(canvas, new SKRect(0, 0, art.Width, art.Height)), IsRound, Turns);
-        _rasters.Add(new Raster(image, width, height) { IsStandIn = isStandIn });
+        var raster = new Raster(image, width, height) { IsStandIn = isStandIn };
+        _rasters.Add(raster);
         _sizes.Add(SizeOf(width, height));
+        _smallPixels += raster.IsLarge ? 0 : (long)width * height;
         Painted++;
         return CollectionsMarshal.AsSpan(_rasters)[^1].Use();
     }
@@ -334,6 +352,7 @@ public sealed class Art
         _rasters.RemoveAt(index);
         _sizes.RemoveAt(index);
         _wasOpaque = _rasters.Count == 0 && raster.Image.IsOpaque;
+        _smallPixels -= raster.IsLarge ? 0 : (long)raster.Width * raster.Height;
         raster.Image.Dispose();
     }
 

@@ -13,8 +13,12 @@ namespace Kelbrine.Engine;
 /// </param>
 public sealed class BakedImage(Action<SKCanvas> paint, Func<(object? Source, object? Variant)>? shareKey = null) : IDisposable
 {
-    /// <summary>How many bytes of pixels the bitmaps let go may keep, for a list that shows its rows again.</summary>
-    public const long KeptBytes = 16L << 20;
+    /// <summary>
+    /// How many bytes of pixels the bitmaps let go may keep, for a list that shows its rows again: a list's rows in view take
+    /// a few megabytes, and those of the screens left before it, which a whole cache of twice the size kept too, are not
+    /// shown again before the trim frees them.
+    /// </summary>
+    public const long KeptBytes = 8L << 20;
 
     private const float LargestSide = 4096;
 

@@ -23,18 +23,26 @@ internal static unsafe class ScratchRaster
     [ThreadStatic]
     private static bool _isPainting;
 
-    [ThreadStatic]
-    private static uint* _packed;
-
     /// <summary>False for a picture too large, or one asked for while another is being painted.</summary>
     public static bool Fits(int width, int height) => width <= Side && height <= Side && !_isPainting;
 
     public static SKImage Paint(int width, int height, Action<SKCanvas> paint)
     {
         Draw(width, height, paint, static (canvas, draw) => draw(canvas));
-        CopyOut(width, height, _packed);
-        var info = new SKImageInfo(width, height, SKImageInfo.PlatformColorType, SKAlphaType.Premul);
-        return SKImage.FromPixelCopy(info, (nint)_packed, width * sizeof(uint));
+
+        // The packed rows are only held while the library copies them, rather than in a buffer of the largest size kept
+        // for good beside the surface.
+        var packed = (uint*)NativeMemory.Alloc((nuint)(width * height), sizeof(uint));
+        try
+        {
+            CopyOut(width, height, packed);
+            var info = new SKImageInfo(width, height, SKImageInfo.PlatformColorType, SKAlphaType.Premul);
+            return SKImage.FromPixelCopy(info, (nint)packed, width * sizeof(uint));
+        }
+        finally
+        {
+            NativeMemory.Free(packed);
+        }
     }
 
     /// <summary>
@@ -55,7 +63,6 @@ internal static unsafe class ScratchRaster
         {
             _surface = SKSurface.Create(new SKImageInfo(Side, Side, SKImageInfo.PlatformColorType, SKAlphaType.Premul));
             _pixels = _surface.PeekPixels();
-            _packed = (uint*)NativeMemory.Alloc((nuint)(Side * Side), sizeof(uint));
         }
 
         var canvas = _surface.Canvas;

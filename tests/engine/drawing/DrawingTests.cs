@@ -648,6 +648,31 @@ public sealed class DrawingTests : EngineTest
         Assert.True(resting.IsSharp);
     }
 
+    [Fact]
+    public void Small_pictures_taken_off_screen_lose_their_bitmaps_as_soon_as_large_ones_while_the_small_ones_hold_too_much()
+    {
+        using var game = new QuickWindow();
+        var budget = Art.SmallKeptBytes;
+        try
+        {
+            var (resting, leaving) = (game.Show("cubes/red-bomb", 1, 1), game.Show("cubes/red-plus", 1, 1));
+            game.Frames(3);
+            Assert.False(leaving.IsLarge);
+            Assert.InRange(Art.SmallBytesNow, 2L * leaving.Width * leaving.Height * sizeof(uint), long.MaxValue);
+            leaving.Sprite.Destroy();
+
+            // Beyond the budget a small bitmap goes with the two trims that free a large one; what rests on screen stays.
+            Art.SmallKeptBytes = 0;
+            game.Frames(1300);
+            Assert.Equal(0, leaving.Art.Rasters);
+            Assert.True(resting.IsSharp);
+        }
+        finally
+        {
+            Art.SmallKeptBytes = budget;
+        }
+    }
+
     [Theory]
     [InlineData(1.3f)]
     [InlineData(5)]
