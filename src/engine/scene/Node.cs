@@ -193,14 +193,7 @@ public class Node : SceneObject, IEnumerable<Node>
     public float Rotation
     {
         get;
-        set
-        {
-            if (field != value)
-            {
-                field = value;
-                Touch();
-            }
-        }
+        set => Change(ref field, value);
     }
 
     public Vector2 Pivot
