@@ -12,7 +12,7 @@ internal sealed class BoardValues
 
     private readonly IGameBoard _board;
     private readonly IGoalSystem _goals;
-    private readonly float _mostLeft;
+    private float _mostLeft;
 
     // The board stands still while moves are weighed, so what a goal or a cell is worth is worked out once.
     private readonly Dictionary<GoalType, float> _urgencies = [];
@@ -26,7 +26,17 @@ internal sealed class BoardValues
 
     public BoardValues(GameSession session)
     {
-        (_board, _goals) = (session.Board, session.RequireSystem<IGoalSystem>());
+        (Session, _board, _goals) = (session, session.Board, session.RequireSystem<IGoalSystem>());
+        _mostLeft = _goals.GetLevelGoals().Max(ShareLeft);
+    }
+
+    public GameSession Session { get; }
+
+    /// <summary>Forgets what was worked out for the board as it stood, now that it has moved on.</summary>
+    public void Forget()
+    {
+        _urgencies.Clear();
+        _freed.Clear();
         _mostLeft = _goals.GetLevelGoals().Max(ShareLeft);
     }
 

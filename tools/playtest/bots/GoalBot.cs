@@ -25,6 +25,9 @@ public sealed class GoalBot(LevelDriver level) : IBot
     private readonly HashSet<ICell> _beside = [];
     private readonly List<Damage> _besideHits = [];
 
+    // What the board's cells and items are worth, worked out afresh for each weighing.
+    private SpecialValues? _specials;
+
     public void Act()
     {
         if (TutorialGuide.TryFollow(level))
@@ -67,13 +70,21 @@ public sealed class GoalBot(LevelDriver level) : IBot
     private List<Move> Moves()
     {
         var (board, grouping) = (level.Board, level.Session.RequireSystem<IZezurGroupingSystem>());
-        var values = new BoardValues(level.Session);
+        if (_specials?.Values.Session == level.Session)
+        {
+            _specials.Forget();
+        }
+        else
+        {
+            _specials = new SpecialValues(board, new BoardValues(level.Session));
+        }
+
+        var (specials, values) = (_specials, _specials.Values);
 
         // Saving up is pointless on the last move, and worth less just before it.
         var patience = Math.Min(1, (level.Session.MoveCount - 1) / 3f);
         float WorthOfGroup(int size) => size < 2 ? 0 : patience * KeptWorth[(int)grouping.GetZezurData(size).Type];
         var foresight = new Foresight(board, WorthOfGroup);
-        var specials = new SpecialValues(board, values);
         var moves = new List<Move>();
         _seen.Clear();
         foreach (var cell in board)

@@ -25,6 +25,17 @@ internal sealed class SpecialValues(IGameBoard board, BoardValues values)
     private List<ICell> CommonestCubes => _commonestCubes ??= board.Where(cell => cell.PriorItem is { IsZezur: true })
         .GroupBy(cell => cell.PriorItem!.ObjectID).MaxBy(color => color.Count())?.ToList() ?? [];
 
+    public BoardValues Values => values;
+
+    /// <summary>Forgets what was worked out for the board as it stood, now that it has moved on.</summary>
+    public void Forget()
+    {
+        values.Forget();
+        _jetHits.Clear();
+        _firings.Clear();
+        _commonestCubes = null;
+    }
+
     /// <summary>What firing a special item of the kind on the cell would be worth, kept as a jet's hit is.</summary>
     public float Of(ICell cell, ObjectIDs kind)
     {
