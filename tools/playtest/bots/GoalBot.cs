@@ -42,7 +42,7 @@ public sealed class GoalBot(LevelDriver level) : IBot
         }
 
         var movesBefore = level.Session.MoveCount;
-        var best = Moves().Where(move => !_refused.Contains((move.Cell, move.Swipe))).DefaultIfEmpty().MaxBy(move => move?.Worth);
+        var best = Weigh().Where(move => !_refused.Contains((move.Cell, move.Swipe))).DefaultIfEmpty().MaxBy(move => move?.Worth);
         if (best is null)
         {
             _refused.Clear();
@@ -67,7 +67,8 @@ public sealed class GoalBot(LevelDriver level) : IBot
         }
     }
 
-    private List<Move> Moves()
+    /// <summary>Every move that the board offers now, with what it is worth.</summary>
+    internal List<Move> Weigh()
     {
         var (board, grouping) = (level.Board, level.Session.RequireSystem<IZezurGroupingSystem>());
         if (_specials?.Values.Session == level.Session)
@@ -187,5 +188,5 @@ public sealed class GoalBot(LevelDriver level) : IBot
 
     private ICell? Beside(ICell cell, Vector2Int side) => level.Board.GetCell(cell.Coordinate.X + side.X, cell.Coordinate.Y + side.Y);
 
-    private sealed record Move(BoardCoordinate Cell, Vector2Int? Swipe, float Worth);
+    internal sealed record Move(BoardCoordinate Cell, Vector2Int? Swipe, float Worth);
 }
