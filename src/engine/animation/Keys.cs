@@ -20,30 +20,107 @@ public readonly record struct Key2(float Time, Vector2 Value, Ease? Ease = null)
         new(key.Time, new Vector2(key.X, key.Y), key.Ease);
 }
 
-/// <summary>One animated value of a clip.</summary>
-internal sealed class Track(Key2[] keys, Func<Vector2> get, Action<Vector2> set)
+/// <summary>What a track animates: a property of its node, or any value through a getter and a setter.</summary>
+internal enum Channel
 {
-    private readonly Vector2 _rest = get();
+    Value,
+    Position,
+    PositionX,
+    PositionY,
+    Scale,
+    Rotation,
+    Alpha,
+    Flash,
+}
+
+/// <summary>
+/// One animated value of a clip. A node's own property is read and written directly, as an offset from (or a factor of)
+/// the anchor that it stood at when the track was added, so that a clip's tracks need no delegates of their own.
+/// </summary>
+internal sealed class Track
+{
+    private readonly Key2[] _keys;
+    private readonly Channel _channel;
+    private readonly Node? _node;
+    private readonly Vector2 _anchor;
+    private readonly Func<Vector2>? _get;
+    private readonly Action<Vector2>? _set;
+    private readonly Vector2 _rest;
     private Vector2 _blendStart;
 
-    public void Restore() => set(_rest);
+    public Track(Key2[] keys, Func<Vector2> get, Action<Vector2> set)
+    {
+        (_keys, _channel, _get, _set) = (keys, Channel.Value, get, set);
+        _rest = Get();
+    }
 
-    public void BeginBlend() => _blendStart = get();
+    public Track(Key2[] keys, Node node, Channel channel, Vector2 anchor)
+    {
+        (_keys, _channel, _node, _anchor) = (keys, channel, node, anchor);
+        _rest = Get();
+    }
 
-    public void Apply(float time, float weight) => set(weight >= 1 ? ValueAt(time) : Vector2.Lerp(_blendStart, ValueAt(time), weight));
+    public void Restore() => Set(_rest);
+
+    public void BeginBlend() => _blendStart = Get();
+
+    public void Apply(float time, float weight) => Set(weight >= 1 ? ValueAt(time) : Vector2.Lerp(_blendStart, ValueAt(time), weight));
+
+    private Vector2 Get() => _channel switch
+    {
+        Channel.Position => _node!.Position - _anchor,
+        Channel.PositionX => new Vector2(_node!.Position.X - _anchor.X),
+        Channel.PositionY => new Vector2(_node!.Position.Y - _anchor.X),
+        Channel.Scale => _node!.Scale / _anchor,
+        Channel.Rotation => new Vector2(_node!.Rotation - _anchor.X),
+        Channel.Alpha => new Vector2(_node!.Alpha),
+        Channel.Flash => new Vector2(((Drawable)_node!).Flash),
+        _ => _get!(),
+    };
+
+    private void Set(Vector2 value)
+    {
+        switch (_channel)
+        {
+            case Channel.Position:
+                _node!.Position = _anchor + value;
+                break;
+            case Channel.PositionX:
+                _node!.Position = _node.Position with { X = _anchor.X + value.X };
+                break;
+            case Channel.PositionY:
+                _node!.Position = _node.Position with { Y = _anchor.X + value.X };
+                break;
+            case Channel.Scale:
+                _node!.Scale = _anchor * value;
+                break;
+            case Channel.Rotation:
+                _node!.Rotation = _anchor.X + value.X;
+                break;
+            case Channel.Alpha:
+                _node!.Alpha = value.X;
+                break;
+            case Channel.Flash:
+                ((Drawable)_node!).Flash = value.X;
+                break;
+            default:
+                _set!(value);
+                break;
+        }
+    }
 
     private Vector2 ValueAt(float time)
     {
-        for (var i = 0; i < keys.Length; i++)
+        for (var i = 0; i < _keys.Length; i++)
         {
-            if (time < keys[i].Time)
+            if (time < _keys[i].Time)
             {
-                var (from, to) = (keys[Math.Max(0, i - 1)], keys[i]);
+                var (from, to) = (_keys[Math.Max(0, i - 1)], _keys[i]);
                 var progress = Maths.InverseLerp(from.Time, to.Time, time);
                 return Vector2.Lerp(from.Value, to.Value, (to.Ease ?? Ease.InOutSine).Evaluate(progress));
             }
         }
 
-        return keys[^1].Value;
+        return _keys[^1].Value;
     }
 }
