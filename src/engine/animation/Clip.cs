@@ -28,7 +28,13 @@ public sealed class Clip(float duration = 0)
     /// <summary>Calls back when the clip passes the time, also when one long frame jumps over it.</summary>
     public Clip At(float time, Action callback)
     {
-        Events.Insert(Events.FindLastIndex(other => other.Time <= time) + 1, (time, callback));
+        var at = Events.Count;
+        while (at > 0 && !(Events[at - 1].Time <= time))
+        {
+            at--;
+        }
+
+        Events.Insert(at, (time, callback));
         Duration = float.IsFinite(time) ? Math.Max(Duration, time) : Duration;
         return this;
     }
@@ -37,23 +43,22 @@ public sealed class Clip(float duration = 0)
 
     public Clip Move(Node node, params Key2[] keys) => Bind(node, Channel.Position, node.Position, keys);
 
-    public Clip MoveX(Node node, params Key[] keys) => Bind(node, Channel.PositionX, new Vector2(node.Position.X), Widen(keys));
+    public Clip MoveX(Node node, params Key[] keys) => Bind(node, Channel.PositionX, new Vector2(node.Position.X), keys);
 
-    public Clip MoveY(Node node, params Key[] keys) => Bind(node, Channel.PositionY, new Vector2(node.Position.Y), Widen(keys));
+    public Clip MoveY(Node node, params Key[] keys) => Bind(node, Channel.PositionY, new Vector2(node.Position.Y), keys);
 
-    public Clip Scale(Node node, params Key[] keys) => Squash(node, Widen(keys));
+    public Clip Scale(Node node, params Key[] keys) => Bind(node, Channel.Scale, Rest(node.Scale), keys);
 
     /// <summary>Scales width and height separately. A node that rests at scale 0 is scaled from 1.</summary>
-    public Clip Squash(Node node, params Key2[] keys) => Bind(
-        node, Channel.Scale, new Vector2(node.Scale.X == 0 ? 1 : node.Scale.X, node.Scale.Y == 0 ? 1 : node.Scale.Y), keys);
+    public Clip Squash(Node node, params Key2[] keys) => Bind(node, Channel.Scale, Rest(node.Scale), keys);
 
-    public Clip Rotate(Node node, params Key[] keys) => Bind(node, Channel.Rotation, new Vector2(node.Rotation), Widen(keys));
+    public Clip Rotate(Node node, params Key[] keys) => Bind(node, Channel.Rotation, new Vector2(node.Rotation), keys);
 
     /// <summary>Sets the alpha itself, not a multiple of the rest value.</summary>
-    public Clip Fade(Node node, params Key[] keys) => Bind(node, Channel.Alpha, default, Widen(keys));
+    public Clip Fade(Node node, params Key[] keys) => Bind(node, Channel.Alpha, default, keys);
 
     /// <summary>Whitens a picture, from 0 for not at all to 1.</summary>
-    public Clip Flash(Drawable node, params Key[] keys) => Bind(node, Channel.Flash, default, Widen(keys));
+    public Clip Flash(Drawable node, params Key[] keys) => Bind(node, Channel.Flash, default, keys);
 
     /// <summary>Makes the node active from one time until another, and inactive otherwise.</summary>
     public Clip Show(Node node, float from, float until = float.PositiveInfinity)
@@ -67,9 +72,9 @@ public sealed class Clip(float duration = 0)
 
     /// <summary>Animates any number.</summary>
     public Clip Value(Func<float> get, Action<float> set, params Key[] keys) =>
-        Value(() => new Vector2(get()), value => set(value.X), Widen(keys));
+        Add(new Track(keys, get, set));
 
-    public Clip Value(Func<Vector2> get, Action<Vector2> set, params Key2[] keys) => Add(new Track(keys, get, set), keys);
+    public Clip Value(Func<Vector2> get, Action<Vector2> set, params Key2[] keys) => Add(new Track(keys, get, set));
 
     /// <summary>Poses the nodes as at a time, without calling back.</summary>
     public void Sample(float time) => Apply(time, 1);
@@ -87,14 +92,16 @@ public sealed class Clip(float duration = 0)
         }
     }
 
-    private Clip Bind(Node node, Channel channel, Vector2 anchor, Key2[] keys) => Add(new Track(keys, node, channel, anchor), keys);
+    private static Vector2 Rest(Vector2 scale) => new(scale.X == 0 ? 1 : scale.X, scale.Y == 0 ? 1 : scale.Y);
 
-    private Clip Add(Track track, Key2[] keys)
+    private Clip Bind(Node node, Channel channel, Vector2 anchor, Key2[] keys) => Add(new Track(keys, node, channel, anchor));
+
+    private Clip Bind(Node node, Channel channel, Vector2 anchor, Key[] keys) => Add(new Track(keys, node, channel, anchor));
+
+    private Clip Add(Track track)
     {
         _tracks.Add(track);
-        Duration = Math.Max(Duration, keys[^1].Time);
+        Duration = Math.Max(Duration, track.Duration);
         return this;
     }
-
-    private static Key2[] Widen(Key[] keys) => Array.ConvertAll(keys, key => new Key2(key.Time, new Vector2(key.Value), key.Ease));
 }

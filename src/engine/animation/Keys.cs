@@ -24,6 +24,7 @@ public readonly record struct Key2(float Time, Vector2 Value, Ease? Ease = null)
 internal enum Channel
 {
     Value,
+    Number,
     Position,
     PositionX,
     PositionY,
@@ -35,30 +36,49 @@ internal enum Channel
 
 /// <summary>
 /// One animated value of a clip. A node's own property is read and written directly, as an offset from (or a factor of)
-/// the anchor that it stood at when the track was added, so that a clip's tracks need no delegates of their own.
+/// the anchor that it stood at when the track was added, so that a clip's tracks need no delegates of their own. A number
+/// is worked out as a pair of equal numbers, of which the first is used. The keys are the caller's, never changed, so that
+/// many clips can share one array of them.
 /// </summary>
 internal sealed class Track
 {
-    private readonly Key2[] _keys;
+    private readonly Key2[]? _pairs;
+    private readonly Key[]? _numbers;
     private readonly Channel _channel;
     private readonly Node? _node;
     private readonly Vector2 _anchor;
     private readonly Func<Vector2>? _get;
     private readonly Action<Vector2>? _set;
+    private readonly Func<float>? _getNumber;
+    private readonly Action<float>? _setNumber;
     private readonly Vector2 _rest;
     private Vector2 _blendStart;
 
     public Track(Key2[] keys, Func<Vector2> get, Action<Vector2> set)
     {
-        (_keys, _channel, _get, _set) = (keys, Channel.Value, get, set);
+        (_pairs, _channel, _get, _set) = (keys, Channel.Value, get, set);
+        _rest = Get();
+    }
+
+    public Track(Key[] keys, Func<float> get, Action<float> set)
+    {
+        (_numbers, _channel, _getNumber, _setNumber) = (keys, Channel.Number, get, set);
         _rest = Get();
     }
 
     public Track(Key2[] keys, Node node, Channel channel, Vector2 anchor)
     {
-        (_keys, _channel, _node, _anchor) = (keys, channel, node, anchor);
+        (_pairs, _channel, _node, _anchor) = (keys, channel, node, anchor);
         _rest = Get();
     }
+
+    public Track(Key[] keys, Node node, Channel channel, Vector2 anchor)
+    {
+        (_numbers, _channel, _node, _anchor) = (keys, channel, node, anchor);
+        _rest = Get();
+    }
+
+    public float Duration => _numbers is { } numbers ? numbers[^1].Time : _pairs![^1].Time;
 
     public void Restore() => Set(_rest);
 
@@ -75,6 +95,7 @@ internal sealed class Track
         Channel.Rotation => new Vector2(_node!.Rotation - _anchor.X),
         Channel.Alpha => new Vector2(_node!.Alpha),
         Channel.Flash => new Vector2(((Drawable)_node!).Flash),
+        Channel.Number => new Vector2(_getNumber!()),
         _ => _get!(),
     };
 
@@ -103,6 +124,9 @@ internal sealed class Track
             case Channel.Flash:
                 ((Drawable)_node!).Flash = value.X;
                 break;
+            case Channel.Number:
+                _setNumber!(value.X);
+                break;
             default:
                 _set!(value);
                 break;
@@ -111,16 +135,32 @@ internal sealed class Track
 
     private Vector2 ValueAt(float time)
     {
-        for (var i = 0; i < _keys.Length; i++)
+        if (_numbers is { } numbers)
         {
-            if (time < _keys[i].Time)
+            for (var i = 0; i < numbers.Length; i++)
             {
-                var (from, to) = (_keys[Math.Max(0, i - 1)], _keys[i]);
+                if (time < numbers[i].Time)
+                {
+                    var (from, to) = (numbers[Math.Max(0, i - 1)], numbers[i]);
+                    var progress = Maths.InverseLerp(from.Time, to.Time, time);
+                    return Vector2.Lerp(new Vector2(from.Value), new Vector2(to.Value), (to.Ease ?? Ease.InOutSine).Evaluate(progress));
+                }
+            }
+
+            return new Vector2(numbers[^1].Value);
+        }
+
+        var keys = _pairs!;
+        for (var i = 0; i < keys.Length; i++)
+        {
+            if (time < keys[i].Time)
+            {
+                var (from, to) = (keys[Math.Max(0, i - 1)], keys[i]);
                 var progress = Maths.InverseLerp(from.Time, to.Time, time);
                 return Vector2.Lerp(from.Value, to.Value, (to.Ease ?? Ease.InOutSine).Evaluate(progress));
             }
         }
 
-        return _keys[^1].Value;
+        return keys[^1].Value;
     }
 }
