@@ -63,11 +63,10 @@ public sealed class Clip(float duration = 0)
     /// <summary>Makes the node active from one time until another, and inactive otherwise.</summary>
     public Clip Show(Node node, float from, float until = float.PositiveInfinity)
     {
-        Key[] keys = [new(from - 1, 0), new(from, 1, Ease.Step)];
-        return Value(
-            () => node.Active ? 1 : 0,
-            on => node.Active = on > 0.5f,
-            float.IsFinite(until) ? [.. keys, new Key(until, 0, Ease.Step)] : keys);
+        Key[] keys = float.IsFinite(until)
+            ? [new(from - 1, 0), new(from, 1, Ease.Step), new(until, 0, Ease.Step)]
+            : [new(from - 1, 0), new(from, 1, Ease.Step)];
+        return Bind(node, Channel.Active, default, keys);
     }
 
     /// <summary>Animates any number.</summary>

@@ -32,6 +32,7 @@ internal enum Channel
     Rotation,
     Alpha,
     Flash,
+    Active,
 }
 
 /// <summary>
@@ -95,6 +96,7 @@ internal sealed class Track
         Channel.Rotation => new Vector2(_node!.Rotation - _anchor.X),
         Channel.Alpha => new Vector2(_node!.Alpha),
         Channel.Flash => new Vector2(((Drawable)_node!).Flash),
+        Channel.Active => new Vector2(_node!.Active ? 1 : 0),
         Channel.Number => new Vector2(_getNumber!()),
         _ => _get!(),
     };
@@ -123,6 +125,9 @@ internal sealed class Track
                 break;
             case Channel.Flash:
                 ((Drawable)_node!).Flash = value.X;
+                break;
+            case Channel.Active:
+                _node!.Active = value.X > 0.5f;
                 break;
             case Channel.Number:
                 _setNumber!(value.X);

@@ -74,14 +74,16 @@ public sealed class ClipTrackTests : EngineTest
     private static readonly Key2[] Twos = [(0, 1, 0.5f), (0.1f, 1.3f, 0.8f, Ease.OutQuad), (0.3f, 0.2f, 1.1f), (0.4f, 1, 1)];
 
     /// <summary>Each way of binding a node's property, paired with the same motion written through a getter and a setter.</summary>
-    public static TheoryData<string> Kinds => ["move", "move-x", "move-y", "squash", "squash-from-0", "scale", "rotate", "fade", "flash"];
+    public static TheoryData<string> Kinds => ["move", "move-x", "move-y", "squash", "squash-from-0", "scale", "rotate", "fade", "flash", "show"];
 
     [Theory]
     [MemberData(nameof(Kinds))]
     public void A_property_track_poses_blends_and_restores_as_one_made_of_a_getter_and_a_setter(string kind)
     {
         using var host = new HeadlessHost();
-        var (own, general) = (Stage.Add(Posed(new Sprite(null, 1, 1))), Stage.Add(Posed(new Sprite(null, 1, 1))));
+        // The players stand on parents, as a view's do, so that a clip may hide the node that it animates.
+        var (ownParent, generalParent) = (Stage.Add(new Node()), Stage.Add(new Node()));
+        var (own, general) = (ownParent.Add(Posed(new Sprite(null, 1, 1))), generalParent.Add(Posed(new Sprite(null, 1, 1))));
         if (kind == "squash-from-0")
         {
             (own.Scale, general.Scale) = (new Vector2(0, 2), new Vector2(0, 2));
@@ -97,7 +99,7 @@ public sealed class ClipTrackTests : EngineTest
         }
 
         // A blended start, played on, cut short, and a second play from the middle.
-        var (ownPlayer, generalPlayer) = (own.AddComponent<ClipPlayer>(), general.AddComponent<ClipPlayer>());
+        var (ownPlayer, generalPlayer) = (ownParent.AddComponent<ClipPlayer>(), generalParent.AddComponent<ClipPlayer>());
         own.Position = general.Position = new Vector2(7, -2);
         ownPlayer.Play(ownClip, fade: 0.2f);
         generalPlayer.Play(generalClip, fade: 0.2f);
@@ -165,6 +167,7 @@ public sealed class ClipTrackTests : EngineTest
         "scale" => clip.Scale(node, Ones),
         "rotate" => clip.Rotate(node, Ones),
         "fade" => clip.Fade(node, Ones),
+        "show" => clip.Show(node, 0.1f, 0.3f).Show(node, 0.35f),
         _ => clip.Flash(node, Ones),
     };
 
@@ -184,6 +187,8 @@ public sealed class ClipTrackTests : EngineTest
                 [.. Ones.Select(key => new Key2(key.Time, new Vector2(key.Value), key.Ease))]),
             "rotate" => clip.Value(() => node.Rotation - rotation, degrees => node.Rotation = rotation + degrees, Ones),
             "fade" => clip.Value(() => node.Alpha, alpha => node.Alpha = alpha, Ones),
+            "show" => clip.Value(() => node.Active ? 1 : 0, on => node.Active = on > 0.5f, (0.1f - 1, 0), (0.1f, 1, Ease.Step), (0.3f, 0, Ease.Step))
+                .Value(() => node.Active ? 1 : 0, on => node.Active = on > 0.5f, (0.35f - 1, 0), (0.35f, 1, Ease.Step)),
             _ => clip.Value(() => node.Flash, flash => node.Flash = flash, Ones),
         };
     }
@@ -194,6 +199,7 @@ public sealed class ClipTrackTests : EngineTest
         Assert.Equal(expected.Scale, actual.Scale);
         Assert.Equal(expected.Rotation, actual.Rotation);
         Assert.Equal(expected.Alpha, actual.Alpha);
+        Assert.Equal(expected.Active, actual.Active);
         Assert.Equal((expected as Drawable)?.Flash, (actual as Drawable)?.Flash);
     }
 }
