@@ -130,21 +130,37 @@ public class Sprite : Drawable
 
     /// <summary>
     /// The window pixels that the picture can change: its box, and for a turned one no more than the circle that its light
-    /// reaches, with room for the smoothing of its edge.
+    /// reaches, with room for the smoothing of its edge; within those, no more than where its ink lies, with a little room
+    /// for where its edges are rounded to and for the bitmap that stands in while it moves.
     /// </summary>
-    private static Rect LitBounds(in DrawContext context, Art art, in Rect rect)
+    private Rect LitBounds(in DrawContext context, Art art, in Rect rect)
     {
+        const float InkRoom = 2;
         var box = rect.Transform(context.Matrix);
-        if (context.Matrix is { M12: 0, M21: 0 } || art.Reach is not { } reach)
+        var lit = box;
+        if (context.Matrix is not { M12: 0, M21: 0 } && art.Reach is { } reach)
         {
-            return box;
+            const float Smoothing = 3;
+            var pixels = rect.Size * context.PixelScale;
+            var radius = Math.Max(pixels.X * reach.X, pixels.Y * reach.Y) + Smoothing;
+            var (min, max) = (Vector2.Max(box.Min, box.Center - new Vector2(radius)), Vector2.Min(box.Max, box.Center + new Vector2(radius)));
+            lit = min.X < max.X && min.Y < max.Y ? new Rect(min, max - min) : box;
         }
 
-        const float Smoothing = 3;
-        var pixels = rect.Size * context.PixelScale;
-        var radius = Math.Max(pixels.X * reach.X, pixels.Y * reach.Y) + Smoothing;
-        var (min, max) = (Vector2.Max(box.Min, box.Center - new Vector2(radius)), Vector2.Min(box.Max, box.Center + new Vector2(radius)));
-        return min.X < max.X && min.Y < max.Y ? new Rect(min, max - min) : box;
+        if (art.Ink is not { } ink)
+        {
+            return lit;
+        }
+
+        // The shares run across and down from the bitmap's top left corner, which is the rectangle's top left unless the sprite
+        // is mirrored.
+        var (left, right) = FlipX ? (1 - ink.Right, 1 - ink.X) : (ink.X, ink.Right);
+        var (high, low) = FlipY ? (1 - ink.Top, 1 - ink.Y) : (ink.Y, ink.Top);
+        var inked = new Rect(
+            rect.Left + (left * rect.Width), rect.Top - (low * rect.Height), (right - left) * rect.Width, (low - high) * rect.Height);
+        var near = inked.Transform(context.Matrix).Inflate(InkRoom);
+        var (from, to) = (Vector2.Max(lit.Min, near.Min), Vector2.Min(lit.Max, near.Max));
+        return from.X < to.X && from.Y < to.Y ? new Rect(from, to - from) : lit;
     }
 
     internal override void KeepInUse(bool isShown)
