@@ -129,6 +129,26 @@ public class Sprite : Drawable
     }
 
     /// <summary>
+    /// A picture that turns on the spot, such as rays, is laid at the nearest of a set of angles while it turns: a frame that
+    /// turns it by less than brings it to another of them lays the same pixels, and is not drawn again.
+    /// </summary>
+    private protected override Matrix3x2 LaidAs(in DrawContext context)
+    {
+        if (!context.IsMoving || context.IsUpright || IsSliced || Blend == Blend.Additive || Art is not { } art
+            || _sampled.Turned is not { } image)
+        {
+            return context.Matrix;
+        }
+
+        var matrix = FlipX || FlipY
+            ? Matrix3x2.CreateScale(new Vector2(FlipX ? -1 : 1, FlipY ? -1 : 1), context.Rect.Center) * context.Matrix
+            : context.Matrix;
+        var local = Fitted(context.Rect, art.Size);
+        var toWindow = new Matrix3x2(local.Width / image.Width, 0, 0, -local.Height / image.Height, local.Left, local.Top) * matrix;
+        return _sampled.WouldTurn(ref toWindow) ? toWindow : context.Matrix;
+    }
+
+    /// <summary>
     /// The window pixels that the picture can change: its box, and for a turned one no more than the circle that its light
     /// reaches, with room for the smoothing of its edge; within those, no more than where its ink lies, with a little room
     /// for where its edges are rounded to and for the bitmap that stands in while it moves.

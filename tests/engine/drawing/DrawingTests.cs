@@ -132,6 +132,34 @@ public sealed class DrawingTests : EngineTest
     }
 
     [Fact]
+    public void Rays_turned_by_less_than_brings_them_to_another_of_their_angles_are_not_drawn_again()
+    {
+        using var game = QuickWindow.OverBackdrop();
+        var side = 96 * UiCanvas.Height / Screen.Height;
+        var rays = Stage.Add(new UiCanvas()).Add(new Sprite("fx/rays").Sized(side, side));
+        bool Turn(float degrees)
+        {
+            rays.Rotation += degrees;
+            game.Host.Step();
+            return Renderer.Draw(game.Surface.Canvas);
+        }
+
+        // Turning, they are laid at the nearest of their angles, which lie about a third of a degree apart at this size. A
+        // turn of less than half as much moves their corners by more than a held picture may lag, and reaches the next angle
+        // in fewer than half of the frames.
+        for (var frame = 0; frame < 60; frame++)
+        {
+            Turn(0.25f);
+        }
+
+        var drawn = Enumerable.Range(0, 20).Count(_ => Turn(0.12f));
+        Assert.InRange(drawn, 4, 12);
+
+        // Laid at the nearest angle, the rim lies up to an eighth of a pixel from where a picture drawn afresh has it.
+        AssertNearlyAsDrawnAfresh(game.Surface, 48);
+    }
+
+    [Fact]
     public void What_an_opaque_picture_over_the_window_hides_or_a_mask_cuts_off_is_neither_damaged_nor_drawn()
     {
         using var host = new HeadlessHost();
