@@ -28,72 +28,52 @@ public sealed class Clip(float duration = 0)
     /// <summary>Calls back when the clip passes the time, also when one long frame jumps over it.</summary>
     public Clip At(float time, Action callback)
     {
-        Events.Insert(Events.FindLastIndex(other => other.Time <= time) + 1, (time, callback));
+        var at = Events.Count;
+        while (at > 0 && !(Events[at - 1].Time <= time))
+        {
+            at--;
+        }
+
+        Events.Insert(at, (time, callback));
         Duration = float.IsFinite(time) ? Math.Max(Duration, time) : Duration;
         return this;
     }
 
     public Clip AtEnd(Action callback) => At(float.PositiveInfinity, callback);
 
-    public Clip Move(Node node, params Key2[] keys)
-    {
-        var rest = node.Position;
-        return Value(() => node.Position - rest, offset => node.Position = rest + offset, keys);
-    }
+    public Clip Move(Node node, params Key2[] keys) => Bind(node, Channel.Position, node.Position, keys);
 
-    public Clip MoveX(Node node, params Key[] keys)
-    {
-        var rest = node.Position.X;
-        return Value(() => node.Position.X - rest, x => node.Position = node.Position with { X = rest + x }, keys);
-    }
+    public Clip MoveX(Node node, params Key[] keys) => Bind(node, Channel.PositionX, new Vector2(node.Position.X), keys);
 
-    public Clip MoveY(Node node, params Key[] keys)
-    {
-        var rest = node.Position.Y;
-        return Value(() => node.Position.Y - rest, y => node.Position = node.Position with { Y = rest + y }, keys);
-    }
+    public Clip MoveY(Node node, params Key[] keys) => Bind(node, Channel.PositionY, new Vector2(node.Position.Y), keys);
 
-    public Clip Scale(Node node, params Key[] keys) => Squash(node, Widen(keys));
+    public Clip Scale(Node node, params Key[] keys) => Bind(node, Channel.Scale, Rest(node.Scale), keys);
 
     /// <summary>Scales width and height separately. A node that rests at scale 0 is scaled from 1.</summary>
-    public Clip Squash(Node node, params Key2[] keys)
-    {
-        var rest = new Vector2(node.Scale.X == 0 ? 1 : node.Scale.X, node.Scale.Y == 0 ? 1 : node.Scale.Y);
-        return Value(() => node.Scale / rest, factor => node.Scale = rest * factor, keys);
-    }
+    public Clip Squash(Node node, params Key2[] keys) => Bind(node, Channel.Scale, Rest(node.Scale), keys);
 
-    public Clip Rotate(Node node, params Key[] keys)
-    {
-        var rest = node.Rotation;
-        return Value(() => node.Rotation - rest, degrees => node.Rotation = rest + degrees, keys);
-    }
+    public Clip Rotate(Node node, params Key[] keys) => Bind(node, Channel.Rotation, new Vector2(node.Rotation), keys);
 
     /// <summary>Sets the alpha itself, not a multiple of the rest value.</summary>
-    public Clip Fade(Node node, params Key[] keys) => Value(() => node.Alpha, alpha => node.Alpha = alpha, keys);
+    public Clip Fade(Node node, params Key[] keys) => Bind(node, Channel.Alpha, default, keys);
 
     /// <summary>Whitens a picture, from 0 for not at all to 1.</summary>
-    public Clip Flash(Drawable node, params Key[] keys) => Value(() => node.Flash, flash => node.Flash = flash, keys);
+    public Clip Flash(Drawable node, params Key[] keys) => Bind(node, Channel.Flash, default, keys);
 
     /// <summary>Makes the node active from one time until another, and inactive otherwise.</summary>
     public Clip Show(Node node, float from, float until = float.PositiveInfinity)
     {
-        Key[] keys = [new(from - 1, 0), new(from, 1, Ease.Step)];
-        return Value(
-            () => node.Active ? 1 : 0,
-            on => node.Active = on > 0.5f,
-            float.IsFinite(until) ? [.. keys, new Key(until, 0, Ease.Step)] : keys);
+        Key[] keys = float.IsFinite(until)
+            ? [new(from - 1, 0), new(from, 1, Ease.Step), new(until, 0, Ease.Step)]
+            : [new(from - 1, 0), new(from, 1, Ease.Step)];
+        return Bind(node, Channel.Active, default, keys);
     }
 
     /// <summary>Animates any number.</summary>
     public Clip Value(Func<float> get, Action<float> set, params Key[] keys) =>
-        Value(() => new Vector2(get()), value => set(value.X), Widen(keys));
+        Add(new Track(keys, get, set));
 
-    public Clip Value(Func<Vector2> get, Action<Vector2> set, params Key2[] keys)
-    {
-        _tracks.Add(new Track(keys, get, set));
-        Duration = Math.Max(Duration, keys[^1].Time);
-        return this;
-    }
+    public Clip Value(Func<Vector2> get, Action<Vector2> set, params Key2[] keys) => Add(new Track(keys, get, set));
 
     /// <summary>Poses the nodes as at a time, without calling back.</summary>
     public void Sample(float time) => Apply(time, 1);
@@ -111,5 +91,16 @@ public sealed class Clip(float duration = 0)
         }
     }
 
-    private static Key2[] Widen(Key[] keys) => Array.ConvertAll(keys, key => new Key2(key.Time, new Vector2(key.Value), key.Ease));
+    private static Vector2 Rest(Vector2 scale) => new(scale.X == 0 ? 1 : scale.X, scale.Y == 0 ? 1 : scale.Y);
+
+    private Clip Bind(Node node, Channel channel, Vector2 anchor, Key2[] keys) => Add(new Track(keys, node, channel, anchor));
+
+    private Clip Bind(Node node, Channel channel, Vector2 anchor, Key[] keys) => Add(new Track(keys, node, channel, anchor));
+
+    private Clip Add(Track track)
+    {
+        _tracks.Add(track);
+        Duration = Math.Max(Duration, track.Duration);
+        return this;
+    }
 }

@@ -6,6 +6,8 @@ namespace Kelbrine.Gameplay;
 /// <summary>A coloured cube. It plays every clip on one player and needs no animator.</summary>
 public sealed class CubeMonoView : BoardItemMonoView, IZezurView
 {
+    private static readonly Key[] DestroyFlash = [(0, 0.2f), (0.06f, 0.6f)];
+
     private readonly Sprite _symbolRenderer;
     private readonly Clip _landAnimation;
     private readonly Clip _inactiveAnimation;
@@ -28,7 +30,7 @@ public sealed class CubeMonoView : BoardItemMonoView, IZezurView
         _landAnimation = ItemClips.Land(Body);
         _inactiveAnimation = ItemClips.Wobble(Body);
         _colorBombPreExplosionAnimation = ItemClips.Tremble(Body);
-        _destroyAnimation = ItemClips.Pop(Body).Flash(_symbolRenderer, (0, 0.2f), (0.06f, 0.6f)).AtEnd(OnAnimateDestroyed);
+        _destroyAnimation = ItemClips.Pop(Body).Flash(_symbolRenderer, DestroyFlash).AtEnd(OnAnimateDestroyed);
 
         // Made with the view, as the pools fill, and set for each unit as the cube is collected.
         _goalSource = new CubeGoalTweenSourceData(Vector2.Zero, null, false, PoolKey.CollectedObjectCube, default);
