@@ -19,6 +19,10 @@ public abstract class LayoutGroup : Node
     private Rect _refreshedAt;
     private int _laidAtVersion = -1;
 
+    // The turn of the walk clock in which the group last laid out. A change below the group marks it with the clock of
+    // its own turn, so a group marked only in earlier turns has seen all that stands below it.
+    private int _laidInTurn = int.MinValue;
+
     public Insets Padding
     {
         get;
@@ -26,6 +30,7 @@ public abstract class LayoutGroup : Node
         {
             field = value;
             LayoutVersion++;
+            Touch();
         }
     }
 
@@ -37,6 +42,7 @@ public abstract class LayoutGroup : Node
         {
             field = value;
             LayoutVersion++;
+            Touch();
         }
     } = Anchor.Center;
 
@@ -48,6 +54,7 @@ public abstract class LayoutGroup : Node
         {
             field = value;
             LayoutVersion++;
+            Touch();
         }
     } = true;
 
@@ -96,8 +103,10 @@ public abstract class LayoutGroup : Node
         _pass += _depth == 0 ? 1 : 0;
 
         // A group lays out in its own late update, and again for each group around it that asks for its size. With nothing
-        // changed since it last laid out, anywhere, it stands as it is: a screen at rest lays out nothing.
-        if (force || _laidAtVersion != LayoutVersion || _refreshedAt != Rect)
+        // changed since it last laid out, anywhere, it stands as it is: a screen at rest lays out nothing. With changes
+        // elsewhere only, as a row that comes into a list, it stands as well: whatever it measures lies below it or is its
+        // own rectangle, and a change below marks it.
+        if (force || _refreshedAt != Rect || (_laidAtVersion != LayoutVersion && ChangedAt >= _laidInTurn))
         {
             _depth++;
             try
@@ -109,8 +118,10 @@ public abstract class LayoutGroup : Node
                 _depth--;
             }
 
-            _laidAtVersion = LayoutVersion;
+            _laidInTurn = WalkClock;
         }
+
+        _laidAtVersion = LayoutVersion;
 
         (_refreshedIn, _refreshedAt) = (_pass, Rect);
     }
