@@ -13,7 +13,7 @@ public class Grid(int count, Vector2 cellSize, Vector2 spacing = default) : Layo
         {
             field = value;
             LayoutVersion++;
-            Touch();
+            MarkMeasured(this);
         }
     } = count;
 
@@ -24,7 +24,7 @@ public class Grid(int count, Vector2 cellSize, Vector2 spacing = default) : Layo
         {
             field = value;
             LayoutVersion++;
-            Touch();
+            MarkMeasured(this);
         }
     } = cellSize;
 
@@ -35,7 +35,7 @@ public class Grid(int count, Vector2 cellSize, Vector2 spacing = default) : Layo
         {
             field = value;
             LayoutVersion++;
-            Touch();
+            MarkMeasured(this);
         }
     } = spacing;
 
@@ -47,7 +47,7 @@ public class Grid(int count, Vector2 cellSize, Vector2 spacing = default) : Layo
         {
             field = value;
             LayoutVersion++;
-            Touch();
+            MarkMeasured(this);
         }
     }
 
@@ -59,7 +59,7 @@ public class Grid(int count, Vector2 cellSize, Vector2 spacing = default) : Layo
         {
             field = value;
             LayoutVersion++;
-            Touch();
+            MarkMeasured(this);
         }
     }
 

@@ -20,8 +20,10 @@ public abstract class LayoutGroup : Node
     private int _laidAtVersion = -1;
 
     // The turn of the walk clock in which the group last laid out. A change below the group marks it with the clock of
-    // its own turn, so a group marked only in earlier turns has seen all that stands below it.
+    // its own turn, so a group marked only in earlier turns has seen all that stands below it. The walk's marks cover
+    // sizes, anchors, switches and the tree; what the walk does not read, as a label's text, marks the groups alone.
     private int _laidInTurn = int.MinValue;
+    private int _measuresChangedIn = int.MinValue;
 
     public Insets Padding
     {
@@ -30,7 +32,7 @@ public abstract class LayoutGroup : Node
         {
             field = value;
             LayoutVersion++;
-            Touch();
+            MarkMeasured(this);
         }
     }
 
@@ -42,7 +44,7 @@ public abstract class LayoutGroup : Node
         {
             field = value;
             LayoutVersion++;
-            Touch();
+            MarkMeasured(this);
         }
     } = Anchor.Center;
 
@@ -54,7 +56,7 @@ public abstract class LayoutGroup : Node
         {
             field = value;
             LayoutVersion++;
-            Touch();
+            MarkMeasured(this);
         }
     } = true;
 
@@ -76,6 +78,28 @@ public abstract class LayoutGroup : Node
     {
         LayoutVersion++;
         Refresh(force: true);
+    }
+
+    /// <summary>
+    /// Tells the groups at and above the node that something they measure there has changed, which the draw list's marks
+    /// do not tell: a label's text or style, a group's settings, a child left out of the layout.
+    /// </summary>
+    internal static void MarkMeasured(Node node)
+    {
+        var turn = WalkClock;
+        for (var at = node; at is not null; at = at.Parent)
+        {
+            if (at is LayoutGroup group)
+            {
+                // Marked in this turn, the groups above it are too.
+                if (group._measuresChangedIn == turn)
+                {
+                    return;
+                }
+
+                group._measuresChangedIn = turn;
+            }
+        }
     }
 
     /// <summary>A child that is stretched along a side takes its length from the group, so it asks for none.</summary>
@@ -106,7 +130,7 @@ public abstract class LayoutGroup : Node
         // changed since it last laid out, anywhere, it stands as it is: a screen at rest lays out nothing. With changes
         // elsewhere only, as a row that comes into a list, it stands as well: whatever it measures lies below it or is its
         // own rectangle, and a change below marks it.
-        if (force || _refreshedAt != Rect || (_laidAtVersion != LayoutVersion && ChangedAt >= _laidInTurn))
+        if (force || _refreshedAt != Rect || (_laidAtVersion != LayoutVersion && Math.Max(ChangedAt, _measuresChangedIn) >= _laidInTurn))
         {
             _depth++;
             try

@@ -10,7 +10,7 @@ public abstract class LineLayout(int axis, float spacing) : LayoutGroup
         {
             field = value;
             LayoutVersion++;
-            Touch();
+            MarkMeasured(this);
         }
     } = spacing;
 

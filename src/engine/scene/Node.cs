@@ -295,7 +295,7 @@ public class Node : SceneObject, IEnumerable<Node>
             {
                 field = value;
                 LayoutVersion++;
-                Touch();
+                LayoutGroup.MarkMeasured(this);
             }
         }
     }

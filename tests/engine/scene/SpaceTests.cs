@@ -166,8 +166,12 @@ public sealed class SpaceTests : EngineTest
         quiet.Children[1].Active = false;
         Frame();
         Assert.Equal(10, quiet.Size.Y, 0.01f);
-        quiet.Spacing = 10;
         quiet.Children[1].Active = true;
+        Frame();
+        Assert.Equal(34, quiet.Size.Y, 0.01f);
+        other.Active = false;
+        Frame();
+        quiet.Spacing = 10;
         Frame();
         Assert.Equal(40, quiet.Size.Y, 0.01f);
         quiet.Children[1].IgnoresLayout = true;
