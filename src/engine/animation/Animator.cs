@@ -18,6 +18,13 @@ public sealed class Animator : ClipPlayer
     private StateInfo? _first;
     private StateInfo? _state;
 
+    // The parameters change seldom, and most rules hang on nothing else: until either moves, the rules are not asked again
+    // and the areas not switched again.
+    private int _valuesVersion;
+    private int _hasRuleOnMore;
+    private (int Version, StateInfo? State)? _unmatched;
+    private int? _switchedAt;
+
     /// <summary>The name of the present state, or null before the first.</summary>
     public string? CurrentState => _state?.Name;
 
@@ -45,15 +52,15 @@ public sealed class Animator : ClipPlayer
     /// <summary>A rule that applies whenever its condition holds in another state than its target.</summary>
     public Animator When(Func<bool> condition, string to, string? from = null)
     {
-        _transitions.Add(new Transition(null, to, from, condition));
-        return this;
+        _hasRuleOnMore++;
+        return WhenParameters(condition, to, from);
     }
 
     public Animator WhenBool(string parameter, bool value, string to, string? from = null) =>
-        When(() => GetBool(parameter) == value, to, from);
+        WhenParameters(() => GetBool(parameter) == value, to, from);
 
     public Animator WhenInt(string parameter, int value, string to, string? from = null) =>
-        When(() => GetInt(parameter) == value, to, from);
+        WhenParameters(() => GetInt(parameter) == value, to, from);
 
     /// <summary>
     /// Makes an integer parameter a switch between areas: after each update the area at the parameter's value is on and
@@ -62,6 +69,7 @@ public sealed class Animator : ClipPlayer
     public Animator SwitchesAreas(string parameter, params Node[] areas)
     {
         _switches.Add(new AreaSwitch(parameter, areas));
+        _switchedAt = null;
         return this;
     }
 
@@ -73,11 +81,15 @@ public sealed class Animator : ClipPlayer
 
     public void ResetTrigger(string trigger) => _triggers.Remove(trigger);
 
-    public void SetBool(string parameter, bool value) => _values[parameter] = value ? 1 : 0;
+    public void SetBool(string parameter, bool value) => SetFloat(parameter, value ? 1 : 0);
 
-    public void SetInt(string parameter, int value) => _values[parameter] = value;
+    public void SetInt(string parameter, int value) => SetFloat(parameter, value);
 
-    public void SetFloat(string parameter, float value) => _values[parameter] = value;
+    public void SetFloat(string parameter, float value)
+    {
+        _values[parameter] = value;
+        _valuesVersion++;
+    }
 
     public bool GetBool(string parameter) => GetFloat(parameter) != 0;
 
@@ -109,6 +121,7 @@ public sealed class Animator : ClipPlayer
         base.Reset();
         _triggers.Clear();
         _values.Clear();
+        _valuesVersion++;
         _state = null;
     }
 
@@ -116,15 +129,26 @@ public sealed class Animator : ClipPlayer
     {
         EnterFirstState();
         ConsumeTriggers();
-        if (Match(null) is { } transition)
+        if (_hasRuleOnMore > 0 || _unmatched != (_valuesVersion, _state))
         {
-            Play(transition.To);
+            if (Match(null) is { } transition)
+            {
+                Play(transition.To);
+            }
+            else
+            {
+                _unmatched = (_valuesVersion, _state);
+            }
         }
 
         base.Advance(seconds);
-        foreach (var areaSwitch in _switches)
+        if (_switchedAt != _valuesVersion)
         {
-            areaSwitch.Show(GetInt(areaSwitch.Parameter));
+            _switchedAt = _valuesVersion;
+            foreach (var areaSwitch in _switches)
+            {
+                areaSwitch.Show(GetInt(areaSwitch.Parameter));
+            }
         }
     }
 
@@ -194,6 +218,14 @@ public sealed class Animator : ClipPlayer
         }
 
         return null;
+    }
+
+    /// <summary>A rule whose condition hangs on the parameters alone.</summary>
+    private Animator WhenParameters(Func<bool> condition, string to, string? from)
+    {
+        _transitions.Add(new Transition(null, to, from, condition));
+        _unmatched = null;
+        return this;
     }
 
     private StateInfo Lookup(string name) =>

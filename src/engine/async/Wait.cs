@@ -107,9 +107,11 @@ public static class Wait
         var (due, kept) = (waits.Count, 0);
         for (var i = 0; i < due; i++)
         {
-            if (!waits[i].TryFinish())
+            // Most go on waiting where they are: only those after one that is over move up.
+            var wait = waits[i];
+            if (!wait.TryFinish() && kept++ != i)
             {
-                waits[kept++] = waits[i];
+                waits[kept - 1] = wait;
             }
         }
 

@@ -37,6 +37,7 @@ public sealed class Art
     private bool? _isOpaque;
     private bool _wasOpaque;
     private Vector2? _reach;
+    private (bool IsKnown, Rect? Shares) _ink;
 
     private Art(string key)
     {
@@ -129,6 +130,29 @@ public sealed class Art
             }
 
             return _reach;
+        }
+    }
+
+    /// <summary>
+    /// Where the picture's ink lies in its box, as shares of its width and of its height from its top left corner, with a
+    /// pixel of its first bitmap around it for the smoothing of its edge, once a bitmap of it has been made; null before,
+    /// and for a picture inked to its edges or not at all. A part of a figure drawn on a canvas of the whole figure changes
+    /// only the pixels there.
+    /// </summary>
+    internal Rect? Ink
+    {
+        get
+        {
+            if (!_ink.IsKnown && _rasters.Count > 0 && _rasters[0].Image is { Pixels: not 0 } image)
+            {
+                var (reach, size) = (FastBlitter.Reach(image), new Vector2(image.Width, image.Height));
+                var isWhole = reach.Left == 0 && reach.Top == 0 && reach.Right == image.Width && reach.Bottom == image.Height;
+                _ink = (true, image.Content.IsEmpty || isWhole
+                    ? null
+                    : new Rect(new Vector2(reach.Left, reach.Top) / size, new Vector2(reach.Width, reach.Height) / size));
+            }
+
+            return _ink.Shares;
         }
     }
 

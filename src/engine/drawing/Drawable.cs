@@ -54,9 +54,14 @@ public abstract class Drawable : Node
 
     internal Rect DescribeFully(in DrawContext context, ref HashCode look)
     {
-        look.Add(HashCode.Combine(context.Matrix, context.Rect, context.Alpha, Tint, Flash, IsGreyed, Blend));
-        return Describe(context, ref look);
+        look.Add(HashCode.Combine(context.Rect, context.Alpha, Tint, Flash, IsGreyed, Blend));
+        var reach = Describe(context, ref look);
+        look.Add(LaidAs(context));
+        return reach;
     }
+
+    /// <summary>Where the node's pixels are laid in the window, which its look hangs on: by default, just where it is.</summary>
+    private protected virtual Matrix3x2 LaidAs(in DrawContext context) => context.Matrix;
 
     /// <summary>
     /// Marks the bitmaps that the window shows of the node as still in use, though the node has not been drawn again since,

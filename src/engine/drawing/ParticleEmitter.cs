@@ -122,9 +122,16 @@ public class ParticleEmitter(ParticleSettings settings) : Drawable
 
     protected internal override Rect Describe(in DrawContext context, ref HashCode look)
     {
+        _placements.Clear();
+
+        // One that shows nothing looks the same from frame to frame, until its first particle comes.
+        if (_particles.Count == 0)
+        {
+            return Rect.Empty;
+        }
+
         look.Add(Renderer.Frame);
         var bounds = Rect.Empty;
-        _placements.Clear();
         foreach (ref readonly var particle in CollectionsMarshal.AsSpan(_particles))
         {
             var (matrix, rect) = Place(particle, context);

@@ -76,6 +76,9 @@ internal sealed unsafe class SampledCopy
     // The copy that the sprite last laid, and where, as long as no copy has been freed since; and when its use was noted.
     private (Place Place, nint Start, int Stride, int Dropped, int Noted)? _last;
 
+    /// <summary>The picture that the sprite last laid at one of the angles of <see cref="TryTurn"/>; null if it did not.</summary>
+    public Bitmap? Turned { get; private set; }
+
     /// <summary>Whether the sprite was last laid at the nearest place that copies are kept at, rather than exactly.</summary>
     public bool WasSnapped { get; set; }
 
@@ -182,15 +185,32 @@ internal sealed unsafe class SampledCopy
     /// <param name="toWindow">From the image's pixels to the window's, replaced by the nearest angle's.</param>
     public bool TryTurn(Bitmap image, ref Matrix3x2 toWindow)
     {
+        var (wasMiddle, middle) = (_middle, MiddleOf(image, toWindow));
+        _middle = middle;
+        var isTurned = middle == wasMiddle && TurnOnTheSpot(image, ref toWindow);
+        Turned = isTurned ? image : null;
+        return isTurned;
+    }
+
+    /// <summary>
+    /// Where the picture that was last laid at one of its angles would be laid now by <paramref name="toWindow"/>, if it is
+    /// still turning on the spot: a turn that rounds to the same angle lays the same pixels.
+    /// </summary>
+    /// <param name="toWindow">From the pixels of <see cref="Turned"/> to the window's, replaced by the nearest angle's.</param>
+    public bool WouldTurn(ref Matrix3x2 toWindow) =>
+        Turned is { } image && MiddleOf(image, toWindow) == _middle && TurnOnTheSpot(image, ref toWindow);
+
+    private static Vector2 MiddleOf(Bitmap image, in Matrix3x2 toWindow) =>
+        Vector2.Round(Vector2.Transform(new Vector2(image.Width, image.Height) / 2, toWindow) * Places) / Places;
+
+    private static bool TurnOnTheSpot(Bitmap image, ref Matrix3x2 toWindow)
+    {
         var (across, down) = (new Vector2(toWindow.M11, toWindow.M12), new Vector2(toWindow.M21, toWindow.M22));
         var scale = across.Length();
         var (cross, dot) = ((across.X * down.Y) - (across.Y * down.X), Vector2.Dot(across, down));
-        var center = new Vector2(image.Width, image.Height) / 2;
-        var middle = Vector2.Round(Vector2.Transform(center, toWindow) * Places) / Places;
-        var (wasMiddle, side) = (_middle, (int)MathF.Ceiling(2 * image.Radius * scale) + 3);
-        _middle = middle;
-        if (image.Turns < 2 || middle != wasMiddle || cross <= 0 || MathF.Abs(dot) > 1e-3f * cross
-            || MathF.Abs(down.Length() - scale) > 1e-3f * scale)
+        var (center, middle) = (new Vector2(image.Width, image.Height) / 2, MiddleOf(image, toWindow));
+        var side = (int)MathF.Ceiling(2 * image.Radius * scale) + 3;
+        if (image.Turns < 2 || cross <= 0 || MathF.Abs(dot) > 1e-3f * cross || MathF.Abs(down.Length() - scale) > 1e-3f * scale)
         {
             return false;
         }
@@ -237,7 +257,7 @@ internal sealed unsafe class SampledCopy
     }
 
     /// <summary>Forgets where the sprite was drawn, as when it is no longer shown; its copies stay for others.</summary>
-    public void Release() => (_image, _wasDrawnAgain, _last) = (null, false, null);
+    public void Release() => (_image, _wasDrawnAgain, _last, Turned) = (null, false, null, null);
 
     /// <summary>Makes room for the usual number of copies ahead of play, so that the first breaths allocate nothing.</summary>
     internal static void Reserve() => Kept.EnsureCapacity(UsualCount);

@@ -129,22 +129,58 @@ public class Sprite : Drawable
     }
 
     /// <summary>
-    /// The window pixels that the picture can change: its box, and for a turned one no more than the circle that its light
-    /// reaches, with room for the smoothing of its edge.
+    /// A picture that turns on the spot, such as rays, is laid at the nearest of a set of angles while it turns: a frame that
+    /// turns it by less than brings it to another of them lays the same pixels, and is not drawn again.
     /// </summary>
-    private static Rect LitBounds(in DrawContext context, Art art, in Rect rect)
+    private protected override Matrix3x2 LaidAs(in DrawContext context)
     {
-        var box = rect.Transform(context.Matrix);
-        if (context.Matrix is { M12: 0, M21: 0 } || art.Reach is not { } reach)
+        if (!context.IsMoving || context.IsUpright || IsSliced || Blend == Blend.Additive || Art is not { } art
+            || _sampled.Turned is not { } image)
         {
-            return box;
+            return context.Matrix;
         }
 
-        const float Smoothing = 3;
-        var pixels = rect.Size * context.PixelScale;
-        var radius = Math.Max(pixels.X * reach.X, pixels.Y * reach.Y) + Smoothing;
-        var (min, max) = (Vector2.Max(box.Min, box.Center - new Vector2(radius)), Vector2.Min(box.Max, box.Center + new Vector2(radius)));
-        return min.X < max.X && min.Y < max.Y ? new Rect(min, max - min) : box;
+        var matrix = FlipX || FlipY
+            ? Matrix3x2.CreateScale(new Vector2(FlipX ? -1 : 1, FlipY ? -1 : 1), context.Rect.Center) * context.Matrix
+            : context.Matrix;
+        var local = Fitted(context.Rect, art.Size);
+        var toWindow = new Matrix3x2(local.Width / image.Width, 0, 0, -local.Height / image.Height, local.Left, local.Top) * matrix;
+        return _sampled.WouldTurn(ref toWindow) ? toWindow : context.Matrix;
+    }
+
+    /// <summary>
+    /// The window pixels that the picture can change: its box, and for a turned one no more than the circle that its light
+    /// reaches, with room for the smoothing of its edge; within those, no more than where its ink lies, with a little room
+    /// for where its edges are rounded to and for the bitmap that stands in while it moves.
+    /// </summary>
+    private Rect LitBounds(in DrawContext context, Art art, in Rect rect)
+    {
+        const float InkRoom = 2;
+        var box = rect.Transform(context.Matrix);
+        var lit = box;
+        if (context.Matrix is not { M12: 0, M21: 0 } && art.Reach is { } reach)
+        {
+            const float Smoothing = 3;
+            var pixels = rect.Size * context.PixelScale;
+            var radius = Math.Max(pixels.X * reach.X, pixels.Y * reach.Y) + Smoothing;
+            var (min, max) = (Vector2.Max(box.Min, box.Center - new Vector2(radius)), Vector2.Min(box.Max, box.Center + new Vector2(radius)));
+            lit = min.X < max.X && min.Y < max.Y ? new Rect(min, max - min) : box;
+        }
+
+        if (art.Ink is not { } ink)
+        {
+            return lit;
+        }
+
+        // The shares run across and down from the bitmap's top left corner, which is the rectangle's top left unless the sprite
+        // is mirrored.
+        var (left, right) = FlipX ? (1 - ink.Right, 1 - ink.X) : (ink.X, ink.Right);
+        var (high, low) = FlipY ? (1 - ink.Top, 1 - ink.Y) : (ink.Y, ink.Top);
+        var inked = new Rect(
+            rect.Left + (left * rect.Width), rect.Top - (low * rect.Height), (right - left) * rect.Width, (low - high) * rect.Height);
+        var near = inked.Transform(context.Matrix).Inflate(InkRoom);
+        var (from, to) = (Vector2.Max(lit.Min, near.Min), Vector2.Min(lit.Max, near.Max));
+        return from.X < to.X && from.Y < to.Y ? new Rect(from, to - from) : lit;
     }
 
     internal override void KeepInUse(bool isShown)

@@ -51,6 +51,35 @@ public sealed class ClipTests : EngineTest
     }
 
     [Fact]
+    public void An_animator_asks_its_rules_again_once_a_parameter_or_its_state_changes_and_always_one_that_hangs_on_more()
+    {
+        using var host = new HeadlessHost();
+        var isLate = false;
+        var animator = Stage.Add(new Node()).AddComponent<Animator>()
+            .State("Idle").State("Open").State("Late")
+            .WhenInt("Stage", 2, "Open", from: "Idle");
+        host.Advance(0.5);
+        animator.SetInt("Stage", 1);
+        host.Advance(0.5);
+        Assert.Equal("Idle", animator.CurrentState);
+        animator.SetInt("Stage", 2);
+        host.Step();
+        Assert.Equal("Open", animator.CurrentState);
+
+        // Back in the state that the rule leaves, with the parameter as it was.
+        animator.Play("Idle");
+        host.Step();
+        Assert.Equal("Open", animator.CurrentState);
+
+        animator.When(() => isLate, "Late");
+        host.Advance(0.5);
+        Assert.Equal("Open", animator.CurrentState);
+        isLate = true;
+        host.Step();
+        Assert.Equal("Late", animator.CurrentState);
+    }
+
+    [Fact]
     public void A_pooled_node_comes_back_at_rest()
     {
         using var host = new HeadlessHost();

@@ -102,6 +102,63 @@ public sealed class DrawingTests : EngineTest
         Assert.InRange(Renderer.Changed?.Sum(rect => rect.Width * rect.Height) ?? int.MaxValue, 24 * 20, 48 * 40);
     }
 
+    [Theory]
+    [InlineData(false, 0)]
+    [InlineData(true, 0)]
+    [InlineData(false, 30)]
+    public void A_picture_of_a_part_that_is_mostly_margin_has_only_its_inked_pixels_drawn_again(bool isMirrored, float degrees)
+    {
+        // The eyes of a figure, drawn on a canvas of the whole figure: a band across the middle of their box.
+        using var game = QuickWindow.OverBackdrop();
+        var side = 64 * UiCanvas.Height / Screen.Height;
+        var eyes = Stage.Add(new UiCanvas()).Add(new Sprite("mascots/cat-eyes-open") { FlipX = isMirrored, Rotation = degrees }.Sized(side, side));
+        game.Frames(40);
+
+        var boxes = new List<int>();
+        for (var step = 0; step < 6; step++)
+        {
+            eyes.Position += new Vector2(3 * UiCanvas.Height / Screen.Height, 0);
+            game.Host.Step();
+            Assert.True(Renderer.Draw(game.Surface.Canvas));
+            boxes.Add(Renderer.Changed?.Sum(rect => rect.Width * rect.Height) ?? int.MaxValue);
+        }
+
+        // Where it was and where it is, three pixels apart, would be some 67 by 64 pixels or more with its whole box.
+        Assert.InRange(boxes.Max(), 1, 67 * 64 * 3 / 4);
+
+        // A turned picture drawn afresh is sampled a little differently from one laid frame after frame, whose pixels are
+        // kept, as it always was.
+        AssertNearlyAsDrawnAfresh(game.Surface, degrees == 0 ? 0 : 12);
+    }
+
+    [Fact]
+    public void Rays_turned_by_less_than_brings_them_to_another_of_their_angles_are_not_drawn_again()
+    {
+        using var game = QuickWindow.OverBackdrop();
+        var side = 96 * UiCanvas.Height / Screen.Height;
+        var rays = Stage.Add(new UiCanvas()).Add(new Sprite("fx/rays").Sized(side, side));
+        bool Turn(float degrees)
+        {
+            rays.Rotation += degrees;
+            game.Host.Step();
+            return Renderer.Draw(game.Surface.Canvas);
+        }
+
+        // Turning, they are laid at the nearest of their angles, which lie about a third of a degree apart at this size. A
+        // turn of less than half as much moves their corners by more than a held picture may lag, and reaches the next angle
+        // in fewer than half of the frames.
+        for (var frame = 0; frame < 60; frame++)
+        {
+            Turn(0.25f);
+        }
+
+        var drawn = Enumerable.Range(0, 20).Count(_ => Turn(0.12f));
+        Assert.InRange(drawn, 4, 12);
+
+        // Laid at the nearest angle, the rim lies up to an eighth of a pixel from where a picture drawn afresh has it.
+        AssertNearlyAsDrawnAfresh(game.Surface, 48);
+    }
+
     [Fact]
     public void What_an_opaque_picture_over_the_window_hides_or_a_mask_cuts_off_is_neither_damaged_nor_drawn()
     {
@@ -431,6 +488,15 @@ public sealed class DrawingTests : EngineTest
 
         // The lower part of the window, as a list's window is shortened by a row pinned at its top.
         var kept = new Rect(-4, -5, 8, 6.3f);
+
+        // The pictures first come to rest at their sharpest, which a frame may put off, so that the frames compared differ
+        // only where the window does.
+        for (var frame = 0; frame < 3; frame++)
+        {
+            Drawn();
+        }
+
+        probe.Copied.Clear();
         var whole = Drawn();
         using var builder = new SKPathBuilder();
         builder.AddRect(kept.ToSkia());

@@ -12,7 +12,7 @@ internal sealed class BoardValues
 
     private readonly IGameBoard _board;
     private readonly IGoalSystem _goals;
-    private readonly float _mostLeft;
+    private float _mostLeft;
 
     // The board stands still while moves are weighed, so what a goal or a cell is worth is worked out once.
     private readonly Dictionary<GoalType, float> _urgencies = [];
@@ -26,7 +26,17 @@ internal sealed class BoardValues
 
     public BoardValues(GameSession session)
     {
-        (_board, _goals) = (session.Board, session.RequireSystem<IGoalSystem>());
+        (Session, _board, _goals) = (session, session.Board, session.RequireSystem<IGoalSystem>());
+        _mostLeft = _goals.GetLevelGoals().Max(ShareLeft);
+    }
+
+    public GameSession Session { get; }
+
+    /// <summary>Forgets what was worked out for the board as it stood, now that it has moved on.</summary>
+    public void Forget()
+    {
+        _urgencies.Clear();
+        _freed.Clear();
         _mostLeft = _goals.GetLevelGoals().Max(ShareLeft);
     }
 
@@ -77,9 +87,19 @@ internal sealed class BoardValues
     public float Of(DamageType type, IEnumerable<ICell> cells)
     {
         _damages.Clear();
-        foreach (var cell in cells)
+        if (cells is IReadOnlyList<ICell> list)
         {
-            _damages.Add(new Damage(ulong.MaxValue, type, cell));
+            for (var i = 0; i < list.Count; i++)
+            {
+                _damages.Add(new Damage(ulong.MaxValue, type, list[i]));
+            }
+        }
+        else
+        {
+            foreach (var cell in cells)
+            {
+                _damages.Add(new Damage(ulong.MaxValue, type, cell));
+            }
         }
 
         return Of(_damages);
@@ -89,8 +109,21 @@ internal sealed class BoardValues
     private float OfHits(IBoardItem item, ICell cell, IReadOnlyList<Damage> hits)
     {
         var count = item.GameplayObjectComponent.GetDamageCount(hits);
-        count = item.IsMultiCell ? Math.Max(count, hits.Any(hit => hit.Cell.PriorItem!.CanBeDamaged(hit)) ? 1 : 0) : Math.Min(count, 1);
+        count = item.IsMultiCell ? Math.Max(count, CanAnyBeDamaged(hits) ? 1 : 0) : Math.Min(count, 1);
         return count * (OfItem(item, cell) + (item.IsObstacle && item.GameplayObjectComponent.CurrentHealth > 1 ? 0.3f : 1) * Freed(cell));
+    }
+
+    private static bool CanAnyBeDamaged(IReadOnlyList<Damage> hits)
+    {
+        for (var i = 0; i < hits.Count; i++)
+        {
+            if (hits[i].Cell.PriorItem!.CanBeDamaged(hits[i]))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private static float ShareLeft(IGoal goal) => (float)goal.GoalsLeft / Math.Max(1, goal.TotalCount);
@@ -123,8 +156,16 @@ internal sealed class BoardValues
     }
 
     /// <summary>An obstacle with few cubes around it is hard to get at, so a chance to hit it is worth more.</summary>
-    private float Remoteness(ICell cell) =>
-        GoalBot.Sides.Count(side => _board.GetCell(cell.Coordinate.X + side.X, cell.Coordinate.Y + side.Y)?.PriorItem?.IsZezur != true) * 0.3f;
+    private float Remoteness(ICell cell)
+    {
+        var open = 0;
+        foreach (var side in GoalBot.Sides)
+        {
+            open += _board.GetCell(cell.Coordinate.X + side.X, cell.Coordinate.Y + side.Y)?.PriorItem?.IsZezur != true ? 1 : 0;
+        }
+
+        return open * 0.3f;
+    }
 
     /// <summary>What clearing the top of a cell does for what lies under it, and for toys that wait to drop through it.</summary>
     private float Freed(ICell cell)
@@ -134,7 +175,17 @@ internal sealed class BoardValues
             return known;
         }
 
-        var worth = cell.AllItems.Skip(1).Where(item => item.IsObstacle).Take(1).Sum(item => OfItem(item, cell));
+        // The first obstacle under the top item counts, and none below it.
+        var (worth, items) = (0f, cell.AllItems);
+        for (var i = 1; i < items.Count; i++)
+        {
+            if (items[i].IsObstacle)
+            {
+                worth = OfItem(items[i], cell);
+                break;
+            }
+        }
+
         for (var y = cell.Coordinate.Y + 1; y < _board.Height; y++)
         {
             worth += _board[cell.Coordinate.X, y].Container?.Item is { } above && above.HasComponent<DropObstacle>()

@@ -21,13 +21,14 @@ internal sealed class Foresight(IGameBoard board, Func<int, float> worthOfGroup)
     /// <summary>The worth of the big groups and the pairs of special items that the board will hold.</summary>
     /// <param name="cleared">The cells that the move empties.</param>
     /// <param name="formedAt">Where the move leaves a new special item, if it does.</param>
-    public float Promise(IEnumerable<ICell> cleared, ICell? formedAt = null)
+    public float Promise(IReadOnlyList<ICell> cleared, ICell? formedAt = null)
     {
         var grid = _grid;
         Array.Copy(_now ??= Read(), grid, grid.Length);
 
-        foreach (var cell in cleared)
+        for (var i = 0; i < cleared.Count; i++)
         {
+            var cell = cleared[i];
             grid[cell.Coordinate.X, cell.Coordinate.Y] = cell == formedAt ? Special : Gone;
         }
 

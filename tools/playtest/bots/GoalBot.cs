@@ -1,3 +1,4 @@
+using Kelbrine.Config;
 using Kelbrine.Gameplay;
 
 namespace Kelbrine.Playtest;
@@ -17,9 +18,15 @@ public sealed class GoalBot(LevelDriver level) : IBot
 
     private readonly HashSet<(BoardCoordinate, Vector2Int?)> _refused = [];
 
-    // Reused by each blast that is weighed.
+    // Reused by each weighing, and by each blast that it weighs: the cubes seen, the group, its cells and those beside it.
+    private readonly HashSet<Zezur> _seen = [];
+    private readonly HashSet<Zezur> _group = [];
+    private readonly List<ICell> _cells = [];
     private readonly HashSet<ICell> _beside = [];
     private readonly List<Damage> _besideHits = [];
+
+    // What the board's cells and items are worth, worked out afresh for each weighing.
+    private SpecialValues? _specials;
 
     public void Act()
     {
@@ -35,7 +42,7 @@ public sealed class GoalBot(LevelDriver level) : IBot
         }
 
         var movesBefore = level.Session.MoveCount;
-        var best = Moves().Where(move => !_refused.Contains((move.Cell, move.Swipe))).DefaultIfEmpty().MaxBy(move => move?.Worth);
+        var best = Weigh().Where(move => !_refused.Contains((move.Cell, move.Swipe))).DefaultIfEmpty().MaxBy(move => move?.Worth);
         if (best is null)
         {
             _refused.Clear();
@@ -60,39 +67,58 @@ public sealed class GoalBot(LevelDriver level) : IBot
         }
     }
 
-    private List<Move> Moves()
+    /// <summary>Every move that the board offers now, with what it is worth.</summary>
+    internal List<Move> Weigh()
     {
         var (board, grouping) = (level.Board, level.Session.RequireSystem<IZezurGroupingSystem>());
-        var values = new BoardValues(level.Session);
+        if (_specials?.Values.Session == level.Session)
+        {
+            _specials.Forget();
+        }
+        else
+        {
+            _specials = new SpecialValues(board, new BoardValues(level.Session));
+        }
+
+        var (specials, values) = (_specials, _specials.Values);
 
         // Saving up is pointless on the last move, and worth less just before it.
         var patience = Math.Min(1, (level.Session.MoveCount - 1) / 3f);
         float WorthOfGroup(int size) => size < 2 ? 0 : patience * KeptWorth[(int)grouping.GetZezurData(size).Type];
         var foresight = new Foresight(board, WorthOfGroup);
-        var specials = new SpecialValues(board, values);
-        var (moves, seen) = (new List<Move>(), new HashSet<Zezur>());
+        var moves = new List<Move>();
+        _seen.Clear();
         foreach (var cell in board)
         {
-            if (grouping.CheckValidZezurObject(cell, out var cube) && !seen.Contains(cube))
+            if (grouping.CheckValidZezurObject(cell, out var cube) && !_seen.Contains(cube))
             {
-                var group = new HashSet<Zezur>();
-                grouping.CollectZezurGroup(cube.MatchColor, cell.Coordinate, group);
-                seen.UnionWith(group);
-                moves.AddRange(group.Count < 2 ? [] : Blasts(group, values, foresight, WorthOfGroup(group.Count)));
+                _group.Clear();
+                grouping.CollectZezurGroup(cube.MatchColor, cell.Coordinate, _group);
+                _seen.UnionWith(_group);
+                if (_group.Count >= 2)
+                {
+                    AddBlasts(moves, _group, values, foresight, WorthOfGroup(_group.Count));
+                }
             }
             else if (cell.PriorItem is { IsSpecialItem: true })
             {
-                moves.AddRange(Firings(cell, specials, PromiseWeight * foresight.Promise([cell]), patience));
+                AddFirings(moves, cell, specials, PromiseWeight * foresight.Promise([cell]), patience);
             }
         }
 
         return moves;
     }
 
-    private IEnumerable<Move> Blasts(HashSet<Zezur> group, BoardValues values, Foresight foresight, float formed)
+    private void AddBlasts(List<Move> moves, HashSet<Zezur> group, BoardValues values, Foresight foresight, float formed)
     {
-        var cells = group.Select(cube => cube.Item.Cell!).ToList();
-        var color = group.First().MatchColor;
+        var (cells, color) = (_cells, default(Color));
+        cells.Clear();
+        foreach (var cube in group)
+        {
+            color = cells.Count == 0 ? cube.MatchColor : color;
+            cells.Add(cube.Item.Cell!);
+        }
+
         var worth = formed + values.Of(DamageType.Normal, cells);
 
         // Each cell beside the group takes one hit of the blast, in the order in which the group's cells meet it.
@@ -113,35 +139,54 @@ public sealed class GoalBot(LevelDriver level) : IBot
         worth += values.Of(_besideHits);
 
         // Which cube of a group is tapped matters only for where a special item appears.
-        return formed > 0
-            ? cells.Select(cell => new Move(cell.Coordinate, null, worth + PromiseWeight * foresight.Promise(cells, cell)))
-            : [new Move(cells[0].Coordinate, null, worth + PromiseWeight * foresight.Promise(cells))];
+        if (formed <= 0)
+        {
+            moves.Add(new Move(cells[0].Coordinate, null, worth + PromiseWeight * foresight.Promise(cells)));
+            return;
+        }
+
+        foreach (var cell in cells)
+        {
+            moves.Add(new Move(cell.Coordinate, null, worth + PromiseWeight * foresight.Promise(cells, cell)));
+        }
     }
 
-    private IEnumerable<Move> Firings(ICell cell, SpecialValues specials, float promise, float patience)
+    private void AddFirings(List<Move> moves, ICell cell, SpecialValues specials, float promise, float patience)
     {
         var kind = cell.PriorItem!.ObjectID;
-        var partner = Neighbours(cell).Select(other => other.PriorItem).Where(item => item is { IsSpecialItem: true }).Max(item => item?.ObjectID);
-        if (partner is { } other)
+        if (Partner(cell) is { } other)
         {
-            yield return new Move(cell.Coordinate, null, promise + specials.OfCombo(cell, kind, other));
-            yield break;
+            moves.Add(new Move(cell.Coordinate, null, promise + specials.OfCombo(cell, kind, other)));
+            return;
         }
 
         var baseline = promise - 1.5f * patience;
-        yield return new Move(cell.Coordinate, null, baseline + specials.Of(cell, kind));
+        moves.Add(new Move(cell.Coordinate, null, baseline + specials.Of(cell, kind)));
         foreach (var side in Sides)
         {
             if (Beside(cell, side) is { PriorItem.IsZezur: true } end)
             {
-                yield return new Move(cell.Coordinate, side, baseline + specials.Of(end, kind) - 0.1f);
+                moves.Add(new Move(cell.Coordinate, side, baseline + specials.Of(end, kind) - 0.1f));
             }
         }
     }
 
+    /// <summary>The highest kind of special item beside the cell, which a firing takes along.</summary>
+    private ObjectIDs? Partner(ICell cell)
+    {
+        ObjectIDs? partner = null;
+        foreach (var side in Sides)
+        {
+            if (Beside(cell, side)?.PriorItem is { IsSpecialItem: true } item && (partner is null || item.ObjectID > partner))
+            {
+                partner = item.ObjectID;
+            }
+        }
+
+        return partner;
+    }
+
     private ICell? Beside(ICell cell, Vector2Int side) => level.Board.GetCell(cell.Coordinate.X + side.X, cell.Coordinate.Y + side.Y);
 
-    private IEnumerable<ICell> Neighbours(ICell cell) => Sides.Select(side => Beside(cell, side)).OfType<ICell>();
-
-    private sealed record Move(BoardCoordinate Cell, Vector2Int? Swipe, float Worth);
+    internal sealed record Move(BoardCoordinate Cell, Vector2Int? Swipe, float Worth);
 }

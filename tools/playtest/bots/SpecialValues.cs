@@ -14,6 +14,9 @@ internal sealed class SpecialValues(IGameBoard board, BoardValues values)
     // The same for firing each kind of special item on a cell, which a combo of two alike weighs on every cell.
     private readonly Dictionary<(ICell, ObjectIDs), float> _firings = [];
 
+    // The cells that a hit reaches, reused by each hit that is weighed.
+    private readonly List<ICell> _reached = [];
+
     private List<ICell>? _commonestCubes;
 
     /// <summary>A jet finds the best target by itself.</summary>
@@ -21,6 +24,17 @@ internal sealed class SpecialValues(IGameBoard board, BoardValues values)
 
     private List<ICell> CommonestCubes => _commonestCubes ??= board.Where(cell => cell.PriorItem is { IsZezur: true })
         .GroupBy(cell => cell.PriorItem!.ObjectID).MaxBy(color => color.Count())?.ToList() ?? [];
+
+    public BoardValues Values => values;
+
+    /// <summary>Forgets what was worked out for the board as it stood, now that it has moved on.</summary>
+    public void Forget()
+    {
+        values.Forget();
+        _jetHits.Clear();
+        _firings.Clear();
+        _commonestCubes = null;
+    }
 
     /// <summary>What firing a special item of the kind on the cell would be worth, kept as a jet's hit is.</summary>
     public float Of(ICell cell, ObjectIDs kind)
@@ -85,6 +99,17 @@ internal sealed class SpecialValues(IGameBoard board, BoardValues values)
 
     private static ObjectIDs Family(ObjectIDs kind) => kind == ObjectIDs.SpecialHorizontal ? ObjectIDs.SpecialVertical : kind;
 
-    private float Hit(DamageType type, ICell from, Func<int, int, bool> reaches) => values.Of(
-        type, board.Where(cell => reaches(Math.Abs(cell.Coordinate.X - from.Coordinate.X), Math.Abs(cell.Coordinate.Y - from.Coordinate.Y))));
+    private float Hit(DamageType type, ICell from, Func<int, int, bool> reaches)
+    {
+        _reached.Clear();
+        foreach (var cell in board)
+        {
+            if (reaches(Math.Abs(cell.Coordinate.X - from.Coordinate.X), Math.Abs(cell.Coordinate.Y - from.Coordinate.Y)))
+            {
+                _reached.Add(cell);
+            }
+        }
+
+        return values.Of(type, _reached);
+    }
 }
