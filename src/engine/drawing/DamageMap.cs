@@ -1,4 +1,6 @@
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 using SkiaSharp;
 
 namespace Kelbrine.Engine;
@@ -110,17 +112,38 @@ internal sealed class DamageMap
 
             Hash(_current, _seed, _hashes);
             _isCurrentHashed = true;
-            for (var i = 0; i < _hashes.Length; i++)
-            {
-                _isDamaged[i] = _hashes[i] != _earlierHashes[i];
-                _damaged += _isDamaged[i] ? 1 : 0;
-                _isRowDamaged[i / _columns] |= _isDamaged[i];
-            }
+            Compare();
         }
 
         _isWhole = _damaged > _isDamaged.Length * NearlyAllDamaged || (_damaged > 0 && !keepsPicture);
         _isMostly = _damaged > _isDamaged.Length * MostlyDamaged;
         return _damaged > 0;
+    }
+
+    /// <summary>Marks the tiles whose hashes differ from the last frame's, a row at a time: a row that stands is passed over whole.</summary>
+    private void Compare()
+    {
+        for (var row = 0; row < _rows; row++)
+        {
+            var hashes = _hashes.AsSpan(row * _columns, _columns);
+            var earlier = _earlierHashes.AsSpan(row * _columns, _columns);
+            if (hashes.SequenceEqual(earlier))
+            {
+                continue;
+            }
+
+            var tiles = _isDamaged.AsSpan(row * _columns, _columns);
+            var damaged = 0;
+            for (var column = 0; column < tiles.Length; column++)
+            {
+                var isDamaged = hashes[column] != earlier[column];
+                tiles[column] = isDamaged;
+                damaged += isDamaged ? 1 : 0;
+            }
+
+            _damaged += damaged;
+            _isRowDamaged[row] = damaged > 0;
+        }
     }
 
     /// <summary>Clips the canvas to what has changed.</summary>
@@ -257,11 +280,34 @@ internal sealed class DamageMap
             var tiles = TilesOf(pixels);
             for (var row = tiles.Top; row < tiles.Bottom; row++)
             {
-                foreach (ref var hash in hashes.AsSpan(row * _columns + tiles.Left, tiles.Width))
-                {
-                    hash = hash * 1_000_003 + look;
-                }
+                Mix(hashes.AsSpan(row * _columns + tiles.Left, tiles.Width), look);
             }
+        }
+    }
+
+    /// <summary>Mixes a look into a run of tiles' hashes, four at a time where the processor can.</summary>
+    private static void Mix(Span<long> hashes, int look)
+    {
+        const long Prime = 1_000_003;
+        var i = 0;
+        if (Avx2.IsSupported && hashes.Length >= Vector256<long>.Count)
+        {
+            // A hash times the prime, which fits in 32 bits, is its low half times the prime plus its high half times the
+            // prime moved up 32 bits: two multiplications of 32 bits by 32, to the same 64 bits as one of 64 by 64.
+            var (prime, added) = (Vector256.Create(Prime).AsUInt32(), Vector256.Create((long)look).AsUInt64());
+            ref var first = ref MemoryMarshal.GetReference(hashes);
+            for (; i <= hashes.Length - Vector256<long>.Count; i += Vector256<long>.Count)
+            {
+                var hash = Vector256.LoadUnsafe(ref first, (nuint)i).AsUInt64();
+                var low = Avx2.Multiply(hash.AsUInt32(), prime);
+                var high = Avx2.Multiply(Avx2.ShiftRightLogical(hash, 32).AsUInt32(), prime);
+                (low + Avx2.ShiftLeftLogical(high, 32) + added).AsInt64().StoreUnsafe(ref first, (nuint)i);
+            }
+        }
+
+        for (; i < hashes.Length; i++)
+        {
+            hashes[i] = hashes[i] * Prime + look;
         }
     }
 

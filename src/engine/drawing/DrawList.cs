@@ -75,7 +75,24 @@ internal sealed class DrawList
             Keep();
         }
 
-        _keys.Sort();
+        // Most frames find their items in order already: only a sorting layer or order out of tree order needs a sort.
+        if (!IsInOrder(CollectionsMarshal.AsSpan(_keys)))
+        {
+            _keys.Sort();
+        }
+    }
+
+    private static bool IsInOrder(ReadOnlySpan<long> keys)
+    {
+        for (var i = 1; i < keys.Length; i++)
+        {
+            if (keys[i] < keys[i - 1])
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     /// <summary>Keeps the walk's groups, items and keys, before the keys are sorted, for the next walk to take from.</summary>

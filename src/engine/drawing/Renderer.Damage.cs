@@ -106,7 +106,7 @@ public static partial class Renderer
                 }
             }
 
-            if (Hides(i))
+            if (Hides(i, item))
             {
                 _firstShown = i;
             }

@@ -334,10 +334,9 @@ public static partial class Renderer
     }
 
     /// <summary>Whether the item is an opaque picture that covers the whole window, hiding all that was drawn before it.</summary>
-    private static bool Hides(int index)
+    private static bool Hides(int index, in DrawList.Entry item)
     {
         // Whether a picture is solid takes the longest to tell, and few of them cover the window: that is asked last.
-        var item = List[index];
         if (!(Bounds[index].Inflate(0.4f) is var covered && covered.Contains(Vector2.Zero) && covered.Contains(Screen.WindowSize))
             || item is not { Alpha: >= 1, Matrix: { M12: 0, M21: 0 }, Node: Sprite { IsSolid: true } })
         {
@@ -421,7 +420,9 @@ public static partial class Renderer
         var unclipped = canvas.Save();
         var clip = DrawList.NoClip;
         var isPlainClip = ApplyClip(canvas, clip, view);
-        var firstCovering = Pictures.FindCovered(view, Damage, Bounds, _firstShown);
+
+        // Where no picture covers anything, nothing is drawn under one, and the damage needs no cutting.
+        var firstCovering = Pictures.FindCovered(view, Damage, Bounds, _firstShown) is var found and not int.MaxValue ? found : -1;
         var isCut = false;
         for (var i = Math.Max(0, _firstShown); i < List.Count; i++)
         {

@@ -467,6 +467,52 @@ public sealed class DrawingTests : EngineTest
     }
 
     [Fact]
+    public void Things_that_come_and_go_in_every_frame_leave_what_drawing_each_frame_whole_gives()
+    {
+        // With a thing more or fewer than in the frame before, each tile's look is mixed from everything drawn over it. A
+        // first run makes the bitmaps that both then find.
+        ComeAndGo(isWhole: false);
+        var (inParts, whole) = (ComeAndGo(isWhole: false), ComeAndGo(isWhole: true));
+        Assert.Equal(whole.Frames.Count, inParts.Frames.Count);
+        for (var frame = 0; frame < whole.Frames.Count; frame++)
+        {
+            Assert.True(whole.Frames[frame].SequenceEqual(inParts.Frames[frame]), $"frame {frame} differs");
+        }
+
+        Assert.True(inParts.InParts >= 20, $"{inParts.InParts} frames drawn in parts");
+    }
+
+    private static (List<byte[]> Frames, int InParts) ComeAndGo(bool isWhole)
+    {
+        using var game = new QuickWindow();
+        var (host, surface) = (game.Host, game.Surface);
+        var screen = Stage.Add(new UiCanvas());
+        screen.Add(new Sprite("backgrounds/settings") { Fit = SpriteFit.Cover }.Stretched());
+        var cubes = Enumerable.Range(0, 9)
+            .Select(i => screen.Add(new Sprite("cubes/red").Pinned(Anchor.TopLeft, 60 + (i % 3 * 310), -80 - (i / 3 * 420)).Sized(150 + (i * 9), 150)))
+            .ToList();
+        game.Frames(10);
+        var (frames, inParts) = (new List<byte[]>(), 0);
+        for (var frame = 0; frame < 40; frame++)
+        {
+            // One goes or comes back, one slides by parts of a pixel, and one overlaps another that stays.
+            cubes[frame * 4 % 9].Active = !cubes[frame * 4 % 9].Active;
+            cubes[frame % 9].Position += new Vector2(3.3f, frame % 2 == 0 ? 41 : -37);
+            host.Step();
+            if (isWhole)
+            {
+                Renderer.Invalidate();
+            }
+
+            Renderer.Draw(surface.Canvas);
+            inParts += Renderer.Changed is null ? 0 : 1;
+            frames.Add(surface.PeekPixels().GetPixelSpan().ToArray());
+        }
+
+        return (frames, inParts);
+    }
+
+    [Fact]
     public void A_window_that_a_path_cuts_to_a_rectangle_is_drawn_as_a_rectangular_one_and_shows_nothing_beyond_it()
     {
         using var host = new HeadlessHost();
