@@ -10,8 +10,8 @@ public sealed class SocialFriendsBoardTests
     [Fact]
     public void A_board_that_comes_back_empty_shows_the_player_alone_and_does_not_count_as_loaded()
     {
-        using var driver = new GameDriver(new DriverOptions { Level = 12, SkipsTutorials = true, IsOffline = true }).Boot();
-        driver.Play("advance 30\ntap LeaderboardsButton\nwait 3");
+        using var driver = new GameDriver(new DriverOptions { Level = 30, SkipsTutorials = true, IsOffline = true }).Boot();
+        driver.Play("tap LeaderboardsButton\nwait 3");
         var screen = Stage.Root.Find<MainSceneUIController>()!.FeatureScreens.OfType<LeaderboardsMenuScreen>().Single().Screen!;
 
         var rows = driver.Host.Run(screen.RefreshFriendsLeaderboardList(default));

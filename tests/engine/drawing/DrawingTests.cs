@@ -516,6 +516,7 @@ public sealed class DrawingTests : EngineTest
     public void A_window_that_a_path_cuts_to_a_rectangle_is_drawn_as_a_rectangular_one_and_shows_nothing_beyond_it()
     {
         using var host = new HeadlessHost();
+        using var quick = new QuickRastering();
         Stage.Add(new Sprite("backgrounds/settings", 12, 16) { Fit = SpriteFit.Cover });
         var window = Stage.Add(new Mask().Sized(8, 10));
         for (var i = 0; i < 6; i++)
@@ -531,6 +532,22 @@ public sealed class DrawingTests : EngineTest
             Renderer.Draw(surface.Canvas);
             return surface.PeekPixels().GetPixelSpan<uint>().ToArray();
         }
+
+        // What is compared must hang on the window alone, not on which frame a sharper bitmap comes in: the background's
+        // comes a few frames late, and in a frame that has less time, later still. So the screen settles first.
+        var last = Drawn();
+        for (var frame = 0; frame < 30; frame++)
+        {
+            var next = Drawn();
+            if (next.AsSpan().SequenceEqual(last))
+            {
+                break;
+            }
+
+            last = next;
+        }
+
+        probe.Copied.Clear();
 
         // The lower part of the window, as a list's window is shortened by a row pinned at its top.
         var kept = new Rect(-4, -5, 8, 6.3f);

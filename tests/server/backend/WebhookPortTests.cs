@@ -68,7 +68,7 @@ public sealed class WebhookPortTests
                 WebhookPort = 0,
                 WebhookCredential = "c3RvcmU6MTIzNDU2Nzg5MDEyMzQ1Ng==",
 
-                // The first pick loses the race to the squatter; the next is free.
+                // The first pick loses the race to the squatter; the next is free, unless another listener takes it too.
                 PickWebhookPort = address =>
                 {
                     if (picks.Count == 0)
@@ -87,8 +87,11 @@ public sealed class WebhookPortTests
             var server = await LocalServer.StartAsync(options);
             try
             {
-                Assert.Equal(2, picks.Count);
-                Assert.Equal(picks[1], server.WebhookPort);
+                // A port picked free is let go before the server binds it, so another listener on the machine may take the
+                // second as well; then the server picks once more.
+                Assert.Equal(taken, picks[0]);
+                Assert.InRange(picks.Count, 2, 5);
+                Assert.Equal(picks[^1], server.WebhookPort);
                 using var http = new HttpClient(new SocketsHttpHandler { UseProxy = false });
                 Assert.Equal(HttpStatusCode.OK, (await http.GetAsync(new Uri(server.Address, "/time"))).StatusCode);
             }

@@ -527,6 +527,10 @@ public sealed class WorldTests(ITestOutputHelper log) : IDisposable
     {
         using var large = new TestServer(world: new WorldSettings { Teams = 100_000, Players = 150_000 });
         using var session = RawSession.SignedIn(large, large.NewPlayer());
+
+        // The first read lays out the hundred thousand teams, which takes seconds on an idle machine and far longer on a
+        // busy one; the reads are timed for the log, but held to no limit.
+        session.Patience = TimeSpan.FromMinutes(5);
         var clock = Stopwatch.StartNew();
         var first = session.Ask<LeaderboardResponse>(Route.GetTeamScores, new LeaderboardRequest());
         var firstTime = clock.Elapsed;

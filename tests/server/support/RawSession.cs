@@ -8,9 +8,6 @@ namespace Kelbrine.Server.Tests;
 internal sealed class RawSession : IDisposable
 {
     private readonly ClientWebSocket _socket = new() { Options = { Proxy = null } };
-    // How long one call waits, each on its own: a session that lives through a long test, or one on a busy machine, is
-    // not cut off for the calls before.
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
     private readonly CancellationTokenSource _patience = new();
     private readonly FrameSocket _frames;
     private readonly Queue<PushFrame> _pushes = new();
@@ -32,6 +29,12 @@ internal sealed class RawSession : IDisposable
             Assert.NotNull(Receive()?.Accept);
         }
     }
+
+    /// <summary>
+    /// How long one call waits, each on its own: a session that lives through a long test, or one on a busy machine, is
+    /// not cut off for the calls before.
+    /// </summary>
+    public TimeSpan Patience { get; set; } = TimeSpan.FromSeconds(20);
 
     public static RawSession SignedIn(TestServer server, Player player, string tenant = TestServer.Tenant) =>
         SignedIn(server.Address, player, tenant);

@@ -1,4 +1,6 @@
 using System.Collections.Concurrent;
+using System.Net;
+using System.Net.Sockets;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -19,6 +21,7 @@ internal sealed class TestServer : IDisposable
 
     private readonly HttpClient _http = new(new SocketsHttpHandler { UseProxy = false });
     private ServerOptions _options;
+    private HeldPorts? _held;
 
     public TestServer(
         bool useTls = false, string? webhookCredential = null, string? storeFolder = null, WorldSettings? world = null,
@@ -53,10 +56,23 @@ internal sealed class TestServer : IDisposable
 
     public Uri Address => Server.Address;
 
-    /// <summary>After the first time, on the same port and the same data.</summary>
-    public void Start() => Server = LocalServer.StartAsync(_options).GetAwaiter().GetResult();
+    /// <summary>After the first time, on the same ports and the same data.</summary>
+    public void Start()
+    {
+        _held?.Dispose();
+        _held = null;
+        Server = LocalServer.StartAsync(_options).GetAwaiter().GetResult();
+    }
 
-    public void Stop() => Server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+    /// <summary>
+    /// Stops the server and holds its ports until it starts again, so that no other server on the machine is given them in
+    /// between. Calls meanwhile are refused, as by a machine with nothing on those ports.
+    /// </summary>
+    public void Stop()
+    {
+        Server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        _held ??= new HeldPorts(_options.ListenAddress, [Address.Port, .. Server.WebhookPort is { } webhook ? [webhook] : Array.Empty<int>()]);
+    }
 
     public Player NewPlayer(string tenant = Tenant)
     {
@@ -132,9 +148,31 @@ internal sealed class TestServer : IDisposable
     public void Dispose()
     {
         _http.Dispose();
-        Stop();
+        Server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        _held?.Dispose();
         Directory.Delete(Folder, recursive: true);
         Assert.Empty(Faults);
+    }
+
+    /// <summary>
+    /// Sockets bound to ports but not listening: a connection to them is refused, and the system gives the ports to nobody
+    /// who asks it for a free one, as every other server in the tests does. They share the ports with the connections that
+    /// the server has just closed, which may stand on them for a while.
+    /// </summary>
+    private sealed class HeldPorts : IDisposable
+    {
+        private readonly List<Socket> _sockets = [];
+
+        public HeldPorts(IPAddress address, IEnumerable<int> ports)
+        {
+            foreach (var port in ports)
+            {
+                _sockets.Add(new Socket(address.AddressFamily, SocketType.Stream, ProtocolType.Tcp));
+                _sockets[^1].Bind(new IPEndPoint(address, port));
+            }
+        }
+
+        public void Dispose() => _sockets.ForEach(socket => socket.Dispose());
     }
 
     internal sealed class SetClock : TimeProvider
