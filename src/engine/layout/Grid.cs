@@ -13,6 +13,7 @@ public class Grid(int count, Vector2 cellSize, Vector2 spacing = default) : Layo
         {
             field = value;
             LayoutVersion++;
+            MarkMeasured(this);
         }
     } = count;
 
@@ -23,6 +24,7 @@ public class Grid(int count, Vector2 cellSize, Vector2 spacing = default) : Layo
         {
             field = value;
             LayoutVersion++;
+            MarkMeasured(this);
         }
     } = cellSize;
 
@@ -33,6 +35,7 @@ public class Grid(int count, Vector2 cellSize, Vector2 spacing = default) : Layo
         {
             field = value;
             LayoutVersion++;
+            MarkMeasured(this);
         }
     } = spacing;
 
@@ -44,6 +47,7 @@ public class Grid(int count, Vector2 cellSize, Vector2 spacing = default) : Layo
         {
             field = value;
             LayoutVersion++;
+            MarkMeasured(this);
         }
     }
 
@@ -55,6 +59,7 @@ public class Grid(int count, Vector2 cellSize, Vector2 spacing = default) : Layo
         {
             field = value;
             LayoutVersion++;
+            MarkMeasured(this);
         }
     }
 

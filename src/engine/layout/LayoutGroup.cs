@@ -19,6 +19,12 @@ public abstract class LayoutGroup : Node
     private Rect _refreshedAt;
     private int _laidAtVersion = -1;
 
+    // The turn of the walk clock in which the group last laid out. A change below the group marks it with the clock of
+    // its own turn, so a group marked only in earlier turns has seen all that stands below it. The walk's marks cover
+    // sizes, anchors, switches and the tree; what the walk does not read, as a label's text, marks the groups alone.
+    private int _laidInTurn = int.MinValue;
+    private int _measuresChangedIn = int.MinValue;
+
     public Insets Padding
     {
         get;
@@ -26,6 +32,7 @@ public abstract class LayoutGroup : Node
         {
             field = value;
             LayoutVersion++;
+            MarkMeasured(this);
         }
     }
 
@@ -37,6 +44,7 @@ public abstract class LayoutGroup : Node
         {
             field = value;
             LayoutVersion++;
+            MarkMeasured(this);
         }
     } = Anchor.Center;
 
@@ -48,6 +56,7 @@ public abstract class LayoutGroup : Node
         {
             field = value;
             LayoutVersion++;
+            MarkMeasured(this);
         }
     } = true;
 
@@ -69,6 +78,28 @@ public abstract class LayoutGroup : Node
     {
         LayoutVersion++;
         Refresh(force: true);
+    }
+
+    /// <summary>
+    /// Tells the groups at and above the node that something they measure there has changed, which the draw list's marks
+    /// do not tell: a label's text or style, a group's settings, a child left out of the layout.
+    /// </summary>
+    internal static void MarkMeasured(Node node)
+    {
+        var turn = WalkClock;
+        for (var at = node; at is not null; at = at.Parent)
+        {
+            if (at is LayoutGroup group)
+            {
+                // Marked in this turn, the groups above it are too.
+                if (group._measuresChangedIn == turn)
+                {
+                    return;
+                }
+
+                group._measuresChangedIn = turn;
+            }
+        }
     }
 
     /// <summary>A child that is stretched along a side takes its length from the group, so it asks for none.</summary>
@@ -96,8 +127,10 @@ public abstract class LayoutGroup : Node
         _pass += _depth == 0 ? 1 : 0;
 
         // A group lays out in its own late update, and again for each group around it that asks for its size. With nothing
-        // changed since it last laid out, anywhere, it stands as it is: a screen at rest lays out nothing.
-        if (force || _laidAtVersion != LayoutVersion || _refreshedAt != Rect)
+        // changed since it last laid out, anywhere, it stands as it is: a screen at rest lays out nothing. With changes
+        // elsewhere only, as a row that comes into a list, it stands as well: whatever it measures lies below it or is its
+        // own rectangle, and a change below marks it.
+        if (force || _refreshedAt != Rect || (_laidAtVersion != LayoutVersion && Math.Max(ChangedAt, _measuresChangedIn) >= _laidInTurn))
         {
             _depth++;
             try
@@ -109,8 +142,10 @@ public abstract class LayoutGroup : Node
                 _depth--;
             }
 
-            _laidAtVersion = LayoutVersion;
+            _laidInTurn = WalkClock;
         }
+
+        _laidAtVersion = LayoutVersion;
 
         (_refreshedIn, _refreshedAt) = (_pass, Rect);
     }

@@ -10,6 +10,7 @@ public abstract class LineLayout(int axis, float spacing) : LayoutGroup
         {
             field = value;
             LayoutVersion++;
+            MarkMeasured(this);
         }
     } = spacing;
 

@@ -295,6 +295,7 @@ public class Node : SceneObject, IEnumerable<Node>
             {
                 field = value;
                 LayoutVersion++;
+                LayoutGroup.MarkMeasured(this);
             }
         }
     }

@@ -44,6 +44,7 @@ public class Label : Drawable
             {
                 (_text, _layout, _fittedTo, _rowFittedTo) = (value, null, null, null);
                 LayoutVersion++;
+                LayoutGroup.MarkMeasured(this);
                 LookChanged();
             }
         }
@@ -93,6 +94,7 @@ public class Label : Drawable
         text.CopyTo(_letters);
         (_text, _length, _layout, _fittedTo, _rowFittedTo) = (null, text.Length, null, null, null);
         LayoutVersion++;
+        LayoutGroup.MarkMeasured(this);
         LookChanged();
     }
 
@@ -248,6 +250,7 @@ public class Label : Drawable
         {
             (slot, _layout, _fittedTo, _rowFittedTo) = (value, null, null, null);
             LayoutVersion++;
+            LayoutGroup.MarkMeasured(this);
             LookChanged();
         }
     }

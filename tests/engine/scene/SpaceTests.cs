@@ -115,6 +115,75 @@ public sealed class SpaceTests : EngineTest
         Assert.NotEqual(placed, spacer.LocalPosition);
     }
 
+    [Fact]
+    public void A_group_lays_out_again_only_for_what_changed_below_it_or_its_own_rectangle()
+    {
+        using var host = new HeadlessHost();
+        using var surface = SkiaSharp.SKSurface.Create(new SkiaSharp.SKImageInfo(Screen.Width, Screen.Height));
+        var (still, moving) = (new CountedSize().Sized(30, 10), new CountedSize().Sized(30, 10));
+        var label = new Label("ab", new TextStyle(36, Rgba.Black));
+        var (quiet, busy) = (new Column(4) { still, new Node().Sized(20, 20) }, new Row(2) { moving, label });
+        var stretched = new Column { Alignment = Anchor.Left }.Stretched();
+        stretched.Add(new Node().Sized(10, 10));
+        var outer = Stage.Add(new Node().Sized(200, 100));
+        outer.Add(quiet);
+        outer.Add(busy);
+        outer.Add(stretched);
+        void Frame()
+        {
+            host.Step();
+            Renderer.Draw(surface.Canvas);
+        }
+
+        // A group that laid out in the turn in which it last changed cannot tell a later change of that turn, and lays out
+        // once more at the next change anywhere.
+        var other = Stage.Add(new Node().Sized(5, 5));
+        Frame();
+        other.Active = false;
+        Frame();
+        (still.Asked, moving.Asked) = (0, 0);
+
+        // Changes beside a group, as a row that comes into a list elsewhere, leave it standing, frame after frame.
+        for (var i = 0; i < 4; i++)
+        {
+            other.Active = i % 2 == 0;
+            moving.Size = new Vector2(30 + i, 10);
+            Frame();
+        }
+
+        Assert.Equal(0, still.Asked);
+        Assert.True(moving.Asked > 0);
+        Assert.Equal(33 + 2 + label.PreferredSize.X, busy.Size.X, 0.01f);
+
+        // What a group measures still reaches it: a label's text, a switch, its own settings, a child left out of the
+        // layout, and its rectangle, which a stretched group takes from its parent.
+        other.Active = true;
+        Frame();
+        var width = busy.Size.X;
+        label.Text = "abcdef";
+        Frame();
+        Assert.True(busy.Size.X > width);
+        quiet.Children[1].Active = false;
+        Frame();
+        Assert.Equal(10, quiet.Size.Y, 0.01f);
+        quiet.Children[1].Active = true;
+        Frame();
+        Assert.Equal(34, quiet.Size.Y, 0.01f);
+        other.Active = false;
+        Frame();
+        quiet.Spacing = 10;
+        Frame();
+        Assert.Equal(40, quiet.Size.Y, 0.01f);
+        quiet.Children[1].IgnoresLayout = true;
+        Frame();
+        Assert.Equal(10, quiet.Size.Y, 0.01f);
+        var placed = stretched.Children[0].WorldPosition;
+        outer.Size = new Vector2(300, 100);
+        Frame();
+        AssertNear(placed - new Vector2(50, 0), stretched.Children[0].WorldPosition);
+        Assert.Equal(300, stretched.Size.X, 0.01f);
+    }
+
     private sealed class CountedSize : Node
     {
         public int Asked { get; set; }
