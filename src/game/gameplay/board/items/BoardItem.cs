@@ -20,6 +20,9 @@ public sealed class BoardItem : IBoardItem
     private bool _isDestroyCalled;
     private bool _isDisposed;
 
+    // Asked of every neighbour in each frame in which something falls, so it is found once, as the gravity is.
+    private bool _isAllowingDiagonalMovement;
+
     public BoardItem(int id, GameSession session, GamePlayCube templateCopy, IBoardItemView view)
         : this(templateCopy)
     {
@@ -32,6 +35,7 @@ public sealed class BoardItem : IBoardItem
         _template = templateCopy;
         GameplayObjectComponent = templateCopy.GetComponent<GameplayObjectComponent>();
         Gravity = templateCopy.TryGetComponent<Gravity>(out var gravity) ? gravity : null;
+        _isAllowingDiagonalMovement = AllowsDiagonalMovement(templateCopy);
         _onUnlock = () => OnDestroyedCompleted?.Invoke(this);
         _onComplete = () =>
         {
@@ -74,13 +78,17 @@ public sealed class BoardItem : IBoardItem
     public bool IsSpecialItem => ObjectID.IsSpecialItem();
     public bool IsObstacle => Own is Obstacle;
     public bool IsZezur => Own is Zezur;
-    public bool IsAllowingDiagonalMovement => TryGetComponent<Movement>(out var movement) && movement.IsAllowingDiagonalMovement;
+    public bool IsAllowingDiagonalMovement => _isAllowingDiagonalMovement;
     public IBoardItem MainItem => MainComponent.Item;
     public GameplayObjectComponent MainComponent => Own.MainComponent;
 
     private GameplayObjectComponent Own => GameplayObjectComponent;
 
-    public void AddComponent(IComponent component) => _template.AddComponent(component);
+    public void AddComponent(IComponent component)
+    {
+        _template.AddComponent(component);
+        _isAllowingDiagonalMovement = AllowsDiagonalMovement(_template);
+    }
 
     public bool HasComponent<T>() where T : class => _template.HasComponent<T>();
 
@@ -300,6 +308,9 @@ public sealed class BoardItem : IBoardItem
     public GamePlayCube Template => _template;
 
     public override string ToString() => $"{ObjectID} {Id} at {Coordinate}";
+
+    private static bool AllowsDiagonalMovement(GamePlayCube template) =>
+        template.TryGetComponent<Movement>(out var movement) && movement.IsAllowingDiagonalMovement;
 
     private void Begin(int id, GameSession session, IBoardItemView view)
     {
