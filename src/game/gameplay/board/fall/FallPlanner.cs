@@ -207,10 +207,8 @@ internal sealed class FallPlanner(
         return false;
     }
 
-    /// <summary>The cell at a place that lies on the board, as the board's own indexer gives it.</summary>
-    private Cell At(int x, int y) => (uint)x < (uint)_width && (uint)y < (uint)_height
-        ? _cells[x + y * _width]
-        : (Cell)board[x, y];
+    /// <summary>The cell at a place that the caller knows to lie on the board.</summary>
+    private Cell At(int x, int y) => _cells[x + y * _width];
 
     private Cell? CellAt(int x, int y) => (uint)x < (uint)_width && (uint)y < (uint)_height ? _cells[x + y * _width] : null;
 }
