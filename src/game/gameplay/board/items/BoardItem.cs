@@ -23,6 +23,9 @@ public sealed class BoardItem : IBoardItem
     // Asked of every neighbour in each frame in which something falls, so it is found once, as the gravity is.
     private bool _isAllowingDiagonalMovement;
 
+    // The one cell of an item that covers no other, handed to the damage's lookup without a list.
+    private readonly ICell[] _ownCell = new ICell[1];
+
     public BoardItem(int id, GameSession session, GamePlayCube templateCopy, IBoardItemView view)
         : this(templateCopy)
     {
@@ -111,6 +114,23 @@ public sealed class BoardItem : IBoardItem
 
     public void GetFutureDamages(IReadOnlyList<Damage> damages, List<Damage> results)
     {
+        // Most items cover their own cell alone, and are asked at every hit, commit and step of a fall: they need no list.
+        if (MainItem == this && Cell is { } cell && GameplayObjectComponent.IsOwnCellOnly(Own.GetItemPositions()))
+        {
+            for (var i = 0; i < damages.Count; i++)
+            {
+                if (cell.Equals(damages[i].Cell))
+                {
+                    results.Add(damages[i]);
+                }
+            }
+
+            _ownCell[0] = cell;
+            _damagingSystem.GetFutureDamages(_ownCell, results);
+            _ownCell[0] = null!;
+            return;
+        }
+
         using var lease = ListPool<ICell>.Get(out var cells);
         GetItemCells(cells);
         for (var i = 0; i < damages.Count; i++)
