@@ -713,6 +713,39 @@ public sealed class DrawingTests : EngineTest
     }
 
     [Fact]
+    public void A_window_turned_to_the_other_shape_of_as_many_tiles_draws_in_parts_what_drawing_it_whole_gives()
+    {
+        // 960 by 540 and 540 by 960 have as many tiles of damage, in rows of other lengths.
+        using var host = new HeadlessHost();
+        Stage.Add(new Sprite("backgrounds/settings", 12, 16) { Fit = SpriteFit.Cover });
+        var cube = Stage.Add(new Sprite("cubes/red", 1, 1));
+        try
+        {
+            foreach (var (width, height) in new[] { (960, 540), (540, 960) })
+            {
+                Screen.Resize(width, height);
+                using var surface = SKSurface.Create(new SKImageInfo(width, height));
+                for (var frame = 0; frame < 4; frame++)
+                {
+                    cube.Position += new Vector2(0.5f, 0);
+                    host.Step();
+                    Renderer.Draw(surface.Canvas);
+                }
+
+                Frames(host, surface, 3);
+                var inParts = surface.PeekPixels().GetPixelSpan().ToArray();
+                Renderer.Invalidate();
+                Renderer.Draw(surface.Canvas);
+                Assert.Equal(surface.PeekPixels().GetPixelSpan().ToArray(), inParts);
+            }
+        }
+        finally
+        {
+            Screen.Resize(540, 960);
+        }
+    }
+
+    [Fact]
     public void A_picture_put_off_for_time_is_made_later_so_that_coming_back_to_its_size_makes_nothing()
     {
         using var host = new HeadlessHost();
