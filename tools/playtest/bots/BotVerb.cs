@@ -1,3 +1,4 @@
+using System.Runtime;
 using Kelbrine.Desktop;
 using Kelbrine.Gameplay;
 
@@ -32,6 +33,7 @@ internal sealed class BotVerb : IVerb
             return RunShards(jobs);
         }
 
+        CompileAhead(policy, shard, jobs);
         var isSound = true;
         foreach (var (index, (path, seed)) in files.SelectMany(path => seeds.Select(seed => (path, seed))).Index())
         {
@@ -45,6 +47,17 @@ internal sealed class BotVerb : IVerb
         }
 
         return isSound;
+    }
+
+    /// <summary>
+    /// Each run notes the methods that it had to compile, in a file of the driver's folder for the policy and the share,
+    /// and the next such run compiles them on a core of their own from its start, ahead of the plays that call them: most
+    /// are met in the first level. Without the file, or where it no longer fits the build, the plays compile as before.
+    /// </summary>
+    private static void CompileAhead(string policy, int? shard, int jobs)
+    {
+        ProfileOptimization.SetProfileRoot(AppContext.BaseDirectory);
+        ProfileOptimization.StartProfile(shard is null ? $"bot-{policy}.jit" : $"bot-{policy}-{shard + 1}-of-{jobs}.jit");
     }
 
     private static List<string> FilesOf(string range)
