@@ -95,15 +95,18 @@ internal static unsafe partial class FastBlitter
             return;
         }
 
+        // Each large copy looks through the jobs before it once, so only the last few are looked at.
         var jobs = CollectionsMarshal.AsSpan(Jobs);
-        var covers = 0;
-        for (var over = jobs.Length - 1; over > 0 && covers < MostCovers; over--)
+        var (covers, looked) = (0, 0);
+        for (var over = jobs.Length - 1; over > 0 && covers < MostCovers && looked < 2 * MostCovers; over--)
         {
             ref readonly var top = ref jobs[over];
             if (!Covers(top))
             {
                 continue;
             }
+
+            looked++;
 
             int* covered = null;
             for (var under = 0; under < over; under++)
