@@ -91,5 +91,27 @@ public sealed class DamageTests
         Assert.All(cell.AllItems, item => Assert.True(item.View.Node.Active));
     }
 
+    [Fact]
+    public void AnItemFindsOnlyTheHitsOnItsOwnCellTheGivenOnesFirst()
+    {
+        using var level = TestLevel.Start("rgg");
+        var (damaging, own, other) = (level.System<IDamagingSystem>(), BombOn(level, 1), BombOn(level, 2));
+        damaging.CommitDamage(other);
+        damaging.CommitDamage(own);
+        var (given, elsewhere) = (BombOn(level, 1), BombOn(level, 0));
+
+        var found = new List<Damage>();
+        level.ItemAt(1, 0)!.GetFutureDamages([elsewhere, given], found);
+        Assert.Equal(given, found[0]);
+        Assert.Equal(own, found[1]);
+        Assert.All(found, damage => Assert.Same(level.Board[1, 0], damage.Cell));
+        Assert.DoesNotContain(other, found);
+
+        damaging.RollbackDamage(own);
+        damaging.RollbackDamage(other);
+        level.Settle();
+        level.AssertBoard("rgg");
+    }
+
     private static Damage BombOn(TestLevel level, int x) => new(Damage.GetId(), DamageType.Bomb, level.Board[x, 0]);
 }

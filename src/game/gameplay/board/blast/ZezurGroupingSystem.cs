@@ -31,6 +31,12 @@ public sealed class ZezurGroupingSystem : SystemBase<IZezurGroupingSystem>, IZez
     private readonly Queue<BoardCoordinate> _queue = new();
     private IInteractionLockSystem _interactionLockSystem = null!;
 
+    // The board's cells by place, in their own sealed type: the symbols look for the groups in every frame that moves.
+    private Cell[] _grid = [];
+    private IGameBoard? _gridBoard;
+    private int _gridWidth;
+    private int _gridHeight;
+
     /// <summary>In ascending order of size, starting at 0.</summary>
     public IReadOnlyList<ZezurData> ZezurDataList { get; set; } = BoardCatalogue.Instance.BlastSizes;
 
@@ -49,10 +55,11 @@ public sealed class ZezurGroupingSystem : SystemBase<IZezurGroupingSystem>, IZez
 
     public void CollectZezurGroup(Color color, BoardCoordinate start, HashSet<Zezur> results)
     {
+        Map(Session.Board);
         _queue.Enqueue(start);
         while (_queue.TryDequeue(out var coordinate))
         {
-            if (CheckValidZezurObject(Session.Board.GetCell(coordinate), out var cube)
+            if (IsValidZezur(CellAt(coordinate), out var cube)
                 && cube.MatchColor == color
                 && !cube.IsGettingDestroyed
                 && results.Add(cube))
@@ -85,6 +92,32 @@ public sealed class ZezurGroupingSystem : SystemBase<IZezurGroupingSystem>, IZez
             }
         }
     }
+
+    /// <summary>The same test as <see cref="CheckValidZezurObject"/>, without going through the board's interfaces.</summary>
+    private bool IsValidZezur(Cell? cell, [NotNullWhen(true)] out Zezur? zezur)
+    {
+        zezur = cell is { Type: CellType.GameArea, PriorItem: BoardItem { GameplayObjectComponent: Zezur cube } }
+            && !_interactionLockSystem.IsInteractionLocked(cell) ? cube : null;
+        return zezur is not null;
+    }
+
+    private void Map(IGameBoard board)
+    {
+        if (ReferenceEquals(board, _gridBoard))
+        {
+            return;
+        }
+
+        (_gridBoard, _gridWidth, _gridHeight) = (board, board.Width, board.Height);
+        _grid = new Cell[board.Width * board.Height];
+        foreach (var cell in board)
+        {
+            _grid[cell.Coordinate.X + cell.Coordinate.Y * board.Width] = (Cell)cell;
+        }
+    }
+
+    private Cell? CellAt(BoardCoordinate at) =>
+        (uint)at.X < (uint)_gridWidth && (uint)at.Y < (uint)_gridHeight ? _grid[at.X + at.Y * _gridWidth] : null;
 
     public ZezurData GetZezurData(int groupSize)
     {

@@ -86,7 +86,9 @@ public sealed class ZezurSymbolSystem : SystemBase<IZezurSymbolSystem>, IZezurSy
         _seen.Clear();
         foreach (var cell in Session.Board)
         {
-            if (cell.Container?.Item?.GameplayObjectComponent is Zezur cube && cell.IsGameArea && !_seen.Contains(cube))
+            if ((BoardItem?)((Cell)cell).Container?.Item is { GameplayObjectComponent: Zezur cube }
+                && ((Cell)cell).IsGameArea
+                && !_seen.Contains(cube))
             {
                 Assign(cube);
             }

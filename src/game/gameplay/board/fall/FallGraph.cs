@@ -19,7 +19,8 @@ public sealed class FallGraph
         foreach (var cell in board.Where(cell => cell.IsGameArea))
         {
             var at = cell.Coordinate;
-            var node = new FallNode(cell, board.GetCell(at.Down), board.GetCell(at.Left), board.GetCell(at.Right))
+            var node = new FallNode(
+                (Cell)cell, (Cell?)board.GetCell(at.Down), (Cell?)board.GetCell(at.Left), (Cell?)board.GetCell(at.Right))
             {
                 DownNode = FindNodeBelow(at),
                 DownLeftNode = NodeAt(at.DownLeft),
@@ -67,9 +68,13 @@ public sealed class FallGraph
         _board.GetCell(at.Down) is { Type: not CellType.Blocked } ? NodeAt(at.Down) ?? FindNodeBelow(at.Down) : null;
 
     /// <summary>One playable cell, and the cells that an item could fall to from it.</summary>
-    public sealed class FallNode(ICell cell, ICell? downCell, ICell? leftCell, ICell? rightCell)
+    /// <remarks>
+    /// It reads the board through its own sealed types rather than their interfaces: every frame in which anything falls
+    /// reads every cell.
+    /// </remarks>
+    public sealed class FallNode(Cell cell, Cell? downCell, Cell? leftCell, Cell? rightCell)
     {
-        private IBoardItem? _item;
+        private BoardItem? _item;
         private Gravity? _gravity;
         private bool _isCaged;
         private bool _isFalling;
@@ -101,11 +106,12 @@ public sealed class FallGraph
 
         internal void ReadCell()
         {
-            _item = cell.Container?.Item;
+            var container = (Container?)cell.Container;
+            var item = _item = (BoardItem?)container?.Item;
             _isCaged = cell.IsUnderCage;
-            _gravity = _isCaged ? null : _item?.Gravity;
-            _isFalling = _item is not null && cell.Container!.MoveType.IsFall();
-            _isDestroying = _item is { IsGettingDestroyed: true };
+            _gravity = _isCaged ? null : item?.Gravity;
+            _isFalling = item is not null && container!.MoveType.IsFall();
+            _isDestroying = item is { IsGettingDestroyed: true };
             _isVisited = _isInFlow = false;
         }
 
@@ -135,8 +141,8 @@ public sealed class FallGraph
                     || (DownLeftNode is { IsUnstable: true } && MayTake(Gravity.DownLeft))
                     || (DownRightNode is { IsUnstable: true } && MayTake(Gravity.DownRight))));
 
-        private static IBoardItem? SolidItemIn(ICell? flank) =>
-            flank is { IsGameArea: true, PriorItem: { IsAllowingDiagonalMovement: false } item } ? item : null;
+        private static BoardItem? SolidItemIn(Cell? flank) =>
+            flank is { IsGameArea: true, PriorItem: BoardItem { IsAllowingDiagonalMovement: false } item } ? item : null;
 
         private void Follow(bool isOpen, FallNode? next, Queue<FallNode> queue)
         {
@@ -150,7 +156,7 @@ public sealed class FallGraph
         private bool MayTake(Vector2Int direction) => _item is null || _gravity?.AllowedDirections.Contains(direction) == true;
 
         /// <summary>Nothing squeezes between two solid items, or between a solid item and a wall.</summary>
-        private bool NodeAllowDiagonal(ICell? side) => SolidItemIn(side) is not { } beside
+        private bool NodeAllowDiagonal(Cell? side) => SolidItemIn(side) is not { } beside
             || (downCell is { IsGameArea: true }
                 && (beside.IsGettingDestroyed || SolidItemIn(downCell) is not { IsGettingDestroyed: false }));
     }

@@ -13,7 +13,7 @@ internal sealed class CellFallLocks(IGameBoard board, string kind)
 
     public int HoldCount { get; private set; }
 
-    public bool StopsNewMove(ICell cell) => HoldCount > 0 && _newMoves[cell]!;
+    public bool StopsNewMove(Cell cell) => HoldCount > 0 && _newMoves[cell]!;
 
     public bool StopsCurrentMove(ICell cell) => _currentMoves[cell]!;
 

@@ -53,6 +53,10 @@ internal sealed class FallTraffic
 
     public bool IsSubTargeted(ICell cell) => _subTargets.ContainsKey(cell);
 
+    public bool IsTargeted(Cell cell) => _targets.ContainsKey(cell);
+
+    public bool IsSubTargeted(Cell cell) => _subTargets.ContainsKey(cell);
+
     /// <summary>The steps that are started from now on come to rest as one wave.</summary>
     public void BeginWave() => _wave++;
 

@@ -37,6 +37,7 @@ public sealed class Cell : ICell
     public IBoardItem? LayeredItem => _layeredItems.Count > 0 ? _layeredItems[0] : null;
     public IBoardItem? UnderLayeredItem => _underLayeredItems.Count > 0 ? _underLayeredItems[0] : null;
     public bool IsUnderCage => _layeredItems.Count > 0 && _layeredItems.HasLockingObstacle();
+    public bool IsGameArea => Type == CellType.GameArea;
 
     public void Attach(IContainer container, bool reset = false)
     {

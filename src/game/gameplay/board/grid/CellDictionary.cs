@@ -19,11 +19,20 @@ public sealed class CellDictionary<T>(int width, int height) where T : class
 
     public T? this[ICell cell] => _values[SlotOf(cell)];
 
+    /// <summary>The same lookup without going through the interface, for the loops that walk the board every frame.</summary>
+    public T? this[Cell cell] => _values[SlotOf(cell)];
+
     public void Add(ICell cell, T payload) => _values[SlotOf(cell)] = payload;
 
     public void Remove(ICell cell) => _values[SlotOf(cell)] = null;
 
     public bool ContainsKey(ICell cell) => TryGetValue(cell, out _);
+
+    public bool ContainsKey(Cell cell)
+    {
+        var slot = SlotOf(cell);
+        return slot >= 0 && slot < _values.Length && _values[slot] is not null;
+    }
 
     public bool TryGetValue(ICell cell, [NotNullWhen(true)] out T? value)
     {
@@ -37,6 +46,12 @@ public sealed class CellDictionary<T>(int width, int height) where T : class
     public Enumerator GetEnumerator() => new(_values);
 
     private int SlotOf(ICell cell) => cell.Coordinate.X + cell.Coordinate.Y * width;
+
+    private int SlotOf(Cell cell)
+    {
+        var at = cell.Coordinate;
+        return at.X + at.Y * width;
+    }
 
     /// <summary>Walks the stored values without allocating.</summary>
     public struct Enumerator(T?[] values)

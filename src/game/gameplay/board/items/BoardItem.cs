@@ -20,6 +20,12 @@ public sealed class BoardItem : IBoardItem
     private bool _isDestroyCalled;
     private bool _isDisposed;
 
+    // Asked of every neighbour in each frame in which something falls, so it is found once, as the gravity is.
+    private bool _isAllowingDiagonalMovement;
+
+    // The one cell of an item that covers no other, handed to the damage's lookup without a list.
+    private readonly ICell[] _ownCell = new ICell[1];
+
     public BoardItem(int id, GameSession session, GamePlayCube templateCopy, IBoardItemView view)
         : this(templateCopy)
     {
@@ -32,6 +38,7 @@ public sealed class BoardItem : IBoardItem
         _template = templateCopy;
         GameplayObjectComponent = templateCopy.GetComponent<GameplayObjectComponent>();
         Gravity = templateCopy.TryGetComponent<Gravity>(out var gravity) ? gravity : null;
+        _isAllowingDiagonalMovement = AllowsDiagonalMovement(templateCopy);
         _onUnlock = () => OnDestroyedCompleted?.Invoke(this);
         _onComplete = () =>
         {
@@ -74,13 +81,17 @@ public sealed class BoardItem : IBoardItem
     public bool IsSpecialItem => ObjectID.IsSpecialItem();
     public bool IsObstacle => Own is Obstacle;
     public bool IsZezur => Own is Zezur;
-    public bool IsAllowingDiagonalMovement => TryGetComponent<Movement>(out var movement) && movement.IsAllowingDiagonalMovement;
+    public bool IsAllowingDiagonalMovement => _isAllowingDiagonalMovement;
     public IBoardItem MainItem => MainComponent.Item;
     public GameplayObjectComponent MainComponent => Own.MainComponent;
 
     private GameplayObjectComponent Own => GameplayObjectComponent;
 
-    public void AddComponent(IComponent component) => _template.AddComponent(component);
+    public void AddComponent(IComponent component)
+    {
+        _template.AddComponent(component);
+        _isAllowingDiagonalMovement = AllowsDiagonalMovement(_template);
+    }
 
     public bool HasComponent<T>() where T : class => _template.HasComponent<T>();
 
@@ -103,6 +114,23 @@ public sealed class BoardItem : IBoardItem
 
     public void GetFutureDamages(IReadOnlyList<Damage> damages, List<Damage> results)
     {
+        // Most items cover their own cell alone, and are asked at every hit, commit and step of a fall: they need no list.
+        if (MainItem == this && Cell is { } cell && GameplayObjectComponent.IsOwnCellOnly(Own.GetItemPositions()))
+        {
+            for (var i = 0; i < damages.Count; i++)
+            {
+                if (cell.Equals(damages[i].Cell))
+                {
+                    results.Add(damages[i]);
+                }
+            }
+
+            _ownCell[0] = cell;
+            _damagingSystem.GetFutureDamages(_ownCell, results);
+            _ownCell[0] = null!;
+            return;
+        }
+
         using var lease = ListPool<ICell>.Get(out var cells);
         GetItemCells(cells);
         for (var i = 0; i < damages.Count; i++)
@@ -300,6 +328,9 @@ public sealed class BoardItem : IBoardItem
     public GamePlayCube Template => _template;
 
     public override string ToString() => $"{ObjectID} {Id} at {Coordinate}";
+
+    private static bool AllowsDiagonalMovement(GamePlayCube template) =>
+        template.TryGetComponent<Movement>(out var movement) && movement.IsAllowingDiagonalMovement;
 
     private void Begin(int id, GameSession session, IBoardItemView view)
     {

@@ -100,6 +100,9 @@ public abstract class GameplayObjectComponent : ComponentBase
     /// <summary>The cells that the item covers, relative to its own.</summary>
     public virtual IReadOnlyList<Vector2Int> GetItemPositions() => SelfCoordinate;
 
+    /// <summary>Whether the positions are those of an item that covers only its own cell.</summary>
+    public static bool IsOwnCellOnly(IReadOnlyList<Vector2Int> positions) => ReferenceEquals(positions, SelfCoordinate);
+
     public virtual void SendDestroyThisBoardItemEvent(Damage damage) =>
         Broker.Publish(new DestroyThisBoardItemEvent(damage, Item));
 
