@@ -1745,7 +1745,7 @@ public sealed class DrawingTests : EngineTest
         using var surface = SKSurface.Create(new SKImageInfo(Screen.Width, Screen.Height));
         var head = Stage.Add(new Node().With(new Trail(Red, 0.8f, 0.3f)));
 
-        // Six plays' sparks are in the air at once: room for them is taken when the emitter is made. They are not shown, since
+        // Six plays' sparks are in the air at once: room for them is taken when the emitter first plays. They are not shown, since
         // what is measured here is their flight.
         var sparks = Stage.Add(new ParticleEmitter(new() { Art = ["fx/spark"], Burst = 5, Lifetime = 0.5f, Speed = (1, 3) })
         {
