@@ -689,6 +689,108 @@ public sealed class DrawingTests : EngineTest
     }
 
     [Fact]
+    public void A_sprite_that_rests_unasked_creeps_on_from_where_it_rests_as_one_asked_in_every_frame_does()
+    {
+        // At rest in a branch where nothing changes, a sprite is not asked where to be drawn. Creeping on from there, at its
+        // place in the list or at another, it must be held where it rested, as one asked in every frame is: the frames
+        // drawn, and their pixels, are the same either way. A first run makes the bitmaps that both then find.
+        CreepsAfterRest(isAsked: true);
+        var asked = CreepsAfterRest(isAsked: true);
+        Assert.Equal(asked, CreepsAfterRest(isAsked: false));
+        Assert.Contains(asked, frame => !frame.IsDrawn);
+    }
+
+    private static List<(bool IsDrawn, string Pixels)> CreepsAfterRest(bool isAsked)
+    {
+        using var host = new HeadlessHost();
+        using var surface = SKSurface.Create(new SKImageInfo(Screen.Width, Screen.Height));
+        (Renderer.RetellsLooks, DrawList.KeepsBranches) = (!isAsked, !isAsked);
+        try
+        {
+            Stage.Add(new Sprite("backgrounds/settings", 12, 16) { Fit = SpriteFit.Cover });
+            var row = Stage.Add(new Node("Row"));
+            var cube = row.Add(new Sprite("cubes/red", 1, 1));
+            var creep = new Vector2(0.02f / Camera.PixelsPerUnit, 0);
+            var frames = new List<(bool IsDrawn, string Pixels)>();
+            void Frame(Action? change = null)
+            {
+                change?.Invoke();
+                host.Step();
+                var isDrawn = Renderer.Draw(surface.Canvas);
+                frames.Add((isDrawn, Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(surface.PeekPixels().GetPixelSpan()))));
+            }
+
+            // Rests, creeps at its place in the list, rests, and creeps as a sprite comes before it in the list.
+            for (var frame = 0; frame < 40; frame++)
+            {
+                Frame();
+            }
+
+            Frame(() => cube.Position += creep);
+            for (var frame = 0; frame < 5; frame++)
+            {
+                Frame();
+            }
+
+            var before = Stage.Add(new Node("Before"));
+            before.SiblingIndex = row.SiblingIndex;
+            for (var frame = 0; frame < 5; frame++)
+            {
+                Frame();
+            }
+
+            Frame(() =>
+            {
+                before.Add(new Sprite("cubes/blue", 1, 1).At(-3, 0));
+                cube.Position += creep;
+            });
+            for (var frame = 0; frame < 8; frame++)
+            {
+                Frame(() => cube.Position += creep);
+            }
+
+            return frames;
+        }
+        finally
+        {
+            (Renderer.RetellsLooks, DrawList.KeepsBranches) = (true, true);
+        }
+    }
+
+    [Fact]
+    public void A_window_turned_to_the_other_shape_of_as_many_tiles_draws_in_parts_what_drawing_it_whole_gives()
+    {
+        // 960 by 540 and 540 by 960 have as many tiles of damage, in rows of other lengths.
+        using var host = new HeadlessHost();
+        Stage.Add(new Sprite("backgrounds/settings", 12, 16) { Fit = SpriteFit.Cover });
+        var cube = Stage.Add(new Sprite("cubes/red", 1, 1));
+        try
+        {
+            foreach (var (width, height) in new[] { (960, 540), (540, 960) })
+            {
+                Screen.Resize(width, height);
+                using var surface = SKSurface.Create(new SKImageInfo(width, height));
+                for (var frame = 0; frame < 4; frame++)
+                {
+                    cube.Position += new Vector2(0.5f, 0);
+                    host.Step();
+                    Renderer.Draw(surface.Canvas);
+                }
+
+                Frames(host, surface, 3);
+                var inParts = surface.PeekPixels().GetPixelSpan().ToArray();
+                Renderer.Invalidate();
+                Renderer.Draw(surface.Canvas);
+                Assert.Equal(surface.PeekPixels().GetPixelSpan().ToArray(), inParts);
+            }
+        }
+        finally
+        {
+            Screen.Resize(540, 960);
+        }
+    }
+
+    [Fact]
     public void A_picture_put_off_for_time_is_made_later_so_that_coming_back_to_its_size_makes_nothing()
     {
         using var host = new HeadlessHost();
@@ -1688,7 +1790,7 @@ public sealed class DrawingTests : EngineTest
         using var surface = SKSurface.Create(new SKImageInfo(Screen.Width, Screen.Height));
         var head = Stage.Add(new Node().With(new Trail(Red, 0.8f, 0.3f)));
 
-        // Six plays' sparks are in the air at once: room for them is taken when the emitter is made. They are not shown, since
+        // Six plays' sparks are in the air at once: room for them is taken when the emitter first plays. They are not shown, since
         // what is measured here is their flight.
         var sparks = Stage.Add(new ParticleEmitter(new() { Art = ["fx/spark"], Burst = 5, Lifetime = 0.5f, Speed = (1, 3) })
         {
