@@ -262,6 +262,51 @@ public sealed class DrawingTests : EngineTest
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_row_that_comes_into_a_scrolling_list_goes_into_its_picture_in_its_first_frame_but_not_beside_rows_at_rest(bool scrolls)
+    {
+        using var game = new QuickWindow();
+        var screen = Stage.Add(new UiCanvas());
+        screen.Add(new Sprite("backgrounds/settings") { Fit = SpriteFit.Cover }.Stretched());
+        var rows = screen.Add(new Mask().Stretched(new Insets(16, 320, 16, 320))).Add(new Node("Rows").Stretched());
+        Node Row(int i)
+        {
+            var row = rows.Add(new Node($"Row{i}") { DrawsAsPicture = true }.Pinned(Anchor.Top, 0, -20 - (i * 150)).Sized(1000, 140));
+            row.Add(new Sprite("ui/card").Stretched());
+            row.Add(new Label($"Player {i}", new TextStyle(50, Rgba.Hex(0x1F2050))).Pinned(Anchor.Left, 200, 0).Sized(500, 80));
+            return row;
+        }
+
+        var shown = Enumerable.Range(0, 6).Select(Row).ToList();
+        void Frame()
+        {
+            // Scrolled, the rows all move as one; otherwise only the first moves, on its own.
+            if (scrolls)
+            {
+                rows.Position += new Vector2(0, 23.4f);
+            }
+            else
+            {
+                shown[0].Position += new Vector2(23.4f, 0);
+            }
+
+            game.Host.Step();
+            Renderer.Draw(game.Surface.Canvas);
+        }
+
+        for (var frame = 0; frame < 6; frame++)
+        {
+            Frame();
+        }
+
+        Assert.Equal(scrolls, Renderer.Pictures.PictureOf(shown[3])?.IsDrawn ?? false);
+        var coming = Row(6);
+        Frame();
+        Assert.Equal(scrolls, Renderer.Pictures.PictureOf(coming)?.IsDrawn ?? false);
+    }
+
+    [Theory]
     [InlineData(23.4f)]
     [InlineData(0)]
     public void What_has_not_changed_since_the_last_frame_tells_its_look_again_and_each_change_shows_in_the_next_frame(float step)
