@@ -59,7 +59,7 @@ internal sealed class DamageMap
     public void Begin(int seed)
     {
         (_columns, _rows) = ((int)Screen.WindowSize.X / Tile + 1, (int)Screen.WindowSize.Y / Tile + 1);
-        _isNewGrid = _isDamaged.Length != _columns * _rows;
+        _isNewGrid = _isDamaged.Length != _columns * _rows || _isRowDamaged.Length != _rows;
         if (_isNewGrid)
         {
             (_hashes, _earlierHashes, _isDamaged) = (new long[_columns * _rows], new long[_columns * _rows], new bool[_columns * _rows]);
@@ -79,8 +79,16 @@ internal sealed class DamageMap
     /// <summary>Whether anything has changed. Then the whole of a canvas that forgets its picture must be drawn again.</summary>
     public bool Measure(bool keepsPicture)
     {
-        _isDamaged.AsSpan().Clear();
-        _isRowDamaged.AsSpan().Clear();
+        // Only a row that the last frame marked holds a changed tile: the rest are clear already.
+        for (var row = 0; row < _isRowDamaged.Length; row++)
+        {
+            if (_isRowDamaged[row])
+            {
+                _isDamaged.AsSpan(row * _columns, _columns).Clear();
+                _isRowDamaged[row] = false;
+            }
+        }
+
         _damaged = 0;
         if (_isNewGrid)
         {

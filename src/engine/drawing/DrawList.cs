@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Kelbrine.Engine;
@@ -15,6 +16,9 @@ internal sealed class DrawList
 
     private readonly List<Entry> _items = [];
     private readonly List<long> _keys = [];
+
+    // Whether each item came from a branch that was passed over, in the order found.
+    private readonly List<bool> _isPassedOver = [];
     private readonly List<ClipScope> _clips = [];
     private readonly List<Group> _groups = [];
     private readonly List<Group> _keptGroups = [];
@@ -41,6 +45,12 @@ internal sealed class DrawList
     public int ClipCount => _clips.Count;
 
     public Entry this[int position] => _items[(int)(_keys[position] & (1 << IndexBits) - 1)];
+
+    /// <summary>
+    /// Whether the item came from a branch that the walk passed over, in which nothing has changed since the last walk: the
+    /// node's look stands as it was then, since a drawable marks its change of look as a change in the tree.
+    /// </summary>
+    public bool IsPassedOver(int position) => _isPassedOver[(int)(_keys[position] & (1 << IndexBits) - 1)];
 
     public ClipScope ClipAt(int index) => _clips[index];
 
@@ -119,6 +129,7 @@ internal sealed class DrawList
     {
         _items.Clear();
         _keys.Clear();
+        _isPassedOver.Clear();
         _clips.Clear();
         _groups.Clear();
     }
@@ -205,9 +216,9 @@ internal sealed class DrawList
 
         if (node.LiveChildCount > 0)
         {
-            if (node is Mask mask)
+            if (node.IsMask)
             {
-                item = item with { Clip = Clip(mask, item.Matrix, clip) };
+                item = item with { Clip = Clip(Unsafe.As<Mask>(node), item.Matrix, clip) };
             }
 
             // Drawing changes no tree, so the children are walked by index, without an enumerator's checks.
@@ -239,6 +250,7 @@ internal sealed class DrawList
         var biasedOrder = Math.Clamp(order + (1L << OrderBits - 1), 0, (1L << OrderBits) - 1);
         _keys.Add(((long)rank << OrderBits + IndexBits) + (biasedOrder << IndexBits) + _items.Count);
         _items.Add(item);
+        _isPassedOver.Add(false);
     }
 
     /// <summary>
@@ -282,6 +294,8 @@ internal sealed class DrawList
         var (itemShift, itemCount, itemsAt) = (_items.Count - head.ItemsStart, head.ItemsEnd - head.ItemsStart, _items.Count);
         CollectionsMarshal.SetCount(_items, itemsAt + itemCount);
         CollectionsMarshal.SetCount(_keys, itemsAt + itemCount);
+        CollectionsMarshal.SetCount(_isPassedOver, itemsAt + itemCount);
+        CollectionsMarshal.AsSpan(_isPassedOver)[itemsAt..].Fill(true);
         var items = CollectionsMarshal.AsSpan(_items);
         var keys = CollectionsMarshal.AsSpan(_keys);
         _keptItems.AsSpan(head.ItemsStart, itemCount).CopyTo(items[itemsAt..]);
@@ -354,7 +368,14 @@ internal sealed class DrawList
         return _clips.Count - 1;
     }
 
-    public readonly record struct Entry(Node Node, Matrix3x2 Matrix, Rect Rect, float Alpha, int Clip, int Group);
+    public readonly record struct Entry(Node Node, Matrix3x2 Matrix, Rect Rect, float Alpha, int Clip, int Group)
+    {
+        /// <summary>
+        /// The node as what it draws, unchecked: a list of what draws holds nothing else, and the check would be the first
+        /// thing to read the node in a frame, where it seldom lies in the cache.
+        /// </summary>
+        public Drawable Drawn => Unsafe.As<Drawable>(Node);
+    }
 
     /// <param name="Node">The node that <see cref="Node.DrawsAsPicture"/>.</param>
     /// <param name="Matrix">Its matrix into world space.</param>

@@ -73,7 +73,11 @@ public abstract class Drawable : Node
     }
 
     /// <summary>Moves <see cref="LookVersion"/> on.</summary>
-    protected internal void LookChanged() => LookVersion++;
+    protected internal void LookChanged()
+    {
+        LookVersion++;
+        Touch();
+    }
 
     /// <summary>Sets a setting that the look hangs on, and moves <see cref="LookVersion"/> on if that changes it.</summary>
     protected void ChangeLook<T>(ref T slot, T value)
@@ -81,7 +85,7 @@ public abstract class Drawable : Node
         if (!EqualityComparer<T>.Default.Equals(slot, value))
         {
             slot = value;
-            LookVersion++;
+            LookChanged();
         }
     }
 

@@ -103,6 +103,7 @@ internal static unsafe partial class FastBlitter
                 return;
             }
 
+            LeaveOutCovered();
             var bands = (_window.Height + BandRows - 1) / BandRows;
             if (_work < SharedFrom || !Helpers.CanShare || bands < 2)
             {
@@ -235,9 +236,11 @@ internal static unsafe partial class FastBlitter
             if (job.Source == pixels && pixels != 0)
             {
                 Finish();
-                return;
+                break;
             }
         }
+
+        ForgetRuns(pixels);
     }
 
     /// <param name="image">What to draw.</param>
@@ -331,7 +334,7 @@ internal static unsafe partial class FastBlitter
             return true;
         }
 
-        var shading = AddShading(look);
+        var (shading, runs) = (AddShading(look), isShifted && !job.IsOpaque ? OpaqueRuns(image) : 0);
         foreach (var clip in Clip)
         {
             var (left, right) = ((int)Math.Max(clip.Left, bounds.Left), (int)MathF.Ceiling(Math.Min(clip.Right, bounds.Right)));
@@ -347,6 +350,7 @@ internal static unsafe partial class FastBlitter
             (part.ShiftX, part.ShiftY, part.Content, part.ToImage) = (job.ShiftX, job.ShiftY, content, toImage);
             (part.Radius, part.OriginX) = (job.Radius, job.OriginX);
             part.Covered = IsUnderPictures && job.What == BlitKind.Copy && job.IsOpaque ? (nint)_covered : 0;
+            part.Runs = runs;
         }
 
         return true;

@@ -34,6 +34,12 @@ internal struct HeldPlace
         return (_shown, isHeld);
     }
 
+    /// <summary>
+    /// Notes that the node was drawn in that frame where it stood, without being asked: where <see cref="Place"/> would have
+    /// answered its last place, not held, it changes nothing else.
+    /// </summary>
+    public void Stood(int frame) => _frame = frame;
+
     /// <summary>Whether every corner of the rectangle lies less than a step from where the other matrix puts it.</summary>
     private static bool IsNear(in Matrix3x2 a, in Matrix3x2 b, in Rect rect)
     {

@@ -117,7 +117,7 @@ internal sealed unsafe class KeptPicture(Node owner)
         }
 
         FastBlitter.FinishReading((nint)_pixels.Start);
-        new Span<uint>(_pixels.Start, _pixels.Width * _pixels.Height).Clear();
+        _pixels.Clear();
         IsDrawn = false;
     }
 
@@ -126,6 +126,7 @@ internal sealed unsafe class KeptPicture(Node owner)
     {
         (Look, IsDrawn, DrawnWidth, DrawnHeight) = (look, true, width, height);
         Image!.Repainted();
+        _pixels!.IsInkKnown = true;
         Solid = FindSolid();
     }
 
@@ -236,6 +237,24 @@ internal sealed unsafe class KeptPicture(Node owner)
         public SKCanvas Canvas { get; }
 
         public Bitmap Image { get; }
+
+        /// <summary>
+        /// Whether nothing lies outside what the image last found inked: true while the pixels are as they were made, clear,
+        /// or as a finished drawing left them, and false from the start of a drawing until it is taken in.
+        /// </summary>
+        public bool IsInkKnown { get; set; } = true;
+
+        /// <summary>Clears the pixels, only where ink may lie.</summary>
+        public void Clear()
+        {
+            var ink = IsInkKnown ? Image.Content : SKRectI.Create(Width, Height);
+            for (var y = ink.Top; y < ink.Bottom; y++)
+            {
+                new Span<uint>(Start + ((nint)y * Width) + ink.Left, ink.Width).Clear();
+            }
+
+            IsInkKnown = false;
+        }
 
         public void Dispose()
         {

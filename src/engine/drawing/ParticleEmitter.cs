@@ -5,8 +5,9 @@ namespace Kelbrine.Engine;
 /// <summary>Throws small pictures. A particle's place follows from its age, so one that is not drawn costs almost nothing.</summary>
 public class ParticleEmitter(ParticleSettings settings) : Drawable
 {
-    // A play grows no list: the room for as many particles as the settings keep in the air at once is taken when it is made.
-    private readonly List<Particle> _particles = new(MostInTheAir(settings));
+    // A play grows no list: the room for as many particles as the settings keep in the air at once is taken when it first
+    // plays, not when it is made, as most of those that a level makes for its items never play.
+    private readonly List<Particle> _particles = [];
     private readonly List<(Matrix3x2 ToPixels, Rect Rect)> _placements = [];
     private RandomStream _random = new(Rng.Effects.Next());
     private float _clock;
@@ -23,17 +24,9 @@ public class ParticleEmitter(ParticleSettings settings) : Drawable
 
     /// <summary>
     /// For one that is played again while the particles of its last plays are in the air, as the sparks of a counter that
-    /// many things reach one after another: how many plays it makes room for when it is made.
+    /// many things reach one after another: how many plays it makes room for when it first plays.
     /// </summary>
-    public int Overlaps
-    {
-        get;
-        init
-        {
-            field = value;
-            _particles.Capacity = Math.Max(_particles.Capacity, value * MostInTheAir(Settings));
-        }
-    } = 1;
+    public int Overlaps { get; init; } = 1;
 
     /// <summary>When set, every play throws the same particles.</summary>
     public int? Seed { get; set; }
@@ -48,6 +41,7 @@ public class ParticleEmitter(ParticleSettings settings) : Drawable
     public void Play()
     {
         _random = Seed is { } seed ? new RandomStream((ulong)seed) : _random;
+        Reserve();
         _particles.EnsureCapacity(_particles.Count + MostInTheAir(Settings));
         _clock = _particles.Count == 0 ? 0 : _clock;
         (IsEmitting, _isBurstDue, _emissionStart, _owed) = (true, true, _clock + Settings.Delay, 0);
@@ -65,6 +59,7 @@ public class ParticleEmitter(ParticleSettings settings) : Drawable
 
     public void Emit(int count)
     {
+        Reserve();
         var (settings, frame) = (Settings, count > 0 ? WorldMatrix : default);
         for (var i = 0; i < count; i++)
         {
@@ -182,6 +177,14 @@ public class ParticleEmitter(ParticleSettings settings) : Drawable
         Emit((int)_owed);
         _owed %= 1;
         IsEmitting = Settings.Rate > 0 && _clock < _emissionStart + Settings.Duration;
+    }
+
+    private void Reserve()
+    {
+        if (_particles.Capacity == 0)
+        {
+            _particles.Capacity = Math.Max(1, Overlaps) * MostInTheAir(Settings);
+        }
     }
 
     // The burst and what the rate adds while the first of them still lives, with one for what the rate owes.

@@ -88,19 +88,60 @@ internal sealed class PictureKeeper(DrawList list, List<(Matrix3x2 Matrix, bool 
             }
         }
 
+        var hasNew = false;
         for (var g = 0; g < count; g++)
         {
             ref var group = ref _groups[g];
             var scope = list.GroupAt(g);
             var picture = _kept.GetValue(scope.Node, node => new KeptPicture(node));
             var origin = (scope.Matrix * view).Translation;
-            var moved = Vector2.Abs(origin - picture.LastOrigin);
-            var isFast = picture.LastFrame == _frame - 1 && Math.Max(moved.X, moved.Y) >= FastPixels;
+            (group.IsNew, group.Step) = (picture.LastFrame != _frame - 1, origin - picture.LastOrigin);
             (picture.LastOrigin, picture.LastFrame) = (origin, _frame);
             (group.Origin, group.Shown, group.Kept, group.TracksLook) = (origin, Vector2.Round(origin), picture, true);
-            group.IsKept = isFast && canCopy && scope.IsWhole && group.Count > 0
+            group.IsKept = (group.IsNew || IsFast(group.Step)) && canCopy && scope.IsWhole && group.Count > 0
                 && group.Last - group.First + 1 == group.Count && IsPlain(scope.Clip, view);
+            hasNew |= group.IsNew && group.IsKept;
         }
+
+        // A branch that was not drawn in the frame before, as a row that comes into a scrolled list, moves as those beside
+        // it do: when they all moved fast by one step, it goes into its picture at once.
+        for (var g = 0; hasNew && g < count; g++)
+        {
+            ref var group = ref _groups[g];
+            if (group is { IsNew: true, IsKept: true })
+            {
+                group.IsKept = MovesWithOthers(g);
+            }
+        }
+    }
+
+    private static bool IsFast(Vector2 step) => Math.Max(MathF.Abs(step.X), MathF.Abs(step.Y)) >= FastPixels;
+
+    /// <summary>
+    /// Whether the branches under the same parent as this one, that were drawn in the frame before, are at least one and
+    /// all moved fast by the same step, as the rows of a list that scrolls do.
+    /// </summary>
+    private bool MovesWithOthers(int g)
+    {
+        const float Alike = 1 / Steps;
+        var (parent, step, found) = (list.GroupAt(g).Node.Parent, default(Vector2), false);
+        for (var other = 0; other < list.GroupCount; other++)
+        {
+            ref readonly var group = ref _groups[other];
+            if (other == g || group.IsNew || list.GroupAt(other).Node.Parent != parent)
+            {
+                continue;
+            }
+
+            if (!IsFast(group.Step) || (found && Vector2.Abs(group.Step - step) is { X: > Alike } or { Y: > Alike }))
+            {
+                return false;
+            }
+
+            (step, found) = (group.Step, true);
+        }
+
+        return found;
     }
 
     /// <summary>Whether every mask of the scope is an upright rectangle, which the blitter can clip to.</summary>
@@ -364,6 +405,10 @@ internal struct GroupFrame
 
     /// <summary>Whether it is drawn from its origin, shown on a whole pixel, in this frame.</summary>
     public bool IsKept;
+
+    /// <summary>Whether it was not drawn in the frame before, and otherwise how far its origin moved since.</summary>
+    public bool IsNew;
+    public Vector2 Step;
 
     /// <summary>Where its origin truly is, and where it is shown, in window pixels.</summary>
     public Vector2 Origin;

@@ -25,11 +25,16 @@ public static partial class Renderer
         var isNext = _tellingFrame == Frame - 1 && !IsStill;
         var isRetelling = isNext && RetellsLooks && _tellingEpoch == LookEpoch;
         (_tellingCount, _tellingFrame, _tellingEpoch) = (List.Count, Frame, LookEpoch);
+        if (isNext)
+        {
+            NoteStoodElsewhere();
+        }
+
         for (var i = 0; i < List.Count; i++)
         {
             var (item, look) = (List[i], new HashCode());
             look.Add(ScopeLook(item.Clip));
-            var node = (Drawable)item.Node;
+            var node = item.Drawn;
             if (item.Group != DrawList.NoGroup && Pictures.Group(item.Group).IsKept)
             {
                 // Described from the branch's origin, so that a branch that has only moved looks the same as before; it is
@@ -79,8 +84,24 @@ public static partial class Renderer
                     EndDescription(ref group);
                 }
             }
+            else if (isRetelling && i < _toldCount && _told[i] is { MayRetell: true, IsHeld: false, Told.IsMoving: false } stood
+                && stood.Told.Node == item.Node && List.IsPassedOver(i) && stood.Told.Rect == item.Rect && stood.Told.Alpha == item.Alpha
+                && stood.Told.Scope == ScopeLook(item.Clip) && stood.Told.Place == item.Matrix * view)
+            {
+                // Where it stood, as it was, in a branch where nothing has changed: it would be placed where it was, and tell the
+                // same, so it is not read at all. It is told that it stood here only when it next has to be asked.
+                Places.Add((stood.Told.Place, false));
+                (_telling[i], RetoldItems) = (stood with { HasStood = true }, RetoldItems + 1);
+                Bounds.Add(WithinMasks(stood.Told.Reach, item.Clip));
+                Looks.Add(stood.Told.Look);
+            }
             else
             {
+                if (isNext && i < _toldCount && _told[i].HasStood && _told[i].Told.Node == node)
+                {
+                    node.Held.Stood(Frame - 1);
+                }
+
                 (Matrix3x2 Matrix, bool IsHeld) place = IsStill ? (item.Matrix * view, false) : node.Held.Place(item.Matrix * view, item.Rect, Frame);
                 Places.Add(place);
                 var told = new DescribedItem(node, node.LookVersion, node.Held.IsMoving, place.Matrix, item.Rect, item.Alpha, ScopeLook(item.Clip), 0, default);
@@ -89,7 +110,7 @@ public static partial class Renderer
                     && before.Told == told with { Look = before.Told.Look, Reach = before.Told.Reach })
                 {
                     // Given the same as in the last frame, with its own settings as they were, it tells the same.
-                    (telling, RetoldItems) = (before, RetoldItems + 1);
+                    (telling, RetoldItems) = (before with { HasStood = false }, RetoldItems + 1);
                     Bounds.Add(WithinMasks(before.Told.Reach, item.Clip));
                     Looks.Add(before.Told.Look);
                 }
@@ -100,7 +121,7 @@ public static partial class Renderer
 
                     // Its bitmaps wait for a size that has stood for two frames: not before then.
                     var hasSettled = node.TracksLook && isNext && i < _toldCount && _told[i].Told.Node == node && _told[i].Told.Look == hash;
-                    telling = new TellingItem(told with { Look = hash, Reach = reach }, place.IsHeld, hasSettled);
+                    telling = new TellingItem(told with { Look = hash, Reach = reach }, place.IsHeld, hasSettled, HasStood: false);
                     Bounds.Add(WithinMasks(reach, item.Clip));
                     Looks.Add(hash);
                 }
@@ -130,6 +151,21 @@ public static partial class Renderer
             }
 
             Damage.Add(Bounds[i], Looks[i]);
+        }
+    }
+
+    /// <summary>
+    /// Tells the nodes that stood unasked in the last frame, and are not at the same place in the list now, that they were
+    /// drawn then, before any of them is placed: a node that moves on from there may be held where it stood.
+    /// </summary>
+    private static void NoteStoodElsewhere()
+    {
+        for (var i = 0; i < _toldCount; i++)
+        {
+            if (_told[i].HasStood && (i >= List.Count || List[i].Node != _told[i].Told.Node))
+            {
+                _told[i].Told.Node.Held.Stood(Frame - 1);
+            }
         }
     }
 
@@ -193,5 +229,6 @@ public static partial class Renderer
     /// frame may tell the same again, should the item be given the same: not after it has been drawn, which may change
     /// what it tells, nor before it has told the same twice running.
     /// </summary>
-    private record struct TellingItem(DescribedItem Told, bool IsHeld, bool MayRetell);
+    /// <param name="HasStood">Whether it was not asked where to be placed, since it stood where it was.</param>
+    private record struct TellingItem(DescribedItem Told, bool IsHeld, bool MayRetell, bool HasStood);
 }

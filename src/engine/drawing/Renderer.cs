@@ -289,7 +289,7 @@ public static partial class Renderer
         // for it. So would one hidden under a screen that fills the window, such as the home screen's world, as that leaves.
         for (var i = 0; i < List.Count; i++)
         {
-            ((Drawable)List[i].Node).KeepInUse(isShown: i >= _firstShown);
+            List[i].Drawn.KeepInUse(isShown: i >= _firstShown);
         }
 
         var (unusedSince, smallUnusedSince) = (_nextTrim - TrimInterval, _nextTrim - SmallUnusedFrames);
@@ -329,7 +329,7 @@ public static partial class Renderer
     private static DrawContext ContextOf(int index, SKCanvas canvas, in Matrix3x2 view)
     {
         var (item, place) = (List[index], Places[index]);
-        var node = (Drawable)item.Node;
+        var node = item.Drawn;
         return new(canvas, place.Matrix, view, item.Rect, item.Alpha, node.Blend) { IsHeld = place.IsHeld, IsMoving = !IsStill && node.Held.IsMoving };
     }
 
@@ -453,7 +453,7 @@ public static partial class Renderer
                 isCut = true;
             }
 
-            var node = (Drawable)item.Node;
+            var node = item.Drawn;
             FastBlitter.Clip = _canBlit && isPlainClip ? (i < firstCovering ? Pictures.Uncovered : BlitRects) : null;
             FastBlitter.IsUnderPictures = i < firstCovering;
             var context = ContextOf(i, canvas, view);

@@ -22,7 +22,7 @@ public class Node : SceneObject, IEnumerable<Node>
     public Node(string? name = null)
     {
         _name = name;
-        IsDrawable = this is Drawable;
+        (IsDrawable, IsMask) = (this is Drawable, this is Mask);
     }
 
     /// <summary>
@@ -304,6 +304,9 @@ public class Node : SceneObject, IEnumerable<Node>
 
     /// <summary>Whether the node draws anything itself, told once: the draw list asks it of every node in every frame.</summary>
     internal bool IsDrawable { get; }
+
+    /// <summary>Whether the node is a mask, told once for the same reason.</summary>
+    internal bool IsMask { get; }
 
     /// <summary>
     /// Counts the changes that can move or resize what a row, column or grid lays out: a node's size, anchors, pivot, switch

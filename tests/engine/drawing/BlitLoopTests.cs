@@ -162,6 +162,92 @@ public sealed class BlitLoopTests
     }
 
     /// <summary>Random premultiplied pixels, some of them clear or faint unless the picture is opaque.</summary>
+    [Fact]
+    public void Copies_under_a_large_picture_that_is_opaque_but_for_its_edges_leave_out_its_opaque_runs_to_the_same_pixels()
+    {
+        using var host = new HeadlessHost();
+        var random = new Random(5);
+        var (width, height) = (320, 280);
+        using var backdrop = new Bitmap(Picture(random, width, height, isOpaque: true));
+        using var solid = new Bitmap(Picture(random, 90, 60, isOpaque: true));
+        using var speck = new Bitmap(Picture(random, 23, 17, isOpaque: false));
+
+        // A tray of 300 by 250 pixels whose edges fade, with a see-through notch in some rows, so that a row's opaque run
+        // is its longest, not its first; and a smaller one, under the size whose runs are found.
+        using var tray = new Bitmap(Tray(random, 300, 250));
+        using var small = new Bitmap(Tray(random, 120, 100));
+        (Bitmap Image, Vector2 At, ImageLook Look)[] draws =
+        [
+            (backdrop, new Vector2(0, 0), new ImageLook(Rgba.White)),
+            (solid, new Vector2(-20, 200), new ImageLook(Rgba.White)),
+            (speck, new Vector2(40, 30), new ImageLook(Rgba.White)),
+            (solid, new Vector2(150, 100), new ImageLook(Rgba.White)),
+            (speck, new Vector2(120.5f, 60.25f), new ImageLook(Rgba.Hex(0xFFA040).WithAlpha(0.6f))),
+            (tray, new Vector2(12, 18), new ImageLook(Rgba.White)),
+            (solid, new Vector2(230, 10), new ImageLook(Rgba.White)),
+            (speck, new Vector2(70, 90), new ImageLook(Rgba.White)),
+            (small, new Vector2(190, 150), new ImageLook(Rgba.White)),
+            (solid, new Vector2(100, 200), new ImageLook(Rgba.White)),
+            (tray, new Vector2(60, 40), new ImageLook(Rgba.White.WithAlpha(0.7f))),
+            (solid, new Vector2(-30, -10), new ImageLook(Rgba.White)),
+            (tray, new Vector2(-40, 120), new ImageLook(Rgba.White)),
+        ];
+
+        byte[] Drawn(bool leavesOut, SKRectI[] clip)
+        {
+            using var surface = SKSurface.Create(new SKImageInfo(width, height));
+            surface.Canvas.Clear(SKColors.Magenta);
+            FastBlitter.LeavesOutCovered = leavesOut;
+            Assert.True(FastBlitter.Aim(surface.Canvas));
+            FastBlitter.Clip = [.. clip];
+            foreach (var (image, at, look) in draws)
+            {
+                Assert.True(FastBlitter.TryDraw(image, Matrix3x2.CreateTranslation(at), look, isSmooth: true));
+            }
+
+            FastBlitter.Finish();
+            FastBlitter.Clip = null;
+            return surface.PeekPixels().GetPixelSpan().ToArray();
+        }
+
+        try
+        {
+            // The whole window, and the window cut into parts as a frame's damage is.
+            foreach (var clip in new[] { new[] { new SKRectI(0, 0, width, height) }, [new SKRectI(0, 0, width, 100), new SKRectI(30, 100, 250, 280)] })
+            {
+                var drawnOver = Drawn(leavesOut: false, clip);
+                Assert.Equal(drawnOver, Drawn(leavesOut: true, clip));
+            }
+        }
+        finally
+        {
+            (FastBlitter.LeavesOutCovered, FastBlitter.Clip) = (true, null);
+        }
+    }
+
+    private static SKImage Tray(Random random, int width, int height)
+    {
+        using var bitmap = new SKBitmap(new SKImageInfo(width, height, SKImageInfo.PlatformColorType, SKAlphaType.Premul));
+        var pixels = bitmap.GetPixelSpan();
+        for (var y = 0; y < height; y++)
+        {
+            for (var x = 0; x < width; x++)
+            {
+                var edge = Math.Min(Math.Min(x, width - 1 - x), Math.Min(y, height - 1 - y));
+                var alpha = edge < 12 ? edge * 20 : y % 7 == 3 && x == width / 3 ? 128 : 255;
+                var at = 4 * ((y * width) + x);
+                for (var channel = 0; channel < 3; channel++)
+                {
+                    pixels[at + channel] = (byte)random.Next(alpha + 1);
+                }
+
+                pixels[at + 3] = (byte)alpha;
+            }
+        }
+
+        return SKImage.FromBitmap(bitmap);
+    }
+
     private static SKImage Picture(Random random, int width, int height, bool isOpaque)
     {
         using var bitmap = new SKBitmap(new SKImageInfo(width, height, SKImageInfo.PlatformColorType, SKAlphaType.Premul));

@@ -262,6 +262,51 @@ public sealed class DrawingTests : EngineTest
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_row_that_comes_into_a_scrolling_list_goes_into_its_picture_in_its_first_frame_but_not_beside_rows_at_rest(bool scrolls)
+    {
+        using var game = new QuickWindow();
+        var screen = Stage.Add(new UiCanvas());
+        screen.Add(new Sprite("backgrounds/settings") { Fit = SpriteFit.Cover }.Stretched());
+        var rows = screen.Add(new Mask().Stretched(new Insets(16, 320, 16, 320))).Add(new Node("Rows").Stretched());
+        Node Row(int i)
+        {
+            var row = rows.Add(new Node($"Row{i}") { DrawsAsPicture = true }.Pinned(Anchor.Top, 0, -20 - (i * 150)).Sized(1000, 140));
+            row.Add(new Sprite("ui/card").Stretched());
+            row.Add(new Label($"Player {i}", new TextStyle(50, Rgba.Hex(0x1F2050))).Pinned(Anchor.Left, 200, 0).Sized(500, 80));
+            return row;
+        }
+
+        var shown = Enumerable.Range(0, 6).Select(Row).ToList();
+        void Frame()
+        {
+            // Scrolled, the rows all move as one; otherwise only the first moves, on its own.
+            if (scrolls)
+            {
+                rows.Position += new Vector2(0, 23.4f);
+            }
+            else
+            {
+                shown[0].Position += new Vector2(23.4f, 0);
+            }
+
+            game.Host.Step();
+            Renderer.Draw(game.Surface.Canvas);
+        }
+
+        for (var frame = 0; frame < 6; frame++)
+        {
+            Frame();
+        }
+
+        Assert.Equal(scrolls, Renderer.Pictures.PictureOf(shown[3])?.IsDrawn ?? false);
+        var coming = Row(6);
+        Frame();
+        Assert.Equal(scrolls, Renderer.Pictures.PictureOf(coming)?.IsDrawn ?? false);
+    }
+
+    [Theory]
     [InlineData(23.4f)]
     [InlineData(0)]
     public void What_has_not_changed_since_the_last_frame_tells_its_look_again_and_each_change_shows_in_the_next_frame(float step)
@@ -641,6 +686,108 @@ public sealed class DrawingTests : EngineTest
         }
 
         AssertNearlyAsDrawnAfresh(surface, 3);
+    }
+
+    [Fact]
+    public void A_sprite_that_rests_unasked_creeps_on_from_where_it_rests_as_one_asked_in_every_frame_does()
+    {
+        // At rest in a branch where nothing changes, a sprite is not asked where to be drawn. Creeping on from there, at its
+        // place in the list or at another, it must be held where it rested, as one asked in every frame is: the frames
+        // drawn, and their pixels, are the same either way. A first run makes the bitmaps that both then find.
+        CreepsAfterRest(isAsked: true);
+        var asked = CreepsAfterRest(isAsked: true);
+        Assert.Equal(asked, CreepsAfterRest(isAsked: false));
+        Assert.Contains(asked, frame => !frame.IsDrawn);
+    }
+
+    private static List<(bool IsDrawn, string Pixels)> CreepsAfterRest(bool isAsked)
+    {
+        using var host = new HeadlessHost();
+        using var surface = SKSurface.Create(new SKImageInfo(Screen.Width, Screen.Height));
+        (Renderer.RetellsLooks, DrawList.KeepsBranches) = (!isAsked, !isAsked);
+        try
+        {
+            Stage.Add(new Sprite("backgrounds/settings", 12, 16) { Fit = SpriteFit.Cover });
+            var row = Stage.Add(new Node("Row"));
+            var cube = row.Add(new Sprite("cubes/red", 1, 1));
+            var creep = new Vector2(0.02f / Camera.PixelsPerUnit, 0);
+            var frames = new List<(bool IsDrawn, string Pixels)>();
+            void Frame(Action? change = null)
+            {
+                change?.Invoke();
+                host.Step();
+                var isDrawn = Renderer.Draw(surface.Canvas);
+                frames.Add((isDrawn, Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(surface.PeekPixels().GetPixelSpan()))));
+            }
+
+            // Rests, creeps at its place in the list, rests, and creeps as a sprite comes before it in the list.
+            for (var frame = 0; frame < 40; frame++)
+            {
+                Frame();
+            }
+
+            Frame(() => cube.Position += creep);
+            for (var frame = 0; frame < 5; frame++)
+            {
+                Frame();
+            }
+
+            var before = Stage.Add(new Node("Before"));
+            before.SiblingIndex = row.SiblingIndex;
+            for (var frame = 0; frame < 5; frame++)
+            {
+                Frame();
+            }
+
+            Frame(() =>
+            {
+                before.Add(new Sprite("cubes/blue", 1, 1).At(-3, 0));
+                cube.Position += creep;
+            });
+            for (var frame = 0; frame < 8; frame++)
+            {
+                Frame(() => cube.Position += creep);
+            }
+
+            return frames;
+        }
+        finally
+        {
+            (Renderer.RetellsLooks, DrawList.KeepsBranches) = (true, true);
+        }
+    }
+
+    [Fact]
+    public void A_window_turned_to_the_other_shape_of_as_many_tiles_draws_in_parts_what_drawing_it_whole_gives()
+    {
+        // 960 by 540 and 540 by 960 have as many tiles of damage, in rows of other lengths.
+        using var host = new HeadlessHost();
+        Stage.Add(new Sprite("backgrounds/settings", 12, 16) { Fit = SpriteFit.Cover });
+        var cube = Stage.Add(new Sprite("cubes/red", 1, 1));
+        try
+        {
+            foreach (var (width, height) in new[] { (960, 540), (540, 960) })
+            {
+                Screen.Resize(width, height);
+                using var surface = SKSurface.Create(new SKImageInfo(width, height));
+                for (var frame = 0; frame < 4; frame++)
+                {
+                    cube.Position += new Vector2(0.5f, 0);
+                    host.Step();
+                    Renderer.Draw(surface.Canvas);
+                }
+
+                Frames(host, surface, 3);
+                var inParts = surface.PeekPixels().GetPixelSpan().ToArray();
+                Renderer.Invalidate();
+                Renderer.Draw(surface.Canvas);
+                Assert.Equal(surface.PeekPixels().GetPixelSpan().ToArray(), inParts);
+            }
+        }
+        finally
+        {
+            Screen.Resize(540, 960);
+        }
     }
 
     [Fact]
@@ -1643,7 +1790,7 @@ public sealed class DrawingTests : EngineTest
         using var surface = SKSurface.Create(new SKImageInfo(Screen.Width, Screen.Height));
         var head = Stage.Add(new Node().With(new Trail(Red, 0.8f, 0.3f)));
 
-        // Six plays' sparks are in the air at once: room for them is taken when the emitter is made. They are not shown, since
+        // Six plays' sparks are in the air at once: room for them is taken when the emitter first plays. They are not shown, since
         // what is measured here is their flight.
         var sparks = Stage.Add(new ParticleEmitter(new() { Art = ["fx/spark"], Burst = 5, Lifetime = 0.5f, Speed = (1, 3) })
         {
