@@ -30,6 +30,32 @@ public sealed class LoggingTests
     }
 
     [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void A_line_reaches_the_one_sink_that_listens(bool toFile, bool toCrashLog)
+    {
+        using var host = new HeadlessHost();
+        if (toFile)
+        {
+            Stage.Keep(new FileLogger());
+        }
+
+        List<string> crashLog = [];
+        if (toCrashLog)
+        {
+            CrashlyticsBridge.LineLogged += crashLog.Add;
+        }
+
+        Assert.True(KelbrineLogger.IsHeard);
+        KelbrineLogger.GetLogger("Board").Warn("only one listens", "Run", 7);
+        CrashlyticsBridge.LineLogged -= crashLog.Add;
+        FileLogger.Disable();
+
+        Assert.Equal(toFile, File.Exists(CurrentLog) && File.ReadAllText(CurrentLog).Contains("[Board] [Run:7]: only one listens"));
+        Assert.Equal(toCrashLog ? ["[App]: [Warning] [Board] [Run:7]: only one listens"] : [], crashLog);
+    }
+
+    [Theory]
     [InlineData(0, false)]
     [InlineData(2, true)]
     public void The_file_rotates_and_logging_stops_when_it_does_so_too_quickly(int secondsApart, bool goesOn)

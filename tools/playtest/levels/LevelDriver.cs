@@ -21,11 +21,11 @@ public class LevelDriver(HeadlessHost host, SessionScene scene)
     /// <remarks>The bots ask this every frame that they wait, so the board is read once, without a delegate.</remarks>
     public bool IsAtRest =>
         Session.State != GameState.Initializing
-        && !IsAnyItemArriving()
         && !Session.AreThereAnyActions()
         && !Session.RequireSystem<IDestroyerSystem>().HasVisuallyDestroyingItems
         && SpecialItemAndComboManager.Instance is { SpecialItemVisualInProgress: false, ComboVisualInProgress: false }
-        && !Session.InputDisabled.Contains(RefusedSwipeLock);
+        && !Session.InputDisabled.Contains(RefusedSwipeLock)
+        && !IsAnyItemArriving(); // the only test that looks at every cell, so it comes last
 
     /// <summary>Whether a tap would reach the board now.</summary>
     public bool AcceptsInput => Session.State == GameState.Playing && !Session.InputDisabled;

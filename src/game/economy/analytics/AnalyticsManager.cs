@@ -167,7 +167,12 @@ public sealed class AnalyticsManager(IConsentManager consentManager, PlatformMan
     {
         if (Service is null)
         {
-            Logger.Warn($"AnalyticsManager: Log not sent for {name}, manager not ready!");
+            // Headless plays have no service and send on every move: build the line only for a log that takes it.
+            if (KelbrineLogger.IsHeard)
+            {
+                Logger.Warn($"AnalyticsManager: Log not sent for {name}, manager not ready!");
+            }
+
             return;
         }
 

@@ -11,6 +11,9 @@ public sealed class FileLogger : Node
     /// <summary>Can be called from any thread. Does nothing while no file logger runs.</summary>
     public static void AddLog(string message) => _running?._writer?.Add(message);
 
+    /// <summary>Whether a file logger runs and keeps what <see cref="AddLog"/> is given.</summary>
+    public static bool IsRunning => _running?._writer is not null;
+
     /// <summary>Writes what is still queued and stops.</summary>
     public static void Disable()
     {

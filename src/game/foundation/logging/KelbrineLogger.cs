@@ -7,6 +7,12 @@ public static class KelbrineLogger
 
     public static IKelbrineLogger DefaultLogger { get; } = GetLogger("default");
 
+    /// <summary>
+    /// Whether a logged line goes anywhere: to the file log or to the crash reporter. While neither listens, the loggers
+    /// drop lines without formatting them, and a caller may skip building an expensive message.
+    /// </summary>
+    public static bool IsHeard => FileLogger.IsRunning || CrashlyticsBridge.IsEnabled();
+
     public static IKelbrineLogger GetLogger<T>() => GetLogger(typeof(T));
 
     public static IKelbrineLogger GetLogger(Type type) => GetLogger(type.Name);
