@@ -14,7 +14,7 @@ public sealed class RepeatingWait : Wait.IPending, ICriticalNotifyCompletion
     // As in Wait: frame times are floats, and without slack thirty sixtieths fall just short of half a second.
     private const double Slack = 1e-5;
 
-    private Wait.Clock _clock;
+    private Func<double> _clock = static () => Time.Now;
     private double _due;
     private int _frame;
     private CancellationToken _token;
@@ -33,14 +33,14 @@ public sealed class RepeatingWait : Wait.IPending, ICriticalNotifyCompletion
 
     /// <summary>Waits on game time, and for at least one frame.</summary>
     public RepeatingWait Seconds(double seconds, CancellationToken token = default) =>
-        Start(Wait.Clock.Game, seconds, token);
+        Start(static () => Time.Now, seconds, token);
 
     /// <summary>Waits on frame time whatever the time scale; like game time it stands still during a pause.</summary>
     public RepeatingWait UnscaledSeconds(double seconds, CancellationToken token = default) =>
-        Start(Wait.Clock.Unscaled, seconds, token);
+        Start(static () => Time.Unscaled, seconds, token);
 
     public RepeatingWait RealSeconds(double seconds, CancellationToken token = default) =>
-        Start(Wait.Clock.Real, seconds, token);
+        Start(static () => Time.Real, seconds, token);
 
     public RepeatingWait GetAwaiter() => this;
 
@@ -85,7 +85,7 @@ public sealed class RepeatingWait : Wait.IPending, ICriticalNotifyCompletion
         {
             _state = State.Cancelled;
         }
-        else if (Time.Frame > _frame && Wait.Read(_clock) >= _due)
+        else if (Time.Frame > _frame && _clock() >= _due)
         {
             _state = State.Done;
         }
@@ -101,7 +101,7 @@ public sealed class RepeatingWait : Wait.IPending, ICriticalNotifyCompletion
         return true;
     }
 
-    private RepeatingWait Start(Wait.Clock clock, double seconds, CancellationToken token)
+    private RepeatingWait Start(Func<double> clock, double seconds, CancellationToken token)
     {
         if (_state != State.Idle)
         {
@@ -109,7 +109,7 @@ public sealed class RepeatingWait : Wait.IPending, ICriticalNotifyCompletion
         }
 
         (_clock, _token, _frame, _continuation) = (clock, token, Time.Frame, null);
-        _due = Wait.Read(clock) + seconds - Slack;
+        _due = clock() + seconds - Slack;
         if (token.IsCancellationRequested)
         {
             _state = State.Cancelled;
@@ -117,7 +117,7 @@ public sealed class RepeatingWait : Wait.IPending, ICriticalNotifyCompletion
         else
         {
             _state = State.Waiting;
-            Wait.EnlistAt(this, clock, _due, token);
+            Wait.Enlist(this);
         }
 
         return this;
