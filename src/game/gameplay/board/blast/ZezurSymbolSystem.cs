@@ -219,14 +219,17 @@ public sealed class ZezurSymbolSystem : SystemBase<IZezurSymbolSystem>, IZezurSy
         private readonly int[] _starts = new int[MostCells + 1];
         private readonly bool[] _isAssigned = new bool[MostCells];
         private IInteractionLockSystem _locks = null!;
+        // Room for the largest board, so that a new level's board is mapped without allocating.
+        private readonly Cell?[] _grid = new Cell?[MostCells];
+        private readonly Cell[] _order = new Cell[MostCells];
         private IGameBoard? _board;
-        private Cell[] _grid = [];
         private int _width;
         private int _height;
+        private int _cellCount;
         private int _pass;
         private int _count;
 
-        public Cell[] CellsInBoardOrder { get; private set; } = [];
+        public ReadOnlySpan<Cell> CellsInBoardOrder => _order.AsSpan(0, _cellCount);
 
         public void Initialize(IInteractionLockSystem locks) => _locks = locks;
 
@@ -235,16 +238,12 @@ public sealed class ZezurSymbolSystem : SystemBase<IZezurSymbolSystem>, IZezurSy
         {
             if (!ReferenceEquals(board, _board))
             {
-                (_board, _width, _height) = (board, board.Width, board.Height);
-                _grid = new Cell[_width * _height];
-                List<Cell> order = [];
+                (_board, _width, _height, _cellCount) = (board, board.Width, board.Height, 0);
+                Array.Clear(_grid);
                 foreach (var cell in board)
                 {
-                    _grid[cell.Coordinate.X + cell.Coordinate.Y * _width] = (Cell)cell;
-                    order.Add((Cell)cell);
+                    _grid[cell.Coordinate.X + cell.Coordinate.Y * _width] = _order[_cellCount++] = (Cell)cell;
                 }
-
-                CellsInBoardOrder = [.. order];
             }
 
             _pass = Interlocked.Increment(ref s_lastPass);
