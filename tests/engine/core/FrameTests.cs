@@ -71,6 +71,65 @@ public sealed class FrameTests : EngineTest
     }
 
     [Fact]
+    public void Waits_that_end_in_one_frame_resume_in_the_order_they_were_made_whatever_they_wait_on()
+    {
+        using var host = new HeadlessHost();
+        var repeating = new RepeatingWait();
+        At(Wait.Seconds(0.5), "half a second");
+        At(Wait.Until(() => Time.Now >= 0.5 - Wait.Slack), "until");
+        At(Wait.Seconds(0.2), "a fifth");
+        At(Awaited(repeating.Seconds(0.5)), "repeating");
+        At(Wait.UnscaledSeconds(0.5), "unscaled");
+        At(Wait.Frames(30), "frames");
+        At(Wait.Seconds(0.5), "half a second again");
+        At(Wait.Seconds(0), "none");
+
+        host.Advance(1);
+
+        Assert.Equal(
+            [
+                "none 1", "a fifth 12", "half a second 30", "until 30", "repeating 30", "unscaled 30", "frames 30",
+                "half a second again 30",
+            ],
+            Diary);
+
+        void At(Task task, string line) => Then(task, line, () => $" {Time.Frame}").Forget();
+
+        static async Task Awaited(RepeatingWait wait) => await wait;
+    }
+
+    [Fact]
+    public void A_wait_cancelled_in_a_poll_ends_in_it_when_its_place_is_still_to_come()
+    {
+        using var host = new HeadlessHost { ThrowsOnUnhandled = false };
+        using var source = new CancellationTokenSource();
+        var before = Wait.Seconds(10, source.Token);
+        var repeating = new RepeatingWait();
+        var beforeRepeating = Awaited(repeating.Seconds(10, source.Token));
+        Task? madeInThePoll = null;
+        Wait.Seconds(0.5).ContinueWith(
+            _ =>
+            {
+                madeInThePoll = Wait.Seconds(10, source.Token);
+                source.Cancel();
+            },
+            TaskContinuationOptions.ExecuteSynchronously).Forget();
+        var after = Wait.Seconds(10, source.Token);
+        using var elsewhere = new CancellationTokenSource();
+        var later = Wait.RealSeconds(10, elsewhere.Token);
+
+        host.Advance(0.5);
+        Assert.Equal((false, false, true, false), (before.IsCompleted, beforeRepeating.IsCompleted, after.IsCanceled, madeInThePoll!.IsCompleted));
+        var canceller = new Thread(elsewhere.Cancel);
+        canceller.Start();
+        canceller.Join();
+        host.Step();
+        Assert.Equal((true, true, true, true), (before.IsCanceled, beforeRepeating.IsCanceled, later.IsCanceled, madeInThePoll.IsCanceled));
+
+        static async Task Awaited(RepeatingWait wait) => await wait;
+    }
+
+    [Fact]
     public void A_repeating_wait_keeps_the_time_of_a_wait_and_allocates_nothing_after_the_first()
     {
         using var host = new HeadlessHost();
@@ -219,9 +278,9 @@ public sealed class FrameTests : EngineTest
         Directory.Delete(folder, recursive: true);
     }
 
-    private async Task Then(Task task, string line)
+    private async Task Then(Task task, string line, Func<string>? suffix = null)
     {
         await task;
-        Diary.Add(line);
+        Diary.Add(line + suffix?.Invoke());
     }
 }
