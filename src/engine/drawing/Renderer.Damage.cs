@@ -33,13 +33,14 @@ public static partial class Renderer
         for (var i = 0; i < List.Count; i++)
         {
             var (item, look) = (List[i], new HashCode());
-            look.Add(ScopeLook(item.Clip));
             var node = item.Drawn;
             if (item.Group != DrawList.NoGroup && Pictures.Group(item.Group).IsKept)
             {
                 // Described from the branch's origin, so that a branch that has only moved looks the same as before; it is
                 // shown with its origin on a whole pixel. A branch that has only moved since the last frame, and whose items'
-                // settings all stand, tells what it told then.
+                // settings all stand, tells what it told then. Its picture is drawn without its masks, which only cut where
+                // it is copied: they change what it damages, not its look, so a list's window that grows or shrinks leaves
+                // its rows' pictures as they are.
                 ref var group = ref Pictures.Group(item.Group);
                 _telling[i] = default;
                 if (i == group.First)
@@ -77,7 +78,7 @@ public static partial class Renderer
                 group.Look.Add(hash);
                 group.Reach = reach.Width > 0 && reach.Height > 0 ? group.Reach.Union(reach) : group.Reach;
                 Bounds.Add(WithinMasks(reach with { X = reach.X + group.Shown.X, Y = reach.Y + group.Shown.Y }, item.Clip));
-                Looks.Add(HashCode.Combine(hash, group.Shown));
+                Looks.Add(HashCode.Combine(hash, group.Shown, ScopeLook(item.Clip)));
                 group.Window = Bounds[i].Width > 0 && Bounds[i].Height > 0 ? group.Window.Union(Bounds[i]) : group.Window;
                 if (i == group.Last)
                 {
@@ -116,6 +117,7 @@ public static partial class Renderer
                 }
                 else
                 {
+                    look.Add(ScopeLook(item.Clip));
                     var reach = node.DescribeFully(ContextOf(i, canvas, view), ref look);
                     var hash = look.ToHashCode();
 
@@ -145,7 +147,7 @@ public static partial class Renderer
             if (List[i].Group is var g and not DrawList.NoGroup && Pictures.Group(g).IsKept && Pictures.Group(g).First >= start)
             {
                 ref var group = ref Pictures.Group(g);
-                Damage.Add(group.Window, HashCode.Combine(group.Look.ToHashCode(), group.Shown));
+                Damage.Add(group.Window, HashCode.Combine(group.Look.ToHashCode(), group.Shown, ScopeLook(List.GroupAt(g).Clip)));
                 i = group.Last;
                 continue;
             }
@@ -181,7 +183,7 @@ public static partial class Renderer
 
     /// <summary>
     /// Whether every item of a branch drawn from its origin stands as it did when it was last described, in the frame before:
-    /// the same node, with the same settings, given the same place, rectangle, alpha and masks, while nothing else that
+    /// the same node, with the same settings, given the same place, rectangle and alpha, while nothing else that
     /// the looks hang on has changed.
     /// </summary>
     private static bool IsAsDescribed(in GroupFrame group)
@@ -198,7 +200,7 @@ public static partial class Renderer
             ref readonly var described = ref kept.Described[j];
             if (described.Node != item.Node || described.Version != described.Node.LookVersion || described.Rect != item.Rect
                 || described.Alpha != item.Alpha || described.IsMoving != described.Node.Held.IsMoving
-                || described.Scope != ScopeLook(item.Clip) || described.Place != Places[group.First + j].Matrix)
+                || described.Place != Places[group.First + j].Matrix)
             {
                 return false;
             }

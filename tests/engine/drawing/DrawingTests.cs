@@ -306,6 +306,75 @@ public sealed class DrawingTests : EngineTest
         Assert.Equal(scrolls, Renderer.Pictures.PictureOf(coming)?.IsDrawn ?? false);
     }
 
+    [Fact]
+    public void Rows_scrolling_in_a_window_that_grows_or_shrinks_keep_their_pictures_and_show_only_what_the_window_lets_through()
+    {
+        // Each change of the window's height, as a row pinned at its edge comes and goes, leaves every row's picture as it
+        // was drawn, and each frame as one drawn whole. A first run makes the bitmaps that both then find.
+        ResizeScrolledWindow(isWhole: false);
+        var (inParts, redrawn) = ResizeScrolledWindow(isWhole: false);
+        Assert.Equal(0, redrawn);
+        var (whole, _) = ResizeScrolledWindow(isWhole: true);
+        Assert.Equal(whole.Count, inParts.Count);
+        for (var frame = 0; frame < whole.Count; frame++)
+        {
+            Assert.True(whole[frame] == inParts[frame], $"frame {frame} differs");
+        }
+    }
+
+    /// <summary>
+    /// Rows scrolling in a window whose height changes every few frames: a hash of the window's pixels in each frame, and
+    /// how many times a row's picture was drawn again while the window changed.
+    /// </summary>
+    private static (List<string> Shown, int Redrawn) ResizeScrolledWindow(bool isWhole)
+    {
+        using var game = new QuickWindow();
+        var screen = Stage.Add(new UiCanvas());
+        screen.Add(new Sprite("backgrounds/settings") { Fit = SpriteFit.Cover }.Stretched());
+        var window = screen.Add(new Mask().Stretched(new Insets(16, 320, 16, 320)));
+        var rows = window.Add(new Node("Rows").Stretched());
+        var lines = Enumerable.Range(0, 8).Select(i =>
+        {
+            var row = rows.Add(new Node($"Row{i}") { DrawsAsPicture = true }.Pinned(Anchor.Top, 0, -20 - (i * 150)).Sized(1000, 140));
+            row.Add(new Sprite("ui/card").Stretched());
+            row.Add(new Label($"Player {i}", new TextStyle(50, Rgba.Hex(0x1F2050))).Pinned(Anchor.Left, 200, 0).Sized(500, 80));
+            return row;
+        }).ToList();
+
+        var shown = new List<string>();
+        void Frame()
+        {
+            rows.Position += new Vector2(0, 23.4f);
+            game.Host.Step();
+            if (isWhole)
+            {
+                Renderer.Invalidate();
+            }
+
+            Renderer.Draw(game.Surface.Canvas);
+            shown.Add(Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(game.Surface.PeekPixels().GetPixelSpan())));
+        }
+
+        for (var frame = 0; frame < 6; frame++)
+        {
+            Frame();
+        }
+
+        var redrawn = 0;
+        foreach (var change in new[] { -60f, 60f, -120f, 90f })
+        {
+            var looks = lines.Select(row => Renderer.Pictures.PictureOf(row) is { IsDrawn: true } picture ? picture.Look : 0).ToList();
+            Assert.Contains(looks, look => look != 0);
+            window.SizeDelta += new Vector2(0, change);
+            Frame();
+            redrawn += lines.Where((row, i) => looks[i] != 0 && Renderer.Pictures.PictureOf(row)!.Look != looks[i]).Count();
+            Frame();
+            Frame();
+        }
+
+        return (shown, redrawn);
+    }
+
     [Theory]
     [InlineData(23.4f)]
     [InlineData(0)]
