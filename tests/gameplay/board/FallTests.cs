@@ -95,6 +95,22 @@ public sealed class FallTests
     }
 
     [Fact]
+    public void AnItemThatStartsToGoUnsettlesWhatStandsOnItWhileNothingElseChanges()
+    {
+        using var level = TestLevel.Start("r#g/.#b/.#y/.#c/.#.", Legend);
+        var fall = level.System<IFallSystem>();
+        level.Host.Step();
+        level.Host.Step();
+        Assert.True(fall.IsCellStable(level.Board[2, 2]));
+
+        level.Board[2, 1].PriorItem!.GameplayObjectComponent.IsGettingDestroyed = true;
+        level.Host.Step();
+        Assert.False(fall.IsCellStable(level.Board[2, 1]));
+        Assert.False(fall.IsCellStable(level.Board[2, 2]));
+        Assert.False(fall.IsBoardStabilized);
+    }
+
+    [Fact]
     public void APlainMoveAtTheBottomOfAFullBoardSettlesQuickly()
     {
         using var level = TestLevel.Start(

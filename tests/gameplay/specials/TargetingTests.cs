@@ -131,6 +131,41 @@ public sealed class TargetingTests
     }
 
     [Fact]
+    public void AGoalCalculatorTakesOnlyCellsWhoseItemIsOfItsKind()
+    {
+        // The search asks a goal's calculator only about cells of its kind, so the others must never be taken.
+        var calculators = PointCalculatorTable.CreatePointCalculators();
+        // The file wants orange already.
+        var goals = calculators.OfType<GoalPointCalculator>().Select(calculator => (calculator.GoalID, 3)).Where(goal => goal.GoalID != GoalType.Orange).ToArray();
+        var file = TestLevel.File("i#rrtt/iibctt/s#grbJ", "i=ice-bombs", "t=tv", "c=crate", "s=stone").Wanting(goals);
+        using var level = TestLevel.Start(file);
+        foreach (var calculator in calculators)
+        {
+            calculator.Initialize(level.Session);
+        }
+
+        HashSet<ObjectIDs> taken = [];
+        foreach (var (cell, calculator) in level.Board.SelectMany(cell => calculators.OfType<GoalPointCalculator>(), (cell, c) => (cell, c)))
+        {
+            var targets = new Dictionary<IBoardItem, IBoardItem>();
+            var isTarget = calculator.IsTargetCell(cell, targets);
+            if (cell.PriorItem?.ObjectID == calculator.ObjectID)
+            {
+                if (isTarget)
+                {
+                    taken.Add(calculator.ObjectID);
+                }
+
+                continue;
+            }
+
+            Assert.False(isTarget || targets.Count > 0, $"{calculator.GetType().Name} took {cell.PriorItem?.ObjectID}");
+        }
+
+        Assert.Superset(new HashSet<ObjectIDs> { ObjectIDs.Red, ObjectIDs.Blue, ObjectIDs.ObstacleFiveLayerBomb, ObjectIDs.ObstacleTwoByTwoSIOnly }, taken);
+    }
+
+    [Fact]
     public void TheFlightTimeIsFiniteWhenBothTunedDistancesAreEqual()
     {
         using var host = new HeadlessHost();

@@ -7,6 +7,9 @@ public sealed class Zezur : GameplayObjectComponent, IReusableComponent
 
     public required Color MatchColor { get; init; }
 
+    /// <summary>The pass of the symbols' group search that last reached this cube, and the group that it found it in.</summary>
+    internal (int Pass, int Group) SymbolGroupMark { get; set; }
+
     public override void Initialize()
     {
         base.Initialize();

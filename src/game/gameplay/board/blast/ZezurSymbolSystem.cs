@@ -1,3 +1,6 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Runtime.InteropServices;
+
 namespace Kelbrine.Gameplay;
 
 /// <summary>Marks the cubes of each large group with the special item that it would form.</summary>
@@ -15,9 +18,8 @@ public sealed class ZezurSymbolSystem : SystemBase<IZezurSymbolSystem>, IZezurSy
     private readonly Dictionary<Zezur, SymbolGroup> _groupLookup = [];
     private readonly List<SymbolGroup> _symbolGroups = [];
     private readonly Stack<SymbolGroup> _spareGroups = [];
-    private readonly HashSet<Zezur> _seen = [];
-    private HashSet<Zezur> _found = [];
-    private HashSet<Zezur> _largest = [];
+    private readonly HashSet<Zezur> _found = [];
+    private readonly GroupLabels _labels = new();
     private IZezurGroupingSystem _zezurGroupingSystem = null!;
     private IFallSystem _fallSystem = null!;
     private bool _isAllAssigned;
@@ -37,10 +39,8 @@ public sealed class ZezurSymbolSystem : SystemBase<IZezurSymbolSystem>, IZezurSy
         }
 
         _groupLookup.EnsureCapacity(MostCells);
-        foreach (var cubes in (HashSet<Zezur>[])[_seen, _found, _largest])
-        {
-            cubes.EnsureCapacity(MostCells);
-        }
+        _found.EnsureCapacity(MostCells);
+        _labels.Initialize(Session.RequireSystem<IInteractionLockSystem>());
     }
 
     public override void Activate()
@@ -78,17 +78,18 @@ public sealed class ZezurSymbolSystem : SystemBase<IZezurSymbolSystem>, IZezurSy
             return;
         }
 
+        // The board does not change while the groups are looked for, so each group is found once, whichever cube asks.
+        _labels.Begin(Session.Board);
         for (var i = _symbolGroups.Count - 1; i >= 0; i--)
         {
             UpdateGroup(_symbolGroups[i]);
         }
 
-        _seen.Clear();
-        foreach (var cell in Session.Board)
+        foreach (var cell in _labels.CellsInBoardOrder)
         {
-            if ((BoardItem?)((Cell)cell).Container?.Item is { GameplayObjectComponent: Zezur cube }
-                && ((Cell)cell).IsGameArea
-                && !_seen.Contains(cube))
+            if ((BoardItem?)cell.Container?.Item is { GameplayObjectComponent: Zezur cube }
+                && cell.IsGameArea
+                && !_labels.IsAssigned(cube))
             {
                 Assign(cube);
             }
@@ -100,20 +101,20 @@ public sealed class ZezurSymbolSystem : SystemBase<IZezurSymbolSystem>, IZezurSy
     /// <summary>A group that was split keeps its symbol on its largest part, if that is still large enough.</summary>
     private void UpdateGroup(SymbolGroup group)
     {
-        _seen.Clear();
-        _largest.Clear();
+        var (largest, largestSize) = (GroupLabels.None, 0);
         foreach (var cube in group.ZezurObjects)
         {
-            if (!_seen.Contains(cube) && CollectGroupOf(cube) > _largest.Count)
+            var label = _labels.GroupOf(cube);
+            if (label != GroupLabels.None && _labels.SizeOf(label) > largestSize)
             {
-                (_largest, _found) = (_found, _largest);
+                (largest, largestSize) = (label, _labels.SizeOf(label));
             }
         }
 
-        var isLargeEnough = _zezurGroupingSystem.GetZezurData(_largest.Count).Type >= group.Type;
+        var isLargeEnough = _zezurGroupingSystem.GetZezurData(largestSize).Type >= group.Type;
         for (var i = group.ZezurObjects.Count - 1; i >= 0; i--)
         {
-            if (!isLargeEnough || !_largest.Contains(group.ZezurObjects[i]))
+            if (!isLargeEnough || !_labels.IsIn(group.ZezurObjects[i], largest))
             {
                 Unmark(group.ZezurObjects[i]);
             }
@@ -122,18 +123,28 @@ public sealed class ZezurSymbolSystem : SystemBase<IZezurSymbolSystem>, IZezurSy
 
     private void Assign(Zezur cube)
     {
-        var type = _zezurGroupingSystem.GetZezurData(CollectGroupOf(cube)).Type;
-        if (type == ZezurType.Default || !IsFoundGroupStable())
+        var label = _labels.GroupOf(cube);
+        if (label == GroupLabels.None)
+        {
+            return;
+        }
+
+        _labels.MarkAssigned(label);
+        var size = _labels.SizeOf(label);
+        var type = _zezurGroupingSystem.GetZezurData(size).Type;
+        if (type == ZezurType.Default || !IsGroupStable(_labels.MembersOf(label)))
         {
             return;
         }
 
         // What is left of a group after the update lies within the found one, so the same size means the same cubes.
-        if (_groupLookup.TryGetValue(cube, out var known) && known.ZezurObjects.Count == _found.Count)
+        if (_groupLookup.TryGetValue(cube, out var known) && known.ZezurObjects.Count == size)
         {
             return;
         }
 
+        // A new group takes its cubes in the order of a search from this one.
+        CollectGroupOf(cube);
         var group = _spareGroups.TryPop(out var spare) ? spare : new SymbolGroup();
         group.Type = type;
         _symbolGroups.Add(group);
@@ -146,21 +157,15 @@ public sealed class ZezurSymbolSystem : SystemBase<IZezurSymbolSystem>, IZezurSy
         }
     }
 
-    private int CollectGroupOf(Zezur cube)
+    private void CollectGroupOf(Zezur cube)
     {
         _found.Clear();
         _zezurGroupingSystem.CollectZezurGroup(cube.MatchColor, cube.Item.Coordinate, _found);
-        foreach (var member in _found)
-        {
-            _seen.Add(member);
-        }
-
-        return _found.Count;
     }
 
-    private bool IsFoundGroupStable()
+    private bool IsGroupStable(ReadOnlySpan<Zezur> cubes)
     {
-        foreach (var cube in _found)
+        foreach (var cube in cubes)
         {
             var at = cube.Item.Coordinate;
             if (CanReceive(at) || CanReceive(at.Right) || CanReceive(at.Down) || CanReceive(at.Left) || CanReceive(at.Up))
@@ -196,6 +201,122 @@ public sealed class ZezurSymbolSystem : SystemBase<IZezurSymbolSystem>, IZezurSy
         {
             _symbolGroups.Remove(group);
             _spareGroups.Push(group);
+        }
+    }
+
+    /// <summary>
+    /// The groups of one pass over the board, each found once by a flood from whichever of its cubes is asked about first. A
+    /// cube carries the pass and the group that found it, so that no set of cubes is hashed.
+    /// </summary>
+    private sealed class GroupLabels
+    {
+        public const int None = -1;
+
+        private static int s_lastPass;
+
+        private readonly List<Zezur> _members = new(MostCells);
+        private readonly List<BoardCoordinate> _places = new(MostCells);
+        private readonly int[] _starts = new int[MostCells + 1];
+        private readonly bool[] _isAssigned = new bool[MostCells];
+        private IInteractionLockSystem _locks = null!;
+        // Room for the largest board, so that a new level's board is mapped without allocating.
+        private readonly Cell?[] _grid = new Cell?[MostCells];
+        private readonly Cell[] _order = new Cell[MostCells];
+        private IGameBoard? _board;
+        private int _width;
+        private int _height;
+        private int _cellCount;
+        private int _pass;
+        private int _count;
+
+        public ReadOnlySpan<Cell> CellsInBoardOrder => _order.AsSpan(0, _cellCount);
+
+        public void Initialize(IInteractionLockSystem locks) => _locks = locks;
+
+        /// <summary>Forgets the groups of the last pass. Passes are numbered across sessions, as cubes go from one to the next.</summary>
+        public void Begin(IGameBoard board)
+        {
+            if (!ReferenceEquals(board, _board))
+            {
+                (_board, _width, _height, _cellCount) = (board, board.Width, board.Height, 0);
+                Array.Clear(_grid);
+                foreach (var cell in board)
+                {
+                    _grid[cell.Coordinate.X + cell.Coordinate.Y * _width] = _order[_cellCount++] = (Cell)cell;
+                }
+            }
+
+            _pass = Interlocked.Increment(ref s_lastPass);
+            (_count, _starts[0]) = (0, 0);
+            _members.Clear();
+            _places.Clear();
+        }
+
+        public int SizeOf(int group) => _starts[group + 1] - _starts[group];
+
+        public ReadOnlySpan<Zezur> MembersOf(int group) =>
+            CollectionsMarshal.AsSpan(_members).Slice(_starts[group], SizeOf(group));
+
+        public bool IsIn(Zezur cube, int group) => group != None && cube.SymbolGroupMark == (_pass, group);
+
+        public bool IsAssigned(Zezur cube) => cube.SymbolGroupMark is var (pass, group) && pass == _pass && _isAssigned[group];
+
+        public void MarkAssigned(int group) => _isAssigned[group] = true;
+
+        /// <summary>The group that a flood of the cube's colour from its place finds; none when its place does not hold such a cube.</summary>
+        public int GroupOf(Zezur cube)
+        {
+            var at = cube.Item.Coordinate;
+            if (!IsOpen(at, cube.MatchColor, out var found))
+            {
+                return None;
+            }
+
+            return found.SymbolGroupMark is var (pass, group) && pass == _pass ? group : Flood(found, at);
+        }
+
+        private int Flood(Zezur start, BoardCoordinate at)
+        {
+            var group = _count++;
+            _isAssigned[group] = false;
+            Add(start, at, group);
+            for (var i = _starts[group]; i < _members.Count; i++)
+            {
+                var place = _places[i];
+                Visit(place.Up, start.MatchColor, group);
+                Visit(place.Down, start.MatchColor, group);
+                Visit(place.Left, start.MatchColor, group);
+                Visit(place.Right, start.MatchColor, group);
+            }
+
+            _starts[group + 1] = _members.Count;
+            return group;
+        }
+
+        private void Visit(BoardCoordinate at, Color color, int group)
+        {
+            if (IsOpen(at, color, out var cube) && cube.SymbolGroupMark.Pass != _pass)
+            {
+                Add(cube, at, group);
+            }
+        }
+
+        private void Add(Zezur cube, BoardCoordinate at, int group)
+        {
+            cube.SymbolGroupMark = (_pass, group);
+            _members.Add(cube);
+            _places.Add(at);
+        }
+
+        /// <summary>The test of the group search: a cube of the colour, not going, on a playable cell that no one holds.</summary>
+        private bool IsOpen(BoardCoordinate at, Color color, [NotNullWhen(true)] out Zezur? cube)
+        {
+            var cell = (uint)at.X < (uint)_width && (uint)at.Y < (uint)_height ? _grid[at.X + at.Y * _width] : null;
+            cube = cell is { Type: CellType.GameArea, PriorItem: BoardItem { GameplayObjectComponent: Zezur found } }
+                && found.MatchColor == color
+                && !found.IsGettingDestroyed
+                && !_locks.IsInteractionLocked(cell) ? found : null;
+            return cube is not null;
         }
     }
 

@@ -8,6 +8,7 @@ public sealed class FallGraph
     private readonly CellDictionary<FallNode> _nodeOfCell;
     private readonly IGameBoard _board;
     private readonly Queue<FallNode> _processQueue = new();
+    private bool _isJudged;
 
     /// <summary>From the bottom row up, so that every node comes after those that its edges lead to.</summary>
     private readonly List<FallNode> _nodes = [];
@@ -39,11 +40,27 @@ public sealed class FallGraph
 
     public bool IsUnstable(ICell cell) => _nodeOfCell[cell] is { IsUnstable: true };
 
+    /// <summary>
+    /// Reads every cell, and judges the nodes again only when one of them reads differently from the last time: what the
+    /// nodes are judged from is all read here, so the same readings give the same judgement.
+    /// </summary>
     public void Refresh()
     {
+        var isChanged = !_isJudged;
         foreach (var node in _nodes)
         {
-            node.ReadCell();
+            isChanged |= node.ReadCell();
+        }
+
+        if (!isChanged)
+        {
+            return;
+        }
+
+        _isJudged = true;
+        foreach (var node in _nodes)
+        {
+            node.ClearFlow();
             if (node.IsSeed)
             {
                 _processQueue.Enqueue(node);
@@ -79,6 +96,13 @@ public sealed class FallGraph
         private bool _isCaged;
         private bool _isFalling;
         private bool _isDestroying;
+        private bool _isGravityAllowed;
+        private bool _hasContainer;
+        private bool _canSpawn;
+
+        // The cell's first item, which the nodes beside and above read to see whether it lets items slide past.
+        private BoardItem? _priorItem;
+        private bool _isPriorDestroying;
         private bool _isVisited;
         private bool _isInFlow;
 
@@ -100,20 +124,38 @@ public sealed class FallGraph
         public bool CanGoDownRight =>
             DownRightNode is { IsEmpty: true } && MayTake(Gravity.DownRight) && NodeAllowDiagonal(rightCell);
 
-        internal bool IsSeed => _gravity is { IsGravityAllowed: true } || (cell.CanSpawn && cell.Container is null && !_isCaged);
+        internal bool IsSeed => _isGravityAllowed || (_canSpawn && !_hasContainer && !_isCaged);
 
         private bool IsEmpty => !_isCaged && (_item is null || _isFalling);
 
-        internal void ReadCell()
+        /// <summary>Reads what the node is judged from, and says whether any of it differs from the last reading.</summary>
+        internal bool ReadCell()
         {
             var container = (Container?)cell.Container;
-            var item = _item = (BoardItem?)container?.Item;
-            _isCaged = cell.IsUnderCage;
-            _gravity = _isCaged ? null : item?.Gravity;
-            _isFalling = item is not null && container!.MoveType.IsFall();
-            _isDestroying = item is { IsGettingDestroyed: true };
-            _isVisited = _isInFlow = false;
+            var item = (BoardItem?)container?.Item;
+            var isCaged = cell.IsUnderCage;
+            var gravity = isCaged ? null : item?.Gravity;
+            var isFalling = item is not null && container!.MoveType.IsFall();
+            var isDestroying = item is { IsGettingDestroyed: true };
+            var isGravityAllowed = gravity is { IsGravityAllowed: true };
+            var prior = (BoardItem?)cell.PriorItem;
+            var isPriorDestroying = prior is { IsGettingDestroyed: true };
+            var canSpawn = cell.CanSpawn;
+            if (item == _item && gravity == _gravity && isCaged == _isCaged && isFalling == _isFalling
+                && isDestroying == _isDestroying && isGravityAllowed == _isGravityAllowed
+                && (container is not null) == _hasContainer && canSpawn == _canSpawn && prior == _priorItem
+                && isPriorDestroying == _isPriorDestroying)
+            {
+                return false;
+            }
+
+            (_item, _gravity, _isCaged, _isFalling, _isDestroying) = (item, gravity, isCaged, isFalling, isDestroying);
+            (_isGravityAllowed, _hasContainer, _canSpawn) = (isGravityAllowed, container is not null, canSpawn);
+            (_priorItem, _isPriorDestroying) = (prior, isPriorDestroying);
+            return true;
         }
+
+        internal void ClearFlow() => _isVisited = _isInFlow = false;
 
         /// <summary>Marks the node if something can pass through it, and hands on the nodes that it could pass to.</summary>
         internal void Spread(Queue<FallNode> queue)
@@ -125,7 +167,7 @@ public sealed class FallGraph
 
             _isVisited = true;
             _isInFlow = _item is null || _isDestroying;
-            if (_item is null || (!_isDestroying && _gravity is { IsGravityAllowed: true }))
+            if (_item is null || (!_isDestroying && _isGravityAllowed))
             {
                 _isInFlow |= _isFalling;
                 Follow(CanGoDown, DownNode, queue);

@@ -35,8 +35,12 @@ public abstract class GoalPointCalculator(ObjectIDs objectID, GoalType goalID) :
         InteractionLockSystem = session.RequireSystem<IInteractionLockSystem>();
     }
 
-    public override bool IsForPointer(IBoardItem pointerItem) => pointerItem.ObjectID == ObjectID;
+    public sealed override bool IsForPointer(IBoardItem pointerItem) => pointerItem.ObjectID == ObjectID;
 
+    /// <remarks>
+    /// Takes only a cell whose prior item is of <see cref="ObjectID"/>, and so must an override: the target search asks a
+    /// goal's calculator about no other cells.
+    /// </remarks>
     public override bool IsTargetCell(ICell cell, Dictionary<IBoardItem, IBoardItem> targetItems)
     {
         if (cell.PriorItem is not { } item || item.ObjectID != ObjectID || GoalsLeft == 0)

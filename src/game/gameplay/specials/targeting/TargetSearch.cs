@@ -19,6 +19,13 @@ public sealed class TargetSearch(
     private const int DigitPrecision = 4;
 
     private readonly IInteractionLockSystem _interactionLockSystem = session.RequireSystem<IInteractionLockSystem>();
+    private readonly PlusBreakerPointCalculator[] _calculators = [.. calculators];
+    private readonly PlusBreakerItemPenalty[] _penalties = [.. penalties];
+
+    // A goal's calculator looks only at items of its own kind, so each kind of item is weighed by the table's calculators
+    // without the goals of other kinds, still in the table's order. A cell without an item has only the others.
+    private readonly PlusBreakerPointCalculator[] _kindless = [.. calculators.Where(calculator => calculator is not GoalPointCalculator)];
+    private PlusBreakerPointCalculator[]?[] _byKind = [];
 
     // A breaker with a random target searches every frame, so the records and lists are reused.
     private readonly Dictionary<ICell, PointData> _records = [];
@@ -91,11 +98,11 @@ public sealed class TargetSearch(
 
     private PlusBreakerPointCalculator? GetCalculator(IBoardItem pointer)
     {
-        for (var i = 0; i < calculators.Count; i++)
+        foreach (var calculator in CalculatorsOf(pointer.ObjectID))
         {
-            if (calculators[i].IsForPointer(pointer))
+            if (calculator.IsForPointer(pointer))
             {
-                return calculators[i];
+                return calculator;
             }
         }
 
@@ -105,12 +112,29 @@ public sealed class TargetSearch(
     private bool IsTargetCell(PointData origin)
     {
         var isTarget = false;
-        for (var i = 0; i < calculators.Count; i++)
+        var weighing = origin.Cell.PriorItem is { } item ? CalculatorsOf(item.ObjectID) : _kindless;
+        foreach (var calculator in weighing)
         {
-            isTarget |= calculators[i].IsTargetCell(origin.Cell, origin.TargetItems);
+            isTarget |= calculator.IsTargetCell(origin.Cell, origin.TargetItems);
         }
 
         return isTarget && origin.TargetItems.Count > 0;
+    }
+
+    private PlusBreakerPointCalculator[] CalculatorsOf(ObjectIDs kind)
+    {
+        var index = (int)kind;
+        if (index < 0)
+        {
+            return _calculators;
+        }
+
+        if (index >= _byKind.Length)
+        {
+            Array.Resize(ref _byKind, index + 1);
+        }
+
+        return _byKind[index] ??= Array.FindAll(_calculators, calculator => calculator is not GoalPointCalculator goal || goal.ObjectID == kind);
     }
 
     private void LoadLandingDamages(IPlusBreakerTracker tracker, PointData origin, ulong landingDamageId)
@@ -122,9 +146,9 @@ public sealed class TargetSearch(
     private double CalculateDamagePoints(PointData origin)
     {
         double total = 0;
-        for (var i = 0; i < calculators.Count; i++)
+        foreach (var calculator in _calculators)
         {
-            if (calculators[i].Calculate(_damages) is (var points, { Count: > 0 } items))
+            if (calculator.Calculate(_damages) is (var points, { Count: > 0 } items))
             {
                 total += points;
                 origin.PointGivingItems.AddRange(items);
@@ -139,11 +163,11 @@ public sealed class TargetSearch(
         double total = 0;
         foreach (var damage in _damages)
         {
-            for (var i = 0; i < penalties.Count; i++)
+            foreach (var penalty in _penalties)
             {
-                if (damage.Cell.IsPriorItemAndAlive(penalties[i].ItemId))
+                if (damage.Cell.IsPriorItemAndAlive(penalty.ItemId))
                 {
-                    total += penalties[i].Penalty;
+                    total += penalty.Penalty;
                     break;
                 }
             }
