@@ -43,6 +43,10 @@ public sealed class Marker
     private readonly Dictionary<IVexilLogger, IVexilStats> _metricsByLogger = new(ReferenceEqualityComparer.Instance);
     private readonly List<IVexilLogger> _loggerOrder = [];
     private readonly Dictionary<IVexilLogger, IVexilStats> _prepared = new(ReferenceEqualityComparer.Instance);
+
+    // The statistics that the tick last found for a logger, at that logger's place in its list, so that each frame's values
+    // reach theirs without a lookup.
+    private (IVexilLogger? Logger, IVexilStats? Stats)[] _byPlace = [];
     private int _warmUpFrameCounter;
 
     /// <summary>The statistics in the order in which their loggers first delivered a value.</summary>
@@ -56,28 +60,60 @@ public sealed class Marker
 
     public void ProcessValue(IVexilLogger logger, float value)
     {
-        if (!float.IsFinite(value))
+        if (IsRecorded(value))
+        {
+            StatsOf(logger).AddMeasurement(value);
+        }
+    }
+
+    /// <summary>The same, for the logger at a place in a list that does not change from frame to frame.</summary>
+    internal void ProcessValue(int place, IVexilLogger logger, float value)
+    {
+        if (!IsRecorded(value))
         {
             return;
+        }
+
+        if (place >= _byPlace.Length)
+        {
+            Array.Resize(ref _byPlace, place + 1);
+        }
+
+        ref var slot = ref _byPlace[place];
+        if (!ReferenceEquals(slot.Logger, logger))
+        {
+            slot = (logger, StatsOf(logger));
+        }
+
+        slot.Stats!.AddMeasurement(value);
+    }
+
+    private bool IsRecorded(float value)
+    {
+        if (!float.IsFinite(value))
+        {
+            return false;
         }
 
         if (_warmUpFrameCounter >= 1)
         {
             _warmUpFrameCounter--;
-            return;
+            return false;
         }
 
-        if (_metricsByLogger.TryGetValue(logger, out var stats))
-        {
-            stats.AddMeasurement(value);
-        }
-        else
+        return true;
+    }
+
+    private IVexilStats StatsOf(IVexilLogger logger)
+    {
+        if (!_metricsByLogger.TryGetValue(logger, out var stats))
         {
             stats = _prepared.Remove(logger, out var prepared) ? prepared : logger.CreateVexilStatsObject();
-            stats.AddMeasurement(value);
             _metricsByLogger[logger] = stats;
             _loggerOrder.Add(logger);
         }
+
+        return stats;
     }
 
     /// <summary>
@@ -247,12 +283,13 @@ public sealed class VexilMain
             streamer.PreVexilTick();
         }
 
-        foreach (var logger in _loggers)
+        for (var place = 0; place < _loggers.Count; place++)
         {
+            var logger = _loggers[place];
             var value = logger.LogFrame();
             foreach (var marker in _running)
             {
-                marker.ProcessValue(logger, value);
+                marker.ProcessValue(place, logger, value);
             }
 
             foreach (var streamer in _streamers)
