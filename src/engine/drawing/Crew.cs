@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Kelbrine.Engine;
 
 /// <summary>
@@ -16,6 +18,9 @@ internal sealed class Crew : IDisposable
     private const long Pieces = (1L << PieceBits) - 1;
     private const int MostPieces = 1 << (PieceBits - 1);
 
+    // A helper woken ahead of work waits for it awake no longer than this, should nobody call it off.
+    private static readonly long MostAwake = Stopwatch.Frequency / 500;
+
     private readonly SemaphoreSlim _wake = new(0);
     private readonly int _helpers;
     private Action<int> _work = _ => { };
@@ -23,6 +28,12 @@ internal sealed class Crew : IDisposable
     private int _done;
     private Exception? _failure;
     private volatile bool _isEnded;
+
+    // While roused, the helpers wait for the next job awake, and the count of jobs tells them that one has come; those that
+    // so wait are counted, and need no waking.
+    private volatile bool _isRoused;
+    private int _jobs;
+    private int _awake;
 
     public Crew(string name, int helpers)
     {
@@ -47,9 +58,13 @@ internal sealed class Crew : IDisposable
         ObjectDisposedException.ThrowIf(_isEnded, this);
         (_work, _done, _failure) = (work, 0, null);
         Interlocked.Exchange(ref _claims, (long)count << PieceBits);
-        if (Math.Min(_helpers, count - 1) is > 0 and var wanted)
+        Interlocked.Increment(ref _jobs);
+
+        // Those that wait awake see the job come; a waking too many would only find no piece left.
+        var asleep = Math.Min(Math.Min(_helpers, count - 1) - Volatile.Read(ref _awake), _helpers - _wake.CurrentCount);
+        if (asleep > 0)
         {
-            _wake.Release(wanted);
+            _wake.Release(asleep);
         }
 
         TakePieces();
@@ -66,10 +81,32 @@ internal sealed class Crew : IDisposable
         }
     }
 
+    /// <summary>
+    /// Wakes the helpers ahead of work that is soon to come, as a frame that will draw much is still listing what it draws:
+    /// waking takes them about as long as a share of the work, and they wait for it awake, in each job that comes, until
+    /// <see cref="Calm"/>.
+    /// </summary>
+    public void Rouse()
+    {
+        if (_helpers == 0 || _isRoused || _isEnded)
+        {
+            return;
+        }
+
+        _isRoused = true;
+        if (_helpers - _wake.CurrentCount is > 0 and var asleep)
+        {
+            _wake.Release(asleep);
+        }
+    }
+
+    /// <summary>Lets the helpers that <see cref="Rouse"/> woke go back to sleep once the job in hand is done.</summary>
+    public void Calm() => _isRoused = false;
+
     /// <summary>Lets the helpers go; the crew takes no more work.</summary>
     public void Dispose()
     {
-        _isEnded = true;
+        (_isEnded, _isRoused) = (true, false);
         _wake.Release(Math.Max(1, _helpers));
     }
 
@@ -78,13 +115,36 @@ internal sealed class Crew : IDisposable
         while (true)
         {
             _wake.Wait();
-            if (_isEnded)
+            do
             {
-                return;
-            }
+                if (_isEnded)
+                {
+                    return;
+                }
 
-            TakePieces();
+                var seen = Volatile.Read(ref _jobs);
+                TakePieces();
+                if (!_isRoused || !WaitAwake(seen))
+                {
+                    break;
+                }
+            }
+            while (true);
         }
+    }
+
+    /// <summary>Waits awake, while the crew is roused, for a job after the one counted; answers whether one came.</summary>
+    private bool WaitAwake(int seen)
+    {
+        Interlocked.Increment(ref _awake);
+        var (start, spinner) = (Stopwatch.GetTimestamp(), default(SpinWait));
+        while (Volatile.Read(ref _jobs) == seen && _isRoused && !_isEnded && Stopwatch.GetTimestamp() - start < MostAwake)
+        {
+            spinner.SpinOnce(sleep1Threshold: -1);
+        }
+
+        Interlocked.Decrement(ref _awake);
+        return Volatile.Read(ref _jobs) != seen;
     }
 
     private void TakePieces()

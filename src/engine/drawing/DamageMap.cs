@@ -52,6 +52,9 @@ internal sealed class DamageMap
     /// <summary>What has changed, cut to the screen, as rectangles that do not overlap.</summary>
     public List<SKRectI> Rects { get; } = [];
 
+    /// <summary>About how many pixels have changed, in whole tiles.</summary>
+    public long ChangedPixels => (long)_damaged * Tile * Tile;
+
     /// <summary>Whether the whole window is drawn again, its margin too.</summary>
     public bool IsWhole => _isWhole;
 

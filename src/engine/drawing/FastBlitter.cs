@@ -25,6 +25,11 @@ internal static unsafe partial class FastBlitter
     // on one thread in well under a millisecond, would pay for that in every frame.
     internal const long SharedFromPixels = 512 * 1024;
 
+    // A frame that changes this many of the window's pixels or more, as a scrolling list does, wakes the helpers as soon as
+    // that is known, while its items are still listed: they are awake by the time its pixels are, and then this much work
+    // is worth sharing.
+    internal const long RousedFromPixels = 128 * 1024;
+
     // The bands are many times as many as the threads, so that one that holds a blast's heaviest rows does not hold up the
     // others for long: a blast's rings, shards and flash crowd into a few rows around its middle.
     private const int BandRows = 32;
@@ -44,6 +49,7 @@ internal static unsafe partial class FastBlitter
     private static int _ringsUsed;
     private static long _work;
     private static BlitTarget _window;
+    private static bool _isRoused;
 
     /// <summary>Who a frame with much to draw is shared out with.</summary>
     public static Crew Helpers { get; set; } = Crew.Drawing;
@@ -56,6 +62,9 @@ internal static unsafe partial class FastBlitter
 
     /// <summary>How many pixels of work a frame has before it is shared out.</summary>
     internal static long SharedFrom { get; set; } = SharedFromPixels;
+
+    /// <summary>How many pixels of work are shared out now: fewer while the helpers are awake.</summary>
+    private static long ShareFrom => _isRoused ? Math.Min(SharedFrom, RousedFromPixels) : SharedFrom;
 
     /// <summary>The rectangles to draw in, which must not overlap; null while the library has to do the drawing.</summary>
     public static List<SKRectI>? Clip { get; set; }
@@ -90,6 +99,29 @@ internal static unsafe partial class FastBlitter
         return fits;
     }
 
+    /// <summary>
+    /// Wakes the helpers for a frame that changes this many pixels, if that is many; until <see cref="Calm"/>, less work is
+    /// shared out.
+    /// </summary>
+    public static void Rouse(long changedPixels)
+    {
+        if (changedPixels >= RousedFromPixels && Helpers.CanShare && !_isRoused)
+        {
+            Helpers.Rouse();
+            _isRoused = true;
+        }
+    }
+
+    /// <summary>Lets the helpers that <see cref="Rouse"/> woke sleep, at the end of the frame.</summary>
+    public static void Calm()
+    {
+        if (_isRoused)
+        {
+            Helpers.Calm();
+            _isRoused = false;
+        }
+    }
+
     /// <summary>Does the jobs kept so far. Whatever reads or draws on the canvas in another way must call this first.</summary>
     public static void Finish()
     {
@@ -105,7 +137,7 @@ internal static unsafe partial class FastBlitter
 
             LeaveOutCovered();
             var bands = (_window.Height + BandRows - 1) / BandRows;
-            if (_work < SharedFrom || !Helpers.CanShare || bands < 2)
+            if (_work < ShareFrom || !Helpers.CanShare || bands < 2)
             {
                 DoJobs(0, _window.Height);
             }
@@ -140,7 +172,7 @@ internal static unsafe partial class FastBlitter
             new SKRectI(0, 0, _window.Stride, _window.Height));
         // Work too little to be shared out is done on this thread either way, now as well as later; and each part left
         // would be looked at again by the next shape that the library draws, as on a screen of many round panels.
-        if (Jobs.Count == 0 || _window.IsGone || !DrawsAroundTheLibrary || _work < SharedFrom || !Helpers.CanShare
+        if (Jobs.Count == 0 || _window.IsGone || !DrawsAroundTheLibrary || _work < ShareFrom || !Helpers.CanShare
             || !float.IsFinite(window.X + window.Y + window.Width + window.Height))
         {
             Finish();

@@ -165,6 +165,11 @@ public static partial class Renderer
             return false;
         }
 
+        if (_canBlit)
+        {
+            FastBlitter.Rouse(Damage.ChangedPixels);
+        }
+
         FastBlitter.IsUnderPictures = false;
         IsDrawingItems = true;
         int outermost;
@@ -186,6 +191,7 @@ public static partial class Renderer
         finally
         {
             IsDrawingItems = false;
+            FastBlitter.Calm();
         }
 
         FastBlitter.Clip = null;

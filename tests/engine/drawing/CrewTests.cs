@@ -50,4 +50,52 @@ public sealed class CrewTests : EngineTest
         crew.Run(_ => Interlocked.Increment(ref done), 5);
         Assert.Equal(17, done);
     }
+
+    [Fact]
+    public void A_roused_crew_does_every_piece_once_in_each_job_until_calmed_and_after()
+    {
+        using var crew = new Crew("Test helper", 3);
+        var threads = new HashSet<int>();
+        for (var frame = 0; frame < 300; frame++)
+        {
+            // As a frame rouses its crew, runs a job or two or none, and calms it at its end.
+            if (frame % 3 != 2)
+            {
+                crew.Rouse();
+            }
+
+            for (var job = 0; job < frame % 3; job++)
+            {
+                var count = 1 + ((frame + job) % 30);
+                var done = new int[count];
+                crew.Run(
+                    piece =>
+                    {
+                        Interlocked.Increment(ref done[piece]);
+                        lock (threads)
+                        {
+                            threads.Add(Environment.CurrentManagedThreadId);
+                        }
+
+                        Thread.SpinWait(50);
+                    },
+                    count);
+                Assert.All(done, times => Assert.Equal(1, times));
+            }
+
+            crew.Calm();
+        }
+
+        Assert.True(threads.Count > 1, "No helper ever took a piece.");
+    }
+
+    [Fact]
+    public void A_crew_let_go_while_roused_takes_no_more_work()
+    {
+        var crew = new Crew("Test helper", 2);
+        crew.Rouse();
+        crew.Dispose();
+        Assert.Throws<ObjectDisposedException>(() => crew.Run(_ => { }, 4));
+        crew.Rouse();
+    }
 }
