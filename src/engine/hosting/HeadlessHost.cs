@@ -26,7 +26,17 @@ public sealed class HeadlessHost : GameHost
         DataFolder = dataFolder is null
             ? Directory.CreateTempSubdirectory("orvasta-").FullName
             : Directory.CreateDirectory(dataFolder).FullName;
-        Runtime.Start(this);
+        try
+        {
+            Runtime.Start(this);
+        }
+        catch
+        {
+            // Nobody gets this host to dispose of it, as another game still runs in the process.
+            RemoveOwnFolder();
+            throw;
+        }
+
         Log.Written += Record;
     }
 
@@ -169,8 +179,19 @@ public sealed class HeadlessHost : GameHost
         }
 
         _isDisposed = true;
-        Runtime.Stop();
-        base.Dispose();
+        try
+        {
+            Runtime.Stop();
+            base.Dispose();
+        }
+        finally
+        {
+            RemoveOwnFolder();
+        }
+    }
+
+    private void RemoveOwnFolder()
+    {
         if (_ownsDataFolder)
         {
             Directory.Delete(DataFolder, recursive: true);

@@ -199,7 +199,7 @@ public sealed class BattlePassRewardTrackRewardsRow : BattlePassRewardTrackRow
         scrollConfig.PremiumStatesHistory[r] = scrollConfig.PremiumStates[r];
         _stageIndicatorText.Active = r != 0;
         _freeStageIndicator.Active = r == 0;
-        _levelText.Text = $"{r}";
+        _levelText.Text = Numerals.Of(r);
         var animation = scrollConfig.AnimationConfig;
         _slider.Value = r <= (animation?.StartRewardIndex ?? scrollConfig.MaxStageUnlocked) ? 1 : 0;
         _shouldAnimate = animation is not null
@@ -207,6 +207,18 @@ public sealed class BattlePassRewardTrackRewardsRow : BattlePassRewardTrackRow
         if (animation is not null)
         {
             _worldCenter = animation.AnimationWorldPosition;
+        }
+    }
+
+    /// <summary>
+    /// Shapes the numbers of the stages from the first to the given one in the stage's label, as the track is built, so that
+    /// a stage that scrolls into view for the first time finds its number shaped rather than shaping it in that frame.
+    /// </summary>
+    public void LayAheadStageNumbers(int lastStage)
+    {
+        for (var stage = 1; stage <= lastStage; stage++)
+        {
+            _levelText.LayAhead(Numerals.Of(stage));
         }
     }
 

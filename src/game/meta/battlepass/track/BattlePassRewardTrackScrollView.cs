@@ -21,6 +21,7 @@ public sealed class BattlePassRewardTrackScrollView : Node, IRecyclingListSource
     private float _rewardsRowHeight = -1;
     private float _bonusBankHeight = -1;
     private int _numberOfCells;
+    private bool _areStageNumbersLaidAhead;
     private BattlePassRewardTrackScrollConfig? _scrollConfig;
     private BattlePassScrollAnimationConfig? _animationConfig;
     private Tween? _glide;
@@ -41,6 +42,7 @@ public sealed class BattlePassRewardTrackScrollView : Node, IRecyclingListSource
     {
         _numberOfCells = BattlePassRewardTrackUtils.GetNumberOfCells(scrollConfig.Stages.Count);
         (_scrollConfig, _animationConfig) = (scrollConfig, scrollConfig.AnimationConfig);
+        _areStageNumbersLaidAhead = false;
         var rewards = scrollConfig.Stages.SelectMany(stage => new[] { stage.FreeReward, stage.PremiumReward });
         PreparePictures(
             BattlePassRewardTrackRewardElement.PicturesOf(rewards)
@@ -71,6 +73,11 @@ public sealed class BattlePassRewardTrackScrollView : Node, IRecyclingListSource
         {
             row.Dispose();
             row.Setup(_scrollConfig, dataIndex, _cancellationTokenSource.Token);
+            if (row is BattlePassRewardTrackRewardsRow rewards && !_areStageNumbersLaidAhead)
+            {
+                rewards.LayAheadStageNumbers(_scrollConfig.Stages.Count - 1);
+                _areStageNumbersLaidAhead = true;
+            }
         }
 
         return cell;
