@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using SDL;
 using static SDL.SDL3;
 
@@ -9,9 +10,15 @@ internal sealed unsafe class WindowEvents
     // What a phone calls one device-independent pixel is close to a desktop's unscaled one.
     private const float BaseDpi = 160;
 
+    // SDL holds a few events back and sends them from a later pump, as a change of focus a moment after the display told it;
+    // so it is asked this often even while the display says nothing.
+    private static readonly long PumpAtLeastEvery = Stopwatch.Frequency / 10;
+
     private readonly SDL_Window* _window;
     private readonly SDL_WindowID _id;
     private readonly MouseFinger _finger;
+    private readonly X11Quiet? _display;
+    private long _pumped;
     private bool _isTyping;
 
     public WindowEvents(SDL_Window* window)
@@ -19,11 +26,26 @@ internal sealed unsafe class WindowEvents
         _window = window;
         _id = SDL_GetWindowID(window);
         _finger = new MouseFinger(ToScreen);
+        if (SDL_GetCurrentVideoDriver() == "x11")
+        {
+            _display = X11Quiet.TryWatch(
+                SDL_GetPointerProperty(SDL_GetWindowProperties(window), SDL_PROP_WINDOW_X11_DISPLAY_POINTER, 0));
+        }
     }
 
     public bool Pump()
     {
         FollowTextFocus();
+
+        // While typing, text can come from an input method by another way than the display.
+        var now = Stopwatch.GetTimestamp();
+        if (!_isTyping && now - _pumped < PumpAtLeastEvery && _display?.IsQuiet == true
+            && !SDL_HasEvents((uint)SDL_EventType.SDL_EVENT_FIRST, (uint)SDL_EventType.SDL_EVENT_LAST))
+        {
+            return true;
+        }
+
+        _pumped = now;
         SDL_Event next;
         while (SDL_PollEvent(&next))
         {
