@@ -35,7 +35,7 @@ internal static class BoardCoreContent
             MaskFillsWholeGrid = true,
         };
         catalogue.AddTemplate(cube);
-        catalogue.AddPool(cube.PoolKey, () => new CubeMonoView(), CubesPerColor);
+        catalogue.AddPool(cube.PoolKey, () => new CubeMonoView((Color)id), CubesPerColor);
         catalogue.AddItemKind(id.ToString().ToLowerInvariant(), _ => cube);
     }
 

@@ -28,6 +28,19 @@ public static class CubeLook
         }
     }
 
+    /// <summary>
+    /// Has the sprite paint the colour's other faces with the one it shows, at each size at which it comes to rest, so that
+    /// the frame in which a group first hints at a special item paints no bitmap for it.
+    /// </summary>
+    public static void ShowsFacesOf(Sprite sprite, Color color)
+    {
+        var first = Index(color) * FacesPerColor;
+        for (var face = first; face < first + FacesPerColor; face++)
+        {
+            sprite.AlsoShows(Symbols[face]);
+        }
+    }
+
     public static string Shard(Color color) => $"cubes/{Name(color)}-shard";
 
     public static Rgba Paint(Color color) => Rgba.Hex(Paints[Index(color)]);

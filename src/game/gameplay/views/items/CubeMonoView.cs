@@ -24,9 +24,11 @@ public sealed class CubeMonoView : BoardItemMonoView, IZezurView
     // The start of the last unit's flight, which serves the next unit unless a flight may still read it.
     private CubeGoalTweenSourceData? _goalSource;
 
-    public CubeMonoView()
+    /// <param name="color">That of the cubes of its pool, whose faces are known before play.</param>
+    public CubeMonoView(Color color)
     {
         _symbolRenderer = Body.Add(new Sprite(null, 1, 1));
+        CubeLook.ShowsFacesOf(_symbolRenderer, color);
         _landAnimation = ItemClips.Land(Body);
         _inactiveAnimation = ItemClips.Wobble(Body);
         _colorBombPreExplosionAnimation = ItemClips.Tremble(Body);
