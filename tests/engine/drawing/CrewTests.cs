@@ -9,21 +9,7 @@ public sealed class CrewTests : EngineTest
         var threads = new HashSet<int>();
         for (var job = 0; job < 2000; job++)
         {
-            var count = 1 + (job % 40);
-            var done = new int[count];
-            crew.Run(
-                piece =>
-                {
-                    Interlocked.Increment(ref done[piece]);
-                    lock (threads)
-                    {
-                        threads.Add(Environment.CurrentManagedThreadId);
-                    }
-
-                    Thread.SpinWait(50);
-                },
-                count);
-            Assert.All(done, times => Assert.Equal(1, times));
+            RunsEachPieceOnce(crew, 1 + (job % 40), threads);
         }
 
         Assert.True(threads.Count > 1, "No helper ever took a piece.");
@@ -66,21 +52,7 @@ public sealed class CrewTests : EngineTest
 
             for (var job = 0; job < frame % 3; job++)
             {
-                var count = 1 + ((frame + job) % 30);
-                var done = new int[count];
-                crew.Run(
-                    piece =>
-                    {
-                        Interlocked.Increment(ref done[piece]);
-                        lock (threads)
-                        {
-                            threads.Add(Environment.CurrentManagedThreadId);
-                        }
-
-                        Thread.SpinWait(50);
-                    },
-                    count);
-                Assert.All(done, times => Assert.Equal(1, times));
+                RunsEachPieceOnce(crew, 1 + ((frame + job) % 30), threads);
             }
 
             crew.Calm();
@@ -97,5 +69,25 @@ public sealed class CrewTests : EngineTest
         crew.Dispose();
         Assert.Throws<ObjectDisposedException>(() => crew.Run(_ => { }, 4));
         crew.Rouse();
+    }
+
+    // Runs a job of that many pieces, each a little work, and checks that every piece was done exactly once; the threads
+    // that took part are added to the set.
+    private static void RunsEachPieceOnce(Crew crew, int count, HashSet<int> threads)
+    {
+        var done = new int[count];
+        crew.Run(
+            piece =>
+            {
+                Interlocked.Increment(ref done[piece]);
+                lock (threads)
+                {
+                    threads.Add(Environment.CurrentManagedThreadId);
+                }
+
+                Thread.SpinWait(50);
+            },
+            count);
+        Assert.All(done, times => Assert.Equal(1, times));
     }
 }
