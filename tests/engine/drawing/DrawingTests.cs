@@ -864,14 +864,6 @@ public sealed class DrawingTests : EngineTest
     {
         using var host = new HeadlessHost();
         using var surface = SKSurface.Create(new SKImageInfo(Screen.Width, Screen.Height));
-        long AllocatedOver(int frames)
-        {
-            var before = AllocatedSoFar();
-            Frames(host, surface, frames);
-
-            return GC.GetAllocatedBytesForCurrentThread() - before;
-        }
-
         // These painted scenes take longer to rasterise together than a frame allows, so once they have rested for two frames
         // together the last of them gets its sharper picture later. The clocks make that so however busy the machine: drawing takes no time,
         // and each picture a fifth of a millisecond, so that a frame has time for two.
@@ -880,14 +872,21 @@ public sealed class DrawingTests : EngineTest
         try
         {
             var scenes = new[] { 11f, 12f, 13f }.Select(width => Stage.Add(new Sprite("backgrounds/level", width, width * 4 / 3))).ToList();
-            AllocatedOver(3);
+            Frames(host, surface, 3);
             Assert.Equal(1, Renderer.PutOff);
             scenes.ForEach(scene => scene.Scale = new Vector2(1.1f));
-            AllocatedOver(10);
+            Frames(host, surface, 10);
             Assert.Equal(0, Renderer.PutOff);
             scenes.ForEach(scene => scene.Scale = Vector2.One);
 
-            Assert.Equal(0, AllocatedOver(3));
+            // Coming back paints nothing: the art holds the pictures that it held, and none waits for a later frame. (The
+            // bytes that the frames allocate tell less: a first frame of some kind allocates a little once a process, and
+            // whether an earlier test drew one depends on the order in which the tests run.)
+            var art = Art.Get("backgrounds/level");
+            var pictures = art.Rasters;
+            Frames(host, surface, 3);
+            Assert.Equal(pictures, art.Rasters);
+            Assert.Equal(0, Renderer.PutOff);
         }
         finally
         {
